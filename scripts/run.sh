@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Starts the local backend stand-in on the loopback address and the app pointed at it.
+# Extra arguments go to the app (for example --size 450x975 or --screenshot out.png).
+set -uo pipefail
+cd "$(dirname "$0")/.."
+bash scripts/setup-machine.sh || exit 1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build Nubero.slnx -c Release -nologo -v q || exit 1
+portfile=$(mktemp)
+dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port 0 --port-file "$portfile" &
+backend=$!
+trap 'kill $backend 2>/dev/null' EXIT
+for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done
+port=$(cat "$portfile")
+if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
+app=(dotnet src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll --backend "http://127.0.0.1:$port" "$@")
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  app=(xvfb-run -a -s "-screen 0 1280x2400x24" "${app[@]}")
+fi
+"${app[@]}"

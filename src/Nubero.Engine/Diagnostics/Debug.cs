@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Nubero.Engine;
+
+/// <summary>
+/// The engine log: info, warning, error and exception lines to the console, a log file in the data folder
+/// and the <see cref="logMessageReceived"/> event. Callers must never pass tokens, codes, phone numbers or
+/// request bodies.
+/// </summary>
+public static class Debug
+{
+    /// <summary>Raised for every line: message, stack trace, type. Handlers run on the calling thread.</summary>
+    public static event Action<string, string, LogType>? logMessageReceived;
+
+    static readonly object fileLock = new();
+    static StreamWriter? file;
+
+    /// <summary>Write lines to the console (on by default; tests may turn it off).</summary>
+    public static bool consoleOutput = true;
+
+    /// <summary>Lowest level written to the console and file.</summary>
+    public static LogType minimumLevel = LogType.Log;
+
+    /// <summary>Opens (or switches) the log file; the previous one is closed.</summary>
+    public static void OpenLogFile(string path)
+    {
+        lock (fileLock)
+        {
+            file?.Dispose();
+            file = null;
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"[Debug] 无法打开日志文件: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseLogFile()
+    {
+        lock (fileLock) { file?.Dispose(); file = null; }
+    }
+
+    public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", "");
+    public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", "");
+    public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", new StackTrace(1, false).ToString());
+    public static void LogAssertion(object? message) => Write(LogType.Assert, message?.ToString() ?? "Null", new StackTrace(1, false).ToString());
+
+    public static void LogException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
+    }
+
+    public static void Assert(bool condition, object? message = null)
+    {
+        if (!condition) LogAssertion(message ?? "Assertion failed");
+    }
+
+    static bool Enabled(LogType type) => Rank(type) >= Rank(minimumLevel);
+
+    static int Rank(LogType t) => t switch
+    {
+        LogType.Log => 0,
+        LogType.Warning => 1,
+        _ => 2,
+    };
+
+    static void Write(LogType type, string message, string stack)
+    {
+        if (Enabled(type))
+        {
+            string level = type switch
+            {
+                LogType.Log => "INFO",
+                LogType.Warning => "WARN",
+                LogType.Exception => "EXCEPTION",
+                LogType.Assert => "ASSERT",
+                _ => "ERROR",
+            };
+            string line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
+            if (consoleOutput)
+            {
+                if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+            }
+            lock (fileLock)
+            {
+                try
+                {
+                    file?.WriteLine(line);
+                    if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
+                }
+                catch (IOException) { }
+            }
+        }
+        var handler = logMessageReceived;
+        if (handler != null)
+        {
+            foreach (Action<string, string, LogType> h in handler.GetInvocationList())
+            {
+                try { h(message, stack, type); }
+                catch { /* a faulty listener must not break logging */ }
+            }
+        }
+    }
+}
