@@ -1,0 +1,89 @@
+using System.Reflection;
+
+namespace Nubero.Engine;
+
+/// <summary>
+/// Runs the engine's frame loop without a window on a manual clock: each frame advances the clock by a
+/// fixed step, so tests drive time deterministically.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    double clock;
+
+    /// <summary>Starts from a clean world on the calling thread, which becomes the main thread.</summary>
+    public HeadlessHost(float step = 1f / 60f)
+    {
+        if (step <= 0f) throw new ArgumentOutOfRangeException(nameof(step));
+        this.step = step;
+        EngineRuntime.ResetWorld();
+        Application.ResetState();
+        StartupHooks.Reset();
+        MainThread.BindToCurrentThread();
+        Time.SetClock(() => clock);
+        Time.maximumDeltaTime = Math.Max(step, Time.maximumDeltaTime);
+    }
+
+    /// <summary>Seconds each frame lasts.</summary>
+    public float step { get; set; }
+
+    /// <summary>The manual clock: seconds since the host started.</summary>
+    public double now => clock;
+
+    /// <summary>Runs the start-up hooks around the first scene, as the program does at start.</summary>
+    public void Boot(string firstScene, params Assembly[] hookAssemblies)
+    {
+        StartupHooks.Run(RuntimeInitializeLoadType.BeforeSceneLoad, hookAssemblies);
+        SceneManager.LoadScene(firstScene);
+        StartupHooks.Run(RuntimeInitializeLoadType.AfterSceneLoad, hookAssemblies);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Frame(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            clock += step;
+            EngineRuntime.RunFrame(step);
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of clock time passed.</summary>
+    public void Advance(float seconds)
+    {
+        double until = clock + seconds - 1e-9;
+        while (clock < until) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it still did not after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Like <see cref="RunUntil"/> but also waits on the wall clock between frames, for work that finishes on
+    /// other threads (network replies): gives up after <paramref name="timeout"/>.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Frame();
+            if (MainThread.PendingCount == 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Application.RaiseQuitting();
+        EngineRuntime.ResetWorld();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Nubero.Engine;
+
+/// <summary>A component that can be switched on and off.</summary>
+public abstract class Behaviour : Component
+{
+    [SerializeField] bool enabledSelf = true;
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool isActiveAndEnabled => !destroyed && enabledSelf && ownerOrNull is { activeInHierarchy: true };
+
+    internal virtual void OnEnabledChanged() { }
+}

@@ -1,0 +1,314 @@
+namespace Nubero.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object and its place in the tree (ordered children).
+/// Matrices use row vectors: world = local * parent.world.
+/// </summary>
+public class Transform : Component
+{
+    Transform? parentValue;
+    internal readonly List<Transform> children = new();
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    bool worldDirty = true;
+
+    /// <summary>Raised after this transform or an ancestor moved; used by caches of derived geometry.</summary>
+    internal int version;
+
+    protected internal Transform() { }
+
+    public Transform? parent
+    {
+        get => parentValue;
+        set => SetParent(value, true);
+    }
+
+    public int childCount => children.Count;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentValue != null) t = t.parentValue;
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)children.Count) throw new ArgumentOutOfRangeException(nameof(index), $"Child index {index} out of range (0..{children.Count - 1}).");
+        return children[index];
+    }
+
+    /// <summary>The children in order (a copy, safe to iterate while the tree changes).</summary>
+    public Transform[] GetChildren() => children.ToArray();
+
+    public IEnumerator<Transform> GetEnumerator() => ((IEnumerable<Transform>)children.ToArray()).GetEnumerator();
+
+    // ---- Local placement ----
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { if (localPos != value) { localPos = value; MarkDirty(); } }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { if (localRot != value) { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { if (localScl != value) { localScl = value; MarkDirty(); } }
+    }
+
+    /// <summary>Rotation in degrees about x, y and z (applied z, then x, then y).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => EulerMath.ToEuler(localRot);
+        set => localRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => EulerMath.ToEuler(rotation);
+        set => rotation = EulerMath.FromEuler(value);
+    }
+
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(LocalPositionForMatrix());
+
+    /// <summary>Subclasses that place themselves relative to their parent's rectangle override this.</summary>
+    protected virtual Vector3 LocalPositionForMatrix() => localPos;
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                worldMatrix = parentValue == null ? localMatrix : localMatrix * parentValue.localToWorldMatrix;
+                worldDirty = false;
+            }
+            return worldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set
+        {
+            if (parentValue == null) { localPosition = value; return; }
+            var local = Vector3.Transform(value, parentValue.worldToLocalMatrix);
+            localPosition = local;
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            var q = localRot;
+            for (var p = parentValue; p != null; p = p.parentValue) q = p.localRot * q;
+            return q;
+        }
+        set
+        {
+            if (parentValue == null) { localRotation = value; return; }
+            localRotation = Quaternion.Inverse(parentValue.rotation) * value;
+        }
+    }
+
+    /// <summary>World scale ignoring skew.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScl;
+            for (var p = parentValue; p != null; p = p.parentValue) s *= p.localScl;
+            return s;
+        }
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion q) { rotation = q; position = p; }
+    public void Translate(Vector3 d) => localPosition += d;
+
+    public void Rotate(Vector3 eulers) => localRotation = localRot * EulerMath.FromEuler(eulers);
+
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+
+    /// <summary>Marks this transform and all below it as moved.</summary>
+    protected internal void MarkDirty()
+    {
+        worldDirty = true;
+        version++;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+        OnTransformChanged();
+    }
+
+    /// <summary>Called when this transform or an ancestor moved.</summary>
+    protected virtual void OnTransformChanged() { }
+
+    // ---- Hierarchy ----
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: the scene root) as its last child.
+    /// With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the local one.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (destroyed) return;
+        if (newParent == parentValue) return;
+        if (newParent is not null && (newParent.destroyed || newParent.IsChildOf(this)))
+        {
+            Debug.LogError($"[Transform] 不能把 {name} 放到自己的子节点下");
+            return;
+        }
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
+
+        var oldParent = parentValue;
+        var go = gameObject;
+        if (oldParent != null) oldParent.children.Remove(this);
+        else go.sceneData?.RemoveRoot(this.gameObject);
+
+        parentValue = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            go.SetSceneRecursive(newParent.gameObject.sceneData);
+        }
+        else
+        {
+            var target = go.sceneData ?? (go.isTemplate ? null : SceneManager.SceneForNewObjects());
+            go.SetSceneRecursive(target);
+            target?.AddRoot(go);
+        }
+
+        if (worldPositionStays)
+        {
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : worldScale.X, ps.Y != 0 ? worldScale.Y / ps.Y : worldScale.Y, ps.Z != 0 ? worldScale.Z / ps.Z : worldScale.Z);
+            MarkDirty();
+            position = worldPos;
+        }
+        MarkDirty();
+        OnParentChanged(oldParent, worldPositionStays);
+        EngineRuntime.RefreshHierarchyActive(go);
+        EngineRuntime.NotifyParentChanged(this);
+        if (oldParent != null) EngineRuntime.NotifyChildrenChanged(oldParent);
+        if (newParent != null) EngineRuntime.NotifyChildrenChanged(newParent);
+    }
+
+    /// <summary>Hook for subclasses that keep placement relative to the parent.</summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
+
+    public bool IsChildOf(Transform? other)
+    {
+        if (other is null) return false;
+        for (var t = this; t != null; t = t.parentValue)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parentValue != null) return parentValue.children.IndexOf(this);
+        return gameObject.sceneData?.RootIndexOf(gameObject) ?? 0;
+    }
+
+    /// <summary>Moves to a position among its siblings; out-of-range indices clamp.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentValue == null)
+        {
+            gameObject.sceneData?.MoveRoot(gameObject, index);
+            return;
+        }
+        var list = parentValue.children;
+        int cur = list.IndexOf(this);
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (cur == index) return;
+        list.RemoveAt(cur);
+        list.Insert(index, this);
+        EngineRuntime.NotifyChildrenChanged(parentValue);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null, true);
+    }
+
+    /// <summary>Child by name, or a "/" separated path of names below this transform.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            if (part == "..") { cur = cur.parentValue; if (cur == null) return null; continue; }
+            Transform? next = null;
+            foreach (var c in cur!.children)
+                if (!c.destroyed && c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>Copies placement and tree position from the transform this one replaces.</summary>
+    internal virtual void TakeOver(Transform old)
+    {
+        parentValue = old.parentValue;
+        if (parentValue != null)
+        {
+            int i = parentValue.children.IndexOf(old);
+            parentValue.children[i] = this;
+        }
+        foreach (var c in old.children) { children.Add(c); c.parentValue = this; }
+        old.children.Clear();
+        localPos = old.localPos;
+        localRot = old.localRot;
+        localScl = old.localScl;
+        MarkDirty();
+    }
+
+    /// <summary>Copies local placement from another transform (object copies).</summary>
+    internal virtual void CopyPlacementFrom(Transform other)
+    {
+        localPos = other.localPos;
+        localRot = other.localRot;
+        localScl = other.localScl;
+        MarkDirty();
+    }
+}
