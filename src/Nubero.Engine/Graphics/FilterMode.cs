@@ -1,0 +1,3 @@
+namespace Nubero.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }

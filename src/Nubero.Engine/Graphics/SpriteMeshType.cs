@@ -1,0 +1,3 @@
+namespace Nubero.Engine;
+
+public enum SpriteMeshType { FullRect, Tight }

@@ -1,0 +1,3 @@
+namespace Nubero.Engine;
+
+public enum TextureWrapMode { Repeat, Clamp, Mirror, MirrorOnce }
