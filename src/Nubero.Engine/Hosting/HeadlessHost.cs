@@ -10,11 +10,20 @@ public sealed class HeadlessHost : IDisposable
 {
     double clock;
 
-    /// <summary>Starts from a clean world on the calling thread, which becomes the main thread.</summary>
-    public HeadlessHost(float step = 1f / 60f)
+    /// <summary>
+    /// Starts from a clean world on the calling thread, which becomes the main thread. With
+    /// <paramref name="dataDir"/> the persistent data folder (and the preferences in it) start there, empty of
+    /// unsaved state.
+    /// </summary>
+    public HeadlessHost(float step = 1f / 60f, string? dataDir = null)
     {
         if (step <= 0f) throw new ArgumentOutOfRangeException(nameof(step));
         this.step = step;
+        if (dataDir != null)
+        {
+            PlayerPrefs.ResetInMemory(forgetFolder: true);
+            Application.ConfigurePaths(dataDir, null);
+        }
         EngineRuntime.ResetWorld();
         Application.ResetState();
         StartupHooks.Reset();

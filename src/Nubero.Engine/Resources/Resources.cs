@@ -15,10 +15,10 @@ public static class Resources
 
     static readonly string[] textExtensions = { ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml" };
 
-    /// <summary>Folder of resource files; defaults to "assets/Resources" beside the program.</summary>
+    /// <summary>Folder of resource files; defaults to "Resources" in the streaming-assets folder.</summary>
     public static string rootFolder
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        get => root ?? Path.Combine(Application.streamingAssetsPath, "Resources");
         set { root = value; cache.Clear(); }
     }
 
