@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Nubero.Engine.Desktop;
+
+/// <summary>
+/// The desktop host: an SDL3 window, the event pump and frame pacing around the engine's frame loop.
+/// Each frame the engine draws into the frame surface; the host uploads it to a streaming texture and
+/// presents it.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    readonly DesktopOptions options;
+    SDL_Window* window;
+    SDL_Renderer* renderer;
+    SDL_Texture* texture;
+    int textureWidth, textureHeight;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    bool running;
+
+    /// <summary>Every window event, before the engine's frame (the input mapping listens here).</summary>
+    public event Action<SDL_Event>? windowEvent;
+
+    /// <summary>Asked each frame for the surface the engine drew into (null: nothing to show yet).</summary>
+    public Func<SKSurface?>? frameSurface;
+
+    /// <summary>Told when the drawable size in pixels changes: width, height, pixel density.</summary>
+    public event Action<int, int, float>? resized;
+
+    public int pixelWidth { get; private set; }
+    public int pixelHeight { get; private set; }
+    public float pixelDensity { get; private set; } = 1f;
+    public int logicalWidth { get; private set; }
+    public int logicalHeight { get; private set; }
+
+    internal SDL_Window* Window => window;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("窗口系统初始化失败: " + SDL_GetError());
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        window = SDL_CreateWindow(options.title, options.width, options.height, flags);
+        if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
+        renderer = SDL_CreateRenderer(window, (Utf8String)null);
+        if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
+        SDL_SetRenderVSync(renderer, 1);
+        UpdateSizes();
+    }
+
+    void UpdateSizes()
+    {
+        int w, h, pw, ph;
+        SDL_GetWindowSize(window, &w, &h);
+        SDL_GetWindowSizeInPixels(window, &pw, &ph);
+        logicalWidth = w;
+        logicalHeight = h;
+        float density = w > 0 ? (float)pw / w : 1f;
+        bool changed = pw != pixelWidth || ph != pixelHeight || density != pixelDensity;
+        pixelWidth = Math.Max(1, pw);
+        pixelHeight = Math.Max(1, ph);
+        pixelDensity = density;
+        if (changed) resized?.Invoke(pixelWidth, pixelHeight, pixelDensity);
+    }
+
+    /// <summary>Seconds since the host started, from the real clock.</summary>
+    public double now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Runs the frame loop until the window closes or the app quits. <paramref name="boot"/> runs once on the
+    /// main thread before the first frame (it loads the first scene). Returns the exit code.
+    /// </summary>
+    public int Run(Action boot)
+    {
+        MainThread.BindToCurrentThread();
+        Time.SetClock(() => now);
+        resized?.Invoke(pixelWidth, pixelHeight, pixelDensity);
+        boot();
+        running = true;
+        double last = now;
+        int frames = 0;
+        int exitCode = 0;
+        while (running && !Application.quitRequested)
+        {
+            double frameStart = now;
+            PumpEvents();
+            if (!running) break;
+            float dt = (float)(frameStart - last);
+            last = frameStart;
+            EngineRuntime.RunFrame(frames == 0 ? 1f / 60f : dt);
+            Present();
+            frames++;
+
+            if (options.screenshotPath != null)
+            {
+                bool due = options.screenshotAfterSeconds is float s ? now >= s : frames >= options.screenshotAfterFrames;
+                if (due)
+                {
+                    exitCode = SaveScreenshot(options.screenshotPath) ? 0 : 1;
+                    break;
+                }
+            }
+            if (options.quitAfterSeconds > 0 && now >= options.quitAfterSeconds) break;
+            Pace(frameStart);
+        }
+        Application.RaiseQuitting();
+        return exitCode;
+    }
+
+    void Pace(double frameStart)
+    {
+        int fps = Application.targetFrameRate;
+        double target = fps > 0 ? 1.0 / fps : 1.0 / 120.0;
+        double left = target - (now - frameStart);
+        if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
+    }
+
+    void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    running = false;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                    Application.SetFocus(true);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    Application.SetFocus(false);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                    Application.SetPaused(true);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                    Application.SetPaused(false);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    UpdateSizes();
+                    break;
+                case SDL_EventType.SDL_EVENT_LOW_MEMORY:
+                    Application.RaiseLowMemory();
+                    break;
+            }
+            try { windowEvent?.Invoke(e); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    void Present()
+    {
+        var surface = frameSurface?.Invoke();
+        SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
+        SDL_RenderClear(renderer);
+        if (surface != null)
+        {
+            var pixmap = surface.PeekPixels();
+            if (pixmap != null)
+            {
+                EnsureTexture(pixmap.Width, pixmap.Height);
+                SDL_UpdateTexture(texture, null, pixmap.GetPixels(), pixmap.RowBytes);
+                SDL_RenderTexture(renderer, texture, null, null);
+            }
+        }
+        SDL_RenderPresent(renderer);
+    }
+
+    void EnsureTexture(int w, int h)
+    {
+        if (texture != null && w == textureWidth && h == textureHeight) return;
+        if (texture != null) SDL_DestroyTexture(texture);
+        // Skia's native 32-bit order on little-endian machines is BGRA in memory.
+        var format = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
+            ? SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
+            : SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+        texture = SDL_CreateTexture(renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+        textureWidth = w;
+        textureHeight = h;
+    }
+
+    /// <summary>Writes the last drawn frame as PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var surface = frameSurface?.Invoke();
+        if (surface == null)
+        {
+            Debug.LogError("[DesktopHost] 没有可保存的画面");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            using var fs = File.Create(path);
+            data.SaveTo(fs);
+            Debug.Log($"[DesktopHost] 截图已保存: {path} ({image.Width}x{image.Height})");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"[DesktopHost] 截图保存失败: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Starts or stops OS text input (and the IME) for the focused field; the rect is in logical window pixels.</summary>
+    public void SetTextInput(bool on, Rect? caretArea = null)
+    {
+        if (on)
+        {
+            SDL_StartTextInput(window);
+            if (caretArea is Rect r)
+            {
+                var rect = new SDL_Rect { x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height) };
+                SDL_SetTextInputArea(window, &rect, 0);
+            }
+        }
+        else SDL_StopTextInput(window);
+    }
+
+    public void Dispose()
+    {
+        if (texture != null) { SDL_DestroyTexture(texture); texture = null; }
+        if (renderer != null) { SDL_DestroyRenderer(renderer); renderer = null; }
+        if (window != null) { SDL_DestroyWindow(window); window = null; }
+        SDL_Quit();
+    }
+}
