@@ -1,0 +1,76 @@
+namespace ardo.queue;
+
+/// <summary>Bounded binary min-heap of comparable values; the smallest pops first.</summary>
+public class PriorityQueue<T> where T : IComparable<T>
+{
+    // 1-based: slot 0 is unused so that parent = slot / 2.
+    readonly T[] m_heap;
+    int m_count;
+    readonly int m_maxSize;
+
+    public PriorityQueue(int maxSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxSize);
+        m_maxSize = maxSize;
+        m_heap = new T[maxSize + 1];
+    }
+
+    public int Count => m_count;
+
+    public int MaxSize => m_maxSize;
+
+    public bool IsEmtpy() => m_count < 1;
+
+    public void Insert(T item)
+    {
+        if (m_count + 1 > m_maxSize) throw new InvalidOperationException("Queue is full!!");
+        m_count++;
+        m_heap[m_count] = item;
+        ReorderUpwards(m_count);
+    }
+
+    public T Pop()
+    {
+        if (m_count < 1) throw new InvalidOperationException("Queue is empty");
+        Swap(1, m_count);
+        ReorderDownwards(1, m_count - 1);
+        m_count--;
+        T top = m_heap[m_count + 1];
+        m_heap[m_count + 1] = default!; // let the queue drop its reference
+        return top;
+    }
+
+    public T Peek()
+    {
+        if (m_count < 1) throw new InvalidOperationException("Queue is empty");
+        return m_heap[1];
+    }
+
+    bool Greater(int slotA, int slotB) => m_heap[slotA].CompareTo(m_heap[slotB]) > 0;
+
+    void ReorderUpwards(int slot)
+    {
+        while (slot > 1)
+        {
+            int parent = slot / 2;
+            if (!Greater(parent, slot)) return;
+            Swap(parent, slot);
+            slot = parent;
+        }
+    }
+
+    void ReorderDownwards(int slot, int heapSize)
+    {
+        int child = slot * 2;
+        while (child <= heapSize)
+        {
+            if (child < heapSize && Greater(child, child + 1)) child++;
+            if (!Greater(slot, child)) return;
+            Swap(slot, child);
+            slot = child;
+            child = slot * 2;
+        }
+    }
+
+    void Swap(int a, int b) => (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
+}
