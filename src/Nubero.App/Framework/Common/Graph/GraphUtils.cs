@@ -7,18 +7,32 @@ public static class GraphUtils
     static readonly Dictionary<int, bool> m_visited = new();
 
     public static bool SearchBFS<N, E>(IGraph<N, E> graph, int source, int target, out List<N>? path)
+        where N : GraphNode where E : GraphEdge, new() =>
+        Walk(graph, source, target, depthFirst: false, out path);
+
+    /// <summary>Depth-first: the last edge of a node's list is explored first.</summary>
+    public static bool SearchDFS<N, E>(IGraph<N, E> graph, int source, int target, out List<N>? path)
+        where N : GraphNode where E : GraphEdge, new() =>
+        Walk(graph, source, target, depthFirst: true, out path);
+
+    // Breadth-first marks a node when its edge is queued; depth-first marks it when its edge is taken, so a
+    // node may be taken again and its route overwritten, always by a node visited before it.
+    static bool Walk<N, E>(IGraph<N, E> graph, int source, int target, bool depthFirst, out List<N>? path)
         where N : GraphNode where E : GraphEdge, new()
     {
         ArgumentNullException.ThrowIfNull(graph);
         m_route.Clear();
         m_visited.Clear();
-        var queue = new Queue<E>();
-        queue.Enqueue(new E { From = source, To = source, Cost = 1.0f });
-        m_visited[source] = true;
-        while (queue.Count > 0)
+        var pending = new LinkedList<E>();
+        pending.AddLast(new E { From = source, To = source, Cost = 1.0f });
+        if (!depthFirst) m_visited[source] = true;
+        while (pending.Count > 0)
         {
-            var e = queue.Dequeue();
+            var e = depthFirst ? pending.Last!.Value : pending.First!.Value;
+            if (depthFirst) pending.RemoveLast();
+            else pending.RemoveFirst();
             m_route[e.To] = e.From;
+            if (depthFirst) m_visited.TryAdd(e.To, true);
             if (e.To == target)
             {
                 path = BuildPath(graph, source, target);
@@ -29,37 +43,9 @@ public static class GraphUtils
             foreach (var next in edges)
             {
                 if (m_visited.ContainsKey(next.To)) continue;
-                queue.Enqueue(next);
-                m_visited[next.To] = true;
+                pending.AddLast(next);
+                if (!depthFirst) m_visited[next.To] = true;
             }
-        }
-        path = null;
-        return false;
-    }
-
-    /// <summary>Depth-first: the last edge of a node's list is explored first.</summary>
-    public static bool SearchDFS<N, E>(IGraph<N, E> graph, int source, int target, out List<N>? path)
-        where N : GraphNode where E : GraphEdge, new()
-    {
-        ArgumentNullException.ThrowIfNull(graph);
-        m_route.Clear();
-        m_visited.Clear();
-        var stack = new Stack<E>();
-        stack.Push(new E { From = source, To = source, Cost = 1.0f });
-        while (stack.Count > 0)
-        {
-            var e = stack.Pop();
-            m_route[e.To] = e.From;
-            m_visited.TryAdd(e.To, true);
-            if (e.To == target)
-            {
-                path = BuildPath(graph, source, target);
-                return true;
-            }
-            var edges = graph.GetEdgesByNode(e.To);
-            if (edges == null) continue;
-            foreach (var next in edges)
-                if (!m_visited.ContainsKey(next.To)) stack.Push(next);
         }
         path = null;
         return false;

@@ -4,7 +4,7 @@ namespace ardo.queue;
 /// Binary min-heap of item indices whose priorities live in the caller's cost array. The array is read at every
 /// comparison, so a caller lowers an item's cost in place and then calls <see cref="ChangePriority"/>.
 /// </summary>
-public class IndexedPriorityQueue
+public class IndexedPriorityQueue : IHeapSlots
 {
     readonly float[] m_priorityArray;
     readonly int m_maxSize;
@@ -40,7 +40,7 @@ public class IndexedPriorityQueue
     public int Pop()
     {
         if (m_count < 1) throw new InvalidOperationException("Queue is empty");
-        Swap(1, m_count);
+        ((IHeapSlots)this).Swap(1, m_count);
         ReorderDownwards(1, m_count - 1);
         m_count--;
         return m_heap[m_count + 1];
@@ -56,33 +56,13 @@ public class IndexedPriorityQueue
     public void ChangePriority(int item) => ReorderUpwards(m_invHeap[item]);
 
     // float.CompareTo orders NaN below every number, which is the order the searches rely on.
-    bool Greater(int slotA, int slotB) => m_priorityArray[m_heap[slotA]].CompareTo(m_priorityArray[m_heap[slotB]]) > 0;
+    bool IHeapSlots.Greater(int slotA, int slotB) => m_priorityArray[m_heap[slotA]].CompareTo(m_priorityArray[m_heap[slotB]]) > 0;
 
-    void ReorderUpwards(int slot)
-    {
-        while (slot > 1)
-        {
-            int parent = slot / 2;
-            if (!Greater(parent, slot)) return;
-            Swap(parent, slot);
-            slot = parent;
-        }
-    }
+    void ReorderUpwards(int slot) => HeapOrder.Up(this, slot);
 
-    void ReorderDownwards(int slot, int heapSize)
-    {
-        int child = slot * 2;
-        while (child <= heapSize)
-        {
-            if (child < heapSize && Greater(child, child + 1)) child++;
-            if (!Greater(slot, child)) return;
-            Swap(slot, child);
-            slot = child;
-            child = slot * 2;
-        }
-    }
+    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(this, slot, heapSize);
 
-    void Swap(int a, int b)
+    void IHeapSlots.Swap(int a, int b)
     {
         (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
         m_invHeap[m_heap[a]] = a;

@@ -1,7 +1,7 @@
 namespace ardo.queue;
 
 /// <summary>Bounded binary min-heap of comparable values; the smallest pops first.</summary>
-public class PriorityQueue<T> where T : IComparable<T>
+public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
 {
     // 1-based: slot 0 is unused so that parent = slot / 2.
     readonly T[] m_heap;
@@ -32,7 +32,7 @@ public class PriorityQueue<T> where T : IComparable<T>
     public T Pop()
     {
         if (m_count < 1) throw new InvalidOperationException("Queue is empty");
-        Swap(1, m_count);
+        ((IHeapSlots)this).Swap(1, m_count);
         ReorderDownwards(1, m_count - 1);
         m_count--;
         T top = m_heap[m_count + 1];
@@ -46,31 +46,11 @@ public class PriorityQueue<T> where T : IComparable<T>
         return m_heap[1];
     }
 
-    bool Greater(int slotA, int slotB) => m_heap[slotA].CompareTo(m_heap[slotB]) > 0;
+    bool IHeapSlots.Greater(int slotA, int slotB) => m_heap[slotA].CompareTo(m_heap[slotB]) > 0;
 
-    void ReorderUpwards(int slot)
-    {
-        while (slot > 1)
-        {
-            int parent = slot / 2;
-            if (!Greater(parent, slot)) return;
-            Swap(parent, slot);
-            slot = parent;
-        }
-    }
+    void ReorderUpwards(int slot) => HeapOrder.Up(this, slot);
 
-    void ReorderDownwards(int slot, int heapSize)
-    {
-        int child = slot * 2;
-        while (child <= heapSize)
-        {
-            if (child < heapSize && Greater(child, child + 1)) child++;
-            if (!Greater(slot, child)) return;
-            Swap(slot, child);
-            slot = child;
-            child = slot * 2;
-        }
-    }
+    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(this, slot, heapSize);
 
-    void Swap(int a, int b) => (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
+    void IHeapSlots.Swap(int a, int b) => (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
 }

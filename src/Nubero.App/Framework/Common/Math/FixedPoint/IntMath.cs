@@ -43,10 +43,10 @@ public static class IntMath
     public static long Sqrt64(long a) => a < 1 ? 0 : (long)Sqrt64((ulong)a);
 
     // Digit-by-digit square root, two bits per step: 16 steps cover 32 bits, 32 steps cover 64.
-    static uint Sqrt32(uint a)
+    static T DigitSqrt<T>(T a) where T : IBinaryInteger<T>, IUnsignedNumber<T>
     {
-        uint root = 0, rest = a;
-        for (uint bit = 1u << 30; bit != 0; bit >>= 2)
+        T root = T.Zero, rest = a;
+        for (T bit = T.One << (T.AllBitsSet.GetByteCount() * 8 - 2); bit != T.Zero; bit >>= 2)
         {
             if (rest >= root + bit)
             {
@@ -58,20 +58,9 @@ public static class IntMath
         return root;
     }
 
-    static ulong Sqrt64(ulong a)
-    {
-        ulong root = 0, rest = a;
-        for (ulong bit = 1ul << 62; bit != 0; bit >>= 2)
-        {
-            if (rest >= root + bit)
-            {
-                rest -= root + bit;
-                root = (root >> 1) + bit;
-            }
-            else root >>= 1;
-        }
-        return root;
-    }
+    static uint Sqrt32(uint a) => DigitSqrt(a);
+
+    static ulong Sqrt64(ulong a) => DigitSqrt(a);
 
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
