@@ -80,7 +80,7 @@ public class GraphSearchTests
         Assert.True(GraphUtils.SearchBFS(g, 0, 2, out var bfs));
         Assert.Equal(new[] { 2, 0 }, bfs!.Select(n => n.Index));
 
-        // Node 0 lists 0→1 then 0→2, so depth-first reaches 2 straight away; from 1 it also goes via 2.
+        // The last-listed edge goes first: from 0 that is 0→2; from 1 it is 1→2, so 0 is reached through 2.
         Assert.True(GraphUtils.SearchDFS(g, 0, 2, out var dfs));
         Assert.Equal(new[] { 2, 0 }, dfs!.Select(n => n.Index));
         Assert.True(GraphUtils.SearchDFS(g, 1, 0, out var dfsFrom1));
