@@ -1,0 +1,6 @@
+namespace ardo.common.container;
+
+public class Aspect : IAspect
+{
+    public IContainer? Container { get; set; }
+}

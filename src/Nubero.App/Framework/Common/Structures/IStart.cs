@@ -1,0 +1,6 @@
+namespace ardo.common.structures;
+
+public interface IStart
+{
+    void OnStart();
+}

@@ -1,0 +1,6 @@
+namespace ardo.common.structures;
+
+public interface IUpdate
+{
+    void OnUpdate(float deltaTime);
+}

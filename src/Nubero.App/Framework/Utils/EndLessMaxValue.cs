@@ -1,0 +1,4 @@
+public class EndLessMaxValue
+{
+    public int WaveNum;
+}
