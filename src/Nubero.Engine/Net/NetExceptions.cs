@@ -1,0 +1,7 @@
+namespace Nubero.Engine;
+
+/// <summary>The host name could not be resolved (raised by the connect callback, classified by the request).</summary>
+internal sealed class NameResolutionException(Exception? inner) : IOException("name resolution failed", inner);
+
+/// <summary>The connect phase ran past its time-out.</summary>
+internal sealed class ConnectTimeoutException() : IOException("connect timed out");
