@@ -196,6 +196,11 @@ public static class HttpClientSettings
             socket.Dispose();
             throw new ConnectTimeoutException();
         }
+        catch (SocketException e)
+        {
+            socket.Dispose();
+            throw new ConnectFailedException(e);
+        }
         catch
         {
             socket.Dispose();

@@ -43,26 +43,25 @@ internal static class NetErrors
     public static string Classify(Exception e, bool timedOut, bool hadResponse)
     {
         if (timedOut) return Timeout;
+        bool brokenStream = false;
         for (Exception? x = e; x != null; x = x.InnerException)
         {
             switch (x)
             {
                 case ConnectTimeoutException or TimeoutException: return Timeout;
                 case NameResolutionException: return NameResolution;
+                case ConnectFailedException: return Connect;
                 case AuthenticationException: return Tls;
                 case HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError }: return NameResolution;
                 case HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError }: return Tls;
-                case SocketException { SocketErrorCode: SocketError.HostNotFound or SocketError.TryAgain or SocketError.NoData }: return NameResolution;
-                case SocketException { SocketErrorCode: SocketError.ConnectionRefused or SocketError.HostUnreachable or SocketError.NetworkUnreachable }:
-                    return hadResponse ? ConnectionClosed : Connect;
+                case HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded }:
+                case IOException or SocketException:
+                    brokenStream = true;
+                    break;
             }
         }
-        if (hadResponse) return ConnectionClosed;
-        for (Exception? x = e; x != null; x = x.InnerException)
-        {
-            if (x is HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } or HttpIOException) return ConnectionClosed;
-        }
-        return Connect;
+        // Connecting failed inside the connect callback (marked above); anything else broke an open connection.
+        return hadResponse || brokenStream ? ConnectionClosed : Connect;
     }
 
     /// <summary>
@@ -103,14 +102,21 @@ internal static class NetErrors
         if (string.IsNullOrWhiteSpace(url)) return "(empty)";
         if (Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u))
         {
-            if (u.IsFile) return "file://" + u.AbsolutePath;
-            return u.Scheme + "://" + u.Authority + u.AbsolutePath;
+            if (u.IsFile) return "file://" + StripQuery(u.AbsolutePath);
+            if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return u.Scheme + ":";
+            return u.Scheme + "://" + u.Authority + StripQuery(u.AbsolutePath);
         }
         // Not an address: keep a short prefix up to the first query or fragment mark.
         var s = url.Trim();
         int cut = s.IndexOfAny(['?', '#', '@']);
         if (cut >= 0) s = s[..cut];
         return s.Length > 80 ? s[..80] + "…" : s;
+    }
+
+    static string StripQuery(string path)
+    {
+        int cut = path.IndexOfAny(['?', '#']);
+        return cut >= 0 ? path[..cut] : path;
     }
 
     /// <summary>Header names and values go on the wire as given; line breaks would let a value smuggle headers.</summary>

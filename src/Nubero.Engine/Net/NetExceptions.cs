@@ -5,3 +5,6 @@ internal sealed class NameResolutionException(Exception? inner) : IOException("n
 
 /// <summary>The connect phase ran past its time-out.</summary>
 internal sealed class ConnectTimeoutException() : IOException("connect timed out");
+
+/// <summary>The TCP connect failed (refused, unreachable).</summary>
+internal sealed class ConnectFailedException(Exception inner) : IOException("connect failed", inner);

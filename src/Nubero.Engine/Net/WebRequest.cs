@@ -198,6 +198,7 @@ public sealed class WebRequest : IDisposable
         bool hadResponse = false;
         int status = 0;
         Dictionary<string, string>? replyHeaders = null;
+        Outcome? outcome = null;
         try
         {
             using var message = BuildMessage(uri);
@@ -215,10 +216,9 @@ public sealed class WebRequest : IDisposable
                 if (!await PumpAsync(body, linked.Token).ConfigureAwait(false)) return;
             }
             if (!CallHandler(h => h.CompleteContent())) return;
-            var outcome = status >= 400
+            outcome = status >= 400
                 ? new Outcome(WebRequestResult.ProtocolError, status, NetErrors.HttpStatus(response.Version, status, response.ReasonPhrase))
                 : new Outcome(WebRequestResult.Success, status, null);
-            PublishWithHandlerCheck(outcome, replyHeaders);
         }
         catch (OperationCanceledException) when (abortToken.IsCancellationRequested)
         {
@@ -227,19 +227,20 @@ public sealed class WebRequest : IDisposable
         catch (HandlerFailure f)
         {
             CallHandler(h => h.Abandon());
-            Publish(new Outcome(WebRequestResult.DataProcessingError, status, f.Message), replyHeaders);
+            outcome = new Outcome(WebRequestResult.DataProcessingError, status, f.Message);
         }
         catch (Exception e)
         {
             CallHandler(h => h.Abandon());
-            var text = NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse);
-            Publish(new Outcome(WebRequestResult.ConnectionError, status, text), replyHeaders);
+            outcome = new Outcome(WebRequestResult.ConnectionError, status, NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse));
         }
         finally
         {
             HttpClientSettings.RequestEnded(uri);
             HttpClientSettings.Release(generation);
         }
+        // Published after the counters are settled, so a finished request is never still counted as active.
+        if (outcome is { } o) PublishWithHandlerCheck(o, replyHeaders);
     }
 
     async Task ReadFileAsync(Uri uri, TimeSpan limit, CancellationToken abortToken)
