@@ -47,7 +47,7 @@ public sealed class ChatRoutes : IBackendRoutes
         if (responder.IsBlocked(text))
         {
             var error = new JsonObject { ["error"] = ScriptedChatResponder.RejectionText, ["code"] = 1100 };
-            await SseWriter.WriteEventAsync(ctx.Response, error.ToJsonString(), "error", token: token);
+            await SseWriter.WriteEventAsync(ctx.Response, error.ToJsonString(ApiEnvelope.JsonOptions), "error", token: token);
             return;
         }
 
@@ -71,7 +71,7 @@ public sealed class ChatRoutes : IBackendRoutes
                 if (server.Options.ChatDeltaDelay > TimeSpan.Zero) await Task.Delay(server.Options.ChatDeltaDelay, token);
             }
             var done = new JsonObject { ["user_msg_id"] = userMsgId, ["assistant_msg_id"] = assistantMsgId };
-            await SseWriter.WriteEventAsync(ctx.Response, done.ToJsonString(), "done", token: token);
+            await SseWriter.WriteEventAsync(ctx.Response, done.ToJsonString(ApiEnvelope.JsonOptions), "done", token: token);
         }
         catch (OperationCanceledException)
         {

@@ -245,4 +245,17 @@ public sealed class EventSourceTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("identity", r.Header("Accept-Encoding"));
         Assert.Equal("Bearer tk", r.Header("Authorization"));
     }
+
+    [Fact]
+    public void Half_an_event_at_a_clean_end_is_dropped()
+    {
+        backend.On("GET", "/half", BackendReply.Sse(SseStep.Event("whole"), SseStep.Raw("data: half")));
+        var source = Source("/half");
+        source.autoReconnect = false;
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.Equal(["open 200", "msg message:whole", "closed"], rec.Log);
+    }
 }
