@@ -252,14 +252,20 @@ public sealed class EventSource : IDisposable
         {
             var id = parser.LastEventId;
             if (!string.IsNullOrEmpty(id)) workerLastEventId = id;
-            var message = new EventSourceMessage(item.EventType, item.Data, workerLastEventId);
-            Deliver(() =>
-            {
-                if (message.id != null) lastEventId = message.id;
-                Raise(OnMessage, message);
-            });
+            // One allocation per event besides its strings: the message carries its source to the main thread.
+            MainThread.Post(DeliverMessage, new EventSourceMessage(item.EventType, item.Data, workerLastEventId) { owner = this });
         }
     }
+
+    static readonly SendOrPostCallback DeliverMessage = static state =>
+    {
+        var message = (EventSourceMessage)state!;
+        var source = message.owner!;
+        message.owner = null;
+        if (source.closeRequested) return;
+        if (message.id != null) source.lastEventId = message.id;
+        source.Raise(source.OnMessage, message);
+    };
 
     void Deliver(Action action) => MainThread.Post(() =>
     {
@@ -286,6 +292,11 @@ public sealed class EventSource : IDisposable
     void Raise<T>(Action<EventSource, T>? handlers, T arg)
     {
         if (handlers == null) return;
+        if (handlers.HasSingleTarget)
+        {
+            try { handlers(this, arg); } catch (Exception e) { Debug.LogException(e); }
+            return;
+        }
         foreach (Action<EventSource, T> h in handlers.GetInvocationList())
         {
             if (closeRequested) return; // a handler closed the source: nothing more after Close
