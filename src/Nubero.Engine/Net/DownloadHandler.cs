@@ -43,5 +43,11 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>The transfer failed or was aborted: drop partial output.</summary>
     protected internal virtual void Abandon() { }
 
+    /// <summary>
+    /// Main thread, when the request finishes, before its completion callbacks: build objects that belong to
+    /// the main thread here (a texture from the bytes decoded in <see cref="CompleteContent"/>).
+    /// </summary>
+    protected internal virtual void OnRequestFinished(WebRequestResult result) { }
+
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -226,12 +226,12 @@ public sealed class WebRequest : IDisposable
         }
         catch (HandlerFailure f)
         {
-            CallHandler(h => h.Abandon());
+            AbandonHandler();
             outcome = new Outcome(WebRequestResult.DataProcessingError, status, f.Message);
         }
         catch (Exception e)
         {
-            CallHandler(h => h.Abandon());
+            AbandonHandler();
             outcome = new Outcome(WebRequestResult.ConnectionError, status, NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse));
         }
         finally
@@ -273,12 +273,12 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException) when (abortToken.IsCancellationRequested) { }
         catch (HandlerFailure f)
         {
-            CallHandler(h => h.Abandon());
+            AbandonHandler();
             Publish(new Outcome(WebRequestResult.DataProcessingError, 0, f.Message));
         }
         catch (Exception e)
         {
-            CallHandler(h => h.Abandon());
+            AbandonHandler();
             Publish(new Outcome(WebRequestResult.ConnectionError, 0, timeoutCts.IsCancellationRequested ? NetErrors.Timeout : NetErrors.CannotOpenFile + ": " + e.GetType().Name));
         }
     }
@@ -326,6 +326,17 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    /// <summary>Lets the handler drop partial output after a failure; its own errors no longer matter then.</summary>
+    void AbandonHandler()
+    {
+        lock (handlerGate)
+        {
+            if (handlerSealed) return;
+            try { downloadHandler?.Abandon(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     void PublishWithHandlerCheck(Outcome outcome, Dictionary<string, string>? replyHeaders)
     {
         var handlerError = downloadHandler?.error;
@@ -344,8 +355,13 @@ public sealed class WebRequest : IDisposable
             responseCode = outcome.Status;
             error = outcome.Error;
             responseHeaders = replyHeaders;
-            if (downloadHandler != null) downloadHandler.isDone = true;
             Volatile.Write(ref finished, 2);
+            if (downloadHandler != null)
+            {
+                downloadHandler.isDone = true;
+                try { downloadHandler.OnRequestFinished(result); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
             operation!.Finish();
             taskSource?.TrySetResult(this);
         });

@@ -231,6 +231,12 @@ public sealed class WebRequestTests : IClassFixture<BackendFixture>, IDisposable
             Assert.Equal(WebRequestResult.ProtocolError, missing.result);
             Assert.Equal("PNGDATA", File.ReadAllText(target));
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!)); // no temporary file left
+
+            var blocked = Path.Combine(target, "under-a-file.png"); // a file stands where the folder would go
+            var unwritable = Run(new WebRequest(backend.Url("/tile"), "GET", new DownloadHandlerFile(blocked)));
+            Assert.Equal(WebRequestResult.DataProcessingError, unwritable.result);
+            Assert.StartsWith("Data processing error", unwritable.error);
+            Assert.Equal(200, unwritable.responseCode);
         }
         finally { dir.Delete(true); }
     }
