@@ -325,6 +325,30 @@ public sealed class WebRequestTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, HttpClientSettings.GetOriginStats(backend.BaseUrl).IdleConnections);
     }
 
+    [Fact]
+    public void A_settings_change_never_cuts_a_request_in_flight()
+    {
+        backend.On("GET", "/slow", BackendReply.Text("done").After(400));
+        var request = WebRequest.Get(backend.Url("/slow"));
+        var op = request.SendWebRequest();
+        Assert.True(SpinWait.SpinUntil(() => backend.Requests.Count == 1, 5000));
+        HttpClientSettings.MaxConnectionsPerServer = 6; // builds a new client for later requests
+
+        Assert.True(Pump.Until(() => op.isDone));
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.Equal("done", Run(WebRequest.Get(backend.Url("/slow"))).downloadHandler!.text);
+    }
+
+    [Fact]
+    public async Task Name_lookup_runs_on_a_worker_and_never_throws()
+    {
+        var found = HttpClientSettings.ResolveHostAsync("localhost");
+        var missing = HttpClientSettings.ResolveHostAsync("nubero-no-such-host.invalid");
+        Assert.True(Pump.Until(() => found.IsCompleted && missing.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.NotEmpty(await found);
+        Assert.Empty(await missing);
+    }
+
     static int FreePort()
     {
         var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
