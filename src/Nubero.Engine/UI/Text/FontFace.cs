@@ -131,7 +131,8 @@ internal sealed class FontFace
         if (hbFont != null || hbFailed) return hbFont;
         try
         {
-            using var stream = typeface.OpenStream(out int index);
+            // The blob owns the stream (it may map the stream's memory), so the stream is not disposed here.
+            var stream = typeface.OpenStream(out int index);
             if (stream == null) { hbFailed = true; return null; }
             using var blob = stream.ToHarfBuzzBlob();
             using var face = new Face(blob, index);

@@ -43,7 +43,7 @@ public sealed class TextLayout : IDisposable
     readonly List<LineRange> ranges = new();
     TextCharacterInfo[] chars = Array.Empty<TextCharacterInfo>();
     TextLineInfo[] lineInfos = Array.Empty<TextLineInfo>();
-    int _lineCount;
+    int _lineCount, _shownLineCount;
     int _firstOverflowCharacterIndex = -1;
     float _fontSizeUsed;
     Ellipsis? ellipsis;
@@ -107,7 +107,11 @@ public sealed class TextLayout : IDisposable
     // Results of the last Layout call.
     public int characterCount => laidOut ? elements.Length : 0;
     public ReadOnlySpan<TextCharacterInfo> characters => laidOut ? chars : default;
-    public int lineCount => laidOut ? _lineCount : 0;
+    /// <summary>Lines shown (after the maximum visible lines and, when truncating, the rect height).</summary>
+    public int lineCount => laidOut ? _shownLineCount : 0;
+    /// <summary>Lines the whole text takes at the laid-out width, shown or not.</summary>
+    public int totalLineCount => laidOut ? _lineCount : 0;
+    /// <summary>Every line of the text (<see cref="totalLineCount"/>); hidden ones have isVisible false.</summary>
     public ReadOnlySpan<TextLineInfo> lines => laidOut ? lineInfos.AsSpan(0, _lineCount) : default;
     /// <summary>The first character hidden by overflow or the maximum lines; -1 when all fit.</summary>
     public int firstOverflowCharacterIndex => laidOut ? _firstOverflowCharacterIndex : -1;
@@ -616,6 +620,7 @@ public sealed class TextLayout : IDisposable
             _ => 0f,
         };
         if (shown < _lineCount) _firstOverflowCharacterIndex = ranges[shown].start;
+        _shownLineCount = shown;
 
         for (int i = 0; i < _lineCount; i++)
         {
@@ -819,6 +824,7 @@ public sealed class TextLayout : IDisposable
         Subpixel = true,
         LinearMetrics = true,
         Edging = SKFontEdging.Antialias,
+        EmbeddedBitmaps = face.isEmoji,
         Embolden = fakeBold,
         SkewX = italic ? ItalicSkew : 0f,
     };
