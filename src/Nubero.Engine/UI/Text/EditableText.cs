@@ -23,7 +23,12 @@ public sealed class EditableText
     /// <summary>The clipboard used when <see cref="clipboard"/> is not set; the desktop host replaces it.</summary>
     public static ITextClipboard defaultClipboard { get; set; } = new MemoryTextClipboard();
 
-    public EditableText(string? text = null) => SetText(text, false);
+    /// <summary>Starts with <paramref name="text"/> and the caret at its end.</summary>
+    public EditableText(string? text = null)
+    {
+        SetText(text, false);
+        MoveTo(_text.Length, false);
+    }
 
     /// <summary>Raised with the new text after every change made by editing or by <see cref="SetText"/> with notify.</summary>
     public event Action<string>? textChanged;

@@ -92,10 +92,11 @@ public static class RichTextParser
         /// <summary>Applies one tag body (between the brackets); false when it is not a tag we know.</summary>
         public bool Apply(ReadOnlySpan<char> tag)
         {
-            tag = tag.Trim();
-            if (tag.Length == 0) return false;
+            // "<" followed by a space is a less-than sign, never a tag.
+            if (tag.Length == 0 || char.IsWhiteSpace(tag[0])) return false;
+            tag = tag.TrimEnd();
             bool closing = tag[0] == '/';
-            if (closing) tag = tag[1..].Trim();
+            if (closing) tag = tag[1..];
             int eq = tag.IndexOf('=');
             var name = (eq >= 0 ? tag[..eq] : tag).Trim().ToString().ToLowerInvariant();
             var value = eq >= 0 ? Unquote(tag[(eq + 1)..].Trim()) : ReadOnlySpan<char>.Empty;
