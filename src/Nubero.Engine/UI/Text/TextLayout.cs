@@ -204,13 +204,15 @@ public sealed class TextLayout : IDisposable
         for (int i = 0; i < _lineCount; i++)
         {
             ref var li = ref lineInfos[i];
-            if (!li.isVisible || li.characterCount == 0) continue;
+            if (!li.isVisible) continue;
             float d = point.Y < li.top ? li.top - point.Y : point.Y >= li.bottom ? point.Y - li.bottom : 0;
             if (d < best) { best = d; line = i; }
             if (d == 0) break;
         }
         if (line < 0) return -1;
         ref var l = ref lineInfos[line];
+        // The empty line after a final line break: the caret goes after that break.
+        if (l.characterCount == 0) { side = TextCharacterSide.Right; return elements.Length - 1; }
         int first = l.firstCharacterIndex, last = l.lastCharacterIndex;
         while (last > first && (elements[last].newline || chars[last].isOverflowing)) last--;
         if (elements[last].newline) return last;
@@ -231,7 +233,6 @@ public sealed class TextLayout : IDisposable
         int c = HitTest(point, out var side);
         if (c < 0) return 0;
         ref var ch = ref chars[c];
-        if (elements[c].newline) return ch.sourceIndex;
         return side == TextCharacterSide.Left ? ch.sourceIndex : ch.sourceIndex + ch.sourceLength;
     }
 

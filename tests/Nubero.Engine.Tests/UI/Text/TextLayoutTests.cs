@@ -83,6 +83,13 @@ public class TextLayoutTests
         Assert.Equal(4, l.HitTest(new Vector2(0, 900), out side));
         Assert.Equal(4, l.GetSourceIndexAt(new Vector2(0, 900)));
 
+        // An empty line between lines, and the empty line after a final break.
+        using var breaks = Label("甲\n\n乙\n", 1000);
+        float lh = breaks.lines[0].height;
+        Assert.Equal(2, breaks.GetSourceIndexAt(new Vector2(300, lh * 1.5f)));
+        Assert.Equal(5, breaks.GetSourceIndexAt(new Vector2(0, lh * 3.5f)));
+        Assert.Equal(1, breaks.GetSourceIndexAt(new Vector2(300, lh * 0.5f)));
+
         // Source indices count the tags.
         using var rich = Label("<b>中</b>文", 1000);
         Assert.Equal(8, rich.characters[1].sourceIndex);
