@@ -2,6 +2,8 @@ using Nubero.Engine.UI;
 
 namespace Nubero.Engine.Tests.UI.Text;
 
+// Fonts and shaping caches are shared engine state.
+[Collection("Text engine")]
 public class EditableTextTests
 {
     const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";

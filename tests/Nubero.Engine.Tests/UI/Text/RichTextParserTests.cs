@@ -2,6 +2,8 @@ using Nubero.Engine.UI;
 
 namespace Nubero.Engine.Tests.UI.Text;
 
+// Fonts and shaping caches are shared engine state.
+[Collection("Text engine")]
 public class RichTextParserTests
 {
     [Theory]

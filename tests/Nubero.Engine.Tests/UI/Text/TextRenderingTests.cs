@@ -3,6 +3,8 @@ using SkiaSharp;
 
 namespace Nubero.Engine.Tests.UI.Text;
 
+// Fonts and shaping caches are shared engine state.
+[Collection("Text engine")]
 public class TextRenderingTests
 {
     const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
