@@ -614,12 +614,7 @@ public sealed class TextLayout : IDisposable
         }
         float blockHeight = 0;
         for (int i = 0; i < shown; i++) blockHeight += heights[i];
-        float y = _margins.Y + _verticalAlignment switch
-        {
-            VerticalTextAlignment.Middle => (availH - blockHeight) * 0.5f,
-            VerticalTextAlignment.Bottom => availH - blockHeight,
-            _ => 0f,
-        };
+        float y = _margins.Y + AlignY(availH, blockHeight);
         if (shown < _lineCount) _firstOverflowCharacterIndex = ranges[shown].start;
         _shownLineCount = shown;
 
@@ -650,12 +645,7 @@ public sealed class TextLayout : IDisposable
 
             float contentWidth = ContentWidth(r.start, keepEnd) + (addEllipsis ? EllipsisAdvance(r, keepEnd, size) : 0);
             var align = LineAlignment(r);
-            float x = _margins.X + align switch
-            {
-                HorizontalTextAlignment.Center => (availW - contentWidth) * 0.5f,
-                HorizontalTextAlignment.Right => availW - contentWidth,
-                _ => 0f,
-            };
+            float x = _margins.X + AlignX(align, availW, contentWidth);
             float lineLeft = x;
             for (int e = r.start; e < r.end; e++)
             {
@@ -884,21 +874,25 @@ public sealed class TextLayout : IDisposable
         float h = _lineSpacing * size;
         float availW = Math.Max(0, (float.IsNaN(layoutWidth) ? 0 : layoutWidth) - _margins.X - _margins.Z);
         float availH = Math.Max(0, (float.IsNaN(layoutHeight) ? 0 : layoutHeight) - _margins.Y - _margins.W);
-        float x = _margins.X + _alignment switch
-        {
-            HorizontalTextAlignment.Center => availW * 0.5f,
-            HorizontalTextAlignment.Right => availW,
-            _ => 0f,
-        };
-        float top = _margins.Y + _verticalAlignment switch
-        {
-            VerticalTextAlignment.Middle => (availH - h) * 0.5f,
-            VerticalTextAlignment.Bottom => availH - h,
-            _ => 0f,
-        };
+        float x = _margins.X + AlignX(_alignment, availW, 0f);
+        float top = _margins.Y + AlignY(availH, h);
         float baseline = top + (h - (f.ascent + f.descent) * size) * 0.5f + f.ascent * size;
         return Rect.MinMaxRect(x, baseline - f.ascent * size, x, baseline + f.descent * size);
     }
+
+    static float AlignX(HorizontalTextAlignment align, float available, float width) => align switch
+    {
+        HorizontalTextAlignment.Center => (available - width) * 0.5f,
+        HorizontalTextAlignment.Right => available - width,
+        _ => 0f,
+    };
+
+    float AlignY(float available, float height) => _verticalAlignment switch
+    {
+        VerticalTextAlignment.Middle => (available - height) * 0.5f,
+        VerticalTextAlignment.Bottom => available - height,
+        _ => 0f,
+    };
 
     TextLayout CloneSettings() => new()
     {

@@ -6,9 +6,6 @@ namespace Nubero.Engine.Tests.UI.Text;
 [Collection("Text engine")]
 public class EditableTextTests
 {
-    const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
-    const string Flag = "\U0001F1E8\U0001F1F3";
-    const string ThumbsUpMedium = "\U0001F44D\U0001F3FD";
     const string EAcute = "e\u0301";
 
     [Fact]
@@ -31,9 +28,9 @@ public class EditableTextTests
     }
 
     [Theory]
-    [InlineData(Family)]
-    [InlineData(Flag)]
-    [InlineData(ThumbsUpMedium)]
+    [InlineData(SampleTexts.Family)]
+    [InlineData(SampleTexts.Flag)]
+    [InlineData(SampleTexts.ThumbsUpMedium)]
     [InlineData(EAcute)]
     [InlineData("❤️")]
     public void EmojiAndCombiningMarksMoveAndDeleteWhole(string element)
@@ -127,16 +124,16 @@ public class EditableTextTests
     public void CharacterLimitCountsUnitsAndNeverSplitsAnElement()
     {
         var t = new EditableText("abc") { characterLimit = 5 };
-        t.Insert("de" + Family);
+        t.Insert("de" + SampleTexts.Family);
         Assert.Equal("abcde", t.text);
         Assert.False(t.Insert("f"));
 
         t = new EditableText("ab") { characterLimit = 4 };
-        t.Insert("c" + Flag);
+        t.Insert("c" + SampleTexts.Flag);
         Assert.Equal("abc", t.text);
         t.SelectAll();
-        Assert.True(t.Insert(Flag + Flag));
-        Assert.Equal(Flag, t.text);
+        Assert.True(t.Insert(SampleTexts.Flag + SampleTexts.Flag));
+        Assert.Equal(SampleTexts.Flag, t.text);
 
         t = new EditableText { characterLimit = 3 };
         t.SetText("a😀b");

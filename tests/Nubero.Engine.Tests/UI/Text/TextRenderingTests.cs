@@ -7,15 +7,12 @@ namespace Nubero.Engine.Tests.UI.Text;
 [Collection("Text engine")]
 public class TextRenderingTests
 {
-    const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
-    const string ThumbsUpMedium = "\U0001F44D\U0001F3FD";
-    const string Flag = "\U0001F1E8\U0001F1F3";
 
     [Fact]
     public void ChineseAndEmojiDrawRealGlyphsNotTofu()
     {
         FontLibrary.Reset();
-        using var layout = new TextLayout { text = "你好世界" + Family + ThumbsUpMedium + Flag + "<b>粗体</b><i>斜体</i><color=#F08A18>橙色</color><mark=#FF9EB855>标记</mark>", fontSize = 40, wordWrap = false };
+        using var layout = new TextLayout { text = "你好世界" + SampleTexts.Family + SampleTexts.ThumbsUpMedium + SampleTexts.Flag + "<b>粗体</b><i>斜体</i><color=#F08A18>橙色</color><mark=#FF9EB855>标记</mark>", fontSize = 40, wordWrap = false };
         const int W = 720, H = 80;
         using var surface = SKSurface.Create(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(SKColors.White);
@@ -24,7 +21,7 @@ public class TextRenderingTests
         // Each emoji sequence (ZWJ family, skin tone, flag) is one character drawn with one glyph of the emoji font.
         Assert.Equal(4 + 3 + 8, layout.characterCount);
         var chars = layout.characters;
-        Assert.Equal(new[] { Family, ThumbsUpMedium, Flag }, new[] { chars[4].character, chars[5].character, chars[6].character });
+        Assert.Equal(new[] { SampleTexts.Family, SampleTexts.ThumbsUpMedium, SampleTexts.Flag }, new[] { chars[4].character, chars[5].character, chars[6].character });
         for (int i = 4; i <= 6; i++)
         {
             Assert.Equal(1, layout.GlyphsOf(i).Length);
