@@ -24,5 +24,8 @@ public readonly record struct RichTextStyle
     public static RichTextStyle plain => new();
 
     /// <summary>The pixel size of this run for a label of <paramref name="baseSize"/>.</summary>
-    public float ResolveSize(float baseSize) => Math.Max(0.5f, size ?? baseSize * sizeScale + sizeDelta);
+    public float ResolveSize(float baseSize) => Math.Clamp(size ?? baseSize * sizeScale + sizeDelta, 0.5f, MaxSize);
+
+    // Beyond this glyphs stop being text and only cost memory.
+    const float MaxSize = 2048f;
 }

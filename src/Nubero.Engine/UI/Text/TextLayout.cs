@@ -48,6 +48,7 @@ public sealed class TextLayout : IDisposable
     float _fontSizeUsed;
     Ellipsis? ellipsis;
     List<Segment>? segments;
+    readonly Dictionary<int, (Vector2 offset, Color? color)> overrides = new();
     float preferredQueryWidth = float.NaN;
     Vector2 preferredQueryResult;
 
@@ -315,6 +316,7 @@ public sealed class TextLayout : IDisposable
                 if (partial != null) canvas.DrawText(partial, 0, 0, paint);
             }
         }
+        if (overrides.Count > 0) DrawOverrides(canvas, paint, color, alpha, limit);
         if (ellipsis is { } e && e.afterElement < limit)
         {
             paint.Color = PaintColor(e.color, e.face.isEmoji, color, alpha);
@@ -325,6 +327,25 @@ public sealed class TextLayout : IDisposable
             if (blob != null) canvas.DrawText(blob, 0, 0, paint);
         }
         canvas.RestoreToCount(save);
+    }
+
+    /// <summary>
+    /// Draws character <paramref name="characterIndex"/> moved by <paramref name="offset"/> (y down) and, when
+    /// given, in <paramref name="color"/> (text effects: shaking, highlighting). Kept over re-layouts until cleared;
+    /// changing only the offsets of the same characters rebuilds nothing.
+    /// </summary>
+    public void SetCharacterOverride(int characterIndex, Vector2 offset, Color? color = null)
+    {
+        if (characterIndex < 0) return;
+        if (!overrides.ContainsKey(characterIndex)) DisposeSegments();
+        overrides[characterIndex] = (offset, color);
+    }
+
+    public void ClearCharacterOverrides()
+    {
+        if (overrides.Count == 0) return;
+        overrides.Clear();
+        DisposeSegments();
     }
 
     /// <summary>The glyph ids drawn for character <paramref name="index"/> (0 is the missing-glyph box).</summary>
@@ -614,6 +635,13 @@ public sealed class TextLayout : IDisposable
         }
         float blockHeight = 0;
         for (int i = 0; i < shown; i++) blockHeight += heights[i];
+        // An unbounded rect aligns within the text's own extent.
+        if (!float.IsFinite(availH)) availH = blockHeight;
+        if (!float.IsFinite(availW))
+        {
+            availW = 0;
+            foreach (var r in ranges) availW = Math.Max(availW, ContentWidth(r.start, r.end));
+        }
         float y = _margins.Y + AlignY(availH, blockHeight);
         if (shown < _lineCount) _firstOverflowCharacterIndex = ranges[shown].start;
         _shownLineCount = shown;
@@ -761,7 +789,7 @@ public sealed class TextLayout : IDisposable
         while (e < elements.Length)
         {
             ref var el = ref elements[e];
-            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink) { e++; continue; }
+            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink || overrides.ContainsKey(e)) { e++; continue; }
             var style = parsed.StyleByIndex(el.styleIndex);
             float px = style.ResolveSize(size);
             int line = chars[e].lineIndex;
@@ -771,9 +799,9 @@ public sealed class TextLayout : IDisposable
             {
                 ref var cur = ref elements[e];
                 if (chars[e].lineIndex != line) break;
-                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink)
+                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink || overrides.ContainsKey(e))
                 {
-                    if (chars[e].isOverflowing) break;
+                    if (chars[e].isOverflowing || overrides.ContainsKey(e)) break;
                     e++;
                     continue;
                 }
@@ -808,6 +836,34 @@ public sealed class TextLayout : IDisposable
             });
         }
         return list;
+    }
+
+    void DrawOverrides(SKCanvas canvas, SKPaint paint, Color color, float alpha, int limit)
+    {
+        foreach (var (index, (offset, tint)) in overrides)
+        {
+            if (index >= elements.Length || index >= limit || !chars[index].isVisible) continue;
+            ref var el = ref elements[index];
+            if (el.glyphCount == 0) continue;
+            var style = parsed.StyleByIndex(el.styleIndex);
+            float px = style.ResolveSize(_fontSizeUsed);
+            float scale = px / el.face.unitsPerEm;
+            var positions = new SKPoint[el.glyphCount];
+            float pen = chars[index].left + offset.X;
+            if (style.monospace > 0) pen += (advances[index] - el.advanceUnits * scale) * 0.5f;
+            for (int g = 0; g < el.glyphCount; g++)
+            {
+                int gi = el.glyphStart + g;
+                positions[g] = new SKPoint(pen + glyphOffX[gi] * scale, chars[index].baseline + offset.Y - glyphOffY[gi] * scale);
+                pen += glyphAdvance[gi] * scale;
+            }
+            paint.Color = PaintColor(tint ?? style.color, el.face.isEmoji, color, alpha);
+            using var font = MakeFont(el.face, px, el.fakeBold, el.italic);
+            using var builder = new SKTextBlobBuilder();
+            builder.AddPositionedRun(glyphIds.AsSpan(el.glyphStart, el.glyphCount), font, positions);
+            using var blob = builder.Build();
+            if (blob != null) canvas.DrawText(blob, 0, 0, paint);
+        }
     }
 
     static SKFont MakeFont(FontFace face, float size, bool fakeBold, bool italic) => new(face.typeface, size)
@@ -913,6 +969,7 @@ public sealed class TextLayout : IDisposable
 
     void SetLayout(ref float field, float value)
     {
+        if (!float.IsFinite(value)) { Debug.LogWarning($"[TextLayout] 忽略无效的数值 {value}"); return; }
         if (field == value) return;
         field = value;
         InvalidateLayout();

@@ -65,6 +65,24 @@ public class TextRenderingTests
         Assert.True(CountColor(pixels, orange, new SKColor(0xF0, 0x8A, 0x18)) > 20, "tag colour not used");
     }
 
+    [Fact]
+    public void CharacterOverridesMoveAndTintOneCharacter()
+    {
+        using var layout = new TextLayout { text = "甲乙", fontSize = 30 };
+        using var surface = SKSurface.Create(new SKImageInfo(100, 100, SKColorType.Rgba8888, SKAlphaType.Premul));
+        layout.SetCharacterOverride(1, new Vector2(0, 50), Color.green);
+        surface.Canvas.Clear(SKColors.White);
+        layout.Draw(surface.Canvas, SKRect.Create(0, 0, 100, 100), Color.black);
+        using var image = surface.Snapshot();
+        using var pixels = image.PeekPixels();
+        var chars = layout.characters;
+        var home = CharBox(chars[1]);
+        var moved = new SKRectI(home.Left, home.Top + 50, home.Right, home.Bottom + 50);
+        Assert.Equal(0, CountInk(pixels, home));
+        Assert.True(CountColor(pixels, moved, new SKColor(0, 255, 0)) > 20);
+        Assert.True(CountInk(pixels, CharBox(chars[0])) > 20);
+    }
+
     static SKRectI CharBox(in TextCharacterInfo c) =>
         new((int)c.left, (int)c.ascender, (int)Math.Ceiling(c.right), (int)Math.Ceiling(c.descender));
 
