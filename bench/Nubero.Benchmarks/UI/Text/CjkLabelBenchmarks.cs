@@ -18,7 +18,7 @@ public class CjkLabelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var rng = new Random(7);
+        var rng = new System.Random(7);
         texts = new string[Count];
         for (int i = 0; i < Count; i++)
         {
