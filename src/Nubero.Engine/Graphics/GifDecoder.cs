@@ -120,7 +120,7 @@ public static class GifDecoder
                     options = new SKCodecOptions(i);
                 }
                 var result = codec.GetPixels(info, bmp.GetPixels(), options);
-                if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+                if (result != SKCodecResult.Success)
                 {
                     bmp.Dispose();
                     if (i == 0)
@@ -135,7 +135,6 @@ public static class GifDecoder
                 canvases.Add(bmp);
                 output.Add(ImageConversion.ResizeTo(Copy(bmp), outW, outH));
                 delayList.Add(FrameDelaySeconds(i < frameInfos.Length ? frameInfos[i].Duration : 0));
-                if (result == SKCodecResult.IncompleteInput) break;
             }
         }
         finally

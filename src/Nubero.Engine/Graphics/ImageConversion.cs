@@ -115,11 +115,10 @@ public static class ImageConversion
         var info = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result == SKCodecResult.IncompleteInput)
-            Debug.LogWarning("[ImageConversion] 图片数据不完整, 只显示已解码的部分");
-        else if (result != SKCodecResult.Success)
+        // A cut-off file is refused rather than shown half grey.
+        if (result != SKCodecResult.Success)
         {
-            Debug.LogError($"[ImageConversion] 图片解码失败: {result}");
+            Debug.LogError(result == SKCodecResult.IncompleteInput ? "[ImageConversion] 图片数据不完整" : $"[ImageConversion] 图片解码失败: {result}");
             bitmap.Dispose();
             return null;
         }
