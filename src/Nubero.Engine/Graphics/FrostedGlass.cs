@@ -78,11 +78,25 @@ public static class FrostedGlass
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(image);
-        // Scale first, then blur the scaled copy: the blur then runs over fewer pixels.
-        using var scaled = SKSurface.Create(new SKImageInfo(Math.Max(1, (int)MathF.Ceiling(dest.Width)), Math.Max(1, (int)MathF.Ceiling(dest.Height)), SKColorType.Rgba8888, SKAlphaType.Premul));
-        if (scaled == null) return;
-        scaled.Canvas.DrawImage(image, source, new SKRect(0, 0, dest.Width, dest.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        using var small = scaled.Snapshot();
+        // Scale first, then blur the scaled copy: the blur then runs over fewer pixels. The scaled copy comes
+        // from the temporary pool, so a blur every frame allocates no surface.
+        var scaled = RenderTexture.GetTemporary(Math.Max(1, (int)MathF.Ceiling(dest.Width)), Math.Max(1, (int)MathF.Ceiling(dest.Height)));
+        try
+        {
+            var scaledCanvas = scaled.canvas;
+            if (scaledCanvas == null) return;
+            scaledCanvas.DrawImage(image, source, new SKRect(0, 0, dest.Width, dest.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            using var small = scaled.surface!.Snapshot();
+            DrawBlurred(canvas, small, dest, radius, tint);
+        }
+        finally
+        {
+            RenderTexture.ReleaseTemporary(scaled);
+        }
+    }
+
+    static void DrawBlurred(SKCanvas canvas, SKImage small, SKRect dest, float radius, Color tint)
+    {
         using var filter = CreateBlurFilter(radius);
         using var paint = new SKPaint { ImageFilter = filter, IsAntialias = true };
         canvas.Save();

@@ -12,7 +12,7 @@ public static class GifDecoder
     public const float DefaultFrameDelay = 0.1f;
 
     /// <summary>Frames beyond this many decoded pixels in all are dropped (a guard against huge animations).</summary>
-    public const long MaxTotalPixels = 128L * 1024 * 1024;
+    public const long MaxTotalPixels = 32L * 1024 * 1024;
 
     /// <summary>True for more than 5 bytes that start with "GIF87a" or "GIF89a".</summary>
     public static bool IsGif(ReadOnlySpan<byte> data) =>
@@ -93,7 +93,8 @@ public static class GifDecoder
         var frameInfos = codec.FrameInfo;
         int count = Math.Max(1, codec.FrameCount);
         var (outW, outH) = ImageConversion.FitSize(info.Width, info.Height, maxSize);
-        // Full-size canvases stay until the end: later frames may build on any earlier one.
+        // Full-size canvases stay until the end: later frames may build on any earlier one. Each must stay
+        // unchanged once decoded, since a later frame's decode starts from a copy of it.
         var canvases = new List<SKBitmap>(count);
         var output = new List<SKBitmap>(count);
         var delayList = new List<float>(count);
@@ -133,13 +134,15 @@ public static class GifDecoder
                     break;
                 }
                 canvases.Add(bmp);
-                output.Add(ImageConversion.ResizeTo(Copy(bmp), outW, outH));
+                // At full size the canvas itself is the frame; scaled frames are copies.
+                output.Add(outW == info.Width && outH == info.Height ? bmp : ImageConversion.ResizeTo(Copy(bmp), outW, outH));
                 delayList.Add(FrameDelaySeconds(i < frameInfos.Length ? frameInfos[i].Duration : 0));
             }
         }
         finally
         {
-            foreach (var c in canvases) c.Dispose();
+            foreach (var c in canvases)
+                if (!output.Contains(c)) c.Dispose();
         }
         if (output.Count == 0)
         {

@@ -5,7 +5,8 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// A texture with CPU-side pixels (RGBA, row 0 at the bottom as the engine's pixel APIs expect). Pixel
-/// writes take effect for drawing after <see cref="Apply"/>. RGB24 textures keep every pixel opaque.
+/// writes take effect for drawing after <see cref="Apply"/>. RGB24 textures keep every pixel opaque; the other
+/// formats are kept as RGBA.
 /// </summary>
 public class Texture2D : Texture
 {
@@ -65,14 +66,21 @@ public class Texture2D : Texture
         return r;
     }
 
-    /// <summary>A block of pixels, rows from the bottom; the block is clipped to the texture.</summary>
+    /// <summary>A block of pixels, rows from the bottom; pixels of the block outside the texture are clear.</summary>
     public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
-        if (!CanRead() || !ClipBlock(ref x, ref y, ref blockWidth, ref blockHeight)) return Array.Empty<Color>();
+        if (!CanRead() || blockWidth <= 0 || blockHeight <= 0) return Array.Empty<Color>();
         var r = new Color[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
+        {
+            int ty = y + row;
+            if ((uint)ty >= (uint)h) continue;
             for (int col = 0; col < blockWidth; col++)
-                r[row * blockWidth + col] = pixels[(y + row) * w + x + col];
+            {
+                int tx = x + col;
+                if ((uint)tx < (uint)w) r[row * blockWidth + col] = pixels[ty * w + tx];
+            }
+        }
         return r;
     }
 
@@ -171,14 +179,6 @@ public class Texture2D : Texture
         var c = new Color[colors.Length];
         for (int i = 0; i < c.Length; i++) c[i] = colors[i];
         SetPixels(x, y, blockWidth, blockHeight, c);
-    }
-
-    bool ClipBlock(ref int x, ref int y, ref int bw, ref int bh)
-    {
-        int x1 = Math.Min(x + bw, w), y1 = Math.Min(y + bh, h);
-        x = Math.Max(x, 0); y = Math.Max(y, 0);
-        bw = x1 - x; bh = y1 - y;
-        return bw > 0 && bh > 0;
     }
 
     static void ForceOpaque(Span<Color32> span)
