@@ -1,0 +1,12 @@
+namespace Chat;
+
+/// <summary>A schedule the AI proposes (wire names as the chat service writes them).</summary>
+public sealed class ChatScheduleDraft
+{
+    public string title = "";
+    public string event_at = "";
+    public int? remind_offset_min;
+    public string repeat_rule = "";
+    public string time_display = "";
+    public long? character_id;
+}

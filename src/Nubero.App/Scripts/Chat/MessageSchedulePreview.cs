@@ -1,0 +1,8 @@
+namespace Chat;
+
+/// <summary>Which characters will speak in a group, and when.</summary>
+public sealed class MessageSchedulePreview
+{
+    public long GroupId { get; set; }
+    public List<SpeakerSchedulePreview> Speakers { get; set; } = new();
+}
