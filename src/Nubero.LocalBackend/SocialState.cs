@@ -499,7 +499,7 @@ public sealed class SocialState
     void AddMessage(Conversation c, Message m) => c.Messages.Add(m);
 
     /// <summary>Stores a person's message and tells the conversation's listeners; null when not allowed.</summary>
-    public JsonObject? PostUserMessage(long me, long id, bool isGroup, string text, IReadOnlyList<string> images, long replyTo)
+    public JsonObject? PostUserMessage(long me, long id, bool isGroup, string text, IReadOnlyList<string> images, long replyTo, bool publish = true)
     {
         JsonObject json;
         lock (gate)
@@ -509,8 +509,14 @@ public sealed class SocialState
             AddMessage(c, m);
             json = MessageJson(m);
         }
-        Publish(id, "message_end", new JsonObject { ["message"] = json.DeepClone() });
+        if (publish) PublishMessage(id, json);
         return json;
+    }
+
+    /// <summary>Tells a conversation's listeners about a stored message.</summary>
+    public void PublishMessage(long id, JsonObject message)
+    {
+        Publish(id, "message_end", new JsonObject { ["message"] = message.DeepClone() });
     }
 
     /// <summary>Stores a character's finished reply in a conversation.</summary>

@@ -157,12 +157,14 @@ public sealed class SocialRoutes : IBackendRoutes
         return me > 0 ? handle(me) : ApiEnvelope.Unauthorized();
     }
 
-    static async Task<IResult> WithBody(HttpContext ctx, SocialState social, Func<long, JsonObject, IResult> handle)
+    /// <summary>Runs a handler on the JSON body and writes its result (a lambda of the context alone is a plain request delegate).</summary>
+    static async Task WithBody(HttpContext ctx, SocialState social, Func<long, JsonObject, IResult> handle)
     {
         long me = social.Authenticate(ctx.Request.Headers.Authorization);
-        if (me <= 0) return ApiEnvelope.Unauthorized();
-        var body = await ReadBodyAsync(ctx);
-        return body == null ? BadRequest("请求格式错误") : handle(me, body);
+        IResult result;
+        if (me <= 0) result = ApiEnvelope.Unauthorized();
+        else result = await ReadBodyAsync(ctx) is { } body ? handle(me, body) : BadRequest("请求格式错误");
+        await result.ExecuteAsync(ctx);
     }
 
     static async Task<JsonObject?> ReadBodyAsync(HttpContext ctx)
@@ -185,13 +187,13 @@ public sealed class SocialRoutes : IBackendRoutes
             ? a.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s.Trim() : "").Where(s => s.Length > 0).ToList()
             : [];
 
-    static Task<IResult> MuteAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
+    static Task MuteAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
         social.SetMuted(me, id, isGroup, Bool(body, "muted")) is { } muted ? ApiEnvelope.Ok(new JsonObject { ["muted"] = muted }) : NotFound("会话不存在"));
 
-    static Task<IResult> ReadAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
+    static Task ReadAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
         social.MarkRead(me, id, isGroup, Long(body, "up_to_message_id")) ? ApiEnvelope.Ok() : NotFound("会话不存在"));
 
-    static Task<IResult> PresenceAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
+    static Task PresenceAsync(HttpContext ctx, SocialState social, long id, bool isGroup) => WithBody(ctx, social, (me, body) =>
     {
         if (!social.IsMember(me, id, isGroup)) return NotFound("会话不存在");
         social.SetFocused(me, id, Bool(body, "focused"));
@@ -230,8 +232,10 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             await SseWriter.BeginAsync(ctx.Response, token);
             await WriteAsync(ctx, "ready", new JsonObject { ["group_id"] = groupId }, token);
-            var own = social.PostUserMessage(me, groupId, true, text, images, 0)!;
-            await WriteAsync(ctx, "message_end", new JsonObject { ["message"] = own }, token);
+            // The sender hears of its own message on the send stream first, then the group does.
+            var own = social.PostUserMessage(me, groupId, true, text, images, 0, publish: false)!;
+            await WriteAsync(ctx, "message_end", new JsonObject { ["message"] = own.DeepClone() }, token);
+            social.PublishMessage(groupId, own);
             var speakers = PickSpeakers(social, groupId, Ids(body, "mentions"));
             if (text.Contains("提醒", StringComparison.Ordinal) && speakers.Count > 0)
                 await WriteAsync(ctx, "schedule_draft", DraftFor(speakers[0], text), token);

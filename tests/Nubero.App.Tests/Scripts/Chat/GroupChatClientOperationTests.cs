@@ -169,8 +169,9 @@ public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture
         client.AcceptFriendRequest(7);
         Assert.True(probe.Wait(() => friends.Count == 1 && backend.RequestsTo("GET", "/api/character-friend/status").Count == 1));
 
-        Assert.Equal(["""{"uid":6,"greeting":"你好，加个好友吧"}""", """{"uid":6,"greeting":"嗨"}"""],
-            backend.RequestsTo("POST", "/api/friend/requests").Select(r => r.BodyText));
+        // Two requests in flight arrive in either order.
+        Assert.Equal(new[] { """{"uid":6,"greeting":"你好，加个好友吧"}""", """{"uid":6,"greeting":"嗨"}""" }.Order(),
+            backend.RequestsTo("POST", "/api/friend/requests").Select(r => r.BodyText).Order());
         Assert.Equal("{}", backend.RequestsTo("POST", "/api/friend/requests/7/accept")[0].BodyText);
         Assert.Equal([7L], accepted);
         Assert.Equal("?status=PENDING", backend.RequestsTo("GET", "/api/friend/requests")[0].QueryString);
