@@ -1,4 +1,3 @@
-using Nubero.Engine.UI;
 using SkiaSharp;
 
 /// <summary>
@@ -11,8 +10,8 @@ public static class GameFontSwitcher
     public const bool EnableStoryTextLog = true;
     public const string ResourceHanRoundedPath = "Fonts/ResourceHanRoundedCN-Medium";
 
-    static FontFace? resourceHanRoundedFont;
-    static readonly Dictionary<int, FontFace> originalFonts = new();
+    static SKTypeface? resourceHanRoundedFont;
+    static readonly Dictionary<int, SKTypeface> originalFonts = new();
     static bool defaultFontApplied;
 
     public static string ActiveName => Active.ToString();
@@ -30,7 +29,7 @@ public static class GameFontSwitcher
     internal static int OriginalFontCount => originalFonts.Count;
 
     /// <summary>The rounded font, built from the resources on the first call; null (with an error line) when missing.</summary>
-    public static FontFace? GetResourceHanRounded()
+    public static SKTypeface? GetResourceHanRounded()
     {
         if (resourceHanRoundedFont != null) return resourceHanRoundedFont;
         var file = Resources.FindFile(ResourceHanRoundedPath, new[] { ".ttf", ".otf" });
@@ -45,7 +44,7 @@ public static class GameFontSwitcher
             Debug.LogError("[GameFontSwitcher] 创建 Resource Han Rounded 动态字体失败，请确认 TTF Include Font Data 已勾选。");
             return null;
         }
-        resourceHanRoundedFont = new FontFace(typeface, isEmoji: false);
+        resourceHanRoundedFont = typeface;
         Debug.Log("[GameFontSwitcher] 已启用 Resource Han Rounded CN Medium（动态图集）");
         return resourceHanRoundedFont;
     }
