@@ -108,7 +108,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         }
         // Profile bodies hold phone numbers: the log names only the fields sent.
         if (enableLog) Debug.Log("[UpdateUserProfile] JSON: " + string.Join(",", json.Select(p => p.Key)));
-        yield return PostRaw(ProfileEndpoint, json.ToJsonString(), reply =>
+        yield return PostRaw(ProfileEndpoint, json.ToJsonString(JsonOptions.Compact), reply =>
         {
             if (enableLog) Debug.Log("[UpdateUserProfile] 成功");
             onSuccess?.Invoke(reply);

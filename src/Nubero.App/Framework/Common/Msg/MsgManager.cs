@@ -66,6 +66,8 @@ public class MsgManager : Manager<MsgManager>
         m_invoking.Clear();
     }
 
+    internal bool IsDispatching(string msgType) => m_table.TryGetValue(msgType, out var l) && m_invoking.Contains(l);
+
     internal int ObserverCount(string msgType) => m_table.TryGetValue(msgType, out var l) ? l.Count : 0;
 
     List<MsgHandler> Writable(string msgType, List<MsgHandler> list)
