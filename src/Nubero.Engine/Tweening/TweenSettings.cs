@@ -33,7 +33,7 @@ public static class TweenSettings
     /// <summary>Seconds to wait before the tween starts (played once, not on every loop).</summary>
     public static T SetDelay<T>(this T t, float delay) where T : Tween
     {
-        if (!Editable(t, nameof(SetDelay))) return t;
+        if (!Editable(t, nameof(SetDelay), timing: true)) return t;
         t.delay = float.IsNaN(delay) || delay < 0f ? 0f : delay;
         return t;
     }
@@ -41,7 +41,7 @@ public static class TweenSettings
     /// <summary>Plays <paramref name="loops"/> cycles (-1: endlessly) of the given kind.</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (!Editable(t, nameof(SetLoops))) return t;
+        if (!Editable(t, nameof(SetLoops), timing: true)) return t;
         t.loops = loops < 0 ? -1 : Math.Max(1, loops);
         t.loopType = loopType;
         return t;
@@ -110,10 +110,19 @@ public static class TweenSettings
     /// <summary>When the tween is killed (also after completing); not when its target was destroyed.</summary>
     public static T OnKill<T>(this T t, Action action) where T : Tween { t.onKill = action; return t; }
 
-    static bool Editable(Tween t, string what)
+    static bool Editable(Tween t, string what, bool timing = false)
     {
-        if (!t.started) return true;
-        Debug.LogWarning($"[Tween] 补间已开始, {what} 不再生效");
-        return false;
+        if (t.started)
+        {
+            Debug.LogWarning($"[Tween] 补间已开始, {what} 不再生效");
+            return false;
+        }
+        if (timing && t.owner != null)
+        {
+            // The sequence has already placed it by its length.
+            Debug.LogWarning($"[Tween] 补间已在序列中, {what} 须在加入序列前设置");
+            return false;
+        }
+        return true;
     }
 }

@@ -122,6 +122,24 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_restarting_sequence_rewinds_its_children_and_runs_its_callbacks_every_cycle()
+    {
+        var inner = Tween.Sequence().Append(TweenB(1f, 0.2f)).AppendCallback(() => log.Add("inner"));
+        Tween.Sequence()
+            .Append(TweenA(1f, 0.5f))
+            .Append(inner)
+            .AppendCallback(() => log.Add($"outer@{host.now:0.0}"))
+            .SetLoops(2, LoopType.Restart);
+        host.Frame(8);
+        Assert.Equal(0.2f, a, 3); // 0.1 s into the second cycle, from the start again
+        Assert.Equal(0f, b, 3);
+        Assert.Equal(new[] { "inner", "outer@0.7" }, log);
+        host.Frame(6);
+        Assert.Equal((1f, 1f), (a, b));
+        Assert.Equal(new[] { "inner", "outer@0.7", "inner", "outer@1.4" }, log);
+    }
+
+    [Fact]
     public void Endless_loops_run_until_killed()
     {
         var t = TweenA(1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
