@@ -76,8 +76,9 @@ public sealed class SpriteRenderer : Renderer
     {
         var s = spriteValue;
         if (s == null) return;
-        var image = s.texture.GetSkiaImage();
-        if (image == null) return;
+        var raw = s.texture.GetSkiaImage();
+        if (raw == null) return;
+        var image = DrawImageCache.ForDrawing(raw);
         var r = LocalRect();
         var sr = s.rect;
         // Sprite rects count rows from the bottom; Skia images from the top.
