@@ -31,7 +31,7 @@ public static class SkeloSnapshot
             if (animation != null)
             {
                 var state = new AnimationState(data);
-                var entry = state.SetAnimation(0, animation, true);
+                var entry = state.SetAnimation(0, animation, false);
                 if (entry == null) return null;
                 state.Update(0);
                 entry.TrackTime = times[i];
