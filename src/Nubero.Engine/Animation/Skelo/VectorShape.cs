@@ -11,6 +11,7 @@ public sealed class VectorShape
     internal readonly SKPath path;
     readonly SKPaint? fillPaint;
     readonly SKPaint? strokePaint;
+    readonly SKPath? strokeOutline;
 
     public VectorShape(SKPath path, ShapeFill? fill, SKColor? stroke, float strokeWidth, SKStrokeCap cap, SKStrokeJoin join,
         float alpha, float blur)
@@ -30,11 +31,14 @@ public sealed class VectorShape
         }
         if (stroke != null && strokeWidth > 0)
         {
-            strokePaint = new SKPaint
+            // Outlines are stroked once here and filled when drawn; stroking every frame costs more than the fill.
+            using var stroker = new SKPaint
             {
                 IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = strokeWidth, StrokeCap = cap, StrokeJoin = join,
-                MaskFilter = mask,
             };
+            strokeOutline = new SKPath();
+            if (!stroker.GetFillPath(path, strokeOutline)) strokeOutline = null;
+            strokePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, MaskFilter = mask };
         }
     }
 
@@ -73,10 +77,10 @@ public sealed class VectorShape
             }
             canvas.DrawPath(path, fillPaint);
         }
-        if (strokePaint != null)
+        if (strokePaint != null && strokeOutline != null)
         {
             strokePaint.Color = Modulate(Stroke!.Value, tint, a);
-            canvas.DrawPath(path, strokePaint);
+            canvas.DrawPath(strokeOutline, strokePaint);
         }
     }
 

@@ -15,11 +15,11 @@ internal static class BossArt
          .Bone("foot_l", "pos", -46, -14).Bone("foot_r", "pos", 46, -14)
          .Bone("body", "pos", 0, -22)
          .Bone("arm_l", "body", -96, -150).Bone("arm_r", "body", 96, -150)
-         .Bone("lens", "arm_r", 0, 70)
+         .Bone("lens", "arm_r", 0, 60)
          .Bone("head", "body", 0, -190)
          .Bone("ear_l", "head", -92, -170).Bone("ear_r", "head", 92, -170)
          .Bone("face", "head", 0, -92).Bone("eyes", "face", 0, -6).Bone("eye_l", "eyes", -44, 0).Bone("eye_r", "eyes", 44, 0)
-         .Bone("mouth", "face", 0, 42)
+         .Bone("mouth", "face", 0, 50)
          .Bone("alert", "head", 0, -250);
         b.Slot("shadow", "root", "shadow").Slot("foot_l", "foot_l", "foot").Slot("foot_r", "foot_r", "foot")
          .Slot("body", "body", "body").Slot("tie", "body", "tie")
@@ -42,12 +42,12 @@ internal static class BossArt
         b.Att("head", "head", Of(
             Path("M-124,-96 C-126,-166 -70,-198 0,-198 C70,-198 126,-166 124,-96 C122,-30 72,4 0,4 C-72,4 -122,-30 -124,-96 Z", fur, Ink, 5),
             Line("M-30,-176 Q0,-190 30,-176", FurDark, 6)));
-        b.Att("muzzle", "muzzle", Of(Ellipse(0, 38, 56, 40, Muzzle, Ink, 4), Ellipse(0, 20, 17, 12, Ink), Ellipse(-5, 16, 5, 3, White).Alpha(0.7f)));
+        b.Att("muzzle", "muzzle", Of(Ellipse(0, 50, 54, 34, Muzzle, Ink, 4), Ellipse(0, 32, 16, 11, Ink), Ellipse(-5, 28, 5, 3, White).Alpha(0.7f)));
         foreach (var (slot, s) in new[] { ("eye_l", -1f), ("eye_r", 1f) })
         {
-            b.Att(slot, "eye", Of(Circle(0, 0, 9, Ink), Circle(-3, -3, 3, White), Line($"M{-16 * s},-26 L{14 * s},-18", Ink, 6)));
+            b.Att(slot, "eye", Of(Circle(0, 0, 9, Ink), Circle(-3, -3, 3, White), Line($"M{-16 * s},-16 L{14 * s},-29", Ink, 6)));
             b.Att(slot, "eye_wide", Of(Circle(0, 0, 14, White, Ink, 3.5f), Circle(0, 0, 6, Ink), Line($"M{-16 * s},-34 L{14 * s},-36", Ink, 6)));
-            b.Att(slot, "eye_squint", Of(Line("M-12,0 L12,0", Ink, 5), Line($"M{-16 * s},-22 L{14 * s},-12", Ink, 6)));
+            b.Att(slot, "eye_squint", Of(Line("M-12,0 L12,0", Ink, 5), Line($"M{-16 * s},-10 L{14 * s},-22", Ink, 6)));
         }
         b.Att("glasses", "glasses", Of(
             Circle(-44, 0, 27, White, Ink, 5).Alpha(0.25f), Circle(44, 0, 27, White, Ink, 5).Alpha(0.25f),
@@ -60,7 +60,7 @@ internal static class BossArt
         b.Att("lens", "lens", Of(
             Line("M0,0 L0,40", FurDark, 12),
             Circle(0, 78, 40, Rad(-10, 66, 50, (0, "FFFFFF80"), (1, "BFE3F5A0")), Ink, 6),
-            Line("M-18,62 Q-10,50 4,48", White, 5).Alpha(0.9f)), rotation: 180);
+            Line("M-18,62 Q-10,50 4,48", White, 5).Alpha(0.9f)));
         b.Att("alert", "alert", Of(
             Circle(0, 0, 36, "FFD05A", Ink, 5),
             Line("M0,-18 L0,6", Ink, 9), Circle(0, 18, 5, Ink)));

@@ -35,13 +35,13 @@ internal static class MascotArt
         var b = Build("tuvel", rabbit: false);
         b.Recolor("tuvel_choco", ("F08A18", "9A6444"), ("FFB457", "C08A62"), ("D46F0C", "6A4E3A"));
         b.Att("scarf", "scarf", Of(
-            Path("M-78,-122 C-40,-104 40,-104 78,-122 C84,-112 84,-100 78,-92 C40,-76 -40,-76 -78,-92 C-84,-100 -84,-112 -78,-122 Z", Brown, Ink, 4.5f),
+            Path("M-78,-122 C-40,-104 40,-104 78,-122 C84,-112 84,-100 78,-92 C40,-76 -40,-76 -78,-92 C-84,-100 -84,-112 -78,-122 Z", Pink, Ink, 4.5f),
             Line("M-40,-104 L-40,-86 M0,-100 L0,-82 M40,-104 L40,-86", Cream, 6).Butt(),
-            Path("M34,-94 C40,-70 44,-50 40,-34 L62,-38 C64,-56 60,-78 56,-98 Z", Brown, Ink, 4.5f),
+            Path("M34,-94 C40,-70 44,-50 40,-34 L62,-38 C64,-56 60,-78 56,-98 Z", Pink, Ink, 4.5f),
             Line("M42,-58 L60,-60", Cream, 5)), skin: "tuvel_scarf");
         b.Att("hat", "hat", Of(
             Path("M-92,8 C-90,-40 -40,-66 10,-60 C50,-56 80,-80 96,-110 C104,-70 92,-20 92,8 C40,20 -40,20 -92,8 Z", Lin(0, -100, 0, 10, (0, "8A6A55"), (1, Brown)), Ink, 5),
-            RRect(-98, -6, 196, 24, 12, Cream, Ink, 4.5f),
+            RRect(-104, -6, 208, 26, 13, Cream, Ink, 4.5f),
             Circle(98, -112, 17, Cream, Ink, 4),
             Path("M-30,-30 L-26,-20 L-15,-20 L-24,-13 L-20,-2 L-30,-9 L-40,-2 L-36,-13 L-45,-20 L-34,-20 Z", "FFD05A")), skin: "tuvel_sleepcap");
         MascotMoves.Home(b, "tuvel", rabbit: false);

@@ -44,7 +44,7 @@ internal static class MascotRig
          .Bone("eye_l", "eyes", -50, 0).Bone("eye_r", "eyes", 50, 0)
          .Bone("mouth", "face", 0, 30)
          .Bone("blow", "face", 0, 52)
-         .Bone("hat", "head", 0, -196)
+         .Bone("hat", "head", 0, -184)
          .Bone("think", "head", 168, -250)
          .Bone("think_d1", "think", -26, -4).Bone("think_d2", "think", 0, -4).Bone("think_d3", "think", 26, -4)
          .Bone("z1", "head", 120, -180).Bone("z2", "head", 150, -230)
@@ -53,7 +53,7 @@ internal static class MascotRig
          .Bone("dizzy", "head", 0, -214, 0, 1, 0.35f).Bone("dizzy_spin", "dizzy")
          .Bone("note1", "root", -160, -330).Bone("note2", "root", 165, -380)
          .Bone("heart1", "root", -120, -430).Bone("heart2", "root", 120, -470)
-         .Bone("bubble", "root", 0, -230);
+         .Bone("bubble", "root", 0, -236);
 
         b.Slot("shadow", "root", "shadow")
          .Slot("tail", "tail", "tail")
@@ -91,7 +91,8 @@ internal static class MascotRig
         return b;
     }
 
-    static JsonNode Fur(Palette p, float cx, float cy, float r) => Rad(cx, cy, r, (0, p.Light), (0.55f, p.Main), (1, p.Dark));
+    // Flat fills with a painted highlight: gradient fills over large areas cost several times more per frame.
+    static JsonNode Fur(Palette p, float cx, float cy, float r) => JsonValue.Create(p.Main)!;
 
     static void DrawBody(SkelBuilder b, Palette p, bool rabbit)
     {
@@ -99,7 +100,8 @@ internal static class MascotRig
         if (rabbit)
         {
             b.Att("tail", "tail", Of(
-                Circle(0, 0, 31, Rad(-8, -8, 40, (0, White), (1, Cream)), line, 5),
+                Circle(0, 0, 31, White, line, 5),
+                Path("M-26,14 C-10,28 16,26 28,8 C24,22 8,32 -8,28 Z", Cream),
                 Circle(-14, -14, 9, White).Alpha(0.8f)));
         }
         else
@@ -113,9 +115,11 @@ internal static class MascotRig
         b.Att("foot_l", "foot", Of(Ellipse(0, 0, 35, 20, Fur(p, -10, -10, 44), line, 5)));
         b.Att("foot_r", "foot", Of(Ellipse(0, 0, 35, 20, Fur(p, -10, -10, 44), line, 5)));
         b.Att("body", "body", Of(
-            Path("M-88,-8 C-102,-62 -84,-130 0,-134 C84,-130 102,-62 88,-8 C70,10 -70,10 -88,-8 Z", Fur(p, -34, -100, 170), line, 5)));
+            Path("M-88,-8 C-102,-62 -84,-130 0,-134 C84,-130 102,-62 88,-8 C70,10 -70,10 -88,-8 Z", Fur(p, -34, -100, 170), line, 5),
+            Path("M60,-16 C84,-30 90,-70 80,-100 C96,-70 96,-30 80,-10 C72,-4 60,-8 60,-16 Z", p.Dark).Alpha(0.35f),
+            Ellipse(-50, -92, 18, 26, p.Light).Alpha(0.7f)));
         b.Att("belly", "belly", Of(
-            Ellipse(0, -50, 56, 46, Rad(-10, -70, 70, (0, White), (1, p.Belly))),
+            Ellipse(0, -50, 56, 46, p.Belly),
             rabbit ? Path("M-8,-56 C-8,-62 0,-62 0,-56 C0,-62 8,-62 8,-56 C8,-50 0,-46 0,-44 C0,-46 -8,-50 -8,-56 Z", p.EarInner) : Ellipse(0, -50, 56, 46, null)));
         foreach (var side in new[] { "arm_l", "arm_r" })
         {
@@ -129,9 +133,11 @@ internal static class MascotRig
             const string ear = "M-27,12 C-36,-50 -32,-132 0,-154 C32,-132 36,-50 27,12 Z";
             const string inner = "M-13,2 C-19,-46 -15,-112 0,-130 C15,-112 19,-46 13,2 Z";
             foreach (var side in new[] { "ear_l", "ear_r" })
-                b.Att(side, "ear", Of(Path(ear, Fur(p, -8, -90, 120), line, 5), Path(inner, Lin(0, -130, 0, 0, (0, p.EarInner), (1, p.Light)))));
+                b.Att(side, "ear", Of(Path(ear, Fur(p, -8, -90, 120), line, 5), Path(inner, p.EarInner)));
             b.Att("head", "head", Of(
                 Path("M-120,-98 C-122,-170 -66,-202 0,-202 C66,-202 122,-170 120,-98 C118,-32 68,4 0,4 C-68,4 -118,-32 -120,-98 Z", Fur(p, -42, -150, 210), line, 5),
+                Path("M96,-60 C112,-84 116,-120 108,-146 C124,-118 124,-70 100,-40 C92,-34 88,-50 96,-60 Z", p.Dark).Alpha(0.3f),
+                Ellipse(-58, -150, 40, 24, p.Light).Alpha(0.75f),
                 Line("M-12,-200 C-10,-222 10,-226 8,-206", line, 5),
                 Ellipse(-60, -160, 26, 14, White).Alpha(0.35f).Blur(4)));
         }
@@ -143,6 +149,8 @@ internal static class MascotRig
                 b.Att(side, "ear", Of(Path(ear, Fur(p, -10, -40, 80), line, 5), Path(inner, p.EarInner)));
             b.Att("head", "head", Of(
                 Path("M-128,-96 C-130,-170 -70,-206 0,-206 C70,-206 130,-170 128,-96 C126,-30 72,4 0,4 C-72,4 -126,-30 -128,-96 Z", Fur(p, -44, -150, 220), line, 5),
+                Path("M102,-56 C118,-82 122,-120 114,-146 C130,-118 130,-70 106,-38 C98,-32 94,-48 102,-56 Z", p.Dark).Alpha(0.3f),
+                Ellipse(-60, -150, 42, 24, p.Light).Alpha(0.75f),
                 Line("M-20,-202 Q-16,-186 -22,-174", p.Dark, 8),
                 Line("M0,-204 L0,-178", p.Dark, 8),
                 Line("M20,-202 Q16,-186 22,-174", p.Dark, 8),
@@ -159,7 +167,7 @@ internal static class MascotRig
         string line = p.Line;
         float muzzleW = rabbit ? 44 : 62, muzzleH = rabbit ? 28 : 38;
         b.Att("muzzle", "muzzle", Of(
-            Ellipse(0, rabbit ? 26 : 32, muzzleW, muzzleH, Rad(0, 20, muzzleW * 1.3f, (0, White), (1, Cream))),
+            Ellipse(0, rabbit ? 26 : 32, muzzleW, muzzleH, "FFFDF8"),
             rabbit
                 ? Ellipse(0, 14, 8, 5.5f, p.Nose, line, 2)
                 : Path("M-10,13 Q0,9 10,13 Q5,22 0,23 Q-5,22 -10,13 Z", p.Nose, line, 2.5f)));
@@ -194,7 +202,7 @@ internal static class MascotRig
             b.Att(slot, "eye_angry", Of(
                 Ellipse(0, 3, ew, eh - 4, Ink),
                 Circle(-4, -2, 4.5f, White),
-                Line($"M{-20 * s},-24 L{16 * s},-12", line, 6)));
+                Line($"M{-18 * s},-12 L{18 * s},-27", line, 6)));
             b.Att(slot, "eye_star", Of(
                 Path("M0,-17 L5,-5 L17,-5 L7,3 L11,16 L0,8 L-11,16 L-7,3 L-17,-5 L-5,-5 Z", Orange, line, 3)));
         }
@@ -240,8 +248,8 @@ internal static class MascotRig
         b.Att("heart1", "heart", heart);
         b.Att("heart2", "heart", heart);
         b.Att("bubble", "bubble", Of(
-            Circle(0, 0, 190, Rad(-40, -60, 220, (0, "FFFFFF00"), (0.7f, "E8F6FF40"), (1, "BFE3F5A0"))),
-            Circle(0, 0, 190, null, "9FC8E0", 4).Alpha(0.7f),
+            Circle(0, 0, 200, "E8F6FF").Alpha(0.3f),
+            Circle(0, 0, 200, null, "9FC8E0", 4).Alpha(0.7f),
             Line("M-120,-100 Q-96,-136 -52,-156", White, 12).Alpha(0.85f),
             Circle(110, 96, 10, White).Alpha(0.7f)));
         b.Att("blow", "bubble", Of(

@@ -50,7 +50,7 @@ internal static class PropArt
             Path("M-4,6 C-30,-40 -90,-40 -70,2 C-62,18 -30,18 -4,6 Z", Lin(-70, 0, 0, 0, (0, "FFB457"), (1, Orange)), Ink, 4.5f),
             Path("M4,6 C30,-40 90,-40 70,2 C62,18 30,18 4,6 Z", Lin(70, 0, 0, 0, (0, "FFB457"), (1, Orange)), Ink, 4.5f),
             Circle(0, 4, 14, "D46F0C", Ink, 4.5f)));
-        foreach (var s in new[] { "s1", "s2", "s3", "s4" }) b.Att(s, "star", Of(Star(16, "FFD05A"), Star(7, White)));
+        foreach (var s in new[] { "s1", "s2", "s3", "s4" }) b.Att(s, "star", Of(Star(24, "FFC23D"), Star(11, White)));
 
         var drop = b.Anim("gift_01", 0.9f);
         drop.MoveC("box", AnimBuilder.EaseIn, (0, 0, -420), (0.4f, 0, 0));

@@ -302,7 +302,7 @@ internal static class TuvelGames
 
         var show = b.Anim("Game_Drunk_Show_tuvel", 1.0f);
         show.Show("prop", (0, "bottle"));
-        show.Move("prop", (0, 86, -120), (0.5f, 86, -132), (1.0f, 86, -120));
+        show.Move("prop", (0, 128, -150), (0.5f, 128, -162), (1.0f, 128, -150));
         show.Rot("prop", (0, 10), (0.5f, 4), (1.0f, 10));
         show.Rot("arm_r", (0, -165), (0.5f, -158), (1.0f, -165));
         show.Rot("arm_l", (0, -20), (0.5f, -10), (1.0f, -20));
@@ -313,9 +313,9 @@ internal static class TuvelGames
 
         var shakeIt = b.Anim("Game_Drunk_Shake_tuvel", 0.4f);
         shakeIt.Show("prop", (0, "bottle"));
-        shakeIt.Move("prop", (0, 70, -70), (0.1f, 70, -20), (0.2f, 70, -70), (0.3f, 70, -20), (0.4f, 70, -70));
+        shakeIt.Move("prop", (0, 150, -70), (0.1f, 150, -20), (0.2f, 150, -70), (0.3f, 150, -20), (0.4f, 150, -70));
         shakeIt.Rot("prop", (0, -16), (0.1f, 16), (0.2f, -16), (0.3f, 16), (0.4f, -16));
-        shakeIt.Rot("arm_r", (0, -130), (0.1f, -95), (0.2f, -130), (0.3f, -95), (0.4f, -130));
+        shakeIt.Rot("arm_r", (0, -125), (0.1f, -100), (0.2f, -125), (0.3f, -100), (0.4f, -125));
         shakeIt.Rot("arm_l", (0, -70), (0.1f, -50), (0.2f, -70), (0.3f, -50), (0.4f, -70));
         Face(shakeIt, "eye_angry", "mouth_wavy");
         shakeIt.MoveLoop("pos", (0, 0), (0, -8), (0, 0), (0, -8));
@@ -324,9 +324,9 @@ internal static class TuvelGames
 
         var spray = b.Anim("Game_Drunk_Spray_tuvel", 1.2f);
         spray.Show("prop", (0, "bottle"), (0.5f, "bottle_empty"));
-        spray.Move("prop", (0, 70, -70), (0.2f, 60, -90), (1.2f, 60, -90));
+        spray.Move("prop", (0, 150, -70), (0.2f, 140, -90), (1.2f, 140, -90));
         spray.Rot("prop", (0, -16), (0.2f, -8), (1.2f, -8));
-        spray.Rot("arm_r", (0, -130), (0.2f, -140), (1.2f, -140));
+        spray.Rot("arm_r", (0, -125), (0.2f, -130), (1.2f, -130));
         spray.Rot("arm_l", (0, -70), (0.2f, 120), (1.2f, 100));
         spray.Show("spray", (0.1f, "foam"));
         spray.ScaleC("spray", AnimBuilder.Overshoot, (0, 0.2f, 0.2f), (0.1f, 0.2f, 0.2f), (0.4f, 1.4f, 1.4f), (1.2f, 1.8f, 1.8f));
@@ -341,7 +341,7 @@ internal static class TuvelGames
 
         var empty = b.Anim("Game_Drunk_EmptyShow_tuvel", 1.0f);
         empty.Show("prop", (0, "bottle_empty"));
-        empty.Move("prop", (0, 60, -60), (1.0f, 60, -60));
+        empty.Move("prop", (0, 140, -40), (1.0f, 140, -40));
         empty.RotLoop("prop", -20, 10);
         empty.Rot("arm_r", (0, -110), (0.5f, -100), (1.0f, -110));
         empty.RotLoop("arm_l", 20, 40);
