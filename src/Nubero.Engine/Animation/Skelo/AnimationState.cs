@@ -328,8 +328,8 @@ public sealed class AnimationState
     {
         if (e.begun) return;
         e.begun = true;
-        // Played backwards, an entry starts from its end.
-        if (Direction(e) < 0) e.TrackTime = e.Animation.Duration;
+        // Played backwards, an entry starts from its end (unless its time was set by hand).
+        if (Direction(e) < 0 && !e.timeSet) e.Advance(e.Animation.Duration - e.TrackTime);
         Enqueue(NoticeKind.Start, e);
     }
 
@@ -412,6 +412,10 @@ public sealed class AnimationState
         Enqueue(NoticeKind.Complete, e);
     }
 
+    // Before its first update a backwards entry already shows its last frame.
+    float PoseTime(TrackEntry e) =>
+        !e.begun && !e.timeSet && Direction(e) < 0 ? (e.Loop ? 0 : e.Animation.Duration) : e.AnimationTime;
+
     void ApplyEntry(TrackEntry e, Skeleton skeleton)
     {
         var from = e.MixingFrom;
@@ -423,10 +427,10 @@ public sealed class AnimationState
             ApplyEntry(from, skeleton);
             skeleton.CapturePose(e.fromPose);
             skeleton.RestorePose(e.basePose);
-            e.Animation.Apply(skeleton, e.AnimationTime, false, e.Alpha);
+            e.Animation.Apply(skeleton, PoseTime(e), false, e.Alpha);
             skeleton.BlendFrom(e.fromPose, Math.Clamp(e.MixTime / e.MixDuration, 0, 1));
         }
-        else e.Animation.Apply(skeleton, e.AnimationTime, false, e.Alpha);
+        else e.Animation.Apply(skeleton, PoseTime(e), false, e.Alpha);
         e.applied = true;
     }
 

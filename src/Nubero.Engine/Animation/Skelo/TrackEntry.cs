@@ -14,6 +14,7 @@ public sealed class TrackEntry
     internal bool completed;
     internal bool ended;
     internal bool moved;
+    internal bool timeSet;
     internal SkeletonPose? basePose;
     internal SkeletonPose? fromPose;
 
@@ -49,7 +50,7 @@ public sealed class TrackEntry
         set
         {
             trackTime = value;
-            begun = true;
+            timeSet = true;
         }
     }
 

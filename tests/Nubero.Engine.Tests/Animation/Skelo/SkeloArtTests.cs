@@ -36,6 +36,51 @@ public class SkeloArtTests
         }
     }
 
+    static readonly string[] HomeNames =
+        ["Idle_Normal_{0}", "Talk_Normal_{0}", "Talk_Tinking_{0}_01", "Talk_Tinking_{0}_02", "Idle_Sleep_{0}", "Idle_Move_{0}", "Idle_Dance_{0}"];
+
+    public static TheoryData<string, string[], string[]> PlayedNames => new()
+    {
+        { "tuvel", [.. HomeNames.Select(n => string.Format(n, "tuvel")),
+            "Game_Work_SleepySlack_tuvel", "Game_Work_SwitchSleep02_tuvel", "Game_Work_WorkNorm01_tuvel",
+            "Game_Bubble_fall_tuvel", "Game_Bubble_wrap_tuvel", "Game_Bubble_wrap idle_tuvel", "Game_Bubble_afraid_tuvel",
+            "Game_Comb_nomal wait_tuvel", "Game_Comb_nomal Combed_tuvel", "Game_Comb_nomal Combed2_tuvel",
+            "Game_Comb_Leisurely wait_tuvel", "Game_Comb_Leisurely Combed1_tuvel", "Game_Comb_Leisurely Combed2_tuvel", "Game_Comb_Leisurely Combed3_tuvel",
+            "Game_Comb_Urge wait_tuvel", "Game_Comb_Urge Combed_tuvel", "Game_Comb_Urge Combed2_tuvel",
+            "Game_Comb_Impatient wait_tuvel", "Game_Comb_Impatient Combed1_tuvel", "Game_Comb_Impatient Combed2_tuvel", "Game_Comb_Impatient Combed3_tuvel",
+            "Game_Comb_happy_tuvel", "Game_Comb_shake_tuvel",
+            "Game_Drunk_HugBottle_tuvel", "Game_Drunk_Show_tuvel", "Game_Drunk_Shake_tuvel", "Game_Drunk_Spray_tuvel", "Game_Drunk_EmptyShow_tuvel",
+            "Game_Puzzle_open_tuvel", "Game_Puzzle_blank_tuvel", .. Enumerable.Range(1, 8).Select(i => $"Game_Puzzle_style0{i}_tuvel")],
+          ["tuvel_scarf", "tuvel_choco", "tuvel_sleepcap"] },
+        { "marra", [.. HomeNames.Select(n => string.Format(n, "marra")), .. HomeNames.Select(n => string.Format(n, "tuvel"))],
+          ["marra_bow", "marra_mint", "marra_flower"] },
+        { "giftbox", ["gift_01", "gift_02", "gift_03_point", "gift_04", "gift_05"], [] },
+        { "taphint", ["dianji"], [] },
+        { "boss", ["111", "idle", "walk", "Game_Work_Appear_Boss", "Game_Work_Appear_Boss2", "Game_Work_NoSlackDetect_Boss"], [] },
+        { "bubble", ["Game_Bubble_big_tuvel"], [] },
+        { "heart", ["heart_good", "heart_hurt01", "hurt still"], [] },
+        { "curtain", ["Game_Puzzle_curtain open_tuvel", "Game_Puzzle_curtain close_tuvel2"], [] },
+        { "sparkle", ["animation"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayedNames))]
+    public void Shipped_skeletons_hold_every_animation_and_skin_the_app_plays(string folder, string[] animations, string[] skins)
+    {
+        var data = SkeloLoader.LoadFolder(Path.Combine(RepoAssets(), folder));
+        Assert.NotNull(data);
+        Assert.Empty(animations.Where(n => !data!.HasAnimation(n)));
+        Assert.Empty(skins.Where(n => data!.FindSkin(n) == null));
+        var skeleton = new Skeleton(data!);
+        foreach (var skin in skins)
+        {
+            Assert.True(skeleton.SetSkin(skin));
+            skeleton.SetToSetupPose();
+            skeleton.UpdateWorldTransform();
+            Assert.True(skeleton.TryGetBounds(out var b) && b.Width > 50, $"{folder}/{skin} draws nothing");
+        }
+    }
+
     [Fact]
     public void Renders_the_mascots_idle_talking_and_thinking_to_png()
     {
