@@ -10,6 +10,14 @@ public class AnimationStateTests
         return (new Skeleton(data), new AnimationState(new AnimationStateData(data) { DefaultMix = defaultMix }));
     }
 
+    /// <summary>Advances, poses and reads the arm's rotation.</summary>
+    static float Step(AnimationState state, Skeleton skeleton, float delta)
+    {
+        state.Update(delta);
+        state.Apply(skeleton);
+        return skeleton.FindBone("arm")!.Rotation;
+    }
+
     static float ArmAt(string animation, float time)
     {
         var (skeleton, state) = Make();
@@ -108,29 +116,19 @@ public class AnimationStateTests
         e.TimeScale = -2;
         int completes = 0;
         e.Complete += _ => completes++;
-        state.Update(0);
-        state.Apply(skeleton);
-        Assert.Equal(100f, skeleton.FindBone("arm")!.Rotation, 0.01f);
-        state.Update(0.125f);
-        state.Apply(skeleton);
-        Assert.Equal(75f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(100f, Step(state, skeleton, 0), 0.01f);
+        Assert.Equal(75f, Step(state, skeleton, 0.125f), 0.01f);
         state.Update(1f);
-        state.Update(1f);
-        state.Apply(skeleton);
-        Assert.Equal(0f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(0f, Step(state, skeleton, 1f), 0.01f);
         Assert.Equal(1, completes);
 
         // The state's own scale works the same way, and 0 holds the frame.
         (skeleton, state) = Make();
         state.TimeScale = -1;
         state.SetAnimation(0, "lin", false);
-        state.Update(0.25f);
-        state.Apply(skeleton);
-        Assert.Equal(75f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(75f, Step(state, skeleton, 0.25f), 0.01f);
         state.TimeScale = 0;
-        state.Update(5f);
-        state.Apply(skeleton);
-        Assert.Equal(75f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(75f, Step(state, skeleton, 5f), 0.01f);
     }
 
     [Fact]
@@ -144,24 +142,16 @@ public class AnimationStateTests
         old.End += _ => oldEnded = true;
         var next = state.SetAnimation(0, "full", true)!;
         Assert.Same(old, next.MixingFrom);
-        state.Update(0.25f);
-        state.Apply(skeleton);
-        Assert.Equal(50f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(50f, Step(state, skeleton, 0.25f), 0.01f);
         Assert.False(oldEnded);
-        state.Update(0.3f);
-        state.Apply(skeleton);
-        Assert.Equal(100f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(100f, Step(state, skeleton, 0.3f), 0.01f);
         Assert.True(oldEnded);
         Assert.Null(next.MixingFrom);
 
         // Fading to empty returns to the setup pose and leaves the track empty.
         state.SetEmptyAnimation(0, 0.2f);
-        state.Update(0.1f);
-        state.Apply(skeleton);
-        Assert.Equal(50f, skeleton.FindBone("arm")!.Rotation, 0.01f);
-        state.Update(0.2f);
-        state.Apply(skeleton);
-        Assert.Equal(0f, skeleton.FindBone("arm")!.Rotation, 0.01f);
+        Assert.Equal(50f, Step(state, skeleton, 0.1f), 0.01f);
+        Assert.Equal(0f, Step(state, skeleton, 0.2f), 0.01f);
         Assert.Null(state.GetCurrent(0));
     }
 
@@ -169,22 +159,16 @@ public class AnimationStateTests
     public void A_missing_name_logs_once_and_leaves_the_state_unchanged()
     {
         var (_, state) = Make();
-        var warnings = new List<string>();
-        void Listen(string m, string _, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
-        Debug.logMessageReceived += Listen;
-        try
+        TrackEntry current = null!;
+        var warnings = SkeloFixture.Warnings(() =>
         {
-            var current = state.SetAnimation(0, "lin", true)!;
+            current = state.SetAnimation(0, "lin", true)!;
             Assert.Null(state.SetAnimation(0, "Talk_Missing", false));
             Assert.Null(state.AddAnimation(0, "Talk_Missing", false, 0));
-            Assert.Same(current, state.GetCurrent(0));
-            Assert.Null(current.Next);
-            Assert.Single(warnings, w => w.StartsWith("[Skelo]") && w.Contains("Talk_Missing"));
-        }
-        finally
-        {
-            Debug.logMessageReceived -= Listen;
-        }
+        });
+        Assert.Same(current, state.GetCurrent(0));
+        Assert.Null(current.Next);
+        Assert.Single(warnings, w => w.StartsWith("[Skelo]") && w.Contains("Talk_Missing"));
     }
 
     [Fact]
@@ -208,10 +192,7 @@ public class AnimationStateTests
         int ends = 0;
         state.End += _ => throw new InvalidOperationException("handler fault");
         state.GetCurrent(0)!.End += _ => ends++;
-        var old = Debug.consoleOutput;
-        Debug.consoleOutput = false;
-        try { state.ClearTracks(); }
-        finally { Debug.consoleOutput = old; }
+        SkeloFixture.Warnings(state.ClearTracks);
         Assert.Equal(1, ends);
         Assert.Null(state.GetCurrent(0));
     }

@@ -54,21 +54,8 @@ public class SkeletonTests
     [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": [ { "name": "default", "attachments": { "s": { "r": { "type": "region" } } } } ] }""")]
     public void Bad_data_logs_and_yields_null(string json)
     {
-        var warnings = new List<string>();
-        void Listen(string m, string _, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
-        Debug.logMessageReceived += Listen;
-        var old = Debug.consoleOutput;
-        Debug.consoleOutput = false;
-        try
-        {
-            Assert.Null(SkeloLoader.LoadJson(json));
-            Assert.Single(warnings, w => w.StartsWith("[Skelo]"));
-        }
-        finally
-        {
-            Debug.logMessageReceived -= Listen;
-            Debug.consoleOutput = old;
-        }
+        var warnings = SkeloFixture.Warnings(() => Assert.Null(SkeloLoader.LoadJson(json)));
+        Assert.Single(warnings, w => w.StartsWith("[Skelo]"));
     }
 
     [Fact]

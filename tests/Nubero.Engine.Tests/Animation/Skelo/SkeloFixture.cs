@@ -40,5 +40,22 @@ internal static class SkeloFixture
     }
     """;
 
+    /// <summary>Runs an action with the console quiet and returns the warnings it logged.</summary>
+    public static List<string> Warnings(Action action)
+    {
+        var warnings = new List<string>();
+        void Listen(string m, string _, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Debug.logMessageReceived += Listen;
+        var console = Debug.consoleOutput;
+        Debug.consoleOutput = false;
+        try { action(); }
+        finally
+        {
+            Debug.logMessageReceived -= Listen;
+            Debug.consoleOutput = console;
+        }
+        return warnings;
+    }
+
     public static SkeletonData Load() => SkeloLoader.LoadJson(Json) ?? throw new InvalidOperationException("fixture did not load");
 }

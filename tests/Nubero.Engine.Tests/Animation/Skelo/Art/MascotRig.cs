@@ -128,38 +128,29 @@ internal static class MascotRig
                 Ellipse(0, 30, 21, 35, Fur(p, -6 * s, 10, 46), line, 5),
                 Ellipse(0, 52, 13, 9, Cream).Alpha(0.9f)), rotation: 10 * s);
         }
-        if (rabbit)
+        // The head and ears differ by species; their shading is drawn the same way.
+        string ear = rabbit ? "M-27,12 C-36,-50 -32,-132 0,-154 C32,-132 36,-50 27,12 Z" : "M-40,14 C-36,-24 -22,-56 -6,-74 C-1,-79 5,-79 9,-73 C24,-52 38,-20 40,14 Z";
+        string inner = rabbit ? "M-13,2 C-19,-46 -15,-112 0,-130 C15,-112 19,-46 13,2 Z" : "M-24,8 C-20,-18 -12,-40 -1,-56 C8,-40 17,-18 22,8 Z";
+        foreach (var side in new[] { "ear_l", "ear_r" })
+            b.Att(side, "ear", Of(Path(ear, Fur(p, 0, 0, 0), line, 5), Path(inner, p.EarInner)));
+        var head = new List<JsonObject>
         {
-            const string ear = "M-27,12 C-36,-50 -32,-132 0,-154 C32,-132 36,-50 27,12 Z";
-            const string inner = "M-13,2 C-19,-46 -15,-112 0,-130 C15,-112 19,-46 13,2 Z";
-            foreach (var side in new[] { "ear_l", "ear_r" })
-                b.Att(side, "ear", Of(Path(ear, Fur(p, -8, -90, 120), line, 5), Path(inner, p.EarInner)));
-            b.Att("head", "head", Of(
-                Path("M-120,-98 C-122,-170 -66,-202 0,-202 C66,-202 122,-170 120,-98 C118,-32 68,4 0,4 C-68,4 -118,-32 -120,-98 Z", Fur(p, -42, -150, 210), line, 5),
-                Path("M96,-60 C112,-84 116,-120 108,-146 C124,-118 124,-70 100,-40 C92,-34 88,-50 96,-60 Z", p.Dark).Alpha(0.3f),
-                Ellipse(-58, -150, 40, 24, p.Light).Alpha(0.75f),
-                Line("M-12,-200 C-10,-222 10,-226 8,-206", line, 5),
-                Ellipse(-60, -160, 26, 14, White).Alpha(0.35f).Blur(4)));
-        }
+            Path(rabbit
+                ? "M-120,-98 C-122,-170 -66,-202 0,-202 C66,-202 122,-170 120,-98 C118,-32 68,4 0,4 C-68,4 -118,-32 -120,-98 Z"
+                : "M-128,-96 C-130,-170 -70,-206 0,-206 C70,-206 130,-170 128,-96 C126,-30 72,4 0,4 C-72,4 -126,-30 -128,-96 Z", Fur(p, 0, 0, 0), line, 5),
+            Path(rabbit
+                ? "M96,-60 C112,-84 116,-120 108,-146 C124,-118 124,-70 100,-40 C92,-34 88,-50 96,-60 Z"
+                : "M102,-56 C118,-82 122,-120 114,-146 C130,-118 130,-70 106,-38 C98,-32 94,-48 102,-56 Z", p.Dark).Alpha(0.3f),
+            Ellipse(rabbit ? -58 : -60, -150, rabbit ? 40 : 42, 24, p.Light).Alpha(0.75f),
+        };
+        if (rabbit) head.Add(Line("M-12,-200 C-10,-222 10,-226 8,-206", line, 5));
         else
         {
-            const string ear = "M-40,14 C-36,-24 -22,-56 -6,-74 C-1,-79 5,-79 9,-73 C24,-52 38,-20 40,14 Z";
-            const string inner = "M-24,8 C-20,-18 -12,-40 -1,-56 C8,-40 17,-18 22,8 Z";
-            foreach (var side in new[] { "ear_l", "ear_r" })
-                b.Att(side, "ear", Of(Path(ear, Fur(p, -10, -40, 80), line, 5), Path(inner, p.EarInner)));
-            b.Att("head", "head", Of(
-                Path("M-128,-96 C-130,-170 -70,-206 0,-206 C70,-206 130,-170 128,-96 C126,-30 72,4 0,4 C-72,4 -126,-30 -128,-96 Z", Fur(p, -44, -150, 220), line, 5),
-                Path("M102,-56 C118,-82 122,-120 114,-146 C130,-118 130,-70 106,-38 C98,-32 94,-48 102,-56 Z", p.Dark).Alpha(0.3f),
-                Ellipse(-60, -150, 42, 24, p.Light).Alpha(0.75f),
-                Line("M-20,-202 Q-16,-186 -22,-174", p.Dark, 8),
-                Line("M0,-204 L0,-178", p.Dark, 8),
-                Line("M20,-202 Q16,-186 22,-174", p.Dark, 8),
-                Line("M-126,-112 L-108,-108", p.Dark, 7),
-                Line("M-125,-92 L-108,-94", p.Dark, 7),
-                Line("M126,-112 L108,-108", p.Dark, 7),
-                Line("M125,-92 L108,-94", p.Dark, 7),
-                Ellipse(-62, -160, 28, 15, White).Alpha(0.3f).Blur(4)));
+            foreach (var stripe in new[] { "M-20,-202 Q-16,-186 -22,-174", "M0,-204 L0,-178", "M20,-202 Q16,-186 22,-174" }) head.Add(Line(stripe, p.Dark, 8));
+            foreach (var stripe in new[] { "M-126,-112 L-108,-108", "M-125,-92 L-108,-94", "M126,-112 L108,-108", "M125,-92 L108,-94" }) head.Add(Line(stripe, p.Dark, 7));
         }
+        head.Add(Ellipse(rabbit ? -60 : -62, -160, rabbit ? 26 : 28, rabbit ? 14 : 15, White).Alpha(rabbit ? 0.35f : 0.3f).Blur(4));
+        b.Att("head", "head", head);
     }
 
     static void DrawFace(SkelBuilder b, Palette p, bool rabbit)
