@@ -69,8 +69,8 @@ public class SkeloArtTests
     {
         var data = SkeloLoader.LoadFolder(Path.Combine(RepoAssets(), folder));
         Assert.NotNull(data);
-        Assert.Empty(animations.Where(n => !data!.HasAnimation(n)));
-        Assert.Empty(skins.Where(n => data!.FindSkin(n) == null));
+        Assert.Equal([], animations.Where(n => !data!.HasAnimation(n)).ToArray());
+        Assert.Equal([], skins.Where(n => data!.FindSkin(n) == null).ToArray());
         var skeleton = new Skeleton(data!);
         foreach (var skin in skins)
         {

@@ -126,15 +126,15 @@ internal static class PropArt
     public static SkelBuilder TapHint()
     {
         var b = new SkelBuilder("taphint", 200, 220);
-        b.Bone("root", null).Bone("ring", "root", 0, -60).Bone("paw", "root", 30, -40, -20);
+        b.Bone("root", null).Bone("ring", "root", 0, -120).Bone("paw", "root", 34, -74, -20);
         b.Slot("ring", "ring", "ring").Slot("ring2", "ring", "ring_inner").Slot("paw", "paw", "paw");
-        b.Att("ring", "ring", Of(Circle(0, 0, 50, null, White, 8).Alpha(0.9f)));
-        b.Att("ring2", "ring_inner", Of(Circle(0, 0, 26, White).Alpha(0.5f)));
+        b.Att("ring", "ring", Of(Circle(0, 0, 50, null, Orange, 10).Alpha(0.5f), Circle(0, 0, 50, null, White, 5)));
+        b.Att("ring2", "ring_inner", Of(Circle(0, 0, 26, Orange).Alpha(0.35f)));
         b.Att("paw", "paw", Of(
             Path("M-30,40 C-40,0 -30,-40 0,-44 C30,-40 40,0 30,40 Z", Lin(0, -44, 0, 40, (0, Cream), (1, "FFE3C7")), Ink, 5),
             Ellipse(0, -2, 16, 12, Pink), Circle(-16, -26, 6.5f, Pink), Circle(0, -32, 6.5f, Pink), Circle(16, -26, 6.5f, Pink)));
         var a = b.Anim("dianji", 1.0f);
-        a.MoveC("paw", AnimBuilder.EaseIn, (0, 20, 20), (0.3f, 0, 0), (0.45f, 0, 0), (0.8f, 20, 20), (1.0f, 20, 20));
+        a.MoveC("paw", AnimBuilder.EaseIn, (0, 16, 16), (0.3f, -10, -20), (0.45f, -10, -20), (0.8f, 16, 16), (1.0f, 16, 16));
         a.Scale("paw", (0, 1, 1), (0.3f, 0.92f, 0.92f), (0.45f, 0.92f, 0.92f), (0.8f, 1, 1), (1.0f, 1, 1));
         a.ScaleC("ring", AnimBuilder.EaseOut, (0, 0.3f, 0.3f), (0.3f, 0.3f, 0.3f), (1.0f, 1.4f, 1.4f));
         a.Tint("ring", (0, Clear), (0.3f, Solid), (1.0f, Clear));
@@ -160,8 +160,8 @@ internal static class PropArt
 
     public static SkelBuilder Heart()
     {
-        var b = new SkelBuilder("heart", 120, 120);
-        b.Bone("root", null).Bone("heart", "root", 0, -60).Bone("half_l", "heart").Bone("half_r", "heart");
+        var b = new SkelBuilder("heart", 170, 150);
+        b.Bone("root", null).Bone("heart", "root", 0, -78).Bone("half_l", "heart").Bone("half_r", "heart");
         b.Slot("full", "heart", "full").Slot("half_l", "half_l", null).Slot("half_r", "half_r", null);
         const string heart = "M0,40 C-70,-4 -70,-56 -32,-62 C-16,-64 -6,-54 0,-42 C6,-54 16,-64 32,-62 C70,-56 70,-4 0,40 Z";
         b.Att("full", "full", Of(Path(heart, Rad(-20, -30, 80, (0, "FFB3C6"), (1, "F0577E")), Ink, 5), Ellipse(-26, -36, 10, 7, White).Alpha(0.8f)));
@@ -203,13 +203,13 @@ internal static class PropArt
             Path("M-310,-10 L310,-10 L310,50 Q270,80 232,50 Q194,80 155,50 Q116,80 78,50 Q39,80 0,50 Q-39,80 -78,50 Q-116,80 -155,50 Q-194,80 -232,50 Q-270,80 -310,50 Z", Lin(0, -10, 0, 70, (0, "D9594A"), (1, "9E3A30")), Ink, 4),
             Line("M-300,22 L300,22", "FFD05A", 6)));
         var open = b.Anim("Game_Puzzle_curtain open_tuvel", 1.0f);
-        open.MoveC("left", AnimBuilder.EaseIn, (0, 0, 0), (1.0f, -290, 0));
-        open.MoveC("right", AnimBuilder.EaseIn, (0, 0, 0), (1.0f, 290, 0));
+        open.MoveC("left", AnimBuilder.EaseIn, (0, 0, 0), (1.0f, -175, 0));
+        open.MoveC("right", AnimBuilder.EaseIn, (0, 0, 0), (1.0f, 175, 0));
         open.Scale("left", (0, 1, 1), (1.0f, 0.35f, 1));
         open.Scale("right", (0, 1, 1), (1.0f, 0.35f, 1));
         var close = b.Anim("Game_Puzzle_curtain close_tuvel2", 1.0f);
-        close.MoveC("left", AnimBuilder.EaseOut, (0, -290, 0), (1.0f, 0, 0));
-        close.MoveC("right", AnimBuilder.EaseOut, (0, 290, 0), (1.0f, 0, 0));
+        close.MoveC("left", AnimBuilder.EaseOut, (0, -175, 0), (1.0f, 0, 0));
+        close.MoveC("right", AnimBuilder.EaseOut, (0, 175, 0), (1.0f, 0, 0));
         close.Scale("left", (0, 0.35f, 1), (1.0f, 1, 1));
         close.Scale("right", (0, 0.35f, 1), (1.0f, 1, 1));
         return b;

@@ -369,12 +369,12 @@ internal static class TuvelGames
 
         var poses = new (float armL, float armR, string eyes, string mouth, float body)[]
         {
-            (160, -160, "eye_happy", "mouth_wide", 0),
+            (138, -138, "eye_happy", "mouth_wide", 0),
             (0, -150, "eye", "mouth_smile", 0),
             (-124, 124, "eye_happy", "mouth_o", 0),
             (90, -40, "eye", "mouth_open", -14),
             (90, -90, "eye", "mouth_smile", 0),
-            (172, -172, "eye_happy", "mouth_smile", 0),
+            (118, -118, "eye_happy", "mouth_smile", 0),
             (0, 150, "eye", "mouth_flat", 0),
             (-30, 30, "eye_happy", "mouth_open", 0),
         };
