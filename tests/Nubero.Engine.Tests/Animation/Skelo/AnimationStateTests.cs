@@ -88,6 +88,13 @@ public class AnimationStateTests
         Assert.Equal(3, completes.Count(n => n == "ev"));
         Assert.Equal("ev", state.GetCurrentAnimationName(0));
         Assert.True(state.GetCurrent(0)!.Loop);
+
+        // On an empty track a positive delay holds the start.
+        var later = state.AddAnimation(1, "lin", false, 0.5f)!;
+        state.Update(0.4f);
+        Assert.Equal(0f, later.TrackTime);
+        state.Update(0.2f);
+        Assert.Equal(0.1f, later.TrackTime, 0.001f);
     }
 
     [Fact]
