@@ -105,6 +105,7 @@ public class UserSessionStorageTests : IDisposable
     [Fact]
     public void The_store_initialises_once_with_a_bottom_inset_of_at_least_50()
     {
+        var saved = GlobalStore.screenInfo;
         GlobalStore.screenInfo = () => (1080f, 2400f, new Rect(0f, 0f, 1080f, 2300f));
         try
         {
@@ -124,7 +125,7 @@ public class UserSessionStorageTests : IDisposable
         }
         finally
         {
-            GlobalStore.screenInfo = () => (750f, 1624f, new Rect(0f, 0f, 750f, 1624f));
+            GlobalStore.screenInfo = saved;
         }
     }
 }
