@@ -137,6 +137,7 @@ public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture
         var profiles = new List<UserProfile>();
         client.OnProfileLoaded += profiles.Add;
         PlayerPrefs.SetInt("session_version", 3);
+        PlayerPrefs.SetString("uid", "7");
         client.LoadProfile();
         Assert.True(probe.Wait(() => profiles.Count == 1));
         Assert.Equal(("42", "42", "小明", 4), (PlayerPrefs.GetString("uid"), PlayerPrefs.GetString("user_uid"), PlayerPrefs.GetString("nickname"), PlayerPrefs.GetInt("session_version")));
