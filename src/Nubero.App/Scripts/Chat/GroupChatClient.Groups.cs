@@ -404,7 +404,8 @@ public sealed partial class GroupChatClient
             string uploadUrl = presign.GetString("upload_url");
             string publicUrl = presign.GetString("public_url");
             long maxBytes = presign.GetLong("max_bytes");
-            if (string.IsNullOrWhiteSpace(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
+            // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
+            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
             if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
             PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, etag =>
             {

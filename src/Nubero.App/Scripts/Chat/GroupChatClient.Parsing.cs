@@ -80,7 +80,7 @@ public sealed partial class GroupChatClient
             ScheduleId = c.First("schedule_id", "scheduleId").AsLong(),
             Title = c.GetString("title"),
             EventAt = c.First("event_at", "eventAt").AsString(),
-            RemindOffsetMin = remind == null ? null : remind.AsInt(int.MinValue) is var m && m != int.MinValue ? m : null,
+            RemindOffsetMin = OptionalInt(remind),
             RepeatRule = c.First("repeat_rule", "repeatRule").AsString(),
             SessionId = c.First("session_id", "sessionId").AsLong(),
             CompanionType = c.First("companion_type", "companionType").AsString(),
@@ -99,6 +99,14 @@ public sealed partial class GroupChatClient
             GiftQuantity = c.GetInt("quantity"),
             GiftAffinityPoints = c.First("affinity_points", "affinityPoints").AsInt(),
         };
+    }
+
+    /// <summary>No value when absent or unreadable as a 32-bit number.</summary>
+    static int? OptionalInt(JsonNode? value)
+    {
+        const int missing = int.MinValue;
+        int n = value.AsInt(missing);
+        return value == null || n == missing ? null : n;
     }
 
     public static ChatMessageReply? ParseReplyToMessage(JsonNode? value)

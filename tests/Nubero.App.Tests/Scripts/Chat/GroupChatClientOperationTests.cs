@@ -99,11 +99,15 @@ public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture
     }
 
     [Theory]
-    [InlineData(2097152, 3 * 1024 * 1024, "群头像不能超过 2 MB", false)]
-    [InlineData(0, 3 * 1024 * 1024, "", true)]
-    public void GroupAvatar_SizeLimit(long maxBytes, int size, string error, bool uploaded)
+    [InlineData(2097152, 3 * 1024 * 1024, "", "群头像不能超过 2 MB", false)]
+    [InlineData(0, 3 * 1024 * 1024, "", "", true)]
+    [InlineData(0, 10, "file:///tmp/x", "群头像上传地址无效", false)]
+    public void GroupAvatar_SizeLimitAndUploadAddress(long maxBytes, int size, string uploadUrl, string error, bool uploaded)
     {
-        backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new { upload_url = backend.Url("/bucket/b"), public_url = "https://cdn/b", max_bytes = maxBytes }));
+        backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new
+        {
+            upload_url = uploadUrl.Length > 0 ? uploadUrl : backend.Url("/bucket/b"), public_url = "https://cdn/b", max_bytes = maxBytes,
+        }));
         backend.On("PUT", "/bucket/b", BackendReply.Status(200));
         client.UploadGroupAvatar(5, new byte[size], "image/jpeg", null);
         Assert.True(probe.Wait(() => probe.Errors.Count > 0));
