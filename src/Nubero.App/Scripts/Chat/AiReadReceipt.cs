@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>An AI character read a message.</summary>
 public sealed class AiReadReceipt
 {

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A companion character's friend request to the user and its state.</summary>
 public sealed class CharacterFriendStatusInfo
 {

@@ -1,5 +1,3 @@
-namespace Chat;
-
 public sealed class CharacterTypingState
 {
     public long CharacterId { get; set; }

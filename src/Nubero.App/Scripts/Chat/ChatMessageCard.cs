@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A structured card carried by a message; which fields count depends on <see cref="Kind"/>.</summary>
 public sealed class ChatMessageCard
 {

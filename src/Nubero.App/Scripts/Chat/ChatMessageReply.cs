@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>The quoted message a reply refers to.</summary>
 public sealed class ChatMessageReply
 {

@@ -1,6 +1,4 @@
-namespace Chat;
-
-/// <summary>A schedule the AI proposes (wire names as the chat service writes them).</summary>
+/// <summary>A schedule the AI proposes.</summary>
 public sealed class ChatScheduleDraft
 {
     public string title = "";

@@ -1,6 +1,4 @@
-namespace Chat;
-
-/// <summary>A schedule draft event of a chat stream.</summary>
+/// <summary>A schedule draft raised by a chat stream, with the messages it belongs to.</summary>
 public sealed class ChatScheduleDraftEvent
 {
     public ChatScheduleDraft? draft;

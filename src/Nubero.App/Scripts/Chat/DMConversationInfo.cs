@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A direct conversation between the user and one peer; <see cref="GroupId"/> addresses it.</summary>
 public sealed class DMConversationInfo
 {
@@ -8,7 +6,7 @@ public sealed class DMConversationInfo
     public FriendInfo? Peer { get; set; }
     public int UnreadCount { get; set; }
     public bool Muted { get; set; }
-    public ChatMessage? LastMessage { get; set; }
+    public Chat.ChatMessage? LastMessage { get; set; }
     public string CreatedAt { get; set; } = "";
     public string UpdatedAt { get; set; } = "";
 }

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A user as the friend features see them.</summary>
 public sealed class FriendInfo
 {

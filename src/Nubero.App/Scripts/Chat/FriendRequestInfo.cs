@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A friend request between two users, or the one the second mascot makes to the user.</summary>
 public sealed class FriendRequestInfo
 {

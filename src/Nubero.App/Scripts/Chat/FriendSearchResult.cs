@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>The answer of a search by uid.</summary>
 public sealed class FriendSearchResult
 {

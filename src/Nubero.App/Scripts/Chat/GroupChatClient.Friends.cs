@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-
-namespace Chat;
+using Chat;
 
 // The profile, friends and friend requests, characters and character friendships.
 public sealed partial class GroupChatClient

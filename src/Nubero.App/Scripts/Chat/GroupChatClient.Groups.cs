@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-
-namespace Chat;
+using Chat;
 
 // Groups, direct conversations, history, sending, read marks, presence and mute.
 public sealed partial class GroupChatClient

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-
-namespace Chat;
+using Chat;
 
 // Tolerant readers of the social records: each field has its alias keys in order of preference and a fixed
 // default, and a value of the wrong kind falls back to the default instead of failing the record.

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-
-namespace Chat;
+using Chat;
 
 // The event streams: the group and direct-message streams, one send stream per group message and the
 // reply-suggestion stream; how each is opened and closed and how its events become client events.
@@ -22,7 +21,7 @@ public sealed partial class GroupChatClient
             Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
             return null;
         }
-        var stream = SocialCoreServices.CreateEventSource(cleanBase + pathAndQuery);
+        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
         stream.method = method;
         if (method == "POST")
         {

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-
-namespace Chat;
+using Chat;
 
 /// <summary>
 /// The client of the social backend: groups, direct messages, friends, unlocked characters and character

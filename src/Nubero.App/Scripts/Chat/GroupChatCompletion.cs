@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A finished turn of AI replies.</summary>
 public sealed class GroupChatCompletion
 {

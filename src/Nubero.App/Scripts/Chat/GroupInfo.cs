@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A group chat.</summary>
 public sealed class GroupInfo
 {
@@ -12,6 +10,6 @@ public sealed class GroupInfo
     public int UnreadCount { get; set; }
     public bool HasUnreadCount { get; set; }
     public bool Muted { get; set; }
-    public ChatMessage? LastMessage { get; set; }
+    public Chat.ChatMessage? LastMessage { get; set; }
     public List<GroupMemberInfo> Members { get; set; } = new();
 }

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A member of a group: a user ("user") or an AI character ("ai").</summary>
 public sealed class GroupMemberInfo
 {

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>Which characters will speak in a group, and when.</summary>
 public sealed class MessageSchedulePreview
 {

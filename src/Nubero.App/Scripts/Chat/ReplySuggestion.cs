@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>One suggested reply.</summary>
 public sealed class ReplySuggestion
 {

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>One context message of a reply-suggestion request: role "user" or "assistant".</summary>
 public sealed class ReplySuggestionMessage
 {

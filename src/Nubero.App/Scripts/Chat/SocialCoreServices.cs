@@ -1,7 +1,5 @@
 using System.Globalization;
 
-namespace Chat;
-
 /// <summary>The core services the social client leans on: analytics, the stored token and the session store.</summary>
 internal static class SocialCoreServices
 {
@@ -32,7 +30,4 @@ internal static class SocialCoreServices
         PlayerPrefs.SetString("nickname", nickname ?? "");
         PlayerPrefs.Save();
     }
-
-    /// <summary>A new, never pooled, event source for an absolute address.</summary>
-    public static EventSource CreateEventSource(string url) => new(url);
 }

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A character announced to speak, <see cref="StartAfterMs"/> after the announcement.</summary>
 public sealed class SpeakerSchedulePreview
 {

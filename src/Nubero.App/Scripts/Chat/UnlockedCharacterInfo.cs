@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>A companion character of the user.</summary>
 public sealed class UnlockedCharacterInfo
 {

@@ -1,5 +1,3 @@
-namespace Chat;
-
 /// <summary>The signed-in user.</summary>
 public sealed class UserProfile
 {

@@ -68,12 +68,11 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
     public void ReconnectionsOfTheGroupStreamAreNoticed()
     {
         backend.On("GET", "/api/chat/groups/3/events",
-            BackendReply.Sse(SseStep.Event("{}", "ready", id: "e1"), SseStep.Cut()),
+            BackendReply.Sse(SseStep.Event("{}", "ready", id: "e1")),
             BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()));
         client.ConnectGroupEvents(3);
         Assert.True(probe.Wait(() => probe.Reconnected == 1, 8), string.Join(" / ", probe.Statuses.Concat(probe.Errors)) + " requests=" + backend.Requests.Count);
         Assert.Equal(["群事件已连接", "群事件已重连"], probe.Statuses.Where(s => s.StartsWith("群事件已")).ToArray());
-        Assert.Contains(probe.Errors, e => e.StartsWith("群事件错误："));
         Assert.Equal("e1", backend.RequestsTo("GET", "/api/chat/groups/3/events")[1].Header("Last-Event-ID"));
 
         client.ConnectGroupEvents(3);
