@@ -21,7 +21,9 @@ public sealed class SocialRoutes : IBackendRoutes
     {
         var social = SocialState.Of(server.State);
 
-        routes.MapGet("/api/users/profile", (HttpContext ctx) => WithUser(ctx, social, me => ApiEnvelope.Ok(social.Profile(me))));
+        // The sign-in routes may serve the profile already; a second endpoint on the same path would make it ambiguous.
+        if (!IsMapped(routes, "GET", "/api/users/profile"))
+            routes.MapGet("/api/users/profile", (HttpContext ctx) => WithUser(ctx, social, me => ApiEnvelope.Ok(social.Profile(me))));
 
         // ---- groups ----
         routes.MapGet("/api/chat/groups", (HttpContext ctx) =>
@@ -146,6 +148,20 @@ public sealed class SocialRoutes : IBackendRoutes
     }
 
     // ---- helpers ----
+
+    static bool IsMapped(IEndpointRouteBuilder routes, string method, string path)
+    {
+        try
+        {
+            return routes.DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>().Any(e =>
+                string.Equals(e.RoutePattern.RawText, path, StringComparison.OrdinalIgnoreCase)
+                && (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods.Contains(method) ?? true));
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     static IResult BadRequest(string message) => ApiEnvelope.Error(400, 400, message);
 
