@@ -44,7 +44,7 @@ public sealed partial class GroupChatClient
             var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
-            Status(F("群详情: {0}", info.Id));
+            Status(F("群详情: {0}", groupId));
         });
     }
 
