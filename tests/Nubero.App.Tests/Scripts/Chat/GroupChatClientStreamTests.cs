@@ -169,4 +169,40 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         client.CancelReplySuggestions();
         Assert.DoesNotContain("请求已取消", debug);
     }
+
+    [Fact]
+    public void SuggestionStreams_AnEmptyContextKeepsTheOpenOne_AnInvalidOneClosesIt()
+    {
+        var debug = new List<string>();
+        client.OnSuggestionDebug += (title, _) => debug.Add(title);
+        backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()));
+        client.RequestReplySuggestions([new ReplySuggestionMessage("user", "在吗")], 0);
+        Assert.True(probe.Wait(() => debug.Contains("请求正在处理")));
+
+        client.RequestReplySuggestions([], 0);
+        client.CancelReplySuggestions();
+        Assert.Equal(1, debug.Count(t => t == "请求已取消"));
+
+        client.RequestReplySuggestions([new ReplySuggestionMessage("user", "在吗")], 0);
+        Assert.True(probe.Wait(() => debug.Count(t => t == "请求正在处理") == 2));
+        client.RequestReplySuggestions([new ReplySuggestionMessage("system", "x")], 0);
+        client.CancelReplySuggestions();
+        Assert.Equal(1, debug.Count(t => t == "请求已取消"));
+        Assert.Equal(2, backend.RequestsTo("POST", "/api/chat/suggestions").Count);
+    }
+
+    [Fact]
+    public void DisposeSilencesStreamsButRepliesInFlightStillArrive()
+    {
+        backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(SseStep.Event("{}", "ready"), End(1, "ai"), End(2, "ai"), SseStep.Hold()));
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }).After(300));
+        client.ConnectGroupEvents(3);
+        Assert.True(probe.Wait(() => probe.Messages.Count == 2));
+        client.ListGroups();
+        client.Dispose();
+        Assert.Equal(["群事件已断开"], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
+        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        Assert.Equal(2, probe.Messages.Count);
+        Assert.DoesNotContain("群事件已关闭", probe.Statuses);
+    }
 }
