@@ -41,11 +41,11 @@ public sealed class ChatUnreadStateTests : IDisposable
         if (groups.Length > 0) Assert.Equal(firstGroupRow, Show(state.GetConversationBadge(ChatConversationKind.Group, 1)));
     }
 
-    void Apply(ChatConversationKind kind, string spec, Action<IEnumerable<KeyValuePair<long, int>>> replace)
+    void Apply(ChatConversationKind kind, string cases, Action<IEnumerable<KeyValuePair<long, int>>> replace)
     {
         var pairs = new List<KeyValuePair<long, int>>();
         var muted = new List<long>();
-        foreach (var item in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var item in cases.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = item.TrimEnd('m').Split(':');
             long id = long.Parse(parts[0]);
