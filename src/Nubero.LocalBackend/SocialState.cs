@@ -69,6 +69,15 @@ public sealed class SocialState
     /// <summary>The simulated second user answers direct messages after this pause (none when zero).</summary>
     public TimeSpan PeerReplyDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>The simulated second user joins a group talk this long after the characters answered (none when zero).</summary>
+    public TimeSpan GroupChatterDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Whether a person takes part in a group.</summary>
+    public bool IsGroupMember(long uid, long groupId)
+    {
+        lock (gate) return Find(uid, groupId, true) != null;
+    }
+
     /// <summary>Pause between the deltas of a character's streamed reply; the backend option when null.</summary>
     public TimeSpan? DeltaDelay { get; set; }
 

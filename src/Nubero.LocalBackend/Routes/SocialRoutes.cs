@@ -258,6 +258,7 @@ public sealed class SocialRoutes : IBackendRoutes
             await RunRoundAsync(server, social, groupId, own, speakers, social.NicknameOf(me), text, token);
             await WriteAsync(ctx, "completion", new JsonObject { ["truncated"] = false }, token);
             await WriteAsync(ctx, "done", new JsonObject(), token);
+            ScheduleGroupChatter(server, social, me, groupId);
         }
         catch (OperationCanceledException) { }
     }
@@ -326,6 +327,25 @@ public sealed class SocialRoutes : IBackendRoutes
                 ["truncated"] = false,
                 ["assistant_msg_ids"] = new JsonArray(replies.Select(r => (JsonNode?)r!["id"]!.GetValue<long>()).ToArray()),
             },
+        });
+    }
+
+    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀～", "我刚看到，算我一个！", "同意 +1"];
+
+    /// <summary>The simulated second user chimes in after someone else's message in a group they are in.</summary>
+    static void ScheduleGroupChatter(LocalBackendServer server, SocialState social, long sender, long groupId)
+    {
+        if (social.GroupChatterDelay <= TimeSpan.Zero || sender == SocialState.SecondUserUid || !social.IsGroupMember(SocialState.SecondUserUid, groupId)) return;
+        var stopping = server.Stopping;
+        string line = ChatterLines[social.MessageCount(groupId) % ChatterLines.Length];
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(social.GroupChatterDelay, stopping);
+                social.PostUserMessage(SocialState.SecondUserUid, groupId, true, line, [], 0);
+            }
+            catch (OperationCanceledException) { }
         });
     }
 

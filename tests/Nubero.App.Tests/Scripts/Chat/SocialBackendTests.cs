@@ -18,6 +18,7 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         social = SocialState.Of(backend.State);
         social.DeltaDelay = TimeSpan.FromMilliseconds(1);
         social.PeerReplyDelay = TimeSpan.FromMilliseconds(50);
+        social.GroupChatterDelay = TimeSpan.Zero;
     }
 
     GroupChatClient ClientOf(long uid) => new(backend.BaseUrl, social.IssueToken(uid));
@@ -49,7 +50,7 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         var info = Assert.Single(pa.Groups[0], g => g.Id == group);
         Assert.Equal(4, info.Members.Count);
         Assert.Equal(2, info.Members.Count(m => m.MemberType == "ai"));
-        Assert.Equal("大家周末想去哪里玩？", pa.Pages[0].Messages.Single().Content);
+        Assert.Equal("大家周末想去哪里玩？", pa.Pages[0].Messages[0].Content);
         Assert.True(pb.Wait(() => presence.Any(p => p.Any(m => m.UserId == me && m.Online))));
 
         a.SendMessage(group, "Marra 你好", [2], null, null);
@@ -122,6 +123,21 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         Assert.True(pa.Wait(() => updated != null || pa.Errors.Count > 0));
         Assert.StartsWith(backend.BaseUrl + "/uploads/", updated!.AvatarUrl);
         Assert.Empty(pa.Errors);
+        a.Dispose();
+    }
+
+    [Fact]
+    public void TheSimulatedFriendJoinsTheGroupTalk()
+    {
+        social.GroupChatterDelay = TimeSpan.FromMilliseconds(50);
+        var a = ClientOf(backend.State.DemoUser.Uid);
+        var pa = new ClientProbe(a);
+        a.ConnectGroupEvents(social.DemoGroupId);
+        Assert.True(pa.Wait(() => pa.Statuses.Contains("群事件已连接")));
+        a.SendMessage(social.DemoGroupId, "周末去爬山吧", null, null, null);
+        Assert.True(pa.Wait(() => pa.Messages.Any(m => m.SenderUserId == SocialState.SecondUserUid)));
+        Assert.Equal(["user", "ai", "user"], pa.Messages.Select(m => m.SenderType));
+        Assert.Equal("小林", pa.Messages[2].SenderName);
         a.Dispose();
     }
 }
