@@ -16,6 +16,7 @@ public static class Program
         }
         Application.ConfigurePaths(cmd.dataDir, null);
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
+        ImageAssets.Register();
         try
         {
             using var host = new DesktopHost(cmd.window);

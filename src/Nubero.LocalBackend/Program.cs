@@ -1,9 +1,57 @@
 namespace Nubero.LocalBackend;
 
+/// <summary>
+/// Standalone stand-in: <c>--port N</c> (0 = any free port), <c>--port-file FILE</c> (the bound port is written
+/// there once listening), <c>--demo-token T</c> (a token accepted for the demo user).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        int port = 0;
+        string? portFile = null;
+        string? demoToken = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--port":
+                    if (!int.TryParse(Next(), out port) || port is < 0 or > 65535)
+                    {
+                        Console.Error.WriteLine("[LocalBackend] --port 需要 0..65535 的端口号");
+                        return 2;
+                    }
+                    break;
+                case "--port-file": portFile = Next(); break;
+                case "--demo-token": demoToken = Next(); break;
+                default:
+                    Console.Error.WriteLine($"[LocalBackend] 未知参数: {args[i]}");
+                    return 2;
+            }
+        }
+
+        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, DemoToken = demoToken });
+        try { await server.StartAsync(port); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"[LocalBackend] 无法监听端口 {port}: {e.Message}");
+            return 1;
+        }
+        if (!string.IsNullOrEmpty(portFile))
+        {
+            // Written whole and then renamed, so a reader waiting for the file never sees half a number.
+            var temp = portFile + ".tmp";
+            await File.WriteAllTextAsync(temp, server.Port.ToString());
+            File.Move(temp, portFile, overwrite: true);
+        }
+        Console.WriteLine($"[LocalBackend] 已启动: {server.BaseUrl}");
+        var lifetime = new TaskCompletionSource();
+        using (var reg = server.Stopping.Register(() => lifetime.TrySetResult()))
+        {
+            await lifetime.Task;
+        }
+        await server.StopAsync();
         return 0;
     }
 }

@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Nubero.Engine;
 
 /// <summary>
 /// A texture with CPU-side pixels (RGBA, row 0 at the bottom as the engine's pixel APIs expect). Pixel
-/// writes take effect for drawing after <see cref="Apply"/>.
+/// writes take effect for drawing after <see cref="Apply"/>. RGB24 textures keep every pixel opaque; the other
+/// formats are kept as RGBA.
 /// </summary>
 public class Texture2D : Texture
 {
@@ -22,103 +24,245 @@ public class Texture2D : Texture
         h = height;
         this.format = format;
         pixels = new Color32[width * height];
+        if (format == TextureFormat.RGB24) pixels.AsSpan().Fill(new Color32(0, 0, 0, 255));
     }
 
     public TextureFormat format { get; private set; }
+
+    /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy, or after the texture was destroyed.</summary>
     public bool isReadable { get; private set; } = true;
+
     public override int width => w;
     public override int height => h;
 
-    /// <summary>Replaces the size and format; pixels become transparent black.</summary>
+    public override long estimatedBytes => (long)pixels.Length * 4 + (image != null ? (long)w * h * 4 : 0);
+
+    /// <summary>Replaces the size and format; pixels become transparent black (opaque black for RGB24). Makes the texture readable again.</summary>
     public bool Reinitialize(int width, int height, TextureFormat fmt = TextureFormat.RGBA32)
     {
-        if (width <= 0 || height <= 0) return false;
+        if (width <= 0 || height <= 0 || destroyed) return false;
         w = width; h = height; format = fmt;
         pixels = new Color32[width * height];
+        if (fmt == TextureFormat.RGB24) pixels.AsSpan().Fill(new Color32(0, 0, 0, 255));
+        isReadable = true;
         MarkDirty();
         return true;
     }
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    bool CanRead()
+    {
+        if (isReadable) return true;
+        Debug.LogError($"[Texture2D] 纹理不可读: {name}");
+        return false;
+    }
+
+    public Color32[] GetPixels32() => CanRead() ? (Color32[])pixels.Clone() : Array.Empty<Color32>();
 
     public Color[] GetPixels()
     {
+        if (!CanRead()) return Array.Empty<Color>();
         var r = new Color[pixels.Length];
         for (int i = 0; i < r.Length; i++) r[i] = pixels[i];
         return r;
     }
 
-    public Color GetPixel(int x, int y)
+    /// <summary>A block of pixels, rows from the bottom; pixels of the block outside the texture are clear.</summary>
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
-        x = Math.Clamp(x, 0, w - 1);
-        y = Math.Clamp(y, 0, h - 1);
-        return pixels[y * w + x];
+        if (!CanRead() || blockWidth <= 0 || blockHeight <= 0) return Array.Empty<Color>();
+        var r = new Color[blockWidth * blockHeight];
+        for (int row = 0; row < blockHeight; row++)
+        {
+            int ty = y + row;
+            if ((uint)ty >= (uint)h) continue;
+            for (int col = 0; col < blockWidth; col++)
+            {
+                int tx = x + col;
+                if ((uint)tx < (uint)w) r[row * blockWidth + col] = pixels[ty * w + tx];
+            }
+        }
+        return r;
     }
 
-    /// <summary>Bilinear sample at normalised coordinates (0..1, origin bottom-left).</summary>
+    /// <summary>The pixel at (x, y); outside coordinates clamp or repeat by <see cref="Texture.wrapMode"/>.</summary>
+    public Color GetPixel(int x, int y) => CanRead() ? Fetch(x, y) : default;
+
+    Color Fetch(int x, int y) => pixels[Wrap(y, h, wrapMode) * w + Wrap(x, w, wrapMode)];
+
+    static int Wrap(int i, int size, TextureWrapMode mode)
+    {
+        switch (mode)
+        {
+            case TextureWrapMode.Repeat:
+                i %= size;
+                return i < 0 ? i + size : i;
+            case TextureWrapMode.Mirror:
+            {
+                int period = size * 2;
+                i %= period;
+                if (i < 0) i += period;
+                return i < size ? i : period - 1 - i;
+            }
+            case TextureWrapMode.MirrorOnce:
+                if (i < 0) i = -1 - i;
+                return Math.Min(i, size - 1);
+            default:
+                return Math.Clamp(i, 0, size - 1);
+        }
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates (0..1, origin bottom-left), honouring the wrap mode.</summary>
     public Color GetPixelBilinear(float u, float v)
     {
+        if (!CanRead()) return default;
         float fx = u * w - 0.5f, fy = v * h - 0.5f;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;
-        Color c00 = GetPixel(x0, y0), c10 = GetPixel(x0 + 1, y0), c01 = GetPixel(x0, y0 + 1), c11 = GetPixel(x0 + 1, y0 + 1);
+        Color c00 = Fetch(x0, y0), c10 = Fetch(x0 + 1, y0), c01 = Fetch(x0, y0 + 1), c11 = Fetch(x0 + 1, y0 + 1);
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
+    /// <summary>Sample as the renderer would: nearest pixel for <see cref="FilterMode.Point"/>, else bilinear.</summary>
+    public Color Sample(float u, float v)
+    {
+        if (filterMode != FilterMode.Point) return GetPixelBilinear(u, v);
+        if (!CanRead()) return default;
+        return Fetch((int)MathF.Floor(u * w), (int)MathF.Floor(v * h));
+    }
+
+    Color32 Store(Color32 c) => format == TextureFormat.RGB24 ? new Color32(c.r, c.g, c.b, 255) : c;
+
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
-        pixels[y * w + x] = c;
+        if (!CanRead() || (uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        pixels[y * w + x] = Store(c);
     }
 
     public void SetPixels32(Color32[] colors)
     {
         ArgumentNullException.ThrowIfNull(colors);
-        if (colors.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.");
+        if (colors.Length != w * h) throw new ArgumentException($"Expected {w * h} pixels, got {colors.Length}.");
+        if (!CanRead()) return;
         Array.Copy(colors, pixels, colors.Length);
+        if (format == TextureFormat.RGB24) ForceOpaque(pixels);
     }
 
     public void SetPixels(Color[] colors)
     {
         ArgumentNullException.ThrowIfNull(colors);
-        if (colors.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {colors.Length}.");
-        for (int i = 0; i < colors.Length; i++) pixels[i] = colors[i];
+        if (colors.Length != w * h) throw new ArgumentException($"Expected {w * h} pixels, got {colors.Length}.");
+        if (!CanRead()) return;
+        for (int i = 0; i < colors.Length; i++) pixels[i] = Store(colors[i]);
+    }
+
+    /// <summary>Writes a block of pixels (rows from the bottom); the part outside the texture is dropped.</summary>
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length < blockWidth * blockHeight) throw new ArgumentException($"Expected {blockWidth * blockHeight} pixels, got {colors.Length}.");
+        if (!CanRead()) return;
+        for (int row = 0; row < blockHeight; row++)
+        {
+            int ty = y + row;
+            if ((uint)ty >= (uint)h) continue;
+            for (int col = 0; col < blockWidth; col++)
+            {
+                int tx = x + col;
+                if ((uint)tx < (uint)w) pixels[ty * w + tx] = Store(colors[row * blockWidth + col]);
+            }
+        }
+    }
+
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        var c = new Color[colors.Length];
+        for (int i = 0; i < c.Length; i++) c[i] = colors[i];
+        SetPixels(x, y, blockWidth, blockHeight, c);
+    }
+
+    static void ForceOpaque(Span<Color32> span)
+    {
+        for (int i = 0; i < span.Length; i++) span[i].a = 255;
     }
 
     /// <summary>Direct access to the pixel buffer (row 0 at the bottom); call <see cref="Apply"/> after writing.</summary>
-    public Span<Color32> GetPixelSpan() => pixels;
+    public Span<Color32> GetPixelSpan() => CanRead() ? pixels : Span<Color32>.Empty;
 
-    /// <summary>Makes pixel writes visible to the renderer. With <paramref name="makeNoLongerReadable"/> the CPU copy stays but reads are refused by callers that check.</summary>
+    /// <summary>The pixels as bytes in the texture's format (RGBA or RGB), rows from the bottom.</summary>
+    public byte[] GetRawTextureData()
+    {
+        if (!CanRead()) return Array.Empty<byte>();
+        if (format != TextureFormat.RGB24) return MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
+        var r = new byte[pixels.Length * 3];
+        for (int i = 0, j = 0; i < pixels.Length; i++)
+        {
+            r[j++] = pixels[i].r; r[j++] = pixels[i].g; r[j++] = pixels[i].b;
+        }
+        return r;
+    }
+
+    /// <summary>Fills the pixels from bytes laid out as <see cref="GetRawTextureData"/> gives them; false when the length does not fit.</summary>
+    public bool LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        if (!CanRead()) return false;
+        int bpp = format == TextureFormat.RGB24 ? 3 : 4;
+        if (data.Length != pixels.Length * bpp)
+        {
+            Debug.LogError($"[Texture2D] 像素数据长度不符: {data.Length} != {pixels.Length * bpp}");
+            return false;
+        }
+        if (bpp == 4) data.CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+        else
+            for (int i = 0, j = 0; i < pixels.Length; i++, j += 3)
+                pixels[i] = new Color32(data[j], data[j + 1], data[j + 2], 255);
+        MarkDirty();
+        return true;
+    }
+
+    /// <summary>
+    /// Makes pixel writes visible to the renderer. With <paramref name="makeNoLongerReadable"/> the drawing copy is
+    /// made now and the CPU copy is freed; reads then fail with a log line.
+    /// </summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
+        if (destroyed) return;
         MarkDirty();
-        if (makeNoLongerReadable) isReadable = false;
+        if (makeNoLongerReadable && isReadable)
+        {
+            GetSkiaImage();
+            pixels = Array.Empty<Color32>();
+            isReadable = false;
+        }
     }
 
     void MarkDirty()
     {
-        imageDirty = true;
+        if (isReadable) imageDirty = true;
     }
 
     public override SKImage? GetSkiaImage()
     {
         if (destroyed) return null;
         if (!imageDirty && image != null) return image;
+        if (!isReadable) return image;
         image?.Dispose();
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bytes = new byte[w * h * 4];
+        var src = MemoryMarshal.AsBytes(pixels.AsSpan());
+        int stride = w * 4;
         // Skia rows run top to bottom; ours bottom to top.
         for (int y = 0; y < h; y++)
+            src.Slice((h - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride, stride));
+        // Skia draws premultiplied pixels in the platform's byte order several times faster, so convert once here.
+        using (var straight = SKImage.FromPixelCopy(info, bytes))
         {
-            int src = (h - 1 - y) * w;
-            int dst = y * w * 4;
-            for (int x = 0; x < w; x++)
-            {
-                var p = pixels[src + x];
-                bytes[dst++] = p.r; bytes[dst++] = p.g; bytes[dst++] = p.b; bytes[dst++] = p.a;
-            }
+            var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(drawInfo);
+            image = straight.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
+                ? SKImage.FromPixelCopy(drawInfo, bitmap.GetPixels(), bitmap.RowBytes)
+                : SKImage.FromPixelCopy(info, bytes);
         }
-        image = SKImage.FromPixelCopy(info, bytes);
         imageDirty = false;
         return image;
     }
@@ -127,33 +271,106 @@ public class Texture2D : Texture
     public void CopyFrom(SKBitmap bitmap)
     {
         ArgumentNullException.ThrowIfNull(bitmap);
-        using var converted = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
-            ? null
-            : new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        var src = bitmap;
-        if (converted != null)
+        using var pixmap = bitmap.PeekPixels();
+        if (pixmap == null) throw new InvalidOperationException("The bitmap has no pixels.");
+        CopyFrom(pixmap);
+    }
+
+    /// <summary>Fills the texture from a Skia image (any colour type, raster or not), resizing it.</summary>
+    public void CopyFrom(SKImage source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        using var bitmap = new SKBitmap(new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!source.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+            throw new InvalidOperationException("Pixel read-back failed.");
+        CopyFrom(bitmap);
+    }
+
+    internal void CopyFrom(SKPixmap pixmap)
+    {
+        if (destroyed) return;
+        Reinitialize(pixmap.Width, pixmap.Height, format == TextureFormat.RGB24 ? TextureFormat.RGB24 : TextureFormat.RGBA32);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
+        int stride = w * 4;
+        var top = new byte[dst.Length];
+        unsafe
         {
-            if (!bitmap.CopyTo(converted, SKColorType.Rgba8888)) throw new InvalidOperationException("Pixel conversion failed.");
-            src = converted;
+            fixed (byte* p = top)
+                if (!pixmap.ReadPixels(info, (IntPtr)p, stride, 0, 0)) throw new InvalidOperationException("Pixel conversion failed.");
         }
-        Reinitialize(src.Width, src.Height);
-        var bytes = src.GetPixelSpan();
         for (int y = 0; y < h; y++)
-        {
-            int row = (h - 1 - y) * w;
-            int off = y * src.RowBytes;
-            for (int x = 0; x < w; x++)
-            {
-                int i = off + x * 4;
-                pixels[row + x] = new Color32(bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]);
-            }
-        }
+            top.AsSpan(y * stride, stride).CopyTo(dst.Slice((h - 1 - y) * stride, stride));
+        if (format == TextureFormat.RGB24) ForceOpaque(pixels);
         MarkDirty();
     }
 
+    /// <summary>A new Skia bitmap (rows top to bottom, unpremultiplied RGBA) of the current pixels; null when unreadable.</summary>
+    public SKBitmap? ToSKBitmap()
+    {
+        if (!CanRead() || destroyed) return null;
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var src = MemoryMarshal.AsBytes(pixels.AsSpan());
+        var dst = bmp.GetPixelSpan();
+        int stride = w * 4;
+        for (int y = 0; y < h; y++)
+            src.Slice((h - 1 - y) * stride, stride).CopyTo(dst.Slice(y * bmp.RowBytes, stride));
+        return bmp;
+    }
+
+    /// <summary>
+    /// Copies a rectangle of <see cref="RenderTexture.active"/> (pixels, origin bottom-left) into this texture at
+    /// (destX, destY). Call <see cref="Apply"/> afterwards to draw the result.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        var rt = RenderTexture.active;
+        if (rt is null || !rt.IsCreated())
+        {
+            Debug.LogError("[Texture2D] ReadPixels: 没有活动的渲染纹理");
+            return;
+        }
+        if (!CanRead()) return;
+        int sx = (int)MathF.Round(source.x), sy = (int)MathF.Round(source.y);
+        int sw = (int)MathF.Round(source.width), sh = (int)MathF.Round(source.height);
+        // Clip to both the render texture and this texture.
+        int x0 = Math.Max(sx, 0), y0 = Math.Max(sy, 0);
+        int x1 = Math.Min(sx + sw, rt.width), y1 = Math.Min(sy + sh, rt.height);
+        x0 = Math.Max(x0, sx - destX); y0 = Math.Max(y0, sy - destY);
+        x1 = Math.Min(x1, sx + (w - destX)); y1 = Math.Min(y1, sy + (h - destY));
+        int cw = x1 - x0, ch = y1 - y0;
+        if (cw <= 0 || ch <= 0) return;
+        var info = new SKImageInfo(cw, ch, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var buf = new byte[cw * ch * 4];
+        bool ok;
+        unsafe
+        {
+            fixed (byte* p = buf)
+                ok = rt.surface!.ReadPixels(info, (IntPtr)p, cw * 4, x0, rt.height - y1);
+        }
+        if (!ok)
+        {
+            Debug.LogError("[Texture2D] ReadPixels: 读取失败");
+            return;
+        }
+        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
+        for (int row = 0; row < ch; row++)
+        {
+            // Buffer row 0 is the top row (y1 - 1).
+            int texY = destY + (y1 - 1 - row) - sy;
+            int texX = destX + (x0 - sx);
+            buf.AsSpan(row * cw * 4, cw * 4).CopyTo(dst.Slice((texY * w + texX) * 4, cw * 4));
+        }
+        if (format == TextureFormat.RGB24) ForceOpaque(pixels);
+    }
+
+    /// <summary>Frees the pixels and the drawing copy (also what <see cref="EngineObject.Destroy"/> does).</summary>
     public override void Dispose()
     {
         image?.Dispose();
         image = null;
+        pixels = Array.Empty<Color32>();
+        isReadable = false;
+        imageDirty = false;
     }
 }

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         Application.ResetState();
         StartupHooks.Reset();
         MainThread.BindToCurrentThread();
+        ImageAssets.Register();
         Time.SetClock(() => clock);
         Time.maximumDeltaTime = Math.Max(step, Time.maximumDeltaTime);
     }

@@ -1,0 +1,40 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+
+namespace Nubero.Benchmarks.Net;
+
+/// <summary>
+/// Server-sent event parsing and main-thread delivery of many small events (a streamed reply's deltas):
+/// parse a stream of 100,000 events, queue each for the main thread, then drain the queue as frames would.
+/// Events per second = Events / Mean.
+/// </summary>
+[MemoryDiagnoser]
+public class SseDeliveryBenchmarks
+{
+    byte[] payload = [];
+
+    [Params(100_000)]
+    public int Events { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < Events; i++)
+            sb.Append("id: ").Append(i).Append("\ndata: {\"delta\":\"你好\",\"assistant_msg_id\":1002}\n\n");
+        payload = Encoding.UTF8.GetBytes(sb.ToString());
+        MainThread.Clear();
+    }
+
+    [Benchmark]
+    public int ParseAndDeliver()
+    {
+        var source = new EventSource("http://127.0.0.1/stream");
+        int delivered = 0;
+        source.OnMessage += (_, _) => delivered++;
+        source.ReadEventsAsync(new MemoryStream(payload, writable: false), CancellationToken.None).GetAwaiter().GetResult();
+        while (MainThread.PendingCount > 0) MainThread.Drain();
+        if (delivered != Events) throw new InvalidOperationException($"delivered {delivered} of {Events}");
+        return delivered;
+    }
+}

@@ -1,0 +1,310 @@
+using System.Net.ServerSentEvents;
+using System.Text;
+
+namespace Nubero.Engine;
+
+/// <summary>
+/// A server-sent event stream from an absolute http or https address, over GET or POST with a raw body and
+/// headers. Callbacks (open, message, error, closed) run on the main thread, in order; after
+/// <see cref="Close"/> exactly one Closed follows and nothing else.
+/// Automatic re-send 2 s after a transport error, a time-out, an end without a content length or a
+/// 500/502/503/504 reply is a per-source switch: on for GET, off for POST unless set, so a posted message is
+/// never sent twice by accident. A re-send carries "Last-Event-ID".
+/// </summary>
+public sealed class EventSource : IDisposable
+{
+    public const string DefaultEventName = "message";
+    const int MaxErrorBodyBytes = 256 * 1024;
+
+    readonly RequestHeaderList headers = new();
+    CancellationTokenSource? cts;
+    bool? reconnectSwitch;
+    int closedPosted;
+    volatile bool closeRequested;
+    volatile string? workerLastEventId;
+
+    public EventSource(string url)
+    {
+        this.url = url ?? "";
+    }
+
+    public string url { get; }
+
+    /// <summary>"GET" or "POST" (any verb is sent as given).</summary>
+    public string method { get; set; } = "GET";
+
+    /// <summary>The raw request body (sent for every verb but GET and HEAD).</summary>
+    public byte[]? body { get; set; }
+
+    public void SetBody(string text) => body = Encoding.UTF8.GetBytes(text ?? "");
+
+    /// <summary>Sets or replaces a request header; a value with line breaks is refused.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        if (state != EventSourceState.Initial) { Debug.LogWarning("[EventSource] 连接已打开，无法再修改请求头"); return; }
+        headers.Set(nameof(EventSource), name, value);
+    }
+
+    public string? GetRequestHeader(string name) => headers.Get(name);
+
+    public bool keepAlive { get; set; } = true;
+
+    /// <summary>The client keeps no reply cache; present for callers that switch caching off.</summary>
+    public bool useCache { get; set; }
+
+    /// <summary>
+    /// Seconds allowed until the reply headers arrive (and to read an error reply); never applied while the
+    /// stream runs. 0 or less uses <see cref="HttpClientSettings.RequestTimeout"/>.
+    /// </summary>
+    public int timeout { get; set; }
+
+    /// <summary>Connect time-out in seconds; 0 or less uses <see cref="HttpClientSettings.ConnectTimeout"/>.</summary>
+    public int connectTimeout { get; set; }
+
+    /// <summary>Re-send automatically after a failure. Defaults to on for GET and off for POST; settable either way.</summary>
+    public bool autoReconnect
+    {
+        get => reconnectSwitch ?? !string.Equals(method, "POST", StringComparison.OrdinalIgnoreCase);
+        set => reconnectSwitch = value;
+    }
+
+    /// <summary>Wait before a re-send.</summary>
+    public TimeSpan reconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    public EventSourceState state { get; private set; } = EventSourceState.Initial;
+
+    public bool isOpen => state == EventSourceState.Open;
+
+    /// <summary>The last event id delivered; sent as "Last-Event-ID" on a re-send.</summary>
+    public string? lastEventId { get; private set; }
+
+    /// <summary>The reply that last opened the stream.</summary>
+    public EventSourceResponse? response { get; private set; }
+
+    public event Action<EventSource, EventSourceResponse>? OnOpen;
+    public event Action<EventSource, EventSourceMessage>? OnMessage;
+    public event Action<EventSource, EventSourceError>? OnError;
+    public event Action<EventSource>? OnClosed;
+
+    /// <summary>Starts the stream. A source opens once; a bad address gives Error then Closed.</summary>
+    public void Open()
+    {
+        if (state != EventSourceState.Initial)
+        {
+            Debug.LogWarning("[EventSource] 事件流只能打开一次");
+            return;
+        }
+        state = EventSourceState.Connecting;
+        if (!NetErrors.TryParseAddress(url, allowFile: false, out var uri, out var problem))
+        {
+            Debug.LogWarning($"[EventSource] 无法打开事件流 ({problem}): {NetErrors.ForLog(url)}");
+            Deliver(() => Raise(OnError, new EventSourceError(problem)));
+            PostClosed();
+            return;
+        }
+        var plan = new Plan(
+            uri, string.IsNullOrWhiteSpace(method) ? "GET" : method.Trim().ToUpperInvariant(), body, headers.Clone(), keepAlive,
+            timeout > 0 ? TimeSpan.FromSeconds(timeout) : HttpClientSettings.RequestTimeout,
+            connectTimeout > 0 ? TimeSpan.FromSeconds(connectTimeout) : TimeSpan.Zero,
+            autoReconnect, reconnectDelay < TimeSpan.Zero ? TimeSpan.Zero : reconnectDelay);
+        workerLastEventId = headers.Get("Last-Event-ID");
+        cts = new CancellationTokenSource();
+        var token = cts.Token;
+        _ = Task.Run(() => RunAsync(plan, token));
+    }
+
+    /// <summary>Stops the stream and any pending re-send. Exactly one Closed follows; no other callback after this.</summary>
+    public void Close()
+    {
+        if (closeRequested) return;
+        closeRequested = true;
+        if (state != EventSourceState.Closed) state = EventSourceState.Closing;
+        try { cts?.Cancel(); } catch (ObjectDisposedException) { }
+        PostClosed();
+    }
+
+    public void Dispose() => Close();
+
+    async Task RunAsync(Plan plan, CancellationToken token)
+    {
+        bool first = true;
+        while (!token.IsCancellationRequested)
+        {
+            if (!first)
+            {
+                Deliver(() => state = EventSourceState.Retrying);
+                try { await Task.Delay(plan.ReconnectDelay, token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+                Deliver(() => state = EventSourceState.Connecting);
+            }
+            first = false;
+            bool retry = await AttemptAsync(plan, token).ConfigureAwait(false);
+            if (!retry || !plan.AutoReconnect) break;
+        }
+        if (!token.IsCancellationRequested) PostClosed();
+    }
+
+    /// <summary>One request of the stream; true when the failure or end calls for a re-send.</summary>
+    async Task<bool> AttemptAsync(Plan plan, CancellationToken token)
+    {
+        using var timeoutCts = new CancellationTokenSource(plan.Timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timeoutCts.Token);
+        var generation = HttpClientSettings.Acquire();
+        HttpClientSettings.RequestStarted(plan.Uri, plan.KeepAlive);
+        bool hadResponse = false;
+        try
+        {
+            using var message = BuildMessage(plan);
+            using var reply = await generation.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            hadResponse = true;
+            int status = (int)reply.StatusCode;
+            string? contentType = reply.Content.Headers.NonValidated.TryGetValues("Content-Type", out var types) ? types.FirstOrDefault() : null;
+            if (status < 200 || status > 299)
+            {
+                var errorBody = await ReadErrorBodyAsync(reply, linked.Token).ConfigureAwait(false);
+                bool retry = status is 500 or 502 or 503 or 504;
+                var text = NetErrors.HttpStatus(reply.Version, status, reply.ReasonPhrase);
+                Deliver(() => Raise(OnError, new EventSourceError(text, status, contentType, errorBody, retry && plan.AutoReconnect)));
+                return retry;
+            }
+            if (contentType == null || !contentType.TrimStart().StartsWith("text/event-stream", StringComparison.OrdinalIgnoreCase))
+            {
+                var errorBody = await ReadErrorBodyAsync(reply, linked.Token).ConfigureAwait(false);
+                Deliver(() => Raise(OnError, new EventSourceError("Invalid content type for an event stream: " + (contentType ?? "none"), status, contentType, errorBody)));
+                return false;
+            }
+            // Streaming: the request's clock stops once the stream is open.
+            timeoutCts.CancelAfter(Timeout.Infinite);
+            if (timeoutCts.IsCancellationRequested) throw new TimeoutException();
+            var opened = new EventSourceResponse(status, contentType, RequestHeaderList.Collect(reply));
+            Deliver(() =>
+            {
+                state = EventSourceState.Open;
+                response = opened;
+                Raise(OnOpen, opened);
+            });
+            await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            await ReadEventsAsync(stream, linked.Token).ConfigureAwait(false);
+            // A clean end: a reply without a length is a stream that broke off, so it is re-sent.
+            return reply.Content.Headers.ContentLength == null;
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            var text = NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse);
+            bool retry = plan.AutoReconnect;
+            Deliver(() => Raise(OnError, new EventSourceError(text, willRetry: retry)));
+            return true;
+        }
+        finally
+        {
+            HttpClientSettings.RequestEnded(plan.Uri);
+            HttpClientSettings.Release(generation);
+        }
+    }
+
+    HttpRequestMessage BuildMessage(Plan plan)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(plan.Method), plan.Uri);
+        if (plan.Body != null && plan.Method != "GET" && plan.Method != "HEAD") message.Content = new ByteArrayContent(plan.Body);
+        plan.Headers.ApplyTo(message);
+        var resumeFrom = workerLastEventId;
+        if (!string.IsNullOrEmpty(resumeFrom) && NetErrors.IsValidHeader("Last-Event-ID", resumeFrom))
+        {
+            message.Headers.Remove("Last-Event-ID");
+            message.Headers.TryAddWithoutValidation("Last-Event-ID", resumeFrom);
+        }
+        if (!message.Headers.Contains("Accept")) message.Headers.TryAddWithoutValidation("Accept", "text/event-stream");
+        if (!plan.KeepAlive) message.Headers.ConnectionClose = true;
+        if (plan.ConnectTimeout > TimeSpan.Zero) message.Options.Set(HttpClientSettings.ConnectTimeoutOption, plan.ConnectTimeout);
+        return message;
+    }
+
+    static async Task<string?> ReadErrorBodyAsync(HttpResponseMessage reply, CancellationToken token)
+    {
+        try
+        {
+            await using var s = await reply.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var buffer = new byte[MaxErrorBodyBytes];
+            int total = 0;
+            while (total < buffer.Length)
+            {
+                int n = await s.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false);
+                if (n == 0) break;
+                total += n;
+            }
+            return Encoding.UTF8.GetString(buffer, 0, total);
+        }
+        catch (Exception) when (!token.IsCancellationRequested)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Parses a stream of events and queues each one for the main thread. Also used to measure the parser.</summary>
+    internal async Task ReadEventsAsync(Stream stream, CancellationToken token)
+    {
+        var parser = SseParser.Create(stream, static (_, data) => Encoding.UTF8.GetString(data));
+        await foreach (var item in parser.EnumerateAsync(token).ConfigureAwait(false))
+        {
+            var id = parser.LastEventId;
+            if (!string.IsNullOrEmpty(id)) workerLastEventId = id;
+            // One allocation per event besides its strings: the message carries its source to the main thread.
+            MainThread.Post(DeliverMessage, new EventSourceMessage(item.EventType, item.Data, workerLastEventId) { owner = this });
+        }
+    }
+
+    static readonly SendOrPostCallback DeliverMessage = static state =>
+    {
+        var message = (EventSourceMessage)state!;
+        var source = message.owner!;
+        message.owner = null;
+        if (source.closeRequested) return;
+        if (message.id != null) source.lastEventId = message.id;
+        source.Raise(source.OnMessage, message);
+    };
+
+    void Deliver(Action action) => MainThread.Post(() =>
+    {
+        if (closeRequested) return;
+        action();
+    });
+
+    void PostClosed()
+    {
+        if (Interlocked.Exchange(ref closedPosted, 1) != 0) return;
+        MainThread.Post(() =>
+        {
+            closeRequested = true;
+            state = EventSourceState.Closed;
+            var handlers = OnClosed;
+            if (handlers == null) return;
+            foreach (Action<EventSource> h in handlers.GetInvocationList())
+            {
+                try { h(this); } catch (Exception e) { Debug.LogException(e); }
+            }
+        });
+    }
+
+    void Raise<T>(Action<EventSource, T>? handlers, T arg)
+    {
+        if (handlers == null) return;
+        if (handlers.HasSingleTarget)
+        {
+            try { handlers(this, arg); } catch (Exception e) { Debug.LogException(e); }
+            return;
+        }
+        foreach (Action<EventSource, T> h in handlers.GetInvocationList())
+        {
+            if (closeRequested) return; // a handler closed the source: nothing more after Close
+            try { h(this, arg); } catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    sealed record Plan(
+        Uri Uri, string Method, byte[]? Body, RequestHeaderList Headers, bool KeepAlive,
+        TimeSpan Timeout, TimeSpan ConnectTimeout, bool AutoReconnect, TimeSpan ReconnectDelay);
+}

@@ -1,0 +1,8 @@
+namespace Nubero.Engine.UI;
+
+public enum HorizontalTextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

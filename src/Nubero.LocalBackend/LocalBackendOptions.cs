@@ -1,0 +1,26 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+
+namespace Nubero.LocalBackend;
+
+/// <summary>How a <see cref="LocalBackendServer"/> is put together.</summary>
+public sealed class LocalBackendOptions
+{
+    /// <summary>Map the routes of every <see cref="IBackendRoutes"/> module (the seeded backend). Off: only what the caller adds.</summary>
+    public bool MapSeededRoutes { get; set; } = true;
+
+    /// <summary>Runs first in the pipeline (a test fixture records and scripts requests here).</summary>
+    public Action<IApplicationBuilder>? ConfigurePipeline { get; set; }
+
+    /// <summary>Extra endpoints, mapped after the seeded routes.</summary>
+    public Action<IEndpointRouteBuilder>? ConfigureEndpoints { get; set; }
+
+    /// <summary>Pause between the deltas of a scripted AI reply.</summary>
+    public TimeSpan ChatDeltaDelay { get; set; } = TimeSpan.FromMilliseconds(40);
+
+    /// <summary>A token accepted for the demo user from the start (standalone runs); none by default.</summary>
+    public string? DemoToken { get; set; }
+
+    /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
+    public bool UseConsoleLifetime { get; set; }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Reflection;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Nubero.LocalBackend;
+
+/// <summary>
+/// The loopback stand-in of the app's backend: Kestrel on 127.0.0.1 only, minimal-API routes from every
+/// <see cref="IBackendRoutes"/> module, in-memory <see cref="BackendState"/>. Port 0 picks a free port.
+/// Used in-process by tests and as the standalone program of the run command.
+/// </summary>
+public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
+{
+    WebApplication? app;
+
+    public LocalBackendServer(LocalBackendOptions? options = null, BackendState? state = null)
+    {
+        Options = options ?? new LocalBackendOptions();
+        State = state ?? new BackendState();
+        if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+    }
+
+    public LocalBackendOptions Options { get; }
+
+    public BackendState State { get; }
+
+    /// <summary>The bound port; 0 before start.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:{port}" (no trailing slash).</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    public bool IsRunning => app != null;
+
+    /// <summary>Cancelled when the server stops; long streams end with it.</summary>
+    public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
+
+    public void Start(int port = 0) => StartAsync(port).GetAwaiter().GetResult();
+
+    public async Task StartAsync(int port = 0, CancellationToken token = default)
+    {
+        if (app != null) throw new InvalidOperationException("The backend is already running.");
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(LocalBackendServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        // No request logging: paths, queries and headers carry tokens.
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, port);
+            k.Limits.MaxRequestBodySize = 64 * 1024 * 1024;
+        });
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        if (!Options.UseConsoleLifetime) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+
+        var web = builder.Build();
+        Options.ConfigurePipeline?.Invoke(web);
+        if (Options.MapSeededRoutes)
+        {
+            foreach (var module in DiscoverRoutes()) module.Map(web, this);
+        }
+        Options.ConfigureEndpoints?.Invoke(web);
+        web.MapFallback((HttpContext ctx) => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "接口不存在"));
+
+        await web.StartAsync(token);
+        app = web;
+        var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        Port = address != null ? new Uri(address).Port : port;
+    }
+
+    public void Stop() => StopAsync().GetAwaiter().GetResult();
+
+    public async Task StopAsync()
+    {
+        var web = Interlocked.Exchange(ref app, null);
+        if (web == null) return;
+        try { await web.StopAsync(); }
+        finally { await web.DisposeAsync(); }
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    public void Dispose() => Stop();
+
+    static IEnumerable<IBackendRoutes> DiscoverRoutes()
+        => typeof(LocalBackendServer).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false, IsPublic: true } && typeof(IBackendRoutes).IsAssignableFrom(t)
+                        && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (IBackendRoutes)Activator.CreateInstance(t)!);
+
+    /// <summary>Inside another process the host must not take over Ctrl+C.</summary>
+    sealed class EmbeddedHostLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

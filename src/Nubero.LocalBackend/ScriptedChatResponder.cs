@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Nubero.LocalBackend;
+
+/// <summary>
+/// The stand-in for the AI companion: a friendly Chinese reply chosen from the message by a few keyword rules,
+/// cut into small deltas the way a model streams them.
+/// </summary>
+public sealed class ScriptedChatResponder
+{
+    /// <summary>Words the stand-in rejects as moderated content (the app then drops the held message).</summary>
+    public static readonly IReadOnlyList<string> BlockedWords = ["敏感词"];
+
+    public const string RejectionText = "敏感内容，请重新输入";
+
+    int turn;
+
+    public bool IsBlocked(string text) => BlockedWords.Any(w => text.Contains(w, StringComparison.Ordinal));
+
+    public string Reply(BackendCharacter character, string nickname, string text)
+    {
+        var t = text.Trim();
+        string name = character.Name;
+        if (t.Length == 0) return $"我收到你的图片啦，{nickname}！看起来很不错哦～";
+        if (ContainsAny(t, "你好", "hi", "hello", "嗨", "在吗"))
+            return $"{character.Greeting}{nickname}，今天过得怎么样？有什么想和我聊的吗？";
+        if (ContainsAny(t, "累", "困", "休息"))
+            return $"辛苦啦，{nickname}！先喝口水，闭上眼睛休息一会儿吧，{name}会一直陪着你的。";
+        if (ContainsAny(t, "开心", "高兴", "哈哈"))
+            return $"看到你这么开心，{name}也跟着开心起来啦！快和我说说发生了什么好事～";
+        if (ContainsAny(t, "难过", "伤心", "不开心"))
+            return $"抱抱你，{nickname}。难过的时候不用一个人扛着，{name}在这里听你说。";
+        if (t.EndsWith('?') || t.EndsWith('？'))
+            return $"这个问题问得好！让{name}想一想……我觉得可以先从最简单的一步开始，我们一起试试看？";
+        string[] general =
+        [
+            $"嗯嗯，我听到啦！{nickname}说的每句话{name}都会认真记住的。",
+            $"原来是这样呀～谢谢你愿意告诉我，{nickname}。",
+            $"好呀好呀，{name}觉得这个主意很棒！",
+        ];
+        return general[Interlocked.Increment(ref turn) % general.Length];
+    }
+
+    /// <summary>Cuts a reply into deltas of one to three text elements (never inside an emoji or a surrogate pair).</summary>
+    public static IEnumerable<string> Deltas(string reply)
+    {
+        var e = StringInfo.GetTextElementEnumerator(reply);
+        var piece = new System.Text.StringBuilder();
+        int count = 0, size = 1;
+        while (e.MoveNext())
+        {
+            piece.Append(e.GetTextElement());
+            if (++count >= size)
+            {
+                yield return piece.ToString();
+                piece.Clear();
+                count = 0;
+                size = size % 3 + 1;
+            }
+        }
+        if (piece.Length > 0) yield return piece.ToString();
+    }
+
+    static bool ContainsAny(string text, params string[] words)
+        => words.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase));
+}

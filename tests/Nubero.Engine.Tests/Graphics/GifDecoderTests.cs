@@ -1,0 +1,54 @@
+namespace Nubero.Engine.Tests;
+
+[Collection(EngineStaticsCollection.Name)]
+public sealed class GifDecoderTests
+{
+    static readonly Color32 Red = GifFixture.Palette[0], Green = GifFixture.Palette[1], Blue = GifFixture.Palette[2];
+
+    [Fact]
+    public void Frames_are_composited_with_their_own_delays_and_loop_count()
+    {
+        // Frame 1 paints only the top-left 2x2 and keeps frame 0 underneath; delay 0 falls back to 0.1 s.
+        var gif = GifFixture.Write(4, 4, loopCount: 0,
+            GifFixture.Fill(4, 4, 0, delayCs: 5),
+            new GifFixture.Frame(0, 0, 2, 2, new byte[] { 1, 1, 1, 1 }, DelayCs: 20),
+            GifFixture.Fill(4, 4, 2, delayCs: 0));
+        Assert.True(GifDecoder.IsGif(gif));
+
+        using var anim = GifDecoder.Decode(gif);
+
+        Assert.NotNull(anim);
+        Assert.Equal(3, anim!.frameCount);
+        Assert.Equal(new[] { 0.05f, 0.2f, 0.1f }, anim.delays);
+        Assert.Equal(0.35f, anim.totalDuration, 3);
+        Assert.Equal(-1, anim.loopCount); // loop count 0 in the file means forever
+        Assert.Equal((4, 4), (anim.width, anim.height));
+        Assert.Equal(Red, (Color32)anim.frames[0].GetPixel(0, 0));
+        // Row 0 of a texture is the bottom: the GIF's top-left is (0, 3).
+        Assert.Equal(Green, (Color32)anim.frames[1].GetPixel(0, 3));
+        Assert.Equal(Red, (Color32)anim.frames[1].GetPixel(3, 0));
+        Assert.Equal(Blue, (Color32)anim.frames[2].GetPixel(1, 1));
+        Assert.Equal(new[] { 0, 1, 2, 0 }, new[] { 0f, 0.1f, 0.3f, 0.36f }.Select(t => anim.FrameIndexAt(t)));
+        Assert.Equal(2, anim.FrameIndexAt(5f, loop: false));
+    }
+
+    [Fact]
+    public void Max_size_scales_every_frame_and_bad_bytes_report_a_message()
+    {
+        var gif = GifFixture.Write(40, 20, loopCount: null, GifFixture.Fill(40, 20, 0, 10), GifFixture.Fill(40, 20, 1, 10));
+        using (var small = GifDecoder.Decode(gif, maxSize: 10))
+        {
+            Assert.Equal((10, 5), (small!.width, small.height));
+            Assert.All(small.frames, f => Assert.Equal((10, 5), (f.width, f.height)));
+        }
+
+        foreach (var bad in new[] { null, Array.Empty<byte>(), "GIF89a not really"u8.ToArray(), gif[..20] })
+        {
+            Assert.False(GifDecoder.TryDecode(bad, out var anim, out var error));
+            Assert.Null(anim);
+            Assert.NotEmpty(error);
+        }
+        Assert.False(GifDecoder.IsGif("GIF8"u8));
+        Assert.False(GifDecoder.IsGif("\x89PNG\r\n"u8));
+    }
+}

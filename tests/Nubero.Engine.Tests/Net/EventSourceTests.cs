@@ -1,0 +1,261 @@
+using Nubero.Testing;
+
+namespace Nubero.Engine.Tests.Net;
+
+public sealed class EventSourceTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly int testThread = Environment.CurrentManagedThreadId;
+
+    public EventSourceTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        MainThread.Clear();
+        HttpClientSettings.ResetToDefaults();
+    }
+
+    public void Dispose() => MainThread.Clear();
+
+    /// <summary>Every callback of a source as one line, checking each arrives on the main thread inside a frame.</summary>
+    sealed class Recorder
+    {
+        public readonly List<string> Log = new();
+        public readonly List<EventSourceMessage> Messages = new();
+        public readonly List<EventSourceError> Errors = new();
+        public readonly List<EventSourceResponse> Opens = new();
+        public int Closed;
+        public bool OutsideFrame;
+
+        public Recorder(EventSource source, int mainThread)
+        {
+            void Check()
+            {
+                if (!Pump.IsDraining || Environment.CurrentManagedThreadId != mainThread) OutsideFrame = true;
+            }
+            source.OnOpen += (_, r) => { Check(); Opens.Add(r); Log.Add("open " + r.statusCode); };
+            source.OnMessage += (_, m) => { Check(); Messages.Add(m); Log.Add($"msg {m.eventName}:{m.data}"); };
+            source.OnError += (_, e) => { Check(); Errors.Add(e); Log.Add("error " + e.error); };
+            source.OnClosed += _ => { Check(); Closed++; Log.Add("closed"); };
+        }
+    }
+
+    EventSource Source(string path, string method = "GET")
+    {
+        var s = new EventSource(backend.Url(path)) { method = method, reconnectDelay = TimeSpan.FromMilliseconds(300) };
+        return s;
+    }
+
+    [Fact]
+    public void Events_get_default_names_joined_data_lines_and_ids()
+    {
+        backend.On("GET", "/stream", BackendReply.Sse(
+            SseStep.Event("{\"delta\":\"你\"}"),
+            SseStep.Raw("event:\ndata: empty name\n\n"),
+            SseStep.Event("第一行\n第二行", name: "text", id: "7", delayMs: 20),
+            SseStep.Raw(": a comment line\n\n"),
+            SseStep.Event("[DONE]", name: "done")));
+        var source = Source("/stream");
+        source.autoReconnect = false;
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.False(rec.OutsideFrame);
+        Assert.Equal(
+            ["open 200", "msg message:{\"delta\":\"你\"}", "msg message:empty name", "msg text:第一行\n第二行", "msg done:[DONE]", "closed"],
+            rec.Log);
+        Assert.Equal([null, null, "7", "7"], rec.Messages.Select(m => m.id));
+        Assert.Equal("text/event-stream; charset=utf-8", rec.Opens[0].contentType);
+        Assert.Equal("7", source.lastEventId);
+        Assert.Equal(EventSourceState.Closed, source.state);
+    }
+
+    [Fact]
+    public void A_resend_carries_the_last_event_id()
+    {
+        backend.On("GET", "/api/chat/groups/5/events",
+            BackendReply.Sse(SseStep.Event("a", id: "41"), SseStep.Event("b", id: "42")), // ends without a length
+            BackendReply.Sse(SseStep.Event("c", id: "43"), SseStep.Hold()));
+        var source = new EventSource(backend.Url("/api/chat/groups/5/events"));
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Messages.Count == 3));
+        var requests = backend.RequestsTo("GET", "/api/chat/groups/5/events");
+        Assert.Equal(2, requests.Count);
+        Assert.Null(requests[0].Header("Last-Event-ID"));
+        Assert.Equal("42", requests[1].Header("Last-Event-ID"));
+        Assert.True(requests[1].ReceivedAt - requests[0].ReceivedAt >= TimeSpan.FromSeconds(1.8), "re-sent after the 2 s default wait");
+        Assert.Equal(["open 200", "msg message:a", "msg message:b", "open 200", "msg message:c"], rec.Log);
+
+        source.Close();
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+    }
+
+    [Theory]
+    [InlineData("POST", null, 1)]   // posted messages are never sent twice by default
+    [InlineData("POST", true, 2)]   // unless the source asks for it
+    [InlineData("GET", null, 2)]
+    [InlineData("GET", false, 1)]
+    public void Re_send_after_503_follows_the_per_source_switch(string method, bool? resend, int expectedRequests)
+    {
+        const string body = "{\"code\":503,\"message\":\"服务暂不可用\",\"requestId\":\"r-1\"}";
+        backend.On(method, "/api/chat",
+            BackendReply.Json(body, status: 503),
+            BackendReply.Sse(SseStep.Event("{\"delta\":\"好\"}"), SseStep.Hold()));
+        var source = Source("/api/chat", method);
+        source.SetBody("{\"text\":\"你好\"}");
+        if (resend is { } on) source.autoReconnect = on;
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Errors.Count == 1));
+        var error = rec.Errors[0];
+        Assert.Equal(503, error.statusCode);
+        Assert.Equal("HTTP/1.1 503 Service Unavailable", error.error);
+        Assert.StartsWith("application/json", error.contentType);
+        Assert.Equal(body, error.body);
+        Assert.Equal(expectedRequests == 2, error.willRetry);
+
+        Pump.For(TimeSpan.FromMilliseconds(900));
+        Assert.Equal(expectedRequests, backend.RequestsTo(method, "/api/chat").Count);
+        if (expectedRequests == 1)
+        {
+            Assert.Equal(["error HTTP/1.1 503 Service Unavailable", "closed"], rec.Log);
+        }
+        else
+        {
+            Assert.Equal(["error HTTP/1.1 503 Service Unavailable", "open 200", "msg message:{\"delta\":\"好\"}"], rec.Log);
+            var expectedBody = method == "POST" ? "{\"text\":\"你好\"}" : ""; // GET sends no body
+            Assert.Equal(expectedBody, backend.RequestsTo(method, "/api/chat")[1].BodyText);
+            source.Close();
+            Assert.True(Pump.Until(() => rec.Closed == 1));
+        }
+    }
+
+    [Fact]
+    public void Close_gives_exactly_one_closed_and_nothing_after_it()
+    {
+        var steps = Enumerable.Range(0, 200).Select(i => SseStep.Event("n" + i, delayMs: 5)).ToArray();
+        backend.On("GET", "/busy", BackendReply.Sse(steps));
+        var source = Source("/busy");
+        var rec = new Recorder(source, testThread);
+        source.OnMessage += (s, m) => { if (m.data == "n3") { s.Close(); s.Close(); } };
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Pump.For(TimeSpan.FromMilliseconds(500));
+        source.Close();
+        Pump.For(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(1, rec.Closed);
+        Assert.Equal("closed", rec.Log[^1]);
+        Assert.Equal("msg message:n3", rec.Log[^2]);
+        Assert.Equal(EventSourceState.Closed, source.state);
+    }
+
+    [Fact]
+    public void Close_cancels_a_pending_resend()
+    {
+        backend.On("GET", "/down", BackendReply.Status(502));
+        var source = new EventSource(backend.Url("/down"));
+        var rec = new Recorder(source, testThread);
+        source.Open();
+        Assert.True(Pump.Until(() => rec.Errors.Count == 1));
+        Assert.True(rec.Errors[0].willRetry);
+
+        source.Close();
+        Pump.For(TimeSpan.FromSeconds(2.5));
+        Assert.Single(backend.RequestsTo("GET", "/down"));
+        Assert.Equal(["error HTTP/1.1 502 Bad Gateway", "closed"], rec.Log);
+    }
+
+    [Fact]
+    public void A_stream_cut_mid_event_reports_error_then_closed()
+    {
+        backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"一\"}"), SseStep.Cut()));
+        var source = Source("/api/chat", "POST");
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.Equal(["open 200", "msg message:{\"delta\":\"一\"}", "error Remote server closed the connection", "closed"], rec.Log);
+        Assert.Equal(0, rec.Errors[0].statusCode);
+        Assert.False(rec.Errors[0].willRetry);
+        Assert.Single(backend.RequestsTo("POST", "/api/chat"));
+    }
+
+    [Fact]
+    public void The_timeout_covers_the_wait_for_headers_but_not_the_stream()
+    {
+        backend.On("GET", "/late", BackendReply.Sse(SseStep.Event("x")).After(2500));
+        backend.On("GET", "/slow-stream", BackendReply.Sse(SseStep.Event("first"), SseStep.Event("after 1.5 s", delayMs: 1500)));
+
+        var late = Source("/late");
+        late.timeout = 1;
+        late.autoReconnect = false;
+        var lateRec = new Recorder(late, testThread);
+        var slow = Source("/slow-stream");
+        slow.timeout = 1;
+        slow.autoReconnect = false;
+        var slowRec = new Recorder(slow, testThread);
+        late.Open();
+        slow.Open();
+
+        Assert.True(Pump.Until(() => lateRec.Closed == 1 && slowRec.Closed == 1));
+        Assert.Equal(["error Request timeout", "closed"], lateRec.Log);
+        Assert.Equal(["open 200", "msg message:first", "msg message:after 1.5 s", "closed"], slowRec.Log);
+    }
+
+    [Fact]
+    public void A_reply_that_is_no_event_stream_is_an_error_with_its_body()
+    {
+        backend.On("GET", "/json", BackendReply.Envelope(new { ok = true }));
+        var source = Source("/json");
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.Equal(2, rec.Log.Count);
+        Assert.StartsWith("Invalid content type", rec.Errors[0].error);
+        Assert.Equal(200, rec.Errors[0].statusCode);
+        Assert.Contains("\"ok\":true", rec.Errors[0].body);
+        Pump.For(TimeSpan.FromMilliseconds(500));
+        Assert.Single(backend.RequestsTo("GET", "/json"));
+    }
+
+    [Fact]
+    public void Request_headers_body_and_method_are_sent_as_set()
+    {
+        backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(SseStep.Event("{\"count\":0}", name: "done")));
+        var source = Source("/api/chat/suggestions", "POST");
+        source.SetBody("{\"messages\":[]}");
+        source.SetRequestHeader("Content-Type", "application/json");
+        source.SetRequestHeader("Accept", "text/event-stream");
+        source.SetRequestHeader("Accept-Encoding", "identity");
+        source.SetRequestHeader("Authorization", "Bearer tk");
+        var rec = new Recorder(source, testThread);
+        source.Open();
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+
+        var r = Assert.Single(backend.RequestsTo("POST", "/api/chat/suggestions"));
+        Assert.Equal("{\"messages\":[]}", r.BodyText);
+        Assert.Equal("application/json", r.Header("Content-Type"));
+        Assert.Equal("identity", r.Header("Accept-Encoding"));
+        Assert.Equal("Bearer tk", r.Header("Authorization"));
+    }
+
+    [Fact]
+    public void Half_an_event_at_a_clean_end_is_dropped()
+    {
+        backend.On("GET", "/half", BackendReply.Sse(SseStep.Event("whole"), SseStep.Raw("data: half")));
+        var source = Source("/half");
+        source.autoReconnect = false;
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.Equal(["open 200", "msg message:whole", "closed"], rec.Log);
+    }
+}

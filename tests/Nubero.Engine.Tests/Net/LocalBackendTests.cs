@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.Engine.Tests.Net;
+
+public sealed class LocalBackendTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+
+    public LocalBackendTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        MainThread.Clear();
+        HttpClientSettings.ResetToDefaults();
+    }
+
+    public void Dispose() => MainThread.Clear();
+
+    static WebRequest Run(WebRequest request)
+    {
+        var op = request.SendWebRequest();
+        Assert.True(Pump.Until(() => op.isDone));
+        return request;
+    }
+
+    (List<EventSourceMessage> messages, List<EventSourceError> errors) Chat(string body, string? token)
+    {
+        var source = new EventSource(backend.Url("/api/chat")) { method = "POST" };
+        source.SetBody(body);
+        source.SetRequestHeader("Content-Type", "application/json");
+        if (token != null) source.SetRequestHeader("Authorization", "Bearer " + token);
+        var messages = new List<EventSourceMessage>();
+        var errors = new List<EventSourceError>();
+        bool closed = false;
+        source.OnMessage += (_, m) => messages.Add(m);
+        source.OnError += (_, e) => errors.Add(e);
+        source.OnClosed += _ => closed = true;
+        source.Open();
+        Assert.True(Pump.Until(() => closed));
+        return (messages, errors);
+    }
+
+    [Fact]
+    public void Chat_streams_a_reply_delta_by_delta_then_done()
+    {
+        var token = backend.State.IssueToken(backend.State.DemoUser.Uid);
+        var (messages, errors) = Chat("{\"text\":\"你好\",\"character_id\":2}", token);
+
+        Assert.Empty(errors);
+        Assert.True(messages.Count > 3);
+        Assert.Equal("done", messages[^1].eventName);
+        var deltas = messages[..^1];
+        Assert.All(deltas, m => Assert.Equal("message", m.eventName));
+        var reply = string.Concat(deltas.Select(m => JsonDocument.Parse(m.data).RootElement.GetProperty("delta").GetString()));
+        Assert.Contains("Marra", reply);
+        Assert.Contains("小云", reply);
+        var first = JsonDocument.Parse(deltas[0].data).RootElement;
+        Assert.True(first.GetProperty("assistant_msg_id").GetInt64() > first.GetProperty("user_msg_id").GetInt64());
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d$", first.GetProperty("created_at").GetString());
+        Assert.Equal(["user", "assistant"], backend.State.ChatHistory(backend.State.DemoUser.Uid).Select(m => m.Role));
+    }
+
+    [Fact]
+    public void Chat_refuses_a_missing_token_and_rejects_moderated_text()
+    {
+        var (_, errors) = Chat("{\"text\":\"你好\"}", token: null);
+        var e = Assert.Single(errors);
+        Assert.Equal(401, e.statusCode);
+        using var envelope = JsonDocument.Parse(e.body!);
+        Assert.Equal(1401, envelope.RootElement.GetProperty("code").GetInt32());
+        Assert.Equal("token is empty", envelope.RootElement.GetProperty("message").GetString());
+        Assert.True(envelope.RootElement.TryGetProperty("requestId", out _));
+        Assert.True(envelope.RootElement.TryGetProperty("timestamp", out _));
+
+        var token = backend.State.IssueToken(backend.State.DemoUser.Uid);
+        var (messages, streamErrors) = Chat("{\"text\":\"这是敏感词\"}", token);
+        Assert.Empty(streamErrors);
+        var m = Assert.Single(messages);
+        Assert.Equal("error", m.eventName);
+        using var data = JsonDocument.Parse(m.data);
+        Assert.Equal(ScriptedChatResponder.RejectionText, data.RootElement.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void Scripted_replies_match_the_most_specific_query_and_run_in_turn()
+    {
+        backend.On("GET", "/api/schedules", BackendReply.Envelope(new[] { "any" }));
+        backend.On("GET", "/api/schedules?date=2026-12-26", BackendReply.Envelope(new[] { "first" }), BackendReply.MalformedJson());
+
+        string Body(string path) => Run(WebRequest.Get(backend.Url(path))).downloadHandler!.text!;
+
+        Assert.Contains("\"any\"", Body("/api/schedules?date=2026-12-25"));
+        Assert.Contains("\"first\"", Body("/api/schedules?page=1&date=2026-12-26"));
+        var malformed = Body("/api/schedules?date=2026-12-26");
+        Assert.ThrowsAny<JsonException>(() => JsonDocument.Parse(malformed));
+        Assert.ThrowsAny<JsonException>(() => JsonDocument.Parse(Body("/api/schedules?date=2026-12-26"))); // the last reply repeats
+
+        var recorded = backend.Requests[1];
+        Assert.Equal("/api/schedules", recorded.Path);
+        Assert.Equal("?page=1&date=2026-12-26", recorded.QueryString);
+        Assert.Equal("1", recorded.Query["page"]);
+        Assert.Equal(4, backend.Requests.Count);
+    }
+
+    [Fact]
+    public void Unscripted_paths_answer_the_seeded_routes_or_a_404_envelope()
+    {
+        var health = Run(WebRequest.Head(backend.Url("/health")));
+        Assert.Equal(200, health.responseCode);
+        var missing = Run(WebRequest.Get(backend.Url("/api/nothing-here")));
+        Assert.Equal(WebRequestResult.ProtocolError, missing.result);
+        Assert.Contains("\"code\":404", missing.downloadHandler!.text);
+    }
+}
