@@ -408,8 +408,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         string shown = edit.displayText;
         if (labelDirty || label.text != shown)
         {
-            if (label is RichText rt && rt.richText) rt.richText = false;
-            if (label is Text tx && tx.supportRichText) tx.supportRichText = false;
+            // The field shows raw text: one line scrolls sideways, several wrap.
+            if (label is RichText rt) { rt.richText = false; rt.enableWordWrapping = multiLine; }
+            if (label is Text tx) { tx.supportRichText = false; tx.horizontalOverflow = multiLine ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
             label.text = shown;
             labelDirty = false;
         }
