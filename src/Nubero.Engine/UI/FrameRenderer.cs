@@ -77,7 +77,6 @@ public static class FrameRenderer
     {
         canvas.ResetMatrix();
         canvas.Clear(UIMath.ToSkia(clearColor));
-        Screen.BindWorldScreen();
         try { WorldRenderer.Draw(canvas, width, height); }
         catch (Exception e) { Debug.LogException(e); }
         canvas.ResetMatrix();

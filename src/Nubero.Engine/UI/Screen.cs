@@ -11,19 +11,7 @@ public static class Screen
 
     static Rect? safeAreaOverride;
 
-    static readonly Func<Vector2Int> sizeSource = () => new Vector2Int(width, height);
-
-    static Screen()
-    {
-        EngineRuntime.OnReset(Reset);
-        BindWorldScreen();
-    }
-
-    /// <summary>Cameras read the screen size from here (the world layer forgets the binding on resets).</summary>
-    internal static void BindWorldScreen()
-    {
-        if (ScreenSize.source == null) ScreenSize.source = sizeSource;
-    }
+    static Screen() => EngineRuntime.OnReset(Reset);
 
     public static int width { get; private set; } = defaultWidth;
     public static int height { get; private set; } = defaultHeight;
@@ -54,7 +42,6 @@ public static class Screen
         if (pixelWidth == width && pixelHeight == height) return;
         width = pixelWidth;
         height = pixelHeight;
-        BindWorldScreen();
         sizeChanged?.Invoke(width, height);
     }
 

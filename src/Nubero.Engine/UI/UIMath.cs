@@ -21,7 +21,6 @@ internal readonly struct UIMath
     {
         var m = t.localToWorldMatrix;
         if (cam == null) return new UIMath(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        Screen.BindWorldScreen();
         var o = cam.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, m));
         var ex = cam.WorldToScreenPoint(Vector3.Transform(Vector3.UnitX, m));
         var ey = cam.WorldToScreenPoint(Vector3.Transform(Vector3.UnitY, m));

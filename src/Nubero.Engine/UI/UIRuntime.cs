@@ -19,7 +19,6 @@ internal static class UIRuntime
     /// <summary>Screen-driven canvas sizes first, then the pending layout, then what follows layout (scroll views).</summary>
     public static void UpdateCanvasesAndLayout()
     {
-        Screen.BindWorldScreen();
         foreach (var s in CanvasScaler.enabledScalers.ToArray()) if (s) s.Apply();
         foreach (var c in Canvas.enabledCanvases.ToArray()) if (c) c.ApplyRootPlacement();
         LayoutRebuilder.RebuildPending();
