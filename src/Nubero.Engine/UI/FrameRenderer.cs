@@ -41,7 +41,7 @@ public static class FrameRenderer
         if (surfaceValue != null && surfaceValue.Canvas.DeviceClipBounds.Width == width && surfaceValue.Canvas.DeviceClipBounds.Height == height)
             return surfaceValue;
         surfaceValue?.Dispose();
-        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
                        ?? throw new InvalidOperationException($"Cannot create a {width}x{height} frame surface.");
         return surfaceValue;
     }
@@ -267,7 +267,7 @@ public static class FrameRenderer
     {
         var snap = Snapshot();
         if (snap != null) return snap;
-        using var temp = SKSurface.Create(new SKImageInfo(Screen.width, Screen.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var temp = SKSurface.Create(new SKImageInfo(Screen.width, Screen.height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         Render(temp.Canvas, Screen.width, Screen.height);
         return temp.Snapshot();
     }
