@@ -5,8 +5,9 @@ set -euo pipefail
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
-fc-list 2>/dev/null | grep -qi 'Noto Sans CJK' || need+=(fonts-noto-cjk)
-fc-list 2>/dev/null | grep -qi 'Noto Color Emoji' || need+=(fonts-noto-color-emoji)
+fonts=$(fc-list : family 2>/dev/null || true)
+grep -i 'Noto Sans CJK' >/dev/null <<<"$fonts" || need+=(fonts-noto-cjk)
+grep -i 'Noto Color Emoji' >/dev/null <<<"$fonts" || need+=(fonts-noto-color-emoji)
 [ -e /usr/lib/x86_64-linux-gnu/dri ] || [ -e /usr/lib/aarch64-linux-gnu/dri ] || need+=(libgl1-mesa-dri)
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 if [ ${#need[@]} -gt 0 ]; then

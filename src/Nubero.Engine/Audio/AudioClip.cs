@@ -55,10 +55,8 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>Wraps decoded interleaved samples (the array is taken over, not copied).</summary>
-    internal static AudioClip FromInterleaved(string name, float[] interleaved, int channels, int frequency)
-    {
-        return new AudioClip(name, interleaved, channels, frequency);
-    }
+    internal static AudioClip FromInterleaved(string name, float[] interleaved, int channels, int frequency) =>
+        new(name, interleaved, channels, frequency);
 
     AudioClip(string name, float[] interleaved, int channels, int frequency)
     {

@@ -150,7 +150,7 @@ public sealed class AudioSource : MonoBehaviour
     /// <summary>Starts the main clip after <paramref name="delay"/> seconds, from the start (or the position set while stopped).</summary>
     public void PlayDelayed(float delay)
     {
-        if (clipValue is null || clipValue.destroyed || destroyed) return;
+        if (clipValue is null || clipValue.destroyed || !CanPlay()) return;
         lock (sync)
         {
             main.clip = clipValue;
@@ -167,7 +167,7 @@ public sealed class AudioSource : MonoBehaviour
     /// <summary>Plays a clip once on top of whatever plays; it does not loop and ignores the main clip's position.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null || clip.destroyed || destroyed) return;
+        if (clip is null || clip.destroyed || !CanPlay()) return;
         var v = new AudioVoice { clip = clip, oneShot = true, scale = Math.Max(0f, volumeScale) };
         lock (sync)
         {
@@ -224,6 +224,13 @@ public sealed class AudioSource : MonoBehaviour
         src.volume = volume;
         src.Play();
         Destroy(go, clip.length * 1.01f + 0.05f);
+    }
+
+    bool CanPlay()
+    {
+        if (isActiveAndEnabled) return true;
+        if (!destroyed) Debug.LogWarning($"[AudioSource] 音源未启用, 无法播放: {name}");
+        return false;
     }
 
     void Apply(AudioVoice v)

@@ -254,7 +254,15 @@ public class Texture2D : Texture
         // Skia rows run top to bottom; ours bottom to top.
         for (int y = 0; y < h; y++)
             src.Slice((h - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride, stride));
-        image = SKImage.FromPixelCopy(info, bytes);
+        // Skia draws premultiplied pixels in the platform's byte order several times faster, so convert once here.
+        using (var straight = SKImage.FromPixelCopy(info, bytes))
+        {
+            var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(drawInfo);
+            image = straight.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
+                ? SKImage.FromPixelCopy(drawInfo, bitmap.GetPixels(), bitmap.RowBytes)
+                : SKImage.FromPixelCopy(info, bytes);
+        }
         imageDirty = false;
         return image;
     }

@@ -109,5 +109,10 @@ public class AudioSourceTests : IDisposable
         Assert.True(music.isPlaying);
         go.SetActive(false);
         Assert.False(music.isPlaying);
+
+        using var log = new LogCapture();
+        music.Play(); // an inactive source refuses, as it could never be heard
+        Assert.False(music.isPlaying);
+        Assert.Single(log.Lines, l => l.Type == LogType.Warning && l.Message.StartsWith("[AudioSource]"));
     }
 }
