@@ -20,9 +20,9 @@ sealed class ChatTestWorld : IDisposable
         Directory.CreateDirectory(dataDir);
         Host = new HeadlessHost(1f / 60f, dataDir);
         backend.State.IssueToken(backend.State.DemoUser.Uid, Token);
-        PlayerPrefs.SetString("token", Token);
-        ChatBackend.BaseUrl = backend.BaseUrl;
-        ChatBackend.ChatBaseUrl = "";
+        HttpConfig.ResetState();
+        HttpConfig.Token = Token;
+        HttpConfig.BaseUrl = backend.BaseUrl;
         TaskEventReporter.ResetForTests();
         MicrophonePermission.ResetForTests();
         BluetoothScoNative.ResetForTests();
@@ -58,8 +58,7 @@ sealed class ChatTestWorld : IDisposable
     {
         Debug.logMessageReceived -= OnLog;
         Host.Dispose();
-        ChatBackend.BaseUrl = "";
-        ChatBackend.ChatBaseUrl = "";
+        HttpConfig.ResetState();
         TaskEventReporter.ResetForTests();
         MicrophonePermission.ResetForTests();
         BluetoothScoNative.ResetForTests();

@@ -29,7 +29,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void A_send_posts_once_to_the_chat_url_with_the_stream_headers_and_token()
     {
-        ChatBackend.ChatBaseUrl = world.Backend.BaseUrl + "//";
+        HttpConfig.ChatBaseUrl = world.Backend.BaseUrl + "//";
         client.chatEndpoint = "api/chat";
         Script(SseStep.Event("[DONE]"));
 
