@@ -215,7 +215,13 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         using var gif = WebRequest.Get(store.GetAllMessages()[0].emojiUrl);
         var op = gif.SendWebRequest();
         world.Until(() => op.isDone);
-        Assert.Equal("GIF89a", System.Text.Encoding.ASCII.GetString(gif.downloadHandler!.data!, 0, 6));
+        var frames = GifDecoder.DecodeBitmaps(gif.downloadHandler!.data, out var delays, out _, out var error);
+        Assert.True(frames != null, error);
+        Assert.Equal(new[] { 0.5f, 0.5f }, delays);
+        Assert.Equal((48, 48), (frames![0].Width, frames[0].Height));
+        Assert.Equal(new SkiaSharp.SKColor(0xFF, 0x9E, 0xB8), frames[0].GetPixel(24, 26)); // the pink face
+        Assert.NotEqual(frames[0].GetPixel(16, 18), frames[1].GetPixel(16, 18)); // the blink
+        foreach (var f in frames) f.Dispose();
     }
 
     [Theory]
