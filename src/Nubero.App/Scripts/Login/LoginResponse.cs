@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+/// <summary>A session from a sign-in: the token, its expiry (server time) and the user.</summary>
+public class LoginResponse
+{
+    [JsonPropertyName("token")] public string? token;
+    [JsonPropertyName("token_expire")] public string? token_expire;
+    [JsonPropertyName("is_new_user")] public bool is_new_user;
+    [JsonPropertyName("user")] public UserVO? user;
+}
