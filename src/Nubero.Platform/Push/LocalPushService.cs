@@ -13,6 +13,7 @@ public sealed class LocalPushService : IPushService
     const string RegistrationIdKey = "local_push_registration_id";
 
     int shown;
+    EventSource? stream;
 
     public bool IsInitialized { get; private set; }
 
@@ -58,6 +59,32 @@ public sealed class LocalPushService : IPushService
             try { handler?.Invoke(payload ?? ""); }
             catch (Exception e) { Debug.LogException(e); }
         });
+    }
+
+    /// <summary>
+    /// Listens to the backend stand-in's push stream for this device, so payloads it sends arrive through the same
+    /// channel. The stream reconnects by itself after a transport error.
+    /// </summary>
+    public void ConnectToBackend(string streamUrl)
+    {
+        if (!IsInitialized || string.IsNullOrWhiteSpace(streamUrl)) return;
+        stream?.Close();
+        var source = new EventSource(streamUrl) { autoReconnect = true };
+        source.OnMessage += (_, m) => Deliver(m.eventName switch
+        {
+            "notification" => PushKind.Notification,
+            "opened" => PushKind.Opened,
+            _ => PushKind.Message,
+        }, m.data);
+        source.OnError += (_, e) => Debug.LogWarning("[LocalPush] 推送通道错误: " + e.statusCode);
+        stream = source;
+        source.Open();
+    }
+
+    public void Disconnect()
+    {
+        stream?.Close();
+        stream = null;
     }
 
     public void ClearAllNotifications() => shown = 0;
