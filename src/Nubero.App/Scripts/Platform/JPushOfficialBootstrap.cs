@@ -29,7 +29,7 @@ public static class JPushOfficialBootstrap
     public static Func<string, bool>? ScheduleReminderHandler;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterSceneLoad)]
-    static void StartAfterFirstScene()
+    internal static void StartAfterFirstScene()
     {
         if (PushConsentGate.IsGranted) Start();
         else if (!waitingForConsent)
