@@ -13,6 +13,7 @@ public static class ShellState
         JPushOfficialBootstrap.ResetState();
         JPushDeviceReporter.ResetState();
         AppInitPreloader.ResetState();
+        TaskJumpRouter.ResetState();
         var push = new LocalPushService();
         PushService.Current = push;
         MessagingLoginSdk.Current = new LocalMessagingLoginSdk(messagingTestCode);
