@@ -62,7 +62,8 @@ public static class JPushOfficialBootstrap
             s.NotificationReceived += OnNotification;
             s.NotificationOpened += OnNotification;
             service = s;
-            if (s is LocalPushService local)
+            // The desktop channel is fed by the backend stand-in on this machine; no other server speaks it.
+            if (s is LocalPushService local && Uri.TryCreate(HttpConfig.BaseUrl, UriKind.Absolute, out var origin) && origin.IsLoopback)
                 local.ConnectToBackend(HttpConfig.GetUrl(ShellEndpoints.PushStream) + "?registration_id=" + WebRequest.EscapeURL(s.RegistrationId));
             Debug.Log("[JPushOfficialBootstrap] 推送已初始化");
         }

@@ -1,7 +1,9 @@
+using Nubero.Engine.Skelo;
+
 /// <summary>
 /// Which character the home screen shows and with which skin, kept in the preferences: the current character
-/// and each character's skin. Applying an appearance raises <see cref="AppearanceApplied"/>; the home
-/// character view sets the skeleton, setup pose, idle animation and touch handler from it.
+/// and each character's skin. Applying an appearance sets the character skeleton's data and skin, its setup
+/// pose and idle animation, then raises <see cref="AppearanceApplied"/> for the touch handler and the chat.
 /// </summary>
 public class HomeCharacterAppearanceController : MonoBehaviour
 {
@@ -12,6 +14,8 @@ public class HomeCharacterAppearanceController : MonoBehaviour
 
     public SkinSkeloConfig? skinConfig;
     public CharacterDatabase? characterDatabase;
+    /// <summary>The home character's skeleton; may be unset (then only the choice is kept).</summary>
+    public SkeletonGraphic? characterSkeleton;
 
     public int currentCharacterId { get; private set; }
 
@@ -86,10 +90,31 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         currentCharacterId = characterId;
         currentEntry = entry;
         PlayerPrefs.SetString(LegacySkinKey, entry.skinCode);
+        ApplyToSkeleton(entry);
         var manager = GameManager.Instance;
         if (manager != null) manager.currentCharacterId = characterId;
         try { AppearanceApplied?.Invoke(characterId, entry); }
         catch (Exception e) { Debug.LogException(e); }
         return true;
+    }
+
+    void ApplyToSkeleton(SkinSkeloConfig.SkinSkeloEntry entry)
+    {
+        var graphic = characterSkeleton;
+        if (graphic == null) return;
+        if (graphic.skeletonDataName != entry.skeletonDataName || !graphic.IsValid)
+        {
+            graphic.skeletonDataName = entry.skeletonDataName;
+            graphic.Initialize(true);
+        }
+        var skeleton = graphic.Skeleton;
+        if (skeleton == null)
+        {
+            Debug.LogError("[HomeCharacterAppearanceController] 骨骼资源加载失败: " + entry.skeletonDataName);
+            return;
+        }
+        if (!skeleton.SetSkin(entry.SkinNameOrCode)) Debug.LogWarning("[HomeCharacterAppearanceController] 骨骼中没有皮肤: " + entry.SkinNameOrCode);
+        skeleton.SetToSetupPose();
+        SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(graphic, entry.IdleAnimationOrDefault, true);
     }
 }

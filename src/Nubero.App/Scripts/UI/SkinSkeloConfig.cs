@@ -12,8 +12,8 @@ public sealed class SkinSkeloConfig : ScriptableObject
         public int characterId;
         public string skinCode = DefaultSkinCode;
         public string displayName = "";
-        /// <summary>Skeleton folder under the assets, such as "skelo/tuvel".</summary>
-        public string skeletonPath = "";
+        /// <summary>The skeleton asset, a folder under assets/skelo such as "tuvel".</summary>
+        public string skeletonDataName = "";
         /// <summary>The skin inside the skeleton; the skin code when empty.</summary>
         public string skinName = "";
         public string? idleAnimation;
@@ -61,7 +61,7 @@ public sealed class SkinSkeloConfig : ScriptableObject
         config.name = "SkinSkeloConfig";
         void Add(int id, string code, string display) => config.entries.Add(new SkinSkeloEntry
         {
-            characterId = id, skinCode = code, displayName = display, skeletonPath = "skelo/" + Suffix(id),
+            characterId = id, skinCode = code, displayName = display, skeletonDataName = Suffix(id),
         });
         Add(CharacterDatabase.TuvelId, DefaultSkinCode, "经典");
         Add(CharacterDatabase.TuvelId, "tuvel_choco", "巧克力");

@@ -47,6 +47,23 @@ public class HomeCharacterAppearanceControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_stored_appearance_is_put_on_the_home_skeleton_with_its_idle_animation()
+    {
+        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, 2);
+        PlayerPrefs.SetString(HomeCharacterAppearanceController.SkinKeyPrefix + "2", "marra_flower");
+        controller.characterSkeleton = new GameObject("CharacterSkeleton").AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+        gm.RestoreSavedSkin();
+        var graphic = controller.characterSkeleton;
+        Assert.Equal("marra_flower", graphic.Skeleton!.Skin!.Name);
+        Assert.Equal("Idle_Normal_marra", graphic.AnimationState!.GetCurrentAnimationName());
+
+        controller.SwitchCharacter(1);
+        Assert.Equal("tuvel", graphic.skeletonDataName);
+        Assert.Null(graphic.Skeleton!.Skin); // the default skin alone
+        Assert.Equal("Idle_Normal_tuvel", graphic.AnimationState!.GetCurrentAnimationName());
+    }
+
+    [Fact]
     public void The_character_page_resets_its_preview_to_the_home_character()
     {
         var tab = new GameObject("CharacterTab").AddComponent<CharacterTab>();
