@@ -48,9 +48,16 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>The canvas scaler's match: 0 by width (phones), 1 by height (tablets).</summary>
     public float canvasMatchWidthOrHeight;
 
+    /// <summary>Home objects (background, characters, chat entry) moved aside while the schedule panel is open.</summary>
+    public Transform[] scheduleShiftTargets = Array.Empty<Transform>();
+    public Vector3 scheduleShiftOffset = new(0f, 300f, 0f);
+    /// <summary>Seconds of the move; 0 moves at once.</summary>
+    public float scheduleShiftDuration = 0.3f;
+
     /// <summary>Run once when the home view is next entered (the reveal of a sign-in's reward props).</summary>
     public Action? pendingRewardCallback;
 
+    readonly Dictionary<Transform, Vector3> scheduleShiftHome = new();
     bool profileRequested;
     bool signingIn;
     string tokenRefreshAttemptDay = "";
@@ -382,6 +389,28 @@ public class GameManager : SingleMono<GameManager>
     {
         if (headInfo != null) headInfo.nickname = nickname;
         Raise(HeaderInfoChanged, nickname, avatarUrl);
+    }
+
+    /// <summary>
+    /// The schedule panel opened or closed: moves the home objects by the offset while it is open and back to
+    /// where they were when it closes, eased over the configured duration.
+    /// </summary>
+    public void OnSchedulePanelVisibilityChanged(bool visible)
+    {
+        foreach (var target in scheduleShiftTargets)
+        {
+            if (target == null) continue;
+            target.KillTweens();
+            if (!scheduleShiftHome.TryGetValue(target, out var home))
+            {
+                if (!visible) continue;
+                home = scheduleShiftHome[target] = target.localPosition;
+            }
+            var end = visible ? home + scheduleShiftOffset : home;
+            if (scheduleShiftDuration <= 0f) target.localPosition = end;
+            else target.TweenLocalMove(end, scheduleShiftDuration).SetEase(visible ? Ease.OutCubic : Ease.InCubic);
+            if (!visible) scheduleShiftHome.Remove(target);
+        }
     }
 
     public void OpenFavoritesUI() => SetActive(favoritesUI, true);

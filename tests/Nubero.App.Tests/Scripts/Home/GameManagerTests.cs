@@ -161,4 +161,26 @@ public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Contains("\"code\":\"wx-test-code\"", backend.RequestsTo("POST", ShellEndpoints.WeChatLogin).Single().BodyText);
         Assert.Equal("小云", head.nickname);
     }
+
+    [Fact]
+    public void Home_objects_move_aside_while_the_schedule_panel_is_open_and_return_after()
+    {
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.enterAppOnStart = false;
+        var character = new GameObject("Character").transform;
+        character.localPosition = new Vector3(10f, 20f, 0f);
+        manager.scheduleShiftTargets = [character];
+        manager.OnSchedulePanelVisibilityChanged(true);
+        world.host.Advance(0.1f);
+        manager.OnSchedulePanelVisibilityChanged(true); // a second open report does not move it twice
+        world.host.Advance(0.5f);
+        Assert.Equal(new Vector3(10f, 320f, 0f), character.localPosition);
+        manager.OnSchedulePanelVisibilityChanged(false);
+        world.host.Advance(0.5f);
+        Assert.Equal(new Vector3(10f, 20f, 0f), character.localPosition);
+
+        manager.scheduleShiftDuration = 0f;
+        manager.OnSchedulePanelVisibilityChanged(true);
+        Assert.Equal(new Vector3(10f, 320f, 0f), character.localPosition);
+    }
 }
