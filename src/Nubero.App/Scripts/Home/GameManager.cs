@@ -85,6 +85,11 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
     public event Action<int, Action<int, string, Sprite?>?>? MedalPickerRequested;
     public event Action? MedalPickerClosed;
+    /// <summary>
+    /// A sign-in brought reward props; the gift reveal queues them and sets <see cref="pendingRewardCallback"/>,
+    /// which runs when the home view is entered.
+    /// </summary>
+    public event Action<IReadOnlyList<Reward>>? LoginRewardPropsReceived;
 
     protected override void Start()
     {
@@ -247,6 +252,7 @@ public class GameManager : SingleMono<GameManager>
         PlayerPrefs.Save();
         GlobalStore.getInstance().loginType = type;
         GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
+        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<Reward>)props);
         OnLoginSuccess(reply.is_new_user);
     }
 

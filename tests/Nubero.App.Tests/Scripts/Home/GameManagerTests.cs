@@ -148,6 +148,15 @@ public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(backend.RequestsTo("POST", ShellEndpoints.WeChatLogin));
 
         Nubero.Platform.Login.MessagingLoginSdk.Current = new Nubero.Platform.Login.LocalMessagingLoginSdk("wx-test-code");
+        backend.On("POST", ShellEndpoints.WeChatLogin, BackendReply.Envelope(new
+        {
+            token = backend.State.IssueToken(backend.State.DemoUser.Uid),
+            token_expire = "2099-01-01 00:00:00",
+            user = new { id = 1, uid = 10001, nickname = "小云" },
+            reward_props = new[] { new { type = "prop", code = "HAT_01", amount = 1 } },
+        }));
+        int revealed = 0;
+        gm.LoginRewardPropsReceived += props => gm.pendingRewardCallback = () => revealed += props.Count;
         Environment.SetEnvironmentVariable(WeChatLoginManager.AppIdSetting, "wx-app-id");
         try
         {
@@ -160,6 +169,9 @@ public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
         }
         Assert.Contains("\"code\":\"wx-test-code\"", backend.RequestsTo("POST", ShellEndpoints.WeChatLogin).Single().BodyText);
         Assert.Equal("小云", head.nickname);
+        Assert.Equal(1, revealed);
+        gm.OnVideoFinished();
+        Assert.Equal(1, revealed);
     }
 
     [Fact]
