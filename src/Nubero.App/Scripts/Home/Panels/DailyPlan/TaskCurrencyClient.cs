@@ -32,14 +32,14 @@ public class TaskCurrencyClient
             // An older request or one from before a sign-in change must not overwrite what the current user sees.
             if (seq == walletRequestSeq && version == UserSessionStorage.GetSessionVersion()) UpdateCache(wallet, version);
             onSuccess?.Invoke(wallet);
-        }, onError), onError);
+        }, onError));
     }
 
     public void GetDailyTasks(Action<DailyTasksResponse>? onSuccess, Action<ApiError>? onError) =>
-        Run(ApiCall.Send(WebRequest.kHttpVerbGET, ShellEndpoints.DailyTasks, null, true, onSuccess, onError), onError);
+        Run(ApiCall.Send(WebRequest.kHttpVerbGET, ShellEndpoints.DailyTasks, null, true, onSuccess, onError));
 
     public void GetNewbieTasks(Action<NewbieTasksResponse>? onSuccess, Action<ApiError>? onError) =>
-        Run(ApiCall.Send(WebRequest.kHttpVerbGET, ShellEndpoints.NewbieTasks, null, true, onSuccess, onError), onError);
+        Run(ApiCall.Send(WebRequest.kHttpVerbGET, ShellEndpoints.NewbieTasks, null, true, onSuccess, onError));
 
     /// <summary>Claims the rewards of a completed task.</summary>
     public void ClaimTask(string taskCode, Action<ClaimRewardResponse>? onSuccess, Action<ApiError>? onError) =>
@@ -56,7 +56,7 @@ public class TaskCurrencyClient
     /// <summary>Sends one task event: POST {"event_code"}.</summary>
     public void ReportTaskEvent(string eventCode, Action? onSuccess, Action<ApiError>? onError) =>
         Run(ApiCall.Send<JsonNode>(WebRequest.kHttpVerbPOST, ShellEndpoints.TaskEvents, new JsonObject { ["event_code"] = eventCode }, false,
-            _ => onSuccess?.Invoke(), onError), onError);
+            _ => onSuccess?.Invoke(), onError));
 
     void Claim(string endpoint, JsonObject body, Action<ClaimRewardResponse>? onSuccess, Action<ApiError>? onError)
     {
@@ -69,7 +69,7 @@ public class TaskCurrencyClient
                 UpdateCache(reply.Wallet, version);
             }
             onSuccess?.Invoke(reply);
-        }, onError), onError);
+        }, onError));
     }
 
     static void UpdateCache(WalletBalancesResponse wallet, int version)
@@ -80,9 +80,10 @@ public class TaskCurrencyClient
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    void Run(IEnumerator routine, Action<ApiError>? onError)
+    void Run(IEnumerator routine)
     {
-        MonoBehaviour? host = runner != null ? runner : null;
+        // The given component while it can run tasks, else the shared host of static services.
+        MonoBehaviour? host = runner != null && runner.isActiveAndEnabled ? runner : null;
         if (host == null)
         {
             try { host = StaticTaskHost.Host; }
