@@ -25,7 +25,7 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
         world.Dispose();
     }
 
-    // Each step: "once CODE", "report CODE" or "wait SECONDS"; then the event codes posted, in order.
+    // Each step: "once CODE", "report CODE" or "wait SECONDS"; then the event codes posted.
     public static TheoryData<string[], string[]> Cases => new()
     {
         { ["once  OPEN_SCHEDULE "], ["OPEN_SCHEDULE"] },
@@ -52,7 +52,8 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count >= posted.Length, TimeSpan.FromSeconds(10)));
         world.host.Frame(3);
         var bodies = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Select(r => r.BodyText).ToArray();
-        Assert.Equal(posted.Select(c => "{\"event_code\":\"" + c + "\"}"), bodies);
+        // Reports go out side by side, so they may arrive in any order.
+        Assert.Equal(posted.Select(c => "{\"event_code\":\"" + c + "\"}").Order(), bodies.Order());
     }
 
     [Fact]
