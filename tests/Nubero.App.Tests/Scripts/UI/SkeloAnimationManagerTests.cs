@@ -58,4 +58,29 @@ public class SkeloAnimationManagerTests : IDisposable
         Assert.False(manager.IsPlaying(tuvel));
         manager.PlaySingleAnimation(null, "idle", true);
     }
+
+    [Fact]
+    public void The_controller_plays_its_queue_in_turn_and_raw_images_under_a_graphic_take_one_alpha()
+    {
+        var go = new GameObject("Postcard");
+        var graphic = go.AddComponent<SkeletonGraphic>();
+        graphic.skeletonData = SkeloLoader.LoadJson(Json);
+        var controller = go.AddComponent<SkeloAnimationController>();
+        controller.AddEnqueueAnimation("wave", false);
+        controller.AddEnqueueAnimation("nod", false);
+        Assert.Equal("wave", graphic.AnimationState!.GetCurrentAnimationName());
+        world.host.Advance(0.6f);
+        Assert.Equal("nod", graphic.AnimationState.GetCurrentAnimationName());
+        world.host.Advance(0.6f);
+        Assert.False(controller.isPlaying);
+
+        var child = new GameObject("Glow");
+        child.transform.SetParent(go.transform);
+        var image = child.AddComponent<Nubero.Engine.UI.RawImage>();
+        image.color = new Color(1f, 0.5f, 0.25f, 1f);
+        child.SetActive(false);
+        graphic.SetSkeloRawImageAlpha(0.4f);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.4f), image.color);
+        ((SkeletonGraphic?)null).SetSkeloRawImageAlpha(1f);
+    }
 }
