@@ -62,10 +62,10 @@ public class LogToFile : MonoBehaviour
     internal static string Scrub(string message)
     {
         if (string.IsNullOrEmpty(message)) return "";
-        string s = Bearer.Replace(message, "Bearer ***");
+        string s = Body.Replace(message, m => "<" + m.Value.Length + " 字符的数据>");
+        s = Bearer.Replace(s, "Bearer ***");
         s = Secret.Replace(s, "$1***");
         s = Phone.Replace(s, m => m.Value[..3] + "****" + m.Value[^4..]);
-        s = Body.Replace(s, m => "<" + m.Value.Length + " 字符的数据>");
         return s;
     }
 }
