@@ -93,7 +93,7 @@ public class AIChatClient : MonoBehaviour
         return JsonSerializer.Serialize(request, JsonOptions.AttributedWith(omitNulls: true));
     }
 
-    internal string BuildUrl() => ChatBackend.Join(ChatBackend.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
+    internal string BuildUrl() => ChatBackend.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
 
     void OpenStream(string text, long characterId, List<string>? images)
     {

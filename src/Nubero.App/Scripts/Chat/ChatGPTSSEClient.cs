@@ -48,7 +48,7 @@ public class ChatGPTSSEClient : MonoBehaviour
         try
         {
             if (!string.IsNullOrEmpty(apiBaseUrl)) SSEConnectionPool.Register(apiBaseUrl);
-            ChatPrewarm.WarmAll();
+            ConnectionPrewarmRegistry.PrewarmAllNow();
         }
         catch (Exception) { }
     }

@@ -81,7 +81,7 @@ public class VoiceUploadClient : MonoBehaviour
 
     internal string BuildUrl(string? endpoint)
     {
-        var b = ChatBackend.BaseUrl;
+        var b = HttpConfig.BaseUrl;
         if (string.IsNullOrWhiteSpace(b)) b = apiBaseUrl ?? "";
         return ChatBackend.Join(b, endpoint, TextEndpoint);
     }
@@ -107,6 +107,7 @@ public class VoiceUploadClient : MonoBehaviour
         if (!string.IsNullOrEmpty(token)) request.SetRequestHeader("Authorization", "Bearer " + token);
         request.SetRequestHeader("Accept", "application/json");
         request.timeout = Math.Max(5, timeoutSeconds);
+        GameAnalyticsRequestContext.ApplyTo(request);
         // The URL carries no token, so it may be logged.
         Debug.Log(Tag + "POST " + url + " (" + wav.Length + " bytes)");
         return request;

@@ -281,8 +281,8 @@ public class ChatHistoryManager : MonoBehaviour
 
     string ResolveBase()
     {
-        var b = ChatBackend.BaseUrl.Trim();
-        if (b.Length == 0 && aiChatClient) b = ChatBackend.ChatBaseUrl;
+        var b = (HttpConfig.BaseUrl ?? "").Trim();
+        if (b.Length == 0 && aiChatClient) b = HttpConfig.ChatBaseUrl ?? "";
         return b.Trim().TrimEnd('/');
     }
 
@@ -308,6 +308,7 @@ public class ChatHistoryManager : MonoBehaviour
         var token = ResolveToken();
         if (token.Length > 0) request.SetRequestHeader("Authorization", "Bearer " + token);
         request.timeout = RequestTimeoutSeconds;
+        GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }
 
@@ -337,10 +338,10 @@ public class ChatHistoryManager : MonoBehaviour
                 Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
                 yield break;
             }
-            int session = ChatBackend.SessionVersion();
+            int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()));
             yield return request.SendWebRequest();
-            if (session != ChatBackend.SessionVersion())
+            if (session != UserSessionStorage.GetSessionVersion())
             {
                 Debug.Log(Tag + "会话已变更，丢弃历史回复");
                 yield break;
@@ -414,10 +415,10 @@ public class ChatHistoryManager : MonoBehaviour
                 yield break;
             }
             float? previousHeight = historyView != null && historyView.CanRebuild ? historyView.MeasureContentHeight() : null;
-            int session = ChatBackend.SessionVersion();
+            int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)));
             yield return request.SendWebRequest();
-            if (session != ChatBackend.SessionVersion())
+            if (session != UserSessionStorage.GetSessionVersion())
             {
                 Debug.Log(Tag + "会话已变更，丢弃历史回复");
                 yield break;
@@ -624,11 +625,11 @@ public class ChatHistoryManager : MonoBehaviour
             Debug.LogError(Tag + "未配置后端基础地址，无法获取表情包");
             yield break;
         }
-        int session = ChatBackend.SessionVersion();
+        int session = UserSessionStorage.GetSessionVersion();
         var body = JsonSerializer.Serialize(new ListStickersRequest { tags = tags }, JsonOptions.Attributed);
         using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"));
         yield return request.SendWebRequest();
-        if (session != ChatBackend.SessionVersion())
+        if (session != UserSessionStorage.GetSessionVersion())
         {
             Debug.Log(Tag + "会话已变更，丢弃表情包回复");
             yield break;
