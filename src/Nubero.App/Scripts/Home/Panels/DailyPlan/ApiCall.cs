@@ -40,7 +40,9 @@ public static class ApiCall
         }
         if (error != null)
         {
-            Debug.LogWarning("[ApiCall] " + endpoint + " 失败: " + error.Code + " " + error.Message);
+            // The path only: a query may carry what the log must not hold.
+            int query = endpoint.IndexOf('?');
+            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + error.Message);
             Deliver(onError, error);
             yield break;
         }
