@@ -134,6 +134,19 @@ public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_profile_failure_that_is_no_expiry_keeps_the_session_and_shows_the_cached_profile()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        PlayerPrefs.SetString("nickname", "缓存的昵称");
+        backend.On("GET", ShellEndpoints.Profile, BackendReply.Envelope(null, 500, "服务繁忙", 500));
+        StartHome();
+        Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
+        Assert.Equal("缓存的昵称", head.nickname);
+        Assert.NotEmpty(HttpConfig.Token);
+        Assert.Equal(0, loginPagesShown);
+    }
+
+    [Fact]
     public void Messaging_app_sign_in_reports_not_installed_unless_the_stand_in_has_a_test_code()
     {
         StartHome();
