@@ -20,6 +20,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(cmd.window);
+            SdlAudioBackend.Install();
             SKSurface? surface = null;
             host.resized += (w, h, _) => { surface?.Dispose(); surface = SKSurface.Create(new SKImageInfo(w, h)); };
             host.frameSurface = () => surface;
@@ -29,7 +30,13 @@ public static class Program
                 var c = surface.Canvas;
                 c.Clear(new SKColor(0xFF, 0xF6, 0xE8));
             });
-            int code = host.Run(() => { });
+            int code;
+            try { code = host.Run(() => { }); }
+            finally
+            {
+                // The device closes before the window shuts SDL down.
+                AudioSettings.SetBackend(new NullAudioBackend());
+            }
             PlayerPrefs.Save();
             return code;
         }
