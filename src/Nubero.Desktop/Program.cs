@@ -17,6 +17,7 @@ public static class Program
         Application.ConfigurePaths(cmd.dataDir, null);
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
+        Nubero.Engine.UI.TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
         try
         {
             using var host = new DesktopHost(cmd.window);
