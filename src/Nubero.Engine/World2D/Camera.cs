@@ -167,6 +167,25 @@ public sealed class Camera : Behaviour
         return new Vector3(r.width > 0 ? (p.X - r.x) / r.width : 0f, r.height > 0 ? (p.Y - r.y) / r.height : 0f, p.Z);
     }
 
+    /// <summary>Screen pixels per world unit (for a perspective camera: at distance 1).</summary>
+    public float pixelsPerUnit => pixelRect.height / (2f * HalfExtents(1f).Y);
+
+    /// <summary>
+    /// World to screen pixels (origin bottom-left) as a row-vector matrix, for the orthographic projection
+    /// that canvases in camera mode use; z comes out as the distance in front of the camera.
+    /// </summary>
+    public Matrix4x4 worldToScreenMatrix
+    {
+        get
+        {
+            var r = pixelRect;
+            var he = HalfExtents(1f);
+            var view = Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation));
+            return view * Matrix4x4.CreateScale(r.width / (2f * he.X), r.height / (2f * he.Y), 1f)
+                   * Matrix4x4.CreateTranslation(r.x + r.width / 2f, r.y + r.height / 2f, 0f);
+        }
+    }
+
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     /// <summary>The world point under a screen pixel, <c>z</c> units in front of the camera.</summary>

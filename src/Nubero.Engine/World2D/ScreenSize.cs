@@ -1,25 +1,22 @@
 namespace Nubero.Engine;
 
 /// <summary>
-/// Where cameras read the screen's pixel size. The host (or the UI toolkit's screen) plugs in
-/// <see cref="source"/>; without one the fixed <see cref="fallback"/> serves. While the world draws, the size
+/// Where cameras read the screen's pixel size. A host may plug in <see cref="source"/>;
+/// without one the UI toolkit's <see cref="UI.Screen"/> size serves. While the world draws, the size
 /// of the surface being drawn is used.
 /// </summary>
 internal static class ScreenSize
 {
     [ThreadStatic] static Vector2Int? drawing;
 
-    /// <summary>Reads the live screen size; null uses <see cref="fallback"/>.</summary>
+    /// <summary>Reads the live screen size; null reads the UI toolkit's screen.</summary>
     public static Func<Vector2Int>? source;
-
-    /// <summary>The portrait window's default logical size.</summary>
-    public static Vector2Int fallback = new(450, 975);
 
     public static Vector2Int current
     {
         get
         {
-            var s = drawing ?? source?.Invoke() ?? fallback;
+            var s = drawing ?? source?.Invoke() ?? new Vector2Int(UI.Screen.width, UI.Screen.height);
             return new Vector2Int(Math.Max(1, s.x), Math.Max(1, s.y));
         }
     }
@@ -42,7 +39,6 @@ internal static class ScreenSize
     internal static void Reset()
     {
         source = null;
-        fallback = new Vector2Int(450, 975);
         drawing = null;
     }
 }

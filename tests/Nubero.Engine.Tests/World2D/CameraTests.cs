@@ -4,7 +4,7 @@ public class CameraTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public CameraTests() => ScreenSize.fallback = new Vector2Int(450, 975);
+    public CameraTests() => Nubero.Engine.UI.Screen.SetSize(450, 975);
 
     public void Dispose() => host.Dispose();
 

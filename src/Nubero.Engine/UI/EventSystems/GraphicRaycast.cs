@@ -1,0 +1,79 @@
+namespace Nubero.Engine.UI;
+
+/// <summary>Hit tests of graphics, front to back: canvases by draw order, then later-drawn graphics first.</summary>
+internal static class GraphicRaycast
+{
+    static readonly List<Graphic> scratch = new();
+
+    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        var canvases = Canvas.SortedSortingRoots();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var cv = canvases[i];
+            if (!ReceivesHits(cv)) continue;
+            RaycastCanvas(cv, screenPoint, results);
+        }
+    }
+
+    static bool ReceivesHits(Canvas cv)
+    {
+        var own = cv.GetComponent<GraphicRaycaster>();
+        if (own != null) return own.isActiveAndEnabled && own.blockingObjects != GraphicRaycaster.BlockingObjects.All;
+        var root = cv.rootCanvas;
+        if (root == cv) return true;
+        var rootCaster = root.GetComponent<GraphicRaycaster>();
+        return rootCaster == null || rootCaster.isActiveAndEnabled;
+    }
+
+    public static void RaycastCanvas(Canvas cv, Vector2 screenPoint, List<RaycastResult> results)
+    {
+        var root = cv.rootCanvas;
+        var cam = root.renderMode == RenderMode.WorldSpace ? Camera.main : cv.eventCamera;
+        scratch.Clear();
+        Collect(cv.transform, true);
+        var module = cv.GetComponent<GraphicRaycaster>() ?? root.GetComponent<GraphicRaycaster>();
+        for (int i = scratch.Count - 1; i >= 0; i--)
+        {
+            var g = scratch[i];
+            if (!g.Raycast(screenPoint, cam)) continue;
+            Vector3 world = g.transform.position;
+            if (UIMath.ScreenToLocal(g.transform, screenPoint, cam, out var local)) world = g.transform.TransformPoint(new Vector3(local, 0f));
+            results.Add(new RaycastResult
+            {
+                gameObject = g.gameObject,
+                module = module,
+                depth = i,
+                sortingOrder = cv.sortingOrder,
+                sortingLayer = cv.sortingLayerID,
+                screenPosition = screenPoint,
+                worldPosition = world,
+                worldNormal = -Vector3.UnitZ,
+                index = results.Count,
+            });
+        }
+        scratch.Clear();
+    }
+
+    /// <summary>Raycastable graphics in draw order (skipping nested canvases that sort on their own).</summary>
+    static void Collect(Transform t, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (!isRoot && c is Canvas nested && nested.enabled && nested.overrideSorting) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && !g.destroyed && g.enabled && g.raycastTarget && !g.canvasRenderer.cull)
+            {
+                scratch.Add(g);
+                break;
+            }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], false);
+    }
+}

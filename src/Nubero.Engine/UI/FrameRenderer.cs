@@ -1,0 +1,277 @@
+using SkiaSharp;
+
+namespace Nubero.Engine.UI;
+
+/// <summary>
+/// Draws each frame into the frame surface: the clear colour, the world drawers (world-space sprites and
+/// skeletons, in their order), then every canvas back to front. Hosts own the surface size through
+/// <see cref="EnsureSurface"/>; without a surface nothing is drawn (fast tests).
+/// </summary>
+public static class FrameRenderer
+{
+    static SKSurface? surfaceValue;
+    static readonly List<(int order, Action<SKCanvas> draw)> worldDrawers = new();
+    static readonly UIDrawContext context = new();
+    static readonly SKPaint maskPaint = new() { BlendMode = SKBlendMode.DstIn };
+    static readonly HashSet<System.Type> failedTypes = new();
+    static int drawIndex;
+    static float screenHeight;
+    static Matrix4x4 worldToScreen;
+    static bool cameraSpace;
+
+    static FrameRenderer() => EngineRuntime.OnReset(ReleaseSurface);
+
+    /// <summary>Background of every frame (the app's cream unless changed).</summary>
+    public static Color clearColor { get; set; } = new(1f, 0.9647059f, 0.9098039f, 1f);
+
+    /// <summary>The surface the last frame was drawn into (null until a host asks for one).</summary>
+    public static SKSurface? surface => surfaceValue;
+
+    /// <summary>Frames drawn since start.</summary>
+    public static int framesDrawn { get; private set; }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public static int lastGraphicCount { get; private set; }
+
+    /// <summary>Creates (or resizes) the frame surface; the engine draws into it every frame from now on.</summary>
+    public static SKSurface EnsureSurface(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        UIRuntime.EnsureInstalled();
+        if (surfaceValue != null && surfaceValue.Canvas.DeviceClipBounds.Width == width && surfaceValue.Canvas.DeviceClipBounds.Height == height)
+            return surfaceValue;
+        surfaceValue?.Dispose();
+        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+                       ?? throw new InvalidOperationException($"Cannot create a {width}x{height} frame surface.");
+        return surfaceValue;
+    }
+
+    public static void ReleaseSurface()
+    {
+        surfaceValue?.Dispose();
+        surfaceValue = null;
+    }
+
+    /// <summary>Adds a drawer of world content, called before the canvases each frame (lower order first).</summary>
+    public static void AddWorldDrawer(Action<SKCanvas> draw, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        worldDrawers.Add((order, draw));
+        worldDrawers.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public static void RemoveWorldDrawer(Action<SKCanvas> draw) => worldDrawers.RemoveAll(d => d.draw == draw);
+
+    internal static void RenderFrame()
+    {
+        var s = surfaceValue;
+        if (s == null) return;
+        var info = s.Canvas.DeviceClipBounds;
+        Render(s.Canvas, info.Width, info.Height);
+        s.Flush();
+        framesDrawn++;
+    }
+
+    /// <summary>Draws the current scene onto any canvas of the given pixel size.</summary>
+    public static void Render(SKCanvas canvas, int width, int height)
+    {
+        canvas.ResetMatrix();
+        canvas.Clear(UIMath.ToSkia(clearColor));
+        foreach (var (_, draw) in worldDrawers.ToArray())
+        {
+            int save = canvas.Save();
+            try { draw(canvas); }
+            catch (Exception e) { Debug.LogException(e); }
+            canvas.RestoreToCount(save);
+            canvas.ResetMatrix();
+        }
+        screenHeight = height;
+        int graphics = 0;
+        foreach (var cv in Canvas.SortedSortingRoots())
+        {
+            drawIndex = 0;
+            DrawCanvas(canvas, cv);
+            graphics += drawIndex;
+        }
+        lastGraphicCount = graphics;
+        canvas.ResetMatrix();
+    }
+
+    static void DrawCanvas(SKCanvas canvas, Canvas cv)
+    {
+        var root = cv.rootCanvas;
+        var cam = root.renderMode == RenderMode.WorldSpace ? Camera.main : cv.eventCamera;
+        cameraSpace = cam != null;
+        worldToScreen = cam != null ? cam.worldToScreenMatrix : Matrix4x4.Identity;
+        context.canvas = canvas;
+        context.referencePixelsPerUnit = root.referencePixelsPerUnit;
+        float alpha = CanvasGroup.InheritedAlpha(cv.transform.parent);
+        int save = canvas.Save();
+        DrawNode(canvas, cv.transform, alpha, true);
+        canvas.RestoreToCount(save);
+    }
+
+    static SKMatrix MatrixOf(Transform t)
+    {
+        var m = cameraSpace ? t.localToWorldMatrix * worldToScreen : t.localToWorldMatrix;
+        return UIMath.ToSkia(m, screenHeight);
+    }
+
+    static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed) return;
+        var comps = go.components;
+        Graphic? g = null;
+        Mask? mask = null;
+        RectMask2D? rectMask = null;
+        bool effects = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            switch (c)
+            {
+                case Canvas nested when !isRoot && nested.enabled && nested.overrideSorting:
+                    return; // drawn in its own pass
+                case CanvasGroup cg when cg.enabled:
+                    alpha = cg.ignoreParentGroups ? cg.alpha : alpha * cg.alpha;
+                    break;
+                case Graphic gr when gr.enabled && g == null:
+                    g = gr;
+                    break;
+                case Mask m when m.enabled:
+                    mask = m;
+                    break;
+                case RectMask2D rm when rm.enabled:
+                    rectMask = rm;
+                    break;
+                case Shadow sh when sh.enabled:
+                    effects = true;
+                    break;
+            }
+        }
+        if (alpha <= 0f) return;
+        bool hasMatrix = false;
+        SKMatrix matrix = default;
+        bool maskOn = mask != null && g != null;
+        if (g != null && (!maskOn || mask!.showMaskGraphic))
+        {
+            matrix = MatrixOf(t);
+            hasMatrix = true;
+            DrawGraphic(canvas, g, alpha, matrix, effects);
+        }
+        var kids = t.children;
+        if (kids.Count == 0) return;
+        int save = -1;
+        bool maskLayer = false;
+        if (maskOn || rectMask != null)
+        {
+            if (!hasMatrix) { matrix = MatrixOf(t); hasMatrix = true; }
+            save = canvas.Save();
+            canvas.SetMatrix(matrix);
+            if (rectMask != null) canvas.ClipRect(UIMath.ToSkia(rectMask.clipRect), SKClipOperation.Intersect, true);
+            if (maskOn)
+            {
+                using var shape = g!.MaskShape();
+                if (shape != null) canvas.ClipRoundRect(shape, SKClipOperation.Intersect, true);
+                else
+                {
+                    canvas.SaveLayer(UIMath.ToSkia(g.DrawBounds()), null);
+                    maskLayer = true;
+                }
+            }
+            if (canvas.IsClipEmpty) { canvas.RestoreToCount(save); return; }
+        }
+        for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false);
+        if (maskLayer)
+        {
+            canvas.SetMatrix(matrix);
+            canvas.SaveLayer(maskPaint);
+            context.maskPass = true;
+            context.alpha = 1f;
+            context.tint = Color.white;
+            try { g!.OnDraw(context); }
+            catch (Exception e) { ReportFailure(g!, e); }
+            finally { context.maskPass = false; }
+            canvas.Restore();
+        }
+        if (save >= 0) canvas.RestoreToCount(save);
+    }
+
+    static void DrawGraphic(SKCanvas canvas, Graphic g, float alpha, SKMatrix matrix, bool effects)
+    {
+        var cr = g.canvasRenderer;
+        if (cr.cull) { cr.absoluteDepth = -1; return; }
+        float a = alpha * cr.GetAlpha();
+        var tint = cr.GetColor();
+        if (cr.cullTransparentMesh && a * tint.a <= 0f) { cr.absoluteDepth = -1; return; }
+        canvas.SetMatrix(matrix);
+        var bounds = UIMath.ToSkia(g.DrawBounds());
+        if (effects) bounds.Inflate(80f, 80f);
+        if (canvas.QuickReject(bounds)) { cr.absoluteDepth = -1; return; }
+        cr.absoluteDepth = drawIndex++;
+        context.alpha = a;
+        context.tint = tint;
+        int save = canvas.Save();
+        try
+        {
+            if (effects)
+                foreach (var c in g.gameObject.components)
+                    if (c is Shadow s && s.isActiveAndEnabled)
+                    {
+                        s.DrawEffect(g, context);
+                        context.alpha = a;
+                        context.tint = tint;
+                    }
+            g.OnDraw(context);
+        }
+        catch (Exception e) { ReportFailure(g, e); }
+        canvas.RestoreToCount(save);
+    }
+
+    static void ReportFailure(Graphic g, Exception e)
+    {
+        if (failedTypes.Add(g.GetType())) Debug.LogError($"[FrameRenderer] 绘制 {g.name} ({g.GetType().Name}) 失败: {e}");
+    }
+
+    // ---- Read-back ----
+
+    /// <summary>The pixels of the last frame (null without a surface).</summary>
+    public static SKImage? Snapshot() => surfaceValue?.Snapshot();
+
+    /// <summary>The last frame as PNG bytes; draws one now into a temporary surface when no host surface exists.</summary>
+    public static byte[] EncodePng()
+    {
+        using var image = SnapshotOrRender();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public static bool SavePng(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, EncodePng());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[FrameRenderer] 保存截图失败: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The last frame, or a fresh rendering of the scene at screen size when there is no frame surface.</summary>
+    internal static SKImage SnapshotOrRender()
+    {
+        var snap = Snapshot();
+        if (snap != null) return snap;
+        using var temp = SKSurface.Create(new SKImageInfo(Screen.width, Screen.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Render(temp.Canvas, Screen.width, Screen.height);
+        return temp.Snapshot();
+    }
+}

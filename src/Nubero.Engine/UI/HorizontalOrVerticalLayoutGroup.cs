@@ -1,0 +1,136 @@
+namespace Nubero.Engine.UI;
+
+/// <summary>Lays children out in one row or one column.</summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    [SerializeField] float spacingValue;
+    [SerializeField] bool expandWidth = true, expandHeight = true;
+    [SerializeField] bool controlWidth = true, controlHeight = true;
+    [SerializeField] bool scaleWidth, scaleHeight;
+    [SerializeField] bool reverse;
+
+    public float spacing { get => spacingValue; set => SetProperty(ref spacingValue, value); }
+    public bool childForceExpandWidth { get => expandWidth; set => SetProperty(ref expandWidth, value); }
+    public bool childForceExpandHeight { get => expandHeight; set => SetProperty(ref expandHeight, value); }
+    public bool childControlWidth { get => controlWidth; set => SetProperty(ref controlWidth, value); }
+    public bool childControlHeight { get => controlHeight; set => SetProperty(ref controlHeight, value); }
+    public bool childScaleWidth { get => scaleWidth; set => SetProperty(ref scaleWidth, value); }
+    public bool childScaleHeight { get => scaleHeight; set => SetProperty(ref scaleHeight, value); }
+    public bool reverseArrangement { get => reverse; set => SetProperty(ref reverse, value); }
+
+    protected void CalcAlongAxis(int axis, bool isVertical)
+    {
+        float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;
+        bool controlSize = axis == 0 ? controlWidth : controlHeight;
+        bool useScale = axis == 0 ? scaleWidth : scaleHeight;
+        bool forceExpand = axis == 0 ? expandWidth : expandHeight;
+        float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
+        bool alongOtherAxis = isVertical ^ (axis == 1);
+        var kids = rectChildren;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i];
+            GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            if (useScale)
+            {
+                float s = axis == 0 ? child.localScale.X : child.localScale.Y;
+                min *= s; preferred *= s; flexible *= s;
+            }
+            if (alongOtherAxis)
+            {
+                totalMin = Math.Max(min + combinedPadding, totalMin);
+                totalPreferred = Math.Max(preferred + combinedPadding, totalPreferred);
+                totalFlexible = Math.Max(flexible, totalFlexible);
+            }
+            else
+            {
+                totalMin += min + spacingValue;
+                totalPreferred += preferred + spacingValue;
+                totalFlexible += flexible;
+            }
+        }
+        if (!alongOtherAxis && kids.Count > 0)
+        {
+            totalMin -= spacingValue;
+            totalPreferred -= spacingValue;
+        }
+        totalPreferred = Math.Max(totalMin, totalPreferred);
+        SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+    }
+
+    protected void SetChildrenAlongAxis(int axis, bool isVertical)
+    {
+        var r = rectTransform.rect;
+        float size = axis == 0 ? r.width : r.height;
+        bool controlSize = axis == 0 ? controlWidth : controlHeight;
+        bool useScale = axis == 0 ? scaleWidth : scaleHeight;
+        bool forceExpand = axis == 0 ? expandWidth : expandHeight;
+        float alignmentOnAxis = GetAlignmentOnAxis(axis);
+        bool alongOtherAxis = isVertical ^ (axis == 1);
+        var kids = rectChildren;
+        int count = kids.Count;
+        if (alongOtherAxis)
+        {
+            float inner = size - (axis == 0 ? paddingHorizontal : paddingVertical);
+            for (int i = 0; i < count; i++)
+            {
+                var child = kids[i];
+                GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+                float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
+                float required = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
+                float start = GetStartOffset(axis, required * scale);
+                if (controlSize) SetChildAlongAxisWithScale(child, axis, start, required, scale);
+                else
+                {
+                    float offsetInCell = (required - (axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y)) * alignmentOnAxis;
+                    SetChildAlongAxisWithScale(child, axis, start + offsetInCell, scale);
+                }
+            }
+            return;
+        }
+        float pos = axis == 0 ? paddingLeft : paddingTop;
+        float itemFlexibleMultiplier = 0f;
+        float surplus = size - GetTotalPreferredSize(axis);
+        if (surplus > 0f)
+        {
+            if (GetTotalFlexibleSize(axis) == 0f)
+                pos = GetStartOffset(axis, GetTotalPreferredSize(axis) - (axis == 0 ? paddingHorizontal : paddingVertical));
+            else if (GetTotalFlexibleSize(axis) > 0f)
+                itemFlexibleMultiplier = surplus / GetTotalFlexibleSize(axis);
+        }
+        float minMaxLerp = 0f;
+        if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
+            minMaxLerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
+        for (int n = 0; n < count; n++)
+        {
+            var child = kids[reverse ? count - 1 - n : n];
+            GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
+            float childSize = Mathf.Lerp(min, preferred, minMaxLerp) + flexible * itemFlexibleMultiplier;
+            if (controlSize) SetChildAlongAxisWithScale(child, axis, pos, childSize, scale);
+            else
+            {
+                float offsetInCell = (childSize - (axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y)) * alignmentOnAxis;
+                SetChildAlongAxisWithScale(child, axis, pos + offsetInCell, scale);
+            }
+            pos += childSize * scale + spacingValue;
+        }
+    }
+
+    static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
+    {
+        if (!controlSize)
+        {
+            min = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
+            preferred = min;
+            flexible = 0f;
+        }
+        else
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            preferred = LayoutUtility.GetPreferredSize(child, axis);
+            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        if (forceExpand) flexible = Math.Max(flexible, 1f);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Nubero.Engine.UI;
+
+public enum IMECompositionMode { Auto, On, Off }

@@ -1,0 +1,3 @@
+namespace Nubero.Engine.UI;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

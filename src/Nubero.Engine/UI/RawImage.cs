@@ -1,0 +1,70 @@
+using SkiaSharp;
+
+namespace Nubero.Engine.UI;
+
+/// <summary>Draws a texture over its rect through a UV rectangle; negative UV sizes mirror it, larger ones tile it.</summary>
+public class RawImage : Graphic
+{
+    [SerializeField] Texture? textureValue;
+    [SerializeField] Rect uv = new(0, 0, 1, 1);
+
+    public Texture? texture
+    {
+        get => textureValue;
+        set { if (!ReferenceEquals(textureValue, value)) { textureValue = value; SetAllDirty(); } }
+    }
+
+    public Rect uvRect { get => uv; set { if (uv != value) { uv = value; SetVerticesDirty(); } } }
+
+    public override Texture? mainTexture => textureValue;
+
+    public override void SetNativeSize()
+    {
+        var t = textureValue;
+        if (t == null) return;
+        var rt = rectTransform;
+        rt.anchorMax = rt.anchorMin;
+        rt.sizeDelta = new Vector2(MathF.Round(t.width * MathF.Abs(uv.width)), MathF.Round(t.height * MathF.Abs(uv.height)));
+    }
+
+    protected internal override void OnDraw(UIDrawContext ctx)
+    {
+        var r = GetPixelAdjustedRect();
+        if (r.width <= 0f || r.height <= 0f) return;
+        var tex = textureValue;
+        var image = tex?.GetSkiaImage();
+        if (image == null)
+        {
+            // No texture draws the colour, as a white texture would.
+            if (tex == null) ctx.canvas.DrawRect(UIMath.ToSkia(r), ctx.Paint(color));
+            return;
+        }
+        if (uv.width == 0f || uv.height == 0f) return;
+        // Image pixel (px, py; y down) to local drawing space (x, -y), so that uv (0,0) is the rect's bottom-left.
+        float a = r.width / (image.Width * uv.width);
+        float b = r.x - uv.x * r.width / uv.width;
+        float c = r.height / (image.Height * uv.height);
+        float d = -(r.y + (1f - uv.y) * r.height / uv.height);
+        var local = new SKMatrix(a, 0, b, 0, c, d, 0, 0, 1);
+        var tile = tex!.wrapMode switch
+        {
+            TextureWrapMode.Repeat => SKShaderTileMode.Repeat,
+            TextureWrapMode.Mirror => SKShaderTileMode.Mirror,
+            _ => SKShaderTileMode.Clamp,
+        };
+        using var shader = image.ToShader(tile, tile, UIDrawContext.Sampling(tex), local);
+        var paint = ctx.Paint(color);
+        paint.Shader = shader;
+        if (!ctx.maskPass)
+        {
+            var fc = ctx.FinalColor(color);
+            paint.Color = new SKColor(255, 255, 255, fc.Alpha);
+            if (fc.Red != 255 || fc.Green != 255 || fc.Blue != 255)
+                paint.ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(fc.Red, fc.Green, fc.Blue), SKBlendMode.Modulate);
+        }
+        ctx.canvas.DrawRect(UIMath.ToSkia(r), paint);
+        paint.Shader = null;
+        paint.ColorFilter?.Dispose();
+        paint.ColorFilter = null;
+    }
+}

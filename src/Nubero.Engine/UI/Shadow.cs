@@ -1,0 +1,79 @@
+using SkiaSharp;
+
+namespace Nubero.Engine.UI;
+
+/// <summary>
+/// Draws the graphic once more behind itself, offset and in one colour. <see cref="blurRadius"/> softens it
+/// (the soft card shadows of the look).
+/// </summary>
+public class Shadow : BaseMeshEffect
+{
+    [SerializeField] Color colorValue = new(0f, 0f, 0f, 0.5f);
+    [SerializeField] Vector2 distance = new(1f, -1f);
+    [SerializeField] bool useAlpha = true;
+    [SerializeField] float blur;
+
+    SKPaint? layerPaint;
+    (Color color, float blur, float alpha) paintKey;
+
+    public Color effectColor { get => colorValue; set { colorValue = value; graphic?.SetVerticesDirty(); } }
+
+    /// <summary>Offset in rect units (x right, y up).</summary>
+    public Vector2 effectDistance
+    {
+        get => distance;
+        set
+        {
+            const float limit = 600f;
+            distance = new Vector2(Math.Clamp(value.X, -limit, limit), Math.Clamp(value.Y, -limit, limit));
+            graphic?.SetVerticesDirty();
+        }
+    }
+
+    public bool useGraphicAlpha { get => useAlpha; set { useAlpha = value; graphic?.SetVerticesDirty(); } }
+
+    /// <summary>Blur radius in rect units (0: a hard copy).</summary>
+    public float blurRadius { get => blur; set { blur = Math.Max(0f, value); graphic?.SetVerticesDirty(); } }
+
+    /// <summary>Draws the effect behind <paramref name="g"/>.</summary>
+    internal virtual void DrawEffect(Graphic g, UIDrawContext ctx) => DrawCopy(g, ctx, distance);
+
+    protected void DrawCopy(Graphic g, UIDrawContext ctx, Vector2 offset)
+    {
+        var canvas = ctx.canvas;
+        float a = ctx.alpha;
+        if (a <= 0f || colorValue.a <= 0f) return;
+        if (layerPaint == null || paintKey != (colorValue, blur, a))
+        {
+            layerPaint?.Dispose();
+            layerPaint = new SKPaint();
+            var c = UIMath.ToSkia(colorValue, a);
+            var cf = SKColorFilter.CreateBlendMode(c, SKBlendMode.SrcIn);
+            if (blur > 0f)
+            {
+                using var colour = SKImageFilter.CreateColorFilter(cf);
+                layerPaint.ImageFilter = SKImageFilter.CreateBlur(blur / 2f, blur / 2f, colour);
+                cf.Dispose();
+            }
+            else layerPaint.ColorFilter = cf;
+            paintKey = (colorValue, blur, a);
+        }
+        var bounds = UIMath.ToSkia(g.DrawBounds());
+        bounds.Inflate(blur * 1.5f + 2f, blur * 1.5f + 2f);
+        canvas.Save();
+        canvas.Translate(offset.X, -offset.Y);
+        canvas.SaveLayer(bounds, layerPaint);
+        var savedTint = ctx.tint;
+        ctx.tint = Color.white;
+        try { g.OnDraw(ctx); }
+        finally { ctx.tint = savedTint; }
+        canvas.Restore();
+        canvas.Restore();
+    }
+
+    protected override void OnDestroy()
+    {
+        layerPaint?.Dispose();
+        layerPaint = null;
+    }
+}
