@@ -60,9 +60,34 @@ internal static class GUIRuntime
     {
         if (installed) return;
         installed = true;
+        defaultTarget = static () => UI.FrameRenderer.surface is { } s ? (s.Canvas, UI.Screen.width, UI.Screen.height) : null;
+        defaultInputSource = ReadInput;
+        target = defaultTarget;
+        inputSource = defaultInputSource;
         // After the canvases (order 0), so the readouts lie on top of everything.
         EngineRuntime.AddPhaseHandler(FramePhase.Render, RunFrame, 1000);
         EngineRuntime.OnReset(Reset);
+    }
+
+    /// <summary>The engine's input as the GUI sees it: the first touch, or the mouse, from the top-left.</summary>
+    static GUIInputState ReadInput()
+    {
+        bool held = UI.Input.GetMouseButton(0), pressed = UI.Input.GetMouseButtonDown(0), released = UI.Input.GetMouseButtonUp(0);
+        var p = UI.Input.mousePosition;
+        var pos = new Vector2(p.X, p.Y);
+        var touches = UI.Input.realTouches;
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            pos = t.position;
+            pressed = t.phase == UI.TouchPhase.Began;
+            released = t.phase is UI.TouchPhase.Ended or UI.TouchPhase.Canceled;
+            held = !released;
+        }
+        string typed = UI.Input.inputString;
+        if (UI.Input.GetKeyDown(UI.KeyCode.Backspace)) typed += "\b";
+        bool submit = UI.Input.GetKeyDown(UI.KeyCode.Return) || UI.Input.GetKeyDown(UI.KeyCode.KeypadEnter);
+        return new GUIInputState(new Vector2(pos.X, UI.Screen.height - pos.Y), held, pressed, released, typed, submit, UI.Input.GetKeyDown(UI.KeyCode.Escape));
     }
 
     internal static MethodInfo? FindOnGUI(Type type) => methods.GetOrAdd(type, static t =>

@@ -42,7 +42,7 @@ public static class FrameRenderer
         if (surfaceValue != null && surfaceValue.Canvas.DeviceClipBounds.Width == width && surfaceValue.Canvas.DeviceClipBounds.Height == height)
             return surfaceValue;
         surfaceValue?.Dispose();
-        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
                        ?? throw new InvalidOperationException($"Cannot create a {width}x{height} frame surface.");
         return surfaceValue;
     }

@@ -14,7 +14,12 @@ public sealed class TouchScreenKeyboard
     static float simulatedHeight;
     static TouchScreenKeyboard? current;
 
-    static TouchScreenKeyboard() => EngineRuntime.OnReset(Reset);
+    static TouchScreenKeyboard()
+    {
+        EngineRuntime.OnReset(Reset);
+        // After the input of the frame is applied, before the updates that poll the keyboard.
+        EngineRuntime.AddPhaseHandler(FramePhase.EarlyUpdate, ReadDesktopTyping, -50);
+    }
 
     string _text;
 
@@ -77,8 +82,8 @@ public sealed class TouchScreenKeyboard
     /// <summary>The keyboard that is open now (null when none).</summary>
     public static TouchScreenKeyboard? activeKeyboard => current;
 
-    static int screenWidth => ScreenSize.current.x;
-    static int screenHeight => ScreenSize.current.y;
+    static int screenWidth => Screen.width;
+    static int screenHeight => Screen.height;
 
     /// <summary>
     /// Opens the keyboard with <paramref name="text"/>. An already open keyboard loses focus. The result is
@@ -155,6 +160,14 @@ public sealed class TouchScreenKeyboard
         if (current != this) return;
         current = null;
         status = result == Status.Visible ? Status.LostFocus : result;
+    }
+
+    static void ReadDesktopTyping()
+    {
+        if (current is not { receivesTypedText: true }) return;
+        string typed = Input.inputString;
+        if (Input.GetKeyDown(KeyCode.Backspace)) typed += "\b";
+        ApplyTyping(typed, Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter), Input.GetKeyDown(KeyCode.Escape));
     }
 
     /// <summary>Applies desktop typing to the open keyboard: characters are inserted, '\b' deletes, Enter ends it, Escape cancels it.</summary>

@@ -7,7 +7,7 @@ public class TouchScreenKeyboardTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public TouchScreenKeyboardTests() => ScreenSize.fallback = new Vector2Int(750, 1624);
+    public TouchScreenKeyboardTests() => Screen.SetSize(750, 1624);
 
     public void Dispose() => host.Dispose();
 
