@@ -65,10 +65,11 @@ public class SdlInputMapperTests : IDisposable
         r.log.Clear();
         Send(Button(50, 50, down: true));
         Send(Button(50, 50, down: false));
+        Assert.Equal(new[] { "down", "up", "click" }, r.log);
         Send(Button(50, 50, down: true, button: 3));
         Assert.Equal(0, Nubero.Engine.UI.Input.touchCount);
+        Assert.True(Nubero.Engine.UI.Input.GetMouseButtonDown(1));
         Send(Button(50, 50, down: false, button: 3));
-        Assert.Equal(new[] { "down", "up", "click" }, r.log);
 
         // Mouse copies of touches are dropped: the finger events carry them.
         r.log.Clear();
