@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using SkiaSharp;
 
@@ -13,7 +12,8 @@ internal static class GUIRuntime
 {
     public enum Pass { None, Layout, Draw }
 
-    static readonly ConcurrentDictionary<Type, MethodInfo?> methods = new();
+    // Read every frame for every behaviour, on the main thread only: a plain map is the cheapest look-up.
+    static readonly Dictionary<Type, MethodInfo?> methods = new();
     static readonly List<(MonoBehaviour behaviour, MethodInfo method)> callers = new();
     static readonly GUILayoutEngine layout = new();
 
@@ -90,15 +90,17 @@ internal static class GUIRuntime
         return new GUIInputState(new Vector2(pos.X, UI.Screen.height - pos.Y), held, pressed, released, typed, submit, UI.Input.GetKeyDown(UI.KeyCode.Escape));
     }
 
-    internal static MethodInfo? FindOnGUI(Type type) => methods.GetOrAdd(type, static t =>
+    internal static MethodInfo? FindOnGUI(Type type)
     {
-        for (var k = t; k != null && k != typeof(MonoBehaviour); k = k.BaseType)
+        if (methods.TryGetValue(type, out var found)) return found;
+        for (var k = type; k != null && k != typeof(MonoBehaviour) && found == null; k = k.BaseType)
         {
             var m = k.GetMethod("OnGUI", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m != null && !m.IsAbstract && !m.ContainsGenericParameters) return m;
+            if (m != null && !m.IsAbstract && !m.ContainsGenericParameters) found = m;
         }
-        return null;
-    });
+        methods[type] = found;
+        return found;
+    }
 
     static void Collect()
     {

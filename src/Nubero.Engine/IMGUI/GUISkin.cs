@@ -46,11 +46,12 @@ public sealed class GUISkin
             alignment = UI.TextAnchor.MiddleLeft,
             paddingLeft = 22, paddingTop = 2, paddingBottom = 2,
             stretchWidth = false,
-            normal = new GUIStyleState(new Color(0.9f, 0.9f, 0.9f), new Color(0.27f, 0.27f, 0.27f, 0.92f)),
-            hover = new GUIStyleState(Color.white, new Color(0.36f, 0.36f, 0.36f, 0.95f)),
-            active = new GUIStyleState(Color.white, new Color(0.16f, 0.16f, 0.16f, 0.95f)),
+            // The check box wears the button's colours.
+            normal = button.normal.Clone(),
+            hover = button.hover.Clone(),
+            active = button.active.Clone(),
+            focused = button.focused.Clone(),
         };
-        toggle.focused = toggle.normal.Clone();
 
         textField = new GUIStyle
         {
