@@ -2,11 +2,10 @@ namespace Nubero.App.Tests.Framework.Utils;
 
 public class FrameworkUtilsTests : IDisposable
 {
-    public FrameworkUtilsTests() => FrameworkRandom.source = new System.Random(1234);
+    public FrameworkUtilsTests() => Random.InitState(1234);
 
     public void Dispose()
     {
-        FrameworkRandom.source = System.Random.Shared;
         Time.timeScale = 1f;
     }
 

@@ -81,3 +81,27 @@ public class ToolExTests
     public void Search_string_finds_the_text_between_marks(string s, string s1, string s2, string text, int start, int end) =>
         Assert.Equal((text, start, end), ToolEx.Search_string(s, s1, s2));
 }
+
+public class ToolExSceneTests
+{
+    [Fact]
+    public void Name_searches_go_depth_first_and_the_root_counts_only_for_GetChildFromName()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("item");
+        var a = new GameObject("a");
+        var deep = new GameObject("item_deep");
+        var b = new GameObject("item");
+        a.transform.SetParent(root.transform);
+        deep.transform.SetParent(a.transform);
+        b.transform.SetParent(root.transform);
+        Assert.Same(b, ToolEx.FindChildByName(root, "item"));
+        Assert.Same(deep, ToolEx.FindChildByName(root, "item_deep"));
+        Assert.Null(ToolEx.FindChildByName(root, "none"));
+        Assert.Equal(new[] { root, b }, ToolEx.GetChildFromName(root, "item"));
+        Assert.Equal(new[] { root, deep, b }, ToolEx.GetChildFromName(root, "item", fuzzySearch: true));
+        Assert.Equal(4, ToolEx.GetChildFromName(root, "", fuzzySearch: true).Length);
+        ToolEx.SetScaleX(root, 2f);
+        Assert.Equal(new Vector3(2f, 1f, 1f), root.transform.localScale);
+    }
+}

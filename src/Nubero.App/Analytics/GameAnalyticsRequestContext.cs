@@ -1,0 +1,7 @@
+/// <summary>The hook every backend request passes just before it is sent; it adds nothing.</summary>
+public static class GameAnalyticsRequestContext
+{
+    public static void ApplyTo(WebRequest request) { }
+
+    public static void ApplyTo(System.Net.Http.HttpRequestMessage request) { }
+}

@@ -1,0 +1,31 @@
+/// <summary>The payload of a bus message; records are pooled, so handlers must not keep one beyond their call.</summary>
+public class MsgData
+{
+    static readonly Queue<MsgData> m_msgQueue = new();
+
+    public eInfoType type;
+    public int arg1, arg2, arg3;
+    public bool boolArg, boolArg2;
+    public string? msg1, msg2;
+    public float float1, float2;
+    public object? data;
+    public Vector3 vec3;
+
+    /// <summary>The oldest free record, or a new one; always with every field at its default.</summary>
+    public static MsgData Obtain() => m_msgQueue.Count > 0 ? m_msgQueue.Dequeue() : new MsgData();
+
+    /// <summary>Resets every field and returns the record to the pool.</summary>
+    public void Release()
+    {
+        type = eInfoType.normal;
+        arg1 = arg2 = arg3 = 0;
+        boolArg = boolArg2 = false;
+        msg1 = msg2 = null;
+        float1 = float2 = 0f;
+        data = null;
+        vec3 = default;
+        m_msgQueue.Enqueue(this);
+    }
+
+    internal static int PooledCount => m_msgQueue.Count;
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+
+/// <summary>The four scene-object pools under the pool root "System/PoolRoot".</summary>
+public class PoolManager : Manager<PoolManager>
+{
+    public const string InitPoolAB_NAME = "System/PoolRoot";
+
+    public static readonly Dictionary<int, SceneObjectPool> objpool = new();
+
+    public SceneObjectPool? UiUnitPool;
+    public SceneObjectPool? UiWithItemPool;
+    public SceneObjectPool? UnitPool;
+    public SceneObjectPool? SystemUnitPool;
+    public InitPool? pooldata;
+
+    public override IEnumerator Init(MonoBehaviour owner)
+    {
+        yield return base.Init(owner);
+        var root = ResourceManager.AllocObjectSync(InitPoolAB_NAME);
+        if (root == null) yield break;
+        root.transform.SetParent(owner.transform, false);
+        pooldata = root.GetComponent<InitPool>();
+        UiUnitPool = new SceneObjectPool(1, "UiUnitPool", root.transform, 5);
+        UiWithItemPool = new SceneObjectPool(2, "UiWithItemPool", root.transform, 5);
+        UnitPool = new SceneObjectPool(3, "UnitPool", root.transform, 8);
+        SystemUnitPool = new SceneObjectPool(4, "SystemUnitPool", root.transform, 5);
+    }
+
+    public void InitByPoolObj()
+    {
+        if (pooldata == null) return;
+        foreach (var item in pooldata.PoolItems)
+        {
+            if (item == null || (item.Obj == null && string.IsNullOrEmpty(item.path))) continue;
+            if (!objpool.TryGetValue(item.PoolIndex, out var pool))
+            {
+                DebugEX.LogWarrning("[PoolManager] 没有这个对象池", item.PoolIndex);
+                continue;
+            }
+            if (!string.IsNullOrEmpty(item.path)) pool.Spawn(item.path, item.num);
+            else for (int i = 0; i < item.num; i++) pool.Spawn(item.Obj!);
+        }
+    }
+
+    public void InitData() { }
+
+    public void InitByScript() { }
+}

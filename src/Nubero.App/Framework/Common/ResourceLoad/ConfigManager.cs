@@ -1,0 +1,23 @@
+using System.Text.Json;
+
+/// <summary>JSON configuration tables from the resources folder "Config/Table/".</summary>
+public class ConfigManager : Manager<ConfigManager>
+{
+    public const string RESOURCE_BASE_PATH = "Config/Table/";
+
+    /// <summary>The table as a T, or default when it is missing or not valid JSON for T (with an error line).</summary>
+    public T? Readjson<T>(string name)
+    {
+        var asset = Resources.Load<TextAsset>(RESOURCE_BASE_PATH + name);
+        if (asset == null) return default;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(asset.text, JsonOptions.Attributed);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Debug.LogError("[ConfigManager] 配置表解析失败 " + name + ": " + e.Message);
+            return default;
+        }
+    }
+}

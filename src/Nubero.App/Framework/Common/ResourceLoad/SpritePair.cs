@@ -1,0 +1,6 @@
+[Serializable]
+public struct SpritePair
+{
+    public string name;
+    public Sprite sprite;
+}

@@ -1,0 +1,4 @@
+public class AIStateAction : AIStateBase
+{
+    public void SetSkill() { }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+/// <summary>
+/// Copies the log into "Log.log" in the working folder. Tokens, codes and phone numbers are masked in the
+/// copy, and reply or request bodies (JSON objects and arrays) are replaced by their length.
+/// </summary>
+public class LogToFile : MonoBehaviour
+{
+    public const string FileName = "Log.log";
+
+    StreamWriter? logWriter;
+
+    internal static string FilePath => Path.Combine(Environment.CurrentDirectory, FileName);
+
+    protected override void Start()
+    {
+        try
+        {
+            logWriter = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[LogToFile] 无法打开日志文件: " + e.Message);
+            return;
+        }
+        logWriter.Write("\n\n========== Session Start [" + Now() + "] ==========");
+        logWriter.WriteLine();
+        Debug.logMessageReceived += OnLog;
+    }
+
+    protected override void OnDisable() => Close();
+
+    protected override void OnDestroy() => Close();
+
+    void Close()
+    {
+        Debug.logMessageReceived -= OnLog;
+        logWriter?.Dispose();
+        logWriter = null;
+    }
+
+    void OnLog(string message, string stackTrace, LogType type)
+    {
+        if (logWriter == null) return;
+        try
+        {
+            logWriter.WriteLine("[" + Now() + "][" + type + "] " + Scrub(message));
+            logWriter.WriteLine(stackTrace);
+        }
+        catch (IOException) { }
+    }
+
+    static string Now() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    static readonly Regex Bearer = new(@"Bearer\s+[A-Za-z0-9\-\._~\+/=]+", RegexOptions.CultureInvariant);
+    static readonly Regex Phone = new(@"(?<!\d)1[3-9]\d{9}(?!\d)", RegexOptions.CultureInvariant);
+    static readonly Regex Secret = new(@"(""?(?:token|access_token|refresh_token|code|verify_code|password)""?\s*[:=]\s*""?)[^""\s,}&]+", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
+    static readonly Regex Body = new(@"\{\s*""[\s\S]*\}|\[\s*[\{""][\s\S]*\]", RegexOptions.CultureInvariant);
+
+    /// <summary>The line as the file may keep it.</summary>
+    internal static string Scrub(string message)
+    {
+        if (string.IsNullOrEmpty(message)) return "";
+        string s = Body.Replace(message, m => "<" + m.Value.Length + " 字符的数据>");
+        s = Bearer.Replace(s, "Bearer ***");
+        s = Secret.Replace(s, "$1***");
+        s = Phone.Replace(s, m => m.Value[..3] + "****" + m.Value[^4..]);
+        return s;
+    }
+}

@@ -1,0 +1,5 @@
+public enum GameFontKind
+{
+    Original = 0,
+    ResourceHanRounded = 1,
+}

@@ -1,0 +1,64 @@
+using SkiaSharp;
+
+/// <summary>
+/// The switch between the fonts the views were made with and one rounded CJK font. The build keeps the
+/// original fonts, so every apply hook leaves the texts as they are.
+/// </summary>
+public static class GameFontSwitcher
+{
+    public const GameFontKind Active = GameFontKind.Original;
+    public const bool EnableStoryTextLog = true;
+    public const string ResourceHanRoundedPath = "Fonts/ResourceHanRoundedCN-Medium";
+
+    static SKTypeface? resourceHanRoundedFont;
+    static readonly Dictionary<int, SKTypeface> originalFonts = new();
+    static bool defaultFontApplied;
+
+    public static string ActiveName => Active.ToString();
+
+    public static void ApplyTo(Component? root) { }
+
+    public static void ApplyTo(GameObject? root) { }
+
+    public static void ApplyToLoadedScenes() { }
+
+    public static void ApplyDefaultFont() { }
+
+    internal static bool DefaultFontApplied => defaultFontApplied;
+
+    internal static int OriginalFontCount => originalFonts.Count;
+
+    /// <summary>The rounded font, built from the resources on the first call; null (with an error line) when missing.</summary>
+    public static SKTypeface? GetResourceHanRounded()
+    {
+        if (resourceHanRoundedFont != null) return resourceHanRoundedFont;
+        var file = Resources.FindFile(ResourceHanRoundedPath, new[] { ".ttf", ".otf" });
+        if (file == null)
+        {
+            Debug.LogError("[GameFontSwitcher] 找不到 Resource Han Rounded: Resources/Fonts/ResourceHanRoundedCN-Medium.ttf");
+            return null;
+        }
+        var typeface = SKTypeface.FromFile(file);
+        if (typeface == null)
+        {
+            Debug.LogError("[GameFontSwitcher] 创建 Resource Han Rounded 动态字体失败，请确认 TTF Include Font Data 已勾选。");
+            return null;
+        }
+        resourceHanRoundedFont = typeface;
+        Debug.Log("[GameFontSwitcher] 已启用 Resource Han Rounded CN Medium（动态图集）");
+        return resourceHanRoundedFont;
+    }
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void BootstrapDefaultFont() => ApplyDefaultFont();
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterSceneLoad)]
+    public static void BootstrapScene()
+    {
+        SceneManager.sceneLoaded -= HandleSceneLoaded;
+        SceneManager.sceneLoaded += HandleSceneLoaded;
+        GameFontGlobalApplier.Ensure();
+    }
+
+    public static void HandleSceneLoaded(Scene scene, LoadSceneMode mode) { }
+}

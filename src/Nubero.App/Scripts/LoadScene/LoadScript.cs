@@ -1,0 +1,64 @@
+using System.Collections;
+
+/// <summary>
+/// The older loading scene's driver: loads the stored target beside the loading scene with activation held,
+/// moves the progress bar, then lets the target in and unloads "loadScene".
+/// </summary>
+public class LoadScript : MonoBehaviour
+{
+    const string LoadingSceneName = "loadScene";
+    const float BarSeconds = 0.5f;
+
+    /// <summary>The progress bar's value, 0 to 100.</summary>
+    public float progressBar;
+    public string targetSceneName = "";
+    public GlobalStore globalStore = GlobalStore.getInstance();
+
+    Coroutine? barMove;
+
+    protected override void Awake()
+    {
+        globalStore.EnsureInit();
+        setTarget();
+        StartCoroutine(LoadTarget());
+    }
+
+    /// <summary>The target comes from the one stored request of <see cref="LoadManager"/>.</summary>
+    public void setTarget() => targetSceneName = LoadManager.Instance.GetTargetSceneName();
+
+    public void runLoad() => StartCoroutine(LoadTarget());
+
+    public void setProgress(float newVal)
+    {
+        if (barMove != null) StopCoroutine(barMove);
+        barMove = StartCoroutine(MoveBar(newVal));
+    }
+
+    IEnumerator MoveBar(float target)
+    {
+        float from = progressBar;
+        for (float t = 0f; t < BarSeconds; t += Time.deltaTime)
+        {
+            progressBar = from + (target - from) * (t / BarSeconds);
+            yield return null;
+        }
+        progressBar = target;
+    }
+
+    IEnumerator LoadTarget()
+    {
+        var op = SceneManager.LoadSceneAsync(targetSceneName, LoadSceneMode.Additive);
+        if (op == null) yield break;
+        op.allowSceneActivation = false;
+        while (op.progress < 0.9f)
+        {
+            setProgress(op.progress / 0.9f * 100f);
+            yield return null;
+        }
+        setProgress(100f);
+        yield return new WaitForSeconds(1f);
+        op.allowSceneActivation = true;
+        Events.getInstance().InvokePlayable();
+        SceneManager.UnloadSceneAsync(LoadingSceneName);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json.Nodes;
+
+/// <summary>
+/// The shared GET/POST helper: base URL + endpoint, the bearer token when one is stored, a 10 s timeout, and
+/// the outcome to exactly one callback. No retry and no envelope handling; callers read the reply themselves.
+/// Error callbacks get the client's error text; <c>onErrorReply</c>, when given, also gets the status (0 without
+/// a reply) and the reply body, which is never logged.
+/// </summary>
+public class HttpRequestManager : Manager<HttpRequestManager>
+{
+    public const int TIMEOUT = 10;
+    const string ProfileEndpoint = "/api/users/profile";
+
+    public bool enableLog = true;
+
+    [Serializable]
+    public class SerializationWrapper
+    {
+        public Dictionary<string, string> dict = new();
+    }
+
+    /// <summary>Starts a GET on the home scene's host (or the shared task host when that scene is not loaded).</summary>
+    public void GetRequest(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null) =>
+        StaticTaskHost.Run(GetRequestRoutine(endpoint, onSuccess, onError, onErrorReply));
+
+    IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
+    {
+        string url = HttpConfig.BaseUrl + endpoint;
+        DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + url);
+        using var req = Create(url, WebRequest.kHttpVerbGET, null);
+        yield return req.SendWebRequest();
+        if (req.result == WebRequestResult.Success)
+        {
+            DebugEX.Log("[HttpRequestManager] 响应数据 " + Length(req) + " 字符");
+            onSuccess?.Invoke(req.downloadHandler?.text ?? "");
+        }
+        else
+        {
+            DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + url, req.error);
+            Fail(req, onError, onErrorReply);
+        }
+    }
+
+    public IEnumerator GetRaw(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    {
+        using var req = Create(HttpConfig.BaseUrl + endpoint, WebRequest.kHttpVerbGET, null);
+        yield return req.SendWebRequest();
+        Finish(req, onSuccess, onError, onErrorReply);
+    }
+
+    public IEnumerator PostRaw(string endpoint, string jsonData, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    {
+        var body = Encoding.UTF8.GetBytes(jsonData ?? "");
+        DebugEX.Log("Http: 发送 POST 请求", endpoint, body.Length + " 字节");
+        using var req = Create(HttpConfig.BaseUrl + endpoint, WebRequest.kHttpVerbPOST, body);
+        yield return req.SendWebRequest();
+        Finish(req, onSuccess, onError, onErrorReply);
+    }
+
+    public IEnumerator Get<T>(string endpoint, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    {
+        string url = HttpConfig.BaseUrl + endpoint;
+        if (enableLog) Debug.Log("[GET] " + url);
+        using var req = Create(url, WebRequest.kHttpVerbGET, null);
+        yield return req.SendWebRequest();
+        if (req.result != WebRequestResult.Success)
+        {
+            Fail(req, onError, onErrorReply);
+            yield break;
+        }
+        DebugEX.Log("<color=#00FF00>[GET] " + url + " 请求成功 JSON: " + Length(req) + " 字符</color>");
+        Deliver(req, onSuccess, onError, onErrorReply);
+    }
+
+    public IEnumerator Post<T>(string endpoint, object body, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    {
+        string url = HttpConfig.BaseUrl + endpoint;
+        var bytes = Encoding.UTF8.GetBytes(FieldJson.ToJson(body));
+        if (enableLog) Debug.Log("[POST] " + url + "\nBody: " + bytes.Length + " 字节");
+        using var req = Create(url, WebRequest.kHttpVerbPOST, bytes);
+        yield return req.SendWebRequest();
+        if (req.result != WebRequestResult.Success)
+        {
+            Fail(req, onError, onErrorReply);
+            yield break;
+        }
+        Deliver(req, onSuccess, onError, onErrorReply);
+    }
+
+    /// <summary>Posts the non-empty profile fields to "/api/users/profile".</summary>
+    public IEnumerator UpdateUserProfile(UserVO userData, Action<string>? onSuccess, Action<string>? onError)
+    {
+        var json = new JsonObject();
+        void Put(string key, string? value)
+        {
+            if (!string.IsNullOrEmpty(value)) json[key] = value;
+        }
+        if (userData != null)
+        {
+            Put("nickname", userData.nickname);
+            Put("phone_number", userData.phone_number);
+            Put("gender", userData.gender);
+            Put("birth_date", userData.birth_date);
+            Put("city_name", userData.city_name);
+            Put("mbti_type", userData.mbti_type);
+        }
+        // Profile bodies hold phone numbers: the log names only the fields sent.
+        if (enableLog) Debug.Log("[UpdateUserProfile] JSON: " + string.Join(",", json.Select(p => p.Key)));
+        yield return PostRaw(ProfileEndpoint, json.ToJsonString(JsonOptions.Compact), reply =>
+        {
+            if (enableLog) Debug.Log("[UpdateUserProfile] 成功");
+            onSuccess?.Invoke(reply);
+        }, error =>
+        {
+            if (enableLog) Debug.LogWarning("[UpdateUserProfile] 失败: " + error);
+            onError?.Invoke(error);
+        });
+    }
+
+    /// <summary>Sets "Authorization: Bearer ..." when a token is stored.</summary>
+    public void SetAuthorizationHeader(WebRequest request)
+    {
+        string token = HttpConfig.Token;
+        if (!string.IsNullOrEmpty(token)) request.SetRequestHeader("Authorization", "Bearer " + token);
+    }
+
+    /// <summary>Stores the token in the one token store and writes the preferences to disk.</summary>
+    public void SetToken(string token)
+    {
+        HttpConfig.Token = token ?? "";
+        PlayerPrefs.Save();
+    }
+
+    public string GetToken() => HttpConfig.Token;
+
+    WebRequest Create(string url, string method, byte[]? body)
+    {
+        var req = new WebRequest(url, method, new DownloadHandlerBuffer());
+        GameAnalyticsRequestContext.ApplyTo(req);
+        SetAuthorizationHeader(req);
+        req.timeout = TIMEOUT;
+        if (body != null)
+        {
+            req.uploadHandler = new UploadHandler(body, "application/json");
+            req.SetRequestHeader("Content-Type", "application/json");
+        }
+        return req;
+    }
+
+    static void Finish(WebRequest req, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
+    {
+        if (req.result == WebRequestResult.Success) onSuccess?.Invoke(req.downloadHandler?.text ?? "");
+        else Fail(req, onError, onErrorReply);
+    }
+
+    static void Fail(WebRequest req, Action<string>? onError, Action<long, string>? onErrorReply)
+    {
+        onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
+        onError?.Invoke(req.error ?? "请求失败");
+    }
+
+    void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
+    {
+        T? value;
+        try
+        {
+            value = FieldJson.FromJson<T>(req.downloadHandler?.text);
+            if (value == null) throw new FormatException("回复为空");
+        }
+        catch (Exception e)
+        {
+            onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
+            onError?.Invoke("JSON 解析失败: " + e.Message);
+            return;
+        }
+        // A throwing success callback is the caller's fault, not a failed request: it is logged, not reported as one.
+        try { onSuccess?.Invoke(value); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static int Length(WebRequest req) => req.downloadHandler?.text?.Length ?? 0;
+}

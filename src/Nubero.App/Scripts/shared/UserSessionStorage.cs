@@ -1,0 +1,171 @@
+using System.Globalization;
+
+/// <summary>
+/// The signed-in session in the preferences: token, expiry, ids, cached profile fields and the session version
+/// that grows on every token change, uid change and logout. Clients capture the version when a request starts
+/// and drop replies that come back under another one. Sign-in writes are saved to disk at once.
+/// </summary>
+public static class UserSessionStorage
+{
+    public const string TOKEN_KEY = "token";
+    public const string TOKEN_EXPIRE_KEY = "token_expire";
+    public const string INTERNAL_USER_ID_KEY = "user_id";
+    public const string UID_KEY = "uid";
+    public const string SESSION_VERSION_KEY = "session_version";
+    public const string FIXED_AVATAR_UID_KEY = "avatar_fixed_uid";
+    const string UserUidKey = "user_uid";
+
+    static readonly string[] ProfileKeys =
+    {
+        INTERNAL_USER_ID_KEY, UID_KEY, UserUidKey, "nickname", "avatar_url", "UserAvatarUrl", "phone_number", "gender",
+        "birth_date", "city_name", "mbti_type", "openid", "created_at",
+    };
+
+    public static void SaveToken(string? token, string? tokenExpire)
+    {
+        // An empty token is no sign-in: nothing is written.
+        if (string.IsNullOrEmpty(token)) return;
+        try
+        {
+            string stored = PlayerPrefs.GetString(TOKEN_KEY, "");
+            if (stored.Length > 0 && !string.Equals(stored.Trim(), token.Trim(), StringComparison.Ordinal))
+                MarkSessionRefreshed("TokenChanged");
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("[UserSession] token compare failed: " + e.Message);
+        }
+        HttpConfig.Token = token;
+        JPushDeviceReporter.ReportNow();
+        PlayerPrefs.SetString(TOKEN_EXPIRE_KEY, tokenExpire ?? "");
+        PlayerPrefs.Save();
+    }
+
+    public static void SaveUser(UserVO? user)
+    {
+        if (user == null) return;
+        SaveUserFields(user.id, user.uid, user.nickname, user.avatar_url, user.phone_number, user.gender, user.birth_date,
+            user.city_name, user.mbti_type, user.openid, user.created_at);
+    }
+
+    public static void SaveUser(WeChatLoginManager.UserInfo? user)
+    {
+        if (user == null) return;
+        SaveUserFields(user.id, user.uid, user.nickname, user.avatar_url, user.phone_number, user.gender, user.birth_date,
+            user.city_name, user.mbti_type, user.openid, user.created_at);
+    }
+
+    public static void SaveUserFields(long internalId, long uid, string? nickname, string? avatarUrl, string? phoneNumber,
+        string? gender, string? birthDate, string? cityName, string? mbtiType, string? openid, string? createdAt)
+    {
+        long previousUid = GetUid();
+        if (uid > 0 && previousUid > 0 && uid != previousUid) MarkSessionSwitched(previousUid, uid);
+        PlayerPrefs.SetString(INTERNAL_USER_ID_KEY, internalId.ToString(CultureInfo.InvariantCulture));
+        if (uid < 1)
+        {
+            Debug.LogWarning("[UserSession] SaveUser received uid=0, keep cached business uid");
+        }
+        else
+        {
+            string text = uid.ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString(UID_KEY, text);
+            PlayerPrefs.SetString(UserUidKey, text);
+            GameAnalyticsTracker.InitializeForUser(text);
+        }
+        PlayerPrefs.SetString("nickname", nickname ?? "");
+        PlayerPrefs.SetString("avatar_url", avatarUrl ?? "");
+        PlayerPrefs.SetString("UserAvatarUrl", avatarUrl ?? "");
+        PlayerPrefs.SetString("phone_number", phoneNumber ?? "");
+        PlayerPrefs.SetString("gender", gender ?? "");
+        PlayerPrefs.SetString("birth_date", birthDate ?? "");
+        PlayerPrefs.SetString("city_name", cityName ?? "");
+        PlayerPrefs.SetString("mbti_type", mbtiType ?? "");
+        PlayerPrefs.SetString("openid", openid ?? "");
+        PlayerPrefs.SetString("created_at", createdAt ?? "");
+        PlayerPrefs.Save();
+        Debug.Log(string.Format("[UserSession] SaveUser internal_id={0}, uid={1}, nickname={2}", internalId, uid, nickname));
+    }
+
+    public static long GetUid()
+    {
+        string text = PlayerPrefs.HasKey(UID_KEY) ? PlayerPrefs.GetString(UID_KEY)
+            : PlayerPrefs.HasKey(UserUidKey) ? PlayerPrefs.GetString(UserUidKey) : "0";
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    public static int GetSessionVersion() => PlayerPrefs.GetInt(SESSION_VERSION_KEY, 0);
+
+    public static void ClearAllOnLogout()
+    {
+        GameAnalyticsTracker.Design("account:logout", 0f, null);
+        Guard("GlobalStore.Logout", () => GlobalStore.getInstance().Logout());
+        Guard("HttpConfig.Token", () => HttpConfig.Token = "");
+        PlayerPrefs.DeleteKey(TOKEN_KEY);
+        PlayerPrefs.DeleteKey(TOKEN_EXPIRE_KEY);
+        PlayerPrefs.DeleteKey(FIXED_AVATAR_UID_KEY);
+        // The older profile record belongs to the user who signs out as well.
+        PlayerPrefs.DeleteKey(GlobalStore.UserProfileKey);
+        ClearCachedUserProfileFields("Logout");
+        int version = BumpSessionVersion("Logout");
+        ClearInMemoryProfileCaches();
+        PlayerPrefs.Save();
+        Debug.Log("[UserSession] ClearAllOnLogout completed version=" + version);
+    }
+
+    public static void MarkSessionRefreshed(string reason)
+    {
+        int version = BumpSessionVersion(reason);
+        ClearCachedUserProfileFields(reason);
+        PlayerPrefs.DeleteKey(FIXED_AVATAR_UID_KEY);
+        ClearInMemoryProfileCaches();
+        PlayerPrefs.Save();
+        Debug.Log("[UserSession] session refreshed reason=" + reason + " version=" + version);
+    }
+
+    public static void MarkSessionSwitched(long previousUid, long newUid)
+    {
+        int version = BumpSessionVersion("UidChanged");
+        ClearCachedUserProfileFields("UidChanged");
+        PlayerPrefs.DeleteKey(FIXED_AVATAR_UID_KEY);
+        ClearInMemoryProfileCaches();
+        PlayerPrefs.Save();
+        Debug.Log("[UserSession] session switched previousUid=" + previousUid + " newUid=" + newUid + " version=" + version);
+    }
+
+    public static int BumpSessionVersion(string reason)
+    {
+        int v = PlayerPrefs.GetInt(SESSION_VERSION_KEY, 0);
+        int next = v < 0 ? 0 : v + 1;
+        PlayerPrefs.SetInt(SESSION_VERSION_KEY, next);
+        Debug.Log("[UserSession] session version bumped reason=" + reason + " version=" + next);
+        return next;
+    }
+
+    public static void ClearCachedUserProfileFields(string reason)
+    {
+        foreach (var key in ProfileKeys) PlayerPrefs.DeleteKey(key);
+        Debug.Log("[UserSession] cleared cached profile fields reason=" + reason);
+    }
+
+    public static void ClearInMemoryProfileCaches()
+    {
+        Guard("UserProfileManager", () =>
+        {
+            UserProfileManager.Instance.CurrentData = null;
+            UserProfileManager.Instance.avatar_url = "";
+        });
+        Guard("HeadInfo.ClearCache", HeadInfo.ClearCache);
+        Guard("ImageCacheProcessor", ImageCacheProcessor.ClearFixedLocalAvatar);
+        Guard("ChatHistoryManager", NotifyChatHistorySessionChanged);
+        Guard("UserProfileUI", () => EngineObject.FindObjectOfType<UserProfileUI>()?.ClearCachedProfileView());
+    }
+
+    public static void NotifyChatHistorySessionChanged() =>
+        EngineObject.FindObjectOfType<ChatHistoryManager>()?.HandleUserSessionChanged();
+
+    static void Guard(string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Debug.LogWarning("[UserSession] " + step + " failed: " + e.Message); }
+    }
+}

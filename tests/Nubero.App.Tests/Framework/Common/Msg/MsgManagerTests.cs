@@ -1,0 +1,78 @@
+using Nubero.App.Tests.Support;
+
+namespace Nubero.App.Tests.Framework.Common.Msg;
+
+public class MsgManagerTests : IDisposable
+{
+    readonly AppWorld world = new();
+    readonly List<string> calls = new();
+    MsgManager Bus => MsgManager.Instance;
+
+    public void Dispose() => world.Dispose();
+
+    void A(MsgData m) => calls.Add("A");
+    void B(MsgData m) => calls.Add("B");
+    void C(MsgData m) => calls.Add("C");
+
+    [Fact]
+    public void Changes_during_a_dispatch_apply_from_the_next_one()
+    {
+        MsgHandler? self = null;
+        self = m =>
+        {
+            calls.Add("self");
+            Bus.RemoveObserver("x", self!);
+            Bus.AddObserver("x", C);
+        };
+        Bus.AddObserver("x", self);
+        Bus.AddObserver("x", A);
+        Bus.SendMessage("x");
+        Assert.Equal(new[] { "self", "A" }, calls);
+        calls.Clear();
+        Bus.SendMessage("x");
+        Assert.Equal(new[] { "A", "C" }, calls);
+    }
+
+    [Fact]
+    public void Removing_moves_the_last_handler_into_the_gap_and_duplicates_are_ignored()
+    {
+        Bus.AddObserver("x", A);
+        Bus.AddObserver("x", B);
+        Bus.AddObserver("x", C);
+        Bus.AddObserver("x", new MsgHandler(A));
+        Bus.RemoveObserver("x", new MsgHandler(A));
+        Bus.SendMessage("x");
+        Assert.Equal(new[] { "C", "B" }, calls);
+    }
+
+    [Fact]
+    public void A_throwing_handler_ends_only_that_dispatch()
+    {
+        Bus.AddObserver("x", _ => throw new InvalidOperationException("boom"));
+        Bus.AddObserver("x", A);
+        Assert.Throws<InvalidOperationException>(() => Bus.SendMessage("x"));
+        Assert.Empty(calls);
+        Assert.False(Bus.IsDispatching("x"));
+        Bus.AddObserver("x", B);
+        Bus.RemoveObserver("x", A);
+        Assert.Equal(2, Bus.ObserverCount("x"));
+    }
+
+    [Fact]
+    public void Pooled_records_come_back_reset_and_an_empty_name_is_refused()
+    {
+        MsgData? seen = null;
+        Bus.AddObserver("x", m => seen = m);
+        Bus.SendMessage("x", true, 1f, 2f, 3f, eInfoType.bigError);
+        Assert.NotNull(seen);
+        var reused = MsgData.Obtain();
+        Assert.Same(seen, reused);
+        Assert.Equal(eInfoType.normal, reused.type);
+        Assert.Equal(Vector3.Zero, reused.vec3);
+        Assert.False(reused.boolArg);
+        Assert.Null(reused.msg2);
+
+        Bus.SendMessage("", reused);
+        Assert.True(world.Logged("A notification name is required"));
+    }
+}

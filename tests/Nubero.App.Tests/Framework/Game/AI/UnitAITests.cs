@@ -1,0 +1,48 @@
+namespace Nubero.App.Tests.Framework.Game.AI;
+
+public class UnitAITests
+{
+    [Fact]
+    public void States_are_made_once_and_reused()
+    {
+        using var host = new HeadlessHost();
+        var unit = new GameObject("u").AddComponent<UnitAI>();
+        var chase = (AIStateChase)unit.ChangeState(AIState.chase);
+        unit.ChangeState(AIState.idle);
+        Assert.Same(chase, unit.ChangeState(AIState.chase));
+        Assert.Equal(1, chase.setUps);
+        Assert.Equal(AIState.chase, unit.AIState);
+        Assert.Same(unit, chase.AI);
+    }
+
+    [Fact]
+    public void Random_parameter_values_come_once_per_cycle_and_the_camera_follows_the_aspect()
+    {
+        using var host = new HeadlessHost();
+        Random.InitState(7);
+        var animator = new GameObject("a").AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("c").AddFloat("pick");
+        var behaviour = ScriptableObject.CreateInstance<AnimatorRandomParam>();
+        behaviour.ValueName = "pick";
+        behaviour.ValueMax = 3;
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            behaviour.OnStateEnter(animator, default, 0);
+            seen.Add((int)animator.GetFloat("pick"));
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(v => v));
+
+        var saved = CameraRoot.screenSize;
+        CameraRoot.screenSize = () => new Vector2(1920f, 1080f);
+        try
+        {
+            var root = new GameObject("cam").AddComponent<CameraRoot>();
+            Assert.Equal(new Vector3(6.5f, 10f, 5.42f), root.transform.position);
+        }
+        finally
+        {
+            CameraRoot.screenSize = saved;
+        }
+    }
+}

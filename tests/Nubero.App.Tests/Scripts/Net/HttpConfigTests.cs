@@ -1,0 +1,86 @@
+using Nubero.App.Tests.Support;
+
+namespace Nubero.App.Tests.Scripts.Net;
+
+public class HttpConfigTests
+{
+    [Theory]
+    [InlineData(false, null, "public", "com.tobreth.gralimon")]
+    [InlineData(true, null, "internal", "com.tobreth.gralimon.test")]
+    [InlineData(true, "PUBLIC", "public", "com.tobreth.gralimon.test")]
+    [InlineData(false, "internal", "internal", "com.tobreth.gralimon")]
+    [InlineData(false, "staging", "internal", "com.tobreth.gralimon")]
+    public void ApplySavedEnvironment_picks_and_stores_the_server(bool testBuild, string? stored, string expected, string packageId)
+    {
+        using var world = new AppWorld(testBuild: testBuild);
+        string key = "server_environment_" + packageId;
+        if (stored != null) PlayerPrefs.SetString(key, stored);
+        HttpConfig.ApplySavedEnvironment();
+        string url = expected == "public" ? HttpConfig.PublicBaseUrl : HttpConfig.InternalBaseUrl;
+        Assert.Equal(url, HttpConfig.BaseUrl);
+        Assert.Equal(url, HttpConfig.ChatBaseUrl);
+        Assert.Equal(expected, PlayerPrefs.GetString(key));
+        Assert.Equal(url, PlayerPrefs.GetString(HttpConfig.GroupChatBaseUrlKey));
+        Assert.Contains(key, world.SavedPrefs());
+        Assert.Equal(expected == "public", HttpConfig.IsPublicEnvironment);
+        Assert.Equal(expected == "internal", HttpConfig.IsInternalEnvironment);
+    }
+
+    [Fact]
+    public void BaseUrlChanged_fires_only_on_a_real_change()
+    {
+        using var world = new AppWorld();
+        int changes = 0;
+        HttpConfig.BaseUrlChanged += () => changes++;
+        string start = HttpConfig.BaseUrl;
+        HttpConfig.BaseUrl = start.ToUpperInvariant();
+        HttpConfig.BaseUrl = null!;
+        Assert.Equal(0, changes);
+        HttpConfig.ApplySavedEnvironment();
+        Assert.Equal(0, changes);
+        HttpConfig.SetEnvironment(usePublicEnvironment: false, persist: false);
+        Assert.Equal(1, changes);
+        Assert.False(PlayerPrefs.HasKey(HttpConfig.GroupChatBaseUrlKey) && PlayerPrefs.GetString(HttpConfig.GroupChatBaseUrlKey) == HttpConfig.InternalBaseUrl);
+    }
+
+    [Fact]
+    public void Urls_join_with_one_slash_and_the_chat_url_follows_until_set()
+    {
+        using var world = new AppWorld(origin: "http://127.0.0.1:9/");
+        Assert.Equal("http://127.0.0.1:9", HttpConfig.BaseUrl);
+        Assert.Equal("http://127.0.0.1:9/api/x", HttpConfig.GetUrl("///api/x"));
+        HttpConfig.BaseUrl = "http://h/";
+        Assert.Equal("http://h//api/x", HttpConfig.GetUrl("api/x"));
+        Assert.Equal("http://h/", HttpConfig.ChatBaseUrl);
+        HttpConfig.ChatBaseUrl = "http://chat";
+        HttpConfig.BaseUrl = "http://other";
+        Assert.Equal("http://chat", HttpConfig.ChatBaseUrl);
+        HttpConfig.BaseUrl = " http://127.0.0.1:9/ ";
+        Assert.True(HttpConfig.IsInternalEnvironment);
+        Assert.False(HttpConfig.IsPublicEnvironment);
+    }
+
+    [Fact]
+    public void The_token_store_is_cached_and_the_request_manager_writes_through_it()
+    {
+        using var world = new AppWorld();
+        HttpConfig.Token = "t1";
+        PlayerPrefs.SetString("token", "behind-its-back");
+        Assert.Equal("t1", HttpConfig.Token);
+        HttpRequestManager.Instance.SetToken("t2");
+        Assert.Equal("t2", HttpConfig.Token);
+        Assert.Equal("t2", HttpRequestManager.Instance.GetToken());
+        Assert.Contains("t2", world.SavedPrefs());
+    }
+
+    [Fact]
+    public void The_build_summary_leaves_the_push_key_out()
+    {
+        using var world = new AppWorld(testBuild: true);
+        var env = AppEnvironmentConfig.Current;
+        Assert.Equal("a83e5c1f0b7d29e46c5a1f38", env.JPushAppKey);
+        Assert.Equal("版本=测试版 | 应用=澜栖坊测试版 | 包名=com.tobreth.gralimon.test | 默认服务器=" + env.StagingBaseUrl, env.LogSummary);
+        HttpConfig.ApplySavedEnvironment();
+        Assert.DoesNotContain(world.logs, l => l.message.Contains(env.JPushAppKey));
+    }
+}

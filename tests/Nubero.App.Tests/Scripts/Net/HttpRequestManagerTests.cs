@@ -1,0 +1,117 @@
+using System.Collections;
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Net;
+
+public class HttpRequestManagerTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly AppWorld world;
+    readonly Runner runner;
+
+    public sealed class Runner : MonoBehaviour { }
+
+    sealed record Profile
+    {
+        public string nickname = "";
+        public int level;
+    }
+
+    public HttpRequestManagerTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        world = new AppWorld(origin: backend.BaseUrl);
+        HttpConfig.ApplySavedEnvironment();
+        runner = new GameObject("runner").AddComponent<Runner>();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    HttpRequestManager Http => HttpRequestManager.Instance;
+
+    bool Run(IEnumerator task, Func<bool> done, int seconds = 10)
+    {
+        runner.StartCoroutine(task);
+        return world.host.RunUntilReal(done, TimeSpan.FromSeconds(seconds));
+    }
+
+    [Fact]
+    public void Requests_join_base_and_endpoint_and_carry_the_bearer_token_only_when_stored()
+    {
+        backend.On("GET", "/api/ping", BackendReply.Text("pong"));
+        backend.On("POST", "/api/echo", BackendReply.Text("ok"));
+        string? reply = null;
+        Assert.True(Run(Http.GetRaw("/api/ping", r => reply = r, null), () => reply != null));
+        Assert.Equal("pong", reply);
+        Assert.Null(backend.LastRequest!.Header("Authorization"));
+
+        UserSessionStorage.SaveToken("tok-1", "2030-01-01");
+        reply = null;
+        Assert.True(Run(Http.PostRaw("/api/echo", "{\"a\":1}", r => reply = r, null), () => reply != null));
+        var post = backend.LastRequest!;
+        Assert.Equal("Bearer tok-1", post.Header("Authorization"));
+        Assert.Equal("{\"a\":1}", post.BodyText);
+        Assert.StartsWith("application/json", post.Header("Content-Type"));
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-1") || l.message.Contains("\"a\":1"));
+
+        HttpConfig.BaseUrl = backend.BaseUrl + "/";
+        reply = null;
+        Assert.True(Run(Http.GetRaw("/api/ping", r => reply = r, e => reply = e), () => reply != null));
+        Assert.Equal("//api/ping", backend.LastRequest!.Path);
+    }
+
+    [Fact]
+    public void Errors_hand_over_the_client_text_and_the_reply_body_separately()
+    {
+        backend.On("GET", "/api/users/profile", BackendReply.Json("{\"code\":1401,\"message\":\"token is empty\"}", 401));
+        string? error = null;
+        (long status, string body) reply = default;
+        Assert.True(Run(Http.GetRaw("/api/users/profile", _ => Assert.Fail("no success"), e => error = e, (s, b) => reply = (s, b)), () => error != null));
+        Assert.Contains("401", error);
+        Assert.Equal(401, reply.status);
+        Assert.Contains("token is empty", reply.body);
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("token is empty"));
+    }
+
+    [Fact]
+    public void Typed_requests_report_parse_failures_and_a_throwing_success_is_not_an_error()
+    {
+        backend.On("GET", "/api/bad", BackendReply.Text("not json"));
+        backend.On("GET", "/api/good", BackendReply.Json("{\"nickname\":\"小梨\",\"level\":3,\"extra\":1}"));
+        string? error = null;
+        Assert.True(Run(Http.Get<Profile>("/api/bad", _ => Assert.Fail("no success"), e => error = e), () => error != null));
+        Assert.StartsWith("JSON 解析失败: ", error);
+
+        error = null;
+        Profile? got = null;
+        Assert.True(Run(Http.Get<Profile>("/api/good", p => { got = p; throw new InvalidOperationException("caller bug"); }, e => error = e), () => got != null));
+        world.host.Frame(3);
+        Assert.Equal(new Profile { nickname = "小梨", level = 3 }, got);
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public void UpdateUserProfile_posts_only_the_fields_that_are_set()
+    {
+        backend.On("POST", "/api/users/profile", BackendReply.Text("{}"));
+        string? reply = null;
+        Assert.True(Run(Http.UpdateUserProfile(new UserVO { nickname = "小梨", phone_number = "" }, r => reply = r, null), () => reply != null));
+        Assert.Equal("{\"nickname\":\"小梨\"}", backend.LastRequest!.BodyText);
+    }
+
+    [Fact]
+    public void Every_request_gives_up_after_ten_seconds()
+    {
+        backend.On("GET", "/api/slow", BackendReply.Text("late").After(TimeSpan.FromSeconds(14)));
+        string? raw = null, hosted = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        runner.StartCoroutine(Http.GetRaw("/api/slow", r => raw = "ok", e => raw = e));
+        Http.GetRequest("/api/slow", r => hosted = "ok", e => hosted = e);
+        Assert.True(world.host.RunUntilReal(() => raw != null && hosted != null, TimeSpan.FromSeconds(13)));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 9.5, 12.5);
+        Assert.NotEqual("ok", raw);
+        Assert.NotEqual("ok", hosted);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Nubero.App.Tests.Scripts.Utils;
+
+public class LogAndUrlTests
+{
+    const string Sq = "<color=#797673>□</color>";
+
+    public static TheoryData<object?[], string> Lines => new()
+    {
+        { new object?[] { "a" }, " a " },
+        { new object?[] { "a", "b" }, " a  " + Sq + " b" },
+        { new object?[] { new[] { 1, 2 } }, "  " + Sq + " 1  " + Sq + " 2" },
+        { new object?[] { new List<int> { 1, 2 } }, " " + Sq + " 1 " + Sq + " 2" },
+        { new object?[] { null, 1.5f }, "  " + " " + Sq + " 1.5" },
+        { new object?[0], "" },
+    };
+
+    [Theory, MemberData(nameof(Lines))]
+    public void GetLog_lays_items_out_behind_grey_separators(object?[] items, string expected) =>
+        Assert.Equal(expected, DebugEX.GetLog(items));
+
+    [Fact]
+    public void Colours_are_six_upper_case_hex_digits_clamped()
+    {
+        Assert.Equal("FFA538", DebugEX.Hex(new Color(1f, 0xA5 / 255f, 0x38 / 255f)));
+        Assert.Equal("FF0000", DebugEX.Hex(new Color(2f, -1f, 0f)));
+    }
+
+    [Fact]
+    public void ParseQuery_keeps_later_keys_and_empty_values_and_skips_odd_pieces()
+    {
+        var q = UrlHelper.ParseQuery("?a=1&b=&a=2&c&d=1=2&e=%E4%BD%A0+x&&");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "2", ["b"] = "", ["e"] = "你+x" }, q);
+        Assert.Equal("v", UrlHelper.GetQueryValue("https://h/p?k=v", "k"));
+        Assert.Throws<UriFormatException>(() => UrlHelper.GetQueryValue("not a url", "k"));
+    }
+
+    [Theory]
+    [InlineData("a b~-._", "a%20b~-._")]
+    [InlineData("你", "%E4%BD%A0")]
+    public void Encoding_round_trips_and_bad_escapes_stay(string plain, string encoded)
+    {
+        Assert.Equal(encoded, UrlHelper.EncodeUrlString(plain));
+        Assert.Equal(plain, UrlHelper.DecodeUrlString(encoded));
+        Assert.Equal("100%zz%4", UrlHelper.DecodeUrlString("100%zz%4"));
+    }
+}

@@ -1,0 +1,55 @@
+using Nubero.Platform.Analytics;
+
+namespace Nubero.App.Tests.Support;
+
+/// <summary>
+/// A fresh app world for one test: a headless host on its own data folder (empty preferences) and the static
+/// services of the core back at their process-start state, with a recording analytics SDK.
+/// </summary>
+public sealed class AppWorld : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "nubero-app-tests", Guid.NewGuid().ToString("N"));
+    public readonly RecordingAnalyticsSdk analytics = new();
+    public readonly List<(string message, LogType type)> logs = new();
+
+    public AppWorld(float step = 0.1f, bool testBuild = false, string? origin = null)
+    {
+        host = new HeadlessHost(step, dataDir);
+        HttpConfig.ResetState();
+        AppEnvironmentConfig.ResetCurrent();
+        var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();
+        config._testBuild = testBuild;
+        Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => config);
+        if (origin != null) AppEnvironmentConfig.OverrideOrigins(origin);
+        GlobalStore.ResetInstance();
+        GameAnalyticsTracker.ResetState();
+        AnalyticsSdk.Current = analytics;
+        MsgManager.Instance.Clear();
+        LoadManager.Instance.ResetState();
+        UserProfileManager.Instance.CurrentData = null;
+        UserProfileManager.Instance.avatar_url = "";
+        Debug.logMessageReceived += Record;
+    }
+
+    void Record(string message, string stack, LogType type) => logs.Add((message, type));
+
+    public bool Logged(string fragment) => logs.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>The preferences file as saved on disk.</summary>
+    public string SavedPrefs()
+    {
+        string path = Path.Combine(Application.persistentDataPath, "prefs.json");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
+    public void Dispose()
+    {
+        Debug.logMessageReceived -= Record;
+        host.Dispose();
+        AnalyticsSdk.Current = new RecordingAnalyticsSdk();
+        HttpConfig.ResetState();
+        AppEnvironmentConfig.ResetCurrent();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
