@@ -18,7 +18,16 @@ public static class FrameRenderer
     static float screenHeight;
     static Camera? drawCamera;
 
-    static FrameRenderer() => EngineRuntime.OnReset(ReleaseSurface);
+    static FrameRenderer()
+    {
+        EngineRuntime.OnReset(ReleaseSurface);
+        // World-space sprites and skeletons, through the cameras, under every canvas.
+        AddWorldDrawer(static c =>
+        {
+            var b = c.DeviceClipBounds;
+            WorldRenderer.Draw(c, b.Width, b.Height);
+        });
+    }
 
     /// <summary>Background of every frame (the app's cream unless changed).</summary>
     public static Color clearColor { get; set; } = new(1f, 0.9647059f, 0.9098039f, 1f);
