@@ -19,7 +19,16 @@ public static class FrameRenderer
     static Matrix4x4 worldToScreen;
     static bool cameraSpace;
 
-    static FrameRenderer() => EngineRuntime.OnReset(ReleaseSurface);
+    static FrameRenderer()
+    {
+        EngineRuntime.OnReset(ReleaseSurface);
+        // World-space sprites and skeletons, through the cameras, under every canvas.
+        AddWorldDrawer(static c =>
+        {
+            var b = c.DeviceClipBounds;
+            WorldRenderer.Draw(c, b.Width, b.Height);
+        });
+    }
 
     /// <summary>Background of every frame (the app's cream unless changed).</summary>
     public static Color clearColor { get; set; } = new(1f, 0.9647059f, 0.9098039f, 1f);
@@ -42,7 +51,7 @@ public static class FrameRenderer
         if (surfaceValue != null && surfaceValue.Canvas.DeviceClipBounds.Width == width && surfaceValue.Canvas.DeviceClipBounds.Height == height)
             return surfaceValue;
         surfaceValue?.Dispose();
-        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        surfaceValue = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
                        ?? throw new InvalidOperationException($"Cannot create a {width}x{height} frame surface.");
         return surfaceValue;
     }
@@ -270,7 +279,7 @@ public static class FrameRenderer
     {
         var snap = Snapshot();
         if (snap != null) return snap;
-        using var temp = SKSurface.Create(new SKImageInfo(Screen.width, Screen.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var temp = SKSurface.Create(new SKImageInfo(Screen.width, Screen.height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         Render(temp.Canvas, Screen.width, Screen.height);
         return temp.Snapshot();
     }

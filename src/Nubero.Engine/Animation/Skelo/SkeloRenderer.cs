@@ -11,7 +11,10 @@ public sealed class SkeloRenderer
     SKColorFilter? filter;
     Color filterColor;
 
-    /// <summary>Draws the skeleton's slots back to front. Call <see cref="Skeleton.UpdateWorldTransform"/> first.</summary>
+    /// <summary>
+    /// Draws the skeleton's slots back to front, <paramref name="matrix"/> placing skeleton space within the canvas's
+    /// current transform. Call <see cref="Skeleton.UpdateWorldTransform"/> first.
+    /// </summary>
     public void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix matrix, Color tint)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -19,6 +22,8 @@ public sealed class SkeloRenderer
         var baseColor = skeleton.Color * tint;
         if (baseColor.a <= 0.002f) return;
         int save = canvas.Save();
+        // The matrix maps skeleton space into the canvas's current space (a canvas may already be placed).
+        var outer = canvas.TotalMatrix.PreConcat(matrix);
         try
         {
             var order = skeleton.DrawOrder;
@@ -29,7 +34,7 @@ public sealed class SkeloRenderer
                 if (att == null) continue;
                 var color = baseColor * slot.Color;
                 if (color.a <= 0.002f) continue;
-                var m = matrix.PreConcat(slot.Bone.WorldMatrix).PreConcat(att.LocalMatrix);
+                var m = outer.PreConcat(slot.Bone.WorldMatrix).PreConcat(att.LocalMatrix);
                 canvas.SetMatrix(m);
                 att.Draw(canvas, color, this);
             }
