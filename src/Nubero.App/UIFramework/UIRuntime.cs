@@ -16,7 +16,12 @@ public static class UIRuntime
     /// <summary>A view other than a non-blocking system view is open. Never creates the service.</summary>
     public static bool HasActiveUI => service is UIService s && s.HasActiveUI;
 
-    public static IUIService CreateService() => new UIService(new ResourcesUIAssetLoader(), UIRoot.Create());
+    public static IUIService CreateService()
+    {
+        // From now on the home scene's back dispatcher asks the framework first, so one press reaches one side.
+        EdgeSwipeBackController.frameworkTakesBackKey = ClaimBackKey;
+        return new UIService(new ResourcesUIAssetLoader(), UIRoot.Create());
+    }
 
     /// <summary>
     /// Whether this frame's back-key press belongs to the screen framework: true when a page was open at the

@@ -239,6 +239,28 @@ public class UIServiceTests
         Assert.Equal(1, late.handled);
     }
 
+    [Fact]
+    public void The_back_key_goes_to_the_top_page_first_and_only_then_to_the_home_back_handler()
+    {
+        using var w = new UIWorld();
+        ProbeView.Register("PageA", UILayer.Page);
+        var swipe = new GameObject("Swipe").AddComponent<EdgeSwipeBackController>();
+        var home = new HomeBackProbe();
+        swipe.Register(home);
+        var svc = w.Service;
+        w.Wait(svc.OpenAsync("PageA"));
+        try
+        {
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.False(svc.IsOpen("PageA"));
+            Assert.Equal(0, home.backs);
+            w.ui.Advance(0.3f);
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.Equal(1, home.backs);
+        }
+        finally { EdgeSwipeBackController.frameworkTakesBackKey = () => false; }
+    }
+
     [Theory]
     [InlineData(1536, 2048, true)]
     [InlineData(1080, 2400, false)]
