@@ -34,5 +34,16 @@ public class FeedbackRenderTests
         PopupWindowService.ShowSingle("提示", "网络开小差了，请稍后再试。");
         w.ui.Advance(0.4f);
         Save(w, "single");
+        w.ui.Tap("SingleConfirmBTN");
+        w.ui.Advance(0.5f);
+
+        GlobalRewardPopupService.Show(new RewardPopupRequest(new[]
+        {
+            new RewardDisplayData("HAPPY_COIN", "开心币", 20), new RewardDisplayData("DIAMOND", "钻石", 5),
+        }));
+        w.ui.Advance(0.3f);
+        Save(w, "reward-intro");
+        w.ui.Advance(0.6f);
+        Save(w, "reward");
     }
 }

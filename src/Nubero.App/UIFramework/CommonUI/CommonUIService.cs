@@ -41,6 +41,15 @@ public static class CommonUIService
         Open("CommonCalendarDatePickerUI", request, () => Invoke(request.Cancelled));
     }
 
+    public static void ShowRewards(RewardPopupRequest? request)
+    {
+        if (request == null) return;
+        Open("CommonRewardPopupUI", new RewardArgs(request), request.Close);
+    }
+
+    public static void ShowTaskRewards(IReadOnlyList<Reward?>? rewards, WalletBalancesResponse? balances = null, Action? onClosed = null) =>
+        ShowRewards(RewardArgs.CreateTaskRequest(rewards, balances, onClosed));
+
     public static void Open(string key, IUIArgs args) => Open(key, args, null);
 
     static void OpenConfirm(ConfirmArgs args) => Open("CommonConfirmPopupUI", args, args.Abandon);

@@ -16,6 +16,21 @@ public static class CommonUITemplates
         Resources.RegisterTemplate(PopupWindowService.PopupPrefabPath, () => PopupWindowTemplate.Build("PopupWindow", null, true).gameObject);
         Resources.RegisterTemplate("UI/" + TestServerWatermarkView.UIName, TestServerWatermarkView.BuildTemplate);
         Resources.RegisterTemplate(TipsManagerPath, BuildTipsManager);
+        Resources.RegisterTemplate(GlobalRewardPopupService.RewardPrefabPath, () => RewardPopupTemplate.Build("GlobalRewardPopup", null).gameObject);
+        Resources.RegisterTemplate(GlobalRewardPopupService.RewardUiPrefabPath, BuildRewardView);
+    }
+
+    static GameObject BuildRewardView()
+    {
+        var root = UIStyle.Stretched("CommonRewardPopupUI", null);
+        root.gameObject.AddComponent<CanvasGroup>();
+        var view = root.gameObject.AddComponent<CommonRewardPopupUI>();
+        view.layer = UILayer.Popup;
+        // The popup dims the screen itself and takes every tap; the shared blocker stays down.
+        view.blocksInput = false;
+        view.transitionType = UITransitionType.None;
+        view.legacyView = RewardPopupTemplate.Build("GlobalRewardPopup", root);
+        return root.gameObject;
     }
 
     static GameObject BuildConfirmView()
