@@ -11,6 +11,8 @@ public class TestServerWatermarkTests
     {
         using var w = new UIWorld();
         HttpConfig.ResetState();
+        AppEnvironmentConfig.ResetCurrent();
+        Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => ScriptableObject.CreateInstance<AppEnvironmentConfig>());
         try
         {
             CommonUITemplates.Register();
@@ -37,6 +39,7 @@ public class TestServerWatermarkTests
         {
             Screen.SetSafeArea(null);
             HttpConfig.ResetState();
+            AppEnvironmentConfig.ResetCurrent();
         }
     }
 
