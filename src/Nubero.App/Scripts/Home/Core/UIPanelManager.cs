@@ -98,6 +98,8 @@ public class UIPanelManager : MonoBehaviour
 
     protected override void Start()
     {
+        // A second manager is on its way out with its object.
+        if (!ReferenceEquals(instance, this)) return;
         TaskEventReporter.ReportOnce("VIEW_CHARACTER_STATUS");
         SetAmapToggleIcon(false);
         InitializePanels();

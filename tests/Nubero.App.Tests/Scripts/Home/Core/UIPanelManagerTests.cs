@@ -143,6 +143,18 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_manager_removes_itself_and_the_first_brings_the_back_dispatcher()
+    {
+        StartWithThree();
+        Assert.NotNull(scene.manager.GetComponent<EdgeSwipeBackController>());
+        var second = new GameObject("Second").AddComponent<UIPanelManager>();
+        scene.ui.Frame();
+        Assert.False(EngineObject.IsAlive(second));
+        Assert.Same(scene.manager, UIPanelManager.Instance);
+        Assert.Equal(1, scene.taskEvents.Count(e => e == "VIEW_CHARACTER_STATUS"));
+    }
+
+    [Fact]
     public void Toggling_the_map_twice_restores_the_hidden_objects_exactly()
     {
         StartWithThree();
@@ -153,7 +165,7 @@ public sealed class UIPanelManagerTests : IDisposable
         config.hideWhenMapOpen.AddRange([shown, wasHidden]);
 
         scene.manager.OpenAmapWebTestScene();
-        var view = UnityLike.Find<AMapWebViewMapTest>();
+        var view = SceneLookup.Find<AMapWebViewMapTest>();
         Assert.True(view.isMapOpen);
         Assert.True(view.useNativeAndroidMap && view.renderWebViewBehindKestrel && view.enableFloatingActions);
         Assert.False(shown.activeSelf);
@@ -166,7 +178,7 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 }
 
-static class UnityLike
+static class SceneLookup
 {
     public static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(includeInactive: true)!;
 }
