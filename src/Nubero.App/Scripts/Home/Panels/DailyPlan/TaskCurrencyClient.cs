@@ -1,4 +1,3 @@
-<<<<<<< HEAD
 using System.Collections;
 using System.Text.Json.Nodes;
 
@@ -99,36 +98,11 @@ public class TaskCurrencyClient
     }
 
     /// <summary>Forgets the cached wallet (tests).</summary>
-=======
-/// <summary>
-/// The wallet side of the task and wallet client as the reward popup reads it: the newest balances fetched
-/// under the current session version. Reading starts no request; a sign-in change hides older balances.
-/// </summary>
-public class TaskCurrencyClient
-{
-    static WalletBalancesResponse? cachedBalances;
-    static int cachedSessionVersion = -1;
-
-    /// <summary>The last balances fetched under the current session version; null after a sign-in change.</summary>
-    public static WalletBalancesResponse? CachedWalletBalances =>
-        cachedSessionVersion == UserSessionStorage.GetSessionVersion() ? cachedBalances : null;
-
-    /// <summary>Keeps balances just fetched for the current session.</summary>
-    internal static void UpdateCache(WalletBalancesResponse wallet)
-    {
-        cachedBalances = wallet;
-        cachedSessionVersion = UserSessionStorage.GetSessionVersion();
-    }
-
->>>>>>> uifw
     internal static void ResetState()
     {
         cachedBalances = null;
         cachedSessionVersion = -1;
-<<<<<<< HEAD
         walletRequestSeq = 0;
         WalletBalancesUpdated = null;
-=======
->>>>>>> uifw
     }
 }
