@@ -183,7 +183,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
 
     // ---- Stream events ----
 
-    void HandleSSEOpened()
+    internal void HandleSSEOpened()
     {
         if (sendStartedAt is double started)
         {
@@ -210,7 +210,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         _pendingHistory.Clear();
     }
 
-    void HandleStreamChunk(string delta)
+    internal void HandleStreamChunk(string delta)
     {
         if (enableDebugLog) Debug.Log(Tag + "接收流式片段: 长度=" + (delta?.Length ?? 0));
         bool first = !receivedStreamThisRequest;
@@ -218,7 +218,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         DisplayDelta(delta ?? "", first);
     }
 
-    void HandleStreamComplete(string text)
+    internal void HandleStreamComplete(string text)
     {
         isSending = false;
         Debug.Log(Tag + string.Format("流式完成，长度: {0}", text?.Length ?? 0));
@@ -237,7 +237,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
     }
 
-    void HandleChatSuccess(ChatResponse? reply)
+    internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
         if (reply == null)
@@ -294,7 +294,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         else chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
     }
 
-    void HandleError(string? error)
+    internal void HandleError(string? error)
     {
         TriggerDeruzaTalkAnimation(false);
         string text = error ?? "";
@@ -313,7 +313,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     }
 
     /// <summary>The stream ended with no reply and no error: the waiting state ends so the next send works.</summary>
-    void HandleStreamEndedWithoutReply()
+    internal void HandleStreamEndedWithoutReply()
     {
         if (!isSending) return;
         Debug.LogWarning(Tag + "流式结束但没有回复");
