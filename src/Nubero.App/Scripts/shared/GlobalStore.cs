@@ -19,8 +19,9 @@ public class GlobalStore
 
     static readonly string[] AuthKeys = { AuthTokenKey, AuthExpireKey, AuthUserIdKey, AuthPhoneKey, AuthRefreshKey, AuthLoggedInKey, AuthLoginTimeKey };
 
-    /// <summary>Screen size and safe area in pixels (origin bottom-left); the desktop window has no cut-outs.</summary>
-    public static Func<(float width, float height, Rect safeArea)> screenInfo = () => (750f, 1624f, new Rect(0f, 0f, 750f, 1624f));
+    /// <summary>Screen size and safe area in pixels (origin bottom-left).</summary>
+    public static Func<(float width, float height, Rect safeArea)> screenInfo =
+        () => (Nubero.Engine.UI.Screen.width, Nubero.Engine.UI.Screen.height, Nubero.Engine.UI.Screen.safeArea);
 
     public bool FirstIn = true;
     public SafeInsetArea safeInsetArea = new();

@@ -83,7 +83,12 @@ public class UserSessionStorageTests : IDisposable
     [Fact]
     public void Logout_clears_every_profile_cache_including_the_older_profile_record()
     {
-        var chat = new GameObject("chat").AddComponent<ChatHistoryManager>();
+        var chatObject = new GameObject("chat");
+        chatObject.SetActive(false);
+        var chat = chatObject.AddComponent<ChatHistoryManager>()!;
+        chat.useBackendHistory = false;
+        chatObject.SetActive(true);
+        chat.AddUserMessage("上一个用户");
         var profile = new GameObject("profile").AddComponent<UserProfileUI>();
         UserProfileManager.Instance.CurrentData = new UserVO();
         UserProfileManager.Instance.avatar_url = "http://a";
@@ -93,7 +98,7 @@ public class UserSessionStorageTests : IDisposable
 
         UserSessionStorage.ClearAllOnLogout();
 
-        Assert.Equal(1, chat.sessionResets);
+        Assert.Equal(0, chat.GetHistoryCount());
         Assert.Equal(1, profile.cacheClears);
         Assert.Null(UserProfileManager.Instance.CurrentData);
         Assert.Equal("", UserProfileManager.Instance.avatar_url);
@@ -105,6 +110,7 @@ public class UserSessionStorageTests : IDisposable
     [Fact]
     public void The_store_initialises_once_with_a_bottom_inset_of_at_least_50()
     {
+        var saved = GlobalStore.screenInfo;
         GlobalStore.screenInfo = () => (1080f, 2400f, new Rect(0f, 0f, 1080f, 2300f));
         try
         {
@@ -124,7 +130,7 @@ public class UserSessionStorageTests : IDisposable
         }
         finally
         {
-            GlobalStore.screenInfo = () => (750f, 1624f, new Rect(0f, 0f, 750f, 1624f));
+            GlobalStore.screenInfo = saved;
         }
     }
 }

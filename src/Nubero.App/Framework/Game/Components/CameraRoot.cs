@@ -1,8 +1,8 @@
 /// <summary>Places the camera by the screen's aspect ratio.</summary>
 public class CameraRoot : MonoBehaviour
 {
-    /// <summary>The screen size in pixels; the main camera's when there is one.</summary>
-    public static Func<Vector2> screenSize = () => Camera.main is { } cam ? new Vector2(cam.pixelWidth, cam.pixelHeight) : new Vector2(750f, 1624f);
+    /// <summary>The screen size in pixels.</summary>
+    public static Func<Vector2> screenSize = () => new Vector2(Nubero.Engine.UI.Screen.width, Nubero.Engine.UI.Screen.height);
 
     protected override void OnEnable() => AdjustCameraPositionByResolution();
 

@@ -1,0 +1,48 @@
+using Nubero.Engine.UI;
+
+/// <summary>Wires event-trigger entries by event type, and passes pointer events to the objects underneath.</summary>
+public class BaseGridHandler : MonoBehaviour
+{
+    public readonly Dictionary<EventTriggerType, EventTrigger.Entry> Entry = new();
+
+    EventTrigger Trigger => GetComponent<EventTrigger>() ?? gameObject.AddComponent<EventTrigger>();
+
+    public void AddTriggersListener(EventTriggerType type, Action<BaseEventData> callback)
+    {
+        var trigger = Trigger;
+        trigger.triggers ??= new List<EventTrigger.Entry>();
+        if (!Entry.TryGetValue(type, out var entry))
+        {
+            entry = new EventTrigger.Entry { eventID = type };
+            trigger.triggers.Add(entry);
+            Entry[type] = entry;
+        }
+        entry.callback.AddListener(callback);
+    }
+
+    public void RemoveTriggersListener(EventTriggerType type)
+    {
+        if (Entry.TryGetValue(type, out var entry)) entry.callback.RemoveAllListeners();
+    }
+
+    public virtual void Clear()
+    {
+        Entry.Clear();
+        Trigger.triggers.Clear();
+    }
+
+    /// <summary>Sends the event to every object under the pointer except the one that received it.</summary>
+    public void PassEvent<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function) where T : IEventSystemHandler
+    {
+        var system = EventSystem.current;
+        if (system == null) return;
+        var hits = new List<RaycastResult>();
+        system.RaycastAll(data, hits);
+        var first = data.pointerCurrentRaycast.gameObject;
+        foreach (var hit in hits)
+        {
+            if (hit.gameObject == null || hit.gameObject == first) continue;
+            ExecuteEvents.Execute(hit.gameObject, data, function);
+        }
+    }
+}
