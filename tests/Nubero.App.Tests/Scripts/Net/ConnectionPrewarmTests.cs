@@ -134,6 +134,7 @@ public class ConnectionPrewarmTests : IClassFixture<BackendFixture>, IDisposable
     {
         backend.On("HEAD", "/", BackendReply.Status(headStatus));
         backend.On("GET", "/", BackendReply.Text("ok"));
+        world.host.step = 0.001f; // the warm-up's wait limit runs on the host clock: keep it near the wall clock
         var warm = new GameObject("warm").AddComponent<ConnectionWarmupManager>();
         warm.enableKeepAlive = false;
         Assert.True(Wait(() => world.Logged("[Prewarm] HEAD") && world.Logged("->")));

@@ -1,0 +1,217 @@
+using System.Text.Json.Nodes;
+using Chat;
+
+// The profile, friends and friend requests, characters and character friendships.
+public sealed partial class GroupChatClient
+{
+    public const string DefaultFriendGreeting = "你好，加个好友吧";
+
+    static string Query(string key, string? value)
+        => string.IsNullOrWhiteSpace(value) ? "" : "?" + key + "=" + Uri.EscapeDataString(value.Trim());
+
+    public void LoadProfile()
+    {
+        SendJsonRequest("GET", "/api/users/profile", null, value =>
+        {
+            // Profile replies carry personal data: only their size and the ids reach the log.
+            Debug.Log(LogPrefix + "/api/users/profile raw=" + (value == null ? "<null>" : SizeForLog(Compact(value))));
+            Debug.Log(LogPrefix + "/api/users/profile parsed rootUid=" + value.GetLong("uid") + " nestedDataUid=" + value.Get("data").GetLong("uid")
+                + " rootId=" + value.GetLong("id"));
+            var obj = RequireValue(value);
+            long uid = obj.GetLong("uid");
+            var profile = new UserProfile
+            {
+                Uid = uid >= 1 ? uid : obj.GetLong("id"),
+                Nickname = obj.GetString("nickname"),
+                AvatarUrl = obj.GetString("avatar_url"),
+            };
+            if (profile.Uid < 1) Debug.LogWarning(LogPrefix + "服务端返回 uid=0，跳过覆盖本地 UID");
+            else SocialCoreServices.StoreProfile(profile.Uid, profile.Nickname);
+            SafeCall(OnProfileLoaded, profile);
+            Status(profile.Uid >= 1 ? F("UID: {0}", profile.Uid) : "服务器未返回有效 UID");
+        });
+    }
+
+    public void SearchFriend(long uid)
+    {
+        if (uid < 1) { Error("好友 UID 无效"); return; }
+        SendJsonRequest("GET", "/api/friend/search?uid=" + uid, null, value =>
+        {
+            var result = ParseFriendSearchResult(value);
+            SafeCall(OnFriendSearchResult, result);
+            Log("UID 搜索结果\nfound=" + Bool(result.Found) + " uid=" + result.Friend.Uid);
+            Status("搜索完成");
+        });
+    }
+
+    public void RequestFriend(long uid, string? greeting)
+    {
+        if (uid < 1) { Error("好友 UID 无效"); return; }
+        string text = string.IsNullOrWhiteSpace(greeting) ? DefaultFriendGreeting : greeting.Trim();
+        var body = new JsonObject { ["uid"] = uid, ["greeting"] = text };
+        SendJsonRequest("POST", "/api/friend/requests", Compact(body), value =>
+        {
+            var request = ParseFriendRequest(value);
+            SocialCoreServices.TrackDesign("friend:request_send", 0);
+            SafeCall(OnFriendRequestSent, request);
+            Log("好友申请结果\nid=" + request.Id + " status=" + request.Status);
+            Status("好友申请完成");
+        });
+    }
+
+    /// <summary>
+    /// Lists received requests, then completes them with the second mascot's request. Each listing has a serial,
+    /// and a reply of an older listing never replaces what a newer one has shown.
+    /// </summary>
+    public void ListReceivedFriendRequests(string? status)
+    {
+        int serial = ++_receivedRequestsSerial;
+        SendJsonRequest("GET", "/api/friend/requests" + Query("status", status), null, value =>
+        {
+            var requests = ParseFriendRequests(value);
+            if (!ShowReceivedRequests(serial, requests)) return;
+            LoadCharacterFriendStatus(SecondMascotCharacterId, characterStatus =>
+            {
+                var completed = new List<FriendRequestInfo>(requests);
+                AppendCharacterFriendRequestIfVisible(completed, characterStatus);
+                ShowReceivedRequests(serial, completed);
+            });
+            Log("收到的好友申请 status=" + (status ?? "") + " count=" + requests.Count + " ids=" + JoinIds(requests.Select(r => r.Id)));
+            Status("收到的好友申请已加载");
+        });
+    }
+
+    bool ShowReceivedRequests(int serial, List<FriendRequestInfo> requests)
+    {
+        if (serial < _receivedRequestsShownSerial)
+        {
+            Log("好友申请列表已过期，忽略 #" + serial);
+            return false;
+        }
+        _receivedRequestsShownSerial = serial;
+        SafeCall(OnReceivedFriendRequestsLoaded, requests);
+        return true;
+    }
+
+    public void ListSentFriendRequests(string? status)
+    {
+        SendJsonRequest("GET", "/api/friend/requests/sent" + Query("status", status), null, value =>
+        {
+            var requests = ParseFriendRequests(value);
+            SafeCall(OnSentFriendRequestsLoaded, requests);
+            Log("发出的好友申请 count=" + requests.Count + " ids=" + JoinIds(requests.Select(r => r.Id)));
+            Status("发出的好友申请已加载");
+        });
+    }
+
+    public void ListFriends() => LoadFriends(null);
+
+    public void LoadFriends(Action<List<FriendInfo>>? onLoaded)
+    {
+        SendJsonRequest("GET", "/api/friend/list", null, value =>
+        {
+            var friends = ParseFriends(value);
+            SafeCall(OnFriendsLoaded, friends);
+            SafeCall(onLoaded, friends);
+            Log("好友列表 count=" + friends.Count + " uids=" + JoinIds(friends.Select(f => f.Uid)));
+            Status("好友列表已加载");
+        });
+    }
+
+    public void DeleteFriend(long uid, Action? onCompleted, Action<int, string>? onFailed)
+    {
+        if (uid < 1)
+        {
+            SafeCall(onFailed, 1001, "好友 UID 无效");
+            return;
+        }
+        SendJsonRequest("DELETE", F("/api/friend/{0}", uid), null, _ =>
+        {
+            SocialCoreServices.TrackDesign("friend:remove", 0);
+            Status("好友已删除");
+            SafeCall(onCompleted);
+        }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
+    }
+
+    public void AcceptFriendRequest(long requestId)
+    {
+        if (requestId < 1) { Error("好友申请 ID 无效"); return; }
+        SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", _ =>
+        {
+            SocialCoreServices.TrackDesign("friend:request_accept", 0);
+            SafeCall(OnFriendRequestAccepted, requestId);
+            Log("同意好友申请结果\nid=" + requestId);
+            Status("已同意好友申请");
+            ListReceivedFriendRequests("PENDING");
+            ListFriends();
+        });
+    }
+
+    public void RejectFriendRequest(long requestId)
+    {
+        if (requestId < 1) { Error("好友申请 ID 无效"); return; }
+        SendJsonRequest("POST", F("/api/friend/requests/{0}/reject", requestId), "{}", _ =>
+        {
+            SocialCoreServices.TrackDesign("friend:request_reject", 0);
+            SafeCall(OnFriendRequestRejected, requestId);
+            Log("拒绝好友申请结果\nid=" + requestId);
+            Status("已拒绝好友申请");
+            ListReceivedFriendRequests("PENDING");
+        });
+    }
+
+    // ---- characters ----
+
+    public void UnlockCharacter(long characterId)
+    {
+        var body = new JsonObject { ["character_id"] = characterId, ["set_current"] = false };
+        SendJsonRequest("POST", "/api/user/characters/unlock", Compact(body), _ =>
+        {
+            Log(F("解锁角色 {0}\n{1}", characterId, "ok"));
+            Status(F("角色 {0} 已解锁", characterId));
+        });
+    }
+
+    public void LoadCharacters(Action<List<UnlockedCharacterInfo>>? onLoaded) => LoadCharacters(null, onLoaded);
+
+    public void LoadCharacters(string? scope, Action<List<UnlockedCharacterInfo>>? onLoaded)
+    {
+        string path = "/api/user/characters" + Query("scope", scope);
+        SendJsonRequest("GET", path, null, value =>
+        {
+            var list = ParseUnlockedCharacters(value);
+            SafeCall(OnCharactersLoaded, list);
+            SafeCall(onLoaded, list);
+            Log(F("[Characters] path={0} count={1}", path, list.Count));
+        }, quiet: true);
+    }
+
+    public void LoadUnlockedCharacters(Action<List<UnlockedCharacterInfo>>? onLoaded) => LoadCharacters("unlocked", onLoaded);
+
+    public void LoadUnlockedCharacterCount(Action<int>? onLoaded)
+        => LoadCharacters("unlocked", list => SafeCall(onLoaded, list.Count));
+
+    // ---- character friendship ----
+
+    public void LoadCharacterFriendStatus(long characterId, Action<CharacterFriendStatusInfo>? onLoaded)
+    {
+        string path = "/api/character-friend/status" + (characterId >= 1 ? "?character_id=" + characterId : "");
+        SendJsonRequest("GET", path, null, value => SafeCall(onLoaded, ParseCharacterFriendStatus(value)), quiet: true);
+    }
+
+    public void AcceptCharacterFriend(long characterId, Action<CharacterFriendStatusInfo>? onLoaded, Action<string>? onFailed)
+        => DecideCharacterFriend("/api/character-friend/accept", characterId, onLoaded, onFailed);
+
+    public void RejectCharacterFriend(long characterId, Action<CharacterFriendStatusInfo>? onLoaded, Action<string>? onFailed)
+        => DecideCharacterFriend("/api/character-friend/reject", characterId, onLoaded, onFailed);
+
+    void DecideCharacterFriend(string path, long characterId, Action<CharacterFriendStatusInfo>? onLoaded, Action<string>? onFailed)
+    {
+        var body = new JsonObject { ["character_id"] = characterId };
+        SendJsonRequest("POST", path, Compact(body), value =>
+        {
+            SocialCoreServices.TrackDesign(path.EndsWith("/accept", StringComparison.Ordinal) ? "charfriend:accept" : "charfriend:reject", 0);
+            SafeCall(onLoaded, ParseCharacterFriendStatus(value));
+        }, quiet: true, onFailed: onFailed);
+    }
+}

@@ -1,0 +1,480 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Chat;
+
+// Groups, direct conversations, history, sending, read marks, presence and mute.
+public sealed partial class GroupChatClient
+{
+    public const int MaxHistoryLimit = 50;
+    const string LatestQuery = "?limit=30";
+
+    bool CheckId(long id)
+    {
+        if (id >= 1) return true;
+        Error("GroupId 无效");
+        return false;
+    }
+
+    static JsonArray IdArray(IEnumerable<long>? ids) => new(ids?.Select(id => (JsonNode?)JsonValue.Create(id)).ToArray() ?? []);
+
+    static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+
+    public void ListGroups()
+    {
+        SendJsonRequest("GET", "/api/chat/groups", null, value =>
+        {
+            var groups = new List<GroupInfo>();
+            if (RequireValue(value).Get("items") is JsonArray items)
+                foreach (var item in items) groups.Add(ParseGroupInfo(item));
+            SafeCall(OnGroupsLoaded, groups);
+            Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
+                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+            Status(F("群数量: {0}", groups.Count));
+        });
+    }
+
+    public void LoadGroupInfo(long groupId) => LoadGroupInfo(groupId, null);
+
+    public void LoadGroupInfo(long groupId, Action<GroupInfo>? onLoaded)
+    {
+        if (!CheckId(groupId)) return;
+        SendJsonRequest("GET", F("/api/chat/groups/{0}", groupId), null, value =>
+        {
+            var obj = RequireValue(value);
+            var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
+            SafeCall(OnGroupLoaded, info);
+            SafeCall(onLoaded, info);
+            Status(F("群详情: {0}", groupId));
+        });
+    }
+
+    public void UpdateGroupName(long groupId, string? name, Action? onCompleted)
+    {
+        if (!CheckId(groupId)) return;
+        string trimmed = (name ?? "").Trim();
+        if (trimmed.Length == 0) { Error("群名不能为空"); return; }
+        var body = new JsonObject { ["name"] = trimmed };
+        SendJsonRequest("POST", F("/api/chat/groups/{0}", groupId), Compact(body), _ =>
+        {
+            SafeCall(onCompleted);
+            Status("群名称已更新");
+        });
+    }
+
+    public void CreateGroup(string? name, IReadOnlyCollection<long>? characterIds, IReadOnlyCollection<long>? friendUids)
+    {
+        string trimmed = (name ?? "").Trim();
+        if (trimmed.Length == 0) { Error("群名不能为空"); return; }
+        int characters = characterIds?.Count ?? 0, friends = friendUids?.Count ?? 0;
+        var body = new JsonObject { ["name"] = trimmed, ["character_ids"] = IdArray(characterIds), ["friend_uids"] = IdArray(friendUids) };
+        SendJsonRequest("POST", "/api/chat/groups", Compact(body), value =>
+        {
+            var info = ParseGroupInfo(RequireValue(value));
+            SocialCoreServices.TrackDesign("group:create", 1 + characters + friends);
+            if (characters > 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
+            if (friends > 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
+            SafeCall(OnGroupCreated, info);
+            Log("创建群结果\n#" + info.Id + " members=" + info.Members.Count);
+            Status("创建群完成");
+        }, onFailed: text => SafeCall(OnGroupCreateFailed, text));
+    }
+
+    public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted)
+    {
+        if (!CheckId(groupId)) return;
+        int friends = friendUids?.Count ?? 0, characters = characterIds?.Count ?? 0;
+        if (friends == 0 && characters == 0) { Error("请选择要添加的成员"); return; }
+        var body = new JsonObject { ["friend_uids"] = IdArray(friendUids), ["character_ids"] = IdArray(characterIds) };
+        SendJsonRequest("POST", F("/api/chat/groups/{0}/members", groupId), Compact(body), _ =>
+        {
+            if (friends != 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
+            if (characters != 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
+            SafeCall(onCompleted);
+            Status("群成员已添加");
+        });
+    }
+
+    public void RemoveGroupMember(long groupId, long memberId, Action? onCompleted)
+    {
+        if (!CheckId(groupId)) return;
+        if (memberId < 1) { Error("群成员 ID 无效"); return; }
+        SendJsonRequest("DELETE", F("/api/chat/groups/{0}/members/{1}", groupId, memberId), null, _ =>
+        {
+            SocialCoreServices.TrackDesign("group:member_leave", 0);
+            SafeCall(onCompleted);
+            Status("群成员已移除");
+        });
+    }
+
+    public void LeaveGroup(long groupId, Action<bool>? onCompleted)
+    {
+        if (!CheckId(groupId)) return;
+        SendJsonRequest("POST", F("/api/chat/groups/{0}/leave", groupId), null, value =>
+        {
+            bool dissolved = RequireValue(value).GetBool("dissolved");
+            SocialCoreServices.TrackDesign("group:member_leave", 0);
+            SafeCall(onCompleted, dissolved);
+            Status(dissolved ? "群聊已解散" : "已退出群聊");
+        });
+    }
+
+    public void SetGroupMuted(long groupId, bool muted, Action<bool>? onCompleted, Action<int, string>? onFailed)
+        => SetMuted("/api/chat/groups/{0}/mute", groupId, muted, onCompleted, onFailed);
+
+    public void SetDmMuted(long conversationId, bool muted, Action<bool>? onCompleted, Action<int, string>? onFailed)
+        => SetMuted("/api/chat/dm/{0}/mute", conversationId, muted, onCompleted, onFailed);
+
+    void SetMuted(string pathFormat, long id, bool muted, Action<bool>? onCompleted, Action<int, string>? onFailed)
+    {
+        if (id < 1)
+        {
+            SafeCall(onFailed, 1001, "会话 ID 无效");
+            return;
+        }
+        var body = new JsonObject { ["muted"] = muted };
+        SendJsonRequest("POST", F(pathFormat, id), Compact(body), value =>
+        {
+            var reported = RequireValue(value).Get("muted");
+            SafeCall(onCompleted, reported != null ? reported.AsBool(muted) : muted);
+        }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
+    }
+
+    // ---- history ----
+
+    public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
+        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage);
+
+    public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
+        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage);
+
+    /// <summary>The limit a history request asks for: at most 50, at least 1.</summary>
+    public static int EffectiveHistoryLimit(int limit)
+    {
+        int capped = Math.Min(limit, MaxHistoryLimit);
+        return capped < 2 ? 1 : capped;
+    }
+
+    public static string BuildHistoryPath(string basePath, int limit, string? cursorTime, long cursorId)
+    {
+        string path = basePath + "?limit=" + EffectiveHistoryLimit(limit).ToString(CultureInfo.InvariantCulture);
+        if (!string.IsNullOrWhiteSpace(cursorTime)) path += "&cursor_time=" + Uri.EscapeDataString(cursorTime.Trim());
+        if (cursorId >= 1) path += "&cursor_id=" + cursorId.ToString(CultureInfo.InvariantCulture);
+        return path;
+    }
+
+    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage)
+    {
+        if (!CheckId(id)) return;
+        int effective = EffectiveHistoryLimit(limit);
+        string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
+        LogConnection(action, "GET", path, null);
+        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix));
+    }
+
+    /// <summary>
+    /// Builds the page from a history reply and raises the history events. One unreadable message is skipped
+    /// (with a log line) and the rest of the page still arrives.
+    /// </summary>
+    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix)
+    {
+        var page = new ChatHistoryPage { IsOlderPage = isOlderPage };
+        if (reply.Get("messages") is JsonArray messages)
+        {
+            int index = 0;
+            foreach (var item in messages)
+            {
+                try
+                {
+                    var message = ParseMessage(item);
+                    page.Messages.Add(message);
+                    if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+                {
+                    Log("历史消息 #" + index + " 无法解析，已跳过: " + e.GetType().Name);
+                }
+                index++;
+            }
+        }
+        var cursor = reply.Get("cursor");
+        var hasMore = reply.Get("has_more") ?? cursor.Get("has_more");
+        page.HasMore = hasMore != null ? hasMore.AsBool() : reply != null && page.Messages.Count >= requestedLimit;
+        page.NextCursorTime = (cursor.Get("time") ?? reply.Get("cursor_time")).AsString();
+        page.NextCursorId = (cursor.Get("id") ?? reply.Get("cursor_id")).AsLong();
+        if ((page.NextCursorId < 1 || string.IsNullOrWhiteSpace(page.NextCursorTime)) && PickOldestMessage(page.Messages) is { } oldest)
+        {
+            if (string.IsNullOrWhiteSpace(page.NextCursorTime))
+                page.NextCursorTime = string.IsNullOrWhiteSpace(oldest.CreatedAt) ? oldest.Time : oldest.CreatedAt;
+            if (page.NextCursorId < 1) page.NextCursorId = oldest.Id;
+        }
+        SafeCall(OnHistoryLoaded, page.Messages);
+        SafeCall(OnHistoryPageLoaded, page);
+        Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
+    }
+
+    public void FetchLatestGroupMessage(long groupId, Action<long, ChatMessage?>? onCompleted)
+        => FetchLatest("/api/chat/groups/{0}/messages", "FetchLatestGroupMessage", groupId, onCompleted);
+
+    public void FetchLatestDmMessage(long conversationId, Action<long, ChatMessage?>? onCompleted)
+        => FetchLatest("/api/chat/dm/{0}/messages", "FetchLatestDmMessage", conversationId, onCompleted);
+
+    void FetchLatest(string pathFormat, string action, long id, Action<long, ChatMessage?>? onCompleted)
+    {
+        if (!CheckId(id)) return;
+        string path = F(pathFormat, id) + LatestQuery;
+        LogConnection(action, "GET", path, null);
+        SendJsonRequest("GET", path, null, value =>
+        {
+            if (onCompleted == null) return;
+            SafeCall(onCompleted, id, PickLatestMessage(value.Get("messages")));
+        });
+    }
+
+    // ---- direct conversations ----
+
+    public void OpenDmConversation(long peerUid)
+    {
+        if (peerUid < 1) { Error("好友 UID 无效"); return; }
+        SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }), value =>
+        {
+            var conversation = ParseDmConversation(RequireValue(value));
+            SafeCall(OnDmConversationOpened, conversation);
+            Log("单聊打开\n" + DmSummary(conversation));
+            Status(F("已打开单聊: {0}", conversation.GroupId));
+        });
+    }
+
+    public void OpenDmConversationForPeer(long peerUid, Action<DMConversationInfo>? onCompleted)
+    {
+        if (peerUid < 1) { Error("好友 UID 无效"); return; }
+        SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }),
+            value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))));
+    }
+
+    public void ListDmConversations()
+    {
+        SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
+        {
+            var list = ParseDmConversations(value);
+            SafeCall(OnDmConversationsLoaded, list);
+            Status(F("单聊会话数: {0}", list.Count));
+        });
+    }
+
+    static string DmSummary(DMConversationInfo c)
+        => "group_id=" + c.GroupId + " peer_uid=" + (c.Peer?.Uid ?? 0) + " peer_user_id=" + c.PeerUserId + " unread=" + c.UnreadCount;
+
+    public void FetchLatestDmMessageByPeer(long peerUid, Action<DMConversationInfo?, ChatMessage?>? onCompleted)
+    {
+        if (peerUid < 1) return;
+        OpenDmConversationForPeer(peerUid, conversation =>
+        {
+            if (conversation == null || conversation.GroupId < 1)
+            {
+                SafeCall(onCompleted, null, null);
+                return;
+            }
+            SendJsonRequest("GET", F("/api/chat/dm/{0}/messages", conversation.GroupId) + LatestQuery, null, value =>
+            {
+                var latest = PickLatestMessage(value.Get("messages"));
+                if (latest != null) conversation.LastMessage = latest;
+                SafeCall(onCompleted, conversation, latest);
+            });
+        });
+    }
+
+    static string NormalizeForCompare(string? text)
+        => (text ?? "").Trim().Replace("\r\n", " ").Replace("\n", " ").Replace("\r", " ");
+
+    public void SendDmTextToPeer(long peerUid, string? text, Action<DMConversationInfo>? onCompleted)
+    {
+        if (peerUid < 1) { Error("好友 UID 无效"); return; }
+        if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); return; }
+        string trimmed = text.Trim();
+        string wanted = NormalizeForCompare(trimmed);
+        OpenDmConversationForPeer(peerUid, conversation =>
+        {
+            if (conversation == null || conversation.GroupId < 1)
+            {
+                Error("打开单聊失败，无法发送欢迎消息");
+                return;
+            }
+            string messagesPath = F("/api/chat/dm/{0}/messages", conversation.GroupId);
+            SendJsonRequest("GET", messagesPath + LatestQuery, null, value =>
+            {
+                ChatMessage? existing = null;
+                if (value.Get("messages") is JsonArray messages)
+                {
+                    foreach (var item in messages)
+                    {
+                        var m = ParseMessage(item);
+                        if (NormalizeForCompare(m.Content) != wanted) continue;
+                        if (existing == null || CompareMessagesByRecency(m, existing) > 0) existing = m;
+                    }
+                }
+                if (existing != null)
+                {
+                    conversation.LastMessage = existing;
+                    Status("单聊欢迎消息已存在");
+                    SafeCall(onCompleted, conversation);
+                    return;
+                }
+                SendJsonRequest("POST", messagesPath, Compact(new JsonObject { ["text"] = trimmed }), reply =>
+                {
+                    var sent = ParseMessage(reply.Get("message") ?? reply);
+                    if (sent.Id >= 1) conversation.LastMessage = sent;
+                    Status("单聊欢迎消息已发送");
+                    SafeCall(onCompleted, conversation);
+                });
+            });
+        });
+    }
+
+    static List<string> CleanImages(IEnumerable<string?>? images)
+        => images?.Where(i => !string.IsNullOrWhiteSpace(i)).Select(i => i!.Trim()).ToList() ?? new List<string>();
+
+    public void SendDmMessage(long conversationId, string? text, long replyToMessageId, IReadOnlyCollection<string?>? images)
+    {
+        if (!CheckId(conversationId)) return;
+        var cleanImages = CleanImages(images);
+        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return; }
+        var body = new JsonObject { ["text"] = (text ?? "").Trim() };
+        if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
+        if (replyToMessageId >= 1) body["reply_to_message_id"] = replyToMessageId;
+        SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
+        {
+            var message = ParseMessage(value.Get("message") ?? value);
+            message.IsLocalSendEcho = message.IsUser;
+            if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
+            SafeCall(OnMessageReceived, message);
+            SafeCall(OnSendCompleted);
+            Status("单聊消息已发送");
+        });
+    }
+
+    // ---- group send ----
+
+    public void SendMessage(long groupId, string? text, IEnumerable<long>? mentionAiCharacterIds, IEnumerable<long>? mentionUserIds, IEnumerable<string?>? images)
+    {
+        var mentions = mentionAiCharacterIds?.Where(id => id >= 1).ToList() ?? new List<long>();
+        var mentionUsers = mentionUserIds?.Where(id => id >= 1).ToList() ?? new List<long>();
+        var cleanImages = CleanImages(images);
+        Log("[SendMessage] requested groupId=" + groupId + " mentionAiCount=" + mentions.Count + " mentionUserCount=" + mentionUsers.Count
+            + " imageCount=" + cleanImages.Count + " textLength=" + (text?.Length ?? 0));
+        if (!CheckId(groupId)) return;
+        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return; }
+        var body = new JsonObject
+        {
+            ["text"] = (text ?? "").Trim(),
+            ["mode"] = "normal",
+            ["mentions"] = IdArray(mentions),
+            ["mention_user_ids"] = IdArray(mentionUsers),
+        };
+        if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
+        string json = Compact(body);
+        string path = F("/api/chat/groups/{0}/messages", groupId);
+        if (mentions.Count == 0 && mentionUsers.Count == 0) Log("[SendMessage] warning: mention arrays are empty.");
+        else Log("[SendMessage] mentions=" + Compact(IdArray(mentions)) + " mention_user_ids=" + Compact(IdArray(mentionUsers)));
+        Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + BodyForLog(json));
+        LogConnection("SendMessage", "POST", path, json);
+        var stream = CreateStream(path, "POST", json, withAuthorization: true);
+        if (stream == null) return;
+        _sendEventStreams.Add(stream);
+        stream.OnOpen += OnSendEventsOpen;
+        stream.OnMessage += OnSseMessage;
+        stream.OnError += OnSendEventsError;
+        stream.OnClosed += OnSendEventsClosed;
+        stream.Open();
+        Status("消息发送中...");
+    }
+
+    // ---- group avatar ----
+
+    public void UploadGroupAvatar(long groupId, byte[]? imageData, string? mimeType, Action<GroupInfo>? onCompleted)
+    {
+        if (!CheckId(groupId)) return;
+        if (imageData == null || imageData.Length == 0) { Error("群头像图片无效"); return; }
+        if (string.IsNullOrWhiteSpace(mimeType)) { Error("群头像图片格式无效"); return; }
+        string mime = mimeType.Trim();
+        string path = F("/api/chat/groups/{0}/avatar", groupId);
+        SendJsonRequest("POST", path, Compact(new JsonObject { ["mime_type"] = mime }), value =>
+        {
+            var presign = RequireValue(value);
+            string uploadUrl = presign.GetString("upload_url");
+            string publicUrl = presign.GetString("public_url");
+            long maxBytes = presign.GetLong("max_bytes");
+            // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
+            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
+            if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
+            PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, etag =>
+            {
+                var confirm = new JsonObject { ["public_url"] = publicUrl, ["etag"] = etag };
+                SendJsonRequest("PUT", path, Compact(confirm), reply =>
+                {
+                    var info = ParseGroupInfo(RequireValue(reply));
+                    SafeCall(onCompleted, info);
+                    Status("群头像已更新");
+                });
+            });
+        });
+    }
+
+    void PutAvatarBytes(string uploadUrl, byte[] data, string mime, JsonObject? extraHeaders, Action<string> onUploaded)
+    {
+        var put = new WebRequest(uploadUrl.Trim(), WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(data, mime));
+        put.timeout = RequestTimeoutSeconds;
+        put.useCache = false;
+        put.SetRequestHeader("Content-Type", mime);
+        if (extraHeaders != null)
+        {
+            foreach (var (name, headerValue) in extraHeaders)
+            {
+                if (string.IsNullOrWhiteSpace(name) || headerValue.IsNull()) continue;
+                put.SetRequestHeader(name, headerValue is JsonValue ? headerValue.AsString() : Compact(headerValue));
+            }
+        }
+        Log("群头像上传 bytes=" + data.Length);
+        put.SendWebRequest().completed += _ =>
+        {
+            using (put)
+            {
+                int status = (int)put.responseCode;
+                if (status == 0 || !((status >= 200 && status <= 299) || status == 304))
+                {
+                    Error(F("群头像上传失败：HTTP {0}", status));
+                    return;
+                }
+                string etag = (put.GetResponseHeader("etag") ?? "").Trim().Trim('"');
+                if (etag.Length == 0) { Error("群头像上传失败：未返回 ETag"); return; }
+                onUploaded(etag);
+            }
+        };
+    }
+
+    // ---- read marks and presence ----
+
+    public void MarkRead(long groupId, long messageId)
+    {
+        if (!CheckId(groupId) || messageId < 1) return;
+        SendJsonRequest("POST", F("/api/chat/groups/{0}/read", groupId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
+            _ => Status(F("已读到 {0}", messageId)));
+    }
+
+    public void MarkDmRead(long conversationId, long messageId)
+    {
+        if (!CheckId(conversationId) || messageId < 1) return;
+        SendJsonRequest("POST", F("/api/chat/dm/{0}/read", conversationId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
+            _ => Status(F("单聊已读到 {0}", messageId)));
+    }
+
+    public void ReportPresence(long groupId, bool isDm, bool focused)
+    {
+        if (!CheckId(groupId)) return;
+        string path = F(isDm ? "/api/chat/dm/{0}/presence" : "/api/chat/groups/{0}/presence", groupId);
+        SendJsonRequest("POST", path, Compact(new JsonObject { ["focused"] = focused }), value =>
+        {
+            Log(F("[Presence] reported groupId={0} isDm={1} focused={2}", groupId, Bool(isDm), Bool(focused)));
+            if (value.Get("members") is JsonArray { Count: > 0 }) EmitPresenceSnapshot(value);
+        }, quiet: true);
+    }
+}

@@ -1,0 +1,441 @@
+using System.Text.Json.Nodes;
+using Chat;
+
+// Tolerant readers of the social records: each field has its alias keys in order of preference and a fixed
+// default, and a value of the wrong kind falls back to the default instead of failing the record.
+public sealed partial class GroupChatClient
+{
+    static readonly string[] MediaUrlKeys =
+    [
+        "media_url", "mediaUrl", "image_url", "imageUrl", "picture_url", "pictureUrl", "photo_url", "photoUrl",
+        "sticker_url", "stickerUrl", "emoji_url", "emojiUrl", "public_url", "publicUrl", "file_url", "fileUrl",
+        "asset_url", "assetUrl", "thumbnail_url", "thumbnailUrl", "url",
+    ];
+
+    static readonly string[] ImageListKeys = ["images", "image_urls", "media_urls", "attachments", "files", "media"];
+
+    static readonly string[] SenderNameKeys =
+    [
+        "sender_nickname", "senderNickname", "sender_name", "senderName", "sender_display_name", "senderDisplayName",
+        "display_name", "displayName", "nickname", "user_nickname", "userNickname", "name",
+    ];
+
+    static readonly string[] UnreadKeys = ["unread_count", "unreadCount", "unread", "unread_message_count", "unreadMessageCount"];
+
+    static readonly string[] LastMessageKeys = ["last_message", "lastMessage", "latest_message", "latestMessage", "last_msg", "lastMsg"];
+
+    static readonly string[] MediaTypes = ["emoji", "sticker", "image", "picture", "photo", "gif"];
+
+    /// <summary>Host of the backend's stickers (a setting); quoted sticker links on it are shown as stickers.</summary>
+    public static string StickerHostName { get; set; } = "nubero.app";
+
+    public const int SecondMascotCharacterId = 2;
+    public const string SecondMascotName = "Marra";
+    public const string SecondMascotDefaultGreeting = "嗨，我是Marra！听说你刚来，想跟你交个朋友，通过一下呗？";
+
+    public static JsonNode? ResolveMessagePayload(JsonNode? payload)
+    {
+        if (payload is not JsonObject obj) return payload;
+        if (obj.ContainsKey("message")) return obj["message"];
+        if (obj.Get("data") is JsonObject data) return data.ContainsKey("message") ? data["message"] : data;
+        return obj;
+    }
+
+    public static ChatMessage ParseMessage(JsonNode? payload)
+    {
+        if (ResolveMessagePayload(payload) is not JsonObject obj) return new ChatMessage();
+        var message = new ChatMessage
+        {
+            Id = obj.First("id", "message_id").AsLong(),
+            SenderType = obj.First("sender_type", "speaker_type", "role").AsString(),
+            SenderUserId = obj.First("sender_user_id", "user_id").AsLong(),
+            CharacterId = obj.GetLong("character_id"),
+            Content = obj.First("content", "text").AsString(),
+            MessageType = obj.First("message_type", "type").AsString("text"),
+            AvatarUrl = obj.First("avatar_url", "sender_avatar_url").AsString(),
+            Time = obj.GetString("time"),
+            CreatedAt = obj.First("created_at", "createdAt").AsString(),
+        };
+        message.Images = ExtractImages(obj);
+        message.MediaUrl = ExtractMediaUrl(obj);
+        if (string.IsNullOrWhiteSpace(message.MediaUrl) && message.Images.Count > 0) message.MediaUrl = message.Images[0];
+        if (string.IsNullOrWhiteSpace(message.MediaUrl) && IsMediaMessageType(message.MessageType))
+            message.MediaUrl = ExtractUrlFromContent(message.Content);
+        message.ReplyTo = ParseReplyToMessage(obj.Get("reply_to"));
+        var replyToId = obj.Get("reply_to_message_id");
+        message.ReplyToMessageId = replyToId != null ? replyToId.AsLong() : message.ReplyTo?.Id ?? 0;
+        message.Card = ParseMessageCard(obj.Get("card"));
+        message.SenderName = ResolveSenderName(obj, message.IsUser);
+        return message;
+    }
+
+    public static ChatMessageCard? ParseMessageCard(JsonNode? value)
+    {
+        if (value is not JsonObject c) return null;
+        var remind = c.First("remind_offset_min", "remindOffsetMin");
+        return new ChatMessageCard
+        {
+            Kind = c.GetString("kind"),
+            ScheduleId = c.First("schedule_id", "scheduleId").AsLong(),
+            Title = c.GetString("title"),
+            EventAt = c.First("event_at", "eventAt").AsString(),
+            RemindOffsetMin = OptionalInt(remind),
+            RepeatRule = c.First("repeat_rule", "repeatRule").AsString(),
+            SessionId = c.First("session_id", "sessionId").AsLong(),
+            CompanionType = c.First("companion_type", "companionType").AsString(),
+            StartedAt = c.First("started_at", "startedAt").AsString(),
+            DurationSeconds = c.First("duration_seconds", "durationSeconds").AsInt(),
+            DurationDisplay = c.First("duration_display", "durationDisplay").AsString(),
+            TypeDisplay = c.First("type_display", "typeDisplay").AsString(),
+            RequestId = c.First("request_id", "requestId").AsLong(),
+            CharacterId = c.First("character_id", "characterId").AsLong(),
+            Greeting = c.GetString("greeting"),
+            Status = c.GetString("status"),
+            GiftOrderId = c.First("order_id", "orderId").AsLong(),
+            GiftPropId = c.First("prop_id", "propId").AsLong(),
+            GiftName = c.GetString("name"),
+            GiftIcon = c.GetString("icon"),
+            GiftQuantity = c.GetInt("quantity"),
+            GiftAffinityPoints = c.First("affinity_points", "affinityPoints").AsInt(),
+        };
+    }
+
+    /// <summary>No value when absent or unreadable as a 32-bit number.</summary>
+    static int? OptionalInt(JsonNode? value)
+    {
+        const int missing = int.MinValue;
+        int n = value.AsInt(missing);
+        return value == null || n == missing ? null : n;
+    }
+
+    public static ChatMessageReply? ParseReplyToMessage(JsonNode? value)
+    {
+        if (value is not JsonObject obj) return null;
+        string content = obj.First("content", "text").AsString();
+        string type = obj.First("message_type", "messageType", "type").AsString();
+        string media = ExtractMediaUrl(obj);
+        if (string.IsNullOrWhiteSpace(type))
+        {
+            if (obj.FirstNonBlank("sticker_url", "stickerUrl", "emoji_url", "emojiUrl").Length > 0) type = "sticker";
+            else type = string.IsNullOrWhiteSpace(media) ? "text" : "image";
+        }
+        if (string.IsNullOrWhiteSpace(media) && IsMediaMessageType(type))
+        {
+            media = ExtractUrlFromContent(content);
+            if (string.IsNullOrWhiteSpace(media) && IsAbsoluteUri(content.Trim())) media = content.Trim();
+        }
+        if (TryExtractKnownStickerUrl(content, out var sticker))
+        {
+            if (string.IsNullOrWhiteSpace(media)) media = sticker;
+            type = "sticker";
+        }
+        long id = obj.First("id", "message_id").AsLong();
+        if (id < 1 && string.IsNullOrWhiteSpace(content) && string.IsNullOrWhiteSpace(media)) return null;
+        return new ChatMessageReply { Id = id, Content = content, MessageType = type, MediaUrl = media };
+    }
+
+    public static string ResolveSenderName(JsonNode? message, bool isUser)
+    {
+        string name = message.FirstNonBlank(SenderNameKeys);
+        if (name.Length > 0) return name.Trim();
+        if (isUser) return "";
+        string character = message.FirstNonBlank("character_name", "characterName", "character_code", "characterCode");
+        return character.Length > 0 ? character.Trim() : "AI";
+    }
+
+    public static string ExtractMediaUrl(JsonNode? obj) => obj.FirstNonBlank(MediaUrlKeys);
+
+    public static List<string> ExtractImages(JsonNode? message)
+    {
+        var list = new List<string>();
+        foreach (var key in ImageListKeys) AddMediaUrls(list, message.Get(key));
+        return list;
+    }
+
+    public static void AddMediaUrls(List<string> list, JsonNode? value)
+    {
+        if (value.IsNull()) return;
+        if (value is JsonArray array)
+        {
+            foreach (var item in array) AddMediaUrls(list, item);
+            return;
+        }
+        string text = value is JsonObject ? ExtractMediaUrl(value) : value.AsString();
+        if (string.IsNullOrWhiteSpace(text)) return;
+        text = text.Trim();
+        if (!list.Contains(text, StringComparer.Ordinal)) list.Add(text);
+    }
+
+    public static bool IsMediaMessageType(string? type)
+        => type != null && Array.IndexOf(MediaTypes, type.Trim().ToLowerInvariant()) >= 0;
+
+    public static string ExtractUrlFromContent(string? content)
+    {
+        if (string.IsNullOrWhiteSpace(content)) return "";
+        int close = content.LastIndexOf(')');
+        int open = content.LastIndexOf('(');
+        if (open < 0 || close < 0 || open > close) return "";
+        string inner = content.Substring(open + 1, close - open - 1).Trim();
+        return IsAbsoluteUri(inner) ? inner : "";
+    }
+
+    public static bool TryExtractKnownStickerUrl(string? content, out string url)
+    {
+        url = "";
+        if (string.IsNullOrWhiteSpace(content) || string.IsNullOrWhiteSpace(StickerHostName)) return false;
+        string candidate = ExtractUrlFromContent(content);
+        if (candidate.Length == 0) candidate = content.Trim();
+        if (!Uri.TryCreate(candidate, UriKind.Absolute, out var uri)) return false;
+        if (!uri.Host.EndsWith(StickerHostName.Trim(), StringComparison.OrdinalIgnoreCase)) return false;
+        if (!uri.AbsolutePath.StartsWith("/enjoy/", StringComparison.OrdinalIgnoreCase)) return false;
+        url = candidate;
+        return true;
+    }
+
+    static bool IsAbsoluteUri(string text) => text.Length > 0 && Uri.TryCreate(text, UriKind.Absolute, out _);
+
+    public static string FirstNonEmpty(params string?[] texts)
+    {
+        foreach (var t in texts)
+            if (!string.IsNullOrWhiteSpace(t)) return t;
+        return "";
+    }
+
+    public static JsonNode? FirstExistingToken(JsonNode? obj, params string[] keys) => obj.First(keys);
+
+    public static GroupInfo ParseGroupInfo(JsonNode? group)
+    {
+        if (group is not JsonObject g) return new GroupInfo();
+        var unread = g.First(UnreadKeys);
+        return new GroupInfo
+        {
+            Id = g.First("group_id", "id").AsLong(),
+            Name = g.First("name", "group_name", "title", "display_name").AsString(),
+            AvatarUrl = g.GetString("avatar_url"),
+            IsOwner = g.GetBool("is_owner"),
+            OwnerUserId = g.GetLong("owner_user_id"),
+            Status = g.GetString("status"),
+            UnreadCount = ParseUnreadCount(unread),
+            HasUnreadCount = unread != null,
+            Muted = g.GetBool("muted"),
+            LastMessage = ParseLastMessage(g),
+            Members = ParseGroupMembers(g.Get("members")),
+        };
+    }
+
+    public static int ParseUnreadCount(JsonNode? value)
+    {
+        string text = value.AsString().Trim();
+        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
+    }
+
+    public static ChatMessage? ParseLastMessage(JsonNode? obj)
+    {
+        var value = obj.First(LastMessageKeys);
+        return value == null ? null : ParseMessage(value);
+    }
+
+    public static List<GroupMemberInfo> ParseGroupMembers(JsonNode? members)
+    {
+        var list = new List<GroupMemberInfo>();
+        if (members is not JsonArray array) return list;
+        foreach (var m in array)
+        {
+            list.Add(new GroupMemberInfo
+            {
+                MemberId = m.GetLong("member_id"),
+                MemberType = m.GetString("member_type"),
+                UserId = m.GetLong("user_id"),
+                CharacterId = m.GetLong("character_id"),
+                CharacterCode = m.GetString("character_code"),
+                CharacterName = m.First("character_name", "name").AsString(),
+                DisplayName = m.First("display_name", "name", "character_name").AsString(),
+                AvatarUrl = m.First("avatar_url", "avatar", "head_url").AsString(),
+                IsOwner = m.GetBool("is_owner"),
+                JoinedAt = m.GetString("joined_at"),
+                Online = m.GetBool("online", true),
+            });
+        }
+        return list;
+    }
+
+    public static FriendInfo ParseFriendInfo(JsonNode? obj)
+    {
+        if (obj == null) return new FriendInfo();
+        var node = obj.First("user", "friend", "profile") ?? obj;
+        return new FriendInfo
+        {
+            Uid = node.First("uid", "friend_uid", "target_uid", "user_uid", "user_id").AsLong(),
+            Nickname = node.First("nickname", "name", "display_name").AsString(),
+            AvatarUrl = node.First("avatar_url", "avatar", "head_url").AsString(),
+        };
+    }
+
+    /// <summary>The entries of a list reply: its "items" array, the reply itself as an array, or (when allowed) a single object.</summary>
+    static List<JsonNode> ListEntries(JsonNode? reply, bool singleObjectCounts)
+    {
+        if (reply.Get("items") is JsonArray items) return items.AsList();
+        if (reply is JsonArray) return reply.AsList();
+        return singleObjectCounts && reply != null ? [reply] : [];
+    }
+
+    public static List<FriendInfo> ParseFriends(JsonNode? reply)
+        => ListEntries(reply, true).Select(ParseFriendInfo).Where(f => f.Uid >= 1).ToList();
+
+    public static FriendSearchResult ParseFriendSearchResult(JsonNode? reply)
+    {
+        var friend = ParseFriendInfo(reply.First("user", "friend", "target", "profile") ?? reply);
+        return new FriendSearchResult
+        {
+            Found = friend.Uid >= 1,
+            Friend = friend,
+            RelationStatus = reply.First("status", "relation_status", "friend_status").AsString(),
+            Message = reply.GetString("message"),
+        };
+    }
+
+    public static FriendRequestInfo ParseFriendRequest(JsonNode? obj) => new()
+    {
+        Id = obj.First("id", "request_id", "friend_request_id").AsLong(),
+        Status = obj.GetString("status"),
+        Greeting = obj.First("greeting", "message", "content").AsString(),
+        CreatedAt = obj.First("created_at", "createdAt", "request_time").AsString(),
+        From = ParseFriendInfo(obj.First("from", "sender", "requester")),
+        To = ParseFriendInfo(obj.First("to", "receiver", "target")),
+    };
+
+    public static List<FriendRequestInfo> ParseFriendRequests(JsonNode? reply)
+        => ListEntries(reply, true).Select(ParseFriendRequest).Where(r => r.Id >= 1).ToList();
+
+    public static DMConversationInfo ParseDmConversation(JsonNode? obj)
+    {
+        if (obj is not JsonObject c) return new DMConversationInfo();
+        var peer = c.Get("peer");
+        return new DMConversationInfo
+        {
+            GroupId = c.First("group_id", "id").AsLong(),
+            PeerUserId = peer.GetLong("user_id"),
+            Peer = ParseFriendInfo(peer),
+            UnreadCount = c.GetInt("unread_count"),
+            Muted = c.GetBool("muted"),
+            LastMessage = ParseLastMessage(c),
+            CreatedAt = c.GetString("created_at"),
+            UpdatedAt = c.GetString("updated_at"),
+        };
+    }
+
+    public static List<DMConversationInfo> ParseDmConversations(JsonNode? reply)
+        => ListEntries(reply, false).Select(ParseDmConversation).Where(c => c.GroupId >= 1).ToList();
+
+    public static List<UnlockedCharacterInfo> ParseUnlockedCharacters(JsonNode? reply)
+    {
+        var list = new List<UnlockedCharacterInfo>();
+        if (reply == null) return list;
+        if (reply is JsonObject root && (root.ContainsKey("data") || root.ContainsKey("payload")))
+            reply = root.ContainsKey("data") ? root["data"] : root["payload"];
+        JsonNode? entries = reply is JsonArray ? reply
+            : reply is JsonObject o ? new[] { "items", "characters", "list" }.Select(k => o.Get(k)).FirstOrDefault(v => v is JsonArray)
+            : null;
+        if (entries is not JsonArray array) return list;
+        foreach (var entry in array)
+        {
+            var outer = entry as JsonObject;
+            var inner = outer?.First("character", "profile") ?? entry;
+            JsonNode? Read(string[] outerKeys, string[] innerKeys) => outer.First(outerKeys) ?? inner.First(innerKeys);
+            string[] names = ["name", "display_name", "displayName"];
+            string[] unlocked = ["is_unlocked", "unlocked", "isUnlocked"];
+            string[] sort = ["sort_order", "sort", "order"];
+            long id = Read(["character_id", "characterId"], ["character_id", "characterId", "id"]).AsLong();
+            if (id < 1) continue;
+            list.Add(new UnlockedCharacterInfo
+            {
+                CharacterId = id,
+                CharacterCode = Read(["character_code", "characterCode"], ["character_code", "characterCode"]).AsString(),
+                Name = Read(names, names).AsString(),
+                AvatarUrl = Read(["avatar_url", "avatarUrl"], ["avatar_url", "avatarUrl"]).AsString(),
+                IsUnlocked = Read(unlocked, unlocked).AsBool(),
+                SortOrder = Read(sort, sort).AsInt(),
+            });
+        }
+        return list;
+    }
+
+    public static CharacterFriendStatusInfo ParseCharacterFriendStatus(JsonNode? reply)
+    {
+        var node = reply is JsonObject o && o.ContainsKey("data") ? o["data"] : reply;
+        if (node is not JsonObject s) return new CharacterFriendStatusInfo();
+        return new CharacterFriendStatusInfo
+        {
+            CharacterId = s.First("character_id", "characterId").AsLong(),
+            Status = s.GetString("status"),
+            RequestId = s.First("request_id", "requestId").AsLong(),
+            Greeting = s.GetString("greeting"),
+            CardMessageId = s.First("card_msg_id", "cardMsgId").AsLong(),
+            HandledAt = s.First("handled_at", "handledAt").AsString(),
+        };
+    }
+
+    /// <summary>Shows a pending or rejected friendship of the second mascot as one request in the list.</summary>
+    public static void AppendCharacterFriendRequestIfVisible(List<FriendRequestInfo> requests, CharacterFriendStatusInfo? status)
+    {
+        if (requests == null || status == null || status.CharacterId != SecondMascotCharacterId) return;
+        string state = (status.Status ?? "").Trim().ToLowerInvariant();
+        if (state != "pending" && state != "rejected") return;
+        var built = BuildCharacterFriendRequest(status, status.RequestId >= 1 ? status.RequestId : -status.CharacterId);
+        int index = requests.FindIndex(r => r != null && r.IsCharacterFriendRequest && r.CharacterId == status.CharacterId);
+        if (index >= 0) requests[index] = built;
+        else requests.Add(built);
+    }
+
+    public static FriendRequestInfo BuildCharacterFriendRequest(CharacterFriendStatusInfo status, long requestId)
+    {
+        string state = (status.Status ?? "").Trim();
+        string greeting = (status.Greeting ?? "").Trim();
+        return new FriendRequestInfo
+        {
+            Id = requestId,
+            Status = state.Length > 0 ? state : "pending",
+            Greeting = greeting.Length > 0 ? greeting : SecondMascotDefaultGreeting,
+            CreatedAt = string.IsNullOrWhiteSpace(status.HandledAt) ? "" : status.HandledAt,
+            From = new FriendInfo { Uid = 0, Nickname = SecondMascotName },
+            To = new FriendInfo(),
+            IsCharacterFriendRequest = true,
+            CharacterId = status.CharacterId,
+            CharacterName = SecondMascotName,
+        };
+    }
+
+    static string RecencyKey(ChatMessage m) => string.IsNullOrWhiteSpace(m.Time) ? m.CreatedAt ?? "" : m.Time;
+
+    public static int CompareMessagesByRecency(ChatMessage? a, ChatMessage? b)
+    {
+        if (a == null) return b == null ? 0 : -1;
+        if (b == null) return 1;
+        int byTime = string.CompareOrdinal(RecencyKey(a), RecencyKey(b));
+        return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
+    }
+
+    public static ChatMessage? PickLatestMessage(JsonNode? messages)
+    {
+        ChatMessage? best = null;
+        if (messages is not JsonArray array) return null;
+        foreach (var item in array)
+        {
+            var m = ParseMessage(item);
+            if (best == null || CompareMessagesByRecency(m, best) > 0) best = m;
+        }
+        return best;
+    }
+
+    public static ChatMessage? PickOldestMessage(IReadOnlyList<ChatMessage>? messages)
+    {
+        ChatMessage? best = null;
+        if (messages == null) return null;
+        foreach (var m in messages)
+        {
+            if (m == null) continue;
+            if (best == null || CompareMessagesByRecency(m, best) < 0) best = m;
+        }
+        return best;
+    }
+}

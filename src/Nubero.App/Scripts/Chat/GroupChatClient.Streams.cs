@@ -1,0 +1,548 @@
+using System.Text.Json.Nodes;
+using Chat;
+
+// The event streams: the group and direct-message streams, one send stream per group message and the
+// reply-suggestion stream; how each is opened and closed and how its events become client events.
+public sealed partial class GroupChatClient
+{
+    const int MaxSuggestionContext = 50;
+    const int MaxSuggestionContentLength = 2000;
+    const string SuggestionsPath = "/api/chat/suggestions";
+
+    /// <summary>
+    /// A new, unopened stream on the base URL. POST streams carry a message or a request that must not be sent
+    /// twice, so they are never re-sent by the source on its own.
+    /// </summary>
+    EventSource? CreateStream(string pathAndQuery, string method, string? body, bool withAuthorization, string? pathForLog = null)
+    {
+        string cleanBase = CleanBaseUrl(BaseUrl);
+        if (cleanBase.Length == 0)
+        {
+            Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
+            return null;
+        }
+        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
+        stream.method = method;
+        if (method == "POST")
+        {
+            stream.autoReconnect = false;
+            stream.SetBody(body ?? "");
+            stream.SetRequestHeader("Content-Type", "application/json");
+        }
+        stream.SetRequestHeader("Accept", "text/event-stream");
+        stream.SetRequestHeader("Accept-Encoding", "identity");
+        stream.SetRequestHeader("Cache-Control", "no-cache");
+        stream.SetRequestHeader("Pragma", "no-cache");
+        stream.SetRequestHeader("X-Requested-With", "Kestrel");
+        if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
+        stream.keepAlive = true;
+        stream.useCache = false;
+        return stream;
+    }
+
+    static void CloseQuietly(EventSource? stream)
+    {
+        if (stream == null) return;
+        try { stream.Close(); } catch (Exception e) { Debug.LogWarning("[GroupChatClient] 关闭事件流失败: " + e.GetType().Name); }
+    }
+
+    string GetSseStreamName(EventSource? source)
+    {
+        if (source != null && _sendEventStreams.Contains(source)) return "send";
+        if (source != null && source == _groupEvents) return "group";
+        if (source != null && source == _dmEvents) return "dm";
+        if (source != null && source == _suggestionEvents) return "suggestion";
+        return "unknown";
+    }
+
+    // ---- connecting ----
+
+    public void ConnectGroupEvents(long groupId)
+    {
+        if (!CheckId(groupId)) return;
+        DisconnectGroupEvents();
+        string path = F("/api/chat/groups/{0}/events", groupId);
+        LogConnection("ConnectGroupEvents", "GET", path, null);
+        var stream = CreateStream(path, "GET", null, withAuthorization: true);
+        if (stream == null) return;
+        _groupEvents = stream;
+        _groupEventsHasOpened = false;
+        stream.OnOpen += OnGroupEventsOpen;
+        stream.OnMessage += OnSseMessage;
+        stream.OnError += OnGroupEventsError;
+        stream.OnClosed += OnGroupEventsClosed;
+        stream.Open();
+        Status("正在连接群事件...");
+    }
+
+    public void DisconnectGroupEvents()
+    {
+        var stream = _groupEvents;
+        if (stream == null) return;
+        stream.OnOpen -= OnGroupEventsOpen;
+        stream.OnMessage -= OnSseMessage;
+        stream.OnError -= OnGroupEventsError;
+        stream.OnClosed -= OnGroupEventsClosed;
+        CloseQuietly(stream);
+        _groupEvents = null;
+        _groupEventsHasOpened = false;
+        Status("群事件已断开");
+    }
+
+    /// <summary>
+    /// The backend reads this stream's token from the query; the Authorization header goes along as on every
+    /// other stream, and the logged path shows "&lt;token&gt;" instead of the token.
+    /// </summary>
+    public void ConnectDmEvents(long conversationId)
+    {
+        if (!CheckId(conversationId)) return;
+        DisconnectDmEvents();
+        string basePath = F("/api/chat/dm/{0}/events", conversationId);
+        string logPath = basePath + "?token=<token>";
+        LogConnection("ConnectDmEvents", "GET", logPath, null);
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
+        if (stream == null) return;
+        _dmEvents = stream;
+        stream.OnOpen += OnDmEventsOpen;
+        stream.OnMessage += OnSseMessage;
+        stream.OnError += OnDmEventsError;
+        stream.OnClosed += OnDmEventsClosed;
+        stream.Open();
+        Status("正在连接单聊事件...");
+    }
+
+    public void DisconnectDmEvents()
+    {
+        var stream = _dmEvents;
+        if (stream == null) return;
+        stream.OnOpen -= OnDmEventsOpen;
+        stream.OnMessage -= OnSseMessage;
+        stream.OnError -= OnDmEventsError;
+        stream.OnClosed -= OnDmEventsClosed;
+        CloseQuietly(stream);
+        _dmEvents = null;
+        Status("单聊事件已断开");
+    }
+
+    // ---- reply suggestions ----
+
+    void SuggestionDebug(string title, string detail)
+    {
+        if (OnSuggestionDebug != null) SafeCall(OnSuggestionDebug, title, detail);
+    }
+
+    string RequestTag => "#" + _suggestionDebugRequestNumber;
+
+    public void RequestReplySuggestions(IReadOnlyList<ReplySuggestionMessage?>? messages, long characterId)
+    {
+        if (messages == null || messages.Count == 0)
+        {
+            SuggestionDebug("未发送请求", "回复建议上下文为空");
+            Error("回复建议上下文不能为空");
+            return;
+        }
+        CloseSuggestionStream();
+        _suggestionDebugRequestNumber++;
+        var context = new JsonArray();
+        foreach (var entry in messages)
+        {
+            if (entry == null || string.IsNullOrWhiteSpace(entry.Content)) continue;
+            string role = (entry.Role ?? "").Trim();
+            if (role != "user" && role != "assistant") continue;
+            string content = entry.Content.Trim();
+            if (content.Length > MaxSuggestionContentLength) content = content[..MaxSuggestionContentLength];
+            context.Add(new JsonObject { ["role"] = role, ["content"] = content });
+            if (context.Count >= MaxSuggestionContext) break;
+        }
+        if (context.Count == 0)
+        {
+            SuggestionDebug("未发送请求", "上下文没有有效消息");
+            Error("回复建议上下文没有有效消息");
+            return;
+        }
+        int count = context.Count;
+        var body = new JsonObject { ["messages"] = context };
+        if (characterId >= 1) body["character_id"] = characterId;
+        string json = Compact(body);
+        LogConnection("ReplySuggestions", "POST", SuggestionsPath, json);
+        var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
+        if (stream == null) return;
+        _suggestionEvents = stream;
+        stream.OnOpen += OnSuggestionEventsOpen;
+        stream.OnMessage += OnSuggestionSseMessage;
+        stream.OnError += OnSuggestionEventsError;
+        stream.OnClosed += OnSuggestionEventsClosed;
+        SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)
+            + F("上下文 {0} 条，character_id={1}；客户端已发起，等待 SSE 连接", count, characterId));
+        stream.Open();
+        Status("正在生成回复建议...");
+    }
+
+    public void CancelReplySuggestions()
+    {
+        if (_suggestionEvents == null) return;
+        SuggestionDebug("请求已取消", RequestTag + " 输入状态变化，停止接收建议");
+        CloseSuggestionStream();
+    }
+
+    void CloseSuggestionStream()
+    {
+        var stream = _suggestionEvents;
+        if (stream == null) return;
+        stream.OnOpen -= OnSuggestionEventsOpen;
+        stream.OnMessage -= OnSuggestionSseMessage;
+        stream.OnError -= OnSuggestionEventsError;
+        stream.OnClosed -= OnSuggestionEventsClosed;
+        _suggestionEvents = null;
+        CloseQuietly(stream);
+    }
+
+    // ---- stream callbacks ----
+
+    void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        bool reopened = _groupEventsHasOpened;
+        _groupEventsHasOpened = true;
+        if (!reopened)
+        {
+            Status("群事件已连接");
+            return;
+        }
+        Status("群事件已重连");
+        SafeCall(OnGroupEventStreamReconnected);
+    }
+
+    void OnDmEventsOpen(EventSource source, EventSourceResponse response) => Status("单聊事件已连接");
+
+    void OnSendEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        Log("[SendStream] opened");
+        Status("发送流已打开");
+    }
+
+    void OnSuggestionEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        if (source != _suggestionEvents) return;
+        SuggestionDebug("请求正在处理", RequestTag + " SSE 已连接，等待返回结果");
+        Status("回复建议流已打开");
+    }
+
+    void OnSseMessage(EventSource source, EventSourceMessage message) => HandleSseMessage(source, message);
+
+    void OnSuggestionSseMessage(EventSource source, EventSourceMessage message)
+    {
+        if (source == _suggestionEvents) HandleSuggestionMessage(message);
+    }
+
+    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
+
+    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
+
+    void OnSendEventsError(EventSource source, EventSourceError error) => Error("[SendStream] error: " + error.error);
+
+    void OnSuggestionEventsError(EventSource source, EventSourceError error)
+    {
+        if (source != _suggestionEvents) return;
+        SuggestionDebug("请求错误", RequestTag + " " + error.error);
+        Error("回复建议错误：" + error.error);
+    }
+
+    void OnGroupEventsClosed(EventSource source) => Status("群事件已关闭");
+
+    void OnDmEventsClosed(EventSource source) => Status("单聊事件已关闭");
+
+    void OnSendEventsClosed(EventSource source)
+    {
+        DetachSend(source);
+        _sendEventStreams.Remove(source);
+        Log("[SendStream] closed");
+        Status("发送流已关闭");
+    }
+
+    void OnSuggestionEventsClosed(EventSource source)
+    {
+        if (source != _suggestionEvents) return;
+        SuggestionDebug("连接已关闭", RequestTag + " SSE 连接已关闭（未收到正常 done）");
+        Status("回复建议流已关闭");
+    }
+
+    void DetachSend(EventSource source)
+    {
+        source.OnOpen -= OnSendEventsOpen;
+        source.OnMessage -= OnSseMessage;
+        source.OnError -= OnSendEventsError;
+        source.OnClosed -= OnSendEventsClosed;
+    }
+
+    void CloseSendStream(EventSource source)
+    {
+        _sendEventStreams.Remove(source);
+        DetachSend(source);
+        CloseQuietly(source);
+    }
+
+    // ---- dispatch ----
+
+    void HandleSseMessage(EventSource? source, EventSourceMessage? message)
+    {
+        if (message == null)
+        {
+            Log("[SSE] ignored null message");
+            return;
+        }
+        string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
+        if (source != null && _sendEventStreams.Contains(source))
+        {
+            HandleSendStreamMessage(source, name, message.data);
+            return;
+        }
+        if (string.IsNullOrEmpty(message.data))
+        {
+            Log("[SSE] ignored empty message event=" + name);
+            return;
+        }
+        if (name == "ping") return;
+        Log("[SSE] stream=" + GetSseStreamName(source) + " event=" + name + " data=" + SizeForLog(message.data));
+        if (!JsonLite.TryParse(message.data, out var payload, out _))
+        {
+            Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
+            return;
+        }
+        switch (name)
+        {
+            case "completion": EmitCompletion(payload); break;
+            case "error": Error("SSE error: " + Indented(payload)); break;
+            case "message":
+                if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
+                else if (OnMessageDelta != null)
+                {
+                    var speaker = payload.Get("character_name");
+                    SafeCall(OnMessageDelta, speaker != null ? speaker.AsString() : "AI", payload.GetString("delta"));
+                }
+                break;
+            case "done": break;
+            case "typing_start": EmitTypingChanged(payload, true); break;
+            case "typing_end": EmitTypingChanged(payload, false); break;
+            case "message_end": EmitMessage(payload, false); break;
+            case "ready": Status("ready"); break;
+            case "read_receipt": EmitAiReadReceipt(payload); break;
+            case "presence_snapshot": EmitPresenceSnapshot(payload); break;
+            case "message_scheduled": EmitMessageScheduled(payload); break;
+            case "schedule_draft": EmitScheduleDraft(payload); break;
+            default: Log(name + "\n" + SizeForLog(message.data)); break;
+        }
+    }
+
+    void HandleSendStreamMessage(EventSource source, string name, string data)
+    {
+        if (name == "ping") return;
+        Log("[SSE] stream=send event=" + name + " data=" + SizeForLog(data));
+        switch (name)
+        {
+            case "completion":
+                Status("本轮回应已结束");
+                break;
+            case "error":
+                Error("发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                break;
+            case "message":
+                if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
+                break;
+            case "done":
+                SafeCall(OnSendCompleted);
+                CloseSendStream(source);
+                break;
+            case "message_end":
+                if (TryParseSsePayload(data, out var own)) EmitMessage(own, true);
+                Status("消息已发出");
+                break;
+            case "ready":
+                Status("发送流已就绪");
+                break;
+            case "schedule_draft":
+                if (TryParseSsePayload(data, out var payload)) EmitScheduleDraft(payload);
+                break;
+        }
+    }
+
+    static bool TryParseSsePayload(string? data, out JsonNode? payload)
+    {
+        payload = null;
+        if (string.IsNullOrWhiteSpace(data)) return false;
+        return JsonLite.TryParse(data, out payload, out _);
+    }
+
+    void HandleSuggestionMessage(EventSourceMessage? message)
+    {
+        if (message == null || string.IsNullOrEmpty(message.data)) return;
+        string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
+        if (name == "ping") return;
+        SuggestionDebug("返回结果 · " + name, RequestTag + "\n" + message.data);
+        if (!JsonLite.TryParse(message.data, out var payload, out _))
+        {
+            Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
+            return;
+        }
+        switch (name)
+        {
+            case "suggestion":
+                string text = payload.GetString("text");
+                if (string.IsNullOrWhiteSpace(text)) return;
+                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
+                break;
+            case "done":
+                int count = payload.GetInt("count");
+                SuggestionDebug("请求已完成", F("#{0} 返回 {1} 条建议", _suggestionDebugRequestNumber, count));
+                SafeCall(OnSuggestionsDone, count);
+                CloseSuggestionStream();
+                break;
+            case "error":
+                var messageNode = payload.Get("message");
+                string error = messageNode != null ? messageNode.AsString() : Indented(payload);
+                SuggestionDebug("请求错误", error);
+                Error("回复建议流错误：" + error);
+                break;
+            default:
+                Log(name + "\n" + SizeForLog(message.data));
+                break;
+        }
+    }
+
+    // ---- emitters ----
+
+    void EmitMessage(JsonNode? payload, bool ownSend)
+    {
+        if (ResolveMessagePayload(payload) is not JsonObject)
+        {
+            Log("[SSE] message payload missing");
+            return;
+        }
+        var message = ParseMessage(payload);
+        message.IsLocalSendEcho = ownSend && message.IsUser;
+        if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
+        SafeCall(OnMessageReceived, message);
+    }
+
+    void EmitCompletion(JsonNode? payload)
+    {
+        if (payload.Get("messages") is JsonArray messages)
+            foreach (var item in messages) EmitMessage(item, false);
+        var completion = payload.Get("completion") ?? payload;
+        var result = new GroupChatCompletion { Truncated = completion.GetBool("truncated") };
+        if (completion.Get("assistant_msg_ids") is JsonArray ids)
+            foreach (var id in ids)
+            {
+                long value = id.AsLong();
+                if (value >= 1) result.AssistantMessageIds.Add(value);
+            }
+        SafeCall(OnRoundCompleted, result);
+    }
+
+    void EmitTypingChanged(JsonNode? payload, bool typing)
+    {
+        var nameNode = payload.Get("character_name");
+        var state = new CharacterTypingState
+        {
+            CharacterName = nameNode != null ? nameNode.AsString() : "AI",
+            CharacterId = payload.GetLong("character_id"),
+            IsTyping = typing,
+        };
+        SafeCall(OnCharacterTypingChanged, state);
+        SafeCall(OnTypingChanged, state.CharacterName, typing);
+    }
+
+    void EmitAiReadReceipt(JsonNode? payload)
+    {
+        SafeCall(OnAiReadReceipt, new AiReadReceipt
+        {
+            GroupId = payload.GetLong("group_id"),
+            MessageId = payload.GetLong("message_id"),
+            CharacterId = payload.GetLong("character_id"),
+            CharacterName = payload.GetString("character_name"),
+            ReadAt = (payload.Get("read_at") ?? payload.Get("changed_at")).AsString(),
+        });
+    }
+
+    void EmitMessageScheduled(JsonNode? payload)
+    {
+        var preview = new MessageSchedulePreview { GroupId = payload.GetLong("group_id") };
+        if (payload.Get("speakers") is JsonArray speakers)
+            foreach (var s in speakers)
+                preview.Speakers.Add(new SpeakerSchedulePreview
+                {
+                    CharacterId = s.GetLong("character_id"),
+                    CharacterName = s.GetString("character_name"),
+                    StartAfterMs = s.GetInt("start_after_ms"),
+                    SplitBubbles = s.GetBool("split_bubbles"),
+                });
+        SafeCall(OnMessageScheduled, preview);
+    }
+
+    /// <summary>Members with their online flags; the online AI members become the mention seed.</summary>
+    void EmitPresenceSnapshot(JsonNode? payload)
+    {
+        _onlineAiCharacterIds.Clear();
+        var members = new List<GroupMemberInfo>();
+        if (payload.Get("members") is JsonArray array)
+        {
+            foreach (var m in array)
+            {
+                var member = new GroupMemberInfo
+                {
+                    MemberId = m.GetLong("member_id"),
+                    UserId = m.GetLong("user_id"),
+                    CharacterId = m.GetLong("character_id"),
+                    MemberType = m.GetString("member_type"),
+                    CharacterCode = m.GetString("character_code"),
+                    CharacterName = m.GetString("character_name"),
+                    DisplayName = m.GetString("display_name"),
+                    AvatarUrl = m.GetString("avatar_url"),
+                    JoinedAt = m.GetString("joined_at"),
+                    IsOwner = m.GetBool("is_owner"),
+                    Online = m.GetBool("online"),
+                };
+                members.Add(member);
+                if (member.Online && member.MemberType == "ai" && member.CharacterId >= 1) _onlineAiCharacterIds.Add(member.CharacterId);
+            }
+        }
+        SafeCall(OnPresenceSnapshot, members);
+        Log("[Presence] members=" + members.Count + " onlineAiCount=" + _onlineAiCharacterIds.Count);
+        Log(members.Count == 0 ? "群成员为空" : "群成员:\n" + string.Join("\n", members.Select(m =>
+            m.MemberType + " " + (m.MemberType == "ai" ? "character_id=" + m.CharacterId : m.MemberType == "user" ? "user_id=" + m.UserId : "")
+            + (m.Online ? " 在线" : " 离线"))));
+    }
+
+    static bool IsScheduleDraftPayload(JsonNode? payload)
+    {
+        if (payload is not JsonObject) return false;
+        static bool Is(JsonNode? v) => v is JsonValue && string.Equals(v.AsString(), "schedule_draft", StringComparison.OrdinalIgnoreCase);
+        return Is(payload.Get("type")) || Is(payload.Get("event")) || Is(payload.Get("data").Get("type")) || Is(payload.Get("payload").Get("type"));
+    }
+
+    static JsonNode? ResolveScheduleDraftPayload(JsonNode? payload)
+    {
+        if (payload is not JsonObject) return payload;
+        if (payload.Get("data") is JsonObject data) return data;
+        if (payload.Get("payload") is JsonObject inner) return inner;
+        return payload;
+    }
+
+    void EmitScheduleDraft(JsonNode? payload)
+    {
+        try
+        {
+            var draftPayload = ResolveScheduleDraftPayload(payload);
+            string json = Compact(draftPayload);
+            var draftEvent = FieldJson.FromJson<ChatScheduleDraftEvent>(json);
+            if (draftEvent == null) return;
+            if (draftEvent.draft == null && draftPayload is JsonObject obj && obj.ContainsKey("title"))
+                draftEvent.draft = FieldJson.FromJson<ChatScheduleDraft>(json);
+            if (draftEvent.draft == null) return;
+            SafeCall(OnScheduleDraftReceived, draftEvent);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log("[SSE] schedule_draft parse failed: " + e.GetType().Name);
+        }
+    }
+}

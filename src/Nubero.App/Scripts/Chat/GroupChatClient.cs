@@ -1,0 +1,352 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Chat;
+
+/// <summary>
+/// The client of the social backend: groups, direct messages, friends, unlocked characters and character
+/// friendships, over JSON calls and server-sent event streams. Each screen makes its own instance and disposes
+/// it when it closes. Results arrive through the events and per-call callbacks, on the main thread.
+/// </summary>
+public sealed partial class GroupChatClient : IDisposable
+{
+    const string LogPrefix = "[GroupChatClient] ";
+    const int ErrorBodyLogLimit = 1000;
+
+    string baseUrl = "";
+    string token = "";
+    EventSource? _groupEvents;
+    EventSource? _dmEvents;
+    readonly HashSet<EventSource> _sendEventStreams;
+    EventSource? _suggestionEvents;
+    int _suggestionDebugRequestNumber;
+    bool _groupEventsHasOpened;
+    readonly HashSet<long> _renderedMessageIds;
+    readonly List<long> _onlineAiCharacterIds;
+    int _receivedRequestsSerial;
+    int _receivedRequestsShownSerial;
+
+    public GroupChatClient(string? baseUrl, string? token)
+    {
+        RequestTimeoutSeconds = 20;
+        EnableDebugLogging = true;
+        _sendEventStreams = new HashSet<EventSource>();
+        _renderedMessageIds = new HashSet<long>();
+        _onlineAiCharacterIds = new List<long>();
+        BaseUrl = CleanBaseUrl(baseUrl);
+        Token = token ?? "";
+    }
+
+    /// <summary>Backend base URL, trimmed and without trailing "/". Empty means not configured: calls then fail.</summary>
+    public string BaseUrl
+    {
+        get => baseUrl;
+        set => baseUrl = value ?? "";
+    }
+
+    public string Token
+    {
+        get => token;
+        set => token = value ?? "";
+    }
+
+    public int RequestTimeoutSeconds { get; set; }
+
+    /// <summary>Off: the log and status channels are silent; errors are always reported.</summary>
+    public bool EnableDebugLogging { get; set; }
+
+    public int OnlineAiMentionCount => _onlineAiCharacterIds.Count;
+
+    public event Action<string>? OnStatusChanged;
+    public event Action<UserProfile>? OnProfileLoaded;
+    public event Action<List<GroupInfo>>? OnGroupsLoaded;
+    public event Action<GroupInfo>? OnGroupLoaded;
+    public event Action<GroupInfo>? OnGroupCreated;
+    public event Action<string>? OnGroupCreateFailed;
+    public event Action<DMConversationInfo>? OnDmConversationOpened;
+    public event Action<List<DMConversationInfo>>? OnDmConversationsLoaded;
+    public event Action<List<ChatMessage>>? OnHistoryLoaded;
+    public event Action<ChatHistoryPage>? OnHistoryPageLoaded;
+    public event Action<ChatMessage>? OnMessageReceived;
+    public event Action<string, string>? OnMessageDelta;
+    public event Action<ChatScheduleDraftEvent>? OnScheduleDraftReceived;
+    public event Action<string, bool>? OnTypingChanged;
+    public event Action<CharacterTypingState>? OnCharacterTypingChanged;
+    public event Action<AiReadReceipt>? OnAiReadReceipt;
+    public event Action<MessageSchedulePreview>? OnMessageScheduled;
+    public event Action<GroupChatCompletion>? OnRoundCompleted;
+    public event Action? OnGroupEventStreamReconnected;
+    public event Action<List<GroupMemberInfo>>? OnPresenceSnapshot;
+    public event Action? OnSendCompleted;
+    public event Action<ReplySuggestion>? OnSuggestionReceived;
+    public event Action<int>? OnSuggestionsDone;
+    public event Action<string, string>? OnSuggestionDebug;
+    public event Action<FriendSearchResult>? OnFriendSearchResult;
+    public event Action<FriendRequestInfo>? OnFriendRequestSent;
+    public event Action<List<FriendRequestInfo>>? OnReceivedFriendRequestsLoaded;
+    public event Action<List<FriendRequestInfo>>? OnSentFriendRequestsLoaded;
+    public event Action<List<FriendInfo>>? OnFriendsLoaded;
+    public event Action<long>? OnFriendRequestAccepted;
+    public event Action<long>? OnFriendRequestRejected;
+    public event Action<List<UnlockedCharacterInfo>>? OnCharactersLoaded;
+    public event Action<string>? OnLog;
+    public event Action<string>? OnError;
+
+    /// <summary>Trimmed, without trailing "/"; a blank value stays empty (there is no built-in fallback server).</summary>
+    public static string CleanBaseUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return "";
+        return url.Trim().TrimEnd('/');
+    }
+
+    /// <summary>The client's token trimmed, else the stored login token.</summary>
+    public string ResolveToken()
+    {
+        if (!string.IsNullOrWhiteSpace(Token)) return Token.Trim();
+        return SocialCoreServices.StoredToken().Trim();
+    }
+
+    /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
+    public static string? AuthorizationValue(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        return token.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? token : "Bearer " + token;
+    }
+
+    /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
+    public static int ExtractBusinessErrorCode(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return 0;
+        int at = text.IndexOf("code=", StringComparison.OrdinalIgnoreCase);
+        if (at < 0) return 0;
+        int start = at + 5, end = start;
+        while (end < text.Length && text[end] >= '0' && text[end] <= '9') end++;
+        if (end == start) return 0;
+        return int.TryParse(text.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out int code) ? code : 0;
+    }
+
+    public void SetKnownGroupMembers(IEnumerable<GroupMemberInfo>? members, bool requireOnline, string? source)
+    {
+        _onlineAiCharacterIds.Clear();
+        int count = 0;
+        foreach (var m in members ?? [])
+        {
+            count++;
+            if (m == null || !string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) continue;
+            if (m.CharacterId < 1 || (requireOnline && !m.Online) || _onlineAiCharacterIds.Contains(m.CharacterId)) continue;
+            _onlineAiCharacterIds.Add(m.CharacterId);
+        }
+        Log("[MentionSeed] source=" + source + " requireOnline=" + (requireOnline ? "True" : "False") + " members=" + count
+            + " aiMentionCount=" + _onlineAiCharacterIds.Count + " ids=" + JoinIds(_onlineAiCharacterIds));
+    }
+
+    /// <summary>Closes every stream; no stream event reaches the client afterwards. Requests in flight still report.</summary>
+    public void Dispose()
+    {
+        DisconnectGroupEvents();
+        DisconnectDmEvents();
+        foreach (var stream in _sendEventStreams.ToList())
+        {
+            _sendEventStreams.Remove(stream);
+            DetachSend(stream);
+            CloseQuietly(stream);
+        }
+        CloseSuggestionStream();
+    }
+
+    // ---- request core ----
+
+    /// <summary>A handler could not read the reply value it expects.</summary>
+    sealed class ReplyReadException(string message) : Exception(message);
+
+    /// <summary>The reply value as an object; a missing value or another kind cannot be read from.</summary>
+    static JsonNode RequireValue(JsonNode? value)
+    {
+        if (value is JsonObject) return value;
+        throw new ReplyReadException(value == null ? "返回数据为空" : "返回数据不是对象");
+    }
+
+    internal void SendJsonRequest(string method, string path, string? body, Action<JsonNode?> onReply,
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null)
+    {
+        string resolved = ResolveToken();
+        if (requireToken && resolved.Length == 0)
+        {
+            if (quiet) Log("Token 为空，跳过请求：" + path);
+            else Error("Token 为空，无法请求：" + path);
+            SafeCall(onFailed, "Token 为空，无法请求：" + path);
+            return;
+        }
+        string cleanBase = CleanBaseUrl(BaseUrl);
+        if (cleanBase.Length == 0)
+        {
+            ReportFailure("服务器地址未配置，无法请求：" + path, quiet, onFailed);
+            return;
+        }
+        if (path.StartsWith("/api/friend", StringComparison.Ordinal))
+            Log(string.Format(CultureInfo.InvariantCulture, "好友接口请求 method={0} url={1} path={2} body={3}", method, cleanBase + path, path, BodyForLog(body)));
+        LogConnection("HTTP", method, path, body);
+        string url = cleanBase + path;
+        var request = new WebRequest(url, method, new DownloadHandlerBuffer(),
+            string.IsNullOrEmpty(body) ? null : new UploadHandler(Encoding.UTF8.GetBytes(body), "application/json"));
+        request.timeout = RequestTimeoutSeconds;
+        request.useCache = false;
+        request.SetRequestHeader("Accept", "application/json");
+        request.SetRequestHeader("Content-Type", "application/json");
+        if (requireToken && AuthorizationValue(resolved) is { } auth) request.SetRequestHeader("Authorization", auth);
+        request.SendWebRequest().completed += _ =>
+        {
+            try { HandleReply(request, path, url, onReply, quiet, onFailed); }
+            finally { request.Dispose(); }
+        };
+    }
+
+    void HandleReply(WebRequest request, string path, string url, Action<JsonNode?> onReply, bool quiet, Action<string>? onFailed)
+    {
+        int status = (int)request.responseCode;
+        if (status == 0)
+        {
+            ReportFailure("请求失败：无响应 " + path, quiet, onFailed);
+            return;
+        }
+        string body = request.downloadHandler?.text ?? "";
+        if (path.StartsWith("/api/friend/requests", StringComparison.Ordinal) || path.StartsWith("/api/character-friend", StringComparison.Ordinal)
+            || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
+            Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + SizeForLog(body));
+
+        bool success = (status >= 200 && status <= 299) || status == 304;
+        if (success)
+        {
+            if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope)
+            {
+                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, quiet, onFailed);
+                Log("解析失败的返回内容 " + SizeForLog(body));
+                return;
+            }
+            long code = envelope.GetLong("code");
+            if (code == 0 || code == 200)
+            {
+                JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;
+                try { onReply(data); }
+                catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
+                {
+                    ReportFailure("解析失败：" + e.Message + " " + path, quiet, onFailed);
+                    Log("解析失败的返回内容 " + SizeForLog(body));
+                }
+                return;
+            }
+            ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
+                code, envelope.GetString("message"), envelope.GetString("requestId"), path), quiet, onFailed);
+            return;
+        }
+
+        if (JsonLite.Parse(body) is JsonObject error
+            && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
+        {
+            long code = error.GetLong("code");
+            string message = error.GetString("message").Trim();
+            if (message.Length == 0) message = "请求失败";
+            string requestId = error.GetString("requestId");
+            string text = status == 503 && code == 1429
+                ? string.Format(CultureInfo.InvariantCulture, "后端繁忙，请稍后重试：code={0} {1} requestId={2} {3} url={4}", code, message, requestId, path, url)
+                : string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} code={1} {2} requestId={3} {4} url={5}", status, code, message, requestId, path, url);
+            ReportFailure(text, quiet, onFailed);
+            return;
+        }
+        ReportFailure(string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} {1} url={2} body={3}", status, path, url, ShortenForLog(body, ErrorBodyLogLimit)), quiet, onFailed);
+    }
+
+    void ReportFailure(string text, bool quiet, Action<string>? onFailed)
+    {
+        if (quiet) Log(text);
+        else Error(text);
+        SafeCall(onFailed, text);
+    }
+
+    // ---- logging channels ----
+
+    void Log(string text)
+    {
+        if (!EnableDebugLogging) return;
+        SafeCall(OnLog, text);
+        Debug.Log(LogPrefix + text);
+    }
+
+    void Status(string text)
+    {
+        if (!EnableDebugLogging) return;
+        SafeCall(OnStatusChanged, text);
+        Debug.Log(LogPrefix + text);
+    }
+
+    void Error(string text)
+    {
+        SafeCall(OnError, text);
+        Debug.LogError(LogPrefix + text);
+    }
+
+    /// <summary>"&lt;empty&gt;" for nothing; otherwise trimmed and cut to the limit with "...".</summary>
+    public static string ShortenForLog(string? text, int limit)
+    {
+        if (string.IsNullOrEmpty(text)) return "<empty>";
+        text = text.Trim();
+        return text.Length > limit ? text[..limit] + "..." : text;
+    }
+
+    /// <summary>Bodies carry what users wrote: the log gets their size only.</summary>
+    static string BodyForLog(string? body) => string.IsNullOrEmpty(body) ? "<empty>" : SizeForLog(body);
+
+    static string SizeForLog(string? text) => string.IsNullOrEmpty(text) ? "<empty>" : "<" + Encoding.UTF8.GetByteCount(text) + " bytes>";
+
+    void LogConnection(string action, string method, string path, string? body)
+    {
+        if (!EnableDebugLogging) return;
+        string cleanBase = CleanBaseUrl(BaseUrl);
+        Log(string.Format(CultureInfo.InvariantCulture, "连接信息 action={0} method={1} baseUrl={2} path={3} url={4} groupId={5} body={6}",
+            action, method, cleanBase, path, cleanBase + path, GroupIdFromPath(path), BodyForLog(body)));
+    }
+
+    static long GroupIdFromPath(string path)
+    {
+        foreach (var prefix in new[] { "/api/chat/groups/", "/api/chat/dm/" })
+        {
+            int at = path.IndexOf(prefix, StringComparison.Ordinal);
+            if (at < 0) continue;
+            int start = at + prefix.Length, end = start;
+            while (end < path.Length && path[end] != '/' && path[end] != '?') end++;
+            return long.TryParse(path.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out long id) ? id : 0;
+        }
+        return 0;
+    }
+
+    static string JoinIds(IEnumerable<long> ids)
+    {
+        var text = string.Join(",", ids);
+        return text.Length == 0 ? "<empty>" : text;
+    }
+
+    static string Bool(bool value) => value ? "True" : "False";
+
+    /// <summary>Listener failures are logged and never break the client's own flow.</summary>
+    static void SafeCall(Action? action)
+    {
+        if (action == null) return;
+        try { action(); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void SafeCall<T>(Action<T>? action, T arg)
+    {
+        if (action == null) return;
+        try { action(arg); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void SafeCall<T1, T2>(Action<T1, T2>? action, T1 a, T2 b)
+    {
+        if (action == null) return;
+        try { action(a, b); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static string Compact(JsonNode? node) => node.ToJson();
+
+    static string Indented(JsonNode? node) => node.ToJson(indented: true);
+}

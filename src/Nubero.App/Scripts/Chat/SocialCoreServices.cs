@@ -1,0 +1,33 @@
+using System.Globalization;
+
+/// <summary>The core services the social client leans on: analytics, the stored token and the session store.</summary>
+internal static class SocialCoreServices
+{
+    public static void TrackDesign(string eventId, float value)
+    {
+        try { GameAnalyticsTracker.Design(eventId, value, null); }
+        catch (Exception e) { Debug.LogWarning("[GroupChatClient] 埋点失败: " + e.GetType().Name); }
+    }
+
+    /// <summary>The stored login token; a failing read counts as empty.</summary>
+    public static string StoredToken()
+    {
+        try { return PlayerPrefs.GetString(UserSessionStorage.TOKEN_KEY, "") ?? ""; }
+        catch (Exception) { return ""; }
+    }
+
+    /// <summary>
+    /// Stores the signed-in user's uid and nickname. Another uid than the stored one is another session: the
+    /// session store moves the session version, so clients started under the old user drop their replies.
+    /// </summary>
+    public static void StoreProfile(long uid, string nickname)
+    {
+        long previous = UserSessionStorage.GetUid();
+        if (previous > 0 && previous != uid) UserSessionStorage.MarkSessionSwitched(previous, uid);
+        string text = uid.ToString(CultureInfo.InvariantCulture);
+        PlayerPrefs.SetString(UserSessionStorage.UID_KEY, text);
+        PlayerPrefs.SetString("user_uid", text);
+        PlayerPrefs.SetString("nickname", nickname ?? "");
+        PlayerPrefs.Save();
+    }
+}

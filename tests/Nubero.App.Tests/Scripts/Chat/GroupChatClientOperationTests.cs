@@ -1,0 +1,230 @@
+using System.Text.Json.Nodes;
+using Chat;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Chat;
+
+public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture>
+{
+    readonly BackendFixture backend;
+    readonly GroupChatClient client;
+    readonly ClientProbe probe;
+
+    public GroupChatClientOperationTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        TestPrefs.Reset();
+        client = new GroupChatClient(backend.BaseUrl, "t");
+        probe = new ClientProbe(client);
+    }
+
+    static BackendReply Page(params long[] ids)
+        => BackendReply.Envelope(new { messages = ids.Select(id => new { id, created_at = "2025-03-01 10:00:0" + id }).ToArray() });
+
+    [Theory]
+    [InlineData(0, null, 0L, "?limit=1")]
+    [InlineData(-4, null, 0L, "?limit=1")]
+    [InlineData(80, null, 0L, "?limit=50")]
+    [InlineData(20, " 2025-03-01 08:30:00 ", 0L, "?limit=20&cursor_time=2025-03-01%2008%3A30%3A00")]
+    [InlineData(20, "  ", 12L, "?limit=20&cursor_id=12")]
+    [InlineData(20, "2025-03-01T08:30:00+08:00", 7L, "?limit=20&cursor_time=2025-03-01T08%3A30%3A00%2B08%3A00&cursor_id=7")]
+    public void HistoryQueries(int limit, string? cursorTime, long cursorId, string query)
+    {
+        backend.On("GET", "/api/chat/groups/3/messages", Page(1));
+        backend.On("GET", "/api/chat/dm/4/messages", Page(2));
+        client.LoadHistory(3, limit, cursorTime, cursorId, false);
+        client.LoadDmHistory(4, limit, cursorTime, cursorId, true);
+        Assert.True(probe.Wait(() => probe.Pages.Count == 2));
+        Assert.Equal([query, query], backend.Requests.Select(r => r.QueryString));
+        Assert.Contains(probe.Statuses, s => s == "已加载单聊历史: 1 条 hasMore=" + (limit <= 1 ? "True" : "False"));
+    }
+
+    [Theory]
+    [InlineData("  你好  ", "1,0,-2", "5", "", """{"text":"你好","mode":"normal","mentions":[1],"mention_user_ids":[5]}""")]
+    [InlineData(" hi ", "", "", "", """{"text":"hi","mode":"normal","mentions":[],"mention_user_ids":[]}""")]
+    [InlineData(" ", "", "", " https://a/1.png ,  ", """{"text":"","mode":"normal","mentions":[],"mention_user_ids":[],"images":["https://a/1.png"]}""")]
+    public void GroupSendBodies(string text, string mentions, string users, string images, string body)
+    {
+        static long[] Ids(string s) => s.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray();
+        backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("{}", "done")));
+        client.SendMessage(3, text, Ids(mentions), Ids(users), images.Split(','));
+        Assert.True(probe.Wait(() => probe.SendCompleted == 1));
+        var request = Assert.Single(backend.Requests);
+        Assert.Equal(body, request.BodyText);
+        Assert.Equal("text/event-stream", request.Header("Accept"));
+        Assert.Equal("Bearer t", request.Header("Authorization"));
+    }
+
+    [Fact]
+    public void DirectSendBodyAndEcho()
+    {
+        backend.On("POST", "/api/chat/dm/4/messages", BackendReply.Envelope(new { message = new { id = 70, sender_type = "User", content = "嗨" } }));
+        client.SendDmMessage(4, " 嗨 ", 33, [" ", " https://a/2.png"]);
+        Assert.True(probe.Wait(() => probe.SendCompleted == 1));
+        Assert.Equal("""{"text":"嗨","images":["https://a/2.png"],"reply_to_message_id":33}""", backend.Requests[0].BodyText);
+        Assert.True(Assert.Single(probe.Messages).IsLocalSendEcho);
+        Assert.Contains("单聊消息已发送", probe.Statuses);
+
+        // The same message again (already delivered by the stream, say): no event, no completion.
+        client.SendDmMessage(4, "嗨", 0, null);
+        Assert.True(probe.Wait(() => backend.Requests.Count == 2));
+        Pump.For(TimeSpan.FromMilliseconds(200));
+        Assert.Equal(1, probe.SendCompleted);
+        Assert.Single(probe.Messages);
+        Assert.Equal("""{"text":"嗨"}""", backend.Requests[1].BodyText);
+    }
+
+    [Fact]
+    public void GroupAvatar_PresignPutWithRequiredHeadersAndQuotedEtag()
+    {
+        backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new
+        {
+            upload_url = backend.Url("/bucket/a.png?sig=s3cr3t"), public_url = "https://cdn/a.png", max_bytes = 0,
+            required_headers = new { x_meta = "v1", empty = (string?)null },
+        }));
+        backend.On("PUT", "/bucket/a.png", BackendReply.Status(200).WithHeader("ETag", "\"abc123\""));
+        backend.On("PUT", "/api/chat/groups/5/avatar", BackendReply.Envelope(new { group_id = 5, avatar_url = "https://cdn/a.png" }));
+        GroupInfo? done = null;
+        client.UploadGroupAvatar(5, new byte[3000], " image/png ", g => done = g);
+        Assert.True(probe.Wait(() => done != null));
+
+        Assert.Equal("https://cdn/a.png", done!.AvatarUrl);
+        Assert.Equal("""{"mime_type":"image/png"}""", backend.Requests[0].BodyText);
+        var put = backend.Requests[1];
+        Assert.Equal((3000, "image/png", "v1", null), (put.Body.Length, put.Header("Content-Type"), put.Header("x_meta"), put.Header("Authorization")));
+        Assert.Equal("""{"public_url":"https://cdn/a.png","etag":"abc123"}""", backend.Requests[2].BodyText);
+        Assert.Contains("群头像已更新", probe.Statuses);
+        Assert.DoesNotContain(probe.Logs, l => l.Contains("s3cr3t"));
+    }
+
+    [Theory]
+    [InlineData(2097152, 3 * 1024 * 1024, "", "群头像不能超过 2 MB", false)]
+    [InlineData(0, 3 * 1024 * 1024, "", "", true)]
+    [InlineData(0, 10, "file:///tmp/x", "群头像上传地址无效", false)]
+    public void GroupAvatar_SizeLimitAndUploadAddress(long maxBytes, int size, string uploadUrl, string error, bool uploaded)
+    {
+        backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new
+        {
+            upload_url = uploadUrl.Length > 0 ? uploadUrl : backend.Url("/bucket/b"), public_url = "https://cdn/b", max_bytes = maxBytes,
+        }));
+        backend.On("PUT", "/bucket/b", BackendReply.Status(200));
+        client.UploadGroupAvatar(5, new byte[size], "image/jpeg", null);
+        Assert.True(probe.Wait(() => probe.Errors.Count > 0));
+        Assert.Equal(uploaded ? "群头像上传失败：未返回 ETag" : error, probe.Errors[0]);
+        Assert.Equal(uploaded, backend.RequestsTo("PUT", "/bucket/b").Count == 1);
+    }
+
+    [Fact]
+    public void AnOlderFriendRequestListingNeverReplacesANewerOne()
+    {
+        backend.On("GET", "/api/friend/requests?status=OLD", BackendReply.Envelope(new { items = new[] { new { id = 1 }, new { id = 2 } } }).After(600));
+        backend.On("GET", "/api/friend/requests?status=NEW", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }));
+        backend.On("GET", "/api/character-friend/status", BackendReply.Envelope(new { character_id = 2, status = "pending" }));
+        var shown = new List<List<FriendRequestInfo>>();
+        client.OnReceivedFriendRequestsLoaded += shown.Add;
+        client.ListReceivedFriendRequests("OLD");
+        client.ListReceivedFriendRequests("NEW");
+        Assert.True(probe.Wait(() => backend.RequestsTo("GET", "/api/friend/requests").Count == 2 && shown.Count >= 2));
+        Pump.For(TimeSpan.FromMilliseconds(900));
+
+        Assert.Equal(2, shown.Count);
+        Assert.Equal([3L], shown[0].Select(r => r.Id));
+        Assert.Equal([3L, -2L], shown[1].Select(r => r.Id));
+        Assert.Single(backend.RequestsTo("GET", "/api/character-friend/status"));
+    }
+
+    [Fact]
+    public void ProfileIsStoredThroughTheSession_AndMovesTheSessionVersionWhenTheUserChanges()
+    {
+        backend.On("GET", "/api/users/profile", BackendReply.Envelope(new { uid = 0, id = 42, nickname = "小明" }));
+        var profiles = new List<UserProfile>();
+        client.OnProfileLoaded += profiles.Add;
+        PlayerPrefs.SetInt("session_version", 3);
+        PlayerPrefs.SetString("uid", "7");
+        client.LoadProfile();
+        Assert.True(probe.Wait(() => profiles.Count == 1));
+        Assert.Equal(("42", "42", "小明", 4), (PlayerPrefs.GetString("uid"), PlayerPrefs.GetString("user_uid"), PlayerPrefs.GetString("nickname"), PlayerPrefs.GetInt("session_version")));
+        client.LoadProfile();
+        Assert.True(probe.Wait(() => profiles.Count == 2));
+        Assert.Equal(4, PlayerPrefs.GetInt("session_version"));
+
+        backend.Reset();
+        backend.On("GET", "/api/users/profile", BackendReply.Envelope(new { nickname = "无名" }));
+        client.LoadProfile();
+        Assert.True(probe.Wait(() => profiles.Count == 3));
+        Assert.Equal(("42", "小明"), (PlayerPrefs.GetString("uid"), PlayerPrefs.GetString("nickname")));
+        Assert.Contains("服务器未返回有效 UID", probe.Statuses);
+    }
+
+    [Fact]
+    public void FriendOperations_BodiesQueriesAndRefreshAfterAnswers()
+    {
+        backend.On("POST", "/api/friend/requests", BackendReply.Envelope(new { id = 8, status = "PENDING" }));
+        backend.On("POST", "/api/friend/requests/7/accept", BackendReply.Envelope(null));
+        backend.On("GET", "/api/friend/requests", BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        backend.On("GET", "/api/friend/list", BackendReply.Envelope(new { uid = 5 }));
+        backend.On("GET", "/api/character-friend/status", BackendReply.Status(500));
+        var accepted = new List<long>();
+        var friends = new List<List<FriendInfo>>();
+        client.OnFriendRequestAccepted += accepted.Add;
+        client.OnFriendsLoaded += friends.Add;
+        client.RequestFriend(6, "   ");
+        client.RequestFriend(6, "  嗨  ");
+        client.AcceptFriendRequest(7);
+        Assert.True(probe.Wait(() => friends.Count == 1 && backend.RequestsTo("GET", "/api/character-friend/status").Count == 1));
+
+        // Two requests in flight arrive in either order.
+        Assert.Equal(new[] { """{"uid":6,"greeting":"你好，加个好友吧"}""", """{"uid":6,"greeting":"嗨"}""" }.Order(),
+            backend.RequestsTo("POST", "/api/friend/requests").Select(r => r.BodyText).Order());
+        Assert.Equal("{}", backend.RequestsTo("POST", "/api/friend/requests/7/accept")[0].BodyText);
+        Assert.Equal([7L], accepted);
+        Assert.Equal("?status=PENDING", backend.RequestsTo("GET", "/api/friend/requests")[0].QueryString);
+        Assert.Single(friends[0]);
+        // The character status is quiet: its failure reaches no error listener.
+        Pump.For(TimeSpan.FromMilliseconds(100));
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
+    public void RejectedArgumentsSendNothing()
+    {
+        var failures = new List<(int, string)>();
+        client.SendMessage(0, "x", null, null, null);
+        client.SendDmMessage(3, "  ", 0, [" "]);
+        client.UpdateGroupName(3, " ", null);
+        client.AddGroupMembers(3, [], null, null);
+        client.RemoveGroupMember(3, 0, null);
+        client.OpenDmConversation(0);
+        client.AcceptFriendRequest(0);
+        client.RequestReplySuggestions([], 1);
+        client.RequestReplySuggestions([new ReplySuggestionMessage("User", "hi"), new ReplySuggestionMessage("user", " ")], 1);
+        client.SetGroupMuted(0, true, null, (c, t) => failures.Add((c, t)));
+        client.DeleteFriend(0, null, (c, t) => failures.Add((c, t)));
+        client.MarkRead(3, 0);
+        client.FetchLatestDmMessageByPeer(0, null);
+        Pump.For(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["GroupId 无效", "消息不能为空", "群名不能为空", "请选择要添加的成员", "群成员 ID 无效", "好友 UID 无效", "好友申请 ID 无效",
+            "回复建议上下文不能为空", "回复建议上下文没有有效消息"], probe.Errors);
+        Assert.Equal([(1001, "会话 ID 无效"), (1001, "好友 UID 无效")], failures);
+        Assert.Empty(backend.Requests);
+    }
+
+    [Fact]
+    public void WelcomeTextIsSentOnlyWhenNotAmongTheNewestMessages()
+    {
+        backend.On("POST", "/api/chat/dm/open", BackendReply.Envelope(new { group_id = 9, peer = new { user_id = 6 } }));
+        backend.On("GET", "/api/chat/dm/9/messages", BackendReply.Envelope(new { messages = new[] { new { id = 1, content = "欢迎\r\n你" } } }));
+        backend.On("POST", "/api/chat/dm/9/messages", BackendReply.Envelope(new { message = new { id = 2, content = "新的" } }));
+        var done = new List<DMConversationInfo>();
+        client.SendDmTextToPeer(6, "  欢迎\n你 ", done.Add);
+        Assert.True(probe.Wait(() => done.Count == 1));
+        Assert.Equal(1, done[0].LastMessage!.Id);
+        client.SendDmTextToPeer(6, "新的", done.Add);
+        Assert.True(probe.Wait(() => done.Count == 2));
+        Assert.Equal(2, done[1].LastMessage!.Id);
+        Assert.Equal("""{"text":"新的"}""", Assert.Single(backend.RequestsTo("POST", "/api/chat/dm/9/messages")).BodyText);
+        Assert.Empty(probe.Messages);
+    }
+}

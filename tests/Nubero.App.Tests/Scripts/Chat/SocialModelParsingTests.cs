@@ -1,0 +1,152 @@
+using System.Text.Json.Nodes;
+using Chat;
+
+namespace Nubero.App.Tests.Chat;
+
+public sealed class SocialModelParsingTests
+{
+    static JsonNode J(string json) => JsonNode.Parse(json)!;
+
+    [Theory]
+    [InlineData("""{"message":{"id":5,"content":"a"}}""", 5)]
+    [InlineData("""{"data":{"message":{"id":6}}}""", 6)]
+    [InlineData("""{"data":{"id":7,"content":"a"}}""", 7)]
+    [InlineData("""{"id":8}""", 8)]
+    [InlineData("""{"message_id":9}""", 9)]
+    [InlineData("""{"id":0,"message_id":9}""", 0)]
+    [InlineData("""{"id":"12"}""", 12)]
+    public void MessagesAreUnwrappedAndTheFirstPresentIdKeyWins(string json, long id)
+        => Assert.Equal(id, GroupChatClient.ParseMessage(J(json)).Id);
+
+    [Fact]
+    public void SenderNamesAndTypeDefaults()
+    {
+        var user = GroupChatClient.ParseMessage(J("""{"id":1,"sender_type":"USER"}"""));
+        Assert.True(user.IsUser);
+        Assert.Equal("", user.SenderName);
+        Assert.Equal("text", user.MessageType);
+        Assert.Equal("tuvel", GroupChatClient.ParseMessage(J("""{"sender_type":"ai","character_code":"tuvel"}""")).SenderName);
+        Assert.Equal("AI", GroupChatClient.ParseMessage(J("""{"sender_type":"ai"}""")).SenderName);
+        Assert.Equal("小林", GroupChatClient.ParseMessage(J("""{"sender_type":"user","nickname":"  ","name":" 小林 "}""")).SenderName);
+    }
+
+    [Theory]
+    // images from objects and texts, duplicates dropped; the first image stands in for a missing media address
+    [InlineData("""{"images":[{"url":"https://a/1.png"},{"url":"https://a/2.png"},"https://a/1.png"]}""", "https://a/1.png", 2)]
+    [InlineData("""{"sticker_url":"   ","url":"https://a/s.gif"}""", "https://a/s.gif", 0)]
+    [InlineData("""{"message_type":"image","content":"图片(https://a/p.jpg)"}""", "https://a/p.jpg", 0)]
+    [InlineData("""{"message_type":"text","content":"图片(https://a/p.jpg)"}""", "", 0)]
+    [InlineData("""{"message_type":"image","content":"图片(not a url)"}""", "", 0)]
+    [InlineData("""{"attachments":[[" https://a/n.png "]],"media":null}""", "https://a/n.png", 1)]
+    public void MediaUrlRules(string json, string mediaUrl, int imageCount)
+    {
+        var m = GroupChatClient.ParseMessage(J(json));
+        Assert.Equal(mediaUrl, m.MediaUrl);
+        Assert.Equal(imageCount, m.Images.Count);
+    }
+
+    [Fact]
+    public void QuotedMessages_KnownStickerHostAndEmptyQuotes()
+    {
+        var host = GroupChatClient.StickerHostName;
+        try
+        {
+            GroupChatClient.StickerHostName = "nubero.app";
+            var sticker = GroupChatClient.ParseMessage(J("""{"id":3,"reply_to":{"id":2,"content":"https://cdn.nubero.app/Enjoy/x.gif"}}"""));
+            Assert.Equal("sticker", sticker.ReplyTo!.MessageType);
+            Assert.Equal("https://cdn.nubero.app/Enjoy/x.gif", sticker.ReplyTo.MediaUrl);
+            Assert.Equal(2, sticker.ReplyToMessageId);
+
+            var empty = GroupChatClient.ParseMessage(J("""{"id":3,"reply_to":{"id":0,"content":" "}}"""));
+            Assert.Null(empty.ReplyTo);
+            Assert.Equal(0, empty.ReplyToMessageId);
+            Assert.Equal(7, GroupChatClient.ParseMessage(J("""{"reply_to_message_id":7,"reply_to":{"id":0}}""")).ReplyToMessageId);
+        }
+        finally { GroupChatClient.StickerHostName = host; }
+    }
+
+    [Theory]
+    [InlineData("""{"unread_count":"7"}""", 7, true)]
+    [InlineData("""{"unread":-3}""", 0, true)]
+    [InlineData("""{"unreadMessageCount":"x"}""", 0, true)]
+    [InlineData("""{"name":"g"}""", 0, false)]
+    public void GroupUnreadCounts(string json, int count, bool hasCount)
+    {
+        var g = GroupChatClient.ParseGroupInfo(J(json));
+        Assert.Equal(count, g.UnreadCount);
+        Assert.Equal(hasCount, g.HasUnreadCount);
+    }
+
+    [Fact]
+    public void ListsFromSingleObjectsAndMemberOnlineDefault()
+    {
+        Assert.Single(GroupChatClient.ParseFriends(J("""{"uid":5,"nickname":"a"}""")));
+        Assert.Empty(GroupChatClient.ParseDmConversations(J("""{"group_id":5}""")));
+        Assert.Equal([5L, 6L], GroupChatClient.ParseFriends(J("""{"items":[{"user":{"uid":5}},{"friend_uid":6},{"uid":0}]}""")).Select(f => f.Uid));
+        Assert.True(GroupChatClient.ParseGroupInfo(J("""{"members":[{"member_type":"ai"}]}""")).Members[0].Online);
+
+        var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":{"characters":[{"character":{"id":2,"name":"Marra"},"is_unlocked":true},{"id":0}]}}"""));
+        var marra = Assert.Single(characters);
+        Assert.Equal((2L, "Marra", true), (marra.CharacterId, marra.Name, marra.IsUnlocked));
+    }
+
+    [Theory]
+    [InlineData(2, "PENDING", 0, true, -2L)]
+    [InlineData(2, "rejected", 31, true, 31L)]
+    [InlineData(2, "accepted", 0, false, 0L)]
+    [InlineData(1, "pending", 0, false, 0L)]
+    public void TheSecondMascotsRequestIsAppendedWhilePendingOrRejected(long characterId, string status, long requestId, bool added, long expectedId)
+    {
+        var list = new List<FriendRequestInfo> { new() { Id = 9 } };
+        GroupChatClient.AppendCharacterFriendRequestIfVisible(list, new CharacterFriendStatusInfo { CharacterId = characterId, Status = status, RequestId = requestId });
+        Assert.Equal(added ? 2 : 1, list.Count);
+        if (!added) return;
+        var marra = list[^1];
+        Assert.Equal((expectedId, status, "Marra", GroupChatClient.SecondMascotDefaultGreeting, true),
+            (marra.Id, marra.Status, marra.From.Nickname, marra.Greeting, marra.IsCharacterFriendRequest));
+
+        // A second completion replaces the entry instead of adding another.
+        GroupChatClient.AppendCharacterFriendRequestIfVisible(list, new CharacterFriendStatusInfo { CharacterId = 2, Status = status, Greeting = " 嗨 " });
+        Assert.Equal(2, list.Count);
+        Assert.Equal("嗨", list[^1].Greeting);
+    }
+
+    [Fact]
+    public void HistoryPages_HasMoreCursorFallbacksAndOneBadMessage()
+    {
+        var client = new GroupChatClient("http://127.0.0.1:1", "t");
+        var pages = new List<ChatHistoryPage>();
+        client.OnHistoryPageLoaded += pages.Add;
+
+        const string three = """[{"id":3,"created_at":"2025-03-01 10:02:00"},{"id":1,"created_at":"2025-03-01 10:00:00"},{"id":2,"created_at":"2025-03-01 10:01:00"}]""";
+        client.EmitHistoryPage(J("{\"messages\":" + three + "}"), 3, true, "已加载历史");
+        client.EmitHistoryPage(J("{\"messages\":" + three + ",\"cursor\":{\"has_more\":false,\"time\":\"T\",\"id\":77}}"), 3, false, "已加载历史");
+        // One message with values of the wrong kind is defaulted field by field; the rest of the page parses.
+        client.EmitHistoryPage(J("""{"messages":[{"id":"abc","content":{"x":1},"images":5,"reply_to":"q","card":[1]},{"id":4,"content":"好"}],"has_more":true}"""), 50, false, "已加载历史");
+
+        Assert.Equal((true, true, "2025-03-01 10:00:00", 1L), (pages[0].IsOlderPage, pages[0].HasMore, pages[0].NextCursorTime, pages[0].NextCursorId));
+        Assert.Equal((false, "T", 77L), (pages[1].HasMore, pages[1].NextCursorTime, pages[1].NextCursorId));
+        Assert.Equal(2, pages[2].Messages.Count);
+        Assert.Equal((0L, ""), (pages[2].Messages[0].Id, pages[2].Messages[0].Content));
+        Assert.Equal((4L, "好"), (pages[2].Messages[1].Id, pages[2].Messages[1].Content));
+    }
+
+    [Fact]
+    public void RecencyOrdersByTimeTextThenId()
+    {
+        var latest = GroupChatClient.PickLatestMessage(J("""[{"id":5,"time":"2025-03-01 10:00:00"},{"id":6,"time":"2025-03-01 10:00:00"},{"id":9,"created_at":"2025-02-01 10:00:00"}]"""));
+        Assert.Equal(6, latest!.Id);
+        Assert.Null(GroupChatClient.PickLatestMessage(J("[]")));
+    }
+
+    [Theory]
+    [InlineData("业务错误：code=1403 x", 1403)]
+    [InlineData("业务错误：code=14030 x", 14030)]
+    [InlineData("HTTP 503 CODE=7x", 7)]
+    [InlineData("请求失败：HTTP 500 /api", 0)]
+    [InlineData("code=abc", 0)]
+    [InlineData("code=99999999999", 0)]
+    [InlineData("", 0)]
+    public void BusinessCodesAreReadAsWholeNumbers(string text, int code)
+        => Assert.Equal(code, GroupChatClient.ExtractBusinessErrorCode(text));
+}
