@@ -34,7 +34,7 @@ internal static class DemoScenes
         canvasGo.AddComponent<GraphicRaycaster>();
         var root = canvasGo.transform;
 
-        Label(root, "Title", "Nubero 引擎演示", 44, ink, new Vector2(0, -110), new Vector2(680, 70), TextAnchor.MiddleCenter, 1);
+        Label(root, "Title", "Nubero 引擎演示", 44, ink, new Vector2(0, -110), new Vector2(680, 70), TextAnchor.MiddleCenter, FontStyle.Bold);
 
         // A card with our mascot's face and a greeting.
         var cardRt = Panel(root, "Card", card, new Vector2(0, -330), new Vector2(680, 300), 28f);
@@ -45,7 +45,7 @@ internal static class DemoScenes
 
         var button = Panel(root, "StartButton", orange, new Vector2(0, -560), new Vector2(400, 96), 48f);
         button.gameObject.AddComponent<Button>();
-        Label(button, "Text", "开始聊天", 34, Color.white, Vector2.Zero, new Vector2(400, 96), TextAnchor.MiddleCenter, 1);
+        Label(button, "Text", "开始聊天", 34, Color.white, Vector2.Zero, new Vector2(400, 96), TextAnchor.MiddleCenter, FontStyle.Bold);
 
         BuildList(root);
     }
@@ -132,11 +132,10 @@ internal static class DemoScenes
     }
 
     static RectTransform Label(Transform parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
-        TextAnchor anchor, int style = 0)
+        TextAnchor anchor, FontStyle style = FontStyle.Normal)
     {
         var rt = Rect(parent, name, position, box);
         if (parent.GetComponent<Canvas>() != null) rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-#if UI_LABELS
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
@@ -144,7 +143,6 @@ internal static class DemoScenes
         t.alignment = anchor;
         t.fontStyle = style;
         t.raycastTarget = false;
-#endif
         return rt;
     }
 }
