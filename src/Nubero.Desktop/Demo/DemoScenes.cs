@@ -5,7 +5,8 @@ namespace Nubero.Desktop.Demo;
 
 /// <summary>
 /// Scenes that show the engine on its own, for smoke tests and a quick look at a new machine:
-/// "EngineDemo" has Chinese text, a drawn picture, rounded cards and buttons and a scrolled list.
+/// "EngineDemo" has Chinese text, a drawn picture, rounded cards and buttons, a scrolled list and a
+/// developer readout drawn on top.
 /// </summary>
 internal static class DemoScenes
 {
@@ -24,6 +25,7 @@ internal static class DemoScenes
         var es = new GameObject("EventSystem");
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
+        es.AddComponent<DemoReadout>();
 
         var canvasGo = new GameObject("Canvas", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
