@@ -136,7 +136,8 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.False(store.IsLoadingOlder);
         store.OnScrollValueChanged(0.99f);
         world.Until(() => !store.IsLoadingOlder);
-        var older = world.Backend.Requests[^1].Query;
+        // The older page also reports its task event, a POST: the page request is the last GET.
+        var older = world.Backend.Requests.Last(r => r.Method == "GET").Query;
         Assert.Equal("2026-01-01 09:02:00", older["before_time"]);
         Assert.Equal(older["before_id"], older["cursor_id"]);
         Assert.Equal(new[] { "二", "三", "开心", "五" }, store.GetAllMessages().Select(m => m.content));

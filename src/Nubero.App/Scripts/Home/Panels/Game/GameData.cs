@@ -1,0 +1,12 @@
+/// <summary>The settings record of one mini-game entry of the game chooser.</summary>
+[Serializable]
+public class GameData
+{
+    public int id;
+    public string gameName = "";
+    public Sprite? icon;
+    public string assetUrl = "";
+    public string gameDescName = "";
+    public Sprite? bannerSprite;
+    public string gameRules = "";
+}
