@@ -44,8 +44,6 @@ public class LeftSidebarPanel : MonoBehaviour, INavigationBackHandler
         }
     }
 
-    protected override void OnEnable() => EdgeSwipeBackController.Instance?.Register(this);
-
     protected override void OnDisable() => EdgeSwipeBackController.Instance?.Unregister(this);
 
     // The back key closes the open side bar; it slides, so there is no drag-back.
@@ -69,6 +67,7 @@ public class LeftSidebarPanel : MonoBehaviour, INavigationBackHandler
         try { Shown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
         if (dimLayer != null) dimLayer.SetActive(true);
+        EdgeSwipeBackController.Instance?.Register(this);
         Slide(shownPosition, 1f, showEase, true);
     }
 
@@ -77,6 +76,7 @@ public class LeftSidebarPanel : MonoBehaviour, INavigationBackHandler
     {
         if (!isOpen || sidebar == null) return;
         isOpen = false;
+        EdgeSwipeBackController.Instance?.Unregister(this);
         if (dimLayer != null) dimLayer.SetActive(false);
         Slide(hiddenPosition, fade ? 0f : 1f, hideEase, false);
     }

@@ -11,6 +11,12 @@ public class SideMenuPanel : UIPanel
     public GameObject? sideMenu;
     public SimpleSideMenu? menu;
 
+    // Not one of the manager's keyed panels: it sets itself up.
+    protected override void Start()
+    {
+        if (panelRect == null) Initialize(UIPanelManager.Instance);
+    }
+
     public override void Show()
     {
         base.Show();

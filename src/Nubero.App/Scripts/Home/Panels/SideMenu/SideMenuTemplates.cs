@@ -77,6 +77,7 @@ public static class SideMenuTemplates
         catcher.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.001f);
         var catcherButton = catcher.gameObject.AddComponent<Button>();
         catcherButton.transition = Selectable.Transition.None;
+        catcher.gameObject.SetActive(false);
 
         var show = UIStyle.Panel("ShowSideMenuBtn", host, new Vector2(64f, 150f), new Color(1f, 1f, 1f, 0.94f), 32f);
         HomeWidgets.At(show.rectTransform, 1f, 0.5f, new Vector2(24f, 40f));
