@@ -35,7 +35,7 @@ public class GameManager : SingleMono<GameManager>
     public GameObject? phoneLoginUI;
     public GameObject? personalUI;
     public GameObject? introVideo;
-    public GameObject? leftSidebarPanel;
+    public LeftSidebarPanel? leftSidebarPanel;
     public GameObject? favoritesUI;
     public GameObject? bookui;
     public GameObject? medalUI;

@@ -9,4 +9,6 @@ public class GameData
     public string gameDescName = "";
     public Sprite? bannerSprite;
     public string gameRules = "";
+    /// <summary>The scene the game runs in; empty for a game not in this build.</summary>
+    public string sceneName = "";
 }
