@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using System.Text;
 using Assets.AutoAnimator;
 using Assets.Scripts.Home;
@@ -27,7 +26,7 @@ public partial class DeruzaAIChatController
     public Image? loadingImage;
     public ChatLoading? chatLoading;
     public SkeletonGraphic? skeletonAnimation;
-    public Component? handleCatTouch;
+    public handleCatTouch? handleCatTouch;
     public SkinSkeloConfig.SkinSkeloEntry? currentSkinEntry;
 
     public float bubbleDisplayDuration = 5f;
@@ -97,14 +96,17 @@ public partial class DeruzaAIChatController
     {
         // The appearance controller tells us about every applied skin.
         appearanceSource = FindObjectOfType<HomeCharacterAppearanceController>();
-        if (appearanceSource != null) appearanceSource.AppearanceApplied += OnAppearanceApplied;
+        if (appearanceSource == null) return;
+        appearanceSource.AppearanceApplied += OnAppearanceApplied;
+        if (appearanceSource.currentEntry is { } entry) OnAppearanceApplied(appearanceSource.currentCharacterId, entry);
     }
 
     void OnAppearanceApplied(int characterId, SkinSkeloConfig.SkinSkeloEntry entry)
     {
         var graphic = appearanceSource != null ? appearanceSource.characterSkeleton : null;
         if (graphic == null) return;
-        BindCharacterAppearance(graphic.gameObject, graphic, handleCatTouch, entry);
+        var touch = graphic.GetComponent<handleCatTouch>() ?? handleCatTouch;
+        BindCharacterAppearance(appearanceSource!.gameObject, graphic, touch, entry);
     }
 
     protected override void OnEnable()
@@ -179,7 +181,7 @@ public partial class DeruzaAIChatController
 
     public void ResetState() => TriggerDeruzaTalkAnimation(false);
 
-    public void BindCharacterAppearance(GameObject? characterRoot, SkeletonGraphic? skeleton, Component? touchHandler, SkinSkeloConfig.SkinSkeloEntry? skinEntry)
+    public void BindCharacterAppearance(GameObject? characterRoot, SkeletonGraphic? skeleton, handleCatTouch? touchHandler, SkinSkeloConfig.SkinSkeloEntry? skinEntry)
     {
         StopRandomIdleLogic();
         if (characterFeedbackRoot != null && characterRoot != null && characterFeedbackRoot.parent != characterRoot.transform)
@@ -586,34 +588,7 @@ public partial class DeruzaAIChatController
         entry.Complete += OnDone;
     }
 
-    static readonly Dictionary<Type, MemberInfo?> touchFlagMembers = new();
-
-    /// <summary>The touch handler's "isPlayingAnimation" flag, read by name so any handler type serves.</summary>
-    bool TouchAnimationPlaying()
-    {
-        var handler = handleCatTouch;
-        if (handler == null) return false;
-        var type = handler.GetType();
-        if (!touchFlagMembers.TryGetValue(type, out var member))
-        {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            member = (MemberInfo?)type.GetField("isPlayingAnimation", flags) ?? type.GetProperty("isPlayingAnimation", flags);
-            touchFlagMembers[type] = member;
-        }
-        try
-        {
-            return member switch
-            {
-                FieldInfo f => f.GetValue(handler) is true,
-                PropertyInfo p => p.GetValue(handler) is true,
-                _ => false,
-            };
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
+    bool TouchAnimationPlaying() => handleCatTouch != null && handleCatTouch.isPlayingAnimation;
 
     // ---- Hiding for input ----
 
