@@ -33,10 +33,11 @@ public static class HomeChatTemplate
         if (EmojiPreloadManager.Instance == null) new GameObject("EmojiPreloadManager").AddComponent<EmojiPreloadManager>();
 
         // The speech bubble: a white card that grows upwards from a little tail above the character's head.
-        var bubbleRt = UIStyle.Rect("speechBubble", bubbleAnchor, new Vector2(520f, 120f));
+        // Narrow enough to stay clear of the column of home controls on the right.
+        var bubbleRt = UIStyle.Rect("speechBubble", bubbleAnchor, new Vector2(470f, 120f));
         bubbleRt.anchorMin = bubbleRt.anchorMax = new Vector2(0.5f, 0f);
         bubbleRt.pivot = new Vector2(0.5f, 0f);
-        bubbleRt.anchoredPosition = new Vector2(0f, -40f);
+        bubbleRt.anchoredPosition = new Vector2(-40f, -40f);
         var card = bubbleRt.gameObject.AddComponent<Image>();
         card.color = Color.white;
         card.cornerRadius = 32f;
@@ -51,13 +52,13 @@ public static class HomeChatTemplate
         var tail = UIStyle.Rect("Tail", bubbleRt, new Vector2(44f, 26f));
         tail.anchorMin = tail.anchorMax = new Vector2(0.5f, 0f);
         tail.pivot = new Vector2(0.5f, 1f);
-        tail.anchoredPosition = new Vector2(0f, 2f);
+        tail.anchoredPosition = new Vector2(40f, 2f);
         tail.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         var tailImage = tail.gameObject.AddComponent<Image>();
         tailImage.sprite = BubbleTail();
         tailImage.raycastTarget = false;
 
-        var text = UIStyle.Label("bubbleText", bubbleRt, "", 30f, UIStyle.Ink, new Vector2(456f, 40f), TextAlignmentOptions.TopLeft);
+        var text = UIStyle.Label("bubbleText", bubbleRt, "", 30f, UIStyle.Ink, new Vector2(406f, 40f), TextAlignmentOptions.TopLeft);
         text.enableWordWrapping = true;
         var typewriter = text.gameObject.AddComponent<DeruzaBubbleTextController>();
         text.gameObject.AddComponent<DeruzaBubbleTypingGuard>();
