@@ -12,7 +12,7 @@ namespace Nubero.Benchmarks.App;
 /// character is drawn. It returns the frames between the frame whose main-thread drain delivered the delta and the
 /// frame that drew it (0: the delta is drawn in the frame it arrives in); the mean includes the loopback round trip.</item>
 /// <item>TypingFrame: one whole frame (update, tasks, tweens, layout, draw) while a 500-character reply is typed out,
-/// against IdleFrame with the bubble hidden.</item>
+/// against ShownFrame (the same reply fully shown, nothing typing) and IdleFrame (the bubble hidden).</item>
 /// </list>
 /// </summary>
 [MemoryDiagnoser]
@@ -24,6 +24,7 @@ public class HomeChatBubbleBenchmarks
     DeruzaAIChatController controller = null!;
     RichText bubbleText = null!;
     string reply500 = "";
+    int mostFramesAfterArrival = -1;
 
     [GlobalSetup]
     public void Setup()
@@ -56,6 +57,7 @@ public class HomeChatBubbleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (mostFramesAfterArrival >= 0) Console.WriteLine("// frames from the delta's arrival to its first character drawn: at most " + mostFramesAfterArrival);
         renderer.Dispose();
         host.Dispose();
         Task.Run(backend.Dispose).Wait();
@@ -88,6 +90,7 @@ public class HomeChatBubbleBenchmarks
             Step();
             if (MainThread.PendingCount == 0) Thread.Yield();
         }
+        mostFramesAfterArrival = Math.Max(mostFramesAfterArrival, frames - arrivedAt);
         return frames - arrivedAt;
     }
 
@@ -104,6 +107,21 @@ public class HomeChatBubbleBenchmarks
     {
         for (int i = 0; i < 400; i++) Step();
         if (controller.VisibleCharacterCount >= 500) throw new InvalidOperationException("typing ended inside the measured frames");
+    }
+
+    [IterationSetup(Target = nameof(ShownFrame))]
+    public void ShowWholeReply()
+    {
+        StartTyping();
+        while (controller.IsTypewriterRunning) host.Frame();
+        host.Frame(20);
+    }
+
+    [Benchmark(OperationsPerInvoke = 240)]
+    public void ShownFrame()
+    {
+        // Four seconds of frames, inside the bubble's five-second hold after the reveal.
+        for (int i = 0; i < 240; i++) Step();
     }
 
     [IterationSetup(Target = nameof(IdleFrame))]

@@ -66,7 +66,8 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
         ui.Type("你好");
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", ui.Get<InputField>("inputField").text);
-        Assert.True(ui.IsActive("loadingImage"));
+        // Thinking until the first delta (which may already have come over loopback).
+        Assert.True(ui.IsActive("loadingImage") || ui.IsActive("speechBubble"));
 
         Assert.True(Until(() => ui.IsActive("speechBubble") && bubbleText.maxVisibleCharacters > 0));
         Assert.False(ui.IsActive("loadingImage"));
