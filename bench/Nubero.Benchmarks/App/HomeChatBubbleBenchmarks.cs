@@ -97,6 +97,8 @@ public class HomeChatBubbleBenchmarks
     [IterationSetup(Target = nameof(TypingFrame))]
     public void StartTyping()
     {
+        controller.HideBubbleImmediately(true);
+        controller.ResetRequestState();
         controller.ResetTypingState();
         controller.HandleStreamChunk(reply500);
         controller.HandleStreamComplete(reply500);

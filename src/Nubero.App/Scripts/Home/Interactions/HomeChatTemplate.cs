@@ -58,8 +58,22 @@ public static class HomeChatTemplate
         tailImage.sprite = BubbleTail();
         tailImage.raycastTarget = false;
 
-        var text = UIStyle.Label("bubbleText", bubbleRt, "", 30f, UIStyle.Ink, new Vector2(406f, 40f), TextAlignmentOptions.TopLeft);
+        // Long replies scroll inside a viewport of at most six lines.
+        var scrollView = UIStyle.Rect("Scroll View", bubbleRt, new Vector2(406f, 40f));
+        var viewportSize = scrollView.gameObject.AddComponent<LayoutElement>();
+        var viewport = UIStyle.Stretched("Viewport", scrollView);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var text = UIStyle.Label("bubbleText", viewport, "", 30f, UIStyle.Ink, new Vector2(406f, 40f), TextAlignmentOptions.TopLeft);
+        text.rectTransform.anchorMin = new Vector2(0f, 1f);
+        text.rectTransform.anchorMax = new Vector2(1f, 1f);
+        text.rectTransform.pivot = new Vector2(0.5f, 1f);
+        text.rectTransform.sizeDelta = new Vector2(0f, 40f);
+        text.rectTransform.anchoredPosition = Vector2.Zero;
         text.enableWordWrapping = true;
+        var scroller = viewport.gameObject.AddComponent<BubbleTextScroller>();
+        scroller.text = text;
+        scroller.viewportSize = viewportSize;
+        scroller.maxHeight = 6 * 30f * 1.3f;
         var typewriter = text.gameObject.AddComponent<DeruzaBubbleTextController>();
         text.gameObject.AddComponent<DeruzaBubbleTypingGuard>();
         var imageRt = UIStyle.Rect("bubbleImage", bubbleRt, new Vector2(200f, 200f));
@@ -89,6 +103,8 @@ public static class HomeChatTemplate
         controller.loadingImage = spinner;
         controller.skeletonAnimation = skeleton;
         controller.handleCatTouch = touch;
+        // The controller plays the random idles, pausing them while the character thinks or talks.
+        if (touch != null) touch.randomIdleSeconds = 0f;
         controller.inputField = field;
         controller.sendButton = sendButton;
         controller.aiChatClient = client;

@@ -96,4 +96,30 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(ui.IsActive("speechBubble"));
         Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
     }
+
+    [Fact]
+    public void A_long_reply_keeps_the_bubble_at_six_lines_and_scrolls_its_newest_line_into_view()
+    {
+        string reply = string.Concat(Enumerable.Repeat("今天的天气真不错，我们一起出去走走吧！", 12));
+        var steps = reply.Chunk(6).Select(c => SseStep.Event("{\"delta\":\"" + new string(c) + "\"}")).Append(SseStep.Event("[DONE]")).ToArray();
+        backend.On("POST", "/api/chat", BackendReply.Sse(steps));
+        SignIn();
+        ui.Tap("inputField");
+        ui.Type("讲个长故事");
+        ui.PressKey(KeyCode.Return);
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        var bubbleText = ui.Get<RichText>("bubbleText");
+        var viewport = ui.Get<RectTransform>("Viewport");
+        Assert.True(Until(() => controller.StreamFinished && !controller.IsTypewriterRunning));
+        ui.Frame(2);
+        Shot("home_chat_long_reply");
+        Assert.Equal(reply, bubbleText.text);
+        Assert.InRange(viewport.rect.height, 6 * 30f * 1.3f - 1f, 6 * 30f * 1.3f + 1f);
+        Assert.True(bubbleText.rectTransform.rect.height > viewport.rect.height * 2);
+        // Scrolled so the last line's bottom is the viewport's bottom.
+        var last = bubbleText.ForceMeshUpdate().characters[^1];
+        Assert.Equal(viewport.rect.height, last.descender - bubbleText.rectTransform.anchoredPosition.Y, 0);
+        // Ten seconds of typing: no random idle cut in while Tuvel talked.
+        Assert.Equal("Talk_Normal_tuvel", ui.Get<SkeletonGraphic>("Character").AnimationState!.GetCurrentAnimationName(0));
+    }
 }

@@ -181,6 +181,15 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (restoreInput && inputField != null && string.IsNullOrEmpty(inputField.text)) inputField.text = text;
     }
 
+    /// <summary>Forgets the current request, as a new send would (for driving replies without a send).</summary>
+    internal void ResetRequestState()
+    {
+        isSending = false;
+        receivedStreamThisRequest = false;
+        taskAiReplyReportedForCurrentRequest = false;
+        sendStartedAt = null;
+    }
+
     // ---- Stream events ----
 
     internal void HandleSSEOpened()
