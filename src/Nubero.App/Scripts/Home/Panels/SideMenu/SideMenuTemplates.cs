@@ -53,6 +53,13 @@ public static class SideMenuTemplates
             button.onClick.AddListener(() => onEntry(key));
         }
 
+        var footer = UIStyle.Label("Footer", rt, "Nubero · 每一天都有人陪", 24f, UIStyle.Secondary, new Vector2(480f, 36f));
+        HomeWidgets.At(footer.rectTransform, 0f, 0f, new Vector2(80f, 90f));
+        var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(240f, 150f));
+        HomeWidgets.At(pals, 0f, 0f, new Vector2(200f, 150f));
+        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(110f, 110f), new Vector2(-56f, 0f));
+        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(110f, 110f), new Vector2(56f, 0f));
+
         var panel = root.gameObject.AddComponent<LeftSidebarPanel>();
         panel.sidebar = rt;
         panel.sidebarGroup = group;
