@@ -46,7 +46,11 @@ public static class Program
             host.resized += OnResized;
             host.windowEvent += e => input.Handle(e);
             host.frameSurface = () => FrameRenderer.surface;
-            var textInput = new DesktopTextInput((on, area) => host.SetTextInput(on, area));
+            var textInput = new DesktopTextInput((on, area) => host.SetTextInput(on, area), r =>
+            {
+                float sx = (float)host.logicalWidth / host.pixelWidth, sy = (float)host.logicalHeight / host.pixelHeight;
+                return new Rect(r.x * sx, (host.pixelHeight - r.yMax) * sy, r.width * sx, r.height * sy);
+            });
             EngineRuntime.AddPhaseHandler(FramePhase.Present, textInput.Sync);
 
             int code;
