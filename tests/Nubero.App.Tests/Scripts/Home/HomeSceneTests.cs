@@ -167,6 +167,13 @@ public class HomeSceneTests : IClassFixture<BackendFixture>, IDisposable
         Shot("reward_popup");
         ui.Tap("UIRoot/GlobalRewardPopup/DimMask");
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+
+        // The newbie period: its own tasks and stage rewards.
+        ui.Tap("NewbieTab");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "ADD_SCHEDULE")));
+        Assert.StartsWith("新手第 ", ui.TextOf("PeriodText"));
+        ui.Advance(0.3f);
+        Shot("daily_plan_newbie");
         UIPanelManager.Instance.CloseAllPanels();
         ui.Advance(0.5f);
         ui.Tap("GameChooseButton");

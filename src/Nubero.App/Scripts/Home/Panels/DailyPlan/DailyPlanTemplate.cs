@@ -50,7 +50,7 @@ public static class DailyPlanTemplate
         view.periodText = UIStyle.Label("PeriodText", pointsCard.rectTransform, "每日 0 点刷新", 24f, UIStyle.Secondary, new Vector2(260f, 36f), TextAlignmentOptions.Right);
         HomeWidgets.At(view.periodText.rectTransform, 1f, 1f, new Vector2(-32f, -30f));
         var track = UIStyle.Rect("PointsTrack", pointsCard.rectTransform, new Vector2(560f, 20f));
-        HomeWidgets.At(track, 0.5f, 1f, new Vector2(-10f, -142f));
+        HomeWidgets.At(track, 0.5f, 1f, new Vector2(-10f, -134f));
         var trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = UIStyle.Hex(0xF3E6D6);
         trackImage.cornerRadius = 10f;
@@ -63,7 +63,7 @@ public static class DailyPlanTemplate
         fillImage.cornerRadius = 10f;
         view.pointsFill = fill;
         var chestRow = UIStyle.Rect("ChestRow", pointsCard.rectTransform, new Vector2(560f, 120f));
-        HomeWidgets.At(chestRow, 0.5f, 1f, new Vector2(-10f, -96f));
+        HomeWidgets.At(chestRow, 0.5f, 1f, new Vector2(-10f, -88f));
         view.chestRow = chestRow;
         view.chestFactory = ChestButton;
 
@@ -149,7 +149,7 @@ public static class DailyPlanTemplate
         var image = HomeWidgets.Picture("ChestImage", rt, HomeArt.Chest(false, false), new Vector2(88f, 88f), new Vector2(0f, 14f));
         image.raycastTarget = true;
         var label = UIStyle.Label("Need", rt, "", 22f, UIStyle.Secondary, new Vector2(96f, 30f), bold: true);
-        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, -18f));
+        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, -10f));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         return button;
