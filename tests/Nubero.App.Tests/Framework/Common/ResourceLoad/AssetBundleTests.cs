@@ -48,6 +48,18 @@ public class AssetBundleTests : IDisposable
 
     static ResourceManager Manager => ResourceManager.Instance;
 
+    /// <summary>Runs frames until the condition holds; bundle files are read on a worker thread, so this waits in real time.</summary>
+    bool FramesUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            world.host.Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     [Fact]
     public void Sync_load_brings_dependencies_and_serves_every_kind_of_asset_by_name()
     {
@@ -81,7 +93,7 @@ public class AssetBundleTests : IDisposable
         ResourceManager.LoadAssetBundleAsync("UI/Main", got.Add);
         ResourceManager.LoadAssetBundleAsync("ui.main.ab", got.Add);
         var request = Manager.m_LoadRequests["ui.main.ab"].request;
-        Assert.True(world.host.RunUntil(() => got.Count == 2, 600));
+        Assert.True(FramesUntil(() => got.Count == 2));
         Assert.Equal(opened + 2, AssetBundle.filesOpened);
         Assert.Same(got[0], got[1]);
         Assert.Equal(1f, request.progress);
@@ -90,10 +102,10 @@ public class AssetBundleTests : IDisposable
 
         Sprite? sprite = null;
         ResourceManager.LoadAssetAsync<Sprite>("UI/Main", "star", s => sprite = s);
-        Assert.True(world.host.RunUntil(() => sprite != null, 10));
+        Assert.True(FramesUntil(() => sprite != null));
         bool called = false;
         ResourceManager.LoadAssetAsync<TextAsset>("UI/Nothing", "x", t => called = t == null);
-        Assert.True(world.host.RunUntil(() => called, 600));
+        Assert.True(FramesUntil(() => called));
     }
 
     [Fact]
