@@ -92,23 +92,21 @@ public sealed class Canvas : MonoBehaviour
         return null;
     }
 
-    /// <summary>The camera whose view maps this canvas to the screen (null for overlay canvases).</summary>
+    /// <summary>
+    /// The camera whose view maps this canvas to the screen: none for overlays (and camera canvases without
+    /// a camera, which then behave as overlays), the main camera for world-space canvases without one.
+    /// </summary>
     internal Camera? eventCamera
     {
         get
         {
             var root = rootCanvas;
-            return root.mode == RenderMode.ScreenSpaceOverlay ? null : root.camera;
-        }
-    }
-
-    /// <summary>World to screen pixels for everything under this canvas.</summary>
-    internal Matrix4x4 worldToScreen
-    {
-        get
-        {
-            var cam = eventCamera;
-            return cam != null ? cam.worldToScreenMatrix : Matrix4x4.Identity;
+            return root.mode switch
+            {
+                RenderMode.ScreenSpaceOverlay => null,
+                RenderMode.ScreenSpaceCamera => root.camera != null && root.camera ? root.camera : null,
+                _ => root.camera != null && root.camera ? root.camera : Camera.main,
+            };
         }
     }
 
@@ -133,16 +131,19 @@ public sealed class Canvas : MonoBehaviour
         int w = Screen.width, h = Screen.height;
         rt.SetPlacement(Vector2.Zero, Vector2.Zero, rt.anchoredPosition, new Vector2(w / s, h / s));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var cam = mode == RenderMode.ScreenSpaceCamera ? camera : null;
+        var cam = mode == RenderMode.ScreenSpaceCamera && camera != null && camera ? camera : null;
         if (cam == null)
         {
             SetIfChanged(rt, new Vector3(w / 2f, h / 2f, 0f), Quaternion.Identity, new Vector3(s, s, 1f));
         }
         else
         {
-            // In front of the camera, sized so that the canvas fills its view.
+            // In front of the camera at the plane distance, sized so that the canvas fills its view.
             var ct = cam.transform;
-            float unit = s / cam.pixelsPerUnit;
+            float worldHeight = cam.orthographic
+                ? 2f * cam.orthographicSize
+                : 2f * planeDistanceValue * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+            float unit = worldHeight / h * s;
             SetIfChanged(rt, ct.position + ct.forward * planeDistanceValue, ct.rotation, new Vector3(unit, unit, unit));
         }
     }
@@ -172,7 +173,7 @@ public sealed class Canvas : MonoBehaviour
             if (pa != pb) return pa.CompareTo(pb);
             if (pa == 1)
             {
-                float da = a.rootCanvas.camera?.depth ?? 0f, db = b.rootCanvas.camera?.depth ?? 0f;
+                float da = a.rootCanvas.worldCamera?.depth ?? 0f, db = b.rootCanvas.worldCamera?.depth ?? 0f;
                 if (da != db) return da.CompareTo(db);
             }
             int c = a.sortingOrderValue.CompareTo(b.sortingOrderValue);

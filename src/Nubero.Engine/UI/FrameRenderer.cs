@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Nubero.Engine.UI;
 
 /// <summary>
-/// Draws each frame into the frame surface: the clear colour, the world drawers (world-space sprites and
-/// skeletons, in their order), then every canvas back to front. Hosts own the surface size through
+/// Draws each frame into the frame surface: the clear colour, the world (every camera's sprites), the extra
+/// world drawers in their order, then every canvas back to front. Hosts own the surface size through
 /// <see cref="EnsureSurface"/>; without a surface nothing is drawn (fast tests).
 /// </summary>
 public static class FrameRenderer
@@ -16,8 +16,7 @@ public static class FrameRenderer
     static readonly HashSet<System.Type> failedTypes = new();
     static int drawIndex;
     static float screenHeight;
-    static Matrix4x4 worldToScreen;
-    static bool cameraSpace;
+    static Camera? drawCamera;
 
     static FrameRenderer()
     {
@@ -87,6 +86,9 @@ public static class FrameRenderer
     {
         canvas.ResetMatrix();
         canvas.Clear(UIMath.ToSkia(clearColor));
+        try { WorldRenderer.Draw(canvas, width, height); }
+        catch (Exception e) { Debug.LogException(e); }
+        canvas.ResetMatrix();
         foreach (var (_, draw) in worldDrawers.ToArray())
         {
             int save = canvas.Save();
@@ -96,6 +98,7 @@ public static class FrameRenderer
             canvas.ResetMatrix();
         }
         screenHeight = height;
+        using var size = ScreenSize.Drawing(width, height);
         int graphics = 0;
         foreach (var cv in Canvas.SortedSortingRoots())
         {
@@ -110,9 +113,7 @@ public static class FrameRenderer
     static void DrawCanvas(SKCanvas canvas, Canvas cv)
     {
         var root = cv.rootCanvas;
-        var cam = root.renderMode == RenderMode.WorldSpace ? Camera.main : cv.eventCamera;
-        cameraSpace = cam != null;
-        worldToScreen = cam != null ? cam.worldToScreenMatrix : Matrix4x4.Identity;
+        drawCamera = cv.eventCamera;
         context.canvas = canvas;
         context.referencePixelsPerUnit = root.referencePixelsPerUnit;
         float alpha = CanvasGroup.InheritedAlpha(cv.transform.parent);
@@ -121,11 +122,7 @@ public static class FrameRenderer
         canvas.RestoreToCount(save);
     }
 
-    static SKMatrix MatrixOf(Transform t)
-    {
-        var m = cameraSpace ? t.localToWorldMatrix * worldToScreen : t.localToWorldMatrix;
-        return UIMath.ToSkia(m, screenHeight);
-    }
+    static SKMatrix MatrixOf(Transform t) => UIMath.LocalToScreen(t, drawCamera).ToSkia(screenHeight);
 
     static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot)
     {

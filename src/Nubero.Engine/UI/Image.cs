@@ -109,30 +109,22 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float minWidth => 0f;
-    public virtual float preferredWidth
-    {
-        get
-        {
-            var s = activeSprite;
-            if (s == null) return 0f;
-            if (typeValue is Type.Sliced or Type.Tiled) return (s.border.X + s.border.Z) / multipliedPixelsPerUnit;
-            return s.rect.width / pixelsPerUnit;
-        }
-    }
+    public virtual float preferredWidth => PreferredSize(0);
     public virtual float flexibleWidth => -1f;
     public virtual float minHeight => 0f;
-    public virtual float preferredHeight
-    {
-        get
-        {
-            var s = activeSprite;
-            if (s == null) return 0f;
-            if (typeValue is Type.Sliced or Type.Tiled) return (s.border.Y + s.border.W) / multipliedPixelsPerUnit;
-            return s.rect.height / pixelsPerUnit;
-        }
-    }
+    public virtual float preferredHeight => PreferredSize(1);
     public virtual float flexibleHeight => -1f;
     public virtual int layoutPriority => 0;
+
+    /// <summary>The sprite's size in rect units; for sliced and tiled images only their borders.</summary>
+    float PreferredSize(int axis)
+    {
+        var s = activeSprite;
+        if (s == null) return 0f;
+        if (typeValue is Type.Sliced or Type.Tiled)
+            return (axis == 0 ? s.border.X + s.border.Z : s.border.Y + s.border.W) / multipliedPixelsPerUnit;
+        return (axis == 0 ? s.rect.width : s.rect.height) / pixelsPerUnit;
+    }
 
     // ---- Hit test ----
 

@@ -227,6 +227,34 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void Camera_canvas_fills_the_view_and_taps_land_where_drawn()
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 8;
+        camGo.transform.position = new Vector3(3, 2, -10);
+        var canvas = UiDriver.CreateCanvas();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        canvas.planeDistance = 5;
+        var img = Box("corner", canvas.transform, new Vector2(100, 100));
+        img.rectTransform.anchorMin = img.rectTransform.anchorMax = new Vector2(1, 1);
+        img.rectTransform.anchoredPosition = new Vector2(-50, -50);
+        int clicks = 0;
+        img.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        ui.Frame();
+        Assert.Equal(new Vector2(750, 1624), canvas.rectTransform.rect.size);
+        var corners = new Vector3[4];
+        img.rectTransform.GetWorldCorners(corners);
+        var topRight = RectTransformUtility.WorldToScreenPoint(cam, corners[2]);
+        Assert.True(Vector2.Distance(new Vector2(750, 1624), topRight) < 0.5f, $"top-right corner at {topRight}");
+        ui.Tap(new Vector2(700, 1574));
+        Assert.Equal(1, clicks);
+        ui.Tap(new Vector2(600, 1574));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Selection_follows_presses_and_refuses_reentry()
     {
         var canvas = UiDriver.CreateCanvas();

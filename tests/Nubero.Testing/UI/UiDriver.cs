@@ -95,6 +95,14 @@ public sealed class UiDriver : IDisposable
     public T Get<T>(string nameOrPath) where T : class =>
         Find(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"'{nameOrPath}' has no {typeof(T).Name}.");
 
+    /// <summary>The text an object shows: an input field's text, else its label's text; null without either.</summary>
+    public string? TextOf(string nameOrPath)
+    {
+        var go = Find(nameOrPath);
+        if (go.GetComponent<InputField>() is { } field) return field.text;
+        return go.GetComponent<TextGraphic>()?.text;
+    }
+
     /// <summary>True when the object exists and is active in the hierarchy.</summary>
     public bool IsActive(string nameOrPath) => TryFind(nameOrPath) is { activeInHierarchy: true };
 
@@ -197,6 +205,17 @@ public sealed class UiDriver : IDisposable
         Input.InjectKey(key, true);
         Frame();
         Input.InjectKey(key, false);
+        Frame();
+    }
+
+    /// <summary>Holds Ctrl (or Shift) while pressing a key: shortcuts such as Ctrl+A.</summary>
+    public void PressKeyWith(KeyCode modifier, KeyCode key)
+    {
+        Input.InjectKey(modifier, true);
+        Input.InjectKey(key, true);
+        Frame();
+        Input.InjectKey(key, false);
+        Input.InjectKey(modifier, false);
         Frame();
     }
 

@@ -29,7 +29,7 @@ internal static class GraphicRaycast
     public static void RaycastCanvas(Canvas cv, Vector2 screenPoint, List<RaycastResult> results)
     {
         var root = cv.rootCanvas;
-        var cam = root.renderMode == RenderMode.WorldSpace ? Camera.main : cv.eventCamera;
+        var cam = cv.eventCamera;
         scratch.Clear();
         Collect(cv.transform, true);
         var module = cv.GetComponent<GraphicRaycaster>() ?? root.GetComponent<GraphicRaycaster>();

@@ -46,6 +46,13 @@ public static partial class Input
         Enqueue(new(Kind.Key, (int)key, down, default, default, null, false));
     }
 
+    /// <summary>The system's key repeat for a held key: it counts as pressed again this frame.</summary>
+    public static void InjectKeyRepeat(KeyCode key)
+    {
+        if (key == KeyCode.None) return;
+        Enqueue(new(Kind.Key, (int)key, true, default, default, null, true));
+    }
+
     /// <summary>Committed text (typed characters or the IME's result).</summary>
     public static void InjectText(string text)
     {
@@ -77,6 +84,8 @@ public static partial class Input
         pinch.active = pinch.began = pinch.moved = pinch.ending = false;
         imeCompositionMode = IMECompositionMode.Auto;
         compositionCursorPos = Vector2.Zero;
+        textInputRequested = false;
+        textInputArea = default;
     }
 
     /// <summary>Applies the queued events for this frame (first step of every frame).</summary>
@@ -144,6 +153,7 @@ public static partial class Input
                     {
                         if (keysUp.Contains(k)) return false;
                         if (keysHeld.Add(k)) keysDown.Add(k);
+                        else if (e.ctrl && !keysDown.Add(k)) return false; // a second repeat waits a frame
                     }
                     else
                     {

@@ -100,6 +100,12 @@ public static partial class Input
 
     public static bool imeIsSelected => composition.Length > 0;
 
+    /// <summary>True while a text field is being edited: hosts start text input (and the IME) then.</summary>
+    public static bool textInputRequested { get; internal set; }
+
+    /// <summary>The edited field's caret area in screen pixels (origin bottom-left), for the IME window.</summary>
+    public static Rect textInputArea { get; internal set; }
+
     public static Vector3 acceleration => Vector3.Zero;
 
     public static bool backButtonLeavesApp { get; set; }

@@ -276,29 +276,20 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     }
 
     /// <summary>0 shows the left edge of the content, 1 the right edge.</summary>
-    public float horizontalNormalizedPosition
-    {
-        get
-        {
-            UpdateBounds();
-            if (contentBounds.size.X <= viewBounds.size.X || Mathf.Approximately(contentBounds.size.X, viewBounds.size.X))
-                return viewBounds.min.X > contentBounds.min.X ? 1f : 0f;
-            return (viewBounds.min.X - contentBounds.min.X) / (contentBounds.size.X - viewBounds.size.X);
-        }
-        set => SetNormalizedPosition(value, 0);
-    }
+    public float horizontalNormalizedPosition { get => GetNormalizedPosition(0); set => SetNormalizedPosition(value, 0); }
 
     /// <summary>0 shows the bottom of the content, 1 the top.</summary>
-    public float verticalNormalizedPosition
+    public float verticalNormalizedPosition { get => GetNormalizedPosition(1); set => SetNormalizedPosition(value, 1); }
+
+    float GetNormalizedPosition(int axis)
     {
-        get
-        {
-            UpdateBounds();
-            if (contentBounds.size.Y <= viewBounds.size.Y || Mathf.Approximately(contentBounds.size.Y, viewBounds.size.Y))
-                return viewBounds.min.Y > contentBounds.min.Y ? 1f : 0f;
-            return (viewBounds.min.Y - contentBounds.min.Y) / (contentBounds.size.Y - viewBounds.size.Y);
-        }
-        set => SetNormalizedPosition(value, 1);
+        UpdateBounds();
+        float contentSize = axis == 0 ? contentBounds.size.X : contentBounds.size.Y;
+        float viewSize = axis == 0 ? viewBounds.size.X : viewBounds.size.Y;
+        float contentMin = axis == 0 ? contentBounds.min.X : contentBounds.min.Y;
+        float viewMin = axis == 0 ? viewBounds.min.X : viewBounds.min.Y;
+        if (contentSize <= viewSize || Mathf.Approximately(contentSize, viewSize)) return viewMin > contentMin ? 1f : 0f;
+        return (viewMin - contentMin) / (contentSize - viewSize);
     }
 
     protected virtual void SetNormalizedPosition(float value, int axis)

@@ -1,0 +1,34 @@
+/// <summary>A tab with two looks, selected and normal.</summary>
+public abstract class UITabBase : MonoBehaviour
+{
+    public GameObject? normalObj;
+    public GameObject? selectedObj;
+
+    public bool IsSelected { get; private set; }
+
+    public void Select()
+    {
+        if (IsSelected) return;
+        IsSelected = true;
+        RefreshVisual();
+        OnSelected();
+    }
+
+    public void Deselect()
+    {
+        if (!IsSelected) return;
+        IsSelected = false;
+        RefreshVisual();
+        OnDeselected();
+    }
+
+    protected virtual void RefreshVisual()
+    {
+        if (selectedObj != null) selectedObj.SetActive(IsSelected);
+        if (normalObj != null) normalObj.SetActive(!IsSelected);
+    }
+
+    protected virtual void OnSelected() { }
+
+    protected virtual void OnDeselected() { }
+}

@@ -1,0 +1,4 @@
+/// <summary>Developer component kept for scenes that carry it; it has no behaviour.</summary>
+public sealed class PopupWindowDebugHotkey : MonoBehaviour
+{
+}

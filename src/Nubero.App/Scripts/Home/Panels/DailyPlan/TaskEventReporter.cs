@@ -1,0 +1,30 @@
+/// <summary>
+/// Reports task progress events. <see cref="ReportOnce"/> drops a repeat of the same code within 0.5 s of
+/// unscaled time, so one user action never counts twice.
+/// </summary>
+public static class TaskEventReporter
+{
+    const float RepeatWindowSeconds = 0.5f;
+    static readonly Dictionary<string, float> lastReported = new(StringComparer.Ordinal);
+
+    /// <summary>Each code that went out, in order; the task client listens here.</summary>
+    public static event Action<string>? Reported;
+
+    /// <summary>Reports the trimmed code unless it was reported less than 0.5 s ago; a blank code is ignored.</summary>
+    public static void ReportOnce(string? eventCode)
+    {
+        var code = eventCode?.Trim();
+        if (string.IsNullOrEmpty(code)) return;
+        float now = Time.unscaledTime;
+        if (lastReported.TryGetValue(code, out var last) && now - last < RepeatWindowSeconds) return;
+        lastReported[code] = now;
+        Debug.Log("[TaskEventReporter] 上报任务事件: " + code);
+        Reported?.Invoke(code);
+    }
+
+    internal static void ResetForTests()
+    {
+        lastReported.Clear();
+        Reported = null;
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>The conversation list.</summary>
+public class FriendMessagePanel : UIPanel
+{
+}

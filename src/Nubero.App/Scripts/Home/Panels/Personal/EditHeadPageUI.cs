@@ -1,0 +1,4 @@
+/// <summary>The avatar editor.</summary>
+public class EditHeadPageUI : UIPanel
+{
+}

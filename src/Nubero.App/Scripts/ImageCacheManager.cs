@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// A disk cache of web images, one file per address named by the address's MD5 digest, with a small in-memory
+/// sprite cache in front of it.
+/// </summary>
+public class ImageCacheManager : Singleton<ImageCacheManager>
+{
+    public const int MaxMemoryCacheSize = 50;
+
+    /// <summary>Seconds a download may take before it fails like any other.</summary>
+    public const int DownloadTimeoutSeconds = 15;
+
+    /// <summary>Longest side of a decoded image.</summary>
+    public const int MaxImageSize = 2048;
+
+    readonly Dictionary<string, Sprite> _memoryCache = new(StringComparer.Ordinal);
+    readonly Queue<string> _cacheOrder = new();
+    // The images this cache put a sprite on, so that eviction never blanks a picture still on screen.
+    readonly List<Image> _shownBy = new();
+    string _cachePath = "";
+
+    internal string CachePath => _cachePath;
+    internal int MemoryCount => _memoryCache.Count;
+    internal bool InMemory(string url) => _memoryCache.ContainsKey(url);
+
+    internal static void ResetForTests() => instance = null;
+
+    public void Init()
+    {
+        _cachePath = Path.Combine(Application.persistentDataPath, "ImageCache");
+        try
+        {
+            Directory.CreateDirectory(_cachePath);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[ImageCacheManager] 无法创建缓存目录: " + e.Message);
+        }
+    }
+
+    public void SetImage(Image? image, string? url)
+    {
+        if (string.IsNullOrEmpty(url) || image == null) return;
+        if (_memoryCache.TryGetValue(url, out var sprite))
+        {
+            Show(image, sprite);
+            return;
+        }
+        if (_cachePath.Length == 0) Init();
+        MonoBehaviour host = GameManager.Exists ? GameManager.Instance! : CoroutineRunner.Instance;
+        host.StartCoroutine(LoadImageRoutine(image, url));
+    }
+
+    public static string GetMd5Hash(string text)
+    {
+        var hash = MD5.HashData(Encoding.UTF8.GetBytes(text ?? ""));
+        return Convert.ToHexString(hash).ToLowerInvariant();
+    }
+
+    IEnumerator LoadImageRoutine(Image image, string url)
+    {
+        string localPath = Path.Combine(_cachePath, GetMd5Hash(url));
+        Texture2D? texture = null;
+
+        if (File.Exists(localPath))
+        {
+            texture = DecodeFile(localPath);
+            if (texture == null)
+            {
+                // A file that does not decode is useless as a cache and would fail again on every start.
+                Debug.LogWarning("[ImageCacheManager] 缓存文件无法解码，已删除: " + url);
+                TryDelete(localPath);
+            }
+        }
+
+        if (texture == null)
+        {
+            if (!WebRequest.IsWebUrl(url))
+            {
+                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 只支持 http 和 https 地址");
+                yield break;
+            }
+            using var request = WebRequest.Get(url);
+            request.timeout = DownloadTimeoutSeconds;
+            yield return request.SendWebRequest();
+            if (request.result != WebRequestResult.Success)
+            {
+                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: " + request.error);
+                yield break;
+            }
+            var bytes = request.downloadHandler?.data;
+            texture = new Texture2D(2, 2);
+            if (!texture.LoadImage(bytes, MaxImageSize))
+            {
+                texture.Dispose();
+                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 内容无法解码为图片");
+                yield break;
+            }
+            TryWrite(localPath, bytes!);
+        }
+
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+        if (!_memoryCache.ContainsKey(url))
+        {
+            if (_memoryCache.Count >= MaxMemoryCacheSize) EvictOldest();
+            _memoryCache[url] = sprite;
+            _cacheOrder.Enqueue(url);
+        }
+        if (image != null) Show(image, sprite);
+    }
+
+    void Show(Image image, Sprite sprite)
+    {
+        image.sprite = sprite;
+        if (!_shownBy.Contains(image)) _shownBy.Add(image);
+    }
+
+    bool IsShown(Sprite sprite)
+    {
+        _shownBy.RemoveAll(i => i == null);
+        return _shownBy.Any(i => ReferenceEquals(i.sprite, sprite));
+    }
+
+    /// <summary>Drops the oldest sprite no image shows; when every one is on screen the cache grows past its size.</summary>
+    void EvictOldest()
+    {
+        int rounds = _cacheOrder.Count;
+        for (int i = 0; i < rounds; i++)
+        {
+            var url = _cacheOrder.Dequeue();
+            if (!_memoryCache.TryGetValue(url, out var sprite)) continue;
+            if (sprite != null && IsShown(sprite))
+            {
+                _cacheOrder.Enqueue(url);
+                continue;
+            }
+            _memoryCache.Remove(url);
+            if (sprite != null)
+            {
+                EngineObject.Destroy(sprite.texture);
+                EngineObject.Destroy(sprite);
+            }
+            return;
+        }
+    }
+
+    static Texture2D? DecodeFile(string path)
+    {
+        try
+        {
+            var texture = new Texture2D(2, 2);
+            if (texture.LoadImage(File.ReadAllBytes(path), MaxImageSize)) return texture;
+            texture.Dispose();
+        }
+        catch (IOException e)
+        {
+            Debug.LogWarning("[ImageCacheManager] 读取缓存文件失败: " + e.Message);
+        }
+        return null;
+    }
+
+    static void TryWrite(string path, byte[] bytes)
+    {
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[ImageCacheManager] 写入缓存文件失败: " + e.Message);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[ImageCacheManager] 删除缓存文件失败: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Nubero.Engine.UI;
+using Nubero.CommonUI;
+
+/// <summary>
+/// The one call for a short message to the user: the framework's tips view while a framework view is in
+/// front, otherwise the scene's own tip item, faded in and out.
+/// </summary>
+public sealed class TipsManager : MonoBehaviour
+{
+    const string AlertTimerId = "AlertTimer";
+
+    static TipsManager? instance;
+
+    public CommonTipItem? commonTipItem;
+
+    /// <summary>The last tips manager created, while its scene is alive.</summary>
+    public static TipsManager? Instance => instance != null ? instance : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (commonTipItem != null) commonTipItem.gameObject.SetActive(false);
+    }
+
+    public static void Show(string message, float? yOverride = null)
+    {
+        if (CommonUIBridge.UseNewUI)
+        {
+            CommonUIService.ShowTips(message, yOverride);
+            return;
+        }
+        Instance?.DoAlert(message, yOverride);
+    }
+
+    public void DoAlert(string message, float? yOverride = null)
+    {
+        var item = commonTipItem;
+        if (item == null) return;
+        item.SetMessage(message);
+        var group = item.canvasGroup != null ? item.canvasGroup : item.GetComponent<CanvasGroup>();
+        if (group != null) Tween.Kill(group);
+        Tween.Kill(AlertTimerId);
+        if (yOverride is float y && group != null && group.transform is RectTransform rt)
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y);
+        item.gameObject.SetActive(true);
+        if (group == null) return;
+        group.alpha = 0f;
+        var seq = Tween.Sequence().SetId(AlertTimerId);
+        seq.Append(Tween.To(() => group.alpha, v => group.alpha = v, 1f, 0.3f, group));
+        seq.AppendInterval(1f);
+        seq.Append(Tween.To(() => group.alpha, v => group.alpha = v, 0f, 0.3f, group));
+        seq.OnComplete(() => { if (item != null) item.gameObject.SetActive(false); });
+    }
+}

@@ -1,0 +1,59 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+namespace Nubero.CommonUI;
+
+/// <summary>Registers the code-built templates of the framework's common views and the scene popups by path.</summary>
+public static class CommonUITemplates
+{
+    public const string TipsManagerPath = "Prefabs/TipsManager";
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register()
+    {
+        Resources.RegisterTemplate("UI/CommonTipsUI", CommonTipTemplate.BuildView);
+        Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, BuildConfirmView);
+        Resources.RegisterTemplate(PopupWindowService.PopupPrefabPath, () => PopupWindowTemplate.Build("PopupWindow", null, true).gameObject);
+        Resources.RegisterTemplate("UI/" + TestServerWatermarkView.UIName, TestServerWatermarkView.BuildTemplate);
+        Resources.RegisterTemplate(TipsManagerPath, BuildTipsManager);
+        Resources.RegisterTemplate(GlobalRewardPopupService.RewardPrefabPath, () => RewardPopupTemplate.Build("GlobalRewardPopup", null).gameObject);
+        Resources.RegisterTemplate(GlobalRewardPopupService.RewardUiPrefabPath, BuildRewardView);
+    }
+
+    static GameObject BuildRewardView()
+    {
+        var root = UIStyle.Stretched("CommonRewardPopupUI", null);
+        root.gameObject.AddComponent<CanvasGroup>();
+        var view = root.gameObject.AddComponent<CommonRewardPopupUI>();
+        view.layer = UILayer.Popup;
+        // The popup dims the screen itself and takes every tap; the shared blocker stays down.
+        view.blocksInput = false;
+        view.transitionType = UITransitionType.None;
+        view.legacyView = RewardPopupTemplate.Build("GlobalRewardPopup", root);
+        return root.gameObject;
+    }
+
+    static GameObject BuildConfirmView()
+    {
+        var root = UIStyle.Stretched(CommonConfirmPopupUI.UIName, null);
+        root.gameObject.AddComponent<CanvasGroup>();
+        var view = root.gameObject.AddComponent<CommonConfirmPopupUI>();
+        view.layer = UILayer.Popup;
+        view.blocksInput = true;
+        // The popup window animates itself; the shared blocker dims the pages below.
+        view.transitionType = UITransitionType.None;
+        view.legacyView = PopupWindowTemplate.Build("PopupWindow", root, false);
+        return root.gameObject;
+    }
+
+    /// <summary>A scene's tips manager with its tip bubble, to place under the scene's canvas.</summary>
+    static GameObject BuildTipsManager()
+    {
+        var root = UIStyle.Stretched("TipsManager", null);
+        root.gameObject.SetActive(false);
+        var manager = root.gameObject.AddComponent<TipsManager>();
+        manager.commonTipItem = CommonTipTemplate.BuildItem(root);
+        root.gameObject.SetActive(true);
+        return root.gameObject;
+    }
+}

@@ -1,0 +1,5 @@
+namespace Nubero.UI;
+
+public sealed class UIViewTemplatePresenter : UIPresenter
+{
+}

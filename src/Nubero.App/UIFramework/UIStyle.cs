@@ -1,0 +1,111 @@
+using Nubero.Engine.UI;
+
+namespace Nubero.UI;
+
+/// <summary>
+/// The app's one visual language for code-built templates: the warm palette, rounded cards with soft
+/// shadows, pill buttons and CJK labels at the 750 x 1624 reference canvas.
+/// </summary>
+public static class UIStyle
+{
+    public static readonly Color Cream = Hex(0xFFF6E8);
+    public static readonly Color Card = Color.white;
+    public static readonly Color Ink = Hex(0x402E29);
+    public static readonly Color Secondary = Hex(0x948A80);
+    public static readonly Color Primary = Hex(0x6A4E3A);
+    public static readonly Color Accent = Hex(0xF08A18);
+    public static readonly Color Pink = Hex(0xFF9EB8);
+    public static readonly Color Error = Hex(0xC7382F);
+    public static readonly Color Success = Hex(0x3FA34D);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
+
+    public static Color Hex(uint rgb, float alpha = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    /// <summary>A new object with a rect, centred in its parent.</summary>
+    public static RectTransform Rect(string name, Transform? parent, Vector2 size, Vector2 position = default)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        if (parent != null) rt.SetParent(parent, false);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A new object stretched over its parent.</summary>
+    public static RectTransform Stretched(string name, Transform? parent)
+    {
+        var rt = Rect(name, parent, Vector2.Zero);
+        Stretch(rt);
+        return rt;
+    }
+
+    public static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+    }
+
+    /// <summary>A rounded card with a soft shadow.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 size, Color color, float radius = 32f, bool shadow = true, Vector2 position = default)
+    {
+        var rt = Rect(name, parent, size, position);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        if (shadow) AddSoftShadow(image.gameObject);
+        return image;
+    }
+
+    public static void AddSoftShadow(GameObject go, float blur = 18f, float alpha = 0.12f)
+    {
+        var s = go.AddComponent<Shadow>();
+        s.effectColor = new Color(0f, 0f, 0f, alpha);
+        s.effectDistance = new Vector2(0f, -6f);
+        s.blurRadius = blur;
+    }
+
+    /// <summary>A full-screen dimming image that catches taps.</summary>
+    public static Image DimMask(string name, Transform parent)
+    {
+        var rt = Stretched(name, parent);
+        // Reaches well past the canvas so tall and wide screens stay dimmed to the edges.
+        rt.offsetMin = new Vector2(-400f, -400f);
+        rt.offsetMax = new Vector2(400f, 400f);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = Dim;
+        return image;
+    }
+
+    /// <summary>A rich-text label that ignores pointer hits.</summary>
+    public static RichText Label(string name, Transform parent, string text, float size, Color color, Vector2 box,
+        TextAlignmentOptions align = TextAlignmentOptions.Center, bool bold = false, Vector2 position = default)
+    {
+        var rt = Rect(name, parent, box, position);
+        var label = rt.gameObject.AddComponent<RichText>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = align;
+        label.fontStyle = bold ? FontStyles.Bold : FontStyles.Normal;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A pill button with a centred label; primary buttons are brown with white text.</summary>
+    public static Button PillButton(string name, Transform parent, Vector2 size, string text, bool primary, Vector2 position = default)
+    {
+        var rt = Rect(name, parent, size, position);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = primary ? Primary : Cream;
+        image.cornerRadius = size.Y / 2f;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = Label("Text", rt, text, 30f, primary ? Color.white : Primary, size, bold: true);
+        Stretch(label.rectTransform);
+        return button;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Nubero.Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }

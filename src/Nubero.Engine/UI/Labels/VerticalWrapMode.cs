@@ -1,0 +1,3 @@
+namespace Nubero.Engine.UI;
+
+public enum VerticalWrapMode { Truncate, Overflow }

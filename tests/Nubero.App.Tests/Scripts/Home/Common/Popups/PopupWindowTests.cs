@@ -1,0 +1,161 @@
+using Nubero.App.Tests.UIFramework;
+using Nubero.CommonUI;
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Common.Popups;
+
+public class PopupWindowTests
+{
+    static string Label(UIWorld w, string button) => w.ui.Find(button).GetComponentInChildren<RichText>(true)!.text;
+
+    [Fact]
+    public void Confirm_calls_back_only_after_the_hide_animation_and_once_on_a_double_tap()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        int confirmed = 0, cancelled = 0;
+        PopupWindowService.ShowConfirm("退出专注", "确定要结束本次专注吗？", () => confirmed++, () => cancelled++);
+        w.ui.Advance(0.3f);
+        Assert.True(PopupWindowView.IsAnyVisible);
+
+        var at = w.ui.ScreenPointOf(w.ui.Find("ConfiromBTN"));
+        w.ui.Tap("ConfiromBTN");
+        w.ui.Tap(at); // ignored: the popup is closing
+        Assert.Equal(0, confirmed);
+        w.ui.Advance(0.2f);
+        Assert.Equal((1, 0), (confirmed, cancelled));
+        Assert.False(PopupWindowView.IsAnyVisible);
+        Assert.Null(PopupWindowView.VisibleRoot);
+    }
+
+    [Fact]
+    public void A_new_request_ends_the_one_it_replaces_whether_it_was_closing_or_still_unanswered()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var log = new List<string>();
+        PopupWindowService.ShowConfirm("一", "第一个", () => log.Add("confirm1"), () => log.Add("cancel1"));
+        w.ui.Advance(0.3f);
+        w.ui.Tap("CancelBTN");
+        PopupWindowService.ShowConfirm("二", "第二个", () => log.Add("confirm2"), () => log.Add("cancel2"));
+        Assert.Equal(new[] { "cancel1" }, log); // the answer given during the hide still counts
+        Assert.Equal("第二个", w.ui.Get<RichText>("Content_Rtx").text);
+
+        PopupWindowService.ShowSingle("三", "第三个", () => log.Add("ok3"));
+        Assert.Equal(new[] { "cancel1", "cancel2" }, log); // replaced before any answer
+        Assert.True(w.ui.IsActive("SingleConfirmBTN"));
+        Assert.False(w.ui.IsActive("ConfiromBTN"));
+
+        PopupWindowService.ShowConfirm("四", "第四个", () => log.Add("confirm4"), null);
+        Assert.Equal("ok3", log[^1]); // a replaced notice counts as acknowledged
+        Assert.True(w.ui.IsActive("ConfiromBTN") && w.ui.IsActive("CancelBTN"));
+        Assert.False(w.ui.IsActive("SingleConfirmBTN"));
+        Assert.Equal(("确定", "取消"), (Label(w, "ConfiromBTN"), Label(w, "CancelBTN")));
+    }
+
+    [Fact]
+    public void Custom_labels_apply_to_one_request_and_the_defaults_come_back()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        PopupWindowService.ShowConfirm("删除", "删除后无法恢复", null, null, "删除", "再想想");
+        Assert.Equal(("删除", "再想想"), (Label(w, "ConfiromBTN"), Label(w, "CancelBTN")));
+        PopupWindowService.ShowSingle("提示", "已保存", null, "好的");
+        Assert.Equal("好的", Label(w, "SingleConfirmBTN"));
+        PopupWindowService.ShowSingle("提示", "已保存");
+        Assert.Equal("我知道了", Label(w, "SingleConfirmBTN"));
+    }
+
+    [Fact]
+    public void Only_the_content_scales_and_zero_settings_are_honoured()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var view = PopupWindowService.GetOrCreateView()!;
+        view.popupContentRoot = null; // fall back to every direct child but masks
+        var extra = UIStyle.Rect("LayerMask", view.transform, new Vector2(10, 10));
+        view.startScale = 0f;
+        view.ShowSingle("标题", "内容", null);
+        Assert.Equal(0.01f, w.ui.Find("PopupContentRoot").transform.localScale.X, 4);
+        Assert.Equal(1f, w.ui.Find("DimMask").transform.localScale.X);
+        Assert.Equal(1f, extra.localScale.X);
+
+        view.showDuration = 0f;
+        view.ShowSingle("标题", "内容", null);
+        Assert.Equal(1f, view.canvasGroup!.alpha);
+        Assert.Equal(1f, w.ui.Find("PopupContentRoot").transform.localScale.X);
+    }
+
+    [Fact]
+    public void Without_a_popup_template_the_request_is_logged_and_still_ends()
+    {
+        using var w = new UIWorld();
+        // No canvas in the scene: nowhere to put the popup.
+        CommonUITemplates.Register();
+        bool cancelled = false, acknowledged = false;
+        PopupWindowService.ShowConfirm("标题", "内容", null, () => cancelled = true);
+        PopupWindowService.ShowSingle("标题", "内容", () => acknowledged = true);
+        Assert.True(w.Logged("[PopupWindow] 未找到 PopupWindow 预制体，无法显示双按钮弹窗。", LogType.Error));
+        Assert.True(w.Logged("[PopupWindow] 未找到 PopupWindow 预制体，无法显示单按钮弹窗。", LogType.Error));
+        Assert.True(cancelled && acknowledged);
+    }
+
+    [Fact]
+    public void With_a_framework_view_open_confirms_use_the_common_view_which_closes_before_calling_back()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        ProbeView.Register("AnyPage", UILayer.Page);
+        var svc = w.Service;
+        w.Wait(svc.OpenAsync("AnyPage"));
+        bool? openAtCallback = null;
+        int confirmed = 0;
+        PopupWindowService.ShowConfirm("换装", "确定换上这套衣服吗？", () => { confirmed++; openAtCallback = svc.IsOpen(CommonConfirmPopupUI.UIName); });
+        Assert.True(w.ui.RunUntil(() => svc.IsOpen(CommonConfirmPopupUI.UIName), 10));
+        Assert.Null(EngineObject.FindObjectsOfType<PopupWindowView>(true).FirstOrDefault(v => v.transform.parent?.name == "HomeCanvas"));
+        Assert.True(svc.Root.IsInputBlocked);
+        w.ui.Advance(0.3f);
+
+        var button = w.ui.Find("ConfiromBTN");
+        w.ui.Tap(button);
+        w.ui.Tap(w.ui.ScreenPointOf(button)); // lands on the closing popup: nothing
+        Assert.Equal(0, confirmed);
+        w.ui.Advance(0.3f);
+        Assert.Equal(1, confirmed);
+        Assert.False(openAtCallback);
+        Assert.False(svc.Root.IsInputBlocked);
+    }
+
+    [Fact]
+    public void A_confirm_whose_framework_view_cannot_open_is_logged_once_and_cancelled()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, () => new GameObject("Wrong", typeof(RectTransform)));
+        var exceptions = 0;
+        Debug.logMessageReceived += (m, s, t) => { if (t == LogType.Exception) exceptions++; };
+        bool cancelled = false, confirmed = false;
+        CommonUIService.ShowConfirm("标题", "内容", () => confirmed = true, () => cancelled = true);
+        w.ui.Frame(3);
+        Assert.Equal(1, exceptions);
+        Assert.True(cancelled);
+        Assert.False(confirmed);
+
+        // A template without its popup window: the view logs, closes itself, and the request is cancelled.
+        Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, () =>
+        {
+            var go = new GameObject(CommonConfirmPopupUI.UIName, typeof(RectTransform), typeof(CanvasGroup));
+            go.AddComponent<CommonConfirmPopupUI>().layer = UILayer.Popup;
+            return go;
+        });
+        cancelled = false;
+        CommonUIService.ShowConfirm("标题", "内容", () => confirmed = true, () => cancelled = true);
+        w.ui.Advance(0.5f);
+        Assert.True(w.Logged("[CommonConfirmPopupUI] PopupWindowView reference is not configured.", LogType.Error));
+        Assert.False(w.Service.IsOpen(CommonConfirmPopupUI.UIName));
+        Assert.True(cancelled);
+        Assert.False(confirmed);
+        CommonUITemplates.Register();
+    }
+}

@@ -1,0 +1,5 @@
+using Nubero.UI;
+
+namespace Nubero.App.Tests.UIFramework;
+
+internal sealed record ProbeArgs(string tag) : IUIArgs;

@@ -1,0 +1,195 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.Engine.Tests.UI;
+
+[Collection("Text engine")]
+public class InputFieldTests : IDisposable
+{
+    readonly UiDriver ui = new();
+    public void Dispose() => ui.Dispose();
+
+    InputField Field(string name = "Input", InputField.LineType lineType = InputField.LineType.SingleLine, Vector2? size = null)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var box = UiDriver.CreateRect(name, canvas.transform, size ?? new Vector2(500, 80));
+        box.gameObject.AddComponent<Image>().cornerRadius = 20;
+        var area = UiDriver.CreateRect("Text Area", box, Vector2.Zero);
+        area.anchorMin = Vector2.Zero; area.anchorMax = Vector2.One; area.sizeDelta = new Vector2(-40, -20);
+        area.gameObject.AddComponent<RectMask2D>();
+        var label = UiDriver.CreateRect("Text", area, Vector2.Zero);
+        label.anchorMin = Vector2.Zero; label.anchorMax = Vector2.One; label.sizeDelta = Vector2.Zero;
+        var text = label.gameObject.AddComponent<RichText>();
+        text.color = Color.FromHex(0x402E29);
+        text.alignment = TextAlignmentOptions.Left;
+        var hint = UiDriver.CreateRect("Placeholder", area, Vector2.Zero);
+        hint.anchorMin = Vector2.Zero; hint.anchorMax = Vector2.One; hint.sizeDelta = Vector2.Zero;
+        var hintText = hint.gameObject.AddComponent<RichText>();
+        hintText.text = "说点什么...";
+        hintText.raycastTarget = false;
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.placeholder = hintText;
+        field.textViewport = area;
+        field.lineType = lineType;
+        ui.Frame();
+        return field;
+    }
+
+    [Fact]
+    public void Tap_type_and_delete_cjk_and_emoji_by_text_element()
+    {
+        var field = Field();
+        var changes = new List<string>();
+        field.onValueChanged.AddListener(changes.Add);
+        ui.Tap("Input");
+        Assert.True(field.isFocused);
+        Assert.True(Input.textInputRequested);
+        ui.Type("你好👍🏽");
+        Assert.Equal("你好👍🏽", field.text);
+        Assert.Equal(3, field.caretPosition);
+        Assert.Equal("你好👍🏽".Length, field.stringPosition);
+        Assert.False(ui.Find("Placeholder").GetComponent<RichText>()!.enabled);
+
+        ui.PressKey(KeyCode.Backspace); // the emoji with its skin tone goes as one
+        Assert.Equal("你好", field.text);
+        ui.PressKey(KeyCode.LeftArrow);
+        ui.Type("们");
+        Assert.Equal("你们好", field.text);
+        Assert.Equal(2, field.caretPosition);
+        ui.PressKey(KeyCode.Delete);
+        Assert.Equal("你们", field.text);
+        Assert.Equal(new[] { "你好👍🏽", "你好", "你们好", "你们" }, changes);
+    }
+
+    [Fact]
+    public void Selection_set_directly_is_replaced_by_typing_and_shift_arrows_extend_it()
+    {
+        var field = Field();
+        ui.Tap("Input");
+        ui.Type("一二三四五");
+        field.selectionStringAnchorPosition = 1;
+        field.selectionStringFocusPosition = 3;
+        Assert.Equal(1, field.selectionAnchorPosition);
+        Assert.Equal(3, field.selectionFocusPosition);
+        ui.Type("X");
+        Assert.Equal("一X四五", field.text);
+        Input.InjectKey(KeyCode.LeftShift, true);
+        ui.Frame();
+        ui.PressKey(KeyCode.LeftArrow);
+        ui.PressKey(KeyCode.LeftArrow);
+        Input.InjectKey(KeyCode.LeftShift, false);
+        ui.Frame();
+        Assert.Equal(2, field.selectionAnchorPosition);
+        Assert.Equal(0, field.selectionFocusPosition);
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.X);
+        Assert.Equal("四五", field.text);
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.End);
+        ui.PressKey(KeyCode.End);
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.V);
+        Assert.Equal("四五一X", field.text);
+    }
+
+    [Fact]
+    public void Ime_composition_shows_without_changing_the_text_until_committed()
+    {
+        var field = Field();
+        ui.Tap("Input");
+        ui.Type("我");
+        ui.Compose("ni'hao");
+        Assert.Equal("我", field.text);
+        Assert.Equal("ni'hao", field.compositionString);
+        Assert.Equal("我ni'hao", ui.Find("Text").GetComponent<RichText>()!.text);
+        // The IME commits: composition ends and the result arrives as typed text.
+        Input.InjectComposition("");
+        Input.InjectText("你好");
+        ui.Frame();
+        Assert.Equal("我你好", field.text);
+        Assert.Equal("", field.compositionString);
+        Assert.Equal(3, field.caretPosition);
+    }
+
+    [Fact]
+    public void Character_limit_and_integer_content_drop_what_does_not_fit()
+    {
+        var field = Field();
+        field.characterLimit = 4;
+        field.contentType = InputField.ContentType.IntegerNumber;
+        ui.Tap("Input");
+        ui.Type("-12a3456");
+        Assert.Equal("-123", field.text);
+        field.contentType = InputField.ContentType.Standard;
+        field.text = "";
+        ui.Type("ab😀c");
+        Assert.Equal("ab😀", field.text); // the emoji takes two units of the limit, never split
+        field.onValidateInput = (t, i, c) => c == 'x' ? '\0' : char.ToUpperInvariant(c);
+        field.text = "";
+        ui.Type("axb");
+        Assert.Equal("AB", field.text);
+    }
+
+    [Fact]
+    public void Enter_submits_a_single_line_field_and_breaks_lines_in_a_newline_field()
+    {
+        var single = Field("Single");
+        string? submitted = null, ended = null;
+        single.onSubmit.AddListener(s => submitted = s);
+        single.onEndEdit.AddListener(s => ended = s);
+        ui.Tap("Single");
+        ui.Type("发送");
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal("发送", submitted);
+        Assert.Equal("发送", ended);
+        Assert.False(single.isFocused);
+        Assert.Null(ui.eventSystem.currentSelectedGameObject);
+
+        single.gameObject.SetActive(false);
+        var multi = Field("Multi", InputField.LineType.MultiLineNewline, new Vector2(500, 300));
+        int submits = 0;
+        multi.onSubmit.AddListener(_ => submits++);
+        ui.Tap("Multi");
+        ui.Type("第一行");
+        ui.PressKey(KeyCode.Return);
+        ui.Type("第二行");
+        Assert.Equal("第一行\n第二行", multi.text);
+        Assert.Equal(0, submits);
+        Assert.True(multi.isFocused);
+        ui.PressKey(KeyCode.UpArrow);
+        Assert.True(multi.stringPosition <= 3, $"caret after up arrow: {multi.stringPosition}");
+    }
+
+    [Fact]
+    public void Escape_restores_the_text_and_read_only_refuses_edits()
+    {
+        var field = Field();
+        field.text = "原文";
+        ui.Tap("Input");
+        ui.Type("改");
+        ui.PressKey(KeyCode.Escape);
+        Assert.Equal("原文", field.text);
+        Assert.True(field.wasCanceled);
+        Assert.False(field.isFocused);
+
+        field.readOnly = true;
+        ui.Tap("Input");
+        ui.Type("不行");
+        Assert.Equal("原文", field.text);
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.A);
+        Assert.Equal(0, field.selectionStringAnchorPosition);
+        Assert.Equal(2, field.selectionStringFocusPosition);
+    }
+
+    [Fact]
+    public void Long_single_line_text_scrolls_so_the_caret_stays_in_view()
+    {
+        var field = Field();
+        ui.Tap("Input");
+        ui.Type(string.Concat(Enumerable.Repeat("很长的一句话", 10)));
+        var label = ui.Find("Text").GetComponent<RichText>()!;
+        Assert.True(label.scrollOffset.X > 0f);
+        var caretX = label.layout.GetCaretRect(field.caretPosition).x - label.scrollOffset.X;
+        Assert.InRange(caretX, 0f, label.rectTransform.rect.width);
+        ui.PressKey(KeyCode.Home);
+        Assert.Equal(0f, label.scrollOffset.X, 2);
+    }
+}
