@@ -1,5 +1,5 @@
 using Nubero.Engine.Desktop;
-using SkiaSharp;
+using Nubero.Engine.UI;
 
 namespace Nubero.Desktop;
 
@@ -17,19 +17,47 @@ public static class Program
         Application.ConfigurePaths(cmd.dataDir, null);
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
+        TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
+        Demo.DemoScenes.Register();
+        if (cmd.firstScene != null && !SceneManager.HasScene(cmd.firstScene))
+        {
+            Console.Error.WriteLine($"未知场景: {cmd.firstScene}");
+            return 2;
+        }
         try
         {
             using var host = new DesktopHost(cmd.window);
-            SKSurface? surface = null;
-            host.resized += (w, h, _) => { surface?.Dispose(); surface = SKSurface.Create(new SKImageInfo(w, h)); };
-            host.frameSurface = () => surface;
-            EngineRuntime.AddPhaseHandler(FramePhase.Render, () =>
+            SdlAudioBackend.Install();
+            EditableText.defaultClipboard = new SdlClipboard();
+
+            var input = new SdlInputMapper();
+            // The engine draws at the window's pixel size; the screen and the cameras read that size.
+            void OnResized(int w, int h, float density)
             {
-                if (surface == null) return;
-                var c = surface.Canvas;
-                c.Clear(new SKColor(0xFF, 0xF6, 0xE8));
-            });
-            int code = host.Run(() => { });
+                input.SetWindowSize(host.logicalWidth, host.logicalHeight, w, h);
+                Screen.SetSize(w, h, 96f * density);
+                FrameRenderer.EnsureSurface(w, h);
+            }
+            OnResized(host.pixelWidth, host.pixelHeight, host.pixelDensity);
+            host.resized += OnResized;
+            host.windowEvent += e => input.Handle(e);
+            host.frameSurface = () => FrameRenderer.surface;
+            var textInput = new DesktopTextInput((on, area) => host.SetTextInput(on, area));
+            EngineRuntime.AddPhaseHandler(FramePhase.Present, textInput.Sync);
+
+            int code;
+            try
+            {
+                code = host.Run(() =>
+                {
+                    if (cmd.firstScene != null) SceneManager.LoadScene(cmd.firstScene);
+                });
+            }
+            finally
+            {
+                // The device closes before the window shuts SDL down.
+                AudioSettings.SetBackend(new NullAudioBackend());
+            }
             PlayerPrefs.Save();
             return code;
         }

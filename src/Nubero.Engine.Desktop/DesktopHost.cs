@@ -37,6 +37,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     internal SDL_Window* Window => window;
 
+    /// <summary>SDL's name of the renderer that presents ("opengl", "software", ...).</summary>
+    public string rendererName { get; } = "";
+
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
@@ -47,7 +50,8 @@ public sealed unsafe class DesktopHost : IDisposable
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
         renderer = SDL_CreateRenderer(window, (Utf8String)null);
         if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
-        SDL_SetRenderVSync(renderer, 1);
+        SDL_SetRenderVSync(renderer, options.vsync ? 1 : 0);
+        rendererName = SDL_GetRendererName(renderer) ?? "";
         UpdateSizes();
     }
 
@@ -156,7 +160,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    void Present()
+    /// <summary>Uploads the frame surface to the window and shows it.</summary>
+    public void Present()
     {
         var surface = frameSurface?.Invoke();
         SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);

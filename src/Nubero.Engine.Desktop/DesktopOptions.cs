@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     /// <summary>Seconds of running before the screenshot; overrides the frame count.</summary>
     public float? screenshotAfterSeconds;
 
+    /// <summary>Wait for the display's refresh when presenting (off only to measure the present path).</summary>
+    public bool vsync = true;
+
     /// <summary>Quit after this many seconds (0 = run until closed).</summary>
     public float quitAfterSeconds;
 

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Nubero.Desktop.Tests.Smoke;
+
+/// <summary>Starts the real program in a window on the (virtual) screen and checks the frame it saves.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "nubero-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs the program; with no display it goes onto a virtual one.</summary>
+    static (int code, string output) RunProgram(params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Nubero.dll");
+        Assert.True(File.Exists(program), $"program not built: {program}");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2400x24", "dotnet", program }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(program);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not quit after its screenshot");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static bool Near(SKColor c, SKColor want, int tolerance) =>
+        Math.Abs(c.Red - want.Red) <= tolerance && Math.Abs(c.Green - want.Green) <= tolerance && Math.Abs(c.Blue - want.Blue) <= tolerance;
+
+    [Fact]
+    public void The_demo_scene_draws_text_an_image_rounded_shapes_and_a_list_into_the_window()
+    {
+        string png = Path.Combine(dir, "frame.png");
+        var (code, output) = RunProgram("--scene", "EngineDemo", "--screenshot", png, "--screenshot-frames", "10", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {output}");
+        using var bmp = SKBitmap.Decode(png);
+        Assert.NotNull(bmp);
+        // A portrait window of the default 450 x 975 logical size (or a multiple on a dense display).
+        Assert.Equal(975f / 450f, (float)bmp.Height / bmp.Width, 2);
+        float s = bmp.Width / 750f; // reference canvas units to pixels
+
+        var colours = new HashSet<SKColor>();
+        for (int y = 0; y < bmp.Height; y += 3)
+            for (int x = 0; x < bmp.Width; x += 3) colours.Add(bmp.GetPixel(x, y));
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+
+        int Count(int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
+        {
+            int n = 0;
+            for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
+                for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
+                    if (match(bmp.GetPixel(x, y))) n++;
+            return n;
+        }
+
+        // The title's dark glyphs on the cream background.
+        int ink = Count(40, 75, 710, 145, c => c.Red < 140 && c.Green < 120);
+        Assert.True(ink > 400 * s * s, $"title ink pixels: {ink}");
+
+        // The orange pill button: its colour fills it, its corners are rounded off, its label is white.
+        var orange = new SKColor(0xF0, 0x8A, 0x18);
+        int fill = Count(175, 512, 575, 608, c => Near(c, orange, 6));
+        Assert.True(fill > 400 * 96 * s * s * 0.5f, $"orange pixels: {fill}");
+        Assert.False(Near(bmp.GetPixel((int)(177 * s), (int)(514 * s)), orange, 30), "button corner is not rounded");
+        Assert.True(Near(bmp.GetPixel((int)(180 * s), (int)(560 * s)), orange, 6), "button edge centre is not orange");
+        int label = Count(270, 530, 480, 590, c => c.Red > 245 && c.Green > 245 && c.Blue > 245);
+        Assert.True(label > 150 * s * s, $"button label pixels: {label}");
+
+        // The drawn picture: the mascot's pink face in the card.
+        int face = Count(35, 230, 235, 430, c => Near(c, new SKColor(0xFF, 0x9E, 0xB8), 8));
+        Assert.True(face > 8000 * s * s, $"face pixels: {face}");
+
+        // The list is scrolled: its rows alternate white cards and row text is drawn in them.
+        int rows = Count(60, 700, 690, 1480, c => c.Red == 255 && c.Green == 255 && c.Blue == 255);
+        int rowText = Count(165, 700, 690, 1480, c => c.Red < 140 && c.Green < 120);
+        Assert.True(rows > 50000 * s * s, $"row pixels: {rows}");
+        Assert.True(rowText > 1000 * s * s, $"row text pixels: {rowText}");
+    }
+
+    [Fact]
+    public void Bad_options_print_the_usage_and_fail()
+    {
+        var (code, output) = RunProgram("--size", "12x", "--scene", "EngineDemo");
+        Assert.Equal(2, code);
+        Assert.Contains("窗口大小无效", output);
+        Assert.Contains("用法", output);
+    }
+}
