@@ -61,14 +61,19 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     protected override void Update()
     {
         // The scheduled checks run here, on the unscaled clock.
-        if (_unfocusCheckTime >= 0f && Now >= _unfocusCheckTime)
+        // A hair of slack so a clock stepped in hundredths still meets a check due at the same instant.
+        float now = Now + 0.0001f;
+        if (_unfocusCheckTime >= 0f && now >= _unfocusCheckTime)
         {
             _unfocusCheckTime = -1f;
             DelayedUnfocusCheck();
         }
-        if (_isPolling && Now >= _nextPollTime)
+        if (_isPolling && now >= _nextPollTime)
         {
-            _nextPollTime = Now + Math.Max(postFocusPollInterval, 0.001f);
+            // A fixed rate, as a repeating call keeps it, not drifting with the frame length.
+            float interval = Math.Max(postFocusPollInterval, 0.001f);
+            _nextPollTime += interval;
+            if (_nextPollTime <= now) _nextPollTime = Now + interval;
             DelayedKeyboardCheck();
         }
     }
@@ -212,7 +217,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     {
         if (_canvasRect == null) return;
         float detected = KeyboardHeightDetector.GetKeyboardHeightForCanvas(_canvasRect);
-        float now = Now;
+        float now = Now + 0.0001f;
         bool hasActive = _activeInputFieldCount > 0;
         bool seen = detected > 0f;
         bool forceShow = !_isKeyboardVisible && hasActive && now - _lastFocusTime < focusForceWindow;
@@ -223,7 +228,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
             if (_pendingDownAdjustToHeight < 0f)
             {
                 _pendingDownAdjustToHeight = 0f;
-                _pendingDownAdjustSetTime = now;
+                _pendingDownAdjustSetTime = Now;
             }
             if (now - _pendingDownAdjustSetTime < downAdjustDelay) return;
         }
@@ -263,7 +268,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
                 else if (!(onlyIncreaseDuringForce && now - _lastFocusTime < focusForceWindow) && _pendingDownAdjustToHeight < 0f)
                 {
                     _pendingDownAdjustToHeight = target;
-                    _pendingDownAdjustSetTime = now;
+                    _pendingDownAdjustSetTime = Now;
                 }
             }
             if (_pendingDownAdjustToHeight >= 0f && now - _pendingDownAdjustSetTime >= downAdjustDelay)
