@@ -193,12 +193,19 @@ public class CalendarDateItem : MonoBehaviour
         bool changed = selected != value;
         selected = value;
         ApplyTextColor();
-        ApplySelectionVisual(value, changed && selectable);
+        // An unchanged state keeps a running selection animation (the tap that started it lands here too).
+        if (changed || selectionTween == null) ApplySelectionVisual(value, changed && selectable);
         UpdateMarkers();
     }
 
     void OnToggleChanged(bool isOn)
     {
+        if (!isOn && !suppressToggleCallback && selected && toggle != null && toggle.group != null && !toggle.group.AnyTogglesOn())
+        {
+            // Never all days off: a tap on the selected day keeps it selected.
+            toggle.SetIsOnWithoutNotify(true);
+            return;
+        }
         bool changed = selected != isOn;
         selected = isOn;
         ApplyTextColor();

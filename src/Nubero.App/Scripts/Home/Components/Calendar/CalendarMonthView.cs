@@ -89,7 +89,9 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         if (dateGrid == null) return;
         if (dateToggleGroup == null)
             dateToggleGroup = dateGrid.GetComponent<ToggleGroup>() ?? dateGrid.gameObject.AddComponent<ToggleGroup>();
-        dateToggleGroup.allowSwitchOff = false;
+        // The cells keep one day on themselves (a tap on the selected day leaves it on); a group that forced
+        // a toggle on by itself would pick the first day of the month on its first frame and move the selection.
+        dateToggleGroup.allowSwitchOff = true;
     }
 
     void BindButtons()
