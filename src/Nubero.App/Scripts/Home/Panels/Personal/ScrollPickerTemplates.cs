@@ -104,6 +104,8 @@ public static class ScrollPickerTemplates
 
         root.gameObject.SetActive(false);
         var controller = root.gameObject.AddComponent<ScrollPickerPanelController>();
+        // Callers that pass no title still get a heading over the wheels.
+        controller.defaultTitle = "请选择";
         return controller;
     }
 
