@@ -102,6 +102,7 @@ public sealed class ScrollPickerPanelControllerTests : IDisposable
     [Fact]
     public void A_blank_title_with_a_blank_default_hides_the_title_and_its_bar()
     {
+        picker.defaultTitle = "";
         picker.ShowSingle(Months, "1月", "  ");
         Assert.False(ui.IsActive("Title"));
         picker.defaultTitle = "请选择月份";
