@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 
-/// <summary>Drops every frame whose first touch lies over a blocked object; passes the others to the regular module.</summary>
+/// <summary>Drops every frame whose first touch lies over a blocked object; passes the other touch frames to the regular module.</summary>
 public class BlockInputModule : BaseInputModule
 {
     List<GameObject> _blocked = new();
@@ -28,7 +28,8 @@ public class BlockInputModule : BaseInputModule
     {
         if (Input.touchCount == 0) return;
         var touch = Input.GetTouch(0);
-        if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled) return;
+        // A lift or cancel still goes through (unless over a blocked object): dropping it would leave the
+        // regular module with a press that never ends, so no tap elsewhere could complete.
         var es = _es != null ? _es : eventSystem;
         _raycastResults.Clear();
         es.RaycastAll(new PointerEventData(es) { position = touch.position }, _raycastResults);
