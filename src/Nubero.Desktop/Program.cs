@@ -18,8 +18,12 @@ public static class Program
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
         TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
+        // The backend's origins before anything reads them: the run command's local stand-in or "--backend URL".
+        if (cmd.backendUrl != null) AppEnvironmentConfig.OverrideOrigins(cmd.backendUrl);
         Demo.DemoScenes.Register();
-        if (cmd.firstScene != null && !SceneManager.HasScene(cmd.firstScene))
+        AppScenes.Register();
+        cmd.firstScene ??= HomeSceneBuilder.SceneName;
+        if (!SceneManager.HasScene(cmd.firstScene))
         {
             Console.Error.WriteLine($"未知场景: {cmd.firstScene}");
             return 2;
@@ -42,15 +46,22 @@ public static class Program
             host.resized += OnResized;
             host.windowEvent += e => input.Handle(e);
             host.frameSurface = () => FrameRenderer.surface;
-            var textInput = new DesktopTextInput((on, area) => host.SetTextInput(on, area));
+            var textInput = new DesktopTextInput((on, area) => host.SetTextInput(on, area), r =>
+            {
+                float sx = (float)host.logicalWidth / host.pixelWidth, sy = (float)host.logicalHeight / host.pixelHeight;
+                return new Rect(r.x * sx, (host.pixelHeight - r.yMax) * sy, r.width * sx, r.height * sy);
+            });
             EngineRuntime.AddPhaseHandler(FramePhase.Present, textInput.Sync);
 
             int code;
             try
             {
+                var hookAssemblies = new[] { typeof(GameManager).Assembly };
                 code = host.Run(() =>
                 {
-                    if (cmd.firstScene != null) SceneManager.LoadScene(cmd.firstScene);
+                    StartupHooks.Run(RuntimeInitializeLoadType.BeforeSceneLoad, hookAssemblies);
+                    SceneManager.LoadScene(cmd.firstScene);
+                    StartupHooks.Run(RuntimeInitializeLoadType.AfterSceneLoad, hookAssemblies);
                 });
             }
             finally

@@ -15,6 +15,28 @@ public sealed class ScriptedChatResponder
 
     int turn;
 
+    /// <summary>The sticker tag a message is answered with instead of text, or null (asks for a sticker, or laughs).</summary>
+    public string? StickerTag(string text)
+    {
+        var t = text.Trim();
+        if (ContainsAny(t, "表情", "贴纸", "sticker")) return "开心";
+        if (ContainsAny(t, "哈哈哈")) return "笑";
+        return null;
+    }
+
+    /// <summary>A schedule the companion proposes for a message that asks to be reminded, or null.</summary>
+    public ScheduleDraft? Draft(string text, DateTimeOffset nowChina)
+    {
+        var t = text.Trim();
+        if (!ContainsAny(t, "提醒", "日程")) return null;
+        var day = nowChina.Date.AddDays(1);
+        var at = new DateTimeOffset(day.Year, day.Month, day.Day, 9, 0, 0, nowChina.Offset);
+        string title = t.Contains("喝水") ? "喝水" : t.Contains("运动") ? "运动" : "待办事项";
+        return new ScheduleDraft(title, at.ToString("yyyy-MM-dd HH:mm:ss"), 10, "none", "明天 09:00");
+    }
+
+    public sealed record ScheduleDraft(string Title, string EventAt, int RemindOffsetMin, string RepeatRule, string TimeDisplay);
+
     public bool IsBlocked(string text) => BlockedWords.Any(w => text.Contains(w, StringComparison.Ordinal));
 
     public string Reply(BackendCharacter character, string nickname, string text)
@@ -22,6 +44,7 @@ public sealed class ScriptedChatResponder
         var t = text.Trim();
         string name = character.Name;
         if (t.Length == 0) return $"我收到你的图片啦，{nickname}！看起来很不错哦～";
+        if (ContainsAny(t, "提醒", "日程")) return $"好的，{name}帮你记下啦！明天早上九点提醒你，要记得看哦～";
         if (ContainsAny(t, "你好", "hi", "hello", "嗨", "在吗"))
             return $"{character.Greeting}{nickname}，今天过得怎么样？有什么想和我聊的吗？";
         if (ContainsAny(t, "累", "困", "休息"))

@@ -14,6 +14,8 @@ public static class AvatarLoader
     /// <summary>Seconds a download may take before it fails like any other.</summary>
     public const int DownloadTimeoutSeconds = 15;
 
+    internal static int downloadTimeoutSeconds = DownloadTimeoutSeconds;
+
     /// <summary>Longest side of a decoded image; larger pictures are scaled down while decoding.</summary>
     public const int MaxImageSize = 2048;
 
@@ -73,6 +75,7 @@ public static class AvatarLoader
         TargetStates.Clear();
         CacheLru.Clear();
         _cachedBytes = 0;
+        downloadTimeoutSeconds = DownloadTimeoutSeconds;
     }
 
     public static void LoadToImage(Image? image, string? url, Sprite? placeholder = null, bool notifyHeadUpdate = false, Action<Sprite?>? onLoaded = null)
@@ -231,7 +234,7 @@ public static class AvatarLoader
         }
 
         using var request = WebRequest.Get(url);
-        request.timeout = DownloadTimeoutSeconds;
+        request.timeout = downloadTimeoutSeconds;
         yield return request.SendWebRequest();
 
         PendingDownloads.Remove(url, out var waiters);

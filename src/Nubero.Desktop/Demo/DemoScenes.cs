@@ -5,7 +5,8 @@ namespace Nubero.Desktop.Demo;
 
 /// <summary>
 /// Scenes that show the engine on its own, for smoke tests and a quick look at a new machine:
-/// "EngineDemo" has Chinese text, a drawn picture, rounded cards and buttons and a scrolled list.
+/// "EngineDemo" has Chinese text, a drawn picture, rounded cards and buttons, a scrolled list and a
+/// developer readout drawn on top.
 /// </summary>
 internal static class DemoScenes
 {
@@ -24,6 +25,7 @@ internal static class DemoScenes
         var es = new GameObject("EventSystem");
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
+        es.AddComponent<DemoReadout>();
 
         var canvasGo = new GameObject("Canvas", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
@@ -34,7 +36,7 @@ internal static class DemoScenes
         canvasGo.AddComponent<GraphicRaycaster>();
         var root = canvasGo.transform;
 
-        Label(root, "Title", "Nubero 引擎演示", 44, ink, new Vector2(0, -110), new Vector2(680, 70), TextAnchor.MiddleCenter, 1);
+        Label(root, "Title", "Nubero 引擎演示", 44, ink, new Vector2(0, -110), new Vector2(680, 70), TextAnchor.MiddleCenter, FontStyle.Bold);
 
         // A card with our mascot's face and a greeting.
         var cardRt = Panel(root, "Card", card, new Vector2(0, -330), new Vector2(680, 300), 28f);
@@ -45,7 +47,7 @@ internal static class DemoScenes
 
         var button = Panel(root, "StartButton", orange, new Vector2(0, -560), new Vector2(400, 96), 48f);
         button.gameObject.AddComponent<Button>();
-        Label(button, "Text", "开始聊天", 34, Color.white, Vector2.Zero, new Vector2(400, 96), TextAnchor.MiddleCenter, 1);
+        Label(button, "Text", "开始聊天", 34, Color.white, Vector2.Zero, new Vector2(400, 96), TextAnchor.MiddleCenter, FontStyle.Bold);
 
         BuildList(root);
     }
@@ -132,11 +134,10 @@ internal static class DemoScenes
     }
 
     static RectTransform Label(Transform parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
-        TextAnchor anchor, int style = 0)
+        TextAnchor anchor, FontStyle style = FontStyle.Normal)
     {
         var rt = Rect(parent, name, position, box);
         if (parent.GetComponent<Canvas>() != null) rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-#if UI_LABELS
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
@@ -144,7 +145,6 @@ internal static class DemoScenes
         t.alignment = anchor;
         t.fontStyle = style;
         t.raycastTarget = false;
-#endif
         return rt;
     }
 }

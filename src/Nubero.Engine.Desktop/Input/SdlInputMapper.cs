@@ -72,8 +72,14 @@ public sealed unsafe class SdlInputMapper
                     var k = MapKey(e.key.key, e.key.scancode);
                     if (k is KeyCode.LeftControl or KeyCode.RightControl) ctrlHeld = e.key.down;
                     if (k == KeyCode.None) return;
-                    // A held key is already down; its repeats are not new presses.
-                    if (e.key.down && e.key.repeat) return;
+                    if (e.key.down && e.key.repeat)
+                    {
+                        // Held editing keys repeat (deleting, moving the caret); a held back key must not go back twice.
+                        if (k is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.UpArrow
+                            or KeyCode.DownArrow or KeyCode.Home or KeyCode.End or KeyCode.PageUp or KeyCode.PageDown)
+                            Input.InjectKeyRepeat(k);
+                        return;
+                    }
                     Input.InjectKey(k, e.key.down);
                     break;
                 }

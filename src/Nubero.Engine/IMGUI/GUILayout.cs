@@ -27,6 +27,23 @@ public static class GUILayout
         if (active) engine.BeginArea(screenRect);
     }
 
+    /// <summary>An area with a background in <paramref name="style"/> and a title; the controls start below the title.</summary>
+    public static void BeginArea(Rect screenRect, string? text, GUIStyle style)
+    {
+        if (!active) return;
+        style ??= GUI.skin.box;
+        GUI.Box(screenRect, text, style);
+        float top = style.paddingTop, left = style.paddingLeft;
+        if (!string.IsNullOrEmpty(text)) top += style.CalcSize(text).Y;
+        var inner = new Rect(screenRect.x + left, screenRect.y + top,
+            Math.Max(0f, screenRect.width - left - style.paddingRight), Math.Max(0f, screenRect.height - top - style.paddingBottom));
+        engine.BeginArea(inner);
+    }
+
+    public static void BeginArea(Rect screenRect, string? text) => BeginArea(screenRect, text, GUI.skin.box);
+
+    public static void BeginArea(Rect screenRect, GUIStyle style) => BeginArea(screenRect, null, style);
+
     public static void EndArea()
     {
         if (active) engine.EndArea();

@@ -13,7 +13,7 @@ public sealed class GUIStyle
 
     /// <summary>Text size in GUI pixels; 0 takes the skin's default.</summary>
     public int fontSize;
-    public FontStyles fontStyle;
+    public FontStyle fontStyle;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wordWrap;
     public bool richText = true;

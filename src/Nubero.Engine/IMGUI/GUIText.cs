@@ -9,7 +9,7 @@ namespace Nubero.Engine;
 /// </summary>
 internal static class GUIText
 {
-    readonly record struct Key(string text, float size, FontStyles style, bool rich, bool wrap, TextAnchor anchor);
+    readonly record struct Key(string text, float size, FontStyle style, bool rich, bool wrap, TextAnchor anchor);
 
     sealed class Entry
     {
@@ -29,7 +29,13 @@ internal static class GUIText
             {
                 richText = style.richText,
                 fontSize = style.effectiveFontSize,
-                fontStyle = style.fontStyle,
+                fontStyle = style.fontStyle switch
+                {
+                    FontStyle.Bold => FontStyles.Bold,
+                    FontStyle.Italic => FontStyles.Italic,
+                    FontStyle.BoldAndItalic => FontStyles.Bold | FontStyles.Italic,
+                    _ => FontStyles.Normal,
+                },
                 wordWrap = style.wordWrap,
                 lineSpacing = 1.2f,
                 alignment = ((int)style.alignment % 3) switch { 0 => HorizontalTextAlignment.Left, 1 => HorizontalTextAlignment.Center, _ => HorizontalTextAlignment.Right },

@@ -18,16 +18,7 @@ public static class FrameRenderer
     static float screenHeight;
     static Camera? drawCamera;
 
-    static FrameRenderer()
-    {
-        EngineRuntime.OnReset(ReleaseSurface);
-        // World-space sprites and skeletons, through the cameras, under every canvas.
-        AddWorldDrawer(static c =>
-        {
-            var b = c.DeviceClipBounds;
-            WorldRenderer.Draw(c, b.Width, b.Height);
-        });
-    }
+    static FrameRenderer() => EngineRuntime.OnReset(ReleaseSurface);
 
     /// <summary>Background of every frame (the app's cream unless changed).</summary>
     public static Color clearColor { get; set; } = new(1f, 0.9647059f, 0.9098039f, 1f);
@@ -86,6 +77,7 @@ public static class FrameRenderer
     {
         canvas.ResetMatrix();
         canvas.Clear(UIMath.ToSkia(clearColor));
+        // World-space sprites and skeletons, through the cameras, under every canvas.
         try { WorldRenderer.Draw(canvas, width, height); }
         catch (Exception e) { Debug.LogException(e); }
         canvas.ResetMatrix();
@@ -118,13 +110,14 @@ public static class FrameRenderer
         context.referencePixelsPerUnit = root.referencePixelsPerUnit;
         float alpha = CanvasGroup.InheritedAlpha(cv.transform.parent);
         int save = canvas.Save();
-        DrawNode(canvas, cv.transform, alpha, true);
+        var clip = canvas.DeviceClipBounds;
+        DrawNode(canvas, cv.transform, alpha, true, new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom));
         canvas.RestoreToCount(save);
     }
 
     static SKMatrix MatrixOf(Transform t) => UIMath.LocalToScreen(t, drawCamera).ToSkia(screenHeight);
 
-    static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot)
+    static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot, SKRect deviceClip)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
@@ -166,7 +159,7 @@ public static class FrameRenderer
         {
             matrix = MatrixOf(t);
             hasMatrix = true;
-            DrawGraphic(canvas, g, alpha, matrix, effects);
+            DrawGraphic(canvas, g, alpha, matrix, effects, deviceClip);
         }
         var kids = t.children;
         if (kids.Count == 0) return;
@@ -177,7 +170,8 @@ public static class FrameRenderer
             if (!hasMatrix) { matrix = MatrixOf(t); hasMatrix = true; }
             save = canvas.Save();
             canvas.SetMatrix(matrix);
-            if (rectMask != null) canvas.ClipRect(UIMath.ToSkia(rectMask.clipRect), SKClipOperation.Intersect, true);
+            // Antialiased clips are much slower to draw through; an unrotated rect clip does not need it.
+            if (rectMask != null) canvas.ClipRect(UIMath.ToSkia(rectMask.clipRect), SKClipOperation.Intersect, matrix.SkewX != 0 || matrix.SkewY != 0);
             if (maskOn)
             {
                 using var shape = g!.MaskShape();
@@ -188,9 +182,11 @@ public static class FrameRenderer
                     maskLayer = true;
                 }
             }
-            if (canvas.IsClipEmpty) { canvas.RestoreToCount(save); return; }
+            var clip = canvas.DeviceClipBounds;
+            if (clip.IsEmpty) { canvas.RestoreToCount(save); return; }
+            deviceClip = new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom);
         }
-        for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false);
+        for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip);
         if (maskLayer)
         {
             canvas.SetMatrix(matrix);
@@ -206,17 +202,18 @@ public static class FrameRenderer
         if (save >= 0) canvas.RestoreToCount(save);
     }
 
-    static void DrawGraphic(SKCanvas canvas, Graphic g, float alpha, SKMatrix matrix, bool effects)
+    static void DrawGraphic(SKCanvas canvas, Graphic g, float alpha, SKMatrix matrix, bool effects, SKRect deviceClip)
     {
         var cr = g.canvasRenderer;
         if (cr.cull) { cr.absoluteDepth = -1; return; }
         float a = alpha * cr.GetAlpha();
         var tint = cr.GetColor();
         if (cr.cullTransparentMesh && a * tint.a <= 0f) { cr.absoluteDepth = -1; return; }
-        canvas.SetMatrix(matrix);
         var bounds = UIMath.ToSkia(g.DrawBounds());
         if (effects) bounds.Inflate(80f, 80f);
-        if (canvas.QuickReject(bounds)) { cr.absoluteDepth = -1; return; }
+        // Culled in managed code: most graphics of a long list are outside the clip.
+        if (!deviceClip.IntersectsWith(DeviceBounds(matrix, bounds))) { cr.absoluteDepth = -1; return; }
+        canvas.SetMatrix(matrix);
         cr.absoluteDepth = drawIndex++;
         context.alpha = a;
         context.tint = tint;
@@ -235,6 +232,17 @@ public static class FrameRenderer
         }
         catch (Exception e) { ReportFailure(g, e); }
         canvas.RestoreToCount(save);
+    }
+
+    static SKRect DeviceBounds(in SKMatrix m, SKRect r)
+    {
+        float x0 = m.ScaleX * r.Left + m.SkewX * r.Top, y0 = m.SkewY * r.Left + m.ScaleY * r.Top;
+        float x1 = m.ScaleX * r.Right + m.SkewX * r.Top, y1 = m.SkewY * r.Right + m.ScaleY * r.Top;
+        float x2 = m.ScaleX * r.Left + m.SkewX * r.Bottom, y2 = m.SkewY * r.Left + m.ScaleY * r.Bottom;
+        float x3 = m.ScaleX * r.Right + m.SkewX * r.Bottom, y3 = m.SkewY * r.Right + m.ScaleY * r.Bottom;
+        return new SKRect(
+            Math.Min(Math.Min(x0, x1), Math.Min(x2, x3)) + m.TransX, Math.Min(Math.Min(y0, y1), Math.Min(y2, y3)) + m.TransY,
+            Math.Max(Math.Max(x0, x1), Math.Max(x2, x3)) + m.TransX, Math.Max(Math.Max(y0, y1), Math.Max(y2, y3)) + m.TransY);
     }
 
     static void ReportFailure(Graphic g, Exception e)

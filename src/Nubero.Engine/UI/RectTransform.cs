@@ -14,6 +14,7 @@ public sealed class RectTransform : Transform
     Vector2 anchorMaxV = new(0.5f, 0.5f);
     Vector2 pivotV = new(0.5f, 0.5f);
     Vector2 sizeDeltaV = new(100f, 100f);
+    Rect? rectCache; // valid until this or the parent's size changes (both pass through here)
 
     RectTransform() { }
 
@@ -34,7 +35,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space (pivot at the origin).</summary>
-    public Rect rect => RectIn(ParentRect(parent).size);
+    public Rect rect => rectCache ??= RectIn(ParentRect(parent).size);
 
     public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) Change(() => anchorMinV = value); } }
     public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) Change(() => anchorMaxV = value); } }
@@ -150,6 +151,7 @@ public sealed class RectTransform : Transform
         var before = RectIn(parentRect.size);
         var anchored = newAnchored ?? anchoredPosition;
         mutate();
+        rectCache = null;
         var p = AnchorReference(parentRect) + anchored;
         var lp = localPosition;
         if (lp.X != p.X || lp.Y != p.Y) localPosition = new Vector3(p.X, p.Y, lp.Z);
@@ -168,6 +170,7 @@ public sealed class RectTransform : Transform
 
     void ParentRectChanged(Rect oldParent, Rect newParent)
     {
+        rectCache = null;
         var lp = localPosition;
         var anchored = new Vector2(lp.X, lp.Y) - AnchorReference(oldParent);
         var p = AnchorReference(newParent) + anchored;
@@ -200,6 +203,7 @@ public sealed class RectTransform : Transform
 
     protected override void OnParentChanged(Transform? oldParent, bool worldPositionStays)
     {
+        rectCache = null;
         var oldRect = ParentRect(oldParent);
         var newRect = ParentRect(parent);
         if (!worldPositionStays)
@@ -226,6 +230,7 @@ public sealed class RectTransform : Transform
     internal override void TakeOver(Transform old)
     {
         base.TakeOver(old);
+        rectCache = null;
         // Children were placed against no rectangle; keep their anchored placement against this one.
         var r = rect;
         foreach (var c in children)
@@ -240,6 +245,7 @@ public sealed class RectTransform : Transform
         anchorMaxV = o.anchorMaxV;
         pivotV = o.pivotV;
         sizeDeltaV = o.sizeDeltaV;
+        rectCache = null;
         // Copies are built without a parent: store the anchored position so re-parenting restores it.
         var a = o.anchoredPosition;
         localPosition = new Vector3(a.X, a.Y, o.localPosition.Z);

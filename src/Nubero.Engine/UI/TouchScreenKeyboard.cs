@@ -57,8 +57,8 @@ public sealed class TouchScreenKeyboard
         simulatedHeight = pixels;
     }
 
-    /// <summary>True while a keyboard is open and covers part of the screen.</summary>
-    public static bool visible => current != null && simulatedHeight > 0f && screenHeight > 0;
+    /// <summary>True while a keyboard is open (opened here, or for an input field being edited) and covers part of the screen.</summary>
+    public static bool visible => (current != null || Input.textInputRequested) && simulatedHeight > 0f && screenHeight > 0;
 
     /// <summary>Height of the shown keyboard in pixels, 0 when hidden; never more than the screen.</summary>
     public static float height => visible ? Math.Min(simulatedHeight, screenHeight) : 0f;

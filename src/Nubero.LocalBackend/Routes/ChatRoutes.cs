@@ -5,7 +5,9 @@ namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
 /// POST "/api/chat": the companion AI stream. The reply streams as "message" events with a "delta" each, then
-/// a "done" event; a moderated text gets an "error" event instead.
+/// a "done" event; a message asking for a sticker gets one "emoji" event instead, a message asking to be
+/// reminded also gets a schedule draft ("message" event of type "schedule_draft"), and a moderated text gets
+/// an "error" event.
 /// </summary>
 public sealed class ChatRoutes : IBackendRoutes
 {
@@ -55,7 +57,14 @@ public sealed class ChatRoutes : IBackendRoutes
         long assistantMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
         state.AddChatMessage(new BackendChatMessage(userMsgId, user.Uid, character.Id, "user", text, createdAt));
+        var stickerTag = responder.StickerTag(text);
+        if (stickerTag != null && StickerCatalog.ForTag(stickerTag) is { } sticker)
+        {
+            await StreamStickerAsync(ctx, server, state, user, character, sticker, stickerTag, userMsgId, assistantMsgId, createdAt, token);
+            return;
+        }
         var reply = responder.Reply(character, user.Nickname, text);
+        var draft = responder.Draft(text, DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset));
         try
         {
             foreach (var delta in ScriptedChatResponder.Deltas(reply))
@@ -70,6 +79,29 @@ public sealed class ChatRoutes : IBackendRoutes
                 await SseWriter.WriteEventAsync(ctx.Response, data.ToJsonString(ApiEnvelope.JsonOptions), token: token);
                 if (server.Options.ChatDeltaDelay > TimeSpan.Zero) await Task.Delay(server.Options.ChatDeltaDelay, token);
             }
+            if (draft != null)
+            {
+                var ev = new JsonObject
+                {
+                    ["type"] = "schedule_draft",
+                    ["data"] = new JsonObject
+                    {
+                        ["draft"] = new JsonObject
+                        {
+                            ["title"] = draft.Title,
+                            ["event_at"] = draft.EventAt,
+                            ["remind_offset_min"] = draft.RemindOffsetMin,
+                            ["repeat_rule"] = draft.RepeatRule,
+                            ["time_display"] = draft.TimeDisplay,
+                            ["character_id"] = character.Id,
+                        },
+                        ["user_msg_id"] = userMsgId,
+                        ["assistant_msg_id"] = assistantMsgId,
+                        ["character_id"] = character.Id,
+                    },
+                };
+                await SseWriter.WriteEventAsync(ctx.Response, ev.ToJsonString(ApiEnvelope.JsonOptions), token: token);
+            }
             var done = new JsonObject { ["user_msg_id"] = userMsgId, ["assistant_msg_id"] = assistantMsgId };
             await SseWriter.WriteEventAsync(ctx.Response, done.ToJsonString(ApiEnvelope.JsonOptions), "done", token: token);
         }
@@ -78,5 +110,35 @@ public sealed class ChatRoutes : IBackendRoutes
             return; // the app closed the stream; the reply is not stored
         }
         state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", reply, createdAt));
+    }
+
+    static async Task StreamStickerAsync(HttpContext ctx, LocalBackendServer server, BackendState state, BackendUser user, BackendCharacter character,
+        StickerCatalog.Sticker sticker, string tag, long userMsgId, long assistantMsgId, string createdAt, CancellationToken token)
+    {
+        var url = $"{ctx.Request.Scheme}://{ctx.Request.Host}{StickerCatalog.RelPath(sticker)}";
+        var data = new JsonObject
+        {
+            ["type"] = "emoji",
+            ["content"] = "",
+            ["tag"] = tag,
+            ["sticker_id"] = sticker.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["sticker_url"] = url,
+            ["user_msg_id"] = userMsgId,
+            ["assistant_msg_id"] = assistantMsgId,
+            ["created_at"] = createdAt,
+        };
+        try
+        {
+            if (server.Options.ChatDeltaDelay > TimeSpan.Zero) await Task.Delay(server.Options.ChatDeltaDelay, token);
+            await SseWriter.WriteEventAsync(ctx.Response, data.ToJsonString(ApiEnvelope.JsonOptions), "emoji", token: token);
+            var done = new JsonObject { ["user_msg_id"] = userMsgId, ["assistant_msg_id"] = assistantMsgId };
+            await SseWriter.WriteEventAsync(ctx.Response, done.ToJsonString(ApiEnvelope.JsonOptions), "done", token: token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        // The history keeps the sticker as "tag(url)", the form the app reads back as a sticker record.
+        state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", $"{tag}({url})", createdAt, "emoji"));
     }
 }

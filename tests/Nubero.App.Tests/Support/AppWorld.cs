@@ -13,9 +13,10 @@ public sealed class AppWorld : IDisposable
     public readonly RecordingAnalyticsSdk analytics = new();
     public readonly List<(string message, LogType type)> logs = new();
 
-    public AppWorld(float step = 0.1f, bool testBuild = false, string? origin = null)
+    /// <param name="makeHost">Makes the host on the data folder (a UI driver's, for scene tests); a plain one by default.</param>
+    public AppWorld(float step = 0.1f, bool testBuild = false, string? origin = null, Func<string, HeadlessHost>? makeHost = null)
     {
-        host = new HeadlessHost(step, dataDir);
+        host = makeHost?.Invoke(dataDir) ?? new HeadlessHost(step, dataDir);
         HttpConfig.ResetState();
         AppEnvironmentConfig.ResetCurrent();
         var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();

@@ -153,10 +153,14 @@ public class SdlInputMapperTests : IDisposable
         Send(Key(SDL_Keycode.SDLK_ESCAPE, SDL_Scancode.SDL_SCANCODE_ESCAPE, true));
         Assert.True(Nubero.Engine.UI.Input.GetKeyDown(KeyCode.Escape));
         Assert.True(Nubero.Engine.UI.Input.GetButtonDown("Cancel"));
-        // A repeat of a held key is no second press.
+        // A held back key goes back once; a held backspace deletes again with each repeat.
         Send(Key(SDL_Keycode.SDLK_ESCAPE, SDL_Scancode.SDL_SCANCODE_ESCAPE, true, repeat: true));
         Assert.False(Nubero.Engine.UI.Input.GetKeyDown(KeyCode.Escape));
         Assert.True(Nubero.Engine.UI.Input.GetKey(KeyCode.Escape));
+        Send(Key(SDL_Keycode.SDLK_BACKSPACE, SDL_Scancode.SDL_SCANCODE_BACKSPACE, true));
+        ui.Frame();
+        Send(Key(SDL_Keycode.SDLK_BACKSPACE, SDL_Scancode.SDL_SCANCODE_BACKSPACE, true, repeat: true));
+        Assert.True(Nubero.Engine.UI.Input.GetKeyDown(KeyCode.Backspace));
     }
 
     [Fact]
@@ -172,6 +176,51 @@ public class SdlInputMapperTests : IDisposable
         Assert.Equal(("", "你"), (Nubero.Engine.UI.Input.compositionString, Nubero.Engine.UI.Input.inputString));
         ui.Frame();
         Assert.Equal("", Nubero.Engine.UI.Input.inputString);
+    }
+
+    [Fact]
+    public void IME_composition_then_commit_lands_once_in_the_focused_field()
+    {
+        _ = ui.eventSystem;
+        var canvas = UiDriver.CreateCanvas();
+        var box = UiDriver.CreateRect("Input", canvas.transform, new Vector2(500, 80));
+        box.gameObject.AddComponent<Image>();
+        var label = UiDriver.CreateRect("Text", box, Vector2.Zero);
+        label.anchorMin = Vector2.Zero;
+        label.anchorMax = Vector2.One;
+        var text = label.gameObject.AddComponent<RichText>();
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        ui.Frame();
+        var changes = new List<string>();
+        field.onValueChanged.AddListener(changes.Add);
+
+        // Tap the field through the window's mouse events: centre of a 900 x 1950 screen is logical (225, 487.5).
+        Send(Motion(225, 487.5f), Button(225, 487.5f, down: true));
+        Send(Button(225, 487.5f, down: false));
+        Assert.True(field.isFocused);
+        Assert.True(Nubero.Engine.UI.Input.textInputRequested);
+        Assert.True(DesktopTextInput.wanted);
+
+        Send(Text("我"));
+        Send(Editing("ni", 2));
+        Send(Editing("你好", 2));
+        Assert.Equal("我", field.text); // composition is shown, not committed
+        Assert.Equal("你好", field.compositionString);
+        Send(Text("你好"), Editing("", 0));
+        ui.Frame();
+        Assert.Equal("我你好", field.text);
+        Assert.Equal("", field.compositionString);
+        Assert.Equal(new[] { "我", "我你好" }, changes);
+
+        // While the field edits, a simulated soft keyboard shows; Escape (back) ends the edit.
+        TouchScreenKeyboard.SetSimulatedHeight(700);
+        Assert.True(TouchScreenKeyboard.visible);
+        Assert.Equal(new Rect(0, 1250, 900, 700), TouchScreenKeyboard.area);
+        Send(Key(SDL_Keycode.SDLK_ESCAPE, SDL_Scancode.SDL_SCANCODE_ESCAPE, true));
+        Send(Key(SDL_Keycode.SDLK_ESCAPE, SDL_Scancode.SDL_SCANCODE_ESCAPE, false));
+        Assert.False(field.isFocused);
+        Assert.False(TouchScreenKeyboard.visible);
     }
 
     sealed class Vec2Comparer : IEqualityComparer<Vector2>

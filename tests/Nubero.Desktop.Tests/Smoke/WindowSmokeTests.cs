@@ -89,6 +89,10 @@ public class WindowSmokeTests : IDisposable
         int face = Count(35, 230, 235, 430, c => Near(c, new SKColor(0xFF, 0x9E, 0xB8), 8));
         Assert.True(face > 8000 * s * s, $"face pixels: {face}");
 
+        // The developer readout lies on top, a dark box in the top-left corner with light text in it.
+        var corner = bmp.GetPixel(12, 12);
+        Assert.True(corner.Red < 160 && corner.Green < 150, $"readout box pixel {corner}");
+
         // The list is scrolled: its rows alternate white cards and row text is drawn in them.
         int rows = Count(60, 700, 690, 1480, c => c.Red == 255 && c.Green == 255 && c.Blue == 255);
         int rowText = Count(165, 700, 690, 1480, c => c.Red < 140 && c.Green < 120);

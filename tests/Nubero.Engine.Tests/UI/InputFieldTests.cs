@@ -180,6 +180,28 @@ public class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_field_edits_on_its_own_with_its_own_caret()
+    {
+        var field = Field();
+        field.text = "模板";
+        ui.Tap("Input");
+        ui.PressKey(KeyCode.Escape);
+        var copy = EngineObject.Instantiate(field.gameObject, field.transform.parent);
+        copy.name = "Copy";
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        ui.Frame();
+        var copied = copy.GetComponent<InputField>()!;
+        Assert.Equal("模板", copied.text);
+        ui.Tap("Copy");
+        ui.Type("新");
+        Assert.Equal("模板新", copied.text);
+        Assert.Equal("模板", field.text);
+        Assert.Single(copy.GetComponentsInChildren<InputFieldCaret>(true));
+        copied.onValueChanged.AddListener(_ => { });
+        Assert.Equal(0, field.onValueChanged.listenerCount);
+    }
+
+    [Fact]
     public void Long_single_line_text_scrolls_so_the_caret_stays_in_view()
     {
         var field = Field();

@@ -114,6 +114,36 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Sliced_image_keeps_its_borders_at_any_size_and_can_leave_the_centre_empty()
+    {
+        var tex = new Texture2D(30, 30);
+        for (int y = 0; y < 30; y++)
+            for (int x = 0; x < 30; x++)
+                tex.SetPixel(x, y, x < 10 || x >= 20 || y < 10 || y >= 20 ? orange : pink);
+        tex.Apply();
+        tex.filterMode = FilterMode.Point;
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, 0, SpriteMeshType.FullRect, new Vector4(10, 10, 10, 10));
+        var canvas = UiDriver.CreateCanvas();
+        var img = UiDriver.CreateRect("Bubble", canvas.transform, new Vector2(300, 100)).gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.type = Image.Type.Sliced;
+        ui.Frame();
+        var r = ui.renderer!;
+        // Rect from (225, 762) to (525, 862); borders stay 10 units wide.
+        Same(orange, r.GetPixel(230, 812));
+        Same(orange, r.GetPixel(375, 857));
+        Same(pink, r.GetPixel(240, 812));
+        Same(pink, r.GetPixel(375, 812));
+        img.pixelsPerUnitMultiplier = 0.5f; // borders twice as wide
+        ui.Frame();
+        Same(orange, r.GetPixel(240, 812));
+        img.fillCenter = false;
+        ui.Frame();
+        Same(cream, r.GetPixel(375, 812));
+        Same(orange, r.GetPixel(230, 812));
+    }
+
+    [Fact]
     public void Screen_capture_reads_the_frame_back_at_end_of_frame()
     {
         var canvas = UiDriver.CreateCanvas();

@@ -43,6 +43,10 @@ public sealed class SseStep
         => new(async (ctx, token) =>
         {
             if (partial.Length > 0) await SseWriter.WriteRawAsync(ctx.Response, partial, token);
+            await ctx.Response.Body.FlushAsync(token);
+            // A reset right behind the data can make the client's socket drop what it has not read yet; a real
+            // cut comes after the bytes before it have arrived.
+            await Task.Delay(50, token);
             ctx.Abort();
             return false;
         });

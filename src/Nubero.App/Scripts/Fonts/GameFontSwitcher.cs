@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using SkiaSharp;
 
 /// <summary>
@@ -19,6 +20,16 @@ public static class GameFontSwitcher
     public static void ApplyTo(Component? root) { }
 
     public static void ApplyTo(GameObject? root) { }
+
+    public static void ApplyTo(RichText? text) { }
+
+    /// <summary>Applies to every text that exists and sits in a valid scene.</summary>
+    public static void ApplyAll(RichText?[]? texts)
+    {
+        if (texts == null) return;
+        foreach (var text in texts)
+            if (text != null && text.gameObject.scene.IsValid()) ApplyTo(text);
+    }
 
     public static void ApplyToLoadedScenes() { }
 

@@ -1,13 +1,502 @@
+using System.Globalization;
+
 /// <summary>
-/// The home scene's central component. Static services host their tasks on it while the home scene is loaded;
-/// it is only ever looked up, never created on demand, since a bare one would start the app.
+/// The home scene's central component: start-up (canvas scale, frame rate, app init and version check), the
+/// sign-in state, the token's life, the profile cache and the saved skin. Static services host their tasks on
+/// it while the home scene is loaded; it is only ever looked up, never created on demand, since a bare one
+/// would start the app. Pages are plain references the home scene fills; a missing one is skipped, and the
+/// screens hook the events for what needs more than showing or hiding an object.
 /// </summary>
 [SingleMonoLookupOnly]
 public class GameManager : SingleMono<GameManager>
 {
+    public enum GameState
+    {
+        Login = 0,
+        Main = 1,
+        Game = 2,
+    }
+
+    /// <summary>The UTC day ("yyyy-MM-dd") of the last token refresh or sign-in.</summary>
+    public const string TokenRefreshDayKey = "token_refresh_utc_day";
+    public const int TargetFrameRate = 120;
+    /// <summary>Screens wider than this (width / height) are tablets and scale the canvas by height.</summary>
+    const float TabletAspect = 0.6f;
+
+    public GameState currentGameState = GameState.Login;
+    /// <summary>The character on the home screen: 1 Tuvel, 2 Marra, 0 before one is restored.</summary>
+    public int currentCharacterId;
+
+    // Pages, set by the home scene; each may be missing.
+    public HeadInfo? headInfo;
+    public UserProfileUI? userProfileUI;
+    public HomeCharacterAppearanceController? appearanceController;
+    public GameObject? loginUI;
+    public GameObject? phoneLoginUI;
+    public GameObject? personalUI;
+    public GameObject? introVideo;
+    public LeftSidebarPanel? leftSidebarPanel;
+    public GameObject? favoritesUI;
+    public GameObject? bookui;
+    public GameObject? medalUI;
+    public GameObject? sendGiftUI;
+
+    // Tunables.
+    public bool enterAppOnStart = true;
+    /// <summary>Skips the first-profile pages after a new user's first sign-in.</summary>
+    public bool skipIntro;
+    /// <summary>The canvas scaler's match: 0 by width (phones), 1 by height (tablets).</summary>
+    public float canvasMatchWidthOrHeight;
+
+    /// <summary>Home objects (background, characters, chat entry) moved aside while the schedule panel is open.</summary>
+    public Transform[] scheduleShiftTargets = Array.Empty<Transform>();
+    public Vector3 scheduleShiftOffset = new(0f, 300f, 0f);
+    /// <summary>Seconds of the move; 0 moves at once.</summary>
+    public float scheduleShiftDuration = 0.3f;
+
+    /// <summary>Run once when the home view is next entered (the reveal of a sign-in's reward props).</summary>
+    public Action? pendingRewardCallback;
+
+    readonly Dictionary<Transform, Vector3> scheduleShiftHome = new();
+    bool profileRequested;
+    bool signingIn;
+    string tokenRefreshAttemptDay = "";
+
+    public event Action<GameState>? GameStateChanged;
+    /// <summary>The login page was asked for (its object, when set, is already active).</summary>
+    public event Action? LoginPageShown;
+    /// <summary>A new user's first-profile pages were asked for.</summary>
+    public event Action? FirstProfileRequested;
+    /// <summary>The home view is entered: sign-in pages are gone.</summary>
+    public event Action? HomeViewEntered;
+    /// <summary>Nickname and avatar address for the home header.</summary>
+    public event Action<string, string>? HeaderInfoChanged;
+    /// <summary>Avatar address, nickname and uid text (empty below 1) for the left side bar's header.</summary>
+    public event Action<string, string, string>? SidebarInfoChanged;
+    public event Action<VersionCheckResponse>? VersionUpdateAvailable;
+    /// <summary>A short tip for the user (the tips service shows it).</summary>
+    public event Action<string>? TipRequested;
+    /// <summary>No appearance controller: the older home skeleton should show this skin and play idle.</summary>
+    public event Action<string>? LegacySkinRestoreRequested;
+    public event Action? OwnedPropsRequested;
+    public event Action? SendGiftRequested;
+    /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
+    public Action<Action<string?>>? openMemorialBookPage;
+    /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
+    public event Action<int, Action<int, string, Sprite?>?>? MedalPickerRequested;
+    public event Action? MedalPickerClosed;
+    /// <summary>
+    /// A sign-in brought reward props; the gift reveal queues them and sets <see cref="pendingRewardCallback"/>,
+    /// which runs when the home view is entered.
+    /// </summary>
+    public event Action<IReadOnlyList<Reward>>? LoginRewardPropsReceived;
+
+    protected override void Start()
+    {
+        ScaleCanvasForTablet();
+        Application.targetFrameRate = TargetFrameRate;
+        if (enterAppOnStart) EnterApp();
+    }
+
     /// <summary>Called as the last step of every text-field focus report of the keyboard adaptation.</summary>
     public void OnKeyForceEnter() { }
 
     /// <summary>Called when a text field ends its edit because the keyboard went away.</summary>
     public void OnKeyPopExit() { }
+
+    public void ScaleCanvasForTablet()
+    {
+        var (width, height, _) = GlobalStore.screenInfo();
+        canvasMatchWidthOrHeight = height > 0 && width / height > TabletAspect ? 1f : 0f;
+    }
+
+    /// <summary>App init with its preload and the version check side by side; then the profile, or the login page.</summary>
+    public void EnterApp()
+    {
+        GlobalStore.getInstance().EnsureInit();
+        StartCoroutine(AppInitPreloader.FetchAndPreload());
+        StartCoroutine(VersionCheckClient.Check(Application.version, OnVersionChecked));
+        string token = HttpConfig.Token;
+        if (token.Length > 0 && !TokenExpiry.HasExpired(PlayerPrefs.GetString(UserSessionStorage.TOKEN_EXPIRE_KEY, ""), DateTimeOffset.UtcNow))
+        {
+            RequestProfile();
+            return;
+        }
+        if (token.Length > 0)
+        {
+            Debug.Log("[GameManager] Token 已过期，请重新登录");
+            UserSessionStorage.ClearAllOnLogout();
+        }
+        EnterLoginState();
+    }
+
+    void OnVersionChecked(VersionCheckResponse? version)
+    {
+        if (version == null || !version.updateAvailable) return;
+        Debug.Log("[GameManager] 发现新版本 " + version.latest_version + (version.forceUpdate ? "（需强制更新）" : ""));
+        Raise(VersionUpdateAvailable, version);
+    }
+
+    /// <summary>Asks for the signed-in user's profile; a reply moves the app to the main state.</summary>
+    public void RequestProfile()
+    {
+        if (profileRequested) return;
+        profileRequested = true;
+        int version = UserSessionStorage.GetSessionVersion();
+        bool expired = false;
+        StartCoroutine(AuthApiClient.GetProfile(user =>
+        {
+            profileRequested = false;
+            if (version != UserSessionStorage.GetSessionVersion()) return;
+            OnProfileReceived(user);
+        }, error =>
+        {
+            profileRequested = false;
+            if (version != UserSessionStorage.GetSessionVersion()) return;
+            if (expired)
+            {
+                ReturnToLoginAfterAuthenticationExpired();
+                return;
+            }
+            // The backend could not be asked: the stored session stays, the home view shows the cached profile.
+            Debug.LogWarning("[GameManager] 获取用户信息失败: " + error.Code + " " + error.Message);
+            SetState(GameState.Main);
+            RestoreSavedSkin();
+            EnterHomeView();
+        }, (_, text) => expired = AuthApiClient.IsSessionExpiredReply(text)));
+    }
+
+    void OnProfileReceived(UserVO user)
+    {
+        UserSessionStorage.SaveUser(user);
+        UserProfileManager.Instance.CurrentData = user;
+        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        SetState(GameState.Main);
+        UpdateUserProfile(user);
+        RefreshTokenIfDue();
+        RestoreSavedSkin();
+        EnterHomeView();
+    }
+
+    /// <summary>Refreshes the session token when it was not refreshed (or issued) yet on this UTC day.</summary>
+    public void RefreshTokenIfDue()
+    {
+        string today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (PlayerPrefs.GetString(TokenRefreshDayKey, "") == today || tokenRefreshAttemptDay == today) return;
+        tokenRefreshAttemptDay = today;
+        int version = UserSessionStorage.GetSessionVersion();
+        StartCoroutine(AuthApiClient.RefreshToken(reply =>
+        {
+            if (version != UserSessionStorage.GetSessionVersion()) return;
+            var user = UserProfileManager.Instance.CurrentData;
+            UserSessionStorage.SaveToken(reply.token, reply.token_expire);
+            // A new token starts a new session version, which clears the cached profile: keep the one just read.
+            if (user != null) UserSessionStorage.SaveUser(user);
+            PlayerPrefs.SetString(TokenRefreshDayKey, today);
+            PlayerPrefs.Save();
+            Debug.Log("[GameManager] Token 已刷新");
+        }, error => Debug.LogWarning("[GameManager] Token 刷新失败: " + error.Code + " " + error.Message)));
+    }
+
+    /// <summary>Sends a sign-in code to the phone number.</summary>
+    public void SendPhoneCode(string phoneNumber, Action<SendCodeResponse>? onSent, Action<int, string>? onError) =>
+        new SMSClient(HttpConfig.BaseUrl, this).SendVerificationCode(phoneNumber, onSent, onError);
+
+    /// <summary>Signs in with the phone number and the 6-digit code; on success the app is in the main state.</summary>
+    public void LoginWithPhoneCode(string phoneNumber, string code, Action<int, string>? onError)
+    {
+        if (signingIn) return;
+        signingIn = true;
+        void Fail(int c, string m)
+        {
+            signingIn = false;
+            Debug.LogWarning("[GameManager] 手机号登录失败: " + c + " " + m);
+            onError?.Invoke(c, m);
+        }
+        new SMSClient(HttpConfig.BaseUrl, this).SmsVerify(phoneNumber, code, verified =>
+        {
+            if (string.IsNullOrEmpty(verified.verify_token))
+            {
+                Fail(500, "验证失败");
+                return;
+            }
+            StartCoroutine(AuthApiClient.PhoneLogin(phoneNumber, verified.verify_token, reply =>
+            {
+                signingIn = false;
+                CompleteLogin(reply, LoginType.Phone);
+            }, e => Fail(e.Code, string.IsNullOrEmpty(e.Message) ? "登录失败" : e.Message)));
+        }, Fail);
+    }
+
+    /// <summary>Signs in through the messaging app; "not installed" and refusals end in <paramref name="onError"/>.</summary>
+    public void LoginWithWeChat(Action<int, string>? onError)
+    {
+        var manager = GetComponent<WeChatLoginManager>() ?? gameObject.AddComponent<WeChatLoginManager>();
+        manager.Login(reply => CompleteLogin(reply, LoginType.WeChat), (c, m) =>
+        {
+            if (c == -1) Tip(m);
+            onError?.Invoke(c, m);
+        });
+    }
+
+    void CompleteLogin(LoginResponse reply, LoginType type)
+    {
+        var user = reply.user!;
+        UserSessionStorage.SaveToken(reply.token, reply.token_expire);
+        if (type == LoginType.WeChat) UserSessionStorage.SaveUser(WeChatLoginManager.ToUserInfo(user));
+        else UserSessionStorage.SaveUser(user);
+        UserProfileManager.Instance.CurrentData = user;
+        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        // A token issued now needs no refresh today.
+        PlayerPrefs.SetString(TokenRefreshDayKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        PlayerPrefs.Save();
+        GlobalStore.getInstance().loginType = type;
+        GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
+        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<Reward>)props);
+        OnLoginSuccess(reply.is_new_user);
+    }
+
+    /// <summary>After a sign-in: main state, header, skin; a new user first fills in the profile pages.</summary>
+    public void OnLoginSuccess(bool isNewUser)
+    {
+        SetState(GameState.Main);
+        var user = UserProfileManager.Instance.CurrentData;
+        if (user != null) UpdateUserProfile(user);
+        RestoreSavedSkin();
+        if (isNewUser && !skipIntro)
+        {
+            SetActive(phoneLoginUI, false);
+            SetActive(loginUI, false);
+            SetActive(personalUI, true);
+            Raise(FirstProfileRequested);
+            return;
+        }
+        EnterHomeView();
+    }
+
+    /// <summary>The end of the first-profile pages: continues as after the intro.</summary>
+    public void OnPersonalSuccess() => EnterHomeView();
+
+    /// <summary>The end of the intro video.</summary>
+    public void OnVideoFinished() => EnterHomeView();
+
+    void EnterHomeView()
+    {
+        GameAnalyticsTracker.Design("home:view", 0f, null);
+        RefreshCachedUserPresentation();
+        SetActive(phoneLoginUI, false);
+        SetActive(loginUI, false);
+        SetActive(personalUI, false);
+        SetActive(introVideo, false);
+        Raise(HomeViewEntered);
+        var reward = pendingRewardCallback;
+        pendingRewardCallback = null;
+        try { reward?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>As on a token expiry: clears the stored session, shows the login page and switches to the login state.</summary>
+    public void ReturnToLoginAfterAuthenticationExpired()
+    {
+        Debug.Log("[GameManager] 登录状态已失效，返回登录页");
+        JPushOfficialBootstrap.ClearBadgesOnLogout();
+        UserSessionStorage.ClearAllOnLogout();
+        EnterLoginState();
+    }
+
+    /// <summary>Signs out on the user's request: unregisters the device's push, clears the session, shows the login page.</summary>
+    public void Logout()
+    {
+        StartCoroutine(LogoutRoutine());
+    }
+
+    System.Collections.IEnumerator LogoutRoutine()
+    {
+        yield return JPushDeviceReporter.UnregisterCurrentDevice();
+        JPushOfficialBootstrap.ClearBadgesOnLogout();
+        UserSessionStorage.ClearAllOnLogout();
+        EnterLoginState();
+    }
+
+    void EnterLoginState()
+    {
+        SetState(GameState.Login);
+        OnLoginState(true);
+        OnLoginEnter();
+    }
+
+    /// <summary>Shows the login page.</summary>
+    public void OnLoginEnter()
+    {
+        SetActive(loginUI, true);
+        Raise(LoginPageShown);
+    }
+
+    /// <summary>A hook of the login state; nothing to do on this build.</summary>
+    public void OnLoginState(bool isLogin) { }
+
+    void SetState(GameState state)
+    {
+        if (currentGameState == state) return;
+        currentGameState = state;
+        Debug.Log("[GameManager] 状态切换: " + state);
+        Raise(GameStateChanged, state);
+    }
+
+    /// <summary>
+    /// Restores the stored character and skin through the appearance controller and makes it the current
+    /// character; without one, asks the older home skeleton for "selected_skin_propcode" ("default" when empty).
+    /// </summary>
+    public void RestoreSavedSkin()
+    {
+        var controller = appearanceController != null ? appearanceController : FindObjectOfType<HomeCharacterAppearanceController>();
+        if (controller != null)
+        {
+            currentCharacterId = controller.RestoreSavedAppearance();
+            return;
+        }
+        string skin = PlayerPrefs.GetString(HomeCharacterAppearanceController.LegacySkinKey, "");
+        if (string.IsNullOrWhiteSpace(skin)) skin = SkinSkeloConfig.DefaultSkinCode;
+        if (currentCharacterId < 1) currentCharacterId = CharacterDatabase.TuvelId;
+        Raise(LegacySkinRestoreRequested, skin);
+    }
+
+    /// <summary>Shows the profile's nickname and avatar in the home header.</summary>
+    public void UpdateUserProfile(UserVO user)
+    {
+        if (user == null) return;
+        SetHeader(user.nickname ?? "", user.avatar_url ?? "");
+    }
+
+    /// <summary>Header and side bar from the cached profile preferences.</summary>
+    public void RefreshCachedUserPresentation()
+    {
+        var (nickname, avatar, _) = CachedPresentation();
+        SetHeader(nickname, avatar);
+        RefreshCachedLeftSidebarPresentation();
+    }
+
+    public void RefreshCachedLeftSidebarPresentation()
+    {
+        var (nickname, avatar, uid) = CachedPresentation();
+        Raise(SidebarInfoChanged, avatar, nickname, uid);
+    }
+
+    static (string nickname, string avatar, string uid) CachedPresentation()
+    {
+        string nickname = PlayerPrefs.GetString("nickname", "");
+        string avatar = PlayerPrefs.GetString("UserAvatarUrl", "");
+        if (string.IsNullOrWhiteSpace(avatar)) avatar = PlayerPrefs.GetString("avatar_url", "");
+        long uid = UserSessionStorage.GetUid();
+        return (nickname, avatar, uid < 1 ? "" : uid.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void SetHeader(string nickname, string avatarUrl)
+    {
+        if (headInfo != null) headInfo.nickname = nickname;
+        Raise(HeaderInfoChanged, nickname, avatarUrl);
+    }
+
+    /// <summary>
+    /// The schedule panel opened or closed: moves the home objects by the offset while it is open and back to
+    /// where they were when it closes, eased over the configured duration.
+    /// </summary>
+    public void OnSchedulePanelVisibilityChanged(bool visible)
+    {
+        foreach (var target in scheduleShiftTargets)
+        {
+            if (target == null) continue;
+            target.KillTweens();
+            if (!scheduleShiftHome.TryGetValue(target, out var home))
+            {
+                if (!visible) continue;
+                home = scheduleShiftHome[target] = target.localPosition;
+            }
+            var end = visible ? home + scheduleShiftOffset : home;
+            if (scheduleShiftDuration <= 0f) target.localPosition = end;
+            else target.TweenLocalMove(end, scheduleShiftDuration).SetEase(visible ? Ease.OutCubic : Ease.InCubic);
+            if (!visible) scheduleShiftHome.Remove(target);
+        }
+    }
+
+    public void OpenFavoritesUI() => SetActive(favoritesUI, true);
+
+    /// <summary>The task centre's "warehouse" jump: the collection page's owned props.</summary>
+    public void OpenOwnedPropsUI()
+    {
+        if (favoritesUI == null)
+        {
+            Debug.LogWarning("[GameManager] FavoritesUI is missing, cannot open owned props.");
+            return;
+        }
+        SetActive(favoritesUI, true);
+        Raise(OwnedPropsRequested);
+    }
+
+    public void OpenSendGiftUI()
+    {
+        SetActive(sendGiftUI, true);
+        Raise(SendGiftRequested);
+    }
+
+    /// <summary>Closes the older book shell and opens "MemorialBookPage"; a failure is logged and tipped.</summary>
+    public void OpenBookUI()
+    {
+        SetActive(bookui, false);
+        void Failed(string error)
+        {
+            Debug.LogError("[GameManager] Open MemorialBookPage failed: " + error);
+            Tip("纪念册打开失败");
+        }
+        if (openMemorialBookPage == null)
+        {
+            Failed("screen service is not available");
+            return;
+        }
+        try { openMemorialBookPage(error => { if (error != null) Failed(error); }); }
+        catch (Exception e) { Failed(e.Message); }
+    }
+
+    public void OpenMedalUI(int slotIndex, Action<int, string, Sprite?>? onConfirm)
+    {
+        SetActive(medalUI, true);
+        Raise(MedalPickerRequested, slotIndex, onConfirm);
+    }
+
+    public void CloseMedalUI() => Raise(MedalPickerClosed);
+
+    void Tip(string text)
+    {
+        Debug.Log("[GameManager] 提示: " + text);
+        Raise(TipRequested, text);
+    }
+
+    static void SetActive(GameObject? page, bool active)
+    {
+        if (page != null && page.activeSelf != active) page.SetActive(active);
+    }
+
+    static void Raise(Action? handler)
+    {
+        try { handler?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void Raise<T>(Action<T>? handler, T arg)
+    {
+        try { handler?.Invoke(arg); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
+    {
+        try { handler?.Invoke(a, b); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handler, T1 a, T2 b, T3 c)
+    {
+        try { handler?.Invoke(a, b, c); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
 }

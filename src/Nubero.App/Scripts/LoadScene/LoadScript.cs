@@ -1,4 +1,5 @@
 using System.Collections;
+using Nubero.Engine.UI;
 
 /// <summary>
 /// The older loading scene's driver: loads the stored target beside the loading scene with activation held,
@@ -9,8 +10,11 @@ public class LoadScript : MonoBehaviour
     const string LoadingSceneName = "loadScene";
     const float BarSeconds = 0.5f;
 
-    /// <summary>The progress bar's value, 0 to 100.</summary>
-    public float progressBar;
+    /// <summary>The progress bar, its value running 0 to 100; set in the scene, may be missing.</summary>
+    public Slider? progressBar;
+
+    /// <summary>The bar's value as last moved, 0 to 100.</summary>
+    public float progressValue;
     public string targetSceneName = "";
     public GlobalStore globalStore = GlobalStore.getInstance();
 
@@ -36,13 +40,21 @@ public class LoadScript : MonoBehaviour
 
     IEnumerator MoveBar(float target)
     {
-        float from = progressBar;
+        float from = progressValue;
         for (float t = 0f; t < BarSeconds; t += Time.deltaTime)
         {
-            progressBar = from + (target - from) * (t / BarSeconds);
+            ShowProgress(from + (target - from) * (t / BarSeconds));
             yield return null;
         }
-        progressBar = target;
+        ShowProgress(target);
+    }
+
+    void ShowProgress(float value)
+    {
+        progressValue = value;
+        if (progressBar == null) return;
+        progressBar.maxValue = 100f;
+        progressBar.value = value;
     }
 
     IEnumerator LoadTarget()

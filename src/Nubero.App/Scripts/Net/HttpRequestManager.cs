@@ -28,7 +28,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
     {
         string url = HttpConfig.BaseUrl + endpoint;
-        DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + url);
+        DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + ForLog(url));
         using var req = Create(url, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
         if (req.result == WebRequestResult.Success)
@@ -38,7 +38,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         }
         else
         {
-            DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + url, req.error);
+            DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + ForLog(url), req.error);
             Fail(req, onError, onErrorReply);
         }
     }
@@ -62,7 +62,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     public IEnumerator Get<T>(string endpoint, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
         string url = HttpConfig.BaseUrl + endpoint;
-        if (enableLog) Debug.Log("[GET] " + url);
+        if (enableLog) Debug.Log("[GET] " + ForLog(url));
         using var req = Create(url, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
         if (req.result != WebRequestResult.Success)
@@ -70,7 +70,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
             Fail(req, onError, onErrorReply);
             yield break;
         }
-        DebugEX.Log("<color=#00FF00>[GET] " + url + " 请求成功 JSON: " + Length(req) + " 字符</color>");
+        DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + Length(req) + " 字符</color>");
         Deliver(req, onSuccess, onError, onErrorReply);
     }
 
@@ -78,7 +78,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     {
         string url = HttpConfig.BaseUrl + endpoint;
         var bytes = Encoding.UTF8.GetBytes(FieldJson.ToJson(body));
-        if (enableLog) Debug.Log("[POST] " + url + "\nBody: " + bytes.Length + " 字节");
+        if (enableLog) Debug.Log("[POST] " + ForLog(url) + "\nBody: " + bytes.Length + " 字节");
         using var req = Create(url, WebRequest.kHttpVerbPOST, bytes);
         yield return req.SendWebRequest();
         if (req.result != WebRequestResult.Success)
@@ -178,6 +178,13 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         // A throwing success callback is the caller's fault, not a failed request: it is logged, not reported as one.
         try { onSuccess?.Invoke(value); }
         catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>The URL without its query, which may carry codes or phone numbers.</summary>
+    static string ForLog(string url)
+    {
+        int q = url.IndexOf('?');
+        return q < 0 ? url : url[..q] + "?…";
     }
 
     static int Length(WebRequest req) => req.downloadHandler?.text?.Length ?? 0;

@@ -46,6 +46,15 @@ public class AudioManager : MonoBehaviour
     internal AudioSource? MusicSource => _musicSource;
     internal bool IsFading => _fadeCoroutine != null;
 
+    /// <summary>The live manager, or a new one on its own object with the app's generated clips.</summary>
+    public static AudioManager Ensure()
+    {
+        if (Instance != null) return Instance;
+        var manager = new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        manager.audioDatas = GeneratedAudio.All();
+        return manager;
+    }
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))

@@ -32,7 +32,6 @@ public class EventSystem : MonoBehaviour
 
     public GameObject? firstSelectedGameObject { get => firstSelected; set => firstSelected = value; }
     public GameObject? currentSelectedGameObject => selected ? selected : null;
-    [Obsolete("Use currentSelectedGameObject.")] public GameObject? lastSelectedGameObject => null;
 
     /// <summary>True while select/deselect handlers run; selecting again from one of them is refused.</summary>
     public bool alreadySelecting { get; private set; }

@@ -35,7 +35,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     readonly EditableText edit = new();
     OnValidateInput? validateHook;
-    InputFieldCaret? caret;
+    [SerializeField] InputFieldCaret? caret; // copied with the field, so a copy reuses its own caret object
     string originalText = "";
     bool focused;
     float blinkStart;
@@ -442,6 +442,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         var rt = (RectTransform)go.transform;
         rt.SetParent(label.transform.parent, false);
         rt.SetSiblingIndex(label.transform.GetSiblingIndex());
+        go.AddComponent<LayoutElement>().ignoreLayout = true;
         caret = go.AddComponent<InputFieldCaret>();
         caret.raycastTarget = false;
         caret.field = this;

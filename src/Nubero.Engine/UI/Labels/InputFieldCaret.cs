@@ -5,7 +5,7 @@ namespace Nubero.Engine.UI;
 /// <summary>Draws an input field's selection highlight (behind its text) and caret, over the label's rect.</summary>
 internal sealed class InputFieldCaret : Graphic
 {
-    internal InputField? field;
+    [SerializeField] internal InputField? field;
     readonly List<Rect> rects = new();
 
     InputFieldCaret() { }

@@ -124,7 +124,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     internal override Rect DrawBounds()
     {
         var r = GetPixelAdjustedRect();
-        float pad = layout.fontSizeUsed * 2f;
+        float pad = Math.Max(textLayout.fontSizeUsed, textLayout.fontSize) * 2f;
         return new Rect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
     }
 

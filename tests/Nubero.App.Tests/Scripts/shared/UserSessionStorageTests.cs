@@ -83,7 +83,12 @@ public class UserSessionStorageTests : IDisposable
     [Fact]
     public void Logout_clears_every_profile_cache_including_the_older_profile_record()
     {
-        var chat = new GameObject("chat").AddComponent<ChatHistoryManager>();
+        var chatObject = new GameObject("chat");
+        chatObject.SetActive(false);
+        var chat = chatObject.AddComponent<ChatHistoryManager>()!;
+        chat.useBackendHistory = false;
+        chatObject.SetActive(true);
+        chat.AddUserMessage("上一个用户");
         var profile = new GameObject("profile").AddComponent<UserProfileUI>();
         UserProfileManager.Instance.CurrentData = new UserVO();
         UserProfileManager.Instance.avatar_url = "http://a";
@@ -93,7 +98,7 @@ public class UserSessionStorageTests : IDisposable
 
         UserSessionStorage.ClearAllOnLogout();
 
-        Assert.Equal(1, chat.sessionResets);
+        Assert.Equal(0, chat.GetHistoryCount());
         Assert.Equal(1, profile.cacheClears);
         Assert.Null(UserProfileManager.Instance.CurrentData);
         Assert.Equal("", UserProfileManager.Instance.avatar_url);

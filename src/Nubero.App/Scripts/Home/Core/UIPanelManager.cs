@@ -98,6 +98,8 @@ public class UIPanelManager : MonoBehaviour
 
     protected override void Start()
     {
+        // A second manager is on its way out with its object.
+        if (!ReferenceEquals(instance, this)) return;
         TaskEventReporter.ReportOnce("VIEW_CHARACTER_STATUS");
         SetAmapToggleIcon(false);
         InitializePanels();
@@ -383,6 +385,12 @@ public class UIPanelManager : MonoBehaviour
             outsideBlockerReparented = true;
         }
         outsideBlocker.transform.SetAsLastSibling();
+        // The open panels beside it go back above it, in their order: a dimming blocker drawn over a panel would
+        // dim the panel itself and take the taps meant for it.
+        var parent = outsideBlocker.transform.parent;
+        foreach (var p in Entries().Where(p => p.IsOpen && p.panelRoot != null && p.panelRoot.transform.parent == parent)
+                     .Distinct().OrderBy(p => p.panelRoot!.transform.GetSiblingIndex()).ToArray())
+            p.panelRoot!.transform.SetAsLastSibling();
 
         BringToFrontIfOpen(chatHistoryPanel);
         BringToFrontIfOpen(friendMessagePanel);

@@ -1,11 +1,712 @@
-/// <summary>The home chat history.</summary>
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Home;
+
+/// <summary>
+/// The home chat history: the conversation with the home character, oldest first. Filled from the backend's
+/// keyset-paged history (or, with the backend source off, from "chat_history.json"), appended to by the home
+/// chat, written to the file in batches, and sticker records get their image URLs from the sticker list.
+/// Replies of requests started under an older session are dropped, so a new user never sees another's history.
+/// </summary>
 public class ChatHistoryManager : MonoBehaviour
 {
-    internal int sessionResets;
+    const string Tag = "[ChatHistoryManager] ";
+    const string DefaultHistoryEndpoint = "/api/users/chat/history";
+    const string StickerListPath = "/api/sticker/enjoy/list";
+    /// <summary>History and sticker requests never wait longer than this.</summary>
+    internal const int RequestTimeoutSeconds = 20;
+    public const float LoadOlderHistoryTopThreshold = 0.98f;
 
-    /// <summary>Drops the history of the previous session.</summary>
+    public static readonly Regex EmojiPattern1 = new(@"^\s*(?<tag>[^\(\)\[\]\s]+)\s*\((?<url>https?://[^\s\)]+)\)\s*$",
+        RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    public static readonly Regex EmojiPattern2 = new(@"^\s*\[(?:表情|emoji)\s*[:：]?\s*(?<tag>[^\]]+)\]\s*\((?<url>https?://[^\s\)]+)\)\s*$",
+        RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    static readonly Regex UrlPattern = new(@"https?://[^\s\)]+", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    static readonly string[] FallbackStickerTags = ["开心", "难过", "生气", "惊讶", "表情", "笑", "哭", "爱心"];
+
+    static ChatHistoryManager? registered;
+
+    public bool useBackendHistory = true;
+    public string historyEndpoint = DefaultHistoryEndpoint;
+    public int firstPageLimit = 50;
+    public AIChatClient? aiChatClient;
+    public string apiTokenOverride = "";
+    public string userDisplayName = "我";
+    public string deruzaDisplayName = "兔子";
+    public int maxHistoryCount = 100;
+    public bool enablePersistence = true;
+    public bool enableBatchPersistence = true;
+    public int saveBatchCount = 5;
+    public float saveIntervalSeconds = 1f;
+    public bool deferUIRefresh = true;
+    public string saveFileName = "chat_history.json";
+
+    /// <summary>The list that shows the records; none while the history panel is not built.</summary>
+    public IChatHistoryView? historyView;
+
+    readonly List<ChatMessage> messages = new();
+    int pendingChanges;
+    Coroutine? saveTask;
+    bool viewDirty;
+    KeysetCursor? nextCursor;
+    bool hasMore;
+    bool loadingOlder;
+    Coroutine? firstPageTask;
+    readonly List<Coroutine> requestTasks = new();
+
+    /// <summary>The registered store, else the one in the loaded scene (which then becomes registered).</summary>
+    public static ChatHistoryManager? Instance
+    {
+        get
+        {
+            if (registered) return registered;
+            registered = FindObjectOfType<ChatHistoryManager>();
+            return registered;
+        }
+    }
+
+    /// <summary>Whether the list view needs a rebuild.</summary>
+    public bool IsViewDirty => viewDirty;
+
+    public bool HasMoreHistory => hasMore;
+
+    public bool IsLoadingOlder => loadingOlder;
+
+    public bool IsLoadingFirstPage => firstPageTask != null && !firstPageTask.isDone;
+
+    protected override void Awake()
+    {
+        if (registered && registered != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        registered = this;
+        if (!aiChatClient) aiChatClient = FindObjectOfType<AIChatClient>();
+        if (useBackendHistory) firstPageTask = StartCoroutine(FetchFirstPage());
+        else if (enablePersistence) LoadFromFile();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (registered == this)
+        {
+            if (enablePersistence && enableBatchPersistence) FlushPendingSavesNow();
+            registered = null;
+        }
+    }
+
+    // ---- Appending and removing ----
+
+    public string UserDisplayName => userDisplayName;
+
+    public string DeruzaDisplayName => deruzaDisplayName;
+
+    public void AddUserMessage(string? text) => AddMessage(userDisplayName, text, ChatMessageType.Text, true, "");
+
+    public void AddDeruzaTextMessage(string? text) => AddMessage(deruzaDisplayName, text, ChatMessageType.Text, false, "");
+
+    public void AddDeruzaEmojiMessage(string? tag, string? url) => AddMessage(deruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
+
+    public void AddMessage(string? senderName, string? content, ChatMessageType type, bool isUser, string? url)
+    {
+        messages.Add(new ChatMessage
+        {
+            senderName = senderName ?? "",
+            content = content ?? "",
+            messageType = type,
+            isUser = isUser,
+            emojiUrl = url ?? "",
+            timestamp = DateTime.Now,
+        });
+        // One record per append: a list that grew past the cap through merged pages shrinks gradually.
+        if (maxHistoryCount > 0 && messages.Count > maxHistoryCount) messages.RemoveAt(0);
+        Changed();
+    }
+
+    /// <summary>Removes the newest user record (with that exact content, when given); false when none matches.</summary>
+    public bool RemoveLatestUserMessage(string? expectedContent = null)
+    {
+        for (int i = messages.Count - 1; i >= 0; i--)
+        {
+            var m = messages[i];
+            if (!m.isUser) continue;
+            if (expectedContent != null && !string.Equals(m.content, expectedContent, StringComparison.Ordinal)) continue;
+            messages.RemoveAt(i);
+            Changed();
+            return true;
+        }
+        return false;
+    }
+
+    void Changed()
+    {
+        if (enablePersistence) ScheduleSave();
+        if (deferUIRefresh) viewDirty = true;
+        else RefreshHistoryUI();
+    }
+
+    public int GetHistoryCount() => messages.Count;
+
+    public IReadOnlyList<ChatMessage> GetAllMessages() => messages.AsReadOnly();
+
+    public void ClearHistory()
+    {
+        messages.Clear();
+        historyView?.Clear();
+        if (enablePersistence) DeleteFile();
+    }
+
+    /// <summary>Another user, a new token or a logout: forget everything of the previous session.</summary>
     public void HandleUserSessionChanged()
     {
-        sessionResets++;
+        if (firstPageTask != null) StopCoroutine(firstPageTask);
+        firstPageTask = null;
+        foreach (var t in requestTasks) StopCoroutine(t);
+        requestTasks.Clear();
+        messages.Clear();
+        historyView?.Clear();
+        nextCursor = null;
+        hasMore = false;
+        loadingOlder = false;
+        viewDirty = true;
+        pendingChanges = 0;
+        if (saveTask != null) StopCoroutine(saveTask);
+        saveTask = null;
+        if (enablePersistence) DeleteFile();
+    }
+
+    // ---- Persistence ----
+
+    string FilePath => Path.Combine(Application.persistentDataPath, string.IsNullOrWhiteSpace(saveFileName) ? "chat_history.json" : saveFileName);
+
+    void ScheduleSave()
+    {
+        if (!enableBatchPersistence)
+        {
+            WriteFile();
+            return;
+        }
+        pendingChanges++;
+        if (saveBatchCount > 0 && pendingChanges >= saveBatchCount)
+        {
+            FlushPendingSavesNow();
+            return;
+        }
+        if (saveTask != null) StopCoroutine(saveTask);
+        saveTask = null;
+        // A store that cannot run the quiet-period wait writes at once rather than losing the change.
+        if (!isActiveAndEnabled)
+        {
+            FlushPendingSavesNow();
+            return;
+        }
+        saveTask = StartCoroutine(SaveAfterQuiet(Math.Max(0.05f, saveIntervalSeconds)));
+    }
+
+    IEnumerator SaveAfterQuiet(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        saveTask = null;
+        FlushPendingSavesNow();
+    }
+
+    public void FlushPendingSavesNow()
+    {
+        if (saveTask != null) StopCoroutine(saveTask);
+        saveTask = null;
+        if (pendingChanges <= 0) return;
+        WriteFile();
+        pendingChanges = 0;
+    }
+
+    void WriteFile()
+    {
+        var path = FilePath;
+        try
+        {
+            var json = FieldJson.ToJson(new ChatHistoryFile { messages = messages.ToList() });
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, json);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(Tag + "保存聊天记录失败: " + e.Message);
+        }
+    }
+
+    void LoadFromFile()
+    {
+        var path = FilePath;
+        if (!File.Exists(path)) return;
+        try
+        {
+            var file = FieldJson.FromJson<ChatHistoryFile>(File.ReadAllText(path));
+            messages.Clear();
+            if (file?.messages != null) messages.AddRange(file.messages.Where(m => m != null));
+            viewDirty = true;
+            RefreshHistoryUI();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(Tag + "加载聊天记录失败: " + e.Message);
+        }
+    }
+
+    void DeleteFile()
+    {
+        try
+        {
+            var path = FilePath;
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(Tag + "删除持久化文件失败: " + e.Message);
+        }
+    }
+
+    /// <summary>The file's shape: {"messages": [...]}.</summary>
+    [Serializable]
+    internal sealed class ChatHistoryFile
+    {
+        public List<ChatMessage>? messages;
+    }
+
+    // ---- Base URL, token, requests ----
+
+    string ResolveBase()
+    {
+        var b = (HttpConfig.BaseUrl ?? "").Trim();
+        if (b.Length == 0 && aiChatClient) b = HttpConfig.ChatBaseUrl ?? "";
+        return b.Trim().TrimEnd('/');
+    }
+
+    string ResolveToken()
+    {
+        var t = (apiTokenOverride ?? "").Trim();
+        if (t.Length == 0) t = ChatBackend.StoredToken();
+        if (t.Length == 0 && aiChatClient) t = aiChatClient!.apiToken ?? "";
+        return t;
+    }
+
+    string HistoryPath()
+    {
+        var p = string.IsNullOrEmpty(historyEndpoint) ? DefaultHistoryEndpoint : historyEndpoint;
+        return p.StartsWith('/') ? p : "/" + p;
+    }
+
+    int PageLimit() => firstPageLimit < 1 ? 10 : Math.Min(firstPageLimit, 50);
+
+    WebRequest Prepare(WebRequest request)
+    {
+        request.SetRequestHeader("Accept", "application/json");
+        var token = ResolveToken();
+        if (token.Length > 0) request.SetRequestHeader("Authorization", "Bearer " + token);
+        request.timeout = RequestTimeoutSeconds;
+        GameAnalyticsRequestContext.ApplyTo(request);
+        return request;
+    }
+
+    /// <summary>The query of an older page: the cursor's time and id, each under both key names.</summary>
+    internal static string OlderPageQuery(int limit, KeysetCursor cursor)
+    {
+        var q = "?limit=" + limit;
+        var time = (cursor.time ?? "").Trim();
+        if (time.Length > 0)
+        {
+            var escaped = Uri.EscapeDataString(time);
+            q += "&before_time=" + escaped + "&cursor_time=" + escaped;
+        }
+        if (cursor.id > 0) q += "&before_id=" + cursor.id + "&cursor_id=" + cursor.id;
+        return q;
+    }
+
+    static readonly JsonSerializerOptions WireOptions = JsonOptions.AttributedWith(numbersFromStrings: true);
+
+    IEnumerator FetchFirstPage()
+    {
+        try
+        {
+            var b = ResolveBase();
+            if (b.Length == 0)
+            {
+                Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
+                yield break;
+            }
+            int session = UserSessionStorage.GetSessionVersion();
+            using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()));
+            yield return request.SendWebRequest();
+            if (session != UserSessionStorage.GetSessionVersion())
+            {
+                Debug.Log(Tag + "会话已变更，丢弃历史回复");
+                yield break;
+            }
+            if (request.result != WebRequestResult.Success)
+            {
+                Debug.LogError(Tag + string.Format("获取历史失败: HTTP {0}, {1}", request.responseCode, request.error));
+                yield break;
+            }
+            var body = request.downloadHandler?.text;
+            if (string.IsNullOrEmpty(body))
+            {
+                Debug.LogWarning(Tag + "历史响应为空");
+                yield break;
+            }
+            GetChatHistoryResponse? page;
+            try
+            {
+                page = JsonSerializer.Deserialize<DocEnvelope<GetChatHistoryResponse>>(body, WireOptions)?.data;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(Tag + "历史解析异常: " + e.Message);
+                yield break;
+            }
+            if (page == null)
+            {
+                Debug.LogError(Tag + "历史解析失败：无 data 节点");
+                yield break;
+            }
+            nextCursor = page.cursor;
+            hasMore = page.has_more;
+            MapServerMessagesToLocal(page.messages, olderPage: false);
+            viewDirty = true;
+            RefreshHistoryUI();
+        }
+        finally
+        {
+            firstPageTask = null;
+        }
+    }
+
+    /// <summary>Loads the next older page when the backend says there is one and no load is running.</summary>
+    public void FetchMoreHistory()
+    {
+        if (!CanLoadOlder()) return;
+        loadingOlder = true;
+        var task = isActiveAndEnabled ? StartCoroutine(FetchOlderPage()) : null;
+        if (task == null) loadingOlder = false;
+        else if (!task.isDone) requestTasks.Add(task);
+    }
+
+    bool CanLoadOlder() => useBackendHistory && hasMore && nextCursor != null
+                           && (nextCursor.id > 0 || !string.IsNullOrWhiteSpace(nextCursor.time));
+
+    /// <summary>The list's vertical scroll position changed (1 is the top): near the top loads older messages.</summary>
+    public void OnScrollValueChanged(float verticalNormalizedPosition)
+    {
+        if (useBackendHistory && !loadingOlder && hasMore && verticalNormalizedPosition >= LoadOlderHistoryTopThreshold) FetchMoreHistory();
+    }
+
+    IEnumerator FetchOlderPage()
+    {
+        try
+        {
+            if (!CanLoadOlder()) yield break;
+            var b = ResolveBase();
+            if (b.Length == 0)
+            {
+                Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
+                yield break;
+            }
+            float? previousHeight = historyView != null && historyView.CanRebuild ? historyView.MeasureContentHeight() : null;
+            int session = UserSessionStorage.GetSessionVersion();
+            using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)));
+            yield return request.SendWebRequest();
+            if (session != UserSessionStorage.GetSessionVersion())
+            {
+                Debug.Log(Tag + "会话已变更，丢弃历史回复");
+                yield break;
+            }
+            if (request.result != WebRequestResult.Success)
+            {
+                Debug.LogError(Tag + string.Format("加载更多历史失败: HTTP {0}, {1}", request.responseCode, request.error));
+                yield break;
+            }
+            var body = request.downloadHandler?.text;
+            if (string.IsNullOrEmpty(body))
+            {
+                Debug.LogWarning(Tag + "更多历史响应为空");
+                yield break;
+            }
+            GetChatHistoryResponse? page;
+            try
+            {
+                page = JsonSerializer.Deserialize<DocEnvelope<GetChatHistoryResponse>>(body, WireOptions)?.data;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(Tag + "更多历史解析异常: " + e.Message);
+                yield break;
+            }
+            if (page == null)
+            {
+                Debug.LogError(Tag + "更多历史解析失败：无 data 节点");
+                yield break;
+            }
+            nextCursor = page.cursor;
+            hasMore = page.has_more;
+            int added = MapServerMessagesToLocal(page.messages, olderPage: true);
+            if (added > 0)
+            {
+                viewDirty = true;
+                RefreshHistoryUI(previousHeight);
+                TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
+            }
+        }
+        finally
+        {
+            loadingOlder = false;
+        }
+    }
+
+    /// <summary>Turns server items into records, oldest first; a first page replaces the list, an older page goes in front.</summary>
+    public int MapServerMessagesToLocal(List<MessageHistoryItem>? items, bool olderPage)
+    {
+        if (items == null || items.Count == 0) return 0;
+        if (!olderPage) messages.Clear();
+        var sorted = items.Where(i => i != null)
+            .Select(i => (item: i, parsed: TryParseTime(i.time, out var t) ? t : (DateTime?)null))
+            .OrderBy(x => x, Comparer<(MessageHistoryItem item, DateTime? parsed)>.Create(CompareItems))
+            .ToList();
+        var mapped = new List<ChatMessage>(sorted.Count);
+        foreach (var (item, parsed) in sorted) mapped.Add(MapItem(item, parsed));
+        if (olderPage) messages.InsertRange(0, mapped);
+        else messages.AddRange(mapped);
+        RefreshEmojiUrls();
+        return mapped.Count;
+    }
+
+    static int CompareItems((MessageHistoryItem item, DateTime? parsed) a, (MessageHistoryItem item, DateTime? parsed) b)
+    {
+        if (a.parsed.HasValue && b.parsed.HasValue)
+        {
+            int c = a.parsed.Value.CompareTo(b.parsed.Value);
+            return c != 0 ? c : a.item.id.CompareTo(b.item.id);
+        }
+        if (a.parsed.HasValue) return -1;
+        if (b.parsed.HasValue) return 1;
+        return a.item.id.CompareTo(b.item.id);
+    }
+
+    static bool TryParseTime(string? text, out DateTime time)
+    {
+        time = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        return DateTime.TryParse(text.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
+    }
+
+    ChatMessage MapItem(MessageHistoryItem item, DateTime? parsed)
+    {
+        bool isUser = string.Equals(item.role, "user", StringComparison.OrdinalIgnoreCase);
+        var record = new ChatMessage
+        {
+            senderName = isUser ? userDisplayName : deruzaDisplayName,
+            isUser = isUser,
+            timestamp = parsed ?? DateTime.Now,
+            content = item.content ?? "",
+            messageType = ChatMessageType.Text,
+        };
+        if (!string.Equals(item.type, "emoji", StringComparison.OrdinalIgnoreCase)) return record;
+
+        record.messageType = ChatMessageType.Emoji;
+        var content = item.content ?? "";
+        var match = MatchSticker(content);
+        if (match != null)
+        {
+            var tag = match.Groups["tag"].Value.Trim();
+            record.content = tag.Length == 0 ? "表情" : tag;
+            record.emojiUrl = match.Groups["url"].Value.Trim();
+            return record;
+        }
+        string url = "";
+        var trimmed = content.Trim();
+        if (Uri.TryCreate(trimmed, UriKind.Absolute, out _)) url = trimmed;
+        else if (UrlPattern.Match(content) is { Success: true } m) url = m.Value.Trim();
+        if (url.Length > 0)
+        {
+            record.content = "表情";
+            record.emojiUrl = url;
+        }
+        else record.content = content.Length == 0 ? "表情" : content;
+        return record;
+    }
+
+    static Match? MatchSticker(string content)
+    {
+        foreach (var pattern in new[] { EmojiPattern1, EmojiPattern2 })
+        {
+            var m = pattern.Match(content);
+            if (m.Success && m.Groups["url"].Value.Length > 0) return m;
+        }
+        return null;
+    }
+
+    // ---- View ----
+
+    /// <summary>Rebuilds the list view; with a previous height the rows in view stay in view.</summary>
+    void RefreshHistoryUI(float? keepScrollFromHeight = null)
+    {
+        var view = historyView;
+        if (view == null || !view.CanRebuild) return;
+        view.Rebuild(messages.AsReadOnly(), keepScrollFromHeight);
+    }
+
+    public void ForceRefreshUI()
+    {
+        RefreshHistoryUI();
+        if (isActiveAndEnabled) StartCoroutine(ScrollToBottomLater());
+        viewDirty = false;
+    }
+
+    IEnumerator ScrollToBottomLater()
+    {
+        yield return new WaitForSeconds(0.2f);
+        historyView?.ScrollToBottom();
+    }
+
+    public void RefreshIfDirty()
+    {
+        if (viewDirty) ForceRefreshUI();
+    }
+
+    /// <summary>Loads the first page when the panel opens on an empty list and a token is available.</summary>
+    public void EnsureHistoryLoadedIfEmpty()
+    {
+        if (!useBackendHistory || messages.Count > 0 || loadingOlder || IsLoadingFirstPage) return;
+        var token = (apiTokenOverride ?? "").Trim();
+        if (token.Length == 0) token = ChatBackend.StoredToken();
+        if (token.Length == 0 || !isActiveAndEnabled) return;
+        firstPageTask = StartCoroutine(FetchFirstPage());
+    }
+
+    // ---- Sticker URLs ----
+
+    /// <summary>Fills the URLs of sticker records that have none from the backend's sticker list.</summary>
+    public void RefreshEmojiUrls()
+    {
+        var records = messages.Where(m => m.messageType == ChatMessageType.Emoji && string.IsNullOrEmpty(m.emojiUrl)).ToList();
+        var tags = new List<string>();
+        foreach (var r in records)
+        {
+            if (string.IsNullOrEmpty(r.content)) continue;
+            var tag = ExtractEmojiTag(r.content);
+            if (!string.IsNullOrEmpty(tag) && !tags.Contains(tag)) tags.Add(tag);
+        }
+        if (tags.Count == 0 || !isActiveAndEnabled) return;
+        var task = StartCoroutine(RequestStickerList(tags, records, isRetry: false));
+        if (task != null && !task.isDone) requestTasks.Add(task);
+    }
+
+    /// <summary>The sticker tag of a record's content: a sticker text's tag, a URL's file name, or the content.</summary>
+    public static string ExtractEmojiTag(string? content)
+    {
+        if (string.IsNullOrEmpty(content)) return "";
+        if (!content.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !content.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            var m = MatchSticker(content);
+            return m != null ? m.Groups["tag"].Value.Trim() : content;
+        }
+        if (!Uri.TryCreate(content.Trim(), UriKind.Absolute, out var uri)) return "";
+        var name = Path.GetFileNameWithoutExtension(uri.AbsolutePath);
+        return Guid.TryParse(name, out _) ? "" : name;
+    }
+
+    IEnumerator RequestStickerList(List<string> tags, List<ChatMessage> records, bool isRetry)
+    {
+        var b = ResolveBase();
+        if (b.Length == 0)
+        {
+            Debug.LogError(Tag + "未配置后端基础地址，无法获取表情包");
+            yield break;
+        }
+        int session = UserSessionStorage.GetSessionVersion();
+        var body = JsonSerializer.Serialize(new ListStickersRequest { tags = tags }, JsonOptions.Attributed);
+        using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"));
+        yield return request.SendWebRequest();
+        if (session != UserSessionStorage.GetSessionVersion())
+        {
+            Debug.Log(Tag + "会话已变更，丢弃表情包回复");
+            yield break;
+        }
+        if (request.result != WebRequestResult.Success)
+        {
+            Debug.LogError(Tag + string.Format("获取表情包失败: HTTP {0}, {1}", request.responseCode, request.error));
+            yield break;
+        }
+        var text = request.downloadHandler?.text;
+        if (string.IsNullOrEmpty(text))
+        {
+            Debug.LogWarning(Tag + "表情包响应为空");
+            yield break;
+        }
+        if (text.TrimStart().StartsWith('{') && text.Contains("\"code\""))
+        {
+            ApiResponse? envelope = null;
+            try { envelope = JsonSerializer.Deserialize<ApiResponse>(text, WireOptions); }
+            catch (Exception) { }
+            if (envelope != null)
+            {
+                if (envelope.code == 200)
+                {
+                    if (envelope.data is { Count: > 0 } && UpdateEmojiUrls(envelope.data, records) > 0) MarkAndRebuild();
+                }
+                else Debug.LogError(Tag + string.Format("表情包API返回错误: code={0}, message={1}", envelope.code, envelope.message));
+                yield break;
+            }
+        }
+        List<StickerResponse>? list;
+        try { list = JsonSerializer.Deserialize<List<StickerResponse>>(text, WireOptions); }
+        catch (Exception e)
+        {
+            Debug.LogError(Tag + "解析表情包响应失败: " + e.Message);
+            yield break;
+        }
+        if (list is { Count: > 0 } && UpdateEmojiUrls(list, records) > 0) MarkAndRebuild();
+        if (!isRetry && tags.Count > 0 && tags[0].StartsWith("IMG_", StringComparison.Ordinal))
+            yield return RequestStickerList(FallbackStickerTags.ToList(), records, isRetry: true);
+    }
+
+    void MarkAndRebuild()
+    {
+        viewDirty = true;
+        RefreshHistoryUI();
+    }
+
+    /// <summary>Gives each collected record whose content is a sticker tag that sticker's URL; returns how many changed.</summary>
+    public int UpdateEmojiUrls(List<StickerResponse> stickers, List<ChatMessage> records)
+    {
+        var byTag = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var s in stickers)
+        {
+            if (s?.tags == null || string.IsNullOrEmpty(s.rel_path)) continue;
+            var url = BuildStickerUrl(s.rel_path);
+            foreach (var tag in s.tags)
+                if (!string.IsNullOrEmpty(tag)) byTag.TryAdd(tag, url);
+        }
+        int changed = 0;
+        foreach (var r in records)
+        {
+            if (r.content != null && byTag.TryGetValue(r.content, out var url))
+            {
+                r.emojiUrl = url;
+                changed++;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>A sticker's relative path on the backend as an absolute URL.</summary>
+    public string BuildStickerUrl(string? relPath)
+    {
+        var path = relPath ?? "";
+        var b = ResolveBase();
+        if (b.Length == 0) return path;
+        return path.StartsWith('/') ? b + path : b + "/" + path;
     }
 }

@@ -143,6 +143,18 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_manager_removes_itself_and_the_first_brings_the_back_dispatcher()
+    {
+        StartWithThree();
+        Assert.NotNull(scene.manager.GetComponent<EdgeSwipeBackController>());
+        var second = new GameObject("Second").AddComponent<UIPanelManager>();
+        scene.ui.Frame();
+        Assert.False(EngineObject.IsAlive(second));
+        Assert.Same(scene.manager, UIPanelManager.Instance);
+        Assert.Equal(1, scene.taskEvents.Count(e => e == "VIEW_CHARACTER_STATUS"));
+    }
+
+    [Fact]
     public void Toggling_the_map_twice_restores_the_hidden_objects_exactly()
     {
         StartWithThree();
@@ -153,7 +165,7 @@ public sealed class UIPanelManagerTests : IDisposable
         config.hideWhenMapOpen.AddRange([shown, wasHidden]);
 
         scene.manager.OpenAmapWebTestScene();
-        var view = UnityLike.Find<AMapWebViewMapTest>();
+        var view = SceneLookup.Find<AMapWebViewMapTest>();
         Assert.True(view.isMapOpen);
         Assert.True(view.useNativeAndroidMap && view.renderWebViewBehindKestrel && view.enableFloatingActions);
         Assert.False(shown.activeSelf);
@@ -166,7 +178,50 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 }
 
-static class UnityLike
+static class SceneLookup
 {
     public static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(includeInactive: true)!;
+}
+
+public sealed class UIPanelFrameTests : IDisposable
+{
+    readonly PanelScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void An_open_panel_draws_over_the_dimming_blocker_and_a_closed_one_leaves_the_home_screen()
+    {
+        var background = PanelScene.Image("HomeBackground", scene.canvas.transform, new Vector2(750, 1624), Vector2.Zero);
+        background.transform.SetAsFirstSibling();
+        background.GetComponent<Image>()!.color = new Color(1f, 0.965f, 0.91f, 1f);
+        var panel = scene.Panel("Company", new Vector2(0, 100), new Vector2(600, 900));
+        var card = panel.panelRoot!.GetComponent<Image>()!;
+        card.color = Color.white;
+        card.cornerRadius = 32f;
+        // The manager's own dimming blocker: the transparent filter is not on it here.
+        DestroyNow(scene.outside);
+        scene.Start(m => { m.companyPanel = panel; m.clickManager = scene.clickManager; });
+        scene.blocker.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.3f);
+
+        scene.manager.ShowPanel("Company");
+        scene.ui.Advance(0.35f);
+        string png = scene.ui.CapturePng(Path.Combine(Path.GetTempPath(), "nubero-panel-open.png"));
+        var r = scene.ui.renderer!;
+        var inside = r.GetPixel(375, 1624 - 812 - 100);
+        var dimmed = r.GetPixel(20, 20);
+        Assert.True(inside.r > 250 && inside.g > 250 && inside.b > 250, $"panel card is white, got {inside}");
+        Assert.True(dimmed.r < 200, $"the home screen is dimmed outside the panel, got {dimmed}");
+        Assert.True(File.Exists(png));
+        Assert.Same(panel.panelRoot, scene.ui.HitAt(PanelScene.At(0, 100)));
+        Assert.Same(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 700)));
+
+        scene.manager.HidePanel("Company");
+        scene.ui.Advance(0.35f);
+        r.RenderNow();
+        var home = r.GetPixel(375, 1624 - 812 - 100);
+        Assert.True(home.r > 250 && home.b < 240, $"the cream home screen shows again, got {home}");
+    }
+
+    static void DestroyNow(Component c) => EngineObject.DestroyImmediate(c);
 }

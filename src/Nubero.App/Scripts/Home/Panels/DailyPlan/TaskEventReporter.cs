@@ -1,13 +1,14 @@
 /// <summary>
-/// Reports task progress events. <see cref="ReportOnce"/> drops a repeat of the same code within 0.5 s of
-/// unscaled time, so one user action never counts twice.
+/// Reports task progress events to the backend, one POST per report, without waiting and without telling the
+/// caller about failures. <see cref="ReportOnce"/> drops a repeat of the same code within 0.5 s of unscaled
+/// time, so one user action never counts twice.
 /// </summary>
 public static class TaskEventReporter
 {
     const float RepeatWindowSeconds = 0.5f;
     static readonly Dictionary<string, float> lastReported = new(StringComparer.Ordinal);
 
-    /// <summary>Each code that went out, in order; the task client listens here.</summary>
+    /// <summary>Each code that went out, in order.</summary>
     public static event Action<string>? Reported;
 
     /// <summary>Reports the trimmed code unless it was reported less than 0.5 s ago; a blank code is ignored.</summary>
@@ -18,8 +19,18 @@ public static class TaskEventReporter
         float now = Time.unscaledTime;
         if (lastReported.TryGetValue(code, out var last) && now - last < RepeatWindowSeconds) return;
         lastReported[code] = now;
+        Report(code);
+    }
+
+    /// <summary>Reports the code once per call, with no de-duplication; a blank code is ignored.</summary>
+    public static void Report(string? eventCode)
+    {
+        var code = eventCode?.Trim();
+        if (string.IsNullOrEmpty(code)) return;
         Debug.Log("[TaskEventReporter] 上报任务事件: " + code);
-        Reported?.Invoke(code);
+        try { Reported?.Invoke(code); }
+        catch (Exception e) { Debug.LogException(e); }
+        new TaskCurrencyClient().ReportTaskEvent(code, null, null);
     }
 
     internal static void ResetForTests()

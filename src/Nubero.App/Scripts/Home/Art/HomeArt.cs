@@ -1,0 +1,396 @@
+using SkiaSharp;
+
+/// <summary>
+/// Our own vector art of the home scene: the soft illustrated backdrop, the round icons of the home controls
+/// and the small pictures of the sign-in page, all in the app's warm palette.
+/// </summary>
+internal static class HomeArt
+{
+    static readonly SKColor Cream = new(0xFF, 0xF6, 0xE8);
+    static readonly SKColor Peach = new(0xFF, 0xE2, 0xC8);
+    static readonly SKColor Brown = new(0x6A, 0x4E, 0x3A);
+    static readonly SKColor Orange = new(0xF0, 0x8A, 0x18);
+    static readonly SKColor Pink = new(0xFF, 0x9E, 0xB8);
+
+    /// <summary>The home backdrop at the reference canvas size: a warm sky, clouds, hills, a meadow and a rug.</summary>
+    public static Sprite Background() => SpriteFactory.GetOrCreate("home_background", 750, 1624, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1100),
+            new[] { new SKColor(0xFF, 0xE7, 0xD1), new SKColor(0xFF, 0xF1, 0xDF), Cream }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(0, 0, 750, 1624, p);
+        // The sun with a soft halo.
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(590, 300), 200,
+            new[] { new SKColor(0xFF, 0xD9, 0x8A, 0xB0), new SKColor(0xFF, 0xD9, 0x8A, 0) }, SKShaderTileMode.Clamp);
+        c.DrawCircle(590, 300, 200, p);
+        p.Shader = null;
+        p.Color = new SKColor(0xFF, 0xCF, 0x7A);
+        c.DrawCircle(590, 300, 70, p);
+        // Clouds.
+        p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xD8);
+        Cloud(c, p, 150, 330, 1f);
+        Cloud(c, p, 470, 470, 0.75f);
+        Cloud(c, p, 660, 620, 0.55f);
+        // Far hills, then near hills.
+        Hill(c, p, new SKColor(0xFB, 0xD7, 0xC0), 820, new[] { (0f, 860f), (200f, 740f), (420f, 820f), (620f, 720f), (750f, 790f) });
+        Hill(c, p, new SKColor(0xEE, 0xDC, 0xB4), 900, new[] { (0f, 930f), (260f, 850f), (520f, 920f), (750f, 860f) });
+        // The meadow.
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 930), new SKPoint(0, 1624),
+            new[] { new SKColor(0xE3, 0xEB, 0xC0), new SKColor(0xF4, 0xE9, 0xCF), Cream }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
+        using (var meadow = new SKPath())
+        {
+            meadow.MoveTo(0, 980);
+            meadow.CubicTo(200, 930, 520, 950, 750, 920);
+            meadow.LineTo(750, 1624);
+            meadow.LineTo(0, 1624);
+            meadow.Close();
+            c.DrawPath(meadow, p);
+        }
+        p.Shader = null;
+        // Little flowers on the meadow.
+        var rnd = new System.Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = (float)rnd.NextDouble() * 750f, y = 1000f + (float)rnd.NextDouble() * 260f;
+            if (x > 170 && x < 580 && y > 1040) continue; // the character stands here
+            Flower(c, p, x, y, i % 3 == 0 ? Pink : i % 3 == 1 ? new SKColor(0xFF, 0xFF, 0xFF) : new SKColor(0xFF, 0xCF, 0x7A));
+        }
+        // The rug the character stands on.
+        p.Color = new SKColor(0xF7, 0xC9, 0xB0, 0xB0);
+        c.DrawOval(new SKRect(135, 1130, 615, 1270), p);
+        p.Color = new SKColor(0xFF, 0xE4, 0xD6, 0xD0);
+        c.DrawOval(new SKRect(175, 1145, 575, 1255), p);
+        p.Style = SKPaintStyle.Stroke;
+        p.StrokeWidth = 4;
+        p.PathEffect = SKPathEffect.CreateDash(new[] { 14f, 12f }, 0);
+        p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xC0);
+        c.DrawOval(new SKRect(200, 1160, 550, 1240), p);
+        p.PathEffect = null;
+        p.Style = SKPaintStyle.Fill;
+    });
+
+    static void Cloud(SKCanvas c, SKPaint p, float x, float y, float s)
+    {
+        c.DrawCircle(x, y, 46 * s, p);
+        c.DrawCircle(x + 52 * s, y - 22 * s, 58 * s, p);
+        c.DrawCircle(x + 112 * s, y, 44 * s, p);
+        c.DrawRoundRect(new SKRect(x - 40 * s, y, x + 150 * s, y + 44 * s), 22 * s, 22 * s, p);
+    }
+
+    static void Hill(SKCanvas c, SKPaint p, SKColor color, float bottom, (float x, float y)[] pts)
+    {
+        using var path = new SKPath();
+        path.MoveTo(0, bottom + 200);
+        path.LineTo(pts[0].x, pts[0].y);
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var (x0, y0) = pts[i - 1];
+            var (x1, y1) = pts[i];
+            float mx = (x0 + x1) / 2f;
+            path.CubicTo(mx, y0, mx, y1, x1, y1);
+        }
+        path.LineTo(750, bottom + 200);
+        path.Close();
+        p.Color = color;
+        c.DrawPath(path, p);
+    }
+
+    static void Flower(SKCanvas c, SKPaint p, float x, float y, SKColor petal)
+    {
+        p.Color = petal;
+        for (int k = 0; k < 5; k++)
+        {
+            double a = k * Math.PI * 2 / 5;
+            c.DrawCircle(x + (float)Math.Cos(a) * 6, y + (float)Math.Sin(a) * 6, 5, p);
+        }
+        p.Color = new SKColor(0xF0, 0x8A, 0x18);
+        c.DrawCircle(x, y, 4, p);
+    }
+
+    /// <summary>A white disc for round buttons (drawn, so that a soft rim comes with it).</summary>
+    public static Sprite Disc() => SpriteFactory.GetOrCreate("home_disc", 128, 128, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawCircle(64, 64, 62, p);
+    });
+
+    /// <summary>The icon of a home control by name: "task", "game", "switch", "menu", "mic", "send", "chat", "arrow".</summary>
+    public static Sprite Icon(string kind, uint rgb = 0x6A4E3A) => SpriteFactory.GetOrCreate("home_icon_" + kind + "_" + rgb.ToString("X6"), 96, 96, c =>
+    {
+        var color = new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        using var p = new SKPaint { IsAntialias = true, Color = color, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        switch (kind)
+        {
+            case "task":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(22, 18, 74, 82), 10, 10, p);
+                p.Style = SKPaintStyle.Fill;
+                c.DrawRoundRect(new SKRect(36, 12, 60, 26), 6, 6, p);
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 6;
+                using (var tick = new SKPath()) { tick.MoveTo(34, 48); tick.LineTo(44, 58); tick.LineTo(62, 38); c.DrawPath(tick, p); }
+                c.DrawLine(34, 70, 62, 70, p);
+                break;
+            case "game":
+                p.Style = SKPaintStyle.Fill;
+                c.DrawRoundRect(new SKRect(12, 30, 84, 72), 21, 21, p);
+                p.Color = SKColors.White;
+                c.DrawRect(26, 48, 20, 6, p);
+                c.DrawRect(33, 41, 6, 20, p);
+                c.DrawCircle(62, 45, 5, p);
+                c.DrawCircle(70, 56, 5, p);
+                break;
+            case "switch":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                using (var a = new SKPath()) { a.AddArc(new SKRect(20, 20, 76, 76), 200, 150); c.DrawPath(a, p); }
+                using (var b = new SKPath()) { b.AddArc(new SKRect(20, 20, 76, 76), 20, 150); c.DrawPath(b, p); }
+                p.Style = SKPaintStyle.Fill;
+                using (var h1 = new SKPath()) { h1.MoveTo(74, 20); h1.LineTo(80, 44); h1.LineTo(58, 36); h1.Close(); c.DrawPath(h1, p); }
+                using (var h2 = new SKPath()) { h2.MoveTo(22, 76); h2.LineTo(16, 52); h2.LineTo(38, 60); h2.Close(); c.DrawPath(h2, p); }
+                break;
+            case "menu":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                c.DrawLine(24, 30, 72, 30, p); c.DrawLine(24, 48, 72, 48, p); c.DrawLine(24, 66, 60, 66, p);
+                break;
+            case "mic":
+                p.Style = SKPaintStyle.Fill;
+                c.DrawRoundRect(new SKRect(36, 14, 60, 58), 12, 12, p);
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 6;
+                using (var arc = new SKPath()) { arc.AddArc(new SKRect(26, 30, 70, 68), 0, 180); c.DrawPath(arc, p); }
+                c.DrawLine(48, 68, 48, 82, p);
+                break;
+            case "send":
+                p.Style = SKPaintStyle.Fill;
+                using (var plane = new SKPath()) { plane.MoveTo(18, 46); plane.LineTo(80, 20); plane.LineTo(58, 80); plane.LineTo(46, 54); plane.Close(); c.DrawPath(plane, p); }
+                break;
+            case "chat":
+                p.Style = SKPaintStyle.Fill;
+                c.DrawOval(new SKRect(10, 16, 66, 60), p);
+                using (var tail = new SKPath()) { tail.MoveTo(22, 52); tail.LineTo(16, 70); tail.LineTo(36, 58); tail.Close(); c.DrawPath(tail, p); }
+                c.DrawOval(new SKRect(40, 36, 88, 74), p);
+                p.Color = SKColors.White;
+                c.DrawCircle(29, 38, 4, p); c.DrawCircle(47, 38, 4, p);
+                c.DrawCircle(56, 55, 3.5f, p); c.DrawCircle(72, 55, 3.5f, p);
+                break;
+            case "arrow":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 9;
+                using (var chev = new SKPath()) { chev.MoveTo(38, 22); chev.LineTo(62, 48); chev.LineTo(38, 74); c.DrawPath(chev, p); }
+                break;
+            case "close":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                c.DrawLine(28, 28, 68, 68, p); c.DrawLine(68, 28, 28, 68, p);
+                break;
+            case "work":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawCircle(48, 52, 30, p);
+                c.DrawLine(48, 52, 48, 34, p); c.DrawLine(48, 52, 62, 60, p);
+                c.DrawLine(40, 14, 56, 14, p);
+                break;
+            case "rest":
+                p.Style = SKPaintStyle.Fill;
+                using (var moon = new SKPath())
+                {
+                    moon.AddCircle(48, 48, 32);
+                    using var cut = new SKPath();
+                    cut.AddCircle(64, 36, 28);
+                    c.DrawPath(moon.Op(cut, SKPathOp.Difference), p);
+                }
+                break;
+            case "calendar":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(16, 22, 80, 80), 12, 12, p);
+                c.DrawLine(16, 40, 80, 40, p); c.DrawLine(34, 12, 34, 28, p); c.DrawLine(62, 12, 62, 28, p);
+                p.Style = SKPaintStyle.Fill;
+                c.DrawCircle(36, 58, 5, p); c.DrawCircle(60, 58, 5, p);
+                break;
+            case "map":
+                p.Style = SKPaintStyle.Fill;
+                using (var pin = new SKPath())
+                {
+                    pin.MoveTo(48, 86);
+                    pin.CubicTo(20, 56, 18, 44, 18, 38);
+                    pin.ArcTo(new SKRect(18, 8, 78, 68), 180, 180, false);
+                    pin.CubicTo(78, 44, 76, 56, 48, 86);
+                    pin.Close();
+                    c.DrawPath(pin, p);
+                }
+                p.Color = SKColors.White;
+                c.DrawCircle(48, 38, 11, p);
+                break;
+            case "book":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(20, 16, 76, 80), 8, 8, p);
+                c.DrawLine(34, 16, 34, 80, p);
+                c.DrawLine(44, 36, 64, 36, p);
+                break;
+            case "star":
+                p.Style = SKPaintStyle.Fill;
+                using (var star = new SKPath())
+                {
+                    for (int i = 0; i < 10; i++)
+                    {
+                        double ang = -Math.PI / 2 + i * Math.PI / 5;
+                        float r = i % 2 == 0 ? 38 : 17;
+                        float x = 48 + (float)Math.Cos(ang) * r, y = 50 + (float)Math.Sin(ang) * r;
+                        if (i == 0) star.MoveTo(x, y); else star.LineTo(x, y);
+                    }
+                    star.Close();
+                    c.DrawPath(star, p);
+                }
+                break;
+            case "settings":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 12;
+                p.PathEffect = SKPathEffect.CreateDash(new[] { 11f, 9.4f }, 0);
+                c.DrawCircle(48, 48, 30, p);
+                p.PathEffect = null; p.StrokeWidth = 7;
+                c.DrawCircle(48, 48, 22, p);
+                c.DrawCircle(48, 48, 6, p);
+                break;
+            case "person":
+                p.Style = SKPaintStyle.Fill;
+                c.DrawCircle(48, 34, 17, p);
+                c.DrawRoundRect(new SKRect(18, 56, 78, 86), 24, 24, p);
+                break;
+        }
+    });
+
+    /// <summary>A closed chest of the points bar, or an opened one.</summary>
+    public static Sprite Chest(bool open, bool ready) => SpriteFactory.GetOrCreate("home_chest_" + open + "_" + ready, 112, 112, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        var wood = ready || open ? Orange : new SKColor(0xC9, 0xB8, 0xA8);
+        var dark = ready || open ? new SKColor(0xB8, 0x5E, 0x10) : new SKColor(0x9E, 0x8E, 0x80);
+        if (ready && !open)
+        {
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(56, 60), 56,
+                new[] { new SKColor(0xFF, 0xD9, 0x8A, 0xC0), new SKColor(0xFF, 0xD9, 0x8A, 0) }, SKShaderTileMode.Clamp);
+            c.DrawCircle(56, 60, 56, p);
+            p.Shader = null;
+        }
+        p.Color = wood;
+        c.DrawRoundRect(new SKRect(16, 52, 96, 96), 10, 10, p);
+        if (open)
+        {
+            p.Color = dark;
+            c.DrawRoundRect(new SKRect(18, 30, 94, 50), 8, 8, p);
+            p.Color = new SKColor(0xFF, 0xE0, 0x7A);
+            c.DrawCircle(44, 52, 8, p); c.DrawCircle(62, 50, 9, p);
+        }
+        else
+        {
+            p.Color = dark;
+            c.DrawRoundRect(new SKRect(14, 36, 98, 60), 12, 12, p);
+        }
+        p.Color = new SKColor(0xFF, 0xE9, 0x9E);
+        c.DrawRoundRect(new SKRect(48, 52, 64, 70), 4, 4, p);
+    });
+
+    /// <summary>A rounded square tile with a big emoji-free pictogram for a mini-game, in one of our colours.</summary>
+    public static Sprite GameTile(int index) => SpriteFactory.GetOrCreate("home_game_tile_" + index, 160, 160, c =>
+    {
+        var colors = new[]
+        {
+            new SKColor(0xFF, 0xC8, 0x9E), new SKColor(0xFF, 0xB3, 0xC6), new SKColor(0xBF, 0xE3, 0xF0),
+            new SKColor(0xD6, 0xEA, 0xB8), new SKColor(0xF6, 0xD6, 0x9C), new SKColor(0xE0, 0xCF, 0xF2), new SKColor(0xFF, 0xD2, 0xB4),
+        };
+        using var p = new SKPaint { IsAntialias = true, Color = colors[index % colors.Length] };
+        c.DrawRoundRect(new SKRect(0, 0, 160, 160), 36, 36, p);
+        p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0x66);
+        c.DrawCircle(120, 36, 26, p);
+        p.Color = Brown;
+        p.StrokeCap = SKStrokeCap.Round;
+        switch (index % 7)
+        {
+            case 0: // a bird
+                c.DrawOval(new SKRect(40, 56, 116, 112), p);
+                p.Color = Orange;
+                using (var beak = new SKPath()) { beak.MoveTo(114, 78); beak.LineTo(136, 86); beak.LineTo(114, 94); beak.Close(); c.DrawPath(beak, p); }
+                p.Color = SKColors.White; c.DrawCircle(96, 76, 9, p);
+                p.Color = Brown; c.DrawCircle(98, 76, 4, p);
+                break;
+            case 1: // a crown for the boss
+                using (var crown = new SKPath())
+                {
+                    crown.MoveTo(34, 112); crown.LineTo(40, 54); crown.LineTo(62, 80); crown.LineTo(80, 44); crown.LineTo(98, 80);
+                    crown.LineTo(120, 54); crown.LineTo(126, 112); crown.Close(); c.DrawPath(crown, p);
+                }
+                break;
+            case 2: // bubbles to pop
+            case 3: // bubbles to blow
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                c.DrawCircle(70, 90, 32, p); c.DrawCircle(112, 60, 18, p); c.DrawCircle(50, 44, 12, p);
+                if (index % 7 == 3) c.DrawLine(20, 140, 46, 116, p);
+                break;
+            case 4: // a comb
+                c.DrawRoundRect(new SKRect(30, 50, 130, 74), 10, 10, p);
+                p.StrokeWidth = 8; p.Style = SKPaintStyle.Stroke;
+                for (int x = 40; x <= 120; x += 16) c.DrawLine(x, 74, x, 110, p);
+                break;
+            case 5: // a puzzle piece
+                c.DrawRoundRect(new SKRect(40, 50, 112, 122), 10, 10, p);
+                c.DrawCircle(76, 48, 16, p); c.DrawCircle(114, 86, 16, p);
+                break;
+            default: // a shaking phone
+                c.DrawRoundRect(new SKRect(56, 36, 104, 124), 12, 12, p);
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawLine(36, 60, 36, 100, p); c.DrawLine(124, 60, 124, 100, p);
+                break;
+        }
+    });
+
+    /// <summary>The avatar shown before the user's own arrives: a round peach face with little ears.</summary>
+    public static Sprite DefaultAvatar() => SpriteFactory.GetOrCreate("home_default_avatar", 160, 160, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE2, 0xC8) };
+        c.DrawCircle(80, 80, 80, p);
+        p.Color = new SKColor(0xF5, 0xB8, 0x8E);
+        using (var ears = new SKPath())
+        {
+            ears.MoveTo(38, 64); ears.LineTo(46, 26); ears.LineTo(70, 50); ears.Close();
+            ears.MoveTo(122, 64); ears.LineTo(114, 26); ears.LineTo(90, 50); ears.Close();
+            c.DrawPath(ears, p);
+        }
+        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
+        c.DrawOval(new SKRect(36, 48, 124, 128), p);
+        p.Color = Brown;
+        c.DrawCircle(64, 86, 7, p);
+        c.DrawCircle(96, 86, 7, p);
+        p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 5; p.StrokeCap = SKStrokeCap.Round;
+        using (var mouth = new SKPath()) { mouth.MoveTo(72, 104); mouth.QuadTo(80, 112, 88, 104); c.DrawPath(mouth, p); }
+        p.Style = SKPaintStyle.Fill;
+        p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
+        c.DrawCircle(50, 102, 8, p);
+        c.DrawCircle(110, 102, 8, p);
+    });
+
+    /// <summary>The round badge of the messaging-app sign-in: two speech bubbles on green.</summary>
+    public static Sprite MessagingBadge() => SpriteFactory.GetOrCreate("login_messaging_badge", 128, 128, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0x3F, 0xA3, 0x4D) };
+        c.DrawCircle(64, 64, 62, p);
+        p.Color = SKColors.White;
+        c.DrawOval(new SKRect(20, 30, 80, 76), p);
+        using (var tail = new SKPath()) { tail.MoveTo(32, 68); tail.LineTo(26, 86); tail.LineTo(46, 74); tail.Close(); c.DrawPath(tail, p); }
+        c.DrawOval(new SKRect(54, 52, 108, 94), p);
+        p.Color = new SKColor(0x3F, 0xA3, 0x4D);
+        c.DrawCircle(40, 50, 5, p); c.DrawCircle(60, 50, 5, p);
+        c.DrawCircle(72, 72, 4, p); c.DrawCircle(90, 72, 4, p);
+    });
+
+    /// <summary>A round pink face with long ears, the second mascot's little portrait.</summary>
+    public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE3, 0xEC) };
+        c.DrawCircle(80, 80, 80, p);
+        p.Color = Pink;
+        c.DrawRoundRect(new SKRect(46, 8, 70, 70), 12, 12, p);
+        c.DrawRoundRect(new SKRect(90, 8, 114, 70), 12, 12, p);
+        c.DrawOval(new SKRect(34, 50, 126, 132), p);
+        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
+        c.DrawOval(new SKRect(58, 88, 102, 124), p);
+        p.Color = Brown;
+        c.DrawCircle(64, 86, 7, p);
+        c.DrawCircle(96, 86, 7, p);
+        p.Color = new SKColor(0xE0, 0x5A, 0x7E);
+        c.DrawCircle(80, 100, 5, p);
+    });
+}

@@ -1,0 +1,132 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The home screen's wiring: puts the profile into the header and the side bar, shows the tips the shell asks
+/// for, offers the version update, keeps the wallet chip, the character's name and the touch handler in step
+/// with the appearance, switches between the two characters and registers the task jumps the home screen
+/// itself completes.
+/// </summary>
+public class HomeContorl : MonoBehaviour
+{
+    public GameManager? gameManager;
+    public HomeCharacterAppearanceController? appearance;
+    public handleCatTouch? catTouch;
+    public LeftSidebarPanel? leftSidebar;
+    public RichText? characterNameText;
+    public RichText? companionText;
+    public RichText? chatPlaceholderText;
+    public RichText? coinBalanceText;
+    public Button? switchCharacterButton;
+    public Button? chatEntryButton;
+    public GameObject? homeRoot;
+
+    TaskCurrencyClient? wallet;
+
+    protected override void OnEnable()
+    {
+        if (gameManager != null)
+        {
+            gameManager.HeaderInfoChanged += OnHeader;
+            gameManager.SidebarInfoChanged += OnSidebar;
+            gameManager.TipRequested += ShowTip;
+            gameManager.VersionUpdateAvailable += OnVersionUpdate;
+            gameManager.GameStateChanged += OnGameState;
+        }
+        if (appearance != null) appearance.AppearanceApplied += OnAppearance;
+        TaskJumpRouter.TipRequested += ShowTip;
+        TaskCurrencyClient.WalletBalancesUpdated += OnWallet;
+        TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
+        TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManager != null)
+        {
+            gameManager.HeaderInfoChanged -= OnHeader;
+            gameManager.SidebarInfoChanged -= OnSidebar;
+            gameManager.TipRequested -= ShowTip;
+            gameManager.VersionUpdateAvailable -= OnVersionUpdate;
+            gameManager.GameStateChanged -= OnGameState;
+        }
+        if (appearance != null) appearance.AppearanceApplied -= OnAppearance;
+        TaskJumpRouter.TipRequested -= ShowTip;
+        TaskCurrencyClient.WalletBalancesUpdated -= OnWallet;
+        TaskJumpRouter.Unregister("task_center");
+        TaskJumpRouter.Unregister("game_center");
+    }
+
+    protected override void Start()
+    {
+        if (switchCharacterButton != null) switchCharacterButton.onClick.AddListener(SwitchCharacter);
+        if (chatEntryButton != null) chatEntryButton.onClick.AddListener(() => ShowTip("聊天功能即将开放，敬请期待"));
+        if (TaskCurrencyClient.CachedWalletBalances is { } cached) OnWallet(cached);
+    }
+
+    void OnHeader(string nickname, string avatarUrl)
+    {
+        var head = gameManager != null ? gameManager.headInfo : null;
+        if (head != null) head.UpdateInfo(nickname, avatarUrl);
+    }
+
+    void OnSidebar(string avatarUrl, string nickname, string uid)
+    {
+        var bar = leftSidebar != null ? leftSidebar : gameManager != null ? gameManager.leftSidebarPanel : null;
+        if (bar == null) return;
+        bar.SyncUserInfo(avatarUrl, nickname, uid);
+        if (string.IsNullOrWhiteSpace(avatarUrl)) bar.SetAvatar(bar.localAvatarSprite);
+    }
+
+    void OnGameState(GameManager.GameState state)
+    {
+        if (state != GameManager.GameState.Main) return;
+        // The wallet chip shows the signed-in user's balances.
+        wallet ??= new TaskCurrencyClient(this);
+        wallet.GetWalletBalances(null, e => Debug.LogWarning("[HomeContorl] 钱包加载失败: " + e.Code));
+    }
+
+    void OnWallet(WalletBalancesResponse balances)
+    {
+        if (coinBalanceText == null) return;
+        int coins = balances.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance ?? 0;
+        coinBalanceText.text = coins.ToString();
+    }
+
+    void OnAppearance(int characterId, SkinSkeloConfig.SkinSkeloEntry entry)
+    {
+        var data = appearance?.Database.GetCharacter(characterId);
+        string name = data?.charName ?? "";
+        if (characterNameText != null) characterNameText.text = name;
+        if (companionText != null) companionText.text = name.Length > 0 ? "和 " + name + " 在一起" : "";
+        if (chatPlaceholderText != null) chatPlaceholderText.text = "和 " + name + " 说点什么…";
+        if (catTouch != null) catTouch.Bind(appearance?.characterSkeleton, entry);
+    }
+
+    /// <summary>Shows the other character with its stored skin.</summary>
+    public void SwitchCharacter()
+    {
+        if (appearance == null) return;
+        int next = appearance.currentCharacterId == CharacterDatabase.MarraId ? CharacterDatabase.TuvelId : CharacterDatabase.MarraId;
+        if (!appearance.SwitchCharacter(next)) return;
+        var character = appearance.characterSkeleton;
+        if (character != null)
+        {
+            // A little hop as the new character arrives.
+            var t = character.transform;
+            t.localScale = new Vector3(0.86f, 0.86f, 1f);
+            t.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
+        }
+    }
+
+    static void ShowTip(string text) => TipsManager.Show(text);
+
+    void OnVersionUpdate(VersionCheckResponse version)
+    {
+        string notes = string.IsNullOrWhiteSpace(version.release_notes) ? "新版本已发布，更新后体验更多内容。" : version.release_notes!;
+        string title = "发现新版本 " + (version.latest_version ?? "");
+        // The desktop build has no store to open; the dialog tells where the new version is.
+        if (version.forceUpdate) PopupWindowService.ShowSingle(title, notes, null, "我知道了");
+        else PopupWindowService.ShowConfirm(title, notes, null, null, "好的", "稍后再说");
+    }
+}

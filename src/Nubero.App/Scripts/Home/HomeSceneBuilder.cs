@@ -1,0 +1,184 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds the home scene: the central <see cref="GameManager"/>, the home canvas at the reference size with
+/// our backdrop, the character large in the middle, the header, the home controls, the home panels, the left
+/// side bar and the login page as an overlay.
+/// </summary>
+public static class HomeSceneBuilder
+{
+    public const string SceneName = "Home";
+    public const string ComingSoonTip = "该功能即将开放，敬请期待";
+
+    public static void Build()
+    {
+        FrameRenderer.clearColor = UIStyle.Cream;
+        var es = new GameObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        es.AddComponent<StandaloneInputModule>();
+
+        var gmObject = new GameObject("GameManager");
+        gmObject.SetActive(false);
+        var gm = gmObject.AddComponent<GameManager>();
+
+        var canvasGo = new GameObject("UIRoot", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(750f, 1624f);
+        gm.ScaleCanvasForTablet();
+        scaler.matchWidthOrHeight = gm.canvasMatchWidthOrHeight;
+        canvasGo.AddComponent<GraphicRaycaster>();
+        var root = (RectTransform)canvasGo.transform;
+
+        var background = UIStyle.Stretched("Background", root);
+        var bgImage = background.gameObject.AddComponent<Image>();
+        bgImage.sprite = HomeArt.Background();
+        bgImage.raycastTarget = false;
+
+        var home = UIStyle.Stretched("Home", root);
+        home.gameObject.SetActive(false);
+        var control = home.gameObject.AddComponent<HomeContorl>();
+        control.gameManager = gm;
+        control.homeRoot = home.gameObject;
+
+        // The character, large and central, standing on the rug.
+        var characterRoot = UIStyle.Rect("HomeCharacter", home, new Vector2(600f, 772f), new Vector2(0f, -20f));
+        var character = UIStyle.Rect("Character", characterRoot, new Vector2(600f, 772f));
+        var skeleton = character.gameObject.AddComponent<SkeletonGraphic>();
+        var touch = character.gameObject.AddComponent<handleCatTouch>();
+        var appearance = characterRoot.gameObject.AddComponent<HomeCharacterAppearanceController>();
+        appearance.characterSkeleton = skeleton;
+        var bubbleAnchor = UIStyle.Rect("ChatBubbleAnchor", characterRoot, new Vector2(520f, 200f));
+        HomeWidgets.At(bubbleAnchor, 0.5f, 1f, new Vector2(0f, 150f));
+        var nameTag = UIStyle.Panel("CharacterNameTag", home, new Vector2(180f, 56f), new Color(1f, 1f, 1f, 0.92f), 28f);
+        nameTag.rectTransform.anchoredPosition = new Vector2(0f, -470f);
+        var characterName = UIStyle.Label("CharacterName", nameTag.rectTransform, "", 28f, UIStyle.Primary, new Vector2(180f, 56f), bold: true);
+        control.appearance = appearance;
+        control.catTouch = touch;
+        control.characterNameText = characterName;
+
+        // The header: avatar and nickname; it opens the left side bar.
+        var header = UIStyle.Panel("HeadInfo", home, new Vector2(380f, 112f), new Color(1f, 1f, 1f, 0.94f), 56f);
+        HomeWidgets.At(header.rectTransform, 0f, 1f, new Vector2(32f, -72f));
+        var headImg = UIStyle.Rect("HeadImg", header.rectTransform, new Vector2(88f, 88f));
+        HomeWidgets.At(headImg, 0f, 0.5f, new Vector2(12f, 0f));
+        var headImage = headImg.gameObject.AddComponent<Image>();
+        headImage.sprite = HomeArt.DefaultAvatar();
+        headImage.cornerRadius = 44f;
+        headImage.raycastTarget = false;
+        var nickname = UIStyle.Label("NikeName", header.rectTransform, "", 30f, UIStyle.Ink, new Vector2(250f, 42f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(nickname.rectTransform, 0f, 0.5f, new Vector2(116f, 18f));
+        var companion = UIStyle.Label("Companion", header.rectTransform, "", 22f, UIStyle.Secondary, new Vector2(250f, 32f), TextAlignmentOptions.Left);
+        HomeWidgets.At(companion.rectTransform, 0f, 0.5f, new Vector2(116f, -22f));
+        var head = header.gameObject.AddComponent<HeadInfo>();
+        head.headImg = headImage;
+        head.nikeNameText = nickname;
+        head.defaultAvatar = HomeArt.DefaultAvatar();
+        var headButton = header.gameObject.AddComponent<Button>();
+        headButton.targetGraphic = header;
+        var opener = header.gameObject.AddComponent<LeftSidebarOpenButton>();
+        opener.openButton = headButton;
+        control.companionText = companion;
+
+        // The wallet chip.
+        var wallet = UIStyle.Panel("WalletChip", home, new Vector2(190f, 72f), new Color(1f, 1f, 1f, 0.94f), 36f);
+        HomeWidgets.At(wallet.rectTransform, 1f, 1f, new Vector2(-32f, -92f));
+        HomeWidgets.Picture("Coin", wallet.rectTransform, RewardIconArt.Coin(), new Vector2(52f, 52f), new Vector2(-58f, 0f));
+        control.coinBalanceText = UIStyle.Label("CoinBalance", wallet.rectTransform, "--", 30f, UIStyle.Ink, new Vector2(110f, 44f), TextAlignmentOptions.Left, true);
+        control.coinBalanceText.rectTransform.anchoredPosition = new Vector2(28f, 0f);
+
+        // The column of home controls on the right.
+        var column = UIStyle.Rect("UserChoose", home, new Vector2(120f, 480f));
+        HomeWidgets.At(column, 1f, 1f, new Vector2(-28f, -210f));
+        var taskButton = HomeWidgets.IconButton("taskPanelEntry", column, "task", "任务");
+        HomeWidgets.At((RectTransform)taskButton.transform, 0.5f, 1f, Vector2.Zero);
+        taskButton.gameObject.AddComponent<TaskPanelEntry>().button = taskButton;
+        var gameButton = HomeWidgets.IconButton("GameChooseButton", column, "game", "游戏");
+        HomeWidgets.At((RectTransform)gameButton.transform, 0.5f, 1f, new Vector2(0f, -166f));
+        var switchButton = HomeWidgets.IconButton("SwitchCharacterButton", column, "switch", "换角色");
+        HomeWidgets.At((RectTransform)switchButton.transform, 0.5f, 1f, new Vector2(0f, -332f));
+        control.switchCharacterButton = switchButton;
+
+        // The chat entry at the bottom (the chat itself comes with the chat screens).
+        var input = UIStyle.Panel("InputWrapper", home, new Vector2(686f, 112f), new Color(1f, 1f, 1f, 0.96f), 56f);
+        HomeWidgets.At(input.rectTransform, 0.5f, 0f, new Vector2(0f, 64f));
+        var mic = UIStyle.Panel("MicButton", input.rectTransform, new Vector2(80f, 80f), UIStyle.Hex(0xFFEBD6), 40f, shadow: false);
+        HomeWidgets.At(mic.rectTransform, 0f, 0.5f, new Vector2(16f, 0f));
+        HomeWidgets.Picture("Icon", mic.rectTransform, HomeArt.Icon("mic", 0xF08A18), new Vector2(48f, 48f));
+        control.chatPlaceholderText = UIStyle.Label("Placeholder", input.rectTransform, "和 Tuvel 说点什么…", 28f, UIStyle.Hex(0xB9AEA3), new Vector2(440f, 44f), TextAlignmentOptions.Left);
+        HomeWidgets.At(control.chatPlaceholderText.rectTransform, 0f, 0.5f, new Vector2(116f, 0f));
+        var send = UIStyle.Panel("SendButton", input.rectTransform, new Vector2(80f, 80f), UIStyle.Accent, 40f, shadow: false);
+        HomeWidgets.At(send.rectTransform, 1f, 0.5f, new Vector2(-16f, 0f));
+        HomeWidgets.Picture("Icon", send.rectTransform, HomeArt.Icon("send", 0xFFFFFF), new Vector2(44f, 44f));
+        var chatButton = input.gameObject.AddComponent<Button>();
+        chatButton.targetGraphic = input;
+        control.chatEntryButton = chatButton;
+
+        // The side menu on the right edge, the panels and the side bar above the home screen.
+        var sideMenu = SideMenuTemplates.BuildSideMenu(home, OpenSideMenuEntry);
+        var panels = UIStyle.Stretched("Panels", root);
+        var blocker = UIStyle.Stretched("OutsideBlocker", panels);
+        blocker.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.18f, 0.16f, 0.35f);
+        var gameChoose = GameChooseTemplate.Build(panels);
+        var dailyPlan = DailyPlanTemplate.Build(panels);
+        var managerGo = new GameObject("UIPanelManager");
+        managerGo.SetActive(false);
+        var manager = managerGo.AddComponent<UIPanelManager>();
+        manager.gameChoosePanel = gameChoose;
+        manager.dailyPlanPanel = dailyPlan;
+        manager.outsideBlocker = blocker.gameObject;
+        manager.userChoose = column.gameObject;
+        manager.inputWrapper = input.gameObject;
+        manager.sideMenuPanelController = sideMenu.menu;
+        gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
+
+        var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, key));
+        opener.sidebar = sidebar;
+        control.leftSidebar = sidebar;
+
+        var login = LoginPageTemplate.Build(root);
+        login.gameObject.SetActive(false);
+
+        var tips = Resources.Load<GameObject>(Nubero.CommonUI.CommonUITemplates.TipsManagerPath);
+        if (tips != null) EngineObject.Instantiate(tips, root, false).name = "TipsManager";
+
+        gm.headInfo = head;
+        gm.appearanceController = appearance;
+        gm.loginUI = login.gameObject;
+        gm.phoneLoginUI = login.phoneLogin != null ? login.phoneLogin.gameObject : null;
+        gm.leftSidebarPanel = sidebar;
+        gm.scheduleShiftTargets = new Transform[] { characterRoot, nameTag.transform, input.transform };
+
+        // Wiring is complete: the components wake in order, the manager last so that the page hooks exist.
+        home.gameObject.SetActive(true);
+        managerGo.SetActive(true);
+        gmObject.SetActive(true);
+    }
+
+    static void OpenSidebarEntry(GameManager gm, string key)
+    {
+        switch (key)
+        {
+            case "book":
+                gm.OpenBookUI();
+                break;
+            case "favorites" when gm.favoritesUI != null:
+                gm.OpenFavoritesUI();
+                break;
+            default:
+                TipsManager.Show(ComingSoonTip);
+                break;
+        }
+    }
+
+    static void OpenSideMenuEntry(string key)
+    {
+        string panel = key switch { "work" => "WorkMode", "rest" => "RestMode", "schedule" => "Schedule", "message" => "FriendMessage", _ => "" };
+        var manager = UIPanelManager.Instance;
+        if (panel.Length > 0 && manager.GetPanel(panel) != null) manager.ShowPanel(panel);
+        else TipsManager.Show(ComingSoonTip);
+    }
+}

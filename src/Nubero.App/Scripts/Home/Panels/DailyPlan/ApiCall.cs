@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+/// <summary>
+/// One enveloped backend call over the shared request helper, ending in exactly one callback: the payload, or
+/// an <see cref="ApiError"/> with code 0 and the transfer's text when no reply came, -1 for an empty or
+/// unparsable reply, else the envelope's code, message and request id. Reply bodies are never logged.
+/// </summary>
+public static class ApiCall
+{
+    public static IEnumerator Send<T>(string method, string endpoint, JsonNode? body, bool requireData, Action<T>? onSuccess,
+        Action<ApiError>? onError, Action<long, string?>? onReplyText = null)
+    {
+        string? reply = null, transferError = null, errorBody = null;
+        long status = 0;
+        var http = HttpRequestManager.Instance;
+        IEnumerator request = method == WebRequest.kHttpVerbGET
+            ? http.GetRaw(endpoint, r => reply = r, e => transferError = e, (s, b) => { status = s; errorBody = b; })
+            : http.PostRaw(endpoint, body?.ToJsonString(JsonOptions.Compact) ?? "{}", r => reply = r, e => transferError = e,
+                (s, b) => { status = s; errorBody = b; });
+        yield return request;
+        if (reply != null) status = 200;
+
+        string? text = reply ?? errorBody;
+        try { onReplyText?.Invoke(status, text); }
+        catch (Exception e) { Debug.LogException(e); }
+
+        ApiError? error;
+        T? data = default;
+        if (reply == null && (status == 0 || string.IsNullOrWhiteSpace(errorBody)))
+        {
+            error = new ApiError(0, transferError ?? "请求失败");
+        }
+        else
+        {
+            error = Parse(text, requireData, out data);
+            // An HTTP error whose body claims success is still a failure.
+            if (error == null && reply == null) error = new ApiError((int)status, transferError ?? "请求失败");
+        }
+        if (error != null)
+        {
+            // The path only: a query may carry what the log must not hold.
+            int query = endpoint.IndexOf('?');
+            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + error.Message);
+            Deliver(onError, error);
+            yield break;
+        }
+        Deliver(onSuccess, data!);
+    }
+
+    /// <summary>The envelope's error, or null with its data.</summary>
+    public static ApiError? Parse<T>(string? text, bool requireData, out T? data)
+    {
+        data = default;
+        if (string.IsNullOrWhiteSpace(text)) return new ApiError(-1, "empty response");
+        ApiEnvelope<T>? envelope;
+        try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, JsonOptions.Attributed); }
+        catch (JsonException e) { return new ApiError(-1, "JSON parse failed: " + e.Message); }
+        if (envelope == null) return new ApiError(-1, "empty response");
+        if (!envelope.IsSuccess) return new ApiError(envelope.Code, envelope.Message, envelope.RequestId);
+        if (requireData && envelope.Data == null) return new ApiError(-1, "empty response", envelope.RequestId);
+        data = envelope.Data;
+        return null;
+    }
+
+    static void Deliver<TArg>(Action<TArg>? callback, TArg value)
+    {
+        try { callback?.Invoke(value); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+/// <summary>The backend's reply envelope; code 200 (and 0 in newer services) is success.</summary>
+public class ApiEnvelope<T>
+{
+    [JsonPropertyName("code")] public int Code;
+    [JsonPropertyName("message")] public string? Message;
+    [JsonPropertyName("data")] public T? Data;
+    [JsonPropertyName("requestId")] public string? RequestId;
+    [JsonPropertyName("timestamp")] public long Timestamp;
+
+    [JsonIgnore] public bool IsSuccess => Code == 0 || Code == 200;
+}

@@ -1,0 +1,202 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The content of the task centre: the wallet, the daily tasks with today's points and the chest tiers, and
+/// the newbie period with its stage rewards. Claims show what they paid in the reward popup and refresh the
+/// view; "去完成" jumps to the screen that completes the task (a tip when that screen is not there).
+/// </summary>
+public class DailyTaskPanelView : MonoBehaviour
+{
+    public RectTransform? listContent;
+    public RichText? coinBalanceText;
+    public RichText? diamondBalanceText;
+    public RichText? pointsText;
+    public RichText? periodText;
+    public RectTransform? pointsFill;
+    public RectTransform? chestRow;
+    public Toggle? dailyTab;
+    public Toggle? newbieTab;
+    public GameObject? newbieTabObject;
+    public RichText? emptyText;
+    public DailyPlanPanel? panel;
+    /// <summary>Builds one task row under the list.</summary>
+    public Func<Transform, DailyTaskItemView>? rowFactory;
+    /// <summary>Builds one chest button under the chest row.</summary>
+    public Func<Transform, Button>? chestFactory;
+
+    public DailyTasksResponse? daily { get; private set; }
+    public NewbieTasksResponse? newbie { get; private set; }
+    public bool showingNewbie { get; private set; }
+
+    readonly List<DailyTaskItemView> rows = new();
+    readonly List<Button> chests = new();
+    TaskCurrencyClient? client;
+    int refreshSeq;
+
+    TaskCurrencyClient Client => client ??= new TaskCurrencyClient(this);
+
+    protected override void Awake()
+    {
+        if (dailyTab != null) dailyTab.onValueChanged.AddListener(on => { if (on) ShowTab(false); });
+        if (newbieTab != null) newbieTab.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
+    }
+
+    protected override void OnEnable() => TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+
+    protected override void OnDisable() => TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+
+    /// <summary>Fetches the daily overview, the newbie period and the wallet, and renders them.</summary>
+    public void Refresh()
+    {
+        int seq = ++refreshSeq;
+        if (TaskCurrencyClient.CachedWalletBalances is { } cached) ShowWallet(cached);
+        Client.GetDailyTasks(reply =>
+        {
+            if (seq != refreshSeq) return;
+            daily = reply;
+            Render();
+        }, error => Failed("每日任务", error));
+        Client.GetNewbieTasks(reply =>
+        {
+            if (seq != refreshSeq) return;
+            newbie = reply;
+            if (newbieTabObject != null) newbieTabObject.SetActive(reply.Active);
+            if (!reply.Active && showingNewbie) ShowTab(false);
+            else Render();
+        }, error => Failed("新手任务", error));
+        Client.GetWalletBalances(null, error => Failed("钱包", error));
+    }
+
+    void Failed(string what, ApiError error)
+    {
+        Debug.LogWarning("[DailyTaskPanelView] " + what + "加载失败: " + error.Code + " " + error.Message);
+        if (isActiveAndEnabled) TipsManager.Show("任务加载失败，请稍后再试");
+    }
+
+    public void ShowTab(bool newbiePeriod)
+    {
+        showingNewbie = newbiePeriod && newbie is { Active: true };
+        if (dailyTab != null) dailyTab.SetIsOnWithoutNotify(!showingNewbie);
+        if (newbieTab != null) newbieTab.SetIsOnWithoutNotify(showingNewbie);
+        Render();
+    }
+
+    void ShowWallet(WalletBalancesResponse wallet)
+    {
+        int Balance(string code) => wallet.Items?.FirstOrDefault(i => i?.CurrencyCode == code)?.Balance ?? 0;
+        if (coinBalanceText != null) coinBalanceText.text = Balance("HAPPY_COIN").ToString();
+        if (diamondBalanceText != null) diamondBalanceText.text = Balance("DIAMOND").ToString();
+    }
+
+    void Render()
+    {
+        var tasks = (showingNewbie ? newbie?.Tasks : daily?.Tasks) ?? new List<TaskItem>();
+        RenderHeader();
+        var wallet = TaskCurrencyClient.CachedWalletBalances;
+        int shown = 0;
+        foreach (var task in tasks)
+        {
+            if (task == null) continue;
+            var row = RowAt(shown++);
+            if (row == null) break;
+            row.gameObject.SetActive(true);
+            row.Bind(task, wallet, OnRowAction);
+        }
+        for (int i = shown; i < rows.Count; i++) rows[i].gameObject.SetActive(false);
+        if (emptyText != null) emptyText.gameObject.SetActive(shown == 0 && (showingNewbie ? newbie : (object?)daily) != null);
+        if (listContent != null) LayoutRebuilder.MarkLayoutForRebuild(listContent);
+    }
+
+    void RenderHeader()
+    {
+        // The bar: today's points against the last chest, or finished tasks against the last stage.
+        var tiers = new List<(int need, bool claimed, int id)>();
+        int have;
+        if (showingNewbie && newbie != null)
+        {
+            have = newbie.CompletedTasks;
+            foreach (var s in newbie.Stages ?? new()) if (s != null) tiers.Add((s.RequiredTasks, s.Claimed, s.Stage));
+            if (pointsText != null) pointsText.text = "已完成 " + have + " 个新手任务";
+            if (periodText != null) periodText.text = "新手第 " + Math.Max(1, newbie.DayIndex) + "/" + Math.Max(1, newbie.TotalDays) + " 天";
+        }
+        else
+        {
+            have = daily?.Points ?? 0;
+            foreach (var c in daily?.Chests ?? new()) if (c != null) tiers.Add((c.RequiredPoints, c.Claimed, c.Tier));
+            if (pointsText != null) pointsText.text = "今日活跃度 " + have;
+            if (periodText != null) periodText.text = "每日 0 点刷新";
+        }
+        int max = tiers.Count > 0 ? Math.Max(1, tiers.Max(t => t.need)) : 1;
+        if (pointsFill != null) pointsFill.anchorMax = new Vector2(Math.Max(0.04f, Mathf.Clamp01(have / (float)max)), 1f);
+        for (int i = 0; i < tiers.Count; i++)
+        {
+            var chest = ChestAt(i);
+            if (chest == null) break;
+            var (need, claimed, id) = tiers[i];
+            bool ready = !claimed && have >= need;
+            chest.gameObject.SetActive(true);
+            if (chest.transform is RectTransform rt && chestRow != null)
+                rt.anchoredPosition = new Vector2(chestRow.rect.width * (need / (float)max - 0.5f), rt.anchoredPosition.Y);
+            if (chest.targetGraphic is Image img) img.sprite = HomeArt.Chest(claimed, ready);
+            var label = chest.GetComponentInChildren<RichText>();
+            if (label != null) label.text = showingNewbie ? need + "个" : need.ToString();
+            chest.onClick.RemoveAllListeners();
+            bool newbieTier = showingNewbie;
+            chest.onClick.AddListener(() => OnChest(newbieTier, id, need, have, claimed));
+        }
+        for (int i = tiers.Count; i < chests.Count; i++) chests[i].gameObject.SetActive(false);
+    }
+
+    DailyTaskItemView? RowAt(int index)
+    {
+        while (rows.Count <= index)
+        {
+            if (rowFactory == null || listContent == null) return null;
+            rows.Add(rowFactory(listContent));
+        }
+        return rows[index];
+    }
+
+    Button? ChestAt(int index)
+    {
+        while (chests.Count <= index)
+        {
+            if (chestFactory == null || chestRow == null) return null;
+            chests.Add(chestFactory(chestRow));
+        }
+        return chests[index];
+    }
+
+    void OnRowAction(DailyTaskItemView row)
+    {
+        var task = row.task;
+        if (task == null || task.IsClaimed) return;
+        if (!task.CanClaim)
+        {
+            if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Hide();
+            return;
+        }
+        Client.ClaimTask(task.TaskCode ?? "", reply => Claimed(reply), error => ClaimFailed(error));
+    }
+
+    void OnChest(bool newbieTier, int id, int need, int have, bool claimed)
+    {
+        if (claimed) { TipsManager.Show("奖励已领取"); return; }
+        if (have < need) { TipsManager.Show(newbieTier ? "完成 " + need + " 个新手任务即可领取" : "活跃度达到 " + need + " 即可领取"); return; }
+        if (newbieTier) Client.ClaimNewbieStage(id, Claimed, ClaimFailed);
+        else Client.ClaimDailyChest(id, Claimed, ClaimFailed);
+    }
+
+    void Claimed(ClaimRewardResponse reply)
+    {
+        GlobalRewardPopupService.ShowTaskRewards(reply.Rewards, reply.Wallet ?? TaskCurrencyClient.CachedWalletBalances);
+        Refresh();
+    }
+
+    void ClaimFailed(ApiError error)
+    {
+        Debug.LogWarning("[DailyTaskPanelView] 领取失败: " + error.Code + " " + error.Message);
+        TipsManager.Show(string.IsNullOrWhiteSpace(error.Message) ? "领取失败，请稍后再试" : error.Message);
+        Refresh();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Nubero.LocalBackend.Routes;
+
+/// <summary>App start: the init data (nothing to preload by default) and the version check.</summary>
+public sealed class AppInitRoutes : IBackendRoutes
+{
+    public const string LatestVersion = "1.0.0";
+
+    public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
+    {
+        routes.MapGet("/api/user/app/init", () => ApiEnvelope.Ok(new
+        {
+            server_time = BackendState.Now(),
+            props = Array.Empty<object>(),
+            skelo_bundles = Array.Empty<object>(),
+        }));
+
+        routes.MapGet("/api/user/app/version", () => ApiEnvelope.Ok(new
+        {
+            latest_version = LatestVersion,
+            min_supported_version = LatestVersion,
+            download_url = "",
+            release_notes = "",
+        }));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+
+namespace Nubero.LocalBackend.Routes;
+
+/// <summary>
+/// Push registrations of devices, and the local push channel: a device listens on "/api/devices/push/stream"
+/// with its registration id; "/api/devices/push/send" (loopback only, like the whole stand-in) hands it a
+/// payload as a "message", "notification" or "opened" event.
+/// </summary>
+public sealed class DeviceRoutes : IBackendRoutes
+{
+    readonly ConcurrentDictionary<string, long> registrations = new();
+    readonly ConcurrentDictionary<Channel<(string kind, string payload)>, string> listeners = new();
+
+    /// <summary>Registration ids the backend knows, with their user.</summary>
+    public IReadOnlyDictionary<string, long> Registrations => registrations;
+
+    public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
+    {
+        routes.MapPost("/api/devices/register", async (HttpContext ctx) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            string id = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "registration_id");
+            if (id.Length == 0) return ShellRouteHelpers.BadRequest("registration_id 不能为空");
+            registrations[id] = user.Uid;
+            return ApiEnvelope.Ok(new { registration_id = id });
+        });
+
+        routes.MapPost("/api/devices/unregister", async (HttpContext ctx) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            string id = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "registration_id");
+            if (id.Length == 0) return ShellRouteHelpers.BadRequest("registration_id 不能为空");
+            registrations.TryRemove(new KeyValuePair<string, long>(id, user.Uid));
+            return ApiEnvelope.Ok(new { registration_id = id });
+        });
+
+        routes.MapGet("/api/devices/push/stream", async (HttpContext ctx) =>
+        {
+            string id = ctx.Request.Query["registration_id"].ToString();
+            if (id.Length == 0)
+            {
+                await ShellRouteHelpers.BadRequest("registration_id 不能为空").ExecuteAsync(ctx);
+                return;
+            }
+            var channel = Channel.CreateUnbounded<(string kind, string payload)>();
+            listeners[channel] = id;
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
+            try
+            {
+                await SseWriter.BeginAsync(ctx.Response, cts.Token);
+                await foreach (var (kind, payload) in channel.Reader.ReadAllAsync(cts.Token))
+                    await SseWriter.WriteEventAsync(ctx.Response, payload, kind, token: cts.Token);
+            }
+            catch (OperationCanceledException) { }
+            finally
+            {
+                listeners.TryRemove(channel, out _);
+            }
+        });
+
+        routes.MapPost("/api/devices/push/send", async (HttpContext ctx) =>
+        {
+            var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
+            if (body == null) return ShellRouteHelpers.BadRequest("请求格式错误");
+            string target = ShellRouteHelpers.Text(body, "registration_id");
+            string kind = ShellRouteHelpers.Text(body, "kind");
+            if (kind is not ("message" or "notification" or "opened")) kind = "notification";
+            string payload = body["payload"] switch
+            {
+                JsonValue v when v.TryGetValue<string>(out var s) => s,
+                JsonNode n => n.ToJsonString(ApiEnvelope.JsonOptions),
+                _ => "{}",
+            };
+            int delivered = Send(target, kind, payload);
+            return ApiEnvelope.Ok(new { delivered });
+        });
+    }
+
+    /// <summary>Hands a payload to the listening devices (all of them when no registration id is given).</summary>
+    public int Send(string registrationId, string kind, string payload)
+    {
+        int delivered = 0;
+        foreach (var (channel, id) in listeners)
+        {
+            if (registrationId.Length > 0 && id != registrationId) continue;
+            if (channel.Writer.TryWrite((kind, payload))) delivered++;
+        }
+        return delivered;
+    }
+}

@@ -1,0 +1,58 @@
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Chat;
+
+public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly ChatGPTSSEClient client;
+    readonly List<string> events = new();
+
+    public ChatGPTSSEClientTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        client = world.Add<ChatGPTSSEClient>("legacy");
+        client.apiBaseUrl = backend.BaseUrl;
+        client.OnMessageChunk += c => events.Add("chunk:" + c);
+        client.OnMessageComplete += t => events.Add("complete:" + t);
+        client.OnError += _ => events.Add("error");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    // Connection warm-ups (HEAD) go to the same server; only the streams count here.
+    IReadOnlyList<RecordedRequest> Streams() => world.Backend.RequestsTo("GET", "/api/chat/stream");
+
+    [Fact]
+    public void Delta_chunks_and_plain_text_are_collected_until_done()
+    {
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Sse(
+            SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"你\"}}]}"),
+            SseStep.Event("{\"choices\":[{\"delta\":{\"role\":\"assistant\"}}]}"),
+            SseStep.Event("好呀"),
+            SseStep.Event("  [DONE]  ")));
+        client.SendMessage("你好", "u1");
+        world.Until(() => events.Any(e => e.StartsWith("complete:")));
+        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "complete:你好呀" }, events);
+        var query = Streams()[0].Query;
+        Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
+        Assert.False(client.IsConnected());
+    }
+
+    [Fact]
+    public void Failures_reconnect_twice_in_a_row_then_stop_and_a_new_message_allows_two_more()
+    {
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Status(503));
+        client.SendMessage("你好");
+        world.Until(() => Streams().Count == 3, seconds: 5);
+        world.For(1.5);
+        Assert.Equal(3, Streams().Count);
+        Assert.Equal(2, client.ReconnectCount);
+        Assert.StartsWith("kestrel_", PlayerPrefs.GetString("UserId"));
+
+        client.SendMessage("再试一次");
+        world.Until(() => Streams().Count == 6, seconds: 5);
+        world.For(1.0);
+        Assert.Equal(6, Streams().Count);
+    }
+}

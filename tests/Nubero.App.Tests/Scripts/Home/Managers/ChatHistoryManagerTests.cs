@@ -1,0 +1,258 @@
+using System.Text.Json.Nodes;
+using Home;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Managers;
+
+public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+
+    public ChatHistoryManagerTests(BackendFixture backend) => world = new ChatTestWorld(backend);
+
+    public void Dispose() => world.Dispose();
+
+    ChatHistoryManager Store(bool backendSource, Action<ChatHistoryManager>? configure = null)
+    {
+        var go = new GameObject("history");
+        go.SetActive(false);
+        var store = go.AddComponent<ChatHistoryManager>()!;
+        store.useBackendHistory = backendSource;
+        configure?.Invoke(store);
+        go.SetActive(true);
+        return store;
+    }
+
+    int SavedCount()
+    {
+        var path = world.DataPath("chat_history.json");
+        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!["messages"]!.AsArray().Count : -1;
+    }
+
+    void Seed(params (string role, string content, string time, string type)[] items)
+    {
+        var uid = world.Backend.State.DemoUser.Uid;
+        foreach (var (role, content, time, type) in items)
+            world.Backend.State.AddChatMessage(new BackendChatMessage(world.Backend.State.NextMessageId(), uid, 1, role, content, time, type));
+    }
+
+    [Fact]
+    public void Appends_are_written_in_batches_of_five_or_after_a_second_of_quiet()
+    {
+        var store = Store(backendSource: false);
+        for (int i = 1; i <= 4; i++) store.AddUserMessage("m" + i);
+        Assert.Equal(-1, SavedCount());
+        store.AddDeruzaTextMessage("m5");
+        Assert.Equal(5, SavedCount());
+        store.AddUserMessage("m6");
+        world.Host.Advance(0.5f);
+        store.AddDeruzaEmojiMessage("开心", "https://s/h.gif");
+        world.Host.Advance(0.9f);
+        Assert.Equal(5, SavedCount()); // each change restarts the quiet period
+        world.Host.Advance(0.2f);
+        Assert.Equal(7, SavedCount());
+
+        var saved = JsonNode.Parse(File.ReadAllText(world.DataPath("chat_history.json")))!["messages"]![6]!;
+        Assert.Equal(("兔子", "开心", 1, false, "https://s/h.gif"),
+            (saved["senderName"]!.GetValue<string>(), saved["content"]!.GetValue<string>(), saved["messageType"]!.GetValue<int>(),
+             saved["isUser"]!.GetValue<bool>(), saved["emojiUrl"]!.GetValue<string>()));
+
+        // The local source reads the file back at start.
+        EngineObject.Destroy(store.gameObject);
+        world.Host.Frame();
+        var again = Store(backendSource: false);
+        Assert.Equal(new[] { "m1", "m2", "m3", "m4", "m5", "m6", "开心" }, again.GetAllMessages().Select(m => m.content));
+    }
+
+    [Fact]
+    public void The_cap_removes_one_oldest_record_per_append_even_after_merged_pages()
+    {
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        for (int i = 0; i < 101; i++) store.AddUserMessage("m" + i);
+        Assert.Equal(100, store.GetHistoryCount());
+        Assert.Equal("m1", store.GetAllMessages()[0].content);
+
+        var older = Enumerable.Range(0, 30).Select(i => new MessageHistoryItem { id = i + 1, role = "assistant", content = "old" + i, time = "2026-01-01 08:00:00", type = "text" }).ToList();
+        Assert.Equal(30, store.MapServerMessagesToLocal(older, olderPage: true));
+        Assert.Equal(130, store.GetHistoryCount());
+        store.AddUserMessage("new");
+        Assert.Equal(130, store.GetHistoryCount()); // one in, one out: the list does not shrink back to the cap
+        Assert.Equal("old1", store.GetAllMessages()[0].content);
+    }
+
+    [Fact]
+    public void Server_items_are_sorted_by_time_then_id_and_stickers_are_recognised()
+    {
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        store.AddUserMessage("replaced by the first page");
+        var items = new List<MessageHistoryItem>
+        {
+            new() { id = 9, role = "assistant", content = "no time", time = "?", type = "text" },
+            new() { id = 5, role = "USER", content = "b", time = "2026-01-02 10:00:00", type = "text" },
+            new() { id = 4, role = "assistant", content = "[表情：开心](https://s/h.gif)", time = "2026-01-02 10:00:00", type = "emoji" },
+            new() { id = 7, role = "assistant", content = "https://s/x/sad.gif", time = "2026-01-01 10:00:00", type = "EMOJI" },
+            new() { id = 8, role = "assistant", content = "生气", time = "2026-01-03 10:00:00", type = "emoji" },
+            new() { id = 2, role = "assistant", content = null, time = null, type = "text" },
+        };
+        Assert.Equal(6, store.MapServerMessagesToLocal(items, olderPage: false));
+        var got = store.GetAllMessages().Select(m => (m.content, m.messageType, m.isUser, m.emojiUrl)).ToList();
+        Assert.Equal(new[]
+        {
+            ("表情", ChatMessageType.Emoji, false, "https://s/x/sad.gif"),
+            ("开心", ChatMessageType.Emoji, false, "https://s/h.gif"),
+            ("b", ChatMessageType.Text, true, ""),
+            ("生气", ChatMessageType.Emoji, false, ""),
+            ("", ChatMessageType.Text, false, ""),
+            ("no time", ChatMessageType.Text, false, ""),
+        }, got);
+        Assert.Equal(0, store.MapServerMessagesToLocal(new List<MessageHistoryItem>(), olderPage: false));
+        Assert.Equal(6, store.GetHistoryCount());
+    }
+
+    [Theory]
+    [InlineData(0L, "", "?limit=50")]
+    [InlineData(42L, "", "?limit=50&before_id=42&cursor_id=42")]
+    [InlineData(0L, " 2026-01-02 10:00:00 ", "?limit=50&before_time=2026-01-02%2010%3A00%3A00&cursor_time=2026-01-02%2010%3A00%3A00")]
+    [InlineData(7L, "2026-01-02 10:00:00", "?limit=50&before_time=2026-01-02%2010%3A00%3A00&cursor_time=2026-01-02%2010%3A00%3A00&before_id=7&cursor_id=7")]
+    public void Older_pages_ask_with_the_keyset_cursor(long id, string time, string expected)
+        => Assert.Equal(expected, ChatHistoryManager.OlderPageQuery(50, new KeysetCursor { id = id, time = time }));
+
+    [Fact]
+    public void The_first_page_and_older_pages_come_from_the_backend_in_keyset_order()
+    {
+        Seed(("user", "一", "2026-01-01 09:00:00", "text"), ("assistant", "二", "2026-01-01 09:00:00", "text"),
+            ("user", "三", "2026-01-01 09:01:00", "text"), ("assistant", "开心(https://s/h.gif)", "2026-01-01 09:02:00", "emoji"),
+            ("user", "五", "2026-01-01 09:03:00", "text"));
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        var store = Store(backendSource: true, s => { s.firstPageLimit = 2; s.enablePersistence = false; });
+        world.Until(() => !store.IsLoadingFirstPage);
+        Assert.Equal(new[] { "开心", "五" }, store.GetAllMessages().Select(m => m.content));
+        Assert.Equal("2", world.Backend.Requests[0].Query["limit"]);
+        Assert.Equal("Bearer " + ChatTestWorld.Token, world.Backend.Requests[0].Header("Authorization"));
+
+        store.OnScrollValueChanged(0.5f);
+        Assert.False(store.IsLoadingOlder);
+        store.OnScrollValueChanged(0.99f);
+        world.Until(() => !store.IsLoadingOlder);
+        // The older page also reports its task event, a POST: the page request is the last GET.
+        var older = world.Backend.Requests.Last(r => r.Method == "GET").Query;
+        Assert.Equal("2026-01-01 09:02:00", older["before_time"]);
+        Assert.Equal(older["before_id"], older["cursor_id"]);
+        Assert.Equal(new[] { "二", "三", "开心", "五" }, store.GetAllMessages().Select(m => m.content));
+
+        store.FetchMoreHistory();
+        world.Until(() => !store.IsLoadingOlder);
+        Assert.Equal(new[] { "一", "二", "三", "开心", "五" }, store.GetAllMessages().Select(m => m.content));
+        Assert.False(store.HasMoreHistory);
+        store.FetchMoreHistory();
+        Assert.False(store.IsLoadingOlder);
+        Assert.Equal(new[] { "VIEW_CHAT_HISTORY" }, reported); // the second page came within 0.5 s
+        Assert.Equal(3, world.Backend.RequestsTo("GET", "/api/users/chat/history").Count);
+        Assert.DoesNotContain(world.Logs, l => l.Contains("开心") || l.Contains("五"));
+    }
+
+    [Fact]
+    public void Replies_to_requests_of_an_older_session_are_dropped()
+    {
+        world.Backend.On("GET", "/api/users/chat/history", BackendReply.Envelope(new
+        {
+            messages = new[] { new { id = 1, role = "user", content = "上一个用户的话", type = "text", time = "2026-01-01 09:00:00" } },
+            has_more = true,
+            cursor = new { id = 1, time = "2026-01-01 09:00:00" },
+        }).After(300));
+        var store = Store(backendSource: true, s => s.enablePersistence = false);
+        world.Until(() => world.Backend.Requests.Count == 1);
+        PlayerPrefs.SetInt("session_version", 1); // another user signed in meanwhile
+        world.Until(() => !store.IsLoadingFirstPage);
+        Assert.Equal(0, store.GetHistoryCount());
+        Assert.False(store.HasMoreHistory);
+    }
+
+    [Fact]
+    public void A_user_change_during_the_first_page_stops_it_and_deletes_the_file()
+    {
+        world.Backend.On("GET", "/api/users/chat/history", BackendReply.Envelope(new { messages = new[] { new { id = 1, role = "user", content = "x", type = "text", time = "t" } } }).After(300));
+        var store = Store(backendSource: true, s => s.enableBatchPersistence = false);
+        store.AddUserMessage("本地");
+        Assert.True(File.Exists(world.DataPath("chat_history.json")));
+        store.HandleUserSessionChanged();
+        Assert.False(store.IsLoadingFirstPage);
+        Assert.False(File.Exists(world.DataPath("chat_history.json")));
+        world.For(0.5);
+        Assert.Equal(0, store.GetHistoryCount());
+    }
+
+    [Theory]
+    [InlineData("开心", "开心")]
+    [InlineData("[emoji: 难过](https://s/a.gif)", "难过")]
+    [InlineData("https://cdn.example.com/stickers/laugh.gif?x=1", "laugh")]
+    [InlineData("https://cdn.example.com/3f2504e0-4f89-11d3-9a0c-0305e82c3301.png", "")]
+    [InlineData("http://", "")]
+    [InlineData("", "")]
+    public void Sticker_tags_come_from_the_text_or_the_url_file_name(string content, string expected)
+        => Assert.Equal(expected, ChatHistoryManager.ExtractEmojiTag(content));
+
+    [Fact]
+    public void Sticker_records_without_url_are_resolved_from_the_sticker_list()
+    {
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        Assert.Equal(world.Backend.BaseUrl + "/a/b.gif", store.BuildStickerUrl("/a/b.gif"));
+        Assert.Equal(world.Backend.BaseUrl + "/a/b.gif", store.BuildStickerUrl("a/b.gif"));
+
+        store.AddDeruzaEmojiMessage("开心", "");
+        store.AddDeruzaEmojiMessage("不存在的表情", "");
+        store.AddDeruzaEmojiMessage("难过", "https://kept/sad.gif");
+        store.RefreshEmojiUrls();
+        world.Until(() => store.GetAllMessages()[0].emojiUrl.Length > 0);
+        Assert.Equal(world.Backend.BaseUrl + "/api/sticker/files/happy.gif", store.GetAllMessages()[0].emojiUrl);
+        Assert.Equal("", store.GetAllMessages()[1].emojiUrl);
+        Assert.Equal("https://kept/sad.gif", store.GetAllMessages()[2].emojiUrl);
+        var request = Assert.Single(world.Backend.RequestsTo("POST", "/api/sticker/enjoy/list"));
+        Assert.Equal("{\"tags\":[\"开心\",\"不存在的表情\"]}", request.BodyText);
+
+        // The stand-in serves the sticker as a GIF.
+        using var gif = WebRequest.Get(store.GetAllMessages()[0].emojiUrl);
+        var op = gif.SendWebRequest();
+        world.Until(() => op.isDone);
+        var frames = GifDecoder.DecodeBitmaps(gif.downloadHandler!.data, out var delays, out _, out var error);
+        Assert.True(frames != null, error);
+        Assert.Equal(new[] { 0.5f, 0.5f }, delays);
+        Assert.Equal((48, 48), (frames![0].Width, frames[0].Height));
+        Assert.Equal(new SkiaSharp.SKColor(0xFF, 0x9E, 0xB8), frames[0].GetPixel(24, 26)); // the pink face
+        Assert.NotEqual(frames[0].GetPixel(16, 18), frames[1].GetPixel(16, 18)); // the blink
+        foreach (var f in frames) f.Dispose();
+    }
+
+    [Theory]
+    [InlineData("IMG_0001", "{\"code\":500,\"message\":\"坏了\",\"data\":null}", 1)]
+    [InlineData("IMG_0001", "[]", 2)]
+    [InlineData("开心", "[]", 1)]
+    public void Only_a_bare_list_answer_to_camera_file_tags_is_retried_once_with_the_default_tags(string tag, string reply, int requests)
+    {
+        world.Backend.On("POST", "/api/sticker/enjoy/list", BackendReply.Json(reply));
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        store.AddDeruzaEmojiMessage(tag, "");
+        store.RefreshEmojiUrls();
+        world.For(0.6);
+        var sent = world.Backend.RequestsTo("POST", "/api/sticker/enjoy/list");
+        Assert.Equal(requests, sent.Count);
+        if (requests == 2) Assert.Equal("{\"tags\":[\"开心\",\"难过\",\"生气\",\"惊讶\",\"表情\",\"笑\",\"哭\",\"爱心\"]}", sent[1].BodyText);
+    }
+
+    [Fact]
+    public void Removing_the_latest_user_message_takes_the_newest_match_only()
+    {
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        store.AddUserMessage("同一句");
+        store.AddDeruzaTextMessage("同一句");
+        store.AddUserMessage("同一句");
+        store.AddUserMessage("别的");
+        Assert.True(store.RemoveLatestUserMessage("同一句"));
+        Assert.Equal(new[] { (true, "同一句"), (false, "同一句"), (true, "别的") }, store.GetAllMessages().Select(m => (m.isUser, m.content)));
+        Assert.False(store.RemoveLatestUserMessage("没有"));
+        Assert.True(store.RemoveLatestUserMessage());
+        Assert.Equal("同一句", store.GetAllMessages()[^1].content);
+    }
+}

@@ -1,0 +1,133 @@
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.DailyPlan;
+
+public class TaskCurrencyClientTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly AppWorld world;
+    readonly TaskCurrencyClient client;
+
+    public TaskCurrencyClientTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        world = new AppWorld(origin: backend.BaseUrl);
+        HttpConfig.ApplySavedEnvironment();
+        ShellState.Reset();
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        client = new TaskCurrencyClient(new GameObject("runner").AddComponent<CoroutineRunner>());
+    }
+
+    public void Dispose()
+    {
+        ShellState.Reset();
+        world.Dispose();
+    }
+
+    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+
+    static BackendReply Wallet(int coins) =>
+        BackendReply.Envelope(new { items = new[] { new { currency_code = "HAPPY_COIN", display_name = "开心币", icon_url = "", balance = coins } } });
+
+    [Fact]
+    public void Balances_are_cached_under_the_session_version_and_announced_before_the_callback()
+    {
+        Assert.Null(TaskCurrencyClient.CachedWalletBalances);
+        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
+        var order = new List<string>();
+        TaskCurrencyClient.WalletBalancesUpdated += w => order.Add("updated " + w.BalanceOf("HAPPY_COIN"));
+        WalletBalancesResponse? got = null;
+        client.GetWalletBalances(w => { order.Add("success"); got = w; }, e => Assert.Fail(e.ToString()));
+        Assert.True(Until(() => got != null));
+        Assert.Equal(["updated 100", "success"], order);
+        Assert.Same(got, TaskCurrencyClient.CachedWalletBalances);
+        Assert.Equal("Bearer " + HttpConfig.Token, backend.LastRequest!.Header("Authorization"));
+
+        UserSessionStorage.BumpSessionVersion("test");
+        Assert.Null(TaskCurrencyClient.CachedWalletBalances);
+
+        // A reply to a request sent before a sign-in change reaches its caller but not the cache.
+        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(7).After(300));
+        order.Clear();
+        got = null;
+        client.GetWalletBalances(w => { order.Add("success"); got = w; }, null);
+        UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(Until(() => got != null));
+        Assert.Equal(["success"], order);
+        Assert.Null(TaskCurrencyClient.CachedWalletBalances);
+
+        // Of two requests in flight only the newer one's reply is kept, whichever arrives last.
+        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(1).After(600), Wallet(2));
+        int replies = 0;
+        client.GetWalletBalances(_ => replies++, null);
+        world.host.Frame();
+        client.GetWalletBalances(_ => replies++, null);
+        Assert.True(Until(() => replies == 2));
+        Assert.Equal(2, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
+    }
+
+    public static TheoryData<string, int, string> Failures => new()
+    {
+        { "reset", 0, "" },
+        { "empty", -1, "empty response" },
+        { "malformed", -1, "JSON parse failed: " },
+        { "envelope", 5001, "余额服务繁忙" },
+        { "unauthorized", 1401, "token is empty" },
+        { "no data", -1, "empty response" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Failures_carry_the_transfer_the_parse_or_the_envelope_error(string kind, int code, string messageStart)
+    {
+        backend.On("GET", ShellEndpoints.WalletBalances, kind switch
+        {
+            "reset" => BackendReply.ResetConnection(),
+            "empty" => BackendReply.Text(""),
+            "malformed" => BackendReply.MalformedJson(),
+            "envelope" => BackendReply.Envelope(null, 5001, "余额服务繁忙"),
+            "unauthorized" => BackendReply.Json("{\"code\":1401,\"message\":\"token is empty\",\"requestId\":\"r-1\"}", 401),
+            _ => BackendReply.Envelope(null),
+        });
+        ApiError? error = null;
+        client.GetWalletBalances(_ => Assert.Fail("no success"), e => error = e);
+        Assert.True(Until(() => error != null));
+        Assert.Equal(code, error!.Code);
+        Assert.StartsWith(messageStart, error.Message);
+        if (kind == "unauthorized") Assert.Equal("r-1", error.RequestId);
+        Assert.Null(TaskCurrencyClient.CachedWalletBalances);
+    }
+
+    [Fact]
+    public void Events_complete_a_task_whose_claim_pays_once_and_updates_the_wallet()
+    {
+        var updates = new List<int>();
+        TaskCurrencyClient.WalletBalancesUpdated += w => updates.Add(w.BalanceOf("HAPPY_COIN"));
+        ApiError? error = null;
+        ClaimRewardResponse? claim = null;
+        client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
+        Assert.True(Until(() => error != null));
+        Assert.Equal(4101, error!.Code);
+
+        bool reported = false;
+        client.ReportTaskEvent("OPEN_WAREHOUSE", () => reported = true, null);
+        Assert.True(Until(() => reported));
+        DailyTasksResponse? daily = null;
+        client.GetDailyTasks(d => daily = d, null);
+        Assert.True(Until(() => daily != null));
+        Assert.True(daily!.Tasks!.Single(t => t.TaskCode == "OPEN_WAREHOUSE").CanClaim);
+
+        client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
+        Assert.True(Until(() => claim != null));
+        var reward = Assert.Single(claim!.Rewards!);
+        Assert.Equal(("HAPPY_COIN", 5, "开心币"), (reward.Code, reward.Amount, reward.DisplayName));
+        Assert.Equal(updates.Last(), TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
+
+        error = null;
+        client.ClaimTask("OPEN_WAREHOUSE", _ => Assert.Fail("paid twice"), e => error = e);
+        Assert.True(Until(() => error != null));
+        Assert.Equal(4102, error!.Code);
+    }
+}

@@ -1,0 +1,152 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts;
+
+public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "nubero-app-tests", Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost host;
+
+    public ImageCacheManagerTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        host = new HeadlessHost(0.01f, dataDir);
+        ImageCacheManager.ResetForTests();
+        ImageCacheManager.Instance.Init();
+    }
+
+    public void Dispose()
+    {
+        ImageCacheManager.ResetForTests();
+        ImageCacheProcessor.ClearFixedLocalAvatar();
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    string Serve(string path, BackendReply? reply = null)
+    {
+        backend.On("GET", path, reply ?? AvatarLoaderTests.Image());
+        return backend.Url(path);
+    }
+
+    bool Wait(Func<bool> condition) => host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+
+    static Image NewImage() => new GameObject("Picture").AddComponent<Image>();
+
+    string FileOf(string url) => Path.Combine(ImageCacheManager.Instance.CachePath, ImageCacheManager.GetMd5Hash(url));
+
+    [Fact]
+    public void A_downloaded_image_is_kept_on_disk_by_its_digest_and_shown_after_a_restart_without_a_request()
+    {
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", ImageCacheManager.GetMd5Hash("abc"));
+        var url = Serve("/pic/one.png");
+        var image = NewImage();
+        ImageCacheManager.Instance.SetImage(image, url);
+        Assert.True(Wait(() => image.sprite != null));
+        Assert.True(File.Exists(FileOf(url)));
+        Assert.Equal(AvatarLoaderTests.Png(), File.ReadAllBytes(FileOf(url)));
+
+        ImageCacheManager.ResetForTests();
+        ImageCacheManager.Instance.Init();
+        var again = NewImage();
+        ImageCacheManager.Instance.SetImage(again, url);
+        Assert.True(Wait(() => again.sprite != null));
+        Assert.Single(backend.RequestsTo("GET", "/pic/one.png"));
+    }
+
+    [Fact]
+    public void An_undecodable_cache_file_is_deleted_and_the_image_downloaded_again()
+    {
+        var url = Serve("/pic/broken.png");
+        File.WriteAllText(FileOf(url), "garbage");
+        var image = NewImage();
+        ImageCacheManager.Instance.SetImage(image, url);
+        Assert.True(Wait(() => image.sprite != null));
+        Assert.Single(backend.RequestsTo("GET", "/pic/broken.png"));
+        Assert.Equal(AvatarLoaderTests.Png(), File.ReadAllBytes(FileOf(url)));
+    }
+
+    [Fact]
+    public void Failed_or_undecodable_downloads_write_nothing_and_only_web_addresses_are_fetched()
+    {
+        var bad = Serve("/pic/bad.png", BackendReply.Text("no image"));
+        var gone = Serve("/pic/gone.png", BackendReply.Status(500));
+        var errors = new List<string>();
+        void Record(string m, string _, LogType t) { if (t == LogType.Error && m.StartsWith("[ImageCacheManager]")) errors.Add(m); }
+        Debug.logMessageReceived += Record;
+        var image = NewImage();
+        ImageCacheManager.Instance.SetImage(image, bad);
+        ImageCacheManager.Instance.SetImage(image, gone);
+        ImageCacheManager.Instance.SetImage(image, "file:///etc/hostname");
+        Assert.True(Wait(() => errors.Count >= 3));
+        Debug.logMessageReceived -= Record;
+        Assert.Null(image.sprite);
+        Assert.False(File.Exists(FileOf(bad)));
+        Assert.False(File.Exists(FileOf(gone)));
+        Assert.Contains(errors, e => e.Contains(gone + " | Error: "));
+    }
+
+    [Fact]
+    public void The_51st_address_evicts_the_oldest_sprite_no_image_shows()
+    {
+        var urls = Enumerable.Range(0, 51).Select(i => Serve($"/pic/n{i}.png")).ToArray();
+        var first = NewImage();
+        var scratch = NewImage();
+        ImageCacheManager.Instance.SetImage(first, urls[0]);
+        Assert.True(Wait(() => first.sprite != null));
+        var kept = first.sprite!;
+        for (int i = 1; i < 51; i++)
+        {
+            var u = urls[i];
+            ImageCacheManager.Instance.SetImage(scratch, u);
+            Assert.True(Wait(() => ImageCacheManager.Instance.InMemory(u)));
+        }
+        Assert.Equal(50, ImageCacheManager.Instance.MemoryCount);
+        // The first image still shows its picture, so the next oldest went instead.
+        Assert.True(ImageCacheManager.Instance.InMemory(urls[0]));
+        Assert.False(ImageCacheManager.Instance.InMemory(urls[1]));
+        Assert.True(EngineObject.IsAlive(kept));
+        Assert.Same(kept, first.sprite);
+    }
+
+    [Fact]
+    public void The_local_avatar_is_saved_read_once_and_cleared()
+    {
+        Assert.Null(ImageCacheProcessor.GetFixedLocalSprite());
+        var tex = new Texture2D(3, 3);
+        var sprite = Sprite.Create(tex);
+        ImageCacheProcessor.SaveToFixedPath(sprite);
+        Assert.True(File.Exists(ImageCacheProcessor.FixedAvatarPath));
+        Assert.Same(sprite, ImageCacheProcessor.GetFixedLocalSprite());
+
+        ImageCacheProcessor.CachedFixedSprite = null;
+        var read = ImageCacheProcessor.GetFixedLocalSprite();
+        Assert.NotNull(read);
+        Assert.Equal(3, read!.texture.width);
+
+        ImageCacheProcessor.ClearFixedLocalAvatar();
+        Assert.Null(ImageCacheProcessor.GetFixedLocalSprite());
+        Assert.False(File.Exists(ImageCacheProcessor.FixedAvatarPath));
+
+        File.WriteAllText(ImageCacheProcessor.FixedAvatarPath, "not a png");
+        Assert.Null(ImageCacheProcessor.GetFixedLocalSprite());
+    }
+
+    [Fact]
+    public void A_rounded_web_sprite_replaces_the_one_made_before()
+    {
+        var image = NewImage();
+        var tex = new Texture2D(4, 2);
+        ImageExtension.SetWebSpriteRounded(image, tex, 12f);
+        var firstSprite = image.sprite!;
+        ImageExtension.SetWebSpriteRounded(image, tex, 16f);
+        host.Frame();
+        Assert.False(EngineObject.IsAlive(firstSprite));
+        Assert.NotSame(firstSprite, image.sprite);
+        Assert.Equal(16f, image.cornerRadius);
+        Assert.True(EngineObject.IsAlive(tex));
+    }
+}

@@ -1,0 +1,36 @@
+using Nubero.App.Tests.Support;
+
+namespace Nubero.App.Tests.Scripts.LoadScene;
+
+public class SceneLoadDriverTests : IDisposable
+{
+    readonly AppWorld world = new(step: 0.1f);
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_loading_scene_waits_at_least_one_and_a_half_seconds_then_lets_the_target_in(bool olderDriver)
+    {
+        SceneManager.RegisterScene("loadScene", () =>
+        {
+            var go = new GameObject("LoadSceneRoot");
+            if (olderDriver) go.AddComponent<LoadSceneManager>();
+            else go.AddComponent<LoadSceneContorl>();
+        });
+        SceneManager.RegisterScene("ShellTestGame", () => new GameObject("GameRoot"));
+        SceneManager.LoadScene("loadScene");
+        LoadManager.Instance.LoadSceneAsync("ShellTestGame", LoginType.Phone);
+        world.host.Frame();
+        SceneLoadDriver driver = olderDriver ? EngineObject.FindObjectOfType<LoadSceneManager>()! : EngineObject.FindObjectOfType<LoadSceneContorl>()!;
+        Assert.Equal(("ShellTestGame", "Phone"), (driver.targetSceneName, driver.loginType));
+
+        world.host.Advance(1.2f);
+        Assert.Null(GameObject.Find("GameRoot"));
+        Assert.InRange(driver.progress, 0.5f, 0.99f);
+        Assert.True(world.host.RunUntil(() => GameObject.Find("GameRoot") != null, 10));
+        Assert.Equal("ShellTestGame", SceneManager.GetActiveScene().name);
+        Assert.Null(GameObject.Find("LoadSceneRoot"));
+    }
+}

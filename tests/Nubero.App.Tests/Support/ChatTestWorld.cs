@@ -1,0 +1,68 @@
+using Nubero.Testing;
+
+namespace Nubero.App.Tests;
+
+/// <summary>
+/// A headless world for the chat and voice tests: a fresh data folder, a signed-in demo user whose token the
+/// backend fixture accepts, the base URLs pointed at the fixture, and every static switch the tests touch reset.
+/// </summary>
+sealed class ChatTestWorld : IDisposable
+{
+    public const string Token = "test-token-aichat";
+
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "nubero-chat-" + Guid.NewGuid().ToString("N"));
+    readonly List<(string Message, LogType Type)> lines = new();
+
+    public ChatTestWorld(BackendFixture backend)
+    {
+        Backend = backend;
+        backend.Reset();
+        Directory.CreateDirectory(dataDir);
+        Host = new HeadlessHost(1f / 60f, dataDir);
+        backend.State.IssueToken(backend.State.DemoUser.Uid, Token);
+        HttpConfig.ResetState();
+        HttpConfig.Token = Token;
+        HttpConfig.BaseUrl = backend.BaseUrl;
+        TaskEventReporter.ResetForTests();
+        MicrophonePermission.ResetForTests();
+        BluetoothScoNative.ResetForTests();
+        Debug.logMessageReceived += OnLog;
+    }
+
+    public BackendFixture Backend { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string DataPath(string file) => Path.Combine(dataDir, file);
+
+    public T Add<T>(string name = "object") where T : Component => new GameObject(name).AddComponent<T>()!;
+
+    /// <summary>Runs frames (waiting on the wall clock for network replies) until the condition holds.</summary>
+    public void Until(Func<bool> condition, double seconds = 10)
+        => Assert.True(Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds)), "timed out");
+
+    /// <summary>Runs frames for a while of wall-clock time, to show nothing more happens.</summary>
+    public void For(double seconds) => Host.RunUntilReal(() => false, TimeSpan.FromSeconds(seconds));
+
+    public IReadOnlyList<string> Logs
+    {
+        get { lock (lines) return lines.Select(l => l.Message).ToList(); }
+    }
+
+    void OnLog(string message, string stack, LogType type)
+    {
+        lock (lines) lines.Add((message, type));
+    }
+
+    public void Dispose()
+    {
+        Debug.logMessageReceived -= OnLog;
+        Host.Dispose();
+        HttpConfig.ResetState();
+        TaskEventReporter.ResetForTests();
+        MicrophonePermission.ResetForTests();
+        BluetoothScoNative.ResetForTests();
+        PlayerPrefs.DeleteAll();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+}
