@@ -21,6 +21,9 @@ public sealed class LocalBackendOptions
     /// <summary>A token accepted for the demo user from the start (standalone runs); none by default.</summary>
     public string? DemoToken { get; set; }
 
+    /// <summary>The version the version check reports as the newest (a newer one than the app's shows its update notice).</summary>
+    public string LatestVersion { get; set; } = "1.0.0";
+
     /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
     public bool UseConsoleLifetime { get; set; }
 }

@@ -2,7 +2,8 @@ namespace Nubero.LocalBackend;
 
 /// <summary>
 /// Standalone stand-in: <c>--port N</c> (0 = any free port), <c>--port-file FILE</c> (the bound port is written
-/// there once listening), <c>--demo-token T</c> (a token accepted for the demo user).
+/// there once listening), <c>--demo-token T</c> (a token accepted for the demo user), <c>--latest-version V</c> (the
+/// newest version the version check reports).
 /// </summary>
 public static class Program
 {
@@ -11,6 +12,7 @@ public static class Program
         int port = 0;
         string? portFile = null;
         string? demoToken = null;
+        string? latestVersion = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -25,13 +27,21 @@ public static class Program
                     break;
                 case "--port-file": portFile = Next(); break;
                 case "--demo-token": demoToken = Next(); break;
+                case "--latest-version":
+                    latestVersion = Next();
+                    if (latestVersion == null || !Version.TryParse(latestVersion, out _))
+                    {
+                        Console.Error.WriteLine("[LocalBackend] --latest-version 需要版本号, 例如 1.2.0");
+                        return 2;
+                    }
+                    break;
                 default:
                     Console.Error.WriteLine($"[LocalBackend] 未知参数: {args[i]}");
                     return 2;
             }
         }
 
-        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, DemoToken = demoToken });
+        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0" });
         try { await server.StartAsync(port); }
         catch (IOException e)
         {

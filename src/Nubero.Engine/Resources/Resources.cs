@@ -31,6 +31,9 @@ public static class Resources
         templates[Normalize(path)] = GameObject.CreateTemplate(name, _ => factory());
     }
 
+    /// <summary>Forgets a template; later loads of the path find nothing (until it is registered again).</summary>
+    public static bool UnregisterTemplate(string path) => !string.IsNullOrEmpty(path) && templates.Remove(Normalize(path));
+
     /// <summary>Registers an asset made in code (settings records, generated sprites).</summary>
     public static void RegisterAsset(string path, Func<EngineObject?> loader)
     {

@@ -3,8 +3,6 @@ namespace Nubero.LocalBackend.Routes;
 /// <summary>App start: the init data (nothing to preload by default) and the version check.</summary>
 public sealed class AppInitRoutes : IBackendRoutes
 {
-    public const string LatestVersion = "1.0.0";
-
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
         routes.MapGet("/api/user/app/init", () => ApiEnvelope.Ok(new
@@ -16,8 +14,8 @@ public sealed class AppInitRoutes : IBackendRoutes
 
         routes.MapGet("/api/user/app/version", () => ApiEnvelope.Ok(new
         {
-            latest_version = LatestVersion,
-            min_supported_version = LatestVersion,
+            latest_version = server.Options.LatestVersion,
+            min_supported_version = "1.0.0",
             download_url = "",
             release_notes = "",
         }));

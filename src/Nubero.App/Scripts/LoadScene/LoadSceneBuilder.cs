@@ -19,7 +19,7 @@ public static class LoadSceneBuilder
         var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
         bg.sprite = HomeArt.Background();
 
-        var mascot = UIStyle.Rect("LoadingTuvel", root, new Vector2(420f, 540f), new Vector2(0f, 40f));
+        var mascot = UIStyle.Rect("LoadingTuvel", root, new Vector2(420f, 540f), new Vector2(0f, -112f));
         mascot.gameObject.SetActive(false);
         var skeleton = mascot.gameObject.AddComponent<SkeletonGraphic>();
         skeleton.skeletonDataName = "tuvel";
@@ -28,7 +28,7 @@ public static class LoadSceneBuilder
         mascot.gameObject.SetActive(true);
 
         var track = UIStyle.Panel("ProgressTrack", root, new Vector2(520f, 28f), Color.white, 14f);
-        HomeWidgets.At(track.rectTransform, 0.5f, 0f, new Vector2(0f, 300f));
+        HomeWidgets.At(track.rectTransform, 0.5f, 0f, new Vector2(0f, 250f));
         var fill = UIStyle.Rect("ProgressFill", track.rectTransform, Vector2.Zero);
         fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(0.06f, 1f);
@@ -37,9 +37,9 @@ public static class LoadSceneBuilder
         fillImage.color = UIStyle.Accent;
         fillImage.cornerRadius = 14f;
         var percent = UIStyle.Label("PercentText", root, "加载中 0%", 30f, UIStyle.Primary, new Vector2(520f, 44f), bold: true);
-        HomeWidgets.At(percent.rectTransform, 0.5f, 0f, new Vector2(0f, 350f));
+        HomeWidgets.At(percent.rectTransform, 0.5f, 0f, new Vector2(0f, 296f));
         var hint = UIStyle.Label("HintText", root, "", 26f, UIStyle.Secondary, new Vector2(620f, 40f));
-        HomeWidgets.At(hint.rectTransform, 0.5f, 0f, new Vector2(0f, 236f));
+        HomeWidgets.At(hint.rectTransform, 0.5f, 0f, new Vector2(0f, 186f));
 
         var driverGo = new GameObject("LoadSceneContorl");
         var driver = driverGo.AddComponent<LoadSceneContorl>();

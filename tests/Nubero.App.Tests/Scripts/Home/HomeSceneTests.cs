@@ -167,6 +167,13 @@ public class HomeSceneTests : IClassFixture<BackendFixture>, IDisposable
         Shot("reward_popup");
         ui.Tap("UIRoot/GlobalRewardPopup/DimMask");
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+
+        // The newbie period: its own tasks and stage rewards.
+        ui.Tap("NewbieTab");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "ADD_SCHEDULE")));
+        Assert.StartsWith("新手第 ", ui.TextOf("PeriodText"));
+        ui.Advance(0.3f);
+        Shot("daily_plan_newbie");
         UIPanelManager.Instance.CloseAllPanels();
         ui.Advance(0.5f);
         ui.Tap("GameChooseButton");
@@ -188,5 +195,18 @@ public class HomeSceneTests : IClassFixture<BackendFixture>, IDisposable
         Shot("left_sidebar");
         ui.PressKey(KeyCode.Escape);
         Assert.False(sidebar.isOpen);
+
+        // The edge side menu opens with its work list and closes on a tap beside it.
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        var sideMenu = ui.Get<SideMenuPanel>("sideMenuPanel");
+        Assert.True(sideMenu.IsOpen);
+        ui.Advance(0.4f);
+        Shot("side_menu");
+        ui.Tap("Work_schedule");
+        Assert.True(TipShown(HomeSceneBuilder.ComingSoonTip));
+        ui.Tap(new Vector2(40f, 300f));
+        Assert.False(sideMenu.IsOpen);
+        Assert.True(ui.IsActive("ShowSideMenuBtn"));
     }
 }

@@ -23,6 +23,9 @@ public class CommonUIServiceTests
     public void Pickers_whose_views_cannot_open_are_logged_once_each_and_cancelled()
     {
         using var w = new UIWorld();
+        // Templates outlive a world: make sure these two are missing, whatever ran before.
+        Resources.UnregisterTemplate("UI/CommonScrollPickerUI");
+        Resources.UnregisterTemplate("UI/CommonCalendarDatePickerUI");
         int exceptions = 0;
         Debug.logMessageReceived += (m, s, t) => { if (t == LogType.Exception) exceptions++; };
         var log = new List<string>();
@@ -33,5 +36,6 @@ public class CommonUIServiceTests
         Assert.Equal(3, exceptions);
         Assert.Equal(new[] { "picker cancelled", "date cancelled" }, log);
         Assert.True(w.Logged("无法加载 UI：CommonCalendarDatePickerUI，资源键：UI/CommonCalendarDatePickerUI。", LogType.Exception));
+        CommonPickerTemplates.Register();
     }
 }

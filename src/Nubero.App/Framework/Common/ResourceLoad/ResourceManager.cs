@@ -4,6 +4,27 @@ using System.Collections;
 public class ResourceManager : Manager<ResourceManager>
 {
     public string m_BaseDownloadingURL = "";
+    public string[] m_AllManifest = Array.Empty<string>();
+    public AssetBundleManifest? m_AssetBundleManifest;
+    public readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, AsyncLoadRequest> m_LoadRequests = new(StringComparer.Ordinal);
+
+    /// <summary>A bundle file load in flight and the callbacks waiting for it, in the order they came.</summary>
+    public sealed class AsyncLoadRequest
+    {
+        public AssetBundleCreateRequest request;
+        public readonly List<Action<AssetBundle?>> action = new();
+
+        public AsyncLoadRequest(AssetBundleCreateRequest request) => this.request = request;
+    }
+
+    internal static void ResetInstance()
+    {
+        if (instance != null)
+            foreach (var info in instance.m_LoadedAssetBundles.Values) info.m_AssetBundle.Unload(false);
+        instance = null;
+    }
 
     /// <summary>A new instance of the template at the path, or null (with an error line).</summary>
     public static GameObject? AllocObjectSync(string path)
@@ -55,6 +76,240 @@ public class ResourceManager : Manager<ResourceManager>
         if (file == ResConst.manifastName) return file;
         file = file.ToLowerInvariant();
         return file.EndsWith(ResConst.ExtName, StringComparison.Ordinal) ? file : file + ResConst.ExtName;
+    }
+
+    /// <summary>
+    /// Where a bundle file is read from: a downloaded copy in the persistent "Data/AssetBundles" folder first,
+    /// else the shipped one in <see cref="ResConst.DataPath"/>.
+    /// </summary>
+    public static string GetBundleFilePath(string fileName)
+    {
+        string downloaded = Path.Combine(Application.persistentDataPath, PathManager.Data, "AssetBundles", fileName);
+        return File.Exists(downloaded) || Directory.Exists(downloaded) ? downloaded : ResConst.DataPath + fileName;
+    }
+
+    /// <summary>Loads the manifest bundle "AssetBundles" and its manifest, which dependency loading needs.</summary>
+    public static bool InitializeManifest()
+    {
+        var bundle = LoadAssetBundleSync<AssetBundleManifest>(ResConst.manifastName);
+        var manifest = bundle?.LoadAsset<AssetBundleManifest>(AssetBundle.ManifestAssetName);
+        if (manifest == null)
+        {
+            Debug.LogError("[ResourceManager] 未找到资源包清单 " + ResConst.manifastName);
+            return false;
+        }
+        Instance.m_AssetBundleManifest = manifest;
+        Instance.m_AllManifest = manifest.GetAllAssetBundles();
+        return true;
+    }
+
+    /// <summary>The loaded bundle's info, or null when it or one of its recorded dependencies is not loaded.</summary>
+    public static AssetBundleInfo? GetLoadedAssetBundle(string? fileName)
+    {
+        if (fileName == null)
+        {
+            Debug.LogError("ab name error");
+            return null;
+        }
+        var self = Instance;
+        if (!self.m_LoadedAssetBundles.TryGetValue(fileName, out var info)) return null;
+        if (self.m_Dependencies.TryGetValue(fileName, out var deps) && deps.Any(d => !self.m_LoadedAssetBundles.ContainsKey(d))) return null;
+        return info;
+    }
+
+    public static AssetBundle? LoadAssetBundleSync(string name) => LoadAssetBundleSync<EngineObject>(name);
+
+    /// <summary>The bundle, loaded with its dependencies when needed; null when its file is missing.</summary>
+    public static AssetBundle? LoadAssetBundleSync<T>(string name)
+    {
+        string file = GetRealAssetPath(name);
+        var found = GetLoadedAssetBundle(file);
+        if (found != null) return found.m_AssetBundle;
+        var self = Instance;
+        // Loaded itself but a dependency went away: load the dependencies again, not the file a second time.
+        if (!self.m_LoadedAssetBundles.TryGetValue(file, out var info))
+        {
+            var bundle = AssetBundle.LoadFromFile(GetBundleFilePath(file));
+            if (bundle == null) return null;
+            info = new AssetBundleInfo(bundle) { m_ReferencedCount = 1 };
+            self.m_LoadedAssetBundles[file] = info;
+        }
+        if (typeof(T) != typeof(AssetBundleManifest)) LoadDependenciesSync(file);
+        return info.m_AssetBundle;
+    }
+
+    public static T? LoadAssetSync<T>(string bundleName, string assetName) where T : class =>
+        LoadAssetBundleSync<T>(bundleName)?.LoadAsset<T>(assetName);
+
+    /// <summary>Loads what the manifest lists for the bundle; bundles already loaded gain a reference.</summary>
+    public static void LoadDependenciesSync(string fileName)
+    {
+        var self = Instance;
+        if (self.m_AssetBundleManifest == null)
+        {
+            Debug.LogError("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
+            return;
+        }
+        var deps = self.m_AssetBundleManifest.GetAllDependencies(fileName);
+        if (deps.Length == 0) return;
+        self.m_Dependencies.TryAdd(fileName, deps);
+        foreach (var dep in deps)
+        {
+            if (self.m_LoadedAssetBundles.TryGetValue(dep, out var loaded)) loaded.m_ReferencedCount++;
+            else LoadAssetBundleSync(dep);
+        }
+    }
+
+    public static void LoadAssetBundleAsync(string name, Action<AssetBundle?>? callback) => LoadAssetBundleAsync<EngineObject>(name, callback);
+
+    /// <summary>Gives the bundle (or null) to the callback once it and its dependencies are loaded; one file load serves every caller.</summary>
+    public static void LoadAssetBundleAsync<T>(string name, Action<AssetBundle?>? callback)
+    {
+        string file = GetRealAssetPath(name);
+        var found = GetLoadedAssetBundle(file);
+        if (found != null)
+        {
+            callback?.Invoke(found.m_AssetBundle);
+            return;
+        }
+        var self = Instance;
+        if (self.m_LoadRequests.TryGetValue(file, out var inFlight))
+        {
+            if (callback != null) inFlight.action.Add(callback);
+            return;
+        }
+        var request = new AsyncLoadRequest(AssetBundle.LoadFromFileAsync(GetBundleFilePath(file)));
+        if (callback != null) request.action.Add(callback);
+        self.m_LoadRequests[file] = request;
+        request.request.completed += _ => OnBundleFileLoaded<T>(file, request);
+    }
+
+    static void OnBundleFileLoaded<T>(string file, AsyncLoadRequest request)
+    {
+        var self = Instance;
+        var bundle = request.request.assetBundle;
+        if (self.m_LoadedAssetBundles.TryGetValue(file, out var syncLoaded))
+        {
+            Debug.Log("异步加载被同步加载打断,直接获取读取同步加载的资源 " + file);
+            if (bundle != null && !ReferenceEquals(bundle, syncLoaded.m_AssetBundle)) bundle.Unload(false);
+            Deliver(file, request, syncLoaded.m_AssetBundle);
+            return;
+        }
+        if (bundle == null)
+        {
+            Deliver(file, request, null);
+            return;
+        }
+        self.m_LoadedAssetBundles[file] = new AssetBundleInfo(bundle) { m_ReferencedCount = 1 };
+        if (typeof(T) == typeof(AssetBundleManifest)) Deliver(file, request, bundle);
+        else LoadDependenciesAsync(file, _ => Deliver(file, request, bundle));
+    }
+
+    static void Deliver(string file, AsyncLoadRequest request, AssetBundle? bundle)
+    {
+        var self = Instance;
+        if (self.m_LoadRequests.TryGetValue(file, out var current) && ReferenceEquals(current, request)) self.m_LoadRequests.Remove(file);
+        foreach (var callback in request.action.ToArray())
+        {
+            try { callback(bundle); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>Loads the bundle's dependencies; false at once without a manifest.</summary>
+    public static void LoadDependenciesAsync(string fileName, Action<bool>? callback)
+    {
+        var self = Instance;
+        if (self.m_AssetBundleManifest == null)
+        {
+            callback?.Invoke(false);
+            return;
+        }
+        var deps = self.m_AssetBundleManifest.GetAllDependencies(fileName);
+        if (deps.Length == 0)
+        {
+            callback?.Invoke(true);
+            return;
+        }
+        self.m_Dependencies.TryAdd(fileName, deps);
+        int remaining = deps.Length;
+        void CountOff()
+        {
+            if (--remaining == 0) callback?.Invoke(true);
+        }
+        foreach (var dep in deps)
+        {
+            if (self.m_LoadedAssetBundles.TryGetValue(dep, out var loaded))
+            {
+                loaded.m_ReferencedCount++;
+                CountOff();
+            }
+            else if (self.m_LoadRequests.ContainsKey(dep)) CountOff();
+            else LoadAssetBundleAsync(dep, _ => CountOff());
+        }
+    }
+
+    /// <summary>Gives the named asset of the bundle as a T to the callback, or null when the bundle or asset is missing.</summary>
+    public static void LoadAssetAsync<T>(string bundleName, string assetName, Action<T?>? callback) where T : class
+    {
+        LoadAssetBundleAsync<T>(bundleName, bundle =>
+        {
+            if (bundle == null)
+            {
+                callback?.Invoke(null);
+                return;
+            }
+            var request = bundle.LoadAssetAsync<T>(assetName);
+            request.completed += _ => callback?.Invoke(request.asset as T);
+        });
+    }
+
+    /// <summary>
+    /// Releases the caller's reference to the bundle; at none left (and no load of it in flight) the bundle is
+    /// unloaded, its objects too when <paramref name="thorough"/>, and its dependencies are released the same way.
+    /// </summary>
+    public static void UnloadAssetBundle(string name, bool thorough)
+    {
+        string file = GetRealAssetPath(name);
+        if (ReleaseOne(file, thorough)) UnloadDependencies(file, thorough);
+    }
+
+    static bool ReleaseOne(string file, bool thorough)
+    {
+        var self = Instance;
+        if (!self.m_LoadedAssetBundles.TryGetValue(file, out var info)) return false;
+        if (--info.m_ReferencedCount > 0) return false;
+        if (self.m_LoadRequests.ContainsKey(file)) return false;
+        info.m_AssetBundle.Unload(thorough);
+        self.m_LoadedAssetBundles.Remove(file);
+        Debug.Log("卸载了" + file);
+        return true;
+    }
+
+    static void UnloadDependencies(string file, bool thorough)
+    {
+        var self = Instance;
+        if (!self.m_Dependencies.Remove(file, out var deps)) return;
+        foreach (var dep in deps)
+            if (ReleaseOne(dep, thorough)) UnloadDependencies(dep, thorough);
+    }
+
+    /// <summary>Unloads every bundle but the manifest; unless thorough, bundles still referenced stay.</summary>
+    public static void UnloadAllAssetBundles(bool thorough)
+    {
+        var self = Instance;
+        foreach (var (file, info) in self.m_LoadedAssetBundles.ToArray())
+        {
+            if (file == ResConst.manifastName) continue;
+            if (!thorough && info.m_ReferencedCount > 0)
+            {
+                Debug.Log(file + "引用数" + info.m_ReferencedCount);
+                continue;
+            }
+            info.m_AssetBundle.Unload(true);
+            self.m_LoadedAssetBundles.Remove(file);
+            Debug.Log("卸载了" + file);
+        }
     }
 
     static string AssetName(string path) => path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;

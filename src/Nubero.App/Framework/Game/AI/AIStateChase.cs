@@ -1,14 +1,18 @@
-/// <summary>Chases along a path; the unit's navigation is the scene's (none on this platform).</summary>
+/// <summary>Chases along a path with the unit's navigation agent.</summary>
 public class AIStateChase : AIStateBase
 {
     public Vector3 direct;
+    public NavigationPath navMeshPath = new();
     public List<Vector3> path = new();
     public float findPathCache;
+    public NavigationAgent? agent;
     internal int setUps;
 
     public override void SetUp(UnitAI unit)
     {
         base.SetUp(unit);
+        agent = unit.GetComponent<NavigationAgent>();
+        navMeshPath = new NavigationPath();
         path = new List<Vector3>();
         setUps++;
     }

@@ -375,4 +375,22 @@ internal static class HomeArt
         c.DrawCircle(40, 50, 5, p); c.DrawCircle(60, 50, 5, p);
         c.DrawCircle(72, 72, 4, p); c.DrawCircle(90, 72, 4, p);
     });
+
+    /// <summary>A round pink face with long ears, the second mascot's little portrait.</summary>
+    public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE3, 0xEC) };
+        c.DrawCircle(80, 80, 80, p);
+        p.Color = Pink;
+        c.DrawRoundRect(new SKRect(46, 8, 70, 70), 12, 12, p);
+        c.DrawRoundRect(new SKRect(90, 8, 114, 70), 12, 12, p);
+        c.DrawOval(new SKRect(34, 50, 126, 132), p);
+        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
+        c.DrawOval(new SKRect(58, 88, 102, 124), p);
+        p.Color = Brown;
+        c.DrawCircle(64, 86, 7, p);
+        c.DrawCircle(96, 86, 7, p);
+        p.Color = new SKColor(0xE0, 0x5A, 0x7E);
+        c.DrawCircle(80, 100, 5, p);
+    });
 }

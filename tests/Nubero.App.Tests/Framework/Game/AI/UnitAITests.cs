@@ -16,6 +16,40 @@ public class UnitAITests
     }
 
     [Fact]
+    public void The_chase_agent_walks_on_the_plane_stops_short_and_arrives_once()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var go = new GameObject("u");
+        go.transform.position = new Vector3(0f, 0f, 5f);
+        var agent = go.AddComponent<NavigationAgent>();
+        var unit = go.AddComponent<UnitAI>();
+        agent.speed = 1f;
+        agent.stoppingDistance = 1f;
+        int arrivals = 0;
+        agent.arrived += _ => arrivals++;
+        var chase = (AIStateChase)unit.ChangeState(AIState.chase);
+        Assert.Same(agent, chase.agent);
+
+        Assert.True(agent.CalculatePath(new Vector3(3f, 4f, 0f), chase.navMeshPath));
+        Assert.Equal(new[] { new Vector3(0f, 0f, 5f), new Vector3(3f, 4f, 5f) }, chase.navMeshPath.corners);
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0f, 0f)));
+        Assert.True(agent.SetDestination(new Vector3(3f, 4f, 0f)));
+        host.Frame(10);
+        Assert.Equal(4f, agent.remainingDistance, 3);
+        agent.isStopped = true;
+        host.Frame(5);
+        Assert.Equal(4f, agent.remainingDistance, 3);
+        agent.isStopped = false;
+        host.Frame(40);
+        Assert.Equal(1, arrivals);
+        Assert.False(agent.hasPath);
+        var p = go.transform.position;
+        Assert.Equal(2.4f, p.X, 3);
+        Assert.Equal(3.2f, p.Y, 3);
+        Assert.Equal(5f, p.Z);
+    }
+
+    [Fact]
     public void Random_parameter_values_come_once_per_cycle_and_the_camera_follows_the_aspect()
     {
         using var host = new HeadlessHost();

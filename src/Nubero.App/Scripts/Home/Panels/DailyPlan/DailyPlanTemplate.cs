@@ -28,29 +28,29 @@ public static class DailyPlanTemplate
 
         var view = cardRt.gameObject.AddComponent<DailyTaskPanelView>();
         // The wallet: happy coins and diamonds.
-        view.coinBalanceText = WalletChip(cardRt, "CoinChip", RewardIconArt.Coin(), new Vector2(40f, -120f));
-        view.diamondBalanceText = WalletChip(cardRt, "DiamondChip", RewardIconArt.Diamond(), new Vector2(250f, -120f));
+        view.coinBalanceText = WalletChip(cardRt, "CoinChip", RewardIconArt.Coin(), new Vector2(262f, -44f));
+        view.diamondBalanceText = WalletChip(cardRt, "DiamondChip", RewardIconArt.Diamond(), new Vector2(428f, -44f));
 
         // Tabs.
-        var tabs = UIStyle.Rect("Tabs", cardRt, new Vector2(420f, 72f));
-        HomeWidgets.At(tabs, 1f, 1f, new Vector2(-40f, -122f));
+        var tabs = UIStyle.Rect("Tabs", cardRt, new Vector2(670f, 76f));
+        HomeWidgets.At(tabs, 0.5f, 1f, new Vector2(0f, -128f));
         var tabBg = tabs.gameObject.AddComponent<Image>();
         tabBg.color = UIStyle.Hex(0xF3E6D6);
-        tabBg.cornerRadius = 36f;
+        tabBg.cornerRadius = 38f;
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
-        view.dailyTab = Tab(tabs, "DailyTab", "每日任务", group, -105f, true);
-        view.newbieTab = Tab(tabs, "NewbieTab", "新手任务", group, 105f, false);
+        view.dailyTab = Tab(tabs, "DailyTab", "每日任务", group, -165f, true);
+        view.newbieTab = Tab(tabs, "NewbieTab", "新手任务", group, 165f, false);
         view.newbieTabObject = view.newbieTab.gameObject;
 
         // The points bar with its chests.
         var pointsCard = UIStyle.Panel("PointsCard", cardRt, new Vector2(670f, 230f), Color.white, 32f);
-        HomeWidgets.At(pointsCard.rectTransform, 0.5f, 1f, new Vector2(0f, -220f));
+        HomeWidgets.At(pointsCard.rectTransform, 0.5f, 1f, new Vector2(0f, -228f));
         view.pointsText = UIStyle.Label("PointsText", pointsCard.rectTransform, "今日活跃度 0", 32f, UIStyle.Ink, new Vector2(400f, 44f), TextAlignmentOptions.Left, true);
         HomeWidgets.At(view.pointsText.rectTransform, 0f, 1f, new Vector2(32f, -26f));
         view.periodText = UIStyle.Label("PeriodText", pointsCard.rectTransform, "每日 0 点刷新", 24f, UIStyle.Secondary, new Vector2(260f, 36f), TextAlignmentOptions.Right);
         HomeWidgets.At(view.periodText.rectTransform, 1f, 1f, new Vector2(-32f, -30f));
         var track = UIStyle.Rect("PointsTrack", pointsCard.rectTransform, new Vector2(560f, 20f));
-        HomeWidgets.At(track, 0.5f, 1f, new Vector2(-10f, -142f));
+        HomeWidgets.At(track, 0.5f, 1f, new Vector2(-10f, -134f));
         var trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = UIStyle.Hex(0xF3E6D6);
         trackImage.cornerRadius = 10f;
@@ -63,7 +63,7 @@ public static class DailyPlanTemplate
         fillImage.cornerRadius = 10f;
         view.pointsFill = fill;
         var chestRow = UIStyle.Rect("ChestRow", pointsCard.rectTransform, new Vector2(560f, 120f));
-        HomeWidgets.At(chestRow, 0.5f, 1f, new Vector2(-10f, -96f));
+        HomeWidgets.At(chestRow, 0.5f, 1f, new Vector2(-10f, -88f));
         view.chestRow = chestRow;
         view.chestFactory = ChestButton;
 
@@ -72,7 +72,7 @@ public static class DailyPlanTemplate
         scroll.anchorMin = Vector2.Zero;
         scroll.anchorMax = Vector2.One;
         scroll.offsetMin = new Vector2(40f, 60f);
-        scroll.offsetMax = new Vector2(-40f, -470f);
+        scroll.offsetMax = new Vector2(-40f, -478f);
         var scrollImage = scroll.gameObject.AddComponent<Image>();
         scrollImage.color = new Color(1f, 1f, 1f, 0f);
         scroll.gameObject.AddComponent<RectMask2D>();
@@ -114,26 +114,26 @@ public static class DailyPlanTemplate
 
     static RichText WalletChip(RectTransform parent, string name, Sprite icon, Vector2 position)
     {
-        var chip = UIStyle.Panel(name, parent, new Vector2(190f, 64f), Color.white, 32f, shadow: false);
+        var chip = UIStyle.Panel(name, parent, new Vector2(150f, 60f), Color.white, 30f, shadow: false);
         HomeWidgets.At(chip.rectTransform, 0f, 1f, position);
-        HomeWidgets.Picture("Icon", chip.rectTransform, icon, new Vector2(48f, 48f), new Vector2(-60f, 0f));
-        var label = UIStyle.Label("Balance", chip.rectTransform, "0", 30f, UIStyle.Ink, new Vector2(110f, 44f), TextAlignmentOptions.Left, true);
-        label.rectTransform.anchoredPosition = new Vector2(30f, 0f);
+        HomeWidgets.Picture("Icon", chip.rectTransform, icon, new Vector2(44f, 44f), new Vector2(-44f, 0f));
+        var label = UIStyle.Label("Balance", chip.rectTransform, "0", 28f, UIStyle.Ink, new Vector2(84f, 40f), TextAlignmentOptions.Left, true);
+        label.rectTransform.anchoredPosition = new Vector2(26f, 0f);
         return label;
     }
 
     static Toggle Tab(RectTransform tabs, string name, string text, ToggleGroup group, float x, bool on)
     {
-        var rt = UIStyle.Rect(name, tabs, new Vector2(202f, 60f), new Vector2(x, 0f));
+        var rt = UIStyle.Rect(name, tabs, new Vector2(324f, 62f), new Vector2(x, 0f));
         var bg = rt.gameObject.AddComponent<Image>();
         bg.color = new Color(1f, 1f, 1f, 0f);
         bg.cornerRadius = 30f;
-        var on_ = UIStyle.Rect("On", rt, new Vector2(202f, 60f));
+        var on_ = UIStyle.Rect("On", rt, new Vector2(324f, 62f));
         var onImage = on_.gameObject.AddComponent<Image>();
         onImage.color = Color.white;
-        onImage.cornerRadius = 30f;
+        onImage.cornerRadius = 31f;
         onImage.raycastTarget = false;
-        UIStyle.Label("Text", rt, text, 28f, UIStyle.Ink, new Vector2(202f, 60f), bold: true);
+        UIStyle.Label("Text", rt, text, 28f, UIStyle.Ink, new Vector2(324f, 62f), bold: true);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = onImage;
@@ -149,7 +149,7 @@ public static class DailyPlanTemplate
         var image = HomeWidgets.Picture("ChestImage", rt, HomeArt.Chest(false, false), new Vector2(88f, 88f), new Vector2(0f, 14f));
         image.raycastTarget = true;
         var label = UIStyle.Label("Need", rt, "", 22f, UIStyle.Secondary, new Vector2(96f, 30f), bold: true);
-        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, -18f));
+        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, -10f));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         return button;

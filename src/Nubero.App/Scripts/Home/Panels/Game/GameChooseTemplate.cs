@@ -39,14 +39,14 @@ public static class GameChooseTemplate
         for (int i = 0; i < panel.games.Count; i++)
         {
             var game = panel.games[i];
-            var tile = UIStyle.Panel("Game_" + game.id, rt, new Vector2(180f, 230f), Color.white, 32f, shadow: false);
+            var tile = UIStyle.Panel("Game_" + game.id, rt, new Vector2(180f, 236f), Color.white, 32f, shadow: false);
             HomeWidgets.At(tile.rectTransform, 0f, 1f, new Vector2(40f + (i % 3) * 200f, -170f - (i / 3) * 250f));
             game.icon = HomeArt.GameTile(i);
-            HomeWidgets.Picture("Icon", tile.rectTransform, game.icon, new Vector2(140f, 140f), new Vector2(0f, 30f));
+            HomeWidgets.Picture("Icon", tile.rectTransform, game.icon, new Vector2(136f, 136f), new Vector2(0f, 34f));
             var name = UIStyle.Label("Name", tile.rectTransform, game.gameName, 26f, UIStyle.Ink, new Vector2(170f, 36f), bold: true);
-            name.rectTransform.anchoredPosition = new Vector2(0f, -64f);
+            name.rectTransform.anchoredPosition = new Vector2(0f, -58f);
             var desc = UIStyle.Label("Desc", tile.rectTransform, game.gameDescName, 20f, UIStyle.Secondary, new Vector2(170f, 28f));
-            desc.rectTransform.anchoredPosition = new Vector2(0f, -96f);
+            desc.rectTransform.anchoredPosition = new Vector2(0f, -92f);
             var button = tile.gameObject.AddComponent<Button>();
             button.targetGraphic = tile;
             button.onClick.AddListener(() => panel.SelectGame(game));

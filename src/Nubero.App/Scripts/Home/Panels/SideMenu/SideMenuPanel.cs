@@ -20,6 +20,8 @@ public class SideMenuPanel : UIPanel
     public override void Show()
     {
         base.Show();
+        // The root is the tap catcher beside the menu: it stays under the menu, not over it.
+        if (panelRoot != null) panelRoot.transform.SetAsFirstSibling();
         if (menu != null) menu.ShowSideMenu();
         if (showButton != null) showButton.SetActive(false);
     }

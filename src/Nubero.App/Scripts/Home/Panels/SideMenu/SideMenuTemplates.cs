@@ -53,6 +53,13 @@ public static class SideMenuTemplates
             button.onClick.AddListener(() => onEntry(key));
         }
 
+        var footer = UIStyle.Label("Footer", rt, "Nubero · 每一天都有人陪", 24f, UIStyle.Secondary, new Vector2(480f, 36f));
+        HomeWidgets.At(footer.rectTransform, 0f, 0f, new Vector2(80f, 90f));
+        var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(240f, 150f));
+        HomeWidgets.At(pals, 0f, 0f, new Vector2(200f, 150f));
+        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(110f, 110f), new Vector2(-56f, 0f));
+        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(110f, 110f), new Vector2(56f, 0f));
+
         var panel = root.gameObject.AddComponent<LeftSidebarPanel>();
         panel.sidebar = rt;
         panel.sidebarGroup = group;
@@ -80,14 +87,14 @@ public static class SideMenuTemplates
         catcher.gameObject.SetActive(false);
 
         var show = UIStyle.Panel("ShowSideMenuBtn", host, new Vector2(64f, 150f), new Color(1f, 1f, 1f, 0.94f), 32f);
-        HomeWidgets.At(show.rectTransform, 1f, 0.5f, new Vector2(24f, 40f));
+        HomeWidgets.At(show.rectTransform, 1f, 0.5f, new Vector2(24f, -190f));
         var arrow = HomeWidgets.Picture("Arrow", show.rectTransform, HomeArt.Icon("arrow"), new Vector2(40f, 40f), new Vector2(-10f, 0f));
         arrow.rectTransform.localScale = new Vector3(-1f, 1f, 1f);
         var showButton = show.gameObject.AddComponent<Button>();
         showButton.targetGraphic = show;
 
         var menu = UIStyle.Panel("SideMenu", host, new Vector2(220f, 560f), Color.white, 36f);
-        HomeWidgets.At(menu.rectTransform, 1f, 0.5f, new Vector2(-24f, 40f));
+        HomeWidgets.At(menu.rectTransform, 1f, 0.5f, new Vector2(-24f, -190f));
         var work = UIStyle.Rect("WorkList", menu.rectTransform, new Vector2(220f, 560f));
         var workGroup = work.gameObject.AddComponent<CanvasGroup>();
         var items = new (string key, string icon, string text)[] { ("work", "work", "专注"), ("rest", "rest", "休息"), ("schedule", "calendar", "日程"), ("message", "chat", "消息") };
@@ -96,14 +103,15 @@ public static class SideMenuTemplates
             var (key, icon, text) = items[i];
             var b = HomeWidgets.IconButton("Work_" + key, work, icon, text, 88f);
             ((RectTransform)b.transform).anchoredPosition = new Vector2(0f, 200f - i * 132f);
+            if (b.targetGraphic is Image disc) disc.color = UIStyle.Hex(0xFFF1E2); // cream discs on the white card
             b.onClick.AddListener(() => onEntry(key));
         }
 
         var simple = menu.gameObject.AddComponent<SimpleSideMenu>();
         simple.menuRect = menu.rectTransform;
         simple.workList = workGroup;
-        simple.shownPosition = new Vector2(-24f, 40f);
-        simple.hiddenPosition = new Vector2(280f, 40f);
+        simple.shownPosition = new Vector2(-24f, -190f);
+        simple.hiddenPosition = new Vector2(280f, -190f);
         menu.rectTransform.anchoredPosition = simple.hiddenPosition;
         workGroup.alpha = 0f;
 

@@ -1,0 +1,17 @@
+/// <summary>Named materials set on a scene object, looked up by name.</summary>
+public class Materials : MonoBehaviour
+{
+    public MaterialPair[] materials = Array.Empty<MaterialPair>();
+    readonly Dictionary<string, Material> m_materialDict = new(StringComparer.Ordinal);
+
+    /// <summary>Fills the look-up from <see cref="materials"/>; the first of a repeated name wins.</summary>
+    public void Setup()
+    {
+        m_materialDict.Clear();
+        foreach (var pair in materials ?? Array.Empty<MaterialPair>())
+            if (!string.IsNullOrEmpty(pair.name) && pair.material != null) m_materialDict.TryAdd(pair.name, pair.material);
+    }
+
+    public Material? GetMaterial(string name) =>
+        name != null && m_materialDict.TryGetValue(name, out var m) && m ? m : null;
+}

@@ -1,0 +1,524 @@
+using System.Collections;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The home panel wheel picker with one to three columns over a dimming mask. Each column settles on the row
+/// nearest to its viewport's middle after a drag, computed from one uniform row height (an exact half goes to the
+/// even index), and every settled change is reported per column so a caller can refill a dependent column.
+/// Closing it any way other than confirm reports a cancel.
+/// </summary>
+public class ScrollPickerPanel_ScheduleStyle : UIPanel
+{
+    public GameObject? maskBackground;
+    public ScrollRect?[] scrollViews = Array.Empty<ScrollRect?>();
+    public GameObject? optionItemPrefab;
+    public Button? confirmButton;
+    public Button? cancelButton;
+    public float velocityThreshold = 30f;
+    public float snapDelay = 0.03f;
+
+    const float SnapDuration = 0.2f;
+    static readonly Color SelectedColor = new(0.67f, 0.29f, 0.22f, 1.0f);
+    static readonly Color NormalColor = new(0.83f, 0.61f, 0.55f, 0.5f);
+
+    readonly string[] selectedOptions = { "", "", "" };
+    readonly List<string>[] columnData = { new(), new(), new() };
+    readonly Coroutine?[] monitorRoutines = new Coroutine?[3];
+    readonly Coroutine?[] snapRoutines = new Coroutine?[3];
+    readonly bool[] isDragging = new bool[3];
+    readonly bool[] needsSnap = new bool[3];
+    int activeColumns = 1;
+    string[][]? pendingColumnOptions;
+    string[]? pendingDefaultOptions;
+    bool awaitingResult;
+
+    public event Action<string[]>? OnConfirmed;
+    public event Action? OnCancelled;
+    public event Action<int, string>? OnColumnChanged;
+
+    internal int ActiveColumns => activeColumns;
+    internal bool IsSnapping(int k) => snapRoutines[k] != null;
+
+    public override void Initialize(UIPanelManager? panelManager)
+    {
+        panelName = "滚动选择器";
+        if (confirmButton != null)
+        {
+            confirmButton.onClick.RemoveAllListeners();
+            confirmButton.onClick.AddListener(OnConfirmClicked);
+        }
+        if (cancelButton != null)
+        {
+            cancelButton.onClick.RemoveAllListeners();
+            cancelButton.onClick.AddListener(OnCancelClicked);
+        }
+        for (int k = 0; k < 3; k++)
+        {
+            selectedOptions[k] = "";
+            columnData[k].Clear();
+            isDragging[k] = needsSnap[k] = false;
+        }
+        SetupScrollViewListeners();
+        base.Initialize(panelManager);
+    }
+
+    void SetupScrollViewListeners()
+    {
+        for (int k = 0; k < scrollViews.Length && k < 3; k++)
+        {
+            var sv = scrollViews[k];
+            if (sv == null) continue;
+            int column = k;
+            var relay = sv.GetComponent<EventTrigger>() ?? sv.gameObject.AddComponent<EventTrigger>();
+            relay.triggers.Clear();
+            var begin = new EventTrigger.Entry { eventID = EventTriggerType.BeginDrag };
+            begin.callback.AddListener(_ => OnBeginDrag(column));
+            var end = new EventTrigger.Entry { eventID = EventTriggerType.EndDrag };
+            end.callback.AddListener(_ => OnEndDrag(column));
+            relay.triggers.Add(begin);
+            relay.triggers.Add(end);
+            sv.onValueChanged.AddListener(_ =>
+            {
+                if (isDragging[column]) ClampContentYToValidRange(sv);
+            });
+        }
+    }
+
+    // ---- Showing ----
+
+    public void ShowPicker(string[]? options, string? defaultOption) =>
+        ShowPicker(new[] { options ?? Array.Empty<string>() }, new[] { defaultOption ?? "" });
+
+    public void ShowPicker(string[][]? columnOptions, string[]? defaultOptions)
+    {
+        if (scrollViews == null || scrollViews.Length < 3)
+        {
+            Debug.LogError("[ScrollPicker] scrollViews 未配置！");
+            return;
+        }
+        pendingColumnOptions = columnOptions ?? Array.Empty<string[]>();
+        pendingDefaultOptions = defaultOptions;
+        awaitingResult = true;
+        Show();
+    }
+
+    protected override void PlayShowAnimation()
+    {
+        if (pendingColumnOptions != null)
+        {
+            var cg = GetComponent<CanvasGroup>() ?? (panelRoot != null ? panelRoot.GetComponent<CanvasGroup>() : null);
+            if (cg != null)
+            {
+                cg.alpha = 0f;
+                cg.blocksRaycasts = false;
+                cg.interactable = false;
+            }
+            ApplyColumnOptions(pendingColumnOptions, pendingDefaultOptions, true);
+            pendingColumnOptions = null;
+            pendingDefaultOptions = null;
+        }
+        SetMaskAlpha(0f, 0f);
+        base.PlayShowAnimation();
+    }
+
+    protected override void OnShowAnimationComplete()
+    {
+        base.OnShowAnimationComplete();
+        SetMaskAlpha(1f, 0.5f);
+    }
+
+    protected override void OnHideAnimationComplete()
+    {
+        StopAllColumnTasks();
+        base.OnHideAnimationComplete();
+        SetMaskAlpha(0f, 0f);
+    }
+
+    void SetMaskAlpha(float groupAlpha, float imageAlpha)
+    {
+        if (maskBackground == null) return;
+        var cg = maskBackground.GetComponent<CanvasGroup>();
+        if (cg != null) cg.alpha = groupAlpha;
+        var image = maskBackground.GetComponent<Image>();
+        if (image != null)
+        {
+            var c = image.color;
+            image.color = new Color(c.r, c.g, c.b, imageAlpha);
+        }
+    }
+
+    void StopAllColumnTasks()
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            StopMonitor(k);
+            StopSnap(k);
+        }
+    }
+
+    void StopMonitor(int k)
+    {
+        if (monitorRoutines[k] != null) StopCoroutine(monitorRoutines[k]);
+        monitorRoutines[k] = null;
+    }
+
+    void StopSnap(int k)
+    {
+        if (snapRoutines[k] != null) StopCoroutine(snapRoutines[k]);
+        snapRoutines[k] = null;
+    }
+
+    void ApplyColumnOptions(string[][] columnOptions, string[]? defaultOptions, bool immediate)
+    {
+        activeColumns = Math.Min(columnOptions.Length, 3);
+        StopAllColumnTasks();
+        for (int k = 0; k < 3; k++)
+        {
+            var sv = scrollViews[k];
+            if (k < activeColumns)
+            {
+                if (sv != null) sv.gameObject.SetActive(true);
+                columnData[k] = new List<string>(columnOptions[k] ?? Array.Empty<string>());
+                string def = defaultOptions != null && k < defaultOptions.Length ? defaultOptions[k] ?? "" : "";
+                PopulateScrollView(k, columnData[k], def, immediate);
+            }
+            else if (sv != null) sv.gameObject.SetActive(false);
+        }
+    }
+
+    void PopulateScrollView(int k, List<string> data, string defaultValue, bool immediate)
+    {
+        var sv = scrollViews[k];
+        var content = sv != null ? sv.content : null;
+        if (sv == null || content == null || optionItemPrefab == null) return;
+        for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
+
+        int index = data.FindIndex(o => string.Equals(o, defaultValue, StringComparison.Ordinal));
+        if (index < 0 && data.Count > 0)
+        {
+            defaultValue = data[0];
+            index = 0;
+        }
+        MakeRow(content, "Spacer_Top", "");
+        for (int i = 0; i < data.Count; i++) MakeRow(content, string.Format("Item_{0}_{1}", i, data[i]), data[i]);
+        MakeRow(content, "Spacer_Bottom", "");
+        selectedOptions[k] = defaultValue;
+
+        if (immediate) InitializeScrollViewPositionImmediate(k, index);
+        else monitorRoutines[k] = StartCoroutine(InitializeScrollViewPosition(k, index));
+    }
+
+    void MakeRow(RectTransform content, string rowName, string text)
+    {
+        var row = Instantiate(optionItemPrefab!, content, false);
+        row.SetActive(true);
+        row.name = rowName;
+        var rich = row.GetComponentInChildren<RichText>(true);
+        if (rich != null) rich.text = text;
+        else if (row.GetComponentInChildren<Text>(true) is { } plain) plain.text = text;
+        var button = row.GetComponent<Button>();
+        if (button != null) DestroyImmediate(button);
+    }
+
+    void InitializeScrollViewPositionImmediate(int k, int index)
+    {
+        var sv = scrollViews[k]!;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(sv.content!);
+        Canvas.ForceUpdateCanvases();
+        int t = Math.Max(index + 1, 0);
+        SnapToItemImmediate(sv, sv.content!, t);
+        UpdateScrollItemsVisual(sv.content!, t);
+        StopMonitor(k);
+        monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, sv.content!, columnData[k]));
+        Debug.Log(string.Format("[ScrollPicker] 列{0} 初始化完成(即时): 选中={1}, 索引={2}", k, selectedOptions[k], index));
+    }
+
+    IEnumerator InitializeScrollViewPosition(int k, int index)
+    {
+        yield return null;
+        yield return null;
+        var sv = scrollViews[k];
+        if (sv == null || sv.content == null) yield break;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(sv.content);
+        SnapToItemImmediate(sv, sv.content, index + 1);
+        UpdateScrollItemsVisual(sv.content, index + 1);
+        monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, sv.content, columnData[k]));
+        Debug.Log(string.Format("[ScrollPicker] 列{0} 初始化完成: 选中={1}, 索引={2}", k, selectedOptions[k], index));
+    }
+
+    public void UpdateColumn(int columnIndex, string[]? newOptions, string? defaultOption)
+    {
+        if (columnIndex < 0 || columnIndex >= activeColumns) return;
+        var list = new List<string>(newOptions ?? Array.Empty<string>());
+        columnData[columnIndex] = list;
+        string def = defaultOption ?? "";
+        if (def.Length == 0)
+        {
+            string current = selectedOptions[columnIndex];
+            if (list.Contains(current)) def = current;
+            else if (list.Count > 0) def = list[0];
+            else def = current;
+        }
+        StopMonitor(columnIndex);
+        StopSnap(columnIndex);
+        PopulateScrollView(columnIndex, list, def, false);
+    }
+
+    public string GetSelectedValue(int columnIndex) =>
+        columnIndex is < 0 or > 2 ? "" : selectedOptions[columnIndex] ?? "";
+
+    // ---- Geometry ----
+
+    readonly struct Metrics
+    {
+        public readonly float p, s, V;
+        public Metrics(float p, float s, float v) { this.p = p; this.s = s; V = v; }
+    }
+
+    static bool TryMetrics(ScrollRect sv, RectTransform content, out Metrics m)
+    {
+        m = default;
+        var viewport = sv.viewport != null ? sv.viewport : sv.transform as RectTransform;
+        if (viewport == null) return false;
+        var layout = content.GetComponent<VerticalLayoutGroup>();
+        m = new Metrics(layout != null ? layout.padding.top : 0f, layout != null ? layout.spacing : 0f, viewport.rect.height);
+        return true;
+    }
+
+    /// <summary>The content position that centres child i: p + (h + s) × i − (V − h) / 2.</summary>
+    internal static float PositionFor(int i, float rowHeight, float p, float s, float V) => p + (rowHeight + s) * i - (V - rowHeight) / 2f;
+
+    /// <summary>The centred child at content position y; an exact half goes to the even index.</summary>
+    internal static int CenterIndexAt(float y, float rowHeight, float p, float s, float V) =>
+        (int)MathF.Round((y - p + (V - rowHeight) / 2f) / (rowHeight + s), MidpointRounding.ToEven);
+
+    static int FirstData(RectTransform content) => content.childCount > 2 ? 1 : 0;
+
+    static int LastData(RectTransform content) => content.childCount > 2 ? content.childCount - 2 : content.childCount - 1;
+
+    static void SnapToItemImmediate(ScrollRect sv, RectTransform content, int t)
+    {
+        if (t < 0 || content.childCount == 0 || t >= content.childCount) return;
+        if (content.GetChild(t) is not RectTransform row || !TryMetrics(sv, content, out var m)) return;
+        float h = Math.Abs(row.rect.height);
+        int clamped = Math.Clamp(t, FirstData(content), LastData(content));
+        var pos = content.anchoredPosition;
+        content.anchoredPosition = new Vector2(pos.X, PositionFor(clamped, h, m.p, m.s, m.V));
+    }
+
+    static int FindCenterItem(ScrollRect sv, RectTransform content)
+    {
+        if (content.childCount == 0) return -1;
+        if (content.GetChild(0) is not RectTransform first || !TryMetrics(sv, content, out var m)) return 0;
+        float h = Math.Abs(first.rect.height);
+        int c = CenterIndexAt(content.anchoredPosition.Y, h, m.p, m.s, m.V);
+        return Math.Clamp(c, FirstData(content), LastData(content));
+    }
+
+    static void ClampContentYToValidRange(ScrollRect sv)
+    {
+        var content = sv.content;
+        if (content == null || content.childCount == 0 || content.GetChild(0) is not RectTransform first || !TryMetrics(sv, content, out var m)) return;
+        float h = Math.Abs(first.rect.height);
+        int f = content.childCount >= 3 ? 1 : 0;
+        float min = PositionFor(f, h, m.p, m.s, m.V);
+        float max = PositionFor(LastData(content), h, m.p, m.s, m.V);
+        var pos = content.anchoredPosition;
+        float y = Math.Clamp(pos.Y, Math.Min(min, max), Math.Max(min, max));
+        if (y != pos.Y) content.anchoredPosition = new Vector2(pos.X, y);
+    }
+
+    static void UpdateScrollItemsVisual(RectTransform content, int c)
+    {
+        if (content.childCount == 0) return;
+        c = Math.Clamp(c, FirstData(content), LastData(content));
+        for (int i = 0; i < content.childCount; i++) SetOptionVisual(content.GetChild(i).gameObject, i == c);
+    }
+
+    static void SetOptionVisual(GameObject row, bool selected)
+    {
+        var rich = row.GetComponentInChildren<RichText>(true);
+        if (rich != null)
+        {
+            rich.color = selected ? SelectedColor : NormalColor;
+            rich.fontStyle = selected ? FontStyles.Bold : FontStyles.Normal;
+            return;
+        }
+        var plain = row.GetComponentInChildren<Text>(true);
+        if (plain == null) return;
+        plain.color = selected ? SelectedColor : NormalColor;
+        plain.fontStyle = selected ? FontStyle.Bold : FontStyle.Normal;
+    }
+
+    void UpdateSelectedValue(int k, List<string> data, int i)
+    {
+        if (i < 0 || i >= data.Count) return;
+        if (string.Equals(data[i], selectedOptions[k], StringComparison.Ordinal)) return;
+        selectedOptions[k] = data[i];
+        OnColumnChanged?.Invoke(k, data[i]);
+        Debug.Log(string.Format("[ScrollPicker] 列{0} 选中: {1}", k, data[i]));
+    }
+
+    // ---- Dragging and snapping ----
+
+    internal void OnBeginDrag(int k)
+    {
+        isDragging[k] = true;
+        needsSnap[k] = false;
+        StopSnap(k);
+    }
+
+    internal void OnEndDrag(int k)
+    {
+        isDragging[k] = false;
+        needsSnap[k] = true;
+        StopSnap(k);
+        snapRoutines[k] = StartCoroutine(DelayedSnapToCenter(k));
+    }
+
+    IEnumerator DelayedSnapToCenter(int k)
+    {
+        yield return new WaitForSecondsRealtime(snapDelay);
+        var sv = scrollViews[k];
+        var content = sv != null ? sv.content : null;
+        if (sv == null || content == null) yield break;
+        while (sv.velocity.Length() > velocityThreshold) yield return null;
+        yield return SmoothSnapToCenter(k, sv, content);
+        snapRoutines[k] = null;
+    }
+
+    IEnumerator SmoothSnapToCenter(int k, ScrollRect sv, RectTransform content)
+    {
+        if (content.childCount == 0) yield break;
+        int t = FindCenterItem(sv, content);
+        if (t < 0 || t >= content.childCount || content.GetChild(t) is not RectTransform row || !TryMetrics(sv, content, out var m)) yield break;
+        float h = Math.Abs(row.rect.height);
+        t = Math.Clamp(t, FirstData(content), LastData(content));
+        var start = content.anchoredPosition;
+        var target = new Vector2(start.X, PositionFor(t, h, m.p, m.s, m.V));
+        float elapsed = 0f;
+        while (true)
+        {
+            if (elapsed >= SnapDuration)
+            {
+                content.anchoredPosition = target;
+                var data = columnData[k];
+                UpdateSelectedValue(k, data, Math.Clamp(t - 1, 0, Math.Max(data.Count - 1, 0)));
+                UpdateScrollItemsVisual(content, t);
+                needsSnap[k] = false;
+                yield break;
+            }
+            elapsed += Time.unscaledDeltaTime;
+            float e = 1f - MathF.Pow(1f - Math.Clamp(elapsed / SnapDuration, 0f, 1f), 3f);
+            content.anchoredPosition = start + (target - start) * Math.Clamp(e, 0f, 1f);
+            UpdateScrollItemsVisual(content, FindCenterItem(sv, content));
+            yield return null;
+        }
+    }
+
+    IEnumerator MonitorScroll(int k, ScrollRect sv, RectTransform content, List<string> data)
+    {
+        int last = -1;
+        var wait = new WaitForSecondsRealtime(0.03f);
+        while (true)
+        {
+            yield return wait;
+            if (sv == null || content == null) yield break;
+            if (isDragging[k])
+            {
+                ClampContentYToValidRange(sv);
+                int c = FindCenterItem(sv, content);
+                if (c != last)
+                {
+                    last = c;
+                    UpdateScrollItemsVisual(content, c);
+                }
+            }
+            else if (sv.velocity.Length() < velocityThreshold && !needsSnap[k])
+            {
+                int c = FindCenterItem(sv, content);
+                if (c != last)
+                {
+                    last = c;
+                    UpdateSelectedValue(k, data, Math.Clamp(c - 1, 0, Math.Max(data.Count - 1, 0)));
+                    UpdateScrollItemsVisual(content, c);
+                }
+            }
+        }
+    }
+
+    // ---- Results ----
+
+    /// <summary>Settles every shown column on the row it shows now, so a glide under way yields what the user sees.</summary>
+    void CaptureCenteredValues()
+    {
+        for (int k = 0; k < activeColumns; k++)
+        {
+            var sv = scrollViews[k];
+            if (sv == null || sv.content == null || sv.content.childCount == 0) continue;
+            StopSnap(k);
+            isDragging[k] = needsSnap[k] = false;
+            sv.StopMovement();
+            int c = FindCenterItem(sv, sv.content);
+            SnapToItemImmediate(sv, sv.content, c);
+            var data = columnData[k];
+            if (data.Count > 0) UpdateSelectedValue(k, data, Math.Clamp(c - 1, 0, data.Count - 1));
+            UpdateScrollItemsVisual(sv.content, c);
+        }
+    }
+
+    void OnConfirmClicked()
+    {
+        CaptureCenteredValues();
+        var values = selectedOptions.Take(activeColumns).ToArray();
+        Debug.Log("[ScrollPicker] 确定: " + string.Join(", ", values));
+        awaitingResult = false;
+        OnConfirmed?.Invoke(values);
+        Hide();
+    }
+
+    void OnCancelClicked()
+    {
+        Debug.Log("[ScrollPicker] 取消");
+        awaitingResult = false;
+        OnCancelled?.Invoke();
+        Hide();
+    }
+
+    // Closing by the back key, a swipe or an outside tap is a cancel too: the caller must hear of it.
+    void CancelIfAwaiting()
+    {
+        if (!awaitingResult) return;
+        awaitingResult = false;
+        Debug.Log("[ScrollPicker] 取消");
+        OnCancelled?.Invoke();
+    }
+
+    public override void NavigateBack()
+    {
+        CancelIfAwaiting();
+        base.NavigateBack();
+    }
+
+    public override bool HandleOutsideClick()
+    {
+        bool handled = base.HandleOutsideClick();
+        if (handled) CancelIfAwaiting();
+        return handled;
+    }
+
+    public override void CompleteDragNavigateBack(float horizontalPixels)
+    {
+        CancelIfAwaiting();
+        base.CompleteDragNavigateBack(horizontalPixels);
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllColumnTasks();
+        base.OnDestroy();
+        OnConfirmed = null;
+        OnCancelled = null;
+        OnColumnChanged = null;
+    }
+}

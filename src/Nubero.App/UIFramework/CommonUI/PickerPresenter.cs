@@ -1,0 +1,60 @@
+using Nubero.UI;
+
+namespace Nubero.CommonUI;
+
+/// <summary>Shows one picker request; forgets it before calling back, so a second press while closing does nothing.</summary>
+public sealed class PickerPresenter : UIPresenter
+{
+    CommonScrollPickerUI? view;
+    PickerArgs? current;
+
+    internal PickerArgs? Current => current;
+
+    public override void OnInitialize()
+    {
+        view = View as CommonScrollPickerUI;
+        var dialog = view?.Controller;
+        if (dialog == null) return;
+        dialog.OnConfirmed += HandleConfirmed;
+        dialog.OnCancelled += HandleCancelled;
+    }
+
+    public override void Dispose()
+    {
+        var dialog = view?.Controller;
+        if (dialog == null) return;
+        dialog.OnConfirmed -= HandleConfirmed;
+        dialog.OnCancelled -= HandleCancelled;
+    }
+
+    public override void OnOpen(IUIArgs args)
+    {
+        current = args as PickerArgs;
+        if (current == null || view == null) return;
+        try { view.Show(current); }
+        catch (Exception e)
+        {
+            // A request the dialog refuses still ends: it is cancelled after the log line.
+            Debug.LogError("[CommonScrollPickerUI] " + e.Message);
+            HandleCancelled();
+        }
+    }
+
+    void HandleConfirmed(string[] values)
+    {
+        var request = current;
+        if (request == null) return;
+        current = null;
+        UIService.Close(CommonScrollPickerUI.UIName);
+        request.Confirmed?.Invoke(values);
+    }
+
+    void HandleCancelled()
+    {
+        var request = current;
+        if (request == null) return;
+        current = null;
+        UIService.Close(CommonScrollPickerUI.UIName);
+        request.Cancelled?.Invoke();
+    }
+}

@@ -1,0 +1,166 @@
+using System.IO.Compression;
+using System.Text;
+using Nubero.App.Tests.Support;
+
+namespace Nubero.App.Tests.Framework.Common.ResourceLoad;
+
+public class AssetBundleTests : IDisposable
+{
+    readonly AppWorld world = new();
+    readonly string assets;
+    readonly string bundles;
+
+    public AssetBundleTests()
+    {
+        assets = Path.Combine(world.dataDir, "assets");
+        bundles = Path.Combine(assets, "AssetBundles");
+        Directory.CreateDirectory(bundles);
+        Application.ConfigurePaths(world.dataDir, assets);
+        ResourceManager.ResetInstance();
+        Resources.RegisterTemplate("UI/BundleTip", () => new GameObject("BundleTip"));
+
+        var png = new Texture2D(4, 2).EncodeToPNG();
+        var wav = WavFile.Encode(new float[800], 1, 8000);
+        WriteZip("ui.main.ab", ("hello.txt", Encoding.UTF8.GetBytes("你好")), ("icons/star.png", png),
+            ("sounds/beep.wav", wav), ("Tip.prefab", Encoding.UTF8.GetBytes("UI/BundleTip")));
+        WriteZip("common.ab", ("shared.json", Encoding.UTF8.GetBytes("{}")));
+        Directory.CreateDirectory(Path.Combine(bundles, "AssetBundles"));
+        File.WriteAllText(Path.Combine(bundles, "AssetBundles", "AssetBundleManifest.json"),
+            """{"bundles": {"ui.main.ab": ["common.ab"], "common.ab": []}}""");
+    }
+
+    public void Dispose()
+    {
+        ResourceManager.ResetInstance();
+        Application.ConfigurePaths(world.dataDir, null);
+        world.Dispose();
+    }
+
+    void WriteZip(string file, params (string name, byte[] data)[] entries)
+    {
+        using var zip = ZipFile.Open(Path.Combine(bundles, file), ZipArchiveMode.Create);
+        foreach (var (name, data) in entries)
+        {
+            using var s = zip.CreateEntry(name).Open();
+            s.Write(data);
+        }
+    }
+
+    static ResourceManager Manager => ResourceManager.Instance;
+
+    /// <summary>Runs frames until the condition holds; bundle files are read on a worker thread, so this waits in real time.</summary>
+    bool FramesUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            world.host.Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void Sync_load_brings_dependencies_and_serves_every_kind_of_asset_by_name()
+    {
+        Assert.True(ResourceManager.InitializeManifest());
+        Assert.Equal("你好", ResourceManager.LoadAssetSync<TextAsset>("UI/Main", "hello")!.text);
+        var sprite = ResourceManager.LoadAssetSync<Sprite>("UI/Main", "star")!;
+        Assert.Equal(4, sprite.texture.width);
+        Assert.Same(ResourceManager.LoadAssetSync<Texture2D>("ui.main.ab", "icons/star"), sprite.texture);
+        Assert.Equal(800, ResourceManager.LoadAssetSync<AudioClip>("UI/Main", "beep")!.samples);
+        Assert.Equal("BundleTip", ResourceManager.LoadAssetSync<GameObject>("UI/Main", "Tip")!.name);
+        Assert.Null(ResourceManager.LoadAssetSync<AudioClip>("UI/Main", "hello"));
+        Assert.Null(ResourceManager.LoadAssetSync<TextAsset>("UI/Main", "missing"));
+
+        Assert.Equal(1, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
+        Assert.NotNull(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
+        Manager.m_LoadedAssetBundles.Remove("common.ab");
+        Assert.Null(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
+        // The bundle itself is not opened again; its missing dependency is.
+        int opened = AssetBundle.filesOpened;
+        Assert.NotNull(ResourceManager.LoadAssetBundleSync("UI/Main"));
+        Assert.Equal(opened + 1, AssetBundle.filesOpened);
+        Assert.NotNull(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
+    }
+
+    [Fact]
+    public void Two_async_loads_share_one_file_load_and_both_callbacks_get_the_bundle()
+    {
+        Assert.True(ResourceManager.InitializeManifest());
+        int opened = AssetBundle.filesOpened;
+        var got = new List<AssetBundle?>();
+        ResourceManager.LoadAssetBundleAsync("UI/Main", got.Add);
+        ResourceManager.LoadAssetBundleAsync("ui.main.ab", got.Add);
+        var request = Manager.m_LoadRequests["ui.main.ab"].request;
+        Assert.True(FramesUntil(() => got.Count == 2));
+        Assert.Equal(opened + 2, AssetBundle.filesOpened);
+        Assert.Same(got[0], got[1]);
+        Assert.Equal(1f, request.progress);
+        Assert.Empty(Manager.m_LoadRequests);
+        Assert.NotNull(ResourceManager.GetLoadedAssetBundle("common.ab"));
+
+        Sprite? sprite = null;
+        ResourceManager.LoadAssetAsync<Sprite>("UI/Main", "star", s => sprite = s);
+        Assert.True(FramesUntil(() => sprite != null));
+        bool called = false;
+        ResourceManager.LoadAssetAsync<TextAsset>("UI/Nothing", "x", t => called = t == null);
+        Assert.True(FramesUntil(() => called));
+    }
+
+    [Fact]
+    public void Without_a_manifest_dependencies_are_refused_but_the_bundle_loads()
+    {
+        Assert.NotNull(ResourceManager.LoadAssetBundleSync("UI/Main"));
+        Assert.True(world.Logged("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()"));
+        Assert.False(Manager.m_LoadedAssetBundles.ContainsKey("common.ab"));
+        bool? result = null;
+        ResourceManager.LoadDependenciesAsync("ui.main.ab", ok => result = ok);
+        Assert.False(result);
+    }
+
+    [Fact]
+    public void References_are_counted_across_unloads()
+    {
+        Assert.True(ResourceManager.InitializeManifest());
+        ResourceManager.LoadAssetBundleSync("common");
+        var texture = ResourceManager.LoadAssetSync<Texture2D>("UI/Main", "star")!;
+        Assert.Equal(2, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
+
+        ResourceManager.UnloadAllAssetBundles(false);
+        Assert.True(world.Logged("common.ab引用数2"));
+        Assert.Equal(3, Manager.m_LoadedAssetBundles.Count);
+
+        ResourceManager.UnloadAssetBundle("UI/Main", true);
+        world.host.Frame();
+        Assert.True(world.Logged("卸载了ui.main.ab"));
+        Assert.True(texture == null);
+        Assert.Equal(1, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
+        ResourceManager.UnloadAssetBundle("common", false);
+        Assert.Equal(new[] { "AssetBundles" }, Manager.m_LoadedAssetBundles.Keys);
+        ResourceManager.UnloadAllAssetBundles(true);
+        Assert.Single(Manager.m_LoadedAssetBundles);
+    }
+
+    [Theory]
+    [InlineData("../escape.txt")]
+    [InlineData("/etc/escape.txt")]
+    [InlineData("a/../../escape.txt")]
+    public void An_archive_with_an_entry_outside_the_bundle_is_refused_whole(string entry)
+    {
+        WriteZip("bad.ab", ("ok.txt", new byte[] { 1 }), (entry, new byte[] { 2 }));
+        Assert.Null(ResourceManager.LoadAssetBundleSync("bad"));
+        Assert.True(world.Logged("[AssetBundle] 资源包无法读取: bad.ab"));
+        Assert.Null(ResourceManager.LoadAssetBundleSync("absent"));
+        Assert.Empty(Manager.m_LoadedAssetBundles);
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_in_the_data_folder_wins_over_the_shipped_one()
+    {
+        string downloaded = Path.Combine(Application.persistentDataPath, "Data", "AssetBundles", "common.ab");
+        Directory.CreateDirectory(Path.Combine(downloaded, "cfg"));
+        File.WriteAllText(Path.Combine(downloaded, "cfg", "shared.json"), "[1]");
+        Assert.Equal("[1]", ResourceManager.LoadAssetSync<TextAsset>("common", "shared")!.text);
+    }
+}

@@ -1,0 +1,159 @@
+namespace Nubero.App.Tests.Scripts.Common.UI;
+
+public sealed class KeyboardAdaptiveManagerTests : IDisposable
+{
+    readonly KeyboardTestScene scene = new();
+    KeyboardAdaptiveManager M => scene.manager!;
+
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>Runs frames for the given time and returns the times at which the shift state flipped.</summary>
+    List<(float time, bool shifted)> Watch(float seconds)
+    {
+        var flips = new List<(float, bool)>();
+        bool last = M.IsShifted;
+        float start = Time.unscaledTime;
+        while (Time.unscaledTime - start < seconds)
+        {
+            scene.ui.Frame();
+            if (M.IsShifted != last) flips.Add((Time.unscaledTime - focusTime, last = M.IsShifted));
+        }
+        return flips;
+    }
+
+    float focusTime;
+
+    void Focus()
+    {
+        focusTime = Time.unscaledTime;
+        M.OnInputFieldFocused();
+    }
+
+    [Fact]
+    public void A_keyboard_that_never_reports_rises_after_the_grace_falls_back_rises_again_in_the_window_and_then_stays_down()
+    {
+        Focus();
+        Assert.False(M.IsShifted);
+        var flips = Watch(1.5f);
+        Assert.Equal(new[] { true, false, true, false }, flips.Select(f => f.shifted));
+        Assert.Equal(0.15f, flips[0].time, 0.03f);
+        Assert.Equal(0.45f, flips[1].time, 0.04f);
+        Assert.Equal(0.50f, flips[2].time, 0.05f);
+        Assert.Equal(0.80f, flips[3].time, 0.07f);
+    }
+
+    [Fact]
+    public void The_forced_height_is_a_third_of_the_canvas_and_a_measured_taller_keyboard_raises_at_once()
+    {
+        Focus();
+        scene.ui.Advance(0.17f);
+        Assert.Equal(1624f * 0.33f, M.CurrentKeyboardHeight, 2);
+        scene.ui.Advance(0.1f);
+        Assert.InRange(scene.Lift, 300f, 555.92f);
+
+        scene.keyboardPixels = 800;
+        scene.ui.Advance(0.06f);
+        Assert.Equal(800f, M.CurrentKeyboardHeight);
+        scene.ui.Advance(0.31f);
+        Assert.Equal(820f, scene.Lift, 1);
+    }
+
+    [Fact]
+    public void Small_changes_are_ignored_and_a_lower_height_waits_for_the_window_and_the_delay()
+    {
+        scene.keyboardPixels = 800;
+        Focus();
+        Assert.Equal(800f, M.CurrentKeyboardHeight);
+        scene.keyboardPixels = 790;
+        scene.ui.Advance(0.2f);
+        Assert.Equal(800f, M.CurrentKeyboardHeight);
+
+        // Inside the 0.6 s after the focus a lower reading is ignored.
+        scene.keyboardPixels = 700;
+        scene.ui.Advance(0.3f);
+        Assert.Equal(800f, M.CurrentKeyboardHeight);
+
+        // Later it must hold for 0.25 s; one that changes by more than 6 meanwhile is dropped.
+        scene.ui.Advance(0.15f);
+        scene.keyboardPixels = 690;
+        scene.ui.Advance(0.2f);
+        Assert.Equal(800f, M.CurrentKeyboardHeight);
+        scene.ui.Advance(0.4f);
+        Assert.Equal(690f, M.CurrentKeyboardHeight);
+        scene.ui.Advance(0.35f);
+        Assert.Equal(710f, scene.Lift, 1);
+    }
+
+    [Fact]
+    public void A_vanished_keyboard_moves_things_back_only_after_a_quarter_second_of_zero_readings()
+    {
+        scene.keyboardPixels = 800;
+        Focus();
+        scene.ui.Advance(1f);
+        scene.keyboardPixels = 0;
+        scene.ui.Advance(0.2f);
+        Assert.True(M.IsShifted);
+        scene.ui.Advance(0.15f);
+        Assert.False(M.IsShifted);
+        scene.ui.Advance(0.35f);
+        Assert.Equal(0f, scene.Lift, 1);
+    }
+
+    [Fact]
+    public void Custom_areas_clamp_to_zero_short_moves_snap_and_a_restore_starts_from_where_the_raise_is()
+    {
+        M.ShowCustomKeyboardArea(-5f);
+        Assert.Equal(0f, M.CurrentKeyboardHeight);
+        Assert.Equal(1, M.ActiveInputFieldCount);
+        scene.ui.Advance(0.35f);
+        Assert.Equal(20f, scene.Lift, 1);
+
+        // Within the snap threshold the element is put there at once.
+        M.extraOffset = 24f;
+        M.ShowCustomKeyboardArea(0f);
+        Assert.Equal(24f, scene.Lift, 3);
+
+        M.ShowCustomKeyboardArea(600f);
+        scene.ui.Advance(0.1f);
+        float mid = scene.Lift;
+        Assert.InRange(mid, 100f, 620f);
+        M.ForceRestoreImmediately();
+        scene.ui.Frame();
+        Assert.True(scene.Lift <= mid);
+        Assert.Equal(0, M.ActiveInputFieldCount);
+        scene.ui.Advance(0.35f);
+        Assert.Equal(0f, scene.Lift, 1);
+    }
+
+    [Fact]
+    public void Two_focus_reports_need_two_unfocus_reports_before_the_delayed_check_restores()
+    {
+        scene.keyboardPixels = 800;
+        Focus();
+        M.OnInputFieldFocused();
+        M.OnInputFieldUnfocused();
+        scene.ui.Advance(0.3f);
+        Assert.True(M.ForceKeyboardState);
+        Assert.True(M.IsShifted);
+        M.OnInputFieldUnfocused();
+        scene.ui.Advance(0.25f);
+        Assert.False(M.ForceKeyboardState);
+        Assert.False(M.IsPolling);
+        Assert.False(M.IsShifted);
+    }
+
+    [Fact]
+    public void Offset_providers_add_to_each_move_and_are_logged_when_their_value_changes()
+    {
+        var logs = new List<string>();
+        Debug.logMessageReceived += (m, _, _) => logs.Add(m);
+        float extra = 30f;
+        M.SetUIObjectAdditionalOffsetProvider(scene.element, () => extra);
+        M.ShowCustomKeyboardArea(100f);
+        scene.ui.Advance(0.35f);
+        Assert.Equal(150f, scene.Lift, 1);
+        M.ShowCustomKeyboardArea(100f);
+        Assert.Single(logs, l => l.StartsWith("[KBD_CHAT_OFFSET] Offset resolved"));
+        Assert.Contains("[KBD_CHAT_OFFSET] Provider registered | target=InputBar | managed=True", logs);
+    }
+}

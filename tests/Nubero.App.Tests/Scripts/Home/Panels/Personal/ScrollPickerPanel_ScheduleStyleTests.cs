@@ -1,0 +1,169 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
+
+public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
+{
+    readonly UiDriver ui = new();
+    readonly ScrollPickerPanel_ScheduleStyle panel;
+    readonly List<string> events = new();
+
+    public ScrollPickerPanel_ScheduleStyleTests()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        _ = ui.eventSystem;
+        var root = UiDriver.CreateRect("ScheduleStylePicker", canvas.transform, new Vector2(750, 600), new Vector2(0, -500));
+        root.gameObject.AddComponent<CanvasGroup>();
+        var row = UiDriver.CreateRect("Row", root, new Vector2(200, 80));
+        row.gameObject.AddComponent<Text>();
+        row.gameObject.AddComponent<Button>();
+        row.gameObject.SetActive(false);
+        panel = root.gameObject.AddComponent<ScrollPickerPanel_ScheduleStyle>();
+        panel.panelRoot = root.gameObject;
+        panel.animationType = PanelAnimationType.None;
+        panel.optionItemPrefab = row.gameObject;
+        panel.scrollViews = Enumerable.Range(0, 3).Select(i => Column(root, i)).ToArray();
+        panel.confirmButton = MakeButton("Confirm", root, 200);
+        panel.cancelButton = MakeButton("Cancel", root, -200);
+        panel.Initialize(null);
+        panel.OnConfirmed += v => events.Add("confirmed " + string.Join(",", v));
+        panel.OnCancelled += () => events.Add("cancelled");
+        panel.OnColumnChanged += (k, v) => events.Add($"column {k} {v}");
+    }
+
+    static Button MakeButton(string name, Transform parent, float x)
+    {
+        var rt = UiDriver.CreateRect(name, parent, new Vector2(200, 80), new Vector2(x, 250));
+        rt.gameObject.AddComponent<Image>();
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    static ScrollRect Column(Transform parent, int i)
+    {
+        var rt = UiDriver.CreateRect("Column" + i, parent, new Vector2(200, 400), new Vector2(-220 + 220 * i, 0));
+        rt.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0.01f);
+        var scroll = rt.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        scroll.inertia = false;
+        var viewport = UiDriver.CreateRect("Viewport", rt, Vector2.Zero);
+        viewport.anchorMin = Vector2.Zero;
+        viewport.anchorMax = Vector2.One;
+        viewport.sizeDelta = Vector2.Zero;
+        var content = UiDriver.CreateRect("Content", viewport, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childControlHeight = false;
+        layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.viewport = viewport;
+        scroll.content = content;
+        return scroll;
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    static readonly string[] Years = { "2024", "2025", "2026", "2027" };
+    static readonly string[] Months = { "1", "2", "3", "4", "5", "6" };
+
+    [Theory]
+    // Rows 80 high in a 400 viewport: y(i) = 80 i − 160. Halfway values go to the even row.
+    [InlineData(-40f, 2)]  // between rows 1 and 2
+    [InlineData(40f, 2)]   // between rows 2 and 3
+    [InlineData(120f, 4)]  // between rows 3 and 4
+    [InlineData(-80f, 1)]
+    [InlineData(-39f, 2)]
+    public void The_centre_row_comes_from_one_row_height_with_halves_to_even(float y, int expected)
+    {
+        Assert.Equal(expected, ScrollPickerPanel_ScheduleStyle.CenterIndexAt(y, 80f, 0f, 0f, 400f));
+        Assert.Equal(-160f + 80f * 2, ScrollPickerPanel_ScheduleStyle.PositionFor(2, 80f, 0f, 0f, 400f));
+        Assert.Equal(10f + 90f * 3 - 160f, ScrollPickerPanel_ScheduleStyle.PositionFor(3, 80f, 10f, 10f, 400f));
+    }
+
+    [Fact]
+    public void A_one_column_show_hides_the_others_and_confirm_reports_one_value()
+    {
+        panel.ShowPicker(new[] { "男", "女" }, "女");
+        Assert.True(panel.scrollViews[0]!.gameObject.activeSelf);
+        Assert.False(panel.scrollViews[1]!.gameObject.activeSelf);
+        Assert.False(panel.scrollViews[2]!.gameObject.activeSelf);
+        Assert.Equal("滚动选择器", panel.PanelName);
+        ui.Tap("Confirm");
+        Assert.Equal(new[] { "confirmed 女" }, events);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void Missing_defaults_and_unknown_defaults_select_the_first_option_silently()
+    {
+        panel.ShowPicker(new[] { Years, Months, new[] { "a", "b" } }, new[] { "2026", "zz" });
+        ui.Frame(3);
+        Assert.Equal("2026", panel.GetSelectedValue(0));
+        Assert.Equal("1", panel.GetSelectedValue(1));
+        Assert.Equal("a", panel.GetSelectedValue(2));
+        Assert.Equal("", panel.GetSelectedValue(3));
+        ui.Tap("Confirm");
+        Assert.Equal(new[] { "confirmed 2026,1,a" }, events);
+    }
+
+    [Fact]
+    public void UpdateColumn_keeps_a_selection_the_new_list_still_holds_and_ignores_columns_not_shown()
+    {
+        panel.ShowPicker(new[] { Years, Months }, new[] { "2025", "3" });
+        panel.UpdateColumn(1, new[] { "1", "2", "3", "4" }, "");
+        Assert.Equal("3", panel.GetSelectedValue(1));
+        panel.UpdateColumn(1, new[] { "7", "8" }, null);
+        Assert.Equal("7", panel.GetSelectedValue(1));
+        panel.UpdateColumn(2, new[] { "x" }, "x");
+        Assert.Equal("", panel.GetSelectedValue(2));
+        ui.Frame(3);
+        Assert.Equal("Item_1_8", panel.scrollViews[1]!.content!.GetChild(2).name);
+        Assert.DoesNotContain(events, e => e.StartsWith("column"));
+    }
+
+    [Fact]
+    public void A_drag_settles_on_a_row_and_reports_the_column_change()
+    {
+        panel.ShowPicker(new[] { Years, Months }, new[] { "2024", "1" });
+        ui.Frame(2);
+        ui.Drag("Column1", new Vector2(0, 80 * 2 + 10), 10);
+        ui.Advance(0.4f);
+        Assert.Equal("3", panel.GetSelectedValue(1));
+        Assert.Equal(new[] { "column 1 3" }, events);
+    }
+
+    [Fact]
+    public void Back_outside_tap_and_swipe_closes_report_a_cancel_once()
+    {
+        panel.ShowPicker(new[] { "A", "B" }, "A");
+        panel.NavigateBack();
+        Assert.Equal(new[] { "cancelled" }, events);
+        Assert.False(panel.IsOpen);
+
+        panel.ShowPicker(new[] { "A", "B" }, "A");
+        Assert.True(panel.HandleOutsideClick());
+        panel.ShowPicker(new[] { "A", "B" }, "A");
+        panel.CompleteDragNavigateBack(300f);
+        Assert.Equal(new[] { "cancelled", "cancelled", "cancelled" }, events);
+
+        panel.ShowPicker(new[] { "A", "B" }, "A");
+        ui.Tap("Cancel");
+        Assert.Equal(4, events.Count);
+        panel.NavigateBack();
+        Assert.Equal(4, events.Count);
+    }
+
+    [Fact]
+    public void Fewer_than_three_scroll_views_refuse_the_show()
+    {
+        var logs = new List<string>();
+        Debug.logMessageReceived += (m, _, _) => logs.Add(m);
+        panel.scrollViews = panel.scrollViews.Take(2).ToArray();
+        panel.ShowPicker(new[] { "A" }, "A");
+        Assert.Contains("[ScrollPicker] scrollViews 未配置！", logs);
+        Assert.False(panel.IsOpen);
+    }
+}
