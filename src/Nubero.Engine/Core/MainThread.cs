@@ -43,11 +43,14 @@ public static class MainThread
     /// <summary>Number of items waiting for the next drain.</summary>
     public static int PendingCount => queue.Count;
 
-    /// <summary>Makes the calling thread the main thread and installs the synchronization context.</summary>
-    public static void BindToCurrentThread()
+    /// <summary>
+    /// Makes the calling thread the main thread; with <paramref name="installContext"/> also installs the
+    /// synchronization context on it for good (a host whose thread runs nothing but the frame loop).
+    /// </summary>
+    public static void BindToCurrentThread(bool installContext = true)
     {
         mainThreadId = Environment.CurrentManagedThreadId;
-        SynchronizationContext.SetSynchronizationContext(Context);
+        if (installContext) SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     /// <summary>Queues an action for the main thread; it never runs inline, even from the main thread.</summary>

@@ -9,7 +9,6 @@ namespace Nubero.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     double clock;
-    readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     readonly IDisposable driver = MainThread.RegisterDriver();
 
     /// <summary>
@@ -97,9 +96,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Application.RaiseQuitting();
         EngineRuntime.ResetWorld();
-        // The thread goes back to whoever owned it (a test runner reuses its threads): continuations awaited
-        // there later must not be queued for a frame loop that no longer runs.
-        if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(previousContext);
+        // Continuations awaited on this thread later must not be queued for a frame loop that no longer runs.
+        if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(null);
         driver.Dispose();
     }
 }

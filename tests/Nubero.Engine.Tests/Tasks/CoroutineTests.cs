@@ -160,8 +160,12 @@ public class CoroutineTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
             resumedInFrame = EngineRuntime.inFrame;
         }
-        var t = Work();
-        Assert.True(host.RunUntilReal(() => t.IsCompleted, TimeSpan.FromSeconds(5)));
+        // App code awaits from inside a frame (an update, a task step); start it from one.
+        Task? t = null;
+        h.Invoke(() => t = Work(), 0f);
+        host.Frame();
+        Assert.NotNull(t);
+        Assert.True(host.RunUntilReal(() => t!.IsCompleted, TimeSpan.FromSeconds(5)));
         Assert.Equal(mainThread, resumedOn);
         Assert.True(resumedInFrame);
     }

@@ -18,7 +18,7 @@ static class TestPrefs
             configured = true;
         }
         PlayerPrefs.DeleteAll();
-        MainThread.BindToCurrentThread();
+        MainThread.BindToCurrentThread(installContext: false);
         MainThread.Clear();
     }
 }
