@@ -6,8 +6,9 @@ bash scripts/setup-machine.sh || exit 1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Nubero.slnx -c Release -nologo -v q || exit 1
 log=$(mktemp)
-# One test assembly at a time: the network tests measure real time and share the machine.
-run=(dotnet test Nubero.slnx -c Release --no-build -nologo -m:1)
+# One test assembly at a time: the network tests measure real time and share the machine. A test that hangs
+# is stopped after 5 minutes and named, instead of holding the run.
+run=(dotnet test Nubero.slnx -c Release --no-build -nologo -m:1 --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none)
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   run=(xvfb-run -a -s "-screen 0 1280x2400x24" "${run[@]}")
 fi

@@ -9,6 +9,7 @@ namespace Nubero.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     double clock;
+    readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
 
     /// <summary>
     /// Starts from a clean world on the calling thread, which becomes the main thread. With
@@ -95,5 +96,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Application.RaiseQuitting();
         EngineRuntime.ResetWorld();
+        // The thread goes back to whoever owned it (a test runner reuses its threads): continuations awaited
+        // there later must not be queued for a frame loop that no longer runs.
+        if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 }

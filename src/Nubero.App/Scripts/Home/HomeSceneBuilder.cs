@@ -102,20 +102,10 @@ public static class HomeSceneBuilder
         HomeWidgets.At((RectTransform)switchButton.transform, 0.5f, 1f, new Vector2(0f, -332f));
         control.switchCharacterButton = switchButton;
 
-        // The chat entry at the bottom (the chat itself comes with the chat screens).
-        var input = UIStyle.Panel("InputWrapper", home, new Vector2(686f, 112f), new Color(1f, 1f, 1f, 0.96f), 56f);
-        HomeWidgets.At(input.rectTransform, 0.5f, 0f, new Vector2(0f, 64f));
-        var mic = UIStyle.Panel("MicButton", input.rectTransform, new Vector2(80f, 80f), UIStyle.Hex(0xFFEBD6), 40f, shadow: false);
-        HomeWidgets.At(mic.rectTransform, 0f, 0.5f, new Vector2(16f, 0f));
-        HomeWidgets.Picture("Icon", mic.rectTransform, HomeArt.Icon("mic", 0xF08A18), new Vector2(48f, 48f));
-        control.chatPlaceholderText = UIStyle.Label("Placeholder", input.rectTransform, "和 Tuvel 说点什么…", 28f, UIStyle.Hex(0xB9AEA3), new Vector2(440f, 44f), TextAlignmentOptions.Left);
-        HomeWidgets.At(control.chatPlaceholderText.rectTransform, 0f, 0.5f, new Vector2(116f, 0f));
-        var send = UIStyle.Panel("SendButton", input.rectTransform, new Vector2(80f, 80f), UIStyle.Accent, 40f, shadow: false);
-        HomeWidgets.At(send.rectTransform, 1f, 0.5f, new Vector2(-16f, 0f));
-        HomeWidgets.Picture("Icon", send.rectTransform, HomeArt.Icon("send", 0xFFFFFF), new Vector2(44f, 44f));
-        var chatButton = input.gameObject.AddComponent<Button>();
-        chatButton.targetGraphic = input;
-        control.chatEntryButton = chatButton;
+        // The chat with the character: the speech bubble over it and the input bar at the bottom.
+        var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
+        var input = chat.inputWrapper;
+        control.chatPlaceholderText = chat.placeholder;
 
         // The side menu on the right edge, the panels and the side bar above the home screen.
         var sideMenu = SideMenuTemplates.BuildSideMenu(home, OpenSideMenuEntry);

@@ -16,17 +16,19 @@ public class ShellEndpointsTests : IClassFixture<BackendFixture>
     [Fact]
     public async Task Every_shell_endpoint_is_served_by_the_backend_stand_in()
     {
-        using var http = new HttpClient();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var paths = typeof(ShellEndpoints).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToList();
         Assert.NotEmpty(paths);
         foreach (var path in paths)
         {
             // Each path answers one of the two methods with its own reply (mostly a refusal without a
             // session), never the stand-in's "no such route" to both.
-            using var post = await http.PostAsync(backend.Url(path), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
-            using var get = await http.GetAsync(backend.Url(path));
-            bool postUnknown = (await post.Content.ReadAsStringAsync()).Contains("接口不存在");
-            bool getUnknown = (await get.Content.ReadAsStringAsync()).Contains("接口不存在");
+            using var post = await http.PostAsync(backend.Url(path), new StringContent("{}", System.Text.Encoding.UTF8, "application/json")).ConfigureAwait(false);
+            // Headers only: an event-stream route may keep its body open.
+            using var get = await http.GetAsync(backend.Url(path), HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            bool postUnknown = (await post.Content.ReadAsStringAsync().ConfigureAwait(false)).Contains("接口不存在");
+            bool getUnknown = get.Content.Headers.ContentType?.MediaType != "text/event-stream"
+                              && (await get.Content.ReadAsStringAsync().ConfigureAwait(false)).Contains("接口不存在");
             Assert.False(postUnknown && getUnknown, path + " is not served");
         }
     }

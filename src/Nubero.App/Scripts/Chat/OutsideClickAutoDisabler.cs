@@ -1,0 +1,42 @@
+using Nubero.Engine.UI;
+
+/// <summary>Switches the home screen's outside-click handlers off while the pointer is over the speech bubble.</summary>
+public class OutsideClickAutoDisabler : MonoBehaviour
+{
+    const string Tag = "[OutsideDisabler] ";
+    static readonly string[] DefaultAreaPaths = ["Canvas/root/content/deruza/speechBubble", "Canvas/root/content/deruza/speechBubble/Scroll View/Viewport"];
+
+    public List<RectTransform> ignoreAreas = new();
+    public bool verbose;
+
+    Type? _handlerType;
+    List<Component> _handlers = new();
+    Canvas? _canvas;
+
+    public int HandlerCount => _handlers.Count;
+
+    protected override void Awake()
+    {
+        _canvas = GetComponentInParent<Canvas>();
+        _handlerType = TypingGuardLookup.FindType(TypingGuardLookup.OutsideClickHandlerName);
+        _handlers = TypingGuardLookup.CollectHandlers(_handlerType);
+        if (verbose) Debug.Log(Tag + string.Format("Found handlers: {0}", _handlers.Count));
+        if (ignoreAreas.Count > 0) return;
+        foreach (var path in DefaultAreaPaths)
+        {
+            var go = GameObject.Find(path);
+            if (go != null && go.activeInHierarchy && go.transform is RectTransform rt && !ignoreAreas.Contains(rt)) ignoreAreas.Add(rt);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_handlerType == null || _handlers.Count == 0 || ignoreAreas.Count == 0) return;
+        var point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        var cam = _canvas != null && _canvas.renderMode != RenderMode.ScreenSpaceOverlay ? _canvas.worldCamera : null;
+        bool over = ignoreAreas.Any(a => a != null && RectTransformUtility.RectangleContainsScreenPoint(a, point, cam));
+        TypingGuardLookup.SetHandlersEnabled(_handlers, !over, verbose, Tag);
+    }
+
+    protected override void OnDestroy() => TypingGuardLookup.SetHandlersEnabled(_handlers, true, verbose, Tag);
+}

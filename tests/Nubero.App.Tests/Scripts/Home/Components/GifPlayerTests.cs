@@ -1,0 +1,150 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Components;
+
+public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
+{
+    static readonly byte[] Palette = [255, 158, 184, 255, 255, 255, 64, 46, 41, 240, 138, 24];
+
+    readonly ChatTestWorld world;
+    readonly GifPlayer player;
+    readonly RawImage image;
+
+    public GifPlayerTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        var go = new GameObject("sticker", typeof(RectTransform));
+        image = go.AddComponent<RawImage>();
+        player = go.AddComponent<GifPlayer>();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    static byte[] Gif(int frames, int delayCs) =>
+        GifWriter.Write(2, 2, Palette, Enumerable.Range(0, frames).Select(i => Enumerable.Repeat((byte)(i % 4), 4).ToArray()).ToList(), delayCs);
+
+    static byte[] Png()
+    {
+        var tex = new Texture2D(3, 2);
+        return tex.EncodeToPNG();
+    }
+
+    /// <summary>How many times the shown texture changes over a stretch of headless time.</summary>
+    int FrameSwaps(float seconds)
+    {
+        var host = world.Host;
+        int swaps = 0;
+        var shown = image.texture;
+        double start = host.now;
+        while (host.now - start < seconds - 1e-6)
+        {
+            host.Frame();
+            if (image.texture != shown) { swaps++; shown = image.texture; }
+        }
+        return swaps;
+    }
+
+    [Theory]
+    [InlineData("GIF89a\u0001\u0002", true)]
+    [InlineData("GIF87a\u0001", true)]
+    [InlineData("GIF88a\u0001\u0002", false)]
+    [InlineData("GIF89", false)]
+    [InlineData("GIF89a", true)]
+    public void Gifs_are_told_by_their_signature(string head, bool gif)
+    {
+        // Exactly six bytes "GIF89a" is more than five, so it counts.
+        Assert.Equal(gif, GifPlayer.IsGifSignature(head.Select(c => (byte)c).ToArray()));
+    }
+
+    [Fact]
+    public void Frames_without_a_delay_play_at_ten_per_second_and_the_speed_factor_divides_the_delays()
+    {
+        world.Host.step = 0.005f;
+        bool done = false;
+        player.LoadFromBytes(Gif(4, 0), () => done = true, e => Assert.Fail(e));
+        Assert.True(done);
+        Assert.True(player.IsGifAnimation);
+        Assert.True(player.IsPlaying);
+        Assert.All(player.FrameDelays, d => Assert.Equal(0.1f, d, 4));
+        Assert.InRange(FrameSwaps(1f), 9, 11);
+
+        player.playbackSpeed = 2f;
+        player.Stop();
+        player.Play();
+        Assert.InRange(FrameSwaps(1f), 19, 21);
+
+        player.LoadFromBytes(Gif(3, 25));
+        Assert.All(player.FrameDelays, d => Assert.Equal(0.25f, d, 4));
+    }
+
+    [Fact]
+    public void A_single_frame_gif_does_not_play_and_a_non_looping_one_stops_on_its_last_frame()
+    {
+        player.LoadFromBytes(Gif(1, 10));
+        Assert.Equal(1, player.FrameCount);
+        Assert.False(player.IsPlaying);
+
+        player.loop = false;
+        player.LoadFromBytes(Gif(3, 10));
+        world.Host.Advance(1f);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(2, player.CurrentFrameIndex);
+    }
+
+    [Fact]
+    public void Still_images_show_and_bad_bytes_report_the_loader_refusal()
+    {
+        bool done = false;
+        player.LoadFromBytes(Png(), () => done = true);
+        Assert.True(done);
+        Assert.False(player.IsGifAnimation);
+        Assert.Equal(3, image.texture!.width);
+
+        string? error = null;
+        player.LoadFromBytes([1, 2, 3], null, e => error = e);
+        Assert.Equal("图片加载失败(LoadImage返回false)", error);
+        player.LoadFromBytes("GIF89a garbage"u8.ToArray(), null, e => error = e);
+        Assert.StartsWith("GIF", error);
+        Assert.Null(image.texture);
+    }
+
+    [Fact]
+    public void A_load_while_inactive_waits_for_the_enable_and_a_newer_load_aborts_the_older_download()
+    {
+        var gif = Gif(2, 10);
+        world.Backend.On("GET", "/slow.gif", BackendReply.Custom(ctx => ctx.Response.Body.WriteAsync(gif).AsTask()).After(800));
+        world.Backend.On("GET", "/fast.gif", BackendReply.Custom(ctx => ctx.Response.Body.WriteAsync(gif).AsTask()));
+        var calls = new List<string>();
+        player.gameObject.SetActive(false);
+        player.LoadFromURL(world.Backend.Url("/fast.gif"), () => calls.Add("inactive-done"), e => calls.Add(e));
+        world.For(0.3);
+        Assert.Empty(calls);
+        player.gameObject.SetActive(true);
+        world.Until(() => calls.Count > 0);
+        Assert.Equal(["inactive-done"], calls);
+
+        calls.Clear();
+        player.LoadFromURL(world.Backend.Url("/slow.gif"), () => calls.Add("slow"), e => calls.Add("slow-error"));
+        world.For(0.1);
+        player.LoadFromURL(world.Backend.Url("/fast.gif"), () => calls.Add("fast"), e => calls.Add("fast-error"));
+        world.Until(() => calls.Count > 0);
+        world.For(1.0);
+        Assert.Equal(["fast"], calls);
+    }
+
+    [Fact]
+    public void A_missing_file_reports_the_download_failure_with_its_code_and_url()
+    {
+        string url = world.Backend.Url("/api/sticker/files/none.gif");
+        string? error = null;
+        player.LoadFromURL(url, null, e => error = e);
+        world.Until(() => error != null);
+        Assert.StartsWith("下载失败: result=ProtocolError", error);
+        Assert.Contains("code=404", error);
+        Assert.EndsWith("url=" + url, error);
+        player.LoadFromURL("", null, e => error = e);
+        Assert.Equal("URL为空", error);
+    }
+}

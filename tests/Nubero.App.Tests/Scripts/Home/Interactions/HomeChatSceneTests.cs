@@ -1,0 +1,120 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Interactions;
+
+/// <summary>The home scene's chat end to end: typed to Tuvel, streamed by the backend stand-in, typed out in the bubble.</summary>
+public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly AppWorld world;
+    readonly UiDriver ui;
+
+    public HomeChatSceneTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        UiDriver? driver = null;
+        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: true, dataDir: dir, step: 1f / 30f)).host);
+        ui = driver!;
+        HttpConfig.ApplySavedEnvironment();
+        ShellState.Reset();
+        TaskEventReporter.ResetForTests();
+        AppScenes.Register();
+    }
+
+    public void Dispose()
+    {
+        ShellState.Reset();
+        Tween.KillAll();
+        TaskEventReporter.ResetForTests();
+        ui.Dispose();
+        world.Dispose();
+    }
+
+    bool Until(Func<bool> condition, double seconds = 10) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
+
+    void Shot(string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("NUBERO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(folder)) ui.CapturePng(Path.Combine(folder, name + ".png"));
+    }
+
+    void SignIn()
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        // A session kept from an earlier test of this class goes straight home.
+        Assert.True(Until(() => ui.IsActive("LoginUI") || GameManager.Instance!.currentGameState == GameManager.GameState.Main));
+        if (!ui.IsActive("LoginUI")) return;
+        ui.Tap("PhoneInput");
+        ui.Type("13800000000");
+        ui.Tap("SendCodeButton");
+        Assert.True(Until(() => ui.IsActive("CountdownText")));
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => GameManager.Instance!.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
+    }
+
+    [Fact]
+    public void Typing_hello_to_Tuvel_shows_the_streamed_reply_typed_out_in_the_bubble_while_Tuvel_talks_and_long_replies_scroll()
+    {
+        SignIn();
+        var skeleton = ui.Get<SkeletonGraphic>("Character");
+        var bubbleText = ui.Get<RichText>("bubbleText");
+        ui.Tap("inputField");
+        ui.Type("你好");
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal("", ui.Get<InputField>("inputField").text);
+        // Thinking until the first delta (which may already have come over loopback).
+        Assert.True(ui.IsActive("loadingImage") || ui.IsActive("speechBubble"));
+
+        Assert.True(Until(() => ui.IsActive("speechBubble") && bubbleText.maxVisibleCharacters > 0));
+        Assert.False(ui.IsActive("loadingImage"));
+        Assert.Equal("Talk_Normal_tuvel", skeleton.AnimationState!.GetCurrentAnimationName(0));
+        int early = bubbleText.maxVisibleCharacters;
+        ui.Advance(0.3f);
+        Shot("home_chat_typing");
+        Assert.True(bubbleText.maxVisibleCharacters > early);
+        Assert.True(bubbleText.maxVisibleCharacters < bubbleText.text.Length || bubbleText.text.Length < 12);
+
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        Assert.True(Until(() => controller.StreamFinished && !controller.IsTypewriterRunning));
+        Assert.StartsWith("你好呀，我是Tuvel", bubbleText.text);
+        Assert.Equal(bubbleText.characterCount, bubbleText.maxVisibleCharacters);
+        Assert.Equal("Talk_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
+        Shot("home_chat_reply");
+
+        var history = ChatHistoryManager.Instance!.GetAllMessages();
+        Assert.Equal("你好", history[^2].content);
+        Assert.Equal(bubbleText.text, history[^1].content);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/tasks/events").Any(r => r.BodyText.Contains("VIEW_AI_REPLY"))));
+        Assert.Single(backend.RequestsTo("POST", "/api/user/tasks/events"), r => r.BodyText.Contains("VIEW_AI_REPLY"));
+        Assert.Single(backend.RequestsTo("POST", "/api/chat"));
+
+        ui.Advance(5.6f);
+        Assert.False(ui.IsActive("speechBubble"));
+        Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
+
+        // A long reply keeps the bubble at six lines and scrolls its newest line into view.
+        string reply = string.Concat(Enumerable.Repeat("今天的天气真不错，我们一起出去走走吧！", 7));
+        var steps = reply.Chunk(6).Select(c => SseStep.Event("{\"delta\":\"" + new string(c) + "\"}")).Append(SseStep.Event("[DONE]")).ToArray();
+        backend.On("POST", "/api/chat", BackendReply.Sse(steps));
+        ui.Tap("inputField");
+        ui.Type("讲个长故事");
+        ui.PressKey(KeyCode.Return);
+        var viewport = ui.Get<RectTransform>("Viewport");
+        Assert.True(Until(() => bubbleText.text == reply && controller.StreamFinished && !controller.IsTypewriterRunning, 30));
+        ui.Frame(2);
+        Shot("home_chat_long_reply");
+        Assert.InRange(viewport.rect.height, 6 * 30f * 1.3f - 1f, 6 * 30f * 1.3f + 1f);
+        Assert.True(bubbleText.rectTransform.rect.height > viewport.rect.height * 1.3f);
+        // Scrolled so the last line's bottom is the viewport's bottom.
+        var last = bubbleText.ForceMeshUpdate().characters[^1];
+        Assert.Equal(viewport.rect.height, last.descender - bubbleText.rectTransform.anchoredPosition.Y, 0);
+        // Over five seconds of typing: no random idle cut in while Tuvel talked.
+        Assert.Equal("Talk_Normal_tuvel", ui.Get<SkeletonGraphic>("Character").AnimationState!.GetCurrentAnimationName(0));
+    }
+}
