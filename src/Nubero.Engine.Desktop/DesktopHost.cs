@@ -80,6 +80,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public int Run(Action boot)
     {
         MainThread.BindToCurrentThread();
+        using var driver = MainThread.RegisterDriver();
         Time.SetClock(() => now);
         resized?.Invoke(pixelWidth, pixelHeight, pixelDensity);
         boot();

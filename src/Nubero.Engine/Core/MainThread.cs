@@ -18,6 +18,28 @@ public static class MainThread
     /// <summary>True when called on the thread that runs the frame loop.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
+    static int drivers;
+
+    /// <summary>
+    /// Registers a frame loop that drains this queue (a host); while none runs, <c>await</c> continuations
+    /// posted through <see cref="Context"/> go to the thread pool instead of waiting for a drain that never
+    /// comes. Dispose the result when the loop ends.
+    /// </summary>
+    public static IDisposable RegisterDriver()
+    {
+        Interlocked.Increment(ref drivers);
+        return new DriverScope();
+    }
+
+    sealed class DriverScope : IDisposable
+    {
+        int disposed;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref drivers);
+        }
+    }
+
     /// <summary>Number of items waiting for the next drain.</summary>
     public static int PendingCount => queue.Count;
 
@@ -62,7 +84,11 @@ public static class MainThread
 
     sealed class MainThreadSynchronizationContext : SynchronizationContext
     {
-        public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(d, state);
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            if (Volatile.Read(ref drivers) > 0) MainThread.Post(d, state);
+            else ThreadPool.QueueUserWorkItem(static x => x.d(x.state), (d, state), preferLocal: false);
+        }
 
         public override void Send(SendOrPostCallback d, object? state)
         {

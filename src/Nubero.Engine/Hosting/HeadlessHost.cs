@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IDisposable
 {
     double clock;
     readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+    readonly IDisposable driver = MainThread.RegisterDriver();
 
     /// <summary>
     /// Starts from a clean world on the calling thread, which becomes the main thread. With
@@ -99,5 +100,6 @@ public sealed class HeadlessHost : IDisposable
         // The thread goes back to whoever owned it (a test runner reuses its threads): continuations awaited
         // there later must not be queued for a frame loop that no longer runs.
         if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(previousContext);
+        driver.Dispose();
     }
 }
