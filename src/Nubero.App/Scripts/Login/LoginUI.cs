@@ -11,9 +11,12 @@ public class LoginUI : MonoBehaviour
     public CanvasGroup? group;
     public float fadeSeconds = 0.25f;
 
-    protected override void Awake()
+    // Bound at start, not on creation: the page builder assigns the button after adding this component.
+    protected override void Start()
     {
-        if (weChatButton != null) weChatButton.onClick.AddListener(OnWeChatClicked);
+        if (weChatButton == null) return;
+        weChatButton.onClick.RemoveListener(OnWeChatClicked);
+        weChatButton.onClick.AddListener(OnWeChatClicked);
     }
 
     protected override void OnEnable()

@@ -5,47 +5,10 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
-/// <summary>The real home scene from a cold start, driven by taps and typing against the backend stand-in.</summary>
-public class HomeSceneTests : IClassFixture<BackendFixture>, IDisposable
+/// <summary>Sign-in, the character, the task centre and the side menus on the real home scene.</summary>
+public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
-    const string DemoPhone = "13800000000";
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly UiDriver ui;
-
-    public HomeSceneTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        AppScenes.Register();
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        Tween.KillAll();
-        ui.Dispose();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
-
-    GameManager Manager => GameManager.Instance!;
-
-    void Shot(string name)
-    {
-        // Screens can be looked at by setting NUBERO_SCREENSHOTS to a folder.
-        string? folder = Environment.GetEnvironmentVariable("NUBERO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder)) ui.CapturePng(Path.Combine(folder, name + ".png"));
-    }
-
-    bool TipShown(string text) =>
-        GameObject.FindObjectsOfType<CommonTipItem>().Any(t => t.isActiveAndEnabled && t.tipText != null && t.tipText.text == text);
+    public HomeSceneTests(BackendFixture backend) : base(backend) { }
 
     [Fact]
     public void Cold_start_signs_in_on_the_login_page_then_a_restart_goes_home_until_the_backend_says_1401()

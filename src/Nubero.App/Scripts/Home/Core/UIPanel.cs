@@ -330,7 +330,12 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         CompleteDragNavigateBack(horizontalPixels);
     }
 
-    public virtual void NavigateBack() => Hide();
+    public virtual void NavigateBack()
+    {
+        Hide();
+        // Closed without the manager: its dimming blocker would stay up and swallow the next tap.
+        manager?.OnPanelClosedItself();
+    }
 
     public virtual bool SupportsHorizontalDragBack() => animationType == PanelAnimationType.SlideFromRight;
 
@@ -355,6 +360,7 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
             panelCg.interactable = false;
         }
         if (hideBottomUIOnShow && manager != null) manager.ShowBottomUI();
+        manager?.OnPanelClosedItself();
 
         var hidden = ComputeHiddenPosition();
         computedHiddenPos = hidden;

@@ -351,6 +351,15 @@ public class UIPanelManager : MonoBehaviour
             FallbackOutsideClickHandling();
         }
         // Panels closed by the tap went through their own Hide; the bookkeeping follows them here.
+        OnPanelClosedItself();
+    }
+
+    /// <summary>
+    /// Follows a panel that closed through its own <see cref="UIPanel.Hide"/> (the back key, an outside tap):
+    /// forgets it as the current panel and lifts the blocker once nothing it guards is open.
+    /// </summary>
+    public void OnPanelClosedItself()
+    {
         if (currentActivePanel != null && !currentActivePanel.IsOpen) currentActivePanel = null;
         if (!HasAnyPanelOpen()) HideOutsideBlocker();
     }

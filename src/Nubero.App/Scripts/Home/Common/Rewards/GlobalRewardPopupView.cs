@@ -7,7 +7,7 @@ using Nubero.Engine.UI;
 /// slots are shown. Requests queue and show one after another; every request's end runs its closed callback.
 /// All timings use real time.
 /// </summary>
-public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
+public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler, INavigationBackHandler
 {
     public Button? maskButton;
     public RectTransform? rewardObjectArea;
@@ -42,10 +42,24 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
     protected override void OnDestroy()
     {
         if (maskButton != null) maskButton.onClick.RemoveListener(OnMaskClicked);
+        EdgeSwipeBackController.Instance?.Unregister(this);
     }
+
+    // The back key belongs to the popup while it is on screen: it dismisses like a tap, and never reaches the
+    // panel underneath, which would otherwise close behind the popup.
+    public int BackPriority => int.MaxValue;
+    public bool IsBackHandlerActive => isActiveAndEnabled && (currentRequest != null || isClosing);
+    public bool CanNavigateBack => IsBackHandlerActive;
+    public bool SupportsInteractiveDrag => false;
+    public RectTransform? GetDragTarget() => null;
+    public void OnBackDragBegin() { }
+    public void OnBackDragUpdate(float horizontalPixels) { }
+    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed) { }
+    public void NavigateBack() => OnMaskClicked();
 
     protected override void OnDisable()
     {
+        EdgeSwipeBackController.Instance?.Unregister(this);
         var dropped = new List<RewardPopupRequest>();
         if (currentRequest != null) dropped.Add(currentRequest);
         dropped.AddRange(pendingRequests);
@@ -82,6 +96,7 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
         }
         currentRequest = pendingRequests.Dequeue();
         gameObject.SetActive(true);
+        EdgeSwipeBackController.Instance?.Register(this);
         transform.SetAsLastSibling();
         Wire();
         BindMask();

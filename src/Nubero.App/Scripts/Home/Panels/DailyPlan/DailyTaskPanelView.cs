@@ -7,6 +7,8 @@ using Nubero.Engine.UI;
 /// </summary>
 public class DailyTaskPanelView : MonoBehaviour
 {
+    public const string ClaimFailedTip = "领取失败，请稍后再试";
+
     public RectTransform? listContent;
     public RichText? coinBalanceText;
     public RichText? diamondBalanceText;
@@ -196,7 +198,14 @@ public class DailyTaskPanelView : MonoBehaviour
     void ClaimFailed(ApiError error)
     {
         Debug.LogWarning("[DailyTaskPanelView] 领取失败: " + error.Code + " " + error.Message);
-        TipsManager.Show(string.IsNullOrWhiteSpace(error.Message) ? "领取失败，请稍后再试" : error.Message);
+        // A claim that never reached the server changed nothing there: the transport's own text means nothing
+        // to the user, and a reload would only replace this tip with its own failure.
+        if (error.Code == 0)
+        {
+            TipsManager.Show(ClaimFailedTip);
+            return;
+        }
+        TipsManager.Show(string.IsNullOrWhiteSpace(error.Message) ? ClaimFailedTip : error.Message);
         Refresh();
     }
 }

@@ -1,0 +1,71 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home;
+
+/// <summary>
+/// The login page's messaging button, the back key over panels and popups, and a claim while offline; a backend
+/// of their own, so the tasks they claim are still open.
+/// </summary>
+public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public HomeSceneBackKeyTests(BackendFixture backend) : base(backend) { }
+
+    [Fact]
+    public void Login_page_messaging_button_answers_a_tap()
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Advance(0.5f);
+        ui.Tap("WeChatLoginButton");
+        Assert.True(TipShown(WeChatLoginManager.NotInstalledTip));
+    }
+
+    [Fact]
+    public void Back_key_closes_only_the_front_layer_and_leaves_no_blocker_swallowing_the_next_tap()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+
+        ui.Tap("GameChooseButton");
+        Assert.True(ui.IsActive("OutsideBlocker"));
+        ui.Advance(0.4f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("OutsideBlocker"));
+        ui.Tap("taskPanelEntry"); // the first tap after the back key reaches the home screen
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+
+        // The reward popup is in front of the task centre: the back key dismisses it, the task centre stays.
+        DailyTaskItemView Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        ui.Get<DailyTaskPanelView>("Task").Refresh();
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_TASK_CENTER" && r.task.CanClaim)));
+        ui.Advance(0.5f);
+        ui.Tap(Row("OPEN_TASK_CENTER").actionButton!.gameObject);
+        Assert.True(Until(() => ui.IsActive("GlobalRewardPopup")));
+        ui.Advance(3f); // the gift box opens before the popup can be dismissed
+        ui.PressKey(KeyCode.Escape);
+        Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+        Assert.True(UIPanelManager.Instance.GetPanel("DailyPlan")!.IsOpen);
+
+        // A claim that never reaches the server says so in words, and no reload tip replaces it.
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER")));
+        backend.On("POST", ShellEndpoints.TaskClaim, BackendReply.ResetConnection());
+        UIPanelManager.Instance.ShowPanel("GameChoose");
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_GAME_CENTER"))));
+        UIPanelManager.Instance.ShowPanel("DailyPlan");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER" && r.task.CanClaim)));
+        ui.Advance(0.5f);
+        int loads = backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count;
+        ui.Tap(Row("OPEN_GAME_CENTER").actionButton!.gameObject);
+        Assert.True(Until(() => TipShown(DailyTaskPanelView.ClaimFailedTip)));
+        ui.Advance(0.5f);
+        Assert.Equal(loads, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<CommonTipItem>(), t => t.isActiveAndEnabled && t.tipText != null && t.tipText.text.Contains("Cannot"));
+    }
+}

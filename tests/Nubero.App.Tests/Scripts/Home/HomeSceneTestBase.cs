@@ -1,0 +1,49 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home;
+
+/// <summary>The real home scene from a cold start, driven by taps and typing against the backend stand-in.</summary>
+public abstract class HomeSceneTestBase : IDisposable
+{
+    protected const string DemoPhone = "13800000000";
+    protected readonly BackendFixture backend;
+    protected readonly AppWorld world;
+    protected readonly UiDriver ui;
+
+    protected HomeSceneTestBase(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        UiDriver? driver = null;
+        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
+        ui = driver!;
+        HttpConfig.ApplySavedEnvironment();
+        ShellState.Reset();
+        AppScenes.Register();
+    }
+
+    public void Dispose()
+    {
+        ShellState.Reset();
+        Tween.KillAll();
+        ui.Dispose();
+        world.Dispose();
+    }
+
+    protected bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+
+    protected GameManager Manager => GameManager.Instance!;
+
+    protected void Shot(string name)
+    {
+        // Screens can be looked at by setting NUBERO_SCREENSHOTS to a folder.
+        string? folder = Environment.GetEnvironmentVariable("NUBERO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(folder)) ui.CapturePng(Path.Combine(folder, name + ".png"));
+    }
+
+    protected bool TipShown(string text) =>
+        GameObject.FindObjectsOfType<CommonTipItem>().Any(t => t.isActiveAndEnabled && t.tipText != null && t.tipText.text == text);
+}
