@@ -5,19 +5,33 @@ cd "$(dirname "$0")/.."
 bash scripts/setup-machine.sh || exit 1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Nubero.slnx -c Release -nologo -v q || exit 1
-log=$(mktemp)
-# One test assembly at a time: the network tests measure real time and share the machine. A test that hangs
-# is stopped after 5 minutes and named, instead of holding the run.
-run=(dotnet test Nubero.slnx -c Release --no-build -nologo -m:1 --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none)
+prefix=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run=(xvfb-run -a -s "-screen 0 1280x2400x24" "${run[@]}")
+  prefix=(xvfb-run -a -s "-screen 0 1280x2400x24")
 fi
-"${run[@]}" 2>&1 | tee "$log"
-rc=${PIPESTATUS[0]}
-passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-rm -f "$log"
+passed=0 failed=0 skipped=0 rc=0
+# One test assembly at a time: the network tests measure real time and share the machine. A test host that
+# stops answering for 5 minutes is ended and named; that assembly then runs once more, and the run says so.
+for project in tests/Nubero.Engine.Tests tests/Nubero.App.Tests tests/Nubero.Desktop.Tests; do
+  for attempt in 1 2; do
+    log=$(mktemp)
+    "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo \
+      --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none 2>&1 | tee "$log"
+    code=${PIPESTATUS[0]}
+    if [ "$code" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "Test Run Aborted" "$log"; then
+      echo "!! $project: the test host stopped answering (named above); running it once more"
+      rm -f "$log"
+      continue
+    fi
+    break
+  done
+  p=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+  f=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+  s=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
+  [ "$code" -eq 0 ] || rc=1
+  rm -f "$log"
+done
 echo "tests: $passed passed, $failed failed, $skipped skipped"
 [ "$passed" -gt 0 ] || rc=1
 exit $rc
