@@ -146,7 +146,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
         StopCapture(device);
         var cap = new Capture { sink = sink };
         cap.handle = GCHandle.Alloc(cap);
-        // For a recording stream the spec is what we read out: mono floats at the asked rate.
+        // For a recording stream the format given is what we read out: mono floats at the asked rate.
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
         cap.stream = SDL_OpenAudioDeviceStream(found.id, &spec, &OnCaptured, GCHandle.ToIntPtr(cap.handle));
         if (cap.stream == null)
