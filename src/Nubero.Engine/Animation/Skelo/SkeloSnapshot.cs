@@ -65,13 +65,12 @@ public static class SkeloSnapshot
         return true;
     }
 
-    /// <summary>Places the skeleton's reference box (origin at the bottom centre) inside a cell with a margin.</summary>
-    public static SKMatrix FitMatrix(SkeletonData data, Skeleton skeleton, SKRect cell)
+    /// <summary>Places the skeleton's reference box (origin at the bottom centre) inside a cell with a margin (a fraction of the cell).</summary>
+    public static SKMatrix FitMatrix(SkeletonData data, Skeleton skeleton, SKRect cell, float margin = 0.06f)
     {
         SKRect box;
         if (data.Width > 0 && data.Height > 0) box = new SKRect(-data.Width / 2, -data.Height, data.Width / 2, 0);
         else if (!skeleton.TryGetBounds(out box) || box.Width <= 0 || box.Height <= 0) box = new SKRect(-1, -1, 1, 1);
-        float margin = 0.06f;
         float s = Math.Min(cell.Width * (1 - 2 * margin) / box.Width, cell.Height * (1 - 2 * margin) / box.Height);
         float tx = cell.MidX - box.MidX * s;
         float ty = cell.MidY - box.MidY * s;

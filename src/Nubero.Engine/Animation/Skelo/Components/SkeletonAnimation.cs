@@ -10,11 +10,7 @@ public class SkeletonAnimation : Renderer
 {
     readonly SkeletonPlayer player = new();
 
-    [SerializeField] string skeletonDataNameValue = "";
-    [SerializeField] string startingAnimationValue = "";
-    [SerializeField] bool startingLoopValue = true;
-    [SerializeField] string initialSkinNameValue = "";
-    [SerializeField] float timeScaleValue = 1f;
+    [SerializeField] SkeletonSettings settings = new();
     [SerializeField] float pixelsPerUnitValue = 100f;
     [SerializeField] Color colorValue = Color.white;
 
@@ -23,8 +19,8 @@ public class SkeletonAnimation : Renderer
 
     public string skeletonDataName
     {
-        get => skeletonDataNameValue;
-        set { skeletonDataNameValue = value ?? ""; player.data = null; player.dataName = skeletonDataNameValue; }
+        get => settings.dataName;
+        set { settings.dataName = value ?? ""; player.data = null; }
     }
 
     public SkeletonData? skeletonData
@@ -33,10 +29,10 @@ public class SkeletonAnimation : Renderer
         set { player.data = value; Initialize(true); }
     }
 
-    public string startingAnimation { get => startingAnimationValue; set => startingAnimationValue = value ?? ""; }
-    public bool startingLoop { get => startingLoopValue; set => startingLoopValue = value; }
-    public string initialSkinName { get => initialSkinNameValue; set => initialSkinNameValue = value ?? ""; }
-    public float timeScale { get => timeScaleValue; set => timeScaleValue = value; }
+    public string startingAnimation { get => settings.startingAnimation; set => settings.startingAnimation = value ?? ""; }
+    public bool startingLoop { get => settings.startingLoop; set => settings.startingLoop = value; }
+    public string initialSkinName { get => settings.initialSkinName; set => settings.initialSkinName = value ?? ""; }
+    public float timeScale { get => settings.timeScale; set => settings.timeScale = value; }
     public bool freeze { get => player.freeze; set => player.freeze = value; }
     public Color color { get => colorValue; set => colorValue = value; }
 
@@ -52,12 +48,7 @@ public class SkeletonAnimation : Renderer
 
     public void Initialize(bool overwrite)
     {
-        player.dataName = skeletonDataNameValue;
-        player.startingAnimation = startingAnimationValue;
-        player.startingLoop = startingLoopValue;
-        player.initialSkinName = initialSkinNameValue;
-        player.timeScale = timeScaleValue;
-        player.Initialize(overwrite, name);
+        player.Initialize(settings, overwrite, name);
     }
 
     public void Clear() => player.Clear();
@@ -87,9 +78,8 @@ public class SkeletonAnimation : Renderer
 
     void Advance()
     {
-        if (!player.IsValid && (player.data != null || skeletonDataNameValue.Length > 0)) Initialize(false);
-        player.timeScale = timeScaleValue;
-        if (!player.Advance()) return;
+        if (!player.IsValid && player.HasSource(settings)) Initialize(false);
+        if (!player.Advance(settings)) return;
         try { UpdateComplete?.Invoke(this); }
         catch (Exception e) { Debug.LogException(e); }
     }

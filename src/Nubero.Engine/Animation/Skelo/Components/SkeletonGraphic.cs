@@ -11,12 +11,7 @@ public class SkeletonGraphic : Graphic
 {
     readonly SkeletonPlayer player = new();
 
-    [SerializeField] string skeletonDataNameValue = "";
-    [SerializeField] string startingAnimationValue = "";
-    [SerializeField] bool startingLoopValue = true;
-    [SerializeField] string initialSkinNameValue = "";
-    [SerializeField] float timeScaleValue = 1f;
-    [SerializeField] bool unscaledTimeValue;
+    [SerializeField] SkeletonSettings settings = new();
 
     /// <summary>Raised after the animation was applied and world transforms computed: bones may be adjusted here.</summary>
     public event Action<SkeletonGraphic>? UpdateComplete;
@@ -24,8 +19,8 @@ public class SkeletonGraphic : Graphic
     /// <summary>Name of the skeleton asset (a folder under assets/skelo).</summary>
     public string skeletonDataName
     {
-        get => skeletonDataNameValue;
-        set { skeletonDataNameValue = value ?? ""; player.data = null; player.dataName = skeletonDataNameValue; }
+        get => settings.dataName;
+        set { settings.dataName = value ?? ""; player.data = null; }
     }
 
     /// <summary>The skeleton data; setting it rebuilds the skeleton.</summary>
@@ -35,14 +30,14 @@ public class SkeletonGraphic : Graphic
         set { player.data = value; Initialize(true); }
     }
 
-    public string startingAnimation { get => startingAnimationValue; set => startingAnimationValue = value ?? ""; }
-    public bool startingLoop { get => startingLoopValue; set => startingLoopValue = value; }
-    public string initialSkinName { get => initialSkinNameValue; set => initialSkinNameValue = value ?? ""; }
+    public string startingAnimation { get => settings.startingAnimation; set => settings.startingAnimation = value ?? ""; }
+    public bool startingLoop { get => settings.startingLoop; set => settings.startingLoop = value; }
+    public string initialSkinName { get => settings.initialSkinName; set => settings.initialSkinName = value ?? ""; }
 
     /// <summary>Speed of this graphic on top of the animation state's own time scale.</summary>
-    public float timeScale { get => timeScaleValue; set => timeScaleValue = value; }
+    public float timeScale { get => settings.timeScale; set => settings.timeScale = value; }
 
-    public bool unscaledTime { get => unscaledTimeValue; set => unscaledTimeValue = value; }
+    public bool unscaledTime { get => settings.unscaledTime; set => settings.unscaledTime = value; }
 
     /// <summary>While true the pose stays as it is.</summary>
     public bool freeze { get => player.freeze; set => player.freeze = value; }
@@ -54,8 +49,7 @@ public class SkeletonGraphic : Graphic
     /// <summary>Builds the skeleton from the data; with <paramref name="overwrite"/> a built one is rebuilt.</summary>
     public void Initialize(bool overwrite)
     {
-        Sync();
-        if (player.Initialize(overwrite, name)) SetVerticesDirty();
+        if (player.Initialize(settings, overwrite, name)) SetVerticesDirty();
     }
 
     /// <summary>Drops the skeleton; the graphic draws nothing until initialised again.</summary>
@@ -65,27 +59,15 @@ public class SkeletonGraphic : Graphic
         SetVerticesDirty();
     }
 
-    void Sync()
-    {
-        player.dataName = skeletonDataNameValue;
-        player.startingAnimation = startingAnimationValue;
-        player.startingLoop = startingLoopValue;
-        player.initialSkinName = initialSkinNameValue;
-        player.timeScale = timeScaleValue;
-        player.unscaledTime = unscaledTimeValue;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        if (!player.IsValid && (player.data != null || skeletonDataNameValue.Length > 0)) Initialize(false);
+        if (!player.IsValid && player.HasSource(settings)) Initialize(false);
     }
 
     protected override void Update()
     {
-        player.timeScale = timeScaleValue;
-        player.unscaledTime = unscaledTimeValue;
-        if (!player.Advance()) return;
+        if (!player.Advance(settings)) return;
         try { UpdateComplete?.Invoke(this); }
         catch (Exception e) { Debug.LogException(e); }
         SetVerticesDirty();
@@ -97,16 +79,8 @@ public class SkeletonGraphic : Graphic
         var inst = player.Instance;
         var r = GetPixelAdjustedRect();
         if (inst == null || r.width <= 0 || r.height <= 0) return SKMatrix.Identity;
-        // The drawing space maps a rect point (x, y) to (x, -y); the fitter centres the box in that rect.
-        var cell = new SKRect(r.xMin, -r.yMax, r.xMax, -r.yMin);
-        var data = inst.Data;
-        SKRect box;
-        if (data.Width > 0 && data.Height > 0) box = new SKRect(-data.Width / 2, -data.Height, data.Width / 2, 0);
-        else if (!inst.Skeleton.TryGetBounds(out box) || box.Width <= 0 || box.Height <= 0) box = new SKRect(-1, -1, 1, 1);
-        float s = Math.Min(cell.Width / box.Width, cell.Height / box.Height);
-        float tx = cell.MidX - box.MidX * s;
-        float ty = cell.MidY - box.MidY * s;
-        return new SKMatrix(s, 0, tx, 0, s, ty, 0, 0, 1);
+        // The drawing space maps a rect point (x, y) to (x, -y); the box is centred in that rect, no margin.
+        return SkeloSnapshot.FitMatrix(inst.Data, inst.Skeleton, new SKRect(r.xMin, -r.yMax, r.xMax, -r.yMin), margin: 0f);
     }
 
     protected internal override void OnDraw(UIDrawContext ctx)
