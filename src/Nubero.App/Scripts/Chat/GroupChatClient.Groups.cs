@@ -379,11 +379,7 @@ public sealed partial class GroupChatClient
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
-        _sendEventStreams.Add(stream);
-        stream.OnOpen += OnSendEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnSendEventsError;
-        stream.OnClosed += OnSendEventsClosed;
+        _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         stream.Open();
         Status("消息发送中...");
     }

@@ -21,20 +21,15 @@ public sealed partial class GroupChatClient
             Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
             return null;
         }
-        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
-        stream.method = method;
+        var stream = BackendCall.Stream(cleanBase + pathAndQuery, method);
         if (method == "POST")
         {
             stream.autoReconnect = false;
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
-        stream.SetRequestHeader("Accept", "text/event-stream");
-        stream.SetRequestHeader("Accept-Encoding", "identity");
-        stream.SetRequestHeader("Cache-Control", "no-cache");
-        stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
-        if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
+        if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
         stream.useCache = false;
         return stream;
@@ -48,7 +43,7 @@ public sealed partial class GroupChatClient
 
     string GetSseStreamName(EventSource? source)
     {
-        if (source != null && _sendEventStreams.Contains(source)) return "send";
+        if (source != null && _sendEventStreams.ContainsKey(source)) return "send";
         if (source != null && source == _groupEvents) return "group";
         if (source != null && source == _dmEvents) return "dm";
         if (source != null && source == _suggestionEvents) return "suggestion";
@@ -67,10 +62,7 @@ public sealed partial class GroupChatClient
         if (stream == null) return;
         _groupEvents = stream;
         _groupEventsHasOpened = false;
-        stream.OnOpen += OnGroupEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnGroupEventsError;
-        stream.OnClosed += OnGroupEventsClosed;
+        _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
     }
@@ -79,10 +71,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _groupEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnGroupEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnGroupEventsError;
-        stream.OnClosed -= OnGroupEventsClosed;
+        _groupEventsSubscription?.Dispose();
+        _groupEventsSubscription = null;
         CloseQuietly(stream);
         _groupEvents = null;
         _groupEventsHasOpened = false;
@@ -90,8 +80,8 @@ public sealed partial class GroupChatClient
     }
 
     /// <summary>
-    /// The backend reads this stream's token from the query; the Authorization header goes along as on every
-    /// other stream, and the logged path shows "&lt;token&gt;" instead of the token.
+    /// The backend reads this stream's token from the query alone, so no Authorization header goes along; the
+    /// logged path shows "&lt;token&gt;" instead of the token.
     /// </summary>
     public void ConnectDmEvents(long conversationId)
     {
@@ -100,13 +90,10 @@ public sealed partial class GroupChatClient
         string basePath = F("/api/chat/dm/{0}/events", conversationId);
         string logPath = basePath + "?token=<token>";
         LogConnection("ConnectDmEvents", "GET", logPath, null);
-        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
-        stream.OnOpen += OnDmEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnDmEventsError;
-        stream.OnClosed += OnDmEventsClosed;
+        _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
     }
@@ -115,10 +102,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _dmEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnDmEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnDmEventsError;
-        stream.OnClosed -= OnDmEventsClosed;
+        _dmEventsSubscription?.Dispose();
+        _dmEventsSubscription = null;
         CloseQuietly(stream);
         _dmEvents = null;
         Status("单聊事件已断开");
@@ -168,10 +153,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
         if (stream == null) return;
         _suggestionEvents = stream;
-        stream.OnOpen += OnSuggestionEventsOpen;
-        stream.OnMessage += OnSuggestionSseMessage;
-        stream.OnError += OnSuggestionEventsError;
-        stream.OnClosed += OnSuggestionEventsClosed;
+        _suggestionEventsSubscription = stream.Subscribe(OnSuggestionEventsOpen, OnSuggestionSseMessage, OnSuggestionEventsError, OnSuggestionEventsClosed);
         SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)
             + F("上下文 {0} 条，character_id={1}；客户端已发起，等待 SSE 连接", count, characterId));
         stream.Open();
@@ -189,10 +171,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _suggestionEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnSuggestionEventsOpen;
-        stream.OnMessage -= OnSuggestionSseMessage;
-        stream.OnError -= OnSuggestionEventsError;
-        stream.OnClosed -= OnSuggestionEventsClosed;
+        _suggestionEventsSubscription?.Dispose();
+        _suggestionEventsSubscription = null;
         _suggestionEvents = null;
         CloseQuietly(stream);
     }
@@ -253,8 +233,7 @@ public sealed partial class GroupChatClient
 
     void OnSendEventsClosed(EventSource source)
     {
-        DetachSend(source);
-        _sendEventStreams.Remove(source);
+        if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         Log("[SendStream] closed");
         Status("发送流已关闭");
     }
@@ -266,18 +245,9 @@ public sealed partial class GroupChatClient
         Status("回复建议流已关闭");
     }
 
-    void DetachSend(EventSource source)
-    {
-        source.OnOpen -= OnSendEventsOpen;
-        source.OnMessage -= OnSseMessage;
-        source.OnError -= OnSendEventsError;
-        source.OnClosed -= OnSendEventsClosed;
-    }
-
     void CloseSendStream(EventSource source)
     {
-        _sendEventStreams.Remove(source);
-        DetachSend(source);
+        if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         CloseQuietly(source);
     }
 
@@ -291,7 +261,7 @@ public sealed partial class GroupChatClient
             return;
         }
         string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
-        if (source != null && _sendEventStreams.Contains(source))
+        if (source != null && _sendEventStreams.ContainsKey(source))
         {
             HandleSendStreamMessage(source, name, message.data);
             return;
