@@ -223,10 +223,16 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>
+    /// The one reader of unread counts (groups and direct conversations): a number or numeric text held at
+    /// 0..int.MaxValue, so a count past the range shows as the largest count rather than as none.
+    /// </summary>
     public static int ParseUnreadCount(JsonNode? value)
     {
-        string text = value.AsString().Trim();
-        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
+        if (value is not JsonValue) return 0;
+        if (!double.TryParse(value.AsString().Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double count)
+            || double.IsNaN(count) || count <= 0) return 0;
+        return count >= int.MaxValue ? int.MaxValue : (int)Math.Truncate(count);
     }
 
     public static ChatMessage? ParseLastMessage(JsonNode? obj)
@@ -316,7 +322,7 @@ public sealed partial class GroupChatClient
             GroupId = c.First("group_id", "id").AsLong(),
             PeerUserId = peer.GetLong("user_id"),
             Peer = ParseFriendInfo(peer),
-            UnreadCount = c.GetInt("unread_count"),
+            UnreadCount = ParseUnreadCount(c.Get("unread_count")),
             Muted = c.GetBool("muted"),
             LastMessage = ParseLastMessage(c),
             CreatedAt = c.GetString("created_at"),
