@@ -413,11 +413,18 @@ public sealed partial class GroupChatClient
 
     static string RecencyKey(ChatMessage m) => string.IsNullOrWhiteSpace(m.Time) ? m.CreatedAt ?? "" : m.Time;
 
+    /// <summary>
+    /// By time, then id. Times are compared as instants when both can be read, so "2025-03-01 10:00:00" and
+    /// "2025-03-01T09:00:00Z" order by when they happened; two texts that cannot both be read go by text order.
+    /// </summary>
     public static int CompareMessagesByRecency(ChatMessage? a, ChatMessage? b)
     {
         if (a == null) return b == null ? 0 : -1;
         if (b == null) return 1;
-        int byTime = string.CompareOrdinal(RecencyKey(a), RecencyKey(b));
+        string ka = RecencyKey(a), kb = RecencyKey(b);
+        int byTime = ChatMessageTimeFormatter.TryParseBackendTime(ka, out var ta) && ChatMessageTimeFormatter.TryParseBackendTime(kb, out var tb)
+            ? ta.ToUniversalTime().CompareTo(tb.ToUniversalTime())
+            : string.CompareOrdinal(ka, kb);
         return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
     }
 
