@@ -400,6 +400,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
         _sendEventStreams.Add(stream);
+        _streamConversationIds[stream] = groupId;
         stream.OnOpen += OnSendEventsOpen;
         stream.OnMessage += OnSseMessage;
         stream.OnError += OnSendEventsError;

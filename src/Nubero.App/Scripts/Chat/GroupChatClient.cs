@@ -18,6 +18,8 @@ public sealed partial class GroupChatClient : IDisposable
     EventSource? _groupEvents;
     EventSource? _dmEvents;
     readonly HashSet<EventSource> _sendEventStreams;
+    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
+    readonly Dictionary<EventSource, long> _streamConversationIds = new();
     EventSource? _suggestionEvents;
     int _suggestionDebugRequestNumber;
     bool _groupEventsHasOpened;
@@ -148,6 +150,7 @@ public sealed partial class GroupChatClient : IDisposable
         foreach (var stream in _sendEventStreams.ToList())
         {
             _sendEventStreams.Remove(stream);
+            _streamConversationIds.Remove(stream);
             DetachSend(stream);
             CloseQuietly(stream);
         }
