@@ -35,6 +35,10 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("Cache-Control", "no-cache");
         stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
+        // The client's own wait for the reply headers; once open, POST streams (a reply being written) end
+        // when the server goes quiet for too long, GET streams stay open for as long as the server keeps them.
+        stream.timeout = RequestTimeoutSeconds;
+        if (method == "POST") stream.idleTimeout = EventSource.StreamIdleTimeout;
         if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
         stream.keepAlive = true;
         stream.useCache = false;
@@ -247,7 +251,17 @@ public sealed partial class GroupChatClient
 
     void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
 
-    void OnSendEventsError(EventSource source, EventSourceError error) => Error("[SendStream] error: " + error.error);
+    void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
+
+    /// <summary>
+    /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
+    /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
+    /// </summary>
+    void FailSend(EventSource source, string text)
+    {
+        if (_failedSends.Add(source)) Error(text);
+        else Log(text);
+    }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
     {
@@ -263,10 +277,18 @@ public sealed partial class GroupChatClient
     void OnSendEventsClosed(EventSource source)
     {
         DetachSend(source);
-        _sendEventStreams.Remove(source);
-        _streamConversationIds.Remove(source);
+        // Still in the set: "done" never came (it closes the stream itself), so the message may not be sent.
+        if (_sendEventStreams.Contains(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
+        ForgetSend(source);
         Log("[SendStream] closed");
         Status("发送流已关闭");
+    }
+
+    void ForgetSend(EventSource source)
+    {
+        _sendEventStreams.Remove(source);
+        _streamConversationIds.Remove(source);
+        _failedSends.Remove(source);
     }
 
     void OnSuggestionEventsClosed(EventSource source)
@@ -286,8 +308,7 @@ public sealed partial class GroupChatClient
 
     void CloseSendStream(EventSource source)
     {
-        _sendEventStreams.Remove(source);
-        _streamConversationIds.Remove(source);
+        ForgetSend(source);
         DetachSend(source);
         CloseQuietly(source);
     }
@@ -356,7 +377,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                Error("发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);

@@ -20,6 +20,8 @@ public sealed partial class GroupChatClient : IDisposable
     readonly HashSet<EventSource> _sendEventStreams;
     // The group or conversation each open stream belongs to: events naming another one are not raised on it.
     readonly Dictionary<EventSource, long> _streamConversationIds = new();
+    // Send streams whose failure has been reported.
+    readonly HashSet<EventSource> _failedSends = new();
     EventSource? _suggestionEvents;
     int _suggestionDebugRequestNumber;
     bool _groupEventsHasOpened;
@@ -149,8 +151,7 @@ public sealed partial class GroupChatClient : IDisposable
         DisconnectDmEvents();
         foreach (var stream in _sendEventStreams.ToList())
         {
-            _sendEventStreams.Remove(stream);
-            _streamConversationIds.Remove(stream);
+            ForgetSend(stream);
             DetachSend(stream);
             CloseQuietly(stream);
         }

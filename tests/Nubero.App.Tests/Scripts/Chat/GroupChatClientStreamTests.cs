@@ -64,6 +64,33 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         Assert.Equal(0, probe.SendCompleted);
     }
 
+    public static TheoryData<string, BackendReply, int, string> SendEndings => new()
+    {
+        { "done", BackendReply.Sse(SseStep.Event("{}", "ready"), End(70, "user"), SseStep.Event("{}", "done")), 1, "" },
+        { "clean end without done", BackendReply.Sse(SseStep.Event("{}", "ready"), End(71, "user")), 0, "[SendStream] error: " },
+        { "error then silence", BackendReply.Sse(SseStep.Event("审核未通过", "error"), SseStep.Hold()), 0, "发送流错误：审核未通过" },
+        { "error then end", BackendReply.Sse(SseStep.Event("", "error")), 0, "发送流错误：未知错误" },
+        { "cut", BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Cut()), 0, "[SendStream] error: " },
+        { "503", BackendReply.Status(503), 0, "[SendStream] error: " },
+    };
+
+    // Every send ends once: one completion or one failure the screen can mark and retry, and one POST.
+    [Theory]
+    [MemberData(nameof(SendEndings))]
+    public void EverySendEndsOnceAsCompletionOrFailure(string ending, BackendReply reply, int completions, string failure)
+    {
+        backend.On("POST", "/api/chat/groups/3/messages", reply);
+        client.SendMessage(3, "你好", null, null, null);
+        Assert.True(probe.Wait(() => probe.SendCompleted + probe.Errors.Count > 0), ending);
+        Pump.For(TimeSpan.FromMilliseconds(400));
+        client.Dispose();
+
+        Assert.Equal(completions, probe.SendCompleted);
+        if (completions == 0) Assert.StartsWith(failure, Assert.Single(probe.Errors));
+        else Assert.Empty(probe.Errors);
+        Assert.Single(backend.RequestsTo("POST", "/api/chat/groups/3/messages"));
+    }
+
     [Fact]
     public void ReconnectionsOfTheGroupStreamAreNoticed()
     {
