@@ -27,6 +27,8 @@ public sealed partial class GroupChatClient
         if (method == "POST")
         {
             stream.autoReconnect = false;
+            // A send or suggestion stream the server holds open must not keep the screen waiting for good.
+            stream.idleTimeout = EventSource.StreamIdleTimeout;
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
