@@ -37,10 +37,8 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("Cache-Control", "no-cache");
         stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
-        // The client's own wait for the reply headers; once open, POST streams (a reply being written) end
-        // when the server goes quiet for too long, GET streams stay open for as long as the server keeps them.
+        // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
-        if (method == "POST") stream.idleTimeout = EventSource.StreamIdleTimeout;
         if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
         stream.keepAlive = true;
         stream.useCache = false;
