@@ -20,6 +20,10 @@ public sealed partial class GroupChatClient : IDisposable
     EventSource? _dmEvents;
     EventSourceSubscription? _dmEventsSubscription;
     readonly Dictionary<EventSource, EventSourceSubscription> _sendEventStreams;
+    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
+    readonly Dictionary<EventSource, long> _streamConversationIds = new();
+    // Send streams whose failure has been reported.
+    readonly HashSet<EventSource> _failedSends = new();
     EventSource? _suggestionEvents;
     EventSourceSubscription? _suggestionEventsSubscription;
     int _suggestionDebugRequestNumber;
