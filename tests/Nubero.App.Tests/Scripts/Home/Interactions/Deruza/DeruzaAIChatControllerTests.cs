@@ -27,13 +27,17 @@ public class DeruzaAIChatControllerTests : IDisposable
 
     double Now => world.host.now;
 
-    /// <summary>Types and sends a text; the stream client is freed first (these tests raise its events by hand).</summary>
+    /// <summary>
+    /// Types and sends a text; the request is dropped at once, so no failure of the unreachable address races
+    /// the events these tests raise by hand.
+    /// </summary>
     static void Send(HomeBubbleScene s, string text)
     {
         HttpConfig.ChatBaseUrl = "http://127.0.0.1:9";
         s.client.CancelRequest();
         s.input.text = text;
         s.controller.SendTypedMessage();
+        s.client.CancelRequest();
     }
 
     /// <summary>Frames until the condition holds; returns the time it took.</summary>
@@ -267,5 +271,18 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.Equal(" 嗨 ", s.controller.LastUserMessage);
         Assert.False(world.logs.Any(l => l.message.Contains("嗨")));
         s.client.CancelRequest();
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("javascript:alert(1)")]
+    public void A_sticker_address_that_is_not_http_or_https_shows_the_tag_as_the_fallback_bubble(string url)
+    {
+        var s = new HomeBubbleScene();
+        s.controller.HandleChatSuccess(new ChatResponse { type = "emoji", tag = "开心", sticker_url = url });
+        Until(() => s.text.gameObject.activeSelf && s.text.text == "开心");
+        Assert.True(s.bubble.activeSelf);
+        Assert.False(s.image.gameObject.activeSelf);
+        Assert.Null(s.image.texture);
     }
 }
