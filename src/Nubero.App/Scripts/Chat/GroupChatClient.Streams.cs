@@ -7,6 +7,16 @@ public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
     const int MaxSuggestionIndex = 3;
+    const int MaxStreamEventBytes = 1024 * 1024;
+
+    /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
+    internal TimeSpan StreamReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Longest wait between re-sends while a stream stays down.</summary>
+    internal TimeSpan StreamReconnectMaxDelay { get; set; } = TimeSpan.FromSeconds(60);
+
+    // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
+    bool _groupOutage, _dmOutage;
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -39,6 +49,10 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
         // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
+        // A dropped stream comes back after 2 s, then less and less often while the server stays away.
+        stream.reconnectDelay = StreamReconnectDelay;
+        stream.reconnectMaxDelay = StreamReconnectMaxDelay;
+        stream.maxEventBytes = MaxStreamEventBytes;
         if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
         stream.keepAlive = true;
         stream.useCache = false;
@@ -73,6 +87,7 @@ public sealed partial class GroupChatClient
         _groupEvents = stream;
         _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
+        _groupOutage = false;
         stream.OnOpen += OnGroupEventsOpen;
         stream.OnMessage += OnSseMessage;
         stream.OnError += OnGroupEventsError;
@@ -110,6 +125,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
         if (stream == null) return;
         _dmEvents = stream;
+        _dmOutage = false;
         _streamConversationIds[stream] = conversationId;
         stream.OnOpen += OnDmEventsOpen;
         stream.OnMessage += OnSseMessage;
@@ -214,6 +230,7 @@ public sealed partial class GroupChatClient
 
     void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
     {
+        StreamBack(ref _groupOutage, "群事件");
         bool reopened = _groupEventsHasOpened;
         _groupEventsHasOpened = true;
         if (!reopened)
@@ -225,7 +242,11 @@ public sealed partial class GroupChatClient
         SafeCall(OnGroupEventStreamReconnected);
     }
 
-    void OnDmEventsOpen(EventSource source, EventSourceResponse response) => Status("单聊事件已连接");
+    void OnDmEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        StreamBack(ref _dmOutage, "单聊事件");
+        Status("单聊事件已连接");
+    }
 
     void OnSendEventsOpen(EventSource source, EventSourceResponse response)
     {
@@ -247,9 +268,36 @@ public sealed partial class GroupChatClient
         if (source == _suggestionEvents) HandleSuggestionMessage(message);
     }
 
-    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
+    void OnGroupEventsError(EventSource source, EventSourceError error) => StreamDown(ref _groupOutage, "群事件错误：", error);
 
-    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
+    void OnDmEventsError(EventSource source, EventSourceError error) => StreamDown(ref _dmOutage, "单聊事件错误：", error);
+
+    /// <summary>
+    /// One error per outage: the first failure of a stream that the source re-sends is reported, the failed
+    /// re-sends after it only go to the debug log until the stream is back.
+    /// </summary>
+    void StreamDown(ref bool outage, string prefix, EventSourceError error)
+    {
+        string text = prefix + error.error;
+        string retry = error.willRetry ? F(" {0:0.#} 秒后重连", error.retryIn.TotalSeconds) : "";
+        if (outage)
+        {
+            Log(text + retry);
+            return;
+        }
+        outage = error.willRetry;
+        Error(text);
+        if (retry.Length > 0) Log("[SSE]" + retry);
+    }
+
+    void StreamBack(ref bool outage, string name)
+    {
+        if (!outage) return;
+        outage = false;
+        // The pair of the outage's error line: written whatever the debug switch says.
+        if (EnableDebugLogging) Log("[SSE] " + name + "已恢复");
+        else Debug.Log(LogPrefix + "[SSE] " + name + "已恢复");
+    }
 
     void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
 
