@@ -272,4 +272,17 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.False(world.logs.Any(l => l.message.Contains("嗨")));
         s.client.CancelRequest();
     }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("javascript:alert(1)")]
+    public void A_sticker_address_that_is_not_http_or_https_shows_the_tag_as_the_fallback_bubble(string url)
+    {
+        var s = new HomeBubbleScene();
+        s.controller.HandleChatSuccess(new ChatResponse { type = "emoji", tag = "开心", sticker_url = url });
+        Until(() => s.text.gameObject.activeSelf && s.text.text == "开心");
+        Assert.True(s.bubble.activeSelf);
+        Assert.False(s.image.gameObject.activeSelf);
+        Assert.Null(s.image.texture);
+    }
 }
