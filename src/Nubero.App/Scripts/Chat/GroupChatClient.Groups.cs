@@ -399,12 +399,8 @@ public sealed partial class GroupChatClient
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
-        _sendEventStreams.Add(stream);
+        _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         _streamConversationIds[stream] = groupId;
-        stream.OnOpen += OnSendEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnSendEventsError;
-        stream.OnClosed += OnSendEventsClosed;
         stream.Open();
         Status("消息发送中...");
     }

@@ -22,8 +22,7 @@ public sealed partial class GroupChatClient
             Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
             return null;
         }
-        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
-        stream.method = method;
+        var stream = BackendCall.Stream(cleanBase + pathAndQuery, method);
         if (method == "POST")
         {
             stream.autoReconnect = false;
@@ -32,14 +31,10 @@ public sealed partial class GroupChatClient
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
-        stream.SetRequestHeader("Accept", "text/event-stream");
-        stream.SetRequestHeader("Accept-Encoding", "identity");
-        stream.SetRequestHeader("Cache-Control", "no-cache");
-        stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
         // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
-        if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
+        if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
         stream.useCache = false;
         return stream;
@@ -53,7 +48,7 @@ public sealed partial class GroupChatClient
 
     string GetSseStreamName(EventSource? source)
     {
-        if (source != null && _sendEventStreams.Contains(source)) return "send";
+        if (source != null && _sendEventStreams.ContainsKey(source)) return "send";
         if (source != null && source == _groupEvents) return "group";
         if (source != null && source == _dmEvents) return "dm";
         if (source != null && source == _suggestionEvents) return "suggestion";
@@ -73,10 +68,7 @@ public sealed partial class GroupChatClient
         _groupEvents = stream;
         _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
-        stream.OnOpen += OnGroupEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnGroupEventsError;
-        stream.OnClosed += OnGroupEventsClosed;
+        _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
     }
@@ -85,10 +77,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _groupEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnGroupEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnGroupEventsError;
-        stream.OnClosed -= OnGroupEventsClosed;
+        _groupEventsSubscription?.Dispose();
+        _groupEventsSubscription = null;
         CloseQuietly(stream);
         _streamConversationIds.Remove(stream);
         _groupEvents = null;
@@ -97,8 +87,8 @@ public sealed partial class GroupChatClient
     }
 
     /// <summary>
-    /// The backend reads this stream's token from the query; the Authorization header goes along as on every
-    /// other stream, and the logged path shows "&lt;token&gt;" instead of the token.
+    /// The backend reads this stream's token from the query alone, so no Authorization header goes along; the
+    /// logged path shows "&lt;token&gt;" instead of the token.
     /// </summary>
     public void ConnectDmEvents(long conversationId)
     {
@@ -107,14 +97,11 @@ public sealed partial class GroupChatClient
         string basePath = F("/api/chat/dm/{0}/events", conversationId);
         string logPath = basePath + "?token=<token>";
         LogConnection("ConnectDmEvents", "GET", logPath, null);
-        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
         _streamConversationIds[stream] = conversationId;
-        stream.OnOpen += OnDmEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnDmEventsError;
-        stream.OnClosed += OnDmEventsClosed;
+        _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
     }
@@ -123,10 +110,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _dmEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnDmEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnDmEventsError;
-        stream.OnClosed -= OnDmEventsClosed;
+        _dmEventsSubscription?.Dispose();
+        _dmEventsSubscription = null;
         CloseQuietly(stream);
         _streamConversationIds.Remove(stream);
         _dmEvents = null;
@@ -181,10 +166,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
         if (stream == null) return;
         _suggestionEvents = stream;
-        stream.OnOpen += OnSuggestionEventsOpen;
-        stream.OnMessage += OnSuggestionSseMessage;
-        stream.OnError += OnSuggestionEventsError;
-        stream.OnClosed += OnSuggestionEventsClosed;
+        _suggestionEventsSubscription = stream.Subscribe(OnSuggestionEventsOpen, OnSuggestionSseMessage, OnSuggestionEventsError, OnSuggestionEventsClosed);
         SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)
             + F("上下文 {0} 条，character_id={1}；客户端已发起，等待 SSE 连接", count, characterId));
         stream.Open();
@@ -202,10 +184,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _suggestionEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnSuggestionEventsOpen;
-        stream.OnMessage -= OnSuggestionSseMessage;
-        stream.OnError -= OnSuggestionEventsError;
-        stream.OnClosed -= OnSuggestionEventsClosed;
+        _suggestionEventsSubscription?.Dispose();
+        _suggestionEventsSubscription = null;
         _suggestionEvents = null;
         CloseQuietly(stream);
     }
@@ -276,9 +256,8 @@ public sealed partial class GroupChatClient
 
     void OnSendEventsClosed(EventSource source)
     {
-        DetachSend(source);
         // Still in the set: "done" never came (it closes the stream itself), so the message may not be sent.
-        if (_sendEventStreams.Contains(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
+        if (_sendEventStreams.ContainsKey(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
         ForgetSend(source);
         Log("[SendStream] closed");
         Status("发送流已关闭");
@@ -286,7 +265,7 @@ public sealed partial class GroupChatClient
 
     void ForgetSend(EventSource source)
     {
-        _sendEventStreams.Remove(source);
+        if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         _streamConversationIds.Remove(source);
         _failedSends.Remove(source);
     }
@@ -298,18 +277,9 @@ public sealed partial class GroupChatClient
         Status("回复建议流已关闭");
     }
 
-    void DetachSend(EventSource source)
-    {
-        source.OnOpen -= OnSendEventsOpen;
-        source.OnMessage -= OnSseMessage;
-        source.OnError -= OnSendEventsError;
-        source.OnClosed -= OnSendEventsClosed;
-    }
-
     void CloseSendStream(EventSource source)
     {
         ForgetSend(source);
-        DetachSend(source);
         CloseQuietly(source);
     }
 
@@ -323,7 +293,7 @@ public sealed partial class GroupChatClient
             return;
         }
         string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
-        if (source != null && _sendEventStreams.Contains(source))
+        if (source != null && _sendEventStreams.ContainsKey(source))
         {
             HandleSendStreamMessage(source, name, message.data);
             return;

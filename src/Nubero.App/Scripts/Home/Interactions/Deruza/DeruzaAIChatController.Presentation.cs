@@ -136,8 +136,10 @@ public partial class DeruzaAIChatController
     string Thinking1Name => AnimName(currentSkinEntry?.thinkingAnimation1, DefaultThinking1);
     string Thinking2Name => AnimName(currentSkinEntry?.thinkingAnimation2, DefaultThinking2);
 
-    IReadOnlyList<string> RandomIdleNames =>
-        currentSkinEntry?.randomIdleAnimations is { Count: > 0 } list ? list : DefaultRandomIdles;
+    IReadOnlyList<string> RandomIdleNames => currentSkinEntry?.RandomIdleAnimationsOrDefault ?? DefaultRandomIdles;
+
+    /// <summary>The random idle poses the character's skeleton can play now.</summary>
+    internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
 
     bool SkeletonHas(string name)
     {
@@ -586,15 +588,12 @@ public partial class DeruzaAIChatController
         {
             yield return new WaitForSeconds(Random.Range(minWaitTime, maxWaitTime));
             if (handleCatTouch == null || TouchAnimationPlaying() || _isActing) continue;
-            var names = RandomIdleNames;
-            if (names.Count == 0 || skeletonAnimation == null) continue;
+            if (skeletonAnimation == null) continue;
+            // Only the poses the current skin has: before a skin is applied (the login page) there are none.
+            var names = PlayableRandomIdles();
+            if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
             if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
-            if (!SkeletonHas(pick))
-            {
-                Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);
-                continue;
-            }
             SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(skeletonAnimation, pick, false);
             WatchRandomIdle(skeletonAnimation.AnimationState?.GetCurrent(0));
         }
