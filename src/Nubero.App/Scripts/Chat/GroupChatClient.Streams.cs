@@ -7,6 +7,16 @@ public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
     const int MaxSuggestionIndex = 3;
+    const int MaxStreamEventBytes = 1024 * 1024;
+
+    /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
+    internal TimeSpan StreamReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Longest wait between re-sends while a stream stays down.</summary>
+    internal TimeSpan StreamReconnectMaxDelay { get; set; } = TimeSpan.FromSeconds(60);
+
+    // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
+    bool _groupOutage, _dmOutage;
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -34,6 +44,10 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
         // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
+        // A dropped stream comes back after 2 s, then less and less often while the server stays away.
+        stream.reconnectDelay = StreamReconnectDelay;
+        stream.reconnectMaxDelay = StreamReconnectMaxDelay;
+        stream.maxEventBytes = MaxStreamEventBytes;
         if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
         stream.useCache = false;
@@ -68,6 +82,7 @@ public sealed partial class GroupChatClient
         _groupEvents = stream;
         _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
+        _groupOutage = false;
         _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
@@ -100,6 +115,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
+        _dmOutage = false;
         _streamConversationIds[stream] = conversationId;
         _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
@@ -194,6 +210,7 @@ public sealed partial class GroupChatClient
 
     void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
     {
+        StreamBack(ref _groupOutage, "群事件");
         bool reopened = _groupEventsHasOpened;
         _groupEventsHasOpened = true;
         if (!reopened)
@@ -205,7 +222,11 @@ public sealed partial class GroupChatClient
         SafeCall(OnGroupEventStreamReconnected);
     }
 
-    void OnDmEventsOpen(EventSource source, EventSourceResponse response) => Status("单聊事件已连接");
+    void OnDmEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        StreamBack(ref _dmOutage, "单聊事件");
+        Status("单聊事件已连接");
+    }
 
     void OnSendEventsOpen(EventSource source, EventSourceResponse response)
     {
@@ -227,9 +248,36 @@ public sealed partial class GroupChatClient
         if (source == _suggestionEvents) HandleSuggestionMessage(message);
     }
 
-    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
+    void OnGroupEventsError(EventSource source, EventSourceError error) => StreamDown(ref _groupOutage, "群事件错误：", error);
 
-    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
+    void OnDmEventsError(EventSource source, EventSourceError error) => StreamDown(ref _dmOutage, "单聊事件错误：", error);
+
+    /// <summary>
+    /// One error per outage: the first failure of a stream that the source re-sends is reported, the failed
+    /// re-sends after it only go to the debug log until the stream is back.
+    /// </summary>
+    void StreamDown(ref bool outage, string prefix, EventSourceError error)
+    {
+        string text = prefix + error.error;
+        string retry = error.willRetry ? F(" {0:0.#} 秒后重连", error.retryIn.TotalSeconds) : "";
+        if (outage)
+        {
+            Log(text + retry);
+            return;
+        }
+        outage = error.willRetry;
+        Error(text);
+        if (retry.Length > 0) Log("[SSE]" + retry);
+    }
+
+    void StreamBack(ref bool outage, string name)
+    {
+        if (!outage) return;
+        outage = false;
+        // The pair of the outage's error line: written whatever the debug switch says.
+        if (EnableDebugLogging) Log("[SSE] " + name + "已恢复");
+        else Debug.Log(LogPrefix + "[SSE] " + name + "已恢复");
+    }
 
     void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
 
@@ -237,10 +285,10 @@ public sealed partial class GroupChatClient
     /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
     /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
     /// </summary>
-    void FailSend(EventSource source, string text)
+    void FailSend(EventSource source, string text, string? logText = null)
     {
-        if (_failedSends.Add(source)) Error(text);
-        else Log(text);
+        if (_failedSends.Add(source)) Error(text, logText);
+        else Log(text, logText);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -315,7 +363,7 @@ public sealed partial class GroupChatClient
         switch (name)
         {
             case "completion": EmitCompletion(payload, conversationId); break;
-            case "error": Error("SSE error: " + Indented(payload)); break;
+            case "error": Error("SSE error: " + Indented(payload), "SSE error: stream=" + GetSseStreamName(source) + " data=" + SizeForLog(message.data)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
                 else if (OnMessageDelta != null)
@@ -347,7 +395,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data), "发送流错误：data=" + SizeForLog(data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -413,7 +461,7 @@ public sealed partial class GroupChatClient
                 var messageNode = payload.Get("message");
                 string error = messageNode != null ? messageNode.AsString() : Indented(payload);
                 SuggestionDebug("请求错误", error);
-                Error("回复建议流错误：" + error);
+                Error("回复建议流错误：" + error, "回复建议流错误：data=" + SizeForLog(message.data));
                 break;
             default:
                 Log(name + "\n" + SizeForLog(message.data));
