@@ -16,6 +16,8 @@ public class AIChatClient : MonoBehaviour
     /// <summary>Token used when the stored token is empty.</summary>
     public string apiToken = "";
     public int timeoutSeconds = 30;
+    /// <summary>Longest silence of an open reply stream before it ends as an error, so a held stream frees the chat.</summary>
+    public float idleTimeoutSeconds = (float)EventSource.StreamIdleTimeout.TotalSeconds;
     public bool enableDebugLog;
 
     EventSource? eventSource;
@@ -33,8 +35,9 @@ public class AIChatClient : MonoBehaviour
     public event Action<string>? OnError;
 
     /// <summary>
-    /// The current request ended without any reply or error: the stream closed after an end marker with no
-    /// delta, or the server closed it early. Owners clear their waiting state here.
+    /// The current request ended without a whole reply or an error: the stream closed after an end marker with
+    /// no delta, or the server closed it before the end marker (deltas may have come; they are no whole reply).
+    /// Owners clear their waiting state here.
     /// </summary>
     public event Action? OnStreamEndedWithoutReply;
 
@@ -121,6 +124,7 @@ public class AIChatClient : MonoBehaviour
 
         // The time-out covers the wait for the reply headers only; the stream itself may run long.
         source.timeout = timeoutSeconds;
+        source.idleTimeout = TimeSpan.FromSeconds(Math.Max(0f, idleTimeoutSeconds));
         try { source.SetRequestHeader("X-Requested-With", "Kestrel"); } catch (Exception) { }
 
         source.OnOpen += HandleOpen;

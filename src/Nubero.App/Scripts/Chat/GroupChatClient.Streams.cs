@@ -6,6 +6,7 @@ using Chat;
 public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
+    const int MaxSuggestionIndex = 3;
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -26,6 +27,8 @@ public sealed partial class GroupChatClient
         if (method == "POST")
         {
             stream.autoReconnect = false;
+            // A send or suggestion stream the server holds open must not keep the screen waiting for good.
+            stream.idleTimeout = EventSource.StreamIdleTimeout;
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
@@ -34,6 +37,10 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("Cache-Control", "no-cache");
         stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
+        // The client's own wait for the reply headers; once open, POST streams (a reply being written) end
+        // when the server goes quiet for too long, GET streams stay open for as long as the server keeps them.
+        stream.timeout = RequestTimeoutSeconds;
+        if (method == "POST") stream.idleTimeout = EventSource.StreamIdleTimeout;
         if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
         stream.keepAlive = true;
         stream.useCache = false;
@@ -66,6 +73,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(path, "GET", null, withAuthorization: true);
         if (stream == null) return;
         _groupEvents = stream;
+        _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
         stream.OnOpen += OnGroupEventsOpen;
         stream.OnMessage += OnSseMessage;
@@ -84,6 +92,7 @@ public sealed partial class GroupChatClient
         stream.OnError -= OnGroupEventsError;
         stream.OnClosed -= OnGroupEventsClosed;
         CloseQuietly(stream);
+        _streamConversationIds.Remove(stream);
         _groupEvents = null;
         _groupEventsHasOpened = false;
         Status("群事件已断开");
@@ -103,6 +112,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
         if (stream == null) return;
         _dmEvents = stream;
+        _streamConversationIds[stream] = conversationId;
         stream.OnOpen += OnDmEventsOpen;
         stream.OnMessage += OnSseMessage;
         stream.OnError += OnDmEventsError;
@@ -120,6 +130,7 @@ public sealed partial class GroupChatClient
         stream.OnError -= OnDmEventsError;
         stream.OnClosed -= OnDmEventsClosed;
         CloseQuietly(stream);
+        _streamConversationIds.Remove(stream);
         _dmEvents = null;
         Status("单聊事件已断开");
     }
@@ -133,6 +144,9 @@ public sealed partial class GroupChatClient
 
     string RequestTag => "#" + _suggestionDebugRequestNumber;
 
+    // Indexes raised for the current suggestion request; a repeat replaces the earlier suggestion in its slot.
+    readonly HashSet<int> _suggestionIndexesSeen = new();
+
     public void RequestReplySuggestions(IReadOnlyList<ReplySuggestionMessage?>? messages, long characterId)
     {
         if (messages == null || messages.Count == 0)
@@ -143,6 +157,7 @@ public sealed partial class GroupChatClient
         }
         CloseSuggestionStream();
         _suggestionDebugRequestNumber++;
+        _suggestionIndexesSeen.Clear();
         var context = new JsonArray();
         foreach (var entry in messages)
         {
@@ -238,7 +253,17 @@ public sealed partial class GroupChatClient
 
     void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
 
-    void OnSendEventsError(EventSource source, EventSourceError error) => Error("[SendStream] error: " + error.error);
+    void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
+
+    /// <summary>
+    /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
+    /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
+    /// </summary>
+    void FailSend(EventSource source, string text)
+    {
+        if (_failedSends.Add(source)) Error(text);
+        else Log(text);
+    }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
     {
@@ -254,9 +279,18 @@ public sealed partial class GroupChatClient
     void OnSendEventsClosed(EventSource source)
     {
         DetachSend(source);
-        _sendEventStreams.Remove(source);
+        // Still in the set: "done" never came (it closes the stream itself), so the message may not be sent.
+        if (_sendEventStreams.Contains(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
+        ForgetSend(source);
         Log("[SendStream] closed");
         Status("发送流已关闭");
+    }
+
+    void ForgetSend(EventSource source)
+    {
+        _sendEventStreams.Remove(source);
+        _streamConversationIds.Remove(source);
+        _failedSends.Remove(source);
     }
 
     void OnSuggestionEventsClosed(EventSource source)
@@ -276,7 +310,7 @@ public sealed partial class GroupChatClient
 
     void CloseSendStream(EventSource source)
     {
-        _sendEventStreams.Remove(source);
+        ForgetSend(source);
         DetachSend(source);
         CloseQuietly(source);
     }
@@ -296,6 +330,7 @@ public sealed partial class GroupChatClient
             HandleSendStreamMessage(source, name, message.data);
             return;
         }
+        long conversationId = source != null && _streamConversationIds.TryGetValue(source, out long sid) ? sid : 0;
         if (string.IsNullOrEmpty(message.data))
         {
             Log("[SSE] ignored empty message event=" + name);
@@ -308,9 +343,10 @@ public sealed partial class GroupChatClient
             Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
             return;
         }
+        if (IsForeign(payload, conversationId, name)) return;
         switch (name)
         {
-            case "completion": EmitCompletion(payload); break;
+            case "completion": EmitCompletion(payload, conversationId); break;
             case "error": Error("SSE error: " + Indented(payload)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
@@ -323,7 +359,7 @@ public sealed partial class GroupChatClient
             case "done": break;
             case "typing_start": EmitTypingChanged(payload, true); break;
             case "typing_end": EmitTypingChanged(payload, false); break;
-            case "message_end": EmitMessage(payload, false); break;
+            case "message_end": EmitMessage(payload, false, conversationId); break;
             case "ready": Status("ready"); break;
             case "read_receipt": EmitAiReadReceipt(payload); break;
             case "presence_snapshot": EmitPresenceSnapshot(payload); break;
@@ -343,7 +379,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                Error("发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -353,7 +389,8 @@ public sealed partial class GroupChatClient
                 CloseSendStream(source);
                 break;
             case "message_end":
-                if (TryParseSsePayload(data, out var own)) EmitMessage(own, true);
+                if (TryParseSsePayload(data, out var own))
+                    EmitMessage(own, true, _streamConversationIds.TryGetValue(source, out long sendGroup) ? sendGroup : 0);
                 Status("消息已发出");
                 break;
             case "ready":
@@ -388,7 +425,15 @@ public sealed partial class GroupChatClient
             case "suggestion":
                 string text = payload.GetString("text");
                 if (string.IsNullOrWhiteSpace(text)) return;
-                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
+                // The composer has three slots and grows its list to the index: any other index is dropped.
+                long index = payload.GetLong("index");
+                if (index is < 1 or > MaxSuggestionIndex)
+                {
+                    Log(F("[Suggestion] {0} 序号超出范围，已丢弃 index={1}", RequestTag, payload.GetString("index", "<none>")));
+                    return;
+                }
+                if (!_suggestionIndexesSeen.Add((int)index)) Log(F("[Suggestion] {0} 序号 {1} 重复，替换前一条", RequestTag, index));
+                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = (int)index, Text = text });
                 break;
             case "done":
                 int count = payload.GetInt("count");
@@ -410,23 +455,38 @@ public sealed partial class GroupChatClient
 
     // ---- emitters ----
 
-    void EmitMessage(JsonNode? payload, bool ownSend)
+    /// <summary>
+    /// Whether an event (or the message it carries) names another group or conversation than its stream's;
+    /// such an event is dropped with a log line. Events without "group_id" belong to the stream.
+    /// </summary>
+    bool IsForeign(JsonNode? payload, long conversationId, string name)
+    {
+        if (conversationId < 1 || payload is not JsonObject) return false;
+        var named = payload.Get("group_id");
+        if (named.IsNull()) named = ResolveMessagePayload(payload).Get("group_id");
+        if (named.IsNull() || named.AsLong() == conversationId) return false;
+        Log("[SSE] event=" + name + " 属于其他会话，已丢弃 group_id=" + named.AsString() + " stream=" + conversationId);
+        return true;
+    }
+
+    void EmitMessage(JsonNode? payload, bool ownSend, long conversationId)
     {
         if (ResolveMessagePayload(payload) is not JsonObject)
         {
             Log("[SSE] message payload missing");
             return;
         }
+        if (IsForeign(payload, conversationId, "message")) return;
         var message = ParseMessage(payload);
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
         SafeCall(OnMessageReceived, message);
     }
 
-    void EmitCompletion(JsonNode? payload)
+    void EmitCompletion(JsonNode? payload, long conversationId)
     {
         if (payload.Get("messages") is JsonArray messages)
-            foreach (var item in messages) EmitMessage(item, false);
+            foreach (var item in messages) EmitMessage(item, false, conversationId);
         var completion = payload.Get("completion") ?? payload;
         var result = new GroupChatCompletion { Truncated = completion.GetBool("truncated") };
         if (completion.Get("assistant_msg_ids") is JsonArray ids)

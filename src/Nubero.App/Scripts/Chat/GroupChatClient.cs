@@ -18,6 +18,10 @@ public sealed partial class GroupChatClient : IDisposable
     EventSource? _groupEvents;
     EventSource? _dmEvents;
     readonly HashSet<EventSource> _sendEventStreams;
+    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
+    readonly Dictionary<EventSource, long> _streamConversationIds = new();
+    // Send streams whose failure has been reported.
+    readonly HashSet<EventSource> _failedSends = new();
     EventSource? _suggestionEvents;
     int _suggestionDebugRequestNumber;
     bool _groupEventsHasOpened;
@@ -147,7 +151,7 @@ public sealed partial class GroupChatClient : IDisposable
         DisconnectDmEvents();
         foreach (var stream in _sendEventStreams.ToList())
         {
-            _sendEventStreams.Remove(stream);
+            ForgetSend(stream);
             DetachSend(stream);
             CloseQuietly(stream);
         }

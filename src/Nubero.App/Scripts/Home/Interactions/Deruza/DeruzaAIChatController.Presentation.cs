@@ -357,6 +357,16 @@ public partial class DeruzaAIChatController
         }
     }
 
+    /// <summary>A reply that broke off: everything that arrived is shown at once and the bubble fades as usual.</summary>
+    void EndCutReply()
+    {
+        StopTypewriter();
+        _streamFinished = true;
+        _visibleCount = _fullTextElements;
+        if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;
+        if (speechBubble != null && speechBubble.activeSelf) StartAutoHide();
+    }
+
     void StopTypewriter()
     {
         if (typewriterTask != null) StopCoroutine(typewriterTask);

@@ -27,13 +27,17 @@ public class DeruzaAIChatControllerTests : IDisposable
 
     double Now => world.host.now;
 
-    /// <summary>Types and sends a text; the stream client is freed first (these tests raise its events by hand).</summary>
+    /// <summary>
+    /// Types and sends a text; the request is dropped at once, so no failure of the unreachable address races
+    /// the events these tests raise by hand.
+    /// </summary>
     static void Send(HomeBubbleScene s, string text)
     {
         HttpConfig.ChatBaseUrl = "http://127.0.0.1:9";
         s.client.CancelRequest();
         s.input.text = text;
         s.controller.SendTypedMessage();
+        s.client.CancelRequest();
     }
 
     /// <summary>Frames until the condition holds; returns the time it took.</summary>
