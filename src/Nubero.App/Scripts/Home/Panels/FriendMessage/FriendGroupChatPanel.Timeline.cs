@@ -187,6 +187,7 @@ public sealed partial class FriendGroupChatPanel
             if (Time.unscaledTime >= keyboardScrollSettleUntil) break;
         }
         scrollAfterLayoutTask = null;
+        if (!renderingHistory && messageViews.Count > 0) pagingArmed = true;
     }
 
     void StopScrollAfterLayout()
@@ -208,9 +209,15 @@ public sealed partial class FriendGroupChatPanel
         Canvas.ForceUpdateCanvases();
     }
 
+    /// <summary>
+    /// Paging starts only once the newest page has settled at the bottom: while the first page is laid out the
+    /// view still stands at its top, which would otherwise ask for an older page nobody scrolled to.
+    /// </summary>
+    bool pagingArmed;
+
     public void HandleMessageScrollChanged(Vector2 position)
     {
-        if (messageScroll == null || !isActiveAndEnabled) return;
+        if (messageScroll == null || !isActiveAndEnabled || !pagingArmed || scrollAfterLayoutTask != null) return;
         if (messageScroll.verticalNormalizedPosition >= LoadOlderHistoryTopThreshold) TryLoadOlderHistory();
     }
 
@@ -315,6 +322,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ClearMessages()
     {
+        pagingArmed = false;
         streamScrollPending = false;
         StopScrollAfterLayout();
         streamingMessageView = null;
