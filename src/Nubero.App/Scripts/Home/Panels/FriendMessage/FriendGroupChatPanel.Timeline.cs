@@ -285,6 +285,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (messages == null || messages.Count == 0 || messageContent == null) return;
         float heightBefore = messageContent.rect.height;
+        int viewsBefore = messageViews.Count;
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         renderingHistory = true;
@@ -306,6 +307,8 @@ public sealed partial class FriendGroupChatPanel
             prependingOlderHistory = false;
             prependChainPreviousTime = null;
         }
+        // Nothing new above (every message already shown): the view stays exactly where it is.
+        if (messageViews.Count == viewsBefore) return;
         ForceRefreshMessageLayout(false);
         PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }
