@@ -19,11 +19,15 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         Options = options ?? new LocalBackendOptions();
         State = state ?? new BackendState();
         if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+        if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
 
     public LocalBackendOptions Options { get; }
 
     public BackendState State { get; }
+
+    /// <summary>Drops a group's event streams on demand (tests, and a marked test phrase in a group).</summary>
+    public GroupStreamDrops StreamDrops { get; } = new();
 
     /// <summary>The bound port; 0 before start.</summary>
     public int Port { get; private set; }
