@@ -1,0 +1,59 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home;
+
+/// <summary>The keyboard habits of a desktop window on the real home scene: Tab through forms, Enter sends and signs in.</summary>
+public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public HomeDesktopHabitsTests(BackendFixture backend) : base(backend) { }
+
+    GameObject? Selected => ui.eventSystem.currentSelectedGameObject;
+
+    [Fact]
+    public void Tab_moves_between_the_login_fields_and_enter_in_the_code_signs_in()
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.PressKey(KeyCode.Tab);
+        Assert.Equal("CodeInput", Selected?.name);
+        ui.PressKeyWith(KeyCode.LeftShift, KeyCode.Tab);
+        Assert.Equal("PhoneInput", Selected?.name);
+        Assert.Equal(DemoPhone, ui.TextOf("PhoneInput"));
+        // Enter in the phone field goes on to the code.
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal("CodeInput", Selected?.name);
+        Assert.True(ui.Get<InputField>("CodeInput").isFocused);
+
+        ui.Tap("SendCodeButton");
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.SmsSend).Count == 1 && ui.IsActive("CountdownText")));
+        Assert.Equal("CodeInput", Selected?.name);
+        ui.Type("123456");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
+        Assert.Single(backend.RequestsTo("POST", ShellEndpoints.SmsVerify));
+    }
+
+    [Fact]
+    public void The_chat_field_keeps_the_focus_after_enter_and_escape_leaves_it()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        var field = ui.Get<InputField>("inputField");
+        ui.Tap("inputField");
+        ui.Type("你好");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
+        Assert.Equal("", field.text);
+        Assert.True(field.isFocused);
+        Assert.Same(field.gameObject, Selected);
+        // The next message is typed without a click.
+        ui.Type("再见");
+        Assert.Equal("再见", field.text);
+        ui.PressKey(KeyCode.Escape);
+        Assert.False(field.isFocused);
+    }
+}
