@@ -3,7 +3,10 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
-/// <summary>The keyboard habits of a desktop window on the real home scene: Tab through forms, Enter sends and signs in.</summary>
+/// <summary>
+/// The real home scene used as a desktop window: Tab through forms, Enter sends and signs in, a task jump that
+/// leaves nothing dimmed behind, the task centre counting its own opening.
+/// </summary>
 public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public HomeDesktopHabitsTests(BackendFixture backend) : base(backend) { }
@@ -55,5 +58,41 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.Equal("再见", field.text);
         ui.PressKey(KeyCode.Escape);
         Assert.False(field.isFocused);
+    }
+
+    DailyTaskItemView? Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().FirstOrDefault(r => r.isActiveAndEnabled && r.task?.TaskCode == code);
+
+    [Fact]
+    public void The_task_centre_shows_its_own_opening_counted_after_one_more_load()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        // The list is asked for as the centre opens, before its opening event is reported and counted.
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => Row("OPEN_TASK_CENTER")?.task is { CanClaim: true }));
+        Assert.Equal("领取", Row("OPEN_TASK_CENTER")!.actionText!.text);
+        ui.Advance(2f);
+        Assert.Equal(2, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count);
+    }
+
+    [Fact]
+    public void A_task_jump_closes_the_task_centre_with_its_dim_and_the_next_tap_lands()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => Row("VIEW_AI_REPLY") != null));
+        ui.Advance(0.5f);
+        Assert.Equal("去完成", Row("VIEW_AI_REPLY")!.actionText!.text);
+        ui.Tap(Row("VIEW_AI_REPLY")!.actionButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("DaylyPlanPanel"));
+        Assert.False(ui.IsActive("OutsideBlocker"));
+        // "Chat" is on the home screen: its field takes the caret.
+        Assert.True(ui.Get<InputField>("inputField").isFocused);
+        ui.Tap("SwitchCharacterButton");
+        Assert.Equal(2, Manager.currentCharacterId);
     }
 }

@@ -43,9 +43,24 @@ public class DailyTaskPanelView : MonoBehaviour
         if (newbieTab != null) newbieTab.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
     }
 
-    protected override void OnEnable() => TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+    protected override void OnEnable()
+    {
+        TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+        TaskEventReporter.Acknowledged += OnTaskEventCounted;
+    }
 
-    protected override void OnDisable() => TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+    protected override void OnDisable()
+    {
+        TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+        TaskEventReporter.Acknowledged -= OnTaskEventCounted;
+    }
+
+    // An event counted while the list is shown (its own opening among them, which is reported after the list
+    // was asked for) is shown by one more load; loading reports nothing, so this cannot repeat itself.
+    void OnTaskEventCounted(string _)
+    {
+        if (panel == null || panel.IsOpen) Refresh();
+    }
 
     /// <summary>Fetches the daily overview, the newbie period and the wallet, and renders them.</summary>
     public void Refresh()
@@ -175,7 +190,7 @@ public class DailyTaskPanelView : MonoBehaviour
         if (task == null || task.IsClaimed) return;
         if (!task.CanClaim)
         {
-            if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Hide();
+            if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Close();
             return;
         }
         Client.ClaimTask(task.TaskCode ?? "", reply => Claimed(reply), error => ClaimFailed(error));
