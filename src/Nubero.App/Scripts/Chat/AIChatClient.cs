@@ -21,6 +21,7 @@ public class AIChatClient : MonoBehaviour
     public bool enableDebugLog;
 
     EventSource? eventSource;
+    EventSourceSubscription? subscription;
     bool isProcessing;
     readonly StringBuilder streamBuffer = new(512);
     bool outputRejectedThisRequest;
@@ -96,41 +97,31 @@ public class AIChatClient : MonoBehaviour
         return JsonSerializer.Serialize(request, JsonOptions.AttributedWith(omitNulls: true));
     }
 
-    internal string BuildUrl() => ChatBackend.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
+    internal string BuildUrl() => BackendCall.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
 
     void OpenStream(string text, long characterId, List<string>? images)
     {
         CloseQuietly(eventSource);
         eventSource = null;
 
-        var source = SSEConnectionPool.Create(BuildUrl());
-        source.method = "POST";
+        var source = BackendCall.Stream(BuildUrl(), "POST");
         // Never re-send a posted message by itself: the user would be answered twice.
         source.autoReconnect = false;
         source.SetBody(BuildBody(text, characterId, images));
         source.SetRequestHeader("Content-Type", "application/json");
-        source.SetRequestHeader("Accept", "text/event-stream");
-        source.SetRequestHeader("Accept-Encoding", "identity");
-        source.SetRequestHeader("Cache-Control", "no-cache");
-        source.SetRequestHeader("Pragma", "no-cache");
         source.SetRequestHeader("Connection", "keep-alive");
         source.SetRequestHeader("User-Agent", "Kestrel/AIChatClient");
         source.keepAlive = true;
         source.useCache = false;
 
-        var token = ChatBackend.StoredToken();
-        if (string.IsNullOrEmpty(token)) token = apiToken ?? "";
-        if (!string.IsNullOrEmpty(token)) source.SetRequestHeader("Authorization", "Bearer " + token);
+        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
 
         // The time-out covers the wait for the reply headers only; the stream itself may run long.
         source.timeout = timeoutSeconds;
         source.idleTimeout = TimeSpan.FromSeconds(Math.Max(0f, idleTimeoutSeconds));
         try { source.SetRequestHeader("X-Requested-With", "Kestrel"); } catch (Exception) { }
 
-        source.OnOpen += HandleOpen;
-        source.OnMessage += HandleMessage;
-        source.OnError += HandleError;
-        source.OnClosed += HandleClosed;
+        subscription = source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         eventSource = source;
         source.Open();
     }
@@ -340,10 +331,8 @@ public class AIChatClient : MonoBehaviour
         var source = eventSource;
         if (source != null)
         {
-            source.OnOpen -= HandleOpen;
-            source.OnMessage -= HandleMessage;
-            source.OnError -= HandleError;
-            source.OnClosed -= HandleClosed;
+            subscription?.Dispose();
+            subscription = null;
             CloseQuietly(source);
             eventSource = null;
         }

@@ -399,12 +399,8 @@ public sealed partial class GroupChatClient
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
-        _sendEventStreams.Add(stream);
+        _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         _streamConversationIds[stream] = groupId;
-        stream.OnOpen += OnSendEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnSendEventsError;
-        stream.OnClosed += OnSendEventsClosed;
         stream.Open();
         Status("消息发送中...");
     }
@@ -455,10 +451,12 @@ public sealed partial class GroupChatClient
             }
         }
         Log("群头像上传 bytes=" + data.Length);
+        var stamp = Stamp();
         put.SendWebRequest().completed += _ =>
         {
             using (put)
             {
+                if (IsStale(stamp, "<avatar upload>")) return;
                 int status = (int)put.responseCode;
                 if (status == 0 || !((status >= 200 && status <= 299) || status == 304))
                 {

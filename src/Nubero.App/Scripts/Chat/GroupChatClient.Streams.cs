@@ -7,6 +7,16 @@ public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
     const int MaxSuggestionIndex = 3;
+    const int MaxStreamEventBytes = 1024 * 1024;
+
+    /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
+    internal TimeSpan StreamReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Longest wait between re-sends while a stream stays down.</summary>
+    internal TimeSpan StreamReconnectMaxDelay { get; set; } = TimeSpan.FromSeconds(60);
+
+    // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
+    bool _groupOutage, _dmOutage;
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -22,8 +32,7 @@ public sealed partial class GroupChatClient
             Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
             return null;
         }
-        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
-        stream.method = method;
+        var stream = BackendCall.Stream(cleanBase + pathAndQuery, method);
         if (method == "POST")
         {
             stream.autoReconnect = false;
@@ -32,14 +41,14 @@ public sealed partial class GroupChatClient
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
-        stream.SetRequestHeader("Accept", "text/event-stream");
-        stream.SetRequestHeader("Accept-Encoding", "identity");
-        stream.SetRequestHeader("Cache-Control", "no-cache");
-        stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
         // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
-        if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
+        // A dropped stream comes back after 2 s, then less and less often while the server stays away.
+        stream.reconnectDelay = StreamReconnectDelay;
+        stream.reconnectMaxDelay = StreamReconnectMaxDelay;
+        stream.maxEventBytes = MaxStreamEventBytes;
+        if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
         stream.useCache = false;
         return stream;
@@ -53,7 +62,7 @@ public sealed partial class GroupChatClient
 
     string GetSseStreamName(EventSource? source)
     {
-        if (source != null && _sendEventStreams.Contains(source)) return "send";
+        if (source != null && _sendEventStreams.ContainsKey(source)) return "send";
         if (source != null && source == _groupEvents) return "group";
         if (source != null && source == _dmEvents) return "dm";
         if (source != null && source == _suggestionEvents) return "suggestion";
@@ -73,10 +82,8 @@ public sealed partial class GroupChatClient
         _groupEvents = stream;
         _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
-        stream.OnOpen += OnGroupEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnGroupEventsError;
-        stream.OnClosed += OnGroupEventsClosed;
+        _groupOutage = false;
+        _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
     }
@@ -85,10 +92,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _groupEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnGroupEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnGroupEventsError;
-        stream.OnClosed -= OnGroupEventsClosed;
+        _groupEventsSubscription?.Dispose();
+        _groupEventsSubscription = null;
         CloseQuietly(stream);
         _streamConversationIds.Remove(stream);
         _groupEvents = null;
@@ -97,8 +102,8 @@ public sealed partial class GroupChatClient
     }
 
     /// <summary>
-    /// The backend reads this stream's token from the query; the Authorization header goes along as on every
-    /// other stream, and the logged path shows "&lt;token&gt;" instead of the token.
+    /// The backend reads this stream's token from the query alone, so no Authorization header goes along; the
+    /// logged path shows "&lt;token&gt;" instead of the token.
     /// </summary>
     public void ConnectDmEvents(long conversationId)
     {
@@ -107,14 +112,12 @@ public sealed partial class GroupChatClient
         string basePath = F("/api/chat/dm/{0}/events", conversationId);
         string logPath = basePath + "?token=<token>";
         LogConnection("ConnectDmEvents", "GET", logPath, null);
-        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
+        _dmOutage = false;
         _streamConversationIds[stream] = conversationId;
-        stream.OnOpen += OnDmEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnDmEventsError;
-        stream.OnClosed += OnDmEventsClosed;
+        _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
     }
@@ -123,10 +126,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _dmEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnDmEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnDmEventsError;
-        stream.OnClosed -= OnDmEventsClosed;
+        _dmEventsSubscription?.Dispose();
+        _dmEventsSubscription = null;
         CloseQuietly(stream);
         _streamConversationIds.Remove(stream);
         _dmEvents = null;
@@ -181,10 +182,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
         if (stream == null) return;
         _suggestionEvents = stream;
-        stream.OnOpen += OnSuggestionEventsOpen;
-        stream.OnMessage += OnSuggestionSseMessage;
-        stream.OnError += OnSuggestionEventsError;
-        stream.OnClosed += OnSuggestionEventsClosed;
+        _suggestionEventsSubscription = stream.Subscribe(OnSuggestionEventsOpen, OnSuggestionSseMessage, OnSuggestionEventsError, OnSuggestionEventsClosed);
         SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)
             + F("上下文 {0} 条，character_id={1}；客户端已发起，等待 SSE 连接", count, characterId));
         stream.Open();
@@ -202,10 +200,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _suggestionEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnSuggestionEventsOpen;
-        stream.OnMessage -= OnSuggestionSseMessage;
-        stream.OnError -= OnSuggestionEventsError;
-        stream.OnClosed -= OnSuggestionEventsClosed;
+        _suggestionEventsSubscription?.Dispose();
+        _suggestionEventsSubscription = null;
         _suggestionEvents = null;
         CloseQuietly(stream);
     }
@@ -214,6 +210,7 @@ public sealed partial class GroupChatClient
 
     void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
     {
+        StreamBack(ref _groupOutage, "群事件");
         bool reopened = _groupEventsHasOpened;
         _groupEventsHasOpened = true;
         if (!reopened)
@@ -225,7 +222,11 @@ public sealed partial class GroupChatClient
         SafeCall(OnGroupEventStreamReconnected);
     }
 
-    void OnDmEventsOpen(EventSource source, EventSourceResponse response) => Status("单聊事件已连接");
+    void OnDmEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        StreamBack(ref _dmOutage, "单聊事件");
+        Status("单聊事件已连接");
+    }
 
     void OnSendEventsOpen(EventSource source, EventSourceResponse response)
     {
@@ -247,9 +248,36 @@ public sealed partial class GroupChatClient
         if (source == _suggestionEvents) HandleSuggestionMessage(message);
     }
 
-    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
+    void OnGroupEventsError(EventSource source, EventSourceError error) => StreamDown(ref _groupOutage, "群事件错误：", error);
 
-    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
+    void OnDmEventsError(EventSource source, EventSourceError error) => StreamDown(ref _dmOutage, "单聊事件错误：", error);
+
+    /// <summary>
+    /// One error per outage: the first failure of a stream that the source re-sends is reported, the failed
+    /// re-sends after it only go to the debug log until the stream is back.
+    /// </summary>
+    void StreamDown(ref bool outage, string prefix, EventSourceError error)
+    {
+        string text = prefix + error.error;
+        string retry = error.willRetry ? F(" {0:0.#} 秒后重连", error.retryIn.TotalSeconds) : "";
+        if (outage)
+        {
+            Log(text + retry);
+            return;
+        }
+        outage = error.willRetry;
+        Error(text);
+        if (retry.Length > 0) Log("[SSE]" + retry);
+    }
+
+    void StreamBack(ref bool outage, string name)
+    {
+        if (!outage) return;
+        outage = false;
+        // The pair of the outage's error line: written whatever the debug switch says.
+        if (EnableDebugLogging) Log("[SSE] " + name + "已恢复");
+        else Debug.Log(LogPrefix + "[SSE] " + name + "已恢复");
+    }
 
     void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
 
@@ -257,10 +285,10 @@ public sealed partial class GroupChatClient
     /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
     /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
     /// </summary>
-    void FailSend(EventSource source, string text)
+    void FailSend(EventSource source, string text, string? logText = null)
     {
-        if (_failedSends.Add(source)) Error(text);
-        else Log(text);
+        if (_failedSends.Add(source)) Error(text, logText);
+        else Log(text, logText);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -276,9 +304,8 @@ public sealed partial class GroupChatClient
 
     void OnSendEventsClosed(EventSource source)
     {
-        DetachSend(source);
         // Still in the set: "done" never came (it closes the stream itself), so the message may not be sent.
-        if (_sendEventStreams.Contains(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
+        if (_sendEventStreams.ContainsKey(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
         ForgetSend(source);
         Log("[SendStream] closed");
         Status("发送流已关闭");
@@ -286,7 +313,7 @@ public sealed partial class GroupChatClient
 
     void ForgetSend(EventSource source)
     {
-        _sendEventStreams.Remove(source);
+        if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         _streamConversationIds.Remove(source);
         _failedSends.Remove(source);
     }
@@ -298,18 +325,9 @@ public sealed partial class GroupChatClient
         Status("回复建议流已关闭");
     }
 
-    void DetachSend(EventSource source)
-    {
-        source.OnOpen -= OnSendEventsOpen;
-        source.OnMessage -= OnSseMessage;
-        source.OnError -= OnSendEventsError;
-        source.OnClosed -= OnSendEventsClosed;
-    }
-
     void CloseSendStream(EventSource source)
     {
         ForgetSend(source);
-        DetachSend(source);
         CloseQuietly(source);
     }
 
@@ -323,7 +341,7 @@ public sealed partial class GroupChatClient
             return;
         }
         string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
-        if (source != null && _sendEventStreams.Contains(source))
+        if (source != null && _sendEventStreams.ContainsKey(source))
         {
             HandleSendStreamMessage(source, name, message.data);
             return;
@@ -345,7 +363,7 @@ public sealed partial class GroupChatClient
         switch (name)
         {
             case "completion": EmitCompletion(payload, conversationId); break;
-            case "error": Error("SSE error: " + Indented(payload)); break;
+            case "error": Error("SSE error: " + Indented(payload), "SSE error: stream=" + GetSseStreamName(source) + " data=" + SizeForLog(message.data)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
                 else if (OnMessageDelta != null)
@@ -377,7 +395,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data), "发送流错误：data=" + SizeForLog(data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -443,7 +461,7 @@ public sealed partial class GroupChatClient
                 var messageNode = payload.Get("message");
                 string error = messageNode != null ? messageNode.AsString() : Indented(payload);
                 SuggestionDebug("请求错误", error);
-                Error("回复建议流错误：" + error);
+                Error("回复建议流错误：" + error, "回复建议流错误：data=" + SizeForLog(message.data));
                 break;
             default:
                 Log(name + "\n" + SizeForLog(message.data));

@@ -15,6 +15,7 @@ public partial class DeruzaAIChatController
     const string DefaultThinking2 = "Talk_Tinking_tuvel_02";
     static readonly string[] DefaultRandomIdles = ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"];
     const float IdleRestoreDelay = 5f;
+    static readonly Color ErrorInk = new(0xC7 / 255f, 0x38 / 255f, 0x2F / 255f);
 
     public GameObject? deruza;
     public GameObject? speechBubble;
@@ -58,6 +59,7 @@ public partial class DeruzaAIChatController
     WaitForSeconds? typeWait;
     home_catParamClass? animatorWrapper;
     CanvasGroup? bubbleGroup;
+    Color? bubbleInk;
     HomeCharacterAppearanceController? appearanceSource;
 
     public bool IsTalking => _isTalking;
@@ -260,6 +262,7 @@ public partial class DeruzaAIChatController
     public void ResetTypingState()
     {
         StopTypewriter();
+        RestoreBubbleInk();
         _fullTextSb.Clear();
         _fullTextElements = 0;
         _visibleCount = 0;
@@ -282,6 +285,7 @@ public partial class DeruzaAIChatController
         if (speechBubble == null || bubbleText == null) return;
         speechBubble.SetActive(true);
         HideStickerImage(clear: false);
+        RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
         bubbleText.text = "";
         bubbleText.maxVisibleCharacters = 0;
@@ -443,6 +447,7 @@ public partial class DeruzaAIChatController
         if (speechBubble == null || bubbleText == null) return;
         speechBubble.SetActive(true);
         HideStickerImage(clear: false);
+        RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
         if (bubbleTextController != null && !string.IsNullOrEmpty(text)) bubbleTextController.ShowText(text);
         else bubbleText.text = text ?? "";
@@ -457,10 +462,24 @@ public partial class DeruzaAIChatController
         speechBubble.SetActive(true);
         if (bubbleImage != null) bubbleImage.enabled = false;
         bubbleText.gameObject.SetActive(true);
-        bubbleText.text = "<color=red>" + text + "</color>";
+        // The bubble shows replies literally, so the error is red by the label's colour, not by a tag.
+        SetBubbleInk(ErrorInk);
+        bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);
         StartAutoHide();
+    }
+
+    void SetBubbleInk(Color ink)
+    {
+        if (bubbleText == null) return;
+        bubbleInk ??= bubbleText.color;
+        bubbleText.color = ink;
+    }
+
+    void RestoreBubbleInk()
+    {
+        if (bubbleText != null && bubbleInk is Color ink) bubbleText.color = ink;
     }
 
     void HideStickerImage(bool clear)

@@ -198,10 +198,15 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.Equal((ChatMessageType.Emoji, "开心", "http://127.0.0.1:1/s.gif"), (last.messageType, last.content, last.emojiUrl));
         Assert.Equal(2, reported.Count);
 
+        var ink = s.text.color;
         c.HandleChatSuccess(null);
-        Assert.Equal("<color=red>没有收到回复</color>", s.text.text);
+        Assert.Equal("没有收到回复", s.text.text);
+        Assert.NotEqual(ink, s.text.color);
         c.HandleChatSuccess(new ChatResponse { type = "odd" });
-        Assert.Equal("<color=red>收到未知类型回复</color>", s.text.text);
+        Assert.Equal("收到未知类型回复", s.text.text);
+        // The next reply is in the bubble's own ink again.
+        c.ShowTextBubble("好的");
+        Assert.Equal(ink, s.text.color);
     }
 
     [Fact]
