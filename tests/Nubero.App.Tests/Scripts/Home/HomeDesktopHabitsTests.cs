@@ -42,9 +42,7 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
     [Fact]
     public void The_chat_field_keeps_the_focus_after_enter_and_escape_leaves_it()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        BootSignedIn();
         var field = ui.Get<InputField>("inputField");
         ui.Tap("inputField");
         ui.Type("你好");
@@ -65,9 +63,7 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
     [Fact]
     public void The_task_centre_shows_its_own_opening_counted_after_one_more_load()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        BootSignedIn();
         // The list is asked for as the centre opens, before its opening event is reported and counted.
         ui.Tap("taskPanelEntry");
         Assert.True(Until(() => Row("OPEN_TASK_CENTER")?.task is { CanClaim: true }));
@@ -79,9 +75,7 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
     [Fact]
     public void A_task_jump_closes_the_task_centre_with_its_dim_and_the_next_tap_lands()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(Until(() => Row("VIEW_AI_REPLY") != null));
         ui.Advance(0.5f);
