@@ -5,7 +5,7 @@ namespace Nubero.App.Tests.Scripts.Home;
 
 /// <summary>
 /// The real home scene used as a desktop window: Tab through forms, Enter sends and signs in, a task jump that
-/// leaves nothing dimmed behind, the task centre counting its own opening.
+/// leaves nothing dimmed behind.
 /// </summary>
 public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
@@ -58,19 +58,7 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.False(field.isFocused);
     }
 
-    DailyTaskItemView? Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().FirstOrDefault(r => r.isActiveAndEnabled && r.task?.TaskCode == code);
-
-    [Fact]
-    public void The_task_centre_shows_its_own_opening_counted_after_one_more_load()
-    {
-        BootSignedIn();
-        // The list is asked for as the centre opens, before its opening event is reported and counted.
-        ui.Tap("taskPanelEntry");
-        Assert.True(Until(() => Row("OPEN_TASK_CENTER")?.task is { CanClaim: true }));
-        Assert.Equal("领取", Row("OPEN_TASK_CENTER")!.actionText!.text);
-        ui.Advance(2f);
-        Assert.Equal(2, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count);
-    }
+    internal static DailyTaskItemView? Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().FirstOrDefault(r => r.isActiveAndEnabled && r.task?.TaskCode == code);
 
     [Fact]
     public void A_task_jump_closes_the_task_centre_with_its_dim_and_the_next_tap_lands()

@@ -55,11 +55,14 @@ public class DailyTaskPanelView : MonoBehaviour
         TaskEventReporter.Acknowledged -= OnTaskEventCounted;
     }
 
-    // An event counted while the list is shown (its own opening among them, which is reported after the list
-    // was asked for) is shown by one more load; loading reports nothing, so this cannot repeat itself.
-    void OnTaskEventCounted(string _)
+    // An event counted for a task the shown list still has in progress (the centre's own opening among them,
+    // which is reported after the list was asked for) is shown by one more load; loading reports nothing, so
+    // this cannot repeat itself.
+    void OnTaskEventCounted(string code)
     {
-        if (panel == null || panel.IsOpen) Refresh();
+        if (panel != null && !panel.IsOpen) return;
+        bool InProgress(List<TaskItem>? tasks) => tasks?.Any(t => t != null && t.TaskCode == code && !t.CanClaim && !t.IsClaimed) == true;
+        if (InProgress(daily?.Tasks) || InProgress(newbie?.Tasks)) Refresh();
     }
 
     /// <summary>Fetches the daily overview, the newbie period and the wallet, and renders them.</summary>
