@@ -43,6 +43,7 @@ public class Shadow : BaseMeshEffect
         var canvas = ctx.canvas;
         float a = ctx.alpha;
         if (a <= 0f || colorValue.a <= 0f) return;
+        if (blur > 0f && DrawCached(g, ctx, offset)) return;
         if (layerPaint == null || paintKey != (colorValue, blur, a))
         {
             layerPaint?.Dispose();
@@ -69,6 +70,24 @@ public class Shadow : BaseMeshEffect
         finally { ctx.tint = savedTint; }
         canvas.Restore();
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// A plain rounded shape's shadow drawn from the shared blurred image: the picture of the blurred layer
+    /// (the shape in the shadow colour, alpha times the shape's own), at a fraction of its cost.
+    /// </summary>
+    bool DrawCached(Graphic g, UIDrawContext ctx, Vector2 offset)
+    {
+        using var shape = g.MaskShape();
+        if (shape == null) return false;
+        var canvas = ctx.canvas;
+        var m = canvas.TotalMatrix.PreConcat(SKMatrix.CreateTranslation(offset.X, -offset.Y));
+        float a = ctx.alpha;
+        var c = UIMath.ToSkia(colorValue, a);
+        float shapeAlpha = Mathf.Clamp01(g.color.a * a);
+        byte alpha = (byte)Math.Clamp((int)(c.Alpha * shapeAlpha + 0.5f), 0, 255);
+        if (alpha == 0) return true;
+        return ShadowCache.TryDraw(canvas, m, shape, blur / 2f, c.WithAlpha(alpha));
     }
 
     protected override void OnDestroy()
