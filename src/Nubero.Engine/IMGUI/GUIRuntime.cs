@@ -100,12 +100,13 @@ internal static class GUIRuntime
     {
         callers.Add(b);
         callersChanged = true;
+        FrameDirty.Touch();
     }
 
     /// <summary>A behaviour with an OnGUI method was disabled or destroyed.</summary>
     internal static void Delist(MonoBehaviour b)
     {
-        if (callers.Remove(b)) callersChanged = true;
+        if (callers.Remove(b)) { callersChanged = true; FrameDirty.Touch(); }
     }
 
     static void Collect()

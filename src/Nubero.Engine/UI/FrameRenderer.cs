@@ -37,6 +37,17 @@ public static class FrameRenderer
     /// <summary>Whether an unchanged frame is kept instead of drawn again (on unless a host asks otherwise).</summary>
     public static bool keepUnchangedFrames { get; set; } = true;
 
+    /// <summary>True when the last frame was kept rather than drawn (a host need not upload it again).</summary>
+    public static bool lastFrameKept { get; private set; }
+
+    /// <summary>While set nothing is drawn (a hidden window); the first frame after it is drawn whole.</summary>
+    public static bool suspended
+    {
+        get => suspendedValue;
+        set { suspendedValue = value; FrameDirty.Touch(); }
+    }
+
+    static bool suspendedValue;
     static SKSurface? lastDrawnSurface;
     static int lastSignature;
 
@@ -77,7 +88,8 @@ public static class FrameRenderer
     internal static void RenderFrame()
     {
         var s = surfaceValue;
-        if (s == null) return;
+        lastFrameKept = true;
+        if (s == null || suspendedValue) return;
         var info = s.Canvas.DeviceClipBounds;
         int signature = Signature(info.Width, info.Height);
         if (keepUnchangedFrames && !FrameDirty.changed && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
@@ -86,6 +98,7 @@ public static class FrameRenderer
             framesKept++;
             return;
         }
+        lastFrameKept = false;
         Render(s.Canvas, info.Width, info.Height);
         s.Flush();
         lastDrawnSurface = s;

@@ -87,7 +87,16 @@ public class Shadow : BaseMeshEffect
         float shapeAlpha = Mathf.Clamp01(g.color.a * a);
         byte alpha = (byte)Math.Clamp((int)(c.Alpha * shapeAlpha + 0.5f), 0, 255);
         if (alpha == 0) return true;
-        return ShadowCache.TryDraw(canvas, m, shape, blur / 2f, c.WithAlpha(alpha));
+        // An opaque shape hides the middle of its own shadow; its straight part is the rect less the corners.
+        SKRect? cover = null;
+        if (shapeAlpha * ctx.tint.a >= 0.999f && canvas.TotalMatrix is { SkewX: 0f, SkewY: 0f } cm)
+        {
+            var r = shape.Rect;
+            float ry = MathF.Max(MathF.Max(shape.GetRadii(SKRoundRectCorner.UpperLeft).Y, shape.GetRadii(SKRoundRectCorner.UpperRight).Y),
+                MathF.Max(shape.GetRadii(SKRoundRectCorner.LowerLeft).Y, shape.GetRadii(SKRoundRectCorner.LowerRight).Y));
+            cover = cm.MapRect(new SKRect(r.Left, r.Top + ry, r.Right, r.Bottom - ry));
+        }
+        return ShadowCache.TryDraw(canvas, m, shape, blur / 2f, c.WithAlpha(alpha), cover);
     }
 
     protected override void OnDestroy()

@@ -3,17 +3,18 @@ using SkiaSharp;
 namespace Nubero.Engine.UI;
 
 /// <summary>
-/// Soft shadows of rounded rectangles, blurred once into a small alpha image and drawn nine-sliced: a shadow
-/// costs a few image draws instead of a blurred layer every frame. An image is keyed by what shapes it (device
-/// corner radii, blur, and the size only where the shape is too small to slice); the colour is the paint's.
+/// Soft shadows of rounded rectangles, blurred once into a small image and drawn nine-sliced: a shadow costs a
+/// few image draws instead of a blurred layer every frame. An image is keyed by what shapes it (device corner
+/// radii, blur, colour, and the size only where the shape is too small to slice); its alpha is the paint's.
 /// Entries not drawn for a while are dropped, and the whole cache stays under a byte budget.
 /// </summary>
 internal static class ShadowCache
 {
     const long byteBudget = 8L << 20;
     const int idleRenders = 240;
+    const float exactPixels = 256 * 1024;
 
-    readonly record struct Key(int tlx, int tly, int trx, int try_, int brx, int bry, int blx, int bly, int sigmaX, int sigmaY, int width, int height);
+    readonly record struct Key(uint rgb, int tlx, int tly, int trx, int try_, int brx, int bry, int blx, int bly, int sigmaX, int sigmaY, int width, int height);
 
     sealed class Entry
     {
@@ -38,8 +39,10 @@ internal static class ShadowCache
     /// <summary>
     /// Draws the blurred shadow of <paramref name="shape"/> (local drawing space, y down) under
     /// <paramref name="matrix"/>; false when the map rotates, skews or mirrors (the caller blurs a layer then).
+    /// <paramref name="coveredBy"/> is the opaque shape drawn over the shadow, if any: the flat middle that it hides
+    /// is not drawn.
     /// </summary>
-    public static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color)
+    public static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color, SKRect? coveredBy = null)
     {
         if (matrix.SkewX != 0f || matrix.SkewY != 0f || matrix.ScaleX <= 0f || matrix.ScaleY <= 0f || matrix.Persp0 != 0f || matrix.Persp1 != 0f) return false;
         float sx = matrix.ScaleX, sy = matrix.ScaleY;
@@ -58,14 +61,19 @@ internal static class ShadowCache
         int top = (int)MathF.Ceiling(MathF.Max(rTL.Y, rTR.Y) * sy) + reachY;
         int bottom = (int)MathF.Ceiling(MathF.Max(rBL.Y, rBR.Y) * sy) + reachY;
         bool sliceX = dev.Width >= left + right + 1, sliceY = dev.Height >= top + bottom + 1;
-        var key = new Key(
+        // Shapes of moderate size get an image of their own size, drawn as one unscaled copy (the cheapest draw);
+        // larger ones share a sliced image.
+        float padGuess = 6f * MathF.Max(sgx, sgy) + 4f;
+        if ((dev.Width + padGuess) * (dev.Height + padGuess) <= exactPixels) sliceX = sliceY = false;
+        var opaque = color.WithAlpha(255);
+        var key = new Key((uint)opaque,
             Q(rTL.X * sx), Q(rTL.Y * sy), Q(rTR.X * sx), Q(rTR.Y * sy), Q(rBR.X * sx), Q(rBR.Y * sy), Q(rBL.X * sx), Q(rBL.Y * sy),
             Q(sgx), Q(sgy), sliceX ? -1 : (int)MathF.Round(dev.Width), sliceY ? -1 : (int)MathF.Round(dev.Height));
         if (!entries.TryGetValue(key, out var e))
         {
             float w = sliceX ? left + right + 1 : MathF.Max(1f, MathF.Round(dev.Width));
             float h = sliceY ? top + bottom + 1 : MathF.Max(1f, MathF.Round(dev.Height));
-            var built = Build(w, h, sx, sy, rTL, rTR, rBR, rBL, sgx, sgy);
+            var built = Build(w, h, sx, sy, rTL, rTR, rBR, rBL, sgx, sgy, opaque);
             if (built == null) return false;
             e = built;
             if (!sliceX) e.left = e.right = -1;
@@ -77,17 +85,18 @@ internal static class ShadowCache
             if (bytesValue > byteBudget) Trim(byteBudget * 3 / 4, e);
         }
         e.lastUsed = renderCount;
-        Draw(canvas, e, dev, color);
+        Draw(canvas, e, dev, color, coveredBy);
         return true;
     }
 
     static int Q(float v) => (int)MathF.Round(v * 16f);
 
-    static Entry? Build(float w, float h, float sx, float sy, SKPoint rTL, SKPoint rTR, SKPoint rBR, SKPoint rBL, float sgx, float sgy)
+    static Entry? Build(float w, float h, float sx, float sy, SKPoint rTL, SKPoint rTR, SKPoint rBR, SKPoint rBL, float sgx, float sgy, SKColor opaque)
     {
         int pad = (int)MathF.Ceiling(3f * MathF.Max(sgx, sgy)) + 2;
         int iw = (int)MathF.Ceiling(w) + 2 * pad, ih = (int)MathF.Ceiling(h) + 2 * pad;
-        var info = new SKImageInfo(iw, ih, SKColorType.Alpha8, SKAlphaType.Premul);
+        // Colour images draw many times faster than alpha masks tinted by the paint.
+        var info = new SKImageInfo(iw, ih, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         if (surface == null) return null;
         var c = surface.Canvas;
@@ -100,17 +109,20 @@ internal static class ShadowCache
         radii[3] = new SKPoint(rBL.X * sx, rBL.Y * sy);
         rr.SetRectRadii(new SKRect(pad, pad, pad + w, pad + h), radii);
         using var blur = SKImageFilter.CreateBlur(sgx, sgy);
-        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, ImageFilter = blur };
+        using var paint = new SKPaint { IsAntialias = true, Color = opaque, ImageFilter = blur };
         c.DrawRoundRect(rr, paint);
-        return new Entry { image = surface.Snapshot(), pad = pad, bytes = iw * ih };
+        return new Entry { image = surface.Snapshot(), pad = pad, bytes = iw * ih * 4 };
     }
 
-    static void Draw(SKCanvas canvas, Entry e, SKRect dev, SKColor color)
+    static void Draw(SKCanvas canvas, Entry e, SKRect dev, SKColor color, SKRect? coveredBy)
     {
         var img = e.image;
         int pad = e.pad;
-        drawPaint.Color = color;
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        drawPaint.Color = new SKColor(255, 255, 255, color.Alpha);
+        // Whole device pixels: the slices are copied and stretched without filtering, many times faster, and a
+        // blur moved by under half a pixel looks the same.
+        dev = new SKRect(MathF.Round(dev.Left), MathF.Round(dev.Top), MathF.Round(dev.Right), MathF.Round(dev.Bottom));
+        var sampling = new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None);
         int save = canvas.Save();
         canvas.ResetMatrix();
         Span<float> sxs = stackalloc float[4];
@@ -124,6 +136,7 @@ internal static class ShadowCache
             {
                 var dst = new SKRect(dxs[x], dys[y], dxs[x + 1], dys[y + 1]);
                 if (dst.Width <= 0f || dst.Height <= 0f) continue;
+                if (x == 1 && y == 1 && coveredBy is { } cover && cover.Contains(dst)) continue;
                 canvas.DrawImage(img, new SKRect(sxs[x], sys[y], sxs[x + 1], sys[y + 1]), dst, sampling, drawPaint);
             }
         canvas.RestoreToCount(save);
