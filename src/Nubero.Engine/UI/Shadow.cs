@@ -43,7 +43,7 @@ public class Shadow : BaseMeshEffect
         var canvas = ctx.canvas;
         float a = ctx.alpha;
         if (a <= 0f || colorValue.a <= 0f) return;
-        if (blur > 0f && DrawCached(g, ctx, offset)) return;
+        if (blur > 0f && ShadowCache.enabled && DrawCached(g, ctx, offset)) return;
         if (layerPaint == null || paintKey != (colorValue, blur, a))
         {
             layerPaint?.Dispose();

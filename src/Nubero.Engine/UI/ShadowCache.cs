@@ -31,6 +31,9 @@ internal static class ShadowCache
 
     static ShadowCache() => EngineRuntime.OnReset(Clear);
 
+    /// <summary>Off: every shadow blurs a layer as it is drawn (the reference picture the cache must match).</summary>
+    internal static bool enabled = true;
+
     /// <summary>Bytes of decoded shadow images held now.</summary>
     public static long bytes => bytesValue;
 
