@@ -451,10 +451,12 @@ public sealed partial class GroupChatClient
             }
         }
         Log("群头像上传 bytes=" + data.Length);
+        var stamp = Stamp();
         put.SendWebRequest().completed += _ =>
         {
             using (put)
             {
+                if (IsStale(stamp, "<avatar upload>")) return;
                 int status = (int)put.responseCode;
                 if (status == 0 || !((status >= 200 && status <= 299) || status == 304))
                 {
