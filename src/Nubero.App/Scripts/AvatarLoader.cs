@@ -225,7 +225,7 @@ public static class AvatarLoader
 
     static IEnumerator LoadImageCoroutine(string url)
     {
-        if (!WebRequest.IsWebUrl(url))
+        if (!NetworkAddress.IsFetchable(url))
         {
             yield return null;
             Debug.LogWarning("[AvatarLoaderImg] Failed to load avatar: not an http or https address, url=" + url);

@@ -79,9 +79,9 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
 
         if (texture == null)
         {
-            if (!WebRequest.IsWebUrl(url))
+            if (!NetworkAddress.IsFetchable(url))
             {
-                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 只支持 http 和 https 地址");
+                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: " + NetworkAddress.RefusedText);
                 yield break;
             }
             using var request = WebRequest.Get(url);

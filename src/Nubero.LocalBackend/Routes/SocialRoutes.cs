@@ -417,7 +417,7 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             await SseWriter.BeginAsync(ctx.Response, token);
             for (int i = 0; i < suggestions.Length; i++)
-                await WriteAsync(ctx, "suggestion", new JsonObject { ["index"] = i, ["text"] = suggestions[i] }, token);
+                await WriteAsync(ctx, "suggestion", new JsonObject { ["index"] = i + 1, ["text"] = suggestions[i] }, token);
             await WriteAsync(ctx, "done", new JsonObject { ["count"] = suggestions.Length }, token);
         }
         catch (OperationCanceledException) { }

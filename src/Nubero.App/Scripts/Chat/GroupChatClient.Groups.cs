@@ -168,21 +168,33 @@ public sealed partial class GroupChatClient
         int effective = EffectiveHistoryLimit(limit);
         string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
         LogConnection(action, "GET", path, null);
-        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix));
+        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix, cursorTime, cursorId));
     }
 
     /// <summary>
-    /// Builds the page from a history reply and raises the history events. One unreadable message is skipped
-    /// (with a log line) and the rest of the page still arrives.
+    /// Builds the page from a history reply and raises the history events. A reply that is not a page object
+    /// fails the request (an empty history must not be made up from it); one unreadable message is skipped
+    /// (with a log line) and the rest of the page still arrives. A page that brings nothing, or whose next
+    /// cursor is the one asked for, has no more after it, so paging cannot loop on the same page.
     /// </summary>
-    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix)
+    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix,
+        string? askedCursorTime = null, long askedCursorId = 0)
     {
+        if (reply is not JsonObject) throw new ReplyReadException(reply == null ? "历史数据为空" : "历史数据不是对象");
+        var list = reply.Get("messages");
+        if (!list.IsNull() && list is not JsonArray) throw new ReplyReadException("历史消息不是数组");
         var page = new ChatHistoryPage { IsOlderPage = isOlderPage };
-        if (reply.Get("messages") is JsonArray messages)
+        if (list is JsonArray messages)
         {
             int index = 0;
             foreach (var item in messages)
             {
+                if (ResolveMessagePayload(item) is not JsonObject)
+                {
+                    Log("历史消息 #" + index + " 不是对象，已跳过");
+                    index++;
+                    continue;
+                }
                 try
                 {
                     var message = ParseMessage(item);
@@ -206,6 +218,14 @@ public sealed partial class GroupChatClient
             if (string.IsNullOrWhiteSpace(page.NextCursorTime))
                 page.NextCursorTime = string.IsNullOrWhiteSpace(oldest.CreatedAt) ? oldest.Time : oldest.CreatedAt;
             if (page.NextCursorId < 1) page.NextCursorId = oldest.Id;
+        }
+        bool asked = !string.IsNullOrWhiteSpace(askedCursorTime) || askedCursorId >= 1;
+        bool unmoved = asked && page.NextCursorId == Math.Max(0, askedCursorId)
+            && string.Equals(page.NextCursorTime.Trim(), (askedCursorTime ?? "").Trim(), StringComparison.Ordinal);
+        if (page.HasMore && (page.Messages.Count == 0 || unmoved))
+        {
+            Log(page.Messages.Count == 0 ? "历史页为空，没有更多" : "历史页游标未前进，没有更多");
+            page.HasMore = false;
         }
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
@@ -379,11 +399,8 @@ public sealed partial class GroupChatClient
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
-        _sendEventStreams.Add(stream);
-        stream.OnOpen += OnSendEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnSendEventsError;
-        stream.OnClosed += OnSendEventsClosed;
+        _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
+        _streamConversationIds[stream] = groupId;
         stream.Open();
         Status("消息发送中...");
     }

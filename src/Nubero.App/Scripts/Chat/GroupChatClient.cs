@@ -16,9 +16,16 @@ public sealed partial class GroupChatClient : IDisposable
     string baseUrl = "";
     string token = "";
     EventSource? _groupEvents;
+    EventSourceSubscription? _groupEventsSubscription;
     EventSource? _dmEvents;
-    readonly HashSet<EventSource> _sendEventStreams;
+    EventSourceSubscription? _dmEventsSubscription;
+    readonly Dictionary<EventSource, EventSourceSubscription> _sendEventStreams;
+    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
+    readonly Dictionary<EventSource, long> _streamConversationIds = new();
+    // Send streams whose failure has been reported.
+    readonly HashSet<EventSource> _failedSends = new();
     EventSource? _suggestionEvents;
+    EventSourceSubscription? _suggestionEventsSubscription;
     int _suggestionDebugRequestNumber;
     bool _groupEventsHasOpened;
     readonly HashSet<long> _renderedMessageIds;
@@ -30,7 +37,7 @@ public sealed partial class GroupChatClient : IDisposable
     {
         RequestTimeoutSeconds = 20;
         EnableDebugLogging = true;
-        _sendEventStreams = new HashSet<EventSource>();
+        _sendEventStreams = new Dictionary<EventSource, EventSourceSubscription>();
         _renderedMessageIds = new HashSet<long>();
         _onlineAiCharacterIds = new List<long>();
         BaseUrl = CleanBaseUrl(baseUrl);
@@ -103,15 +110,11 @@ public sealed partial class GroupChatClient : IDisposable
     public string ResolveToken()
     {
         if (!string.IsNullOrWhiteSpace(Token)) return Token.Trim();
-        return SocialCoreServices.StoredToken().Trim();
+        return BackendCall.Token.Trim();
     }
 
     /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
-    public static string? AuthorizationValue(string? token)
-    {
-        if (string.IsNullOrEmpty(token)) return null;
-        return token.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? token : "Bearer " + token;
-    }
+    public static string? AuthorizationValue(string? token) => BackendCall.AuthorizationValue(token);
 
     /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
     public static int ExtractBusinessErrorCode(string? text)
@@ -145,12 +148,7 @@ public sealed partial class GroupChatClient : IDisposable
     {
         DisconnectGroupEvents();
         DisconnectDmEvents();
-        foreach (var stream in _sendEventStreams.ToList())
-        {
-            _sendEventStreams.Remove(stream);
-            DetachSend(stream);
-            CloseQuietly(stream);
-        }
+        foreach (var stream in _sendEventStreams.Keys.ToList()) CloseSendStream(stream);
         CloseSuggestionStream();
     }
 
@@ -187,13 +185,13 @@ public sealed partial class GroupChatClient : IDisposable
             Log(string.Format(CultureInfo.InvariantCulture, "好友接口请求 method={0} url={1} path={2} body={3}", method, cleanBase + path, path, BodyForLog(body)));
         LogConnection("HTTP", method, path, body);
         string url = cleanBase + path;
-        var request = new WebRequest(url, method, new DownloadHandlerBuffer(),
-            string.IsNullOrEmpty(body) ? null : new UploadHandler(Encoding.UTF8.GetBytes(body), "application/json"));
+        var request = BackendCall.Json(url, method, string.IsNullOrEmpty(body) ? null : body);
         request.timeout = RequestTimeoutSeconds;
         request.useCache = false;
         request.SetRequestHeader("Accept", "application/json");
+        // Sent with and without a body: the social backend reads every call as JSON.
         request.SetRequestHeader("Content-Type", "application/json");
-        if (requireToken && AuthorizationValue(resolved) is { } auth) request.SetRequestHeader("Authorization", auth);
+        if (requireToken) BackendCall.Authorize(request, resolved);
         request.SendWebRequest().completed += _ =>
         {
             try { HandleReply(request, path, url, onReply, quiet, onFailed); }
@@ -214,7 +212,7 @@ public sealed partial class GroupChatClient : IDisposable
             || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
             Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + SizeForLog(body));
 
-        bool success = (status >= 200 && status <= 299) || status == 304;
+        bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
         {
             if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope)
@@ -224,7 +222,7 @@ public sealed partial class GroupChatClient : IDisposable
                 return;
             }
             long code = envelope.GetLong("code");
-            if (code == 0 || code == 200)
+            if (BackendCall.IsSuccessCode(code))
             {
                 JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;
                 try { onReply(data); }
@@ -245,7 +243,7 @@ public sealed partial class GroupChatClient : IDisposable
         {
             long code = error.GetLong("code");
             string message = error.GetString("message").Trim();
-            if (message.Length == 0) message = "请求失败";
+            if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429
                 ? string.Format(CultureInfo.InvariantCulture, "后端繁忙，请稍后重试：code={0} {1} requestId={2} {3} url={4}", code, message, requestId, path, url)

@@ -1,19 +1,12 @@
 using System.Globalization;
 
-/// <summary>The core services the social client leans on: analytics, the stored token and the session store.</summary>
+/// <summary>The core services the social client leans on: analytics and the session store.</summary>
 internal static class SocialCoreServices
 {
     public static void TrackDesign(string eventId, float value)
     {
         try { GameAnalyticsTracker.Design(eventId, value, null); }
         catch (Exception e) { Debug.LogWarning("[GroupChatClient] 埋点失败: " + e.GetType().Name); }
-    }
-
-    /// <summary>The stored login token; a failing read counts as empty.</summary>
-    public static string StoredToken()
-    {
-        try { return PlayerPrefs.GetString(UserSessionStorage.TOKEN_KEY, "") ?? ""; }
-        catch (Exception) { return ""; }
     }
 
     /// <summary>

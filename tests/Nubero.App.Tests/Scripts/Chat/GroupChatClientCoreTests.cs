@@ -156,7 +156,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
 
             var dm = backend.RequestsTo("GET", "/api/chat/dm/5/events").Single();
             Assert.Equal(token, dm.Query["token"]);
-            Assert.Equal("Bearer " + token, dm.Header("Authorization"));
+            Assert.Null(dm.Header("Authorization"));
             Assert.Contains(probe.Logs, l => l.Contains("/api/chat/dm/5/events?token=<token>"));
         }
         finally { Debug.logMessageReceived -= Capture; }

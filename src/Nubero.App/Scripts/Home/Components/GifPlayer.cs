@@ -150,11 +150,12 @@ public class GifPlayer : MonoBehaviour
         playbackTask = null;
         loadTask = null;
         isPlaying = false;
-        if (activeRequest != null)
+        var request = activeRequest;
+        activeRequest = null;
+        if (request != null)
         {
-            activeRequest.Abort();
-            activeRequest.Dispose();
-            activeRequest = null;
+            try { request.Abort(); request.Dispose(); }
+            catch (Exception e) { Debug.LogWarning(Tag + "释放下载失败: " + e.GetType().Name); }
         }
         ClearPending();
         if (rawImage != null) rawImage.texture = null;
@@ -193,6 +194,12 @@ public class GifPlayer : MonoBehaviour
             onError?.Invoke("URL为空");
             yield break;
         }
+        if (!NetworkAddress.IsFetchable(url))
+        {
+            // A local file or a script named by the network is never opened.
+            Fail("下载失败: " + NetworkAddress.RefusedText, onError);
+            yield break;
+        }
         Stop();
         var request = WebRequest.Get(url);
         request.timeout = DownloadTimeoutSeconds;
@@ -215,7 +222,7 @@ public class GifPlayer : MonoBehaviour
         finally
         {
             if (activeRequest == request) activeRequest = null;
-            request.Dispose();
+            request?.Dispose();
         }
     }
 
