@@ -128,14 +128,13 @@ public sealed class BackendState : IDisposable
         return (rows, hasMore);
     }
 
-    /// <summary>The user's last messages with a character, newest last (the responder's short memory).</summary>
-    public IReadOnlyList<BackendChatMessage> RecentChat(long uid, long characterId, int count)
+    /// <summary>What the responder knows of a user's talk with a character: the time, its replies so far, the last topic the user raised.</summary>
+    public ScriptedChatResponder.ReplyContext ReplyContext(long uid, long characterId)
     {
-        var rows = Store.Read(db => db.Query(
-            "SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages WHERE uid = $1 AND character_id = $2 ORDER BY created_at DESC, id DESC LIMIT $3",
-            ReadMessage, uid, characterId, count));
-        rows.Reverse();
-        return rows;
+        var (turn, lastText) = Store.Read(db => (
+            db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
+            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
+        return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 
     static BackendChatMessage ReadMessage(SqliteDataReader r)

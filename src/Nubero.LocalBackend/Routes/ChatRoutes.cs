@@ -62,6 +62,7 @@ public sealed class ChatRoutes : IBackendRoutes
         long userMsgId = state.NextMessageId();
         long assistantMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
+        var context = state.ReplyContext(user.Uid, character.Id);
         state.AddChatMessage(new BackendChatMessage(userMsgId, user.Uid, character.Id, "user", text, createdAt));
         var stickerTag = responder.StickerTag(text);
         if (stickerTag != null && StickerCatalog.ForTag(stickerTag) is { } sticker)
@@ -69,7 +70,7 @@ public sealed class ChatRoutes : IBackendRoutes
             await StreamStickerAsync(ctx, server, state, user, character, sticker, stickerTag, userMsgId, assistantMsgId, createdAt, token);
             return;
         }
-        var reply = responder.Reply(character, user.Nickname, text);
+        var reply = responder.Reply(character, user.Nickname, text, context);
         var draft = responder.Draft(text, DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset));
         try
         {
