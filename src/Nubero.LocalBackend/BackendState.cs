@@ -103,6 +103,20 @@ public sealed class BackendState : IDisposable
         "INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
         message.Id, message.Uid, message.CharacterId, message.Role, message.Content, message.Type, message.CreatedAt));
 
+    /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
+    public void SeedCompanionHistory()
+    {
+        var now = DateTimeOffset.UtcNow;
+        Store.Write(db =>
+        {
+            if (db.Exec("INSERT OR IGNORE INTO seeds(name) VALUES ('companion_history')") == 0) return;
+            foreach (var c in Characters)
+                foreach (var (role, content, type, time) in DemoChatSeed.Companion(c.Name, 3, now, seed: 40 + c.Id))
+                    db.Exec("INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
+                        db.NextId(CoreTables.MessageCounter), DemoUid, c.Id, role, content, type, time);
+        });
+    }
+
     /// <summary>The chat history of a user, oldest first.</summary>
     public IReadOnlyList<BackendChatMessage> ChatHistory(long uid) => Store.Read(db => db.Query(
         "SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages WHERE uid = $1 ORDER BY created_at, id",

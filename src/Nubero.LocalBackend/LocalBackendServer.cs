@@ -23,6 +23,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         ownsState = state == null;
         State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
         if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+        if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
 
     public LocalBackendOptions Options { get; }

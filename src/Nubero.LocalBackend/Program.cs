@@ -56,7 +56,7 @@ public static class Program
         {
             server = new LocalBackendServer(new LocalBackendOptions
             {
-                UseConsoleLifetime = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0", DatabasePath = db,
+                UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0", DatabasePath = db,
             });
         }
         catch (BackendStoreRefusedException e)

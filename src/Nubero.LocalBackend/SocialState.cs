@@ -25,7 +25,7 @@ public sealed class SocialState
     /// <summary>
     /// Friends, requests, unlocked characters, character friendships, conversations (groups and direct ones),
     /// their members (people and characters), messages, mutes and read marks, uploads; seeded once with the
-    /// simulated friends, the demo group and the demo conversation.
+    /// simulated friends, the demo group and the demo conversation with a few days of past messages.
     /// </summary>
     public static readonly StoreTables Tables = new("social",
     [
@@ -50,7 +50,8 @@ public sealed class SocialState
             CREATE TABLE social_messages (
                 id INTEGER PRIMARY KEY, conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE,
                 sender_type TEXT NOT NULL, sender_user_id INTEGER NOT NULL, character_id INTEGER NOT NULL, sender_name TEXT NOT NULL,
-                content TEXT NOT NULL, images TEXT NOT NULL, reply_to INTEGER NOT NULL, created_at TEXT NOT NULL);
+                content TEXT NOT NULL, images TEXT NOT NULL, reply_to INTEGER NOT NULL, created_at TEXT NOT NULL,
+                type TEXT NOT NULL DEFAULT '', quotes INTEGER NOT NULL DEFAULT 0);
             CREATE INDEX social_messages_by_conversation ON social_messages(conversation_id, id);
             CREATE TABLE conversation_mutes (
                 conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE, uid INTEGER NOT NULL,
@@ -95,13 +96,39 @@ public sealed class SocialState
         AddUserMember(db, group, SecondUserUid, owner: false);
         AddAiMember(db, group, 1, "Tuvel");
         AddAiMember(db, group, 2, "Marra");
+        var now = DateTimeOffset.UtcNow;
+        SeedPast(db, group, DemoChatSeed.Conversation(
+        [
+            new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林"), new("ai", 0, 1, "Tuvel"), new("ai", 0, 2, "Marra"),
+        ], 320, 6, now, seed: 22));
         InsertMessage(db, group, Message.FromUser(db.NextId(CoreTables.SocialCounter), SecondUserUid, "小林", "大家周末想去哪里玩？", [], 0));
 
         long dm = NewConversation(db, isGroup: false, "", demo);
         AddUserMember(db, dm, demo, owner: false);
         AddUserMember(db, dm, SecondUserUid, owner: false);
+        SeedPast(db, dm, DemoChatSeed.Conversation([new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林")], 240, 5, now, seed: 23));
         InsertMessage(db, dm, Message.FromUser(db.NextId(CoreTables.SocialCounter), SecondUserUid, "小林", "在吗？", [], 0));
         db.Exec("INSERT INTO social_values(name, value) VALUES ('demo_group', $1), ('demo_dm', $2)", group, dm);
+    }
+
+    /// <summary>Stores a conversation's past, read by everyone up to its end (so unread counts start with what follows).</summary>
+    static void SeedPast(StoreDb db, long conversation, List<DemoChatSeed.Entry> entries)
+    {
+        var ids = new List<long>(entries.Count);
+        foreach (var e in entries)
+        {
+            long id = NextId(db);
+            long quoted = e.ReplyTo >= 0 ? ids[e.ReplyTo] : 0;
+            InsertMessage(db, conversation, new Message(id, e.SenderType, e.SenderUserId, e.CharacterId, e.SenderName, e.Content, e.Images, quoted, e.CreatedAt)
+            {
+                Type = e.Type,
+                Quotes = quoted > 0,
+            });
+            ids.Add(id);
+        }
+        if (ids.Count == 0) return;
+        foreach (var uid in UserIds(db, conversation))
+            db.Exec("INSERT OR REPLACE INTO read_marks(conversation_id, uid, up_to) VALUES ($1, $2, $3)", conversation, uid, ids[^1]);
     }
 
     /// <summary>The social state of a backend (made at first use).</summary>
@@ -300,13 +327,19 @@ public sealed class SocialState
     sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
         IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
     {
+        /// <summary>"sticker", "image" ...; empty: decided from the images and text.</summary>
+        public string Type { get; init; } = "";
+
+        /// <summary>Whether the reply carries the quoted message's content (known for the seeded past).</summary>
+        public bool Quotes { get; init; }
+
         public static Message FromUser(long id, long uid, string name, string text, IReadOnlyList<string> images, long replyTo)
             => new(id, "user", uid, 0, name, text, images, replyTo, BackendState.Now());
     }
 
     const string ConversationColumns = "id, is_group, name, owner, created_at, avatar_url";
     const string MemberColumns = "member_id, type, user_id, character_id, name, is_owner, joined_at";
-    const string MessageColumns = "id, sender_type, sender_user_id, character_id, sender_name, content, images, reply_to, created_at";
+    const string MessageColumns = "id, sender_type, sender_user_id, character_id, sender_name, content, images, reply_to, created_at, type, quotes";
 
     static Conversation ReadConversation(SqliteDataReader r)
         => new(r.GetInt64(0), r.GetInt64(1) != 0, r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetString(5));
@@ -316,7 +349,11 @@ public sealed class SocialState
 
     static Message ReadMessage(SqliteDataReader r)
         => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
-            JsonSerializer.Deserialize<string[]>(r.GetString(6)) ?? [], r.GetInt64(7), r.GetString(8));
+            JsonSerializer.Deserialize<string[]>(r.GetString(6)) ?? [], r.GetInt64(7), r.GetString(8))
+        {
+            Type = r.GetString(9),
+            Quotes = r.GetInt64(10) != 0,
+        };
 
     static long NewConversation(StoreDb db, bool isGroup, string name, long owner)
     {
@@ -340,8 +377,9 @@ public sealed class SocialState
     }
 
     static void InsertMessage(StoreDb db, long conversation, Message m)
-        => db.Exec($"INSERT INTO social_messages({MessageColumns}, conversation_id) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10)",
-            m.Id, m.SenderType, m.SenderUserId, m.CharacterId, m.SenderName, m.Content, JsonSerializer.Serialize(m.Images), m.ReplyTo, m.CreatedAt, conversation);
+        => db.Exec($"INSERT INTO social_messages({MessageColumns}, conversation_id) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12)",
+            m.Id, m.SenderType, m.SenderUserId, m.CharacterId, m.SenderName, m.Content, JsonSerializer.Serialize(m.Images), m.ReplyTo, m.CreatedAt,
+            m.Type, m.Quotes, conversation);
 
     static Conversation? Load(StoreDb db, long id)
         => db.First($"SELECT {ConversationColumns} FROM conversations WHERE id = $1", ReadConversation, id);
@@ -384,7 +422,7 @@ public sealed class SocialState
         {
             ["group_id"] = c.Id, ["name"] = c.Name, ["avatar_url"] = c.AvatarUrl, ["is_owner"] = c.Owner == me, ["owner_user_id"] = c.Owner,
             ["status"] = "active", ["unread_count"] = Unread(db, me, c.Id), ["muted"] = IsMuted(db, me, c.Id),
-            ["last_message"] = last != null ? MessageJson(last) : null,
+            ["last_message"] = last != null ? MessageJson(db, last) : null,
             ["members"] = new JsonArray(Members(db, c.Id).Select(m => (JsonNode)MemberJson(c.Id, m)).ToArray()),
         };
     }
@@ -396,7 +434,7 @@ public sealed class SocialState
         return new JsonObject
         {
             ["group_id"] = c.Id, ["peer"] = PersonJson(db, peer), ["unread_count"] = Unread(db, me, c.Id), ["muted"] = IsMuted(db, me, c.Id),
-            ["last_message"] = last != null ? MessageJson(last) : null, ["created_at"] = c.CreatedAt,
+            ["last_message"] = last != null ? MessageJson(db, last) : null, ["created_at"] = c.CreatedAt,
             ["updated_at"] = last?.CreatedAt ?? c.CreatedAt,
         };
     }
@@ -409,13 +447,24 @@ public sealed class SocialState
           AND NOT (sender_type = 'user' AND sender_user_id = $2)
         """, id, me);
 
-    static JsonObject MessageJson(Message m) => new()
+    static JsonObject MessageJson(StoreDb db, Message m)
     {
-        ["id"] = m.Id, ["sender_type"] = m.SenderType, ["sender_user_id"] = m.SenderUserId, ["character_id"] = m.CharacterId,
-        ["sender_name"] = m.SenderName, ["content"] = m.Content, ["message_type"] = m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text",
-        ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
-        ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
-    };
+        var json = new JsonObject
+        {
+            ["id"] = m.Id, ["sender_type"] = m.SenderType, ["sender_user_id"] = m.SenderUserId, ["character_id"] = m.CharacterId,
+            ["sender_name"] = m.SenderName, ["content"] = m.Content,
+            ["message_type"] = m.Type.Length > 0 ? m.Type : m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text",
+            ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
+            ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
+        };
+        if (m.Quotes && db.First($"SELECT {MessageColumns} FROM social_messages WHERE id = $1", ReadMessage, m.ReplyTo) is { } q)
+            json["reply_to"] = new JsonObject
+            {
+                ["id"] = q.Id, ["content"] = q.Content, ["message_type"] = q.Type.Length > 0 ? q.Type : "text",
+                ["media_url"] = q.Images.Count > 0 ? q.Images[0] : "",
+            };
+        return json;
+    }
 
     List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query($"""
         SELECT {ConversationColumns} FROM conversations c WHERE c.is_group = $2
@@ -542,7 +591,7 @@ public sealed class SocialState
             : new JsonObject { ["has_more"] = false };
         return new JsonObject
         {
-            ["messages"] = new JsonArray(page.Select(m => (JsonNode)MessageJson(m)).ToArray()),
+            ["messages"] = new JsonArray(page.Select(m => (JsonNode)MessageJson(db, m)).ToArray()),
             ["has_more"] = hasMore,
             ["cursor"] = cursor,
         };
@@ -558,7 +607,7 @@ public sealed class SocialState
             if (Find(db, me, id, isGroup) == null) return null;
             var m = Message.FromUser(NextId(db), me, Nickname(db, me), text, images, replyTo);
             InsertMessage(db, id, m);
-            return MessageJson(m);
+            return MessageJson(db, m);
         });
         if (json != null && publish) PublishMessage(id, json);
         return json;
@@ -575,7 +624,7 @@ public sealed class SocialState
     {
         var m = new Message(NextId(db), "ai", 0, character.Id, character.Name, text, [], 0, BackendState.Now());
         if (Load(db, id) != null) InsertMessage(db, id, m);
-        return MessageJson(m);
+        return MessageJson(db, m);
     });
 
     /// <summary>The AI members of a group in member order.</summary>

@@ -93,8 +93,10 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
                 yield break;
             }
             var bytes = request.downloadHandler?.data;
+            var decoding = ImageConversion.DecodeAsync(bytes, MaxImageSize);
+            yield return decoding;
             texture = new Texture2D(2, 2);
-            if (!texture.LoadImage(bytes, MaxImageSize))
+            if (!texture.LoadImage(decoding.Result))
             {
                 texture.Dispose();
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 内容无法解码为图片");

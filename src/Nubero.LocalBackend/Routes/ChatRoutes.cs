@@ -166,7 +166,8 @@ public sealed class ChatRoutes : IBackendRoutes
         {
             return;
         }
-        // The history keeps the sticker as "tag(url)", the form the app reads back as a sticker record.
-        state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", $"{tag}({url})", createdAt, "emoji"));
+        // The history keeps the sticker as "tag(path)", the form the app reads back as a sticker record; the path is
+        // relative because the port changes from run to run, and the history route gives it the request's origin.
+        state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", $"{tag}({StickerCatalog.RelPath(sticker)})", createdAt, "emoji"));
     }
 }

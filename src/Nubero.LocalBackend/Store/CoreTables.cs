@@ -2,7 +2,7 @@ namespace Nubero.LocalBackend;
 
 /// <summary>
 /// The tables every part uses: the people (the demo user and the simulated friends), their sessions (tokens
-/// kept as SHA-256 digests with their expiry, never in the clear) and the id counters.
+/// kept as SHA-256 digests with their expiry, never in the clear), the id counters and the demo seeds done.
 /// </summary>
 public static class CoreTables
 {
@@ -26,6 +26,8 @@ public static class CoreTables
             CREATE INDEX sessions_by_uid ON sessions(uid);
             INSERT INTO users(uid, nickname, phone) VALUES (10001, '小云', '13800000000');
             """),
+        // Which optional demo data a store already holds, so it is seeded once.
+        StoreTables.Sql("CREATE TABLE seeds (name TEXT PRIMARY KEY)"),
     ]);
 
     /// <summary>The first value a counter hands out (ids stay clear of the seeded ones).</summary>

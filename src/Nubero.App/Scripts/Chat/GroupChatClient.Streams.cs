@@ -285,10 +285,10 @@ public sealed partial class GroupChatClient
     /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
     /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
     /// </summary>
-    void FailSend(EventSource source, string text)
+    void FailSend(EventSource source, string text, string? logText = null)
     {
-        if (_failedSends.Add(source)) Error(text);
-        else Log(text);
+        if (_failedSends.Add(source)) Error(text, logText);
+        else Log(text, logText);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -363,7 +363,7 @@ public sealed partial class GroupChatClient
         switch (name)
         {
             case "completion": EmitCompletion(payload, conversationId); break;
-            case "error": Error("SSE error: " + Indented(payload)); break;
+            case "error": Error("SSE error: " + Indented(payload), "SSE error: stream=" + GetSseStreamName(source) + " data=" + SizeForLog(message.data)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
                 else if (OnMessageDelta != null)
@@ -395,7 +395,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data), "发送流错误：data=" + SizeForLog(data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -461,7 +461,7 @@ public sealed partial class GroupChatClient
                 var messageNode = payload.Get("message");
                 string error = messageNode != null ? messageNode.AsString() : Indented(payload);
                 SuggestionDebug("请求错误", error);
-                Error("回复建议流错误：" + error);
+                Error("回复建议流错误：" + error, "回复建议流错误：data=" + SizeForLog(message.data));
                 break;
             default:
                 Log(name + "\n" + SizeForLog(message.data));

@@ -9,6 +9,13 @@ internal static class SocialCoreServices
         catch (Exception e) { Debug.LogWarning("[GroupChatClient] 埋点失败: " + e.GetType().Name); }
     }
 
+    /// <summary>The stored session version; a failing read counts as 0.</summary>
+    public static int SessionVersion()
+    {
+        try { return UserSessionStorage.GetSessionVersion(); }
+        catch (Exception) { return 0; }
+    }
+
     /// <summary>
     /// Stores the signed-in user's uid and nickname. Another uid than the stored one is another session: the
     /// session store moves the session version, so clients started under the old user drop their replies.

@@ -302,18 +302,43 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         Assert.Equal(2, backend.RequestsTo("POST", "/api/chat/suggestions").Count);
     }
 
-    [Fact]
-    public void DisposeSilencesStreamsButRepliesInFlightStillArrive()
+    // Replies of requests sent before Dispose or a change of session belong to a screen or user that is gone.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RepliesSentBeforeDisposeOrASessionChangeAreDropped(bool dispose)
     {
+        var failed = new List<string>();
+        var conversations = new List<List<DMConversationInfo>>();
+        client.OnGroupCreateFailed += failed.Add;
+        client.OnDmConversationsLoaded += conversations.Add;
         backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(SseStep.Event("{}", "ready"), End(1, "ai"), End(2, "ai"), SseStep.Hold()));
         backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }).After(300));
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Envelope(new { messages = new[] { new { id = 5 } } }).After(300));
+        backend.On("GET", "/api/chat/dm/conversations", BackendReply.Envelope(new { items = new[] { new { group_id = 4 } } }).After(300));
+        backend.On("POST", "/api/chat/groups", BackendReply.Status(500).After(300));
         client.ConnectGroupEvents(3);
         Assert.True(probe.Wait(() => probe.Messages.Count == 2));
         client.ListGroups();
-        client.Dispose();
-        Assert.Equal(["群事件已断开"], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
-        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        client.LoadHistory(3, 20, null, 0, false);
+        client.ListDmConversations();
+        client.CreateGroup("新群", [1], null);
+        if (dispose) client.Dispose();
+        else UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
+
+        Assert.Empty(probe.Groups);
+        Assert.Empty(probe.Pages);
+        Assert.Empty(conversations);
+        Assert.Empty(failed);
+        Assert.Empty(probe.Errors);
         Assert.Equal(2, probe.Messages.Count);
+        Assert.Equal(dispose ? ["群事件已断开"] : [], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
         Assert.DoesNotContain("群事件已关闭", probe.Statuses);
+
+        // The client goes on working for requests sent afterwards.
+        client.ListGroups();
+        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        client.Dispose();
     }
 }

@@ -229,7 +229,15 @@ public class GifPlayer : MonoBehaviour
     IEnumerator DecodeRoutine(byte[]? bytes, Action? onComplete, Action<string>? onError)
     {
         Stop();
-        bool ok = IsGifSignature(bytes) ? DecodeGif(bytes!, onError) : DecodeStill(bytes, onError);
+        bool ok;
+        if (IsGifSignature(bytes)) ok = DecodeGif(bytes!, onError);
+        else
+        {
+            // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
+            var decoding = ImageConversion.DecodeAsync(bytes);
+            yield return decoding;
+            ok = ShowStill(decoding.Result, onError);
+        }
         if (!ok) yield break;
         onComplete?.Invoke();
         yield return null;
@@ -259,14 +267,14 @@ public class GifPlayer : MonoBehaviour
         return true;
     }
 
-    bool DecodeStill(byte[]? bytes, Action<string>? onError)
+    bool ShowStill(DecodedImage decoded, Action<string>? onError)
     {
         ClearFrames();
         var tex = new Texture2D(2, 2);
         bool loaded;
         try
         {
-            loaded = tex.LoadImage(bytes);
+            loaded = tex.LoadImage(decoded);
         }
         catch (Exception e)
         {

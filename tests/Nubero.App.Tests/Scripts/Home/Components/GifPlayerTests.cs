@@ -98,12 +98,13 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
     {
         bool done = false;
         player.LoadFromBytes(Png(), () => done = true);
-        Assert.True(done);
+        world.Until(() => done);
         Assert.False(player.IsGifAnimation);
         Assert.Equal(3, image.texture!.width);
 
         string? error = null;
         player.LoadFromBytes([1, 2, 3], null, e => error = e);
+        world.Until(() => error != null);
         Assert.Equal("图片加载失败(LoadImage返回false)", error);
         player.LoadFromBytes("GIF89a garbage"u8.ToArray(), null, e => error = e);
         Assert.StartsWith("GIF", error);
