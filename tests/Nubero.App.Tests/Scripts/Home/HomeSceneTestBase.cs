@@ -13,12 +13,13 @@ public abstract class HomeSceneTestBase : IDisposable
     protected readonly AppWorld world;
     protected readonly UiDriver ui;
 
-    protected HomeSceneTestBase(BackendFixture backend)
+    /// <summary><paramref name="render"/>: draw each frame (labels then lay out their text as on screen).</summary>
+    protected HomeSceneTestBase(BackendFixture backend, bool render = false)
     {
         this.backend = backend;
         backend.Reset();
         UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
+        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: render, dataDir: dir, step: 1f / 30f)).host);
         ui = driver!;
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
