@@ -284,6 +284,8 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag.Length == 0 ? "表情" : tag, ChatMessageType.Emoji, false, url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
+            // A finished exchange is on disk at once: a kill right after it must not lose it.
+            chatHistoryManager.FlushPendingSavesNow();
         }
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
     }
