@@ -51,6 +51,10 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPost("/api/chat/groups/{id:long}/mute", async (HttpContext ctx, long id) => await MuteAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/read", async (HttpContext ctx, long id) => await ReadAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/presence", async (HttpContext ctx, long id) => await PresenceAsync(ctx, social, id, isGroup: true));
+        routes.MapGet(PhotoCatalog.FilesPath + "{file}", (string file) =>
+            PhotoCatalog.ForFile(file) is { } photo
+                ? Results.Bytes(PhotoCatalog.Gif(photo), "image/gif")
+                : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "图片不存在"));
         routes.MapGet("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => History(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => SendGroupMessageAsync(ctx, server, social, id));
         routes.MapGet("/api/chat/groups/{id:long}/events", (HttpContext ctx, long id) => StreamEventsAsync(ctx, server, social, id, isGroup: true));
@@ -221,8 +225,27 @@ public sealed class SocialRoutes : IBackendRoutes
         var q = ctx.Request.Query;
         int limit = int.TryParse(q["limit"], out var l) ? l : 30;
         long cursorId = long.TryParse(q["cursor_id"], out var c) ? c : 0;
-        return social.History(me, id, isGroup, limit, q["cursor_time"], cursorId) is { } page ? ApiEnvelope.Ok(page) : NotFound("会话不存在");
+        return social.History(me, id, isGroup, limit, q["cursor_time"], cursorId) is { } page
+            ? ApiEnvelope.Ok(WithAbsoluteMedia(page, $"{ctx.Request.Scheme}://{ctx.Request.Host}"))
+            : NotFound("会话不存在");
     });
+
+    /// <summary>Stored media paths are relative: a page's images, quotes and sticker texts get the request's origin.</summary>
+    static JsonObject WithAbsoluteMedia(JsonObject page, string origin)
+    {
+        if (page["messages"] is not JsonArray messages) return page;
+        foreach (var m in messages.OfType<JsonObject>())
+        {
+            if (m["images"] is JsonArray images)
+                for (int i = 0; i < images.Count; i++)
+                    if (images[i]?.GetValue<string>() is { } path) images[i] = DemoChatSeed.Absolute(origin, path);
+            if (m["content"]?.GetValue<string>() is { } content && content.Contains("(/api/", StringComparison.Ordinal))
+                m["content"] = content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal);
+            if (m["reply_to"] is JsonObject reply && reply["media_url"]?.GetValue<string>() is { } media)
+                reply["media_url"] = DemoChatSeed.Absolute(origin, media);
+        }
+        return page;
+    }
 
     static async Task WriteAsync(HttpContext ctx, string eventName, JsonNode data, CancellationToken token)
         => await SseWriter.WriteEventAsync(ctx.Response, data.ToJsonString(ApiEnvelope.JsonOptions), eventName, token: token);
@@ -259,6 +282,7 @@ public sealed class SocialRoutes : IBackendRoutes
             await WriteAsync(ctx, "completion", new JsonObject { ["truncated"] = false }, token);
             await WriteAsync(ctx, "done", new JsonObject(), token);
             ScheduleGroupChatter(server, social, me, groupId);
+            if (responder.Fault(text) == ScriptedChatResponder.ChatFault.DropGroupStream) server.StreamDrops.Drop(groupId, refuseNext: 2);
         }
         catch (OperationCanceledException) { }
     }
@@ -330,7 +354,7 @@ public sealed class SocialRoutes : IBackendRoutes
         });
     }
 
-    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀～", "我刚看到，算我一个！", "同意 +1"];
+    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀！", "我刚看到，算我一个！", "同意 +1"];
 
     /// <summary>The simulated second user chimes in after someone else's message in a group they are in.</summary>
     static void ScheduleGroupChatter(LocalBackendServer server, SocialState social, long sender, long groupId)
@@ -361,7 +385,7 @@ public sealed class SocialRoutes : IBackendRoutes
             try
             {
                 await Task.Delay(social.PeerReplyDelay, stopping);
-                social.PostUserMessage(peer, dmId, false, "收到啦～我晚点回你", [], 0);
+                social.PostUserMessage(peer, dmId, false, "收到啦，我晚点回你", [], 0);
             }
             catch (OperationCanceledException) { }
         });
@@ -374,8 +398,10 @@ public sealed class SocialRoutes : IBackendRoutes
         long me = social.Authenticate(ctx.Request.Headers.Authorization, isGroup ? null : ctx.Request.Query["token"].ToString());
         if (me <= 0) { await ApiEnvelope.Unauthorized().ExecuteAsync(ctx); return; }
         if (!social.IsMember(me, id, isGroup)) { await NotFound("会话不存在").ExecuteAsync(ctx); return; }
+        if (isGroup && server.StreamDrops.TakeRefusal(id)) { await ApiEnvelope.Error(503, 503, "服务暂不可用").ExecuteAsync(ctx); return; }
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;
+        using var entered = isGroup ? server.StreamDrops.Enter(id, cts) : null;
         using var subscription = social.Subscribe(me, id);
         try
         {
@@ -397,6 +423,8 @@ public sealed class SocialRoutes : IBackendRoutes
             }
         }
         catch (OperationCanceledException) { }
+        // Dropped on demand: the connection breaks as a failing network would break it.
+        if (!ctx.RequestAborted.IsCancellationRequested && !server.Stopping.IsCancellationRequested) ctx.Abort();
     }
 
     /// <summary>Three short replies suited to the last user message, one event each, then "done".</summary>
@@ -409,7 +437,7 @@ public sealed class SocialRoutes : IBackendRoutes
         if (messages == null || messages.Count == 0) { await BadRequest("回复建议上下文不能为空").ExecuteAsync(ctx); return; }
         string last = messages.OfType<JsonObject>().Select(m => m["content"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "").LastOrDefault() ?? "";
         string[] suggestions = last.Contains('？') || last.Contains('?')
-            ? ["好呀，我觉得可以", "让我想一想～", "你怎么看呢？"]
+            ? ["好呀，我觉得可以", "让我想一想。", "你怎么看呢？"]
             : ["哈哈，太好了", "然后呢？", "我也这么觉得"];
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;

@@ -142,10 +142,18 @@ public sealed partial class GroupChatClient
     // ---- history ----
 
     public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage);
+        => LoadHistory(groupId, limit, cursorTime, cursorId, isOlderPage, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
+    public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
+        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage, onFailed);
 
     public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage);
+        => LoadDmHistory(conversationId, limit, cursorTime, cursorId, isOlderPage, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
+    public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
+        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage, onFailed);
 
     /// <summary>The limit a history request asks for: at most 50, at least 1.</summary>
     public static int EffectiveHistoryLimit(int limit)
@@ -162,13 +170,18 @@ public sealed partial class GroupChatClient
         return path;
     }
 
-    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage)
+    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage,
+        Action<string>? onFailed)
     {
-        if (!CheckId(id)) return;
+        if (!CheckId(id))
+        {
+            SafeCall(onFailed, "GroupId 无效");
+            return;
+        }
         int effective = EffectiveHistoryLimit(limit);
         string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
         LogConnection(action, "GET", path, null);
-        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix, cursorTime, cursorId));
+        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix, cursorTime, cursorId), onFailed: onFailed);
     }
 
     /// <summary>
