@@ -44,6 +44,8 @@ public partial class DeruzaAIChatController : MonoBehaviour
     string lastUserMessage = "";
     // The typed text of the running request, given back to the field when the request fails without a reply.
     string? typedTextOfRequest;
+    // The character was switched during the running request: its reply still reaches the history, not the bubble.
+    bool replyDetached;
     double? sendStartedAt;
     readonly List<PendingHistory> _pendingHistory = new(4);
     AIChatClient? subscribedClient;
@@ -117,6 +119,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends the input field's trimmed text (send button, Enter).</summary>
     public void SendTypedMessage()
     {
+        DropDetachedReply();
         if (isSending || inputField == null || string.IsNullOrEmpty(inputField.text)) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
@@ -129,6 +132,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends a spoken text, untrimmed, for the character (ids below 1 send without one).</summary>
     public void SendMessageToCharacter(string? message, long characterId)
     {
+        DropDetachedReply();
         if (isSending)
         {
             Debug.LogWarning(Tag + "正在发送，请稍后");
@@ -164,7 +168,31 @@ public partial class DeruzaAIChatController : MonoBehaviour
         receivedStreamThisRequest = false;
         taskAiReplyReportedForCurrentRequest = false;
         typedTextOfRequest = null;
+        replyDetached = false;
         ResetTypingState();
+    }
+
+    /// <summary>
+    /// A switch of character during a reply: the bubble ends now and the rest of the reply is not shown; the
+    /// stream runs on, so the history keeps the reply when it completes.
+    /// </summary>
+    internal void EndReplyForCharacterSwitch()
+    {
+        bool replying = isSending || IsTypewriterRunning || (speechBubble != null && speechBubble.activeSelf);
+        if (!replying) return;
+        replyDetached = isSending;
+        HideLoadingSpinner();
+        HideBubbleImmediately(switchToIdle: true);
+        TriggerDeruzaTalkAnimation(false);
+    }
+
+    /// <summary>A new send does not wait for the reply the bubble already left behind.</summary>
+    void DropDetachedReply()
+    {
+        if (!replyDetached) return;
+        replyDetached = false;
+        aiChatClient?.CancelRequest();
+        ResetRequestState();
     }
 
     bool Dispatch(string text, long characterId)
@@ -212,7 +240,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
         TriggerDeruzaTalkAnimation(false);
         string? typed = typedTextOfRequest;
         typedTextOfRequest = null;
-        if (!wasSending) return;
+        bool detached = replyDetached;
+        replyDetached = false;
+        if (!wasSending || detached) return;
         if (receivedStreamThisRequest)
         {
             EndCutReply();
@@ -266,6 +296,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (enableDebugLog) Debug.Log(Tag + "接收流式片段: 长度=" + (delta?.Length ?? 0));
         bool first = !receivedStreamThisRequest;
         receivedStreamThisRequest = true;
+        if (replyDetached) return;
         DisplayDelta(delta ?? "", first);
     }
 
@@ -282,18 +313,26 @@ public partial class DeruzaAIChatController : MonoBehaviour
             var shown = ReplyContent.Read(text);
             if (shown.IsSticker)
             {
-                ShowEmojiBubble(shown.Url, shown.Tag);
+                if (!replyDetached) ShowEmojiBubble(shown.Url, shown.Tag);
                 chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
+            // A finished exchange is on disk at once: a kill right after it must not lose it.
+            chatHistoryManager.FlushPendingSavesNow();
         }
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
+        replyDetached = false;
     }
 
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
         typedTextOfRequest = null;
+        if (replyDetached)
+        {
+            RecordDetachedReply(reply);
+            return;
+        }
         if (reply == null)
         {
             ShowErrorBubble("没有收到回复");
@@ -339,6 +378,19 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 ShowErrorBubble("收到未知类型回复");
                 HideLoadingSpinner();
                 break;
+        }
+    }
+
+    /// <summary>A whole reply that arrived after a character switch: recorded as usual, shown nowhere.</summary>
+    void RecordDetachedReply(ChatResponse? reply)
+    {
+        if (reply == null || receivedStreamThisRequest) return;
+        replyDetached = false;
+        if (reply.type == "emoji") RecordEmoji(reply.tag ?? "表情", reply.sticker_url ?? "", held: deferHistoryUntilSSE);
+        else if (reply.type == "text" && chatHistoryManager != null && !string.IsNullOrEmpty(reply.content))
+        {
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, reply.content));
+            else chatHistoryManager.AddDeruzaTextMessage(reply.content);
         }
     }
 
