@@ -38,6 +38,14 @@ public abstract class HomeSceneTestBase : IDisposable
 
     protected GameManager Manager => GameManager.Instance!;
 
+    /// <summary>Starts the home scene with the demo user's session stored, and waits for the home view.</summary>
+    protected void BootSignedIn()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+    }
+
     protected void Shot(string name)
     {
         // Screens can be looked at by setting NUBERO_SCREENSHOTS to a folder.
