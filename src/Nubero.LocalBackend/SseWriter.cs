@@ -6,13 +6,15 @@ namespace Nubero.LocalBackend;
 /// <summary>Writes server-sent events to a reply, flushing each one so the client sees it at once.</summary>
 public static class SseWriter
 {
-    public static Task BeginAsync(HttpResponse response, CancellationToken token = default)
+    /// <summary>Sends the reply headers now, so the client sees the stream open before the first event.</summary>
+    public static async Task BeginAsync(HttpResponse response, CancellationToken token = default)
     {
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "text/event-stream; charset=utf-8";
         response.Headers.CacheControl = "no-cache";
         response.Headers["X-Accel-Buffering"] = "no";
-        return response.StartAsync(token);
+        await response.StartAsync(token);
+        await response.Body.FlushAsync(token);
     }
 
     /// <summary>The text of one event: "id:", "event:" and one "data:" line per line of data, then a blank line.</summary>

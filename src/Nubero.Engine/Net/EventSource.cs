@@ -9,7 +9,9 @@ namespace Nubero.Engine;
 /// <see cref="Close"/> exactly one Closed follows and nothing else.
 /// Automatic re-send 2 s after a transport error, a time-out, an end without a content length or a
 /// 500/502/503/504 reply is a per-source switch: on for GET, off for POST unless set, so a posted message is
-/// never sent twice by accident. A re-send carries "Last-Event-ID".
+/// never sent twice by accident. A re-send carries "Last-Event-ID". With <see cref="idleTimeout"/> set, an open
+/// stream that sends nothing for that long ends as an error, so a server that holds the connection cannot keep
+/// a caller waiting for good.
 /// </summary>
 public sealed class EventSource : IDisposable
 {
@@ -57,6 +59,15 @@ public sealed class EventSource : IDisposable
     /// stream runs. 0 or less uses <see cref="HttpClientSettings.RequestTimeout"/>.
     /// </summary>
     public int timeout { get; set; }
+
+    /// <summary>The idle time-out the app's reply streams use.</summary>
+    public static readonly TimeSpan StreamIdleTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Longest quiet time of an open stream (no bytes, so comments count as a sign of life); past it the stream
+    /// ends with an error (and a re-send where <see cref="autoReconnect"/> is on). Zero or less: no limit.
+    /// </summary>
+    public TimeSpan idleTimeout { get; set; }
 
     /// <summary>Connect time-out in seconds; 0 or less uses <see cref="HttpClientSettings.ConnectTimeout"/>.</summary>
     public int connectTimeout { get; set; }
@@ -106,7 +117,8 @@ public sealed class EventSource : IDisposable
             uri, string.IsNullOrWhiteSpace(method) ? "GET" : method.Trim().ToUpperInvariant(), body, headers.Clone(), keepAlive,
             timeout > 0 ? TimeSpan.FromSeconds(timeout) : HttpClientSettings.RequestTimeout,
             connectTimeout > 0 ? TimeSpan.FromSeconds(connectTimeout) : TimeSpan.Zero,
-            autoReconnect, reconnectDelay < TimeSpan.Zero ? TimeSpan.Zero : reconnectDelay);
+            autoReconnect, reconnectDelay < TimeSpan.Zero ? TimeSpan.Zero : reconnectDelay,
+            idleTimeout > TimeSpan.Zero ? idleTimeout : Timeout.InfiniteTimeSpan);
         workerLastEventId = headers.Get("Last-Event-ID");
         cts = new CancellationTokenSource();
         var token = cts.Token;
@@ -151,7 +163,7 @@ public sealed class EventSource : IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timeoutCts.Token);
         var generation = HttpClientSettings.Acquire();
         HttpClientSettings.RequestStarted(plan.Uri, plan.KeepAlive);
-        bool hadResponse = false;
+        bool hadResponse = false, streaming = false;
         try
         {
             using var message = BuildMessage(plan);
@@ -176,6 +188,7 @@ public sealed class EventSource : IDisposable
             // Streaming: the request's clock stops once the stream is open.
             timeoutCts.CancelAfter(Timeout.Infinite);
             if (timeoutCts.IsCancellationRequested) throw new TimeoutException();
+            streaming = true;
             var opened = new EventSourceResponse(status, contentType, RequestHeaderList.Collect(reply));
             Deliver(() =>
             {
@@ -184,7 +197,9 @@ public sealed class EventSource : IDisposable
                 Raise(OnOpen, opened);
             });
             await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            await ReadEventsAsync(stream, linked.Token).ConfigureAwait(false);
+            // The idle clock reuses the request's clock: it restarts with every read that brings bytes.
+            timeoutCts.CancelAfter(plan.IdleTimeout);
+            await ReadEventsAsync(new IdleWatch(stream, timeoutCts, plan.IdleTimeout), linked.Token).ConfigureAwait(false);
             // A clean end: a reply without a length is a stream that broke off, so it is re-sent.
             return reply.Content.Headers.ContentLength == null;
         }
@@ -194,7 +209,9 @@ public sealed class EventSource : IDisposable
         }
         catch (Exception e)
         {
-            var text = NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse);
+            var text = streaming && timeoutCts.IsCancellationRequested
+                ? NetErrors.StreamIdle
+                : NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse);
             bool retry = plan.AutoReconnect;
             Deliver(() => Raise(OnError, new EventSourceError(text, willRetry: retry)));
             return true;
@@ -306,5 +323,36 @@ public sealed class EventSource : IDisposable
 
     sealed record Plan(
         Uri Uri, string Method, byte[]? Body, RequestHeaderList Headers, bool KeepAlive,
-        TimeSpan Timeout, TimeSpan ConnectTimeout, bool AutoReconnect, TimeSpan ReconnectDelay);
+        TimeSpan Timeout, TimeSpan ConnectTimeout, bool AutoReconnect, TimeSpan ReconnectDelay, TimeSpan IdleTimeout);
+
+    /// <summary>A read-only view of the reply stream that restarts the idle clock whenever bytes arrive.</summary>
+    sealed class IdleWatch(Stream inner, CancellationTokenSource clock, TimeSpan idle) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count) => Seen(inner.Read(buffer, offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
+            => Seen(await inner.ReadAsync(buffer, token).ConfigureAwait(false));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken token)
+            => ReadAsync(buffer.AsMemory(offset, count), token).AsTask();
+
+        int Seen(int n)
+        {
+            if (n > 0 && !clock.IsCancellationRequested)
+            {
+                try { clock.CancelAfter(idle); } catch (ObjectDisposedException) { }
+            }
+            return n;
+        }
+    }
 }

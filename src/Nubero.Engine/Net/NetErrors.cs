@@ -9,6 +9,7 @@ namespace Nubero.Engine;
 internal static class NetErrors
 {
     public const string Timeout = "Request timeout";
+    public const string StreamIdle = "Stream idle timeout";
     public const string Aborted = "Request aborted";
     public const string NameResolution = "Cannot resolve destination host";
     public const string Connect = "Cannot connect to destination host";

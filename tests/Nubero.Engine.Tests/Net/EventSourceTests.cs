@@ -208,6 +208,35 @@ public sealed class EventSourceTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(["open 200", "msg message:first", "msg message:after 1.5 s", "closed"], slowRec.Log);
     }
 
+    [Theory]
+    [InlineData("held after the headers", false)]
+    [InlineData("held after one delta", true)]
+    public void An_open_stream_that_goes_quiet_past_the_idle_time_out_ends_as_an_error(string _, bool oneDelta)
+    {
+        SseStep[] steps = oneDelta ? [SseStep.Event("{\"delta\":\"一\"}"), SseStep.Hold()] : [SseStep.Hold()];
+        backend.On("POST", "/api/chat", BackendReply.Sse(steps));
+        // Comments every 200 ms keep a quiet stream alive past the same time-out.
+        backend.On("GET", "/heartbeat", BackendReply.Sse(
+            [.. Enumerable.Range(0, 6).Select(_ => SseStep.Raw(": ping\n\n", delayMs: 200)), SseStep.Event("late")]));
+        var held = Source("/api/chat", "POST");
+        held.idleTimeout = TimeSpan.FromMilliseconds(600);
+        var heldRec = new Recorder(held, testThread);
+        var beating = Source("/heartbeat");
+        beating.idleTimeout = TimeSpan.FromMilliseconds(600);
+        beating.autoReconnect = false;
+        var beatingRec = new Recorder(beating, testThread);
+        held.Open();
+        beating.Open();
+
+        Assert.True(Pump.Until(() => heldRec.Closed == 1 && beatingRec.Closed == 1));
+        string[] expected = oneDelta
+            ? ["open 200", "msg message:{\"delta\":\"一\"}", "error Stream idle timeout", "closed"]
+            : ["open 200", "error Stream idle timeout", "closed"];
+        Assert.Equal(expected, heldRec.Log);
+        Assert.Single(backend.RequestsTo("POST", "/api/chat"));
+        Assert.Equal(["open 200", "msg message:late", "closed"], beatingRec.Log);
+    }
+
     [Fact]
     public void A_reply_that_is_no_event_stream_is_an_error_with_its_body()
     {
