@@ -80,6 +80,22 @@ public sealed class BackendState
         lock (gate) chat.Add(message);
     }
 
+    /// <summary>A few past days of the demo user's companion chat with each character (once).</summary>
+    public void SeedCompanionHistory()
+    {
+        lock (gate)
+        {
+            if (companionSeeded) return;
+            companionSeeded = true;
+        }
+        var now = DateTimeOffset.UtcNow;
+        foreach (var c in Characters)
+            foreach (var (role, content, type, time) in DemoChatSeed.Companion(c.Name, 3, now, seed: 40 + c.Id))
+                AddChatMessage(new BackendChatMessage(NextMessageId(), DemoUser.Uid, c.Id, role, content, time, type));
+    }
+
+    bool companionSeeded;
+
     /// <summary>The chat history of a user, oldest first.</summary>
     public IReadOnlyList<BackendChatMessage> ChatHistory(long uid)
     {

@@ -24,6 +24,9 @@ public sealed class LocalBackendOptions
     /// <summary>The version the version check reports as the newest (a newer one than the app's shows its update notice).</summary>
     public string LatestVersion { get; set; } = "1.0.0";
 
+    /// <summary>Start with a few past days of the demo user's companion chats (the standalone program); tests seed their own.</summary>
+    public bool SeedCompanionHistory { get; set; }
+
     /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
     public bool UseConsoleLifetime { get; set; }
 }

@@ -19,6 +19,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         Options = options ?? new LocalBackendOptions();
         State = state ?? new BackendState();
         if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+        if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
 
     public LocalBackendOptions Options { get; }

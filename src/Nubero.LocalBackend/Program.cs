@@ -41,7 +41,7 @@ public static class Program
             }
         }
 
-        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0" });
+        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0" });
         try { await server.StartAsync(port); }
         catch (IOException e)
         {

@@ -13,6 +13,36 @@ public sealed class ScriptedChatResponder
 
     public const string RejectionText = "敏感内容，请重新输入";
 
+    /// <summary>
+    /// Marked test phrases: a message containing one makes the stand-in misbehave on purpose, so the app's
+    /// recovery can be tried by hand and by the tests. Kept as a table so the voices can change around it.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, ChatFault> TestPhrases = new Dictionary<string, ChatFault>
+    {
+        ["#卡住"] = ChatFault.Stall,
+        ["#断开"] = ChatFault.Cut,
+        ["#失败"] = ChatFault.Fail,
+    };
+
+    /// <summary>What a marked test phrase does to the reply.</summary>
+    public enum ChatFault
+    {
+        None,
+        /// <summary>One delta, then the stream stays open and silent.</summary>
+        Stall,
+        /// <summary>Two deltas, then the connection drops mid-event.</summary>
+        Cut,
+        /// <summary>An HTTP 503 before any reply.</summary>
+        Fail,
+    }
+
+    public ChatFault Fault(string text)
+    {
+        foreach (var (phrase, fault) in TestPhrases)
+            if (text.Contains(phrase, StringComparison.Ordinal)) return fault;
+        return ChatFault.None;
+    }
+
     int turn;
 
     /// <summary>The sticker tag a message is answered with instead of text, or null (asks for a sticker, or laughs).</summary>

@@ -49,12 +49,39 @@ public sealed class SocialState
         AddUserMember(group, SecondUserUid, owner: false);
         foreach (var c in backend.Characters) AddAiMember(group, c);
         DemoGroupId = group.Id;
+        var now = DateTimeOffset.UtcNow;
+        Seed(group, DemoChatSeed.Conversation(
+        [
+            new("user", demo.Uid, 0, demo.Nickname), new("user", SecondUserUid, 0, people[SecondUserUid].Nickname),
+            new("ai", 0, 1, "Tuvel"), new("ai", 0, 2, "Marra"),
+        ], 320, 6, now, seed: 22));
         AddMessage(group, Message.FromUser(NextId(), SecondUserUid, people[SecondUserUid].Nickname, "大家周末想去哪里玩？", [], 0));
 
         var dm = NewConversation(isGroup: false, "", demo.Uid);
         dm.UserIds.AddRange([demo.Uid, SecondUserUid]);
         DemoDmId = dm.Id;
+        Seed(dm, DemoChatSeed.Conversation(
+            [new("user", demo.Uid, 0, demo.Nickname), new("user", SecondUserUid, 0, people[SecondUserUid].Nickname)], 240, 5, now, seed: 23));
         AddMessage(dm, Message.FromUser(NextId(), SecondUserUid, people[SecondUserUid].Nickname, "在吗？", [], 0));
+    }
+
+    /// <summary>Stores a conversation's past, read by everyone up to its end (so unread counts start with what follows).</summary>
+    void Seed(Conversation c, List<DemoChatSeed.Entry> entries)
+    {
+        var stored = new List<Message>(entries.Count);
+        foreach (var e in entries)
+        {
+            var quoted = e.ReplyTo >= 0 ? stored[e.ReplyTo] : null;
+            var m = new Message(NextId(), e.SenderType, e.SenderUserId, e.CharacterId, e.SenderName, e.Content, e.Images, quoted?.Id ?? 0, e.CreatedAt)
+            {
+                Type = e.Type,
+                Quoted = quoted,
+            };
+            stored.Add(m);
+            AddMessage(c, m);
+        }
+        if (stored.Count == 0) return;
+        foreach (var uid in c.UserIds.Count > 0 ? c.UserIds : c.Members.Where(mb => mb.Type == "user").Select(mb => mb.UserId)) c.ReadUpTo[uid] = stored[^1].Id;
     }
 
     /// <summary>The social state of a backend (made at first use).</summary>
@@ -323,13 +350,24 @@ public sealed class SocialState
         return c.Messages.Count(m => m.Id > cursor && !(m.SenderType == "user" && m.SenderUserId == me));
     }
 
-    static JsonObject MessageJson(Message m) => new()
+    static JsonObject MessageJson(Message m)
     {
-        ["id"] = m.Id, ["sender_type"] = m.SenderType, ["sender_user_id"] = m.SenderUserId, ["character_id"] = m.CharacterId,
-        ["sender_name"] = m.SenderName, ["content"] = m.Content, ["message_type"] = m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text",
-        ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
-        ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
-    };
+        var json = new JsonObject
+        {
+            ["id"] = m.Id, ["sender_type"] = m.SenderType, ["sender_user_id"] = m.SenderUserId, ["character_id"] = m.CharacterId,
+            ["sender_name"] = m.SenderName, ["content"] = m.Content,
+            ["message_type"] = m.Type.Length > 0 ? m.Type : m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text",
+            ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
+            ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
+        };
+        if (m.Quoted is { } q)
+            json["reply_to"] = new JsonObject
+            {
+                ["id"] = q.Id, ["content"] = q.Content, ["message_type"] = q.Type.Length > 0 ? q.Type : "text",
+                ["media_url"] = q.Images.Count > 0 ? q.Images[0] : "",
+            };
+        return json;
+    }
 
     public JsonArray Groups(long me)
     {
@@ -635,6 +673,12 @@ public sealed class SocialState
     sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
         IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
     {
+        /// <summary>"sticker", "image" ...; empty: decided from the images and text.</summary>
+        public string Type { get; init; } = "";
+
+        /// <summary>The message this one quotes, when its content is known here.</summary>
+        public Message? Quoted { get; init; }
+
         public static Message FromUser(long id, long uid, string name, string text, IReadOnlyList<string> images, long replyTo)
             => new(id, "user", uid, 0, name, text, images, replyTo, BackendState.Now());
     }

@@ -225,7 +225,7 @@ public static class AvatarLoader
 
     static IEnumerator LoadImageCoroutine(string url)
     {
-        if (!WebRequest.IsWebUrl(url))
+        if (!NetworkAddress.IsFetchable(url))
         {
             yield return null;
             Debug.LogWarning("[AvatarLoaderImg] Failed to load avatar: not an http or https address, url=" + url);
@@ -237,10 +237,18 @@ public static class AvatarLoader
         request.timeout = downloadTimeoutSeconds;
         yield return request.SendWebRequest();
 
+        // The decode runs off the main thread; the URL stays pending meanwhile, so nobody downloads it twice.
+        Task<DecodedImage>? decoding = null;
+        if (request.result == WebRequestResult.Success)
+        {
+            decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, MaxImageSize);
+            yield return decoding;
+        }
+
         PendingDownloads.Remove(url, out var waiters);
         waiters ??= new List<PendingTarget>();
 
-        if (request.result != WebRequestResult.Success)
+        if (decoding == null)
         {
             Debug.LogWarning("[AvatarLoaderImg] Failed to load avatar: " + request.error + ", url=" + url);
             ApplyFailure(waiters);
@@ -248,7 +256,7 @@ public static class AvatarLoader
         }
 
         var texture = new Texture2D(2, 2);
-        if (!texture.LoadImage(request.downloadHandler?.data, MaxImageSize, markNonReadable: true))
+        if (!texture.LoadImage(decoding.Result, markNonReadable: true))
         {
             texture.Dispose();
             Debug.LogWarning("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + url);

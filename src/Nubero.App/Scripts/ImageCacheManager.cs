@@ -79,9 +79,9 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
 
         if (texture == null)
         {
-            if (!WebRequest.IsWebUrl(url))
+            if (!NetworkAddress.IsFetchable(url))
             {
-                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 只支持 http 和 https 地址");
+                Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: " + NetworkAddress.RefusedText);
                 yield break;
             }
             using var request = WebRequest.Get(url);
@@ -93,8 +93,10 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
                 yield break;
             }
             var bytes = request.downloadHandler?.data;
+            var decoding = ImageConversion.DecodeAsync(bytes, MaxImageSize);
+            yield return decoding;
             texture = new Texture2D(2, 2);
-            if (!texture.LoadImage(bytes, MaxImageSize))
+            if (!texture.LoadImage(decoding.Result))
             {
                 texture.Dispose();
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 内容无法解码为图片");

@@ -4,12 +4,18 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// Decodes PNG, JPEG, WebP, GIF (first frame) and BMP into textures and encodes textures as PNG or JPEG. Bad
-/// data never throws: the call returns false (or null, or an empty array) and logs a line.
+/// data never throws: the call returns false (or null, or an empty array) and logs a line. Every decode is
+/// bounded before it starts: the header's size is read first, the longer side is capped (2048 px unless the
+/// caller asks otherwise) and an image that would need more than <see cref="MaxDecodedPixels"/> pixels to
+/// decode is refused, so a small file that claims a huge size costs neither time nor memory.
 /// </summary>
 public static class ImageConversion
 {
     /// <summary>Largest image, in pixels, that is decoded at all (a guard against decompression bombs).</summary>
-    public const long MaxDecodedPixels = 8192L * 8192L;
+    public const long MaxDecodedPixels = 4096L * 4096L;
+
+    /// <summary>The cap on the longer side used unless a caller passes its own (0 or less: no cap on the side).</summary>
+    public const int DefaultMaxSize = 2048;
 
     /// <summary>
     /// Replaces the texture's size and pixels with the decoded image. <paramref name="maxSize"/> &gt; 0 caps the
@@ -24,7 +30,42 @@ public static class ImageConversion
             return false;
         }
         using var bitmap = DecodeBitmap(data, maxSize);
-        if (bitmap == null) return false;
+        return bitmap != null && Upload(tex, bitmap, markNonReadable);
+    }
+
+    /// <summary>
+    /// Decodes on a worker thread, bounded as <see cref="LoadImage(Texture2D, byte[], int, bool)"/>, so a big
+    /// picture never stalls a frame. Hand the result to <see cref="LoadImage(Texture2D, DecodedImage, bool)"/>
+    /// on the main thread; nothing is logged before that.
+    /// </summary>
+    public static Task<DecodedImage> DecodeAsync(byte[]? data, int maxSize = DefaultMaxSize)
+        => Task.Run(() =>
+        {
+            var bitmap = TryDecodeBitmap(data, maxSize, out var error);
+            return new DecodedImage(bitmap, error);
+        });
+
+    /// <summary>Puts an image decoded by <see cref="DecodeAsync"/> into the texture (and frees it); false, logged, when it failed.</summary>
+    public static bool LoadImage(this Texture2D tex, DecodedImage decoded, bool markNonReadable = false)
+    {
+        ArgumentNullException.ThrowIfNull(tex);
+        ArgumentNullException.ThrowIfNull(decoded);
+        using var bitmap = decoded.Take();
+        if (bitmap == null)
+        {
+            Debug.LogError("[ImageConversion] " + decoded.error);
+            return false;
+        }
+        if (tex.destroyed)
+        {
+            Debug.LogError("[ImageConversion] 纹理已销毁");
+            return false;
+        }
+        return Upload(tex, bitmap, markNonReadable);
+    }
+
+    static bool Upload(Texture2D tex, SKBitmap bitmap, bool markNonReadable)
+    {
         if (!tex.isReadable) tex.Reinitialize(1, 1, tex.format);
         try
         {
@@ -39,17 +80,17 @@ public static class ImageConversion
         return true;
     }
 
-    public static bool LoadImage(this Texture2D tex, byte[]? data, bool markNonReadable = false) => LoadImage(tex, data, 0, markNonReadable);
+    public static bool LoadImage(this Texture2D tex, byte[]? data, bool markNonReadable = false) => LoadImage(tex, data, DefaultMaxSize, markNonReadable);
 
     /// <summary>As <see cref="LoadImage(Texture2D, byte[], int, bool)"/> from a file.</summary>
-    public static bool LoadImageFile(this Texture2D tex, string path, int maxSize = 0)
+    public static bool LoadImageFile(this Texture2D tex, string path, int maxSize = DefaultMaxSize)
     {
         var bytes = ReadFile(path);
         return bytes != null && LoadImage(tex, bytes, maxSize);
     }
 
     /// <summary>A new texture of the decoded image, or null (logged) when the bytes are no image.</summary>
-    public static Texture2D? DecodeImage(byte[]? data, int maxSize = 0)
+    public static Texture2D? DecodeImage(byte[]? data, int maxSize = DefaultMaxSize)
     {
         var tex = new Texture2D(1, 1);
         if (LoadImage(tex, data, maxSize)) return tex;
@@ -58,7 +99,7 @@ public static class ImageConversion
     }
 
     /// <summary>A new texture of the image file, named after the file, or null (logged).</summary>
-    public static Texture2D? DecodeFile(string path, int maxSize = 0)
+    public static Texture2D? DecodeFile(string path, int maxSize = DefaultMaxSize)
     {
         var bytes = ReadFile(path);
         var tex = bytes == null ? null : DecodeImage(bytes, maxSize);
@@ -83,33 +124,43 @@ public static class ImageConversion
     /// Decodes to a Skia bitmap (rows top to bottom, premultiplied RGBA), upright as the JPEG's orientation
     /// tag asks, its longer side capped at <paramref name="maxSize"/> when that is &gt; 0. Null (logged) on bad data.
     /// </summary>
-    public static SKBitmap? DecodeBitmap(byte[]? data, int maxSize = 0)
+    public static SKBitmap? DecodeBitmap(byte[]? data, int maxSize = DefaultMaxSize)
     {
+        var bitmap = TryDecodeBitmap(data, maxSize, out var error);
+        if (bitmap == null) Debug.LogError("[ImageConversion] " + error);
+        return bitmap;
+    }
+
+    /// <summary>As <see cref="DecodeBitmap"/>, with the failure as a message instead of a log line (safe on any thread).</summary>
+    static SKBitmap? TryDecodeBitmap(byte[]? data, int maxSize, out string error)
+    {
+        error = "";
         if (data == null || data.Length == 0)
         {
-            Debug.LogError("[ImageConversion] 图片数据为空");
+            error = "图片数据为空";
             return null;
         }
         using var skData = SKData.CreateCopy(data);
         using var codec = SKCodec.Create(skData);
         if (codec == null)
         {
-            Debug.LogError($"[ImageConversion] 无法识别的图片数据 ({data.Length} 字节)");
+            error = $"无法识别的图片数据 ({data.Length} 字节)";
             return null;
         }
         var (fullW, fullH) = (codec.Info.Width, codec.Info.Height);
         if (fullW <= 0 || fullH <= 0)
         {
-            Debug.LogError($"[ImageConversion] 图片尺寸无效: {fullW}x{fullH}");
+            error = $"图片尺寸无效: {fullW}x{fullH}";
             return null;
         }
         var (targetW, targetH) = FitSize(fullW, fullH, maxSize);
         // JPEG can decode at 1/2, 1/4, 1/8 directly; other codecs report their full size here.
         var decodeSize = codec.GetScaledDimensions(Math.Min(1f, (float)targetW / fullW));
         if (decodeSize.Width < targetW || decodeSize.Height < targetH) decodeSize = new SKSizeI(fullW, fullH);
+        // Checked before any pixel is allocated: only the header has been read so far.
         if ((long)decodeSize.Width * decodeSize.Height > MaxDecodedPixels)
         {
-            Debug.LogError($"[ImageConversion] 图片太大: {fullW}x{fullH}");
+            error = $"图片太大: {fullW}x{fullH}";
             return null;
         }
         var info = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -118,7 +169,7 @@ public static class ImageConversion
         // A cut-off file is refused rather than shown half grey.
         if (result != SKCodecResult.Success)
         {
-            Debug.LogError(result == SKCodecResult.IncompleteInput ? "[ImageConversion] 图片数据不完整" : $"[ImageConversion] 图片解码失败: {result}");
+            error = result == SKCodecResult.IncompleteInput ? "图片数据不完整" : $"图片解码失败: {result}";
             bitmap.Dispose();
             return null;
         }

@@ -9,7 +9,8 @@ namespace Nubero.Engine;
 /// <see cref="Close"/> exactly one Closed follows and nothing else.
 /// Automatic re-send 2 s after a transport error, a time-out, an end without a content length or a
 /// 500/502/503/504 reply is a per-source switch: on for GET, off for POST unless set, so a posted message is
-/// never sent twice by accident. A re-send carries "Last-Event-ID". With <see cref="idleTimeout"/> set, an open
+/// never sent twice by accident. A re-send carries "Last-Event-ID"; with <see cref="reconnectMaxDelay"/> set,
+/// the later re-sends of one outage wait longer and longer, with jitter. With <see cref="idleTimeout"/> set, an open
 /// stream that sends nothing for that long ends as an error, so a server that holds the connection cannot keep
 /// a caller waiting for good.
 /// </summary>
@@ -79,8 +80,22 @@ public sealed class EventSource : IDisposable
         set => reconnectSwitch = value;
     }
 
-    /// <summary>Wait before a re-send.</summary>
+    /// <summary>Wait before the first re-send after a drop.</summary>
     public TimeSpan reconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Longest wait between re-sends. Above <see cref="reconnectDelay"/>, each further re-send of one outage
+    /// waits about twice as long as the one before (with jitter, so many clients do not come back at once) up
+    /// to this; a stream that then stays open this long counts as healthy again. Zero or less: every re-send
+    /// waits <see cref="reconnectDelay"/>.
+    /// </summary>
+    public TimeSpan reconnectMaxDelay { get; set; }
+
+    /// <summary>
+    /// Longest event of the stream in bytes (its lines and their breaks): a longer event is dropped whole with
+    /// a log line and the stream goes on, so one huge event cannot take the memory. Zero or less: no limit.
+    /// </summary>
+    public int maxEventBytes { get; set; }
 
     public EventSourceState state { get; private set; } = EventSourceState.Initial;
 
@@ -118,7 +133,8 @@ public sealed class EventSource : IDisposable
             timeout > 0 ? TimeSpan.FromSeconds(timeout) : HttpClientSettings.RequestTimeout,
             connectTimeout > 0 ? TimeSpan.FromSeconds(connectTimeout) : TimeSpan.Zero,
             autoReconnect, reconnectDelay < TimeSpan.Zero ? TimeSpan.Zero : reconnectDelay,
-            idleTimeout > TimeSpan.Zero ? idleTimeout : Timeout.InfiniteTimeSpan);
+            idleTimeout > TimeSpan.Zero ? idleTimeout : Timeout.InfiniteTimeSpan,
+            reconnectMaxDelay, maxEventBytes);
         workerLastEventId = headers.Get("Last-Event-ID");
         cts = new CancellationTokenSource();
         var token = cts.Token;
@@ -144,16 +160,49 @@ public sealed class EventSource : IDisposable
         {
             if (!first)
             {
+                var wait = NextWait(plan);
+                nextWait = null;
                 Deliver(() => state = EventSourceState.Retrying);
-                try { await Task.Delay(plan.ReconnectDelay, token).ConfigureAwait(false); }
+                try { await Task.Delay(wait, token).ConfigureAwait(false); }
                 catch (OperationCanceledException) { return; }
                 Deliver(() => state = EventSourceState.Connecting);
             }
             first = false;
+            streamOpenedAt = 0;
             bool retry = await AttemptAsync(plan, token).ConfigureAwait(false);
             if (!retry || !plan.AutoReconnect) break;
         }
         if (!token.IsCancellationRequested) PostClosed();
+    }
+
+    // Worker-side re-send state: re-sends so far in this outage, the wait planned for the next one, and when
+    // the current attempt's stream opened (a stream open for the longest wait ends the outage).
+    int retriesInOutage;
+    TimeSpan? nextWait;
+    long streamOpenedAt;
+
+    /// <summary>The wait before the coming re-send, planned once per re-send (errors report it).</summary>
+    TimeSpan NextWait(Plan plan)
+    {
+        if (nextWait is { } planned) return planned;
+        if (streamOpenedAt != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(streamOpenedAt) >= plan.ReconnectMaxDelay) retriesInOutage = 0;
+        retriesInOutage++;
+        var wait = ReconnectWait(retriesInOutage, plan.ReconnectDelay, plan.ReconnectMaxDelay, System.Random.Shared.NextDouble());
+        nextWait = wait;
+        return wait;
+    }
+
+    /// <summary>
+    /// The wait before the n-th re-send of an outage (n from 1): the first after <paramref name="first"/>,
+    /// later ones doubling up to <paramref name="max"/>, each drawn in the upper half of its step by
+    /// <paramref name="jitter"/> (0..1) and never below the first wait.
+    /// </summary>
+    internal static TimeSpan ReconnectWait(int retry, TimeSpan first, TimeSpan max, double jitter)
+    {
+        if (retry <= 1 || max <= first) return first;
+        double step = Math.Min(max.TotalMilliseconds, first.TotalMilliseconds * Math.Pow(2, Math.Min(retry - 1, 30)));
+        double ms = step * (0.5 + 0.5 * Math.Clamp(jitter, 0, 1));
+        return TimeSpan.FromMilliseconds(Math.Max(first.TotalMilliseconds, ms));
     }
 
     /// <summary>One request of the stream; true when the failure or end calls for a re-send.</summary>
@@ -176,7 +225,9 @@ public sealed class EventSource : IDisposable
                 var errorBody = await ReadErrorBodyAsync(reply, linked.Token).ConfigureAwait(false);
                 bool retry = status is 500 or 502 or 503 or 504;
                 var text = NetErrors.HttpStatus(reply.Version, status, reply.ReasonPhrase);
-                Deliver(() => Raise(OnError, new EventSourceError(text, status, contentType, errorBody, retry && plan.AutoReconnect)));
+                bool resend = retry && plan.AutoReconnect;
+                var wait = resend ? NextWait(plan) : TimeSpan.Zero;
+                Deliver(() => Raise(OnError, new EventSourceError(text, status, contentType, errorBody, resend, wait)));
                 return retry;
             }
             if (contentType == null || !contentType.TrimStart().StartsWith("text/event-stream", StringComparison.OrdinalIgnoreCase))
@@ -189,6 +240,7 @@ public sealed class EventSource : IDisposable
             timeoutCts.CancelAfter(Timeout.Infinite);
             if (timeoutCts.IsCancellationRequested) throw new TimeoutException();
             streaming = true;
+            streamOpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             var opened = new EventSourceResponse(status, contentType, RequestHeaderList.Collect(reply));
             Deliver(() =>
             {
@@ -199,7 +251,9 @@ public sealed class EventSource : IDisposable
             await using var stream = await reply.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
             // The idle clock reuses the request's clock: it restarts with every read that brings bytes.
             timeoutCts.CancelAfter(plan.IdleTimeout);
-            await ReadEventsAsync(new IdleWatch(stream, timeoutCts, plan.IdleTimeout), linked.Token).ConfigureAwait(false);
+            Stream source = new IdleWatch(stream, timeoutCts, plan.IdleTimeout);
+            if (plan.MaxEventBytes > 0) source = new EventLimitStream(source, plan.MaxEventBytes, OnLineDropped);
+            await ReadEventsAsync(source, linked.Token).ConfigureAwait(false);
             // A clean end: a reply without a length is a stream that broke off, so it is re-sent.
             return reply.Content.Headers.ContentLength == null;
         }
@@ -213,7 +267,8 @@ public sealed class EventSource : IDisposable
                 ? NetErrors.StreamIdle
                 : NetErrors.Classify(e, timeoutCts.IsCancellationRequested, hadResponse);
             bool retry = plan.AutoReconnect;
-            Deliver(() => Raise(OnError, new EventSourceError(text, willRetry: retry)));
+            var wait = retry ? NextWait(plan) : TimeSpan.Zero;
+            Deliver(() => Raise(OnError, new EventSourceError(text, willRetry: retry, retryIn: wait)));
             return true;
         }
         finally
@@ -323,28 +378,19 @@ public sealed class EventSource : IDisposable
 
     sealed record Plan(
         Uri Uri, string Method, byte[]? Body, RequestHeaderList Headers, bool KeepAlive,
-        TimeSpan Timeout, TimeSpan ConnectTimeout, bool AutoReconnect, TimeSpan ReconnectDelay, TimeSpan IdleTimeout);
+        TimeSpan Timeout, TimeSpan ConnectTimeout, bool AutoReconnect, TimeSpan ReconnectDelay, TimeSpan IdleTimeout,
+        TimeSpan ReconnectMaxDelay, int MaxEventBytes);
+
+    void OnLineDropped(long bytes)
+        => Deliver(() => Debug.LogWarning($"[EventSource] 事件超过 {maxEventBytes} 字节，已丢弃 ({bytes}+ 字节): {NetErrors.ForLog(url)}"));
 
     /// <summary>A read-only view of the reply stream that restarts the idle clock whenever bytes arrive.</summary>
-    sealed class IdleWatch(Stream inner, CancellationTokenSource clock, TimeSpan idle) : Stream
+    sealed class IdleWatch(Stream inner, CancellationTokenSource clock, TimeSpan idle) : ReadOnlyStream
     {
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
         public override int Read(byte[] buffer, int offset, int count) => Seen(inner.Read(buffer, offset, count));
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
             => Seen(await inner.ReadAsync(buffer, token).ConfigureAwait(false));
-
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken token)
-            => ReadAsync(buffer.AsMemory(offset, count), token).AsTask();
 
         int Seen(int n)
         {

@@ -6,8 +6,9 @@ namespace Nubero.Engine;
 /// </summary>
 public sealed class EventSourceError
 {
-    internal EventSourceError(string error, int statusCode = 0, string? contentType = null, string? body = null, bool willRetry = false)
+    internal EventSourceError(string error, int statusCode = 0, string? contentType = null, string? body = null, bool willRetry = false, TimeSpan retryIn = default)
     {
+        this.retryIn = retryIn;
         this.error = error;
         this.statusCode = statusCode;
         this.contentType = contentType;
@@ -28,6 +29,9 @@ public sealed class EventSourceError
 
     /// <summary>True when the source re-sends the request after this error (the source stays alive).</summary>
     public bool willRetry { get; }
+
+    /// <summary>With <see cref="willRetry"/>: the wait before that re-send.</summary>
+    public TimeSpan retryIn { get; }
 
     public override string ToString() => error;
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
-/// GET "/api/users/chat/history": the companion chat history in keyset pages, newest page first. A page holds
+/// GET "/api/users/chat/history" (and "/api/chat/history"): the companion chat history, of one character when
+/// "character_id" names it, in keyset pages, newest page first. A page holds
 /// the newest messages strictly older than the cursor (before_time/before_id, or cursor_time/cursor_id),
 /// oldest first, with the cursor of its oldest message and whether older ones remain.
 /// </summary>
@@ -12,7 +13,10 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
     public const int MaxLimit = 50;
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
-        => routes.MapGet("/api/users/chat/history", (HttpContext ctx) => Page(ctx, server.State));
+    {
+        routes.MapGet("/api/users/chat/history", (HttpContext ctx) => Page(ctx, server.State));
+        routes.MapGet("/api/chat/history", (HttpContext ctx) => Page(ctx, server.State));
+    }
 
     static IResult Page(HttpContext ctx, BackendState state)
     {
@@ -23,7 +27,10 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
         string? beforeTime = First(q["before_time"], q["cursor_time"]);
         long beforeId = long.TryParse(First(q["before_id"], q["cursor_id"]), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0;
 
+        long characterId = long.TryParse(q["character_id"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ch) ? ch : 0;
+        string origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
         var all = state.ChatHistory(user.Uid)
+            .Where(m => characterId <= 0 || m.CharacterId == characterId)
             .OrderBy(m => m.CreatedAt, StringComparer.Ordinal).ThenBy(m => m.Id)
             .Where(m => IsOlder(m, beforeTime, beforeId))
             .ToList();
@@ -32,7 +39,11 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
         var oldest = page.FirstOrDefault();
         return ApiEnvelope.Ok(new
         {
-            messages = page.Select(m => new { id = m.Id, role = m.Role, content = m.Content, type = m.Type, time = m.CreatedAt }),
+            messages = page.Select(m => new
+            {
+                id = m.Id, role = m.Role, content = m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal), type = m.Type,
+                time = m.CreatedAt,
+            }),
             has_more = hasMore,
             cursor = oldest == null ? null : new { id = oldest.Id, time = oldest.CreatedAt },
         });

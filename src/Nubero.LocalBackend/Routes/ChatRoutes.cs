@@ -42,6 +42,12 @@ public sealed class ChatRoutes : IBackendRoutes
             return;
         }
         var character = state.FindCharacter(characterId) ?? state.Characters[0];
+        var fault = responder.Fault(text);
+        if (fault == ScriptedChatResponder.ChatFault.Fail)
+        {
+            await ApiEnvelope.Error(503, 503, "服务暂不可用").ExecuteAsync(ctx);
+            return;
+        }
 
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;
@@ -67,8 +73,10 @@ public sealed class ChatRoutes : IBackendRoutes
         var draft = responder.Draft(text, DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset));
         try
         {
+            int sent = 0;
             foreach (var delta in ScriptedChatResponder.Deltas(reply))
             {
+                if (await FaultAfterAsync(ctx, fault, sent++, token)) return;
                 var data = new JsonObject
                 {
                     ["delta"] = delta,
@@ -110,6 +118,25 @@ public sealed class ChatRoutes : IBackendRoutes
             return; // the app closed the stream; the reply is not stored
         }
         state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", reply, createdAt));
+    }
+
+    /// <summary>Acts out a marked test phrase before a delta; true when the stream ends here.</summary>
+    static async Task<bool> FaultAfterAsync(HttpContext ctx, ScriptedChatResponder.ChatFault fault, int deltasSent, CancellationToken token)
+    {
+        if (fault == ScriptedChatResponder.ChatFault.Stall && deltasSent == 1)
+        {
+            await Task.Delay(Timeout.Infinite, token);
+            return true;
+        }
+        if (fault == ScriptedChatResponder.ChatFault.Cut && deltasSent == 2)
+        {
+            await SseWriter.WriteRawAsync(ctx.Response, "data: {\"delta\":\"", token);
+            // The bytes before the cut reach the client first, as in a real drop.
+            await Task.Delay(50, token);
+            ctx.Abort();
+            return true;
+        }
+        return false;
     }
 
     static async Task StreamStickerAsync(HttpContext ctx, LocalBackendServer server, BackendState state, BackendUser user, BackendCharacter character,

@@ -51,6 +51,10 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPost("/api/chat/groups/{id:long}/mute", async (HttpContext ctx, long id) => await MuteAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/read", async (HttpContext ctx, long id) => await ReadAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/presence", async (HttpContext ctx, long id) => await PresenceAsync(ctx, social, id, isGroup: true));
+        routes.MapGet(PhotoCatalog.FilesPath + "{file}", (string file) =>
+            PhotoCatalog.ForFile(file) is { } photo
+                ? Results.Bytes(PhotoCatalog.Gif(photo), "image/gif")
+                : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "图片不存在"));
         routes.MapGet("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => History(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => SendGroupMessageAsync(ctx, server, social, id));
         routes.MapGet("/api/chat/groups/{id:long}/events", (HttpContext ctx, long id) => StreamEventsAsync(ctx, server, social, id, isGroup: true));
@@ -221,8 +225,27 @@ public sealed class SocialRoutes : IBackendRoutes
         var q = ctx.Request.Query;
         int limit = int.TryParse(q["limit"], out var l) ? l : 30;
         long cursorId = long.TryParse(q["cursor_id"], out var c) ? c : 0;
-        return social.History(me, id, isGroup, limit, q["cursor_time"], cursorId) is { } page ? ApiEnvelope.Ok(page) : NotFound("会话不存在");
+        return social.History(me, id, isGroup, limit, q["cursor_time"], cursorId) is { } page
+            ? ApiEnvelope.Ok(WithAbsoluteMedia(page, $"{ctx.Request.Scheme}://{ctx.Request.Host}"))
+            : NotFound("会话不存在");
     });
+
+    /// <summary>Stored media paths are relative: a page's images, quotes and sticker texts get the request's origin.</summary>
+    static JsonObject WithAbsoluteMedia(JsonObject page, string origin)
+    {
+        if (page["messages"] is not JsonArray messages) return page;
+        foreach (var m in messages.OfType<JsonObject>())
+        {
+            if (m["images"] is JsonArray images)
+                for (int i = 0; i < images.Count; i++)
+                    if (images[i]?.GetValue<string>() is { } path) images[i] = DemoChatSeed.Absolute(origin, path);
+            if (m["content"]?.GetValue<string>() is { } content && content.Contains("(/api/", StringComparison.Ordinal))
+                m["content"] = content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal);
+            if (m["reply_to"] is JsonObject reply && reply["media_url"]?.GetValue<string>() is { } media)
+                reply["media_url"] = DemoChatSeed.Absolute(origin, media);
+        }
+        return page;
+    }
 
     static async Task WriteAsync(HttpContext ctx, string eventName, JsonNode data, CancellationToken token)
         => await SseWriter.WriteEventAsync(ctx.Response, data.ToJsonString(ApiEnvelope.JsonOptions), eventName, token: token);
@@ -417,7 +440,7 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             await SseWriter.BeginAsync(ctx.Response, token);
             for (int i = 0; i < suggestions.Length; i++)
-                await WriteAsync(ctx, "suggestion", new JsonObject { ["index"] = i, ["text"] = suggestions[i] }, token);
+                await WriteAsync(ctx, "suggestion", new JsonObject { ["index"] = i + 1, ["text"] = suggestions[i] }, token);
             await WriteAsync(ctx, "done", new JsonObject { ["count"] = suggestions.Length }, token);
         }
         catch (OperationCanceledException) { }

@@ -113,4 +113,64 @@ public sealed class ImageConversionTests
         AssertNear(Red, tex.GetPixel(10, 30), 16);
         AssertNear(Blue, tex.GetPixel(10, 10), 16);
     }
+
+    /// <summary>A tiny PNG whose header claims <paramref name="w"/> x <paramref name="h"/> (checksums right, pixels absent).</summary>
+    static byte[] PngClaiming(uint w, uint h)
+    {
+        var png = Halves(2, 2).EncodeToPNG();
+        // Signature (8), IHDR length (4), "IHDR" (4), width, height: patch the size and the chunk's checksum.
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), h);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        return png;
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    [Theory]
+    [InlineData(8192u, 8192u)]
+    [InlineData(16384u, 1100u)]
+    [InlineData(60000u, 60000u)]
+    public void A_small_file_that_claims_a_huge_size_is_refused_from_its_header_without_allocating_its_pixels(uint w, uint h)
+    {
+        var bytes = PngClaiming(w, h);
+        Assert.True(bytes.Length < 200);
+        using var log = new LogCapture();
+        var tex = new Texture2D(1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(tex.LoadImage(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Contains(log.Errors("[ImageConversion] "), e => e.Contains("图片太大"));
+        Assert.Equal((1, 1), (tex.width, tex.height));
+    }
+
+    [Fact]
+    public void Decoding_off_the_main_thread_caps_the_longer_side_at_the_default_and_reports_failures_on_upload()
+    {
+        var wide = Halves(4096, 1024).EncodeToPNG();
+        using var log = new LogCapture();
+        var decoded = ImageConversion.DecodeAsync(wide).GetAwaiter().GetResult();
+        Assert.True(decoded.succeeded);
+        Assert.Equal((2048, 512), (decoded.width, decoded.height));
+        var tex = new Texture2D(1, 1);
+        Assert.True(tex.LoadImage(decoded));
+        Assert.Equal((2048, 512), (tex.width, tex.height));
+        Assert.Equal(Red, (Color32)tex.GetPixel(10, 10));
+
+        var refused = ImageConversion.DecodeAsync(PngClaiming(8192, 8192)).GetAwaiter().GetResult();
+        Assert.False(refused.succeeded);
+        Assert.Empty(log.Errors("[ImageConversion] "));
+        Assert.False(tex.LoadImage(refused));
+        Assert.Contains(log.Errors("[ImageConversion] "), e => e.Contains("图片太大: 8192x8192"));
+        Assert.Equal((2048, 512), (tex.width, tex.height));
+    }
 }

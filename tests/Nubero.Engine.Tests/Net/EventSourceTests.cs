@@ -287,4 +287,94 @@ public sealed class EventSourceTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.True(Pump.Until(() => rec.Closed == 1));
         Assert.Equal(["open 200", "msg message:whole", "closed"], rec.Log);
     }
+
+    // The first re-send of an outage waits the first delay; later ones double in steps drawn in the upper
+    // half of each step, never below the first wait and never above the longest.
+    [Theory]
+    [InlineData(1, 0.0, 2000)]
+    [InlineData(1, 1.0, 2000)]
+    [InlineData(2, 0.0, 2000)]
+    [InlineData(2, 1.0, 4000)]
+    [InlineData(3, 0.5, 6000)]
+    [InlineData(5, 1.0, 32000)]
+    [InlineData(6, 0.0, 30000)]
+    [InlineData(6, 1.0, 60000)]
+    [InlineData(1000, 1.0, 60000)]
+    public void Re_sends_of_one_outage_back_off_up_to_the_longest_wait(int retry, double jitter, double expectedMs)
+    {
+        Assert.Equal(expectedMs, EventSource.ReconnectWait(retry, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60), jitter).TotalMilliseconds, 3);
+        // Without a longest wait above the first, every re-send waits the first.
+        Assert.Equal(2000, EventSource.ReconnectWait(retry, TimeSpan.FromSeconds(2), TimeSpan.Zero, jitter).TotalMilliseconds, 3);
+    }
+
+    [Fact]
+    public void A_repeatedly_dropped_stream_reports_growing_waits_and_comes_back()
+    {
+        backend.On("GET", "/flaky", BackendReply.Status(503), BackendReply.Status(503), BackendReply.Status(503), BackendReply.Status(503),
+            BackendReply.Sse(SseStep.Event("back"), SseStep.Hold()));
+        var source = new EventSource(backend.Url("/flaky"))
+        {
+            reconnectDelay = TimeSpan.FromMilliseconds(40),
+            reconnectMaxDelay = TimeSpan.FromMilliseconds(200),
+        };
+        var rec = new Recorder(source, testThread);
+        source.Open();
+        Assert.True(Pump.Until(() => rec.Messages.Count == 1, TimeSpan.FromSeconds(10)));
+        source.Close();
+
+        var waits = rec.Errors.Select(e => e.retryIn.TotalMilliseconds).ToArray();
+        Assert.Equal(4, waits.Length);
+        Assert.Equal(40, waits[0], 3);
+        double[] caps = [40, 80, 160, 200];
+        for (int i = 1; i < waits.Length; i++) Assert.InRange(waits[i], Math.Max(40, caps[i] / 2), caps[i]);
+        Assert.All(rec.Errors, e => Assert.True(e.willRetry));
+        Assert.Equal(5, backend.RequestsTo("GET", "/flaky").Count);
+    }
+
+    // Events longer than the limit are left out whole, their blank line included; the rest passes byte for
+    // byte, however the reads split it.
+    [Theory]
+    [InlineData("data: a\n\n", "data: a\n\n", 0)]
+    [InlineData("data: 0123456789abcdef\n\ndata: b\n\n", "data: b\n\n", 1)]
+    [InlineData("event: big\r\ndata: 0123456789abc\r\n\r\ndata: b\r\n\r\n", "data: b\r\n\r\n", 1)]
+    [InlineData("data: 0123456789abcdef\r\rdata: b\r\r", "data: b\r\r", 1)]
+    [InlineData("data: ok\r\n\r\ndata: 0123456789abcdefgh\n\ndata: c\n\n", "data: ok\r\n\r\ndata: c\n\n", 1)]
+    [InlineData("data: 12345678\ndata: 12345678\n\ndata: c\n\n", "data: c\n\n", 1)]
+    [InlineData(": ping\n\n\n: ping\n\n", ": ping\n\n\n: ping\n\n", 0)]
+    [InlineData("data: tail", "data: tail", 0)]
+    [InlineData("data: 0123456789abcdef", "", 1)]
+    public async Task Long_events_are_left_out_of_the_stream(string input, string expected, int drops)
+    {
+        foreach (int split in new[] { 1, 2, 3, 7, 4096 })
+        {
+            int dropped = 0;
+            var view = new EventLimitStream(new Trickle(System.Text.Encoding.UTF8.GetBytes(input), split), 16, _ => dropped++);
+            using var copy = new MemoryStream();
+            await view.CopyToAsync(copy);
+            Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(copy.ToArray()));
+            Assert.Equal(drops, dropped);
+        }
+    }
+
+    /// <summary>Hands out its bytes a few at a time, as a network read might.</summary>
+    sealed class Trickle(byte[] bytes, int step) : MemoryStream(bytes)
+    {
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
+            => base.ReadAsync(buffer[..Math.Min(step, buffer.Length)], token);
+    }
+
+    [Fact]
+    public void A_huge_event_is_dropped_and_the_stream_goes_on()
+    {
+        backend.On("GET", "/huge", BackendReply.Sse(SseStep.Event("before"), SseStep.Event(new string('x', 2 * 1024 * 1024), name: "big"),
+            SseStep.Event("after")));
+        var source = Source("/huge");
+        source.autoReconnect = false;
+        source.maxEventBytes = 1024 * 1024;
+        var rec = new Recorder(source, testThread);
+        source.Open();
+
+        Assert.True(Pump.Until(() => rec.Closed == 1));
+        Assert.Equal(["open 200", "msg message:before", "msg message:after", "closed"], rec.Log);
+    }
 }

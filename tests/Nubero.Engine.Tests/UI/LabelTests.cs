@@ -62,6 +62,7 @@ public class LabelTests : IDisposable
     {
         var canvas = UiDriver.CreateCanvas();
         var label = UiDriver.CreateRect("Typed", canvas.transform, new Vector2(300, 40)).gameObject.AddComponent<RichText>();
+        label.richText = true;
         label.text = "<color=#F08A18>你好</color>，欢迎回来！今天也要开心哦";
         label.enableWordWrapping = false;
         label.overflowMode = TextOverflowMode.Ellipsis;

@@ -14,6 +14,7 @@ public class TextRenderingFrameTests : IDisposable
     {
         var canvas = UiDriver.CreateCanvas();
         var title = UiDriver.CreateRect("Title", canvas.transform, new Vector2(600, 80), new Vector2(0, 600)).gameObject.AddComponent<RichText>();
+        title.richText = true;
         title.text = "<b>今日心情</b> 很好 😊";
         title.fontSize = 44;
         title.color = Color.FromHex(0x402E29);

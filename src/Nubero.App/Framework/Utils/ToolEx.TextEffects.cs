@@ -211,6 +211,8 @@ public static partial class ToolEx
     static IEnumerator DoTypeRtxTextColorContine(RichText label, string input, float typingSpeed, Action? completeEvent)
     {
         input = ToFormatting(input ?? "");
+        if (label == null) yield break;
+        label.richText = true;
         yield return ColorTypewriter(label, input, typingSpeed, completeEvent);
     }
 

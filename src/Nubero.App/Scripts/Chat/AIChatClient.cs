@@ -16,9 +16,12 @@ public class AIChatClient : MonoBehaviour
     /// <summary>Token used when the stored token is empty.</summary>
     public string apiToken = "";
     public int timeoutSeconds = 30;
+    /// <summary>Longest silence of an open reply stream before it ends as an error, so a held stream frees the chat.</summary>
+    public float idleTimeoutSeconds = (float)EventSource.StreamIdleTimeout.TotalSeconds;
     public bool enableDebugLog;
 
     EventSource? eventSource;
+    EventSourceSubscription? subscription;
     bool isProcessing;
     readonly StringBuilder streamBuffer = new(512);
     bool outputRejectedThisRequest;
@@ -33,8 +36,9 @@ public class AIChatClient : MonoBehaviour
     public event Action<string>? OnError;
 
     /// <summary>
-    /// The current request ended without any reply or error: the stream closed after an end marker with no
-    /// delta, or the server closed it early. Owners clear their waiting state here.
+    /// The current request ended without a whole reply or an error: the stream closed after an end marker with
+    /// no delta, or the server closed it before the end marker (deltas may have come; they are no whole reply).
+    /// Owners clear their waiting state here.
     /// </summary>
     public event Action? OnStreamEndedWithoutReply;
 
@@ -93,40 +97,31 @@ public class AIChatClient : MonoBehaviour
         return JsonSerializer.Serialize(request, JsonOptions.AttributedWith(omitNulls: true));
     }
 
-    internal string BuildUrl() => ChatBackend.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
+    internal string BuildUrl() => BackendCall.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
 
     void OpenStream(string text, long characterId, List<string>? images)
     {
         CloseQuietly(eventSource);
         eventSource = null;
 
-        var source = SSEConnectionPool.Create(BuildUrl());
-        source.method = "POST";
+        var source = BackendCall.Stream(BuildUrl(), "POST");
         // Never re-send a posted message by itself: the user would be answered twice.
         source.autoReconnect = false;
         source.SetBody(BuildBody(text, characterId, images));
         source.SetRequestHeader("Content-Type", "application/json");
-        source.SetRequestHeader("Accept", "text/event-stream");
-        source.SetRequestHeader("Accept-Encoding", "identity");
-        source.SetRequestHeader("Cache-Control", "no-cache");
-        source.SetRequestHeader("Pragma", "no-cache");
         source.SetRequestHeader("Connection", "keep-alive");
         source.SetRequestHeader("User-Agent", "Kestrel/AIChatClient");
         source.keepAlive = true;
         source.useCache = false;
 
-        var token = ChatBackend.StoredToken();
-        if (string.IsNullOrEmpty(token)) token = apiToken ?? "";
-        if (!string.IsNullOrEmpty(token)) source.SetRequestHeader("Authorization", "Bearer " + token);
+        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
 
         // The time-out covers the wait for the reply headers only; the stream itself may run long.
         source.timeout = timeoutSeconds;
+        source.idleTimeout = TimeSpan.FromSeconds(Math.Max(0f, idleTimeoutSeconds));
         try { source.SetRequestHeader("X-Requested-With", "Kestrel"); } catch (Exception) { }
 
-        source.OnOpen += HandleOpen;
-        source.OnMessage += HandleMessage;
-        source.OnError += HandleError;
-        source.OnClosed += HandleClosed;
+        subscription = source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         eventSource = source;
         source.Open();
     }
@@ -336,10 +331,8 @@ public class AIChatClient : MonoBehaviour
         var source = eventSource;
         if (source != null)
         {
-            source.OnOpen -= HandleOpen;
-            source.OnMessage -= HandleMessage;
-            source.OnError -= HandleError;
-            source.OnClosed -= HandleClosed;
+            subscription?.Dispose();
+            subscription = null;
             CloseQuietly(source);
             eventSource = null;
         }

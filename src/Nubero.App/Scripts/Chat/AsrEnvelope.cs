@@ -7,5 +7,5 @@ public sealed class AsrEnvelope<T>
     public string? requestId;
     public long? timestamp;
 
-    public static bool IsSuccessCode(long? code) => code is null or 0 or 200;
+    public static bool IsSuccessCode(long? code) => code is not { } value || BackendCall.IsSuccessCode(value);
 }

@@ -78,22 +78,13 @@ public class ChatGPTSSEClient : MonoBehaviour
         SSEConnectionPool.Prewarm(apiBaseUrl);
 
         CloseSource();
-        var source = SSEConnectionPool.Create(url);
-        source.method = "GET";
+        var source = BackendCall.Stream(url, "GET");
         // Reconnects are this client's own (limited, with back-off); the source must not add its own.
         source.autoReconnect = false;
-        source.SetRequestHeader("Accept", "text/event-stream");
-        source.SetRequestHeader("Accept-Encoding", "identity");
-        source.SetRequestHeader("Cache-Control", "no-cache");
-        source.SetRequestHeader("Pragma", "no-cache");
-        var token = ChatBackend.StoredToken();
-        if (string.IsNullOrEmpty(token)) token = apiToken ?? "";
-        if (!string.IsNullOrEmpty(token)) source.SetRequestHeader("Authorization", "Bearer " + token);
+        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
         source.timeout = timeoutSeconds;
-        source.OnOpen += HandleOpen;
-        source.OnMessage += HandleMessage;
-        source.OnError += HandleError;
-        source.OnClosed += HandleClosed;
+        // Handlers stay on a closed source: its own notices are told apart by the source check.
+        source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         messageBuffer.Clear();
         if (!string.IsNullOrEmpty(lastEventId)) source.SetRequestHeader("Last-Event-ID", lastEventId);
         eventSource = source;

@@ -33,7 +33,12 @@ public class ChatInputController : MonoBehaviour
             if (maxInputLength > 0) inputField.characterLimit = maxInputLength;
         }
         if (loadingIndicator != null) loadingIndicator.SetActive(false);
-        if (replyText != null) replyText.text = "";
+        if (replyText != null)
+        {
+            // Our red error line needs tags; the reply itself is escaped so it shows literally.
+            replyText.richText = true;
+            replyText.text = "";
+        }
         if (client == null)
         {
             Debug.LogError(Tag + "ChatGPTSSEClient 未绑定！");
@@ -99,7 +104,7 @@ public class ChatInputController : MonoBehaviour
 
     void OnChunk(string chunk)
     {
-        if (replyText != null) replyText.text += chunk;
+        if (replyText != null) replyText.text += RichTextParser.Escape(chunk);
         if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAtEndOfFrame());
     }
 
@@ -111,13 +116,13 @@ public class ChatInputController : MonoBehaviour
 
     void OnComplete(string full)
     {
-        if (replyText != null) replyText.text = full;
+        if (replyText != null) replyText.text = RichTextParser.Escape(full);
         SetLoading(false);
     }
 
     void OnClientError(string error)
     {
-        if (replyText != null) replyText.text = "<color=red>错误：" + error + "</color>";
+        if (replyText != null) replyText.text = "<color=red>错误：" + RichTextParser.Escape(error) + "</color>";
         SetLoading(false);
     }
 

@@ -142,10 +142,18 @@ public sealed partial class GroupChatClient
     // ---- history ----
 
     public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage);
+        => LoadHistory(groupId, limit, cursorTime, cursorId, isOlderPage, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
+    public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
+        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage, onFailed);
 
     public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage);
+        => LoadDmHistory(conversationId, limit, cursorTime, cursorId, isOlderPage, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
+    public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
+        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage, onFailed);
 
     /// <summary>The limit a history request asks for: at most 50, at least 1.</summary>
     public static int EffectiveHistoryLimit(int limit)
@@ -162,27 +170,44 @@ public sealed partial class GroupChatClient
         return path;
     }
 
-    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage)
+    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage,
+        Action<string>? onFailed)
     {
-        if (!CheckId(id)) return;
+        if (!CheckId(id))
+        {
+            SafeCall(onFailed, "GroupId 无效");
+            return;
+        }
         int effective = EffectiveHistoryLimit(limit);
         string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
         LogConnection(action, "GET", path, null);
-        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix));
+        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix, cursorTime, cursorId), onFailed: onFailed);
     }
 
     /// <summary>
-    /// Builds the page from a history reply and raises the history events. One unreadable message is skipped
-    /// (with a log line) and the rest of the page still arrives.
+    /// Builds the page from a history reply and raises the history events. A reply that is not a page object
+    /// fails the request (an empty history must not be made up from it); one unreadable message is skipped
+    /// (with a log line) and the rest of the page still arrives. A page that brings nothing, or whose next
+    /// cursor is the one asked for, has no more after it, so paging cannot loop on the same page.
     /// </summary>
-    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix)
+    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix,
+        string? askedCursorTime = null, long askedCursorId = 0)
     {
+        if (reply is not JsonObject) throw new ReplyReadException(reply == null ? "历史数据为空" : "历史数据不是对象");
+        var list = reply.Get("messages");
+        if (!list.IsNull() && list is not JsonArray) throw new ReplyReadException("历史消息不是数组");
         var page = new ChatHistoryPage { IsOlderPage = isOlderPage };
-        if (reply.Get("messages") is JsonArray messages)
+        if (list is JsonArray messages)
         {
             int index = 0;
             foreach (var item in messages)
             {
+                if (ResolveMessagePayload(item) is not JsonObject)
+                {
+                    Log("历史消息 #" + index + " 不是对象，已跳过");
+                    index++;
+                    continue;
+                }
                 try
                 {
                     var message = ParseMessage(item);
@@ -206,6 +231,14 @@ public sealed partial class GroupChatClient
             if (string.IsNullOrWhiteSpace(page.NextCursorTime))
                 page.NextCursorTime = string.IsNullOrWhiteSpace(oldest.CreatedAt) ? oldest.Time : oldest.CreatedAt;
             if (page.NextCursorId < 1) page.NextCursorId = oldest.Id;
+        }
+        bool asked = !string.IsNullOrWhiteSpace(askedCursorTime) || askedCursorId >= 1;
+        bool unmoved = asked && page.NextCursorId == Math.Max(0, askedCursorId)
+            && string.Equals(page.NextCursorTime.Trim(), (askedCursorTime ?? "").Trim(), StringComparison.Ordinal);
+        if (page.HasMore && (page.Messages.Count == 0 || unmoved))
+        {
+            Log(page.Messages.Count == 0 ? "历史页为空，没有更多" : "历史页游标未前进，没有更多");
+            page.HasMore = false;
         }
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
@@ -379,11 +412,8 @@ public sealed partial class GroupChatClient
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return;
-        _sendEventStreams.Add(stream);
-        stream.OnOpen += OnSendEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnSendEventsError;
-        stream.OnClosed += OnSendEventsClosed;
+        _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
+        _streamConversationIds[stream] = groupId;
         stream.Open();
         Status("消息发送中...");
     }
@@ -434,10 +464,12 @@ public sealed partial class GroupChatClient
             }
         }
         Log("群头像上传 bytes=" + data.Length);
+        var stamp = Stamp();
         put.SendWebRequest().completed += _ =>
         {
             using (put)
             {
+                if (IsStale(stamp, "<avatar upload>")) return;
                 int status = (int)put.responseCode;
                 if (status == 0 || !((status >= 200 && status <= 299) || status == 304))
                 {

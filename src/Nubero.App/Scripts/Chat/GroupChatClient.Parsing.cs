@@ -223,10 +223,16 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>
+    /// The one reader of unread counts (groups and direct conversations): a number or numeric text held at
+    /// 0..int.MaxValue, so a count past the range shows as the largest count rather than as none.
+    /// </summary>
     public static int ParseUnreadCount(JsonNode? value)
     {
-        string text = value.AsString().Trim();
-        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
+        if (value is not JsonValue) return 0;
+        if (!double.TryParse(value.AsString().Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double count)
+            || double.IsNaN(count) || count <= 0) return 0;
+        return count >= int.MaxValue ? int.MaxValue : (int)Math.Truncate(count);
     }
 
     public static ChatMessage? ParseLastMessage(JsonNode? obj)
@@ -316,7 +322,7 @@ public sealed partial class GroupChatClient
             GroupId = c.First("group_id", "id").AsLong(),
             PeerUserId = peer.GetLong("user_id"),
             Peer = ParseFriendInfo(peer),
-            UnreadCount = c.GetInt("unread_count"),
+            UnreadCount = ParseUnreadCount(c.Get("unread_count")),
             Muted = c.GetBool("muted"),
             LastMessage = ParseLastMessage(c),
             CreatedAt = c.GetString("created_at"),
@@ -407,11 +413,18 @@ public sealed partial class GroupChatClient
 
     static string RecencyKey(ChatMessage m) => string.IsNullOrWhiteSpace(m.Time) ? m.CreatedAt ?? "" : m.Time;
 
+    /// <summary>
+    /// By time, then id. Times are compared as instants when both can be read, so "2025-03-01 10:00:00" and
+    /// "2025-03-01T09:00:00Z" order by when they happened; two texts that cannot both be read go by text order.
+    /// </summary>
     public static int CompareMessagesByRecency(ChatMessage? a, ChatMessage? b)
     {
         if (a == null) return b == null ? 0 : -1;
         if (b == null) return 1;
-        int byTime = string.CompareOrdinal(RecencyKey(a), RecencyKey(b));
+        string ka = RecencyKey(a), kb = RecencyKey(b);
+        int byTime = ChatMessageTimeFormatter.TryParseBackendTime(ka, out var ta) && ChatMessageTimeFormatter.TryParseBackendTime(kb, out var tb)
+            ? ta.ToUniversalTime().CompareTo(tb.ToUniversalTime())
+            : string.CompareOrdinal(ka, kb);
         return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
     }
 

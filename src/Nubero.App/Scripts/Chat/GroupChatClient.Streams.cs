@@ -6,6 +6,17 @@ using Chat;
 public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
+    const int MaxSuggestionIndex = 3;
+    const int MaxStreamEventBytes = 1024 * 1024;
+
+    /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
+    internal TimeSpan StreamReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Longest wait between re-sends while a stream stays down.</summary>
+    internal TimeSpan StreamReconnectMaxDelay { get; set; } = TimeSpan.FromSeconds(60);
+
+    // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
+    bool _groupOutage, _dmOutage;
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -21,20 +32,23 @@ public sealed partial class GroupChatClient
             Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
             return null;
         }
-        var stream = SSEConnectionPool.Create(cleanBase + pathAndQuery);
-        stream.method = method;
+        var stream = BackendCall.Stream(cleanBase + pathAndQuery, method);
         if (method == "POST")
         {
             stream.autoReconnect = false;
+            // A send or suggestion stream the server holds open must not keep the screen waiting for good.
+            stream.idleTimeout = EventSource.StreamIdleTimeout;
             stream.SetBody(body ?? "");
             stream.SetRequestHeader("Content-Type", "application/json");
         }
-        stream.SetRequestHeader("Accept", "text/event-stream");
-        stream.SetRequestHeader("Accept-Encoding", "identity");
-        stream.SetRequestHeader("Cache-Control", "no-cache");
-        stream.SetRequestHeader("Pragma", "no-cache");
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
-        if (withAuthorization && AuthorizationValue(ResolveToken()) is { } auth) stream.SetRequestHeader("Authorization", auth);
+        // The client's own wait for the reply headers, not the engine's longer default.
+        stream.timeout = RequestTimeoutSeconds;
+        // A dropped stream comes back after 2 s, then less and less often while the server stays away.
+        stream.reconnectDelay = StreamReconnectDelay;
+        stream.reconnectMaxDelay = StreamReconnectMaxDelay;
+        stream.maxEventBytes = MaxStreamEventBytes;
+        if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
         stream.useCache = false;
         return stream;
@@ -48,7 +62,7 @@ public sealed partial class GroupChatClient
 
     string GetSseStreamName(EventSource? source)
     {
-        if (source != null && _sendEventStreams.Contains(source)) return "send";
+        if (source != null && _sendEventStreams.ContainsKey(source)) return "send";
         if (source != null && source == _groupEvents) return "group";
         if (source != null && source == _dmEvents) return "dm";
         if (source != null && source == _suggestionEvents) return "suggestion";
@@ -66,11 +80,10 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(path, "GET", null, withAuthorization: true);
         if (stream == null) return;
         _groupEvents = stream;
+        _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
-        stream.OnOpen += OnGroupEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnGroupEventsError;
-        stream.OnClosed += OnGroupEventsClosed;
+        _groupOutage = false;
+        _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
     }
@@ -79,19 +92,18 @@ public sealed partial class GroupChatClient
     {
         var stream = _groupEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnGroupEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnGroupEventsError;
-        stream.OnClosed -= OnGroupEventsClosed;
+        _groupEventsSubscription?.Dispose();
+        _groupEventsSubscription = null;
         CloseQuietly(stream);
+        _streamConversationIds.Remove(stream);
         _groupEvents = null;
         _groupEventsHasOpened = false;
         Status("群事件已断开");
     }
 
     /// <summary>
-    /// The backend reads this stream's token from the query; the Authorization header goes along as on every
-    /// other stream, and the logged path shows "&lt;token&gt;" instead of the token.
+    /// The backend reads this stream's token from the query alone, so no Authorization header goes along; the
+    /// logged path shows "&lt;token&gt;" instead of the token.
     /// </summary>
     public void ConnectDmEvents(long conversationId)
     {
@@ -100,13 +112,12 @@ public sealed partial class GroupChatClient
         string basePath = F("/api/chat/dm/{0}/events", conversationId);
         string logPath = basePath + "?token=<token>";
         LogConnection("ConnectDmEvents", "GET", logPath, null);
-        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: true, logPath);
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
-        stream.OnOpen += OnDmEventsOpen;
-        stream.OnMessage += OnSseMessage;
-        stream.OnError += OnDmEventsError;
-        stream.OnClosed += OnDmEventsClosed;
+        _dmOutage = false;
+        _streamConversationIds[stream] = conversationId;
+        _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
     }
@@ -115,11 +126,10 @@ public sealed partial class GroupChatClient
     {
         var stream = _dmEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnDmEventsOpen;
-        stream.OnMessage -= OnSseMessage;
-        stream.OnError -= OnDmEventsError;
-        stream.OnClosed -= OnDmEventsClosed;
+        _dmEventsSubscription?.Dispose();
+        _dmEventsSubscription = null;
         CloseQuietly(stream);
+        _streamConversationIds.Remove(stream);
         _dmEvents = null;
         Status("单聊事件已断开");
     }
@@ -133,6 +143,9 @@ public sealed partial class GroupChatClient
 
     string RequestTag => "#" + _suggestionDebugRequestNumber;
 
+    // Indexes raised for the current suggestion request; a repeat replaces the earlier suggestion in its slot.
+    readonly HashSet<int> _suggestionIndexesSeen = new();
+
     public void RequestReplySuggestions(IReadOnlyList<ReplySuggestionMessage?>? messages, long characterId)
     {
         if (messages == null || messages.Count == 0)
@@ -143,6 +156,7 @@ public sealed partial class GroupChatClient
         }
         CloseSuggestionStream();
         _suggestionDebugRequestNumber++;
+        _suggestionIndexesSeen.Clear();
         var context = new JsonArray();
         foreach (var entry in messages)
         {
@@ -168,10 +182,7 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
         if (stream == null) return;
         _suggestionEvents = stream;
-        stream.OnOpen += OnSuggestionEventsOpen;
-        stream.OnMessage += OnSuggestionSseMessage;
-        stream.OnError += OnSuggestionEventsError;
-        stream.OnClosed += OnSuggestionEventsClosed;
+        _suggestionEventsSubscription = stream.Subscribe(OnSuggestionEventsOpen, OnSuggestionSseMessage, OnSuggestionEventsError, OnSuggestionEventsClosed);
         SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)
             + F("上下文 {0} 条，character_id={1}；客户端已发起，等待 SSE 连接", count, characterId));
         stream.Open();
@@ -189,10 +200,8 @@ public sealed partial class GroupChatClient
     {
         var stream = _suggestionEvents;
         if (stream == null) return;
-        stream.OnOpen -= OnSuggestionEventsOpen;
-        stream.OnMessage -= OnSuggestionSseMessage;
-        stream.OnError -= OnSuggestionEventsError;
-        stream.OnClosed -= OnSuggestionEventsClosed;
+        _suggestionEventsSubscription?.Dispose();
+        _suggestionEventsSubscription = null;
         _suggestionEvents = null;
         CloseQuietly(stream);
     }
@@ -201,6 +210,7 @@ public sealed partial class GroupChatClient
 
     void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
     {
+        StreamBack(ref _groupOutage, "群事件");
         bool reopened = _groupEventsHasOpened;
         _groupEventsHasOpened = true;
         if (!reopened)
@@ -212,7 +222,11 @@ public sealed partial class GroupChatClient
         SafeCall(OnGroupEventStreamReconnected);
     }
 
-    void OnDmEventsOpen(EventSource source, EventSourceResponse response) => Status("单聊事件已连接");
+    void OnDmEventsOpen(EventSource source, EventSourceResponse response)
+    {
+        StreamBack(ref _dmOutage, "单聊事件");
+        Status("单聊事件已连接");
+    }
 
     void OnSendEventsOpen(EventSource source, EventSourceResponse response)
     {
@@ -234,11 +248,48 @@ public sealed partial class GroupChatClient
         if (source == _suggestionEvents) HandleSuggestionMessage(message);
     }
 
-    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
+    void OnGroupEventsError(EventSource source, EventSourceError error) => StreamDown(ref _groupOutage, "群事件错误：", error);
 
-    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
+    void OnDmEventsError(EventSource source, EventSourceError error) => StreamDown(ref _dmOutage, "单聊事件错误：", error);
 
-    void OnSendEventsError(EventSource source, EventSourceError error) => Error("[SendStream] error: " + error.error);
+    /// <summary>
+    /// One error per outage: the first failure of a stream that the source re-sends is reported, the failed
+    /// re-sends after it only go to the debug log until the stream is back.
+    /// </summary>
+    void StreamDown(ref bool outage, string prefix, EventSourceError error)
+    {
+        string text = prefix + error.error;
+        string retry = error.willRetry ? F(" {0:0.#} 秒后重连", error.retryIn.TotalSeconds) : "";
+        if (outage)
+        {
+            Log(text + retry);
+            return;
+        }
+        outage = error.willRetry;
+        Error(text);
+        if (retry.Length > 0) Log("[SSE]" + retry);
+    }
+
+    void StreamBack(ref bool outage, string name)
+    {
+        if (!outage) return;
+        outage = false;
+        // The pair of the outage's error line: written whatever the debug switch says.
+        if (EnableDebugLogging) Log("[SSE] " + name + "已恢复");
+        else Debug.Log(LogPrefix + "[SSE] " + name + "已恢复");
+    }
+
+    void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
+
+    /// <summary>
+    /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
+    /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
+    /// </summary>
+    void FailSend(EventSource source, string text, string? logText = null)
+    {
+        if (_failedSends.Add(source)) Error(text, logText);
+        else Log(text, logText);
+    }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
     {
@@ -253,10 +304,18 @@ public sealed partial class GroupChatClient
 
     void OnSendEventsClosed(EventSource source)
     {
-        DetachSend(source);
-        _sendEventStreams.Remove(source);
+        // Still in the set: "done" never came (it closes the stream itself), so the message may not be sent.
+        if (_sendEventStreams.ContainsKey(source)) FailSend(source, "[SendStream] error: 发送流在完成前已结束");
+        ForgetSend(source);
         Log("[SendStream] closed");
         Status("发送流已关闭");
+    }
+
+    void ForgetSend(EventSource source)
+    {
+        if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
+        _streamConversationIds.Remove(source);
+        _failedSends.Remove(source);
     }
 
     void OnSuggestionEventsClosed(EventSource source)
@@ -266,18 +325,9 @@ public sealed partial class GroupChatClient
         Status("回复建议流已关闭");
     }
 
-    void DetachSend(EventSource source)
-    {
-        source.OnOpen -= OnSendEventsOpen;
-        source.OnMessage -= OnSseMessage;
-        source.OnError -= OnSendEventsError;
-        source.OnClosed -= OnSendEventsClosed;
-    }
-
     void CloseSendStream(EventSource source)
     {
-        _sendEventStreams.Remove(source);
-        DetachSend(source);
+        ForgetSend(source);
         CloseQuietly(source);
     }
 
@@ -291,11 +341,12 @@ public sealed partial class GroupChatClient
             return;
         }
         string name = string.IsNullOrEmpty(message.eventName) ? "message" : message.eventName;
-        if (source != null && _sendEventStreams.Contains(source))
+        if (source != null && _sendEventStreams.ContainsKey(source))
         {
             HandleSendStreamMessage(source, name, message.data);
             return;
         }
+        long conversationId = source != null && _streamConversationIds.TryGetValue(source, out long sid) ? sid : 0;
         if (string.IsNullOrEmpty(message.data))
         {
             Log("[SSE] ignored empty message event=" + name);
@@ -308,10 +359,11 @@ public sealed partial class GroupChatClient
             Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
             return;
         }
+        if (IsForeign(payload, conversationId, name)) return;
         switch (name)
         {
-            case "completion": EmitCompletion(payload); break;
-            case "error": Error("SSE error: " + Indented(payload)); break;
+            case "completion": EmitCompletion(payload, conversationId); break;
+            case "error": Error("SSE error: " + Indented(payload), "SSE error: stream=" + GetSseStreamName(source) + " data=" + SizeForLog(message.data)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
                 else if (OnMessageDelta != null)
@@ -323,7 +375,7 @@ public sealed partial class GroupChatClient
             case "done": break;
             case "typing_start": EmitTypingChanged(payload, true); break;
             case "typing_end": EmitTypingChanged(payload, false); break;
-            case "message_end": EmitMessage(payload, false); break;
+            case "message_end": EmitMessage(payload, false, conversationId); break;
             case "ready": Status("ready"); break;
             case "read_receipt": EmitAiReadReceipt(payload); break;
             case "presence_snapshot": EmitPresenceSnapshot(payload); break;
@@ -343,7 +395,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                Error("发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data), "发送流错误：data=" + SizeForLog(data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -353,7 +405,8 @@ public sealed partial class GroupChatClient
                 CloseSendStream(source);
                 break;
             case "message_end":
-                if (TryParseSsePayload(data, out var own)) EmitMessage(own, true);
+                if (TryParseSsePayload(data, out var own))
+                    EmitMessage(own, true, _streamConversationIds.TryGetValue(source, out long sendGroup) ? sendGroup : 0);
                 Status("消息已发出");
                 break;
             case "ready":
@@ -388,7 +441,15 @@ public sealed partial class GroupChatClient
             case "suggestion":
                 string text = payload.GetString("text");
                 if (string.IsNullOrWhiteSpace(text)) return;
-                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
+                // The composer has three slots and grows its list to the index: any other index is dropped.
+                long index = payload.GetLong("index");
+                if (index is < 1 or > MaxSuggestionIndex)
+                {
+                    Log(F("[Suggestion] {0} 序号超出范围，已丢弃 index={1}", RequestTag, payload.GetString("index", "<none>")));
+                    return;
+                }
+                if (!_suggestionIndexesSeen.Add((int)index)) Log(F("[Suggestion] {0} 序号 {1} 重复，替换前一条", RequestTag, index));
+                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = (int)index, Text = text });
                 break;
             case "done":
                 int count = payload.GetInt("count");
@@ -400,7 +461,7 @@ public sealed partial class GroupChatClient
                 var messageNode = payload.Get("message");
                 string error = messageNode != null ? messageNode.AsString() : Indented(payload);
                 SuggestionDebug("请求错误", error);
-                Error("回复建议流错误：" + error);
+                Error("回复建议流错误：" + error, "回复建议流错误：data=" + SizeForLog(message.data));
                 break;
             default:
                 Log(name + "\n" + SizeForLog(message.data));
@@ -410,23 +471,38 @@ public sealed partial class GroupChatClient
 
     // ---- emitters ----
 
-    void EmitMessage(JsonNode? payload, bool ownSend)
+    /// <summary>
+    /// Whether an event (or the message it carries) names another group or conversation than its stream's;
+    /// such an event is dropped with a log line. Events without "group_id" belong to the stream.
+    /// </summary>
+    bool IsForeign(JsonNode? payload, long conversationId, string name)
+    {
+        if (conversationId < 1 || payload is not JsonObject) return false;
+        var named = payload.Get("group_id");
+        if (named.IsNull()) named = ResolveMessagePayload(payload).Get("group_id");
+        if (named.IsNull() || named.AsLong() == conversationId) return false;
+        Log("[SSE] event=" + name + " 属于其他会话，已丢弃 group_id=" + named.AsString() + " stream=" + conversationId);
+        return true;
+    }
+
+    void EmitMessage(JsonNode? payload, bool ownSend, long conversationId)
     {
         if (ResolveMessagePayload(payload) is not JsonObject)
         {
             Log("[SSE] message payload missing");
             return;
         }
+        if (IsForeign(payload, conversationId, "message")) return;
         var message = ParseMessage(payload);
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
         SafeCall(OnMessageReceived, message);
     }
 
-    void EmitCompletion(JsonNode? payload)
+    void EmitCompletion(JsonNode? payload, long conversationId)
     {
         if (payload.Get("messages") is JsonArray messages)
-            foreach (var item in messages) EmitMessage(item, false);
+            foreach (var item in messages) EmitMessage(item, false, conversationId);
         var completion = payload.Get("completion") ?? payload;
         var result = new GroupChatCompletion { Truncated = completion.GetBool("truncated") };
         if (completion.Get("assistant_msg_ids") is JsonArray ids)

@@ -16,9 +16,16 @@ public sealed partial class GroupChatClient : IDisposable
     string baseUrl = "";
     string token = "";
     EventSource? _groupEvents;
+    EventSourceSubscription? _groupEventsSubscription;
     EventSource? _dmEvents;
-    readonly HashSet<EventSource> _sendEventStreams;
+    EventSourceSubscription? _dmEventsSubscription;
+    readonly Dictionary<EventSource, EventSourceSubscription> _sendEventStreams;
+    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
+    readonly Dictionary<EventSource, long> _streamConversationIds = new();
+    // Send streams whose failure has been reported.
+    readonly HashSet<EventSource> _failedSends = new();
     EventSource? _suggestionEvents;
+    EventSourceSubscription? _suggestionEventsSubscription;
     int _suggestionDebugRequestNumber;
     bool _groupEventsHasOpened;
     readonly HashSet<long> _renderedMessageIds;
@@ -30,7 +37,7 @@ public sealed partial class GroupChatClient : IDisposable
     {
         RequestTimeoutSeconds = 20;
         EnableDebugLogging = true;
-        _sendEventStreams = new HashSet<EventSource>();
+        _sendEventStreams = new Dictionary<EventSource, EventSourceSubscription>();
         _renderedMessageIds = new HashSet<long>();
         _onlineAiCharacterIds = new List<long>();
         BaseUrl = CleanBaseUrl(baseUrl);
@@ -103,15 +110,11 @@ public sealed partial class GroupChatClient : IDisposable
     public string ResolveToken()
     {
         if (!string.IsNullOrWhiteSpace(Token)) return Token.Trim();
-        return SocialCoreServices.StoredToken().Trim();
+        return BackendCall.Token.Trim();
     }
 
     /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
-    public static string? AuthorizationValue(string? token)
-    {
-        if (string.IsNullOrEmpty(token)) return null;
-        return token.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? token : "Bearer " + token;
-    }
+    public static string? AuthorizationValue(string? token) => BackendCall.AuthorizationValue(token);
 
     /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
     public static int ExtractBusinessErrorCode(string? text)
@@ -140,17 +143,16 @@ public sealed partial class GroupChatClient : IDisposable
             + " aiMentionCount=" + _onlineAiCharacterIds.Count + " ids=" + JoinIds(_onlineAiCharacterIds));
     }
 
-    /// <summary>Closes every stream; no stream event reaches the client afterwards. Requests in flight still report.</summary>
+    /// <summary>
+    /// Closes every stream and drops the replies of every request sent before, so nothing earlier reaches a
+    /// listener afterwards. The client can still be used: later calls work as before.
+    /// </summary>
     public void Dispose()
     {
+        _requestSerial++;
         DisconnectGroupEvents();
         DisconnectDmEvents();
-        foreach (var stream in _sendEventStreams.ToList())
-        {
-            _sendEventStreams.Remove(stream);
-            DetachSend(stream);
-            CloseQuietly(stream);
-        }
+        foreach (var stream in _sendEventStreams.Keys.ToList()) CloseSendStream(stream);
         CloseSuggestionStream();
     }
 
@@ -164,6 +166,21 @@ public sealed partial class GroupChatClient : IDisposable
     {
         if (value is JsonObject) return value;
         throw new ReplyReadException(value == null ? "返回数据为空" : "返回数据不是对象");
+    }
+
+    // Moves at Dispose: a reply of a request sent under an older serial, or under another stored session
+    // version, belongs to a screen or user that is gone and is dropped.
+    int _requestSerial;
+
+    readonly record struct RequestStamp(int Serial, int SessionVersion);
+
+    RequestStamp Stamp() => new(_requestSerial, SocialCoreServices.SessionVersion());
+
+    bool IsStale(RequestStamp stamp, string path)
+    {
+        if (stamp == Stamp()) return false;
+        Log("[Stale] 已丢弃过期的返回 path=" + path);
+        return true;
     }
 
     internal void SendJsonRequest(string method, string path, string? body, Action<JsonNode?> onReply,
@@ -180,23 +197,27 @@ public sealed partial class GroupChatClient : IDisposable
         string cleanBase = CleanBaseUrl(BaseUrl);
         if (cleanBase.Length == 0)
         {
-            ReportFailure("服务器地址未配置，无法请求：" + path, quiet, onFailed);
+            ReportFailure("服务器地址未配置，无法请求：" + path, "服务器地址未配置 path=" + path, quiet, onFailed);
             return;
         }
         if (path.StartsWith("/api/friend", StringComparison.Ordinal))
             Log(string.Format(CultureInfo.InvariantCulture, "好友接口请求 method={0} url={1} path={2} body={3}", method, cleanBase + path, path, BodyForLog(body)));
         LogConnection("HTTP", method, path, body);
         string url = cleanBase + path;
-        var request = new WebRequest(url, method, new DownloadHandlerBuffer(),
-            string.IsNullOrEmpty(body) ? null : new UploadHandler(Encoding.UTF8.GetBytes(body), "application/json"));
+        var request = BackendCall.Json(url, method, string.IsNullOrEmpty(body) ? null : body);
         request.timeout = RequestTimeoutSeconds;
         request.useCache = false;
         request.SetRequestHeader("Accept", "application/json");
+        // Sent with and without a body: the social backend reads every call as JSON.
         request.SetRequestHeader("Content-Type", "application/json");
-        if (requireToken && AuthorizationValue(resolved) is { } auth) request.SetRequestHeader("Authorization", auth);
+        if (requireToken) BackendCall.Authorize(request, resolved);
+        var stamp = Stamp();
         request.SendWebRequest().completed += _ =>
         {
-            try { HandleReply(request, path, url, onReply, quiet, onFailed); }
+            try
+            {
+                if (!IsStale(stamp, path)) HandleReply(request, path, url, onReply, quiet, onFailed);
+            }
             finally { request.Dispose(); }
         };
     }
@@ -206,37 +227,39 @@ public sealed partial class GroupChatClient : IDisposable
         int status = (int)request.responseCode;
         if (status == 0)
         {
-            ReportFailure("请求失败：无响应 " + path, quiet, onFailed);
+            ReportFailure("请求失败：无响应 " + path, FailureForLog(0, 0, "", path, null), quiet, onFailed);
             return;
         }
         string body = request.downloadHandler?.text ?? "";
+        // The engine log gets the shape of a failure only: texts of the server and bodies can carry what users wrote.
+        string ForLog(long code = 0, string requestId = "") => FailureForLog(status, code, requestId, path, body);
         if (path.StartsWith("/api/friend/requests", StringComparison.Ordinal) || path.StartsWith("/api/character-friend", StringComparison.Ordinal)
             || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
             Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + SizeForLog(body));
 
-        bool success = (status >= 200 && status <= 299) || status == 304;
+        bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
         {
             if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope)
             {
-                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, quiet, onFailed);
+                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
                 Log("解析失败的返回内容 " + SizeForLog(body));
                 return;
             }
             long code = envelope.GetLong("code");
-            if (code == 0 || code == 200)
+            if (BackendCall.IsSuccessCode(code))
             {
                 JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;
                 try { onReply(data); }
                 catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
                 {
-                    ReportFailure("解析失败：" + e.Message + " " + path, quiet, onFailed);
+                    ReportFailure("解析失败：" + e.Message + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
                     Log("解析失败的返回内容 " + SizeForLog(body));
                 }
                 return;
             }
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, envelope.GetString("message"), envelope.GetString("requestId"), path), quiet, onFailed);
+                code, envelope.GetString("message"), envelope.GetString("requestId"), path), "业务错误 " + ForLog(code, envelope.GetString("requestId")), quiet, onFailed);
             return;
         }
 
@@ -245,31 +268,38 @@ public sealed partial class GroupChatClient : IDisposable
         {
             long code = error.GetLong("code");
             string message = error.GetString("message").Trim();
-            if (message.Length == 0) message = "请求失败";
+            if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429
                 ? string.Format(CultureInfo.InvariantCulture, "后端繁忙，请稍后重试：code={0} {1} requestId={2} {3} url={4}", code, message, requestId, path, url)
                 : string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} code={1} {2} requestId={3} {4} url={5}", status, code, message, requestId, path, url);
-            ReportFailure(text, quiet, onFailed);
+            ReportFailure(text, "请求失败 " + ForLog(code, requestId), quiet, onFailed);
             return;
         }
-        ReportFailure(string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} {1} url={2} body={3}", status, path, url, ShortenForLog(body, ErrorBodyLogLimit)), quiet, onFailed);
+        ReportFailure(string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} {1} url={2} body={3}", status, path, url, ShortenForLog(body, ErrorBodyLogLimit)), "请求失败 " + ForLog(), quiet, onFailed);
     }
 
-    void ReportFailure(string text, bool quiet, Action<string>? onFailed)
+    /// <summary>The full text goes to the listeners and the callback; the engine log gets <paramref name="logText"/>.</summary>
+    void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
     {
-        if (quiet) Log(text);
-        else Error(text);
+        if (quiet) Log(text, logText);
+        else Error(text, logText);
         SafeCall(onFailed, text);
     }
 
+    /// <summary>A failure as the engine log may keep it: status, code, request id, path and the body's size.</summary>
+    static string FailureForLog(int status, long code, string requestId, string path, string? body)
+        => string.Format(CultureInfo.InvariantCulture, "status={0} code={1} requestId={2} path={3} body={4}",
+            status, code, requestId.Length == 0 ? "<none>" : requestId, path, SizeForLog(body));
+
     // ---- logging channels ----
 
-    void Log(string text)
+    /// <summary>A debug line; <paramref name="logText"/>, when given, is what the engine log keeps of it.</summary>
+    void Log(string text, string? logText = null)
     {
         if (!EnableDebugLogging) return;
         SafeCall(OnLog, text);
-        Debug.Log(LogPrefix + text);
+        Debug.Log(LogPrefix + (logText ?? text));
     }
 
     void Status(string text)
@@ -279,10 +309,11 @@ public sealed partial class GroupChatClient : IDisposable
         Debug.Log(LogPrefix + text);
     }
 
-    void Error(string text)
+    /// <summary>An error for the listeners; <paramref name="logText"/>, when given, is what the engine log keeps of it.</summary>
+    void Error(string text, string? logText = null)
     {
         SafeCall(OnError, text);
-        Debug.LogError(LogPrefix + text);
+        Debug.LogError(LogPrefix + (logText ?? text));
     }
 
     /// <summary>"&lt;empty&gt;" for nothing; otherwise trimmed and cut to the limit with "...".</summary>

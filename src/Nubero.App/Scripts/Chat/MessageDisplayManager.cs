@@ -1,6 +1,9 @@
 using Nubero.Engine.UI;
 
-/// <summary>A transcript kept in one rich-text label, with coloured speaker prefixes and a length cap.</summary>
+/// <summary>
+/// A transcript kept in one rich-text label, with coloured speaker prefixes and a length cap; the messages
+/// themselves are shown literally.
+/// </summary>
 public class MessageDisplayManager : MonoBehaviour
 {
     public RichText? messageText;
@@ -9,6 +12,7 @@ public class MessageDisplayManager : MonoBehaviour
     protected override void Awake()
     {
         if (messageText == null) Debug.LogError("[MessageDisplay] messageText 未绑定！");
+        else messageText.richText = true;
     }
 
     public void ClearMessage()
@@ -35,9 +39,9 @@ public class MessageDisplayManager : MonoBehaviour
         AppendMessage(messageText.text.Length > 0 ? "\n" + text : text);
     }
 
-    public void AddUserMessage(string? text) => AddMessageLine("<color=#0066FF>你：</color>" + text);
+    public void AddUserMessage(string? text) => AddMessageLine("<color=#0066FF>你：</color>" + RichTextParser.Escape(text));
 
-    public void AddAIMessage(string? text) => AddMessageLine("<color=#00AA00>AI：</color>" + text);
+    public void AddAIMessage(string? text) => AddMessageLine("<color=#00AA00>AI：</color>" + RichTextParser.Escape(text));
 
     public void StartAIReply() => AddMessageLine("<color=#00AA00>AI：</color>");
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-/// <summary>The core services the social client leans on: analytics, the stored token and the session store.</summary>
+/// <summary>The core services the social client leans on: analytics and the session store.</summary>
 internal static class SocialCoreServices
 {
     public static void TrackDesign(string eventId, float value)
@@ -9,11 +9,11 @@ internal static class SocialCoreServices
         catch (Exception e) { Debug.LogWarning("[GroupChatClient] 埋点失败: " + e.GetType().Name); }
     }
 
-    /// <summary>The stored login token; a failing read counts as empty.</summary>
-    public static string StoredToken()
+    /// <summary>The stored session version; a failing read counts as 0.</summary>
+    public static int SessionVersion()
     {
-        try { return PlayerPrefs.GetString(UserSessionStorage.TOKEN_KEY, "") ?? ""; }
-        catch (Exception) { return ""; }
+        try { return UserSessionStorage.GetSessionVersion(); }
+        catch (Exception) { return 0; }
     }
 
     /// <summary>

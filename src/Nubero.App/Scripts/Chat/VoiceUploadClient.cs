@@ -81,9 +81,9 @@ public class VoiceUploadClient : MonoBehaviour
 
     internal string BuildUrl(string? endpoint)
     {
-        var b = HttpConfig.BaseUrl;
+        var b = BackendCall.BaseUrl;
         if (string.IsNullOrWhiteSpace(b)) b = apiBaseUrl ?? "";
-        return ChatBackend.Join(b, endpoint, TextEndpoint);
+        return BackendCall.Join(b, endpoint, TextEndpoint);
     }
 
     WebRequest BuildRequest(string? endpoint, byte[] wav)
@@ -102,9 +102,7 @@ public class VoiceUploadClient : MonoBehaviour
         {
             request = WebRequest.Post(url, wav, "audio/wav");
         }
-        var token = ChatBackend.StoredToken();
-        if (string.IsNullOrEmpty(token)) token = apiToken ?? "";
-        if (!string.IsNullOrEmpty(token)) request.SetRequestHeader("Authorization", "Bearer " + token);
+        BackendCall.Authorize(request, BackendCall.TokenOr(apiToken));
         request.SetRequestHeader("Accept", "application/json");
         request.timeout = Math.Max(5, timeoutSeconds);
         GameAnalyticsRequestContext.ApplyTo(request);

@@ -114,16 +114,30 @@ public static class HomeSceneBuilder
         blocker.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.18f, 0.16f, 0.35f);
         var gameChoose = GameChooseTemplate.Build(panels);
         var dailyPlan = DailyPlanTemplate.Build(panels);
+        var friendMessage = FriendMessageTemplate.Build(panels);
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
+        manager.friendMessagePanel = friendMessage;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
+
+        // The chat with the current character in the chat screen: a round button just above the input bar.
+        var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);
+        HomeWidgets.At((RectTransform)chatButton.transform, 1f, 0f, new Vector2(-40f, 196f));
+        var characterTab = gmObject.AddComponent<CharacterTab>();
+        characterTab.characterDatabase = CharacterDatabase.CreateDefault();
+        var chatEntry = chatButton.gameObject.AddComponent<CharacterChatEntry>();
+        chatEntry.chatButton = chatButton;
+        chatEntry.gameManager = gm;
+        chatEntry.characterTab = characterTab;
+        chatEntry.panelManager = manager;
+        chatEntry.friendMessagePanel = friendMessage;
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, key));
         opener.sidebar = sidebar;

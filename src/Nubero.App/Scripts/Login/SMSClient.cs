@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -47,7 +46,7 @@ public class SMSClient
                     onError?.Invoke(500, "响应解析失败");
                     return;
                 }
-                if (code != 0 && code != 200)
+                if (!BackendCall.IsSuccessCode(code))
                 {
                     onError?.Invoke(code, message);
                     return;
@@ -90,7 +89,7 @@ public class SMSClient
                     onError?.Invoke(500, "验证失败");
                     return;
                 }
-                var reply = (replyCode == 0 || replyCode == 200) && data is JsonObject
+                var reply = BackendCall.IsSuccessCode(replyCode) && data is JsonObject
                     ? data.Deserialize<SmsVerifyResponse>(JsonOptions.Attributed) : null;
                 if (reply != null) onSuccess?.Invoke(reply);
                 else onError?.Invoke(replyCode, string.IsNullOrEmpty(message) ? "验证失败" : message);
@@ -111,9 +110,8 @@ public class SMSClient
     /// <summary>Posts the body; the handler gets the status and the reply text, null when no reply came.</summary>
     IEnumerator Post(string endpoint, JsonObject body, Action<long, string?> handle)
     {
-        var bytes = Encoding.UTF8.GetBytes(body.ToJsonString(JsonOptions.Compact));
-        using var req = new WebRequest(baseUrl + endpoint, WebRequest.kHttpVerbPOST, new DownloadHandlerBuffer(), new UploadHandler(bytes, "application/json"));
-        req.SetRequestHeader("Content-Type", "application/json");
+        // No session exists yet: the request is not authorized.
+        using var req = BackendCall.Json(baseUrl + endpoint, WebRequest.kHttpVerbPOST, body.ToJsonString(JsonOptions.Compact));
         req.connectTimeout = ConnectTimeoutSeconds;
         req.timeout = TotalTimeoutSeconds;
         yield return req.SendWebRequest();

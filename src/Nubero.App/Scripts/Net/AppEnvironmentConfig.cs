@@ -33,7 +33,7 @@ public sealed class AppEnvironmentConfig : ScriptableObject
             if (!Resources.Exists(ResourcePath)) RegisterBuildSettings();
             var loaded = Resources.Load<AppEnvironmentConfig>(ResourcePath)
                 ?? throw new InvalidOperationException("Missing Resources/AppEnvironment.asset.");
-            if (originOverride != null) loaded.productionBaseUrl = loaded.stagingBaseUrl = originOverride;
+            loaded.ApplyOriginOverride();
             return current = loaded;
         }
     }
@@ -57,7 +57,9 @@ public sealed class AppEnvironmentConfig : ScriptableObject
         "版本=" + (_testBuild ? "测试版" : "正式版") + " | 应用=" + AppName + " | 包名=" + Identifier + " | 默认服务器=" + DefaultBaseUrl;
 
     /// <summary>
-    /// Points both API origins at one backend (the run command's local stand-in, or "--backend URL"). Call it
+    /// Points the app at one backend (the run command's local stand-in, or "--backend URL") as its production
+    /// origin; a test build talks to it as its staging origin as well, since staging is where a test build
+    /// starts. A production build thus stays in the public environment and shows no test-server mark. Call it
     /// before the first scene loads; later records loaded from the settings asset get it too.
     /// </summary>
     public static void OverrideOrigins(string url)
@@ -68,7 +70,14 @@ public sealed class AppEnvironmentConfig : ScriptableObject
             return;
         }
         originOverride = url.Trim().TrimEnd('/');
-        if (current != null) current.productionBaseUrl = current.stagingBaseUrl = originOverride;
+        current?.ApplyOriginOverride();
+    }
+
+    void ApplyOriginOverride()
+    {
+        if (originOverride == null) return;
+        productionBaseUrl = originOverride;
+        if (_testBuild) stagingBaseUrl = originOverride;
     }
 
     /// <summary>Registers the settings asset built from the defaults and the environment variables.</summary>

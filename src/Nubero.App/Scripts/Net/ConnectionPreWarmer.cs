@@ -78,11 +78,7 @@ public class ConnectionPreWarmer : MonoBehaviour
             req.SetRequestHeader("Accept", "text/event-stream");
             req.SetRequestHeader("Accept-Encoding", "identity");
         }
-        if (includeAuthorizationHeader && MayCarryToken(target))
-        {
-            string token = HttpConfig.Token;
-            if (!string.IsNullOrEmpty(token)) req.SetRequestHeader("Authorization", "Bearer " + token);
-        }
+        if (includeAuthorizationHeader && MayCarryToken(target)) BackendCall.Authorize(req);
         req.SendWebRequest().completed += _ =>
         {
             if (enableDebugLog) Debug.Log(string.Format("[PreWarmer] HEAD {0} -> {1}", target, req.responseCode));

@@ -27,7 +27,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
     {
-        string url = HttpConfig.BaseUrl + endpoint;
+        string url = BackendCall.BaseUrl + endpoint;
         DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + ForLog(url));
         using var req = Create(url, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
@@ -45,7 +45,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     public IEnumerator GetRaw(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
-        using var req = Create(HttpConfig.BaseUrl + endpoint, WebRequest.kHttpVerbGET, null);
+        using var req = Create(BackendCall.BaseUrl + endpoint, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
         Finish(req, onSuccess, onError, onErrorReply);
     }
@@ -54,14 +54,14 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     {
         var body = Encoding.UTF8.GetBytes(jsonData ?? "");
         DebugEX.Log("Http: 发送 POST 请求", endpoint, body.Length + " 字节");
-        using var req = Create(HttpConfig.BaseUrl + endpoint, WebRequest.kHttpVerbPOST, body);
+        using var req = Create(BackendCall.BaseUrl + endpoint, WebRequest.kHttpVerbPOST, body);
         yield return req.SendWebRequest();
         Finish(req, onSuccess, onError, onErrorReply);
     }
 
     public IEnumerator Get<T>(string endpoint, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
-        string url = HttpConfig.BaseUrl + endpoint;
+        string url = BackendCall.BaseUrl + endpoint;
         if (enableLog) Debug.Log("[GET] " + ForLog(url));
         using var req = Create(url, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
@@ -76,7 +76,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     public IEnumerator Post<T>(string endpoint, object body, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
-        string url = HttpConfig.BaseUrl + endpoint;
+        string url = BackendCall.BaseUrl + endpoint;
         var bytes = Encoding.UTF8.GetBytes(FieldJson.ToJson(body));
         if (enableLog) Debug.Log("[POST] " + ForLog(url) + "\nBody: " + bytes.Length + " 字节");
         using var req = Create(url, WebRequest.kHttpVerbPOST, bytes);
@@ -120,11 +120,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     }
 
     /// <summary>Sets "Authorization: Bearer ..." when a token is stored.</summary>
-    public void SetAuthorizationHeader(WebRequest request)
-    {
-        string token = HttpConfig.Token;
-        if (!string.IsNullOrEmpty(token)) request.SetRequestHeader("Authorization", "Bearer " + token);
-    }
+    public void SetAuthorizationHeader(WebRequest request) => BackendCall.Authorize(request);
 
     /// <summary>Stores the token in the one token store and writes the preferences to disk.</summary>
     public void SetToken(string token)
@@ -137,15 +133,10 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     WebRequest Create(string url, string method, byte[]? body)
     {
-        var req = new WebRequest(url, method, new DownloadHandlerBuffer());
+        var req = BackendCall.Json(url, method, body);
         GameAnalyticsRequestContext.ApplyTo(req);
         SetAuthorizationHeader(req);
         req.timeout = TIMEOUT;
-        if (body != null)
-        {
-            req.uploadHandler = new UploadHandler(body, "application/json");
-            req.SetRequestHeader("Content-Type", "application/json");
-        }
         return req;
     }
 
@@ -158,7 +149,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     static void Fail(WebRequest req, Action<string>? onError, Action<long, string>? onErrorReply)
     {
         onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
-        onError?.Invoke(req.error ?? "请求失败");
+        onError?.Invoke(BackendCall.ErrorText(req));
     }
 
     void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)

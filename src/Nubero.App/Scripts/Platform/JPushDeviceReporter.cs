@@ -36,10 +36,10 @@ public static class JPushDeviceReporter
 
     static IEnumerator Report()
     {
-        string token = HttpConfig.Token;
+        string token = BackendCall.Token;
         string registrationId = PushService.Current.RegistrationId;
         if (token.Length == 0 || registrationId.Length == 0) yield break;
-        string endpoint = HttpConfig.GetUrl(ShellEndpoints.DeviceRegister);
+        string endpoint = BackendCall.Url(ShellEndpoints.DeviceRegister);
         string tokenHash = Hash(token);
         if (PlayerPrefs.GetString(UploadedRegistrationIdKey, "") == registrationId
             && PlayerPrefs.GetString(UploadedUserTokenKey, "") == tokenHash
@@ -74,8 +74,7 @@ public static class JPushDeviceReporter
     /// </summary>
     public static IEnumerator UnregisterCurrentDevice()
     {
-        string token = HttpConfig.Token;
-        if (token.Length == 0) token = PlayerPrefs.GetString("token", "");
+        string token = BackendCall.Token;
         string registrationId = "";
         try { registrationId = PushService.Current.RegistrationId; }
         catch (Exception e) { Debug.LogWarning("[JPushDeviceReporter] " + e.Message); }
@@ -86,7 +85,7 @@ public static class JPushDeviceReporter
             yield break;
         }
         bool ok = false;
-        yield return Post(HttpConfig.GetUrl(ShellEndpoints.DeviceUnregister), token, new JsonObject { ["registration_id"] = registrationId }, s => ok = s);
+        yield return Post(BackendCall.Url(ShellEndpoints.DeviceUnregister), token, new JsonObject { ["registration_id"] = registrationId }, s => ok = s);
         if (ok) ForgetUpload();
     }
 
@@ -101,10 +100,8 @@ public static class JPushDeviceReporter
 
     static IEnumerator Post(string url, string token, JsonObject body, Action<bool> done)
     {
-        using var req = new WebRequest(url, WebRequest.kHttpVerbPOST, new DownloadHandlerBuffer(),
-            new UploadHandler(Encoding.UTF8.GetBytes(body.ToJsonString(JsonOptions.Compact)), "application/json"));
-        req.SetRequestHeader("Content-Type", "application/json");
-        req.SetRequestHeader("Authorization", "Bearer " + token);
+        using var req = BackendCall.Json(url, WebRequest.kHttpVerbPOST, body.ToJsonString(JsonOptions.Compact));
+        BackendCall.Authorize(req, token);
         req.timeout = TimeoutSeconds;
         yield return req.SendWebRequest();
         bool ok = req.result == WebRequestResult.Success

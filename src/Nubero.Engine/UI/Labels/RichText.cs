@@ -4,6 +4,9 @@ namespace Nubero.Engine.UI;
 /// A rich-text label: float size, auto-size between a minimum and maximum, margins, word wrap, overflow
 /// modes with ellipsis, a maximum of visible lines, a visible-character limit that reveals without
 /// resetting the text, and the colour/bold/italic/size/align/mspace/mark tags.
+/// Text is shown literally unless <see cref="richText"/> is switched on: a label that shows text from the network
+/// or from another user leaves it off, and our own tags around such text wrap it in
+/// <see cref="RichTextParser.Escape"/>.
 /// </summary>
 public class RichText : TextGraphic
 {
@@ -18,7 +21,7 @@ public class RichText : TextGraphic
     [SerializeField] TextOverflowMode overflow = TextOverflowMode.Overflow;
     [SerializeField] int maxLines;
     [SerializeField] int maxChars = int.MaxValue;
-    [SerializeField] bool rich = true;
+    [SerializeField] bool rich;
     [SerializeField] float spacing;
 
     public float fontSize { get => size; set { if (!(value > 0f)) return; if (size != value) { size = value; SettingsChanged(); } } }

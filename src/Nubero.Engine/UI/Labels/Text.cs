@@ -2,7 +2,8 @@ namespace Nubero.Engine.UI;
 
 /// <summary>
 /// A plain label: size, style, alignment, colour, wrapping or overflow, truncation and best fit. Simple
-/// colour/bold/italic/size tags are understood while <see cref="supportRichText"/> is on.
+/// colour/bold/italic/size tags are understood only while <see cref="supportRichText"/> is on; by default text
+/// is shown literally, as text from the network or from another user must be.
 /// </summary>
 public class Text : TextGraphic
 {
@@ -10,7 +11,7 @@ public class Text : TextGraphic
     [SerializeField] FontStyle style = FontStyle.Normal;
     [SerializeField] TextAnchor anchor = TextAnchor.UpperLeft;
     [SerializeField] float spacing = 1f;
-    [SerializeField] bool rich = true;
+    [SerializeField] bool rich;
     [SerializeField] HorizontalWrapMode hOverflow = HorizontalWrapMode.Wrap;
     [SerializeField] VerticalWrapMode vOverflow = VerticalWrapMode.Truncate;
     [SerializeField] bool bestFit;

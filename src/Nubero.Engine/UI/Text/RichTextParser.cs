@@ -5,11 +5,24 @@ namespace Nubero.Engine.UI;
 
 /// <summary>
 /// Reads the rich-text tags &lt;color&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size&gt;, &lt;align&gt;, &lt;mspace&gt; and
-/// &lt;mark&gt; (and their closing forms). Anything else that looks like a tag stays in the text as written.
+/// &lt;mark&gt; (and their closing forms). Anything else that looks like a tag stays in the text as written, and
+/// so does everything between &lt;noparse&gt; and &lt;/noparse&gt;.
 /// </summary>
 public static class RichTextParser
 {
     const int MaxTagLength = 64;
+    const string NoParseOpen = "<noparse>";
+    const string NoParseClose = "</noparse>";
+
+    /// <summary>
+    /// A text from the network or another user made safe to put between our own tags: every "&lt;" of it is
+    /// shown as written, so it can neither restyle nor hide anything.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text ?? "";
+        return text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
+    }
 
     public static ParsedText Parse(string? source)
     {
@@ -27,6 +40,20 @@ public static class RichTextParser
         for (int i = 0; i < source.Length; i++)
         {
             char c = source[i];
+            if (c == '<' && string.CompareOrdinal(source, i, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                int start = i + NoParseOpen.Length;
+                int end = source.IndexOf(NoParseClose, start, StringComparison.Ordinal);
+                if (end < 0) end = source.Length;
+                for (int k = start; k < end; k++)
+                {
+                    text.Append(source[k]);
+                    sourceIndices.Add(k);
+                    styleIndices.Add(currentIndex);
+                }
+                i = Math.Min(source.Length, end + NoParseClose.Length) - 1;
+                continue;
+            }
             if (c == '<')
             {
                 int close = FindTagEnd(source, i);

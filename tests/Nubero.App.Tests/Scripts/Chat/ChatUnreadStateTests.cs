@@ -83,6 +83,56 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("companion_read_cursor:20002:2"));
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-4")]
+    [InlineData("")]
+    [InlineData("99999999999999999999")]
+    public void AnUnreadableCompanionCursorIsSetAgainAtTheNewestMessage(string stored)
+    {
+        PlayerPrefs.SetString("companion_read_cursor:10001:1", stored);
+        state.SetCompanionUnreadFromHistory(1, [10, 11, 12], 12);
+        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        Assert.Equal("12", PlayerPrefs.GetString("companion_read_cursor:10001:1"));
+        state.SetCompanionUnreadFromHistory(1, [12, 13], 13);
+        Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("-3")]
+    [InlineData("0")]
+    public void WithoutAKnownUidNoCursorIsReadOrWritten(string uid)
+    {
+        PlayerPrefs.SetString("uid", uid);
+        PlayerPrefs.SetString("companion_read_cursor:0:1", "5");
+        state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
+        state.MarkConversationRead(ChatConversationKind.CompanionDirect, 1);
+        state.UpdateFriendRequests([4]);
+        state.MarkFriendRequestsRead();
+        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        Assert.Equal("5", PlayerPrefs.GetString("companion_read_cursor:0:1"));
+        Assert.False(PlayerPrefs.HasKey("friend_request_read_cursor:0"));
+    }
+
+    [Fact]
+    public void AListRequestedBeforeAReadCannotBringItsCountBack()
+    {
+        long before = state.BeginListing();
+        state.MarkConversationRead(ChatConversationKind.Group, 1);
+        state.MarkConversationRead(ChatConversationKind.FriendDirect, 7);
+        state.ReplaceGroupUnread([new(1, 4), new(2, 3)], before);
+        state.ReplaceFriendUnread([new(7, 2)], before);
+        Assert.Equal((0, 3, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2),
+            state.GetUnread(ChatConversationKind.FriendDirect, 7)));
+
+        long after = state.BeginListing();
+        state.ReplaceGroupUnread([new(1, 5)], after);
+        Assert.Equal(5, state.GetUnread(ChatConversationKind.Group, 1));
+        state.SetCompanionUnread(3, 2, 0, before);
+        Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 3));
+    }
+
     [Fact]
     public void FriendRequestCursorAndMuteEvents()
     {

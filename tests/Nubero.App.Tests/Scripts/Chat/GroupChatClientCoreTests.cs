@@ -156,7 +156,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
 
             var dm = backend.RequestsTo("GET", "/api/chat/dm/5/events").Single();
             Assert.Equal(token, dm.Query["token"]);
-            Assert.Equal("Bearer " + token, dm.Header("Authorization"));
+            Assert.Null(dm.Header("Authorization"));
             Assert.Contains(probe.Logs, l => l.Contains("/api/chat/dm/5/events?token=<token>"));
         }
         finally { Debug.logMessageReceived -= Capture; }
@@ -164,6 +164,52 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         {
             Assert.NotEmpty(lines);
             Assert.DoesNotContain(lines, l => l.Contains(secretText) || l.Contains(token) || l.Contains("秘密昵称") || l.Contains("13812345678"));
+        }
+    }
+
+    [Fact]
+    public void FailingCallsKeepServerTextsAndBodiesOutOfTheEngineLog()
+    {
+        const string secret = "我的秘密口令是蓝色海豚";
+        string echo = "{\"code\":4001,\"message\":\"含有敏感词：" + secret + "\",\"requestId\":\"r-7\"}";
+        var lines = new List<string>();
+        void Capture(string line, string _, LogType __) { lock (lines) lines.Add(line); }
+        Debug.logMessageReceived += Capture;
+        var client = new GroupChatClient(backend.BaseUrl, "t");
+        var probe = new ClientProbe(client);
+        var muteFailures = new List<string>();
+        try
+        {
+            backend.On("POST", "/api/chat/dm/5/messages", BackendReply.Json(echo));
+            backend.On("POST", "/api/chat/groups", BackendReply.Json(echo, 400));
+            backend.On("GET", "/api/chat/groups", BackendReply.Text("<html>" + secret + "</html>", 500));
+            backend.On("GET", "/api/chat/dm/conversations", BackendReply.Json("{\"code\":1429,\"message\":\"" + secret + "\"}", 503));
+            backend.On("GET", "/api/chat/groups/5", BackendReply.Text(secret));
+            backend.On("POST", "/api/chat/groups/5/mute", BackendReply.Json(echo));
+            backend.On("POST", "/api/chat/groups/5/messages", BackendReply.Sse(SseStep.Event(secret, "error")));
+            backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(SseStep.Event("{\"message\":\"" + secret + "\"}", "error"), SseStep.Hold()));
+            backend.On("GET", "/api/chat/groups/5/events", BackendReply.Sse(SseStep.Event("{\"reason\":\"" + secret + "\"}", "error"), SseStep.Hold()));
+            client.SendDmMessage(5, secret, 0, null);
+            client.CreateGroup(secret, null, null);
+            client.ListGroups();
+            client.ListDmConversations();
+            client.LoadGroupInfo(5);
+            client.SetGroupMuted(5, true, null, (_, text) => muteFailures.Add(text));
+            client.SendMessage(5, secret, null, null, null);
+            client.RequestReplySuggestions([new ReplySuggestionMessage("user", secret)], 0);
+            client.ConnectGroupEvents(5);
+            Assert.True(probe.Wait(() => probe.Errors.Count >= 8 && muteFailures.Count == 1), string.Join("\n", probe.Errors));
+            client.Dispose();
+        }
+        finally { Debug.logMessageReceived -= Capture; }
+
+        // The listeners still get the full texts of the Parts; the engine log gets codes, paths, ids and sizes.
+        Assert.Equal(7, probe.Errors.Count(e => e.Contains(secret)));
+        Assert.Contains(secret, muteFailures[0]);
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.Contains("code=4001") && l.Contains("requestId=r-7") && l.Contains("path=/api/chat/dm/5/messages"));
+            Assert.DoesNotContain(lines, l => l.Contains(secret) || l.Contains("蓝色海豚"));
         }
     }
 }

@@ -40,6 +40,46 @@ public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture
         Assert.Contains(probe.Statuses, s => s == "已加载单聊历史: 1 条 hasMore=" + (limit <= 1 ? "True" : "False"));
     }
 
+    // A reply that is not a page object fails the page; an object page skips entries that are not messages.
+    [Theory]
+    [InlineData("""{"code":0,"data":null}""", "解析失败：历史数据为空", -1)]
+    [InlineData("""{"code":0,"data":[{"id":1}]}""", "解析失败：历史数据不是对象", -1)]
+    [InlineData("""{"code":0,"data":"x"}""", "解析失败：历史数据不是对象", -1)]
+    [InlineData("""{"code":0,"data":{"messages":{"id":1}}}""", "解析失败：历史消息不是数组", -1)]
+    [InlineData("""{"code":0,"data":{"messages":[1,"a",null,[2],{"id":5}]}}""", "", 1)]
+    [InlineData("""{"code":0,"data":{"messages":null}}""", "", 0)]
+    public void HistoryPageShapes(string reply, string error, int messages)
+    {
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Json(reply));
+        client.LoadHistory(3, 20, null, 0, false);
+        Assert.True(probe.Wait(() => probe.Pages.Count + probe.Errors.Count > 0));
+        if (messages < 0)
+        {
+            Assert.Empty(probe.Pages);
+            Assert.StartsWith(error, Assert.Single(probe.Errors));
+            return;
+        }
+        Assert.Empty(probe.Errors);
+        Assert.Equal(messages, probe.Pages[0].Messages.Count);
+    }
+
+    // has_more from the server, then the client's guards: an empty page or an unmoved cursor ends paging.
+    [Theory]
+    [InlineData("""{"messages":[],"has_more":true}""", "2025-03-01 10:00:00", 9L, false, "", 0L)]
+    [InlineData("""{"messages":[{"id":9,"created_at":"2025-03-01 10:00:00"}],"has_more":true}""", "2025-03-01 10:00:00", 9L, false, "2025-03-01 10:00:00", 9L)]
+    [InlineData("""{"messages":[{"id":9}],"cursor":{"time":" T ","id":9,"has_more":true}}""", "T", 9L, false, " T ", 9L)]
+    [InlineData("""{"messages":[{"id":8,"created_at":"2025-03-01 09:00:00"}],"has_more":true}""", "2025-03-01 10:00:00", 9L, true, "2025-03-01 09:00:00", 8L)]
+    [InlineData("""{"messages":[{"id":1}],"has_more":true}""", null, 0L, true, "", 1L)]
+    // Mixed time formats: the oldest by instant, not by text ("2025-03-01T01:00:00Z" is 09:00 at +08:00).
+    [InlineData("""{"messages":[{"id":4,"created_at":"2025-03-01 12:00:00+08:00"},{"id":3,"created_at":"2025-03-01T01:00:00Z"}]}""", null, 0L, false, "2025-03-01T01:00:00Z", 3L)]
+    public void HistoryPagingEndsWhenNothingMoves(string page, string? askedTime, long askedId, bool hasMore, string nextTime, long nextId)
+    {
+        var pages = new List<ChatHistoryPage>();
+        client.OnHistoryPageLoaded += pages.Add;
+        client.EmitHistoryPage(JsonNode.Parse(page), 20, askedTime != null, "已加载历史", askedTime, askedId);
+        Assert.Equal((hasMore, nextTime, nextId), (pages[0].HasMore, pages[0].NextCursorTime, pages[0].NextCursorId));
+    }
+
     [Theory]
     [InlineData("  你好  ", "1,0,-2", "5", "", """{"text":"你好","mode":"normal","mentions":[1],"mention_user_ids":[5]}""")]
     [InlineData(" hi ", "", "", "", """{"text":"hi","mode":"normal","mentions":[],"mention_user_ids":[]}""")]

@@ -64,6 +64,68 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         Assert.Equal(0, probe.SendCompleted);
     }
 
+    public static TheoryData<string, BackendReply, int, string> SendEndings => new()
+    {
+        { "done", BackendReply.Sse(SseStep.Event("{}", "ready"), End(70, "user"), SseStep.Event("{}", "done")), 1, "" },
+        { "clean end without done", BackendReply.Sse(SseStep.Event("{}", "ready"), End(71, "user")), 0, "[SendStream] error: " },
+        { "error then silence", BackendReply.Sse(SseStep.Event("审核未通过", "error"), SseStep.Hold()), 0, "发送流错误：审核未通过" },
+        { "error then end", BackendReply.Sse(SseStep.Event("", "error")), 0, "发送流错误：未知错误" },
+        { "cut", BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Cut()), 0, "[SendStream] error: " },
+        { "503", BackendReply.Status(503), 0, "[SendStream] error: " },
+    };
+
+    // Every send ends once: one completion or one failure the screen can mark and retry, and one POST.
+    [Theory]
+    [MemberData(nameof(SendEndings))]
+    public void EverySendEndsOnceAsCompletionOrFailure(string ending, BackendReply reply, int completions, string failure)
+    {
+        backend.On("POST", "/api/chat/groups/3/messages", reply);
+        client.SendMessage(3, "你好", null, null, null);
+        Assert.True(probe.Wait(() => probe.SendCompleted + probe.Errors.Count > 0), ending);
+        Pump.For(TimeSpan.FromMilliseconds(400));
+        client.Dispose();
+
+        Assert.Equal(completions, probe.SendCompleted);
+        if (completions == 0) Assert.StartsWith(failure, Assert.Single(probe.Errors));
+        else Assert.Empty(probe.Errors);
+        Assert.Single(backend.RequestsTo("POST", "/api/chat/groups/3/messages"));
+    }
+
+    [Fact]
+    public void ARepeatedlyDroppedStreamBacksOffAndReportsOneErrorPerOutage()
+    {
+        var errorLines = new List<string>();
+        void Capture(string line, string _, LogType type) { if (type == LogType.Error) lock (errorLines) errorLines.Add(line); }
+        Debug.logMessageReceived += Capture;
+        try
+        {
+            // Two outages of three failed attempts each, the stream back in between and at the end.
+            backend.On("GET", "/api/chat/groups/3/events",
+                BackendReply.Status(503), BackendReply.ResetConnection(), BackendReply.Status(502),
+                BackendReply.Sse(SseStep.Event("{}", "ready")),
+                BackendReply.Status(503), BackendReply.Status(503), BackendReply.Status(504),
+                BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()));
+            client.StreamReconnectDelay = TimeSpan.FromMilliseconds(40);
+            client.StreamReconnectMaxDelay = TimeSpan.FromMilliseconds(200);
+            client.ConnectGroupEvents(3);
+            Assert.True(probe.Wait(() => probe.Statuses.Count(s => s == "ready") == 2, 15));
+            client.Dispose();
+        }
+        finally { Debug.logMessageReceived -= Capture; }
+
+        Assert.Equal(8, backend.RequestsTo("GET", "/api/chat/groups/3/events").Count);
+        Assert.Equal(2, probe.Errors.Count(e => e.StartsWith("群事件错误：")));
+        lock (errorLines) Assert.Equal(2, errorLines.Count(l => l.Contains("群事件错误：")));
+        Assert.Equal(2, probe.Logs.Count(l => l == "[SSE] 群事件已恢复"));
+        // The waits the client was told: 40 ms first, then longer ones up to the longest wait (a stream that
+        // came back only for a moment does not end the back-off).
+        var waits = probe.Logs.Where(l => l.Contains("秒后重连")).Select(l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(6, waits.Count);
+        Assert.Equal(0, waits[0]);
+        Assert.All(waits, w => Assert.InRange(w, 0, 0.2));
+        Assert.True(waits[^1] >= 0.1, string.Join(",", waits));
+    }
+
     [Fact]
     public void ReconnectionsOfTheGroupStreamAreNoticed()
     {
@@ -171,6 +233,55 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void SuggestionIndexesOutsideTheThreeSlotsAreDropped_ARepeatReplaces()
+    {
+        var suggestions = new List<ReplySuggestion>();
+        var done = new List<int>();
+        client.OnSuggestionReceived += suggestions.Add;
+        client.OnSuggestionsDone += done.Add;
+        string[] indexes = ["1", "\"2\"", "2", "0", "-1", "4", "2147483647", "9223372036854775807", "null", "3"];
+        var steps = indexes.Select((index, i) => SseStep.Event($$"""{"index":{{index}},"text":"s{{i}}"}""", "suggestion"))
+            .Append(SseStep.Event("""{"text":"no index"}""", "suggestion"))
+            .Append(SseStep.Event("""{"count":3}""", "done")).Append(SseStep.Hold()).ToArray();
+        backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(steps));
+        client.RequestReplySuggestions([new ReplySuggestionMessage("user", "在吗")], 0);
+        Assert.True(probe.Wait(() => done.Count == 1));
+
+        Assert.Equal([(1, "s0"), (2, "s1"), (2, "s2"), (3, "s9")], suggestions.Select(s => (s.Index, s.Text)));
+        Assert.Equal(7, probe.Logs.Count(l => l.Contains("序号超出范围")));
+        Assert.Single(probe.Logs, l => l.Contains("序号 2 重复"));
+    }
+
+    [Fact]
+    public void EventsOfAnotherGroupAreDroppedFromTheStream()
+    {
+        var receipts = new List<AiReadReceipt>();
+        var scheduled = new List<MessageSchedulePreview>();
+        client.OnAiReadReceipt += receipts.Add;
+        client.OnMessageScheduled += scheduled.Add;
+        backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(
+            SseStep.Event("""{"message":{"id":10,"group_id":4}}""", "message_end"),
+            SseStep.Event("""{"group_id":4,"message":{"id":11}}""", "message_end"),
+            SseStep.Event("""{"group_id":3,"message":{"id":12}}""", "message_end"),
+            SseStep.Event("""{"message":{"id":13}}""", "message_end"),
+            SseStep.Event("""{"group_id":"x","message_id":1}""", "read_receipt"),
+            SseStep.Event("""{"group_id":3,"message_id":2}""", "read_receipt"),
+            SseStep.Event("""{"group_id":9,"speakers":[]}""", "message_scheduled"),
+            SseStep.Event("""{"speakers":[]}""", "message_scheduled"),
+            SseStep.Event("""{"messages":[{"id":14,"group_id":4},{"id":15,"group_id":3}]}""", "completion"),
+            SseStep.Event("{}", "ready"),
+            SseStep.Hold()));
+        client.ConnectGroupEvents(3);
+        Assert.True(probe.Wait(() => probe.Statuses.Contains("ready")));
+        client.Dispose();
+
+        Assert.Equal([12L, 13L, 15L], probe.Messages.Select(m => m.Id));
+        Assert.Equal([2L], receipts.Select(r => r.MessageId));
+        Assert.Single(scheduled);
+        Assert.Equal(5, probe.Logs.Count(l => l.Contains("属于其他会话")));
+    }
+
+    [Fact]
     public void SuggestionStreams_AnEmptyContextKeepsTheOpenOne_AnInvalidOneClosesIt()
     {
         var debug = new List<string>();
@@ -191,18 +302,43 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         Assert.Equal(2, backend.RequestsTo("POST", "/api/chat/suggestions").Count);
     }
 
-    [Fact]
-    public void DisposeSilencesStreamsButRepliesInFlightStillArrive()
+    // Replies of requests sent before Dispose or a change of session belong to a screen or user that is gone.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RepliesSentBeforeDisposeOrASessionChangeAreDropped(bool dispose)
     {
+        var failed = new List<string>();
+        var conversations = new List<List<DMConversationInfo>>();
+        client.OnGroupCreateFailed += failed.Add;
+        client.OnDmConversationsLoaded += conversations.Add;
         backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(SseStep.Event("{}", "ready"), End(1, "ai"), End(2, "ai"), SseStep.Hold()));
         backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }).After(300));
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Envelope(new { messages = new[] { new { id = 5 } } }).After(300));
+        backend.On("GET", "/api/chat/dm/conversations", BackendReply.Envelope(new { items = new[] { new { group_id = 4 } } }).After(300));
+        backend.On("POST", "/api/chat/groups", BackendReply.Status(500).After(300));
         client.ConnectGroupEvents(3);
         Assert.True(probe.Wait(() => probe.Messages.Count == 2));
         client.ListGroups();
-        client.Dispose();
-        Assert.Equal(["群事件已断开"], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
-        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        client.LoadHistory(3, 20, null, 0, false);
+        client.ListDmConversations();
+        client.CreateGroup("新群", [1], null);
+        if (dispose) client.Dispose();
+        else UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
+
+        Assert.Empty(probe.Groups);
+        Assert.Empty(probe.Pages);
+        Assert.Empty(conversations);
+        Assert.Empty(failed);
+        Assert.Empty(probe.Errors);
         Assert.Equal(2, probe.Messages.Count);
+        Assert.Equal(dispose ? ["群事件已断开"] : [], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
         Assert.DoesNotContain("群事件已关闭", probe.Statuses);
+
+        // The client goes on working for requests sent afterwards.
+        client.ListGroups();
+        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        client.Dispose();
     }
 }

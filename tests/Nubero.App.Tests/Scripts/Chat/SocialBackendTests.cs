@@ -50,7 +50,7 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         var info = Assert.Single(pa.Groups[0], g => g.Id == group);
         Assert.Equal(4, info.Members.Count);
         Assert.Equal(2, info.Members.Count(m => m.MemberType == "ai"));
-        Assert.Equal("大家周末想去哪里玩？", pa.Pages[0].Messages[0].Content);
+        Assert.Contains(pa.Pages[0].Messages, m => m.Content == "大家周末想去哪里玩？");
         Assert.True(pb.Wait(() => presence.Any(p => p.Any(m => m.UserId == me && m.Online))));
 
         a.SendMessage(group, "Marra 你好", [2], null, null);

@@ -70,11 +70,18 @@ public sealed class SocialModelParsingTests
     [InlineData("""{"unread":-3}""", 0, true)]
     [InlineData("""{"unreadMessageCount":"x"}""", 0, true)]
     [InlineData("""{"name":"g"}""", 0, false)]
-    public void GroupUnreadCounts(string json, int count, bool hasCount)
+    [InlineData("""{"unread_count":2147483648}""", int.MaxValue, true)]
+    [InlineData("""{"unread_count":"99999999999999999999"}""", int.MaxValue, true)]
+    [InlineData("""{"unread_count":1e400}""", int.MaxValue, true)]
+    [InlineData("""{"unread_count":-2147483649}""", 0, true)]
+    [InlineData("""{"unread_count":true}""", 0, true)]
+    [InlineData("""{"unread_count":[3]}""", 0, true)]
+    public void UnreadCountsOfGroupsAndDirectChatsAreHeldInTheIntegerRange(string json, int count, bool hasCount)
     {
         var g = GroupChatClient.ParseGroupInfo(J(json));
-        Assert.Equal(count, g.UnreadCount);
-        Assert.Equal(hasCount, g.HasUnreadCount);
+        Assert.Equal((count, hasCount), (g.UnreadCount, g.HasUnreadCount));
+        if (json.Contains("unread_count"))
+            Assert.Equal(count, GroupChatClient.ParseDmConversation(J(json.Replace("{", "{\"group_id\":1,"))).UnreadCount);
     }
 
     [Fact]

@@ -26,6 +26,20 @@ public class HttpConfigTests
         Assert.Equal(expected == "internal", HttpConfig.IsInternalEnvironment);
     }
 
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void A_backend_given_on_the_command_line_is_production_unless_the_build_is_a_test_build(bool testBuild, bool isPublic, bool isInternal)
+    {
+        using var world = new AppWorld(testBuild: testBuild, origin: "http://127.0.0.1:9/");
+        HttpConfig.ApplySavedEnvironment();
+        Assert.Equal("http://127.0.0.1:9", HttpConfig.BaseUrl);
+        Assert.Equal("http://127.0.0.1:9", HttpConfig.PublicBaseUrl);
+        Assert.Equal(isPublic, HttpConfig.IsPublicEnvironment);
+        // The test-server mark follows this check.
+        Assert.Equal(isInternal, HttpConfig.IsInternalEnvironment);
+    }
+
     [Fact]
     public void BaseUrlChanged_fires_only_on_a_real_change()
     {
@@ -46,7 +60,7 @@ public class HttpConfigTests
     [Fact]
     public void Urls_join_with_one_slash_and_the_chat_url_follows_until_set()
     {
-        using var world = new AppWorld(origin: "http://127.0.0.1:9/");
+        using var world = new AppWorld(testBuild: true, origin: "http://127.0.0.1:9/");
         Assert.Equal("http://127.0.0.1:9", HttpConfig.BaseUrl);
         Assert.Equal("http://127.0.0.1:9/api/x", HttpConfig.GetUrl("///api/x"));
         HttpConfig.BaseUrl = "http://h/";

@@ -19,6 +19,29 @@ public class LogAndUrlTests
         Assert.Equal(expected, DebugEX.GetLog(items));
 
     [Fact]
+    public void Lines_reach_the_log_as_plain_text()
+    {
+        var lines = new List<string>();
+        void Record(string message, string _, LogType __) => lines.Add(message);
+        Debug.logMessageReceived += Record;
+        try
+        {
+            DebugEX.Log("Http: 发送 POST 请求", "/api/user/tasks/events", "38 字节");
+            DebugEX.Log(new[] { 1, 2 });
+            DebugEX.Log("<color=#00FF00>[GET] /x 请求成功 JSON: 2 字符</color>");
+            DebugEX.LogFrameworkErrorMsg("x<b>y</b>");
+        }
+        finally { Debug.logMessageReceived -= Record; }
+        Assert.Equal(new[]
+        {
+            " Http: 发送 POST 请求  | /api/user/tasks/events | 38 字节",
+            "  | 1  | 2",
+            " [GET] /x 请求成功 JSON: 2 字符 ",
+            "Framework ▷▶ xy ",
+        }, lines);
+    }
+
+    [Fact]
     public void Colours_are_six_upper_case_hex_digits_clamped()
     {
         Assert.Equal("FFA538", DebugEX.Hex(new Color(1f, 0xA5 / 255f, 0x38 / 255f)));

@@ -74,4 +74,16 @@ public class RichTextParserTests
         l.Layout(1000, 100);
         Assert.Equal(1, l.characterCount);
     }
+
+    [Theory]
+    [InlineData("<size=200>大</size>")]
+    [InlineData("</noparse><b>粗</b>")]
+    [InlineData("<noparse>x</noparse>")]
+    [InlineData("a < b <c")]
+    [InlineData("")]
+    public void Escaped_text_between_our_own_tags_comes_out_exactly_as_written(string network)
+    {
+        var parsed = RichTextParser.Parse("<color=#F08A18>你：</color>" + RichTextParser.Escape(network) + "<b>!</b>");
+        Assert.Equal("你：" + network + "!", parsed.text);
+    }
 }

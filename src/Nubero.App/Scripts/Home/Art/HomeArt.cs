@@ -376,6 +376,31 @@ internal static class HomeArt
         c.DrawCircle(72, 72, 4, p); c.DrawCircle(90, 72, 4, p);
     });
 
+    /// <summary>A round orange cat face with pointed ears, the first mascot's little portrait.</summary>
+    public static Sprite TuvelAvatar() => SpriteFactory.GetOrCreate("home_tuvel_avatar", 160, 160, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE9, 0xCC) };
+        c.DrawCircle(80, 80, 80, p);
+        p.Color = new SKColor(0xF0, 0x8A, 0x18);
+        using (var ears = new SKPath())
+        {
+            ears.MoveTo(32, 72); ears.LineTo(42, 22); ears.LineTo(74, 50); ears.Close();
+            ears.MoveTo(128, 72); ears.LineTo(118, 22); ears.LineTo(86, 50); ears.Close();
+            c.DrawPath(ears, p);
+        }
+        c.DrawOval(new SKRect(28, 42, 132, 136), p);
+        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
+        c.DrawOval(new SKRect(56, 92, 104, 128), p);
+        p.Color = Brown;
+        c.DrawCircle(62, 84, 7, p);
+        c.DrawCircle(98, 84, 7, p);
+        p.Color = new SKColor(0xE0, 0x5A, 0x7E);
+        c.DrawCircle(80, 100, 5, p);
+        p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
+        c.DrawCircle(46, 104, 8, p);
+        c.DrawCircle(114, 104, 8, p);
+    });
+
     /// <summary>A round pink face with long ears, the second mascot's little portrait.</summary>
     public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
     {

@@ -150,11 +150,12 @@ public class GifPlayer : MonoBehaviour
         playbackTask = null;
         loadTask = null;
         isPlaying = false;
-        if (activeRequest != null)
+        var request = activeRequest;
+        activeRequest = null;
+        if (request != null)
         {
-            activeRequest.Abort();
-            activeRequest.Dispose();
-            activeRequest = null;
+            try { request.Abort(); request.Dispose(); }
+            catch (Exception e) { Debug.LogWarning(Tag + "释放下载失败: " + e.GetType().Name); }
         }
         ClearPending();
         if (rawImage != null) rawImage.texture = null;
@@ -193,6 +194,12 @@ public class GifPlayer : MonoBehaviour
             onError?.Invoke("URL为空");
             yield break;
         }
+        if (!NetworkAddress.IsFetchable(url))
+        {
+            // A local file or a script named by the network is never opened.
+            Fail("下载失败: " + NetworkAddress.RefusedText, onError);
+            yield break;
+        }
         Stop();
         var request = WebRequest.Get(url);
         request.timeout = DownloadTimeoutSeconds;
@@ -215,14 +222,22 @@ public class GifPlayer : MonoBehaviour
         finally
         {
             if (activeRequest == request) activeRequest = null;
-            request.Dispose();
+            request?.Dispose();
         }
     }
 
     IEnumerator DecodeRoutine(byte[]? bytes, Action? onComplete, Action<string>? onError)
     {
         Stop();
-        bool ok = IsGifSignature(bytes) ? DecodeGif(bytes!, onError) : DecodeStill(bytes, onError);
+        bool ok;
+        if (IsGifSignature(bytes)) ok = DecodeGif(bytes!, onError);
+        else
+        {
+            // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
+            var decoding = ImageConversion.DecodeAsync(bytes);
+            yield return decoding;
+            ok = ShowStill(decoding.Result, onError);
+        }
         if (!ok) yield break;
         onComplete?.Invoke();
         yield return null;
@@ -252,14 +267,14 @@ public class GifPlayer : MonoBehaviour
         return true;
     }
 
-    bool DecodeStill(byte[]? bytes, Action<string>? onError)
+    bool ShowStill(DecodedImage decoded, Action<string>? onError)
     {
         ClearFrames();
         var tex = new Texture2D(2, 2);
         bool loaded;
         try
         {
-            loaded = tex.LoadImage(bytes);
+            loaded = tex.LoadImage(decoded);
         }
         catch (Exception e)
         {

@@ -281,7 +281,7 @@ public class ChatHistoryManager : MonoBehaviour
 
     string ResolveBase()
     {
-        var b = (HttpConfig.BaseUrl ?? "").Trim();
+        var b = (BackendCall.BaseUrl ?? "").Trim();
         if (b.Length == 0 && aiChatClient) b = HttpConfig.ChatBaseUrl ?? "";
         return b.Trim().TrimEnd('/');
     }
@@ -289,7 +289,7 @@ public class ChatHistoryManager : MonoBehaviour
     string ResolveToken()
     {
         var t = (apiTokenOverride ?? "").Trim();
-        if (t.Length == 0) t = ChatBackend.StoredToken();
+        if (t.Length == 0) t = BackendCall.Token;
         if (t.Length == 0 && aiChatClient) t = aiChatClient!.apiToken ?? "";
         return t;
     }
@@ -305,8 +305,7 @@ public class ChatHistoryManager : MonoBehaviour
     WebRequest Prepare(WebRequest request)
     {
         request.SetRequestHeader("Accept", "application/json");
-        var token = ResolveToken();
-        if (token.Length > 0) request.SetRequestHeader("Authorization", "Bearer " + token);
+        BackendCall.Authorize(request, ResolveToken());
         request.timeout = RequestTimeoutSeconds;
         GameAnalyticsRequestContext.ApplyTo(request);
         return request;
@@ -580,7 +579,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         if (!useBackendHistory || messages.Count > 0 || loadingOlder || IsLoadingFirstPage) return;
         var token = (apiTokenOverride ?? "").Trim();
-        if (token.Length == 0) token = ChatBackend.StoredToken();
+        if (token.Length == 0) token = BackendCall.Token;
         if (token.Length == 0 || !isActiveAndEnabled) return;
         firstPageTask = StartCoroutine(FetchFirstPage());
     }
@@ -652,7 +651,7 @@ public class ChatHistoryManager : MonoBehaviour
             catch (Exception) { }
             if (envelope != null)
             {
-                if (envelope.code == 200)
+                if (BackendCall.IsSuccessCode(envelope.code, EnvelopeRule.Only200))
                 {
                     if (envelope.data is { Count: > 0 } && UpdateEmojiUrls(envelope.data, records) > 0) MarkAndRebuild();
                 }

@@ -47,13 +47,20 @@ public class EmojiPreloadManager : MonoBehaviour
     {
         // The start-up list is taken as it is: a URL listed twice is fetched twice.
         foreach (var url in preloadUrls)
-            if (!string.IsNullOrWhiteSpace(url)) StartCoroutine(Download(url));
+            if (!string.IsNullOrWhiteSpace(url) && Fetchable(url)) StartCoroutine(Download(url));
     }
 
     public void Preload(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url) || cache.ContainsKey(url) || downloading.Contains(url)) return;
+        if (string.IsNullOrWhiteSpace(url) || cache.ContainsKey(url) || downloading.Contains(url) || !Fetchable(url)) return;
         if (isActiveAndEnabled) StartCoroutine(Download(url));
+    }
+
+    static bool Fetchable(string url)
+    {
+        if (NetworkAddress.IsFetchable(url)) return true;
+        Debug.LogWarning(Tag + "预载已拒绝: " + NetworkAddress.RefusedText);
+        return false;
     }
 
     IEnumerator Download(string url)

@@ -40,4 +40,22 @@ public class EmojiPreloadManagerTests : IDisposable
         Assert.False(second);
         Assert.Same(cache, EmojiPreloadManager.Instance);
     }
+
+    [Fact]
+    public void A_local_file_or_script_address_is_never_preloaded()
+    {
+        string local = Path.Combine(Path.GetTempPath(), "nubero-preload-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(local, [137, 80, 78, 71]);
+        try
+        {
+            string fileUrl = new Uri(local).AbsoluteUri;
+            cache.Preload(fileUrl);
+            cache.Preload("javascript:alert(1)");
+            world.host.Frame(5);
+            Assert.False(cache.TryGetBytes(fileUrl, out _));
+            Assert.Equal(0, cache.Count);
+            Assert.True(world.Logged("[EmojiPreloadManager] 预载已拒绝: " + NetworkAddress.RefusedText));
+        }
+        finally { File.Delete(local); }
+    }
 }

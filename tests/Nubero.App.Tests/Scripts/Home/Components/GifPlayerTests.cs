@@ -98,12 +98,13 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
     {
         bool done = false;
         player.LoadFromBytes(Png(), () => done = true);
-        Assert.True(done);
+        world.Until(() => done);
         Assert.False(player.IsGifAnimation);
         Assert.Equal(3, image.texture!.width);
 
         string? error = null;
         player.LoadFromBytes([1, 2, 3], null, e => error = e);
+        world.Until(() => error != null);
         Assert.Equal("图片加载失败(LoadImage返回false)", error);
         player.LoadFromBytes("GIF89a garbage"u8.ToArray(), null, e => error = e);
         Assert.StartsWith("GIF", error);
@@ -146,5 +147,27 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.EndsWith("url=" + url, error);
         player.LoadFromURL("", null, e => error = e);
         Assert.Equal("URL为空", error);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("data:image/png;base64,iVBORw0KGgo=")]
+    public void An_address_that_is_not_http_or_https_is_refused_without_a_request_and_the_player_stays_empty(string url)
+    {
+        string local = world.DataPath("local.png");
+        File.WriteAllBytes(local, Png());
+        if (url == "file") url = new Uri(local).AbsoluteUri;
+        world.Backend.Reset();
+        string? error = null;
+        bool loaded = false;
+        player.LoadFromURL(url, () => loaded = true, e => error = e);
+        world.Until(() => error != null);
+        Assert.False(loaded);
+        Assert.Equal("下载失败: " + NetworkAddress.RefusedText, error);
+        Assert.Null(image.texture);
+        Assert.Equal(0, player.FrameCount);
+        Assert.Empty(world.Backend.Requests);
+        player.ReleaseMedia();
     }
 }

@@ -15,6 +15,7 @@ public partial class DeruzaAIChatController
     const string DefaultThinking2 = "Talk_Tinking_tuvel_02";
     static readonly string[] DefaultRandomIdles = ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"];
     const float IdleRestoreDelay = 5f;
+    static readonly Color ErrorInk = new(0xC7 / 255f, 0x38 / 255f, 0x2F / 255f);
 
     public GameObject? deruza;
     public GameObject? speechBubble;
@@ -58,6 +59,7 @@ public partial class DeruzaAIChatController
     WaitForSeconds? typeWait;
     home_catParamClass? animatorWrapper;
     CanvasGroup? bubbleGroup;
+    Color? bubbleInk;
     HomeCharacterAppearanceController? appearanceSource;
 
     public bool IsTalking => _isTalking;
@@ -134,8 +136,10 @@ public partial class DeruzaAIChatController
     string Thinking1Name => AnimName(currentSkinEntry?.thinkingAnimation1, DefaultThinking1);
     string Thinking2Name => AnimName(currentSkinEntry?.thinkingAnimation2, DefaultThinking2);
 
-    IReadOnlyList<string> RandomIdleNames =>
-        currentSkinEntry?.randomIdleAnimations is { Count: > 0 } list ? list : DefaultRandomIdles;
+    IReadOnlyList<string> RandomIdleNames => currentSkinEntry?.RandomIdleAnimationsOrDefault ?? DefaultRandomIdles;
+
+    /// <summary>The random idle poses the character's skeleton can play now.</summary>
+    internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
 
     bool SkeletonHas(string name)
     {
@@ -258,6 +262,7 @@ public partial class DeruzaAIChatController
     public void ResetTypingState()
     {
         StopTypewriter();
+        RestoreBubbleInk();
         _fullTextSb.Clear();
         _fullTextElements = 0;
         _visibleCount = 0;
@@ -280,6 +285,7 @@ public partial class DeruzaAIChatController
         if (speechBubble == null || bubbleText == null) return;
         speechBubble.SetActive(true);
         HideStickerImage(clear: false);
+        RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
         bubbleText.text = "";
         bubbleText.maxVisibleCharacters = 0;
@@ -357,6 +363,16 @@ public partial class DeruzaAIChatController
         }
     }
 
+    /// <summary>A reply that broke off: everything that arrived is shown at once and the bubble fades as usual.</summary>
+    void EndCutReply()
+    {
+        StopTypewriter();
+        _streamFinished = true;
+        _visibleCount = _fullTextElements;
+        if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;
+        if (speechBubble != null && speechBubble.activeSelf) StartAutoHide();
+    }
+
     void StopTypewriter()
     {
         if (typewriterTask != null) StopCoroutine(typewriterTask);
@@ -431,6 +447,7 @@ public partial class DeruzaAIChatController
         if (speechBubble == null || bubbleText == null) return;
         speechBubble.SetActive(true);
         HideStickerImage(clear: false);
+        RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
         if (bubbleTextController != null && !string.IsNullOrEmpty(text)) bubbleTextController.ShowText(text);
         else bubbleText.text = text ?? "";
@@ -445,10 +462,24 @@ public partial class DeruzaAIChatController
         speechBubble.SetActive(true);
         if (bubbleImage != null) bubbleImage.enabled = false;
         bubbleText.gameObject.SetActive(true);
-        bubbleText.text = "<color=red>" + text + "</color>";
+        // The bubble shows replies literally, so the error is red by the label's colour, not by a tag.
+        SetBubbleInk(ErrorInk);
+        bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);
         StartAutoHide();
+    }
+
+    void SetBubbleInk(Color ink)
+    {
+        if (bubbleText == null) return;
+        bubbleInk ??= bubbleText.color;
+        bubbleText.color = ink;
+    }
+
+    void RestoreBubbleInk()
+    {
+        if (bubbleText != null && bubbleInk is Color ink) bubbleText.color = ink;
     }
 
     void HideStickerImage(bool clear)
@@ -557,15 +588,12 @@ public partial class DeruzaAIChatController
         {
             yield return new WaitForSeconds(Random.Range(minWaitTime, maxWaitTime));
             if (handleCatTouch == null || TouchAnimationPlaying() || _isActing) continue;
-            var names = RandomIdleNames;
-            if (names.Count == 0 || skeletonAnimation == null) continue;
+            if (skeletonAnimation == null) continue;
+            // Only the poses the current skin has: before a skin is applied (the login page) there are none.
+            var names = PlayableRandomIdles();
+            if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
             if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
-            if (!SkeletonHas(pick))
-            {
-                Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);
-                continue;
-            }
             SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(skeletonAnimation, pick, false);
             WatchRandomIdle(skeletonAnimation.AnimationState?.GetCurrent(0));
         }

@@ -13,6 +13,10 @@ public partial class DeruzaAIChatController : MonoBehaviour
 {
     const string Tag = "[DeruzaAIChat] ";
     const string ModerationText = "敏感内容，请重新输入";
+    /// <summary>Tip of a send that got no reply at all; the typed text is back in the field.</summary>
+    public const string SendFailedTip = "网络不佳，消息暂时发送失败，请稍后再试";
+    /// <summary>Tip of a reply that broke off; what arrived stays readable until the bubble fades.</summary>
+    public const string ReplyCutTip = "网络异常，请检查网络后重试";
 
     /// <summary>A history entry held back until the stream opens.</summary>
     public sealed class PendingHistory
@@ -37,6 +41,8 @@ public partial class DeruzaAIChatController : MonoBehaviour
     bool receivedStreamThisRequest;
     bool taskAiReplyReportedForCurrentRequest;
     string lastUserMessage = "";
+    // The typed text of the running request, given back to the field when the request fails without a reply.
+    string? typedTextOfRequest;
     double? sendStartedAt;
     readonly List<PendingHistory> _pendingHistory = new(4);
     AIChatClient? subscribedClient;
@@ -115,6 +121,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         lastUserMessage = text;
         if (text.Length == 0) return;
         BeginRequest(text);
+        typedTextOfRequest = text;
         if (!Dispatch(text, 0)) RecoverRefusedSend(text, restoreInput: true);
     }
 
@@ -155,6 +162,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         isSending = true;
         receivedStreamThisRequest = false;
         taskAiReplyReportedForCurrentRequest = false;
+        typedTextOfRequest = null;
         ResetTypingState();
     }
 
@@ -173,12 +181,45 @@ public partial class DeruzaAIChatController : MonoBehaviour
         Debug.LogWarning(Tag + "发送被拒绝，已恢复状态");
         isSending = false;
         sendStartedAt = null;
+        typedTextOfRequest = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
         int held = _pendingHistory.FindLastIndex(p => p.kind == "user_text" && p.text == text);
         if (held >= 0) _pendingHistory.RemoveAt(held);
         else if (!deferHistoryUntilSSE) chatHistoryManager?.RemoveLatestUserMessage(text);
-        if (restoreInput && inputField != null && string.IsNullOrEmpty(inputField.text)) inputField.text = text;
+        if (restoreInput) GiveTextBack(text);
+    }
+
+    /// <summary>Puts a text that was not answered back into the field, unless the user has typed something new.</summary>
+    void GiveTextBack(string text)
+    {
+        if (inputField != null && string.IsNullOrEmpty(inputField.text)) inputField.text = text;
+    }
+
+    /// <summary>
+    /// Whatever ended the request without a whole reply (an error, a cut, an idle stream, an end without the end
+    /// marker) frees the controller for the next send and stops the talking. A reply that broke off is not
+    /// presented as a whole one: what arrived stays readable and the bubble fades as after a finished reply.
+    /// A send that got no reply text at all gives the typed text back and says it was not delivered.
+    /// </summary>
+    void EndUnansweredRequest()
+    {
+        bool wasSending = isSending;
+        isSending = false;
+        sendStartedAt = null;
+        HideLoadingSpinner();
+        TriggerDeruzaTalkAnimation(false);
+        string? typed = typedTextOfRequest;
+        typedTextOfRequest = null;
+        if (!wasSending) return;
+        if (receivedStreamThisRequest)
+        {
+            EndCutReply();
+            TipsManager.Show(ReplyCutTip);
+            return;
+        }
+        if (typed != null) GiveTextBack(typed);
+        TipsManager.Show(SendFailedTip);
     }
 
     /// <summary>Forgets the current request, as a new send would (for driving replies without a send).</summary>
@@ -230,6 +271,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleStreamComplete(string text)
     {
         isSending = false;
+        typedTextOfRequest = null;
         Debug.Log(Tag + string.Format("流式完成，长度: {0}", text?.Length ?? 0));
         receivedStreamThisRequest = true;
         _streamFinished = true;
@@ -249,6 +291,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
+        typedTextOfRequest = null;
         if (reply == null)
         {
             ShowErrorBubble("没有收到回复");
@@ -309,26 +352,25 @@ public partial class DeruzaAIChatController : MonoBehaviour
         string text = error ?? "";
         if (IsModerationRejection(text))
         {
+            // The service refused the content: silent, as the held message is simply dropped.
             isSending = false;
+            typedTextOfRequest = null;
             HideLoadingSpinner();
             _pendingHistory.RemoveAll(p => p.kind == "user_text");
             chatHistoryManager?.RemoveLatestUserMessage(lastUserMessage);
             return;
         }
-        isSending = false;
         Debug.LogError(Tag + "AI错误: " + text);
-        HideLoadingSpinner();
         FlushPendingHistory();
+        EndUnansweredRequest();
     }
 
-    /// <summary>The stream ended with no reply and no error: the waiting state ends so the next send works.</summary>
+    /// <summary>The stream ended without a whole reply and without an error: the same recovery as an error.</summary>
     internal void HandleStreamEndedWithoutReply()
     {
         if (!isSending) return;
-        Debug.LogWarning(Tag + "流式结束但没有回复");
-        isSending = false;
-        HideLoadingSpinner();
-        if (!_isTalking) TriggerDeruzaTalkAnimation(false);
+        Debug.LogWarning(Tag + "流式结束但没有完整回复");
+        EndUnansweredRequest();
     }
 
     public static bool IsModerationRejection(string? error) =>

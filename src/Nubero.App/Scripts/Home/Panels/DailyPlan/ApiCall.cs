@@ -30,13 +30,13 @@ public static class ApiCall
         T? data = default;
         if (reply == null && (status == 0 || string.IsNullOrWhiteSpace(errorBody)))
         {
-            error = new ApiError(0, transferError ?? "请求失败");
+            error = new ApiError(0, transferError ?? BackendCall.RequestFailedText);
         }
         else
         {
             error = Parse(text, requireData, out data);
             // An HTTP error whose body claims success is still a failure.
-            if (error == null && reply == null) error = new ApiError((int)status, transferError ?? "请求失败");
+            if (error == null && reply == null) error = new ApiError((int)status, transferError ?? BackendCall.RequestFailedText);
         }
         if (error != null)
         {

@@ -9,5 +9,5 @@ public class ApiEnvelope<T>
     [JsonPropertyName("requestId")] public string? RequestId;
     [JsonPropertyName("timestamp")] public long Timestamp;
 
-    [JsonIgnore] public bool IsSuccess => Code == 0 || Code == 200;
+    [JsonIgnore] public bool IsSuccess => BackendCall.IsSuccessCode(Code);
 }

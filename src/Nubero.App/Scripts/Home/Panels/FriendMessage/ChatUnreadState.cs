@@ -17,6 +17,9 @@ public sealed class ChatUnreadState
     readonly Dictionary<long, int> companionUnread = new();
     readonly Dictionary<long, long> companionLatestMessageIds = new();
     readonly List<long> pendingFriendRequestIds = new();
+    // Serial of the last read mark per conversation; a listing begun before it cannot bring that count back.
+    readonly Dictionary<(ChatConversationKind, long), long> readMarkSerials = new();
+    long serial;
     IConversationNotificationPreferenceProvider preferenceProvider;
     int unseenFriendRequestCount;
 
@@ -33,23 +36,43 @@ public sealed class ChatUnreadState
 
     public ChatUnreadSnapshot Current { get; private set; }
 
-    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(groupUnread, pairs);
+    /// <summary>
+    /// The serial to hand back with the counts of a list requested now. Counts of a list requested before the
+    /// user's last read of a conversation stay 0 for that conversation.
+    /// </summary>
+    public long BeginListing() => ++serial;
 
-    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(friendUnread, pairs);
+    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => ReplaceGroupUnread(pairs, long.MaxValue);
 
-    void Replace(Dictionary<long, int> map, IEnumerable<KeyValuePair<long, int>>? pairs)
+    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
+        => Replace(ChatConversationKind.Group, pairs, listingSerial);
+
+    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => ReplaceFriendUnread(pairs, long.MaxValue);
+
+    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
+        => Replace(ChatConversationKind.FriendDirect, pairs, listingSerial);
+
+    void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
     {
+        var map = MapOf(kind);
         map.Clear();
         foreach (var (id, count) in pairs ?? [])
-            if (id >= 1) map[id] = Math.Max(0, count);
+            if (id >= 1) map[id] = ReadSince(kind, id, listingSerial) ? 0 : Math.Max(0, count);
         Publish();
     }
 
+    bool ReadSince(ChatConversationKind kind, long id, long listingSerial)
+        => readMarkSerials.TryGetValue((kind, id), out long mark) && mark > listingSerial;
+
     /// <summary>A server-reported count; nothing counts when the user has already seen the latest message.</summary>
     public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId)
+        => SetCompanionUnread(characterId, unreadCount, latestMessageId, long.MaxValue);
+
+    public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId, long listingSerial)
     {
         if (characterId < 1) return;
-        bool seen = latestMessageId >= 1 && ReadCursor(CompanionKey(characterId)) >= latestMessageId;
+        bool seen = latestMessageId >= 1 && TryReadCursor(CompanionKey(characterId), out long cursor) && cursor >= latestMessageId;
+        seen |= ReadSince(ChatConversationKind.CompanionDirect, characterId, listingSerial);
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
         Publish();
@@ -57,25 +80,21 @@ public sealed class ChatUnreadState
 
     /// <summary>
     /// Counts the companion's own messages newer than the read cursor. The first history for a user and
-    /// character sets the cursor at its newest message, so old history never shows as unread.
+    /// character sets the cursor at its newest message, so old history never shows as unread; a cursor that
+    /// cannot be read is set again the same way instead of showing every message as unread.
     /// </summary>
     public void SetCompanionUnreadFromHistory(long characterId, IEnumerable<long>? incomingMessageIds, long latestMessageId)
     {
         if (characterId < 1) return;
-        string key = CompanionKey(characterId);
+        string? key = CompanionKey(characterId);
         long latest = Math.Max(0, latestMessageId);
         int count = 0;
-        if (PlayerPrefs.HasKey(key))
+        if (TryReadCursor(key, out long cursor))
         {
-            long cursor = ReadCursor(key);
             foreach (var id in incomingMessageIds ?? [])
                 if (id > cursor && count < int.MaxValue) count++;
         }
-        else
-        {
-            PlayerPrefs.SetString(key, latest.ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.Save();
-        }
+        else WriteCursor(key, latest);
         companionUnread[characterId] = count;
         companionLatestMessageIds[characterId] = latest;
         Publish();
@@ -85,18 +104,17 @@ public sealed class ChatUnreadState
     {
         pendingFriendRequestIds.Clear();
         pendingFriendRequestIds.AddRange(requestIds?.Where(id => id >= 1) ?? []);
-        long cursor = ReadCursor(FriendRequestKey());
+        TryReadCursor(FriendRequestKey(), out long cursor);
         unseenFriendRequestCount = pendingFriendRequestIds.Count(id => id > cursor);
         Publish();
     }
 
     public void MarkFriendRequestsRead()
     {
-        string key = FriendRequestKey();
-        long cursor = ReadCursor(key);
+        string? key = FriendRequestKey();
+        TryReadCursor(key, out long cursor);
         foreach (var id in pendingFriendRequestIds) cursor = Math.Max(cursor, id);
-        PlayerPrefs.SetString(key, cursor.ToString(CultureInfo.InvariantCulture));
-        PlayerPrefs.Save();
+        WriteCursor(key, cursor);
         unseenFriendRequestCount = 0;
         Publish();
     }
@@ -105,12 +123,10 @@ public sealed class ChatUnreadState
     {
         if (conversationId < 1) return;
         MapOf(kind)[conversationId] = 0;
+        readMarkSerials[(kind, conversationId)] = ++serial;
         Publish();
         if (kind == ChatConversationKind.CompanionDirect && companionLatestMessageIds.TryGetValue(conversationId, out long latest))
-        {
-            PlayerPrefs.SetString(CompanionKey(conversationId), latest.ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.Save();
-        }
+            WriteCursor(CompanionKey(conversationId), latest);
     }
 
     public int GetUnread(ChatConversationKind kind, long conversationId)
@@ -134,6 +150,7 @@ public sealed class ChatUnreadState
         companionUnread.Clear();
         companionLatestMessageIds.Clear();
         pendingFriendRequestIds.Clear();
+        readMarkSerials.Clear();
         unseenFriendRequestCount = 0;
         Publish();
     }
@@ -198,21 +215,43 @@ public sealed class ChatUnreadState
     static long SessionUid()
     {
         string text = PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "0") : PlayerPrefs.GetString("user_uid", "0");
-        return ParseNonNegative(text);
+        return TryParseNonNegative(text, out long uid) ? uid : 0;
     }
 
-    static string CompanionKey(long characterId) => Key(CompanionReadCursorKey, characterId);
+    static string? CompanionKey(long characterId) => Key(CompanionReadCursorKey, characterId);
 
-    static string FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
+    static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
 
-    static string Key(string prefix, long itemId)
+    /// <summary>None without a known uid: users whose uid cannot be read must not share one cursor.</summary>
+    static string? Key(string prefix, long itemId)
     {
-        string key = prefix + ":" + SessionUid().ToString(CultureInfo.InvariantCulture);
+        long uid = SessionUid();
+        if (uid < 1) return null;
+        string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;
     }
 
-    static long ReadCursor(string key) => ParseNonNegative(PlayerPrefs.GetString(key, "0"));
+    /// <summary>A stored cursor; false (cursor 0) when there is no key, no stored value or an unreadable one.</summary>
+    static bool TryReadCursor(string? key, out long cursor)
+    {
+        cursor = 0;
+        if (key == null || !PlayerPrefs.HasKey(key)) return false;
+        if (TryParseNonNegative(PlayerPrefs.GetString(key, ""), out cursor)) return true;
+        Debug.LogWarning("[ChatUnreadState] 已读位置无法读取，已重新设置: " + key);
+        return false;
+    }
 
-    static long ParseNonNegative(string? text)
-        => long.TryParse((text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) && value > 0 ? value : 0;
+    static void WriteCursor(string? key, long cursor)
+    {
+        if (key == null) return;
+        PlayerPrefs.SetString(key, cursor.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.Save();
+    }
+
+    static bool TryParseNonNegative(string? text, out long value)
+    {
+        if (long.TryParse((text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 0) return true;
+        value = 0;
+        return false;
+    }
 }

@@ -27,13 +27,17 @@ public class DeruzaAIChatControllerTests : IDisposable
 
     double Now => world.host.now;
 
-    /// <summary>Types and sends a text; the stream client is freed first (these tests raise its events by hand).</summary>
+    /// <summary>
+    /// Types and sends a text; the request is dropped at once, so no failure of the unreachable address races
+    /// the events these tests raise by hand.
+    /// </summary>
     static void Send(HomeBubbleScene s, string text)
     {
         HttpConfig.ChatBaseUrl = "http://127.0.0.1:9";
         s.client.CancelRequest();
         s.input.text = text;
         s.controller.SendTypedMessage();
+        s.client.CancelRequest();
     }
 
     /// <summary>Frames until the condition holds; returns the time it took.</summary>
@@ -194,10 +198,15 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.Equal((ChatMessageType.Emoji, "开心", "http://127.0.0.1:1/s.gif"), (last.messageType, last.content, last.emojiUrl));
         Assert.Equal(2, reported.Count);
 
+        var ink = s.text.color;
         c.HandleChatSuccess(null);
-        Assert.Equal("<color=red>没有收到回复</color>", s.text.text);
+        Assert.Equal("没有收到回复", s.text.text);
+        Assert.NotEqual(ink, s.text.color);
         c.HandleChatSuccess(new ChatResponse { type = "odd" });
-        Assert.Equal("<color=red>收到未知类型回复</color>", s.text.text);
+        Assert.Equal("收到未知类型回复", s.text.text);
+        // The next reply is in the bubble's own ink again.
+        c.ShowTextBubble("好的");
+        Assert.Equal(ink, s.text.color);
     }
 
     [Fact]
@@ -267,5 +276,18 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.Equal(" 嗨 ", s.controller.LastUserMessage);
         Assert.False(world.logs.Any(l => l.message.Contains("嗨")));
         s.client.CancelRequest();
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("javascript:alert(1)")]
+    public void A_sticker_address_that_is_not_http_or_https_shows_the_tag_as_the_fallback_bubble(string url)
+    {
+        var s = new HomeBubbleScene();
+        s.controller.HandleChatSuccess(new ChatResponse { type = "emoji", tag = "开心", sticker_url = url });
+        Until(() => s.text.gameObject.activeSelf && s.text.text == "开心");
+        Assert.True(s.bubble.activeSelf);
+        Assert.False(s.image.gameObject.activeSelf);
+        Assert.Null(s.image.texture);
     }
 }

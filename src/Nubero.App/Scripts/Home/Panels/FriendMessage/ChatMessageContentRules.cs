@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// The pure text rules of chat rows: quotes carried inside a content, hard wrapping by character count, which
+/// types are media and their fallback texts, and finding an http(s) address inside a text.
+/// </summary>
+public static class ChatMessageContentRules
+{
+    public const string QuotePrefix = "引用：";
+    public const string StickerFallbackText = "[表情]";
+    public const string ImageFallbackText = "[图片]";
+
+    static readonly string[] MediaTypes = ["emoji", "sticker", "image", "picture", "photo", "gif"];
+
+    /// <summary>
+    /// Splits a content of the form prefix + quote + line feed + body; anything else has no quote and the whole
+    /// content as its body.
+    /// </summary>
+    public static (string quote, string body) ParseContent(string? content)
+    {
+        content ??= "";
+        if (content.StartsWith(QuotePrefix, StringComparison.Ordinal))
+        {
+            int n = content.IndexOf('\n');
+            if (n > QuotePrefix.Length) return (content.Substring(QuotePrefix.Length, n - QuotePrefix.Length), content[(n + 1)..]);
+        }
+        return ("", content);
+    }
+
+    /// <summary>
+    /// Breaks a line after every <paramref name="limit"/> UTF-16 units, dropping carriage returns; a line feed
+    /// restarts the count. A break never falls inside a text element (surrogate pair, joined emoji, variation
+    /// selector): it goes after the element that reaches the limit, and never after the text's last one.
+    /// </summary>
+    public static string WrapByCharacterCount(string? text, int limit)
+    {
+        if (string.IsNullOrEmpty(text) || limit < 1) return text ?? "";
+        var sb = new StringBuilder(text.Length + text.Length / Math.Max(1, limit) + 1);
+        int count = 0;
+        var e = StringInfo.GetTextElementEnumerator(text);
+        bool has = e.MoveNext();
+        while (has)
+        {
+            string element = e.GetTextElement();
+            has = e.MoveNext();
+            if (element.Contains('\r')) element = element.Replace("\r", "");
+            if (element.Length == 0) continue;
+            if (element == "\n")
+            {
+                sb.Append('\n');
+                count = 0;
+                continue;
+            }
+            sb.Append(element);
+            count += element.Length;
+            if (count >= limit)
+            {
+                count = 0;
+                if (has && !RestIsCarriageReturns(text, e.ElementIndex)) sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
+    static bool RestIsCarriageReturns(string text, int from)
+    {
+        for (int i = from; i < text.Length; i++)
+            if (text[i] != '\r') return false;
+        return true;
+    }
+
+    public static bool IsMediaMessageTypeName(string? type)
+    {
+        if (string.IsNullOrWhiteSpace(type)) return false;
+        string t = type.Trim().ToLowerInvariant();
+        return Array.IndexOf(MediaTypes, t) >= 0;
+    }
+
+    /// <summary>A blank type is media when there is an address; otherwise the type decides.</summary>
+    public static bool IsMediaMessage(string? type, string? mediaUrl)
+        => string.IsNullOrWhiteSpace(type) ? !string.IsNullOrWhiteSpace(mediaUrl) : IsMediaMessageTypeName(type);
+
+    public static string EnsureMediaMessageType(string? type) => IsMediaMessageTypeName(type) ? type!.Trim() : "image";
+
+    public static string GetMediaFallbackText(string? type)
+    {
+        string t = (type ?? "").Trim().ToLowerInvariant();
+        return t is "emoji" or "sticker" or "gif" ? StickerFallbackText : ImageFallbackText;
+    }
+
+    /// <summary>A trimmed candidate that parses as an absolute http or https address.</summary>
+    public static bool TryNormalizeAbsoluteHttpUrl(string? candidate, out string url)
+    {
+        url = "";
+        if (string.IsNullOrWhiteSpace(candidate)) return false;
+        string trimmed = candidate.Trim();
+        if (!Uri.TryCreate(trimmed, UriKind.Absolute, out var uri)) return false;
+        if (!string.Equals(uri.Scheme, "http", StringComparison.OrdinalIgnoreCase) && !string.Equals(uri.Scheme, "https", StringComparison.OrdinalIgnoreCase)) return false;
+        url = trimmed;
+        return true;
+    }
+
+    /// <summary>The whole text, then the part in the last brackets (name(URL)), then the first http(s) run.</summary>
+    public static bool TryParseMediaUrlFromContent(string? text, out string url)
+    {
+        url = "";
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (TryNormalizeAbsoluteHttpUrl(text, out url)) return true;
+        int open = text.LastIndexOf('('), close = text.LastIndexOf(')');
+        if (open >= 0 && close > open && TryNormalizeAbsoluteHttpUrl(text.Substring(open + 1, close - open - 1), out url)) return true;
+        int http = text.IndexOf("http://", StringComparison.OrdinalIgnoreCase);
+        int https = text.IndexOf("https://", StringComparison.OrdinalIgnoreCase);
+        int start = http < 0 ? https : https < 0 ? http : Math.Min(http, https);
+        if (start < 0) return false;
+        int end = start;
+        while (end < text.Length && !char.IsWhiteSpace(text[end]) && text[end] is not ('"' or '\'' or ')' or '>' or ']')) end++;
+        string run = text[start..end].TrimEnd('.', ',', ';', '。', '，', '；');
+        return TryNormalizeAbsoluteHttpUrl(run, out url);
+    }
+
+    /// <summary>"Tuvel" or "Marra" written exactly so for a mascot name (any case, trimmed); else empty.</summary>
+    public static string NormalizeCompanionName(string? name)
+    {
+        string t = (name ?? "").Trim();
+        if (string.Equals(t, "Tuvel", StringComparison.OrdinalIgnoreCase)) return "Tuvel";
+        if (string.Equals(t, "Marra", StringComparison.OrdinalIgnoreCase)) return "Marra";
+        return "";
+    }
+
+    public static string NormalizeSenderName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "";
+        string mascot = NormalizeCompanionName(name);
+        return mascot.Length > 0 ? mascot : name.Trim();
+    }
+
+    /// <summary>Longer side 245; a shorter side then below 120 is raised to 120 (both scaled).</summary>
+    public static Vector2 MediaSizeFor(int width, int height)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        float s = 245f / Math.Max(w, h);
+        w *= s; h *= s;
+        float shorter = Math.Min(w, h);
+        if (shorter < 120f)
+        {
+            float up = 120f / shorter;
+            w *= up; h *= up;
+        }
+        return new Vector2(w, h);
+    }
+
+    /// <summary>
+    /// Decodes a "data:" address: Base64 when the header says ";base64", else URL-escaped UTF-8. Not a data
+    /// address: false with no error. A malformed one: false with the error text.
+    /// </summary>
+    public static bool TryDecodeDataUri(string? address, out byte[] bytes, out string error)
+    {
+        bytes = [];
+        error = "";
+        if (address == null || !address.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return false;
+        int comma = address.IndexOf(',');
+        if (comma < 0 || comma == address.Length - 1)
+        {
+            error = "Invalid data URI.";
+            return false;
+        }
+        string header = address[..comma], payload = address[(comma + 1)..];
+        try
+        {
+            bytes = header.Contains(";base64", StringComparison.OrdinalIgnoreCase)
+                ? Convert.FromBase64String(payload)
+                : Encoding.UTF8.GetBytes(Uri.UnescapeDataString(payload));
+        }
+        catch (Exception e) when (e is FormatException or UriFormatException or ArgumentException)
+        {
+            error = "Invalid data URI: " + e.Message;
+            bytes = [];
+            return false;
+        }
+        return bytes.Length > 0;
+    }
+}

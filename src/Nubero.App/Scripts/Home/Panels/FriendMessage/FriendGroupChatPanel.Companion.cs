@@ -1,0 +1,351 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using static ChatMessageContentRules;
+
+/// <summary>
+/// The companion chat's history: keyset pages from the chat history endpoint (then the older one), drawn
+/// as rows, older pages prepended when the user scrolls up; and the friendship status of the second mascot.
+/// Requests carry a serial; a reply for an older serial, another mode or another character is dropped.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    string companionHistoryCursorTime = "";
+    long companionHistoryCursorId;
+    bool companionHistoryHasMore;
+    int companionAiHistoryRequestSerial;
+    bool companionAiHistoryChangedAfterRequest;
+    Coroutine? companionHistoryTask;
+
+    public int CompanionAiHistoryRequestSerial => companionAiHistoryRequestSerial;
+
+    public sealed class CompanionAiHistoryEnvelope
+    {
+        public long? code;
+        public string? message;
+        public CompanionAiHistoryData? data;
+        public string? requestId;
+        public long? timestamp;
+    }
+
+    public sealed class CompanionAiHistoryData
+    {
+        public CompanionAiHistoryCursor? cursor;
+        public bool has_more;
+        public List<CompanionAiHistoryMessage>? messages;
+    }
+
+    public sealed class CompanionAiHistoryCursor
+    {
+        public long id;
+        public string? time;
+    }
+
+    public sealed class CompanionAiHistoryMessage
+    {
+        public long id;
+        public string? role;
+        public string? type;
+        public string? content;
+        public string? time;
+        public string? media_url, mediaUrl, image_url, imageUrl, picture_url, pictureUrl, photo_url, photoUrl, sticker_url, stickerUrl,
+            emoji_url, emojiUrl, public_url, publicUrl, file_url, fileUrl, asset_url, assetUrl, thumbnail_url, thumbnailUrl, url;
+        public List<string>? images, image_urls, media_urls;
+
+        /// <summary>The single-address aliases in order of preference.</summary>
+        public IEnumerable<string?> SingleUrls() =>
+        [
+            media_url, mediaUrl, image_url, imageUrl, picture_url, pictureUrl, photo_url, photoUrl, sticker_url, stickerUrl, emoji_url, emojiUrl,
+            public_url, publicUrl, file_url, fileUrl, asset_url, assetUrl, thumbnail_url, thumbnailUrl, url,
+        ];
+    }
+
+    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    public void StartCompanionAiHistoryRequest(bool loadOlder)
+    {
+        if (currentAiCharacterId < 1) return;
+        if (!loadOlder) StopCompanionAiHistoryRequest();
+        else if (historyLoadingOlder || !historyHasMore || (companionHistoryCursorId < 1 && string.IsNullOrWhiteSpace(companionHistoryCursorTime))
+                 || companionHistoryTask != null) return;
+        companionAiHistoryChangedAfterRequest = false;
+        int serial = ++companionAiHistoryRequestSerial;
+        historyLoadingOlder = true;
+        if (isActiveAndEnabled) companionHistoryTask = StartCoroutine(CompanionHistoryRoutine(currentAiCharacterId, serial, loadOlder));
+        else historyLoadingOlder = false;
+    }
+
+    public void StopCompanionAiHistoryRequest()
+    {
+        companionAiHistoryChangedAfterRequest = false;
+        companionAiHistoryRequestSerial++;
+        if (companionHistoryTask == null) return;
+        StopCoroutine(companionHistoryTask);
+        companionHistoryTask = null;
+        historyLoadingOlder = false;
+    }
+
+    public void MarkCompanionAiHistoryChangedAfterRequest()
+    {
+        if (companionHistoryTask != null) companionAiHistoryChangedAfterRequest = true;
+    }
+
+    void FinishCompanionAiHistoryRequest(int serial)
+    {
+        if (serial != companionAiHistoryRequestSerial) return;
+        companionHistoryTask = null;
+        companionAiHistoryChangedAfterRequest = false;
+        historyLoadingOlder = false;
+    }
+
+    bool IsCurrentCompanionAiHistoryRequest(long characterId, int serial)
+        => serial == companionAiHistoryRequestSerial && mode == ChatPanelMode.CompanionAi && characterId == currentAiCharacterId;
+
+    public string BuildCompanionAiHistoryUrl(string cleanBaseUrl, string endpoint, long characterId, bool loadOlder)
+    {
+        var sb = new System.Text.StringBuilder(cleanBaseUrl + endpoint);
+        sb.Append("?character_id=").Append(characterId.ToString(CultureInfo.InvariantCulture));
+        sb.Append("&limit=").Append(HistoryLimit.ToString(CultureInfo.InvariantCulture));
+        if (!loadOlder) return sb.ToString();
+        string time = companionHistoryCursorTime.Trim();
+        if (time.Length == 0) time = historyCursorTime.Trim();
+        if (time.Length > 0)
+        {
+            string t = Uri.EscapeDataString(time);
+            sb.Append("&before_time=").Append(t).Append("&cursor_time=").Append(t);
+        }
+        long id = companionHistoryCursorId >= 1 ? companionHistoryCursorId : historyCursorId;
+        if (id > 0)
+        {
+            string i = id.ToString(CultureInfo.InvariantCulture);
+            sb.Append("&before_id=").Append(i).Append("&cursor_id=").Append(i);
+        }
+        return sb.ToString();
+    }
+
+    IEnumerator CompanionHistoryRoutine(long characterId, int serial, bool loadOlder)
+    {
+        string cleanBase = ResolveBackendBaseUrl();
+        if (cleanBase.Length == 0)
+        {
+            Debug.LogWarning(Tag + "Load companion AI history skipped: baseUrl is empty");
+            FinishCompanionAiHistoryRequest(serial);
+            yield break;
+        }
+        string auth = ResolveBackendToken();
+        string[] endpoints = [CompanionAiHistoryEndpoint, LegacyCompanionAiHistoryEndpoint];
+        for (int e = 0; e < endpoints.Length; e++)
+        {
+            string endpoint = endpoints[e];
+            bool last = e == endpoints.Length - 1;
+            using var request = WebRequest.Get(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder));
+            request.SetRequestHeader("Accept", "application/json");
+            if (GroupChatClient.AuthorizationValue(auth) is { } header) request.SetRequestHeader("Authorization", header);
+            yield return request.SendWebRequest();
+            if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
+            {
+                FinishCompanionAiHistoryRequest(serial);
+                yield break;
+            }
+            if (request.result != WebRequestResult.Success)
+            {
+                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + request.error);
+                continue;
+            }
+            string body = request.downloadHandler?.text ?? "";
+            if (string.IsNullOrWhiteSpace(body))
+            {
+                Debug.LogWarning(Tag + "Load companion AI history returned empty body from " + endpoint);
+                continue;
+            }
+            CompanionAiHistoryEnvelope? envelope;
+            try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, HistoryJson); }
+            catch (JsonException ex)
+            {
+                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.Message);
+                continue;
+            }
+            if (envelope?.data == null)
+            {
+                Debug.LogWarning(Tag + "Load companion AI history returned empty data from " + endpoint);
+                continue;
+            }
+            if (!loadOlder && companionAiHistoryChangedAfterRequest)
+            {
+                Debug.LogWarning(Tag + "Companion AI history ignored because local chat changed");
+                FinishCompanionAiHistoryRequest(serial);
+                yield break;
+            }
+            var messages = envelope.data.messages ?? [];
+            if (messages.Count == 0 && !last)
+            {
+                Debug.Log(Tag + "Companion AI history from " + endpoint + " is empty; trying legacy endpoint.");
+                continue;
+            }
+            Debug.Log(Tag + "Loaded companion AI history from " + endpoint + " count=" + messages.Count);
+            ApplyCompanionAiHistoryPage(envelope.data);
+            FinishCompanionAiHistoryRequest(serial);
+            RenderCompanionAiHistory(messages, loadOlder);
+            yield break;
+        }
+        FinishCompanionAiHistoryRequest(serial);
+        if (!loadOlder) RenderCompanionAiHistory([], false);
+    }
+
+    public void ApplyCompanionAiHistoryPage(CompanionAiHistoryData? data)
+    {
+        if (data == null)
+        {
+            historyHasMore = companionHistoryHasMore = false;
+            return;
+        }
+        historyHasMore = companionHistoryHasMore = data.has_more;
+        long id = data.cursor?.id ?? 0;
+        string time = data.cursor?.time ?? "";
+        if (id <= 0 || string.IsNullOrWhiteSpace(time))
+        {
+            var oldest = (data.messages ?? []).Where(m => m != null).OrderBy(m => m, Comparer<CompanionAiHistoryMessage>.Create(CompareCompanionAiHistoryMessages)).FirstOrDefault();
+            if (oldest != null)
+            {
+                if (id < 1) id = oldest.id;
+                if (string.IsNullOrWhiteSpace(time)) time = oldest.time ?? "";
+            }
+        }
+        historyCursorId = companionHistoryCursorId = id;
+        historyCursorTime = companionHistoryCursorTime = time ?? "";
+    }
+
+    public static int CompareCompanionAiHistoryMessages(CompanionAiHistoryMessage? a, CompanionAiHistoryMessage? b)
+    {
+        bool ta = ChatMessageTimeFormatter.TryParseBackendTime(a?.time, out var at), tb = ChatMessageTimeFormatter.TryParseBackendTime(b?.time, out var bt);
+        if (ta && tb)
+        {
+            int c = at.CompareTo(bt);
+            if (c != 0) return c;
+        }
+        else if (ta != tb) return ta ? -1 : 1;
+        return (a?.id ?? 0).CompareTo(b?.id ?? 0);
+    }
+
+    public void RenderCompanionAiHistory(IReadOnlyList<CompanionAiHistoryMessage> messages, bool prepend)
+    {
+        var sorted = messages.Where(m => m != null).ToList();
+        sorted.Sort(CompareCompanionAiHistoryMessages);
+        if (prepend)
+        {
+            if (sorted.Count == 0 || messageContent == null) return;
+            float heightBefore = messageContent.rect.height;
+            prependingOlderHistory = true;
+            renderingHistory = true;
+            prependChainPreviousTime = null;
+            try
+            {
+                int position = 0;
+                foreach (var m in sorted) position = PlaceAtTop(() => AppendCompanionAiHistoryMessage(m), position);
+            }
+            finally
+            {
+                prependingOlderHistory = false;
+                renderingHistory = false;
+                prependChainPreviousTime = null;
+            }
+            ForceRefreshMessageLayout(false);
+            PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
+            return;
+        }
+        renderingHistory = true;
+        try
+        {
+            ClearMessages();
+            foreach (var m in sorted) AppendCompanionAiHistoryMessage(m);
+        }
+        finally { renderingHistory = false; }
+        ForceRefreshMessageLayout(false);
+        RequestScrollToBottomAfterLayout();
+    }
+
+    public void AppendCompanionAiHistoryMessage(CompanionAiHistoryMessage? m)
+    {
+        if (m == null) return;
+        string content = m.content ?? "";
+        string type = string.IsNullOrWhiteSpace(m.type) ? "text" : m.type.Trim();
+        var list = new List<string>();
+        foreach (var raw in m.SingleUrls().Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []))
+        {
+            if (string.IsNullOrWhiteSpace(raw)) continue;
+            string t = raw.Trim();
+            if (!list.Contains(t, StringComparer.OrdinalIgnoreCase)) list.Add(t);
+        }
+        string media = m.SingleUrls().FirstOrDefault(u => !string.IsNullOrWhiteSpace(u))?.Trim()
+                       ?? m.images?.FirstOrDefault(u => !string.IsNullOrWhiteSpace(u))?.Trim() ?? "";
+        if (media.Length == 0 && list.Count > 0) media = list[0];
+        if (media.Length == 0 && TryParseMediaUrlFromContent(content, out var found)) media = found;
+        if (media.Length > 0 && list.Count == 0) list.Add(media);
+        bool hasMedia = IsMediaMessage(type, media);
+        string text = NormalizeCompanionAiHistoryContent(content, media, hasMedia);
+        if (string.IsNullOrWhiteSpace(text) && !hasMedia) return;
+        if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
+        bool fromUser = string.Equals(m.role, "user", StringComparison.OrdinalIgnoreCase);
+        string sender = fromUser ? "我" : currentAiCharacterName;
+        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : ApplyCompanionAiAvatar;
+        if (list.Count > 1)
+        {
+            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "");
+            return;
+        }
+        var row = AppendMessage(sender, text, fromUser, type, media, "");
+        if (row != null) avatar(row);
+        if (!hasMedia) AddSuggestionContext(fromUser ? "user" : "assistant", text);
+    }
+
+    /// <summary>A sticker's text: "[表情:开心](URL)" shows 开心; a bare URL shows "表情".</summary>
+    public static string NormalizeCompanionAiHistoryContent(string? content, string? mediaUrl, bool hasMedia)
+    {
+        if (!hasMedia || string.IsNullOrWhiteSpace(content)) return content ?? "";
+        if (!TryParseMediaUrlFromContent(content, out var inContent) || !string.Equals(inContent, mediaUrl, StringComparison.OrdinalIgnoreCase)) return content;
+        int open = content.LastIndexOf('(');
+        if (open <= 0) return "表情";
+        string before = content[..open].Trim();
+        if (before.Length > 2 && before.StartsWith('[') && before.EndsWith(']'))
+        {
+            string inner = before[1..^1].Trim();
+            int colon = Math.Max(inner.LastIndexOf(':'), inner.LastIndexOf('：'));
+            if (colon >= 0)
+            {
+                string after = inner[(colon + 1)..].Trim();
+                return after.Length > 0 ? after : inner;
+            }
+            return inner;
+        }
+        return before;
+    }
+
+    // ---- friendship of the second mascot ----
+
+    void ResetCharacterFriendState()
+    {
+        currentCharacterFriendStatus = null;
+        characterFriendStatusRequestSerial++;
+    }
+
+    public static bool RequiresCharacterFriendAcceptance(long characterId) => characterId == MarraCharacterId;
+
+    void RequestCharacterFriendStatusIfNeeded()
+    {
+        if (!RequiresCharacterFriendAcceptance(currentAiCharacterId))
+        {
+            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusAccepted };
+            return;
+        }
+        var c = EnsureClient();
+        if (c == null) return;
+        int serial = ++characterFriendStatusRequestSerial;
+        c.LoadCharacterFriendStatus(MarraCharacterId, status =>
+        {
+            if (serial != characterFriendStatusRequestSerial || mode != ChatPanelMode.CompanionAi || currentAiCharacterId != MarraCharacterId) return;
+            currentCharacterFriendStatus = status ?? new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "none" };
+        });
+    }
+
+    public string CurrentCharacterFriendStatus => currentCharacterFriendStatus?.Status ?? "";
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The composer's members the frame uses: the panel root, binding scene objects by name, the code-built
+/// layout, the addresses and token of requests, the voice-or-keyboard mode of the home input bar, and the
+/// draft input. Writing and sending messages build on these.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    public InputField? messageInput;
+    public RectTransform? mentionPickerContent;
+    bool leftIconVoiceInputMode;
+    Coroutine? entrySuggestionDelay;
+
+    public bool IsVoiceInputMode => leftIconVoiceInputMode;
+
+    static readonly string[] BackNames = ["BackButton", "Back", "ReturnButton"];
+    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "MoreButton"];
+    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll"];
+    static readonly string[] TitleNames = ["TitleText", "Title"];
+    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle"];
+    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow"];
+    static readonly string[] TipsNames = ["BottomTipsText", "TipsText"];
+    static readonly string[] InputNames = ["MessageInput", "InputField"];
+    static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
+
+    /// <summary>Binds and builds the screen's scene objects; safe to call again.</summary>
+    public void AutoBind()
+    {
+        EnsureRoot();
+        AutoBindExistingReferences();
+        BuildDefaultLayoutIfNeeded();
+        AutoBindExistingReferences();
+    }
+
+    /// <summary>The component's own object is the panel root when none is set.</summary>
+    void EnsureRoot()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+    }
+
+    void AutoBindExistingReferences()
+    {
+        var root = panelRoot != null ? panelRoot.transform : transform;
+        backButton ??= FindButtonByNames(root, BackNames);
+        settingsButton ??= FindButtonByNames(root, SettingsNames);
+        messageScroll ??= FindChildByNames(root, ScrollNames)?.GetComponent<ScrollRect>();
+        if (messageScroll != null) messageContent ??= messageScroll.content;
+        titleText ??= FindChildByNames(root, TitleNames) is { } t && !t.name.Contains("Group", StringComparison.OrdinalIgnoreCase) ? t.GetComponent<RichText>() : null;
+        groupTitleText ??= FindChildByNames(root, GroupTitleNames)?.GetComponent<RichText>();
+        memberAvatarRow ??= FindChildByNames(root, MemberRowNames)?.gameObject;
+        bottomTipsText ??= FindChildByNames(root, TipsNames)?.GetComponent<RichText>();
+        messageInput ??= FindChildByNames(root, InputNames)?.GetComponent<InputField>();
+        mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
+        messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
+        userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);
+        messageTimeItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageTimeItemPath);
+    }
+
+    /// <summary>Builds the header, back button and message scroll view when the scene has none.</summary>
+    void BuildDefaultLayoutIfNeeded()
+    {
+        if (messageScroll != null && backButton != null) return;
+        var root = (panelRoot != null ? panelRoot.transform : transform) as RectTransform;
+        if (root == null) return;
+        FriendGroupChatTemplates.BuildScreenParts(root);
+    }
+
+    /// <summary>For each name in turn, a depth-first search for a child whose name equals or contains it (any case).</summary>
+    public static Transform? FindChildByNames(Transform? root, params string[] names)
+    {
+        if (root == null) return null;
+        foreach (var name in names)
+        {
+            var found = FindDepthFirst(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static Transform? FindDepthFirst(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name.Contains(name, StringComparison.OrdinalIgnoreCase)) return child;
+            var deeper = FindDepthFirst(child, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public static Button? FindButtonByNames(Transform? root, params string[] names)
+    {
+        if (root == null) return null;
+        foreach (var b in root.GetComponentsInChildren<Button>(true))
+            foreach (var n in names)
+                if (b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)) return b;
+        return null;
+    }
+
+    /// <summary>The screen's base URL, else the chat base URL, else the base URL; trimmed, no trailing "/".</summary>
+    public string ResolveBackendBaseUrl()
+    {
+        string url = (baseUrl ?? "").Trim();
+        if (url.Length == 0) url = (HttpConfig.ChatBaseUrl ?? "").Trim();
+        if (url.Length == 0) url = (HttpConfig.BaseUrl ?? "").Trim();
+        return url.TrimEnd('/');
+    }
+
+    public string ResolveBackendToken()
+    {
+        string t = (token ?? "").Trim();
+        if (t.Length > 0) return t;
+        try { return PlayerPrefs.GetString("token", "").Trim(); }
+        catch (Exception) { return ""; }
+    }
+
+    /// <summary>The first key whose stored text is a 64-bit integer above 0; else 0.</summary>
+    public static long GetPlayerPrefsLong(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            string text = PlayerPrefs.HasKey(key) ? ReadPref(key) : "";
+            if (long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) && v > 0) return v;
+        }
+        return 0;
+    }
+
+    static string ReadPref(string key)
+    {
+        string s = PlayerPrefs.GetString(key, "");
+        if (s.Length > 0) return s;
+        int i = PlayerPrefs.GetInt(key, 0);
+        return i != 0 ? i.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    /// <summary>The home input bar's mode: voice or keyboard.</summary>
+    public void NotifyInputTypeChanged(bool isVoiceInput)
+    {
+        leftIconVoiceInputMode = isVoiceInput;
+        CancelEntrySuggestionDelay();
+    }
+
+    public void SendRecognizedVoiceTextToChat(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Debug.LogWarning(Tag + "Voice ASR chat send skipped: text is empty.");
+            return;
+        }
+        // Sending from the chat screen comes with the composer; until then the text is kept in the input.
+        if (messageInput != null) messageInput.text = text.Trim();
+    }
+
+    void ClearDraftInput()
+    {
+        if (messageInput == null) return;
+        messageInput.text = "";
+        messageInput.DeactivateInputField();
+    }
+
+    /// <summary>A row of the mention picker for a member (created once per index).</summary>
+    public GameObject? CreateOrUpdateMentionMemberItem(GroupMemberInfo? member, int index)
+    {
+        if (member == null || mentionPickerContent == null || index < 0) return null;
+        while (mentionMemberRows.Count <= index)
+        {
+            var go = new GameObject("MentionMember" + mentionMemberRows.Count, typeof(RectTransform));
+            go.transform.SetParent(mentionPickerContent, false);
+            mentionMemberRows.Add(go);
+        }
+        return mentionMemberRows[index];
+    }
+
+    bool ShouldEnableSuggestions() => mode switch
+    {
+        ChatPanelMode.DirectMessage => false,
+        ChatPanelMode.CompanionAi => currentAiCharacterId > 0,
+        _ => true,
+    };
+
+    void StartEntrySuggestionDelay()
+    {
+        CancelEntrySuggestionDelay();
+        entrySuggestionDelayStarted = true;
+        if (isActiveAndEnabled) entrySuggestionDelay = StartCoroutine(EntrySuggestionDelayRoutine());
+        Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
+    }
+
+    System.Collections.IEnumerator EntrySuggestionDelayRoutine()
+    {
+        yield return new WaitForSeconds(5f);
+        entrySuggestionDelay = null;
+        entrySuggestionElapsed = true;
+    }
+
+    void CancelEntrySuggestionDelay()
+    {
+        if (entrySuggestionDelay != null) StopCoroutine(entrySuggestionDelay);
+        entrySuggestionDelay = null;
+        entrySuggestionDelayStarted = false;
+        entrySuggestionElapsed = false;
+    }
+
+    bool entrySuggestionElapsed;
+}

@@ -1,0 +1,243 @@
+using Nubero.Engine.UI;
+
+/// <summary>Making rows from the templates (or in code), the content's layout, and the avatars and badges of rows.</summary>
+public sealed partial class FriendGroupChatPanel
+{
+    public FriendGroupChatMessageItemView? CreateMessageItem(bool fromUser)
+    {
+        EnsureMessageContentLayoutSettings();
+        if (messageContent == null) return null;
+        var template = fromUser ? userMessageItemPrefab ?? messageItemPrefab : messageItemPrefab ?? userMessageItemPrefab;
+        GameObject go;
+        if (template != null) go = EngineObject.Instantiate(template, messageContent, false);
+        else go = BuildFallbackRow(messageContent);
+        var row = go.GetComponent<FriendGroupChatMessageItemView>() ?? go.AddComponent<FriendGroupChatMessageItemView>();
+        row.AutoBind();
+        NormalizeMessageItemRowLayout(row);
+        row.AttachViewport(messageViewport);
+        messageViews.Add(go);
+        return row;
+    }
+
+    /// <summary>The row the screen shows without templates: avatar, bubble, text and a hidden media image.</summary>
+    static GameObject BuildFallbackRow(Transform parent)
+    {
+        var item = new GameObject("MessageItem", typeof(RectTransform));
+        item.transform.SetParent(parent, false);
+        var h = item.AddComponent<HorizontalLayoutGroup>();
+        h.padding = new RectOffset(20, 20, 4, 4);
+        h.spacing = 10f;
+        h.childAlignment = TextAnchor.UpperLeft;
+        h.childControlHeight = true;
+        h.childControlWidth = false;
+        h.childForceExpandWidth = false;
+        h.childForceExpandHeight = false;
+        item.AddComponent<LayoutElement>().minHeight = 58f;
+        var avatar = new GameObject("Avatar", typeof(RectTransform));
+        avatar.transform.SetParent(item.transform, false);
+        ((RectTransform)avatar.transform).sizeDelta = new Vector2(44f, 44f);
+        avatar.AddComponent<Image>().color = new Color(1f, 205f / 255f, 217f / 255f);
+        var ale = avatar.AddComponent<LayoutElement>();
+        ale.preferredWidth = 44f;
+        ale.preferredHeight = 44f;
+        var bubble = new GameObject("Bubble", typeof(RectTransform));
+        bubble.transform.SetParent(item.transform, false);
+        bubble.AddComponent<Image>().color = new Color(1f, 253f / 255f, 248f / 255f);
+        var outline = bubble.AddComponent<Outline>();
+        outline.effectColor = new Color(1f, 190f / 255f, 202f / 255f);
+        outline.effectDistance = new Vector2(1f, -1f);
+        var v = bubble.AddComponent<VerticalLayoutGroup>();
+        v.padding = new RectOffset(16, 16, 10, 10);
+        v.spacing = 6f;
+        v.childControlWidth = true;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = false;
+        v.childForceExpandHeight = false;
+        var fit = bubble.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var text = new GameObject("MessageText", typeof(RectTransform));
+        text.transform.SetParent(bubble.transform, false);
+        var label = text.AddComponent<RichText>();
+        label.fontSize = 20f;
+        label.color = new Color(129f / 255f, 68f / 255f, 75f / 255f);
+        label.alignment = TextAlignmentOptions.Left;
+        label.enableWordWrapping = true;
+        label.raycastTarget = false;
+        text.AddComponent<LayoutElement>().preferredWidth = 260f;
+        var media = new GameObject("MediaImage", typeof(RectTransform));
+        media.transform.SetParent(bubble.transform, false);
+        ((RectTransform)media.transform).sizeDelta = new Vector2(180f, 180f);
+        var raw = media.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        var mle = media.AddComponent<LayoutElement>();
+        mle.preferredWidth = 180f;
+        mle.preferredHeight = 180f;
+        media.SetActive(false);
+        item.AddComponent<FriendGroupChatMessageItemView>();
+        return item;
+    }
+
+    public static void NormalizeMessageItemRowLayout(FriendGroupChatMessageItemView? row)
+    {
+        if (row == null) return;
+        if (row.GetComponent<ContentSizeFitter>() is { } fitter) fitter.enabled = false;
+        if (row.GetComponent<HorizontalLayoutGroup>() is { } h)
+        {
+            h.childForceExpandWidth = false;
+            h.childForceExpandHeight = false;
+        }
+        var le = row.GetComponent<LayoutElement>() ?? row.gameObject.AddComponent<LayoutElement>();
+        le.ignoreLayout = false;
+        le.minWidth = -1f;
+        le.preferredWidth = -1f;
+        le.flexibleWidth = 1f;
+        le.layoutPriority = 1;
+    }
+
+    void EnsureMessageContentLayoutSettings()
+    {
+        if (messageContent == null) return;
+        if (messageViewport == null)
+        {
+            messageViewport = messageContent.GetComponent<ChatMessageViewport>() ?? messageContent.gameObject.AddComponent<ChatMessageViewport>();
+            messageViewport.Initialize(messageScroll);
+        }
+        if (messageContent.GetComponent<VerticalLayoutGroup>() is { } v)
+        {
+            v.childControlWidth = true;
+            v.childControlHeight = true;
+            v.childForceExpandWidth = false;
+            v.childForceExpandHeight = false;
+        }
+    }
+
+    public static bool IsTuvelOrMarraCharacter(long characterId) => characterId is 1 or 2;
+
+    public static string GetCompanionCharacterName(long characterId) => characterId switch { 1 => "Tuvel", 2 => "Marra", _ => "" };
+
+    long ResolveMessageCharacterId(Chat.ChatMessage? message)
+    {
+        if (message == null) return 0;
+        string name = GetMessageSenderName(message).Trim();
+        if (name.Length > 0 && characterIdsByName.TryGetValue(name, out long id)) return id;
+        return GetLongMessageMember(message, "CharacterId", "characterId", "character_id");
+    }
+
+    /// <summary>Badge, group sender line, mention gesture and avatar of a message row.</summary>
+    void ApplyMessageAvatar(FriendGroupChatMessageItemView? row, Chat.ChatMessage? message)
+    {
+        if (row == null || message == null) return;
+        bool isUser = GetMessageIsUser(message);
+        long characterId = ResolveMessageCharacterId(message);
+        bool sign = !isUser && IsTuvelOrMarraCharacter(characterId);
+        row.SetCompanionSignVisible(sign);
+        bool own = IsMessageFromCurrentUser(message);
+        if (mode == ChatPanelMode.Group) row.SetGroupSenderName(sign ? GetCompanionCharacterName(characterId) : ResolveMessageSenderName(message, own));
+        BindMessageAvatarMention(row, message, own);
+        if (isUser && own)
+        {
+            ApplyLocalSelfAvatar(row);
+            return;
+        }
+        var sprite = !isUser ? ResolveCompanionAvatarSprite(characterId) : null;
+        if (sprite != null)
+        {
+            row.SetAvatar(sprite);
+            return;
+        }
+        string url = ResolveMessageAvatarUrl(message, isUser, own, characterId);
+        if (url.Length > 0) row.SetAvatarUrl(url);
+    }
+
+    string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
+    {
+        long sender = GetMessageSenderUserId(message);
+        if (mode == ChatPanelMode.DirectMessage && isUser)
+        {
+            if (own && ResolveLocalSelfAvatarUrl() is { Length: > 0 } self) return self;
+            if (sender > 0 && userAvatarUrls.TryGetValue(sender, out var cached) && cached.Length > 0) return cached;
+        }
+        string raw = GetStringMessageMember(message, "AvatarUrl", "avatarUrl", "avatar_url", "SenderAvatarUrl", "senderAvatarUrl", "sender_avatar_url");
+        if (!string.IsNullOrWhiteSpace(raw)) return ResolveAvatarUrl(raw);
+        if (isUser)
+        {
+            if (sender > 0 && userAvatarUrls.TryGetValue(sender, out var u) && u.Length > 0) return u;
+            return own ? ResolveLocalSelfAvatarUrl() : "";
+        }
+        return characterId > 0 && characterAvatarUrls.TryGetValue(characterId, out var c) ? c : "";
+    }
+
+    string ResolveLocalSelfAvatarUrl()
+    {
+        string raw = PlayerPrefs.GetString("UserAvatarUrl", "");
+        if (string.IsNullOrWhiteSpace(raw)) raw = PlayerPrefs.GetString("avatar_url", "");
+        return ResolveAvatarUrl(raw);
+    }
+
+    void ApplyLocalSelfAvatar(FriendGroupChatMessageItemView? row)
+    {
+        if (row == null) return;
+        string url = ResolveLocalSelfAvatarUrl();
+        if (url.Length > 0) row.SetAvatarUrl(url);
+        else if (ImageCacheProcessor.GetFixedLocalSprite() is { } local) row.SetAvatar(local);
+        else row.SetAvatar(HomeArt.DefaultAvatar());
+    }
+
+    void ApplyCompanionAiAvatar(FriendGroupChatMessageItemView? row)
+    {
+        if (row == null || currentAiCharacterId < 1) return;
+        if (IsTuvelOrMarraCharacter(currentAiCharacterId)) row.SetCompanionSignVisible(true);
+        var sprite = ResolveCompanionAvatarSprite(currentAiCharacterId);
+        if (sprite != null) row.SetAvatar(sprite);
+        else if (characterAvatarUrls.TryGetValue(currentAiCharacterId, out var url) && url.Length > 0) row.SetAvatarUrl(url);
+    }
+
+    void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
+    {
+        if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName.Trim(), out long id)) return;
+        if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
+        var sprite = ResolveCompanionAvatarSprite(id);
+        if (sprite != null) row.SetAvatar(sprite);
+        else if (characterAvatarUrls.TryGetValue(id, out var url) && url.Length > 0) row.SetAvatarUrl(url);
+    }
+
+    /// <summary>In groups, a long press on another member's avatar puts "@name " into the input.</summary>
+    void BindMessageAvatarMention(FriendGroupChatMessageItemView row, Chat.ChatMessage message, bool own)
+    {
+        if (mode != ChatPanelMode.Group || own)
+        {
+            row.SetAvatarLongPressHandler(null);
+            return;
+        }
+        string name = ResolveMentionNameFromMessage(message);
+        row.SetAvatarLongPressHandler(name.Length == 0 ? null : () => MentionUserFromAvatar(name));
+    }
+
+    string ResolveMentionNameFromMessage(Chat.ChatMessage message)
+    {
+        if (!GetMessageIsUser(message))
+        {
+            long cid = ResolveMessageCharacterId(message);
+            if (characterNamesById.TryGetValue(cid, out var cn) && !string.IsNullOrWhiteSpace(cn)) return cn.Trim();
+        }
+        long uid = GetMessageSenderUserId(message);
+        if (userNamesById.TryGetValue(uid, out var un) && !string.IsNullOrWhiteSpace(un)) return un.Trim();
+        string sender = GetMessageSenderName(message);
+        return sender == "我" && !IsSelfUserId(uid) ? "" : sender;
+    }
+
+    void MentionUserFromAvatar(string? name)
+    {
+        if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name)) return;
+        InsertMentionText(name, true);
+    }
+
+    void InsertMentionText(string name, bool replaceWholeInput)
+    {
+        if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
+        messageInput.text = "@" + name.Trim() + " ";
+        messageInput.caretPosition = messageInput.text.Length;
+        messageInput.ActivateInputField();
+    }
+}

@@ -1,0 +1,352 @@
+using System.Collections;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The timeline: adding rows, time separators, the layout refresh, the scroll to the bottom after layout, and
+/// the paging of group and direct history (the newest page at open, older pages prepended at the top without
+/// moving what is on screen).
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    readonly List<GameObject> messageViews = new();
+    readonly HashSet<long> renderedMessageIds = new();
+    readonly List<ReplySuggestionMessage> suggestionContext = new();
+    DateTime? lastRenderedMessageTime;
+    DateTime? prependChainPreviousTime;
+    bool renderingHistory;
+    bool prependingOlderHistory;
+    bool historyHasMore;
+    bool historyLoadingOlder;
+    string historyCursorTime = "";
+    long historyCursorId;
+    float keyboardScrollSettleUntil;
+    Coroutine? scrollAfterLayoutTask;
+    ChatMessageViewport? messageViewport;
+
+    public IReadOnlyList<GameObject> MessageViews => messageViews;
+    public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
+    public bool HistoryLoadingOlder => historyLoadingOlder;
+    public bool HistoryHasMore => historyHasMore;
+    public ChatMessageViewport? MessageViewport => messageViewport;
+
+    public FriendGroupChatMessageItemView? AppendMessage(string? senderName, string? text, bool fromUser)
+        => AppendMessage(senderName, text, fromUser, "text", "", "");
+
+    public FriendGroupChatMessageItemView? AppendMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote)
+    {
+        var row = CreateMessageItem(fromUser);
+        if (row == null) return null;
+        row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote);
+        row.gameObject.SetActive(true);
+        row.ForceRefreshLayout();
+        if (!renderingHistory)
+        {
+            ForceRefreshMessageLayout(false);
+            if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
+        }
+        return row;
+    }
+
+    /// <summary>A text row (when there is text) and one row per media address, at most nine.</summary>
+    public void AppendMultipleMediaMessages(string? senderName, string? text, bool fromUser, string? type, IReadOnlyList<string>? mediaUrls,
+        Action<FriendGroupChatMessageItemView>? applyAvatar, string? quote)
+    {
+        if (mediaUrls == null || mediaUrls.Count == 0)
+        {
+            var only = AppendMessage(senderName, text, fromUser, type, "", quote);
+            if (only != null) applyAvatar?.Invoke(only);
+            return;
+        }
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            var textRow = AppendMessage(senderName, text, fromUser, "text", "", quote);
+            if (textRow != null) applyAvatar?.Invoke(textRow);
+        }
+        string mediaType = ChatMessageContentRules.EnsureMediaMessageType(type);
+        foreach (var url in mediaUrls.Take(9))
+        {
+            if (string.IsNullOrWhiteSpace(url)) continue;
+            var row = AppendMessage(senderName, "", fromUser, mediaType, url, "");
+            if (row != null) applyAvatar?.Invoke(row);
+        }
+    }
+
+    /// <summary>Adds a separator row when the rule says so, and advances the time chain.</summary>
+    public void AppendMessageTimeIfNeeded(DateTime messageTime)
+    {
+        DateTime? previous = prependingOlderHistory ? prependChainPreviousTime : lastRenderedMessageTime;
+        if (prependingOlderHistory) prependChainPreviousTime = messageTime;
+        else lastRenderedMessageTime = messageTime;
+        if (messageTimeItemPrefab == null || messageContent == null) return;
+        if (!ChatMessageTimeFormatter.ShouldShowChatWindowTimeSeparator(previous, messageTime, timeSeparatorIntervalMinutes)) return;
+        EnsureMessageContentLayoutSettings();
+        var row = CreateMessageTimeRow(messageContent, messageTimeRowSize);
+        var instance = EngineObject.Instantiate(messageTimeItemPrefab, row, false);
+        instance.name = messageTimeItemPrefab.name;
+        CenterMessageTimeRect((RectTransform)instance.transform, messageTimeRowSize);
+        var label = instance.GetComponentInChildren<RichText>(true);
+        if (label != null)
+        {
+            CenterMessageTimeRect(label.rectTransform, messageTimeRowSize);
+            label.alignment = TextAlignmentOptions.Center;
+            label.text = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime);
+        }
+        instance.SetActive(true);
+        messageViews.Add(row.gameObject);
+        ForceRefreshMessageLayout(false);
+    }
+
+    public void AppendLocalMessageTimeIfNeeded() => AppendMessageTimeIfNeeded(DateTime.Now);
+
+    public void AppendMessageTimeIfNeeded(Chat.ChatMessage? message)
+    {
+        if (message != null && TryGetMessageTime(message, out var time)) AppendMessageTimeIfNeeded(time);
+    }
+
+    public static RectTransform CreateMessageTimeRow(Transform parent, Vector2 size)
+    {
+        var go = new GameObject("MessageTimeRow", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = Vector2.Zero;
+        var le = go.AddComponent<LayoutElement>();
+        le.ignoreLayout = false;
+        le.minWidth = -1f;
+        le.preferredWidth = size.X;
+        le.flexibleWidth = 0f;
+        le.minHeight = size.Y;
+        le.preferredHeight = size.Y;
+        le.layoutPriority = 1;
+        return rt;
+    }
+
+    public static void CenterMessageTimeRect(RectTransform rt, Vector2 size)
+    {
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Appends a conversation turn: trimmed, blank ignored, a repeat of the last turn ignored, eight kept.</summary>
+    public void AddSuggestionContext(string? role, string? content)
+    {
+        if (string.IsNullOrWhiteSpace(content)) return;
+        string r = string.IsNullOrWhiteSpace(role) ? "user" : role.Trim();
+        string c = content.Trim();
+        if (suggestionContext.Count > 0 && suggestionContext[^1].Role == r && string.Equals(suggestionContext[^1].Content, c, StringComparison.Ordinal)) return;
+        suggestionContext.Add(new ReplySuggestionMessage { Role = r, Content = c });
+        while (suggestionContext.Count > 8) suggestionContext.RemoveAt(0);
+    }
+
+    public void ForceRefreshMessageLayout(bool immediate)
+    {
+        messageViewport?.InvalidateLayout();
+        if (messageContent == null) return;
+        if (!immediate)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(messageContent);
+            return;
+        }
+        Canvas.ForceUpdateCanvases();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(messageContent);
+        if (messageScroll != null && messageScroll.content != null && !ReferenceEquals(messageScroll.content, messageContent))
+            LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.content);
+        if (messageScroll?.viewport != null) LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.viewport);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    public void SnapMessageScrollToBottom()
+    {
+        if (messageScroll == null) return;
+        ForceRefreshMessageLayout(true);
+        messageScroll.StopMovement();
+        messageScroll.velocity = Vector2.Zero;
+        messageScroll.verticalNormalizedPosition = 0f;
+        Canvas.ForceUpdateCanvases();
+    }
+
+    public void ScrollToBottom() => RequestScrollToBottomAfterLayout();
+
+    public void RequestScrollToBottomAfterLayout()
+    {
+        if (!isActiveAndEnabled || messageScroll == null) return;
+        keyboardScrollSettleUntil = Time.unscaledTime + 0.3f;
+        scrollAfterLayoutTask ??= StartCoroutine(ScrollAfterLayout());
+    }
+
+    IEnumerator ScrollAfterLayout()
+    {
+        yield return null;
+        while (true)
+        {
+            yield return new WaitForEndOfFrame();
+            SnapMessageScrollToBottom();
+            if (Time.unscaledTime >= keyboardScrollSettleUntil) break;
+        }
+        scrollAfterLayoutTask = null;
+        if (!renderingHistory && messageViews.Count > 0) pagingArmed = true;
+    }
+
+    void StopScrollAfterLayout()
+    {
+        if (scrollAfterLayoutTask != null) StopCoroutine(scrollAfterLayoutTask);
+        scrollAfterLayoutTask = null;
+    }
+
+    /// <summary>Keeps the rows on screen in place after rows were put above them.</summary>
+    public void PreserveScrollAnchoredAfterPrepend(RectTransform? content, float heightBefore)
+    {
+        if (messageScroll == null || content == null) return;
+        ForceRefreshMessageLayout(true);
+        float growth = content.rect.height - heightBefore;
+        if (growth <= 0.01f) return;
+        messageScroll.StopMovement();
+        messageScroll.velocity = Vector2.Zero;
+        content.anchoredPosition = new Vector2(content.anchoredPosition.X, content.anchoredPosition.Y + growth);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    /// <summary>
+    /// Paging starts only once the newest page has settled at the bottom: while the first page is laid out the
+    /// view still stands at its top, which would otherwise ask for an older page nobody scrolled to.
+    /// </summary>
+    bool pagingArmed;
+
+    public void HandleMessageScrollChanged(Vector2 position)
+    {
+        if (messageScroll == null || !isActiveAndEnabled || !pagingArmed || scrollAfterLayoutTask != null) return;
+        if (messageScroll.verticalNormalizedPosition >= LoadOlderHistoryTopThreshold) TryLoadOlderHistory();
+    }
+
+    public void TryLoadOlderHistory()
+    {
+        if (historyLoadingOlder || !historyHasMore) return;
+        if (mode == ChatPanelMode.CompanionAi)
+        {
+            StartCompanionAiHistoryRequest(true);
+            return;
+        }
+        var c = client;
+        if (c == null || currentGroupId <= 0) return;
+        if (historyCursorId < 1 && string.IsNullOrWhiteSpace(historyCursorTime)) return;
+        historyLoadingOlder = true;
+        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true, HistoryRequestFailed(c));
+        else c.LoadHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true, HistoryRequestFailed(c));
+    }
+
+    public void HandleHistoryPageLoaded(ChatHistoryPage? page)
+    {
+        try
+        {
+            if (page == null) return;
+            historyHasMore = page.HasMore;
+            historyCursorTime = page.NextCursorTime ?? "";
+            historyCursorId = page.NextCursorId;
+            if (page.IsOlderPage) PrependBackendHistory(page.Messages);
+            else
+            {
+                RenderHistory(page.Messages);
+                if (page.Messages.Count > 0) TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
+            }
+        }
+        finally { historyLoadingOlder = false; }
+    }
+
+    public void RenderHistory(IReadOnlyList<Chat.ChatMessage>? messages)
+    {
+        ClearMessages();
+        renderingHistory = true;
+        long maxId = 0;
+        try
+        {
+            var sorted = (messages ?? []).Where(m => m != null).ToList();
+            sorted.Sort(CompareBackendMessagesOldestFirst);
+            foreach (var m in sorted)
+            {
+                AppendBackendMessage(m);
+                maxId = Math.Max(maxId, GetMessageId(m));
+            }
+        }
+        finally { renderingHistory = false; }
+        if (maxId > 0 && client != null)
+        {
+            if (mode == ChatPanelMode.Group) client.MarkRead(currentGroupId, maxId);
+            else if (mode == ChatPanelMode.DirectMessage) client.MarkDmRead(currentGroupId, maxId);
+        }
+        ForceRefreshMessageLayout(false);
+        RequestScrollToBottomAfterLayout();
+    }
+
+    /// <summary>Puts an older page above the rows, oldest first, skipping messages already shown.</summary>
+    public void PrependBackendHistory(IReadOnlyList<Chat.ChatMessage>? messages)
+    {
+        if (messages == null || messages.Count == 0 || messageContent == null) return;
+        float heightBefore = messageContent.rect.height;
+        int viewsBefore = messageViews.Count;
+        var sorted = messages.Where(m => m != null).ToList();
+        sorted.Sort(CompareBackendMessagesOldestFirst);
+        renderingHistory = true;
+        prependingOlderHistory = true;
+        prependChainPreviousTime = null;
+        try
+        {
+            int position = 0;
+            foreach (var m in sorted)
+            {
+                long id = GetMessageId(m);
+                if (id > 0 && renderedMessageIds.Contains(id)) continue;
+                position = PlaceAtTop(() => AppendBackendMessage(m), position);
+            }
+        }
+        finally
+        {
+            renderingHistory = false;
+            prependingOlderHistory = false;
+            prependChainPreviousTime = null;
+        }
+        // Nothing new above (every message already shown): the view stays exactly where it is.
+        if (messageViews.Count == viewsBefore) return;
+        ForceRefreshMessageLayout(false);
+        PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
+    }
+
+    /// <summary>Runs an add, then moves every row it made to the sibling position (in order); the next position.</summary>
+    int PlaceAtTop(Action add, int position)
+    {
+        int before = messageViews.Count;
+        add();
+        for (int i = before; i < messageViews.Count; i++)
+            if (messageViews[i] != null) messageViews[i].transform.SetSiblingIndex(position++);
+        return position;
+    }
+
+    void ClearMessages()
+    {
+        pagingArmed = false;
+        streamScrollPending = false;
+        StopScrollAfterLayout();
+        streamingMessageView = null;
+        lastRenderedMessageTime = null;
+        prependChainPreviousTime = null;
+        renderedMessageIds.Clear();
+        foreach (var row in messageViews)
+            if (row != null) Destroy(row);
+        messageViews.Clear();
+        suggestionContext.Clear();
+    }
+
+    void ResetHistoryPagingState()
+    {
+        historyHasMore = false;
+        historyLoadingOlder = false;
+        historyCursorTime = "";
+        historyCursorId = 0;
+        companionHistoryCursorTime = "";
+        companionHistoryCursorId = 0;
+        companionHistoryHasMore = false;
+        prependingOlderHistory = false;
+    }
+}

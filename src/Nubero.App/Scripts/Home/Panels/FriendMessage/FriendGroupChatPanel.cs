@@ -1,0 +1,540 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The one chat screen of the app: a group chat, a direct chat with a friend or a chat with a companion
+/// character. The conversation list owns it: it opens it with <see cref="Open"/>, <see cref="OpenDm"/> or
+/// <see cref="OpenCompanionAi"/> and closes it with <see cref="Hide"/>. A group or direct open makes a new
+/// social client (disposed at close, at a session change and before the next one); a companion open uses
+/// one stream client kept on this object. The input half, the composer, lives in its own partial files.
+/// This file: the frame (modes, opens, close, clients, title bar, lifecycle).
+/// </summary>
+public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoiceTarget
+{
+    const string Tag = "[FriendGroupChatPanel] ";
+    public const int HistoryLimit = 50;
+    public const float LoadOlderHistoryTopThreshold = 0.98f;
+    public const string CompanionAiHistoryEndpoint = "/api/chat/history";
+    public const string LegacyCompanionAiHistoryEndpoint = "/api/users/chat/history";
+    public const long MarraCharacterId = 2;
+    public const string CharacterFriendStatusAccepted = "accepted";
+    public const string MarraFriendRequestRequiredTips = "请先接受Marra的好友申请";
+    public const string GroupTitleFallback = "群聊";
+    public const string DirectTitleFallback = "单聊";
+
+    // Frame tunables.
+    public bool hideOnAwake = true;
+    public bool playOpenAnimation = true;
+    public float openAnimationDuration = 0.3f;
+    public float openAnimationOffscreenDistance = 1200f;
+    public Ease openAnimationEase = Ease.OutCubic;
+    public int timeSeparatorIntervalMinutes = 5;
+    public Vector2 messageTimeRowSize = new(682f, 50f);
+
+    // Scene references (bound by name when empty).
+    public GameObject? panelRoot;
+    public Button? backButton;
+    public Button? settingsButton;
+    public GameObject? memberAvatarRow;
+    public RichText? titleText;
+    public RichText? groupTitleText;
+    public RichText? bottomTipsText;
+    public Sprite? ai1Avatar;
+    public Sprite? ai2Avatar;
+    public ScrollRect? messageScroll;
+    public RectTransform? messageContent;
+    public GameObject? messageItemPrefab;
+    public GameObject? userMessageItemPrefab;
+    public GameObject? messageTimeItemPrefab;
+
+    ChatPanelMode mode = ChatPanelMode.Group;
+    string baseUrl = "";
+    string token = "";
+    long currentGroupId;
+    string currentGroupName = "";
+    long currentDmPeerUserId;
+    long currentDmPeerUid;
+    string currentDmPeerName = "";
+    string currentDmPeerAvatarUrl = "";
+    bool currentDmMuted;
+    long currentAiCharacterId;
+    string currentAiCharacterName = "";
+    int boundSessionVersion = -1;
+    bool isOpening;
+    bool entrySuggestionDelayStarted;
+
+    readonly Dictionary<long, string> characterAvatarUrls = new();
+    readonly Dictionary<long, string> userAvatarUrls = new();
+    readonly Dictionary<string, long> characterIdsByName = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<long, string> characterNamesById = new();
+    readonly Dictionary<long, string> userNamesById = new();
+    readonly List<GroupMemberInfo> knownGroupMembers = new();
+    readonly List<GameObject> mentionMemberRows = new();
+
+    GroupChatClient? client;
+    AIChatClient? aiChatClient;
+    readonly FriendPanelOpenAnimationState openAnimationState = new();
+    CharacterFriendStatusInfo? currentCharacterFriendStatus;
+    int characterFriendStatusRequestSerial;
+
+    public event Action? Closed;
+    public event Action<long, Chat.ChatMessage>? LatestGroupMessageChanged;
+
+    public ChatPanelMode Mode => mode;
+    public long CurrentGroupId => currentGroupId;
+    public string CurrentGroupName => currentGroupName;
+    public long CurrentAiCharacterId => currentAiCharacterId;
+    public int HistoryRequestLimit => HistoryLimit;
+    public GroupChatClient? Client => client;
+    public int BoundSessionVersion => boundSessionVersion;
+    public bool EntrySuggestionDelayStarted => entrySuggestionDelayStarted;
+    public int IdentityCacheCount => characterAvatarUrls.Count + userAvatarUrls.Count + characterIdsByName.Count + characterNamesById.Count + userNamesById.Count;
+    public IReadOnlyList<GameObject> MentionMemberRows => mentionMemberRows;
+    public bool IsClosing => openAnimationState.IsClosing;
+
+    /// <summary>The panel root exists and shows.</summary>
+    public bool IsVisible => panelRoot != null && panelRoot.activeInHierarchy;
+
+    protected override void Awake()
+    {
+        AutoBind();
+        if (hideOnAwake && !isOpening) Hide();
+    }
+
+    protected override void OnEnable() => BindButtons();
+
+    protected override void OnDisable()
+    {
+        CancelEntrySuggestionDelay();
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        UnbindButtons();
+        StopScrollAfterLayout();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopCompanionAiHistoryRequest();
+        DisposeClient();
+        DisposeAiChatClient();
+    }
+
+    // ---- opens ----
+
+    public void Open(long groupId, string? groupName, string? serverBaseUrl, string? serverToken) => Open(groupId, groupName, serverBaseUrl, serverToken, null);
+
+    public void Open(long groupId, string? groupName, string? serverBaseUrl, string? serverToken, IReadOnlyList<GroupMemberInfo>? initialMembers)
+    {
+        EnsureSessionBoundary();
+        if (groupId != currentGroupId) DestroyMentionRows();
+        StopCompanionAiHistoryRequest();
+        AutoBind();
+        ClearDraftInput();
+        DisposeAiChatClient();
+        mode = ChatPanelMode.Group;
+        currentGroupId = groupId;
+        currentGroupName = string.IsNullOrWhiteSpace(groupName) ? GroupTitleFallback : groupName.Trim();
+        ResetFriendFields();
+        currentAiCharacterId = 0;
+        currentAiCharacterName = "";
+        ResetCharacterFriendState();
+        baseUrl = serverBaseUrl ?? "";
+        token = serverToken ?? "";
+        SyncHttpConfig();
+        ClearIdentityCaches();
+        ShowPanelRoot();
+        BindButtons();
+        ClearMessages();
+        ResetHistoryPagingState();
+        RefreshTitleBar();
+        RenderMemberList(initialMembers);
+        StartEntrySuggestionDelay();
+        var c = EnsureClient();
+        if (c == null || currentGroupId <= 0) return;
+        Debug.Log(Tag + "Open groupId=" + currentGroupId.ToString(CultureInfo.InvariantCulture));
+        TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
+        RequestNewestPage(c);
+        c.ConnectGroupEvents(currentGroupId);
+    }
+
+    public void OpenDm(DMConversationInfo? conversation, string? serverBaseUrl, string? serverToken)
+    {
+        if (conversation == null || conversation.GroupId < 1)
+        {
+            Debug.LogWarning(Tag + "OpenDm skipped: conversation is invalid");
+            return;
+        }
+        EnsureSessionBoundary();
+        StopCompanionAiHistoryRequest();
+        AutoBind();
+        ClearDraftInput();
+        DisposeAiChatClient();
+        mode = ChatPanelMode.DirectMessage;
+        baseUrl = serverBaseUrl ?? "";
+        token = serverToken ?? "";
+        currentGroupId = conversation.GroupId;
+        SyncHttpConfig();
+        currentDmPeerUserId = conversation.PeerUserId;
+        currentDmPeerUid = ResolveDmPeerUid(conversation);
+        currentDmPeerName = GetFriendDisplayName(conversation.Peer);
+        currentDmPeerAvatarUrl = ResolveAvatarUrl(conversation.Peer?.AvatarUrl);
+        currentDmMuted = conversation.Muted;
+        currentGroupName = currentDmPeerName.Length == 0 ? DirectTitleFallback : currentDmPeerName;
+        currentAiCharacterId = 0;
+        currentAiCharacterName = "";
+        ResetCharacterFriendState();
+        ClearIdentityCaches();
+        if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
+        ShowPanelRoot();
+        BindButtons();
+        ClearMessages();
+        ResetHistoryPagingState();
+        RefreshTitleBar();
+        CancelEntrySuggestionDelay();
+        var c = EnsureClient();
+        if (c == null) return;
+        Debug.Log(Tag + "Open DM groupId=" + currentGroupId + " peerUid=" + currentDmPeerUid + " peerUserId=" + currentDmPeerUserId);
+        TaskEventReporter.ReportOnce("OPEN_FRIEND_CHAT");
+        RequestNewestPage(c);
+        c.ConnectDmEvents(currentGroupId);
+    }
+
+    public void OpenCompanionAi(long characterId, string? displayName, string? serverBaseUrl, string? serverToken)
+    {
+        if (characterId < 1)
+        {
+            Debug.LogWarning(Tag + "OpenCompanionAi skipped: characterId is invalid");
+            return;
+        }
+        TaskEventReporter.ReportOnce("OPEN_CHARACTER_CHAT");
+        EnsureSessionBoundary();
+        AutoBind();
+        ClearDraftInput();
+        DisposeClient();
+        currentGroupId = 0;
+        mode = ChatPanelMode.CompanionAi;
+        ResetFriendFields();
+        currentAiCharacterId = characterId;
+        string name = string.IsNullOrWhiteSpace(displayName) ? characterId.ToString(CultureInfo.InvariantCulture) : displayName.Trim();
+        currentAiCharacterName = name;
+        currentGroupName = name;
+        baseUrl = serverBaseUrl ?? "";
+        token = serverToken ?? "";
+        SyncHttpConfig();
+        receivedAiStreamThisRequest = false;
+        ResetCharacterFriendState();
+        ClearIdentityCaches();
+        CacheCharacterName(name, characterId);
+        ShowPanelRoot();
+        BindButtons();
+        ClearMessages();
+        ResetHistoryPagingState();
+        RefreshTitleBar();
+        StartEntrySuggestionDelay();
+        EnsureAiChatClient();
+        RequestCharacterFriendStatusIfNeeded();
+        StartCompanionAiHistoryRequest(false);
+        Debug.Log(Tag + "Open companion AI chat characterId=" + characterId + " name=" + name);
+    }
+
+    void RequestNewestPage(GroupChatClient c)
+    {
+        historyLoadingOlder = true;
+        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
+        else c.LoadHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
+    }
+
+    /// <summary>A failed page frees the request slot, so the next scroll to the top asks again (only for the client that asked).</summary>
+    Action<string> HistoryRequestFailed(GroupChatClient asking) => _ =>
+    {
+        if (ReferenceEquals(asking, client)) historyLoadingOlder = false;
+    };
+
+    void ResetFriendFields()
+    {
+        currentDmPeerUserId = 0;
+        currentDmPeerUid = 0;
+        currentDmPeerName = "";
+        currentDmPeerAvatarUrl = "";
+        currentDmMuted = false;
+    }
+
+    void ClearIdentityCaches()
+    {
+        characterAvatarUrls.Clear();
+        userAvatarUrls.Clear();
+        characterIdsByName.Clear();
+        characterNamesById.Clear();
+        userNamesById.Clear();
+    }
+
+    void DestroyMentionRows()
+    {
+        foreach (var row in mentionMemberRows)
+            if (row != null) Destroy(row);
+        mentionMemberRows.Clear();
+    }
+
+    // ---- close ----
+
+    public void Hide()
+    {
+        if (openAnimationState.IsClosing) return;
+        bool wasVisible = IsVisible;
+        ClearDraftInput();
+        StopCompanionAiHistoryRequest();
+        DisposeClient();
+        DisposeAiChatClient();
+        if (panelRoot == null)
+        {
+            if (wasVisible) RaiseClosed();
+            return;
+        }
+        var root = panelRoot;
+        FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
+        {
+            root.SetActive(false);
+            if (wasVisible) RaiseClosed();
+        });
+    }
+
+    void RaiseClosed()
+    {
+        try { Closed?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    // ---- session, clients, addresses ----
+
+    void EnsureSessionBoundary()
+    {
+        int version;
+        try { version = UserSessionStorage.GetSessionVersion(); }
+        catch (Exception) { version = 0; }
+        if (boundSessionVersion >= 0 && boundSessionVersion != version)
+        {
+            Debug.Log(Tag + "session version changed; reset open chat state");
+            ClearMessages();
+            ClearIdentityCaches();
+            knownGroupMembers.Clear();
+            DestroyMentionRows();
+            DisposeClient();
+            DisposeAiChatClient();
+        }
+        boundSessionVersion = version;
+    }
+
+    /// <summary>
+    /// Stores the opener's base URL app-wide when it is given and differs (ignoring case); a blank one changes
+    /// nothing, so the app keeps its own address.
+    /// </summary>
+    void SyncHttpConfig()
+    {
+        string clean = (baseUrl ?? "").Trim().TrimEnd('/');
+        if (clean.Length == 0) return;
+        baseUrl = clean;
+        if (!string.Equals(HttpConfig.BaseUrl.Trim().TrimEnd('/'), clean, StringComparison.OrdinalIgnoreCase)) HttpConfig.BaseUrl = clean;
+        HttpConfig.ChatBaseUrl = clean;
+    }
+
+    GroupChatClient? EnsureClient()
+    {
+        string url = ResolveBackendBaseUrl();
+        string tok = ResolveBackendToken();
+        if (url.Length == 0 || tok.Length == 0)
+        {
+            Debug.LogWarning(Tag + "backend skipped: baseUrl or token is empty");
+            return null;
+        }
+        DisposeClient();
+        baseUrl = url;
+        token = tok;
+        var c = new GroupChatClient(url, tok);
+        c.OnHistoryPageLoaded += HandleHistoryPageLoaded;
+        c.OnMessageReceived += AppendBackendMessage;
+        c.OnMessageDelta += AppendMessageDelta;
+        c.OnError += HandleBackendError;
+        client = c;
+        c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
+        return c;
+    }
+
+    void DisposeClient()
+    {
+        var c = client;
+        if (c == null) return;
+        client = null;
+        c.OnHistoryPageLoaded -= HandleHistoryPageLoaded;
+        c.OnMessageReceived -= AppendBackendMessage;
+        c.OnMessageDelta -= AppendMessageDelta;
+        c.OnError -= HandleBackendError;
+        c.DisconnectGroupEvents();
+        c.DisconnectDmEvents();
+        c.Dispose();
+    }
+
+    AIChatClient EnsureAiChatClient()
+    {
+        aiChatClient ??= GetComponent<AIChatClient>() ?? gameObject.AddComponent<AIChatClient>();
+        var a = aiChatClient;
+        UnbindAiHandlers(a);
+        a.OnChatSuccess += HandleAiChatSuccess;
+        a.OnStreamChunk += HandleAiStreamChunk;
+        a.OnStreamComplete += HandleAiStreamComplete;
+        a.OnError += HandleAiChatError;
+        a.chatEndpoint = "/api/chat";
+        a.apiToken = token;
+        a.enableDebugLog = true;
+        return a;
+    }
+
+    void UnbindAiHandlers(AIChatClient a)
+    {
+        a.OnChatSuccess -= HandleAiChatSuccess;
+        a.OnStreamChunk -= HandleAiStreamChunk;
+        a.OnStreamComplete -= HandleAiStreamComplete;
+        a.OnError -= HandleAiChatError;
+    }
+
+    void DisposeAiChatClient()
+    {
+        if (aiChatClient == null) return;
+        UnbindAiHandlers(aiChatClient);
+        aiChatClient.CancelRequest();
+        receivedAiStreamThisRequest = false;
+    }
+
+    void HandleBackendError(string error) => Debug.LogWarning(Tag + "backend error: " + error);
+
+    public static long ResolveDmPeerUid(DMConversationInfo? conversation)
+    {
+        if (conversation == null) return 0;
+        return conversation.Peer is { Uid: >= 1 } peer ? peer.Uid : conversation.PeerUserId;
+    }
+
+    public static string GetFriendDisplayName(FriendInfo? friend)
+    {
+        if (friend == null) return "";
+        if (!string.IsNullOrWhiteSpace(friend.Nickname)) return friend.Nickname.Trim();
+        return friend.Uid > 0 ? friend.Uid.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    /// <summary>
+    /// An absolute http(s) address unchanged; anything else is a path under the base URL. A leading "/" is a
+    /// relative path here, not a file address.
+    /// </summary>
+    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, baseUrl);
+
+    public static string ResolveAvatarUrl(string? raw, string? baseUrl)
+    {
+        if (string.IsNullOrWhiteSpace(raw)) return "";
+        string value = raw.Trim();
+        bool absolute = !value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _);
+        if (absolute || string.IsNullOrWhiteSpace(baseUrl)) return value;
+        return baseUrl.Trim().TrimEnd('/') + "/" + value.TrimStart('/');
+    }
+
+    void CacheCharacterName(string? name, long characterId)
+    {
+        if (characterId <= 0 || string.IsNullOrWhiteSpace(name)) return;
+        characterIdsByName[name.Trim()] = characterId;
+    }
+
+    public Sprite? ResolveCompanionAvatarSprite(long characterId) => characterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null };
+
+    public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
+        => member != null && string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) ? ResolveCompanionAvatarSprite(member.CharacterId) : null;
+
+    // ---- showing, title, members ----
+
+    void ShowPanelRoot()
+    {
+        if (panelRoot == null) return;
+        FriendPanelOpenAnimator.PrepareForShow(panelRoot, openAnimationState);
+        isOpening = true;
+        panelRoot.SetActive(true);
+        isOpening = false;
+        panelRoot.transform.SetAsLastSibling();
+        FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, openAnimationEase);
+    }
+
+    /// <summary>The settings-button rule and the title texts of the three modes.</summary>
+    public static (bool settings, bool plainShown, string plain, bool groupShown, string group) TitleBarFor(
+        ChatPanelMode mode, long groupId, long dmPeerUid, string? name, bool hasGroupTitle)
+    {
+        string trimmed = (name ?? "").Trim();
+        return mode switch
+        {
+            ChatPanelMode.Group => (groupId > 0, !hasGroupTitle, trimmed, true, trimmed.Length == 0 ? GroupTitleFallback : trimmed),
+            ChatPanelMode.DirectMessage => (dmPeerUid >= 1 && groupId > 0, true, trimmed, false, ""),
+            _ => (false, true, trimmed, false, ""),
+        };
+    }
+
+    void RefreshTitleBar()
+    {
+        var t = TitleBarFor(mode, currentGroupId, currentDmPeerUid, currentGroupName, groupTitleText != null);
+        if (settingsButton != null)
+        {
+            settingsButton.gameObject.SetActive(t.settings);
+            settingsButton.interactable = t.settings;
+        }
+        if (titleText != null)
+        {
+            titleText.gameObject.SetActive(t.plainShown);
+            titleText.richText = false;
+            titleText.text = t.plain;
+        }
+        if (groupTitleText != null)
+        {
+            groupTitleText.gameObject.SetActive(t.groupShown);
+            groupTitleText.richText = false;
+            groupTitleText.text = t.group;
+        }
+        if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
+    }
+
+    void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)
+    {
+        knownGroupMembers.Clear();
+        foreach (var m in members ?? [])
+        {
+            if (m == null) continue;
+            knownGroupMembers.Add(m);
+            if (string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && m.CharacterId > 0)
+            {
+                string n = string.IsNullOrWhiteSpace(m.DisplayName) ? GetCompanionCharacterName(m.CharacterId) : m.DisplayName.Trim();
+                if (n.Length > 0) { characterNamesById[m.CharacterId] = n; CacheCharacterName(n, m.CharacterId); }
+                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) characterAvatarUrls[m.CharacterId] = ResolveAvatarUrl(m.AvatarUrl);
+            }
+            else if (m.UserId > 0)
+            {
+                if (!string.IsNullOrWhiteSpace(m.DisplayName)) userNamesById[m.UserId] = m.DisplayName.Trim();
+                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) userAvatarUrls[m.UserId] = ResolveAvatarUrl(m.AvatarUrl);
+            }
+        }
+        client?.SetKnownGroupMembers(knownGroupMembers, false, "RenderMemberList");
+    }
+
+    // ---- buttons and frame work ----
+
+    void BindButtons()
+    {
+        UnbindButtons();
+        if (backButton != null) backButton.onClick.AddListener(Hide);
+        if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
+    }
+
+    void UnbindButtons()
+    {
+        if (backButton != null) backButton.onClick.RemoveListener(Hide);
+        if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!streamScrollPending) return;
+        streamScrollPending = false;
+        if (streamingMessageView != null) streamingMessageView.FlushPendingText();
+        SnapMessageScrollToBottom();
+    }
+}

@@ -1,0 +1,243 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// The chat screen's code-built templates: the screen (header, timeline, input bar), the message rows of
+/// others and of the user, and the time separator, registered by path and named as the binding looks them up.
+/// </summary>
+public static class FriendGroupChatTemplates
+{
+    public const string ScreenPath = "Prefabs/FriendGroupChatPanel";
+    public const string MessageItemPath = "Item/FriendGroupChatMessageItem";
+    public const string UserMessageItemPath = "Item/FriendGroupChatUserMessageItem";
+    public const string MessageTimeItemPath = "Item/FriendGroupChatMessageTimeItem";
+    public const float HeaderHeight = 176f;
+    public const float InputBarHeight = 150f;
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register()
+    {
+        Resources.RegisterTemplate(ScreenPath, BuildScreen);
+        Resources.RegisterTemplate(MessageItemPath, () => BuildRow(fromUser: false));
+        Resources.RegisterTemplate(UserMessageItemPath, () => BuildRow(fromUser: true));
+        Resources.RegisterTemplate(MessageTimeItemPath, BuildTimeItem);
+    }
+
+    /// <summary>A full-screen chat screen, inactive until opened.</summary>
+    public static GameObject BuildScreen()
+    {
+        var root = UIStyle.Stretched("FriendGroupChatPanel", null);
+        root.gameObject.SetActive(false);
+        BuildScreenParts(root);
+        var back = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "BackButton");
+        // The back key and the edge swipe press the back button, above the home panels below.
+        root.gameObject.AddComponent<NavigationBackProvider>().Configure(back, root, NavigationBackPriority.SubPage);
+        var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
+        panel.ai1Avatar = HomeArt.TuvelAvatar();
+        panel.ai2Avatar = HomeArt.MarraAvatar();
+        return root.gameObject;
+    }
+
+    /// <summary>Background, header with back and settings, the message scroll view and the input bar under a root.</summary>
+    public static void BuildScreenParts(RectTransform root)
+    {
+        if (root.GetComponent<Image>() == null) root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        root.gameObject.GetComponent<CanvasGroup>();
+
+        var header = UIStyle.Rect("Header", root, new Vector2(0f, HeaderHeight));
+        header.anchorMin = new Vector2(0f, 1f);
+        header.anchorMax = new Vector2(1f, 1f);
+        header.pivot = new Vector2(0.5f, 1f);
+        header.anchoredPosition = Vector2.Zero;
+        var headerBg = header.gameObject.AddComponent<Image>();
+        headerBg.color = UIStyle.Card;
+        UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
+
+        var back = RoundButton("BackButton", header, "arrow", 0f, new Vector2(36f, -44f));
+        var icon = back.transform.Find("Icon");
+        if (icon != null) icon.localScale = new Vector3(-1f, 1f, 1f);
+        var title = UIStyle.Label("TitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
+        var groupTitle = UIStyle.Label("GroupTitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        HomeWidgets.At(groupTitle.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
+        groupTitle.gameObject.SetActive(false);
+        var settings = RoundButton("SettingsButton", header, "settings", 1f, new Vector2(-36f, -44f));
+        settings.gameObject.SetActive(false);
+        var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
+        members.gameObject.SetActive(false);
+
+        var scroll = UIStyle.Stretched("MessageScroll", root);
+        scroll.offsetMax = new Vector2(0f, -HeaderHeight);
+        scroll.offsetMin = new Vector2(0f, InputBarHeight);
+        var hit = scroll.gameObject.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        var viewport = UIStyle.Stretched("Viewport", scroll);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = new RectOffset(0, 0, 16, 24);
+        layout.spacing = 12f;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var sr = scroll.gameObject.AddComponent<ScrollRect>();
+        sr.content = content;
+        sr.viewport = viewport;
+        sr.horizontal = false;
+        sr.vertical = true;
+
+        var bar = UIStyle.Rect("InputBar", root, new Vector2(0f, InputBarHeight));
+        bar.anchorMin = Vector2.Zero;
+        bar.anchorMax = new Vector2(1f, 0f);
+        bar.pivot = new Vector2(0.5f, 0f);
+        bar.anchoredPosition = Vector2.Zero;
+        bar.gameObject.AddComponent<Image>().color = UIStyle.Card;
+        var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(686f, 88f), "说点什么…");
+        HomeWidgets.At((RectTransform)field.transform, 0.5f, 0.5f, new Vector2(0f, 6f));
+        var mentions = UIStyle.Rect("MentionPickerContent", root, new Vector2(600f, 0f));
+        mentions.gameObject.SetActive(false);
+    }
+
+    static Button RoundButton(string name, RectTransform parent, string icon, float ax, Vector2 position)
+    {
+        var rt = UIStyle.Rect(name, parent, new Vector2(88f, 88f));
+        HomeWidgets.At(rt, ax, 0.5f, Vector2.Zero);
+        rt.anchorMin = rt.anchorMax = new Vector2(ax, 0f);
+        rt.pivot = new Vector2(ax, 0f);
+        rt.anchoredPosition = new Vector2(position.X, 20f);
+        var disc = rt.gameObject.AddComponent<Image>();
+        disc.color = UIStyle.Cream;
+        disc.cornerRadius = 44f;
+        HomeWidgets.Picture("Icon", rt, HomeArt.Icon(icon), new Vector2(52f, 52f));
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = disc;
+        return button;
+    }
+
+    /// <summary>A message row: avatar beside a column of the sender line and the bubble (mirrored for the user's own).</summary>
+    public static GameObject BuildRow(bool fromUser)
+    {
+        var item = UIStyle.Rect(fromUser ? "UserMessageItem" : "MessageItem", null, new Vector2(750f, 96f));
+        var h = item.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.padding = new RectOffset(24, 24, 4, 4);
+        h.spacing = 16f;
+        h.childAlignment = fromUser ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        h.childControlHeight = true;
+        h.childControlWidth = false;
+        h.childForceExpandWidth = false;
+        h.childForceExpandHeight = false;
+
+        var avatarRt = UIStyle.Rect("Avatar", item, new Vector2(80f, 80f));
+        var avatar = avatarRt.gameObject.AddComponent<Image>();
+        avatar.sprite = HomeArt.DefaultAvatar();
+        avatar.cornerRadius = 40f;
+        avatar.preserveAspect = true;
+        var ale = avatarRt.gameObject.AddComponent<LayoutElement>();
+        ale.preferredWidth = 80f;
+        ale.preferredHeight = 80f;
+        ale.minHeight = 80f;
+
+        var column = UIStyle.Rect("Column", item, new Vector2(200f, 80f));
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 6f;
+        v.childAlignment = fromUser ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        v.childControlWidth = true;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = false;
+        v.childForceExpandHeight = false;
+        column.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        if (fromUser) column.SetAsFirstSibling();
+
+        var header = UIStyle.Rect("Header", column, new Vector2(200f, 32f));
+        var hh = header.gameObject.AddComponent<HorizontalLayoutGroup>();
+        hh.spacing = 8f;
+        hh.childAlignment = TextAnchor.MiddleLeft;
+        hh.childControlWidth = true;
+        hh.childControlHeight = true;
+        hh.childForceExpandWidth = false;
+        hh.childForceExpandHeight = false;
+        var nameRoot = UIStyle.Rect("NameRoot", header, new Vector2(100f, 30f));
+        var nh = nameRoot.gameObject.AddComponent<HorizontalLayoutGroup>();
+        nh.childControlWidth = true;
+        nh.childControlHeight = true;
+        nh.childForceExpandWidth = false;
+        nh.childForceExpandHeight = false;
+        var name = UIStyle.Label("NameText", nameRoot, "", 22f, UIStyle.Secondary, new Vector2(100f, 30f), TextAlignmentOptions.Left);
+        name.enableWordWrapping = false;
+        nameRoot.gameObject.SetActive(false);
+        var signRt = UIStyle.Rect("SignImage", header, new Vector2(72f, 30f));
+        var sign = signRt.gameObject.AddComponent<Image>();
+        sign.color = UIStyle.Pink;
+        sign.cornerRadius = 15f;
+        sign.raycastTarget = false;
+        var sh = signRt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        sh.padding = new RectOffset(12, 12, 2, 2);
+        sh.childControlWidth = true;
+        sh.childControlHeight = true;
+        sh.childForceExpandWidth = false;
+        sh.childForceExpandHeight = false;
+        var signText = UIStyle.Label("SignText", signRt, "", 20f, Color.white, new Vector2(48f, 26f), bold: true);
+        signText.enableWordWrapping = false;
+        signRt.gameObject.SetActive(false);
+
+        var bubbleRt = UIStyle.Rect("Bubble", column, new Vector2(200f, 72f));
+        var bubble = bubbleRt.gameObject.AddComponent<Image>();
+        bubble.color = fromUser ? UIStyle.Hex(0xFFE3EC) : UIStyle.Card;
+        bubble.cornerRadius = 28f;
+        bubble.raycastTarget = false;
+        var bv = bubbleRt.gameObject.AddComponent<VerticalLayoutGroup>();
+        bv.padding = new RectOffset(24, 24, 16, 16);
+        bv.spacing = 8f;
+        bv.childAlignment = TextAnchor.UpperLeft;
+        bv.childControlWidth = true;
+        bv.childControlHeight = true;
+        bv.childForceExpandWidth = false;
+        bv.childForceExpandHeight = false;
+        var quote = UIStyle.Label("QuoteText", bubbleRt, "", 22f, UIStyle.Secondary, new Vector2(200f, 30f), TextAlignmentOptions.Left);
+        quote.enableWordWrapping = false;
+        quote.gameObject.SetActive(false);
+        var body = UIStyle.Label("MessageText", bubbleRt, "", 28f, UIStyle.Ink, new Vector2(200f, 40f), TextAlignmentOptions.Left);
+        body.enableWordWrapping = false;
+        var mediaRt = UIStyle.Rect("MediaImage", bubbleRt, new Vector2(245f, 245f));
+        var media = mediaRt.gameObject.AddComponent<RoundedRawImage>();
+        media.raycastTarget = false;
+        var mle = mediaRt.gameObject.AddComponent<LayoutElement>();
+        mle.preferredWidth = 245f;
+        mle.preferredHeight = 245f;
+        mediaRt.gameObject.AddComponent<GifPlayer>();
+        mediaRt.gameObject.SetActive(false);
+
+        var view = item.gameObject.AddComponent<FriendGroupChatMessageItemView>();
+        view.avatarImage = avatar;
+        view.bubbleImage = bubble;
+        view.messageText = body;
+        view.quoteText = quote;
+        view.mediaImage = media;
+        view.nameRoot = nameRoot.gameObject;
+        view.nameText = name;
+        view.signImage = signRt.gameObject;
+        view.signText = signText;
+        return item.gameObject;
+    }
+
+    /// <summary>The separator: a soft pill with the time.</summary>
+    public static GameObject BuildTimeItem()
+    {
+        var root = UIStyle.Rect("MessageTimeItem", null, new Vector2(682f, 50f));
+        var pill = UIStyle.Rect("Pill", root, new Vector2(220f, 40f));
+        var bg = pill.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Hex(0x402E29, 0.08f);
+        bg.cornerRadius = 20f;
+        bg.raycastTarget = false;
+        var label = UIStyle.Label("TimeText", root, "", 22f, UIStyle.Secondary, new Vector2(682f, 50f));
+        label.enableWordWrapping = false;
+        return root.gameObject;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text;
+
+/// <summary>
+/// The one way a client reaches the backend: the base URL, the stored token (read here only), the
+/// Authorization header for requests, uploads and event streams alike, the envelope's success rule and the
+/// shared error text. Clients keep their own paths, bodies and reply handling; nobody writes the header itself.
+/// </summary>
+public static class BackendCall
+{
+    const string AuthorizationHeader = "Authorization";
+    const string BearerPrefix = "Bearer ";
+
+    /// <summary>The text of a failed transfer that brought no error text of its own.</summary>
+    public const string RequestFailedText = "请求失败";
+
+    /// <summary>The REST base URL of the current environment.</summary>
+    public static string BaseUrl => HttpConfig.BaseUrl;
+
+    /// <summary>The base URL, one "/", and the path without its leading slashes.</summary>
+    public static string Url(string path) => HttpConfig.GetUrl(path);
+
+    /// <summary>Base with trailing slashes removed, followed by the path with exactly one leading slash.</summary>
+    public static string Join(string? baseUrl, string? path, string fallbackPath)
+    {
+        var b = (baseUrl ?? "").Trim().TrimEnd('/');
+        var p = string.IsNullOrWhiteSpace(path) ? fallbackPath : path.Trim();
+        if (!p.StartsWith('/')) p = "/" + p;
+        return b + p;
+    }
+
+    /// <summary>The stored access token; a failing read counts as empty.</summary>
+    public static string Token
+    {
+        get
+        {
+            try { return HttpConfig.Token ?? ""; }
+            catch (Exception) { return ""; }
+        }
+    }
+
+    /// <summary>The stored token, else the given one (a client's configured token for a build without sign-in).</summary>
+    public static string TokenOr(string? fallback)
+    {
+        var token = Token;
+        return token.Length > 0 ? token : fallback ?? "";
+    }
+
+    /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
+    public static string? AuthorizationValue(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        return token.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase) ? token : BearerPrefix + token;
+    }
+
+    /// <summary>Sets the Authorization header for the token (the stored one when null); nothing without a token.</summary>
+    public static void Authorize(WebRequest request, string? token = null)
+    {
+        if (AuthorizationValue(token ?? Token) is { } value) request.SetRequestHeader(AuthorizationHeader, value);
+    }
+
+    /// <summary>Sets the Authorization header of an event stream, as <see cref="Authorize(WebRequest, string?)"/> does.</summary>
+    public static void Authorize(EventSource source, string? token = null)
+    {
+        if (AuthorizationValue(token ?? Token) is { } value) source.SetRequestHeader(AuthorizationHeader, value);
+    }
+
+    /// <summary>
+    /// A request with a buffered reply; a body goes as UTF-8 JSON with its Content-Type header. No header for
+    /// the token: the caller authorizes when the endpoint wants a session.
+    /// </summary>
+    public static WebRequest Json(string url, string method, byte[]? body)
+    {
+        var request = new WebRequest(url, method, new DownloadHandlerBuffer(),
+            body == null ? null : new UploadHandler(body, "application/json"));
+        if (body != null) request.SetRequestHeader("Content-Type", "application/json");
+        return request;
+    }
+
+    public static WebRequest Json(string url, string method, string? body) =>
+        Json(url, method, body == null ? null : Encoding.UTF8.GetBytes(body));
+
+    /// <summary>An unopened event stream with the headers every stream of the app sends (event-stream, no caching).</summary>
+    public static EventSource Stream(string url, string method)
+    {
+        var source = SSEConnectionPool.Create(url);
+        source.method = method;
+        source.SetRequestHeader("Accept", "text/event-stream");
+        source.SetRequestHeader("Accept-Encoding", "identity");
+        source.SetRequestHeader("Cache-Control", "no-cache");
+        source.SetRequestHeader("Pragma", "no-cache");
+        return source;
+    }
+
+    /// <summary>Whether an envelope's code says success under the endpoint's rule.</summary>
+    public static bool IsSuccessCode(long code, EnvelopeRule rule = EnvelopeRule.ZeroOr200) =>
+        code == 200 || (code == 0 && rule == EnvelopeRule.ZeroOr200);
+
+    /// <summary>Whether an HTTP status is a reply to read: 2xx, and 304 where the endpoint answers with it.</summary>
+    public static bool IsHttpSuccess(long status, bool notModifiedIsSuccess = false) =>
+        (status >= 200 && status <= 299) || (notModifiedIsSuccess && status == 304);
+
+    /// <summary>The request's own error text, else <see cref="RequestFailedText"/>.</summary>
+    public static string ErrorText(WebRequest request) => request.error ?? RequestFailedText;
+}

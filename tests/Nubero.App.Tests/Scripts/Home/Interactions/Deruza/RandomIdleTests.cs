@@ -1,0 +1,44 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.Skelo;
+
+namespace Nubero.App.Tests.Scripts.Home.Interactions.Deruza;
+
+/// <summary>The random idle poses come from what the current character's skeleton has.</summary>
+public class RandomIdleTests : IDisposable
+{
+    readonly AppWorld world = new(step: 0.1f);
+
+    public RandomIdleTests() => SkeloAnimationManager.Instance.ToString();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<string, int, string[]?, string[]> Cases => new()
+    {
+        // No list in the skin: the character's own sleep, move and dance.
+        { "marra", 2, null, ["Idle_Sleep_marra", "Idle_Move_marra", "Idle_Dance_marra"] },
+        // A listed pose the skeleton lacks (here another character's) is never chosen.
+        { "tuvel", 1, ["Idle_Dance_tuvel", "Idle_Dance_marra", "Idle_Missing"], ["Idle_Dance_tuvel"] },
+        { "tuvel", 1, ["Idle_Sleep_marra"], [] },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Only_poses_the_skin_has_are_chosen(string skeletonName, int characterId, string[]? listed, string[] expected)
+    {
+        var s = new HomeBubbleScene(skeletonData: SkeloLoader.LoadAsset(skeletonName));
+        var entry = new SkinSkeloConfig.SkinSkeloEntry { characterId = characterId, randomIdleAnimations = listed?.ToList() };
+        s.controller.BindCharacterAppearance(s.skeleton.transform.parent.gameObject, s.skeleton, null, entry);
+        Assert.Equal(expected, s.controller.PlayableRandomIdles());
+    }
+
+    [Fact]
+    public void A_character_before_its_skin_is_applied_idles_without_warnings()
+    {
+        var s = new HomeBubbleScene();
+        s.skeleton.Clear();
+        s.skeleton.skeletonData = null;
+        s.controller.handleCatTouch = s.skeleton.gameObject.AddComponent<handleCatTouch>();
+        world.host.Advance(40f);
+        Assert.Empty(s.controller.PlayableRandomIdles());
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Warning && l.message.Contains("Idle"));
+    }
+}

@@ -1,0 +1,113 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Interactions;
+
+/// <summary>
+/// The home chat under every way a reply can fail: the chat is free again afterwards, the character stops
+/// talking, a text that got no reply goes back into the field with a tip, and a broken-off reply is never
+/// saved as a whole one.
+/// </summary>
+public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    const string Delta1 = "{\"delta\":\"今天\"}";
+    const string Delta2 = "{\"delta\":\"天气\"}";
+
+    public HomeChatFaultTests(BackendFixture backend) : base(backend) { }
+
+    void GoHome()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+    }
+
+    void Say(string text)
+    {
+        ui.Tap("inputField");
+        ui.Type(text);
+        ui.PressKey(KeyCode.Return);
+    }
+
+    public static TheoryData<string> Faults => new(Cases.Keys);
+
+    /// <summary>Each fault, and whether some reply text came before it.</summary>
+    static readonly Dictionary<string, (Func<BackendReply> reply, bool partial)> Cases = new()
+    {
+        ["held after the headers"] = (() => BackendReply.Sse(SseStep.Hold()), false),
+        ["held after one delta"] = (() => BackendReply.Sse(SseStep.Event(Delta1), SseStep.Hold()), true),
+        ["cut after two deltas"] = (() => BackendReply.Sse(SseStep.Event(Delta1), SseStep.Event(Delta2), SseStep.Cut()), true),
+        ["error event mid-stream"] = (() => BackendReply.Sse(SseStep.Event(Delta1), SseStep.Event("{\"error\":\"服务繁忙\"}", "error")), true),
+        ["HTTP 500"] = (() => BackendReply.Json("{\"code\":500,\"message\":\"内部错误\"}", 500), false),
+        ["HTTP 503"] = (() => BackendReply.Status(503), false),
+        ["reset at open"] = (() => BackendReply.ResetConnection(), false),
+        ["end without the end marker"] = (() => BackendReply.Sse(SseStep.Event(Delta1), SseStep.Event(Delta2)), true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_reply_frees_the_chat_stops_the_talking_and_gives_an_unanswered_text_back(string fault)
+    {
+        var (reply, partial) = Cases[fault];
+        backend.On("POST", "/api/chat", reply(),
+            BackendReply.Sse(SseStep.Event("{\"delta\":\"又见面啦\"}"), SseStep.Event("[DONE]", "done")));
+        GoHome();
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        ui.Get<AIChatClient>("HomeChatServices").idleTimeoutSeconds = 0.5f;
+        var skeleton = ui.Get<SkeletonGraphic>("Character");
+        var input = ui.Get<InputField>("inputField");
+        var bubbleText = ui.Get<RichText>("bubbleText");
+        int historyBefore = ChatHistoryManager.Instance!.GetAllMessages().Count;
+
+        Say("你好呀");
+        Assert.True(Until(() => !controller.IsSending));
+        Assert.True(TipShown(partial ? DeruzaAIChatController.ReplyCutTip : DeruzaAIChatController.SendFailedTip));
+        Assert.False(controller.IsTalking);
+        Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState!.GetCurrentAnimationName(0));
+        Assert.False(ui.IsActive("loadingImage"));
+        Assert.Single(backend.RequestsTo("POST", "/api/chat"));
+        var added = ChatHistoryManager.Instance.GetAllMessages().Skip(historyBefore).Select(m => m.content).ToList();
+        // Never a whole reply from a broken one; the user's own line stays where the stream had opened.
+        Assert.DoesNotContain(added, c => c.Contains("今天"));
+        if (partial)
+        {
+            Assert.Equal("", input.text);
+            Assert.StartsWith("今天", bubbleText.text);
+            Assert.True(ui.IsActive("speechBubble"));
+            ui.Advance(5.6f);
+            Assert.False(ui.IsActive("speechBubble"));
+        }
+        else
+        {
+            Assert.Equal("你好呀", input.text);
+            Assert.False(ui.IsActive("speechBubble"));
+        }
+
+        // The next send streams as usual.
+        input.text = "";
+        Say("再试一次");
+        Assert.True(Until(() => controller.StreamFinished && !controller.IsTypewriterRunning && bubbleText.text == "又见面啦"));
+        Assert.Equal(2, backend.RequestsTo("POST", "/api/chat").Count);
+        Assert.Equal("又见面啦", ChatHistoryManager.Instance.GetAllMessages()[^1].content);
+    }
+
+    [Fact]
+    public void The_stand_ins_marked_phrases_stall_cut_and_fail_a_reply_and_the_chat_recovers_from_each()
+    {
+        GoHome();
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        ui.Get<AIChatClient>("HomeChatServices").idleTimeoutSeconds = 0.5f;
+        var input = ui.Get<InputField>("inputField");
+        foreach (var (phrase, partial) in new[] { ("#卡住", true), ("#断开", true), ("#失败", false) })
+        {
+            input.text = "";
+            Say("测试" + phrase);
+            Assert.True(Until(() => !controller.IsSending), phrase);
+            Assert.True(TipShown(partial ? DeruzaAIChatController.ReplyCutTip : DeruzaAIChatController.SendFailedTip), phrase);
+            Assert.Equal(partial ? "" : "测试" + phrase, input.text);
+            ui.Advance(6f);
+        }
+        Assert.Equal(3, backend.RequestsTo("POST", "/api/chat").Count);
+    }
+}

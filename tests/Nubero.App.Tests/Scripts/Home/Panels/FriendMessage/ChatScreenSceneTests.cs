@@ -1,0 +1,94 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The chat screen on the real home scene: opened by taps from home, and a group chat paged backwards.</summary>
+public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public ChatScreenSceneTests(BackendFixture backend) : base(backend) { }
+
+    void SignIn()
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI") || Manager.currentGameState == GameManager.GameState.Main));
+        if (!ui.IsActive("LoginUI")) return;
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        int sends = backend.RequestsTo("POST", ShellEndpoints.SmsSend).Count;
+        ui.Tap("SendCodeButton");
+        // A code sent by an earlier test of this class within the resend minute stays valid (the stand-in says 429).
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.SmsSend).Count > sends));
+        ui.Advance(0.3f);
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
+    }
+
+    static FriendGroupChatPanel Chat => GameObject.FindObjectsOfType<FriendGroupChatPanel>(includeInactive: true).Single();
+
+    static List<FriendGroupChatMessageItemView> Rows(FriendGroupChatPanel chat) =>
+        chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+
+    [Fact]
+    public void The_chat_button_on_home_opens_Tuvels_companion_chat_with_its_history_and_back_returns_home()
+    {
+        backend.State.SeedCompanionHistory();
+        SignIn();
+        ui.Advance(0.5f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        Assert.True(chat.IsVisible);
+        Assert.Equal(ChatPanelMode.CompanionAi, chat.Mode);
+        Assert.Equal("Tuvel", chat.titleText!.text);
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
+        ui.Advance(0.6f);
+        Shot("chat_companion_tuvel");
+        Assert.Contains(backend.Requests, r => r.Path.Contains("chat/history") && r.QueryString.Contains("character_id=1"));
+
+        ui.Tap(chat.backButton!.gameObject);
+        Assert.True(chat.IsClosing);
+        ui.Advance(0.5f);
+        Assert.False(chat.IsVisible);
+        // The list was opened only for this chat: it closes behind it, back to home.
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("FriendMessagePanel"));
+    }
+
+    [Fact]
+    public void A_group_chat_shows_its_newest_page_and_scrolling_to_the_top_puts_the_older_page_above_without_moving_the_rows_on_screen()
+    {
+        SignIn();
+        var chat = UIPanelManager.Instance.friendMessagePanel!.BindChatPanel()!;
+        var social = SocialState.Of(backend.State);
+        chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
+        Assert.Equal(("周末小队", true), (chat.groupTitleText!.text, chat.groupTitleText.gameObject.activeSelf));
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
+        ui.Advance(1f);
+        Shot("chat_group_newest");
+        var first = Rows(chat);
+        Assert.True(chat.HistoryHasMore);
+        Assert.Single(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages"); // no page before the user scrolls
+        Assert.True(first.Count(r => r.MessageType != "text") > 0); // stickers and photos among the newest page
+        // Rows far above the view are suspended; those on screen are not.
+        Assert.Contains(first, r => r.VisualsSuspended);
+        Assert.False(first[^1].VisualsSuspended);
+        Assert.Contains(backend.Requests, r => r.Method == "POST" && r.Path == $"/api/chat/groups/{social.DemoGroupId}/read");
+
+        for (int i = 0; i < 400 && !chat.HistoryLoadingOlder && chat.messageScroll!.verticalNormalizedPosition < 0.98f; i++) ui.Scroll("MessageScroll", 3f);
+        var anchor = first[0];
+        float yBefore = ui.ScreenPointOf(anchor.gameObject).Y;
+        Assert.True(Until(() => Rows(chat).Count > first.Count));
+        ui.Frame();
+        Assert.InRange(ui.ScreenPointOf(anchor.gameObject).Y - yBefore, -2f, 2f);
+        var after = Rows(chat);
+        // The older page sits above, in content order, and the viewport follows the content order.
+        Assert.True(after.Where(r => !first.Contains(r)).All(r => r.transform.GetSiblingIndex() < anchor.transform.GetSiblingIndex()));
+        ui.Advance(0.5f);
+        Shot("chat_group_prepended");
+        Assert.Contains(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages" && r.QueryString.Contains("cursor_id="));
+    }
+}

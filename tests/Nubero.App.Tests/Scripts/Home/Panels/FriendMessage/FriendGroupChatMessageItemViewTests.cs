@@ -1,0 +1,181 @@
+using Microsoft.AspNetCore.Http;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The message row: what its parts show per type, media loads under versions and retries, the avatar long press.</summary>
+public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly Canvas canvas;
+
+    public FriendGroupChatMessageItemViewTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        canvas = UiDriver.CreateCanvas();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    FriendGroupChatMessageItemView Row(bool fromUser = false)
+    {
+        var go = FriendGroupChatTemplates.BuildRow(fromUser);
+        go.transform.SetParent(canvas.transform, false);
+        var row = go.GetComponent<FriendGroupChatMessageItemView>()!;
+        row.AutoBind();
+        return row;
+    }
+
+    static void Serve(BackendFixture backend, string path, byte[] bytes, int delayMs = 0)
+    {
+        var reply = BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/gif";
+            await ctx.Response.Body.WriteAsync(bytes);
+        });
+        backend.On("GET", path, delayMs > 0 ? reply.After(delayMs) : reply);
+    }
+
+    public static TheoryData<string, string, string, bool, bool, string> Contents => new()
+    {
+        // type, content, media, bubble, body shown, body text
+        { "text", "你好", "", true, true, "你好" },
+        { "text", "你好", "https://s/a.png", true, true, "你好" },             // a text row with an address is no media row
+        { "sticker", "[表情:开心]", "https://s/a.gif", true, false, "[表情:开心]" }, // stickers never show their text
+        { "sticker", "", "https://s/a.gif", false, false, "" },               // a bare sticker has no bubble
+        { "image", "海边的照片", "https://s/p.png", true, true, "海边的照片" },     // a caption under a photo
+        { "image", "[图片]", "https://s/p.png", true, false, "[图片]" },
+        { "image", "HTTPS://S/P.PNG", "https://s/p.png", true, false, "HTTPS://S/P.PNG" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contents))]
+    public void Body_caption_and_bubble_follow_the_type(string type, string content, string media, bool bubble, bool bodyShown, string bodyText)
+    {
+        var d = FriendGroupChatMessageItemView.DecideContent(content, "", type, media, hasMediaImage: true, 16);
+        Assert.Equal((bubble, bodyShown, bodyText), (d.bubbleVisible, d.bodyVisible, d.bodyText));
+    }
+
+    [Fact]
+    public void Quotes_come_from_the_content_or_the_caller_and_a_quote_brings_the_bubble_back()
+    {
+        var row = Row();
+        row.Configure("小林", "引用：A\nB", false, "text", "", false, "");
+        Assert.Equal(("A", "B"), (row.quoteText!.text, row.messageText!.text));
+        row.Configure("小林", "引用：A\nB", false, "text", "", false, " 原话 ");
+        Assert.Equal(("原话", "B"), (row.quoteText.text, row.messageText.text));
+        row.Configure("小林", "", false, "sticker", "data:image/gif;base64,R0lGODlhAQABAAAAACw=", false, "[表情包]");
+        Assert.True(row.bubbleImage!.enabled);
+        row.Configure("小林", "", false, "", "", false, "");
+        Assert.Equal("text", row.MessageType);
+        Assert.False(row.mediaImage!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Network_text_is_shown_literally_and_a_mascot_sender_gets_the_badge()
+    {
+        var row = Row();
+        row.Configure(" marra ", "<b>红</b>", false, "text", "", true, "");
+        Assert.False(row.messageText!.richText);
+        Assert.Equal("<b>红</b>", row.messageText.text);
+        Assert.True(row.signImage!.activeSelf);
+        Assert.Equal("社员", row.signText!.text);
+        Assert.Equal("Marra", row.nameText!.text);
+        row.Configure("Marra", "hi", true, "text", "", false, "");
+        Assert.False(row.signImage.activeSelf);
+        Assert.False(row.nameRoot!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("ftp://s/a.gif")]
+    [InlineData("file:///etc/hosts")]
+    [InlineData("data:image/gif;base64,@@")]
+    public void Addresses_that_are_not_fetched_show_the_fallback_text(string address)
+    {
+        var row = Row();
+        row.Configure("小林", "", false, "sticker", address, false, "");
+        world.Host.Frame(2);
+        Assert.False(row.mediaImage!.gameObject.activeSelf);
+        Assert.Equal("[表情]", row.messageText!.text);
+        Assert.True(row.messageText.gameObject.activeSelf);
+        Assert.Contains(world.Logs, l => l.StartsWith("[FriendGroupChatMessageItemView] media load failed: "));
+    }
+
+    [Fact]
+    public void Of_three_downloads_only_the_newest_shows_and_it_is_sized_from_its_picture()
+    {
+        var backend = world.Backend;
+        Serve(backend, "/img/a.gif", StickerCatalog.Gif(StickerCatalog.All[0]), delayMs: 600);
+        Serve(backend, "/img/b.gif", StickerCatalog.Gif(StickerCatalog.All[1]), delayMs: 400);
+        var photo = PhotoCatalog.All[0];
+        Serve(backend, "/img/c.gif", PhotoCatalog.Gif(photo));
+        var row = Row();
+        row.Configure("小林", "", false, "image", backend.Url("/img/a.gif"), false, "");
+        row.Configure("小林", "", false, "image", backend.Url("/img/b.gif"), false, "");
+        row.Configure("小林", "", false, "image", backend.Url("/img/c.gif"), false, "");
+        world.Until(() => row.mediaImage!.texture != null);
+        world.For(0.9);
+        var tex = row.mediaImage!.texture!;
+        Assert.Equal((photo.Width, photo.Height), (tex.width, tex.height));
+        var size = ChatMessageContentRules.MediaSizeFor(photo.Width, photo.Height);
+        var le = row.mediaImage.GetComponent<LayoutElement>()!;
+        Assert.Equal(size, new Vector2(le.preferredWidth, le.preferredHeight));
+    }
+
+    [Fact]
+    public void A_download_that_always_fails_is_tried_three_times_then_shows_the_fallback_once()
+    {
+        var backend = world.Backend;
+        backend.On("GET", "/img/broken.gif", BackendReply.Status(500), BackendReply.Status(500), BackendReply.Status(500), BackendReply.Status(500));
+        var row = Row();
+        row.Configure("小林", "", false, "sticker", backend.Url("/img/broken.gif"), false, "");
+        world.Until(() => backend.RequestsTo("GET", "/img/broken.gif").Count == 1);
+        world.Until(() => backend.RequestsTo("GET", "/img/broken.gif").Count == 3 && !row.mediaImage!.gameObject.activeSelf);
+        world.For(0.3);
+        Assert.Equal(3, backend.RequestsTo("GET", "/img/broken.gif").Count);
+        Assert.Single(world.Logs, l => l.StartsWith("[FriendGroupChatMessageItemView] media load failed: "));
+        Assert.Equal("[表情]", row.messageText!.text);
+    }
+
+    [Fact]
+    public void Holding_the_avatar_for_0_45_s_raises_the_handler_once_and_a_shorter_press_nothing()
+    {
+        var row = Row();
+        int raised = 0;
+        row.SetAvatarLongPressHandler(() => raised++);
+        var relay = row.avatarImage!.GetComponent<FriendGroupChatMessageItemView.AvatarLongPressRelay>()!;
+        var data = new PointerEventData(null);
+        relay.OnPointerDown(data);
+        world.Host.Advance(0.3f);
+        relay.OnPointerUp(data);
+        world.Host.Advance(0.5f);
+        Assert.Equal(0, raised);
+        relay.OnPointerDown(data);
+        world.Host.Advance(0.3f);
+        relay.OnPointerExit(data);
+        world.Host.Advance(0.5f);
+        Assert.Equal(0, raised);
+        relay.OnPointerDown(data);
+        world.Host.Advance(0.5f);
+        world.Host.Advance(0.5f);
+        relay.OnPointerUp(data);
+        Assert.Equal(1, raised);
+    }
+
+    [Theory]
+    [InlineData(100f, 20f, 14f, 8, 10f, 36)]
+    [InlineData(100f, 100f, -5f, 8, 0f, 4)]
+    [InlineData(100f, 100f, 14f, 1, 14f, 12)]
+    public void The_rounded_outline_clamps_its_radius_and_uses_at_least_two_segments_a_corner(float w, float h, float radius, int segments, float used, int points)
+    {
+        var image = new GameObject("media", typeof(RectTransform)).AddComponent<RoundedRawImage>();
+        image.CornerRadius = radius;
+        Assert.Equal(Math.Max(0f, radius), image.CornerRadius);
+        float r = Math.Min(image.CornerRadius, Math.Min(w, h) / 2f);
+        Assert.Equal(used, r);
+        var outline = RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, w, h), r, segments);
+        Assert.Equal(points, outline.Count);
+    }
+}

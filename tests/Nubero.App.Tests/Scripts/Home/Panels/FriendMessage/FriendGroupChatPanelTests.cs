@@ -1,0 +1,268 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The chat screen on its own: opens and closes over the three modes, the timeline, paging and receiving.</summary>
+public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+    readonly SocialState social;
+    readonly long me;
+
+    public FriendGroupChatPanelTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        social = SocialState.Of(backend.State);
+        me = backend.State.DemoUser.Uid;
+        PlayerPrefs.SetString("uid", me.ToString());
+        FriendGroupChatTemplates.Register();
+        var canvas = UiDriver.CreateCanvas();
+        var go = FriendGroupChatTemplates.BuildScreen();
+        go.transform.SetParent(canvas.transform, false);
+        chat = go.GetComponent<FriendGroupChatPanel>()!;
+        chat.AutoBind();
+    }
+
+    public void Dispose()
+    {
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    string Url => world.Backend.BaseUrl;
+
+    static ChatMessage Msg(long id, string content, string time, long sender = SocialState.SecondUserUid, string type = "text", string senderType = "user")
+        => new() { Id = id, Content = content, CreatedAt = time, SenderUserId = sender, SenderType = senderType, MessageType = type, SenderName = "小林" };
+
+    List<FriendGroupChatMessageItemView> Rows() =>
+        chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+
+    List<GameObject> TimeRows() => chat.MessageViews.Where(v => v != null && v.name == "MessageTimeRow").ToList();
+
+    void OpenGroupQuietly(long id = 7, string name = "周末小队")
+    {
+        // A group the stand-in does not know: the screen opens, its page fails, nothing else arrives.
+        chat.Open(id, name, Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+    }
+
+    [Theory]
+    [InlineData(ChatPanelMode.Group, 5L, 0L, "  ", true, "", "群聊")]
+    [InlineData(ChatPanelMode.Group, 0L, 0L, " 周末 ", false, "周末", "周末")]
+    [InlineData(ChatPanelMode.DirectMessage, 5L, 3L, "小林", true, "小林", "")]
+    [InlineData(ChatPanelMode.DirectMessage, 5L, 0L, "小林", false, "小林", "")]
+    [InlineData(ChatPanelMode.CompanionAi, 0L, 0L, "Tuvel", false, "Tuvel", "")]
+    public void The_title_bar_of_each_mode(ChatPanelMode mode, long groupId, long peerUid, string name, bool settings, string plain, string group)
+    {
+        var t = FriendGroupChatPanel.TitleBarFor(mode, groupId, peerUid, name, hasGroupTitle: true);
+        Assert.Equal((settings, plain, group), (t.settings, t.plain, t.group));
+        Assert.Equal(mode == ChatPanelMode.Group, t.groupShown);
+    }
+
+    [Fact]
+    public void Opens_over_the_three_modes_name_blank_titles_start_suggestions_outside_direct_chats_and_close_once()
+    {
+        int closed = 0;
+        chat.Closed += () => closed++;
+        chat.Open(7, "  ", Url, ChatTestWorld.Token);
+        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton!.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
+        Assert.NotNull(chat.Client);
+
+        chat.OpenDm(new DMConversationInfo { GroupId = social.DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = " " } }, Url, ChatTestWorld.Token);
+        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton.gameObject.activeSelf));
+
+        chat.OpenCompanionAi(1, "", Url, ChatTestWorld.Token);
+        Assert.Equal(("1", false, true, ChatPanelMode.CompanionAi), (chat.titleText.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted, chat.Mode));
+        Assert.Null(chat.Client);
+
+        chat.OpenDm(null, Url, ChatTestWorld.Token); // invalid: nothing changes
+        Assert.Equal(ChatPanelMode.CompanionAi, chat.Mode);
+        chat.OpenCompanionAi(0, "x", Url, ChatTestWorld.Token);
+        Assert.Equal(1, chat.CurrentAiCharacterId);
+
+        world.Host.Advance(0.5f);
+        chat.Hide();
+        Assert.True(chat.IsClosing);
+        chat.Hide(); // during the slide-out: ignored
+        world.Host.Advance(0.5f);
+        Assert.False(chat.IsVisible);
+        chat.Hide(); // not visible: no second notice
+        world.Host.Advance(0.5f);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_changed_session_version_clears_rows_caches_mention_rows_and_clients_before_the_next_load_and_the_first_open_only_records_it()
+    {
+        PlayerPrefs.SetInt("session_version", 4);
+        OpenGroupQuietly();
+        Assert.Equal(4, chat.BoundSessionVersion);
+        chat.AppendBackendMessage(Msg(1, "你好", "2026-01-01 09:00:00"));
+        chat.CreateOrUpdateMentionMemberItem(new GroupMemberInfo { UserId = 2, DisplayName = "小林" }, 0);
+        var client = chat.Client;
+
+        // The same group again keeps the mention rows; the session is unchanged.
+        OpenGroupQuietly();
+        Assert.Single(chat.MentionMemberRows);
+        chat.AppendBackendMessage(Msg(2, "在吗", "2026-01-01 09:00:00"));
+
+        PlayerPrefs.SetInt("session_version", 5);
+        int destroyedBefore = chat.MessageViews.Count(v => v != null);
+        chat.Open(7, "周末小队", Url, ChatTestWorld.Token);
+        Assert.Equal(5, chat.BoundSessionVersion);
+        Assert.Empty(chat.MentionMemberRows);
+        Assert.Empty(chat.MessageViews);
+        Assert.NotSame(client, chat.Client);
+        Assert.True(destroyedBefore > 0);
+
+        // Another group drops the mention rows even in the same session.
+        chat.CreateOrUpdateMentionMemberItem(new GroupMemberInfo { UserId = 2, DisplayName = "小林" }, 0);
+        OpenGroupQuietly(8, "另一个群");
+        Assert.Empty(chat.MentionMemberRows);
+    }
+
+    [Fact]
+    public void An_open_with_a_blank_address_leaves_the_app_wide_address_alone_and_uses_it()
+    {
+        HttpConfig.BaseUrl = Url;
+        int changes = 0;
+        void Count() => changes++;
+        HttpConfig.BaseUrlChanged += Count;
+        try
+        {
+            chat.Open(7, "周末小队", "  ", ChatTestWorld.Token);
+            chat.Open(7, "周末小队", Url + "/", ChatTestWorld.Token); // the same address: no change either
+            Assert.Equal(0, changes);
+            Assert.Equal(Url, HttpConfig.BaseUrl);
+            Assert.Equal(Url, chat.Client!.BaseUrl);
+        }
+        finally { HttpConfig.BaseUrlChanged -= Count; }
+    }
+
+    [Theory]
+    [InlineData("/avatars/a.png", "http://h:1", "http://h:1/avatars/a.png")]
+    [InlineData("avatars/a.png", "http://h:1/", "http://h:1/avatars/a.png")]
+    [InlineData("https://cdn/a.png", "http://h:1", "https://cdn/a.png")]
+    [InlineData("/avatars/a.png", "", "/avatars/a.png")]
+    [InlineData("  ", "http://h:1", "")]
+    public void Avatar_addresses_starting_with_a_slash_are_paths_under_the_base_address(string raw, string baseUrl, string expected)
+        => Assert.Equal(expected, FriendGroupChatPanel.ResolveAvatarUrl(raw, baseUrl));
+
+    [Theory]
+    [InlineData("业务错误：code=1403 请先加好友", 1403, true)]
+    [InlineData("业务错误：code=14030 x", 1403, false)]
+    [InlineData("CODE=1403", 1403, true)]
+    [InlineData("HTTP 1403", 1403, false)]
+    [InlineData("", 1403, false)]
+    public void The_friendship_error_is_the_business_code_read_as_a_number(string error, int code, bool expected)
+        => Assert.Equal(expected, FriendGroupChatPanel.IsBusinessError(error, code));
+
+    [Fact]
+    public void Time_separators_come_at_the_interval_across_midnight_and_before_the_first_row_of_every_older_page()
+    {
+        OpenGroupQuietly();
+        chat.AppendBackendMessage(Msg(10, "a", "2026-01-01 09:00:00"));
+        chat.AppendBackendMessage(Msg(11, "b", "2026-01-01 09:04:00")); // 4 minutes: none
+        chat.AppendBackendMessage(Msg(12, "c", "2026-01-01 09:09:00")); // 5 minutes: one
+        chat.AppendBackendMessage(Msg(13, "d", "2026-01-01 23:59:30"));
+        chat.AppendBackendMessage(Msg(14, "e", "2026-01-02 00:00:30")); // a minute, but another date
+        Assert.Equal(4, TimeRows().Count);
+        chat.PrependBackendHistory([Msg(9, "older", "2026-01-01 08:59:00")]); // a minute older, still its own separator
+        Assert.Equal(5, TimeRows().Count);
+        Assert.Equal(0, TimeRows().Min(r => r.transform.GetSiblingIndex()));
+    }
+
+    [Fact]
+    public void A_message_live_and_again_in_a_page_shows_once_and_a_prepend_of_shown_ids_changes_nothing()
+    {
+        OpenGroupQuietly();
+        chat.AppendBackendMessage(Msg(21, "live", "2026-01-01 09:00:00"));
+        chat.AppendBackendMessage(Msg(21, "live", "2026-01-01 09:00:00"));
+        chat.AppendBackendMessage(Msg(0, "no id", "2026-01-01 09:00:10"));
+        chat.AppendBackendMessage(Msg(0, "no id", "2026-01-01 09:00:10")); // ids below 1 are never repeats
+        chat.AppendBackendMessage(Msg(22, "  ", "2026-01-01 09:00:20"));   // neither text nor media
+        Assert.Equal(["live", "no id", "no id"], Rows().Select(r => r.RawContent));
+        int views = chat.MessageViews.Count;
+        float y = chat.messageContent!.anchoredPosition.Y;
+        chat.PrependBackendHistory([Msg(21, "live", "2026-01-01 09:00:00")]);
+        Assert.Equal(views, chat.MessageViews.Count);
+        Assert.Equal(y, chat.messageContent.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Own_messages_are_recognised_in_groups_by_the_stored_uid_and_in_direct_chats_against_the_peer()
+    {
+        OpenGroupQuietly();
+        Assert.True(chat.IsMessageFromCurrentUser(Msg(1, "x", "", sender: me)));
+        Assert.False(chat.IsMessageFromCurrentUser(Msg(1, "x", "", sender: 99)));
+        Assert.True(chat.IsMessageFromCurrentUser(new ChatMessage { SenderType = "self" }));
+        chat.AppendBackendMessage(Msg(31, "我说的", "2026-01-01 09:00:00", sender: me));
+        Assert.Equal("我", chat.ResolveMessageSenderName(Msg(31, "x", "", sender: me), true));
+        Assert.Contains("User", chat.MessageViews.Last().name);
+
+        chat.OpenDm(new DMConversationInfo { GroupId = 999, PeerUserId = 50, Peer = new FriendInfo { Uid = 50, Nickname = "阿杰" } }, Url, ChatTestWorld.Token);
+        Assert.True(chat.IsMessageFromCurrentUser(Msg(1, "x", "", sender: 77)));
+        Assert.False(chat.IsMessageFromCurrentUser(Msg(1, "x", "", sender: 50)));
+        Assert.Equal("阿杰", chat.ResolveMessageSenderName(Msg(1, "x", "", sender: 50), false));
+    }
+
+    [Fact]
+    public void A_streamed_group_reply_is_typed_into_one_row_and_completed_by_the_final_message()
+    {
+        OpenGroupQuietly();
+        chat.AppendMessageDelta("Marra", "你");
+        chat.AppendMessageDelta("Marra", "好");
+        var row = chat.StreamingMessageView!;
+        world.Host.Frame();
+        Assert.Equal("你好", row.RawContent);
+        chat.AppendBackendMessage(new ChatMessage { Id = 41, SenderType = "ai", CharacterId = 2, SenderName = "Marra", Content = "你好呀", CreatedAt = "2026-01-01 09:00:00" });
+        Assert.Null(chat.StreamingMessageView);
+        Assert.Single(Rows());
+        Assert.Equal("你好呀", row.RawContent);
+        Assert.True(row.signImage!.activeSelf);
+        Assert.Equal("Marra", row.nameText!.text);
+        Assert.Equal("你好呀", chat.SuggestionContext.Single().Content);
+    }
+
+    [Fact]
+    public void In_a_direct_chat_live_peer_messages_are_marked_read_and_page_messages_are_not()
+    {
+        chat.OpenDm(new DMConversationInfo { GroupId = social.DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Uid = SocialState.SecondUserUid, Nickname = "小林" } },
+            Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
+        string readPath = $"/api/chat/dm/{social.DemoDmId}/read";
+        world.For(0.3);
+        var afterPage = world.Backend.RequestsTo("POST", readPath).Count; // the page itself marks up to its newest once
+        Assert.Equal(1, afterPage);
+        chat.AppendBackendMessage(Msg(990001, "新消息", "2026-01-01 09:00:00"));
+        chat.AppendBackendMessage(Msg(990002, "我的", "2026-01-01 09:00:01", sender: me));
+        world.Until(() => world.Backend.RequestsTo("POST", readPath).Count == 2);
+        world.For(0.3);
+        Assert.Equal(2, world.Backend.RequestsTo("POST", readPath).Count);
+        Assert.Contains("990001", world.Backend.RequestsTo("POST", readPath)[1].BodyText);
+    }
+
+    [Fact]
+    public void A_failed_older_page_frees_the_request_so_the_next_scroll_to_the_top_asks_again()
+    {
+        string path = $"/api/chat/groups/{social.DemoGroupId}/messages";
+        chat.Open(social.DemoGroupId, "周末小队", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
+        Assert.True(chat.HistoryHasMore);
+        int before = Rows().Count;
+        world.Backend.On("GET", path, BackendReply.Status(500));
+        chat.TryLoadOlderHistory();
+        Assert.True(chat.HistoryLoadingOlder);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Assert.Equal(before, Rows().Count);
+        string failedCursor = world.Backend.RequestsTo("GET", path).Last().Query["cursor_id"];
+        world.Backend.Reset(); // the stand-in answers from now on
+        chat.TryLoadOlderHistory();
+        world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > before);
+        Assert.Equal(failedCursor, world.Backend.RequestsTo("GET", path).Single().Query["cursor_id"]);
+    }
+}

@@ -1,0 +1,107 @@
+using Home;
+using Nubero.Platform.Push;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Net;
+
+public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
+{
+    const string DmEvents = "/api/chat/dm/5/events";
+
+    readonly ChatTestWorld world;
+    readonly GroupChatClient social;
+
+    public BackendCallTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        ConnectionPrewarmRegistry.ResetState();
+        ConnectionPrewarmRegistry.idleConnections = _ => 99; // only the clients' own requests go out
+        HttpConfig.ChatBaseUrl = backend.BaseUrl;
+        social = new GroupChatClient(backend.BaseUrl, "");
+    }
+
+    public void Dispose()
+    {
+        social.Dispose();
+        ConnectionPrewarmRegistry.ResetState();
+        HttpClientSettings.ResetToDefaults();
+        PushService.Current = new LocalPushService();
+        world.Dispose();
+    }
+
+    /// <summary>One call of every client that talks to the backend, each to a path of its own.</summary>
+    void DriveEveryClient()
+    {
+        var runner = world.Add<CoroutineRunner>("runner");
+        HttpRequestManager.Instance.GetRequest("/api/probe/manager-get", null, null);
+        runner.StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/probe/manager-post", "{}", null, null));
+        runner.StartCoroutine(ApiCall.Send<object>(WebRequest.kHttpVerbGET, "/api/probe/api-call", null, false, null, null));
+
+        var warmer = world.Add<ConnectionPreWarmer>("warmer");
+        warmer.baseUrls = new List<string> { world.Backend.BaseUrl };
+        warmer.extraPrewarmPaths = new List<string> { "/api/probe/warm" };
+        warmer.prewarmDelaySeconds = 0f;
+        warmer.enableDnsPrefetch = false;
+
+        PushService.Current = new LocalPushService();
+        PlayerPrefs.SetString(JPushDeviceReporter.UploadedRegistrationIdKey, "reg-1");
+        runner.StartCoroutine(JPushDeviceReporter.UnregisterCurrentDevice());
+
+        social.ListGroups();
+        social.ConnectGroupEvents(5);
+        social.ConnectDmEvents(5);
+        social.SendMessage(5, "hi", null, null, null);
+        social.RequestReplySuggestions(new[] { new ReplySuggestionMessage { Role = "user", Content = "hi" } }, 1);
+
+        var legacy = world.Add<ChatGPTSSEClient>("legacy");
+        legacy.apiBaseUrl = world.Backend.BaseUrl;
+        legacy.SendMessage("hi", "u1");
+        world.Add<AIChatClient>("chat").SendChatMessage("hi");
+        var voice = world.Add<VoiceUploadClient>("voice");
+        runner.StartCoroutine(voice.UploadWavCoroutine(new byte[] { 1, 2, 3 }, null, null));
+
+        var history = world.Add<ChatHistoryManager>("history");
+        history.enablePersistence = false;
+        history.MapServerMessagesToLocal(new List<MessageHistoryItem> { new() { id = 1, role = "assistant", type = "emoji", content = "开心" } }, olderPage: false);
+
+        new SMSClient(world.Backend.BaseUrl, runner).SendVerificationCode("13800000000", null, null);
+    }
+
+    static readonly string[] EveryPath =
+    {
+        "/api/probe/manager-get", "/api/probe/manager-post", "/api/probe/api-call", "/api/probe/warm",
+        ShellEndpoints.DeviceUnregister, "/api/chat/groups", "/api/chat/groups/5/events", DmEvents,
+        "/api/chat/groups/5/messages", "/api/chat/suggestions", "/api/chat/stream", "/api/chat",
+        VoiceUploadClient.TextEndpoint, "/api/users/chat/history", "/api/sticker/enjoy/list", ShellEndpoints.SmsSend,
+    };
+
+    // Without a session nothing is reported about the device and the social calls that need one are not sent.
+    static readonly string[] OnlyWithSession = { ShellEndpoints.DeviceUnregister, "/api/chat/groups" };
+
+    // The code request comes before any session exists; the connection keep-alive of the origins ("/") is no call.
+    static readonly string[] NeverAuthorized = { ShellEndpoints.SmsSend, "/" };
+
+    [Theory]
+    [InlineData("tok-1")]
+    [InlineData("")]
+    public void Every_client_sends_the_same_authorization_form_and_none_without_a_token(string token)
+    {
+        HttpConfig.Token = token;
+        var expected = token.Length > 0 ? EveryPath : EveryPath.Except(OnlyWithSession).ToArray();
+
+        DriveEveryClient();
+        world.Host.RunUntilReal(() => expected.All(p => world.Backend.Requests.Any(r => r.Path == p)), TimeSpan.FromSeconds(10));
+        world.For(0.3);
+        Assert.Empty(expected.Except(world.Backend.Requests.Select(r => r.Path)));
+
+        var requests = world.Backend.Requests;
+        Assert.Empty(requests.Select(r => r.Path).Except(expected).Except(NeverAuthorized));
+        foreach (var request in requests)
+        {
+            bool authorized = token.Length > 0 && request.Path != DmEvents && !NeverAuthorized.Contains(request.Path);
+            Assert.True((authorized ? "Bearer " + token : null) == request.Header("Authorization"), request + ": " + request.Header("Authorization"));
+        }
+        var dm = Assert.Single(requests, r => r.Path == DmEvents);
+        Assert.Equal(token, dm.Query["token"]);
+    }
+}
