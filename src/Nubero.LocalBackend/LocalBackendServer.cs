@@ -26,6 +26,9 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
 
     public BackendState State { get; }
 
+    /// <summary>Drops a group's event streams on demand (tests, and a marked test phrase in a group).</summary>
+    public GroupStreamDrops StreamDrops { get; } = new();
+
     /// <summary>The bound port; 0 before start.</summary>
     public int Port { get; private set; }
 

@@ -22,6 +22,7 @@ public sealed class ScriptedChatResponder
         ["#卡住"] = ChatFault.Stall,
         ["#断开"] = ChatFault.Cut,
         ["#失败"] = ChatFault.Fail,
+        ["#掉线"] = ChatFault.DropGroupStream,
     };
 
     /// <summary>What a marked test phrase does to the reply.</summary>
@@ -34,6 +35,8 @@ public sealed class ScriptedChatResponder
         Cut,
         /// <summary>An HTTP 503 before any reply.</summary>
         Fail,
+        /// <summary>In a group: after the reply, the group's event streams drop and the next two connects are refused.</summary>
+        DropGroupStream,
     }
 
     public ChatFault Fault(string text)

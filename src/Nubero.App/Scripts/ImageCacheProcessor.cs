@@ -1,6 +1,8 @@
 /// <summary>The signed-in user's own avatar as one local PNG file, with its sprite kept in memory.</summary>
 public static class ImageCacheProcessor
 {
+    static ImageCacheProcessor() => EngineRuntime.OnReset(() => CachedFixedSprite = null);
+
     public static string FixedAvatarPath => Path.Combine(Application.persistentDataPath, "UserCache", "current_avatar.png");
 
     public static Sprite? CachedFixedSprite;

@@ -282,6 +282,7 @@ public sealed class SocialRoutes : IBackendRoutes
             await WriteAsync(ctx, "completion", new JsonObject { ["truncated"] = false }, token);
             await WriteAsync(ctx, "done", new JsonObject(), token);
             ScheduleGroupChatter(server, social, me, groupId);
+            if (responder.Fault(text) == ScriptedChatResponder.ChatFault.DropGroupStream) server.StreamDrops.Drop(groupId, refuseNext: 2);
         }
         catch (OperationCanceledException) { }
     }
@@ -397,8 +398,10 @@ public sealed class SocialRoutes : IBackendRoutes
         long me = social.Authenticate(ctx.Request.Headers.Authorization, isGroup ? null : ctx.Request.Query["token"].ToString());
         if (me <= 0) { await ApiEnvelope.Unauthorized().ExecuteAsync(ctx); return; }
         if (!social.IsMember(me, id, isGroup)) { await NotFound("会话不存在").ExecuteAsync(ctx); return; }
+        if (isGroup && server.StreamDrops.TakeRefusal(id)) { await ApiEnvelope.Error(503, 503, "服务暂不可用").ExecuteAsync(ctx); return; }
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;
+        using var entered = isGroup ? server.StreamDrops.Enter(id, cts) : null;
         using var subscription = social.Subscribe(me, id);
         try
         {
@@ -420,6 +423,8 @@ public sealed class SocialRoutes : IBackendRoutes
             }
         }
         catch (OperationCanceledException) { }
+        // Dropped on demand: the connection breaks as a failing network would break it.
+        if (!ctx.RequestAborted.IsCancellationRequested && !server.Stopping.IsCancellationRequested) ctx.Abort();
     }
 
     /// <summary>Three short replies suited to the last user message, one event each, then "done".</summary>

@@ -9,6 +9,8 @@ using System.Text.RegularExpressions;
 /// </summary>
 public static class AppInitPreloader
 {
+    static AppInitPreloader() => EngineRuntime.OnReset(ResetState);
+
     public const string CacheFolderName = "preload_cache";
     const int DownloadTimeoutSeconds = 30;
     static readonly Regex SafeExtension = new("^\\.[a-z0-9]{1,8}$", RegexOptions.CultureInvariant);

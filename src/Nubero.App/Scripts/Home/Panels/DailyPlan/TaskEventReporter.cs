@@ -5,6 +5,8 @@
 /// </summary>
 public static class TaskEventReporter
 {
+    static TaskEventReporter() => EngineRuntime.OnReset(ResetForTests);
+
     const float RepeatWindowSeconds = 0.5f;
     static readonly Dictionary<string, float> lastReported = new(StringComparer.Ordinal);
 
