@@ -18,6 +18,7 @@ public static class DeviceLayer
         PermissionService.Install();
         UrlOpener.Install();
         DesktopShell.Current = new SdlDesktopShell();
+        if (!Ffmpeg.IsAvailable) Debug.LogWarning("[DeviceLayer] 视频和摄像头不可用: " + Ffmpeg.MissingText);
         Debug.Log($"[DeviceLayer] 位置 {DeviceSettings.location.latitude:0.0000},{DeviceSettings.location.longitude:0.0000}, 图片文件夹 {DeviceSettings.picturesFolder}");
     }
 

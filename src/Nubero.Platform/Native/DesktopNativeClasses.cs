@@ -11,8 +11,9 @@ namespace Nubero.Platform.Native;
 /// <summary>
 /// The native classes the desktop offers, each answering from the device stand-ins: the player's activity (package
 /// name and manager, starting settings pages and links), the public folders and the media scanner, the SDK level,
-/// intents and URIs, and the app's own native helpers for the gallery, location, camera permission and NFC. The
-/// keep-alive service and the process exit records have no desktop form: their classes are not found.
+/// intents and URIs, the process's memory figures, and the app's own native helpers for the gallery, location,
+/// camera permission and NFC. The keep-alive service has no desktop form (its class is not found), nor have the
+/// system services such as the record of past process exits (asking the activity for one fails).
 /// </summary>
 public static class DesktopNativeClasses
 {
@@ -59,6 +60,17 @@ public static class DesktopNativeClasses
             .Constructor(a => Intent(a.Length > 0 && a[0] is string action ? action : "", a.Length > 1 && a[1] is INativeObject u && u.className == "android.net.Uri" ? u.ToString()! : "")));
         Add(new NativeClass("android.app.PendingIntent").Static("getActivity", _ => new NativeObject("android.app.PendingIntent")));
         Add(new NativeClass("android.nfc.NfcAdapter").Static("getDefaultAdapter", _ => NfcService.Current.isPresent ? NfcAdapter() : null));
+        Add(new NativeClass("android.os.Process")
+            .Field("is64Bit", (Func<object?>)(() => Environment.Is64BitProcess))
+            .Static("is64Bit", _ => Environment.Is64BitProcess)
+            .Static("myPid", _ => Environment.ProcessId));
+        Add(new NativeClass("java.lang.Runtime").Static("getRuntime", _ => new NativeObject("java.lang.Runtime")
+            .Method("totalMemory", _ => GC.GetGCMemoryInfo().HeapSizeBytes)
+            .Method("freeMemory", _ => Math.Max(0L, GC.GetGCMemoryInfo().HeapSizeBytes - GC.GetTotalMemory(false)))
+            .Method("maxMemory", _ => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes)));
+        Add(new NativeClass("android.os.Debug")
+            .Static("getNativeHeapAllocatedSize", _ => Math.Max(0L, System.Diagnostics.Process.GetCurrentProcess().PrivateMemorySize64 - GC.GetTotalMemory(false)))
+            .Static("getPss", _ => System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / 1024));
         Add(new NativeClass(GalleryPhotoBridge)
             .Static("QueryRecentImages", a => QueryRecentImages(Arg<int>(a, 0), Arg<int>(a, 1), Arg<int>(a, 2)))
             .Static("CacheImage", a => PictureLibrary.Current.CacheCopy(Arg<string>(a, 0) ?? "", Arg<int>(a, 1)) ?? "")

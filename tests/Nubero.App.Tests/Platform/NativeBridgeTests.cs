@@ -37,6 +37,12 @@ public class NativeBridgeTests
         using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
         using var pm = activity.Call<AndroidJavaObject>("getPackageManager");
         Assert.Contains("NameNotFoundException", Assert.Throws<AndroidJavaException>(() => pm.Call<AndroidJavaObject>("getPackageInfo", "com.autonavi.minimap", 0)).Message);
+        // The record of past process exits is a system service the desktop lacks; the memory figures are there.
+        Assert.Throws<AndroidJavaException>(() => activity.Call<AndroidJavaObject>("getSystemService", "activity"));
+        using var runtime = new AndroidJavaClass("java.lang.Runtime").CallStatic<AndroidJavaObject>("getRuntime");
+        Assert.True(runtime.Call<long>("totalMemory") - runtime.Call<long>("freeMemory") > 0);
+        using var debug = new AndroidJavaClass("android.os.Debug");
+        Assert.True(debug.CallStatic<long>("getPss") > 0);
 
         var started = new List<object?[]>();
         NativeBridge.Register(DesktopNativeClasses.KeepAliveService,
