@@ -178,6 +178,7 @@ public static class HomeSceneBuilder
         switch (key)
         {
             case "schedule":
+                gm.leftSidebarPanel?.Hide();
                 schedule.ShowSchedulePanel();
                 break;
             case "book":

@@ -97,6 +97,8 @@ public partial class SchedulePanelController
         if (legacyNameText != null) legacyNameText.gameObject.SetActive(false);
         field.Select();
         field.ActivateInputField();
+        // Typing replaces the old name; the caret keys still reach it.
+        field.SelectAll();
         return true;
     }
 

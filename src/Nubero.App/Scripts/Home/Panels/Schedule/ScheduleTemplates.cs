@@ -80,6 +80,7 @@ public static class ScheduleTemplates
         close.onClick.AddListener(panel.HideSchedulePanel);
         // The wheels' row template doubles as the panel's time option template.
         panel.timeOptionItemPrefab = root.GetComponentInChildren<ScrollSnapColumnController>(true)?.optionItemPrefab;
+        panel.perDayForMonthItemPrefab = root.FindDeep("ScheduleDayCellTemplate")?.gameObject;
         return panel;
     }
 
@@ -213,6 +214,28 @@ public static class ScheduleTemplates
         g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         g.constraintCount = 7;
         grid.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = false;
+        DayCell(card).gameObject.SetActive(false);
+    }
+
+    /// <summary>The grid's day cell: a tap area whose toggle shows the selection disc, and the day number.</summary>
+    static RectTransform DayCell(Transform parent)
+    {
+        var root = UIStyle.Rect("ScheduleDayCellTemplate", parent, new Vector2(88f, 84f));
+        var tap = UIStyle.Stretched("Toggle", root);
+        var tapImage = tap.gameObject.AddComponent<Image>();
+        tapImage.color = new Color(1f, 1f, 1f, 0f);
+        var disc = UIStyle.Rect("Selected", tap, new Vector2(68f, 68f));
+        var discImage = disc.gameObject.AddComponent<Image>();
+        discImage.color = UIStyle.Accent;
+        discImage.cornerRadius = 34f;
+        discImage.raycastTarget = false;
+        var toggle = tap.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = tapImage;
+        toggle.graphic = discImage;
+        toggle.transition = Selectable.Transition.None;
+        var day = UIStyle.Label("DayText", root, "", 30f, UIStyle.Ink, new Vector2(88f, 44f));
+        day.fontStyle = FontStyles.Bold;
+        return root;
     }
 
     static void BuildTimePage(RectTransform pages)
