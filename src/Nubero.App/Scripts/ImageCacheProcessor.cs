@@ -23,7 +23,7 @@ public static class ImageCacheProcessor
         CachedFixedSprite = sprite;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FixedAvatarPath)!);
+            UserFiles.CreateFolder(Path.GetDirectoryName(FixedAvatarPath)!);
             if (sprite.texture is not Texture2D texture)
             {
                 Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the sprite has no readable texture");
@@ -35,7 +35,7 @@ public static class ImageCacheProcessor
                 Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the texture could not be encoded");
                 return;
             }
-            File.WriteAllBytes(FixedAvatarPath, png);
+            UserFiles.WriteAllBytes(FixedAvatarPath, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

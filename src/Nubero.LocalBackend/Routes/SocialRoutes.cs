@@ -354,7 +354,7 @@ public sealed class SocialRoutes : IBackendRoutes
         });
     }
 
-    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀～", "我刚看到，算我一个！", "同意 +1"];
+    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀！", "我刚看到，算我一个！", "同意 +1"];
 
     /// <summary>The simulated second user chimes in after someone else's message in a group they are in.</summary>
     static void ScheduleGroupChatter(LocalBackendServer server, SocialState social, long sender, long groupId)
@@ -385,7 +385,7 @@ public sealed class SocialRoutes : IBackendRoutes
             try
             {
                 await Task.Delay(social.PeerReplyDelay, stopping);
-                social.PostUserMessage(peer, dmId, false, "收到啦～我晚点回你", [], 0);
+                social.PostUserMessage(peer, dmId, false, "收到啦，我晚点回你", [], 0);
             }
             catch (OperationCanceledException) { }
         });
@@ -437,7 +437,7 @@ public sealed class SocialRoutes : IBackendRoutes
         if (messages == null || messages.Count == 0) { await BadRequest("回复建议上下文不能为空").ExecuteAsync(ctx); return; }
         string last = messages.OfType<JsonObject>().Select(m => m["content"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "").LastOrDefault() ?? "";
         string[] suggestions = last.Contains('？') || last.Contains('?')
-            ? ["好呀，我觉得可以", "让我想一想～", "你怎么看呢？"]
+            ? ["好呀，我觉得可以", "让我想一想。", "你怎么看呢？"]
             : ["哈哈，太好了", "然后呢？", "我也这么觉得"];
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;

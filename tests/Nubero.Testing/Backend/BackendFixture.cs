@@ -91,7 +91,7 @@ public sealed class BackendFixture : IDisposable
             return;
         }
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, Server.Stopping);
-        await reply.ExecuteAsync(ctx, cts.Token);
+        await reply.ExecuteAsync(ctx, cts.Token, next);
     }
 
     static async Task<RecordedRequest> RecordAsync(HttpContext ctx)

@@ -71,7 +71,7 @@ public static class AppInitPreloader
 
     public static IEnumerator Preload(AppInitData data)
     {
-        Directory.CreateDirectory(CacheFolder);
+        UserFiles.CreateFolder(CacheFolder);
         foreach (var prop in data.props ?? new List<AppInitProp>())
         {
             if (prop == null || prop.prop_id <= 0 || string.IsNullOrWhiteSpace(prop.asset_url)) continue;
@@ -94,7 +94,7 @@ public static class AppInitPreloader
         try
         {
             string temp = path + ".part";
-            File.WriteAllBytes(temp, bytes);
+            UserFiles.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
         }
         catch (IOException e)

@@ -123,7 +123,7 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         a.SendDmMessage(dm.GroupId, "在的", 0, null);
         Assert.True(pa.Wait(() => pa.Messages.Count == 2));
         // The own message arrives once: by the send reply or first by the stream, whichever is faster.
-        Assert.Equal(["在的", "收到啦～我晚点回你"], pa.Messages.Select(m => m.Content));
+        Assert.Equal(["在的", "收到啦，我晚点回你"], pa.Messages.Select(m => m.Content));
 
         // Friend requests: the seeded request and the second mascot's; accepting makes a friend.
         var received = new List<List<FriendRequestInfo>>();
