@@ -69,7 +69,10 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             if (hasAudio && probed.length <= MaxAudioSeconds) Task.Run(() => DecodeAudio(input));
             // Ready only once the first frame is in (or the stream proved empty), so a clip whose frames cannot be
             // decoded fails instead of looking prepared.
+            // On the decoder's worker, never the main thread.
+#pragma warning disable RS0030
             while (!disposed && frames!.Count == 0 && !videoDone) Thread.Sleep(2);
+#pragma warning restore RS0030
             if (disposed) return;
             if (frames!.Count == 0) { Fail(string.IsNullOrEmpty(failure) ? "视频没有可解码的画面" : failure); return; }
             currentState = VideoDecoderState.Ready;
@@ -90,7 +93,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         var errTask = p.StandardError.ReadToEndAsync();
         var json = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(20_000)) { try { p.Kill(true); } catch { } reason = "读取视频信息超时"; return false; }
+#pragma warning disable RS0030 // on the decoder's worker: the process has ended, its error text is being read to the end
         string err = errTask.Result.Trim();
+#pragma warning restore RS0030
         if (p.ExitCode != 0) { reason = "无法读取视频: " + LastLine(err); return false; }
         using var doc = JsonDocument.Parse(json.Length > 0 ? json : "{}");
         int w = 0, h = 0;
