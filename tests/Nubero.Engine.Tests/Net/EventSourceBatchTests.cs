@@ -9,7 +9,7 @@ public sealed class EventSourceBatchTests : IDisposable
     public void Dispose() => MainThread.Clear();
 
     /// <summary>Hands out one chunk per read, each read waiting as a socket would.</summary>
-    sealed class ChunkedStream(params string[] chunks) : Stream
+    sealed class ChunkedStream(params string[] chunks) : ReadOnlyStream
     {
         int next;
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
@@ -21,15 +21,6 @@ public sealed class EventSourceBatchTests : IDisposable
             return bytes.Length;
         }
         public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Theory]
