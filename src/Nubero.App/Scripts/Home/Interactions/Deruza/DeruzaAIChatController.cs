@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Home;
 using Nubero.Engine.UI;
 
@@ -18,14 +17,16 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Tip of a reply that broke off; what arrived stays readable until the bubble fades.</summary>
     public const string ReplyCutTip = "网络异常，请检查网络后重试";
 
-    /// <summary>A history entry held back until the stream opens.</summary>
-    public sealed class PendingHistory
+    /// <summary>Who said a held history entry, and whether it is a text or a sticker.</summary>
+    public enum PendingHistoryKind
     {
-        public string kind = "";
-        public string text = "";
-        public string tag = "";
-        public string url = "";
+        UserText,
+        DeruzaText,
+        DeruzaEmoji,
     }
+
+    /// <summary>A history entry held back until the stream opens.</summary>
+    public sealed record PendingHistory(PendingHistoryKind Kind, string Text, string Tag = "", string Url = "");
 
     public InputField? inputField;
     public Button? sendButton;
@@ -155,7 +156,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         sendStartedAt = Time.realtimeSinceStartup;
         if (chatHistoryManager != null)
         {
-            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = "user_text", text = text });
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.UserText, text));
             else chatHistoryManager.AddUserMessage(text);
         }
         if (clearInputAfterSend && inputField != null) inputField.text = "";
@@ -212,7 +213,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         typedTextOfRequest = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
-        int held = _pendingHistory.FindLastIndex(p => p.kind == "user_text" && p.text == text);
+        int held = _pendingHistory.FindLastIndex(p => p.Kind == PendingHistoryKind.UserText && p.Text == text);
         if (held >= 0) _pendingHistory.RemoveAt(held);
         else if (!deferHistoryUntilSSE) chatHistoryManager?.RemoveLatestUserMessage(text);
         if (restoreInput) GiveTextBack(text);
@@ -279,11 +280,11 @@ public partial class DeruzaAIChatController : MonoBehaviour
         {
             foreach (var p in _pendingHistory)
             {
-                switch (p.kind)
+                switch (p.Kind)
                 {
-                    case "user_text": chatHistoryManager.AddUserMessage(p.text); break;
-                    case "deruza_text": chatHistoryManager.AddDeruzaTextMessage(p.text); break;
-                    case "deruza_emoji": chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.tag, ChatMessageType.Emoji, false, p.url); break;
+                    case PendingHistoryKind.UserText: chatHistoryManager.AddUserMessage(p.Text); break;
+                    case PendingHistoryKind.DeruzaText: chatHistoryManager.AddDeruzaTextMessage(p.Text); break;
+                    case PendingHistoryKind.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.Tag, ChatMessageType.Emoji, false, p.Url); break;
                 }
             }
         }
@@ -309,10 +310,11 @@ public partial class DeruzaAIChatController : MonoBehaviour
         HideLoadingSpinner();
         if (chatHistoryManager != null && !string.IsNullOrEmpty(text))
         {
-            if (TryParseSticker(text, out var tag, out var url))
+            var shown = ReplyContent.Read(text);
+            if (shown.IsSticker)
             {
-                if (!replyDetached) ShowEmojiBubble(url, tag);
-                chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag.Length == 0 ? "表情" : tag, ChatMessageType.Emoji, false, url);
+                if (!replyDetached) ShowEmojiBubble(shown.Url, shown.Tag);
+                chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
             // A finished exchange is on disk at once: a kill right after it must not lose it.
@@ -353,17 +355,18 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 // The repeat of a streamed reply that the completion already handled.
                 if (receivedStreamThisRequest) return;
                 string content = reply.content ?? "";
-                if (TryParseSticker(content, out var tag, out var url))
+                var shown = ReplyContent.Read(content);
+                if (shown.IsSticker)
                 {
-                    ShowEmojiBubble(url, tag);
+                    ShowEmojiBubble(shown.Url, shown.Tag);
                     ReportAiReply();
-                    RecordEmoji(tag.Length == 0 ? "表情" : tag, url, held: false);
+                    RecordEmoji(shown.HistoryTag, shown.Url, held: false);
                     return;
                 }
                 ShowTextBubble(content);
                 if (!string.IsNullOrWhiteSpace(content)) ReportAiReply();
                 if (chatHistoryManager == null) return;
-                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = "deruza_text", text = content });
+                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, content));
                 else chatHistoryManager.AddDeruzaTextMessage(content);
                 break;
             }
@@ -386,7 +389,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (reply.type == "emoji") RecordEmoji(reply.tag ?? "表情", reply.sticker_url ?? "", held: deferHistoryUntilSSE);
         else if (reply.type == "text" && chatHistoryManager != null && !string.IsNullOrEmpty(reply.content))
         {
-            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = "deruza_text", text = reply.content });
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, reply.content));
             else chatHistoryManager.AddDeruzaTextMessage(reply.content);
         }
     }
@@ -394,7 +397,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     void RecordEmoji(string tag, string url, bool held)
     {
         if (chatHistoryManager == null) return;
-        if (held) _pendingHistory.Add(new PendingHistory { kind = "deruza_emoji", tag = tag, url = url });
+        if (held) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaEmoji, "", tag, url));
         else chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
     }
 
@@ -408,7 +411,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             isSending = false;
             typedTextOfRequest = null;
             HideLoadingSpinner();
-            _pendingHistory.RemoveAll(p => p.kind == "user_text");
+            _pendingHistory.RemoveAll(p => p.Kind == PendingHistoryKind.UserText);
             chatHistoryManager?.RemoveLatestUserMessage(lastUserMessage);
             return;
         }
@@ -431,21 +434,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>A text that is wholly a sticker reply: "tag(url)" or "[表情:tag](url)".</summary>
     public static bool TryParseSticker(string? text, out string tag, out string url)
     {
-        tag = "";
-        url = "";
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        foreach (Regex pattern in new[] { ChatHistoryManager.EmojiPattern1, ChatHistoryManager.EmojiPattern2 })
-        {
-            var m = pattern.Match(text);
-            if (!m.Success) continue;
-            url = m.Groups["url"].Value.Trim();
-            if (url.Length == 0) continue;
-            tag = m.Groups["tag"].Value.Trim();
-            Debug.Log(Tag + "解析到表情: tag=" + tag + ", url=" + url);
-            return true;
-        }
-        url = "";
-        return false;
+        if (!ReplyContent.TryParseSticker(text, out tag, out url)) return false;
+        Debug.Log(Tag + "解析到表情: tag=" + tag + ", url=" + url);
+        return true;
     }
 
     void ReportAiReply()
@@ -471,18 +462,12 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (chatHistoryManager != null && !string.IsNullOrWhiteSpace(content)) chatHistoryManager.AddDeruzaTextMessage(content);
         if (reply.type == "emoji")
         {
-            string url = reply.sticker_url ?? "";
-            string tag = reply.tag ?? "";
-            if (url.Length == 0 && TryParseSticker(content, out var contentTag, out var contentUrl))
+            var sticker = ReplyContent.Read(content, reply.sticker_url, reply.tag);
+            if (sticker.IsSticker)
             {
-                url = contentUrl;
-                if (tag.Length == 0) tag = contentTag;
-            }
-            if (url.Length > 0)
-            {
-                ShowEmojiBubble(url, tag);
+                ShowEmojiBubble(sticker.Url, sticker.Tag);
                 ReportAiReply();
-                RecordEmoji(tag.Length == 0 ? "表情" : tag, url, held: false);
+                RecordEmoji(sticker.HistoryTag, sticker.Url, held: false);
             }
             else if (content.Length > 0)
             {
@@ -497,11 +482,12 @@ public partial class DeruzaAIChatController : MonoBehaviour
             ShowErrorBubble("ASR 文本为空");
             return;
         }
-        if (TryParseSticker(content, out var t, out var u))
+        var shown = ReplyContent.Read(content);
+        if (shown.IsSticker)
         {
-            ShowEmojiBubble(u, t);
+            ShowEmojiBubble(shown.Url, shown.Tag);
             ReportAiReply();
-            RecordEmoji(t.Length == 0 ? "表情" : t, u, held: false);
+            RecordEmoji(shown.HistoryTag, shown.Url, held: false);
             return;
         }
         ShowTextBubble(content);
