@@ -1,3 +1,4 @@
+using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 
@@ -85,5 +86,13 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
             heads.Add(aboveHead.headTop);
         }
         Assert.True(heads[1] > heads[0] + 20f, "Marra's ears stand higher than Tuvel's");
+
+        // The character's own effects (notes, sleep marks) are part of its drawing, which goes under every label.
+        ui.CapturePng(Path.Combine(world.dataDir, "frame.png"));
+        int characterDepth = ui.Get<SkeletonGraphic>("Character").canvasRenderer.absoluteDepth;
+        Assert.True(characterDepth >= 0);
+        foreach (var label in ui.Find("Home").GetComponentsInChildren<RichText>())
+            if (label.canvasRenderer.absoluteDepth >= 0)
+                Assert.True(label.canvasRenderer.absoluteDepth > characterDepth, $"{label.name} is drawn under the character");
     }
 }

@@ -66,9 +66,11 @@ internal static class HomeArt
         {
             float x0 = mid - 375 + k * 750;
             if (x0 > w || x0 + 750 < 0) continue;
-            Cloud(c, p, x0 + 150, 330, 1f);
-            Cloud(c, p, x0 + 470, 470, 0.75f);
-            Cloud(c, p, x0 + 660, 620, 0.55f);
+            // Further periods shift their clouds a little, so a wide sky does not look tiled.
+            float dy = k == 0 ? 0f : (Math.Abs(k) % 2 == 1 ? 60f : -40f), dx = k * 45f;
+            Cloud(c, p, x0 + 150 + dx, 330 + dy, 1f);
+            Cloud(c, p, x0 + 470 - dx, 470 - dy * 0.5f, 0.75f);
+            Cloud(c, p, x0 + 660 + dx, 620 + dy * 0.3f, 0.55f);
         }
         // Far hills, then near hills: the reference outline repeated sideways from the middle.
         RepeatedHill(c, p, w, new SKColor(0xFB, 0xD7, 0xC0), 820, new[] { (0f, 860f), (200f, 740f), (420f, 820f), (620f, 720f), (750f, 860f) });
