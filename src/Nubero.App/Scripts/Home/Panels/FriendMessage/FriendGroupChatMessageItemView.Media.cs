@@ -121,7 +121,7 @@ public partial class FriendGroupChatMessageItemView
         }
         if (!IsFetchableAddress(mediaUrl, allowLocalFile))
         {
-            ShowMediaFallback("unsupported media address scheme", true);
+            ShowMediaFallback(NetworkAddress.RefusedText, true);
             return;
         }
         LoadMediaUrlWithRetry(mediaUrl, version, 1);
@@ -130,9 +130,8 @@ public partial class FriendGroupChatMessageItemView
     /// <summary>Addresses from the network load over http(s) only; "file:" only for the user's own picked photos.</summary>
     public static bool IsFetchableAddress(string address, bool allowLocalFile)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return true;
-        return allowLocalFile && uri.Scheme == Uri.UriSchemeFile;
+        if (NetworkAddress.IsFetchable(address)) return true;
+        return allowLocalFile && Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeFile;
     }
 
     void LoadMediaUrlWithRetry(string address, int version, int attempt)
