@@ -164,18 +164,22 @@ public partial class FriendGroupChatMessageItemView
         if (version != mediaLoadVersion || mediaImage == null) return;
         mediaImage.enabled = true;
         mediaImage.color = Color.white;
+        var le = mediaImage.GetComponent<LayoutElement>();
+        var before = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
         if (mediaImage.texture is { } tex)
         {
             var size = MediaSizeFor(tex.width, tex.height);
             mediaImage.rectTransform.sizeDelta = size;
-            if (mediaImage.GetComponent<LayoutElement>() is { } le)
+            if (le != null)
             {
                 le.preferredWidth = size.X;
                 le.preferredHeight = size.Y;
             }
         }
         EnsureVisibleMediaSize();
-        ForceRefreshLayout();
+        var after = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
+        // A picture of the size the row already had moves no other row: the viewport need not measure again.
+        if (after != before) ForceRefreshLayout();
     }
 
     void EnsureVisibleMediaSize()
