@@ -52,7 +52,7 @@ public class ChatTimelineBenchmarks
     [GlobalSetup(Target = nameof(Fling100))]
     public void Setup100() => Build(100);
 
-    [GlobalSetup(Target = nameof(Fling10000))]
+    [GlobalSetup(Targets = [nameof(Fling10000), nameof(Still10000)])]
     public void Setup10000() => Build(10_000);
 
     [GlobalCleanup]
@@ -78,6 +78,10 @@ public class ChatTimelineBenchmarks
 
     [Benchmark]
     public void Fling10000() => FlingFrame();
+
+    /// <summary>A frame of the long history that scrolls nowhere: what the rows cost when none crosses the window.</summary>
+    [Benchmark]
+    public void Still10000() => ui.Frame();
 
     internal void Frame() => ui.Frame();
 
