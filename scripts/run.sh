@@ -6,8 +6,18 @@ cd "$(dirname "$0")/.."
 bash scripts/setup-machine.sh || exit 1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Nubero.slnx -c Release -nologo -v q || exit 1
+# The stand-in keeps its data in a database beside the app's data folder, so a second run finds the session,
+# the wallet and every conversation of the first. Delete that folder (or pass another --data-dir) to start clean.
+data_dir="${XDG_DATA_HOME:-$HOME/.local/share}/Nubero"
+prev=""
+for arg in "$@"; do
+  if [ "$prev" = "--data-dir" ]; then data_dir="$arg"; fi
+  case "$arg" in --data-dir=*) data_dir="${arg#--data-dir=}" ;; esac
+  prev="$arg"
+done
+db="${data_dir%/}-backend/backend.db"
 portfile=$(mktemp)
-dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port 0 --port-file "$portfile" &
+dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port 0 --port-file "$portfile" --db "$db" &
 backend=$!
 trap 'kill $backend 2>/dev/null' EXIT
 for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done

@@ -12,7 +12,7 @@ fi
 passed=0 failed=0 skipped=0 rc=0
 # One test assembly at a time: the network tests measure real time and share the machine. A test host that
 # stops answering for 5 minutes is ended and named; that assembly then runs once more, and the run says so.
-for project in tests/Nubero.Engine.Tests tests/Nubero.App.Tests tests/Nubero.Desktop.Tests; do
+for project in tests/Nubero.Engine.Tests tests/Nubero.App.Tests tests/Nubero.Desktop.Tests tests/Nubero.AppReset.Tests; do
   for attempt in 1 2; do
     log=$(mktemp)
     "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo \

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SDL;
+using Nubero.Engine.UI;
 using SkiaSharp;
 using static SDL.SDL3;
 
@@ -50,8 +51,10 @@ public sealed unsafe class DesktopHost : IDisposable
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
         renderer = SDL_CreateRenderer(window, (Utf8String)null);
         if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
-        SDL_SetRenderVSync(renderer, options.vsync ? 1 : 0);
+        vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
+        if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
         rendererName = SDL_GetRendererName(renderer) ?? "";
+        Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}");
         UpdateSizes();
     }
 
@@ -95,8 +98,14 @@ public sealed unsafe class DesktopHost : IDisposable
             if (!running) break;
             float dt = (float)(frameStart - last);
             last = frameStart;
+            // A hidden window keeps running the app but draws and presents nothing.
+            FrameRenderer.suspended = hidden;
             EngineRuntime.RunFrame(frames == 0 ? 1f / 60f : dt);
-            Present();
+            if (!hidden && (!FrameRenderer.lastFrameKept || needPresent || frames == 0))
+            {
+                Present();
+                needPresent = false;
+            }
             frames++;
 
             if (options.screenshotPath != null)
@@ -115,13 +124,22 @@ public sealed unsafe class DesktopHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>
+    /// Sleeps what is left of the frame: the app's target rate, else 60 a second (a present that waits for the
+    /// display's vsync has used the time already); a hidden window wakes 10 times a second.
+    /// </summary>
     void Pace(double frameStart)
     {
         int fps = Application.targetFrameRate;
-        double target = fps > 0 ? 1.0 / fps : 1.0 / 120.0;
+        double target = hidden ? 0.1 : fps > 0 ? 1.0 / fps : 1.0 / 60.0;
         double left = target - (now - frameStart);
         if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
     }
+
+    /// <summary>Whether the display's vsync paces the presents.</summary>
+    public bool vsync { get; }
+
+    bool hidden, needPresent;
 
     void PumpEvents()
     {
@@ -141,15 +159,27 @@ public sealed unsafe class DesktopHost : IDisposable
                     Application.SetFocus(false);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                    hidden = true;
                     Application.SetPaused(true);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_OCCLUDED:
+                    hidden = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                    hidden = false;
+                    needPresent = true;
                     Application.SetPaused(false);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                    hidden = false;
+                    needPresent = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    needPresent = true;
                     UpdateSizes();
                     break;
                 case SDL_EventType.SDL_EVENT_LOW_MEMORY:

@@ -1,32 +1,42 @@
 using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
 
 namespace Nubero.LocalBackend;
 
 /// <summary>
-/// The stand-in backend's data, in memory: the demo user, the two characters, issued tokens and the companion
-/// chat history. Safe to use from request threads.
+/// The stand-in backend's core data over its <see cref="BackendStore"/>: the users, their sessions, the two
+/// characters (fixed), the current character of each user and the companion chat history. Safe to use from
+/// request threads.
 /// </summary>
-public sealed class BackendState
+public sealed class BackendState : IDisposable
 {
     /// <summary>Server times are China wall clock, UTC+8, as "yyyy-MM-dd HH:mm:ss".</summary>
     public static readonly TimeSpan ServerOffset = TimeSpan.FromHours(8);
 
-    readonly object gate = new();
-    readonly Dictionary<string, long> tokens = new(StringComparer.Ordinal);
-    readonly List<BackendChatMessage> chat = new();
-    long nextMessageId = 1000;
+    public const long DemoUid = 10001;
 
-    public BackendState()
+    /// <summary>How long an issued token stays valid.</summary>
+    public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
+
+    readonly bool ownsStore;
+
+    /// <summary>The state over a store; a private in-memory one when none is given.</summary>
+    public BackendState(BackendStore? store = null)
     {
-        DemoUser = new BackendUser { Uid = 10001, Nickname = "小云", Phone = "13800000000", CurrentCharacterId = 1 };
+        ownsStore = store == null;
+        Store = store ?? BackendStore.OpenInMemory();
         Characters =
         [
-            new BackendCharacter(1, "Tuvel", "你好呀，我是Tuvel！"),
-            new BackendCharacter(2, "Marra", "嗨，我是Marra～"),
+            new BackendCharacter(1, "Tuvel", "你好呀，我是Tuvel喵！"),
+            new BackendCharacter(2, "Marra", "嗨嗨，我是Marra！"),
         ];
     }
 
-    public BackendUser DemoUser { get; }
+    public BackendStore Store { get; }
+
+    /// <summary>The demo user as stored now.</summary>
+    public BackendUser DemoUser => FindUser(DemoUid)!;
 
     public IReadOnlyList<BackendCharacter> Characters { get; }
 
@@ -34,20 +44,39 @@ public sealed class BackendState
 
     public static string Now() => DateTimeOffset.UtcNow.ToOffset(ServerOffset).ToString("yyyy-MM-dd HH:mm:ss");
 
-    /// <summary>Issues a fresh random token for a user (or registers the given one).</summary>
-    public string IssueToken(long uid, string? token = null)
+    public BackendUser? FindUser(long uid) => Store.Read(db => db.First(
+        "SELECT uid, nickname, phone, avatar_url, current_character_id FROM users WHERE uid = $1", ReadUser, uid));
+
+    static BackendUser ReadUser(SqliteDataReader r) => new()
+    {
+        Uid = r.GetInt64(0), Nickname = r.GetString(1), Phone = r.GetString(2), AvatarUrl = r.GetString(3), CurrentCharacterId = r.GetInt32(4),
+    };
+
+    public void SetNickname(long uid, string nickname) => Store.Write(db => db.Exec("UPDATE users SET nickname = $2 WHERE uid = $1", uid, nickname));
+
+    /// <summary>Makes a character the user's current one; false for an unknown character.</summary>
+    public bool SetCurrentCharacter(long uid, long characterId)
+    {
+        if (FindCharacter(characterId) == null) return false;
+        return Store.Write(db => db.Exec("UPDATE users SET current_character_id = $2 WHERE uid = $1", uid, characterId)) > 0;
+    }
+
+    /// <summary>Issues a fresh random token for a user (or registers the given one), valid for <see cref="SessionLifetime"/>.</summary>
+    public string IssueToken(long uid, string? token = null) => IssueToken(uid, token, SessionLifetime);
+
+    public string IssueToken(long uid, string? token, TimeSpan lifetime)
     {
         token ??= Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        lock (gate) tokens[token] = uid;
+        long expires = DateTimeOffset.UtcNow.Add(lifetime).ToUnixTimeSeconds();
+        Store.Write(db => db.Exec(
+            "INSERT INTO sessions(token_hash, uid, expires_at) VALUES ($1, $2, $3) ON CONFLICT(token_hash) DO UPDATE SET uid = excluded.uid, expires_at = excluded.expires_at",
+            Digest(token), uid, expires));
         return token;
     }
 
-    public void RevokeToken(string token)
-    {
-        lock (gate) tokens.Remove(token);
-    }
+    public void RevokeToken(string token) => Store.Write(db => db.Exec("DELETE FROM sessions WHERE token_hash = $1", Digest(token)));
 
-    /// <summary>The user of a request's "Authorization: Bearer ..." header, or null (no header, unknown token).</summary>
+    /// <summary>The user of a request's "Authorization: Bearer ..." header, or null (no header, unknown or expired token).</summary>
     public BackendUser? Authenticate(string? authorization, out string failure)
     {
         const string prefix = "Bearer ";
@@ -58,47 +87,78 @@ public sealed class BackendState
             return null;
         }
         var token = authorization[prefix.Length..].Trim();
-        lock (gate)
-        {
-            if (tokens.TryGetValue(token, out var uid) && uid == DemoUser.Uid)
-            {
-                failure = "";
-                return DemoUser;
-            }
-        }
-        failure = "token is invalid";
-        return null;
+        var user = Store.Read(db => db.First(
+            "SELECT u.uid, u.nickname, u.phone, u.avatar_url, u.current_character_id FROM sessions s JOIN users u ON u.uid = s.uid WHERE s.token_hash = $1 AND s.expires_at > $2",
+            ReadUser, Digest(token), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        failure = user == null ? "token is invalid" : "";
+        return user;
     }
 
-    public long NextMessageId()
-    {
-        lock (gate) return ++nextMessageId;
-    }
+    /// <summary>Tokens are kept as digests: the store never holds a usable token.</summary>
+    internal static string Digest(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    public void AddChatMessage(BackendChatMessage message)
-    {
-        lock (gate) chat.Add(message);
-    }
+    public long NextMessageId() => Store.NextId(CoreTables.MessageCounter);
 
-    /// <summary>A few past days of the demo user's companion chat with each character (once).</summary>
+    public void AddChatMessage(BackendChatMessage message) => Store.Write(db => db.Exec(
+        "INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
+        message.Id, message.Uid, message.CharacterId, message.Role, message.Content, message.Type, message.CreatedAt));
+
+    /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
     public void SeedCompanionHistory()
     {
-        lock (gate)
-        {
-            if (companionSeeded) return;
-            companionSeeded = true;
-        }
         var now = DateTimeOffset.UtcNow;
-        foreach (var c in Characters)
-            foreach (var (role, content, type, time) in DemoChatSeed.Companion(c.Name, 3, now, seed: 40 + c.Id))
-                AddChatMessage(new BackendChatMessage(NextMessageId(), DemoUser.Uid, c.Id, role, content, time, type));
+        Store.Write(db =>
+        {
+            if (db.Exec("INSERT OR IGNORE INTO seeds(name) VALUES ('companion_history')") == 0) return;
+            foreach (var c in Characters)
+                foreach (var (role, content, type, time) in DemoChatSeed.Companion(c.Name, 3, now, seed: 40 + c.Id))
+                    db.Exec("INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
+                        db.NextId(CoreTables.MessageCounter), DemoUid, c.Id, role, content, type, time);
+        });
     }
 
-    bool companionSeeded;
-
     /// <summary>The chat history of a user, oldest first.</summary>
-    public IReadOnlyList<BackendChatMessage> ChatHistory(long uid)
+    public IReadOnlyList<BackendChatMessage> ChatHistory(long uid) => Store.Read(db => db.Query(
+        "SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages WHERE uid = $1 ORDER BY created_at, id",
+        ReadMessage, uid));
+
+    /// <summary>
+    /// A keyset page of a user's history: the newest messages strictly older than (time, id), oldest first, and
+    /// whether older ones remain. A cursor part that is absent does not limit.
+    /// </summary>
+    public (IReadOnlyList<BackendChatMessage> page, bool hasMore) ChatHistoryPage(long uid, int limit, string? beforeTime, long beforeId, long characterId = 0)
     {
-        lock (gate) return chat.Where(m => m.Uid == uid).ToList();
+        var rows = Store.Read(db => db.Query(
+            """
+            SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages
+            WHERE uid = $1 AND ($5 = 0 OR character_id = $5)
+              AND ($2 IS NULL OR created_at < $2 OR (created_at = $2 AND $3 > 0 AND id < $3))
+              AND ($2 IS NOT NULL OR $3 <= 0 OR id < $3)
+            ORDER BY created_at DESC, id DESC LIMIT $4
+            """, ReadMessage, uid, beforeTime, beforeId, limit + 1, characterId));
+        bool hasMore = rows.Count > limit;
+        if (hasMore) rows.RemoveAt(rows.Count - 1);
+        rows.Reverse();
+        return (rows, hasMore);
+    }
+
+    /// <summary>What the responder knows of a user's talk with a character: the time, its replies so far, the last topic the user raised.</summary>
+    public ScriptedChatResponder.ReplyContext ReplyContext(long uid, long characterId)
+    {
+        var (turn, lastText) = Store.Read(db => (
+            db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
+            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
+        return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
+    }
+
+    static BackendChatMessage ReadMessage(SqliteDataReader r)
+        => new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6));
+
+    /// <summary>Closes the store, also one given to the constructor (the server that opened it is done).</summary>
+    public void CloseStore() => Store.Dispose();
+
+    public void Dispose()
+    {
+        if (ownsStore) Store.Dispose();
     }
 }

@@ -27,6 +27,9 @@ public sealed class LocalBackendOptions
     /// <summary>Start with a few past days of the demo user's companion chats (the standalone program); tests seed their own.</summary>
     public bool SeedCompanionHistory { get; set; }
 
+    /// <summary>The database file the state is kept in (made if missing); none: a private in-memory store.</summary>
+    public string? DatabasePath { get; set; }
+
     /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
     public bool UseConsoleLifetime { get; set; }
 }

@@ -7,17 +7,21 @@ namespace Nubero.LocalBackend;
 
 /// <summary>
 /// The loopback stand-in of the app's backend: Kestrel on 127.0.0.1 only, minimal-API routes from every
-/// <see cref="IBackendRoutes"/> module, in-memory <see cref="BackendState"/>. Port 0 picks a free port.
+/// <see cref="IBackendRoutes"/> module, <see cref="BackendState"/> over a <see cref="BackendStore"/> (the file of
+/// <see cref="LocalBackendOptions.DatabasePath"/>, else a private in-memory one). Port 0 picks a free port.
 /// Used in-process by tests and as the standalone program of the run command.
 /// </summary>
 public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
 {
     WebApplication? app;
+    readonly bool ownsState;
 
+    /// <summary>Opens the store; a database file this build must not change throws <see cref="BackendStoreRefusedException"/>.</summary>
     public LocalBackendServer(LocalBackendOptions? options = null, BackendState? state = null)
     {
         Options = options ?? new LocalBackendOptions();
-        State = state ?? new BackendState();
+        ownsState = state == null;
+        State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
         if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
         if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
@@ -25,6 +29,9 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     public LocalBackendOptions Options { get; }
 
     public BackendState State { get; }
+
+    /// <summary>Drops a group's event streams on demand (tests, and a marked test phrase in a group).</summary>
+    public GroupStreamDrops StreamDrops { get; } = new();
 
     /// <summary>The bound port; 0 before start.</summary>
     public int Port { get; private set; }
@@ -84,9 +91,17 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         finally { await web.DisposeAsync(); }
     }
 
-    public ValueTask DisposeAsync() => new(StopAsync());
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        if (ownsState) State.CloseStore();
+    }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        if (ownsState) State.CloseStore();
+    }
 
     static IEnumerable<IBackendRoutes> DiscoverRoutes()
         => typeof(LocalBackendServer).Assembly.GetTypes()

@@ -3,7 +3,8 @@ namespace Nubero.LocalBackend;
 /// <summary>
 /// Standalone stand-in: <c>--port N</c> (0 = any free port), <c>--port-file FILE</c> (the bound port is written
 /// there once listening), <c>--demo-token T</c> (a token accepted for the demo user), <c>--latest-version V</c> (the
-/// newest version the version check reports).
+/// newest version the version check reports), <c>--db PATH</c> (the database file the state is kept in, made
+/// if missing; without it the state lives in memory and ends with the process).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
         string? portFile = null;
         string? demoToken = null;
         string? latestVersion = null;
+        string? db = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -27,6 +29,14 @@ public static class Program
                     break;
                 case "--port-file": portFile = Next(); break;
                 case "--demo-token": demoToken = Next(); break;
+                case "--db":
+                    db = Next();
+                    if (string.IsNullOrWhiteSpace(db))
+                    {
+                        Console.Error.WriteLine("[LocalBackend] --db 需要数据库文件路径");
+                        return 2;
+                    }
+                    break;
                 case "--latest-version":
                     latestVersion = Next();
                     if (latestVersion == null || !Version.TryParse(latestVersion, out _))
@@ -41,7 +51,24 @@ public static class Program
             }
         }
 
-        var server = new LocalBackendServer(new LocalBackendOptions { UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0" });
+        LocalBackendServer server;
+        try
+        {
+            server = new LocalBackendServer(new LocalBackendOptions
+            {
+                UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0", DatabasePath = db,
+            });
+        }
+        catch (BackendStoreRefusedException e)
+        {
+            Console.Error.WriteLine($"[LocalBackend] {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[LocalBackend] 无法打开数据库 {db}: {e.Message}");
+            return 1;
+        }
         try { await server.StartAsync(port); }
         catch (IOException e)
         {
@@ -55,13 +82,13 @@ public static class Program
             await File.WriteAllTextAsync(temp, server.Port.ToString());
             File.Move(temp, portFile, overwrite: true);
         }
-        Console.WriteLine($"[LocalBackend] 已启动: {server.BaseUrl}");
+        Console.WriteLine($"[LocalBackend] 已启动: {server.BaseUrl}" + (db != null ? $"，数据保存在 {server.State.Store.Path}" : "，数据只在内存中"));
         var lifetime = new TaskCompletionSource();
         using (var reg = server.Stopping.Register(() => lifetime.TrySetResult()))
         {
             await lifetime.Task;
         }
-        await server.StopAsync();
+        await server.DisposeAsync();
         return 0;
     }
 }

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Nubero.LocalBackend;
 
 /// <summary>
-/// The stand-in for the AI companion: a friendly Chinese reply chosen from the message by a few keyword rules,
-/// cut into small deltas the way a model streams them.
+/// The stand-in for the AI companion: each character answers in its own <see cref="CharacterVoice"/>, by the
+/// message's topic, the time of day and the last topic of the conversation, cut into small deltas the way a
+/// model streams them. Its marked test phrases (moderation, stickers, schedule drafts, faults) are tables.
 /// </summary>
 public sealed class ScriptedChatResponder
 {
@@ -22,6 +23,7 @@ public sealed class ScriptedChatResponder
         ["#卡住"] = ChatFault.Stall,
         ["#断开"] = ChatFault.Cut,
         ["#失败"] = ChatFault.Fail,
+        ["#掉线"] = ChatFault.DropGroupStream,
     };
 
     /// <summary>What a marked test phrase does to the reply.</summary>
@@ -34,6 +36,8 @@ public sealed class ScriptedChatResponder
         Cut,
         /// <summary>An HTTP 503 before any reply.</summary>
         Fail,
+        /// <summary>In a group: after the reply, the group's event streams drop and the next two connects are refused.</summary>
+        DropGroupStream,
     }
 
     public ChatFault Fault(string text)
@@ -43,14 +47,53 @@ public sealed class ScriptedChatResponder
         return ChatFault.None;
     }
 
+    /// <summary>Marked phrases that ask for a sticker instead of text, with the sticker's tag.</summary>
+    public static readonly IReadOnlyDictionary<string, string> StickerPhrases = new Dictionary<string, string>
+    {
+        ["表情"] = "开心",
+        ["贴纸"] = "开心",
+        ["sticker"] = "开心",
+        ["哈哈哈"] = "笑",
+    };
+
+    /// <summary>Marked phrases that make the companion propose a schedule (and say it will remind).</summary>
+    public static readonly IReadOnlyList<string> DraftPhrases = ["提醒", "日程"];
+
+    public const string TiredTopic = "tired";
+    public const string HappyTopic = "happy";
+    public const string SadTopic = "sad";
+    public const string FoodTopic = "food";
+    public const string WeatherTopic = "weather";
+    public const string WorkTopic = "work";
+    public const string SleepTopic = "sleep";
+    public const string ThanksTopic = "thanks";
+
+    /// <summary>Topics by their words, first match wins; a recalled topic is named by its phrase later in the talk.</summary>
+    static readonly (string topic, string? recall, string[] words)[] TopicWords =
+    [
+        (SleepTopic, null, ["晚安", "睡觉", "睡了", "失眠"]),
+        (TiredTopic, "有点累", ["累", "困", "休息", "疲惫", "加班"]),
+        (SadTopic, "心情不太好", ["难过", "伤心", "不开心", "哭", "烦"]),
+        (HappyTopic, null, ["开心", "高兴", "哈哈", "太好了", "棒"]),
+        (FoodTopic, null, ["吃", "饿", "饭", "零食", "好喝"]),
+        (WeatherTopic, null, ["天气", "下雨", "晴", "冷", "热", "下雪"]),
+        (WorkTopic, "事情很多", ["工作", "上班", "学习", "考试", "作业", "开会"]),
+        (ThanksTopic, null, ["谢谢", "多谢", "感谢"]),
+    ];
+
+    static readonly string[] GreetingWords = ["你好", "hi", "hello", "嗨", "在吗", "哈喽", "早上好", "早安", "晚上好"];
+
     int turn;
+
+    /// <summary>What a reply may know beyond the message: the time, how many replies came before, the last topic.</summary>
+    public sealed record ReplyContext(DateTimeOffset NowChina, int Turn, string? LastTopic);
 
     /// <summary>The sticker tag a message is answered with instead of text, or null (asks for a sticker, or laughs).</summary>
     public string? StickerTag(string text)
     {
         var t = text.Trim();
-        if (ContainsAny(t, "表情", "贴纸", "sticker")) return "开心";
-        if (ContainsAny(t, "哈哈哈")) return "笑";
+        foreach (var (phrase, tag) in StickerPhrases)
+            if (t.Contains(phrase, StringComparison.OrdinalIgnoreCase)) return tag;
         return null;
     }
 
@@ -58,7 +101,7 @@ public sealed class ScriptedChatResponder
     public ScheduleDraft? Draft(string text, DateTimeOffset nowChina)
     {
         var t = text.Trim();
-        if (!ContainsAny(t, "提醒", "日程")) return null;
+        if (!ContainsAny(t, DraftPhrases)) return null;
         var day = nowChina.Date.AddDays(1);
         var at = new DateTimeOffset(day.Year, day.Month, day.Day, 9, 0, 0, nowChina.Offset);
         string title = t.Contains("喝水") ? "喝水" : t.Contains("运动") ? "运动" : "待办事项";
@@ -69,30 +112,61 @@ public sealed class ScriptedChatResponder
 
     public bool IsBlocked(string text) => BlockedWords.Any(w => text.Contains(w, StringComparison.Ordinal));
 
-    public string Reply(BackendCharacter character, string nickname, string text)
+    /// <summary>The topic of a message (one of the topic constants), or null.</summary>
+    public static string? Topic(string text)
     {
         var t = text.Trim();
-        string name = character.Name;
-        if (t.Length == 0) return $"我收到你的图片啦，{nickname}！看起来很不错哦～";
-        if (ContainsAny(t, "提醒", "日程")) return $"好的，{name}帮你记下啦！明天早上九点提醒你，要记得看哦～";
-        if (ContainsAny(t, "你好", "hi", "hello", "嗨", "在吗"))
-            return $"{character.Greeting}{nickname}，今天过得怎么样？有什么想和我聊的吗？";
-        if (ContainsAny(t, "累", "困", "休息"))
-            return $"辛苦啦，{nickname}！先喝口水，闭上眼睛休息一会儿吧，{name}会一直陪着你的。";
-        if (ContainsAny(t, "开心", "高兴", "哈哈"))
-            return $"看到你这么开心，{name}也跟着开心起来啦！快和我说说发生了什么好事～";
-        if (ContainsAny(t, "难过", "伤心", "不开心"))
-            return $"抱抱你，{nickname}。难过的时候不用一个人扛着，{name}在这里听你说。";
-        if (t.EndsWith('?') || t.EndsWith('？'))
-            return $"这个问题问得好！让{name}想一想……我觉得可以先从最简单的一步开始，我们一起试试看？";
-        string[] general =
-        [
-            $"嗯嗯，我听到啦！{nickname}说的每句话{name}都会认真记住的。",
-            $"原来是这样呀～谢谢你愿意告诉我，{nickname}。",
-            $"好呀好呀，{name}觉得这个主意很棒！",
-        ];
-        return general[Interlocked.Increment(ref turn) % general.Length];
+        foreach (var (topic, _, words) in TopicWords)
+            if (ContainsAny(t, words)) return topic;
+        return null;
     }
+
+    public static DayPeriod PeriodOf(DateTimeOffset nowChina) => nowChina.Hour switch
+    {
+        >= 5 and < 11 => DayPeriod.Morning,
+        >= 11 and < 13 => DayPeriod.Noon,
+        >= 13 and < 18 => DayPeriod.Afternoon,
+        >= 18 and < 23 => DayPeriod.Evening,
+        _ => DayPeriod.Night,
+    };
+
+    /// <summary>
+    /// The character's reply in its own voice: a picture, a reminder, a greeting for the time of day, a topic's
+    /// reply (several, in turn), a question's, or a general one; a general reply or a greeting recalls the last
+    /// recallable topic of the conversation when the message moved on from it.
+    /// </summary>
+    public string Reply(BackendCharacter character, string nickname, string text, ReplyContext? context = null)
+    {
+        var t = text.Trim();
+        var voice = CharacterVoice.Of(character.Id);
+        int n = context?.Turn ?? Interlocked.Increment(ref turn);
+        var now = context?.NowChina ?? DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset);
+        string nick = string.IsNullOrWhiteSpace(nickname) ? "你" : nickname.Trim();
+        string topic = Topic(t) ?? "";
+        string reply;
+        bool mayRecall = false;
+        if (t.Length == 0) reply = Pick(voice.Pictures, n);
+        else if (ContainsAny(t, DraftPhrases)) reply = Pick(voice.Reminders, n);
+        else if (topic.Length > 0 && voice.Topics.TryGetValue(topic, out var lines)) reply = Pick(lines, n);
+        else if (ContainsAny(t, GreetingWords))
+        {
+            reply = voice.Greetings[PeriodOf(now)];
+            mayRecall = true;
+        }
+        else if (t.EndsWith('?') || t.EndsWith('？')) reply = Pick(voice.Questions, n);
+        else
+        {
+            reply = Pick(voice.General, n);
+            mayRecall = true;
+        }
+        if (mayRecall && RecallOf(context?.LastTopic) is { } recalled && context!.LastTopic != topic)
+            reply += voice.Recall.Replace("{topic}", recalled, StringComparison.Ordinal);
+        return reply.Replace("{nick}", nick, StringComparison.Ordinal);
+    }
+
+    static string? RecallOf(string? topic) => TopicWords.FirstOrDefault(w => w.topic == topic).recall;
+
+    static string Pick(string[] lines, int n) => lines[(int)((uint)n % (uint)lines.Length)];
 
     /// <summary>Cuts a reply into deltas of one to three text elements (never inside an emoji or a surrogate pair).</summary>
     public static IEnumerable<string> Deltas(string reply)
@@ -114,6 +188,6 @@ public sealed class ScriptedChatResponder
         if (piece.Length > 0) yield return piece.ToString();
     }
 
-    static bool ContainsAny(string text, params string[] words)
+    static bool ContainsAny(string text, IEnumerable<string> words)
         => words.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase));
 }

@@ -1,16 +1,18 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
 
 namespace Nubero.LocalBackend;
 
 /// <summary>
-/// The social side of the stand-in backend, in memory: people (the demo user and simulated friends), the two
-/// AI characters as group members, groups, direct conversations and their messages, friends, friend requests,
-/// unlocked characters and character friendships, and the live event streams of groups and conversations.
-/// One instance belongs to each <see cref="BackendState"/>. Safe to use from request threads.
+/// The social side of the stand-in backend over its store: people (the demo user and simulated friends), the
+/// two AI characters as group members, groups, direct conversations and their messages, friends, friend
+/// requests, unlocked characters and character friendships; and, in memory because they are open connections,
+/// who is online and the live event streams of groups and conversations. One instance belongs to each
+/// <see cref="BackendState"/>. Safe to use from request threads.
 /// </summary>
 public sealed class SocialState
 {
@@ -20,68 +22,113 @@ public sealed class SocialState
     public const long ThirdUserUid = 10003;
     public const long SecondMascotId = 2;
 
-    readonly object gate = new();
+    /// <summary>
+    /// Friends, requests, unlocked characters, character friendships, conversations (groups and direct ones),
+    /// their members (people and characters), messages, mutes and read marks, uploads; seeded once with the
+    /// simulated friends, the demo group and the demo conversation with a few days of past messages.
+    /// </summary>
+    public static readonly StoreTables Tables = new("social",
+    [
+        StoreTables.Sql("""
+            CREATE TABLE friendships (a INTEGER NOT NULL, b INTEGER NOT NULL, PRIMARY KEY (a, b));
+            CREATE TABLE friend_requests (
+                id INTEGER PRIMARY KEY, from_uid INTEGER NOT NULL, to_uid INTEGER NOT NULL, greeting TEXT NOT NULL,
+                created_at TEXT NOT NULL, status TEXT NOT NULL DEFAULT 'PENDING');
+            CREATE TABLE character_friendships (
+                uid INTEGER NOT NULL, character_id INTEGER NOT NULL, status TEXT NOT NULL, request_id INTEGER NOT NULL DEFAULT 0,
+                greeting TEXT NOT NULL DEFAULT '', handled_at TEXT NOT NULL DEFAULT '', PRIMARY KEY (uid, character_id));
+            CREATE TABLE unlocked_characters (uid INTEGER NOT NULL, character_id INTEGER NOT NULL, PRIMARY KEY (uid, character_id));
+            CREATE TABLE conversations (
+                id INTEGER PRIMARY KEY, is_group INTEGER NOT NULL, name TEXT NOT NULL, owner INTEGER NOT NULL,
+                created_at TEXT NOT NULL, avatar_url TEXT NOT NULL DEFAULT '');
+            CREATE TABLE conversation_members (
+                member_id INTEGER PRIMARY KEY, conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE,
+                type TEXT NOT NULL, user_id INTEGER NOT NULL, character_id INTEGER NOT NULL, name TEXT NOT NULL,
+                is_owner INTEGER NOT NULL, joined_at TEXT NOT NULL);
+            CREATE INDEX conversation_members_by_user ON conversation_members(user_id, conversation_id);
+            CREATE INDEX conversation_members_by_conversation ON conversation_members(conversation_id, member_id);
+            CREATE TABLE social_messages (
+                id INTEGER PRIMARY KEY, conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE,
+                sender_type TEXT NOT NULL, sender_user_id INTEGER NOT NULL, character_id INTEGER NOT NULL, sender_name TEXT NOT NULL,
+                content TEXT NOT NULL, images TEXT NOT NULL, reply_to INTEGER NOT NULL, created_at TEXT NOT NULL,
+                type TEXT NOT NULL DEFAULT '', quotes INTEGER NOT NULL DEFAULT 0);
+            CREATE INDEX social_messages_by_conversation ON social_messages(conversation_id, id);
+            CREATE TABLE conversation_mutes (
+                conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE, uid INTEGER NOT NULL,
+                PRIMARY KEY (conversation_id, uid));
+            CREATE TABLE read_marks (
+                conversation_id INTEGER NOT NULL REFERENCES conversations(id) ON DELETE CASCADE, uid INTEGER NOT NULL,
+                up_to INTEGER NOT NULL, PRIMARY KEY (conversation_id, uid));
+            CREATE TABLE uploads (key TEXT PRIMARY KEY, bytes BLOB NOT NULL);
+            CREATE TABLE social_values (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+            """),
+        Seed,
+    ]);
+
     readonly BackendState backend;
-    readonly Dictionary<long, Person> people = new();
-    readonly Dictionary<string, long> tokens = new(StringComparer.Ordinal);
-    readonly HashSet<(long, long)> friendships = new();
-    readonly List<FriendRequest> requests = new();
-    readonly Dictionary<(long uid, long characterId), CharacterFriendship> characterFriends = new();
-    readonly Dictionary<long, HashSet<long>> unlocked = new();
-    readonly Dictionary<long, Conversation> conversations = new();
-    readonly Dictionary<string, byte[]> uploads = new(StringComparer.Ordinal);
-    long nextId = 5000;
+    readonly BackendStore store;
+    readonly object liveGate = new();
+    readonly Dictionary<long, HashSet<long>> online = new();
+    readonly Dictionary<long, List<Channel<string>>> listeners = new();
 
     SocialState(BackendState backend)
     {
         this.backend = backend;
-        var demo = backend.DemoUser;
-        people[demo.Uid] = new Person(demo.Uid, demo.Nickname, demo.AvatarUrl);
-        people[SecondUserUid] = new Person(SecondUserUid, "小林", "");
-        people[ThirdUserUid] = new Person(ThirdUserUid, "阿杰", "");
-        friendships.Add(Pair(demo.Uid, SecondUserUid));
-        requests.Add(new FriendRequest(NextId(), ThirdUserUid, demo.Uid, "你好，我是阿杰，加个好友吧", BackendState.Now()));
-        foreach (var uid in people.Keys) unlocked[uid] = [1, 2];
-        characterFriends[(demo.Uid, SecondMascotId)] = new CharacterFriendship("pending", 0, "");
+        store = backend.Store;
+        DemoGroupId = store.Read(db => db.Scalar<long>("SELECT value FROM social_values WHERE name = 'demo_group'"));
+        DemoDmId = store.Read(db => db.Scalar<long>("SELECT value FROM social_values WHERE name = 'demo_dm'"));
+    }
 
-        var group = NewConversation(isGroup: true, "周末小队", demo.Uid);
-        AddUserMember(group, demo.Uid, owner: true);
-        AddUserMember(group, SecondUserUid, owner: false);
-        foreach (var c in backend.Characters) AddAiMember(group, c);
-        DemoGroupId = group.Id;
+    /// <summary>The seeded people, friendships, request, group and conversation (once per store).</summary>
+    static void Seed(StoreDb db)
+    {
+        long demo = BackendState.DemoUid;
+        db.Exec("INSERT OR IGNORE INTO users(uid, nickname) VALUES ($1, '小林'), ($2, '阿杰')", SecondUserUid, ThirdUserUid);
+        db.Exec("INSERT INTO friendships(a, b) VALUES ($1, $2)", demo, SecondUserUid);
+        db.Exec("INSERT INTO friend_requests(id, from_uid, to_uid, greeting, created_at) VALUES ($1, $2, $3, '你好，我是阿杰，加个好友吧', $4)",
+            db.NextId(CoreTables.SocialCounter), ThirdUserUid, demo, BackendState.Now());
+        foreach (var uid in new[] { demo, SecondUserUid, ThirdUserUid })
+            db.Exec("INSERT INTO unlocked_characters(uid, character_id) VALUES ($1, 1), ($1, 2)", uid);
+        db.Exec("INSERT INTO character_friendships(uid, character_id, status) VALUES ($1, $2, 'pending')", demo, SecondMascotId);
+
+        long group = NewConversation(db, isGroup: true, "周末小队", demo);
+        AddUserMember(db, group, demo, owner: true);
+        AddUserMember(db, group, SecondUserUid, owner: false);
+        AddAiMember(db, group, 1, "Tuvel");
+        AddAiMember(db, group, 2, "Marra");
         var now = DateTimeOffset.UtcNow;
-        Seed(group, DemoChatSeed.Conversation(
+        SeedPast(db, group, DemoChatSeed.Conversation(
         [
-            new("user", demo.Uid, 0, demo.Nickname), new("user", SecondUserUid, 0, people[SecondUserUid].Nickname),
-            new("ai", 0, 1, "Tuvel"), new("ai", 0, 2, "Marra"),
+            new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林"), new("ai", 0, 1, "Tuvel"), new("ai", 0, 2, "Marra"),
         ], 320, 6, now, seed: 22));
-        AddMessage(group, Message.FromUser(NextId(), SecondUserUid, people[SecondUserUid].Nickname, "大家周末想去哪里玩？", [], 0));
+        InsertMessage(db, group, Message.FromUser(db.NextId(CoreTables.SocialCounter), SecondUserUid, "小林", "大家周末想去哪里玩？", [], 0));
 
-        var dm = NewConversation(isGroup: false, "", demo.Uid);
-        dm.UserIds.AddRange([demo.Uid, SecondUserUid]);
-        DemoDmId = dm.Id;
-        Seed(dm, DemoChatSeed.Conversation(
-            [new("user", demo.Uid, 0, demo.Nickname), new("user", SecondUserUid, 0, people[SecondUserUid].Nickname)], 240, 5, now, seed: 23));
-        AddMessage(dm, Message.FromUser(NextId(), SecondUserUid, people[SecondUserUid].Nickname, "在吗？", [], 0));
+        long dm = NewConversation(db, isGroup: false, "", demo);
+        AddUserMember(db, dm, demo, owner: false);
+        AddUserMember(db, dm, SecondUserUid, owner: false);
+        SeedPast(db, dm, DemoChatSeed.Conversation([new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林")], 240, 5, now, seed: 23));
+        InsertMessage(db, dm, Message.FromUser(db.NextId(CoreTables.SocialCounter), SecondUserUid, "小林", "在吗？", [], 0));
+        db.Exec("INSERT INTO social_values(name, value) VALUES ('demo_group', $1), ('demo_dm', $2)", group, dm);
     }
 
     /// <summary>Stores a conversation's past, read by everyone up to its end (so unread counts start with what follows).</summary>
-    void Seed(Conversation c, List<DemoChatSeed.Entry> entries)
+    static void SeedPast(StoreDb db, long conversation, List<DemoChatSeed.Entry> entries)
     {
-        var stored = new List<Message>(entries.Count);
+        var ids = new List<long>(entries.Count);
         foreach (var e in entries)
         {
-            var quoted = e.ReplyTo >= 0 ? stored[e.ReplyTo] : null;
-            var m = new Message(NextId(), e.SenderType, e.SenderUserId, e.CharacterId, e.SenderName, e.Content, e.Images, quoted?.Id ?? 0, e.CreatedAt)
+            long id = NextId(db);
+            long quoted = e.ReplyTo >= 0 ? ids[e.ReplyTo] : 0;
+            InsertMessage(db, conversation, new Message(id, e.SenderType, e.SenderUserId, e.CharacterId, e.SenderName, e.Content, e.Images, quoted, e.CreatedAt)
             {
                 Type = e.Type,
-                Quoted = quoted,
-            };
-            stored.Add(m);
-            AddMessage(c, m);
+                Quotes = quoted > 0,
+            });
+            ids.Add(id);
         }
-        if (stored.Count == 0) return;
-        foreach (var uid in c.UserIds.Count > 0 ? c.UserIds : c.Members.Where(mb => mb.Type == "user").Select(mb => mb.UserId)) c.ReadUpTo[uid] = stored[^1].Id;
+        if (ids.Count == 0) return;
+        foreach (var uid in UserIds(db, conversation))
+            db.Exec("INSERT OR REPLACE INTO read_marks(conversation_id, uid, up_to) VALUES ($1, $2, $3)", conversation, uid, ids[^1]);
     }
 
     /// <summary>The social state of a backend (made at first use).</summary>
@@ -100,257 +147,307 @@ public sealed class SocialState
     public TimeSpan GroupChatterDelay { get; set; } = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Whether a person takes part in a group.</summary>
-    public bool IsGroupMember(long uid, long groupId)
-    {
-        lock (gate) return Find(uid, groupId, true) != null;
-    }
+    public bool IsGroupMember(long uid, long groupId) => IsMember(uid, groupId, true);
 
     /// <summary>Pause between the deltas of a character's streamed reply; the backend option when null.</summary>
     public TimeSpan? DeltaDelay { get; set; }
 
-    /// <summary>Issues a token for one of the simulated people (the demo user's tokens live in the backend state).</summary>
+    /// <summary>Issues a token for one of the people of the store.</summary>
     public string IssueToken(long uid)
     {
-        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        lock (gate)
-        {
-            if (!people.ContainsKey(uid)) throw new ArgumentException("unknown user", nameof(uid));
-            if (uid == backend.DemoUser.Uid) return backend.IssueToken(uid);
-            tokens[token] = uid;
-        }
-        return token;
+        if (backend.FindUser(uid) == null) throw new ArgumentException("unknown user", nameof(uid));
+        return backend.IssueToken(uid);
     }
 
     /// <summary>The uid of a bearer header or a bare token; 0 when neither names a known session.</summary>
     public long Authenticate(string? authorization, string? queryToken = null)
     {
         if (string.IsNullOrWhiteSpace(authorization) && !string.IsNullOrWhiteSpace(queryToken)) authorization = "Bearer " + queryToken.Trim();
-        if (backend.Authenticate(authorization, out _) is { } demo) return demo.Uid;
-        if (string.IsNullOrWhiteSpace(authorization) || !authorization.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return 0;
-        var token = authorization[7..].Trim();
-        lock (gate) return tokens.TryGetValue(token, out var uid) ? uid : 0;
+        return backend.Authenticate(authorization, out _)?.Uid ?? 0;
     }
 
-    public string NicknameOf(long uid)
-    {
-        lock (gate) return people.TryGetValue(uid, out var p) ? p.Nickname : "";
-    }
+    public string NicknameOf(long uid) => store.Read(db => Nickname(db, uid));
 
-    long NextId() => Interlocked.Increment(ref nextId);
+    static string Nickname(StoreDb db, long uid) => db.Scalar<string>("SELECT nickname FROM users WHERE uid = $1", uid) ?? "";
+
+    static bool IsPerson(StoreDb db, long uid) => db.Exists("SELECT 1 FROM users WHERE uid = $1", uid);
+
+    static long NextId(StoreDb db) => db.NextId(CoreTables.SocialCounter);
 
     static (long, long) Pair(long a, long b) => a < b ? (a, b) : (b, a);
 
+    static bool AreFriends(StoreDb db, long a, long b)
+    {
+        var (x, y) = Pair(a, b);
+        return db.Exists("SELECT 1 FROM friendships WHERE a = $1 AND b = $2", x, y);
+    }
+
     // ---- profile ----
 
-    public JsonObject Profile(long uid)
+    public JsonObject Profile(long uid) => store.Read(db =>
     {
-        lock (gate)
-        {
-            var p = people[uid];
-            return new JsonObject { ["uid"] = p.Uid, ["nickname"] = p.Nickname, ["avatar_url"] = p.AvatarUrl };
-        }
-    }
+        var p = PersonJson(db, uid);
+        return new JsonObject { ["uid"] = uid, ["nickname"] = p["nickname"]!.GetValue<string>(), ["avatar_url"] = p["avatar_url"]!.GetValue<string>() };
+    });
 
     // ---- friends ----
 
-    JsonObject PersonJson(long uid)
+    static JsonObject PersonJson(StoreDb db, long uid)
     {
-        var p = people.TryGetValue(uid, out var found) ? found : new Person(uid, "", "");
-        return new JsonObject { ["uid"] = p.Uid, ["user_id"] = p.Uid, ["nickname"] = p.Nickname, ["avatar_url"] = p.AvatarUrl };
+        var (nickname, avatar) = db.First("SELECT nickname, avatar_url FROM users WHERE uid = $1", r => Tuple.Create(r.GetString(0), r.GetString(1)), uid)
+            ?? Tuple.Create("", "");
+        return new JsonObject { ["uid"] = uid, ["user_id"] = uid, ["nickname"] = nickname, ["avatar_url"] = avatar };
     }
 
-    public JsonObject? SearchUser(long me, long uid)
+    public JsonObject? SearchUser(long me, long uid) => store.Read(db =>
     {
-        lock (gate)
-        {
-            if (!people.ContainsKey(uid)) return null;
-            string status = friendships.Contains(Pair(me, uid)) ? "friend"
-                : requests.Any(r => r.Status == "PENDING" && ((r.From == me && r.To == uid) || (r.From == uid && r.To == me))) ? "pending"
-                : uid == me ? "self" : "none";
-            return new JsonObject { ["user"] = PersonJson(uid), ["status"] = status };
-        }
-    }
+        if (!IsPerson(db, uid)) return null;
+        string status = AreFriends(db, me, uid) ? "friend"
+            : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND ((from_uid = $1 AND to_uid = $2) OR (from_uid = $2 AND to_uid = $1))", me, uid) ? "pending"
+            : uid == me ? "self" : "none";
+        return new JsonObject { ["user"] = PersonJson(db, uid), ["status"] = status };
+    });
 
-    JsonObject RequestJson(FriendRequest r) => new()
+    sealed record FriendRequest(long Id, long From, long To, string Greeting, string CreatedAt, string Status);
+
+    const string RequestColumns = "id, from_uid, to_uid, greeting, created_at, status";
+
+    static FriendRequest ReadRequest(SqliteDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetString(5));
+
+    static JsonObject RequestJson(StoreDb db, FriendRequest r) => new()
     {
         ["id"] = r.Id, ["status"] = r.Status, ["greeting"] = r.Greeting, ["created_at"] = r.CreatedAt,
-        ["from"] = PersonJson(r.From), ["to"] = PersonJson(r.To),
+        ["from"] = PersonJson(db, r.From), ["to"] = PersonJson(db, r.To),
     };
 
     /// <summary>A new request; null with a reason when it cannot be made.</summary>
     public JsonObject? RequestFriend(long me, long uid, string greeting, out string failure)
     {
-        lock (gate)
+        string why = "";
+        var result = store.Write(db =>
         {
-            failure = "";
-            if (!people.ContainsKey(uid) || uid == me) { failure = "用户不存在"; return null; }
-            if (friendships.Contains(Pair(me, uid))) { failure = "你们已经是好友了"; return null; }
-            var existing = requests.FirstOrDefault(r => r.From == me && r.To == uid && r.Status == "PENDING");
-            if (existing != null) return RequestJson(existing);
-            var request = new FriendRequest(NextId(), me, uid, greeting, BackendState.Now());
-            requests.Add(request);
-            return RequestJson(request);
-        }
+            if (!IsPerson(db, uid) || uid == me) { why = "用户不存在"; return null; }
+            if (AreFriends(db, me, uid)) { why = "你们已经是好友了"; return null; }
+            var existing = db.First($"SELECT {RequestColumns} FROM friend_requests WHERE from_uid = $1 AND to_uid = $2 AND status = 'PENDING'", ReadRequest, me, uid);
+            if (existing != null) return RequestJson(db, existing);
+            var request = new FriendRequest(NextId(db), me, uid, greeting, BackendState.Now(), "PENDING");
+            db.Exec("INSERT INTO friend_requests(id, from_uid, to_uid, greeting, created_at, status) VALUES ($1, $2, $3, $4, $5, $6)",
+                request.Id, request.From, request.To, request.Greeting, request.CreatedAt, request.Status);
+            return RequestJson(db, request);
+        });
+        failure = why;
+        return result;
     }
 
-    public JsonArray ListRequests(long me, bool received, string? status)
+    public JsonArray ListRequests(long me, bool received, string? status) => store.Read(db =>
     {
-        lock (gate)
-        {
-            var items = requests.Where(r => (received ? r.To : r.From) == me)
-                .Where(r => string.IsNullOrWhiteSpace(status) || string.Equals(r.Status, status.Trim(), StringComparison.OrdinalIgnoreCase))
-                .Select(r => (JsonNode)RequestJson(r));
-            return new JsonArray(items.ToArray());
-        }
-    }
+        var rows = db.Query($"SELECT {RequestColumns} FROM friend_requests WHERE {(received ? "to_uid" : "from_uid")} = $1 ORDER BY id", ReadRequest, me)
+            .Where(r => string.IsNullOrWhiteSpace(status) || string.Equals(r.Status, status.Trim(), StringComparison.OrdinalIgnoreCase));
+        return new JsonArray(rows.Select(r => (JsonNode)RequestJson(db, r)).ToArray());
+    });
 
     /// <summary>Accepts or rejects a request addressed to the user; false when there is none pending.</summary>
-    public bool AnswerRequest(long me, long requestId, bool accept)
+    public bool AnswerRequest(long me, long requestId, bool accept) => store.Write(db =>
     {
-        lock (gate)
+        var r = db.First($"SELECT {RequestColumns} FROM friend_requests WHERE id = $1 AND to_uid = $2 AND status = 'PENDING'", ReadRequest, requestId, me);
+        if (r == null) return false;
+        db.Exec("UPDATE friend_requests SET status = $2 WHERE id = $1", requestId, accept ? "ACCEPTED" : "REJECTED");
+        if (accept)
         {
-            var r = requests.FirstOrDefault(x => x.Id == requestId && x.To == me && x.Status == "PENDING");
-            if (r == null) return false;
-            r.Status = accept ? "ACCEPTED" : "REJECTED";
-            if (accept) friendships.Add(Pair(r.From, r.To));
-            return true;
+            var (a, b) = Pair(r.From, r.To);
+            db.Exec("INSERT OR IGNORE INTO friendships(a, b) VALUES ($1, $2)", a, b);
         }
-    }
+        return true;
+    });
 
-    public JsonArray Friends(long me)
+    public JsonArray Friends(long me) => store.Read(db =>
     {
-        lock (gate)
-        {
-            var uids = friendships.Where(f => f.Item1 == me || f.Item2 == me).Select(f => f.Item1 == me ? f.Item2 : f.Item1).OrderBy(u => u);
-            return new JsonArray(uids.Select(u => (JsonNode)PersonJson(u)).ToArray());
-        }
-    }
+        var uids = db.Query("SELECT CASE WHEN a = $1 THEN b ELSE a END AS uid FROM friendships WHERE a = $1 OR b = $1 ORDER BY uid", r => r.GetInt64(0), me);
+        return new JsonArray(uids.Select(u => (JsonNode)PersonJson(db, u)).ToArray());
+    });
 
     public bool DeleteFriend(long me, long uid)
     {
-        lock (gate) return friendships.Remove(Pair(me, uid));
+        var (a, b) = Pair(me, uid);
+        return store.Write(db => db.Exec("DELETE FROM friendships WHERE a = $1 AND b = $2", a, b)) > 0;
     }
 
-    public bool AreFriends(long a, long b)
-    {
-        lock (gate) return friendships.Contains(Pair(a, b));
-    }
+    public bool AreFriends(long a, long b) => store.Read(db => AreFriends(db, a, b));
 
     // ---- characters ----
 
-    public JsonArray Characters(long me, bool unlockedOnly)
+    public JsonArray Characters(long me, bool unlockedOnly) => store.Read(db =>
     {
-        lock (gate)
+        var mine = db.Query("SELECT character_id FROM unlocked_characters WHERE uid = $1", r => r.GetInt64(0), me).ToHashSet();
+        var items = backend.Characters.Where(c => !unlockedOnly || mine.Contains(c.Id)).Select(c => (JsonNode)new JsonObject
         {
-            var mine = unlocked.TryGetValue(me, out var set) ? set : [];
-            var items = backend.Characters.Where(c => !unlockedOnly || mine.Contains(c.Id)).Select(c => (JsonNode)new JsonObject
-            {
-                ["character_id"] = c.Id, ["character_code"] = c.Name.ToLowerInvariant(), ["name"] = c.Name, ["avatar_url"] = "",
-                ["is_unlocked"] = mine.Contains(c.Id), ["sort_order"] = c.Id,
-            });
-            return new JsonArray(items.ToArray());
-        }
-    }
+            ["character_id"] = c.Id, ["character_code"] = c.Name.ToLowerInvariant(), ["name"] = c.Name, ["avatar_url"] = "",
+            ["is_unlocked"] = mine.Contains(c.Id), ["sort_order"] = c.Id,
+        });
+        return new JsonArray(items.ToArray());
+    });
 
     public bool Unlock(long me, long characterId)
     {
-        lock (gate)
-        {
-            if (backend.FindCharacter(characterId) == null) return false;
-            if (!unlocked.TryGetValue(me, out var set)) unlocked[me] = set = [];
-            set.Add(characterId);
-            return true;
-        }
+        if (backend.FindCharacter(characterId) == null) return false;
+        store.Write(db => db.Exec("INSERT OR IGNORE INTO unlocked_characters(uid, character_id) VALUES ($1, $2)", me, characterId));
+        return true;
     }
 
-    public JsonObject CharacterFriendStatus(long me, long characterId)
+    public JsonObject CharacterFriendStatus(long me, long characterId) => store.Read(db =>
     {
-        lock (gate)
-        {
-            var f = characterFriends.TryGetValue((me, characterId), out var found) ? found : new CharacterFriendship("accepted", 0, "");
-            return new JsonObject
+        var f = db.First("SELECT status, request_id, greeting, handled_at FROM character_friendships WHERE uid = $1 AND character_id = $2",
+            r => new JsonObject
             {
-                ["character_id"] = characterId, ["status"] = f.Status, ["request_id"] = f.RequestId, ["greeting"] = f.Greeting,
-                ["card_msg_id"] = 0, ["handled_at"] = f.HandledAt,
-            };
-        }
-    }
+                ["character_id"] = characterId, ["status"] = r.GetString(0), ["request_id"] = r.GetInt64(1), ["greeting"] = r.GetString(2),
+                ["card_msg_id"] = 0, ["handled_at"] = r.GetString(3),
+            }, me, characterId);
+        return f ?? new JsonObject
+        {
+            ["character_id"] = characterId, ["status"] = "accepted", ["request_id"] = 0, ["greeting"] = "", ["card_msg_id"] = 0, ["handled_at"] = "",
+        };
+    });
 
     public JsonObject? DecideCharacterFriend(long me, long characterId, bool accept)
     {
-        lock (gate)
-        {
-            if (backend.FindCharacter(characterId) == null) return null;
-            characterFriends[(me, characterId)] = new CharacterFriendship(accept ? "accepted" : "rejected", 0, "") { HandledAt = BackendState.Now() };
-        }
+        if (backend.FindCharacter(characterId) == null) return null;
+        store.Write(db => db.Exec("""
+            INSERT INTO character_friendships(uid, character_id, status, handled_at) VALUES ($1, $2, $3, $4)
+            ON CONFLICT(uid, character_id) DO UPDATE SET status = excluded.status, request_id = 0, greeting = '', handled_at = excluded.handled_at
+            """, me, characterId, accept ? "accepted" : "rejected", BackendState.Now()));
         return CharacterFriendStatus(me, characterId);
     }
 
     // ---- conversations ----
 
-    Conversation NewConversation(bool isGroup, string name, long owner)
+    sealed record Conversation(long Id, bool IsGroup, string Name, long Owner, string CreatedAt, string AvatarUrl);
+
+    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt);
+
+    sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
+        IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
     {
-        var c = new Conversation(NextId(), isGroup, name, owner, BackendState.Now());
-        conversations[c.Id] = c;
-        return c;
+        /// <summary>"sticker", "image" ...; empty: decided from the images and text.</summary>
+        public string Type { get; init; } = "";
+
+        /// <summary>Whether the reply carries the quoted message's content (known for the seeded past).</summary>
+        public bool Quotes { get; init; }
+
+        public static Message FromUser(long id, long uid, string name, string text, IReadOnlyList<string> images, long replyTo)
+            => new(id, "user", uid, 0, name, text, images, replyTo, BackendState.Now());
     }
 
-    void AddUserMember(Conversation group, long uid, bool owner)
+    const string ConversationColumns = "id, is_group, name, owner, created_at, avatar_url";
+    const string MemberColumns = "member_id, type, user_id, character_id, name, is_owner, joined_at";
+    const string MessageColumns = "id, sender_type, sender_user_id, character_id, sender_name, content, images, reply_to, created_at, type, quotes";
+
+    static Conversation ReadConversation(SqliteDataReader r)
+        => new(r.GetInt64(0), r.GetInt64(1) != 0, r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetString(5));
+
+    static Member ReadMember(SqliteDataReader r)
+        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5) != 0, r.GetString(6));
+
+    static Message ReadMessage(SqliteDataReader r)
+        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
+            JsonSerializer.Deserialize<string[]>(r.GetString(6)) ?? [], r.GetInt64(7), r.GetString(8))
+        {
+            Type = r.GetString(9),
+            Quotes = r.GetInt64(10) != 0,
+        };
+
+    static long NewConversation(StoreDb db, bool isGroup, string name, long owner)
     {
-        if (group.Members.Any(m => m.UserId == uid)) return;
-        group.Members.Add(new Member(NextId(), "user", uid, 0, people.TryGetValue(uid, out var p) ? p.Nickname : "", owner, BackendState.Now()));
-        group.UserIds.Add(uid);
+        long id = NextId(db);
+        db.Exec("INSERT INTO conversations(id, is_group, name, owner, created_at) VALUES ($1, $2, $3, $4, $5)", id, isGroup, name, owner, BackendState.Now());
+        return id;
     }
 
-    void AddAiMember(Conversation group, BackendCharacter c)
+    static void AddUserMember(StoreDb db, long conversation, long uid, bool owner)
     {
-        if (group.Members.Any(m => m.CharacterId == c.Id)) return;
-        group.Members.Add(new Member(NextId(), "ai", 0, c.Id, c.Name, false, BackendState.Now()));
+        if (db.Exists("SELECT 1 FROM conversation_members WHERE conversation_id = $1 AND type = 'user' AND user_id = $2", conversation, uid)) return;
+        db.Exec($"INSERT INTO conversation_members({MemberColumns}, conversation_id) VALUES ($1, 'user', $2, 0, $3, $4, $5, $6)",
+            NextId(db), uid, Nickname(db, uid), owner, BackendState.Now(), conversation);
     }
+
+    static void AddAiMember(StoreDb db, long conversation, long characterId, string name)
+    {
+        if (db.Exists("SELECT 1 FROM conversation_members WHERE conversation_id = $1 AND type = 'ai' AND character_id = $2", conversation, characterId)) return;
+        db.Exec($"INSERT INTO conversation_members({MemberColumns}, conversation_id) VALUES ($1, 'ai', 0, $2, $3, 0, $4, $5)",
+            NextId(db), characterId, name, BackendState.Now(), conversation);
+    }
+
+    static void InsertMessage(StoreDb db, long conversation, Message m)
+        => db.Exec($"INSERT INTO social_messages({MessageColumns}, conversation_id) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12)",
+            m.Id, m.SenderType, m.SenderUserId, m.CharacterId, m.SenderName, m.Content, JsonSerializer.Serialize(m.Images), m.ReplyTo, m.CreatedAt,
+            m.Type, m.Quotes, conversation);
+
+    static Conversation? Load(StoreDb db, long id)
+        => db.First($"SELECT {ConversationColumns} FROM conversations WHERE id = $1", ReadConversation, id);
 
     /// <summary>The conversation when the user takes part in it (and it is of the asked kind).</summary>
-    Conversation? Find(long me, long id, bool isGroup)
-        => conversations.TryGetValue(id, out var c) && c.IsGroup == isGroup && c.UserIds.Contains(me) ? c : null;
+    static Conversation? Find(StoreDb db, long me, long id, bool isGroup)
+        => db.First($"""
+            SELECT {ConversationColumns} FROM conversations c WHERE c.id = $1 AND c.is_group = $2
+            AND EXISTS (SELECT 1 FROM conversation_members m WHERE m.conversation_id = c.id AND m.type = 'user' AND m.user_id = $3)
+            """, ReadConversation, id, isGroup, me);
 
-    public bool IsMember(long me, long id, bool isGroup)
-    {
-        lock (gate) return Find(me, id, isGroup) != null;
-    }
+    static List<Member> Members(StoreDb db, long id)
+        => db.Query($"SELECT {MemberColumns} FROM conversation_members WHERE conversation_id = $1 ORDER BY member_id", ReadMember, id);
 
-    JsonObject MemberJson(Conversation c, Member m) => new()
-    {
-        ["member_id"] = m.MemberId, ["member_type"] = m.Type, ["user_id"] = m.UserId, ["character_id"] = m.CharacterId,
-        ["character_code"] = m.Type == "ai" ? m.Name.ToLowerInvariant() : "", ["character_name"] = m.Type == "ai" ? m.Name : "",
-        ["display_name"] = m.Name, ["avatar_url"] = "", ["is_owner"] = m.IsOwner, ["joined_at"] = m.JoinedAt,
-        ["online"] = m.Type == "ai" || c.Online.Contains(m.UserId),
-    };
+    static List<long> UserIds(StoreDb db, long id)
+        => db.Query("SELECT user_id FROM conversation_members WHERE conversation_id = $1 AND type = 'user' ORDER BY member_id", r => r.GetInt64(0), id);
 
-    JsonObject GroupJson(long me, Conversation c) => new()
-    {
-        ["group_id"] = c.Id, ["name"] = c.Name, ["avatar_url"] = c.AvatarUrl, ["is_owner"] = c.Owner == me, ["owner_user_id"] = c.Owner,
-        ["status"] = "active", ["unread_count"] = Unread(me, c), ["muted"] = c.Muted.Contains(me),
-        ["last_message"] = c.Messages.Count > 0 ? MessageJson(c.Messages[^1]) : null,
-        ["members"] = new JsonArray(c.Members.Select(m => (JsonNode)MemberJson(c, m)).ToArray()),
-    };
+    static Message? LastMessage(StoreDb db, long id)
+        => db.First($"SELECT {MessageColumns} FROM social_messages WHERE conversation_id = $1 ORDER BY id DESC LIMIT 1", ReadMessage, id);
 
-    JsonObject DmJson(long me, Conversation c)
+    public bool IsMember(long me, long id, bool isGroup) => store.Read(db => Find(db, me, id, isGroup) != null);
+
+    JsonObject MemberJson(long conversation, Member m)
     {
-        long peer = c.UserIds.FirstOrDefault(u => u != me);
+        bool isOnline;
+        lock (liveGate) isOnline = m.Type == "ai" || (online.TryGetValue(conversation, out var set) && set.Contains(m.UserId));
         return new JsonObject
         {
-            ["group_id"] = c.Id, ["peer"] = PersonJson(peer), ["unread_count"] = Unread(me, c), ["muted"] = c.Muted.Contains(me),
-            ["last_message"] = c.Messages.Count > 0 ? MessageJson(c.Messages[^1]) : null, ["created_at"] = c.CreatedAt,
-            ["updated_at"] = c.Messages.Count > 0 ? c.Messages[^1].CreatedAt : c.CreatedAt,
+            ["member_id"] = m.MemberId, ["member_type"] = m.Type, ["user_id"] = m.UserId, ["character_id"] = m.CharacterId,
+            ["character_code"] = m.Type == "ai" ? m.Name.ToLowerInvariant() : "", ["character_name"] = m.Type == "ai" ? m.Name : "",
+            ["display_name"] = m.Name, ["avatar_url"] = "", ["is_owner"] = m.IsOwner, ["joined_at"] = m.JoinedAt,
+            ["online"] = isOnline,
         };
     }
 
-    static int Unread(long me, Conversation c)
+    JsonObject GroupJson(StoreDb db, long me, Conversation c)
     {
-        long cursor = c.ReadUpTo.TryGetValue(me, out var r) ? r : 0;
-        return c.Messages.Count(m => m.Id > cursor && !(m.SenderType == "user" && m.SenderUserId == me));
+        var last = LastMessage(db, c.Id);
+        return new JsonObject
+        {
+            ["group_id"] = c.Id, ["name"] = c.Name, ["avatar_url"] = c.AvatarUrl, ["is_owner"] = c.Owner == me, ["owner_user_id"] = c.Owner,
+            ["status"] = "active", ["unread_count"] = Unread(db, me, c.Id), ["muted"] = IsMuted(db, me, c.Id),
+            ["last_message"] = last != null ? MessageJson(db, last) : null,
+            ["members"] = new JsonArray(Members(db, c.Id).Select(m => (JsonNode)MemberJson(c.Id, m)).ToArray()),
+        };
     }
 
-    static JsonObject MessageJson(Message m)
+    static JsonObject DmJson(StoreDb db, long me, Conversation c)
+    {
+        long peer = UserIds(db, c.Id).FirstOrDefault(u => u != me);
+        var last = LastMessage(db, c.Id);
+        return new JsonObject
+        {
+            ["group_id"] = c.Id, ["peer"] = PersonJson(db, peer), ["unread_count"] = Unread(db, me, c.Id), ["muted"] = IsMuted(db, me, c.Id),
+            ["last_message"] = last != null ? MessageJson(db, last) : null, ["created_at"] = c.CreatedAt,
+            ["updated_at"] = last?.CreatedAt ?? c.CreatedAt,
+        };
+    }
+
+    static bool IsMuted(StoreDb db, long me, long id) => db.Exists("SELECT 1 FROM conversation_mutes WHERE conversation_id = $1 AND uid = $2", id, me);
+
+    static int Unread(StoreDb db, long me, long id) => db.Scalar<int>("""
+        SELECT COUNT(*) FROM social_messages
+        WHERE conversation_id = $1 AND id > COALESCE((SELECT up_to FROM read_marks WHERE conversation_id = $1 AND uid = $2), 0)
+          AND NOT (sender_type = 'user' AND sender_user_id = $2)
+        """, id, me);
+
+    static JsonObject MessageJson(StoreDb db, Message m)
     {
         var json = new JsonObject
         {
@@ -360,7 +457,7 @@ public sealed class SocialState
             ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
             ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
         };
-        if (m.Quoted is { } q)
+        if (m.Quotes && db.First($"SELECT {MessageColumns} FROM social_messages WHERE id = $1", ReadMessage, m.ReplyTo) is { } q)
             json["reply_to"] = new JsonObject
             {
                 ["id"] = q.Id, ["content"] = q.Content, ["message_type"] = q.Type.Length > 0 ? q.Type : "text",
@@ -369,194 +466,150 @@ public sealed class SocialState
         return json;
     }
 
-    public JsonArray Groups(long me)
-    {
-        lock (gate)
-            return new JsonArray(conversations.Values.Where(c => c.IsGroup && c.UserIds.Contains(me)).OrderBy(c => c.Id)
-                .Select(c => (JsonNode)GroupJson(me, c)).ToArray());
-    }
+    List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query($"""
+        SELECT {ConversationColumns} FROM conversations c WHERE c.is_group = $2
+        AND EXISTS (SELECT 1 FROM conversation_members m WHERE m.conversation_id = c.id AND m.type = 'user' AND m.user_id = $1)
+        ORDER BY c.id
+        """, ReadConversation, me, isGroup);
 
-    public JsonObject? Group(long me, long id)
-    {
-        lock (gate) return Find(me, id, true) is { } c ? GroupJson(me, c) : null;
-    }
+    public JsonArray Groups(long me) => store.Read(db =>
+        new JsonArray(ConversationsOf(db, me, true).Select(c => (JsonNode)GroupJson(db, me, c)).ToArray()));
 
-    public JsonObject CreateGroup(long me, string name, IEnumerable<long> characterIds, IEnumerable<long> friendUids)
-    {
-        lock (gate)
-        {
-            var g = NewConversation(true, name, me);
-            AddUserMember(g, me, owner: true);
-            AddMembersLocked(me, g, friendUids, characterIds);
-            return GroupJson(me, g);
-        }
-    }
+    public JsonObject? Group(long me, long id) => store.Read(db => Find(db, me, id, true) is { } c ? GroupJson(db, me, c) : null);
 
-    void AddMembersLocked(long me, Conversation g, IEnumerable<long> friendUids, IEnumerable<long> characterIds)
+    public JsonObject CreateGroup(long me, string name, IEnumerable<long> characterIds, IEnumerable<long> friendUids) => store.Write(db =>
+    {
+        long id = NewConversation(db, true, name, me);
+        AddUserMember(db, id, me, owner: true);
+        AddMembers(db, me, id, friendUids, characterIds);
+        return GroupJson(db, me, Load(db, id)!);
+    });
+
+    void AddMembers(StoreDb db, long me, long id, IEnumerable<long> friendUids, IEnumerable<long> characterIds)
     {
         foreach (var uid in friendUids)
-            if (people.ContainsKey(uid) && friendships.Contains(Pair(me, uid))) AddUserMember(g, uid, owner: false);
-        foreach (var id in characterIds)
-            if (backend.FindCharacter(id) is { } c) AddAiMember(g, c);
+            if (IsPerson(db, uid) && AreFriends(db, me, uid)) AddUserMember(db, id, uid, owner: false);
+        foreach (var cid in characterIds)
+            if (backend.FindCharacter(cid) is { } c) AddAiMember(db, id, c.Id, c.Name);
     }
 
-    public bool AddMembers(long me, long id, IEnumerable<long> friendUids, IEnumerable<long> characterIds)
+    public bool AddMembers(long me, long id, IEnumerable<long> friendUids, IEnumerable<long> characterIds) => store.Write(db =>
     {
-        lock (gate)
-        {
-            if (Find(me, id, true) is not { } g) return false;
-            AddMembersLocked(me, g, friendUids, characterIds);
-            return true;
-        }
-    }
+        if (Find(db, me, id, true) == null) return false;
+        AddMembers(db, me, id, friendUids, characterIds);
+        return true;
+    });
 
-    public bool RemoveMember(long me, long id, long memberId)
+    public bool RemoveMember(long me, long id, long memberId) => store.Write(db =>
     {
-        lock (gate)
-        {
-            if (Find(me, id, true) is not { } g || g.Owner != me) return false;
-            var m = g.Members.FirstOrDefault(x => x.MemberId == memberId);
-            if (m == null || m.UserId == me) return false;
-            g.Members.Remove(m);
-            if (m.UserId > 0) g.UserIds.Remove(m.UserId);
-            return true;
-        }
-    }
+        if (Find(db, me, id, true) is not { } g || g.Owner != me) return false;
+        var m = Members(db, id).FirstOrDefault(x => x.MemberId == memberId);
+        if (m == null || m.UserId == me) return false;
+        db.Exec("DELETE FROM conversation_members WHERE member_id = $1", memberId);
+        return true;
+    });
 
-    public bool Rename(long me, long id, string name)
-    {
-        lock (gate)
-        {
-            if (Find(me, id, true) is not { } g) return false;
-            g.Name = name;
-            return true;
-        }
-    }
+    public bool Rename(long me, long id, string name) => store.Write(db =>
+        Find(db, me, id, true) != null && db.Exec("UPDATE conversations SET name = $2 WHERE id = $1", id, name) > 0);
 
     /// <summary>Leaves a group; the owner leaving dissolves it. Null when the user is not in it.</summary>
-    public bool? Leave(long me, long id)
+    public bool? Leave(long me, long id) => store.Write<bool?>(db =>
     {
-        lock (gate)
+        if (Find(db, me, id, true) is not { } g) return null;
+        if (g.Owner == me)
         {
-            if (Find(me, id, true) is not { } g) return null;
-            if (g.Owner == me)
-            {
-                conversations.Remove(id);
-                return true;
-            }
-            g.Members.RemoveAll(m => m.UserId == me);
-            g.UserIds.Remove(me);
-            return false;
-        }
-    }
-
-    public bool? SetMuted(long me, long id, bool isGroup, bool muted)
-    {
-        lock (gate)
-        {
-            if (Find(me, id, isGroup) is not { } c) return null;
-            if (muted) c.Muted.Add(me);
-            else c.Muted.Remove(me);
-            return muted;
-        }
-    }
-
-    public bool MarkRead(long me, long id, bool isGroup, long upTo)
-    {
-        lock (gate)
-        {
-            if (Find(me, id, isGroup) is not { } c) return false;
-            c.ReadUpTo[me] = Math.Max(c.ReadUpTo.TryGetValue(me, out var r) ? r : 0, upTo);
+            db.Exec("DELETE FROM conversations WHERE id = $1", id);
             return true;
         }
-    }
+        db.Exec("DELETE FROM conversation_members WHERE conversation_id = $1 AND type = 'user' AND user_id = $2", id, me);
+        return false;
+    });
 
-    public string SetGroupAvatar(long me, long id, string publicUrl)
+    public bool? SetMuted(long me, long id, bool isGroup, bool muted) => store.Write<bool?>(db =>
     {
-        lock (gate)
-        {
-            if (Find(me, id, true) is not { } g) return "";
-            g.AvatarUrl = publicUrl;
-            return publicUrl;
-        }
-    }
+        if (Find(db, me, id, isGroup) == null) return null;
+        if (muted) db.Exec("INSERT OR IGNORE INTO conversation_mutes(conversation_id, uid) VALUES ($1, $2)", id, me);
+        else db.Exec("DELETE FROM conversation_mutes WHERE conversation_id = $1 AND uid = $2", id, me);
+        return muted;
+    });
+
+    public bool MarkRead(long me, long id, bool isGroup, long upTo) => store.Write(db =>
+    {
+        if (Find(db, me, id, isGroup) == null) return false;
+        db.Exec("""
+            INSERT INTO read_marks(conversation_id, uid, up_to) VALUES ($1, $2, MAX($3, 0))
+            ON CONFLICT(conversation_id, uid) DO UPDATE SET up_to = MAX(up_to, excluded.up_to)
+            """, id, me, upTo);
+        return true;
+    });
+
+    public string SetGroupAvatar(long me, long id, string publicUrl) => store.Write(db =>
+    {
+        if (Find(db, me, id, true) == null) return "";
+        db.Exec("UPDATE conversations SET avatar_url = $2 WHERE id = $1", id, publicUrl);
+        return publicUrl;
+    });
 
     public void StoreUpload(string key, byte[] bytes)
-    {
-        lock (gate) uploads[key] = bytes;
-    }
+        => store.Write(db => db.Exec("INSERT INTO uploads(key, bytes) VALUES ($1, $2) ON CONFLICT(key) DO UPDATE SET bytes = excluded.bytes", key, bytes));
 
-    public byte[]? Upload(string key)
-    {
-        lock (gate) return uploads.TryGetValue(key, out var b) ? b : null;
-    }
+    public byte[]? Upload(string key) => store.Read(db => db.First("SELECT bytes FROM uploads WHERE key = $1", r => (byte[])r.GetValue(0), key));
 
-    public JsonObject? OpenDm(long me, long peer)
+    public JsonObject? OpenDm(long me, long peer) => store.Write(db =>
     {
-        lock (gate)
+        if (!IsPerson(db, peer) || peer == me) return null;
+        var c = ConversationsOf(db, me, false).FirstOrDefault(x => UserIds(db, x.Id).Contains(peer));
+        if (c == null)
         {
-            if (!people.ContainsKey(peer) || peer == me) return null;
-            var c = conversations.Values.FirstOrDefault(x => !x.IsGroup && x.UserIds.Contains(me) && x.UserIds.Contains(peer));
-            if (c == null)
-            {
-                c = NewConversation(false, "", me);
-                c.UserIds.AddRange([me, peer]);
-            }
-            return DmJson(me, c);
+            long id = NewConversation(db, false, "", me);
+            AddUserMember(db, id, me, owner: false);
+            AddUserMember(db, id, peer, owner: false);
+            c = Load(db, id)!;
         }
-    }
+        return DmJson(db, me, c);
+    });
 
-    public JsonArray DmConversations(long me)
-    {
-        lock (gate)
-            return new JsonArray(conversations.Values.Where(c => !c.IsGroup && c.UserIds.Contains(me)).OrderBy(c => c.Id)
-                .Select(c => (JsonNode)DmJson(me, c)).ToArray());
-    }
+    public JsonArray DmConversations(long me) => store.Read(db =>
+        new JsonArray(ConversationsOf(db, me, false).Select(c => (JsonNode)DmJson(db, me, c)).ToArray()));
 
     /// <summary>A keyset page: the newest messages older than the cursor, oldest first.</summary>
-    public JsonObject? History(long me, long id, bool isGroup, int limit, string? cursorTime, long cursorId)
+    public JsonObject? History(long me, long id, bool isGroup, int limit, string? cursorTime, long cursorId) => store.Read(db =>
     {
-        lock (gate)
+        if (Find(db, me, id, isGroup) == null) return null;
+        limit = Math.Clamp(limit, 1, 100);
+        string? time = cursorId > 0 || string.IsNullOrWhiteSpace(cursorTime) ? null : cursorTime.Trim();
+        var page = db.Query($"""
+            SELECT {MessageColumns} FROM social_messages
+            WHERE conversation_id = $1 AND ($2 <= 0 OR id < $2) AND ($3 IS NULL OR created_at < $3)
+            ORDER BY id DESC LIMIT $4
+            """, ReadMessage, id, cursorId, time, limit + 1);
+        bool hasMore = page.Count > limit;
+        if (hasMore) page.RemoveAt(page.Count - 1);
+        page.Reverse();
+        var cursor = page.Count > 0
+            ? new JsonObject { ["time"] = page[0].CreatedAt, ["id"] = page[0].Id, ["has_more"] = hasMore }
+            : new JsonObject { ["has_more"] = false };
+        return new JsonObject
         {
-            if (Find(me, id, isGroup) is not { } c) return null;
-            limit = Math.Clamp(limit, 1, 100);
-            IEnumerable<Message> older = c.Messages;
-            if (cursorId > 0) older = older.Where(m => m.Id < cursorId);
-            else if (!string.IsNullOrWhiteSpace(cursorTime)) older = older.Where(m => string.CompareOrdinal(m.CreatedAt, cursorTime.Trim()) < 0);
-            var all = older.ToList();
-            var page = all.Skip(Math.Max(0, all.Count - limit)).ToList();
-            bool hasMore = all.Count > page.Count;
-            var cursor = page.Count > 0
-                ? new JsonObject { ["time"] = page[0].CreatedAt, ["id"] = page[0].Id, ["has_more"] = hasMore }
-                : new JsonObject { ["has_more"] = false };
-            return new JsonObject
-            {
-                ["messages"] = new JsonArray(page.Select(m => (JsonNode)MessageJson(m)).ToArray()),
-                ["has_more"] = hasMore,
-                ["cursor"] = cursor,
-            };
-        }
-    }
+            ["messages"] = new JsonArray(page.Select(m => (JsonNode)MessageJson(db, m)).ToArray()),
+            ["has_more"] = hasMore,
+            ["cursor"] = cursor,
+        };
+    });
 
-    public int MessageCount(long id)
-    {
-        lock (gate) return conversations.TryGetValue(id, out var c) ? c.Messages.Count : 0;
-    }
-
-    void AddMessage(Conversation c, Message m) => c.Messages.Add(m);
+    public int MessageCount(long id) => store.Read(db => db.Scalar<int>("SELECT COUNT(*) FROM social_messages WHERE conversation_id = $1", id));
 
     /// <summary>Stores a person's message and tells the conversation's listeners; null when not allowed.</summary>
     public JsonObject? PostUserMessage(long me, long id, bool isGroup, string text, IReadOnlyList<string> images, long replyTo, bool publish = true)
     {
-        JsonObject json;
-        lock (gate)
+        var json = store.Write(db =>
         {
-            if (Find(me, id, isGroup) is not { } c) return null;
-            var m = Message.FromUser(NextId(), me, people[me].Nickname, text, images, replyTo);
-            AddMessage(c, m);
-            json = MessageJson(m);
-        }
-        if (publish) PublishMessage(id, json);
+            if (Find(db, me, id, isGroup) == null) return null;
+            var m = Message.FromUser(NextId(db), me, Nickname(db, me), text, images, replyTo);
+            InsertMessage(db, id, m);
+            return MessageJson(db, m);
+        });
+        if (json != null && publish) PublishMessage(id, json);
         return json;
     }
 
@@ -567,50 +620,38 @@ public sealed class SocialState
     }
 
     /// <summary>Stores a character's finished reply in a conversation.</summary>
-    public JsonObject AddCharacterMessage(long id, BackendCharacter character, string text)
+    public JsonObject AddCharacterMessage(long id, BackendCharacter character, string text) => store.Write(db =>
     {
-        lock (gate)
-        {
-            var m = new Message(NextId(), "ai", 0, character.Id, character.Name, text, [], 0, BackendState.Now());
-            if (conversations.TryGetValue(id, out var c)) AddMessage(c, m);
-            return MessageJson(m);
-        }
-    }
+        var m = new Message(NextId(db), "ai", 0, character.Id, character.Name, text, [], 0, BackendState.Now());
+        if (Load(db, id) != null) InsertMessage(db, id, m);
+        return MessageJson(db, m);
+    });
 
     /// <summary>The AI members of a group in member order.</summary>
-    public IReadOnlyList<BackendCharacter> AiMembers(long id)
-    {
-        lock (gate)
-            return conversations.TryGetValue(id, out var c)
-                ? c.Members.Where(m => m.Type == "ai").Select(m => backend.FindCharacter(m.CharacterId)).OfType<BackendCharacter>().ToList()
-                : [];
-    }
+    public IReadOnlyList<BackendCharacter> AiMembers(long id) => store.Read(db =>
+        Members(db, id).Where(m => m.Type == "ai").Select(m => backend.FindCharacter(m.CharacterId)).OfType<BackendCharacter>().ToList());
 
-    public long PeerOf(long me, long dmId)
-    {
-        lock (gate) return conversations.TryGetValue(dmId, out var c) && !c.IsGroup ? c.UserIds.FirstOrDefault(u => u != me) : 0;
-    }
+    public long PeerOf(long me, long dmId) => store.Read(db =>
+        Load(db, dmId) is { IsGroup: false } ? UserIds(db, dmId).FirstOrDefault(u => u != me) : 0);
 
     // ---- presence and events ----
 
-    public JsonObject Presence(long id)
+    public JsonObject Presence(long id) => store.Read(db =>
     {
-        lock (gate)
-        {
-            if (!conversations.TryGetValue(id, out var c)) return new JsonObject { ["members"] = new JsonArray() };
-            IEnumerable<Member> members = c.IsGroup ? c.Members
-                : c.UserIds.Select(u => new Member(0, "user", u, 0, people.TryGetValue(u, out var p) ? p.Nickname : "", false, c.CreatedAt));
-            return new JsonObject { ["group_id"] = id, ["members"] = new JsonArray(members.Select(m => (JsonNode)MemberJson(c, m)).ToArray()) };
-        }
-    }
+        if (Load(db, id) is not { } c) return new JsonObject { ["members"] = new JsonArray() };
+        IEnumerable<Member> members = c.IsGroup ? Members(db, id)
+            : UserIds(db, id).Select(u => new Member(0, "user", u, 0, Nickname(db, u), false, c.CreatedAt));
+        return new JsonObject { ["group_id"] = id, ["members"] = new JsonArray(members.Select(m => (JsonNode)MemberJson(id, m)).ToArray()) };
+    });
 
     public void SetFocused(long me, long id, bool focused)
     {
-        lock (gate)
+        if (store.Read(db => Load(db, id)) == null) return;
+        lock (liveGate)
         {
-            if (!conversations.TryGetValue(id, out var c)) return;
-            if (focused) c.Online.Add(me);
-            else c.Online.Remove(me);
+            if (!online.TryGetValue(id, out var set)) online[id] = set = [];
+            if (focused) set.Add(me);
+            else set.Remove(me);
         }
         Publish(id, "presence_snapshot", Presence(id));
     }
@@ -619,26 +660,26 @@ public sealed class SocialState
     public SocialSubscription Subscribe(long me, long id)
     {
         var channel = Channel.CreateUnbounded<string>();
-        lock (gate)
+        bool exists = store.Read(db => Load(db, id)) != null;
+        if (exists)
         {
-            if (conversations.TryGetValue(id, out var c))
+            lock (liveGate)
             {
-                c.Listeners.Add(channel);
-                c.Online.Add(me);
+                if (!listeners.TryGetValue(id, out var list)) listeners[id] = list = [];
+                list.Add(channel);
+                if (!online.TryGetValue(id, out var set)) online[id] = set = [];
+                set.Add(me);
             }
         }
         Publish(id, "presence_snapshot", Presence(id));
         return new SocialSubscription(channel.Reader, () =>
         {
-            bool gone;
-            lock (gate)
+            lock (liveGate)
             {
-                if (!conversations.TryGetValue(id, out var c)) return;
-                c.Listeners.Remove(channel);
-                gone = true;
-                c.Online.Remove(me);
+                if (!listeners.TryGetValue(id, out var list) || !list.Remove(channel)) return;
+                if (online.TryGetValue(id, out var set)) set.Remove(me);
             }
-            if (gone) Publish(id, "presence_snapshot", Presence(id));
+            Publish(id, "presence_snapshot", Presence(id));
         });
     }
 
@@ -646,57 +687,8 @@ public sealed class SocialState
     public void Publish(long id, string eventName, JsonNode data)
     {
         string text = SseWriter.Format(data.ToJsonString(ApiEnvelope.JsonOptions), eventName);
-        List<Channel<string>> listeners;
-        lock (gate) listeners = conversations.TryGetValue(id, out var c) ? c.Listeners.ToList() : [];
-        foreach (var l in listeners) l.Writer.TryWrite(text);
-    }
-
-    sealed record Person(long Uid, string Nickname, string AvatarUrl);
-
-    sealed class FriendRequest(long id, long from, long to, string greeting, string createdAt)
-    {
-        public long Id { get; } = id;
-        public long From { get; } = from;
-        public long To { get; } = to;
-        public string Greeting { get; } = greeting;
-        public string CreatedAt { get; } = createdAt;
-        public string Status { get; set; } = "PENDING";
-    }
-
-    sealed record CharacterFriendship(string Status, long RequestId, string Greeting)
-    {
-        public string HandledAt { get; init; } = "";
-    }
-
-    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt);
-
-    sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
-        IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
-    {
-        /// <summary>"sticker", "image" ...; empty: decided from the images and text.</summary>
-        public string Type { get; init; } = "";
-
-        /// <summary>The message this one quotes, when its content is known here.</summary>
-        public Message? Quoted { get; init; }
-
-        public static Message FromUser(long id, long uid, string name, string text, IReadOnlyList<string> images, long replyTo)
-            => new(id, "user", uid, 0, name, text, images, replyTo, BackendState.Now());
-    }
-
-    sealed class Conversation(long id, bool isGroup, string name, long owner, string createdAt)
-    {
-        public long Id { get; } = id;
-        public bool IsGroup { get; } = isGroup;
-        public string Name { get; set; } = name;
-        public long Owner { get; } = owner;
-        public string CreatedAt { get; } = createdAt;
-        public string AvatarUrl { get; set; } = "";
-        public List<Member> Members { get; } = new();
-        public List<long> UserIds { get; } = new();
-        public List<Message> Messages { get; } = new();
-        public HashSet<long> Muted { get; } = new();
-        public HashSet<long> Online { get; } = new();
-        public Dictionary<long, long> ReadUpTo { get; } = new();
-        public List<Channel<string>> Listeners { get; } = new();
+        List<Channel<string>> targets;
+        lock (liveGate) targets = listeners.TryGetValue(id, out var list) ? list.ToList() : [];
+        foreach (var l in targets) l.Writer.TryWrite(text);
     }
 }

@@ -8,6 +8,8 @@ using Nubero.Platform.Analytics;
 /// </summary>
 public static class GameAnalyticsTracker
 {
+    static GameAnalyticsTracker() => EngineRuntime.OnReset(ResetState);
+
     static bool s_AppStartReported;
     static bool s_HasPendingAuthentication;
     static bool s_PendingAuthenticationIsNewUser;

@@ -3,6 +3,8 @@ public class Events
 {
     static Events? instance;
 
+    static Events() => EngineRuntime.OnReset(() => instance = null);
+
     public event Action<float>? LoadSetProgress;
     public event Action? Playable;
     public event Action? CreateRamdomBubble;

@@ -8,6 +8,8 @@ using Nubero.Engine.UI;
 /// </summary>
 public static class AvatarLoader
 {
+    static AvatarLoader() => EngineRuntime.OnReset(ResetForTests);
+
     public const int MaxCacheEntries = 64;
     public const long MaxCacheBytes = 67_108_864;
 

@@ -34,7 +34,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
         _cachePath = Path.Combine(Application.persistentDataPath, "ImageCache");
         try
         {
-            Directory.CreateDirectory(_cachePath);
+            UserFiles.CreateFolder(_cachePath);
         }
         catch (Exception e)
         {
@@ -169,7 +169,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
     {
         try
         {
-            File.WriteAllBytes(path, bytes);
+            UserFiles.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,8 @@
 /// <summary>The signed-in user's own avatar as one local PNG file, with its sprite kept in memory.</summary>
 public static class ImageCacheProcessor
 {
+    static ImageCacheProcessor() => EngineRuntime.OnReset(() => CachedFixedSprite = null);
+
     public static string FixedAvatarPath => Path.Combine(Application.persistentDataPath, "UserCache", "current_avatar.png");
 
     public static Sprite? CachedFixedSprite;
@@ -21,7 +23,7 @@ public static class ImageCacheProcessor
         CachedFixedSprite = sprite;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FixedAvatarPath)!);
+            UserFiles.CreateFolder(Path.GetDirectoryName(FixedAvatarPath)!);
             if (sprite.texture is not Texture2D texture)
             {
                 Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the sprite has no readable texture");
@@ -33,7 +35,7 @@ public static class ImageCacheProcessor
                 Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the texture could not be encoded");
                 return;
             }
-            File.WriteAllBytes(FixedAvatarPath, png);
+            UserFiles.WriteAllBytes(FixedAvatarPath, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

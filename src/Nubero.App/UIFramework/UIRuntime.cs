@@ -3,6 +3,8 @@ namespace Nubero.UI;
 /// <summary>The process-wide screen service, made on first use, and what the feedback services ask of it.</summary>
 public static class UIRuntime
 {
+    static UIRuntime() => EngineRuntime.OnReset(ResetForTests);
+
     static IUIService? service;
     static int backKeyFrame = -1;
     static bool backKeyClaimed;

@@ -201,6 +201,7 @@ public static class EngineRuntime
             if (mb.typeInfo.hasUpdate) InsertSorted(updateList, mb);
             if (mb.typeInfo.hasLateUpdate) InsertSorted(lateList, mb);
             if (mb.typeInfo.hasFixedUpdate) InsertSorted(fixedList, mb);
+            if (mb.typeInfo.onGUI != null) GUIRuntime.Enlist(mb);
             if (!mb.started && !mb.startQueued)
             {
                 mb.startQueued = true;
@@ -215,6 +216,7 @@ public static class EngineRuntime
             updateDirty |= mb.typeInfo.hasUpdate;
             lateDirty |= mb.typeInfo.hasLateUpdate;
             fixedDirty |= mb.typeInfo.hasFixedUpdate;
+            if (mb.typeInfo.onGUI != null) GUIRuntime.Delist(mb);
             try { mb.InvokeOnDisable(); }
             catch (Exception e) { Debug.LogException(e); }
         }
@@ -329,6 +331,7 @@ public static class EngineRuntime
         }
         DestroyTree(go);
         var parent = go.transform.parent;
+        FrameDirty.Subtree(parent);
         if (parent != null && !parent.destroyed)
         {
             parent.children.Remove(go.transform);
@@ -368,6 +371,7 @@ public static class EngineRuntime
             {
                 mb.enabledState = false;
                 updateDirty = lateDirty = fixedDirty = true;
+                if (mb.typeInfo.onGUI != null) GUIRuntime.Delist(mb);
                 try { mb.InvokeOnDisable(); } catch (Exception e) { Debug.LogException(e); }
             }
             mb.StopAllCoroutines();
@@ -406,6 +410,7 @@ public static class EngineRuntime
         fixedAccumulator = 0f;
         MainThread.Clear();
         Time.Reset();
+        FrameDirty.Reset();
         foreach (var cb in resetCallbacks.ToArray())
         {
             try { cb(); } catch (Exception e) { Debug.LogException(e); }

@@ -31,9 +31,7 @@ public static class Debug
             file = null;
             try
             {
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                file = UserFiles.OpenAppend(path, FileShare.ReadWrite);
             }
             catch (Exception e)
             {

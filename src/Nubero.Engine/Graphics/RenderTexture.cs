@@ -39,7 +39,15 @@ public class RenderTexture : Texture
     }
 
     /// <summary>The Skia surface (made on first access); null once destroyed or when it cannot be made.</summary>
-    public SKSurface? surface => Create() ? skSurface : null;
+    public SKSurface? surface
+    {
+        get
+        {
+            // Whoever takes the surface may draw into it, and a graphic may show it.
+            FrameDirty.Touch();
+            return Create() ? skSurface : null;
+        }
+    }
 
     /// <summary>The surface's canvas, for drawing; null once destroyed.</summary>
     public SKCanvas? canvas => surface?.Canvas;

@@ -238,6 +238,7 @@ public class Texture2D : Texture
 
     void MarkDirty()
     {
+        FrameDirty.Touch();
         if (isReadable) imageDirty = true;
     }
 

@@ -7,14 +7,14 @@ namespace Nubero.Engine;
 /// Runs the immediate-mode GUI after the canvases are drawn: every enabled behaviour with an OnGUI method
 /// (any visibility, no arguments, found once per type) is called twice per frame, a layout pass and a
 /// drawing pass that also handles the pointer. GUI state (matrix, colours, skin) starts fresh for each call.
+/// Behaviours enlist as they are enabled and leave as they are disabled, so inactive objects cost nothing here.
 /// </summary>
 internal static class GUIRuntime
 {
     public enum Pass { None, Layout, Draw }
 
-    // Read every frame for every behaviour, on the main thread only: a plain map is the cheapest look-up.
-    static readonly Dictionary<Type, MethodInfo?> methods = new();
-    static readonly List<(MonoBehaviour behaviour, MethodInfo method)> callers = new();
+    static readonly List<MonoBehaviour> callers = new();
+    static bool callersChanged;
     static readonly GUILayoutEngine layout = new();
 
     /// <summary>Where the GUI draws (the frame surface's canvas and its pixel size); null draws nothing.</summary>
@@ -90,35 +90,34 @@ internal static class GUIRuntime
         return new GUIInputState(new Vector2(pos.X, UI.Screen.height - pos.Y), held, pressed, released, typed, submit, UI.Input.GetKeyDown(UI.KeyCode.Escape));
     }
 
-    internal static MethodInfo? FindOnGUI(Type type)
+    internal static MethodInfo? FindOnGUI(Type type) => BehaviourTypeInfo.Get(type).onGUI;
+
+    /// <summary>Whether any behaviour draws with the GUI this frame (its drawing cannot be kept from the last).</summary>
+    public static bool active => callers.Count > 0;
+
+    /// <summary>A behaviour with an OnGUI method was enabled.</summary>
+    internal static void Enlist(MonoBehaviour b)
     {
-        if (methods.TryGetValue(type, out var found)) return found;
-        for (var k = type; k != null && k != typeof(MonoBehaviour) && found == null; k = k.BaseType)
-        {
-            var m = k.GetMethod("OnGUI", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m != null && !m.IsAbstract && !m.ContainsGenericParameters) found = m;
-        }
-        methods[type] = found;
-        return found;
+        callers.Add(b);
+        callersChanged = true;
+        FrameDirty.Touch();
+    }
+
+    /// <summary>A behaviour with an OnGUI method was disabled or destroyed.</summary>
+    internal static void Delist(MonoBehaviour b)
+    {
+        if (callers.Remove(b)) { callersChanged = true; FrameDirty.Touch(); }
     }
 
     static void Collect()
     {
-        callers.Clear();
-        foreach (var go in SceneManager.AllLiveObjects())
-        {
-            if (!go.activeInHierarchy) continue;
-            foreach (var c in go.components)
-            {
-                if (c is not MonoBehaviour mb || !mb.enabledState || mb.destroyed) continue;
-                var m = FindOnGUI(mb.GetType());
-                if (m != null) callers.Add((mb, m));
-            }
-        }
+        if (!callersChanged) return;
+        callersChanged = false;
+        callers.RemoveAll(static b => b.destroyed || !b.enabledState);
         callers.Sort(static (a, b) =>
         {
-            int c = a.behaviour.executionOrder.CompareTo(b.behaviour.executionOrder);
-            return c != 0 ? c : a.behaviour.creationSeq.CompareTo(b.behaviour.creationSeq);
+            int c = a.executionOrder.CompareTo(b.executionOrder);
+            return c != 0 ? c : a.creationSeq.CompareTo(b.creationSeq);
         });
     }
 
@@ -136,10 +135,10 @@ internal static class GUIRuntime
         screenSize = t is { } tt ? new Vector2(tt.width, tt.height) : new Vector2(ScreenSize.current.x, ScreenSize.current.y);
         controlCounter = 0;
         hotSeen = keyboardSeen = false;
-        foreach (var (b, m) in callers.ToArray())
+        foreach (var b in callers.ToArray())
         {
             if (b.destroyed || !b.enabledState) continue;
-            RunBehaviour(b, m, t?.canvas);
+            RunBehaviour(b, b.typeInfo.onGUI!, t?.canvas);
         }
         // A control that vanished cannot stay pressed or focused.
         if (!hotSeen || input.released) hot = 0;

@@ -26,10 +26,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
         if (discard) return;
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             tempPath = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
-            file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024);
+            // Downloads land among the user's data: owner-only like the rest of it.
+            file = UserFiles.Open(tempPath, FileMode.CreateNew);
         }
         catch (Exception e)
         {

@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            FrameDirty.Subtree(ownerOrNull?.transform);
             OnEnabledChanged();
         }
     }

@@ -81,6 +81,8 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed || activeSelfValue == value) return;
         activeSelfValue = value;
+        FrameDirty.Subtree(tf.parentOrNull);
+        FrameDirty.Touch();
         EngineRuntime.RefreshHierarchyActive(this);
     }
 

@@ -14,8 +14,13 @@ public class Transform : Component
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     bool worldDirty = true;
 
-    /// <summary>Raised after this transform or an ancestor moved; used by caches of derived geometry.</summary>
-    internal int version;
+    /// <summary>When this subtree last changed its drawing or shape (see <see cref="FrameDirty"/>).</summary>
+    internal long drawStamp;
+
+    /// <summary>The renderer's cached bounds of this subtree.</summary>
+    internal object? drawCache;
+
+    internal Transform? parentOrNull => parentValue;
 
     protected internal Transform() { }
 
@@ -53,19 +58,19 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { if (localPos != value) { localPos = value; MarkDirty(); } }
+        set { if (localPos != value) { localPos = value; Moved(); } }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { if (localRot != value) { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+        set { if (localRot != value) { localRot = Quaternion.Normalize(value); Moved(); } }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { if (localScl != value) { localScl = value; MarkDirty(); } }
+        set { if (localScl != value) { localScl = value; Moved(); } }
     }
 
     /// <summary>Rotation in degrees about x, y and z (applied z, then x, then y).</summary>
@@ -157,18 +162,30 @@ public class Transform : Component
 
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
 
+    void Moved()
+    {
+        FrameDirty.Placement(this);
+        MarkDirty();
+    }
+
     /// <summary>Marks this transform and all below it as moved.</summary>
     protected internal void MarkDirty()
     {
+        // A node whose world matrix is stale has stale descendants too (a matrix is made from its parent's),
+        // so a scrolled list marks only the rows drawn since the last move.
+        if (worldDirty) return;
         worldDirty = true;
-        version++;
         var kids = children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
-        OnTransformChanged();
     }
 
-    /// <summary>Called when this transform or an ancestor moved.</summary>
-    protected virtual void OnTransformChanged() { }
+    /// <summary>Marks the whole subtree, whatever this node's own state (after it changed place in the tree).</summary>
+    void MarkDirtyDeep()
+    {
+        worldDirty = true;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+    }
 
     // ---- Hierarchy ----
 
@@ -194,10 +211,12 @@ public class Transform : Component
 
         var oldParent = parentValue;
         var go = gameObject;
+        FrameDirty.Subtree(oldParent);
         if (oldParent != null) oldParent.children.Remove(this);
         else go.sceneData?.RemoveRoot(this.gameObject);
 
         parentValue = newParent;
+        FrameDirty.Subtree(newParent);
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -218,7 +237,7 @@ public class Transform : Component
             MarkDirty();
             position = worldPos;
         }
-        MarkDirty();
+        MarkDirtyDeep();
         OnParentChanged(oldParent, worldPositionStays);
         EngineRuntime.RefreshHierarchyActive(go);
         EngineRuntime.NotifyParentChanged(this);
@@ -257,6 +276,7 @@ public class Transform : Component
         if (cur == index) return;
         list.RemoveAt(cur);
         list.Insert(index, this);
+        FrameDirty.Subtree(parentValue);
         EngineRuntime.NotifyChildrenChanged(parentValue);
     }
 
@@ -300,7 +320,8 @@ public class Transform : Component
         localPos = old.localPos;
         localRot = old.localRot;
         localScl = old.localScl;
-        MarkDirty();
+        MarkDirtyDeep();
+        FrameDirty.Subtree(this);
     }
 
     /// <summary>Copies local placement from another transform (object copies).</summary>

@@ -101,7 +101,12 @@ public static partial class Application
 
     static string Ensure(string folder)
     {
-        try { Directory.CreateDirectory(folder); }
+        try
+        {
+            // The user's data is nobody else's business: the folder is owner-only, also when it existed before.
+            UserFiles.CreateFolder(folder);
+            UserFiles.TightenFolder(folder);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"[Application] 无法创建文件夹 {folder}: {e.Message}");

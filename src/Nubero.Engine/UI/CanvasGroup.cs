@@ -18,7 +18,11 @@ public sealed class CanvasGroup : MonoBehaviour
     protected override void OnDisable() => Notify();
 
     /// <summary>Tells the behaviours of the subtree (selectables refresh their interactable look).</summary>
-    void Notify() => NotifyTree(transform);
+    void Notify()
+    {
+        FrameDirty.Touch();
+        NotifyTree(transform);
+    }
 
     static void NotifyTree(Transform t)
     {

@@ -10,7 +10,8 @@ public sealed class CanvasRenderer : Component
     CanvasRenderer() { }
 
     /// <summary>Skips drawing (not hit testing) when set.</summary>
-    public bool cull { get; set; }
+    public bool cull { get => cullValue; set { if (cullValue != value) { cullValue = value; FrameDirty.Subtree(ownerOrNull?.transform); } } }
+    bool cullValue;
 
     /// <summary>Skips drawing when the final alpha is zero (on by default: nothing would show).</summary>
     public bool cullTransparentMesh { get; set; } = true;
@@ -19,12 +20,12 @@ public sealed class CanvasRenderer : Component
     public int absoluteDepth { get; internal set; } = -1;
 
     public Color GetColor() => tint;
-    public void SetColor(Color c) => tint = c;
+    public void SetColor(Color c) { if (tint != c) { tint = c; FrameDirty.Touch(); } }
     public float GetAlpha() => alphaValue;
-    public void SetAlpha(float a) => alphaValue = Mathf.Clamp01(a);
+    public void SetAlpha(float a) { a = Mathf.Clamp01(a); if (alphaValue != a) { alphaValue = a; FrameDirty.Touch(); } }
 
     /// <summary>Alpha including every enabled canvas group above.</summary>
     public float GetInheritedAlpha() => alphaValue * CanvasGroup.InheritedAlpha(ownerOrNull?.transform);
 
-    public void Clear() { tint = Color.white; alphaValue = 1f; }
+    public void Clear() { tint = Color.white; alphaValue = 1f; FrameDirty.Touch(); }
 }

@@ -5,7 +5,9 @@ namespace Nubero.Engine.UI;
 /// <summary>
 /// Draws each frame into the frame surface: the clear colour, the world (every camera's sprites), the extra
 /// world drawers in their order, then every canvas back to front. Hosts own the surface size through
-/// <see cref="EnsureSurface"/>; without a surface nothing is drawn (fast tests).
+/// <see cref="EnsureSurface"/>; without a surface nothing is drawn (fast tests). When nothing changed since
+/// the last frame (no tree, graphic, colour, texture or setting change, no world content, no immediate-mode
+/// GUI), the surface keeps the last frame and nothing is drawn.
 /// </summary>
 public static class FrameRenderer
 {
@@ -29,6 +31,26 @@ public static class FrameRenderer
     /// <summary>Frames drawn since start.</summary>
     public static int framesDrawn { get; private set; }
 
+    /// <summary>Frames in which nothing changed, so the surface kept the last one.</summary>
+    public static int framesKept { get; private set; }
+
+    /// <summary>Whether an unchanged frame is kept instead of drawn again (on unless a host asks otherwise).</summary>
+    public static bool keepUnchangedFrames { get; set; } = true;
+
+    /// <summary>True when the last frame was kept rather than drawn (a host need not upload it again).</summary>
+    public static bool lastFrameKept { get; private set; }
+
+    /// <summary>While set nothing is drawn (a hidden window); the first frame after it is drawn whole.</summary>
+    public static bool suspended
+    {
+        get => suspendedValue;
+        set { suspendedValue = value; FrameDirty.Touch(); }
+    }
+
+    static bool suspendedValue;
+    static SKSurface? lastDrawnSurface;
+    static int lastSignature;
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public static int lastGraphicCount { get; private set; }
 
@@ -50,6 +72,7 @@ public static class FrameRenderer
     {
         surfaceValue?.Dispose();
         surfaceValue = null;
+        lastDrawnSurface = null;
     }
 
     /// <summary>Adds a drawer of world content, called before the canvases each frame (lower order first).</summary>
@@ -65,15 +88,63 @@ public static class FrameRenderer
     internal static void RenderFrame()
     {
         var s = surfaceValue;
-        if (s == null) return;
+        lastFrameKept = true;
+        if (s == null || suspendedValue) return;
         var info = s.Canvas.DeviceClipBounds;
+        int signature = Signature(info.Width, info.Height);
+        if (keepUnchangedFrames && !FrameDirty.changed && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
+            && !GUIRuntime.active && worldDrawers.Count == 0 && WorldRenderer.rendererCount == 0)
+        {
+            framesKept++;
+            return;
+        }
+        lastFrameKept = false;
         Render(s.Canvas, info.Width, info.Height);
         s.Flush();
+        lastDrawnSurface = s;
+        lastSignature = signature;
         framesDrawn++;
+    }
+
+    /// <summary>The settings a frame depends on that are not tracked by change: screen, clear colour, cameras, canvas order.</summary>
+    static int Signature(int width, int height)
+    {
+        var h = new HashCode();
+        h.Add(width);
+        h.Add(height);
+        h.Add(clearColor);
+        foreach (var cam in Camera.allCameras)
+        {
+            h.Add(cam.clearFlags);
+            h.Add(cam.backgroundColor);
+            h.Add(cam.pixelRect);
+            h.Add(cam.orthographic);
+            h.Add(cam.orthographicSize);
+            h.Add(cam.fieldOfView);
+            h.Add(cam.transform.localToWorldMatrix);
+        }
+        foreach (var c in Canvas.enabledCanvases)
+        {
+            if (!c) continue;
+            h.Add(c.sortingOrder);
+            h.Add(c.overrideSorting);
+            h.Add(c.renderMode);
+            h.Add(c.planeDistance);
+            h.Add(c.isActiveAndEnabled);
+        }
+        h.Add(Canvas.enabledCanvases.Count);
+        return h.ToHashCode();
     }
 
     /// <summary>Draws the current scene onto any canvas of the given pixel size.</summary>
     public static void Render(SKCanvas canvas, int width, int height)
+    {
+        FrameDirty.BeginDraw();
+        try { RenderScene(canvas, width, height); }
+        finally { FrameDirty.EndDraw(); }
+    }
+
+    static void RenderScene(SKCanvas canvas, int width, int height)
     {
         canvas.ResetMatrix();
         canvas.Clear(UIMath.ToSkia(clearColor));
@@ -100,6 +171,7 @@ public static class FrameRenderer
         }
         lastGraphicCount = graphics;
         canvas.ResetMatrix();
+        ShadowCache.EndRender();
     }
 
     static void DrawCanvas(SKCanvas canvas, Canvas cv)
@@ -186,7 +258,7 @@ public static class FrameRenderer
             if (clip.IsEmpty) { canvas.RestoreToCount(save); return; }
             deviceClip = new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom);
         }
-        for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip);
+        DrawChildren(canvas, t, alpha, deviceClip, hasMatrix ? matrix : MatrixOf(t));
         if (maskLayer)
         {
             canvas.SetMatrix(matrix);
@@ -200,6 +272,28 @@ public static class FrameRenderer
             canvas.Restore();
         }
         if (save >= 0) canvas.RestoreToCount(save);
+    }
+
+    /// <summary>Draws the children whose subtrees reach the clip; the others are not visited.</summary>
+    static void DrawChildren(SKCanvas canvas, Transform t, float alpha, SKRect deviceClip, SKMatrix matrix)
+    {
+        var kids = t.children;
+        // Through a camera the map may not be affine: draw everything as before.
+        if (drawCamera != null || !matrix.TryInvert(out var inverse))
+        {
+            for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip);
+            return;
+        }
+        var node = SubtreeBounds.Children(t);
+        var local = inverse.MapRect(deviceClip);
+        var (from, to) = SubtreeBounds.Range(node, local);
+        for (int k = from; k < to; k++)
+        {
+            int i = node.order[k];
+            if (i >= kids.Count) break;
+            if (!SubtreeBounds.Hits(node.kids[i], local)) continue;
+            DrawNode(canvas, kids[i], alpha, false, deviceClip);
+        }
     }
 
     static void DrawGraphic(SKCanvas canvas, Graphic g, float alpha, SKMatrix matrix, bool effects, SKRect deviceClip)

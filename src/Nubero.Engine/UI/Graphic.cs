@@ -80,6 +80,7 @@ public abstract class Graphic : MonoBehaviour
     {
         meshDirty = true;
         dirtyVersion++;
+        FrameDirty.Subtree(ownerOrNull?.transform);
     }
 
     /// <summary>Kept for app code: there are no materials here.</summary>
@@ -91,7 +92,11 @@ public abstract class Graphic : MonoBehaviour
     public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
     protected override void OnEnable() => SetAllDirty();
-    protected override void OnDisable() => SetLayoutDirty();
+    protected override void OnDisable()
+    {
+        FrameDirty.Subtree(ownerOrNull?.transform);
+        SetLayoutDirty();
+    }
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
     protected override void OnTransformParentChanged() => SetAllDirty();
     protected override void OnDestroy()

@@ -162,6 +162,7 @@ public sealed class RectTransform : Transform
 
     void RectChanged(Rect before, Rect after)
     {
+        FrameDirty.Subtree(this);
         var kids = children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i] is RectTransform c) c.ParentRectChanged(before, after);

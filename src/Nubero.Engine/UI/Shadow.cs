@@ -43,6 +43,7 @@ public class Shadow : BaseMeshEffect
         var canvas = ctx.canvas;
         float a = ctx.alpha;
         if (a <= 0f || colorValue.a <= 0f) return;
+        if (blur > 0f && ShadowCache.enabled && DrawCached(g, ctx, offset)) return;
         if (layerPaint == null || paintKey != (colorValue, blur, a))
         {
             layerPaint?.Dispose();
@@ -69,6 +70,33 @@ public class Shadow : BaseMeshEffect
         finally { ctx.tint = savedTint; }
         canvas.Restore();
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// A plain rounded shape's shadow drawn from the shared blurred image: the picture of the blurred layer
+    /// (the shape in the shadow colour, alpha times the shape's own), at a fraction of its cost.
+    /// </summary>
+    bool DrawCached(Graphic g, UIDrawContext ctx, Vector2 offset)
+    {
+        using var shape = g.MaskShape();
+        if (shape == null) return false;
+        var canvas = ctx.canvas;
+        var m = canvas.TotalMatrix.PreConcat(SKMatrix.CreateTranslation(offset.X, -offset.Y));
+        float a = ctx.alpha;
+        var c = UIMath.ToSkia(colorValue, a);
+        float shapeAlpha = Mathf.Clamp01(g.color.a * a);
+        byte alpha = (byte)Math.Clamp((int)(c.Alpha * shapeAlpha + 0.5f), 0, 255);
+        if (alpha == 0) return true;
+        // An opaque shape hides the middle of its own shadow; its straight part is the rect less the corners.
+        SKRect? cover = null;
+        if (shapeAlpha * ctx.tint.a >= 0.999f && canvas.TotalMatrix is { SkewX: 0f, SkewY: 0f } cm)
+        {
+            var r = shape.Rect;
+            float ry = MathF.Max(MathF.Max(shape.GetRadii(SKRoundRectCorner.UpperLeft).Y, shape.GetRadii(SKRoundRectCorner.UpperRight).Y),
+                MathF.Max(shape.GetRadii(SKRoundRectCorner.LowerLeft).Y, shape.GetRadii(SKRoundRectCorner.LowerRight).Y));
+            cover = cm.MapRect(new SKRect(r.Left, r.Top + ry, r.Right, r.Bottom - ry));
+        }
+        return ShadowCache.TryDraw(canvas, m, shape, blur / 2f, c.WithAlpha(alpha), cover);
     }
 
     protected override void OnDestroy()

@@ -14,6 +14,12 @@ public static class WorldRenderer
 
     static WorldRenderer() => EngineRuntime.OnReset(Reset);
 
+    /// <summary>Renderers of world content now registered (drawn every frame).</summary>
+    internal static int rendererCount
+    {
+        get { lock (renderers) return renderers.Count; }
+    }
+
     internal static void Register(Renderer r)
     {
         lock (renderers) renderers.Add(r);

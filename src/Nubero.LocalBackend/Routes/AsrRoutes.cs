@@ -40,7 +40,7 @@ public sealed class AsrRoutes : IBackendRoutes
         var character = state.FindCharacter(user.CurrentCharacterId) ?? state.Characters[0];
         long userMsgId = state.NextMessageId(), assistantMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
-        var reply = responder.Reply(character, user.Nickname, text);
+        var reply = responder.Reply(character, user.Nickname, text, state.ReplyContext(user.Uid, character.Id));
         state.AddChatMessage(new BackendChatMessage(userMsgId, user.Uid, character.Id, "user", text, createdAt));
         state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", reply, createdAt));
         return ApiEnvelope.Ok(new

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 
@@ -14,10 +13,16 @@ public sealed class AuthRoutes : IBackendRoutes
     public const string DemoCode = "123456";
     static readonly Regex PhonePattern = new("^1[3-9]\\d{9}$");
     static readonly TimeSpan ResendAfter = TimeSpan.FromSeconds(60);
-    static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
+    static readonly TimeSpan VerifyLifetime = TimeSpan.FromMinutes(5);
 
-    readonly ConcurrentDictionary<string, DateTimeOffset> resendAt = new();
-    readonly ConcurrentDictionary<string, (string phone, DateTimeOffset until)> verifyTokens = new();
+    /// <summary>When a phone may ask for a code again, and the verify tokens (as digests) not yet exchanged.</summary>
+    public static readonly StoreTables Tables = new("auth",
+    [
+        StoreTables.Sql("""
+            CREATE TABLE sms_resend (phone TEXT PRIMARY KEY, next_at INTEGER NOT NULL);
+            CREATE TABLE verify_tokens (token_hash TEXT PRIMARY KEY, phone TEXT NOT NULL, expires_at INTEGER NOT NULL);
+            """),
+    ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
@@ -27,9 +32,15 @@ public sealed class AuthRoutes : IBackendRoutes
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             if (!PhonePattern.IsMatch(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
             var now = DateTimeOffset.UtcNow;
-            if (resendAt.TryGetValue(phone, out var next) && now < next)
-                return ApiEnvelope.Error(StatusCodes.Status429TooManyRequests, 429, "发送过于频繁，请稍后再试");
-            resendAt[phone] = now + ResendAfter;
+            bool sent = server.State.Store.Write(db =>
+            {
+                long next = db.Scalar<long>("SELECT next_at FROM sms_resend WHERE phone = $1", phone);
+                if (now.ToUnixTimeMilliseconds() < next) return false;
+                db.Exec("INSERT INTO sms_resend(phone, next_at) VALUES ($1, $2) ON CONFLICT(phone) DO UPDATE SET next_at = excluded.next_at",
+                    phone, (now + ResendAfter).ToUnixTimeMilliseconds());
+                return true;
+            });
+            if (!sent) return ApiEnvelope.Error(StatusCodes.Status429TooManyRequests, 429, "发送过于频繁，请稍后再试");
             return ApiEnvelope.Ok(new { can_resend_at = (now + ResendAfter).ToUnixTimeSeconds(), expire_seconds = 300 });
         });
 
@@ -43,7 +54,12 @@ public sealed class AuthRoutes : IBackendRoutes
                     System.Text.Encoding.UTF8.GetBytes(code), System.Text.Encoding.UTF8.GetBytes(DemoCode)))
                 return ShellRouteHelpers.BadRequest("验证码错误或已过期", 4001);
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            verifyTokens[token] = (phone, DateTimeOffset.UtcNow.AddMinutes(5));
+            server.State.Store.Write(db =>
+            {
+                db.Exec("DELETE FROM verify_tokens WHERE expires_at < $1", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                db.Exec("INSERT INTO verify_tokens(token_hash, phone, expires_at) VALUES ($1, $2, $3)",
+                    BackendState.Digest(token), phone, DateTimeOffset.UtcNow.Add(VerifyLifetime).ToUnixTimeMilliseconds());
+            });
             return ApiEnvelope.Ok(new { verify_token = token, expires_in = 300 });
         });
 
@@ -53,7 +69,15 @@ public sealed class AuthRoutes : IBackendRoutes
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             string verifyToken = ShellRouteHelpers.Text(body, "verify_token");
             // A verify token is good for one sign-in only.
-            if (!verifyTokens.TryRemove(verifyToken, out var entry) || entry.phone != phone || entry.until < DateTimeOffset.UtcNow)
+            bool valid = server.State.Store.Write(db =>
+            {
+                var hash = BackendState.Digest(verifyToken);
+                bool ok = db.Exists("SELECT 1 FROM verify_tokens WHERE token_hash = $1 AND phone = $2 AND expires_at >= $3",
+                    hash, phone, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                db.Exec("DELETE FROM verify_tokens WHERE token_hash = $1", hash);
+                return ok;
+            });
+            if (!valid)
                 return ShellRouteHelpers.BadRequest("验证已失效，请重新获取验证码", 4002);
             return Session(server);
         });
@@ -77,15 +101,15 @@ public sealed class AuthRoutes : IBackendRoutes
             if (user == null) return failure!;
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
             string nickname = ShellRouteHelpers.Text(body, "nickname");
-            if (nickname.Length > 0) user.Nickname = nickname;
-            return ApiEnvelope.Ok(ShellRouteHelpers.UserRecord(user));
+            if (nickname.Length > 0) server.State.SetNickname(user.Uid, nickname);
+            return ApiEnvelope.Ok(ShellRouteHelpers.UserRecord(server.State.FindUser(user.Uid)!));
         });
 
         routes.MapPost("/api/users/token/refresh", (HttpContext ctx) =>
         {
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
-            return ApiEnvelope.Ok(new { token = server.State.IssueToken(user.Uid), token_expire = ShellRouteHelpers.ServerTimeIn(SessionLifetime) });
+            return ApiEnvelope.Ok(new { token = server.State.IssueToken(user.Uid), token_expire = ShellRouteHelpers.ServerTimeIn(BackendState.SessionLifetime) });
         });
     }
 
@@ -95,7 +119,7 @@ public sealed class AuthRoutes : IBackendRoutes
         return ApiEnvelope.Ok(new
         {
             token = server.State.IssueToken(user.Uid),
-            token_expire = ShellRouteHelpers.ServerTimeIn(SessionLifetime),
+            token_expire = ShellRouteHelpers.ServerTimeIn(BackendState.SessionLifetime),
             is_new_user = string.IsNullOrWhiteSpace(user.Nickname),
             user = ShellRouteHelpers.UserRecord(user),
         });

@@ -12,6 +12,22 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
 {
     public const int MaxLimit = 50;
 
+    public static readonly StoreTables Tables = new("companion_chat",
+    [
+        StoreTables.Sql("""
+            CREATE TABLE companion_messages (
+                id INTEGER PRIMARY KEY,
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                character_id INTEGER NOT NULL,
+                role TEXT NOT NULL,
+                content TEXT NOT NULL,
+                type TEXT NOT NULL DEFAULT 'text',
+                created_at TEXT NOT NULL);
+            CREATE INDEX companion_messages_by_time ON companion_messages(uid, created_at, id);
+            CREATE INDEX companion_messages_by_character ON companion_messages(uid, character_id, created_at, id);
+            """),
+    ]);
+
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
         routes.MapGet("/api/users/chat/history", (HttpContext ctx) => Page(ctx, server.State));
@@ -26,19 +42,14 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
         int limit = int.TryParse(q["limit"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? Math.Clamp(l, 1, MaxLimit) : 20;
         string? beforeTime = First(q["before_time"], q["cursor_time"]);
         long beforeId = long.TryParse(First(q["before_id"], q["cursor_id"]), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0;
+        long characterId = long.TryParse(q["character_id"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) && c > 0 ? c : 0;
 
-        long characterId = long.TryParse(q["character_id"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ch) ? ch : 0;
         string origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
-        var all = state.ChatHistory(user.Uid)
-            .Where(m => characterId <= 0 || m.CharacterId == characterId)
-            .OrderBy(m => m.CreatedAt, StringComparer.Ordinal).ThenBy(m => m.Id)
-            .Where(m => IsOlder(m, beforeTime, beforeId))
-            .ToList();
-        var page = all.Skip(Math.Max(0, all.Count - limit)).ToList();
-        bool hasMore = all.Count > page.Count;
+        var (page, hasMore) = state.ChatHistoryPage(user.Uid, limit, beforeTime, beforeId, characterId);
         var oldest = page.FirstOrDefault();
         return ApiEnvelope.Ok(new
         {
+            // Stored sticker paths are relative: the reply gives them the request's origin.
             messages = page.Select(m => new
             {
                 id = m.Id, role = m.Role, content = m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal), type = m.Type,
@@ -50,16 +61,4 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
     }
 
     static string? First(string? a, string? b) => !string.IsNullOrWhiteSpace(a) ? a.Trim() : !string.IsNullOrWhiteSpace(b) ? b.Trim() : null;
-
-    /// <summary>Strictly older than the cursor in (time, id) order; a cursor part that is absent does not limit.</summary>
-    static bool IsOlder(BackendChatMessage m, string? beforeTime, long beforeId)
-    {
-        if (beforeTime != null)
-        {
-            int c = string.CompareOrdinal(m.CreatedAt, beforeTime);
-            if (c != 0) return c < 0;
-            return beforeId > 0 && m.Id < beforeId;
-        }
-        return beforeId <= 0 || m.Id < beforeId;
-    }
 }

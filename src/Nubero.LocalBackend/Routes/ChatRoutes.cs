@@ -62,6 +62,7 @@ public sealed class ChatRoutes : IBackendRoutes
         long userMsgId = state.NextMessageId();
         long assistantMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
+        var context = state.ReplyContext(user.Uid, character.Id);
         state.AddChatMessage(new BackendChatMessage(userMsgId, user.Uid, character.Id, "user", text, createdAt));
         var stickerTag = responder.StickerTag(text);
         if (stickerTag != null && StickerCatalog.ForTag(stickerTag) is { } sticker)
@@ -69,7 +70,7 @@ public sealed class ChatRoutes : IBackendRoutes
             await StreamStickerAsync(ctx, server, state, user, character, sticker, stickerTag, userMsgId, assistantMsgId, createdAt, token);
             return;
         }
-        var reply = responder.Reply(character, user.Nickname, text);
+        var reply = responder.Reply(character, user.Nickname, text, context);
         var draft = responder.Draft(text, DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset));
         try
         {
@@ -165,7 +166,8 @@ public sealed class ChatRoutes : IBackendRoutes
         {
             return;
         }
-        // The history keeps the sticker as "tag(url)", the form the app reads back as a sticker record.
-        state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", $"{tag}({url})", createdAt, "emoji"));
+        // The history keeps the sticker as "tag(path)", the form the app reads back as a sticker record; the path is
+        // relative because the port changes from run to run, and the history route gives it the request's origin.
+        state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", $"{tag}({StickerCatalog.RelPath(sticker)})", createdAt, "emoji"));
     }
 }

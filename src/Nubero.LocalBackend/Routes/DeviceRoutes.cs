@@ -11,21 +11,31 @@ namespace Nubero.LocalBackend.Routes;
 /// </summary>
 public sealed class DeviceRoutes : IBackendRoutes
 {
-    readonly ConcurrentDictionary<string, long> registrations = new();
+    public static readonly StoreTables Tables = new("devices",
+    [
+        StoreTables.Sql("CREATE TABLE device_registrations (registration_id TEXT PRIMARY KEY, uid INTEGER NOT NULL)"),
+    ]);
+
+    // Listening devices are open connections, not data: they end with the process.
     readonly ConcurrentDictionary<Channel<(string kind, string payload)>, string> listeners = new();
+    BackendStore? store;
 
     /// <summary>Registration ids the backend knows, with their user.</summary>
-    public IReadOnlyDictionary<string, long> Registrations => registrations;
+    public IReadOnlyDictionary<string, long> Registrations => store?.Read(db =>
+        db.Query("SELECT registration_id, uid FROM device_registrations", r => (r.GetString(0), r.GetInt64(1)))).ToDictionary(r => r.Item1, r => r.Item2)
+        ?? new Dictionary<string, long>();
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
+        store = server.State.Store;
         routes.MapPost("/api/devices/register", async (HttpContext ctx) =>
         {
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
             string id = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "registration_id");
             if (id.Length == 0) return ShellRouteHelpers.BadRequest("registration_id 不能为空");
-            registrations[id] = user.Uid;
+            store.Write(db => db.Exec(
+                "INSERT INTO device_registrations(registration_id, uid) VALUES ($1, $2) ON CONFLICT(registration_id) DO UPDATE SET uid = excluded.uid", id, user.Uid));
             return ApiEnvelope.Ok(new { registration_id = id });
         });
 
@@ -35,7 +45,7 @@ public sealed class DeviceRoutes : IBackendRoutes
             if (user == null) return failure!;
             string id = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "registration_id");
             if (id.Length == 0) return ShellRouteHelpers.BadRequest("registration_id 不能为空");
-            registrations.TryRemove(new KeyValuePair<string, long>(id, user.Uid));
+            store.Write(db => db.Exec("DELETE FROM device_registrations WHERE registration_id = $1 AND uid = $2", id, user.Uid));
             return ApiEnvelope.Ok(new { registration_id = id });
         });
 

@@ -282,6 +282,7 @@ public sealed class SocialRoutes : IBackendRoutes
             await WriteAsync(ctx, "completion", new JsonObject { ["truncated"] = false }, token);
             await WriteAsync(ctx, "done", new JsonObject(), token);
             ScheduleGroupChatter(server, social, me, groupId);
+            if (responder.Fault(text) == ScriptedChatResponder.ChatFault.DropGroupStream) server.StreamDrops.Drop(groupId, refuseNext: 2);
         }
         catch (OperationCanceledException) { }
     }
@@ -353,7 +354,7 @@ public sealed class SocialRoutes : IBackendRoutes
         });
     }
 
-    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀～", "我刚看到，算我一个！", "同意 +1"];
+    static readonly string[] ChatterLines = ["哈哈，我也觉得！", "好呀好呀！", "我刚看到，算我一个！", "同意 +1"];
 
     /// <summary>The simulated second user chimes in after someone else's message in a group they are in.</summary>
     static void ScheduleGroupChatter(LocalBackendServer server, SocialState social, long sender, long groupId)
@@ -384,7 +385,7 @@ public sealed class SocialRoutes : IBackendRoutes
             try
             {
                 await Task.Delay(social.PeerReplyDelay, stopping);
-                social.PostUserMessage(peer, dmId, false, "收到啦～我晚点回你", [], 0);
+                social.PostUserMessage(peer, dmId, false, "收到啦，我晚点回你", [], 0);
             }
             catch (OperationCanceledException) { }
         });
@@ -397,8 +398,10 @@ public sealed class SocialRoutes : IBackendRoutes
         long me = social.Authenticate(ctx.Request.Headers.Authorization, isGroup ? null : ctx.Request.Query["token"].ToString());
         if (me <= 0) { await ApiEnvelope.Unauthorized().ExecuteAsync(ctx); return; }
         if (!social.IsMember(me, id, isGroup)) { await NotFound("会话不存在").ExecuteAsync(ctx); return; }
+        if (isGroup && server.StreamDrops.TakeRefusal(id)) { await ApiEnvelope.Error(503, 503, "服务暂不可用").ExecuteAsync(ctx); return; }
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;
+        using var entered = isGroup ? server.StreamDrops.Enter(id, cts) : null;
         using var subscription = social.Subscribe(me, id);
         try
         {
@@ -420,6 +423,8 @@ public sealed class SocialRoutes : IBackendRoutes
             }
         }
         catch (OperationCanceledException) { }
+        // Dropped on demand: the connection breaks as a failing network would break it.
+        if (!ctx.RequestAborted.IsCancellationRequested && !server.Stopping.IsCancellationRequested) ctx.Abort();
     }
 
     /// <summary>Three short replies suited to the last user message, one event each, then "done".</summary>
@@ -432,7 +437,7 @@ public sealed class SocialRoutes : IBackendRoutes
         if (messages == null || messages.Count == 0) { await BadRequest("回复建议上下文不能为空").ExecuteAsync(ctx); return; }
         string last = messages.OfType<JsonObject>().Select(m => m["content"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "").LastOrDefault() ?? "";
         string[] suggestions = last.Contains('？') || last.Contains('?')
-            ? ["好呀，我觉得可以", "让我想一想～", "你怎么看呢？"]
+            ? ["好呀，我觉得可以", "让我想一想。", "你怎么看呢？"]
             : ["哈哈，太好了", "然后呢？", "我也这么觉得"];
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
         var token = cts.Token;

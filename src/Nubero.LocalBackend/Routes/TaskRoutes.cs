@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
-/// Tasks and the wallet of the demo user: task events advance the day's and the newbie period's tasks, a
-/// completed task, chest or stage pays into the wallet once. Daily progress starts over each server day.
+/// Tasks and the wallet of each user: task events advance the day's and the newbie period's tasks, a completed
+/// task, chest or stage pays into the wallet once. Daily progress is kept per server day, so it starts over
+/// each day; the newbie period starts at a user's first task request.
 /// </summary>
 public sealed class TaskRoutes : IBackendRoutes
 {
@@ -35,141 +36,174 @@ public sealed class TaskRoutes : IBackendRoutes
     const int NewbieDays = 7;
 
     static readonly Dictionary<string, string> CurrencyNames = new() { ["HAPPY_COIN"] = "开心币", ["DIAMOND"] = "钻石" };
+    static readonly (string currency, int balance)[] StartingWallet = [("HAPPY_COIN", 100), ("DIAMOND", 10)];
+    const string NewbieDay = "";
 
-    readonly object gate = new();
-    readonly Dictionary<string, int> daily = new();
-    readonly HashSet<string> dailyClaimed = new();
-    readonly HashSet<int> chestsClaimed = new();
-    readonly Dictionary<string, int> newbie = new();
-    readonly HashSet<string> newbieClaimed = new();
-    readonly HashSet<int> stagesClaimed = new();
-    readonly Dictionary<string, int> wallet = new() { ["HAPPY_COIN"] = 100, ["DIAMOND"] = 10 };
-    readonly DateTimeOffset newbieStart = DateTimeOffset.UtcNow;
-    string day = "";
+    /// <summary>Progress per task and day (newbie tasks under day ""), claimed chests and stages, wallets, newbie periods.</summary>
+    public static readonly StoreTables Tables = new("tasks",
+    [
+        StoreTables.Sql("""
+            CREATE TABLE task_progress (
+                uid INTEGER NOT NULL, code TEXT NOT NULL, day TEXT NOT NULL,
+                progress INTEGER NOT NULL DEFAULT 0, claimed INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, code, day));
+            CREATE TABLE task_tier_claims (uid INTEGER NOT NULL, kind TEXT NOT NULL, tier INTEGER NOT NULL, day TEXT NOT NULL,
+                PRIMARY KEY (uid, kind, tier, day));
+            CREATE TABLE wallets (uid INTEGER NOT NULL, currency TEXT NOT NULL, balance INTEGER NOT NULL, PRIMARY KEY (uid, currency));
+            CREATE TABLE newbie_periods (uid INTEGER PRIMARY KEY, started_at INTEGER NOT NULL);
+            """),
+    ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
+        var store = server.State.Store;
+
         routes.MapPost("/api/user/tasks/events", async (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
             string code = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "event_code");
             if (code.Length == 0) return ShellRouteHelpers.BadRequest("event_code 不能为空");
-            lock (gate)
-            {
-                RollDay();
-                int matched = Advance(DailyDefs, daily, code) + Advance(NewbieDefs, newbie, code);
-                return ApiEnvelope.Ok(new { event_code = code, matched });
-            }
+            int matched = store.Write(db => Advance(db, user.Uid, DailyDefs, code, Today()) + Advance(db, user.Uid, NewbieDefs, code, NewbieDay));
+            return ApiEnvelope.Ok(new { event_code = code, matched });
         });
 
         routes.MapGet("/api/user/tasks/daily", (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
-            lock (gate)
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            return store.Read(db =>
             {
-                RollDay();
+                string day = Today();
+                var progress = Progress(db, user.Uid, day);
+                var chests = Claimed(db, user.Uid, "chest", day);
                 return ApiEnvelope.Ok(new
                 {
                     date = day,
-                    points = DailyPoints(),
-                    tasks = DailyDefs.Select(d => TaskRecord(d, daily, dailyClaimed)).ToArray(),
-                    chests = ChestDefs.Select(c => new { tier = c.Tier, required_points = c.Required, claimed = chestsClaimed.Contains(c.Tier), rewards = new[] { Reward(c.Currency, c.Amount) } }).ToArray(),
+                    points = DailyPoints(progress),
+                    tasks = DailyDefs.Select(d => TaskRecord(d, progress)).ToArray(),
+                    chests = ChestDefs.Select(c => new { tier = c.Tier, required_points = c.Required, claimed = chests.Contains(c.Tier), rewards = new[] { Reward(c.Currency, c.Amount) } }).ToArray(),
                 });
-            }
+            });
         });
 
         routes.MapGet("/api/user/tasks/newbie", (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
-            lock (gate)
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            return store.Write(db =>
             {
-                var ends = newbieStart.AddDays(NewbieDays);
+                var start = NewbieStart(db, user.Uid);
+                var ends = start.AddDays(NewbieDays);
+                var progress = Progress(db, user.Uid, NewbieDay);
+                var stages = Claimed(db, user.Uid, "stage", NewbieDay);
                 return ApiEnvelope.Ok(new
                 {
                     active = DateTimeOffset.UtcNow < ends,
-                    day_index = Math.Clamp((int)(DateTimeOffset.UtcNow - newbieStart).TotalDays + 1, 1, NewbieDays),
+                    day_index = Math.Clamp((int)(DateTimeOffset.UtcNow - start).TotalDays + 1, 1, NewbieDays),
                     total_days = NewbieDays,
                     ends_at = ends.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss"),
-                    completed_tasks = NewbieDone(),
-                    tasks = NewbieDefs.Select(d => TaskRecord(d, newbie, newbieClaimed)).ToArray(),
-                    stages = StageDefs.Select(s => new { stage = s.Tier, required_tasks = s.Required, claimed = stagesClaimed.Contains(s.Tier), rewards = new[] { Reward(s.Currency, s.Amount) } }).ToArray(),
+                    completed_tasks = NewbieDone(progress),
+                    tasks = NewbieDefs.Select(d => TaskRecord(d, progress)).ToArray(),
+                    stages = StageDefs.Select(s => new { stage = s.Tier, required_tasks = s.Required, claimed = stages.Contains(s.Tier), rewards = new[] { Reward(s.Currency, s.Amount) } }).ToArray(),
                 });
-            }
+            });
         });
 
         routes.MapPost("/api/user/tasks/claim", async (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
             string code = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "task_code");
-            lock (gate)
+            return store.Write(db =>
             {
-                RollDay();
                 var def = DailyDefs.FirstOrDefault(d => d.Code == code);
-                var (progress, claimed) = def != null ? (daily, dailyClaimed) : (newbie, newbieClaimed);
+                string day = def != null ? Today() : NewbieDay;
                 def ??= NewbieDefs.FirstOrDefault(d => d.Code == code);
                 if (def == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "任务不存在");
-                return Pay(claimed.Contains(code), progress.GetValueOrDefault(code) >= def.Target, () => claimed.Add(code), def.Currency, def.Amount);
-            }
+                var (progress, claimed) = Progress(db, user.Uid, day).GetValueOrDefault(code);
+                return Pay(db, user.Uid, claimed, progress >= def.Target,
+                    () => db.Exec("UPDATE task_progress SET claimed = 1 WHERE uid = $1 AND code = $2 AND day = $3", user.Uid, code, day), def.Currency, def.Amount);
+            });
         });
 
         routes.MapPost("/api/user/tasks/daily/chests/claim", async (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
             int tier = ShellRouteHelpers.Int(await ShellRouteHelpers.ReadObjectAsync(ctx), "tier");
-            lock (gate)
+            return store.Write(db =>
             {
-                RollDay();
+                string day = Today();
                 var chest = ChestDefs.FirstOrDefault(c => c.Tier == tier);
                 if (chest == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "宝箱不存在");
-                return Pay(chestsClaimed.Contains(tier), DailyPoints() >= chest.Required, () => chestsClaimed.Add(tier), chest.Currency, chest.Amount);
-            }
+                return Pay(db, user.Uid, Claimed(db, user.Uid, "chest", day).Contains(tier), DailyPoints(Progress(db, user.Uid, day)) >= chest.Required,
+                    () => MarkTier(db, user.Uid, "chest", tier, day), chest.Currency, chest.Amount);
+            });
         });
 
         routes.MapPost("/api/user/tasks/newbie/stages/claim", async (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
             int stage = ShellRouteHelpers.Int(await ShellRouteHelpers.ReadObjectAsync(ctx), "stage");
-            lock (gate)
+            return store.Write(db =>
             {
                 var def = StageDefs.FirstOrDefault(s => s.Tier == stage);
                 if (def == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "阶段不存在");
-                return Pay(stagesClaimed.Contains(stage), NewbieDone() >= def.Required, () => stagesClaimed.Add(stage), def.Currency, def.Amount);
-            }
+                return Pay(db, user.Uid, Claimed(db, user.Uid, "stage", NewbieDay).Contains(stage), NewbieDone(Progress(db, user.Uid, NewbieDay)) >= def.Required,
+                    () => MarkTier(db, user.Uid, "stage", stage, NewbieDay), def.Currency, def.Amount);
+            });
         });
 
         routes.MapGet("/api/user/wallet/balances", (HttpContext ctx) =>
         {
-            if (ShellRouteHelpers.User(ctx, server, out var failure) == null) return failure!;
-            lock (gate) return ApiEnvelope.Ok(Wallet());
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            return store.Write(db => ApiEnvelope.Ok(Wallet(db, user.Uid)));
         });
     }
 
-    void RollDay()
-    {
-        string today = DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd");
-        if (today == day) return;
-        day = today;
-        daily.Clear();
-        dailyClaimed.Clear();
-        chestsClaimed.Clear();
-    }
+    static string Today() => DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd");
 
-    static int Advance(TaskDef[] defs, Dictionary<string, int> progress, string code)
+    static int Advance(StoreDb db, long uid, TaskDef[] defs, string code, string day)
     {
         var def = defs.FirstOrDefault(d => d.Code == code);
         if (def == null) return 0;
-        progress[code] = Math.Min(def.Target, progress.GetValueOrDefault(code) + 1);
+        db.Exec("""
+            INSERT INTO task_progress(uid, code, day, progress) VALUES ($1, $2, $3, MIN($4, 1))
+            ON CONFLICT(uid, code, day) DO UPDATE SET progress = MIN($4, progress + 1)
+            """, uid, code, day, def.Target);
         return 1;
     }
 
-    int DailyPoints() => DailyDefs.Where(d => daily.GetValueOrDefault(d.Code) >= d.Target).Sum(d => d.Points);
+    static Dictionary<string, (int progress, bool claimed)> Progress(StoreDb db, long uid, string day)
+        => db.Query("SELECT code, progress, claimed FROM task_progress WHERE uid = $1 AND day = $2",
+                r => (code: r.GetString(0), progress: r.GetInt32(1), claimed: r.GetInt64(2) != 0), uid, day)
+            .ToDictionary(r => r.code, r => (r.progress, r.claimed));
 
-    int NewbieDone() => NewbieDefs.Count(d => newbie.GetValueOrDefault(d.Code) >= d.Target);
+    static HashSet<int> Claimed(StoreDb db, long uid, string kind, string day)
+        => db.Query("SELECT tier FROM task_tier_claims WHERE uid = $1 AND kind = $2 AND day = $3", r => r.GetInt32(0), uid, kind, day).ToHashSet();
 
-    static object TaskRecord(TaskDef d, Dictionary<string, int> progress, HashSet<string> claimed)
+    static void MarkTier(StoreDb db, long uid, string kind, int tier, string day)
+        => db.Exec("INSERT OR IGNORE INTO task_tier_claims(uid, kind, tier, day) VALUES ($1, $2, $3, $4)", uid, kind, tier, day);
+
+    static DateTimeOffset NewbieStart(StoreDb db, long uid)
     {
-        int p = progress.GetValueOrDefault(d.Code);
-        string status = claimed.Contains(d.Code) ? "claimed" : p >= d.Target ? "completed" : "in_progress";
+        db.Exec("INSERT OR IGNORE INTO newbie_periods(uid, started_at) VALUES ($1, $2)", uid, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        return DateTimeOffset.FromUnixTimeMilliseconds(db.Scalar<long>("SELECT started_at FROM newbie_periods WHERE uid = $1", uid));
+    }
+
+    static int DailyPoints(Dictionary<string, (int progress, bool claimed)> progress)
+        => DailyDefs.Where(d => progress.GetValueOrDefault(d.Code).progress >= d.Target).Sum(d => d.Points);
+
+    static int NewbieDone(Dictionary<string, (int progress, bool claimed)> progress)
+        => NewbieDefs.Count(d => progress.GetValueOrDefault(d.Code).progress >= d.Target);
+
+    static object TaskRecord(TaskDef d, Dictionary<string, (int progress, bool claimed)> all)
+    {
+        var (p, claimed) = all.GetValueOrDefault(d.Code);
+        string status = claimed ? "claimed" : p >= d.Target ? "completed" : "in_progress";
         return new
         {
             task_code = d.Code, title = d.Title, description = d.Description, progress = p, target = d.Target, points = d.Points,
@@ -179,17 +213,26 @@ public sealed class TaskRoutes : IBackendRoutes
 
     static object Reward(string currency, int amount) => new { type = "currency", code = currency, amount, display_name = CurrencyNames[currency], icon_url = "" };
 
-    IResult Pay(bool alreadyClaimed, bool reached, Action markClaimed, string currency, int amount)
+    static IResult Pay(StoreDb db, long uid, bool alreadyClaimed, bool reached, Action markClaimed, string currency, int amount)
     {
         if (alreadyClaimed) return ShellRouteHelpers.BadRequest("奖励已领取", 4102);
         if (!reached) return ShellRouteHelpers.BadRequest("任务尚未完成", 4101);
         markClaimed();
-        wallet[currency] = wallet.GetValueOrDefault(currency) + amount;
-        return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount) }, wallet = Wallet() });
+        Wallet(db, uid);
+        db.Exec("UPDATE wallets SET balance = balance + $3 WHERE uid = $1 AND currency = $2", uid, currency, amount);
+        return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount) }, wallet = Wallet(db, uid) });
     }
 
-    object Wallet() => new
+    /// <summary>The user's balances; a new user's wallet starts with the opening amounts.</summary>
+    static object Wallet(StoreDb db, long uid)
     {
-        items = wallet.Select(kv => new { currency_code = kv.Key, display_name = CurrencyNames[kv.Key], icon_url = "", balance = kv.Value }).ToArray(),
-    };
+        foreach (var (currency, balance) in StartingWallet)
+            db.Exec("INSERT OR IGNORE INTO wallets(uid, currency, balance) VALUES ($1, $2, $3)", uid, currency, balance);
+        var rows = db.Query("SELECT currency, balance FROM wallets WHERE uid = $1", r => (currency: r.GetString(0), balance: r.GetInt64(1)), uid)
+            .OrderBy(r => Array.FindIndex(StartingWallet, w => w.currency == r.currency));
+        return new
+        {
+            items = rows.Select(r => new { currency_code = r.currency, display_name = CurrencyNames[r.currency], icon_url = "", balance = r.balance }).ToArray(),
+        };
+    }
 }

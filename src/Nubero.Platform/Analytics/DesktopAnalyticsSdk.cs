@@ -50,8 +50,7 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
         };
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n");
+            UserFiles.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

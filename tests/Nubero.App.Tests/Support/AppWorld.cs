@@ -16,20 +16,13 @@ public sealed class AppWorld : IDisposable
     /// <param name="makeHost">Makes the host on the data folder (a UI driver's, for scene tests); a plain one by default.</param>
     public AppWorld(float step = 0.1f, bool testBuild = false, string? origin = null, Func<string, HeadlessHost>? makeHost = null)
     {
+        // The host's start puts the engine and every static of the app back to process start.
         host = makeHost?.Invoke(dataDir) ?? new HeadlessHost(step, dataDir);
-        HttpConfig.ResetState();
-        AppEnvironmentConfig.ResetCurrent();
         var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();
         config._testBuild = testBuild;
         Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => config);
         if (origin != null) AppEnvironmentConfig.OverrideOrigins(origin);
-        GlobalStore.ResetInstance();
-        GameAnalyticsTracker.ResetState();
         AnalyticsSdk.Current = analytics;
-        MsgManager.Instance.Clear();
-        LoadManager.Instance.ResetState();
-        UserProfileManager.Instance.CurrentData = null;
-        UserProfileManager.Instance.avatar_url = "";
         Debug.logMessageReceived += Record;
     }
 
@@ -49,8 +42,6 @@ public sealed class AppWorld : IDisposable
         Debug.logMessageReceived -= Record;
         host.Dispose();
         AnalyticsSdk.Current = new RecordingAnalyticsSdk();
-        HttpConfig.ResetState();
-        AppEnvironmentConfig.ResetCurrent();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -4,7 +4,7 @@ namespace Nubero.App.Tests;
 
 /// <summary>
 /// A headless world for the chat and voice tests: a fresh data folder, a signed-in demo user whose token the
-/// backend fixture accepts, the base URLs pointed at the fixture, and every static switch the tests touch reset.
+/// backend fixture accepts, and the base URLs pointed at the fixture; the host's start and end reset every static of the app.
 /// </summary>
 sealed class ChatTestWorld : IDisposable
 {
@@ -20,12 +20,8 @@ sealed class ChatTestWorld : IDisposable
         Directory.CreateDirectory(dataDir);
         Host = new HeadlessHost(1f / 60f, dataDir);
         backend.State.IssueToken(backend.State.DemoUser.Uid, Token);
-        HttpConfig.ResetState();
         HttpConfig.Token = Token;
         HttpConfig.BaseUrl = backend.BaseUrl;
-        TaskEventReporter.ResetForTests();
-        MicrophonePermission.ResetForTests();
-        BluetoothScoNative.ResetForTests();
         Debug.logMessageReceived += OnLog;
     }
 
@@ -58,10 +54,6 @@ sealed class ChatTestWorld : IDisposable
     {
         Debug.logMessageReceived -= OnLog;
         Host.Dispose();
-        HttpConfig.ResetState();
-        TaskEventReporter.ResetForTests();
-        MicrophonePermission.ResetForTests();
-        BluetoothScoNative.ResetForTests();
         PlayerPrefs.DeleteAll();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }

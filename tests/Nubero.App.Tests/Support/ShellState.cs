@@ -3,17 +3,14 @@ using Nubero.Platform.Push;
 
 namespace Nubero.App.Tests.Support;
 
-/// <summary>The app shell's static services back at their process-start state, with fresh device stand-ins.</summary>
+/// <summary>
+/// The device stand-ins a test chooses, and a restart that keeps the scene. Every static of the app puts itself
+/// back when the test's host starts and ends, so nothing else needs resetting here.
+/// </summary>
 public static class ShellState
 {
     public static LocalPushService Reset(string? messagingTestCode = null)
     {
-        TaskEventReporter.ResetForTests();
-        TaskCurrencyClient.ResetState();
-        JPushOfficialBootstrap.ResetState();
-        JPushDeviceReporter.ResetState();
-        AppInitPreloader.ResetState();
-        TaskJumpRouter.ResetState();
         var push = new LocalPushService();
         PushService.Current = push;
         MessagingLoginSdk.Current = new LocalMessagingLoginSdk(messagingTestCode);
@@ -29,10 +26,17 @@ public static class ShellState
         PlayerPrefs.Save();
         Application.ConfigurePaths(world.dataDir + "-elsewhere", null);
         Application.ConfigurePaths(world.dataDir, null);
+        // The scene lives on, so the world is not reset: only what a new process would not remember is dropped.
         HttpConfig.ResetState();
         HttpConfig.ApplySavedEnvironment();
         GlobalStore.ResetInstance();
         UserProfileManager.Instance.CurrentData = null;
+        TaskEventReporter.ResetForTests();
+        TaskCurrencyClient.ResetState();
+        JPushOfficialBootstrap.ResetState();
+        JPushDeviceReporter.ResetState();
+        AppInitPreloader.ResetState();
+        TaskJumpRouter.ResetState();
         Reset();
     }
 }

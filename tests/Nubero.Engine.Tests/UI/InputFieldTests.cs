@@ -9,10 +9,10 @@ public class InputFieldTests : IDisposable
     readonly UiDriver ui = new();
     public void Dispose() => ui.Dispose();
 
-    InputField Field(string name = "Input", InputField.LineType lineType = InputField.LineType.SingleLine, Vector2? size = null)
+    InputField Field(string name = "Input", InputField.LineType lineType = InputField.LineType.SingleLine, Vector2? size = null, Transform? parent = null, Vector2 position = default)
     {
-        var canvas = UiDriver.CreateCanvas();
-        var box = UiDriver.CreateRect(name, canvas.transform, size ?? new Vector2(500, 80));
+        parent ??= UiDriver.CreateCanvas().transform;
+        var box = UiDriver.CreateRect(name, parent, size ?? new Vector2(500, 80), position);
         box.gameObject.AddComponent<Image>().cornerRadius = 20;
         var area = UiDriver.CreateRect("Text Area", box, Vector2.Zero);
         area.anchorMin = Vector2.Zero; area.anchorMax = Vector2.One; area.sizeDelta = new Vector2(-40, -20);
@@ -156,6 +156,64 @@ public class InputFieldTests : IDisposable
         Assert.True(multi.isFocused);
         ui.PressKey(KeyCode.UpArrow);
         Assert.True(multi.stringPosition <= 3, $"caret after up arrow: {multi.stringPosition}");
+    }
+
+    [Fact]
+    public void A_field_that_keeps_focus_on_submit_stays_in_edit_for_the_next_line()
+    {
+        var chat = Field("Chat");
+        chat.keepFocusOnSubmit = true;
+        var sent = new List<string>();
+        int ended = 0;
+        chat.onSubmit.AddListener(t => { sent.Add(t); chat.text = ""; });
+        chat.onEndEdit.AddListener(_ => ended++);
+        ui.Tap("Chat");
+        ui.Type("一");
+        ui.PressKey(KeyCode.Return);
+        ui.Type("二");
+        ui.PressKey(KeyCode.KeypadEnter);
+        Assert.Equal(new[] { "一", "二" }, sent);
+        Assert.True(chat.isFocused);
+        Assert.Same(chat.gameObject, ui.eventSystem.currentSelectedGameObject);
+        Assert.Equal(0, ended);
+        // Escape still ends the edit.
+        ui.PressKey(KeyCode.Escape);
+        Assert.False(chat.isFocused);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_walk_the_fields_of_one_form_and_wrap()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var form = UiDriver.CreateRect("Form", canvas.transform, new Vector2(600, 600));
+        var name = Field("Name", parent: form, position: new Vector2(0, 200));
+        var locked = Field("Locked", parent: form, position: new Vector2(0, 100));
+        locked.readOnly = true;
+        var hidden = Field("Hidden", parent: form, position: new Vector2(0, 0));
+        hidden.gameObject.SetActive(false);
+        var phone = Field("Phone", parent: form, position: new Vector2(0, -100));
+        var code = Field("Code", parent: form, position: new Vector2(0, -200));
+        var other = Field("Other");
+        InputField? Focused() => ui.eventSystem.currentSelectedGameObject?.GetComponent<InputField>();
+
+        ui.Tap("Name");
+        ui.PressKey(KeyCode.Tab);
+        Assert.Same(phone, Focused());
+        Assert.True(phone.isFocused);
+        Assert.False(name.isFocused);
+        ui.PressKey(KeyCode.Tab);
+        Assert.Same(code, Focused());
+        ui.PressKey(KeyCode.Tab);
+        Assert.Same(name, Focused());
+        ui.PressKeyWith(KeyCode.LeftShift, KeyCode.Tab);
+        Assert.Same(code, Focused());
+        Assert.Equal("", code.text);
+        // A field alone on its canvas keeps the focus.
+        ui.Tap("Other");
+        ui.PressKey(KeyCode.Tab);
+        Assert.Same(other, Focused());
+        Assert.Null(other.FindFieldInForm(1));
     }
 
     [Fact]

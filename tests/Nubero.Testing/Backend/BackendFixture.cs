@@ -54,6 +54,12 @@ public sealed class BackendFixture : IDisposable
     /// </summary>
     public void On(string method, string pathAndQuery, params BackendReply[] replies) => routes.Add(method, pathAndQuery, replies);
 
+    /// <summary>
+    /// Cuts the open event streams of a group as a failing network would and refuses its next
+    /// <paramref name="refuseReconnects"/> connects with a 503; returns the number of streams cut.
+    /// </summary>
+    public int DropGroupStream(long groupId, int refuseReconnects = 0) => Server.StreamDrops.Drop(groupId, refuseReconnects);
+
     /// <summary>Every request so far, in arrival order.</summary>
     public IReadOnlyList<RecordedRequest> Requests
     {
@@ -85,7 +91,7 @@ public sealed class BackendFixture : IDisposable
             return;
         }
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, Server.Stopping);
-        await reply.ExecuteAsync(ctx, cts.Token);
+        await reply.ExecuteAsync(ctx, cts.Token, next);
     }
 
     static async Task<RecordedRequest> RecordAsync(HttpContext ctx)

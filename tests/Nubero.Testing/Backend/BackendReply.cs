@@ -12,22 +12,28 @@ public sealed class BackendReply
     readonly TimeSpan delay;
     readonly IReadOnlyList<KeyValuePair<string, string>> headers;
 
-    BackendReply(Func<HttpContext, CancellationToken, Task> run, TimeSpan delay = default, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+    readonly bool seeded;
+
+    BackendReply(Func<HttpContext, CancellationToken, Task> run, TimeSpan delay = default, IReadOnlyList<KeyValuePair<string, string>>? headers = null, bool seeded = false)
     {
         this.run = run;
         this.delay = delay;
         this.headers = headers ?? [];
+        this.seeded = seeded;
     }
 
+    /// <summary>The seeded backend's own answer, so that with <see cref="After(TimeSpan)"/> a real route answers late.</summary>
+    public static BackendReply Seeded() => new((_, _) => Task.CompletedTask, seeded: true);
+
     /// <summary>The same reply, sent after a pause (the request waits; a client time-out can fire first).</summary>
-    public BackendReply After(TimeSpan pause) => new(run, delay + pause, headers);
+    public BackendReply After(TimeSpan pause) => new(run, delay + pause, headers, seeded);
 
     public BackendReply After(int milliseconds) => After(TimeSpan.FromMilliseconds(milliseconds));
 
     /// <summary>The same reply with an extra reply header.</summary>
-    public BackendReply WithHeader(string name, string value) => new(run, delay, [.. headers, new(name, value)]);
+    public BackendReply WithHeader(string name, string value) => new(run, delay, [.. headers, new(name, value)], seeded);
 
-    internal async Task ExecuteAsync(HttpContext ctx, CancellationToken token)
+    internal async Task ExecuteAsync(HttpContext ctx, CancellationToken token, Func<Task> seededRoute)
     {
         if (delay > TimeSpan.Zero)
         {
@@ -35,6 +41,11 @@ public sealed class BackendReply
             catch (OperationCanceledException) { return; }
         }
         foreach (var (k, v) in headers) ctx.Response.Headers[k] = v;
+        if (seeded)
+        {
+            await seededRoute();
+            return;
+        }
         try { await run(ctx, token); }
         catch (OperationCanceledException) { }
     }

@@ -17,7 +17,7 @@ public class LogToFile : MonoBehaviour
     {
         try
         {
-            logWriter = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            logWriter = UserFiles.OpenAppend(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -171,6 +171,7 @@ public class GameManager : SingleMono<GameManager>
         UserSessionStorage.SaveUser(user);
         UserProfileManager.Instance.CurrentData = user;
         UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        CharacterSwitchSync.OnSignedIn(user);
         SetState(GameState.Main);
         UpdateUserProfile(user);
         RefreshTokenIfDue();
@@ -252,6 +253,7 @@ public class GameManager : SingleMono<GameManager>
         PlayerPrefs.Save();
         GlobalStore.getInstance().loginType = type;
         GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
+        CharacterSwitchSync.OnSignedIn(user);
         if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<Reward>)props);
         OnLoginSuccess(reply.is_new_user);
     }

@@ -16,6 +16,8 @@ public class HomeContorl : MonoBehaviour
     public RichText? characterNameText;
     public RichText? companionText;
     public RichText? chatPlaceholderText;
+    /// <summary>The home chat field, which the task "chat" jump puts the caret into.</summary>
+    public InputField? chatInputField;
     public RichText? coinBalanceText;
     public Button? switchCharacterButton;
     public Button? chatEntryButton;
@@ -38,6 +40,7 @@ public class HomeContorl : MonoBehaviour
         TaskCurrencyClient.WalletBalancesUpdated += OnWallet;
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
+        TaskJumpRouter.Register("chat", FocusChat);
     }
 
     protected override void OnDisable()
@@ -55,6 +58,14 @@ public class HomeContorl : MonoBehaviour
         TaskCurrencyClient.WalletBalancesUpdated -= OnWallet;
         TaskJumpRouter.Unregister("task_center");
         TaskJumpRouter.Unregister("game_center");
+        TaskJumpRouter.Unregister("chat");
+    }
+
+    /// <summary>The chat is on the home screen itself: the panels over it close and the caret goes into its field.</summary>
+    void FocusChat()
+    {
+        UIPanelManager.Instance.CloseAllPanels();
+        if (chatInputField != null) chatInputField.ActivateInputField();
     }
 
     protected override void Start()

@@ -106,6 +106,7 @@ public static class HomeSceneBuilder
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
         var input = chat.inputWrapper;
         control.chatPlaceholderText = chat.placeholder;
+        control.chatInputField = chat.inputField;
 
         // The side menu on the right edge, the panels and the side bar above the home screen.
         var sideMenu = SideMenuTemplates.BuildSideMenu(home, OpenSideMenuEntry);

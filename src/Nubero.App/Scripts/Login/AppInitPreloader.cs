@@ -9,6 +9,8 @@ using System.Text.RegularExpressions;
 /// </summary>
 public static class AppInitPreloader
 {
+    static AppInitPreloader() => EngineRuntime.OnReset(ResetState);
+
     public const string CacheFolderName = "preload_cache";
     const int DownloadTimeoutSeconds = 30;
     static readonly Regex SafeExtension = new("^\\.[a-z0-9]{1,8}$", RegexOptions.CultureInvariant);
@@ -69,7 +71,7 @@ public static class AppInitPreloader
 
     public static IEnumerator Preload(AppInitData data)
     {
-        Directory.CreateDirectory(CacheFolder);
+        UserFiles.CreateFolder(CacheFolder);
         foreach (var prop in data.props ?? new List<AppInitProp>())
         {
             if (prop == null || prop.prop_id <= 0 || string.IsNullOrWhiteSpace(prop.asset_url)) continue;
@@ -92,7 +94,7 @@ public static class AppInitPreloader
         try
         {
             string temp = path + ".part";
-            File.WriteAllBytes(temp, bytes);
+            UserFiles.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
         }
         catch (IOException e)

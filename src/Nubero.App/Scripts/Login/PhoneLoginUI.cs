@@ -44,6 +44,9 @@ public class PhoneLoginUI : MonoBehaviour
         }
         if (sendCodeButton != null) sendCodeButton.onClick.AddListener(OnSendCodeClicked);
         if (loginButton != null) loginButton.onClick.AddListener(OnLoginClicked);
+        // Desktop habits: Enter in the phone field goes on to the code, Enter in the code signs in.
+        if (phoneInput != null) phoneInput.onSubmit.AddListener(_ => { if (codeInput != null) codeInput.ActivateInputField(); });
+        if (codeInput != null) codeInput.onSubmit.AddListener(_ => OnLoginClicked());
         ResetPanel();
     }
 

@@ -16,6 +16,10 @@ public static class ShellEndpoints
     public const string AppInit = "/api/user/app/init";
     public const string VersionCheck = "/api/user/app/version";
 
+    // The current character: the home screen's switch reports it, a companion send without a character id uses it.
+    public const string CharacterSwitch = "/api/user/characters/switch";
+    public const string CurrentCharacter = "/api/user/characters/current";
+
     public const string TaskEvents = "/api/user/tasks/events";
     public const string DailyTasks = "/api/user/tasks/daily";
     public const string NewbieTasks = "/api/user/tasks/newbie";

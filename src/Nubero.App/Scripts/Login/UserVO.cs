@@ -13,4 +13,6 @@ public class UserVO
     public string? mbti_type;
     public string? openid;
     public string? created_at;
+    /// <summary>The character the backend has as current (0 when it did not say).</summary>
+    public int current_character_id;
 }

@@ -5,6 +5,8 @@
 /// </summary>
 public sealed class AppEnvironmentConfig : ScriptableObject
 {
+    static AppEnvironmentConfig() => EngineRuntime.OnReset(ResetCurrent);
+
     public const string ResourcePath = "AppEnvironment";
 
     // Defaults of the build's settings. The origins are reserved example hosts: without configuration the

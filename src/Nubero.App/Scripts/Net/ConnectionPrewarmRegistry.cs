@@ -5,6 +5,8 @@
 /// </summary>
 public static class ConnectionPrewarmRegistry
 {
+    static ConnectionPrewarmRegistry() => EngineRuntime.OnReset(ResetState);
+
     static readonly object gate = new();
     static readonly Dictionary<string, PrewarmTarget> targets = new(StringComparer.Ordinal);
     static byte connectionsPerServer = 2;

@@ -4,6 +4,8 @@
 /// </summary>
 public static class HttpConfig
 {
+    static HttpConfig() => EngineRuntime.OnReset(ResetState);
+
     public const string GroupChatBaseUrlKey = "group_chat_test_base_url";
     public const string PublicEnvironmentValue = "public";
     public const string InternalEnvironmentValue = "internal";

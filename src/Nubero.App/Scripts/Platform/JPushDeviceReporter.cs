@@ -11,6 +11,8 @@ using Nubero.Platform.Push;
 /// </summary>
 public static class JPushDeviceReporter
 {
+    static JPushDeviceReporter() => EngineRuntime.OnReset(ResetState);
+
     public const string UploadedRegistrationIdKey = "jpush_uploaded_registration_id";
     public const string UploadedUserTokenKey = "jpush_uploaded_user_token";
     public const string UploadedMetadataVersionKey = "jpush_uploaded_metadata_version";

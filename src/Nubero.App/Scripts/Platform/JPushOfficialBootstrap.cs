@@ -9,6 +9,8 @@ using Nubero.Platform.Push;
 /// </summary>
 public static class JPushOfficialBootstrap
 {
+    static JPushOfficialBootstrap() => EngineRuntime.OnReset(ResetState);
+
     public const string ScheduleReminderType = "schedule_remind";
     const float RepeatWindowSeconds = 3f;
 

@@ -52,7 +52,7 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         return currentCharacterId;
     }
 
-    /// <summary>Shows another character with its stored skin and remembers the choice; false for an unknown id.</summary>
+    /// <summary>Shows another character with its stored skin, remembers the choice and tells the backend; false for an unknown id.</summary>
     public bool SwitchCharacter(int characterId)
     {
         if (Database.GetCharacter(characterId) == null)
@@ -62,7 +62,10 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         }
         PlayerPrefs.SetInt(CurrentCharacterKey, characterId);
         PlayerPrefs.Save();
-        return Apply(characterId, GetStoredSkin(characterId));
+        bool applied = Apply(characterId, GetStoredSkin(characterId));
+        // After the local switch, never before it: the backend hears of it without holding the screen up.
+        CharacterSwitchSync.Report(characterId);
+        return applied;
     }
 
     /// <summary>Stores a character's skin; shows it at once when that character is on screen. False for an unknown skin.</summary>

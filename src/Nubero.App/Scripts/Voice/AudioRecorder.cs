@@ -216,8 +216,7 @@ public class AudioRecorder : MonoBehaviour
         try
         {
             var path = Path.Combine(Application.persistentDataPath, LastRecordingFileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, wav);
+            UserFiles.WriteAllBytes(path, wav);
             lastRecordingPath = path;
             Debug.Log(Tag + "已保存到: " + path);
         }

@@ -5,6 +5,8 @@
 /// </summary>
 internal sealed class BluetoothScoNative
 {
+    static BluetoothScoNative() => EngineRuntime.OnReset(ResetForTests);
+
     public static bool available;
     /// <summary>Makes getInstance fail, as a missing native part would.</summary>
     public static bool missing;

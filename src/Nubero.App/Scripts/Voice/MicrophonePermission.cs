@@ -4,6 +4,8 @@
 /// </summary>
 internal static class MicrophonePermission
 {
+    static MicrophonePermission() => EngineRuntime.OnReset(ResetForTests);
+
     public const string Name = "android.permission.RECORD_AUDIO";
 
     public static bool granted = true;

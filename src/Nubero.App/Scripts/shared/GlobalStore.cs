@@ -6,6 +6,8 @@ using System.Globalization;
 /// </summary>
 public class GlobalStore
 {
+    static GlobalStore() => EngineRuntime.OnReset(ResetInstance);
+
     static GlobalStore? instance;
 
     const string AuthTokenKey = "auth_token";

@@ -4,7 +4,8 @@ namespace Nubero.Engine.UI;
 /// An editable text field over a label (<see cref="textComponent"/>, plain or rich): single or multi-line,
 /// character limit, content types and validation, read-only, placeholder, viewport scrolling, caret and
 /// selection as string and display indices, IME composition and the clipboard. Editing starts when it is
-/// selected (tap) and ends when it is deselected, on submit or on Escape.
+/// selected (tap) and ends when it is deselected, on submit (unless <see cref="keepFocusOnSubmit"/>) or on
+/// Escape. Tab and Shift+Tab move to the next or previous field of the same form.
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, ISubmitHandler
 {
@@ -32,6 +33,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     [SerializeField] Color selectionColorValue = new(0.659f, 0.808f, 1f, 0.75f);
     [SerializeField] bool selectAllOnFocus;
     [SerializeField] bool restoreOnEscape = true;
+    [SerializeField] bool keepFocusAfterSubmit;
 
     readonly EditableText edit = new();
     OnValidateInput? validateHook;
@@ -101,6 +103,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     public Color selectionColor { get => selectionColorValue; set => selectionColorValue = value; }
     public bool onFocusSelectAll { get => selectAllOnFocus; set => selectAllOnFocus = value; }
     public bool restoreOriginalTextOnEscape { get => restoreOnEscape; set => restoreOnEscape = value; }
+
+    /// <summary>Enter raises submit and editing goes on, as a desktop chat field does: the next line is typed at once.</summary>
+    public bool keepFocusOnSubmit { get => keepFocusAfterSubmit; set => keepFocusAfterSubmit = value; }
 
     /// <summary>True after editing ended with Escape (until editing starts again).</summary>
     public bool wasCanceled { get; private set; }
@@ -334,6 +339,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         }
         if (!edit.isComposing)
         {
+            if (!ctrl && Input.GetKeyDown(KeyCode.Tab) && FocusNeighbour(shift ? -1 : 1)) return true;
             if (Input.GetKeyDown(KeyCode.Backspace)) { edit.Backspace(); any = true; }
             if (Input.GetKeyDown(KeyCode.Delete)) { edit.Delete(); any = true; }
             if (Input.GetKeyDown(KeyCode.LeftArrow)) { edit.MoveLeft(shift); any = true; }
@@ -360,7 +366,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             if (edit.PressEnter(shift) == EnterKeyAction.Submit)
             {
                 submit.Invoke(edit.text);
-                DeactivateInput();
+                if (!keepFocusAfterSubmit) DeactivateInput();
             }
         }
         return any;
@@ -372,6 +378,31 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         var es = EventSystem.current;
         if (es != null && es.currentSelectedGameObject == gameObject && !es.alreadySelecting) es.SetSelectedGameObject(null);
         else DeactivateInputField();
+    }
+
+    /// <summary>
+    /// The field <paramref name="direction"/> steps away (wrapping) among the fields of this one's form: the
+    /// nearest parent that holds another field that can take focus, its fields in hierarchy order.
+    /// </summary>
+    public InputField? FindFieldInForm(int direction)
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var fields = t.GetComponentsInChildren<InputField>().Where(f => f == this || (f.IsActive() && f.IsInteractable() && !f.readOnly)).ToList();
+            if (fields.Count < 2) continue;
+            int i = fields.IndexOf(this);
+            return fields[((i + direction) % fields.Count + fields.Count) % fields.Count];
+        }
+        return null;
+    }
+
+    bool FocusNeighbour(int direction)
+    {
+        var next = FindFieldInForm(direction);
+        var es = EventSystem.current;
+        if (next == null || es == null || es.alreadySelecting) return false;
+        es.SetSelectedGameObject(next.gameObject);
+        return true;
     }
 
     void MoveLine(int direction, bool shift)

@@ -21,8 +21,13 @@ internal sealed class InputFieldCaret : Graphic
         rt.pivot = src.pivot;
         if (rt.localRotation != src.localRotation) rt.localRotation = src.localRotation;
         if (rt.localScale != src.localScale) rt.localScale = src.localScale;
-        SetVerticesDirty();
+        // Only a focused field blinks and selects; an idle one leaves the frame as it was.
+        bool focused = field!.isFocused;
+        if (focused || wasFocused) SetVerticesDirty();
+        wasFocused = focused;
     }
+
+    bool wasFocused;
 
     protected internal override void OnDraw(UIDrawContext ctx)
     {

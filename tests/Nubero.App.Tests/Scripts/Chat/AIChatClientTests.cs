@@ -186,7 +186,8 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         client.SendChatMessage("你好", 1);
         world.Until(() => !client.IsProcessing);
         var complete = events.Single(e => e.StartsWith("complete:"));
-        Assert.Contains("你好呀，我是Tuvel！", complete);
+        Assert.Contains("小云", complete); // Tuvel greets by name, in its own voice
+        Assert.Contains("喵", complete);
         Assert.True(events.Count(e => e.StartsWith("chunk:")) > 5);
 
         events.Clear();

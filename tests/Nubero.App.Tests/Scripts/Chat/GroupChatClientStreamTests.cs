@@ -72,6 +72,8 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         { "error then end", BackendReply.Sse(SseStep.Event("", "error")), 0, "发送流错误：未知错误" },
         { "cut", BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Cut()), 0, "[SendStream] error: " },
         { "503", BackendReply.Status(503), 0, "[SendStream] error: " },
+        // The client's own wait for the headers (1 s here), not the engine's minute.
+        { "headers too late", BackendReply.Sse(SseStep.Event("{}", "done")).After(4000), 0, "[SendStream] error: Request timeout" },
     };
 
     // Every send ends once: one completion or one failure the screen can mark and retry, and one POST.
@@ -80,6 +82,7 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
     public void EverySendEndsOnceAsCompletionOrFailure(string ending, BackendReply reply, int completions, string failure)
     {
         backend.On("POST", "/api/chat/groups/3/messages", reply);
+        client.RequestTimeoutSeconds = 1;
         client.SendMessage(3, "你好", null, null, null);
         Assert.True(probe.Wait(() => probe.SendCompleted + probe.Errors.Count > 0), ending);
         Pump.For(TimeSpan.FromMilliseconds(400));

@@ -75,6 +75,36 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         b.Dispose();
     }
 
+    // The stand-in drops a group's stream on demand (the fixture switch, or the marked phrase in a message),
+    // refusing a few connects, and the client comes back through its re-sends.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStandInDropsAGroupStreamOnDemandAndTheClientComesBack(bool byPhrase)
+    {
+        long group = social.DemoGroupId;
+        var client = ClientOf(backend.State.DemoUser.Uid);
+        client.StreamReconnectDelay = TimeSpan.FromMilliseconds(40);
+        client.StreamReconnectMaxDelay = TimeSpan.FromMilliseconds(200);
+        var probe = new ClientProbe(client);
+        client.ConnectGroupEvents(group);
+        Assert.True(probe.Wait(() => probe.Statuses.Contains("群事件已连接")));
+
+        if (byPhrase)
+        {
+            client.SendMessage(group, "试一下 " + ScriptedChatResponder.TestPhrases.Single(p => p.Value == ScriptedChatResponder.ChatFault.DropGroupStream).Key, null, null, null);
+            Assert.True(probe.Wait(() => probe.SendCompleted == 1));
+        }
+        else Assert.Equal(1, backend.DropGroupStream(group, refuseReconnects: 2));
+        Assert.True(probe.Wait(() => probe.Reconnected == 1));
+        client.Dispose();
+
+        // The cut, then two refused connects, then the stream is back: one error for the outage.
+        Assert.Equal(4, backend.RequestsTo("GET", $"/api/chat/groups/{group}/events").Count);
+        Assert.Single(probe.Errors, e => e.StartsWith("群事件错误："));
+        Assert.Contains("[SSE] 群事件已恢复", probe.Logs);
+    }
+
     [Fact]
     public void DirectMessagesFriendsCharactersAndTheGroupAvatar()
     {
@@ -93,7 +123,7 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         a.SendDmMessage(dm.GroupId, "在的", 0, null);
         Assert.True(pa.Wait(() => pa.Messages.Count == 2));
         // The own message arrives once: by the send reply or first by the stream, whichever is faster.
-        Assert.Equal(["在的", "收到啦～我晚点回你"], pa.Messages.Select(m => m.Content));
+        Assert.Equal(["在的", "收到啦，我晚点回你"], pa.Messages.Select(m => m.Content));
 
         // Friend requests: the seeded request and the second mascot's; accepting makes a friend.
         var received = new List<List<FriendRequestInfo>>();

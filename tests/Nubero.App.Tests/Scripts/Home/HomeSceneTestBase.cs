@@ -13,12 +13,13 @@ public abstract class HomeSceneTestBase : IDisposable
     protected readonly AppWorld world;
     protected readonly UiDriver ui;
 
-    protected HomeSceneTestBase(BackendFixture backend)
+    /// <summary><paramref name="render"/>: draw each frame (labels then lay out their text as on screen).</summary>
+    protected HomeSceneTestBase(BackendFixture backend, bool render = false)
     {
         this.backend = backend;
         backend.Reset();
         UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
+        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: render, dataDir: dir, step: 1f / 30f)).host);
         ui = driver!;
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
@@ -36,6 +37,14 @@ public abstract class HomeSceneTestBase : IDisposable
     protected bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
 
     protected GameManager Manager => GameManager.Instance!;
+
+    /// <summary>Starts the home scene with the demo user's session stored, and waits for the home view.</summary>
+    protected void BootSignedIn()
+    {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+    }
 
     protected void Shot(string name)
     {

@@ -19,11 +19,11 @@ public class ResourceManager : Manager<ResourceManager>
         public AsyncLoadRequest(AssetBundleCreateRequest request) => this.request = request;
     }
 
-    internal static void ResetInstance()
+    internal static void ResetInstance() => Drop();
+
+    protected override void Release()
     {
-        if (instance != null)
-            foreach (var info in instance.m_LoadedAssetBundles.Values) info.m_AssetBundle.Unload(false);
-        instance = null;
+        foreach (var info in m_LoadedAssetBundles.Values) info.m_AssetBundle.Unload(false);
     }
 
     /// <summary>A new instance of the template at the path, or null (with an error line).</summary>

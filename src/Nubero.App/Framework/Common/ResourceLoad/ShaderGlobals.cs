@@ -4,6 +4,8 @@
 /// </summary>
 public static class ShaderGlobals
 {
+    static ShaderGlobals() => EngineRuntime.OnReset(ResetForTests);
+
     static readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
 
     /// <summary>Raised with the property name after a value changes.</summary>

@@ -6,6 +6,8 @@ using Nubero.Engine.UI;
 /// </summary>
 public static class KeyboardHeightDetector
 {
+    static KeyboardHeightDetector() => EngineRuntime.OnReset(ResetProbes);
+
     /// <summary>Logs every step; only the keyboard debug configuration turns it on.</summary>
     public static bool enableVerboseLog;
 

@@ -150,6 +150,8 @@ public static class HomeChatTemplate
         HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(108f, 0f));
         placeholder = (RichText)field.placeholder!;
         field.lineType = InputField.LineType.SingleLine;
+        // Enter sends and the field stays in edit, so the next message needs no click.
+        field.keepFocusOnSubmit = true;
 
         // The hold-to-talk face is named "mic": the recording overlay hides the bar's other contents but not it.
         var mic = UIStyle.Stretched("mic", content);

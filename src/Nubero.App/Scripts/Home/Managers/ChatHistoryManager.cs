@@ -228,10 +228,7 @@ public class ChatHistoryManager : MonoBehaviour
         try
         {
             var json = FieldJson.ToJson(new ChatHistoryFile { messages = messages.ToList() });
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, path, overwrite: true);
+            UserFiles.WriteAtomic(path, json);
         }
         catch (Exception e)
         {

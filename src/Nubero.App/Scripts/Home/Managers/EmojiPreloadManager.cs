@@ -6,6 +6,8 @@ using System.Collections;
 /// </summary>
 public class EmojiPreloadManager : MonoBehaviour
 {
+    static EmojiPreloadManager() => EngineRuntime.OnReset(ResetForTests);
+
     const string Tag = "[EmojiPreloadManager] ";
     const int DownloadTimeoutSeconds = 20;
 

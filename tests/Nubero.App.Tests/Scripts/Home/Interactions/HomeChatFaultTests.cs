@@ -110,4 +110,55 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         }
         Assert.Equal(3, backend.RequestsTo("POST", "/api/chat").Count);
     }
+
+    [Fact]
+    public void A_finished_exchange_is_in_the_history_file_at_once_and_the_session_leaves_only_owner_only_files()
+    {
+        backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));
+        GoHome();
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        Say("记住这句话");
+        Assert.True(Until(() => !controller.IsSending && controller.StreamFinished));
+
+        // Read at once, as a kill right after the reply would leave it: no quiet period, no quit.
+        string data = Application.persistentDataPath;
+        string history = File.ReadAllText(Path.Combine(data, "chat_history.json"));
+        Assert.Contains("记住这句话", history);
+        Assert.Contains("记住啦", history);
+
+        if (OperatingSystem.IsWindows()) return;
+        PlayerPrefs.Save();
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        Assert.Equal((UnixFileMode)0, File.GetUnixFileMode(data) & others);
+        var files = Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).ToList();
+        Assert.Contains(files, f => f.EndsWith("chat_history.json"));
+        Assert.All(files, f => Assert.True((File.GetUnixFileMode(f) & others) == 0, f + " is readable by others"));
+    }
+
+    [Fact]
+    public void Switching_character_during_a_reply_ends_its_bubble_and_the_rest_of_the_reply_goes_only_to_the_history()
+    {
+        var late = Enumerable.Range(0, 6).Select(i => SseStep.Event("{\"delta\":\"后" + i + "\"}", delayMs: 150));
+        backend.On("POST", "/api/chat",
+            BackendReply.Sse([SseStep.Event(Delta1), .. late, SseStep.Event("[DONE]", "done")]),
+            BackendReply.Sse(SseStep.Event("{\"delta\":\"我是新角色\"}"), SseStep.Event("[DONE]", "done")));
+        GoHome();
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        var bubbleText = ui.Get<RichText>("bubbleText");
+        Say("讲个故事");
+        Assert.True(Until(() => ui.IsActive("speechBubble") && bubbleText.text.StartsWith("今天")));
+
+        ui.Tap("SwitchCharacterButton");
+        Assert.False(ui.IsActive("speechBubble"));
+        Assert.False(controller.IsTalking);
+        Assert.True(Until(() => !controller.IsSending));
+        Assert.False(ui.IsActive("speechBubble"));
+        Assert.DoesNotContain("后", bubbleText.text);
+        Assert.Equal("今天后0后1后2后3后4后5", ChatHistoryManager.Instance!.GetAllMessages()[^1].content);
+
+        Say("你好");
+        Assert.True(Until(() => controller.StreamFinished && bubbleText.text == "我是新角色"));
+        Assert.True(ui.IsActive("speechBubble"));
+    }
 }

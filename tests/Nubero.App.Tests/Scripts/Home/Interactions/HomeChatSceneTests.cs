@@ -82,7 +82,8 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
 
         var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
         Assert.True(Until(() => controller.StreamFinished && !controller.IsTypewriterRunning));
-        Assert.StartsWith("你好呀，我是Tuvel", bubbleText.text);
+        Assert.Contains("喵", bubbleText.text); // Tuvel greets in its own voice
+        Assert.Contains("小云", bubbleText.text);
         Assert.Equal(bubbleText.characterCount, bubbleText.maxVisibleCharacters);
         Assert.Equal("Talk_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
         Shot("home_chat_reply");

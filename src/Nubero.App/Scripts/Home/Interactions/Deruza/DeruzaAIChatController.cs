@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Home;
 using Nubero.Engine.UI;
 
@@ -18,14 +17,16 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Tip of a reply that broke off; what arrived stays readable until the bubble fades.</summary>
     public const string ReplyCutTip = "网络异常，请检查网络后重试";
 
-    /// <summary>A history entry held back until the stream opens.</summary>
-    public sealed class PendingHistory
+    /// <summary>Who said a held history entry, and whether it is a text or a sticker.</summary>
+    public enum PendingHistoryKind
     {
-        public string kind = "";
-        public string text = "";
-        public string tag = "";
-        public string url = "";
+        UserText,
+        DeruzaText,
+        DeruzaEmoji,
     }
+
+    /// <summary>A history entry held back until the stream opens.</summary>
+    public sealed record PendingHistory(PendingHistoryKind Kind, string Text, string Tag = "", string Url = "");
 
     public InputField? inputField;
     public Button? sendButton;
@@ -43,6 +44,8 @@ public partial class DeruzaAIChatController : MonoBehaviour
     string lastUserMessage = "";
     // The typed text of the running request, given back to the field when the request fails without a reply.
     string? typedTextOfRequest;
+    // The character was switched during the running request: its reply still reaches the history, not the bubble.
+    bool replyDetached;
     double? sendStartedAt;
     readonly List<PendingHistory> _pendingHistory = new(4);
     AIChatClient? subscribedClient;
@@ -116,6 +119,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends the input field's trimmed text (send button, Enter).</summary>
     public void SendTypedMessage()
     {
+        DropDetachedReply();
         if (isSending || inputField == null || string.IsNullOrEmpty(inputField.text)) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
@@ -128,6 +132,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends a spoken text, untrimmed, for the character (ids below 1 send without one).</summary>
     public void SendMessageToCharacter(string? message, long characterId)
     {
+        DropDetachedReply();
         if (isSending)
         {
             Debug.LogWarning(Tag + "正在发送，请稍后");
@@ -151,7 +156,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         sendStartedAt = Time.realtimeSinceStartup;
         if (chatHistoryManager != null)
         {
-            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = "user_text", text = text });
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.UserText, text));
             else chatHistoryManager.AddUserMessage(text);
         }
         if (clearInputAfterSend && inputField != null) inputField.text = "";
@@ -163,7 +168,31 @@ public partial class DeruzaAIChatController : MonoBehaviour
         receivedStreamThisRequest = false;
         taskAiReplyReportedForCurrentRequest = false;
         typedTextOfRequest = null;
+        replyDetached = false;
         ResetTypingState();
+    }
+
+    /// <summary>
+    /// A switch of character during a reply: the bubble ends now and the rest of the reply is not shown; the
+    /// stream runs on, so the history keeps the reply when it completes.
+    /// </summary>
+    internal void EndReplyForCharacterSwitch()
+    {
+        bool replying = isSending || IsTypewriterRunning || (speechBubble != null && speechBubble.activeSelf);
+        if (!replying) return;
+        replyDetached = isSending;
+        HideLoadingSpinner();
+        HideBubbleImmediately(switchToIdle: true);
+        TriggerDeruzaTalkAnimation(false);
+    }
+
+    /// <summary>A new send does not wait for the reply the bubble already left behind.</summary>
+    void DropDetachedReply()
+    {
+        if (!replyDetached) return;
+        replyDetached = false;
+        aiChatClient?.CancelRequest();
+        ResetRequestState();
     }
 
     bool Dispatch(string text, long characterId)
@@ -184,7 +213,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         typedTextOfRequest = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
-        int held = _pendingHistory.FindLastIndex(p => p.kind == "user_text" && p.text == text);
+        int held = _pendingHistory.FindLastIndex(p => p.Kind == PendingHistoryKind.UserText && p.Text == text);
         if (held >= 0) _pendingHistory.RemoveAt(held);
         else if (!deferHistoryUntilSSE) chatHistoryManager?.RemoveLatestUserMessage(text);
         if (restoreInput) GiveTextBack(text);
@@ -211,7 +240,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
         TriggerDeruzaTalkAnimation(false);
         string? typed = typedTextOfRequest;
         typedTextOfRequest = null;
-        if (!wasSending) return;
+        bool detached = replyDetached;
+        replyDetached = false;
+        if (!wasSending || detached) return;
         if (receivedStreamThisRequest)
         {
             EndCutReply();
@@ -249,11 +280,11 @@ public partial class DeruzaAIChatController : MonoBehaviour
         {
             foreach (var p in _pendingHistory)
             {
-                switch (p.kind)
+                switch (p.Kind)
                 {
-                    case "user_text": chatHistoryManager.AddUserMessage(p.text); break;
-                    case "deruza_text": chatHistoryManager.AddDeruzaTextMessage(p.text); break;
-                    case "deruza_emoji": chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.tag, ChatMessageType.Emoji, false, p.url); break;
+                    case PendingHistoryKind.UserText: chatHistoryManager.AddUserMessage(p.Text); break;
+                    case PendingHistoryKind.DeruzaText: chatHistoryManager.AddDeruzaTextMessage(p.Text); break;
+                    case PendingHistoryKind.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.Tag, ChatMessageType.Emoji, false, p.Url); break;
                 }
             }
         }
@@ -265,6 +296,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (enableDebugLog) Debug.Log(Tag + "接收流式片段: 长度=" + (delta?.Length ?? 0));
         bool first = !receivedStreamThisRequest;
         receivedStreamThisRequest = true;
+        if (replyDetached) return;
         DisplayDelta(delta ?? "", first);
     }
 
@@ -278,20 +310,29 @@ public partial class DeruzaAIChatController : MonoBehaviour
         HideLoadingSpinner();
         if (chatHistoryManager != null && !string.IsNullOrEmpty(text))
         {
-            if (TryParseSticker(text, out var tag, out var url))
+            var shown = ReplyContent.Read(text);
+            if (shown.IsSticker)
             {
-                ShowEmojiBubble(url, tag);
-                chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag.Length == 0 ? "表情" : tag, ChatMessageType.Emoji, false, url);
+                if (!replyDetached) ShowEmojiBubble(shown.Url, shown.Tag);
+                chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
+            // A finished exchange is on disk at once: a kill right after it must not lose it.
+            chatHistoryManager.FlushPendingSavesNow();
         }
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
+        replyDetached = false;
     }
 
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
         typedTextOfRequest = null;
+        if (replyDetached)
+        {
+            RecordDetachedReply(reply);
+            return;
+        }
         if (reply == null)
         {
             ShowErrorBubble("没有收到回复");
@@ -314,17 +355,18 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 // The repeat of a streamed reply that the completion already handled.
                 if (receivedStreamThisRequest) return;
                 string content = reply.content ?? "";
-                if (TryParseSticker(content, out var tag, out var url))
+                var shown = ReplyContent.Read(content);
+                if (shown.IsSticker)
                 {
-                    ShowEmojiBubble(url, tag);
+                    ShowEmojiBubble(shown.Url, shown.Tag);
                     ReportAiReply();
-                    RecordEmoji(tag.Length == 0 ? "表情" : tag, url, held: false);
+                    RecordEmoji(shown.HistoryTag, shown.Url, held: false);
                     return;
                 }
                 ShowTextBubble(content);
                 if (!string.IsNullOrWhiteSpace(content)) ReportAiReply();
                 if (chatHistoryManager == null) return;
-                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = "deruza_text", text = content });
+                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, content));
                 else chatHistoryManager.AddDeruzaTextMessage(content);
                 break;
             }
@@ -339,10 +381,23 @@ public partial class DeruzaAIChatController : MonoBehaviour
         }
     }
 
+    /// <summary>A whole reply that arrived after a character switch: recorded as usual, shown nowhere.</summary>
+    void RecordDetachedReply(ChatResponse? reply)
+    {
+        if (reply == null || receivedStreamThisRequest) return;
+        replyDetached = false;
+        if (reply.type == "emoji") RecordEmoji(reply.tag ?? "表情", reply.sticker_url ?? "", held: deferHistoryUntilSSE);
+        else if (reply.type == "text" && chatHistoryManager != null && !string.IsNullOrEmpty(reply.content))
+        {
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, reply.content));
+            else chatHistoryManager.AddDeruzaTextMessage(reply.content);
+        }
+    }
+
     void RecordEmoji(string tag, string url, bool held)
     {
         if (chatHistoryManager == null) return;
-        if (held) _pendingHistory.Add(new PendingHistory { kind = "deruza_emoji", tag = tag, url = url });
+        if (held) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaEmoji, "", tag, url));
         else chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
     }
 
@@ -356,7 +411,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             isSending = false;
             typedTextOfRequest = null;
             HideLoadingSpinner();
-            _pendingHistory.RemoveAll(p => p.kind == "user_text");
+            _pendingHistory.RemoveAll(p => p.Kind == PendingHistoryKind.UserText);
             chatHistoryManager?.RemoveLatestUserMessage(lastUserMessage);
             return;
         }
@@ -379,21 +434,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>A text that is wholly a sticker reply: "tag(url)" or "[表情:tag](url)".</summary>
     public static bool TryParseSticker(string? text, out string tag, out string url)
     {
-        tag = "";
-        url = "";
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        foreach (Regex pattern in new[] { ChatHistoryManager.EmojiPattern1, ChatHistoryManager.EmojiPattern2 })
-        {
-            var m = pattern.Match(text);
-            if (!m.Success) continue;
-            url = m.Groups["url"].Value.Trim();
-            if (url.Length == 0) continue;
-            tag = m.Groups["tag"].Value.Trim();
-            Debug.Log(Tag + "解析到表情: tag=" + tag + ", url=" + url);
-            return true;
-        }
-        url = "";
-        return false;
+        if (!ReplyContent.TryParseSticker(text, out tag, out url)) return false;
+        Debug.Log(Tag + "解析到表情: tag=" + tag + ", url=" + url);
+        return true;
     }
 
     void ReportAiReply()
@@ -419,18 +462,12 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (chatHistoryManager != null && !string.IsNullOrWhiteSpace(content)) chatHistoryManager.AddDeruzaTextMessage(content);
         if (reply.type == "emoji")
         {
-            string url = reply.sticker_url ?? "";
-            string tag = reply.tag ?? "";
-            if (url.Length == 0 && TryParseSticker(content, out var contentTag, out var contentUrl))
+            var sticker = ReplyContent.Read(content, reply.sticker_url, reply.tag);
+            if (sticker.IsSticker)
             {
-                url = contentUrl;
-                if (tag.Length == 0) tag = contentTag;
-            }
-            if (url.Length > 0)
-            {
-                ShowEmojiBubble(url, tag);
+                ShowEmojiBubble(sticker.Url, sticker.Tag);
                 ReportAiReply();
-                RecordEmoji(tag.Length == 0 ? "表情" : tag, url, held: false);
+                RecordEmoji(sticker.HistoryTag, sticker.Url, held: false);
             }
             else if (content.Length > 0)
             {
@@ -445,11 +482,12 @@ public partial class DeruzaAIChatController : MonoBehaviour
             ShowErrorBubble("ASR 文本为空");
             return;
         }
-        if (TryParseSticker(content, out var t, out var u))
+        var shown = ReplyContent.Read(content);
+        if (shown.IsSticker)
         {
-            ShowEmojiBubble(u, t);
+            ShowEmojiBubble(shown.Url, shown.Tag);
             ReportAiReply();
-            RecordEmoji(t.Length == 0 ? "表情" : t, u, held: false);
+            RecordEmoji(shown.HistoryTag, shown.Url, held: false);
             return;
         }
         ShowTextBubble(content);

@@ -49,6 +49,12 @@ public class DailyPlanPanel : UIPanel
     public void OnBackgroundClicked()
     {
         if (!isOpen || Time.unscaledTime - lastShowTime < backgroundGuardSeconds) return;
+        Close();
+    }
+
+    /// <summary>Closes through the panel manager (as a tap outside does), so the dimming blocker goes with it.</summary>
+    public void Close()
+    {
         if (manager != null) manager.HidePanel("DailyPlan");
         else Hide();
     }

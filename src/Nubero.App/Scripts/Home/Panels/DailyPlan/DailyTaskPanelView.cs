@@ -43,9 +43,27 @@ public class DailyTaskPanelView : MonoBehaviour
         if (newbieTab != null) newbieTab.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
     }
 
-    protected override void OnEnable() => TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+    protected override void OnEnable()
+    {
+        TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+        TaskEventReporter.Acknowledged += OnTaskEventCounted;
+    }
 
-    protected override void OnDisable() => TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+    protected override void OnDisable()
+    {
+        TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+        TaskEventReporter.Acknowledged -= OnTaskEventCounted;
+    }
+
+    // An event counted for a task the shown list still has in progress (the centre's own opening among them,
+    // which is reported after the list was asked for) is shown by one more load; loading reports nothing, so
+    // this cannot repeat itself.
+    void OnTaskEventCounted(string code)
+    {
+        if (panel != null && !panel.IsOpen) return;
+        bool InProgress(List<TaskItem>? tasks) => tasks?.Any(t => t != null && t.TaskCode == code && !t.CanClaim && !t.IsClaimed) == true;
+        if (InProgress(daily?.Tasks) || InProgress(newbie?.Tasks)) Refresh();
+    }
 
     /// <summary>Fetches the daily overview, the newbie period and the wallet, and renders them.</summary>
     public void Refresh()
@@ -175,7 +193,7 @@ public class DailyTaskPanelView : MonoBehaviour
         if (task == null || task.IsClaimed) return;
         if (!task.CanClaim)
         {
-            if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Hide();
+            if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Close();
             return;
         }
         Client.ClaimTask(task.TaskCode ?? "", reply => Claimed(reply), error => ClaimFailed(error));

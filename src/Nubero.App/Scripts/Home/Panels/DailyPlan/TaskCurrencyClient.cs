@@ -8,6 +8,8 @@ using System.Text.Json.Nodes;
 /// </summary>
 public class TaskCurrencyClient
 {
+    static TaskCurrencyClient() => EngineRuntime.OnReset(ResetState);
+
     readonly MonoBehaviour? runner;
 
     static WalletBalancesResponse? cachedBalances;

@@ -5,11 +5,16 @@
 /// </summary>
 public static class TaskEventReporter
 {
+    static TaskEventReporter() => EngineRuntime.OnReset(ResetForTests);
+
     const float RepeatWindowSeconds = 0.5f;
     static readonly Dictionary<string, float> lastReported = new(StringComparer.Ordinal);
 
     /// <summary>Each code that went out, in order.</summary>
     public static event Action<string>? Reported;
+
+    /// <summary>Each code the backend has counted (its reply came back as a success), so lists can show it.</summary>
+    public static event Action<string>? Acknowledged;
 
     /// <summary>Reports the trimmed code unless it was reported less than 0.5 s ago; a blank code is ignored.</summary>
     public static void ReportOnce(string? eventCode)
@@ -30,12 +35,17 @@ public static class TaskEventReporter
         Debug.Log("[TaskEventReporter] 上报任务事件: " + code);
         try { Reported?.Invoke(code); }
         catch (Exception e) { Debug.LogException(e); }
-        new TaskCurrencyClient().ReportTaskEvent(code, null, null);
+        new TaskCurrencyClient().ReportTaskEvent(code, () =>
+        {
+            try { Acknowledged?.Invoke(code); }
+            catch (Exception e) { Debug.LogException(e); }
+        }, null);
     }
 
     internal static void ResetForTests()
     {
         lastReported.Clear();
         Reported = null;
+        Acknowledged = null;
     }
 }

@@ -4,6 +4,8 @@
 /// </summary>
 public static class TaskJumpRouter
 {
+    static TaskJumpRouter() => EngineRuntime.OnReset(ResetState);
+
     public const string NotAvailableTip = "该功能即将开放，敬请期待";
     public const string Warehouse = "warehouse";
 

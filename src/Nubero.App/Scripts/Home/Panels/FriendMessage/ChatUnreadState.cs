@@ -12,6 +12,8 @@ public sealed class ChatUnreadState
 
     static ChatUnreadState? instance;
 
+    static ChatUnreadState() => EngineRuntime.OnReset(() => instance = null);
+
     readonly Dictionary<long, int> groupUnread = new();
     readonly Dictionary<long, int> friendUnread = new();
     readonly Dictionary<long, int> companionUnread = new();

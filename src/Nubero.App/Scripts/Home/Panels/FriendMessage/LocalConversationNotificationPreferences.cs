@@ -3,6 +3,8 @@ public sealed class LocalConversationNotificationPreferences : IConversationNoti
 {
     static LocalConversationNotificationPreferences? instance;
 
+    static LocalConversationNotificationPreferences() => EngineRuntime.OnReset(() => instance = null);
+
     readonly HashSet<long> mutedGroups = new();
     readonly HashSet<long> mutedFriendDirects = new();
     readonly HashSet<long> mutedCompanionDirects = new();

@@ -1,0 +1,67 @@
+/// <summary>
+/// Tells the backend which character is current, so a typed send (which names no character) is answered by the
+/// one on screen. The local switch never waits for it: the id is kept as pending, sent after the switch, and
+/// cleared once the backend took it; a failure is logged and the next switch or sign-in sends it again. One
+/// request at a time: a switch made while one is out is sent when it returns. At a sign-in with nothing
+/// pending, the backend's current character becomes the local one (the choice made on another machine).
+/// </summary>
+public static class CharacterSwitchSync
+{
+    public const string PendingKey = "character_switch_pending_id";
+
+    static int inFlight;
+
+    /// <summary>After a local switch: sends it (or queues it behind the request that is out).</summary>
+    public static void Report(int characterId)
+    {
+        if (characterId < 1) return;
+        PlayerPrefs.SetInt(PendingKey, characterId);
+        PlayerPrefs.Save();
+        SendPending();
+    }
+
+    /// <summary>At sign-in (fresh or a stored session): resends a pending switch, else adopts the backend's character.</summary>
+    public static void OnSignedIn(UserVO? user)
+    {
+        if (Pending > 0)
+        {
+            SendPending();
+            return;
+        }
+        int remote = user?.current_character_id ?? 0;
+        if (remote < 1 || remote == HomeCharacterAppearanceController.StoredCharacterId) return;
+        if (CharacterDatabase.CreateDefault().GetCharacter(remote) == null)
+        {
+            Debug.LogWarning("[CharacterSwitchSync] 后端的当前角色未知: " + remote);
+            return;
+        }
+        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, remote);
+        PlayerPrefs.Save();
+    }
+
+    static int Pending => PlayerPrefs.GetInt(PendingKey, 0);
+
+    static void SendPending()
+    {
+        int id = Pending;
+        if (id < 1 || inFlight > 0) return;
+        // Without a session it stays pending until the sign-in.
+        if (BackendCall.Token.Length == 0) return;
+        inFlight = id;
+        CharacterSwitchClient.Switch(id, _ =>
+        {
+            inFlight = 0;
+            if (Pending == id) PlayerPrefs.DeleteKey(PendingKey);
+            PlayerPrefs.Save();
+            SendPending();
+        }, error =>
+        {
+            inFlight = 0;
+            Debug.LogWarning("[CharacterSwitchSync] 切换角色未能告诉后端，下次切换或登录时重试: " + error.Code + " " + error.Message);
+            // A newer switch made meanwhile is tried at once; the same one waits for the next switch or sign-in.
+            if (Pending != id) SendPending();
+        });
+    }
+
+    internal static void ResetForTests() => inFlight = 0;
+}

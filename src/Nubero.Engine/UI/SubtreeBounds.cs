@@ -1,0 +1,151 @@
+using SkiaSharp;
+
+namespace Nubero.Engine.UI;
+
+/// <summary>
+/// Bounds of what each subtree draws, in its root's own drawing space (rect space with y down), kept on the
+/// transform until something inside the subtree changes (<see cref="FrameDirty"/> stamps the path). The
+/// renderer skips a child whose bounds miss the clip without visiting it; children laid out in a column or a
+/// row are found by binary search, so a long list costs what its visible rows cost.
+/// </summary>
+internal static class SubtreeBounds
+{
+    /// <summary>No drawing at all (never intersects).</summary>
+    public static readonly SKRect none = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+    /// <summary>Unknown extent (3D placement): always drawn.</summary>
+    static readonly SKRect everywhere = new(-1e30f, -1e30f, 1e30f, 1e30f);
+
+    internal sealed class Node
+    {
+        public long stamp = -1;
+        public SKRect self = none;
+        public SKRect[] kids = Array.Empty<SKRect>();
+        public int[] order = Array.Empty<int>(); // children that draw something, in child order
+        public int drawn;
+        public int kidCount = -1;
+        public int axis; // 0: linear, 1: sorted down the y axis, 2: along the x axis
+    }
+
+    /// <summary>The children's bounds of <paramref name="t"/>, built again when the subtree changed.</summary>
+    public static Node Children(Transform t)
+    {
+        var n = t.drawCache as Node;
+        if (n != null && n.stamp == t.drawStamp && n.kidCount == t.children.Count) return n;
+        n ??= new Node();
+        t.drawCache = n;
+        Build(t, n);
+        return n;
+    }
+
+    /// <summary>Bounds of everything <paramref name="t"/> and its subtree draw, in <paramref name="t"/>'s drawing space.</summary>
+    public static SKRect Of(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed) return none;
+        return Children(t).self;
+    }
+
+    static void Build(Transform t, Node n)
+    {
+        n.stamp = t.drawStamp;
+        var kids = t.children;
+        int count = kids.Count;
+        n.kidCount = count;
+        if (n.kids.Length < count) { n.kids = new SKRect[count]; n.order = new int[count]; }
+        var self = OwnBounds(t);
+        int drawn = 0;
+        bool down = true, across = true;
+        SKRect prev = none;
+        for (int i = 0; i < count; i++)
+        {
+            var c = kids[i];
+            var r = ChildInParent(c);
+            n.kids[i] = r;
+            if (r.Left > r.Right) continue;
+            if (drawn > 0)
+            {
+                down &= r.Top >= prev.Top && r.Bottom >= prev.Bottom;
+                across &= r.Left >= prev.Left && r.Right >= prev.Right;
+            }
+            prev = r;
+            n.order[drawn++] = i;
+            self = Union(self, r);
+        }
+        n.drawn = drawn;
+        n.axis = drawn < 8 ? 0 : down ? 1 : across ? 2 : 0;
+        n.self = self;
+    }
+
+    static SKRect ChildInParent(Transform c)
+    {
+        var go = c.gameObject;
+        if (!go.activeSelf || go.destroyed) return none;
+        var r = Children(c).self;
+        if (r.Left > r.Right) return none;
+        var m = c.localMatrix;
+        if (MathF.Abs(m.M13) > 1e-6f || MathF.Abs(m.M23) > 1e-6f || MathF.Abs(m.M31) > 1e-6f || MathF.Abs(m.M32) > 1e-6f) return everywhere;
+        if (r.Left <= -1e29f) return everywhere;
+        // Child drawing space (x, y down) to the parent's: rect-space rows of the local matrix, y flipped on both sides.
+        var map = new SKMatrix(m.M11, -m.M21, m.M41, -m.M12, m.M22, -m.M42, 0, 0, 1);
+        return map.MapRect(r);
+    }
+
+    static SKRect OwnBounds(Transform t)
+    {
+        Graphic? g = null;
+        bool effects = false;
+        float reach = 0f;
+        foreach (var c in t.gameObject.components)
+        {
+            if (c.destroyed) continue;
+            if (c is Graphic gr && gr.enabled && g == null) g = gr;
+            else if (c is Shadow sh && sh.enabled)
+            {
+                effects = true;
+                var d = sh.effectDistance;
+                reach = MathF.Max(reach, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) + sh.blurRadius * 2f + 2f);
+            }
+        }
+        if (g == null) return none;
+        var b = UIMath.ToSkia(g.DrawBounds());
+        if (effects) b.Inflate(MathF.Max(80f, reach), MathF.Max(80f, reach));
+        if (float.IsNaN(b.Left) || float.IsNaN(b.Top) || float.IsNaN(b.Right) || float.IsNaN(b.Bottom)) return everywhere;
+        return b;
+    }
+
+    static SKRect Union(SKRect a, SKRect b)
+    {
+        if (a.Left > a.Right) return b;
+        if (b.Left > b.Right) return a;
+        return new SKRect(MathF.Min(a.Left, b.Left), MathF.Min(a.Top, b.Top), MathF.Max(a.Right, b.Right), MathF.Max(a.Bottom, b.Bottom));
+    }
+
+    public static bool Hits(in SKRect r, in SKRect clip) =>
+        r.Left <= clip.Right && r.Right >= clip.Left && r.Top <= clip.Bottom && r.Bottom >= clip.Top;
+
+    /// <summary>The range of <see cref="Node.order"/> that can meet <paramref name="clip"/> (all of it unless sorted).</summary>
+    public static (int from, int to) Range(Node n, in SKRect clip)
+    {
+        if (n.axis == 0) return (0, n.drawn);
+        bool y = n.axis == 1;
+        float lo = y ? clip.Top : clip.Left, hi = y ? clip.Bottom : clip.Right;
+        // First child whose far edge reaches the clip, then the first whose near edge lies past it.
+        int a = 0, b = n.drawn;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            var r = n.kids[n.order[mid]];
+            if ((y ? r.Bottom : r.Right) < lo) a = mid + 1; else b = mid;
+        }
+        int from = a;
+        b = n.drawn;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            var r = n.kids[n.order[mid]];
+            if ((y ? r.Top : r.Left) <= hi) a = mid + 1; else b = mid;
+        }
+        return (from, a);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Nubero.App.Tests.Scripts.Home.Interactions.Deruza;
+
+public class ReplyContentTests
+{
+    [Theory]
+    // text alone
+    [InlineData("你好呀", null, null, false, "", "", "表情")]
+    [InlineData("", null, null, false, "", "", "表情")]
+    [InlineData("看这个 https://s/a.gif 好看吗", null, null, false, "", "", "表情")]
+    [InlineData("开心(ftp://s/a.gif)", null, null, false, "", "", "表情")]
+    // a text that is wholly a sticker
+    [InlineData("开心(https://s/h.gif)", null, null, true, "开心", "https://s/h.gif", "开心")]
+    [InlineData(" [表情:难过](http://s/c.png) ", null, null, true, "难过", "http://s/c.png", "难过")]
+    [InlineData("[emoji](https://s/e.png)", null, null, false, "", "", "表情")]
+    [InlineData("[表情: ](https://s/e.png)", null, null, true, "", "https://s/e.png", "表情")]
+    // a sticker address given with the reply wins; a given tag wins over the text's own
+    [InlineData("随便说说", "https://s/given.gif", "笑", true, "笑", "https://s/given.gif", "笑")]
+    [InlineData("", "https://s/given.gif", null, true, "", "https://s/given.gif", "表情")]
+    [InlineData("开心(https://s/h.gif)", "", "惊讶", true, "惊讶", "https://s/h.gif", "惊讶")]
+    [InlineData("开心(https://s/h.gif)", "https://s/given.gif", "", true, "", "https://s/given.gif", "表情")]
+    public void A_reply_is_a_sticker_only_with_an_address(string content, string? url, string? tag,
+        bool isSticker, string expectedTag, string expectedUrl, string historyTag)
+    {
+        var read = ReplyContent.Read(content, url, tag);
+        Assert.Equal((isSticker, expectedTag, expectedUrl, content), (read.IsSticker, read.Tag, read.Url, read.Text));
+        if (isSticker) Assert.Equal(historyTag, read.HistoryTag);
+    }
+}

@@ -1,0 +1,135 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using SkiaSharp;
+
+namespace Nubero.Engine.Tests.UI;
+
+/// <summary>Cached shadows look like blurred layers; unchanged frames are kept and every kind of change draws a new one; long lists draw only what is in view.</summary>
+public class FrameCostTests : IDisposable
+{
+    readonly UiDriver ui = new(render: true, width: 450, height: 975);
+
+    public void Dispose()
+    {
+        ShadowCache.enabled = true;
+        ui.Dispose();
+    }
+
+    static Image Card(Transform parent, Vector2 size, Vector2 pos, float radius, float blur, Color shadowColor, Vector2 offset, float alpha = 1f)
+    {
+        var img = UiDriver.CreateRect("Card", parent, size, pos).gameObject.AddComponent<Image>();
+        img.color = new Color(1f, 1f, 1f, alpha);
+        img.cornerRadius = radius;
+        var s = img.gameObject.AddComponent<Shadow>();
+        s.effectColor = shadowColor;
+        s.effectDistance = offset;
+        s.blurRadius = blur;
+        return img;
+    }
+
+    static int MaxDifference(SKBitmap a, SKBitmap b)
+    {
+        int max = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                max = Math.Max(max, Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Abs(p.Blue - q.Blue)));
+            }
+        return max;
+    }
+
+    [Fact]
+    public void Cached_shadows_match_the_blurred_layer_picture_for_sizes_radii_blurs_colours_and_fades()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        Card(canvas.transform, new Vector2(300, 200), new Vector2(-180, 500), 32, 18, new Color(0, 0, 0, 0.12f), new Vector2(0, -6));
+        Card(canvas.transform, new Vector2(200, 80), new Vector2(180, 500), 80, 24, new Color(0.4f, 0.2f, 0f, 0.3f), new Vector2(3, -8));
+        Card(canvas.transform, new Vector2(60, 60), new Vector2(-180, 150), 30, 12, new Color(0, 0, 0, 0.25f), new Vector2(0, -4), alpha: 0.6f);
+        Card(canvas.transform, new Vector2(700, 900), new Vector2(0, -350), 24, 20, new Color(0, 0, 0, 0.15f), new Vector2(0, -10));
+        var faded = Card(canvas.transform, new Vector2(160, 160), new Vector2(180, 150), 0, 16, new Color(0.9f, 0.3f, 0.5f, 0.5f), new Vector2(-5, 5));
+        faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        ui.Frame(2);
+        ui.renderer!.RenderNow();
+        using var cached = ui.renderer.ReadBitmap();
+        Assert.True(ShadowCache.count > 0);
+        ShadowCache.enabled = false;
+        ui.renderer.RenderNow();
+        using var layered = ui.renderer.ReadBitmap();
+        Assert.InRange(MaxDifference(cached, layered), 0, 6);
+    }
+
+    [Fact]
+    public void A_frame_with_nothing_changed_is_kept_and_each_kind_of_change_draws_the_next()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var card = Card(canvas.transform, new Vector2(300, 200), new Vector2(0, 300), 32, 18, new Color(0, 0, 0, 0.12f), new Vector2(0, -6));
+        var label = UiDriver.CreateRect("Label", card.transform, new Vector2(280, 60), Vector2.Zero).gameObject.AddComponent<Nubero.Engine.UI.Text>();
+        label.text = "你好";
+        var group = card.gameObject.AddComponent<CanvasGroup>();
+        ui.Frame(3);
+        var changes = new (string what, Action change)[]
+        {
+            ("colour", () => card.color = Color.FromHex(0xF08A18)),
+            ("text", () => label.text = "再见"),
+            ("move", () => card.rectTransform.anchoredPosition += new Vector2(20, 0)),
+            ("size", () => card.rectTransform.sizeDelta = new Vector2(320, 220)),
+            ("group alpha", () => group.alpha = 0.5f),
+            ("renderer alpha", () => card.canvasRenderer.SetAlpha(0.7f)),
+            ("hide child", () => label.gameObject.SetActive(false)),
+            ("disable graphic", () => card.enabled = false),
+            ("new object", () => UiDriver.CreateRect("Dot", canvas.transform, new Vector2(40, 40), new Vector2(0, -300)).gameObject.AddComponent<Image>()),
+            ("clear colour", () => FrameRenderer.clearColor = Color.FromHex(0xFFE0E0)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            int drawn = FrameRenderer.framesDrawn;
+            ui.Frame();
+            Assert.True(FrameRenderer.framesDrawn == drawn, $"a frame was drawn with nothing changed before: {what}");
+            using var before = ui.renderer!.ReadBitmap();
+            change();
+            ui.Frame();
+            Assert.True(FrameRenderer.framesDrawn == drawn + 1, $"no frame drawn after: {what}");
+            using var after = ui.renderer.ReadBitmap();
+            Assert.True(MaxDifference(before, after) > 0, $"the picture did not change after: {what}");
+        }
+        FrameRenderer.clearColor = new Color(1f, 0.9647059f, 0.9098039f, 1f);
+    }
+
+    [Fact]
+    public void A_long_scrolled_list_draws_only_rows_in_view_and_a_badge_reaching_out_of_its_row()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var view = UiDriver.CreateRect("View", canvas.transform, new Vector2(750, 1200), Vector2.Zero);
+        view.gameObject.AddComponent<Image>();
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = UiDriver.CreateRect("Content", view, new Vector2(750, 0), Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        v.spacing = 10;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 2000; i++)
+        {
+            var row = UiDriver.CreateRect("Row" + i, content, new Vector2(700, 100), Vector2.Zero);
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+            row.gameObject.AddComponent<Image>().color = Color.FromHex(0xFFFFFF);
+        }
+        // A badge of the row above the view, reaching down into it from outside its own row's rectangle.
+        var owner = content.GetChild(1009);
+        var badge = UiDriver.CreateRect("Badge", owner, new Vector2(80, 80), new Vector2(300, -160)).gameObject.AddComponent<Image>();
+        badge.color = Color.FromHex(0xC7382F);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        ui.Frame(2);
+        content.anchoredPosition = new Vector2(0, 1010 * 110); // row 1010 at the top of the view
+        ui.Frame(2);
+        Assert.InRange(FrameRenderer.lastGraphicCount, 10, 20);
+        Assert.True(badge.depth >= 0, "the badge reaching into view was not drawn");
+        Assert.Equal(-1, content.GetChild(900).GetComponent<Image>()!.depth);
+    }
+}
