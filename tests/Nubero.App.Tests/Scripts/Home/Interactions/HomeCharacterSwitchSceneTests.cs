@@ -85,4 +85,14 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
         Assert.True(Until(() => ui.IsActive("SwitchCharacterButton")));
         Assert.Equal(CharacterDatabase.MarraId, Shown);
     }
+
+    [Fact]
+    public void A_sign_in_adopts_the_character_the_backend_has_as_current()
+    {
+        backend.State.SetCurrentCharacter(BackendState.DemoUid, 2);
+        SignIn();
+        Assert.Equal(CharacterDatabase.MarraId, Shown);
+        Assert.Equal(CharacterDatabase.MarraId, HomeCharacterAppearanceController.StoredCharacterId);
+        Assert.Empty(backend.RequestsTo("POST", SwitchPath));
+    }
 }
