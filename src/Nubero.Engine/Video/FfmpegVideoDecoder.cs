@@ -31,6 +31,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     BlockingCollection<byte[]>? frames;
     readonly ConcurrentBag<byte[]> spare = new();
     volatile bool videoDone;
+    readonly ManualResetEventSlim firstFrameOrEnd = new();
     int framesSeen;
     bool disposed;
     readonly object gate = new();
@@ -69,10 +70,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             if (hasAudio && probed.length <= MaxAudioSeconds) Task.Run(() => DecodeAudio(input));
             // Ready only once the first frame is in (or the stream proved empty), so a clip whose frames cannot be
             // decoded fails instead of looking prepared.
-            // On the decoder's worker, never the main thread.
-#pragma warning disable RS0030
-            while (!disposed && frames!.Count == 0 && !videoDone) Thread.Sleep(2);
-#pragma warning restore RS0030
+            while (!disposed && !firstFrameOrEnd.Wait(50)) { }
             if (disposed) return;
             if (frames!.Count == 0) { Fail(string.IsNullOrEmpty(failure) ? "视频没有可解码的画面" : failure); return; }
             currentState = VideoDecoderState.Ready;
@@ -90,12 +88,14 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             "stream=codec_type,width,height,avg_frame_rate,r_frame_rate:format=duration" };
         args.AddRange(Ffmpeg.InputArgs(input));
         using var p = Ffmpeg.Start(Ffmpeg.FfprobePath!, args);
-        var errTask = p.StandardError.ReadToEndAsync();
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
         var json = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(20_000)) { try { p.Kill(true); } catch { } reason = "读取视频信息超时"; return false; }
-#pragma warning disable RS0030 // on the decoder's worker: the process has ended, its error text is being read to the end
-        string err = errTask.Result.Trim();
-#pragma warning restore RS0030
+        p.WaitForExit(); // the error lines are all in once the process has exited
+        string err;
+        lock (errors) err = errors.ToString().Trim();
         if (p.ExitCode != 0) { reason = "无法读取视频: " + LastLine(err); return false; }
         using var doc = JsonDocument.Parse(json.Length > 0 ? json : "{}");
         int w = 0, h = 0;
@@ -167,6 +167,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 if (got < size) break;
                 queue.Add(buf);
                 Interlocked.Increment(ref framesSeen);
+                firstFrameOrEnd.Set();
             }
             p.WaitForExit(5_000);
             if (framesSeen == 0 && p.HasExited && p.ExitCode != 0)
@@ -177,6 +178,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         finally
         {
             videoDone = true;
+            firstFrameOrEnd.Set();
         }
     }
 

@@ -33,8 +33,18 @@ public sealed class VideoPlayer : MonoBehaviour
     public VideoRenderMode renderMode { get; set; } = VideoRenderMode.APIOnly;
     public VideoAudioOutputMode audioOutputMode { get; set; } = VideoAudioOutputMode.Direct;
 
-    /// <summary>When set, every shown frame is also drawn into it, stretched to its size.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    /// <summary>When set, every shown frame is also drawn into it, stretched to its size (the frame on screen at once).</summary>
+    public RenderTexture? targetTexture
+    {
+        get => target;
+        set
+        {
+            target = value;
+            if (shownFrame >= 0) DrawIntoTarget();
+        }
+    }
+
+    RenderTexture? target;
 
     public bool isLooping { get; set; }
     public bool playOnAwake { get; set; } = true;
@@ -45,7 +55,8 @@ public sealed class VideoPlayer : MonoBehaviour
 
     public bool isPrepared { get; private set; }
     public bool isPlaying => playing;
-    public bool isPaused => isPrepared && !playing && wantPlay == false && shownFrame >= 0;
+    /// <summary>Stopped by <see cref="Pause"/> and not played since.</summary>
+    public bool isPaused { get; private set; }
 
     /// <summary>Frame size in pixels; 0 before prepared.</summary>
     public uint width { get; private set; }
@@ -93,12 +104,14 @@ public sealed class VideoPlayer : MonoBehaviour
     public void Play()
     {
         wantPlay = true;
+        isPaused = false;
         if (decoder == null) Prepare();
         if (isPrepared) BeginPlaying();
     }
 
     public void Pause()
     {
+        isPaused = playing || wantPlay;
         wantPlay = false;
         playing = false;
         if (sound != null) sound.Pause();
@@ -107,6 +120,7 @@ public sealed class VideoPlayer : MonoBehaviour
     /// <summary>Stops, rewinds and lets the decoder go; the next <see cref="Play"/> prepares again.</summary>
     public void Stop()
     {
+        isPaused = false;
         wantPlay = false;
         playing = false;
         if (sound != null) sound.Stop();
@@ -220,13 +234,15 @@ public sealed class VideoPlayer : MonoBehaviour
         frameTexture.LoadRawTextureData(frameBytes);
         frameTexture.Apply(false);
         shownFrame++;
-        if (targetTexture != null && targetTexture.canvas is { } canvas && frameTexture.GetSkiaImage() is { } img)
-        {
-            canvas.Clear();
-            canvas.DrawImage(img, new SkiaSharp.SKRect(0, 0, targetTexture.width, targetTexture.height),
-                new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
-        }
+        DrawIntoTarget();
         return true;
+    }
+
+    void DrawIntoTarget()
+    {
+        if (target == null || frameTexture == null || target.canvas is not { } canvas || frameTexture.GetSkiaImage() is not { } img) return;
+        canvas.Clear();
+        canvas.DrawImage(img, new SkiaSharp.SKRect(0, 0, target.width, target.height), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
     }
 
     void OnEnded(IVideoDecoder d)

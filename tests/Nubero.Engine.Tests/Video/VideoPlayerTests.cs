@@ -65,15 +65,20 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void A_looping_clip_reports_each_turn_and_keeps_playing()
+    public void A_looping_clip_reports_each_turn_keeps_playing_and_draws_into_its_target_texture()
     {
         using var host = new HeadlessHost(1f / 30f);
         var probe = new Probe(Badge);
         probe.player.isLooping = true;
+        var target = new RenderTexture(64, 64);
+        probe.player.targetTexture = target;
         probe.player.Play();
         Assert.True(host.RunUntilReal(() => probe.ended >= 2, Patience));
         Assert.True(probe.player.isPlaying);
         Assert.Equal(1, probe.prepared);
+        Assert.Same(target, probe.player.texture);
+        var drawn = target.ToTexture2D()!.GetPixels32();
+        Assert.Contains(drawn, c => c.a == 255 && (c.r != c.g || c.g != c.b));
     }
 
     public static TheoryData<string, string> BadSources => new()
@@ -117,12 +122,20 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void Stop_rewinds_and_the_next_play_prepares_again()
+    public void Pause_holds_the_frame_and_stop_rewinds_so_the_next_play_prepares_again()
     {
         using var host = new HeadlessHost(1f / 30f);
         var probe = new Probe(Badge);
         probe.player.Play();
         Assert.True(host.RunUntilReal(() => probe.player.frame >= 5, Patience));
+        probe.player.Pause();
+        long held = probe.player.frame;
+        host.Advance(0.5f);
+        Assert.True(probe.player.isPaused);
+        Assert.Equal(held, probe.player.frame);
+        probe.player.Play();
+        Assert.True(host.RunUntilReal(() => probe.player.frame > held, Patience));
+        Assert.False(probe.player.isPaused);
         probe.player.Stop();
         Assert.Equal(-1, probe.player.frame);
         Assert.Equal(0, probe.player.time);
