@@ -229,4 +229,44 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(159, cards[^1].schedule_id);
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
     }
+
+    [Fact]
+    public void The_direct_create_leaves_out_no_reminder_and_succeeds_only_on_an_envelope_success()
+    {
+        var panel = Open();
+        PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, "test-only");
+        // Outside a test build the test token preference is not read.
+        Assert.Equal(HttpConfig.Token, SchedulePanelController.ResolveDirectCreateToken(" "));
+        var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-12", "08:00", "复诊", "不提醒", "不重复");
+
+        backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));
+        panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl + "/");
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
+        var sent = backend.RequestsTo("POST", "/api/schedules")[0];
+        Assert.Equal("{\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00\",\"repeat_rule\":\"none\",\"character_id\":2}", sent.BodyText);
+        Assert.Equal("Bearer " + HttpConfig.Token, sent.Header("Authorization"));
+
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(new { id = 77 }));
+        panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl);
+        Assert.True(Until(() => SchedulePanelController.LoadConfirmedAiScheduleCards(2).Count == 1));
+        Assert.Equal(77, SchedulePanelController.LoadConfirmedAiScheduleCards(2)[0].schedule_id);
+    }
+
+    [Fact]
+    public void The_older_panel_leaves_the_sheet_to_the_schedule_panel_and_shows_it()
+    {
+        var panel = Open();
+        panel.Hide();
+        var old = new GameObject("OlderSchedulePanel").AddComponent<ScheduleReminderPanel>();
+        var addPage = new GameObject("OldAddPage");
+        old.addPage = addPage;
+        old.Initialize(UIPanelManager.Instance);
+        Assert.True(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
+        old.HideSchedulePanel();
+        Assert.True(addPage.activeSelf);
+        old.ShowSchedulePanel();
+        Assert.True(Until(() => panel.IsOpen));
+    }
 }
