@@ -23,7 +23,10 @@ trap 'kill $backend 2>/dev/null' EXIT
 for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done
 port=$(cat "$portfile")
 if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
-app=(dotnet src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll --backend "http://127.0.0.1:$port" "$@")
+# The device stands near the city map's places unless --location says otherwise.
+device=()
+[[ " $* " == *" --location "* ]] || device=(--location 39.9087,116.3975)
+app=(dotnet src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll --backend "http://127.0.0.1:$port" "${device[@]}" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   app=(xvfb-run -a -s "-screen 0 1280x2400x24" "${app[@]}")
 fi

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs what the program and its tests need on a Debian machine: fonts for Chinese text and emoji,
-# a virtual screen for the window tests, and the .NET packages.
+# a virtual screen for the window tests, ffmpeg for video and camera frames, and the .NET packages.
 set -euo pipefail
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
@@ -10,6 +10,7 @@ grep -i 'Noto Sans CJK' >/dev/null <<<"$fonts" || need+=(fonts-noto-cjk)
 grep -i 'Noto Color Emoji' >/dev/null <<<"$fonts" || need+=(fonts-noto-color-emoji)
 [ -e /usr/lib/x86_64-linux-gnu/dri ] || [ -e /usr/lib/aarch64-linux-gnu/dri ] || need+=(libgl1-mesa-dri)
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
+{ command -v ffmpeg >/dev/null 2>&1 && command -v ffprobe >/dev/null 2>&1; } || need+=(ffmpeg)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing system packages: ${need[*]}"

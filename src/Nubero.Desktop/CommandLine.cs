@@ -10,6 +10,8 @@ public sealed class CommandLine
     public string? dataDir;
     public string? firstScene;
     public float simulatedKeyboardHeight;
+    public string? location;
+    public string? picturesDir;
     public readonly List<string> errors = new();
 
     public static CommandLine Parse(string[] args)
@@ -67,6 +69,17 @@ public sealed class CommandLine
                     if (float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float kh) && kh >= 0) c.simulatedKeyboardHeight = kh;
                     else c.errors.Add("--keyboard-height 需要非负数");
                     break;
+                case "--location":
+                    var loc = Next();
+                    if (loc != null)
+                    {
+                        if (Nubero.Platform.DeviceSettings.TryParseLocation(loc, out _, out _)) c.location = loc;
+                        else c.errors.Add($"位置无效: {loc} (例如 39.9087,116.3975)");
+                    }
+                    break;
+                case "--pictures-dir":
+                    c.picturesDir = Next();
+                    break;
                 case "-h":
                 case "--help":
                     c.errors.Add("");
@@ -81,5 +94,5 @@ public sealed class CommandLine
 
     public const string Usage =
         "用法: Nubero [--backend URL] [--data-dir DIR] [--size WxH] [--screenshot PNG [--screenshot-frames N | --screenshot-seconds S]]\n" +
-        "             [--quit-after S] [--scene NAME] [--keyboard-height PX]";
+        "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR]";
 }

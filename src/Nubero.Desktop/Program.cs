@@ -18,6 +18,7 @@ public static class Program
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
         TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
+        DeviceLayer.Install(cmd.location, cmd.picturesDir);
         // The backend's origins before anything reads them: the run command's local stand-in or "--backend URL".
         if (cmd.backendUrl != null) AppEnvironmentConfig.OverrideOrigins(cmd.backendUrl);
         Demo.DemoScenes.Register();

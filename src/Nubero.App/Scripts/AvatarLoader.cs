@@ -258,7 +258,7 @@ public static class AvatarLoader
         }
 
         var texture = new Texture2D(2, 2);
-        if (!texture.LoadImage(decoding.Result, markNonReadable: true))
+        if (!texture.LoadImage(decoding.CompletedResult(), markNonReadable: true))
         {
             texture.Dispose();
             Debug.LogWarning("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + url);

@@ -96,7 +96,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
             var decoding = ImageConversion.DecodeAsync(bytes, MaxImageSize);
             yield return decoding;
             texture = new Texture2D(2, 2);
-            if (!texture.LoadImage(decoding.Result))
+            if (!texture.LoadImage(decoding.CompletedResult()))
             {
                 texture.Dispose();
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 内容无法解码为图片");

@@ -62,7 +62,7 @@ public sealed class UIRoot : MonoBehaviour
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = ReferenceResolution;
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = UIScreenLayout.UsesTabletLayout() ? 1f : 0.5f;
+        FitScaler();
 
         if (GetComponent<GraphicRaycaster>() == null) gameObject.AddComponent<GraphicRaycaster>();
 
@@ -160,6 +160,19 @@ public sealed class UIRoot : MonoBehaviour
 
     // The back key is read after the frame's updates, so a home back handler that checks for an open page in
     // its Update sees the page before this press closes it; each press goes to exactly one of the two.
+    void FitScaler()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.matchWidthOrHeight = UIScreenLayout.UsesTabletLayout() ? 1f : 0.5f;
+    }
+
+    // The desktop window is resized live: the match follows the new shape as it was chosen at set-up.
+    void OnScreenSizeChanged(int width, int height) => FitScaler();
+
+    protected override void OnEnable() => Screen.sizeChanged += OnScreenSizeChanged;
+
+    protected override void OnDisable() => Screen.sizeChanged -= OnScreenSizeChanged;
+
     protected override void LateUpdate()
     {
         if (!Input.GetKeyDown(KeyCode.Escape) || backRequested == null) return;

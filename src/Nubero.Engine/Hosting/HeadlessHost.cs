@@ -87,7 +87,10 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             Frame();
+            // Between frames of a test driver, not inside one: the pause lets other threads' replies arrive.
+#pragma warning disable RS0030
             if (MainThread.PendingCount == 0) Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return condition();
     }

@@ -16,6 +16,23 @@ public class RawImage : Graphic
 
     public Rect uvRect { get => uv; set { if (uv != value) { uv = value; SetVerticesDirty(); } } }
 
+    [SerializeField] bool preserveAspectValue;
+
+    /// <summary>Draws the texture as large as fits inside the rect at its own aspect, centred, instead of stretching it.</summary>
+    public bool preserveAspect { get => preserveAspectValue; set { if (preserveAspectValue != value) { preserveAspectValue = value; SetVerticesDirty(); } } }
+
+    /// <summary>The part of the rect the texture covers (all of it unless the aspect is preserved).</summary>
+    public Rect DrawnRect()
+    {
+        var r = GetPixelAdjustedRect();
+        var t = textureValue;
+        if (!preserveAspectValue || t == null || t.width <= 0 || t.height <= 0 || r.width <= 0f || r.height <= 0f) return r;
+        float aspect = t.width * MathF.Abs(uv.width) / Math.Max(1e-6f, t.height * MathF.Abs(uv.height));
+        if (aspect <= 0f || float.IsInfinity(aspect)) return r;
+        float w = Math.Min(r.width, r.height * aspect), h = w / aspect;
+        return new Rect(r.x + (r.width - w) / 2f, r.y + (r.height - h) / 2f, w, h);
+    }
+
     public override Texture? mainTexture => textureValue;
 
     public override void SetNativeSize()
@@ -29,7 +46,7 @@ public class RawImage : Graphic
 
     protected internal override void OnDraw(UIDrawContext ctx)
     {
-        var r = GetPixelAdjustedRect();
+        var r = DrawnRect();
         if (r.width <= 0f || r.height <= 0f) return;
         var tex = textureValue;
         var image = tex?.GetSkiaImage();
@@ -52,7 +69,9 @@ public class RawImage : Graphic
             TextureWrapMode.Mirror => SKShaderTileMode.Mirror,
             _ => SKShaderTileMode.Clamp,
         };
-        using var shader = image.ToShader(tile, tile, UIDrawContext.Sampling(tex), local);
+        var total = ctx.canvas.TotalMatrix;
+        float magnification = MathF.Abs(a) * MathF.Sqrt(total.ScaleX * total.ScaleX + total.SkewY * total.SkewY);
+        using var shader = image.ToShader(tile, tile, UIDrawContext.Sampling(tex, magnification), local);
         var paint = ctx.Paint(color);
         paint.Shader = shader;
         if (!ctx.maskPass)

@@ -49,5 +49,13 @@ public sealed class UIDrawContext
     public static SKSamplingOptions Sampling(Texture? t) =>
         t != null && t.filterMode == FilterMode.Point ? new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None) : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
 
+    /// <summary>
+    /// The sampling for a texture drawn <paramref name="magnification"/> times its size on screen: a small
+    /// picture blown up (a sticker) is resampled with a cubic filter, so its edges stay smooth instead of showing
+    /// its pixels; point-filtered textures stay sharp.
+    /// </summary>
+    public static SKSamplingOptions Sampling(Texture? t, float magnification) =>
+        magnification > 1.5f && (t == null || t.filterMode != FilterMode.Point) ? new SKSamplingOptions(SKCubicResampler.Mitchell) : Sampling(t);
+
     readonly SKPaint sharedPaint = new();
 }

@@ -114,6 +114,31 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_raw_image_that_preserves_its_aspect_draws_a_small_picture_square_and_smooth_in_a_wide_box()
+    {
+        var tex = new Texture2D(4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                tex.SetPixel(x, y, x < 2 ? orange : pink);
+        tex.Apply();
+        var canvas = UiDriver.CreateCanvas();
+        var raw = UiDriver.CreateRect("Sticker", canvas.transform, new Vector2(400, 100)).gameObject.AddComponent<RawImage>();
+        raw.texture = tex;
+        raw.preserveAspect = true;
+        ui.Frame();
+        Assert.Equal(new Rect(-50, -50, 100, 100), raw.DrawnRect());
+        var r = ui.renderer!;
+        // The box runs from x 175 to 575; the picture only from 325 to 425.
+        Same(cream, r.GetPixel(250, 812));
+        Same(cream, r.GetPixel(500, 812));
+        Same(orange, r.GetPixel(332, 812));
+        Same(pink, r.GetPixel(418, 812));
+        // Blown up 25 times, the edge between its two colours is a blend, not a step of pixels.
+        Color32 mid = r.GetPixel(375, 812), o = orange, p = pink;
+        Assert.True(Math.Abs(mid.b - o.b) > 20 && Math.Abs(mid.b - p.b) > 20, $"edge {mid.r},{mid.g},{mid.b}");
+    }
+
+    [Fact]
     public void Sliced_image_keeps_its_borders_at_any_size_and_can_leave_the_centre_empty()
     {
         var tex = new Texture2D(30, 30);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nubero.Engine.UI;
 
 /// <summary>
 /// The home scene's central component: start-up (canvas scale, frame rate, app init and version check), the
@@ -47,6 +48,8 @@ public class GameManager : SingleMono<GameManager>
     public bool skipIntro;
     /// <summary>The canvas scaler's match: 0 by width (phones), 1 by height (tablets).</summary>
     public float canvasMatchWidthOrHeight;
+    /// <summary>The home canvas's scaler, refitted with the match above whenever the window changes size.</summary>
+    public CanvasScaler? homeCanvasScaler;
 
     /// <summary>Home objects (background, characters, chat entry) moved aside while the schedule panel is open.</summary>
     public Transform[] scheduleShiftTargets = Array.Empty<Transform>();
@@ -91,9 +94,23 @@ public class GameManager : SingleMono<GameManager>
     /// </summary>
     public event Action<IReadOnlyList<Reward>>? LoginRewardPropsReceived;
 
-    protected override void Start()
+    protected override void OnEnable() => Screen.sizeChanged += OnScreenSizeChanged;
+
+    protected override void OnDisable() => Screen.sizeChanged -= OnScreenSizeChanged;
+
+    // A desktop window is resized live: the match is chosen again by the new aspect, as at start.
+    void OnScreenSizeChanged(int width, int height) => RefitCanvas();
+
+    /// <summary>Chooses the canvas match for the screen's aspect and applies it to the home canvas.</summary>
+    public void RefitCanvas()
     {
         ScaleCanvasForTablet();
+        if (homeCanvasScaler != null) homeCanvasScaler.matchWidthOrHeight = canvasMatchWidthOrHeight;
+    }
+
+    protected override void Start()
+    {
+        RefitCanvas();
         Application.targetFrameRate = TargetFrameRate;
         if (enterAppOnStart) EnterApp();
     }

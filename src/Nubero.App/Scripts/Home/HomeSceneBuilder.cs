@@ -33,10 +33,11 @@ public static class HomeSceneBuilder
         canvasGo.AddComponent<GraphicRaycaster>();
         var root = (RectTransform)canvasGo.transform;
 
+        gm.homeCanvasScaler = scaler;
+        // The backdrop covers the window at its own aspect, whatever the window's shape.
         var background = UIStyle.Stretched("Background", root);
-        var bgImage = background.gameObject.AddComponent<Image>();
-        bgImage.sprite = HomeArt.Background();
-        bgImage.raycastTarget = false;
+        background.gameObject.AddComponent<Image>();
+        background.gameObject.AddComponent<HomeBackdrop>();
 
         var home = UIStyle.Stretched("Home", root);
         home.gameObject.SetActive(false);
@@ -44,8 +45,12 @@ public static class HomeSceneBuilder
         control.gameManager = gm;
         control.homeRoot = home.gameObject;
 
-        // The character, large and central, standing on the rug.
-        var characterRoot = UIStyle.Rect("HomeCharacter", home, new Vector2(600f, 772f), new Vector2(0f, -20f));
+        // The stage in the middle: the character, large and central, standing on its rug, with its name plate.
+        // It shrinks evenly on a short window, so it stays between the header and the input bar.
+        var stage = UIStyle.Rect("Stage", home, new Vector2(750f, 1624f));
+        stage.gameObject.AddComponent<HomeStageFitter>();
+        HomeWidgets.Picture("Rug", stage, HomeArt.Rug(), new Vector2(480f, 140f), new Vector2(0f, -388f)).raycastTarget = false;
+        var characterRoot = UIStyle.Rect("HomeCharacter", stage, new Vector2(600f, 772f), new Vector2(0f, -20f));
         var character = UIStyle.Rect("Character", characterRoot, new Vector2(600f, 772f));
         var skeleton = character.gameObject.AddComponent<SkeletonGraphic>();
         var touch = character.gameObject.AddComponent<handleCatTouch>();
@@ -53,7 +58,7 @@ public static class HomeSceneBuilder
         appearance.characterSkeleton = skeleton;
         var bubbleAnchor = UIStyle.Rect("ChatBubbleAnchor", characterRoot, new Vector2(520f, 200f));
         HomeWidgets.At(bubbleAnchor, 0.5f, 1f, new Vector2(0f, 150f));
-        var nameTag = UIStyle.Panel("CharacterNameTag", home, new Vector2(180f, 56f), new Color(1f, 1f, 1f, 0.92f), 28f);
+        var nameTag = UIStyle.Panel("CharacterNameTag", stage, new Vector2(180f, 56f), new Color(1f, 1f, 1f, 0.92f), 28f);
         nameTag.rectTransform.anchoredPosition = new Vector2(0f, -470f);
         var characterName = UIStyle.Label("CharacterName", nameTag.rectTransform, "", 28f, UIStyle.Primary, new Vector2(180f, 56f), bold: true);
         control.appearance = appearance;
@@ -104,6 +109,9 @@ public static class HomeSceneBuilder
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
+        var aboveHead = bubbleAnchor.gameObject.AddComponent<SpeechBubbleAboveHead>();
+        aboveHead.character = skeleton;
+        aboveHead.bubble = (RectTransform)chat.speechBubble.transform;
         var input = chat.inputWrapper;
         control.chatPlaceholderText = chat.placeholder;
         control.chatInputField = chat.inputField;

@@ -1,8 +1,8 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The older intro scene: plays the intro video when the build has a player for it, then goes home through the
-/// loading scene. Without a player or a video file it ends at once, as if the video had finished. A tap skips.
+/// The older intro scene: plays the intro video full screen, then goes home through the loading scene when the
+/// video ends, fails (a missing file or no ffmpeg: logged, then on as if it had ended) or is skipped with the button.
 /// </summary>
 public class IntroSceneController : MonoBehaviour
 {
@@ -10,38 +10,71 @@ public class IntroSceneController : MonoBehaviour
     public string videoPath = "Video/intro.mp4";
     public string nextScene = "Home";
     public Button? skipButton;
-    /// <summary>Starts the video and calls back when it finished or failed; null when the build has no video player.</summary>
-    public static Func<string, Action, IDisposable?>? videoPlayer;
+    public RawImage? videoDisplay;
+    public AspectRatioFitter? videoFitter;
+    public VideoPlayer? videoPlayer;
 
     bool finished;
-    IDisposable? playing;
+    long shownFrame = -1;
 
     protected override void Start()
     {
         if (skipButton != null) skipButton.onClick.AddListener(OnVideoFinished);
+        if (videoDisplay != null) videoDisplay.gameObject.SetActive(false);
         string file = Path.Combine(Application.streamingAssetsPath, videoPath);
-        if (videoPlayer == null || !File.Exists(file))
+        if (videoPlayer == null)
         {
             Debug.Log("[IntroScene] 没有可播放的开场视频，直接进入");
             OnVideoFinished();
             return;
         }
-        try { playing = videoPlayer(file, OnVideoFinished); }
-        catch (Exception e)
-        {
-            Debug.LogWarning("[IntroScene] 开场视频播放失败: " + e.Message);
-            OnVideoFinished();
-        }
+        videoPlayer.playOnAwake = false;
+        videoPlayer.isLooping = false;
+        videoPlayer.prepareCompleted += OnPrepared;
+        videoPlayer.loopPointReached += OnEnded;
+        videoPlayer.errorReceived += OnError;
+        videoPlayer.url = file;
+        videoPlayer.Play();
+    }
+
+    void OnPrepared(VideoPlayer vp)
+    {
+        if (videoDisplay == null) return;
+        videoDisplay.texture = vp.texture;
+        if (videoFitter != null) videoFitter.aspectRatio = vp.width / (float)Math.Max(1u, vp.height);
+        videoDisplay.gameObject.SetActive(true);
+        Debug.Log($"[IntroScene] 开场视频 {vp.width}x{vp.height}, {vp.length:0.0} 秒");
+    }
+
+    void OnEnded(VideoPlayer vp) => OnVideoFinished();
+
+    void OnError(VideoPlayer vp, string message)
+    {
+        Debug.LogWarning("[IntroScene] 开场视频播放失败: " + message);
+        OnVideoFinished();
+    }
+
+    protected override void Update()
+    {
+        // The frame texture changes in place: have the display drawn again when a new frame came in.
+        if (videoPlayer == null || videoDisplay == null || videoPlayer.frame == shownFrame) return;
+        shownFrame = videoPlayer.frame;
+        videoDisplay.SetVerticesDirty();
     }
 
     public void OnVideoFinished()
     {
         if (finished) return;
         finished = true;
-        playing?.Dispose();
-        playing = null;
+        if (videoPlayer != null) videoPlayer.Stop();
         LoadManager.Instance.LoadSceneAsync(nextScene, GlobalStore.getInstance().loginType);
     }
 
-    protected override void OnDestroy() => playing?.Dispose();
+    protected override void OnDestroy()
+    {
+        if (videoPlayer == null) return;
+        videoPlayer.prepareCompleted -= OnPrepared;
+        videoPlayer.loopPointReached -= OnEnded;
+        videoPlayer.errorReceived -= OnError;
+    }
 }

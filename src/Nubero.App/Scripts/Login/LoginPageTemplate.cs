@@ -9,8 +9,11 @@ public static class LoginPageTemplate
     {
         var root = UIStyle.Stretched("LoginUI", parent);
         var group = root.gameObject.AddComponent<CanvasGroup>();
-        var bg = root.gameObject.AddComponent<Image>();
-        bg.sprite = HomeArt.Background();
+        // The page's own fill takes the taps meant for it; the backdrop over it covers any window at its aspect.
+        root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        var backdrop = UIStyle.Stretched("Backdrop", root);
+        backdrop.gameObject.AddComponent<Image>();
+        backdrop.gameObject.AddComponent<HomeBackdrop>();
 
         var title = UIStyle.Label("Title", root, "Nubero", 72f, UIStyle.Primary, new Vector2(600f, 96f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));

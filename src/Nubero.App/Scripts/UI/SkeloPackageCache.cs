@@ -78,7 +78,7 @@ public static class SkeloPackageCache
             return true;
         });
         while (!unpack.IsCompleted) yield return null;
-        if (unpack.IsFaulted || !unpack.Result)
+        if (unpack.IsFaulted || !unpack.CompletedResult())
         {
             try { if (Directory.Exists(temp)) Directory.Delete(temp, true); }
             catch (IOException) { }

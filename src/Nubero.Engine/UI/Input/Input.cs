@@ -106,8 +106,6 @@ public static partial class Input
     /// <summary>The edited field's caret area in screen pixels (origin bottom-left), for the IME window.</summary>
     public static Rect textInputArea { get; internal set; }
 
-    public static Vector3 acceleration => Vector3.Zero;
-
     public static bool backButtonLeavesApp { get; set; }
 
     public static bool GetButton(string name) => ButtonKeys(name).Any(GetKey);

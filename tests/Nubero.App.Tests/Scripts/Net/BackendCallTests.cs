@@ -104,4 +104,18 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         var dm = Assert.Single(requests, r => r.Path == DmEvents);
         Assert.Equal(token, dm.Query["token"]);
     }
+
+    [Fact]
+    public void No_code_of_the_app_outside_the_one_path_names_the_authorization_header()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Nubero.slnx"))) dir = dir.Parent!;
+        string app = Path.Combine(dir.FullName, "src", "Nubero.App");
+        string net = Path.Combine(app, "Scripts", "Net") + Path.DirectorySeparatorChar;
+        var offenders = Directory.EnumerateFiles(app, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(net, StringComparison.Ordinal) && !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar))
+            .Where(f => File.ReadAllText(f).Contains("\"Authorization\"", StringComparison.OrdinalIgnoreCase))
+            .Select(f => Path.GetRelativePath(app, f));
+        Assert.Empty(offenders);
+    }
 }

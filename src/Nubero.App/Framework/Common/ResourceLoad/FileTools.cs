@@ -5,7 +5,8 @@ public static class FileTools
 
     public static string ReadAllText(string path) => File.ReadAllText(path);
 
-    public static void WriteAllText(string path, string text) => File.WriteAllText(path, text);
+    /// <summary>Replaces the file in one step, readable by its owner only.</summary>
+    public static void WriteAllText(string path, string text) => UserFiles.WriteAtomic(path, text);
 
     public static void Delete(string path)
     {

@@ -12,62 +12,107 @@ internal static class HomeArt
     static readonly SKColor Orange = new(0xF0, 0x8A, 0x18);
     static readonly SKColor Pink = new(0xFF, 0x9E, 0xB8);
 
-    /// <summary>The home backdrop at the reference canvas size: a warm sky, clouds, hills, a meadow and a rug.</summary>
-    public static Sprite Background() => SpriteFactory.GetOrCreate("home_background", 750, 1624, c =>
+    /// <summary>The height of the backdrop in canvas units (the reference canvas height).</summary>
+    public const int BackdropHeight = 1624;
+    public const int BackdropMinWidth = 750;
+
+    /// <summary>The home backdrop at the reference canvas size: a warm sky, the sun, clouds, hills and a meadow.</summary>
+    public static Sprite Background() => SpriteFactory.GetOrCreate("home_background", BackdropMinWidth, BackdropHeight, c => DrawBackdrop(c, BackdropMinWidth));
+
+    /// <summary>
+    /// The backdrop drawn for a wider window, <paramref name="width"/> canvas units wide at the reference height:
+    /// the same scene spread sideways, never stretched. The caller owns the sprite.
+    /// </summary>
+    public static Sprite WideBackground(int width)
+    {
+        width = Math.Max(BackdropMinWidth, width);
+        return SpriteFactory.FromDrawing(width, BackdropHeight, c => DrawBackdrop(c, width), name: "home_background_" + width);
+    }
+
+    /// <summary>The rug the character stands on, drawn under its feet.</summary>
+    public static Sprite Rug() => SpriteFactory.GetOrCreate("home_rug", 480, 140, c =>
     {
         using var p = new SKPaint { IsAntialias = true };
-        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1100),
-            new[] { new SKColor(0xFF, 0xE7, 0xD1), new SKColor(0xFF, 0xF1, 0xDF), Cream }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
-        c.DrawRect(0, 0, 750, 1624, p);
-        // The sun with a soft halo.
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(590, 300), 200,
-            new[] { new SKColor(0xFF, 0xD9, 0x8A, 0xB0), new SKColor(0xFF, 0xD9, 0x8A, 0) }, SKShaderTileMode.Clamp);
-        c.DrawCircle(590, 300, 200, p);
-        p.Shader = null;
-        p.Color = new SKColor(0xFF, 0xCF, 0x7A);
-        c.DrawCircle(590, 300, 70, p);
-        // Clouds.
-        p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xD8);
-        Cloud(c, p, 150, 330, 1f);
-        Cloud(c, p, 470, 470, 0.75f);
-        Cloud(c, p, 660, 620, 0.55f);
-        // Far hills, then near hills.
-        Hill(c, p, new SKColor(0xFB, 0xD7, 0xC0), 820, new[] { (0f, 860f), (200f, 740f), (420f, 820f), (620f, 720f), (750f, 790f) });
-        Hill(c, p, new SKColor(0xEE, 0xDC, 0xB4), 900, new[] { (0f, 930f), (260f, 850f), (520f, 920f), (750f, 860f) });
-        // The meadow.
-        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 930), new SKPoint(0, 1624),
-            new[] { new SKColor(0xE3, 0xEB, 0xC0), new SKColor(0xF4, 0xE9, 0xCF), Cream }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-        using (var meadow = new SKPath())
-        {
-            meadow.MoveTo(0, 980);
-            meadow.CubicTo(200, 930, 520, 950, 750, 920);
-            meadow.LineTo(750, 1624);
-            meadow.LineTo(0, 1624);
-            meadow.Close();
-            c.DrawPath(meadow, p);
-        }
-        p.Shader = null;
-        // Little flowers on the meadow.
-        var rnd = new System.Random(7);
-        for (int i = 0; i < 26; i++)
-        {
-            float x = (float)rnd.NextDouble() * 750f, y = 1000f + (float)rnd.NextDouble() * 260f;
-            if (x > 170 && x < 580 && y > 1040) continue; // the character stands here
-            Flower(c, p, x, y, i % 3 == 0 ? Pink : i % 3 == 1 ? new SKColor(0xFF, 0xFF, 0xFF) : new SKColor(0xFF, 0xCF, 0x7A));
-        }
-        // The rug the character stands on.
         p.Color = new SKColor(0xF7, 0xC9, 0xB0, 0xB0);
-        c.DrawOval(new SKRect(135, 1130, 615, 1270), p);
+        c.DrawOval(new SKRect(0, 0, 480, 140), p);
         p.Color = new SKColor(0xFF, 0xE4, 0xD6, 0xD0);
-        c.DrawOval(new SKRect(175, 1145, 575, 1255), p);
+        c.DrawOval(new SKRect(40, 15, 440, 125), p);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = 4;
         p.PathEffect = SKPathEffect.CreateDash(new[] { 14f, 12f }, 0);
         p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xC0);
-        c.DrawOval(new SKRect(200, 1160, 550, 1240), p);
-        p.PathEffect = null;
-        p.Style = SKPaintStyle.Fill;
+        c.DrawOval(new SKRect(65, 30, 415, 110), p);
     });
+
+    static void DrawBackdrop(SKCanvas c, int w)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        float mid = w / 2f;
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1100),
+            new[] { new SKColor(0xFF, 0xE7, 0xD1), new SKColor(0xFF, 0xF1, 0xDF), Cream }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(0, 0, w, BackdropHeight, p);
+        // The sun with a soft halo, to the right of the character.
+        float sunX = mid + 215;
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(sunX, 300), 200,
+            new[] { new SKColor(0xFF, 0xD9, 0x8A, 0xB0), new SKColor(0xFF, 0xD9, 0x8A, 0) }, SKShaderTileMode.Clamp);
+        c.DrawCircle(sunX, 300, 200, p);
+        p.Shader = null;
+        p.Color = new SKColor(0xFF, 0xCF, 0x7A);
+        c.DrawCircle(sunX, 300, 70, p);
+        // Clouds: the reference three around the middle, more further out on a wide sky.
+        p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xD8);
+        int periods = w / 1500 + 1;
+        for (int k = -periods; k <= periods; k++)
+        {
+            float x0 = mid - 375 + k * 750;
+            if (x0 > w || x0 + 750 < 0) continue;
+            // Further periods shift their clouds a little, so a wide sky does not look tiled.
+            float dy = k == 0 ? 0f : (Math.Abs(k) % 2 == 1 ? 60f : -40f), dx = k * 45f;
+            Cloud(c, p, x0 + 150 + dx, 330 + dy, 1f);
+            Cloud(c, p, x0 + 470 - dx, 470 - dy * 0.5f, 0.75f);
+            Cloud(c, p, x0 + 660 + dx, 620 + dy * 0.3f, 0.55f);
+        }
+        // Far hills, then near hills: the reference outline repeated sideways from the middle.
+        RepeatedHill(c, p, w, new SKColor(0xFB, 0xD7, 0xC0), 820, new[] { (0f, 860f), (200f, 740f), (420f, 820f), (620f, 720f), (750f, 860f) });
+        RepeatedHill(c, p, w, new SKColor(0xEE, 0xDC, 0xB4), 900, new[] { (0f, 930f), (260f, 850f), (520f, 920f), (750f, 930f) });
+        // The meadow.
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 930), new SKPoint(0, BackdropHeight),
+            new[] { new SKColor(0xE3, 0xEB, 0xC0), new SKColor(0xF4, 0xE9, 0xCF), Cream }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
+        using (var meadow = new SKPath())
+        {
+            meadow.MoveTo(0, 950);
+            for (float x = 0; x < w; x += 750)
+            {
+                meadow.CubicTo(x + 200, 930, x + 520, 960, x + 750, 950);
+            }
+            meadow.LineTo(w, BackdropHeight);
+            meadow.LineTo(0, BackdropHeight);
+            meadow.Close();
+            c.DrawPath(meadow, p);
+        }
+        p.Shader = null;
+        // Little flowers on the meadow, none where the character stands.
+        var rnd = new System.Random(7);
+        int count = 26 * w / BackdropMinWidth;
+        for (int i = 0; i < count; i++)
+        {
+            float x = (float)rnd.NextDouble() * w, y = 1000f + (float)rnd.NextDouble() * 260f;
+            if (Math.Abs(x - mid) < 205 && y > 1040) continue;
+            Flower(c, p, x, y, i % 3 == 0 ? Pink : i % 3 == 1 ? new SKColor(0xFF, 0xFF, 0xFF) : new SKColor(0xFF, 0xCF, 0x7A));
+        }
+    }
+
+    /// <summary>A hill whose outline (one period of 750 units, same height at both ends) repeats across the width, centred.</summary>
+    static void RepeatedHill(SKCanvas c, SKPaint p, int w, SKColor color, float bottom, (float x, float y)[] period)
+    {
+        float start = w / 2f - 375;
+        while (start > 0) start -= 750;
+        var pts = new List<(float x, float y)>();
+        for (float x0 = start; x0 < w; x0 += 750)
+            foreach (var (x, y) in period)
+                if (pts.Count == 0 || x0 + x > pts[^1].x) pts.Add((x0 + x, y));
+        Hill(c, p, color, bottom, pts.ToArray(), w);
+    }
 
     static void Cloud(SKCanvas c, SKPaint p, float x, float y, float s)
     {
@@ -77,10 +122,10 @@ internal static class HomeArt
         c.DrawRoundRect(new SKRect(x - 40 * s, y, x + 150 * s, y + 44 * s), 22 * s, 22 * s, p);
     }
 
-    static void Hill(SKCanvas c, SKPaint p, SKColor color, float bottom, (float x, float y)[] pts)
+    static void Hill(SKCanvas c, SKPaint p, SKColor color, float bottom, (float x, float y)[] pts, float width)
     {
         using var path = new SKPath();
-        path.MoveTo(0, bottom + 200);
+        path.MoveTo(pts[0].x, bottom + 200);
         path.LineTo(pts[0].x, pts[0].y);
         for (int i = 1; i < pts.Length; i++)
         {
@@ -89,7 +134,7 @@ internal static class HomeArt
             float mx = (x0 + x1) / 2f;
             path.CubicTo(mx, y0, mx, y1, x1, y1);
         }
-        path.LineTo(750, bottom + 200);
+        path.LineTo(Math.Max(width, pts[^1].x), bottom + 200);
         path.Close();
         p.Color = color;
         c.DrawPath(path, p);

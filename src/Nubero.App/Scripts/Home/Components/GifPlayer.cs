@@ -236,7 +236,7 @@ public class GifPlayer : MonoBehaviour
             // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
             var decoding = ImageConversion.DecodeAsync(bytes);
             yield return decoding;
-            ok = ShowStill(decoding.Result, onError);
+            ok = ShowStill(decoding.CompletedResult(), onError);
         }
         if (!ok) yield break;
         onComplete?.Invoke();

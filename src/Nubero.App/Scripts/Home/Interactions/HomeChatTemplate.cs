@@ -79,6 +79,8 @@ public static class HomeChatTemplate
         var imageRt = UIStyle.Rect("bubbleImage", bubbleRt, new Vector2(200f, 200f));
         var sticker = imageRt.gameObject.AddComponent<RawImage>();
         sticker.raycastTarget = false;
+        // The bubble's layout widens this box to its text width: a sticker keeps its own shape inside it.
+        sticker.preserveAspect = true;
         var stickerSize = imageRt.gameObject.AddComponent<LayoutElement>();
         stickerSize.preferredWidth = stickerSize.preferredHeight = 200f;
 

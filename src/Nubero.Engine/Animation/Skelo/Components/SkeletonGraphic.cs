@@ -83,6 +83,41 @@ public class SkeletonGraphic : Graphic
         return SkeloSnapshot.FitMatrix(inst.Data, inst.Skeleton, new SKRect(r.xMin, -r.yMax, r.xMax, -r.yMin), margin: 0f);
     }
 
+    /// <summary>
+    /// The rectangle (this graphic's local space, y up) that the named slots cover in the setup pose with the
+    /// current skin, whatever is playing now: where a head with its ears stands at rest. False when none of
+    /// them shows or nothing is loaded.
+    /// </summary>
+    public bool TryGetSetupPoseSlotRect(IReadOnlyCollection<string> slotNames, out Rect rect)
+    {
+        rect = default;
+        var inst = player.Instance;
+        if (inst == null) return false;
+        var rest = new Skeleton(inst.Data);
+        rest.SetSkin(inst.Skeleton.Skin);
+        rest.SetToSetupPose();
+        rest.UpdateWorldTransform();
+        var m = SkeletonToRect();
+        Span<float> v = stackalloc float[8];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool any = false;
+        foreach (var slot in rest.DrawOrder)
+        {
+            if (slot.Attachment == null || !slotNames.Contains(slot.Data.Name)) continue;
+            slot.Attachment.ComputeWorldVertices(slot.Bone, v);
+            for (int i = 0; i < 8; i += 2)
+            {
+                // Skeleton space to the rect's drawing space (x, -y), then back to y up.
+                var p = m.MapPoint(v[i], v[i + 1]);
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, -p.Y); maxY = MathF.Max(maxY, -p.Y);
+            }
+            any = true;
+        }
+        if (any) rect = Rect.MinMaxRect(minX, minY, maxX, maxY);
+        return any;
+    }
+
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         var inst = player.Instance;

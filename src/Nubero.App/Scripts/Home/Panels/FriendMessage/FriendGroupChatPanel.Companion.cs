@@ -140,7 +140,7 @@ public sealed partial class FriendGroupChatPanel
             bool last = e == endpoints.Length - 1;
             using var request = WebRequest.Get(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder));
             request.SetRequestHeader("Accept", "application/json");
-            if (GroupChatClient.AuthorizationValue(auth) is { } header) request.SetRequestHeader("Authorization", header);
+            BackendCall.Authorize(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
             {

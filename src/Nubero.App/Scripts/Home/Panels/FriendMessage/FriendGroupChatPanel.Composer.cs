@@ -113,8 +113,7 @@ public sealed partial class FriendGroupChatPanel
     {
         string t = (token ?? "").Trim();
         if (t.Length > 0) return t;
-        try { return PlayerPrefs.GetString("token", "").Trim(); }
-        catch (Exception) { return ""; }
+        return BackendCall.Token.Trim();
     }
 
     /// <summary>The first key whose stored text is a 64-bit integer above 0; else 0.</summary>

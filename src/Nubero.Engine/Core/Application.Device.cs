@@ -1,0 +1,44 @@
+namespace Nubero.Engine;
+
+/// <summary>What the engine asks of the device layer: camera and microphone authorization and opening addresses.</summary>
+public static partial class Application
+{
+    /// <summary>Answers authorization checks; the device layer installs its permissions here. Unset: granted.</summary>
+    public static Func<UserAuthorization, bool>? authorizationCheck { get; set; }
+
+    /// <summary>Opens an address outside the app; the device layer installs its opener here. Unset: logged only.</summary>
+    public static Func<string, bool>? urlOpener { get; set; }
+
+    public static bool HasUserAuthorization(UserAuthorization mode) => authorizationCheck?.Invoke(mode) ?? true;
+
+    /// <summary>Asks for camera or microphone use; the operation completes on the next frame with the answer in place.</summary>
+    public static AsyncOperation RequestUserAuthorization(UserAuthorization mode)
+    {
+        var op = new AuthorizationRequest();
+        MainThread.Post(op.Finish);
+        return op;
+    }
+
+    /// <summary>Opens an address in the desktop's own handler (a browser for http/https).</summary>
+    public static void OpenURL(string url)
+    {
+        if (urlOpener == null)
+        {
+            Debug.Log("[Application] 打开地址: " + url);
+            return;
+        }
+        try { urlOpener(url); }
+        catch (Exception e) { Debug.LogWarning("[Application] 打开地址失败: " + e.Message); }
+    }
+
+    sealed class AuthorizationRequest : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+}
+
+public enum UserAuthorization
+{
+    WebCam = 1,
+    Microphone = 2,
+}
