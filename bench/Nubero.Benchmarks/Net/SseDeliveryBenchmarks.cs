@@ -5,8 +5,8 @@ namespace Nubero.Benchmarks.Net;
 
 /// <summary>
 /// Server-sent event parsing and main-thread delivery of many small events (a streamed reply's deltas):
-/// parse a stream of 100,000 events, queue each for the main thread, then drain the queue as frames would.
-/// Events per second = Events / Mean.
+/// parse a stream of 100,000 events, queue them for the main thread (one post per parsed chunk), then drain the
+/// queue as frames would; against the parser alone (the baseline). Events per second = Events / Mean.
 /// </summary>
 [MemoryDiagnoser]
 public class SseDeliveryBenchmarks
@@ -24,6 +24,15 @@ public class SseDeliveryBenchmarks
             sb.Append("id: ").Append(i).Append("\ndata: {\"delta\":\"你好\",\"assistant_msg_id\":1002}\n\n");
         payload = Encoding.UTF8.GetBytes(sb.ToString());
         MainThread.Clear();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ParseOnly()
+    {
+        int parsed = 0;
+        var parser = System.Net.ServerSentEvents.SseParser.Create(new MemoryStream(payload, writable: false), static (_, data) => Encoding.UTF8.GetString(data));
+        foreach (var item in parser.Enumerate()) parsed += item.Data.Length > 0 ? 1 : 0;
+        return parsed;
     }
 
     [Benchmark]

@@ -316,27 +316,57 @@ public sealed class EventSource : IDisposable
         }
     }
 
-    /// <summary>Parses a stream of events and queues each one for the main thread. Also used to measure the parser.</summary>
+    /// <summary>
+    /// Parses a stream of events and queues them for the main thread: the events parsed from one chunk of
+    /// bytes go in one post (at most <see cref="MaxBatch"/>), in order. Also used to measure the parser.
+    /// </summary>
     internal async Task ReadEventsAsync(Stream stream, CancellationToken token)
     {
         var parser = SseParser.Create(stream, static (_, data) => Encoding.UTF8.GetString(data));
-        await foreach (var item in parser.EnumerateAsync(token).ConfigureAwait(false))
+        var items = parser.EnumerateAsync(token).GetAsyncEnumerator(token);
+        List<EventSourceMessage>? batch = null;
+        try
         {
-            var id = parser.LastEventId;
-            if (!string.IsNullOrEmpty(id)) workerLastEventId = id;
-            // One allocation per event besides its strings: the message carries its source to the main thread.
-            MainThread.Post(DeliverMessage, new EventSourceMessage(item.EventType, item.Data, workerLastEventId) { owner = this });
+            while (true)
+            {
+                var next = items.MoveNextAsync();
+                // An event not ready without more bytes ends the chunk: what it held goes to the main thread now.
+                if (batch != null && (!next.IsCompleted || batch.Count >= MaxBatch))
+                {
+                    PostBatch(batch);
+                    batch = null;
+                }
+                if (!await next.ConfigureAwait(false)) break;
+                var item = items.Current;
+                var id = parser.LastEventId;
+                if (!string.IsNullOrEmpty(id)) workerLastEventId = id;
+                (batch ??= new List<EventSourceMessage>(4)).Add(new EventSourceMessage(item.EventType, item.Data, workerLastEventId));
+            }
+        }
+        finally
+        {
+            // Events parsed before a failure or the end arrive before its notice.
+            if (batch != null) PostBatch(batch);
+            await items.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    static readonly SendOrPostCallback DeliverMessage = static state =>
+    const int MaxBatch = 256;
+
+    void PostBatch(List<EventSourceMessage> batch) => MainThread.Post(DeliverBatch, new Batch(this, batch));
+
+    sealed record Batch(EventSource source, List<EventSourceMessage> messages);
+
+    static readonly SendOrPostCallback DeliverBatch = static state =>
     {
-        var message = (EventSourceMessage)state!;
-        var source = message.owner!;
-        message.owner = null;
-        if (source.closeRequested) return;
-        if (message.id != null) source.lastEventId = message.id;
-        source.Raise(source.OnMessage, message);
+        var (source, messages) = (Batch)state!;
+        foreach (var message in messages)
+        {
+            // A handler may close the source: nothing after that is delivered.
+            if (source.closeRequested) return;
+            if (message.id != null) source.lastEventId = message.id;
+            source.Raise(source.OnMessage, message);
+        }
     };
 
     void Deliver(Action action) => MainThread.Post(() =>

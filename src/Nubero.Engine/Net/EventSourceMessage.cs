@@ -19,8 +19,5 @@ public sealed class EventSourceMessage
     /// <summary>The last event id of the stream at this event (the "id:" field, carried over); null when none was sent.</summary>
     public string? id { get; }
 
-    /// <summary>The source delivering this message, until it has been delivered.</summary>
-    internal EventSource? owner;
-
     public override string ToString() => $"{eventName}: {data}";
 }

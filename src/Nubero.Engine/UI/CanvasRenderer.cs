@@ -19,6 +19,10 @@ public sealed class CanvasRenderer : Component
     /// <summary>Draw index within its canvas in the last frame, -1 when not drawn.</summary>
     public int absoluteDepth { get; internal set; } = -1;
 
+    /// <summary>Device pixels the graphic covered when last drawn, and in which drawing.</summary>
+    internal SkiaSharp.SKRect lastDeviceBounds;
+    internal long lastDrawnSerial = -1;
+
     public Color GetColor() => tint;
     public void SetColor(Color c) { if (tint != c) { tint = c; FrameDirty.Touch(); } }
     public float GetAlpha() => alphaValue;

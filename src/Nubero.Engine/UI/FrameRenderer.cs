@@ -7,7 +7,8 @@ namespace Nubero.Engine.UI;
 /// world drawers in their order, then every canvas back to front. Hosts own the surface size through
 /// <see cref="EnsureSurface"/>; without a surface nothing is drawn (fast tests). When nothing changed since
 /// the last frame (no tree, graphic, colour, texture or setting change, no world content, no immediate-mode
-/// GUI), the surface keeps the last frame and nothing is drawn.
+/// GUI), the surface keeps the last frame and nothing is drawn; when only some graphics draw differently in
+/// place (an animation), only the pixels they covered and cover now are drawn again.
 /// </summary>
 public static class FrameRenderer
 {
@@ -44,11 +45,16 @@ public static class FrameRenderer
     public static bool suspended
     {
         get => suspendedValue;
-        set { suspendedValue = value; FrameDirty.Touch(); }
+        set { if (suspendedValue != value) { suspendedValue = value; FrameDirty.Touch(); } }
     }
 
     static bool suspendedValue;
+    /// <summary>Device pixels drawn again in the last frame (the whole surface unless only some graphics changed).</summary>
+    public static SKRectI lastDrawnArea { get; private set; }
+
     static SKSurface? lastDrawnSurface;
+    static long drawSerial, fullSerial;
+    static bool partialFrame;
     static int lastSignature;
 
     /// <summary>Graphics drawn in the last frame.</summary>
@@ -89,21 +95,90 @@ public static class FrameRenderer
     {
         var s = surfaceValue;
         lastFrameKept = true;
-        if (s == null || suspendedValue) return;
+        lastDrawnArea = SKRectI.Empty;
+        if (s == null || suspendedValue)
+        {
+            FrameDirty.Touch(); // the next frame drawn is drawn whole
+            return;
+        }
         var info = s.Canvas.DeviceClipBounds;
         int signature = Signature(info.Width, info.Height);
-        if (keepUnchangedFrames && !FrameDirty.changed && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
-            && !GUIRuntime.active && worldDrawers.Count == 0 && WorldRenderer.rendererCount == 0)
+        bool reusable = keepUnchangedFrames && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
+            && !GUIRuntime.active && worldDrawers.Count == 0 && WorldRenderer.rendererCount == 0;
+        if (reusable && !FrameDirty.changed)
         {
             framesKept++;
             return;
         }
         lastFrameKept = false;
-        Render(s.Canvas, info.Width, info.Height);
+        var area = new SKRectI(0, 0, info.Width, info.Height);
+        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height) is { } damage) area = damage;
+        var c = s.Canvas;
+        int save = c.Save();
+        partialFrame = area.Width < info.Width || area.Height < info.Height;
+        // Blurs near the area's edge need what lies around it: a ring is drawn too, then put back as it was.
+        (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips)? ring = partialFrame ? Ring(s, area, info.Width, info.Height) : null;
+        if (partialFrame) c.ClipRect(ring!.Value.outer);
+        drawSerial++;
+        if (!partialFrame) fullSerial = drawSerial;
+        try { Render(c, info.Width, info.Height); }
+        finally
+        {
+            c.RestoreToCount(save);
+            partialFrame = false;
+            if (ring is { } rr)
+                foreach (var (at, pixels) in rr.strips)
+                {
+                    c.DrawImage(pixels, at.Left, at.Top);
+                    pixels.Dispose();
+                }
+        }
+        lastDrawnArea = area;
         s.Flush();
         lastDrawnSurface = s;
         lastSignature = signature;
         framesDrawn++;
+    }
+
+    const int ringWidth = 48;
+
+    static (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips) Ring(SKSurface s, SKRectI area, int width, int height)
+    {
+        var outer = SKRectI.Intersect(SKRectI.Inflate(area, ringWidth, ringWidth), new SKRectI(0, 0, width, height));
+        var strips = new List<(SKRectI, SKImage)>(4);
+        Span<SKRectI> parts = stackalloc SKRectI[]
+        {
+            new(outer.Left, outer.Top, outer.Right, area.Top), new(outer.Left, area.Bottom, outer.Right, outer.Bottom),
+            new(outer.Left, area.Top, area.Left, area.Bottom), new(area.Right, area.Top, outer.Right, area.Bottom),
+        };
+        foreach (var p in parts)
+            if (p.Width > 0 && p.Height > 0 && s.Snapshot(p) is { } img) strips.Add((p, img));
+        return (outer, strips);
+    }
+
+    /// <summary>
+    /// The device pixels the changed graphics covered when last drawn and cover now, or null when the whole
+    /// frame must be drawn (a graphic through a camera, or nearly the whole screen).
+    /// </summary>
+    static SKRectI? Damage(int width, int height)
+    {
+        foreach (var cv in Canvas.enabledCanvases)
+            if (cv && cv.isActiveAndEnabled && cv.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay) return null;
+        screenHeight = height;
+        drawCamera = null;
+        var d = SubtreeBounds.none;
+        foreach (var g in FrameDirty.redrawnGraphics)
+        {
+            if (g == null || g.destroyed) continue;
+            var cr = g.canvasRenderer;
+            if (cr.lastDrawnSerial >= fullSerial) d = SubtreeBounds.Union(d, cr.lastDeviceBounds);
+            if (g.isActiveAndEnabled) d = SubtreeBounds.Union(d, DeviceBounds(MatrixOf(g.transform), SubtreeBounds.GraphicBounds(g)));
+        }
+        if (d.Left > d.Right) return SKRectI.Empty;
+        // Antialiased edges reach a pixel past the bounds.
+        var r = SKRectI.Intersect(SKRectI.Ceiling(new SKRect(d.Left - 2, d.Top - 2, d.Right + 2, d.Bottom + 2)), new SKRectI(0, 0, width, height));
+        if ((long)r.Width * r.Height * 10 > (long)width * height * 9) return null;
+        return r;
     }
 
     /// <summary>The settings a frame depends on that are not tracked by change: screen, clear colour, cameras, canvas order.</summary>
@@ -303,10 +378,12 @@ public static class FrameRenderer
         float a = alpha * cr.GetAlpha();
         var tint = cr.GetColor();
         if (cr.cullTransparentMesh && a * tint.a <= 0f) { cr.absoluteDepth = -1; return; }
-        var bounds = UIMath.ToSkia(g.DrawBounds());
-        if (effects) bounds.Inflate(80f, 80f);
-        // Culled in managed code: most graphics of a long list are outside the clip.
-        if (!deviceClip.IntersectsWith(DeviceBounds(matrix, bounds))) { cr.absoluteDepth = -1; return; }
+        var device = DeviceBounds(matrix, effects ? SubtreeBounds.GraphicBounds(g) : UIMath.ToSkia(g.DrawBounds()));
+        // Culled in managed code: most graphics of a long list are outside the clip. Outside a partial frame's
+        // area a graphic still shows as last drawn.
+        if (!deviceClip.IntersectsWith(device)) { if (!partialFrame) cr.absoluteDepth = -1; return; }
+        cr.lastDeviceBounds = device;
+        cr.lastDrawnSerial = drawSerial;
         canvas.SetMatrix(matrix);
         cr.absoluteDepth = drawIndex++;
         context.alpha = a;

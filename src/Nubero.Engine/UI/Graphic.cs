@@ -80,7 +80,7 @@ public abstract class Graphic : MonoBehaviour
     {
         meshDirty = true;
         dirtyVersion++;
-        FrameDirty.Subtree(ownerOrNull?.transform);
+        FrameDirty.Redrawn(this);
     }
 
     /// <summary>Kept for app code: there are no materials here.</summary>

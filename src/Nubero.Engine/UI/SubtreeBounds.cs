@@ -93,28 +93,32 @@ internal static class SubtreeBounds
 
     static SKRect OwnBounds(Transform t)
     {
-        Graphic? g = null;
+        foreach (var c in t.gameObject.components)
+            if (!c.destroyed && c is Graphic g && g.enabled) return GraphicBounds(g);
+        return none;
+    }
+
+    /// <summary>What a graphic draws, with its shadows, in its drawing space.</summary>
+    public static SKRect GraphicBounds(Graphic g)
+    {
         bool effects = false;
         float reach = 0f;
-        foreach (var c in t.gameObject.components)
+        foreach (var c in g.gameObject.components)
         {
-            if (c.destroyed) continue;
-            if (c is Graphic gr && gr.enabled && g == null) g = gr;
-            else if (c is Shadow sh && sh.enabled)
+            if (c is Shadow sh && !c.destroyed && sh.enabled)
             {
                 effects = true;
                 var d = sh.effectDistance;
                 reach = MathF.Max(reach, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) + sh.blurRadius * 2f + 2f);
             }
         }
-        if (g == null) return none;
         var b = UIMath.ToSkia(g.DrawBounds());
         if (effects) b.Inflate(MathF.Max(80f, reach), MathF.Max(80f, reach));
         if (float.IsNaN(b.Left) || float.IsNaN(b.Top) || float.IsNaN(b.Right) || float.IsNaN(b.Bottom)) return everywhere;
         return b;
     }
 
-    static SKRect Union(SKRect a, SKRect b)
+    public static SKRect Union(SKRect a, SKRect b)
     {
         if (a.Left > a.Right) return b;
         if (b.Left > b.Right) return a;

@@ -98,6 +98,30 @@ public class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_that_changes_in_place_redraws_only_its_area_and_the_frame_matches_a_whole_drawing()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        for (int i = 0; i < 12; i++)
+            Card(canvas.transform, new Vector2(300, 180), new Vector2(i % 2 == 0 ? -180 : 180, 650 - i / 2 * 230), 32, 18, new Color(0, 0, 0, 0.12f), new Vector2(0, -6));
+        var blinking = Card(canvas.transform, new Vector2(120, 120), new Vector2(0, 0), 60, 12, new Color(0, 0, 0, 0.2f), new Vector2(0, -4));
+        // A blurred label beside it: its blur needs pixels beyond the redrawn area.
+        var label = UiDriver.CreateRect("Label", canvas.transform, new Vector2(200, 60), new Vector2(0, 110)).gameObject.AddComponent<Nubero.Engine.UI.Text>();
+        label.text = "你好";
+        label.fontSize = 40;
+        label.gameObject.AddComponent<Shadow>().blurRadius = 10;
+        ui.Frame(3);
+        blinking.color = Color.FromHex(0xF08A18);
+        ui.Frame();
+        var area = FrameRenderer.lastDrawnArea;
+        Assert.True(area.Width > 0 && area.Width < ui.renderer!.width / 2, $"drawn area {area}");
+        using var partial = ui.renderer.ReadBitmap();
+        ui.renderer.RenderNow();
+        using var whole = ui.renderer.ReadBitmap();
+        // Antialiased edges rasterised under a clip may differ by a level or two, nothing more.
+        Assert.InRange(MaxDifference(partial, whole), 0, 2);
+    }
+
+    [Fact]
     public void A_long_scrolled_list_draws_only_rows_in_view_and_a_badge_reaching_out_of_its_row()
     {
         var canvas = UiDriver.CreateCanvas();

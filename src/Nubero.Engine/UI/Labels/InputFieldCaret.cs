@@ -21,13 +21,17 @@ internal sealed class InputFieldCaret : Graphic
         rt.pivot = src.pivot;
         if (rt.localRotation != src.localRotation) rt.localRotation = src.localRotation;
         if (rt.localScale != src.localScale) rt.localScale = src.localScale;
-        // Only a focused field blinks and selects; an idle one leaves the frame as it was.
-        bool focused = field!.isFocused;
-        if (focused || wasFocused) SetVerticesDirty();
-        wasFocused = focused;
+        // Drawn again only when what it shows changed (a blink, a caret move, a selection, typing), so a
+        // focused field at rest leaves the frame as it was between blinks.
+        var f = field!;
+        var e = f.editState;
+        var shown = HashCode.Combine(f.isFocused, f.caretVisible, e.displayFocus, e.hasSelection ? (e.selectionStart, e.selectionEnd) : (-1, -1),
+            e.isComposing ? e.compositionText : null, label.text, label.scrollOffset, HashCode.Combine(f.caretColor, f.selectionColor, f.caretWidth));
+        if (shown != lastShown) SetVerticesDirty();
+        lastShown = shown;
     }
 
-    bool wasFocused;
+    int lastShown;
 
     protected internal override void OnDraw(UIDrawContext ctx)
     {

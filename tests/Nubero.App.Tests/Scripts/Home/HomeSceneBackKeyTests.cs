@@ -23,13 +23,20 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(TipShown(WeChatLoginManager.NotInstalledTip));
     }
 
-    [Fact]
-    public void Back_key_closes_only_the_front_layer_and_leaves_no_blocker_swallowing_the_next_tap()
+    /// <summary>The shared start of the stories below: the demo user signed in, on the home screen.</summary>
+    void SignedInHome()
     {
         UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+    }
 
+    static DailyTaskItemView Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
+
+    [Fact]
+    public void Back_key_closes_only_the_front_layer_and_leaves_no_blocker_swallowing_the_next_tap()
+    {
+        SignedInHome();
         ui.Tap("GameChooseButton");
         Assert.True(ui.IsActive("OutsideBlocker"));
         ui.Advance(0.4f);
@@ -38,9 +45,14 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.False(ui.IsActive("OutsideBlocker"));
         ui.Tap("taskPanelEntry"); // the first tap after the back key reaches the home screen
         Assert.True(ui.IsActive("DaylyPlanPanel"));
+    }
 
-        // The reward popup is in front of the task centre: the back key dismisses it, the task centre stays.
-        DailyTaskItemView Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
+    [Fact]
+    public void Back_key_dismisses_the_reward_popup_in_front_of_the_task_centre_and_the_task_centre_stays()
+    {
+        SignedInHome();
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Get<DailyTaskPanelView>("Task").Refresh();
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_TASK_CENTER" && r.task.CanClaim)));
@@ -52,8 +64,14 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(UIPanelManager.Instance.GetPanel("DailyPlan")!.IsOpen);
+    }
 
-        // A claim that never reaches the server says so in words, and no reload tip replaces it.
+    [Fact]
+    public void A_claim_that_never_reaches_the_server_says_so_in_words_and_no_reload_tip_replaces_it()
+    {
+        SignedInHome();
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER")));
         backend.On("POST", ShellEndpoints.TaskClaim, BackendReply.ResetConnection());
         UIPanelManager.Instance.ShowPanel("GameChoose");

@@ -1,5 +1,5 @@
 using Nubero.Engine.Skelo;
-using Nubero.Engine.Tests.Animation.Skelo.Art;
+using Nubero.Art;
 
 namespace Nubero.Engine.Tests.Animation.Skelo;
 
@@ -15,23 +15,18 @@ public class SkeloArtTests
     }
 
     /// <summary>
-    /// The shipped JSON is generated from the art code; set SKELO_WRITE_ART=1 to rewrite it after changing the art.
+    /// The shipped JSON is what the art tool writes; after changing the art run
+    /// `dotnet run --project tools/Nubero.Art` to rewrite it.
     /// </summary>
     [Fact]
     public void Shipped_art_matches_its_generator()
     {
-        bool write = Environment.GetEnvironmentVariable("SKELO_WRITE_ART") == "1";
         foreach (var (name, build) in MascotArt.All)
         {
             var path = Path.Combine(RepoAssets(), name, name + ".json");
             var json = build();
-            if (write)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, json);
-            }
-            Assert.True(File.Exists(path), $"{path} missing: run with SKELO_WRITE_ART=1");
-            Assert.True(File.ReadAllText(path) == json, $"{path} is stale: run with SKELO_WRITE_ART=1");
+            Assert.True(File.Exists(path), $"{path} missing: run dotnet run --project tools/Nubero.Art");
+            Assert.True(File.ReadAllText(path) == json, $"{path} is stale: run dotnet run --project tools/Nubero.Art");
             Assert.NotNull(SkeloLoader.LoadJson(json, name: name));
         }
     }

@@ -83,6 +83,14 @@ public class SkeletonGraphic : Graphic
         return SkeloSnapshot.FitMatrix(inst.Data, inst.Skeleton, new SKRect(r.xMin, -r.yMax, r.xMax, -r.yMin), margin: 0f);
     }
 
+    /// <summary>The rect and a margin: a pose can reach past the fitted box (a raised arm, a jump).</summary>
+    internal override Rect DrawBounds()
+    {
+        var r = GetPixelAdjustedRect();
+        float mx = r.width * 0.1f, my = r.height * 0.1f;
+        return new Rect(r.x - mx, r.y - my, r.width + 2 * mx, r.height + 2 * my);
+    }
+
     /// <summary>
     /// The rectangle (this graphic's local space, y up) that the named slots cover in the setup pose with the
     /// current skin, whatever is playing now: where a head with its ears stands at rest. False when none of

@@ -1,4 +1,4 @@
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>Tuvel's mini-game motions: office nap, bubbles, grooming moods, soda shaking and puzzle poses.</summary>
 internal static class TuvelGames

@@ -1,7 +1,7 @@
-using static Nubero.Engine.Tests.Animation.Skelo.Art.Shapes;
-using static Nubero.Engine.Tests.Animation.Skelo.Art.MascotRig;
+using static Nubero.Art.Shapes;
+using static Nubero.Art.MascotRig;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>The gift box, its tap hint, the mini-game bubble, hearts, curtain and sparkle effect.</summary>
 internal static class PropArt

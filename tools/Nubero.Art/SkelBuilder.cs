@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>Writes skeleton JSON in our format from code, so the art is authored (and reviewed) as C#.</summary>
 internal sealed class SkelBuilder

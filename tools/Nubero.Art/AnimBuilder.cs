@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>
 /// Keys of one animation. Values are tuples of (time, value...); every key eases in and out unless the call

@@ -1,7 +1,7 @@
-using static Nubero.Engine.Tests.Animation.Skelo.Art.Shapes;
-using static Nubero.Engine.Tests.Animation.Skelo.Art.MascotRig;
+using static Nubero.Art.Shapes;
+using static Nubero.Art.MascotRig;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>The office boss of the nap game: a stern, round brown bear with glasses, a red tie and a magnifier.</summary>
 internal static class BossArt

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>Vector shape records of our format: geometry, fill (colour or gradient), stroke, alpha and blur.</summary>
 internal static class Shapes

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Nubero.Engine.Tests.Animation.Skelo.Art.Shapes;
+using static Nubero.Art.Shapes;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>
 /// The shared rig of both mascots (same bones and slots, so one motion library drives both) and the drawings

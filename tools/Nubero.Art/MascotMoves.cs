@@ -1,4 +1,4 @@
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>
 /// The home motions both mascots share (idle, talk, think, sleep, move, dance), keyed on the shared rig.

@@ -1,7 +1,7 @@
-using static Nubero.Engine.Tests.Animation.Skelo.Art.Shapes;
-using static Nubero.Engine.Tests.Animation.Skelo.Art.MascotRig;
+using static Nubero.Art.Shapes;
+using static Nubero.Art.MascotRig;
 
-namespace Nubero.Engine.Tests.Animation.Skelo.Art;
+namespace Nubero.Art;
 
 /// <summary>Every shipped skeleton, by its folder name under assets/skelo.</summary>
 internal static class MascotArt
