@@ -26,6 +26,9 @@ public interface IPushService
     /// <summary>Removes every local notification the app scheduled.</summary>
     void ClearLocalNotifications();
 
+    /// <summary>Asks the user, through the push SDK, to allow its notifications.</summary>
+    void RequestPermission();
+
     /// <summary>Notifications currently shown.</summary>
     int ShownNotificationCount { get; }
 }

@@ -90,4 +90,13 @@ public sealed class LocalPushService : IPushService
     public void ClearAllNotifications() => shown = 0;
 
     public void ClearLocalNotifications() { }
+
+    /// <summary>How often the app asked the SDK for notification permission; the desktop has nothing to ask.</summary>
+    public int PermissionRequests { get; private set; }
+
+    public void RequestPermission()
+    {
+        PermissionRequests++;
+        Debug.Log("[LocalPush] 通知权限请求 (桌面版只记录)");
+    }
 }

@@ -94,9 +94,18 @@ public class GameManager : SingleMono<GameManager>
     /// </summary>
     public event Action<IReadOnlyList<Reward>>? LoginRewardPropsReceived;
 
-    protected override void OnEnable() => Screen.sizeChanged += OnScreenSizeChanged;
+    protected override void OnEnable()
+    {
+        Screen.sizeChanged += OnScreenSizeChanged;
+        SchedulePanelController.VisibilityChanged -= OnSchedulePanelVisibilityChanged;
+        SchedulePanelController.VisibilityChanged += OnSchedulePanelVisibilityChanged;
+    }
 
-    protected override void OnDisable() => Screen.sizeChanged -= OnScreenSizeChanged;
+    protected override void OnDisable()
+    {
+        Screen.sizeChanged -= OnScreenSizeChanged;
+        SchedulePanelController.VisibilityChanged -= OnSchedulePanelVisibilityChanged;
+    }
 
     // A desktop window is resized live: the match is chosen again by the new aspect, as at start.
     void OnScreenSizeChanged(int width, int height) => RefitCanvas();

@@ -124,12 +124,14 @@ public static class HomeSceneBuilder
         var gameChoose = GameChooseTemplate.Build(panels);
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
+        var schedule = ScheduleTemplates.Build(panels);
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
         manager.friendMessagePanel = friendMessage;
+        manager.schedulePanel = schedule;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
@@ -148,7 +150,7 @@ public static class HomeSceneBuilder
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
 
-        var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, key));
+        var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
         control.leftSidebar = sidebar;
 
@@ -171,10 +173,14 @@ public static class HomeSceneBuilder
         gmObject.SetActive(true);
     }
 
-    static void OpenSidebarEntry(GameManager gm, string key)
+    static void OpenSidebarEntry(GameManager gm, SchedulePanelController schedule, string key)
     {
         switch (key)
         {
+            case "schedule":
+                gm.leftSidebarPanel?.Hide();
+                schedule.ShowSchedulePanel();
+                break;
             case "book":
                 gm.OpenBookUI();
                 break;

@@ -97,13 +97,13 @@ public static class JPushOfficialBootstrap
     /// <summary>Hands a schedule reminder to the schedule panel, unchanged; drops other texts and quick repeats.</summary>
     public static void DispatchScheduleReminderIfNeeded(string? notificationText)
     {
-        var payload = ReminderPayload(notificationText);
-        if (payload == null)
+        // The same tolerant reading as the panel's: type in any case, the reminder nested or inside a JSON string.
+        if (!SchedulePanelController.TryParseScheduleReminderNotification(notificationText, out var payload))
         {
             Debug.Log("[JPushOfficialBootstrap] 非日程提醒，已忽略");
             return;
         }
-        string key = ReminderKey(payload);
+        string key = ReminderKey(payload, notificationText!);
         float now = Time.realtimeSinceStartup;
         if (key.Length > 0 && key == lastReminderKey && now - lastReminderTime < RepeatWindowSeconds)
         {
@@ -118,22 +118,11 @@ public static class JPushOfficialBootstrap
         if (!shown) Debug.Log("[JPushOfficialBootstrap] Schedule reminder received, but SchedulePanelController was not available.");
     }
 
-    /// <summary>The reminder's fields: the payload itself, or its "extras" when the service wraps them.</summary>
-    static JsonObject? ReminderPayload(string? text)
+    static string ReminderKey(SchedulePanelController.ScheduleReminderPushPayload payload, string text)
     {
-        if (!JsonLite.TryParse(text, out var node, out _) || node is not JsonObject obj) return null;
-        foreach (var candidate in new[] { obj, obj.Get("extras") as JsonObject, obj.Get("extra") as JsonObject })
-        {
-            if (candidate != null && candidate.GetString("type") == ScheduleReminderType) return candidate;
-        }
-        return null;
-    }
-
-    static string ReminderKey(JsonObject payload)
-    {
-        string scheduleId = payload.GetString("schedule_id");
-        if (scheduleId.Length > 0) return scheduleId + "|" + payload.GetString("occurrence_date");
-        return payload.FirstNonBlank("msg_id", "message_id");
+        if (!string.IsNullOrEmpty(payload.ScheduleId)) return payload.ScheduleId + "|" + payload.OccurrenceDate;
+        if (!JsonLite.TryParse(text, out var node, out _) || node is not JsonObject obj) return "";
+        return obj.FirstNonBlank("msg_id", "message_id");
     }
 
     /// <summary>Clears shown and local notifications at logout when push is running and consented to.</summary>

@@ -166,7 +166,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(sideMenu.IsOpen);
         ui.Advance(0.4f);
         Shot("side_menu");
-        ui.Tap("Work_schedule");
+        ui.Tap("Work_work");
         Assert.True(TipShown(HomeSceneBuilder.ComingSoonTip));
         ui.Tap(new Vector2(40f, 300f));
         Assert.False(sideMenu.IsOpen);

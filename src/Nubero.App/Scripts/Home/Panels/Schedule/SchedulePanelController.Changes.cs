@@ -1,0 +1,487 @@
+using System.Globalization;
+using System.Collections;
+using Dto = ScheduleApiClient.ScheduleDto;
+using Request = ScheduleApiClient.ScheduleRequest;
+
+/// <summary>Creating, updating and deleting schedules: the sheet's checks, one request at a time, the list after.</summary>
+public partial class SchedulePanelController
+{
+    /// <summary>A created (or prepared) schedule as the chat shows it.</summary>
+    public sealed class ScheduleCreatedInfo
+    {
+        public long ScheduleId;
+        public string Title = "";
+        public string Date = "";
+        public string Time = "";
+        public string RemindOption = "";
+        public string RepeatOption = "";
+        public DateTime EventAt;
+    }
+
+    /// <summary>Runs the panel's requests while the panel's own object is inactive (a draft from the chat).</summary>
+    public sealed class ScheduleBackendCoroutineRunner : MonoBehaviour
+    {
+        static ScheduleBackendCoroutineRunner? instance;
+
+        public static ScheduleBackendCoroutineRunner Instance
+        {
+            get
+            {
+                if (instance == null)
+                {
+                    var go = new GameObject("ScheduleBackendCoroutineRunner");
+                    DontDestroyOnLoad(go);
+                    instance = go.AddComponent<ScheduleBackendCoroutineRunner>();
+                }
+                return instance;
+            }
+        }
+
+        public Coroutine Run(IEnumerator task) => StartCoroutine(task);
+
+        public void Stop(Coroutine? handle)
+        {
+            if (handle != null) StopCoroutine(handle);
+        }
+
+        internal static void ResetInstance() => instance = null;
+    }
+
+    Coroutine? submitRoutine;
+    bool submitOnFallback;
+    // Deletes have their own slot: a delete must not cut a create or update short.
+    Coroutine? deleteRoutine;
+    bool deleteOnFallback;
+
+    bool CanRunHere => isActiveAndEnabled && gameObject.activeInHierarchy;
+
+    public void ShowAddSchedulePanel()
+    {
+        GameAnalyticsTracker.Design("schedule:create_start", 0f, new Dictionary<string, object?> { ["entry"] = "manual" });
+        ClearPendingAiDraft();
+        ClearScheduleEditState();
+        editingScheduleId = 0;
+        ClearPendingDeleteScheduleState();
+        HideDeleteScheduleConfirmPopImmediate();
+        if (addSchedulePanel == null) ResolveReferences();
+        if (addSchedulePanel == null)
+        {
+            Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
+            return;
+        }
+        ShowAddSchedulePanelAnimated();
+        ResolveReferences();
+        BindButtons();
+        ResetSheetInput();
+    }
+
+    void ResetSheetInput()
+    {
+        selectedRemindText = DefaultRemindOptionText;
+        hasSelectedRemind = true;
+        SetRemindTimeText(DefaultRemindOptionText);
+        selectedRepeatText = DefaultRepeatOptionText;
+        hasSelectedRepeat = true;
+        SetRepeatTimeText(DefaultRepeatOptionText);
+        SetNameText("");
+        var now = ScheduleClock.Now;
+        hasSelectedDate = hasSelectedTime = hasCommittedScheduleDateTime = false;
+        CommitScheduleDateTimeSelection(now.Date, now.Hour, now.Minute);
+        FillReminderAndRepeatDefaults();
+        FillDayAndTimeDefaults();
+    }
+
+    public void BeginEditSchedule(ScheduleItem? row)
+    {
+        if (row == null)
+        {
+            Debug.LogWarning("[SchedulePanel] Cannot edit schedule, item is missing.");
+            return;
+        }
+        if (addSchedulePanel == null) ResolveReferences();
+        if (addSchedulePanel == null)
+        {
+            Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
+            return;
+        }
+        HideDeleteScheduleConfirmPopImmediate();
+        ClearPendingDeleteScheduleState();
+        editingScheduleItem = row;
+        editingScheduleObject = row.gameObject;
+        isEditingSchedule = true;
+        editingScheduleId = row.ScheduleId;
+        editingScheduleEnabled = row.Enabled;
+        ShowAddSchedulePanelAnimated();
+        ResolveReferences();
+        BindButtons();
+        PopulateAddSchedulePanelForEdit(row);
+    }
+
+    void FillDayAndTimeDefaults()
+    {
+        var now = ScheduleClock.Now;
+        if (hasCommittedScheduleDateTime)
+        {
+            selectedDate = committedScheduleDate;
+            hasSelectedDate = true;
+            if (string.IsNullOrEmpty(GetDayText())) SetDayText(FormatChineseDate(selectedDate));
+            selectedHourValue = committedScheduleHour;
+            selectedMinuteValue = committedScheduleMinute;
+            hasSelectedTime = true;
+            if (string.IsNullOrEmpty(GetTimeText())) SetTimeText(FormatTime(selectedHourValue, selectedMinuteValue));
+            SetDayAndTimeText(FormatChineseDateTime(selectedDate, selectedHourValue, selectedMinuteValue));
+            return;
+        }
+        if (TryParseDateParts(GetDayAndTimeText(), out var d)) { selectedDate = d; hasSelectedDate = true; }
+        else if (!hasSelectedDate && TryParseChineseDate(GetDayText(), out d)) { selectedDate = d; hasSelectedDate = true; }
+        else if (!hasSelectedDate) { selectedDate = now.Date; hasSelectedDate = true; SetDayText(FormatChineseDate(now)); }
+        if (!hasSelectedTime)
+        {
+            if (!TryParseTimeParts(GetTimeText(), out var h, out var m)) { h = now.Hour; m = now.Minute; }
+            selectedHourValue = h;
+            selectedMinuteValue = m;
+            hasSelectedTime = true;
+        }
+    }
+
+    void FillReminderAndRepeatDefaults()
+    {
+        var remind = hasSelectedRemind ? selectedRemindText : GetRemindTimeText();
+        if (string.IsNullOrWhiteSpace(remind))
+        {
+            var first = GetFirstToggleOptionText(remindChoosePage);
+            selectedRemindText = first.Length > 0 ? first : DefaultRemindOptionText;
+            hasSelectedRemind = true;
+            SetRemindTimeText(selectedRemindText);
+        }
+        else if (!hasSelectedRemind) { selectedRemindText = remind; hasSelectedRemind = true; }
+
+        var repeat = hasSelectedRepeat ? selectedRepeatText : GetRepeatTimeText();
+        if (string.IsNullOrWhiteSpace(repeat) || IsLegacyEmptyRepeatText(repeat))
+        {
+            var first = GetFirstToggleOptionText(repeatChoosePage);
+            selectedRepeatText = first.Length > 0 ? first : DefaultRepeatOptionText;
+            hasSelectedRepeat = true;
+            SetRepeatTimeText(selectedRepeatText);
+        }
+        else if (!hasSelectedRepeat) { selectedRepeatText = repeat; hasSelectedRepeat = true; }
+    }
+
+    public string GetNameText()
+    {
+        var field = nameTextInputField ?? legacyNameTextInputField;
+        if (field != null && !string.IsNullOrEmpty(field.text)) return field.text;
+        return nameText != null ? nameText.text ?? "" : legacyNameText?.text ?? "";
+    }
+
+    public string GetRemindTimeText() => hasSelectedRemind ? selectedRemindText : Read(remindTimeText, legacyRemindTimeText);
+    public string GetRepeatTimeText() => hasSelectedRepeat ? selectedRepeatText : Read(repeatTimeText, legacyRepeatTimeText);
+
+    public string BuildScheduleDateText()
+    {
+        DateTime date;
+        if (TryParseDateParts(GetDayAndTimeText(), out date)) { }
+        else if (hasCommittedScheduleDateTime) date = committedScheduleDate;
+        else if (hasSelectedDate) date = selectedDate;
+        else if (!TryParseChineseDate(GetDayText(), out date)) date = ScheduleClock.Today;
+        return date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+
+    public string BuildScheduleTimeText()
+    {
+        int h, m;
+        if (TryParseClockTimeParts(GetDayAndTimeText(), out h, out m)) { }
+        else if (hasCommittedScheduleDateTime) { h = committedScheduleHour; m = committedScheduleMinute; }
+        else if (hasSelectedTime) { h = selectedHourValue; m = selectedMinuteValue; }
+        else if (!TryParseTimeParts(GetTimeText(), out h, out m))
+        {
+            var now = ScheduleClock.Now;
+            h = now.Hour;
+            m = now.Minute;
+        }
+        selectedHourValue = h;
+        selectedMinuteValue = m;
+        hasSelectedTime = true;
+        return FormatTime(h, m);
+    }
+
+    public void ConfirmAddSchedulePanel()
+    {
+        if (isScheduleRequestInProgress) return;
+        EnsureAddScheduleDataReferences();
+        FillReminderAndRepeatDefaults();
+        FillDayAndTimeDefaults();
+        var merged = GetDayAndTimeText();
+        bool mergedDate = TryParseDateParts(merged, out var md);
+        bool mergedTime = TryParseClockTimeParts(merged, out var mh, out var mm);
+        if (mergedDate || mergedTime)
+        {
+            var now = ScheduleClock.Now;
+            var date = mergedDate ? md : hasSelectedDate ? selectedDate : now.Date;
+            int h = mergedTime ? mh : hasSelectedTime ? selectedHourValue : now.Hour;
+            int m = mergedTime ? mm : hasSelectedTime ? selectedMinuteValue : now.Minute;
+            CommitScheduleDateTimeSelection(date, h, m);
+        }
+        var title = (GetNameText() ?? "").Trim();
+        if (title.Length == 0)
+        {
+            PlayAddScheduleTips(false, null);
+            return;
+        }
+        string dateText = BuildScheduleDateText(), timeText = BuildScheduleTimeText();
+        bool editing = IsEditingSchedule;
+        bool enabled = editingScheduleItem != null ? editingScheduleItem.Enabled : editingScheduleEnabled;
+        if (!TryBuildScheduleRequest(dateText, timeText, title, GetRemindTimeText(), GetRepeatTimeText(), editing, enabled,
+                out var request, out var info, out var error))
+        {
+            TipsManager.Show(error);
+            PlayAddScheduleTips(false, null);
+            return;
+        }
+        if (editing)
+        {
+            long id = editingScheduleItem != null && editingScheduleItem.HasBackendId ? editingScheduleItem.ScheduleId : editingScheduleId;
+            if (id <= 0)
+            {
+                PlayAddScheduleTips(false, null);
+                TipsManager.Show("日程数据异常，请刷新后重试");
+                return;
+            }
+            StartScheduleSubmitCoroutine(UpdateScheduleOnBackendCoroutine(id, request!));
+            return;
+        }
+        StartScheduleSubmitCoroutine(CreateScheduleOnBackendCoroutine(request!, info!, pendingAiScheduleCreatedCallback));
+    }
+
+    public static bool TryBuildScheduleRequest(string dateText, string timeText, string? title, string remindText, string repeatText,
+        bool includeEnabled, bool enabled, out Request? request, out ScheduleCreatedInfo? info, out string error)
+    {
+        request = null;
+        info = null;
+        error = "";
+        var t = (title ?? "").Trim();
+        if (t.Length == 0) { error = "请输入日程名称"; return false; }
+        if (t.Length > 50) { error = "日程名称不能超过50个字"; return false; }
+        var minutes = ParseRemindOffsetMinutesNullable(remindText);
+        if (minutes is > 10080) { error = "提醒时间最多提前7天"; return false; }
+        info = BuildScheduleCreatedInfo(dateText, timeText, t, remindText, repeatText);
+        request = new Request
+        {
+            title = t,
+            event_at = info.EventAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            remind_offset_min = minutes,
+            repeat_rule = ToRepeatRule(repeatText),
+            enabled = includeEnabled ? enabled : null,
+        };
+        return true;
+    }
+
+    public static ScheduleCreatedInfo BuildScheduleCreatedInfo(string? dateText, string? timeText, string? title, string? remindText, string? repeatText)
+    {
+        DateTime at = TryParseScheduleDateText(dateText, out var d) && TryParseTimeParts(timeText, out var h, out var m)
+            ? d.Date.AddHours(h).AddMinutes(m)
+            : ScheduleClock.Now;
+        return new ScheduleCreatedInfo
+        {
+            Title = title ?? "", Date = dateText ?? "", Time = timeText ?? "", RemindOption = remindText ?? "", RepeatOption = repeatText ?? "", EventAt = at,
+        };
+    }
+
+    public static ScheduleCreatedInfo? BuildScheduleCreatedInfo(Dto? dto)
+    {
+        if (dto == null) return null;
+        if (!TryParseDraftEventAt(dto.event_at, out var at) && !TryGetScheduleDisplayAt(dto, out at)) at = ScheduleClock.Now;
+        return new ScheduleCreatedInfo
+        {
+            ScheduleId = dto.id,
+            Title = string.IsNullOrWhiteSpace(dto.title) ? "日程" : dto.title.Trim(),
+            Date = FormatDateIsoPadded(at),
+            Time = FormatTime(at.Hour, at.Minute),
+            RemindOption = FormatRemindOptionText(dto.remind_offset_min),
+            RepeatOption = FormatRepeatOptionText(dto.repeat_rule),
+            EventAt = at,
+        };
+    }
+
+    // ---- Submit slot ----
+
+    public void StartScheduleSubmitCoroutine(IEnumerator? task)
+    {
+        if (task == null) return;
+        StopScheduleSubmitCoroutine();
+        submitOnFallback = !CanRunHere;
+        if (submitOnFallback)
+        {
+            Debug.Log("[SchedulePanel] Panel is inactive; the submit runs on the fallback runner.");
+            submitRoutine = ScheduleBackendCoroutineRunner.Instance.Run(task);
+        }
+        else submitRoutine = StartCoroutine(task);
+    }
+
+    public void StopScheduleSubmitCoroutine()
+    {
+        if (submitRoutine != null)
+        {
+            if (submitOnFallback) ScheduleBackendCoroutineRunner.Instance.Stop(submitRoutine);
+            else StopCoroutine(submitRoutine);
+        }
+        submitRoutine = null;
+        submitOnFallback = false;
+        // A stopped request never answers: the confirm button must not stay disabled.
+        SetScheduleRequestInProgress(false);
+    }
+
+    void StartDeleteCoroutine(IEnumerator task)
+    {
+        if (deleteRoutine != null)
+        {
+            if (deleteOnFallback) ScheduleBackendCoroutineRunner.Instance.Stop(deleteRoutine);
+            else StopCoroutine(deleteRoutine);
+        }
+        deleteOnFallback = !CanRunHere;
+        deleteRoutine = deleteOnFallback ? ScheduleBackendCoroutineRunner.Instance.Run(task) : StartCoroutine(task);
+    }
+
+    public void SetScheduleRequestInProgress(bool value)
+    {
+        isScheduleRequestInProgress = value;
+        if (addPanelConfirmButton != null) addPanelConfirmButton.interactable = !value;
+    }
+
+    IEnumerator CreateScheduleOnBackendCoroutine(Request request, ScheduleCreatedInfo fallbackInfo, Action<ScheduleCreatedInfo>? createdCallback)
+    {
+        int version = UserSessionStorage.GetSessionVersion();
+        bool chat = pendingAiScheduleCreatedCallback != null;
+        SetScheduleRequestInProgress(true);
+        Dto? created = null;
+        bool failed = false;
+        int code = 0;
+        string message = "";
+        try
+        {
+            yield return ScheduleApiClient.CreateSchedule(request, d => created = d, (c, m) => { failed = true; code = c; message = m; });
+        }
+        finally
+        {
+            SetScheduleRequestInProgress(false);
+            submitRoutine = null;
+        }
+        if (version != UserSessionStorage.GetSessionVersion())
+        {
+            Debug.Log("[SchedulePanel] Dropped a create reply of an earlier session.");
+            yield break;
+        }
+        if (failed)
+        {
+            GameAnalyticsTracker.Design("schedule:create:fail", 0f, new Dictionary<string, object?> { ["reason"] = "server", ["entry"] = chat ? "chat" : "manual" });
+            PlayAddScheduleTips(false, null);
+            TipsManager.Show(BuildScheduleErrorMessage("添加失败", code, message));
+            yield break;
+        }
+        var info = BuildScheduleCreatedInfo(created) ?? fallbackInfo;
+        ScheduleItem? row;
+        if (created != null)
+        {
+            row = CreateScheduleItemFromDto(created);
+            RefreshSchedulesFromBackend();
+        }
+        else row = CreateScheduleItemView(fallbackInfo.Date, fallbackInfo.Time, fallbackInfo.Title, fallbackInfo.RemindOption, fallbackInfo.RepeatOption);
+        if (row != null) PlayScheduleItemHighlight(row.gameObject);
+        GameAnalyticsTracker.Design("schedule:create:success", 0f, new Dictionary<string, object?> { ["source"] = chat ? "chat_tool" : "api" });
+        var callback = pendingAiScheduleCreatedCallback;
+        long characterId = pendingAiScheduleCharacterId;
+        HideAddSchedulePanel();
+        PlayAddScheduleTips(true, null);
+        TryShowNotificationPermissionPromptOnce();
+        TaskEventReporter.Report("ADD_SCHEDULE");
+        if (callback != null && characterId >= 1) SaveConfirmedAiScheduleCard(characterId, info, "");
+        ClearPendingAiDraft();
+        try { createdCallback?.Invoke(info); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    IEnumerator UpdateScheduleOnBackendCoroutine(long id, Request request)
+    {
+        int version = UserSessionStorage.GetSessionVersion();
+        SetScheduleRequestInProgress(true);
+        Dto? updated = null;
+        bool failed = false;
+        int code = 0;
+        string message = "";
+        try
+        {
+            yield return ScheduleApiClient.UpdateSchedule(id, request, d => updated = d, (c, m) => { failed = true; code = c; message = m; });
+        }
+        finally
+        {
+            SetScheduleRequestInProgress(false);
+            submitRoutine = null;
+        }
+        if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        if (failed)
+        {
+            PlayAddScheduleTips(false, null);
+            TipsManager.Show(BuildScheduleErrorMessage("修改失败", code, message));
+            yield break;
+        }
+        if (updated != null)
+        {
+            var row = FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture));
+            if (row != null)
+            {
+                ApplyScheduleDtoToItem(row, updated);
+                PlayScheduleItemHighlight(row.gameObject);
+            }
+        }
+        RefreshSchedulesFromBackend();
+        HideAddSchedulePanel();
+        TipsManager.Show("修改成功");
+        TryShowNotificationPermissionPromptOnce();
+    }
+
+    IEnumerator DeleteScheduleOnBackendCoroutine(ScheduleItem? row)
+    {
+        if (row == null || !row.HasBackendId)
+        {
+            deleteRoutine = null;
+            yield break;
+        }
+        int version = UserSessionStorage.GetSessionVersion();
+        var go = row.gameObject;
+        bool failed = false;
+        int code = 0;
+        string message = "";
+        yield return ScheduleApiClient.DeleteSchedule(row.ScheduleId, null, (c, m) => { failed = true; code = c; message = m; });
+        deleteRoutine = null;
+        if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        if (failed)
+        {
+            TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));
+            yield break;
+        }
+        RemoveScheduleItem(go);
+        GameAnalyticsTracker.Design("schedule:delete", 0f, null);
+        TipsManager.Show("删除成功");
+    }
+
+    public void PlayAddScheduleTips(bool success, Action? onComplete)
+    {
+        var tips = success ? addScheduleSuccessTipsImage : addScheduleFailTipsImage;
+        if (tips == null)
+        {
+            TipsManager.Show(success ? "添加成功" : "添加失败");
+            onComplete?.Invoke();
+            return;
+        }
+        if (tipsRoutine != null) StopCoroutine(tipsRoutine);
+        tipsRoutine = null;
+        HideAddScheduleTipsImmediate();
+        if (!isActiveAndEnabled)
+        {
+            TipsManager.Show(success ? "添加成功" : "添加失败");
+            onComplete?.Invoke();
+            return;
+        }
+        tipsRoutine = StartCoroutine(PlayAddScheduleTipsRoutine(tips, onComplete));
+    }
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Nubero.LocalBackend.Routes;
+
+/// <summary>
+/// The user's schedules: pages with total_pages, create, update, delete and the reminder confirmation, at most
+/// 200 per user (code 1001 "schedule count limit"). Times are the server's wall clock (UTC+8). Repeating
+/// schedules report their next occurrence; when a reminder falls due a "schedule_remind" notification goes to
+/// the user's devices through the local push channel.
+/// </summary>
+public sealed class ScheduleRoutes : IBackendRoutes
+{
+    public const int MaxSchedulesPerUser = 200;
+    const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
+    static readonly string[] InputFormats = { "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-M-d H:m", "yyyy-M-d HH:mm" };
+    static readonly HashSet<string> Rules = new(StringComparer.Ordinal) { "none", "daily", "weekly", "monthly", "yearly" };
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
+
+    public static readonly StoreTables Tables = new("schedules",
+    [
+        StoreTables.Sql("CREATE TABLE schedules (id INTEGER PRIMARY KEY, uid INTEGER NOT NULL, title TEXT NOT NULL, event_at TEXT NOT NULL, "
+            + "remind_offset_min INTEGER, repeat_rule TEXT NOT NULL, enabled INTEGER NOT NULL, confirmed_occurrence TEXT, sent_occurrence TEXT, created_at TEXT NOT NULL);"
+            + "CREATE INDEX schedules_uid ON schedules(uid)"),
+    ]);
+
+    /// <summary>The server's wall clock; tests may pin it.</summary>
+    public static Func<DateTime> ServerNow = () => DateTime.UtcNow + BackendState.ServerOffset;
+
+    sealed record Row(long Id, long Uid, string Title, DateTime EventAt, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
+
+    BackendStore? store;
+    LocalBackendServer? server;
+    Timer? ticker;
+
+    public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
+    {
+        this.server = server;
+        store = server.State.Store;
+        routes.MapGet("/api/schedules", (HttpContext ctx) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            int page = Math.Max(1, IntQuery(ctx, "page", 1));
+            int size = Math.Clamp(IntQuery(ctx, "page_size", 20), 1, 100);
+            var rows = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id", ReadRow, user.Uid));
+            int total = rows.Count;
+            var now = ServerNow();
+            var items = rows.Skip((page - 1) * size).Take(size).Select(r => Dto(r, now)).ToList();
+            return ApiEnvelope.Ok(new { items, total, page, page_size = size, total_pages = (total + size - 1) / size });
+        });
+
+        routes.MapPost("/api/schedules", async (HttpContext ctx) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
+            if (!TryRead(body, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
+            var created = store.Write(db =>
+            {
+                if (db.Scalar<long>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid) >= MaxSchedulesPerUser) return null;
+                db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, $2, $3, $4, $5, 1, $6)",
+                    user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, ServerNow().ToString(TimeFormat, CultureInfo.InvariantCulture));
+                long id = db.Scalar<long>("SELECT last_insert_rowid()");
+                return db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+            });
+            if (created == null) return ShellRouteHelpers.BadRequest("schedule count limit", 1001);
+            return ApiEnvelope.Ok(Dto(created, ServerNow()));
+        });
+
+        routes.MapPut("/api/schedules/{id:long}", async (HttpContext ctx, long id) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
+            if (!TryRead(body, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
+            bool enabled = body!["enabled"] is JsonValue v && v.TryGetValue<bool>(out var e) ? e : true;
+            var updated = store.Write(db =>
+            {
+                // A changed time is a new first occurrence: its reminders start afresh.
+                int n = db.Exec("UPDATE schedules SET title = $3, event_at = $4, remind_offset_min = $5, repeat_rule = $6, enabled = $7, "
+                    + "confirmed_occurrence = CASE WHEN event_at = $4 THEN confirmed_occurrence END, sent_occurrence = CASE WHEN event_at = $4 THEN sent_occurrence END "
+                    + "WHERE id = $1 AND uid = $2", id, user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, enabled ? 1 : 0);
+                return n == 0 ? null : db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+            });
+            return updated == null ? NotFound() : ApiEnvelope.Ok(Dto(updated, ServerNow()));
+        });
+
+        routes.MapDelete("/api/schedules/{id:long}", (HttpContext ctx, long id) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            int n = store.Write(db => db.Exec("DELETE FROM schedules WHERE id = $1 AND uid = $2", id, user.Uid));
+            return n == 0 ? NotFound() : ApiEnvelope.Ok(new { ok = true });
+        });
+
+        routes.MapPost("/api/schedules/{id:long}/reminder/confirm", (HttpContext ctx, long id) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            var now = ServerNow();
+            var row = store.Write(db =>
+            {
+                var r = db.First("SELECT " + Columns + " FROM schedules WHERE id = $1 AND uid = $2", ReadRow, id, user.Uid);
+                if (r == null) return null;
+                // The occurrence the reminder was about: the one last sent, else the one due now.
+                string occurrence = r.Sent ?? Format(DueOccurrence(r, now) ?? NextOccurrence(r, now) ?? r.EventAt);
+                db.Exec("UPDATE schedules SET confirmed_occurrence = $2 WHERE id = $1", id, occurrence);
+                return r with { Confirmed = occurrence };
+            });
+            return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now));
+        });
+
+        ticker = new Timer(_ => SendDueReminders(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        server.Stopping.Register(() => ticker?.Dispose());
+    }
+
+    static IResult NotFound() => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "日程不存在");
+
+    const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence";
+
+    static Row ReadRow(SqliteDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetString(2),
+        DateTime.ParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture), r.IsDBNull(4) ? null : r.GetInt32(4),
+        r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+
+    static int IntQuery(HttpContext ctx, string key, int fallback) =>
+        int.TryParse(ctx.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    static bool TryRead(JsonObject? body, out string title, out DateTime at, out int? offset, out string rule, out string error)
+    {
+        title = ShellRouteHelpers.Text(body, "title");
+        at = default;
+        offset = null;
+        rule = ShellRouteHelpers.Text(body, "repeat_rule").ToLowerInvariant();
+        error = "";
+        if (body == null) { error = "请求格式错误"; return false; }
+        if (title.Length is 0 or > 50) { error = "title 长度需为 1-50"; return false; }
+        if (!DateTime.TryParseExact(ShellRouteHelpers.Text(body, "event_at"), InputFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out at))
+        { error = "event_at 格式错误"; return false; }
+        at = at.AddSeconds(-at.Second);
+        if (body["remind_offset_min"] is JsonValue v)
+        {
+            if (!v.TryGetValue<int>(out var m) || m is < 0 or > 10080) { error = "remind_offset_min 需为 0-10080"; return false; }
+            offset = m;
+        }
+        if (rule.Length == 0) rule = "none";
+        if (!Rules.Contains(rule)) { error = "repeat_rule 无效"; return false; }
+        return true;
+    }
+
+    static string Format(DateTime t) => t.ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The n-th occurrence of a schedule (n = 0 is its first), months and years clamped to the month's end.</summary>
+    static DateTime Occurrence(Row r, int n) => r.Rule switch
+    {
+        "daily" => r.EventAt.AddDays(n),
+        "weekly" => r.EventAt.AddDays(7 * n),
+        "monthly" => Clamp(r.EventAt, r.EventAt.Year * 12 + r.EventAt.Month - 1 + n),
+        "yearly" => Clamp(r.EventAt, (r.EventAt.Year + n) * 12 + r.EventAt.Month - 1),
+        _ => r.EventAt,
+    };
+
+    static DateTime Clamp(DateTime anchor, int monthIndex)
+    {
+        int y = monthIndex / 12, m = monthIndex % 12 + 1;
+        return new DateTime(y, m, Math.Min(anchor.Day, DateTime.DaysInMonth(y, m)), anchor.Hour, anchor.Minute, 0);
+    }
+
+    /// <summary>The first occurrence at or after <paramref name="from"/>; none for a one-off schedule that has passed.</summary>
+    static DateTime? OccurrenceFrom(Row r, DateTime from)
+    {
+        if (r.Rule == "none") return r.EventAt >= from ? r.EventAt : null;
+        if (r.EventAt >= from) return r.EventAt;
+        int n = r.Rule switch
+        {
+            "daily" => (int)((from - r.EventAt).TotalDays),
+            "weekly" => (int)((from - r.EventAt).TotalDays / 7),
+            "monthly" => (from.Year - r.EventAt.Year) * 12 + from.Month - r.EventAt.Month - 1,
+            _ => from.Year - r.EventAt.Year - 1,
+        };
+        for (n = Math.Max(0, n); ; n++)
+        {
+            var o = Occurrence(r, n);
+            if (o >= from) return o;
+        }
+    }
+
+    static DateTime? NextOccurrence(Row r, DateTime now) => OccurrenceFrom(r, now);
+
+    /// <summary>The occurrence whose reminder is due now: reminded at or before now, held a minute past its time.</summary>
+    static DateTime? DueOccurrence(Row r, DateTime now)
+    {
+        if (r.Offset == null || !r.Enabled) return null;
+        var o = OccurrenceFrom(r, now.AddMinutes(-1));
+        return o != null && o.Value.AddMinutes(-r.Offset.Value) <= now ? o : null;
+    }
+
+    static object Dto(Row r, DateTime now)
+    {
+        var next = NextOccurrence(r, now);
+        var shown = next ?? r.EventAt;
+        bool reminded = r.Confirmed != null && r.Confirmed == Format(DueOccurrence(r, now) ?? shown)
+            || (r.Rule == "none" && (r.Confirmed != null || r.EventAt < now));
+        return new
+        {
+            id = r.Id,
+            title = r.Title,
+            event_at = Format(r.EventAt),
+            next_event_at = Format(shown),
+            next_remind_at = r.Offset is int m ? Format(shown.AddMinutes(-m)) : null,
+            remind_offset_min = r.Offset,
+            repeat_rule = r.Rule,
+            reminder_status = reminded ? "reminded" : "pending",
+            enabled = r.Enabled,
+        };
+    }
+
+    /// <summary>The reminder payload, in the shape a push carries it.</summary>
+    public static string ReminderPayload(long id, string title, DateTime occurrence) => new JsonObject
+    {
+        ["type"] = "schedule_remind",
+        ["schedule_id"] = id,
+        ["occurrence_date"] = occurrence.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+        ["title"] = "日程提醒",
+        ["content"] = title,
+        ["event_title"] = title,
+        ["event_at"] = occurrence.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+        ["next_event_at"] = occurrence.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+        ["event_time_display"] = occurrence.ToString("HH:mm", CultureInfo.InvariantCulture),
+    }.ToJsonString(ApiEnvelope.JsonOptions);
+
+    int ticking;
+
+    void SendDueReminders()
+    {
+        if (store == null || server == null || !server.IsRunning || Interlocked.Exchange(ref ticking, 1) == 1) return;
+        try
+        {
+            var now = ServerNow();
+            var due = new List<(Row row, DateTime occurrence)>();
+            store.Write(db =>
+            {
+                foreach (var r in db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow))
+                {
+                    if (DueOccurrence(r, now) is not DateTime o || r.Sent == Format(o)) continue;
+                    db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, Format(o));
+                    due.Add((r, o));
+                }
+            });
+            foreach (var (r, o) in due)
+            {
+                var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
+                foreach (var device in devices)
+                    _ = Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
+                        new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
+            }
+        }
+        catch (Exception) { }
+        finally { Volatile.Write(ref ticking, 0); }
+    }
+}

@@ -1,0 +1,147 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
+
+/// <summary>The schedule screen on the real home scene against the backend stand-in, driven by taps, typing and drags.</summary>
+public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public ScheduleSceneTests(BackendFixture backend) : base(backend, render: true)
+    {
+        // 09:30 on a Tuesday in Shanghai.
+        ScheduleClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Asia/Shanghai");
+        ScheduleClock.UtcNow = () => new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+    }
+
+    SchedulePanelController Panel => ui.Get<SchedulePanelController>("SchedulePanel");
+
+    GameObject Under(string parent, string child) =>
+        ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);
+
+    void OpenScheduleFromSidebar()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_schedule");
+        Assert.True(Until(() => Panel.IsOpen && backend.RequestsTo("GET", "/api/schedules").Count > 0));
+        ui.Advance(0.5f);
+    }
+
+    void TypeName(string name)
+    {
+        ui.Tap("ChangeNameButton");
+        ui.Type(name);
+        ui.PressKey(KeyCode.Return);
+        ui.Frame();
+    }
+
+    [Fact]
+    public void A_schedule_is_added_through_grid_wheels_and_options_then_swiped_to_edit_and_to_delete()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        Assert.True(ui.IsActive("CenterImage"));
+        Shot("schedule_empty");
+
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        Assert.True(Panel.IsAddSchedulePanelOpen());
+        Assert.Equal("在日程时间提醒", ui.TextOf("RemindTimeText"));
+        Assert.Equal("不重复", ui.TextOf("RepeatTimeText"));
+        Assert.Equal("2026年3月10日 星期二 09:30", ui.TextOf("DayAndTimeText"));
+        TypeName("给妈妈打电话");
+        Assert.Equal("给妈妈打电话", ui.TextOf("NameText"));
+
+        // The month grid: next month, the 20th.
+        ui.Tap("ChangeDayAndTimeButton");
+        ui.Advance(0.4f);
+        Assert.True(Panel.IsDayPageOpen());
+        Assert.Equal("2026年3月", ui.TextOf("CurrentYearMonthText"));
+        ui.Tap(Under("DayForMonthChoosePage", "RightAddButton"));
+        ui.Advance(0.5f);
+        Assert.Equal("2026年4月", ui.TextOf("CurrentYearMonthText"));
+        ui.Tap(Under("DateGrid", "PerDayForMonthItem_20"));
+        ui.Advance(0.3f);
+        Shot("schedule_day_page");
+        ui.Tap(Under("DayForMonthChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+
+        // The wheels: the hour two rows on.
+        Assert.True(Panel.IsTimePageOpen());
+        ui.Advance(0.3f);
+        float row = ui.ScreenCorners("HourScrollView") is var c ? (c[1].Y - c[0].Y) / 5f : 0f;
+        ui.Drag("HourScrollView", new Vector2(0f, 2f * row), 12);
+        ui.Advance(0.6f);
+        Shot("schedule_time_page");
+        ui.Tap(Under("TimeForDayChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+        Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
+
+        ui.Tap(Under("SettingItem_ScheduleRemind", "ChangeTimeButton"));
+        ui.Advance(0.4f);
+        ui.Tap(Under("RemindChoosePage", "Option_4"));
+        ui.Tap(Under("RemindChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+        Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
+        ui.Tap(Under("SettingItem_ScheduleRepeat", "ChangeTimeButton"));
+        ui.Advance(0.4f);
+        ui.Tap(Under("RepeatChoosePage", "Option_2"));
+        ui.Tap(Under("RepeatChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+        Assert.Equal("每周", ui.TextOf("RepeatTimeText"));
+        Shot("schedule_sheet");
+
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        Assert.True(Until(() => Panel.ScheduleItemObjects.Count == 1 && !Panel.IsAddSchedulePanelOpen()));
+        var create = backend.RequestsTo("POST", "/api/schedules").Single();
+        Assert.Equal("{\"title\":\"给妈妈打电话\",\"event_at\":\"2026-04-20 11:30\",\"remind_offset_min\":30,\"repeat_rule\":\"weekly\"}", create.BodyText);
+        ui.Advance(1f);
+        var rowObject = Panel.ScheduleItemObjects[0];
+        var item = rowObject.GetComponent<ScheduleItem>()!;
+        // A weekly schedule shows its next occurrence by the backend's clock, at the same time of day.
+        Assert.Equal("2026-04-20 11:30:00", item.EventAtRaw);
+        Assert.Equal("11:30", item.ScheduleTime);
+        Shot("schedule_list");
+
+        // Swipe left, edit: the sheet comes back filled in; a new name is sent as an update.
+        ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
+        ui.Advance(0.4f);
+        Assert.True(rowObject.GetComponent<ScheduleSwipeItem>()!.IsOpen);
+        Shot("schedule_swiped");
+        ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
+        ui.Advance(0.5f);
+        Assert.True(Panel.IsAddSchedulePanelOpen());
+        Assert.Equal("给妈妈打电话", ui.TextOf("NameText"));
+        Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
+        Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
+        TypeName("给爸妈打电话");
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        Assert.True(Until(() => backend.RequestsTo("PUT", "/api/schedules/" + item.ScheduleId).Count == 1 && !Panel.IsAddSchedulePanelOpen()));
+        Assert.Contains("\"title\":\"给爸妈打电话\"", backend.RequestsTo("PUT", "/api/schedules/" + item.ScheduleId)[0].BodyText);
+        Assert.Contains("\"enabled\":true", backend.RequestsTo("PUT", "/api/schedules/" + item.ScheduleId)[0].BodyText);
+        Assert.True(Until(() => Panel.ScheduleItemObjects.Count == 1 && Panel.ScheduleItemObjects[0] != null
+            && Panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!.ScheduleContent == "给爸妈打电话"));
+        ui.Advance(1f);
+
+        // Swipe left, delete, confirm.
+        rowObject = Panel.ScheduleItemObjects[0];
+        ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
+        ui.Advance(0.4f);
+        ui.Tap(rowObject.transform.FindDeep("DeleteButton")!.gameObject);
+        ui.Advance(0.4f);
+        Assert.True(Panel.IsDeleteScheduleConfirmPopOpen());
+        Shot("schedule_delete_confirm");
+        ui.Tap(Under("DeleteScheduleConfirmPop", "ConfirmButton"));
+        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/" + item.ScheduleId).Count == 1 && Panel.ScheduleItemObjects.Count == 0));
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive("CenterImage"));
+        Assert.True(TipShown("删除成功"));
+    }
+
+    Vector2 ScreenPointOfRow(GameObject row)
+    {
+        Canvas.ForceUpdateCanvases();
+        return ui.ScreenPointOf(row);
+    }
+}
