@@ -23,7 +23,7 @@ public class AIChatClient : MonoBehaviour
     EventSource? eventSource;
     EventSourceSubscription? subscription;
     bool isProcessing;
-    readonly StringBuilder streamBuffer = new(512);
+    StringBuilder streamBuffer = new(512);
     bool outputRejectedThisRequest;
     // Whether the current request has raised a reply or an error, so a silent end can be told apart.
     bool answeredThisRequest;
@@ -70,7 +70,9 @@ public class AIChatClient : MonoBehaviour
             return false;
         }
         isProcessing = true;
-        streamBuffer.Clear();
+        // A huge earlier reply does not keep its buffer alive.
+        if (streamBuffer.Capacity > 1 << 16) streamBuffer = new StringBuilder(512);
+        else streamBuffer.Clear();
         outputRejectedThisRequest = false;
         answeredThisRequest = false;
         OpenStream(text ?? "", characterId, hasImages ? images!.ToList() : null);

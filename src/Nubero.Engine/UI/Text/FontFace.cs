@@ -8,6 +8,8 @@ namespace Nubero.Engine.UI;
 internal sealed class FontFace
 {
     const int MaxCachedRuns = 8192;
+    // Labels keep their own shaped text; only short runs, which repeat across labels, are worth sharing.
+    const int MaxCachedRunLength = 256;
 
     public readonly SKTypeface typeface;
     public readonly bool isEmoji;
@@ -75,6 +77,7 @@ internal sealed class FontFace
     {
         if (runs.TryGetValue(text, out var cached)) return cached;
         var run = ShapeUncached(text);
+        if (text.Length > MaxCachedRunLength) return run;
         if (runs.Count >= MaxCachedRuns) runs.Clear();
         runs[text] = run;
         return run;

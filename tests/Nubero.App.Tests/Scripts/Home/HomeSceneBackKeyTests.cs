@@ -23,20 +23,10 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(TipShown(WeChatLoginManager.NotInstalledTip));
     }
 
-    /// <summary>The shared start of the stories below: the demo user signed in, on the home screen.</summary>
-    void SignedInHome()
-    {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
-    }
-
-    static DailyTaskItemView Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
-
     [Fact]
     public void Back_key_closes_only_the_front_layer_and_leaves_no_blocker_swallowing_the_next_tap()
     {
-        SignedInHome();
+        BootSignedIn();
         ui.Tap("GameChooseButton");
         Assert.True(ui.IsActive("OutsideBlocker"));
         ui.Advance(0.4f);
@@ -50,14 +40,14 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
     [Fact]
     public void Back_key_dismisses_the_reward_popup_in_front_of_the_task_centre_and_the_task_centre_stays()
     {
-        SignedInHome();
+        BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Get<DailyTaskPanelView>("Task").Refresh();
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_TASK_CENTER" && r.task.CanClaim)));
         ui.Advance(0.5f);
-        ui.Tap(Row("OPEN_TASK_CENTER").actionButton!.gameObject);
+        ui.Tap(TaskRow("OPEN_TASK_CENTER").actionButton!.gameObject);
         Assert.True(Until(() => ui.IsActive("GlobalRewardPopup")));
         ui.Advance(3f); // the gift box opens before the popup can be dismissed
         ui.PressKey(KeyCode.Escape);
@@ -69,7 +59,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
     [Fact]
     public void A_claim_that_never_reaches_the_server_says_so_in_words_and_no_reload_tip_replaces_it()
     {
-        SignedInHome();
+        BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER")));
@@ -80,7 +70,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER" && r.task.CanClaim)));
         ui.Advance(0.5f);
         int loads = backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count;
-        ui.Tap(Row("OPEN_GAME_CENTER").actionButton!.gameObject);
+        ui.Tap(TaskRow("OPEN_GAME_CENTER").actionButton!.gameObject);
         Assert.True(Until(() => TipShown(DailyTaskPanelView.ClaimFailedTip)));
         ui.Advance(0.5f);
         Assert.Equal(loads, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count);

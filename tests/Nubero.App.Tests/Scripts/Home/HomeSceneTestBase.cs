@@ -46,6 +46,9 @@ public abstract class HomeSceneTestBase : IDisposable
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }
 
+    /// <summary>The task centre's row of a task.</summary>
+    protected static DailyTaskItemView TaskRow(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
+
     protected void Shot(string name)
     {
         // Screens can be looked at by setting NUBERO_SCREENSHOTS to a folder.

@@ -98,46 +98,54 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void Task_centre_claims_through_the_reward_popup_and_tips_a_jump_to_a_screen_not_built()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
-
+        BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.False(ui.IsActive("InputWrapper"));
-        DailyTaskItemView Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Advance(0.5f);
         Shot("daily_plan");
 
         // The schedule screen is not in this build: a tip, and the task centre stays.
-        ui.Tap(Row("OPEN_SCHEDULE").actionButton!.gameObject);
+        ui.Tap(TaskRow("OPEN_SCHEDULE").actionButton!.gameObject);
         Assert.True(TipShown(TaskJumpRouter.NotAvailableTip));
         Assert.True(ui.IsActive("DaylyPlanPanel"));
 
         // Opening the task centre completed its own task: after a refresh it can be claimed.
         ui.Get<DailyTaskPanelView>("Task").Refresh();
-        Assert.True(Until(() => Row("OPEN_TASK_CENTER").task!.CanClaim));
-        Assert.Equal("领取", Row("OPEN_TASK_CENTER").actionText!.text);
-        ui.Tap(Row("OPEN_TASK_CENTER").actionButton!.gameObject);
-        Assert.True(Until(() => ui.IsActive("GlobalRewardPopup") && Row("OPEN_TASK_CENTER").task!.IsClaimed));
+        Assert.True(Until(() => TaskRow("OPEN_TASK_CENTER").task!.CanClaim));
+        Assert.Equal("领取", TaskRow("OPEN_TASK_CENTER").actionText!.text);
+        ui.Tap(TaskRow("OPEN_TASK_CENTER").actionButton!.gameObject);
+        Assert.True(Until(() => ui.IsActive("GlobalRewardPopup") && TaskRow("OPEN_TASK_CENTER").task!.IsClaimed));
         Assert.True(Until(() => ui.TextOf("CoinBalance") == "105"));
         Assert.Equal("105", ui.Get<DailyTaskPanelView>("Task").coinBalanceText!.text);
 
-        // The game chooser: a game whose scene is not in this build is tipped.
         ui.Advance(3f);
         Shot("reward_popup");
         ui.Tap("UIRoot/GlobalRewardPopup/DimMask");
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+    }
 
-        // The newbie period: its own tasks and stage rewards.
+    [Fact]
+    public void The_newbie_period_tab_lists_its_own_tasks_and_stage_rewards()
+    {
+        BootSignedIn();
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
+        ui.Advance(0.5f);
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "ADD_SCHEDULE")));
         Assert.StartsWith("新手第 ", ui.TextOf("PeriodText"));
         ui.Advance(0.3f);
         Shot("daily_plan_newbie");
-        UIPanelManager.Instance.CloseAllPanels();
+    }
+
+    [Fact]
+    public void The_game_chooser_tips_a_game_whose_scene_is_not_in_this_build()
+    {
+        BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap("GameChooseButton");
         Assert.True(ui.IsActive("GameChoosePanel"));
@@ -145,9 +153,12 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Shot("game_choose");
         ui.Tap("Game_6");
         Assert.True(TipShown(GameChooseToggle.NotAvailableTip));
+    }
 
-        // The left side bar shows the profile and closes on the back key.
-        UIPanelManager.Instance.CloseAllPanels();
+    [Fact]
+    public void The_left_side_bar_shows_the_profile_and_closes_on_the_back_key()
+    {
+        BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap("HeadInfo");
         var sidebar = ui.Get<LeftSidebarPanel>("LeftSidebarPanel");
@@ -158,8 +169,12 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Shot("left_sidebar");
         ui.PressKey(KeyCode.Escape);
         Assert.False(sidebar.isOpen);
+    }
 
-        // The edge side menu opens with its work list and closes on a tap beside it.
+    [Fact]
+    public void The_edge_side_menu_opens_with_its_work_list_and_closes_on_a_tap_beside_it()
+    {
+        BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap("ShowSideMenuBtn");
         var sideMenu = ui.Get<SideMenuPanel>("sideMenuPanel");

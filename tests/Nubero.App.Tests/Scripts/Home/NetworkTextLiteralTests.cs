@@ -37,7 +37,9 @@ public class NetworkTextLiteralTests : IDisposable
     {
         var scene = new HomeBubbleScene();
         scene.controller.HandleStreamChunk(text);
-        AssertLiteral(scene.text, BubbleTextSanitizer.Sanitize(text));
+        string shown = BubbleTextSanitizer.Sanitize(text);
+        int cap = DeruzaAIChatController.MaxBubbleTextElements;
+        AssertLiteral(scene.text, shown.Length > cap ? shown[..cap] + "…" : shown);
 
         var row = new GameObject("row", typeof(RectTransform)).AddComponent<ChatHistoryItem>();
         row.characterNameText = new GameObject("name", typeof(RectTransform)).AddComponent<RichText>();

@@ -138,7 +138,8 @@ public class ConnectionPrewarmTests : IClassFixture<BackendFixture>, IDisposable
         var warm = new GameObject("warm").AddComponent<ConnectionWarmupManager>();
         warm.enableKeepAlive = false;
         Assert.True(Wait(() => world.Logged("[Prewarm] HEAD") && world.Logged("->")));
-        if (expectGet) Assert.True(Wait(() => world.Logged("[Prewarm] GET http")));
+        // The GET's line comes before it is sent: wait for its answer, so the backend has recorded it.
+        if (expectGet) Assert.True(Wait(() => world.logs.Any(l => l.message.StartsWith("[Prewarm] GET http", StringComparison.Ordinal) && l.message.Contains(" -> "))));
         else world.host.Frame(5);
         var gets = backend.RequestsTo("GET", "/");
         Assert.Equal(expectGet ? 1 : 0, gets.Count);

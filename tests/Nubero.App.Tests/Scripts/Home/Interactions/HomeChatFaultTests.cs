@@ -116,9 +116,8 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));
         GoHome();
-        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
         Say("记住这句话");
-        Assert.True(Until(() => !controller.IsSending && controller.StreamFinished));
+        Assert.True(Until(() => ChatHistoryManager.Instance!.GetAllMessages().Any(m => m.content == "记住啦")));
 
         // Read at once, as a kill right after the reply would leave it: no quiet period, no quit.
         string data = Application.persistentDataPath;

@@ -42,24 +42,16 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
         if (!string.IsNullOrEmpty(folder)) ui.CapturePng(Path.Combine(folder, name + ".png"));
     }
 
+    /// <summary>The shared start: the demo user's session stored (signing in is the home scene tests' story), on the home screen.</summary>
     void SignIn()
     {
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         ui.host.Boot("Home", typeof(GameManager).Assembly);
-        // A session kept from an earlier test of this class goes straight home.
-        Assert.True(Until(() => ui.IsActive("LoginUI") || GameManager.Instance!.currentGameState == GameManager.GameState.Main));
-        if (!ui.IsActive("LoginUI")) return;
-        ui.Tap("PhoneInput");
-        ui.Type("13800000000");
-        ui.Tap("SendCodeButton");
-        Assert.True(Until(() => ui.IsActive("CountdownText")));
-        ui.Tap("CodeInput");
-        ui.Type("123456");
-        ui.Tap("LoginButton");
         Assert.True(Until(() => GameManager.Instance!.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
     }
 
     [Fact]
-    public void Typing_hello_to_Tuvel_shows_the_streamed_reply_typed_out_in_the_bubble_while_Tuvel_talks_and_long_replies_scroll()
+    public void Typing_hello_to_Tuvel_shows_the_streamed_reply_typed_out_in_the_bubble_while_Tuvel_talks()
     {
         SignIn();
         var skeleton = ui.Get<SkeletonGraphic>("Character");
@@ -98,8 +90,14 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
         ui.Advance(5.6f);
         Assert.False(ui.IsActive("speechBubble"));
         Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
+    }
 
-        // A long reply keeps the bubble at six lines and scrolls its newest line into view.
+    [Fact]
+    public void A_long_reply_keeps_the_bubble_at_six_lines_and_scrolls_its_newest_line_into_view()
+    {
+        SignIn();
+        var bubbleText = ui.Get<RichText>("bubbleText");
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
         string reply = string.Concat(Enumerable.Repeat("今天的天气真不错，我们一起出去走走吧！", 7));
         var steps = reply.Chunk(6).Select(c => SseStep.Event("{\"delta\":\"" + new string(c) + "\"}")).Append(SseStep.Event("[DONE]")).ToArray();
         backend.On("POST", "/api/chat", BackendReply.Sse(steps));

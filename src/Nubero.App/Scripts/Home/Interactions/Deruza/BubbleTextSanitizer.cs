@@ -9,15 +9,29 @@ using System.Text;
 static class BubbleTextSanitizer
 {
     /// <summary>Appends the allowed text elements of <paramref name="text"/> to <paramref name="into"/>; returns how many were appended.</summary>
-    public static int AppendSanitized(StringBuilder into, string? text)
+    public static int AppendSanitized(StringBuilder into, string? text) => AppendSanitized(into, text, int.MaxValue, out _);
+
+    /// <summary>As above, appending at most <paramref name="limit"/> elements; <paramref name="cut"/> tells whether allowed text was left over.</summary>
+    public static int AppendSanitized(StringBuilder into, string? text, int limit, out bool cut) => Append(into, text, limit, sanitize: true, out cut);
+
+    /// <summary>Appends up to <paramref name="limit"/> text elements, unfiltered.</summary>
+    public static int AppendRaw(StringBuilder into, string? text, int limit, out bool cut) => Append(into, text, limit, sanitize: false, out cut);
+
+    static int Append(StringBuilder into, string? text, int limit, bool sanitize, out bool cut)
     {
+        cut = false;
         if (string.IsNullOrEmpty(text)) return 0;
         int added = 0;
         var e = StringInfo.GetTextElementEnumerator(text);
         while (e.MoveNext())
         {
             string element = e.GetTextElement();
-            if (!IsAllowed(element)) continue;
+            if (sanitize && !IsAllowed(element)) continue;
+            if (added >= limit)
+            {
+                cut = true;
+                break;
+            }
             into.Append(element);
             added++;
         }

@@ -39,8 +39,12 @@ public partial class DeruzaAIChatController
     public float minWaitTime = 5f;
     public float maxWaitTime = 10f;
 
+    /// <summary>Most characters the bubble types out for one reply (80 s of typing).</summary>
+    public const int MaxBubbleTextElements = 2000;
+
     readonly StringBuilder _fullTextSb = new(512);
     int _fullTextElements;
+    bool _bubbleTextCut;
     int _visibleCount;
     bool _streamFinished;
     bool _firstCharInTyping = true;
@@ -270,6 +274,7 @@ public partial class DeruzaAIChatController
         RestoreBubbleInk();
         _fullTextSb.Clear();
         _fullTextElements = 0;
+        _bubbleTextCut = false;
         _visibleCount = 0;
         _streamFinished = false;
         _firstCharInTyping = true;
@@ -318,7 +323,7 @@ public partial class DeruzaAIChatController
             if (bubbleImage != null) bubbleImage.enabled = false;
             if (bubbleText != null) bubbleText.gameObject.SetActive(true);
         }
-        _fullTextElements += sanitizeOutput ? BubbleTextSanitizer.AppendSanitized(_fullTextSb, delta) : AppendRaw(delta);
+        AppendToBubble(delta);
         if (bubbleText != null)
         {
             bubbleText.text = _fullTextSb.ToString();
@@ -331,10 +336,22 @@ public partial class DeruzaAIChatController
         if (typewriterTask == null && isActiveAndEnabled) typewriterTask = StartCoroutine(TypewriterRoutine());
     }
 
-    int AppendRaw(string delta)
+    /// <summary>
+    /// Adds a delta to the bubble's text, up to what the bubble can show: a longer reply ends in "…" there
+    /// (the history keeps it whole), so a huge reply is never laid out, nor kept, in full.
+    /// </summary>
+    void AppendToBubble(string delta)
     {
-        _fullTextSb.Append(delta);
-        return new System.Globalization.StringInfo(delta).LengthInTextElements;
+        if (_bubbleTextCut) return;
+        int room = MaxBubbleTextElements - _fullTextElements;
+        bool cut;
+        _fullTextElements += sanitizeOutput
+            ? BubbleTextSanitizer.AppendSanitized(_fullTextSb, delta, room, out cut)
+            : BubbleTextSanitizer.AppendRaw(_fullTextSb, delta, room, out cut);
+        if (!cut) return;
+        _fullTextSb.Append('…');
+        _fullTextElements++;
+        _bubbleTextCut = true;
     }
 
     // Reveals by moving the label's visible-character limit only; the text is laid out once per delta.
@@ -550,6 +567,7 @@ public partial class DeruzaAIChatController
         _firstCharInTyping = true;
         _fullTextSb.Clear();
         _fullTextElements = 0;
+        _bubbleTextCut = false;
         _visibleCount = 0;
         // The text stays, so that a hidden reply can come back.
         if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;

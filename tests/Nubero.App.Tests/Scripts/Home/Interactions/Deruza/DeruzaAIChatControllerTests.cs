@@ -290,4 +290,26 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.False(s.image.gameObject.activeSelf);
         Assert.Null(s.image.texture);
     }
+
+    [Fact]
+    public void A_huge_reply_is_typed_out_only_as_far_as_the_bubble_shows_while_the_history_keeps_it_whole()
+    {
+        var s = new HomeBubbleScene();
+        Send(s, "讲个很长的故事");
+        s.controller.HandleSSEOpened();
+        string chunk = string.Concat(Enumerable.Repeat("今天天气不错我们出去玩吧", 100));
+        for (int i = 0; i < 900; i++) s.controller.HandleStreamChunk(chunk);
+        string whole = string.Concat(Enumerable.Repeat(chunk, 900));
+        s.controller.HandleStreamComplete(whole);
+
+        int cap = DeruzaAIChatController.MaxBubbleTextElements;
+        Assert.Equal(whole[..cap] + "…", s.text.text);
+        Assert.Equal(cap + 1, s.text.ForceMeshUpdate().characterCount);
+        Assert.Equal(whole, s.history.GetAllMessages()[^1].content);
+
+        // The next reply starts from an empty bubble again.
+        Send(s, "再来");
+        s.controller.HandleStreamChunk("好的");
+        Assert.Equal("好的", s.text.text);
+    }
 }
