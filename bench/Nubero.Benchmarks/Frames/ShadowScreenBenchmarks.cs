@@ -34,9 +34,9 @@ public class ShadowScreenBenchmarks
     {
         bare = SKSurface.Create(new SKImageInfo(750, 1624, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         // The card's shadow blurred once (sigma 9, as blur 18), with room for the blur.
-        using var s = SKSurface.Create(new SKImageInfo(140 + 60, 150 + 60, SKColorType.Alpha8, SKAlphaType.Premul));
+        using var s = SKSurface.Create(new SKImageInfo(140 + 60, 150 + 60, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         using var blur = SKImageFilter.CreateBlur(9f, 9f);
-        using (var p = new SKPaint { IsAntialias = true, ImageFilter = blur })
+        using (var p = new SKPaint { IsAntialias = true, ImageFilter = blur, Color = new SKColor(0, 0, 0, 31) })
             s.Canvas.DrawRoundRect(new SKRect(30, 30, 170, 180), 24, 24, p);
         shadow = s.Snapshot();
         using var tf = SKFontManager.Default.MatchCharacter('今');
@@ -51,8 +51,7 @@ public class ShadowScreenBenchmarks
         for (int i = 0; i < 100; i++)
         {
             float x = 11 + i % 5 * 148, y = 10 + i / 5 * 158;
-            paint.Color = new SKColor(0, 0, 0, 31);
-            c.DrawImage(shadow, x - 30, y - 30 + 6, paint);
+            c.DrawImage(shadow, x - 30, y - 30 + 6);
             paint.Color = SKColors.White;
             c.DrawRoundRect(new SKRect(x, y, x + 140, y + 150), 24, 24, paint);
             paint.Color = new SKColor(0xF0, 0x8A, 0x18);

@@ -37,7 +37,38 @@ public static class GifDecoder
     {
         animation = null;
         var bitmaps = DecodeBitmaps(data, out var delays, out int loopCount, out error, maxSize);
-        if (bitmaps == null) return false;
+        return bitmaps != null && TryMakeAnimation(bitmaps, delays, loopCount, out animation, out error);
+    }
+
+    /// <summary>
+    /// Decodes the frames on a worker thread (a downloaded sticker never stalls a frame), each capped at
+    /// <paramref name="maxSize"/> on its longer side. Turn the result into textures on the main thread with
+    /// <see cref="TryDecode(DecodedAnimation, out GifAnimation?, out string)"/>; nothing is logged before that.
+    /// </summary>
+    public static Task<DecodedAnimation> DecodeAsync(byte[]? data, int maxSize = ImageConversion.DefaultMaxSize)
+        => Task.Run(() =>
+        {
+            var warnings = new List<string>();
+            var bitmaps = DecodeCore(data, out var delays, out int loopCount, out var error, maxSize, warnings);
+            return new DecodedAnimation(bitmaps, delays, loopCount, error, warnings);
+        });
+
+    /// <summary>The textures of frames decoded by <see cref="DecodeAsync"/> (main thread); its warnings are logged here.</summary>
+    public static bool TryDecode(DecodedAnimation decoded, out GifAnimation? animation, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(decoded);
+        foreach (var w in decoded.warnings) Debug.LogWarning("[GifDecoder] " + w);
+        animation = null;
+        error = decoded.error;
+        var bitmaps = decoded.Take();
+        return bitmaps != null && TryMakeAnimation(bitmaps, decoded.delays, decoded.loopCount, out animation, out error);
+    }
+
+    /// <summary>One texture per bitmap (the bitmaps are disposed either way).</summary>
+    static bool TryMakeAnimation(List<SKBitmap> bitmaps, float[] delays, int loopCount, out GifAnimation? animation, out string error)
+    {
+        animation = null;
+        error = "";
         var textures = new List<Texture2D>(bitmaps.Count);
         try
         {
@@ -68,6 +99,15 @@ public static class GifDecoder
     /// frame's delay in seconds and the loop count (-1 forever, 0 once, n repeats). Null with a message on failure.
     /// </summary>
     public static List<SKBitmap>? DecodeBitmaps(byte[]? data, out float[] delays, out int loopCount, out string error, int maxSize = 0)
+    {
+        var warnings = new List<string>();
+        var bitmaps = DecodeCore(data, out delays, out loopCount, out error, maxSize, warnings);
+        foreach (var w in warnings) Debug.LogWarning("[GifDecoder] " + w);
+        return bitmaps;
+    }
+
+    /// <summary>As <see cref="DecodeBitmaps"/>, with its warnings collected instead of logged (safe on any thread).</summary>
+    static List<SKBitmap>? DecodeCore(byte[]? data, out float[] delays, out int loopCount, out string error, int maxSize, List<string> warnings)
     {
         delays = Array.Empty<float>();
         loopCount = 0;
@@ -104,7 +144,7 @@ public static class GifDecoder
             {
                 if ((long)info.Width * info.Height * (i + 1) > MaxTotalPixels)
                 {
-                    Debug.LogWarning($"[GifDecoder] 动图太大, 只保留前 {i} 帧");
+                    warnings.Add($"动图太大, 只保留前 {i} 帧");
                     break;
                 }
                 var bmp = new SKBitmap(info);
@@ -130,7 +170,7 @@ public static class GifDecoder
                         return null;
                     }
                     // A cut-off file keeps the frames before the damage.
-                    Debug.LogWarning($"[GifDecoder] 第 {i} 帧解码失败 ({result}), 只保留前 {i} 帧");
+                    warnings.Add($"第 {i} 帧解码失败 ({result}), 只保留前 {i} 帧");
                     break;
                 }
                 canvases.Add(bmp);

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text;
 
 namespace Nubero.Engine;
@@ -12,6 +13,7 @@ public static class UserFiles
     public const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
+    [UnsupportedOSPlatformGuard("windows")]
     static bool HasUnixModes => !OperatingSystem.IsWindows();
 
     /// <summary>Creates the folder and any missing parents owner-only; an existing folder is left as it is.</summary>

@@ -22,6 +22,7 @@ public sealed class CanvasRenderer : Component
     /// <summary>Device pixels the graphic covered when last drawn, and in which drawing.</summary>
     internal SkiaSharp.SKRect lastDeviceBounds;
     internal long lastDrawnSerial = -1;
+    internal int lastSequence = -1;
 
     public Color GetColor() => tint;
     public void SetColor(Color c) { if (tint != c) { tint = c; FrameDirty.Touch(); } }

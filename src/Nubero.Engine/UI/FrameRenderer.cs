@@ -55,6 +55,15 @@ public static class FrameRenderer
     static SKSurface? lastDrawnSurface;
     static long drawSerial, fullSerial;
     static bool partialFrame;
+
+    // What lies under the graphics that keep changing in place (the picture up to the first of them, over the
+    // area drawn again), kept while nothing under them changes: such a frame copies it and draws the rest.
+    static SKImage? underlay;
+    static SKRectI underlayArea;
+    static int underlayBefore = -1;
+    static int sequence, skipBefore = -1, maskLayers;
+    static bool recordUnderlay, inFrame;
+    static readonly HashSet<Graphic> redrawnNow = new();
     static int lastSignature;
 
     /// <summary>Graphics drawn in the last frame.</summary>
@@ -76,6 +85,7 @@ public static class FrameRenderer
 
     public static void ReleaseSurface()
     {
+        DropUnderlay();
         surfaceValue?.Dispose();
         surfaceValue = null;
         lastDrawnSurface = null;
@@ -119,13 +129,19 @@ public static class FrameRenderer
         // Blurs near the area's edge need what lies around it: a ring is drawn too, then put back as it was.
         (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips)? ring = partialFrame ? Ring(s, area, info.Width, info.Height) : null;
         if (partialFrame) c.ClipRect(ring!.Value.outer);
+        PrepareUnderlay(ring?.outer);
         drawSerial++;
         if (!partialFrame) fullSerial = drawSerial;
+        inFrame = true;
         try { Render(c, info.Width, info.Height); }
         finally
         {
+            inFrame = false;
             c.RestoreToCount(save);
             partialFrame = false;
+            skipBefore = -1;
+            recordUnderlay = false;
+            redrawnNow.Clear();
             if (ring is { } rr)
                 foreach (var (at, pixels) in rr.strips)
                 {
@@ -141,6 +157,45 @@ public static class FrameRenderer
     }
 
     const int ringWidth = 48;
+
+    /// <summary>Decides whether this frame draws over the kept underlay, records one, or neither (a whole frame).</summary>
+    static void PrepareUnderlay(SKRectI? outer)
+    {
+        skipBefore = -1;
+        recordUnderlay = false;
+        redrawnNow.Clear();
+        if (outer is not { } area)
+        {
+            DropUnderlay();
+            return;
+        }
+        foreach (var g in FrameDirty.redrawnGraphics) if (g != null && !g.destroyed) redrawnNow.Add(g);
+        if (underlay != null && underlayArea == area)
+        {
+            bool above = true;
+            foreach (var g in redrawnNow)
+            {
+                var cr = g.canvasRenderer;
+                // Each changed graphic was drawn last time above the kept picture, so the picture holds none of them.
+                if (cr.lastDrawnSerial != drawSerial || cr.lastSequence < underlayBefore) { above = false; break; }
+            }
+            if (above)
+            {
+                skipBefore = underlayBefore;
+                return;
+            }
+        }
+        DropUnderlay();
+        underlayArea = area;
+        recordUnderlay = redrawnNow.Count > 0;
+    }
+
+    static void DropUnderlay()
+    {
+        underlay?.Dispose();
+        underlay = null;
+        underlayBefore = -1;
+    }
 
     static (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips) Ring(SKSurface s, SKRectI area, int width, int height)
     {
@@ -222,10 +277,16 @@ public static class FrameRenderer
     static void RenderScene(SKCanvas canvas, int width, int height)
     {
         canvas.ResetMatrix();
-        canvas.Clear(UIMath.ToSkia(clearColor));
-        // World-space sprites and skeletons, through the cameras, under every canvas.
-        try { WorldRenderer.Draw(canvas, width, height); }
-        catch (Exception e) { Debug.LogException(e); }
+        sequence = 0;
+        maskLayers = 0;
+        if (skipBefore >= 0 && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top);
+        else
+        {
+            canvas.Clear(UIMath.ToSkia(clearColor));
+            // World-space sprites and skeletons, through the cameras, under every canvas.
+            try { WorldRenderer.Draw(canvas, width, height); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
         canvas.ResetMatrix();
         foreach (var (_, draw) in worldDrawers.ToArray())
         {
@@ -327,10 +388,16 @@ public static class FrameRenderer
                 {
                     canvas.SaveLayer(UIMath.ToSkia(g.DrawBounds()), null);
                     maskLayer = true;
+                    maskLayers++;
                 }
             }
             var clip = canvas.DeviceClipBounds;
-            if (clip.IsEmpty) { canvas.RestoreToCount(save); return; }
+            if (clip.IsEmpty)
+            {
+                if (maskLayer) maskLayers--;
+                canvas.RestoreToCount(save);
+                return;
+            }
             deviceClip = new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom);
         }
         DrawChildren(canvas, t, alpha, deviceClip, hasMatrix ? matrix : MatrixOf(t));
@@ -345,6 +412,7 @@ public static class FrameRenderer
             catch (Exception e) { ReportFailure(g!, e); }
             finally { context.maskPass = false; }
             canvas.Restore();
+            maskLayers--;
         }
         if (save >= 0) canvas.RestoreToCount(save);
     }
@@ -382,10 +450,27 @@ public static class FrameRenderer
         // Culled in managed code: most graphics of a long list are outside the clip. Outside a partial frame's
         // area a graphic still shows as last drawn.
         if (!deviceClip.IntersectsWith(device)) { if (!partialFrame) cr.absoluteDepth = -1; return; }
-        cr.lastDeviceBounds = device;
-        cr.lastDrawnSerial = drawSerial;
-        canvas.SetMatrix(matrix);
+        int seq = sequence++;
+        if (inFrame)
+        {
+            // A drawing outside the frame (a test's or a poster's) leaves what the next frame relies on as it was.
+            cr.lastDeviceBounds = device;
+            cr.lastDrawnSerial = drawSerial;
+            cr.lastSequence = seq;
+        }
         cr.absoluteDepth = drawIndex++;
+        if (seq < skipBefore) return; // in the kept underlay
+        if (recordUnderlay && redrawnNow.Contains(g))
+        {
+            recordUnderlay = false;
+            // Not inside a mask's layer: what it holds so far is not on the surface yet.
+            if (maskLayers == 0 && surfaceValue != null && ReferenceEquals(canvas, surfaceValue.Canvas))
+            {
+                underlay = surfaceValue.Snapshot(underlayArea);
+                underlayBefore = underlay != null ? seq : -1;
+            }
+        }
+        canvas.SetMatrix(matrix);
         context.alpha = a;
         context.tint = tint;
         int save = canvas.Save();

@@ -51,4 +51,27 @@ public sealed class GifDecoderTests
         Assert.False(GifDecoder.IsGif("GIF8"u8));
         Assert.False(GifDecoder.IsGif("\x89PNG\r\n"u8));
     }
+
+    [Fact]
+    public void Frames_decoded_off_the_main_thread_are_capped_and_a_cut_file_warns_only_when_made_into_textures()
+    {
+        var wide = GifFixture.Write(3000, 4, loopCount: null, GifFixture.Fill(3000, 4, 0, 10), GifFixture.Fill(3000, 4, 1, 10));
+        using var log = new LogCapture();
+        using var decoded = GifDecoder.DecodeAsync(wide).GetAwaiter().GetResult();
+        Assert.True(decoded.succeeded);
+        Assert.Equal(2, decoded.frameCount);
+        Assert.True(GifDecoder.TryDecode(decoded, out var anim, out _));
+        using (anim)
+        {
+            Assert.Equal((2048, 3), (anim!.width, anim.height));
+            Assert.Equal(Green, (Color32)anim.frames[1].GetPixel(100, 1));
+        }
+
+        // The second frame is cut off: the worker only collects the warning, the main thread logs it.
+        var cut = GifDecoder.DecodeAsync(wide[..^40]).GetAwaiter().GetResult();
+        Assert.Empty(log.Warnings("[GifDecoder] "));
+        Assert.True(GifDecoder.TryDecode(cut, out var kept, out _));
+        using (kept) Assert.Equal(1, kept!.frameCount);
+        Assert.NotEmpty(log.Warnings("[GifDecoder] "));
+    }
 }

@@ -15,6 +15,9 @@ sealed class LogCapture : IDisposable
     public IEnumerable<string> Errors(string tag) =>
         Lines.Where(l => l.Type is LogType.Error or LogType.Exception && l.Message.StartsWith(tag, StringComparison.Ordinal)).Select(l => l.Message);
 
+    public IEnumerable<string> Warnings(string tag) =>
+        Lines.Where(l => l.Type == LogType.Warning && l.Message.StartsWith(tag, StringComparison.Ordinal)).Select(l => l.Message);
+
     void OnLog(string message, string stack, LogType type)
     {
         lock (lines) lines.Add((message, type));

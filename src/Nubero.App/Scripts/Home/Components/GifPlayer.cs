@@ -230,10 +230,15 @@ public class GifPlayer : MonoBehaviour
     {
         Stop();
         bool ok;
-        if (IsGifSignature(bytes)) ok = DecodeGif(bytes!, onError);
+        // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
+        if (IsGifSignature(bytes))
+        {
+            var decoding = GifDecoder.DecodeAsync(bytes);
+            yield return decoding;
+            ok = ShowGif(decoding.CompletedResult(), onError);
+        }
         else
         {
-            // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
             var decoding = ImageConversion.DecodeAsync(bytes);
             yield return decoding;
             ok = ShowStill(decoding.CompletedResult(), onError);
@@ -243,11 +248,11 @@ public class GifPlayer : MonoBehaviour
         yield return null;
     }
 
-    bool DecodeGif(byte[] bytes, Action<string>? onError)
+    bool ShowGif(DecodedAnimation decoded, Action<string>? onError)
     {
         ClearFrames();
         isGif = true;
-        if (!GifDecoder.TryDecode(bytes, out var animation, out var error) || animation == null)
+        if (!GifDecoder.TryDecode(decoded, out var animation, out var error) || animation == null)
         {
             Fail(error == "没有帧数据" ? "GIF没有帧数据" : "GIF解码失败: " + error, onError);
             isGif = false;

@@ -64,7 +64,7 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         world.Host.step = 0.005f;
         bool done = false;
         player.LoadFromBytes(Gif(4, 0), () => done = true, e => Assert.Fail(e));
-        Assert.True(done);
+        world.Until(() => done);
         Assert.True(player.IsGifAnimation);
         Assert.True(player.IsPlaying);
         Assert.All(player.FrameDelays, d => Assert.Equal(0.1f, d, 4));
@@ -76,6 +76,7 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.InRange(FrameSwaps(1f), 19, 21);
 
         player.LoadFromBytes(Gif(3, 25));
+        world.Until(() => player.FrameCount == 3);
         Assert.All(player.FrameDelays, d => Assert.Equal(0.25f, d, 4));
     }
 
@@ -83,11 +84,12 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
     public void A_single_frame_gif_does_not_play_and_a_non_looping_one_stops_on_its_last_frame()
     {
         player.LoadFromBytes(Gif(1, 10));
-        Assert.Equal(1, player.FrameCount);
+        world.Until(() => player.FrameCount == 1);
         Assert.False(player.IsPlaying);
 
         player.loop = false;
         player.LoadFromBytes(Gif(3, 10));
+        world.Until(() => player.FrameCount == 3);
         world.Host.Advance(1f);
         Assert.False(player.IsPlaying);
         Assert.Equal(2, player.CurrentFrameIndex);
@@ -106,7 +108,9 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         player.LoadFromBytes([1, 2, 3], null, e => error = e);
         world.Until(() => error != null);
         Assert.Equal("图片加载失败(LoadImage返回false)", error);
+        error = null;
         player.LoadFromBytes("GIF89a garbage"u8.ToArray(), null, e => error = e);
+        world.Until(() => error != null);
         Assert.StartsWith("GIF", error);
         Assert.Null(image.texture);
     }

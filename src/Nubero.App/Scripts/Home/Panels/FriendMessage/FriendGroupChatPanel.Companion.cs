@@ -138,7 +138,7 @@ public sealed partial class FriendGroupChatPanel
         {
             string endpoint = endpoints[e];
             bool last = e == endpoints.Length - 1;
-            using var request = WebRequest.Get(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder));
+            using var request = BackendCall.Json(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder), "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
             BackendCall.Authorize(request, auth);
             yield return request.SendWebRequest();
@@ -149,7 +149,7 @@ public sealed partial class FriendGroupChatPanel
             }
             if (request.result != WebRequestResult.Success)
             {
-                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + request.error);
+                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + BackendCall.ErrorText(request));
                 continue;
             }
             string body = request.downloadHandler?.text ?? "";
