@@ -59,7 +59,8 @@ public static class WarehouseArt
             if (InSign(p.Sign, u, v)) c = 2;
             px[y * w + x] = c;
         }
-        return GifWriter.Write(w, h, p.Palette, [px], delayCentiseconds: 100);
+        // Round pictures keep their corners see-through; banners are square.
+        return GifWriter.Write(w, h, p.Palette, [px], delayCentiseconds: 100, transparentIndex: p.Banner ? -1 : 0);
     }
 
     static bool InSign(Sign sign, float u, float v)

@@ -11,7 +11,7 @@ public static class CollectionTemplate
     public const string FavoritesName = "FavoritesUI";
     static readonly string[] TabLabels = { "徽章", "角色", "游戏", "相册", "手账" };
 
-    public sealed record Built(FavoritesUI favorites, CharacterTab characterTab, BadgeVideoPlayer videoPlayer, MedalUI medalUI);
+    public sealed record Built(FavoritesUI favorites, CharacterTab characterTab, BadgeVideoPlayer videoPlayer, MedalUI medalUI, BookUI book);
 
     public static Built Build(RectTransform root, RectTransform home)
     {
@@ -62,10 +62,12 @@ public static class CollectionTemplate
         fav.pages = new TabBase[] { badgeTab, characterTab, gameTab };
         detail.transform.SetAsLastSibling();
 
+        var book = BuildBook(root);
         var video = BuildVideoPanel(root);
         var medal = BuildMedalPicker(root);
+        BuildSkeloPlayer(root);
         BuildBadgeSlots(home);
-        return new Built(fav, characterTab, video, medal);
+        return new Built(fav, characterTab, video, medal, book);
     }
 
     static RectTransform Card(string name, Transform parent, Vector2 size, Vector2 pos)
@@ -358,5 +360,170 @@ public static class CollectionTemplate
             show.badgeImage = image;
             show.defaultSprite = CollectionArt.EmptySlot();
         }
+    }
+
+    static readonly string[] BookLabels = { "日历", "照片", "足迹", "明信片", "手账" };
+
+    static BookUI BuildBook(RectTransform root)
+    {
+        var rt = UIStyle.Stretched("BookUI", root);
+        rt.gameObject.SetActive(false);
+        rt.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        var book = rt.gameObject.AddComponent<BookUI>();
+        book.slideInFromRight = rt.gameObject.AddComponent<UISlideInFromRight>();
+        var close = HomeWidgets.IconButton("CloseBtn", rt, "close", "", 80f);
+        HomeWidgets.At((RectTransform)close.transform, 0f, 1f, new Vector2(32f, -80f));
+        book.closeBtn = close;
+        var row = UIStyle.Panel("TabRow", rt, new Vector2(690f, 96f), Color.white, 48f);
+        HomeWidgets.At(row.rectTransform, 0.5f, 1f, new Vector2(0f, -180f));
+        var buttons = new Button[BookLabels.Length];
+        var menus = new BookMenuTab?[BookLabels.Length];
+        for (int i = 0; i < BookLabels.Length; i++)
+        {
+            var tab = UIStyle.Rect("BookTab" + i, row.rectTransform, new Vector2(130f, 80f), new Vector2(-272f + i * 136f, 0f));
+            var hit = tab.gameObject.AddComponent<Image>();
+            hit.color = new Color(1f, 1f, 1f, 0f);
+            buttons[i] = tab.gameObject.AddComponent<Button>();
+            buttons[i].targetGraphic = hit;
+            var normal = UIStyle.Label("Normal", tab, BookLabels[i], 28f, UIStyle.Secondary, new Vector2(130f, 60f), bold: true);
+            var selected = UIStyle.Panel("Selected", tab, new Vector2(124f, 68f), UIStyle.Primary, 34f, shadow: false);
+            UIStyle.Label("Text", selected.rectTransform, BookLabels[i], 28f, Color.white, new Vector2(124f, 60f), bold: true);
+            selected.gameObject.SetActive(false);
+            var menu = tab.gameObject.AddComponent<BookMenuTab>();
+            menu.normalObj = normal.gameObject;
+            menu.selectedObj = selected.gameObject;
+            menus[i] = menu;
+        }
+        book.tabButtons = buttons;
+        book.bookMenuTabs = menus;
+        var pages = UIStyle.Stretched("Pages", rt);
+        pages.offsetMax = new Vector2(0f, -250f);
+        book.pages = new TabBase?[] { null, BuildPhotoTab(pages), null, BuildPostcardTab(pages), BuildDiaryTab(pages) };
+        // Only the first page is awake when the shell opens: the postcard page asks for its list whenever it is enabled.
+        book.pages[3]!.gameObject.SetActive(false);
+        book.pages[4]!.gameObject.SetActive(false);
+        return book;
+    }
+
+    /// <summary>The list card of an album page: its item template, the paging row and the tab's parts.</summary>
+    static RectTransform AlbumPage<TTab>(string name, RectTransform pages, out TTab tab, out RectTransform content) where TTab : TabBase
+    {
+        var page = Page(name, pages);
+        var card = Card("ListCard", page, new Vector2(690f, 1080f), new Vector2(0f, -20f));
+        content = UIStyle.Rect("Content", card, new Vector2(630f, 900f));
+        HomeWidgets.At(content, 0.5f, 1f, new Vector2(0f, -30f));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 20f;
+        layout.childControlHeight = false;
+        layout.childControlWidth = false;
+        layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        tab = page.gameObject.AddComponent<TTab>();
+        return card;
+    }
+
+    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content, GameObject template) where TItem : MonoBehaviour
+    {
+        var prev = UIStyle.PillButton("BtnPrev", card, new Vector2(150f, 64f), "上一页", false);
+        HomeWidgets.At((RectTransform)prev.transform, 0f, 0f, new Vector2(30f, 26f));
+        var next = UIStyle.PillButton("BtnNext", card, new Vector2(150f, 64f), "下一页", false);
+        HomeWidgets.At((RectTransform)next.transform, 1f, 0f, new Vector2(-30f, 26f));
+        var text = UIStyle.Label("PageText", card, "1/1", 28f, UIStyle.Secondary, new Vector2(200f, 50f));
+        HomeWidgets.At(text.rectTransform, 0.5f, 0f, new Vector2(0f, 34f));
+        (tab.btnPrev, tab.btnNext, tab.pageText, tab.contentRoot, tab.itemTemplate) = (prev, next, text, content, template);
+    }
+
+    static Image ItemCard(string name, RectTransform parent, out Button button)
+    {
+        var item = UIStyle.Panel(name, parent, new Vector2(630f, 200f), UIStyle.Cream, 28f, shadow: false);
+        item.gameObject.SetActive(false);
+        button = item.gameObject.AddComponent<Button>();
+        button.targetGraphic = item;
+        return item;
+    }
+
+    static RichText ItemText(string name, RectTransform item, float size, Color color, float y, float x = 110f, float width = 380f) =>
+        UIStyle.Label(name, item, "", size, color, new Vector2(width, 44f), TextAlignmentOptions.Left, position: new Vector2(x, y));
+
+    static PhotoTab BuildPhotoTab(RectTransform pages)
+    {
+        var card = AlbumPage<PhotoTab>("PhotoTab", pages, out var tab, out var content);
+        var item = ItemCard("PhotoItem", card, out var button);
+        var photo = item.gameObject.AddComponent<PhotoItem>();
+        photo.Btn = button;
+        photo.photoImage = UIStyle.Rect("PhotoImage", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        photo.photoImage.cornerRadius = 20f;
+        photo.photoImage.raycastTarget = false;
+        photo.placeText = ItemText("PlaceText", item.rectTransform, 30f, UIStyle.Ink, 24f);
+        photo.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        var detail = DetailRoot<PhotoDetailPanel>("PhotoDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
+        (detail.panelRoot, detail.btnClose) = (root, close);
+        detail.photoImage = UIStyle.Rect("PhotoImage", dcard, new Vector2(520f, 390f), new Vector2(0f, 160f)).gameObject.AddComponent<Image>();
+        detail.photoImage.preserveAspect = true;
+        detail.placeText = UIStyle.Label("PlaceText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, -80f));
+        detail.dateText = UIStyle.Label("DateText", dcard, "", 26f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -140f));
+        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -190f));
+        tab.detailPanel = detail;
+        return tab;
+    }
+
+    static PostcardTab BuildPostcardTab(RectTransform pages)
+    {
+        var card = AlbumPage<PostcardTab>("PostcardTab", pages, out var tab, out var content);
+        var item = ItemCard("PostcardItem", card, out var button);
+        var postcard = item.gameObject.AddComponent<PostcardItem>();
+        postcard.Btn = button;
+        postcard.image = UIStyle.Rect("Image", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        postcard.image.preserveAspect = true;
+        postcard.image.raycastTarget = false;
+        postcard.nameText = ItemText("NameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
+        postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        return tab;
+    }
+
+    static DiaryTab BuildDiaryTab(RectTransform pages)
+    {
+        var card = AlbumPage<DiaryTab>("DiaryTab", pages, out var tab, out var content);
+        var item = ItemCard("DiaryItem", card, out var button);
+        var diary = item.gameObject.AddComponent<DiaryItem>();
+        diary.Btn = button;
+        diary.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, 40f, 0f, 560f);
+        diary.summaryText = ItemText("SummaryText", item.rectTransform, 30f, UIStyle.Ink, -16f, 0f, 560f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        var detail = DetailRoot<DiaryDetailPanel>("DiaryDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
+        (detail.panelRoot, detail.btnClose) = (root, close);
+        detail.dateText = UIStyle.Label("DateText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, 300f));
+        detail.contentText = UIStyle.Label("ContentText", dcard, "", 26f, UIStyle.Ink, new Vector2(520f, 420f), TextAlignmentOptions.TopLeft, position: new Vector2(0f, 40f));
+        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -220f));
+        tab.detailPanel = detail;
+        return tab;
+    }
+
+    /// <summary>A detail panel over a page: a dimmed backdrop, a card and a close button, hidden until asked.</summary>
+    static TPanel DetailRoot<TPanel>(string name, RectTransform parent, out RectTransform card, out GameObject panelRoot, out Button close) where TPanel : MonoBehaviour
+    {
+        var host = UIStyle.Stretched(name, parent);
+        host.gameObject.SetActive(false);
+        var root = UIStyle.Stretched("PanelRoot", host);
+        UIStyle.DimMask("Dim", root);
+        card = UIStyle.Panel("Card", root, new Vector2(620f, 820f), Color.white, 40f).rectTransform;
+        close = UIStyle.PillButton("BtnClose", card, new Vector2(260f, 80f), "关闭", true, new Vector2(0f, -340f));
+        panelRoot = root.gameObject;
+        return host.gameObject.AddComponent<TPanel>();
+    }
+
+    static void BuildSkeloPlayer(RectTransform root)
+    {
+        var rt = UIStyle.Stretched("FullScreenSkeloPlayer", root);
+        rt.gameObject.SetActive(false);
+        var dim = UIStyle.DimMask("Dim", rt);
+        var player = rt.gameObject.AddComponent<FullScreenSkeloPlayer>();
+        player.skeletonGraphic = UIStyle.Rect("Skeleton", rt, new Vector2(600f, 800f)).gameObject.AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+        player.skeletonGraphic.raycastTarget = false;
+        var button = dim.gameObject.AddComponent<Button>();
+        button.targetGraphic = dim;
+        player.closeButton = button;
     }
 }

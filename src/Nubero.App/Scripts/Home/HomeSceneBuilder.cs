@@ -156,6 +156,7 @@ public static class HomeSceneBuilder
         chatEntry.characterTab = collection.characterTab;
         gm.favoritesUI = collection.favorites.gameObject;
         gm.medalUI = collection.medalUI.gameObject;
+        gm.bookui = collection.book.gameObject;
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;

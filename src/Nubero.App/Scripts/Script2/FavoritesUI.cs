@@ -121,23 +121,11 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
     void AnimatePageChange(int oldIndex, int newIndex)
     {
         var oldPage = oldIndex >= 0 && oldIndex < pages.Length ? pages[oldIndex] : null;
-        var newPage = pages[newIndex];
-        if (oldPage != null) Tween.Complete(oldPage);
-        Tween.Complete(newPage);
-        newPage.gameObject.SetActive(true);
-        newPage.Show();
-        if (oldPage != null && oldPage != newPage)
+        // A page faded out while the user came back to it stays.
+        TabPageFader.Change(oldPage, pages[newIndex], pageFadeDuration, page =>
         {
-            var oldGroup = oldPage.EnsureCanvasGroup();
-            oldGroup.TweenFade(0f, pageFadeDuration).OnComplete(() =>
-            {
-                if (oldPage != null && currentIndex != Array.IndexOf(pages, oldPage)) oldPage.gameObject.SetActive(false);
-            });
-        }
-        var newGroup = newPage.EnsureCanvasGroup();
-        Tween.Kill(newGroup);
-        newGroup.alpha = 0f;
-        newGroup.TweenFade(1f, pageFadeDuration);
+            if (currentIndex != Array.IndexOf(pages, page)) page.gameObject.SetActive(false);
+        });
     }
 
     void MoveIndicatorToButton(RectTransform target)
