@@ -39,30 +39,7 @@ public static class FriendMessageTemplate
         var back = backRt.gameObject.AddComponent<Button>();
         back.targetGraphic = disc;
 
-        var scroll = UIStyle.Stretched("MessageScroll", root);
-        scroll.offsetMax = new Vector2(0f, -FriendGroupChatTemplates.HeaderHeight);
-        scroll.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        var viewport = UIStyle.Stretched("Viewport", scroll);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset(24, 24, 24, 32);
-        layout.spacing = 16f;
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.viewport = viewport;
-        sr.horizontal = false;
-        sr.vertical = true;
+        var (_, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
 
         var request = BuildRow(content, "FriendRequest").GetComponent<FriendMessageItemView>()!;
         var empty = UIStyle.Label("EmptyText", root, EmptyText, 28f, UIStyle.Secondary, new Vector2(600f, 60f));
