@@ -153,6 +153,12 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         var first = ui.Get<MedalShowItem>("MedalShowItem0");
         Assert.Same(first.defaultSprite, first.badgeImage!.sprite);
 
+        // Choosing again the badge the slot holds removes nothing and writes its keys again.
+        ui.Advance(0.5f);
+        ui.Get<MedalShowItem>("MedalShowItem1").OnBadgeConfirmed(1, 101, null);
+        Assert.Equal((101, -1), (PlayerPrefs.GetInt("badge_slot_1", -1), PlayerPrefs.GetInt("badge_slot_0", -1)));
+        Assert.Equal(backend.Url("/api/warehouse/files/badge_ublomar.gif"), PlayerPrefs.GetString("badge_slot_url_1", ""));
+
         MedalShowItem.ClearAllSlots(10);
         Assert.False(Enumerable.Range(0, 10).Any(i => PlayerPrefs.HasKey("badge_slot_" + i) || PlayerPrefs.HasKey("badge_slot_url_" + i)));
     }
