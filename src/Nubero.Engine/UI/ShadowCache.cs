@@ -8,7 +8,7 @@ namespace Nubero.Engine.UI;
 /// radii, blur, colour, and the size only where the shape is too small to slice); its alpha is the paint's.
 /// Entries not drawn for a while are dropped, and the whole cache stays under a byte budget.
 /// </summary>
-internal static class ShadowCache
+public static class ShadowCache
 {
     const long byteBudget = 8L << 20;
     const int idleRenders = 240;
@@ -39,13 +39,16 @@ internal static class ShadowCache
 
     public static int count => entries.Count;
 
+    /// <summary>The byte bound of the cache.</summary>
+    public static long budget => byteBudget;
+
     /// <summary>
     /// Draws the blurred shadow of <paramref name="shape"/> (local drawing space, y down) under
     /// <paramref name="matrix"/>; false when the map rotates, skews or mirrors (the caller blurs a layer then).
     /// <paramref name="coveredBy"/> is the opaque shape drawn over the shadow, if any: the flat middle that it hides
     /// is not drawn.
     /// </summary>
-    public static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color, SKRect? coveredBy = null)
+    internal static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color, SKRect? coveredBy = null)
     {
         if (matrix.SkewX != 0f || matrix.SkewY != 0f || matrix.ScaleX <= 0f || matrix.ScaleY <= 0f || matrix.Persp0 != 0f || matrix.Persp1 != 0f) return false;
         float sx = matrix.ScaleX, sy = matrix.ScaleY;
@@ -134,6 +137,26 @@ internal static class ShadowCache
         Span<float> dys = stackalloc float[4];
         int nx = Cuts(img.Width, pad, e.left, e.right, dev.Left, dev.Right, sxs, dxs);
         int ny = Cuts(img.Height, pad, e.top, e.bottom, dev.Top, dev.Bottom, sys, dys);
+        if (nx == 1 && ny == 1 && coveredBy is { } hidden && dxs[1] - dxs[0] == img.Width && dys[1] - dys[0] == img.Height)
+        {
+            // An image of the shape's own size: copy the four bands around the part the shape hides.
+            var whole = new SKRect(dxs[0], dys[0], dxs[1], dys[1]);
+            var inner = new SKRect(MathF.Ceiling(hidden.Left), MathF.Ceiling(hidden.Top), MathF.Floor(hidden.Right), MathF.Floor(hidden.Bottom));
+            inner.Intersect(whole);
+            if (inner.Width > 0f && inner.Height > 0f)
+            {
+                Span<SKRect> bands = stackalloc SKRect[]
+                {
+                    new(whole.Left, whole.Top, whole.Right, inner.Top), new(whole.Left, inner.Bottom, whole.Right, whole.Bottom),
+                    new(whole.Left, inner.Top, inner.Left, inner.Bottom), new(inner.Right, inner.Top, whole.Right, inner.Bottom),
+                };
+                foreach (var band in bands)
+                    if (band.Width > 0f && band.Height > 0f)
+                        canvas.DrawImage(img, new SKRect(band.Left - whole.Left, band.Top - whole.Top, band.Right - whole.Left, band.Bottom - whole.Top), band, sampling, drawPaint);
+                canvas.RestoreToCount(save);
+                return;
+            }
+        }
         for (int y = 0; y < ny; y++)
             for (int x = 0; x < nx; x++)
             {
@@ -160,7 +183,7 @@ internal static class ShadowCache
     }
 
     /// <summary>Called after each frame: drops shadows no longer drawn.</summary>
-    public static void EndRender()
+    internal static void EndRender()
     {
         renderCount++;
         if (entries.Count == 0 || renderCount % 60 != 0) return;
@@ -186,7 +209,7 @@ internal static class ShadowCache
         e.image.Dispose();
     }
 
-    public static void Clear()
+    internal static void Clear()
     {
         foreach (var e in entries.Values) e.image.Dispose();
         entries.Clear();
