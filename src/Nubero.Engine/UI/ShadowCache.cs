@@ -137,26 +137,6 @@ public static class ShadowCache
         Span<float> dys = stackalloc float[4];
         int nx = Cuts(img.Width, pad, e.left, e.right, dev.Left, dev.Right, sxs, dxs);
         int ny = Cuts(img.Height, pad, e.top, e.bottom, dev.Top, dev.Bottom, sys, dys);
-        if (nx == 1 && ny == 1 && coveredBy is { } hidden && dxs[1] - dxs[0] == img.Width && dys[1] - dys[0] == img.Height)
-        {
-            // An image of the shape's own size: copy the four bands around the part the shape hides.
-            var whole = new SKRect(dxs[0], dys[0], dxs[1], dys[1]);
-            var inner = new SKRect(MathF.Ceiling(hidden.Left), MathF.Ceiling(hidden.Top), MathF.Floor(hidden.Right), MathF.Floor(hidden.Bottom));
-            inner.Intersect(whole);
-            if (inner.Width > 0f && inner.Height > 0f)
-            {
-                Span<SKRect> bands = stackalloc SKRect[]
-                {
-                    new(whole.Left, whole.Top, whole.Right, inner.Top), new(whole.Left, inner.Bottom, whole.Right, whole.Bottom),
-                    new(whole.Left, inner.Top, inner.Left, inner.Bottom), new(inner.Right, inner.Top, whole.Right, inner.Bottom),
-                };
-                foreach (var band in bands)
-                    if (band.Width > 0f && band.Height > 0f)
-                        canvas.DrawImage(img, new SKRect(band.Left - whole.Left, band.Top - whole.Top, band.Right - whole.Left, band.Bottom - whole.Top), band, sampling, drawPaint);
-                canvas.RestoreToCount(save);
-                return;
-            }
-        }
         for (int y = 0; y < ny; y++)
             for (int x = 0; x < nx; x++)
             {
