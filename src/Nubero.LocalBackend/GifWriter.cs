@@ -7,8 +7,11 @@ namespace Nubero.LocalBackend;
 /// </summary>
 public static class GifWriter
 {
-    /// <summary>A GIF of frames (one palette index per pixel, rows top to bottom) over a palette of 4 colours (12 bytes).</summary>
-    public static byte[] Write(int width, int height, byte[] palette4, IReadOnlyList<byte[]> frames, int delayCentiseconds)
+    /// <summary>
+    /// A GIF of frames (one palette index per pixel, rows top to bottom) over a palette of 4 colours (12 bytes);
+    /// pixels of <paramref name="transparentIndex"/> (0..3) are see-through, none when negative.
+    /// </summary>
+    public static byte[] Write(int width, int height, byte[] palette4, IReadOnlyList<byte[]> frames, int delayCentiseconds, int transparentIndex = -1)
     {
         if (palette4.Length != 12) throw new ArgumentException("The palette holds 4 RGB colours.", nameof(palette4));
         using var ms = new MemoryStream();
@@ -25,9 +28,10 @@ public static class GifWriter
         foreach (var frame in frames)
         {
             if (frame.Length != width * height) throw new ArgumentException("A frame has one index per pixel.", nameof(frames));
-            ms.Write([0x21, 0xF9, 0x04, 0x04]);
+            bool see = transparentIndex is >= 0 and <= 3;
+            ms.Write([0x21, 0xF9, 0x04, (byte)(see ? 0x05 : 0x04)]);
             WriteShort(ms, delayCentiseconds);
-            ms.Write([0x00, 0x00]);
+            ms.Write([(byte)(see ? transparentIndex : 0), 0x00]);
             ms.WriteByte(0x2C);
             WriteShort(ms, 0);
             WriteShort(ms, 0);

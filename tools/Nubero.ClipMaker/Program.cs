@@ -67,7 +67,9 @@ public static class Program
         var args = new List<string> { "-v", "error", "-y", "-f", "image2pipe", "-framerate", Fps.ToString(), "-i", "pipe:0",
             "-f", "lavfi", "-i", Chime(clip.chime, clip.seconds),
             "-c:v", "libx264", "-preset", "veryslow", "-crf", "30", "-pix_fmt", "yuv420p", "-movflags", "+faststart",
-            "-c:a", "aac", "-b:a", "48k", "-shortest", file };
+            "-c:a", "aac", "-b:a", "48k", "-shortest",
+            // One encoder thread and no build stamps: the same art gives the same bytes, so clips change only with it.
+            "-threads", "1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact", file };
         using var ffmpeg = Ffmpeg.Start(Ffmpeg.FfmpegPath!, args, redirectInput: true);
         var err = ffmpeg.StandardError.ReadToEndAsync();
         var input = ffmpeg.StandardInput.BaseStream;

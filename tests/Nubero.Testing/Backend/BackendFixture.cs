@@ -85,13 +85,20 @@ public sealed class BackendFixture : IDisposable
         var recorded = await RecordAsync(ctx);
         lock (recordGate) requests.Add(recorded);
         var reply = routes.Match(recorded.Method, recorded.Path, recorded.Query);
-        if (reply == null)
+        try
         {
-            await next();
-            return;
+            if (reply == null)
+            {
+                await next();
+                return;
+            }
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, Server.Stopping);
+            await reply.ExecuteAsync(ctx, cts.Token, next);
         }
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, Server.Stopping);
-        await reply.ExecuteAsync(ctx, cts.Token, next);
+        finally
+        {
+            recorded.MarkAnswered();
+        }
     }
 
     static async Task<RecordedRequest> RecordAsync(HttpContext ctx)

@@ -36,6 +36,13 @@ public sealed class RecordedRequest
 
     public DateTimeOffset ReceivedAt { get; }
 
+    /// <summary>Whether the reply has been written (the request is recorded on arrival, before the backend acts on it).</summary>
+    public bool Answered => Volatile.Read(ref answered) != 0;
+
+    int answered;
+
+    internal void MarkAnswered() => Volatile.Write(ref answered, 1);
+
     public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
 
     public override string ToString() => $"{Method} {Path}{QueryString}";

@@ -86,7 +86,7 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
     public Action<Action<string?>>? openMemorialBookPage;
     /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
-    public event Action<int, Action<int, string, Sprite?>?>? MedalPickerRequested;
+    public event Action<int, Action<int, int, Sprite?>?>? MedalPickerRequested;
     public event Action? MedalPickerClosed;
     /// <summary>
     /// A sign-in brought reward props; the gift reveal queues them and sets <see cref="pendingRewardCallback"/>,
@@ -485,7 +485,7 @@ public class GameManager : SingleMono<GameManager>
         catch (Exception e) { Failed(e.Message); }
     }
 
-    public void OpenMedalUI(int slotIndex, Action<int, string, Sprite?>? onConfirm)
+    public void OpenMedalUI(int slotIndex, Action<int, int, Sprite?>? onConfirm)
     {
         SetActive(medalUI, true);
         Raise(MedalPickerRequested, slotIndex, onConfirm);

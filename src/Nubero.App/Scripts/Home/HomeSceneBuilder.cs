@@ -141,18 +141,25 @@ public static class HomeSceneBuilder
         // The chat with the current character in the chat screen: a round button just above the input bar.
         var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);
         HomeWidgets.At((RectTransform)chatButton.transform, 1f, 0f, new Vector2(-40f, 196f));
-        var characterTab = gmObject.AddComponent<CharacterTab>();
-        characterTab.characterDatabase = CharacterDatabase.CreateDefault();
         var chatEntry = chatButton.gameObject.AddComponent<CharacterChatEntry>();
         chatEntry.chatButton = chatButton;
         chatEntry.gameManager = gm;
-        chatEntry.characterTab = characterTab;
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
         control.leftSidebar = sidebar;
+
+        // The collection book above the side bar: its page, the badge video panel, the badge picker, the slots.
+        var collection = CollectionTemplate.Build(root, home);
+        chatEntry.characterTab = collection.characterTab;
+        gm.favoritesUI = collection.favorites.gameObject;
+        gm.medalUI = collection.medalUI.gameObject;
+        gm.bookui = collection.book.gameObject;
+        gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
+        gm.MedalPickerRequested += collection.medalUI.Open;
+        gm.MedalPickerClosed += collection.medalUI.HideMedal;
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);

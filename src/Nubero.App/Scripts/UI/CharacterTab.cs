@@ -2,7 +2,7 @@
 /// The character and skin page of the collection book: which character it previews, and its character data.
 /// Skin replies carry the preview version they were asked under, so a reset drops the ones still pending.
 /// </summary>
-public class CharacterTab : MonoBehaviour
+public class CharacterTab : TabBase
 {
     public CharacterDatabase? characterDatabase;
 

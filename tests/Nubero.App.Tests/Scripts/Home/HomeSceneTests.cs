@@ -103,7 +103,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.False(ui.IsActive("InputWrapper"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Advance(0.5f);
         Shot("daily_plan");
 

@@ -62,6 +62,7 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
         Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));
         Assert.Contains("喵", TypeAndWaitForReply("今天好累啊"));
         Assert.Equal(2, backend.RequestsTo("POST", SwitchPath).Count);
+        ui.Advance(2f); // the history's batched save runs before the scene goes
     }
 
     [Fact]

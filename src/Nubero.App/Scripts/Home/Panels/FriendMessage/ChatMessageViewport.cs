@@ -11,6 +11,7 @@ using Nubero.Engine.UI;
 public class ChatMessageViewport : MonoBehaviour
 {
     readonly List<FriendGroupChatMessageItemView> rows = new();
+    readonly Dictionary<Transform, FriendGroupChatMessageItemView> byTransform = new();
     readonly HashSet<FriendGroupChatMessageItemView> visible = new();
     readonly List<FriendGroupChatMessageItemView> leaving = new();
     readonly List<float> tops = new();
@@ -21,6 +22,7 @@ public class ChatMessageViewport : MonoBehaviour
     bool dirty = true;
     float previousWidth = -1f;
 
+    /// <summary>The registered rows, in content order after the last rebuild.</summary>
     public IReadOnlyList<FriendGroupChatMessageItemView> Rows => rows;
     public int VisibleCount => visible.Count;
     public bool IsInWindow(FriendGroupChatMessageItemView row) => visible.Contains(row);
@@ -34,7 +36,7 @@ public class ChatMessageViewport : MonoBehaviour
 
     public void Register(FriendGroupChatMessageItemView? row)
     {
-        if (row == null || rows.Contains(row)) return;
+        if (row == null || !byTransform.TryAdd(row.transform, row)) return;
         rows.Add(row);
         dirty = true;
     }
@@ -42,7 +44,8 @@ public class ChatMessageViewport : MonoBehaviour
     public void Unregister(FriendGroupChatMessageItemView? row)
     {
         if (row is null) return;
-        rows.Remove(row);
+        // The list is rebuilt from the content at the next pass (dirty below); removing here would search it.
+        byTransform.Remove(row.transform);
         visible.Remove(row);
         dirty = true;
     }
@@ -119,8 +122,12 @@ public class ChatMessageViewport : MonoBehaviour
     void Rebuild()
     {
         dirty = false;
-        rows.RemoveAll(r => r == null);
-        rows.Sort((a, b) => a.transform.GetSiblingIndex().CompareTo(b.transform.GetSiblingIndex()));
+        // Content order in one walk over the children (sorting by sibling index would search the children per comparison).
+        rows.Clear();
+        for (int i = 0; i < content!.childCount; i++)
+            if (byTransform.TryGetValue(content.GetChild(i), out var row) && row != null) rows.Add(row);
+        if (rows.Count != byTransform.Count)
+            foreach (var gone in byTransform.Where(p => p.Value == null || p.Key.parent != content).Select(p => p.Key).ToList()) byTransform.Remove(gone);
         foreach (var row in rows) row.FlushPendingText();
         Canvas.ForceUpdateCanvases();
         LayoutRebuilder.ForceRebuildLayoutImmediate(content!);

@@ -121,7 +121,7 @@ public partial class FriendGroupChatMessageItemView
         }
         if (!IsFetchableAddress(mediaUrl, allowLocalFile))
         {
-            ShowMediaFallback("unsupported media address scheme", true);
+            ShowMediaFallback(NetworkAddress.RefusedText, true);
             return;
         }
         LoadMediaUrlWithRetry(mediaUrl, version, 1);
@@ -130,9 +130,8 @@ public partial class FriendGroupChatMessageItemView
     /// <summary>Addresses from the network load over http(s) only; "file:" only for the user's own picked photos.</summary>
     public static bool IsFetchableAddress(string address, bool allowLocalFile)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return true;
-        return allowLocalFile && uri.Scheme == Uri.UriSchemeFile;
+        if (NetworkAddress.IsFetchable(address)) return true;
+        return allowLocalFile && Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeFile;
     }
 
     void LoadMediaUrlWithRetry(string address, int version, int attempt)
@@ -165,18 +164,22 @@ public partial class FriendGroupChatMessageItemView
         if (version != mediaLoadVersion || mediaImage == null) return;
         mediaImage.enabled = true;
         mediaImage.color = Color.white;
+        var le = mediaImage.GetComponent<LayoutElement>();
+        var before = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
         if (mediaImage.texture is { } tex)
         {
             var size = MediaSizeFor(tex.width, tex.height);
             mediaImage.rectTransform.sizeDelta = size;
-            if (mediaImage.GetComponent<LayoutElement>() is { } le)
+            if (le != null)
             {
                 le.preferredWidth = size.X;
                 le.preferredHeight = size.Y;
             }
         }
         EnsureVisibleMediaSize();
-        ForceRefreshLayout();
+        var after = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
+        // A picture of the size the row already had moves no other row: the viewport need not measure again.
+        if (after != before) ForceRefreshLayout();
     }
 
     void EnsureVisibleMediaSize()

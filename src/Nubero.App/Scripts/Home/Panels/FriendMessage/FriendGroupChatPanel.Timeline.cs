@@ -22,6 +22,8 @@ public sealed partial class FriendGroupChatPanel
     float keyboardScrollSettleUntil;
     Coroutine? scrollAfterLayoutTask;
     ChatMessageViewport? messageViewport;
+    KeyboardAdaptiveManager? keyboardManager;
+    bool keyboardManagerLooked;
 
     public IReadOnlyList<GameObject> MessageViews => messageViews;
     public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
@@ -173,7 +175,14 @@ public sealed partial class FriendGroupChatPanel
     public void RequestScrollToBottomAfterLayout()
     {
         if (!isActiveAndEnabled || messageScroll == null) return;
-        keyboardScrollSettleUntil = Time.unscaledTime + 0.3f;
+        if (!keyboardManagerLooked)
+        {
+            keyboardManagerLooked = true;
+            keyboardManager = FindObjectOfType<KeyboardAdaptiveManager>();
+        }
+        // The timeline follows the keyboard's own animation, and late layout changes, for at least 0.3 s.
+        float settle = Math.Max(0.3f, keyboardManager != null ? keyboardManager.animationDuration : 0.3f);
+        keyboardScrollSettleUntil = Time.unscaledTime + settle;
         scrollAfterLayoutTask ??= StartCoroutine(ScrollAfterLayout());
     }
 
@@ -336,6 +345,8 @@ public sealed partial class FriendGroupChatPanel
             if (row != null) Destroy(row);
         messageViews.Clear();
         suggestionContext.Clear();
+        ClearLocalSends();
+        ClearFriendRequestCards();
     }
 
     void ResetHistoryPagingState()

@@ -265,4 +265,23 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > before);
         Assert.Equal(failedCursor, world.Backend.RequestsTo("GET", path).Single().Query["cursor_id"]);
     }
+
+    [Fact]
+    public void A_scroll_to_the_bottom_follows_a_half_second_keyboard_animation_for_its_whole_length()
+    {
+        new GameObject("Keyboard").AddComponent<KeyboardAdaptiveManager>().animationDuration = 0.5f;
+        OpenGroupQuietly();
+        for (int i = 0; i < 30; i++) chat.AppendBackendMessage(Msg(100 + i, "第" + i + "条", "2026-01-01 09:00:00"));
+        world.Host.Advance(1f);
+        var scroll = chat.messageScroll!;
+        chat.RequestScrollToBottomAfterLayout();
+        world.Host.Advance(0.35f);
+        scroll.verticalNormalizedPosition = 1f;
+        world.Host.Frame(2);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3); // still settling: pinned to the bottom
+        world.Host.Advance(0.3f);
+        scroll.verticalNormalizedPosition = 1f;
+        world.Host.Frame(2);
+        Assert.True(scroll.verticalNormalizedPosition > 0.9f); // settled: the user's scroll stays
+    }
 }

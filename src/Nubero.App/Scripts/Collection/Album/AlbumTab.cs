@@ -1,0 +1,120 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The paging of the older album pages: four entries a page from the backend, previous and next buttons and a
+/// "current/total" label; each showing asks for the current page again. Items are made from the template on
+/// demand and reused. Only the reply to the newest page request is shown, so quick taps never leave an older
+/// page on screen.
+/// </summary>
+public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour
+{
+    public RectTransform? contentRoot;
+    public GameObject? itemTemplate;
+    public RichText? pageText;
+    public Button? btnPrev;
+    public Button? btnNext;
+
+    protected int _currentPage = 1;
+    protected int _totalPages = 1;
+    protected readonly List<TItem> _pool = new();
+    protected readonly Dictionary<string, Sprite> _spriteCache = new();
+    int _requestSerial;
+
+    public int CurrentPage => _currentPage;
+    public int TotalPages => _totalPages;
+    public IReadOnlyList<TItem> Pool => _pool;
+
+    protected abstract string Tag { get; }
+
+    protected abstract string ListPath(int page);
+
+    /// <summary>Whether an unsuccessful reply is logged (the photo page logs nothing).</summary>
+    protected virtual bool WarnUnsuccessful => true;
+
+    /// <summary>The reply's code, message, total pages and items; null for text that does not read.</summary>
+    protected abstract (int code, string? message, bool hasData, int totalPages, List<TRecord>? items)? Read(string text);
+
+    protected abstract void Bind(TItem item, TRecord record);
+
+    protected override void Start()
+    {
+        if (btnPrev != null) btnPrev.onClick.AddListener(() => ChangePage(-1));
+        if (btnNext != null) btnNext.onClick.AddListener(() => ChangePage(1));
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        FetchData(_currentPage);
+    }
+
+    public void RefreshList() => FetchData(_currentPage);
+
+    public void ChangePage(int step)
+    {
+        int target = _currentPage + step;
+        if (target < 1) target = 1;
+        else if (target > _totalPages) target = _totalPages;
+        if (target == _currentPage) return;
+        _currentPage = target;
+        FetchData(target);
+    }
+
+    public void FetchData(int page)
+    {
+        int serial = ++_requestSerial;
+        HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
+        {
+            if (serial != _requestSerial || this == null) return;
+            DebugEX.Log(Tag + " 列表返回 " + (text?.Length ?? 0) + " 字符");
+            var reply = Read(text ?? "");
+            if (reply == null) return;
+            var (code, message, hasData, totalPages, items) = reply.Value;
+            if (code != 200 || !hasData)
+            {
+                if (WarnUnsuccessful) Debug.LogWarning(Tag + " 列表返回异常: " + message);
+                return;
+            }
+            _totalPages = totalPages > 1 ? totalPages : 1;
+            UpdateUI(items ?? new List<TRecord>());
+        }, error => Debug.LogError(Tag + " 列表请求失败: " + error));
+    }
+
+    public void UpdateUI(List<TRecord> items)
+    {
+        foreach (var item in _pool) item.gameObject.SetActive(false);
+        for (int i = 0; i < items.Count; i++)
+        {
+            TItem? item = i < _pool.Count ? _pool[i] : NewItem();
+            if (item == null) break;
+            item.gameObject.SetActive(true);
+            Bind(item, items[i]);
+        }
+        if (pageText != null) pageText.text = string.Format("{0}/{1}", _currentPage, _totalPages);
+        if (btnPrev != null) btnPrev.interactable = _currentPage > 1;
+        if (btnNext != null) btnNext.interactable = _currentPage < _totalPages;
+    }
+
+    TItem? NewItem()
+    {
+        if (itemTemplate == null || contentRoot == null) return null;
+        var go = Instantiate(itemTemplate, contentRoot, false);
+        go.name = itemTemplate.name;
+        var item = go.GetComponent<TItem>() ?? go.AddComponent<TItem>();
+        _pool.Add(item);
+        return item;
+    }
+
+    /// <summary>
+    /// Loads a picture for an item's image with the tab's cache; it lands only while the item still shows that
+    /// URL, so a late picture never covers a newer record's.
+    /// </summary>
+    protected void LoadPicture(Image? target, string? url, Func<bool> stillBound)
+    {
+        if (target == null || string.IsNullOrEmpty(url)) return;
+        StartCoroutine(CollectionPictures.Load(url, _spriteCache, (sprite, _) =>
+        {
+            if (sprite != null && target != null && stillBound()) target.sprite = sprite;
+        }));
+    }
+}

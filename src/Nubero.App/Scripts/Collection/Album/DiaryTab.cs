@@ -1,0 +1,20 @@
+/// <summary>The album's journal page: four entries a page, a tap opens the whole entry.</summary>
+public class DiaryTab : AlbumTab<DiaryItem, JournalItemData>
+{
+    public DiaryDetailPanel? detailPanel;
+
+    protected override string Tag => "[DiaryTab]";
+
+    protected override string ListPath(int page) => "/api/album/journals?page=" + page + "&page_size=4";
+
+    protected override (int, string?, bool, int, List<JournalItemData>?)? Read(string text) =>
+        WarehouseApi.Parse<JournalListResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+
+    protected override void Bind(DiaryItem item, JournalItemData record)
+    {
+        item.SetData(record);
+        item.onClicked = ShowDetail;
+    }
+
+    public void ShowDetail(int id) => AlbumDetailPanel.Open(detailPanel, id, Tag);
+}

@@ -1,0 +1,24 @@
+/// <summary>The album's photo page: four photos a page with their pictures, a tap opens the photo's details.</summary>
+public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
+{
+    public PhotoDetailPanel? detailPanel;
+
+    protected override string Tag => "[PhotoTab]";
+
+    protected override bool WarnUnsuccessful => false;
+
+    protected override string ListPath(int page) => "/api/album/photos?page=" + page + "&page_size=4";
+
+    protected override (int, string?, bool, int, List<PhotoItemData>?)? Read(string text) =>
+        WarehouseApi.Parse<PhotoListResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+
+    protected override void Bind(PhotoItem item, PhotoItemData record)
+    {
+        item.SetData(record);
+        item.onClicked = ShowDetail;
+        string url = record.asset_url ?? "";
+        LoadPicture(item.photoImage, url, () => item.boundUrl == url);
+    }
+
+    public void ShowDetail(int id) => AlbumDetailPanel.Open(detailPanel, id, Tag);
+}

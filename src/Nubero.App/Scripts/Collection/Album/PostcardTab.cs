@@ -1,0 +1,62 @@
+/// <summary>
+/// The album's postcard page: four postcards a page, asked for again each time the page is enabled; a tap on an
+/// animated postcard plays it full screen, a still one does nothing.
+/// </summary>
+public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
+{
+    [Serializable]
+    public class PostcardResponse
+    {
+        public int code;
+        public PostcardData? data;
+        public string? message;
+    }
+
+    [Serializable]
+    public class PostcardData
+    {
+        public List<Postcard>? items;
+        public int total_pages;
+        public int total;
+    }
+
+    [Serializable]
+    public class Postcard
+    {
+        public int id;
+        public string? date;
+        public string? icon;
+        public string? prop_name;
+        public string? resource_url;
+        public string? asset_url;
+    }
+
+    public PostcardDetailPanel? detailPanel;
+
+    protected override string Tag => "[PostcardTab]";
+
+    protected override string ListPath(int page) => "/api/album/postcards?page=" + page + "&page_size=4";
+
+    protected override void OnEnable() => FetchData(_currentPage);
+
+    protected override (int, string?, bool, int, List<Postcard>?)? Read(string text) =>
+        WarehouseApi.Parse<PostcardResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+
+    protected override void Bind(PostcardItem item, Postcard record)
+    {
+        item.id = record.id;
+        item.assetUrl = record.asset_url ?? "";
+        item.onClicked = ShowDetail;
+        BadgeTab.SetLiteral(item.timeText, record.date);
+        BadgeTab.SetLiteral(item.nameText, record.prop_name);
+        string url = record.icon ?? "";
+        item.boundUrl = url;
+        LoadPicture(item.image, url, () => item.boundUrl == url);
+    }
+
+    public void ShowDetail(int id, string assetUrl)
+    {
+        if (string.IsNullOrEmpty(assetUrl)) return;
+        _ = FullScreenSkeloPlayer.Show(assetUrl, "", false);
+    }
+}

@@ -1,0 +1,93 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The older book shell: menu tabs over fading album pages (photos, postcards, journals), starting on page 1;
+/// tabs 0 and 2 are still to come. The home scene keeps it hidden; the memorial book took its place.
+/// </summary>
+public class BookUI : MonoBehaviour
+{
+    public Button[] tabButtons = Array.Empty<Button>();
+    public TabBase?[] pages = Array.Empty<TabBase?>();
+    public float indicatorMoveDuration = 0.3f;
+    public float pageFadeDuration = 0.25f;
+    public int currentIndex;
+    public BookMenuTab?[] bookMenuTabs = Array.Empty<BookMenuTab?>();
+    public BookMenuTab? currentBookMenuTab;
+    public BookMenuTab? lastBookMenuTab;
+    public Button? closeBtn;
+    public UISlideInFromRight? slideInFromRight;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < tabButtons.Length; i++)
+        {
+            int index = i;
+            if (tabButtons[i] != null) tabButtons[i].onClick.AddListener(() => OnTabClicked(index));
+        }
+        InitPages();
+        if (closeBtn != null) closeBtn.onClick.AddListener(OnCloseBtnClicked);
+    }
+
+    void InitPages()
+    {
+        currentIndex = 1;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (pages[i] is not { } page) continue;
+            page.EnsureCanvasGroup().alpha = i == currentIndex ? 1f : 0f;
+            page.gameObject.SetActive(i == currentIndex);
+        }
+        if (currentIndex < pages.Length) pages[currentIndex]?.Show();
+        if (currentIndex < bookMenuTabs.Length && bookMenuTabs[currentIndex] is { } tab)
+        {
+            currentBookMenuTab = tab;
+            tab.Select();
+        }
+    }
+
+    public void OnTabClicked(int index)
+    {
+        if (index == 0 || index == 2)
+        {
+            ShowDevAlert();
+            return;
+        }
+        if (index == currentIndex || index < 0 || index >= pages.Length || pages[index] is not { } next) return;
+        var old = currentIndex >= 0 && currentIndex < pages.Length ? pages[currentIndex] : null;
+        TabPageFader.Change(old, next, pageFadeDuration, page =>
+        {
+            page.gameObject.SetActive(false);
+            page.Hide();
+        });
+        SelectBookMenuTab(index);
+        currentIndex = index;
+    }
+
+    void SelectBookMenuTab(int index)
+    {
+        var tab = index >= 0 && index < bookMenuTabs.Length ? bookMenuTabs[index] : null;
+        if (tab == currentBookMenuTab) return;
+        if (currentBookMenuTab != null)
+        {
+            lastBookMenuTab = currentBookMenuTab;
+            currentBookMenuTab.Deselect();
+        }
+        currentBookMenuTab = tab;
+        tab?.Select();
+    }
+
+    void ShowDevAlert() => TipsManager.Show(FavoritesUI.DevelopingTip);
+
+    public void OnCloseBtnClicked()
+    {
+        if (slideInFromRight == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        slideInFromRight.PlaySlideOut(() =>
+        {
+            if (this != null) gameObject.SetActive(false);
+        });
+    }
+}

@@ -1,0 +1,529 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds the collection book's objects of the home scene in the app's look: the collection page (tab row,
+/// indicator, badge, character and game pages, the warehouse detail panel), the full-screen badge video panel,
+/// the badge picker and the badge slots under the home header. Child names are the ones the pages look up.
+/// </summary>
+public static class CollectionTemplate
+{
+    public const string FavoritesName = "FavoritesUI";
+    static readonly string[] TabLabels = { "徽章", "角色", "游戏", "相册", "手账" };
+
+    public sealed record Built(FavoritesUI favorites, CharacterTab characterTab, BadgeVideoPlayer videoPlayer, MedalUI medalUI, BookUI book);
+
+    public static Built Build(RectTransform root, RectTransform home)
+    {
+        var favRt = UIStyle.Stretched(FavoritesName, root);
+        favRt.gameObject.SetActive(false);
+        favRt.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        favRt.gameObject.AddComponent<CanvasGroup>();
+        var slide = favRt.gameObject.AddComponent<UISlideInFromRight>();
+        slide.duration = 0.35f;
+        var fav = favRt.gameObject.AddComponent<FavoritesUI>();
+        fav.slideInFromRight = slide;
+        fav.normalTextColor = Color.white;
+        fav.selectedTextColor = new Color(1f, 0.8f, 0.2f, 1f);
+
+        var close = HomeWidgets.IconButton("CloseBtn", favRt, "close", "", 80f);
+        HomeWidgets.At((RectTransform)close.transform, 0f, 1f, new Vector2(32f, -80f));
+        fav.closeBtn = close;
+        var title = UIStyle.Label("Title", favRt, "收藏册", 40f, UIStyle.Ink, new Vector2(300f, 60f), bold: true);
+        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -90f));
+
+        var tabRow = UIStyle.Panel("TabRow", favRt, new Vector2(690f, 96f), UIStyle.Primary, 48f);
+        HomeWidgets.At(tabRow.rectTransform, 0.5f, 1f, new Vector2(0f, -180f));
+        var indicator = UIStyle.Rect("Indicator", tabRow.rectTransform, new Vector2(72f, 8f));
+        HomeWidgets.At(indicator, 0.5f, 0f, new Vector2(0f, 12f));
+        var bar = indicator.gameObject.AddComponent<Image>();
+        bar.color = new Color(1f, 0.8f, 0.2f, 1f);
+        bar.cornerRadius = 4f;
+        bar.raycastTarget = false;
+        fav.indicator = indicator;
+        var buttons = new Button[TabLabels.Length];
+        for (int i = 0; i < TabLabels.Length; i++)
+        {
+            var tab = UIStyle.Rect("Tab" + i, tabRow.rectTransform, new Vector2(130f, 88f), new Vector2(-272f + i * 136f, 0f));
+            var hit = tab.gameObject.AddComponent<Image>();
+            hit.color = new Color(1f, 1f, 1f, 0f);
+            buttons[i] = tab.gameObject.AddComponent<Button>();
+            buttons[i].targetGraphic = hit;
+            UIStyle.Label("Text", tab, TabLabels[i], 30f, Color.white, new Vector2(130f, 60f), bold: true);
+        }
+        fav.tabButtons = buttons;
+
+        var pagesRt = UIStyle.Stretched("Pages", favRt);
+        pagesRt.offsetMax = new Vector2(0f, -250f);
+        var detail = BuildDetailPanel(favRt);
+        var badgeTab = BuildBadgePage(pagesRt, detail);
+        var characterTab = BuildCharacterPage(pagesRt);
+        var gameTab = BuildGamePage(pagesRt);
+        fav.pages = new TabBase[] { badgeTab, characterTab, gameTab };
+        detail.transform.SetAsLastSibling();
+
+        var book = BuildBook(root);
+        var video = BuildVideoPanel(root);
+        var medal = BuildMedalPicker(root);
+        BuildSkeloPlayer(root);
+        BuildBadgeSlots(home);
+        return new Built(fav, characterTab, video, medal, book);
+    }
+
+    static RectTransform Card(string name, Transform parent, Vector2 size, Vector2 pos)
+    {
+        var card = UIStyle.Panel(name, parent, size, Color.white, 32f);
+        HomeWidgets.At(card.rectTransform, 0.5f, 1f, pos);
+        return card.rectTransform;
+    }
+
+    static RectTransform Page(string name, RectTransform parent)
+    {
+        var page = UIStyle.Stretched(name, parent);
+        page.gameObject.AddComponent<CanvasGroup>();
+        return page;
+    }
+
+    static (RectTransform card, Image head, RichText name, RichText desc) Showcase(RectTransform page, Vector2 headSize, float descHeight)
+    {
+        var card = Card("ShowCard", page, new Vector2(690f, 820f), new Vector2(0f, -20f));
+        var head = UIStyle.Rect("HeadImage", card, headSize);
+        HomeWidgets.At(head, 0.5f, 1f, new Vector2(0f, -40f));
+        var headImage = head.gameObject.AddComponent<Image>();
+        headImage.preserveAspect = true;
+        headImage.raycastTarget = false;
+        var name = UIStyle.Label("NameText", card, "", 40f, UIStyle.Ink, new Vector2(620f, 56f), bold: true);
+        HomeWidgets.At(name.rectTransform, 0.5f, 1f, new Vector2(0f, -60f - headSize.Y));
+        var desc = UIStyle.Label("DescText", card, "", 26f, UIStyle.Secondary, new Vector2(600f, descHeight));
+        HomeWidgets.At(desc.rectTransform, 0.5f, 1f, new Vector2(0f, -130f - headSize.Y));
+        return (card, headImage, name, desc);
+    }
+
+    static (RectTransform row, Button prev, Button next, RichText pageNum) PickerRow(RectTransform page)
+    {
+        var row = Card("PickerRow", page, new Vector2(690f, 300f), new Vector2(0f, -870f));
+        var prev = UIStyle.PillButton("BtnPrev", row, new Vector2(150f, 64f), "上一页", false);
+        HomeWidgets.At((RectTransform)prev.transform, 0f, 0f, new Vector2(30f, 22f));
+        var next = UIStyle.PillButton("BtnNext", row, new Vector2(150f, 64f), "下一页", false);
+        HomeWidgets.At((RectTransform)next.transform, 1f, 0f, new Vector2(-30f, 22f));
+        var num = UIStyle.Label("PageNumText", row, "1 / 1", 28f, UIStyle.Secondary, new Vector2(200f, 50f));
+        HomeWidgets.At(num.rectTransform, 0.5f, 0f, new Vector2(0f, 30f));
+        return (row, prev, next, num);
+    }
+
+    static RectTransform Slot(string name, RectTransform row, int i)
+    {
+        var slot = UIStyle.Rect(name + i, row, new Vector2(100f, 150f), new Vector2(-275f + i * 110f, 50f));
+        var hit = slot.gameObject.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        var marker = UIStyle.Rect("SelectSelect", slot, new Vector2(104f, 104f), new Vector2(0f, 20f));
+        var ring = marker.gameObject.AddComponent<Image>();
+        ring.color = UIStyle.Accent;
+        ring.cornerRadius = 28f;
+        ring.raycastTarget = false;
+        marker.gameObject.SetActive(false);
+        var tile = UIStyle.Panel("Tile", slot, new Vector2(92f, 92f), UIStyle.Cream, 24f, shadow: false, position: new Vector2(0f, 20f));
+        tile.raycastTarget = false;
+        return slot;
+    }
+
+    static Image Icon(RectTransform slot)
+    {
+        var icon = UIStyle.Rect("Icon", slot, new Vector2(80f, 80f), new Vector2(0f, 20f)).gameObject.AddComponent<Image>();
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        return icon;
+    }
+
+    static BadgeTab BuildBadgePage(RectTransform pages, WarehouseDetailPanel detail)
+    {
+        var page = Page("BadgeTab", pages);
+        var (card, head, name, desc) = Showcase(page, new Vector2(320f, 320f), 150f);
+        var name2 = UIStyle.Label("BadgeNameText2", card, "", 24f, UIStyle.Accent, new Vector2(300f, 36f), bold: true);
+        HomeWidgets.At(name2.rectTransform, 0f, 1f, new Vector2(36f, -24f));
+        var video = UIStyle.PillButton("VoiedBtn", card, new Vector2(240f, 80f), "播放视频", true);
+        HomeWidgets.At((RectTransform)video.transform, 0.5f, 0f, new Vector2(-130f, 40f));
+        var info = UIStyle.PillButton("InfoBtn", card, new Vector2(240f, 80f), "徽章详情", false);
+        HomeWidgets.At((RectTransform)info.transform, 0.5f, 0f, new Vector2(130f, 40f));
+
+        var (row, prev, next, num) = PickerRow(page);
+        var picker = row.gameObject.AddComponent<BadgeScrollPickerManager>();
+        for (int i = 0; i < BadgeTab.PageSize; i++)
+        {
+            var slot = Slot("BadgeItem", row, i);
+            var item = slot.gameObject.AddComponent<BadgeScrollToggleItem>();
+            item.rect = slot;
+            item.button = slot.gameObject.AddComponent<Button>();
+            item.selectSelect = slot.Find("SelectSelect")!.gameObject;
+            item.icon = Icon(slot);
+            var fill = UIStyle.Rect("Progress", slot, new Vector2(80f, 80f), new Vector2(0f, 20f)).gameObject.AddComponent<Image>();
+            fill.type = Image.Type.Filled;
+            fill.fillMethod = Image.FillMethod.Vertical;
+            fill.preserveAspect = true;
+            fill.raycastTarget = false;
+            fill.gameObject.SetActive(false);
+            item.progressImage = fill;
+            var text = UIStyle.Label("ProgressText", slot, "", 22f, UIStyle.Secondary, new Vector2(100f, 30f), position: new Vector2(0f, -50f));
+            text.gameObject.SetActive(false);
+            item.progressText = text;
+        }
+        var tab = page.gameObject.AddComponent<BadgeTab>();
+        picker.badgeTab = tab;
+        tab.pickerManager = picker;
+        tab.headImage = head;
+        tab.badgeNameText = name;
+        tab.badgeNameText2 = name2;
+        tab.badgeDescText = desc;
+        tab.pageNumText = num;
+        tab.voiedBtn = video;
+        tab.infoBtn = info;
+        tab.btnPrev = prev;
+        tab.btnNext = next;
+        tab.detailPanel = detail;
+        return tab;
+    }
+
+    static GameTab BuildGamePage(RectTransform pages)
+    {
+        var page = Page("GameTab", pages);
+        var (card, head, name, desc) = Showcase(page, new Vector2(560f, 280f), 80f);
+        var rules = UIStyle.Label("RulesText", card, "", 24f, UIStyle.Ink, new Vector2(600f, 200f), TextAlignmentOptions.Left);
+        HomeWidgets.At(rules.rectTransform, 0.5f, 1f, new Vector2(0f, -520f));
+        var (row, prev, next, num) = PickerRow(page);
+        var picker = row.gameObject.AddComponent<GameScrollPickerManager>();
+        for (int i = 0; i < GameTab.PageSize; i++)
+        {
+            var slot = Slot("GameItem", row, i);
+            var item = slot.gameObject.AddComponent<GameScrollToggleItem>();
+            item.rect = slot;
+            item.button = slot.gameObject.AddComponent<Button>();
+            item.selectSelect = slot.Find("SelectSelect")!.gameObject;
+            item.icon = Icon(slot);
+        }
+        var tab = page.gameObject.AddComponent<GameTab>();
+        picker.gameTab = tab;
+        tab.pickerManager = picker;
+        tab.headImage = head;
+        tab.gameNameText = name;
+        tab.gameDescText = desc;
+        tab.gameRulesText = rules;
+        tab.pageNumText = num;
+        tab.btnPrev = prev;
+        tab.btnNext = next;
+        tab.defaultGames = CollectionGames.DefaultGames();
+        tab.shakeBoomBanner = CollectionGames.ShakeBoomBanner();
+        tab.zzzTuvelBanner = CollectionGames.ZzzTuvelBanner();
+        tab.shakeBoomDescName = CollectionGames.ShakeBoomDescName;
+        tab.shakeBoomRules = CollectionGames.ShakeBoomRules;
+        tab.zzzTuvelDescName = CollectionGames.ZzzTuvelDescName;
+        tab.zzzTuvelRules = CollectionGames.ZzzTuvelRules;
+        return tab;
+    }
+
+    static CharacterTab BuildCharacterPage(RectTransform pages)
+    {
+        var page = Page("CharacterTab", pages);
+        var card = Card("CharacterCard", page, new Vector2(690f, 700f), new Vector2(0f, -20f));
+        var caption = UIStyle.Label("Caption", card, "陪伴你的角色", 34f, UIStyle.Ink, new Vector2(600f, 56f), bold: true);
+        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -40f));
+        var database = CharacterDatabase.CreateDefault();
+        var tab = page.gameObject.AddComponent<CharacterTab>();
+        tab.characterDatabase = database;
+        (int id, Sprite avatar, string fallback)[] characters =
+            { (CharacterDatabase.TuvelId, HomeArt.TuvelAvatar(), "Tuvel"), (2, HomeArt.MarraAvatar(), "Marra") };
+        for (int i = 0; i < characters.Length; i++)
+        {
+            var (id, avatar, fallback) = characters[i];
+            var entry = UIStyle.Panel("Character" + id, card, new Vector2(280f, 420f), UIStyle.Cream, 32f, shadow: false, position: new Vector2(-150f + i * 300f, -60f));
+            HomeWidgets.Picture("Avatar", entry.rectTransform, avatar, new Vector2(220f, 220f), new Vector2(0f, 60f));
+            string name = database.GetCharacter(id)?.charName is { Length: > 0 } n ? n : fallback;
+            UIStyle.Label("Name", entry.rectTransform, name, 34f, UIStyle.Ink, new Vector2(260f, 50f), bold: true, position: new Vector2(0f, -100f));
+            var button = entry.gameObject.AddComponent<Button>();
+            button.targetGraphic = entry;
+            int chosen = id;
+            button.onClick.AddListener(() => tab.PreviewCharacter(chosen));
+        }
+        return tab;
+    }
+
+    static WarehouseDetailPanel BuildDetailPanel(RectTransform fav)
+    {
+        var root = UIStyle.Stretched("WarehouseDetailPanel", fav);
+        var panelRoot = UIStyle.Stretched("PanelRoot", root);
+        var dim = UIStyle.DimMask("Dim", panelRoot);
+        var card = UIStyle.Panel("Card", panelRoot, new Vector2(620f, 860f), Color.white, 40f);
+        var picture = UIStyle.Rect("AssetImage", card.rectTransform, new Vector2(260f, 260f), new Vector2(0f, 250f)).gameObject.AddComponent<Image>();
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+        var panel = root.gameObject.AddComponent<WarehouseDetailPanel>();
+        panel.panelRoot = panelRoot.gameObject;
+        panel.assetImage = picture;
+        panel.propNameText = UIStyle.Label("PropNameText", card.rectTransform, "", 38f, UIStyle.Ink, new Vector2(560f, 56f), bold: true, position: new Vector2(0f, 80f));
+        string[] captions = { "编号", "类型", "数量", "来源", "获得时间", "状态" };
+        var values = new RichText[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            float y = 10f - i * 56f;
+            UIStyle.Label("Caption" + i, card.rectTransform, captions[i], 26f, UIStyle.Secondary, new Vector2(160f, 44f), TextAlignmentOptions.Left, position: new Vector2(-180f, y));
+            values[i] = UIStyle.Label("Value" + i, card.rectTransform, "", 26f, UIStyle.Ink, new Vector2(360f, 44f), TextAlignmentOptions.Right, position: new Vector2(90f, y));
+        }
+        (panel.propCodeText, panel.propTypeText, panel.quantityText, panel.sourceText, panel.obtainedAtText, panel.statusText) =
+            (values[0], values[1], values[2], values[3], values[4], values[5]);
+        var close = UIStyle.PillButton("BtnClose", card.rectTransform, new Vector2(280f, 84f), "知道了", true, new Vector2(0f, -360f));
+        panel.btnClose = close;
+        var dimButton = dim.gameObject.AddComponent<Button>();
+        dimButton.targetGraphic = dim;
+        dimButton.onClick.AddListener(panel.Hide);
+        return panel;
+    }
+
+    static BadgeVideoPlayer BuildVideoPanel(RectTransform root)
+    {
+        var host = UIStyle.Stretched("BadgeVideoPlayer", root);
+        // Wired before it wakes: its creation step binds the skip button and hides the panel.
+        host.gameObject.SetActive(false);
+        var panel = UIStyle.Stretched("Panel", host);
+        var background = UIStyle.DimMask("Background", panel);
+        background.color = new Color(0.1f, 0.07f, 0.06f, 0.88f);
+        var frame = UIStyle.Panel("Frame", panel, new Vector2(640f, 640f), Color.black, 40f);
+        frame.gameObject.AddComponent<RectMask2D>();
+        var display = UIStyle.Stretched("VideoDisplay", frame.rectTransform).gameObject.AddComponent<RawImage>();
+        display.raycastTarget = false;
+        var skip = UIStyle.PillButton("CloseButton", panel, new Vector2(200f, 76f), "跳过", false, new Vector2(0f, -420f));
+        var player = host.gameObject.AddComponent<BadgeVideoPlayer>();
+        player.panel = panel.gameObject;
+        player.videoDisplay = display;
+        player.background = background;
+        player.closeButton = skip;
+        player.allowSkip = true;
+        host.gameObject.SetActive(true);
+        return player;
+    }
+
+    static MedalUI BuildMedalPicker(RectTransform root)
+    {
+        var host = UIStyle.Stretched("MedalUI", root);
+        host.gameObject.SetActive(false);
+        UIStyle.DimMask("Dim", host);
+        var card = UIStyle.Panel("Panel", host, new Vector2(640f, 760f), UIStyle.Cream, 40f);
+        card.rectTransform.localScale = Vector3.Zero;
+        UIStyle.Label("Title", card.rectTransform, "选择展示的徽章", 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true, position: new Vector2(0f, 320f));
+        var none = UIStyle.Label("NobadgeText", card.rectTransform, "还没有徽章，快去收集吧～", 28f, UIStyle.Secondary, new Vector2(560f, 50f), position: new Vector2(0f, 40f));
+        none.gameObject.SetActive(false);
+        for (int i = 0; i < 9; i++)
+        {
+            var cell = UIStyle.Panel("MedalItem" + i, card.rectTransform, new Vector2(170f, 170f), Color.white, 28f, shadow: false,
+                position: new Vector2(-190f + i % 3 * 190f, 190f - i / 3 * 190f - 40f));
+            var border = UIStyle.Rect("SelectedBorder", cell.rectTransform, new Vector2(180f, 180f));
+            var ring = border.gameObject.AddComponent<Outline>();
+            border.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+            ring.effectColor = UIStyle.Accent;
+            ring.effectDistance = new Vector2(5f, 5f);
+            border.gameObject.SetActive(false);
+            var icon = UIStyle.Rect("Icon", cell.rectTransform, new Vector2(100f, 100f), new Vector2(0f, 22f)).gameObject.AddComponent<Image>();
+            icon.preserveAspect = true;
+            icon.raycastTarget = false;
+            var item = cell.gameObject.AddComponent<MedalItem>();
+            item.iconImage = icon;
+            item.nameText = UIStyle.Label("Name", cell.rectTransform, "", 22f, UIStyle.Ink, new Vector2(160f, 34f), position: new Vector2(0f, -58f));
+            item.button = cell.gameObject.AddComponent<Button>();
+            item.button.targetGraphic = cell;
+            item.selectedBorder = border.gameObject;
+            cell.gameObject.SetActive(false);
+        }
+        var yes = UIStyle.PillButton("YesBtn", card.rectTransform, new Vector2(240f, 84f), "确定", true, new Vector2(130f, -320f));
+        var cancel = UIStyle.PillButton("CancelBtn", card.rectTransform, new Vector2(240f, 84f), "取消", false, new Vector2(-130f, -320f));
+        var medal = host.gameObject.AddComponent<MedalUI>();
+        medal.rectTransform = card.rectTransform;
+        medal.YesBtn = yes;
+        medal.CancelBtn = cancel;
+        medal.NobadgeText = none.gameObject;
+        return medal;
+    }
+
+    static void BuildBadgeSlots(RectTransform home)
+    {
+        var row = UIStyle.Rect("BadgeSlots", home, new Vector2(300f, 96f));
+        HomeWidgets.At(row, 0f, 1f, new Vector2(40f, -196f));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UIStyle.Rect("MedalShowItem" + i, row, new Vector2(88f, 88f), new Vector2(-100f + i * 100f, 0f));
+            var image = slot.gameObject.AddComponent<Image>();
+            image.sprite = CollectionArt.EmptySlot();
+            image.preserveAspect = true;
+            UIStyle.AddSoftShadow(slot.gameObject, 12f, 0.1f);
+            var button = slot.gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            var show = slot.gameObject.AddComponent<MedalShowItem>();
+            show.slotIndex = i;
+            show.showBtn = button;
+            show.badgeImage = image;
+            show.defaultSprite = CollectionArt.EmptySlot();
+        }
+    }
+
+    static readonly string[] BookLabels = { "日历", "照片", "足迹", "明信片", "手账" };
+
+    static BookUI BuildBook(RectTransform root)
+    {
+        var rt = UIStyle.Stretched("BookUI", root);
+        rt.gameObject.SetActive(false);
+        rt.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        var book = rt.gameObject.AddComponent<BookUI>();
+        book.slideInFromRight = rt.gameObject.AddComponent<UISlideInFromRight>();
+        var close = HomeWidgets.IconButton("CloseBtn", rt, "close", "", 80f);
+        HomeWidgets.At((RectTransform)close.transform, 0f, 1f, new Vector2(32f, -80f));
+        book.closeBtn = close;
+        var row = UIStyle.Panel("TabRow", rt, new Vector2(690f, 96f), Color.white, 48f);
+        HomeWidgets.At(row.rectTransform, 0.5f, 1f, new Vector2(0f, -180f));
+        var buttons = new Button[BookLabels.Length];
+        var menus = new BookMenuTab?[BookLabels.Length];
+        for (int i = 0; i < BookLabels.Length; i++)
+        {
+            var tab = UIStyle.Rect("BookTab" + i, row.rectTransform, new Vector2(130f, 80f), new Vector2(-272f + i * 136f, 0f));
+            var hit = tab.gameObject.AddComponent<Image>();
+            hit.color = new Color(1f, 1f, 1f, 0f);
+            buttons[i] = tab.gameObject.AddComponent<Button>();
+            buttons[i].targetGraphic = hit;
+            var normal = UIStyle.Label("Normal", tab, BookLabels[i], 28f, UIStyle.Secondary, new Vector2(130f, 60f), bold: true);
+            var selected = UIStyle.Panel("Selected", tab, new Vector2(124f, 68f), UIStyle.Primary, 34f, shadow: false);
+            UIStyle.Label("Text", selected.rectTransform, BookLabels[i], 28f, Color.white, new Vector2(124f, 60f), bold: true);
+            selected.gameObject.SetActive(false);
+            var menu = tab.gameObject.AddComponent<BookMenuTab>();
+            menu.normalObj = normal.gameObject;
+            menu.selectedObj = selected.gameObject;
+            menus[i] = menu;
+        }
+        book.tabButtons = buttons;
+        book.bookMenuTabs = menus;
+        var pages = UIStyle.Stretched("Pages", rt);
+        pages.offsetMax = new Vector2(0f, -250f);
+        book.pages = new TabBase?[] { null, BuildPhotoTab(pages), null, BuildPostcardTab(pages), BuildDiaryTab(pages) };
+        // Only the first page is awake when the shell opens: the postcard page asks for its list whenever it is enabled.
+        book.pages[3]!.gameObject.SetActive(false);
+        book.pages[4]!.gameObject.SetActive(false);
+        return book;
+    }
+
+    /// <summary>The list card of an album page: its item template, the paging row and the tab's parts.</summary>
+    static RectTransform AlbumPage<TTab>(string name, RectTransform pages, out TTab tab, out RectTransform content) where TTab : TabBase
+    {
+        var page = Page(name, pages);
+        var card = Card("ListCard", page, new Vector2(690f, 1080f), new Vector2(0f, -20f));
+        content = UIStyle.Rect("Content", card, new Vector2(630f, 900f));
+        HomeWidgets.At(content, 0.5f, 1f, new Vector2(0f, -30f));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 20f;
+        layout.childControlHeight = false;
+        layout.childControlWidth = false;
+        layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        tab = page.gameObject.AddComponent<TTab>();
+        return card;
+    }
+
+    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content, GameObject template) where TItem : MonoBehaviour
+    {
+        var prev = UIStyle.PillButton("BtnPrev", card, new Vector2(150f, 64f), "上一页", false);
+        HomeWidgets.At((RectTransform)prev.transform, 0f, 0f, new Vector2(30f, 26f));
+        var next = UIStyle.PillButton("BtnNext", card, new Vector2(150f, 64f), "下一页", false);
+        HomeWidgets.At((RectTransform)next.transform, 1f, 0f, new Vector2(-30f, 26f));
+        var text = UIStyle.Label("PageText", card, "1/1", 28f, UIStyle.Secondary, new Vector2(200f, 50f));
+        HomeWidgets.At(text.rectTransform, 0.5f, 0f, new Vector2(0f, 34f));
+        (tab.btnPrev, tab.btnNext, tab.pageText, tab.contentRoot, tab.itemTemplate) = (prev, next, text, content, template);
+    }
+
+    static Image ItemCard(string name, RectTransform parent, out Button button)
+    {
+        var item = UIStyle.Panel(name, parent, new Vector2(630f, 200f), UIStyle.Cream, 28f, shadow: false);
+        item.gameObject.SetActive(false);
+        button = item.gameObject.AddComponent<Button>();
+        button.targetGraphic = item;
+        return item;
+    }
+
+    static RichText ItemText(string name, RectTransform item, float size, Color color, float y, float x = 110f, float width = 380f) =>
+        UIStyle.Label(name, item, "", size, color, new Vector2(width, 44f), TextAlignmentOptions.Left, position: new Vector2(x, y));
+
+    static PhotoTab BuildPhotoTab(RectTransform pages)
+    {
+        var card = AlbumPage<PhotoTab>("PhotoTab", pages, out var tab, out var content);
+        var item = ItemCard("PhotoItem", card, out var button);
+        var photo = item.gameObject.AddComponent<PhotoItem>();
+        photo.Btn = button;
+        photo.photoImage = UIStyle.Rect("PhotoImage", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        photo.photoImage.cornerRadius = 20f;
+        photo.photoImage.raycastTarget = false;
+        photo.placeText = ItemText("PlaceText", item.rectTransform, 30f, UIStyle.Ink, 24f);
+        photo.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        var detail = DetailRoot<PhotoDetailPanel>("PhotoDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
+        (detail.panelRoot, detail.btnClose) = (root, close);
+        detail.photoImage = UIStyle.Rect("PhotoImage", dcard, new Vector2(520f, 390f), new Vector2(0f, 160f)).gameObject.AddComponent<Image>();
+        detail.photoImage.preserveAspect = true;
+        detail.placeText = UIStyle.Label("PlaceText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, -80f));
+        detail.dateText = UIStyle.Label("DateText", dcard, "", 26f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -140f));
+        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -190f));
+        tab.detailPanel = detail;
+        return tab;
+    }
+
+    static PostcardTab BuildPostcardTab(RectTransform pages)
+    {
+        var card = AlbumPage<PostcardTab>("PostcardTab", pages, out var tab, out var content);
+        var item = ItemCard("PostcardItem", card, out var button);
+        var postcard = item.gameObject.AddComponent<PostcardItem>();
+        postcard.Btn = button;
+        postcard.image = UIStyle.Rect("Image", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        postcard.image.preserveAspect = true;
+        postcard.image.raycastTarget = false;
+        postcard.nameText = ItemText("NameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
+        postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        return tab;
+    }
+
+    static DiaryTab BuildDiaryTab(RectTransform pages)
+    {
+        var card = AlbumPage<DiaryTab>("DiaryTab", pages, out var tab, out var content);
+        var item = ItemCard("DiaryItem", card, out var button);
+        var diary = item.gameObject.AddComponent<DiaryItem>();
+        diary.Btn = button;
+        diary.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, 40f, 0f, 560f);
+        diary.summaryText = ItemText("SummaryText", item.rectTransform, 30f, UIStyle.Ink, -16f, 0f, 560f);
+        AlbumPaging(tab, card, content, item.gameObject);
+        var detail = DetailRoot<DiaryDetailPanel>("DiaryDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
+        (detail.panelRoot, detail.btnClose) = (root, close);
+        detail.dateText = UIStyle.Label("DateText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, 300f));
+        detail.contentText = UIStyle.Label("ContentText", dcard, "", 26f, UIStyle.Ink, new Vector2(520f, 420f), TextAlignmentOptions.TopLeft, position: new Vector2(0f, 40f));
+        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -220f));
+        tab.detailPanel = detail;
+        return tab;
+    }
+
+    /// <summary>A detail panel over a page: a dimmed backdrop, a card and a close button, hidden until asked.</summary>
+    static TPanel DetailRoot<TPanel>(string name, RectTransform parent, out RectTransform card, out GameObject panelRoot, out Button close) where TPanel : MonoBehaviour
+    {
+        var host = UIStyle.Stretched(name, parent);
+        host.gameObject.SetActive(false);
+        var root = UIStyle.Stretched("PanelRoot", host);
+        UIStyle.DimMask("Dim", root);
+        card = UIStyle.Panel("Card", root, new Vector2(620f, 820f), Color.white, 40f).rectTransform;
+        close = UIStyle.PillButton("BtnClose", card, new Vector2(260f, 80f), "关闭", true, new Vector2(0f, -340f));
+        panelRoot = root.gameObject;
+        return host.gameObject.AddComponent<TPanel>();
+    }
+
+    static void BuildSkeloPlayer(RectTransform root)
+    {
+        var rt = UIStyle.Stretched("FullScreenSkeloPlayer", root);
+        rt.gameObject.SetActive(false);
+        var dim = UIStyle.DimMask("Dim", rt);
+        var player = rt.gameObject.AddComponent<FullScreenSkeloPlayer>();
+        player.skeletonGraphic = UIStyle.Rect("Skeleton", rt, new Vector2(600f, 800f)).gameObject.AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+        player.skeletonGraphic.raycastTarget = false;
+        var button = dim.gameObject.AddComponent<Button>();
+        button.targetGraphic = dim;
+        player.closeButton = button;
+    }
+}

@@ -1,0 +1,29 @@
+using Nubero.Engine.UI;
+
+/// <summary>The cross-fade of both collection shells: the new page shows and fades in while the old one fades out.</summary>
+public static class TabPageFader
+{
+    /// <summary>
+    /// Completes the pages' own running tweens, shows the new page, fades the old one's group to 0 (then
+    /// <paramref name="onOldFaded"/>) and the new one's from 0 to 1, each over <paramref name="duration"/>.
+    /// </summary>
+    public static void Change(TabBase? oldPage, TabBase newPage, float duration, Action<TabBase> onOldFaded)
+    {
+        if (oldPage != null) Tween.Complete(oldPage);
+        Tween.Complete(newPage);
+        newPage.gameObject.SetActive(true);
+        newPage.Show();
+        if (oldPage != null && oldPage != newPage)
+        {
+            var page = oldPage;
+            page.EnsureCanvasGroup().TweenFade(0f, duration).OnComplete(() =>
+            {
+                if (page != null) onOldFaded(page);
+            });
+        }
+        var group = newPage.EnsureCanvasGroup();
+        Tween.Kill(group);
+        group.alpha = 0f;
+        group.TweenFade(1f, duration);
+    }
+}

@@ -1,0 +1,93 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Collection;
+
+/// <summary>The older book shell's album pages in the real home scene (it stays hidden there, so the test opens it).</summary>
+public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public AlbumTabSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    PhotoTab OpenBook()
+    {
+        BootSignedIn();
+        Manager.bookui!.SetActive(true);
+        var photos = ui.Get<PhotoTab>("PhotoTab");
+        Assert.True(Until(() => photos.Pool.Count(i => i.gameObject.activeSelf) == 4));
+        ui.Advance(0.6f); // the slide-in
+        return photos;
+    }
+
+    [Fact]
+    public void The_photo_page_pages_within_its_bounds_and_only_the_newest_page_request_is_shown()
+    {
+        var photos = OpenBook();
+        Assert.Equal("1/3", photos.pageText!.text);
+        Assert.False(photos.btnPrev!.interactable);
+        int sent = backend.RequestsTo("GET", "/api/album/photos").Count;
+        photos.ChangePage(-1);
+        Assert.Equal(sent, backend.RequestsTo("GET", "/api/album/photos").Count);
+        Shot("album-photos");
+
+        // Two quick taps: the reply to page 2 comes after the one to page 3 and is dropped.
+        backend.On("GET", "/api/album/photos?page=2", BackendReply.Seeded().After(600));
+        ui.Tap(photos.btnNext!.gameObject);
+        ui.Tap(photos.btnNext!.gameObject);
+        Assert.True(Until(() => photos.pageText!.text == "3/3"));
+        ui.Advance(1.5f);
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.Equal("3/3", photos.pageText!.text);
+        Assert.Single(photos.Pool, i => i.gameObject.activeSelf);
+        Assert.False(photos.btnNext!.interactable);
+        photos.ChangePage(1);
+        Assert.Equal(3, photos.CurrentPage);
+
+        ui.Tap(photos.Pool[0].gameObject);
+        Assert.True(Until(() => ui.Get<PhotoDetailPanel>("PhotoDetailPanel").placeText!.text == "老街口"));
+    }
+
+    [Fact]
+    public void The_placeholder_menu_tabs_tip_and_a_journal_shows_its_content_exactly_as_received()
+    {
+        OpenBook();
+        ui.Tap("BookTab0");
+        ui.Frame(2);
+        Assert.True(TipShown(FavoritesUI.DevelopingTip));
+        ui.Tap("BookTab4");
+        var journals = ui.Get<DiaryTab>("DiaryTab");
+        Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 4));
+        Assert.True(ui.Get<BookMenuTab>("BookTab4").IsSelected);
+        ui.Tap(journals.Pool[0].gameObject);
+        var detail = ui.Get<DiaryDetailPanel>("DiaryDetailPanel");
+        Assert.True(Until(() => detail.contentText!.text.Length > 0));
+        Assert.Equal("{\"blocks\":[\"今天和 Tuvel 一起装饰了小树。\",\"它把星星挂得歪歪的。\"]}", detail.contentText!.text);
+        Shot("album-journal");
+    }
+
+    [Fact]
+    public void A_still_postcard_does_nothing_on_a_tap_and_an_animated_one_opens_the_full_screen_player()
+    {
+        backend.On("GET", "/api/album/postcards", BackendReply.Envelope(new
+        {
+            items = new object[]
+            {
+                new { id = 1, date = "2026-12-01", icon = "", prop_name = "静止明信片", resource_url = "", asset_url = "" },
+                new { id = 2, date = "2026-12-02", icon = "", prop_name = "会动的明信片", resource_url = "", asset_url = backend.Url("/missing.zip") },
+            },
+            total_pages = 1,
+            total = 2,
+        }));
+        OpenBook();
+        ui.Tap("BookTab3");
+        var postcards = ui.Get<PostcardTab>("PostcardTab");
+        Assert.True(Until(() => postcards.Pool.Count(i => i.gameObject.activeSelf) == 2));
+        // Shown from hidden: asked for when enabled and again by the show.
+        Assert.Equal(2, backend.RequestsTo("GET", "/api/album/postcards").Count);
+        ui.Tap(postcards.Pool[0].gameObject);
+        ui.Frame(2);
+        Assert.False(ui.IsActive("FullScreenSkeloPlayer"));
+        ui.Tap(postcards.Pool[1].gameObject);
+        ui.Frame(2);
+        Assert.True(ui.IsActive("FullScreenSkeloPlayer"));
+    }
+}

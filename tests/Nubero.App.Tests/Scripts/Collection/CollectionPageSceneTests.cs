@@ -1,0 +1,240 @@
+using Nubero.Engine.UI;
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Collection;
+
+/// <summary>The collection page of the real home scene, opened by taps from the side bar, against the backend stand-in.</summary>
+public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public CollectionPageSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    FavoritesUI Favorites => ui.Get<FavoritesUI>(CollectionTemplate.FavoritesName);
+
+    BadgeTab Badges => ui.Get<BadgeTab>("BadgeTab");
+
+    void OpenFromSidebar()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_favorites");
+        ui.Advance(0.6f);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+    }
+
+    [Fact]
+    public void The_side_bar_opens_the_collection_page_on_the_character_page_and_the_badge_tab_lists_owned_then_pending_badges()
+    {
+        OpenFromSidebar();
+        Assert.Equal(1, Favorites.currentIndex);
+        Assert.True(ui.IsActive("CharacterTab"));
+        Shot("collection-characters");
+
+        ui.Tap("Tab0");
+        Assert.True(Until(() => Badges.badgeDatas.Count == 7));
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("CharacterTab"));
+        Assert.Equal(new[] { false, false, false, false, true, true, true }, Badges.badgeDatas.Select(b => b.isPending));
+        Assert.Equal("1 / 2", Badges.pageNumText!.text);
+        Assert.Equal("初来乍到", Badges.badgeNameText!.text);
+        Assert.StartsWith("初次来到Ublomar的记录。", Badges.badgeDescText!.text);
+        Shot("collection-badges");
+
+        // The pending badge whose prop id equals the first owned badge's record id shows itself, not that badge.
+        ui.Tap("BadgeItem4");
+        Assert.Equal("晚安使者", Badges.badgeNameText!.text);
+        Assert.True(Badges.Selected!.isPending);
+        Assert.Equal(backend.Url("/api/warehouse/videos/badge_tuvel.mp4"), Badges.CurrentVideoUrl);
+        var pending = ui.Get<BadgeScrollToggleItem>("BadgeItem4");
+        Assert.Equal("3/5", pending.progressText!.text);
+        Assert.Equal(0.6f, pending.progressImage!.fillAmount, 3);
+        Shot("collection-badges-pending");
+
+        // The second page: its one badge selected, five empty slots without icon or progress.
+        ui.Tap(Badges.btnNext!.gameObject);
+        Assert.Equal("2 / 2", Badges.pageNumText!.text);
+        Assert.Equal("摇摇冠军", Badges.badgeNameText!.text);
+        Assert.False(ui.Get<BadgeScrollToggleItem>("BadgeItem4").progressText!.gameObject.activeSelf);
+        Assert.Null(ui.Get<BadgeScrollToggleItem>("BadgeItem1").badgeData);
+    }
+
+    [Fact]
+    public void The_placeholder_tabs_only_tip_and_a_second_close_during_the_slide_out_is_ignored()
+    {
+        OpenFromSidebar();
+        ui.Tap("Tab3");
+        ui.Frame(2);
+        Assert.True(TipShown(FavoritesUI.DevelopingTip));
+        Assert.Equal(1, Favorites.currentIndex);
+
+        ui.Tap("CloseBtn");
+        Assert.True(Favorites.isClosing);
+        Favorites.OnCloseBtnClicked();
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+        Manager.OpenFavoritesUI();
+        ui.Frame();
+        Assert.False(Favorites.isClosing);
+    }
+
+    [Fact]
+    public void The_warehouse_jump_before_the_first_start_opens_the_badge_page_and_again_on_another_tab_switches_to_it()
+    {
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        ui.Frame(2);
+        Assert.Equal(0, Favorites.currentIndex);
+        Assert.True(ui.IsActive("BadgeTab"));
+        Assert.True(Until(() => Badges.badgeDatas.Count == 7));
+
+        ui.Tap("Tab2");
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("BadgeTab"));
+        int lists = backend.RequestsTo("GET", "/api/warehouse/by-type").Count;
+        Manager.OpenOwnedPropsUI();
+        ui.Advance(0.5f);
+        Assert.Equal(0, Favorites.currentIndex);
+        Assert.True(ui.IsActive("BadgeTab"));
+        // On its own tab it shows again and reloads.
+        Manager.OpenOwnedPropsUI();
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/warehouse/by-type").Count == lists + 2));
+    }
+
+    [Fact]
+    public void The_game_page_lists_the_default_games_then_the_owned_ones_and_a_limited_game_shows_its_own_banner_and_reports_both_events()
+    {
+        OpenFromSidebar();
+        ui.Tap("Tab2");
+        var games = ui.Get<GameTab>("GameTab");
+        Assert.Equal("飞飞小鸟", games.gameNameText!.text);
+        Assert.True(Until(() => games.gameDatas.Count == 10));
+        Assert.Equal("1 / 2", games.pageNumText!.text);
+        ui.Tap(games.btnNext!.gameObject);
+        ui.Tap("GameItem2");
+        Assert.True(Until(() => games.gameDescText!.text == CollectionGames.ShakeBoomDescName));
+        Assert.Same(games.shakeBoomBanner, games.headImage!.sprite);
+        var events = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Select(r => r.BodyText).ToList();
+        Assert.Contains(events, b => b.Contains("VIEW_LIMITED_GAME"));
+        Assert.Contains(events, b => b.Contains("OPEN_WAREHOUSE"));
+        Shot("collection-games-limited");
+
+        // An ordinary owned game shows its rules from its details.
+        ui.Tap("GameItem1");
+        Assert.True(Until(() => games.gameRulesText!.text.StartsWith("左右移动小篮子")));
+    }
+
+    [Fact]
+    public void A_badge_put_into_a_second_slot_leaves_the_first_and_logout_clears_every_slot()
+    {
+        BootSignedIn();
+        ui.Tap("MedalShowItem0");
+        var picker = ui.Get<MedalUI>("MedalUI");
+        Assert.True(Until(() => picker.Items[0].gameObject.activeSelf && picker.Items[0].GetIcon() != null));
+        ui.Advance(0.5f);
+        ui.Tap("YesBtn");
+        Assert.True(ui.IsActive("MedalUI"));
+        ui.Tap("MedalItem0");
+        ui.Tap("YesBtn");
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("MedalUI"));
+        Assert.Equal(101, PlayerPrefs.GetInt("badge_slot_0", -1));
+        Assert.Equal(backend.Url("/api/warehouse/files/badge_ublomar.gif"), PlayerPrefs.GetString("badge_slot_url_0", ""));
+        Shot("collection-badge-slot");
+
+        ui.Tap("MedalShowItem1");
+        Assert.True(Until(() => picker.Items[0].GetIcon() != null && ui.IsActive("MedalItem0")));
+        ui.Advance(0.5f);
+        ui.Tap("MedalItem0");
+        ui.Tap("YesBtn");
+        Assert.Equal(-1, PlayerPrefs.GetInt("badge_slot_0", -1));
+        Assert.False(PlayerPrefs.HasKey("badge_slot_url_0"));
+        Assert.Equal(101, PlayerPrefs.GetInt("badge_slot_1", -1));
+        var first = ui.Get<MedalShowItem>("MedalShowItem0");
+        Assert.Same(first.defaultSprite, first.badgeImage!.sprite);
+
+        MedalShowItem.ClearAllSlots(10);
+        Assert.False(Enumerable.Range(0, 10).Any(i => PlayerPrefs.HasKey("badge_slot_" + i) || PlayerPrefs.HasKey("badge_slot_url_" + i)));
+    }
+
+    [Fact]
+    public void Escape_closes_the_page_an_edge_drag_that_is_let_go_early_springs_back_and_a_long_one_closes_it()
+    {
+        OpenFromSidebar();
+        var page = (RectTransform)Favorites.transform;
+        var shown = page.anchoredPosition;
+        // A short, slow drag from the left edge: the page follows, then glides back and stays open.
+        ui.Drag(new Vector2(4f, 500f), new Vector2(64f, 500f), steps: 30);
+        ui.Advance(0.4f);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+        Assert.Equal(shown.X, page.anchoredPosition.X, 1);
+
+        ui.Drag(new Vector2(4f, 500f), new Vector2(320f, 500f), steps: 8);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+
+        Manager.OpenFavoritesUI();
+        ui.Advance(0.6f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+    }
+
+    static object Badge(int id, string name) => new { id, propCode = "c" + id, propName = name, icon = "", video = "" };
+
+    [Fact]
+    public void Only_the_newest_badge_request_fills_the_page_and_a_pending_badge_of_zero_pieces_keeps_its_fill()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE",
+            BackendReply.Envelope(new { items = new[] { Badge(1, "旧的") } }).After(700),
+            BackendReply.Envelope(new
+            {
+                items = new[] { Badge(5, "新的") },
+                pendingRewards = new[] { new { propId = 5, propName = "零件", propCode = "z", icon = "", collectedCount = 2, requiredCount = 0 } },
+            }));
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        ui.Frame(2);
+        Badges.Show();
+        Assert.True(Until(() => Badges.badgeDatas.Count == 2));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.Equal(new[] { "新的", "零件" }, Badges.badgeDatas.Select(b => b.badgeName));
+        var zero = ui.Get<BadgeScrollToggleItem>("BadgeItem1");
+        Assert.Equal("2/0", zero.progressText!.text);
+        Assert.Equal(1f, zero.progressImage!.fillAmount);
+
+        // The pending badge shares its prop id with the owned badge's record id, yet reports no viewing event.
+        int views = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP"));
+        ui.Advance(0.6f);
+        ui.Tap("BadgeItem1");
+        ui.Advance(0.6f);
+        Assert.Equal("零件", Badges.badgeNameText!.text);
+        Assert.Equal(views, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")));
+        ui.Tap("BadgeItem0");
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")) == views + 1));
+    }
+
+    [Fact]
+    public void An_empty_badge_list_shows_nothing_selected_and_the_picker_says_so_and_cancel_keeps_the_slot()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        Assert.True(Until(() => Badges.pageNumText!.text == "1 / 1" && backend.RequestsTo("GET", "/api/warehouse/by-type").Count > 0));
+        ui.Frame(3);
+        Assert.False(Badges.headImage!.gameObject.activeSelf);
+        Assert.False(Badges.btnPrev!.interactable || Badges.btnNext!.interactable);
+        Assert.Null(Badges.Selected);
+        Favorites.OnCloseBtnClicked();
+        ui.Advance(0.6f);
+
+        PlayerPrefs.SetInt("badge_slot_2", 42);
+        ui.Tap("MedalShowItem2");
+        Assert.True(Until(() => ui.IsActive("NobadgeText")));
+        ui.Advance(0.5f);
+        ui.Tap("CancelBtn");
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("MedalUI"));
+        Assert.Equal(42, PlayerPrefs.GetInt("badge_slot_2", -1));
+    }
+}
