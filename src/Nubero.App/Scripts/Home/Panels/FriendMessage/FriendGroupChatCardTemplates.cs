@@ -13,17 +13,24 @@ public static class FriendGroupChatCardTemplates
         Resources.RegisterTemplate(FriendGroupChatPanel.ScheduleCardResourcePath, BuildScheduleCard);
     }
 
-    /// <summary>A white card: avatar, "NAME 想加你为好友", then 拒绝 / 同意, or the decided status.</summary>
-    public static GameObject BuildFriendRequestCard()
+    /// <summary>A white rounded card of the timeline's width and a fixed height.</summary>
+    static RectTransform CardRoot(string name, float height)
     {
-        var root = UIStyle.Rect("FriendRequestCard", null, new Vector2(682f, 220f));
+        var root = UIStyle.Rect(name, null, new Vector2(682f, height));
         var le = root.gameObject.AddComponent<LayoutElement>();
         le.preferredWidth = 682f;
-        le.preferredHeight = le.minHeight = 220f;
+        le.preferredHeight = le.minHeight = height;
         var bg = root.gameObject.AddComponent<Image>();
         bg.color = UIStyle.Card;
         bg.cornerRadius = 28f;
         UIStyle.AddSoftShadow(root.gameObject, 12f, 0.08f);
+        return root;
+    }
+
+    /// <summary>A white card: avatar, "NAME 想加你为好友", then 拒绝 / 同意, or the decided status.</summary>
+    public static GameObject BuildFriendRequestCard()
+    {
+        var root = CardRoot("FriendRequestCard", 220f);
         var avatar = HomeWidgets.Picture("Avatar", root, HomeArt.MarraAvatar(), new Vector2(88f, 88f));
         HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(40f, -28f));
         avatar.cornerRadius = 44f;
@@ -47,14 +54,7 @@ public static class FriendGroupChatCardTemplates
     /// <summary>A schedule the user saved from a chat draft: the lead line, its title and its time.</summary>
     public static GameObject BuildScheduleCard()
     {
-        var root = UIStyle.Rect("ScheduleCardItem", null, new Vector2(682f, 170f));
-        var le = root.gameObject.AddComponent<LayoutElement>();
-        le.preferredWidth = 682f;
-        le.preferredHeight = le.minHeight = 170f;
-        var bg = root.gameObject.AddComponent<Image>();
-        bg.color = UIStyle.Card;
-        bg.cornerRadius = 28f;
-        UIStyle.AddSoftShadow(root.gameObject, 12f, 0.08f);
+        var root = CardRoot("ScheduleCardItem", 170f);
         var lead = UIStyle.Label("LeadText", root, FriendGroupChatPanel.ScheduleCardLeadText, 24f, UIStyle.Secondary, new Vector2(620f, 36f), TextAlignmentOptions.Left);
         HomeWidgets.At(lead.rectTransform, 0f, 1f, new Vector2(32f, -22f));
         var title = UIStyle.Label("TitleText", root, "", 30f, UIStyle.Ink, new Vector2(620f, 44f), TextAlignmentOptions.Left, bold: true);

@@ -50,14 +50,8 @@ public sealed partial class FriendGroupChatPanel
     public GameObject? AppendScheduleCard(string? title, string? eventAt)
     {
         if (messageContent == null || !shownScheduleCards.Add(ScheduleCardKey(title, eventAt))) return null;
-        var template = Resources.Load<GameObject>(ScheduleCardResourcePath);
-        if (template == null)
-        {
-            Debug.LogWarning(Tag + "template not found: " + ScheduleCardResourcePath);
-            return null;
-        }
-        var view = EngineObject.Instantiate(template, messageContent, false);
-        view.name = template.name;
+        var view = InstantiateTimelineTemplate(ScheduleCardResourcePath);
+        if (view == null) return null;
         SetLabel(view.transform, "TitleText", title);
         SetLabel(view.transform, "TimeText", eventAt);
         messageViews.Add(view);

@@ -89,6 +89,12 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains(Rows(chat), r => r.RawContent == "你好");
         ui.Advance(0.6f);
         Shot("chat_marra_after_hello");
+
+        // Back to Tuvel, as the other stories of this class start.
+        ui.Tap(chat.backButton!.gameObject);
+        ui.Advance(1f);
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));
     }
 
     [Fact]
