@@ -75,7 +75,13 @@ public static class FriendGroupChatTemplates
         bar.anchoredPosition = Vector2.Zero;
         bar.gameObject.AddComponent<Image>().color = UIStyle.Card;
         var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(580f, 88f), "说点什么…");
-        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(332f, 6f));
+        // Stretched between the left edge and the send button, whatever the canvas width.
+        var fieldRt = (RectTransform)field.transform;
+        fieldRt.anchorMin = new Vector2(0f, 0.5f);
+        fieldRt.anchorMax = new Vector2(1f, 0.5f);
+        fieldRt.pivot = new Vector2(0.5f, 0.5f);
+        fieldRt.sizeDelta = new Vector2(-160f, 88f);
+        fieldRt.anchoredPosition = new Vector2(-56f, 6f);
         var sendRt = UIStyle.Rect("SendBtn", bar, new Vector2(96f, 88f));
         HomeWidgets.At(sendRt, 1f, 0.5f, new Vector2(-64f, 6f));
         var sendBg = sendRt.gameObject.AddComponent<Image>();
