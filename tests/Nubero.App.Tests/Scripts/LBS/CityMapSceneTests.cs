@@ -51,4 +51,21 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Empty(View.Points);
         Assert.True(View.isMapOpen);
     }
+
+    [Fact]
+    public void The_side_bar_entry_and_the_task_jump_open_the_map_once()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.4f);
+        ui.Tap("Entry_map");
+        Assert.True(View.isMapOpen);
+        // A jump to the map while it is open leaves it open.
+        Assert.True(TaskJumpRouter.Jump("city_map"));
+        Assert.True(View.isMapOpen);
+        ui.Tap("MapBackButton");
+        Assert.True(TaskJumpRouter.Jump("city_map"));
+        Assert.True(View.isMapOpen);
+    }
 }
