@@ -90,7 +90,7 @@ public static class CompanyTemplates
         for (int i = 0; i < 3; i++)
         {
             var b = UIStyle.PillButton("Ambience_" + i, page, new Vector2(200f, 72f), "", false, new Vector2(-220f + i * 220f, -560f));
-            texts[i] = b.GetComponentInChildren<RichText>();
+            texts[i] = b.transform.Find("Text")?.GetComponent<RichText>();
             buttons[i] = b;
         }
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
