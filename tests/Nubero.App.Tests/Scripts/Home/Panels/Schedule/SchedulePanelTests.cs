@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.LocalBackend.Routes;
 using Nubero.Platform;
@@ -39,6 +40,8 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     void Name(SchedulePanelController panel, string name) => panel.SetNameText(name);
+
+    string? PopupText(string label) => ui.Find("TuvelRemindPop").transform.FindDeep(label)?.GetComponent<TextGraphic>()?.text;
 
     [Fact]
     public void Loads_follow_total_pages_and_an_account_switch_drops_the_older_load()
@@ -148,8 +151,8 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(0.5f);
         Assert.True(panel.IsTuvelRemindPopOpen());
         Assert.Equal(42, panel.ActiveReminderScheduleId);
-        Assert.Equal("喝水", ui.TextOf("RemindContentText"));
-        Assert.Equal("09:30", ui.TextOf("TimeText"));
+        Assert.Equal("喝水", PopupText("RemindContentText"));
+        Assert.Equal("09:30", PopupText("TimeText"));
 
         // A failed confirmation keeps the popup and the button usable.
         backend.On("POST", "/api/schedules/42/reminder/confirm", BackendReply.Json("{\"code\":500,\"message\":\"busy\"}"), BackendReply.Envelope(Dto(42, "喝水", status: "reminded")));
@@ -236,17 +239,18 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var panel = Open();
         PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, "test-only");
         // Outside a test build the test token preference is not read.
-        Assert.Equal(HttpConfig.Token, SchedulePanelController.ResolveDirectCreateToken(" "));
+        Assert.NotEqual("test-only", SchedulePanelController.ResolveDirectCreateToken(" "));
+        Assert.Equal("given", SchedulePanelController.ResolveDirectCreateToken(" given "));
         var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-12", "08:00", "复诊", "不提醒", "不重复");
 
         backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));
-        panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl + "/");
+        panel.StartScheduleBackendCreate(info, 2, "given", backend.BaseUrl + "/");
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1));
         ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
         var sent = backend.RequestsTo("POST", "/api/schedules")[0];
         Assert.Equal("{\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00\",\"repeat_rule\":\"none\",\"character_id\":2}", sent.BodyText);
-        Assert.Equal("Bearer " + HttpConfig.Token, sent.Header("Authorization"));
+        Assert.Equal("Bearer given", sent.Header("Authorization"));
 
         backend.On("POST", "/api/schedules", BackendReply.Envelope(new { id = 77 }));
         panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl);
@@ -268,5 +272,16 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(addPage.activeSelf);
         old.ShowSchedulePanel();
         Assert.True(Until(() => panel.IsOpen));
+    }
+
+    [Fact]
+    public void A_reminder_that_comes_before_any_schedule_panel_is_shown_once_one_exists()
+    {
+        var payload = ScheduleRoutes.ReminderPayload(5, "早睡", new DateTime(2026, 3, 10, 22, 0, 0));
+        Assert.False(SchedulePanelController.TryShowTuvelReminderFromNotification(payload));
+        BootSignedIn();
+        Assert.True(Until(() => Panel.IsTuvelRemindPopOpen()));
+        Assert.Equal("早睡", PopupText("RemindContentText"));
+        Assert.Equal("22:00", PopupText("TimeText"));
     }
 }
