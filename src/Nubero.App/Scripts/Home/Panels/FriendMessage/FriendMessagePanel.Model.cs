@@ -56,7 +56,7 @@ public partial class FriendMessagePanel
             string dev = PlayerPrefs.GetString(TokenKey, "");
             if (!string.IsNullOrWhiteSpace(dev)) return dev.Trim();
         }
-        return (PlayerPrefs.GetString("token", "") ?? "").Trim();
+        return (HttpConfig.Token ?? "").Trim();
     }
 
     public GroupChatClient? EnsureBackendClient()
@@ -85,7 +85,6 @@ public partial class FriendMessagePanel
             currentToken = token;
             currentSessionUid = uid;
             backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds, EnableDebugLogging = isOpen };
-            backendClient.OnFriendsLoaded += HandleFriendsLoaded;
             backendClient.OnReceivedFriendRequestsLoaded += RenderFriendRequestEntry;
             backendClient.OnGroupsLoaded += HandleGroupsLoaded;
             backendClient.OnDmConversationOpened += HandleDmConversationOpened;
@@ -116,7 +115,6 @@ public partial class FriendMessagePanel
     public void DisposeBackendClient()
     {
         if (backendClient == null) return;
-        backendClient.OnFriendsLoaded -= HandleFriendsLoaded;
         backendClient.OnReceivedFriendRequestsLoaded -= RenderFriendRequestEntry;
         backendClient.OnGroupsLoaded -= HandleGroupsLoaded;
         backendClient.OnDmConversationOpened -= HandleDmConversationOpened;
@@ -195,7 +193,8 @@ public partial class FriendMessagePanel
         var client = ClientFor(source, "/api/friend/list");
         if (client == null) return;
         pendingFriendListTarget = target;
-        client.ListFriends();
+        // Each request carries its own target: a reply for the create-group screen never replaces the list, nor the reverse.
+        client.LoadFriends(friends => HandleFriendsLoaded(friends, target));
     }
 
     public void RequestFriendRequests(string source)
@@ -274,11 +273,9 @@ public partial class FriendMessagePanel
         RequestCompanionAiPreviews("CharacterListLoaded");
     }
 
-    public void HandleFriendsLoaded(List<FriendInfo>? friends)
+    public void HandleFriendsLoaded(List<FriendInfo>? friends, FriendListTarget target)
     {
         friends ??= new();
-        // The target of the newest request decides, so a reply never lands in the wrong list.
-        var target = pendingFriendListTarget;
         DebugLog("GET /api/friend/list returned target=" + target + " count=" + friends.Count.ToString(CultureInfo.InvariantCulture));
         if (target == FriendListTarget.CreateGroupPanel)
         {
