@@ -201,6 +201,10 @@ public static class HomeSceneBuilder
             case "book":
                 gm.OpenBookUI();
                 break;
+            case "map":
+                gm.leftSidebarPanel?.Hide();
+                if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
+                break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
                 break;
@@ -221,7 +225,6 @@ public static class HomeSceneBuilder
         }
         string panel = key switch { "work" => "WorkMode", "rest" => "RestMode", "schedule" => "Schedule", "message" => "FriendMessage", _ => "" };
         var manager = UIPanelManager.Instance;
-        if (key == "map") { manager.OpenAmapWebTestScene(); return; }
         if (panel.Length > 0 && manager.GetPanel(panel) != null) manager.ShowPanel(panel);
         else TipsManager.Show(ComingSoonTip);
     }

@@ -56,9 +56,8 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     public void The_side_bar_entry_and_the_task_jump_open_the_map_once()
     {
         BootSignedIn();
+        ui.Tap("HeadInfo");
         ui.Advance(0.5f);
-        ui.Tap("ShowSideMenuBtn");
-        ui.Advance(0.4f);
         ui.Tap("Entry_map");
         Assert.True(View.isMapOpen);
         // A jump to the map while it is open leaves it open.
