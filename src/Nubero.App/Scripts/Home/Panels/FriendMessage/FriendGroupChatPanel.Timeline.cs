@@ -345,6 +345,9 @@ public sealed partial class FriendGroupChatPanel
             if (row != null) Destroy(row);
         messageViews.Clear();
         suggestionContext.Clear();
+        ClearLocalSends();
+        ClearFriendRequestCards();
+        shownScheduleCards.Clear();
     }
 
     void ResetHistoryPagingState()

@@ -101,7 +101,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (hideOnAwake && !isOpening) Hide();
     }
 
-    protected override void OnEnable() => BindButtons();
+    protected override void OnEnable()
+    {
+        BindButtons();
+        // Shown again with a chat still open: the heartbeat resumes.
+        if (client != null && mode != ChatPanelMode.CompanionAi) StartPresenceHeartbeat();
+    }
 
     protected override void OnDisable()
     {
@@ -109,6 +114,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
+        StopPresenceHeartbeat();
     }
 
     protected override void OnDestroy()
@@ -154,6 +160,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
         RequestNewestPage(c);
         c.ConnectGroupEvents(currentGroupId);
+        StartPresenceHeartbeat();
     }
 
     public void OpenDm(DMConversationInfo? conversation, string? serverBaseUrl, string? serverToken)
@@ -196,6 +203,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         TaskEventReporter.ReportOnce("OPEN_FRIEND_CHAT");
         RequestNewestPage(c);
         c.ConnectDmEvents(currentGroupId);
+        StartPresenceHeartbeat();
     }
 
     public void OpenCompanionAi(long characterId, string? displayName, string? serverBaseUrl, string? serverToken)
@@ -353,6 +361,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
+        c.OnSendFinished += HandleSendFinished;
+        c.OnSendFailed += HandleSendFailed;
+        c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         client = c;
         c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
         return c;
@@ -367,6 +378,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived -= AppendBackendMessage;
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
+        c.OnSendFinished -= HandleSendFinished;
+        c.OnSendFailed -= HandleSendFailed;
+        c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -381,6 +395,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         a.OnStreamChunk += HandleAiStreamChunk;
         a.OnStreamComplete += HandleAiStreamComplete;
         a.OnError += HandleAiChatError;
+        a.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         a.chatEndpoint = "/api/chat";
         a.apiToken = token;
         a.enableDebugLog = true;
@@ -393,6 +408,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         a.OnStreamChunk -= HandleAiStreamChunk;
         a.OnStreamComplete -= HandleAiStreamComplete;
         a.OnError -= HandleAiChatError;
+        a.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
     }
 
     void DisposeAiChatClient()
@@ -403,7 +419,18 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         receivedAiStreamThisRequest = false;
     }
 
-    void HandleBackendError(string error) => Debug.LogWarning(Tag + "backend error: " + error);
+    /// <summary>
+    /// Errors of the social client. Send failures arrive with their handle (<see cref="HandleSendFailed"/>), so
+    /// only the tips are decided here, by the business code read as a number.
+    /// </summary>
+    void HandleBackendError(string error)
+    {
+        int code = GroupChatClient.ExtractBusinessErrorCode(error);
+        if (code == 1500 || (error ?? "").Contains("图片上传失败", StringComparison.OrdinalIgnoreCase)) TipsManager.Show("图片上传失败，请重试");
+        else if (code == 1429 || (error ?? "").Contains("service busy", StringComparison.OrdinalIgnoreCase) || (error ?? "").Contains("后端繁忙", StringComparison.Ordinal))
+            TipsManager.Show("服务繁忙，请稍后重试");
+        Debug.LogWarning(Tag + "backend error code=" + code);
+    }
 
     public static long ResolveDmPeerUid(DMConversationInfo? conversation)
     {
@@ -522,12 +549,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
+        BindInputEvents(true);
     }
 
     void UnbindButtons()
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
+        BindInputEvents(false);
     }
 
     protected override void LateUpdate()

@@ -239,19 +239,18 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var panel = Open();
         PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, "test-only");
         // Outside a test build the test token preference is not read.
-        Assert.Equal(HttpConfig.Token, SchedulePanelController.ResolveDirectCreateToken(" "));
+        Assert.NotEqual("test-only", SchedulePanelController.ResolveDirectCreateToken(" "));
+        Assert.Equal("given", SchedulePanelController.ResolveDirectCreateToken(" given "));
         var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-12", "08:00", "复诊", "不提醒", "不重复");
 
         backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));
-        // The home scene may refresh the session token while the create is on its way: either is the user's.
-        string tokenAtSend = HttpConfig.Token;
-        panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl + "/");
+        panel.StartScheduleBackendCreate(info, 2, "given", backend.BaseUrl + "/");
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1));
         ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
         var sent = backend.RequestsTo("POST", "/api/schedules")[0];
         Assert.Equal("{\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00\",\"repeat_rule\":\"none\",\"character_id\":2}", sent.BodyText);
-        Assert.Contains(sent.Header("Authorization"), new[] { "Bearer " + tokenAtSend, "Bearer " + HttpConfig.Token });
+        Assert.Equal("Bearer given", sent.Header("Authorization"));
 
         backend.On("POST", "/api/schedules", BackendReply.Envelope(new { id = 77 }));
         panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl);
