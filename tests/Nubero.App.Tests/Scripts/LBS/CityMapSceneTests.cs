@@ -67,4 +67,14 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(TaskJumpRouter.Jump("city_map"));
         Assert.True(View.isMapOpen);
     }
+
+    [Fact]
+    public void The_map_game_button_leaves_the_map_for_the_game_chooser()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        ui.Tap("MapGameButton");
+        Assert.False(View.isMapOpen);
+        Assert.True(UIPanelManager.Instance.IsPanelOpen("GameChoose"));
+    }
 }

@@ -150,6 +150,8 @@ public class AMapWebViewMapTest : MonoBehaviour
         HomeWidgets.At((RectTransform)locate.transform, 1f, 0f, new Vector2(-80f, 320f));
         locate.onClick.AddListener(() => { if (centre != null) layer.Centre(centre.Value.Lat, centre.Value.Lng); });
 
+        if (enableFloatingActions) BuildFloatingActions(overlay);
+
         var tipBg = UIStyle.Panel("MapLoadingTip", overlay, new Vector2(360f, 88f), UIStyle.Cream, 44f);
         tip = UIStyle.Label("Text", tipBg.rectTransform, LoadingText, 30f, UIStyle.Ink, new Vector2(360f, 88f), bold: true);
         UIStyle.Stretch(tip.rectTransform);
@@ -160,6 +162,28 @@ public class AMapWebViewMapTest : MonoBehaviour
     }
 
     GameObject? tipBgObject;
+
+    // The page's own buttons: each leaves the map first, then opens its screen on the home side.
+    void BuildFloatingActions(RectTransform parent)
+    {
+        (string name, string icon, string caption, Action open)[] actions =
+        {
+            ("MapMenuButton", "person", "菜单", () => GameManager.Instance?.leftSidebarPanel?.Show()),
+            ("MapGameButton", "game", "游戏", () => UIPanelManager.Instance.ShowPanel("GameChoose")),
+            ("MapChatButton", "chat", "聊天", () => TaskJumpRouter.Jump("chat")),
+        };
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var (name, icon, caption, open) = actions[i];
+            var button = HomeWidgets.IconButton(name, parent, icon, caption, 96f);
+            HomeWidgets.At((RectTransform)button.transform, 1f, 1f, new Vector2(-80f, -120f - i * 150f));
+            button.onClick.AddListener(() =>
+            {
+                if (isMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
+                open();
+            });
+        }
+    }
 
     protected override void LateUpdate()
     {
