@@ -73,12 +73,12 @@ public static class FlappySceneBuilder
         var guide = Card("GameGuideUI", root, new Vector2(600f, 520f), "怎么玩",
             "点击屏幕（或按空格）让小鸟飞高一点，\n穿过柱子之间的空隙得 1 分，\n碰到柱子或地面就结束。");
         var guideUi = guide.AddComponent<GameGuideUI>();
-        guideUi.startBtn = UIStyle.PillButton("StartButton", guide.transform, new Vector2(320f, 88f), "开始游戏", true, new Vector2(0f, -170f));
+        guideUi.startBtn = UIStyle.PillButton("GuideStartButton", guide.transform, new Vector2(320f, 88f), "开始游戏", true, new Vector2(0f, -170f));
         guide.SetActive(false);
         gm.gameGuideUI = guide;
 
         var start = Card("GameStartUI", root, new Vector2(600f, 460f), "飞飞小鸟", "穿过越多柱子，分数越高");
-        var startBtn = UIStyle.PillButton("StartButton", start.transform, new Vector2(320f, 88f), "开始", true, new Vector2(0f, -140f));
+        var startBtn = UIStyle.PillButton("TitleStartButton", start.transform, new Vector2(320f, 88f), "开始", true, new Vector2(0f, -140f));
         startBtn.onClick.AddListener(() => { start.SetActive(false); guide.SetActive(true); gm.OnStartGuide(); });
         gm.gameStartUI = start;
 

@@ -42,11 +42,12 @@ public class GameOverUI : MonoBehaviour
 
     bool bound;
 
-    protected override void Awake() => Bind();
+    protected override void Start() => Bind();
 
+    /// <summary>Binds the two buttons once (the scene builder binds before the panel is first shown).</summary>
     public void Bind()
     {
-        if (bound) return;
+        if (bound || restartButton == null) return;
         bound = true;
         restartButton?.onClick.AddListener(RestartGame);
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);

@@ -12,7 +12,12 @@ public static class MiniGameWidgets
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(750f, 1624f);
         canvasGo.AddComponent<GraphicRaycaster>();
-        if (EngineObject.FindObjectOfType<EventSystem>() == null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (EngineObject.FindObjectOfType<EventSystem>() == null)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
         return (RectTransform)canvasGo.transform;
     }
 
