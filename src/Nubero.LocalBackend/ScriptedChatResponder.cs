@@ -24,6 +24,7 @@ public sealed class ScriptedChatResponder
         ["#断开"] = ChatFault.Cut,
         ["#失败"] = ChatFault.Fail,
         ["#掉线"] = ChatFault.DropGroupStream,
+        ["#发不出"] = ChatFault.SendFail,
     };
 
     /// <summary>What a marked test phrase does to the reply.</summary>
@@ -38,6 +39,8 @@ public sealed class ScriptedChatResponder
         Fail,
         /// <summary>In a group: after the reply, the group's event streams drop and the next two connects are refused.</summary>
         DropGroupStream,
+        /// <summary>A group send's stream ends with an "error" event; a direct send answers HTTP 500. Nothing is kept.</summary>
+        SendFail,
     }
 
     public ChatFault Fault(string text)

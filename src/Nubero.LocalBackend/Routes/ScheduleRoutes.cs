@@ -7,7 +7,9 @@ namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
 /// The user's schedules: pages with total_pages, create, update, delete and the reminder confirmation, at most
-/// 200 per user (code 1001 "schedule count limit"). Times are the server's wall clock (UTC+8). Repeating
+/// 200 per user (code 1001 "schedule count limit"). Times are wall-clock texts of this machine's zone: the
+/// stand-in runs beside the app, whose device clock is this machine's, so a reminder falls due at the time the
+/// user entered (a backend in China reads them as UTC+8, which is the same for a phone there). Repeating
 /// schedules report their next occurrence; when a reminder falls due a "schedule_remind" notification goes to
 /// the user's devices through the local push channel.
 /// </summary>
@@ -26,8 +28,8 @@ public sealed class ScheduleRoutes : IBackendRoutes
             + "CREATE INDEX schedules_uid ON schedules(uid)"),
     ]);
 
-    /// <summary>The server's wall clock; tests may pin it.</summary>
-    public static Func<DateTime> ServerNow = () => DateTime.UtcNow + BackendState.ServerOffset;
+    /// <summary>The wall clock the schedules are read in; tests may pin it.</summary>
+    public static Func<DateTime> ServerNow = () => DateTime.Now;
 
     sealed record Row(long Id, long Uid, string Title, DateTime EventAt, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
 

@@ -104,6 +104,7 @@ public sealed class SocialRoutes : IBackendRoutes
             string text = Text(body, "text").Trim();
             var images = Texts(body, "images");
             if (text.Length == 0 && images.Count == 0) return BadRequest("消息不能为空");
+            if (responder.Fault(text) == ScriptedChatResponder.ChatFault.SendFail) return ApiEnvelope.Error(500, 500, "发送失败");
             var message = social.PostUserMessage(me, id, false, text, images, Long(body, "reply_to_message_id"));
             if (message == null) return NotFound("会话不存在");
             SchedulePeerReply(server, social, me, id);
@@ -271,6 +272,11 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             await SseWriter.BeginAsync(ctx.Response, token);
             await WriteAsync(ctx, "ready", new JsonObject { ["group_id"] = groupId }, token);
+            if (responder.Fault(text) == ScriptedChatResponder.ChatFault.SendFail)
+            {
+                await WriteAsync(ctx, "error", new JsonObject { ["group_id"] = groupId, ["message"] = "发送失败" }, token);
+                return;
+            }
             // The sender hears of its own message on the send stream first, then the group does.
             var own = social.PostUserMessage(me, groupId, true, text, images, 0, publish: false)!;
             await WriteAsync(ctx, "message_end", new JsonObject { ["message"] = own.DeepClone() }, token);

@@ -366,36 +366,39 @@ public sealed partial class GroupChatClient
     static List<string> CleanImages(IEnumerable<string?>? images)
         => images?.Where(i => !string.IsNullOrWhiteSpace(i)).Select(i => i!.Trim()).ToList() ?? new List<string>();
 
-    public void SendDmMessage(long conversationId, string? text, long replyToMessageId, IReadOnlyCollection<string?>? images)
+    public ChatSendHandle? SendDmMessage(long conversationId, string? text, long replyToMessageId, IReadOnlyCollection<string?>? images)
     {
-        if (!CheckId(conversationId)) return;
+        if (!CheckId(conversationId)) return null;
         var cleanImages = CleanImages(images);
-        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return; }
+        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return null; }
         var body = new JsonObject { ["text"] = (text ?? "").Trim() };
         if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
         if (replyToMessageId >= 1) body["reply_to_message_id"] = replyToMessageId;
+        var handle = new ChatSendHandle(conversationId, isDirect: true);
         SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
         {
             var message = ParseMessage(value.Get("message") ?? value);
             message.IsLocalSendEcho = message.IsUser;
-            if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
-            SafeCall(OnMessageReceived, message);
+            // The event stream may have brought the message first: it is shown once, and the send still completes.
+            if (message.Id < 1 || _renderedMessageIds.Add(message.Id)) SafeCall(OnMessageReceived, message);
             SafeCall(OnSendCompleted);
+            SafeCall(OnSendFinished, handle);
             Status("单聊消息已发送");
-        });
+        }, onFailed: error => SafeCall(OnSendFailed, handle, error));
+        return handle;
     }
 
     // ---- group send ----
 
-    public void SendMessage(long groupId, string? text, IEnumerable<long>? mentionAiCharacterIds, IEnumerable<long>? mentionUserIds, IEnumerable<string?>? images)
+    public ChatSendHandle? SendMessage(long groupId, string? text, IEnumerable<long>? mentionAiCharacterIds, IEnumerable<long>? mentionUserIds, IEnumerable<string?>? images)
     {
         var mentions = mentionAiCharacterIds?.Where(id => id >= 1).ToList() ?? new List<long>();
         var mentionUsers = mentionUserIds?.Where(id => id >= 1).ToList() ?? new List<long>();
         var cleanImages = CleanImages(images);
         Log("[SendMessage] requested groupId=" + groupId + " mentionAiCount=" + mentions.Count + " mentionUserCount=" + mentionUsers.Count
             + " imageCount=" + cleanImages.Count + " textLength=" + (text?.Length ?? 0));
-        if (!CheckId(groupId)) return;
-        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return; }
+        if (!CheckId(groupId)) return null;
+        if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return null; }
         var body = new JsonObject
         {
             ["text"] = (text ?? "").Trim(),
@@ -411,11 +414,14 @@ public sealed partial class GroupChatClient
         Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + BodyForLog(json));
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
-        if (stream == null) return;
+        if (stream == null) return null;
         _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         _streamConversationIds[stream] = groupId;
+        var handle = new ChatSendHandle(groupId, isDirect: false);
+        _sendHandles[stream] = handle;
         stream.Open();
         Status("消息发送中...");
+        return handle;
     }
 
     // ---- group avatar ----

@@ -287,7 +287,11 @@ public sealed partial class GroupChatClient
     /// </summary>
     void FailSend(EventSource source, string text, string? logText = null)
     {
-        if (_failedSends.Add(source)) Error(text, logText);
+        if (_failedSends.Add(source))
+        {
+            Error(text, logText);
+            if (_sendHandles.TryGetValue(source, out var handle)) SafeCall(OnSendFailed, handle, text);
+        }
         else Log(text, logText);
     }
 
@@ -316,6 +320,7 @@ public sealed partial class GroupChatClient
         if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         _streamConversationIds.Remove(source);
         _failedSends.Remove(source);
+        _sendHandles.Remove(source);
     }
 
     void OnSuggestionEventsClosed(EventSource source)
@@ -402,6 +407,7 @@ public sealed partial class GroupChatClient
                 break;
             case "done":
                 SafeCall(OnSendCompleted);
+                if (_sendHandles.TryGetValue(source, out var done)) SafeCall(OnSendFinished, done);
                 CloseSendStream(source);
                 break;
             case "message_end":

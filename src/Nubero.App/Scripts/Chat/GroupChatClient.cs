@@ -24,6 +24,7 @@ public sealed partial class GroupChatClient : IDisposable
     readonly Dictionary<EventSource, long> _streamConversationIds = new();
     // Send streams whose failure has been reported.
     readonly HashSet<EventSource> _failedSends = new();
+    readonly Dictionary<EventSource, ChatSendHandle> _sendHandles = new();
     EventSource? _suggestionEvents;
     EventSourceSubscription? _suggestionEventsSubscription;
     int _suggestionDebugRequestNumber;
@@ -85,6 +86,10 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action? OnGroupEventStreamReconnected;
     public event Action<List<GroupMemberInfo>>? OnPresenceSnapshot;
     public event Action? OnSendCompleted;
+    /// <summary>A send request finished; raised right after <see cref="OnSendCompleted"/> with its handle.</summary>
+    public event Action<ChatSendHandle>? OnSendFinished;
+    /// <summary>A send request failed, once; raised after <see cref="OnError"/> with its handle and the same text.</summary>
+    public event Action<ChatSendHandle, string>? OnSendFailed;
     public event Action<ReplySuggestion>? OnSuggestionReceived;
     public event Action<int>? OnSuggestionsDone;
     public event Action<string, string>? OnSuggestionDebug;

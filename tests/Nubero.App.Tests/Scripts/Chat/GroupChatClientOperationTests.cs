@@ -106,11 +106,12 @@ public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture
         Assert.True(Assert.Single(probe.Messages).IsLocalSendEcho);
         Assert.Contains("单聊消息已发送", probe.Statuses);
 
-        // The same message again (already delivered by the stream, say): no event, no completion.
-        client.SendDmMessage(4, "嗨", 0, null);
-        Assert.True(probe.Wait(() => backend.Requests.Count == 2));
-        Pump.For(TimeSpan.FromMilliseconds(200));
-        Assert.Equal(1, probe.SendCompleted);
+        // The same message again (already delivered by the stream, say): shown once, but the send still completes.
+        ChatSendHandle? finished = null;
+        client.OnSendFinished += h => finished = h;
+        var handle = client.SendDmMessage(4, "嗨", 0, null);
+        Assert.True(probe.Wait(() => probe.SendCompleted == 2));
+        Assert.Same(handle, finished);
         Assert.Single(probe.Messages);
         Assert.Equal("""{"text":"嗨"}""", backend.Requests[1].BodyText);
     }

@@ -83,7 +83,10 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
     {
         backend.On("POST", "/api/chat/groups/3/messages", reply);
         client.RequestTimeoutSeconds = 1;
-        client.SendMessage(3, "你好", null, null, null);
+        var ended = new List<(ChatSendHandle handle, string failure)>();
+        client.OnSendFinished += h => ended.Add((h, ""));
+        client.OnSendFailed += (h, e) => ended.Add((h, e));
+        var handle = client.SendMessage(3, "你好", null, null, null);
         Assert.True(probe.Wait(() => probe.SendCompleted + probe.Errors.Count > 0), ending);
         Pump.For(TimeSpan.FromMilliseconds(400));
         client.Dispose();
@@ -91,6 +94,10 @@ public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
         Assert.Equal(completions, probe.SendCompleted);
         if (completions == 0) Assert.StartsWith(failure, Assert.Single(probe.Errors));
         else Assert.Empty(probe.Errors);
+        // The ending carries the send's own handle, once.
+        var (endedHandle, endedFailure) = Assert.Single(ended);
+        Assert.Same(handle, endedHandle);
+        Assert.Equal(completions == 0, endedFailure.Length > 0);
         Assert.Single(backend.RequestsTo("POST", "/api/chat/groups/3/messages"));
     }
 

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Testing;
 
@@ -152,7 +153,94 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         var first = ui.Get<MedalShowItem>("MedalShowItem0");
         Assert.Same(first.defaultSprite, first.badgeImage!.sprite);
 
+        // Choosing again the badge the slot holds removes nothing and writes its keys again.
+        ui.Advance(0.5f);
+        ui.Get<MedalShowItem>("MedalShowItem1").OnBadgeConfirmed(1, 101, null);
+        Assert.Equal((101, -1), (PlayerPrefs.GetInt("badge_slot_1", -1), PlayerPrefs.GetInt("badge_slot_0", -1)));
+        Assert.Equal(backend.Url("/api/warehouse/files/badge_ublomar.gif"), PlayerPrefs.GetString("badge_slot_url_1", ""));
+
         MedalShowItem.ClearAllSlots(10);
         Assert.False(Enumerable.Range(0, 10).Any(i => PlayerPrefs.HasKey("badge_slot_" + i) || PlayerPrefs.HasKey("badge_slot_url_" + i)));
+    }
+
+    [Fact]
+    public void Escape_closes_the_page_an_edge_drag_that_is_let_go_early_springs_back_and_a_long_one_closes_it()
+    {
+        OpenFromSidebar();
+        var page = (RectTransform)Favorites.transform;
+        var shown = page.anchoredPosition;
+        // A short, slow drag from the left edge: the page follows, then glides back and stays open.
+        ui.Drag(new Vector2(4f, 500f), new Vector2(64f, 500f), steps: 30);
+        ui.Advance(0.4f);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+        Assert.Equal(shown.X, page.anchoredPosition.X, 1);
+
+        ui.Drag(new Vector2(4f, 500f), new Vector2(320f, 500f), steps: 8);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+
+        Manager.OpenFavoritesUI();
+        ui.Advance(0.6f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+    }
+
+    static object Badge(int id, string name) => new { id, propCode = "c" + id, propName = name, icon = "", video = "" };
+
+    [Fact]
+    public void Only_the_newest_badge_request_fills_the_page_and_a_pending_badge_of_zero_pieces_keeps_its_fill()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE",
+            BackendReply.Envelope(new { items = new[] { Badge(1, "旧的") } }).After(700),
+            BackendReply.Envelope(new
+            {
+                items = new[] { Badge(5, "新的") },
+                pendingRewards = new[] { new { propId = 5, propName = "零件", propCode = "z", icon = "", collectedCount = 2, requiredCount = 0 } },
+            }));
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        ui.Frame(2);
+        Badges.Show();
+        Assert.True(Until(() => Badges.badgeDatas.Count == 2));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.Equal(new[] { "新的", "零件" }, Badges.badgeDatas.Select(b => b.badgeName));
+        var zero = ui.Get<BadgeScrollToggleItem>("BadgeItem1");
+        Assert.Equal("2/0", zero.progressText!.text);
+        Assert.Equal(1f, zero.progressImage!.fillAmount);
+
+        // The pending badge shares its prop id with the owned badge's record id, yet reports no viewing event.
+        int views = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP"));
+        ui.Advance(0.6f);
+        ui.Tap("BadgeItem1");
+        ui.Advance(0.6f);
+        Assert.Equal("零件", Badges.badgeNameText!.text);
+        Assert.Equal(views, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")));
+        ui.Tap("BadgeItem0");
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")) == views + 1));
+    }
+
+    [Fact]
+    public void An_empty_badge_list_shows_nothing_selected_and_the_picker_says_so_and_cancel_keeps_the_slot()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        Assert.True(Until(() => Badges.pageNumText!.text == "1 / 1" && backend.RequestsTo("GET", "/api/warehouse/by-type").Count > 0));
+        ui.Frame(3);
+        Assert.False(Badges.headImage!.gameObject.activeSelf);
+        Assert.False(Badges.btnPrev!.interactable || Badges.btnNext!.interactable);
+        Assert.Null(Badges.Selected);
+        Favorites.OnCloseBtnClicked();
+        ui.Advance(0.6f);
+
+        PlayerPrefs.SetInt("badge_slot_2", 42);
+        ui.Tap("MedalShowItem2");
+        Assert.True(Until(() => ui.IsActive("NobadgeText")));
+        ui.Advance(0.5f);
+        ui.Tap("CancelBtn");
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("MedalUI"));
+        Assert.Equal(42, PlayerPrefs.GetInt("badge_slot_2", -1));
     }
 }

@@ -36,6 +36,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         HttpRequestManager.Instance.GetRequest("/api/probe/manager-get", null, null);
         runner.StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/probe/manager-post", "{}", null, null));
         runner.StartCoroutine(ApiCall.Send<object>(WebRequest.kHttpVerbGET, "/api/probe/api-call", null, false, null, null));
+        CharacterSwitchClient.GetCurrent(null, null);
+        runner.StartCoroutine(ScheduleApiClient.GetSchedules(1, 10, null, null, null, null));
 
         var warmer = world.Add<ConnectionPreWarmer>("warmer");
         warmer.baseUrls = new List<string> { world.Backend.BaseUrl };
@@ -69,7 +71,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
 
     static readonly string[] EveryPath =
     {
-        "/api/probe/manager-get", "/api/probe/manager-post", "/api/probe/api-call", "/api/probe/warm",
+        "/api/probe/manager-get", "/api/probe/manager-post", "/api/probe/api-call", ShellEndpoints.CurrentCharacter, ScheduleApiClient.Prefix,
+        "/api/probe/warm",
         ShellEndpoints.DeviceUnregister, "/api/chat/groups", "/api/chat/groups/5/events", DmEvents,
         "/api/chat/groups/5/messages", "/api/chat/suggestions", "/api/chat/stream", "/api/chat",
         VoiceUploadClient.TextEndpoint, "/api/users/chat/history", "/api/sticker/enjoy/list", ShellEndpoints.SmsSend,

@@ -59,17 +59,15 @@ public class BadgeTab : TabBase
 
     public void FetchWarehouseData()
     {
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.Badge), OnListReply,
-            error => Debug.LogError(Tag + " 列表请求失败: " + error));
-    }
-
-    void OnListReply(string text)
-    {
-        var data = WarehouseApi.ReadList(text, Tag);
-        if (data == null || this == null) return;
-        Debug.Log(Tag + " 获取到 " + data.items!.Count + " 个已拥有徽章");
+        // The newest request owns the page: an older reply, or a build still fetching its icons, stops.
         int serial = ++_buildSerial;
-        StartCoroutine(BuildBadgeDatasFromItems(data.items!, data.pendingRewards, serial));
+        HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.Badge), text =>
+        {
+            var data = WarehouseApi.ReadList(text, Tag);
+            if (data == null || this == null || serial != _buildSerial) return;
+            Debug.Log(Tag + " 获取到 " + data.items!.Count + " 个已拥有徽章");
+            StartCoroutine(BuildBadgeDatasFromItems(data.items!, data.pendingRewards, serial));
+        }, error => Debug.LogError(Tag + " 列表请求失败: " + error));
     }
 
     IEnumerator BuildBadgeDatasFromItems(List<WarehouseItem> items, List<PendingReward>? pending, int serial)

@@ -8,6 +8,9 @@ public partial class FriendGroupChatMessageItemView
     Action? sendFailureRetryHandler;
     Button? sendFailureRetryButton;
 
+    public bool IsSendFailureVisible => (sendFailureTipsView != null && sendFailureTipsView.activeSelf)
+                                        || (sendFailureText != null && sendFailureText.gameObject.activeSelf);
+
     public void SetSendFailureVisible(bool visible) => SetSendFailureVisible(visible, sendFailureTipsPrefab, sendFailureTipsOffset, sendFailureReserveHeight);
 
     public void SetSendFailureVisible(bool visible, GameObject? tipsTemplate, Vector2 offset, float reserveHeight)

@@ -17,6 +17,8 @@ public sealed partial class FriendGroupChatPanel
     bool companionAiHistoryChangedAfterRequest;
     Coroutine? companionHistoryTask;
 
+    public const int CompanionHistoryTimeoutSeconds = 20;
+
     public int CompanionAiHistoryRequestSerial => companionAiHistoryRequestSerial;
 
     public sealed class CompanionAiHistoryEnvelope
@@ -140,6 +142,8 @@ public sealed partial class FriendGroupChatPanel
             bool last = e == endpoints.Length - 1;
             using var request = BackendCall.Json(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder), "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
+            // A stalled server must not hold the shared in-flight flag.
+            request.timeout = CompanionHistoryTimeoutSeconds;
             BackendCall.Authorize(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
@@ -149,7 +153,7 @@ public sealed partial class FriendGroupChatPanel
             }
             if (request.result != WebRequestResult.Success)
             {
-                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + BackendCall.ErrorText(request));
+                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode);
                 continue;
             }
             string body = request.downloadHandler?.text ?? "";
@@ -162,7 +166,7 @@ public sealed partial class FriendGroupChatPanel
             try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, HistoryJson); }
             catch (JsonException ex)
             {
-                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.Message);
+                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.GetType().Name);
                 continue;
             }
             if (envelope?.data == null)
@@ -260,6 +264,7 @@ public sealed partial class FriendGroupChatPanel
             foreach (var m in sorted) AppendCompanionAiHistoryMessage(m);
         }
         finally { renderingHistory = false; }
+        RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
     }
@@ -267,16 +272,22 @@ public sealed partial class FriendGroupChatPanel
     public void AppendCompanionAiHistoryMessage(CompanionAiHistoryMessage? m)
     {
         if (m == null) return;
+        // Each message once: a later page may overlap what is already shown.
+        if (m.id > 0 && !renderedMessageIds.Add(m.id)) return;
         string content = m.content ?? "";
         string type = string.IsNullOrWhiteSpace(m.type) ? "text" : m.type.Trim();
         var list = new List<string>();
-        foreach (var raw in m.SingleUrls().Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []))
+        // A thumbnail is the small form of the same picture: it counts only when there is no full address.
+        var full = m.SingleUrls().Where(u => !ReferenceEquals(u, m.thumbnail_url) && !ReferenceEquals(u, m.thumbnailUrl));
+        bool hasFull = full.Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []).Any(u => !string.IsNullOrWhiteSpace(u));
+        var singles = hasFull ? full : m.SingleUrls();
+        foreach (var raw in singles.Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []))
         {
             if (string.IsNullOrWhiteSpace(raw)) continue;
             string t = raw.Trim();
             if (!list.Contains(t, StringComparer.OrdinalIgnoreCase)) list.Add(t);
         }
-        string media = m.SingleUrls().FirstOrDefault(u => !string.IsNullOrWhiteSpace(u))?.Trim()
+        string media = singles.FirstOrDefault(u => !string.IsNullOrWhiteSpace(u))?.Trim()
                        ?? m.images?.FirstOrDefault(u => !string.IsNullOrWhiteSpace(u))?.Trim() ?? "";
         if (media.Length == 0 && list.Count > 0) media = list[0];
         if (media.Length == 0 && TryParseMediaUrlFromContent(content, out var found)) media = found;
@@ -344,6 +355,7 @@ public sealed partial class FriendGroupChatPanel
         {
             if (serial != characterFriendStatusRequestSerial || mode != ChatPanelMode.CompanionAi || currentAiCharacterId != MarraCharacterId) return;
             currentCharacterFriendStatus = status ?? new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "none" };
+            RefreshFriendRequestCard();
         });
     }
 

@@ -32,6 +32,7 @@ public sealed partial class FriendGroupChatPanel
         AutoBindExistingReferences();
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
+        BindInputBar();
     }
 
     /// <summary>The component's own object is the panel root when none is set.</summary>
@@ -149,8 +150,7 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogWarning(Tag + "Voice ASR chat send skipped: text is empty.");
             return;
         }
-        // Sending from the chat screen comes with the composer; until then the text is kept in the input.
-        if (messageInput != null) messageInput.text = text.Trim();
+        TrySendText(text.Trim());
     }
 
     void ClearDraftInput()

@@ -327,6 +327,8 @@ public sealed partial class FriendGroupChatPanel
         if (IsBusinessError(error, 1403))
         {
             currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };
+            foreach (var card in friendRequestCards) card.Status = "pending";
+            RefreshFriendRequestCard();
             TipsManager.Show(MarraFriendRequestRequiredTips);
         }
         else

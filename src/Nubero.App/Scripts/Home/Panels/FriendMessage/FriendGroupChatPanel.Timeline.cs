@@ -345,6 +345,8 @@ public sealed partial class FriendGroupChatPanel
             if (row != null) Destroy(row);
         messageViews.Clear();
         suggestionContext.Clear();
+        ClearLocalSends();
+        ClearFriendRequestCards();
     }
 
     void ResetHistoryPagingState()

@@ -353,6 +353,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
+        c.OnSendFinished += HandleSendFinished;
+        c.OnSendFailed += HandleSendFailed;
         client = c;
         c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
         return c;
@@ -367,6 +369,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived -= AppendBackendMessage;
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
+        c.OnSendFinished -= HandleSendFinished;
+        c.OnSendFailed -= HandleSendFailed;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -403,7 +407,18 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         receivedAiStreamThisRequest = false;
     }
 
-    void HandleBackendError(string error) => Debug.LogWarning(Tag + "backend error: " + error);
+    /// <summary>
+    /// Errors of the social client. Send failures arrive with their handle (<see cref="HandleSendFailed"/>), so
+    /// only the tips are decided here, by the business code read as a number.
+    /// </summary>
+    void HandleBackendError(string error)
+    {
+        int code = GroupChatClient.ExtractBusinessErrorCode(error);
+        if (code == 1500 || (error ?? "").Contains("图片上传失败", StringComparison.OrdinalIgnoreCase)) TipsManager.Show("图片上传失败，请重试");
+        else if (code == 1429 || (error ?? "").Contains("service busy", StringComparison.OrdinalIgnoreCase) || (error ?? "").Contains("后端繁忙", StringComparison.Ordinal))
+            TipsManager.Show("服务繁忙，请稍后重试");
+        Debug.LogWarning(Tag + "backend error code=" + code);
+    }
 
     public static long ResolveDmPeerUid(DMConversationInfo? conversation)
     {
@@ -522,12 +537,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
+        BindInputEvents(true);
     }
 
     void UnbindButtons()
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
+        BindInputEvents(false);
     }
 
     protected override void LateUpdate()

@@ -99,8 +99,20 @@ public static class FriendGroupChatTemplates
         bar.pivot = new Vector2(0.5f, 0f);
         bar.anchoredPosition = Vector2.Zero;
         bar.gameObject.AddComponent<Image>().color = UIStyle.Card;
-        var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(686f, 88f), "说点什么…");
-        HomeWidgets.At((RectTransform)field.transform, 0.5f, 0.5f, new Vector2(0f, 6f));
+        var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(580f, 88f), "说点什么…");
+        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(332f, 6f));
+        var sendRt = UIStyle.Rect("SendBtn", bar, new Vector2(96f, 88f));
+        HomeWidgets.At(sendRt, 1f, 0.5f, new Vector2(-64f, 6f));
+        var sendBg = sendRt.gameObject.AddComponent<Image>();
+        sendBg.color = UIStyle.Pink;
+        sendBg.cornerRadius = 44f;
+        var send = sendRt.gameObject.AddComponent<Button>();
+        send.targetGraphic = sendBg;
+        var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, 88f), bold: true);
+        sendText.raycastTarget = false;
+        var tips = UIStyle.Label("BottomTipsText", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
+        HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
+        tips.gameObject.SetActive(false);
         var mentions = UIStyle.Rect("MentionPickerContent", root, new Vector2(600f, 0f));
         mentions.gameObject.SetActive(false);
     }

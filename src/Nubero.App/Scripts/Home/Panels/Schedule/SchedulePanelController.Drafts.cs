@@ -148,3 +148,4 @@ public partial class SchedulePanelController
         return 0;
     }
 }
+

@@ -30,8 +30,12 @@ public partial class SchedulePanelController
                 r => reply = r, (c, m) => { failed = true; code = c; message = m; });
             if (version != UserSessionStorage.GetSessionVersion())
             {
+                // The rows on screen belong to the earlier session too: clear them and load the current user's.
                 Debug.Log("[SchedulePanel] Dropped a schedule page of an earlier session. page=" + page);
                 listLoadRoutine = null;
+                ClearScheduleItemViews();
+                UpdateScheduleEmptyState();
+                if (isOpen) RefreshSchedulesFromBackend();
                 yield break;
             }
             if (failed)

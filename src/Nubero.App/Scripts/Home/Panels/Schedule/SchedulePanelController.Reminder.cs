@@ -23,6 +23,10 @@ public partial class SchedulePanelController
 
     internal long ActiveReminderScheduleId => activeReminderScheduleId;
 
+    // Installed before any scene, so a reminder that comes before the home scene is kept as well.
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    static void InstallReminderHandler() => JPushOfficialBootstrap.ScheduleReminderHandler ??= TryShowTuvelReminderFromNotification;
+
     public static bool TryShowTuvelReminderFromNotification(string notification)
     {
         var panel = FindObjectsOfType<SchedulePanelController>(true).FirstOrDefault(p => p.gameObject.scene.IsValid());

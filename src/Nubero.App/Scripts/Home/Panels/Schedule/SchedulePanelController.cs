@@ -134,6 +134,8 @@ public partial class SchedulePanelController : UIPanel
         ResolveReferences();
         ConfigureRaycastScope();
         BindButtons();
+        // The panel's own object wakes only when first shown; the home scene's start is the moment it exists.
+        ShowPendingReminder();
     }
 
     protected override void Update()

@@ -12,6 +12,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // 09:30 on a Tuesday in Shanghai.
         ScheduleClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Asia/Shanghai");
         ScheduleClock.UtcNow = () => new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+        backend.State.Store.Write(db => db.Exec("DELETE FROM schedules"));
     }
 
     SchedulePanelController Panel => ui.Get<SchedulePanelController>("SchedulePanel");

@@ -1,0 +1,75 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>The chat screen's code-built card and notice templates, named as the screen looks them up.</summary>
+public static class FriendGroupChatCardTemplates
+{
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register()
+    {
+        Resources.RegisterTemplate(FriendGroupChatPanel.FriendRequestCardResourcePath, BuildFriendRequestCard);
+        Resources.RegisterTemplate(FriendGroupChatPanel.SendMessageFailTipsResourcePath, BuildSendFailTips);
+        Resources.RegisterTemplate(FriendGroupChatPanel.PoorNetworkTipsResourcePath, BuildPoorNetworkTips);
+    }
+
+    /// <summary>A white card: avatar, "NAME 想加你为好友", then 拒绝 / 同意, or the decided status.</summary>
+    public static GameObject BuildFriendRequestCard()
+    {
+        var root = UIStyle.Rect("FriendRequestCard", null, new Vector2(682f, 220f));
+        var le = root.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = 682f;
+        le.preferredHeight = le.minHeight = 220f;
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Card;
+        bg.cornerRadius = 28f;
+        UIStyle.AddSoftShadow(root.gameObject, 12f, 0.08f);
+        var avatar = HomeWidgets.Picture("Avatar", root, HomeArt.MarraAvatar(), new Vector2(88f, 88f));
+        HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(76f, -70f));
+        avatar.cornerRadius = 44f;
+        var name = UIStyle.Label("NameText", root, "Marra", 30f, UIStyle.Ink, new Vector2(420f, 44f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(350f, -50f));
+        var line = UIStyle.Label("RequestText", root, "想加你为好友", 26f, UIStyle.Secondary, new Vector2(420f, 40f), TextAlignmentOptions.Left);
+        HomeWidgets.At(line.rectTransform, 0f, 1f, new Vector2(350f, -92f));
+        var row = UIStyle.Rect("ButtonRow", root, new Vector2(560f, 72f));
+        HomeWidgets.At(row, 0.5f, 0f, new Vector2(0f, 56f));
+        var reject = UIStyle.PillButton("RejectButton", row, new Vector2(260f, 72f), "拒绝", primary: false);
+        HomeWidgets.At((RectTransform)reject.transform, 0f, 0.5f, new Vector2(130f, 0f));
+        var accept = UIStyle.PillButton("AcceptButton", row, new Vector2(260f, 72f), "同意", primary: true);
+        HomeWidgets.At((RectTransform)accept.transform, 1f, 0.5f, new Vector2(-130f, 0f));
+        var status = UIStyle.Label("StatusText", root, "已添加", 26f, UIStyle.Secondary, new Vector2(560f, 72f));
+        HomeWidgets.At(status.rectTransform, 0.5f, 0f, new Vector2(0f, 56f));
+        status.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>The failure mark under a row: "ⓘ 发送失败" and a round retry handle.</summary>
+    public static GameObject BuildSendFailTips()
+    {
+        var root = UIStyle.Rect("SendMessageFailTipsItem", null, new Vector2(220f, 40f));
+        var label = UIStyle.Label("Text", root, "ⓘ 发送失败", 22f, UIStyle.Hex(0xD68C94), new Vector2(150f, 40f), TextAlignmentOptions.Right);
+        HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(75f, 0f));
+        var retryRt = UIStyle.Rect("RetrySendButton", root, new Vector2(64f, 40f));
+        HomeWidgets.At(retryRt, 1f, 0.5f, new Vector2(-32f, 0f));
+        var disc = retryRt.gameObject.AddComponent<Image>();
+        disc.color = UIStyle.Hex(0xFFE3EC);
+        disc.cornerRadius = 20f;
+        var retry = retryRt.gameObject.AddComponent<Button>();
+        retry.targetGraphic = disc;
+        var t = UIStyle.Label("Text", retryRt, "重试", 20f, UIStyle.Primary, new Vector2(64f, 40f), bold: true);
+        t.raycastTarget = false;
+        return root.gameObject;
+    }
+
+    /// <summary>The notice row's pill: "网络不佳…" in soft red.</summary>
+    public static GameObject BuildPoorNetworkTips()
+    {
+        var root = UIStyle.Rect("PoorNetworkTipsItem", null, new Vector2(560f, 40f));
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Hex(0xD68C94, 0.12f);
+        bg.cornerRadius = 20f;
+        bg.raycastTarget = false;
+        var label = UIStyle.Label("Text", root, "网络不佳，消息暂时发送失败，请稍后再试", 20f, UIStyle.Hex(0xD68C94), new Vector2(540f, 40f));
+        label.raycastTarget = false;
+        return root.gameObject;
+    }
+}

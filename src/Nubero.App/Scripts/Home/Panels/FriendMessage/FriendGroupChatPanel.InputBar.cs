@@ -1,0 +1,123 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// The input bar's core: the send button (lit only with something to send), Enter or the keyboard's Done
+/// as the field's submit, a pointer-down send that the following click does not repeat, and the tips line.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    public Button? sendButton;
+    public Image? sendButtonIcon;
+    public Color sendButtonEnabledColor = UIStyle.Primary;
+    public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
+
+    static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "Send"];
+    int pointerDownSendFrame = -1;
+
+    public bool SendButtonLit => HasSomethingToSend();
+
+    void BindInputBar()
+    {
+        var root = panelRoot != null ? panelRoot.transform : transform;
+        sendButton ??= FindButtonByNames(root, SendButtonNames);
+        // Last resort: the first input field of the screen.
+        messageInput ??= root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        if (sendButtonIcon == null && sendButton != null)
+            sendButtonIcon = sendButton.GetComponent<Image>() ?? sendButton.GetComponentInChildren<Image>(true);
+        if (messageInput != null && messageInput.lineType == InputField.LineType.SingleLine)
+            messageInput.lineType = InputField.LineType.MultiLineSubmit;
+    }
+
+    void BindInputEvents(bool bind)
+    {
+        if (messageInput != null)
+        {
+            messageInput.onValueChanged.RemoveListener(HandleInputValueChanged);
+            messageInput.onSubmit.RemoveListener(HandleInputSubmit);
+            if (bind)
+            {
+                messageInput.onValueChanged.AddListener(HandleInputValueChanged);
+                messageInput.onSubmit.AddListener(HandleInputSubmit);
+            }
+        }
+        if (sendButton != null)
+        {
+            sendButton.onClick.RemoveListener(HandleSendButtonClicked);
+            var down = sendButton.GetComponent<PointerDownRelay>();
+            if (bind)
+            {
+                sendButton.onClick.AddListener(HandleSendButtonClicked);
+                (down ?? sendButton.gameObject.AddComponent<PointerDownRelay>()).Down = HandleSendButtonPointerDown;
+            }
+            else if (down != null) down.Down = null;
+        }
+        UpdateSendButtonState();
+    }
+
+    void HandleInputValueChanged(string _)
+    {
+        UpdateSendButtonState();
+        UpdateBottomTips();
+    }
+
+    void HandleInputSubmit(string _) => SendCurrentInput();
+
+    // The send happens on pointer-down so the keyboard is still up; the click that follows does nothing more.
+    void HandleSendButtonPointerDown()
+    {
+        pointerDownSendFrame = Time.frameCount;
+        SendCurrentInput();
+        if (messageInput != null && messageInput.isFocused) messageInput.ActivateInputField();
+    }
+
+    void HandleSendButtonClicked()
+    {
+        if (pointerDownSendFrame >= 0 && Time.frameCount - pointerDownSendFrame <= 30)
+        {
+            pointerDownSendFrame = -1;
+            return;
+        }
+        SendCurrentInput();
+    }
+
+    public bool SendCurrentInput()
+    {
+        string text = messageInput?.text ?? "";
+        bool sent = TrySendText(text);
+        UpdateSendButtonState();
+        return sent;
+    }
+
+    bool HasSomethingToSend() => !string.IsNullOrWhiteSpace(messageInput?.text) || selectedPhotos.Count > 0;
+
+    public void UpdateSendButtonState()
+    {
+        bool lit = HasSomethingToSend();
+        if (sendButton != null) sendButton.interactable = lit;
+        if (sendButtonIcon != null) sendButtonIcon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
+    }
+
+    /// <summary>The line under the bar: who the message goes to, while the field has focus.</summary>
+    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused)
+    {
+        if (!focused) return "";
+        string n = string.IsNullOrWhiteSpace(name) ? "" : name.Trim();
+        return chatMode switch
+        {
+            ChatPanelMode.CompanionAi => n.Length > 0 ? "和" + n + "聊聊吧" : "",
+            ChatPanelMode.Group => "按 Enter 发送，Shift+Enter 换行",
+            _ => n.Length > 0 ? "发消息给" + n : "",
+        };
+    }
+
+    void UpdateBottomTips()
+    {
+        if (bottomTipsText == null) return;
+        string name = mode == ChatPanelMode.CompanionAi ? currentAiCharacterName : currentGroupName;
+        string tips = BottomTipsFor(mode, name, messageInput != null && messageInput.isFocused);
+        bottomTipsText.richText = false;
+        bottomTipsText.text = tips;
+        bottomTipsText.gameObject.SetActive(tips.Length > 0);
+    }
+}

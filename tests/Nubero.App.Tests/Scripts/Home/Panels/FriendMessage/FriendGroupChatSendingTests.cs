@@ -1,0 +1,127 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>Sending from the chat screen over the stand-in: checks, split requests, failure rows and retry.</summary>
+public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+    readonly SocialState social;
+
+    public FriendGroupChatSendingTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        social = SocialState.Of(backend.State);
+        PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
+        FriendGroupChatTemplates.Register();
+        FriendGroupChatCardTemplates.Register();
+        var canvas = UiDriver.CreateCanvas();
+        var go = FriendGroupChatTemplates.BuildScreen();
+        go.transform.SetParent(canvas.transform, false);
+        chat = go.GetComponent<FriendGroupChatPanel>()!;
+        chat.AutoBind();
+    }
+
+    public void Dispose()
+    {
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    string SendPath => $"/api/chat/groups/{social.DemoGroupId}/messages";
+
+    List<string> SentBodies() => world.Backend.RequestsTo("POST", SendPath).Select(r => r.BodyText).ToList();
+
+    List<FriendGroupChatMessageItemView> OwnRows() => chat.MessageViews.Where(v => v != null)
+        .Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().Where(r => r.gameObject.name.Contains("User")).ToList();
+
+    int Notices() => chat.MessageViews.Count(v => v != null && v.name == "SendFailureNetworkNotice");
+
+    void OpenGroup()
+    {
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+    }
+
+    const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
+
+    [Fact]
+    public void A_blank_text_or_a_repeat_within_a_quarter_second_is_not_sent_and_a_text_with_photos_goes_as_one_request_per_part()
+    {
+        OpenGroup();
+        Assert.False(chat.TrySendText("   "));
+        Assert.True(chat.TrySendText("同一句"));
+        Assert.False(chat.TrySendText("同一句")); // within 0.25 s of real time
+        world.For(0.3);
+        Assert.True(chat.TrySendText("同一句"));
+        world.Until(() => chat.PendingLocalSends.Count == 0 && SentBodies().Count == 2);
+
+        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg), ("file:///b.jpg", Jpeg), ("file:///c.jpg", Jpeg)]);
+        Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid]));
+        var pending = Assert.Single(chat.PendingLocalSends);
+        Assert.Equal(4, pending.RemainingCompletions);
+        Assert.Equal(4, pending.LocalMessageItems.Count); // the text row, then three image rows, shown at once
+        Assert.Empty(chat.SelectedPhotos);
+        world.Until(() => chat.PendingLocalSends.Count == 0);
+        var bodies = SentBodies().Skip(2).ToList();
+        Assert.Equal(4, bodies.Count);
+        Assert.Single(bodies, b => b.Contains("看图") && b.Contains("\"mentions\":[1]") && b.Contains("\"mention_user_ids\":[" + SocialState.SecondUserUid + "]"));
+        Assert.Equal(3, bodies.Count(b => b.Contains("\"images\"") && b.Contains("\"mentions\":[]") && b.Contains("\"mention_user_ids\":[]")));
+        Assert.Single(world.Logs, l => l.Contains("message sent type=image"));
+
+        // An image-only send: two image rows and no text row.
+        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg), ("file:///b.jpg", Jpeg)]);
+        Assert.True(chat.TrySendText(""));
+        var images = Assert.Single(chat.PendingLocalSends);
+        Assert.Equal(2, images.RemainingCompletions);
+        Assert.All(images.LocalMessageItems, r => Assert.Equal("image", r.MessageType));
+        world.Until(() => chat.PendingLocalSends.Count == 0);
+    }
+
+    [Fact]
+    public void A_refused_send_keeps_the_typed_text_and_the_picked_photos()
+    {
+        // Never opened: no group to send to.
+        chat.messageInput!.text = "别丢";
+        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg)]);
+        Assert.False(chat.SendCurrentInput());
+        Assert.Equal("别丢", chat.messageInput.text);
+        Assert.Single(chat.SelectedPhotos);
+        Assert.Empty(SentBodies());
+    }
+
+    [Fact]
+    public void Of_two_queued_sends_only_the_failing_one_is_marked_and_a_retry_posts_again_only_its_undelivered_part()
+    {
+        OpenGroup();
+        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg)]);
+        Assert.True(chat.TrySendText("这句 #发不出"));   // the text fails, its photo is delivered
+        Assert.True(chat.TrySendText("这句能到"));
+        // An error of another request (a history page of a group the stand-in does not know) fails no send.
+        chat.Client!.LoadHistory(987654, 20, null, 0, false);
+        world.Until(() => chat.PendingLocalSends.Count == 0 && chat.FailedLocalSends.Count == 1);
+        world.For(0.5);
+        var failed = Assert.Single(chat.FailedLocalSends);
+        Assert.Equal("这句 #发不出", failed.Pending!.Text);
+        Assert.Equal(1, Notices());
+        var marked = failed.MessageItems[0];
+        Assert.True(marked.IsSendFailureVisible);
+        Assert.Contains(OwnRows(), r => r.RawContent == "这句能到"); // the other send completed, unmarked
+        Assert.Equal(3, SentBodies().Count);
+
+        world.For(0.5);
+        Assert.Equal(3, SentBodies().Count); // nothing is posted again without a tap
+
+        var retry = marked.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "RetrySendButton");
+        retry.onClick.Invoke();
+        Assert.Empty(chat.FailedLocalSends);
+        Assert.Equal(0, Notices());
+        world.Until(() => SentBodies().Count == 4 && chat.FailedLocalSends.Count == 1);
+        var again = SentBodies()[3];
+        Assert.Contains("这句 #发不出", again);
+        Assert.DoesNotContain("\"images\"", again); // the delivered photo is not posted twice
+    }
+}

@@ -1,0 +1,287 @@
+using Nubero.Engine.UI;
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.LocalBackend.Routes;
+using Nubero.Platform;
+using Nubero.Platform.Native;
+using Nubero.Platform.Permissions;
+using Nubero.Platform.Push;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
+
+/// <summary>The schedule panel's loads, submits, reminders, prompt and drafts on the signed-in home scene.</summary>
+public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public SchedulePanelTests(BackendFixture backend) : base(backend)
+    {
+        ScheduleClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Asia/Shanghai");
+        ScheduleClock.UtcNow = () => new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+        backend.State.Store.Write(db => db.Exec("DELETE FROM schedules"));
+    }
+
+    SchedulePanelController Panel => ui.Get<SchedulePanelController>("SchedulePanel");
+
+    static object Page(int totalPages, params object[] items) => new { items, total = items.Length, page = 1, page_size = 100, total_pages = totalPages };
+
+    static object Dto(long id, string title, string at = "2026-03-11 09:00:00", string status = "pending", int remind = 0, string rule = "none") =>
+        new { id, title, event_at = at, next_event_at = at, remind_offset_min = remind, repeat_rule = rule, reminder_status = status, enabled = true };
+
+    SchedulePanelController Open()
+    {
+        BootSignedIn();
+        var panel = Panel;
+        // The panel manager registers (and hides) its panels on its first frame.
+        Assert.True(Until(() => UIPanelManager.Instance.GetPanel("Schedule") == panel));
+        ui.Advance(0.2f);
+        panel.scheduleItemAnimationsEnabled = false;
+        panel.ShowSchedulePanel();
+        Assert.True(Until(() => panel.IsOpen));
+        return panel;
+    }
+
+    void Name(SchedulePanelController panel, string name) => panel.SetNameText(name);
+
+    string? PopupText(string label) => ui.Find("TuvelRemindPop").transform.FindDeep(label)?.GetComponent<TextGraphic>()?.text;
+
+    [Fact]
+    public void Loads_follow_total_pages_and_an_account_switch_drops_the_older_load()
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(3, Dto(1, "一"))));
+        backend.On("GET", "/api/schedules?page=2&page_size=100", BackendReply.Envelope(Page(2, Dto(2, "二"))));
+        backend.On("GET", "/api/schedules?page=3&page_size=100", BackendReply.Envelope(Page(3, Dto(3, "三"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 2));
+        // Page 2 says there are two pages: page 3 is never asked for.
+        Assert.DoesNotContain(backend.RequestsTo("GET", "/api/schedules"), r => r.QueryString.Contains("page=3"));
+
+        // The next load is slow; the user changes before it answers: the old user's rows never appear.
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(9, "别人的"))).After(400));
+        panel.RefreshSchedulesFromBackend();
+        UserSessionStorage.BumpSessionVersion("test");
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(10, "我的"))));
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1 && panel.ScheduleItemObjects[0] != null
+            && panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!.ScheduleContent == "我的"));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(600));
+        Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "别人的");
+    }
+
+    [Fact]
+    public void A_double_tap_on_confirm_sends_one_create_and_a_delete_meanwhile_leaves_confirm_usable()
+    {
+        var panel = Open();
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(7, "旧的"))));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(8, "新的")).After(600));
+        panel.ShowAddSchedulePanel();
+        Name(panel, "新的");
+        panel.ConfirmAddSchedulePanel();
+        panel.ConfirmAddSchedulePanel();
+        Assert.True(panel.IsScheduleRequestInProgress);
+
+        // Deleting the old row while the create runs does not cut the create short.
+        panel.ShowDeleteScheduleConfirmPop(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
+        panel.ConfirmDeleteSchedule();
+        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/7").Count == 1));
+        Assert.True(Until(() => !panel.IsScheduleRequestInProgress && !panel.IsAddSchedulePanelOpen()));
+        Assert.Single(backend.RequestsTo("POST", "/api/schedules"));
+        Assert.True(panel.addPanelConfirmButton!.interactable);
+    }
+
+    [Fact]
+    public void An_edit_that_survives_a_reload_sends_an_update()
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(5, "开会"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        panel.BeginEditSchedule(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/schedules").Count >= 2 && panel.ScheduleItemObjects.Count == 1 && panel.ScheduleItemObjects[0] != null));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        backend.On("PUT", "/api/schedules/5", BackendReply.Envelope(Dto(5, "开大会")));
+        Name(panel, "开大会");
+        panel.ConfirmAddSchedulePanel();
+        Assert.True(Until(() => backend.RequestsTo("PUT", "/api/schedules/5").Count == 1));
+        Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
+    }
+
+    [Fact]
+    public void Back_and_outside_clicks_close_in_their_orders()
+    {
+        var panel = Open();
+        panel.ShowAddSchedulePanel();
+        panel.ShowScheduleDateTimeChooseFlow();
+        panel.ConfirmDayForMonthChoosePage();
+        ui.Advance(0.4f);
+        Assert.True(panel.IsTimePageOpen());
+        // An outside click closes only the time page; back closes the whole sheet.
+        Assert.True(panel.HandleOutsideClick());
+        ui.Advance(0.4f);
+        Assert.False(panel.IsTimePageOpen());
+        Assert.True(panel.IsAddSchedulePanelOpen());
+        panel.ShowRemindChoosePage();
+        ui.Advance(0.4f);
+        panel.NavigateBack();
+        ui.Advance(0.5f);
+        Assert.False(panel.IsAddSchedulePanelOpen());
+        Assert.False(panel.IsRemindPageOpen());
+        Assert.True(panel.IsOpen);
+        bool? visible = null;
+        SchedulePanelController.VisibilityChanged += v => visible = v;
+        Assert.True(panel.HandleOutsideClick());
+        Assert.False(panel.IsOpen);
+        Assert.False(visible);
+    }
+
+    public static TheoryData<string> ReminderPayloads => new()
+    {
+        "{\"type\":\"schedule_remind\",\"schedule_id\":42,\"occurrence_date\":\"2026-03-10\",\"event_at\":\"2026-03-10 09:30\"}",
+        "{\"title\":\"日程提醒\",\"extras\":\"{\\\"type\\\":\\\"SCHEDULE_REMIND\\\",\\\"schedule_id\\\":\\\"42\\\",\\\"event_at\\\":\\\"2026-03-10 09:30\\\"}\"}",
+        "{\"n\":{\"data\":{\"type\":\"Schedule_Remind\",\"payload\":{\"scheduleId\":42,\"eventTimeDisplay\":\"明天 09:30\"}}}}",
+    };
+
+    [Theory]
+    [MemberData(nameof(ReminderPayloads))]
+    public void A_reminder_push_shows_tuvels_popup_and_confirming_marks_it(string payload)
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(42, "喝水", "2026-03-10 09:30:00"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        JPushOfficialBootstrap.DispatchScheduleReminderIfNeeded(payload);
+        ui.Advance(0.5f);
+        Assert.True(panel.IsTuvelRemindPopOpen());
+        Assert.Equal(42, panel.ActiveReminderScheduleId);
+        Assert.Equal("喝水", PopupText("RemindContentText"));
+        Assert.Equal("09:30", PopupText("TimeText"));
+
+        // A failed confirmation keeps the popup and the button usable.
+        backend.On("POST", "/api/schedules/42/reminder/confirm", BackendReply.Json("{\"code\":500,\"message\":\"busy\"}"), BackendReply.Envelope(Dto(42, "喝水", status: "reminded")));
+        panel.ConfirmTuvelReminder();
+        Assert.True(Until(() => TipShown("确认提醒失败：busy")));
+        Assert.True(panel.IsTuvelRemindPopOpen());
+        Assert.True(panel.tuvelRemindConfirmButton!.interactable);
+        panel.ConfirmTuvelReminder();
+        Assert.True(Until(() => !panel.IsTuvelRemindPopOpen()));
+        Assert.Equal(2, backend.RequestsTo("POST", "/api/schedules/42/reminder/confirm").Count);
+    }
+
+    [Fact]
+    public void The_stand_ins_reminder_payload_is_read_as_sent()
+    {
+        var text = ScheduleRoutes.ReminderPayload(7, "开会", new DateTime(2026, 3, 10, 9, 5, 0));
+        Assert.True(SchedulePanelController.TryParseScheduleReminderNotification(text, out var p));
+        Assert.Equal(("7", "2026-03-10", "开会"), (p.ScheduleId, p.OccurrenceDate, p.EventTitle));
+        Assert.Equal("09:05", SchedulePanelController.ResolveTuvelReminderClock(null, p));
+        Assert.False(SchedulePanelController.TryParseScheduleReminderNotification("{\"type\":\"chat\"}", out _));
+    }
+
+    [Theory]
+    [InlineData(32, false, false)]
+    [InlineData(34, true, false)]
+    [InlineData(34, false, true)]
+    [InlineData(-1, false, true)]
+    public void The_permission_prompt_is_shown_once_per_answer_where_the_level_needs_it(int sdk, bool granted, bool prompts)
+    {
+        var panel = Open();
+        if (sdk < 0) NativeBridge.Unregister("android.os.Build$VERSION");
+        else DeviceSettings.Override(sdkLevel: sdk);
+        PermissionService.Desktop!.SetAnswer(Permission.PostNotifications, granted ? PermissionAnswer.Granted : PermissionAnswer.Denied);
+        panel.TryShowNotificationPermissionPromptOnce();
+        Assert.Equal(prompts, panel.IsRemindPermissionRequestPopOpen());
+        if (!prompts) return;
+        int before = ((LocalPushService)PushService.Current).PermissionRequests;
+        panel.ConfirmRemindPermissionRequest();
+        Assert.Equal(1, PlayerPrefs.GetInt(SchedulePanelController.NotificationPermissionPromptedKey, 0));
+        Assert.Contains(Permission.PostNotifications, PermissionService.Desktop.Requests);
+        Assert.Equal(before + 1, ((LocalPushService)PushService.Current).PermissionRequests);
+        panel.TryShowNotificationPermissionPromptOnce();
+        Assert.False(panel.IsRemindPermissionRequestPopOpen());
+    }
+
+    [Fact]
+    public void A_draft_opens_the_sheet_filled_in_and_its_save_leaves_one_card_per_title_and_time()
+    {
+        var panel = Open();
+        panel.Hide();
+        SchedulePanelController.ScheduleCreatedInfo? created = null;
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(11, "体检", "2026-03-12 08:00:00", remind: 1440, rule: "weekly")));
+        panel.ShowAddSchedulePanelWithDraft("体检", "2026-3-12 8:0", 1440, "weekly", i => created = i, 1, "t", backend.BaseUrl);
+        ui.Advance(0.5f);
+        Assert.Equal("体检", ui.TextOf("NameText"));
+        Assert.Equal("2026年3月12日 星期四 08:00", ui.TextOf("DayAndTimeText"));
+        Assert.Equal("提前1天", ui.TextOf("RemindTimeText"));
+        Assert.Equal("每周", ui.TextOf("RepeatTimeText"));
+        panel.ConfirmAddSchedulePanel();
+        Assert.True(Until(() => created != null));
+        Assert.Equal(11, created!.ScheduleId);
+        var cards = SchedulePanelController.LoadConfirmedAiScheduleCards(1);
+        Assert.Equal(("体检", "2026-03-12 08:00", 1440, "weekly", 11L), (cards[0].title, cards[0].event_at, cards[0].remind_offset_min, cards[0].repeat_rule, cards[0].schedule_id));
+
+        // The same title and time update that card; 50 cards at most, the latest times kept.
+        SchedulePanelController.SaveConfirmedAiScheduleCard(1, created, "");
+        Assert.Single(SchedulePanelController.LoadConfirmedAiScheduleCards(1));
+        for (int i = 0; i < 60; i++)
+        {
+            var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-04-01", "10:00", "卡" + i, "不提醒", "不重复");
+            info.EventAt = new DateTime(2026, 4, 1).AddDays(i);
+            SchedulePanelController.SaveConfirmedAiScheduleCard(1, info, "{\"data\":{\"id\":" + (100 + i) + "}}");
+        }
+        cards = SchedulePanelController.LoadConfirmedAiScheduleCards(1);
+        Assert.Equal(50, cards.Count);
+        Assert.Equal("卡10", cards[0].title);
+        Assert.Equal(159, cards[^1].schedule_id);
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
+    }
+
+    [Fact]
+    public void The_direct_create_leaves_out_no_reminder_and_succeeds_only_on_an_envelope_success()
+    {
+        var panel = Open();
+        PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, "test-only");
+        // Outside a test build the test token preference is not read.
+        Assert.NotEqual("test-only", SchedulePanelController.ResolveDirectCreateToken(" "));
+        Assert.Equal("given", SchedulePanelController.ResolveDirectCreateToken(" given "));
+        var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-12", "08:00", "复诊", "不提醒", "不重复");
+
+        backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));
+        panel.StartScheduleBackendCreate(info, 2, "given", backend.BaseUrl + "/");
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
+        var sent = backend.RequestsTo("POST", "/api/schedules")[0];
+        Assert.Equal("{\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00\",\"repeat_rule\":\"none\",\"character_id\":2}", sent.BodyText);
+        Assert.Equal("Bearer given", sent.Header("Authorization"));
+
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(new { id = 77 }));
+        panel.StartScheduleBackendCreate(info, 2, "", backend.BaseUrl);
+        Assert.True(Until(() => SchedulePanelController.LoadConfirmedAiScheduleCards(2).Count == 1));
+        Assert.Equal(77, SchedulePanelController.LoadConfirmedAiScheduleCards(2)[0].schedule_id);
+    }
+
+    [Fact]
+    public void The_older_panel_leaves_the_sheet_to_the_schedule_panel_and_shows_it()
+    {
+        var panel = Open();
+        panel.Hide();
+        var old = new GameObject("OlderSchedulePanel").AddComponent<ScheduleReminderPanel>();
+        var addPage = new GameObject("OldAddPage");
+        old.addPage = addPage;
+        old.Initialize(UIPanelManager.Instance);
+        Assert.True(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
+        old.HideSchedulePanel();
+        Assert.True(addPage.activeSelf);
+        old.ShowSchedulePanel();
+        Assert.True(Until(() => panel.IsOpen));
+    }
+
+    [Fact]
+    public void A_reminder_that_comes_before_any_schedule_panel_is_shown_once_one_exists()
+    {
+        var payload = ScheduleRoutes.ReminderPayload(5, "早睡", new DateTime(2026, 3, 10, 22, 0, 0));
+        Assert.False(SchedulePanelController.TryShowTuvelReminderFromNotification(payload));
+        BootSignedIn();
+        Assert.True(Until(() => Panel.IsTuvelRemindPopOpen()));
+        Assert.Equal("早睡", PopupText("RemindContentText"));
+        Assert.Equal("22:00", PopupText("TimeText"));
+    }
+}
