@@ -7,5 +7,6 @@ public static class AppScenes
         SceneManager.RegisterScene(LoadSceneBuilder.SceneName, LoadSceneBuilder.Build);
         SceneManager.RegisterScene(IntroSceneBuilder.SceneName, IntroSceneBuilder.Build);
         SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
+        SodasSceneBuilder.Register();
     }
 }
