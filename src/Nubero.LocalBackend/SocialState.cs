@@ -63,6 +63,7 @@ public sealed class SocialState
             CREATE TABLE social_values (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
             """),
         Seed,
+        SeedListGroups,
     ]);
 
     readonly BackendState backend;
@@ -109,6 +110,33 @@ public sealed class SocialState
         SeedPast(db, dm, DemoChatSeed.Conversation([new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林")], 240, 5, now, seed: 23));
         InsertMessage(db, dm, Message.FromUser(db.NextId(CoreTables.SocialCounter), SecondUserUid, "小林", "在吗？", [], 0));
         db.Exec("INSERT INTO social_values(name, value) VALUES ('demo_group', $1), ('demo_dm', $2)", group, dm);
+    }
+
+    /// <summary>
+    /// Two more groups for the conversation list: one with unread messages of every kind (text over two lines,
+    /// a sticker, a photo) and one the user has muted, with unread messages too.
+    /// </summary>
+    static void SeedListGroups(StoreDb db)
+    {
+        long demo = BackendState.DemoUid;
+        var now = DateTimeOffset.UtcNow;
+        long tea = NewConversation(db, isGroup: true, "奶茶研究所", demo);
+        AddUserMember(db, tea, demo, owner: true);
+        AddUserMember(db, tea, SecondUserUid, owner: false);
+        AddAiMember(db, tea, 1, "Tuvel");
+        SeedPast(db, tea, DemoChatSeed.Conversation([new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林"), new("ai", 0, 1, "Tuvel")], 40, 2, now - TimeSpan.FromHours(3), seed: 31));
+        InsertMessage(db, tea, Message.FromUser(NextId(db), SecondUserUid, "小林", "今天试了新品\n芋泥波波超好喝", [], 0));
+        InsertMessage(db, tea, Message.FromUser(NextId(db), SecondUserUid, "小林", "", [StickerCatalog.RelPath(StickerCatalog.All[0])], 0) with { Type = "sticker" });
+        InsertMessage(db, tea, Message.FromUser(NextId(db), SecondUserUid, "小林", "", [PhotoCatalog.RelPath(PhotoCatalog.All[0])], 0) with { Type = "image" });
+
+        long books = NewConversation(db, isGroup: true, "读书会", demo);
+        AddUserMember(db, books, demo, owner: false);
+        AddUserMember(db, books, SecondUserUid, owner: true);
+        AddAiMember(db, books, 2, "Marra");
+        SeedPast(db, books, DemoChatSeed.Conversation([new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林"), new("ai", 0, 2, "Marra")], 30, 3, now - TimeSpan.FromDays(1), seed: 37));
+        InsertMessage(db, books, Message.FromUser(NextId(db), SecondUserUid, "小林", "这周读到第三章了吗？", [], 0));
+        InsertMessage(db, books, Message.FromUser(NextId(db), SecondUserUid, "小林", "下周六线下见", [], 0));
+        db.Exec("INSERT OR IGNORE INTO conversation_mutes(conversation_id, uid) VALUES ($1, $2)", books, demo);
     }
 
     /// <summary>Stores a conversation's past, read by everyone up to its end (so unread counts start with what follows).</summary>

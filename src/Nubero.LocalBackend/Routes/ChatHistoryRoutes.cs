@@ -47,8 +47,11 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
         string origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
         var (page, hasMore) = state.ChatHistoryPage(user.Uid, limit, beforeTime, beforeId, characterId);
         var oldest = page.FirstOrDefault();
+        bool newestPage = beforeTime == null && beforeId <= 0;
         return ApiEnvelope.Ok(new
         {
+            // The newest page of one character tells how many of the character's replies follow the user's last message.
+            unread_count = newestPage && characterId > 0 ? page.AsEnumerable().Reverse().TakeWhile(m => m.Role == "assistant").Count() : (int?)null,
             // Stored sticker paths are relative: the reply gives them the request's origin.
             messages = page.Select(m => new
             {

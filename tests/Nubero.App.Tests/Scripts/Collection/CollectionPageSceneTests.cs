@@ -114,9 +114,8 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("GameItem2");
         Assert.True(Until(() => games.gameDescText!.text == CollectionGames.ShakeBoomDescName));
         Assert.Same(games.shakeBoomBanner, games.headImage!.sprite);
-        var events = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Select(r => r.BodyText).ToList();
-        Assert.Contains(events, b => b.Contains("VIEW_LIMITED_GAME"));
-        Assert.Contains(events, b => b.Contains("OPEN_WAREHOUSE"));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("VIEW_LIMITED_GAME"))));
+        Assert.Contains(backend.RequestsTo("POST", ShellEndpoints.TaskEvents), r => r.BodyText.Contains("OPEN_WAREHOUSE"));
         Shot("collection-games-limited");
 
         // An ordinary owned game shows its rules from its details.
@@ -210,10 +209,14 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(1f, zero.progressImage!.fillAmount);
 
         // The pending badge shares its prop id with the owned badge's record id, yet reports no viewing event.
+        // The automatic selection of the owned badge has reported its viewing by now.
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("VIEW_OWNED_PROP"))));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
         int views = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP"));
         ui.Advance(0.6f);
         ui.Tap("BadgeItem1");
         ui.Advance(0.6f);
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
         Assert.Equal("零件", Badges.badgeNameText!.text);
         Assert.Equal(views, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")));
         ui.Tap("BadgeItem0");

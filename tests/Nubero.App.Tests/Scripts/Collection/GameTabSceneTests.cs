@@ -60,7 +60,9 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => games.gameDescText!.text == desc));
         Assert.Equal((name, shownRules), (games.gameNameText!.text, games.gameRulesText!.text));
         Assert.True(Until(() => Events("VIEW_OWNED_PROP") == owned + 1));
-        ui.Advance(0.3f);
+        // Both events leave together; the second has arrived once the first has, give or take the wire.
+        Assert.True(Until(() => Events("VIEW_LIMITED_GAME") >= limitedBefore + (limited ? 1 : 0)));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
         Assert.Equal(limited ? limitedBefore + 1 : limitedBefore, Events("VIEW_LIMITED_GAME"));
         // Without a picture of the page, a record URL or a list icon the head image is cleared.
         Assert.Equal(limited, games.headImage!.sprite != null);

@@ -10,35 +10,57 @@ public static class FriendGroupChatCardTemplates
         Resources.RegisterTemplate(FriendGroupChatPanel.FriendRequestCardResourcePath, BuildFriendRequestCard);
         Resources.RegisterTemplate(FriendGroupChatPanel.SendMessageFailTipsResourcePath, BuildSendFailTips);
         Resources.RegisterTemplate(FriendGroupChatPanel.PoorNetworkTipsResourcePath, BuildPoorNetworkTips);
+        Resources.RegisterTemplate(FriendGroupChatPanel.ScheduleCardResourcePath, BuildScheduleCard);
+    }
+
+    /// <summary>A white rounded card of the timeline's width and a fixed height.</summary>
+    static RectTransform CardRoot(string name, float height)
+    {
+        var root = UIStyle.Rect(name, null, new Vector2(682f, height));
+        var le = root.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = 682f;
+        le.preferredHeight = le.minHeight = height;
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Card;
+        bg.cornerRadius = 28f;
+        UIStyle.AddSoftShadow(root.gameObject, 12f, 0.08f);
+        return root;
     }
 
     /// <summary>A white card: avatar, "NAME 想加你为好友", then 拒绝 / 同意, or the decided status.</summary>
     public static GameObject BuildFriendRequestCard()
     {
-        var root = UIStyle.Rect("FriendRequestCard", null, new Vector2(682f, 220f));
-        var le = root.gameObject.AddComponent<LayoutElement>();
-        le.preferredWidth = 682f;
-        le.preferredHeight = le.minHeight = 220f;
-        var bg = root.gameObject.AddComponent<Image>();
-        bg.color = UIStyle.Card;
-        bg.cornerRadius = 28f;
-        UIStyle.AddSoftShadow(root.gameObject, 12f, 0.08f);
+        var root = CardRoot("FriendRequestCard", 220f);
         var avatar = HomeWidgets.Picture("Avatar", root, HomeArt.MarraAvatar(), new Vector2(88f, 88f));
-        HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(76f, -70f));
+        HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(40f, -28f));
         avatar.cornerRadius = 44f;
         var name = UIStyle.Label("NameText", root, "Marra", 30f, UIStyle.Ink, new Vector2(420f, 44f), TextAlignmentOptions.Left, bold: true);
-        HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(350f, -50f));
+        HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(148f, -30f));
         var line = UIStyle.Label("RequestText", root, "想加你为好友", 26f, UIStyle.Secondary, new Vector2(420f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(line.rectTransform, 0f, 1f, new Vector2(350f, -92f));
+        HomeWidgets.At(line.rectTransform, 0f, 1f, new Vector2(148f, -76f));
         var row = UIStyle.Rect("ButtonRow", root, new Vector2(560f, 72f));
-        HomeWidgets.At(row, 0.5f, 0f, new Vector2(0f, 56f));
+        HomeWidgets.At(row, 0.5f, 0f, new Vector2(0f, 24f));
         var reject = UIStyle.PillButton("RejectButton", row, new Vector2(260f, 72f), "拒绝", primary: false);
-        HomeWidgets.At((RectTransform)reject.transform, 0f, 0.5f, new Vector2(130f, 0f));
+        HomeWidgets.At((RectTransform)reject.transform, 0f, 0.5f, Vector2.Zero);
         var accept = UIStyle.PillButton("AcceptButton", row, new Vector2(260f, 72f), "同意", primary: true);
-        HomeWidgets.At((RectTransform)accept.transform, 1f, 0.5f, new Vector2(-130f, 0f));
+        HomeWidgets.At((RectTransform)accept.transform, 1f, 0.5f, Vector2.Zero);
+        accept.GetComponent<Image>()!.color = UIStyle.Pink;
         var status = UIStyle.Label("StatusText", root, "已添加", 26f, UIStyle.Secondary, new Vector2(560f, 72f));
-        HomeWidgets.At(status.rectTransform, 0.5f, 0f, new Vector2(0f, 56f));
+        HomeWidgets.At(status.rectTransform, 0.5f, 0f, new Vector2(0f, 24f));
         status.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>A schedule the user saved from a chat draft: the lead line, its title and its time.</summary>
+    public static GameObject BuildScheduleCard()
+    {
+        var root = CardRoot("ScheduleCardItem", 170f);
+        var lead = UIStyle.Label("LeadText", root, FriendGroupChatPanel.ScheduleCardLeadText, 24f, UIStyle.Secondary, new Vector2(620f, 36f), TextAlignmentOptions.Left);
+        HomeWidgets.At(lead.rectTransform, 0f, 1f, new Vector2(32f, -22f));
+        var title = UIStyle.Label("TitleText", root, "", 30f, UIStyle.Ink, new Vector2(620f, 44f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(32f, -64f));
+        var time = UIStyle.Label("TimeText", root, "", 24f, UIStyle.Pink, new Vector2(620f, 36f), TextAlignmentOptions.Left);
+        HomeWidgets.At(time.rectTransform, 0f, 1f, new Vector2(32f, -112f));
         return root.gameObject;
     }
 
@@ -47,9 +69,9 @@ public static class FriendGroupChatCardTemplates
     {
         var root = UIStyle.Rect("SendMessageFailTipsItem", null, new Vector2(220f, 40f));
         var label = UIStyle.Label("Text", root, "ⓘ 发送失败", 22f, UIStyle.Hex(0xD68C94), new Vector2(150f, 40f), TextAlignmentOptions.Right);
-        HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(75f, 0f));
+        HomeWidgets.At(label.rectTransform, 0f, 0.5f, Vector2.Zero);
         var retryRt = UIStyle.Rect("RetrySendButton", root, new Vector2(64f, 40f));
-        HomeWidgets.At(retryRt, 1f, 0.5f, new Vector2(-32f, 0f));
+        HomeWidgets.At(retryRt, 1f, 0.5f, Vector2.Zero);
         var disc = retryRt.gameObject.AddComponent<Image>();
         disc.color = UIStyle.Hex(0xFFE3EC);
         disc.cornerRadius = 20f;

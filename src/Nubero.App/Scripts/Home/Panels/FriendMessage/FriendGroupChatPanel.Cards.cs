@@ -38,15 +38,8 @@ public sealed partial class FriendGroupChatPanel
 
     FriendRequestCardState? AppendFriendRequestCard()
     {
-        if (messageContent == null) return null;
-        var template = Resources.Load<GameObject>(FriendRequestCardResourcePath);
-        if (template == null)
-        {
-            Debug.LogWarning(Tag + "template not found: " + FriendRequestCardResourcePath);
-            return null;
-        }
-        var view = EngineObject.Instantiate(template, messageContent, false);
-        view.name = template.name;
+        var view = InstantiateTimelineTemplate(FriendRequestCardResourcePath);
+        if (view == null) return null;
         var card = new FriendRequestCardState { View = view };
         var name = FindChildByNames(view.transform, "NameText")?.GetComponent<RichText>();
         if (name != null)
@@ -108,6 +101,21 @@ public sealed partial class FriendGroupChatPanel
         }
         if (accept) c.AcceptCharacterFriend(MarraCharacterId, Done, Failed);
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);
+    }
+
+    /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>
+    GameObject? InstantiateTimelineTemplate(string path)
+    {
+        if (messageContent == null) return null;
+        var template = Resources.Load<GameObject>(path);
+        if (template == null)
+        {
+            Debug.LogWarning(Tag + "template not found: " + path);
+            return null;
+        }
+        var view = EngineObject.Instantiate(template, messageContent, false);
+        view.name = template.name;
+        return view;
     }
 
     void ScrollToLatestFriendRequestCard()

@@ -264,6 +264,7 @@ public sealed partial class FriendGroupChatPanel
             foreach (var m in sorted) AppendCompanionAiHistoryMessage(m);
         }
         finally { renderingHistory = false; }
+        AppendLocalScheduleCards();
         RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();

@@ -9,7 +9,7 @@ public sealed partial class FriendGroupChatPanel
 {
     public Button? sendButton;
     public Image? sendButtonIcon;
-    public Color sendButtonEnabledColor = UIStyle.Primary;
+    public Color sendButtonEnabledColor = UIStyle.Pink;
     public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
 
     static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "Send"];

@@ -347,6 +347,7 @@ public sealed partial class FriendGroupChatPanel
         suggestionContext.Clear();
         ClearLocalSends();
         ClearFriendRequestCards();
+        shownScheduleCards.Clear();
     }
 
     void ResetHistoryPagingState()

@@ -101,7 +101,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (hideOnAwake && !isOpening) Hide();
     }
 
-    protected override void OnEnable() => BindButtons();
+    protected override void OnEnable()
+    {
+        BindButtons();
+        // Shown again with a chat still open: the heartbeat resumes.
+        if (client != null && mode != ChatPanelMode.CompanionAi) StartPresenceHeartbeat();
+    }
 
     protected override void OnDisable()
     {
@@ -109,6 +114,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
+        StopPresenceHeartbeat();
     }
 
     protected override void OnDestroy()
@@ -154,6 +160,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
         RequestNewestPage(c);
         c.ConnectGroupEvents(currentGroupId);
+        StartPresenceHeartbeat();
     }
 
     public void OpenDm(DMConversationInfo? conversation, string? serverBaseUrl, string? serverToken)
@@ -196,6 +203,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         TaskEventReporter.ReportOnce("OPEN_FRIEND_CHAT");
         RequestNewestPage(c);
         c.ConnectDmEvents(currentGroupId);
+        StartPresenceHeartbeat();
     }
 
     public void OpenCompanionAi(long characterId, string? displayName, string? serverBaseUrl, string? serverToken)
@@ -355,6 +363,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnError += HandleBackendError;
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
+        c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         client = c;
         c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
         return c;
@@ -371,6 +380,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnError -= HandleBackendError;
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
+        c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -385,6 +395,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         a.OnStreamChunk += HandleAiStreamChunk;
         a.OnStreamComplete += HandleAiStreamComplete;
         a.OnError += HandleAiChatError;
+        a.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         a.chatEndpoint = "/api/chat";
         a.apiToken = token;
         a.enableDebugLog = true;
@@ -397,6 +408,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         a.OnStreamChunk -= HandleAiStreamChunk;
         a.OnStreamComplete -= HandleAiStreamComplete;
         a.OnError -= HandleAiChatError;
+        a.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
     }
 
     void DisposeAiChatClient()

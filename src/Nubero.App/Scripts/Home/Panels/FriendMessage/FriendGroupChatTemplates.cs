@@ -66,32 +66,7 @@ public static class FriendGroupChatTemplates
         var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
         members.gameObject.SetActive(false);
 
-        var scroll = UIStyle.Stretched("MessageScroll", root);
-        scroll.offsetMax = new Vector2(0f, -HeaderHeight);
-        scroll.offsetMin = new Vector2(0f, InputBarHeight);
-        var hit = scroll.gameObject.AddComponent<Image>();
-        hit.color = new Color(1f, 1f, 1f, 0f);
-        var viewport = UIStyle.Stretched("Viewport", scroll);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset(0, 0, 16, 24);
-        layout.spacing = 12f;
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.viewport = viewport;
-        sr.horizontal = false;
-        sr.vertical = true;
+        ScrollListTemplate.Build(root, HeaderHeight, InputBarHeight, new RectOffset(0, 0, 16, 24), 12f, controlChildHeight: true, expandChildWidth: false);
 
         var bar = UIStyle.Rect("InputBar", root, new Vector2(0f, InputBarHeight));
         bar.anchorMin = Vector2.Zero;
@@ -100,7 +75,13 @@ public static class FriendGroupChatTemplates
         bar.anchoredPosition = Vector2.Zero;
         bar.gameObject.AddComponent<Image>().color = UIStyle.Card;
         var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(580f, 88f), "说点什么…");
-        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(332f, 6f));
+        // Stretched between the left edge and the send button, whatever the canvas width.
+        var fieldRt = (RectTransform)field.transform;
+        fieldRt.anchorMin = new Vector2(0f, 0.5f);
+        fieldRt.anchorMax = new Vector2(1f, 0.5f);
+        fieldRt.pivot = new Vector2(0.5f, 0.5f);
+        fieldRt.sizeDelta = new Vector2(-160f, 88f);
+        fieldRt.anchoredPosition = new Vector2(-56f, 6f);
         var sendRt = UIStyle.Rect("SendBtn", bar, new Vector2(96f, 88f));
         HomeWidgets.At(sendRt, 1f, 0.5f, new Vector2(-64f, 6f));
         var sendBg = sendRt.gameObject.AddComponent<Image>();

@@ -1,16 +1,104 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The conversation list. It owns the chat screen: it binds it, opens it over itself and follows its close.
-/// The companion chat opens from here with <see cref="OpenCompanionAiChat"/>.
+/// The conversation list: the companions, each friend's direct chat and each group in one list with previews,
+/// times and unread badges, plus the "新的朋友" entry. It owns the chat screen: a row tap opens it above the list,
+/// and back closes one stacked screen per step before the list itself.
 /// </summary>
-public class FriendMessagePanel : UIPanel
+public partial class FriendMessagePanel : UIPanel
 {
+    public const string PanelKey = "FriendMessage";
+    public const string OpenMessageListEvent = "OPEN_MESSAGE_LIST";
+
     public FriendGroupChatPanel? chatPanel;
     public Transform? chatPanelParent;
+    public Button? backButton;
+    public RectTransform? listContent;
+    public GameObject? emptyState;
+    public FriendMessageItemView? friendRequestItem;
+    public FriendMessageItemView? companionItemPrefab;
+    public float nestedOffscreenDistance = 1200f;
     /// <summary>Set when the list was opened only to show a chat: closing that chat closes the list too.</summary>
     public bool closeWithChat;
     bool chatBound;
+    bool buttonsBound;
+    readonly SlideDragBackSession nestedDragSession = new();
+    RectTransform? nestedDragTarget;
+
+    public event Action? BackRequested;
+
+    public FriendGroupChatPanel? GroupChatPanel => chatPanel;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        EnsurePanelSettings();
+    }
+
+    void EnsurePanelSettings()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        if (string.IsNullOrEmpty(panelName) || panelName == "Panel") panelName = PanelKey;
+        closeOnOutsideClick = false;
+        if (clickableRect == null) clickableRect = panelRoot.GetComponent<RectTransform>();
+    }
+
+    public override void Initialize(UIPanelManager? panelManager)
+    {
+        EnsurePanelSettings();
+        base.Initialize(panelManager);
+    }
+
+    public override void Show()
+    {
+        EnsurePanelSettings();
+        var client = EnsureBackendClient();
+        if (client != null) client.EnableDebugLogging = true;
+        HideGroupChatPanel();
+        base.Show();
+        TaskEventReporter.ReportOnce(OpenMessageListEvent);
+        if (useBackendClient) RefreshUnreadState("PanelShow");
+    }
+
+    public override void Hide()
+    {
+        if (backendClient != null) backendClient.EnableDebugLogging = false;
+        HideGroupChatPanel();
+        base.Hide();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (backButton != null && !buttonsBound)
+        {
+            backButton.onClick.AddListener(HandleBack);
+            buttonsBound = true;
+        }
+        ChatUnreadState.Instance.Changed += OnUnreadChanged;
+        OnUnreadChanged(ChatUnreadState.Instance.Current);
+        SelectUnifiedMessageList();
+        RequestAffinityLevels();
+        StartGroupLatestMessageRefresh();
+    }
+
+    protected override void OnDisable()
+    {
+        affinityRequestSerial++;
+        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
+        if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
+        buttonsBound = false;
+        StopAllPreviewTasks();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllPreviewTasks();
+        if (chatPanel != null && chatBound) UnbindChatEvents(chatPanel);
+        base.OnDestroy();
+        DisposeBackendClient();
+    }
 
     /// <summary>The chat screen, made from its template under the list's parent when the scene gives none.</summary>
     public FriendGroupChatPanel? BindChatPanel()
@@ -28,31 +116,105 @@ public class FriendMessagePanel : UIPanel
         {
             chatPanel.AutoBind();
             chatPanel.Closed += OnChatClosed;
+            chatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
             chatBound = true;
         }
         return chatPanel;
     }
 
-    void OnChatClosed()
+    void UnbindChatEvents(FriendGroupChatPanel chat)
     {
-        if (!closeWithChat) return;
-        closeWithChat = false;
-        var manager = UIPanelManager.Instance;
-        if (manager != null && manager.IsPanelOpen("FriendMessage")) manager.HidePanel("FriendMessage");
-        else Hide();
+        chat.Closed -= OnChatClosed;
+        chat.LatestGroupMessageChanged -= OnLatestGroupMessageChanged;
+        chatBound = false;
     }
 
-    /// <summary>Opens the companion chat of a character with the app's base URL and token.</summary>
-    public void OpenCompanionAiChat(long characterId, string? displayName)
+    public bool IsChatVisible => chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing;
+
+    public void HideGroupChatPanel()
     {
-        if (characterId < 1 || string.IsNullOrWhiteSpace(displayName)) return;
-        var chat = BindChatPanel();
-        if (chat == null)
+        if (chatPanel != null && chatPanel.IsVisible) chatPanel.Hide();
+    }
+
+    // ---- Back navigation: one stacked screen per step, then the list ----
+
+    bool HasNestedBackLayer => IsChatVisible;
+
+    public override int BackPriority => HasNestedBackLayer ? clickPriority + NavigationBackPriority.NestedPanel : base.BackPriority;
+
+    public override RectTransform? GetDragTarget()
+        => HasNestedBackLayer && chatPanel!.panelRoot != null ? chatPanel.panelRoot.GetComponent<RectTransform>() : panelRect;
+
+    public override bool SupportsHorizontalDragBack() => true;
+
+    public override void OnBackDragBegin()
+    {
+        nestedDragTarget = GetDragTarget();
+        if (nestedDragTarget != null && nestedDragTarget != panelRect) nestedDragSession.Begin(nestedDragTarget, nestedOffscreenDistance);
+        else base.OnBackDragBegin();
+    }
+
+    public override void OnBackDragUpdate(float horizontalPixels)
+    {
+        if (nestedDragTarget != null && nestedDragTarget != panelRect) nestedDragSession.Update(horizontalPixels);
+        else base.OnBackDragUpdate(horizontalPixels);
+    }
+
+    public override void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed)
+    {
+        if (nestedDragTarget == null || nestedDragTarget == panelRect)
         {
-            Debug.LogWarning("[FriendMessagePanel] chat screen is not available");
+            nestedDragTarget = null;
+            base.OnBackDragEnd(horizontalPixels, velocityX, committed);
             return;
         }
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
-        chat.OpenCompanionAi(characterId, displayName.Trim(), HttpConfig.BaseUrl, HttpConfig.Token);
+        if (committed)
+        {
+            nestedDragSession.Clear();
+            NavigateBack();
+        }
+        else nestedDragSession.Cancel(tweenDuration * 0.6f);
+        nestedDragTarget = null;
     }
+
+    public override void NavigateBack() => HandleBack();
+
+    /// <summary>The back button's and the back key's action: the chat screen first, then the list.</summary>
+    public void HandleBack()
+    {
+        if (chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing)
+        {
+            chatPanel.Hide();
+            return;
+        }
+        BackRequested?.Invoke();
+        var manager = UIPanelManager.Instance;
+        if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
+        else base.NavigateBack();
+    }
+
+    void OnChatClosed()
+    {
+        if (closeWithChat)
+        {
+            closeWithChat = false;
+            var manager = UIPanelManager.Instance;
+            if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
+            else Hide();
+            return;
+        }
+        if (!useBackendClient) return;
+        RequestGroups("GroupChatClosed");
+        RequestCompanionAiPreviews("GroupChatClosed");
+        RequestFriendList("ChatClosed", FriendListTarget.MainPanel);
+        RequestDmConversations("ChatClosed");
+    }
+
+    /// <summary>Writes the panel's info line only while it is open.</summary>
+    void DebugLog(string message)
+    {
+        if (isOpen) Debug.Log(Tag + message);
+    }
+
+    const string Tag = "[FriendMessagePanel] ";
 }

@@ -59,6 +59,45 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void Marras_chat_refuses_a_send_until_her_friend_request_card_is_accepted_then_a_typed_hello_is_answered()
+    {
+        SignIn();
+        ui.Advance(0.5f);
+        ui.Tap("SwitchCharacterButton");
+        ui.Advance(0.5f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        Assert.Equal(FriendGroupChatPanel.MarraCharacterId, chat.CurrentAiCharacterId);
+        Assert.True(Until(() => chat.FriendRequestCards.Count == 1));
+        ui.Advance(0.6f);
+        Shot("chat_marra_request_card");
+
+        ui.Tap("MessageInput");
+        ui.Type("你好");
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal("你好", chat.messageInput!.text); // refused: the text stays
+        Assert.DoesNotContain(backend.Requests, r => r.Method == "POST" && r.Path == "/api/chat");
+
+        ui.Tap("AcceptButton");
+        Assert.True(Until(() => chat.CurrentCharacterFriendStatus == FriendGroupChatPanel.CharacterFriendStatusAccepted));
+        Assert.Equal("accepted", chat.FriendRequestCards[0].Status);
+        ui.Tap("MessageInput");
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal("", chat.messageInput.text);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
+        Assert.True(Until(() => Rows(chat).Any(r => !r.gameObject.name.Contains("User") && r.RawContent.Contains("Marra")) && chat.StreamingMessageView == null));
+        Assert.Contains(Rows(chat), r => r.RawContent == "你好");
+        ui.Advance(0.6f);
+        Shot("chat_marra_after_hello");
+
+        // Back to Tuvel, as the other stories of this class start.
+        ui.Tap(chat.backButton!.gameObject);
+        ui.Advance(1f);
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));
+    }
+
+    [Fact]
     public void A_group_chat_shows_its_newest_page_and_scrolling_to_the_top_puts_the_older_page_above_without_moving_the_rows_on_screen()
     {
         SignIn();

@@ -124,4 +124,37 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
         Assert.Contains("这句 #发不出", again);
         Assert.DoesNotContain("\"images\"", again); // the delivered photo is not posted twice
     }
+    [Fact]
+    public void The_presence_heartbeat_runs_every_ten_seconds_while_the_chat_is_shown_and_pauses_while_it_is_hidden()
+    {
+        string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
+        int Beats() => world.Backend.RequestsTo("POST", path).Count;
+        OpenGroup();
+        world.Until(() => Beats() == 1);
+        Assert.True(chat.PresenceHeartbeatRunning);
+        world.Host.Advance(10.5f);
+        world.Until(() => Beats() == 2);
+        chat.gameObject.SetActive(false);
+        Assert.False(chat.PresenceHeartbeatRunning);
+        world.Host.Advance(25f);
+        world.For(0.3);
+        Assert.Equal(2, Beats());
+        chat.gameObject.SetActive(true);
+        world.Until(() => Beats() == 3);
+    }
+
+    [Fact]
+    public void A_schedule_card_shows_once_per_title_and_minute_and_a_draft_without_the_schedule_panel_opens_nothing()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Assert.NotNull(chat.AppendScheduleCard("喝水", "2026-01-01 09:00"));
+        Assert.Null(chat.AppendScheduleCard("喝水", "2026-01-01 09:00:40"));
+        Assert.NotNull(chat.AppendScheduleCard("喝水", "2026-01-01 09:01"));
+        Assert.NotNull(chat.AppendScheduleCard("散步", "2026-01-01 09:00"));
+        Assert.Equal(3, chat.MessageViews.Count(v => v != null && v.name == "ScheduleCardItem"));
+
+        chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
+        Assert.Equal(3, chat.ShownScheduleCardCount);
+    }
 }

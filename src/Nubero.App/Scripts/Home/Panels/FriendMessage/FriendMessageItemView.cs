@@ -1,0 +1,291 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// One row of the conversation list: avatar, name, time, a one-line preview cut to fit with "......", the unread
+/// badge, and for the two mascots the "社员" sign and the affinity level. Parts are found by name and position, so a
+/// template needs no wiring; a tap reports the row with its conversation id.
+/// </summary>
+public sealed class FriendMessageItemView : MonoBehaviour
+{
+    public const string PreviewEllipsis = "......";
+    public const float GroupListAvatarSize = 100f;
+    public const string SignText = "社员";
+
+    public Button? button;
+    public Image? avatarImage;
+    public RichText? nameText;
+    public RichText? dateText;
+    public RichText? previewText;
+    public GameObject? unreadBadge;
+    public RichText? unreadText;
+    public GameObject? signImage;
+    public RichText? signText;
+    public GameObject? affinityLevelRoot;
+    public RichText? affinityLevelText;
+    public Sprite? defaultAvatarSprite;
+    string conversationId = "";
+    string currentGroupCustomAvatarUrl = "";
+    bool listening;
+    Vector2? badgeSize;
+    float badgeRadius = -1f;
+
+    public event Action<FriendMessageItemView>? Clicked;
+
+    public string ConversationId => conversationId;
+    public string CurrentGroupCustomAvatarUrl => currentGroupCustomAvatarUrl;
+    public UnreadBadgeState Badge { get; private set; }
+
+    protected override void Awake()
+    {
+        AutoBind();
+        if (avatarImage != null && defaultAvatarSprite == null) defaultAvatarSprite = avatarImage.sprite;
+    }
+
+    protected override void OnEnable()
+    {
+        AutoBind();
+        if (button != null && !listening)
+        {
+            button.onClick.AddListener(HandleClick);
+            listening = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (button != null && listening) button.onClick.RemoveListener(HandleClick);
+        listening = false;
+    }
+
+    void HandleClick()
+    {
+        if (gameObject.activeInHierarchy) Clicked?.Invoke(this);
+    }
+
+    public void Bind(Button? itemButton, Image? avatar, RichText? displayName, RichText? date, RichText? preview, GameObject? badge, RichText? unread)
+    {
+        button = itemButton;
+        avatarImage = avatar;
+        nameText = displayName;
+        dateText = date;
+        previewText = preview;
+        unreadBadge = badge;
+        unreadText = unread;
+    }
+
+    /// <summary>Finds the references still missing: by names first, then labels by their place (top line, left to right).</summary>
+    public void AutoBind()
+    {
+        if (button == null)
+        {
+            button = GetComponent<Button>() ?? gameObject.AddComponent<Button>();
+            if (button.targetGraphic == null) button.targetGraphic = GetComponent<Graphic>() ?? FindLargestGraphic();
+        }
+        AutoBindTexts();
+        AutoBindImages();
+        if (affinityLevelRoot == null) affinityLevelRoot = FindDescendantByExactName(transform, "LV")?.gameObject;
+        if (affinityLevelText == null && affinityLevelRoot != null) affinityLevelText = affinityLevelRoot.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+    }
+
+    void AutoBindTexts()
+    {
+        var labels = GetComponentsInChildren<RichText>(true);
+        if (labels.Length == 0) return;
+        nameText ??= FindTextByName(labels, "name", "display");
+        dateText ??= FindTextByName(labels, "datetext", "date", "time");
+        previewText ??= FindTextByName(labels, "preview", "message", "content", "desc");
+        signText ??= FindTextByName(labels, "sign");
+        affinityLevelText ??= FindTextByName(labels, "affinitylevel", "affinity", "favorlevel");
+        var ordered = labels.ToList();
+        ordered.Sort(CompareTextPosition);
+        nameText ??= ordered[0];
+        if (ordered.Count > 1) dateText ??= ordered[1];
+        if (ordered.Count > 2) previewText ??= ordered[2];
+        if (previewText != null) ApplyPreviewTextStyle(previewText);
+        unreadText ??= ordered.FirstOrDefault(l => l.transform.parent != null && l.transform.parent.name.ToLowerInvariant().Contains("badge"));
+    }
+
+    void AutoBindImages()
+    {
+        var images = GetComponentsInChildren<Image>(true).Where(i => i.gameObject != gameObject).ToArray();
+        if (images.Length == 0) return;
+        avatarImage ??= FindNamedImage(images, "avatar", "head", "portrait", "icon")
+            ?? images.Where(i => i.rectTransform.rect.width > 0f && i.rectTransform.rect.height > 0f)
+                .Where(i => i.rectTransform.rect.width / i.rectTransform.rect.height is >= 0.65f and <= 1.55f)
+                .OrderByDescending(i => i.rectTransform.rect.width * i.rectTransform.rect.height).FirstOrDefault()
+            ?? images[0];
+        if (unreadBadge == null)
+        {
+            var badge = FindNamedImage(images, "badge", "unread", "red", "tip");
+            if (badge != null && badge != avatarImage) unreadBadge = badge.gameObject;
+            else if (unreadText != null && unreadText.transform.parent != null && unreadText.transform.parent != transform) unreadBadge = unreadText.transform.parent.gameObject;
+        }
+        if (signImage == null && FindNamedImage(images, "sign") is { } sign && sign != avatarImage) signImage = sign.gameObject;
+        if (affinityLevelRoot == null && FindNamedImage(images, "affinitylevel", "affinity", "favorlevel") is { } level && level != avatarImage)
+            affinityLevelRoot = level.gameObject;
+    }
+
+    public void Configure(string? id, string? displayName, string? date, string? preview, int unreadCount, Sprite? avatar)
+    {
+        conversationId = id ?? "";
+        if (nameText != null) nameText.text = displayName ?? "";
+        if (dateText != null)
+        {
+            bool blank = string.IsNullOrWhiteSpace(date);
+            dateText.text = blank ? "" : date!;
+            dateText.gameObject.SetActive(!blank);
+        }
+        ApplyPreviewText(previewText, preview);
+        if (avatar != null && avatarImage != null)
+        {
+            currentGroupCustomAvatarUrl = "";
+            avatarImage.sprite = avatar;
+            avatarImage.enabled = true;
+        }
+        bool mascot = IsCompanionSignTarget(conversationId);
+        if (signImage != null) signImage.SetActive(mascot);
+        if (signText != null) signText.text = mascot ? SignText : "";
+        SetAffinityLevel(0);
+        SetUnread(unreadCount);
+    }
+
+    public void SetUnread(int unreadCount) => SetUnread(unreadCount < 1 ? UnreadBadgeState.None : new UnreadBadgeState(UnreadBadgeKind.Count, unreadCount));
+
+    public void SetUnread(UnreadBadgeState badgeState)
+    {
+        Badge = badgeState;
+        if (unreadBadge != null)
+        {
+            unreadBadge.SetActive(badgeState.Kind != UnreadBadgeKind.None);
+            // A dot is a small round mark, a count the full pill.
+            if (unreadBadge.transform is RectTransform rt)
+            {
+                if (badgeSize == null) badgeSize = rt.sizeDelta;
+                rt.sizeDelta = badgeState.Kind == UnreadBadgeKind.Dot ? new Vector2(20f, 20f) : badgeSize.Value;
+                if (unreadBadge.GetComponent<Image>() is { } img && badgeRadius < 0f) badgeRadius = img.cornerRadius;
+                if (unreadBadge.GetComponent<Image>() is { } shape) shape.cornerRadius = badgeState.Kind == UnreadBadgeKind.Dot ? 10f : badgeRadius;
+            }
+        }
+        if (unreadText == null) return;
+        bool count = badgeState.Kind == UnreadBadgeKind.Count;
+        unreadText.gameObject.SetActive(count);
+        unreadText.text = count ? badgeState.CountText : "";
+    }
+
+    public void SetAffinityLevel(int level)
+    {
+        bool shown = level >= 1 && IsCompanionSignTarget(conversationId);
+        if (affinityLevelRoot != null) affinityLevelRoot.SetActive(shown);
+        if (affinityLevelText != null) affinityLevelText.text = shown ? string.Format(CultureInfo.InvariantCulture, "LV.{0}", level) : "";
+    }
+
+    public void SetAvatarUrl(string? avatarUrl) => SetSingleAvatarUrl(avatarUrl, clearGroupCustomAvatarUrl: true);
+
+    /// <summary>
+    /// A group's picture: its own when it has one; otherwise its first member's avatar (the member's local art, else
+    /// their picture), else the row's default.
+    /// </summary>
+    public void SetGroupAvatar(string? customAvatarUrl, IReadOnlyList<GroupMemberInfo>? members, Func<GroupMemberInfo?, Sprite?>? localAvatarResolver)
+    {
+        AutoBindImages();
+        if (avatarImage == null) return;
+        defaultAvatarSprite ??= avatarImage.sprite;
+        if (string.IsNullOrWhiteSpace(customAvatarUrl))
+        {
+            currentGroupCustomAvatarUrl = "";
+            var first = members?.FirstOrDefault(m => m != null);
+            var local = first != null ? localAvatarResolver?.Invoke(first) : null;
+            if (local != null)
+            {
+                avatarImage.sprite = local;
+                avatarImage.enabled = true;
+            }
+            else SetSingleAvatarUrl(first?.AvatarUrl, clearGroupCustomAvatarUrl: false);
+            return;
+        }
+        string url = customAvatarUrl.Trim();
+        // Another group's picture must not stay while this one loads.
+        if (!string.Equals(url, currentGroupCustomAvatarUrl, StringComparison.Ordinal)) avatarImage.sprite = defaultAvatarSprite;
+        currentGroupCustomAvatarUrl = url;
+        SetSingleAvatarUrl(url, clearGroupCustomAvatarUrl: false);
+    }
+
+    void SetSingleAvatarUrl(string? avatarUrl, bool clearGroupCustomAvatarUrl)
+    {
+        AutoBindImages();
+        if (avatarImage == null) return;
+        defaultAvatarSprite ??= avatarImage.sprite;
+        if (clearGroupCustomAvatarUrl) currentGroupCustomAvatarUrl = "";
+        avatarImage.enabled = true;
+        if (string.IsNullOrWhiteSpace(avatarUrl))
+        {
+            avatarImage.sprite = defaultAvatarSprite;
+            return;
+        }
+        AvatarLoader.LoadToImage(avatarImage, avatarUrl.Trim(), avatarImage.sprite);
+    }
+
+    public static void ApplyPreviewTextStyle(RichText label)
+    {
+        label.enableWordWrapping = false;
+        label.overflowMode = TextOverflowMode.Overflow;
+        label.richText = false;
+    }
+
+    public static void ApplyPreviewText(RichText? label, string? preview)
+    {
+        if (label == null) return;
+        ApplyPreviewTextStyle(label);
+        label.text = TruncatePreviewText(preview ?? "", label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
+    }
+
+    /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>
+    public static string TruncatePreviewText(string value, float availableWidth, Func<string, float> measure)
+    {
+        if (value.Length == 0) return "";
+        if (availableWidth <= 1f || measure(value) <= availableWidth) return value;
+        // Widths grow with the prefix, so the longest fitting one is found by halving.
+        int lo = 0, hi = value.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (measure(value[..mid] + PreviewEllipsis) <= availableWidth) lo = mid;
+            else hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(value[lo - 1])) lo--;
+        return lo == 0 ? PreviewEllipsis : value[..lo] + PreviewEllipsis;
+    }
+
+    public static bool IsCompanionSignTarget(string? id) =>
+        string.Equals(id, "ai:1", StringComparison.OrdinalIgnoreCase) || string.Equals(id, "ai:2", StringComparison.OrdinalIgnoreCase);
+
+    static RichText? FindTextByName(RichText[] labels, params string[] keywords)
+        => labels.FirstOrDefault(l => keywords.Any(k => l.gameObject.name.Contains(k, StringComparison.OrdinalIgnoreCase)));
+
+    static Image? FindNamedImage(Image[] images, params string[] keywords)
+        => images.FirstOrDefault(i => keywords.Any(k => i.gameObject.name.ToLowerInvariant().Contains(k)));
+
+    static Transform? FindDescendantByExactName(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (string.Equals(child.name, name, StringComparison.OrdinalIgnoreCase)) return child;
+            if (FindDescendantByExactName(child, name) is { } hit) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Top to bottom (labels less than 2 units apart count as one line), then left to right.</summary>
+    static int CompareTextPosition(RichText a, RichText b)
+    {
+        var pa = a.transform.position;
+        var pb = b.transform.position;
+        if (MathF.Abs(pa.Y - pb.Y) >= 2f) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    }
+
+    Graphic? FindLargestGraphic()
+        => GetComponentsInChildren<Graphic>(true).OrderByDescending(g => g.rectTransform.rect.width * g.rectTransform.rect.height).FirstOrDefault();
+}

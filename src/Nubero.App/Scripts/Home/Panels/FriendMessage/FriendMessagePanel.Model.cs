@@ -1,0 +1,329 @@
+using System.Globalization;
+
+/// <summary>
+/// The list's model: its own social client (rebuilt when the address, token or session changes), the caches of
+/// groups, companions, friends and direct conversations, and what each list reply changes in them.
+/// </summary>
+public partial class FriendMessagePanel
+{
+    public const string TokenKey = "zidqr_xsnn_rlmz_gtvwz";
+    public const long TuvelCharacterId = 1;
+    public const long MarraCharacterId = 2;
+
+    public bool useBackendClient = true;
+    public int requestTimeoutSeconds = 20;
+    public float groupLatestMessageRefreshIntervalSeconds = 3f;
+
+    GroupChatClient? backendClient;
+    string currentBaseUrl = "";
+    string currentToken = "";
+    long currentSessionUid;
+    int currentSessionVersion;
+    FriendListTarget pendingFriendListTarget = FriendListTarget.MainPanel;
+    readonly List<GroupInfo> cachedGroups = new();
+    readonly List<FriendInfo> cachedFriends = new();
+    readonly List<UnlockedCharacterInfo> cachedCompanionCharacters = new();
+    readonly Dictionary<long, DMConversationInfo> cachedDmConversationsByPeerUid = new();
+    readonly Dictionary<long, string> cachedCompanionAiLastPreviews = new();
+    readonly Dictionary<long, string> cachedCompanionAiLastTimes = new();
+    // The unread-state serials of the group and friend lists asked last: a count of a list asked before a read stays 0.
+    long groupListingSerial = long.MaxValue;
+    long dmListingSerial = long.MaxValue;
+
+    public GroupChatClient? BackendClient => backendClient;
+    public IReadOnlyList<GroupInfo> CachedGroups => cachedGroups;
+    public IReadOnlyList<FriendInfo> CachedFriends => cachedFriends;
+    public IReadOnlyList<UnlockedCharacterInfo> CachedCompanionCharacters => cachedCompanionCharacters;
+    public IReadOnlyDictionary<long, DMConversationInfo> CachedDmConversations => cachedDmConversationsByPeerUid;
+    public FriendListTarget PendingFriendListTarget => pendingFriendListTarget;
+
+    /// <summary>Friend-list replies meant for the create-group screen (that screen is built elsewhere).</summary>
+    public event Action<List<FriendInfo>>? CreateGroupFriendsLoaded;
+
+    public bool IsBackendAuthenticationReady => !useBackendClient || ResolveToken().Length > 0;
+
+    public static string ResolveBaseUrl()
+    {
+        string url = !string.IsNullOrWhiteSpace(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
+        return url.Trim().TrimEnd('/');
+    }
+
+    /// <summary>The developer token only in a test build; otherwise the session token.</summary>
+    public static string ResolveToken()
+    {
+        if (AppEnvironmentConfig.Current.IsTestBuild)
+        {
+            string dev = PlayerPrefs.GetString(TokenKey, "");
+            if (!string.IsNullOrWhiteSpace(dev)) return dev.Trim();
+        }
+        return (HttpConfig.Token ?? "").Trim();
+    }
+
+    public GroupChatClient? EnsureBackendClient()
+    {
+        if (!useBackendClient) return null;
+        string baseUrl = ResolveBaseUrl();
+        string token = ResolveToken();
+        if (token.Length == 0)
+        {
+            Debug.LogError(Tag + "backend request skipped: Token is empty");
+            return null;
+        }
+        long uid = SafeRead(UserSessionStorage.GetUid);
+        int version = (int)SafeRead(() => UserSessionStorage.GetSessionVersion());
+        if (version != currentSessionVersion)
+        {
+            currentSessionVersion = version;
+            ResetBackendCaches("SessionVersionChanged");
+            DisposeBackendClient();
+            if (isOpen && isActiveAndEnabled) StartCoroutine(RefreshNextFrame());
+        }
+        if (backendClient == null || !string.Equals(baseUrl, currentBaseUrl, StringComparison.Ordinal) || !string.Equals(token, currentToken, StringComparison.Ordinal))
+        {
+            DisposeBackendClient();
+            currentBaseUrl = baseUrl;
+            currentToken = token;
+            currentSessionUid = uid;
+            backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds, EnableDebugLogging = isOpen };
+            backendClient.OnReceivedFriendRequestsLoaded += RenderFriendRequestEntry;
+            backendClient.OnGroupsLoaded += HandleGroupsLoaded;
+            backendClient.OnDmConversationOpened += HandleDmConversationOpened;
+            backendClient.OnDmConversationsLoaded += HandleDmConversationsLoaded;
+            backendClient.OnError += HandleClientError;
+            DebugLog("backend initialized baseUrl=" + baseUrl);
+        }
+        else if (uid > 0 && currentSessionUid > 0 && uid != currentSessionUid)
+        {
+            currentSessionUid = uid;
+            ResetBackendCaches("SessionUidChanged");
+        }
+        return backendClient;
+    }
+
+    static long SafeRead(Func<long> read)
+    {
+        try { return read(); }
+        catch (Exception) { return 0; }
+    }
+
+    System.Collections.IEnumerator RefreshNextFrame()
+    {
+        yield return null;
+        RefreshAllFromBackend("SessionVersionChanged");
+    }
+
+    public void DisposeBackendClient()
+    {
+        if (backendClient == null) return;
+        backendClient.OnReceivedFriendRequestsLoaded -= RenderFriendRequestEntry;
+        backendClient.OnGroupsLoaded -= HandleGroupsLoaded;
+        backendClient.OnDmConversationOpened -= HandleDmConversationOpened;
+        backendClient.OnDmConversationsLoaded -= HandleDmConversationsLoaded;
+        backendClient.OnError -= HandleClientError;
+        backendClient.Dispose();
+        backendClient = null;
+    }
+
+    public void ResetBackendCaches(string reason)
+    {
+        cachedFriends.Clear();
+        cachedGroups.Clear();
+        cachedCompanionCharacters.Clear();
+        cachedDmConversationsByPeerUid.Clear();
+        cachedCompanionAiLastPreviews.Clear();
+        cachedCompanionAiLastTimes.Clear();
+        ChatUnreadState.Instance.Reset();
+        DebugLog("backend caches reset reason=" + reason + " uid=" + currentSessionUid.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void RefreshAllFromBackend(string source)
+    {
+        if (useBackendClient) RefreshUnreadState(source);
+    }
+
+    public void RefreshUnreadState(string source)
+    {
+        if (!useBackendClient || !IsBackendAuthenticationReady) return;
+        RequestGroups(source);
+        RequestCharacters(source);
+        RequestFriendList(source, FriendListTarget.MainPanel);
+        RequestFriendRequests(source);
+        RequestDmConversations(source);
+        if (isActiveAndEnabled) RequestCompanionAiPreviews(source);
+    }
+
+    public void SelectUnifiedMessageList()
+    {
+        HideGroupChatPanel();
+        showingCompanions = true;
+        RefreshTabs();
+        RequestGroups("MessageList");
+        RequestCharacters("MessageList");
+        RequestFriendList("MessageList", FriendListTarget.MainPanel);
+        RequestDmConversations("MessageList");
+        RequestCompanionAiPreviews("MessageList");
+    }
+
+    GroupChatClient? ClientFor(string source, string path)
+    {
+        if (!useBackendClient)
+        {
+            DebugLog(source + " -> GET " + path + " skipped: useBackendClient=false");
+            return null;
+        }
+        var client = EnsureBackendClient();
+        if (client == null) Debug.LogWarning(Tag + source + " -> GET " + path + " skipped: client is null");
+        else DebugLog(source + " -> GET " + path);
+        return client;
+    }
+
+    public void RequestGroups(string source)
+    {
+        var client = ClientFor(source, "/api/chat/groups");
+        if (client == null) return;
+        groupListingSerial = ChatUnreadState.Instance.BeginListing();
+        client.ListGroups();
+    }
+
+    public void RequestCharacters(string source)
+        => ClientFor(source, "/api/user/characters")?.LoadCharacters(HandleCharactersLoaded);
+
+    public void RequestFriendList(string source, FriendListTarget target)
+    {
+        var client = ClientFor(source, "/api/friend/list");
+        if (client == null) return;
+        pendingFriendListTarget = target;
+        // Each request carries its own target: a reply for the create-group screen never replaces the list, nor the reverse.
+        client.LoadFriends(friends => HandleFriendsLoaded(friends, target));
+    }
+
+    public void RequestFriendRequests(string source)
+    {
+        if (!useBackendClient)
+        {
+            RenderFriendRequestEntry(new List<FriendRequestInfo>());
+            return;
+        }
+        var client = EnsureBackendClient();
+        if (client == null) return;
+        DebugLog(source + " -> GET /api/friend/requests?status=PENDING");
+        client.ListReceivedFriendRequests("PENDING");
+    }
+
+    public void RequestDmConversations(string source)
+    {
+        var client = ClientFor(source, "/api/chat/dm/conversations");
+        if (client == null) return;
+        dmListingSerial = ChatUnreadState.Instance.BeginListing();
+        client.ListDmConversations();
+    }
+
+    /// <summary>Merges a group list into the cache: repeated and non-positive ids dropped, missing details kept from before.</summary>
+    public void HandleGroupsLoaded(List<GroupInfo>? groups)
+    {
+        var old = cachedGroups.Where(g => g != null).GroupBy(g => g.Id).ToDictionary(g => g.Key, g => g.First());
+        var merged = MergeGroups(groups, old);
+        cachedGroups.Clear();
+        cachedGroups.AddRange(merged);
+        var pairs = new List<KeyValuePair<long, int>>();
+        var muted = new List<long>();
+        foreach (var g in cachedGroups)
+        {
+            pairs.Add(new(g.Id, g.UnreadCount));
+            if (g.Muted) muted.Add(g.Id);
+        }
+        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
+        ChatUnreadState.Instance.ReplaceGroupUnread(pairs, groupListingSerial);
+        DebugLog("GET /api/chat/groups returned count=" + cachedGroups.Count.ToString(CultureInfo.InvariantCulture));
+        RenderUnifiedMessageList();
+        RequestGroupLastMessagePreviews();
+    }
+
+    public static List<GroupInfo> MergeGroups(IEnumerable<GroupInfo?>? incoming, IReadOnlyDictionary<long, GroupInfo> old)
+    {
+        var merged = new List<GroupInfo>();
+        var seen = new HashSet<long>();
+        foreach (var g in incoming ?? [])
+        {
+            if (g == null || g.Id <= 0 || !seen.Add(g.Id)) continue;
+            if (old.TryGetValue(g.Id, out var cached))
+            {
+                g.LastMessage ??= cached.LastMessage;
+                if (!g.HasUnreadCount && cached.HasUnreadCount)
+                {
+                    g.UnreadCount = cached.UnreadCount;
+                    g.HasUnreadCount = true;
+                }
+                if (string.IsNullOrWhiteSpace(g.Name) && !string.IsNullOrWhiteSpace(cached.Name)) g.Name = cached.Name;
+                if (string.IsNullOrWhiteSpace(g.AvatarUrl) && !string.IsNullOrWhiteSpace(cached.AvatarUrl)) g.AvatarUrl = cached.AvatarUrl;
+                if ((g.Members == null || g.Members.Count == 0) && cached.Members is { Count: > 0 }) g.Members = cached.Members;
+            }
+            merged.Add(g);
+        }
+        return merged;
+    }
+
+    void HandleCharactersLoaded(List<UnlockedCharacterInfo>? characters)
+    {
+        cachedCompanionCharacters.Clear();
+        cachedCompanionCharacters.AddRange(BuildRenderableCompanionCharacters(characters));
+        DebugLog("GET /api/user/characters returned count=" + cachedCompanionCharacters.Count.ToString(CultureInfo.InvariantCulture));
+        if (!isActiveAndEnabled) return;
+        RenderUnifiedMessageList();
+        RequestCompanionAiPreviews("CharacterListLoaded");
+    }
+
+    public void HandleFriendsLoaded(List<FriendInfo>? friends, FriendListTarget target)
+    {
+        friends ??= new();
+        DebugLog("GET /api/friend/list returned target=" + target + " count=" + friends.Count.ToString(CultureInfo.InvariantCulture));
+        if (target == FriendListTarget.CreateGroupPanel)
+        {
+            CreateGroupFriendsLoaded?.Invoke(friends);
+            return;
+        }
+        cachedFriends.Clear();
+        cachedFriends.AddRange(friends.Where(f => f != null));
+        ApplyFriendUnread();
+        RenderUnifiedMessageList();
+        RequestDmConversations("FriendListLastMessage");
+    }
+
+    /// <summary>Friends' counts and mutes from the cached direct conversations.</summary>
+    void ApplyFriendUnread()
+    {
+        var pairs = new List<KeyValuePair<long, int>>();
+        var muted = new List<long>();
+        foreach (var f in cachedFriends)
+        {
+            if (f.Uid <= 0) continue;
+            cachedDmConversationsByPeerUid.TryGetValue(f.Uid, out var dm);
+            pairs.Add(new(f.Uid, dm?.UnreadCount ?? 0));
+            if (dm?.Muted == true) muted.Add(f.Uid);
+        }
+        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
+        ChatUnreadState.Instance.ReplaceFriendUnread(pairs, dmListingSerial);
+    }
+
+    public void HandleDmConversationsLoaded(List<DMConversationInfo>? conversations)
+    {
+        cachedDmConversationsByPeerUid.Clear();
+        foreach (var c in conversations ?? [])
+            CacheDmConversation(c);
+        DebugLog("GET /api/chat/dm/conversations returned count=" + (conversations?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+        // The badges follow the conversations too, so the first showing already has them.
+        if (cachedFriends.Count > 0) ApplyFriendUnread();
+        RenderUnifiedMessageList();
+        RequestDmLastMessagePreviews();
+    }
+
+    static long DmKey(DMConversationInfo? c) => c == null ? 0 : c.Peer is { Uid: > 0 } p ? p.Uid : c.PeerUserId > 0 ? c.PeerUserId : 0;
+
+    void CacheDmConversation(DMConversationInfo? c)
+    {
+        long key = DmKey(c);
+        if (key > 0) cachedDmConversationsByPeerUid[key] = c!;
+    }
+
+    void HandleClientError(string message) => Debug.LogError(Tag + message);
+}

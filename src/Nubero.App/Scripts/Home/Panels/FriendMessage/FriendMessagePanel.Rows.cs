@@ -1,0 +1,328 @@
+using Nubero.Engine.UI;
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// The unified list: companions first, then friends' direct chats, then groups, drawn into a pool of row views
+/// with their badges and the mascots' affinity levels; and the "新的朋友" entry.
+/// </summary>
+public partial class FriendMessagePanel
+{
+    public const string AffinitySummaryEndpoint = "/api/affinity/summary";
+    public const string FriendRequestsId = "friend-requests";
+    public const string FriendRequestsTitle = "新的朋友";
+    public const string FriendRequestPreviewSuffix = "请求添加你为好友";
+
+    bool showingCompanions = true;
+    bool friendRequestEntryInitialized;
+    readonly List<FriendMessageItemView> companionItems = new();
+    readonly HashSet<FriendMessageItemView> unavailableMessageItems = new();
+    readonly Dictionary<long, int> cachedAffinityLevels = new();
+    int affinityRequestSerial;
+
+    public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems;
+    public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
+
+    public event Action<UnreadBadgeState>? CompanionBadgeChanged;
+    public event Action<UnreadBadgeState>? FriendBadgeChanged;
+
+    /// <summary>The rows shown now, in list order.</summary>
+    public IEnumerable<FriendMessageItemView> VisibleItems => companionItems.Where(i => i != null && !unavailableMessageItems.Contains(i) && i.gameObject.activeSelf);
+
+    public static List<UnlockedCharacterInfo> BuildRenderableCompanionCharacters(IEnumerable<UnlockedCharacterInfo?>? characters)
+    {
+        var list = (characters ?? []).Where(c => c != null && c.CharacterId > 0).Select(c => c!).ToList();
+        if (!list.Any(c => c.CharacterId == TuvelCharacterId)) list.Add(new() { CharacterId = TuvelCharacterId, Name = "Tuvel", SortOrder = 1, IsUnlocked = true });
+        if (!list.Any(c => c.CharacterId == MarraCharacterId)) list.Add(new() { CharacterId = MarraCharacterId, Name = "Marra", SortOrder = 2, IsUnlocked = true });
+        return list.OrderBy(c => c.CharacterId switch { 1 => 0, 2 => 1, _ => 100 }).ThenBy(c => c.SortOrder).ThenBy(c => c.CharacterId).ToList();
+    }
+
+    public static string CompanionName(UnlockedCharacterInfo? c) => c == null ? "" : !string.IsNullOrWhiteSpace(c.Name) ? c.Name.Trim() : CompanionFallbackName(c.CharacterId);
+
+    public static string CompanionFallbackName(long id) => id switch { 2 => "Marra", 1 => "Tuvel", < 1 => "", _ => id.ToString(CultureInfo.InvariantCulture) };
+
+    public static string FriendDisplayName(FriendInfo? f)
+        => f == null ? "" : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
+
+    public static string GroupDisplayName(GroupInfo? g)
+        => g != null && !string.IsNullOrWhiteSpace(g.Name) ? g.Name.Trim() : g != null && g.Id >= 1 ? "群聊 " + g.Id.ToString(CultureInfo.InvariantCulture) : "群聊";
+
+    public static string TieredTime(Chat.ChatMessage? m)
+        => m == null ? "" : ChatMessageTimeFormatter.FormatTieredTime(!string.IsNullOrWhiteSpace(m.Time) ? m.Time : m.CreatedAt, null, true);
+
+    public static bool TryParseConversationId(string? id, string prefix, out long value)
+    {
+        value = 0;
+        return !string.IsNullOrWhiteSpace(id) && id.StartsWith(prefix, StringComparison.Ordinal)
+            && long.TryParse(id.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+    }
+
+    public List<UnifiedConversationRow> BuildUnifiedConversationRows()
+    {
+        var rows = new List<UnifiedConversationRow>();
+        foreach (var c in BuildRenderableCompanionCharacters(cachedCompanionCharacters))
+        {
+            var badge = ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, c.CharacterId);
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.CompanionAi, ConversationId = "ai:" + c.CharacterId.ToString(CultureInfo.InvariantCulture),
+                Title = CompanionName(c), TimeText = cachedCompanionAiLastTimes.GetValueOrDefault(c.CharacterId, ""),
+                PreviewText = cachedCompanionAiLastPreviews.GetValueOrDefault(c.CharacterId, ""),
+                UnreadCount = badge.Kind == UnreadBadgeKind.Count ? badge.Count : 0, AvatarUrl = c.AvatarUrl, Character = c,
+            });
+        }
+        foreach (var f in cachedFriends.Where(f => f.Uid > 0))
+        {
+            cachedDmConversationsByPeerUid.TryGetValue(f.Uid, out var dm);
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
+                Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
+                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = f.AvatarUrl, Friend = f,
+            });
+        }
+        foreach (var g in cachedGroups.Where(g => g.Id > 0))
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
+                Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
+                UnreadCount = g.UnreadCount, Group = g,
+            });
+        return rows;
+    }
+
+    public void RenderUnifiedMessageList()
+    {
+        showingCompanions = true;
+        var rows = BuildUnifiedConversationRows();
+        EnsureCompanionItemCount(rows.Count);
+        var chat = chatPanel;
+        for (int i = 0; i < companionItems.Count; i++)
+        {
+            var view = companionItems[i];
+            if (i >= rows.Count)
+            {
+                SetMessageItemAvailable(view, false);
+                continue;
+            }
+            var row = rows[i];
+            SetMessageItemAvailable(view, true);
+            view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
+            if (row.Kind == UnifiedConversationKind.Group)
+                view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+            else if (row.Kind == UnifiedConversationKind.CompanionAi && string.IsNullOrWhiteSpace(row.AvatarUrl) && LocalCompanionAvatar(row.Character!.CharacterId) is { } art)
+                view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, art);
+            else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
+            view.SetUnread(BadgeOf(row.ConversationId));
+            ApplyAffinityLevel(view);
+        }
+        RefreshTabs();
+    }
+
+    /// <summary>The mascots' own art when the backend gives no picture.</summary>
+    static Sprite? LocalCompanionAvatar(long characterId) => characterId switch
+    {
+        TuvelCharacterId => HomeArt.TuvelAvatar(),
+        MarraCharacterId => HomeArt.MarraAvatar(),
+        _ => null,
+    };
+
+    static UnreadBadgeState BadgeOf(string? id)
+    {
+        var state = ChatUnreadState.Instance;
+        if (TryParseConversationId(id, "group:", out long g)) return state.GetConversationBadge(ChatConversationKind.Group, g);
+        if (TryParseConversationId(id, "friend:", out long f)) return state.GetConversationBadge(ChatConversationKind.FriendDirect, f);
+        if (TryParseConversationId(id, "ai:", out long a)) return state.GetConversationBadge(ChatConversationKind.CompanionDirect, a);
+        return UnreadBadgeState.None;
+    }
+
+    void OnUnreadChanged(ChatUnreadSnapshot snapshot)
+    {
+        foreach (var view in companionItems)
+            if (view != null) view.SetUnread(BadgeOf(view.ConversationId));
+        CompanionBadgeChanged?.Invoke(snapshot.Companion);
+        FriendBadgeChanged?.Invoke(snapshot.Friend);
+    }
+
+    /// <summary>A relative path (also one starting with "/") is resolved against the list's backend address.</summary>
+    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, currentBaseUrl.Length > 0 ? currentBaseUrl : ResolveBaseUrl());
+
+    public static string ResolveAvatarUrl(string? raw, string? baseUrl)
+    {
+        if (string.IsNullOrWhiteSpace(raw)) return "";
+        string value = raw.Trim();
+        if (!value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _)) return value;
+        if (string.IsNullOrWhiteSpace(baseUrl)) return value;
+        if (!Uri.TryCreate(baseUrl.Trim().TrimEnd('/') + "/", UriKind.Absolute, out var root) || root.IsFile) return value;
+        string relative = value.StartsWith('/') ? value[1..] : value;
+        return new Uri(root, relative).ToString();
+    }
+
+    // ---- Affinity levels ----
+
+    public sealed class AffinitySummaryEnvelope
+    {
+        public int code;
+        public AffinitySummaryData? data;
+    }
+
+    public sealed class AffinitySummaryData
+    {
+        public List<AffinityCharacterSummary>? characters;
+    }
+
+    public sealed class AffinityCharacterSummary
+    {
+        public long character_id;
+        public int level;
+    }
+
+    static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    public void RequestAffinityLevels()
+    {
+        int serial = ++affinityRequestSerial;
+        var http = HttpRequestManager.Instance;
+        if (http == null)
+        {
+            ApplyAffinityLevels();
+            return;
+        }
+        http.GetRequest(AffinitySummaryEndpoint, text =>
+        {
+            if (serial == affinityRequestSerial && isActiveAndEnabled) ApplyAffinityReply(text);
+        }, error =>
+        {
+            if (serial == affinityRequestSerial && isActiveAndEnabled) Debug.LogWarning(Tag + "好感度等级请求失败: " + error);
+        });
+    }
+
+    public void ApplyAffinityReply(string? text)
+    {
+        AffinitySummaryEnvelope? envelope;
+        try { envelope = JsonSerializer.Deserialize<AffinitySummaryEnvelope>(text ?? "", FieldJson); }
+        catch (JsonException ex)
+        {
+            Debug.LogWarning(Tag + "好感度等级解析失败: " + ex.Message);
+            return;
+        }
+        if (envelope == null || envelope.code != 200 || envelope.data?.characters == null)
+        {
+            Debug.LogWarning(Tag + "好感度等级响应无效");
+            return;
+        }
+        cachedAffinityLevels.Clear();
+        foreach (var c in envelope.data.characters)
+            if (c != null && c.character_id > 0 && c.level > 0) cachedAffinityLevels[c.character_id] = c.level;
+        ApplyAffinityLevels();
+    }
+
+    void ApplyAffinityLevels()
+    {
+        foreach (var view in companionItems)
+            if (view != null) ApplyAffinityLevel(view);
+    }
+
+    void ApplyAffinityLevel(FriendMessageItemView view)
+        => view.SetAffinityLevel(TryParseConversationId(view.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0);
+
+    // ---- The "新的朋友" entry ----
+
+    public void RenderFriendRequestEntry(List<FriendRequestInfo>? requests)
+    {
+        if (friendRequestItem == null) return;
+        var list = (requests ?? new()).Where(r => r != null).ToList();
+        FriendRequestInfo? newest = null;
+        foreach (var r in list)
+            if (newest == null || IsNewerFriendRequest(r, newest)) newest = r;
+        ChatUnreadState.Instance.UpdateFriendRequests(list.Where(r => r.Id > 0).Select(r => r.Id));
+        int count = ChatUnreadState.Instance.Current.UnseenFriendRequestCount;
+        string preview = "", time = "";
+        if (newest != null)
+        {
+            preview = FriendRequesterName(newest) + "\t" + FriendRequestPreviewSuffix;
+            time = ChatMessageTimeFormatter.FormatTieredTime(newest.CreatedAt, null, true);
+        }
+        friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
+        friendRequestItem.gameObject.SetActive(true);
+        friendRequestEntryInitialized = true;
+        RefreshTabs();
+    }
+
+    public static bool IsNewerFriendRequest(FriendRequestInfo a, FriendRequestInfo b)
+    {
+        bool pa = ChatMessageTimeFormatter.TryParseBackendTime(a.CreatedAt, out var ta);
+        bool pb = ChatMessageTimeFormatter.TryParseBackendTime(b.CreatedAt, out var tb);
+        if (pa && pb) return ta > tb;
+        if (pa != pb) return pa;
+        return a.Id > b.Id;
+    }
+
+    public static string FriendRequesterName(FriendRequestInfo r)
+    {
+        if (r.IsCharacterFriendRequest) return string.IsNullOrWhiteSpace(r.CharacterName) ? "Marra" : r.CharacterName.Trim();
+        return FriendDisplayName(r.From is { Uid: >= 1 } ? r.From : r.To);
+    }
+
+    // ---- Row pool ----
+
+    /// <summary>Makes sure the pool holds at least count rows: copies of the template (or the first row), else rows built in code.</summary>
+    public IReadOnlyList<FriendMessageItemView> EnsureCompanionItemCount(int count)
+    {
+        if (count < 1)
+        {
+            foreach (var v in companionItems) SetMessageItemAvailable(v, false);
+            return companionItems;
+        }
+        var template = companionItemPrefab != null ? companionItemPrefab : companionItems.FirstOrDefault(v => v != null);
+        Transform parent = listContent != null ? listContent : template != null && template.transform.parent != null ? template.transform.parent : transform;
+        for (int i = companionItems.Count; i < count; i++)
+        {
+            FriendMessageItemView view;
+            if (template != null)
+            {
+                var go = EngineObject.Instantiate(template.gameObject, parent, false);
+                go.name = template.gameObject.name + "_" + i.ToString(CultureInfo.InvariantCulture);
+                view = go.GetComponent<FriendMessageItemView>() ?? go.AddComponent<FriendMessageItemView>();
+                view.AutoBind();
+            }
+            else
+            {
+                Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
+                view = FriendMessageTemplate.BuildRow(parent, "FriendMessageRuntimeItem_" + i.ToString(CultureInfo.InvariantCulture)).GetComponent<FriendMessageItemView>()!;
+            }
+            view.Clicked += HandleItemClicked;
+            companionItems.Add(view);
+            SetMessageItemAvailable(view, false);
+        }
+        return companionItems;
+    }
+
+    void SetMessageItemAvailable(FriendMessageItemView? view, bool available)
+    {
+        if (view == null) return;
+        if (available) unavailableMessageItems.Remove(view);
+        else unavailableMessageItems.Add(view);
+        SetItemActiveState(view, available);
+    }
+
+    static void SetItemActiveState(FriendMessageItemView view, bool visible)
+    {
+        var cg = view.GetComponent<CanvasGroup>();
+        if (cg != null)
+        {
+            cg.alpha = visible ? 1f : 0f;
+            cg.interactable = visible;
+            cg.blocksRaycasts = visible;
+        }
+        if (view.gameObject.activeSelf != visible) view.gameObject.SetActive(visible);
+    }
+
+    void RefreshTabs()
+    {
+        showingCompanions = true;
+        if (friendRequestItem != null && friendRequestEntryInitialized) friendRequestItem.gameObject.SetActive(true);
+        if (emptyState != null)
+            emptyState.SetActive(friendRequestItem == null && !companionItems.Any(v => v != null && !unavailableMessageItems.Contains(v)));
+    }
+}

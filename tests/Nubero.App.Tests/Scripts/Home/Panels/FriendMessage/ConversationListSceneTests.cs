@@ -1,0 +1,109 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The conversation list on the real home scene: reached from the side menu, rows opening their chats.</summary>
+public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public ConversationListSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    static FriendMessagePanel List => UIPanelManager.Instance.friendMessagePanel!;
+
+    static FriendMessageItemView Row(string id) => List.VisibleItems.Single(v => v.ConversationId == id);
+
+    FriendMessagePanel OpenListFromSideMenu()
+    {
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = List;
+        var social = SocialState.Of(backend.State);
+        Assert.True(Until(() => list.IsOpen && list.VisibleItems.Any(v => v.ConversationId == "group:" + social.DemoGroupId)
+            && list.VisibleItems.Count(v => v.ConversationId.StartsWith("group:")) == 3 && !list.GroupPrefetchRunning && !list.CompanionPreviewRunning));
+        ui.Advance(0.5f);
+        return list;
+    }
+
+    [Fact]
+    public void The_side_menu_opens_the_list_with_badges_previews_and_levels_and_a_group_row_opens_its_chat_then_back_returns_to_the_list()
+    {
+        backend.State.SeedCompanionHistory();
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        var social = SocialState.Of(backend.State);
+        Shot("conversation_list");
+        var ids = list.VisibleItems.Select(v => v.ConversationId).ToList();
+        // Companions first, then the friend, then the groups.
+        Assert.Equal(["ai:1", "ai:2", "friend:" + SocialState.SecondUserUid], ids.Take(3));
+        Assert.All(ids.Skip(3), id => Assert.StartsWith("group:", id));
+        Assert.Equal("LV.3", Row("ai:1").affinityLevelText!.text);
+        Assert.Equal("社员", Row("ai:2").signText!.text);
+        Assert.Equal("新的朋友", list.friendRequestItem!.nameText!.text);
+        Assert.Contains("请求添加你为好友", list.friendRequestItem.previewText!.text);
+        Assert.Equal(UnreadBadgeKind.Count, list.friendRequestItem.Badge.Kind);
+
+        var demo = Row("group:" + social.DemoGroupId);
+        Assert.Equal("周末小队", demo.nameText!.text);
+        Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 1), demo.Badge);
+        Assert.Equal("大家周末想去哪里玩？", demo.previewText!.text);
+        var groups = list.VisibleItems.Where(v => v.ConversationId.StartsWith("group:") && v != demo).ToList();
+        var tea = groups.Single(v => v.nameText!.text == "奶茶研究所");
+        Assert.Equal(("[图片]", new UnreadBadgeState(UnreadBadgeKind.Count, 3)), (tea.previewText!.text, tea.Badge));
+        var books = groups.Single(v => v.nameText!.text == "读书会");
+        Assert.Equal(UnreadBadgeState.Dot, books.Badge); // muted: a dot, no count
+        var friend = Row("friend:" + SocialState.SecondUserUid);
+        Assert.Equal(("小林", "在吗？", new UnreadBadgeState(UnreadBadgeKind.Count, 1)), (friend.nameText!.text, friend.previewText!.text, friend.Badge));
+
+        // A tap marks the group read before its chat opens.
+        ui.Tap(demo.gameObject);
+        Assert.Equal(UnreadBadgeState.None, demo.Badge);
+        var chat = list.GroupChatPanel!;
+        Assert.True(chat.IsVisible);
+        Assert.Equal((ChatPanelMode.Group, social.DemoGroupId), (chat.Mode, chat.CurrentGroupId));
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0));
+        ui.Advance(1f);
+        Shot("conversation_group_chat");
+        Assert.Equal(NavigationBackPriority.NestedPanel + list.clickPriority, list.BackPriority);
+
+        // The back key closes the chat only; the list stays with the badge cleared, and the next listing keeps it so.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(chat.IsVisible);
+        Assert.True(list.IsOpen);
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count >= 3));
+        ui.Advance(4f);
+        Assert.Equal(UnreadBadgeState.None, Row("group:" + social.DemoGroupId).Badge);
+
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(list.IsOpen);
+    }
+
+    [Fact]
+    public void A_friend_row_opens_the_direct_chat_and_a_companion_row_opens_the_companion_chat()
+    {
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        var social = SocialState.Of(backend.State);
+        ui.Tap(Row("friend:" + SocialState.SecondUserUid).gameObject);
+        Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage }));
+        var chat = list.GroupChatPanel!;
+        Assert.Equal(social.DemoDmId, chat.CurrentGroupId);
+        Assert.Contains(backend.Requests, r => r.Method == "POST" && r.Path == "/api/chat/dm/open");
+        ui.Advance(1f);
+        Shot("conversation_direct_chat");
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(chat.IsVisible);
+        Assert.Equal(UnreadBadgeState.None, Row("friend:" + SocialState.SecondUserUid).Badge);
+
+        ui.Tap(Row("ai:2").gameObject);
+        Assert.True(chat.IsVisible);
+        Assert.Equal((ChatPanelMode.CompanionAi, 2L), (chat.Mode, chat.CurrentAiCharacterId));
+        Assert.Equal("Marra", chat.titleText!.text);
+    }
+}

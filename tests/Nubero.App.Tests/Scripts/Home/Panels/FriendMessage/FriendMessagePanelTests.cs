@@ -1,0 +1,244 @@
+using Chat;
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The conversation list's model, rows and previews, on a list page built from its template.</summary>
+public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendMessagePanel panel;
+
+    public FriendMessagePanelTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        FriendMessageTemplate.Register();
+        FriendGroupChatTemplates.Register();
+        ChatUnreadState.Instance.Reset();
+        var canvas = UiDriver.CreateCanvas();
+        panel = FriendMessageTemplate.Build((RectTransform)canvas.transform);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    static ChatMessage Text(string content, string time = "2026-01-02 10:00:00") => new() { Id = 1, Content = content, Time = time };
+
+    [Fact]
+    public void With_empty_caches_the_list_holds_the_two_mascots_and_an_empty_new_friends_entry()
+    {
+        panel.useBackendClient = false;
+        Assert.True(panel.IsBackendAuthenticationReady);
+        var rows = panel.BuildUnifiedConversationRows();
+        Assert.Equal([("ai:1", "Tuvel"), ("ai:2", "Marra")], rows.Select(r => (r.ConversationId, r.Title)));
+        panel.RequestFriendRequests("test");
+        var entry = panel.friendRequestItem!;
+        Assert.Equal(("friend-requests", "新的朋友", "", false), (entry.ConversationId, entry.nameText!.text, entry.previewText!.text, entry.dateText!.gameObject.activeSelf));
+        Assert.Empty(world.Backend.Requests);
+    }
+
+    [Fact]
+    public void Companion_characters_come_mascots_first_then_by_sort_order_then_by_id()
+    {
+        var list = FriendMessagePanel.BuildRenderableCompanionCharacters(
+        [
+            new() { CharacterId = 4, SortOrder = 2 }, new() { CharacterId = 3, SortOrder = 0 }, new() { CharacterId = 2, Name = "Marra" },
+            null, new() { CharacterId = 0 }, new() { CharacterId = 6, SortOrder = 2 }, new() { CharacterId = 5, SortOrder = 2 },
+        ]);
+        Assert.Equal([1L, 2, 3, 4, 5, 6], list.Select(c => c.CharacterId));
+        Assert.Equal("Tuvel", list[0].Name);
+        Assert.Equal(["Tuvel", "7", ""], new long[] { 1, 7, 0 }.Select(FriendMessagePanel.CompanionFallbackName));
+    }
+
+    [Fact]
+    public void A_group_list_is_merged_into_the_cache_keeping_what_the_new_entry_lacks()
+    {
+        var last = Text("旧消息");
+        var old = new Dictionary<long, GroupInfo>
+        {
+            [1] = new() { Id = 1, Name = "老名字", AvatarUrl = "/a.png", UnreadCount = 4, HasUnreadCount = true, LastMessage = last, Members = [new() { MemberId = 9 }] },
+            [2] = new() { Id = 2, Name = "被移除的群" },
+        };
+        var merged = FriendMessagePanel.MergeGroups(
+        [
+            null, new() { Id = 0, Name = "零" }, new() { Id = -3 }, new() { Id = 1, Name = "  " }, new() { Id = 5, Name = "新群" }, new() { Id = 1, Name = "重复" },
+        ], old);
+        Assert.Equal([1L, 5], merged.Select(g => g.Id));
+        var kept = merged[0];
+        Assert.Equal(("老名字", "/a.png", 4, true, last, 1), (kept.Name, kept.AvatarUrl, kept.UnreadCount, kept.HasUnreadCount, kept.LastMessage, kept.Members.Count));
+    }
+
+    [Fact]
+    public void Rows_show_names_previews_and_badges_of_groups_and_friends()
+    {
+        panel.useBackendClient = false;
+        panel.HandleDmConversationsLoaded(
+        [
+            new() { GroupId = 30, Peer = new() { Uid = 7, Nickname = "阿七" }, UnreadCount = 2, LastMessage = Text("第一行\r\n第二行") },
+            new() { GroupId = 31, PeerUserId = 8, UnreadCount = 120, Muted = false },
+        ]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = " 阿七 " }, new() { Uid = 8 }, new() { Uid = 9, Nickname = "没聊过" }], FriendListTarget.MainPanel);
+        panel.HandleGroupsLoaded(
+        [
+            new() { Id = 7, Name = "", UnreadCount = 0, LastMessage = new() { Id = 3, MessageType = " Sticker ", Time = "2026-01-02 10:00:00" } },
+            new() { Id = 8, Name = "静音群", UnreadCount = 3, Muted = true },
+        ]);
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal(["ai:1", "ai:2", "friend:7", "friend:8", "friend:9", "group:7", "group:8"], panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal(("阿七", "第一行 第二行", new UnreadBadgeState(UnreadBadgeKind.Count, 2)), (rows["friend:7"].nameText!.text, rows["friend:7"].previewText!.text, rows["friend:7"].Badge));
+        Assert.Equal(("8", "99+"), (rows["friend:8"].nameText!.text, rows["friend:8"].unreadText!.text));
+        Assert.Equal(("", UnreadBadgeState.None, false), (rows["friend:9"].previewText!.text, rows["friend:9"].Badge, rows["friend:9"].dateText!.gameObject.activeSelf));
+        Assert.Equal(("群聊 7", "[表情包]"), (rows["group:7"].nameText!.text, rows["group:7"].previewText!.text));
+        Assert.Equal(UnreadBadgeState.Dot, rows["group:8"].Badge);
+        Assert.Equal(("社员", ""), (rows["ai:1"].signText!.text, rows["friend:7"].signText!.text));
+
+        // Fewer rows later: the extra views stay in the pool, hidden.
+        int pool = panel.CompanionItems.Count;
+        panel.HandleGroupsLoaded([]);
+        Assert.Equal(pool, panel.CompanionItems.Count);
+        Assert.Equal(5, panel.VisibleItems.Count());
+    }
+
+    public static TheoryData<string, string, string, string> Previews => new()
+    {
+        { "sticker", "", "", "[表情包]" },
+        { " GIF ", "", "x", "[表情包]" },
+        { "image", "", "看看这个", "看看这个" },
+        { "photo", "http://h/p.png", "", "[图片]" },
+        { "text", "", "a\r\nb\nc\rd", "a b c d" },
+        { "text", "", "   ", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Previews))]
+    public void A_message_is_previewed_by_its_media_kind_or_its_text_on_one_line(string type, string url, string content, string expected)
+        => Assert.Equal(expected, FriendMessagePanel.FormatLastMessagePreview(new ChatMessage { MessageType = type, MediaUrl = url, Content = content }));
+
+    [Fact]
+    public void The_newest_companion_message_and_its_unread_count_follow_their_precedence()
+    {
+        FriendMessagePanel.CompanionAiHistoryMessage M(long id, string? time) => new() { id = id, time = time, content = "m" + id };
+        var data = new FriendMessagePanel.CompanionAiHistoryData { messages = [M(5, "2026-01-02 10:00:00"), M(9, "2026-01-02 10:00:00"), M(99, "不是时间"), null] };
+        Assert.Equal(9, FriendMessagePanel.GetLatestCompanionAiHistoryMessage(data)!.id);
+        Assert.Null(FriendMessagePanel.GetLatestCompanionAiHistoryMessage(new()));
+        Assert.Equal("文本", FriendMessagePanel.FormatCompanionAiHistoryPreview(new() { content = " ", text = "文本" }));
+        Assert.Equal("[图片]", FriendMessagePanel.FormatCompanionAiHistoryPreview(new() { type = "image", image_url = "http://h/i.png", content = "x" }));
+
+        var both = new FriendMessagePanel.CompanionAiHistoryEnvelope { unread_count = 5, data = new() { unreadCount = 2 } };
+        Assert.Equal(2, FriendMessagePanel.HistoryUnreadCount(both));
+        Assert.Equal(5, FriendMessagePanel.HistoryUnreadCount(new() { unread_count = 5, data = new() }));
+        Assert.Null(FriendMessagePanel.HistoryUnreadCount(new() { data = new() }));
+
+        // No count and no read cursor yet: no badge, and the newest id becomes the cursor.
+        PlayerPrefs.SetString("uid", world.Backend.State.DemoUser.Uid.ToString());
+        var reply = new FriendMessagePanel.CompanionAiHistoryEnvelope { data = new() { messages = [new() { id = 40, role = "assistant", time = "2026-01-02 10:00:00" }] } };
+        panel.ApplyCompanionHistory(1, reply);
+        Assert.Equal(UnreadBadgeState.None, ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, 1));
+        reply.data.messages.Add(new() { id = 41, role = "ASSISTANT", time = "2026-01-02 10:01:00" });
+        panel.ApplyCompanionHistory(1, reply);
+        Assert.Equal(1, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        // A reply without messages keeps the row's preview.
+        panel.ApplyCompanionHistory(1, new() { data = new() { messages = [] } });
+        Assert.Equal("", panel.BuildUnifiedConversationRows()[0].PreviewText);
+    }
+
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(0.2f, 1f)]
+    [InlineData(-5f, 1f)]
+    public void The_refresh_loop_waits_at_least_one_second(float setting, float expected)
+    {
+        panel.groupLatestMessageRefreshIntervalSeconds = setting;
+        Assert.Equal(expected, panel.RefreshLoopInterval);
+    }
+
+    [Theory]
+    [InlineData("", "http://h:1", "")]
+    [InlineData(" https://cdn/x.png ", "http://h:1", "https://cdn/x.png")]
+    [InlineData("/api/a.png", "http://h:1/", "http://h:1/api/a.png")]
+    [InlineData("api/a.png", "http://h:1", "http://h:1/api/a.png")]
+    [InlineData(" /api/a.png ", "", "/api/a.png")]
+    [InlineData("a.png", "not a url", "a.png")]
+    public void Avatar_addresses_resolve_relative_paths_against_the_backend(string raw, string baseUrl, string expected)
+        => Assert.Equal(expected, FriendMessagePanel.ResolveAvatarUrl(raw, baseUrl));
+
+    [Theory]
+    [InlineData("abc", 100f, "abc")]
+    [InlineData("abcdefghij", 1f, "abcdefghij")]
+    [InlineData("abcdefghij", 0f, "abcdefghij")]
+    [InlineData("abcdefghij", 9f, "abc......")]
+    [InlineData("abcdefghij", 6f, "......")]
+    [InlineData("ab😀cdefgh", 9f, "ab......")]
+    public void A_preview_too_wide_becomes_its_longest_fitting_prefix_with_dots(string value, float width, string expected)
+        => Assert.Equal(expected, FriendMessageItemView.TruncatePreviewText(value, width, s => s.Length));
+
+    [Theory]
+    [InlineData("group:5", "group:", 5L)]
+    [InlineData("group:0", "group:", 0L)]
+    [InlineData("Group:5", "group:", 0L)]
+    [InlineData("ai:x", "ai:", 0L)]
+    [InlineData("friend-requests", "friend:", 0L)]
+    public void Conversation_ids_parse_back_only_with_their_prefix_and_a_positive_number(string id, string prefix, long expected)
+    {
+        FriendMessagePanel.TryParseConversationId(id, prefix, out long value);
+        Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Levels_show_only_on_the_mascots_rows_and_an_invalid_reply_keeps_them()
+    {
+        panel.useBackendClient = false;
+        panel.RenderUnifiedMessageList();
+        panel.ApplyAffinityReply("""{"code":200,"data":{"characters":[{"character_id":1,"level":3},{"character_id":2,"level":0}]}}""");
+        var rows = panel.VisibleItems.ToList();
+        Assert.Equal(("LV.3", true), (rows[0].affinityLevelText!.text, rows[0].affinityLevelRoot!.activeSelf));
+        Assert.Equal(("", false), (rows[1].affinityLevelText!.text, rows[1].affinityLevelRoot!.activeSelf));
+        panel.ApplyAffinityReply("""{"code":500,"data":{"characters":[]}}""");
+        panel.ApplyAffinityReply("not json");
+        Assert.Equal(3, panel.CachedAffinityLevels[1]);
+        Assert.Contains(world.Logs, l => l.Contains("好感度等级响应无效"));
+        Assert.Contains(world.Logs, l => l.Contains("好感度等级解析失败"));
+    }
+
+    [Fact]
+    public void Each_friend_list_reply_goes_to_the_screen_that_asked_for_it()
+    {
+        var forCreateGroup = new List<int>();
+        panel.CreateGroupFriendsLoaded += f => forCreateGroup.Add(f.Count);
+        panel.RequestFriendList("test", FriendListTarget.MainPanel);
+        panel.RequestFriendList("test", FriendListTarget.CreateGroupPanel);
+        world.Until(() => forCreateGroup.Count == 1 && panel.CachedFriends.Count == 1);
+        world.For(0.3);
+        Assert.Equal([1], forCreateGroup);
+        Assert.Equal(SocialState.SecondUserUid, panel.CachedFriends[0].Uid);
+    }
+
+    [Fact]
+    public void A_stalled_companion_history_ends_at_the_time_limit_and_the_next_character_is_asked()
+    {
+        world.Backend.On("GET", "/api/users/chat/history?character_id=1&limit=30", BackendReply.Envelope(new { messages = Array.Empty<object>() }).After(TimeSpan.FromSeconds(30)));
+        panel.requestTimeoutSeconds = 1;
+        panel.useBackendClient = true;
+        panel.gameObject.SetActive(true);
+        panel.RequestCompanionAiPreviews("test");
+        Assert.True(panel.CompanionPreviewRunning);
+        world.Until(() => !panel.CompanionPreviewRunning, seconds: 8);
+        Assert.Contains(world.Backend.Requests, r => r.Path == "/api/users/chat/history" && r.QueryString.Contains("character_id=2"));
+        Assert.Contains(world.Logs, l => l.Contains("companion preview failed characterId=1"));
+    }
+
+    [Fact]
+    public void A_session_change_empties_the_caches()
+    {
+        panel.useBackendClient = true;
+        panel.EnsureBackendClient();
+        panel.HandleFriendsLoaded([new() { Uid = 7 }], FriendListTarget.MainPanel);
+        var first = panel.BackendClient;
+        PlayerPrefs.SetInt(UserSessionStorage.SESSION_VERSION_KEY, UserSessionStorage.GetSessionVersion() + 1);
+        panel.EnsureBackendClient();
+        Assert.Empty(panel.CachedFriends);
+        Assert.NotSame(first, panel.BackendClient);
+    }
+}
