@@ -7,7 +7,7 @@ public static class GameChooseTemplate
     /// <summary>The seven mini-games; their scenes come with the games.</summary>
     public static List<GameData> DefaultGames() => new()
     {
-        new GameData { id = 1, gameName = "飞飞小鸟", gameDescName = "穿过柱子的空隙", sceneName = "FlappyBird" },
+        new GameData { id = 1, gameName = "飞飞小鸟", gameDescName = "点一下，飞高一点", sceneName = "FlappyBird" },
         new GameData { id = 2, gameName = "偷偷打盹", gameDescName = "别被老板发现", sceneName = "BossGame" },
         new GameData { id = 3, gameName = "泡泡消消", gameDescName = "戳破飘来的泡泡", sceneName = "BubblePopGame" },
         new GameData { id = 4, gameName = "吹泡泡", gameDescName = "吹出最大的泡泡", sceneName = "BubbleGame" },
