@@ -125,6 +125,7 @@ public static class HomeSceneBuilder
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
+        var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
@@ -132,6 +133,9 @@ public static class HomeSceneBuilder
         manager.dailyPlanPanel = dailyPlan;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
+        manager.companyPanel = company.company;
+        manager.workModePanel = company.work;
+        manager.restModePanel = company.rest;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
@@ -188,6 +192,9 @@ public static class HomeSceneBuilder
                 gm.leftSidebarPanel?.Hide();
                 schedule.ShowSchedulePanel();
                 break;
+            case "company":
+                (UIPanelManager.Instance.GetPanel("Company") as CompanyPanelController)?.ShowCompanyPanel();
+                break;
             case "book":
                 gm.OpenBookUI();
                 break;
@@ -202,6 +209,13 @@ public static class HomeSceneBuilder
 
     static void OpenSideMenuEntry(string key)
     {
+        // Sessions start only on the accompany page, through the Company entries.
+        if ((key == "work" || key == "rest") && UIPanelManager.Instance.GetPanel("Company") is CompanyPanelController company)
+        {
+            if (key == "work") company.OpenWorkAccompanyPanel();
+            else company.OpenRestAccompanyPanel();
+            return;
+        }
         string panel = key switch { "work" => "WorkMode", "rest" => "RestMode", "schedule" => "Schedule", "message" => "FriendMessage", _ => "" };
         var manager = UIPanelManager.Instance;
         if (panel.Length > 0 && manager.GetPanel(panel) != null) manager.ShowPanel(panel);
