@@ -106,6 +106,9 @@ public static class HomeSceneBuilder
         var switchButton = HomeWidgets.IconButton("SwitchCharacterButton", column, "switch", "换角色");
         HomeWidgets.At((RectTransform)switchButton.transform, 0.5f, 1f, new Vector2(0f, -332f));
         control.switchCharacterButton = switchButton;
+        var mapButton = HomeWidgets.IconButton("CityMapButton", column, "map", "地图");
+        HomeWidgets.At((RectTransform)mapButton.transform, 0.5f, 1f, new Vector2(0f, -498f));
+        mapButton.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
@@ -197,6 +200,10 @@ public static class HomeSceneBuilder
                 break;
             case "book":
                 gm.OpenBookUI();
+                break;
+            case "map":
+                gm.leftSidebarPanel?.Hide();
+                if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
                 break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
