@@ -118,6 +118,12 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
             }
             if (options.quitAfterSeconds > 0 && now >= options.quitAfterSeconds) break;
+            if (!memoryReported && now >= 20.0)
+            {
+                // Once at rest after start: where the resident memory goes.
+                memoryReported = true;
+                Debug.Log(MemoryReport.Text());
+            }
             Pace(frameStart);
         }
         Application.RaiseQuitting();
@@ -139,7 +145,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Whether the display's vsync paces the presents.</summary>
     public bool vsync { get; }
 
-    bool hidden, needPresent;
+    bool hidden, needPresent, memoryReported;
 
     void PumpEvents()
     {

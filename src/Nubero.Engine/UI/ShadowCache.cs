@@ -8,7 +8,7 @@ namespace Nubero.Engine.UI;
 /// radii, blur, colour, and the size only where the shape is too small to slice); its alpha is the paint's.
 /// Entries not drawn for a while are dropped, and the whole cache stays under a byte budget.
 /// </summary>
-internal static class ShadowCache
+public static class ShadowCache
 {
     const long byteBudget = 8L << 20;
     const int idleRenders = 240;
@@ -39,13 +39,16 @@ internal static class ShadowCache
 
     public static int count => entries.Count;
 
+    /// <summary>The byte bound of the cache.</summary>
+    public static long budget => byteBudget;
+
     /// <summary>
     /// Draws the blurred shadow of <paramref name="shape"/> (local drawing space, y down) under
     /// <paramref name="matrix"/>; false when the map rotates, skews or mirrors (the caller blurs a layer then).
     /// <paramref name="coveredBy"/> is the opaque shape drawn over the shadow, if any: the flat middle that it hides
     /// is not drawn.
     /// </summary>
-    public static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color, SKRect? coveredBy = null)
+    internal static bool TryDraw(SKCanvas canvas, in SKMatrix matrix, SKRoundRect shape, float sigma, SKColor color, SKRect? coveredBy = null)
     {
         if (matrix.SkewX != 0f || matrix.SkewY != 0f || matrix.ScaleX <= 0f || matrix.ScaleY <= 0f || matrix.Persp0 != 0f || matrix.Persp1 != 0f) return false;
         float sx = matrix.ScaleX, sy = matrix.ScaleY;
@@ -160,7 +163,7 @@ internal static class ShadowCache
     }
 
     /// <summary>Called after each frame: drops shadows no longer drawn.</summary>
-    public static void EndRender()
+    internal static void EndRender()
     {
         renderCount++;
         if (entries.Count == 0 || renderCount % 60 != 0) return;
@@ -186,7 +189,7 @@ internal static class ShadowCache
         e.image.Dispose();
     }
 
-    public static void Clear()
+    internal static void Clear()
     {
         foreach (var e in entries.Values) e.image.Dispose();
         entries.Clear();

@@ -92,9 +92,9 @@ public static class CollectionTemplate
         var headImage = head.gameObject.AddComponent<Image>();
         headImage.preserveAspect = true;
         headImage.raycastTarget = false;
-        var name = UIStyle.Label("NameText", card, "", 40f, UIStyle.Ink, new Vector2(620f, 56f), bold: true);
+        var name = UIStyle.Label("ShowcaseNameText", card, "", 40f, UIStyle.Ink, new Vector2(620f, 56f), bold: true);
         HomeWidgets.At(name.rectTransform, 0.5f, 1f, new Vector2(0f, -60f - headSize.Y));
-        var desc = UIStyle.Label("DescText", card, "", 26f, UIStyle.Secondary, new Vector2(600f, descHeight));
+        var desc = UIStyle.Label("ShowcaseDescText", card, "", 26f, UIStyle.Secondary, new Vector2(600f, descHeight));
         HomeWidgets.At(desc.rectTransform, 0.5f, 1f, new Vector2(0f, -130f - headSize.Y));
         return (card, headImage, name, desc);
     }
@@ -477,7 +477,7 @@ public static class CollectionTemplate
         postcard.image = UIStyle.Rect("Image", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
         postcard.image.preserveAspect = true;
         postcard.image.raycastTarget = false;
-        postcard.nameText = ItemText("NameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
+        postcard.nameText = ItemText("PostcardNameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
         AlbumPaging(tab, card, content, item.gameObject);
         return tab;

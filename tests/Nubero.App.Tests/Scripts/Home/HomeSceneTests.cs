@@ -134,7 +134,9 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("taskPanelEntry");
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
-        ui.Advance(0.5f);
+        // The task centre's own opening is counted and reloads the list once: the tab is tapped after that.
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        ui.Advance(1f);
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "ADD_SCHEDULE")));
         Assert.StartsWith("新手第 ", ui.TextOf("PeriodText"));

@@ -270,8 +270,9 @@ public sealed partial class FriendGroupChatPanel
         }
         if (pending.Mode == ChatPanelMode.Group && pendingGroupSuggestionRequest && --pendingGroupSendCompletions <= 0)
         {
+            // The streamed reply row is kept: its final message may come on the group stream after the send's
+            // own "done", and completes that row instead of adding a second one.
             pendingGroupSuggestionRequest = false;
-            streamingMessageView = null;
             RequestScrollToBottomAfterLayout();
         }
     }
