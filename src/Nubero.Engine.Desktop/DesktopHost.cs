@@ -101,6 +101,7 @@ public sealed unsafe class DesktopHost : IDisposable
             // A hidden window keeps running the app but draws and presents nothing.
             FrameRenderer.suspended = hidden;
             EngineRuntime.RunFrame(frames == 0 ? 1f / 60f : dt);
+            ApplyWindowTitle();
             if (!hidden && (!FrameRenderer.lastFrameKept || needPresent || frames == 0))
             {
                 Present();
@@ -146,6 +147,22 @@ public sealed unsafe class DesktopHost : IDisposable
     public bool vsync { get; }
 
     bool hidden, needPresent, memoryReported;
+
+    string? shownTitle;
+
+    void ApplyWindowTitle()
+    {
+        string title;
+        try { title = Application.windowTitle?.Invoke() ?? options.title; }
+        catch (Exception e)
+        {
+            Debug.LogWarning("[DesktopHost] 窗口标题读取失败: " + e.Message);
+            title = options.title;
+        }
+        if (title == shownTitle) return;
+        shownTitle = title;
+        SDL_SetWindowTitle(window, title);
+    }
 
     void PumpEvents()
     {

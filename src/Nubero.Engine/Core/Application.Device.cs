@@ -9,6 +9,12 @@ public static partial class Application
     /// <summary>Opens an address outside the app; the device layer installs its opener here. Unset: logged only.</summary>
     public static Func<string, bool>? urlOpener { get; set; }
 
+    /// <summary>
+    /// What the window's title should say; null leaves the host's own title. Read once a frame by the desktop
+    /// host, so a device service can show a running countdown there.
+    /// </summary>
+    public static Func<string?>? windowTitle { get; set; }
+
     public static bool HasUserAuthorization(UserAuthorization mode) => authorizationCheck?.Invoke(mode) ?? true;
 
     /// <summary>Asks for camera or microphone use; the operation completes on the next frame with the answer in place.</summary>

@@ -78,5 +78,6 @@ public static partial class Application
         quitting = null;
         focusChanged = null;
         lowMemory = null;
+        windowTitle = null;
     }
 }

@@ -8,7 +8,8 @@ namespace Nubero.Engine;
 /// </summary>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> queue = new();
+    // A continuation is an await waiting to resume: it is never dropped, or whoever awaits it would wait for good.
+    static readonly ConcurrentQueue<(SendOrPostCallback cb, object? state, bool continuation)> queue = new();
     static int mainThreadId = -1;
     static MainThreadSynchronizationContext? context;
 
@@ -36,7 +37,7 @@ public static class MainThread
         int disposed;
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref drivers);
+            if (Interlocked.Exchange(ref disposed, 1) == 0 && Interlocked.Decrement(ref drivers) == 0) ReleaseContinuations();
         }
     }
 
@@ -57,10 +58,31 @@ public static class MainThread
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        queue.Enqueue((static s => ((Action)s!)(), action));
+        queue.Enqueue((static s => ((Action)s!)(), action, false));
     }
 
-    internal static void Post(SendOrPostCallback cb, object? state) => queue.Enqueue((cb, state));
+    internal static void Post(SendOrPostCallback cb, object? state) => queue.Enqueue((cb, state, false));
+
+    static void PostContinuation(SendOrPostCallback cb, object? state)
+    {
+        queue.Enqueue((cb, state, true));
+        // The last loop may have ended between the caller's check and the enqueue: nobody would drain it then.
+        if (Volatile.Read(ref drivers) == 0) ReleaseContinuations();
+    }
+
+    static void RunOnPool(SendOrPostCallback cb, object? state) =>
+        ThreadPool.QueueUserWorkItem(static x => x.cb(x.state), (cb, state), preferLocal: false);
+
+    /// <summary>Hands queued continuations to the thread pool (no loop will drain them); other items stay.</summary>
+    static void ReleaseContinuations()
+    {
+        int n = queue.Count;
+        for (int i = 0; i < n && queue.TryDequeue(out var item); i++)
+        {
+            if (item.continuation) RunOnPool(item.cb, item.state);
+            else queue.Enqueue(item);
+        }
+    }
 
     /// <summary>
     /// Runs what is queued now. Items queued while draining wait for the next frame, so a busy producer
@@ -79,18 +101,24 @@ public static class MainThread
         return ran;
     }
 
-    /// <summary>Drops everything queued (used when a host shuts down or a test resets the engine).</summary>
+    /// <summary>
+    /// Drops everything queued (used when a host shuts down or a test resets the engine), except awaits
+    /// waiting to resume: those go on on the thread pool, so nothing that awaits them hangs.
+    /// </summary>
     public static void Clear()
     {
-        while (queue.TryDequeue(out _)) { }
+        while (queue.TryDequeue(out var item))
+        {
+            if (item.continuation) RunOnPool(item.cb, item.state);
+        }
     }
 
     sealed class MainThreadSynchronizationContext : SynchronizationContext
     {
         public override void Post(SendOrPostCallback d, object? state)
         {
-            if (Volatile.Read(ref drivers) > 0) MainThread.Post(d, state);
-            else ThreadPool.QueueUserWorkItem(static x => x.d(x.state), (d, state), preferLocal: false);
+            if (Volatile.Read(ref drivers) > 0) PostContinuation(d, state);
+            else RunOnPool(d, state);
         }
 
         public override void Send(SendOrPostCallback d, object? state)

@@ -41,6 +41,7 @@ public class HomeContorl : MonoBehaviour
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
+        TaskJumpRouter.Register("city_map", () => { if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene(); });
     }
 
     protected override void OnDisable()

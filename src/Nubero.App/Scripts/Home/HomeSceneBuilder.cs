@@ -106,6 +106,9 @@ public static class HomeSceneBuilder
         var switchButton = HomeWidgets.IconButton("SwitchCharacterButton", column, "switch", "换角色");
         HomeWidgets.At((RectTransform)switchButton.transform, 0.5f, 1f, new Vector2(0f, -332f));
         control.switchCharacterButton = switchButton;
+        var mapButton = HomeWidgets.IconButton("CityMapButton", column, "map", "地图");
+        HomeWidgets.At((RectTransform)mapButton.transform, 0.5f, 1f, new Vector2(0f, -498f));
+        mapButton.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
@@ -125,6 +128,7 @@ public static class HomeSceneBuilder
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
+        var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
@@ -132,6 +136,9 @@ public static class HomeSceneBuilder
         manager.dailyPlanPanel = dailyPlan;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
+        manager.companyPanel = company.company;
+        manager.workModePanel = company.work;
+        manager.restModePanel = company.rest;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
@@ -188,8 +195,15 @@ public static class HomeSceneBuilder
                 gm.leftSidebarPanel?.Hide();
                 schedule.ShowSchedulePanel();
                 break;
+            case "company":
+                (UIPanelManager.Instance.GetPanel("Company") as CompanyPanelController)?.ShowCompanyPanel();
+                break;
             case "book":
                 gm.OpenBookUI();
+                break;
+            case "map":
+                gm.leftSidebarPanel?.Hide();
+                if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
                 break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
@@ -202,6 +216,13 @@ public static class HomeSceneBuilder
 
     static void OpenSideMenuEntry(string key)
     {
+        // Sessions start only on the accompany page, through the Company entries.
+        if ((key == "work" || key == "rest") && UIPanelManager.Instance.GetPanel("Company") is CompanyPanelController company)
+        {
+            if (key == "work") company.OpenWorkAccompanyPanel();
+            else company.OpenRestAccompanyPanel();
+            return;
+        }
         string panel = key switch { "work" => "WorkMode", "rest" => "RestMode", "schedule" => "Schedule", "message" => "FriendMessage", _ => "" };
         var manager = UIPanelManager.Instance;
         if (panel.Length > 0 && manager.GetPanel(panel) != null) manager.ShowPanel(panel);

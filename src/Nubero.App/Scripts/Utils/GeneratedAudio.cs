@@ -15,6 +15,9 @@ public static class GeneratedAudio
         "boss_hit", "boss_win", "boss_lose",
     };
 
+    /// <summary>The companionship ambience loops: rain, a cafe's murmur, a cabin's wind.</summary>
+    public static readonly string[] AmbienceNames = { "companionship_rain", "companionship_cafe", "companionship_natural" };
+
     static readonly float[] Scale = { 261.63f, 293.66f, 329.63f, 392.00f, 440.00f, 523.25f };
 
     /// <summary>Every clip as the manager's table of name and clip.</summary>
@@ -23,6 +26,7 @@ public static class GeneratedAudio
         var list = new List<AudioManager.AudioData>();
         foreach (var n in MusicNames) list.Add(new AudioManager.AudioData { name = n, clip = Music(n) });
         foreach (var n in EffectNames) list.Add(new AudioManager.AudioData { name = n, clip = n == "companionship_background" ? Music(n) : Effect(n) });
+        for (int i = 0; i < AmbienceNames.Length; i++) list.Add(new AudioManager.AudioData { name = AmbienceNames[i], clip = Ambience(AmbienceNames[i], i) });
         return list;
     }
 
@@ -57,6 +61,26 @@ public static class GeneratedAudio
             float p = i / (float)frames;
             phase += 2 * Math.PI * (start + (end - start) * p) / Rate;
             data[i] = 0.3f * (1f - p) * (float)Math.Sin(phase);
+        }
+        return Make(name, data);
+    }
+
+    /// <summary>
+    /// A four-second noise loop, smoothed more for each kind (0 rain: bright hiss, 1 cafe: low murmur with a
+    /// soft clink, 2 natural: slow gusts). Seeded by the name, so it always sounds the same.
+    /// </summary>
+    public static AudioClip? Ambience(string name, int kind)
+    {
+        var random = new System.Random(Seed(name));
+        int frames = Rate * 4;
+        var data = new float[frames];
+        float smooth = kind switch { 0 => 0.6f, 1 => 0.08f, _ => 0.02f }, y = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            y += smooth * ((float)random.NextDouble() * 2f - 1f - y);
+            float gust = kind == 2 ? 0.6f + 0.4f * MathF.Sin(2f * MathF.PI * i / frames) : 1f;
+            float clink = kind == 1 && i % (Rate * 2) < Rate / 20 ? 0.05f * MathF.Sin(2f * MathF.PI * 1760f * i / Rate) * (1f - i % (Rate * 2) / (Rate / 20f)) : 0f;
+            data[i] = (kind == 0 ? 0.08f : 0.25f) * y * gust + clink;
         }
         return Make(name, data);
     }

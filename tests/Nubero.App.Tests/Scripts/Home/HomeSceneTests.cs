@@ -183,10 +183,16 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(sideMenu.IsOpen);
         ui.Advance(0.4f);
         Shot("side_menu");
-        ui.Tap("Work_work");
-        Assert.True(TipShown(HomeSceneBuilder.ComingSoonTip));
         ui.Tap(new Vector2(40f, 300f));
         Assert.False(sideMenu.IsOpen);
         Assert.True(ui.IsActive("ShowSideMenuBtn"));
+
+        // Its work entry asks for a length first; no session starts outside the accompany page.
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.4f);
+        ui.Tap("Work_work");
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive("WorkTimeScrollPickerPanel"));
+        Assert.False(ui.IsActive("AccompanyPage"));
     }
 }

@@ -59,6 +59,8 @@ public class UIPanelManager : MonoBehaviour
     int outsideBlockerOriginalSiblingIndex = -1;
     bool outsideBlockerReparented;
     AMapWebViewMapTest? homeAmapView;
+
+    public bool IsCityMapOpen => homeAmapView != null && homeAmapView.isMapOpen;
     AMapNativeMapView? homeAmapNativeView;
 
     /// <summary>The manager: the recorded one, else the first in the scene, else a new bare one.</summary>

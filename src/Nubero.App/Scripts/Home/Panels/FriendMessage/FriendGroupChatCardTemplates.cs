@@ -34,7 +34,7 @@ public static class FriendGroupChatCardTemplates
         var avatar = HomeWidgets.Picture("Avatar", root, HomeArt.MarraAvatar(), new Vector2(88f, 88f));
         HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(40f, -28f));
         avatar.cornerRadius = 44f;
-        var name = UIStyle.Label("NameText", root, "Marra", 30f, UIStyle.Ink, new Vector2(420f, 44f), TextAlignmentOptions.Left, bold: true);
+        var name = UIStyle.Label("RequesterNameText", root, "Marra", 30f, UIStyle.Ink, new Vector2(420f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(148f, -30f));
         var line = UIStyle.Label("RequestText", root, "想加你为好友", 26f, UIStyle.Secondary, new Vector2(420f, 40f), TextAlignmentOptions.Left);
         HomeWidgets.At(line.rectTransform, 0f, 1f, new Vector2(148f, -76f));

@@ -41,7 +41,7 @@ public sealed partial class FriendGroupChatPanel
         var view = InstantiateTimelineTemplate(FriendRequestCardResourcePath);
         if (view == null) return null;
         var card = new FriendRequestCardState { View = view };
-        var name = FindChildByNames(view.transform, "NameText")?.GetComponent<RichText>();
+        var name = FindChildByNames(view.transform, "RequesterNameText")?.GetComponent<RichText>();
         if (name != null)
         {
             name.richText = false;

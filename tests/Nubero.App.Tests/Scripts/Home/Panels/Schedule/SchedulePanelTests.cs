@@ -21,6 +21,9 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     SchedulePanelController Panel => ui.Get<SchedulePanelController>("SchedulePanel");
 
+    // Other screens have a "NameText" too: the sheet's is the one under its name button.
+    string? SheetNameText() => ui.Find("ChangeNameButton").transform.FindDeep("NameText")?.GetComponent<TextGraphic>()?.text;
+
     static object Page(int totalPages, params object[] items) => new { items, total = items.Length, page = 1, page_size = 100, total_pages = totalPages };
 
     static object Dto(long id, string title, string at = "2026-03-11 09:00:00", string status = "pending", int remind = 0, string rule = "none") =>
@@ -207,7 +210,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(11, "体检", "2026-03-12 08:00:00", remind: 1440, rule: "weekly")));
         panel.ShowAddSchedulePanelWithDraft("体检", "2026-3-12 8:0", 1440, "weekly", i => created = i, 1, "t", backend.BaseUrl);
         ui.Advance(0.5f);
-        Assert.Equal("体检", ui.TextOf("NameText"));
+        Assert.Equal("体检", SheetNameText());
         Assert.Equal("2026年3月12日 星期四 08:00", ui.TextOf("DayAndTimeText"));
         Assert.Equal("提前1天", ui.TextOf("RemindTimeText"));
         Assert.Equal("每周", ui.TextOf("RepeatTimeText"));

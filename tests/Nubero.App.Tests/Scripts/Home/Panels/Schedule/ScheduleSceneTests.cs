@@ -17,6 +17,9 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     SchedulePanelController Panel => ui.Get<SchedulePanelController>("SchedulePanel");
 
+    // Other screens have a "NameText" too: the sheet's is the one under its name button.
+    string? SheetNameText() => ui.Find("ChangeNameButton").transform.FindDeep("NameText")?.GetComponent<TextGraphic>()?.text;
+
     GameObject Under(string parent, string child) =>
         ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);
 
@@ -52,7 +55,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("不重复", ui.TextOf("RepeatTimeText"));
         Assert.Equal("2026年3月10日 星期二 09:30", ui.TextOf("DayAndTimeText"));
         TypeName("给妈妈打电话");
-        Assert.Equal("给妈妈打电话", ui.TextOf("NameText"));
+        Assert.Equal("给妈妈打电话", SheetNameText());
 
         // The month grid: next month, the 20th.
         ui.Tap("ChangeDayAndTimeButton");
@@ -113,7 +116,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
         Assert.True(Panel.IsAddSchedulePanelOpen());
-        Assert.Equal("给妈妈打电话", ui.TextOf("NameText"));
+        Assert.Equal("给妈妈打电话", SheetNameText());
         Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
         Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
         TypeName("给爸妈打电话");

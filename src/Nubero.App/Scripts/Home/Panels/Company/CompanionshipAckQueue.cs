@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// Makes sure every finished session reaches the backend and its reward is claimed, across network failures
+/// and restarts: items are saved at once in "companionship_ack_queue.json", reported (with the client id as the
+/// idempotency key, so a lost reply never makes a second session), then claimed, and dropped once the claim is
+/// settled. One run at a time: a trigger during a run asks for one more run afterwards, and items are addressed
+/// by their client id, so no item is reported, claimed or removed twice.
+/// </summary>
+public class CompanionshipAckQueue : MonoBehaviour
+{
+    public const string FileName = "companionship_ack_queue.json";
+    public const string ObjectName = "CompanionshipSyncQueue";
+
+    public sealed class Ack
+    {
+        [JsonPropertyName("sessionId")] public string sessionId { get; set; } = "";
+        [JsonPropertyName("mode")] public CompanionshipMode mode { get; set; }
+        [JsonPropertyName("startedAtUtcMs")] public long startedAtUtcMs { get; set; }
+        [JsonPropertyName("endedAtUtcMs")] public long endedAtUtcMs { get; set; }
+        [JsonPropertyName("durationSeconds")] public long durationSeconds { get; set; }
+        [JsonPropertyName("serverSessionId")] public long serverSessionId { get; set; }
+        [JsonPropertyName("retryCount")] public int retryCount { get; set; }
+        [JsonPropertyName("nextRetryUtcMs")] public long nextRetryUtcMs { get; set; }
+    }
+
+    public sealed class AckStore
+    {
+        [JsonPropertyName("items")] public List<Ack> items { get; set; } = new();
+    }
+
+    AckStore store = new();
+    string filePath = "";
+    bool running, runAgain;
+
+    public IReadOnlyList<Ack> Items => store.items;
+    public bool IsProcessing => running;
+    public string FilePath => filePath;
+
+    /// <summary>The process's queue: the one in the loaded scenes, else a new one that survives scene loads.</summary>
+    public static CompanionshipAckQueue FindOrCreate(string logTag)
+    {
+        foreach (var q in FindObjectsOfType<CompanionshipAckQueue>())
+            if (q != null && q.gameObject.scene.IsValid()) return q;
+        var go = new GameObject(ObjectName);
+        DontDestroyOnLoad(go);
+        Debug.Log("[" + logTag + "] Created persistent companionship sync queue.");
+        return go.AddComponent<CompanionshipAckQueue>();
+    }
+
+    protected override void Awake()
+    {
+        filePath = Path.Combine(Application.persistentDataPath, FileName);
+        store = Load(filePath);
+        Process();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) Process();
+    }
+
+    /// <summary>Adds a finished session; a record under one second or with a known id is ignored. Never throws.</summary>
+    public void Enqueue(CompanionshipRecord? record)
+    {
+        if (record == null || record.durationSeconds < 1 || string.IsNullOrEmpty(record.sessionId)) return;
+        if (store.items.Any(i => i.sessionId == record.sessionId)) return;
+        store.items.Add(new Ack
+        {
+            sessionId = record.sessionId, mode = record.mode, startedAtUtcMs = record.startedAtUtcMs, endedAtUtcMs = record.endedAtUtcMs,
+            durationSeconds = record.durationSeconds, nextRetryUtcMs = CompanionshipClock.NowMs,
+        });
+        Save();
+        Process();
+    }
+
+    /// <summary>Starts a run, or asks the running one for one more pass.</summary>
+    public void Process()
+    {
+        if (running)
+        {
+            runAgain = true;
+            return;
+        }
+        if (!isActiveAndEnabled) return;
+        running = true;
+        StartCoroutine(RunLoop());
+    }
+
+    IEnumerator RunLoop()
+    {
+        try
+        {
+            do
+            {
+                runAgain = false;
+                var pass = RunOnce();
+                while (pass.MoveNext()) yield return pass.Current;
+            } while (runAgain);
+        }
+        finally { running = false; }
+    }
+
+    IEnumerator RunOnce()
+    {
+        if (string.IsNullOrWhiteSpace(BackendCall.BaseUrl)) yield break;
+        // Newest first; the ids are fixed at the start so items appended meanwhile wait for the next pass.
+        var ids = store.items.Select(i => i.sessionId).Reverse().ToList();
+        foreach (var id in ids)
+        {
+            var item = store.items.FirstOrDefault(i => i.sessionId == id);
+            if (item == null || item.nextRetryUtcMs > CompanionshipClock.NowMs) continue;
+
+            if (item.serverSessionId <= 0)
+            {
+                long serverId = 0;
+                int code = 0;
+                string? message = null;
+                var record = new CompanionshipRecord
+                {
+                    sessionId = item.sessionId, mode = item.mode, startedAtUtcMs = item.startedAtUtcMs, endedAtUtcMs = item.endedAtUtcMs,
+                    durationSeconds = item.durationSeconds,
+                };
+                yield return CompanionshipApiClient.PostSession(record, r => serverId = r?.session?.id ?? 0, (c, m) => { code = c; message = m; });
+                if (serverId <= 0)
+                {
+                    if (message != null) Debug.LogWarning("[Companionship] 会话上报失败: " + code + " " + message);
+                    else Debug.LogWarning("[Companionship] 会话上报失败: 0 服务端未返回会话 id");
+                    RetryLater(item);
+                    continue;
+                }
+                item.serverSessionId = serverId;
+                Save();
+            }
+
+            bool settled = false;
+            int claimCode = 0;
+            string claimMessage = "";
+            yield return CompanionshipApiClient.Claim(item.serverSessionId, () => settled = true, (c, m) => { claimCode = c; claimMessage = m ?? ""; });
+            if (settled) GameAnalyticsTracker.Design("reward:claim:companion", 0f, null);
+            else if (claimCode == 1409 && (claimMessage.Contains("已领取") || claimMessage.Contains("未达到"))) settled = true;
+            if (!settled)
+            {
+                Debug.LogWarning("[Companionship] 奖励领取失败: " + claimCode + " " + claimMessage);
+                RetryLater(item);
+                continue;
+            }
+            store.items.RemoveAll(i => i.sessionId == id);
+            Save();
+        }
+    }
+
+    /// <summary>5 s after the first failure, 15 s after the second, then every 60 s.</summary>
+    public static long RetryDelayMs(int retryCount) => retryCount switch { <= 1 => 5_000, 2 => 15_000, _ => 60_000 };
+
+    void RetryLater(Ack item)
+    {
+        item.retryCount++;
+        item.nextRetryUtcMs = CompanionshipClock.NowMs + RetryDelayMs(item.retryCount);
+        Save();
+    }
+
+    void Save()
+    {
+        try { UserFiles.WriteAtomic(filePath, JsonSerializer.Serialize(store)); }
+        catch (Exception e) { Debug.LogError("[Companionship] 队列文件保存失败: " + filePath + " " + e.Message); }
+    }
+
+    /// <summary>The stored queue; an unreadable file is moved aside (never overwritten) and the queue starts empty.</summary>
+    internal static AckStore Load(string path)
+    {
+        if (!File.Exists(path)) return new AckStore();
+        try
+        {
+            var loaded = JsonSerializer.Deserialize<AckStore>(File.ReadAllText(path));
+            if (loaded != null)
+            {
+                loaded.items ??= new List<Ack>();
+                loaded.items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.sessionId));
+                return loaded;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            MoveAside(path, e.Message);
+            return new AckStore();
+        }
+        MoveAside(path, "empty document");
+        return new AckStore();
+    }
+
+    static void MoveAside(string path, string why)
+    {
+        string aside = path + ".corrupt-" + CompanionshipClock.NowMs;
+        try
+        {
+            File.Move(path, aside);
+            Debug.LogError("[Companionship] 队列文件无法读取（" + why + "），已移到 " + aside);
+        }
+        catch (Exception e) { Debug.LogError("[Companionship] 队列文件无法读取（" + why + "），也无法移开: " + e.Message); }
+    }
+}

@@ -1,0 +1,208 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// The entry sheet of companionship sessions ("Company"): its work entry asks for a length (0 h 25 min first)
+/// and opens the accompany page with a countdown ready; its rest entry opens it with a count-up ready. Outside
+/// taps never close it.
+/// </summary>
+public class CompanyPanelController : UIPanel
+{
+    public const int DefaultWorkHour = 0, DefaultWorkMinute = 25;
+
+    public GameObject? companyPanel;
+    public AccompanyPanelController? accompanyPanelController;
+    public ScrollPickerPanelController? workTimeScrollPicker;
+    public Transform? pickerParent;
+    public GameObject?[] homeEntries = Array.Empty<GameObject?>();
+
+    readonly List<string> workHourOptions = new(), workMinuteOptions = new();
+    readonly Dictionary<GameObject, bool> hiddenHomeEntryStates = new();
+    Action<int, int>? workTimeConfirmAction;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeOnOutsideClick = false;
+        if (panelRoot == null && companyPanel != null)
+        {
+            panelRoot = companyPanel;
+            Debug.Log("[CompanyPanel] 自动设置 panelRoot = companyPanel");
+        }
+        if (companyPanel == null) return;
+        foreach (var b in companyPanel.GetComponentsInChildren<Button>(true))
+        {
+            if (b.name == "StudyBtn") b.onClick.AddListener(OpenWorkAccompanyPanel);
+            else if (b.name == "SleepBtn") b.onClick.AddListener(OpenRestAccompanyPanel);
+            else if (string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase) || b.name == "BlackOutBtn"
+                || string.Equals(b.name, "BackBtn", StringComparison.OrdinalIgnoreCase)) b.onClick.AddListener(HideCompanyPanel);
+        }
+    }
+
+    public void ShowCompanyPanel()
+    {
+        GameManager.Instance?.leftSidebarPanel?.Hide();
+        var manager = UIPanelManager.Instance;
+        if (manager != null)
+        {
+            Debug.Log("[CompanyPanel] 通过 UIPanelManager 显示面板");
+            manager.ShowPanel("Company");
+        }
+        else
+        {
+            Debug.LogWarning("[CompanyPanel] manager 为空，直接调用 Show()");
+            Show();
+        }
+    }
+
+    public override void Show()
+    {
+        if (!isOpen)
+        {
+            HideHomeEntries();
+            base.Show();
+            GameAnalyticsTracker.Design("companion:enter", 0f, null);
+            return;
+        }
+        base.Show();
+    }
+
+    public void HideCompanyPanel() => Hide();
+
+    protected override void OnHideAnimationComplete()
+    {
+        RestoreHomeEntries();
+        base.OnHideAnimationComplete();
+    }
+
+    public void OpenWorkAccompanyPanel()
+    {
+        if (accompanyPanelController == null) return;
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession);
+    }
+
+    public void StartSelectedWorkSession(int hours, int minutes)
+    {
+        if (accompanyPanelController == null) return;
+        Hide();
+        accompanyPanelController.OpenWorkStudy(hours, minutes);
+    }
+
+    public void OpenRestAccompanyPanel()
+    {
+        if (accompanyPanelController == null) return;
+        Hide();
+        accompanyPanelController.OpenRestSleep();
+    }
+
+    // ---- The work time picker ----
+
+    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
+    {
+        defaultHour = Math.Clamp(defaultHour, 0, 23);
+        defaultMinute = Math.Clamp(defaultMinute, 0, 59);
+        var picker = GetOrCreateWorkTimePicker();
+        if (picker == null)
+        {
+            Debug.LogError("[CompanyPanel] Work time picker is unavailable.");
+            return;
+        }
+        if (workHourOptions.Count == 0)
+        {
+            for (int h = 0; h < 24; h++) workHourOptions.Add(h + "小时");
+            for (int m = 0; m < 60; m++) workMinuteOptions.Add(m + "分钟");
+        }
+        workTimeConfirmAction = onConfirm;
+        Unbind(picker);
+        picker.OnConfirmed += HandleWorkTimePickerConfirmed;
+        picker.OnCancelled += HandleWorkTimePickerCancelled;
+        picker.transform.SetAsLastSibling();
+        try
+        {
+            picker.ShowDouble(workHourOptions, workMinuteOptions, workHourOptions[defaultHour], workMinuteOptions[defaultMinute], "设置时长", ":");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[CompanyPanel] Failed to show ScrollPickerPanel for work time: " + e.Message);
+            Unbind(picker);
+            workTimeConfirmAction = null;
+        }
+    }
+
+    ScrollPickerPanelController? GetOrCreateWorkTimePicker()
+    {
+        if (workTimeScrollPicker != null) return workTimeScrollPicker;
+        var template = Resources.Load<GameObject>(ScrollPickerPanelController.PrefabPath);
+        if (template == null)
+        {
+            Debug.LogError("[CompanyPanel] 缺少 " + ScrollPickerPanelController.PrefabPath);
+            return null;
+        }
+        var go = EngineObject.Instantiate(template, pickerParent ?? transform.parent, false);
+        go.name = "WorkTimeScrollPickerPanel";
+        workTimeScrollPicker = go.GetComponent<ScrollPickerPanelController>();
+        if (workTimeScrollPicker == null)
+        {
+            Debug.LogError("[CompanyPanel] ScrollPickerPanel 模板没有 ScrollPickerPanelController");
+            Destroy(go);
+            return null;
+        }
+        go.SetActive(false);
+        return workTimeScrollPicker;
+    }
+
+    void HandleWorkTimePickerConfirmed(string[] values)
+    {
+        var callback = workTimeConfirmAction;
+        workTimeConfirmAction = null;
+        if (workTimeScrollPicker != null) Unbind(workTimeScrollPicker);
+        if (values == null || values.Length < 2 || !TryParseWorkTimeValue(values[0], out int h) || !TryParseWorkTimeValue(values[1], out int m))
+        {
+            Debug.LogError("[CompanyPanel] Invalid work time picker values.");
+            return;
+        }
+        callback?.Invoke(Math.Clamp(h, 0, 23), Math.Clamp(m, 0, 59));
+    }
+
+    void HandleWorkTimePickerCancelled()
+    {
+        workTimeConfirmAction = null;
+        if (workTimeScrollPicker != null) Unbind(workTimeScrollPicker);
+    }
+
+    void Unbind(ScrollPickerPanelController picker)
+    {
+        picker.OnConfirmed -= HandleWorkTimePickerConfirmed;
+        picker.OnCancelled -= HandleWorkTimePickerCancelled;
+    }
+
+    /// <summary>The whole text as a number, else its first run of digits ("25分钟" gives 25).</summary>
+    public static bool TryParseWorkTimeValue(string? text, out int value)
+    {
+        value = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)) return true;
+        var digits = new string(text.SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).ToArray());
+        return digits.Length > 0 && digits.Length < 9 && int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+
+    // ---- Home entries hidden while the sheet is open ----
+
+    void HideHomeEntries()
+    {
+        hiddenHomeEntryStates.Clear();
+        foreach (var go in homeEntries)
+        {
+            if (go == null || hiddenHomeEntryStates.ContainsKey(go)) continue;
+            hiddenHomeEntryStates[go] = go.activeSelf;
+            go.SetActive(false);
+        }
+    }
+
+    void RestoreHomeEntries()
+    {
+        foreach (var (go, wasActive) in hiddenHomeEntryStates)
+            if (go != null) go.SetActive(wasActive);
+        hiddenHomeEntryStates.Clear();
+    }
+}

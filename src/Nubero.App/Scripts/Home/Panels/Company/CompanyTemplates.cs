@@ -1,0 +1,120 @@
+using Nubero.Engine.UI;
+using Nubero.Engine.Skelo;
+using Nubero.UI;
+
+/// <summary>The Company entry sheet and the accompany page with its work and rest modules, built in code.</summary>
+public static class CompanyTemplates
+{
+    public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest);
+
+    public static Built Build(Transform parent, params GameObject?[] homeEntries)
+    {
+        // Built asleep: the components wake once their references are set.
+        var holder = UIStyle.Stretched("CompanyRoot", parent);
+        holder.gameObject.SetActive(false);
+
+        var page = BuildAccompanyPage(holder, out var accompany, out var work, out var rest);
+
+        var sheetRoot = UIStyle.Stretched("CompanyPanel", holder);
+        var dim = UIStyle.DimMask("BlackOutBtn", sheetRoot);
+        dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().targetGraphic = dim;
+        var sheet = UIStyle.Panel("CompanySheet", sheetRoot, new Vector2(750f, 660f), UIStyle.Cream, 48f);
+        HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 300f));
+        var title = UIStyle.Label("Title", sheet.rectTransform, "陪伴", 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(40f, -40f));
+        var close = HomeWidgets.IconButton("CloseBTN", sheet.rectTransform, "close", "", 72f);
+        HomeWidgets.At((RectTransform)close.transform, 1f, 1f, new Vector2(-32f, -34f));
+        EntryCard(sheet.rectTransform, "StudyBtn", "work", "专注陪伴", "设定时长，陪你专心做事", new Vector2(0f, 60f));
+        EntryCard(sheet.rectTransform, "SleepBtn", "rest", "休息陪伴", "放松一下，满10分钟有奖励", new Vector2(0f, -150f));
+
+        var company = holder.gameObject.AddComponent<CompanyPanelController>();
+        company.panelName = "Company";
+        company.companyPanel = sheetRoot.gameObject;
+        company.animationType = PanelAnimationType.FadeOnly;
+        company.accompanyPanelController = accompany;
+        company.pickerParent = parent;
+        company.homeEntries = homeEntries;
+        company.clickableRect = sheet.rectTransform;
+        holder.gameObject.SetActive(true);
+        page.SetActive(false);
+        return new Built(company, accompany, work, rest);
+    }
+
+    static void EntryCard(RectTransform parent, string name, string icon, string text, string hint, Vector2 position)
+    {
+        var card = UIStyle.Panel(name, parent, new Vector2(660f, 180f), Color.white, 36f, shadow: false, position);
+        var badge = UIStyle.Panel("Badge", card.rectTransform, new Vector2(112f, 112f), UIStyle.Hex(0xFFEBD6), 56f, shadow: false);
+        HomeWidgets.At(badge.rectTransform, 0f, 0.5f, new Vector2(36f, 0f));
+        HomeWidgets.Picture("Icon", badge.rectTransform, HomeArt.Icon(icon), new Vector2(72f, 72f));
+        var label = UIStyle.Label("Text", card.rectTransform, text, 36f, UIStyle.Ink, new Vector2(420f, 52f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(176f, 26f));
+        var sub = UIStyle.Label("Hint", card.rectTransform, hint, 26f, UIStyle.Secondary, new Vector2(440f, 40f), TextAlignmentOptions.Left);
+        HomeWidgets.At(sub.rectTransform, 0f, 0.5f, new Vector2(176f, -30f));
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card;
+    }
+
+    static GameObject BuildAccompanyPage(RectTransform holder, out AccompanyPanelController accompany, out WorkModePanel work, out RestModeController rest)
+    {
+        var page = UIStyle.Stretched("AccompanyPage", holder);
+        var bg = page.gameObject.AddComponent<Image>();
+        bg.sprite = HomeArt.Background();
+        bg.raycastTarget = true;
+        var title = UIStyle.Label("AccompanyTitle", page, "专注陪伴", 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
+        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
+        var back = HomeWidgets.IconButton("AccompanyBackBtn", page, "close", "", 80f);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(70f, -120f));
+
+        var mascot = UIStyle.Rect("AccompanyCompanion", page, new Vector2(460f, 560f), new Vector2(0f, 60f));
+        var skeleton = mascot.gameObject.AddComponent<SkeletonGraphic>();
+        skeleton.skeletonDataName = "tuvel";
+        skeleton.startingAnimation = "Game_Work_Working_tuvel";
+        skeleton.startingLoop = true;
+        skeleton.raycastTarget = false;
+
+        work = Module(page, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
+        work.panelName = "WorkMode";
+        work.panelRoot = page.Find("WorkModule")!.gameObject;
+        work.timerText = workTimer;
+        work.timerModeText = workMode;
+        rest = Module(page, "RestModule", "正计时", "RestTimerText", out var restTimer, out var restMode).gameObject.AddComponent<RestModeController>();
+        rest.panelName = "RestMode";
+        rest.panelRoot = page.Find("RestModule")!.gameObject;
+        rest.timerText = restTimer;
+        rest.timerModeText = restMode;
+        foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
+
+        var texts = new RichText?[3];
+        var buttons = new Button?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var b = UIStyle.PillButton("Ambience_" + i, page, new Vector2(200f, 72f), "", false, new Vector2(-220f + i * 220f, -560f));
+            texts[i] = b.transform.Find("Text")?.GetComponent<RichText>();
+            buttons[i] = b;
+        }
+        var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
+        var exit = UIStyle.PillButton("ExitBtn", page, new Vector2(360f, 104f), "结束", false, new Vector2(0f, -680f));
+
+        accompany = page.gameObject.AddComponent<AccompanyPanelController>();
+        accompany.pageRoot = page.gameObject;
+        accompany.workModule = work;
+        accompany.restModule = rest;
+        accompany.companion = skeleton;
+        accompany.startButton = start;
+        accompany.exitButton = exit;
+        accompany.backButton = back;
+        accompany.titleText = title;
+        accompany.ambienceTexts = texts;
+        accompany.ambienceButtons = buttons;
+        return page.gameObject;
+    }
+
+    static RectTransform Module(RectTransform page, string name, string mode, string timerName, out RichText timer, out RichText modeLabel)
+    {
+        var module = UIStyle.Panel(name, page, new Vector2(560f, 220f), new Color(1f, 1f, 1f, 0.92f), 40f, position: new Vector2(0f, -380f)).rectTransform;
+        modeLabel = UIStyle.Label(name + "ModeText", module, mode, 28f, UIStyle.Secondary, new Vector2(400f, 40f), position: new Vector2(0f, 60f));
+        timer = UIStyle.Label(timerName, module, "00 : 00 : 00", 72f, UIStyle.Ink, new Vector2(520f, 100f), bold: true, position: new Vector2(0f, -20f));
+        return module;
+    }
+}

@@ -1,0 +1,82 @@
+/// <summary>
+/// The work/study countdown of the accompany page: it runs on the wall clock, shows the countdown outside the
+/// app while it runs, and at its end offers the sticker, reports the session and closes the page. An early exit
+/// is asked first and never reported.
+/// </summary>
+public class WorkModePanel : CompanionshipSessionPanel
+{
+    public const string CountdownTitle = "Nubero陪伴";
+
+    string? systemCountdownId;
+    List<CompanionshipApiClient.RewardConfigItem> rewardConfigs = new();
+
+    protected override string LogTag => "WorkModePanel";
+
+    public IReadOnlyList<CompanionshipApiClient.RewardConfigItem> RewardConfigs => rewardConfigs;
+    public bool IsCompletionPopupOpen => rewardPopupOpen;
+
+    public void PrepareCountdown(int hours, int minutes)
+    {
+        EnterPreparation(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+        StartCoroutine(CompanionshipApiClient.GetConfig(r => rewardConfigs = r?.items ?? new(),
+            (code, message) => Debug.LogWarning("[Companionship] 奖励配置加载失败: " + code + " " + message)));
+    }
+
+    public override void StartTimer()
+    {
+        if (timer.Running) return;
+        base.StartTimer();
+        systemCountdownId ??= CompanionshipRecord.NewSessionId();
+        Debug.Log("[WorkModePanel] Start companion countdown: id=" + systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
+        SystemCountdownBridge.Ensure(systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
+    }
+
+    public override void StopTimer()
+    {
+        base.StopTimer();
+        CancelCountdown();
+    }
+
+    void CancelCountdown()
+    {
+        if (systemCountdownId == null) return;
+        SystemCountdownBridge.Cancel(systemCountdownId);
+        systemCountdownId = null;
+    }
+
+    protected override void Tick()
+    {
+        if (timer.CountdownReachedEnd)
+        {
+            StopTimer();
+            WriteTimerText(true);
+            Finish();
+            return;
+        }
+        WriteTimerText();
+    }
+
+    void Finish()
+    {
+        if (rewardPopupOpen) return;
+        rewardPopupOpen = true;
+        PopupWindowService.ShowSingle("结束陪伴", "已经完成陪伴，立即领取奖励", CompleteCurrentSession);
+    }
+
+    /// <summary>The normal end: report, show the sticker, then close the page when the popup closes.</summary>
+    public void CompleteCurrentSession()
+    {
+        StopTimer();
+        Report();
+        rewardPopupOpen = true;
+        ShowStickerReward(() =>
+        {
+            rewardPopupOpen = false;
+            EndAndClose();
+        });
+    }
+
+    public override string ExitQuestion() => "还有" + CompanionshipTimer.DurationWords(timer.RemainingSeconds) + "就可以完成陪伴啦\n现在结束将不会获得奖励";
+
+    protected override void OnExitConfirmed() => EndAndClose();
+}
