@@ -6,5 +6,7 @@ public static class AppScenes
         SceneManager.RegisterScene(HomeSceneBuilder.SceneName, HomeSceneBuilder.Build);
         SceneManager.RegisterScene(LoadSceneBuilder.SceneName, LoadSceneBuilder.Build);
         SceneManager.RegisterScene(IntroSceneBuilder.SceneName, IntroSceneBuilder.Build);
+        SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
+        SodasSceneBuilder.Register();
     }
 }

@@ -8,12 +8,12 @@ public static class GameChooseTemplate
     public static List<GameData> DefaultGames() => new()
     {
         new GameData { id = 1, gameName = "飞飞小鸟", gameDescName = "点一下，飞高一点", sceneName = "FlappyBird" },
-        new GameData { id = 2, gameName = "勇闯 Boss", gameDescName = "和大怪兽比一比", sceneName = "BossGame" },
-        new GameData { id = 3, gameName = "泡泡消消", gameDescName = "戳破同色泡泡", sceneName = "BubbleGame" },
-        new GameData { id = 4, gameName = "吹泡泡", gameDescName = "吹出最大的泡泡", sceneName = "BubbleBlowGame" },
+        new GameData { id = 2, gameName = "偷偷打盹", gameDescName = "别被老板发现", sceneName = "BossGame" },
+        new GameData { id = 3, gameName = "泡泡消消", gameDescName = "戳破飘来的泡泡", sceneName = "BubblePopGame" },
+        new GameData { id = 4, gameName = "吹泡泡", gameDescName = "吹出最大的泡泡", sceneName = "BubbleGame" },
         new GameData { id = 5, gameName = "梳毛时光", gameDescName = "帮 Tuvel 梳梳毛", sceneName = "CombGame" },
         new GameData { id = 6, gameName = "拼图", gameDescName = "拼出美好回忆", sceneName = "PuzzleGame" },
-        new GameData { id = 7, gameName = "摇一摇", gameDescName = "摇得越快越好", sceneName = "ShakeGame" },
+        new GameData { id = 7, gameName = "摇汽水", gameDescName = "限时摇得越多越好", sceneName = "SodasGame" },
     };
 
     public static GameChooseToggle Build(Transform parent)

@@ -1,0 +1,173 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds "FlappyBird": the world (camera, scrolling sky and ground, the flyer's body, the pooled column
+/// pairs with their score triggers) and the screens over it (start, guide, help, in-run score, result).
+/// </summary>
+public static class FlappySceneBuilder
+{
+    public const string SceneName = "FlappyBird";
+    const float FloorY = -4.4f;
+
+    public static void Build()
+    {
+        FrameRenderer.clearColor = UIStyle.Hex(0xBFE3F0);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = UIStyle.Hex(0xBFE3F0);
+
+        var sky = new GameObject("Background");
+        var skyScroll = sky.AddComponent<InfiniteBackground>();
+        skyScroll.speed = 0.6f;
+        skyScroll.panelWidth = 6f;
+        for (int i = 0; i < 2; i++) WorldSprite("Sky_" + i, sky.transform, MiniGameArt.Sky(), new Vector3(i * 6f, 0f, 0f), -10);
+
+        var ground = new GameObject("Ground") { tag = "Floor" };
+        ground.transform.position = new Vector3(0f, FloorY - 0.7f, 0f);
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(40f, 1.4f);
+        var groundScroll = new GameObject("Floor");
+        var floorMove = groundScroll.AddComponent<InfiniteBackground>();
+        floorMove.speed = 2.5f;
+        floorMove.panelWidth = 6f;
+        groundScroll.transform.position = ground.transform.position;
+        for (int i = 0; i < 2; i++) WorldSprite("Ground_" + i, groundScroll.transform, MiniGameArt.Ground(), new Vector3(i * 6f - 1f, 0f, 0f), 5);
+
+        var template = ObstacleTemplate();
+        var spawner = new GameObject("ObstacleCreat").AddComponent<ObstacleCreat>();
+        spawner.obstacle = template;
+        var spawnPoint = new GameObject("SpawnPoint").transform;
+        spawnPoint.position = new Vector3(3.6f, 0.4f, 0f);
+        spawner.spawnPoint = spawnPoint;
+        new GameObject("SimpleObjectPool").AddComponent<SimpleObjectPool>();
+
+        var playerGo = WorldSprite("Player", null, MiniGameArt.Flyer(), PlayerScript.StartPosition, 10).gameObject;
+        playerGo.tag = "Player";
+        playerGo.AddComponent<CircleCollider2D>().radius = 0.3f;
+        var rb = playerGo.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 1.1f;
+        rb.constraints = RigidbodyConstraints2D.FreezeAll;
+        var player = playerGo.AddComponent<PlayerScript>();
+        player.rb = rb;
+
+        var root = MiniGameWidgets.Canvas("Canvas");
+        var gm = new GameObject("FlappyBirdGameManager").AddComponent<FlappyBirdGameManager>();
+        gm.ObstacleCreat = spawner;
+        gm.player = player;
+
+        var scoreLabel = UIStyle.Label("ScoreText", root, "0", 96f, Color.white, new Vector2(300f, 120f), bold: true);
+        HomeWidgets.At(scoreLabel.rectTransform, 0.5f, 1f, new Vector2(0f, -200f));
+        gm.gameUI = scoreLabel.gameObject.AddComponent<FlappyBirdGameUI>();
+        gm.gameUI.scoreText = scoreLabel;
+        scoreLabel.gameObject.SetActive(false);
+
+        gm.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)gm.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
+        gm.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
+        HomeWidgets.At((RectTransform)gm.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
+
+        // Start screen, then the how-to panel.
+        var guide = Card("GameGuideUI", root, new Vector2(600f, 520f), "怎么玩",
+            "点击屏幕（或按空格）让小鸟飞高一点，\n穿过柱子之间的空隙得 1 分，\n碰到柱子或地面就结束。");
+        var guideUi = guide.AddComponent<GameGuideUI>();
+        guideUi.startBtn = UIStyle.PillButton("GuideStartButton", guide.transform, new Vector2(320f, 88f), "开始游戏", true, new Vector2(0f, -170f));
+        guide.SetActive(false);
+        gm.gameGuideUI = guide;
+
+        var start = Card("GameStartUI", root, new Vector2(600f, 460f), "飞飞小鸟", "穿过越多柱子，分数越高");
+        var startBtn = UIStyle.PillButton("TitleStartButton", start.transform, new Vector2(320f, 88f), "开始", true, new Vector2(0f, -140f));
+        startBtn.onClick.AddListener(() => { start.SetActive(false); guide.SetActive(true); gm.OnStartGuide(); });
+        gm.gameStartUI = start;
+
+        var help = Card("HelpUI", root, new Vector2(620f, 520f), "帮助",
+            "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
+        var closeHelp = UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        closeHelp.onClick.AddListener(() => help.SetActive(false));
+        help.SetActive(false);
+        gm.helpUI = help;
+
+        gm.gameOverUI = ResultPanel(root);
+        gm.gameOverUI.gameObject.SetActive(false);
+    }
+
+    static GameObject Card(string name, RectTransform root, Vector2 size, string title, string body)
+    {
+        var card = UIStyle.Panel(name, root, size, UIStyle.Cream, 40f);
+        UIStyle.Label("Title", card.rectTransform, title, 44f, UIStyle.Ink, new Vector2(size.X - 60f, 64f), bold: true, position: new Vector2(0f, size.Y / 2f - 70f));
+        UIStyle.Label("Body", card.rectTransform, body, 28f, UIStyle.Primary, new Vector2(size.X - 60f, 200f), position: new Vector2(0f, 10f));
+        return card.gameObject;
+    }
+
+    static GameOverUI ResultPanel(RectTransform root)
+    {
+        var card = UIStyle.Panel("GameOverUI", root, new Vector2(640f, 1060f), UIStyle.Card, 44f);
+        var rt = card.rectTransform;
+        var ui = card.gameObject.AddComponent<GameOverUI>();
+        UIStyle.Label("Title", rt, "游戏结束", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
+        UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 384f));
+        UIStyle.Label("HighCaption", rt, "最高", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(140f, 384f));
+        ui.currentScoreText = UIStyle.Label("CurrentScore", rt, "0", 72f, UIStyle.Accent, new Vector2(240f, 90f), bold: true, position: new Vector2(-140f, 320f));
+        ui.highScoreText = UIStyle.Label("HighScore", rt, "0", 72f, UIStyle.Primary, new Vector2(240f, 90f), bold: true, position: new Vector2(140f, 320f));
+        var best = UIStyle.Panel("IsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 250f));
+        UIStyle.Label("Text", best.rectTransform, "新纪录！", 26f, Color.white, new Vector2(180f, 48f), bold: true);
+        best.gameObject.SetActive(false);
+        ui.is_bestImage = best.gameObject;
+        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 196f));
+        var container = MiniGameWidgets.RankContainer(rt, new Vector2(580f, 600f), new Vector2(0f, -130f));
+        ui.rankContainer = container;
+        ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
+        ui.restartButton = UIStyle.PillButton("RestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
+        ui.mainMenuButton = UIStyle.PillButton("MainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
+        ui.Bind();
+        return ui;
+    }
+
+    static SpriteRenderer WorldSprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>A pair: two top and two bottom variants with "Obstacle" colliders, the "ADDScore" opening between.</summary>
+    static GameObject ObstacleTemplate()
+    {
+        var pair = new GameObject("ObstaclePair");
+        pair.SetActive(false);
+        var top = new GameObject("Top").transform;
+        top.SetParent(pair.transform, false);
+        var bottom = new GameObject("Bottom").transform;
+        bottom.SetParent(pair.transform, false);
+        for (int v = 0; v < 2; v++)
+        {
+            Piece(top, v, true);
+            Piece(bottom, v, false);
+        }
+        var gap = new GameObject("ScoreTrigger") { tag = "ADDScore" };
+        gap.transform.SetParent(pair.transform, false);
+        var trigger = gap.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(0.3f, 2.6f);
+        trigger.isTrigger = true;
+        pair.AddComponent<ObstacleVariantRandomizer>().topVariantsUseNegativeY = false;
+        pair.AddComponent<ObstacleMove>();
+        return pair;
+    }
+
+    static void Piece(Transform holder, int variant, bool top)
+    {
+        var piece = new GameObject((top ? "Top_" : "Bottom_") + variant);
+        piece.transform.SetParent(holder, false);
+        var body = WorldSprite("Body", piece.transform, MiniGameArt.Column(variant, top), Vector3.Zero, 2).gameObject;
+        body.tag = "Obstacle";
+        var box = body.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(1.1f, 8f);
+        box.offset = new Vector2(0f, top ? 4f : -4f);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>The in-run score label.</summary>
+public class FlappyBirdGameUI : MonoBehaviour
+{
+    public TextGraphic? scoreText;
+
+    public void UpdateScore(int score) { if (scoreText != null) scoreText.text = score.ToString(CultureInfo.InvariantCulture); }
+
+    public void OnReset() { if (scoreText != null) scoreText.text = "0"; }
+}
+
+/// <summary>The how-to panel: its button starts the run.</summary>
+public class GameGuideUI : MonoBehaviour
+{
+    public Button? startBtn;
+
+    protected override void Start() => startBtn?.onClick.AddListener(() =>
+    {
+        gameObject.SetActive(false);
+        var gm = FlappyBirdGameManager.Instance;
+        gm?.OnStartGame();
+        gm?.ShowGameUI();
+    });
+}
+
+/// <summary>The result panel: this run, the best (server's, else local), the new-best mark and the ranked rows.</summary>
+public class GameOverUI : MonoBehaviour
+{
+    public const string HIGH_SCORE_KEY = "FlappyBird_HighScore";
+
+    public TextGraphic? currentScoreText;
+    public TextGraphic? highScoreText;
+    public Button? restartButton;
+    public Button? mainMenuButton;
+    public RankItem? rankItemTemplate;
+    public Transform? rankContainer;
+    public GameObject? is_bestImage;
+    public int currentScore;
+    public MiniGameSubmitData? currentRankData;
+
+    bool bound;
+
+    protected override void Start() => Bind();
+
+    /// <summary>Binds the two buttons once (the scene builder binds before the panel is first shown).</summary>
+    public void Bind()
+    {
+        if (bound || restartButton == null) return;
+        bound = true;
+        restartButton?.onClick.AddListener(RestartGame);
+        mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
+    }
+
+    public void ShowRankings(MiniGameSubmitData? response)
+    {
+        currentRankData = response;
+        UpdateScoreUI();
+        UpdateRankingsDisplay();
+    }
+
+    /// <summary>The local form, for a run whose submit failed or timed out.</summary>
+    public void ShowGameOverUI(int score)
+    {
+        currentScore = score;
+        currentRankData = null;
+        UpdateScoreUI();
+        UpdateRankingsDisplay();
+    }
+
+    public static int GetHighScore() => PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
+
+    public void UpdateScoreUI()
+    {
+        var right = currentRankData?.right;
+        if (right != null)
+        {
+            SetText(currentScoreText, right.this_run_score);
+            SetText(highScoreText, right.best_score);
+            PlayerPrefs.SetInt(HIGH_SCORE_KEY, right.best_score);
+            PlayerPrefs.Save();
+            Debug.Log("已从服务器同步最高分：" + right.best_score);
+            if (is_bestImage != null) is_bestImage.SetActive(right.is_best);
+            return;
+        }
+        int local = GetHighScore();
+        SetText(currentScoreText, currentScore);
+        SetText(highScoreText, Math.Max(local, currentScore));
+        bool beaten = currentScore > local;
+        if (is_bestImage != null) is_bestImage.SetActive(beaten);
+        if (beaten)
+        {
+            PlayerPrefs.SetInt(HIGH_SCORE_KEY, currentScore);
+            PlayerPrefs.Save();
+        }
+    }
+
+    public void UpdateRankingsDisplay()
+    {
+        if (!MiniGameRankList.Replace(rankContainer, rankItemTemplate, currentRankData?.left))
+            Debug.LogError("排行榜组件未设置完整或无排行榜数据！");
+    }
+
+    public static string GetScopeText(string? scope) => (scope ?? "").ToLowerInvariant() switch
+    {
+        "all" => "(全球)",
+        "friend" => "(好友)",
+        _ => "",
+    };
+
+    public void RestartGame() => FlappyBirdGameManager.Instance?.OnReset();
+
+    public void ReturnToMainMenu() => FlappyBirdGameManager.GoHome();
+
+    static void SetText(TextGraphic? label, int value) { if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture); }
+}

@@ -1,0 +1,58 @@
+/// <summary>Moves a pair left at the ramp's speed while the player lives; back to the pool after 8 s.</summary>
+public class ObstacleMove : MonoBehaviour
+{
+    public const float LifeSeconds = 8f;
+
+    protected override void OnEnable() => Invoke(nameof(BackToPool), LifeSeconds);
+
+    protected override void OnDisable() => CancelInvoke(nameof(BackToPool));
+
+    void BackToPool() => SimpleObjectPool.Instance.Recycle(gameObject);
+
+    protected override void Update()
+    {
+        var gm = FlappyBirdGameManager.Instance;
+        if (gm == null || gm.PlayerDead) return;
+        transform.position += new Vector3(-gm.GetObstacleMoveSpeed() * Time.deltaTime, 0f, 0f);
+    }
+}
+
+/// <summary>Shows one top and one bottom piece of each pair's variants and opens the passage between them.</summary>
+public class ObstacleVariantRandomizer : MonoBehaviour
+{
+    public GameObject[] topVariants = Array.Empty<GameObject>();
+    public GameObject[] bottomVariants = Array.Empty<GameObject>();
+    public bool topVariantsUseNegativeY = true;
+
+    protected override void OnEnable()
+    {
+        // Found by name: a copy made by the pool has its own pieces.
+        topVariants = Children("Top");
+        bottomVariants = Children("Bottom");
+        var top = Pick(topVariants);
+        var bottom = Pick(bottomVariants);
+        if (top == null || bottom == null) return;
+        float g = FlappyBirdGameManager.Instance is { } gm ? gm.GetRandomPassageGapHalf() : 2f;
+        float sign = topVariantsUseNegativeY ? -1f : 1f;
+        top.transform.localPosition = new Vector3(0f, sign * g, 0f);
+        bottom.transform.localPosition = new Vector3(0f, -sign * g, 0f);
+    }
+
+    GameObject[] Children(string holder)
+    {
+        var t = transform.Find(holder);
+        if (t == null) return Array.Empty<GameObject>();
+        var list = new GameObject[t.childCount];
+        for (int i = 0; i < list.Length; i++) list[i] = t.GetChild(i).gameObject;
+        return list;
+    }
+
+    static GameObject? Pick(GameObject[] variants)
+    {
+        if (variants.Length == 0) return null;
+        foreach (var v in variants) v.SetActive(false);
+        var chosen = variants[Random.Range(0, variants.Length)];
+        chosen.SetActive(true);
+        return chosen;
+    }
+}

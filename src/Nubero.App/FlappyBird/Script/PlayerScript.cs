@@ -1,0 +1,114 @@
+using Nubero.Engine.UI;
+
+/// <summary>The flyer: flaps on a tap (or Space), scores through openings, ends the run on obstacles or the floor.</summary>
+public class PlayerScript : MonoBehaviour
+{
+    public static readonly Vector3 StartPosition = new(-1f, 1f, 0f);
+
+    public float speed = 5f;
+    public Rigidbody2D? rb;
+    public string[] soundClips = { "flappy_flap", "flappy_hit" };
+    public bool isGameEnded;
+    /// <summary>The last animation trigger fired ("Fly", "Die").</summary>
+    public string lastTrigger = "";
+
+    protected override void Awake() => rb ??= GetComponent<Rigidbody2D>();
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.UpArrow)) InputFly();
+        if (rb != null && rb.constraints != RigidbodyConstraints2D.FreezeAll)
+        {
+            // Nose follows the climb or the fall.
+            float angle = Mathf.Clamp(rb.velocity.Y * 6f, -70f, 30f);
+            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad);
+        }
+    }
+
+    public void InputFly()
+    {
+        var gm = FlappyBirdGameManager.Instance;
+        if (gm == null || !gm.GameStart || gm.PlayerDead || rb == null) return;
+        rb.velocity = new Vector2(0f, speed);
+        AudioManager.Instance?.PlaySFX(soundClips[0]);
+        lastTrigger = "Fly";
+    }
+
+    public void FlyBird() { if (rb != null) rb.constraints = RigidbodyConstraints2D.None; }
+
+    public void ResetPlayer()
+    {
+        CancelInvoke();
+        isGameEnded = false;
+        lastTrigger = "";
+        transform.position = StartPosition;
+        transform.rotation = Quaternion.Identity;
+        if (rb == null) return;
+        rb.velocity = Vector2.Zero;
+        rb.angularVelocity = 0f;
+        rb.constraints = RigidbodyConstraints2D.FreezeAll;
+    }
+
+    protected virtual void OnCollisionEnter2D(Collision2D collision)
+    {
+        string tag = collision.gameObject.tag;
+        if (tag == "Obstacle" || tag == "Floor")
+        {
+            Debug.Log("调用了游戏失败的代码 " + tag);
+            GameEnd();
+        }
+    }
+
+    protected virtual void OnTriggerEnter2D(Collider2D other)
+    {
+        var gm = FlappyBirdGameManager.Instance;
+        if (other.gameObject.tag != "ADDScore" || gm == null || gm.PlayerDead) return;
+        gm.OnScoreAdd();
+        Debug.Log("Score:" + gm.Score);
+    }
+
+    public void GameEnd()
+    {
+        if (isGameEnded) return;
+        isGameEnded = true;
+        var gm = FlappyBirdGameManager.Instance;
+        if (gm != null && !gm.PlayerDead) AudioManager.Instance?.PlaySFX(soundClips[1]);
+        if (gm != null) gm.PlayerDead = true;
+        lastTrigger = "Die";
+        Debug.Log("Game Over");
+        Invoke(nameof(StopGame), 1.5f);
+    }
+
+    public void StopGame()
+    {
+        Time.timeScale = 0f;
+        FlappyBirdGameManager.Instance?.OnGameOver();
+    }
+}
+
+/// <summary>Scrolls its first two children left in a loop while the run goes on.</summary>
+public class InfiniteBackground : MonoBehaviour
+{
+    public float speed = 2f;
+    public float panelWidth = 10f;
+
+    protected override void Update()
+    {
+        var gm = FlappyBirdGameManager.Instance;
+        if (gm == null || !gm.GameStart || gm.PlayerDead || transform.childCount < 2) return;
+        var a = transform.GetChild(0);
+        var b = transform.GetChild(1);
+        foreach (var p in new[] { a, b })
+        {
+            p.localPosition += new Vector3(-speed * Time.deltaTime, 0f, 0f);
+        }
+        foreach (var p in new[] { a, b })
+        {
+            if (p.localPosition.X <= -panelWidth)
+            {
+                float right = Mathf.Max(a.localPosition.X, b.localPosition.X);
+                p.localPosition = new Vector3(right + panelWidth, p.localPosition.Y, p.localPosition.Z);
+            }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>The pieces every game's screens are made of: a screen canvas, a rank row template, a result card.</summary>
+public static class MiniGameWidgets
+{
+    public static RectTransform Canvas(string name)
+    {
+        var canvasGo = new GameObject(name, typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(750f, 1624f);
+        canvasGo.AddComponent<GraphicRaycaster>();
+        if (EngineObject.FindObjectOfType<EventSystem>() == null)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+        return (RectTransform)canvasGo.transform;
+    }
+
+    /// <summary>A hidden row: place badge, name, score and a crown shown for first place.</summary>
+    public static RankItem RankRowTemplate(Transform parent, float width = 560f)
+    {
+        var row = UIStyle.Panel("RankItemTemplate", parent, new Vector2(width, 64f), UIStyle.Cream, 20f, shadow: false);
+        var item = row.gameObject.AddComponent<RankItem>();
+        var crown = HomeWidgets.Picture("Crown", row.rectTransform, MiniGameArt.Crown(), new Vector2(44f, 36f), new Vector2(-width / 2f + 36f, 2f));
+        crown.gameObject.SetActive(false);
+        item.huangguanImg = crown;
+        item.playerNameText = UIStyle.Label("Name", row.rectTransform, "", 26f, UIStyle.Ink, new Vector2(width - 220f, 40f), TextAlignmentOptions.Left, position: new Vector2(-20f, 0f));
+        item.scoreText = UIStyle.Label("Score", row.rectTransform, "", 28f, UIStyle.Accent, new Vector2(140f, 40f), TextAlignmentOptions.Right, true, new Vector2(width / 2f - 90f, 0f));
+        row.gameObject.SetActive(false);
+        return item;
+    }
+
+    /// <summary>A vertical list holder for rank rows under a card.</summary>
+    public static RectTransform RankContainer(Transform parent, Vector2 size, Vector2 position)
+    {
+        var rt = UIStyle.Rect("RankContainer", parent, size, position);
+        var layout = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 10f;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return rt;
+    }
+}

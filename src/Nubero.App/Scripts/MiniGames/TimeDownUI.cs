@@ -1,0 +1,47 @@
+using System.Collections;
+using Nubero.Engine.UI;
+
+/// <summary>A ready sign, then one number a second on the game clock, then the callback.</summary>
+public class TimeDownUI : MonoBehaviour
+{
+    public Graphic? readyImg;
+    public GameObject?[] timeImgs = Array.Empty<GameObject?>();
+    public Action? CallbackAction;
+    public Action? OnCountdownTick;
+    readonly WaitForSeconds _oneSecondWait = new(1f);
+
+    public void StartTimeCountDown(Action? callback)
+    {
+        CallbackAction = callback;
+        ResetUI();
+        StartCoroutine(CountDown());
+    }
+
+    public void ResetUI()
+    {
+        if (readyImg != null) readyImg.enabled = false;
+        foreach (var img in timeImgs) if (img != null) img.SetActive(false);
+    }
+
+    IEnumerator CountDown()
+    {
+        if (readyImg != null)
+        {
+            readyImg.enabled = true;
+            yield return _oneSecondWait;
+            readyImg.enabled = false;
+        }
+        AudioManager.Instance?.PlaySFX("daojishi");
+        foreach (var img in timeImgs)
+        {
+            if (img == null) continue;
+            img.SetActive(true);
+            OnCountdownTick?.Invoke();
+            yield return _oneSecondWait;
+            img.SetActive(false);
+        }
+        CallbackAction?.Invoke();
+    }
+
+    public void OnCountdownFinished() => CallbackAction?.Invoke();
+}

@@ -1,0 +1,182 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.MiniGames;
+
+/// <summary>The flappy rules on a bare manager: the difficulty ramp, the heights of pairs, the pool.</summary>
+public class FlappyRulesTests : IDisposable
+{
+    readonly AppWorld world = new();
+    readonly FlappyBirdGameManager gm;
+    readonly ObstacleCreat spawner;
+
+    public FlappyRulesTests()
+    {
+        gm = new GameObject("FlappyBirdGameManager").AddComponent<FlappyBirdGameManager>();
+        spawner = new GameObject("ObstacleCreat").AddComponent<ObstacleCreat>();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(0, 2.5f, 3.5f, 2.9f, 4.4f)]
+    [InlineData(30, 3.35f, 2.15f, 2.9f, 3.65f)]
+    [InlineData(60, 4.2f, 0.8f, 2.9f, 2.9f)]
+    [InlineData(200, 4.2f, 0.8f, 2.9f, 2.9f)]
+    public void Difficulty_rises_with_the_score_up_to_the_cap(int score, float speed, float interval, float gapLow, float gapHigh)
+    {
+        gm.Score = score;
+        Assert.Equal(speed, gm.GetObstacleMoveSpeed(), 3);
+        Assert.Equal(interval, gm.GetObstacleSpawnInterval(), 3);
+        Random.InitState(7);
+        var gaps = Enumerable.Range(0, 400).Select(_ => gm.GetRandomPassageGapHalf() * 2f).ToArray();
+        Assert.InRange(gaps.Min(), gapLow - 0.001f, gapLow + 0.2f);
+        Assert.InRange(gaps.Max(), gapHigh - 0.2f, gapHigh + 0.001f);
+    }
+
+    [Fact]
+    public void Pair_heights_never_go_extreme_twice_in_a_row_nor_jump_more_than_the_step()
+    {
+        Assert.Equal(1.35f, spawner.GetExtremeThreshold(-1.8f, 1.8f), 4);
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            Random.InitState(seed);
+            spawner.ResetState();
+            float? last = null;
+            int lastDirection = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                float y = spawner.GetRandomSpawnY() - spawner.transform.position.Y;
+                int direction = spawner.GetExtremeDirection(y, -1.8f, 1.8f);
+                Assert.False(direction != 0 && lastDirection != 0, $"seed {seed}: two extremes in a row at {i}");
+                if (last is { } l) Assert.True(Math.Abs(y - l) <= 1.2f + 1e-4f, $"seed {seed}: step {y - l}");
+                last = y;
+                lastDirection = direction;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_pool_reuses_idle_pairs_by_template_and_a_reset_leaves_four_idle()
+    {
+        var template = new GameObject("Pair");
+        template.SetActive(false);
+        spawner.obstacle = template;
+        var pool = SimpleObjectPool.Instance;
+        spawner.Init();
+        Assert.Equal(4, pool.IdleCount(template));
+        var first = Enumerable.Range(0, 4).Select(_ => pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!).ToList();
+        Assert.Equal(0, pool.IdleCount(template));
+        foreach (var o in first) pool.Recycle(o);
+        var again = Enumerable.Range(0, 4).Select(_ => pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!).ToList();
+        Assert.Equal(first.ToHashSet(), again.ToHashSet());
+        Assert.Equal(4, pool.ActiveCount(template));
+        pool.ClearAllPools();
+        spawner.Init();
+        Assert.Equal(4, pool.IdleCount(template));
+        Assert.Equal(0, pool.ActiveCount(template));
+        var stranger = new GameObject("Stranger");
+        pool.Recycle(stranger);
+        world.host.Frame();
+        Assert.True(stranger == null);
+    }
+}
+
+/// <summary>Flappy played from home: a run that sets a new best, one that crashes at once, and back home.</summary>
+public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public FlappyPlayTests(BackendFixture backend) : base(backend) { }
+
+    FlappyBirdGameManager Game => FlappyBirdGameManager.Instance!;
+
+    void OpenFromHome()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_1");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == FlappySceneBuilder.SceneName && ui.IsActive("GameStartUI")), SceneManager.GetActiveScene().name + " " + string.Join("|", world.logs.TakeLast(8).Select(l => l.message)));
+        ui.Advance(0.3f);
+        ui.Tap("TitleStartButton");
+        Assert.True(ui.IsActive("GameGuideUI"));
+    }
+
+    /// <summary>Flaps whenever the flyer sinks below the opening ahead, until the score is reached.</summary>
+    void FlyThrough(int wanted)
+    {
+        var player = Game.player!;
+        for (int frame = 0; frame < 30 * 60 && Game.Score < wanted; frame++)
+        {
+            float target = GameObject.FindObjectsOfType<ObstacleMove>()
+                .Where(p => p.transform.position.X > player.transform.position.X - 0.6f)
+                .OrderBy(p => p.transform.position.X).Select(p => p.transform.position.Y).DefaultIfEmpty(0.4f).First();
+            if (player.transform.position.Y < target - 0.5f && player.rb!.velocity.Y < 0.5f) player.InputFly();
+            ui.Frame();
+            Assert.False(Game.PlayerDead, "crashed at score " + Game.Score);
+        }
+    }
+
+    bool ResultShown() => Until(() => ui.IsActive("GameOverUI"));
+
+    [Fact]
+    public void A_run_that_scores_sets_a_new_best_with_its_ranked_rows_and_a_crash_shows_the_board_then_home()
+    {
+        PlayerPrefs.SetString("nickname", "小云");
+        OpenFromHome();
+        ui.Tap("GuideStartButton");
+        Assert.True(Game.GameStart);
+        FlyThrough(3);
+        int score = Game.Score;
+        Game.player!.GameEnd();
+        ui.Advance(1.6f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(ResultShown());
+        Assert.Equal(score.ToString(), ui.TextOf("CurrentScore"));
+        Assert.True(ui.IsActive("IsBest"));
+        Assert.Equal(score, PlayerPrefs.GetInt(GameOverUI.HIGH_SCORE_KEY, 0));
+        var rows = ui.Find("RankContainer").GetComponentsInChildren<RankItem>();
+        Assert.Equal(5, rows.Length);
+        Assert.Contains(rows, r => r.playerNameText!.text == "小云");
+        Assert.Contains(rows, r => r.playerNameText!.text == "用户9003");
+        Assert.Contains(rows, r => r.playerNameText!.text == "游客");
+        Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
+        var body = backend.RequestsTo("POST", "/api/user/flappy/submit").Single().BodyText;
+        Assert.Contains("\"pass_count\":" + score, body);
+        Shot("flappy_result");
+
+        // Restart: back to the guide with an empty field, then an early crash on the floor.
+        ui.Tap("RestartButton");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ui.IsActive("GameGuideUI"));
+        Assert.Equal(0, Game.Score);
+        ui.Tap("GuideStartButton");
+        ui.Advance(3f);
+        Assert.True(Game.PlayerDead);
+        Assert.True(ResultShown());
+        Assert.Equal("0", ui.TextOf("CurrentScore"));
+        Assert.False(ui.IsActive("IsBest"));
+        Assert.Equal(score.ToString(), ui.TextOf("HighScore"));
+
+        ui.Tap("MainMenuButton");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+    }
+
+    [Fact]
+    public void A_reply_later_than_five_seconds_leaves_the_local_result_and_changes_nothing_when_it_comes()
+    {
+        backend.On("POST", "/api/user/flappy/submit", BackendReply.Json("{\"code\":0,\"data\":{\"left\":[],\"right\":{\"this_run_score\":99,\"best_score\":99,\"is_best\":true}}}").After(6500));
+        OpenFromHome();
+        ui.Tap("GuideStartButton");
+        ui.Advance(2f);
+        Assert.True(Game.PlayerDead);
+        Assert.True(Until(() => ui.IsActive("GameOverUI")));
+        Assert.Equal("0", ui.TextOf("CurrentScore"));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/flappy/submit").Single().Answered));
+        ui.Advance(0.5f);
+        Assert.Equal("0", ui.TextOf("CurrentScore"));
+        Assert.NotEqual(99, PlayerPrefs.GetInt(GameOverUI.HIGH_SCORE_KEY, 0));
+    }
+}

@@ -1,0 +1,158 @@
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.MiniGames;
+
+/// <summary>The six score clients against the stand-in: wire shape, envelope rules, one callback each.</summary>
+public class MiniGameScoreClientTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly AppWorld world;
+
+    public MiniGameScoreClientTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        world = new AppWorld(origin: backend.BaseUrl);
+        HttpConfig.ApplySavedEnvironment();
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>Each client's submit, endpoint, fallback and parse-failure texts, and whether it takes milliseconds.</summary>
+    public static TheoryData<string> Clients => new() { "flappy", "game2", "bubble", "groom", "puzzle", "game3" };
+
+    sealed class Outcome
+    {
+        public readonly List<MiniGameSubmitData?> successes = new();
+        public readonly List<(int code, string message)> errors = new();
+        public int Count => successes.Count + errors.Count;
+    }
+
+    static (string endpoint, string fallback, string parseFailure) Texts(string game) => game switch
+    {
+        "flappy" => ("/api/user/flappy/submit", "", "解析异常"),
+        "game2" => ("/api/user/game2/submit", "业务逻辑错误", "JSON解析失败"),
+        "bubble" => ("/api/user/bubble/submit", "提交失败", "解析异常"),
+        "groom" => ("/api/user/groom/submit", "提交失败", "解析异常"),
+        "puzzle" => ("/api/user/puzzle/submit", "数据异常", "解析异常"),
+        _ => ("/api/user/game3/submit", "提交失败", "解析异常"),
+    };
+
+    static void Submit(string game, long start, long end, int score, Action<MiniGameSubmitData?> ok, Action<int, string> fail)
+    {
+        switch (game)
+        {
+            case "flappy": new FlappyGameClient(HttpConfig.BaseUrl, "").SubmitScore(start, end, score, ok, fail); break;
+            case "game2": new Game2GameClient().SubmitGame2Score(start, end, score, ok, fail); break;
+            case "bubble": new BubbleBlowClient().SubmitScore(start, end, score, ok, fail); break;
+            case "groom": new CombGameClient().SubmitCombScore(start, end, score, ok, fail); break;
+            case "puzzle": new PuzzleGameClient().SubmitPuzzleScore(start, end, score, ok, fail); break;
+            default: new Game3GameClient().SubmitGame3Score(start, end, score, ok, fail); break;
+        }
+    }
+
+    Outcome Run(string game, Action<MiniGameSubmitData?>? onSuccess = null, long start = 1_700_000_000_999, long end = 1_700_000_030_999, int score = 7)
+    {
+        var outcome = new Outcome();
+        Submit(game, start, end, score, d => { outcome.successes.Add(d); onSuccess?.Invoke(d); }, (c, m) => outcome.errors.Add((c, m)));
+        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(10)));
+        world.host.Advance(0.3f);
+        Assert.Equal(1, outcome.Count);
+        return outcome;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clients))]
+    public void A_run_reaches_the_board_with_its_body_in_order_and_the_bearer_and_the_rows_come_back(string game)
+    {
+        var outcome = Run(game, score: 25);
+        var data = Assert.Single(outcome.successes);
+        Assert.NotNull(data);
+        Assert.True(data!.right!.is_best);
+        Assert.Equal(25, data.right.best_score);
+        Assert.Equal(25, data.left[0].score);
+        Assert.Contains(data.left, r => r.user_id == 9003 && r.nickname == "");
+        Assert.Contains(data.left, r => r.user_id == 0);
+
+        var request = backend.RequestsTo("POST", Texts(game).endpoint).Single();
+        Assert.StartsWith("Bearer ", request.Header("Authorization"));
+        string scoreKey = game == "flappy" ? "pass_count" : "score";
+        // The bubble board takes seconds from the client's milliseconds, truncated.
+        string start = game == "bubble" ? "1700000000" : "1700000000999";
+        string end = game == "bubble" ? "1700000030" : "1700000030999";
+        Assert.Equal("{\"start_timestamp\":" + start + ",\"end_timestamp\":" + end + ",\"" + scoreKey + "\":25}", request.BodyText);
+    }
+
+    [Theory]
+    [MemberData(nameof(Clients))]
+    public void Envelope_codes_empty_and_malformed_replies_each_end_in_one_callback(string game)
+    {
+        var (endpoint, fallback, parseFailure) = Texts(game);
+        foreach (var code in new[] { 0, 200 })
+        {
+            backend.On("POST", endpoint, BackendReply.Json("{\"code\":" + code + ",\"data\":{\"left\":[],\"right\":{\"best_score\":3}}}"));
+            Assert.Equal(3, Run(game).successes.Single()!.right!.best_score);
+        }
+
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":201,\"message\":\"稍后再试\"}"));
+        Assert.Equal((201, "稍后再试"), Run(game).errors.Single());
+
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":400}"));
+        Assert.Equal((400, fallback), Run(game).errors.Single());
+
+        backend.On("POST", endpoint, BackendReply.Text(""));
+        Assert.Equal(game == "flappy" ? (500, "解析失败") : (-1, fallback), Run(game).errors.Single());
+
+        backend.On("POST", endpoint, BackendReply.Text("{not json"));
+        var malformed = Run(game).errors.Single();
+        Assert.Equal(500, malformed.code);
+        Assert.StartsWith(parseFailure, malformed.message);
+
+        // Success without data: only the bubble-blowing client calls it a failure.
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0}"));
+        var bare = Run(game);
+        if (game == "bubble") Assert.Equal((-1, "data为空"), bare.errors.Single());
+        else Assert.Null(bare.successes.Single());
+
+        // An HTTP error with an envelope: the flappy client reads it, the others get the transfer's failure.
+        backend.On("POST", endpoint, BackendReply.Envelope(code: 4001, message: "成绩无效", status: 500));
+        var http = Run(game).errors.Single();
+        if (game == "flappy") Assert.Equal((4001, "成绩无效"), http);
+        else Assert.Equal(0, http.code);
+
+        // A success handler that throws is logged, not reported as a failed submit as well.
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"data\":{\"left\":[]}}"));
+        var thrown = Run(game, _ => throw new InvalidOperationException("screen gone"));
+        Assert.Single(thrown.successes);
+        Assert.Empty(thrown.errors);
+    }
+
+    [Fact]
+    public void The_flappy_client_without_a_server_reports_a_network_error()
+    {
+        HttpConfig.BaseUrl = "http://127.0.0.1:1";
+        var outcome = Run("flappy");
+        Assert.Equal((0, MiniGameScoreClient.FlappyNetworkError), outcome.errors.Single());
+    }
+
+    [Fact]
+    public void A_reply_after_its_screen_was_destroyed_or_a_new_run_began_is_dropped()
+    {
+        var guard = new MiniGameRunGuard();
+        var screen = new GameObject("Result");
+        var seen = new List<string>();
+        guard.NewRun();
+        var late = guard.Wrap<MiniGameSubmitData?>(screen, _ => seen.Add("first run"));
+        guard.NewRun();
+        var current = guard.Wrap<MiniGameSubmitData?>(screen, _ => seen.Add("second run"));
+        var error = guard.Wrap(screen, (_, _) => seen.Add("error"));
+        late(null);
+        current(null);
+        EngineObject.DestroyImmediate(screen);
+        current(null);
+        error(0, "");
+        Assert.Equal(new[] { "second run" }, seen);
+    }
+}
