@@ -38,7 +38,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(new[] { false, false, false, false, true, true, true }, Badges.badgeDatas.Select(b => b.isPending));
         Assert.Equal("1 / 2", Badges.pageNumText!.text);
         Assert.Equal("初来乍到", Badges.badgeNameText!.text);
-        Assert.StartsWith("初次来到Ublomar的记录。", Badges.badgeDescText!.text);
+        Assert.StartsWith("初次来到Nubero的记录。", Badges.badgeDescText!.text);
         Shot("collection-badges");
 
         // The pending badge whose prop id equals the first owned badge's record id shows itself, not that badge.

@@ -14,7 +14,7 @@ public class BadgeTab : TabBase
 
     public static readonly IReadOnlyDictionary<string, string> BadgeDescMap = new Dictionary<string, string>
     {
-        ["Ublomar1"] = "初次来到Ublomar的记录。\n首次接触到这个神奇的世界，\n人的究竟是怎样的心情呢~",
+        ["Ublomar1"] = "初次来到Nubero的记录。\n首次接触到这个神奇的世界，\n人的究竟是怎样的心情呢~",
         ["yixiangruci"] = "Tuvel就是如此自由的小兔，\n不管什么事，兔想做，兔行动！\n本兔就是本兔，本兔，向来如此！",
     };
 
