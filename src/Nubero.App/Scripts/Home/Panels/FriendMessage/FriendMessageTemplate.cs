@@ -85,7 +85,7 @@ public static class FriendMessageTemplate
         avatarImage.color = Color.white;
         avatarImage.cornerRadius = 48f;
 
-        var nameText = UIStyle.Label("NameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
+        var nameText = UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
         nameText.richText = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);
@@ -97,9 +97,9 @@ public static class FriendMessageTemplate
         UIStyle.Label("AffinityLevelText", level.transform, "", 20f, UIStyle.Accent, new Vector2(72f, 32f), bold: true);
         level.gameObject.SetActive(false);
 
-        var date = UIStyle.Label("DateText", row, "", 22f, UIStyle.Secondary, new Vector2(150f, 36f), TextAlignmentOptions.Right);
+        var date = UIStyle.Label("ConversationDateText", row, "", 22f, UIStyle.Secondary, new Vector2(150f, 36f), TextAlignmentOptions.Right);
         HomeWidgets.At(date.rectTransform, 1f, 1f, new Vector2(-24f, -28f));
-        var preview = UIStyle.Label("PreviewText", row, "", 24f, UIStyle.Secondary, new Vector2(450f, 40f), TextAlignmentOptions.Left);
+        var preview = UIStyle.Label("ConversationPreviewText", row, "", 24f, UIStyle.Secondary, new Vector2(450f, 40f), TextAlignmentOptions.Left);
         HomeWidgets.At(preview.rectTransform, 0f, 0f, new Vector2(140f, 26f));
 
         var badge = UIStyle.Panel("UnreadBadge", row, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);

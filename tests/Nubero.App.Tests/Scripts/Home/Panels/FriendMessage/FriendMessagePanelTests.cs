@@ -241,4 +241,17 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Empty(panel.CachedFriends);
         Assert.NotSame(first, panel.BackendClient);
     }
+
+    [Fact]
+    public void The_chat_screens_newest_message_of_an_unknown_group_adds_it_at_the_top_of_the_groups()
+    {
+        panel.useBackendClient = false;
+        panel.HandleGroupsLoaded([new() { Id = 3, Name = "老群" }]);
+        panel.OnLatestGroupMessageChanged(9, Text("新消息"));
+        panel.OnLatestGroupMessageChanged(0, Text("无效"));
+        panel.OnLatestGroupMessageChanged(3, null);
+        Assert.Equal([9L, 3], panel.CachedGroups.Select(g => g.Id));
+        var row = panel.VisibleItems.Single(v => v.ConversationId == "group:9");
+        Assert.Equal(("群聊 9", "新消息"), (row.nameText!.text, row.previewText!.text));
+    }
 }
