@@ -33,8 +33,11 @@ internal static class FrameScenes
         return rt;
     }
 
-    /// <summary>100 cells of 140 x 150 in five columns: a white card (radius 24, soft shadow), an orange icon, a label.</summary>
-    public static void CardGrid(Transform canvas)
+    /// <summary>
+    /// 100 cells of 140 x 150 in five columns: a white card (radius 24, with <paramref name="shadows"/> the soft
+    /// shadow), an orange icon, a label. Returns the grid, the root of its layout.
+    /// </summary>
+    public static RectTransform CardGrid(Transform canvas, bool shadows = true)
     {
         var grid = Stretch(Rect("Grid", canvas));
         var g = grid.gameObject.AddComponent<GridLayoutGroup>();
@@ -48,10 +51,13 @@ internal static class FrameScenes
             var cell = Rect("Cell" + i, grid);
             var card = cell.gameObject.AddComponent<Image>();
             card.cornerRadius = 24;
-            var shadow = cell.gameObject.AddComponent<Shadow>();
-            shadow.effectColor = new Color(0f, 0f, 0f, 0.12f);
-            shadow.effectDistance = new Vector2(0f, -6f);
-            shadow.blurRadius = 18f;
+            if (shadows)
+            {
+                var shadow = cell.gameObject.AddComponent<Shadow>();
+                shadow.effectColor = new Color(0f, 0f, 0f, 0.12f);
+                shadow.effectDistance = new Vector2(0f, -6f);
+                shadow.blurRadius = 18f;
+            }
             var icon = Rect("Icon", cell);
             icon.sizeDelta = new Vector2(60, 60);
             icon.anchoredPosition = new Vector2(0, 25);
@@ -66,6 +72,7 @@ internal static class FrameScenes
             text.color = Color.FromHex(0x402E29);
             text.text = Words(i);
         }
+        return grid;
     }
 
     /// <summary>A full-screen scroll view over <paramref name="rows"/> rows (a rounded card and a label each).</summary>

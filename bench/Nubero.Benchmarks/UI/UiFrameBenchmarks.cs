@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Nubero.Engine;
 using Nubero.Engine.UI;
+using Nubero.Benchmarks.Frames;
 
 namespace Nubero.Benchmarks.UI;
 
@@ -13,8 +14,6 @@ namespace Nubero.Benchmarks.UI;
 [MemoryDiagnoser]
 public class UiFrameBenchmarks
 {
-    const string Pool = "今天天气很好我们一起去公园散步吧你想吃什么晚饭记得早点休息明天见谢谢你的礼物陪伴是最长情的告白";
-
     [Params("widgets300", "scroll2000", "scroll2000-relayout")]
     public string scenario = "widgets300";
 
@@ -38,54 +37,13 @@ public class UiFrameBenchmarks
         host.Frame(3);
     }
 
-    static RectTransform Rect(string name, Transform parent)
-    {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
-        rt.SetParent(parent, false);
-        return rt;
-    }
+    static RectTransform Rect(string name, Transform parent) => FrameScenes.Rect(name, parent);
 
-    static RectTransform Stretch(RectTransform rt, float inset = 0f)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
+    static RectTransform Stretch(RectTransform rt, float inset = 0f) => FrameScenes.Stretch(rt, inset);
 
-    static string Words(int i) => Pool.Substring(i * 7 % (Pool.Length - 6), 4 + i % 3);
+    static string Words(int i) => FrameScenes.Words(i);
 
-    void BuildGrid(Transform canvas)
-    {
-        var grid = Stretch(Rect("Grid", canvas));
-        var g = grid.gameObject.AddComponent<GridLayoutGroup>();
-        g.cellSize = new Vector2(140, 150);
-        g.spacing = new Vector2(8, 8);
-        g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        g.constraintCount = 5;
-        g.padding = new RectOffset(11, 11, 10, 10);
-        for (int i = 0; i < 100; i++)
-        {
-            var cell = Rect("Cell" + i, grid);
-            var card = cell.gameObject.AddComponent<Image>();
-            card.cornerRadius = 24;
-            var icon = Rect("Icon", cell);
-            icon.sizeDelta = new Vector2(60, 60);
-            icon.anchoredPosition = new Vector2(0, 25);
-            var iconImg = icon.gameObject.AddComponent<Image>();
-            iconImg.color = Color.FromHex(0xF08A18);
-            iconImg.cornerRadius = 30;
-            var label = Stretch(Rect("Label", cell), 6);
-            label.offsetMax = new Vector2(-6, -90);
-            var text = label.gameObject.AddComponent<RichText>();
-            text.fontSize = 24;
-            text.alignment = TextAlignmentOptions.Center;
-            text.color = Color.FromHex(0x402E29);
-            text.text = Words(i);
-        }
-        layoutRoot = grid;
-    }
+    void BuildGrid(Transform canvas) => layoutRoot = FrameScenes.CardGrid(canvas, shadows: false);
 
     void BuildList(Transform canvas)
     {
