@@ -22,7 +22,7 @@ public static class BubblePopSceneBuilder
         cam.orthographicSize = HalfHeight;
         cam.backgroundColor = UIStyle.Hex(0xCFEAF6);
 
-        var room = Sprite("background", null, BubblePopArt.Room(), Vector3.Zero, -10);
+        var room = MiniGameWidgets.WorldSprite("background", null, BubblePopArt.Room(), Vector3.Zero, -10);
         float halfWidth = HalfHeight * Screen.width / MathF.Max(1f, Screen.height);
         var area = new GameObject("GameCanvas", typeof(RectTransform));
         var areaRect = (RectTransform)area.transform;
@@ -37,7 +37,7 @@ public static class BubblePopSceneBuilder
 
         var catGo = new GameObject("Cat");
         catGo.transform.position = new Vector3(0f, -280f, 0f);
-        Sprite("Picture", catGo.transform, BubblePopArt.Cat(), Vector3.Zero, 5);
+        MiniGameWidgets.WorldSprite("Picture", catGo.transform, BubblePopArt.Cat(), Vector3.Zero, 5);
         var catAnimator = catGo.AddComponent<Animator>();
         catAnimator.runtimeAnimatorController = CatController();
         var catScript = catGo.AddComponent<CatScript>();
@@ -64,17 +64,6 @@ public static class BubblePopSceneBuilder
         var tip = UIStyle.Label("Tip", root, "小猫吹出泡泡，点一下就能戳破", 26f, UIStyle.Primary, new Vector2(600f, 40f));
         HomeWidgets.At(tip.rectTransform, 0.5f, 0f, new Vector2(0f, 120f));
         controllerGo.SetActive(true);
-    }
-
-    static SpriteRenderer Sprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingOrder = order;
-        return r;
     }
 
     /// <summary>The cat's controller; its name lets the app's parameter wrapper find it.</summary>
@@ -120,7 +109,7 @@ public static class BubblePopSceneBuilder
         var go = new GameObject("BubbleTemplate");
         go.SetActive(false);
         go.transform.position = new Vector3(140f, 60f, 0f);
-        var picture = Sprite("Picture", go.transform, BubblePopArt.Bubble("Cat"), Vector3.Zero, 10);
+        var picture = MiniGameWidgets.WorldSprite("Picture", go.transform, BubblePopArt.Bubble("Cat"), Vector3.Zero, 10);
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = 0f;
         body.freezeRotation = true;
@@ -141,7 +130,7 @@ public static class BubblePopSceneBuilder
     {
         var go = new GameObject("HelpCircleTemplate");
         go.SetActive(false);
-        Sprite("Picture", go.transform, BubblePopArt.HelpCircle(), Vector3.Zero, 20);
+        MiniGameWidgets.WorldSprite("Picture", go.transform, BubblePopArt.HelpCircle(), Vector3.Zero, 20);
         return go;
     }
 }
