@@ -10,5 +10,6 @@ public static class AppScenes
         SodasSceneBuilder.Register();
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
+        CombSceneBuilder.Register();
     }
 }
