@@ -36,15 +36,15 @@ public static class FriendAddPanelTemplate
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         root.gameObject.AddComponent<CanvasGroup>();
-        var (_, close) = FriendMessageTemplate.BuildHeader(root, "添加好友", "CloseBtn");
+        var (_, close) = FriendMessageTemplate.BuildHeader(root, "添加好友", "FriendAddCloseBtn");
 
-        var content = UIStyle.Stretched("Content", root);
+        var content = UIStyle.Stretched("AddFriendContent", root);
         var search = TopPlaced("SearchBar", content, new Vector2(702f, 96f), Top + 28f);
         var input = HomeWidgets.TextField("UidInput", search, new Vector2(520f, 96f), SearchPlaceholder);
         HomeWidgets.At((RectTransform)input.transform, 0f, 0.5f, Vector2.Zero);
         input.contentType = InputField.ContentType.IntegerNumber;
         input.characterLimit = 18;
-        var searchButton = UIStyle.PillButton("SearchButton", search, new Vector2(164f, 96f), "搜索", primary: true);
+        var searchButton = UIStyle.PillButton("FriendSearchButton", search, new Vector2(164f, 96f), "搜索", primary: true);
         HomeWidgets.At((RectTransform)searchButton.transform, 1f, 0.5f, Vector2.Zero);
 
         var result = BuildResultRow(content);
@@ -100,7 +100,7 @@ public static class FriendAddPanelTemplate
 
     static Image RoundAvatar(RectTransform row, Sprite sprite)
     {
-        var avatar = UIStyle.Rect("Avatar", row, new Vector2(96f, 96f));
+        var avatar = UIStyle.Rect("FriendAvatar", row, new Vector2(96f, 96f));
         HomeWidgets.At(avatar, 0f, 0.5f, new Vector2(24f, 0f));
         var image = avatar.gameObject.AddComponent<Image>();
         image.sprite = sprite;
@@ -123,10 +123,10 @@ public static class FriendAddPanelTemplate
     {
         var row = Card("FriendAddResultItem", parent, 150f);
         var avatar = RoundAvatar(row, HomeArt.DefaultAvatar());
-        var name = RowText("NameText", row, 30f, UIStyle.Ink, -20f, bold: true);
-        var title = RowText("TitleText", row, 22f, UIStyle.Accent, -64f, bold: false);
-        var preview = RowText("PreviewText", row, 22f, UIStyle.Secondary, -100f, bold: false);
-        var add = UIStyle.PillButton("AddButton", row, new Vector2(150f, 68f), "添加", primary: true);
+        var name = RowText("FriendNameText", row, 30f, UIStyle.Ink, -20f, bold: true);
+        var title = RowText("FriendTitleText", row, 22f, UIStyle.Accent, -64f, bold: false);
+        var preview = RowText("FriendPreviewText", row, 22f, UIStyle.Secondary, -100f, bold: false);
+        var add = UIStyle.PillButton("FriendAddButton", row, new Vector2(150f, 68f), "添加", primary: true);
         HomeWidgets.At((RectTransform)add.transform, 1f, 0.5f, new Vector2(-24f, 0f));
         var status = UIStyle.Label(FriendAddResultItemView.StatusLabelName, row, "", 26f, UIStyle.Secondary, new Vector2(150f, 68f));
         HomeWidgets.At(status.rectTransform, 1f, 0.5f, new Vector2(-24f, 0f));
@@ -141,13 +141,13 @@ public static class FriendAddPanelTemplate
     {
         var row = Card("FriendRequestItem", parent, 150f);
         var avatar = RoundAvatar(row, HomeArt.DefaultAvatar());
-        var name = RowText("NameText", row, 30f, UIStyle.Ink, -28f, bold: true, width: 260f);
-        var message = RowText("MessageText", row, 24f, UIStyle.Secondary, -80f, bold: false, width: 260f);
-        var reject = UIStyle.PillButton("RejectButton", row, new Vector2(120f, 64f), "拒绝", primary: false);
+        var name = RowText("RequestNameText", row, 30f, UIStyle.Ink, -28f, bold: true, width: 260f);
+        var message = RowText("RequestMessageText", row, 24f, UIStyle.Secondary, -80f, bold: false, width: 260f);
+        var reject = UIStyle.PillButton("RequestRejectButton", row, new Vector2(120f, 64f), "拒绝", primary: false);
         HomeWidgets.At((RectTransform)reject.transform, 1f, 0.5f, new Vector2(-160f, 0f));
-        var accept = UIStyle.PillButton("AcceptButton", row, new Vector2(120f, 64f), "同意", primary: true);
+        var accept = UIStyle.PillButton("RequestAcceptButton", row, new Vector2(120f, 64f), "同意", primary: true);
         HomeWidgets.At((RectTransform)accept.transform, 1f, 0.5f, new Vector2(-24f, 0f));
-        var status = UIStyle.Label("StatusText", row, "", 26f, UIStyle.Secondary, new Vector2(160f, 64f), TextAlignmentOptions.Right);
+        var status = UIStyle.Label("RequestStatusLabel", row, "", 26f, UIStyle.Secondary, new Vector2(160f, 64f), TextAlignmentOptions.Right);
         HomeWidgets.At(status.rectTransform, 1f, 0.5f, new Vector2(-24f, 0f));
         status.gameObject.SetActive(false);
         var view = row.gameObject.AddComponent<FriendRequestItemView>();

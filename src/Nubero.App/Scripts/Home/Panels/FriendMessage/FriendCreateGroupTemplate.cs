@@ -21,8 +21,8 @@ public static class FriendCreateGroupTemplate
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         root.gameObject.AddComponent<CanvasGroup>();
-        var (header, close) = FriendMessageTemplate.BuildHeader(root, "创建群聊", "CloseBtn");
-        var complete = UIStyle.PillButton("CompleteButton", header, new Vector2(132f, 72f), "完成", primary: false);
+        var (header, close) = FriendMessageTemplate.BuildHeader(root, "创建群聊", "CreateGroupCloseBtn");
+        var complete = UIStyle.PillButton("CreateGroupCompleteButton", header, new Vector2(132f, 72f), "完成", primary: false);
         HomeWidgets.At((RectTransform)complete.transform, 1f, 0f, new Vector2(-32f, 28f));
         var disabled = UIStyle.Panel("Disabled", complete.transform, new Vector2(132f, 72f), UIStyle.Hex(0xF3E7D8), 36f, shadow: false);
         disabled.raycastTarget = false;
@@ -41,10 +41,10 @@ public static class FriendCreateGroupTemplate
         stripLayout.childControlWidth = stripLayout.childControlHeight = false;
         stripLayout.childForceExpandWidth = stripLayout.childForceExpandHeight = false;
         var item = UIStyle.Rect("SelectedAvatarItem", strip, new Vector2(96f, 120f));
-        var itemAvatar = HomeWidgets.Picture("Avatar", item, HomeArt.DefaultAvatar(), new Vector2(80f, 80f));
+        var itemAvatar = HomeWidgets.Picture("SelectedAvatar", item, HomeArt.DefaultAvatar(), new Vector2(80f, 80f));
         itemAvatar.cornerRadius = 40f;
         HomeWidgets.At(itemAvatar.rectTransform, 0.5f, 1f, new Vector2(0f, 0f));
-        var itemName = UIStyle.Label("NameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f));
+        var itemName = UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f));
         HomeWidgets.At(itemName.rectTransform, 0.5f, 0f, Vector2.Zero);
         itemName.richText = false;
         itemName.overflowMode = TextOverflowMode.Ellipsis;
@@ -93,10 +93,10 @@ public static class FriendCreateGroupTemplate
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 120f;
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
-        var avatar = HomeWidgets.Picture("Avatar", row, HomeArt.DefaultAvatar(), new Vector2(84f, 84f));
+        var avatar = HomeWidgets.Picture("MemberAvatar", row, HomeArt.DefaultAvatar(), new Vector2(84f, 84f));
         avatar.cornerRadius = 42f;
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
-        var name = UIStyle.Label("NameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
+        var name = UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(128f, 0f));
         name.richText = false;
         name.overflowMode = TextOverflowMode.Ellipsis;

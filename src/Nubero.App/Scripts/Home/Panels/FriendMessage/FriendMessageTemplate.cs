@@ -21,7 +21,7 @@ public static class FriendMessageTemplate
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         root.gameObject.AddComponent<CanvasGroup>();
         var (header, back) = BuildHeader(root, "消息", "MessageListBackButton");
-        var add = RoundIconButton("AddButton", header, "plus", new Vector2(-36f, 20f), new Vector2(1f, 0f));
+        var add = RoundIconButton("MessageListAddButton", header, "plus", new Vector2(-36f, 20f), new Vector2(1f, 0f));
 
         var (_, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
 
