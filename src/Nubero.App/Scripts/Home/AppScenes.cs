@@ -9,5 +9,7 @@ public static class AppScenes
         SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
         SodasSceneBuilder.Register();
         BossSceneBuilder.Register();
+        BubblePopSceneBuilder.Register();
+        TileMapSceneBuilder.Register();
     }
 }
