@@ -8,7 +8,8 @@ using Nubero.UI;
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    public const string SendGiftButtonName = "SendGiftButton";
+    // Not "Send…": the input bar takes the first button whose name holds "Send" as its send button.
+    public const string SendGiftButtonName = "GiftButton";
     public const string GiftPopupOpenFailedTips = "礼物面板打开失败";
 
     public Button? sendGiftButton;

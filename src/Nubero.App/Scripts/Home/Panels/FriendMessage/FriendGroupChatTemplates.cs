@@ -64,7 +64,7 @@ public static class FriendGroupChatTemplates
         var settings = RoundButton("SettingsButton", header, "settings", 1f, new Vector2(-36f, -44f));
         settings.gameObject.SetActive(false);
         // The gift button sits where the settings button does; it shows only in companion chats.
-        var gift = RoundButton("SendGiftButton", header, "star", 1f, new Vector2(-36f, -44f));
+        var gift = RoundButton(FriendGroupChatPanel.SendGiftButtonName, header, "star", 1f, new Vector2(-36f, -44f));
         var giftIcon = gift.transform.Find("Icon")?.GetComponent<Image>();
         if (giftIcon != null) giftIcon.sprite = GiftArt.GiftPlaceholder();
         gift.gameObject.SetActive(false);
