@@ -11,5 +11,6 @@ public static class AppScenes
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
         CombSceneBuilder.Register();
+        TileMapSceneBuilder.Register();
     }
 }
