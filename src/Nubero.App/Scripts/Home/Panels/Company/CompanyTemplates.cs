@@ -27,6 +27,9 @@ public static class CompanyTemplates
         HomeWidgets.At((RectTransform)close.transform, 1f, 1f, new Vector2(-32f, -34f));
         EntryCard(sheet.rectTransform, "StudyBtn", "work", "专注陪伴", "设定时长，陪你专心做事", new Vector2(0f, 60f));
         EntryCard(sheet.rectTransform, "SleepBtn", "rest", "休息陪伴", "放松一下，满10分钟有奖励", new Vector2(0f, -150f));
+        var details = UIStyle.PillButton("detailsBtn", sheet.rectTransform, new Vector2(240f, 64f), "累计陪伴 ›", false);
+        HomeWidgets.At((RectTransform)details.transform, 1f, 1f, new Vector2(-120f, -38f));
+        var history = HistoryTemplates.Build(holder);
 
         var company = holder.gameObject.AddComponent<CompanyPanelController>();
         company.panelName = "Company";
@@ -35,6 +38,7 @@ public static class CompanyTemplates
         company.accompanyPanelController = accompany;
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
+        company.companionshipHistoryPage = history.history;
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
