@@ -10,6 +10,7 @@ public static class AppScenes
         SodasSceneBuilder.Register();
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
+        CombSceneBuilder.Register();
         TileMapSceneBuilder.Register();
     }
 }

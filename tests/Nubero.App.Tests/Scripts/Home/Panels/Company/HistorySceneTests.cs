@@ -85,7 +85,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("DayDetailsButton");
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_0") != null; }));
         ui.Advance(0.5f);
-        Assert.Equal("2026年3月10日", ui.TextOf("DateText"));
+        Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
         var row = ui.Get<CompanionshipDayDetailItem>("DayRecord_0");
         Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
@@ -95,7 +95,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("PreviousDayButton");
         ui.Tap("PreviousDayButton");
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TextOf("EmptyState_Rtx") == "还没有陪伴记录，去和 Tuvel 一起开始吧～"; }));
-        Assert.Equal("2026年3月8日", ui.TextOf("DateText"));
+        Assert.Equal("2026年3月8日", ui.TextOf("DayDateText"));
         ui.Tap(ui.Get<CompanionshipDayDetailPage>("CompanionshipDayDetailPage").backButton!.gameObject);
         ui.Advance(0.6f);
         Assert.False(ui.IsActive("CompanionshipDayDetailPage"));
@@ -121,5 +121,69 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(0, png.GetPixel(0, 0).Alpha);
         Assert.Equal(255, png.GetPixel(png.Width / 2, png.Height / 2).Alpha);
         Assert.True(view.saveButton.gameObject.activeSelf && view.shareButton!.gameObject.activeSelf);
+    }
+
+    static object Session(string start, string type, long seconds) =>
+        new { id = 1, companion_type = type, started_at = start, duration_seconds = seconds, biz_date = start[..10], reward_claimed = false };
+
+    [Fact]
+    public void Late_replies_are_dropped_the_timeline_is_sorted_and_a_failed_save_or_share_says_so()
+    {
+        // The 9th answers late with a session; by then the 10th is chosen, which has two sessions in reverse order.
+        backend.On("GET", "/api/companion/sessions?start_date=2026-03-09",
+            BackendReply.Envelope(new { items = new[] { Session("2026-03-09 20:00:00", "work", 3000) }, total = 1, page = 1, page_size = 100 }).After(1500));
+        backend.On("GET", "/api/companion/sessions?start_date=2026-03-10",
+            BackendReply.Envelope(new { items = new[] { Session("2026-03-10 08:00:00", "rest", 119), Session("2026-03-10 07:00:00", "work", 30) }, total = 2, page = 1, page_size = 100 }));
+        BootSignedIn();
+        OpenCompany();
+        ui.Tap("detailsBtn");
+        ui.Advance(0.6f);
+        var calendar = ui.Get<CompanionshipCalendarController>("CompanionshipHistoryPage");
+        var history = calendar.HistoryController!;
+        ui.Tap("CalendarDateItem_9");
+        ui.Advance(0.1f);
+        ui.Tap("CalendarDateItem_10");
+        Assert.True(Until(() => { ui.Advance(0.1f); return history.dailySummaryText!.text == "2"; }));
+        Assert.True(Until(() => backend.Requests.Count(r => r.Path == "/api/companion/sessions" && r.QueryString.Contains("2026-03-09") && r.Answered) == 1));
+        ui.Advance(0.5f);
+        Assert.Equal(("2", "0", "1"), (history.dailySummaryText!.text, history.workSummaryText!.text, history.restSummaryText!.text));
+
+        ui.Tap("DayDetailsButton");
+        Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_1") != null; }));
+        ui.Advance(0.5f);
+        var rows = new[] { ui.Get<CompanionshipDayDetailItem>("DayRecord_0"), ui.Get<CompanionshipDayDetailItem>("DayRecord_1") };
+        Assert.Equal(new[] { "07:00", "08:00" }, rows.Select(r => r.timeText!.text));
+        Assert.Equal(new[] { "1分钟", "1分钟" }, rows.Select(r => r.durationText!.text));
+        Assert.Equal(new[] { true, false }, rows.Select(r => r.timelineDashedLine!.activeSelf));
+        Assert.Equal(new[] { true, false }, rows.Select(r => r.workStudyVisual!.activeSelf));
+
+        // Shared from the day page: a share sheet that did not share asks to retry.
+        var sheet = new Nubero.Platform.Share.OutboxShareSheet(Path.Combine(pictures, "outbox")) { result = Nubero.Platform.Share.ShareResult.NotShared };
+        Nubero.Platform.Share.ShareSheet.Current = sheet;
+        ui.Tap(ui.Get<CompanionshipDayDetailPage>("CompanionshipDayDetailPage").shareButton!.gameObject);
+        ui.Advance(0.5f);
+        var view = ui.Get<CompanionshipSharePreviewPanelView>(CompanionshipSharePreviewPanelView.UiName);
+        Assert.Equal("2026年3月10日", view.monthText!.text);
+        ui.Tap(view.shareButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.Single(sheet.Shares);
+        Assert.True(TipShown("分享未完成，请重试"));
+
+        // A picture folder that cannot be written: the copy lands in the data folder.
+        File.WriteAllText(pictures + ".file", "");
+        DeviceSettings.Override(picturesDir: pictures + ".file");
+        ui.Tap(view.saveButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.True(TipShown("分享图已保存"));
+        Assert.Single(Directory.GetFiles(Application.persistentDataPath, "companionship_share_*.png"));
+
+        // Hidden right after the tap: nothing is written and the buttons come back.
+        foreach (var f in Directory.GetFiles(Application.temporaryCachePath, "companionship_share_*.png")) File.Delete(f);
+        view.SavePoster();
+        Assert.False(view.saveButton.gameObject.activeSelf);
+        view.Hide();
+        ui.Advance(0.5f);
+        Assert.True(view.saveButton.gameObject.activeSelf && view.shareButton.gameObject.activeSelf);
+        Assert.Empty(Directory.GetFiles(Application.temporaryCachePath, "companionship_share_*.png"));
     }
 }
