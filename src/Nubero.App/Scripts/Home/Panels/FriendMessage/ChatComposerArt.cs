@@ -10,10 +10,13 @@ public static class ChatComposerArt
 {
     public const int BubbleHeight = 72;
 
-    public static Sprite Bubble() => Named("chat_input_bubble", 96, BubbleHeight, c =>
+    /// <summary>As wide as the bubble on the reference canvas, so its rounded ends keep their shape across.</summary>
+    public const int BubbleWidth = 590;
+
+    public static Sprite Bubble() => Named("chat_input_bubble", BubbleWidth, BubbleHeight, c =>
     {
         using var p = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
-        c.DrawRoundRect(new SKRect(0, 0, 96, BubbleHeight), BubbleHeight / 2f, BubbleHeight / 2f, p);
+        c.DrawRoundRect(new SKRect(0, 0, BubbleWidth, BubbleHeight), 32f, 32f, p);
     });
 
     public static Sprite ExpandIcon() => Named("chat_input_expand", 60, 60, c => Corners(c, outward: true));

@@ -78,7 +78,8 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         float d = Vector2.Distance(screenPoint, sharedLastTapScreenPosition);
         float age = now - sharedLastTapTime;
         if (age < DuplicateTapWindow && d <= TapSlopPixels) return sharedTapCount;
-        bool continued = age <= MultiTapInterval && d <= TapSlopPixels;
+        // After a triple tap the count starts again, whatever the platform's click count says.
+        bool continued = sharedTapCount > 0 && age <= MultiTapInterval && d <= TapSlopPixels;
         sharedTapCount = continued ? sharedTapCount + 1 : 1;
         sharedLastTapTime = now;
         sharedLastTapScreenPosition = screenPoint;

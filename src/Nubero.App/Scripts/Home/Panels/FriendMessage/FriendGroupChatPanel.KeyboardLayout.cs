@@ -54,6 +54,7 @@ public sealed partial class FriendGroupChatPanel
             manager = root.AddComponent<KeyboardAdaptiveManager>();
             manager.extraOffset = 0f;
             manager.enableDebugLog = false;
+            manager.forceOnlyWithSoftKeyboard = true;
             keyboardManager = manager;
         }
         var bar = root.transform.Find("InputWrapper") as RectTransform;

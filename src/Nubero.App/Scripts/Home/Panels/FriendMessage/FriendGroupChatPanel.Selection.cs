@@ -175,47 +175,38 @@ public sealed partial class FriendGroupChatPanel
 
     bool HasInputTextSelection() => messageInput != null && messageInput.selectionStringAnchorPosition != messageInput.selectionStringFocusPosition;
 
+    /// <summary>What a keyboard edit made of a recorded selection: it already replaced the range, it ignored it (rewritten), or the text stands.</summary>
+    public enum SelectionEditKind { AlreadyApplied, Rewritten, Stands }
+
     /// <summary>
     /// The edit a keyboard that ignored the recorded selection meant: text added at the end replaces the
-    /// range, a character taken from the end deletes it. An edit that already dealt with the selection is
-    /// left alone. Null when the incoming text stands.
+    /// range, a character taken from the end deletes it; an edit that already replaced the range is left alone.
     /// </summary>
-    public static (string text, int caret)? RewriteSelectionEdit(string snapshot, int start, int end, string? incoming)
+    public static (SelectionEditKind kind, string text, int caret) ClassifySelectionEdit(string snapshot, int start, int end, string? incoming)
     {
-        if (string.IsNullOrEmpty(snapshot) || start < 0 || start >= end) return null;
         incoming ??= "";
+        if (string.IsNullOrEmpty(snapshot) || start < 0 || start >= end) return (SelectionEditKind.Stands, incoming, -1);
         var (s, e) = ChatInputDragScroller.SnapOutward(snapshot, Math.Clamp(start, 0, snapshot.Length), Math.Clamp(end, 0, snapshot.Length));
         string prefix = snapshot[..s], suffix = snapshot[e..];
+        if (incoming == prefix + suffix
+            || (incoming.StartsWith(prefix, StringComparison.Ordinal) && incoming.EndsWith(suffix, StringComparison.Ordinal) && incoming.Length >= prefix.Length + suffix.Length))
+            return (SelectionEditKind.AlreadyApplied, incoming, -1);
+        if (incoming.Length < snapshot.Length && snapshot.StartsWith(incoming, StringComparison.Ordinal))
+            return (SelectionEditKind.Rewritten, prefix + suffix, s);
         if (incoming.StartsWith(snapshot, StringComparison.Ordinal) && incoming.Length > snapshot.Length)
         {
             string added = incoming[snapshot.Length..];
-            return (prefix + added + suffix, s + added.Length);
+            return (SelectionEditKind.Rewritten, prefix + added + suffix, s + added.Length);
         }
-        if (incoming.Length < snapshot.Length && snapshot.StartsWith(incoming, StringComparison.Ordinal))
-            return (prefix + suffix, s);
-        return null;
-    }
-
-    static bool SelectionAlreadyHandled(string snapshot, int start, int end, string? incoming)
-    {
-        incoming ??= "";
-        var (s, e) = ChatInputDragScroller.SnapOutward(snapshot, Math.Clamp(start, 0, snapshot.Length), Math.Clamp(end, 0, snapshot.Length));
-        string prefix = snapshot[..s], suffix = snapshot[e..];
-        return incoming == prefix + suffix
-            || (incoming.StartsWith(prefix, StringComparison.Ordinal) && incoming.EndsWith(suffix, StringComparison.Ordinal) && incoming.Length >= prefix.Length + suffix.Length);
+        return (SelectionEditKind.Stands, incoming, -1);
     }
 
     void TryRewriteMobileSelectionEdit(string? incoming)
     {
         if (isApplyingInputEdit || string.IsNullOrEmpty(inputSelectionSnapshot) || inputSelectionStart < 0 || inputSelectionStart >= inputSelectionEnd || messageInput == null) return;
-        string snapshot = inputSelectionSnapshot;
-        if (SelectionAlreadyHandled(snapshot, inputSelectionStart, inputSelectionEnd, incoming))
-        {
-            ClearInputSelectionSnapshot();
-            return;
-        }
-        var rewritten = RewriteSelectionEdit(snapshot, inputSelectionStart, inputSelectionEnd, incoming);
-        if (rewritten is { } r) ApplyInputEditText(r.text, r.caret);
+        var (kind, text, caret) = ClassifySelectionEdit(inputSelectionSnapshot, inputSelectionStart, inputSelectionEnd, incoming);
+        if (kind == SelectionEditKind.AlreadyApplied) ClearInputSelectionSnapshot();
+        else if (kind == SelectionEditKind.Rewritten) ApplyInputEditText(text, caret);
     }
 
     void ApplyInputEditText(string? text, int caret)

@@ -37,6 +37,10 @@ public static class FriendGroupChatTemplates
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
+        // Either way round: the sprites' names say which one expands.
+        panel.expandButtonExpandedSprite = ChatComposerArt.CollapseIcon();
+        panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
+        panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         return root.gameObject;
     }
 
