@@ -40,6 +40,7 @@ public static class CompanyTemplates
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
+        company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
