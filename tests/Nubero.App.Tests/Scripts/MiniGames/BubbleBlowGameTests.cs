@@ -125,7 +125,9 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         ui.Advance(0.4f);
         ui.Tap("Game_4");
         Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
-        ui.Advance(0.3f);
+        // The waiting Tuvel stays where the first bubble goes, however long the start screen is up.
+        ui.Advance(3f);
+        Assert.Equal(new Vector2(0f, 200f), Game.prepareCharacter!.UICenter);
         ui.Tap("BubbleStartButton");
         ui.Advance(0.5f);
         Assert.Equal(BubbleBlowGameManager.GameState.Preparing, Game.State);
