@@ -164,6 +164,7 @@ public static class HomeSceneBuilder
         gm.favoritesUI = collection.favorites.gameObject;
         gm.medalUI = collection.medalUI.gameObject;
         gm.bookui = collection.book.gameObject;
+        gm.openMemorialBookPage = MemorialBookEntry.Open;
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
