@@ -8,5 +8,8 @@ public static class AppScenes
         SceneManager.RegisterScene(IntroSceneBuilder.SceneName, IntroSceneBuilder.Build);
         SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
         SodasSceneBuilder.Register();
+        BossSceneBuilder.Register();
+        BubblePopSceneBuilder.Register();
+        TileMapSceneBuilder.Register();
     }
 }

@@ -48,4 +48,16 @@ public static class MiniGameWidgets
         layout.childForceExpandHeight = false;
         return rt;
     }
+
+    /// <summary>A world sprite object at a local position under an optional parent, drawn in the given order.</summary>
+    public static SpriteRenderer WorldSprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
+    }
 }
