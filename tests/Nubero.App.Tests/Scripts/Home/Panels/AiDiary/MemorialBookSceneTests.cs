@@ -76,7 +76,7 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Frame(2);
         Assert.Equal("开心", ui.TextOf("SelectedMoodText"));
         Shot("memorial-book-mood");
-        ui.Tap("AiDiaryMoodPopup/Card/ConfirmButton");
+        ui.Tap(ui.Get<AiDiaryMoodPopupView>(AiDiaryMoodPopupView.UIName).confirmButton!.gameObject);
         Assert.True(Until(() => TipShown("心情已保存")));
         Assert.Equal("{\"mood\":\"happy\"}", backend.RequestsTo("PUT", "/api/diary/entries/" + id + "/mood").Single().BodyText);
     }
