@@ -6,7 +6,8 @@ using Dto = AiDiaryApiClient.EntryDto;
 /// The client's copy of the user's diary: one entry per day in a process-wide cache shared by every repository
 /// object. A full load reads every page into its own map and swaps it in at the end; single days, text saves
 /// and mood saves fold their replies in. Everything handed out is a copy. The cache belongs to one signed-in
-/// session: when the session changes it is emptied, so one account never sees another's diary.
+/// account: when the session moves to another account or signs out it is emptied, so one account never sees
+/// another's diary (a token refresh of the same account keeps it).
 /// </summary>
 public sealed class AiDiaryRepository
 {
@@ -15,7 +16,7 @@ public sealed class AiDiaryRepository
 
     static readonly Dictionary<string, AiDiaryEntry> EntriesByDate = new(StringComparer.Ordinal);
     static bool timelineLoaded;
-    static int cacheSessionVersion = -1;
+    static string? cacheOwner;
 
     static AiDiaryRepository() => EngineRuntime.OnReset(ResetState);
 
@@ -23,7 +24,7 @@ public sealed class AiDiaryRepository
     {
         EntriesByDate.Clear();
         timelineLoaded = false;
-        cacheSessionVersion = -1;
+        cacheOwner = null;
     }
 
     public bool TimelineLoaded
@@ -35,12 +36,12 @@ public sealed class AiDiaryRepository
         }
     }
 
-    /// <summary>Empties the cache when the signed-in session is no longer the one it was filled under.</summary>
+    /// <summary>Empties the cache when the signed-in account is no longer the one it was filled for.</summary>
     static void EnsureSession()
     {
-        int now = UserSessionStorage.GetSessionVersion();
-        if (now == cacheSessionVersion) return;
-        cacheSessionVersion = now;
+        string now = Account() + (string.IsNullOrWhiteSpace(BackendCall.Token) ? "|signed-out" : "|signed-in");
+        if (now == cacheOwner) return;
+        cacheOwner = now;
         EntriesByDate.Clear();
         timelineLoaded = false;
     }
@@ -56,39 +57,48 @@ public sealed class AiDiaryRepository
 
     public IEnumerator LoadTimeline(Action? onSuccess, Action<AiDiaryApiError>? onError)
     {
-        EnsureSession();
-        int session = cacheSessionVersion;
-        int page = 1, totalPages = 1;
-        var next = new Dictionary<string, AiDiaryEntry>(StringComparer.Ordinal);
-        while (true)
+        // Pages read for an account that has since been left belong to it: the load starts over for the current
+        // one, a few times at most.
+        for (int attempt = 0; ; attempt++)
         {
-            AiDiaryApiClient.EntryListData? data = null;
-            AiDiaryApiError? error = null;
-            yield return AiDiaryApiClient.GetEntries(page, PageSize, d => data = d, e => error = e);
-            if (error != null)
+            long account = Account();
+            int page = 1, totalPages = 1;
+            var next = new Dictionary<string, AiDiaryEntry>(StringComparer.Ordinal);
+            while (true)
             {
-                onError?.Invoke(error);
+                AiDiaryApiClient.EntryListData? data = null;
+                AiDiaryApiError? error = null;
+                yield return AiDiaryApiClient.GetEntries(page, PageSize, d => data = d, e => error = e);
+                if (error != null)
+                {
+                    onError?.Invoke(error);
+                    yield break;
+                }
+                if (data?.items != null)
+                {
+                    foreach (var record in data.items)
+                    {
+                        var entry = FromDto(record, FindByDateKey(GetDateKey(record)));
+                        if (entry != null && !string.IsNullOrWhiteSpace(entry.id)) next[entry.id] = entry;
+                    }
+                    totalPages = data.total_pages > 1 ? data.total_pages : 1;
+                }
+                page++;
+                if (page > totalPages) break;
+            }
+            if (Account() != account)
+            {
+                if (attempt < 2) continue;
+                onError?.Invoke(new AiDiaryApiError(AiDiaryApiError.LocalFailure, "登录状态已变化"));
                 yield break;
             }
-            if (data?.items != null)
-            {
-                foreach (var record in data.items)
-                {
-                    var entry = FromDto(record, FindByDateKey(GetDateKey(record)));
-                    if (entry != null && !string.IsNullOrWhiteSpace(entry.id)) next[entry.id] = entry;
-                }
-                totalPages = data.total_pages > 1 ? data.total_pages : 1;
-            }
-            page++;
-            if (page > totalPages) break;
+            var cache = Cache;
+            cache.Clear();
+            foreach (var (key, entry) in next) cache[key] = entry;
+            timelineLoaded = true;
+            onSuccess?.Invoke();
+            yield break;
         }
-        // Pages that arrive after the account changed belong to the old account: nothing is kept or reported.
-        if (UserSessionStorage.GetSessionVersion() != session) yield break;
-        var cache = Cache;
-        cache.Clear();
-        foreach (var (key, entry) in next) cache[key] = entry;
-        timelineLoaded = true;
-        onSuccess?.Invoke();
     }
 
     public IEnumerator LoadDetail(DateTime date, Action<AiDiaryEntry?>? onSuccess, Action<AiDiaryApiError>? onError)
@@ -99,30 +109,32 @@ public sealed class AiDiaryRepository
             onSuccess?.Invoke(known);
             yield break;
         }
-        int session = SessionNow();
+        long account = Account();
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.GetDetail(date, d => reply = d, e => error = e);
         if (error != null)
         {
-            if (error.IsNotFound && session == SessionNow()) Cache.Remove(FormatDate(date));
+            if (error.IsNotFound && account == Account()) Cache.Remove(FormatDate(date));
             onError?.Invoke(error);
             yield break;
         }
-        if (session != SessionNow())
+        if (account != Account())
         {
             onSuccess?.Invoke(null);
             yield break;
         }
         // A one-day reply is the requested day, whatever its own date says.
         if (reply != null) reply.diary_date = FormatDate(date);
-        onSuccess?.Invoke(Upsert(reply)?.Clone());
+        // Folded in first: a caller without a callback still gets the reply into the cache.
+        var stored = Upsert(reply);
+        onSuccess?.Invoke(stored?.Clone());
     }
 
     public IEnumerator UpdateContent(DateTime date, string? content, Action<AiDiaryEntry?>? onSuccess, Action<AiDiaryApiError>? onError)
     {
         string text = content ?? "";
-        int session = SessionNow();
+        long account = Account();
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.UpdateContent(date, text, d => reply = d, e => error = e);
@@ -131,7 +143,7 @@ public sealed class AiDiaryRepository
             onError?.Invoke(error);
             yield break;
         }
-        if (session != SessionNow())
+        if (account != Account())
         {
             onSuccess?.Invoke(null);
             yield break;
@@ -150,7 +162,7 @@ public sealed class AiDiaryRepository
     public IEnumerator UpdateMood(DateTime date, AiDiaryMoodLevel mood, Action<AiDiaryEntry?>? onSuccess, Action<AiDiaryApiError>? onError)
     {
         if (mood == AiDiaryMoodLevel.None) mood = AiDiaryMoodLevel.Calm;
-        int session = SessionNow();
+        long account = Account();
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.UpdateMood(date, mood, d => reply = d, e => error = e);
@@ -159,20 +171,19 @@ public sealed class AiDiaryRepository
             onError?.Invoke(error);
             yield break;
         }
-        if (session != SessionNow())
+        if (account != Account())
         {
             onSuccess?.Invoke(null);
             yield break;
         }
         if (reply != null && string.IsNullOrWhiteSpace(reply.diary_date)) reply.diary_date = FormatDate(date);
-        onSuccess?.Invoke(Upsert(reply)?.Clone());
+        // Folded in first: a caller without a callback still gets the reply into the cache.
+        var stored = Upsert(reply);
+        onSuccess?.Invoke(stored?.Clone());
     }
 
-    static int SessionNow()
-    {
-        EnsureSession();
-        return cacheSessionVersion;
-    }
+    /// <summary>The signed-in account; a reply for another account than the current one is dropped.</summary>
+    static long Account() => UserSessionStorage.GetUid();
 
     /// <summary>Copies of the Monday-to-Sunday week of the day: the day's own entry first, then newest first.</summary>
     public List<AiDiaryEntry> GetWeekEntries(DateTime selectedDate)

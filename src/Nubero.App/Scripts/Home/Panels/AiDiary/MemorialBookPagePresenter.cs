@@ -19,6 +19,8 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     PostcardFilter activePostcardFilter = PostcardFilter.All;
     readonly List<PostcardData> loadedPostcards = new();
     PostcardTabView? subscribedPostcards;
+    // The list still scrolls while the page slides out: nothing may load once it is closing.
+    bool isOpen;
 
     public MemorialBookPagePresenter(MemorialBookPageView view) => this.view = view;
 
@@ -50,6 +52,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             tab = IsSupported(book.InitialTab) ? book.InitialTab : MemorialBookTab.AiDiary;
             date = book.InitialDate;
         }
+        isOpen = true;
         activeTab = tab;
         view.SetActiveTab(tab);
         switch (tab)
@@ -69,6 +72,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     public override void OnClose()
     {
+        isOpen = false;
         view.DeactivateAiDiary();
         DeactivatePostcards();
     }
@@ -138,7 +142,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             error => HandlePostcardLoadError(version, reset, error));
     }
 
-    bool IsStale(int version) => version != requestVersion || activeTab != MemorialBookTab.Postcard;
+    bool IsStale(int version) => version != requestVersion || activeTab != MemorialBookTab.Postcard || !isOpen;
 
     void HandlePostcardReply(int page, int version, bool reset, string text)
     {
@@ -173,7 +177,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     void LoadMorePostcards()
     {
-        if (activeTab != MemorialBookTab.Postcard || isLoading || !hasMore) return;
+        if (!isOpen || activeTab != MemorialBookTab.Postcard || isLoading || !hasMore) return;
         LoadPostcardPage(currentPage + 1, requestVersion, false);
     }
 

@@ -210,6 +210,7 @@ public sealed class SharePosterCapture
         catch (Exception e)
         {
             Debug.LogWarning(constants.Tag + " Save to gallery failed, fallback to persistent path: " + e.Message);
+            Directory.CreateDirectory(Application.persistentDataPath);
             string fallback = Path.Combine(Application.persistentDataPath, fileName);
             File.Copy(sourcePath, fallback, overwrite: true);
             return fallback;
