@@ -21,14 +21,14 @@ public static class BossSceneBuilder
 
         var stage = UIStyle.Rect("BossPanel", root, new Vector2(750f, 1200f), new Vector2(0f, -40f));
         ui.bossPanel = stage.gameObject;
-        var boss = Skeleton("Boss", stage, "boss", new Vector2(420f, 560f), new Vector2(620f, BossAnimator.RestY), "111");
+        var boss = MiniGameWidgets.Skeleton("Boss", stage, "boss", new Vector2(420f, 560f), new Vector2(620f, BossAnimator.RestY), "111");
         ui.bossSkeletonGraphic = boss;
         var animator = boss.gameObject.AddComponent<BossAnimator>();
         animator.spawnX = 620f;
         animator.activeX = 170f;
         ui.bossAnimator = animator;
-        ui.playerSkeletonGraphic = Skeleton("PlayerTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), BossGameUI.PLYAER_SLEEP);
-        ui.workingSkeletonGraphic = Skeleton("WorkingTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), "Game_Work_Working_tuvel");
+        ui.playerSkeletonGraphic = MiniGameWidgets.Skeleton("PlayerTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), BossGameUI.PLYAER_SLEEP);
+        ui.workingSkeletonGraphic = MiniGameWidgets.Skeleton("WorkingTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), "Game_Work_Working_tuvel");
         ui.workingSkeletonGraphic.gameObject.SetActive(false);
         HomeWidgets.Picture("Desk", stage, BossArt.Desk(), new Vector2(700f, 300f), new Vector2(0f, -330f));
         boss.gameObject.SetActive(false);
@@ -42,7 +42,8 @@ public static class BossSceneBuilder
         UIStyle.Stretch(game);
         ui.scoreText = UIStyle.Label("ScoreText", game, "0.0", 72f, UIStyle.Accent, new Vector2(400f, 100f), bold: true, position: new Vector2(0f, 600f));
         UIStyle.Label("ScoreCaption", game, "得分", 26f, UIStyle.Secondary, new Vector2(200f, 36f), position: new Vector2(0f, 670f));
-        ui.progressBar = Bar(game);
+        ui.progressBar = MiniGameWidgets.FillBar("ProgressBar", game, new Vector2(560f, 40f), new Vector2(0f, -640f));
+        UIStyle.Label("Caption", (RectTransform)ui.progressBar.transform, "打盹进度", 24f, UIStyle.Secondary, new Vector2(300f, 36f), position: new Vector2(0f, 44f));
         var warning = UIStyle.Rect("WarningSign", game, new Vector2(420f, 120f), new Vector2(0f, 470f));
         HomeWidgets.Picture("Alarm", warning, BossArt.Alarm(), new Vector2(96f, 96f), new Vector2(-150f, 0f));
         var warningCard = UIStyle.Panel("Card", warning, new Vector2(280f, 84f), UIStyle.Error, 42f, position: new Vector2(50f, 0f));
@@ -62,37 +63,6 @@ public static class BossSceneBuilder
 
         ui.bossHelp = Help(root);
         ui.bossOverUI = Result(root);
-    }
-
-    static SkeletonGraphic Skeleton(string name, RectTransform parent, string skeleton, Vector2 size, Vector2 position, string loop)
-    {
-        var rt = UIStyle.Rect(name, parent, size, position);
-        rt.gameObject.SetActive(false);
-        var g = rt.gameObject.AddComponent<SkeletonGraphic>();
-        g.skeletonDataName = skeleton;
-        g.startingAnimation = loop;
-        g.startingLoop = true;
-        g.raycastTarget = false;
-        rt.gameObject.SetActive(true);
-        return g;
-    }
-
-    static Slider Bar(RectTransform parent)
-    {
-        var back = UIStyle.Panel("ProgressBar", parent, new Vector2(560f, 40f), UIStyle.Hex(0xEADBC8), 20f, shadow: false, position: new Vector2(0f, -640f));
-        back.raycastTarget = false;
-        UIStyle.Label("Caption", back.rectTransform, "打盹进度", 24f, UIStyle.Secondary, new Vector2(300f, 36f), position: new Vector2(0f, 44f));
-        var area = UIStyle.Rect("Fill Area", back.rectTransform, Vector2.Zero);
-        UIStyle.Stretch(area);
-        var fill = UIStyle.Panel("Fill", area, Vector2.Zero, UIStyle.Pink, 20f, shadow: false);
-        fill.raycastTarget = false;
-        var slider = back.gameObject.AddComponent<Slider>();
-        slider.interactable = false;
-        slider.fillRect = fill.rectTransform;
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        slider.value = 0f;
-        return slider;
     }
 
     static BossHelp Help(RectTransform root)

@@ -10,6 +10,8 @@ public static class AppScenes
         SodasSceneBuilder.Register();
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
+        CombSceneBuilder.Register();
+        PuzzleSceneBuilder.Register();
         TileMapSceneBuilder.Register();
     }
 }

@@ -139,6 +139,9 @@ public static class HomeSceneBuilder
         manager.companyPanel = company.company;
         manager.workModePanel = company.work;
         manager.restModePanel = company.rest;
+        manager.workBackPanel = company.older.workBack;
+        manager.restBackPanel = company.older.restBack;
+        manager.workCompletePanel = company.older.workComplete;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
@@ -188,6 +191,12 @@ public static class HomeSceneBuilder
         gmObject.SetActive(true);
     }
 
+    static async Task OpenFleaMarket()
+    {
+        try { await Nubero.UI.UIRuntime.Service.OpenAsync(FleaMarketPageView.UIName); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     static void OpenSidebarEntry(GameManager gm, SchedulePanelController schedule, string key)
     {
         switch (key)
@@ -206,8 +215,16 @@ public static class HomeSceneBuilder
                 gm.leftSidebarPanel?.Hide();
                 if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
                 break;
+            case "flea":
+                gm.leftSidebarPanel?.Hide();
+                _ = OpenFleaMarket();
+                break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
+                break;
+            case "settings" when gm.leftSidebarPanel != null && gm.leftSidebarPanel.transform.parent != null:
+                gm.leftSidebarPanel.Hide();
+                DeveloperScenesSheet.Open(gm.leftSidebarPanel.transform.parent);
                 break;
             default:
                 TipsManager.Show(ComingSoonTip);

@@ -93,6 +93,8 @@ public class GPSLocationService : MonoBehaviour
     {
         try
         {
+            // One frame first, so that every listener in the scene has subscribed before a failure is raised.
+            yield return null;
             Debug.Log("[GPS] 开始启动定位服务...");
             if (!CheckAndRequestNativeLocationPermission())
             {

@@ -34,10 +34,11 @@ public partial class LBSQuickSetup
         layout.childControlWidth = layout.childControlHeight = true;
         layout.childForceExpandWidth = layout.childForceExpandHeight = true;
 
-        // The controller binds its three buttons when it starts; the map-source button belongs to the manager.
+        // The controller's three buttons are bound by the controller (once each); the map-source button belongs to the manager.
         controller.zoomInButton = MapButton("ZoomInButton", row, "+");
         controller.zoomOutButton = MapButton("ZoomOutButton", row, "-");
         controller.recenterButton = MapButton("RecenterButton", row, "定位");
+        controller.BindButtons();
         var switchButton = MapButton("SwitchMapButton", row, "切换地图");
         switchButton.onClick.RemoveListener(manager.SwitchMapSource);
         switchButton.onClick.AddListener(manager.SwitchMapSource);

@@ -34,6 +34,12 @@ public class MapInteractionController : MonoBehaviour, IBeginDragHandler, IDragH
         if (easerSmoothZoom == null) easerSmoothZoom = GetComponent<EaserSmoothZoom>();
         if (enhancedSmoothZoom == null) enhancedSmoothZoom = GetComponent<EnhancedSmoothZoom>();
         if (smoothZoom == null) smoothZoom = GetComponent<SmoothMapZoom>();
+        BindButtons();
+    }
+
+    /// <summary>Binds the three buttons; binding again leaves one listener each, so a tap is always one step.</summary>
+    public void BindButtons()
+    {
         Bind(zoomInButton, ZoomIn);
         Bind(zoomOutButton, ZoomOut);
         Bind(recenterButton, RecenterMap);

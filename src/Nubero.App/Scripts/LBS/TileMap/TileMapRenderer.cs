@@ -40,6 +40,8 @@ public class TileMapRenderer : MonoBehaviour
     int generation;
 
     public Vector2Int centerTile => currentCenterTile;
+    /// <summary>Grows at every source switch: a download begun under an older value belongs to the old source.</summary>
+    public int sourceGeneration => generation;
     public int downloadingCount => currentDownloadingCount;
     public int queuedCount => highPriorityQueue.Count + downloadQueue.Count;
 

@@ -135,9 +135,15 @@ public partial class TileMatrixZoom : MonoBehaviour
             TileFetch.ServerFor(unit.tilePos.x, unit.tilePos.y, mapRenderer.enableServerRotation, mapRenderer.serverCount));
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         if (req == null) yield break;
+        int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
         if (tex == null) yield break;
+        if (mapRenderer != null && mapRenderer.sourceGeneration != generation)
+        {
+            Destroy(tex);
+            yield break;
+        }
         unit.SetTexture(tex);
         if (mapRenderer != null) mapRenderer.textureCache[key] = tex;
     }

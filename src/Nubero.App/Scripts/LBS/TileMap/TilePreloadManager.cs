@@ -162,9 +162,10 @@ public class TilePreloadManager : MonoBehaviour
     {
         using var req = TileFetch.Request(url, downloadTimeoutSeconds);
         if (req == null) yield break;
+        int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
-        if (tex == null || mapRenderer == null)
+        if (tex == null || mapRenderer == null || mapRenderer.sourceGeneration != generation)
         {
             if (tex != null) Destroy(tex);
             yield break;
