@@ -247,6 +247,8 @@ public class AiDiaryListItemView : MonoBehaviour
         input.targetGraphic = null;
         input.characterLimit = AiDiaryContentRules.MaxContentLength;
         input.lineType = InputField.LineType.MultiLineNewline;
+        // Editing goes on from the end of the day's text; a first keystroke must not replace all of it.
+        input.onFocusSelectAll = false;
         text.richText = false;
         text.raycastTarget = true;
     }
@@ -269,6 +271,7 @@ public class AiDiaryListItemView : MonoBehaviour
         {
             editInputField.Select();
             editInputField.ActivateInputField();
+            editInputField.MoveTextEnd(false);
         }
     }
 

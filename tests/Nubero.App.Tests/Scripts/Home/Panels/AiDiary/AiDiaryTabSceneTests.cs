@@ -257,4 +257,33 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal(new[] { "2026-12-24", "2026-12-27" }, poster.CurrentArgs.monthEntries.Select(e => e.id));
         Assert.DoesNotContain(Diary.SpawnedItems, c => c.EntryId == "2026-12-26");
     }
+
+    [Fact]
+    public void The_diary_date_picker_clamps_to_today_refuses_later_days_and_confirms_the_opening_day()
+    {
+        ScriptWeek();
+        Open();
+        Assert.True(Settled());
+        var confirmed = new List<DateTime>();
+        UIRuntime.Service.OpenAsync(AiDiaryDatePickerPopupView.UIName, new AiDiaryDatePickerArgs(Today.AddDays(5), confirmed.Add, null));
+        ui.Advance(0.4f);
+        var picker = ui.Get<AiDiaryDatePickerPopupView>(AiDiaryDatePickerPopupView.UIName);
+        Assert.Equal(Today, picker.SelectedDate);
+        Assert.True(picker.calendarView!.IsSelectable(Today));
+        Assert.False(picker.calendarView.IsSelectable(Today.AddDays(1)));
+        Assert.True(AiDiaryDatePickerPresenter.IsDateAllowed(Today.AddHours(23)));
+        ui.Tap(picker.confirmButton!.gameObject);
+        Assert.Equal(new[] { Today }, confirmed);
+        Assert.False(UIRuntime.Service.IsOpen(AiDiaryDatePickerPopupView.UIName));
+
+        // Without arguments: today, the repository's diary days as markers, and a confirm that only closes.
+        UIRuntime.Service.OpenAsync(AiDiaryDatePickerPopupView.UIName, EmptyUIArgs.Instance);
+        ui.Advance(0.4f);
+        picker = ui.Get<AiDiaryDatePickerPopupView>(AiDiaryDatePickerPopupView.UIName);
+        var presenter = (AiDiaryDatePickerPresenter)picker.Presenter!;
+        Assert.Equal(Today, presenter.SelectedDate);
+        ui.Tap(picker.confirmButton!.gameObject);
+        Assert.Single(confirmed);
+        Assert.False(UIRuntime.Service.IsOpen(AiDiaryDatePickerPopupView.UIName));
+    }
 }

@@ -60,13 +60,14 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.True(Until(() => Diary.Presenter!.EditingEntryId == id));
         card = Diary.SpawnedItems.Single(c => c.EntryId == id);
         Assert.True(card.editInputField!.isFocused);
-        card.editInputField.MoveTextEnd(false);
+        string before = card.editInputField.text;
         ui.Type("今天也很开心。");
+        Assert.Equal(before + "今天也很开心。", card.editInputField.text);
         Shot("memorial-book-editing");
         ui.Tap("SelectedDateText");
         Assert.True(Until(() => TipShown("日记已保存")));
         var put = backend.RequestsTo("PUT", "/api/diary/entries/" + id + "/content").Single();
-        Assert.EndsWith("今天也很开心。", (string?)System.Text.Json.Nodes.JsonNode.Parse(put.BodyText)!["content"]);
+        Assert.Equal((before + "今天也很开心。").Trim(), (string?)System.Text.Json.Nodes.JsonNode.Parse(put.BodyText)!["content"]);
         Assert.Null(Diary.Presenter!.EditingEntryId);
 
         ui.Tap(Diary.SpawnedItems.Single(c => c.EntryId == id).moodButton!.gameObject);
