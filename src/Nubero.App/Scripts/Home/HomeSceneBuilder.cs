@@ -154,6 +154,9 @@ public static class HomeSceneBuilder
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
 
+        // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
+        var avatarFrame = AvatarFrameTemplate.Build(root, gm.OpenSendGiftUI);
+
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
         control.leftSidebar = sidebar;
@@ -167,6 +170,11 @@ public static class HomeSceneBuilder
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
+        avatarFrame.characterTab = collection.characterTab;
+        avatarFrame.characterDatabase = collection.characterTab.characterDatabase;
+        var sendGift = SendGiftTemplate.Build(root);
+        gm.sendGiftUI = sendGift.gameObject;
+        gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);
