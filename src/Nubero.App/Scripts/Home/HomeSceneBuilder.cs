@@ -172,6 +172,15 @@ public static class HomeSceneBuilder
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
         avatarFrame.characterTab = collection.characterTab;
         avatarFrame.characterDatabase = collection.characterTab.characterDatabase;
+        // The gift-box reveal of a sign-in's reward props, under the badge video panel it plays badges on.
+        var reveal = GiftRevealTemplate.Build(root, control);
+        collection.videoPlayer.transform.SetAsLastSibling();
+        gm.LoginRewardPropsReceived += props =>
+        {
+            foreach (var prop in props) reveal.EnqueueProp(prop);
+            reveal.onComplete = () => Debug.Log("[GameManager] 登录奖励展示完毕");
+            gm.pendingRewardCallback = () => reveal.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        };
         var sendGift = SendGiftTemplate.Build(root);
         gm.sendGiftUI = sendGift.gameObject;
         gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
