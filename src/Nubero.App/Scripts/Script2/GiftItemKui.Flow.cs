@@ -12,6 +12,8 @@ public sealed partial class GiftItemKui
     public const float ImageWaitSeconds = 4f;
 
     int applySerial;
+    // A badge's icon load holds the caller's completion; an exit that stops the load runs it instead.
+    bool completionAwaitsIcon;
     bool boxRegistered;
 
     static float ScaleFor(string typeCode) => typeCode == "POSTCARD" ? 0.5f : 1f;
@@ -192,7 +194,11 @@ public sealed partial class GiftItemKui
         void Finished()
         {
             if (reveal == null) return;
-            if (!string.IsNullOrEmpty(prop.icon)) StartCoroutine(ShowIconAfterBadge(prop.icon!, hadCompletion));
+            if (!string.IsNullOrEmpty(prop.icon))
+            {
+                if (hadCompletion) completionAwaitsIcon = true;
+                StartCoroutine(ShowIconAfterBadge(prop.icon!, hadCompletion));
+            }
             else if (hadCompletion) RunCompletion();
         }
         var player = BadgeVideoPlayer.Instance;
@@ -214,7 +220,9 @@ public sealed partial class GiftItemKui
             giftCardItem.OnShow(ShowLabels, 1f);
         }
         else Debug.LogWarning("[GiftItem] icon 下载失败: " + error + "，跳过展示");
-        if (runCompletion) RunCompletion();
+        if (!runCompletion) yield break;
+        completionAwaitsIcon = false;
+        RunCompletion();
     }
 
     static void SetLabel(Nubero.Engine.UI.RichText? label, string text)

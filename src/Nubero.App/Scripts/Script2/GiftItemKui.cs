@@ -88,6 +88,7 @@ public sealed partial class GiftItemKui : MonoBehaviour
         ResetInternalState(false);
         completionDeferred = false;
         completionRan = false;
+        completionAwaitsIcon = false;
         _hideIgnoreButton = marker == LoginRewardMarker;
         ShowFirstItemFlow();
     }
@@ -102,7 +103,12 @@ public sealed partial class GiftItemKui : MonoBehaviour
         ResetInternalState(true);
         ClearCache();
         CloseBlur();
-        if (opened && !completionDeferred) RunCompletion();
+        if (completionAwaitsIcon)
+        {
+            completionAwaitsIcon = false;
+            RunCompletion();
+        }
+        else if (opened && !completionDeferred) RunCompletion();
     }
 
     /// <summary>The caller's completion, once per reveal.</summary>

@@ -14,6 +14,8 @@ public static class GiftRevealTemplate
     public static GiftItemKui Build(Transform parent, HomeContorl? home)
     {
         var root = UIStyle.Stretched(OverlayName, parent);
+        // Built inactive, so the components wake with their references set.
+        root.gameObject.SetActive(false);
         var blur = UIStyle.Stretched("BlurRawImage", root);
         var blurImage = blur.gameObject.AddComponent<RawImage>();
         blurImage.color = Color.white;
@@ -90,6 +92,7 @@ public static class GiftRevealTemplate
         kui.propHintMappings.Add(new GiftItemKui.PropHintMapping { typeCode = "MINIGAME", hintText = "新游戏已解锁" });
         kui.propHintMappings.Add(new GiftItemKui.PropHintMapping { typeCode = "BADGE", hintText = "获得一枚新徽章" });
         kui.propHintMappings.Add(new GiftItemKui.PropHintMapping { typeCode = "POSTCARD", hintText = "收到一张明信片" });
+        root.gameObject.SetActive(true);
         return kui;
     }
 
