@@ -142,6 +142,7 @@ public static class HomeSceneBuilder
         manager.workBackPanel = company.older.workBack;
         manager.restBackPanel = company.older.restBack;
         manager.workCompletePanel = company.older.workComplete;
+        manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
