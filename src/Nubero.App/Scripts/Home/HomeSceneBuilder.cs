@@ -145,6 +145,19 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
+        // The older developer chat screen and its home button, in test builds only.
+        if (AppEnvironmentConfig.Current.IsTestBuild)
+        {
+            var chatUI = ChatUITemplate.Build(panels);
+            chatUI.friendMessagePanel = friendMessage;
+            chatUI.gameObject.SetActive(false);
+            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", home, "chat", "旧版群聊", 96f);
+            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -310f));
+            var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
+            entry.groupChatButton = oldChat;
+            entry.chatUI = chatUI;
+        }
+
         // The chat with the current character in the chat screen: a round button just above the input bar.
         var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);
         HomeWidgets.At((RectTransform)chatButton.transform, 1f, 0f, new Vector2(-40f, 196f));
