@@ -262,13 +262,16 @@ public sealed class ChatUI : MonoBehaviour
     {
         if (message == null) return;
         if (message.Id > 0 && !renderedMessageIds.Add(message.Id)) return;
+        // The final form of a streamed reply completes its bubble instead of showing the reply a second time.
+        if (!message.IsUser && streamingLabel != null && (message.Content ?? "").StartsWith(streamingLabel.text.Trim(), StringComparison.Ordinal))
+            streamingLabel.text = message.Content ?? "";
+        else CreateMessageBubble(message.IsUser, message.Content);
         streamingLabel = null;
-        CreateMessageBubble(message.IsUser, message.Content);
         TrackSuggestionContext(message.IsUser, message.Content);
         ScrollToBottom();
     }
 
-    void AppendStreamingMessage(string _, string delta)
+    public void AppendStreamingMessage(string _, string delta)
     {
         if (string.IsNullOrEmpty(delta)) return;
         streamingLabel ??= CreateMessageBubble(false, "");

@@ -52,6 +52,7 @@ public static class ChatUITemplate
         {
             buttons[i] = UIStyle.PillButton("SuggestionButton" + i, suggestions, new Vector2(226f, 72f), "", primary: false);
             buttons[i].GetComponentsInChildren<RichText>(true)[0].fontSize = 24f;
+            buttons[i].GetComponent<Image>()!.color = UIStyle.Card;
         }
 
         var bar = UIStyle.Rect("ChatUIInputBar", root, new Vector2(702f, 96f));

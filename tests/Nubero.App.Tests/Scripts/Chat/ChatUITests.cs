@@ -46,6 +46,20 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(count + 2, ui.RenderedTexts.Count);
     }
 
+    [Fact]
+    public void A_streamed_reply_is_completed_by_its_final_message_not_shown_twice()
+    {
+        ui.loadHistoryOnStart = false;
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+        ui.AppendStreamingMessage("k", "早上");
+        ui.AppendStreamingMessage("k", "好喵");
+        Assert.Equal(["早上好喵"], ui.RenderedTexts);
+        ui.RenderRealtimeMessage(Message(41, "早上好喵！"));
+        ui.RenderRealtimeMessage(Message(42, "另一条"));
+        Assert.Equal(["早上好喵！", "另一条"], ui.RenderedTexts);
+    }
+
     [Theory]
     [InlineData("12", 12)]
     [InlineData(" group:12 ", 12)]
