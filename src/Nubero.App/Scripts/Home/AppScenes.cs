@@ -11,6 +11,7 @@ public static class AppScenes
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
         CombSceneBuilder.Register();
+        PuzzleSceneBuilder.Register();
         TileMapSceneBuilder.Register();
     }
 }

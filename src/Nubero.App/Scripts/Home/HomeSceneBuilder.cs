@@ -139,6 +139,9 @@ public static class HomeSceneBuilder
         manager.companyPanel = company.company;
         manager.workModePanel = company.work;
         manager.restModePanel = company.rest;
+        manager.workBackPanel = company.older.workBack;
+        manager.restBackPanel = company.older.restBack;
+        manager.workCompletePanel = company.older.workComplete;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;

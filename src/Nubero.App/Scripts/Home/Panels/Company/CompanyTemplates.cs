@@ -5,7 +5,7 @@ using Nubero.UI;
 /// <summary>The Company entry sheet and the accompany page with its work and rest modules, built in code.</summary>
 public static class CompanyTemplates
 {
-    public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest);
+    public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest, OlderPagesTemplates.Built older);
 
     public static Built Build(Transform parent, params GameObject?[] homeEntries)
     {
@@ -30,6 +30,7 @@ public static class CompanyTemplates
         var details = UIStyle.PillButton("detailsBtn", sheet.rectTransform, new Vector2(240f, 64f), "累计陪伴 ›", false);
         HomeWidgets.At((RectTransform)details.transform, 1f, 1f, new Vector2(-120f, -38f));
         var history = HistoryTemplates.Build(holder);
+        var older = OlderPagesTemplates.Build(holder, work, rest);
 
         var company = holder.gameObject.AddComponent<CompanyPanelController>();
         company.panelName = "Company";
@@ -42,7 +43,7 @@ public static class CompanyTemplates
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
-        return new Built(company, accompany, work, rest);
+        return new Built(company, accompany, work, rest, older);
     }
 
     static void EntryCard(RectTransform parent, string name, string icon, string text, string hint, Vector2 position)

@@ -33,6 +33,9 @@ public sealed partial class FriendGroupChatPanel
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
         BindInputBar();
+        EnsureKeyboardAdaptation();
+        ConfigureInputAreaLayout();
+        RegisterChatKeyboardOffsetProvider();
     }
 
     /// <summary>The component's own object is the panel root when none is set.</summary>
@@ -156,8 +159,17 @@ public sealed partial class FriendGroupChatPanel
     void ClearDraftInput()
     {
         if (messageInput == null) return;
+        ClearInputSelectionSnapshot();
         messageInput.text = "";
         messageInput.DeactivateInputField();
+        messageInput.ReleaseSelection();
+        var es = EventSystem.current;
+        if (es != null && !es.alreadySelecting && es.currentSelectedGameObject == messageInput.gameObject) es.SetSelectedGameObject(null);
+        messageInput.GetComponent<KeyboardRtxInputFieldListener>()?.ForceDismissKeyboard();
+        lastKeyboardCoverHeight = -1f;
+        isInputExpanded = false;
+        ConfigureInputAreaLayout();
+        RestoreMessageAreaLayout();
     }
 
     /// <summary>A row of the mention picker for a member (created once per index).</summary>

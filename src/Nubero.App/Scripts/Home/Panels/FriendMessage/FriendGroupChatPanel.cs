@@ -110,15 +110,22 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDisable()
     {
+        isChatInputSelected = false;
         CancelEntrySuggestionDelay();
+        HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
         StopPresenceHeartbeat();
+        RestoreMessageAreaLayout();
+        lastKeyboardCoverHeight = -1f;
     }
 
     protected override void OnDestroy()
     {
+        UnregisterChatKeyboardOffsetProvider();
+        DisposeInputExpandSheet();
+        DisposeInputEditMenu();
         StopCompanionAiHistoryRequest();
         DisposeClient();
         DisposeAiChatClient();
