@@ -152,6 +152,7 @@ public static class HomeSceneBuilder
         manager.workBackPanel = company.older.workBack;
         manager.restBackPanel = company.older.restBack;
         manager.workCompletePanel = company.older.workComplete;
+        manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.outsideBlocker = blocker.gameObject;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
@@ -180,6 +181,9 @@ public static class HomeSceneBuilder
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
 
+        // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
+        var avatarFrame = AvatarFrameTemplate.Build(root, gm.OpenSendGiftUI);
+
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
         control.leftSidebar = sidebar;
@@ -193,6 +197,20 @@ public static class HomeSceneBuilder
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
+        avatarFrame.characterTab = collection.characterTab;
+        avatarFrame.characterDatabase = collection.characterTab.characterDatabase;
+        // The gift-box reveal of a sign-in's reward props, under the badge video panel it plays badges on.
+        var reveal = GiftRevealTemplate.Build(root, control);
+        collection.videoPlayer.transform.SetAsLastSibling();
+        gm.LoginRewardPropsReceived += props =>
+        {
+            foreach (var prop in props) reveal.EnqueueProp(prop);
+            reveal.onComplete = () => Debug.Log("[GameManager] 登录奖励展示完毕");
+            gm.pendingRewardCallback = () => reveal.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        };
+        var sendGift = SendGiftTemplate.Build(root);
+        gm.sendGiftUI = sendGift.gameObject;
+        gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);

@@ -40,6 +40,7 @@ public static class CompanyTemplates
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
+        company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
@@ -135,14 +136,14 @@ public static class CompanyTemplates
         var sheet = UIStyle.Panel("MusicSheet", root, new Vector2(750f, 620f), UIStyle.Cream, 48f);
         HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 290f));
         var title = UIStyle.Label("MusicTitle", sheet.rectTransform, "背景音", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
-        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -56f));
+        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
         options = new Button?[3];
         marks = new GameObject?[3];
         for (int i = 0; i < 3; i++)
         {
             var card = UIStyle.Panel("MusicOption_" + i, sheet.rectTransform, new Vector2(640f, 96f), Color.white, 28f, shadow: false, new Vector2(0f, 150f - i * 112f));
             var label = UIStyle.Label("Text", card.rectTransform, AccompanyPanelController.AmbienceNames[i], 30f, UIStyle.Ink, new Vector2(400f, 48f), TextAlignmentOptions.Left);
-            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(240f, 0f));
+            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(40f, 0f));
             var mark = UIStyle.Label("SelectMark", card.rectTransform, "✓", 40f, UIStyle.Accent, new Vector2(60f, 60f), bold: true);
             HomeWidgets.At(mark.rectTransform, 1f, 0.5f, new Vector2(-50f, 0f));
             var button = card.gameObject.AddComponent<Button>();

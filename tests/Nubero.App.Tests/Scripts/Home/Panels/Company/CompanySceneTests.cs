@@ -240,4 +240,29 @@ public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [InlineData(0, "0分钟")]
     [InlineData(120, "2小时")]
     public void The_older_completion_page_words(int minutes, string words) => Assert.Equal(words, WorkCompletePanel.MinutesWords(minutes));
+
+    [Fact]
+    public void Without_the_wheel_dialog_the_older_length_panel_asks_and_starts_the_countdown()
+    {
+        BootSignedIn();
+        // A template without its picker: the dialog cannot be made.
+        Resources.RegisterTemplate(ScrollPickerPanelController.PrefabPath, () => new GameObject("BrokenPicker"));
+        try { PickLengthInTheOlderPanel(); }
+        finally { ScrollPickerTemplates.Register(); }
+    }
+
+    void PickLengthInTheOlderPanel()
+    {
+        OpenCompanyFromSidebar();
+        ui.Tap("StudyBtn");
+        ui.Advance(0.6f);
+        var panel = ui.Get<WorkTimeSelectPanel>("WorkTimeSelectPanel");
+        Assert.True(panel.IsOpen);
+        Assert.Equal((0, 25, 25), (panel.GetSelectedHour(), panel.GetSelectedMinute(), panel.GetTotalMinutes()));
+        ui.Tap("WorkTimeConfirm");
+        ui.Advance(0.6f);
+        Assert.True(ui.IsActive("AccompanyPage"));
+        Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
+        Assert.True(world.Logged("[WorkTimeSelect] 确认选择：0小时 25分钟 (共 25 分钟)"));
+    }
 }

@@ -194,6 +194,10 @@ public static class HistoryTemplates
         using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 980),
             new[] { new SKColor(0xFF, 0xF1, 0xDC), new SKColor(0xFF, 0xFF, 0xFF) }, SKShaderTileMode.Clamp) };
         c.DrawRoundRect(rect, 48, 48, fill);
+        // Decorations stay inside the rounded outline, whose corners the capture keeps transparent.
+        using var outline = new SKPath();
+        outline.AddRoundRect(rect, 48, 48);
+        c.ClipPath(outline, antialias: true);
         using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0x9E, 0xB8, 0x40) };
         c.DrawCircle(540, 90, 120, sun);
         using var leaf = new SKPaint { IsAntialias = true, Color = new SKColor(0xF0, 0x8A, 0x18, 0x30) };
@@ -234,7 +238,7 @@ public static class HistoryTemplates
         var save = UIStyle.PillButton("PosterSaveButton", root, new Vector2(280f, 96f), "保存图片", true, new Vector2(-155f, -470f));
         var share = UIStyle.PillButton("PosterShareButton", root, new Vector2(280f, 96f), "分享", false, new Vector2(155f, -470f));
         var close = HomeWidgets.IconButton("PosterCloseButton", root, "close", "", 80f);
-        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 620f));
+        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 650f));
 
         var view = root.gameObject.AddComponent<CompanionshipSharePreviewPanelView>();
         view.layer = UILayer.Popup;

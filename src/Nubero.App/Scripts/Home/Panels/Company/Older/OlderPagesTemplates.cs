@@ -4,7 +4,7 @@ using Nubero.UI;
 /// <summary>The older exit and completion pages, built in code; the panel host registers them and nothing opens them.</summary>
 public static class OlderPagesTemplates
 {
-    public sealed record Built(WorkBackPanel workBack, RestBackPanel restBack, WorkCompletePanel workComplete);
+    public sealed record Built(WorkBackPanel workBack, RestBackPanel restBack, WorkCompletePanel workComplete, WorkTimeSelectPanel workTimeSelect);
 
     public static Built Build(Transform parent, WorkModePanel work, RestModeController rest)
     {
@@ -32,7 +32,35 @@ public static class OlderPagesTemplates
         complete.workModePanel = work;
         complete.rewardImage = HomeWidgets.Picture("RewardImage", card, HomeArt.Icon("star", 0xF08A18), new Vector2(96f, 96f), new Vector2(0f, 20f));
         complete.rewardText = UIStyle.Label("RewardText", card, "", 28f, UIStyle.Accent, new Vector2(500f, 44f), bold: true, position: new Vector2(0f, -50f));
-        return new Built(workBack, restBack, complete);
+        return new Built(workBack, restBack, complete, BuildWorkTimeSelect(parent, work));
+    }
+
+    static WorkTimeSelectPanel BuildWorkTimeSelect(Transform parent, WorkModePanel work)
+    {
+        var root = UIStyle.Stretched("WorkTimeSelectPanel", parent);
+        root.gameObject.SetActive(false);
+        var main = UIStyle.Stretched("MainPanel", root);
+        UIStyle.DimMask("Dim", main).raycastTarget = true;
+        var card = UIStyle.Panel("Card", main, new Vector2(750f, 640f), UIStyle.Cream, 48f).rectTransform;
+        HomeWidgets.At(card, 0.5f, 0f, new Vector2(0f, 0f));
+        UIStyle.Label("Title", card, "设置时长", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true, position: new Vector2(0f, 250f));
+        var hours = ScrollPickerTemplates.BuildColumn("HourColumn", card, new Vector2(260f, 330f), new Vector2(-150f, 30f));
+        var minutes = ScrollPickerTemplates.BuildColumn("MinuteColumn", card, new Vector2(260f, 330f), new Vector2(150f, 30f));
+        UIStyle.Label("HourUnit", card, "小时", 28f, UIStyle.Secondary, new Vector2(80f, 40f), position: new Vector2(-20f, 30f));
+        UIStyle.Label("MinuteUnit", card, "分钟", 28f, UIStyle.Secondary, new Vector2(80f, 40f), position: new Vector2(290f, 30f));
+        var cancel = UIStyle.PillButton("WorkTimeCancel", card, new Vector2(300f, 92f), "取消", false, new Vector2(-165f, -230f));
+        var confirm = UIStyle.PillButton("WorkTimeConfirm", card, new Vector2(300f, 92f), "确定", true, new Vector2(165f, -230f));
+        var panel = root.gameObject.AddComponent<WorkTimeSelectPanel>();
+        panel.panelRoot = root.gameObject;
+        panel.mainPanel = main.gameObject;
+        panel.hourController = hours;
+        panel.minuteController = minutes;
+        panel.cancelButton = cancel;
+        panel.confirmButton = confirm;
+        panel.workModePanel = work;
+        panel.animationType = PanelAnimationType.FadeOnly;
+        panel.closeOnOutsideClick = false;
+        return panel;
     }
 
     static T Page<T>(Transform parent, string name, string key, out RectTransform background, out RectTransform card, out RichText text,
