@@ -12,6 +12,7 @@ public static class AppScenes
         BubblePopSceneBuilder.Register();
         CombSceneBuilder.Register();
         PuzzleSceneBuilder.Register();
+        Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
     }
 }

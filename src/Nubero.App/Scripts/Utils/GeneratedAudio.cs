@@ -17,7 +17,7 @@ public static class GeneratedAudio
         "boss_fushen", "boss_fanu", "boss_tanchuang",
         "combStart", "combPickup", "combDrop", "combHappy", "combScore", "combAngry", "combResult",
         "puzzleStart", "puzzleCurtain", "puzzleDeruzaIn", "puzzleReady", "puzzle5sCountdown", "puzzlePickup", "puzzleDrop",
-        "puzzleComplete", "puzzleResult",
+        "puzzleComplete", "puzzleResult", "bubble_charging", "bubble_burst", "bubble_catch", "bubble_gameover",
     };
 
     /// <summary>The companionship ambience loops: rain, a cafe's murmur, a cabin's wind.</summary>
