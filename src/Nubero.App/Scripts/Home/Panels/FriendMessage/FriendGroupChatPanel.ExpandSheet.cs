@@ -66,6 +66,9 @@ public sealed partial class FriendGroupChatPanel
         }
         var sendIcon = sendButtonEnabledSprite ?? (sendButtonIcon != null ? sendButtonIcon.sprite : null);
         inputExpandSheet.Show(messageInput, cover, canvasHeight, ResolvePreferredCollapseActionSprite(), sendIcon);
+        // The bar's scroll model and scrollbar rest while the field scrolls itself in the sheet.
+        messageInput.scrollTextToCaret = true;
+        if (inputScrollbar != null && inputScrollbar.gameObject.activeSelf) inputScrollbar.gameObject.SetActive(false);
     }
 
     void EnsureInputExpandSheet()

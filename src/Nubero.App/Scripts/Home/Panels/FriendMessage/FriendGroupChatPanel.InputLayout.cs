@@ -80,8 +80,8 @@ public sealed partial class FriendGroupChatPanel
         if (input.lineType != InputField.LineType.MultiLineSubmit) input.lineType = InputField.LineType.MultiLineSubmit;
         if (input.characterLimit != 0) input.characterLimit = 0;
         input.onFocusSelectAll = false;
-        // The bubble scrolls the text rect itself.
-        input.scrollTextToCaret = false;
+        // In the bar the bubble scrolls the text rect itself; in the sheet the field keeps its caret in view.
+        input.scrollTextToCaret = IsExpandSheetShowing();
         TouchScreenKeyboard.hideInput = true;
         if (input.targetGraphic != null) input.targetGraphic.raycastTarget = true;
         if (input.textComponent is RichText text)

@@ -37,7 +37,8 @@ public sealed partial class FriendGroupChatPanel
     public void SetInputTextScroll(float scroll)
     {
         var rt = ResolveInputTextRect();
-        if (rt == null) return;
+        // In the sheet the field scrolls its own text.
+        if (rt == null || IsExpandSheetShowing()) return;
         float s = Math.Clamp(scroll, 0f, GetMaxInputTextScroll());
         ChatLayoutMath.SetOffsetMin(rt, inputTextOffsetMinBase + new Vector2(0f, s));
         ChatLayoutMath.SetOffsetMax(rt, inputTextOffsetMaxBase + new Vector2(0f, s));
@@ -58,7 +59,7 @@ public sealed partial class FriendGroupChatPanel
     public void UpdateInputScrollbar()
     {
         if (inputScrollbar == null) return;
-        bool show = inputTextOverflowsViewport && lastInputTextNaturalHeight > 0f;
+        bool show = inputTextOverflowsViewport && lastInputTextNaturalHeight > 0f && !IsExpandSheetShowing();
         if (inputScrollbar.gameObject.activeSelf != show) inputScrollbar.gameObject.SetActive(show);
         if (!show) return;
         isApplyingInputScrollbarValue = true;

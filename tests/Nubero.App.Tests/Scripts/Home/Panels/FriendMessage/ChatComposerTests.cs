@@ -247,7 +247,7 @@ public class ChatComposerTests : IDisposable
     [Fact]
     public void The_sheet_hosts_the_live_input_with_its_selection_and_gives_it_back_exactly()
     {
-        TypeLines(5);
+        TypeLines(14);
         var inputRt = (RectTransform)input.transform;
         var before = RectLayoutSnapshot.Capture(inputRt);
         var textBefore = RectLayoutSnapshot.Capture(input.textComponent!.rectTransform);
@@ -267,6 +267,9 @@ public class ChatComposerTests : IDisposable
         Assert.Equal((2, 5), (input.selectionStringAnchorPosition, input.selectionStringFocusPosition));
         Assert.Equal(0f, chat.InputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
         Assert.False(chat.expandToggleButton!.gameObject.activeSelf);
+        // In the sheet the field scrolls its own text: the bar's scrollbar rests.
+        Assert.False(chat.InputScrollbar!.gameObject.activeSelf);
+        Assert.True(input.scrollTextToCaret);
         // Without a keyboard the content leaves 72 at the bottom and the send button sits 16 up.
         Assert.Equal(72f, sheet.ContentRect!.offsetMin.Y, 3);
         Assert.Equal(16f, ((RectTransform)sheet.SendButton!.transform).anchoredPosition.Y, 3);
@@ -359,6 +362,17 @@ public class ChatComposerTests : IDisposable
         Assert.Equal(7, input.stringPosition);
         Assert.False(gesture.HasPinnedSelection);
         Assert.False(menu.HandlesVisible);
+    }
+
+    [Fact]
+    public void The_desktop_select_all_and_backspace_still_clear_the_input()
+    {
+        Focus();
+        ui.Type("你好 hello");
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.A);
+        Assert.Equal("你好 hello", input.editState.selectedText);
+        ui.PressKey(KeyCode.Backspace);
+        Assert.Equal("", input.text);
     }
 
     [Fact]
