@@ -100,9 +100,9 @@ public sealed partial class GroupSettingPanel
     {
         if (m.UserId < 1) return false;
         long userId = FirstPositivePref("user_id", "auth_user_id", "UserId");
-        if (userId > 0) return m.UserId == userId;
         long uid = FirstPositivePref("uid", "user_uid");
-        if (uid > 0) return m.UserId == uid;
+        // Backends name a member by the internal user id or by the uid: either one identifies the user.
+        if (userId > 0 || uid > 0) return m.UserId == userId || m.UserId == uid;
         return group?.IsOwner == true && m.IsOwner;
     }
 

@@ -155,17 +155,16 @@ public static class GroupSettingTemplate
         bg.cornerRadius = 28f;
         var on = UIStyle.Panel("On", track, new Vector2(104f, 56f), UIStyle.Accent, 28f, shadow: false);
         on.raycastTarget = false;
-        var knob = UIStyle.Panel("Knob", on.transform, new Vector2(44f, 44f), Color.white, 22f, shadow: false);
-        HomeWidgets.At(knob.rectTransform, 1f, 0.5f, new Vector2(-6f, 0f));
+        var knob = UIStyle.Panel("Knob", track, new Vector2(44f, 44f), Color.white, 22f, shadow: false);
+        HomeWidgets.At(knob.rectTransform, 0f, 0.5f, new Vector2(6f, 0f));
         knob.raycastTarget = false;
-        var offKnob = UIStyle.Panel("OffKnob", track, new Vector2(44f, 44f), Color.white, 22f, shadow: false);
-        HomeWidgets.At(offKnob.rectTransform, 0f, 0.5f, new Vector2(6f, 0f));
-        offKnob.raycastTarget = false;
-        offKnob.transform.SetAsFirstSibling();
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(false);
+        var mover = track.gameObject.AddComponent<SwitchKnob>();
+        mover.toggle = toggle;
+        mover.knob = knob.rectTransform;
         return toggle;
     }
 
