@@ -79,7 +79,7 @@ public sealed class AuthRoutes : IBackendRoutes
             });
             if (!valid)
                 return ShellRouteHelpers.BadRequest("验证已失效，请重新获取验证码", 4002);
-            return Session(server);
+            return Session(server, phone == GiftRoutes.RewardPhone ? GiftRoutes.RewardProps(WarehouseRoutes.Origin(ctx)) : null);
         });
 
         routes.MapPost("/api/users/login/wechat", async (HttpContext ctx) =>
@@ -113,7 +113,7 @@ public sealed class AuthRoutes : IBackendRoutes
         });
     }
 
-    static IResult Session(LocalBackendServer server)
+    static IResult Session(LocalBackendServer server, object[]? rewardProps = null)
     {
         var user = server.State.DemoUser;
         return ApiEnvelope.Ok(new
@@ -122,6 +122,7 @@ public sealed class AuthRoutes : IBackendRoutes
             token_expire = ShellRouteHelpers.ServerTimeIn(BackendState.SessionLifetime),
             is_new_user = string.IsNullOrWhiteSpace(user.Nickname),
             user = ShellRouteHelpers.UserRecord(user),
+            reward_props = rewardProps ?? [],
         });
     }
 }

@@ -228,6 +228,7 @@ public static class GiftTemplates
     public static SendGiftChatItemView BuildChatItem()
     {
         var card = UIStyle.Rect("SendGiftChatItem", null, new Vector2(465f, 196f));
+        card.gameObject.SetActive(false);
         var cardBg = card.gameObject.AddComponent<Image>();
         cardBg.color = UIStyle.Card;
         cardBg.cornerRadius = 28f;
@@ -243,6 +244,7 @@ public static class GiftTemplates
         view.giftImage = image;
         view.quantityText = qty;
         view.affinityText = affinity;
+        card.gameObject.SetActive(true);
         return view;
     }
 
