@@ -109,6 +109,16 @@ public static class HomeSceneBuilder
         var mapButton = HomeWidgets.IconButton("CityMapButton", column, "map", "地图");
         HomeWidgets.At((RectTransform)mapButton.transform, 0.5f, 1f, new Vector2(0f, -498f));
         mapButton.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
+        // The conversation list with the overall unread badge.
+        var messagesButton = HomeWidgets.IconButton("HomeFriendMessageButton", column, "mail", "", 96f);
+        HomeWidgets.At((RectTransform)messagesButton.transform, 0.5f, 1f, new Vector2(0f, -648f));
+        var messageBadge = UIStyle.Panel("UnreadBadge", messagesButton.transform, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);
+        HomeWidgets.At(messageBadge.rectTransform, 1f, 1f, new Vector2(4f, 4f));
+        messageBadge.raycastTarget = false;
+        UIStyle.Label("UnreadText", messageBadge.transform, "", 20f, Color.white, new Vector2(48f, 36f), bold: true);
+        messageBadge.gameObject.SetActive(false);
+        var messagesEntry = messagesButton.gameObject.AddComponent<HomeFriendMessageEntry>();
+        messagesEntry.chatButton = messagesButton;
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
@@ -149,6 +159,19 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
+        // The older developer chat screen and its home button, in test builds only.
+        if (AppEnvironmentConfig.Current.IsTestBuild)
+        {
+            var chatUI = ChatUITemplate.Build(panels);
+            chatUI.friendMessagePanel = friendMessage;
+            chatUI.gameObject.SetActive(false);
+            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", home, "chat", "旧版群聊", 96f);
+            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -310f));
+            var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
+            entry.groupChatButton = oldChat;
+            entry.chatUI = chatUI;
+        }
+
         // The chat with the current character in the chat screen: a round button just above the input bar.
         var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);
         HomeWidgets.At((RectTransform)chatButton.transform, 1f, 0f, new Vector2(-40f, 196f));
@@ -171,6 +194,7 @@ public static class HomeSceneBuilder
         gm.favoritesUI = collection.favorites.gameObject;
         gm.medalUI = collection.medalUI.gameObject;
         gm.bookui = collection.book.gameObject;
+        gm.openMemorialBookPage = MemorialBookEntry.Open;
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
