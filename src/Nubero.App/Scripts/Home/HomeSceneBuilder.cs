@@ -182,7 +182,6 @@ public static class HomeSceneBuilder
         chatEntry.friendMessagePanel = friendMessage;
 
         // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
-        // It belongs to the home screen, so the panels and the chat screens open above it.
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
@@ -195,6 +194,7 @@ public static class HomeSceneBuilder
         gm.favoritesUI = collection.favorites.gameObject;
         gm.medalUI = collection.medalUI.gameObject;
         gm.bookui = collection.book.gameObject;
+        gm.openMemorialBookPage = MemorialBookEntry.Open;
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
