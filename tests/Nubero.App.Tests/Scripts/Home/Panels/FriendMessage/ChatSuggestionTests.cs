@@ -72,6 +72,8 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("然后呢？", chat.suggestionTexts[1]!.text);
         world.Host.Advance(0.6f);
         Assert.Equal(1f, chat.suggestionRow.GetComponent<CanvasGroup>()!.alpha);
+        // Once the motion settles every button rests where it was laid out, whole and tappable.
+        Assert.All(chat.suggestionButtons, b => Assert.True(b!.interactable && b.GetComponent<CanvasGroup>()!.alpha == 1f, b.name));
     }
 
     [Fact]
