@@ -19,15 +19,7 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         social = SocialState.Of(backend.State);
         me = backend.State.DemoUser.Uid;
         PlayerPrefs.SetString("uid", me.ToString());
-        FriendGroupChatTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        var es = new GameObject("EventSystem");
-        es.AddComponent<EventSystem>();
-        es.AddComponent<StandaloneInputModule>();
-        var go = FriendGroupChatTemplates.BuildScreen();
-        go.transform.SetParent(canvas.transform, false);
-        chat = go.GetComponent<FriendGroupChatPanel>()!;
-        chat.AutoBind();
+        chat = ChatTestWorld.BuildChatScreen(withEventSystem: true);
     }
 
     public void Dispose()

@@ -17,12 +17,7 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         world = new ChatTestWorld(backend);
         backend.State.SeedCompanionHistory();
         PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
-        FriendGroupChatTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        var go = FriendGroupChatTemplates.BuildScreen();
-        go.transform.SetParent(canvas.transform, false);
-        chat = go.GetComponent<FriendGroupChatPanel>()!;
-        chat.AutoBind();
+        chat = ChatTestWorld.BuildChatScreen();
     }
 
     public void Dispose()
