@@ -254,6 +254,8 @@ public class AiDiaryListItemView : MonoBehaviour
         input.lineType = InputField.LineType.MultiLineNewline;
         // Editing goes on from the end of the day's text; a first keystroke must not replace all of it.
         input.onFocusSelectAll = false;
+        // The card grows with its text, so the text never scrolls inside it.
+        input.scrollTextToCaret = false;
         text.richText = false;
         text.raycastTarget = true;
     }
