@@ -560,6 +560,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
+        if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
         BindSuggestionButtons(true);
@@ -568,6 +569,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     void UnbindButtons()
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
+        if (settingsButton != null) settingsButton.onClick.RemoveListener(OpenSettings);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
         BindSuggestionButtons(false);
