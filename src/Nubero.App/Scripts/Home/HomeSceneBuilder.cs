@@ -103,6 +103,18 @@ public static class HomeSceneBuilder
         taskButton.gameObject.AddComponent<TaskPanelEntry>().button = taskButton;
         var gameButton = HomeWidgets.IconButton("GameChooseButton", column, "game", "游戏");
         HomeWidgets.At((RectTransform)gameButton.transform, 0.5f, 1f, new Vector2(0f, -166f));
+        // Its handle beside it folds out the tray of quick game entries.
+        HomeGamePanelTemplate.Build(column, new Vector2(-90f, -166f));
+        // The book and collection pair on the left edge; it belongs to the bottom controls, so it hides with them.
+        var choose = UIStyle.Rect("UserChooseItem", column, new Vector2(112f, 320f));
+        HomeWidgets.At(choose, 0f, 1f, new Vector2(36f - (750f - 28f - 120f), -350f));
+        var bookButton = HomeWidgets.IconButton("BookButton", choose, "book", "纪念册", 96f);
+        HomeWidgets.At((RectTransform)bookButton.transform, 0.5f, 1f, Vector2.Zero);
+        var favoriteButton = HomeWidgets.IconButton("FavoriteButton", choose, "star", "收藏册", 96f);
+        HomeWidgets.At((RectTransform)favoriteButton.transform, 0.5f, 1f, new Vector2(0f, -156f));
+        var chooseItem = choose.gameObject.AddComponent<UserChooseItem>();
+        chooseItem.bookBtn = bookButton;
+        chooseItem.favoriteBtn = favoriteButton;
         var switchButton = HomeWidgets.IconButton("SwitchCharacterButton", column, "switch", "换角色");
         HomeWidgets.At((RectTransform)switchButton.transform, 0.5f, 1f, new Vector2(0f, -332f));
         control.switchCharacterButton = switchButton;

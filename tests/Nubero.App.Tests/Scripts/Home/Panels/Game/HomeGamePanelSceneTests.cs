@@ -1,0 +1,52 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Game;
+
+/// <summary>The home game panel's handle and quick entries, and the book/collection pair, tapped on the real home scene.</summary>
+public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public HomeGamePanelSceneTests(BackendFixture backend) : base(backend) { }
+
+    [Fact]
+    public void The_handle_folds_the_tray_in_and_out_and_a_quick_entry_goes_to_its_game_through_the_loading_scene()
+    {
+        BootSignedIn();
+        var animator = ui.Get<Animator>("HomeGamePanel");
+        Assert.False(ui.IsActive("GameTray"));
+        Assert.True(animator.GetBool("isDisable"));
+
+        ui.Tap("GamePanelHandle");
+        ui.Frame();
+        Assert.False(animator.GetBool("isDisable"));
+        Assert.True(ui.IsActive("GameTray"));
+        ui.Tap("GamePanelHandle");
+        ui.Frame();
+        Assert.False(ui.IsActive("GameTray"));
+
+        ui.Tap("GamePanelHandle");
+        ui.Frame();
+        ui.Tap("GameEntry_BubbleGame");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.SceneName));
+    }
+
+    [Fact]
+    public void The_pair_on_the_left_opens_the_collection_page_and_the_memorial_book_and_hides_with_the_bottom_controls()
+    {
+        BootSignedIn();
+        ui.Frame(2);
+        ui.Tap("FavoriteButton");
+        ui.Advance(0.6f);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+        ui.Tap("CloseBtn");
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CollectionTemplate.FavoritesName));
+
+        ui.Tap("BookButton");
+        Assert.True(Until(() => ui.IsActive(MemorialBookPageView.UIName)));
+        Assert.False(ui.IsActive("BookUI"));
+
+        UIPanelManager.Instance.HideBottomUI();
+        Assert.False(ui.IsActive("UserChooseItem"));
+    }
+}
