@@ -8,5 +8,6 @@ public static class AppScenes
         SceneManager.RegisterScene(IntroSceneBuilder.SceneName, IntroSceneBuilder.Build);
         SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
         SodasSceneBuilder.Register();
+        AMapWebViewHomeOverlayTemplate.Register();
     }
 }
