@@ -8,13 +8,14 @@ public partial class AMapWebViewMapTest
     public LocationPayload? lastLocation;
     bool userLocationFocused, focusRequestedByLocateButton;
     bool hasPendingLocationRequest, pendingMoveToCenter, pendingSwitchToCheckIn, analyticsLocationPermissionPending;
-    Coroutine? locationCoroutine;
+    // A flag, not the routine's handle: a request that needs no wait ends inside StartCoroutine.
+    bool locationRequestRunning;
 
-    public bool IsLocationRequestRunning => locationCoroutine != null;
+    public bool IsLocationRequestRunning => locationRequestRunning;
 
     public void RequestLocation(bool moveToCenter, bool switchToCheckIn)
     {
-        if (locationCoroutine != null)
+        if (locationRequestRunning)
         {
             Debug.Log("[AMapWebView] Location request skipped: already running.");
             NotifyDebug("定位正在进行中");
@@ -23,7 +24,8 @@ public partial class AMapWebViewMapTest
             pendingSwitchToCheckIn |= switchToCheckIn;
             return;
         }
-        locationCoroutine = StartCoroutine(RequestNativeLocation(moveToCenter, switchToCheckIn));
+        locationRequestRunning = true;
+        StartCoroutine(RequestNativeLocation(moveToCenter, switchToCheckIn));
     }
 
     /// <summary>The page's "request-location:" payload: "1" in the first field centres, "1" in the second switches to check-in.</summary>
@@ -109,7 +111,7 @@ public partial class AMapWebViewMapTest
 
     void CompleteLocationRequest()
     {
-        locationCoroutine = null;
+        locationRequestRunning = false;
         if (!hasPendingLocationRequest) return;
         bool move = pendingMoveToCenter, toCheckIn = pendingSwitchToCheckIn;
         hasPendingLocationRequest = pendingMoveToCenter = pendingSwitchToCheckIn = false;

@@ -113,23 +113,23 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public void Open()
     {
         Debug.Log("[AMapWebView] map_open");
-        EnsureMapBackend();
-        SetMapOpen(true);
         LocationService.Compass.enabled = true;
         userLocationFocused = false;
         focusRequestedByLocateButton = false;
+        SetMapOpen(true);
         if (IsAndroidBackend)
         {
             androidWebMapLocationReady = false;
             SetLoadingVisible(true);
         }
+        EnsureMapBackend();
+        autoLocateOnMapReady = true;
         if (isMapReady)
         {
             SetWebViewVisible(true);
             SetLoadingVisible(IsAndroidBackend && !IsRevealable);
             NotifyLoadedMapData();
             RunAutoLocateOnMapReady();
-            RequestLocation(true, false);
             return;
         }
         SetLoadingVisible(true);
@@ -400,10 +400,10 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     IEnumerator LoadInitialMapData()
     {
         yield return LoadCheckInPoints();
+        if (checkInPointsLoaded) NotifyCheckInPoints();
         yield return LoadSelfAvatarDataUri(null);
         selfAvatarLoaded = true;
         pointsCoroutine = null;
-        NotifyCheckInPoints();
         NotifySelfAvatar();
     }
 }
