@@ -23,6 +23,8 @@ trap 'kill $backend 2>/dev/null' EXIT
 for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done
 port=$(cat "$portfile")
 if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
+# The tile map draws the stand-in's own tiles unless NUBERO_TILE_SERVER points at a tile server.
+export NUBERO_TILE_SERVER="${NUBERO_TILE_SERVER:-http://127.0.0.1:$port/tiles/}"
 # The device stands near the city map's places unless --location says otherwise.
 device=()
 [[ " $* " == *" --location "* ]] || device=(--location 39.9087,116.3975)

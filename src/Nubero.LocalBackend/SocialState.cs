@@ -20,6 +20,9 @@ public sealed class SocialState
 
     public const long SecondUserUid = 10002;
     public const long ThirdUserUid = 10003;
+    /// <summary>Someone the demo user does not know yet: found by UID, accepts a request after <see cref="StrangerAcceptDelay"/>.</summary>
+    public const long StrangerUid = 10004;
+    public const string StrangerNickname = "小雨";
     public const long SecondMascotId = 2;
 
     /// <summary>
@@ -64,6 +67,7 @@ public sealed class SocialState
             """),
         Seed,
         SeedListGroups,
+        SeedStranger,
     ]);
 
     readonly BackendState backend;
@@ -139,6 +143,12 @@ public sealed class SocialState
         db.Exec("INSERT OR IGNORE INTO conversation_mutes(conversation_id, uid) VALUES ($1, $2)", books, demo);
     }
 
+    static void SeedStranger(StoreDb db)
+    {
+        db.Exec("INSERT OR IGNORE INTO users(uid, nickname) VALUES ($1, $2)", StrangerUid, StrangerNickname);
+        db.Exec("INSERT OR IGNORE INTO unlocked_characters(uid, character_id) VALUES ($1, 1), ($1, 2)", StrangerUid);
+    }
+
     /// <summary>Stores a conversation's past, read by everyone up to its end (so unread counts start with what follows).</summary>
     static void SeedPast(StoreDb db, long conversation, List<DemoChatSeed.Entry> entries)
     {
@@ -170,6 +180,9 @@ public sealed class SocialState
 
     /// <summary>The simulated second user answers direct messages after this pause (none when zero).</summary>
     public TimeSpan PeerReplyDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the stranger takes to accept a friend request (zero or less: never).</summary>
+    public TimeSpan StrangerAcceptDelay { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>The simulated second user joins a group talk this long after the characters answered (none when zero).</summary>
     public TimeSpan GroupChatterDelay { get; set; } = TimeSpan.FromSeconds(1.5);
@@ -230,9 +243,11 @@ public sealed class SocialState
     public JsonObject? SearchUser(long me, long uid) => store.Read(db =>
     {
         if (!IsPerson(db, uid)) return null;
-        string status = AreFriends(db, me, uid) ? "friend"
-            : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND ((from_uid = $1 AND to_uid = $2) OR (from_uid = $2 AND to_uid = $1))", me, uid) ? "pending"
-            : uid == me ? "self" : "none";
+        string status = uid == me ? "self"
+            : AreFriends(db, me, uid) ? "friend"
+            : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND from_uid = $1 AND to_uid = $2", me, uid) ? "request_sent"
+            : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND from_uid = $2 AND to_uid = $1", me, uid) ? "pending"
+            : "none";
         return new JsonObject { ["user"] = PersonJson(db, uid), ["status"] = status };
     });
 

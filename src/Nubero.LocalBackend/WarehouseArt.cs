@@ -35,6 +35,13 @@ public static class WarehouseArt
         new("skin_tuvel.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x402E29), Sign.Star, false),
         new("skin_scarf.gif", 160, 160, P(0xFFF6E8, 0xC7382F, 0xFFFFFF, 0x402E29), Sign.Heart, false),
         new("skin_marra.gif", 160, 160, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x402E29), Sign.Heart, false),
+        new("gift_flowers.gif", 160, 160, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x6A4E3A), Sign.Heart, false),
+        new("gift_cookie.gif", 160, 160, P(0xFFF6E8, 0xF0B418, 0x6A4E3A, 0x402E29), Sign.Cloud, false),
+        new("gift_candy.gif", 160, 160, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Star, false),
+        new("gift_scarf.gif", 160, 160, P(0xFFF6E8, 0xC7382F, 0xFFE3B0, 0x402E29), Sign.Flag, false),
+        new("gift_musicbox.gif", 160, 160, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
+        new("gift_bubbles.gif", 160, 160, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
+        new("reward_box.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
     ];
 
     public static Picture? ForFile(string file) => All.FirstOrDefault(p => p.File == file);

@@ -132,6 +132,23 @@ public abstract class Tween
     /// <summary>Kills every tween; returns how many.</summary>
     public static int KillAll(bool complete = false) => TweenManager.ForEachMatch(null, t => t.KillTween(complete));
 
+    /// <summary>
+    /// Kills every tween whose target is a live object (or a component of one) of <paramref name="scene"/>;
+    /// tweens of objects kept across scenes, and tweens without such a target, keep running. Returns how many.
+    /// </summary>
+    public static int KillInScene(Scene scene, bool complete = false)
+    {
+        int killed = 0;
+        TweenManager.ForEachMatch(null, t =>
+        {
+            var go = t.target switch { GameObject g => g, Component c => c != null ? c.gameObject : null, _ => null };
+            if (go == null || go.scene != scene) return;
+            t.KillTween(complete);
+            killed++;
+        });
+        return killed;
+    }
+
     /// <summary>Sends the tweens of a target or id to their end (complete callbacks run); returns how many.</summary>
     public static int Complete(object targetOrId) => TweenManager.ForEachMatch(targetOrId, t => t.CompleteTween());
 

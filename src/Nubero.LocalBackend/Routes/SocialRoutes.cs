@@ -123,9 +123,12 @@ public sealed class SocialRoutes : IBackendRoutes
                 ? ApiEnvelope.Ok(found)
                 : ApiEnvelope.Ok(new JsonObject { ["status"] = "none", ["message"] = "未找到该用户" })));
         routes.MapPost("/api/friend/requests", async (HttpContext ctx) => await WithBody(ctx, social, (me, body) =>
-            social.RequestFriend(me, Long(body, "uid"), Text(body, "greeting").Trim(), out var failure) is { } request
-                ? ApiEnvelope.Ok(request)
-                : ApiEnvelope.Error(400, 1409, failure)));
+        {
+            if (social.RequestFriend(me, Long(body, "uid"), Text(body, "greeting").Trim(), out var failure) is not { } request)
+                return ApiEnvelope.Error(400, 1409, failure);
+            ScheduleStrangerAccept(server, social, request);
+            return ApiEnvelope.Ok(request);
+        }));
         routes.MapGet("/api/friend/requests", (HttpContext ctx) => WithUser(ctx, social, me =>
             ApiEnvelope.Ok(new JsonObject { ["items"] = social.ListRequests(me, received: true, ctx.Request.Query["status"]) })));
         routes.MapGet("/api/friend/requests/sent", (HttpContext ctx) => WithUser(ctx, social, me =>
@@ -374,6 +377,23 @@ public sealed class SocialRoutes : IBackendRoutes
             {
                 await Task.Delay(social.GroupChatterDelay, stopping);
                 social.PostUserMessage(SocialState.SecondUserUid, groupId, true, line, [], 0);
+            }
+            catch (OperationCanceledException) { }
+        });
+    }
+
+    /// <summary>The stranger accepts a request addressed to them after a pause.</summary>
+    static void ScheduleStrangerAccept(LocalBackendServer server, SocialState social, JsonObject request)
+    {
+        if (social.StrangerAcceptDelay <= TimeSpan.Zero || request["to"]?["uid"]?.GetValue<long>() != SocialState.StrangerUid) return;
+        long id = request["id"]!.GetValue<long>();
+        var stopping = server.Stopping;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(social.StrangerAcceptDelay, stopping);
+                social.AnswerRequest(SocialState.StrangerUid, id, accept: true);
             }
             catch (OperationCanceledException) { }
         });

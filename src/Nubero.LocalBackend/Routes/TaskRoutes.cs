@@ -223,8 +223,23 @@ public sealed class TaskRoutes : IBackendRoutes
         return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount) }, wallet = Wallet(db, uid) });
     }
 
+    /// <summary>The user's balance of a currency; 0 for a currency the wallet does not hold.</summary>
+    internal static long Balance(StoreDb db, long uid, string currency)
+    {
+        Wallet(db, uid);
+        return db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = $2", uid, currency);
+    }
+
+    /// <summary>Takes the amount from the wallet when it holds enough; false (and nothing taken) otherwise.</summary>
+    internal static bool Debit(StoreDb db, long uid, string currency, long amount)
+    {
+        if (amount < 0 || Balance(db, uid, currency) < amount) return false;
+        db.Exec("UPDATE wallets SET balance = balance - $3 WHERE uid = $1 AND currency = $2", uid, currency, amount);
+        return true;
+    }
+
     /// <summary>The user's balances; a new user's wallet starts with the opening amounts.</summary>
-    static object Wallet(StoreDb db, long uid)
+    internal static object Wallet(StoreDb db, long uid)
     {
         foreach (var (currency, balance) in StartingWallet)
             db.Exec("INSERT OR IGNORE INTO wallets(uid, currency, balance) VALUES ($1, $2, $3)", uid, currency, balance);

@@ -202,6 +202,24 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Killing_a_scenes_tweens_spares_objects_kept_across_scenes_and_targetless_tweens()
+    {
+        var inScene = new GameObject("Panel").transform;
+        var kept = new GameObject("Tip");
+        EngineObject.DontDestroyOnLoad(kept);
+        var sceneTween = inScene.TweenScale(2f, 1f);
+        var sceneObjectTween = TweenA(1f, 1f).SetTarget(inScene.gameObject);
+        var keptTween = kept.transform.TweenScale(2f, 1f);
+        var free = TweenB(1f, 1f);
+        host.Frame();
+        Assert.Equal(2, Tween.KillInScene(inScene.gameObject.scene));
+        Assert.False(sceneTween.IsActive());
+        Assert.False(sceneObjectTween.IsActive());
+        Assert.True(keptTween.IsActive());
+        Assert.True(free.IsActive());
+    }
+
+    [Fact]
     public void Unscaled_tweens_run_while_the_time_scale_is_zero()
     {
         Time.timeScale = 0f;

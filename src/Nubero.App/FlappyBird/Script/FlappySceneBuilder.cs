@@ -24,7 +24,7 @@ public static class FlappySceneBuilder
         var skyScroll = sky.AddComponent<InfiniteBackground>();
         skyScroll.speed = 0.6f;
         skyScroll.panelWidth = 6f;
-        for (int i = 0; i < 2; i++) WorldSprite("Sky_" + i, sky.transform, MiniGameArt.Sky(), new Vector3(i * 6f, 0f, 0f), -10);
+        for (int i = 0; i < 2; i++) MiniGameWidgets.WorldSprite("Sky_" + i, sky.transform, MiniGameArt.Sky(), new Vector3(i * 6f, 0f, 0f), -10);
 
         var ground = new GameObject("Ground") { tag = "Floor" };
         ground.transform.position = new Vector3(0f, FloorY - 0.7f, 0f);
@@ -34,7 +34,7 @@ public static class FlappySceneBuilder
         floorMove.speed = 2.5f;
         floorMove.panelWidth = 6f;
         groundScroll.transform.position = ground.transform.position;
-        for (int i = 0; i < 2; i++) WorldSprite("Ground_" + i, groundScroll.transform, MiniGameArt.Ground(), new Vector3(i * 6f - 1f, 0f, 0f), 5);
+        for (int i = 0; i < 2; i++) MiniGameWidgets.WorldSprite("Ground_" + i, groundScroll.transform, MiniGameArt.Ground(), new Vector3(i * 6f - 1f, 0f, 0f), 5);
 
         var template = ObstacleTemplate();
         var spawner = new GameObject("ObstacleCreat").AddComponent<ObstacleCreat>();
@@ -44,7 +44,7 @@ public static class FlappySceneBuilder
         spawner.spawnPoint = spawnPoint;
         new GameObject("SimpleObjectPool").AddComponent<SimpleObjectPool>();
 
-        var playerGo = WorldSprite("Player", null, MiniGameArt.Flyer(), PlayerScript.StartPosition, 10).gameObject;
+        var playerGo = MiniGameWidgets.WorldSprite("Player", null, MiniGameArt.Flyer(), PlayerScript.StartPosition, 10).gameObject;
         playerGo.tag = "Player";
         playerGo.AddComponent<CircleCollider2D>().radius = 0.3f;
         var rb = playerGo.AddComponent<Rigidbody2D>();
@@ -125,17 +125,6 @@ public static class FlappySceneBuilder
         return ui;
     }
 
-    static SpriteRenderer WorldSprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingOrder = order;
-        return r;
-    }
-
     /// <summary>A pair: two top and two bottom variants with "Obstacle" colliders, the "ADDScore" opening between.</summary>
     static GameObject ObstacleTemplate()
     {
@@ -164,7 +153,7 @@ public static class FlappySceneBuilder
     {
         var piece = new GameObject((top ? "Top_" : "Bottom_") + variant);
         piece.transform.SetParent(holder, false);
-        var body = WorldSprite("Body", piece.transform, MiniGameArt.Column(variant, top), Vector3.Zero, 2).gameObject;
+        var body = MiniGameWidgets.WorldSprite("Body", piece.transform, MiniGameArt.Column(variant, top), Vector3.Zero, 2).gameObject;
         body.tag = "Obstacle";
         var box = body.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1.1f, 8f);

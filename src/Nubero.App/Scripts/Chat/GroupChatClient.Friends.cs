@@ -44,9 +44,13 @@ public sealed partial class GroupChatClient
         });
     }
 
-    public void RequestFriend(long uid, string? greeting)
+    /// <summary>
+    /// Sends a request; <paramref name="onFailed"/> hears this request's own failure (besides <see cref="OnError"/>),
+    /// so a caller never takes another request's error for it.
+    /// </summary>
+    public void RequestFriend(long uid, string? greeting, Action<string>? onFailed = null)
     {
-        if (uid < 1) { Error("好友 UID 无效"); return; }
+        if (uid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
         string text = string.IsNullOrWhiteSpace(greeting) ? DefaultFriendGreeting : greeting.Trim();
         var body = new JsonObject { ["uid"] = uid, ["greeting"] = text };
         SendJsonRequest("POST", "/api/friend/requests", Compact(body), value =>
@@ -56,7 +60,7 @@ public sealed partial class GroupChatClient
             SafeCall(OnFriendRequestSent, request);
             Log("好友申请结果\nid=" + request.Id + " status=" + request.Status);
             Status("好友申请完成");
-        });
+        }, onFailed: onFailed);
     }
 
     /// <summary>
@@ -133,9 +137,9 @@ public sealed partial class GroupChatClient
         }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
     }
 
-    public void AcceptFriendRequest(long requestId)
+    public void AcceptFriendRequest(long requestId, Action<string>? onFailed = null)
     {
-        if (requestId < 1) { Error("好友申请 ID 无效"); return; }
+        if (requestId < 1) { Error("好友申请 ID 无效"); SafeCall(onFailed, "好友申请 ID 无效"); return; }
         SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", _ =>
         {
             SocialCoreServices.TrackDesign("friend:request_accept", 0);
@@ -144,7 +148,7 @@ public sealed partial class GroupChatClient
             Status("已同意好友申请");
             ListReceivedFriendRequests("PENDING");
             ListFriends();
-        });
+        }, onFailed: onFailed);
     }
 
     public void RejectFriendRequest(long requestId)

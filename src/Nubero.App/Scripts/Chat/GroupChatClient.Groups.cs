@@ -277,11 +277,11 @@ public sealed partial class GroupChatClient
         });
     }
 
-    public void OpenDmConversationForPeer(long peerUid, Action<DMConversationInfo>? onCompleted)
+    public void OpenDmConversationForPeer(long peerUid, Action<DMConversationInfo>? onCompleted, Action<string>? onFailed = null)
     {
-        if (peerUid < 1) { Error("好友 UID 无效"); return; }
+        if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }),
-            value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))));
+            value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))), onFailed: onFailed);
     }
 
     public void ListDmConversations()
@@ -319,10 +319,14 @@ public sealed partial class GroupChatClient
     static string NormalizeForCompare(string? text)
         => (text ?? "").Trim().Replace("\r\n", " ").Replace("\n", " ").Replace("\r", " ");
 
-    public void SendDmTextToPeer(long peerUid, string? text, Action<DMConversationInfo>? onCompleted)
+    /// <summary>
+    /// Posts the text to the direct chat with the peer unless one of its newest messages already says it;
+    /// <paramref name="onFailed"/> hears the failure of any step of this send (besides <see cref="OnError"/>).
+    /// </summary>
+    public void SendDmTextToPeer(long peerUid, string? text, Action<DMConversationInfo>? onCompleted, Action<string>? onFailed = null)
     {
-        if (peerUid < 1) { Error("好友 UID 无效"); return; }
-        if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); return; }
+        if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
+        if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
@@ -330,6 +334,7 @@ public sealed partial class GroupChatClient
             if (conversation == null || conversation.GroupId < 1)
             {
                 Error("打开单聊失败，无法发送欢迎消息");
+                SafeCall(onFailed, "打开单聊失败，无法发送欢迎消息");
                 return;
             }
             string messagesPath = F("/api/chat/dm/{0}/messages", conversation.GroupId);
@@ -358,9 +363,9 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                });
-            });
-        });
+                }, onFailed: onFailed);
+            }, onFailed: onFailed);
+        }, onFailed);
     }
 
     static List<string> CleanImages(IEnumerable<string?>? images)

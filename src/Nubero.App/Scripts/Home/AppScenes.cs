@@ -8,6 +8,10 @@ public static class AppScenes
         SceneManager.RegisterScene(IntroSceneBuilder.SceneName, IntroSceneBuilder.Build);
         SceneManager.RegisterScene(FlappySceneBuilder.SceneName, FlappySceneBuilder.Build);
         SodasSceneBuilder.Register();
+        BossSceneBuilder.Register();
+        BubblePopSceneBuilder.Register();
+        CombSceneBuilder.Register();
+        TileMapSceneBuilder.Register();
         AMapWebViewHomeOverlayTemplate.Register();
     }
 }

@@ -213,6 +213,10 @@ public static class HomeSceneBuilder
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
                 break;
+            case "settings" when gm.leftSidebarPanel != null && gm.leftSidebarPanel.transform.parent != null:
+                gm.leftSidebarPanel.Hide();
+                DeveloperScenesSheet.Open(gm.leftSidebarPanel.transform.parent);
+                break;
             default:
                 TipsManager.Show(ComingSoonTip);
                 break;

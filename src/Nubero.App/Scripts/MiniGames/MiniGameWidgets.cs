@@ -1,3 +1,4 @@
+using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
@@ -47,5 +48,49 @@ public static class MiniGameWidgets
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
         return rt;
+    }
+
+    /// <summary>A world sprite object at a local position under an optional parent, drawn in the given order.</summary>
+    public static SpriteRenderer WorldSprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>A skeleton shown as a UI graphic, looping its first animation; built inactive so it loads its data once.</summary>
+    public static SkeletonGraphic Skeleton(string name, RectTransform parent, string skeleton, Vector2 size, Vector2 position, string loop)
+    {
+        var rt = UIStyle.Rect(name, parent, size, position);
+        rt.gameObject.SetActive(false);
+        var g = rt.gameObject.AddComponent<SkeletonGraphic>();
+        g.skeletonDataName = skeleton;
+        g.startingAnimation = loop;
+        g.startingLoop = true;
+        g.raycastTarget = false;
+        rt.gameObject.SetActive(true);
+        return g;
+    }
+
+    /// <summary>A rounded bar that only shows a value (0..1): a track and a pink fill, not draggable.</summary>
+    public static Slider FillBar(string name, RectTransform parent, Vector2 size, Vector2 position)
+    {
+        var back = UIStyle.Panel(name, parent, size, UIStyle.Hex(0xEADBC8), size.Y / 2f, shadow: false, position: position);
+        back.raycastTarget = false;
+        var area = UIStyle.Rect("Fill Area", back.rectTransform, Vector2.Zero);
+        UIStyle.Stretch(area);
+        var fill = UIStyle.Panel("Fill", area, Vector2.Zero, UIStyle.Pink, size.Y / 2f, shadow: false);
+        fill.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillRect = fill.rectTransform;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.value = 0f;
+        return slider;
     }
 }

@@ -13,6 +13,9 @@ public static class GeneratedAudio
         "daojishi", "huangdong", "penshe", "yun", "zhunbei", "sodasrank", "companionship_background",
         "comb_click", "comb_success", "puzzle_click", "puzzle_success", "bubble_pop", "bubble_blow_sfx",
         "boss_hit", "boss_win", "boss_lose",
+        "flappy_flap", "flappy_hit", "boss_start", "boss_zhuanyizi", "boss_hulu", "boss_jianpan", "boss_kuaichuxian",
+        "boss_fushen", "boss_fanu", "boss_tanchuang",
+        "combStart", "combPickup", "combDrop", "combHappy", "combScore", "combAngry", "combResult",
     };
 
     /// <summary>The companionship ambience loops: rain, a cafe's murmur, a cabin's wind.</summary>

@@ -220,6 +220,14 @@ internal static class HomeArt
                 p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 9;
                 using (var chev = new SKPath()) { chev.MoveTo(38, 22); chev.LineTo(62, 48); chev.LineTo(38, 74); c.DrawPath(chev, p); }
                 break;
+            case "plus":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                c.DrawLine(48, 24, 48, 72, p); c.DrawLine(24, 48, 72, 48, p);
+                break;
+            case "check":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 10;
+                using (var tick = new SKPath()) { tick.MoveTo(26, 50); tick.LineTo(42, 66); tick.LineTo(72, 32); c.DrawPath(tick, p); }
+                break;
             case "close":
                 p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
                 c.DrawLine(28, 28, 68, 68, p); c.DrawLine(68, 28, 28, 68, p);

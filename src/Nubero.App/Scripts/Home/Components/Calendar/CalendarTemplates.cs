@@ -107,7 +107,8 @@ public static class CalendarTemplates
         return root.gameObject.AddComponent<CalendarDatePicker>();
     }
 
-    static void ArrowButton(string name, Transform parent, Vector2 position, bool left)
+    /// <summary>A round cream button with a glyph ("‹" on the left, "›" on the right); the history pages use it too.</summary>
+    internal static Button ArrowButton(string name, Transform parent, Vector2 position, bool left)
     {
         var rt = UIStyle.Rect(name, parent, new Vector2(72, 72), position);
         var image = rt.gameObject.AddComponent<Image>();
@@ -117,5 +118,6 @@ public static class CalendarTemplates
         button.targetGraphic = image;
         var label = UIStyle.Label("Text", rt, left ? "‹" : "›", 44f, UIStyle.Primary, new Vector2(72, 72), bold: true, position: new Vector2(0, 4));
         UIStyle.Stretch(label.rectTransform);
+        return button;
     }
 }

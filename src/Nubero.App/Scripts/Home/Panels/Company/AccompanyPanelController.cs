@@ -6,7 +6,7 @@ using Nubero.UI;
 /// The page a session runs on: the companion, the work or the rest module, the ambience choice and the start
 /// and end buttons. The chosen ambience loops while a session runs; the page closes when its session ends.
 /// </summary>
-public class AccompanyPanelController : MonoBehaviour
+public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 {
     public const string AmbiencePreference = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
@@ -16,80 +16,175 @@ public class AccompanyPanelController : MonoBehaviour
     public WorkModePanel? workModule;
     public RestModeController? restModule;
     public SkeletonGraphic? companion;
+    /// <summary>The companions on the page (Tuvel, Marra); the current character's one is shown.</summary>
+    public CompanionshipContorl? companionSelector;
     public Button? startButton;
     public Button? exitButton;
     public Button? backButton;
     public RichText? titleText;
-    public RichText?[] ambienceTexts = Array.Empty<RichText?>();
+    public Button? musicButton;
+    public GameObject? musicOptionsPanel;
     public Button?[] ambienceButtons = Array.Empty<Button?>();
+    public GameObject?[] ambienceSelectedMarks = Array.Empty<GameObject?>();
+    public RichText? musicButtonText;
+    public Button? closeMusicButton;
+    public Button? confirmMusicButton;
+    /// <summary>The dim behind the sheet: a tap outside it cancels like the close button.</summary>
+    public Button? musicDismissButton;
+    public float musicPanelSlideDistance = 900f;
 
     CompanionshipSessionPanel? active;
+    int confirmedAmbience, pendingAmbience;
+    readonly SlideDragBackSession drag = new();
+    bool dragHeld;
+    Vector2 restPosition;
+    bool restPositionKnown;
 
     public CompanionshipSessionPanel? ActiveModule => active;
+    public int PendingAmbience => pendingAmbience;
+    public int ConfirmedAmbience => confirmedAmbience;
     public bool IsOpen => pageRoot != null && pageRoot.activeSelf;
 
     protected override void Awake()
     {
-        startButton?.onClick.AddListener(() => active?.StartTimer());
-        exitButton?.onClick.AddListener(() => active?.RequestExitConfirmation());
-        backButton?.onClick.AddListener(() => active?.RequestExitConfirmation());
+        Bind(startButton, () => active?.StartTimer());
+        Bind(exitButton, () => RequestExit());
+        Bind(backButton, () => RequestExit());
+        Bind(musicButton, ToggleMusicOptions);
         for (int i = 0; i < ambienceButtons.Length; i++)
         {
             int index = i;
-            ambienceButtons[i]?.onClick.AddListener(() => SelectAmbience(index));
+            Bind(ambienceButtons[i], () => SelectMusicOption(index));
         }
+        Bind(closeMusicButton, CancelMusicSelection);
+        musicDismissButton?.onClick.AddListener(CancelMusicSelection);
+        Bind(confirmMusicButton, ConfirmMusicSelection);
         if (workModule != null) workModule.accompany = this;
         if (restModule != null) restModule.accompany = this;
+        confirmedAmbience = pendingAmbience = StoredAmbience();
+        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
+        RefreshAmbience();
+    }
+
+    void Bind(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() =>
+        {
+            CompanionshipUIAnimator.PlayButtonPress(button);
+            action();
+        });
+    }
+
+    protected override void OnEnable() => EdgeSwipeBackController.Instance?.Register(this);
+
+    protected override void OnDisable()
+    {
+        EdgeSwipeBackController.Instance?.Unregister(this);
+        ReleaseDrag(restore: true);
     }
 
     /// <summary>The stored ambience, clamped to the three options.</summary>
     public static int StoredAmbience() => Math.Clamp(PlayerPrefs.GetInt(AmbiencePreference, 0), 0, AmbienceNames.Length - 1);
 
-    public void SelectAmbience(int index)
+    // ---- Ambience sheet: options only mark a pending choice; confirm stores it, cancel reverts it ----
+
+    public bool IsMusicOptionsOpen => musicOptionsPanel != null && musicOptionsPanel.activeSelf;
+
+    public void ToggleMusicOptions()
     {
-        index = Math.Clamp(index, 0, AmbienceNames.Length - 1);
-        PlayerPrefs.SetInt(AmbiencePreference, index);
+        if (musicOptionsPanel == null) return;
+        if (musicOptionsPanel.activeSelf) CancelMusicSelection();
+        else OpenMusicOptions();
+    }
+
+    public void OpenMusicOptions()
+    {
+        if (musicOptionsPanel == null) return;
+        confirmedAmbience = pendingAmbience = StoredAmbience();
+        RefreshAmbience();
+        // Above the modules, which the panel manager raises when it shows them.
+        musicOptionsPanel.transform.SetAsLastSibling();
+        CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), 0.24f);
+    }
+
+    public void SelectMusicOption(int index)
+    {
+        pendingAmbience = Math.Clamp(index, 0, AmbienceNames.Length - 1);
+        RefreshAmbience();
+    }
+
+    public void CancelMusicSelection()
+    {
+        pendingAmbience = confirmedAmbience;
+        RefreshAmbience();
+        HideMusicOptions();
+    }
+
+    public void ConfirmMusicSelection()
+    {
+        confirmedAmbience = Math.Clamp(pendingAmbience, 0, AmbienceNames.Length - 1);
+        PlayerPrefs.SetInt(AmbiencePreference, confirmedAmbience);
         PlayerPrefs.Save();
         RefreshAmbience();
         if (active != null && active.IsSessionRunning) PlayAmbience();
+        HideMusicOptions();
     }
+
+    void HideMusicOptions() =>
+        CompanionshipUIAnimator.PlayExit(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), 0.2f);
 
     void RefreshAmbience()
     {
-        int chosen = StoredAmbience();
-        for (int i = 0; i < ambienceTexts.Length && i < AmbienceNames.Length; i++)
-            if (ambienceTexts[i] != null) ambienceTexts[i]!.text = (i == chosen ? "●  " : "○  ") + AmbienceNames[i];
+        for (int i = 0; i < ambienceSelectedMarks.Length; i++)
+            ambienceSelectedMarks[i]?.SetActive(i == Math.Clamp(pendingAmbience, 0, ambienceSelectedMarks.Length - 1));
+        if (musicButtonText != null) musicButtonText.text = "♪ " + AmbienceNames[confirmedAmbience];
     }
 
     public void OpenWorkStudy(int hours, int minutes)
     {
         if (workModule == null) return;
-        Open(workModule, "专注陪伴", "Game_Work_Working_tuvel");
+        Open(workModule, "专注陪伴", true);
         workModule.PrepareCountdown(hours, minutes);
     }
 
     public void OpenRestSleep()
     {
         if (restModule == null) return;
-        Open(restModule, "休息陪伴", "Idle_Sleep_tuvel");
+        Open(restModule, "休息陪伴", false);
         restModule.PrepareCountUp();
     }
 
-    void Open(CompanionshipSessionPanel module, string title, string pose)
+    /// <summary>The current character's companion and its pose for the module.</summary>
+    public static (int index, string skeleton, string pose) CompanionPose(long characterId, bool work) =>
+        characterId == CharacterDatabase.MarraId
+            ? (1, "marra", work ? "Talk_Tinking_marra_01" : "Idle_Sleep_marra")
+            : (0, "tuvel", work ? "Game_Work_Working_tuvel" : "Idle_Sleep_tuvel");
+
+    void Open(CompanionshipSessionPanel module, string title, bool work)
     {
         if (active != null && active != module) active.ForceEnd();
         active = module;
         if (pageRoot != null)
         {
+            ReleaseDrag(restore: true);
             pageRoot.SetActive(true);
             pageRoot.transform.SetAsLastSibling();
         }
         if (titleText != null) titleText.text = title;
-        if (companion != null)
+        var manager = GameManager.Instance;
+        var (index, _, pose) = CompanionPose(manager != null ? manager.currentCharacterId : CharacterDatabase.TuvelId, work);
+        companionSelector?.SwitchToIndex(index);
+        var view = companionSelector != null && index < companionSelector.companions.Count
+            ? companionSelector.companions[index]?.GetComponent<SkeletonGraphic>() : companion;
+        if (view != null)
         {
-            companion.startingAnimation = pose;
-            companion.AnimationState?.SetAnimation(0, pose, true);
+            view.startingAnimation = pose;
+            view.AnimationState?.SetAnimation(0, pose, true);
         }
+        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
+        confirmedAmbience = pendingAmbience = StoredAmbience();
         SetRunningButtons(false);
         RefreshAmbience();
     }
@@ -101,7 +196,7 @@ public class AccompanyPanelController : MonoBehaviour
     }
 
     void PlayAmbience() =>
-        AudioManager.Instance?.PlaySFX(AmbienceClips[StoredAmbience()], 0.6f, 1f, true, CompanionshipSessionPanel.AmbienceLoopKey);
+        AudioManager.Instance?.PlaySFX(AmbienceClips[confirmedAmbience], 0.6f, 1f, true, CompanionshipSessionPanel.AmbienceLoopKey);
 
     void SetRunningButtons(bool running)
     {
@@ -109,11 +204,79 @@ public class AccompanyPanelController : MonoBehaviour
         exitButton?.gameObject.SetActive(running);
     }
 
+    /// <summary>Back, the end button or a committed swipe: a prepared page closes, a started session asks first.</summary>
+    public void RequestExit(Action? onDeclined = null)
+    {
+        if (active == null)
+        {
+            CloseActivePanel();
+            return;
+        }
+        active.RequestExitConfirmation(onDeclined);
+    }
+
     /// <summary>Closes the page; the module's session has ended by then.</summary>
     public void CloseActivePanel()
     {
         AudioManager.Instance?.StopSFX(CompanionshipSessionPanel.AmbienceLoopKey);
+        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
+        ReleaseDrag(restore: true);
         active = null;
         pageRoot?.SetActive(false);
+    }
+
+    // ---- Back navigation: the back key and the edge swipe ask like the back button ----
+
+    public int BackPriority => NavigationBackPriority.High;
+    public bool IsBackHandlerActive => isActiveAndEnabled && IsOpen;
+    public bool CanNavigateBack => IsBackHandlerActive;
+    public bool SupportsInteractiveDrag => IsBackHandlerActive && GetDragTarget() != null;
+    public RectTransform? GetDragTarget() => pageRoot != null ? pageRoot.transform as RectTransform : null;
+    public bool IsDragHeld => dragHeld;
+
+    public void OnBackDragBegin()
+    {
+        var target = GetDragTarget();
+        if (target == null) return;
+        if (!restPositionKnown)
+        {
+            restPosition = target.anchoredPosition;
+            restPositionKnown = true;
+        }
+        drag.Begin(target, 0f);
+    }
+
+    public void OnBackDragUpdate(float horizontalPixels) => drag.Update(horizontalPixels);
+
+    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed)
+    {
+        if (!drag.IsActive) return;
+        if (!committed)
+        {
+            drag.Cancel(0.2f);
+            return;
+        }
+        // The page stays where the finger left it while the question is shown; declining puts it back.
+        dragHeld = true;
+        RequestExit(() => ReleaseDrag(restore: true, animate: true));
+    }
+
+    public void NavigateBack() => RequestExit();
+
+    void ReleaseDrag(bool restore, bool animate = false)
+    {
+        if (drag.IsActive)
+        {
+            if (restore && animate) drag.Cancel(0.2f);
+            else drag.Clear();
+        }
+        dragHeld = false;
+        if (!restore || animate || !restPositionKnown) return;
+        if (GetDragTarget() is { } rect)
+        {
+            Tween.Kill(rect);
+            rect.anchoredPosition = restPosition;
+            if (rect.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        }
     }
 }

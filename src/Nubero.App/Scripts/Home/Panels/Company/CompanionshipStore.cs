@@ -1,13 +1,28 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-/// <summary>A session still running, as the record file keeps it across pauses and restarts.</summary>
+public enum CompanionshipSessionStatus
+{
+    None = 0,
+    Running = 1,
+    Paused = 2,
+    Completed = 3,
+    Cancelled = 4,
+}
+
+/// <summary>A session still running or paused, as the record file keeps it across pauses and restarts.</summary>
 public sealed class CompanionshipSession
 {
     [JsonPropertyName("sessionId")] public string sessionId { get; set; } = "";
     [JsonPropertyName("mode")] public CompanionshipMode mode { get; set; }
     [JsonPropertyName("startedAtUtcMs")] public long startedAtUtcMs { get; set; }
-    [JsonPropertyName("targetSeconds")] public long targetSeconds { get; set; }
+    /// <summary>Work: the planned end, moved later by every pause; rest: 0.</summary>
+    [JsonPropertyName("endAtUtcMs")] public long endAtUtcMs { get; set; }
+    /// <summary>When the current pause began; 0 while running.</summary>
+    [JsonPropertyName("pausedAtUtcMs")] public long pausedAtUtcMs { get; set; }
+    [JsonPropertyName("accumulatedPausedMs")] public long accumulatedPausedMs { get; set; }
+    [JsonPropertyName("status")] public CompanionshipSessionStatus status { get; set; }
+    [JsonPropertyName("completionAckPending")] public bool completionAckPending { get; set; }
 }
 
 public sealed class CompanionshipRecordStore

@@ -15,6 +15,8 @@ public class CompanyPanelController : UIPanel
     public ScrollPickerPanelController? workTimeScrollPicker;
     public Transform? pickerParent;
     public GameObject?[] homeEntries = Array.Empty<GameObject?>();
+    public CompanionshipHistoryPage? companionshipHistoryPage;
+    public Button? detailsBtn;
 
     readonly List<string> workHourOptions = new(), workMinuteOptions = new();
     readonly Dictionary<GameObject, bool> hiddenHomeEntryStates = new();
@@ -30,6 +32,13 @@ public class CompanyPanelController : UIPanel
             Debug.Log("[CompanyPanel] 自动设置 panelRoot = companyPanel");
         }
         if (companyPanel == null) return;
+        detailsBtn ??= companyPanel.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "detailsBtn");
+        if (detailsBtn != null)
+        {
+            detailsBtn.onClick.RemoveListener(ShowCompanionshipHistory);
+            detailsBtn.onClick.AddListener(ShowCompanionshipHistory);
+            detailsBtn.gameObject.SetActive(true);
+        }
         foreach (var b in companyPanel.GetComponentsInChildren<Button>(true))
         {
             if (b.name == "StudyBtn") b.onClick.AddListener(OpenWorkAccompanyPanel);
@@ -73,6 +82,22 @@ public class CompanyPanelController : UIPanel
     {
         RestoreHomeEntries();
         base.OnHideAnimationComplete();
+    }
+
+    /// <summary>The sheet's content slides away (the panel stays open) and the history page comes in.</summary>
+    public void ShowCompanionshipHistory()
+    {
+        if (companionshipHistoryPage == null)
+        {
+            Debug.LogError("[CompanyPanel] 累计陪伴页未绑定。");
+            return;
+        }
+        if (companyPanel != null)
+        {
+            companionshipHistoryPage.SetCompanyPanelRoot(companyPanel);
+            CompanionshipUIAnimator.PlayExit(companyPanel, new Vector2(-48f, 0f), 0.18f, Ease.InCubic, deactivateOnComplete: false);
+        }
+        companionshipHistoryPage.Show();
     }
 
     public void OpenWorkAccompanyPanel()

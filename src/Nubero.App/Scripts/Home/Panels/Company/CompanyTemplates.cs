@@ -27,6 +27,9 @@ public static class CompanyTemplates
         HomeWidgets.At((RectTransform)close.transform, 1f, 1f, new Vector2(-32f, -34f));
         EntryCard(sheet.rectTransform, "StudyBtn", "work", "专注陪伴", "设定时长，陪你专心做事", new Vector2(0f, 60f));
         EntryCard(sheet.rectTransform, "SleepBtn", "rest", "休息陪伴", "放松一下，满10分钟有奖励", new Vector2(0f, -150f));
+        var details = UIStyle.PillButton("detailsBtn", sheet.rectTransform, new Vector2(240f, 64f), "累计陪伴 ›", false);
+        HomeWidgets.At((RectTransform)details.transform, 1f, 1f, new Vector2(-120f, -38f));
+        var history = HistoryTemplates.Build(holder);
 
         var company = holder.gameObject.AddComponent<CompanyPanelController>();
         company.panelName = "Company";
@@ -35,6 +38,7 @@ public static class CompanyTemplates
         company.accompanyPanelController = accompany;
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
+        company.companionshipHistoryPage = history.history;
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
@@ -66,12 +70,21 @@ public static class CompanyTemplates
         var back = HomeWidgets.IconButton("AccompanyBackBtn", page, "close", "", 80f);
         HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(70f, -120f));
 
-        var mascot = UIStyle.Rect("AccompanyCompanion", page, new Vector2(460f, 560f), new Vector2(0f, 60f));
-        var skeleton = mascot.gameObject.AddComponent<SkeletonGraphic>();
-        skeleton.skeletonDataName = "tuvel";
-        skeleton.startingAnimation = "Game_Work_Working_tuvel";
-        skeleton.startingLoop = true;
-        skeleton.raycastTarget = false;
+        var companions = UIStyle.Rect("AccompanyCompanion", page, new Vector2(460f, 560f), new Vector2(0f, 60f));
+        var selector = companions.gameObject.AddComponent<CompanionshipContorl>();
+        SkeletonGraphic? skeleton = null;
+        foreach (var (name, data, pose) in new[] { ("Game_Companionship_Tuvel", "tuvel", "Game_Work_Working_tuvel"), ("Game_Companionship_Marra", "marra", "Idle_Sleep_marra") })
+        {
+            var view = UIStyle.Rect(name, companions, new Vector2(460f, 560f));
+            var graphic = view.gameObject.AddComponent<SkeletonGraphic>();
+            graphic.skeletonDataName = data;
+            graphic.startingAnimation = pose;
+            graphic.startingLoop = true;
+            graphic.raycastTarget = false;
+            skeleton ??= graphic;
+            selector.companions.Add(view.gameObject);
+        }
+        selector.UpdateCompanionVisibility();
 
         work = Module(page, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
         work.panelName = "WorkMode";
@@ -85,14 +98,8 @@ public static class CompanyTemplates
         rest.timerModeText = restMode;
         foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
 
-        var texts = new RichText?[3];
-        var buttons = new Button?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var b = UIStyle.PillButton("Ambience_" + i, page, new Vector2(200f, 72f), "", false, new Vector2(-220f + i * 220f, -560f));
-            texts[i] = b.transform.Find("Text")?.GetComponent<RichText>();
-            buttons[i] = b;
-        }
+        var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "", false, new Vector2(0f, -560f));
+        var sheet = BuildMusicSheet(page, out var options, out var marks, out var cancel, out var confirm);
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
         var exit = UIStyle.PillButton("ExitBtn", page, new Vector2(360f, 104f), "结束", false, new Vector2(0f, -680f));
 
@@ -105,9 +112,46 @@ public static class CompanyTemplates
         accompany.exitButton = exit;
         accompany.backButton = back;
         accompany.titleText = title;
-        accompany.ambienceTexts = texts;
-        accompany.ambienceButtons = buttons;
+        accompany.companionSelector = selector;
+        accompany.musicButton = music;
+        accompany.musicButtonText = music.transform.Find("Text")?.GetComponent<RichText>();
+        accompany.musicOptionsPanel = sheet;
+        accompany.ambienceButtons = options;
+        accompany.ambienceSelectedMarks = marks;
+        accompany.closeMusicButton = cancel;
+        accompany.confirmMusicButton = confirm;
+        accompany.musicDismissButton = sheet.transform.Find("MusicDim")?.GetComponent<Button>();
         return page.gameObject;
+    }
+
+    /// <summary>The ambience sheet: three options with a selected mark each, 取消 and 确定.</summary>
+    static GameObject BuildMusicSheet(RectTransform page, out Button?[] options, out GameObject?[] marks, out Button cancel, out Button confirm)
+    {
+        var root = UIStyle.Stretched("MusicOptionsPanel", page);
+        var dim = UIStyle.DimMask("MusicDim", root);
+        dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().targetGraphic = dim;
+        var sheet = UIStyle.Panel("MusicSheet", root, new Vector2(750f, 620f), UIStyle.Cream, 48f);
+        HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 290f));
+        var title = UIStyle.Label("MusicTitle", sheet.rectTransform, "背景音", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
+        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -56f));
+        options = new Button?[3];
+        marks = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var card = UIStyle.Panel("MusicOption_" + i, sheet.rectTransform, new Vector2(640f, 96f), Color.white, 28f, shadow: false, new Vector2(0f, 150f - i * 112f));
+            var label = UIStyle.Label("Text", card.rectTransform, AccompanyPanelController.AmbienceNames[i], 30f, UIStyle.Ink, new Vector2(400f, 48f), TextAlignmentOptions.Left);
+            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(240f, 0f));
+            var mark = UIStyle.Label("SelectMark", card.rectTransform, "✓", 40f, UIStyle.Accent, new Vector2(60f, 60f), bold: true);
+            HomeWidgets.At(mark.rectTransform, 1f, 0.5f, new Vector2(-50f, 0f));
+            var button = card.gameObject.AddComponent<Button>();
+            button.targetGraphic = card;
+            options[i] = button;
+            marks[i] = mark.gameObject;
+        }
+        cancel = UIStyle.PillButton("MusicCancelBtn", sheet.rectTransform, new Vector2(290f, 92f), "取消", false, new Vector2(-160f, -232f));
+        confirm = UIStyle.PillButton("MusicConfirmBtn", sheet.rectTransform, new Vector2(290f, 92f), "确定", true, new Vector2(160f, -232f));
+        return root.gameObject;
     }
 
     static RectTransform Module(RectTransform page, string name, string mode, string timerName, out RichText timer, out RichText modeLabel)

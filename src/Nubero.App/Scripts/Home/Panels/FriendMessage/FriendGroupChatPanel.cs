@@ -518,6 +518,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             groupTitleText.text = t.group;
         }
         if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
+        RefreshSendGiftButtonVisibility();
     }
 
     void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)

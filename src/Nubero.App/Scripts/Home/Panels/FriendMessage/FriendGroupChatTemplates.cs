@@ -63,6 +63,11 @@ public static class FriendGroupChatTemplates
         groupTitle.gameObject.SetActive(false);
         var settings = RoundButton("SettingsButton", header, "settings", 1f, new Vector2(-36f, -44f));
         settings.gameObject.SetActive(false);
+        // The gift button sits where the settings button does; it shows only in companion chats.
+        var gift = RoundButton(FriendGroupChatPanel.SendGiftButtonName, header, "star", 1f, new Vector2(-36f, -44f));
+        var giftIcon = gift.transform.Find("Icon")?.GetComponent<Image>();
+        if (giftIcon != null) giftIcon.sprite = GiftArt.GiftPlaceholder();
+        gift.gameObject.SetActive(false);
         var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
         members.gameObject.SetActive(false);
 

@@ -90,6 +90,8 @@ public partial class FriendMessagePanel
             backendClient.OnDmConversationOpened += HandleDmConversationOpened;
             backendClient.OnDmConversationsLoaded += HandleDmConversationsLoaded;
             backendClient.OnError += HandleClientError;
+            backendClient.OnGroupCreated += HandleGroupCreated;
+            backendClient.OnGroupCreateFailed += HandleGroupCreateFailed;
             DebugLog("backend initialized baseUrl=" + baseUrl);
         }
         else if (uid > 0 && currentSessionUid > 0 && uid != currentSessionUid)
@@ -120,8 +122,12 @@ public partial class FriendMessagePanel
         backendClient.OnDmConversationOpened -= HandleDmConversationOpened;
         backendClient.OnDmConversationsLoaded -= HandleDmConversationsLoaded;
         backendClient.OnError -= HandleClientError;
+        backendClient.OnGroupCreated -= HandleGroupCreated;
+        backendClient.OnGroupCreateFailed -= HandleGroupCreateFailed;
         backendClient.Dispose();
         backendClient = null;
+        createGroupRequestInFlight = false;
+        createGroupPanel?.SetSubmitting(false);
     }
 
     public void ResetBackendCaches(string reason)
@@ -133,6 +139,8 @@ public partial class FriendMessagePanel
         cachedCompanionAiLastPreviews.Clear();
         cachedCompanionAiLastTimes.Clear();
         ChatUnreadState.Instance.Reset();
+        // Another account's welcome sets are read for it; the old account's stay stored as they were.
+        LoadInitiatorWelcomeState();
         DebugLog("backend caches reset reason=" + reason + " uid=" + currentSessionUid.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -280,12 +288,14 @@ public partial class FriendMessagePanel
         if (target == FriendListTarget.CreateGroupPanel)
         {
             CreateGroupFriendsLoaded?.Invoke(friends);
+            HandleCreateGroupFriends(friends);
             return;
         }
         cachedFriends.Clear();
         cachedFriends.AddRange(friends.Where(f => f != null));
         ApplyFriendUnread();
         RenderUnifiedMessageList();
+        TrySendInitiatorWelcomeMessages(cachedFriends);
         RequestDmConversations("FriendListLastMessage");
     }
 

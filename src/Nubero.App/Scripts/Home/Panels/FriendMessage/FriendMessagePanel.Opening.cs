@@ -6,8 +6,6 @@ using System.Globalization;
 /// </summary>
 public partial class FriendMessagePanel
 {
-    public const string ComingSoonTip = "该功能即将开放，敬请期待";
-
     /// <summary>A tapped row whose id is none of the three kinds.</summary>
     public event Action<string>? ConversationSelected;
 
@@ -31,8 +29,8 @@ public partial class FriendMessagePanel
         ChatUnreadState.Instance.MarkFriendRequestsRead();
         view?.SetUnread(UnreadBadgeState.None);
         HideGroupChatPanel();
-        // The friend-request screen is not part of this build yet.
-        TipsManager.Show(ComingSoonTip);
+        HideCreateGroupPanel();
+        OpenFriendAddPanel();
     }
 
     public void BindFriendRequestItem(FriendMessageItemView item)
@@ -46,6 +44,13 @@ public partial class FriendMessagePanel
         friendRequestEntryInitialized = true;
     }
 
+    void HideStackedScreensForChat()
+    {
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
+    }
+
     public void OpenGroupChatPanel(long groupId)
     {
         if (groupId < 1) return;
@@ -56,6 +61,7 @@ public partial class FriendMessagePanel
             cached.HasUnreadCount = true;
             cached.UnreadCount = 0;
         }
+        HideStackedScreensForChat();
         var chat = BindChatPanel();
         if (chat == null)
         {
@@ -82,6 +88,7 @@ public partial class FriendMessagePanel
     public void OpenCompanionAiChat(long characterId, string? displayName)
     {
         if (characterId < 1 || string.IsNullOrWhiteSpace(displayName)) return;
+        HideStackedScreensForChat();
         var chat = BindChatPanel();
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
         if (chat == null)
@@ -115,6 +122,7 @@ public partial class FriendMessagePanel
             Debug.LogWarning(Tag + "POST /api/chat/dm/open returned invalid conversation");
             return;
         }
+        HideStackedScreensForChat();
         var chat = BindChatPanel();
         if (chat == null)
         {

@@ -33,6 +33,7 @@ public partial class FriendMessagePanel : UIPanel
     {
         base.Awake();
         EnsurePanelSettings();
+        LoadInitiatorWelcomeState();
     }
 
     void EnsurePanelSettings()
@@ -54,6 +55,9 @@ public partial class FriendMessagePanel : UIPanel
         EnsurePanelSettings();
         var client = EnsureBackendClient();
         if (client != null) client.EnableDebugLogging = true;
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
         HideGroupChatPanel();
         base.Show();
         TaskEventReporter.ReportOnce(OpenMessageListEvent);
@@ -63,6 +67,9 @@ public partial class FriendMessagePanel : UIPanel
     public override void Hide()
     {
         if (backendClient != null) backendClient.EnableDebugLogging = false;
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
         HideGroupChatPanel();
         base.Hide();
     }
@@ -75,6 +82,9 @@ public partial class FriendMessagePanel : UIPanel
             backButton.onClick.AddListener(HandleBack);
             buttonsBound = true;
         }
+        BindAddMenuButtons();
+        BindFriendAddPanelEvents();
+        BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Changed += OnUnreadChanged;
         OnUnreadChanged(ChatUnreadState.Instance.Current);
         SelectUnifiedMessageList();
@@ -88,13 +98,25 @@ public partial class FriendMessagePanel : UIPanel
         ChatUnreadState.Instance.Changed -= OnUnreadChanged;
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
+        FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
+        UnbindAddMenuButtons();
         StopAllPreviewTasks();
+        StopWelcomeFromInitiatorPoll();
+        UnbindFriendAddPanelEvents();
+        UnbindCreateGroupPanelEvents();
+        if (addActionMenu != null) addActionMenu.SetActive(false);
+        addActionMenuOutsideButton?.gameObject.SetActive(false);
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
         base.OnDisable();
     }
 
     protected override void OnDestroy()
     {
         StopAllPreviewTasks();
+        StopWelcomeFromInitiatorPoll();
+        UnbindFriendAddPanelEvents();
+        UnbindCreateGroupPanelEvents();
         if (chatPanel != null && chatBound) UnbindChatEvents(chatPanel);
         base.OnDestroy();
         DisposeBackendClient();
@@ -138,12 +160,17 @@ public partial class FriendMessagePanel : UIPanel
 
     // ---- Back navigation: one stacked screen per step, then the list ----
 
-    bool HasNestedBackLayer => IsChatVisible;
+    bool HasNestedBackLayer => IsChatVisible || IsCreateGroupVisible || IsFriendAddVisible;
 
     public override int BackPriority => HasNestedBackLayer ? clickPriority + NavigationBackPriority.NestedPanel : base.BackPriority;
 
     public override RectTransform? GetDragTarget()
-        => HasNestedBackLayer && chatPanel!.panelRoot != null ? chatPanel.panelRoot.GetComponent<RectTransform>() : panelRect;
+    {
+        if (IsChatVisible && chatPanel!.panelRoot != null) return chatPanel.panelRoot.GetComponent<RectTransform>();
+        if (IsCreateGroupVisible && createGroupPanel!.panelRoot != null) return createGroupPanel.panelRoot.GetComponent<RectTransform>();
+        if (IsFriendAddVisible && friendAddPanel!.panelRoot != null) return friendAddPanel.panelRoot.GetComponent<RectTransform>();
+        return panelRect;
+    }
 
     public override bool SupportsHorizontalDragBack() => true;
 
@@ -179,12 +206,22 @@ public partial class FriendMessagePanel : UIPanel
 
     public override void NavigateBack() => HandleBack();
 
-    /// <summary>The back button's and the back key's action: the chat screen first, then the list.</summary>
+    /// <summary>The back button's and the back key's action: one stacked screen (chat, create group, add friend), then the list.</summary>
     public void HandleBack()
     {
         if (chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing)
         {
             chatPanel.Hide();
+            return;
+        }
+        if (IsCreateGroupVisible)
+        {
+            createGroupPanel!.Hide();
+            return;
+        }
+        if (IsFriendAddVisible)
+        {
+            HideFriendAddPanel();
             return;
         }
         BackRequested?.Invoke();

@@ -20,30 +20,16 @@ public static class FriendMessageTemplate
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         root.gameObject.AddComponent<CanvasGroup>();
-        var header = UIStyle.Rect("TitleBar", root, new Vector2(0f, FriendGroupChatTemplates.HeaderHeight));
-        header.anchorMin = new Vector2(0f, 1f);
-        header.anchorMax = new Vector2(1f, 1f);
-        header.pivot = new Vector2(0.5f, 1f);
-        header.gameObject.AddComponent<Image>().color = UIStyle.Card;
-        UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
-        var title = UIStyle.Label("TitleText", header, "消息", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
-        HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
-        var backRt = UIStyle.Rect("MessageListBackButton", header, new Vector2(88f, 88f));
-        backRt.anchorMin = backRt.anchorMax = backRt.pivot = Vector2.Zero;
-        backRt.anchoredPosition = new Vector2(36f, 20f);
-        var disc = backRt.gameObject.AddComponent<Image>();
-        disc.color = UIStyle.Cream;
-        disc.cornerRadius = 44f;
-        var icon = HomeWidgets.Picture("Icon", backRt, HomeArt.Icon("arrow"), new Vector2(52f, 52f));
-        icon.rectTransform.localScale = new Vector3(-1f, 1f, 1f);
-        var back = backRt.gameObject.AddComponent<Button>();
-        back.targetGraphic = disc;
+        var (header, back) = BuildHeader(root, "消息", "MessageListBackButton");
+        var add = RoundIconButton("MessageListAddButton", header, "plus", new Vector2(-36f, 20f), new Vector2(1f, 0f));
 
         var (_, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
 
         var request = BuildRow(content, "FriendRequest").GetComponent<FriendMessageItemView>()!;
         var empty = UIStyle.Label("EmptyText", root, EmptyText, 28f, UIStyle.Secondary, new Vector2(600f, 60f));
         empty.gameObject.SetActive(false);
+
+        var (menu, outside, createGroup, addFriend) = BuildAddMenu(root);
 
         var panel = root.gameObject.AddComponent<FriendMessagePanel>();
         panel.panelName = "FriendMessagePanel";
@@ -58,7 +44,79 @@ public static class FriendMessageTemplate
         panel.emptyState = empty.gameObject;
         panel.companionItemPrefab = Resources.Load<GameObject>(RowPath)?.GetComponent<FriendMessageItemView>();
         panel.BindFriendRequestItem(request);
+        panel.addButton = add;
+        panel.addActionMenu = menu;
+        panel.addActionMenuOutsideButton = outside;
+        panel.createGroupButton = createGroup;
+        panel.addFriendButton = addFriend;
+        panel.friendAddPanel = FriendAddPanelTemplate.Build(parent);
+        panel.createGroupPanel = FriendCreateGroupTemplate.Build(parent);
         return panel;
+    }
+
+    /// <summary>The add menu under the add button (two entries on a white card) and the clear layer that closes it.</summary>
+    static (GameObject menu, Button outside, Button createGroup, Button addFriend) BuildAddMenu(RectTransform root)
+    {
+        var outsideRt = UIStyle.Stretched("AddMenuOutside", root);
+        outsideRt.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        var outside = outsideRt.gameObject.AddComponent<Button>();
+        outside.transition = Selectable.Transition.None;
+        outsideRt.gameObject.SetActive(false);
+        var menu = UIStyle.Panel("AddActionMenu", root, new Vector2(300f, 212f), UIStyle.Card, 28f);
+        var menuRt = menu.rectTransform;
+        menuRt.anchorMin = menuRt.anchorMax = menuRt.pivot = new Vector2(1f, 1f);
+        menuRt.anchoredPosition = new Vector2(-28f, -(FriendGroupChatTemplates.HeaderHeight + 8f));
+        Button Entry(string name, string icon, string text, float y)
+        {
+            var rt = UIStyle.Rect(name, menuRt, new Vector2(284f, 96f));
+            HomeWidgets.At(rt, 0.5f, 1f, new Vector2(0f, y));
+            rt.pivot = new Vector2(0.5f, 1f);
+            var bg = rt.gameObject.AddComponent<Image>();
+            bg.color = UIStyle.Card;
+            bg.cornerRadius = 22f;
+            var pic = HomeWidgets.Picture("Icon", rt, HomeArt.Icon(icon), new Vector2(48f, 48f));
+            HomeWidgets.At(pic.rectTransform, 0f, 0.5f, new Vector2(28f, 0f));
+            var label = UIStyle.Label("Text", rt, text, 30f, UIStyle.Ink, new Vector2(170f, 48f), TextAlignmentOptions.Left);
+            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(96f, 0f));
+            var button = rt.gameObject.AddComponent<Button>();
+            button.targetGraphic = bg;
+            return button;
+        }
+        var createGroup = Entry("CreateGroupButton", "chat", "创建群聊", -8f);
+        var addFriend = Entry("AddFriendButton", "person", "添加好友", -108f);
+        menu.gameObject.SetActive(false);
+        return (menu.gameObject, outside, createGroup, addFriend);
+    }
+
+    /// <summary>The white title bar of the list's pages: a centred title and the round back button on the left.</summary>
+    public static (RectTransform header, Button back) BuildHeader(RectTransform root, string titleText, string backName)
+    {
+        var header = UIStyle.Rect("TitleBar", root, new Vector2(0f, FriendGroupChatTemplates.HeaderHeight));
+        header.anchorMin = new Vector2(0f, 1f);
+        header.anchorMax = new Vector2(1f, 1f);
+        header.pivot = new Vector2(0.5f, 1f);
+        header.gameObject.AddComponent<Image>().color = UIStyle.Card;
+        UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
+        var title = UIStyle.Label("TitleText", header, titleText, 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
+        var back = RoundIconButton(backName, header, "arrow", new Vector2(36f, 20f), Vector2.Zero);
+        back.transform.Find("Icon")!.localScale = new Vector3(-1f, 1f, 1f);
+        return (header, back);
+    }
+
+    /// <summary>A round cream button with an icon, placed from a corner of its parent.</summary>
+    public static Button RoundIconButton(string name, RectTransform parent, string icon, Vector2 position, Vector2 corner)
+    {
+        var rt = UIStyle.Rect(name, parent, new Vector2(88f, 88f));
+        rt.anchorMin = rt.anchorMax = rt.pivot = corner;
+        rt.anchoredPosition = position;
+        var disc = rt.gameObject.AddComponent<Image>();
+        disc.color = UIStyle.Cream;
+        disc.cornerRadius = 44f;
+        HomeWidgets.Picture("Icon", rt, HomeArt.Icon(icon), new Vector2(52f, 52f));
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = disc;
+        return button;
     }
 
     /// <summary>

@@ -126,4 +126,74 @@ public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/companion/sessions").Count == 2));
         Assert.Contains("\"companion_type\":\"rest\"", backend.RequestsTo("POST", "/api/companion/sessions")[1].BodyText);
     }
+
+    string? MusicLabel() => ui.Find("MusicBtn").transform.Find("Text")?.GetComponent<RichText>()?.text;
+
+    bool Marked(int option) => ui.Find("MusicOption_" + option).transform.Find("SelectMark")!.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void The_ambience_sheet_reverts_an_unconfirmed_choice_and_a_declined_back_swipe_puts_the_page_back()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        ui.Tap("SleepBtn");
+        ui.Advance(0.5f);
+        var page = ui.Get<AccompanyPanelController>("AccompanyPage");
+        Assert.Equal("♪ 雨声", MusicLabel());
+
+        // Choosing cafe and cancelling (or tapping the music button again) changes nothing stored.
+        ui.Tap("MusicBtn");
+        ui.Advance(0.4f);
+        ui.Tap("MusicOption_1");
+        Assert.True(Marked(1));
+        ui.Tap("MusicCancelBtn");
+        ui.Advance(0.4f);
+        Assert.False(page.IsMusicOptionsOpen);
+        Assert.Equal((0, 0), (page.PendingAmbience, AccompanyPanelController.StoredAmbience()));
+        ui.Tap("MusicBtn");
+        ui.Advance(0.4f);
+        Assert.True(Marked(0));
+        ui.Tap("MusicOption_2");
+        ui.Tap(new Vector2(375, 200));
+        ui.Advance(0.4f);
+        Assert.Equal(0, AccompanyPanelController.StoredAmbience());
+
+        // Confirmed while running: stored at once and the loop switches.
+        ui.Tap("StartBtn");
+        Pass(TimeSpan.FromSeconds(30));
+        ui.Tap("MusicBtn");
+        ui.Advance(0.4f);
+        ui.Tap("MusicOption_1");
+        ui.Tap("MusicConfirmBtn");
+        ui.Advance(0.4f);
+        Assert.Equal(1, AccompanyPanelController.StoredAmbience());
+        Assert.Matches("\"companionship_background_sound\": ?1", world.SavedPrefs());
+        Assert.Equal("♪ 咖啡馆", MusicLabel());
+
+        // A committed edge swipe asks; declining brings the page back to its place, the session runs on.
+        var rect = (RectTransform)page.transform;
+        var rest = rect.anchoredPosition;
+        ui.Drag(new Vector2(2, 500), new Vector2(Screen.width * 0.8f, 500), 12);
+        ui.Advance(0.3f);
+        Assert.True(ui.IsActive("CancelBTN"));
+        Assert.True(page.IsDragHeld);
+        Assert.NotEqual(rest, rect.anchoredPosition);
+        ui.Tap("CancelBTN");
+        ui.Advance(0.5f);
+        Assert.Equal(rest, rect.anchoredPosition);
+        Assert.True(page.ActiveModule!.IsSessionRunning);
+
+        // The back key on a prepared page closes it without a question.
+        ui.Tap("ExitBtn");
+        ui.Advance(0.3f);
+        ui.Tap("ConfiromBTN");
+        ui.Advance(0.5f);
+        OpenCompanyFromSidebar();
+        ui.Tap("SleepBtn");
+        ui.Advance(0.5f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("AccompanyPage"));
+        Assert.False(ui.IsActive("CancelBTN"));
+    }
 }

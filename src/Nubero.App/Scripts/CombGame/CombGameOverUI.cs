@@ -1,0 +1,87 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>The comb game's result: the local values at once, then the server's values and ranked rows from the reply.</summary>
+public class CombGameOverUI : MonoBehaviour
+{
+    public const string HIGH_SCORE_KEY = "CombGame_HighScore";
+
+    public TextGraphic? currentScoreText;
+    public TextGraphic? highScoreText;
+    public Button? restartButton;
+    public Button? mainMenuButton;
+    public RankItem? rankItemTemplate;
+    public Transform? rankContainer;
+    public GameObject? is_bestImage;
+    public CombGameManager? manager;
+    readonly CombGameClient client = new();
+    public readonly MiniGameRunGuard Runs = new();
+    bool _bound;
+    Vector2 _restPos;
+
+    /// <summary>Binds the buttons and keeps the resting place; the scene calls it once its parts are set.</summary>
+    public void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        _restPos = ((RectTransform)transform).anchoredPosition;
+        restartButton?.onClick.AddListener(RestartGame);
+        mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
+    }
+
+    public void Show(int finalScore, long startTimestamp, long endTimestamp)
+    {
+        Bind();
+        int local = PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
+        SetText(currentScoreText, finalScore);
+        SetText(highScoreText, Math.Max(local, finalScore));
+        is_bestImage?.SetActive(finalScore > 0 && finalScore > local);
+        gameObject.SetActive(true);
+        MiniGameRankList.Replace(rankContainer, null, null);
+        var rt = (RectTransform)transform;
+        Tween.Kill(rt);
+        rt.anchoredPosition = _restPos - new Vector2(0f, 300f);
+        rt.TweenAnchorPos(_restPos, 0.4f).SetEase(Ease.OutCubic);
+        Runs.NewRun();
+        client.SubmitCombScore(startTimestamp, endTimestamp, finalScore,
+            Runs.Wrap<MiniGameSubmitData?>(this, OnSubmitSuccess),
+            Runs.Wrap(this, (code, message) => Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[CombGame] 成绩提交失败 {0}: {1}", code, message))));
+    }
+
+    static void SetText(TextGraphic? label, int value)
+    {
+        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnSubmitSuccess(MiniGameSubmitData? data)
+    {
+        if (data?.right is { } right)
+        {
+            SetText(currentScoreText, right.this_run_score);
+            SetText(highScoreText, right.best_score);
+            is_bestImage?.SetActive(right.is_best);
+            PlayerPrefs.SetInt(HIGH_SCORE_KEY, right.best_score);
+            PlayerPrefs.Save();
+        }
+        UpdateRankings(data);
+    }
+
+    public void UpdateRankings(MiniGameSubmitData? data)
+    {
+        if (rankItemTemplate == null || rankContainer == null || data?.left == null) return;
+        MiniGameRankList.Replace(rankContainer, rankItemTemplate, data.left);
+    }
+
+    public void RestartGame()
+    {
+        Runs.NewRun();
+        gameObject.SetActive(false);
+        manager?.StartGame();
+    }
+
+    public void ReturnToMainMenu()
+    {
+        Runs.NewRun();
+        CombGameUI.ReturnHome();
+    }
+}

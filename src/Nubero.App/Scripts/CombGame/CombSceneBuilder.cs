@@ -1,0 +1,175 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds "CombGame": Tuvel with the grooming zone over him, the catch bar and mood icon beside him, the comb,
+/// hearts and score, and the start, transition, confirmation, heart-break and result screens.
+/// </summary>
+public static class CombSceneBuilder
+{
+    public const string SceneName = "CombGame";
+    static readonly Vector2 TrackPosition = new(270f, -20f);
+
+    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+
+    public static void Build()
+    {
+        FrameRenderer.clearColor = UIStyle.Cream;
+        var camGo = new GameObject("GameCamera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 8.12f;
+
+        var root = MiniGameWidgets.Canvas("Canvas");
+        var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
+        bg.sprite = HomeArt.Background();
+        bg.raycastTarget = false;
+
+        var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();
+        var animator = manager.gameObject.AddComponent<CombDeruzaAnimator>();
+        manager.deruzaAnimator = animator;
+
+        var tuvel = MiniGameWidgets.Skeleton("CombTuvel", root, "tuvel", new Vector2(500f, 660f), new Vector2(-90f, -30f), CombDeruzaAnimator.Anim.CalmIdle);
+        animator.skeletonGraphic = tuvel;
+        manager.eyeSkeletonGraphic = tuvel;
+        manager.eyeBoneName = "eyes";
+        manager.maxOffset = 12f;
+        var shake = MiniGameWidgets.Skeleton("ShakeTuvel", root, "tuvel", new Vector2(500f, 660f), new Vector2(-90f, -30f), CombDeruzaAnimator.Anim.Shake);
+        shake.gameObject.SetActive(false);
+        animator.shakeEffect = shake;
+        var hearts = MiniGameWidgets.Skeleton("HeartEffect", root, "heart", new Vector2(170f, 150f), new Vector2(-90f, 330f), "heart_good");
+        hearts.gameObject.SetActive(false);
+        animator.heartEffect = hearts;
+
+        var groomArea = UIStyle.Rect("GroomingArea", tuvel.rectTransform, new Vector2(340f, 420f), new Vector2(0f, 20f));
+        var zone = new GameObject("GroomingZone").AddComponent<GroomingZone>();
+        zone.area = groomArea;
+        zone.gameCamera = cam;
+
+        var track = UIStyle.Panel("BarTrack", root, new Vector2(110f, 720f), UIStyle.Hex(0xEADBC8), 55f, shadow: false, position: TrackPosition);
+        track.raycastTarget = false;
+        var bar = UIStyle.Panel("QATBar", track.rectTransform, new Vector2(90f, 160f), UIStyle.Hex(0x9CD37A), 40f, shadow: false);
+        bar.raycastTarget = false;
+        manager.qatBar = bar.gameObject.AddComponent<QATBarController>();
+        var icon = HomeWidgets.Picture("MoodIcon", track.rectTransform, CombArt.MoodIcon(), new Vector2(72f, 72f));
+        manager.moodIcon = icon.gameObject.AddComponent<MoodIconController>();
+
+        var ui = root.gameObject.AddComponent<CombGameUI>();
+        manager.combGameUI = ui;
+        ui.scoreText = UIStyle.Label("ScoreText", root, "0", 72f, UIStyle.Accent, new Vector2(300f, 100f), bold: true, position: new Vector2(0f, 640f));
+        UIStyle.Label("ScoreCaption", root, "得分", 26f, UIStyle.Secondary, new Vector2(200f, 36f), position: new Vector2(0f, 708f));
+        ui.failureHearts = Enumerable.Range(0, 3).Select(i =>
+            (Image?)HomeWidgets.Picture("Heart_" + (i + 1), root, CombArt.Heart(false), new Vector2(56f, 52f), new Vector2(200f + i * 64f, 650f))).ToArray();
+        ui.heartNormal = CombArt.Heart(false);
+        ui.heartBroken = CombArt.Heart(true);
+        ui.progressBar = MiniGameWidgets.FillBar("ProgressBar", root, new Vector2(480f, 32f), new Vector2(-90f, -440f));
+        ui.backBtn = UIStyle.PillButton("BackButton", root, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)ui.backBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        var hint = UIStyle.Label("ScoreItem", root, "向上梳，让心情待在绿条里", 26f, UIStyle.Primary, new Vector2(520f, 40f), position: new Vector2(-60f, 440f));
+        ui.scoreItem = hint.gameObject;
+        var popup = HomeWidgets.Picture("ScorePopup", root, CombArt.Star(), new Vector2(72f, 72f));
+        var popupAnimator = popup.gameObject.AddComponent<ScorePopupAnimator>();
+        popupAnimator.startOffset = TrackPosition;
+        popup.gameObject.SetActive(false);
+        ui.scorePopup = popupAnimator;
+        ui.moodIconRect = icon.rectTransform;
+        ui.scoreTargetRect = ui.scoreText.rectTransform;
+
+        var comb = HomeWidgets.Picture("Comb", root, CombArt.Comb(), new Vector2(240f, 100f), new Vector2(-90f, -600f));
+        comb.raycastTarget = true;
+        var combController = comb.gameObject.AddComponent<CombController>();
+        combController.qatBar = manager.qatBar;
+        combController.gameCamera = cam;
+        combController.groomingLayerMask = 1 << GroomingZone.GroomingLayer;
+        manager.combController = combController;
+
+        ui.roundTransitionPanel = Transition(root, out ui.transitionMoodText);
+        ui.confirmExitPanel = ConfirmExit(root, out ui.confirmExitYesBtn, out ui.confirmExitNoBtn);
+        ui.heartBreakPanel = HeartBreak(root);
+        manager.combGameOverUI = Result(root, manager);
+        manager.combGameStartUI = StartScreen(root);
+    }
+
+    static GameObject Transition(RectTransform root, out TextGraphic? moodText)
+    {
+        var card = UIStyle.Panel("RoundTransitionPanel", root, new Vector2(480f, 220f), UIStyle.Card, 40f, position: new Vector2(0f, 160f));
+        UIStyle.Label("Caption", card.rectTransform, "下一轮心情", 28f, UIStyle.Secondary, new Vector2(440f, 40f), position: new Vector2(0f, 50f));
+        moodText = UIStyle.Label("TransitionMoodText", card.rectTransform, "", 56f, UIStyle.Accent, new Vector2(440f, 80f), bold: true, position: new Vector2(0f, -20f));
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    static GameObject ConfirmExit(RectTransform root, out Button? yes, out Button? no)
+    {
+        var layer = UIStyle.Stretched("ConfirmExitPanel", root);
+        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
+        var card = UIStyle.Panel("Card", layer, new Vector2(560f, 340f), UIStyle.Cream, 40f);
+        UIStyle.Label("Text", card.rectTransform, "确定要退出吗？\n本局成绩会提交", 32f, UIStyle.Ink, new Vector2(500f, 120f), position: new Vector2(0f, 50f));
+        yes = UIStyle.PillButton("ConfirmExitYesButton", card.rectTransform, new Vector2(200f, 80f), "退出", false, new Vector2(-115f, -100f));
+        no = UIStyle.PillButton("ConfirmExitNoButton", card.rectTransform, new Vector2(200f, 80f), "继续", true, new Vector2(115f, -100f));
+        layer.gameObject.SetActive(false);
+        return layer.gameObject;
+    }
+
+    static HeartBreakPanel HeartBreak(RectTransform root)
+    {
+        var layer = UIStyle.Stretched("HeartBreakPanel", root);
+        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
+        var card = UIStyle.Panel("Content", layer, new Vector2(600f, 340f), UIStyle.Cream, 40f);
+        UIStyle.Label("Text", card.rectTransform, "Tuvel 生气了！", 36f, UIStyle.Error, new Vector2(520f, 56f), bold: true, position: new Vector2(0f, 110f));
+        var panel = layer.gameObject.AddComponent<HeartBreakPanel>();
+        panel.contentRect = card.rectTransform;
+        panel.bigHearts = Enumerable.Range(0, 3).Select(i =>
+            (SkeletonGraphic?)MiniGameWidgets.Skeleton("BigHeart_" + (i + 1), card.rectTransform, "heart", new Vector2(150f, 132f), new Vector2(-170f + i * 170f, -30f), "heart_good")).ToArray();
+        return panel;
+    }
+
+    static CombGameOverUI Result(RectTransform root, CombGameManager manager)
+    {
+        var card = UIStyle.Panel("CombGameOverUI", root, new Vector2(640f, 1060f), UIStyle.Card, 44f);
+        var rt = card.rectTransform;
+        var ui = card.gameObject.AddComponent<CombGameOverUI>();
+        ui.manager = manager;
+        UIStyle.Label("Title", rt, "梳毛完成", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
+        UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 384f));
+        UIStyle.Label("HighCaption", rt, "最高", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(140f, 384f));
+        ui.currentScoreText = UIStyle.Label("CombCurrentScore", rt, "0", 64f, UIStyle.Accent, new Vector2(260f, 80f), bold: true, position: new Vector2(-140f, 324f));
+        ui.highScoreText = UIStyle.Label("CombHighScore", rt, "0", 64f, UIStyle.Primary, new Vector2(260f, 80f), bold: true, position: new Vector2(140f, 324f));
+        var best = UIStyle.Panel("CombIsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 250f));
+        UIStyle.Label("Text", best.rectTransform, "新纪录！", 26f, Color.white, new Vector2(180f, 48f), bold: true);
+        best.gameObject.SetActive(false);
+        ui.is_bestImage = best.gameObject;
+        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 190f));
+        ui.rankContainer = MiniGameWidgets.RankContainer(rt, new Vector2(580f, 600f), new Vector2(0f, -130f));
+        ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
+        ui.restartButton = UIStyle.PillButton("CombRestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
+        ui.mainMenuButton = UIStyle.PillButton("CombMainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
+        ui.Bind();
+        card.gameObject.SetActive(false);
+        return ui;
+    }
+
+    static CombGameStartUI StartScreen(RectTransform root)
+    {
+        var layer = UIStyle.Stretched("CombGameStartUI", root);
+        layer.gameObject.AddComponent<Image>().color = UIStyle.Hex(0xFFF6E8, 0.92f);
+        UIStyle.Label("Title", layer, "梳毛时光", 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 420f));
+        UIStyle.Label("Subtitle", layer, "按住梳子在 Tuvel 身上向上梳，\n让心情图标留在绿条里。", 30f, UIStyle.Primary, new Vector2(640f, 100f), position: new Vector2(0f, 300f));
+        var ui = layer.gameObject.AddComponent<CombGameStartUI>();
+        ui.startBtn = UIStyle.PillButton("CombStartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
+        ui.tutorialBtn = UIStyle.PillButton("CombTutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
+        ui.exitBtn = UIStyle.PillButton("CombExitButton", layer, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        var tutorial = UIStyle.Panel("CombTutorialPanel", layer, new Vector2(620f, 600f), UIStyle.Card, 40f);
+        UIStyle.Label("Title", tutorial.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
+        UIStyle.Label("Body", tutorial.rectTransform,
+            "在 Tuvel 身上向上梳毛，绿条会升高；不梳它就往下掉。\n心情图标待在绿条里满 10 秒，这一轮就完成啦，离开越少分越高。\n梳着毛却让图标在外面待满 3 秒会惹它生气，生气 3 次游戏结束。",
+            26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
+        ui.tutorialCloseBtn = UIStyle.PillButton("CombTutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
+        ui.tutorialPanel = tutorial.gameObject;
+        tutorial.gameObject.SetActive(false);
+        return ui;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// One day as a timeline of its sessions (the server's, the local records where it has none), stepping back
+/// without limit and forward up to today, with share and back. Only the reply of the latest refresh is shown.
+/// </summary>
+public class CompanionshipDayDetailPage : MonoBehaviour
+{
+    public static readonly Vector2 PageEnterOffset = new(48f, 0f);
+    public static readonly Vector2 PageExitOffset = new(48f, 0f);
+    public static readonly Vector2 RecordEnterOffset = new(0f, -14f);
+
+    public CompanionshipHistoryController? historyController;
+    public RichText? dateText;
+    public Button? backButton;
+    public Button? previousDayButton;
+    public Button? nextDayButton;
+    public Button? shareButton;
+    public ScrollRect? scrollRect;
+    public Transform? content;
+    public GameObject? recordItemPrefab;
+    public GameObject? emptyState;
+    public RichText? emptyStateText;
+    public GameObject? emptyStateHideButton;
+    public CompanionshipShareController? shareController;
+
+    CompanionshipHistoryPage? historyPage;
+    DateTime selectedDate;
+    int refreshVersion;
+    Button? boundShareButton;
+
+    public DateTime SelectedDate => selectedDate;
+
+    protected override void Awake()
+    {
+        ResolveEmptyState();
+        ResolveDateNavigation();
+        shareButton ??= CompanionshipHistoryPage.FindButton(transform, "ShareButton");
+        Rebind(previousDayButton, ShowPreviousDay);
+        Rebind(nextDayButton, ShowNextDay);
+        Rebind(backButton, ReturnToHistory);
+        BindShareButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        previousDayButton?.onClick.RemoveListener(ShowPreviousDay);
+        nextDayButton?.onClick.RemoveListener(ShowNextDay);
+        backButton?.onClick.RemoveListener(ReturnToHistory);
+        boundShareButton?.onClick.RemoveListener(ShareSelectedDate);
+    }
+
+    static void Rebind(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveListener(action);
+        button.onClick.AddListener(action);
+    }
+
+    void BindShareButton()
+    {
+        if (boundShareButton == shareButton) return;
+        boundShareButton?.onClick.RemoveListener(ShareSelectedDate);
+        boundShareButton = shareButton;
+        Rebind(shareButton, ShareSelectedDate);
+    }
+
+    void ResolveDateNavigation()
+    {
+        var items = transform.Find("DateItems");
+        if (items == null) return;
+        previousDayButton ??= CompanionshipHistoryPage.FindButton(items, "PreviousDayButton", "PreviousButton", "LeftButton");
+        nextDayButton ??= CompanionshipHistoryPage.FindButton(items, "NextDayButton", "NextButton", "RightButton");
+        dateText ??= items.GetComponentInChildren<RichText>(true);
+    }
+
+    void ResolveEmptyState()
+    {
+        if (emptyState == null && transform.Find("Scroll View/Viewport/EmptyState_Rtx") is { } found) emptyState = found.gameObject;
+        if (emptyStateText == null && emptyState != null) emptyStateText = emptyState.GetComponentInChildren<RichText>(true);
+        emptyStateHideButton ??= GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "Button (2)")?.gameObject;
+    }
+
+    public void Show(DateTime date, CompanionshipHistoryPage? page, CompanionshipHistoryController? history)
+    {
+        selectedDate = date.Date;
+        historyPage = page;
+        historyController = history;
+        ResolveDateNavigation();
+        Rebind(previousDayButton, ShowPreviousDay);
+        Rebind(nextDayButton, ShowNextDay);
+        shareController = page?.ShareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true) ?? shareController;
+        shareController?.SetContext(history);
+        BindShareButton();
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
+        transform.SetAsLastSibling();
+        CompanionshipUIAnimator.PlayEnter(gameObject, PageEnterOffset, 0.22f);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        int version = ++refreshVersion;
+        ClearRecords();
+        if (dateText != null) dateText.text = selectedDate.ToString("yyyy年M月d日", CultureInfo.InvariantCulture);
+        if (nextDayButton != null) nextDayButton.interactable = selectedDate < CompanionshipHistoryController.Today;
+        if (historyController == null)
+        {
+            BindRecords(new List<CompanionshipDayRecord>());
+            return;
+        }
+        historyController.LoadDayRecordsFromServer(this, selectedDate, list =>
+        {
+            if (this == null || version != refreshVersion) return;
+            BindRecords(list);
+        });
+    }
+
+    public void ShowPreviousDay()
+    {
+        selectedDate = selectedDate.AddDays(-1);
+        Refresh();
+    }
+
+    public void ShowNextDay()
+    {
+        if (selectedDate >= CompanionshipHistoryController.Today) return;
+        selectedDate = selectedDate.AddDays(1);
+        Refresh();
+    }
+
+    public void ReturnToHistory()
+    {
+        historyPage?.ShowForDate(selectedDate, true);
+        CompanionshipUIAnimator.PlayExit(gameObject, PageExitOffset, 0.18f);
+    }
+
+    public void ShareSelectedDate()
+    {
+        if (historyPage != null)
+        {
+            historyPage.ShareDate(selectedDate);
+            return;
+        }
+        var share = shareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true);
+        if (share != null) share.Share(historyController, selectedDate);
+        else CompanionshipShareController.ShowPreviewPanel(CompanionshipShareController.BuildArgs(historyController, selectedDate), null);
+    }
+
+    public void ClearRecords()
+    {
+        if (content == null) return;
+        for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
+    }
+
+    public void BindRecords(IReadOnlyList<CompanionshipDayRecord>? records)
+    {
+        var list = (records ?? Array.Empty<CompanionshipDayRecord>()).OrderBy(r => r.startedAt).ToList();
+        ApplyEmptyState(list.Count > 0);
+        ClearRecords();
+        if (content != null && recordItemPrefab != null)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var row = Instantiate(recordItemPrefab, content, false);
+                row.SetActive(true);
+                row.name = "DayRecord_" + i;
+                row.GetComponent<CompanionshipDayDetailItem>()?.Bind(list[i], i < list.Count - 1);
+            }
+        }
+        if (list.Count == 0) CompanionshipUIAnimator.PlayPopIn(emptyState);
+        else CompanionshipUIAnimator.SetCanvasVisible(emptyState, false, false);
+        Canvas.ForceUpdateCanvases();
+        if (scrollRect != null) scrollRect.verticalNormalizedPosition = 1f;
+        if (content != null)
+            for (int i = 0; i < content.childCount; i++)
+                CompanionshipUIAnimator.PlayEnter(content.GetChild(i).gameObject, RecordEnterOffset, 0.22f, Ease.OutCubic, true, 0.98f, i * 0.035f);
+    }
+
+    public void ApplyEmptyState(bool hasRecords)
+    {
+        ResolveEmptyState();
+        emptyStateHideButton?.SetActive(hasRecords);
+        if (emptyStateText != null) emptyStateText.text = hasRecords ? "" : "还没有陪伴记录，去和 " + ResolveCompanionName() + " 一起开始吧～";
+    }
+
+    /// <summary>The companion on screen: an active companion object named like Marra or Tuvel, else the selected one, else "社员".</summary>
+    public static string ResolveCompanionName()
+    {
+        foreach (var selector in FindObjectsOfType<CompanionshipContorl>(true))
+        {
+            if (selector == null || !selector.gameObject.scene.IsValid() || selector.companions.Count == 0) continue;
+            foreach (var c in selector.companions)
+                if (c != null && c.activeInHierarchy && NameOf(c) is { } name) return name;
+            var current = selector.companions[Math.Clamp(selector.currentIndex, 0, selector.companions.Count - 1)];
+            if (current != null && NameOf(current) is { } picked) return picked;
+        }
+        return "社员";
+    }
+
+    static string? NameOf(GameObject go)
+    {
+        string n = go.name.ToLowerInvariant();
+        return n.Contains("marra") ? "Marra" : n.Contains("tuvel") ? "Tuvel" : null;
+    }
+}

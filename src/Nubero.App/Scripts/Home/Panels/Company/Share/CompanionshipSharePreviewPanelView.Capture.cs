@@ -1,0 +1,251 @@
+using System.Collections;
+using Nubero.Engine.UI;
+using Nubero.Platform.Native;
+using Nubero.Platform.Share;
+
+/// <summary>The poster's capture at the end of a frame, cut to its background's outline, saved or shared.</summary>
+public sealed partial class CompanionshipSharePreviewPanelView
+{
+    public const string ShareFileName = "companionship_share.png";
+
+    Coroutine? captureRoutine;
+    bool captureButtonsHidden, restoreSaveButtonAfterCapture, restoreShareButtonAfterCapture;
+
+    public bool IsCapturing => captureRoutine != null;
+
+    public static string SaveFileName(DateTime localNow) => "companionship_share_" + localNow.ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+
+    public void SavePoster() => StartCapture(SaveFileName(DateTime.Now), Application.temporaryCachePath, path =>
+    {
+        if (!IsValidFile(path))
+        {
+            TipsManager.Show("海报生成失败，无法保存");
+            return;
+        }
+        var destination = SaveCapturedImage(path!, Path.GetFileName(path!), "image/png", out bool inGallery);
+        if (destination == null)
+        {
+            TipsManager.Show("海报生成失败，无法保存");
+            return;
+        }
+        TipsManager.Show(inGallery ? "分享图已保存到相册" : "分享图已保存");
+        Debug.Log("[CompanionshipShare] Saved poster: " + destination);
+    });
+
+    public void SharePoster() => StartCapture(ShareFileName, Application.temporaryCachePath, path =>
+    {
+        if (!IsValidFile(path))
+        {
+            TipsManager.Show("海报生成失败，无法分享");
+            return;
+        }
+        ShareSheet.Current.Share(new ShareRequest("累计陪伴分享", "和 Tuvel 一起度过的陪伴时光", new[] { new SharedFile(path!, "image/png") }), (result, target) =>
+        {
+            Debug.Log("[CompanionshipShare] Share result: " + result + ", target: " + target);
+            if (result != ShareResult.Shared) TipsManager.Show("分享未完成，请重试");
+        });
+    });
+
+    public void StartCapture(string fileName, string directory, Action<string?>? completion)
+    {
+        StopCapture();
+        if (!isActiveAndEnabled)
+        {
+            completion?.Invoke(null);
+            return;
+        }
+        captureRoutine = StartCoroutine(Capture(fileName, directory, completion));
+    }
+
+    void StopCapture()
+    {
+        if (captureRoutine != null)
+        {
+            StopCoroutine(captureRoutine);
+            captureRoutine = null;
+        }
+        RestoreCaptureButtons();
+    }
+
+    void RestoreCaptureButtons()
+    {
+        if (!captureButtonsHidden) return;
+        captureButtonsHidden = false;
+        saveButton?.gameObject.SetActive(restoreSaveButtonAfterCapture);
+        shareButton?.gameObject.SetActive(restoreShareButtonAfterCapture);
+    }
+
+    IEnumerator Capture(string fileName, string directory, Action<string?>? completion)
+    {
+        if (posterRoot == null)
+        {
+            Debug.LogError("[CompanionshipShare] PosterRoot is not assigned.");
+            TipsManager.Show("海报区域未配置，无法生成分享图");
+            captureRoutine = null;
+            completion?.Invoke(null);
+            yield break;
+        }
+        restoreSaveButtonAfterCapture = saveButton != null && saveButton.gameObject.activeSelf;
+        restoreShareButtonAfterCapture = shareButton != null && shareButton.gameObject.activeSelf;
+        captureButtonsHidden = true;
+        if (restoreSaveButtonAfterCapture) saveButton!.gameObject.SetActive(false);
+        if (restoreShareButtonAfterCapture) shareButton!.gameObject.SetActive(false);
+        Canvas.ForceUpdateCanvases();
+
+        yield return new WaitForEndOfFrame();
+
+        string? result = null;
+        Texture2D? screen = null, poster = null;
+        try
+        {
+            var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
+            var (w, h) = CaptureSize(area);
+            screen = ScreenCapture.CaptureScreenshotAsTexture();
+            poster = new Texture2D(w, h, TextureFormat.RGBA32, false);
+            poster.SetPixels(CopyArea(screen, area, w, h));
+            ApplyBackgroundAlphaMask(poster, area, backgroundImage);
+            var png = poster.EncodeToPNG();
+            if (png == null || png.Length == 0) throw new InvalidOperationException("Poster texture encoded to an empty PNG.");
+            Directory.CreateDirectory(directory);
+            string path = Path.Combine(directory, fileName);
+            File.WriteAllBytes(path, png);
+            if (!IsValidFile(path)) throw new IOException("Poster PNG was not written successfully.");
+            Debug.Log("[CompanionshipShare] Captured poster: " + path + " (" + w + "x" + h + ")");
+            result = path;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[CompanionshipShare] Capture poster failed: " + e.Message);
+            TipsManager.Show("海报生成失败，请重试");
+        }
+        finally
+        {
+            RestoreCaptureButtons();
+            screen?.Dispose();
+            poster?.Dispose();
+            captureRoutine = null;
+        }
+        completion?.Invoke(result);
+    }
+
+    /// <summary>The capture's pixel size: each side rounded half to even, at least 1.</summary>
+    public static (int width, int height) CaptureSize(Rect area) =>
+        (Math.Max(1, (int)Math.Round(area.width, MidpointRounding.ToEven)), Math.Max(1, (int)Math.Round(area.height, MidpointRounding.ToEven)));
+
+    static Color[] CopyArea(Texture2D screen, Rect area, int w, int h)
+    {
+        var pixels = new Color[w * h];
+        int x0 = (int)Math.Floor(area.x), y0 = (int)Math.Floor(area.y);
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++)
+            {
+                int sx = x0 + j, sy = y0 + i;
+                pixels[i * w + j] = sx >= 0 && sy >= 0 && sx < screen.width && sy < screen.height ? screen.GetPixel(sx, sy) : default;
+            }
+        return pixels;
+    }
+
+    public static bool IsValidFile(string? path)
+    {
+        try { return !string.IsNullOrEmpty(path) && File.Exists(path) && new FileInfo(path).Length > 0; }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>An element's rectangle in screen pixels (origin bottom-left), clamped to the screen, at least 1 × 1.</summary>
+    public static Rect GetScreenRect(RectTransform element)
+    {
+        var corners = new Vector3[4];
+        element.GetWorldCorners(corners);
+        var canvas = element.GetComponentInParent<Canvas>();
+        Camera? cam = canvas == null || canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera;
+        var bl = RectTransformUtility.WorldToScreenPoint(cam, corners[0]);
+        var tr = RectTransformUtility.WorldToScreenPoint(cam, corners[2]);
+        float sw = Screen.width, sh = Screen.height;
+        float x0 = Math.Clamp(bl.X, 0, sw), y0 = Math.Clamp(bl.Y, 0, sh), x1 = Math.Clamp(tr.X, 0, sw), y1 = Math.Clamp(tr.Y, 0, sh);
+        return new Rect(x0, y0, Math.Max(1f, x1 - x0), Math.Max(1f, y1 - y0));
+    }
+
+    /// <summary>Multiplies every pixel's alpha by the background picture's alpha there: the poster keeps its rounded outline.</summary>
+    public static void ApplyBackgroundAlphaMask(Texture2D? texture, Rect area, Image? background)
+    {
+        if (texture == null || background == null || background.sprite == null) return;
+        var sprite = background.sprite;
+        if (sprite.texture is not Texture2D source || !source.isReadable)
+        {
+            Debug.LogWarning("[CompanionshipShare] Background sprite is not readable; rounded alpha mask was skipped.");
+            return;
+        }
+        var b = GetScreenRect(background.rectTransform);
+        var t = sprite.textureRect;
+        float c = background.color.a;
+        var pixels = texture.GetPixels();
+        int w = texture.width, h = texture.height;
+        for (int i = 0; i < h; i++)
+        {
+            float v = b.height > 0 ? Math.Clamp((area.y + i + 0.5f - b.y) / b.height, 0f, 1f) : 0f;
+            for (int j = 0; j < w; j++)
+            {
+                float u = b.width > 0 ? Math.Clamp((area.x + j + 0.5f - b.x) / b.width, 0f, 1f) : 0f;
+                float alpha = source.GetPixelBilinear((t.x + t.width * u) / source.width, (t.y + t.height * v) / source.height).a;
+                ref var p = ref pixels[i * w + j];
+                p.a = c * alpha * p.a;
+            }
+        }
+        texture.SetPixels(pixels);
+        texture.Apply();
+    }
+
+    /// <summary>Copies the poster into the public pictures folder (registered with the media scanner), else into the data folder.</summary>
+    public static string? SaveCapturedImage(string sourcePath, string fileName, string mime, out bool inGallery)
+    {
+        try
+        {
+            using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
+            using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+            using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
+            using var environment = new AndroidJavaClass("android.os.Environment");
+            string kind = environment.GetStatic<string>("DIRECTORY_PICTURES");
+            using var folder = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", kind);
+            string destination = Path.Combine(folder.Call<string>("getAbsolutePath"), "Nubero", fileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(sourcePath, destination, true);
+            using var scanner = new AndroidJavaClass("android.media.MediaScannerConnection");
+            scanner.CallStatic("scanFile", context, new[] { destination }, new[] { mime }, null);
+            inGallery = true;
+            return destination;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("[CompanionshipShare] Save to gallery failed, fallback to persistent path: " + e.Message);
+        }
+        inGallery = false;
+        try
+        {
+            string fallback = Path.Combine(Application.persistentDataPath, fileName);
+            File.Copy(sourcePath, fallback, true);
+            return fallback;
+        }
+        catch (Exception e)
+        {
+            // The fallback failing too must not end in silence.
+            Debug.LogError("[CompanionshipShare] Save to persistent path failed: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A native photo-library save reporting back: "1…" saved, else "0|reason".</summary>
+    public void OnNativePhotoSaveCompleted(string? message)
+    {
+        if (!string.IsNullOrEmpty(message) && message[0] == '1')
+        {
+            TipsManager.Show("分享图已保存到相册");
+            Debug.Log("[CompanionshipShare] Native iOS photo save completed.");
+            return;
+        }
+        string reason = message != null && message.Length >= 3 ? message.Substring(2) : "unknown error";
+        Debug.LogWarning("[CompanionshipShare] Native iOS photo save failed: " + reason);
+        TipsManager.Show("保存失败，请允许照片权限后重试");
+    }
+
+    public static void ShowCaptureError(string message) => TipsManager.Show(message);
+}

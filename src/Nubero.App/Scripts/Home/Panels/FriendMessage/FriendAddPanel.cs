@@ -1,0 +1,504 @@
+using System.Globalization;
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The add-friend screen stacked on the conversation list: search a user by UID, send a request with the
+/// greeting, and below it the received requests (see the requests part). It owns its social client; every backend
+/// answer comes through that client's events on the main thread. Without a backend client it only raises request
+/// events for an outside driver.
+/// </summary>
+public partial class FriendAddPanel : MonoBehaviour
+{
+    public const string BaseUrlKey = "group_chat_test_base_url";
+    public const string TokenKey = FriendMessagePanel.TokenKey;
+    public const string SentTip = "发送申请成功";
+    public const string AlreadyFriendsLabel = "已是好友";
+    public const string CannotAddTip = "当前状态不可添加";
+    public const string GenericFailureTip = "请求失败，请稍后重试";
+
+    public class UidEvent : UIEvent<string> { }
+    public class RequestIdEvent : UIEvent<long> { }
+
+    public GameObject? panelRoot;
+    public bool hideOnAwake = true;
+    public Button? closeButton;
+    public GameObject? addFriendContent;
+    public FriendAddResultItemView? addResultItem;
+    public FriendRequestItemView[] friendRequestItems = [];
+    public GameObject? noRequestRoot;
+    public RectTransform? friendRequestTitleRoot;
+    public RectTransform? friendsMessageScrollRoot;
+    public float searchResultSectionOffset = 165f;
+    public GameObject? searchRoot;
+    public InputField? uidInput;
+    public Button? searchButton;
+    public bool useBackendClient = true;
+    /// <summary>Last fallback of the base URL; blank means the app's configured public address.</summary>
+    public string defaultBaseUrl = "";
+    public int requestTimeoutSeconds = 20;
+    public string friendRequestStatus = "PENDING";
+    public string defaultGreeting = GroupChatClient.DefaultFriendGreeting;
+    public bool playOpenAnimation = true;
+    public float openAnimationDuration = 0.3f;
+    public Ease openAnimationEase = Ease.OutCubic;
+    public float openAnimationHiddenScale = 0.92f;
+    public UidEvent onSearchFriend = new();
+    public UidEvent onRequestFriend = new();
+    public RequestIdEvent onAcceptFriendRequest = new();
+    public RequestIdEvent onRejectFriendRequest = new();
+    public UIEvent onFriendRequestsShown = new();
+    public UIEvent onClosed = new();
+
+    bool showingFromCode;
+    bool hasSearchResult;
+    bool requestSectionPositionsCaptured;
+    Vector2 friendRequestTitleBasePosition;
+    Vector2 friendsMessageScrollBasePosition;
+    Vector2 friendsMessageScrollBaseSize;
+    GroupChatClient? backendClient;
+    string currentBaseUrl = "";
+    string currentToken = "";
+    FriendAddResultItemView? subscribedAddResultItem;
+    string pendingFriendRequestUid = "";
+    Func<long, Sprite?>? characterAvatarResolver;
+    readonly FriendPanelOpenAnimationState openAnimationState = new();
+    bool listening;
+
+    public event Action<string>? SearchFriendRequested;
+    public event Action<string>? RequestFriendRequested;
+    public event Action<long>? AcceptFriendRequestRequested;
+    public event Action<long>? RejectFriendRequestRequested;
+    public event Action? FriendRequestsShown;
+    public event Action<long>? InitiatorFriendRequestSent;
+    public event Action<long>? FriendRequestAccepted;
+    public event Action? Closed;
+
+    public bool IsVisible => panelRoot != null && panelRoot.activeSelf;
+    public bool IsClosing => openAnimationState.IsClosing;
+    public string CurrentUid => uidInput == null ? "" : (uidInput.text ?? "").Trim();
+    public FriendAddResultItemView? SearchResultItem => addResultItem;
+    public IReadOnlyList<FriendRequestItemView> FriendRequestItems => friendRequestItems;
+    public GroupChatClient? BackendClient => backendClient;
+    public string PendingFriendRequestUid => pendingFriendRequestUid;
+    public bool HasSearchResult => hasSearchResult;
+
+    public float EffectiveOpenAnimationHiddenScale => openAnimationHiddenScale > 0f ? Math.Clamp(openAnimationHiddenScale, 0.01f, 1f) : 0.92f;
+
+    public void SetCharacterAvatarResolver(Func<long, Sprite?>? resolver) => characterAvatarResolver = resolver;
+
+    protected override void Awake()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        AutoBind();
+        if (hideOnAwake && !showingFromCode) Hide();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!listening)
+        {
+            closeButton?.onClick.AddListener(Close);
+            searchButton?.onClick.AddListener(SearchFriend);
+            uidInput?.onSubmit.AddListener(OnUidSubmitted);
+            uidInput?.onValueChanged.AddListener(OnUidChanged);
+            listening = true;
+        }
+        SubscribeResultItem(addResultItem);
+        SubscribeRequestItems();
+        RefreshContent();
+    }
+
+    protected override void OnDisable()
+    {
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        closeButton?.onClick.RemoveListener(Close);
+        searchButton?.onClick.RemoveListener(SearchFriend);
+        uidInput?.onSubmit.RemoveListener(OnUidSubmitted);
+        uidInput?.onValueChanged.RemoveListener(OnUidChanged);
+        listening = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        DisposeBackendClient();
+        characterAvatarResolver = null;
+    }
+
+    void OnUidSubmitted(string _) => SearchFriend();
+
+    void OnUidChanged(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) ClearSearchResult();
+    }
+
+    // ---- binding ----
+
+    /// <summary>Finds the parts the scene did not assign; assigned parts are kept.</summary>
+    public void AutoBind()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        var root = panelRoot.transform;
+        BindParts(root);
+        if (root.parent is { } parent && (addFriendContent == null || uidInput == null || searchButton == null || addResultItem == null))
+            BindParts(parent);
+    }
+
+    void BindParts(Transform root)
+    {
+        var buttons = root.gameObject.GetComponentsInChildren<Button>(true);
+        closeButton ??= FriendRowLookup.ByKeyword(buttons, "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
+        addFriendContent ??= FriendRowLookup.Named(root, "Content", "AddFriendContent", "FriendRequestContent", "FriendRequestList")?.gameObject;
+        noRequestRoot ??= FriendRowLookup.Named(root, "NoRequest")?.gameObject;
+        friendRequestTitleRoot ??= FriendRowLookup.Named(root, "FriendRequestTitle", "好友申请") as RectTransform;
+        friendsMessageScrollRoot ??= FriendRowLookup.Named(root, "FriendsMessageScroll", "FriendMessageScroll") as RectTransform;
+        searchRoot ??= FriendRowLookup.Named(root, "Search", "SearchArea", "SearchRoot", "SearchPanel", "SearchBar")?.gameObject;
+        uidInput ??= root.gameObject.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        if (searchRoot == null && uidInput != null)
+        {
+            var t = uidInput.transform;
+            while (t.parent != null && !t.gameObject.name.Contains("search", StringComparison.OrdinalIgnoreCase)) t = t.parent;
+            searchRoot = t.gameObject;
+        }
+        searchButton ??= uidInput?.GetComponentsInChildren<Button>(true).FirstOrDefault()
+            ?? FriendRowLookup.ByKeyword(buttons, "SearchButton", "SearchBtn", "Search", "FindButton", "FindBtn");
+        var rowsRoot = addFriendContent != null ? addFriendContent.transform : root;
+        if (addResultItem == null)
+        {
+            addResultItem = rowsRoot.gameObject.GetComponentsInChildren<FriendAddResultItemView>(true).FirstOrDefault();
+            if (addResultItem == null && FriendRowLookup.Named(rowsRoot, "FriendAddResultItem", "AddFriendResultItem", "FriendResultItem", "SearchResultItem", "CommonItem") is { } row)
+                addResultItem = row.GetComponent<FriendAddResultItemView>() ?? row.gameObject.AddComponent<FriendAddResultItemView>();
+        }
+        if (friendRequestItems.All(r => r == null))
+        {
+            var rows = rowsRoot.gameObject.GetComponentsInChildren<FriendRequestItemView>(true);
+            if (rows.Length == 0 && FriendRowLookup.Named(rowsRoot, "FriendRequestItem", "RequestItem", "FriendApplyItem", "ApplyItem", "CommonItem") is { } one)
+                rows = [one.GetComponent<FriendRequestItemView>() ?? one.gameObject.AddComponent<FriendRequestItemView>()];
+            friendRequestItems = rows;
+        }
+        foreach (var row in friendRequestItems) row?.AutoBind();
+        addResultItem?.AutoBind();
+        SubscribeResultItem(addResultItem);
+    }
+
+    void SubscribeResultItem(FriendAddResultItemView? item)
+    {
+        if (subscribedAddResultItem != null) subscribedAddResultItem.AddClicked -= HandleAddClicked;
+        subscribedAddResultItem = item;
+        if (item != null) item.AddClicked += HandleAddClicked;
+    }
+
+    // ---- showing and hiding ----
+
+    public void ShowAddFriendTab() => Show();
+    public void ShowFriendRequestTab() => Show();
+
+    public void Show()
+    {
+        AutoBind();
+        friendRequestsLoaded = false;
+        if (panelRoot != null)
+        {
+            FriendPanelOpenAnimator.PrepareForShow(panelRoot, openAnimationState);
+            showingFromCode = true;
+            panelRoot.SetActive(true);
+            showingFromCode = false;
+            panelRoot.transform.SetAsLastSibling();
+            FriendPanelOpenAnimator.PlayScaleFade(panelRoot, openAnimationState, true, playOpenAnimation, openAnimationDuration, EffectiveOpenAnimationHiddenScale, openAnimationEase, null);
+        }
+        RefreshContent();
+        LoadFriendRequests();
+    }
+
+    public void Close() => Hide();
+
+    public void Hide()
+    {
+        if (openAnimationState.IsClosing) return;
+        bool wasVisible = IsVisible;
+        if (panelRoot == null) return;
+        var root = panelRoot;
+        FriendPanelOpenAnimator.PlayScaleFade(root, openAnimationState, false, playOpenAnimation && wasVisible, openAnimationDuration, EffectiveOpenAnimationHiddenScale, Ease.InCubic, () =>
+        {
+            openAnimationState.IsClosing = false;
+            root.SetActive(false);
+            if (!wasVisible) return;
+            onClosed.Invoke();
+            Closed?.Invoke();
+        });
+        // A scale-fade clears the closing mark when it starts; it stays set until this hide has ended.
+        if (openAnimationState.Sequence != null) openAnimationState.IsClosing = true;
+    }
+
+    void RefreshContent()
+    {
+        addFriendContent?.SetActive(true);
+        searchRoot?.SetActive(true);
+        addResultItem?.SetVisible(hasSearchResult);
+        for (int i = 0; i < friendRequestItems.Length; i++) friendRequestItems[i]?.SetVisible(i < friendRequestVisibleCount);
+        UpdateEmptyHint();
+        ApplySectionOffset();
+    }
+
+    void ApplySectionOffset()
+    {
+        if (friendRequestTitleRoot == null || friendsMessageScrollRoot == null) return;
+        if (!requestSectionPositionsCaptured)
+        {
+            friendRequestTitleBasePosition = friendRequestTitleRoot.anchoredPosition;
+            friendsMessageScrollBasePosition = friendsMessageScrollRoot.anchoredPosition;
+            friendsMessageScrollBaseSize = friendsMessageScrollRoot.sizeDelta;
+            requestSectionPositionsCaptured = true;
+        }
+        float o = hasSearchResult ? searchResultSectionOffset : 0f;
+        friendRequestTitleRoot.anchoredPosition = friendRequestTitleBasePosition - new Vector2(0f, o);
+        friendsMessageScrollRoot.anchoredPosition = friendsMessageScrollBasePosition - new Vector2(0f, o / 2f);
+        friendsMessageScrollRoot.sizeDelta = new Vector2(friendsMessageScrollBaseSize.X, Math.Max(friendsMessageScrollBaseSize.Y - o, 0f));
+    }
+
+    // ---- backend client ----
+
+    /// <summary>The developer address only in a test build, then the app's chat and base addresses, then the default.</summary>
+    public string ResolveBaseUrl()
+    {
+        string url = "";
+        if (AppEnvironmentConfig.Current.IsTestBuild) url = PlayerPrefs.GetString(BaseUrlKey, "");
+        if (string.IsNullOrWhiteSpace(url)) url = FriendMessagePanel.ResolveBaseUrl();
+        if (string.IsNullOrWhiteSpace(url)) url = defaultBaseUrl;
+        if (string.IsNullOrWhiteSpace(url)) url = HttpConfig.PublicBaseUrl;
+        return (url ?? "").Trim().TrimEnd('/');
+    }
+
+    public GroupChatClient? EnsureBackendClient()
+    {
+        if (!useBackendClient) return null;
+        string baseUrl = ResolveBaseUrl();
+        string token = FriendMessagePanel.ResolveToken();
+        if (token.Length == 0)
+        {
+            Debug.LogError(Tag + "好友接口请求失败：Token 为空");
+            return null;
+        }
+        if (backendClient != null && baseUrl == currentBaseUrl && token == currentToken) return backendClient;
+        DisposeBackendClient();
+        currentBaseUrl = baseUrl;
+        currentToken = token;
+        // The address stays this screen's own: the app-wide one is never rewritten from here.
+        backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds };
+        backendClient.OnFriendSearchResult += HandleSearchResult;
+        backendClient.OnFriendRequestSent += HandleFriendRequestSent;
+        backendClient.OnReceivedFriendRequestsLoaded += HandleFriendRequestsLoaded;
+        backendClient.OnFriendRequestAccepted += HandleFriendRequestAcceptedReply;
+        backendClient.OnFriendRequestRejected += HandleFriendRequestRejectedReply;
+        backendClient.OnStatusChanged += HandleStatus;
+        backendClient.OnError += HandleClientError;
+        backendClient.OnLog += HandleLog;
+        Log("好友接口客户端已初始化 baseUrl=" + baseUrl);
+        return backendClient;
+    }
+
+    void DisposeBackendClient()
+    {
+        if (backendClient == null) return;
+        backendClient.OnFriendSearchResult -= HandleSearchResult;
+        backendClient.OnFriendRequestSent -= HandleFriendRequestSent;
+        backendClient.OnReceivedFriendRequestsLoaded -= HandleFriendRequestsLoaded;
+        backendClient.OnFriendRequestAccepted -= HandleFriendRequestAcceptedReply;
+        backendClient.OnFriendRequestRejected -= HandleFriendRequestRejectedReply;
+        backendClient.OnStatusChanged -= HandleStatus;
+        backendClient.OnError -= HandleClientError;
+        backendClient.OnLog -= HandleLog;
+        backendClient.Dispose();
+        backendClient = null;
+    }
+
+    void HandleStatus(string text) => Log("状态：" + text);
+    void HandleLog(string text) => Log("接口日志：" + text);
+
+    // ---- search ----
+
+    public static bool TryParseUid(string? text, out long uid)
+        => long.TryParse((text ?? "").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out uid) && uid > 0;
+
+    public void SearchFriend()
+    {
+        AutoBind();
+        string text = CurrentUid;
+        if (text.Length == 0)
+        {
+            Debug.LogError(Tag + "搜索好友失败：UID 为空");
+            return;
+        }
+        if (!useBackendClient)
+        {
+            SearchFriendRequested?.Invoke(text);
+            onSearchFriend.Invoke(text);
+            return;
+        }
+        if (!TryParseUid(text, out long uid))
+        {
+            Debug.LogError(Tag + "搜索好友失败：UID 无效 " + text);
+            return;
+        }
+        var client = EnsureBackendClient();
+        if (client == null) return;
+        ClearSearchResult();
+        Log("搜索好友接口：GET /api/friend/search?uid=" + uid.ToString(CultureInfo.InvariantCulture));
+        client.SearchFriend(uid);
+    }
+
+    void HandleSearchResult(FriendSearchResult? result)
+    {
+        Log("搜索好友返回：" + (result == null ? "null" : string.Format(CultureInfo.InvariantCulture, "found={0}, uid={1}, status={2}",
+            result.Found, result.Friend?.Uid.ToString(CultureInfo.InvariantCulture) ?? "", result.RelationStatus)));
+        if (result is not { Found: true } || result.Friend is not { Uid: > 0 } friend)
+        {
+            ClearSearchResult();
+            return;
+        }
+        string uidText = friend.Uid.ToString(CultureInfo.InvariantCulture);
+        string title = "UID " + uidText;
+        string preview = string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message;
+        string name = string.IsNullOrWhiteSpace(friend.Nickname) ? title : friend.Nickname;
+        ShowSearchResult(uidText, name, title, preview, null);
+        if (addResultItem == null) return;
+        string avatar = ResolveAvatarUrl(friend.AvatarUrl);
+        addResultItem.SetAvatarUrl(avatar);
+        ApplySearchResultButtonState(result.RelationStatus);
+        Log("搜索好友头像：" + (avatar.Length == 0 ? "<empty>" : avatar));
+    }
+
+    public string ResolveAvatarUrl(string? raw) => FriendMessagePanel.ResolveAvatarUrl(raw, currentBaseUrl.Length > 0 ? currentBaseUrl : ResolveBaseUrl());
+
+    public enum RelationButton { Enabled, EnabledAlreadyFriends, Requested, EnabledCannotAdd }
+
+    /// <summary>What a search result's relation status does to the add button.</summary>
+    public static RelationButton RelationButtonFor(string? status)
+    {
+        switch ((status ?? "").Trim().ToLowerInvariant())
+        {
+            case "" or "none" or "stranger" or "not_friend" or "can_request": return RelationButton.Enabled;
+            case "friend" or "friends": return RelationButton.EnabledAlreadyFriends;
+            case "pending" or "requested" or "request_sent" or "sent" or "applied" or "waiting": return RelationButton.Requested;
+            default: return RelationButton.EnabledCannotAdd;
+        }
+    }
+
+    void ApplySearchResultButtonState(string? status)
+    {
+        if (addResultItem == null) return;
+        var state = RelationButtonFor(status);
+        addResultItem.SetAddButtonState(state != RelationButton.Requested, state == RelationButton.Requested ? FriendAddResultItemView.RequestedLabel : null);
+        if (state == RelationButton.EnabledAlreadyFriends) TipsManager.Show(AlreadyFriendsLabel);
+        else if (state == RelationButton.EnabledCannotAdd) TipsManager.Show(CannotAddTip);
+    }
+
+    public void ShowSearchResult(string? uid, string? displayName, string? title, string? preview, Sprite? avatar)
+    {
+        AutoBind();
+        if (addResultItem == null) return;
+        addResultItem.Configure(uid, displayName, title, preview, avatar);
+        SubscribeResultItem(addResultItem);
+        hasSearchResult = true;
+        addResultItem.SetVisible(true);
+        ApplySectionOffset();
+    }
+
+    public void ClearSearchResult()
+    {
+        hasSearchResult = false;
+        addResultItem?.SetVisible(false);
+        ApplySectionOffset();
+    }
+
+    // ---- sending a request ----
+
+    void HandleAddClicked(FriendAddResultItemView? row)
+    {
+        if (row == null || string.IsNullOrEmpty(row.Uid)) return;
+        if (!useBackendClient)
+        {
+            row.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+            RequestFriendRequested?.Invoke(row.Uid);
+            onRequestFriend.Invoke(row.Uid);
+            return;
+        }
+        if (!TryParseUid(row.Uid, out long uid))
+        {
+            Debug.LogError(Tag + "添加好友失败：UID 无效 " + row.Uid);
+            return;
+        }
+        var client = EnsureBackendClient();
+        if (client == null) return;
+        Log("添加好友接口：POST /api/friend/requests uid=" + uid.ToString(CultureInfo.InvariantCulture));
+        string sent = row.Uid;
+        pendingFriendRequestUid = sent;
+        row.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+        // Only this request's own failure resets the row: errors of other requests leave it alone.
+        client.RequestFriend(uid, defaultGreeting, text => HandleFriendRequestFailed(sent, text));
+    }
+
+    void HandleFriendRequestSent(FriendRequestInfo? request)
+    {
+        Log("添加好友返回：requestId=" + (request?.Id ?? 0).ToString(CultureInfo.InvariantCulture));
+        long target = request?.To is { Uid: >= 1 } to ? to.Uid : TryParseUid(pendingFriendRequestUid, out long pending) ? pending : 0;
+        pendingFriendRequestUid = "";
+        addResultItem?.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+        if (target > 0) InitiatorFriendRequestSent?.Invoke(target);
+        TipsManager.Show(SentTip);
+    }
+
+    void HandleFriendRequestFailed(string sentUid, string text)
+    {
+        if (pendingFriendRequestUid != sentUid) return;
+        if (addResultItem != null && addResultItem.Uid == sentUid)
+        {
+            string lower = (text ?? "").Trim().ToLowerInvariant();
+            if (GroupChatClient.ExtractBusinessErrorCode(text) == 1409 || lower.Contains("你们已经是好友") || lower.Contains("已是好友") || lower.Contains("already friend"))
+                addResultItem.SetAddButtonState(false, AlreadyFriendsLabel);
+            else if (lower.Contains("已申请") || lower.Contains("已发送") || lower.Contains("pending"))
+                addResultItem.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+            else addResultItem.SetAddButtonState(true, null);
+        }
+        pendingFriendRequestUid = "";
+    }
+
+    void HandleClientError(string text)
+    {
+        Debug.LogError(Tag + "错误：" + FailureForLog(text));
+        string tip = ExtractBackendPopupMessage(text);
+        if (tip.Length > 0) TipsManager.Show(tip);
+    }
+
+    /// <summary>What of a failure may reach the log: its reduced, user-facing part (no address, no body).</summary>
+    static string FailureForLog(string? text) => ExtractBackendPopupMessage(text);
+
+    /// <summary>
+    /// The user-facing part of a client error: the backend's message (with its request id) for a business error;
+    /// a failure without an envelope shows a generic tip, never an address or a reply body.
+    /// </summary>
+    public static string ExtractBackendPopupMessage(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "";
+        string s = text.Trim();
+        bool enveloped = GroupChatClient.ExtractBusinessErrorCode(s) != 0 || s.Contains("业务错误", StringComparison.Ordinal);
+        if (!enveloped && (s.Contains("url=", StringComparison.Ordinal) || s.Contains("body=", StringComparison.Ordinal))) return GenericFailureTip;
+        if (s.StartsWith("[GroupChatClient]", StringComparison.Ordinal)) s = s["[GroupChatClient]".Length..].Trim();
+        int at = s.IndexOf("业务错误", StringComparison.Ordinal);
+        if (at >= 0) s = s[(at + "业务错误".Length)..].TrimStart('：', ':', ' ', '\t', '\r', '\n');
+        if (s.StartsWith("code=", StringComparison.OrdinalIgnoreCase))
+        {
+            int blank = s.IndexOfAny([' ', '\t', '\r', '\n']);
+            s = blank < 0 ? "" : s[(blank + 1)..].Trim();
+        }
+        int api = s.IndexOf(" /api/", StringComparison.Ordinal);
+        if (api >= 0) s = s[..api].Trim();
+        if (s.Contains("://", StringComparison.Ordinal)) return GenericFailureTip;
+        return s;
+    }
+
+    void Log(string message) => Debug.Log(Tag + message);
+
+    const string Tag = "[FriendAddPanel] ";
+}

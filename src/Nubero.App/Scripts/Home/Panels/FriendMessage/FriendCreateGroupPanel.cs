@@ -1,0 +1,547 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The create-group screen stacked on the conversation list: one list of the two companions followed by the
+/// user's friends, the count line, a strip of the chosen avatars and the complete button. It sends nothing
+/// itself: completing raises <see cref="CreateGroupRequested"/> with a generated name, and the list posts it.
+/// </summary>
+public sealed partial class FriendCreateGroupPanel : MonoBehaviour
+{
+    public const int MinCompanionCount = 1;
+    public const int MaxCompanionCount = 2;
+    public const int MaxFriendCount = 1;
+    public const int MinOtherMemberCount = 2;
+    public const int MaxOtherMemberCount = 3;
+    public const int MaxGeneratedGroupNameMemberCount = 4;
+    public const string DefaultCountFormat = "已添加社员 {0}/{1} 好友 {2}/{3}";
+
+    public sealed class MemberData
+    {
+        public long id;
+        public string displayName = "";
+        public string avatarUrl = "";
+        public Sprite? avatar;
+    }
+
+    public readonly record struct MemberEntry(MemberData Data, bool Companion);
+
+    public class CreateGroupEvent : UIEvent<(string name, long[] characterIds, long[] friendUids)> { }
+
+    public GameObject? panelRoot;
+    public Button? closeButton;
+    public Button? completeButton;
+    public Image? completeButtonBackground;
+    public RichText? completeButtonText;
+    public GameObject? completeButtonDisabledObject;
+    public Sprite? completeButtonEnabledSprite;
+    public RichText? companionTabText;
+    public Image? companionTabSelectedImage;
+    public GameObject? companionContent;
+    public FriendCreateGroupMemberItemView[] companionItems = [];
+    public FriendCreateGroupMemberItemView? companionItemPrefab;
+    public RichText? selectedCountText;
+    public Transform? selectedAvatarContainer;
+    public GameObject? selectedAvatarTemplate;
+    public GameObject? selectedAvatarAddPlaceholder;
+    public InputField? groupNameInput;
+    public bool hideOnAwake = true;
+    public bool requireSelection = true;
+    public bool hideOnComplete;
+    public bool playOpenAnimation = true;
+    public float openAnimationDuration = 0.3f;
+    public float openAnimationOffscreenDistance = 1200f;
+    public Ease openAnimationEase = Ease.OutCubic;
+    public string selectedCountFormat = DefaultCountFormat;
+    public string defaultGroupName = "群聊";
+    public MemberData[] defaultCompanionMembers = [new() { id = 1, displayName = "伙伴 1" }, new() { id = 2, displayName = "伙伴 2" }];
+    public Color completeButtonEnabledTextColor = new(0.72f, 0.31f, 0.25f, 1f);
+    public Color completeButtonDisabledTextColor = new(0.83f, 0.47f, 0.5f, 1f);
+    public CreateGroupEvent onCreateGroup = new();
+    public UIEvent onClosed = new();
+
+    readonly HashSet<long> selectedCharacterIds = new();
+    readonly HashSet<long> selectedFriendUids = new();
+    MemberData[] currentCompanionMembers = [];
+    MemberData[] currentFriendMembers = [];
+    readonly HashSet<FriendCreateGroupMemberItemView> unavailableMemberItems = new();
+    readonly List<GameObject> selectedAvatarViews = new();
+    readonly HashSet<string> selectedAvatarSourceKeys = new();
+    readonly HashSet<FriendCreateGroupMemberItemView> subscribedRows = new();
+    bool showingFromCode;
+    bool isSubmitting;
+    bool buttonsBound;
+    readonly FriendPanelOpenAnimationState openAnimationState = new();
+
+    public event Action<string, long[], long[]>? CreateGroupRequested;
+
+    public bool IsVisible => panelRoot != null && panelRoot.activeSelf;
+    public bool IsClosing => openAnimationState.IsClosing;
+    public bool IsSubmitting => isSubmitting;
+    public IReadOnlyList<FriendCreateGroupMemberItemView> Rows => companionItems;
+    public IReadOnlyList<GameObject> SelectedAvatarViews => selectedAvatarViews;
+
+    protected override void Awake()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        AutoBind();
+        if (hideOnAwake && !showingFromCode) Hide();
+    }
+
+    protected override void OnEnable()
+    {
+        AutoBind();
+        if (!showingFromCode) RefreshDefaultCompanionMembers();
+        if (!buttonsBound)
+        {
+            closeButton?.onClick.AddListener(Close);
+            completeButton?.onClick.AddListener(Complete);
+            buttonsBound = true;
+        }
+        SubscribeRows();
+        RefreshTabs();
+        RefreshSelectionViews();
+    }
+
+    protected override void OnDisable()
+    {
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        closeButton?.onClick.RemoveListener(Close);
+        completeButton?.onClick.RemoveListener(Complete);
+        buttonsBound = false;
+        UnsubscribeRows();
+    }
+
+    protected override void OnDestroy()
+    {
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        foreach (var view in selectedAvatarViews) if (view != null) EngineObject.Destroy(view);
+        selectedAvatarViews.Clear();
+    }
+
+    // ---- showing and hiding ----
+
+    public void Show()
+    {
+        AutoBind();
+        ClearSelection();
+        if (panelRoot != null)
+        {
+            FriendPanelOpenAnimator.PrepareForShow(panelRoot, openAnimationState);
+            showingFromCode = true;
+            try { panelRoot.SetActive(true); }
+            finally { showingFromCode = false; }
+            panelRoot.transform.SetAsLastSibling();
+            FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, openAnimationEase);
+        }
+        RefreshDefaultCompanionMembers();
+        RefreshTabs();
+        RefreshSelectionViews();
+    }
+
+    public void Close() => Hide();
+
+    public void Hide()
+    {
+        if (panelRoot == null || openAnimationState.IsClosing) return;
+        bool wasVisible = IsVisible;
+        var root = panelRoot;
+        FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation && wasVisible, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
+        {
+            root.SetActive(false);
+            if (wasVisible) onClosed.Invoke();
+        });
+    }
+
+    public void SetSubmitting(bool submitting)
+    {
+        if (isSubmitting == submitting) return;
+        isSubmitting = submitting;
+        RefreshCompleteButton();
+    }
+
+    // ---- members ----
+
+    public void SetFriendMembers(MemberData?[]? members)
+    {
+        AutoBind();
+        currentFriendMembers = (members ?? []).Where(m => m != null).Select(m => m!).ToArray();
+        RefreshMergedMembers();
+        RefreshSelectionViews();
+    }
+
+    public void SetCompanionMembers(MemberData?[]? members)
+    {
+        AutoBind();
+        currentCompanionMembers = NormalizeCompanionMembers(members);
+        RefreshMergedMembers();
+        RefreshSelectionViews();
+    }
+
+    public void RefreshDefaultCompanionMembers()
+    {
+        AutoBind();
+        currentCompanionMembers = NormalizeCompanionMembers(GetDefaultCompanionMembers());
+        RefreshMergedMembers();
+        Debug.Log(Tag + "merged default companion count=" + currentCompanionMembers.Length.ToString(CultureInfo.InvariantCulture));
+    }
+
+    MemberData?[] GetDefaultCompanionMembers()
+    {
+        var given = defaultCompanionMembers.Where(m => m != null).ToArray();
+        if (given.Any(m => m.id > 0) && given.Any(m => m.id == 1) && given.Any(m => m.id == 2)) return given;
+        return [new MemberData { id = 1 }, new MemberData { id = 2 }];
+    }
+
+    /// <summary>Exactly character 1 then character 2, named Tuvel and Marra; their pictures stay.</summary>
+    public static MemberData[] NormalizeCompanionMembers(IEnumerable<MemberData?>? members)
+    {
+        var list = (members ?? []).Where(m => m != null).Select(m => m!).ToList();
+        var one = list.FirstOrDefault(m => m.id == 1) ?? new MemberData { id = 1 };
+        var two = list.FirstOrDefault(m => m.id == 2) ?? new MemberData { id = 2 };
+        one.displayName = GetCompanionGroupName(1);
+        two.displayName = GetCompanionGroupName(2);
+        return [one, two];
+    }
+
+    public static string GetCompanionGroupName(long id) => id switch
+    {
+        1 => "Tuvel",
+        2 => "Marra",
+        > 0 => id.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
+
+    static string FriendName(MemberData m)
+        => !string.IsNullOrWhiteSpace(m.displayName) ? m.displayName.Trim() : m.id > 0 ? m.id.ToString(CultureInfo.InvariantCulture) : "";
+
+    void RefreshMergedMembers()
+    {
+        var entries = new List<MemberEntry>();
+        var companions = currentCompanionMembers.Length > 0 ? currentCompanionMembers : NormalizeCompanionMembers(GetDefaultCompanionMembers());
+        foreach (var c in companions) entries.Add(new(c, true));
+        foreach (var f in currentFriendMembers) entries.Add(new(f, false));
+        UnsubscribeRows();
+        EnsureMemberItemCount(entries.Count);
+        for (int i = 0; i < companionItems.Length; i++)
+        {
+            var row = companionItems[i];
+            if (row == null) continue;
+            row.AutoBind();
+            if (i < entries.Count)
+            {
+                var (data, companion) = entries[i];
+                bool selected = (companion ? selectedCharacterIds : selectedFriendUids).Contains(data.id);
+                unavailableMemberItems.Remove(row);
+                row.Configure(data.id, companion ? GetCompanionGroupName(data.id) : FriendName(data), companion, data.avatar);
+                row.SetAvatarUrl(data.avatarUrl);
+                row.SetSelected(selected, false);
+                row.transform.SetSiblingIndex(i);
+                FriendRowLookup.SetRowVisible(row.gameObject, true);
+            }
+            else
+            {
+                row.SetSelected(false, false);
+                unavailableMemberItems.Add(row);
+                FriendRowLookup.SetRowVisible(row.gameObject, false);
+            }
+        }
+        SubscribeRows();
+        RefreshTabs();
+    }
+
+    void EnsureMemberItemCount(int count)
+    {
+        if (count < 1 || companionItems.Length >= count) return;
+        var template = companionItemPrefab ?? companionItems.FirstOrDefault(r => r != null);
+        var parent = companionContent != null ? companionContent.transform : template?.transform.parent;
+        var rows = new List<FriendCreateGroupMemberItemView>(companionItems);
+        for (int i = rows.Count; i < count; i++)
+        {
+            FriendCreateGroupMemberItemView row;
+            if (template != null && parent != null)
+            {
+                var go = EngineObject.Instantiate(template.gameObject, parent, false);
+                go.name = template.gameObject.name + "_" + i.ToString(CultureInfo.InvariantCulture);
+                row = go.GetComponent<FriendCreateGroupMemberItemView>() ?? go.AddComponent<FriendCreateGroupMemberItemView>();
+            }
+            else
+            {
+                Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
+                row = FriendCreateGroupTemplate.BuildRuntimeMemberItem(parent ?? (panelRoot ?? gameObject).transform, i);
+            }
+            row.AutoBind();
+            row.SetCompanion(true);
+            unavailableMemberItems.Add(row);
+            FriendRowLookup.SetRowVisible(row.gameObject, false);
+            rows.Add(row);
+        }
+        companionItems = rows.ToArray();
+    }
+
+    void SubscribeRows()
+    {
+        foreach (var row in companionItems)
+            if (row != null && subscribedRows.Add(row)) row.SelectionChanged += HandleMemberSelectionChanged;
+    }
+
+    void UnsubscribeRows()
+    {
+        foreach (var row in subscribedRows) if (row != null) row.SelectionChanged -= HandleMemberSelectionChanged;
+        subscribedRows.Clear();
+    }
+
+    // ---- selection ----
+
+    IEnumerable<FriendCreateGroupMemberItemView> AvailableRows => companionItems.Where(r => r != null && !unavailableMemberItems.Contains(r));
+
+    (int companions, int friends) CountSelected()
+    {
+        var rows = AvailableRows.Where(r => r.IsSelected && r.MemberId > 0).ToList();
+        return (rows.Where(r => r.IsCompanion).Select(r => r.MemberId).Distinct().Count(), rows.Where(r => !r.IsCompanion).Select(r => r.MemberId).Distinct().Count());
+    }
+
+    /// <summary>A choice within the limits: at most two companions, one friend, three others in all.</summary>
+    public static bool CanSelect(bool companion, int companions, int friends)
+        => !(companion ? companions > MaxCompanionCount : friends > MaxFriendCount) && companions + friends <= MaxOtherMemberCount;
+
+    /// <summary>Both characters, one character and a friend, or both characters and a friend.</summary>
+    public static bool CanComplete(int companions, int friends)
+        => companions is >= MinCompanionCount and <= MaxCompanionCount && friends <= MaxFriendCount
+           && companions + friends is >= MinOtherMemberCount and <= MaxOtherMemberCount;
+
+    public bool CanCompleteSelection()
+    {
+        if (!requireSelection) return true;
+        var (c, f) = CountSelected();
+        return CanComplete(c, f);
+    }
+
+    void HandleMemberSelectionChanged(FriendCreateGroupMemberItemView? row, bool selected)
+    {
+        if (row == null) return;
+        if (selected)
+        {
+            var (c, f) = CountSelected();
+            if (!CanSelect(row.IsCompanion, c, f))
+            {
+                row.SetSelected(false, false);
+                return;
+            }
+        }
+        var set = row.IsCompanion ? selectedCharacterIds : selectedFriendUids;
+        if (selected) set.Add(row.MemberId);
+        else set.Remove(row.MemberId);
+        RefreshSelectionViews();
+    }
+
+    public void SetMemberSelected(long id, bool companion, bool selected)
+    {
+        var row = AvailableRows.FirstOrDefault(r => r.MemberId == id && r.IsCompanion == companion);
+        if (row == null) return;
+        row.SetSelected(selected, false);
+        if (selected)
+        {
+            var (c, f) = CountSelected();
+            if (!CanSelect(companion, c, f)) row.SetSelected(false, false);
+        }
+        RefreshSelectionViews();
+    }
+
+    public void ClearSelection()
+    {
+        selectedCharacterIds.Clear();
+        selectedFriendUids.Clear();
+        foreach (var row in companionItems) row?.SetSelected(false, false);
+        RefreshSelectionViews();
+    }
+
+    public long[] GetSelectedCharacterIds() => SelectedIds(true);
+    public long[] GetSelectedFriendUids() => SelectedIds(false);
+
+    long[] SelectedIds(bool companion)
+        => AvailableRows.Where(r => r.IsSelected && r.IsCompanion == companion && r.MemberId > 0).Select(r => r.MemberId).Distinct().ToArray();
+
+    void SyncSelectedIdsFromItems()
+    {
+        selectedCharacterIds.Clear();
+        selectedFriendUids.Clear();
+        foreach (var id in GetSelectedCharacterIds()) selectedCharacterIds.Add(id);
+        foreach (var id in GetSelectedFriendUids()) selectedFriendUids.Add(id);
+    }
+
+    // ---- views ----
+
+    public void RefreshSelectionViews()
+    {
+        SyncSelectedIdsFromItems();
+        var (c, f) = CountSelected();
+        if (selectedCountText != null) selectedCountText.text = FormatSelectedCount(selectedCountFormat, c, f);
+        RefreshCompleteButton();
+        RefreshSelectedAvatarViews();
+    }
+
+    /// <summary>The count line; "伙伴" in a format reads "社员"; a broken format gives the plain counts.</summary>
+    public static string FormatSelectedCount(string? format, int companions, int friends)
+    {
+        string plain = companions.ToString(CultureInfo.InvariantCulture) + "/" + MaxCompanionCount.ToString(CultureInfo.InvariantCulture) + " "
+            + friends.ToString(CultureInfo.InvariantCulture) + "/" + MaxFriendCount.ToString(CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(format)) return plain;
+        try { return string.Format(CultureInfo.InvariantCulture, format.Replace("伙伴", "社员"), companions, MaxCompanionCount, friends, MaxFriendCount); }
+        catch (FormatException) { return plain; }
+    }
+
+    void RefreshCompleteButton()
+    {
+        bool can = !isSubmitting && CanCompleteSelection();
+        if (completeButton == null) return;
+        completeButton.interactable = can;
+        var colors = completeButton.colors;
+        colors.normalColor = colors.highlightedColor = colors.pressedColor = colors.selectedColor = colors.disabledColor = Color.white;
+        colors.colorMultiplier = 1f;
+        completeButton.colors = colors;
+        completeButtonDisabledObject?.SetActive(!can);
+        if (completeButtonBackground != null)
+        {
+            completeButtonBackground.enabled = can || completeButtonDisabledObject == null;
+            if (can && completeButtonEnabledSprite != null) completeButtonBackground.sprite = completeButtonEnabledSprite;
+        }
+        if (completeButtonText != null) completeButtonText.color = can ? completeButtonEnabledTextColor : completeButtonDisabledTextColor;
+    }
+
+    void RefreshSelectedAvatarViews()
+    {
+        foreach (var view in selectedAvatarViews) view?.SetActive(false);
+        selectedAvatarSourceKeys.Clear();
+        if (selectedAvatarContainer == null || selectedAvatarTemplate == null) return;
+        selectedAvatarTemplate.SetActive(false);
+        foreach (var row in AvailableRows.Where(r => r.IsSelected))
+        {
+            if (!selectedAvatarSourceKeys.Add(MemberKey(row))) continue;
+            int index = selectedAvatarSourceKeys.Count - 1;
+            while (selectedAvatarViews.Count <= index)
+            {
+                var copy = EngineObject.Instantiate(selectedAvatarTemplate, selectedAvatarContainer, false);
+                copy.name = selectedAvatarTemplate.name + "_" + selectedAvatarViews.Count.ToString(CultureInfo.InvariantCulture);
+                selectedAvatarViews.Add(copy);
+            }
+            var entry = selectedAvatarViews[index];
+            entry.SetActive(true);
+            var image = entry.GetComponent<Image>() ?? entry.GetComponentsInChildren<Image>(true).FirstOrDefault();
+            if (image != null && row.AvatarSprite != null)
+            {
+                image.sprite = row.AvatarSprite;
+                image.enabled = true;
+            }
+            var label = entry.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+            if (label != null) label.text = row.DisplayName;
+        }
+        if (selectedAvatarAddPlaceholder != null)
+        {
+            selectedAvatarAddPlaceholder.SetActive(true);
+            selectedAvatarAddPlaceholder.transform.SetAsLastSibling();
+        }
+    }
+
+    static string MemberKey(FriendCreateGroupMemberItemView row)
+        => (row.IsCompanion ? "c:" : "f:") + row.MemberId.ToString(CultureInfo.InvariantCulture);
+
+    void RefreshTabs()
+    {
+        companionContent?.SetActive(true);
+        foreach (var row in companionItems)
+            if (row != null) FriendRowLookup.SetRowVisible(row.gameObject, !unavailableMemberItems.Contains(row));
+    }
+
+    // ---- the group name and completing ----
+
+    /// <summary>The chosen companions, the user, then the chosen friend, joined by "、"; "..." after four names.</summary>
+    public string BuildSelectedGroupName()
+    {
+        var names = new List<string>();
+        var keys = new HashSet<string>();
+        foreach (var row in AvailableRows.Where(r => r.IsSelected && r.IsCompanion && r.MemberId > 0))
+            if (keys.Add(MemberKey(row))) names.Add(GetCompanionGroupName(row.MemberId));
+        names.Add(CurrentUserName());
+        foreach (var row in AvailableRows.Where(r => r.IsSelected && !r.IsCompanion && r.MemberId > 0))
+            if (keys.Add(MemberKey(row))) names.Add(!string.IsNullOrWhiteSpace(row.DisplayName) ? row.DisplayName.Trim() : row.MemberId.ToString(CultureInfo.InvariantCulture));
+        return JoinGroupName(names);
+    }
+
+    public static string JoinGroupName(IEnumerable<string?> names)
+    {
+        var list = names.Where(n => !string.IsNullOrWhiteSpace(n)).Select(n => n!).ToList();
+        if (list.Count == 0) return "";
+        string joined = string.Join("、", list.Take(MaxGeneratedGroupNameMemberCount));
+        return list.Count > MaxGeneratedGroupNameMemberCount ? joined + "..." : joined;
+    }
+
+    /// <summary>The stored nickname, else the uid ("uid", else "user_uid"), else "用户".</summary>
+    public static string CurrentUserName()
+    {
+        string nickname = PlayerPrefs.GetString("nickname", "").Trim();
+        if (nickname.Length > 0) return nickname;
+        string uid = (PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "") : PlayerPrefs.GetString("user_uid", "")).Trim();
+        return uid.Length > 0 ? uid : "用户";
+    }
+
+    public string GetGroupName()
+    {
+        string generated = BuildSelectedGroupName();
+        if (!string.IsNullOrWhiteSpace(generated)) return generated;
+        string typed = (groupNameInput?.text ?? "").Trim();
+        if (typed.Length > 0) return typed;
+        return string.IsNullOrEmpty(defaultGroupName) ? "群聊" : defaultGroupName;
+    }
+
+    public void Complete()
+    {
+        if (isSubmitting || !CanCompleteSelection())
+        {
+            RefreshSelectionViews();
+            return;
+        }
+        string name = GetGroupName();
+        var characters = GetSelectedCharacterIds();
+        var friends = GetSelectedFriendUids();
+        isSubmitting = true;
+        RefreshCompleteButton();
+        CreateGroupRequested?.Invoke(name, characters, friends);
+        onCreateGroup.Invoke((name, characters, friends));
+        if (hideOnComplete) Hide();
+    }
+
+    // ---- binding ----
+
+    public void AutoBind()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        var root = panelRoot.transform;
+        var buttons = panelRoot.GetComponentsInChildren<Button>(true);
+        closeButton ??= FriendRowLookup.ByKeyword(buttons, "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
+        completeButton ??= FriendRowLookup.ByKeyword(buttons, "CompleteBtn", "CompleteButton", "Complete", "DoneBtn", "Done", "Finish", "Confirm", "CreateGroup", "Create");
+        if (completeButton != null)
+        {
+            completeButtonBackground ??= completeButton.GetComponent<Image>();
+            completeButtonText ??= completeButton.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+            completeButtonDisabledObject ??= FriendRowLookup.Named(completeButton.transform, "Incomplete", "Disabled", "Disable", "Unselect")?.gameObject;
+        }
+        var texts = panelRoot.GetComponentsInChildren<RichText>(true);
+        selectedCountText ??= FriendRowLookup.ByKeyword(texts, "SelectedCount", "SelectedCountText", "CountText", "MemberCount")
+            ?? texts.FirstOrDefault(t => (t.text ?? "").Replace(" ", "").Contains("已添加", StringComparison.Ordinal));
+        selectedAvatarContainer ??= FriendRowLookup.Named(root, "SelectedAvatarContainer", "SelectedAvatars", "SelectedMemberContainer", "SelectedMembers", "SelectedList", "SelectedContent");
+        if (selectedAvatarContainer != null)
+        {
+            selectedAvatarTemplate ??= FriendRowLookup.Named(selectedAvatarContainer, "SelectedAvatarItem", "AvatarItem", "SelectedItem", "MemberAvatarItem")?.gameObject;
+            selectedAvatarAddPlaceholder ??= FriendRowLookup.Named(selectedAvatarContainer, "Add+", "AddPlus", "AddPlaceholder", "SelectedAdd")?.gameObject;
+        }
+        groupNameInput ??= panelRoot.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        companionContent ??= panelRoot.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).FirstOrDefault()?.transform.parent?.gameObject
+            ?? FriendRowLookup.Named(root, "MemberContent", "MembersContent", "MessageScrollContent", "CompanionContent", "FriendContent", "MemberList", "FriendList", "Content")?.gameObject;
+        if (companionItems.Length == 0 && companionContent != null)
+            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).Where(r => r != companionItemPrefab).ToArray();
+        foreach (var row in companionItems) row?.AutoBind();
+    }
+
+    const string Tag = "[FriendCreateGroupPanel] ";
+}

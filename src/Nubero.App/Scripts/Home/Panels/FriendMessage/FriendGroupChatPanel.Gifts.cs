@@ -1,0 +1,102 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Gifts from the companion chat: the send-gift button (companion chats with Tuvel or Marra only) opens
+/// "SendGiftPopup" behind the friendship gate; a sent gift lands as the user's own row with its gift card and
+/// the character's reply; a 1403 from the popup turns Marra's friendship back to pending.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    // Not "Send…": the input bar takes the first button whose name holds "Send" as its send button.
+    public const string SendGiftButtonName = "GiftButton";
+    public const string GiftPopupOpenFailedTips = "礼物面板打开失败";
+
+    public Button? sendGiftButton;
+    /// <summary>The gift card template; the registered code-built card when unset.</summary>
+    public GameObject? sendGiftItemPrefab;
+    bool sendGiftButtonBound;
+
+    /// <summary>Shown exactly in companion mode with Tuvel or Marra.</summary>
+    public void RefreshSendGiftButtonVisibility()
+    {
+        if (sendGiftButton == null && panelRoot != null)
+            sendGiftButton = panelRoot.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == SendGiftButtonName);
+        if (sendGiftButton == null) return;
+        if (!sendGiftButtonBound)
+        {
+            sendGiftButtonBound = true;
+            sendGiftButton.onClick.AddListener(() => _ = OpenSendGiftPopup());
+        }
+        sendGiftButton.gameObject.SetActive(mode == ChatPanelMode.CompanionAi && IsTuvelOrMarraCharacter(currentAiCharacterId));
+    }
+
+    public async Task OpenSendGiftPopup()
+    {
+        if (mode != ChatPanelMode.CompanionAi || !IsTuvelOrMarraCharacter(currentAiCharacterId)) return;
+        if (!CanSendCompanionAiMessage())
+        {
+            TipsManager.Show(MarraFriendRequestRequiredTips);
+            ScrollToLatestFriendRequestCard();
+            return;
+        }
+        var args = new SendGiftPopupArgs(currentAiCharacterId, currentAiCharacterName, HandleGiftSent, HandleGiftBusinessError, null, null);
+        try
+        {
+            await UIRuntime.Service.OpenAsync(SendGiftPopupView.UIName, args);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            TipsManager.Show(GiftPopupOpenFailedTips);
+        }
+    }
+
+    /// <summary>The user's own row "赠送了礼物:" with the gift card, then the character's reply when there is one.</summary>
+    public void HandleGiftSent(GiftSentPresentation gift)
+    {
+        if (gift == null || mode != ChatPanelMode.CompanionAi || gift.CharacterId != currentAiCharacterId) return;
+        AppendLocalMessageTimeIfNeeded();
+        var row = AppendMessage("我", "赠送了礼物:", true);
+        ApplyLocalSelfAvatar(row);
+        AppendGiftCardToMessage(row, gift.Name, gift.IconUrl, gift.Quantity, gift.AffinityPoints);
+        if (!string.IsNullOrWhiteSpace(gift.FeedbackText))
+        {
+            var reply = AppendMessage(currentAiCharacterName, gift.FeedbackText.Trim(), false);
+            ApplyCompanionAiAvatar(reply);
+            AddSuggestionContext("assistant", gift.FeedbackText);
+        }
+        ForceRefreshMessageLayout(false);
+        RequestScrollToBottomAfterLayout();
+    }
+
+    public void AppendGiftCardToMessage(FriendGroupChatMessageItemView? row, string? name, string? iconUrl, int quantity, int points)
+    {
+        if (row == null) return;
+        var template = sendGiftItemPrefab != null ? sendGiftItemPrefab : Resources.Load<GameObject>(GiftTemplates.SendGiftChatItemPath);
+        var card = template != null ? EngineObject.Instantiate(template) : null;
+        var view = card != null ? card.GetComponent<SendGiftChatItemView>() : null;
+        if (card == null || view == null)
+        {
+            if (card != null) EngineObject.Destroy(card);
+            row.AppendText("\n" + name + " ×" + Math.Max(quantity, 1) + "  +" + Math.Max(points, 0));
+            row.FlushPendingText();
+            return;
+        }
+        card.name = template!.name;
+        view.Bind(name, iconUrl, quantity, points);
+        row.AddBubbleContent(card, 465f, 196f);
+    }
+
+    /// <summary>1403: Marra's friendship is pending again; every other code is left to the popup.</summary>
+    public bool HandleGiftBusinessError(int code, string message)
+    {
+        if (code != 1403) return false;
+        currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };
+        foreach (var card in friendRequestCards) card.Status = "pending";
+        RefreshFriendRequestCard();
+        TipsManager.Show(string.IsNullOrWhiteSpace(message) ? MarraFriendRequestRequiredTips : message);
+        ScrollToLatestFriendRequestCard();
+        return true;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Globalization;
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The title bar's add menu and the two screens it opens over the list: add friend (with the received
+/// requests) and create group, their events, and posting a new group.
+/// </summary>
+public partial class FriendMessagePanel
+{
+    public const string OpenFriendEntryEvent = "OPEN_FRIEND_ENTRY";
+    public const string GroupCreatedTip = "创建群聊成功";
+    public const string GroupCreateFailedTip = "创建群聊失败，请稍后重试";
+
+    public Button? addButton;
+    public GameObject? addActionMenu;
+    public Button? createGroupButton;
+    public Button? addFriendButton;
+    public Canvas? addActionMenuCanvas;
+    public Button? addActionMenuOutsideButton;
+    public bool playAddMenuAnimation = true;
+    public float addMenuAnimationDuration = 0.2f;
+    public float addMenuHiddenScale = 0.92f;
+    public FriendAddPanel? friendAddPanel;
+    public FriendCreateGroupPanel? createGroupPanel;
+    public GameObject? addFriendsLayerMask;
+    readonly FriendPanelOpenAnimationState addMenuAnimationState = new();
+    FriendAddPanel? subscribedFriendAddPanel;
+    FriendCreateGroupPanel? subscribedCreateGroupPanel;
+    bool createGroupRequestInFlight;
+    bool addMenuButtonsBound;
+
+    public event Action<GroupInfo>? GroupCreated;
+    public event Action? CreateGroupOpened;
+
+    public FriendAddPanel? FriendAddPanel => friendAddPanel;
+    public FriendCreateGroupPanel? CreateGroupPanel => createGroupPanel;
+    public bool CreateGroupRequestInFlight => createGroupRequestInFlight;
+    public bool IsAddActionMenuOpen => addActionMenu != null && addActionMenu.activeSelf;
+
+    bool IsFriendAddVisible => friendAddPanel != null && friendAddPanel.IsVisible && !friendAddPanel.IsClosing;
+    bool IsCreateGroupVisible => createGroupPanel != null && createGroupPanel.IsVisible && !createGroupPanel.IsClosing;
+
+    void BindAddMenuButtons()
+    {
+        if (addMenuButtonsBound) return;
+        addButton?.onClick.AddListener(HandleAdd);
+        createGroupButton?.onClick.AddListener(HandleCreateGroup);
+        addFriendButton?.onClick.AddListener(HandleAddFriendButton);
+        addActionMenuOutsideButton?.onClick.AddListener(HideAddActionMenu);
+        addMenuButtonsBound = true;
+    }
+
+    void UnbindAddMenuButtons()
+    {
+        addButton?.onClick.RemoveListener(HandleAdd);
+        createGroupButton?.onClick.RemoveListener(HandleCreateGroup);
+        addFriendButton?.onClick.RemoveListener(HandleAddFriendButton);
+        addActionMenuOutsideButton?.onClick.RemoveListener(HideAddActionMenu);
+        addMenuButtonsBound = false;
+    }
+
+    // ---- the add menu ----
+
+    public void HandleAdd() => ToggleAddActionMenu();
+
+    public void ToggleAddActionMenu() => SetAddActionMenuVisible(!IsAddActionMenuOpen);
+    public void ShowAddActionMenu() => SetAddActionMenuVisible(true);
+    public void HideAddActionMenu() => SetAddActionMenuVisible(false);
+
+    public void SetAddActionMenuVisible(bool visible)
+    {
+        if (addActionMenu == null) return;
+        var menu = addActionMenu;
+        if (visible)
+        {
+            menu.transform.SetAsLastSibling();
+            var canvas = addActionMenuCanvas ?? menu.GetComponent<Canvas>() ?? menu.AddComponent<Canvas>();
+            addActionMenuCanvas = canvas;
+            canvas.overrideSorting = true;
+            canvas.sortingOrder = 300;
+            if (menu.GetComponent<GraphicRaycaster>() == null) menu.AddComponent<GraphicRaycaster>();
+            addActionMenuOutsideButton?.gameObject.SetActive(true);
+            menu.SetActive(true);
+            FriendPanelOpenAnimator.CaptureShownPosition(menu, addMenuAnimationState);
+            FriendPanelOpenAnimator.PlayScaleFade(menu, addMenuAnimationState, true, playAddMenuAnimation, addMenuAnimationDuration, addMenuHiddenScale, Ease.OutCubic, null);
+        }
+        else if (menu.activeSelf)
+        {
+            FriendPanelOpenAnimator.PlayScaleFade(menu, addMenuAnimationState, false, playAddMenuAnimation, addMenuAnimationDuration, addMenuHiddenScale, Ease.InCubic, () =>
+            {
+                menu.SetActive(false);
+                addActionMenuOutsideButton?.gameObject.SetActive(false);
+            });
+        }
+        else addActionMenuOutsideButton?.gameObject.SetActive(false);
+        SetMessageScrollRaycastEnabled(!visible);
+    }
+
+    void SetMessageScrollRaycastEnabled(bool enabled)
+    {
+        var scroll = listContent != null ? listContent.GetComponentInParent<ScrollRect>() : null;
+        if (scroll == null) return;
+        var cg = scroll.GetComponent<CanvasGroup>() ?? scroll.gameObject.AddComponent<CanvasGroup>();
+        cg.blocksRaycasts = enabled;
+        cg.interactable = enabled;
+    }
+
+    // ---- the stacked screens ----
+
+    public void HandleCreateGroup()
+    {
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideGroupChatPanel();
+        OpenCreateGroupPanel();
+    }
+
+    public void HandleAddFriendButton()
+    {
+        HideAddActionMenu();
+        HideGroupChatPanel();
+        HideCreateGroupPanel();
+        OpenFriendAddPanel();
+    }
+
+    public void HandleAddFriend() => HandleAddFriendButton();
+
+    public void OpenCreateGroupPanel()
+    {
+        HideGroupChatPanel();
+        if (createGroupPanel == null) return;
+        BindCreateGroupPanelEvents();
+        createGroupPanel.Show();
+        RequestFriendList("CreateGroupOpened", FriendListTarget.CreateGroupPanel);
+        CreateGroupOpened?.Invoke();
+    }
+
+    public void OpenFriendAddPanel()
+    {
+        HideGroupChatPanel();
+        if (friendAddPanel == null) return;
+        BindFriendAddPanelEvents();
+        friendAddPanel.ShowAddFriendTab();
+        SetAddFriendsLayerMaskVisible(true);
+        TaskEventReporter.ReportOnce(OpenFriendEntryEvent);
+    }
+
+    public void SetAddFriendsLayerMaskVisible(bool visible) => addFriendsLayerMask?.SetActive(visible);
+
+    public void HideFriendAddPanel()
+    {
+        if (friendAddPanel != null && friendAddPanel.IsVisible) friendAddPanel.Hide();
+        SetAddFriendsLayerMaskVisible(false);
+    }
+
+    public void HideCreateGroupPanel()
+    {
+        if (createGroupPanel != null && createGroupPanel.IsVisible) createGroupPanel.Hide();
+    }
+
+    void BindFriendAddPanelEvents()
+    {
+        if (subscribedFriendAddPanel == friendAddPanel)
+        {
+            friendAddPanel?.SetCharacterAvatarResolver(ResolveLocalCompanionAvatar);
+            return;
+        }
+        UnbindFriendAddPanelEvents();
+        if (friendAddPanel == null) return;
+        subscribedFriendAddPanel = friendAddPanel;
+        friendAddPanel.SetCharacterAvatarResolver(ResolveLocalCompanionAvatar);
+        friendAddPanel.Closed += HandleFriendAddPanelClosed;
+        friendAddPanel.InitiatorFriendRequestSent += HandleInitiatorFriendRequestSent;
+        friendAddPanel.FriendRequestAccepted += HandleFriendRequestAccepted;
+    }
+
+    void UnbindFriendAddPanelEvents()
+    {
+        if (subscribedFriendAddPanel == null) return;
+        subscribedFriendAddPanel.Closed -= HandleFriendAddPanelClosed;
+        subscribedFriendAddPanel.InitiatorFriendRequestSent -= HandleInitiatorFriendRequestSent;
+        subscribedFriendAddPanel.FriendRequestAccepted -= HandleFriendRequestAccepted;
+        subscribedFriendAddPanel.SetCharacterAvatarResolver(null);
+        subscribedFriendAddPanel = null;
+    }
+
+    /// <summary>The mascots' own art for their requests; no picture for other characters.</summary>
+    public Sprite? ResolveLocalCompanionAvatar(long characterId)
+    {
+        var chat = chatPanel;
+        return chat?.ResolveCompanionAvatarSprite(characterId) ?? LocalCompanionAvatar(characterId);
+    }
+
+    void HandleFriendAddPanelClosed()
+    {
+        SetAddFriendsLayerMaskVisible(false);
+        RequestFriendRequests("FriendAddPanelClosed");
+    }
+
+    void BindCreateGroupPanelEvents()
+    {
+        if (subscribedCreateGroupPanel == createGroupPanel) return;
+        UnbindCreateGroupPanelEvents();
+        if (createGroupPanel == null) return;
+        subscribedCreateGroupPanel = createGroupPanel;
+        createGroupPanel.CreateGroupRequested += RequestCreateGroupFromBackend;
+    }
+
+    void UnbindCreateGroupPanelEvents()
+    {
+        if (subscribedCreateGroupPanel != null) subscribedCreateGroupPanel.CreateGroupRequested -= RequestCreateGroupFromBackend;
+        subscribedCreateGroupPanel = null;
+    }
+
+    /// <summary>Friends offered to the create-group screen: uid, display name and resolved avatar address.</summary>
+    void HandleCreateGroupFriends(List<FriendInfo> friends)
+    {
+        if (createGroupPanel == null) return;
+        createGroupPanel.SetFriendMembers(friends.Where(f => f != null).Select(f => new FriendCreateGroupPanel.MemberData
+        {
+            id = f.Uid,
+            displayName = FriendDisplayName(f),
+            avatarUrl = ResolveAvatarUrl(f.AvatarUrl),
+        }).ToArray());
+    }
+
+    public void RequestCreateGroupFromBackend(string name, long[] characterIds, long[] friendUids)
+    {
+        if (createGroupRequestInFlight)
+        {
+            Debug.LogWarning(Tag + "POST /api/chat/groups skipped: request already in flight");
+            return;
+        }
+        var client = EnsureBackendClient();
+        if (client == null)
+        {
+            Debug.LogWarning(Tag + "POST /api/chat/groups skipped: client is null");
+            createGroupPanel?.SetSubmitting(false);
+            return;
+        }
+        createGroupRequestInFlight = true;
+        createGroupPanel?.SetSubmitting(true);
+        DebugLog("CreateGroupRequested -> POST /api/chat/groups characterCount=" + characterIds.Length.ToString(CultureInfo.InvariantCulture)
+            + " friendCount=" + friendUids.Length.ToString(CultureInfo.InvariantCulture));
+        client.CreateGroup(name, characterIds, friendUids);
+    }
+
+    void HandleGroupCreated(GroupInfo? group)
+    {
+        createGroupRequestInFlight = false;
+        createGroupPanel?.SetSubmitting(false);
+        if (group == null) return;
+        DebugLog("POST /api/chat/groups created groupId=" + group.Id.ToString(CultureInfo.InvariantCulture));
+        TipsManager.Show(GroupCreatedTip);
+        HideCreateGroupPanel();
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        showingCompanions = true;
+        if (group.Id > 0)
+        {
+            int at = cachedGroups.FindIndex(g => g.Id == group.Id);
+            if (at >= 0) cachedGroups[at] = group;
+            else cachedGroups.Insert(0, group);
+            RenderUnifiedMessageList();
+        }
+        else RefreshTabs();
+        RequestGroups("CreateGroupSuccess");
+        GroupCreated?.Invoke(group);
+        if (group.Id > 0) OpenGroupChatPanel(group.Id);
+    }
+
+    void HandleGroupCreateFailed(string _)
+    {
+        createGroupRequestInFlight = false;
+        createGroupPanel?.SetSubmitting(false);
+        TipsManager.Show(GroupCreateFailedTip);
+    }
+}

@@ -1,0 +1,33 @@
+using Nubero.UI;
+
+/// <summary>One level-up to announce, and what to do after the user closed it.</summary>
+public sealed class AffinityLevUpPopArgs : IUIArgs
+{
+    public AffinityLevUpPopArgs(long characterId, int levelBefore, int levelAfter, string? levelBeforeName, string? levelAfterName,
+        string? upgradeCopy, IReadOnlyList<AffinityUnlockModule?>? unlockModules, AffinityLevelReward? reward, Action? onClosed, Action? onDismissed = null)
+    {
+        CharacterId = characterId;
+        LevelBefore = levelBefore;
+        LevelAfter = levelAfter;
+        LevelBeforeName = levelBeforeName ?? "";
+        LevelAfterName = levelAfterName ?? "";
+        UpgradeCopy = upgradeCopy ?? "";
+        UnlockModules = unlockModules ?? Array.Empty<AffinityUnlockModule?>();
+        Reward = reward;
+        OnClosed = onClosed;
+        OnDismissed = onDismissed;
+    }
+
+    public long CharacterId { get; }
+    public int LevelBefore { get; }
+    public int LevelAfter { get; }
+    public string LevelBeforeName { get; }
+    public string LevelAfterName { get; }
+    public string UpgradeCopy { get; }
+    public IReadOnlyList<AffinityUnlockModule?> UnlockModules { get; }
+    public AffinityLevelReward? Reward { get; }
+    public Action? OnClosed { get; }
+
+    /// <summary>Called instead when the popup is closed some other way than by its close button.</summary>
+    public Action? OnDismissed { get; }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Globalization;
+
+/// <summary>
+/// Tiles kept on disk as PNG files under the persistent data folder ("TileCache/{z}/{x}_{y}.png"), with a size
+/// cap (oldest files go first until the new tile fits) and an age limit for lookups. A standalone facility: no
+/// component of the tile map calls it unless a scene wires it in.
+/// </summary>
+public class OfflineTileCache : MonoBehaviour
+{
+    const float Mb = 1048576f;
+
+    public bool enableCache = true;
+    public string cacheRootPath = "";
+    public int maxCacheSizeMB = 500;
+    public int cacheExpireDays = 30;
+    public int cacheHitCount;
+    public int cacheMissCount;
+    public float currentCacheSizeMB;
+    public int downloadTimeoutSeconds = TileFetch.DefaultTimeoutSeconds;
+
+    protected override void Awake()
+    {
+        if (string.IsNullOrEmpty(cacheRootPath)) cacheRootPath = Path.Combine(Application.persistentDataPath, "TileCache");
+        if (!enableCache) return;
+        if (!Directory.Exists(cacheRootPath))
+        {
+            Directory.CreateDirectory(cacheRootPath);
+            Debug.Log("[OfflineCache] 创建缓存目录: " + cacheRootPath);
+        }
+        CalculateCacheSize();
+    }
+
+    public string GetTileCachePath(int x, int y, int zoom) =>
+        Path.Combine(cacheRootPath, zoom.ToString(CultureInfo.InvariantCulture), string.Format(CultureInfo.InvariantCulture, "{0}_{1}.png", x, y));
+
+    public bool IsTileCached(int x, int y, int zoom)
+    {
+        if (!enableCache) return false;
+        string path = GetTileCachePath(x, y, zoom);
+        if (!File.Exists(path)) return false;
+        double age = (DateTime.Now - File.GetLastWriteTime(path)).TotalDays;
+        if (age <= cacheExpireDays) return true;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message); }
+        Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
+        return false;
+    }
+
+    public Texture2D? LoadFromCache(int x, int y, int zoom)
+    {
+        if (!enableCache) return null;
+        string path = GetTileCachePath(x, y, zoom);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var tex = new Texture2D(256, 256, TextureFormat.RGB24, false);
+                if (tex.LoadImage(File.ReadAllBytes(path)))
+                {
+                    cacheHitCount++;
+                    Debug.Log($"[OfflineCache] 缓存命中: {x}_{y}_z{zoom}");
+                    return tex;
+                }
+                Destroy(tex);
+                Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: 不是图片");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);
+            }
+        }
+        cacheMissCount++;
+        return null;
+    }
+
+    public void SaveToCache(int x, int y, int zoom, Texture2D? texture)
+    {
+        if (!enableCache || texture == null) return;
+        string path = GetTileCachePath(x, y, zoom);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var bytes = texture.EncodeToPNG();
+            float required = bytes.Length / Mb;
+            if (currentCacheSizeMB + required > maxCacheSizeMB) CleanOldestCache(required);
+            UserFiles.WriteAllBytes(path, bytes);
+            currentCacheSizeMB += required;
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[OfflineCache] 保存到缓存: {0}_{1}_z{2}, 大小: {3:F2}MB", x, y, zoom, required));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[OfflineCache] 保存缓存失败: " + path + ", 错误: " + e.Message);
+        }
+    }
+
+    public IEnumerator DownloadAndCache(int x, int y, int zoom, string url, Action<Texture2D?>? onSuccess)
+    {
+        var cached = LoadFromCache(x, y, zoom);
+        if (cached != null)
+        {
+            onSuccess?.Invoke(cached);
+            yield break;
+        }
+        using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
+        if (req == null)
+        {
+            onSuccess?.Invoke(null);
+            yield break;
+        }
+        yield return req.SendWebRequest();
+        var tex = TileFetch.Decode(req);
+        if (tex != null)
+        {
+            SaveToCache(x, y, zoom, tex);
+            onSuccess?.Invoke(tex);
+        }
+        else
+        {
+            Debug.LogWarning("[OfflineCache] 下载失败: " + url + ", 错误: " + TileFetch.ErrorOf(req));
+            onSuccess?.Invoke(null);
+        }
+    }
+
+    public void ClearAllCache()
+    {
+        try
+        {
+            if (!Directory.Exists(cacheRootPath)) return;
+            Directory.Delete(cacheRootPath, true);
+            Directory.CreateDirectory(cacheRootPath);
+            currentCacheSizeMB = 0f;
+            cacheHitCount = cacheMissCount = 0;
+            Debug.Log("[OfflineCache] 已清空所有缓存");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[OfflineCache] 清空缓存失败: " + e.Message);
+        }
+    }
+
+    public void ShowCacheStats()
+    {
+        CalculateCacheSize();
+        var c = CultureInfo.InvariantCulture;
+        int lookups = cacheHitCount + cacheMissCount;
+        float rate = lookups > 0 ? cacheHitCount * 100f / lookups : 0f;
+        Debug.Log("━━━━━━━━━━━━━━━━━━━━━━━━━━━━");
+        Debug.Log("[OfflineCache] 缓存统计：");
+        Debug.Log("  缓存路径: " + cacheRootPath);
+        Debug.Log(string.Format(c, "  缓存大小: {0:F2}MB / {1}MB", currentCacheSizeMB, maxCacheSizeMB));
+        Debug.Log(string.Format(c, "  缓存命中: {0} 次", cacheHitCount));
+        Debug.Log(string.Format(c, "  缓存未命中: {0} 次", cacheMissCount));
+        Debug.Log(string.Format(c, "  命中率: {0:F1}%", rate));
+        Debug.Log("━━━━━━━━━━━━━━━━━━━━━━━━━━━━");
+    }
+
+    void CalculateCacheSize()
+    {
+        if (!Directory.Exists(cacheRootPath)) return;
+        var files = Directory.GetFiles(cacheRootPath, "*.png", SearchOption.AllDirectories);
+        long total = files.Sum(f => new FileInfo(f).Length);
+        currentCacheSizeMB = total / Mb;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[OfflineCache] 当前缓存大小: {0:F2}MB, 文件数: {1}", currentCacheSizeMB, files.Length));
+    }
+
+    void CleanOldestCache(float requiredSizeMB)
+    {
+        if (!Directory.Exists(cacheRootPath)) return;
+        var files = Directory.GetFiles(cacheRootPath, "*.png", SearchOption.AllDirectories)
+            .Select(f => new FileInfo(f)).OrderBy(f => f.LastWriteTimeUtc).ToList();
+        float freed = 0f;
+        int count = 0;
+        foreach (var f in files)
+        {
+            if (freed >= requiredSizeMB) break;
+            try
+            {
+                long size = f.Length;
+                f.Delete();
+                count++;
+                freed += size / Mb;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("[OfflineCache] 删除文件失败: " + f.FullName + ", 错误: " + e.Message);
+            }
+        }
+        currentCacheSizeMB -= freed;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[OfflineCache] 清理缓存: 删除 {0} 个文件, 释放 {1:F2}MB", count, freed));
+    }
+}

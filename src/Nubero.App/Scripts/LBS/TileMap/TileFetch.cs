@@ -1,0 +1,53 @@
+/// <summary>
+/// The one way the tile map fetches a tile image: the URL filled from a template, a GET with the caller's headers
+/// and a time-out (so a stalled server frees its download slot), and the body decoded into a bounded texture.
+/// Only http and https addresses are fetched.
+/// </summary>
+public static class TileFetch
+{
+    public const int DefaultTimeoutSeconds = 10;
+    // Tiles are 256 px; anything larger is scaled down before it is kept.
+    const int MaxTileSide = 512;
+
+    public const string BrowserUserAgent = "Mozilla/5.0 (Windows NT 10.0; Win64; x64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/120.0.0.0 Safari/537.36";
+
+    /// <summary>The template with {z}, {x}, {y} and {s} filled in as plain decimal numbers.</summary>
+    public static string Fill(string template, int x, int y, int zoom, int server) =>
+        (template ?? "").Replace("{z}", zoom.ToString()).Replace("{x}", x.ToString()).Replace("{y}", y.ToString()).Replace("{s}", server.ToString());
+
+    /// <summary>The server a tile always goes to: ((x + y) mod n) + 1, never negative; 1 when rotation is off.</summary>
+    public static int ServerFor(int x, int y, bool rotate, int serverCount)
+    {
+        if (!rotate || serverCount <= 0) return 1;
+        long r = ((long)x + y) % serverCount;
+        return (int)(r < 0 ? r + serverCount : r) + 1;
+    }
+
+    /// <summary>A GET for a tile; null (logged) for an address that is not http or https.</summary>
+    public static WebRequest? Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
+    {
+        if (!WebRequest.IsWebUrl(url))
+        {
+            Debug.LogWarning("[TileMap] 瓦片地址无效: " + url);
+            return null;
+        }
+        var req = WebRequest.Get(url);
+        req.timeout = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
+        foreach (var (name, value) in headers) req.SetRequestHeader(name, value);
+        return req;
+    }
+
+    /// <summary>The finished request's body as a texture; null when it failed or the body is no image.</summary>
+    public static Texture2D? Decode(WebRequest req)
+    {
+        if (req.result != WebRequestResult.Success) return null;
+        var bytes = req.downloadHandler?.data;
+        var tex = new Texture2D(2, 2) { name = "Tile" };
+        if (bytes != null && bytes.Length > 0 && tex.LoadImage(bytes, MaxTileSide)) return tex;
+        EngineObject.Destroy(tex);
+        return null;
+    }
+
+    /// <summary>The error text of a finished request (a body that was no image says so).</summary>
+    public static string ErrorOf(WebRequest req) => req.result == WebRequestResult.Success ? "不是图片" : req.error ?? req.result.ToString();
+}

@@ -1,0 +1,48 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds "LBSTileMap": a canvas with the map system, which the quick setup assembles at run time, the cleaner of
+/// stray tiles, our own avatar on the user's marker, and a back button to home.
+/// </summary>
+public static class TileMapSceneBuilder
+{
+    public const string SceneName = "LBSTileMap";
+    public static readonly Color MapGround = UIStyle.Hex(0xEFE6D8);
+
+    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+
+    public static void Build()
+    {
+        FrameRenderer.clearColor = MapGround;
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(750f, 1624f);
+        scaler.matchWidthOrHeight = 0.5f;
+        canvasGo.AddComponent<GraphicRaycaster>();
+        if (EngineObject.FindObjectOfType<EventSystem>() == null)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+
+        var system = UIStyle.Stretched("LBSMapSystem", canvasGo.transform);
+        system.gameObject.SetActive(false);
+        var setup = system.gameObject.AddComponent<LBSQuickSetup>();
+        setup.mapBackgroundColor = MapGround;
+        system.gameObject.AddComponent<TileMatrixCleaner>().showCleanLog = true;
+        system.gameObject.SetActive(true);
+
+        var manager = system.GetComponent<LBSMapManager>()!;
+        manager.SetUserAvatar(HomeArt.DefaultAvatar());
+
+        var back = UIStyle.PillButton("BackButton", canvasGo.transform, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(110f, 90f));
+        UIStyle.AddSoftShadow(back.gameObject);
+        var exit = system.gameObject.AddComponent<TileMapSceneExit>();
+        exit.backButton = back;
+    }
+}

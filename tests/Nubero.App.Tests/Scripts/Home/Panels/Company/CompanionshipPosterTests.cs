@@ -1,0 +1,148 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Company;
+
+/// <summary>The poster's arguments, texts, text calendar, panel choice and capture size.</summary>
+public class CompanionshipPosterTests : IDisposable
+{
+    readonly AppWorld world = new();
+
+    public CompanionshipPosterTests() => CompanionshipClock.UtcNow = () => new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+
+    public void Dispose() => world.Dispose();
+
+    static Dictionary<DateTime, CompanionshipDaySummary> Month(params (int day, long work, long rest)[] days) =>
+        days.ToDictionary(d => new DateTime(2026, 3, d.day), d => new CompanionshipDaySummary { WorkSeconds = d.work, RestSeconds = d.rest, TotalSeconds = d.work + d.rest });
+
+    [Fact]
+    public void Arguments_without_history_are_today_and_zero_and_an_override_date_wins_over_the_calendar()
+    {
+        var empty = CompanionshipShareController.BuildArgs((CompanionshipCalendarController?)null, null);
+        Assert.Equal((new DateTime(2026, 3, 10), new DateTime(2026, 3, 1), 0, 0L, 0L, 0L, 0),
+            (empty.selectedDate, empty.month, empty.activeDays, empty.workSeconds, empty.restSeconds, empty.selectedDaySeconds, empty.monthSummary.Count));
+
+        var go = new GameObject("Calendar");
+        go.SetActive(false);
+        var history = go.AddComponent<CompanionshipHistoryController>();
+        var calendar = go.AddComponent<CompanionshipCalendarController>();
+        calendar.historyController = history;
+        go.SetActive(true);
+        // Never shown: its day is unset, so today is shared; an override is shared as given.
+        Assert.Equal(new DateTime(2026, 3, 10), CompanionshipShareController.BuildArgs(calendar, null).selectedDate);
+        Assert.Equal(new DateTime(2026, 2, 3), CompanionshipShareController.BuildArgs(calendar, new DateTime(2026, 2, 3, 15, 0, 0)).selectedDate);
+
+        // Days of 0 s are not active; negative figures count as 0.
+        var args = new CompanionshipSharePreviewArgs(new DateTime(2026, 3, 20), new DateTime(2026, 3, 2), 2, -5, 3599, Month((2, 60, 0), (3, 0, 0)));
+        Assert.Equal((new DateTime(2026, 3, 1), 0L, 3599L, 60L), (args.month, args.workSeconds, args.restSeconds, args.selectedDaySeconds));
+    }
+
+    [Fact]
+    public void A_figure_under_its_summary_element_shows_only_the_number_elsewhere_the_sentence()
+    {
+        PlayerPrefs.SetString("nickname", "  小云 ");
+        var root = new GameObject(CompanionshipSharePreviewPanelView.UiName, typeof(RectTransform));
+        root.SetActive(false);
+        var summary = new GameObject("DailySummaryText", typeof(RectTransform));
+        summary.transform.SetParent(root.transform, false);
+        var inside = new GameObject("Number", typeof(RectTransform)).AddComponent<RichText>();
+        inside.transform.SetParent(summary.transform, false);
+        var outside = new GameObject("Days", typeof(RectTransform)).AddComponent<RichText>();
+        outside.transform.SetParent(root.transform, false);
+        var user = new GameObject("User", typeof(RectTransform)).AddComponent<RichText>();
+        user.transform.SetParent(root.transform, false);
+        var view = root.AddComponent<CompanionshipSharePreviewPanelView>();
+        view.dailyMinutesText = inside;
+        view.activeDaysText = outside;
+        view.userNameText = user;
+        root.SetActive(true);
+
+        var args = new CompanionshipSharePreviewArgs(new DateTime(2026, 3, 1), new DateTime(2026, 3, 2), 1, 60, 0, Month((2, 3599, 0)));
+        view.SetData(args);
+        Assert.Equal(("59", "1 天", "@小云"), (inside.text, outside.text, user.text));
+        view.dailyMinutesText = outside;
+        view.activeDaysText = null;
+        view.SetData(args);
+        Assert.Equal("当天，陪你度过 <color=#F08A18><size=30><b>59</b></size></color> 分钟", outside.text);
+
+        PlayerPrefs.SetString("nickname", "");
+        Assert.Equal("用户", CompanionshipSharePreviewPanelView.UserName());
+        Assert.Contains("<b>@用户</b>", CompanionshipSharePreviewPanelView.SummaryText(args, "用户"));
+    }
+
+    [Fact]
+    public void The_text_calendar_starts_on_the_Sunday_on_or_before_the_first()
+    {
+        // February 2026 starts on a Sunday; August 2026 on a Saturday.
+        var feb = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0, null));
+        var rows = feb.Split('\n');
+        Assert.Equal(7, rows.Length);
+        Assert.Equal("<mspace=18>日  一  二  三  四  五  六</mspace>", rows[0]);
+        Assert.StartsWith("<mspace=18><color=#795B43> 1</color> <color=#795B43> 2</color> <mark=#EBAE47E0><color=#FFFFFF><b> 3</b></color></mark>", rows[1]);
+        Assert.EndsWith("<color=#795B4355>14</color></mspace>", rows[6]);
+
+        var aug = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 8, 1), new DateTime(2026, 8, 1), 1, 60, 0,
+            new() { [new DateTime(2026, 8, 2)] = new CompanionshipDaySummary { TotalSeconds = 60 } }));
+        var first = aug.Split('\n')[1];
+        Assert.StartsWith("<mspace=18><color=#795B4355>26</color> <color=#795B4355>27</color>", first);
+        Assert.EndsWith("<mark=#EBAE47E0><color=#FFFFFF><b> 1</b></color></mark></mspace>", first);
+        Assert.StartsWith("<mspace=18><color=#F08A18><b> 2</b></color>", aug.Split('\n')[2]);
+    }
+
+    [Fact]
+    public void The_panel_named_like_the_view_is_chosen_among_two()
+    {
+        var other = new GameObject("OtherPreview", typeof(RectTransform));
+        other.AddComponent<CompanionshipSharePreviewPanelView>();
+        var named = new GameObject("companionshipSharePreviewPanel", typeof(RectTransform));
+        named.AddComponent<CompanionshipSharePreviewPanelView>();
+        Assert.True(other.scene.IsValid());
+        Assert.Same(named.GetComponent<CompanionshipSharePreviewPanelView>(), CompanionshipShareController.FindScenePreviewPanel());
+    }
+
+    [Theory]
+    [InlineData(750.5f, 1333.5f, 750, 1334)]
+    [InlineData(0.3f, 0.4f, 1, 1)]
+    [InlineData(10f, 2.5f, 10, 2)]
+    public void The_capture_size_rounds_half_to_even_with_a_one_pixel_floor(float w, float h, int pw, int ph) =>
+        Assert.Equal((pw, ph), CompanionshipSharePreviewPanelView.CaptureSize(new Rect(0, 0, w, h)));
+
+    [Fact]
+    public void An_unreadable_background_leaves_the_capture_as_it_is_with_a_warning()
+    {
+        var tex = new Texture2D(4, 4, TextureFormat.RGBA32, false);
+        var source = new Texture2D(4, 4, TextureFormat.RGBA32, false);
+        source.Apply(false, makeNoLongerReadable: true);
+        var image = new GameObject("Bg", typeof(RectTransform)).AddComponent<Image>();
+        image.sprite = Sprite.Create(source, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var before = tex.GetPixels32();
+        CompanionshipSharePreviewPanelView.ApplyBackgroundAlphaMask(tex, new Rect(0, 0, 4, 4), image);
+        Assert.Equal(before, tex.GetPixels32());
+        Assert.True(world.Logged("[CompanionshipShare] Background sprite is not readable; rounded alpha mask was skipped."));
+    }
+
+    [Fact]
+    public void The_empty_day_names_the_companion_on_screen()
+    {
+        Assert.Equal("社员", CompanionshipDayDetailPage.ResolveCompanionName());
+        var selector = new GameObject("Companions").AddComponent<CompanionshipContorl>();
+        var tuvel = new GameObject("Game_Companionship_Tuvel");
+        var marra = new GameObject("Game_Companionship_Marra");
+        selector.companions.AddRange(new[] { tuvel, marra });
+        selector.SwitchToIndex(1);
+        Assert.Equal("Marra", CompanionshipDayDetailPage.ResolveCompanionName());
+        selector.SwitchToPrevious();
+        Assert.Equal("Tuvel", CompanionshipDayDetailPage.ResolveCompanionName());
+    }
+
+    [Theory]
+    [InlineData("1", "[CompanionshipShare] Native iOS photo save completed.")]
+    [InlineData("0|denied", "[CompanionshipShare] Native iOS photo save failed: denied")]
+    [InlineData("0", "[CompanionshipShare] Native iOS photo save failed: unknown error")]
+    public void A_native_photo_save_report_is_read(string message, string logged)
+    {
+        var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
+        view.OnNativePhotoSaveCompleted(message);
+        Assert.True(world.Logged(logged));
+    }
+}

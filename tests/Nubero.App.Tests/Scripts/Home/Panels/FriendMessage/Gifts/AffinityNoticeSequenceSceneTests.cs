@@ -1,0 +1,143 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage.Gifts;
+
+/// <summary>An upgraded send hands over to the level-up notices: one popup at a time, one single-id acknowledgement per close.</summary>
+public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public AffinityNoticeSequenceSceneTests(BackendFixture backend) : base(backend) { }
+
+    static FriendGroupChatPanel Chat => GameObject.FindObjectsOfType<FriendGroupChatPanel>(includeInactive: true).Single();
+
+    static AffinityLevUpPopView? LevelUp =>
+        GameObject.FindObjectsOfType<AffinityLevUpPopView>(includeInactive: true).FirstOrDefault(v => v.gameObject.activeInHierarchy);
+
+    [Fact]
+    public void A_gift_from_Tuvels_chat_buys_the_missing_candies_raises_her_level_and_lands_as_a_card_with_her_reply()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        Assert.True(chat.IsVisible);
+        ui.Advance(0.5f);
+        Assert.True(chat.sendGiftButton!.gameObject.activeInHierarchy);
+        ui.Tap(chat.sendGiftButton.gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        Assert.Empty(backend.RequestsTo("POST", "/api/chat")); // the gift button is not the send button
+        var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
+        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
+        ui.Advance(0.4f);
+        // The star-core music box is left out; Marra's scarf is shown greyed.
+        Assert.Equal([101L, 102L, 103L, 201L, 203L], view.FlowPresenter!.Gifts.Select(g => g.PropId));
+        Assert.False(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 201).Eligible);
+
+        var candy = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103);
+        ui.Tap(candy.gameObject);
+        for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
+        Assert.Equal("5", view.quantityText!.text);
+        Assert.Equal("10", view.costCoinCountText!.text);
+        Assert.Equal("荧石", view.costCurrencyText!.text);
+        ui.Tap(view.confirmSendButton!.gameObject);
+        ui.Tap(view.remindConfirmButton!.gameObject);
+        Assert.True(Until(() => LevelUp != null));
+        Assert.False(UIRuntime.Service.IsOpen(SendGiftPopupView.UIName));
+        var levelUp = LevelUp!;
+        Assert.Equal(("Lv.3", "Lv.4", "好友"), (levelUp.preLevelText!.text, levelUp.afterLevelText!.text, levelUp.afterRelationText!.text));
+        Assert.Equal("AI日记模块", levelUp.unlockText!.text);
+        Assert.True(levelUp.characterTuvel!.activeSelf);
+        Assert.False(levelUp.characterMarra!.activeSelf);
+        Shot("gift_level_up");
+
+        ui.Tap(levelUp.closeButton!.gameObject);
+        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.Matches("^\\{\"ids\":\\[\\d+\\]\\}$", backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint)[0].BodyText);
+        ui.Advance(0.5f);
+        Assert.Null(LevelUp);
+
+        var card = chat.GetComponentsInChildren<SendGiftChatItemView>(true).Single();
+        Assert.Equal(("星星糖", "5", "+600"), (card.giftNameText!.text, card.quantityText!.text, card.affinityText!.text));
+        var reply = chat.MessageViews[^1].GetComponent<FriendGroupChatMessageItemView>()!;
+        Assert.Equal("哇，5 份星星糖！本喵要开心得转圈圈啦～", reply.messageText!.text.Replace("\n", ""));
+        Shot("gift_card_in_chat");
+    }
+
+    static object Notice(long id, int from, int to) => new
+    {
+        id, character_id = 2, level_from = from, level = to, level_from_name = "A", level_name = "B", upgrade_copy = "",
+        rewards = Array.Empty<object>(), unlock_module_items = new[] { new { key = " ", name = "" } },
+    };
+
+    int completed;
+    Func<bool> flowActive = () => true;
+
+    void SendUpgraded(params object[] notices)
+    {
+        backend.On("GET", GiftApiClient.StoreEndpoint, BackendReply.Envelope(new
+        {
+            series = new[] { new { gifts = new[] { new { prop_id = 5, name = "花", currency_code = "HAPPY_COIN", price = 1, owned_quantity = 9, affinity_points = 1, characters = new[] { new { character_id = 2 } } } } } },
+        }));
+        backend.On("POST", GiftApiClient.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { upgraded = true, level_before = 1, level_after = 3 } }));
+        backend.On("GET", GiftApiClient.AffinityNoticesEndpoint, BackendReply.Envelope(new { items = notices }));
+        var task = UIRuntime.Service.OpenAsync(SendGiftPopupView.UIName, new SendGiftPopupArgs(2, "Marra", null, null, () => completed++, () => flowActive()));
+        Assert.True(Until(() => task.IsCompleted));
+        var view = (SendGiftPopupView)task.Result;
+        Assert.True(Until(() => view.FlowPresenter!.SelectedGift != null));
+        view.confirmSendButton!.onClick.Invoke();
+        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.SendFromWarehouseEndpoint).Count == 1));
+        ui.Advance(1.7f);
+    }
+
+    [Fact]
+    public void Two_notices_open_one_after_the_other_each_acknowledged_alone_and_the_flow_completes_once()
+    {
+        BootSignedIn();
+        backend.On("POST", GiftApiClient.AffinityNoticesAckEndpoint, BackendReply.Envelope(new { acked = 1 }).After(600), BackendReply.Envelope(new { acked = 1 }));
+        SendUpgraded(Notice(11, 1, 2), null!, Notice(12, 2, 3));
+        Assert.True(Until(() => LevelUp != null));
+        Assert.Equal("Lv.2", LevelUp!.afterLevelText!.text);
+        Assert.False(LevelUp.unlockContent!.activeSelf); // only blank modules
+        Assert.Equal(0, completed);
+
+        LevelUp.closeButton!.onClick.Invoke();
+        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Count == 1));
+        ui.Advance(0.3f);
+        Assert.Null(LevelUp); // the next one waits for the answer
+        Assert.True(Until(() => LevelUp != null));
+        Assert.Equal("Lv.3", LevelUp!.afterLevelText!.text);
+        LevelUp.closeButton!.onClick.Invoke();
+        LevelUp?.closeButton!.onClick.Invoke(); // a second tap during the hide reports nothing more
+        Assert.True(Until(() => completed == 1));
+        Assert.Equal(["{\"ids\":[11]}", "{\"ids\":[12]}"], backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Select(r => r.BodyText));
+        ui.Advance(1f);
+        Assert.Equal(1, completed);
+    }
+
+    [Theory]
+    [InlineData("closed from outside")]
+    [InlineData("flow ended as the popup opened")]
+    [InlineData("flow ended before")]
+    [InlineData("no notices")]
+    public void Every_other_end_of_the_sequence_completes_the_flow_once_without_an_acknowledgement(string how)
+    {
+        BootSignedIn();
+        if (how == "flow ended before") flowActive = () => false;
+        // Active while the popup is asked for, inactive once it shows: it closes again at once.
+        if (how == "flow ended as the popup opened") flowActive = () => LevelUp == null;
+        if (how == "no notices") SendUpgraded();
+        else SendUpgraded(Notice(21, 1, 2), Notice(22, 2, 3));
+        if (how == "closed from outside")
+        {
+            Assert.True(Until(() => LevelUp != null));
+            Assert.Equal(0, completed);
+            UIRuntime.Service.Close(AffinityLevUpPopView.UIName);
+        }
+        Assert.True(Until(() => completed == 1));
+        ui.Advance(1f);
+        Assert.Equal(1, completed);
+        Assert.Empty(backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint));
+    }
+}

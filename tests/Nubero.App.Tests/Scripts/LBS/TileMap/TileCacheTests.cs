@@ -1,0 +1,182 @@
+using Nubero.Engine.UI;
+using Nubero.Platform.Location;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.LBS.TileMap;
+
+/// <summary>The disk tile cache and the preloader's memory cache.</summary>
+public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
+{
+    public TileCacheTests(BackendFixture backend) : base(backend) { }
+
+    static Texture2D Noise(int seed)
+    {
+        var rng = new System.Random(seed);
+        var tex = new Texture2D(256, 256);
+        var px = new Color32[256 * 256];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+        tex.SetPixels32(px);
+        tex.Apply();
+        return tex;
+    }
+
+    static OfflineTileCache DiskCache(Action<OfflineTileCache>? before = null)
+    {
+        var go = new GameObject("OfflineTileCache");
+        go.SetActive(false);
+        var cache = go.AddComponent<OfflineTileCache>();
+        before?.Invoke(cache);
+        go.SetActive(true);
+        return cache;
+    }
+
+    [Fact]
+    public void Tiles_are_kept_as_png_files_and_read_back_with_hits_and_misses_counted()
+    {
+        var cache = DiskCache();
+        string path = cache.GetTileCachePath(26978, 12416, 15);
+        Assert.Equal(Path.Combine(Application.persistentDataPath, "TileCache", "15", "26978_12416.png"), path);
+        cache.SaveToCache(26978, 12416, 15, Noise(1));
+        Assert.True(File.Exists(path));
+        for (int i = 0; i < 3; i++) Assert.Equal(256, cache.LoadFromCache(26978, 12416, 15)!.width);
+        Assert.Null(cache.LoadFromCache(1, 1, 15));
+        cache.ShowCacheStats();
+        Assert.True(world.Logged("  命中率: 75.0%"));
+        cache.ClearAllCache();
+        Assert.Empty(Directory.GetFileSystemEntries(cache.cacheRootPath));
+        Assert.Equal((0, 0), (cache.cacheHitCount, cache.cacheMissCount));
+    }
+
+    [Theory]
+    [InlineData(29.99, true)]
+    [InlineData(31, false)]
+    public void A_file_older_than_thirty_days_is_deleted_at_lookup_but_loads_until_then(double days, bool kept)
+    {
+        var cache = DiskCache();
+        cache.SaveToCache(3, 4, 10, Noise(2));
+        string path = cache.GetTileCachePath(3, 4, 10);
+        File.SetLastWriteTime(path, DateTime.Now.AddDays(-days));
+        Assert.NotNull(cache.LoadFromCache(3, 4, 10));
+        Assert.Equal(kept, cache.IsTileCached(3, 4, 10));
+        Assert.Equal(kept, File.Exists(path));
+    }
+
+    [Fact]
+    public void A_save_past_the_cap_deletes_the_oldest_files_until_the_tile_fits()
+    {
+        string root = Path.Combine(Application.persistentDataPath, "TileCache", "9");
+        Directory.CreateDirectory(root);
+        var files = new[] { ("a.png", 300_000, -3), ("b.png", 600_000, -2), ("c.png", 100_000, -1) };
+        foreach (var (name, size, hours) in files)
+        {
+            File.WriteAllBytes(Path.Combine(root, name), new byte[size]);
+            File.SetLastWriteTime(Path.Combine(root, name), DateTime.Now.AddHours(hours));
+        }
+        var cache = DiskCache(c => c.maxCacheSizeMB = 1);
+        Assert.Equal(1_000_000 / 1048576f, cache.currentCacheSizeMB, 3);
+        cache.SaveToCache(7, 7, 9, Noise(3));
+        Assert.False(File.Exists(Path.Combine(root, "a.png")));
+        Assert.True(File.Exists(Path.Combine(root, "b.png")));
+        Assert.True(File.Exists(Path.Combine(root, "c.png")));
+        Assert.True(File.Exists(cache.GetTileCachePath(7, 7, 9)));
+        Assert.True(world.Logged("[OfflineCache] 清理缓存: 删除 1 个文件"));
+    }
+
+    [Fact]
+    public void A_disabled_cache_finds_nothing_counts_nothing_and_writes_nothing()
+    {
+        var cache = DiskCache(c => c.enableCache = false);
+        cache.SaveToCache(1, 2, 3, Noise(4));
+        Assert.False(File.Exists(cache.GetTileCachePath(1, 2, 3)));
+        Assert.Null(cache.LoadFromCache(1, 2, 3));
+        Assert.False(cache.IsTileCached(1, 2, 3));
+        Assert.Equal(0, cache.cacheMissCount);
+    }
+
+    [Fact]
+    public void A_disk_download_goes_through_the_cache_once()
+    {
+        var cache = DiskCache();
+        var got = new List<Texture2D?>();
+        string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 11, 12, 5, 1);
+        cache.StartCoroutine(cache.DownloadAndCache(11, 12, 5, url, got.Add));
+        Assert.True(Until(() => got.Count == 1));
+        cache.StartCoroutine(cache.DownloadAndCache(11, 12, 5, url, got.Add));
+        Assert.Equal(2, got.Count);
+        Assert.All(got, Assert.NotNull);
+        Assert.Single(TileRequests());
+        Assert.Equal("Mozilla/5.0", TileRequests()[0].Header("User-Agent"));
+    }
+
+    // ---- Preloading into the renderer's memory cache ----
+
+    (TileMapRenderer renderer, TilePreloadManager preload) Preloader(double lat, double lon, Action<TileMapRenderer>? fill = null)
+    {
+        device.fix = new LocationInfo((float)lat, (float)lon, 0f, 10f, 10f, 1_700_000_000);
+        var gps = StartedService();
+        var canvas = UiDriver.CreateCanvas();
+        var go = UiDriver.CreateRect("Map", canvas.transform, new Vector2(750f, 1624f)).gameObject;
+        go.SetActive(false);
+        var renderer = go.AddComponent<TileMapRenderer>();
+        renderer.gpsService = gps;
+        // The renderer draws only when a fix arrives; these tests leave it to the preloader.
+        renderer.tileContainer = UiDriver.CreateRect("TileContainer", go.transform, Vector2.Zero);
+        renderer.visibleTileRadius = -1;
+        var preload = go.AddComponent<TilePreloadManager>();
+        preload.tilePoolSize = 4;
+        fill?.Invoke(renderer);
+        go.SetActive(true);
+        return (renderer, preload);
+    }
+
+    [Fact]
+    public void The_preloader_loads_the_ring_around_the_device_in_order_one_at_a_time()
+    {
+        var (renderer, preload) = Preloader(Lat, Lon);
+        ui.Frame();
+        Assert.Equal(4, preload.pooledCount);
+        Assert.True(Until(() => renderer.textureCache.Count == 9 && !preload.preloading));
+        var order = TileRequests().Select(q => (int.Parse(q.Query["x"]) - 26978, int.Parse(q.Query["y"]) - 12416)).ToArray();
+        Assert.Equal(new[] { (-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 0), (0, 1), (1, -1), (1, 0), (1, 1) }, order);
+        // Each tile always goes to the same server: (x + y) mod 4 + 1.
+        Assert.Equal("road03", HostOf(TileRequests()[4]).Split('.')[0]);
+        Assert.Null(TileRequests()[0].Header("Referer"));
+        // The same centre again queues nothing.
+        ui.Advance(1f);
+        Assert.Equal(9, TileRequests().Count);
+    }
+
+    [Fact]
+    public void A_ring_already_cached_starts_nothing_and_tiles_off_the_map_are_never_queued()
+    {
+        var (_, preload) = Preloader(Lat, -179.9999, r =>
+        {
+            for (int dx = 0; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    r.textureCache[TileMapRenderer.GetTileKey(dx, 12416 + dy, 15)] = new Texture2D(2, 2);
+        });
+        ui.Advance(1f);
+        Assert.True(world.Logged("[TilePreload] 构建预加载队列，数量: 0"));
+        Assert.False(preload.preloading);
+        Assert.Empty(TileRequests());
+    }
+
+    [Fact]
+    public void At_the_cap_a_preload_evicts_the_oldest_texture_no_tile_shows()
+    {
+        Texture2D shown = new(2, 2), spare = new(2, 2);
+        var (renderer, _) = Preloader(Lat, Lon, r =>
+        {
+            r.textureCache["shown"] = shown;
+            r.textureCache["spare"] = spare;
+        });
+        renderer.GetComponent<TilePreloadManager>()!.maxTextureCache = 2;
+        var image = UiDriver.CreateRect("ShownTile", renderer.transform, new Vector2(256, 256)).gameObject.AddComponent<RawImage>();
+        image.texture = shown;
+        Assert.True(Until(() => TileRequests().Count == 9 && !renderer.GetComponent<TilePreloadManager>()!.preloading));
+        Assert.Equal(2, renderer.textureCache.Count);
+        Assert.Same(shown, renderer.textureCache["shown"]);
+        Assert.True(shown);
+        Assert.False(spare);
+    }
+}

@@ -1,0 +1,252 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.MiniGames;
+
+public class CombRulesTests : IDisposable
+{
+    readonly AppWorld world = new(step: 0.1f);
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(MoodType.Calm, 0f, 0, 150)]
+    [InlineData(MoodType.Anxious, 0.4f, 1, 300)]
+    [InlineData(MoodType.Anxious, 0.5f, 1, 240)]
+    [InlineData(MoodType.Urgent, 0.2f, 2, 160)]
+    [InlineData(MoodType.Happy, 0f, 1, 150)]      // an exit while the comb was released adds no outside time
+    [InlineData(MoodType.Happy, 0f, 0, 225)]
+    [InlineData((MoodType)9, 0f, 0, 150)]        // an unknown mood scores as Calm
+    public void A_round_scores_its_mood_by_how_cleanly_the_icon_stayed_inside(MoodType mood, float outside, int exits, int score) =>
+        Assert.Equal(score, CombGameManager.CalcRoundScore(mood, outside, exits));
+
+    [Theory]
+    [InlineData(460, 3, 1, 497)]   // bonus 60, penalty 23
+    [InlineData(150, 0, 1, 142)]   // 7.5 rounds to 8
+    [InlineData(150, 0, 3, 128)]   // 22.5 rounds to 22
+    [InlineData(250, 0, 1, 238)]   // 12.5 rounds to 12
+    [InlineData(0, 0, 3, 0)]
+    [InlineData(150, 1, 0, 160)]
+    public void The_final_score_adds_the_round_bonus_and_takes_the_failure_share(int total, int rounds, int failures, int final) =>
+        Assert.Equal(final, CombGameManager.FinalScore(total, rounds, failures));
+
+    [Theory]
+    [InlineData(1, 0f, MoodType.Calm)]
+    [InlineData(1, 69.99f, MoodType.Calm)]
+    [InlineData(2, 70f, MoodType.Happy)]
+    [InlineData(2, 99.99f, MoodType.Happy)]
+    [InlineData(1, 100f, MoodType.Calm)]      // a draw on the full total
+    [InlineData(3, 75f, MoodType.Urgent)]
+    [InlineData(5, 99.99f, MoodType.Urgent)]
+    [InlineData(6, 80f, MoodType.Anxious)]
+    [InlineData(6, 100f, MoodType.Calm)]
+    public void The_next_mood_follows_the_weights_of_the_round_band(int round, float draw, MoodType mood) =>
+        Assert.Equal(mood, MoodIconController.PickMood(round, draw));
+
+    [Fact]
+    public void Early_rounds_never_draw_the_harder_moods()
+    {
+        MoodIconController.random = new System.Random(7);
+        var early = Enumerable.Range(0, 400).Select(_ => MoodIconController.GetNextMood(2)).ToHashSet();
+        var middle = Enumerable.Range(0, 400).Select(_ => MoodIconController.GetNextMood(4)).ToHashSet();
+        Assert.Equal(new HashSet<MoodType> { MoodType.Calm, MoodType.Happy }, early);
+        Assert.DoesNotContain(MoodType.Anxious, middle);
+        Assert.Contains(MoodType.Urgent, middle);
+    }
+
+    [Fact]
+    public void The_bar_clamps_its_input_sinks_without_strokes_and_the_icon_counts_inside_on_both_edges()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var bar = UiDriver.CreateRect("Bar", canvas.transform, new Vector2(90, 160)).gameObject.AddComponent<QATBarController>();
+        var icon = UiDriver.CreateRect("Icon", canvas.transform, new Vector2(70, 70)).gameObject.AddComponent<MoodIconController>();
+        bar.SetInputSpeed(5000f);
+        Assert.Equal(1200f, bar.InputSpeed);
+        bar.SetInputSpeed(-3f);
+        Assert.Equal(0f, bar.InputSpeed);
+        bar.SetInputSpeed(0.1f);
+        bar.Step(0.5f);
+        Assert.Equal(-200f, bar.BarMinY + 80f, 3);
+        bar.Step(1f);
+        Assert.Equal(-270f, bar.BarMinY + 80f, 3);
+        for (int i = 0; i < 5; i++) { bar.SetInputSpeed(5000f); bar.Step(0.2f); }
+        Assert.Equal(270f, bar.BarMinY + 80f, 3);
+        icon.SetY(400f);
+        Assert.Equal(280f, icon.GetCurrentY());
+        Assert.True(icon.IsInsideBar(bar.BarMinY, bar.BarMaxY));
+        icon.SetY(190f);
+        Assert.True(icon.IsInsideBar(190f, 350f));
+        Assert.False(icon.IsInsideBar(190.01f, 350f));
+    }
+
+    [Theory]
+    [InlineData(0, "heart_good,heart_good,heart_good")]
+    [InlineData(2, "hurt still,heart_hurt01,heart_good")]
+    [InlineData(5, "hurt still,hurt still,hurt still")]
+    public void The_heart_panel_breaks_only_the_newest_heart_then_closes_after_three_seconds(int broken, string shown)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var panelRt = UiDriver.CreateRect("HeartBreakPanel", canvas.transform, new Vector2(600, 300));
+        var content = UiDriver.CreateRect("Content", panelRt, new Vector2(600, 300));
+        var hearts = Enumerable.Range(0, 3).Select(i =>
+        {
+            var rt = UiDriver.CreateRect("Heart" + i, content, new Vector2(100, 100));
+            var g = rt.gameObject.AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+            g.skeletonDataName = "heart";
+            g.Initialize(false);
+            return (Nubero.Engine.Skelo.SkeletonGraphic?)g;
+        }).ToArray();
+        var panel = panelRt.gameObject.AddComponent<HeartBreakPanel>();
+        panel.bigHearts = hearts;
+        panel.contentRect = content;
+        world.host.Frame();
+        Assert.False(panelRt.gameObject.activeSelf);
+        bool closed = false;
+        panel.Show(broken, () => closed = true);
+        Assert.Equal(shown, string.Join(",", hearts.Select(h => h!.AnimationState!.GetCurrentAnimationName(0))));
+        world.host.Advance(3.2f);
+        Assert.False(closed);
+        world.host.Advance(0.4f);
+        Assert.True(closed);
+        Assert.False(panelRt.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_failure_clock_runs_only_while_held_outside_and_restarts_on_re_entry()
+    {
+        var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();
+        world.host.Frame();
+        manager.StartGame();
+        manager.Tick(2.5f, false, true);
+        manager.Tick(0.1f, true, true);
+        manager.Tick(2.5f, false, true);
+        manager.Tick(5f, false, false);
+        Assert.Equal(0, manager.FailureCount);
+        Assert.Equal(1, manager.RoundExitCount);
+        Assert.Equal(5f, manager.RoundOutsideDuration, 3);
+        manager.Tick(3f, false, true);
+        // Without a character or screens the failure goes straight on to the next round.
+        Assert.Equal(1, manager.FailureCount);
+        Assert.Equal(CombGameManager.GameState.Playing, manager.CurrentState);
+        manager.Tick(10f, true, false);
+        Assert.Equal(1, manager.RoundCount);
+        Assert.Equal(150, manager.TotalScore);
+        Assert.Equal(CombGameManager.GameState.Playing, manager.CurrentState);
+        manager.Tick(3f, false, true);
+        manager.Tick(3f, false, true);
+        Assert.Equal(CombGameManager.GameState.GameOver, manager.CurrentState);
+        Assert.Equal(CombGameManager.FinalScore(150, 1, 3), manager.LastFinalScore);
+    }
+}
+
+/// <summary>The comb game from home: a comb stroked to keep the icon in the bar, then angered three times; and a confirmed exit.</summary>
+public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public CombPlayTests(BackendFixture backend) : base(backend) { }
+
+    static CombGameManager Game => EngineObject.FindObjectOfType<CombGameManager>()!;
+
+    void OpenAndStart()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_5");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == CombSceneBuilder.SceneName));
+        ui.Advance(0.3f);
+        ui.Tap("CombStartButton");
+        ui.Advance(0.4f);
+        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
+    }
+
+    /// <summary>Holds the comb over Tuvel and strokes up whenever the icon is above the bar, for the given frames.</summary>
+    void Groom(Func<bool> until, int maxFrames, bool stroke = true)
+    {
+        Canvas.ForceUpdateCanvases();
+        var zone = ui.ScreenCorners("GroomingArea");
+        float bottom = zone[0].Y + 20f, top = zone[1].Y - 20f, x = (zone[0].X + zone[2].X) / 2f;
+        var comb = ui.ScreenPointOf(ui.Find("Comb"));
+        var p = new Vector2(x, bottom);
+        Input.InjectMouseButton(0, true, comb);
+        ui.Frame();
+        for (int i = 1; i <= 6; i++) { Input.InjectMousePosition(Vector2.Lerp(comb, p, i / 6f)); ui.Frame(); }
+        var icon = ui.Find("MoodIcon").GetComponent<MoodIconController>()!;
+        var bar = ui.Find("QATBar").GetComponent<QATBarController>()!;
+        for (int i = 0; i < maxFrames && !until(); i++)
+        {
+            float barY = (bar.BarMinY + bar.BarMaxY) / 2f;
+            if (stroke && icon.GetCurrentY() > barY - 10f && p.Y < top) p.Y += 8f;
+            else if (p.Y > bottom) p.Y -= 8f;
+            Input.InjectMousePosition(p);
+            ui.Frame();
+        }
+        Input.InjectMouseButton(0, false, p);
+        ui.Frame();
+    }
+
+    [Fact]
+    public void Rounds_kept_in_the_bar_score_then_three_angers_end_the_run_on_the_ranked_result()
+    {
+        OpenAndStart();
+        int frames = 0;
+        while (Game.RoundCount < 2 && frames < 3000)
+        {
+            if (Game.CurrentState == CombGameManager.GameState.Playing) { Groom(() => Game.CurrentState != CombGameManager.GameState.Playing || Game.RoundCount >= 2, 900); frames += 900; }
+            else { ui.Frame(); frames++; }
+        }
+        Assert.True(Game.RoundCount >= 2, "two rounds won, " + Game.FailureCount + " failures");
+        Assert.True(ui.RunUntil(() => Game.CurrentState == CombGameManager.GameState.Playing, 400));
+        Assert.True(Game.TotalScore >= 160);
+        Assert.Equal(Game.TotalScore.ToString(), ui.TextOf("ScoreText"));
+        Assert.True(ui.IsActive("CombTuvel"));
+        Shot("comb_playing");
+
+        // Held over Tuvel without strokes: the bar sinks, the icon stays out, Tuvel gets angry three times.
+        frames = 0;
+        while (Game.CurrentState != CombGameManager.GameState.GameOver && frames < 6000)
+        {
+            if (Game.CurrentState == CombGameManager.GameState.Playing) { Groom(() => Game.CurrentState != CombGameManager.GameState.Playing, 600, stroke: false); frames += 600; }
+            else { ui.Frame(); frames++; }
+        }
+        Assert.Equal(CombGameManager.GameState.GameOver, Game.CurrentState);
+        Assert.True(Game.FailureCount >= 3);
+        Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 200));
+        Assert.True(Until(() => ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Any(r => r.name.StartsWith("RankItem_"))));
+        ui.Advance(0.5f);
+        var body = backend.RequestsTo("POST", "/api/user/groom/submit").Single().BodyText;
+        Assert.Contains("\"score\":" + Game.LastFinalScore, body);
+        Assert.Equal(Game.LastFinalScore.ToString(), ui.TextOf("CombCurrentScore"));
+        Assert.True(ui.IsActive("CombIsBest"));
+        Assert.Equal(Game.LastFinalScore, PlayerPrefs.GetInt(CombGameOverUI.HIGH_SCORE_KEY, 0));
+        var rows = ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Where(r => r.gameObject.activeSelf).ToArray();
+        Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
+        Assert.Contains(world.analytics.Events, e => e.EventId.Contains("game2") && e.Score == Game.LastFinalScore);
+        Shot("comb_result");
+
+        ui.Tap("CombRestartButton");
+        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
+        Assert.Equal(0, Game.TotalScore);
+        Assert.Equal("0", ui.TextOf("ScoreText"));
+        ui.Tap("BackButton");
+        Assert.True(ui.IsActive("ConfirmExitPanel"));
+        ui.Tap("ConfirmExitYesButton");
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/groom/submit").Count() == 2));
+        Assert.Contains(world.analytics.Events, e => e.EventId == "minigame:exit:game2");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Every_animation_the_comb_game_plays_exists_in_its_skeleton()
+    {
+        OpenAndStart();
+        var tuvel = ui.Find("CombTuvel").GetComponent<Nubero.Engine.Skelo.SkeletonGraphic>()!.skeletonData!;
+        foreach (var name in CombDeruzaAnimator.Anim.All) Assert.True(tuvel.HasAnimation(name), name);
+        var heart = ui.Find("HeartEffect").GetComponent<Nubero.Engine.Skelo.SkeletonGraphic>()!.skeletonData!;
+        foreach (var name in new[] { "heart_good", "heart_hurt01", "hurt still" }) Assert.True(heart.HasAnimation(name), name);
+        Assert.NotNull(tuvel.Bones.FirstOrDefault(b => b.Name == Game.eyeBoneName));
+    }
+}
