@@ -17,12 +17,15 @@ for arg in "$@"; do
 done
 db="${data_dir%/}-backend/backend.db"
 portfile=$(mktemp)
+# The city map's web API key is a setting; the stand-in accepts this one unless told another.
+export NUBERO_MAP_KEY="${NUBERO_MAP_KEY:-local-demo-key}"
 dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port 0 --port-file "$portfile" --db "$db" &
 backend=$!
 trap 'kill $backend 2>/dev/null' EXIT
 for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done
 port=$(cat "$portfile")
 if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
+export NUBERO_MAP_BASE_URL="${NUBERO_MAP_BASE_URL:-http://127.0.0.1:$port}"
 # The tile map draws the stand-in's own tiles unless NUBERO_TILE_SERVER points at a tile server.
 export NUBERO_TILE_SERVER="${NUBERO_TILE_SERVER:-http://127.0.0.1:$port/tiles/}"
 # The device stands near the city map's places unless --location says otherwise.

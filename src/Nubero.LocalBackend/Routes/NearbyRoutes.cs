@@ -5,7 +5,7 @@ public sealed class NearbyRoutes : IBackendRoutes
 {
     static readonly (long Uid, string Nickname, double DLat, double DLng, uint Color)[] People =
     {
-        (20001, "小满", 0.0021, -0.0018, 0xFF9EB8),
+        (20001, "小满", 0.0016, -0.0032, 0xFF9EB8),
         (20002, "阿树", -0.0016, 0.0024, 0x7CC08A),
         (20003, "糖糖", 0.0031, 0.0035, 0xF0B84A),
     };

@@ -139,13 +139,23 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(2f);
         Assert.Equal(before + 2, Calls("onKestrelLocation"));
 
-        PermissionService.Desktop!.SetAnswer(Permission.FineLocation, PermissionAnswer.Denied);
-        PermissionService.Desktop!.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Denied);
-        View.RequestLocation(true, false);
-        ui.Advance(9f);
-        Assert.True(View.IsLocationRequestRunning);
-        ui.Advance(1.5f);
-        Assert.False(View.IsLocationRequestRunning);
-        Assert.Equal("permission-denied", Web.page.notice);
+        var permissions = PermissionService.Desktop!;
+        try
+        {
+            permissions.SetAnswer(Permission.FineLocation, PermissionAnswer.Denied);
+            permissions.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Denied);
+            View.RequestLocation(true, false);
+            ui.Advance(9f);
+            Assert.True(View.IsLocationRequestRunning);
+            ui.Advance(1.5f);
+            Assert.False(View.IsLocationRequestRunning);
+            Assert.Equal("permission-denied", Web.page.notice);
+        }
+        finally
+        {
+            // The desktop's answers outlive the world; later tests expect the location granted.
+            permissions.SetAnswer(Permission.FineLocation, PermissionAnswer.Granted);
+            permissions.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Granted);
+        }
     }
 }

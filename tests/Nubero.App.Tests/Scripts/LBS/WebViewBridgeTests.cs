@@ -127,7 +127,7 @@ public class WebViewBridgeTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
         // The next opening loads the page again; after ready the places go over exactly once.
         ui.Tap("CityMapButton");
-        Assert.True(Until(() => fake.Count("LoadHTML") == 2 && backend.RequestsTo("GET", CheckinApiClient.PointsPath).Count == 2));
+        Assert.True(Until(() => fake.Count("LoadHTML") == 2));
         ui.Frame(3);
         fake.queue.Enqueue("CallFromJS:CallFromJS:ready");
         ui.Frame(2);

@@ -32,7 +32,6 @@ public partial class AMapWebViewMapTest
         {
             checkInPoints.Clear();
             checkInPoints.AddRange(items.Where(p => p != null && p.id > 0));
-            checkInPointsLoaded = true;
             Debug.Log("[AMapWebView] Check-in points loaded: " + checkInPoints.Count);
         }, e => Debug.LogWarning("[AMapWebView] Load check-in points failed: " + e));
     }

@@ -32,32 +32,42 @@ public partial class AMapWebViewMapTest
         Debug.Log("[AMapWebView] LoadMapHtml start. url=" + url);
         isMapReady = false;
         isPinchBridgeReady = false;
-        using (var request = WebRequest.Get(url))
+        yield return null;
+        string? raw = null, error = null;
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
         {
+            // Our own page in the assets folder: read at once, without waiting on the frame loop.
+            try { raw = File.ReadAllText(new Uri(url).LocalPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        }
+        else
+        {
+            using var request = WebRequest.Get(url);
             yield return request.SendWebRequest();
-            if (request.result != WebRequestResult.Success)
+            if (request.result == WebRequestResult.Success) raw = request.downloadHandler?.text ?? "";
+            else error = request.error;
+        }
+        if (raw == null)
+        {
+            Debug.LogError("[AMapWebView] Load HTML failed: " + error);
+            SetLoadingVisible(false);
+        }
+        else
+        {
+            string built = BuildMapHtml(raw);
+            string baseUrl = GetStreamingAssetBaseUrl();
+            Debug.Log($"[AMapWebView] LoadMapHtml success. rawLength={raw.Length}, builtLength={built.Length}, baseUrl={baseUrl}, " +
+                      $"hasConfig={(config != null ? "True" : "False")}, hasKey={(config != null && !string.IsNullOrWhiteSpace(config.apiKey) ? "True" : "False")}");
+            if (webViewObject == null)
             {
-                Debug.LogError("[AMapWebView] Load HTML failed: " + request.error);
+                Debug.LogError("[AMapWebView] No WebView backend is available.");
                 SetLoadingVisible(false);
             }
             else
             {
-                string raw = request.downloadHandler?.text ?? "";
-                string built = BuildMapHtml(raw);
-                string baseUrl = GetStreamingAssetBaseUrl();
-                Debug.Log($"[AMapWebView] LoadMapHtml success. rawLength={raw.Length}, builtLength={built.Length}, baseUrl={baseUrl}, " +
-                          $"hasConfig={(config != null ? "True" : "False")}, hasKey={(config != null && !string.IsNullOrWhiteSpace(config.apiKey) ? "True" : "False")}");
-                if (webViewObject == null)
-                {
-                    Debug.LogError("[AMapWebView] No WebView backend is available.");
-                    SetLoadingVisible(false);
-                }
-                else
-                {
-                    webViewObject.LoadHTML(built, baseUrl);
-                    SetWebViewVisible(isMapOpen);
-                    if (!isMapOpen) SetLoadingVisible(false);
-                }
+                webViewObject.LoadHTML(built, baseUrl);
+                SetWebViewVisible(isMapOpen);
+                if (!isMapOpen) SetLoadingVisible(false);
             }
         }
         loadCoroutine = null;

@@ -7,8 +7,9 @@ public partial class AMapWebViewMapTest
     public TracePointPayload? selectedTracePoint;
     readonly HashSet<int> interactedSpotIds = new();
     bool spotDetailPanelBound, isCheckingIn;
-    // The panels over the map that the check-in and story actions open (found in the scene when they exist).
-    public MonoBehaviour? storyPanel, checkInPanel, navigationPrompt;
+    // The panels over the map that the check-in and story actions open.
+    public MapInteractionPanel? storyPanel;
+    public AMapCheckInPanel? checkInPanel;
 
     void ShowSpotDetail(string payload)
     {

@@ -39,6 +39,7 @@ public partial class AMapWebViewMapTest
         var manager = FindObjectOfType<UIPanelManager>();
         if (manager != null && manager.HasAnyModalPanelOpen()) return true;
         if (checkInPanel != null && checkInPanel.gameObject.activeInHierarchy) return true;
+        if (timelinePanel != null && timelinePanel.gameObject.activeInHierarchy) return true;
         var uiRoot = FindUiRootTransform();
         if (uiRoot == null) return false;
         foreach (var name in FullScreenKestrelPanelNames)
@@ -113,7 +114,8 @@ public partial class AMapWebViewMapTest
         AppendBlockingFromRoot(sb, spotDetailPanel, container);
         AppendBlockingFromRoot(sb, storyPanel, container);
         AppendBlockingFromRoot(sb, checkInPanel, container);
-        AppendBlockingFromRoot(sb, navigationPrompt, container);
+        AppendBlockingFromRoot(sb, amapTip, container);
+        AppendBlockingFromRoot(sb, timelinePanel, container);
         var popup = PopupWindowView.VisibleRoot;
         if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container);
         var bar = GameManager.Instance?.leftSidebarPanel;

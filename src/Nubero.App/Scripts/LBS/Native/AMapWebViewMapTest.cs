@@ -106,6 +106,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        DisposeStoryController();
         if (webViewObject != null) webViewObject.Destroy();
         RestoreCameraTransparency();
     }
@@ -180,9 +181,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     void StartMapLoading()
     {
-        if (loadCoroutine != null) return;
-        loadCoroutine = StartCoroutine(LoadMapHtml());
-        pointsCoroutine ??= StartCoroutine(LoadInitialMapData());
+        if (loadCoroutine == null && !isMapReady) loadCoroutine = StartCoroutine(LoadMapHtml());
+        if (pointsCoroutine == null && (!checkInPointsLoaded || !selfAvatarLoaded)) pointsCoroutine = StartCoroutine(LoadInitialMapData());
     }
 
     /// <summary>Creates the web view on first need, inside its container, and sets it up.</summary>
@@ -400,7 +400,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     IEnumerator LoadInitialMapData()
     {
         yield return LoadCheckInPoints();
-        if (checkInPointsLoaded) NotifyCheckInPoints();
+        checkInPointsLoaded = true;
+        NotifyCheckInPoints();
         yield return LoadSelfAvatarDataUri(null);
         selfAvatarLoaded = true;
         pointsCoroutine = null;
