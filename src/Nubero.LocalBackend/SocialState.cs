@@ -248,7 +248,15 @@ public sealed class SocialState
             : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND from_uid = $1 AND to_uid = $2", me, uid) ? "request_sent"
             : db.Exists("SELECT 1 FROM friend_requests WHERE status = 'PENDING' AND from_uid = $2 AND to_uid = $1", me, uid) ? "pending"
             : "none";
-        return new JsonObject { ["user"] = PersonJson(db, uid), ["status"] = status };
+        string message = status switch
+        {
+            "friend" => "你们已经是好友了",
+            "request_sent" => "已发送好友申请，等待对方同意",
+            "pending" => "对方已向你发出好友申请",
+            "self" => "这是你自己",
+            _ => "还不是好友，发个申请吧",
+        };
+        return new JsonObject { ["user"] = PersonJson(db, uid), ["status"] = status, ["message"] = message };
     });
 
     sealed record FriendRequest(long Id, long From, long To, string Greeting, string CreatedAt, string Status);

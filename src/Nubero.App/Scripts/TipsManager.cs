@@ -22,8 +22,12 @@ public sealed class TipsManager : MonoBehaviour
         if (commonTipItem != null) commonTipItem.gameObject.SetActive(false);
     }
 
+    /// <summary>Each tip as it is asked for, whichever screen system shows it.</summary>
+    public static event Action<string>? Shown;
+
     public static void Show(string message, float? yOverride = null)
     {
+        Shown?.Invoke(message);
         if (CommonUIBridge.UseNewUI)
         {
             CommonUIService.ShowTips(message, yOverride);

@@ -1,8 +1,9 @@
 namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
-/// The signed-in user's album: photos and journal entries, four a page by default ("page", "page_size"), and
-/// one of each by id. Keys are snake_case. The photos are the stand-in's own drawn pictures.
+/// The signed-in user's album: photos, journal entries and postcards, four a page by default ("page",
+/// "page_size"), and one of each by id. Keys are snake_case. The photos are the stand-in's own drawn pictures;
+/// animated postcards point at the stand-in's animation packages.
 /// </summary>
 public sealed class AlbumRoutes : IBackendRoutes
 {
@@ -80,7 +81,40 @@ public sealed class AlbumRoutes : IBackendRoutes
                 updated_at = j.Date + " 21:05:00",
             });
         });
+
+        routes.MapGet("/api/album/postcards", (HttpContext ctx, int? page, int? page_size) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            string origin = WarehouseRoutes.Origin(ctx);
+            return Page(PostcardCatalog.All, page, page_size, c => PostcardRecord(c, origin));
+        });
+
+        routes.MapGet("/api/album/postcards/{id:int}", (HttpContext ctx, int id) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            var c = PostcardCatalog.All.FirstOrDefault(x => x.Id == id);
+            if (c == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "明信片不存在");
+            return ApiEnvelope.Ok(PostcardRecord(c, WarehouseRoutes.Origin(ctx)));
+        });
+
+        // Only the catalogue's package names: the file name never picks another path.
+        routes.MapGet(PostcardCatalog.PackagesPath + "{file}", (string file) =>
+            PostcardCatalog.Package(file) is { } zip
+                ? Results.Bytes(zip, "application/zip")
+                : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "动画包不存在"));
     }
+
+    static object PostcardRecord(PostcardCatalog.Postcard c, string origin) => new
+    {
+        id = c.Id,
+        date = c.Date,
+        icon = origin + PhotoCatalog.FilesPath + c.Icon,
+        prop_name = c.Name,
+        resource_url = "",
+        asset_url = c.Package.Length > 0 ? origin + PostcardCatalog.PackagesPath + c.Package + ".zip" : "",
+    };
 
     static IResult Page<T>(IReadOnlyList<T> all, int? page, int? pageSize, Func<T, object> record)
     {

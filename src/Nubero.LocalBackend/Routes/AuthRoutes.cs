@@ -50,7 +50,8 @@ public sealed class AuthRoutes : IBackendRoutes
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             string code = ShellRouteHelpers.Text(body, "code");
             if (!PhonePattern.IsMatch(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
-            if (phone != server.State.DemoUser.Phone || !CryptographicOperations.FixedTimeEquals(
+            // The reward phone signs in as the demo user too, with reward props in its reply.
+            if ((phone != server.State.DemoUser.Phone && phone != GiftRoutes.RewardPhone) || !CryptographicOperations.FixedTimeEquals(
                     System.Text.Encoding.UTF8.GetBytes(code), System.Text.Encoding.UTF8.GetBytes(DemoCode)))
                 return ShellRouteHelpers.BadRequest("验证码错误或已过期", 4001);
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
@@ -79,7 +80,7 @@ public sealed class AuthRoutes : IBackendRoutes
             });
             if (!valid)
                 return ShellRouteHelpers.BadRequest("验证已失效，请重新获取验证码", 4002);
-            return Session(server);
+            return Session(server, phone == GiftRoutes.RewardPhone ? GiftRoutes.RewardProps(WarehouseRoutes.Origin(ctx)) : null);
         });
 
         routes.MapPost("/api/users/login/wechat", async (HttpContext ctx) =>
@@ -113,7 +114,7 @@ public sealed class AuthRoutes : IBackendRoutes
         });
     }
 
-    static IResult Session(LocalBackendServer server)
+    static IResult Session(LocalBackendServer server, object[]? rewardProps = null)
     {
         var user = server.State.DemoUser;
         return ApiEnvelope.Ok(new
@@ -122,6 +123,7 @@ public sealed class AuthRoutes : IBackendRoutes
             token_expire = ShellRouteHelpers.ServerTimeIn(BackendState.SessionLifetime),
             is_new_user = string.IsNullOrWhiteSpace(user.Nickname),
             user = ShellRouteHelpers.UserRecord(user),
+            reward_props = rewardProps ?? [],
         });
     }
 }

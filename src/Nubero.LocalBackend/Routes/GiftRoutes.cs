@@ -11,6 +11,21 @@ namespace Nubero.LocalBackend.Routes;
 public sealed class GiftRoutes : IBackendRoutes
 {
     public const int MaxQuantity = 999;
+    /// <summary>The demo phone whose sign-in brings reward props of every type.</summary>
+    public const string RewardPhone = "13800000001";
+
+    /// <summary>The reward props of a sign-in with <see cref="RewardPhone"/>, in the order they are revealed.</summary>
+    public static object[] RewardProps(string origin) =>
+    [
+        Prop(101, "GIFT_FLOWERS", "小花束", "ITEM", WarehouseArt.Url(origin, "gift_flowers.gif"), ""),
+        Prop(9101, "POSTCARD_HEART", "心动明信片", "POSTCARD", origin + PostcardArt.FilesPath + PostcardArt.ZipName, ""),
+        Prop(9201, "SKIN_SCARF", "暖暖围巾", "SKIN", WarehouseArt.Url(origin, "skin_scarf.gif"), ""),
+        Prop(9301, "GAME_BUBBLE", "接泡泡", "MINIGAME", WarehouseArt.Url(origin, "game_bubble.gif"), ""),
+        Prop(9001, "Ublomar1", "初来乍到", "BADGE", origin + WarehouseCatalog.VideosPath + "badge_tuvel.mp4", WarehouseArt.Url(origin, "badge_ublomar.gif")),
+    ];
+
+    static object Prop(long id, string code, string name, string type, string asset, string icon) =>
+        new { prop_id = id, prop_code = code, prop_name = name, type_code = type, asset_url = asset, icon, resource_url = "" };
 
     public static readonly StoreTables Tables = new("gifts",
     [
@@ -22,6 +37,10 @@ public sealed class GiftRoutes : IBackendRoutes
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
         var store = server.State.Store;
+
+        routes.MapGet(PostcardArt.FilesPath + "{file}", (string file) =>
+            file == PostcardArt.ZipName ? Results.Bytes(PostcardArt.Zip(), "application/zip")
+                : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "明信片不存在"));
 
         routes.MapGet("/api/gifts/store", (HttpContext ctx) =>
         {

@@ -272,4 +272,16 @@ public class InputFieldTests : IDisposable
         ui.PressKey(KeyCode.Home);
         Assert.Equal(0f, label.scrollOffset.X, 2);
     }
+
+    [Fact]
+    public void A_field_told_not_to_scroll_leaves_its_label_unshifted_for_its_owner_to_move()
+    {
+        var field = Field(lineType: InputField.LineType.MultiLineNewline);
+        field.scrollTextToCaret = false;
+        ui.Tap("Input");
+        ui.Type(string.Concat(Enumerable.Repeat("很长的一句话", 30)));
+        var label = ui.Find("Text").GetComponent<RichText>()!;
+        Assert.True(label.ForceMeshUpdate().lineCount > 2);
+        Assert.Equal(Vector2.Zero, label.scrollOffset);
+    }
 }

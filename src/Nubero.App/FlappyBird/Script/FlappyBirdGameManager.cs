@@ -187,10 +187,5 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
         GoHome();
     }
 
-    /// <summary>The loading scene waits on the game clock, so it runs again before leaving.</summary>
-    public static void GoHome()
-    {
-        Time.timeScale = 1f;
-        LoadManager.Instance.LoadSceneAsync("Home", GlobalStore.getInstance().loginType);
-    }
+    public static void GoHome() => MiniGameNavigation.GoHome();
 }

@@ -150,11 +150,7 @@ public partial class BossGameUI : MonoBehaviour
         if (bossHelp != null) bossHelp.gameObject.SetActive(true);
     }
 
-    public void BackOnclick()
-    {
-        StopAudio();
-        FlappyBirdGameManager.GoHome();
-    }
+    public void BackOnclick() => MiniGameNavigation.LeaveToHome();
 
     static void StopAudio()
     {

@@ -127,9 +127,7 @@ public class BossOverUI : MonoBehaviour
     {
         // The scene's own tweens only: a tip kept across scenes must not freeze half-faded.
         Tween.KillInScene(gameObject.scene);
-        AudioManager.Instance?.StopMusic(1f);
-        AudioManager.Instance?.StopAllSFX();
-        FlappyBirdGameManager.GoHome();
+        MiniGameNavigation.LeaveToHome();
     }
 
     public void TriggerShortVibration() => Handheld.Vibrate();

@@ -5,5 +5,5 @@ public class BubbleGmaeUI : MonoBehaviour
 {
     public Button? backBtn;
 
-    protected override void Start() => backBtn?.onClick.AddListener(FlappyBirdGameManager.GoHome);
+    protected override void Start() => backBtn?.onClick.AddListener(MiniGameNavigation.GoHome);
 }

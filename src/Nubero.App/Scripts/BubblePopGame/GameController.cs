@@ -29,7 +29,7 @@ public class GameController : MonoBehaviour
     public bool firstBubbleDone;
     public bool firstBubblePending;
     /// <summary>An optional start screen; this scene has none and starts at once.</summary>
-    public MonoBehaviour? startUI;
+    public BubbleGameStartUI? startUI;
     bool _gameStarted;
 
     /// <summary>The random source of the bubble kind; tests seed it.</summary>

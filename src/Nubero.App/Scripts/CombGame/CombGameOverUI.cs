@@ -2,32 +2,16 @@ using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>The comb game's result: the local values at once, then the server's values and ranked rows from the reply.</summary>
-public class CombGameOverUI : MonoBehaviour
+public class CombGameOverUI : MiniGameResultScreen
 {
     public const string HIGH_SCORE_KEY = "CombGame_HighScore";
 
-    public TextGraphic? currentScoreText;
-    public TextGraphic? highScoreText;
-    public Button? restartButton;
-    public Button? mainMenuButton;
-    public RankItem? rankItemTemplate;
-    public Transform? rankContainer;
-    public GameObject? is_bestImage;
     public CombGameManager? manager;
     readonly CombGameClient client = new();
     public readonly MiniGameRunGuard Runs = new();
-    bool _bound;
     Vector2 _restPos;
 
-    /// <summary>Binds the buttons and keeps the resting place; the scene calls it once its parts are set.</summary>
-    public void Bind()
-    {
-        if (_bound) return;
-        _bound = true;
-        _restPos = ((RectTransform)transform).anchoredPosition;
-        restartButton?.onClick.AddListener(RestartGame);
-        mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
-    }
+    protected override void OnBind() => _restPos = ((RectTransform)transform).anchoredPosition;
 
     public void Show(int finalScore, long startTimestamp, long endTimestamp)
     {
@@ -72,16 +56,16 @@ public class CombGameOverUI : MonoBehaviour
         MiniGameRankList.Replace(rankContainer, rankItemTemplate, data.left);
     }
 
-    public void RestartGame()
+    public override void RestartGame()
     {
         Runs.NewRun();
         gameObject.SetActive(false);
         manager?.StartGame();
     }
 
-    public void ReturnToMainMenu()
+    public override void ReturnToMainMenu()
     {
         Runs.NewRun();
-        CombGameUI.ReturnHome();
+        base.ReturnToMainMenu();
     }
 }

@@ -53,5 +53,5 @@ public class CombGameStartUI : MonoBehaviour
 
     public void OnTutorialClose() => tutorialPanel?.SetActive(false);
 
-    public void OnExitClick() => CombGameUI.ReturnHome();
+    public void OnExitClick() => MiniGameNavigation.LeaveToHome();
 }

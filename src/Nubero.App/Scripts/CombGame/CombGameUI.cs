@@ -137,12 +137,7 @@ public class CombGameUI : MonoBehaviour
         ReturnHome();
     }
 
-    public static void ReturnHome()
-    {
-        AudioManager.Instance?.StopMusic(1f);
-        AudioManager.Instance?.StopAllSFX();
-        FlappyBirdGameManager.GoHome();
-    }
+    public static void ReturnHome() => MiniGameNavigation.LeaveToHome();
 
     public void OnConfirmExit()
     {

@@ -128,26 +128,12 @@ public static class CombSceneBuilder
 
     static CombGameOverUI Result(RectTransform root, CombGameManager manager)
     {
-        var card = UIStyle.Panel("CombGameOverUI", root, new Vector2(640f, 1060f), UIStyle.Card, 44f);
-        var rt = card.rectTransform;
-        var ui = card.gameObject.AddComponent<CombGameOverUI>();
+        var parts = MiniGameWidgets.ResultCard("CombGameOverUI", root, "Comb", "梳毛完成");
+        var ui = parts.Card.gameObject.AddComponent<CombGameOverUI>();
         ui.manager = manager;
-        UIStyle.Label("Title", rt, "梳毛完成", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
-        UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 384f));
-        UIStyle.Label("HighCaption", rt, "最高", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(140f, 384f));
-        ui.currentScoreText = UIStyle.Label("CombCurrentScore", rt, "0", 64f, UIStyle.Accent, new Vector2(260f, 80f), bold: true, position: new Vector2(-140f, 324f));
-        ui.highScoreText = UIStyle.Label("CombHighScore", rt, "0", 64f, UIStyle.Primary, new Vector2(260f, 80f), bold: true, position: new Vector2(140f, 324f));
-        var best = UIStyle.Panel("CombIsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 250f));
-        UIStyle.Label("Text", best.rectTransform, "新纪录！", 26f, Color.white, new Vector2(180f, 48f), bold: true);
-        best.gameObject.SetActive(false);
-        ui.is_bestImage = best.gameObject;
-        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 190f));
-        ui.rankContainer = MiniGameWidgets.RankContainer(rt, new Vector2(580f, 600f), new Vector2(0f, -130f));
-        ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
-        ui.restartButton = UIStyle.PillButton("CombRestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
-        ui.mainMenuButton = UIStyle.PillButton("CombMainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
+        ui.Use(parts);
         ui.Bind();
-        card.gameObject.SetActive(false);
+        parts.Card.gameObject.SetActive(false);
         return ui;
     }
 

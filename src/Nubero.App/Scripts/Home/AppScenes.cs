@@ -11,6 +11,8 @@ public static class AppScenes
         BossSceneBuilder.Register();
         BubblePopSceneBuilder.Register();
         CombSceneBuilder.Register();
+        PuzzleSceneBuilder.Register();
+        Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
         AMapWebViewHomeOverlayTemplate.Register();
     }

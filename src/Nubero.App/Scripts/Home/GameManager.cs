@@ -92,7 +92,7 @@ public class GameManager : SingleMono<GameManager>
     /// A sign-in brought reward props; the gift reveal queues them and sets <see cref="pendingRewardCallback"/>,
     /// which runs when the home view is entered.
     /// </summary>
-    public event Action<IReadOnlyList<Reward>>? LoginRewardPropsReceived;
+    public event Action<IReadOnlyList<GiftHttp.Prop>>? LoginRewardPropsReceived;
 
     protected override void OnEnable()
     {
@@ -280,7 +280,7 @@ public class GameManager : SingleMono<GameManager>
         GlobalStore.getInstance().loginType = type;
         GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
         CharacterSwitchSync.OnSignedIn(user);
-        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<Reward>)props);
+        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<GiftHttp.Prop>)props);
         OnLoginSuccess(reply.is_new_user);
     }
 

@@ -22,8 +22,25 @@ public class HomeContorl : MonoBehaviour
     public Button? switchCharacterButton;
     public Button? chatEntryButton;
     public GameObject? homeRoot;
+    /// <summary>The blurred copy of the home frame behind the gift-box reveal.</summary>
+    public GameObject? blurRawImage;
+    /// <summary>What renders that copy; its activity switches it.</summary>
+    public GameObject? blurCamera;
 
     TaskCurrencyClient? wallet;
+
+    /// <summary>Shows the blurred home behind an overlay; missing blur objects are skipped.</summary>
+    public void OpenBlurEffect()
+    {
+        if (blurRawImage != null) blurRawImage.SetActive(true);
+        if (blurCamera != null) blurCamera.SetActive(true);
+    }
+
+    public void CloseBlurEffect()
+    {
+        if (blurRawImage != null) blurRawImage.SetActive(false);
+        if (blurCamera != null) blurCamera.SetActive(false);
+    }
 
     protected override void OnEnable()
     {

@@ -109,6 +109,16 @@ public static class HomeSceneBuilder
         var mapButton = HomeWidgets.IconButton("CityMapButton", column, "map", "地图");
         HomeWidgets.At((RectTransform)mapButton.transform, 0.5f, 1f, new Vector2(0f, -498f));
         mapButton.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
+        // The conversation list with the overall unread badge.
+        var messagesButton = HomeWidgets.IconButton("HomeFriendMessageButton", column, "mail", "", 96f);
+        HomeWidgets.At((RectTransform)messagesButton.transform, 0.5f, 1f, new Vector2(0f, -648f));
+        var messageBadge = UIStyle.Panel("UnreadBadge", messagesButton.transform, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);
+        HomeWidgets.At(messageBadge.rectTransform, 1f, 1f, new Vector2(4f, 4f));
+        messageBadge.raycastTarget = false;
+        UIStyle.Label("UnreadText", messageBadge.transform, "", 20f, Color.white, new Vector2(48f, 36f), bold: true);
+        messageBadge.gameObject.SetActive(false);
+        var messagesEntry = messagesButton.gameObject.AddComponent<HomeFriendMessageEntry>();
+        messagesEntry.chatButton = messagesButton;
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
@@ -139,6 +149,10 @@ public static class HomeSceneBuilder
         manager.companyPanel = company.company;
         manager.workModePanel = company.work;
         manager.restModePanel = company.rest;
+        manager.workBackPanel = company.older.workBack;
+        manager.restBackPanel = company.older.restBack;
+        manager.workCompletePanel = company.older.workComplete;
+        manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.outsideBlocker = blocker.gameObject;
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
         var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
@@ -150,6 +164,19 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
+        // The older developer chat screen and its home button, in test builds only.
+        if (AppEnvironmentConfig.Current.IsTestBuild)
+        {
+            var chatUI = ChatUITemplate.Build(panels);
+            chatUI.friendMessagePanel = friendMessage;
+            chatUI.gameObject.SetActive(false);
+            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", home, "chat", "旧版群聊", 96f);
+            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -310f));
+            var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
+            entry.groupChatButton = oldChat;
+            entry.chatUI = chatUI;
+        }
+
         // The chat with the current character in the chat screen: a round button just above the input bar.
         var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);
         HomeWidgets.At((RectTransform)chatButton.transform, 1f, 0f, new Vector2(-40f, 196f));
@@ -158,6 +185,9 @@ public static class HomeSceneBuilder
         chatEntry.gameManager = gm;
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
+
+        // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
+        var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
@@ -169,9 +199,24 @@ public static class HomeSceneBuilder
         gm.favoritesUI = collection.favorites.gameObject;
         gm.medalUI = collection.medalUI.gameObject;
         gm.bookui = collection.book.gameObject;
+        gm.openMemorialBookPage = MemorialBookEntry.Open;
         gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
+        avatarFrame.characterTab = collection.characterTab;
+        avatarFrame.characterDatabase = collection.characterTab.characterDatabase;
+        // The gift-box reveal of a sign-in's reward props, under the badge video panel it plays badges on.
+        var reveal = GiftRevealTemplate.Build(root, control);
+        collection.videoPlayer.transform.SetAsLastSibling();
+        gm.LoginRewardPropsReceived += props =>
+        {
+            foreach (var prop in props) reveal.EnqueueProp(prop);
+            reveal.onComplete = () => Debug.Log("[GameManager] 登录奖励展示完毕");
+            gm.pendingRewardCallback = () => reveal.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        };
+        var sendGift = SendGiftTemplate.Build(root);
+        gm.sendGiftUI = sendGift.gameObject;
+        gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);
@@ -192,6 +237,12 @@ public static class HomeSceneBuilder
         gmObject.SetActive(true);
     }
 
+    static async Task OpenFleaMarket()
+    {
+        try { await Nubero.UI.UIRuntime.Service.OpenAsync(FleaMarketPageView.UIName); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     static void OpenSidebarEntry(GameManager gm, SchedulePanelController schedule, string key)
     {
         switch (key)
@@ -209,6 +260,10 @@ public static class HomeSceneBuilder
             case "map":
                 gm.leftSidebarPanel?.Hide();
                 if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
+                break;
+            case "flea":
+                gm.leftSidebarPanel?.Hide();
+                _ = OpenFleaMarket();
                 break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();

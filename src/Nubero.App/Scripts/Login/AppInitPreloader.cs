@@ -11,9 +11,8 @@ public static class AppInitPreloader
 {
     static AppInitPreloader() => EngineRuntime.OnReset(ResetState);
 
-    public const string CacheFolderName = "preload_cache";
+    public const string CacheFolderName = PreloadCache.FolderName;
     const int DownloadTimeoutSeconds = 30;
-    static readonly Regex SafeExtension = new("^\\.[a-z0-9]{1,8}$", RegexOptions.CultureInvariant);
 
     /// <summary>True while a fetch and preload runs.</summary>
     public static bool IsRunning { get; private set; }
@@ -21,29 +20,21 @@ public static class AppInitPreloader
     /// <summary>Raised on the main thread when the preload has ended (with the data, or null when the fetch failed).</summary>
     public static event Action<AppInitData?>? Completed;
 
-    public static string CacheFolder => Path.Combine(Application.persistentDataPath, CacheFolderName);
+    public static string CacheFolder => PreloadCache.Folder;
 
     /// <summary>The cache key of a prop asset: "prop_{id}" and the URL's extension (none for an odd one).</summary>
-    public static string PropKey(int propId, string? url) => "prop_" + propId + Extension(url);
+    public static string PropKey(int propId, string? url) => PreloadCache.PropKey(propId, url);
 
     /// <summary>Where a prop's asset file lives in the cache (it may not be there yet).</summary>
-    public static string PropAssetPath(int propId, string? url) => Path.Combine(CacheFolder, PropKey(propId, url));
+    public static string PropAssetPath(int propId, string? url) => PreloadCache.PropFile(propId, url);
 
     /// <summary>Where an unpacked prop zip lives.</summary>
-    public static string PropFolder(int propId) => Path.Combine(CacheFolder, "prop_" + propId);
+    public static string PropFolder(int propId) => PreloadCache.PropFolder(propId);
 
     /// <summary>Where a character's unpacked animation bundle lives.</summary>
     public static string SkeloFolder(int characterId) => Path.Combine(CacheFolder, "skelo_" + characterId);
 
-    static string Extension(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) return "";
-        string path = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath : url;
-        string ext = Path.GetExtension(path).ToLowerInvariant();
-        return SafeExtension.IsMatch(ext) ? ext : "";
-    }
-
-    static bool IsZip(string? url) => Extension(url) == ".zip";
+    static bool IsZip(string? url) => PreloadCache.Extension(url) == ".zip";
 
     /// <summary>GET the app-init data, keep it in the global store, then preload its assets.</summary>
     public static IEnumerator FetchAndPreload()

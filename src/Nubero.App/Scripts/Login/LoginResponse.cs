@@ -8,5 +8,5 @@ public class LoginResponse
     [JsonPropertyName("is_new_user")] public bool is_new_user;
     [JsonPropertyName("user")] public UserVO? user;
     /// <summary>Props given for this sign-in, revealed when the home view is entered.</summary>
-    [JsonPropertyName("reward_props")] public List<Reward>? reward_props;
+    [JsonPropertyName("reward_props")] public List<GiftHttp.Prop>? reward_props;
 }

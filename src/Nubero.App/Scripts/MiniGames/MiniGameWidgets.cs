@@ -93,4 +93,32 @@ public static class MiniGameWidgets
         slider.value = 0f;
         return slider;
     }
+
+    /// <summary>The parts of a result card the game's result screen binds.</summary>
+    public sealed record ResultCardParts(Image Card, RichText CurrentScore, RichText HighScore, GameObject IsBest,
+        RectTransform RankContainer, RankItem RankTemplate, Button Restart, Button MainMenu);
+
+    /// <summary>
+    /// A result card: title, this run and the best side by side, the new-best badge, the rank list and the two
+    /// buttons; objects are named with the game's prefix ("CombCurrentScore", "CombRestartButton" ...).
+    /// </summary>
+    public static ResultCardParts ResultCard(string name, Transform parent, string prefix, string title, string bestCaption = "最高")
+    {
+        var card = UIStyle.Panel(name, parent, new Vector2(640f, 1060f), UIStyle.Card, 44f);
+        var rt = card.rectTransform;
+        UIStyle.Label("Title", rt, title, 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
+        UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 384f));
+        UIStyle.Label("HighCaption", rt, bestCaption, 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(140f, 384f));
+        var current = UIStyle.Label(prefix + "CurrentScore", rt, "0", 64f, UIStyle.Accent, new Vector2(260f, 80f), bold: true, position: new Vector2(-140f, 324f));
+        var high = UIStyle.Label(prefix + "HighScore", rt, "0", 64f, UIStyle.Primary, new Vector2(260f, 80f), bold: true, position: new Vector2(140f, 324f));
+        var best = UIStyle.Panel(prefix + "IsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 250f));
+        UIStyle.Label("Text", best.rectTransform, "新纪录！", 26f, Color.white, new Vector2(180f, 48f), bold: true);
+        best.gameObject.SetActive(false);
+        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 190f));
+        var container = RankContainer(rt, new Vector2(580f, 600f), new Vector2(0f, -130f));
+        var template = RankRowTemplate(rt);
+        var restart = UIStyle.PillButton(prefix + "RestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
+        var home = UIStyle.PillButton(prefix + "MainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
+        return new ResultCardParts(card, current, high, best.gameObject, container, template, restart, home);
+    }
 }

@@ -186,9 +186,7 @@ public class ShakeChallengeUI : MonoBehaviour
 
     public void OnClickExit()
     {
-        AudioManager.Instance?.StopMusic(1f);
-        AudioManager.Instance?.StopAllSFX();
-        FlappyBirdGameManager.GoHome();
+        MiniGameNavigation.LeaveToHome();
     }
 
     protected override void OnDestroy()
@@ -280,6 +278,6 @@ public class SodasGameOverUI : MonoBehaviour
     public void ReturnToMainMenu()
     {
         AudioManager.Instance?.StopMusic(1f);
-        FlappyBirdGameManager.GoHome();
+        MiniGameNavigation.GoHome();
     }
 }

@@ -16,6 +16,8 @@ public static class GeneratedAudio
         "flappy_flap", "flappy_hit", "boss_start", "boss_zhuanyizi", "boss_hulu", "boss_jianpan", "boss_kuaichuxian",
         "boss_fushen", "boss_fanu", "boss_tanchuang",
         "combStart", "combPickup", "combDrop", "combHappy", "combScore", "combAngry", "combResult",
+        "puzzleStart", "puzzleCurtain", "puzzleDeruzaIn", "puzzleReady", "puzzle5sCountdown", "puzzlePickup", "puzzleDrop",
+        "puzzleComplete", "puzzleResult", "bubble_charging", "bubble_burst", "bubble_catch", "bubble_gameover",
     };
 
     /// <summary>The companionship ambience loops: rain, a cafe's murmur, a cabin's wind.</summary>

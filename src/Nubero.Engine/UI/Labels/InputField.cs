@@ -107,6 +107,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     /// <summary>Enter raises submit and editing goes on, as a desktop chat field does: the next line is typed at once.</summary>
     public bool keepFocusOnSubmit { get => keepFocusAfterSubmit; set => keepFocusAfterSubmit = value; }
 
+    /// <summary>
+    /// When false the field never shifts its label to keep the caret in view; a screen that scrolls the text
+    /// rect itself (a growing chat bubble) turns it off. True by default.
+    /// </summary>
+    public bool scrollTextToCaret { get; set; } = true;
+
     /// <summary>True after editing ended with Escape (until editing starts again).</summary>
     public bool wasCanceled { get; private set; }
 
@@ -485,7 +491,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         var l = label.ForceMeshUpdate();
         var r = label.rectTransform.rect;
         var off = label.scrollOffset;
-        if (!focused && edit.text.Length == 0) { label.scrollOffset = Vector2.Zero; return; }
+        if (!scrollTextToCaret || (!focused && edit.text.Length == 0)) { label.scrollOffset = Vector2.Zero; return; }
         var c = l.GetCaretRect(edit.displayFocus);
         if (!multiLine)
         {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Nubero.Engine.UI;
 
 /// <summary>Grapheme clusters (text elements) and the character classes that wrapping and font choice need.</summary>
-internal static class TextElements
+public static class TextElements
 {
     /// <summary>Start offsets of every text element of <paramref name="text"/>, plus text.Length at the end.</summary>
     public static int[] Boundaries(string text)

@@ -153,8 +153,13 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(ui.IsActive("GameChoosePanel"));
         ui.Advance(0.4f);
         Shot("game_choose");
+        // Every game of the chooser is in this build; a tile naming a scene that is not still only tips.
+        var toggle = ui.Get<GameChooseToggle>("GameChoosePanel");
+        Assert.All(toggle.games, g => Assert.True(SceneManager.HasScene(g.sceneName), g.sceneName));
+        toggle.games[5].sceneName = "NotInThisBuild";
         ui.Tap("Game_6");
         Assert.True(TipShown(GameChooseToggle.NotAvailableTip));
+        Assert.Equal("Home", SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -21,6 +21,11 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     public float minimumForcedHeightRatio = 0.33f;
     public float snapThreshold = 6f;
     public List<RectTransform> uiObjectsToShift = new();
+    /// <summary>
+    /// Lift by the guessed height after a focus only where the device has a soft keyboard at all; a desktop
+    /// without one would otherwise see its screen jump up and back on every focus.
+    /// </summary>
+    public bool forceOnlyWithSoftKeyboard;
     public bool enableDebugLog = true;
     public bool logPollDetails;
 
@@ -164,6 +169,8 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         StopPostFocusPolling();
         _unfocusCheckTime = -1f;
         StartPostFocusPolling();
+        // A lift already under way was stopped above; the check below only re-lifts on a new height.
+        if (_isKeyboardVisible) ShowKeyboard(_currentKeyboardHeight);
         CheckKeyboardAndAdjustUI();
         if (GameManager.Exists) GameManager.Instance?.OnKeyForceEnter();
     }
@@ -220,7 +227,8 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         float now = Now + 0.0001f;
         bool hasActive = _activeInputFieldCount > 0;
         bool seen = detected > 0f;
-        bool forceShow = !_isKeyboardVisible && hasActive && now - _lastFocusTime < focusForceWindow;
+        bool forceAllowed = !forceOnlyWithSoftKeyboard || TouchScreenKeyboard.isSupported;
+        bool forceShow = forceAllowed && !_isKeyboardVisible && hasActive && now - _lastFocusTime < focusForceWindow;
 
         // A vanished keyboard must stay gone a moment before anything moves down.
         if (hasActive && _isKeyboardVisible && !seen)

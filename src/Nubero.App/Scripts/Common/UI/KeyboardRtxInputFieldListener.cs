@@ -65,9 +65,16 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
 
     public void OnDeselect(BaseEventData? eventData)
     {
-        if (_keepFocus || IsPointerOverInputOrExcludeTarget())
+        // Kept for keep-focus only while that still holds next frame: a press that drops it (a sheet's
+        // collapse button) deselects first and must not bring the keyboard back.
+        if (IsPointerOverInputOrExcludeTarget())
         {
             StartCoroutine(RestoreInputFocusNextFrame());
+            return;
+        }
+        if (_keepFocus)
+        {
+            StartCoroutine(RestoreFocusNextFrame());
             return;
         }
         _hasFocus = false;

@@ -220,6 +220,11 @@ internal static class HomeArt
                 p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 9;
                 using (var chev = new SKPath()) { chev.MoveTo(38, 22); chev.LineTo(62, 48); chev.LineTo(38, 74); c.DrawPath(chev, p); }
                 break;
+            case "mail":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(16, 24, 80, 72), 10, 10, p);
+                using (var flap = new SKPath()) { flap.MoveTo(20, 30); flap.LineTo(48, 52); flap.LineTo(76, 30); c.DrawPath(flap, p); }
+                break;
             case "plus":
                 p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
                 c.DrawLine(48, 24, 48, 72, p); c.DrawLine(24, 48, 72, 48, p);

@@ -126,6 +126,17 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_focus_report_while_the_lift_animates_lets_it_finish()
+    {
+        scene.keyboardPixels = 800;
+        Focus();
+        scene.ui.Advance(0.05f);
+        M.OnInputFieldFocused();
+        scene.ui.Advance(0.4f);
+        Assert.Equal(820f, scene.Lift, 1);
+    }
+
+    [Fact]
     public void Two_focus_reports_need_two_unfocus_reports_before_the_delayed_check_restores()
     {
         scene.keyboardPixels = 800;

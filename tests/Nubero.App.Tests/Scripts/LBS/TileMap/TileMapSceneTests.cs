@@ -122,9 +122,10 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         var manager = ui.Get<LBSMapManager>("LBSMapSystem");
         Assert.Equal(0, manager.currentMapSourceIndex);
         Assert.Equal(manager.mapSources[0].urlTemplate, Renderer.tileUrlTemplate);
-        // Every switch drew its own source's tiles.
-        Assert.Equal(25, TileRequests().Count(q => q.Path.EndsWith(".png", StringComparison.Ordinal) && q.Header("User-Agent") == TileFetch.BrowserUserAgent));
-        Assert.Equal(25, TileRequests().Count(q => q.Query.TryGetValue("lang", out var l) && l == "en"));
+        // Every switch drew its own source's tiles (the renderer's downloads carry the browser's User-Agent).
+        var drawn = TileRequests().Where(q => q.Header("User-Agent") == TileFetch.BrowserUserAgent).ToList();
+        Assert.Equal(25, drawn.Count(q => q.Path.EndsWith(".png", StringComparison.Ordinal)));
+        Assert.Equal(25, drawn.Count(q => q.Query.TryGetValue("lang", out var l) && l == "en"));
     }
 
     [Fact]

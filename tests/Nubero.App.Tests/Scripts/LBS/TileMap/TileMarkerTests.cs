@@ -113,6 +113,25 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.All(poi.poiMarkers.Values, m => Assert.Equal(Vector2.Zero, ((RectTransform)m.transform).anchoredPosition));
     }
 
+    [Theory]
+    [InlineData(7, 3)]
+    [InlineData(-1, 0)]
+    [InlineData(1, 1)]
+    public void The_builder_starts_on_its_default_source_within_the_first_four_under_an_existing_canvas(int asked, int used)
+    {
+        var canvas = UiDriver.CreateCanvas("SceneCanvas");
+        var go = UiDriver.CreateRect("LBSMapSystem", canvas.transform, new Vector2(750, 1624)).gameObject;
+        go.SetActive(false);
+        go.AddComponent<LBSQuickSetup>().defaultMapSource = asked;
+        go.SetActive(true);
+        ui.Frame();
+        var manager = go.GetComponent<LBSMapManager>()!;
+        Assert.Same(canvas, manager.mapCanvas);
+        Assert.Same(canvas.transform, go.transform.parent);
+        Assert.Equal(used, manager.currentMapSourceIndex);
+        Assert.Equal(manager.mapSources[used].urlTemplate, manager.mapRenderer!.tileUrlTemplate);
+    }
+
     // ---- Fixer and cleaner ----
 
     [Fact]

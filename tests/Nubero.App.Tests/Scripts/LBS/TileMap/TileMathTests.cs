@@ -41,6 +41,19 @@ public class TileMathTests
         Assert.True(Math.Abs(actual - expected) <= tolerance, $"{what}: {actual} instead of {expected}");
     }
 
+    [Theory]
+    [InlineData(26978, 12416, true, 4, 3)]
+    [InlineData(10, 21, true, 4, 4)]
+    [InlineData(10, 22, true, 4, 1)]
+    [InlineData(-3, 1, true, 4, 3)]
+    [InlineData(10, 21, false, 4, 1)]
+    [InlineData(10, 21, true, 0, 1)]
+    public void A_tile_always_names_a_server_that_exists(int x, int y, bool rotate, int servers, int expected)
+    {
+        Assert.Equal(expected, TileFetch.ServerFor(x, y, rotate, servers));
+        Assert.Equal($"https://road0{expected}.t/appmaptile?x={x}&y={y}&z=7", TileFetch.Fill("https://road0{s}.t/appmaptile?x={x}&y={y}&z={z}", x, y, 7, expected));
+    }
+
     [Fact]
     public void Zoom_information_reports_scale_and_tile_size()
     {

@@ -77,6 +77,13 @@ public static class CalendarTemplates
     {
         var root = UIStyle.Stretched(name, parent);
         var page = UIStyle.Stretched("DayForMonthChoosePage", root);
+        BuildCalendarCard(page);
+        return root.gameObject.AddComponent<CalendarDatePicker>();
+    }
+
+    /// <summary>The picker's card: a month view with its arrows, title, weekday row and grid, and cancel/confirm buttons.</summary>
+    public static Image BuildCalendarCard(Transform page)
+    {
         var card = UIStyle.Panel("Card", page, new Vector2(690, 860), UIStyle.Card, 32f);
 
         var monthRoot = UIStyle.Rect("CalendarMonthView", card.transform, new Vector2(650, 680), new Vector2(0, 60));
@@ -104,7 +111,7 @@ public static class CalendarTemplates
 
         view.weekdayTextColor = UIStyle.Ink;
         view.weekendTextColor = UIStyle.Accent;
-        return root.gameObject.AddComponent<CalendarDatePicker>();
+        return card;
     }
 
     /// <summary>A round cream button with a glyph ("‹" on the left, "›" on the right); the history pages use it too.</summary>

@@ -22,6 +22,10 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     public Button? exitButton;
     public Button? backButton;
     public RichText? titleText;
+    public Button? workTabButton;
+    public Button? restTabButton;
+    public GameObject? workTabVisual;
+    public GameObject? restTabVisual;
     public Button? musicButton;
     public GameObject? musicOptionsPanel;
     public Button?[] ambienceButtons = Array.Empty<Button?>();
@@ -32,6 +36,8 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     /// <summary>The dim behind the sheet: a tap outside it cancels like the close button.</summary>
     public Button? musicDismissButton;
     public float musicPanelSlideDistance = 900f;
+    public bool fitCompanionshipSkeloToScreen = true;
+    public Vector2 fallbackSkeloReferenceResolution = new(750f, 1334f);
 
     CompanionshipSessionPanel? active;
     int confirmedAmbience, pendingAmbience;
@@ -39,6 +45,8 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     bool dragHeld;
     Vector2 restPosition;
     bool restPositionKnown;
+    readonly Dictionary<RectTransform, Vector3> skeloDesignScales = new();
+    Vector2 lastFitSize;
 
     public CompanionshipSessionPanel? ActiveModule => active;
     public int PendingAmbience => pendingAmbience;
@@ -51,6 +59,8 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         Bind(exitButton, () => RequestExit());
         Bind(backButton, () => RequestExit());
         Bind(musicButton, ToggleMusicOptions);
+        Bind(workTabButton, SelectWorkStudy);
+        Bind(restTabButton, ToggleWorkRestModule);
         for (int i = 0; i < ambienceButtons.Length; i++)
         {
             int index = i;
@@ -64,7 +74,34 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         confirmedAmbience = pendingAmbience = StoredAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         RefreshAmbience();
+        FitCompanionSkelo();
     }
+
+    /// <summary>
+    /// Scales the companion views ("Game_Companionship_…") with the screen: their design scale times the larger
+    /// of the root canvas's width and height over the reference resolution; nothing changes at the same size.
+    /// </summary>
+    public void FitCompanionSkelo()
+    {
+        if (!fitCompanionshipSkeloToScreen || !isActiveAndEnabled) return;
+        if (skeloDesignScales.Count == 0)
+            foreach (var view in GetComponentsInChildren<SkeletonGraphic>(true))
+                if (view.name.Contains("Game_Companionship_", StringComparison.OrdinalIgnoreCase) && view.transform is RectTransform rt)
+                    skeloDesignScales[rt] = rt.localScale;
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        if (canvas == null || canvas.transform is not RectTransform canvasRect) return;
+        var size = canvasRect.rect.size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        if (Math.Abs(size.X - lastFitSize.X) < 1e-5f && Math.Abs(size.Y - lastFitSize.Y) < 1e-5f) return;
+        var reference = canvas.GetComponent<CanvasScaler>() is { } scaler && scaler.referenceResolution.X > 0 && scaler.referenceResolution.Y > 0
+            ? scaler.referenceResolution : fallbackSkeloReferenceResolution;
+        float factor = Math.Max(size.X / Math.Max(reference.X, 1f), size.Y / Math.Max(reference.Y, 1f));
+        foreach (var (rt, design) in skeloDesignScales)
+            if (rt != null) rt.localScale = design * factor;
+        lastFitSize = size;
+    }
+
+    protected override void OnRectTransformDimensionsChange() => FitCompanionSkelo();
 
     void Bind(Button? button, Action action)
     {
@@ -77,7 +114,11 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         });
     }
 
-    protected override void OnEnable() => EdgeSwipeBackController.Instance?.Register(this);
+    protected override void OnEnable()
+    {
+        EdgeSwipeBackController.Instance?.Register(this);
+        FitCompanionSkelo();
+    }
 
     protected override void OnDisable()
     {
@@ -189,6 +230,41 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         RefreshAmbience();
     }
 
+    // ---- Tabs: switch the module while nothing runs ----
+
+    public bool IsAnySessionRunning() => (workModule != null && workModule.IsSessionRunning) || (restModule != null && restModule.IsSessionRunning);
+
+    public void SelectWorkStudy()
+    {
+        if (IsAnySessionRunning() || workModule == null || active == workModule) return;
+        var t = workModule.Timer;
+        bool prepared = t.Mode == CompanionshipMode.WorkStudy && t.ConfiguredSeconds > 0 && !t.Started;
+        int hours = prepared ? (int)(t.ConfiguredSeconds / 3600) : CompanyPanelController.DefaultWorkHour;
+        int minutes = prepared ? (int)(t.ConfiguredSeconds % 3600 / 60) : CompanyPanelController.DefaultWorkMinute;
+        OpenWorkStudy(hours, minutes);
+    }
+
+    public void SelectRestSleep()
+    {
+        if (IsAnySessionRunning()) return;
+        OpenRestSleep();
+    }
+
+    /// <summary>The rest tab: flips the module, so a tap while rest is shown goes back to work.</summary>
+    public void ToggleWorkRestModule()
+    {
+        if (IsAnySessionRunning()) return;
+        if (active == restModule) SelectWorkStudy();
+        else OpenRestSleep();
+    }
+
+    void RefreshTabs()
+    {
+        bool work = active == workModule;
+        workTabVisual?.SetActive(work);
+        restTabVisual?.SetActive(!work);
+    }
+
     internal void OnSessionStarted(CompanionshipMode mode)
     {
         SetRunningButtons(true);
@@ -202,6 +278,9 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     {
         startButton?.gameObject.SetActive(!running);
         exitButton?.gameObject.SetActive(running);
+        if (workTabButton != null) workTabButton.interactable = !running;
+        if (restTabButton != null) restTabButton.interactable = !running;
+        RefreshTabs();
     }
 
     /// <summary>Back, the end button or a committed swipe: a prepared page closes, a started session asks first.</summary>

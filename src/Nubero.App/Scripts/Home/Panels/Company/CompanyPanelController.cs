@@ -17,6 +17,7 @@ public class CompanyPanelController : UIPanel
     public GameObject?[] homeEntries = Array.Empty<GameObject?>();
     public CompanionshipHistoryPage? companionshipHistoryPage;
     public Button? detailsBtn;
+    public WorkTimeSelectPanel? workTimeSelectPanel;
 
     readonly List<string> workHourOptions = new(), workMinuteOptions = new();
     readonly Dictionary<GameObject, bool> hiddenHomeEntryStates = new();
@@ -129,7 +130,7 @@ public class CompanyPanelController : UIPanel
         var picker = GetOrCreateWorkTimePicker();
         if (picker == null)
         {
-            Debug.LogError("[CompanyPanel] Work time picker is unavailable.");
+            ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback: true);
             return;
         }
         if (workHourOptions.Count == 0)
@@ -174,6 +175,21 @@ public class CompanyPanelController : UIPanel
         }
         go.SetActive(false);
         return workTimeScrollPicker;
+    }
+
+    /// <summary>The older panel, when the wheel dialog cannot be made.</summary>
+    void ShowLegacyWorkTimeSelect(int defaultHour, int defaultMinute, Action<int, int> onConfirm, bool allowManagerFallback)
+    {
+        workTimeSelectPanel ??= UIPanelManager.Instance?.GetPanel("WorkTimeSelect") as WorkTimeSelectPanel;
+        if (workTimeSelectPanel != null)
+        {
+            workTimeSelectPanel.SetInitialTime(defaultHour, defaultMinute);
+            workTimeSelectPanel.confirmCallback = onConfirm;
+            workTimeSelectPanel.Show();
+            return;
+        }
+        if (allowManagerFallback && UIPanelManager.Instance != null) UIPanelManager.Instance.ShowPanel("WorkTimeSelect");
+        else Debug.LogError("[CompanyPanel] Work time picker is unavailable.");
     }
 
     void HandleWorkTimePickerConfirmed(string[] values)

@@ -5,7 +5,7 @@ using Nubero.UI;
 /// <summary>The Company entry sheet and the accompany page with its work and rest modules, built in code.</summary>
 public static class CompanyTemplates
 {
-    public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest);
+    public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest, OlderPagesTemplates.Built older);
 
     public static Built Build(Transform parent, params GameObject?[] homeEntries)
     {
@@ -30,6 +30,7 @@ public static class CompanyTemplates
         var details = UIStyle.PillButton("detailsBtn", sheet.rectTransform, new Vector2(240f, 64f), "累计陪伴 ›", false);
         HomeWidgets.At((RectTransform)details.transform, 1f, 1f, new Vector2(-120f, -38f));
         var history = HistoryTemplates.Build(holder);
+        var older = OlderPagesTemplates.Build(holder, work, rest);
 
         var company = holder.gameObject.AddComponent<CompanyPanelController>();
         company.panelName = "Company";
@@ -39,10 +40,11 @@ public static class CompanyTemplates
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
+        company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
         holder.gameObject.SetActive(true);
         page.SetActive(false);
-        return new Built(company, accompany, work, rest);
+        return new Built(company, accompany, work, rest, older);
     }
 
     static void EntryCard(RectTransform parent, string name, string icon, string text, string hint, Vector2 position)
@@ -98,6 +100,8 @@ public static class CompanyTemplates
         rest.timerModeText = restMode;
         foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
 
+        var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), out var workTabVisual);
+        var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), out var restTabVisual);
         var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "", false, new Vector2(0f, -560f));
         var sheet = BuildMusicSheet(page, out var options, out var marks, out var cancel, out var confirm);
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
@@ -113,6 +117,10 @@ public static class CompanyTemplates
         accompany.backButton = back;
         accompany.titleText = title;
         accompany.companionSelector = selector;
+        accompany.workTabButton = workTab;
+        accompany.restTabButton = restTab;
+        accompany.workTabVisual = workTabVisual;
+        accompany.restTabVisual = restTabVisual;
         accompany.musicButton = music;
         accompany.musicButtonText = music.transform.Find("Text")?.GetComponent<RichText>();
         accompany.musicOptionsPanel = sheet;
@@ -122,6 +130,22 @@ public static class CompanyTemplates
         accompany.confirmMusicButton = confirm;
         accompany.musicDismissButton = sheet.transform.Find("MusicDim")?.GetComponent<Button>();
         return page.gameObject;
+    }
+
+    /// <summary>A tab: a pill with its label and the selected underline ("Image_1"/"Image_2" in spirit).</summary>
+    static Button Tab(RectTransform page, string name, string text, Vector2 position, out GameObject visual)
+    {
+        var rt = UIStyle.Rect(name, page, new Vector2(200f, 72f));
+        HomeWidgets.At(rt, 0.5f, 1f, position);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = new Color(1f, 1f, 1f, 0.7f);
+        image.cornerRadius = 36f;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        UIStyle.Stretch(UIStyle.Label("Text", rt, text, 30f, UIStyle.Primary, new Vector2(200f, 72f), bold: true).rectTransform);
+        var mark = UIStyle.Panel("Selected", rt, new Vector2(64f, 8f), UIStyle.Accent, 4f, shadow: false, new Vector2(0f, -30f));
+        visual = mark.gameObject;
+        return button;
     }
 
     /// <summary>The ambience sheet: three options with a selected mark each, 取消 and 确定.</summary>
@@ -134,14 +158,14 @@ public static class CompanyTemplates
         var sheet = UIStyle.Panel("MusicSheet", root, new Vector2(750f, 620f), UIStyle.Cream, 48f);
         HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 290f));
         var title = UIStyle.Label("MusicTitle", sheet.rectTransform, "背景音", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
-        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -56f));
+        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
         options = new Button?[3];
         marks = new GameObject?[3];
         for (int i = 0; i < 3; i++)
         {
             var card = UIStyle.Panel("MusicOption_" + i, sheet.rectTransform, new Vector2(640f, 96f), Color.white, 28f, shadow: false, new Vector2(0f, 150f - i * 112f));
             var label = UIStyle.Label("Text", card.rectTransform, AccompanyPanelController.AmbienceNames[i], 30f, UIStyle.Ink, new Vector2(400f, 48f), TextAlignmentOptions.Left);
-            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(240f, 0f));
+            HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(40f, 0f));
             var mark = UIStyle.Label("SelectMark", card.rectTransform, "✓", 40f, UIStyle.Accent, new Vector2(60f, 60f), bold: true);
             HomeWidgets.At(mark.rectTransform, 1f, 0.5f, new Vector2(-50f, 0f));
             var button = card.gameObject.AddComponent<Button>();

@@ -72,7 +72,11 @@ public static class FriendCreateGroupTemplate
         panel.selectedAvatarTemplate = item.gameObject;
         panel.selectedAvatarAddPlaceholder = add.gameObject;
         panel.companionContent = content.gameObject;
-        panel.companionItemPrefab = Resources.Load<GameObject>(MemberRowPath)?.GetComponent<FriendCreateGroupMemberItemView>();
+        // A hidden pattern row in the list: every member row is a fresh copy of it.
+        var pattern = BuildMemberRow(content);
+        pattern.gameObject.name = "FriendCreateGroupMemberItemTemplate";
+        pattern.gameObject.SetActive(false);
+        panel.companionItemPrefab = pattern.GetComponent<FriendCreateGroupMemberItemView>();
         panel.defaultCompanionMembers =
         [
             new() { id = 1, displayName = "Tuvel", avatar = HomeArt.TuvelAvatar() },

@@ -8,6 +8,9 @@ using Nubero.UI;
 public sealed partial class FriendGroupChatPanel
 {
     public Button? sendButton;
+    public Button? voiceButton;
+    public Button? attachButton;
+    public Button? attachFocusButton;
     public Image? sendButtonIcon;
     public Color sendButtonEnabledColor = UIStyle.Pink;
     public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
@@ -35,11 +38,20 @@ public sealed partial class FriendGroupChatPanel
         {
             messageInput.onValueChanged.RemoveListener(HandleInputValueChanged);
             messageInput.onSubmit.RemoveListener(HandleInputSubmit);
+            messageInput.onSelect.RemoveListener(HandleInputSelected);
+            messageInput.onDeselect.RemoveListener(HandleInputDeselected);
+            messageInput.onEndEdit.RemoveListener(HandleInputEndEdit);
             if (bind)
             {
                 messageInput.onValueChanged.AddListener(HandleInputValueChanged);
                 messageInput.onSubmit.AddListener(HandleInputSubmit);
+                messageInput.onSelect.AddListener(HandleInputSelected);
+                messageInput.onDeselect.AddListener(HandleInputDeselected);
+                messageInput.onEndEdit.AddListener(HandleInputEndEdit);
+                BindInputValidation();
+                ConfigureSendButtonKeyboardDismissExclusion();
             }
+            else ClearSendButtonKeyboardDismissExclusion();
         }
         if (sendButton != null)
         {
@@ -55,10 +67,65 @@ public sealed partial class FriendGroupChatPanel
         UpdateSendButtonState();
     }
 
-    void HandleInputValueChanged(string _)
+    InputField.OnValidateInput? chainedValidator;
+    bool validatorBound;
+
+    // Chained after any validator already on the field, once.
+    void BindInputValidation()
     {
+        if (messageInput == null || validatorBound) return;
+        validatorBound = true;
+        chainedValidator = messageInput.onValidateInput;
+        messageInput.onValidateInput = (text, index, added) =>
+        {
+            if (chainedValidator != null)
+            {
+                added = chainedValidator(text, index, added);
+                if (added == '\0') return added;
+            }
+            return HandleChatInputValidate(text, index, added);
+        };
+    }
+
+    void HandleInputValueChanged(string text)
+    {
+        if (!isApplyingInputEdit) TryRewriteMobileSelectionEdit(text);
+        if (!isApplyingInputEdit && (inputDragScroller == null || !inputDragScroller.IsDraggingHandle))
+        {
+            inputEditMenu?.Hide();
+            inputEditMenu?.HideHandles();
+            inputDragScroller?.ClearPinnedSelection();
+        }
+        if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
         UpdateSendButtonState();
         UpdateBottomTips();
+        ConfigureInputAreaLayout();
+    }
+
+    void HandleInputSelected(string _)
+    {
+        isChatInputSelected = true;
+        CancelEntrySuggestionDelay();
+        UpdateBottomTips();
+        HideSuggestionRowsForUserInteraction();
+        RequestScrollToBottomAfterLayout();
+        RefreshChatKeyboardOffsetLayout();
+    }
+
+    void HandleInputDeselected(string _) => HandleInputFocusEnded();
+
+    void HandleInputEndEdit(string _) => HandleInputFocusEnded();
+
+    void HandleInputFocusEnded()
+    {
+        isChatInputSelected = false;
+        HideInputEditMenuIfPointerOutside();
+        if (IsExpandSheetShowing() || IsInputEditChromeActive()) return;
+        if (GetKeyboardCoverHeight() > 0.5f) return;
+        lastKeyboardCoverHeight = -1f;
+        ConfigureInputAreaLayout();
+        UpdateBottomTips();
+        TryRestoreSuggestionsAfterInputCancelled();
     }
 
     void HandleInputSubmit(string _) => SendCurrentInput();
@@ -66,7 +133,9 @@ public sealed partial class FriendGroupChatPanel
     // The send happens on pointer-down so the keyboard is still up; the click that follows does nothing more.
     void HandleSendButtonPointerDown()
     {
+        if (sendButton == null || !sendButton.interactable) return;
         pointerDownSendFrame = Time.frameCount;
+        messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
         SendCurrentInput();
         if (messageInput != null && messageInput.isFocused) messageInput.ActivateInputField();
     }

@@ -23,7 +23,6 @@ public sealed partial class FriendGroupChatPanel
     Coroutine? scrollAfterLayoutTask;
     ChatMessageViewport? messageViewport;
     KeyboardAdaptiveManager? keyboardManager;
-    bool keyboardManagerLooked;
 
     public IReadOnlyList<GameObject> MessageViews => messageViews;
     public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
@@ -175,22 +174,19 @@ public sealed partial class FriendGroupChatPanel
     public void RequestScrollToBottomAfterLayout()
     {
         if (!isActiveAndEnabled || messageScroll == null) return;
-        if (!keyboardManagerLooked)
-        {
-            keyboardManagerLooked = true;
-            keyboardManager = FindObjectOfType<KeyboardAdaptiveManager>();
-        }
+        var manager = ResolveKeyboardAdaptiveManager();
         // The timeline follows the keyboard's own animation, and late layout changes, for at least 0.3 s.
-        float settle = Math.Max(0.3f, keyboardManager != null ? keyboardManager.animationDuration : 0.3f);
+        float settle = Math.Max(0.3f, manager != null ? manager.animationDuration : 0.3f);
         keyboardScrollSettleUntil = Time.unscaledTime + settle;
         scrollAfterLayoutTask ??= StartCoroutine(ScrollAfterLayout());
     }
 
     IEnumerator ScrollAfterLayout()
     {
-        yield return null;
         while (true)
         {
+            yield return null;
+            ApplyMessageAreaKeyboardInset();
             yield return new WaitForEndOfFrame();
             SnapMessageScrollToBottom();
             if (Time.unscaledTime >= keyboardScrollSettleUntil) break;
@@ -259,6 +255,7 @@ public sealed partial class FriendGroupChatPanel
             {
                 RenderHistory(page.Messages);
                 if (page.Messages.Count > 0) TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
+                TryRequestEntrySuggestions();
             }
         }
         finally { historyLoadingOlder = false; }

@@ -110,15 +110,24 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDisable()
     {
+        isChatInputSelected = false;
         CancelEntrySuggestionDelay();
+        StopSuggestionAnimations(true);
+        HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
         StopPresenceHeartbeat();
+        RestoreMessageAreaLayout();
+        lastKeyboardCoverHeight = -1f;
     }
 
     protected override void OnDestroy()
     {
+        if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
+        UnregisterChatKeyboardOffsetProvider();
+        DisposeInputExpandSheet();
+        DisposeInputEditMenu();
         StopCompanionAiHistoryRequest();
         DisposeClient();
         DisposeAiChatClient();
@@ -364,6 +373,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        c.OnSuggestionReceived += RenderSuggestion;
         client = c;
         c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
         return c;
@@ -381,6 +391,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
+        c.OnSuggestionReceived -= RenderSuggestion;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -551,6 +562,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
+        BindSuggestionButtons(true);
     }
 
     void UnbindButtons()
@@ -558,6 +570,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
+        BindSuggestionButtons(false);
     }
 
     protected override void LateUpdate()

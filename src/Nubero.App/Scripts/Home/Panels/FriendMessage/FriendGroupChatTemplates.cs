@@ -13,6 +13,9 @@ public static class FriendGroupChatTemplates
     public const string MessageTimeItemPath = "Item/FriendGroupChatMessageTimeItem";
     public const float HeaderHeight = 176f;
     public const float InputBarHeight = 150f;
+    public const float InputRowHeight = 88f;
+    public const float InputRowBottom = 40f;
+    public const float SuggestionRowHeight = 184f;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register()
@@ -35,6 +38,10 @@ public static class FriendGroupChatTemplates
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
+        // Either way round: the sprites' names say which one expands.
+        panel.expandButtonExpandedSprite = ChatComposerArt.CollapseIcon();
+        panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
+        panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         return root.gameObject;
     }
 
@@ -71,36 +78,133 @@ public static class FriendGroupChatTemplates
         var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
         members.gameObject.SetActive(false);
 
-        ScrollListTemplate.Build(root, HeaderHeight, InputBarHeight, new RectOffset(0, 0, 16, 24), 12f, controlChildHeight: true, expandChildWidth: false);
+        // The message list sits in an area of its own, whose bottom edge follows the keyboard.
+        var area = UIStyle.Stretched("MessageArea", root);
+        area.offsetMax = new Vector2(0f, -HeaderHeight);
+        area.offsetMin = new Vector2(0f, InputBarHeight);
+        ScrollListTemplate.Build(area, 0f, 0f, new RectOffset(0, 0, 16, 24), 12f, controlChildHeight: true, expandChildWidth: false);
+        // The header is drawn over the list.
+        header.SetAsLastSibling();
 
-        var bar = UIStyle.Rect("InputBar", root, new Vector2(0f, InputBarHeight));
+        BuildInputBar(root);
+        var mentions = UIStyle.Rect("MentionPickerContent", root, new Vector2(600f, 0f));
+        mentions.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The bar: "InputWrapper" (lifted by the keyboard manager) with its "InputBackground", and "InputRow"
+    /// holding the bubble "txtInputWrapper" (the input, its text area and text) and the send button.
+    /// </summary>
+    static void BuildInputBar(RectTransform root)
+    {
+        var bar = UIStyle.Rect("InputWrapper", root, new Vector2(0f, InputBarHeight));
         bar.anchorMin = Vector2.Zero;
         bar.anchorMax = new Vector2(1f, 0f);
         bar.pivot = new Vector2(0.5f, 0f);
         bar.anchoredPosition = Vector2.Zero;
-        bar.gameObject.AddComponent<Image>().color = UIStyle.Card;
-        var field = HomeWidgets.TextField("MessageInput", bar, new Vector2(580f, 88f), "说点什么…");
-        // Stretched between the left edge and the send button, whatever the canvas width.
-        var fieldRt = (RectTransform)field.transform;
-        fieldRt.anchorMin = new Vector2(0f, 0.5f);
-        fieldRt.anchorMax = new Vector2(1f, 0.5f);
-        fieldRt.pivot = new Vector2(0.5f, 0.5f);
-        fieldRt.sizeDelta = new Vector2(-160f, 88f);
-        fieldRt.anchoredPosition = new Vector2(-56f, 6f);
-        var sendRt = UIStyle.Rect("SendBtn", bar, new Vector2(96f, 88f));
-        HomeWidgets.At(sendRt, 1f, 0.5f, new Vector2(-64f, 6f));
+        var background = UIStyle.Stretched("InputBackground", bar);
+        background.gameObject.AddComponent<Image>().color = UIStyle.Card;
+
+        var row = UIStyle.Rect("InputRow", bar, new Vector2(0f, InputRowHeight));
+        row.anchorMin = Vector2.Zero;
+        row.anchorMax = new Vector2(1f, 0f);
+        row.pivot = new Vector2(0.5f, 0f);
+        row.anchoredPosition = new Vector2(0f, InputRowBottom);
+
+        var bubble = UIStyle.Rect("txtInputWrapper", row, new Vector2(-160f, FriendGroupChatPanel.RestingInputBubbleHeight));
+        bubble.anchorMin = Vector2.Zero;
+        bubble.anchorMax = new Vector2(1f, 0f);
+        bubble.pivot = new Vector2(0.5f, 0f);
+        bubble.sizeDelta = new Vector2(-160f, FriendGroupChatPanel.RestingInputBubbleHeight);
+        bubble.anchoredPosition = new Vector2(-56f, 8f);
+        var bubbleImage = bubble.gameObject.AddComponent<Image>();
+        bubbleImage.sprite = ChatComposerArt.Bubble();
+        bubbleImage.color = UIStyle.Hex(0xFBF1E4);
+        bubbleImage.raycastTarget = false;
+
+        var inputRt = UIStyle.Stretched("MessageInput", bubble);
+        var hitImage = inputRt.gameObject.AddComponent<Image>();
+        hitImage.color = new Color(1f, 1f, 1f, 0f);
+        var textArea = UIStyle.Rect("TextArea", inputRt, new Vector2(-76f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f));
+        // Held at the bottom: the bubble grows around it by the same amount.
+        textArea.anchorMin = Vector2.Zero;
+        textArea.anchorMax = new Vector2(1f, 0f);
+        textArea.pivot = new Vector2(0.5f, 0f);
+        textArea.sizeDelta = new Vector2(-76f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f);
+        textArea.anchoredPosition = new Vector2(-10f, 4f);
+        textArea.gameObject.AddComponent<RectMask2D>();
+        var text = UIStyle.Label("Text", textArea, "", 28f, UIStyle.Ink, Vector2.Zero, TextAlignmentOptions.TopLeft);
+        UIStyle.Stretch(text.rectTransform);
+        var hint = UIStyle.Label("Placeholder", textArea, "说点什么…", 28f, UIStyle.Hex(0xB9AEA3), Vector2.Zero, TextAlignmentOptions.Left);
+        UIStyle.Stretch(hint.rectTransform);
+        var field = inputRt.gameObject.AddComponent<InputField>();
+        field.targetGraphic = hitImage;
+        field.textComponent = text;
+        field.placeholder = hint;
+        field.textViewport = textArea;
+        field.caretColor = UIStyle.Accent;
+        field.selectionColor = UIStyle.Hex(0xF08A18, 0.25f);
+        field.lineType = InputField.LineType.MultiLineSubmit;
+
+        var sendRt = UIStyle.Rect("SendBtn", row, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight));
+        sendRt.anchorMin = sendRt.anchorMax = new Vector2(1f, 0f);
+        sendRt.pivot = new Vector2(0.5f, 0f);
+        sendRt.anchoredPosition = new Vector2(-64f, 8f);
         var sendBg = sendRt.gameObject.AddComponent<Image>();
         sendBg.color = UIStyle.Pink;
-        sendBg.cornerRadius = 44f;
+        sendBg.cornerRadius = FriendGroupChatPanel.RestingInputBubbleHeight / 2f;
         var send = sendRt.gameObject.AddComponent<Button>();
         send.targetGraphic = sendBg;
-        var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, 88f), bold: true);
+        var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight), bold: true);
         sendText.raycastTarget = false;
+
+        BuildSuggestionArea(bar);
+
         var tips = UIStyle.Label("BottomTipsText", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
         tips.gameObject.SetActive(false);
-        var mentions = UIStyle.Rect("MentionPickerContent", root, new Vector2(600f, 0f));
-        mentions.gameObject.SetActive(false);
+        // Keeps or dismisses the keyboard for the input; the screen hands it the scene's keyboard manager.
+        inputRt.gameObject.AddComponent<KeyboardRtxInputFieldListener>();
+    }
+
+    /// <summary>Three reply pills stacked just above the bar, hidden until suggestions arrive.</summary>
+    static void BuildSuggestionArea(RectTransform bar)
+    {
+        var row = UIStyle.Rect("SuggestionRoot", bar, new Vector2(0f, SuggestionRowHeight));
+        row.anchorMin = new Vector2(0f, 1f);
+        row.anchorMax = Vector2.One;
+        row.pivot = new Vector2(0.5f, 0f);
+        row.sizeDelta = new Vector2(0f, SuggestionRowHeight);
+        row.anchoredPosition = new Vector2(0f, 8f);
+        var v = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new RectOffset(22, 14, 0, 0);
+        v.spacing = 8f;
+        v.childAlignment = TextAnchor.LowerRight;
+        v.childControlWidth = false;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = false;
+        v.childForceExpandHeight = false;
+        for (int i = 1; i <= 3; i++)
+        {
+            var rt = UIStyle.Rect("AISuggestionBtn" + i, row, new Vector2(560f, 56f));
+            var bg = rt.gameObject.AddComponent<Image>();
+            bg.color = UIStyle.Card;
+            bg.cornerRadius = 28f;
+            UIStyle.AddSoftShadow(rt.gameObject, 12f, 0.1f);
+            var le = rt.gameObject.AddComponent<LayoutElement>();
+            le.preferredHeight = 56f;
+            var button = rt.gameObject.AddComponent<Button>();
+            button.targetGraphic = bg;
+            var label = UIStyle.Label("Text", rt, "AI选项" + i, 26f, UIStyle.Hex(0xA84858), new Vector2(520f, 56f));
+            UIStyle.Stretch(label.rectTransform);
+            label.rectTransform.offsetMin = new Vector2(24f, 0f);
+            label.rectTransform.offsetMax = new Vector2(-24f, 0f);
+            label.raycastTarget = false;
+            label.enableWordWrapping = false;
+            label.overflowMode = TextOverflowMode.Ellipsis;
+            rt.gameObject.SetActive(false);
+        }
+        row.gameObject.SetActive(false);
     }
 
     static Button RoundButton(string name, RectTransform parent, string icon, float ax, Vector2 position)

@@ -12,7 +12,7 @@ public class DeveloperScenesSheet : MonoBehaviour
     /// <summary>The developer scenes: title shown and scene name.</summary>
     public static readonly (string title, string note, string scene)[] Scenes =
     {
-        ("瓦片地图", "按定位绘制的瓦片地图：缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName),
+        ("瓦片地图", "缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName),
     };
 
     bool leaving;
@@ -36,7 +36,7 @@ public class DeveloperScenesSheet : MonoBehaviour
         dimButton.targetGraphic = dim;
         dimButton.onClick.AddListener(sheet.Close);
 
-        float height = 300f + Scenes.Length * 140f;
+        float height = 330f + Scenes.Length * 140f;
         var card = UIStyle.Panel("SheetCard", root, new Vector2(640f, height), UIStyle.Cream, 32f);
         var title = UIStyle.Label("Title", card.rectTransform, "设置", 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -56f));
@@ -46,7 +46,7 @@ public class DeveloperScenesSheet : MonoBehaviour
         {
             var (name, note, scene) = Scenes[i];
             var row = UIStyle.Panel("Scene_" + scene, card.rectTransform, new Vector2(560f, 120f), Color.white, 28f, shadow: false);
-            HomeWidgets.At(row.rectTransform, 0.5f, 1f, new Vector2(0f, -210f - i * 140f));
+            HomeWidgets.At(row.rectTransform, 0.5f, 1f, new Vector2(0f, -170f - i * 140f));
             var label = UIStyle.Label("Text", row.rectTransform, name, 30f, UIStyle.Ink, new Vector2(480f, 44f), TextAlignmentOptions.Left, true);
             HomeWidgets.At(label.rectTransform, 0.5f, 0.5f, new Vector2(0f, 18f));
             var sub = UIStyle.Label("Note", row.rectTransform, note, 22f, UIStyle.Secondary, new Vector2(480f, 32f), TextAlignmentOptions.Left);
@@ -56,7 +56,7 @@ public class DeveloperScenesSheet : MonoBehaviour
             button.onClick.AddListener(() => sheet.OpenScene(scene));
         }
         var close = UIStyle.PillButton("CloseButton", card.rectTransform, new Vector2(240f, 72f), "关闭", false);
-        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0f, new Vector2(0f, 70f));
+        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0f, new Vector2(0f, 40f));
         close.onClick.AddListener(sheet.Close);
         return sheet;
     }

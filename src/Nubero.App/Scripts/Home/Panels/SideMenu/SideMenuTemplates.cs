@@ -34,7 +34,7 @@ public static class SideMenuTemplates
 
         var entries = new (string key, string icon, string text)[]
         {
-            ("profile", "person", "个人资料"), ("favorites", "star", "收藏册"), ("book", "book", "纪念册"),
+            ("profile", "person", "个人资料"), ("favorites", "star", "收藏册"), ("flea", "task", "跳蚤市场"), ("book", "book", "纪念册"),
             ("schedule", "calendar", "我的日程"), ("company", "rest", "陪伴"), ("map", "map", "城市地图"), ("settings", "settings", "设置"),
         };
         for (int i = 0; i < entries.Length; i++)

@@ -196,4 +196,103 @@ public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(ui.IsActive("AccompanyPage"));
         Assert.False(ui.IsActive("CancelBTN"));
     }
+
+    [Fact]
+    public void The_older_exit_page_stops_the_countdown_while_it_asks_and_its_yes_reports_with_the_sticker()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        ui.Tap("StudyBtn");
+        ui.Advance(0.5f);
+        ui.Tap("ConfirmBTN");
+        ui.Advance(0.6f);
+        ui.Tap("StartBtn");
+        Pass(TimeSpan.FromMinutes(5));
+        var work = ui.Get<WorkModePanel>("WorkModule");
+        long end = work.Timer.EndUtcMs;
+
+        UIPanelManager.Instance.ShowPanel("WorkBack");
+        ui.Advance(0.6f);
+        Assert.False(work.IsSessionRunning);
+        Assert.Equal("还有20分钟就可以完成计划啦\n现在要结束吗？", ui.Get<WorkBackPanel>("WorkBackPanel").confirmText!.text);
+        Pass(TimeSpan.FromMinutes(1));
+        ui.Tap(ui.Get<WorkBackPanel>("WorkBackPanel").cancelButton!.gameObject);
+        ui.Advance(0.6f);
+        Assert.True(work.IsSessionRunning);
+        Assert.Equal(end, work.Timer.EndUtcMs);
+        Assert.Equal("00 : 19 : 00", ui.TextOf("WorkTimerText"));
+
+        UIPanelManager.Instance.ShowPanel("WorkBack");
+        ui.Advance(0.6f);
+        ui.Get<WorkBackPanel>("WorkBackPanel").yesButton!.onClick.Invoke();
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/companion/sessions").Count == 1));
+        ui.Advance(0.5f);
+        Assert.True(Shown("贴纸 1"));
+    }
+
+    [Theory]
+    [InlineData(45, "tuvel 陪伴你不到1分钟\n现在要结束 Tuvel 和你的\n美妙体验时光吗？")]
+    [InlineData(3600, "tuvel 已经陪伴你1小时0分钟了\n现在要结束 Tuvel 和你的\n美妙体验时光吗？")]
+    public void The_older_rest_question_has_its_own_words(double seconds, string text) => Assert.Equal(text, RestBackPanel.QuestionFor(seconds));
+
+    [Theory]
+    [InlineData(90, "1小时30分钟")]
+    [InlineData(0, "0分钟")]
+    [InlineData(120, "2小时")]
+    public void The_older_completion_page_words(int minutes, string words) => Assert.Equal(words, WorkCompletePanel.MinutesWords(minutes));
+
+    [Fact]
+    public void Without_the_wheel_dialog_the_older_length_panel_asks_and_starts_the_countdown()
+    {
+        BootSignedIn();
+        // A template without its picker: the dialog cannot be made.
+        Resources.RegisterTemplate(ScrollPickerPanelController.PrefabPath, () => new GameObject("BrokenPicker"));
+        try { PickLengthInTheOlderPanel(); }
+        finally { ScrollPickerTemplates.Register(); }
+    }
+
+    void PickLengthInTheOlderPanel()
+    {
+        OpenCompanyFromSidebar();
+        ui.Tap("StudyBtn");
+        ui.Advance(0.6f);
+        var panel = ui.Get<WorkTimeSelectPanel>("WorkTimeSelectPanel");
+        Assert.True(panel.IsOpen);
+        Assert.Equal((0, 25, 25), (panel.GetSelectedHour(), panel.GetSelectedMinute(), panel.GetTotalMinutes()));
+        ui.Tap("WorkTimeConfirm");
+        ui.Advance(0.6f);
+        Assert.True(ui.IsActive("AccompanyPage"));
+        Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
+        Assert.True(world.Logged("[WorkTimeSelect] 确认选择：0小时 25分钟 (共 25 分钟)"));
+    }
+
+    [Fact]
+    public void The_tabs_switch_the_module_until_a_session_runs()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        ui.Tap("SleepBtn");
+        ui.Advance(0.5f);
+        var page = ui.Get<AccompanyPanelController>("AccompanyPage");
+        Assert.IsType<RestModeController>(page.ActiveModule);
+        ui.Tap("WorkTab");
+        ui.Advance(0.5f);
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+        Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
+        Assert.True(page.workTabVisual!.activeSelf && !page.restTabVisual!.activeSelf);
+        ui.Tap("RestTab");
+        ui.Advance(0.5f);
+        Assert.IsType<RestModeController>(page.ActiveModule);
+        ui.Tap("RestTab");
+        ui.Advance(0.5f);
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+
+        ui.Tap("StartBtn");
+        Pass(TimeSpan.FromSeconds(10));
+        page.ToggleWorkRestModule();
+        page.SelectRestSleep();
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+        Assert.True(page.ActiveModule!.IsSessionRunning);
+        Assert.False(page.restTabButton!.interactable);
+    }
 }

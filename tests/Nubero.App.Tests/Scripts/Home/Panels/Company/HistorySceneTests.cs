@@ -85,7 +85,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("DayDetailsButton");
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_0") != null; }));
         ui.Advance(0.5f);
-        Assert.Equal("2026年3月10日", ui.TextOf("DateText"));
+        Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
         var row = ui.Get<CompanionshipDayDetailItem>("DayRecord_0");
         Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
@@ -95,7 +95,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("PreviousDayButton");
         ui.Tap("PreviousDayButton");
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TextOf("EmptyState_Rtx") == "还没有陪伴记录，去和 Tuvel 一起开始吧～"; }));
-        Assert.Equal("2026年3月8日", ui.TextOf("DateText"));
+        Assert.Equal("2026年3月8日", ui.TextOf("DayDateText"));
         ui.Tap(ui.Get<CompanionshipDayDetailPage>("CompanionshipDayDetailPage").backButton!.gameObject);
         ui.Advance(0.6f);
         Assert.False(ui.IsActive("CompanionshipDayDetailPage"));

@@ -97,6 +97,94 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));
     }
 
+    static float Bottom(RectTransform rt) => WorldCorners(rt)[0].Y;
+    static float Top(RectTransform rt) => WorldCorners(rt)[1].Y;
+
+    static Vector3[] WorldCorners(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c;
+    }
+
+    /// <summary>A screen point a little left of the centre of the character at a string index.</summary>
+    static Vector2 ScreenPointOfIndex(InputField input, int index)
+    {
+        var label = input.textComponent!;
+        var layout = label.ForceMeshUpdate();
+        var ch = layout.characters[layout.characterCount - 1];
+        for (int i = 0; i < layout.characterCount; i++)
+            if (layout.characters[i].sourceIndex >= index) { ch = layout.characters[i]; break; }
+        var local = label.LayoutToLocalPoint(new Vector2(ch.left + ch.width * 0.3f, (ch.ascender + ch.descender) / 2f));
+        return RectTransformUtility.WorldToScreenPoint(null, label.transform.TransformPoint(new Vector3(local, 0f)));
+    }
+
+    [Fact]
+    public void In_Tuvels_chat_a_long_message_caps_the_bubble_and_scrolls_goes_into_the_sheet_and_back_and_a_double_click_selects_a_word()
+    {
+        SignIn();
+        ui.Advance(0.5f);
+        TouchScreenKeyboard.SetSimulatedHeight(420f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        var input = chat.messageInput!;
+        Assert.True(Until(() => !chat.HistoryLoadingOlder));
+        ui.Advance(0.6f);
+        ui.Tap("MessageInput");
+        ui.Advance(0.6f);
+
+        // The keyboard is up: the bar above it and the list's bottom on the row's top.
+        float cover = chat.GetKeyboardCoverHeight();
+        Assert.True(cover > 100f);
+        Assert.Equal(Top(chat.InputRowRect!), Bottom(chat.MessageAreaRect!), 1);
+        float bubbleBottom = Bottom(chat.InputBubbleRect!);
+        while (!chat.InputTextOverflowsViewport) ui.Type("今天天气真好我们一起去公园散步吧");
+        ui.Frame();
+        Assert.Equal(bubbleBottom, Bottom(chat.InputBubbleRect!), 1);
+        Assert.True(chat.InputScrollbar!.gameObject.activeSelf);
+        Assert.Equal(chat.GetMaxInputTextScroll(), chat.GetInputTextScroll(), 2);
+        Shot("chat_input_capped");
+
+        ui.Tap("ExpandToggleButton");
+        ui.Advance(0.4f);
+        Assert.True(chat.IsExpandSheetShowing());
+        Assert.True(input.isFocused);
+        Shot("chat_input_sheet");
+        ui.Tap(chat.InputExpandSheet!.CollapseButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.False(chat.IsExpandSheetShowing());
+        // Collapsing closes the keyboard: the bar is back at rest.
+        Assert.False(input.isFocused);
+        Assert.Equal(Vector2.Zero, ((RectTransform)chat.InputRowRect!.parent!).anchoredPosition);
+
+        // Into the sheet again, and sent from there: once, the input empty, the sheet gone.
+        ui.Tap("MessageInput");
+        ui.Advance(0.5f); // the bar rises with the keyboard
+        ui.Tap("ExpandToggleButton");
+        ui.Advance(0.4f);
+        Assert.True(chat.IsExpandSheetShowing());
+        string text = input.text;
+        ui.Tap(chat.InputExpandSheet.SendButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.False(chat.IsExpandSheetShowing());
+        Assert.Equal("", input.text);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
+        Assert.Contains(Rows(chat), r => r.RawContent == text.Trim());
+
+        ui.Tap("MessageInput");
+        ui.Type("明天 hello 世界");
+        ui.Advance(0.5f);
+        var p = ScreenPointOfIndex(input, 5);
+        ui.Tap(p);
+        ui.Advance(0.1f);
+        ui.Tap(p);
+        Assert.Equal("hello", input.editState.selectedText);
+        ui.Advance(0.3f);
+        Assert.True(chat.InputEditMenu!.HandlesVisible);
+        Shot("chat_input_selected");
+        TouchScreenKeyboard.SetSimulatedHeight(0f);
+    }
+
     [Fact]
     public void A_group_chat_shows_its_newest_page_and_scrolling_to_the_top_puts_the_older_page_above_without_moving_the_rows_on_screen()
     {

@@ -269,7 +269,8 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     [Fact]
     public void A_scroll_to_the_bottom_follows_a_half_second_keyboard_animation_for_its_whole_length()
     {
-        new GameObject("Keyboard").AddComponent<KeyboardAdaptiveManager>().animationDuration = 0.5f;
+        // The screen's keyboard manager (the home scene has none of its own).
+        chat.GetComponentInChildren<KeyboardAdaptiveManager>(true)!.animationDuration = 0.5f;
         OpenGroupQuietly();
         for (int i = 0; i < 30; i++) chat.AppendBackendMessage(Msg(100 + i, "第" + i + "条", "2026-01-01 09:00:00"));
         world.Host.Advance(1f);

@@ -22,7 +22,7 @@ public static class HistoryTemplates
         return new Built(history, day, preview);
     }
 
-    static RectTransform Page(string name, Transform parent, string title, out Button back)
+    static RectTransform Page(string name, Transform parent, string title, string backName, out Button back)
     {
         var page = UIStyle.Stretched(name, parent);
         var bg = page.gameObject.AddComponent<Image>();
@@ -30,28 +30,28 @@ public static class HistoryTemplates
         bg.raycastTarget = true;
         var label = UIStyle.Label("PageTitle", page, title, 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
         HomeWidgets.At(label.rectTransform, 0.5f, 1f, new Vector2(0f, -110f));
-        back = UIStyle.PillButton("BackButton", page, new Vector2(120f, 72f), "‹ 返回", false);
+        back = UIStyle.PillButton(backName, page, new Vector2(120f, 72f), "‹ 返回", false);
         HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(36f, -104f));
         return page;
     }
 
-    static CalendarMonthView MonthView(Transform parent, Vector2 size, Vector2 position, Vector2 cell, bool arrows)
+    static CalendarMonthView MonthView(string prefix, Transform parent, Vector2 size, Vector2 position, Vector2 cell, bool arrows)
     {
         var root = UIStyle.Rect("CalendarMonthView", parent, size, position);
         root.gameObject.SetActive(false);
         var view = root.gameObject.AddComponent<CalendarMonthView>();
         float top = size.Y / 2f;
-        var title = UIStyle.Label("CurrentYearMonthText", root, "", arrows ? 34f : 26f, UIStyle.Ink, new Vector2(360f, 56f), bold: true, position: new Vector2(0f, top - 34f));
+        var title = UIStyle.Label(prefix + "MonthTitle", root, "", arrows ? 34f : 26f, UIStyle.Ink, new Vector2(360f, 56f), bold: true, position: new Vector2(0f, top - 34f));
         if (arrows)
         {
-            view.previousMonthButton = CalendarTemplates.ArrowButton("LeftSubtractButton", root, new Vector2(-size.X / 2f + 60f, top - 34f), left: true);
-            view.nextMonthButton = CalendarTemplates.ArrowButton("RightAddButton", root, new Vector2(size.X / 2f - 60f, top - 34f), left: false);
+            view.previousMonthButton = CalendarTemplates.ArrowButton(prefix + "PreviousMonth", root, new Vector2(-size.X / 2f + 60f, top - 34f), left: true);
+            view.nextMonthButton = CalendarTemplates.ArrowButton(prefix + "NextMonth", root, new Vector2(size.X / 2f - 60f, top - 34f), left: false);
         }
         float step = cell.X + 4f;
         for (int i = 0; i < 7; i++)
-            UIStyle.Label("Weekday_" + i, root, WeekdayNames[i], 22f, i is 0 or 6 ? UIStyle.Accent : UIStyle.Secondary, new Vector2(cell.X, 36f),
+            UIStyle.Label(prefix + "Weekday_" + i, root, WeekdayNames[i], 22f, i is 0 or 6 ? UIStyle.Accent : UIStyle.Secondary, new Vector2(cell.X, 36f),
                 position: new Vector2(-3 * step + i * step, top - 92f));
-        var grid = UIStyle.Rect("DateGrid", root, new Vector2(7 * step, 6 * (cell.Y + 2f)), new Vector2(0f, -56f));
+        var grid = UIStyle.Rect("CalendarGrid", root, new Vector2(7 * step, 6 * (cell.Y + 2f)), new Vector2(0f, -56f));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = cell;
         layout.spacing = new Vector2(4f, 2f);
@@ -77,17 +77,17 @@ public static class HistoryTemplates
 
     static CompanionshipHistoryPage BuildHistoryPage(Transform parent, CompanionshipDayDetailPage dayPage)
     {
-        var page = Page("CompanionshipHistoryPage", parent, "累计陪伴", out var back);
+        var page = Page("CompanionshipHistoryPage", parent, "累计陪伴", "HistoryBackButton", out var back);
         page.gameObject.SetActive(false);
 
         var card = UIStyle.Panel("CalendarCard", page, new Vector2(690f, 720f), Color.white, 36f, position: new Vector2(0f, 280f));
-        var month = MonthView(card.rectTransform, new Vector2(650f, 690f), Vector2.Zero, new Vector2(88f, 84f), arrows: true);
+        var month = MonthView("History", card.rectTransform, new Vector2(650f, 690f), Vector2.Zero, new Vector2(88f, 84f), arrows: true);
 
         var line = UIStyle.Rect("MonthLine", page, new Vector2(690f, 60f), new Vector2(0f, -130f));
         UIStyle.Label("MonthCaption", line, "本月陪伴", 28f, UIStyle.Ink, new Vector2(200f, 50f), TextAlignmentOptions.Left, position: new Vector2(-240f, 0f));
         var monthly = UIStyle.Label("MonthlyTotalText", line, "0", 40f, UIStyle.Accent, new Vector2(120f, 56f), bold: true, position: new Vector2(-80f, 0f));
         UIStyle.Label("MonthUnit", line, "天", 28f, UIStyle.Ink, new Vector2(60f, 50f), TextAlignmentOptions.Left, position: new Vector2(0f, 0f));
-        var monthEmpty = UIStyle.Label("EmptyState", line, "本月还没有陪伴记录", 24f, UIStyle.Secondary, new Vector2(300f, 40f), TextAlignmentOptions.Right, position: new Vector2(190f, 0f));
+        var monthEmpty = UIStyle.Label("MonthEmptyState", line, "本月还没有陪伴记录", 24f, UIStyle.Secondary, new Vector2(300f, 40f), TextAlignmentOptions.Right, position: new Vector2(190f, 0f));
 
         var figures = UIStyle.Panel("DayFigures", page, new Vector2(690f, 220f), Color.white, 36f, position: new Vector2(0f, -300f));
         var daily = Figure(figures.rectTransform, "DailySummaryText", "当天陪伴", -220f);
@@ -97,7 +97,7 @@ public static class HistoryTemplates
         UIStyle.Label("Text", dayEmpty.rectTransform, "这一天还没有陪伴记录", 24f, UIStyle.Secondary, new Vector2(690f, 50f));
 
         var details = UIStyle.PillButton("DayDetailsButton", page, new Vector2(320f, 100f), "当天详情", true, new Vector2(-170f, -560f));
-        var share = UIStyle.PillButton("ShareButton", page, new Vector2(320f, 100f), "分享", false, new Vector2(170f, -560f));
+        var share = UIStyle.PillButton("HistoryShareButton", page, new Vector2(320f, 100f), "分享", false, new Vector2(170f, -560f));
 
         var history = page.gameObject.AddComponent<CompanionshipHistoryController>();
         history.Configure(dayEmpty.gameObject, daily, work, rest);
@@ -113,17 +113,17 @@ public static class HistoryTemplates
 
     static CompanionshipDayDetailPage BuildDayPage(Transform parent)
     {
-        var page = Page("CompanionshipDayDetailPage", parent, "当天陪伴", out var back);
+        var page = Page("CompanionshipDayDetailPage", parent, "当天陪伴", "DayBackButton", out var back);
         page.gameObject.SetActive(false);
         var items = UIStyle.Rect("DateItems", page, new Vector2(600f, 90f), new Vector2(0f, 600f));
-        var date = UIStyle.Label("DateText", items, "", 34f, UIStyle.Ink, new Vector2(400f, 60f), bold: true);
+        var date = UIStyle.Label("DayDateText", items, "", 34f, UIStyle.Ink, new Vector2(400f, 60f), bold: true);
         CalendarTemplates.ArrowButton("PreviousDayButton", items, new Vector2(-250f, 0f), left: true);
         CalendarTemplates.ArrowButton("NextDayButton", items, new Vector2(250f, 0f), left: false);
 
         var scroll = UIStyle.Panel("Scroll View", page, new Vector2(690f, 1000f), Color.white, 36f, position: new Vector2(0f, -20f)).rectTransform;
         var viewport = UIStyle.Stretched("Viewport", scroll);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
+        var content = UIStyle.Rect("RecordContent", viewport, Vector2.Zero);
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = Vector2.One;
         content.pivot = new Vector2(0.5f, 1f);
@@ -142,7 +142,7 @@ public static class HistoryTemplates
         empty.gameObject.SetActive(false);
 
         var row = BuildRow(page);
-        var share = UIStyle.PillButton("ShareButton", page, new Vector2(360f, 100f), "分享这一天", true, new Vector2(0f, -640f));
+        var share = UIStyle.PillButton("DayShareButton", page, new Vector2(360f, 100f), "分享这一天", true, new Vector2(0f, -640f));
 
         var detail = page.gameObject.AddComponent<CompanionshipDayDetailPage>();
         detail.dateText = date;
@@ -159,7 +159,7 @@ public static class HistoryTemplates
         var row = UIStyle.Rect("CompanionshipDayDetailItem", parent, new Vector2(650f, 132f));
         row.gameObject.SetActive(false);
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 132f;
-        var time = UIStyle.Label("TimeText", row, "", 30f, UIStyle.Ink, new Vector2(110f, 50f), TextAlignmentOptions.Right, true, new Vector2(-250f, 20f));
+        var time = UIStyle.Label("RecordTime", row, "", 30f, UIStyle.Ink, new Vector2(110f, 50f), TextAlignmentOptions.Right, true, new Vector2(-250f, 20f));
         var work = UIStyle.Panel("WorkStudyVisual", row, new Vector2(56f, 56f), UIStyle.Hex(0xFFEBD6), 28f, shadow: false, new Vector2(-160f, 20f));
         HomeWidgets.Picture("Icon", work.rectTransform, HomeArt.Icon("work"), new Vector2(38f, 38f));
         var rest = UIStyle.Panel("RestSleepVisual", row, new Vector2(56f, 56f), UIStyle.Hex(0xE3E9FF), 28f, shadow: false, new Vector2(-160f, 20f));
@@ -168,8 +168,8 @@ public static class HistoryTemplates
         var dashes = line.gameObject.AddComponent<Image>();
         dashes.sprite = DashedLine();
         dashes.raycastTarget = false;
-        var title = UIStyle.Label("TitleText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 50f), TextAlignmentOptions.Left, position: new Vector2(44f, 20f));
-        var minutes = UIStyle.Label("DurationText", row, "", 30f, UIStyle.Accent, new Vector2(150f, 50f), TextAlignmentOptions.Right, true, new Vector2(240f, 20f));
+        var title = UIStyle.Label("RecordTitle", row, "", 30f, UIStyle.Ink, new Vector2(300f, 50f), TextAlignmentOptions.Left, position: new Vector2(44f, 20f));
+        var minutes = UIStyle.Label("RecordMinutes", row, "", 30f, UIStyle.Accent, new Vector2(150f, 50f), TextAlignmentOptions.Right, true, new Vector2(240f, 20f));
         var item = row.gameObject.AddComponent<CompanionshipDayDetailItem>();
         item.timeText = time;
         item.titleText = title;
@@ -194,6 +194,10 @@ public static class HistoryTemplates
         using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 980),
             new[] { new SKColor(0xFF, 0xF1, 0xDC), new SKColor(0xFF, 0xFF, 0xFF) }, SKShaderTileMode.Clamp) };
         c.DrawRoundRect(rect, 48, 48, fill);
+        // Decorations stay inside the rounded outline, whose corners the capture keeps transparent.
+        using var outline = new SKPath();
+        outline.AddRoundRect(rect, 48, 48);
+        c.ClipPath(outline, antialias: true);
         using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0x9E, 0xB8, 0x40) };
         c.DrawCircle(540, 90, 120, sun);
         using var leaf = new SKPaint { IsAntialias = true, Color = new SKColor(0xF0, 0x8A, 0x18, 0x30) };
@@ -228,13 +232,13 @@ public static class HistoryTemplates
         var active = Stat(sharePanel, "MonthToal", "本月，陪你度过了", "天", new Vector2(140f, 290f));
         var work = Stat(sharePanel, "WorkSummaryText", "本月工作/学习", "分钟", new Vector2(-140f, 170f));
         var rest = Stat(sharePanel, "WorkSummaryText (1)", "本月休息睡觉", "分钟", new Vector2(140f, 170f));
-        var calendar = MonthView(sharePanel, new Vector2(580f, 540f), new Vector2(0f, -170f), new Vector2(76f, 62f), arrows: false);
+        var calendar = MonthView("Poster", sharePanel, new Vector2(580f, 540f), new Vector2(0f, -170f), new Vector2(76f, 62f), arrows: false);
         UIStyle.Label("Brand", sharePanel, "Tuvel 陪伴中 · Nubero", 22f, UIStyle.Hex(0xDDA955), new Vector2(540f, 36f), TextAlignmentOptions.Right, position: new Vector2(0f, -450f));
 
-        var save = UIStyle.PillButton("SaveButton", root, new Vector2(280f, 96f), "保存图片", true, new Vector2(-155f, -470f));
-        var share = UIStyle.PillButton("ShareButton", root, new Vector2(280f, 96f), "分享", false, new Vector2(155f, -470f));
-        var close = HomeWidgets.IconButton("CloseButton", root, "close", "", 80f);
-        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 620f));
+        var save = UIStyle.PillButton("PosterSaveButton", root, new Vector2(280f, 96f), "保存图片", true, new Vector2(-155f, -470f));
+        var share = UIStyle.PillButton("PosterShareButton", root, new Vector2(280f, 96f), "分享", false, new Vector2(155f, -470f));
+        var close = HomeWidgets.IconButton("PosterCloseButton", root, "close", "", 80f);
+        HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 650f));
 
         var view = root.gameObject.AddComponent<CompanionshipSharePreviewPanelView>();
         view.layer = UILayer.Popup;

@@ -22,6 +22,25 @@ public static class GiftArt
         c.DrawPath(bow, p);
     });
 
+    /// <summary>The star-core currency: a glowing star in a violet drop.</summary>
+    public static Sprite StarCore() => SpriteFactory.GetOrCreate("gift_star_core", 160, 160, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(70, 64), 80, new[] { new SKColor(0xC9, 0xA2, 0xF0), new SKColor(0x5B, 0x6B, 0xB5) }, SKShaderTileMode.Clamp);
+        c.DrawCircle(80, 80, 70, p);
+        p.Shader = null;
+        p.Color = new SKColor(0xFF, 0xE3, 0xB0);
+        using var star = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 44 : 19, a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var pt = new SKPoint(80 + r * MathF.Cos(a), 82 + r * MathF.Sin(a));
+            if (i == 0) star.MoveTo(pt); else star.LineTo(pt);
+        }
+        star.Close();
+        c.DrawPath(star, p);
+    });
+
     static readonly (uint from, uint to)[] QualityColours =
     [
         (0xF3EDE4, 0xE2D8CB), // 1: plain cream

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+namespace Assets.Scripts.BubbleBlowGame;
+
+/// <summary>The bubble game's result: the reply's values and pooled rows, or the local run against the local best.</summary>
+public class BubbleBlowOverUI : MonoBehaviour
+{
+    public const string HIGH_SCORE_KEY = "BubbleBlow_HighScore";
+
+    public TextGraphic? thisScoreText;
+    public TextGraphic? bestScoreText;
+    public GameObject? isBestBadge;
+    public Transform? rankContainer;
+    public RankItem? rankItemPrefab;
+    public Button? restartBtn;
+    public Button? mainMenuBtn;
+    public readonly List<RankItem> _rankPool = new();
+    CanvasGroup? _group;
+    Vector2 _originPos;
+    bool _bound;
+
+    /// <summary>Binds the buttons, keeps the resting place and hides the screen; the scene calls it once built.</summary>
+    public void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _originPos = ((RectTransform)transform).anchoredPosition;
+        restartBtn?.onClick.AddListener(() => BubbleBlowGameManager.Instance?.RestartGame());
+        mainMenuBtn?.onClick.AddListener(() => { if (LoadManager.Instance != null) MiniGameNavigation.GoHome(); });
+        gameObject.SetActive(false);
+    }
+
+    protected override void Start() => Bind();
+
+    public void Show(MiniGameSubmitData? reply, int localScore = 0, float gameDuration = 0f)
+    {
+        Bind();
+        if (reply?.right is { } right)
+        {
+            SetText(thisScoreText, right.this_run_score);
+            SetText(bestScoreText, right.best_score);
+            isBestBadge?.SetActive(right.is_best);
+            if (right.is_best)
+            {
+                PlayerPrefs.SetInt(HIGH_SCORE_KEY, right.best_score);
+                PlayerPrefs.Save();
+            }
+            RefreshRank(reply.left);
+        }
+        else HideRank();
+        PlayShowAnimation();
+    }
+
+    public void ShowLocalOnly(int score, float gameDuration = 0f)
+    {
+        Bind();
+        int local = PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
+        SetText(thisScoreText, score);
+        SetText(bestScoreText, Math.Max(local, score));
+        bool best = score > 0 && score >= local;
+        isBestBadge?.SetActive(best);
+        if (best)
+        {
+            PlayerPrefs.SetInt(HIGH_SCORE_KEY, Math.Max(local, score));
+            PlayerPrefs.Save();
+        }
+        HideRank();
+        PlayShowAnimation();
+    }
+
+    public void RefreshRank(List<MiniGameRankEntry>? rows)
+    {
+        if (rows == null || rankItemPrefab == null)
+        {
+            HideRank();
+            return;
+        }
+        MiniGameRankList.Pooled(rankContainer, rankItemPrefab, _rankPool, rows);
+    }
+
+    public void HideRank()
+    {
+        foreach (var row in _rankPool) if (row != null) row.gameObject.SetActive(false);
+    }
+
+    public void PlayShowAnimation()
+    {
+        gameObject.SetActive(true);
+        var rt = (RectTransform)transform;
+        Tween.Kill(rt);
+        rt.anchoredPosition = _originPos - new Vector2(0f, 400f);
+        _group!.alpha = 0f;
+        rt.TweenAnchorPos(_originPos, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+        _group.TweenFade(1f, 0.4f).SetUpdate(true);
+    }
+
+    public void Hide()
+    {
+        Bind();
+        gameObject.SetActive(false);
+    }
+
+    static void SetText(TextGraphic? label, int value)
+    {
+        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,329 @@
+using Nubero.Engine.UI;
+using System.Globalization;
+
+/// <summary>
+/// The card of one diary day: day and month, mood icon (or its text face), the text collapsed to a three-line
+/// preview ending in "..." with a 全文/收起 toggle, a share button and an inline editor (the card's own text
+/// becomes an editable field). It holds only its entry id; every tap goes out as an event with that id.
+/// </summary>
+public class AiDiaryListItemView : MonoBehaviour
+{
+    public const float CollapsedContentHeight = 72f;
+    public const float NormalContentWidth = 532f;
+    public const float EditingContentWidth = 410f;
+    const int OverflowHeight = 73;
+
+    public Button? rootButton, moodButton, shareButton, toggleButton, editActivationButton;
+    public GameObject? inlineEditRoot;
+    public InputField? editInputField;
+    public RichText? dateText, monthText, contentText, toggleText, moodFaceText;
+    public Image? moodIconImage;
+    public AiDiaryMoodIconEntry[]? moodIcons;
+    public Image[]? illustrationImages;
+    public GameObject? illustrationLayoutRoot;
+    public RectTransform? contentLayoutRoot, selfRect, contentRect;
+
+    string? entryId;
+    bool buttonsBound;
+
+    public string? EntryId => entryId;
+
+    public event Action<string>? Clicked;
+    public event Action<string>? MoodClicked;
+    public event Action<string>? ShareClicked;
+    public event Action<string>? ToggleClicked;
+    public event Action<string>? EditRequested;
+    public event Action<string, string>? EditConfirmed;
+    public event Action<string>? EditCanceled;
+    public event Action<string, string>? EditContentChanged;
+
+    protected override void Awake()
+    {
+        FindParts();
+        BindButtons();
+    }
+
+    protected override void OnEnable() => BindButtons();
+
+    protected override void OnDestroy() => UnbindButtons();
+
+    void FindParts()
+    {
+        if (inlineEditRoot == null) inlineEditRoot = transform.Find("InlineEditRoot")?.gameObject;
+        if (editInputField == null) editInputField = FindDescendant(transform, "DiaryContentInput")?.GetComponent<InputField>();
+        if (editActivationButton == null && editInputField != null) editActivationButton = editInputField.GetComponent<Button>();
+        if (contentText == null) contentText = FindDescendant(transform, "DiaryContentText")?.GetComponent<RichText>();
+        if (selfRect == null) selfRect = transform as RectTransform;
+        if (contentLayoutRoot == null)
+            contentLayoutRoot = (FindDescendant(transform, "ContentVerticalLayout") ?? FindDescendant(transform, "VisualContentLayout")
+                ?? FindDescendant(transform, "MediaTextLayout")) as RectTransform;
+        if (illustrationLayoutRoot == null)
+            illustrationLayoutRoot = (FindDescendant(transform, "IllustrationLayout") ?? FindDescendant(transform, "IllustrationRow"))?.gameObject;
+        if (contentRect == null) contentRect = contentText != null ? contentText.rectTransform : editInputField?.transform as RectTransform;
+        if (shareButton == null) shareButton = FindDescendant(transform, "ShareButton")?.GetComponent<Button>();
+        if (toggleButton == null) toggleButton = FindDescendant(transform, "ToggleFullTextButton")?.GetComponent<Button>();
+        ConfigureContentInputField(editInputField, contentText);
+    }
+
+    void BindButtons()
+    {
+        UnbindButtons();
+        buttonsBound = true;
+        rootButton?.onClick.AddListener(OnRootClicked);
+        moodButton?.onClick.AddListener(OnMoodClicked);
+        shareButton?.onClick.AddListener(OnShareClicked);
+        toggleButton?.onClick.AddListener(OnToggleClicked);
+        editActivationButton?.onClick.AddListener(OnEditAreaClicked);
+        if (editInputField != null)
+        {
+            editInputField.onEndEdit.RemoveAllListeners();
+            editInputField.onEndEdit.AddListener(OnEndEdit);
+            editInputField.onValueChanged.AddListener(OnValueChanged);
+        }
+    }
+
+    void UnbindButtons()
+    {
+        if (!buttonsBound) return;
+        buttonsBound = false;
+        rootButton?.onClick.RemoveListener(OnRootClicked);
+        moodButton?.onClick.RemoveListener(OnMoodClicked);
+        shareButton?.onClick.RemoveListener(OnShareClicked);
+        toggleButton?.onClick.RemoveListener(OnToggleClicked);
+        editActivationButton?.onClick.RemoveListener(OnEditAreaClicked);
+        if (editInputField != null)
+        {
+            editInputField.onEndEdit.RemoveListener(OnEndEdit);
+            editInputField.onValueChanged.RemoveListener(OnValueChanged);
+        }
+    }
+
+    // The root button only takes taps so that they do not fall through the card.
+    void OnRootClicked() { }
+    void OnMoodClicked() => Raise(MoodClicked);
+    void OnShareClicked() => Raise(ShareClicked);
+    void OnToggleClicked() => Raise(ToggleClicked);
+    void OnEditAreaClicked() => Raise(EditRequested);
+    void OnEndEdit(string text) { if (entryId != null) EditConfirmed?.Invoke(entryId, editInputField != null ? editInputField.text : ""); }
+    void OnValueChanged(string text)
+    {
+        // The card grows with what is typed, so the editor never has to scroll its own lines out of view.
+        if (selfRect != null) LayoutRebuilder.MarkLayoutForRebuild(selfRect);
+        if (entryId != null) EditContentChanged?.Invoke(entryId, text ?? "");
+    }
+
+    void Raise(Action<string>? handler)
+    {
+        if (entryId != null) handler?.Invoke(entryId);
+    }
+
+    public static string FormatWeekday(DayOfWeek day) => day switch
+    {
+        DayOfWeek.Monday => "周一",
+        DayOfWeek.Tuesday => "周二",
+        DayOfWeek.Wednesday => "周三",
+        DayOfWeek.Thursday => "周四",
+        DayOfWeek.Friday => "周五",
+        DayOfWeek.Saturday => "周六",
+        _ => "周日",
+    };
+
+    public static string ResolveDiaryContent(AiDiaryEntry? entry)
+    {
+        if (entry == null) return "";
+        if (entry.isEditing && entry.editDraftContent != null) return entry.editDraftContent;
+        if (!string.IsNullOrWhiteSpace(entry.contentFinal)) return entry.contentFinal;
+        return entry.content ?? "";
+    }
+
+    public void Bind(AiDiaryEntry? entry)
+    {
+        if (entry == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        FindParts();
+        entryId = entry.id;
+        gameObject.name = "DiaryItem_" + entry.date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        if (dateText != null) dateText.text = entry.date.Day.ToString(CultureInfo.InvariantCulture) + " " + FormatWeekday(entry.date.DayOfWeek);
+        if (monthText != null) monthText.text = entry.date.ToString("yyyy年M月", CultureInfo.InvariantCulture);
+
+        bool editing = entry.isEditing;
+        string text = ResolveDiaryContent(entry);
+        bool overflowing = HasOverflowingContent(text, editing);
+        bool expanded = entry.isExpanded && overflowing;
+        if (contentText != null)
+        {
+            contentText.maxVisibleLines = 99;
+            contentText.overflowMode = expanded ? TextOverflowMode.Overflow : TextOverflowMode.Ellipsis;
+            contentText.text = overflowing && !expanded && !editing ? BuildCollapsedPreview(text, false) : text;
+            contentText.gameObject.SetActive(true);
+        }
+        if (toggleButton != null) toggleButton.gameObject.SetActive(overflowing && !editing);
+        if (toggleText != null) toggleText.text = expanded ? "收起" : "全文";
+        ApplyIllustrations(entry);
+        ApplyInlineEdit(entry);
+        ApplyMoodIcon(entry.moodLevel);
+    }
+
+    public void RefreshLayout()
+    {
+        FindParts();
+        Canvas.ForceUpdateCanvases();
+        if (contentLayoutRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(contentLayoutRoot);
+        if (selfRect != null) LayoutRebuilder.ForceRebuildLayoutImmediate(selfRect);
+    }
+
+    float ResolveContentWidth(bool editing)
+    {
+        float w = contentRect != null ? contentRect.rect.width : 0f;
+        if (w <= 1f && contentRect != null) w = contentRect.sizeDelta.X;
+        if (w <= 1f && contentLayoutRoot != null) w = contentLayoutRoot.rect.width;
+        if (w <= 1f && contentLayoutRoot != null) w = contentLayoutRoot.sizeDelta.X;
+        if (w <= 1f) w = editing ? EditingContentWidth : NormalContentWidth;
+        return w;
+    }
+
+    float Measure(string text, float width)
+    {
+        if (contentText == null) return 0f;
+        int lines = contentText.maxVisibleLines;
+        contentText.maxVisibleLines = 99;
+        float h = contentText.GetPreferredValues(text, width).Y;
+        contentText.maxVisibleLines = lines;
+        return h;
+    }
+
+    bool HasOverflowingContent(string text, bool editing)
+    {
+        if (string.IsNullOrEmpty(text) || contentText == null) return false;
+        float width = ResolveContentWidth(editing);
+        return Overflows(Measure(text, width));
+    }
+
+    /// <summary>A measured height overflows when, rounded up, it is more than 73.</summary>
+    public static bool Overflows(float height) => (int)Math.Ceiling(height) > OverflowHeight;
+
+    string BuildCollapsedPreview(string text, bool editing)
+    {
+        if (string.IsNullOrEmpty(text) || contentText == null) return text ?? "";
+        float width = ResolveContentWidth(editing);
+        return BuildCollapsedPreview(text, s => Measure(s, width));
+    }
+
+    /// <summary>The preview limit for a line height: three lines or 72, whichever is more, plus 0.1.</summary>
+    public static float PreviewLimit(float lineHeight) => Math.Max(3f * lineHeight, CollapsedContentHeight) + 0.1f;
+
+    /// <summary>
+    /// The longest start of the text that, followed by "...", measures within the preview limit (a binary search
+    /// over the cut length); white space before "..." is removed.
+    /// </summary>
+    public static string BuildCollapsedPreview(string text, Func<string, float> measure)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        float limit = PreviewLimit(measure("Ag"));
+        int low = 0, high = text.Length, best = 0;
+        while (true)
+        {
+            int middle = (low + high) / 2;
+            if (measure(text[..middle] + "...") <= limit)
+            {
+                best = middle;
+                if (middle >= high) break;
+                low = middle + 1;
+            }
+            else
+            {
+                if (low >= middle) break;
+                high = middle - 1;
+            }
+        }
+        return text[..best].TrimEnd() + "...";
+    }
+
+    public static void ConfigureContentInputField(InputField? input, RichText? text)
+    {
+        if (input == null || text == null) return;
+        input.textComponent = text;
+        input.textViewport = null;
+        input.placeholder = null;
+        input.transition = Selectable.Transition.None;
+        input.targetGraphic = null;
+        input.characterLimit = AiDiaryContentRules.MaxContentLength;
+        input.lineType = InputField.LineType.MultiLineNewline;
+        // Editing goes on from the end of the day's text; a first keystroke must not replace all of it.
+        input.onFocusSelectAll = false;
+        text.richText = false;
+        text.raycastTarget = true;
+    }
+
+    void ApplyInlineEdit(AiDiaryEntry entry)
+    {
+        bool editing = entry.isEditing;
+        if (inlineEditRoot != null) inlineEditRoot.SetActive(false);
+        if (editInputField == null) return;
+        if (editActivationButton != null && editActivationButton.gameObject != editInputField.gameObject) editActivationButton.enabled = !editing;
+        else if (editActivationButton != null) editActivationButton.enabled = !editing;
+        editInputField.enabled = editing;
+        editInputField.characterLimit = AiDiaryContentRules.MaxContentLength;
+        editInputField.lineType = InputField.LineType.MultiLineNewline;
+        if (!editing) return;
+        editInputField.readOnly = false;
+        editInputField.interactable = !entry.isEditSaving;
+        editInputField.SetTextWithoutNotify(ResolveDiaryContent(entry));
+        if (!entry.isEditSaving)
+        {
+            editInputField.Select();
+            editInputField.ActivateInputField();
+            editInputField.MoveTextEnd(false);
+        }
+    }
+
+    void ApplyMoodIcon(AiDiaryMoodLevel mood)
+    {
+        if (mood == AiDiaryMoodLevel.None) mood = AiDiaryMoodLevel.Calm;
+        var icon = AiDiaryMoodIconEntry.Find(moodIcons, mood) ?? (mood != AiDiaryMoodLevel.Calm ? AiDiaryMoodIconEntry.Find(moodIcons, AiDiaryMoodLevel.Calm) : null);
+        if (moodIconImage != null)
+        {
+            moodIconImage.sprite = icon;
+            moodIconImage.color = new Color(1f, 1f, 1f, icon != null ? 1f : 0f);
+            moodIconImage.preserveAspect = true;
+            moodIconImage.raycastTarget = true;
+        }
+        if (moodFaceText != null)
+        {
+            moodFaceText.gameObject.SetActive(icon == null);
+            moodFaceText.text = icon == null ? AiDiaryMoodFormatter.GetFace(mood) : "";
+        }
+    }
+
+    void ApplyIllustrations(AiDiaryEntry entry)
+    {
+        bool has = entry.illustrationSprite != null;
+        if (illustrationLayoutRoot != null) illustrationLayoutRoot.SetActive(has);
+        if (illustrationImages == null) return;
+        foreach (var image in illustrationImages)
+        {
+            if (image == null) continue;
+            image.sprite = entry.illustrationSprite;
+            image.enabled = has;
+            image.gameObject.SetActive(has);
+            image.color = has ? Color.white : new Color(244f / 255f, 177f / 255f, 194f / 255f, 1f);
+        }
+    }
+
+    /// <summary>A direct child (or relative path) with the name, else the same search in each child in order.</summary>
+    public static Transform? FindDescendant(Transform? root, string name)
+    {
+        if (root == null) return null;
+        var direct = root.Find(name);
+        if (direct != null) return direct;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var hit = FindDescendant(root.GetChild(i), name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+using Nubero.Engine.UI;
+
+/// <summary>One card of the postcard list: icon, name and date; a tap reports the postcard's id and animation address.</summary>
+public class PostcardCardView : MonoBehaviour
+{
+    public Image? iconImage;
+    public RichText? nameText, dateText;
+    public Button? clickButton;
+
+    int postcardId;
+    string? assetUrl;
+
+    /// <summary>The icon address this card now expects; a late download for another address is not shown.</summary>
+    public string? IconUrl { get; private set; }
+    public int PostcardId => postcardId;
+
+    public event Action<int, string?>? Clicked;
+
+    public void Initialize()
+    {
+        if (clickButton == null) return;
+        clickButton.onClick.RemoveListener(HandleClicked);
+        clickButton.onClick.AddListener(HandleClicked);
+    }
+
+    public void Bind(PostcardData? data)
+    {
+        postcardId = data?.id ?? 0;
+        assetUrl = data?.asset_url;
+        IconUrl = data?.icon;
+        SetLiteral(nameText, data?.prop_name);
+        SetLiteral(dateText, data?.date);
+        SetIcon(null);
+    }
+
+    static void SetLiteral(RichText? label, string? text)
+    {
+        if (label == null) return;
+        label.richText = false;
+        label.text = text ?? "";
+    }
+
+    public void SetIcon(Sprite? sprite)
+    {
+        if (iconImage == null) return;
+        iconImage.sprite = sprite;
+        iconImage.color = sprite != null ? Color.white : new Color(245f / 255f, 232f / 255f, 214f / 255f, 1f);
+    }
+
+    public void HandleClicked() => Clicked?.Invoke(postcardId, assetUrl);
+
+    public void Release()
+    {
+        clickButton?.onClick.RemoveListener(HandleClicked);
+        Clicked = null;
+    }
+}

@@ -1,0 +1,219 @@
+using Nubero.Engine.UI;
+using System.Collections;
+using System.Globalization;
+using Nubero.Platform.Pictures;
+using Nubero.Platform.Share;
+
+/// <summary>
+/// Turns the poster on screen into a PNG at the end of a frame and saves it to the gallery (falling back to the
+/// data folder) or hands it to the share sheet. The diary and postcard posters differ only in their constants.
+/// One capture per view at a time: a second press replaces a capture that still waits for its frame.
+/// </summary>
+public sealed class SharePosterCapture
+{
+    public const string Mime = "image/png";
+
+    /// <summary>The texts and file names of one poster view.</summary>
+    public sealed record Constants(string Tag, string SavePrefix, string ShareFileName, string ShareTitle, string ShareText);
+
+    public static readonly Constants Diary = new("[AiDiaryShare]", "ai_diary_share_", "ai_diary_share.png", "AI 日记分享", "分享我的 AI 日记");
+    public static readonly Constants Postcard = new("[PostcardShare]", "postcard_share_", "postcard_share.png", "明信片分享", "分享我的纪念册明信片");
+
+    /// <summary>The device's local clock for save names; tests set it.</summary>
+    public static Func<DateTime> LocalNow = () => DateTime.Now;
+
+    static SharePosterCapture() => EngineRuntime.OnReset(() => LocalNow = () => DateTime.Now);
+
+    readonly MonoBehaviour host;
+    readonly Constants constants;
+    Coroutine? captureRoutine;
+
+    public SharePosterCapture(MonoBehaviour host, Constants constants)
+    {
+        this.host = host;
+        this.constants = constants;
+    }
+
+    public RectTransform? posterRoot;
+    public Image? backgroundImage;
+
+    public bool IsCapturing => captureRoutine != null;
+
+    public void SavePoster()
+    {
+        string name = constants.SavePrefix + LocalNow().ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+        StartCapture(name, Application.temporaryCachePath, path =>
+        {
+            string saved;
+            bool toGallery;
+            try { saved = SaveCapturedImage(path, name, Mime, out toGallery); }
+            catch (Exception e)
+            {
+                Debug.LogError(constants.Tag + " Save poster failed: " + e.Message);
+                return;
+            }
+            TipsManager.Show(toGallery ? "分享图已保存到相册" : "分享图已保存");
+            Debug.Log(constants.Tag + " Saved poster: " + saved);
+        });
+    }
+
+    public void SharePoster()
+    {
+        StartCapture(constants.ShareFileName, Application.temporaryCachePath, path =>
+        {
+            var request = new ShareRequest(constants.ShareTitle, constants.ShareText, [new SharedFile(path, Mime)]);
+            ShareSheet.Current.Share(request, (result, target) => Debug.Log(constants.Tag + " Share result: " + result + ", target: " + target));
+        });
+    }
+
+    public void StartCapture(string fileName, string directory, Action<string>? completed)
+    {
+        Stop();
+        if (host == null || !host.isActiveAndEnabled) return;
+        var started = host.StartCoroutine(CapturePoster(fileName, directory, completed));
+        if (started != null && !started.isDone) captureRoutine = started;
+    }
+
+    public void Stop()
+    {
+        if (captureRoutine != null && host != null) host.StopCoroutine(captureRoutine);
+        captureRoutine = null;
+    }
+
+    IEnumerator CapturePoster(string fileName, string directory, Action<string>? completed)
+    {
+        if (posterRoot == null)
+        {
+            captureRoutine = null;
+            yield break;
+        }
+        Canvas.ForceUpdateCanvases();
+        yield return new WaitForEndOfFrame();
+        string path;
+        try { path = WritePoster(fileName, directory); }
+        catch (Exception e)
+        {
+            captureRoutine = null;
+            Debug.LogError(constants.Tag + " Capture failed: " + e.Message);
+            yield break;
+        }
+        captureRoutine = null;
+        try { completed?.Invoke(path); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    string WritePoster(string fileName, string directory)
+    {
+        var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
+        int w = Math.Max(1, (int)Math.Round(area.width, MidpointRounding.ToEven));
+        int h = Math.Max(1, (int)Math.Round(area.height, MidpointRounding.ToEven));
+        var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
+        try
+        {
+            using (var frame = ScreenCapture.CaptureScreenshotAsTexture())
+            {
+                // The frame may be drawn at another scale than the logical screen.
+                float sx = frame.width / (float)Math.Max(1, Screen.width), sy = frame.height / (float)Math.Max(1, Screen.height);
+                var pixels = new Color32[w * h];
+                var source = frame.GetPixelSpan();
+                for (int y = 0; y < h; y++)
+                {
+                    int fy = Math.Clamp((int)((area.y + y + 0.5f) * sy), 0, frame.height - 1);
+                    for (int x = 0; x < w; x++)
+                    {
+                        int fx = Math.Clamp((int)((area.x + x + 0.5f) * sx), 0, frame.width - 1);
+                        pixels[y * w + x] = source.IsEmpty ? default : source[fy * frame.width + fx];
+                    }
+                }
+                texture.SetPixels32(pixels);
+                texture.Apply();
+            }
+            ApplyBackgroundAlphaMask(texture, area, backgroundImage, constants.Tag);
+            byte[] png = texture.EncodeToPNG();
+            Directory.CreateDirectory(directory);
+            string path = Path.Combine(directory, fileName);
+            File.WriteAllBytes(path, png);
+            Debug.Log(constants.Tag + " Captured background: screenRect=" + area + ", texture=" + w + "x" + h);
+            return path;
+        }
+        finally { texture.Dispose(); }
+    }
+
+    /// <summary>The rectangle on screen in whole pixels (origin bottom left), clipped to the screen, never below 1x1.</summary>
+    public static Rect GetScreenRect(RectTransform? rectTransform)
+    {
+        if (rectTransform == null) return new Rect(0, 0, 1, 1);
+        var corners = new Vector3[4];
+        rectTransform.GetWorldCorners(corners);
+        var canvas = rectTransform.GetComponentInParent<Canvas>();
+        Camera? cam = canvas != null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(cam, c);
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        int sw = Screen.width, sh = Screen.height;
+        Rect viewport = cam != null && cam.pixelRect.width > 0 && cam.pixelRect.height > 0 ? cam.pixelRect : new Rect(0, 0, sw, sh);
+        int xMin = Math.Clamp((int)Math.Floor(Math.Max(minX, viewport.x)), 0, sw);
+        int yMin = Math.Clamp((int)Math.Floor(Math.Max(minY, viewport.y)), 0, sh);
+        int xMax = (int)Math.Ceiling(Math.Min(maxX, viewport.x + viewport.width));
+        xMax = xMax < xMin + 1 ? xMin + 1 : Math.Min(xMax, sw);
+        int yMax = (int)Math.Ceiling(Math.Min(maxY, viewport.y + viewport.height));
+        yMax = yMax < yMin + 1 ? yMin + 1 : Math.Min(yMax, sh);
+        return new Rect(xMin, yMin, Math.Max(1, xMax - xMin), Math.Max(1, yMax - yMin));
+    }
+
+    /// <summary>Shapes the capture's alpha by the background sprite's alpha (its rounded corners) and the image's colour alpha.</summary>
+    public static void ApplyBackgroundAlphaMask(Texture2D? capture, Rect captureRect, Image? background, string tag)
+    {
+        if (capture == null || background == null || background.sprite == null) return;
+        var sprite = background.sprite;
+        if (sprite.texture is not Texture2D tex || !tex.isReadable)
+        {
+            Debug.LogWarning(tag + " Background sprite is not readable; rounded alpha mask was skipped.");
+            return;
+        }
+        var b = GetScreenRect(background.rectTransform);
+        var t = sprite.rect;
+        float a = background.color.a;
+        var pixels = capture.GetPixels32();
+        for (int i = 0; i < capture.height; i++)
+        {
+            float v = InverseLerp(b.yMin, b.yMax, captureRect.y + i + 0.5f);
+            for (int j = 0; j < capture.width; j++)
+            {
+                float u = InverseLerp(b.xMin, b.xMax, captureRect.x + j + 0.5f);
+                float m = tex.GetPixelBilinear((t.x + t.width * u) / tex.width, (t.y + t.height * v) / tex.height).a;
+                ref var p = ref pixels[i * capture.width + j];
+                p.a = (byte)Math.Clamp(Math.Round(a * m * p.a), 0, 255);
+            }
+        }
+        capture.SetPixels32(pixels);
+        capture.Apply();
+    }
+
+    static float InverseLerp(float from, float to, float value) =>
+        from == to ? 0f : Math.Clamp((value - from) / (to - from), 0f, 1f);
+
+    /// <summary>Copies the poster into the gallery; where that fails, into the data folder.</summary>
+    public string SaveCapturedImage(string sourcePath, string fileName, string mime, out bool savedToGallery)
+    {
+        savedToGallery = false;
+        try
+        {
+            string saved = PictureLibrary.Current.Save(sourcePath, fileName, mime);
+            savedToGallery = true;
+            return saved;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning(constants.Tag + " Save to gallery failed, fallback to persistent path: " + e.Message);
+            Directory.CreateDirectory(Application.persistentDataPath);
+            string fallback = Path.Combine(Application.persistentDataPath, fileName);
+            File.Copy(sourcePath, fallback, overwrite: true);
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The older length picker ("WorkTimeSelect"), used when the shared wheel dialog cannot be made: an hour
+/// and a minute wheel, cancel and confirm. Confirm hands (hours, minutes) to the stored callback.
+/// </summary>
+public class WorkTimeSelectPanel : UIPanel
+{
+    public GameObject? mainPanel;
+    public ScrollSnapColumnController? hourController;
+    public ScrollSnapColumnController? minuteController;
+    public Button? cancelButton;
+    public Button? confirmButton;
+    public WorkModePanel? workModePanel;
+    public int defaultHour;
+    public int defaultMinute = 25;
+    public Action<int, int>? confirmCallback;
+
+    int selectedHour, selectedMinute;
+    bool columnsSubscribed;
+
+    public bool UsingControllers => hourController != null && minuteController != null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        panelName = "陪伴工作时间选择";
+        if (panelRoot == null) panelRoot = mainPanel;
+        if (cancelButton == null) Debug.LogWarning("[WorkTimeSelect] cancelButton 未设置！");
+        else
+        {
+            cancelButton.onClick.RemoveAllListeners();
+            cancelButton.onClick.AddListener(OnCancelClicked);
+        }
+        if (confirmButton == null) Debug.LogWarning("[WorkTimeSelect] confirmButton 未设置！");
+        else
+        {
+            confirmButton.onClick.RemoveAllListeners();
+            confirmButton.onClick.AddListener(OnConfirmClicked);
+        }
+        mainPanel?.SetActive(false);
+    }
+
+    public override void Initialize(UIPanelManager? panelManager)
+    {
+        if (animationType == PanelAnimationType.FadeOnly)
+        {
+            animationType = PanelAnimationType.SlideFromBottom;
+            offscreenDistance = 200f;
+        }
+        if (tweenDuration <= 0f) tweenDuration = 0.3f;
+        base.Initialize(panelManager);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (columnsSubscribed)
+        {
+            if (hourController != null) hourController.OnValueChanged -= OnHourChanged;
+            if (minuteController != null) minuteController.OnValueChanged -= OnMinuteChanged;
+        }
+        base.OnDestroy();
+    }
+
+    public void SetInitialTime(int hour, int minute)
+    {
+        defaultHour = selectedHour = Math.Clamp(hour, 0, 23);
+        defaultMinute = selectedMinute = Math.Clamp(minute, 0, 59);
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[WorkTimeSelect] 设置初始时间：{0}小时 {1}分钟", selectedHour, selectedMinute));
+    }
+
+    public void SetConfirmCallback(Action<int, int>? callback) => confirmCallback = callback;
+    public int GetSelectedHour() => selectedHour;
+    public int GetSelectedMinute() => selectedMinute;
+    public int GetTotalMinutes() => selectedHour * 60 + selectedMinute;
+
+    public override void Show()
+    {
+        base.Show();
+        mainPanel?.SetActive(true);
+        selectedHour = Math.Clamp(defaultHour, 0, 23);
+        selectedMinute = Math.Clamp(defaultMinute, 0, 59);
+        if (!UsingControllers) return;
+        if (!columnsSubscribed)
+        {
+            columnsSubscribed = true;
+            hourController!.OnValueChanged += OnHourChanged;
+            minuteController!.OnValueChanged += OnMinuteChanged;
+        }
+        hourController!.Setup(Enumerable.Range(0, 24).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedHour.ToString(CultureInfo.InvariantCulture));
+        minuteController!.Setup(Enumerable.Range(0, 60).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedMinute.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void OnHourChanged(int index, string value)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)) selectedHour = h;
+    }
+
+    void OnMinuteChanged(int index, string value)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int m)) selectedMinute = m;
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        mainPanel?.SetActive(false);
+    }
+
+    void OnCancelClicked()
+    {
+        Debug.Log("[WorkTimeSelect] 取消选择");
+        Hide();
+    }
+
+    void OnConfirmClicked()
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[WorkTimeSelect] 确认选择：{0}小时 {1}分钟 (共 {2} 分钟)", selectedHour, selectedMinute, GetTotalMinutes()));
+        Hide();
+        var callback = confirmCallback;
+        if (callback != null)
+        {
+            confirmCallback = null;
+            callback(selectedHour, selectedMinute);
+        }
+        else if (workModePanel != null) workModePanel.PrepareCountdown(selectedHour, selectedMinute);
+        else Debug.LogError("[WorkTimeSelect] 没有回调，也没有 workModePanel");
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// One cell of the chat settings' member grids: avatar and name, with marks for the owner, a ticked candidate
+/// and a removable member. It shows what it is given and reports taps; it knows nothing of the backend.
+/// </summary>
+public sealed class GroupSettingMemberItemView : MonoBehaviour
+{
+    public enum DisplayMode { Display = 0, Select = 1, Remove = 2 }
+
+    public Button? itemButton;
+    public Toggle? selectionToggle;
+    public Image? avatarImage;
+    public RichText? nameText;
+    public GameObject? selectedMark;
+    public GameObject? removeMark;
+    public GameObject? ownerMark;
+    public int maxDisplayNameCharacters = 6;
+    public Sprite? defaultAvatarSprite;
+    bool suppressToggleCallback;
+    bool listening;
+
+    public long MemberId { get; private set; }
+    public long SubjectId { get; private set; }
+    public bool IsCharacter { get; private set; }
+    public bool IsOwner { get; private set; }
+    public bool IsSelected { get; private set; }
+    public DisplayMode Mode { get; private set; }
+
+    public event Action<GroupSettingMemberItemView>? Clicked;
+    public event Action<GroupSettingMemberItemView, bool>? SelectionChanged;
+
+    protected override void Awake()
+    {
+        Bind();
+        if (defaultAvatarSprite == null && avatarImage != null) defaultAvatarSprite = avatarImage.sprite;
+        if (nameText != null)
+        {
+            nameText.enableWordWrapping = false;
+            nameText.overflowMode = TextOverflowMode.Overflow;
+            nameText.maxVisibleLines = 99999;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        itemButton?.onClick.RemoveListener(HandleClick);
+        itemButton?.onClick.AddListener(HandleClick);
+        selectionToggle?.onValueChanged.RemoveListener(HandleToggle);
+        selectionToggle?.onValueChanged.AddListener(HandleToggle);
+        listening = true;
+        RefreshMarks();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!listening) return;
+        itemButton?.onClick.RemoveListener(HandleClick);
+        selectionToggle?.onValueChanged.RemoveListener(HandleToggle);
+        listening = false;
+    }
+
+    static Transform? Named(Transform root, bool includeRoot, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (includeRoot && string.Equals(root.gameObject.name, name, StringComparison.OrdinalIgnoreCase)) return root;
+            if (root.FindDeep(name, StringComparison.OrdinalIgnoreCase) is { } found) return found;
+        }
+        return null;
+    }
+
+    void Bind()
+    {
+        itemButton ??= GetComponent<Button>() ?? GetComponentsInChildren<Button>(true).FirstOrDefault();
+        selectionToggle ??= GetComponentsInChildren<Toggle>(true).FirstOrDefault();
+        avatarImage ??= Named(transform, true, "Avatar", "Head", "Icon")?.GetComponent<Image>() ?? GetComponentsInChildren<Image>(true).FirstOrDefault();
+        nameText ??= Named(transform, true, "Name", "Nickname", "Title", "Text")?.GetComponent<RichText>() ?? GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        selectedMark ??= Named(transform, false, "Selected", "SelectedMark", "Checkmark")?.gameObject;
+        removeMark ??= Named(transform, false, "Remove", "Delete", "RemoveMark", "DeleteMark")?.gameObject;
+        ownerMark ??= Named(transform, false, "Owner", "OwnerMark", "GroupOwner")?.gameObject;
+        if (itemButton == null)
+        {
+            itemButton = gameObject.AddComponent<Button>();
+            itemButton.transition = Selectable.Transition.None;
+            itemButton.targetGraphic = GetComponent<Graphic>() ?? avatarImage;
+        }
+    }
+
+    public void Configure(long memberId, long subjectId, bool isCharacter, string? displayName, string? avatarUrl, Sprite? avatarFallback, bool isOwner, DisplayMode displayMode)
+    {
+        Bind();
+        MemberId = memberId;
+        SubjectId = subjectId;
+        Mode = displayMode;
+        IsCharacter = isCharacter;
+        IsOwner = isOwner;
+        IsSelected = false;
+        if (nameText != null)
+        {
+            nameText.gameObject.SetActive(true);
+            nameText.enabled = true;
+            nameText.text = FormatDisplayName(displayName, maxDisplayNameCharacters);
+        }
+        if (avatarImage != null)
+        {
+            var picture = avatarFallback ?? defaultAvatarSprite;
+            avatarImage.sprite = picture;
+            avatarImage.enabled = true;
+            if (!string.IsNullOrWhiteSpace(avatarUrl)) AvatarLoader.LoadToImage(avatarImage, avatarUrl.Trim(), picture);
+        }
+        RefreshMarks();
+    }
+
+    /// <summary>The trimmed name, cut after <paramref name="maxCharacters"/> text elements with "..." when longer.</summary>
+    public static string FormatDisplayName(string? value, int maxCharacters)
+    {
+        string text = (value ?? "").Trim();
+        if (maxCharacters < 1 || text.Length == 0) return text;
+        var elements = StringInfo.GetTextElementEnumerator(text);
+        int count = 0, cut = -1;
+        while (elements.MoveNext())
+        {
+            if (count == maxCharacters)
+            {
+                cut = elements.ElementIndex;
+                break;
+            }
+            count++;
+        }
+        return cut < 0 ? text : text[..cut] + "...";
+    }
+
+    public void SetSelected(bool selected, bool notify)
+    {
+        bool changed = IsSelected != selected;
+        IsSelected = selected;
+        RefreshMarks();
+        if (changed && notify) SelectionChanged?.Invoke(this, selected);
+    }
+
+    void RefreshMarks()
+    {
+        if (selectionToggle != null)
+        {
+            selectionToggle.gameObject.SetActive(Mode == DisplayMode.Select);
+            suppressToggleCallback = true;
+            try { selectionToggle.isOn = IsSelected; }
+            finally { suppressToggleCallback = false; }
+        }
+        selectedMark?.SetActive(Mode == DisplayMode.Select && IsSelected);
+        removeMark?.SetActive(Mode == DisplayMode.Remove && !IsOwner);
+        ownerMark?.SetActive(IsOwner);
+        if (itemButton != null) itemButton.interactable = !(Mode == DisplayMode.Remove && IsOwner);
+    }
+
+    void HandleClick()
+    {
+        if (Mode == DisplayMode.Select) SetSelected(!IsSelected, true);
+        Clicked?.Invoke(this);
+    }
+
+    void HandleToggle(bool value)
+    {
+        if (suppressToggleCallback || Mode != DisplayMode.Select) return;
+        SetSelected(value, true);
+    }
+}

@@ -1,0 +1,56 @@
+using Nubero.Engine.Skelo;
+using SkiaSharp;
+
+/// <summary>
+/// The puzzle's pictures, drawn from Tuvel's own pose animations: each pose cut into a 2 × 2 grid of pieces,
+/// its silhouette for the blinking outline, and the pose itself for the reference overlay.
+/// </summary>
+internal static class PuzzleArt
+{
+    public const int Width = 420, Height = 540, Columns = 2, Rows = 2;
+    static readonly SKColor Outline = new(0xF0, 0x8A, 0x18);
+    static SkeletonData? tuvel;
+
+    static SkeletonData? Tuvel() => tuvel ??= SkeloLoader.LoadAsset("tuvel");
+
+    /// <summary>Draws the first frame of a style's pose fitted to the picture box, as the stage's graphic shows it.</summary>
+    static void DrawPose(SKCanvas canvas, int style)
+    {
+        var data = Tuvel();
+        if (data == null) return;
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        if (state.SetAnimation(0, PuzzleGameUI.PoseName(style), false) is { } entry)
+        {
+            state.Update(0f);
+            entry.TrackTime = 0f;
+            state.Apply(skeleton);
+        }
+        skeleton.UpdateWorldTransform();
+        new SkeloRenderer().Draw(canvas, skeleton, SkeloSnapshot.FitMatrix(data, skeleton, SKRect.Create(0, 0, Width, Height), margin: 0f), 1f);
+    }
+
+    public static Sprite Reference(int style) => SpriteFactory.GetOrCreate("puzzle_reference_" + style, Width, Height, c => DrawPose(c, style));
+
+    public static Sprite Silhouette(int style) => SpriteFactory.GetOrCreate("puzzle_outline_" + style, Width, Height, c =>
+    {
+        using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Outline, SKBlendMode.SrcIn) };
+        c.SaveLayer(tint);
+        DrawPose(c, style);
+        c.Restore();
+    });
+
+    /// <summary>Piece k (row-major from the top left) of a pose, on a soft card so an empty corner still shows.</summary>
+    public static Sprite Piece(int style, int k) => SpriteFactory.GetOrCreate("puzzle_piece_" + style + "_" + k, Width / Columns, Height / Rows, c =>
+    {
+        int col = k % Columns, row = k / Columns;
+        using var card = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xF6, 0xE8, 0xE6) };
+        c.DrawRoundRect(new SKRect(2, 2, Width / Columns - 2, Height / Rows - 2), 18, 18, card);
+        c.Save();
+        c.Translate(-col * Width / Columns, -row * Height / Rows);
+        DrawPose(c, style);
+        c.Restore();
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0xF0, 0x8A, 0x18, 0x90) };
+        c.DrawRoundRect(new SKRect(2, 2, Width / Columns - 2, Height / Rows - 2), 18, 18, edge);
+    });
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Nubero.Engine.UI;
+
+/// <summary>The puzzle result: the server's values and ranked rows, or the local run against the local best.</summary>
+public class PuzzleGameOverUI : MiniGameResultScreen
+{
+    public const string PUZZLE_HIGH_SCORE_KEY = "PuzzleGame_HighScore";
+
+    public PuzzleGameManager? manager;
+    MiniGameSubmitData? _currentRankData;
+    public void ShowRankings(MiniGameSubmitData? data)
+    {
+        _currentRankData = data;
+        UpdateScoreUI();
+        UpdateRankingsDisplay();
+        gameObject.SetActive(true);
+    }
+
+    public void UpdateScoreUI()
+    {
+        if (_currentRankData?.right is not { } right) return;
+        SetText(currentScoreText, right.this_run_score);
+        SetText(highScoreText, right.best_score);
+        is_bestImage?.SetActive(right.is_best);
+        PlayerPrefs.SetInt(PUZZLE_HIGH_SCORE_KEY, right.best_score);
+        PlayerPrefs.Save();
+    }
+
+    public void UpdateRankingsDisplay()
+    {
+        ClearRankings();
+        if (rankItemTemplate == null || rankContainer == null || _currentRankData?.left == null) return;
+        foreach (var (entry, i) in _currentRankData.left.Select((e, i) => (e, i)))
+        {
+            DebugEX.Log("[Puzzle] 排行 " + (i + 1) + " " + entry.user_id + " " + entry.score);
+        }
+        MiniGameRankList.Replace(rankContainer, rankItemTemplate, _currentRankData.left);
+    }
+
+    public void ClearRankings() => MiniGameRankList.Replace(rankContainer, rankItemTemplate, null);
+
+    public void ShowLocalOnly(int currentScore)
+    {
+        _currentRankData = null;
+        int best = PlayerPrefs.GetInt(PUZZLE_HIGH_SCORE_KEY, 0);
+        SetText(currentScoreText, currentScore);
+        SetText(highScoreText, Math.Max(best, currentScore));
+        is_bestImage?.SetActive(currentScore > best);
+        ClearRankings();
+        if (currentScore > best)
+        {
+            PlayerPrefs.SetInt(PUZZLE_HIGH_SCORE_KEY, currentScore);
+            PlayerPrefs.Save();
+        }
+        gameObject.SetActive(true);
+    }
+
+    static void SetText(TextGraphic? label, int value)
+    {
+        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void RestartGame() => manager?.RestartGame();
+}

@@ -1,0 +1,172 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The revealed card: one of an image or a skeleton display at a time, grown in with a half turn, flipped over
+/// to change content. One animation slot: every new show or animation stops the running one without its
+/// completion. Every display ends at <see cref="displayScale"/>, which the reveal sets for the prop's type.
+/// </summary>
+public sealed class GiftCardItem : MonoBehaviour
+{
+    public Image? imageDisplay;
+    public RawImage? videoDisplay;
+    public SkeletonGraphic? skeloDisplay;
+    public AspectRatioFitter? aspectRatioFitter;
+    /// <summary>The scale a shown display ends at.</summary>
+    public float displayScale = 1f;
+
+    Sequence? _currentSeq;
+    Transform? _activeDisplay;
+
+    public Transform? ActiveDisplay => _activeDisplay;
+
+    protected override void Awake() => HideAll();
+
+    protected override void OnDestroy() => StopSequence();
+
+    void StopSequence()
+    {
+        _currentSeq?.Kill();
+        _currentSeq = null;
+    }
+
+    public void HideAll()
+    {
+        StopSequence();
+        foreach (var display in new Component?[] { imageDisplay, videoDisplay, skeloDisplay })
+        {
+            if (display == null) continue;
+            display.gameObject.SetActive(false);
+            display.transform.localScale = Vector3.One * displayScale;
+            display.transform.localEulerAngles = Vector3.Zero;
+        }
+        _activeDisplay = null;
+    }
+
+    public void ShowImage(Sprite? sprite, bool animate, float aspectRatio)
+    {
+        if (imageDisplay == null) return;
+        HideAll();
+        imageDisplay.sprite = sprite;
+        imageDisplay.preserveAspect = true;
+        imageDisplay.gameObject.SetActive(true);
+        _activeDisplay = imageDisplay.transform;
+        if (aspectRatioFitter != null) aspectRatioFitter.aspectRatio = aspectRatio;
+        if (animate) PlayShowAnim(_activeDisplay);
+    }
+
+    public void ShowSkelo(SkeletonData? data, bool animate)
+    {
+        if (skeloDisplay == null)
+        {
+            Debug.LogWarning("[GiftCardItem] 未配置 skeloDisplay");
+            return;
+        }
+        HideAll();
+        skeloDisplay.skeletonData = data;
+        skeloDisplay.Initialize(true);
+        var first = data?.Animations.FirstOrDefault();
+        if (first != null) skeloDisplay.AnimationState?.SetAnimation(0, first.Name, true);
+        skeloDisplay.gameObject.SetActive(true);
+        _activeDisplay = skeloDisplay.transform;
+        if (animate) PlayShowAnim(_activeDisplay);
+    }
+
+    public void PlayShowAnim(Transform target) => Grow(target, displayScale, null);
+
+    /// <summary>Grows the shown display in (at once without one), then runs the action.</summary>
+    public void OnShow(Action? completed, float? targetScale = null)
+    {
+        if (_activeDisplay == null)
+        {
+            completed?.Invoke();
+            return;
+        }
+        Grow(_activeDisplay, targetScale ?? displayScale, completed);
+    }
+
+    void Grow(Transform target, float scale, Action? completed)
+    {
+        StopSequence();
+        target.localScale = Vector3.Zero;
+        target.localEulerAngles = new Vector3(0f, -180f, 0f);
+        var seq = Tween.Sequence(this);
+        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.One * scale, 0.5f, target).SetEase(Ease.OutBack));
+        seq.Join(Turn(target, -180f, 0f, 0.5f));
+        seq.OnComplete(() =>
+        {
+            _currentSeq = null;
+            completed?.Invoke();
+        });
+        _currentSeq = seq;
+    }
+
+    /// <summary>A turn about the card's vertical axis from one angle to another.</summary>
+    static Tween Turn(Transform target, float from, float to, float duration)
+    {
+        float angle = from;
+        return Tween.To(() => angle, v =>
+        {
+            angle = v;
+            target.localEulerAngles = new Vector3(0f, v, 0f);
+        }, to, duration, target);
+    }
+
+    /// <summary>Turns the display away, runs the half-way action (which may change content), turns it back; then the completion.</summary>
+    public void FlipUpdate(Action? halfWay, Action? completed)
+    {
+        var target = _activeDisplay;
+        if (target == null)
+        {
+            halfWay?.Invoke();
+            completed?.Invoke();
+            return;
+        }
+        StopSequence();
+        var seq = Tween.Sequence(this);
+        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.Zero, 0.2f, target).SetEase(Ease.InQuad));
+        seq.Join(Turn(target, target.localEulerAngles.Y, 90f, 0.2f));
+        seq.AppendCallback(() =>
+        {
+            target.localEulerAngles = new Vector3(0f, -180f, 0f);
+            halfWay?.Invoke();
+        });
+        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.One * displayScale, 0.3f, target).SetEase(Ease.OutBack));
+        seq.Join(Turn(target, -180f, 0f, 0.3f));
+        seq.OnComplete(() =>
+        {
+            _currentSeq = null;
+            completed?.Invoke();
+        });
+        _currentSeq = seq;
+    }
+
+    /// <summary>Turns the display away and hides everything, then runs the action.</summary>
+    public void FlipHide(Action? hidden)
+    {
+        var target = _activeDisplay;
+        if (target == null)
+        {
+            HideAll();
+            hidden?.Invoke();
+            return;
+        }
+        StopSequence();
+        var seq = Tween.Sequence(this);
+        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.Zero, 0.2f, target).SetEase(Ease.InQuad));
+        seq.Join(Turn(target, target.localEulerAngles.Y, 90f, 0.2f));
+        seq.OnComplete(() =>
+        {
+            _currentSeq = null;
+            HideAll();
+            hidden?.Invoke();
+        });
+        _currentSeq = seq;
+    }
+
+    /// <summary>Clears the video picture (the reveal plays badge videos on the badge video panel).</summary>
+    public void StopVideo()
+    {
+        if (videoDisplay != null) videoDisplay.texture = null;
+    }
+}

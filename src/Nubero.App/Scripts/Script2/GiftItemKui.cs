@@ -1,0 +1,173 @@
+using Nubero.Engine.Skelo;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The gift-box reveal over the blurred home screen: props are queued (their assets download at once), the
+/// reveal opens with <see cref="PrepareWithSN"/>, the box is tapped open and each prop shows on the card until
+/// the last is closed. The caller's <see cref="onComplete"/> runs exactly once per reveal in which the box
+/// was opened (or that ended at once for want of a box): at the final exit, or after a badge's video.
+/// </summary>
+public sealed partial class GiftItemKui : MonoBehaviour
+{
+    public const string LoginRewardMarker = "__LOGIN_REWARD__";
+
+    [Serializable]
+    public sealed class PropHintMapping
+    {
+        public string typeCode = "";
+        public string hintText = "";
+    }
+
+    public SkeletonGraphic? GiftBoxAnimation;
+    public SkeletonGraphic? ClickAnimation;
+    public SkeletonGraphic? CardAnimation;
+    public GiftCardItem? giftCardItem;
+    public Button? closeButton;
+    public Button? ignoreButton;
+    public Button? clickButton;
+    public RichText? propNameText;
+    public RichText? propHintText;
+    public string defaultHintText = "请查收您的礼物";
+    public List<PropHintMapping> propHintMappings = new();
+    public Action? onComplete;
+
+    static readonly Vector2 OffScreenPos = new(10000f, 10000f);
+    const float WaitClickInterval = 1.2f;
+
+    readonly Queue<GiftHttp.Prop> propQueue = new();
+    readonly Dictionary<long, string> localAssetPaths = new();
+    readonly Dictionary<long, Sprite> spriteCache = new();
+    readonly HashSet<long> downloadingIds = new();
+    string marker = "";
+    bool isWaitingForClick;
+    bool _giftWasOpened;
+    bool _hideIgnoreButton;
+    string _lastShownTypeCode = "";
+    // A badge took the caller's completion: it runs when the badge's video (and icon) ended.
+    bool completionDeferred;
+    bool completionRan;
+
+    public int QueuedCount => propQueue.Count;
+    public bool IsWaitingForClick => isWaitingForClick;
+    public IReadOnlyDictionary<long, string> LocalAssetPaths => localAssetPaths;
+    public IReadOnlyDictionary<long, Sprite> SpriteCache => spriteCache;
+    public string LastShownTypeCode => _lastShownTypeCode;
+    public string Marker => marker;
+
+    protected override void Awake()
+    {
+        closeButton?.onClick.AddListener(OnCloseButtonClicked);
+        ignoreButton?.onClick.AddListener(FinalExit);
+        clickButton?.onClick.AddListener(OnBoxClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        closeButton?.onClick.RemoveListener(OnCloseButtonClicked);
+        ignoreButton?.onClick.RemoveListener(FinalExit);
+        clickButton?.onClick.RemoveListener(OnBoxClick);
+        ClearCache();
+    }
+
+    /// <summary>Queues a prop (twice when given twice) and starts its asset download unless it is known or under way.</summary>
+    public void EnqueueProp(GiftHttp.Prop? prop)
+    {
+        if (prop == null) return;
+        propQueue.Enqueue(prop);
+        if (localAssetPaths.ContainsKey(prop.prop_id) || downloadingIds.Contains(prop.prop_id) || string.IsNullOrEmpty(prop.asset_url)) return;
+        if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
+        StartCoroutine(DownloadAsset(prop.prop_id, prop.asset_url!, prop.type_code ?? ""));
+    }
+
+    /// <summary>Opens the reveal over the props now queued.</summary>
+    public void PrepareWithSN(string? sn)
+    {
+        OpenBlur();
+        marker = sn ?? "";
+        gameObject.SetActive(true);
+        ResetInternalState(false);
+        completionDeferred = false;
+        completionRan = false;
+        completionAwaitsIcon = false;
+        _hideIgnoreButton = marker == LoginRewardMarker;
+        ShowFirstItemFlow();
+    }
+
+    public void ForceClose() => FinalExit();
+
+    /// <summary>Ends the reveal: stops every task, drops this reveal's images, turns the blur off, then completes.</summary>
+    public void FinalExit()
+    {
+        bool opened = _giftWasOpened;
+        _giftWasOpened = false;
+        ResetInternalState(true);
+        ClearCache();
+        CloseBlur();
+        if (completionAwaitsIcon)
+        {
+            completionAwaitsIcon = false;
+            RunCompletion();
+        }
+        else if (opened && !completionDeferred) RunCompletion();
+    }
+
+    /// <summary>The caller's completion, once per reveal.</summary>
+    void RunCompletion()
+    {
+        if (completionRan) return;
+        var done = onComplete;
+        onComplete = null;
+        completionRan = true;
+        try { done?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    void ResetInternalState(bool stopDownloads)
+    {
+        if (stopDownloads) StopAllCoroutines();
+        applySerial++;
+        _lastShownTypeCode = "";
+        isWaitingForClick = false;
+        _hideIgnoreButton = false;
+        closeButton?.gameObject.SetActive(false);
+        if (giftCardItem != null)
+        {
+            giftCardItem.gameObject.SetActive(false);
+            giftCardItem.StopVideo();
+        }
+        ignoreButton?.gameObject.SetActive(false);
+        clickButton?.gameObject.SetActive(false);
+        propNameText?.gameObject.SetActive(false);
+        propHintText?.gameObject.SetActive(false);
+        HideGraphic(GiftBoxAnimation);
+        HideGraphic(ClickAnimation);
+        HideGraphic(CardAnimation);
+    }
+
+    static void HideGraphic(SkeletonGraphic? graphic)
+    {
+        if (graphic == null) return;
+        graphic.rectTransform.anchoredPosition = OffScreenPos;
+        graphic.gameObject.SetActive(false);
+    }
+
+    public void ClearCache()
+    {
+        foreach (var sprite in spriteCache.Values)
+        {
+            var texture = sprite.texture;
+            EngineObject.DestroyImmediate(sprite);
+            EngineObject.DestroyImmediate(texture);
+        }
+        spriteCache.Clear();
+        localAssetPaths.Clear();
+        downloadingIds.Clear();
+    }
+
+    // The blur objects are scene data; a scene without them shows the reveal over the unblurred home.
+    static void OpenBlur() => FindHome()?.OpenBlurEffect();
+
+    static void CloseBlur() => FindHome()?.CloseBlurEffect();
+
+    static HomeContorl? FindHome() => EngineObject.FindObjectsOfType<HomeContorl>(true).FirstOrDefault();
+}

@@ -1,0 +1,103 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Chat;
+
+/// <summary>The older developer chat screen against the backend fixture.</summary>
+public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly ChatUI ui;
+
+    public ChatUITests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        var canvas = UiDriver.CreateCanvas();
+        ui = ChatUITemplate.Build((RectTransform)canvas.transform);
+        ui.gameObject.SetActive(false);
+        ui.groupId = SocialState.Of(backend.State).DemoGroupId;
+        ui.connectEventsOnStart = false;
+        ui.autoRequestReplySuggestions = false;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    static ChatMessage Message(long id, string text) => new() { Id = id, Content = text, SenderType = "ai", SenderName = "Tuvel" };
+
+    [Fact]
+    public void A_realtime_message_during_history_shows_after_it_once_and_repeated_ids_render_once()
+    {
+        world.Backend.On("GET", "/api/chat/groups/" + ui.groupId + "/messages", BackendReply.Seeded().After(500));
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+        Assert.True(ui.HistoryLoading);
+        ui.RenderRealtimeMessage(Message(999_001, "实时来的"));
+        Assert.DoesNotContain("实时来的", ui.RenderedTexts);
+        world.Until(() => !ui.HistoryLoading);
+        Assert.Equal("实时来的", ui.RenderedTexts[^1]);
+        int count = ui.RenderedTexts.Count;
+        Assert.True(count > 1);
+
+        ui.RenderRealtimeMessage(Message(999_001, "实时来的"));
+        ui.RenderRealtimeMessage(Message(0, "无编号"));
+        ui.RenderRealtimeMessage(Message(0, "无编号"));
+        Assert.Equal(count + 2, ui.RenderedTexts.Count);
+    }
+
+    [Fact]
+    public void A_streamed_reply_is_completed_by_its_final_message_not_shown_twice()
+    {
+        ui.loadHistoryOnStart = false;
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+        ui.AppendStreamingMessage("k", "早上");
+        ui.AppendStreamingMessage("k", "好喵");
+        Assert.Equal(["早上好喵"], ui.RenderedTexts);
+        ui.RenderRealtimeMessage(Message(41, "早上好喵！"));
+        ui.RenderRealtimeMessage(Message(42, "另一条"));
+        Assert.Equal(["早上好喵！", "另一条"], ui.RenderedTexts);
+    }
+
+    [Theory]
+    [InlineData("12", 12)]
+    [InlineData(" group:12 ", 12)]
+    [InlineData("CHAT:12", 12)]
+    [InlineData("friend:12", 0)]
+    [InlineData("ai:1", 0)]
+    [InlineData("group:0", 0)]
+    [InlineData("", 0)]
+    public void A_selected_conversation_names_a_group_by_number_or_prefix(string id, long group)
+        => Assert.Equal(group, ChatUI.ParseConversationGroupId(id));
+
+    [Fact]
+    public void The_client_is_rebuilt_only_when_the_token_or_address_changes_and_the_token_is_never_logged()
+    {
+        ui.ApplySavedConfig(false);
+        var first = ui.Client;
+        ui.ApplySavedConfig(false);
+        Assert.Same(first, ui.Client);
+
+        string other = world.Backend.State.IssueToken(world.Backend.State.DemoUser.Uid);
+        HttpConfig.Token = other;
+        ui.ApplySavedConfig(false);
+        Assert.NotSame(first, ui.Client);
+        Assert.Contains(world.Logs, l => l.Contains("token=set(len=" + other.Length + ")"));
+        Assert.DoesNotContain(world.Logs, l => l.Contains(other) || l.Contains(ChatTestWorld.Token));
+    }
+
+    [Fact]
+    public void Presence_and_relation_texts()
+    {
+        Assert.Equal("群成员为空", ChatUI.PresenceText([]));
+        Assert.Equal("Tuvel 在线 / Marra 离线", ChatUI.PresenceText(
+        [
+            new() { MemberType = "ai", DisplayName = "Tuvel", Online = true },
+            new() { MemberType = "ai", CharacterName = "Marra", Online = false },
+            new() { MemberType = "user", DisplayName = "小林", Online = true },
+        ]));
+        Assert.Equal("群成员: 2", ChatUI.PresenceText([new() { MemberType = "user" }, new() { MemberType = "AI", DisplayName = "x" }]));
+        Assert.Equal([true, false, false, true], new[] { "", " friend ", "Pending", "none" }.Select(ChatUI.CanRequestFriend));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.Json.Nodes;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home;
+
+/// <summary>The home screen's affinity frame against the stand-in's summary, and the summary rules as a table.</summary>
+public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public AvatarFrameSceneTests(BackendFixture backend) : base(backend) { }
+
+    static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
+
+    [Theory]
+    [InlineData("""{"points":10}""", 1, "未获取", "10/MAX", 1f)]
+    [InlineData("""{"level":0,"points":150,"level_name":"朋友","next_level":{"threshold_points":200,"points_to_go":30}}""", 1, "朋友", "170/200", 0.85f)]
+    [InlineData("""{"level":"3","points":150,"familiarity":"熟人","next_level_points":0}""", 3, "熟人", "150/MAX", 1f)]
+    [InlineData("""{"level":2,"affinity_points":150,"next_level":{"points":300}}""", 2, "未获取", "150/300", 0.5f)]
+    [InlineData("""{"points":10,"next_level":{"threshold_points":100,"points_to_go":500}}""", 1, "未获取", "0/100", 0f)]
+    [InlineData("""{"points":10,"next_level":{"threshold_points":100,"points_to_go":-5}}""", 1, "未获取", "100/100", 1f)]
+    [InlineData("""{"points":150,"next_level_points":200}""", 1, "未获取", "150/200", 0.75f)]
+    public void A_summary_entry_reads_as_level_relation_and_progress(string json, int level, string name, string progress, float fraction)
+    {
+        var shown = AvatarFrameController.Summarise((JsonObject)JsonNode.Parse(json)!);
+        Assert.Equal((level, name, progress), (shown.level, shown.name, shown.progress));
+        Assert.Equal(fraction, shown.fraction, 3);
+    }
+
+    [Fact]
+    public void The_frame_follows_the_home_character_and_drops_the_reply_asked_for_the_one_before()
+    {
+        backend.On("GET", AvatarFrameController.AffinitySummaryEndpoint, BackendReply.Seeded().After(1200), BackendReply.Seeded());
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count == 1));
+        Assert.Equal("加载中", frame.familiarityText!.text);
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.ShownCharacterId == 2 && frame.levelText!.text == "Lv.2"));
+        Assert.Equal(("Marra", "熟悉", "120/300"), (frame.nameText!.text, frame.familiarityText!.text, frame.progressText!.text));
+        Assert.Equal(0.4f, frame.BarFraction, 3);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        ui.Advance(0.5f);
+        Assert.Equal("Lv.2", frame.levelText!.text); // Tuvel's late reply did not land
+
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        Assert.Equal(("Tuvel", "朋友", "320/600"), (frame.nameText!.text, frame.familiarityText!.text, frame.progressText!.text));
+        Shot("home-avatar-frame");
+    }
+
+    [Theory]
+    [InlineData("""{"code":1401,"message":"no"}""")]
+    [InlineData("""{"code":200,"data":{"characters":[{"characterId":"2","level":5}]}}""")]
+    [InlineData("""{"code":200,"data":{"characters":[{"character_id":"1.0","level":5}]}}""")]
+    [InlineData("not json")]
+    public void A_failed_or_foreign_reply_shows_the_placeholder(string reply)
+    {
+        backend.On("GET", AvatarFrameController.AffinitySummaryEndpoint, BackendReply.Text(reply, 200, "application/json"));
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => frame.familiarityText!.text == "未获取"));
+        Assert.Equal(("Lv.--", "--/--"), (frame.levelText!.text, frame.progressText!.text));
+    }
+
+    [Fact]
+    public void An_entry_keyed_characterId_with_a_numeric_string_is_matched()
+    {
+        backend.On("GET", AvatarFrameController.AffinitySummaryEndpoint,
+            BackendReply.Json("""{"code":0,"characters":[{"characterId":"1","level":4,"level_name":"好友","points":700,"next_level_points":1000}]}"""));
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => frame.levelText!.text == "Lv.4"));
+        Assert.Equal("700/1000", frame.progressText!.text);
+    }
+}

@@ -1,0 +1,128 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Platform.Pictures;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
+
+/// <summary>The memorial book in the real home scene: opened from the side bar, against the backend stand-in.</summary>
+public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public MemorialBookSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    AiDiaryTabView Diary => ui.Get<AiDiaryTabView>("AiDiaryTabContent");
+
+    void OpenFromSidebar()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_book");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
+        ui.Advance(0.4f);
+    }
+
+    [Fact]
+    public void The_side_bar_opens_the_book_on_todays_week_of_the_diary()
+    {
+        OpenFromSidebar();
+        var today = AiDiaryDateUtility.ChinaToday;
+        Assert.True(Until(() => Diary.SpawnedItems.Count > 0 && Diary.Presenter!.SelectedDate == today));
+        ui.Advance(0.5f);
+        Assert.Equal(today.Year + "年" + today.Month + "月", ui.TextOf("MonthTitleText"));
+        Shot("memorial-book-diary");
+    }
+
+    AiDiaryListItemView Card(DateTime day) =>
+        Diary.SpawnedItems.Single(c => c.EntryId == AiDiaryRepository.FormatDate(day));
+
+    [Fact]
+    public void A_card_expands_is_edited_in_place_and_saved_and_its_mood_changes_through_the_popup()
+    {
+        OpenFromSidebar();
+        var today = AiDiaryDateUtility.ChinaToday;
+        Assert.True(Until(() => Diary.SpawnedItems.Count > 0 && Diary.Presenter!.SelectedDate == today));
+        // The week's texts arrive one day at a time; wait for the list to settle.
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        var card = Diary.SpawnedItems.First(c => c.toggleButton != null && c.toggleButton.gameObject.activeSelf);
+        string id = card.EntryId!;
+        string collapsed = card.contentText!.text;
+        Assert.EndsWith("...", collapsed);
+        ui.Tap(card.toggleButton!.gameObject);
+        ui.Frame(2);
+        card = Diary.SpawnedItems.Single(c => c.EntryId == id);
+        Assert.Equal("收起", card.toggleText!.text);
+        Assert.False(card.contentText!.text.EndsWith("...", StringComparison.Ordinal));
+        Shot("memorial-book-expanded");
+
+        ui.Tap(card.editActivationButton!.gameObject);
+        Assert.True(Until(() => Diary.Presenter!.EditingEntryId == id));
+        card = Diary.SpawnedItems.Single(c => c.EntryId == id);
+        Assert.True(card.editInputField!.isFocused);
+        string before = card.editInputField.text;
+        ui.Type("今天也很开心。");
+        Assert.Equal(before + "今天也很开心。", card.editInputField.text);
+        Shot("memorial-book-editing");
+        ui.Tap("SelectedDateText");
+        Assert.True(Until(() => TipShown("日记已保存")));
+        var put = backend.RequestsTo("PUT", "/api/diary/entries/" + id + "/content").Single();
+        Assert.Equal((before + "今天也很开心。").Trim(), (string?)System.Text.Json.Nodes.JsonNode.Parse(put.BodyText)!["content"]);
+        Assert.Null(Diary.Presenter!.EditingEntryId);
+
+        ui.Tap(Diary.SpawnedItems.Single(c => c.EntryId == id).moodButton!.gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(AiDiaryMoodPopupView.UIName)));
+        ui.Advance(0.4f);
+        ui.Tap("MoodButton_3");
+        ui.Frame(2);
+        Assert.Equal("开心", ui.TextOf("SelectedMoodText"));
+        Shot("memorial-book-mood");
+        ui.Tap(ui.Get<AiDiaryMoodPopupView>(AiDiaryMoodPopupView.UIName).confirmButton!.gameObject);
+        Assert.True(Until(() => TipShown("心情已保存")));
+        Assert.Equal("{\"mood\":\"happy\"}", backend.RequestsTo("PUT", "/api/diary/entries/" + id + "/mood").Single().BodyText);
+    }
+
+    [Fact]
+    public void The_share_button_shows_the_days_poster_and_saves_it_to_the_gallery()
+    {
+        string pictures = Path.Combine(world.dataDir, "pictures");
+        var gallery = new FakeGallery(pictures);
+        PictureLibrary.Current = gallery;
+        OpenFromSidebar();
+        PlayerPrefs.SetString("nickname", " 小满 ");
+        Assert.True(Until(() => Diary.SpawnedItems.Count > 0));
+        ui.Tap(Diary.SpawnedItems[0].shareButton!.gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(AiDiarySharePreviewPopupView.UIName)));
+        ui.Advance(0.4f);
+        Assert.Equal("@小满", ui.TextOf("UserNameText"));
+        Shot("memorial-book-poster");
+        ui.Tap("SaveButton");
+        Assert.True(Until(() => TipShown("分享图已保存到相册")));
+        var saved = Assert.Single(gallery.Scans);
+        Assert.Equal("image/png", saved.mime);
+        Assert.StartsWith("ai_diary_share_", Path.GetFileName(saved.path));
+        Assert.True(new FileInfo(saved.path).Length > 1000);
+    }
+
+    [Fact]
+    public void The_postcard_tab_pages_four_at_a_time_and_an_animated_postcard_plays_in_its_details()
+    {
+        OpenFromSidebar();
+        ui.Tap("PostcardTabButton");
+        var list = ui.Get<PostcardTabView>("PostcardTabContent");
+        var book = ui.Get<MemorialBookPageView>(MemorialBookPageView.UIName).BookPresenter!;
+        Assert.True(Until(() => list.RenderedCount == 4));
+        Assert.True(book.HasMore);
+        Assert.Equal("4", backend.RequestsTo("GET", "/api/album/postcards").Single().Query["page_size"]);
+        ui.Advance(0.5f);
+        Shot("memorial-book-postcards");
+
+        ui.Tap(list.ItemPool[0].gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName)));
+        var details = ui.Get<PostcardDetailsPopupView>(PostcardDetailsPopupView.UIName);
+        Assert.True(Until(() => details.skeloPlayer!.CurrentAnimation != null));
+        ui.Advance(0.6f);
+        Assert.Equal("Tuvel 的晒太阳时光", details.titleText!.text);
+        Shot("memorial-book-postcard-details");
+    }
+}

@@ -1,0 +1,158 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
+
+/// <summary>The memorial book's postcard paging with scripted replies, in the real home scene.</summary>
+public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    const string Postcards = "/api/album/postcards";
+
+    public PostcardPagingSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    static object Card(int id, bool animated) => new
+    {
+        id, date = "2026-12-0" + (id % 9 + 1), icon = "", prop_name = "明信片" + id, resource_url = "", asset_url = animated ? "http://127.0.0.1:9/p" + id + ".zip" : "",
+    };
+
+    static BackendReply Page(int totalPages, params object[] items) => BackendReply.Envelope(new { items, total_pages = totalPages, total = 99 });
+
+    PostcardTabView List => ui.Get<PostcardTabView>("PostcardTabContent");
+    MemorialBookPagePresenter Book => ui.Get<MemorialBookPageView>(MemorialBookPageView.UIName).BookPresenter!;
+
+    void Open(MemorialBookTab tab = MemorialBookTab.Postcard)
+    {
+        BootSignedIn();
+        var open = UIRuntime.Service.OpenAsync(MemorialBookPageView.UIName, new MemorialBookPageArgs(null, tab));
+        Assert.True(Until(() => open.IsCompleted));
+        ui.Advance(0.4f);
+    }
+
+    string[] Shown() => List.ItemPool.Take(List.RenderedCount).Select(c => c.nameText!.text).ToArray();
+
+    void Settle() => ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(500));
+
+    [Fact]
+    public void Pages_arrive_four_at_a_time_until_an_empty_page_ends_paging()
+    {
+        backend.On("GET", Postcards + "?page=1", Page(5, Card(1, true), Card(2, false), Card(3, false), Card(4, true)));
+        backend.On("GET", Postcards + "?page=2", Page(5));
+        Open();
+        Assert.True(Until(() => List.RenderedCount == 4));
+        Assert.True(List.loadingState!.activeSelf == false && List.emptyState!.activeSelf == false);
+        List.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0.05f));
+        Assert.True(Until(() => !Book.HasMore));
+        List.scrollRect.onValueChanged.Invoke(new Vector2(0f, 0.05f));
+        Settle();
+        Assert.Equal(new[] { "1", "2" }, backend.RequestsTo("GET", Postcards).Select(r => r.Query["page"]));
+        Assert.Equal(4, List.RenderedCount);
+    }
+
+    [Fact]
+    public void A_filter_with_nothing_loaded_asks_a_further_page_and_renders_only_matches()
+    {
+        var many = Enumerable.Range(10, 8).Select(i => Card(i, true)).ToArray();
+        backend.On("GET", Postcards + "?page=1", Page(3, Card(1, true), Card(2, true)));
+        backend.On("GET", Postcards + "?page=2", Page(3, many));
+        backend.On("GET", Postcards + "?page=3", Page(3, Card(3, false)));
+        Open();
+        // Two cards leave the list short of its view, so the next page follows by itself.
+        Assert.True(Until(() => List.RenderedCount == 10));
+        Settle();
+        Assert.Equal(2, backend.RequestsTo("GET", Postcards).Count);
+        ui.Tap("FilterToggle");
+        Assert.True(List.filterMenu!.activeSelf);
+        ui.Tap("FilterStaticButton");
+        Assert.Equal("静态", List.filterLabel!.text);
+        Assert.False(List.filterMenu.activeSelf);
+        Assert.True(Until(() => Shown().SequenceEqual(new[] { "明信片3" })));
+        Assert.Equal("3", backend.RequestsTo("GET", Postcards).Last().Query["page"]);
+        ui.Tap("FilterToggle");
+        ui.Tap("FilterDynamicButton");
+        Assert.Equal(10, List.RenderedCount);
+        Assert.False(Book.HasMore);
+    }
+
+    [Fact]
+    public void Replies_of_an_older_generation_change_nothing()
+    {
+        backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)).After(800), Page(1, Card(9, false)));
+        Open();
+        // Leaving while page 1 is under way, then coming back: only the newer reply shows.
+        ui.Tap("AlbumTabButton");
+        ui.Tap("PostcardTabButton");
+        Assert.True(Until(() => List.RenderedCount == 1));
+        Assert.Equal(new[] { "明信片9" }, Shown());
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.Equal(new[] { "明信片9" }, Shown());
+        Assert.Single(Book.LoadedPostcards);
+
+        backend.On("GET", Postcards + "?page=1", Page(1, Card(5, false)).After(600));
+        ui.Tap("AlbumTabButton");
+        ui.Tap("PostcardTabButton");
+        var book = Book;
+        UIRuntime.Service.Close(MemorialBookPageView.UIName);
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.True(book.LoadedPostcards.Count == 0, string.Join("\n", world.logs.TakeLast(20).Select(l => l.message)));
+    }
+
+    [Fact]
+    public void A_failed_first_page_shows_the_error_and_retry_asks_page_one_again()
+    {
+        backend.On("GET", Postcards + "?page=1", BackendReply.Envelope(null, 500, "", 200));
+        Open();
+        Assert.True(Until(() => List.errorState!.activeSelf));
+        // The empty list's own layout may already have asked again (as a load-more, with its own text).
+        Assert.Contains(List.errorText!.text, new[] { "明信片加载失败，请重试", "加载更多失败，点击重试" });
+        backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)));
+        ui.Tap("RetryButton");
+        Assert.True(Until(() => List.RenderedCount == 1));
+        Assert.All(backend.RequestsTo("GET", Postcards), r => Assert.Equal("1", r.Query["page"]));
+        Assert.False(List.errorState!.activeSelf);
+    }
+
+    [Fact]
+    public void A_released_list_leaves_no_cards_behind_and_starts_afresh()
+    {
+        backend.On("GET", Postcards, Page(1, Card(1, false), Card(2, false), Card(3, false)));
+        Open();
+        Assert.True(Until(() => List.RenderedCount == 3));
+        var content = List.contentRoot!;
+        List.Release();
+        ui.Frame(2);
+        Assert.Equal(1, content.childCount); // the hidden template only
+        List.Initialize();
+        List.AppendItems([new PostcardData { id = 7, prop_name = "新的" }]);
+        Assert.Equal("PostcardCard_0", List.ItemPool.Single().gameObject.name);
+        Assert.Equal(2, content.childCount);
+    }
+
+    [Fact]
+    public void The_details_popup_plays_an_animated_postcard_and_shows_a_still_one_as_its_picture()
+    {
+        backend.On("GET", Postcards, Page(1, Card(1, true), Card(2, false)));
+        Open();
+        Assert.True(Until(() => List.RenderedCount == 2));
+        ui.Tap(List.ItemPool[1].gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName)));
+        var details = ui.Get<PostcardDetailsPopupView>(PostcardDetailsPopupView.UIName);
+        Assert.True(details.postcardImage!.enabled);
+        Assert.False(details.skeloPlayer!.IsPlaying);
+        Assert.Equal(PostcardDetailsPopupView.SeriesText, details.descriptionText!.text);
+        Assert.Equal("2026-12-03 · 纪念册收藏", details.sourceText!.text);
+
+        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(Book.LoadedPostcards[0]));
+        ui.Frame();
+        Assert.False(details.postcardImage.enabled);
+        Assert.True(details.skeloPlayer.IsPlaying);
+
+        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, EmptyUIArgs.Instance);
+        ui.Frame();
+        Assert.Equal(("Tuvel · 明信片", "纪念册收藏"), (details.titleText!.text, details.sourceText.text));
+        Assert.False(details.skeloPlayer.IsPlaying);
+        ui.Tap(details.shareButton!.gameObject);
+        ui.Frame(3);
+        Assert.False(UIRuntime.Service.IsOpen(PostcardSharePreviewPopupView.UIName));
+    }
+}

@@ -1,0 +1,249 @@
+using System.Text.Json.Nodes;
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The add-friend screen built from its template, against the backend fixture: search, send, requests.</summary>
+public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendAddPanel panel;
+    readonly List<string> tips = new();
+
+    public FriendAddPanelTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        SocialState.Of(backend.State).StrangerAcceptDelay = TimeSpan.Zero;
+        var canvas = UiDriver.CreateCanvas();
+        panel = FriendAddPanelTemplate.Build((RectTransform)canvas.transform);
+        panel.playOpenAnimation = false;
+        TipsManager.Shown += tips.Add;
+    }
+
+    public void Dispose()
+    {
+        TipsManager.Shown -= tips.Add;
+        world.Dispose();
+    }
+
+    BackendFixture Backend => world.Backend;
+
+    void Search(string text)
+    {
+        panel.uidInput!.text = text;
+        panel.SearchFriend();
+    }
+
+    [Theory]
+    [InlineData(" 42 ", true)]
+    [InlineData("0", false)]
+    [InlineData("-5", false)]
+    [InlineData("abc", false)]
+    [InlineData("", false)]
+    public void Only_a_whole_uid_above_zero_reaches_the_backend(string typed, bool searched)
+    {
+        panel.Show();
+        world.Until(() => panel.FriendRequestsLoaded);
+        Search(typed);
+        world.For(0.2);
+        var requests = Backend.RequestsTo("GET", "/api/friend/search");
+        Assert.Equal(searched, requests.Count == 1);
+        if (searched) Assert.Equal("42", requests[0].Query["uid"]);
+    }
+
+    [Theory]
+    [InlineData("", FriendAddPanel.RelationButton.Enabled)]
+    [InlineData(" None ", FriendAddPanel.RelationButton.Enabled)]
+    [InlineData("can_request", FriendAddPanel.RelationButton.Enabled)]
+    [InlineData("FRIEND", FriendAddPanel.RelationButton.EnabledAlreadyFriends)]
+    [InlineData("friends", FriendAddPanel.RelationButton.EnabledAlreadyFriends)]
+    [InlineData("request_sent", FriendAddPanel.RelationButton.Requested)]
+    [InlineData("Waiting", FriendAddPanel.RelationButton.Requested)]
+    [InlineData("self", FriendAddPanel.RelationButton.EnabledCannotAdd)]
+    [InlineData("blocked", FriendAddPanel.RelationButton.EnabledCannotAdd)]
+    public void A_relation_status_decides_the_add_button(string status, FriendAddPanel.RelationButton expected)
+        => Assert.Equal(expected, FriendAddPanel.RelationButtonFor(status));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("[GroupChatClient] 业务错误：code=1409 你们已经是好友了 requestId=r1 /api/friend/requests", "你们已经是好友了 requestId=r1")]
+    [InlineData("业务错误：code=1409", "")]
+    [InlineData("请求失败：HTTP 409 code=1409 已申请 requestId=r2 /api/friend/requests url=http://127.0.0.1:1/api/friend/requests", "请求失败：HTTP 409 code=1409 已申请 requestId=r2")]
+    [InlineData("请求失败：HTTP 502 /api/friend/search?uid=5 url=http://127.0.0.1:1/api/friend/search?uid=5 body=<html>bad</html>", FriendAddPanel.GenericFailureTip)]
+    [InlineData("请求失败：无响应 /api/friend/list", "请求失败：无响应")]
+    [InlineData("好友申请 ID 无效", "好友申请 ID 无效")]
+    public void An_error_shows_its_user_facing_part_and_never_an_address_or_a_body(string error, string tip)
+        => Assert.Equal(tip, FriendAddPanel.ExtractBackendPopupMessage(error));
+
+    [Fact]
+    public void A_found_user_shows_its_row_and_a_sent_request_raises_the_uid_even_without_a_target_in_the_reply()
+    {
+        panel.Show();
+        Search(SocialState.StrangerUid.ToString());
+        world.Until(() => panel.HasSearchResult);
+        var row = panel.SearchResultItem!;
+        Assert.Equal((SocialState.StrangerNickname, "UID 10004", "还不是好友，发个申请吧"), (row.nameText!.text, row.titleText!.text, row.previewText!.text));
+
+        Backend.On("POST", "/api/friend/requests", BackendReply.Envelope(new { id = 77, status = "PENDING" }));
+        long sentTo = 0;
+        panel.InitiatorFriendRequestSent += uid => sentTo = uid;
+        panel.SearchResultItem!.addButton!.onClick.Invoke();
+        Assert.Equal(("已申请", false), (row.requestStatusText!.text, row.addButton!.gameObject.activeSelf));
+        world.Until(() => sentTo != 0);
+        Assert.Equal(SocialState.StrangerUid, sentTo);
+        Assert.Contains(FriendAddPanel.SentTip, tips);
+        Assert.Equal("", panel.PendingFriendRequestUid);
+    }
+
+    [Theory]
+    [InlineData(400, 1409, "你们已经是好友了", "已是好友", false)]
+    [InlineData(500, 500, "服务异常", "", true)]
+    public void A_failed_send_resolves_its_row_from_its_own_error(int status, long code, string message, string label, bool enabledAgain)
+    {
+        panel.Show();
+        Search(SocialState.SecondUserUid.ToString());
+        world.Until(() => panel.HasSearchResult);
+        Backend.On("POST", "/api/friend/requests", BackendReply.Envelope(null, code, message, status));
+        panel.SearchResultItem!.addButton!.onClick.Invoke();
+        world.Until(() => panel.PendingFriendRequestUid == "");
+        var row = panel.SearchResultItem;
+        Assert.Equal(enabledAgain, row.addButton!.gameObject.activeSelf);
+        if (!enabledAgain) Assert.Equal(label, row.requestStatusText!.text);
+        Assert.Single(tips, t => t.Contains(message));
+    }
+
+    [Fact]
+    public void An_error_of_another_request_while_a_send_runs_leaves_the_row_waiting_for_its_own_reply()
+    {
+        panel.Show();
+        Search(SocialState.StrangerUid.ToString());
+        world.Until(() => panel.HasSearchResult);
+        Backend.On("POST", "/api/friend/requests", BackendReply.Envelope(new { id = 5, to = new { uid = SocialState.StrangerUid } }).After(1000));
+        Backend.On("GET", "/api/friend/requests", BackendReply.Status(500));
+        panel.SearchResultItem!.addButton!.onClick.Invoke();
+        panel.LoadFriendRequests();
+        world.Until(() => tips.Contains(FriendAddPanel.GenericFailureTip));
+        Assert.Equal(SocialState.StrangerUid.ToString(), panel.PendingFriendRequestUid);
+        Assert.False(panel.SearchResultItem.addButton.gameObject.activeSelf);
+        world.Until(() => panel.PendingFriendRequestUid == "");
+        Assert.Equal("已申请", panel.SearchResultItem.requestStatusText!.text);
+    }
+
+    [Fact]
+    public void Showing_a_result_moves_the_request_section_down_and_clearing_it_restores_the_layout()
+    {
+        panel.Show();
+        var title = panel.friendRequestTitleRoot!;
+        var scroll = panel.friendsMessageScrollRoot!;
+        var (t0, s0, z0) = (title.anchoredPosition, scroll.anchoredPosition, scroll.sizeDelta);
+        panel.ShowSearchResult("9", "九", "UID 9", "", null);
+        Assert.Equal(t0.Y - 165f, title.anchoredPosition.Y, 3);
+        Assert.Equal(s0.Y - 82.5f, scroll.anchoredPosition.Y, 3);
+        Assert.Equal(z0.Y - 165f, scroll.sizeDelta.Y, 3);
+        panel.ClearSearchResult();
+        Assert.Equal((t0, s0, z0), (title.anchoredPosition, scroll.anchoredPosition, scroll.sizeDelta));
+    }
+
+    [Fact]
+    public void Requests_fill_a_growing_pool_with_the_other_party_the_default_greeting_and_marras_row()
+    {
+        var requests = new List<FriendRequestInfo>
+        {
+            new() { Id = 1, Greeting = "  ", From = new() { Uid = 0 }, To = new() { Uid = 31, Nickname = "小三" } },
+            new() { Id = 2, Greeting = "hi", From = new() { Uid = 0 }, To = new() { Uid = 0 } },
+            new() { Id = 3, Status = "rejected", IsCharacterFriendRequest = true, CharacterId = 2 },
+        };
+        Backend.On("GET", "/api/friend/requests", BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        Backend.On("GET", "/api/character-friend/status", BackendReply.Envelope(new { character_id = 2, status = "accepted" }));
+        panel.Show();
+        panel.SetCharacterAvatarResolver(id => throw new InvalidOperationException("no art"));
+        var fills = requests.Select(panel.FillFor).ToList();
+        Assert.Equal(("31", "小三", "请求添加你为好友"), (fills[0].UidText, fills[0].Name, fills[0].Message));
+        Assert.Equal(("", "", "hi"), (fills[1].UidText, fills[1].Name, fills[1].Message));
+        Assert.Equal(("character:2", "Marra", FriendRequestItemView.RequestState.Pending), (fills[2].UidText, fills[2].Name, fills[2].State));
+
+        world.Until(() => panel.FriendRequestsLoaded);
+        Assert.True(panel.noRequestRoot!.activeSelf);
+        var pool = panel.EnsureFriendRequestItemCount(3);
+        Assert.Equal(["FriendRequestItem", "FriendRequestItem_1", "FriendRequestItem_2"], pool.Select(r => r.gameObject.name));
+        Assert.False(panel.noRequestRoot.activeSelf);
+    }
+
+    [Fact]
+    public void Accepting_marra_reports_the_task_event_and_a_new_friend_of_zero_and_a_1409_does_so_without_the_tip()
+    {
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        try
+        {
+            // Her request stays listed, so the row stays the same throughout.
+            Backend.On("GET", "/api/character-friend/status", BackendReply.Envelope(new { character_id = 2, status = "pending" }));
+            Backend.On("POST", "/api/character-friend/accept", BackendReply.Envelope(new { character_id = 2, status = "accepted" }),
+                BackendReply.Envelope(null, 1409, "已经是好友", 409));
+            Backend.On("POST", "/api/character-friend/reject", BackendReply.Envelope(null, 500, "稍后再试", 500));
+            panel.Show();
+            world.Until(() => panel.FriendRequestItems.Any(r => r.Uid == "character:2" && r.gameObject.activeSelf));
+            var marra = panel.FriendRequestItems.First(r => r.Uid == "character:2");
+            var accepted = new List<long>();
+            panel.FriendRequestAccepted += accepted.Add;
+            marra.acceptButton!.onClick.Invoke();
+            Assert.Equal(FriendRequestItemView.RequestState.Accepted, marra.State);
+            world.Until(() => accepted.Count == 1);
+            Assert.Equal((0L, true), (accepted[0], tips.Contains(FriendAddPanel.MarraAcceptedTip)));
+            Assert.Contains(FriendAddPanel.MarraAcceptEvent, reported);
+
+            tips.Clear();
+            world.Until(() => marra.State == FriendRequestItemView.RequestState.Pending && marra.gameObject.activeSelf);
+            marra.acceptButton.onClick.Invoke();
+            world.Until(() => accepted.Count == 2);
+            Assert.DoesNotContain(FriendAddPanel.MarraAcceptedTip, tips);
+
+            world.Until(() => marra.State == FriendRequestItemView.RequestState.Pending && marra.gameObject.activeSelf);
+            marra.rejectButton!.onClick.Invoke();
+            Assert.Equal(FriendRequestItemView.RequestState.Rejected, marra.State);
+            world.Until(() => tips.Any(t => t.Contains("稍后再试")));
+            Assert.Equal(FriendRequestItemView.RequestState.Pending, marra.State);
+            Assert.Single(tips, t => t.Contains("稍后再试"));
+        }
+        finally { TaskEventReporter.Reported -= reported.Add; }
+    }
+
+    [Fact]
+    public void Two_quick_accepts_each_report_their_own_new_friend()
+    {
+        object From(long id, long uid) => new { id, status = "PENDING", greeting = "嗨", from = new { uid, nickname = "U" + uid }, to = new { uid = 1 } };
+        Backend.On("GET", "/api/friend/requests", BackendReply.Envelope(new { items = new[] { From(901, 501), From(902, 502) } }));
+        Backend.On("GET", "/api/character-friend/status", BackendReply.Envelope(new { character_id = 2, status = "accepted" }));
+        Backend.On("POST", "/api/friend/requests/901/accept", BackendReply.Envelope().After(600));
+        Backend.On("POST", "/api/friend/requests/902/accept", BackendReply.Envelope());
+        panel.Show();
+        world.Until(() => panel.FriendRequestItems.Count(r => r.gameObject.activeSelf) == 2);
+        var accepted = new List<long>();
+        panel.FriendRequestAccepted += accepted.Add;
+        var rows = panel.FriendRequestItems.Where(r => r.gameObject.activeSelf).ToList();
+        rows[0].acceptButton!.onClick.Invoke();
+        rows[1].acceptButton!.onClick.Invoke();
+        world.Until(() => accepted.Count == 2);
+        // The second reply comes first; each names the user of its own request.
+        Assert.Equal([502L, 501], accepted);
+    }
+
+    [Fact]
+    public void Without_a_backend_client_the_panel_only_raises_request_events()
+    {
+        panel.useBackendClient = false;
+        var events = new List<string>();
+        panel.SearchFriendRequested += uid => events.Add("search " + uid);
+        panel.RequestFriendRequested += uid => events.Add("add " + uid);
+        panel.FriendRequestsShown += () => events.Add("requests");
+        panel.Show();
+        Search(" 12 ");
+        panel.ShowSearchResult("12", "十二", "UID 12", "", null);
+        panel.SearchResultItem!.addButton!.onClick.Invoke();
+        Assert.Equal(["requests", "search 12", "add 12"], events);
+        Assert.Empty(Backend.Requests);
+    }
+}

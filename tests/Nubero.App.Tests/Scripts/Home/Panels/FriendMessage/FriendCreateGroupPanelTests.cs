@@ -1,0 +1,167 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The create-group screen and its member row, built from their templates (no backend).</summary>
+public class FriendCreateGroupPanelTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 60f, Path.Combine(Path.GetTempPath(), "nubero-group-" + Guid.NewGuid().ToString("N")));
+    readonly FriendCreateGroupPanel panel;
+
+    public FriendCreateGroupPanelTests()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        panel = FriendCreateGroupTemplate.Build((RectTransform)canvas.transform);
+        panel.playOpenAnimation = false;
+        panel.Show();
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.DeleteAll();
+        host.Dispose();
+    }
+
+    static FriendCreateGroupPanel.MemberData Friend(long id, string name) => new() { id = id, displayName = name };
+
+    FriendCreateGroupMemberItemView Row(long id, bool companion) => panel.Rows.First(r => r.gameObject.activeSelf && r.MemberId == id && r.IsCompanion == companion);
+
+    // The user's tap on a row: the row flips itself and reports the change.
+    void Tap(long id, bool companion) => Row(id, companion).ToggleSelected();
+
+    [Theory]
+    [InlineData(true, 1, 0, true)]
+    [InlineData(true, 2, 0, true)]
+    [InlineData(true, 3, 0, false)]
+    [InlineData(false, 1, 1, true)]
+    [InlineData(false, 0, 2, false)]
+    [InlineData(false, 2, 2, false)]
+    public void A_choice_stays_within_two_companions_one_friend_and_three_in_all(bool companion, int companions, int friends, bool allowed)
+        => Assert.Equal(allowed, FriendCreateGroupPanel.CanSelect(companion, companions, friends));
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 0, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(2, 1, true)]
+    [InlineData(0, 1, false)]
+    public void Completion_needs_a_companion_and_two_or_three_others(int companions, int friends, bool complete)
+        => Assert.Equal(complete, FriendCreateGroupPanel.CanComplete(companions, friends));
+
+    [Theory]
+    [InlineData(new[] { "Tuvel", "Marra", "小星" }, "Tuvel、Marra、小星")]
+    [InlineData(new[] { "Tuvel", "", "  ", "小星", "阿远" }, "Tuvel、小星、阿远")]
+    [InlineData(new[] { "a", "b", "c", "d" }, "a、b、c、d")]
+    [InlineData(new[] { "a", "b", "c", "d", "e" }, "a、b、c、d...")]
+    [InlineData(new string[0], "")]
+    public void A_generated_name_joins_at_most_four_names(string[] names, string expected)
+        => Assert.Equal(expected, FriendCreateGroupPanel.JoinGroupName(names));
+
+    [Theory]
+    [InlineData("已添加社员 {0}/{1} 好友 {2}/{3}", 1, 0, "已添加社员 1/2 好友 0/1")]
+    [InlineData("伙伴 {0}", 2, 1, "社员 2")]
+    [InlineData("{4}", 1, 1, "1/2 1/1")]
+    [InlineData("", 0, 1, "0/2 1/1")]
+    public void The_count_line_follows_its_format(string format, int companions, int friends, string expected)
+        => Assert.Equal(expected, FriendCreateGroupPanel.FormatSelectedCount(format, companions, friends));
+
+    [Fact]
+    public void The_users_part_of_the_name_is_the_nickname_else_the_uid_else_a_plain_word()
+    {
+        Assert.Equal("用户", FriendCreateGroupPanel.CurrentUserName());
+        PlayerPrefs.SetString("user_uid", " 10001 ");
+        Assert.Equal("10001", FriendCreateGroupPanel.CurrentUserName());
+        PlayerPrefs.SetString("nickname", " 小星 ");
+        Assert.Equal("小星", FriendCreateGroupPanel.CurrentUserName());
+    }
+
+    [Fact]
+    public void Choices_over_a_limit_are_refused_and_the_name_lists_companions_the_user_and_the_friend()
+    {
+        PlayerPrefs.SetString("nickname", "小星");
+        panel.SetFriendMembers([Friend(11, "阿远"), Friend(12, " "), null]);
+        Assert.Equal("已添加社员 0/2 好友 0/1", panel.selectedCountText!.text);
+        Assert.False(panel.completeButton!.interactable);
+        Assert.True(panel.completeButtonDisabledObject!.activeSelf);
+
+        Tap(1, true);
+        Assert.False(panel.completeButton.interactable);
+        Tap(11, false);
+        Assert.True(panel.completeButton.interactable);
+        Tap(12, false); // a second friend flips straight back
+        Assert.False(Row(12, false).IsSelected);
+        Assert.Equal("已添加社员 1/2 好友 1/1", panel.selectedCountText.text);
+        Tap(2, true);
+        Assert.Equal("Tuvel、Marra、小星、阿远", panel.GetGroupName());
+        Assert.Equal(4, panel.SelectedAvatarViews.Count(v => v.activeSelf) + 1); // three chosen, then the add mark
+        Assert.Equal(["Tuvel", "Marra", "阿远"], panel.SelectedAvatarViews.Where(v => v.activeSelf).Select(v => v.GetComponentsInChildren<RichText>(true)[0].text));
+
+        string? name = null;
+        long[] characters = [], friends = [];
+        panel.CreateGroupRequested += (n, c, f) => (name, characters, friends) = (n, c, f);
+        panel.Complete();
+        panel.Complete(); // submitting: a second tap sends nothing
+        Assert.Equal("Tuvel、Marra、小星、阿远", name);
+        Assert.Equal([1L, 2], characters);
+        Assert.Equal([11L], friends);
+        Assert.True(panel.IsSubmitting);
+        Assert.False(panel.completeButton.interactable);
+    }
+
+    [Fact]
+    public void A_friend_list_that_arrives_again_keeps_the_choices_still_listed()
+    {
+        panel.SetFriendMembers([Friend(11, "阿远"), Friend(12, "小北")]);
+        Tap(1, true);
+        Tap(12, false);
+        panel.SetFriendMembers([Friend(12, "小北"), Friend(13, "小南")]);
+        Assert.True(Row(12, false).IsSelected && Row(1, true).IsSelected);
+        Assert.Equal([12L], panel.GetSelectedFriendUids());
+        panel.SetFriendMembers([Friend(13, "小南")]);
+        Assert.Empty(panel.GetSelectedFriendUids());
+        Assert.Equal([1L], panel.GetSelectedCharacterIds());
+        // Opening again starts with nothing chosen.
+        panel.Hide();
+        panel.Show();
+        Assert.Empty(panel.GetSelectedCharacterIds());
+    }
+
+    [Fact]
+    public void A_locked_row_keeps_its_selection_and_a_row_without_controls_gets_a_button()
+    {
+        var row = FriendCreateGroupTemplate.BuildMemberRow(panel.transform).GetComponent<FriendCreateGroupMemberItemView>()!;
+        var changes = new List<bool>();
+        row.SelectionChanged += (_, selected) => changes.Add(selected);
+        row.Configure(7, "小七", companion: false, null);
+        row.SetSelected(true);
+        Assert.Empty(changes); // from code, no notice
+        row.SetLocked(true, false);
+        row.SetSelected(false);
+        row.ToggleSelected();
+        Assert.True(row.IsSelected);
+        Assert.Equal((0.45f, false), (row.canvasGroup!.alpha, row.itemButton!.interactable));
+        row.SetLocked(false, false);
+        Assert.Equal((1f, true, true), (row.canvasGroup.alpha, row.itemButton.interactable, row.IsSelected));
+        row.ToggleSelected();
+        Assert.Equal([false], changes);
+
+        // Signs: only companion rows of characters 1 and 2, by their character id.
+        row.Configure(1, "Tuvel", companion: false, null);
+        Assert.False(row.signImage!.activeSelf);
+        row.Configure(3, "三", companion: true, null);
+        Assert.False(row.signImage.activeSelf);
+        row.SetCompanionCharacterId(2);
+        Assert.Equal((true, "社员"), (row.signImage.activeSelf, row.signText!.text));
+
+        var bare = new GameObject("BareRow", typeof(RectTransform));
+        bare.transform.SetParent(panel.transform, false);
+        UIStyle.Label("Label", bare.transform, "", 24f, Color.white, new Vector2(100f, 30f));
+        var view = bare.AddComponent<FriendCreateGroupMemberItemView>()!;
+        Assert.NotNull(view.itemButton);
+        view.itemButton!.onClick.Invoke();
+        Assert.True(view.IsSelected);
+    }
+}

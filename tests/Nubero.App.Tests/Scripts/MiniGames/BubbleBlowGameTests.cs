@@ -1,0 +1,202 @@
+using Assets.Scripts.BubbleBlowGame;
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.MiniGames;
+
+public class BubbleBlowRulesTests : IDisposable
+{
+    readonly AppWorld world = new(step: 0.05f);
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(2.0f, 2.0f)]
+    [InlineData(3.0f, 3.0f)]
+    [InlineData(4.0f, 2.0f)]
+    [InlineData(5.5f, 0.5f)]
+    [InlineData(6.0f, 1.0f)]
+    [InlineData(8.0f, 3.0f)]
+    public void A_press_past_the_longest_bounces_between_the_longest_and_the_shortest(float raw, float effective) =>
+        Assert.Equal(effective, BubbleBlowGameManager.EffectiveDuration(raw, 0.5f, 3f), 3);
+
+    [Theory]
+    [InlineData(2, 1.5f, 22f)]
+    [InlineData(2, 2.5f, 20f)]
+    [InlineData(0, 1.0f, 12f)]
+    [InlineData(0, 2.0f, 12f)]
+    [InlineData(1, 0.6f, 15f)]
+    public void A_catch_scores_more_in_a_row_and_for_a_press_of_one_to_two_seconds(int inARow, float effective, float points) =>
+        Assert.Equal(points, BubbleBlowGameManager.CatchPoints(inARow, effective));
+
+    [Theory]
+    [InlineData(59.9f, "59s")]
+    [InlineData(60f, "1min0s")]
+    [InlineData(125.5f, "2min5s")]
+    [InlineData(0f, "0s")]
+    public void Flight_time_shows_seconds_then_minutes(float seconds, string text) => Assert.Equal(text, BubbleBlowUI.FormatFlightTime(seconds));
+
+    [Theory]
+    [InlineData(0, 0, false, 0)]
+    [InlineData(40, 40, true, 40)]
+    [InlineData(30, 40, false, 40)]
+    [InlineData(55, 40, true, 55)]
+    public void A_local_result_shows_the_badge_for_a_score_at_or_above_the_best(int score, int stored, bool badge, int kept)
+    {
+        if (stored > 0) PlayerPrefs.SetInt(BubbleBlowOverUI.HIGH_SCORE_KEY, stored);
+        var canvas = UiDriver.CreateCanvas();
+        var ui = UiDriver.CreateRect("Over", canvas.transform, new Vector2(600, 900)).gameObject.AddComponent<BubbleBlowOverUI>();
+        ui.thisScoreText = UiDriver.CreateRect("This", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
+        ui.bestScoreText = UiDriver.CreateRect("Best", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
+        ui.isBestBadge = new GameObject("Badge");
+        ui.ShowLocalOnly(score);
+        Assert.Equal(badge, ui.isBestBadge.activeSelf);
+        Assert.Equal(Math.Max(score, stored).ToString(), ui.bestScoreText.text);
+        Assert.Equal(kept, PlayerPrefs.GetInt(BubbleBlowOverUI.HIGH_SCORE_KEY, 0));
+        Assert.Equal(stored > 0 || badge, PlayerPrefs.HasKey(BubbleBlowOverUI.HIGH_SCORE_KEY));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_start_screen_fades_then_starts_the_run_on_its_own_clock(bool blowScreen, bool startsWithClockStopped)
+    {
+        var manager = new GameObject("BubbleBlowGameManager").AddComponent<BubbleBlowGameManager>();
+        var canvas = UiDriver.CreateCanvas();
+        var rt = UiDriver.CreateRect("Start", canvas.transform, new Vector2(750, 1624));
+        BubbleStartScreen screen = blowScreen ? rt.gameObject.AddComponent<BubbleBlowStartUI>() : rt.gameObject.AddComponent<BubbleGameStartUI>();
+        world.host.Frame();
+        Time.timeScale = 0f;
+        screen.OnStartClick();
+        world.host.Advance(0.5f);
+        Assert.Equal(startsWithClockStopped, manager.State == BubbleBlowGameManager.GameState.Preparing);
+        Time.timeScale = 1f;
+        world.host.Advance(0.5f);
+        Assert.Equal(BubbleBlowGameManager.GameState.Preparing, manager.State);
+        Assert.False(rt.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_supply_bar_fills_with_its_target_of_flight_and_drains_to_empty()
+    {
+        var bar = new GameObject("Bar").AddComponent<BubbleProgressBar>();
+        world.host.Frame();
+        int supplies = 0;
+        bar.OnSupplyReady += () => supplies++;
+        bar.RoundTargetTime = 10f;
+        for (int i = 0; i < 9; i++) bar.AddFlight(1f);
+        Assert.Equal(0, supplies);
+        bar.AddFlight(1f);
+        Assert.Equal(1, supplies);
+        Assert.Equal(0f, bar.Progress);
+        Assert.InRange(bar.RoundTargetTime, bar.minRoundTime, bar.maxRoundTime);
+        bar.SetProgress(0.5f);
+        // Half a bar lasts about 6.25 s of falling at 0.08 a second.
+        Assert.False(bar.ReduceProgress(0.08f * 6.2f));
+        Assert.True(bar.ReduceProgress(0.08f * 0.1f));
+    }
+}
+
+/// <summary>The bubble game from home: a bubble carries Tuvel, a lost bubble costs points, the drained supply ends the run.</summary>
+public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public BubbleBlowPlayTests(BackendFixture backend) : base(backend) { }
+
+    static BubbleBlowGameManager Game => EngineObject.FindObjectOfType<BubbleBlowGameManager>()!;
+    Vector2 PressPoint => new(Screen.width * 0.5f, Screen.height * 0.3f);
+
+    void Press(float seconds)
+    {
+        Input.InjectMouseButton(0, true, PressPoint);
+        ui.Advance(seconds);
+        Input.InjectMouseButton(0, false, PressPoint);
+        ui.Frame();
+    }
+
+    [Fact]
+    public void A_bubble_carries_Tuvel_a_lost_one_costs_points_and_the_drained_supply_ends_on_the_ranked_result()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_4");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
+        ui.Advance(0.3f);
+        ui.Tap("BubbleStartButton");
+        ui.Advance(0.5f);
+        Assert.Equal(BubbleBlowGameManager.GameState.Preparing, Game.State);
+
+        // A quick tap blows nothing and costs no water.
+        Input.InjectMouseButton(0, true, PressPoint);
+        ui.Frame();
+        Input.InjectMouseButton(0, false, PressPoint);
+        ui.Frame();
+        Assert.Equal(5, Game.BubbleWater);
+        Assert.Null(Game.ActiveBubble);
+
+        Press(1.5f);
+        Assert.Equal(4, Game.BubbleWater);
+        Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Caught, 120));
+        Assert.True(Game.Score >= 12);
+        Assert.Equal(1, Game.ConsecutiveCount);
+        Shot("bubble_carry");
+        Assert.True(ui.RunUntil(() => Game.State == BubbleBlowGameManager.GameState.Playing, 200));
+        Game.gameUI!.progressBar!.SetProgress(0.9f);
+        Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Falling, 200));
+        ui.Advance(2.5f);
+
+        // A bubble left behind by a newer press flies on untracked and goes at its lifetime's end without a miss.
+        float before = Game.RawScore;
+        Press(0.6f);
+        var left = Game.ActiveBubble!;
+        Input.InjectMouseButton(0, true, PressPoint);
+        ui.Advance(3.5f);
+        Assert.True(left == null);
+        Assert.Equal(before, Game.RawScore, 2);
+        Input.InjectMouseButton(0, false, PressPoint);
+        ui.Frame();
+        Assert.Equal(2, Game.BubbleWater);
+        Assert.True(ui.RunUntil(() => Game.ConsecutiveCount == 0, 200));
+        Assert.Equal(MathF.Max(before - 3f, 0f), Game.RawScore, 2);
+
+        Assert.True(ui.RunUntil(() => Game.State == BubbleBlowGameManager.GameState.GameOver, 800));
+        Assert.True(Until(() => ui.IsActive("BubbleBlowOverUI")));
+        ui.Advance(0.6f);
+        var body = backend.RequestsTo("POST", "/api/user/bubble/submit").Single().BodyText;
+        Assert.Contains("\"score\":" + Game.Score, body);
+        Assert.Equal(Game.Score.ToString(), ui.TextOf("BubbleCurrentScore"));
+        Assert.True(ui.IsActive("BubbleIsBest"));
+        var rows = ui.Find("BubbleBlowOverUI").GetComponent<BubbleBlowOverUI>()!._rankPool.Where(r => r.gameObject.activeSelf).ToArray();
+        Assert.True(rows.Length >= 4);
+        Assert.Contains(world.analytics.Events, e => e.EventId.Contains("game3") && e.Score == Game.Score);
+        Shot("bubble_result");
+
+        ui.Tap("BubbleRestartButton");
+        Assert.Equal(BubbleBlowGameManager.GameState.Preparing, Game.State);
+        Assert.Equal(0, Game.Score);
+        Assert.Equal(5, Game.BubbleWater);
+        ui.Tap("ExitButton");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Every_animation_the_bubble_game_plays_exists_in_its_skeleton()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_4");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
+        var tuvel = Game.character!.skeletonAnim!.skeletonData!;
+        foreach (var name in new[] { BubbleCharacterController.ANIM_FALL, BubbleCharacterController.ANIM_WRAP, BubbleCharacterController.ANIM_WRAP_IDLE, BubbleCharacterController.ANIM_AFRAID })
+            Assert.True(tuvel.HasAnimation(name), name);
+        var bubble = Game.bubblePrefab!.GetComponentInChildren<Nubero.Engine.Skelo.SkeletonGraphic>(true)!.skeletonData!;
+        Assert.True(bubble.HasAnimation(Game.bubblePrefab.growAnimationName));
+    }
+}

@@ -1,0 +1,161 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.MiniGames;
+
+public class PuzzleRulesTests : IDisposable
+{
+    readonly AppWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(2, 1, 12)]
+    [InlineData(6, 1, 38)]
+    [InlineData(7, 1, 44)]
+    [InlineData(13, 2, 41)]
+    [InlineData(32, 5, 40)]
+    [InlineData(0, 0, 0)]
+    public void A_round_scores_its_hits_in_percent_rounded_half_to_even(int hits, int pieces, int score) =>
+        Assert.Equal(score, PuzzleGameManager.RoundScore(hits, pieces));
+
+    [Theory]
+    // piece centre, piece scale, rotation in degrees; hits against a 100 × 100 target at the origin
+    [InlineData(0f, 0f, 1f, 0f, 9)]       // an exact fit: the right column and top row lie on the excluded edges
+    [InlineData(500f, 0f, 1f, 0f, 0)]     // outside
+    [InlineData(0f, 0f, 0.5f, 0f, 16)]    // scaled down inside
+    [InlineData(0f, 0f, 2f, 0f, 4)]       // scaled up: only the inner samples stay inside
+    [InlineData(0f, 0f, 1f, 90f, 9)]      // a quarter turn keeps the grid on the same edges
+    public void A_pieces_samples_count_where_they_fall_in_its_target(float x, float y, float scale, float degrees, int hits)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var target = UiDriver.CreateRect("Target", canvas.transform, new Vector2(100, 100));
+        var pieceRt = UiDriver.CreateRect("Piece", canvas.transform, new Vector2(100, 100), new Vector2(x, y));
+        var piece = pieceRt.gameObject.AddComponent<DraggablePieceUI>();
+        piece.targetTransform = target;
+        pieceRt.localScale = new Vector3(scale, scale, 1f);
+        pieceRt.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        Assert.Equal(hits, piece.GetOverlapHitCount());
+        // Resizing after creation does not move the grid.
+        pieceRt.sizeDelta = new Vector2(300, 300);
+        Assert.Equal(hits, piece.GetOverlapHitCount());
+    }
+
+    [Theory]
+    [InlineData(120, 150, "150", false, 150)]
+    [InlineData(160, 150, "160", true, 160)]
+    public void A_local_only_result_keeps_the_higher_best(int score, int stored, string shownBest, bool isBest, int kept)
+    {
+        PlayerPrefs.SetInt(PuzzleGameOverUI.PUZZLE_HIGH_SCORE_KEY, stored);
+        var canvas = UiDriver.CreateCanvas();
+        var ui = UiDriver.CreateRect("Over", canvas.transform, new Vector2(600, 900)).gameObject.AddComponent<PuzzleGameOverUI>();
+        ui.currentScoreText = UiDriver.CreateRect("Current", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
+        ui.highScoreText = UiDriver.CreateRect("High", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
+        ui.is_bestImage = new GameObject("Best");
+        ui.ShowLocalOnly(score);
+        Assert.Equal(score.ToString(), ui.currentScoreText.text);
+        Assert.Equal(shownBest, ui.highScoreText.text);
+        Assert.Equal(isBest, ui.is_bestImage.activeSelf);
+        Assert.Equal(kept, PlayerPrefs.GetInt(PuzzleGameOverUI.PUZZLE_HIGH_SCORE_KEY, 0));
+    }
+}
+
+/// <summary>The puzzle from home: a round placed on its targets goes on, one dropped far off ends the run.</summary>
+public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public PuzzlePlayTests(BackendFixture backend) : base(backend) { }
+
+    static PuzzleGameManager Game => EngineObject.FindObjectOfType<PuzzleGameManager>()!;
+    static PuzzleGameUI Stage => EngineObject.FindObjectOfType<PuzzleGameUI>()!;
+
+    void Open()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_6");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == PuzzleSceneBuilder.SceneName));
+        ui.Advance(0.3f);
+    }
+
+    /// <summary>Waits for the round's pieces, then drops each where <paramref name="dropAt"/> says.</summary>
+    void PlaceRound(Func<DraggablePieceUI, Vector2> dropAt)
+    {
+        Assert.True(ui.RunUntil(() => Game.ActivePieces.Count > 0 && Game.CurrentIndex == 0 && Game.ActivePieces[0].CanDrag, 900));
+        int pieces = Game.ActivePieces.Count;
+        for (int i = 0; i < pieces; i++)
+        {
+            var piece = Game.ActivePieces[i];
+            Assert.True(ui.RunUntil(() => piece.CanDrag, 60));
+            ui.Advance(0.5f);
+            Canvas.ForceUpdateCanvases();
+            var from = ui.ScreenPointOf(piece.gameObject);
+            ui.Drag(from, dropAt(piece), 8);
+        }
+        Assert.Equal(pieces, Game.CurrentIndex);
+    }
+
+    Vector2 OnTarget(DraggablePieceUI piece) => ui.ScreenPointOf(piece.targetTransform!.gameObject) + new Vector2(-1f, -1f);
+
+    [Fact]
+    public void A_round_on_its_targets_goes_on_and_a_round_far_off_ends_the_run_on_the_ranked_result()
+    {
+        Open();
+        ui.Tap("StartGameButton");
+        Assert.True(ui.RunUntil(() => ui.IsActive("TimeText") && ui.TextOf("TimeText") == "5", 300));
+        Assert.Equal("0", ui.TextOf("ScoreText"));
+        Shot("puzzle_pose");
+        PlaceRound(OnTarget);
+        Assert.True(Game.LastRoundScore >= 40, "round 1: " + Game.LastRoundScore);
+        int first = Game.LastRoundScore;
+        Shot("puzzle_placed");
+        Assert.True(ui.RunUntil(() => Stage.currentTotalScore == first, 200));
+
+        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        PlaceRound(_ => new Vector2(Screen.width * 0.9f, Screen.height * 0.05f));
+        Assert.Equal(0, Game.LastRoundScore);
+        Assert.True(Until(() => ui.IsActive("PuzzleGameOverUI")));
+        ui.Advance(0.6f);
+        var request = backend.RequestsTo("POST", "/api/user/puzzle/submit").Single();
+        Assert.Contains("\"score\":" + first, request.BodyText);
+        var start = System.Text.Json.JsonDocument.Parse(request.BodyText).RootElement.GetProperty("start_timestamp").GetInt64();
+        Assert.InRange(start, before - 60_000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Assert.Equal(first.ToString(), ui.TextOf("PuzzleCurrentScore"));
+        Assert.True(ui.IsActive("PuzzleIsBest"));
+        Assert.Equal(first, PlayerPrefs.GetInt(PuzzleGameOverUI.PUZZLE_HIGH_SCORE_KEY, 0));
+        var rows = ui.Find("PuzzleGameOverUI").GetComponentsInChildren<RankItem>().Where(r => r.gameObject.activeSelf && r.name.StartsWith("RankItem_")).ToArray();
+        Assert.True(rows.Length >= 4);
+        Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
+        Assert.Contains(world.analytics.Events, e => e.EventId.Contains("puzzle") && e.Score == first);
+        Shot("puzzle_result");
+
+        ui.Tap("PuzzleRestartButton");
+        Assert.Equal(0, Stage.currentTotalScore);
+        Assert.Equal("0", ui.TextOf("ScoreText"));
+        Assert.False(ui.IsActive("GameOverPanel"));
+        ui.Tap("BackButton");
+        Assert.Contains(world.analytics.Events, e => e.EventId == "minigame:exit:puzzle");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+    }
+
+    [Fact]
+    public void An_out_of_turn_drop_is_ignored_and_every_pose_the_game_plays_exists()
+    {
+        Open();
+        var tuvel = Stage.characterAnim!.skeletonData!;
+        foreach (var name in Enumerable.Range(1, 8).Select(PuzzleGameUI.PoseName).Append(PuzzleGameUI.CHAR_OPEN).Append(PuzzleGameUI.CHAR_BLANK))
+            Assert.True(tuvel.HasAnimation(name), name);
+        var curtain = Stage.curtainAnim!.skeletonData!;
+        Assert.True(curtain.HasAnimation(PuzzleGameUI.CURTAIN_OPEN));
+        Assert.True(curtain.HasAnimation(PuzzleGameUI.CURTAIN_CLOSE));
+
+        ui.Tap("StartGameButton");
+        Assert.True(ui.RunUntil(() => Game.ActivePieces.Count > 0 && Game.ActivePieces[0].CanDrag, 900));
+        Game.OnPiecePlaced(Game.ActivePieces[2]);
+        Assert.Equal(0, Game.CurrentIndex);
+        Assert.False(Game.ActivePieces[1].gameObject.activeSelf);
+    }
+}

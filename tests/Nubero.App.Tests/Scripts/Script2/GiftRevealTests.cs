@@ -1,0 +1,221 @@
+using System.IO.Compression;
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.Testing.Devices;
+
+namespace Nubero.App.Tests.Scripts.Script2;
+
+/// <summary>The gift-box reveal on the headless host with a manual clock, the fake video decoder and scripted assets.</summary>
+public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly UiDriver ui;
+    readonly AppWorld world;
+    readonly GiftItemKui kui;
+    int completed;
+
+    public GiftRevealTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        UiDriver? driver = null;
+        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
+        ui = driver!;
+        VideoPlayer.decoderFactory = FakeVideoDecoder.Factory(frames: 6);
+        var canvas = UiDriver.CreateCanvas();
+        kui = GiftRevealTemplate.Build(canvas.transform, null);
+        BuildVideoPanel(canvas.transform);
+        kui.onComplete = () => completed++;
+        backend.On("GET", "/a/pic.png", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/png";
+            await ctx.Response.Body.WriteAsync(Png());
+        }));
+    }
+
+    public void Dispose()
+    {
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    static byte[] Png()
+    {
+        var t = new Texture2D(8, 8);
+        return t.EncodeToPNG();
+    }
+
+    static void BuildVideoPanel(Transform parent)
+    {
+        var host = UiDriver.CreateRect("BadgeVideoPlayer", parent, new Vector2(400f, 400f));
+        host.gameObject.SetActive(false);
+        var panel = UiDriver.CreateRect("Panel", host, new Vector2(400f, 400f)).gameObject;
+        var display = UiDriver.CreateRect("VideoDisplay", panel.transform, new Vector2(100f, 100f)).gameObject.AddComponent<RawImage>();
+        var player = host.gameObject.AddComponent<BadgeVideoPlayer>();
+        player.panel = panel;
+        player.videoDisplay = display;
+        host.gameObject.SetActive(true);
+    }
+
+    string Url(string path) => backend.Url(path);
+
+    static GiftHttp.Prop Prop(long id, string type, string? url, string icon = "") =>
+        new() { prop_id = id, type_code = type, prop_name = "礼物" + id, asset_url = url, icon = icon };
+
+    void OpenAndTap()
+    {
+        kui.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        Assert.True(ui.RunUntil(() => kui.IsWaitingForClick, 200));
+        Assert.False(kui.ignoreButton!.gameObject.activeSelf); // the sign-in reveal cannot be skipped
+        ui.Tap(kui.clickButton!.gameObject);
+        Assert.False(kui.IsWaitingForClick, "hit " + ui.HitAt(ui.ScreenPointOf(kui.clickButton.gameObject))?.name);
+    }
+
+    bool LabelsShown => kui.closeButton!.gameObject.activeSelf && kui.propNameText!.gameObject.activeSelf;
+
+    /// <summary>Closes card after card until the reveal has ended.</summary>
+    void CloseAll(int cards)
+    {
+        for (int i = 0; i < cards; i++)
+        {
+            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(10)), "card " + i + " never showed its close button");
+            ui.Tap(kui.closeButton!.gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://h/a/B.PNG?x=1#top", ".png")]
+    [InlineData("http://h/a/pic", "")]
+    [InlineData("pic.png", "")]
+    [InlineData("http://h/a/card.zip", ".zip")]
+    [InlineData("http://h/a/evil.p%20g?x", "")]
+    public void Cache_entries_are_named_by_id_and_the_lower_case_extension_of_the_urls_path(string url, string ext)
+    {
+        Assert.Equal(ext, PreloadCache.Extension(url));
+        Assert.Equal("prop_42" + ext, PreloadCache.PropKey(42, url));
+    }
+
+    [Fact]
+    public void Entries_on_disk_are_used_unless_empty_or_half_written_and_a_zip_may_not_leave_its_folder()
+    {
+        UserFiles.CreateFolder(PreloadCache.Folder);
+        File.WriteAllBytes(PreloadCache.PropFile(5, "http://h/x.png"), Png());
+        File.WriteAllBytes(PreloadCache.PropFile(6, Url("/a/pic.png")), []);
+        File.WriteAllBytes(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part", [1, 2]);
+        Directory.CreateDirectory(PreloadCache.PropFolder(8));
+        backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("inner/c.json", Skeleton), ("inner/c.atlas.txt", "page: p.png\n"), ("inner/p.png", "")))));
+        backend.On("GET", "/a/evil.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("../evil.json", "{}")))));
+
+        kui.EnqueueProp(Prop(5, "ITEM", "http://h/x.png"));
+        kui.EnqueueProp(Prop(6, "ITEM", Url("/a/pic.png")));
+        kui.EnqueueProp(Prop(7, "ITEM", Url("/a/pic.png")));
+        kui.EnqueueProp(Prop(8, "POSTCARD", Url("/a/card.zip")));
+        kui.EnqueueProp(Prop(9, "POSTCARD", Url("/a/evil.zip")));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 3 && kui.LocalAssetPaths.ContainsKey(8) && world.Logged("prop_id=9"), TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, backend.RequestsTo("GET", "/a/pic.png").Count); // not for the stored picture
+        Assert.True(new FileInfo(PreloadCache.PropFile(6, Url("/a/pic.png"))).Length > 0);
+        Assert.False(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part"));
+        Assert.True(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png"))));
+        Assert.False(kui.LocalAssetPaths.ContainsKey(9));
+        Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
+        Assert.False(Directory.Exists(PreloadCache.PropFolder(9)));
+        Assert.NotNull(GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8]));
+    }
+
+    const string Skeleton = """{"name":"c","bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
+
+    static byte[] Zip(params (string name, string text)[] entries)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, text) in entries)
+            {
+                using var s = zip.CreateEntry(name).Open();
+                byte[] bytes = name.EndsWith(".png") ? Png() : System.Text.Encoding.UTF8.GetBytes(text);
+                s.Write(bytes);
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    [Fact]
+    public void An_asset_that_never_arrives_waits_8_seconds_and_an_undecodable_picture_4_more()
+    {
+        backend.On("GET", "/a/bad.png", BackendReply.Text("not a picture", 200, "image/png"));
+        kui.EnqueueProp(Prop(21, "ITEM", null));
+        kui.EnqueueProp(Prop(22, "ITEM", Url("/a/bad.png")));
+        OpenAndTap();
+        ui.Advance(1.2f + 7.5f);
+        Assert.False(LabelsShown);
+        ui.Advance(1.2f);
+        Assert.True(world.Logged("资源超时未就绪 prop_id=21"));
+        Assert.True(LabelsShown); // the card opens without a display; closing moves on
+        Assert.Equal("礼物21", kui.propNameText!.text);
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(22) && world.Logged("Sprite 加载失败 prop_id=22"), TimeSpan.FromSeconds(10)));
+        ui.Tap(kui.closeButton!.gameObject);
+        ui.Advance(3.5f);
+        Assert.False(world.Logged("Sprite 未就绪 prop_id=22"));
+        ui.Advance(1f);
+        Assert.True(world.Logged("Sprite 未就绪 prop_id=22"));
+        Assert.True(LabelsShown);
+        Assert.Equal("礼物22", kui.propNameText!.text);
+        ui.Tap(kui.closeButton!.gameObject);
+        Assert.Equal(1, completed);
+    }
+
+    [Theory]
+    [InlineData("ITEM,BADGE")]
+    [InlineData("MINIGAME,BADGE")]
+    [InlineData("BADGE,BADGE")]
+    [InlineData("POSTCARD,ITEM")]
+    [InlineData("")]
+    public void The_callers_completion_runs_once_whatever_the_order_of_prop_types(string types)
+    {
+        backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("c.json", Skeleton), ("c.atlas.txt", "page: p.png\n"), ("p.png", "")))));
+        var list = types.Length == 0 ? [] : types.Split(',');
+        long id = 30;
+        foreach (var type in list)
+        {
+            string url = type switch { "BADGE" => Url("/v/badge.mp4"), "POSTCARD" => Url("/a/card.zip"), _ => Url("/a/pic.png") };
+            backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
+            kui.EnqueueProp(Prop(id++, type, url, type == "BADGE" ? Url("/a/pic.png") : ""));
+        }
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.Count == list.Length, TimeSpan.FromSeconds(10)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        if (list.FirstOrDefault() == "POSTCARD")
+        {
+            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(10)));
+            Assert.Equal(0.5f, kui.giftCardItem!.ActiveDisplay!.localScale.X, 2);
+        }
+        CloseAll(Math.Max(1, list.Length));
+        // Badge videos (and their icons) end on their own.
+        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
+        ui.Advance(2f);
+        if (list.Length > 0) CloseRemaining();
+        Assert.Equal(1, completed);
+    }
+
+    void CloseRemaining()
+    {
+        for (int i = 0; i < 5 && kui.closeButton!.gameObject.activeSelf; i++)
+        {
+            ui.Tap(kui.closeButton.gameObject);
+            ui.Advance(1f);
+        }
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void Ignoring_the_box_before_it_is_opened_keeps_the_completion_for_a_later_reveal()
+    {
+        kui.PrepareWithSN("other");
+        Assert.True(ui.RunUntil(() => kui.IsWaitingForClick, 200));
+        Assert.True(kui.ignoreButton!.gameObject.activeSelf);
+        ui.Tap(kui.ignoreButton.gameObject);
+        Assert.Equal(0, completed);
+        Assert.NotNull(kui.onComplete);
+    }
+}

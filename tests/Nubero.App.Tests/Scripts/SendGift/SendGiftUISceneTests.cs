@@ -1,0 +1,77 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.SendGift;
+
+/// <summary>The older give-gift panel, opened by the home screen's affinity frame.</summary>
+public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public SendGiftUISceneTests(BackendFixture backend) : base(backend) { }
+
+    static SendGiftUI Panel => GameObject.FindObjectsOfType<SendGiftUI>(true).Single();
+
+    static object Gift(long id, int owned, int points, params long[] characters) => new
+    {
+        prop_id = id, name = "礼物" + id, icon = "", big_icon = "", owned_quantity = owned, affinity_points = points,
+        characters = characters.Select(c => new { character_id = c, affinity_points = points * 2 }).ToArray(),
+    };
+
+    void Open(params object[] gifts)
+    {
+        backend.On("GET", SendGiftUI.StoreEndpoint, BackendReply.Envelope(new { series = new[] { new { gifts } } }));
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap(AvatarFrameTemplate.FrameName);
+        Assert.True(Until(() => Panel.gameObject.activeInHierarchy && !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 1));
+        ui.Frame(3);
+    }
+
+    [Fact]
+    public void Only_owned_gifts_the_character_takes_are_listed_and_giving_the_last_piece_removes_it()
+    {
+        Open(Gift(1, 0, 5), Gift(2, 3, 5, 2), Gift(3, 1, 7), Gift(4, 2, 5, 1, 2));
+        var panel = Panel;
+        Assert.Equal(1, panel.TargetCharacterId);
+        Assert.Equal([3L, 4L], panel.sendGiftDatas.Select(d => d.propId));
+        Assert.Equal([7, 10], panel.sendGiftDatas.Select(d => d.affinityPoints));
+        Assert.Null(panel.Selected);
+
+        backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
+            BackendReply.Envelope(new { consumed = new { remaining = 1 }, affinity = new { points_added = 12 } }));
+        panel.yesBtn!.onClick.Invoke();
+        Assert.True(panel.unSelectTip!.gameObject.activeSelf);
+
+        var slots = panel.pickerManager!.Items;
+        ui.Tap(slots[0].gameObject);
+        Assert.Equal(3, panel.Selected!.propId);
+        ui.Tap(panel.yesBtn.gameObject);
+        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
+        Assert.Equal("{\"prop_id\":3,\"character_id\":1,\"quantity\":1}", backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint)[0].BodyText);
+        Assert.Equal("好感度+7", panel.goodWillText!.text); // no points from the reply: the gift's own
+        Assert.Equal([4L], panel.sendGiftDatas.Select(d => d.propId));
+        Assert.Null(panel.Selected);
+
+        ui.Tap(slots[0].gameObject);
+        ui.Tap(panel.yesBtn.gameObject);
+        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 2));
+        Assert.Equal(4, panel.Selected!.propId);
+        Assert.Equal("1", slots[0].numberText!.text);
+        Assert.Equal("好感度+12", panel.goodWillText!.text);
+    }
+
+    [Theory]
+    [InlineData(1403, "", "请先接受Tuvel的好友申请")]
+    [InlineData(1409, "", "仓库数量不足")]
+    [InlineData(1001, "换一个吧", "换一个吧")]
+    public void A_refused_give_tips_why(int code, string message, string tip)
+    {
+        Open(Gift(5, 2, 5));
+        backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(null, code, message, 409));
+        var panel = Panel;
+        ui.Tap(panel.pickerManager!.Items[0].gameObject);
+        ui.Tap(panel.yesBtn!.gameObject);
+        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
+        ui.Frame(3);
+        Assert.True(TipShown(tip), tip);
+    }
+}

@@ -1,0 +1,145 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Shop;
+
+/// <summary>The flea market of the real home scene, opened from the side bar, against the backend stand-in.</summary>
+public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public FleaMarketSceneTests(BackendFixture backend) : base(backend, render: true) { }
+
+    static FleaMarketPageView Page => GameObject.FindObjectsOfType<FleaMarketPageView>(true).Single();
+
+    static FleaMarketPagePresenter Presenter => (FleaMarketPagePresenter)Page.Presenter!;
+
+    static FleaMarketPurchasePopupView? Popup =>
+        GameObject.FindObjectsOfType<FleaMarketPurchasePopupView>(true).FirstOrDefault(v => v.gameObject.activeInHierarchy);
+
+    static List<FleaMarketItemView> Cards(int page = 0) =>
+        Page.categoryPages[page]!.BoundItems.Where(c => c.gameObject.activeSelf).ToList();
+
+    static FleaMarketItemView Card(long propId) => Cards().First(c => c.BoundGift?.PropId == propId);
+
+    void OpenFromSidebar()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_flea");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName) && Cards().Count > 0));
+        Assert.True(Until(() => Presenter.IconCache.Count == 6));
+        ui.Advance(0.6f);
+    }
+
+    void Buy(long propId, int extra = 0)
+    {
+        ui.Tap(Card(propId).purchaseButton!.gameObject);
+        Assert.True(Until(() => Popup != null));
+        ui.Advance(0.4f);
+        for (int i = 0; i < extra; i++) ui.Tap(Popup!.increaseButton!.gameObject);
+        ui.Tap(Popup!.confirmButton!.gameObject);
+    }
+
+    [Fact]
+    public void The_side_bar_opens_the_shop_whose_purchase_lands_in_the_warehouse_and_a_closed_page_keeps_no_icon()
+    {
+        BootSignedIn();
+        OpenFromSidebar();
+        Assert.Equal(6, Cards().Count);
+        Assert.All(Enumerable.Range(1, 4), p => Assert.True(Page.categoryPages[p]!.BoundItems.All(c => !c.gameObject.activeSelf)));
+        Assert.Equal(["10", "100", "--"], Page.currencyAmounts.Select(a => a!.text));
+        Assert.All(Cards(), c => Assert.NotNull(c.itemIcon!.sprite));
+        Assert.Equal("2", Card(103).priceText!.text);
+        Shot("flea-market");
+
+        Assert.Same(RewardIconArt.Coin(), Card(101).currencyIcon!.sprite); // the header's drawn coin until a downloaded icon
+        Assert.Same(RewardIconArt.Diamond(), Card(103).currencyIcon!.sprite);
+        Buy(103, extra: 1);
+        Assert.Equal("4", Popup!.totalPriceText!.text);
+        Shot("flea-market-popup");
+        Assert.True(Until(() => Popup == null));
+        Assert.True(TipShown("购买成功，已放入仓库"));
+        Assert.Equal("{\"prop_id\":103,\"quantity\":2}", backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint).Single().BodyText);
+        Assert.True(Card(103).ownedBadge!.activeSelf);
+        Assert.Equal("已拥有：2", Card(103).ownedAmountText!.text);
+        Assert.Equal("6", Page.currencyAmounts[0]!.text);
+        Shot("flea-market-bought");
+
+        var textures = Presenter.IconCache.Values.Select(s => s.texture).ToList();
+        ui.Tap(Page.backButton!.gameObject);
+        ui.Advance(0.8f);
+        Assert.False(UIRuntime.Service.IsOpen(FleaMarketPageView.UIName));
+        Assert.Empty(Presenter.IconCache);
+        Assert.All(textures, t => Assert.True(t == null)); // a destroyed object compares equal to null
+    }
+
+    [Fact]
+    public void A_purchase_in_flight_across_a_close_and_reopen_sends_one_exchange_and_still_updates_the_card()
+    {
+        BootSignedIn();
+        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, BackendReply.Envelope(new { owned_quantity = 4 }).After(1500));
+        OpenFromSidebar();
+        Buy(101);
+        Assert.True(Until(() => backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint).Count == 1));
+        Assert.False(Popup!.confirmButton!.interactable);
+        UIRuntime.Service.Close(FleaMarketPurchasePopupView.UIName);
+        ui.Tap(Page.backButton!.gameObject);
+        ui.Advance(0.8f);
+        OpenFromSidebar();
+        ui.Tap(Card(101).purchaseButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.True(TipShown("Purchase in progress"));
+        Assert.Null(Popup);
+        Assert.True(Until(() => !Presenter.PurchaseInFlight));
+        Assert.Single(backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint));
+        Assert.Equal("已拥有：4", Card(101).ownedAmountText!.text);
+    }
+
+    public static TheoryData<BackendReply, string, bool> Refusals() => new()
+    {
+        { BackendReply.Envelope(null, 1409, "", 200), "Insufficient balance", false },
+        { BackendReply.Envelope(null, 1409, "", 409), "Insufficient balance", false },
+        { BackendReply.Envelope(null, 1409, "幸福币不够啦", 409), "幸福币不够啦", false },
+        { BackendReply.Envelope(null, 1404, "", 404), "Gift not found or unavailable", false },
+        { BackendReply.Envelope(null, 200, "", 200), "Purchase failed. Please try again later.", false },
+        { BackendReply.Status(502), "Purchase failed. Check your network.", false },
+        { BackendReply.Text("oops", 200), "购买结果解析失败", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_purchase_tips_why_and_leaves_the_popup_usable(BackendReply reply, string tip, bool _)
+    {
+        BootSignedIn();
+        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, reply);
+        OpenFromSidebar();
+        Buy(102);
+        Assert.True(Until(() => backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint).Count == 1 && !Presenter.PurchaseInFlight));
+        ui.Frame(3);
+        Assert.True(TipShown(tip), tip);
+        Assert.NotNull(Popup);
+        Assert.True(Popup!.confirmButton!.interactable);
+        Assert.False(Card(102).ownedBadge!.activeSelf);
+    }
+
+    [Fact]
+    public void An_icon_past_the_byte_cap_is_refused_and_the_card_keeps_its_placeholder()
+    {
+        BootSignedIn();
+        var big = new byte[FleaMarketPagePresenter.MaxIconDownloadBytes + 1024];
+        backend.On("GET", "/api/warehouse/files/gift_cookie.gif", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/gif";
+            await ctx.Response.Body.WriteAsync(big);
+        }));
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_flea");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName)));
+        Assert.True(Until(() => Presenter.IconCache.Count == 5 && world.Logged("rejected because")));
+        ui.Advance(0.5f);
+        Assert.Null(Card(102).itemIcon!.sprite);
+        Assert.True(world.Logged("rejected because it is larger than 12582912 bytes"));
+    }
+}
