@@ -52,6 +52,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(put.Headers.ContainsKey("Authorization"));
         Assert.Contains(Web.page.callsRun, f => f == "onKestrelSpotCompleted");
         Assert.True(Until(() => Web.page.spots.Single(s => s.id == 1).checkedIn));
+        Assert.Equal("前往地图", panel.rewardTooltip!.continueButtonText!.text);
         ui.Tap(panel.rewardTooltip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeSelf);
     }
@@ -98,6 +99,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
         Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));
+        Assert.Equal("去老槐树下看看", View.storyPanel!.optionPanel!.labels[0]!.text);
         ui.Tap("Option0");
         Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == 1));
         for (int chapter = 2; chapter <= 3; chapter++)

@@ -95,10 +95,10 @@ public static class CheckinTemplates
         }
         tip.viewBagButton = UIStyle.PillButton("RewardViewBagButton", c, new Vector2(250f, 84f), "", false);
         HomeWidgets.At((RectTransform)tip.viewBagButton.transform, 0.5f, 0f, new Vector2(-135f, 60f));
-        tip.viewBagButtonText = tip.viewBagButton.GetComponentInChildren<RichText>();
+        tip.viewBagButtonText = tip.viewBagButton.GetComponentInChildren<RichText>(true);
         tip.continueButton = UIStyle.PillButton("RewardContinueButton", c, new Vector2(250f, 84f), "", true);
         HomeWidgets.At((RectTransform)tip.continueButton.transform, 0.5f, 0f, new Vector2(135f, 60f));
-        tip.continueButtonText = tip.continueButton.GetComponentInChildren<RichText>();
+        tip.continueButtonText = tip.continueButton.GetComponentInChildren<RichText>(true);
         card.gameObject.SetActive(false);
         return tip;
     }
@@ -128,7 +128,7 @@ public static class CheckinTemplates
             var b = UIStyle.PillButton($"Option{i}", options, new Vector2(620f, 84f), "", i == 0);
             HomeWidgets.At((RectTransform)b.transform, 0.5f, 1f, new Vector2(0f, -i * 100f));
             optionPanel.buttons[i] = b;
-            optionPanel.labels[i] = b.GetComponentInChildren<RichText>();
+            optionPanel.labels[i] = b.GetComponentInChildren<RichText>(true);
         }
         panel.optionPanel = optionPanel;
         panel.rewardTooltip = BuildRewardTooltip(root);

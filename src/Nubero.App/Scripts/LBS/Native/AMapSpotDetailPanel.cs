@@ -165,7 +165,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         HomeWidgets.At((RectTransform)panel.navigateButton.transform, 0f, 0.5f, Vector2.Zero);
         panel.interactButton = UIStyle.PillButton("InteractButton", actions, new Vector2(390f, 88f), "", true);
         HomeWidgets.At((RectTransform)panel.interactButton.transform, 1f, 0.5f, Vector2.Zero);
-        panel.interactButtonText = panel.interactButton.GetComponentInChildren<RichText>();
+        panel.interactButtonText = panel.interactButton.GetComponentInChildren<RichText>(true);
         panel.simulateArrivalButton = UIStyle.PillButton("SimulateArrivalButton", actions, new Vector2(390f, 72f), "模拟到达", false);
         HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 100f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
