@@ -15,5 +15,6 @@ public static class AppScenes
         Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
         OlderScheduleSceneBuilder.Register();
+        AMapWebViewHomeOverlayTemplate.Register();
     }
 }
