@@ -27,7 +27,8 @@ public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         ui.Tap("GamePanelHandle");
         ui.Frame();
         ui.Tap("GameEntry_BubbleGame");
-        Assert.True(Until(() => SceneManager.GetActiveScene().name == Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.SceneName));
+        // The loading scene is asked for, with the game as its target.
+        Assert.Equal(Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.SceneName, LoadManager.Instance.GetTargetSceneName());
     }
 
     [Fact]
