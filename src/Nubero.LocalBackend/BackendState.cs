@@ -147,7 +147,7 @@ public sealed class BackendState : IDisposable
     {
         var (turn, lastText) = Store.Read(db => (
             db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
-            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
+            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' AND type = 'text' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
         return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 

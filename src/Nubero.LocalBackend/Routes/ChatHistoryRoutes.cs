@@ -55,8 +55,10 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
             // Stored sticker paths are relative: the reply gives them the request's origin.
             messages = page.Select(m => new
             {
-                id = m.Id, role = m.Role, content = m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal), type = m.Type,
-                time = m.CreatedAt,
+                id = m.Id, role = m.Role, type = m.Type, time = m.CreatedAt,
+                content = m.Type == "image" ? "" : m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal),
+                // A sent image is kept as its path on the storage route.
+                media_url = m.Type == "image" ? DemoChatSeed.Absolute(origin, m.Content) : null,
             }),
             has_more = hasMore,
             cursor = oldest == null ? null : new { id = oldest.Id, time = oldest.CreatedAt },

@@ -43,6 +43,36 @@ public sealed class LocalBackendTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
+    public void An_inline_image_sent_to_a_companion_comes_back_in_the_history_as_an_address_of_the_storage_route()
+    {
+        // Another user than the demo one: the fixture's history is shared by the tests of this class.
+        var token = backend.State.IssueToken(SocialState.SecondUserUid);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
+        string body = JsonSerializer.Serialize(new
+        {
+            text = "看看这个", character_id = 1,
+            images = new[] { "data:image/png;base64," + Convert.ToBase64String(png), "data:text/plain;base64,aGk=", "data:image/png;base64,@@" },
+        });
+        var (_, errors) = Chat(body, token);
+        Assert.Empty(errors);
+
+        var request = WebRequest.Get(backend.Url("/api/chat/history?character_id=1&limit=50"));
+        request.SetRequestHeader("Authorization", "Bearer " + token);
+        var page = Run(request);
+        var messages = JsonDocument.Parse(page.downloadHandler!.text!).RootElement.GetProperty("data").GetProperty("messages").EnumerateArray().ToList();
+        Assert.DoesNotContain(messages, m => m.GetProperty("content").GetString()!.StartsWith("data:", StringComparison.Ordinal));
+        // Only the real image is kept; the text and the image follow each other, then the reply.
+        var images = messages.Where(m => m.GetProperty("type").GetString() == "image").ToList();
+        var image = Assert.Single(images);
+        int at = messages.IndexOf(image);
+        Assert.Equal("看看这个", messages[at - 1].GetProperty("content").GetString());
+        Assert.Equal("assistant", messages[at + 1].GetProperty("role").GetString());
+        string url = image.GetProperty("media_url").GetString()!;
+        Assert.StartsWith(backend.Url("/uploads/"), url);
+        Assert.Equal(png, Run(WebRequest.Get(url)).downloadHandler!.data);
+    }
+
+    [Fact]
     public void Chat_streams_a_reply_delta_by_delta_then_done()
     {
         var token = backend.State.IssueToken(backend.State.DemoUser.Uid);
