@@ -17,7 +17,8 @@ public sealed partial class FriendGroupChatPanel
     bool companionAiHistoryChangedAfterRequest;
     Coroutine? companionHistoryTask;
 
-    public const int CompanionHistoryTimeoutSeconds = 20;
+    /// <summary>Seconds a companion history request may take.</summary>
+    public int companionHistoryTimeoutSeconds = 20;
 
     public int CompanionAiHistoryRequestSerial => companionAiHistoryRequestSerial;
 
@@ -143,7 +144,7 @@ public sealed partial class FriendGroupChatPanel
             using var request = BackendCall.Json(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder), "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
             // A stalled server must not hold the shared in-flight flag.
-            request.timeout = CompanionHistoryTimeoutSeconds;
+            request.timeout = companionHistoryTimeoutSeconds;
             BackendCall.Authorize(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
