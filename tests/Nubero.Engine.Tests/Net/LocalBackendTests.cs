@@ -73,6 +73,30 @@ public sealed class LocalBackendTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
+    public void A_schedule_made_with_a_character_stays_in_her_history_as_a_card_and_one_made_alone_does_not()
+    {
+        var token = backend.State.IssueToken(SocialState.SecondUserUid);
+        string Post(object body)
+        {
+            var request = WebRequest.Post(backend.Url("/api/schedules"), JsonSerializer.Serialize(body));
+            request.SetRequestHeader("Authorization", "Bearer " + token);
+            return Run(request).downloadHandler!.text!;
+        }
+        Assert.Contains("\"code\":200", Post(new { title = "喝水", event_at = "2026-12-30 09:00:00", remind_offset_min = 5, repeat_rule = "none", character_id = 2 }));
+        Assert.Contains("\"code\":200", Post(new { title = "独自", event_at = "2026-12-30 10:00:00", repeat_rule = "none" }));
+
+        var request = WebRequest.Get(backend.Url("/api/chat/history?character_id=2&limit=50"));
+        request.SetRequestHeader("Authorization", "Bearer " + token);
+        var messages = JsonDocument.Parse(Run(request).downloadHandler!.text!).RootElement.GetProperty("data").GetProperty("messages").EnumerateArray().ToList();
+        var card = Assert.Single(messages, m => m.GetProperty("type").GetString() == "schedule_card");
+        Assert.Equal("assistant", card.GetProperty("role").GetString());
+        Assert.Equal("", card.GetProperty("content").GetString());
+        Assert.Equal("喝水", card.GetProperty("card").GetProperty("title").GetString());
+        Assert.StartsWith("2026-12-30 09:00", card.GetProperty("card").GetProperty("event_at").GetString());
+        Assert.DoesNotContain(messages, m => m.GetRawText().Contains("独自"));
+    }
+
+    [Fact]
     public void Chat_streams_a_reply_delta_by_delta_then_done()
     {
         var token = backend.State.IssueToken(backend.State.DemoUser.Uid);

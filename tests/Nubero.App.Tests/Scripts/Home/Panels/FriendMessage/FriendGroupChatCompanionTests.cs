@@ -126,6 +126,34 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void History_cards_show_as_a_gift_row_and_one_schedule_card_and_never_as_their_raw_text()
+    {
+        var schedule = new { kind = "schedule", schedule_id = 5, title = "喝水", event_at = "2026-12-30 09:00:00" };
+        world.Backend.On("GET", HistoryPath, BackendReply.Envelope(new
+        {
+            messages = new object[]
+            {
+                new { id = 1, role = "user", type = "gift_card", content = "", time = "2026-12-20 10:00:00", card = new { kind = "gift", name = "小花束", icon = "", quantity = 0, affinity_points = 10 } },
+                new { id = 2, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:01:00", card = schedule },
+                new { id = 3, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:02:00", card = schedule with { schedule_id = 6 } },
+                new { id = 4, role = "assistant", type = "friend_request_card", content = "", time = "2026-12-20 10:03:00", card = new { kind = "friend_request" } },
+                new { id = 5, role = "assistant", type = "schedule_card", content = "看不懂的卡", time = "2026-12-20 10:04:00", card = new { kind = "schedule", event_at = "某天" } },
+            },
+        }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+        world.For(0.1);
+
+        var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+        var gift = Assert.Single(rows, r => r.RawContent.StartsWith("赠送了礼物:", StringComparison.Ordinal));
+        Assert.Contains("小花束", string.Join("|", gift.GetComponentsInChildren<RichText>(true).Select(t => t.text)) + gift.RawContent);
+        Assert.Single(chat.MessageViews, v => v != null && v.name.Contains("ScheduleCard"));
+        // A card that yields no schedule is an ordinary message.
+        Assert.Single(rows, r => r.RawContent == "看不懂的卡");
+        Assert.DoesNotContain(rows, r => r.RawContent.Contains('{'));
+    }
+
+    [Fact]
     public void The_tips_line_shows_only_outside_direct_chats_while_the_field_is_idle_and_no_photo_is_picked()
     {
         var cases = new (ChatPanelMode mode, string? name, bool focused, bool photo, string expected)[]
