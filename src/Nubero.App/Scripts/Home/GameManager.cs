@@ -346,6 +346,14 @@ public class GameManager : SingleMono<GameManager>
         EnterLoginState();
     }
 
+    /// <summary>The end of the settings logout: the login state with the login page shown.</summary>
+    public void EnterLoginStateAfterLogout()
+    {
+        SetState(GameState.Login);
+        OnLoginEnter();
+        OnLoginState(false);
+    }
+
     void EnterLoginState()
     {
         SetState(GameState.Login);

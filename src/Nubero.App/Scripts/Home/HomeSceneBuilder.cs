@@ -139,11 +139,14 @@ public static class HomeSceneBuilder
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
         var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
+        var settings = SettingsTemplate.Build(panels);
+        SettingsPanel.ApplyStoredSound();
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
+        manager.settingsPanel = settings;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
         manager.companyPanel = company.company;
@@ -263,9 +266,9 @@ public static class HomeSceneBuilder
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
                 break;
-            case "settings" when gm.leftSidebarPanel != null && gm.leftSidebarPanel.transform.parent != null:
-                gm.leftSidebarPanel.Hide();
-                DeveloperScenesSheet.Open(gm.leftSidebarPanel.transform.parent);
+            case "settings":
+                gm.leftSidebarPanel?.Hide();
+                UIPanelManager.Instance.ShowPanel("Settings");
                 break;
             default:
                 TipsManager.Show(ComingSoonTip);
