@@ -50,7 +50,8 @@ public sealed class AuthRoutes : IBackendRoutes
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             string code = ShellRouteHelpers.Text(body, "code");
             if (!PhonePattern.IsMatch(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
-            if (phone != server.State.DemoUser.Phone || !CryptographicOperations.FixedTimeEquals(
+            // The reward phone signs in as the demo user too, with reward props in its reply.
+            if ((phone != server.State.DemoUser.Phone && phone != GiftRoutes.RewardPhone) || !CryptographicOperations.FixedTimeEquals(
                     System.Text.Encoding.UTF8.GetBytes(code), System.Text.Encoding.UTF8.GetBytes(DemoCode)))
                 return ShellRouteHelpers.BadRequest("验证码错误或已过期", 4001);
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();

@@ -470,7 +470,8 @@ public sealed class SocialRoutes : IBackendRoutes
         try
         {
             await SseWriter.BeginAsync(ctx.Response, token);
-            for (int i = 0; i < suggestions.Length; i++)
+            // Numbered from 1, and not in order: the app slots each by its number.
+            foreach (int i in new[] { 0, 2, 1 })
                 await WriteAsync(ctx, "suggestion", new JsonObject { ["index"] = i + 1, ["text"] = suggestions[i] }, token);
             await WriteAsync(ctx, "done", new JsonObject { ["count"] = suggestions.Length }, token);
         }

@@ -185,7 +185,7 @@ public static class HomeSceneBuilder
         chatEntry.friendMessagePanel = friendMessage;
 
         // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
-        var avatarFrame = AvatarFrameTemplate.Build(root, gm.OpenSendGiftUI);
+        var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;

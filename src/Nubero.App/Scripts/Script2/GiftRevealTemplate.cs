@@ -23,12 +23,8 @@ public static class GiftRevealTemplate
         blur.gameObject.SetActive(false);
         var camera = new GameObject("BlurCamera");
         camera.transform.SetParent(root, false);
-        var glass = camera.AddComponent<FrostedGlassEffect>();
-        glass.rawImage = blurImage;
-        glass.blurSize = 1.2f;
-        glass.blurStrength = 0.8f;
-        glass.transparency = 1f;
         camera.SetActive(false);
+        camera.AddComponent<HomeBlurCamera>().rawImage = blurImage;
         if (home != null)
         {
             home.blurRawImage = blur.gameObject;
@@ -47,7 +43,7 @@ public static class GiftRevealTemplate
         clickButton.transition = Selectable.Transition.None;
         click.gameObject.SetActive(false);
 
-        var cardRt = UIStyle.Rect("GiftCardItem", root, new Vector2(520f, 520f), new Vector2(0f, 120f));
+        var cardRt = UIStyle.Rect("GiftCardItem", root, new Vector2(520f, 520f), new Vector2(0f, 150f));
         var imageRt = UIStyle.Rect("ImageDisplay", cardRt, new Vector2(480f, 480f));
         var image = imageRt.gameObject.AddComponent<Image>();
         image.preserveAspect = true;
@@ -67,11 +63,11 @@ public static class GiftRevealTemplate
         card.aspectRatioFitter = fitter;
         cardRt.gameObject.SetActive(false);
 
-        var name = UIStyle.Label("PropNameText", root, "", 40f, Color.white, new Vector2(640f, 60f), bold: true, position: new Vector2(0f, -230f));
-        var hintText = UIStyle.Label("PropHintText", root, "", 28f, UIStyle.Hex(0xFFE3B0), new Vector2(640f, 44f), position: new Vector2(0f, -290f));
+        var name = UIStyle.Label("PropNameText", root, "", 44f, Color.white, new Vector2(640f, 64f), bold: true, position: new Vector2(0f, -330f));
+        var hintText = UIStyle.Label("PropHintText", root, "", 28f, UIStyle.Hex(0xFFE3B0), new Vector2(640f, 44f), position: new Vector2(0f, -395f));
         name.gameObject.SetActive(false);
         hintText.gameObject.SetActive(false);
-        var close = UIStyle.PillButton("CloseButton", root, new Vector2(360f, 96f), "开心收下", true, new Vector2(0f, -420f));
+        var close = UIStyle.PillButton("CloseButton", root, new Vector2(360f, 96f), "开心收下", true, new Vector2(0f, -520f));
         close.gameObject.SetActive(false);
         var ignore = UIStyle.PillButton("IgnoreButton", root, new Vector2(160f, 72f), "跳过", false, Vector2.Zero);
         HomeWidgets.At((RectTransform)ignore.transform, 1f, 1f, new Vector2(-40f, -120f));

@@ -105,7 +105,12 @@ public class AiDiaryListItemView : MonoBehaviour
     void OnToggleClicked() => Raise(ToggleClicked);
     void OnEditAreaClicked() => Raise(EditRequested);
     void OnEndEdit(string text) { if (entryId != null) EditConfirmed?.Invoke(entryId, editInputField != null ? editInputField.text : ""); }
-    void OnValueChanged(string text) { if (entryId != null) EditContentChanged?.Invoke(entryId, text ?? ""); }
+    void OnValueChanged(string text)
+    {
+        // The card grows with what is typed, so the editor never has to scroll its own lines out of view.
+        if (selfRect != null) LayoutRebuilder.MarkLayoutForRebuild(selfRect);
+        if (entryId != null) EditContentChanged?.Invoke(entryId, text ?? "");
+    }
 
     void Raise(Action<string>? handler)
     {

@@ -22,6 +22,10 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     public Button? exitButton;
     public Button? backButton;
     public RichText? titleText;
+    public Button? workTabButton;
+    public Button? restTabButton;
+    public GameObject? workTabVisual;
+    public GameObject? restTabVisual;
     public Button? musicButton;
     public GameObject? musicOptionsPanel;
     public Button?[] ambienceButtons = Array.Empty<Button?>();
@@ -55,6 +59,8 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         Bind(exitButton, () => RequestExit());
         Bind(backButton, () => RequestExit());
         Bind(musicButton, ToggleMusicOptions);
+        Bind(workTabButton, SelectWorkStudy);
+        Bind(restTabButton, ToggleWorkRestModule);
         for (int i = 0; i < ambienceButtons.Length; i++)
         {
             int index = i;
@@ -224,6 +230,41 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
         RefreshAmbience();
     }
 
+    // ---- Tabs: switch the module while nothing runs ----
+
+    public bool IsAnySessionRunning() => (workModule != null && workModule.IsSessionRunning) || (restModule != null && restModule.IsSessionRunning);
+
+    public void SelectWorkStudy()
+    {
+        if (IsAnySessionRunning() || workModule == null || active == workModule) return;
+        var t = workModule.Timer;
+        bool prepared = t.Mode == CompanionshipMode.WorkStudy && t.ConfiguredSeconds > 0 && !t.Started;
+        int hours = prepared ? (int)(t.ConfiguredSeconds / 3600) : CompanyPanelController.DefaultWorkHour;
+        int minutes = prepared ? (int)(t.ConfiguredSeconds % 3600 / 60) : CompanyPanelController.DefaultWorkMinute;
+        OpenWorkStudy(hours, minutes);
+    }
+
+    public void SelectRestSleep()
+    {
+        if (IsAnySessionRunning()) return;
+        OpenRestSleep();
+    }
+
+    /// <summary>The rest tab: flips the module, so a tap while rest is shown goes back to work.</summary>
+    public void ToggleWorkRestModule()
+    {
+        if (IsAnySessionRunning()) return;
+        if (active == restModule) SelectWorkStudy();
+        else OpenRestSleep();
+    }
+
+    void RefreshTabs()
+    {
+        bool work = active == workModule;
+        workTabVisual?.SetActive(work);
+        restTabVisual?.SetActive(!work);
+    }
+
     internal void OnSessionStarted(CompanionshipMode mode)
     {
         SetRunningButtons(true);
@@ -237,6 +278,9 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
     {
         startButton?.gameObject.SetActive(!running);
         exitButton?.gameObject.SetActive(running);
+        if (workTabButton != null) workTabButton.interactable = !running;
+        if (restTabButton != null) restTabButton.interactable = !running;
+        RefreshTabs();
     }
 
     /// <summary>Back, the end button or a committed swipe: a prepared page closes, a started session asks first.</summary>

@@ -100,6 +100,8 @@ public static class CompanyTemplates
         rest.timerModeText = restMode;
         foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
 
+        var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), out var workTabVisual);
+        var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), out var restTabVisual);
         var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "", false, new Vector2(0f, -560f));
         var sheet = BuildMusicSheet(page, out var options, out var marks, out var cancel, out var confirm);
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
@@ -115,6 +117,10 @@ public static class CompanyTemplates
         accompany.backButton = back;
         accompany.titleText = title;
         accompany.companionSelector = selector;
+        accompany.workTabButton = workTab;
+        accompany.restTabButton = restTab;
+        accompany.workTabVisual = workTabVisual;
+        accompany.restTabVisual = restTabVisual;
         accompany.musicButton = music;
         accompany.musicButtonText = music.transform.Find("Text")?.GetComponent<RichText>();
         accompany.musicOptionsPanel = sheet;
@@ -124,6 +130,22 @@ public static class CompanyTemplates
         accompany.confirmMusicButton = confirm;
         accompany.musicDismissButton = sheet.transform.Find("MusicDim")?.GetComponent<Button>();
         return page.gameObject;
+    }
+
+    /// <summary>A tab: a pill with its label and the selected underline ("Image_1"/"Image_2" in spirit).</summary>
+    static Button Tab(RectTransform page, string name, string text, Vector2 position, out GameObject visual)
+    {
+        var rt = UIStyle.Rect(name, page, new Vector2(200f, 72f));
+        HomeWidgets.At(rt, 0.5f, 1f, position);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = new Color(1f, 1f, 1f, 0.7f);
+        image.cornerRadius = 36f;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        UIStyle.Stretch(UIStyle.Label("Text", rt, text, 30f, UIStyle.Primary, new Vector2(200f, 72f), bold: true).rectTransform);
+        var mark = UIStyle.Panel("Selected", rt, new Vector2(64f, 8f), UIStyle.Accent, 4f, shadow: false, new Vector2(0f, -30f));
+        visual = mark.gameObject;
+        return button;
     }
 
     /// <summary>The ambience sheet: three options with a selected mark each, 取消 and 确定.</summary>

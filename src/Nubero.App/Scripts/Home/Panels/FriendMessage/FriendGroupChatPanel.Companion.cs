@@ -268,6 +268,7 @@ public sealed partial class FriendGroupChatPanel
         RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
+        TryRequestEntrySuggestions();
     }
 
     public void AppendCompanionAiHistoryMessage(CompanionAiHistoryMessage? m)

@@ -57,6 +57,7 @@ public sealed partial class FriendGroupChatPanel
         bottomTipsText ??= FindChildByNames(root, TipsNames)?.GetComponent<RichText>();
         messageInput ??= FindChildByNames(root, InputNames)?.GetComponent<InputField>();
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
+        BindSuggestionArea(root);
         messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
         userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);
         messageTimeItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageTimeItemPath);
@@ -185,35 +186,4 @@ public sealed partial class FriendGroupChatPanel
         return mentionMemberRows[index];
     }
 
-    bool ShouldEnableSuggestions() => mode switch
-    {
-        ChatPanelMode.DirectMessage => false,
-        ChatPanelMode.CompanionAi => currentAiCharacterId > 0,
-        _ => true,
-    };
-
-    void StartEntrySuggestionDelay()
-    {
-        CancelEntrySuggestionDelay();
-        entrySuggestionDelayStarted = true;
-        if (isActiveAndEnabled) entrySuggestionDelay = StartCoroutine(EntrySuggestionDelayRoutine());
-        Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
-    }
-
-    System.Collections.IEnumerator EntrySuggestionDelayRoutine()
-    {
-        yield return new WaitForSeconds(5f);
-        entrySuggestionDelay = null;
-        entrySuggestionElapsed = true;
-    }
-
-    void CancelEntrySuggestionDelay()
-    {
-        if (entrySuggestionDelay != null) StopCoroutine(entrySuggestionDelay);
-        entrySuggestionDelay = null;
-        entrySuggestionDelayStarted = false;
-        entrySuggestionElapsed = false;
-    }
-
-    bool entrySuggestionElapsed;
 }

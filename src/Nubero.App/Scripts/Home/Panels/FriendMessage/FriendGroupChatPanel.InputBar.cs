@@ -96,6 +96,7 @@ public sealed partial class FriendGroupChatPanel
             inputEditMenu?.HideHandles();
             inputDragScroller?.ClearPinnedSelection();
         }
+        if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
         UpdateSendButtonState();
         UpdateBottomTips();
         ConfigureInputAreaLayout();
@@ -106,6 +107,7 @@ public sealed partial class FriendGroupChatPanel
         isChatInputSelected = true;
         CancelEntrySuggestionDelay();
         UpdateBottomTips();
+        HideSuggestionRowsForUserInteraction();
         RequestScrollToBottomAfterLayout();
         RefreshChatKeyboardOffsetLayout();
     }
@@ -123,6 +125,7 @@ public sealed partial class FriendGroupChatPanel
         lastKeyboardCoverHeight = -1f;
         ConfigureInputAreaLayout();
         UpdateBottomTips();
+        TryRestoreSuggestionsAfterInputCancelled();
     }
 
     void HandleInputSubmit(string _) => SendCurrentInput();

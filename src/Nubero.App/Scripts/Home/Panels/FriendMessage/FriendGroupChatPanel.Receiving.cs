@@ -302,6 +302,7 @@ public sealed partial class FriendGroupChatPanel
         streamingMessageView = null;
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
+        if (!string.IsNullOrWhiteSpace(fullText)) RequestSuggestions();
     }
 
     void HandleAiChatSuccess(ChatResponse response)
@@ -315,7 +316,11 @@ public sealed partial class FriendGroupChatPanel
             AppendLocalMessageTimeIfNeeded();
             var row = AppendMessage(currentAiCharacterName, response.content, false, type, media, "");
             ApplyCompanionAiAvatar(row);
-            if (!IsMediaMessage(type, media)) AddSuggestionContext("assistant", response.content);
+            if (!IsMediaMessage(type, media))
+            {
+                AddSuggestionContext("assistant", response.content);
+                RequestSuggestions();
+            }
         }
         streamingMessageView = null;
         receivedAiStreamThisRequest = false;

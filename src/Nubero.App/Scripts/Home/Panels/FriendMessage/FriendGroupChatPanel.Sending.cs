@@ -141,6 +141,7 @@ public sealed partial class FriendGroupChatPanel
         {
             if (!hasImages) AddSuggestionContext("user", message);
             pendingGroupSuggestionRequest = true;
+            ClearSuggestions();
             pendingGroupSendCompletions = CalculateSendRequestCount(message, dataUris);
             var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? new List<long>();
             var userIds = mentionUserIdsOverride?.ToList() ?? new List<long>();
@@ -155,6 +156,7 @@ public sealed partial class FriendGroupChatPanel
     {
         MarkCompanionAiHistoryChangedAfterRequest();
         AppendLocalMessageTimeIfNeeded();
+        ClearSuggestions();
         if (dataUris.Count == 0)
         {
             AddSuggestionContext("user", message);
@@ -274,6 +276,7 @@ public sealed partial class FriendGroupChatPanel
             // own "done", and completes that row instead of adding a second one.
             pendingGroupSuggestionRequest = false;
             RequestScrollToBottomAfterLayout();
+            RequestSuggestions();
         }
     }
 

@@ -255,6 +255,7 @@ public sealed partial class FriendGroupChatPanel
             {
                 RenderHistory(page.Messages);
                 if (page.Messages.Count > 0) TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
+                TryRequestEntrySuggestions();
             }
         }
         finally { historyLoadingOlder = false; }

@@ -112,6 +112,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         isChatInputSelected = false;
         CancelEntrySuggestionDelay();
+        StopSuggestionAnimations(true);
         HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
@@ -123,6 +124,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDestroy()
     {
+        if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
@@ -371,6 +373,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        c.OnSuggestionReceived += RenderSuggestion;
         client = c;
         c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
         return c;
@@ -388,6 +391,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
+        c.OnSuggestionReceived -= RenderSuggestion;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -558,6 +562,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
+        BindSuggestionButtons(true);
     }
 
     void UnbindButtons()
@@ -565,6 +570,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
+        BindSuggestionButtons(false);
     }
 
     protected override void LateUpdate()

@@ -15,6 +15,7 @@ public static class FriendGroupChatTemplates
     public const float InputBarHeight = 150f;
     public const float InputRowHeight = 88f;
     public const float InputRowBottom = 40f;
+    public const float SuggestionRowHeight = 184f;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register()
@@ -157,11 +158,53 @@ public static class FriendGroupChatTemplates
         var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight), bold: true);
         sendText.raycastTarget = false;
 
+        BuildSuggestionArea(bar);
+
         var tips = UIStyle.Label("BottomTipsText", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
         tips.gameObject.SetActive(false);
         // Keeps or dismisses the keyboard for the input; the screen hands it the scene's keyboard manager.
         inputRt.gameObject.AddComponent<KeyboardRtxInputFieldListener>();
+    }
+
+    /// <summary>Three reply pills stacked just above the bar, hidden until suggestions arrive.</summary>
+    static void BuildSuggestionArea(RectTransform bar)
+    {
+        var row = UIStyle.Rect("SuggestionRoot", bar, new Vector2(0f, SuggestionRowHeight));
+        row.anchorMin = new Vector2(0f, 1f);
+        row.anchorMax = Vector2.One;
+        row.pivot = new Vector2(0.5f, 0f);
+        row.sizeDelta = new Vector2(0f, SuggestionRowHeight);
+        row.anchoredPosition = new Vector2(0f, 8f);
+        var v = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new RectOffset(22, 14, 0, 0);
+        v.spacing = 8f;
+        v.childAlignment = TextAnchor.LowerRight;
+        v.childControlWidth = false;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = false;
+        v.childForceExpandHeight = false;
+        for (int i = 1; i <= 3; i++)
+        {
+            var rt = UIStyle.Rect("AISuggestionBtn" + i, row, new Vector2(560f, 56f));
+            var bg = rt.gameObject.AddComponent<Image>();
+            bg.color = UIStyle.Card;
+            bg.cornerRadius = 28f;
+            UIStyle.AddSoftShadow(rt.gameObject, 12f, 0.1f);
+            var le = rt.gameObject.AddComponent<LayoutElement>();
+            le.preferredHeight = 56f;
+            var button = rt.gameObject.AddComponent<Button>();
+            button.targetGraphic = bg;
+            var label = UIStyle.Label("Text", rt, "AI选项" + i, 26f, UIStyle.Hex(0xA84858), new Vector2(520f, 56f));
+            UIStyle.Stretch(label.rectTransform);
+            label.rectTransform.offsetMin = new Vector2(24f, 0f);
+            label.rectTransform.offsetMax = new Vector2(-24f, 0f);
+            label.raycastTarget = false;
+            label.enableWordWrapping = false;
+            label.overflowMode = TextOverflowMode.Ellipsis;
+            rt.gameObject.SetActive(false);
+        }
+        row.gameObject.SetActive(false);
     }
 
     static Button RoundButton(string name, RectTransform parent, string icon, float ax, Vector2 position)

@@ -265,4 +265,34 @@ public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
         Assert.True(world.Logged("[WorkTimeSelect] 确认选择：0小时 25分钟 (共 25 分钟)"));
     }
+
+    [Fact]
+    public void The_tabs_switch_the_module_until_a_session_runs()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        ui.Tap("SleepBtn");
+        ui.Advance(0.5f);
+        var page = ui.Get<AccompanyPanelController>("AccompanyPage");
+        Assert.IsType<RestModeController>(page.ActiveModule);
+        ui.Tap("WorkTab");
+        ui.Advance(0.5f);
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+        Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
+        Assert.True(page.workTabVisual!.activeSelf && !page.restTabVisual!.activeSelf);
+        ui.Tap("RestTab");
+        ui.Advance(0.5f);
+        Assert.IsType<RestModeController>(page.ActiveModule);
+        ui.Tap("RestTab");
+        ui.Advance(0.5f);
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+
+        ui.Tap("StartBtn");
+        Pass(TimeSpan.FromSeconds(10));
+        page.ToggleWorkRestModule();
+        page.SelectRestSleep();
+        Assert.IsType<WorkModePanel>(page.ActiveModule);
+        Assert.True(page.ActiveModule!.IsSessionRunning);
+        Assert.False(page.restTabButton!.interactable);
+    }
 }

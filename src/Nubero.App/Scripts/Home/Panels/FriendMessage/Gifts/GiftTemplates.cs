@@ -9,7 +9,7 @@ public static class GiftTemplates
 {
     public const string SendGiftChatItemPath = "Item/SendGiftChatItem";
     public const int TemplateCellCount = 8;
-    static readonly Vector2 CellSize = new(156f, 206f);
+    static readonly Vector2 CellSize = new(156f, 168f);
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register()
@@ -31,19 +31,15 @@ public static class GiftTemplates
         sheet.pivot = new Vector2(0.5f, 0f);
         sheet.anchoredPosition = new Vector2(0f, -40f);
 
-        var title = UIStyle.Label("TitleText", sheet, "送礼物", 36f, UIStyle.Ink, new Vector2(240f, 56f), TextAlignmentOptions.Left, true);
-        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(150f, -56f));
-        var close = Round("CloseButton", sheet, HomeArt.Icon("close"), new Vector2(-60f, -56f));
-
-        var wallet = UIStyle.Rect("Wallet", sheet, new Vector2(330f, 60f));
-        HomeWidgets.At(wallet, 1f, 1f, new Vector2(-290f, -56f));
-        var (coinIcon, coinText) = Chip("WalletCoin", wallet, RewardIconArt.Coin(), new Vector2(-82f, 0f));
-        var (diamondIcon, diamondText) = Chip("WalletDiamond", wallet, RewardIconArt.Diamond(), new Vector2(82f, 0f));
+        // Positions are from the sheet's centre (it is 1010 high, its top at +505).
+        UIStyle.Label("TitleText", sheet, "送礼物", 36f, UIStyle.Ink, new Vector2(220f, 56f), TextAlignmentOptions.Left, true, new Vector2(-222f, 440f));
+        var close = Round("CloseButton", sheet, HomeArt.Icon("close"), new Vector2(300f, 440f));
+        var (coinIcon, coinText) = Chip("WalletCoin", sheet, RewardIconArt.Coin(), new Vector2(20f, 440f));
+        var (diamondIcon, diamondText) = Chip("WalletDiamond", sheet, RewardIconArt.Diamond(), new Vector2(186f, 440f));
 
         // The selected gift, large, with its name and what the warehouse holds.
-        var chosen = UIStyle.Panel("SelectedGift", sheet, new Vector2(686f, 200f), UIStyle.Card, 28f, true, Vector2.Zero).rectTransform;
-        HomeWidgets.At(chosen, 0.5f, 1f, new Vector2(0f, -220f));
-        var chosenImage = HomeWidgets.Picture("SelectedGiftImage", chosen, GiftArt.GiftPlaceholder(), new Vector2(160f, 160f), new Vector2(-233f, 0f));
+        var chosen = UIStyle.Panel("SelectedGift", sheet, new Vector2(686f, 180f), UIStyle.Card, 28f, true, new Vector2(0f, 290f)).rectTransform;
+        var chosenImage = HomeWidgets.Picture("SelectedGiftImage", chosen, GiftArt.GiftPlaceholder(), new Vector2(140f, 140f), new Vector2(-243f, 0f));
         chosenImage.preserveAspect = true;
         var chosenName = UIStyle.Label("SelectedGiftNameText", chosen, "", 34f, UIStyle.Ink, new Vector2(420f, 50f), TextAlignmentOptions.Left, true, new Vector2(70f, 36f));
         var have = UIStyle.Rect("CurrentHave", chosen, new Vector2(420f, 40f), new Vector2(70f, -24f));
@@ -51,12 +47,11 @@ public static class GiftTemplates
         var haveCount = UIStyle.Label("CurrentHaveCountText", have, "0", 24f, UIStyle.Accent, new Vector2(200f, 40f), TextAlignmentOptions.Left, true, new Vector2(10f, 0f));
 
         // The gift grid: four a row.
-        var list = UIStyle.Rect("GiftList", sheet, new Vector2(686f, 430f));
-        HomeWidgets.At(list, 0.5f, 1f, new Vector2(0f, -555f));
-        var content = UIStyle.Rect("GiftListContent", list, new Vector2(686f, 430f));
+        var list = UIStyle.Rect("GiftList", sheet, new Vector2(686f, 360f), new Vector2(0f, 15f));
+        var content = UIStyle.Rect("GiftListContent", list, new Vector2(686f, 360f));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = CellSize;
-        grid.spacing = new Vector2(20f, 18f);
+        grid.spacing = new Vector2(20f, 16f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 4;
         grid.childAlignment = TextAnchor.UpperLeft;
@@ -65,8 +60,7 @@ public static class GiftTemplates
         var cellTemplate = BuildGiftCell("GiftItem", root);
 
         // Stepper, preview and cost, confirm.
-        var bottom = UIStyle.Rect("Bottom", sheet, new Vector2(686f, 200f));
-        HomeWidgets.At(bottom, 0.5f, 0f, new Vector2(0f, 170f));
+        var bottom = UIStyle.Rect("Bottom", sheet, new Vector2(686f, 240f), new Vector2(0f, -300f));
         var minus = StepButton("SubtractButton", bottom, "−", new Vector2(-290f, 40f));
         var qtyBg = UIStyle.Panel("QuantityBox", bottom, new Vector2(110f, 72f), UIStyle.Card, 20f, false, new Vector2(-200f, 40f));
         var qty = UIStyle.Label("QuantityText", qtyBg.rectTransform, "1", 32f, UIStyle.Ink, new Vector2(110f, 72f), bold: true);
@@ -79,7 +73,7 @@ public static class GiftTemplates
         var costCount = UIStyle.Label("CostCoinCountText", cost, "0", 26f, UIStyle.Accent, new Vector2(80f, 36f), bold: true, position: new Vector2(30f, 0f));
         var costCurrency = UIStyle.Label("CostCurrencyText", cost, "幸福币", 22f, UIStyle.Secondary, new Vector2(90f, 36f), TextAlignmentOptions.Left, position: new Vector2(115f, 0f));
         var pointLabel = UIStyle.Label("PointText", bottom, "（仓库不足的部分将先兑换）", 20f, UIStyle.Secondary, new Vector2(320f, 30f), position: new Vector2(150f, -10f));
-        var confirm = UIStyle.PillButton("ConfirmSendButton", bottom, new Vector2(600f, 96f), "赠送", true, new Vector2(0f, -70f));
+        var confirm = UIStyle.PillButton("ConfirmSendButton", bottom, new Vector2(600f, 96f), "赠送", true, new Vector2(0f, -75f));
 
         // The shortage reminder over the sheet.
         var remind = UIStyle.Stretched("RemindPop", sheet);
@@ -147,16 +141,16 @@ public static class GiftTemplates
         focusFill.cornerRadius = 24f;
         focusFill.raycastTarget = false;
         focus.gameObject.SetActive(false);
-        var icon = HomeWidgets.Picture("GiftImage", cell, GiftArt.GiftPlaceholder(), new Vector2(104f, 104f), new Vector2(0f, 38f));
+        var icon = HomeWidgets.Picture("GiftImage", cell, GiftArt.GiftPlaceholder(), new Vector2(84f, 84f), new Vector2(0f, 30f));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        var giftName = UIStyle.Label("GiftNameText", cell, "", 24f, UIStyle.Ink, new Vector2(150f, 34f), position: new Vector2(0f, -38f));
-        var coin = HomeWidgets.Picture("CoinIcon", cell, RewardIconArt.Coin(), new Vector2(30f, 30f), new Vector2(-26f, -78f));
+        var giftName = UIStyle.Label("GiftNameText", cell, "", 24f, UIStyle.Ink, new Vector2(150f, 32f), position: new Vector2(0f, -30f));
+        var coin = HomeWidgets.Picture("CoinIcon", cell, RewardIconArt.Coin(), new Vector2(28f, 28f), new Vector2(-26f, -62f));
         coin.raycastTarget = false;
-        var coinCount = UIStyle.Label("CoinCountText", cell, "0", 24f, UIStyle.Accent, new Vector2(70f, 32f), TextAlignmentOptions.Left, true, new Vector2(26f, -78f));
-        var diamond = HomeWidgets.Picture("DiamondIcon", cell, RewardIconArt.Diamond(), new Vector2(30f, 30f), new Vector2(-26f, -78f));
+        var coinCount = UIStyle.Label("CoinCountText", cell, "0", 24f, UIStyle.Accent, new Vector2(70f, 32f), TextAlignmentOptions.Left, true, new Vector2(26f, -62f));
+        var diamond = HomeWidgets.Picture("DiamondIcon", cell, RewardIconArt.Diamond(), new Vector2(28f, 28f), new Vector2(-26f, -62f));
         diamond.raycastTarget = false;
-        var diamondCount = UIStyle.Label("DiamondCountText", cell, "0", 24f, UIStyle.Pink, new Vector2(70f, 32f), TextAlignmentOptions.Left, true, new Vector2(26f, -78f));
+        var diamondCount = UIStyle.Label("DiamondCountText", cell, "0", 24f, UIStyle.Pink, new Vector2(70f, 32f), TextAlignmentOptions.Left, true, new Vector2(26f, -62f));
         var button = cell.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
         cell.gameObject.SetActive(false);
@@ -250,8 +244,7 @@ public static class GiftTemplates
 
     static Button Round(string name, RectTransform parent, Sprite icon, Vector2 position)
     {
-        var rt = UIStyle.Rect(name, parent, new Vector2(80f, 80f));
-        HomeWidgets.At(rt, 1f, 1f, position);
+        var rt = UIStyle.Rect(name, parent, new Vector2(80f, 80f), position);
         var disc = rt.gameObject.AddComponent<Image>();
         disc.color = UIStyle.Card;
         disc.cornerRadius = 40f;

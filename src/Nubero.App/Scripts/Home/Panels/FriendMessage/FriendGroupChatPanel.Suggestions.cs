@@ -1,0 +1,328 @@
+using System.Collections;
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// Up to three AI reply suggestions above the input: requested five seconds after a group or companion chat
+/// opens and after replies, slotted by their 1-based index, hidden while the user does something else and
+/// asked for again after five idle seconds; a tap plays the press and sends the suggestion once.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    public GameObject? suggestionRow;
+    public Button?[] suggestionButtons = [];
+    public RichText?[] suggestionTexts = [];
+    public bool playSuggestionAnimations = true;
+    public float suggestionEntranceDuration = 0.26f;
+    public float suggestionUpdateDuration = 0.2f;
+    public float suggestionButtonStagger = 0.055f;
+    public float suggestionButtonSlideDistance = 34f;
+    public float suggestionButtonLinkedNudge = 14f;
+    public float suggestionButtonHiddenScale = 0.86f;
+    public float suggestionButtonPressedScale = 0.92f;
+    public Ease suggestionEntranceEase = Ease.OutBack;
+    public Ease suggestionUpdateEase = Ease.OutCubic;
+
+    public const float SuggestionDelaySeconds = 5f;
+    static readonly string[] SuggestionRowNames = ["SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow"];
+
+    readonly List<string> suggestionValues = new();
+    bool suggestionsSuppressedByUserInput;
+    bool entrySuggestionDelayElapsed;
+    Coroutine? suggestionRestoreCoroutine;
+    bool suggestionRowHiddenByMentionPicker;
+    string[] lastSuggestionButtonValues = [];
+    Sequence? suggestionRowSequence, suggestionSelectionSequence;
+    readonly Dictionary<RectTransform, Vector2> suggestionButtonShownPositions = new();
+    readonly Dictionary<RectTransform, Vector3> suggestionButtonShownScales = new();
+    readonly Action?[] suggestionHandlers = new Action?[3];
+
+    public IReadOnlyList<string> SuggestionValues => suggestionValues;
+    public bool SuggestionsSuppressedByUserInput => suggestionsSuppressedByUserInput;
+    public bool EntrySuggestionDelayElapsed => entrySuggestionDelayElapsed;
+    public bool IsSuggestionRestorePending => suggestionRestoreCoroutine != null;
+
+    public bool IsSuggestionInputActive => isChatInputSelected || (messageInput != null && messageInput.isFocused);
+
+    bool ShouldEnableSuggestions() => mode switch
+    {
+        ChatPanelMode.DirectMessage => false,
+        ChatPanelMode.CompanionAi => currentAiCharacterId > 0,
+        _ => true,
+    };
+
+    // ---- Binding ----
+
+    void BindSuggestionArea(Transform root)
+    {
+        suggestionRow ??= FindChildByNames(root, "SuggestionRoot", "SuggestionRow")?.gameObject;
+        if (suggestionRow == null || suggestionButtons.Length > 0) return;
+        suggestionButtons = suggestionRow.GetComponentsInChildren<Button>(true).ToArray();
+        suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
+    }
+
+    void BindSuggestionButtons(bool bind)
+    {
+        for (int i = 0; i < Math.Min(3, suggestionButtons.Length); i++)
+        {
+            int index = i;
+            suggestionHandlers[i] ??= () => SendSuggestion(index);
+            BindSuggestionButton(i, suggestionHandlers[i]!, bind);
+        }
+    }
+
+    void BindSuggestionButton(int index, Action action, bool bind)
+    {
+        var b = index < suggestionButtons.Length ? suggestionButtons[index] : null;
+        if (b == null) return;
+        b.onClick.RemoveListener(action);
+        if (bind) b.onClick.AddListener(action);
+    }
+
+    // ---- Requests ----
+
+    public void RequestSuggestions()
+    {
+        if (suggestionsSuppressedByUserInput || leftIconVoiceInputMode || IsSuggestionInputActive)
+        {
+            Debug.Log("[SuggestionsRow] request skipped: the user is busy with the input");
+            return;
+        }
+        if (!ShouldEnableSuggestions() || pendingGroupSuggestionRequest || suggestionContext.Count == 0) return;
+        var c = client ?? EnsureClient();
+        if (c == null) return;
+        suggestionValues.Clear();
+        RefreshSuggestionButtons();
+        c.RequestReplySuggestions(suggestionContext, mode == ChatPanelMode.CompanionAi ? currentAiCharacterId : 0);
+    }
+
+    void StartEntrySuggestionDelay()
+    {
+        CancelEntrySuggestionDelay();
+        ClearSuggestions();
+        entrySuggestionDelayStarted = true;
+        if (isActiveAndEnabled) entrySuggestionDelay = StartCoroutine(EntrySuggestionDelayRoutine());
+        Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
+    }
+
+    IEnumerator EntrySuggestionDelayRoutine()
+    {
+        yield return new WaitForSeconds(SuggestionDelaySeconds);
+        entrySuggestionDelay = null;
+        if (!isActiveAndEnabled || IsSuggestionInputActive)
+        {
+            Debug.Log("[SuggestionsRow] entry delay finished: input was selected, skip suggestions");
+            yield break;
+        }
+        entrySuggestionDelayElapsed = true;
+        TryRequestEntrySuggestions();
+    }
+
+    void CancelEntrySuggestionDelay()
+    {
+        if (entrySuggestionDelay != null) StopCoroutine(entrySuggestionDelay);
+        entrySuggestionDelay = null;
+        entrySuggestionDelayStarted = false;
+        entrySuggestionDelayElapsed = false;
+    }
+
+    /// <summary>After the entry delay (and again when history arrives later): asks once the context has something.</summary>
+    public void TryRequestEntrySuggestions()
+    {
+        if (entrySuggestionDelayElapsed && !IsSuggestionInputActive && suggestionContext.Count > 0) RequestSuggestions();
+    }
+
+    public void ClearSuggestions()
+    {
+        suggestionsSuppressedByUserInput = false;
+        suggestionValues.Clear();
+        RefreshSuggestionButtons();
+    }
+
+    // ---- Receiving and showing ----
+
+    /// <summary>Slot = index − 1 (the end without an index); an index beyond the buttons is ignored, so the list never grows past them.</summary>
+    public static bool TrySlotSuggestion(List<string> values, int index, string? text, int buttonCount)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        int slot = index >= 1 ? index - 1 : values.Count;
+        if (slot >= buttonCount) return false;
+        while (values.Count <= slot) values.Add("");
+        values[slot] = text.Trim();
+        return true;
+    }
+
+    public void RenderSuggestion(ReplySuggestion? suggestion)
+    {
+        if (suggestion == null || string.IsNullOrWhiteSpace(suggestion.Text)) return;
+        if (suggestionsSuppressedByUserInput || leftIconVoiceInputMode || IsSuggestionInputActive) return;
+        if (!TrySlotSuggestion(suggestionValues, suggestion.Index, suggestion.Text, Math.Max(suggestionButtons.Length, 1)))
+        {
+            Debug.LogWarning("[SuggestionsRow] suggestion ignored: index " + suggestion.Index + " has no button");
+            return;
+        }
+        RefreshSuggestionButtons();
+        RequestScrollToBottomAfterLayout();
+    }
+
+    bool HasAnySuggestion() => suggestionValues.Any(v => !string.IsNullOrWhiteSpace(v));
+
+    public void RefreshSuggestionButtons()
+    {
+        bool enabled = ShouldEnableSuggestions();
+        bool visible = enabled && !suggestionsSuppressedByUserInput && !leftIconVoiceInputMode && HasAnySuggestion();
+        bool wasHidden = suggestionRow == null || !suggestionRow.activeSelf;
+        SetSuggestionRowVisible(visible);
+        EnsureSuggestionButtonValueCache(suggestionButtons.Length);
+        var shown = new List<int>();
+        var changed = new List<int>();
+        for (int i = 0; i < suggestionButtons.Length; i++)
+        {
+            string text = enabled && i < suggestionValues.Count && !leftIconVoiceInputMode && !string.IsNullOrWhiteSpace(suggestionValues[i])
+                ? suggestionValues[i].Trim() : "";
+            if (!string.Equals(text, lastSuggestionButtonValues[i], StringComparison.Ordinal)) changed.Add(i);
+            lastSuggestionButtonValues[i] = text;
+            if (i < suggestionTexts.Length && suggestionTexts[i] is { } label)
+            {
+                label.richText = false;
+                label.text = text;
+            }
+            var b = suggestionButtons[i];
+            if (b != null && b.gameObject.activeSelf != (text.Length > 0)) b.gameObject.SetActive(text.Length > 0);
+            if (text.Length > 0) shown.Add(i);
+        }
+        if (suggestionSelectionSequence == null) SetSuggestionButtonsInteractable(true);
+        ForceRefreshSuggestionLayout();
+        if (!visible || suggestionRow == null || !suggestionRow.activeInHierarchy) return;
+        if (wasHidden) PlaySuggestionEntranceAnimation(shown);
+        else PlaySuggestionUpdateAnimation(changed);
+    }
+
+    void EnsureSuggestionButtonValueCache(int count)
+    {
+        if (lastSuggestionButtonValues.Length == count) return;
+        var next = new string[count];
+        for (int i = 0; i < count; i++) next[i] = i < lastSuggestionButtonValues.Length ? lastSuggestionButtonValues[i] : "";
+        lastSuggestionButtonValues = next;
+    }
+
+    void SetSuggestionRowVisible(bool visible)
+    {
+        if (suggestionRow == null) return;
+        bool show = visible && !suggestionRowHiddenByMentionPicker;
+        if (!show) StopSuggestionAnimations(true);
+        if (suggestionRow.activeSelf != show) suggestionRow.SetActive(show);
+        if (show && !ShouldPlaySuggestionAnimations())
+        {
+            var group = EnsureCanvasGroup(suggestionRow);
+            group.alpha = 1f;
+            group.interactable = true;
+            group.blocksRaycasts = true;
+        }
+    }
+
+    void ForceRefreshSuggestionLayout()
+    {
+        if (suggestionRow == null || suggestionRow.transform is not RectTransform row) return;
+        Canvas.ForceUpdateCanvases();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        if (row.parent is RectTransform parent)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+            if (panelRoot != null && panelRoot.transform != parent && panelRoot.transform is RectTransform rootRt) LayoutRebuilder.ForceRebuildLayoutImmediate(rootRt);
+        }
+        Canvas.ForceUpdateCanvases();
+    }
+
+    // ---- User interaction ----
+
+    void SuppressSuggestionsForUserInteraction()
+    {
+        if ((suggestionRow != null && suggestionRow.activeSelf) || ShouldEnableSuggestions()) HideSuggestionRowsForUserInteraction();
+    }
+
+    void HideSuggestionRowsForUserInteraction()
+    {
+        if (suggestionRestoreCoroutine != null)
+        {
+            StopCoroutine(suggestionRestoreCoroutine);
+            suggestionRestoreCoroutine = null;
+            Debug.Log("[SuggestionsRow] restore timer cancelled by interaction");
+        }
+        suggestionsSuppressedByUserInput = true;
+        client?.CancelReplySuggestions();
+        SetSuggestionRowVisible(false);
+        HideSuggestionRowsUnder(panelRoot != null ? panelRoot.transform : transform);
+        ForceRefreshSuggestionLayout();
+    }
+
+    static void HideSuggestionRowsUnder(Transform root)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (IsSuggestionRowName(child.name)) child.gameObject.SetActive(false);
+            HideSuggestionRowsUnder(child);
+        }
+    }
+
+    public static bool IsSuggestionRowName(string? name) =>
+        !string.IsNullOrEmpty(name) && SuggestionRowNames.Any(n => name.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>After the user gave up on the input: fresh suggestions five idle seconds later.</summary>
+    void TryRestoreSuggestionsAfterInputCancelled()
+    {
+        if (!isActiveAndEnabled)
+        {
+            Debug.Log("[SuggestionsRow] restore timer not scheduled: panel inactive");
+            return;
+        }
+        if (!suggestionsSuppressedByUserInput || !ShouldEnableSuggestions())
+        {
+            Debug.Log("[SuggestionsRow] restore timer not scheduled: suppressed=" + suggestionsSuppressedByUserInput + " allowed=" + ShouldEnableSuggestions());
+            return;
+        }
+        if (selectedPhotos.Count > 0)
+        {
+            Debug.Log("[SuggestionsRow] restore timer not scheduled: attachment state");
+            return;
+        }
+        if (!string.IsNullOrWhiteSpace(messageInput?.text))
+        {
+            Debug.Log("[SuggestionsRow] restore timer not scheduled: input is not empty");
+            return;
+        }
+        if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
+        suggestionRestoreCoroutine = StartCoroutine(RestoreSuggestionsAfterIdle());
+        Debug.Log("[SuggestionsRow] restore timer started: 5 seconds");
+    }
+
+    IEnumerator RestoreSuggestionsAfterIdle()
+    {
+        yield return new WaitForSeconds(SuggestionDelaySeconds);
+        suggestionRestoreCoroutine = null;
+        if (leftIconVoiceInputMode || IsSuggestionInputActive || selectedPhotos.Count > 0 || !string.IsNullOrWhiteSpace(messageInput?.text))
+        {
+            Debug.Log("[SuggestionsRow] restore timer finished but conditions changed: leftIconVoice=" + leftIconVoiceInputMode + " inputActive=" + IsSuggestionInputActive);
+            yield break;
+        }
+        suggestionsSuppressedByUserInput = false;
+        suggestionValues.Clear();
+        RefreshSuggestionButtons();
+        Debug.Log("[SuggestionsRow] restore timer finished: clear old suggestions and request suggestions again");
+        RequestSuggestions();
+    }
+
+    // ---- Sending one ----
+
+    public void SendSuggestion(int index)
+    {
+        if (index < 0 || index >= suggestionValues.Count || string.IsNullOrWhiteSpace(suggestionValues[index])) return;
+        string text = suggestionValues[index].Trim();
+        PlaySuggestionSelectionAnimation(index, () =>
+        {
+            SetInputExpanded(false, false, true);
+            TrySendText(text);
+        });
+    }
+}

@@ -1,0 +1,166 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>Reply suggestions of the chat screen against the backend stand-in: when they are asked for, shown, hidden and sent.</summary>
+public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
+{
+    const string SuggestionsPath = "/api/chat/suggestions";
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+
+    public ChatSuggestionTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        backend.State.SeedCompanionHistory();
+        PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
+        FriendGroupChatTemplates.Register();
+        var canvas = UiDriver.CreateCanvas();
+        var go = FriendGroupChatTemplates.BuildScreen();
+        go.transform.SetParent(canvas.transform, false);
+        chat = go.GetComponent<FriendGroupChatPanel>()!;
+        chat.AutoBind();
+    }
+
+    public void Dispose()
+    {
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    int Requests => world.Backend.RequestsTo("POST", SuggestionsPath).Count;
+
+    void OpenTuvel()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.SuggestionContext.Count > 0);
+    }
+
+    void WaitForThree() => world.Until(() => chat.SuggestionValues.Count(v => v.Length > 0) == 3);
+
+    [Theory]
+    [InlineData(new[] { 3 }, new[] { "", "", "c" })]          // a third index first: the first two stay gaps
+    [InlineData(new[] { 1, 0 }, new[] { "a", "b" })]          // no index: appended
+    [InlineData(new[] { 0, 0 }, new[] { "a", "b" })]          // index 0 counts as none
+    [InlineData(new[] { 4 }, new string[0])]                  // beyond the buttons: ignored, the list never grows
+    [InlineData(new[] { 2, 2 }, new[] { "", "b" })]           // a repeat replaces its slot
+    public void Suggestions_are_slotted_by_their_one_based_index(int[] indexes, string[] expected)
+    {
+        var values = new List<string>();
+        string[] texts = ["a", "b", "c"];
+        for (int i = 0; i < indexes.Length; i++)
+            FriendGroupChatPanel.TrySlotSuggestion(values, indexes[i], indexes[i] is >= 1 and <= 3 ? texts[indexes[i] - 1] : texts[i], 3);
+        Assert.Equal(expected, values);
+    }
+
+    [Fact]
+    public void Five_seconds_after_a_companion_chat_opens_three_suggestions_arrive_in_their_slots_and_slide_in()
+    {
+        OpenTuvel();
+        world.Host.Advance(4.5f);
+        Assert.Equal(0, Requests);
+        world.Host.Advance(0.7f);
+        WaitForThree();
+        Assert.Equal(1, Requests);
+        Assert.Contains("\"character_id\":1", world.Backend.RequestsTo("POST", SuggestionsPath)[0].BodyText);
+        // The stand-in sends the third before the second: each still lands on its own button.
+        Assert.Equal(["哈哈，太好了", "然后呢？", "我也这么觉得"], chat.SuggestionValues);
+        Assert.True(chat.suggestionRow!.activeSelf);
+        Assert.Equal("然后呢？", chat.suggestionTexts[1]!.text);
+        world.Host.Advance(0.6f);
+        Assert.Equal(1f, chat.suggestionRow.GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void The_entry_delay_runs_on_scaled_time_and_selecting_the_input_cancels_it()
+    {
+        OpenTuvel();
+        Time.timeScale = 0.5f;
+        try
+        {
+            world.Host.Advance(6f); // three seconds of game time
+            Assert.Equal(0, Requests);
+            chat.messageInput!.ActivateInputField();
+            world.Host.Advance(6f);
+            Assert.False(chat.EntrySuggestionDelayElapsed);
+            world.For(0.3);
+            Assert.Equal(0, Requests);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
+    public void A_direct_chat_and_a_companion_without_character_never_ask()
+    {
+        chat.OpenDm(new DMConversationInfo { GroupId = SocialState.Of(world.Backend.State).DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = "小林" } }, world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Host.Advance(6f);
+        chat.AddSuggestionContext("user", "你好");
+        chat.RequestSuggestions();
+        chat.OpenCompanionAi(0, "?", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Host.Advance(6f);
+        world.For(0.3);
+        Assert.Equal(0, Requests);
+        Assert.False(chat.suggestionRow!.activeSelf);
+    }
+
+    [Fact]
+    public void Typing_hides_the_row_and_an_emptied_input_left_with_the_keyboard_down_asks_again_five_seconds_later()
+    {
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        var input = chat.messageInput!;
+        input.ActivateInputField();
+        Assert.False(chat.suggestionRow!.activeSelf);
+        Assert.True(chat.SuggestionsSuppressedByUserInput);
+        input.text = "在";
+        input.text = "";
+        input.DeactivateInputField();
+        Assert.True(chat.IsSuggestionRestorePending);
+        world.Host.Advance(4.5f);
+        Assert.Equal(1, Requests);
+        world.Host.Advance(0.7f);
+        world.Until(() => Requests == 2);
+        WaitForThree();
+        Assert.True(chat.suggestionRow.activeSelf);
+
+        // With text left in the input nothing is scheduled.
+        input.ActivateInputField();
+        input.text = "还有";
+        input.DeactivateInputField();
+        Assert.False(chat.IsSuggestionRestorePending);
+    }
+
+    [Fact]
+    public void A_tap_plays_the_press_and_sends_the_suggestion_once_without_mentions()
+    {
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        world.Host.Advance(0.6f);
+        int chats = world.Backend.RequestsTo("POST", "/api/chat").Count;
+        chat.SendSuggestion(1);
+        chat.SendSuggestion(1); // a second tap during the press sends nothing more
+        world.Host.Advance(0.4f);
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == chats + 1);
+        world.For(0.3);
+        Assert.Equal(chats + 1, world.Backend.RequestsTo("POST", "/api/chat").Count);
+        Assert.Contains("然后呢？", world.Backend.RequestsTo("POST", "/api/chat")[^1].BodyText);
+        Assert.DoesNotContain("mention", world.Backend.RequestsTo("POST", "/api/chat")[^1].BodyText);
+        Assert.False(chat.suggestionRow!.activeSelf);
+    }
+
+    [Fact]
+    public void With_animations_off_the_row_shows_at_full_alpha_at_once()
+    {
+        chat.playSuggestionAnimations = false;
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        Assert.Equal(1f, chat.suggestionRow!.GetComponent<CanvasGroup>()!.alpha);
+        Assert.True(chat.suggestionButtons[2]!.interactable);
+    }
+}
