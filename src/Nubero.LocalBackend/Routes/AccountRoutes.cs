@@ -55,7 +55,7 @@ public sealed class AccountRoutes : IBackendRoutes
         });
     }
 
-    /// <summary>The thirteen fields of the profile reply.</summary>
+    /// <summary>The thirteen fields of the profile reply, and the current character the shell adopts at sign-in.</summary>
     public static object ProfileRecord(LocalBackendServer server, BackendUser user)
     {
         var p = server.State.Store.Read(db => db.First("SELECT gender, birth_date, city_name, mbti_type, phone_number FROM profiles WHERE uid = $1",
@@ -75,6 +75,7 @@ public sealed class AccountRoutes : IBackendRoutes
             nickname = user.Nickname,
             openid = "",
             phone_number = p[4].Length > 0 ? p[4] : user.Phone,
+            current_character_id = user.CurrentCharacterId,
         };
     }
 }

@@ -139,6 +139,7 @@ public static class HomeSceneBuilder
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
         var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
+        var profile = UserProfileTemplate.Build(panels);
         var settings = SettingsTemplate.Build(panels);
         SettingsPanel.ApplyStoredSound();
         var managerGo = new GameObject("UIPanelManager");
@@ -218,6 +219,8 @@ public static class HomeSceneBuilder
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);
+        var personal = PersonalTemplate.Build(root);
+        personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
 
         var tips = Resources.Load<GameObject>(Nubero.CommonUI.CommonUITemplates.TipsManagerPath);
         if (tips != null) EngineObject.Instantiate(tips, root, false).name = "TipsManager";
@@ -227,6 +230,8 @@ public static class HomeSceneBuilder
         gm.loginUI = login.gameObject;
         gm.phoneLoginUI = login.phoneLogin != null ? login.phoneLogin.gameObject : null;
         gm.leftSidebarPanel = sidebar;
+        gm.userProfileUI = profile;
+        gm.personalUI = personal.gameObject;
         gm.scheduleShiftTargets = new Transform[] { characterRoot, nameTag.transform, input.transform };
 
         // Wiring is complete: the components wake in order, the manager last so that the page hooks exist.
@@ -265,6 +270,10 @@ public static class HomeSceneBuilder
                 break;
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
+                break;
+            case "profile" when gm.userProfileUI != null:
+                gm.leftSidebarPanel?.Hide();
+                gm.userProfileUI.Show();
                 break;
             case "settings":
                 gm.leftSidebarPanel?.Hide();

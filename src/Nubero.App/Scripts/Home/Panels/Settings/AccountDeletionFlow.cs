@@ -25,9 +25,9 @@ public class AccountDeletionFlow : MonoBehaviour
         settingsPanel = owner;
         smsClient = new SMSClient(HttpConfig.BaseUrl, this);
         deletionClient = new AccountDeletionClient();
-        Bind(closeButton, HidePage);
-        Bind(sendCodeButton, SendCode);
-        Bind(confirmDeleteButton, ConfirmDelete);
+        ButtonBinding.Replace(closeButton, HidePage);
+        ButtonBinding.Replace(sendCodeButton, SendCode);
+        ButtonBinding.Replace(confirmDeleteButton, ConfirmDelete);
         initialized = true;
         if (closeButton == null) Debug.LogWarning("[AccountDeletionFlow] closeButton is not assigned.");
         if (sendCodeButton == null) Debug.LogWarning("[AccountDeletionFlow] sendCodeButton is not assigned.");
@@ -35,12 +35,6 @@ public class AccountDeletionFlow : MonoBehaviour
         if (codeInput == null) Debug.LogWarning("[AccountDeletionFlow] codeInput is not assigned.");
     }
 
-    static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
-    }
 
     /// <summary>Shows the page ready for a new try: phone refreshed, code cleared, buttons enabled.</summary>
     public void ShowPage()

@@ -22,7 +22,7 @@ public partial class SettingsPanel
         deleteAccountButton ??= RuntimeDeleteButton();
         if (accountDeletionFlow != null) accountDeletionFlow.Initialize(this);
         // A page made at run time is made on the first tap, so that its parts stay out of the scene until used.
-        Bind(deleteAccountButton, OnDeleteAccountClicked);
+        ButtonBinding.Replace(deleteAccountButton, OnDeleteAccountClicked);
     }
 
     /// <summary>The deletion flow, making the run-time page when the scene has none.</summary>

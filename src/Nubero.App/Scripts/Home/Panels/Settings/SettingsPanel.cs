@@ -53,18 +53,18 @@ public partial class SettingsPanel : UIPanel
         closeOnOutsideClick = false;
         base.Initialize(panelManager);
 
-        Bind(closeButton, CloseAll);
-        Bind(accountSecurityButton, OnAccountSecurityClicked);
-        Bind(privacyButton, OnPrivacyClicked);
+        ButtonBinding.Replace(closeButton, CloseAll);
+        ButtonBinding.Replace(accountSecurityButton, OnAccountSecurityClicked);
+        ButtonBinding.Replace(privacyButton, OnPrivacyClicked);
         BindToggle(soundToggle, SoundPrefKey, OnSoundToggleChanged);
         BindToggle(allowFriendToggle, AllowFriendPrefKey, OnAllowFriendToggleChanged);
-        Bind(logoutButton, OnLogoutClicked);
-        Bind(confirmLogoutButton, OnConfirmLogout);
-        Bind(cancelLogoutButton, OnCancelLogout);
+        ButtonBinding.Replace(logoutButton, OnLogoutClicked);
+        ButtonBinding.Replace(confirmLogoutButton, OnConfirmLogout);
+        ButtonBinding.Replace(cancelLogoutButton, OnCancelLogout);
         InitializeAccountDeletion();
-        Bind(serviceAgreementButton, OnServiceAgreementClicked);
-        Bind(privacyAgreementButton, OnPrivacyAgreementClicked);
-        Bind(developerScenesButton, OnDeveloperScenesClicked);
+        ButtonBinding.Replace(serviceAgreementButton, OnServiceAgreementClicked);
+        ButtonBinding.Replace(privacyAgreementButton, OnPrivacyAgreementClicked);
+        ButtonBinding.Replace(developerScenesButton, OnDeveloperScenesClicked);
 
         SetActive(logoutConfirmDialog, false);
         SetActive(delectAccountPage, false);
@@ -76,12 +76,6 @@ public partial class SettingsPanel : UIPanel
         if (privacyPage != null) privacyPageCtrl = privacyPage.GetComponent<PrivacyPermissionPage>();
     }
 
-    static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
-    }
 
     // The switch takes its stored value before the listener is attached, so setting it fires nothing.
     static void BindToggle(Toggle? toggle, string key, Action<bool> handler)

@@ -6,6 +6,8 @@ using Nubero.Engine.UI;
 /// </summary>
 public abstract class SettingsSubPage : MonoBehaviour
 {
+    protected static void Bind(Button? button, Action action) => ButtonBinding.Replace(button, action);
+
     public Button? backButton;
     public Button? closeButton;
     public SettingsPanel? settingsPanel;
@@ -20,10 +22,4 @@ public abstract class SettingsSubPage : MonoBehaviour
 
     protected virtual void BindPage() { }
 
-    protected static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
-    }
 }
