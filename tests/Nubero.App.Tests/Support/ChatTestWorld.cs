@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests;
@@ -26,6 +27,24 @@ sealed class ChatTestWorld : IDisposable
     }
 
     public BackendFixture Backend { get; }
+
+    /// <summary>The chat screen from its template on a canvas, bound; with an event system when typing reaches it.</summary>
+    public static FriendGroupChatPanel BuildChatScreen(bool withEventSystem = false)
+    {
+        FriendGroupChatTemplates.Register();
+        var canvas = UiDriver.CreateCanvas();
+        if (withEventSystem)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+        var go = FriendGroupChatTemplates.BuildScreen();
+        go.transform.SetParent(canvas.transform, false);
+        var chat = go.GetComponent<FriendGroupChatPanel>()!;
+        chat.AutoBind();
+        return chat;
+    }
 
     public HeadlessHost Host { get; }
 

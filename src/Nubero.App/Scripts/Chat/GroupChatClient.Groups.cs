@@ -35,9 +35,10 @@ public sealed partial class GroupChatClient
 
     public void LoadGroupInfo(long groupId) => LoadGroupInfo(groupId, null);
 
-    public void LoadGroupInfo(long groupId, Action<GroupInfo>? onLoaded)
+    /// <summary><paramref name="onFailed"/> (optional) hears this request's own failure, besides <see cref="OnError"/>.</summary>
+    public void LoadGroupInfo(long groupId, Action<GroupInfo>? onLoaded, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
         SendJsonRequest("GET", F("/api/chat/groups/{0}", groupId), null, value =>
         {
             var obj = RequireValue(value);
@@ -45,20 +46,20 @@ public sealed partial class GroupChatClient
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
             Status(F("群详情: {0}", groupId));
-        });
+        }, onFailed: onFailed);
     }
 
-    public void UpdateGroupName(long groupId, string? name, Action? onCompleted)
+    public void UpdateGroupName(long groupId, string? name, Action? onCompleted, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
         string trimmed = (name ?? "").Trim();
-        if (trimmed.Length == 0) { Error("群名不能为空"); return; }
+        if (trimmed.Length == 0) { Error("群名不能为空"); SafeCall(onFailed, "群名不能为空"); return; }
         var body = new JsonObject { ["name"] = trimmed };
         SendJsonRequest("POST", F("/api/chat/groups/{0}", groupId), Compact(body), _ =>
         {
             SafeCall(onCompleted);
             Status("群名称已更新");
-        });
+        }, onFailed: onFailed);
     }
 
     public void CreateGroup(string? name, IReadOnlyCollection<long>? characterIds, IReadOnlyCollection<long>? friendUids)
@@ -79,11 +80,11 @@ public sealed partial class GroupChatClient
         }, onFailed: text => SafeCall(OnGroupCreateFailed, text));
     }
 
-    public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted)
+    public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
         int friends = friendUids?.Count ?? 0, characters = characterIds?.Count ?? 0;
-        if (friends == 0 && characters == 0) { Error("请选择要添加的成员"); return; }
+        if (friends == 0 && characters == 0) { Error("请选择要添加的成员"); SafeCall(onFailed, "请选择要添加的成员"); return; }
         var body = new JsonObject { ["friend_uids"] = IdArray(friendUids), ["character_ids"] = IdArray(characterIds) };
         SendJsonRequest("POST", F("/api/chat/groups/{0}/members", groupId), Compact(body), _ =>
         {
@@ -91,31 +92,31 @@ public sealed partial class GroupChatClient
             if (characters != 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
             SafeCall(onCompleted);
             Status("群成员已添加");
-        });
+        }, onFailed: onFailed);
     }
 
-    public void RemoveGroupMember(long groupId, long memberId, Action? onCompleted)
+    public void RemoveGroupMember(long groupId, long memberId, Action? onCompleted, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
-        if (memberId < 1) { Error("群成员 ID 无效"); return; }
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (memberId < 1) { Error("群成员 ID 无效"); SafeCall(onFailed, "群成员 ID 无效"); return; }
         SendJsonRequest("DELETE", F("/api/chat/groups/{0}/members/{1}", groupId, memberId), null, _ =>
         {
             SocialCoreServices.TrackDesign("group:member_leave", 0);
             SafeCall(onCompleted);
             Status("群成员已移除");
-        });
+        }, onFailed: onFailed);
     }
 
-    public void LeaveGroup(long groupId, Action<bool>? onCompleted)
+    public void LeaveGroup(long groupId, Action<bool>? onCompleted, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
         SendJsonRequest("POST", F("/api/chat/groups/{0}/leave", groupId), null, value =>
         {
             bool dissolved = RequireValue(value).GetBool("dissolved");
             SocialCoreServices.TrackDesign("group:member_leave", 0);
             SafeCall(onCompleted, dissolved);
             Status(dissolved ? "群聊已解散" : "已退出群聊");
-        });
+        }, onFailed: onFailed);
     }
 
     public void SetGroupMuted(long groupId, bool muted, Action<bool>? onCompleted, Action<int, string>? onFailed)

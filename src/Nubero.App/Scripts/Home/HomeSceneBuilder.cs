@@ -111,7 +111,7 @@ public static class HomeSceneBuilder
         mapButton.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
         // The conversation list with the overall unread badge.
         var messagesButton = HomeWidgets.IconButton("HomeFriendMessageButton", column, "mail", "", 96f);
-        HomeWidgets.At((RectTransform)messagesButton.transform, 0.5f, 1f, new Vector2(0f, -648f));
+        HomeWidgets.At((RectTransform)messagesButton.transform, 0.5f, 1f, new Vector2(0f, -684f));
         var messageBadge = UIStyle.Panel("UnreadBadge", messagesButton.transform, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);
         HomeWidgets.At(messageBadge.rectTransform, 1f, 1f, new Vector2(4f, 4f));
         messageBadge.raycastTarget = false;
@@ -170,7 +170,7 @@ public static class HomeSceneBuilder
             chatUI.friendMessagePanel = friendMessage;
             chatUI.gameObject.SetActive(false);
             var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", home, "chat", "旧版群聊", 96f);
-            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -310f));
+            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -400f));
             var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
             entry.groupChatButton = oldChat;
             entry.chatUI = chatUI;

@@ -58,6 +58,7 @@ public sealed partial class FriendGroupChatPanel
         messageInput ??= FindChildByNames(root, InputNames)?.GetComponent<InputField>();
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
         BindSuggestionArea(root);
+        BindMentionPicker(root);
         messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
         userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);
         messageTimeItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageTimeItemPath);
@@ -160,6 +161,8 @@ public sealed partial class FriendGroupChatPanel
     void ClearDraftInput()
     {
         if (messageInput == null) return;
+        ClearMentionPicker(false);
+        ClearSelectedMentionState();
         ClearInputSelectionSnapshot();
         messageInput.text = "";
         messageInput.DeactivateInputField();
@@ -171,19 +174,6 @@ public sealed partial class FriendGroupChatPanel
         isInputExpanded = false;
         ConfigureInputAreaLayout();
         RestoreMessageAreaLayout();
-    }
-
-    /// <summary>A row of the mention picker for a member (created once per index).</summary>
-    public GameObject? CreateOrUpdateMentionMemberItem(GroupMemberInfo? member, int index)
-    {
-        if (member == null || mentionPickerContent == null || index < 0) return null;
-        while (mentionMemberRows.Count <= index)
-        {
-            var go = new GameObject("MentionMember" + mentionMemberRows.Count, typeof(RectTransform));
-            go.transform.SetParent(mentionPickerContent, false);
-            mentionMemberRows.Add(go);
-        }
-        return mentionMemberRows[index];
     }
 
 }

@@ -89,7 +89,7 @@ public sealed partial class FriendGroupChatPanel
 
     void HandleInputValueChanged(string text)
     {
-        if (!isApplyingInputEdit) TryRewriteMobileSelectionEdit(text);
+        if (!isApplyingInputEdit && !isApplyingMentionInput) TryRewriteMobileSelectionEdit(text);
         if (!isApplyingInputEdit && (inputDragScroller == null || !inputDragScroller.IsDraggingHandle))
         {
             inputEditMenu?.Hide();
@@ -97,6 +97,7 @@ public sealed partial class FriendGroupChatPanel
             inputDragScroller?.ClearPinnedSelection();
         }
         if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
+        if (!isApplyingMentionInput) RefreshMentionPickerFromInput();
         UpdateSendButtonState();
         UpdateBottomTips();
         ConfigureInputAreaLayout();
@@ -108,6 +109,8 @@ public sealed partial class FriendGroupChatPanel
         CancelEntrySuggestionDelay();
         UpdateBottomTips();
         HideSuggestionRowsForUserInteraction();
+        if (suppressMentionPickerCancelFrame == Time.frameCount) return;
+        RefreshMentionPickerFromInput();
         RequestScrollToBottomAfterLayout();
         RefreshChatKeyboardOffsetLayout();
     }

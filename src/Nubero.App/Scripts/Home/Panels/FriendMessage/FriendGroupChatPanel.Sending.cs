@@ -125,6 +125,10 @@ public sealed partial class FriendGroupChatPanel
         }
         lastSubmittedText = message;
         lastSendRealtime = now;
+        // The picked ids are taken before the draft and its mention state are cleared.
+        var pickedAiIds = selectedMentionAiCharacterIds.ToList();
+        var pickedUserIds = selectedMentionUserIds.ToList();
+        ClearMentionPicker(false);
         ClearDraftInput();
 
         if (mode == ChatPanelMode.CompanionAi)
@@ -143,8 +147,8 @@ public sealed partial class FriendGroupChatPanel
             pendingGroupSuggestionRequest = true;
             ClearSuggestions();
             pendingGroupSendCompletions = CalculateSendRequestCount(message, dataUris);
-            var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? new List<long>();
-            var userIds = mentionUserIdsOverride?.ToList() ?? new List<long>();
+            var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? pickedAiIds;
+            var userIds = mentionUserIdsOverride?.ToList() ?? pickedUserIds;
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
             if (pending != null) PostParts(social!, pending);
         }

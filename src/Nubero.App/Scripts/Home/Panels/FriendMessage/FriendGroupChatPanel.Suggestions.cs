@@ -238,6 +238,7 @@ public sealed partial class FriendGroupChatPanel
 
     void SuppressSuggestionsForUserInteraction()
     {
+        if (IsPendingMentionInputActive()) return;
         if ((suggestionRow != null && suggestionRow.activeSelf) || ShouldEnableSuggestions()) HideSuggestionRowsForUserInteraction();
     }
 

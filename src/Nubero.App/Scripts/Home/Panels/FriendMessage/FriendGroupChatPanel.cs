@@ -113,6 +113,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         isChatInputSelected = false;
         CancelEntrySuggestionDelay();
         StopSuggestionAnimations(true);
+        ClearMentionPicker(false);
         HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
@@ -140,7 +141,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public void Open(long groupId, string? groupName, string? serverBaseUrl, string? serverToken, IReadOnlyList<GroupMemberInfo>? initialMembers)
     {
         EnsureSessionBoundary();
-        if (groupId != currentGroupId) DestroyMentionRows();
+        if (groupId != currentGroupId)
+        {
+            DestroyMentionRows();
+            ClearSelectedMentionState();
+        }
         StopCompanionAiHistoryRequest();
         AutoBind();
         ClearDraftInput();
@@ -289,6 +294,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         foreach (var row in mentionMemberRows)
             if (row != null) Destroy(row);
         mentionMemberRows.Clear();
+        mentionMemberViewsByKey.Clear();
+        visibleMentionMemberKeys.Clear();
     }
 
     // ---- close ----
@@ -334,6 +341,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             ClearIdentityCaches();
             knownGroupMembers.Clear();
             DestroyMentionRows();
+            ClearSelectedMentionState();
+            mentionAvatarSpritesByUrl.Clear();
             DisposeClient();
             DisposeAiChatClient();
         }
@@ -552,6 +561,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             }
         }
         client?.SetKnownGroupMembers(knownGroupMembers, false, "RenderMemberList");
+        if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 
     // ---- buttons and frame work ----
@@ -560,17 +570,21 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
+        if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
         if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
         BindSuggestionButtons(true);
+        BindMentionCancelEvents(true);
     }
 
     void UnbindButtons()
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
+        if (settingsButton != null) settingsButton.onClick.RemoveListener(OpenSettings);
         if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
         BindSuggestionButtons(false);
+        BindMentionCancelEvents(false);
     }
 
     protected override void LateUpdate()

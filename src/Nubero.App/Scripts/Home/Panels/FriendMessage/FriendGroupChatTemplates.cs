@@ -24,6 +24,7 @@ public static class FriendGroupChatTemplates
         Resources.RegisterTemplate(MessageItemPath, () => BuildRow(fromUser: false));
         Resources.RegisterTemplate(UserMessageItemPath, () => BuildRow(fromUser: true));
         Resources.RegisterTemplate(MessageTimeItemPath, BuildTimeItem);
+        FriendGroupChatMentionTemplates.Register();
     }
 
     /// <summary>A full-screen chat screen, inactive until opened.</summary>
@@ -87,8 +88,6 @@ public static class FriendGroupChatTemplates
         header.SetAsLastSibling();
 
         BuildInputBar(root);
-        var mentions = UIStyle.Rect("MentionPickerContent", root, new Vector2(600f, 0f));
-        mentions.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -159,6 +158,7 @@ public static class FriendGroupChatTemplates
         sendText.raycastTarget = false;
 
         BuildSuggestionArea(bar);
+        FriendGroupChatMentionTemplates.BuildPicker(bar);
 
         var tips = UIStyle.Label("BottomTipsText", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));

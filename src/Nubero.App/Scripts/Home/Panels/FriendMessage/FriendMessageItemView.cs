@@ -24,6 +24,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public GameObject? affinityLevelRoot;
     public RichText? affinityLevelText;
     public Sprite? defaultAvatarSprite;
+    /// <summary>The picture of a member without one in a group's mosaic; the row's default picture when unset.</summary>
+    public Sprite? groupMemberDefaultSprite;
     string conversationId = "";
     string currentGroupCustomAvatarUrl = "";
     bool listening;
@@ -139,6 +141,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         ApplyPreviewText(previewText, preview);
         if (avatar != null && avatarImage != null)
         {
+            GroupAvatarMosaicView.Hide(avatarImage);
             currentGroupCustomAvatarUrl = "";
             avatarImage.sprite = avatar;
             avatarImage.enabled = true;
@@ -193,17 +196,13 @@ public sealed class FriendMessageItemView : MonoBehaviour
         defaultAvatarSprite ??= avatarImage.sprite;
         if (string.IsNullOrWhiteSpace(customAvatarUrl))
         {
+            // A group without its own picture: the round mosaic of up to four members over the default picture.
             currentGroupCustomAvatarUrl = "";
-            var first = members?.FirstOrDefault(m => m != null);
-            var local = first != null ? localAvatarResolver?.Invoke(first) : null;
-            if (local != null)
-            {
-                avatarImage.sprite = local;
-                avatarImage.enabled = true;
-            }
-            else SetSingleAvatarUrl(first?.AvatarUrl, clearGroupCustomAvatarUrl: false);
+            avatarImage.sprite = defaultAvatarSprite;
+            GroupAvatarMosaicView.Show(avatarImage, members, groupMemberDefaultSprite ?? defaultAvatarSprite, GroupListAvatarSize, m => localAvatarResolver?.Invoke(m));
             return;
         }
+        GroupAvatarMosaicView.Hide(avatarImage);
         string url = customAvatarUrl.Trim();
         // Another group's picture must not stay while this one loads.
         if (!string.Equals(url, currentGroupCustomAvatarUrl, StringComparison.Ordinal)) avatarImage.sprite = defaultAvatarSprite;
@@ -215,6 +214,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         AutoBindImages();
         if (avatarImage == null) return;
+        if (clearGroupCustomAvatarUrl) GroupAvatarMosaicView.Hide(avatarImage);
         defaultAvatarSprite ??= avatarImage.sprite;
         if (clearGroupCustomAvatarUrl) currentGroupCustomAvatarUrl = "";
         avatarImage.enabled = true;

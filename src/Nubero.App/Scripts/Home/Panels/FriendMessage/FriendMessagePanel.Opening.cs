@@ -148,4 +148,48 @@ public partial class FriendMessagePanel
         group.LastMessage = message;
         RenderUnifiedMessageList();
     }
+
+    // ---- what the chat screen's settings changed ----
+
+    void OnGroupExited(long groupId, bool dissolved)
+    {
+        cachedGroups.RemoveAll(g => g.Id == groupId);
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, groupId);
+        RenderUnifiedMessageList();
+        if (useBackendClient) RequestGroups("GroupExited");
+    }
+
+    void OnFriendDeleted(long uid)
+    {
+        cachedFriends.RemoveAll(f => f.Uid == uid);
+        cachedDmConversationsByPeerUid.Remove(uid);
+        RenderUnifiedMessageList();
+        if (useBackendClient) RequestFriendList("FriendDeleted", FriendListTarget.MainPanel);
+    }
+
+    void OnConversationMuteChanged(ChatConversationKind kind, long id, bool muted)
+    {
+        if (kind == ChatConversationKind.Group && cachedGroups.FirstOrDefault(g => g.Id == id) is { } group) group.Muted = muted;
+        if (kind == ChatConversationKind.FriendDirect && cachedDmConversationsByPeerUid.TryGetValue(id, out var dm)) dm.Muted = muted;
+        LocalConversationNotificationPreferences.Instance.SetMuted(kind, id, muted);
+        RenderUnifiedMessageList();
+    }
+
+    void OnGroupInfoChanged(GroupInfo group)
+    {
+        if (group.Id <= 0) return;
+        int at = cachedGroups.FindIndex(g => g.Id == group.Id);
+        if (at >= 0)
+        {
+            var old = cachedGroups[at];
+            group.LastMessage ??= old.LastMessage;
+            if (!group.HasUnreadCount && old.HasUnreadCount)
+            {
+                group.UnreadCount = old.UnreadCount;
+                group.HasUnreadCount = true;
+            }
+            cachedGroups[at] = group;
+        }
+        RenderUnifiedMessageList();
+    }
 }

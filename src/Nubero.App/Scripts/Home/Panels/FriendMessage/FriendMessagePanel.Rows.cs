@@ -109,7 +109,8 @@ public partial class FriendMessagePanel
             SetMessageItemAvailable(view, true);
             view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
             if (row.Kind == UnifiedConversationKind.Group)
-                view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+                view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
+                    ?? (m != null && GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : null));
             else if (row.Kind == UnifiedConversationKind.CompanionAi && string.IsNullOrWhiteSpace(row.AvatarUrl) && LocalCompanionAvatar(row.Character!.CharacterId) is { } art)
                 view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, art);
             else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));

@@ -139,6 +139,10 @@ public partial class FriendMessagePanel : UIPanel
             chatPanel.AutoBind();
             chatPanel.Closed += OnChatClosed;
             chatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
+            chatPanel.GroupExited += OnGroupExited;
+            chatPanel.FriendDeleted += OnFriendDeleted;
+            chatPanel.ConversationMuteChanged += OnConversationMuteChanged;
+            chatPanel.GroupInfoChanged += OnGroupInfoChanged;
             chatBound = true;
         }
         return chatPanel;
@@ -148,6 +152,10 @@ public partial class FriendMessagePanel : UIPanel
     {
         chat.Closed -= OnChatClosed;
         chat.LatestGroupMessageChanged -= OnLatestGroupMessageChanged;
+        chat.GroupExited -= OnGroupExited;
+        chat.FriendDeleted -= OnFriendDeleted;
+        chat.ConversationMuteChanged -= OnConversationMuteChanged;
+        chat.GroupInfoChanged -= OnGroupInfoChanged;
         chatBound = false;
     }
 

@@ -97,6 +97,8 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
         root.sizeDelta = new Vector2(size, size);
         var mask = root.gameObject.AddComponent<Image>();
         mask.sprite = GetCircleMaskSprite();
+        // Our renderer clips to a round rect directly; the mask picture is the same circle.
+        mask.cornerRadius = size / 2f;
         mask.color = Color.white;
         mask.raycastTarget = false;
         root.gameObject.AddComponent<Mask>().showMaskGraphic = false;

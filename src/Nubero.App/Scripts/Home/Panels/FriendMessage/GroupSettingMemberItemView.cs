@@ -91,6 +91,7 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     public void Configure(long memberId, long subjectId, bool isCharacter, string? displayName, string? avatarUrl, Sprite? avatarFallback, bool isOwner, DisplayMode displayMode)
     {
         Bind();
+        if (defaultAvatarSprite == null && avatarImage != null) defaultAvatarSprite = avatarImage.sprite;
         MemberId = memberId;
         SubjectId = subjectId;
         Mode = displayMode;

@@ -17,12 +17,7 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         world = new ChatTestWorld(backend);
         backend.State.SeedCompanionHistory();
         PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
-        FriendGroupChatTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        var go = FriendGroupChatTemplates.BuildScreen();
-        go.transform.SetParent(canvas.transform, false);
-        chat = go.GetComponent<FriendGroupChatPanel>()!;
-        chat.AutoBind();
+        chat = ChatTestWorld.BuildChatScreen();
     }
 
     public void Dispose()
@@ -72,6 +67,8 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("然后呢？", chat.suggestionTexts[1]!.text);
         world.Host.Advance(0.6f);
         Assert.Equal(1f, chat.suggestionRow.GetComponent<CanvasGroup>()!.alpha);
+        // Once the motion settles every button rests where it was laid out, whole and tappable.
+        Assert.All(chat.suggestionButtons, b => Assert.True(b!.interactable && b.GetComponent<CanvasGroup>()!.alpha == 1f, b.name));
     }
 
     [Fact]

@@ -1,0 +1,83 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>The mention picker's code-built parts: the picker card with its list, and the member row registered by path.</summary>
+public static class FriendGroupChatMentionTemplates
+{
+    public const string ItemPath = "Item/MentionMemberItem";
+    public const float PickerWidth = 420f;
+    public const float PickerHeight = 360f;
+    public const float RowHeight = 76f;
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register() => Resources.RegisterTemplate(ItemPath, BuildRow);
+
+    /// <summary>A card just above the bar, at its left, with a scrolling list of members; inactive until "@".</summary>
+    public static void BuildPicker(RectTransform bar)
+    {
+        var picker = UIStyle.Rect("AtMentionPicker", bar, new Vector2(PickerWidth, PickerHeight));
+        picker.anchorMin = picker.anchorMax = new Vector2(0f, 1f);
+        picker.pivot = new Vector2(0f, 0f);
+        picker.anchoredPosition = new Vector2(24f, 12f);
+        var bg = picker.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Card;
+        bg.cornerRadius = 28f;
+        UIStyle.AddSoftShadow(picker.gameObject, 18f, 0.12f);
+        var viewport = UIStyle.Stretched("Viewport", picker);
+        viewport.offsetMin = new Vector2(0f, 12f);
+        viewport.offsetMax = new Vector2(0f, -12f);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        viewport.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        var content = UIStyle.Rect("MentionPickerContent", viewport, Vector2.Zero);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childControlWidth = true;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = true;
+        v.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = picker.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        picker.gameObject.SetActive(false);
+    }
+
+    /// <summary>A member row: round avatar ("AvatarImage"), the shortened name and a check mark shown while picked.</summary>
+    public static GameObject BuildRow()
+    {
+        var row = UIStyle.Rect("MentionMemberItem", null, new Vector2(PickerWidth, RowHeight));
+        var hit = row.gameObject.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        var button = row.gameObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        var avatarRt = UIStyle.Rect("AvatarImage", row, new Vector2(52f, 52f));
+        HomeWidgets.At(avatarRt, 0f, 0.5f, new Vector2(52f, 0f));
+        var avatar = avatarRt.gameObject.AddComponent<Image>();
+        avatar.sprite = HomeArt.DefaultAvatar();
+        avatar.cornerRadius = 26f;
+        avatar.raycastTarget = false;
+        var name = UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(240f, 44f), TextAlignmentOptions.Left);
+        HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(214f, 0f));
+        name.enableWordWrapping = false;
+        name.raycastTarget = false;
+        var checkRt = UIStyle.Rect("CheckMark", row, new Vector2(40f, 40f));
+        HomeWidgets.At(checkRt, 1f, 0.5f, new Vector2(-44f, 0f));
+        var check = checkRt.gameObject.AddComponent<Image>();
+        check.color = UIStyle.Pink;
+        check.cornerRadius = 20f;
+        check.raycastTarget = false;
+        var tick = UIStyle.Label("Tick", checkRt, "✓", 26f, Color.white, new Vector2(40f, 40f), bold: true);
+        tick.raycastTarget = false;
+        checkRt.gameObject.SetActive(false);
+        var view = row.gameObject.AddComponent<MentionMemberItemView>();
+        view.clickButton = button;
+        view.checkObj = checkRt.gameObject;
+        return row.gameObject;
+    }
+}

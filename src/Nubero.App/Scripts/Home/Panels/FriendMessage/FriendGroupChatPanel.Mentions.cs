@@ -1,0 +1,457 @@
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// "@" mentions in a group chat: typing "@" at the start or after a space opens the member picker; each pick
+/// puts "@name " in the text and its id on the next message (characters as mentions, people as user ids); a
+/// second tap on a row takes the mention out again; a tap on the message list closes the picker.
+/// </summary>
+public sealed partial class FriendGroupChatPanel
+{
+    public GameObject? atMentionPicker;
+    public ScrollRect? mentionPickerScroll;
+    public GameObject? mentionPickerItemPrefab;
+
+    int pendingMentionStart = -1, pendingMentionEnd = -1;
+    bool keepMentionPickerOpenForMultiSelect;
+    int suppressMentionPickerCancelFrame = -1;
+    bool isApplyingMentionInput;
+    readonly HashSet<string> selectedMentionKeys = new();
+    readonly Dictionary<string, string> selectedMentionTexts = new();
+    readonly HashSet<long> selectedMentionAiCharacterIds = new();
+    readonly HashSet<long> selectedMentionUserIds = new();
+    readonly Dictionary<string, GameObject> mentionMemberViewsByKey = new();
+    readonly HashSet<string> visibleMentionMemberKeys = new();
+    readonly Dictionary<string, Sprite> mentionAvatarSpritesByUrl = new();
+    EventTrigger.Entry? messageAreaPointerDownEntry;
+    bool suggestionRowWasVisibleBeforeMentionPicker;
+
+    static readonly string[] MentionPickerNames = ["AtMentionPicker", "MentionPicker"];
+
+    public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => selectedMentionAiCharacterIds;
+    public IReadOnlyCollection<long> SelectedMentionUserIds => selectedMentionUserIds;
+    public bool IsMentionPickerOpen => atMentionPicker != null && atMentionPicker.activeSelf;
+    public IReadOnlyCollection<string> VisibleMentionMemberKeys => visibleMentionMemberKeys;
+
+    void BindMentionPicker(Transform root)
+    {
+        atMentionPicker ??= FindChildByNames(root, MentionPickerNames)?.gameObject;
+        if (atMentionPicker == null) return;
+        mentionPickerScroll ??= atMentionPicker.GetComponentInChildren<ScrollRect>(true);
+        mentionPickerItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatMentionTemplates.ItemPath);
+    }
+
+    // ---- The pending "@" word ----
+
+    /// <summary>The "@" word before the caret: the "@" at the start or after white space, no white space up to the caret.</summary>
+    public static bool TryFindPendingMentionRange(string? text, int caret, out int start, out int end)
+    {
+        start = end = -1;
+        if (string.IsNullOrEmpty(text)) return false;
+        caret = Math.Clamp(caret, 0, text.Length);
+        int at = text.LastIndexOf('@', Math.Max(caret - 1, 0));
+        if (at < 0) return false;
+        if (at > 0 && !char.IsWhiteSpace(text[at - 1])) return false;
+        for (int i = at + 1; i < caret; i++)
+            if (char.IsWhiteSpace(text[i])) return false;
+        start = at;
+        end = caret;
+        return true;
+    }
+
+    public bool IsPendingMentionInputActive() =>
+        messageInput != null && mode == ChatPanelMode.Group && TryFindPendingMentionRange(messageInput.text, messageInput.stringPosition, out _, out _);
+
+    void RefreshMentionPickerFromInput()
+    {
+        if (messageInput != null && mode == ChatPanelMode.Group && messageInput.isFocused)
+        {
+            int caret = Math.Clamp(messageInput.stringPosition, 0, messageInput.text.Length);
+            if (TryFindPendingMentionRange(messageInput.text, caret, out int s, out int e))
+            {
+                pendingMentionStart = s;
+                pendingMentionEnd = e;
+                ShowMentionPicker();
+                return;
+            }
+        }
+        if (keepMentionPickerOpenForMultiSelect && IsMentionPickerOpen) return;
+        ClearMentionPicker(false);
+    }
+
+    // ---- Showing and filling ----
+
+    void EnsureMentionPickerComponents()
+    {
+        if (mentionPickerContent == null && mentionPickerScroll != null) mentionPickerContent = mentionPickerScroll.content;
+        if (mentionPickerContent != null && mentionPickerItemPrefab != null)
+            for (int i = 0; i < mentionPickerContent.childCount; i++)
+                if (mentionPickerContent.GetChild(i).gameObject == mentionPickerItemPrefab) mentionPickerItemPrefab.SetActive(false);
+    }
+
+    void ShowMentionPicker()
+    {
+        EnsureMentionPickerComponents();
+        if (atMentionPicker == null || mentionPickerContent == null || mentionPickerItemPrefab == null)
+        {
+            string missing = atMentionPicker == null ? "atMentionPicker" : mentionPickerContent == null ? "mentionPickerContent" : "mentionPickerItemPrefab";
+            Debug.LogWarning(Tag + "mention picker binding incomplete: " + missing + " is missing");
+            ClearMentionPicker(false);
+            return;
+        }
+        if (!atMentionPicker.activeSelf) atMentionPicker.SetActive(true);
+        atMentionPicker.transform.SetAsLastSibling();
+        PopulateMentionMembers();
+        HideSuggestionsForMentionPicker();
+    }
+
+    public void PopulateMentionMembers()
+    {
+        HideMentionMemberViews();
+        if (mentionPickerContent == null) return;
+        int position = 0;
+        foreach (var m in knownGroupMembers)
+            if (CanMentionMember(m) && CreateOrUpdateMentionMemberItem(m, position) != null) position++;
+    }
+
+    void HideMentionMemberViews()
+    {
+        visibleMentionMemberKeys.Clear();
+        foreach (var row in mentionMemberRows)
+            if (row != null && row.activeSelf) row.SetActive(false);
+    }
+
+    bool CanMentionMember(GroupMemberInfo? member) =>
+        member != null && !IsSelfMember(member) && GetMemberDisplayName(member).Length > 0;
+
+    public static string GetMentionMemberKey(GroupMemberInfo? member)
+    {
+        if (member == null) return "";
+        string type = (member.MemberType ?? "").Trim();
+        if (type.Equals("ai", StringComparison.OrdinalIgnoreCase) && member.CharacterId > 0) return "ai:" + member.CharacterId;
+        if (type.Equals("user", StringComparison.OrdinalIgnoreCase) && member.UserId >= 1) return "user:" + member.UserId;
+        return type + ":" + member.MemberId + ":" + member.DisplayName;
+    }
+
+    /// <summary>Up to three characters as they are; a longer name shows its first three and "...". The mention keeps the full name.</summary>
+    public static string FormatMentionDisplayName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "";
+        string n = name.Trim();
+        var b = TextElements.Boundaries(n);
+        return b.Length - 1 <= 3 ? n : n[..b[3]] + "...";
+    }
+
+    /// <summary>The row of a member at a position of the list (created once per member, reused).</summary>
+    public GameObject? CreateOrUpdateMentionMemberItem(GroupMemberInfo? member, int position)
+    {
+        if (member == null) return null;
+        EnsureMentionPickerComponents();
+        if (mentionPickerItemPrefab == null || mentionPickerContent == null)
+        {
+            Debug.LogWarning(Tag + "mention row template is missing");
+            return null;
+        }
+        string key = GetMentionMemberKey(member);
+        if (key.Length == 0) return null;
+        visibleMentionMemberKeys.Add(key);
+        if (!mentionMemberViewsByKey.TryGetValue(key, out var row) || row == null)
+        {
+            row = Instantiate(mentionPickerItemPrefab, mentionPickerContent, false);
+            row.name = "MentionMemberItem";
+            mentionMemberViewsByKey[key] = row;
+            mentionMemberRows.Add(row);
+        }
+        row.SetActive(true);
+        row.transform.SetSiblingIndex(Math.Clamp(position, 0, mentionPickerContent.childCount - 1));
+        string shown = FormatMentionDisplayName(GetMemberDisplayName(member));
+        var label = row.GetComponentInChildren<RichText>(true);
+        if (label != null)
+        {
+            label.richText = false;
+            label.text = shown;
+        }
+        ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), ResolveMemberAvatarUrl(member));
+        var button = row.GetComponent<Button>() ?? row.AddComponent<Button>();
+        if (button.targetGraphic == null)
+        {
+            var graphic = row.GetComponent<Graphic>() ?? row.AddComponent<Image>();
+            if (graphic is Image img && row.GetComponent<Graphic>() == img && img.sprite == null && img.color.a == 0f) img.color = new Color(1f, 1f, 1f, 0f);
+            graphic.raycastTarget = true;
+            button.targetGraphic = graphic;
+        }
+        var view = row.GetComponent<MentionMemberItemView>();
+        var captured = member;
+        if (view != null)
+        {
+            view.clickButton ??= button;
+            view.Configure(selectedMentionKeys.Contains(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => suppressMentionPickerCancelFrame = Time.frameCount);
+        }
+        else
+        {
+            Debug.LogWarning(Tag + "mention row has no MentionMemberItemView");
+            button.onClick.RemoveAllListeners();
+            button.onClick.AddListener(() => ApplyMentionMemberSelection(captured, !selectedMentionKeys.Contains(GetMentionMemberKey(captured))));
+        }
+        return row;
+    }
+
+    static Image? FindMentionAvatarImage(GameObject row)
+    {
+        var images = row.GetComponentsInChildren<Image>(true);
+        return images.FirstOrDefault(i => i.name.Contains("AvatarImage", StringComparison.OrdinalIgnoreCase))
+            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase))
+            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.gameObject != row);
+    }
+
+    void ApplyMentionMemberAvatar(Image? image, Sprite? local, string? url)
+    {
+        if (image == null) return;
+        image.color = Color.white;
+        image.preserveAspect = true;
+        if (local != null)
+        {
+            image.sprite = local;
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(url)) return;
+        string u = url.Trim();
+        if (mentionAvatarSpritesByUrl.TryGetValue(u, out var cached) && cached)
+        {
+            image.sprite = cached;
+            return;
+        }
+        var placeholder = image.sprite;
+        AvatarLoader.LoadToImage(image, u, placeholder, false, loaded =>
+        {
+            if (loaded != null && loaded != placeholder) mentionAvatarSpritesByUrl[u] = loaded;
+        });
+    }
+
+    // ---- Picking ----
+
+    void ApplyMentionMemberSelection(GroupMemberInfo member, bool selected)
+    {
+        suppressMentionPickerCancelFrame = Time.frameCount;
+        string name = GetMemberDisplayName(member);
+        if (name.Length == 0) return;
+        keepMentionPickerOpenForMultiSelect = true;
+        string key = GetMentionMemberKey(member);
+        string mention = "@" + name.Trim();
+        bool isSelected = selectedMentionKeys.Contains(key);
+        if (selected != isSelected)
+        {
+            if (selected)
+            {
+                selectedMentionKeys.Add(key);
+                selectedMentionTexts[key] = mention;
+                TrackMentionMemberId(member, true);
+                InsertSelectedMentionText(mention);
+            }
+            else
+            {
+                string stored = selectedMentionTexts.TryGetValue(key, out var t) ? t : mention;
+                selectedMentionKeys.Remove(key);
+                selectedMentionTexts.Remove(key);
+                TrackMentionMemberId(member, false);
+                RemoveSelectedMentionText(stored);
+            }
+        }
+        KeepMentionPickerOpenAfterItemClick();
+        if (selected == isSelected) return;
+        UpdateSendButtonState();
+        ConfigureInputAreaLayout();
+    }
+
+    void KeepMentionPickerOpenAfterItemClick()
+    {
+        keepMentionPickerOpenForMultiSelect = true;
+        if (atMentionPicker != null && !atMentionPicker.activeSelf) atMentionPicker.SetActive(true);
+        suppressMentionPickerCancelFrame = Time.frameCount;
+        messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
+    }
+
+    void TrackMentionMemberId(GroupMemberInfo member, bool selected)
+    {
+        string type = (member.MemberType ?? "").Trim();
+        HashSet<long>? set = null;
+        long id = 0;
+        if (type.Equals("ai", StringComparison.OrdinalIgnoreCase) && member.CharacterId > 0) { set = selectedMentionAiCharacterIds; id = member.CharacterId; }
+        else if (type.Equals("user", StringComparison.OrdinalIgnoreCase) && member.UserId >= 1) { set = selectedMentionUserIds; id = member.UserId; }
+        if (set == null) return;
+        if (selected) set.Add(id);
+        else set.Remove(id);
+    }
+
+    /// <summary>The mention with the spaces it needs at an index: one before unless white space is there, one after unless white space follows.</summary>
+    public static string BuildMentionInsertion(string? text, int index, string mention)
+    {
+        text ??= "";
+        index = Math.Clamp(index, 0, text.Length);
+        string before = index > 0 && !char.IsWhiteSpace(text[index - 1]) ? " " : "";
+        string after = index < text.Length && char.IsWhiteSpace(text[index]) ? "" : " ";
+        return before + mention.Trim() + after;
+    }
+
+    void InsertSelectedMentionText(string mention)
+    {
+        if (messageInput == null || string.IsNullOrWhiteSpace(mention)) return;
+        string text = messageInput.text;
+        int index;
+        if (pendingMentionStart >= 0)
+        {
+            index = Math.Min(pendingMentionStart, text.Length);
+            int end = Math.Min(pendingMentionEnd, text.Length);
+            if (end > index) text = text.Remove(index, end - index);
+            pendingMentionStart = pendingMentionEnd = -1;
+        }
+        else index = Math.Clamp(messageInput.stringPosition, 0, text.Length);
+        string insertion = BuildMentionInsertion(text, index, mention);
+        ApplyMentionInputText(text.Insert(index, insertion), index + insertion.Length);
+    }
+
+    void ApplyMentionInputText(string text, int caret)
+    {
+        if (messageInput == null) return;
+        isApplyingMentionInput = true;
+        try
+        {
+            messageInput.text = text;
+            messageInput.stringPosition = Math.Clamp(caret, 0, messageInput.text.Length);
+        }
+        finally { isApplyingMentionInput = false; }
+    }
+
+    /// <summary>A token standing between white space (or the text's ends), widened by one neighbouring space.</summary>
+    public static bool TryFindMentionToken(string? text, string? token, out int start, out int length)
+    {
+        start = length = 0;
+        if (string.IsNullOrEmpty(text) || string.IsNullOrEmpty(token)) return false;
+        int from = 0;
+        while (from <= text.Length - token.Length)
+        {
+            int i = text.IndexOf(token, from, StringComparison.Ordinal);
+            if (i < 0) return false;
+            int after = i + token.Length;
+            bool standsAlone = (i == 0 || char.IsWhiteSpace(text[i - 1])) && (after == text.Length || char.IsWhiteSpace(text[after]));
+            if (standsAlone)
+            {
+                start = i;
+                length = token.Length;
+                if (i > 0) { start--; length++; }
+                else if (after < text.Length) length++;
+                return true;
+            }
+            from = i + token.Length;
+        }
+        return false;
+    }
+
+    void RemoveSelectedMentionText(string mention)
+    {
+        if (messageInput == null || string.IsNullOrWhiteSpace(mention)) return;
+        string text = messageInput.text;
+        if (!TryFindMentionToken(text, mention.Trim(), out int s, out int len)) return;
+        string next = text.Remove(s, len);
+        ApplyMentionInputText(next, Math.Clamp(s, 0, next.Length));
+    }
+
+    // ---- Closing ----
+
+    public void ClearMentionPicker(bool removePendingText)
+    {
+        if (removePendingText && pendingMentionStart >= 0 && messageInput != null)
+        {
+            string text = messageInput.text;
+            int s = Math.Min(pendingMentionStart, text.Length), e = Math.Min(pendingMentionEnd, text.Length);
+            if (e > s) ApplyMentionInputText(text.Remove(s, e - s), s);
+            UpdateSendButtonState();
+        }
+        pendingMentionStart = pendingMentionEnd = -1;
+        keepMentionPickerOpenForMultiSelect = false;
+        if (atMentionPicker != null && atMentionPicker.activeSelf) atMentionPicker.SetActive(false);
+        RestoreSuggestionsAfterMentionPicker();
+    }
+
+    void ClearSelectedMentionState()
+    {
+        selectedMentionKeys.Clear();
+        selectedMentionTexts.Clear();
+        selectedMentionAiCharacterIds.Clear();
+        selectedMentionUserIds.Clear();
+    }
+
+    void HideSuggestionsForMentionPicker()
+    {
+        if (suggestionRowHiddenByMentionPicker) return;
+        suggestionRowWasVisibleBeforeMentionPicker = suggestionRow != null && suggestionRow.activeSelf;
+        suggestionRowHiddenByMentionPicker = true;
+        SetSuggestionRowVisible(false);
+        ForceRefreshSuggestionLayout();
+    }
+
+    void RestoreSuggestionsAfterMentionPicker()
+    {
+        if (!suggestionRowHiddenByMentionPicker) return;
+        bool show = suggestionRowWasVisibleBeforeMentionPicker && ShouldEnableSuggestions() && HasAnySuggestion() && !suggestionsSuppressedByUserInput;
+        suggestionRowHiddenByMentionPicker = false;
+        suggestionRowWasVisibleBeforeMentionPicker = false;
+        if (show) SetSuggestionRowVisible(true);
+        ForceRefreshSuggestionLayout();
+    }
+
+    void BindMentionCancelEvents(bool bind)
+    {
+        if (messageScroll == null) return;
+        var trigger = messageScroll.GetComponent<EventTrigger>() ?? messageScroll.gameObject.AddComponent<EventTrigger>();
+        if (messageAreaPointerDownEntry != null) trigger.triggers.Remove(messageAreaPointerDownEntry);
+        messageAreaPointerDownEntry = null;
+        if (!bind) return;
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        entry.callback.AddListener(OnMessageAreaPointerDown);
+        trigger.triggers.Add(entry);
+        messageAreaPointerDownEntry = entry;
+    }
+
+    void OnMessageAreaPointerDown(BaseEventData? data)
+    {
+        if (!IsMentionPickerOpen || Time.frameCount == suppressMentionPickerCancelFrame) return;
+        if (data is PointerEventData p && p.pointerCurrentRaycast.gameObject is { } hit && atMentionPicker != null && hit.transform.IsChildOf(atMentionPicker.transform)) return;
+        ClearMentionPicker(true);
+    }
+
+    // ---- Members ----
+
+    /// <summary>The trimmed name shown for a member: "Tuvel" and "Marra" for the two characters.</summary>
+    public static string GetMemberDisplayName(GroupMemberInfo? member)
+    {
+        if (member == null) return "";
+        bool ai = string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) || (member.CharacterId > 0 && member.UserId <= 0);
+        if (ai && member.CharacterId == 1) return "Tuvel";
+        if (ai && member.CharacterId == 2) return "Marra";
+        if (!string.IsNullOrWhiteSpace(member.DisplayName)) return member.DisplayName.Trim();
+        if (!string.IsNullOrWhiteSpace(member.CharacterName)) return member.CharacterName.Trim();
+        if (member.CharacterId > 0) return member.CharacterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (member.UserId > 0) return member.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "";
+    }
+
+    public static bool IsSelfMember(GroupMemberInfo? member)
+    {
+        if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
+        long me = GetPlayerPrefsLong("user_id", "UserId");
+        if (me <= 0) me = GetPlayerPrefsLong("uid", "user_uid");
+        return me > 0 && member.UserId == me;
+    }
+
+    Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>
+        string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) ? member.CharacterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null } : null;
+
+    string ResolveMemberAvatarUrl(GroupMemberInfo member)
+    {
+        if (!string.IsNullOrWhiteSpace(member.AvatarUrl)) return ResolveAvatarUrl(member.AvatarUrl.Trim());
+        if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && characterAvatarUrls.TryGetValue(member.CharacterId, out var c)) return c;
+        if (string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase) && userAvatarUrls.TryGetValue(member.UserId, out var u)) return u;
+        return "";
+    }
+}

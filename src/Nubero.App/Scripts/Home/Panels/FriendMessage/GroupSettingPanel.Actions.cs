@@ -1,0 +1,222 @@
+using System.Globalization;
+
+/// <summary>Renaming, muting (applied at once, rolled back on refusal), leaving or dissolving, and deleting the friend of a direct chat.</summary>
+public sealed partial class GroupSettingPanel
+{
+    public const string LoginExpiredTip = "登录状态已失效，请重新登录";
+    bool suppressNameSubmit;
+
+    // ---- renaming ----
+
+    /// <summary>The name cut to at most <paramref name="maxUnits"/> UTF-16 units, never inside a surrogate pair or a text element.</summary>
+    public static string CutName(string? value, int maxUnits)
+    {
+        string text = value ?? "";
+        if (maxUnits < 1 || text.Length <= maxUnits) return text;
+        var elements = StringInfo.GetTextElementEnumerator(text);
+        int end = 0;
+        while (elements.MoveNext())
+        {
+            int next = elements.ElementIndex + ((string)elements.Current).Length;
+            if (next > maxUnits) break;
+            end = next;
+        }
+        return text[..end];
+    }
+
+    public void BeginEditGroupName()
+    {
+        if (isBusy || groupInfo == null || (metadataManagementRequiresOwner && !groupInfo.IsOwner) || groupNameInput == null) return;
+        state = PanelState.EditName;
+        groupNameInput.lineType = Nubero.Engine.UI.InputField.LineType.SingleLine;
+        groupNameInput.characterLimit = 0;
+        groupNameInput.SetTextWithoutNotify(CutName(groupInfo.Name, groupNameMaxLength));
+        groupNameInput.gameObject.SetActive(true);
+        groupNameText?.gameObject.SetActive(false);
+        groupNameInput.ActivateInputField();
+        groupNameInput.caretPosition = groupNameInput.text.Length;
+        groupNameInput.onValueChanged.RemoveListener(OnNameChanged);
+        groupNameInput.onValueChanged.AddListener(OnNameChanged);
+        RefreshInteractable();
+    }
+
+    void OnNameChanged(string text)
+    {
+        if (groupNameInput == null || text.Length <= groupNameMaxLength) return;
+        string cut = CutName(text, groupNameMaxLength);
+        groupNameInput.SetTextWithoutNotify(cut);
+        groupNameInput.caretPosition = cut.Length;
+    }
+
+    void OnNameSubmitted(string _)
+    {
+        if (suppressNameSubmit || isBusy || state != PanelState.EditName) return;
+        SubmitGroupName();
+    }
+
+    public void SubmitGroupName()
+    {
+        if (isBusy || groupNameInput == null || groupInfo == null) return;
+        string name = (groupNameInput.text ?? "").Trim();
+        if (name.Length == 0)
+        {
+            TipsManager.Show("请输入群名称");
+            groupNameInput.ActivateInputField();
+            return;
+        }
+        if (name.Length > groupNameMaxLength)
+        {
+            TipsManager.Show(string.Format(CultureInfo.InvariantCulture, "群名称不能超过{0}个字", groupNameMaxLength));
+            groupNameInput.ActivateInputField();
+            return;
+        }
+        EndNameEdit(true);
+        if (string.Equals(name, (groupInfo.Name ?? "").Trim(), StringComparison.Ordinal))
+        {
+            ShowState(PanelState.Main, false);
+            return;
+        }
+        if (GroupNameChangeRequested == null) return;
+        SetBusy(true);
+        GroupNameChangeRequested.Invoke(name);
+    }
+
+    /// <summary>Leaves the name input; its own end-of-edit then submits nothing.</summary>
+    void EndNameEdit(bool keepText)
+    {
+        if (groupNameInput == null) return;
+        suppressNameSubmit = true;
+        try
+        {
+            if (groupNameInput.isFocused) groupNameInput.DeactivateInputField();
+        }
+        finally { suppressNameSubmit = false; }
+        if (!keepText && groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
+        groupNameInput.gameObject.SetActive(false);
+        groupNameText?.gameObject.SetActive(true);
+    }
+
+    // ---- muting ----
+
+    long LocalMuteId => conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid : activeGroupId > 0 ? activeGroupId : Math.Max(0, groupInfo?.Id ?? 0);
+
+    void OnMuteToggleChanged(bool value)
+    {
+        long local = LocalMuteId, server = activeGroupId;
+        var client = managementClient;
+        if (local <= 0 || server <= 0 || client == null || muteRequestPending)
+        {
+            muteNotificationsToggle?.SetIsOnWithoutNotify(conversationMuted);
+            return;
+        }
+        bool previous = conversationMuted;
+        var kind = conversationKind;
+        conversationMuted = value;
+        LocalConversationNotificationPreferences.Instance.SetMuted(kind, local, value);
+        muteRequestPending = true;
+        RefreshInteractable();
+        void Done(bool reported)
+        {
+            muteRequestPending = false;
+            conversationMuted = reported;
+            if (groupInfo != null) groupInfo.Muted = reported;
+            LocalConversationNotificationPreferences.Instance.SetMuted(kind, local, reported);
+            muteNotificationsToggle?.SetIsOnWithoutNotify(reported);
+            RefreshInteractable();
+            NotificationMuteChanged?.Invoke(kind, local, reported);
+        }
+        void Failed(int code, string _)
+        {
+            muteRequestPending = false;
+            conversationMuted = previous;
+            LocalConversationNotificationPreferences.Instance.SetMuted(kind, local, previous);
+            muteNotificationsToggle?.SetIsOnWithoutNotify(previous);
+            RefreshInteractable();
+            switch (code)
+            {
+                case 1001: TipsManager.Show("免打扰参数错误"); break;
+                case 1404:
+                    TipsManager.Show("会话不存在");
+                    Hide(true, false);
+                    if (kind == ChatConversationKind.FriendDirect) FriendDeleted?.Invoke(friendDirectUid);
+                    else GroupExited?.Invoke(server, false);
+                    break;
+                case 1401: ExpireLogin(); break;
+                default: TipsManager.Show("免打扰设置失败，请稍后重试"); break;
+            }
+        }
+        if (kind == ChatConversationKind.FriendDirect) client.SetDmMuted(server, value, Done, Failed);
+        else client.SetGroupMuted(server, value, Done, Failed);
+    }
+
+    static void ExpireLogin()
+    {
+        TipsManager.Show(LoginExpiredTip);
+        GameManager.Instance?.ReturnToLoginAfterAuthenticationExpired();
+    }
+
+    // ---- leaving or dissolving ----
+
+    public void OpenLeaveConfirmation()
+    {
+        if (isBusy || groupInfo == null) return;
+        OpenConfirmation(groupInfo.IsOwner ? ConfirmAction.DissolveGroup : ConfirmAction.LeaveGroup);
+    }
+
+    void LeaveConfirmed()
+    {
+        var client = managementClient;
+        long groupId = activeGroupId;
+        if (client == null || groupId < 1) return;
+        bool owner = groupInfo?.IsOwner == true;
+        SetBusy(true);
+        client.LeaveGroup(groupId, dissolved =>
+        {
+            isBusy = false;
+            RefreshInteractable();
+            // The server's flag decides which tip, not the row that was tapped.
+            TipsManager.Show(dissolved ? "解散群聊成功" : "退出群聊成功");
+            Hide(true, false);
+            GroupExited?.Invoke(groupId, dissolved);
+        }, _ => FailRequest(owner ? "解散群聊失败" : "退出群聊失败"));
+    }
+
+    // ---- deleting the friend ----
+
+    public void OpenDeleteFriendConfirmation()
+    {
+        if (isBusy || conversationKind != ChatConversationKind.FriendDirect || friendDirectUid <= 0 || managementClient == null) return;
+        OpenConfirmation(ConfirmAction.DeleteFriend);
+    }
+
+    void DeleteFriendConfirmed()
+    {
+        var client = managementClient;
+        long uid = friendDirectUid;
+        if (conversationKind != ChatConversationKind.FriendDirect || uid <= 0 || client == null) return;
+        SetBusy(true);
+        client.DeleteFriend(uid, () => FinishDeletion(uid, "删除好友成功"), (code, _) =>
+        {
+            isBusy = false;
+            RefreshInteractable();
+            switch (code)
+            {
+                case 1001: TipsManager.Show("好友参数错误"); break;
+                case 1404: FinishDeletion(uid, "用户不存在，已从本地好友列表移除"); break;
+                case 1401: ExpireLogin(); break;
+                default: TipsManager.Show("删除好友失败，请稍后重试"); break;
+            }
+        });
+    }
+
+    void FinishDeletion(long uid, string message)
+    {
+        LocalConversationNotificationPreferences.Instance.SetMuted(ChatConversationKind.FriendDirect, uid, false);
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.FriendDirect, uid);
+        isBusy = false;
+        RefreshInteractable();
+        if (!string.IsNullOrWhiteSpace(message)) TipsManager.Show(message);
+        Hide(true, false);
+        FriendDeleted?.Invoke(uid);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>The main page: sections by kind, the group header (picture or mosaic), the member grid, the counts and which controls work.</summary>
+public sealed partial class GroupSettingPanel
+{
+    public const float SettingsGroupAvatarSize = 60f;
+    public const string CompanionCountFormat = "伙伴 {0}/{1}";
+    public const string FriendCountFormat = "好友 {0}/{1}";
+
+    public void RefreshMainPage()
+    {
+        bool group = conversationKind == ChatConversationKind.Group;
+        SetSection("Members", group);
+        SetSection("GroupChatInfo", group);
+        SetSection("MuteNotifications", true);
+        SetSection("Leave", group);
+        SetSection("Delete", !group);
+        muteNotificationsToggle?.SetIsOnWithoutNotify(conversationMuted);
+        if (group)
+        {
+            string name = groupInfo?.Name ?? "";
+            if (groupNameText != null) groupNameText.text = name;
+            if (groupNameInput != null && state != PanelState.EditName) groupNameInput.SetTextWithoutNotify(name);
+            RefreshGroupAvatar();
+            RebuildMemberGrid();
+            RefreshCounts();
+            if (leaveGroupText != null) leaveGroupText.text = groupInfo?.IsOwner == true ? "解散群聊" : "退出群聊";
+        }
+        else DestroyMemberViews();
+        RefreshInteractable();
+    }
+
+    void SetSection(string name, bool visible)
+    {
+        if (mainContent == null) return;
+        var t = mainContent.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (string.Equals(t.GetChild(i).gameObject.name, name, StringComparison.OrdinalIgnoreCase)) t.GetChild(i).gameObject.SetActive(visible);
+    }
+
+    void RefreshGroupAvatar()
+    {
+        if (groupAvatarImage == null) return;
+        defaultGroupAvatarSprite ??= groupAvatarImage.sprite;
+        string url = (groupInfo?.AvatarUrl ?? "").Trim();
+        if (url.Length == 0)
+        {
+            GroupAvatarMosaicView.Show(groupAvatarImage, groupInfo?.Members, defaultGroupAvatarSprite, SettingsGroupAvatarSize * 2f, LocalMemberAvatar);
+            return;
+        }
+        GroupAvatarMosaicView.Hide(groupAvatarImage);
+        string resolved = GroupAvatarMosaicView.ResolveAvatarUrl(url);
+        if (resolved.Length > 0) AvatarLoader.LoadToImage(groupAvatarImage, resolved, groupAvatarImage.sprite);
+    }
+
+    // ---- member rules ----
+
+    public static bool IsAiMember(GroupMemberInfo m) => string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase);
+
+    static bool CountsAsCompanion(GroupMemberInfo m) => IsAiMember(m) || (m.CharacterId > 0 && m.UserId < 1);
+
+    static bool IsTuvel(long id, string? code) => id == 1 || string.Equals(code, "tuvel", StringComparison.OrdinalIgnoreCase) || string.Equals(code, "tuvvel", StringComparison.OrdinalIgnoreCase);
+
+    static bool IsMarra(long id, string? code) => id == 2 || string.Equals(code, "marra", StringComparison.OrdinalIgnoreCase);
+
+    public static string MemberDisplayName(GroupMemberInfo m)
+    {
+        if (CountsAsCompanion(m))
+        {
+            if (IsTuvel(m.CharacterId, m.CharacterCode)) return "Tuvel";
+            if (IsMarra(m.CharacterId, m.CharacterCode)) return "Marra";
+            if (!string.IsNullOrWhiteSpace(m.CharacterName)) return m.CharacterName.Trim();
+        }
+        if (!string.IsNullOrWhiteSpace(m.DisplayName)) return m.DisplayName.Trim();
+        return (m.UserId > 0 ? m.UserId : m.CharacterId).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public Sprite? LocalMemberAvatar(GroupMemberInfo? m)
+    {
+        if (m == null || !IsAiMember(m)) return null;
+        if (IsTuvel(m.CharacterId, m.CharacterCode)) return ai1Avatar;
+        if (IsMarra(m.CharacterId, m.CharacterCode)) return ai2Avatar;
+        return null;
+    }
+
+    static long FirstPositivePref(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            string text = PlayerPrefs.GetString(key, "").Trim();
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v > 0) return v;
+        }
+        return 0;
+    }
+
+    /// <summary>The signed-in user's member: by the stored user id, else the stored uid, else the owner when the group says so.</summary>
+    public static bool IsCurrentUser(GroupMemberInfo m, GroupInfo? group)
+    {
+        if (m.UserId < 1) return false;
+        long userId = FirstPositivePref("user_id", "auth_user_id", "UserId");
+        long uid = FirstPositivePref("uid", "user_uid");
+        // Backends name a member by the internal user id or by the uid: either one identifies the user.
+        if (userId > 0 || uid > 0) return m.UserId == userId || m.UserId == uid;
+        return group?.IsOwner == true && m.IsOwner;
+    }
+
+    /// <summary>Owners first, then by join time (readable times before unreadable ones).</summary>
+    public static List<GroupMemberInfo> OrderMembers(IEnumerable<GroupMemberInfo?>? members)
+    {
+        static DateTime? Joined(GroupMemberInfo m) => DateTime.TryParse(m.JoinedAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+        var list = (members ?? []).Where(m => m != null).Select(m => m!).ToList();
+        list.Sort((a, b) =>
+        {
+            if (a.IsOwner != b.IsOwner) return a.IsOwner ? -1 : 1;
+            var ta = Joined(a);
+            var tb = Joined(b);
+            if (ta.HasValue && tb.HasValue) return ta.Value.CompareTo(tb.Value);
+            if (ta.HasValue != tb.HasValue) return ta.HasValue ? -1 : 1;
+            return 0;
+        });
+        return list;
+    }
+
+    public static (int companions, int friends) CountMembers(GroupInfo? group)
+    {
+        var members = group?.Members ?? [];
+        int companions = members.Count(m => m != null && CountsAsCompanion(m));
+        int friends = members.Count(m => m != null && string.Equals(m.MemberType, "user", StringComparison.OrdinalIgnoreCase) && !IsCurrentUser(m, group));
+        return (companions, friends);
+    }
+
+    void RefreshCounts()
+    {
+        var (companions, friends) = CountMembers(groupInfo);
+        if (companionCountText != null) companionCountText.text = string.Format(CultureInfo.InvariantCulture, CompanionCountFormat, companions, unlockedCompanionCount);
+        if (friendCountText != null) friendCountText.text = string.Format(CultureInfo.InvariantCulture, FriendCountFormat, friends, Math.Max(1, currentFriendLimit));
+    }
+
+    // ---- member grid ----
+
+    void DestroyMemberViews()
+    {
+        foreach (var view in memberViews)
+        {
+            if (view == null) continue;
+            view.gameObject.SetActive(false);
+            EngineObject.Destroy(view.gameObject);
+        }
+        memberViews.Clear();
+    }
+
+    void RebuildMemberGrid()
+    {
+        DestroyMemberViews();
+        if (memberItemPrefab != null && membersContainer != null && groupInfo?.Members is { } members)
+        {
+            foreach (var m in OrderMembers(members))
+            {
+                var go = EngineObject.Instantiate(memberItemPrefab.gameObject, membersContainer, false);
+                var cell = go.GetComponent<GroupSettingMemberItemView>()!;
+                bool ai = IsAiMember(m);
+                cell.Configure(m.MemberId, ai ? m.CharacterId : m.UserId, ai, MemberDisplayName(m), GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl), LocalMemberAvatar(m), m.IsOwner, GroupSettingMemberItemView.DisplayMode.Display);
+                go.SetActive(true);
+                memberViews.Add(cell);
+            }
+        }
+        addMemberButton?.gameObject.SetActive(groupInfo != null);
+        removeMemberButton?.gameObject.SetActive(groupInfo?.IsOwner == true);
+        // The buttons always follow the members.
+        addMemberButton?.transform.SetAsLastSibling();
+        removeMemberButton?.transform.SetAsLastSibling();
+        if (membersContainer != null) LayoutRebuilder.ForceRebuildLayoutImmediate(membersContainer);
+        LayoutMemberSection();
+    }
+
+    /// <summary>Rows of the grid for a number of cells (members and buttons) at a column count.</summary>
+    public static int GridRows(int items, int columns) => items <= 0 ? 0 : (items + Math.Max(1, columns) - 1) / Math.Max(1, columns);
+
+    /// <summary>The grid's height for its rows: cells plus the spacing between rows.</summary>
+    public static float GridHeight(int rows, float cellHeight, float spacingY) => cellHeight * Math.Max(rows, 1) + spacingY * Math.Max(rows - 1, 0);
+
+    public int maxMemberItemsPerRow = 5;
+    public Vector2 memberGridCellSize = new(100f, 100f);
+    public Vector2 memberGridSpacing = new(15f, 45f);
+    float? baseSectionHeight;
+
+    void LayoutMemberSection()
+    {
+        if (membersContainer == null || membersContainer.parent is not RectTransform section) return;
+        int items = memberViews.Count + (addMemberButton != null && addMemberButton.gameObject.activeSelf ? 1 : 0) + (removeMemberButton != null && removeMemberButton.gameObject.activeSelf ? 1 : 0);
+        int rows = GridRows(items, maxMemberItemsPerRow);
+        baseSectionHeight ??= section.sizeDelta.Y;
+        membersContainer.sizeDelta = new Vector2(membersContainer.sizeDelta.X, GridHeight(rows, memberGridCellSize.Y, memberGridSpacing.Y));
+        section.sizeDelta = new Vector2(section.sizeDelta.X, baseSectionHeight.Value + (memberGridCellSize.Y + memberGridSpacing.Y) * Math.Max(rows - 1, 0));
+        if (section.GetComponent<LayoutElement>() is { } element) element.preferredHeight = section.sizeDelta.Y;
+        if (mainContent != null) LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)mainContent.transform);
+    }
+
+    // ---- what works now ----
+
+    void RefreshInteractable()
+    {
+        bool free = !isBusy && !muteRequestPending;
+        bool group = groupInfo != null && conversationKind == ChatConversationKind.Group;
+        if (backButton != null) backButton.interactable = free;
+        if (addMemberButton != null) addMemberButton.interactable = !isBusy && group;
+        if (removeMemberButton != null) removeMemberButton.interactable = !isBusy && group && groupInfo!.IsOwner;
+        if (groupNameButton != null) groupNameButton.interactable = !isBusy && group && (!metadataManagementRequiresOwner || groupInfo!.IsOwner);
+        if (leaveGroupButton != null) leaveGroupButton.interactable = !isBusy && group;
+        if (muteNotificationsToggle != null)
+            muteNotificationsToggle.interactable = free && (conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid >= 1 && activeGroupId > 0 : activeGroupId > 0);
+        if (deleteFriendButton != null) deleteFriendButton.interactable = free && conversationKind == ChatConversationKind.FriendDirect && friendDirectUid >= 1 && managementClient != null;
+        RefreshMemberPageActions();
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>The add-members and remove-members page: companion and friend tabs of selectable rows, the friend limit, submitting and the removal chain.</summary>
+public sealed partial class GroupSettingPanel
+{
+    public const string FriendLimitTipFormat = "当前群聊最多添加{0}位好友";
+
+    public sealed record ManagementCandidate(long ItemId, long CharacterId, bool IsCompanion, string DisplayName, string AvatarUrl, Sprite? LocalAvatar, bool AlreadyInGroup);
+
+    public RichText? memberManagementTitle;
+    public Button? managementAddButton;
+    public Button? managementRemoveButton;
+    public Button? memberManagementBackButton;
+    public Button? companionTabButton;
+    public Button? friendsTabButton;
+    public RichText? companionTabText;
+    public RichText? friendsTabText;
+    public RectTransform? candidateMembersContainer;
+    public FriendCreateGroupMemberItemView? managementCandidateItemPrefab;
+    public RichText? managementPreviewCountText;
+    public Color activeTabColor = new(0.72f, 0.31f, 0.25f, 1f);
+    public Color inactiveTabColor = new(0.83f, 0.47f, 0.5f, 1f);
+
+    readonly List<FriendCreateGroupMemberItemView> managementChoiceViews = new();
+    readonly Dictionary<FriendCreateGroupMemberItemView, ManagementCandidate> managementChoiceData = new();
+    List<UnlockedCharacterInfo> characterCandidates = new();
+    List<FriendInfo> friendCandidates = new();
+    bool showingCompanionCandidates = true;
+
+    public IReadOnlyList<FriendCreateGroupMemberItemView> ChoiceViews => managementChoiceViews;
+    public ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
+    public bool ShowingCompanionCandidates => showingCompanionCandidates;
+
+    void BindMemberPageControls()
+    {
+        managementAddButton?.onClick.AddListener(SubmitMemberSelection);
+        managementRemoveButton?.onClick.AddListener(SubmitMemberSelection);
+        memberManagementBackButton?.onClick.AddListener(Back);
+        companionTabButton?.onClick.AddListener(SelectCompanionTab);
+        friendsTabButton?.onClick.AddListener(SelectFriendsTab);
+    }
+
+    void UnbindMemberPageControls()
+    {
+        managementAddButton?.onClick.RemoveListener(SubmitMemberSelection);
+        managementRemoveButton?.onClick.RemoveListener(SubmitMemberSelection);
+        memberManagementBackButton?.onClick.RemoveListener(Back);
+        companionTabButton?.onClick.RemoveListener(SelectCompanionTab);
+        friendsTabButton?.onClick.RemoveListener(SelectFriendsTab);
+    }
+
+    public void SetCharacterCandidates(IReadOnlyList<UnlockedCharacterInfo?>? characters)
+    {
+        characterCandidates = (characters ?? []).Where(c => c is { CharacterId: > 0 }).Select(c => c!).ToList();
+        unlockedCompanionCount = characterCandidates.Count;
+        if (state == PanelState.AddMembers) BuildRows();
+    }
+
+    public void SetFriendCandidates(IReadOnlyList<FriendInfo?>? friends)
+    {
+        friendCandidates = (friends ?? []).Where(f => f is { Uid: > 0 }).Select(f => f!).ToList();
+        if (state == PanelState.AddMembers) BuildRows();
+    }
+
+    public void OpenAddMembers()
+    {
+        if (isBusy || groupInfo == null) return;
+        showingCompanionCandidates = true;
+        ShowState(PanelState.AddMembers, true);
+        managementClient?.LoadUnlockedCharacters(SetCharacterCandidates);
+        managementClient?.LoadFriends(SetFriendCandidates);
+        AddMembersOpened?.Invoke();
+    }
+
+    public void OpenRemoveMembers()
+    {
+        if (isBusy || groupInfo?.IsOwner != true) return;
+        showingCompanionCandidates = true;
+        ShowState(PanelState.RemoveMembers, true);
+    }
+
+    public void SelectCompanionTab()
+    {
+        if (showingCompanionCandidates) return;
+        showingCompanionCandidates = true;
+        ApplyTabs();
+    }
+
+    public void SelectFriendsTab()
+    {
+        if (!showingCompanionCandidates) return;
+        showingCompanionCandidates = false;
+        ApplyTabs();
+    }
+
+    void EnterMemberPage(PanelState page)
+    {
+        bool add = page == PanelState.AddMembers;
+        if (memberManagementTitle != null) memberManagementTitle.text = add ? "添加成员" : "移除成员";
+        managementAddButton?.gameObject.SetActive(add);
+        managementRemoveButton?.gameObject.SetActive(!add);
+        BuildRows();
+    }
+
+    void DestroyChoices()
+    {
+        foreach (var row in managementChoiceViews)
+        {
+            if (row == null) continue;
+            row.SelectionChanged -= HandleChoiceChanged;
+            EngineObject.Destroy(row.gameObject);
+        }
+        managementChoiceViews.Clear();
+        managementChoiceData.Clear();
+    }
+
+    /// <summary>
+    /// A friend already in the group: the member's user id equals the friend's uid; name and picture count only
+    /// for a member that carries no user id.
+    /// </summary>
+    public static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
+    {
+        foreach (var m in group?.Members ?? [])
+        {
+            if (m == null || !string.Equals(m.MemberType, "user", StringComparison.OrdinalIgnoreCase) || IsCurrentUser(m, group)) continue;
+            if (m.UserId > 0)
+            {
+                if (m.UserId == friend.Uid) return true;
+                continue;
+            }
+            string url = (friend.AvatarUrl ?? "").Trim();
+            if (url.Length > 0 && string.Equals(url, (m.AvatarUrl ?? "").Trim(), StringComparison.OrdinalIgnoreCase)) return true;
+            string nick = (friend.Nickname ?? "").Trim();
+            if (nick.Length > 0 && string.Equals(nick, (m.DisplayName ?? "").Trim(), StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    List<ManagementCandidate> BuildCandidates()
+    {
+        var list = new List<ManagementCandidate>();
+        if (groupInfo == null) return list;
+        if (state == PanelState.RemoveMembers)
+        {
+            foreach (var m in OrderMembers(groupInfo.Members))
+            {
+                if (m.IsOwner || m.MemberId <= 0) continue;
+                list.Add(new(m.MemberId, m.CharacterId, IsAiMember(m), MemberDisplayName(m), GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl), LocalMemberAvatar(m), false));
+            }
+            return list;
+        }
+        foreach (var c in characterCandidates)
+        {
+            string name = IsTuvel(c.CharacterId, c.CharacterCode) ? "Tuvel" : IsMarra(c.CharacterId, c.CharacterCode) ? "Marra"
+                : !string.IsNullOrWhiteSpace(c.Name) ? c.Name.Trim() : c.CharacterId.ToString(CultureInfo.InvariantCulture);
+            var local = IsTuvel(c.CharacterId, c.CharacterCode) ? ai1Avatar : IsMarra(c.CharacterId, c.CharacterCode) ? ai2Avatar : null;
+            bool inGroup = groupInfo.Members.Any(m => m != null && IsAiMember(m) && m.CharacterId == c.CharacterId);
+            list.Add(new(c.CharacterId, c.CharacterId, true, name, GroupAvatarMosaicView.ResolveAvatarUrl(c.AvatarUrl), local, inGroup));
+        }
+        foreach (var f in friendCandidates)
+        {
+            string name = !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid.ToString(CultureInfo.InvariantCulture);
+            list.Add(new(f.Uid, 0, false, name, GroupAvatarMosaicView.ResolveAvatarUrl(f.AvatarUrl), null, IsFriendInGroup(f, groupInfo)));
+        }
+        return list;
+    }
+
+    void BuildRows()
+    {
+        var remembered = managementChoiceViews.Where(r => r != null && r.IsSelected && !r.IsLocked).Select(r => (r.IsCompanion, r.MemberId)).ToHashSet();
+        DestroyChoices();
+        if (managementCandidateItemPrefab != null && candidateMembersContainer != null && groupInfo != null)
+        {
+            foreach (var c in BuildCandidates())
+            {
+                var go = EngineObject.Instantiate(managementCandidateItemPrefab.gameObject, candidateMembersContainer, false);
+                go.name = managementCandidateItemPrefab.gameObject.name;
+                var row = go.GetComponent<FriendCreateGroupMemberItemView>()!;
+                row.AutoBind();
+                row.Configure(c.ItemId, c.DisplayName, c.IsCompanion, c.LocalAvatar);
+                row.SetCompanionCharacterId(c.CharacterId);
+                if (c.AvatarUrl.Length > 0) row.SetAvatarUrl(c.AvatarUrl);
+                row.SetLocked(false, false);
+                row.SetSelected(c.AlreadyInGroup || remembered.Contains((c.IsCompanion, c.ItemId)), false);
+                if (c.AlreadyInGroup) row.SetLocked(true, true);
+                row.SelectionChanged += HandleChoiceChanged;
+                managementChoiceViews.Add(row);
+                managementChoiceData[row] = c;
+            }
+        }
+        ApplyTabs();
+        RefreshMemberPageActions();
+    }
+
+    void ApplyTabs()
+    {
+        foreach (var row in managementChoiceViews)
+            if (row != null) row.gameObject.SetActive(row.IsCompanion == showingCompanionCandidates);
+        if (companionTabText != null) companionTabText.color = showingCompanionCandidates ? activeTabColor : inactiveTabColor;
+        if (friendsTabText != null) friendsTabText.color = showingCompanionCandidates ? inactiveTabColor : activeTabColor;
+        if (candidateMembersContainer != null) LayoutRebuilder.ForceRebuildLayoutImmediate(candidateMembersContainer);
+    }
+
+    void HandleChoiceChanged(FriendCreateGroupMemberItemView row, bool selected)
+    {
+        if (row.IsLocked || isBusy) return;
+        if (state == PanelState.AddMembers && selected && !row.IsCompanion)
+        {
+            int inGroup = CountMembers(groupInfo).friends;
+            int chosen = managementChoiceViews.Count(r => r != null && !r.IsCompanion && r.IsSelected && !r.IsLocked);
+            if (inGroup + chosen > currentFriendLimit)
+            {
+                row.SetSelected(false, false);
+                TipsManager.Show(string.Format(CultureInfo.InvariantCulture, FriendLimitTipFormat, currentFriendLimit));
+            }
+        }
+        RefreshMemberPageActions();
+    }
+
+    void RefreshMemberPageActions()
+    {
+        int n = managementChoiceViews.Count(r => r != null && r.IsSelected && !r.IsLocked);
+        if (managementAddButton != null) managementAddButton.interactable = state == PanelState.AddMembers && !isBusy && n > 0;
+        if (managementRemoveButton != null) managementRemoveButton.interactable = state == PanelState.RemoveMembers && !isBusy && n > 0;
+        if (managementPreviewCountText == null || groupInfo == null) return;
+        var (companions, friends) = CountMembers(groupInfo);
+        foreach (var row in managementChoiceViews.Where(r => r != null && r.IsSelected && !r.IsLocked))
+        {
+            int sign = state == PanelState.RemoveMembers ? -1 : 1;
+            if (row.IsCompanion) companions += sign;
+            else friends += sign;
+        }
+        managementPreviewCountText.text = string.Format(CultureInfo.InvariantCulture, "已添加伙伴 {0}/{1}    好友 {2}/{3}",
+            companions, Math.Max(unlockedCompanionCount, companions), friends, Math.Max(currentFriendLimit, friends));
+    }
+
+    public void SubmitMemberSelection()
+    {
+        if (isBusy || managementClient == null || activeGroupId < 1) return;
+        var chosen = managementChoiceViews.Where(r => r != null && r.IsSelected && !r.IsLocked && r.MemberId > 0).ToList();
+        if (chosen.Count == 0) return;
+        if (state == PanelState.RemoveMembers)
+        {
+            pendingRemoveMemberIds.Clear();
+            pendingRemoveMemberIds.AddRange(chosen.Select(r => r.MemberId));
+            OpenConfirmation(ConfirmAction.RemoveMember);
+            return;
+        }
+        if (state != PanelState.AddMembers) return;
+        var characters = chosen.Where(r => r.IsCompanion).Select(r => r.MemberId).ToList();
+        var friends = chosen.Where(r => !r.IsCompanion).Select(r => r.MemberId).ToList();
+        SetBusy(true);
+        var client = managementClient;
+        long groupId = activeGroupId;
+        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId, "添加成员成功"),
+            _ => FailRequest("添加成员失败"));
+    }
+
+    void RemoveConfirmedMembers()
+    {
+        var ids = pendingRemoveMemberIds.ToList();
+        pendingRemoveMemberIds.Clear();
+        var client = managementClient;
+        long groupId = activeGroupId;
+        if (client == null) return;
+        SetBusy(true);
+        RemoveNext(client, groupId, ids, 0);
+    }
+
+    /// <summary>One member after the other; a failure stops the chain and the group is still reloaded, so the grid shows who is left.</summary>
+    void RemoveNext(GroupChatClient client, long groupId, List<long> ids, int index)
+    {
+        if (index >= ids.Count)
+        {
+            ReloadAfterChange(client, groupId, "移除成员成功");
+            return;
+        }
+        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1), _ =>
+        {
+            ReloadAfterChange(client, groupId, "");
+            TipsManager.Show("移除成员失败");
+        });
+    }
+
+    /// <summary>Reloads the group after a change; a failed reload is reported on its own, never as a failed change.</summary>
+    void ReloadAfterChange(GroupChatClient client, long groupId, string successTip)
+    {
+        LoadGroup(groupId, group =>
+        {
+            isBusy = false;
+            SetGroupInfo(group);
+            GroupInfoChanged?.Invoke(group);
+            if (successTip.Length > 0) TipsManager.Show(successTip);
+            ShowState(PanelState.Main, true);
+        }, _ =>
+        {
+            isBusy = false;
+            RefreshInteractable();
+            if (successTip.Length > 0) TipsManager.Show(successTip);
+            TipsManager.Show("群聊信息加载失败");
+            ShowState(PanelState.Main, true);
+        });
+    }
+}

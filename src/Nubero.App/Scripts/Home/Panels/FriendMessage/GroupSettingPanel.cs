@@ -1,0 +1,424 @@
+using Chat;
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The settings page of the conversation open on the chat screen: for a group its avatar, name, member grid,
+/// counts, mute switch and leave (or dissolve) row; for a direct chat the mute switch and delete friend. It uses the
+/// chat screen's client; each request hears only its own failure. Back goes back one page; busy refuses back.
+/// </summary>
+public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHandler
+{
+    public enum PanelState { Main = 0, AddMembers = 1, RemoveMembers = 2, EditName = 3, AvatarSource = 4 }
+    public enum ConfirmAction { None = 0, RemoveMember = 1, LeaveGroup = 2, DissolveGroup = 3, DeleteFriend = 4 }
+
+    public const int NestedBackPriority = NavigationBackPriority.NestedPanel + 1;
+
+    public GameObject? panelRoot;
+    public GameObject? mainContent;
+    public GameObject? memberManagementPanel;
+    public Button? backButton;
+    public Toggle? muteNotificationsToggle;
+    public Button? addMemberButton;
+    public Button? removeMemberButton;
+    public Button? groupNameButton;
+    public Button? leaveGroupButton;
+    public RichText? leaveGroupText;
+    public Button? deleteFriendButton;
+    public RectTransform? membersContainer;
+    public Image? groupAvatarImage;
+    public InputField? groupNameInput;
+    public RichText? groupNameText;
+    public RichText? companionCountText;
+    public RichText? friendCountText;
+    public GroupSettingMemberItemView? memberItemPrefab;
+    public Sprite? ai1Avatar;
+    public Sprite? ai2Avatar;
+    public bool hideOnAwake = true;
+    public bool playOpenAnimation = true;
+    public float openAnimationDuration = 0.3f;
+    public float openAnimationOffscreenDistance = 1200f;
+    public bool playPageSwitchAnimation = true;
+    public float pageSwitchAnimationDuration = 0.24f;
+    public float pageSwitchAnimationDistance = 1200f;
+    public int groupNameMaxLength = 8;
+    public bool metadataManagementRequiresOwner;
+    public int currentFriendLimit = 1;
+    public int defaultUnlockedCompanionCount = 2;
+
+    ChatConversationKind conversationKind = ChatConversationKind.Group;
+    GroupInfo? groupInfo;
+    long activeGroupId;
+    long friendDirectUid;
+    bool conversationMuted;
+    bool muteRequestPending;
+    GroupChatClient? managementClient;
+    long loadingGroupId;
+    int loadSerial;
+    PanelState state = PanelState.Main;
+    ConfirmAction confirmAction;
+    readonly List<long> pendingRemoveMemberIds = new();
+    bool isBusy;
+    int unlockedCompanionCount;
+    Sprite? defaultGroupAvatarSprite;
+    readonly List<GroupSettingMemberItemView> memberViews = new();
+    readonly FriendPanelOpenAnimationState openAnimationState = new();
+    readonly FriendPanelOpenAnimationState memberManagementAnimationState = new();
+    readonly SlideDragBackSession backDragSession = new();
+    RectTransform? activeBackDragTarget;
+    bool setUp;
+    bool controlsBound;
+
+    public event Action? Closed;
+    public event Action<string>? GroupNameChangeRequested;
+    public event Action<GroupInfo>? GroupInfoChanged;
+    public event Action<long, bool>? GroupExited;
+    public event Action<long>? FriendDeleted;
+    public event Action<ChatConversationKind, long, bool>? NotificationMuteChanged;
+    public event Action? AddMembersOpened;
+
+    public bool IsVisible => panelRoot != null && panelRoot.activeInHierarchy;
+    public bool IsClosing => openAnimationState.IsClosing;
+    public bool IsBusy => isBusy;
+    public PanelState State => state;
+    public GroupInfo? GroupInfo => groupInfo;
+    public ChatConversationKind Kind => conversationKind;
+    public bool ConversationMuted => conversationMuted;
+    public long ActiveGroupId => activeGroupId;
+    public IReadOnlyList<GroupSettingMemberItemView> MemberViews => memberViews;
+    public ConfirmAction PendingConfirm => confirmAction;
+
+    protected override void Awake() => SetUp();
+
+    void SetUp()
+    {
+        if (setUp) return;
+        setUp = true;
+        if (panelRoot == null) panelRoot = gameObject;
+        unlockedCompanionCount = Math.Max(0, defaultUnlockedCompanionCount);
+        if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
+        if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
+        ShowState(PanelState.Main, false);
+        if (hideOnAwake) Hide(false, true);
+    }
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        BindControls();
+        RefreshMainPage();
+        EdgeSwipeBackController.Instance?.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, true);
+        backDragSession.Clear();
+        EdgeSwipeBackController.Instance?.Unregister(this);
+        UnbindControls();
+        EndNameEdit(false);
+        loadingGroupId = 0;
+        managementClient = null;
+        activeGroupId = 0;
+    }
+
+    protected override void OnDestroy() => DestroyMemberViews();
+
+    void BindControls()
+    {
+        if (controlsBound) return;
+        controlsBound = true;
+        backButton?.onClick.AddListener(Back);
+        addMemberButton?.onClick.AddListener(OpenAddMembers);
+        removeMemberButton?.onClick.AddListener(OpenRemoveMembers);
+        groupNameButton?.onClick.AddListener(BeginEditGroupName);
+        leaveGroupButton?.onClick.AddListener(OpenLeaveConfirmation);
+        deleteFriendButton?.onClick.AddListener(OpenDeleteFriendConfirmation);
+        muteNotificationsToggle?.onValueChanged.AddListener(OnMuteToggleChanged);
+        if (groupNameInput != null)
+        {
+            groupNameInput.onSubmit.AddListener(OnNameSubmitted);
+            groupNameInput.onEndEdit.AddListener(OnNameSubmitted);
+        }
+        BindMemberPageControls();
+    }
+
+    void UnbindControls()
+    {
+        if (!controlsBound) return;
+        controlsBound = false;
+        backButton?.onClick.RemoveListener(Back);
+        addMemberButton?.onClick.RemoveListener(OpenAddMembers);
+        removeMemberButton?.onClick.RemoveListener(OpenRemoveMembers);
+        groupNameButton?.onClick.RemoveListener(BeginEditGroupName);
+        leaveGroupButton?.onClick.RemoveListener(OpenLeaveConfirmation);
+        deleteFriendButton?.onClick.RemoveListener(OpenDeleteFriendConfirmation);
+        muteNotificationsToggle?.onValueChanged.RemoveListener(OnMuteToggleChanged);
+        if (groupNameInput != null)
+        {
+            groupNameInput.onSubmit.RemoveListener(OnNameSubmitted);
+            groupNameInput.onEndEdit.RemoveListener(OnNameSubmitted);
+        }
+        UnbindMemberPageControls();
+    }
+
+    // ---- opening ----
+
+    public void OpenAndLoad(GroupChatClient? sourceClient, long groupId)
+    {
+        if (sourceClient == null || groupId < 1)
+        {
+            FailRequest("群聊信息无效");
+            return;
+        }
+        SetUp();
+        conversationKind = ChatConversationKind.Group;
+        friendDirectUid = 0;
+        activeGroupId = groupId;
+        groupInfo = null;
+        conversationMuted = false;
+        managementClient = sourceClient;
+        SetBusy(true);
+        ShowState(PanelState.Main, false);
+        ShowPage();
+        BindControls();
+        LoadGroup(groupId, loaded =>
+        {
+            SetGroupInfo(loaded);
+            SetBusy(false);
+        }, failure => FailRequest(string.IsNullOrWhiteSpace(failure) ? "群聊信息加载失败" : FriendAddPanel.ExtractBackendPopupMessage(failure)));
+        sourceClient.LoadUnlockedCharacters(characters =>
+        {
+            if (groupInfo?.Id != groupId && loadingGroupId != groupId) return;
+            SetCharacterCandidates(characters);
+            RefreshCounts();
+        });
+    }
+
+    /// <summary>Loads a group: a reply for another group, or after the page moved on, is dropped.</summary>
+    void LoadGroup(long groupId, Action<GroupInfo> loaded, Action<string> failed)
+    {
+        var client = managementClient;
+        if (client == null) return;
+        int serial = ++loadSerial;
+        loadingGroupId = groupId;
+        client.LoadGroupInfo(groupId, info =>
+        {
+            if (serial != loadSerial || info == null || info.Id != groupId || conversationKind != ChatConversationKind.Group) return;
+            loadingGroupId = 0;
+            loaded(info);
+        }, failure =>
+        {
+            if (serial != loadSerial) return;
+            loadingGroupId = 0;
+            failed(failure);
+        });
+    }
+
+    public void OpenFriendDirect(GroupChatClient? sourceClient, long peerUid, long dmGroupId, bool muted)
+    {
+        if (sourceClient == null || peerUid < 1 || dmGroupId < 1)
+        {
+            FailRequest("单聊信息无效");
+            return;
+        }
+        SetUp();
+        loadSerial++;
+        loadingGroupId = 0;
+        friendDirectUid = peerUid;
+        conversationMuted = muted;
+        conversationKind = ChatConversationKind.FriendDirect;
+        groupInfo = null;
+        managementClient = sourceClient;
+        activeGroupId = dmGroupId;
+        LocalConversationNotificationPreferences.Instance.SetMuted(ChatConversationKind.FriendDirect, peerUid, muted);
+        SetBusy(false);
+        ShowState(PanelState.Main, false);
+        ShowPage();
+        BindControls();
+        RefreshMainPage();
+    }
+
+    public void SetGroupInfo(GroupInfo? value)
+    {
+        groupInfo = value;
+        if (value != null)
+        {
+            conversationKind = ChatConversationKind.Group;
+            friendDirectUid = 0;
+            if (value.Id > 0) activeGroupId = value.Id;
+            conversationMuted = value.Muted;
+            LocalConversationNotificationPreferences.Instance.SetMuted(ChatConversationKind.Group, value.Id, value.Muted);
+        }
+        RefreshMainPage();
+    }
+
+    public void SetBusy(bool busy)
+    {
+        isBusy = busy;
+        RefreshInteractable();
+    }
+
+    public void CompleteRequest(GroupInfo? updatedGroup)
+    {
+        isBusy = false;
+        if (updatedGroup != null) SetGroupInfo(updatedGroup);
+        ShowState(PanelState.Main, true);
+    }
+
+    public void FailRequest(string? message)
+    {
+        isBusy = false;
+        RefreshInteractable();
+        if (!string.IsNullOrWhiteSpace(message)) TipsManager.Show(message.Trim());
+    }
+
+    // ---- showing and hiding ----
+
+    void ShowPage()
+    {
+        if (panelRoot == null) return;
+        FriendPanelOpenAnimator.PrepareForShow(panelRoot, openAnimationState);
+        panelRoot.SetActive(true);
+        panelRoot.transform.SetAsLastSibling();
+        FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.OutCubic);
+    }
+
+    public void Hide() => Hide(true, false);
+
+    void Hide(bool notify, bool immediate)
+    {
+        if (panelRoot == null || openAnimationState.IsClosing) return;
+        bool wasVisible = panelRoot.activeSelf;
+        var root = panelRoot;
+        void Done()
+        {
+            root.SetActive(false);
+            if (notify && wasVisible) Closed?.Invoke();
+        }
+        if (immediate || !wasVisible)
+        {
+            FriendPanelOpenAnimator.Stop(root, openAnimationState, true);
+            Done();
+            return;
+        }
+        FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, Done);
+    }
+
+    void ShowState(PanelState next, bool animate)
+    {
+        var previous = state;
+        state = next;
+        bool management = next is PanelState.AddMembers or PanelState.RemoveMembers;
+        mainContent?.SetActive(next is PanelState.Main or PanelState.EditName);
+        bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && previous != next;
+        if (management)
+        {
+            if (memberManagementPanel != null && !memberManagementPanel.activeSelf)
+            {
+                FriendPanelOpenAnimator.PrepareForShow(memberManagementPanel, memberManagementAnimationState);
+                memberManagementPanel.SetActive(true);
+                memberManagementPanel.transform.SetAsLastSibling();
+                FriendPanelOpenAnimator.Play(memberManagementPanel, memberManagementAnimationState, animated, pageSwitchAnimationDuration, pageSwitchAnimationDistance, Ease.OutCubic);
+            }
+            EnterMemberPage(next);
+        }
+        else
+        {
+            if (memberManagementPanel != null && memberManagementPanel.activeSelf)
+            {
+                var page = memberManagementPanel;
+                FriendPanelOpenAnimator.PlayHide(page, memberManagementAnimationState, animated, pageSwitchAnimationDuration, pageSwitchAnimationDistance, Ease.InCubic, () => page.SetActive(false));
+            }
+            DestroyChoices();
+        }
+        RefreshInteractable();
+    }
+
+    /// <summary>One page back: a secondary page to the main page, the main page closes. Refused while busy.</summary>
+    public void Back()
+    {
+        if (isBusy) return;
+        if (state == PanelState.Main) Hide(true, false);
+        else
+        {
+            EndNameEdit(false);
+            ShowState(PanelState.Main, true);
+        }
+    }
+
+    // ---- back navigation ----
+
+    public int BackPriority => NestedBackPriority;
+    public bool IsBackHandlerActive => isActiveAndEnabled && IsVisible;
+    public bool CanNavigateBack => IsBackHandlerActive && !isBusy;
+    public bool SupportsInteractiveDrag => CanNavigateBack && GetDragTarget() != null;
+
+    public RectTransform? GetDragTarget()
+    {
+        if (state is PanelState.AddMembers or PanelState.RemoveMembers && memberManagementPanel is { activeInHierarchy: true })
+            return memberManagementPanel.transform as RectTransform;
+        return (panelRoot ?? gameObject).transform as RectTransform;
+    }
+
+    public void OnBackDragBegin()
+    {
+        activeBackDragTarget = GetDragTarget();
+        if (activeBackDragTarget != null) backDragSession.Begin(activeBackDragTarget, openAnimationOffscreenDistance);
+    }
+
+    public void OnBackDragUpdate(float horizontalPixels) => backDragSession.Update(horizontalPixels);
+
+    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed)
+    {
+        if (!committed)
+        {
+            backDragSession.Cancel(0.2f);
+            activeBackDragTarget = null;
+            return;
+        }
+        backDragSession.Clear();
+        activeBackDragTarget = null;
+        Back();
+    }
+
+    public void NavigateBack() => Back();
+
+    // ---- confirmations ----
+
+    public static (string title, string body) ConfirmTexts(ConfirmAction action) => action switch
+    {
+        ConfirmAction.RemoveMember => ("移除成员", "该操作将移除成员，是否要移除"),
+        ConfirmAction.LeaveGroup => ("退出群聊", "将退出群聊并清空聊天记录，是否要退出"),
+        ConfirmAction.DissolveGroup => ("解散群聊", "将解散群聊并清空聊天记录，是否要解散"),
+        ConfirmAction.DeleteFriend => ("删除好友", "该操作将删除好友，是否要删除"),
+        _ => ("", ""),
+    };
+
+    void OpenConfirmation(ConfirmAction action)
+    {
+        confirmAction = action;
+        var (title, body) = ConfirmTexts(action);
+        PopupWindowService.ShowConfirm(title, body, ConfirmPending, () =>
+        {
+            confirmAction = ConfirmAction.None;
+            pendingRemoveMemberIds.Clear();
+        });
+    }
+
+    /// <summary>The confirm popup's yes: runs the waiting action (tests call it in place of the popup).</summary>
+    public void ConfirmPending()
+    {
+        if (isBusy) return;
+        var action = confirmAction;
+        confirmAction = ConfirmAction.None;
+        switch (action)
+        {
+            case ConfirmAction.RemoveMember: RemoveConfirmedMembers(); break;
+            case ConfirmAction.LeaveGroup or ConfirmAction.DissolveGroup: LeaveConfirmed(); break;
+            case ConfirmAction.DeleteFriend: DeleteFriendConfirmed(); break;
+        }
+    }
+
+    const string Tag = "[GroupSettingPanel] ";
+}

@@ -1,0 +1,178 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>"@" mentions in a group chat: when the picker opens, what it lists, what a pick writes and what the send carries.</summary>
+public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+    readonly SocialState social;
+    readonly long me;
+
+    public ChatMentionTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        social = SocialState.Of(backend.State);
+        me = backend.State.DemoUser.Uid;
+        PlayerPrefs.SetString("uid", me.ToString());
+        chat = ChatTestWorld.BuildChatScreen(withEventSystem: true);
+    }
+
+    public void Dispose()
+    {
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    List<GroupMemberInfo> Members() =>
+    [
+        new() { MemberType = "user", UserId = me, DisplayName = "小云" },
+        new() { MemberType = "ai", CharacterId = 1, CharacterName = "tuvel" },
+        new() { MemberType = "user", UserId = SocialState.SecondUserUid, DisplayName = "小林同学呀" },
+        new() { MemberType = "user", DisplayName = "  " },
+    ];
+
+    InputField Input => chat.messageInput!;
+
+    void OpenGroup()
+    {
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token, Members());
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Input.ActivateInputField();
+        world.Host.Frame();
+    }
+
+    void Type(string text)
+    {
+        Nubero.Engine.UI.Input.InjectText(text);
+        world.Host.Frame();
+    }
+
+    List<string> ListedNames() => chat.MentionMemberRows.Where(r => r != null && r.activeSelf)
+        .OrderBy(r => r.transform.GetSiblingIndex()).Select(r => r.GetComponentInChildren<RichText>(true)!.text).ToList();
+
+    MentionMemberItemView Row(string shown) => chat.MentionMemberRows.Where(r => r != null && r.activeSelf)
+        .Select(r => r.GetComponent<MentionMemberItemView>()!).Single(v => v.GetComponentInChildren<RichText>(true)!.text == shown);
+
+    [Theory]
+    [InlineData("@", 1, true, 0)]
+    [InlineData("hi @ab", 6, true, 3)]
+    [InlineData("mail@ab", 7, false, -1)]   // after a letter: an address, not a mention
+    [InlineData("a1@x", 4, false, -1)]      // after a digit
+    [InlineData("@ab cd", 6, false, -1)]    // a space ended the word
+    [InlineData("@ab cd", 3, true, 0)]      // the caret still in the word
+    [InlineData("", 0, false, -1)]
+    public void The_pending_mention_is_an_at_word_before_the_caret(string text, int caret, bool found, int start)
+    {
+        Assert.Equal(found, FriendGroupChatPanel.TryFindPendingMentionRange(text, caret, out int s, out int e));
+        Assert.Equal(start, s);
+        if (found) Assert.Equal(caret, e);
+    }
+
+    [Theory]
+    [InlineData("", 0, "@Tuvel ")]
+    [InlineData("hi", 2, " @Tuvel ")]
+    [InlineData("hi ", 3, "@Tuvel ")]
+    [InlineData("a b", 1, " @Tuvel")]
+    public void A_mention_gets_the_spaces_it_needs(string text, int index, string insertion) =>
+        Assert.Equal(insertion, FriendGroupChatPanel.BuildMentionInsertion(text, index, "@Tuvel"));
+
+    [Theory]
+    [InlineData("@Tuvel @小林 ", "@Tuvel", 0, 7)]      // at the start: the space after it goes too
+    [InlineData("@Tuvel @小林 ", "@小林", 6, 4)]       // later: the space before it
+    [InlineData("@Tuvelx hi", "@Tuvel", -1, 0)]        // edited so that it no longer stands alone: stays
+    public void A_mention_token_is_found_only_between_spaces(string text, string token, int start, int length)
+    {
+        bool found = FriendGroupChatPanel.TryFindMentionToken(text, token, out int s, out int l);
+        Assert.Equal(start >= 0, found);
+        if (found) Assert.Equal((start, length), (s, l));
+    }
+
+    [Theory]
+    [InlineData("小林", "小林")]
+    [InlineData("Tuv", "Tuv")]
+    [InlineData("小林同学呀", "小林同...")]
+    [InlineData("  ", "")]
+    public void Names_of_four_or_more_characters_are_shortened_in_the_list(string name, string shown) =>
+        Assert.Equal(shown, FriendGroupChatPanel.FormatMentionDisplayName(name));
+
+    [Fact]
+    public void Picking_members_writes_their_mentions_and_the_next_send_carries_their_ids_once()
+    {
+        OpenGroup();
+        Type("@");
+        Assert.True(chat.IsMentionPickerOpen);
+        // Neither the signed-in user nor a blank name is listed; letters after "@" do not narrow the list.
+        Assert.Equal(["Tuv...", "小林同..."], ListedNames());
+        Type("xy");
+        Assert.Equal(["Tuv...", "小林同..."], ListedNames());
+
+        Row("Tuv...").SetSelected(true, true);
+        Assert.Equal("@Tuvel ", Input.text);
+        Assert.Equal(Input.text.Length, Input.stringPosition);
+        Assert.True(chat.IsMentionPickerOpen);
+        Row("小林同...").SetSelected(true, true);
+        Assert.Equal("@Tuvel @小林同学呀 ", Input.text);
+        Assert.True(Row("Tuv...").IsSelected);
+
+        // Unpicking takes the mention and one space out again.
+        Row("Tuv...").SetSelected(false, true);
+        Assert.Equal("@小林同学呀 ", Input.text);
+        // Picked again: inserted at the caret, which the removal left at the start.
+        Row("Tuv...").SetSelected(true, true);
+        Assert.Equal("@Tuvel @小林同学呀 ", Input.text);
+        Input.MoveTextEnd(false);
+        Type("你好");
+        Assert.Equal("@Tuvel @小林同学呀 你好", Input.text);
+
+        string path = $"/api/chat/groups/{social.DemoGroupId}/messages";
+        Assert.True(chat.SendCurrentInput());
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 1);
+        string body = world.Backend.RequestsTo("POST", path)[0].BodyText;
+        Assert.Contains("\"mentions\":[1]", body);
+        Assert.Contains("\"mention_user_ids\":[" + SocialState.SecondUserUid + "]", body);
+        Assert.False(chat.IsMentionPickerOpen);
+        Assert.Empty(chat.SelectedMentionAiCharacterIds);
+
+        world.For(0.3);
+        Input.ActivateInputField();
+        Type("再来");
+        Assert.True(chat.SendCurrentInput());
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 2);
+        body = world.Backend.RequestsTo("POST", path)[1].BodyText;
+        Assert.Contains("\"mentions\":[]", body);
+        Assert.Contains("\"mention_user_ids\":[]", body);
+    }
+
+    [Fact]
+    public void A_space_closes_an_unused_picker_and_a_tap_on_the_list_removes_a_half_typed_word()
+    {
+        OpenGroup();
+        Type("hi @ab");
+        Assert.True(chat.IsMentionPickerOpen);
+        Type(" ");
+        Assert.False(chat.IsMentionPickerOpen);
+
+        Type("@cd");
+        Assert.True(chat.IsMentionPickerOpen);
+        var es = EventSystem.current!;
+        chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(new PointerEventData(es));
+        Assert.False(chat.IsMentionPickerOpen);
+        Assert.Equal("hi @ab ", Input.text);
+    }
+
+    [Fact]
+    public void In_a_companion_chat_an_at_sign_never_opens_the_picker()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Input.ActivateInputField();
+        world.Host.Frame();
+        Type("@");
+        Assert.False(chat.IsMentionPickerOpen);
+    }
+}

@@ -1,0 +1,208 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The pure parts of the chat settings: mosaic, member rules, grid, cell names, badge and home entry.</summary>
+public class ChatSettingsPartsTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 60f, Path.Combine(Path.GetTempPath(), "nubero-settings-" + Guid.NewGuid().ToString("N")));
+
+    public void Dispose()
+    {
+        PlayerPrefs.DeleteAll();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(31, 31, 255)]
+    [InlineData(0, 31, 190)]
+    [InlineData(63, 32, 190)]
+    public void The_mask_is_a_soft_edged_disc(int x, int y, byte alpha) => Assert.Equal(alpha, GroupAvatarMosaicView.MaskAlpha(x, y));
+
+    [Theory]
+    [InlineData(100, 100, 49, 100, 111.36f, 111.36f)]
+    [InlineData(200, 100, 49, 100, 200f, 100f)]
+    [InlineData(100, 400, 49, 100, 49f, 196f)]
+    [InlineData(100, 100, 0, 100, 0f, 0f)]
+    public void A_tile_picture_covers_its_tile(float pw, float ph, float w, float h, float ew, float eh)
+    {
+        var size = GroupAvatarMosaicView.CoverSize(w, h, pw, ph);
+        Assert.Equal(ew, size.X, 1);
+        Assert.Equal(eh, size.Y, 1);
+    }
+
+    [Theory]
+    [InlineData("", "http://chat/", "")]
+    [InlineData("/a/b.png", "http://chat/", "http://chat/a/b.png")]
+    [InlineData("a/b.png", "http://chat", "http://chat/a/b.png")]
+    [InlineData("https://cdn/x.png", "http://chat", "https://cdn/x.png")]
+    [InlineData("data:image/png;base64,AAA", "http://chat", "data:image/png;base64,AAA")]
+    [InlineData("file:///etc/passwd", "http://chat", "")]
+    [InlineData("/a.png", "", "/a.png")]
+    public void Mosaic_avatar_addresses_resolve_against_the_chat_address(string raw, string chatBase, string expected)
+    {
+        HttpConfig.ChatBaseUrl = chatBase;
+        HttpConfig.BaseUrl = "";
+        Assert.Equal(expected, GroupAvatarMosaicView.ResolveAvatarUrl(raw));
+    }
+
+    [Fact]
+    public void Rendering_the_same_mosaic_again_builds_nothing_and_a_changed_avatar_rebuilds_it()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var target = new GameObject("Target", typeof(RectTransform));
+        target.transform.SetParent(canvas.transform, false);
+        var image = target.AddComponent<Image>()!;
+        List<GroupMemberInfo?> members = [null, new() { MemberId = 1, UserId = 7 }, new() { MemberId = 2, CharacterId = 1, MemberType = "ai" }, new() { MemberId = 3 }, new() { MemberId = 4 }, new() { MemberId = 5 }];
+        GroupAvatarMosaicView.Show(image, members, null, 100f, null);
+        var view = target.GetComponent<GroupAvatarMosaicView>()!;
+        var root = view.MosaicRoot;
+        Assert.Equal(4, view.Tiles.Count);
+        Assert.Equal(["Background", "Member1", "Member2", "Member3", "Member4"], Enumerable.Range(0, root!.childCount).Select(i => root.GetChild(i).gameObject.name));
+        GroupAvatarMosaicView.Show(image, members, null, 100f, null);
+        Assert.Same(root, view.MosaicRoot);
+
+        members[1]!.AvatarUrl = "http://x/7.png";
+        GroupAvatarMosaicView.Show(image, members, null, 100f, null);
+        Assert.NotSame(root, view.MosaicRoot);
+        GroupAvatarMosaicView.Hide(image);
+        Assert.Equal("", view.RenderKey);
+        Assert.True(image.enabled);
+        GroupAvatarMosaicView.Show(image, [], null, 0f, null);
+        Assert.False(view.MosaicRoot!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Members_are_ordered_owner_first_then_by_join_time_and_named_by_kind()
+    {
+        var members = GroupSettingPanel.OrderMembers(
+        [
+            new() { MemberId = 1, MemberType = "user", UserId = 30, DisplayName = " ", JoinedAt = "2026-01-03 10:00:00" },
+            new() { MemberId = 2, MemberType = "ai", CharacterId = 2, CharacterName = "别名", JoinedAt = "bad" },
+            new() { MemberId = 3, MemberType = "user", UserId = 10, DisplayName = "主人", IsOwner = true, JoinedAt = "2026-01-05 10:00:00" },
+            new() { MemberId = 4, MemberType = "ai", CharacterId = 5, CharacterCode = "tuvel", JoinedAt = "2026-01-01 10:00:00" },
+            null,
+        ]);
+        Assert.Equal([3L, 4, 1, 2], members.Select(m => m.MemberId));
+        Assert.Equal(["主人", "Tuvel", "30", "Marra"], members.Select(GroupSettingPanel.MemberDisplayName));
+    }
+
+    [Fact]
+    public void The_signed_in_user_is_never_counted_as_a_friend()
+    {
+        PlayerPrefs.SetString("user_id", "1");
+        PlayerPrefs.SetString("uid", "10001");
+        var group = new GroupInfo
+        {
+            IsOwner = true,
+            Members =
+            [
+                new() { MemberType = "user", UserId = 10001, IsOwner = true }, new() { MemberType = "user", UserId = 10002 },
+                new() { MemberType = "ai", CharacterId = 1 }, new() { CharacterId = 2 },
+            ],
+        };
+        Assert.Equal((2, 1), GroupSettingPanel.CountMembers(group));
+        Assert.False(GroupSettingPanel.IsCurrentUser(group.Members[1], group));
+        PlayerPrefs.DeleteAll();
+        Assert.True(GroupSettingPanel.IsCurrentUser(group.Members[0], group)); // only the owner flag is left
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100f)]
+    [InlineData(5, 1, 100f)]
+    [InlineData(6, 2, 245f)]
+    [InlineData(11, 3, 390f)]
+    public void The_grid_grows_a_row_per_five_cells(int items, int rows, float height)
+    {
+        Assert.Equal(rows, GroupSettingPanel.GridRows(items, 5));
+        Assert.Equal(height, GroupSettingPanel.GridHeight(rows, 100f, 45f));
+    }
+
+    [Theory]
+    [InlineData("  小云  ", "小云")]
+    [InlineData("一二三四五六", "一二三四五六")]
+    [InlineData("一二三四五六七", "一二三四五六...")]
+    [InlineData("😀😀😀😀😀😀😀", "😀😀😀😀😀😀...")]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301...")]
+    [InlineData(null, "")]
+    public void A_cell_name_is_cut_after_six_text_elements(string? name, string expected)
+        => Assert.Equal(expected, GroupSettingMemberItemView.FormatDisplayName(name, 6));
+
+    [Theory]
+    [InlineData("周末出游团队伍", 8, "周末出游团队伍")]
+    [InlineData("周末出游团队伍好棒", 8, "周末出游团队伍好")]
+    [InlineData("周末出游团队😀", 7, "周末出游团队")]
+    [InlineData("abcdefge\u0301", 8, "abcdefg")]
+    public void A_group_name_is_cut_to_its_units_without_splitting_a_character(string name, int max, string expected)
+        => Assert.Equal(expected, GroupSettingPanel.CutName(name, max));
+
+    [Fact]
+    public void The_cell_modes_show_their_marks_and_a_tap_ticks_a_candidate()
+    {
+        var cell = GroupSettingTemplate.BuildMemberCell(UiDriver.CreateCanvas().transform).GetComponent<GroupSettingMemberItemView>()!;
+        cell.Configure(1, 10, false, "群主", "", null, true, GroupSettingMemberItemView.DisplayMode.Remove);
+        Assert.Equal((true, false, false), (cell.ownerMark!.activeSelf, cell.removeMark!.activeSelf, cell.itemButton!.interactable));
+        cell.Configure(2, 11, false, "成员", "", null, false, GroupSettingMemberItemView.DisplayMode.Remove);
+        Assert.True(cell.removeMark.activeSelf && cell.itemButton.interactable);
+
+        cell.Configure(3, 12, false, "候选", "", null, false, GroupSettingMemberItemView.DisplayMode.Select);
+        var log = new List<string>();
+        cell.SelectionChanged += (_, s) => log.Add("sel " + s);
+        cell.Clicked += _ => log.Add("click");
+        cell.itemButton.onClick.Invoke();
+        cell.itemButton.onClick.Invoke();
+        cell.SetSelected(false, true);
+        Assert.Equal(["sel True", "click", "sel False", "click"], log);
+    }
+
+    [Fact]
+    public void The_badge_shows_a_dot_a_count_or_nothing_and_binds_to_an_unread_element()
+    {
+        var owner = UIStyle.Rect("Owner", UiDriver.CreateCanvas().transform, new Vector2(10f, 10f));
+        UIStyle.Rect("NotUnreadBadge", owner, Vector2.Zero);
+        var badge = UIStyle.Rect("unreadDot", owner, Vector2.Zero);
+        var text = UIStyle.Label("Count", badge, "", 20f, Color.white, Vector2.Zero);
+        var view = new UnreadBadgeView();
+        view.AutoBind(owner);
+        Assert.Same(badge.gameObject, view.root);
+        Assert.Same(text, view.countText);
+        view.Apply(new UnreadBadgeState(UnreadBadgeKind.Count, 5));
+        Assert.Equal((true, true, "5"), (badge.gameObject.activeSelf, text.gameObject.activeSelf, text.text));
+        view.Apply(new UnreadBadgeState(UnreadBadgeKind.Count, 100));
+        Assert.Equal("99+", text.text);
+        view.Apply(UnreadBadgeState.Dot);
+        Assert.Equal((true, false, ""), (badge.gameObject.activeSelf, text.gameObject.activeSelf, text.text));
+        view.Apply(UnreadBadgeState.None);
+        Assert.False(badge.gameObject.activeSelf);
+        new UnreadBadgeView().AutoBind(null); // nothing to bind to
+    }
+
+    [Fact]
+    public void Three_refresh_requests_in_one_frame_leave_one_task_and_a_snapshot_change_repaints_the_badge()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var button = HomeWidgets.IconButton("Entry", canvas.transform, "mail", "", 96f);
+        var badge = UIStyle.Panel("UnreadBadge", button.transform, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);
+        var label = UIStyle.Label("UnreadText", badge.transform, "", 20f, Color.white, new Vector2(48f, 36f));
+        badge.gameObject.SetActive(false);
+        var entry = button.gameObject.AddComponent<HomeFriendMessageEntry>()!;
+        var seen = new List<UnreadBadgeState>();
+        entry.BadgeChanged += seen.Add;
+        entry.RefreshUnreadState("a");
+        entry.RefreshUnreadState("b");
+        entry.RefreshUnreadState("c");
+        Assert.True(entry.RefreshRunning);
+        host.Frame(3);
+        Assert.True(entry.RefreshRunning); // no list yet: it keeps waiting
+
+        ChatUnreadState.Instance.ReplaceGroupUnread([new(9, 4)]);
+        Assert.Equal((true, "4"), (badge.gameObject.activeSelf, label.text));
+        Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 4), seen[^1]);
+        button.gameObject.SetActive(false);
+        Assert.False(entry.RefreshRunning);
+    }
+}

@@ -1,0 +1,204 @@
+using Chat;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The chat settings page built from its template against the backend fixture.</summary>
+public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly GroupSettingPanel page;
+    readonly GroupChatClient client;
+    readonly List<string> tips = new();
+    readonly SocialState social;
+
+    public GroupSettingPanelTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        social = SocialState.Of(backend.State);
+        Nubero.CommonUI.CommonUITemplates.Register();
+        var canvas = UiDriver.CreateCanvas();
+        page = GroupSettingTemplate.Build((RectTransform)canvas.transform);
+        page.playOpenAnimation = false;
+        page.playPageSwitchAnimation = false;
+        client = new GroupChatClient(backend.BaseUrl, ChatTestWorld.Token);
+        TipsManager.Shown += tips.Add;
+    }
+
+    public void Dispose()
+    {
+        TipsManager.Shown -= tips.Add;
+        client.Dispose();
+        world.Dispose();
+    }
+
+    BackendFixture Backend => world.Backend;
+
+    void OpenDemoGroup()
+    {
+        page.OpenAndLoad(client, social.DemoGroupId);
+        world.Until(() => page.GroupInfo != null && !page.IsBusy);
+    }
+
+    static GroupInfo Group(long id, string name) => new() { Id = id, Name = name };
+
+    [Fact]
+    public void A_late_reply_for_another_group_or_after_a_switch_to_a_direct_chat_changes_nothing()
+    {
+        Backend.On("GET", "/api/chat/groups/777", BackendReply.Envelope(new { id = 777, name = "旧群" }).After(400));
+        page.OpenAndLoad(client, 777);
+        Assert.True(page.IsBusy);
+        page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, true);
+        world.For(0.8);
+        Assert.Null(page.GroupInfo);
+        Assert.Equal(ChatConversationKind.FriendDirect, page.Kind);
+        Assert.True(page.ConversationMuted);
+        Assert.Empty(page.MemberViews);
+
+        page.OpenAndLoad(client, 777);
+        OpenDemoGroup();
+        world.For(0.6);
+        Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
+    }
+
+    [Fact]
+    public void Back_is_refused_while_busy_and_a_second_hide_raises_closed_once()
+    {
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(500));
+        page.OpenAndLoad(client, social.DemoGroupId);
+        Assert.False(page.CanNavigateBack);
+        page.Back();
+        Assert.True(page.IsVisible);
+        world.Until(() => !page.IsBusy);
+        int closed = 0;
+        page.Closed += () => closed++;
+        page.playOpenAnimation = true;
+        page.Hide();
+        page.Hide();
+        world.Until(() => !page.IsVisible);
+        world.For(0.2);
+        Assert.Equal(1, closed);
+        page.Hide();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_failed_load_shows_its_tip_and_leaves_the_group_controls_off()
+    {
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Envelope(null, 1404, "群聊不存在", 404));
+        page.OpenAndLoad(client, social.DemoGroupId);
+        world.Until(() => !page.IsBusy);
+        Assert.Null(page.GroupInfo);
+        Assert.Contains(tips, t => t.Contains("群聊不存在"));
+        Assert.False(page.addMemberButton!.interactable || page.leaveGroupButton!.interactable || page.groupNameButton!.interactable);
+        // Another request of the shared client failing later is not this page's business.
+        client.LoadGroupInfo(999_999);
+        world.For(0.3);
+        Assert.Single(tips);
+    }
+
+    [Fact]
+    public void A_second_friend_is_refused_and_locked_rows_are_never_sent()
+    {
+        OpenDemoGroup();
+        page.OpenAddMembers();
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        var xiaolin = page.ChoiceViews.Single(r => !r.IsCompanion && r.MemberId == SocialState.SecondUserUid);
+        Assert.True(xiaolin.IsLocked && xiaolin.IsSelected); // already a member by uid
+        var tuvel = page.ChoiceViews.Single(r => r.IsCompanion && r.MemberId == 1);
+        Assert.True(tuvel.IsLocked);
+        Assert.False(page.managementAddButton!.interactable);
+
+        // 小林 fills the one friend place: any other friend is refused with the tip.
+        page.SetFriendCandidates([new() { Uid = SocialState.SecondUserUid, Nickname = "小林" }, new() { Uid = 555, Nickname = "新朋友" }]);
+        var other = page.ChoiceViews.Single(r => r.MemberId == 555);
+        page.SelectFriendsTab();
+        other.ToggleSelected();
+        Assert.False(other.IsSelected);
+        Assert.Contains("当前群聊最多添加1位好友", tips);
+        page.SubmitMemberSelection();
+        world.For(0.3);
+        Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/members"));
+    }
+
+    [Fact]
+    public void A_removal_chain_stops_at_its_first_failure_and_the_grid_shows_who_is_left()
+    {
+        OpenDemoGroup();
+        var members = page.GroupInfo!.Members;
+        long tuvel = members.Single(m => m.CharacterId == 1).MemberId, marra = members.Single(m => m.CharacterId == 2).MemberId;
+        Backend.On("DELETE", "/api/chat/groups/" + social.DemoGroupId + "/members/" + marra, BackendReply.Envelope(null, 500, "失败", 500));
+        page.OpenRemoveMembers();
+        foreach (var row in page.ChoiceViews.Where(r => r.IsCompanion)) row.ToggleSelected();
+        page.SubmitMemberSelection();
+        Assert.Equal(GroupSettingPanel.ConfirmAction.RemoveMember, page.PendingConfirm);
+        page.ConfirmPending();
+        world.Until(() => !page.IsBusy && page.State == GroupSettingPanel.PanelState.Main);
+        Assert.Equal([tuvel, marra], Backend.Requests.Where(r => r.Method == "DELETE").Select(r => long.Parse(r.Path.Split('/')[^1])));
+        Assert.Contains("移除成员失败", tips);
+        Assert.Equal(["小云", "小林", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
+        // Put Tuvel back for the other tests of this class.
+        social.AddMembers(Backend.State.DemoUser.Uid, social.DemoGroupId, [], [1]);
+    }
+
+    [Theory]
+    [InlineData(1001, "免打扰参数错误", false)]
+    [InlineData(1404, "会话不存在", true)]
+    [InlineData(500, "免打扰设置失败，请稍后重试", false)]
+    public void A_refused_mute_rolls_back_and_tells_why(long code, string tip, bool closes)
+    {
+        OpenDemoGroup();
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/mute", BackendReply.Envelope(null, code, "x", 400));
+        long exited = 0;
+        page.GroupExited += (id, _) => exited = id;
+        page.muteNotificationsToggle!.isOn = true;
+        Assert.True(page.ConversationMuted);
+        page.muteNotificationsToggle.isOn = false; // a second change while the first runs snaps back
+        Assert.True(page.muteNotificationsToggle.isOn);
+        world.Until(() => tips.Contains(tip));
+        Assert.False(page.ConversationMuted);
+        Assert.False(page.muteNotificationsToggle.isOn);
+        Assert.Equal(closes ? social.DemoGroupId : 0, exited);
+    }
+
+    [Theory]
+    [InlineData(true, "解散群聊成功")]
+    [InlineData(false, "退出群聊成功")]
+    public void The_servers_dissolved_flag_chooses_the_leave_tip(bool dissolved, string tip)
+    {
+        OpenDemoGroup();
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/leave", BackendReply.Envelope(new { dissolved }));
+        (long id, bool flag) exited = default;
+        page.GroupExited += (id, d) => exited = (id, d);
+        page.OpenLeaveConfirmation();
+        Assert.Equal(GroupSettingPanel.ConfirmAction.DissolveGroup, page.PendingConfirm); // the owner's row
+        page.ConfirmPending();
+        world.Until(() => exited.id != 0);
+        Assert.Equal((social.DemoGroupId, dissolved), exited);
+        Assert.Contains(tip, tips);
+        world.Until(() => !page.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(200, "删除好友成功", true)]
+    [InlineData(1404, "用户不存在，已从本地好友列表移除", true)]
+    [InlineData(1001, "好友参数错误", false)]
+    [InlineData(500, "删除好友失败，请稍后重试", false)]
+    [InlineData(1401, GroupSettingPanel.LoginExpiredTip, false)]
+    public void Deleting_a_friend_answers_each_code(long code, string tip, bool deleted)
+    {
+        Backend.On("DELETE", "/api/friend/" + SocialState.SecondUserUid,
+            code == 200 ? BackendReply.Envelope() : BackendReply.Envelope(null, code, "x", code == 1401 ? 401 : 400));
+        page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, false);
+        long gone = 0;
+        page.FriendDeleted += uid => gone = uid;
+        page.OpenDeleteFriendConfirmation();
+        Assert.Equal(GroupSettingPanel.ConfirmAction.DeleteFriend, page.PendingConfirm);
+        page.ConfirmPending();
+        world.Until(() => tips.Contains(tip));
+        Assert.Equal(deleted ? SocialState.SecondUserUid : 0, gone);
+        Assert.False(page.IsBusy);
+    }
+}
