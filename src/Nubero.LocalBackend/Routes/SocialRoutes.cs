@@ -12,7 +12,7 @@ namespace Nubero.LocalBackend.Routes;
 /// </summary>
 public sealed class SocialRoutes : IBackendRoutes
 {
-    const long MaxAvatarBytes = 2 * 1024 * 1024;
+    internal const long MaxAvatarBytes = 2 * 1024 * 1024;
     static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(15);
 
     readonly ScriptedChatResponder responder = new();
@@ -76,6 +76,8 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPut("/uploads/{key}", async (HttpContext ctx, string key) =>
         {
             if (ctx.Request.Headers["x-upload-key"].ToString() != key) return Results.StatusCode(403);
+            // Storage is reached by the presigned address alone: a session token has no business here.
+            if (ctx.Request.Headers.ContainsKey("Authorization")) return Results.StatusCode(400);
             using var ms = new MemoryStream();
             await ctx.Request.Body.CopyToAsync(ms, ctx.RequestAborted);
             if (ms.Length > MaxAvatarBytes) return Results.StatusCode(413);

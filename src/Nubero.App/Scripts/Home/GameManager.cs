@@ -365,6 +365,8 @@ public class GameManager : SingleMono<GameManager>
     public void OnLoginEnter()
     {
         SetActive(loginUI, true);
+        // Entering home hid the phone form; a return to the login page (logout, expired login) needs it back.
+        SetActive(phoneLoginUI, true);
         Raise(LoginPageShown);
     }
 

@@ -40,7 +40,7 @@ public static class SettingsTemplate
         panel.privacyAgreementButton = SettingsWidgets.Row("PrivacyAgreementButton", entries, 3, "隐私协议");
         panel.developerScenesButton = SettingsWidgets.Row("DeveloperScenesButton", entries, 4, "开发者场景");
 
-        panel.logoutButton = UIStyle.PillButton("LogoutButton", root, new Vector2(560f, 96f), "退出登录", primary: true);
+        panel.logoutButton = UIStyle.PillButton("LogoutButton", root, new Vector2(560f, 72f), "退出登录", primary: true);
         HomeWidgets.At((RectTransform)panel.logoutButton.transform, 0.5f, 0f, new Vector2(0f, 260f));
         panel.showAccountDeletionTestEntry = true;
 

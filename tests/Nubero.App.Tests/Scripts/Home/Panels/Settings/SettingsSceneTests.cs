@@ -119,6 +119,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(0, PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey, 1));
         Assert.False(Panel.IsOpen);
         Assert.True(ui.IsActive("LoginUI"));
+        Assert.True(ui.IsActive("LoginButton"));
     }
 
     [Theory]
