@@ -27,7 +27,8 @@ public static class PersonalTemplate
         wizard.firstNamePage = namePage;
 
         var sexPage = Page(root, "FirstSexPage", "你的性别", out var sexCard);
-        PersonalEditPanel.WizardWheel("SexPicker", sexCard, 0f, new Vector2(390f, 250f), "SexPickerItemTemplate").transform.localPosition = new Vector3(0f, -30f, 0f);
+        var sexWheel = UIStyle.Rect("SexWheel", sexCard, new Vector2(390f, 250f), new Vector2(0f, -30f));
+        PersonalEditPanel.WizardWheel("SexPicker", sexWheel, 0f, new Vector2(390f, 250f), "SexPickerItemTemplate");
         wizard.sexText = ValueLabel(sexCard, "SexText");
         wizard.firstSexPage = sexPage;
 

@@ -63,6 +63,8 @@ public partial class SettingsPanel
         {
             var clone = Instantiate(logoutButton.gameObject, logoutButton.transform.parent, false);
             clone.name = RuntimeDeleteButtonName;
+            // Right after the logout button, so that dialogs shown over the panel also cover it.
+            clone.transform.SetSiblingIndex(logoutButton.transform.GetSiblingIndex() + 1);
             clone.SetActive(true);
             foreach (var t in clone.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = logoutButton.gameObject.layer;
             var rt = (RectTransform)clone.transform;

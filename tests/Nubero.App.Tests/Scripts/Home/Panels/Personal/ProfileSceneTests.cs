@@ -9,7 +9,8 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
 {
     const string ProfilePath = "/api/users/profile";
 
-    public ProfileSceneTests(BackendFixture backend) : base(backend) { }
+    // The wizard story renames the demo user in the shared stand-in: every story starts from its seeded name.
+    public ProfileSceneTests(BackendFixture backend) : base(backend) => backend.State.SetNickname(backend.State.DemoUser.Uid, "小云");
 
     UserProfileUI Page => Manager.userProfileUI!;
     UserProfileEditPanel Editor => Page.editPanel!;
