@@ -21,6 +21,8 @@ db="${data_dir%/}-backend/backend.db"
 mkdir -p "$(dirname "$db")"
 lastport_file="$(dirname "$db")/port"
 portfile=$(mktemp)
+# The city map's web API key is a setting; the stand-in accepts this one unless told another.
+export NUBERO_MAP_KEY="${NUBERO_MAP_KEY:-local-demo-key}"
 backend=""
 trap 'rm -f "$portfile"; [ -n "$backend" ] && kill $backend 2>/dev/null' EXIT
 start_backend() {
@@ -43,6 +45,7 @@ if ! start_backend "$lastport" && [ "$lastport" != 0 ]; then
 fi
 port=$(cat "$portfile")
 if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
+export NUBERO_MAP_BASE_URL="${NUBERO_MAP_BASE_URL:-http://127.0.0.1:$port}"
 echo "$port" >"$lastport_file"
 # The tile map draws the stand-in's own tiles unless NUBERO_TILE_SERVER points at a tile server.
 export NUBERO_TILE_SERVER="${NUBERO_TILE_SERVER:-http://127.0.0.1:$port/tiles/}"
