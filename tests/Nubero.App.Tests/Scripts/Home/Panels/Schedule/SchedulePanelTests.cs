@@ -268,7 +268,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         panel.Hide();
         var old = new GameObject("OlderSchedulePanel").AddComponent<ScheduleReminderPanel>();
         var addPage = new GameObject("OldAddPage");
-        old.addPage = addPage;
+        old.addSchedulePanel = addPage;
         old.Initialize(UIPanelManager.Instance);
         Assert.True(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
         old.HideSchedulePanel();
