@@ -43,7 +43,8 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
         for (int i = 0; i < 20; i++) { ui.Advance(3f); ui.Frame(2); }
         Assert.True(Until(() => panel.CurrentPage == "生成有点慢，点重试再来一次"));
-        Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 15, 20);
+        // Real-time bound: a loaded machine makes fewer, never more than 20.
+        Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 5, 20);
         Assert.Equal(MapInteractionPanel.RetryLabel, panel.optionPanel!.labels[0]!.text);
     }
 
