@@ -3,17 +3,11 @@ using Nubero.UI;
 
 /// <summary>
 /// Code-built pieces of the older schedule screens with every name they look up: the panel with its list and
-/// add-button template, the add sheet "AddSchedulePanel" with its calendar page, the calendar cell
-/// "Item/PerDayForMonthItem", and the older edit page with its three wheel columns and text field.
+/// add-button template, the add sheet "AddSchedulePanel" with its calendar page and its own cell template,
+/// and the older edit page with its three wheel columns and text field.
 /// </summary>
 public static class OlderScheduleTemplates
 {
-    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
-    public static void Register()
-    {
-        Resources.RegisterTemplate(ScheduleReminderPanel.DayCellPath, () => ScheduleTemplates.DayCell(null!).gameObject);
-    }
-
     /// <summary>The older panel; with <paramref name="withSheet"/> its add button opens the sheet, else the edit page.</summary>
     public static (ScheduleReminderPanel panel, ScheduleEditPage editPage) Build(Transform parent, bool withSheet)
     {
@@ -26,7 +20,7 @@ public static class OlderScheduleTemplates
         addTemplate.gameObject.AddComponent<LayoutElement>().preferredHeight = 96f;
         addTemplate.gameObject.SetActive(false);
 
-        if (withSheet) BuildSheet(parent);
+        var dayCell = withSheet ? BuildSheet(parent) : null;
         var editPage = BuildEditPage(parent);
 
         var panel = panelRoot.gameObject.AddComponent<ScheduleReminderPanel>();
@@ -38,11 +32,13 @@ public static class OlderScheduleTemplates
         panel.closeOnOutsideClick = false;
         panel.addButtonTemplate = addTemplate.gameObject;
         panel.scheduleEditPage = editPage;
+        panel.dayItemTemplate = dayCell;
         editPage.schedulePanel = panel;
         return (panel, editPage);
     }
 
-    static void BuildSheet(Transform parent)
+    /// <summary>The sheet with its calendar page; returns the calendar's hidden cell template.</summary>
+    static GameObject BuildSheet(Transform parent)
     {
         var sheet = UIStyle.Stretched("AddSchedulePanel", parent);
         UIStyle.DimMask("Dim", sheet).raycastTarget = true;
@@ -70,8 +66,11 @@ public static class OlderScheduleTemplates
         ScheduleTemplates.MonthGrid(pageCard.rectTransform, "TitleText");
         var done = UIStyle.PillButton("CloseButton", pageCard.rectTransform, new Vector2(280f, 88f), "确定", true);
         HomeWidgets.At((RectTransform)done.transform, 0.5f, 0f, new Vector2(0f, 36f));
+        var cell = ScheduleTemplates.DayCell(pageCard.rectTransform).gameObject;
+        cell.SetActive(false);
         page.gameObject.SetActive(false);
         sheet.gameObject.SetActive(false);
+        return cell;
     }
 
     static ScheduleEditPage BuildEditPage(Transform parent)
