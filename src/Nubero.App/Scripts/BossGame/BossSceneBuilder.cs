@@ -25,7 +25,7 @@ public static class BossSceneBuilder
         ui.bossSkeletonGraphic = boss;
         var animator = boss.gameObject.AddComponent<BossAnimator>();
         animator.spawnX = 620f;
-        animator.activeX = 170f;
+        animator.activeX = 110f;
         ui.bossAnimator = animator;
         ui.playerSkeletonGraphic = MiniGameWidgets.Skeleton("PlayerTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), BossGameUI.PLYAER_SLEEP);
         ui.workingSkeletonGraphic = MiniGameWidgets.Skeleton("WorkingTuvel", stage, "tuvel", new Vector2(520f, 680f), new Vector2(-40f, -60f), "Game_Work_Working_tuvel");

@@ -46,8 +46,10 @@ public static class BubbleBlowSceneBuilder
         manager.characterSpawnPoint = UIStyle.Rect("CharacterSpawnPoint", play, new Vector2(10f, 10f), new Vector2(0f, 200f));
 
         manager.prepareCharacter = Mascot("PrepareTuvel", play, new Vector2(0f, 200f));
+        // The waiting Tuvel never moves, also while the start screen is up.
+        manager.prepareCharacter.SetMovementEnabled(false);
         manager.character = Mascot("BubbleTuvel", play, new Vector2(0f, 200f));
-        manager.character.maxAnchoredY = 560f;
+        manager.character.maxAnchoredY = 420f;
         manager.character.gameObject.SetActive(false);
         manager.bubblePrefab = BubbleTemplate(play);
 

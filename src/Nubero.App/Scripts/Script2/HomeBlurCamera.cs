@@ -14,7 +14,12 @@ public sealed class HomeBlurCamera : MonoBehaviour
     RenderTexture? target;
     bool pending;
 
-    protected override void OnEnable() => pending = true;
+    // Hidden until its picture is taken: an empty raw image draws white over everything.
+    protected override void OnEnable()
+    {
+        pending = true;
+        if (rawImage != null && rawImage.texture == null) rawImage.enabled = false;
+    }
 
     protected override void LateUpdate()
     {
@@ -31,6 +36,7 @@ public sealed class HomeBlurCamera : MonoBehaviour
             }
             FrostedGlass.BlurInto(frame, target, radius, tint);
             rawImage.texture = target;
+            rawImage.enabled = true;
         }
         catch (Exception e)
         {

@@ -80,6 +80,30 @@ public class BubbleBlowRulesTests : IDisposable
     }
 
     [Fact]
+    public void Flight_milestones_pay_once_each_on_top_of_five_points_a_second()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var manager = new GameObject("BubbleBlowGameManager").AddComponent<BubbleBlowGameManager>();
+        var mascot = UiDriver.CreateRect("Tuvel", canvas.transform, new Vector2(100, 100)).gameObject.AddComponent<BubbleCharacterController>();
+        manager.character = mascot;
+        world.host.Frame();
+        manager.StartGame();
+        mascot.gameObject.SetActive(true);
+        mascot.maxAnchoredY = 0f;
+        mascot.CatchByBubble(100f, 1000f);
+        world.host.Advance(9.9f);
+        Assert.InRange(manager.RawScore, 49f, 50f);
+        world.host.Advance(0.2f);
+        Assert.InRange(manager.RawScore, 80f, 81f);
+        world.host.Advance(60f);
+        float flown = manager.TotalFlightTime;
+        Assert.InRange(manager.RawScore, 5f * flown + 380f - 0.5f, 5f * flown + 380f + 0.5f);
+        world.host.Advance(10f);
+        flown = manager.TotalFlightTime;
+        Assert.InRange(manager.RawScore, 5f * flown + 380f - 0.5f, 5f * flown + 380f + 0.5f);
+    }
+
+    [Fact]
     public void The_supply_bar_fills_with_its_target_of_flight_and_drains_to_empty()
     {
         var bar = new GameObject("Bar").AddComponent<BubbleProgressBar>();
@@ -125,7 +149,9 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         ui.Advance(0.4f);
         ui.Tap("Game_4");
         Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
-        ui.Advance(0.3f);
+        // The waiting Tuvel stays where the first bubble goes, however long the start screen is up.
+        ui.Advance(3f);
+        Assert.Equal(new Vector2(0f, 200f), Game.prepareCharacter!.UICenter);
         ui.Tap("BubbleStartButton");
         ui.Advance(0.5f);
         Assert.Equal(BubbleBlowGameManager.GameState.Preparing, Game.State);

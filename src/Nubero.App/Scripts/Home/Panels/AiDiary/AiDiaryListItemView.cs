@@ -8,9 +8,19 @@ using System.Globalization;
 /// </summary>
 public class AiDiaryListItemView : MonoBehaviour
 {
+    public const float CollapsedCardHeight = 320f;
     public const float CollapsedContentHeight = 72f;
+    public const float ContentTopOffset = 32f;
+    public const float CollapsedToggleTopOffset = 286f;
+    public const float ExpandedToggleSpacing = 12f;
+    public const float ExpandedBottomPadding = 28f;
+    public const float ToggleHeightFallback = 34f;
+    public const float ToggleWidthFallback = 80f;
+    public const float NormalContentX = 78f;
     public const float NormalContentWidth = 532f;
+    public const float EditingContentX = 8f;
     public const float EditingContentWidth = 410f;
+    public const float EditActionsTopOffset = 238f;
     const int OverflowHeight = 73;
 
     public Button? rootButton, moodButton, shareButton, toggleButton, editActivationButton;
@@ -21,7 +31,8 @@ public class AiDiaryListItemView : MonoBehaviour
     public AiDiaryMoodIconEntry[]? moodIcons;
     public Image[]? illustrationImages;
     public GameObject? illustrationLayoutRoot;
-    public RectTransform? contentLayoutRoot, selfRect, contentRect;
+    public RectTransform? contentLayoutRoot, selfRect, contentRect, toggleRect, editRootRect;
+    public LayoutElement? layoutElement, contentLayoutElement, toggleLayoutElement;
 
     string? entryId;
     bool buttonsBound;
@@ -62,6 +73,11 @@ public class AiDiaryListItemView : MonoBehaviour
         if (contentRect == null) contentRect = contentText != null ? contentText.rectTransform : editInputField?.transform as RectTransform;
         if (shareButton == null) shareButton = FindDescendant(transform, "ShareButton")?.GetComponent<Button>();
         if (toggleButton == null) toggleButton = FindDescendant(transform, "ToggleFullTextButton")?.GetComponent<Button>();
+        if (toggleRect == null && toggleButton != null) toggleRect = toggleButton.transform as RectTransform;
+        if (toggleLayoutElement == null && toggleRect != null) toggleLayoutElement = toggleRect.GetComponent<LayoutElement>();
+        if (contentLayoutElement == null && contentRect != null) contentLayoutElement = contentRect.GetComponent<LayoutElement>();
+        if (editRootRect == null && inlineEditRoot != null) editRootRect = inlineEditRoot.transform as RectTransform;
+        if (layoutElement == null) layoutElement = GetComponent<LayoutElement>();
         ConfigureContentInputField(editInputField, contentText);
     }
 
@@ -254,6 +270,8 @@ public class AiDiaryListItemView : MonoBehaviour
         input.lineType = InputField.LineType.MultiLineNewline;
         // Editing goes on from the end of the day's text; a first keystroke must not replace all of it.
         input.onFocusSelectAll = false;
+        // The card grows with its text, so the text never scrolls inside it.
+        input.scrollTextToCaret = false;
         text.richText = false;
         text.raycastTarget = true;
     }
@@ -311,6 +329,106 @@ public class AiDiaryListItemView : MonoBehaviour
             image.gameObject.SetActive(has);
             image.color = has ? Color.white : new Color(244f / 255f, 177f / 255f, 194f / 255f, 1f);
         }
+    }
+
+    public static float GetRectHeight(RectTransform? rect, float fallback)
+    {
+        if (rect == null) return fallback;
+        float h = rect.rect.height > 0f ? rect.rect.height : rect.sizeDelta.Y;
+        return h > 0f ? h : fallback;
+    }
+
+    public static float GetTopOffset(RectTransform? rect, float fallback)
+    {
+        if (rect == null) return fallback;
+        float y = rect.anchoredPosition.Y;
+        return y < 0f ? -y : fallback;
+    }
+
+    public static void PositionToggleAtBottomRight(Transform? parent)
+    {
+        if (parent?.Find("ToggleFullTextButton") is not RectTransform toggle) return;
+        toggle.anchorMin = toggle.anchorMax = toggle.pivot = new Vector2(1f, 0f);
+        toggle.anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// An explicit layout of the card for templates without layout groups: content block, toggle and edit actions
+    /// placed by the card's constants, the card as tall as its content. The code-built card sizes by its layout
+    /// groups instead, so nothing here calls it.
+    /// </summary>
+    public void ApplyVerticalContentLayout(float contentHeight, bool canToggle, bool isEditing)
+    {
+        FindParts();
+        float w = ResolveContentWidth(isEditing);
+        var block = contentLayoutRoot;
+        if (block != null)
+        {
+            block.anchoredPosition = new Vector2(isEditing ? EditingContentX : NormalContentX, -ContentTopOffset);
+            block.sizeDelta = new Vector2(w, block.sizeDelta.Y);
+        }
+        if (contentRect != null) contentRect.sizeDelta = new Vector2(w, contentHeight);
+        if (contentLayoutElement != null)
+        {
+            contentLayoutElement.minHeight = contentHeight;
+            contentLayoutElement.preferredHeight = contentHeight;
+            contentLayoutElement.flexibleHeight = 0f;
+        }
+        bool toggleInBlock = toggleRect != null && block != null && toggleRect.parent == block;
+        float toggleHeight = GetRectHeight(toggleRect, ToggleHeightFallback);
+        if (toggleInBlock)
+        {
+            var ignore = toggleLayoutElement ?? toggleRect!.gameObject.AddComponent<LayoutElement>();
+            toggleLayoutElement = ignore;
+            ignore.ignoreLayout = true;
+            toggleRect!.sizeDelta = new Vector2(ToggleWidthFallback, toggleHeight);
+            PositionToggleAtBottomRight(block);
+        }
+        if (editRootRect != null) editRootRect.anchoredPosition = new Vector2(editRootRect.anchoredPosition.X, -EditActionsTopOffset);
+        float b = contentHeight;
+        if (block != null)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(block);
+            b = (float)Math.Ceiling(LayoutUtility.GetPreferredHeight(block));
+            if (b <= 0f) b = GetRectHeight(block, contentHeight);
+            block.sizeDelta = new Vector2(block.sizeDelta.X, b);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(block);
+            b += GetTopOffset(block, ContentTopOffset);
+        }
+        float h = Math.Max(CollapsedCardHeight, b + ExpandedBottomPadding);
+        if (toggleInBlock && toggleRect!.gameObject.activeSelf) h = Math.Max(h, b + toggleHeight + ExpandedBottomPadding);
+        else if (toggleRect != null && !toggleInBlock)
+        {
+            if (isEditing || !canToggle) toggleRect.anchoredPosition = new Vector2(toggleRect.anchoredPosition.X, -CollapsedToggleTopOffset);
+            else
+            {
+                b += ExpandedToggleSpacing;
+                toggleRect.anchoredPosition = new Vector2(toggleRect.anchoredPosition.X, -b);
+                h = Math.Max(h, b + toggleHeight + ExpandedBottomPadding);
+            }
+        }
+        if (selfRect != null) selfRect.sizeDelta = new Vector2(selfRect.sizeDelta.X, h);
+        if (toggleInBlock) PositionToggleAtBottomRight(block);
+        if (layoutElement != null) layoutElement.preferredHeight = h;
+        if (selfRect == null) return;
+        LayoutRebuilder.MarkLayoutForRebuild(selfRect);
+        if (selfRect.parent is RectTransform parent)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+            LayoutRebuilder.MarkLayoutForRebuild(parent);
+        }
+    }
+
+    /// <summary>The text's preferred height at the content width, capped at its visible lines; at least 1.</summary>
+    public float GetPreferredContentHeight()
+    {
+        if (contentText == null) return 1f;
+        float w = contentRect != null ? (contentRect.rect.width > 0f ? contentRect.rect.width : contentRect.sizeDelta.X) : 0f;
+        if (w <= 1f) w = NormalContentWidth;
+        float h = contentText.GetPreferredValues(contentText.text ?? "", w).Y;
+        int lines = contentText.maxVisibleLines;
+        if (lines is >= 1 and <= 98) h = Math.Min(h, contentText.GetPreferredValues("Ag", w).Y * lines);
+        return Math.Max(1f, h);
     }
 
     /// <summary>A direct child (or relative path) with the name, else the same search in each child in order.</summary>

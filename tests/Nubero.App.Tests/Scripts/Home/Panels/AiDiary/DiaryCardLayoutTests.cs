@@ -1,0 +1,32 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
+
+/// <summary>The diary card's explicit layout pass, for templates without layout groups.</summary>
+public class DiaryCardLayoutTests : IDisposable
+{
+    readonly UiDriver ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Theory]
+    [InlineData(false, true, 506f, -444f)]
+    [InlineData(true, true, 460f, -286f)]
+    [InlineData(false, false, 460f, -286f)]
+    public void The_card_is_as_tall_as_its_content_and_the_toggle_sits_below_it_only_when_it_can_toggle(bool editing, bool canToggle, float cardHeight, float toggleY)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("DiaryItem", canvas.transform, new Vector2(690, 100));
+        var block = UiDriver.CreateRect("ContentVerticalLayout", root, new Vector2(532, 400));
+        var text = UiDriver.CreateRect("DiaryContentText", block, new Vector2(532, 400)).gameObject.AddComponent<RichText>();
+        var toggle = UiDriver.CreateRect("ToggleFullTextButton", root, new Vector2(80, 34)).gameObject.AddComponent<Button>();
+        var card = root.gameObject.AddComponent<AiDiaryListItemView>();
+        card.ApplyVerticalContentLayout(400f, canToggle, editing);
+        Assert.Equal(cardHeight, root.sizeDelta.Y);
+        Assert.Equal(toggleY, ((RectTransform)toggle.transform).anchoredPosition.Y);
+        Assert.Equal(editing ? AiDiaryListItemView.EditingContentX : AiDiaryListItemView.NormalContentX, block.anchoredPosition.X);
+        Assert.Equal(-AiDiaryListItemView.ContentTopOffset, block.anchoredPosition.Y);
+        Assert.NotNull(text);
+    }
+}
