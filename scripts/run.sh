@@ -16,13 +16,37 @@ for arg in "$@"; do
   prev="$arg"
 done
 db="${data_dir%/}-backend/backend.db"
+# The stand-in keeps the port of the last run for this data folder: the app stores picture addresses that carry
+# it, so a new port on every run would break them. A port that is taken meanwhile falls back to a free one.
+mkdir -p "$(dirname "$db")"
+lastport_file="$(dirname "$db")/port"
 portfile=$(mktemp)
-dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port 0 --port-file "$portfile" --db "$db" &
-backend=$!
-trap 'kill $backend 2>/dev/null' EXIT
-for _ in $(seq 1 100); do [ -s "$portfile" ] && break; sleep 0.1; done
+# The city map's web API key is a setting; the stand-in accepts this one unless told another.
+export NUBERO_MAP_KEY="${NUBERO_MAP_KEY:-local-demo-key}"
+backend=""
+trap 'rm -f "$portfile"; [ -n "$backend" ] && kill $backend 2>/dev/null' EXIT
+start_backend() {
+  : >"$portfile"
+  dotnet src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll --port "$1" --port-file "$portfile" --db "$db" &
+  backend=$!
+  for _ in $(seq 1 100); do
+    [ -s "$portfile" ] && return 0
+    kill -0 "$backend" 2>/dev/null || return 1
+    sleep 0.1
+  done
+  return 1
+}
+lastport=$(cat "$lastport_file" 2>/dev/null)
+[[ "$lastport" =~ ^[0-9]+$ ]] || lastport=0
+if ! start_backend "$lastport" && [ "$lastport" != 0 ]; then
+  kill "$backend" 2>/dev/null
+  echo "Port $lastport is taken; the stand-in takes a free one (stored picture addresses of earlier runs will not load)." >&2
+  start_backend 0
+fi
 port=$(cat "$portfile")
 if [ -z "$port" ]; then echo "The local backend did not start." >&2; exit 1; fi
+export NUBERO_MAP_BASE_URL="${NUBERO_MAP_BASE_URL:-http://127.0.0.1:$port}"
+echo "$port" >"$lastport_file"
 # The tile map draws the stand-in's own tiles unless NUBERO_TILE_SERVER points at a tile server.
 export NUBERO_TILE_SERVER="${NUBERO_TILE_SERVER:-http://127.0.0.1:$port/tiles/}"
 # The device stands near the city map's places unless --location says otherwise.

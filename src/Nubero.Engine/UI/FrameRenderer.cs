@@ -97,9 +97,14 @@ public static class FrameRenderer
         ArgumentNullException.ThrowIfNull(draw);
         worldDrawers.Add((order, draw));
         worldDrawers.Sort((a, b) => a.order.CompareTo(b.order));
+        FrameDirty.Touch();
     }
 
-    public static void RemoveWorldDrawer(Action<SKCanvas> draw) => worldDrawers.RemoveAll(d => d.draw == draw);
+    /// <summary>Removes a drawer; the next frame is drawn whole, so nothing it drew stays on screen.</summary>
+    public static void RemoveWorldDrawer(Action<SKCanvas> draw)
+    {
+        if (worldDrawers.RemoveAll(d => d.draw == draw) > 0) FrameDirty.Touch();
+    }
 
     internal static void RenderFrame()
     {

@@ -5,7 +5,7 @@ public sealed class NearbyRoutes : IBackendRoutes
 {
     static readonly (long Uid, string Nickname, double DLat, double DLng, uint Color)[] People =
     {
-        (20001, "小满", 0.0021, -0.0018, 0xFF9EB8),
+        (20001, "小满", 0.0016, -0.0032, 0xFF9EB8),
         (20002, "阿树", -0.0016, 0.0024, 0x7CC08A),
         (20003, "糖糖", 0.0031, 0.0035, 0xF0B84A),
     };
@@ -17,15 +17,17 @@ public sealed class NearbyRoutes : IBackendRoutes
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
-            double lat = Number(body?["latitude"]) ?? 39.9087, lng = Number(body?["longitude"]) ?? 116.3975;
+            double lat = Number(body?["lat"]) ?? 39.9101, lng = Number(body?["lng"]) ?? 116.4037;
             if (lat is < -90 or > 90 || lng is < -180 or > 180) return ShellRouteHelpers.BadRequest("位置无效");
             string origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
-            var list = People.Select(p => new
+            var items = People.Select((p, i) => new
             {
-                uid = p.Uid, nickname = p.Nickname, latitude = lat + p.DLat, longitude = lng + p.DLng,
-                avatar_url = $"{origin}/api/nearby/avatar/{p.Uid}.png",
+                uid = p.Uid, nickname = p.Nickname, lat = lat + p.DLat, lng = lng + p.DLng,
+                distance_m = Math.Round(Math.Sqrt(Math.Pow(p.DLat * 111_320, 2) + Math.Pow(p.DLng * 111_320 * Math.Cos(lat * Math.PI / 180), 2)), 1),
+                avatar_url = $"{origin}/api/nearby/avatar/{p.Uid}.png", gender = i == 1 ? "male" : "female",
+                online = i != 2, last_active_at = BackendState.Now(),
             }).ToArray();
-            return ApiEnvelope.Ok(new { list });
+            return ApiEnvelope.Ok(new { items, total = items.Length });
         });
 
         // Avatars drawn in code: a coloured disc per person.

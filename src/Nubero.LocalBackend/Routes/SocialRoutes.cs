@@ -76,9 +76,12 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPut("/uploads/{key}", async (HttpContext ctx, string key) =>
         {
             if (ctx.Request.Headers["x-upload-key"].ToString() != key) return Results.StatusCode(403);
+            // Storage takes no session: a token sent here would leak it to the storage side.
+            if (ctx.Request.Headers.ContainsKey("Authorization")) return Results.StatusCode(400);
             using var ms = new MemoryStream();
             await ctx.Request.Body.CopyToAsync(ms, ctx.RequestAborted);
-            if (ms.Length > MaxAvatarBytes) return Results.StatusCode(413);
+            long limit = key.StartsWith(CheckinRoutes.PhotoKeyPrefix, StringComparison.Ordinal) ? CheckinRoutes.MaxPhotoBytes : MaxAvatarBytes;
+            if (ms.Length > limit) return Results.StatusCode(413);
             var bytes = ms.ToArray();
             social.StoreUpload(key, bytes);
             ctx.Response.Headers.ETag = "\"" + Convert.ToHexString(MD5.HashData(bytes)).ToLowerInvariant() + "\"";

@@ -14,5 +14,6 @@ public static class AppScenes
         PuzzleSceneBuilder.Register();
         Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
+        AMapWebViewHomeOverlayTemplate.Register();
     }
 }

@@ -154,6 +154,11 @@ public static class HomeSceneBuilder
         manager.workCompletePanel = company.older.workComplete;
         manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.outsideBlocker = blocker.gameObject;
+        // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
+        var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
+        mapVisibility.hideWhenMapOpen.Add(background.gameObject);
+        mapVisibility.hideWhenMapOpen.Add(home.gameObject);
+        manager.amapVisibilityConfig = mapVisibility;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
         manager.sideMenuPanelController = sideMenu.menu;

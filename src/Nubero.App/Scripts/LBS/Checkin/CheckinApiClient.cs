@@ -1,15 +1,181 @@
-using System.Text.Json.Nodes;
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 
-/// <summary>The city map's backend calls: the places and the people nearby. Each ends in one callback.</summary>
+/// <summary>
+/// The check-in backend: places, photo presign and upload, the check-in, the story actions and progress, and the
+/// footprint timeline. Each routine sends once over the shared backend path and ends in exactly one callback on the
+/// main thread; a routine stopped early calls neither. A reply with an HTTP error status never succeeds.
+/// </summary>
 public static class CheckinApiClient
 {
-    public const string PointsEndpoint = "/api/checkin/points";
-    public const string NearbyEndpoint = "/api/nearby/around";
+    public const string PointsPath = "/api/checkin/points";
+    public const string PhotoPresignPath = "/api/checkin/photo/presign";
+    public const string CheckInPath = "/api/checkin/check-in";
+    public const string StoryStartPath = "/api/checkin/story/start";
+    public const string StoryChoosePath = "/api/checkin/story/choose";
+    public const string StoryRetryPath = "/api/checkin/story/retry";
+    public const string StoryProgressPath = "/api/checkin/story/progress";
+    public const string TimelinePath = "/api/checkin/timeline";
+    public const string NearbyPath = "/api/nearby/around";
+    public const int DefaultTimeoutSeconds = 15;
+    public const int StoryTimeoutSeconds = 90;
+    public const int UploadTimeoutSeconds = 60;
+    public const double UntrustedAccuracyMeters = 100.0;
 
-    public static void GetPoints(Action<CheckinPointsResponse>? onSuccess, Action<ApiError>? onError) =>
-        StaticTaskHost.Run(ApiCall.Send(WebRequest.kHttpVerbGET, PointsEndpoint, null, true, onSuccess, onError));
+    static JsonSerializerOptions SerializerSettings => JsonOptions.AttributedWith(omitNulls: true);
 
-    public static void GetNearby(double latitude, double longitude, Action<NearbyResponse>? onSuccess, Action<ApiError>? onError) =>
-        StaticTaskHost.Run(ApiCall.Send(WebRequest.kHttpVerbPOST, NearbyEndpoint,
-            new JsonObject { ["latitude"] = latitude, ["longitude"] = longitude }, true, onSuccess, onError));
+    public static IEnumerator GetPoints(double? lng, double? lat, int? radiusMeters, int? spotType,
+        Action<List<CheckinPoint>>? onSuccess, Action<CheckinError>? onError) =>
+        Send<CheckinPointsData>("GET", PointsQuery(lng, lat, radiusMeters, spotType), null, DefaultTimeoutSeconds,
+            d => onSuccess?.Invoke(d?.items ?? new List<CheckinPoint>()), onError);
+
+    public static IEnumerator PresignPhoto(string mimeType, string ext, Action<PhotoPresignData>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, PhotoPresignPath, new PhotoPresignRequest { mime_type = mimeType, ext = ext }, DefaultTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator CheckIn(CheckinSubmitRequest request, Action<CheckinSubmitData>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, CheckInPath, request, DefaultTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator StoryStart(StoryStartRequest request, Action<StoryStartData>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, StoryStartPath, request, StoryTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator StoryChoose(long instanceId, int chapterNo, string optionId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, StoryChoosePath, new StoryChooseRequest { instance_id = instanceId, chapter_no = chapterNo, option_id = optionId },
+            StoryTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator StoryRetry(long instanceId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, StoryRetryPath, new StoryRetryRequest { instance_id = instanceId }, StoryTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator StoryProgress(int spotId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
+        Send("GET", StoryProgressPath + "?spot_id=" + spotId.ToString(CultureInfo.InvariantCulture), null, DefaultTimeoutSeconds, onSuccess, onError);
+
+    public static IEnumerator GetTimeline(int limit, string? cursor, Action<TimelineData>? onSuccess, Action<CheckinError>? onError) =>
+        Send("GET", TimelineQuery(limit, cursor), null, DefaultTimeoutSeconds, onSuccess, onError);
+
+    /// <summary>The people around a position (10 s).</summary>
+    public static IEnumerator NearbyAround(double lng, double lat, double accuracy, int radiusMeters,
+        Action<NearbyAroundData>? onSuccess, Action<CheckinError>? onError) =>
+        Send(WebRequest.kHttpVerbPOST, NearbyPath, new NearbyAroundRequest { lng = lng, lat = lat, accuracy_m = accuracy, radius_m = radiusMeters }, 10, onSuccess, onError);
+
+    /// <summary>The points path with its query: a position only as a pair, a radius only with it, a type when above 0.</summary>
+    public static string PointsQuery(double? lng, double? lat, int? radiusMeters, int? spotType)
+    {
+        var sb = new StringBuilder(PointsPath);
+        char separator = '?';
+        if (lng.HasValue && lat.HasValue)
+        {
+            sb.Append("?lng=").Append(FormatNumber(lng.Value)).Append("&lat=").Append(FormatNumber(lat.Value));
+            if (radiusMeters is > 0) sb.Append("&radius_m=").Append(radiusMeters.Value.ToString(CultureInfo.InvariantCulture));
+            separator = '&';
+        }
+        if (spotType is > 0) sb.Append(separator).Append("spot_type=").Append(spotType.Value.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    public static string TimelineQuery(int limit, string? cursor)
+    {
+        int n = limit < 1 ? 20 : Math.Min(limit, 100);
+        string path = TimelinePath + "?limit=" + n.ToString(CultureInfo.InvariantCulture) + "&cursor=";
+        return string.IsNullOrWhiteSpace(cursor) ? path : path + Uri.EscapeDataString(cursor);
+    }
+
+    public static string FormatNumber(double value) => value.ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>A fix of 100 m or better is trusted, and one without accuracy (0 or below); NaN is not.</summary>
+    public static bool IsAccuracyTrusted(double accuracy) => accuracy <= 0 || accuracy <= UntrustedAccuracyMeters;
+
+    public static string? Truncate(string? text) => text == null || text.Length <= 300 ? text : text[..300] + "...";
+
+    public static string BuildUrl(string path) => BackendCall.Join(HttpConfig.BaseUrl, path, "/");
+
+    public static void ApplyAuthorization(WebRequest request) => BackendCall.Authorize(request);
+
+    /// <summary>The one JSON send: envelope code decides, except that an HTTP error status never succeeds.</summary>
+    public static IEnumerator Send<T>(string method, string path, object? body, int timeoutSeconds, Action<T>? onSuccess, Action<CheckinError>? onError)
+    {
+        byte[]? bytes = body == null ? null : JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), SerializerSettings);
+        using var request = BackendCall.Json(BuildUrl(path), method, bytes);
+        request.timeout = timeoutSeconds;
+        request.SetRequestHeader("Accept", "application/json");
+        GameAnalyticsRequestContext.ApplyTo(request);
+        ApplyAuthorization(request);
+        yield return request.SendWebRequest();
+
+        string? text = request.downloadHandler?.text;
+        long status = request.responseCode;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Debug.LogWarning($"[Checkin] {method} {path} 请求失败: {request.error ?? ""}, code={status}");
+            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, request.error ?? ""));
+            yield break;
+        }
+        CheckinEnvelope<T>? envelope = null;
+        string parseError = "";
+        try { envelope = JsonSerializer.Deserialize<CheckinEnvelope<T>>(text, SerializerSettings); }
+        catch (JsonException e) { parseError = e.Message; }
+        if (envelope == null)
+        {
+            // The presign's body carries the upload address, which is never logged.
+            string excerpt = path == PhotoPresignPath ? "" : ", body=" + Truncate(text);
+            Debug.LogWarning($"[Checkin] {method} {path} 响应解析失败: {parseError}{excerpt}");
+            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "响应解析失败"));
+            yield break;
+        }
+        if (!CheckinCode.IsSuccess(envelope.code))
+        {
+            Debug.LogWarning($"[Checkin] {method} {path} 业务失败: code={envelope.code}, message={envelope.message}");
+            Deliver(onError, new CheckinError(envelope.code, envelope.message));
+            yield break;
+        }
+        if (!BackendCall.IsHttpSuccess(status))
+        {
+            // A proxy's error page may read as an empty success ("{}"); it must not replace what the app holds.
+            Debug.LogWarning($"[Checkin] {method} {path} 请求失败: HTTP {status}, code={envelope.code}");
+            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, BackendCall.ErrorText(request)));
+            yield break;
+        }
+        Deliver(onSuccess, envelope.data!);
+    }
+
+    /// <summary>PUTs the photo to the presigned address: its Content-Type, then the presign's headers in order; never the token.</summary>
+    public static IEnumerator UploadPhoto(PhotoPresignData? presign, byte[] photoBytes, string mimeType, Action? onSuccess, Action<CheckinError>? onError)
+    {
+        if (presign == null || string.IsNullOrWhiteSpace(presign.upload_url))
+        {
+            Deliver(onError, new CheckinError(CheckinCode.LocalPhotoRejected, "上传地址为空"));
+            yield break;
+        }
+        using var request = new WebRequest(presign.upload_url, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(photoBytes, mimeType));
+        request.timeout = UploadTimeoutSeconds;
+        GameAnalyticsRequestContext.ApplyTo(request);
+        request.SetRequestHeader("Content-Type", mimeType);
+        if (presign.required_headers != null)
+            foreach (var (name, value) in presign.required_headers)
+                if (!string.IsNullOrWhiteSpace(name)) request.SetRequestHeader(name, value ?? "");
+        yield return request.SendWebRequest();
+        if (request.result == WebRequestResult.Success && request.responseCode < 400)
+        {
+            onSuccess?.Invoke();
+            yield break;
+        }
+        Debug.LogWarning($"[Checkin] 照片直传失败: {request.error ?? ""}, code={request.responseCode}");
+        Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "照片上传失败，请重试"));
+    }
+
+    static void Deliver<TArg>(Action<TArg>? callback, TArg value)
+    {
+        try { callback?.Invoke(value); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}
+
+/// <summary>The check-in backend's reply envelope.</summary>
+public class CheckinEnvelope<T>
+{
+    public int code;
+    public string? message;
+    public T? data;
+    public string? requestId;
+    public long timestamp;
 }

@@ -1,38 +1,49 @@
-using System.Text.Json.Serialization;
-
-/// <summary>One place of the city map as the backend lists it (GCJ-02 coordinates).</summary>
+/// <summary>One check-in place as the backend lists it (GCJ-02 centre); two fields the map updates itself.</summary>
 public class CheckinPoint
 {
-    [JsonPropertyName("id")] public long Id;
-    [JsonPropertyName("type")] public string? Type;
-    [JsonPropertyName("name")] public string? Name;
-    [JsonPropertyName("address")] public string? Address;
-    [JsonPropertyName("latitude")] public double Latitude;
-    [JsonPropertyName("longitude")] public double Longitude;
-    [JsonPropertyName("status")] public string? Status;
-    [JsonPropertyName("action_text")] public string? ActionText;
-    [JsonPropertyName("radius")] public double Radius;
+    public int id;
+    public string? name;
+    public string? address;
+    public double center_lng;
+    public double center_lat;
+    public int radius_m;
+    public int spot_type;
+    public int repeat_mode;
+    public bool checked_in;
+    public int story_status;
+    public bool action_available;
+    public string? action_text;
+    public CheckinTimeWindow? checkin_time_window;
+    public List<CheckinReward>? rewards;
 
-    public bool IsStory => Type == "story";
+    public bool IsStorySpot => spot_type == CheckinSpotType.Story;
+    public bool IsRepeatable => repeat_mode != CheckinRepeatMode.Once;
+    public bool HasStory => story_status != CheckinStoryStatus.None;
+    public bool IsStoryFinished => story_status == CheckinStoryStatus.Finished;
+    public bool IsStoryStarted => story_status > CheckinStoryStatus.Available;
 }
 
-public class CheckinPointsResponse
+public class CheckinPointsData
 {
-    [JsonPropertyName("list")] public List<CheckinPoint>? List;
-    [JsonPropertyName("total")] public int Total;
+    public List<CheckinPoint>? items;
 }
 
-/// <summary>One person near the user.</summary>
-public class NearbyPerson
+public class CheckinTimeWindow
 {
-    [JsonPropertyName("uid")] public long Uid;
-    [JsonPropertyName("nickname")] public string? Nickname;
-    [JsonPropertyName("latitude")] public double Latitude;
-    [JsonPropertyName("longitude")] public double Longitude;
-    [JsonPropertyName("avatar_url")] public string? AvatarUrl;
+    public bool enabled;
+    public string? start;
+    public string? end;
+    public bool cross_day;
+
+    public bool HasWindow => enabled && !string.IsNullOrWhiteSpace(start) && !string.IsNullOrWhiteSpace(end);
+
+    public string Describe() => HasWindow ? start + "-" + end + " 可打卡" : "";
 }
 
-public class NearbyResponse
+public class CheckinReward
 {
-    [JsonPropertyName("list")] public List<NearbyPerson>? List;
+    public string? type;
+    public string? name;
+    public string? icon;
+    public int quantity;
 }

@@ -1,56 +1,174 @@
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>The city map's bottom sheet: a place's title, address, distance pill and action label.</summary>
+/// <summary>
+/// The city map's bottom sheet for one place: a one-line title, the address, a status line, a distance pill in one
+/// of three looks (far, near, completed) and the buttons close, navigate and interact (plus "模拟到达" in a test
+/// build while the user is out of range). It slides and fades in and out.
+/// </summary>
 public class AMapSpotDetailPanel : MonoBehaviour
 {
-    public RichText? titleText;
-    public RichText? addressText;
-    public RichText? distanceText;
-    public Image? distancePill;
-    public RichText? actionText;
-    public CheckinPoint? current;
+    public const int TitleMaxVisibleChars = 10;
+    public const float DistancePillHeight = 40f, DistancePillCapLeftWidth = 40f, DistancePillCapRightWidth = 20f;
+    public static readonly Color DistancePillFarTextColor = new(173 / 255f, 168 / 255f, 179 / 255f, 1f);
+    public static readonly Color DistancePillNearTextColor = new(254 / 255f, 37 / 255f, 163 / 255f, 1f);
+    public static readonly Color DistancePillCompletedTextColor = new(47 / 255f, 155 / 255f, 200 / 255f, 1f);
 
-    public void Hide() => gameObject.SetActive(false);
+    public enum DistancePillState { Far = 0, Near = 1, Completed = 2 }
 
-    public void Show(CheckinPoint p, double meters)
+    public RichText? titleText, addressText, statusText, distanceText, interactButtonText;
+    public Image? distanceBackground;
+    public Button? closeButton, navigateButton, interactButton, simulateArrivalButton;
+    public CanvasGroup? fader;
+    Vector2 shownPosition;
+    bool isShown, positionKnown;
+    Action? onClose, onNavigate, onInteract, onSimulate;
+
+    public bool IsShown => isShown;
+
+    public bool IsReady => titleText != null && addressText != null && statusText != null && distanceText != null
+                           && closeButton != null && navigateButton != null && interactButton != null;
+
+    public DistancePillState pillState { get; private set; }
+
+    /// <summary>Binds the four actions; binding again replaces them, so each runs once per press.</summary>
+    public void BindButtons(Action close, Action navigate, Action interact, Action simulateArrival)
     {
-        current = p;
-        gameObject.SetActive(true);
-        if (titleText != null) titleText.text = SpotActionLabel.CutTitle(p.Name);
-        if (addressText != null) addressText.text = p.Address ?? "";
-        string distance = MapGeo.FormatDistance(meters);
-        if (distanceText != null) distanceText.text = distance;
-        if (distancePill != null)
-        {
-            // The pill grows with its text; near places are green, far ones grey.
-            distancePill.rectTransform.sizeDelta = new Vector2(48f + 18f * distance.Length, 48f);
-            distancePill.color = meters <= Math.Max(p.Radius, 200) ? UIStyle.Hex(0xDFF2E1) : UIStyle.Hex(0xF3E6D6);
-        }
-        if (actionText != null) actionText.text = SpotActionLabel.For(p);
-        Debug.Log($"[AMapSpotDetail] {p.Name} {distance} {SpotActionLabel.For(p)}");
+        (onClose, onNavigate, onInteract, onSimulate) = (close, navigate, interact, simulateArrival);
+        Bind(closeButton, () => onClose?.Invoke());
+        Bind(navigateButton, () => onNavigate?.Invoke());
+        Bind(interactButton, () => onInteract?.Invoke());
+        Bind(simulateArrivalButton, () => onSimulate?.Invoke());
     }
 
+    static void Bind(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
+    }
+
+    public static string CutTitle(string? title)
+    {
+        string t = string.IsNullOrWhiteSpace(title) ? "打卡点" : title!;
+        return t.Length > TitleMaxVisibleChars ? t[..TitleMaxVisibleChars] + "…" : t;
+    }
+
+    public void SetContent(string? title, string? address, string? status, string? distance, bool canInteract, string? interactLabel,
+        DistancePillState distanceState, bool showSimulateArrival)
+    {
+        if (titleText != null) titleText.text = CutTitle(title);
+        if (addressText != null) addressText.text = address ?? "";
+        if (statusText != null) statusText.text = status ?? "";
+        if (distanceText != null) distanceText.text = distance ?? "";
+        if (interactButton != null) interactButton.interactable = canInteract;
+        if (interactButtonText != null) interactButtonText.text = interactLabel ?? "";
+        if (interactButton != null && interactButton.targetGraphic is Image face)
+            face.color = canInteract ? UIStyle.Primary : UIStyle.Hex(0xC9BFB4);
+        SetPillState(distanceState);
+        if (simulateArrivalButton != null) simulateArrivalButton.gameObject.SetActive(showSimulateArrival);
+        RefreshDistancePillLayout();
+    }
+
+    void SetPillState(DistancePillState state)
+    {
+        pillState = state;
+        var (background, ink) = state switch
+        {
+            DistancePillState.Near => (UIStyle.Hex(0xFFE3F1), DistancePillNearTextColor),
+            DistancePillState.Completed => (UIStyle.Hex(0xDDF0F8), DistancePillCompletedTextColor),
+            _ => (UIStyle.Hex(0xF1EFF3), DistancePillFarTextColor),
+        };
+        if (distanceBackground != null) distanceBackground.color = background;
+        if (distanceText != null) distanceText.color = ink;
+    }
+
+    /// <summary>The pill grows with its text, up to the room the sheet leaves beside it.</summary>
+    public void RefreshDistancePillLayout()
+    {
+        if (distanceText == null || distanceBackground == null) return;
+        var pill = distanceBackground.rectTransform;
+        var parent = pill.parent as RectTransform;
+        float max = parent == null ? 512f : Math.Max(120f, parent.rect.width - (pill.anchorMin.X * parent.rect.width + pill.anchoredPosition.X) - 16f);
+        float measured = MathF.Ceiling(distanceText.preferredWidth + 1f);
+        float width = Math.Min(max, measured + DistancePillCapLeftWidth * 0.6f + DistancePillCapRightWidth);
+        pill.sizeDelta = new Vector2(width, DistancePillHeight);
+    }
+
+    public void SetVisible(bool visible)
+    {
+        var rt = (RectTransform)transform;
+        if (!positionKnown) { shownPosition = rt.anchoredPosition; positionKnown = true; }
+        isShown = visible;
+        Tween.Kill(rt);
+        if (fader != null) Tween.Kill(fader);
+        if (visible)
+        {
+            gameObject.SetActive(true);
+            RefreshDistancePillLayout();
+            rt.anchoredPosition = shownPosition + new Vector2(0f, -80f);
+            if (fader == null) { rt.anchoredPosition = shownPosition; return; }
+            fader.alpha = 0f;
+            fader.interactable = fader.blocksRaycasts = false;
+            rt.TweenAnchorPos(shownPosition, 0.22f).SetEase(Ease.OutCubic).SetUpdate(true);
+            fader.TweenFade(1f, 0.22f).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(() => fader.interactable = fader.blocksRaycasts = true);
+            return;
+        }
+        if (fader == null) { gameObject.SetActive(false); return; }
+        fader.interactable = fader.blocksRaycasts = false;
+        if (!gameObject.activeSelf) return;
+        rt.TweenAnchorPos(shownPosition + new Vector2(0f, -80f), 0.16f).SetEase(Ease.InCubic).SetUpdate(true);
+        fader.TweenFade(0f, 0.16f).SetEase(Ease.InCubic).SetUpdate(true).OnComplete(() =>
+        {
+            gameObject.SetActive(false);
+            rt.anchoredPosition = shownPosition;
+        });
+    }
+
+    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!isShown) return false;
+        if (RectTransformUtility.RectangleContainsScreenPoint((RectTransform)transform, screenPoint, eventCamera)) return true;
+        return simulateArrivalButton != null && simulateArrivalButton.gameObject.activeInHierarchy
+            && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)simulateArrivalButton.transform, screenPoint, eventCamera);
+    }
+
+    /// <summary>Our sheet: cream card at the bottom, title and close on top, address and status, the pill, two buttons.</summary>
     public static AMapSpotDetailPanel Build(RectTransform parent)
     {
-        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 300f), UIStyle.Cream, 40f);
+        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 400f), UIStyle.Cream, 40f);
         HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
+        UIStyle.AddSoftShadow(card.gameObject, 18f, 0.14f);
         var panel = card.gameObject.AddComponent<AMapSpotDetailPanel>();
+        panel.fader = card.gameObject.AddComponent<CanvasGroup>();
         var rt = card.rectTransform;
-        panel.titleText = UIStyle.Label("Title", rt, "", 38f, UIStyle.Ink, new Vector2(460f, 56f), TextAlignmentOptions.Left, true);
-        HomeWidgets.At(panel.titleText.rectTransform, 0f, 1f, new Vector2(40f, -36f));
-        panel.addressText = UIStyle.Label("Address", rt, "", 26f, UIStyle.Secondary, new Vector2(600f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(panel.addressText.rectTransform, 0f, 1f, new Vector2(40f, -104f));
-        var pill = UIStyle.Rect("DistancePill", rt, new Vector2(120f, 48f));
-        HomeWidgets.At(pill, 1f, 1f, new Vector2(-40f, -40f));
-        panel.distancePill = pill.gameObject.AddComponent<Image>();
-        panel.distancePill.cornerRadius = 24f;
-        panel.distanceText = UIStyle.Label("Text", pill, "", 24f, UIStyle.Primary, new Vector2(120f, 48f), bold: true);
+        panel.titleText = UIStyle.Label("Title", rt, "", 36f, UIStyle.Ink, new Vector2(440f, 52f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(panel.titleText.rectTransform, 0f, 1f, new Vector2(40f, -34f));
+        panel.closeButton = UIStyle.PillButton("CloseButton", rt, new Vector2(72f, 72f), "✕", false);
+        HomeWidgets.At((RectTransform)panel.closeButton.transform, 1f, 1f, new Vector2(-28f, -28f));
+        panel.addressText = UIStyle.Label("Address", rt, "", 26f, UIStyle.Secondary, new Vector2(610f, 40f), TextAlignmentOptions.Left);
+        HomeWidgets.At(panel.addressText.rectTransform, 0f, 1f, new Vector2(40f, -96f));
+        var row = UIStyle.Rect("StatusRow", rt, new Vector2(610f, 48f));
+        HomeWidgets.At(row, 0f, 1f, new Vector2(40f, -150f));
+        panel.statusText = UIStyle.Label("StatusText", row, "", 26f, UIStyle.Primary, new Vector2(150f, 48f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(panel.statusText.rectTransform, 0f, 0.5f, Vector2.Zero);
+        var pill = UIStyle.Rect("DistancePill", row, new Vector2(200f, DistancePillHeight));
+        HomeWidgets.At(pill, 0f, 0.5f, new Vector2(150f, 0f));
+        panel.distanceBackground = pill.gameObject.AddComponent<Image>();
+        panel.distanceBackground.cornerRadius = DistancePillHeight / 2f;
+        panel.distanceBackground.raycastTarget = false;
+        panel.distanceText = UIStyle.Label("Text", pill, "", 22f, DistancePillFarTextColor, new Vector2(200f, DistancePillHeight), bold: true);
         UIStyle.Stretch(panel.distanceText.rectTransform);
-        var action = UIStyle.PillButton("ActionButton", rt, new Vector2(600f, 88f), "", true);
-        HomeWidgets.At((RectTransform)action.transform, 0.5f, 0f, new Vector2(0f, 36f));
-        panel.actionText = action.GetComponentInChildren<RichText>();
-        action.onClick.AddListener(() => { if (panel.current != null) Debug.Log($"[AMapSpotDetail] 操作 {panel.current.Name}: {SpotActionLabel.For(panel.current)}"); });
+        var actions = UIStyle.Rect("Actions", rt, new Vector2(610f, 96f));
+        HomeWidgets.At(actions, 0.5f, 0f, new Vector2(0f, 36f));
+        panel.navigateButton = UIStyle.PillButton("NavigateButton", actions, new Vector2(200f, 88f), "导航", false);
+        HomeWidgets.At((RectTransform)panel.navigateButton.transform, 0f, 0.5f, Vector2.Zero);
+        panel.interactButton = UIStyle.PillButton("InteractButton", actions, new Vector2(390f, 88f), "", true);
+        HomeWidgets.At((RectTransform)panel.interactButton.transform, 1f, 0.5f, Vector2.Zero);
+        panel.interactButtonText = panel.interactButton.GetComponentInChildren<RichText>(true);
+        panel.simulateArrivalButton = UIStyle.PillButton("SimulateArrivalButton", actions, new Vector2(390f, 72f), "模拟到达", false);
+        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 100f));
+        panel.simulateArrivalButton.gameObject.SetActive(false);
         card.gameObject.SetActive(false);
         return panel;
     }

@@ -1,192 +1,410 @@
-using Nubero.Platform.Location;
+using System.Collections;
 using Nubero.Engine.UI;
+using Nubero.Platform.Location;
 using Nubero.UI;
 
 /// <summary>
-/// The home city map over the home screen: our own drawn map around the user's position, the places by type and
-/// state, the people nearby, and a sheet with a place's details.
+/// The home city map: an overlay of the home scene over our map page, which runs in the native web view behind
+/// the engine's view (<see cref="WebViewObject"/>). This part holds the screen's life: open, preload and close,
+/// the loading layers, the web view's visibility, camera transparency, the page's ways out to other home
+/// features, the renderer's end and low memory. The other parts: page protocol, location, map data, touches and
+/// the spot actions.
 /// </summary>
-public class AMapWebViewMapTest : MonoBehaviour
+public partial class AMapWebViewMapTest : MonoBehaviour
 {
     public const string LoadingText = "加载地图中...";
-    public const string LocatingText = "定位中...";
-    // Pixels of the canvas per degree of latitude (about 540 m across the screen's width).
-    public const float PixelsPerDegree = 60000f;
+    public const string OverlayName = "AMapWebViewHomeOverlay";
+    public const string WebViewObjectName = "AMapWebViewObject";
 
     public bool isMapOpen;
     public bool enableFloatingActions;
     public bool useNativeAndroidMap;
-    public bool renderWebViewBehindKestrel;
+    public bool renderWebViewBehindKestrel = true;
+    public bool showLoadingOverlay = true;
+    public bool autoLocateOnMapReady = true;
+    public bool enableKestrelPinchGestureBridge = true;
+    public bool disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
+    public bool logKestrelPinchGesture;
+    public int initialMapZoom = 15;
+    public int locateMapZoom = 17;
+    public int marginLeft, marginTop, marginRight, marginBottom;
+    public string tasksText = "";
     public AMapWebApiConfig? config;
     public AMapSpotDetailPanel? spotDetailPanel;
+    public RectTransform? webViewContainer;
+    public GameObject? loadingOverlay;
+    public GameObject? kestrelFloatingActionsRoot;
 
-    bool preloaded;
-    RectTransform? overlay;
-    MapCanvasLayer? layer;
-    RichText? tip;
-    int openGeneration;
-    (double Lat, double Lng)? centre;
-    readonly List<CheckinPoint> points = new();
+    WebViewObject? webViewObject;
+    bool isMapReady, isPinchBridgeReady, isMapVisible, preloadStarted, androidWebMapLocationReady, loadingTipShown;
+    Coroutine? loadCoroutine, pointsCoroutine;
+    Camera? webViewCamera;
+    CameraClearFlags previousCameraClearFlags;
+    Color previousCameraBackgroundColor;
+    bool cameraTransparencyApplied;
 
     /// <summary>Raised whenever the open flag changes.</summary>
     public event Action<AMapWebViewMapTest, bool>? MapOpenChanged;
 
-    public IReadOnlyList<CheckinPoint> Points => points;
+    public bool IsMapOpen => isMapOpen;
+    public bool IsMapVisible => isMapVisible;
+    public bool IsMapReady => isMapReady;
+    public WebViewObject? WebView => webViewObject;
 
-    public bool IsNativeMapSupported() => useNativeAndroidMap;
+    /// <summary>The desktop web view is the Android path: a page in a web view behind the engine.</summary>
+    public bool IsNativeMapSupported() => true;
+
+    bool IsAndroidBackend => useNativeAndroidMap || IsNativeMapSupported();
+
+    /// <summary>Revealed only once the page is ready and a position (or its failure) is known.</summary>
+    bool IsRevealable => isMapReady && androidWebMapLocationReady;
+
+    protected override void Awake()
+    {
+        config ??= AMapWebApiConfig.Load();
+        ConfigureOverlayRoot();
+        AMapWebViewHomeOverlayTemplate.EnsureParts(this);
+        BindKestrelFloatingActionButtons();
+        SetKestrelFloatingActionsVisible(false);
+    }
+
+    protected override void Start()
+    {
+        ConfigureOverlayRoot();
+        LocationService.Compass.enabled = true;
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus) return;
+        LocationService.Compass.enabled = true;
+        nextSelfHeadingUpdateAt = 0f;
+    }
+
+    protected override void Update()
+    {
+        UpdateSelfHeading();
+        if (enableKestrelPinchGestureBridge) UpdateKestrelPinchGesture();
+    }
+
+    protected override void LateUpdate()
+    {
+        TryDismissSpotDetailOnOutsidePointer();
+        if (webViewObject != null && isMapVisible && webViewObject.HasPlugin)
+        {
+            bool capture = ShouldCaptureAllTouchesForKestrelPanels();
+            if (Time.unscaledTime >= nextAndroidTouchBlockingRefreshAt || capture != loggedTouchCaptureState) ApplyKestrelTouchBlockingRects();
+        }
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        if (webViewObject == null) return;
+        ApplyWebViewMarginsFromContainer();
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    protected override void OnDestroy()
+    {
+        DisposeStoryController();
+        if (webViewObject != null) webViewObject.Destroy();
+        RestoreCameraTransparency();
+    }
 
     public void Open()
     {
         Debug.Log("[AMapWebView] map_open");
-        EnsureBuilt();
-        if (overlay != null) overlay.gameObject.SetActive(true);
-        SetOpen(true);
-        int generation = ++openGeneration;
-        ShowTip(LoadingText);
-        Locate(generation);
+        LocationService.Compass.enabled = true;
+        userLocationFocused = false;
+        focusRequestedByLocateButton = false;
+        SetMapOpen(true);
+        if (IsAndroidBackend)
+        {
+            androidWebMapLocationReady = false;
+            SetLoadingVisible(true);
+        }
+        EnsureMapBackend();
+        autoLocateOnMapReady = true;
+        if (isMapReady)
+        {
+            SetWebViewVisible(true);
+            SetLoadingVisible(IsAndroidBackend && !IsRevealable);
+            NotifyLoadedMapData();
+            RunAutoLocateOnMapReady();
+            return;
+        }
+        SetLoadingVisible(true);
+        SetWebViewVisible(false);
+        StartMapLoading();
+        if (IsAndroidBackend && autoLocateOnMapReady) RequestLocation(true, false);
+    }
+
+    public void Preload()
+    {
+        if (!IsAndroidBackend || preloadStarted || isMapReady || loadCoroutine != null) return;
+        preloadStarted = true;
+        EnsureMapBackend();
+        SetWebViewVisible(false);
+        SetLoadingVisible(false);
+        StartMapLoading();
     }
 
     public void ReturnToHomeView()
     {
         Debug.Log("[AMapWebView] map_close");
-        openGeneration++;
-        SetOpen(false);
-        if (spotDetailPanel != null) spotDetailPanel.Hide();
-        if (overlay != null) overlay.gameObject.SetActive(false);
+        SetMapOpen(false);
+        StopMapLoadCoroutines();
+        HideSpotDetailPanel();
+        SetWebViewVisible(false);
+        if (webViewObject != null) webViewObject.SetKestrelTouchBlockingRects("");
+        lastAppliedTouchBlockingRects = null;
+        nextAndroidTouchBlockingRefreshAt = 0f;
+        SetLoadingVisible(false);
+        RestoreCameraTransparency();
     }
 
-    public void Preload()
+    public void SetMapOpen(bool open)
     {
-        if (!useNativeAndroidMap || preloaded) return;
-        preloaded = true;
-    }
-
-    void SetOpen(bool open)
-    {
-        isMapOpen = open;
-        MapOpenChanged?.Invoke(this, open);
-    }
-
-    void Locate(int generation)
-    {
-        var service = LocationService.Current;
-        if (service.status is LocationServiceStatus.Stopped or LocationServiceStatus.Failed) service.Start(10f, 10f);
-        StartCoroutine(WaitForFix(generation));
-    }
-
-    System.Collections.IEnumerator WaitForFix(int generation)
-    {
-        var service = LocationService.Current;
-        float waited = 0f;
-        ShowTip(LocatingText);
-        while (service.status == LocationServiceStatus.Initializing && waited < 20f)
+        if (open != isMapOpen)
         {
-            waited += Time.deltaTime;
-            yield return null;
+            isMapOpen = open;
+            MapOpenChanged?.Invoke(this, open);
         }
-        if (generation != openGeneration) yield break;
-        if (service.status != LocationServiceStatus.Running)
+        SetKestrelFloatingActionsVisible(open);
+    }
+
+    void StopMapLoadCoroutines()
+    {
+        if (loadCoroutine != null) { StopCoroutine(loadCoroutine); loadCoroutine = null; }
+        if (pointsCoroutine != null) { StopCoroutine(pointsCoroutine); pointsCoroutine = null; }
+    }
+
+    void StartMapLoading()
+    {
+        if (loadCoroutine == null && !isMapReady) loadCoroutine = StartCoroutine(LoadMapHtml());
+        if (pointsCoroutine == null && (!checkInPointsLoaded || !selfAvatarLoaded)) pointsCoroutine = StartCoroutine(LoadInitialMapData());
+    }
+
+    /// <summary>Creates the web view on first need, inside its container, and sets it up.</summary>
+    void EnsureMapBackend()
+    {
+        if (webViewObject != null) return;
+        var parent = GetWebViewParent();
+        var go = new GameObject(WebViewObjectName, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        UIStyle.Stretch((RectTransform)go.transform);
+        webViewObject = go.AddComponent<WebViewObject>();
+        webViewObject.Init(OnWebViewMessage, HandleWebViewError, e => Debug.LogError("[AMapWebView] WebViewObject HTTP error: " + e),
+            transparent: false, zoom: true, androidForceDarkMode: 0, ua: "", radius: 0);
+        if (!webViewObject.HasPlugin)
         {
-            Debug.LogWarning($"[AMapWebView] 定位失败: {service.status}");
-            TipsManager.Show("定位失败，请检查定位权限");
-            ShowTip(null);
-            yield break;
+            // No usable native view: the screen runs without one and every page call is dropped.
+            Destroy(go);
+            webViewObject = null;
+            return;
         }
-        var fix = service.lastData;
-        var gcj = MapGeo.WgsToGcj(fix.latitude, fix.longitude);
-        centre = gcj;
-        Debug.Log($"[AMapWebView] location:{gcj.Lat:F5},{gcj.Lng:F5}");
-        layer!.Centre(gcj.Lat, gcj.Lng);
-        ShowTip(LoadingText);
-        CheckinApiClient.GetPoints(r =>
-        {
-            if (generation != openGeneration) return;
-            points.Clear();
-            if (r.List != null) points.AddRange(r.List);
-            layer!.ShowPoints(points, OnPointTapped);
-            ShowTip(null);
-            Debug.Log($"[AMapWebView] 地点 {points.Count} 个");
-        }, e =>
-        {
-            if (generation != openGeneration) return;
-            Debug.LogWarning($"[AMapWebView] 地点加载失败: {e.Code} {e.Message}");
-            TipsManager.Show(e.Message);
-            ShowTip(null);
-        });
-        CheckinApiClient.GetNearby(gcj.Lat, gcj.Lng, r =>
-        {
-            if (generation != openGeneration) return;
-            layer!.ShowPeople(r.List ?? new List<NearbyPerson>());
-        }, e => Debug.LogWarning($"[AMapWebView] 附近的人加载失败: {e.Code} {e.Message}"));
+        webViewObject.SetRenderBehindKestrel(renderWebViewBehindKestrel);
+        webViewObject.SetLoadingGuardVisibility(isMapOpen && !IsRevealable);
+        if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
+        ApplyWebViewMarginsFromContainer();
+        ApplyKestrelTouchBlockingRects();
     }
 
-    void OnPointTapped(CheckinPoint p)
+    RectTransform GetWebViewParent()
     {
-        if (spotDetailPanel == null || centre == null) return;
-        double meters = MapGeo.DistanceMeters(centre.Value.Lat, centre.Value.Lng, p.Latitude, p.Longitude);
-        spotDetailPanel.Show(p, meters);
+        if (webViewContainer == null) webViewContainer = transform.Find("AMapLoadingWebView") as RectTransform ?? (RectTransform)transform;
+        return webViewContainer;
     }
 
-    void ShowTip(string? text)
+    public void SetLoadingVisible(bool visible)
     {
-        if (tip == null) return;
-        tip.gameObject.SetActive(text != null);
-        if (text != null) tip.text = text;
-    }
-
-    void EnsureBuilt()
-    {
-        if (overlay != null) return;
-        var canvas = FindObjectOfType<Canvas>();
-        if (canvas == null) return;
-        overlay = UIStyle.Stretched("CityMapOverlay", canvas.transform);
-        overlay.SetAsLastSibling();
-        layer = MapCanvasLayer.Build(overlay, () => { if (spotDetailPanel != null) spotDetailPanel.Hide(); });
-
-        var back = HomeWidgets.IconButton("MapBackButton", overlay, "close", "返回", 96f);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(80f, -120f));
-        back.onClick.AddListener(() => UIPanelManager.Instance.OpenAmapWebTestScene());
-        var locate = HomeWidgets.IconButton("MapLocateButton", overlay, "map", "定位", 96f);
-        HomeWidgets.At((RectTransform)locate.transform, 1f, 0f, new Vector2(-80f, 320f));
-        locate.onClick.AddListener(() => { if (centre != null) layer.Centre(centre.Value.Lat, centre.Value.Lng); });
-
-        if (enableFloatingActions) BuildFloatingActions(overlay);
-
-        var tipBg = UIStyle.Panel("MapLoadingTip", overlay, new Vector2(360f, 88f), UIStyle.Cream, 44f);
-        tip = UIStyle.Label("Text", tipBg.rectTransform, LoadingText, 30f, UIStyle.Ink, new Vector2(360f, 88f), bold: true);
-        UIStyle.Stretch(tip.rectTransform);
-        tipBg.raycastTarget = false;
-        tipBgObject = tipBg.gameObject;
-
-        spotDetailPanel = AMapSpotDetailPanel.Build(overlay);
-    }
-
-    GameObject? tipBgObject;
-
-    // The page's own buttons: each leaves the map first, then opens its screen on the home side.
-    void BuildFloatingActions(RectTransform parent)
-    {
-        (string name, string icon, string caption, Action open)[] actions =
+        if (IsAndroidBackend && webViewObject != null) webViewObject.SetLoadingGuardVisibility(visible && isMapOpen);
+        if (!visible)
         {
-            ("MapMenuButton", "person", "菜单", () => GameManager.Instance?.leftSidebarPanel?.Show()),
-            ("MapGameButton", "game", "游戏", () => UIPanelManager.Instance.ShowPanel("GameChoose")),
-            ("MapChatButton", "chat", "聊天", () => TaskJumpRouter.Jump("chat")),
-        };
-        for (int i = 0; i < actions.Length; i++)
+            loadingTipShown = false;
+            if (loadingOverlay != null) loadingOverlay.SetActive(false);
+            return;
+        }
+        if (!showLoadingOverlay) return;
+        if (loadingOverlay != null)
         {
-            var (name, icon, caption, open) = actions[i];
-            var button = HomeWidgets.IconButton(name, parent, icon, caption, 96f);
-            HomeWidgets.At((RectTransform)button.transform, 1f, 1f, new Vector2(-80f, -120f - i * 150f));
-            button.onClick.AddListener(() =>
+            loadingOverlay.SetActive(true);
+            loadingOverlay.transform.SetAsLastSibling();
+        }
+        if (!loadingTipShown)
+        {
+            loadingTipShown = true;
+            TipsManager.Show(LoadingText);
+        }
+    }
+
+    public void SetWebViewVisible(bool visible)
+    {
+        if (webViewObject != null)
+        {
+            if (visible)
             {
-                if (isMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
-                open();
-            });
+                if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
+                ApplyWebViewMarginsFromContainer();
+                ApplyKestrelTouchBlockingRects();
+            }
+            else ResetKestrelPinchGesture();
+            Debug.Log("[AMapWebView] SetWebViewVisible " + (visible ? "True" : "False"));
+            webViewObject.SetVisibility(visible);
+        }
+        if (visible == isMapVisible) return;
+        isMapVisible = visible;
+        if (visible) FlushPendingMapDataNotifications();
+    }
+
+    void RunAutoLocateOnMapReady()
+    {
+        if (!autoLocateOnMapReady) return;
+        autoLocateOnMapReady = false;
+        if (lastLocation != null && lastLocation.IsValid) NotifyLocation(lastLocation, true, false);
+        RequestLocation(true, false);
+    }
+
+    void TryRevealAndroidWebMap()
+    {
+        if (!IsAndroidBackend || !isMapOpen || !isMapReady || !androidWebMapLocationReady) return;
+        if (renderWebViewBehindKestrel) ApplyCameraTransparency();
+        SetLoadingVisible(false);
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    /// <summary>Errors of the web view itself: the renderer's end releases the view, so the next opening starts afresh.</summary>
+    void HandleWebViewError(string message)
+    {
+        Debug.LogError("[AMapWebView] WebView error: " + message);
+        if (!message.StartsWith("native-renderer-gone:", StringComparison.Ordinal)) return;
+        bool wasOpen = isMapOpen;
+        ReleaseAndroidWebView();
+        if (wasOpen)
+        {
+            SetMapOpen(false);
+            SetLoadingVisible(false);
+            RestoreCameraTransparency();
+            TipsManager.Show("地图已关闭，请重新打开");
         }
     }
 
-    protected override void LateUpdate()
+    protected override void OnLowMemory()
     {
-        if (tipBgObject != null && tip != null) tipBgObject.SetActive(tip.gameObject.activeSelf);
+        if (isMapOpen || webViewObject == null || !IsAndroidBackend) return;
+        StopMapLoadCoroutines();
+        ReleaseAndroidWebView();
+    }
+
+    void ReleaseAndroidWebView()
+    {
+        isMapReady = false;
+        preloadStarted = false;
+        androidWebMapLocationReady = false;
+        isMapVisible = false;
+        StopMapLoadCoroutines();
+        if (webViewObject == null) return;
+        var view = webViewObject;
+        webViewObject = null;
+        view.Destroy();
+        Destroy(view.gameObject);
+    }
+
+    void ApplyCameraTransparency()
+    {
+        var camera = FindMainCamera();
+        if (camera == null) return;
+        if (!cameraTransparencyApplied)
+        {
+            webViewCamera = camera;
+            previousCameraClearFlags = camera.clearFlags;
+            previousCameraBackgroundColor = camera.backgroundColor;
+            cameraTransparencyApplied = true;
+        }
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0f, 0f, 0f, 0f);
+    }
+
+    void RestoreCameraTransparency()
+    {
+        if (cameraTransparencyApplied && webViewCamera != null)
+        {
+            webViewCamera.clearFlags = previousCameraClearFlags;
+            webViewCamera.backgroundColor = previousCameraBackgroundColor;
+        }
+        cameraTransparencyApplied = false;
+        webViewCamera = null;
+    }
+
+    static Camera? FindMainCamera()
+    {
+        var named = GameObject.Find("Main Camera");
+        return named?.GetComponent<Camera>() ?? Camera.main ?? FindObjectOfType<Camera>();
+    }
+
+    /// <summary>Full screen, with its own canvas over the home canvas, so the page shows wherever nothing is drawn.</summary>
+    void ConfigureOverlayRoot()
+    {
+        if (transform is RectTransform rt)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        }
+        transform.localScale = Vector3.One;
+        var canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        if (canvas.sortingOrder <= 2) canvas.sortingOrder = 3;
+        if (GetComponent<CanvasScaler>() == null)
+        {
+            var scaler = gameObject.AddComponent<CanvasScaler>();
+            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+            scaler.referenceResolution = new Vector2(750f, 1624f);
+            scaler.matchWidthOrHeight = 0f;
+        }
+        if (GetComponent<GraphicRaycaster>() == null) gameObject.AddComponent<GraphicRaycaster>();
+    }
+
+    void BindKestrelFloatingActionButtons()
+    {
+        kestrelFloatingActionsRoot ??= transform.Find("AMapKestrelFloatingActions")?.gameObject;
+    }
+
+    void SetKestrelFloatingActionsVisible(bool visible)
+    {
+        BindKestrelFloatingActionButtons();
+        if (kestrelFloatingActionsRoot == null) return;
+        if (kestrelFloatingActionsRoot.activeSelf != visible) kestrelFloatingActionsRoot.SetActive(visible);
+        if (visible) ApplyKestrelTouchBlockingRects();
+    }
+
+    void HideLeftSidebarIfOpen()
+    {
+        var bar = GameManager.Instance?.leftSidebarPanel;
+        if (bar != null && bar.isOpen) bar.Hide();
+    }
+
+    // The page's ways out: each leaves the map first, then opens its screen on the home side.
+    void OpenHomeSideMenu() => LeaveMapThen(() => GameManager.Instance?.leftSidebarPanel?.Show());
+
+    void OpenHomeGameChoose() => LeaveMapThen(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
+
+    void OpenHomeChat() => LeaveMapThen(() => TaskJumpRouter.Jump("chat"));
+
+    void LeaveMapThen(Action open)
+    {
+        if (isMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
+        open();
+    }
+
+    IEnumerator LoadInitialMapData()
+    {
+        yield return LoadCheckInPoints();
+        checkInPointsLoaded = true;
+        NotifyCheckInPoints();
+        yield return LoadSelfAvatarDataUri(null);
+        selfAvatarLoaded = true;
+        pointsCoroutine = null;
+        NotifySelfAvatar();
     }
 }

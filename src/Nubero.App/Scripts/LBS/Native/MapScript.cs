@@ -16,7 +16,6 @@ public static class MapScript
             switch (c)
             {
                 case '\\': sb.Append("\\\\"); break;
-                case '\'': sb.Append("\\'"); break;
                 case '"': sb.Append("\\\""); break;
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;

@@ -11,7 +11,7 @@ using Nubero.Platform.Share;
 /// </summary>
 public sealed class SharePosterCapture
 {
-    public const string Mime = "image/png";
+    public const string Mime = PosterImage.Mime;
 
     /// <summary>The texts and file names of one poster view.</summary>
     public sealed record Constants(string Tag, string SavePrefix, string ShareFileName, string ShareTitle, string ShareText);
@@ -105,8 +105,7 @@ public sealed class SharePosterCapture
     string WritePoster(string fileName, string directory)
     {
         var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
-        int w = Math.Max(1, (int)Math.Round(area.width, MidpointRounding.ToEven));
-        int h = Math.Max(1, (int)Math.Round(area.height, MidpointRounding.ToEven));
+        var (w, h) = PosterImage.CaptureSize(area);
         var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
         try
         {
@@ -129,10 +128,7 @@ public sealed class SharePosterCapture
                 texture.Apply();
             }
             ApplyBackgroundAlphaMask(texture, area, backgroundImage, constants.Tag);
-            byte[] png = texture.EncodeToPNG();
-            Directory.CreateDirectory(directory);
-            string path = Path.Combine(directory, fileName);
-            File.WriteAllBytes(path, png);
+            string path = PosterImage.WritePng(texture, directory, fileName);
             Debug.Log(constants.Tag + " Captured background: screenRect=" + area + ", texture=" + w + "x" + h);
             return path;
         }
@@ -166,54 +162,10 @@ public sealed class SharePosterCapture
     }
 
     /// <summary>Shapes the capture's alpha by the background sprite's alpha (its rounded corners) and the image's colour alpha.</summary>
-    public static void ApplyBackgroundAlphaMask(Texture2D? capture, Rect captureRect, Image? background, string tag)
-    {
-        if (capture == null || background == null || background.sprite == null) return;
-        var sprite = background.sprite;
-        if (sprite.texture is not Texture2D tex || !tex.isReadable)
-        {
-            Debug.LogWarning(tag + " Background sprite is not readable; rounded alpha mask was skipped.");
-            return;
-        }
-        var b = GetScreenRect(background.rectTransform);
-        var t = sprite.rect;
-        float a = background.color.a;
-        var pixels = capture.GetPixels32();
-        for (int i = 0; i < capture.height; i++)
-        {
-            float v = InverseLerp(b.yMin, b.yMax, captureRect.y + i + 0.5f);
-            for (int j = 0; j < capture.width; j++)
-            {
-                float u = InverseLerp(b.xMin, b.xMax, captureRect.x + j + 0.5f);
-                float m = tex.GetPixelBilinear((t.x + t.width * u) / tex.width, (t.y + t.height * v) / tex.height).a;
-                ref var p = ref pixels[i * capture.width + j];
-                p.a = (byte)Math.Clamp(Math.Round(a * m * p.a), 0, 255);
-            }
-        }
-        capture.SetPixels32(pixels);
-        capture.Apply();
-    }
-
-    static float InverseLerp(float from, float to, float value) =>
-        from == to ? 0f : Math.Clamp((value - from) / (to - from), 0f, 1f);
+    public static void ApplyBackgroundAlphaMask(Texture2D? capture, Rect captureRect, Image? background, string tag) =>
+        PosterImage.ApplyBackgroundAlphaMask(capture, captureRect, background, () => GetScreenRect(background!.rectTransform), tag);
 
     /// <summary>Copies the poster into the gallery; where that fails, into the data folder.</summary>
-    public string SaveCapturedImage(string sourcePath, string fileName, string mime, out bool savedToGallery)
-    {
-        savedToGallery = false;
-        try
-        {
-            string saved = PictureLibrary.Current.Save(sourcePath, fileName, mime);
-            savedToGallery = true;
-            return saved;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning(constants.Tag + " Save to gallery failed, fallback to persistent path: " + e.Message);
-            Directory.CreateDirectory(Application.persistentDataPath);
-            string fallback = Path.Combine(Application.persistentDataPath, fileName);
-            File.Copy(sourcePath, fallback, overwrite: true);
-            return fallback;
-        }
-    }
+    public string SaveCapturedImage(string sourcePath, string fileName, string mime, out bool savedToGallery) =>
+        PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, constants.Tag, PictureLibrary.Current.Save, out savedToGallery);
 }

@@ -7,6 +7,7 @@ using Nubero.Platform.Share;
 public sealed partial class CompanionshipSharePreviewPanelView
 {
     public const string ShareFileName = "companionship_share.png";
+    const string Tag = "[CompanionshipShare]";
 
     Coroutine? captureRoutine;
     bool captureButtonsHidden, restoreSaveButtonAfterCapture, restoreShareButtonAfterCapture;
@@ -104,11 +105,7 @@ public sealed partial class CompanionshipSharePreviewPanelView
             poster = new Texture2D(w, h, TextureFormat.RGBA32, false);
             poster.SetPixels(CopyArea(screen, area, w, h));
             ApplyBackgroundAlphaMask(poster, area, backgroundImage);
-            var png = poster.EncodeToPNG();
-            if (png == null || png.Length == 0) throw new InvalidOperationException("Poster texture encoded to an empty PNG.");
-            Directory.CreateDirectory(directory);
-            string path = Path.Combine(directory, fileName);
-            File.WriteAllBytes(path, png);
+            string path = PosterImage.WritePng(poster, directory, fileName);
             if (!IsValidFile(path)) throw new IOException("Poster PNG was not written successfully.");
             Debug.Log("[CompanionshipShare] Captured poster: " + path + " (" + w + "x" + h + ")");
             result = path;
@@ -128,9 +125,7 @@ public sealed partial class CompanionshipSharePreviewPanelView
         completion?.Invoke(result);
     }
 
-    /// <summary>The capture's pixel size: each side rounded half to even, at least 1.</summary>
-    public static (int width, int height) CaptureSize(Rect area) =>
-        (Math.Max(1, (int)Math.Round(area.width, MidpointRounding.ToEven)), Math.Max(1, (int)Math.Round(area.height, MidpointRounding.ToEven)));
+    public static (int width, int height) CaptureSize(Rect area) => PosterImage.CaptureSize(area);
 
     static Color[] CopyArea(Texture2D screen, Rect area, int w, int h)
     {
@@ -145,11 +140,7 @@ public sealed partial class CompanionshipSharePreviewPanelView
         return pixels;
     }
 
-    public static bool IsValidFile(string? path)
-    {
-        try { return !string.IsNullOrEmpty(path) && File.Exists(path) && new FileInfo(path).Length > 0; }
-        catch (Exception) { return false; }
-    }
+    public static bool IsValidFile(string? path) => PosterImage.IsValidFile(path);
 
     /// <summary>An element's rectangle in screen pixels (origin bottom-left), clamped to the screen, at least 1 × 1.</summary>
     public static Rect GetScreenRect(RectTransform element)
@@ -166,71 +157,36 @@ public sealed partial class CompanionshipSharePreviewPanelView
     }
 
     /// <summary>Multiplies every pixel's alpha by the background picture's alpha there: the poster keeps its rounded outline.</summary>
-    public static void ApplyBackgroundAlphaMask(Texture2D? texture, Rect area, Image? background)
-    {
-        if (texture == null || background == null || background.sprite == null) return;
-        var sprite = background.sprite;
-        if (sprite.texture is not Texture2D source || !source.isReadable)
-        {
-            Debug.LogWarning("[CompanionshipShare] Background sprite is not readable; rounded alpha mask was skipped.");
-            return;
-        }
-        var b = GetScreenRect(background.rectTransform);
-        var t = sprite.textureRect;
-        float c = background.color.a;
-        var pixels = texture.GetPixels();
-        int w = texture.width, h = texture.height;
-        for (int i = 0; i < h; i++)
-        {
-            float v = b.height > 0 ? Math.Clamp((area.y + i + 0.5f - b.y) / b.height, 0f, 1f) : 0f;
-            for (int j = 0; j < w; j++)
-            {
-                float u = b.width > 0 ? Math.Clamp((area.x + j + 0.5f - b.x) / b.width, 0f, 1f) : 0f;
-                float alpha = source.GetPixelBilinear((t.x + t.width * u) / source.width, (t.y + t.height * v) / source.height).a;
-                ref var p = ref pixels[i * w + j];
-                p.a = c * alpha * p.a;
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.Apply();
-    }
+    public static void ApplyBackgroundAlphaMask(Texture2D? texture, Rect area, Image? background) =>
+        PosterImage.ApplyBackgroundAlphaMask(texture, area, background, () => GetScreenRect(background!.rectTransform), Tag);
 
     /// <summary>Copies the poster into the public pictures folder (registered with the media scanner), else into the data folder.</summary>
     public static string? SaveCapturedImage(string sourcePath, string fileName, string mime, out bool inGallery)
     {
-        try
-        {
-            using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
-            using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
-            using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
-            using var environment = new AndroidJavaClass("android.os.Environment");
-            string kind = environment.GetStatic<string>("DIRECTORY_PICTURES");
-            using var folder = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", kind);
-            string destination = Path.Combine(folder.Call<string>("getAbsolutePath"), "Nubero", fileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            File.Copy(sourcePath, destination, true);
-            using var scanner = new AndroidJavaClass("android.media.MediaScannerConnection");
-            scanner.CallStatic("scanFile", context, new[] { destination }, new[] { mime }, null);
-            inGallery = true;
-            return destination;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("[CompanionshipShare] Save to gallery failed, fallback to persistent path: " + e.Message);
-        }
         inGallery = false;
-        try
-        {
-            string fallback = Path.Combine(Application.persistentDataPath, fileName);
-            File.Copy(sourcePath, fallback, true);
-            return fallback;
-        }
+        try { return PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, Tag, CopyToPublicPictures, out inGallery); }
         catch (Exception e)
         {
             // The fallback failing too must not end in silence.
-            Debug.LogError("[CompanionshipShare] Save to persistent path failed: " + e.Message);
+            Debug.LogError(Tag + " Save to persistent path failed: " + e.Message);
             return null;
         }
+    }
+
+    static string CopyToPublicPictures(string sourcePath, string fileName, string mime)
+    {
+        using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
+        using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+        using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
+        using var environment = new AndroidJavaClass("android.os.Environment");
+        string kind = environment.GetStatic<string>("DIRECTORY_PICTURES");
+        using var folder = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", kind);
+        string destination = Path.Combine(folder.Call<string>("getAbsolutePath"), "Nubero", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+        File.Copy(sourcePath, destination, true);
+        using var scanner = new AndroidJavaClass("android.media.MediaScannerConnection");
+        scanner.CallStatic("scanFile", context, new[] { destination }, new[] { mime }, null);
+        return destination;
     }
 
     /// <summary>A native photo-library save reporting back: "1…" saved, else "0|reason".</summary>

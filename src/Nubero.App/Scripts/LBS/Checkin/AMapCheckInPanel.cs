@@ -1,0 +1,295 @@
+using System.Collections;
+using Nubero.Engine.UI;
+using Nubero.Platform.Permissions;
+using Nubero.UI;
+
+/// <summary>
+/// The photo check-in over the city map: the live viewfinder in the rounded photo frame, the shutter, a preview card
+/// with the date, the user's name and the check-in's number, then "打卡中..." while the map screen submits and
+/// "打卡成功" with the reward card. A failure keeps or clears the photo as the screen says.
+/// </summary>
+public class AMapCheckInPanel : MonoBehaviour
+{
+    public string readyTitle = "打卡地点";
+    public string completedTitle = "打卡成功";
+    public string capturedTitle = "确认打卡";
+    public string submittingTitle = "打卡中...";
+    public string completedSummaryFormat = "打卡第 {0} 个地点，{1}";
+
+    public Button? captureButton, cancelButton, completeButton;
+    public Image? previewImage;
+    public RawImage? previewRawImage;
+    public RichText? titleText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
+    public GameObject? readyStateRoot, completedStateRoot, photoInfoRoot;
+    public StoryRewardTooltip? rewardTooltip;
+
+    CheckinViewfinder? viewfinder;
+    Coroutine? cameraRoutine, settleRoutine;
+    bool cameraStarting, isSubmitting, isCompletedState, waitingForSettingsReturn, suppressCameraUntilStable;
+    string? boundSpotName, titleOverride;
+    byte[]? capturedBytes;
+    Texture2D? capturedTexture;
+    int pendingSummaryIndex;
+
+    /// <summary>The user confirmed a photo: its JPEG bytes and type.</summary>
+    public event Action<byte[], string>? PhotoSubmitRequested;
+
+    public bool IsSubmitting => isSubmitting;
+    public bool IsCompletedState => isCompletedState;
+    public bool HasPhoto => capturedBytes != null;
+    public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
+    public CheckinViewfinder? Viewfinder => viewfinder;
+    public string Title => titleText?.text ?? "";
+
+    protected override void OnEnable() => BindButtons();
+
+    void BindButtons()
+    {
+        Bind(captureButton, OnShutter);
+        Bind(cancelButton, Close);
+        Bind(completeButton, OnConfirm);
+        if (previewImage != null) previewImage.raycastTarget = false;
+        if (previewRawImage != null) previewRawImage.raycastTarget = false;
+        if (captureButton == null) Debug.LogError("[AMapCheckInPanel] 未找到拍照按钮，点击不会有任何反应");
+    }
+
+    static void Bind(Button? b, Action a)
+    {
+        if (b == null) return;
+        b.onClick.RemoveAllListeners();
+        b.onClick.AddListener(() => a());
+    }
+
+    public void BeginCheckIn(string? spotName)
+    {
+        boundSpotName = spotName;
+        isSubmitting = false;
+        titleOverride = null;
+        SetInteractable(true);
+        ClearPreview();
+        if (spotNameText != null) spotNameText.text = spotName ?? "";
+        isCompletedState = false;
+        gameObject.SetActive(true);
+        transform.SetAsLastSibling();
+        RefreshVisuals();
+        StartCamera();
+    }
+
+    public void NotifyCheckInSucceeded(string? spotName, int checkInNumber)
+    {
+        isSubmitting = false;
+        titleOverride = null;
+        StopCamera();
+        SetInteractable(true);
+        if (!string.IsNullOrWhiteSpace(spotName)) boundSpotName = spotName;
+        pendingSummaryIndex = checkInNumber;
+        isCompletedState = true;
+        RefreshVisuals();
+        ShowRewardTooltip();
+    }
+
+    public void NotifyCheckInFailed(string? reason, bool clearPhoto)
+    {
+        isSubmitting = false;
+        SetInteractable(true);
+        if (clearPhoto)
+        {
+            ClearPreview();
+            isCompletedState = false;
+            titleOverride = null;
+            RefreshVisuals();
+            StartCamera();
+        }
+        else
+        {
+            titleOverride = capturedTitle;
+            RefreshVisuals();
+        }
+        if (!string.IsNullOrWhiteSpace(reason)) TipsManager.Show(reason!);
+    }
+
+    void SetInteractable(bool on)
+    {
+        foreach (var b in new[] { captureButton, cancelButton, completeButton })
+            if (b != null) b.interactable = on;
+    }
+
+    void RefreshVisuals()
+    {
+        string title = !string.IsNullOrEmpty(titleOverride) ? titleOverride! : isCompletedState ? completedTitle : readyTitle;
+        if (titleText != null) titleText.text = title;
+        if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
+        bool playing = IsCameraPlaying;
+        if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || cameraStarting));
+        if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || cameraStarting);
+        if (previewImage != null) previewImage.gameObject.SetActive(capturedBytes != null && !playing);
+        int n = isCompletedState ? pendingSummaryIndex : capturedBytes != null ? pendingSummaryIndex : 0;
+        if (completedStateRoot != null) completedStateRoot.SetActive(n >= 1 || isCompletedState);
+        if (completedSummaryText != null && n >= 1)
+            completedSummaryText.text = string.Format(string.IsNullOrWhiteSpace(completedSummaryFormat) ? "打卡第 {0} 个地点，{1}" : completedSummaryFormat, n, boundSpotName ?? "");
+        if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
+        if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
+        if (photoDateText != null) photoDateText.text = DateTime.Now.ToString("MM/dd");
+        if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
+    }
+
+    static string UserName()
+    {
+        string? name = UserProfileManager.Instance.CurrentData?.nickname;
+        if (string.IsNullOrWhiteSpace(name)) name = PlayerPrefs.GetString("nickname", "");
+        return string.IsNullOrWhiteSpace(name) ? "玩家名称" : name.Trim();
+    }
+
+    void StartCamera()
+    {
+        if (suppressCameraUntilStable) { TipsManager.Show("请稍候再试"); return; }
+        if (previewRawImage == null) return;
+        viewfinder ??= new CheckinViewfinder(previewRawImage, Vector2.Zero);
+        if (cameraRoutine != null) StopCoroutine(cameraRoutine);
+        cameraStarting = true;
+        RefreshVisuals();
+        cameraRoutine = StartCoroutine(viewfinder.Start(() =>
+        {
+            cameraStarting = false;
+            cameraRoutine = null;
+            RefreshVisuals();
+        }, OnCameraFailed));
+    }
+
+    void OnCameraFailed(string text)
+    {
+        cameraStarting = false;
+        cameraRoutine = null;
+        RefreshVisuals();
+        Debug.LogWarning("[AMapCheckInPanel] 取景失败: " + text);
+        if (Permission.HasUserAuthorizedPermission(Permission.Camera))
+        {
+            TipsManager.Show(text);
+            return;
+        }
+        PopupWindowService.ShowConfirm("需要相机权限", "拍照打卡需要在 App 内取景，请在系统设置中开启相机权限。", () =>
+        {
+            waitingForSettingsReturn = true;
+            Nubero.Platform.Permissions.PermissionService.Current.OpenAppSettings();
+        });
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus || !waitingForSettingsReturn) return;
+        waitingForSettingsReturn = false;
+        if (settleRoutine != null) StopCoroutine(settleRoutine);
+        settleRoutine = StartCoroutine(SettleAfterSettings());
+    }
+
+    IEnumerator SettleAfterSettings()
+    {
+        suppressCameraUntilStable = true;
+        for (int i = 0; i < 12; i++) yield return null;
+        yield return new WaitForSecondsRealtime(0.35f);
+        suppressCameraUntilStable = false;
+        settleRoutine = null;
+        if (Permission.HasUserAuthorizedPermission(Permission.Camera)) StartCamera();
+        else TipsManager.Show("未检测到相机权限，请在设置中开启后重试");
+    }
+
+    void StopCamera()
+    {
+        if (cameraRoutine != null) { StopCoroutine(cameraRoutine); cameraRoutine = null; }
+        cameraStarting = false;
+        viewfinder?.Stop();
+    }
+
+    void OnShutter()
+    {
+        if (isSubmitting) return;
+        if (!IsCameraPlaying) { StartCamera(); return; }
+        var bytes = viewfinder!.Capture();
+        if (bytes == null) { TipsManager.Show("画面还没准备好，请稍候再按快门"); return; }
+        StopCamera();
+        ApplyPhoto(bytes);
+    }
+
+    /// <summary>Shows a photo as the preview card (also a picked file's bytes).</summary>
+    public void ApplyPhoto(byte[] bytes)
+    {
+        var texture = new Texture2D(2, 2);
+        if (!texture.LoadImage(bytes, 2048))
+        {
+            Destroy(texture);
+            Debug.LogWarning("[AMapCheckInPanel] 快门产出的图片无法解码");
+            RefreshVisuals();
+            return;
+        }
+        ClearPreview();
+        texture.name = "AMapCheckInPanel_Capture";
+        capturedTexture = texture;
+        capturedBytes = bytes;
+        if (previewImage != null)
+        {
+            previewImage.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+            previewImage.preserveAspect = false;
+        }
+        titleOverride = PhotoSubmitRequested != null ? capturedTitle : null;
+        pendingSummaryIndex = CheckinProgress.Current + 1;
+        isCompletedState = false;
+        RefreshVisuals();
+    }
+
+    void ClearPreview()
+    {
+        capturedBytes = null;
+        if (previewImage != null) previewImage.sprite = null;
+        if (capturedTexture != null) Destroy(capturedTexture);
+        capturedTexture = null;
+    }
+
+    void OnConfirm()
+    {
+        if (isSubmitting) return;
+        if (capturedBytes == null)
+        {
+            TipsManager.Show("打卡需要拍摄现场照片");
+            StartCamera();
+            return;
+        }
+        if (PhotoSubmitRequested == null)
+        {
+            isCompletedState = true;
+            RefreshVisuals();
+            ShowRewardTooltip();
+            return;
+        }
+        isSubmitting = true;
+        titleOverride = submittingTitle;
+        SetInteractable(false);
+        RefreshVisuals();
+        PhotoSubmitRequested.Invoke(capturedBytes, "image/jpeg");
+    }
+
+    void ShowRewardTooltip()
+    {
+        if (rewardTooltip == null) return;
+        rewardTooltip.SetTitle("打卡奖励");
+        rewardTooltip.SetButtonTexts("查看背包", "前往地图");
+        rewardTooltip.SetDismissAction(Close);
+        rewardTooltip.SetVisible(true);
+    }
+
+    public void Close()
+    {
+        if (isSubmitting) return;
+        rewardTooltip?.SetVisible(false);
+        StopCamera();
+        titleOverride = null;
+        isCompletedState = false;
+        RefreshVisuals();
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        viewfinder?.Stop();
+        if (capturedTexture != null) Destroy(capturedTexture);
+    }
+}

@@ -1,0 +1,137 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Our templates for the panels over the city map, in the app's look: the photo check-in (rounded photo frame with
+/// corner marks, shutter, preview card) and the story reading panel (chapter card, three choices, reward card).
+/// </summary>
+public static class CheckinTemplates
+{
+    public static AMapCheckInPanel BuildCheckInPanel(RectTransform parent)
+    {
+        var root = UIStyle.Stretched("AMapCheckInPanel", parent);
+        root.gameObject.SetActive(false);
+        var dim = root.gameObject.AddComponent<Image>();
+        dim.color = UIStyle.Dim;
+        var card = UIStyle.Panel("Card", root, new Vector2(660f, 1180f), UIStyle.Cream, 40f);
+        var panel = root.gameObject.AddComponent<AMapCheckInPanel>();
+        var c = card.rectTransform;
+        panel.titleText = UIStyle.Label("Title", c, panel.readyTitle, 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
+        HomeWidgets.At(panel.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -50f));
+
+        var ready = UIStyle.Rect("ReadyState", c, new Vector2(600f, 50f));
+        HomeWidgets.At(ready, 0.5f, 1f, new Vector2(0f, -108f));
+        panel.readyStateRoot = ready.gameObject;
+        panel.spotNameText = UIStyle.Label("SpotName", ready, "", 28f, UIStyle.Primary, new Vector2(560f, 44f), bold: true);
+
+        // The photo frame: a rounded clip with the live view or the photo, corner marks over it.
+        var frame = UIStyle.Panel("PhotoFrame", c, new Vector2(560f, 720f), Color.white, 28f);
+        HomeWidgets.At(frame.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));
+        var clip = UIStyle.Rect("PhotoClip", frame.rectTransform, new Vector2(528f, 688f));
+        var clipImage = clip.gameObject.AddComponent<Image>();
+        clipImage.color = UIStyle.Hex(0x2B2220);
+        clipImage.cornerRadius = 22f;
+        clip.gameObject.AddComponent<Mask>().showMaskGraphic = true;
+        var live = UIStyle.Rect("PreviewRawImage", clip, new Vector2(528f, 688f));
+        panel.previewRawImage = live.gameObject.AddComponent<RawImage>();
+        var photo = UIStyle.Stretched("PreviewImage", clip);
+        panel.previewImage = photo.gameObject.AddComponent<Image>();
+        foreach (var (ax, ay, rot) in new[] { (0f, 1f, 0f), (1f, 1f, -90f), (1f, 0f, 180f), (0f, 0f, 90f) })
+        {
+            var corner = UIStyle.Rect("Corner", frame.rectTransform, new Vector2(44f, 44f));
+            HomeWidgets.At(corner, ax, ay, new Vector2(ax == 0 ? 26f : -26f, ay == 0 ? 26f : -26f));
+            corner.localEulerAngles = new Vector3(0, 0, rot);
+            var h = UIStyle.Rect("H", corner, new Vector2(44f, 8f), new Vector2(0f, 18f));
+            var v = UIStyle.Rect("V", corner, new Vector2(8f, 44f), new Vector2(-18f, 0f));
+            foreach (var part in new[] { h, v })
+            {
+                var img = part.gameObject.AddComponent<Image>();
+                img.color = UIStyle.Accent;
+                img.cornerRadius = 4f;
+                img.raycastTarget = false;
+            }
+        }
+        var tool = UIStyle.Rect("Tool", frame.rectTransform, new Vector2(528f, 60f));
+        HomeWidgets.At(tool, 0.5f, 0f, new Vector2(0f, 30f));
+        panel.photoInfoRoot = tool.gameObject;
+        panel.photoDateText = UIStyle.Label("Text (Rtx) (2)", tool, "", 26f, Color.white, new Vector2(200f, 50f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(panel.photoDateText.rectTransform, 0f, 0.5f, new Vector2(28f, 0f));
+        panel.photoUserNameText = UIStyle.Label("Text (Rtx) (3)", tool, "", 26f, Color.white, new Vector2(300f, 50f), TextAlignmentOptions.Right, true);
+        HomeWidgets.At(panel.photoUserNameText.rectTransform, 1f, 0.5f, new Vector2(-28f, 0f));
+
+        var completed = UIStyle.Rect("CompletedState", c, new Vector2(600f, 80f));
+        HomeWidgets.At(completed, 0.5f, 0f, new Vector2(0f, 230f));
+        panel.completedStateRoot = completed.gameObject;
+        var summaryCard = UIStyle.Panel("Image (6)", completed, new Vector2(560f, 72f), Color.white, 36f);
+        panel.completedSummaryText = UIStyle.Label("Summary", summaryCard.rectTransform, "", 28f, UIStyle.Ink, new Vector2(540f, 60f), bold: true);
+
+        panel.captureButton = UIStyle.PillButton("CaptureButton", c, new Vector2(150f, 150f), "拍", true);
+        HomeWidgets.At((RectTransform)panel.captureButton.transform, 0.5f, 0f, new Vector2(0f, 110f));
+        ((Image)panel.captureButton.targetGraphic!).color = UIStyle.Accent;
+        panel.cancelButton = UIStyle.PillButton("CancelButton", c, new Vector2(180f, 80f), "取消", false);
+        HomeWidgets.At((RectTransform)panel.cancelButton.transform, 0f, 0f, new Vector2(40f, 60f));
+        panel.completeButton = UIStyle.PillButton("CompleteButton", c, new Vector2(300f, 88f), "确认打卡", true);
+        HomeWidgets.At((RectTransform)panel.completeButton.transform, 1f, 0f, new Vector2(-40f, 60f));
+        panel.rewardTooltip = BuildRewardTooltip(root);
+        return panel;
+    }
+
+    public static StoryRewardTooltip BuildRewardTooltip(RectTransform parent)
+    {
+        var card = UIStyle.Panel("RewardTooltip", parent, new Vector2(600f, 520f), Color.white, 36f);
+        var tip = card.gameObject.AddComponent<StoryRewardTooltip>();
+        var c = card.rectTransform;
+        tip.titleText = UIStyle.Label("Title", c, "", 36f, UIStyle.Ink, new Vector2(520f, 56f), bold: true);
+        HomeWidgets.At(tip.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -54f));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UIStyle.Panel($"Slot{i}", c, new Vector2(160f, 170f), UIStyle.Cream, 24f);
+            HomeWidgets.At(slot.rectTransform, 0.5f, 1f, new Vector2((i - 1) * 180f, -200f));
+            HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 24f)).raycastTarget = false;
+            tip.slotTexts[i] = UIStyle.Label("Text", slot.rectTransform, "金币 ×10", 24f, UIStyle.Primary, new Vector2(150f, 40f), bold: true);
+            tip.slotTexts[i]!.rectTransform.anchoredPosition = new Vector2(0f, -50f);
+            tip.slots[i] = slot.gameObject;
+            slot.gameObject.SetActive(i == 1);
+        }
+        tip.viewBagButton = UIStyle.PillButton("RewardViewBagButton", c, new Vector2(250f, 84f), "", false);
+        HomeWidgets.At((RectTransform)tip.viewBagButton.transform, 0.5f, 0f, new Vector2(-135f, 60f));
+        tip.viewBagButtonText = tip.viewBagButton.GetComponentInChildren<RichText>(true);
+        tip.continueButton = UIStyle.PillButton("RewardContinueButton", c, new Vector2(250f, 84f), "", true);
+        HomeWidgets.At((RectTransform)tip.continueButton.transform, 0.5f, 0f, new Vector2(135f, 60f));
+        tip.continueButtonText = tip.continueButton.GetComponentInChildren<RichText>(true);
+        card.gameObject.SetActive(false);
+        return tip;
+    }
+
+    public static MapInteractionPanel BuildStoryPanel(RectTransform parent)
+    {
+        var root = UIStyle.Stretched("MapInteractionPanel", parent);
+        root.gameObject.SetActive(false);
+        root.gameObject.AddComponent<Image>().color = UIStyle.Dim;
+        var card = UIStyle.Panel("StoryCard", root, new Vector2(680f, 1100f), UIStyle.Cream, 40f);
+        var c = card.rectTransform;
+        var panel = root.gameObject.AddComponent<MapInteractionPanel>();
+        panel.backButton = UIStyle.PillButton("BackButton", c, new Vector2(120f, 64f), "返回", false);
+        HomeWidgets.At((RectTransform)panel.backButton.transform, 0f, 1f, new Vector2(30f, -30f));
+        panel.titleText = UIStyle.Label("Title", c, "", 34f, UIStyle.Ink, new Vector2(440f, 56f), bold: true);
+        HomeWidgets.At(panel.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -34f));
+        var page = UIStyle.Panel("Page", c, new Vector2(620f, 600f), Color.white, 28f);
+        HomeWidgets.At(page.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
+        panel.contentText = UIStyle.Label("Content", page.rectTransform, "", 30f, UIStyle.Ink, new Vector2(560f, 540f), TextAlignmentOptions.TopLeft);
+        panel.continueButton = UIStyle.PillButton("StoryContinueButton", c, new Vector2(260f, 80f), "继续 ›", true);
+        HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 300f));
+        var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
+        HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
+        var optionPanel = options.gameObject.AddComponent<StoryOptionPanel>();
+        for (int i = 0; i < StoryOptionPanel.MaxOptions; i++)
+        {
+            var b = UIStyle.PillButton($"Option{i}", options, new Vector2(620f, 84f), "", i == 0);
+            HomeWidgets.At((RectTransform)b.transform, 0.5f, 1f, new Vector2(0f, -i * 100f));
+            optionPanel.buttons[i] = b;
+            optionPanel.labels[i] = b.GetComponentInChildren<RichText>(true);
+        }
+        panel.optionPanel = optionPanel;
+        panel.rewardTooltip = BuildRewardTooltip(root);
+        return panel;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Collections;
+
+/// <summary>The actions that lead on from a place: the photo check-in with its guards and submit, and the story.</summary>
+public partial class AMapWebViewMapTest
+{
+    CheckinPoint? pendingCheckInSpot;
+    CheckinStoryController? storyController;
+
+    public bool IsCheckingIn => isCheckingIn;
+
+    void OpenPhotoCheckIn(CheckinPoint spot)
+    {
+        Debug.Log($"[AMapWebView] Check-in spot tapped: {spot.name}, id={spot.id}");
+        string? refusal = CheckInRefusal(spot, lastLocation, IsSpotInRange(spot));
+        if (refusal != null)
+        {
+            TipsManager.Show(refusal);
+            if (refusal is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡") UpdateSpotDetailPanel();
+            return;
+        }
+        checkInPanel ??= GetComponentInChildren<AMapCheckInPanel>(true);
+        if (checkInPanel == null)
+        {
+            Debug.LogWarning("[AMapWebView] AMapCheckInPanel is missing in loaded scene.");
+            TipsManager.Show("打卡面板缺失，请重启应用");
+            return;
+        }
+        if (spotDetailPanel != null && spotDetailPanel.IsShown) spotDetailPanel.SetVisible(false);
+        selectedTracePoint = null;
+        StopWalkingRoute();
+        pendingCheckInSpot = spot;
+        checkInPanel.PhotoSubmitRequested -= HandleCheckInPhotoSubmit;
+        checkInPanel.PhotoSubmitRequested += HandleCheckInPhotoSubmit;
+        checkInPanel.BeginCheckIn(spot.name);
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    /// <summary>The first guard a photo check-in fails, as the tip it shows; null when all pass.</summary>
+    public static string? CheckInRefusal(CheckinPoint spot, LocationPayload? location, bool inRange)
+    {
+        if (!inRange) return "不在打卡范围内";
+        if (spot.checked_in && !spot.IsRepeatable) return "该点位仅可打卡一次，你已打过卡";
+        if (!spot.action_available && spot.checkin_time_window is { HasWindow: true } window)
+            return string.IsNullOrWhiteSpace(spot.action_text) ? "当前不在打卡时间内，" + window.Describe() : spot.action_text;
+        if (!CheckinApiClient.IsAccuracyTrusted(location?.accuracy ?? 0)) return "定位精度不可信，请到开阔处重试";
+        return null;
+    }
+
+    void HandleCheckInPhotoSubmit(byte[] bytes, string mime)
+    {
+        if (isCheckingIn) return;
+        if (pendingCheckInSpot == null)
+        {
+            checkInPanel?.NotifyCheckInFailed("点位信息已过期，请重新选择点位", false);
+            return;
+        }
+        StartCoroutine(SubmitPhotoCheckIn(pendingCheckInSpot, bytes, mime));
+    }
+
+    IEnumerator SubmitPhotoCheckIn(CheckinPoint spot, byte[] bytes, string mime)
+    {
+        isCheckingIn = true;
+        string? url = null;
+        CheckinError? uploadError = null;
+        yield return CheckinPhotoUploader.Upload(bytes, mime, u => url = u, e => uploadError = e);
+        if (uploadError != null || string.IsNullOrEmpty(url))
+        {
+            isCheckingIn = false;
+            checkInPanel?.NotifyCheckInFailed(uploadError?.UserMessage ?? "照片上传失败，请重试", uploadError?.IsPhotoRejected ?? false);
+            yield break;
+        }
+        var location = lastLocation;
+        var request = new CheckinSubmitRequest
+        {
+            spot_id = spot.id, lng = location?.longitude ?? 0, lat = location?.latitude ?? 0, accuracy_m = location?.accuracy ?? 0, photo_url = url,
+        };
+        CheckinSubmitData? answer = null;
+        CheckinError? error = null;
+        yield return CheckinApiClient.CheckIn(request, a => answer = a, e => error = e);
+        isCheckingIn = false;
+        if (error != null)
+        {
+            GameAnalyticsTracker.Design("checkin:fail:internal", 0, null);
+            Debug.LogWarning("[AMapWebView] Check-in failed: " + error);
+            checkInPanel?.NotifyCheckInFailed(error.UserMessage, true);
+            NotifyCheckInResult(false, spot.name, error.UserMessage);
+            yield break;
+        }
+        if (answer is { success: true })
+        {
+            string name = string.IsNullOrWhiteSpace(answer.spot_name) ? spot.name ?? "" : answer.spot_name!;
+            GameAnalyticsTracker.Design("checkin:success", (float)answer.distance_m, new Dictionary<string, object?> { ["spot_id"] = spot.id });
+            Debug.Log($"[AMapWebView] Check-in succeeded: spot={name}, distance={answer.distance_m}m");
+            MarkSpotInteracted(spot.id);
+            spot.checked_in = true;
+            UpdateSpotDetailPanel();
+            checkInPanel?.NotifyCheckInSucceeded(name, CheckinProgress.Advance(answer.total_checkin_count));
+            NotifyCheckInResult(true, name, "");
+            RefreshCheckInPoints();
+            yield break;
+        }
+        string reason = string.IsNullOrWhiteSpace(answer?.reason) ? "打卡失败，请稍后重试" : answer!.reason!;
+        GameAnalyticsTracker.Design("checkin:fail:unavailable", 0, null);
+        Debug.Log("[AMapWebView] Check-in rejected: spot=" + spot.name + ", reason=" + reason);
+        checkInPanel?.NotifyCheckInFailed(reason, true);
+        NotifyCheckInResult(false, spot.name, reason);
+    }
+
+    CheckinStoryController EnsureStoryController()
+    {
+        if (storyController != null) return storyController;
+        storyController = new CheckinStoryController(this);
+        storyController.StoryStatusChanged += HandleStoryStatusChanged;
+        return storyController;
+    }
+
+    void OpenStoryPanel(CheckinPoint spot)
+    {
+        storyPanel ??= GetComponentInChildren<MapInteractionPanel>(true);
+        if (storyPanel == null)
+        {
+            Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing in loaded scene.");
+            TipsManager.Show("互动面板缺失，请重启应用");
+            return;
+        }
+        EnsureStoryController().Open(storyPanel, spot, lastLocation?.longitude ?? 0, lastLocation?.latitude ?? 0, lastLocation?.accuracy ?? 0);
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    public AMapTip? amapTip;
+    public CheckinTimelinePanel? timelinePanel;
+    Coroutine? walkingRouteCoroutine;
+
+    void HandleSpotNavigate()
+    {
+        var sel = selectedTracePoint;
+        if (sel == null) return;
+        amapTip ??= GetComponentInChildren<AMapTip>(true);
+        if (amapTip == null)
+        {
+            Debug.Log("[AMapWebView] AMapTip is missing in loaded scene.");
+            OpenAmapNavigation(sel);
+            return;
+        }
+        amapTip.Show(sel.title, GetSelectedSpotDistanceText(), sel.Longitude, sel.Latitude);
+        StartWalkingRouteRequest(sel);
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    static void OpenAmapNavigation(TracePointPayload point)
+    {
+        if (!point.HasPosition) return;
+        ExternalMapLauncher.OpenWalkingNavigation(point.Latitude, point.Longitude, point.title, "NuberoGame", ok => { if (!ok) ExternalMapLauncher.ShowOpenFailedPopup(); });
+    }
+
+    string GetSelectedSpotDistanceText()
+    {
+        if (selectedTracePoint == null || lastLocation == null || !lastLocation.IsValid) return "";
+        return !string.IsNullOrWhiteSpace(config?.apiKey) ? "步行路线计算中..." : BuildStraightDistanceText(selectedTracePoint);
+    }
+
+    string BuildStraightDistanceText(TracePointPayload? point)
+    {
+        if (point == null || lastLocation == null || !lastLocation.IsValid) return "";
+        double d = MapGeo.DistanceMeters(lastLocation.latitude, lastLocation.longitude, point.Latitude, point.Longitude);
+        return "距你 " + Math.Round(d, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+    }
+
+    public static string BuildWalkingRouteText(AMapWalkingRouteResult route) =>
+        "步行约" + Math.Max(1, (int)Math.Ceiling(route.DurationSeconds / 60.0)) + "分钟 · " + Math.Max(0, route.DistanceMeters) + "m";
+
+    void StartWalkingRouteRequest(TracePointPayload point)
+    {
+        StopWalkingRoute();
+        if (!point.HasPosition || lastLocation == null || !lastLocation.IsValid) return;
+        if (config == null || string.IsNullOrWhiteSpace(config.apiKey))
+        {
+            Debug.Log("[AMapWebView] AMap walking route skipped: apiKey is empty.");
+            return;
+        }
+        walkingRouteCoroutine = StartCoroutine(LoadWalkingRoute(point));
+    }
+
+    IEnumerator LoadWalkingRoute(TracePointPayload point)
+    {
+        string origin = FormatNumber(lastLocation!.longitude) + "," + FormatNumber(lastLocation.latitude);
+        string destination = FormatNumber(point.Longitude) + "," + FormatNumber(point.Latitude);
+        AMapApiResult<AMapWalkingRouteResult>? result = null;
+        yield return new AMapWebApiClient(config).GetWalkingRoute(config!.apiKey, origin, destination, r => result = r);
+        walkingRouteCoroutine = null;
+        // A late answer for a place the user has left is dropped.
+        if (!IsCurrentSelectedTracePoint(point)) yield break;
+        if (result is { Success: true, Data: { } data })
+        {
+            amapTip?.SetDistance(BuildWalkingRouteText(data));
+            yield break;
+        }
+        Debug.Log("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
+        amapTip?.SetDistance(BuildStraightDistanceText(point));
+    }
+
+    bool IsCurrentSelectedTracePoint(TracePointPayload? point)
+    {
+        var sel = selectedTracePoint;
+        if (point == null || sel == null) return false;
+        if (ReferenceEquals(point, sel)) return true;
+        if (point.SpotId > 0 && sel.SpotId > 0) return point.SpotId == sel.SpotId;
+        return Math.Abs(point.Longitude - sel.Longitude) < 0.000001 && Math.Abs(point.Latitude - sel.Latitude) < 0.000001;
+    }
+
+    void HandleKestrelTraceButtonClicked()
+    {
+        timelinePanel ??= GetComponentInChildren<CheckinTimelinePanel>(true);
+        if (timelinePanel == null)
+        {
+            Debug.LogError("[AMapWebView] 打卡轨迹打开失败: CheckinTimelineUI 缺失");
+            TipsManager.Show("打卡轨迹打开失败");
+            return;
+        }
+        timelinePanel.Open();
+        nextAndroidTouchBlockingRefreshAt = 0f;
+        ApplyKestrelTouchBlockingRects();
+    }
+
+    void UpdateWalkingRoute(TracePointPayload selection, double? distance) { }
+
+    void StopWalkingRoute()
+    {
+        if (walkingRouteCoroutine != null) StopCoroutine(walkingRouteCoroutine);
+        walkingRouteCoroutine = null;
+    }
+
+    void DisposeStoryController()
+    {
+        if (storyController == null) return;
+        storyController.StoryStatusChanged -= HandleStoryStatusChanged;
+        storyController.Dispose();
+        storyController = null;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+
+/// <summary>Map data: the places from the check-in backend, the people nearby, and the user's avatar.</summary>
+public partial class AMapWebViewMapTest
+{
+    public static readonly string[] DiagnosticSpotNameKeywords = { "桂林公园", "龙美术馆", "西岸美术馆", "梦中心", "上海植物园" };
+
+    public List<CheckinPoint> checkInPoints = new();
+    public List<NearbyUserItem> nearbyUsers = new();
+    public int nearbyRadiusMeters = 5000;
+    public bool useMockCheckInPoints;
+    public string selfAvatarUrl = "";
+    public string defaultCenter = "116.397230,39.907500";
+    string selfAvatarDataUri = "", loadedSelfAvatarUrl = "";
+    bool selfAvatarLoaded, checkInPointsLoaded;
+    Coroutine? nearbyCoroutine;
+
+    IEnumerator LoadCheckInPoints()
+    {
+        if (useMockCheckInPoints)
+        {
+            checkInPoints.Clear();
+            Debug.LogWarning("[AMapWebView] Local mock check-in points are disabled. Use backend /api/checkin/points only.");
+            yield break;
+        }
+        bool located = lastLocation != null && lastLocation.IsValid;
+        double? lng = located ? lastLocation!.longitude : null, lat = located ? lastLocation!.latitude : null;
+        int? radius = located && nearbyRadiusMeters >= 1 ? nearbyRadiusMeters : null;
+        Debug.Log($"[AMapWebView][FlagDiagnostic][request] hasLocation={located}, lng={(lng.HasValue ? FormatNumber(lng.Value) : "none")}, " +
+                  $"lat={(lat.HasValue ? FormatNumber(lat.Value) : "none")}, radius_m={(radius.HasValue ? radius.Value.ToString() : "none")}, keywords={string.Join(",", DiagnosticSpotNameKeywords)}");
+        yield return CheckinApiClient.GetPoints(lng, lat, radius, null, items =>
+        {
+            checkInPoints.Clear();
+            checkInPoints.AddRange(items.Where(p => p != null && p.id > 0));
+            Debug.Log("[AMapWebView] Check-in points loaded: " + checkInPoints.Count);
+        }, e => Debug.LogWarning("[AMapWebView] Load check-in points failed: " + e));
+    }
+
+    public void RefreshCheckInPoints()
+    {
+        if (pointsCoroutine != null) StopCoroutine(pointsCoroutine);
+        pointsCoroutine = StartCoroutine(RefreshCheckInPointsRoutine());
+    }
+
+    IEnumerator RefreshCheckInPointsRoutine()
+    {
+        yield return LoadCheckInPoints();
+        pointsCoroutine = null;
+        NotifyCheckInPoints();
+        UpdateSpotDetailPanel();
+    }
+
+    void RefreshNearbyUsers(LocationPayload? location)
+    {
+        if (location == null || !location.IsValid) return;
+        if (nearbyCoroutine != null) StopCoroutine(nearbyCoroutine);
+        nearbyCoroutine = StartCoroutine(LoadNearbyUsers(location));
+    }
+
+    IEnumerator LoadNearbyUsers(LocationPayload location)
+    {
+        yield return CheckinApiClient.NearbyAround(location.longitude, location.latitude, location.accuracy, nearbyRadiusMeters, data =>
+        {
+            nearbyUsers.Clear();
+            if (data?.items != null) nearbyUsers.AddRange(data.items.Where(u => u != null && u.uid > 0));
+            NotifyFriends();
+            Debug.Log("[AMapWebView] Nearby users loaded: " + nearbyUsers.Count);
+        }, e => Debug.LogWarning("[AMapWebView] Load nearby users failed: " + e));
+        nearbyCoroutine = null;
+    }
+
+    public string GetSelfAvatarSource() => !string.IsNullOrWhiteSpace(selfAvatarDataUri) ? selfAvatarDataUri : GetSelfAvatarUrl();
+
+    /// <summary>The first avatar address that is set: the screen's own, the two stored ones, the profile's.</summary>
+    public string GetSelfAvatarUrl()
+    {
+        foreach (var candidate in AvatarCandidates())
+            if (!string.IsNullOrWhiteSpace(candidate)) return ResolveAvatarUrl(candidate);
+        return "";
+    }
+
+    IEnumerable<string?> AvatarCandidates()
+    {
+        yield return selfAvatarUrl;
+        yield return PlayerPrefs.GetString("UserAvatarUrl", "");
+        yield return PlayerPrefs.GetString("avatar_url", "");
+        string? profile = null, own = null;
+        try
+        {
+            var manager = UserProfileManager.Instance;
+            profile = manager?.CurrentData?.avatar_url;
+            own = manager?.avatar_url;
+        }
+        catch (Exception e) { Debug.LogWarning("[AMapWebView] Resolve profile manager avatar failed: " + e.Message); }
+        yield return profile;
+        yield return own;
+    }
+
+    /// <summary>A relative avatar path made absolute against the backend's address; anything else as it is.</summary>
+    public static string ResolveAvatarUrl(string? raw)
+    {
+        if (string.IsNullOrWhiteSpace(raw)) return "";
+        string url = raw.Trim();
+        if (Uri.TryCreate(url, UriKind.Absolute, out _) && url.Contains("://", StringComparison.Ordinal)) return url;
+        if (url.StartsWith("data:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("jar:", StringComparison.OrdinalIgnoreCase)
+            || url.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return url;
+        string baseUrl = HttpConfig.BaseUrl;
+        if (string.IsNullOrWhiteSpace(baseUrl)) return url;
+        if (!Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var b)) return url;
+        return new Uri(b, url.TrimStart('/')).AbsoluteUri;
+    }
+
+    IEnumerator LoadSelfAvatarDataUri(Action<bool>? onCompleted)
+    {
+        string url = GetSelfAvatarUrl();
+        if (string.IsNullOrWhiteSpace(url)) yield return LoadSelfAvatarUrlFromProfile(u => url = u);
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Debug.Log("[AMapWebView] Self avatar is empty after refreshing user profile.");
+            onCompleted?.Invoke(false);
+            yield break;
+        }
+        // The page fetches the picture itself; the app hands over the address.
+        selfAvatarDataUri = loadedSelfAvatarUrl = url;
+        onCompleted?.Invoke(true);
+    }
+
+    IEnumerator LoadSelfAvatarUrlFromProfile(Action<string> onCompleted)
+    {
+        string found = "";
+        yield return CheckinApiClient.Send<UserProfileAvatar>("GET", "/api/users/profile", null, 10, p =>
+        {
+            found = ResolveAvatarUrl(p?.avatar_url);
+            if (found.Length > 0) CacheSelfAvatarUrl(found);
+        }, e => Debug.LogWarning("[AMapWebView] Load profile avatar failed: " + e));
+        onCompleted(found);
+    }
+
+    static void CacheSelfAvatarUrl(string url)
+    {
+        PlayerPrefs.SetString("UserAvatarUrl", url);
+        PlayerPrefs.SetString("avatar_url", url);
+        PlayerPrefs.Save();
+    }
+
+    public static bool IsDiagnosticSpotName(string? name) =>
+        !string.IsNullOrEmpty(name) && DiagnosticSpotNameKeywords.Any(k => name.Contains(k, StringComparison.Ordinal));
+
+    public static int ResolveSpotType(CheckinPoint? point) => point == null || point.spot_type < 2 ? 1 : point.spot_type;
+
+    public static int ResolveRepeatMode(int repeatMode) => repeatMode == 2 ? 2 : 1;
+
+    /// <summary>The profile reply, read only for its avatar.</summary>
+    public class UserProfileAvatar
+    {
+        public string? avatar_url;
+    }
+}

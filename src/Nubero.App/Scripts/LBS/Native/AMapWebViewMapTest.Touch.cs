@@ -1,0 +1,334 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Nubero.Engine.UI;
+using Nubero.Platform.Location;
+
+/// <summary>
+/// Touches, margins and gestures: the screen rectangles in which touches belong to the engine (everything while a
+/// full-screen page is open), the web view's margins from its container, two-finger pinches and the compass
+/// heading forwarded to the page, and the spot sheet closing on an outside tap.
+/// </summary>
+public partial class AMapWebViewMapTest
+{
+    public const float TouchBlockingRefreshInterval = 0.1f, PinchInterval = 0.04f, HeadingInterval = 0.05f;
+    public const float HeadingSmoothing = 0.35f, HeadingMinimumChange = 1f, PinchStartDistance = 24f, PinchChangeThreshold = 0.5f;
+    public const float TaskEntryWidening = 28f;
+
+    public static readonly string[] FullScreenKestrelPanelNames =
+    {
+        "FriendMessagePanel", "ChatUI", "FavoritesUI", "PersonalUI", "EditorPersonalUI", "UserProfileUI", "SettingPanel", "SendGiftUI",
+        "MedalUI", "BookUI", "DiaryDetailPanel", "PhotoDetailPanel", "AppUpdatePanel", "DailyPlanPanel", "TaskPanel",
+    };
+
+    readonly List<Graphic> webViewBlockingGraphics = new();
+    readonly StringBuilder touchBlockingRectsBuilder = new(1024);
+    readonly Vector3[] webViewContainerCorners = new Vector3[4];
+    string? lastAppliedTouchBlockingRects;
+    bool loggedTouchCaptureState;
+    float nextAndroidTouchBlockingRefreshAt;
+    bool isKestrelPinching;
+    float lastKestrelPinchDistance, lastKestrelPinchJavaScriptAt = -1f;
+    float nextSelfHeadingUpdateAt, smoothedSelfHeading = float.NaN, lastSentSelfHeading = float.NaN;
+
+    public string? LastTouchBlockingRects => lastAppliedTouchBlockingRects;
+
+    public bool ShouldCaptureAllTouchesForKestrelPanels()
+    {
+        if (Nubero.UI.UIRuntime.HasActiveUI || PopupWindowView.IsAnyVisible) return true;
+        var manager = FindObjectOfType<UIPanelManager>();
+        if (manager != null && manager.HasAnyModalPanelOpen()) return true;
+        if (checkInPanel != null && checkInPanel.gameObject.activeInHierarchy) return true;
+        if (timelinePanel != null && timelinePanel.gameObject.activeInHierarchy) return true;
+        var uiRoot = FindUiRootTransform();
+        if (uiRoot == null) return false;
+        foreach (var name in FullScreenKestrelPanelNames)
+            if (FindActiveChildByName(uiRoot, name) != null) return true;
+        return false;
+    }
+
+    public void ApplyKestrelTouchBlockingRects()
+    {
+        if (webViewObject == null) return;
+        nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
+        bool capture = ShouldCaptureAllTouchesForKestrelPanels();
+        if (capture != loggedTouchCaptureState)
+        {
+            loggedTouchCaptureState = capture;
+            Debug.Log("[AMapWebView] 地图触摸穿透 " + (capture ? "关闭，Kestrel 独占" : "恢复"));
+        }
+        if (capture)
+        {
+            ApplyTouchBlockingRectsIfChanged(BuildFullScreenBlockingRect());
+            return;
+        }
+        Canvas.ForceUpdateCanvases();
+        webViewBlockingGraphics.Clear();
+        webViewBlockingGraphics.AddRange(GetComponentsInChildren<Graphic>(true));
+        var container = GetWebViewParent();
+        touchBlockingRectsBuilder.Clear();
+        AppendBlockingGraphics(touchBlockingRectsBuilder, webViewBlockingGraphics, container);
+        AppendExternalPanelBlockingGraphics(touchBlockingRectsBuilder, container);
+        if (StringBuilderEquals(touchBlockingRectsBuilder, lastAppliedTouchBlockingRects)) return;
+        ApplyTouchBlockingRectsIfChanged(touchBlockingRectsBuilder.ToString());
+    }
+
+    void ApplyTouchBlockingRectsIfChanged(string? text)
+    {
+        text ??= "";
+        if (string.Equals(text, lastAppliedTouchBlockingRects, StringComparison.Ordinal)) return;
+        lastAppliedTouchBlockingRects = text;
+        webViewObject?.SetKestrelTouchBlockingRects(text);
+    }
+
+    public static string BuildFullScreenBlockingRect() =>
+        string.Format(CultureInfo.InvariantCulture, "0,0,{0},{1}", Screen.width, Screen.height);
+
+    public static bool StringBuilderEquals(StringBuilder? sb, string? text)
+    {
+        if (sb == null || text == null || sb.Length != text.Length) return false;
+        for (int i = 0; i < text.Length; i++)
+            if (sb[i] != text[i]) return false;
+        return true;
+    }
+
+    void AppendBlockingGraphics(StringBuilder sb, List<Graphic> graphics, RectTransform? container)
+    {
+        foreach (var g in graphics)
+        {
+            if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) continue;
+            var rt = g.rectTransform;
+            if (rt == null || rt == transform || (container != null && container != transform && rt.IsChildOf(container))) continue;
+            AppendBlockingRect(sb, rt, 0f);
+        }
+    }
+
+    void AppendBlockingFromRoot(StringBuilder sb, Component? root, RectTransform? container)
+    {
+        if (root == null || !root.gameObject.activeInHierarchy || root.transform == transform || root.transform.IsChildOf(transform)) return;
+        AppendBlockingGraphics(sb, root.GetComponentsInChildren<Graphic>(true).ToList(), container);
+    }
+
+    void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container)
+    {
+        AppendBlockingFromRoot(sb, spotDetailPanel, container);
+        AppendBlockingFromRoot(sb, storyPanel, container);
+        AppendBlockingFromRoot(sb, checkInPanel, container);
+        AppendBlockingFromRoot(sb, amapTip, container);
+        AppendBlockingFromRoot(sb, timelinePanel, container);
+        var popup = PopupWindowView.VisibleRoot;
+        if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container);
+        var bar = GameManager.Instance?.leftSidebarPanel;
+        if (bar != null && bar.isOpen) AppendBlockingFromRoot(sb, bar, container);
+        var uiRoot = FindUiRootTransform();
+        if (uiRoot == null) return;
+        foreach (var name in FullScreenKestrelPanelNames)
+            if (FindActiveChildByName(uiRoot, name) is { } panel) AppendBlockingFromRoot(sb, panel, container);
+    }
+
+    /// <summary>One rectangle in screen pixels, top-left origin, clamped to the screen; nothing for an empty one.</summary>
+    public static void AppendBlockingRect(StringBuilder sb, RectTransform rt, float widen)
+    {
+        if (!rt.gameObject.activeInHierarchy) return;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var camera = rt.GetComponentInParent<Canvas>()?.rootCanvas is { renderMode: not RenderMode.ScreenSpaceOverlay } c ? c.worldCamera : null;
+        float width = Screen.width, height = Screen.height;
+        float left = width, right = 0, bottom = height, top = 0;
+        foreach (var corner in corners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(camera, corner);
+            left = Math.Min(left, p.X);
+            right = Math.Max(right, p.X);
+            bottom = Math.Min(bottom, p.Y);
+            top = Math.Max(top, p.Y);
+        }
+        left -= widen; bottom -= widen; right += widen; top += widen;
+        AppendScreenRect(sb, left, bottom, right, top, width, height);
+    }
+
+    /// <summary>Bounds with y upwards, clamped, halves rounded to even, written as "l,t,r,b" with y downwards.</summary>
+    public static void AppendScreenRect(StringBuilder sb, float left, float bottom, float right, float top, float width, float height)
+    {
+        left = Math.Clamp(left, 0, width);
+        right = Math.Clamp(right, 0, width);
+        if (left >= right) return;
+        bottom = Math.Clamp(bottom, 0, height);
+        top = Math.Clamp(top, 0, height);
+        if (bottom >= top) return;
+        if (sb.Length > 0) sb.Append(';');
+        sb.Append(R(left)).Append(',').Append(R(height - top)).Append(',').Append(R(right)).Append(',').Append(R(height - bottom));
+    }
+
+    static string R(float v) => MathF.Round(v, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+
+    static Transform? FindUiRootTransform() => GameObject.Find("UIRoot")?.transform;
+
+    public static Transform? FindActiveChildByName(Transform? root, string? name)
+    {
+        if (root == null || string.IsNullOrEmpty(name)) return null;
+        var byPath = root.Find(name);
+        if (byPath != null && byPath.gameObject.activeInHierarchy) return byPath;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.gameObject.activeInHierarchy) continue;
+            if (child.name == name || child.name.StartsWith(name + " (", StringComparison.Ordinal)) return child;
+        }
+        return null;
+    }
+
+    void ApplyWebViewMarginsFromContainer()
+    {
+        if (webViewObject == null) return;
+        var container = GetWebViewParent();
+        Canvas.ForceUpdateCanvases();
+        container.GetWorldCorners(webViewContainerCorners);
+        float width = Screen.width, height = Screen.height;
+        float minX = width, maxX = 0, minY = height, maxY = 0;
+        foreach (var corner in webViewContainerCorners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(null, corner);
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        int left = Math.Max(0, (int)MathF.Round(Math.Clamp(minX, 0, width), MidpointRounding.ToEven) + marginLeft);
+        int top = Math.Max(0, (int)MathF.Round(height - Math.Clamp(maxY, 0, height), MidpointRounding.ToEven) + marginTop);
+        int right = Math.Max(0, (int)MathF.Round(width - Math.Clamp(maxX, 0, width), MidpointRounding.ToEven) + marginRight);
+        int bottom = Math.Max(0, (int)MathF.Round(Math.Clamp(minY, 0, height), MidpointRounding.ToEven) + marginBottom);
+        webViewObject.SetMargins(left, top, right, bottom);
+    }
+
+    /// <summary>Two fingers at least 24 px apart pinch: "begin", then "move" on a change of 0.5 px or more, "end" when one lifts.</summary>
+    void UpdateKestrelPinchGesture()
+    {
+        int touches = Input.touchCount;
+        if (!(isMapReady && isMapVisible && webViewObject != null && touches > 0))
+        {
+            if (logKestrelPinchGesture && touches > 1)
+                Debug.Log($"[AMapWebView] Kestrel pinch blocked. ready={isMapReady}, bridgeReady={isPinchBridgeReady}, visible={isMapVisible}, backend={webViewObject != null}");
+            ResetKestrelPinchGesture();
+            return;
+        }
+        if (touches == 1)
+        {
+            if (isKestrelPinching) SendKestrelPinchZoom("end", 0f, Vector2.Zero, Vector2.Zero);
+            isKestrelPinching = false;
+            return;
+        }
+        var a = Input.GetTouch(0).position;
+        var b = Input.GetTouch(1).position;
+        float distance = Vector2.Distance(a, b);
+        if (distance < PinchStartDistance)
+        {
+            if (isKestrelPinching)
+            {
+                SendKestrelPinchZoom("end", 0f, Vector2.Zero, Vector2.Zero);
+                isKestrelPinching = false;
+            }
+            return;
+        }
+        if (!isKestrelPinching)
+        {
+            isKestrelPinching = true;
+            lastKestrelPinchDistance = distance;
+            SendKestrelPinchZoom("begin", distance, a, b);
+            return;
+        }
+        if (Math.Abs(distance - lastKestrelPinchDistance) < PinchChangeThreshold) return;
+        lastKestrelPinchDistance = distance;
+        SendKestrelPinchZoom("move", distance, a, b);
+    }
+
+    void ResetKestrelPinchGesture()
+    {
+        if (isKestrelPinching) SendKestrelPinchZoom("end", 0f, Vector2.Zero, Vector2.Zero);
+        isKestrelPinching = false;
+        lastKestrelPinchDistance = 0f;
+    }
+
+    void SendKestrelPinchZoom(string phase, float distance, Vector2 first, Vector2 second)
+    {
+        float now = Time.unscaledTime;
+        if (phase == "move" && lastKestrelPinchJavaScriptAt >= 0 && now - lastKestrelPinchJavaScriptAt < PinchInterval) return;
+        lastKestrelPinchJavaScriptAt = now;
+        var (point, size) = ResolveWebViewPoint((first + second) / 2f);
+        string args = "\"" + phase + "\"," + string.Join(",", new[] { distance, point.X, point.Y, size.X, size.Y }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        if (logKestrelPinchGesture)
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[AMapWebView] Kestrel pinch {0} distance={1:0.0} point={2:0.0},{3:0.0} size={4:0.0}x{5:0.0}",
+                phase, distance, point.X, point.Y, size.X, size.Y));
+        EvaluateMapJavaScript(PageCall("onKestrelPinchZoom", args));
+    }
+
+    /// <summary>A screen point in the web view's own units, origin top-left.</summary>
+    (Vector2 point, Vector2 size) ResolveWebViewPoint(Vector2 screen)
+    {
+        var container = GetWebViewParent();
+        var rect = container.rect;
+        var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, null, out var local))
+        {
+            float x = Math.Clamp(local.X + size.X * container.pivot.X, 0, size.X);
+            float y = Math.Clamp(size.Y - (local.Y + size.Y * container.pivot.Y), 0, size.Y);
+            return (new Vector2(x, y), size);
+        }
+        return (new Vector2(screen.X, Screen.height - screen.Y), size);
+    }
+
+    /// <summary>The compass heading, smoothed the short way round and sent on a change of a degree or more.</summary>
+    void UpdateSelfHeading()
+    {
+        if (!(isMapReady && isMapVisible && webViewObject != null) || Time.unscaledTime < nextSelfHeadingUpdateAt) return;
+        nextSelfHeadingUpdateAt = Time.unscaledTime + HeadingInterval;
+        if (TryGetHeading() is not { } reading) return;
+        float next = SmoothHeading(smoothedSelfHeading, reading);
+        smoothedSelfHeading = next;
+        if (!float.IsNaN(lastSentSelfHeading) && Math.Abs(ShortestAngle(lastSentSelfHeading, next)) < HeadingMinimumChange) return;
+        lastSentSelfHeading = next;
+        if (lastLocation != null) lastLocation.heading = next;
+        SendHeading(next);
+    }
+
+    public static float SmoothHeading(float smoothed, float reading) =>
+        float.IsNaN(smoothed) ? reading : smoothed + HeadingSmoothing * ShortestAngle(smoothed, reading);
+
+    /// <summary>The signed angle from one heading to another, within -180..180.</summary>
+    public static float ShortestAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d < 0) d += 360f;
+        return d > 180f ? d - 360f : d;
+    }
+
+    public static float? TryGetHeading()
+    {
+        var compass = LocationService.Compass;
+        if (!compass.enabled || compass.timestamp <= 0) return null;
+        float h = float.IsFinite(compass.trueHeading) && compass.trueHeading > 0 && compass.trueHeading < 360 ? compass.trueHeading : compass.magneticHeading;
+        if (!float.IsFinite(h) || h < 0 || h >= 360) return null;
+        return h % 360f;
+    }
+
+    /// <summary>A press outside the shown sheet on another engine element closes it; a press on the bare map is the page's.</summary>
+    void TryDismissSpotDetailOnOutsidePointer()
+    {
+        if (spotDetailPanel == null || !spotDetailPanel.IsShown) return;
+        Vector2 point;
+        if (Input.touchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            if (t.phase != TouchPhase.Began) return;
+            point = t.position;
+        }
+        else if (Input.GetMouseButtonDown(0)) point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        else return;
+        if (spotDetailPanel.ContainsScreenPoint(point, null)) return;
+        var events = EventSystem.current;
+        if (events == null) return;
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = point }, hits);
+        if (hits.Count == 0) return;
+        if (hits.Any(h => h.gameObject != null && (h.gameObject == spotDetailPanel.gameObject || h.gameObject.transform.IsChildOf(spotDetailPanel.transform)))) return;
+        HideSpotDetailPanel();
+    }
+}

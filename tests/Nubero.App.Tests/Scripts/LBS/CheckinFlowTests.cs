@@ -1,0 +1,266 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Platform.WebView;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.LBS;
+
+/// <summary>Photo check-ins and stories at the map's places, against the stand-in.</summary>
+public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public CheckinFlowTests(BackendFixture backend) : base(backend) { }
+
+    static AMapWebViewMapTest View => GameObject.FindObjectOfType<AMapWebViewMapTest>()!;
+    static DesktopWebView Web => DesktopWebView.Live.Last();
+
+    void OpenMapAt(int spotId)
+    {
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !View.IsLocationRequestRunning));
+        ui.Frame(3);
+        var spot = View.FindSpotById(spotId)!;
+        // Stand on the place: the page reports its position.
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        ui.Frame(2);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, spotId)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        Assert.True(View.spotDetailPanel!.IsShown);
+    }
+
+    [Fact]
+    public void A_photo_check_in_in_range_uploads_the_photo_posts_the_check_in_and_marks_the_place_done()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        Assert.Equal("打卡", View.spotDetailPanel!.interactButtonText!.text);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsCameraPlaying));
+        Assert.Equal("打卡地点", panel.Title);
+        ui.Tap("CaptureButton");
+        Assert.True(panel.HasPhoto);
+        Assert.Equal("确认打卡", panel.Title);
+        ui.Tap("CompleteButton");
+        ui.Tap("CompleteButton"); // a second quick tap starts nothing more
+        Assert.True(Until(() => panel.IsCompletedState));
+        Assert.Equal("打卡成功", panel.Title);
+        Assert.StartsWith("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
+        Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+        Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
+        var put = backend.Requests.Single(r => r.Method == "PUT");
+        Assert.False(put.Headers.ContainsKey("Authorization"));
+        Assert.Contains(Web.page.callsRun, f => f == "onKestrelSpotCompleted");
+        Assert.True(Until(() => Web.page.spots.Single(s => s.id == 1).checkedIn));
+        Assert.Equal("前往地图", panel.rewardTooltip!.continueButtonText!.text);
+        ui.Tap(panel.rewardTooltip!.continueButton!.gameObject);
+        Assert.False(panel.gameObject.activeSelf);
+    }
+
+    [Theory]
+    // once-only and done, closed window with and without text, accuracy at and just over 100 m, out of range
+    [InlineData(2, true, true, null, 100.0, true, null)]
+    [InlineData(2, true, true, null, 100.0, false, "不在打卡范围内")]
+    [InlineData(2, true, false, null, 10.0, true, null)]
+    [InlineData(2, false, true, null, 10.0, true, null)]
+    [InlineData(2, false, false, null, 100.01, true, "定位精度不可信，请到开阔处重试")]
+    public void Guards_of_a_photo_check_in_in_their_order(int repeat, bool available, bool checkedIn, string? text, double accuracy, bool inRange, string? refusal)
+    {
+        var spot = new CheckinPoint { id = 1, repeat_mode = repeat, action_available = available, checked_in = checkedIn, action_text = text };
+        string? expected = refusal ?? (checkedIn && repeat == 2 ? "该点位仅可打卡一次，你已打过卡" : null);
+        Assert.Equal(expected, AMapWebViewMapTest.CheckInRefusal(spot, new LocationPayload { longitude = 1, latitude = 1, accuracy = accuracy }, inRange));
+    }
+
+    [Fact]
+    public void A_closed_window_refuses_with_the_servers_text_or_the_window()
+    {
+        var window = new CheckinTimeWindow { enabled = true, start = "18:00", end = "23:00" };
+        var spot = new CheckinPoint { id = 4, action_available = false, checkin_time_window = window, action_text = "18:00 后开放" };
+        Assert.Equal("18:00 后开放", AMapWebViewMapTest.CheckInRefusal(spot, null, true));
+        spot.action_text = " ";
+        Assert.Equal("当前不在打卡时间内，18:00-23:00 可打卡", AMapWebViewMapTest.CheckInRefusal(spot, null, true));
+        Assert.Null(AMapWebViewMapTest.CheckInRefusal(new CheckinPoint { action_available = false }, null, true));
+    }
+
+    [Fact]
+    public void A_story_is_read_chapter_by_chapter_with_a_choice_to_its_end()
+    {
+        BootSignedIn();
+        OpenMapAt(5);
+        Assert.Equal("开启故事", View.spotDetailPanel!.interactButtonText!.text);
+        ui.Tap("InteractButton");
+        var panel = View.storyPanel!;
+        Assert.True(panel.InStory);
+        Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
+        // The first chapter is written after a few polls, 3 s apart.
+        ui.Advance(10f);
+        Assert.True(Until(() => panel.ContinueUsable));
+        Assert.Contains("纸条", string.Join("", panel.Pages));
+        while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
+        ui.Tap("StoryContinueButton");
+        Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));
+        Assert.Equal("去老槐树下看看", View.storyPanel!.optionPanel!.labels[0]!.text);
+        ui.Tap("Option0");
+        Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == 1));
+        for (int chapter = 2; chapter <= 3; chapter++)
+        {
+            ui.Advance(10f);
+            Assert.True(Until(() => panel.ContinueUsable));
+            while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
+            ui.Tap("StoryContinueButton");
+            if (chapter < 3)
+            {
+                ui.Tap("Option0");
+                Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == chapter));
+            }
+        }
+        Assert.Equal(CheckinStoryStatus.Finished, View.FindSpotById(5)!.story_status);
+        ui.Tap("Option0"); // 完成
+        Assert.False(panel.InStory);
+        Assert.True(Until(() => GameObject.FindObjectsOfType<GlobalRewardPopupView>().Any(p => p.isActiveAndEnabled)));
+    }
+
+    [Theory]
+    [InlineData("第一行\n第二行很长很长", 8, 4)]            // a line break past the floor
+    [InlineData("这是一句话。然后还有很多字", 10, 6)]        // a sentence end
+    [InlineData("一二三四五六七八，九十", 10, 9)]            // a comma inside the last third
+    [InlineData("一二三四五六七八九十一二", 10, 10)]         // nothing: cut at the limit
+    [InlineData("ab", -1, 0)]
+    [InlineData("a", 1, 1)]
+    public void Pages_are_cut_at_a_comfortable_place(string text, int overflow, int cut) =>
+        Assert.Equal(cut, MapInteractionPanel.FindComfortableSplit(text, overflow));
+
+    [Fact]
+    public void Photo_bytes_are_sniffed_and_checked_before_anything_is_sent()
+    {
+        Assert.Equal("image/png", CheckinPhotoUploader.ResolveMimeType(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0, 0, 0, 0, 0 }));
+        Assert.Equal("image/webp", CheckinPhotoUploader.ResolveMimeType("RIFF\0\0\0\0WEBP"u8.ToArray()));
+        Assert.Equal("image/jpeg", CheckinPhotoUploader.ResolveMimeType(new byte[] { 1, 2, 3 }));
+        Assert.Equal("jpg", CheckinPhotoUploader.ResolveExtension(null));
+        Assert.True(CheckinPhotoUploader.IsSupported("IMAGE/PNG"));
+    }
+
+    [Fact]
+    public void The_uploaders_own_refusals_show_their_reason_and_send_nothing()
+    {
+        BootSignedIn();
+        foreach (var (bytes, reason) in new (byte[]?, string)[]
+                 {
+                     (null, "照片数据为空，请重新拍照"),
+                     (new byte[CheckinPhotoUploader.DefaultMaxBytes + 1], "照片超过 5MB，请重新拍照"),
+                 })
+        {
+            CheckinError? error = null;
+            bool done = false;
+            StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(bytes, "image/jpeg", _ => { }, e => error = e), () => done = true));
+            Assert.True(Until(() => done));
+            Assert.Equal(reason, error!.UserMessage);
+        }
+        Assert.Empty(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+        // Exactly 5 MiB passes the local check and is presigned.
+        bool finished = false;
+        StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(new byte[CheckinPhotoUploader.DefaultMaxBytes], "image/jpeg", _ => { }, _ => { }), () => finished = true));
+        Assert.True(Until(() => finished));
+        Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+    }
+
+    static System.Collections.IEnumerator Then(System.Collections.IEnumerator inner, Action after)
+    {
+        yield return inner;
+        after();
+    }
+
+    [Fact]
+    public void The_viewfinder_turns_crops_and_mirrors_the_feed_as_the_view_shows_it()
+    {
+        // A 4x2 feed (rows from the bottom) read through a -90 rotation (270): the output is 2 wide and 4 high.
+        var src = Enumerable.Range(0, 8).Select(i => new Color32((byte)i, 0, 0, 255)).ToArray();
+        var out270 = CheckinViewfinder.CropRotate(src, 4, 2, new Rect(0, 0, 1, 1), 270, false, false, out int w, out int h);
+        Assert.Equal((2, 4), (w, h));
+        Assert.Equal(new byte[] { 4, 0, 5, 1, 6, 2, 7, 3 }, out270.Select(c => c.r));
+        var mirrored = CheckinViewfinder.CropRotate(src, 4, 2, new Rect(0.25f, 0, 0.5f, 1), 0, true, false, out w, out h);
+        Assert.Equal((2, 2), (w, h));
+        Assert.Equal(new byte[] { 2, 1, 6, 5 }, mirrored.Select(c => c.r));
+        var crop = CheckinViewfinder.Crop(1280, 720, 528, 688);
+        Assert.Equal(0.5f - crop.width / 2, crop.x, 4);
+        Assert.Equal(1f, crop.height);
+    }
+
+    [Fact]
+    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
+        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
+        View.config.baseUrl = backend.BaseUrl;
+        ui.Frame(3);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        Assert.True(View.spotDetailPanel!.IsShown);
+        ui.Tap("NavigateButton");
+        var tip = View.amapTip!;
+        Assert.True(tip.gameObject.activeSelf);
+        Assert.Equal("将离开当前页面，使用第三方地图前往「老槐树」。", tip.ContentLine);
+        Assert.True(Until(() => tip.DistanceLine.StartsWith("步行约", StringComparison.Ordinal)));
+        Assert.Matches(@"^步行约\d+分钟 · \d+m$", tip.DistanceLine);
+        ui.Tap("OpenAmapButton");
+        ui.Frame(2);
+        Assert.True(PopupWindowView.IsAnyVisible);
+    }
+
+    [Theory]
+    [InlineData(61, 83, "步行约2分钟 · 83m")]
+    [InlineData(0, -5, "步行约1分钟 · 0m")]
+    public void Walking_route_lines(int seconds, int meters, string line) =>
+        Assert.Equal(line, AMapWebViewMapTest.BuildWalkingRouteText(new AMapWalkingRouteResult { DurationSeconds = seconds, DistanceMeters = meters }));
+
+    [Theory]
+    [InlineData("{\"status\":\"0\",\"info\":\"INVALID_USER_KEY\",\"infocode\":\"10001\"}", false, "INVALID_USER_KEY (10001)")]
+    [InlineData("{\"status\":\"1\",\"route\":{\"paths\":[]}}", false, "高德步行路线为空")]
+    [InlineData("{\"status\":\"1\",\"route\":{\"paths\":[{\"distance\":\"0\",\"duration\":[]}]}}", false, "高德步行路线缺少距离和时间")]
+    [InlineData("{\"status\":\"1\",\"route\":{\"paths\":[{\"distance\":\"120\",\"duration\":\"100\"}]}}", true, "")]
+    public void The_web_apis_answers_parse_to_a_route_or_the_services_reason(string body, bool ok, string error)
+    {
+        var r = AMapWebApiClient.ParseWalkingRoute(body);
+        Assert.Equal((ok, error), (r.Success, r.Error));
+    }
+
+    [Fact]
+    public void Links_escape_the_name_and_keep_six_decimals()
+    {
+        Assert.Equal("androidamap://route/plan/?sourceApplication=NuberoGame&dlat=39.912345&dlon=116.401235&dname=%E8%80%81%20%E6%A7%90&dev=0&t=2",
+            ExternalMapLauncher.BuildWalkingUrl(39.9123449, 116.4012351, "老 槐", ""));
+        Assert.Contains("dname=%E7%9B%AE%E6%A0%87%E5%9C%B0%E7%82%B9", ExternalMapLauncher.BuildWalkingUrl(1, 2, " ", null));
+    }
+
+    [Theory]
+    [InlineData("2026-12-27", "今天")]
+    [InlineData("2026-12-26", "昨天")]
+    [InlineData("2026-03-05", "3月5日")]
+    [InlineData("2025-03-05", "2025年3月5日")]
+    [InlineData("someday", "someday")]
+    public void Timeline_days_are_labelled_in_utc8(string date, string label) =>
+        // 2026-12-26 17:30 UTC is already the 27th in UTC+8.
+        Assert.Equal(label, CheckinTimelinePanel.DayLabel(date, new DateTime(2026, 12, 26, 17, 30, 0, DateTimeKind.Utc)));
+
+    [Fact]
+    public void The_footprint_button_lists_the_check_ins_by_day()
+    {
+        BootSignedIn();
+        var uid = backend.State.DemoUser.Uid;
+        backend.State.Store.Write(db => db.Exec("INSERT INTO checkins (uid, spot_id, photo_url, created_at) VALUES ($1, 1, 'x', '2026-12-20 10:00:00'), ($1, 2, 'y', '2026-12-21 11:00:00')", uid));
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
+        ui.Frame(3);
+        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
+        ui.Tap(new Vector2(trace.x, Screen.height - trace.y));
+        var timeline = View.timelinePanel!;
+        Assert.True(timeline.gameObject.activeSelf, View.LastTouchBlockingRects);
+        // The fixture's store is shared by the class: other stories may have left check-ins of today too.
+        Assert.True(Until(() => timeline.DayHeaders.Contains("2026-12-20")));
+        Assert.Equal(new[] { "2026-12-21", "2026-12-20" }, timeline.DayHeaders.TakeLast(2));
+        Assert.Equal("0,0," + Screen.width + "," + Screen.height, View.LastTouchBlockingRects);
+    }
+}
