@@ -12,7 +12,7 @@ namespace Nubero.LocalBackend.Routes;
 /// </summary>
 public sealed class SocialRoutes : IBackendRoutes
 {
-    const long MaxAvatarBytes = 2 * 1024 * 1024;
+    internal const long MaxAvatarBytes = 2 * 1024 * 1024;
     static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(15);
 
     readonly ScriptedChatResponder responder = new();

@@ -14,6 +14,7 @@ public static class AppScenes
         PuzzleSceneBuilder.Register();
         Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
+        OlderScheduleSceneBuilder.Register();
         AMapWebViewHomeOverlayTemplate.Register();
     }
 }

@@ -6,7 +6,7 @@ using Nubero.UI;
 /// The page a session runs on: the companion, the work or the rest module, the ambience choice and the start
 /// and end buttons. The chosen ambience loops while a session runs; the page closes when its session ends.
 /// </summary>
-public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
+public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 {
     public const string AmbiencePreference = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
@@ -55,6 +55,7 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 
     protected override void Awake()
     {
+        EnsureSplitActionButtons();
         Bind(startButton, () => active?.StartTimer());
         Bind(exitButton, () => RequestExit());
         Bind(backButton, () => RequestExit());
@@ -276,8 +277,7 @@ public class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 
     void SetRunningButtons(bool running)
     {
-        startButton?.gameObject.SetActive(!running);
-        exitButton?.gameObject.SetActive(running);
+        RefreshActionButtons(running);
         if (workTabButton != null) workTabButton.interactable = !running;
         if (restTabButton != null) restTabButton.interactable = !running;
         RefreshTabs();

@@ -25,38 +25,9 @@ public static class ScheduleTemplates
 
         var panelRoot = UIStyle.Stretched("SchedulePanel", root);
         panelRoot.gameObject.SetActive(false);
-        var card = UIStyle.Panel("ScheduleCard", panelRoot, new Vector2(750f, 1300f), UIStyle.Cream, 48f);
-        HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, -48f));
-        var cardRt = card.rectTransform;
-        var title = UIStyle.Label("Title", cardRt, "我的日程", 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);
-        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(40f, -40f));
+        var (cardRt, scroll, _) = ListCard(panelRoot, "我的日程", 200f);
         var close = HomeWidgets.IconButton("ScheduleCloseButton", cardRt, "close", "", 72f);
         HomeWidgets.At((RectTransform)close.transform, 1f, 1f, new Vector2(-32f, -34f));
-
-        var scroll = UIStyle.Rect("AllScheduleScrollView", cardRt, Vector2.Zero);
-        scroll.anchorMin = Vector2.Zero;
-        scroll.anchorMax = Vector2.One;
-        scroll.offsetMin = new Vector2(32f, 200f);
-        scroll.offsetMax = new Vector2(-32f, -130f);
-        scroll.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        scroll.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", scroll, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18f;
-        layout.padding = new RectOffset(0, 0, 6, 24);
-        layout.childForceExpandHeight = false;
-        layout.childControlHeight = true;
-        layout.childControlWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.horizontal = false;
-        sr.viewport = scroll;
-        panelRoot.gameObject.AddComponent<ScheduleSwipeGroup>().scrollRect = sr;
 
         var empty = HomeWidgets.Picture("CenterImage", scroll, HomeArt.TuvelAvatar(), new Vector2(220f, 220f), new Vector2(0f, 80f));
         empty.raycastTarget = false;
@@ -82,6 +53,42 @@ public static class ScheduleTemplates
         panel.timeOptionItemPrefab = root.GetComponentInChildren<ScrollSnapColumnController>(true)?.optionItemPrefab;
         panel.perDayForMonthItemPrefab = root.FindDeep("ScheduleDayCellTemplate")?.gameObject;
         return panel;
+    }
+
+    /// <summary>The cream card with its title and the scrolling list "AllScheduleScrollView" whose rows stack from the top.</summary>
+    internal static (RectTransform card, RectTransform scroll, ScrollRect scrollRect) ListCard(RectTransform panelRoot, string titleText, float bottom)
+    {
+        var card = UIStyle.Panel("ScheduleCard", panelRoot, new Vector2(750f, 1300f), UIStyle.Cream, 48f);
+        HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, -48f));
+        var cardRt = card.rectTransform;
+        var title = UIStyle.Label("Title", cardRt, titleText, 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(40f, -40f));
+
+        var scroll = UIStyle.Rect("AllScheduleScrollView", cardRt, Vector2.Zero);
+        scroll.anchorMin = Vector2.Zero;
+        scroll.anchorMax = Vector2.One;
+        scroll.offsetMin = new Vector2(32f, bottom);
+        scroll.offsetMax = new Vector2(-32f, -130f);
+        scroll.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        scroll.gameObject.AddComponent<RectMask2D>();
+        var content = UIStyle.Rect("Content", scroll, Vector2.Zero);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 18f;
+        layout.padding = new RectOffset(0, 0, 6, 24);
+        layout.childForceExpandHeight = false;
+        layout.childControlHeight = true;
+        layout.childControlWidth = true;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var sr = scroll.gameObject.AddComponent<ScrollRect>();
+        sr.content = content;
+        sr.horizontal = false;
+        sr.viewport = scroll;
+        panelRoot.gameObject.AddComponent<ScheduleSwipeGroup>().scrollRect = sr;
+        return (cardRt, scroll, sr);
     }
 
     static RectTransform Overlay(string name, Transform parent)
@@ -144,7 +151,7 @@ public static class ScheduleTemplates
         sheet.gameObject.SetActive(false);
     }
 
-    static RectTransform Setting(RectTransform card, string name, string caption, float y)
+    internal static RectTransform Setting(RectTransform card, string name, string caption, float y)
     {
         var item = UIStyle.Panel(name, card, new Vector2(670f, 110f), Color.white, 28f, shadow: false);
         HomeWidgets.At(item.rectTransform, 0.5f, 1f, new Vector2(0f, y));
@@ -153,7 +160,7 @@ public static class ScheduleTemplates
         return item.rectTransform;
     }
 
-    static RectTransform Stretch(RectTransform parent, string name)
+    internal static RectTransform Stretch(RectTransform parent, string name)
     {
         var rt = UIStyle.Stretched(name, parent);
         var img = rt.gameObject.AddComponent<Image>();
@@ -193,7 +200,14 @@ public static class ScheduleTemplates
     static void BuildDayPage(RectTransform pages)
     {
         var card = PageCard(pages, "DayForMonthChoosePage", "", 900f);
-        var month = UIStyle.Label("CurrentYearMonthText", card, "", 34f, UIStyle.Ink, new Vector2(300f, 56f), bold: true);
+        MonthGrid(card, "CurrentYearMonthText");
+        DayCell(card).gameObject.SetActive(false);
+    }
+
+    /// <summary>The month title between its two arrows, the weekday heads from Sunday, and the seven-column grid.</summary>
+    internal static RectTransform MonthGrid(RectTransform card, string titleName)
+    {
+        var month = UIStyle.Label(titleName, card, "", 34f, UIStyle.Ink, new Vector2(300f, 56f), bold: true);
         HomeWidgets.At(month.rectTransform, 0.5f, 1f, new Vector2(0f, -28f));
         var prev = HomeWidgets.IconButton("LeftSubtractButton", card, "arrow", "", 56f);
         HomeWidgets.At((RectTransform)prev.transform, 0.5f, 1f, new Vector2(-200f, -28f));
@@ -214,11 +228,11 @@ public static class ScheduleTemplates
         g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         g.constraintCount = 7;
         grid.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = false;
-        DayCell(card).gameObject.SetActive(false);
+        return grid;
     }
 
     /// <summary>The grid's day cell: a tap area whose toggle shows the selection disc, and the day number.</summary>
-    static RectTransform DayCell(Transform parent)
+    internal static RectTransform DayCell(Transform parent)
     {
         var root = UIStyle.Rect("ScheduleDayCellTemplate", parent, new Vector2(88f, 84f));
         var tap = UIStyle.Stretched("Toggle", root);

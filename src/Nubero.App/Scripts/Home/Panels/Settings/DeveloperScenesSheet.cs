@@ -13,6 +13,8 @@ public class DeveloperScenesSheet : MonoBehaviour
     public static readonly (string title, string note, string scene)[] Scenes =
     {
         ("瓦片地图", "缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName),
+        ("旧版日程", "只在内存里的日程：添加、日历", OlderScheduleSceneBuilder.SheetSceneName),
+        ("旧版日程编辑", "日期、时间、内容三栏编辑", OlderScheduleSceneBuilder.EditSceneName),
     };
 
     bool leaving;

@@ -268,7 +268,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         panel.Hide();
         var old = new GameObject("OlderSchedulePanel").AddComponent<ScheduleReminderPanel>();
         var addPage = new GameObject("OldAddPage");
-        old.addPage = addPage;
+        old.addSchedulePanel = addPage;
         old.Initialize(UIPanelManager.Instance);
         Assert.True(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
         old.HideSchedulePanel();
@@ -286,5 +286,40 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => Panel.IsTuvelRemindPopOpen()));
         Assert.Equal("早睡", PopupText("RemindContentText"));
         Assert.Equal("22:00", PopupText("TimeText"));
+    }
+
+    [Fact]
+    public void The_chat_backdrop_takes_the_sheet_in_place_and_gives_it_back()
+    {
+        var panel = Open();
+        panel.ShowAddSchedulePanelWithDraft("体检", "2026-3-12 8:0", null, "none", _ => { }, 1, "t", backend.BaseUrl);
+        ui.Advance(0.5f);
+        var sheet = panel.addSchedulePanel!;
+        var before = ui.ScreenCorners("AddSchedulePanel");
+        var home = sheet.transform.parent;
+        var backdropRt = UiDriver.CreateRect("ChatBackdrop", EngineObject.FindObjectOfType<Canvas>()!.transform, new Vector2(300f, 400f), new Vector2(120f, -80f));
+        var backdrop = backdropRt.gameObject.AddComponent<NativeChatPopupBackdropView>();
+
+        panel.BeginNativeChatPresentation(backdrop);
+        Assert.Equal(2, backdrop.PresentedCount);
+        Assert.Equal(NativeChatPopupBackdropView.HolderName, sheet.transform.parent!.name);
+        ui.Frame();
+        var after = ui.ScreenCorners("AddSchedulePanel");
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(before[i].X, after[i].X, 1);
+            Assert.Equal(before[i].Y, after[i].Y, 1);
+        }
+
+        panel.EndNativeChatPresentation();
+        ui.Advance(0.3f);
+        Assert.False(panel.IsAddSchedulePanelOpen());
+        Assert.False(panel.remindPermissionRequestPop!.activeSelf);
+        backdrop.Release();
+        Assert.Same(home, sheet.transform.parent);
+
+        // A popup without a layout parent is refused; none is ignored.
+        backdrop.PresentLegacyPopup(null);
+        Assert.Throws<InvalidOperationException>(() => backdrop.PresentLegacyPopup(new GameObject("Loose")));
     }
 }

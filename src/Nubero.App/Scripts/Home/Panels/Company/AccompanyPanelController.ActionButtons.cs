@@ -1,0 +1,69 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// A page that has only one combined start/end button: it becomes the start button, and a running button is made
+/// beside it from a copy (named with "_Running"), showing the given picture or two pause bars.
+/// </summary>
+public partial class AccompanyPanelController
+{
+    public Button? startPauseButton;
+    public RichText? startPauseText;
+    public Sprite? generatedRunningButtonSprite;
+    public Vector2 generatedRunningButtonSize = new(160f, 160f);
+
+    Button? generatedRunningButton;
+
+    public Button? GeneratedRunningButton => generatedRunningButton;
+
+    void EnsureSplitActionButtons()
+    {
+        if (exitButton != null || startPauseButton == null) return;
+        startButton ??= startPauseButton;
+        exitButton = generatedRunningButton ??= MakeRunningButton(startPauseButton);
+    }
+
+    Button MakeRunningButton(Button combined)
+    {
+        var copy = Instantiate(combined.gameObject, combined.transform.parent);
+        copy.name = combined.gameObject.name + "_Running";
+        copy.SetActive(false);
+        var button = copy.GetComponent<Button>()!;
+        button.onClick.RemoveAllListeners();
+        var image = copy.GetComponent<Image>();
+        if (image != null)
+        {
+            if (generatedRunningButtonSprite != null) image.sprite = generatedRunningButtonSprite;
+            image.type = Image.Type.Simple;
+            image.preserveAspect = true;
+            image.color = generatedRunningButtonSprite != null ? Color.white : new Color(1f, 0.82f, 0.42f, 0.95f);
+        }
+        if (generatedRunningButtonSprite != null && copy.transform is RectTransform rt) rt.sizeDelta = generatedRunningButtonSize;
+        for (int i = copy.transform.childCount - 1; i >= 0; i--) DestroyImmediate(copy.transform.GetChild(i).gameObject);
+        if (generatedRunningButtonSprite == null)
+            foreach (var x in new[] { -12f, 12f })
+            {
+                var bar = new GameObject("PauseBar", typeof(RectTransform)).GetComponent<RectTransform>()!;
+                bar.SetParent(copy.transform, false);
+                bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(0.5f, 0.5f);
+                bar.sizeDelta = new Vector2(10f, 40f);
+                bar.anchoredPosition = new Vector2(x, 0f);
+                var img = bar.gameObject.AddComponent<Image>();
+                img.color = Color.white;
+                img.raycastTarget = false;
+            }
+        return button;
+    }
+
+    void RefreshActionButtons(bool running)
+    {
+        if (startPauseText != null) startPauseText.text = running ? "结束" : "开始";
+        bool combinedIsOwn = startPauseButton != null && startPauseButton != startButton && startPauseButton != exitButton;
+        if (startButton != null || exitButton != null)
+        {
+            startButton?.gameObject.SetActive(!running);
+            exitButton?.gameObject.SetActive(running);
+            if (combinedIsOwn) startPauseButton!.gameObject.SetActive(false);
+        }
+        else startPauseButton?.gameObject.SetActive(true);
+    }
+}

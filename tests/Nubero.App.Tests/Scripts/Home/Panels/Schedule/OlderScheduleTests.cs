@@ -1,0 +1,199 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
+
+/// <summary>The older in-memory schedule screens, reached from home through the settings sheet, driven by taps.</summary>
+public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public OlderScheduleTests(BackendFixture backend) : base(backend, render: true)
+    {
+        // 09:30 on Tuesday 10 March 2026 in Shanghai.
+        ScheduleClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Asia/Shanghai");
+        ScheduleClock.UtcNow = () => new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+    }
+
+    ScheduleReminderPanel Panel => EngineObject.FindObjectOfType<ScheduleReminderPanel>(true)!;
+
+    void OpenFromHome(string scene)
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_settings");
+        ui.Advance(0.5f);
+        ui.Tap("DeveloperScenesButton");
+        ui.Tap("Scene_" + scene);
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == scene && Panel is { IsOpen: true }));
+        ui.Advance(0.5f);
+    }
+
+    string? Under(string parent, string child) =>
+        ui.Find(parent).transform.FindDeep(child)?.GetComponent<TextGraphic>()?.text;
+
+    [Fact]
+    public void The_sheet_takes_a_name_from_the_keyboard_and_a_day_from_the_calendar_then_home_again()
+    {
+        TouchScreenKeyboard.SetSimulatedHeight(600f);
+        try
+        {
+            OpenFromHome(OlderScheduleSceneBuilder.SheetSceneName);
+            Assert.False(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
+            ui.Tap("AddScheduleButton");
+            Assert.True(ui.IsActive("AddSchedulePanel"));
+            Assert.Equal("2026年3月10日", Under("ChangeDayButton", "DayText"));
+
+            // The on-screen keyboard: only spaces clear the name, a cancel keeps it.
+            ui.Tap("ChangeNameButton");
+            var kb = TouchScreenKeyboard.activeKeyboard!;
+            Assert.NotNull(kb);
+            ui.Type("  读书  ");
+            Assert.Equal("  读书  ", TouchScreenKeyboard.activeKeyboard?.text);
+            ui.PressKey(KeyCode.Return);
+            ui.Frame(2);
+            Assert.NotNull(Panel.nameText);
+            Assert.Equal(TouchScreenKeyboard.Status.Done, kb.status);
+            Assert.Equal("读书", Panel.NameText);
+            ui.Tap("ChangeNameButton");
+            ui.Frame();
+            TouchScreenKeyboard.activeKeyboard!.Close(TouchScreenKeyboard.Status.Canceled);
+            ui.Frame(2);
+            Assert.Equal("读书", Panel.NameText);
+            ui.Tap("ChangeNameButton");
+            ui.Frame();
+            TouchScreenKeyboard.activeKeyboard!.text = "   ";
+            TouchScreenKeyboard.activeKeyboard!.Close(TouchScreenKeyboard.Status.Done);
+            ui.Frame(2);
+            Assert.Equal("", Panel.NameText);
+
+            // March 2026 starts on a Sunday: no blank cell. A tap on the 31st, then April clamps to the 30th.
+            ui.Tap("ChangeDayButton");
+            Assert.True(ui.IsActive("TimeForDayChoosePage"));
+            Assert.Equal("2026年3月", Under("TimeForDayChoosePage", "TitleText"));
+            Assert.Equal("PerDayForMonthItem_1", Panel.GeneratedDayItems[0].name);
+            ui.Tap(ui.Find("PerDayForMonthItem_31").transform.FindDeep("Toggle")!.gameObject);
+            Assert.Equal(new DateTime(2026, 3, 31), Panel.SelectedDate);
+            ui.Tap("RightAddButton");
+            Assert.Equal(new DateTime(2026, 4, 30), Panel.SelectedDate);
+            Shot("older_calendar");
+            ui.Tap(ui.Find("TimeForDayChoosePage").transform.FindDeep("CloseButton")!.gameObject);
+            Assert.False(ui.IsActive("TimeForDayChoosePage"));
+            Assert.Equal("2026年4月30日", Under("ChangeDayButton", "DayText"));
+
+            // Closing and opening the sheet again keeps the day; the calendar starts from today again.
+            ui.Tap(ui.Find("AddSchedulePanel").transform.FindDeep("CloseButton")!.gameObject);
+            Assert.False(ui.IsActive("AddSchedulePanel"));
+            ui.Tap("AddScheduleButton");
+            Assert.Equal("2026年4月30日", Under("ChangeDayButton", "DayText"));
+            ui.Tap("ChangeDayButton");
+            Assert.Equal(new DateTime(2026, 3, 10), Panel.SelectedDate);
+
+            ui.Tap("BackButton");
+            Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName));
+        }
+        finally
+        {
+            TouchScreenKeyboard.SetSimulatedHeight(0f);
+        }
+    }
+
+    [Fact]
+    public void Blank_cells_month_moves_and_rows_keep_the_add_button_last()
+    {
+        OpenFromHome(OlderScheduleSceneBuilder.SheetSceneName);
+        var panel = Panel;
+        panel.OpenCalendar();
+        // August 2026 starts on a Saturday: six blank cells.
+        for (int i = 0; i < 5; i++) panel.NextMonth();
+        Assert.Equal(new DateTime(2026, 8, 1), panel.VisibleMonth);
+        Assert.Equal(6, panel.GeneratedDayItems.Count(g => g.name == "PerDayForMonthItem_Placeholder"));
+        Assert.Equal(6 + 31, panel.GeneratedDayItems.Count);
+        // 31 January, then February, then back: the 28th, not the 31st.
+        for (int i = 0; i < 5; i++) panel.NextMonth();
+        panel.GeneratedDayItems.Single(g => g.name == "PerDayForMonthItem_31").GetComponent<ScheduleDayItem>()!.SetSelected(true);
+        Assert.Equal(new DateTime(2027, 1, 31), panel.SelectedDate);
+        panel.NextMonth();
+        Assert.Equal(new DateTime(2027, 2, 28), panel.SelectedDate);
+        panel.PreviousMonth();
+        Assert.Equal(new DateTime(2027, 1, 28), panel.SelectedDate);
+
+        panel.AddScheduleItem("2026-03-01", "08:00", "一");
+        panel.AddScheduleItem("2026-03-02", "09:00", "二");
+        panel.AddScheduleItem("2026-03-03", "10:00", "三");
+        var content = panel.ResolveScheduleContentRoot()!;
+        var order = Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i)).ToList();
+        Assert.Equal(new[] { "一", "二", "三" }, order.Take(3).Select(t => t.GetComponent<ScheduleItem>()!.ScheduleContent));
+        Assert.Equal("AddScheduleButton", order[^1].name);
+
+        // The framework's flag decides what is open, whatever the objects look like.
+        panel.panelRoot!.SetActive(false);
+        Assert.True(panel.IsOpen);
+        panel.HideSchedulePanel();
+        Assert.False(panel.IsOpen);
+        panel.panelRoot.SetActive(true);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_edit_page_adds_a_row_with_a_24_hour_time_and_reopens_in_date_mode()
+    {
+        OpenFromHome(OlderScheduleSceneBuilder.EditSceneName);
+        ui.Tap("AddScheduleButton");
+        var page = EngineObject.FindObjectOfType<ScheduleEditPage>(true)!;
+        Assert.True(Until(() => page.IsOpen && page.CurrentMode == ScheduleEditPage.EditMode.Date && ui.TextOf("HighlightText1") == "年"));
+        ui.Advance(0.5f);
+        Assert.Equal("2026.03.10", page.dateButtonText!.text);
+        Assert.Equal(61, page.Years.Count);
+        Assert.Equal(2016, page.Years[0]);
+
+        // An empty text adds nothing and keeps the page open.
+        page.OnConfirmClicked();
+        Assert.True(page.IsOpen);
+        Assert.Empty(Panel.ScheduleItems);
+
+        // 下午 2:30 on the wheels, then the text.
+        ui.Tap("TimeButton");
+        Assert.Equal("时", ui.TextOf("HighlightText2"));
+        page.controller1!.SmoothScrollToIndex(1);
+        page.controller2!.SmoothScrollToIndex(1);
+        page.controller3!.SmoothScrollToIndex(30);
+        Assert.True(Until(() => page.SelectedTime == (false, 2, 30)));
+        Assert.Equal("下午 02:30", page.TimeButtonLabel);
+        ui.Tap("ContentButton");
+        Assert.True(ui.IsActive("InputFieldWrapper"));
+        ui.Type("会议");
+        Shot("older_edit_content");
+        ui.Tap("ConfirmButton");
+        Assert.False(page.IsOpen);
+        var row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
+        Assert.Equal(("2026-03-10", "14:30", "会议"), (row.ScheduleDate, row.ScheduleTime, row.ScheduleContent));
+
+        ui.Advance(0.5f);
+        ui.Tap("AddScheduleButton");
+        Assert.True(Until(() => page.IsOpen && page.CurrentMode == ScheduleEditPage.EditMode.Date));
+        ui.Advance(0.5f);
+        Assert.Equal("下午 02:30", page.TimeButtonLabel);
+        ui.Tap("ContentButton");
+        Assert.Equal("", page.contentInputField!.text);
+
+        // Cancel goes back to the panel.
+        Assert.Equal("CancelButton", ui.HitAt(ui.ScreenPointOf(ui.Find("CancelButton")))?.name);
+        ui.Tap("CancelButton");
+        Assert.False(page.IsOpen);
+        Assert.True(Panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(0, 30, "上午 12:30", "00:30")]
+    [InlineData(12, 5, "下午 12:05", "12:05")]
+    [InlineData(13, 45, "下午 01:45", "13:45")]
+    [InlineData(11, 59, "上午 11:59", "11:59")]
+    public void The_page_starts_at_now_on_the_12_hour_wheel_and_confirms_the_24_hour_time(int hour, int minute, string label, string timeText)
+    {
+        ScheduleClock.UtcNow = () => new DateTime(2026, 3, 10, hour, minute, 0, DateTimeKind.Utc) - TimeSpan.FromHours(8);
+        var page = new GameObject("EditPage").AddComponent<ScheduleEditPage>();
+        Assert.Equal(label, page.TimeButtonLabel);
+        Assert.Equal(timeText, page.TimeText);
+    }
+}
