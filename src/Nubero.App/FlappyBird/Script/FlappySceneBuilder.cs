@@ -50,6 +50,7 @@ public static class FlappySceneBuilder
         var rb = playerGo.AddComponent<Rigidbody2D>();
         rb.gravityScale = 1.1f;
         rb.constraints = RigidbodyConstraints2D.FreezeAll;
+        playerGo.AddComponent<Animator>().runtimeAnimatorController = FlyerAnimation.Controller();
         var player = playerGo.AddComponent<PlayerScript>();
         player.rb = rb;
 
@@ -84,8 +85,9 @@ public static class FlappySceneBuilder
 
         var help = Card("HelpUI", root, new Vector2(620f, 520f), "帮助",
             "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
-        var closeHelp = UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
-        closeHelp.onClick.AddListener(() => help.SetActive(false));
+        UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        help.AddComponent<CanvasGroup>().alpha = 0f;
+        help.AddComponent<MiniGameFadePanel>();
         help.SetActive(false);
         gm.helpUI = help;
 

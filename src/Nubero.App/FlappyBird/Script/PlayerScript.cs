@@ -8,11 +8,14 @@ public class PlayerScript : MonoBehaviour
     public float speed = 5f;
     public Rigidbody2D? rb;
     public string[] soundClips = { "flappy_flap", "flappy_hit" };
+    public Animator? animator;
     public bool isGameEnded;
-    /// <summary>The last animation trigger fired ("Fly", "Die").</summary>
-    public string lastTrigger = "";
 
-    protected override void Awake() => rb ??= GetComponent<Rigidbody2D>();
+    protected override void Awake()
+    {
+        rb ??= GetComponent<Rigidbody2D>();
+        animator ??= GetComponent<Animator>();
+    }
 
     protected override void Update()
     {
@@ -31,7 +34,7 @@ public class PlayerScript : MonoBehaviour
         if (gm == null || !gm.GameStart || gm.PlayerDead || rb == null) return;
         rb.velocity = new Vector2(0f, speed);
         AudioManager.Instance?.PlaySFX(soundClips[0]);
-        lastTrigger = "Fly";
+        animator?.SetTrigger("Fly");
     }
 
     public void FlyBird() { if (rb != null) rb.constraints = RigidbodyConstraints2D.None; }
@@ -40,9 +43,13 @@ public class PlayerScript : MonoBehaviour
     {
         CancelInvoke();
         isGameEnded = false;
-        lastTrigger = "";
         transform.position = StartPosition;
         transform.rotation = Quaternion.Identity;
+        if (animator != null)
+        {
+            animator.Rebind();
+            animator.Update(0f);
+        }
         if (rb == null) return;
         rb.velocity = Vector2.Zero;
         rb.angularVelocity = 0f;
@@ -74,7 +81,7 @@ public class PlayerScript : MonoBehaviour
         var gm = FlappyBirdGameManager.Instance;
         if (gm != null && !gm.PlayerDead) AudioManager.Instance?.PlaySFX(soundClips[1]);
         if (gm != null) gm.PlayerDead = true;
-        lastTrigger = "Die";
+        animator?.SetTrigger("Die");
         Debug.Log("Game Over");
         Invoke(nameof(StopGame), 1.5f);
     }

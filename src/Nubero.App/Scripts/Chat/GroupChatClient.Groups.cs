@@ -432,11 +432,17 @@ public sealed partial class GroupChatClient
 
     // ---- group avatar ----
 
-    public void UploadGroupAvatar(long groupId, byte[]? imageData, string? mimeType, Action<GroupInfo>? onCompleted)
+    /// <summary>Presign, PUT, confirm; <paramref name="onFailed"/> (optional) hears a failure of any step of this upload.</summary>
+    public void UploadGroupAvatar(long groupId, byte[]? imageData, string? mimeType, Action<GroupInfo>? onCompleted, Action<string>? onFailed = null)
     {
-        if (!CheckId(groupId)) return;
-        if (imageData == null || imageData.Length == 0) { Error("群头像图片无效"); return; }
-        if (string.IsNullOrWhiteSpace(mimeType)) { Error("群头像图片格式无效"); return; }
+        void Fail(string text)
+        {
+            Error(text);
+            SafeCall(onFailed, text);
+        }
+        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (imageData == null || imageData.Length == 0) { Fail("群头像图片无效"); return; }
+        if (string.IsNullOrWhiteSpace(mimeType)) { Fail("群头像图片格式无效"); return; }
         string mime = mimeType.Trim();
         string path = F("/api/chat/groups/{0}/avatar", groupId);
         SendJsonRequest("POST", path, Compact(new JsonObject { ["mime_type"] = mime }), value =>
@@ -446,9 +452,9 @@ public sealed partial class GroupChatClient
             string publicUrl = presign.GetString("public_url");
             long maxBytes = presign.GetLong("max_bytes");
             // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
-            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
-            if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
-            PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, etag =>
+            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Fail("群头像上传地址无效"); return; }
+            if (maxBytes >= 1 && maxBytes < imageData.Length) { Fail(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
+            PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, Fail, etag =>
             {
                 var confirm = new JsonObject { ["public_url"] = publicUrl, ["etag"] = etag };
                 SendJsonRequest("PUT", path, Compact(confirm), reply =>
@@ -456,12 +462,12 @@ public sealed partial class GroupChatClient
                     var info = ParseGroupInfo(RequireValue(reply));
                     SafeCall(onCompleted, info);
                     Status("群头像已更新");
-                });
+                }, onFailed: onFailed);
             });
-        });
+        }, onFailed: onFailed);
     }
 
-    void PutAvatarBytes(string uploadUrl, byte[] data, string mime, JsonObject? extraHeaders, Action<string> onUploaded)
+    void PutAvatarBytes(string uploadUrl, byte[] data, string mime, JsonObject? extraHeaders, Action<string> fail, Action<string> onUploaded)
     {
         var put = new WebRequest(uploadUrl.Trim(), WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(data, mime));
         put.timeout = RequestTimeoutSeconds;
@@ -485,11 +491,11 @@ public sealed partial class GroupChatClient
                 int status = (int)put.responseCode;
                 if (status == 0 || !((status >= 200 && status <= 299) || status == 304))
                 {
-                    Error(F("群头像上传失败：HTTP {0}", status));
+                    fail(F("群头像上传失败：HTTP {0}", status));
                     return;
                 }
                 string etag = (put.GetResponseHeader("etag") ?? "").Trim().Trim('"');
-                if (etag.Length == 0) { Error("群头像上传失败：未返回 ETag"); return; }
+                if (etag.Length == 0) { fail("群头像上传失败：未返回 ETag"); return; }
                 onUploaded(etag);
             }
         };

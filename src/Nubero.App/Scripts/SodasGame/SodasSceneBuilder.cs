@@ -56,8 +56,9 @@ public static class SodasSceneBuilder
         var help = UIStyle.Panel("SodasHelpUI", root, new Vector2(620f, 520f), UIStyle.Cream, 40f);
         UIStyle.Label("Title", help.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 190f));
         UIStyle.Label("Body", help.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
-        var close = UIStyle.PillButton("CloseHelpButton", help.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
-        close.onClick.AddListener(() => help.gameObject.SetActive(false));
+        UIStyle.PillButton("CloseHelpButton", help.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        help.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        help.gameObject.AddComponent<SodasHelpUI>();
         help.gameObject.SetActive(false);
         ui.sodasHelpUI = help.gameObject;
 

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.App.Tests.Support;
 using Nubero.Testing;
@@ -178,5 +179,45 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(0.5f);
         Assert.Equal("0", ui.TextOf("CurrentScore"));
         Assert.NotEqual(99, PlayerPrefs.GetInt(GameOverUI.HIGH_SCORE_KEY, 0));
+    }
+
+    [Fact]
+    public void The_help_fades_in_and_out_and_the_flyer_animates_flaps_and_the_fall_until_a_restart()
+    {
+        OpenFromHome();
+        ui.Tap("HelpButton");
+        var help = ui.Find("HelpUI").GetComponent<CanvasGroup>()!;
+        Assert.True(help.alpha < 0.5f);
+        ui.Advance(0.4f);
+        Assert.Equal(1f, help.alpha);
+        ui.Tap("CloseButton");
+        Assert.True(ui.IsActive("HelpUI"));
+        ui.Advance(0.4f);
+        Assert.False(ui.IsActive("HelpUI"));
+
+        var player = Game.player!;
+        var animator = player.GetComponent<Animator>()!;
+        bool Playing(string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state);
+        ui.Tap("GuideStartButton");
+        ui.Frame();
+        Assert.True(Playing("Fly"));
+        Assert.NotEqual(Vector3.One, player.transform.localScale);
+        ui.Advance(0.3f);
+        Assert.True(Playing("Idle"));
+
+        player.GameEnd();
+        ui.Frame();
+        Assert.True(Playing("Die"));
+        Assert.NotEqual(Color.white, player.GetComponent<SpriteRenderer>()!.color);
+        player.rb!.velocity = Vector2.Zero;
+        player.InputFly();
+        ui.Frame();
+        Assert.True(Playing("Die"));
+        Assert.True(player.rb.velocity.Y <= 0f);
+
+        Assert.True(Until(() => ui.IsActive("GameOverUI")));
+        ui.Tap("RestartButton");
+        Assert.True(Playing("Idle"));
+        Assert.Equal(Color.white, player.GetComponent<SpriteRenderer>()!.color);
     }
 }

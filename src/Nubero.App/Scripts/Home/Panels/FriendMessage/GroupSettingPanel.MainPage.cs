@@ -209,6 +209,7 @@ public sealed partial class GroupSettingPanel
         if (removeMemberButton != null) removeMemberButton.interactable = !isBusy && group && groupInfo!.IsOwner;
         if (groupNameButton != null) groupNameButton.interactable = !isBusy && group && (!metadataManagementRequiresOwner || groupInfo!.IsOwner);
         if (leaveGroupButton != null) leaveGroupButton.interactable = !isBusy && group;
+        if (groupAvatarButton != null) groupAvatarButton.interactable = !isBusy;
         if (muteNotificationsToggle != null)
             muteNotificationsToggle.interactable = free && (conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid >= 1 && activeGroupId > 0 : activeGroupId > 0);
         if (deleteFriendButton != null) deleteFriendButton.interactable = free && conversationKind == ChatConversationKind.FriendDirect && friendDirectUid >= 1 && managementClient != null;

@@ -132,6 +132,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         addMemberButton?.onClick.AddListener(OpenAddMembers);
         removeMemberButton?.onClick.AddListener(OpenRemoveMembers);
         groupNameButton?.onClick.AddListener(BeginEditGroupName);
+        groupAvatarButton?.onClick.AddListener(OpenAvatarSource);
         leaveGroupButton?.onClick.AddListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.AddListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.AddListener(OnMuteToggleChanged);
@@ -151,6 +152,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         addMemberButton?.onClick.RemoveListener(OpenAddMembers);
         removeMemberButton?.onClick.RemoveListener(OpenRemoveMembers);
         groupNameButton?.onClick.RemoveListener(BeginEditGroupName);
+        groupAvatarButton?.onClick.RemoveListener(OpenAvatarSource);
         leaveGroupButton?.onClick.RemoveListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.RemoveListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.RemoveListener(OnMuteToggleChanged);

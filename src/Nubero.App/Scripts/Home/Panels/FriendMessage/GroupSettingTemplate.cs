@@ -54,6 +54,9 @@ public static class GroupSettingTemplate
         var avatar = avatarRt.gameObject.AddComponent<Image>();
         avatar.sprite = HomeArt.DefaultAvatar();
         avatar.cornerRadius = 60f;
+        var avatarButton = avatarRt.gameObject.AddComponent<Button>();
+        avatarButton.targetGraphic = avatar;
+        avatarButton.name = "ChangeAvatarBtn";
         var nameRow = UIStyle.Rect("GroupName", info, new Vector2(500f, 96f));
         HomeWidgets.At(nameRow, 0f, 0.5f, new Vector2(168f, 0f));
         var nameBg = nameRow.gameObject.AddComponent<Image>();
@@ -114,6 +117,7 @@ public static class GroupSettingTemplate
         panel.mainContent = middle.gameObject;
         panel.backButton = back;
         panel.groupAvatarImage = avatar;
+        panel.groupAvatarButton = avatarButton;
         panel.groupNameButton = nameButton;
         panel.groupNameText = nameText;
         panel.groupNameInput = nameInput;

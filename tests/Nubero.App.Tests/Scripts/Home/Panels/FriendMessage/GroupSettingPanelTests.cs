@@ -201,4 +201,53 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(deleted ? SocialState.SecondUserUid : 0, gone);
         Assert.False(page.IsBusy);
     }
+
+    string PicturePath()
+    {
+        var texture = new Texture2D(40, 20);
+        texture.SetPixels32(Enumerable.Repeat(new Color32(240, 138, 24, 255), 800).ToArray());
+        texture.Apply(false, false);
+        string path = world.DataPath("pick.png");
+        File.WriteAllBytes(path, texture.EncodeToPNG());
+        return path;
+    }
+
+    [Fact]
+    public void A_cancelled_pick_changes_nothing_and_an_oversized_picture_keeps_the_old_one()
+    {
+        OpenDemoGroup();
+        string before = page.GroupInfo!.AvatarUrl;
+        page.pickImage = done => done("");
+        page.OpenAvatarSource();
+        world.For(0.3);
+        Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
+            BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
+        string path = PicturePath();
+        page.pickImage = done => done(path);
+        page.OpenAvatarSource();
+        world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangeFailedTip));
+        Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        Assert.Equal(before, page.GroupInfo!.AvatarUrl);
+        Assert.False(page.IsBusy);
+    }
+
+    [Fact]
+    public void A_new_picture_is_uploaded_shown_and_reported()
+    {
+        OpenDemoGroup();
+        var square = GroupSettingPanel.CropCentreSquare(new Texture2D(40, 20), 16);
+        Assert.Equal((16, 16), (square.width, square.height));
+        GroupInfo? changed = null;
+        page.GroupInfoChanged += g => changed = g;
+        string path = PicturePath();
+        page.pickImage = done => done(path);
+        page.OpenAvatarSource();
+        world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
+        Assert.NotNull(changed);
+        Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
+        Assert.Equal(512, (int)page.groupAvatarImage!.sprite!.rect.width);
+        Assert.Single(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+    }
 }

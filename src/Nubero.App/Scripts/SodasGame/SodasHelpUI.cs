@@ -1,0 +1,2 @@
+/// <summary>The shake challenge's help panel.</summary>
+public class SodasHelpUI : MiniGameFadePanel { }
