@@ -187,8 +187,10 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             {
                 HttpConfig.BaseUrl = app;
                 HttpConfig.ChatBaseUrl = chatServer;
-                chat.OpenCompanionAi(1, "Tuvel", screen, ChatTestWorld.Token);
-                Assert.Equal(expected, chat.ResolveBackendBaseUrl());
+                // A screen of its own per case: opening the same chat again keeps the address it resolved before.
+                var fresh = ChatTestWorld.BuildChatScreen();
+                fresh.OpenCompanionAi(1, "Tuvel", screen, ChatTestWorld.Token);
+                Assert.Equal(expected, fresh.ResolveBackendBaseUrl());
             }
         }
         finally
