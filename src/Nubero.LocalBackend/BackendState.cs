@@ -99,9 +99,19 @@ public sealed class BackendState : IDisposable
 
     public long NextMessageId() => Store.NextId(CoreTables.MessageCounter);
 
-    public void AddChatMessage(BackendChatMessage message) => Store.Write(db => db.Exec(
+    public void AddChatMessage(BackendChatMessage message) => Store.Write(db => InsertChatMessage(db, message));
+
+    static void InsertChatMessage(StoreDb db, BackendChatMessage message) => db.Exec(
         "INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7)",
-        message.Id, message.Uid, message.CharacterId, message.Role, message.Content, message.Type, message.CreatedAt));
+        message.Id, message.Uid, message.CharacterId, message.Role, message.Content, message.Type, message.CreatedAt);
+
+    /// <summary>
+    /// A card in a companion chat (a gift given, a schedule made with the character): kept as a message whose type
+    /// names the card and whose content is the card's JSON, written in the caller's transaction.
+    /// </summary>
+    public static void AddChatCard(StoreDb db, long uid, long characterId, string role, string type, System.Text.Json.Nodes.JsonObject card)
+        => InsertChatMessage(db, new BackendChatMessage(db.NextId(CoreTables.MessageCounter), uid, (int)characterId, role,
+            card.ToJsonString(ApiEnvelope.JsonOptions), Now(), type));
 
     /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
     public void SeedCompanionHistory()
@@ -147,7 +157,7 @@ public sealed class BackendState : IDisposable
     {
         var (turn, lastText) = Store.Read(db => (
             db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
-            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
+            db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' AND type = 'text' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
         return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 

@@ -604,6 +604,29 @@ public sealed class SocialState
     public void StoreUpload(string key, byte[] bytes)
         => store.Write(db => db.Exec("INSERT INTO uploads(key, bytes) VALUES ($1, $2) ON CONFLICT(key) DO UPDATE SET bytes = excluded.bytes", key, bytes));
 
+    /// <summary>Upload keys of images sent in chats start with this.</summary>
+    public const string SentImageKeyPrefix = "chat-";
+
+    public const int MaxSentImageBytes = 5 * 1024 * 1024;
+
+    /// <summary>
+    /// An image sent inline as a data URI is kept on the storage route and stands as its relative path there; an
+    /// address stays as it is; a data URI that is not a base64 image within the size limit is dropped (null).
+    /// </summary>
+    public string? KeepSentImage(string image)
+    {
+        if (!image.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return image;
+        int comma = image.IndexOf(',');
+        if (comma < 0) return null;
+        string header = image[5..comma];
+        if (!header.StartsWith("image/", StringComparison.OrdinalIgnoreCase) || !header.EndsWith(";base64", StringComparison.OrdinalIgnoreCase)) return null;
+        var bytes = new byte[(image.Length - comma) * 3 / 4 + 3];
+        if (!Convert.TryFromBase64String(image[(comma + 1)..], bytes, out int written) || written == 0 || written > MaxSentImageBytes) return null;
+        string key = SentImageKeyPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        StoreUpload(key, bytes[..written]);
+        return "/uploads/" + key;
+    }
+
     public byte[]? Upload(string key) => store.Read(db => db.First("SELECT bytes FROM uploads WHERE key = $1", r => (byte[])r.GetValue(0), key));
 
     public JsonObject? OpenDm(long me, long peer) => store.Write(db =>

@@ -93,7 +93,7 @@ public sealed class AuthRoutes : IBackendRoutes
         routes.MapGet("/api/users/profile", (HttpContext ctx) =>
         {
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
-            return user == null ? failure! : ApiEnvelope.Ok(ShellRouteHelpers.UserRecord(user));
+            return user == null ? failure! : ApiEnvelope.Ok(AccountRoutes.ProfileRecord(server, user));
         });
 
         routes.MapPost("/api/users/profile", async (HttpContext ctx) =>
@@ -103,7 +103,8 @@ public sealed class AuthRoutes : IBackendRoutes
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
             string nickname = ShellRouteHelpers.Text(body, "nickname");
             if (nickname.Length > 0) server.State.SetNickname(user.Uid, nickname);
-            return ApiEnvelope.Ok(ShellRouteHelpers.UserRecord(server.State.FindUser(user.Uid)!));
+            AccountRoutes.SaveProfile(server, user.Uid, body);
+            return ApiEnvelope.Ok(AccountRoutes.ProfileRecord(server, server.State.FindUser(user.Uid)!));
         });
 
         routes.MapPost("/api/users/token/refresh", (HttpContext ctx) =>

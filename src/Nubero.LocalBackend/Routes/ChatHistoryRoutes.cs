@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Globalization;
 
 namespace Nubero.LocalBackend.Routes;
@@ -55,12 +56,25 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
             // Stored sticker paths are relative: the reply gives them the request's origin.
             messages = page.Select(m => new
             {
-                id = m.Id, role = m.Role, content = m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal), type = m.Type,
-                time = m.CreatedAt,
+                id = m.Id, role = m.Role, type = m.Type, time = m.CreatedAt,
+                content = m.Type == "image" || IsCard(m) ? "" : m.Content.Replace("(/api/", "(" + origin + "/api/", StringComparison.Ordinal),
+                card = IsCard(m) ? Card(m.Content, origin) : null,
+                // A sent image is kept as its path on the storage route.
+                media_url = m.Type == "image" ? DemoChatSeed.Absolute(origin, m.Content) : null,
             }),
             has_more = hasMore,
             cursor = oldest == null ? null : new { id = oldest.Id, time = oldest.CreatedAt },
         });
+    }
+
+    static bool IsCard(BackendChatMessage m) => m.Type.EndsWith("_card", StringComparison.Ordinal);
+
+    /// <summary>A kept card; its icon path gets the request's origin.</summary>
+    static JsonObject? Card(string json, string origin)
+    {
+        if (JsonNode.Parse(json) is not JsonObject card) return null;
+        if (card["icon"]?.GetValue<string>() is { } icon) card["icon"] = DemoChatSeed.Absolute(origin, icon);
+        return card;
     }
 
     static string? First(string? a, string? b) => !string.IsNullOrWhiteSpace(a) ? a.Trim() : !string.IsNullOrWhiteSpace(b) ? b.Trim() : null;

@@ -35,8 +35,10 @@ public sealed class ChatRoutes : IBackendRoutes
         }
         string text = body["text"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : "";
         long characterId = body["character_id"] is JsonValue cv && cv.TryGetValue<long>(out var c) && c > 0 ? c : user.CurrentCharacterId;
-        bool hasImages = body["images"] is JsonArray images && images.Any(i => i is JsonValue v && v.TryGetValue<string>(out var s) && !string.IsNullOrWhiteSpace(s));
-        if (string.IsNullOrWhiteSpace(text) && !hasImages)
+        var images = body["images"] is JsonArray list
+            ? list.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s.Trim() : "").Where(s => s.Length > 0).ToList()
+            : [];
+        if (string.IsNullOrWhiteSpace(text) && images.Count == 0)
         {
             await ApiEnvelope.Error(400, 400, "消息不能为空").ExecuteAsync(ctx);
             return;
@@ -60,10 +62,11 @@ public sealed class ChatRoutes : IBackendRoutes
         }
 
         long userMsgId = state.NextMessageId();
-        long assistantMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
         var context = state.ReplyContext(user.Uid, character.Id);
-        state.AddChatMessage(new BackendChatMessage(userMsgId, user.Uid, character.Id, "user", text, createdAt));
+        KeepUserMessage(state, user.Uid, character.Id, userMsgId, text, images, createdAt);
+        // After the user's parts, so a page that orders by time and id shows the reply last.
+        long assistantMsgId = state.NextMessageId();
         var stickerTag = responder.StickerTag(text);
         if (stickerTag != null && StickerCatalog.ForTag(stickerTag) is { } sticker)
         {
@@ -119,6 +122,26 @@ public sealed class ChatRoutes : IBackendRoutes
             return; // the app closed the stream; the reply is not stored
         }
         state.AddChatMessage(new BackendChatMessage(assistantMsgId, user.Uid, character.Id, "assistant", reply, createdAt));
+    }
+
+    /// <summary>
+    /// The user's text and each sent image are kept as messages of their own; an inline image is kept on the
+    /// storage route, so the history gives back its address instead of the data.
+    /// </summary>
+    static void KeepUserMessage(BackendState state, long uid, int characterId, long id, string text, IReadOnlyList<string> images, string createdAt)
+    {
+        if (!string.IsNullOrWhiteSpace(text) || images.Count == 0)
+        {
+            state.AddChatMessage(new BackendChatMessage(id, uid, characterId, "user", text, createdAt));
+            id = 0;
+        }
+        var social = SocialState.Of(state);
+        foreach (var image in images)
+            if (social.KeepSentImage(image) is { } path)
+            {
+                state.AddChatMessage(new BackendChatMessage(id > 0 ? id : state.NextMessageId(), uid, characterId, "user", path, createdAt, "image"));
+                id = 0;
+            }
     }
 
     /// <summary>Acts out a marked test phrase before a delta; true when the stream ends here.</summary>

@@ -102,6 +102,12 @@ public sealed class GiftRoutes : IBackendRoutes
                 int remaining = AddOwned(db, user.Uid, gift.PropId, -quantity);
                 int added = gift.Points * quantity;
                 var change = AffinityRoutes.AddPoints(db, user.Uid, characterId, added);
+                // The gift stays in the companion chat's history as the user's card.
+                BackendState.AddChatCard(db, user.Uid, characterId, "user", "gift_card", new JsonObject
+                {
+                    ["kind"] = "gift", ["prop_id"] = gift.PropId, ["name"] = gift.Name, ["icon"] = WarehouseArt.Url("", gift.Icon),
+                    ["quantity"] = quantity, ["affinity_points"] = added,
+                });
                 return ApiEnvelope.Ok(new
                 {
                     order_id = db.NextId("gift_order"),

@@ -66,6 +66,13 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, $2, $3, $4, $5, 1, $6)",
                     user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, ServerNow().ToString(TimeFormat, CultureInfo.InvariantCulture));
                 long id = db.Scalar<long>("SELECT last_insert_rowid()");
+                // A schedule made with a character stays in that companion chat's history as the character's card.
+                if (body!["character_id"] is JsonValue cv && cv.TryGetValue<long>(out var characterId) && server.State.FindCharacter(characterId) != null)
+                    BackendState.AddChatCard(db, user.Uid, characterId, "assistant", "schedule_card", new JsonObject
+                    {
+                        ["kind"] = "schedule", ["schedule_id"] = id, ["title"] = title, ["event_at"] = at.ToString(TimeFormat, CultureInfo.InvariantCulture),
+                        ["remind_offset_min"] = offset, ["repeat_rule"] = rule,
+                    });
                 return db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
             });
             if (created == null) return ShellRouteHelpers.BadRequest("schedule count limit", 1001);

@@ -12,7 +12,7 @@ namespace Nubero.LocalBackend.Routes;
 /// </summary>
 public sealed class SocialRoutes : IBackendRoutes
 {
-    const long MaxAvatarBytes = 2 * 1024 * 1024;
+    internal const long MaxAvatarBytes = 2 * 1024 * 1024;
     static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(15);
 
     readonly ScriptedChatResponder responder = new();
@@ -105,7 +105,7 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPost("/api/chat/dm/{id:long}/messages", async (HttpContext ctx, long id) => await WithBody(ctx, social, (me, body) =>
         {
             string text = Text(body, "text").Trim();
-            var images = Texts(body, "images");
+            var images = KeptImages(server, social, Texts(body, "images"));
             if (text.Length == 0 && images.Count == 0) return BadRequest("消息不能为空");
             if (responder.Fault(text) == ScriptedChatResponder.ChatFault.SendFail) return ApiEnvelope.Error(500, 500, "发送失败");
             var message = social.PostUserMessage(me, id, false, text, images, Long(body, "reply_to_message_id"));
@@ -209,6 +209,10 @@ public sealed class SocialRoutes : IBackendRoutes
     static List<long> Ids(JsonObject body, string key)
         => body[key] is JsonArray a ? a.OfType<JsonValue>().Select(v => v.TryGetValue<long>(out var l) ? l : 0).Where(l => l > 0).ToList() : [];
 
+    /// <summary>Inline images are kept on the storage route: messages carry their http address, never the data.</summary>
+    static List<string> KeptImages(LocalBackendServer server, SocialState social, List<string> images)
+        => images.Select(social.KeepSentImage).OfType<string>().Select(p => DemoChatSeed.Absolute(server.BaseUrl, p)).ToList();
+
     static List<string> Texts(JsonObject body, string key)
         => body[key] is JsonArray a
             ? a.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s.Trim() : "").Where(s => s.Length > 0).ToList()
@@ -268,7 +272,7 @@ public sealed class SocialRoutes : IBackendRoutes
         var body = await ReadBodyAsync(ctx);
         if (body == null) { await BadRequest("请求格式错误").ExecuteAsync(ctx); return; }
         string text = Text(body, "text").Trim();
-        var images = Texts(body, "images");
+        var images = KeptImages(server, social, Texts(body, "images"));
         if (text.Length == 0 && images.Count == 0) { await BadRequest("消息不能为空").ExecuteAsync(ctx); return; }
         if (!social.IsMember(me, groupId, true)) { await NotFound("群聊不存在").ExecuteAsync(ctx); return; }
 

@@ -43,6 +43,60 @@ public sealed class LocalBackendTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
+    public void An_inline_image_sent_to_a_companion_comes_back_in_the_history_as_an_address_of_the_storage_route()
+    {
+        // Another user than the demo one: the fixture's history is shared by the tests of this class.
+        var token = backend.State.IssueToken(SocialState.SecondUserUid);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
+        string body = JsonSerializer.Serialize(new
+        {
+            text = "看看这个", character_id = 1,
+            images = new[] { "data:image/png;base64," + Convert.ToBase64String(png), "data:text/plain;base64,aGk=", "data:image/png;base64,@@" },
+        });
+        var (_, errors) = Chat(body, token);
+        Assert.Empty(errors);
+
+        var request = WebRequest.Get(backend.Url("/api/chat/history?character_id=1&limit=50"));
+        request.SetRequestHeader("Authorization", "Bearer " + token);
+        var page = Run(request);
+        var messages = JsonDocument.Parse(page.downloadHandler!.text!).RootElement.GetProperty("data").GetProperty("messages").EnumerateArray().ToList();
+        Assert.DoesNotContain(messages, m => m.GetProperty("content").GetString()!.StartsWith("data:", StringComparison.Ordinal));
+        // Only the real image is kept; the text and the image follow each other, then the reply.
+        var images = messages.Where(m => m.GetProperty("type").GetString() == "image").ToList();
+        var image = Assert.Single(images);
+        int at = messages.IndexOf(image);
+        Assert.Equal("看看这个", messages[at - 1].GetProperty("content").GetString());
+        Assert.Equal("assistant", messages[at + 1].GetProperty("role").GetString());
+        string url = image.GetProperty("media_url").GetString()!;
+        Assert.StartsWith(backend.Url("/uploads/"), url);
+        Assert.Equal(png, Run(WebRequest.Get(url)).downloadHandler!.data);
+    }
+
+    [Fact]
+    public void A_schedule_made_with_a_character_stays_in_her_history_as_a_card_and_one_made_alone_does_not()
+    {
+        var token = backend.State.IssueToken(SocialState.SecondUserUid);
+        string Post(object body)
+        {
+            var request = WebRequest.Post(backend.Url("/api/schedules"), JsonSerializer.Serialize(body));
+            request.SetRequestHeader("Authorization", "Bearer " + token);
+            return Run(request).downloadHandler!.text!;
+        }
+        Assert.Contains("\"code\":200", Post(new { title = "喝水", event_at = "2026-12-30 09:00:00", remind_offset_min = 5, repeat_rule = "none", character_id = 2 }));
+        Assert.Contains("\"code\":200", Post(new { title = "独自", event_at = "2026-12-30 10:00:00", repeat_rule = "none" }));
+
+        var request = WebRequest.Get(backend.Url("/api/chat/history?character_id=2&limit=50"));
+        request.SetRequestHeader("Authorization", "Bearer " + token);
+        var messages = JsonDocument.Parse(Run(request).downloadHandler!.text!).RootElement.GetProperty("data").GetProperty("messages").EnumerateArray().ToList();
+        var card = Assert.Single(messages, m => m.GetProperty("type").GetString() == "schedule_card");
+        Assert.Equal("assistant", card.GetProperty("role").GetString());
+        Assert.Equal("", card.GetProperty("content").GetString());
+        Assert.Equal("喝水", card.GetProperty("card").GetProperty("title").GetString());
+        Assert.StartsWith("2026-12-30 09:00", card.GetProperty("card").GetProperty("event_at").GetString());
+        Assert.DoesNotContain(messages, m => m.GetRawText().Contains("独自"));
+    }
+
+    [Fact]
     public void Chat_streams_a_reply_delta_by_delta_then_done()
     {
         var token = backend.State.IssueToken(backend.State.DemoUser.Uid);

@@ -26,15 +26,7 @@ public static class FlappySceneBuilder
         skyScroll.panelWidth = 6f;
         for (int i = 0; i < 2; i++) MiniGameWidgets.WorldSprite("Sky_" + i, sky.transform, MiniGameArt.Sky(), new Vector3(i * 6f, 0f, 0f), -10);
 
-        var ground = new GameObject("Ground") { tag = "Floor" };
-        ground.transform.position = new Vector3(0f, FloorY - 0.7f, 0f);
-        ground.AddComponent<BoxCollider2D>().size = new Vector2(40f, 1.4f);
-        var groundScroll = new GameObject("Floor");
-        var floorMove = groundScroll.AddComponent<InfiniteBackground>();
-        floorMove.speed = 2.5f;
-        floorMove.panelWidth = 6f;
-        groundScroll.transform.position = ground.transform.position;
-        for (int i = 0; i < 2; i++) MiniGameWidgets.WorldSprite("Ground_" + i, groundScroll.transform, MiniGameArt.Ground(), new Vector3(i * 6f - 1f, 0f, 0f), 5);
+        Floors();
 
         var template = ObstacleTemplate();
         var spawner = new GameObject("ObstacleCreat").AddComponent<ObstacleCreat>();
@@ -93,6 +85,49 @@ public static class FlappySceneBuilder
 
         gm.gameOverUI = ResultPanel(root);
         gm.gameOverUI.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Floor pieces slide left (their up axis turned a quarter left); each one reaching the trigger at the
+    /// right edge lays the next beside it, overlapping so the frames it takes to notice leave no gap.
+    /// </summary>
+    static void Floors()
+    {
+        const float width = 3f, triggerX = 6f, overlap = 0.3f;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var template = FloorPiece(width);
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(triggerX, FloorY - 0.7f, 0f);
+        var trigger = ground.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(0.2f, 0.4f);
+        trigger.isTrigger = true;
+        var spawn = new GameObject("FloorSpawnPoint").transform;
+        float entered = triggerX + 0.1f + width / 2f;
+        spawn.SetPositionAndRotation(new Vector3(entered + width - overlap, FloorY - 0.7f, 0f), turn);
+        var g = ground.AddComponent<Ground>();
+        g.floor = template;
+        g.spawnPoint = spawn;
+        // The first pieces cover the view; only the rightmost one lays the next.
+        for (int i = 0; i < 6; i++)
+        {
+            var piece = EngineObject.Instantiate(template, new Vector3(entered - i * (width - overlap), FloorY - 0.7f, 0f), turn);
+            piece.GetComponent<Floor>()!.laidNext = i > 0;
+            piece.SetActive(true);
+        }
+    }
+
+    static GameObject FloorPiece(float width)
+    {
+        var piece = new GameObject("FloorPiece") { tag = "Floor" };
+        piece.SetActive(false);
+        piece.AddComponent<BoxCollider2D>().size = new Vector2(1.4f, width);
+        // A moving body, so the ground's trigger notices it.
+        piece.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        piece.AddComponent<Floor>();
+        var look = MiniGameWidgets.WorldSprite("Look", piece.transform, MiniGameArt.Ground(), Vector3.Zero, 5);
+        look.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        look.transform.localScale = new Vector3(width / 6f, 1f, 1f);
+        return piece;
     }
 
     static GameObject Card(string name, RectTransform root, Vector2 size, string title, string body)

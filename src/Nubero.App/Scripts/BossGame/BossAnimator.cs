@@ -1,3 +1,4 @@
+using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 
 /// <summary>
@@ -101,6 +102,15 @@ public class BossAnimator : MonoBehaviour
 
     protected override void OnDestroy() => KillTweens();
 
+    /// <summary>How far the drawn skeleton reaches right of the boss's own x, or -1 outside 40..450 or when none draws.</summary>
+    public float MeshExtent(RectTransform parent, float self)
+    {
+        var graphic = GetComponent<SkeletonGraphic>();
+        if (graphic == null || !graphic.IsValid || !graphic.TryGetDrawnRect(out var drawn)) return -1f;
+        float right = parent.InverseTransformPoint(Rect.TransformPoint(new Vector3(drawn.xMax, 0f, 0f))).X - self;
+        return right is >= 40f and <= 450f ? right : -1f;
+    }
+
     /// <summary>
     /// Where the boss leaves to: his trailing edge meets the left edge of the back button's container, but no
     /// further than the allowed travel beyond that container's pivot.
@@ -114,12 +124,15 @@ public class BossAnimator : MonoBehaviour
         float left = parent.InverseTransformPoint(corners[0]).X;
         float pivot = parent.InverseTransformPoint(exitReference.position).X;
         float self = parent.InverseTransformPoint(rt.position).X;
-        float extent = exitBodyExtent;
+        // The trailing marker, else how far the drawn pose reaches, else the set body extent.
+        float extent = -1f;
         if (bodyTrailingPoint != null)
         {
             float trailing = parent.InverseTransformPoint(bodyTrailingPoint.position).X - self;
             if (trailing > 1f) extent = trailing;
         }
+        if (extent <= 0f) extent = MeshExtent(parent, self);
+        if (extent <= 0f) extent = exitBodyExtent;
         return MathF.Max(left - extent + exitOffsetX, pivot - maxExtraTravelBeyondBtn);
     }
 }

@@ -195,7 +195,7 @@ public class GameManager : SingleMono<GameManager>
     void OnProfileReceived(UserVO user)
     {
         UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = user;
+        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
         UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
         CharacterSwitchSync.OnSignedIn(user);
         SetState(GameState.Main);
@@ -218,7 +218,7 @@ public class GameManager : SingleMono<GameManager>
             var user = UserProfileManager.Instance.CurrentData;
             UserSessionStorage.SaveToken(reply.token, reply.token_expire);
             // A new token starts a new session version, which clears the cached profile: keep the one just read.
-            if (user != null) UserSessionStorage.SaveUser(user);
+            if (user != null) UserSessionStorage.SaveUser(user.ToUser());
             PlayerPrefs.SetString(TokenRefreshDayKey, today);
             PlayerPrefs.Save();
             Debug.Log("[GameManager] Token 已刷新");
@@ -272,7 +272,7 @@ public class GameManager : SingleMono<GameManager>
         UserSessionStorage.SaveToken(reply.token, reply.token_expire);
         if (type == LoginType.WeChat) UserSessionStorage.SaveUser(WeChatLoginManager.ToUserInfo(user));
         else UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = user;
+        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
         UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
         // A token issued now needs no refresh today.
         PlayerPrefs.SetString(TokenRefreshDayKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
@@ -289,7 +289,7 @@ public class GameManager : SingleMono<GameManager>
     {
         SetState(GameState.Main);
         var user = UserProfileManager.Instance.CurrentData;
-        if (user != null) UpdateUserProfile(user);
+        if (user != null) UpdateUserProfile(user.ToUser());
         RestoreSavedSkin();
         if (isNewUser && !skipIntro)
         {
@@ -346,6 +346,14 @@ public class GameManager : SingleMono<GameManager>
         EnterLoginState();
     }
 
+    /// <summary>The end of the settings logout: the login state with the login page shown.</summary>
+    public void EnterLoginStateAfterLogout()
+    {
+        SetState(GameState.Login);
+        OnLoginEnter();
+        OnLoginState(false);
+    }
+
     void EnterLoginState()
     {
         SetState(GameState.Login);
@@ -357,6 +365,8 @@ public class GameManager : SingleMono<GameManager>
     public void OnLoginEnter()
     {
         SetActive(loginUI, true);
+        // Entering home hid the phone form; a return to the login page (logout, expired login) needs it back.
+        SetActive(phoneLoginUI, true);
         Raise(LoginPageShown);
     }
 

@@ -151,11 +151,15 @@ public static class HomeSceneBuilder
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
         var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
+        var profile = UserProfileTemplate.Build(panels);
+        var settings = SettingsTemplate.Build(panels);
+        SettingsPanel.ApplyStoredSound();
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
+        manager.settingsPanel = settings;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
         manager.companyPanel = company.company;
@@ -232,6 +236,8 @@ public static class HomeSceneBuilder
 
         var login = LoginPageTemplate.Build(root);
         login.gameObject.SetActive(false);
+        var personal = PersonalTemplate.Build(root);
+        personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
 
         var tips = Resources.Load<GameObject>(Nubero.CommonUI.CommonUITemplates.TipsManagerPath);
         if (tips != null) EngineObject.Instantiate(tips, root, false).name = "TipsManager";
@@ -241,6 +247,8 @@ public static class HomeSceneBuilder
         gm.loginUI = login.gameObject;
         gm.phoneLoginUI = login.phoneLogin != null ? login.phoneLogin.gameObject : null;
         gm.leftSidebarPanel = sidebar;
+        gm.userProfileUI = profile;
+        gm.personalUI = personal.gameObject;
         gm.scheduleShiftTargets = new Transform[] { characterRoot, nameTag.transform, input.transform };
 
         // Wiring is complete: the components wake in order, the manager last so that the page hooks exist.
@@ -280,9 +288,13 @@ public static class HomeSceneBuilder
             case "favorites" when gm.favoritesUI != null:
                 gm.OpenFavoritesUI();
                 break;
-            case "settings" when gm.leftSidebarPanel != null && gm.leftSidebarPanel.transform.parent != null:
-                gm.leftSidebarPanel.Hide();
-                DeveloperScenesSheet.Open(gm.leftSidebarPanel.transform.parent);
+            case "profile" when gm.userProfileUI != null:
+                gm.leftSidebarPanel?.Hide();
+                gm.userProfileUI.Show();
+                break;
+            case "settings":
+                gm.leftSidebarPanel?.Hide();
+                UIPanelManager.Instance.ShowPanel("Settings");
                 break;
             default:
                 TipsManager.Show(ComingSoonTip);

@@ -4,7 +4,7 @@ using System.Globalization;
 /// Process-wide app state shared across scenes (safe-area insets, next scene, login type, app-init data) and
 /// the older sign-in records with their own preference keys.
 /// </summary>
-public class GlobalStore
+public partial class GlobalStore
 {
     static GlobalStore() => EngineRuntime.OnReset(ResetInstance);
 

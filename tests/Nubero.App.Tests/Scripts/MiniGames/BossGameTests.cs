@@ -3,6 +3,7 @@ using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.MiniGames;
 
@@ -205,6 +206,42 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("BossMainMenuButton");
         Assert.Equal(1f, Time.timeScale);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+    }
+
+    [Fact]
+    public void The_boss_leaves_until_his_drawn_right_edge_meets_the_back_button_unless_a_trailing_marker_says_otherwise()
+    {
+        Open();
+        var boss = Game.bossAnimator!;
+        boss.gameObject.SetActive(true);   // as on his first visit
+        ui.Frame();
+        Assert.Same(Game.backGameBtn!.transform.parent, boss.exitReference);
+        var rt = (RectTransform)boss.transform;
+        var parent = (RectTransform)rt.parent;
+        Assert.True(boss.GetComponent<SkeletonGraphic>()!.TryGetDrawnRect(out var drawn));
+        // The pose stays inside its 420-wide box, so its right edge is within half of that from the pivot.
+        float self = parent.InverseTransformPoint(rt.position).X;
+        float mesh = boss.MeshExtent(parent, self);
+        Assert.InRange(mesh, 40f, 210.5f);
+        Assert.Equal(drawn.xMax * rt.lossyScale.X / parent.lossyScale.X, mesh, 2);
+
+        float Expected(float extent)
+        {
+            var corners = new Vector3[4];
+            boss.exitReference!.GetWorldCorners(corners);
+            float left = parent.InverseTransformPoint(corners[0]).X;
+            float pivot = parent.InverseTransformPoint(boss.exitReference.position).X;
+            return MathF.Max(left - extent + boss.exitOffsetX, pivot - boss.maxExtraTravelBeyondBtn);
+        }
+        boss.maxExtraTravelBeyondBtn = 5000f;
+        Assert.Equal(Expected(mesh), boss.ResolveExitX(), 2);
+
+        var marker = UIStyle.Rect("Trailing", rt, Vector2.One, new Vector2(300f, 0f));
+        boss.bodyTrailingPoint = marker;
+        Assert.Equal(Expected(parent.InverseTransformPoint(marker.position).X - self), boss.ResolveExitX(), 2);
+        // A marker not past the pivot falls back to the drawn pose.
+        marker.anchoredPosition = new Vector2(0.5f, 0f);
+        Assert.Equal(Expected(mesh), boss.ResolveExitX(), 2);
     }
 
     [Fact]

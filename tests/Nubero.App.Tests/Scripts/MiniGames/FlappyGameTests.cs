@@ -220,4 +220,28 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Playing("Idle"));
         Assert.Equal(Color.white, player.GetComponent<SpriteRenderer>()!.color);
     }
+
+    [Fact]
+    public void Floor_pieces_keep_the_view_covered_without_piling_up_and_stop_when_the_flyer_dies()
+    {
+        OpenFromHome();
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            ui.Frame();
+            var spans = GameObject.FindObjectsOfType<Floor>().Select(f => f.transform.position.X).OrderBy(x => x).ToList();
+            Assert.InRange(spans.Count, 3, frame < 6 * 60 ? 13 : 8);
+            // Pieces three wide, none doubled, edge to edge over the view: no gap in front of the camera.
+            string all = string.Join(", ", spans) + " ids " + string.Join(",", GameObject.FindObjectsOfType<Floor>().Select(f => f.gameObject.GetInstanceID()));
+            Assert.All(spans.Zip(spans.Skip(1)), p => Assert.True(p.Second - p.First is > 2f and <= 3.001f, all));
+            Assert.True(spans.First() - 1.5f < -3f && spans.Last() + 1.5f > 3f, all);
+        }
+
+        ui.Tap("GuideStartButton");
+        Game.player!.GameEnd();
+        var before = GameObject.FindObjectsOfType<Floor>().ToDictionary(f => f, f => f.transform.position);
+        ui.Advance(0.5f);
+        var after = GameObject.FindObjectsOfType<Floor>();
+        Assert.NotEmpty(after);
+        Assert.All(after, f => Assert.Equal(before[f], f.transform.position));
+    }
 }

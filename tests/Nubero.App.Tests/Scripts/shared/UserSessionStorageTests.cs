@@ -90,7 +90,7 @@ public class UserSessionStorageTests : IDisposable
         chatObject.SetActive(true);
         chat.AddUserMessage("上一个用户");
         var profile = new GameObject("profile").AddComponent<UserProfileUI>();
-        UserProfileManager.Instance.CurrentData = new UserVO();
+        UserProfileManager.Instance.CurrentData = new UserProfileData();
         UserProfileManager.Instance.avatar_url = "http://a";
         Directory.CreateDirectory(Path.GetDirectoryName(ImageCacheProcessor.FixedAvatarPath)!);
         File.WriteAllBytes(ImageCacheProcessor.FixedAvatarPath, new byte[] { 1 });

@@ -105,13 +105,30 @@ public class SkeletonGraphic : Graphic
         rest.SetSkin(inst.Skeleton.Skin);
         rest.SetToSetupPose();
         rest.UpdateWorldTransform();
+        return TryMapSlots(rest, slot => slotNames.Contains(slot.Data.Name), out rect);
+    }
+
+    /// <summary>
+    /// The rectangle (this graphic's local space, y up) that the pose drawn now covers, every shown slot
+    /// included. False when nothing shows or nothing is loaded.
+    /// </summary>
+    public bool TryGetDrawnRect(out Rect rect)
+    {
+        rect = default;
+        var inst = player.Instance;
+        return inst != null && TryMapSlots(inst.Skeleton, _ => true, out rect);
+    }
+
+    bool TryMapSlots(Skeleton skeleton, Func<Slot, bool> include, out Rect rect)
+    {
+        rect = default;
         var m = SkeletonToRect();
         Span<float> v = stackalloc float[8];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         bool any = false;
-        foreach (var slot in rest.DrawOrder)
+        foreach (var slot in skeleton.DrawOrder)
         {
-            if (slot.Attachment == null || !slotNames.Contains(slot.Data.Name)) continue;
+            if (slot.Attachment == null || !include(slot)) continue;
             slot.Attachment.ComputeWorldVertices(slot.Bone, v);
             for (int i = 0; i < 8; i += 2)
             {

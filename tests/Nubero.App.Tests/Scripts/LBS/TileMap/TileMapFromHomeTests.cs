@@ -9,12 +9,14 @@ public class TileMapFromHomeTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public TileMapFromHomeTests(BackendFixture backend) : base(backend) => TileServerSettings.UseStandIn(backend.BaseUrl);
 
     [Fact]
-    public void Settings_in_the_side_bar_lists_the_tile_map_which_opens_and_returns_home()
+    public void Settings_opened_from_the_side_bar_lists_the_tile_map_which_opens_and_returns_home()
     {
         BootSignedIn();
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_settings");
+        ui.Advance(0.5f);
+        ui.Tap("DeveloperScenesButton");
         Assert.True(ui.IsActive(DeveloperScenesSheet.SheetName));
         ui.Tap("Scene_" + TileMapSceneBuilder.SceneName);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == TileMapSceneBuilder.SceneName));

@@ -51,6 +51,29 @@ public class SkeletonComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_drawn_rect_of_a_pose_is_in_the_graphics_local_space_and_follows_its_size()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var rt = UiDriver.CreateRect("Tuvel", canvas.transform, new Vector2(500, 600));
+        var g = rt.gameObject.AddComponent<SkeletonGraphic>();
+        Assert.False(g.TryGetDrawnRect(out _));
+        g.startingAnimation = "Idle_Normal_tuvel";
+        g.skeletonDataName = "tuvel";
+        g.Initialize(false);
+        ui.Frame();
+        Assert.True(g.TryGetDrawnRect(out var small));
+        // Fitted and centred in the rect: the pose spans much of it around the pivot, y up.
+        Assert.True(small.xMin < 0f && small.xMax > 0f && small.yMin < 0f && small.yMax > 0f, small.ToString());
+        Assert.InRange(small.width, 100f, 600f);
+        Assert.InRange(small.height, 300f, 720f);
+
+        rt.sizeDelta = new Vector2(1000, 1200);
+        Assert.True(g.TryGetDrawnRect(out var large));
+        Assert.Equal(small.xMax * 2f, large.xMax, 1);
+        Assert.Equal(small.yMin * 2f, large.yMin, 1);
+    }
+
+    [Fact]
     public void A_missing_skeleton_asset_draws_nothing_and_logs_once()
     {
         var warnings = new List<string>();

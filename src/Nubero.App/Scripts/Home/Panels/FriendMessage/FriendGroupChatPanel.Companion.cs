@@ -17,7 +17,8 @@ public sealed partial class FriendGroupChatPanel
     bool companionAiHistoryChangedAfterRequest;
     Coroutine? companionHistoryTask;
 
-    public const int CompanionHistoryTimeoutSeconds = 20;
+    /// <summary>Seconds a companion history request may take.</summary>
+    public int companionHistoryTimeoutSeconds = 20;
 
     public int CompanionAiHistoryRequestSerial => companionAiHistoryRequestSerial;
 
@@ -53,6 +54,7 @@ public sealed partial class FriendGroupChatPanel
         public string? media_url, mediaUrl, image_url, imageUrl, picture_url, pictureUrl, photo_url, photoUrl, sticker_url, stickerUrl,
             emoji_url, emojiUrl, public_url, publicUrl, file_url, fileUrl, asset_url, assetUrl, thumbnail_url, thumbnailUrl, url;
         public List<string>? images, image_urls, media_urls;
+        public CompanionAiHistoryCard? card;
 
         /// <summary>The single-address aliases in order of preference.</summary>
         public IEnumerable<string?> SingleUrls() =>
@@ -60,6 +62,14 @@ public sealed partial class FriendGroupChatPanel
             media_url, mediaUrl, image_url, imageUrl, picture_url, pictureUrl, photo_url, photoUrl, sticker_url, stickerUrl, emoji_url, emojiUrl,
             public_url, publicUrl, file_url, fileUrl, asset_url, assetUrl, thumbnail_url, thumbnailUrl, url,
         ];
+    }
+
+    /// <summary>A card a history message carries; which fields count depends on its kind.</summary>
+    public sealed class CompanionAiHistoryCard
+    {
+        public string? kind, name, icon, title, event_at;
+        public int quantity, affinity_points;
+        public long schedule_id;
     }
 
     static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
@@ -143,7 +153,7 @@ public sealed partial class FriendGroupChatPanel
             using var request = BackendCall.Json(BuildCompanionAiHistoryUrl(cleanBase, endpoint, characterId, loadOlder), "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
             // A stalled server must not hold the shared in-flight flag.
-            request.timeout = CompanionHistoryTimeoutSeconds;
+            request.timeout = companionHistoryTimeoutSeconds;
             BackendCall.Authorize(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
@@ -276,6 +286,7 @@ public sealed partial class FriendGroupChatPanel
         if (m == null) return;
         // Each message once: a later page may overlap what is already shown.
         if (m.id > 0 && !renderedMessageIds.Add(m.id)) return;
+        if (TryAppendCompanionAiHistoryCard(m)) return;
         string content = m.content ?? "";
         string type = string.IsNullOrWhiteSpace(m.type) ? "text" : m.type.Trim();
         var list = new List<string>();
@@ -309,6 +320,34 @@ public sealed partial class FriendGroupChatPanel
         var row = AppendMessage(sender, text, fromUser, type, media, "");
         if (row != null) avatar(row);
         if (!hasMedia) AddSuggestionContext(fromUser ? "user" : "assistant", text);
+    }
+
+    /// <summary>
+    /// Card messages: a gift as the user's row with its card, a schedule as its card (once per title and minute), a
+    /// friend request taken without a row (the second mascot's card follows her friendship status). False: not a card.
+    /// </summary>
+    bool TryAppendCompanionAiHistoryCard(CompanionAiHistoryMessage m)
+    {
+        string type = (m.type ?? "").Trim();
+        string kind = (m.card?.kind ?? "").Trim();
+        if (m.card != null && (type.Equals("gift_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("gift", StringComparison.OrdinalIgnoreCase)))
+        {
+            if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
+            var row = AppendMessage("我", "赠送了礼物:", true);
+            ApplyLocalSelfAvatar(row);
+            AppendGiftCardToMessage(row, m.card.name, m.card.icon, Math.Max(m.card.quantity, 1), Math.Max(m.card.affinity_points, 0));
+            return true;
+        }
+        if (m.card != null && (type.Equals("friend_request_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("friend_request", StringComparison.OrdinalIgnoreCase)))
+            return true;
+        if (!type.Equals("schedule_card", StringComparison.OrdinalIgnoreCase) || m.card == null) return false;
+        bool isSchedule = kind.Equals("schedule", StringComparison.OrdinalIgnoreCase) || m.card.schedule_id >= 1 || !string.IsNullOrWhiteSpace(m.card.event_at);
+        if (!isSchedule || !ChatMessageTimeFormatter.TryParseBackendTime(m.card.event_at, out _)) return false;
+        string title = string.IsNullOrWhiteSpace(m.card.title) ? "日程" : m.card.title.Trim();
+        if (shownScheduleCards.Contains(ScheduleCardKey(title, m.card.event_at))) return true;
+        if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
+        AppendScheduleCard(title, m.card.event_at);
+        return true;
     }
 
     /// <summary>A sticker's text: "[表情:开心](URL)" shows 开心; a bare URL shows "表情".</summary>

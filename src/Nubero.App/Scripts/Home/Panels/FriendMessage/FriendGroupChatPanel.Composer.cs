@@ -33,6 +33,7 @@ public sealed partial class FriendGroupChatPanel
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
         BindInputBar();
+        EnsureVoiceInputComponents();
         EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
@@ -146,6 +147,16 @@ public sealed partial class FriendGroupChatPanel
     {
         leftIconVoiceInputMode = isVoiceInput;
         CancelEntrySuggestionDelay();
+        if (isVoiceInput)
+        {
+            Debug.Log("[SuggestionsRow] leftIcon switched to voice input: hide row");
+            HideSuggestionRowsForUserInteraction();
+            return;
+        }
+        bool blank = string.IsNullOrWhiteSpace(messageInput?.text);
+        Debug.Log("[SuggestionsRow] leftIcon switched to keyboard input: inputEmpty=" + blank);
+        HideSuggestionRowsForUserInteraction();
+        if (blank) TryRestoreSuggestionsAfterInputCancelled();
     }
 
     public void SendRecognizedVoiceTextToChat(string text)

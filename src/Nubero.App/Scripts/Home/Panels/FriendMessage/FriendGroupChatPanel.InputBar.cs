@@ -168,18 +168,22 @@ public sealed partial class FriendGroupChatPanel
         bool lit = HasSomethingToSend();
         if (sendButton != null) sendButton.interactable = lit;
         if (sendButtonIcon != null) sendButtonIcon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
+        // Picking or clearing photos changes the tips line too.
+        UpdateBottomTips();
     }
 
-    /// <summary>The line under the bar: who the message goes to, while the field has focus.</summary>
-    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused)
+    /// <summary>
+    /// The line under the bar: never in a direct chat; hidden while the field has focus or a photo is picked, so it
+    /// does not sit between the typed text and the keyboard or the photo strip.
+    /// </summary>
+    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused, bool photoPicked = false)
     {
-        if (!focused) return "";
+        if (chatMode == ChatPanelMode.DirectMessage || focused || photoPicked) return "";
         string n = string.IsNullOrWhiteSpace(name) ? "" : name.Trim();
         return chatMode switch
         {
             ChatPanelMode.CompanionAi => n.Length > 0 ? "和" + n + "聊聊吧" : "",
-            ChatPanelMode.Group => "按 Enter 发送，Shift+Enter 换行",
-            _ => n.Length > 0 ? "发消息给" + n : "",
+            _ => "按 Enter 发送，Shift+Enter 换行",
         };
     }
 
@@ -187,7 +191,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (bottomTipsText == null) return;
         string name = mode == ChatPanelMode.CompanionAi ? currentAiCharacterName : currentGroupName;
-        string tips = BottomTipsFor(mode, name, messageInput != null && messageInput.isFocused);
+        string tips = BottomTipsFor(mode, name, isChatInputSelected || (messageInput != null && messageInput.isFocused), selectedPhotos.Count > 0);
         bottomTipsText.richText = false;
         bottomTipsText.text = tips;
         bottomTipsText.gameObject.SetActive(tips.Length > 0);

@@ -439,9 +439,10 @@ public sealed partial class FriendGroupChatPanel
     public static bool IsSelfMember(GroupMemberInfo? member)
     {
         if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
-        long me = GetPlayerPrefsLong("user_id", "UserId");
-        if (me <= 0) me = GetPlayerPrefsLong("uid", "user_uid");
-        return me > 0 && member.UserId == me;
+        // The stored "user_id" may be the profile's own number rather than the uid groups list: either counts.
+        long id = GetPlayerPrefsLong("user_id", "UserId");
+        long uid = GetPlayerPrefsLong("uid", "user_uid");
+        return member.UserId > 0 && (member.UserId == id || member.UserId == uid);
     }
 
     Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>

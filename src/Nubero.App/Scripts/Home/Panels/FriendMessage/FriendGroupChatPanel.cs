@@ -114,6 +114,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CancelEntrySuggestionDelay();
         StopSuggestionAnimations(true);
         ClearMentionPicker(false);
+        CancelVoiceInput();
         HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
@@ -126,6 +127,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnDestroy()
     {
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
+        CancelVoiceInput();
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
@@ -575,6 +577,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindInputEvents(true);
         BindSuggestionButtons(true);
         BindMentionCancelEvents(true);
+        BindVoiceButtonEvents();
     }
 
     void UnbindButtons()
@@ -585,6 +588,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindInputEvents(false);
         BindSuggestionButtons(false);
         BindMentionCancelEvents(false);
+        UnbindVoiceButtonEvents();
     }
 
     protected override void LateUpdate()

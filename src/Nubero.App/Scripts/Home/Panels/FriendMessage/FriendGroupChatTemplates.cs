@@ -43,6 +43,7 @@ public static class FriendGroupChatTemplates
         panel.expandButtonExpandedSprite = ChatComposerArt.CollapseIcon();
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
+        panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         return root.gameObject;
     }
 
@@ -124,13 +125,13 @@ public static class FriendGroupChatTemplates
         var inputRt = UIStyle.Stretched("MessageInput", bubble);
         var hitImage = inputRt.gameObject.AddComponent<Image>();
         hitImage.color = new Color(1f, 1f, 1f, 0f);
-        var textArea = UIStyle.Rect("TextArea", inputRt, new Vector2(-76f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f));
+        var textArea = UIStyle.Rect("TextArea", inputRt, new Vector2(-124f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f));
         // Held at the bottom: the bubble grows around it by the same amount.
         textArea.anchorMin = Vector2.Zero;
         textArea.anchorMax = new Vector2(1f, 0f);
         textArea.pivot = new Vector2(0.5f, 0f);
-        textArea.sizeDelta = new Vector2(-76f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f);
-        textArea.anchoredPosition = new Vector2(-10f, 4f);
+        textArea.sizeDelta = new Vector2(-124f, FriendGroupChatPanel.RestingInputBubbleHeight - 8f);
+        textArea.anchoredPosition = new Vector2(14f, 4f);
         textArea.gameObject.AddComponent<RectMask2D>();
         var text = UIStyle.Label("Text", textArea, "", 28f, UIStyle.Ink, Vector2.Zero, TextAlignmentOptions.TopLeft);
         UIStyle.Stretch(text.rectTransform);
@@ -144,6 +145,18 @@ public static class FriendGroupChatTemplates
         field.caretColor = UIStyle.Accent;
         field.selectionColor = UIStyle.Hex(0xF08A18, 0.25f);
         field.lineType = InputField.LineType.MultiLineSubmit;
+
+        // Hold to talk, at the bubble's lower left (it stays on the first line's row as the bubble grows).
+        var voiceRt = UIStyle.Rect("VoiceButton", inputRt, new Vector2(56f, 56f));
+        voiceRt.anchorMin = voiceRt.anchorMax = Vector2.Zero;
+        voiceRt.pivot = new Vector2(0.5f, 0.5f);
+        voiceRt.anchoredPosition = new Vector2(40f, FriendGroupChatPanel.RestingInputBubbleHeight / 2f);
+        var voiceBg = voiceRt.gameObject.AddComponent<Image>();
+        voiceBg.color = UIStyle.Hex(0xFFE3EC);
+        voiceBg.cornerRadius = 28f;
+        var voiceIcon = HomeWidgets.Picture("Icon", voiceRt, HomeArt.Icon("mic", 0xF08A18), new Vector2(36f, 36f));
+        voiceIcon.raycastTarget = false;
+        voiceRt.gameObject.AddComponent<Button>().targetGraphic = voiceBg;
 
         var sendRt = UIStyle.Rect("SendBtn", row, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight));
         sendRt.anchorMin = sendRt.anchorMax = new Vector2(1f, 0f);

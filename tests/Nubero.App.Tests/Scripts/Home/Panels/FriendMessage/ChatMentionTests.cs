@@ -19,6 +19,8 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         social = SocialState.Of(backend.State);
         me = backend.State.DemoUser.Uid;
         PlayerPrefs.SetString("uid", me.ToString());
+        // As sign-in stores it: the profile's own number, which is not the uid the group lists.
+        PlayerPrefs.SetString("user_id", "1");
         chat = ChatTestWorld.BuildChatScreen(withEventSystem: true);
     }
 

@@ -16,13 +16,8 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
         world = new ChatTestWorld(backend);
         social = SocialState.Of(backend.State);
         PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
-        FriendGroupChatTemplates.Register();
         FriendGroupChatCardTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        var go = FriendGroupChatTemplates.BuildScreen();
-        go.transform.SetParent(canvas.transform, false);
-        chat = go.GetComponent<FriendGroupChatPanel>()!;
-        chat.AutoBind();
+        chat = ChatTestWorld.BuildChatScreen();
     }
 
     public void Dispose()

@@ -22,6 +22,8 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_settings");
+        ui.Advance(0.5f);
+        ui.Tap("DeveloperScenesButton");
         ui.Tap("Scene_" + scene);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == scene && Panel is { IsOpen: true }));
         ui.Advance(0.5f);

@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// The older length picker ("WorkTimeSelect"), used when the shared wheel dialog cannot be made: an hour
 /// and a minute wheel, cancel and confirm. Confirm hands (hours, minutes) to the stored callback.
 /// </summary>
-public class WorkTimeSelectPanel : UIPanel
+public partial class WorkTimeSelectPanel : UIPanel
 {
     public GameObject? mainPanel;
     public ScrollSnapColumnController? hourController;
@@ -77,11 +77,16 @@ public class WorkTimeSelectPanel : UIPanel
 
     public override void Show()
     {
+        StopColumnMonitors();
         base.Show();
         mainPanel?.SetActive(true);
         selectedHour = Math.Clamp(defaultHour, 0, 23);
         selectedMinute = Math.Clamp(defaultMinute, 0, 59);
-        if (!UsingControllers) return;
+        if (!UsingControllers)
+        {
+            BuildBuiltInColumns();
+            return;
+        }
         if (!columnsSubscribed)
         {
             columnsSubscribed = true;
@@ -104,6 +109,7 @@ public class WorkTimeSelectPanel : UIPanel
 
     public override void Hide()
     {
+        StopColumnMonitors();
         base.Hide();
         mainPanel?.SetActive(false);
     }

@@ -1,0 +1,37 @@
+/// <summary>A floor piece: slides along its own up axis while the flyer lives and removes itself after 5 s.</summary>
+public class Floor : MonoBehaviour
+{
+    public const float Lifetime = 5f;
+    public float speed = 4f;
+    /// <summary>Set once the ground laid the piece after this one, so a piece never lays two.</summary>
+    public bool laidNext;
+
+    protected override void Start() => Destroy(gameObject, Lifetime);
+
+    protected override void Update()
+    {
+        var gm = FlappyBirdGameManager.Instance;
+        if (gm == null || gm.PlayerDead) return;
+        transform.position += transform.up * (speed * Time.deltaTime);
+    }
+}
+
+/// <summary>Lays the next floor piece at its spawn point whenever a floor piece reaches its trigger.</summary>
+public class Ground : MonoBehaviour
+{
+    public GameObject? floor;
+    public Transform? spawnPoint;
+
+    protected virtual void OnTriggerEnter2D(Collider2D other)
+    {
+        if (floor == null || spawnPoint == null || other.gameObject.tag != "Floor") return;
+        var entered = other.GetComponentInParent<Floor>();
+        if (entered != null)
+        {
+            if (entered.laidNext) return;
+            entered.laidNext = true;
+        }
+        var piece = Instantiate(floor, spawnPoint.position, spawnPoint.rotation);
+        piece.SetActive(true);
+    }
+}

@@ -1,0 +1,5 @@
+public enum PersonalEditPanelType
+{
+    Edit = 0,
+    First = 1,
+}

@@ -1,0 +1,117 @@
+/// <summary>
+/// The popup pickers of the profile editors: the columns and defaults of each kind, the refilling of dependent
+/// columns, and how a confirmed choice is written as a field value.
+/// </summary>
+public static class ProfilePickers
+{
+    public enum Kind { None = 0, Sex = 1, Birth = 2, MBTI = 3, City = 4 }
+
+    public const string Tag = "[PersonalEdit]";
+    public static readonly string[] sexOptions = { "不展示", "男", "女" };
+    public static readonly string[] mbtiOptions =
+    {
+        "未设置", "INTJ", "INTP", "ENTJ", "ENTP", "INFJ", "INFP", "ENFJ", "ENFP", "ISTJ", "ISFJ", "ESTJ", "ESFJ", "ISTP", "ISFP", "ESTP", "ESFP",
+    };
+
+    /// <summary>The birthday columns from a stored birthday; a year the calendar rejects opens on today.</summary>
+    public static (string[][] columns, string[] defaults) Birth(string? stored)
+    {
+        var (y, m, d) = DatePickerDataSource.ParseDate(stored);
+        try
+        {
+            var days = DatePickerDataSource.GenerateDays(int.Parse(y), int.Parse(m));
+            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), days }, new[] { y, m, d });
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or FormatException or OverflowException)
+        {
+            Debug.LogWarning(Tag + " 生日选择器错误: " + e.Message);
+            var today = DateTime.Now;
+            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), DatePickerDataSource.GenerateDaysDefault() },
+                new[] { today.Year.ToString(), today.Month.ToString("00"), today.Day.ToString("00") });
+        }
+    }
+
+    public static (string[][] columns, string[] defaults) City(string? stored)
+    {
+        var (p, c, d) = CityPickerDataSource.ParseCity(stored);
+        return (new[] { CityPickerDataSource.GetProvinces().ToArray(), CityPickerDataSource.GetCities(p).ToArray(), CityPickerDataSource.GetDistricts(p, c).ToArray() },
+            new[] { p, c, d });
+    }
+
+    /// <summary>Opens the popup of a kind for the record; false when nothing opened.</summary>
+    public static bool Open(ScrollPickerPanel_ScheduleStyle? picker, Kind kind, UserProfileData data)
+    {
+        if (picker == null)
+        {
+            Debug.LogError(Tag + " scrollPicker 未绑定");
+            return false;
+        }
+        switch (kind)
+        {
+            case Kind.Sex: picker.ShowPicker(sexOptions, data.gender); break;
+            case Kind.MBTI: picker.ShowPicker(mbtiOptions, data.mbti_type); break;
+            case Kind.Birth:
+                var (bc, bd) = Birth(data.birth_date);
+                picker.ShowPicker(bc, bd);
+                break;
+            case Kind.City:
+                var (cc, cd) = City(data.city_name);
+                picker.ShowPicker(cc, cd);
+                break;
+            default: return false;
+        }
+        return true;
+    }
+
+    /// <summary>Refills the dependent columns after a column settled on a new value.</summary>
+    public static void OnColumnChanged(ScrollPickerPanel_ScheduleStyle picker, Kind kind, int column, string value)
+    {
+        if (kind == Kind.Birth && column < 2)
+        {
+            try
+            {
+                int year = int.Parse(column == 0 ? value : picker.GetSelectedValue(0));
+                int month = int.Parse(column == 1 ? value : picker.GetSelectedValue(1));
+                string day = picker.GetSelectedValue(2);
+                string next = day.Length == 0 ? "01" : DatePickerDataSource.CorrectDay(year, month, int.Parse(day));
+                picker.UpdateColumn(2, DatePickerDataSource.GenerateDays(year, month), next);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentOutOfRangeException)
+            {
+                Debug.LogWarning(Tag + " 更新日期列失败: " + e.Message);
+            }
+        }
+        else if (kind == Kind.City && column < 2)
+        {
+            string province = column == 0 ? value : picker.GetSelectedValue(0);
+            string city;
+            if (column == 0)
+            {
+                var cities = CityPickerDataSource.GetCities(province);
+                city = cities.Count > 0 ? cities[0] : "";
+                picker.UpdateColumn(1, cities.ToArray(), city);
+            }
+            else city = value;
+            var districts = CityPickerDataSource.GetDistricts(province, city);
+            picker.UpdateColumn(2, districts.ToArray(), districts.Count > 0 ? districts[0] : "");
+        }
+    }
+
+    /// <summary>Writes a confirmed choice into the record; false when nothing was written.</summary>
+    public static bool Apply(Kind kind, string[]? values, UserProfileData data)
+    {
+        if (values == null || values.Length == 0)
+        {
+            Debug.LogWarning(Tag + " 选择器返回值为空");
+            return false;
+        }
+        switch (kind)
+        {
+            case Kind.Sex: data.gender = values[0]; return true;
+            case Kind.MBTI: data.mbti_type = values[0]; return true;
+            case Kind.Birth: data.birth_date = values.Length >= 3 ? DatePickerDataSource.FormatDate(values[0], values[1], values[2]) : values[0]; return true;
+            case Kind.City: data.city_name = values.Length >= 3 ? CityPickerDataSource.FormatCity(values[0], values[1], values[2]) : string.Join(" ", values); return true;
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+/// <summary>
+/// The signed-in user's profile: the reply's <c>data</c>, the preference cache and the in-memory copy. Fields in
+/// wire order; every read makes a new instance.
+/// </summary>
+[Serializable]
+public class UserProfileData
+{
+    public const string GenderHidden = "不展示";
+    public const string Unset = "未设置";
+
+    public string avatar_url = "";
+    public string birth_date = "";
+    public string city_name = "";
+    public string created_at = "";
+    public string gender = "";
+    public int id;
+    public long uid;
+    public int level;
+    public int level_score;
+    public string mbti_type = "";
+    public string nickname = "";
+    public string openid = "";
+    public string phone_number = "";
+
+    /// <summary>A record from the cached preferences; absent keys give the placeholders.</summary>
+    public static UserProfileData Load() => new()
+    {
+        uid = ParseUid(),
+        nickname = PlayerPrefs.GetString("nickname", ""),
+        phone_number = PlayerPrefs.GetString("phone_number", ""),
+        gender = PlayerPrefs.GetString("gender", GenderHidden),
+        birth_date = PlayerPrefs.GetString("birth_date", GenderHidden),
+        mbti_type = PlayerPrefs.GetString("mbti_type", Unset),
+        city_name = PlayerPrefs.GetString("city_name", Unset),
+        avatar_url = PlayerPrefs.GetString("avatar_url", ""),
+    };
+
+    // "uid" wins whenever it exists, even empty or malformed.
+    static long ParseUid()
+    {
+        string text = PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "")
+            : PlayerPrefs.HasKey("user_uid") ? PlayerPrefs.GetString("user_uid", "0") : "0";
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    /// <summary>Writes the record to the preferences and flushes them to disk.</summary>
+    public void Save()
+    {
+        if (uid > 0)
+        {
+            string text = uid.ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString("uid", text);
+            PlayerPrefs.SetString("user_uid", text);
+        }
+        PlayerPrefs.SetString("nickname", nickname ?? "");
+        PlayerPrefs.SetString("phone_number", phone_number ?? "");
+        PlayerPrefs.SetString("gender", gender ?? "");
+        PlayerPrefs.SetString("birth_date", birth_date ?? "");
+        PlayerPrefs.SetString("mbti_type", mbti_type ?? "");
+        PlayerPrefs.SetString("city_name", city_name ?? "");
+        PlayerPrefs.SetString("avatar_url", avatar_url ?? "");
+        if (!string.IsNullOrEmpty(avatar_url)) PlayerPrefs.SetString("UserAvatarUrl", avatar_url);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>JSON nulls read as empty text.</summary>
+    public UserProfileData Normalized()
+    {
+        avatar_url ??= ""; birth_date ??= ""; city_name ??= ""; created_at ??= ""; gender ??= "";
+        mbti_type ??= ""; nickname ??= ""; openid ??= ""; phone_number ??= "";
+        return this;
+    }
+
+    /// <summary>The profile part of a sign-in record.</summary>
+    public static UserProfileData FromUser(UserVO user) => new()
+    {
+        avatar_url = user.avatar_url ?? "",
+        birth_date = user.birth_date ?? "",
+        city_name = user.city_name ?? "",
+        created_at = user.created_at ?? "",
+        gender = user.gender ?? "",
+        id = (int)user.id,
+        uid = user.uid,
+        mbti_type = user.mbti_type ?? "",
+        nickname = user.nickname ?? "",
+        openid = user.openid ?? "",
+        phone_number = user.phone_number ?? "",
+    };
+
+    public UserVO ToUser() => new()
+    {
+        id = id, uid = uid, nickname = nickname, avatar_url = avatar_url, phone_number = phone_number, gender = gender,
+        birth_date = birth_date, city_name = city_name, mbti_type = mbti_type, openid = openid, created_at = created_at,
+    };
+}

@@ -1,0 +1,202 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>The companion chat over the stand-in: the second mascot's friend gate and card, history pages that fail, the tips line.</summary>
+public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDisposable
+{
+    const string StatusPath = "/api/character-friend/status";
+    const string HistoryPath = "/api/chat/history";
+    const string LegacyHistoryPath = "/api/users/chat/history";
+
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+    readonly List<string> tips = new();
+
+    public FriendGroupChatCompanionTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
+        FriendGroupChatCardTemplates.Register();
+        chat = ChatTestWorld.BuildChatScreen();
+        TipsManager.Shown += tips.Add;
+    }
+
+    public void Dispose()
+    {
+        TipsManager.Shown -= tips.Add;
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    static BackendReply Status(string status) => BackendReply.Envelope(new { character_id = 2, status, request_id = 7, greeting = "", card_msg_id = 0, handled_at = "" });
+
+    void OpenMarra(string status)
+    {
+        chat.OpenCompanionAi(2, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => chat.CurrentCharacterFriendStatus == status && !chat.HistoryLoadingOlder);
+        world.For(0.1);
+    }
+
+    static string? CardLabel(FriendGroupChatPanel.FriendRequestCardState card)
+    {
+        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "StatusText");
+        return label != null && label.gameObject.activeSelf ? label.text : null;
+    }
+
+    [Theory]
+    [InlineData("none", true, "")] // no request known: the card offers one, sending is not held back
+    [InlineData("pending", false, "")]
+    [InlineData("rejected", false, "已拒绝")]
+    [InlineData("accepted", true, null)] // no card at all
+    public void The_second_mascots_friendship_decides_whether_her_chat_may_send_and_what_her_card_shows(string status, bool maySend, string? card)
+    {
+        world.Backend.On("GET", StatusPath, Status(status));
+        OpenMarra(status);
+
+        Assert.Equal(maySend, chat.TrySendText("你好"));
+        Assert.Equal(maySend, !tips.Contains(FriendGroupChatPanel.MarraFriendRequestRequiredTips));
+        if (card == null) Assert.DoesNotContain(chat.FriendRequestCards, c => c.View != null);
+        else Assert.Equal(card, CardLabel(Assert.Single(chat.FriendRequestCards)) ?? "");
+        if (maySend) world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        else Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
+    }
+
+    public static TheoryData<bool, BackendReply, string, string?> Decisions => new()
+    {
+        { true, Status("accepted"), "已添加", null },
+        { false, Status("rejected"), "已拒绝", null },
+        // Already decided elsewhere: the screen takes the server's status, which says accepted.
+        { true, BackendReply.Envelope(null, code: 1409, message: "已处理", status: 409), "已添加", null },
+        { true, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "添加好友失败，请稍后重试" },
+        { false, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后重试" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Decisions))]
+    public void Deciding_on_the_card_shows_the_outcome_and_a_failure_keeps_it_open(bool accept, BackendReply reply, string label, string? tip)
+    {
+        // The first status read says pending, any later one accepted (as after a decision made elsewhere).
+        world.Backend.On("GET", StatusPath, Status("pending"), Status("accepted"));
+        world.Backend.On("POST", accept ? "/api/character-friend/accept" : "/api/character-friend/reject", reply);
+        OpenMarra("pending");
+        var card = Assert.Single(chat.FriendRequestCards);
+
+        chat.DecideFriendRequest(card, accept);
+        world.Until(() => !card.Deciding && (tip == null ? CardLabel(card) == label : tips.Contains(tip)));
+        world.For(0.2);
+
+        Assert.Equal(label, CardLabel(card) ?? "");
+        if (tip != null)
+        {
+            Assert.Equal("pending", card.Status);
+            Assert.False(chat.CanSendCompanionAiMessage());
+        }
+        else Assert.Equal(label == "已添加", chat.CanSendCompanionAiMessage());
+    }
+
+    public static TheoryData<string, BackendReply, string> FailingPages => new()
+    {
+        { "empty", BackendReply.Envelope(new { messages = Array.Empty<object>() }), "is empty; trying legacy endpoint" },
+        { "unreadable", BackendReply.MalformedJson(), "Parse companion AI history failed from " + HistoryPath },
+        { "timed out", BackendReply.Envelope(new { messages = Array.Empty<object>() }).After(TimeSpan.FromSeconds(30)), "Load companion AI history failed from " + HistoryPath },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingPages))]
+    public void A_first_history_page_that_is_empty_unreadable_or_too_slow_falls_back_to_the_older_endpoint(string _, BackendReply page, string log)
+    {
+        chat.companionHistoryTimeoutSeconds = 1;
+        world.Backend.On("GET", HistoryPath, page);
+        world.Backend.On("GET", LegacyHistoryPath, BackendReply.Envelope(new
+        {
+            messages = new[] { new { id = 9001, role = "assistant", content = "旧接口的话", type = "text", time = "2026-12-20 10:00:00" } },
+        }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => world.Backend.RequestsTo("GET", LegacyHistoryPath).Count == 1 && !chat.HistoryLoadingOlder, seconds: 8);
+        world.For(0.1);
+
+        Assert.Contains(world.Logs, l => l.Contains(log));
+        Assert.Contains(chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>(),
+            r => r.RawContent == "旧接口的话");
+        // A failing page frees the request for the next one.
+        Assert.False(chat.HistoryLoadingOlder);
+    }
+
+    [Fact]
+    public void History_cards_show_as_a_gift_row_and_one_schedule_card_and_never_as_their_raw_text()
+    {
+        var schedule = new { kind = "schedule", schedule_id = 5, title = "喝水", event_at = "2026-12-30 09:00:00" };
+        world.Backend.On("GET", HistoryPath, BackendReply.Envelope(new
+        {
+            messages = new object[]
+            {
+                new { id = 1, role = "user", type = "gift_card", content = "", time = "2026-12-20 10:00:00", card = new { kind = "gift", name = "小花束", icon = "", quantity = 0, affinity_points = 10 } },
+                new { id = 2, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:01:00", card = schedule },
+                new { id = 3, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:02:00", card = schedule with { schedule_id = 6 } },
+                new { id = 4, role = "assistant", type = "friend_request_card", content = "", time = "2026-12-20 10:03:00", card = new { kind = "friend_request" } },
+                new { id = 5, role = "assistant", type = "schedule_card", content = "看不懂的卡", time = "2026-12-20 10:04:00", card = new { kind = "schedule", event_at = "某天" } },
+            },
+        }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+        world.For(0.1);
+
+        var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+        var gift = Assert.Single(rows, r => r.RawContent.StartsWith("赠送了礼物:", StringComparison.Ordinal));
+        Assert.Contains("小花束", string.Join("|", gift.GetComponentsInChildren<RichText>(true).Select(t => t.text)) + gift.RawContent);
+        Assert.Single(chat.MessageViews, v => v != null && v.name.Contains("ScheduleCard"));
+        // A card that yields no schedule is an ordinary message.
+        Assert.Single(rows, r => r.RawContent == "看不懂的卡");
+        Assert.DoesNotContain(rows, r => r.RawContent.Contains('{'));
+    }
+
+    [Fact]
+    public void The_tips_line_shows_only_outside_direct_chats_while_the_field_is_idle_and_no_photo_is_picked()
+    {
+        var cases = new (ChatPanelMode mode, string? name, bool focused, bool photo, string expected)[]
+        {
+            (ChatPanelMode.CompanionAi, " Marra ", false, false, "和Marra聊聊吧"),
+            (ChatPanelMode.CompanionAi, "  ", false, false, ""),
+            (ChatPanelMode.CompanionAi, "Marra", true, false, ""),
+            (ChatPanelMode.Group, "周末小队", false, false, "按 Enter 发送，Shift+Enter 换行"),
+            (ChatPanelMode.Group, "周末小队", true, false, ""),
+            (ChatPanelMode.Group, "周末小队", false, true, ""),
+            (ChatPanelMode.DirectMessage, "小林", false, false, ""),
+        };
+        foreach (var (mode, name, focused, photo, expected) in cases)
+            Assert.Equal(expected, FriendGroupChatPanel.BottomTipsFor(mode, name, focused, photo));
+    }
+
+    [Fact]
+    public void The_server_address_is_the_screens_own_then_the_chat_servers_then_the_apps_without_trailing_slashes()
+    {
+        string chatBefore = HttpConfig.ChatBaseUrl;
+        try
+        {
+            var cases = new (string? screen, string chatServer, string app, string expected)[]
+            {
+                (" http://screen.test/api// ", "http://chat.test/", "http://app.test/", "http://screen.test/api"),
+                ("   ", "http://chat.test//", "http://app.test/", "http://chat.test"),
+                (null, "", "http://app.test///", "http://app.test"),
+                ("", "", "", ""),
+            };
+            foreach (var (screen, chatServer, app, expected) in cases)
+            {
+                HttpConfig.BaseUrl = app;
+                HttpConfig.ChatBaseUrl = chatServer;
+                // A screen of its own per case: opening the same chat again keeps the address it resolved before.
+                var fresh = ChatTestWorld.BuildChatScreen();
+                fresh.OpenCompanionAi(1, "Tuvel", screen, ChatTestWorld.Token);
+                Assert.Equal(expected, fresh.ResolveBackendBaseUrl());
+            }
+        }
+        finally
+        {
+            HttpConfig.ChatBaseUrl = chatBefore;
+            HttpConfig.BaseUrl = world.Backend.BaseUrl;
+        }
+    }
+}

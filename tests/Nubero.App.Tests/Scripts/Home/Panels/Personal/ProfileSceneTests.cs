@@ -1,0 +1,158 @@
+using System.Text.Json.Nodes;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
+
+/// <summary>The profile page opened from the side bar, and the first-run wizard of a new user.</summary>
+public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    const string ProfilePath = "/api/users/profile";
+
+    // The wizard story renames the demo user in the shared stand-in: every story starts from its seeded name.
+    public ProfileSceneTests(BackendFixture backend) : base(backend) => backend.State.SetNickname(backend.State.DemoUser.Uid, "小云");
+
+    UserProfileUI Page => Manager.userProfileUI!;
+    UserProfileEditPanel Editor => Page.editPanel!;
+
+    void OpenProfile()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_profile");
+        Assert.True(Until(() => Editor.nameInputField!.text == "小云"));
+        ui.Advance(0.4f);
+    }
+
+    static JsonObject Body(RecordedRequest r) => (JsonObject)JsonNode.Parse(r.BodyText)!;
+
+    [Fact]
+    public void The_page_shows_the_fetched_profile_mirrors_the_side_bar_and_sends_nothing_without_an_edit()
+    {
+        OpenProfile();
+        var sidebar = Manager.leftSidebarPanel!;
+        Assert.Equal(("小云", "UID: 10001"), (sidebar.nicknameText!.text, sidebar.uidText!.text));
+        Assert.False(sidebar.avatarImage!.enabled);
+        ui.Tap("ProfilePageBack");
+        ui.Advance(0.5f);
+        Assert.False(Page.gameObject.activeSelf);
+        Assert.Empty(backend.RequestsTo("POST", ProfilePath));
+        Assert.True(world.Logged("[PersonalEdit] 没有资料修改，跳过更新接口"));
+    }
+
+    [Fact]
+    public void A_changed_name_and_city_are_sent_when_the_page_is_left_with_the_name_clamped()
+    {
+        OpenProfile();
+        ui.Tap("NameInput");
+        Editor.nameInputField!.text = "一二三四五六七八";
+        Assert.Equal("一二三四五六", Editor.nameInputField.text);
+        ui.Tap("CityRow");
+        ui.Advance(0.5f);
+        var picker = Editor.scrollPicker!;
+        Assert.True(picker.IsOpen);
+        Assert.Equal(3, picker.ActiveColumns);
+        ui.Tap("PickerConfirm");
+        ui.Advance(0.5f);
+        Assert.Equal("北京市 北京市 东城区", Editor.cityText!.text);
+        ui.Tap("ProfilePageBack");
+        Assert.True(Until(() => backend.RequestsTo("POST", ProfilePath).Count == 1 && backend.RequestsTo("POST", ProfilePath)[0].Answered));
+        var body = Body(backend.RequestsTo("POST", ProfilePath)[0]);
+        Assert.Equal(new[] { "birth_date", "city_name", "gender", "mbti_type", "nickname", "phone_number" }, body.Select(p => p.Key));
+        Assert.Equal(("北京市 北京市 东城区", ""), (body["city_name"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>()));
+        Assert.Equal("一二三四五六", body["nickname"]!.GetValue<string>());
+        Assert.Equal("北京市 北京市 东城区", PlayerPrefs.GetString("city_name"));
+        Assert.False(world.Logged(DemoPhone));
+    }
+
+    [Fact]
+    public void Showing_the_page_again_drops_the_older_fetch()
+    {
+        OpenProfile();
+        backend.On("GET", ProfilePath,
+            BackendReply.Envelope(new { nickname = "旧的", uid = 10001 }).After(600),
+            BackendReply.Envelope(new { nickname = "新的", uid = 10001 }));
+        Page.Show();
+        Page.Show();
+        Assert.True(Until(() => Editor.nameInputField!.text == "新的"));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(900));
+        Assert.Equal("新的", Editor.nameInputField!.text);
+        // An edit made before a reply arrives is overwritten by it and not sent.
+        Assert.False(Editor.hasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_new_user_passes_the_wizard_and_the_header_shows_the_name()
+    {
+        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.Tap("SendCodeButton");
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
+        Assert.Equal("0/6 字符", ui.TextOf("CountText"));
+        Assert.False(ui.IsActive("FirstSkipButton"));
+
+        // A blank name blocks Next; the name cannot grow past six characters.
+        ui.Tap("FirstNameInput");
+        ui.Type("   ");
+        ui.Tap("FirstNextButton");
+        Assert.Equal(0, wizard.currentFirstStepIndex);
+        wizard.nameInputField!.text = "";
+        ui.Tap("FirstNameInput");
+        ui.Type(" 小满同学你好呀");
+        Assert.Equal(6, wizard.nameInputField.text.Length);
+        Assert.Equal("6/6 字符", ui.TextOf("CountText"));
+        wizard.nameInputField.text = " 小满 ";
+        ui.Tap("FirstNextButton");
+        Assert.Equal(1, wizard.currentFirstStepIndex);
+        Assert.Equal("男", wizard.firstSexPicker!.GetSelectedValue());
+        ui.Tap("FirstBackButton");
+        Assert.Equal(0, wizard.currentFirstStepIndex);
+        ui.Tap("FirstNextButton");
+
+        // Skipping sends what the wheels show: 男, today, 未设置.
+        ui.Tap("FirstSkipButton");
+        Assert.Equal(2, wizard.currentFirstStepIndex);
+        var today = DateTime.Now;
+        Assert.Equal(today.ToString("yyyy-MM-dd"), wizard.currentData!.birth_date);
+        ui.Tap("FirstSkipButton");
+        Assert.Equal("完成", wizard.saveButton!.GetComponentInChildren<RichText>()!.text);
+        ui.Tap("FirstNextButton");
+        Assert.True(Until(() => !ui.IsActive("PersonalUI") && backend.RequestsTo("POST", ProfilePath).Count == 1));
+        Assert.True(Until(() => backend.State.DemoUser.Nickname == "小满"));
+        var body = Body(backend.RequestsTo("POST", ProfilePath)[0]);
+        Assert.Equal(13, body.Count);
+        Assert.Equal(("男", "未设置", 0L, ""), (body["gender"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>(),
+            body["uid"]!.GetValue<long>(), body["avatar_url"]!.GetValue<string>()));
+        Assert.Equal("小满", Manager.headInfo!.nickname);
+    }
+
+    [Fact]
+    public void The_birthday_wheels_refill_the_days_and_start_today_for_an_impossible_year()
+    {
+        var wizard = PersonalTemplate.Build(UiDriver.CreateCanvas().transform);
+        PlayerPrefs.SetString("birth_date", "2024-02-30");
+        wizard.gameObject.SetActive(true);
+        ui.Frame(2);
+        var wheels = wizard.firstBirthPickers;
+        Assert.Equal(("2024", "02", "29"), (wheels[0].GetSelectedValue(), wheels[1].GetSelectedValue(), wheels[2].GetSelectedValue()));
+        wheels[0].Setup(DatePickerDataSource.GenerateYears(), "2023");
+        wizard.GoToFirstProfileStep(2);
+        typeof(PersonalEditPanel).GetMethod("RefreshFirstBirthDays", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(wizard, null);
+        Assert.Equal("28", wheels[2].GetSelectedValue());
+        Assert.Equal("2023-02-28", wizard.currentData!.birth_date);
+
+        var second = PersonalTemplate.Build(UiDriver.CreateCanvas().transform);
+        PlayerPrefs.SetString("birth_date", "0");
+        second.gameObject.SetActive(true);
+        ui.Frame(2);
+        Assert.Equal(DateTime.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
+    }
+}

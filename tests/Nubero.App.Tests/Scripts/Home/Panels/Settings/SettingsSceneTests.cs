@@ -1,0 +1,193 @@
+using Nubero.Engine.UI;
+using Nubero.Platform;
+using Nubero.Platform.Native;
+using Nubero.Platform.Permissions;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Settings;
+
+/// <summary>The settings screen opened from the side bar: switches, stacked sub pages, logout and deletion.</summary>
+public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public SettingsSceneTests(BackendFixture backend) : base(backend) { }
+
+    SettingsPanel Panel => EngineObject.FindObjectOfType<SettingsPanel>(true)!;
+
+    void OpenSettings()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_settings");
+        ui.Advance(0.5f);
+        Assert.True(Panel.IsOpen);
+    }
+
+    [Fact]
+    public void Switches_store_their_values_and_sound_drives_the_listener()
+    {
+        PlayerPrefs.SetInt(SettingsPanel.AllowFriendPrefKey, 0);
+        OpenSettings();
+        Assert.True(Panel.soundToggle!.isOn);
+        Assert.False(Panel.allowFriendToggle!.isOn);
+        ui.Tap(Panel.soundToggle.gameObject);
+        Assert.Equal((0, 0f), (PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey), AudioListener.volume));
+        ui.Tap(Panel.allowFriendToggle.gameObject);
+        Assert.Equal(1, PlayerPrefs.GetInt(SettingsPanel.AllowFriendPrefKey));
+        ui.Tap(Panel.soundToggle.gameObject);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
+    public void Back_and_drag_back_act_on_the_top_sub_page_and_a_page_returns_to_its_place()
+    {
+        PlayerPrefs.SetString("phone_number", DemoPhone);
+        OpenSettings();
+        ui.Tap("AccountSecurityButton");
+        ui.Advance(0.3f);
+        Assert.Equal(DemoPhone, Panel.accountSecurityPage!.GetComponent<AccountSecurityPage>()!.phoneNumberText!.text);
+        Panel.OnLogoutClicked();
+        ui.Advance(0.3f);
+        Assert.Same(Panel.logoutConfirmDialog, Panel.GetTopActiveSubPage());
+        Panel.NavigateBack();
+        ui.Advance(0.3f);
+        Assert.False(Panel.logoutConfirmDialog!.activeSelf);
+        Assert.True(Panel.accountSecurityPage!.activeSelf);
+
+        var page = (RectTransform)Panel.accountSecurityPage.transform;
+        Panel.OnBackDragBegin();
+        Panel.OnBackDragUpdate(120f);
+        Panel.OnBackDragEnd(120f, 0f, committed: false);
+        ui.Advance(0.3f);
+        Assert.True(page.gameObject.activeSelf);
+        Panel.OnBackDragBegin();
+        Panel.OnBackDragUpdate(400f);
+        Panel.OnBackDragEnd(400f, 900f, committed: true);
+        ui.Advance(0.3f);
+        Assert.False(page.gameObject.activeSelf);
+        Assert.True(Panel.IsOpen);
+        ui.Tap("AccountSecurityButton");
+        ui.Advance(0.3f);
+        Assert.Equal(0f, page.anchoredPosition.X);
+
+        Panel.NavigateBack();
+        ui.Advance(0.3f);
+        Panel.NavigateBack();
+        ui.Advance(0.5f);
+        Assert.False(Panel.IsOpen);
+    }
+
+    [Fact]
+    public void A_sub_page_finishes_showing_while_the_game_clock_is_paused()
+    {
+        OpenSettings();
+        Time.timeScale = 0f;
+        try
+        {
+            ui.Tap("ServiceAgreementButton");
+            ui.Advance(0.25f);
+            var page = Panel.versionToolSecurityPage!;
+            Assert.Equal(1f, page.transform.localScale.X, 3);
+            Assert.Equal(1f, page.GetComponent<CanvasGroup>()!.alpha, 3);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
+    public void Logout_runs_once_unregisters_with_the_session_then_clears_it_and_keeps_the_switches()
+    {
+        PlayerPrefs.SetInt(SettingsPanel.SoundPrefKey, 0);
+        foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz", "badge_slot_3", "badge_slot_url_9" })
+            PlayerPrefs.SetString(key, "x");
+        PlayerPrefs.SetString("jpush_uploaded_registration_id", "rid");
+        OpenSettings();
+        string token = HttpConfig.Token;
+        ui.Tap("LogoutButton");
+        ui.Advance(0.3f);
+        Assert.True(Panel.logoutConfirmDialog!.activeSelf);
+        Panel.OnConfirmLogout();
+        Panel.OnConfirmLogout();
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login && !Panel.LogoutRunning));
+        Assert.Equal(1, world.logs.Count(l => l.message.Contains("[SettingsPanel] Logout completed.", StringComparison.Ordinal)));
+        foreach (var r in backend.RequestsTo("POST", "/api/devices/unregister"))
+            Assert.Equal("Bearer " + token, r.Headers["Authorization"]);
+        Assert.Equal("", HttpConfig.Token);
+        foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "zidqr_xsnn_rlmz_gtvwz", "badge_slot_3", "badge_slot_url_9" })
+            Assert.False(PlayerPrefs.HasKey(key), key);
+        // The legacy skin key was dropped; restoring the stored appearance writes that appearance's skin back.
+        Assert.NotEqual("x", PlayerPrefs.GetString("selected_skin_propcode", ""));
+        Assert.Equal(0, PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey, 1));
+        Assert.False(Panel.IsOpen);
+        Assert.True(ui.IsActive("LoginUI"));
+        Assert.True(ui.IsActive("LoginButton"));
+    }
+
+    [Theory]
+    [InlineData(32, Permission.ExternalStorageRead)]
+    [InlineData(33, Permission.ReadMediaImages)]
+    public void The_album_switch_follows_the_android_version(int sdk, string permission)
+    {
+        DeviceSettings.Override(sdkLevel: sdk);
+        var permissions = new DesktopPermissions();
+        PermissionService.Current = permissions;
+        permissions.SetAnswer(permission, PermissionAnswer.Denied);
+        OpenSettings();
+        ui.Tap("PrivacyButton");
+        ui.Advance(0.3f);
+        var page = Panel.privacyPage!.GetComponent<PrivacyPermissionPage>()!;
+        // Showing the page only reads: nothing is asked and the settings page stays closed.
+        Assert.False(page.albumToggle!.isOn);
+        Assert.True(page.cameraToggle!.isOn);
+        Assert.Empty(permissions.Requests);
+        DesktopNativeClasses.StartedActivities.Clear();
+
+        ui.Tap(page.albumToggle.gameObject);
+        Assert.True(Until(() => DesktopNativeClasses.StartedActivities.Count > 0));
+        Assert.Equal(new[] { permission }, permissions.Requests);
+        Assert.False(page.albumToggle.isOn);
+        Assert.Equal((DesktopNativeClasses.ApplicationDetailsSettings, "package:" + Application.identifier), DesktopNativeClasses.StartedActivities[0]);
+    }
+
+    [Fact]
+    public void Deletion_with_the_bound_phone_verifies_the_code_and_ends_on_the_login_page_as_a_new_user()
+    {
+        OpenSettings();
+        ui.Tap(SettingsPanel.RuntimeDeleteButtonName);
+        ui.Advance(0.3f);
+        var flow = Panel.accountDeletionFlow!;
+        Assert.Equal(DemoPhone, flow.phoneRichText!.text);
+        flow.codeInput!.text = "12345";
+        ui.Tap("ConfirmDeleteButton");
+        Assert.True(TipShown("请输入6位验证码"));
+        Assert.Empty(backend.RequestsTo("POST", "/api/users/account/delete"));
+
+        ui.Tap("SendCodeButton");
+        Assert.True(Until(() => TipShown("验证码已发送")));
+        flow.codeInput.text = "123456";
+        ui.Tap("ConfirmDeleteButton");
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
+        var request = backend.RequestsTo("POST", "/api/users/account/delete").Single();
+        Assert.Contains("\"verify_token\":", request.BodyText);
+        Assert.True(TipShown("账号已注销"));
+        Assert.True(string.IsNullOrEmpty(backend.State.DemoUser.Nickname));
+        Assert.False(world.Logged("123456"));
+    }
+
+    [Fact]
+    public void Deletion_without_a_bound_phone_sends_an_empty_body_at_once()
+    {
+        OpenSettings();
+        PlayerPrefs.SetString("phone_number", "");
+        ui.Tap(SettingsPanel.RuntimeDeleteButtonName);
+        ui.Advance(0.3f);
+        Assert.Equal("未绑定手机号", Panel.accountDeletionFlow!.phoneRichText!.text);
+        ui.Tap("SendCodeButton");
+        Assert.True(TipShown("未获取到绑定手机号"));
+        backend.On("POST", "/api/users/account/delete", BackendReply.Envelope(new { deleted = false }, code: 5000, message: "", status: 500));
+        ui.Tap("ConfirmDeleteButton");
+        Assert.True(Until(() => TipShown("注销失败，请稍后重试")));
+        Assert.Equal("{}", backend.RequestsTo("POST", "/api/users/account/delete").Single().BodyText);
+        Assert.Empty(backend.RequestsTo("POST", "/api/users/sms/verify"));
+        Assert.True(Panel.accountDeletionFlow.confirmDeleteButton!.interactable);
+    }
+}

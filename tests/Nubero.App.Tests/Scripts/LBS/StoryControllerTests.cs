@@ -1,0 +1,92 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.LBS;
+
+/// <summary>The story controller against scripted story replies: polling, the retry prompt and the choice errors.</summary>
+public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public StoryControllerTests(BackendFixture backend) : base(backend) { }
+
+    static object Chapter(int no, int gen, bool options = true) => new
+    {
+        chapter_no = no, title = "第" + no + "章", content = "正文" + no, gen_status = gen, is_ending = false, chosen_option_id = "",
+        options = options ? new[] { new { id = "a", text = "向左" }, new { id = "b", text = "向右" } } : null,
+    };
+
+    static object State(params object[] chapters) => new { instance_id = 7L, spot_id = 5, spot_name = "钟声的秘密", status = 1, target_chapters = 3, chapters };
+
+    (CheckinStoryController controller, MapInteractionPanel panel) Open(int storyStatus = 1)
+    {
+        BootSignedIn();
+        var root = UIStyle.Stretched("StoryHost", GameObject.FindObjectOfType<Canvas>()!.transform);
+        var panel = CheckinTemplates.BuildStoryPanel(root);
+        var controller = new CheckinStoryController(panel);
+        var spot = new CheckinPoint { id = 5, name = "钟声的秘密", spot_type = 2, story_status = storyStatus, radius_m = 500 };
+        controller.Open(panel, spot, 116.4, 39.91, 10);
+        return (controller, panel);
+    }
+
+    [Fact]
+    public void A_chapter_in_writing_is_polled_every_3_s_and_offers_the_retry_after_60_s()
+    {
+        backend.On("POST", CheckinApiClient.StoryStartPath, BackendReply.Envelope(new { success = true, state = State(Chapter(1, 0, options: false)) }));
+        backend.On("GET", CheckinApiClient.StoryProgressPath + "?spot_id=5", BackendReply.Envelope(State(Chapter(1, 0, options: false))));
+        var (_, panel) = Open();
+        Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryStartPath).Count == 1));
+        ui.Advance(2.5f);
+        Assert.Empty(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath));
+        ui.Advance(1f);
+        Assert.True(Until(() => backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count == 1));
+        Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
+        for (int i = 0; i < 20; i++) { ui.Advance(3f); ui.Frame(2); }
+        Assert.True(Until(() => panel.CurrentPage == "生成有点慢，点重试再来一次"));
+        // Real-time bound: a loaded machine makes fewer, never more than 20.
+        Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 5, 20);
+        Assert.Equal(MapInteractionPanel.RetryLabel, panel.optionPanel!.labels[0]!.text);
+    }
+
+    [Fact]
+    public void Choices_answered_1409_1429_and_1404_refresh_poll_and_close()
+    {
+        backend.On("POST", CheckinApiClient.StoryStartPath, BackendReply.Envelope(new { success = true, state = State(Chapter(1, 1)) }));
+        backend.On("GET", CheckinApiClient.StoryProgressPath + "?spot_id=5", BackendReply.Envelope(State(Chapter(1, 1))));
+        backend.On("POST", CheckinApiClient.StoryChoosePath,
+            BackendReply.Envelope(null, 1409, "chosen"), BackendReply.Envelope(null, 1429, "writing"), BackendReply.Envelope(null, 1404, "gone"));
+        var (controller, panel) = Open();
+        Assert.True(Until(() => panel.ContinueUsable));
+
+        void Choose()
+        {
+            while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
+            ui.Tap("StoryContinueButton");
+            Assert.True(ui.IsActive("Option0"));
+            ui.Tap("Option0");
+        }
+
+        Choose();
+        Assert.True(Until(() => backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count == 1 && panel.ContinueUsable));
+        Assert.True(TipShown("本章已有其它选择，正在刷新进度"));
+        Choose();
+        Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == 2 && !controller.IsBusy));
+        Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
+        ui.Advance(3.5f);
+        Assert.True(Until(() => backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count == 2 && panel.ContinueUsable));
+        Choose();
+        Assert.True(Until(() => !panel.InStory));
+        Assert.Equal(3, backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count);
+    }
+
+    [Fact]
+    public void A_finished_story_rereads_from_its_first_chapter_and_closes_without_rewards()
+    {
+        var finished = new { instance_id = 7L, spot_id = 5, status = 2, target_chapters = 2, chapters = new[] { Chapter(1, 1), Chapter(2, 1, options: false) } };
+        backend.On("GET", CheckinApiClient.StoryProgressPath + "?spot_id=5", BackendReply.Envelope(finished));
+        var (controller, panel) = Open(storyStatus: 3);
+        Assert.True(Until(() => panel.ContinueUsable));
+        Assert.Equal(0, controller.ChapterCursor);
+        Assert.Empty(backend.RequestsTo("POST", CheckinApiClient.StoryStartPath));
+    }
+}
