@@ -108,8 +108,10 @@ public class ConnectionPreWarmer : MonoBehaviour
         try
         {
             if (enableDebugLog) Debug.Log("[PreWarmer] DNS prefetch: " + host);
-            await HttpClientSettings.ResolveHostAsync(host);
-            if (enableDebugLog && this != null) Debug.Log("[PreWarmer] DNS done: " + host);
+            // Resumes off the main thread: the lookup may end after the frame loop (or a test's) has stopped
+            // draining, and a continuation queued for it would then never run and hold up whoever waits on it.
+            await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
+            if (enableDebugLog) Debug.Log("[PreWarmer] DNS done: " + host);
         }
         catch (Exception) { }
     }

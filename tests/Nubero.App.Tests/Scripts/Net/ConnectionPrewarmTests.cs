@@ -114,6 +114,20 @@ public class ConnectionPrewarmTests : IClassFixture<BackendFixture>, IDisposable
         Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-9"));
     }
 
+    [Fact]
+    public void The_DNS_prefetch_ends_without_a_frame_to_resume_on()
+    {
+        // Started from the frame loop, it must not park its end on the main-thread queue: a lookup that comes
+        // back after the loop stopped draining would leave the task (and any test awaiting it) pending for good.
+        var warmer = new GameObject("warmer").AddComponent<ConnectionPreWarmer>();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        Task prefetch;
+        try { prefetch = warmer.PrefetchDNSAsync(new Uri("http://localhost/")); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Assert.True(prefetch.Wait(TimeSpan.FromSeconds(20)));
+    }
+
     [Theory]
     [InlineData("https://api.nubero.example/x", true)]
     [InlineData("https://staging-api.nubero.example", true)]
