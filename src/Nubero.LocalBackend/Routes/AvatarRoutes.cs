@@ -32,8 +32,9 @@ public sealed class AvatarRoutes : IBackendRoutes
                 required_headers = new Dictionary<string, string> { ["x-upload-key"] = key },
             });
         });
-        routes.MapPost("/api/users/confirm-avatar", (HttpContext ctx) => Confirm(ctx, server));
-        routes.MapPost("/api/users/avatar/confirm", (HttpContext ctx) => Confirm(ctx, server));
+        // As a plain delegate, so the result is written: a request delegate would drop it and answer an empty 200.
+        routes.MapPost("/api/users/confirm-avatar", (Delegate)((HttpContext ctx) => Confirm(ctx, server)));
+        routes.MapPost("/api/users/avatar/confirm", (Delegate)((HttpContext ctx) => Confirm(ctx, server)));
     }
 
     static async Task<IResult> Confirm(HttpContext ctx, LocalBackendServer server)
