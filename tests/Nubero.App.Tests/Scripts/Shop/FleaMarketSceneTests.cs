@@ -78,7 +78,7 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public void A_purchase_in_flight_across_a_close_and_reopen_sends_one_exchange_and_still_updates_the_card()
     {
         BootSignedIn();
-        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, BackendReply.Envelope(new { owned_quantity = 4 }).After(1500));
+        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, BackendReply.Envelope(new { owned_quantity = 4 }).After(5000)); // long enough to outlast a close and reopen on a loaded machine
         OpenFromSidebar();
         Buy(101);
         Assert.True(Until(() => backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint).Count == 1));
