@@ -41,7 +41,6 @@ public partial class AMapWebViewMapTest
             || manager.sideMenuPanelController is { isOpen: true })) return true;
         if (IsSideMenuTouchCaptureActive()) return true;
         if (checkInPanel != null && checkInPanel.gameObject.activeInHierarchy) return true;
-        if (timelinePanel != null && timelinePanel.gameObject.activeInHierarchy) return true;
         var gm = GameManager.Instance;
         if (gm != null && (IsActive(gm.userProfileUI) || IsActive(gm.favoritesUI) || IsActive(gm.bookui))) return true;
         var uiRoot = FindUiRootTransform();
@@ -119,7 +118,6 @@ public partial class AMapWebViewMapTest
         AppendBlockingFromRoot(sb, storyPanel, container);
         AppendBlockingFromRoot(sb, checkInPanel, container);
         AppendBlockingFromRoot(sb, amapTip, container);
-        AppendBlockingFromRoot(sb, timelinePanel, container);
         var popup = PopupWindowView.VisibleRoot;
         if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container);
         AppendBlockingFromRoot(sb, ResolveBottomUiBlockingRoot(), container);
