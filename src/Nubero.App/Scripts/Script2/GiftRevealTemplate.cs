@@ -24,7 +24,10 @@ public static class GiftRevealTemplate
         var camera = new GameObject("BlurCamera");
         camera.transform.SetParent(root, false);
         camera.SetActive(false);
-        camera.AddComponent<HomeBlurCamera>().rawImage = blurImage;
+        var blurCamera = camera.AddComponent<HomeBlurCamera>();
+        blurCamera.rawImage = blurImage;
+        // The camera sees the home only, never the reveal it sits in.
+        blurCamera.excluded = root.gameObject.AddComponent<CanvasGroup>();
         if (home != null)
         {
             home.blurRawImage = blur.gameObject;

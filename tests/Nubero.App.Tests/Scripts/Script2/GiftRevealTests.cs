@@ -209,6 +209,43 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_blur_shows_the_home_drawn_in_the_frame_the_reveal_opens_without_the_reveal_itself()
+    {
+        var canvas = kui.transform.parent;
+        var backdrop = UiDriver.CreateRect("HomeBackdrop", canvas, new Vector2(2000f, 4000f));
+        backdrop.SetAsFirstSibling();
+        var signIn = UiDriver.CreateRect("SignIn", canvas, new Vector2(2000f, 4000f)).gameObject.AddComponent<Image>();
+        signIn.color = Color.white;
+        foreach (var (side, color) in new[] { (-1f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0f, 0f, 1f, 1f)) })
+        {
+            var half = UiDriver.CreateRect("Half", backdrop, new Vector2(1000f, 4000f)).gameObject.AddComponent<Image>();
+            half.rectTransform.anchoredPosition = new Vector2(side * 500f, 0f);
+            half.color = color;
+        }
+        var home = new GameObject("Home").AddComponent<HomeContorl>();
+        home.blurRawImage = kui.transform.Find("BlurRawImage")!.gameObject;
+        home.blurCamera = kui.transform.Find("BlurCamera")!.gameObject;
+        ui.Frame(2);
+
+        // As after a sign-in: the page goes and the reveal opens in the same frame.
+        signIn.gameObject.SetActive(false);
+        kui.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        ui.Frame(2);
+        var camera = home.blurCamera.GetComponent<HomeBlurCamera>()!;
+        Assert.True(home.blurRawImage.GetComponent<RawImage>()!.enabled);
+        using var shot = camera.Target!.ToTexture2D()!;
+        var left = shot.GetPixel(shot.width / 20, shot.height / 2);
+        var right = shot.GetPixel(shot.width * 19 / 20, shot.height / 2);
+        Assert.True(left.r > 0.9f && left.b < 0.1f, "left " + left); // home's red, neither the page's white nor the dim
+        Assert.True(right.b > 0.9f && right.r < 0.1f, "right " + right);
+        Assert.Equal(1f, kui.GetComponent<CanvasGroup>()!.alpha);
+
+        kui.ForceClose();
+        Assert.False(home.blurRawImage.activeSelf);
+        Assert.False(home.blurCamera.activeSelf);
+    }
+
+    [Fact]
     public void Ignoring_the_box_before_it_is_opened_keeps_the_completion_for_a_later_reveal()
     {
         kui.PrepareWithSN("other");
