@@ -59,7 +59,12 @@ public static class GiftRevealTemplate
         var skeloRt = UIStyle.Rect("SkeloDisplay", cardRt, new Vector2(480f, 480f));
         var skelo = skeloRt.gameObject.AddComponent<SkeletonGraphic>();
         skelo.raycastTarget = false;
+        var player = cardRt.gameObject.AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        player.isLooping = false;
+        player.renderMode = VideoRenderMode.RenderTexture;
         var card = cardRt.gameObject.AddComponent<GiftCardItem>();
+        card.videoPlayer = player;
         card.imageDisplay = image;
         card.videoDisplay = video;
         card.skeloDisplay = skelo;

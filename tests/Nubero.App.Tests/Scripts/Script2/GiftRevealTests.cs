@@ -120,10 +120,11 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(kui.LocalAssetPaths.ContainsKey(9));
         Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
         Assert.False(Directory.Exists(PreloadCache.PropFolder(9)));
-        Assert.NotNull(GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8]));
+        var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8])!;
+        Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
 
-    const string Skeleton = """{"name":"c","bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
+    const string Skeleton = """{"name":"c","width":200,"height":100,"bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
 
     static byte[] Zip(params (string name, string text)[] entries)
     {
