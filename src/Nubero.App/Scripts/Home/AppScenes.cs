@@ -15,6 +15,7 @@ public static class AppScenes
         Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.Register();
         TileMapSceneBuilder.Register();
         OlderScheduleSceneBuilder.Register();
+        AMapWebApiTestSceneBuilder.Register();
         AMapWebViewHomeOverlayTemplate.Register();
         DeveloperScenes.Register("瓦片地图", "缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName);
         DeveloperScenes.Register("旧版日程", "只在内存里的日程：添加、日历", OlderScheduleSceneBuilder.SheetSceneName);
