@@ -8,7 +8,7 @@ using SkiaSharp;
 public static class GroupSettingArt
 {
     public const int MemberCardWidth = 702;
-    public const int MemberCardHeight = 300;
+    public const int MemberCardHeight = 220;
 
     static readonly SKColor Primary = new(0x6A, 0x4E, 0x3A);
     static readonly SKColor Accent = new(0xF0, 0x8A, 0x18);

@@ -56,7 +56,7 @@ public sealed partial class GroupSettingPanel
 
     void RefreshAvatarSourcePreview()
     {
-        if (avatarSourcePreviewImage != null) ShowGroupAvatar(avatarSourcePreviewImage);
+        if (avatarSourcePreviewImage != null) ShowGroupAvatar(avatarSourcePreviewImage, avatarSourcePreviewImage.rectTransform.sizeDelta.X);
     }
 
     void OnPhotosClicked()

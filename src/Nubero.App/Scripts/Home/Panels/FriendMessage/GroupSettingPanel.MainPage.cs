@@ -44,16 +44,16 @@ public sealed partial class GroupSettingPanel
     {
         if (groupAvatarImage == null) return;
         defaultGroupAvatarSprite ??= groupAvatarImage.sprite;
-        ShowGroupAvatar(groupAvatarImage);
+        ShowGroupAvatar(groupAvatarImage, SettingsGroupAvatarSize * 2f);
     }
 
     /// <summary>The group's own picture in an image, or the mosaic of its members when it has none.</summary>
-    void ShowGroupAvatar(Image image)
+    void ShowGroupAvatar(Image image, float mosaicSize)
     {
         string url = (groupInfo?.AvatarUrl ?? "").Trim();
         if (url.Length == 0)
         {
-            GroupAvatarMosaicView.Show(image, groupInfo?.Members, defaultGroupAvatarSprite, SettingsGroupAvatarSize * 2f, LocalMemberAvatar);
+            GroupAvatarMosaicView.Show(image, groupInfo?.Members, defaultGroupAvatarSprite, mosaicSize, LocalMemberAvatar);
             return;
         }
         GroupAvatarMosaicView.Hide(image);
