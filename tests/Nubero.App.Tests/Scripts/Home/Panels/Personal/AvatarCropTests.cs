@@ -1,0 +1,217 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
+
+/// <summary>The avatar pixel helpers on small fixtures, and the crop view driven through real input.</summary>
+public sealed class AvatarCropTests : IDisposable
+{
+    readonly UiDriver ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    static Texture2D Filled(int w, int h, Color32 colour)
+    {
+        var tex = new Texture2D(w, h);
+        tex.GetPixelSpan().Fill(colour);
+        tex.Apply();
+        return tex;
+    }
+
+    static readonly Color32 Opaque = new(200, 100, 50, 255);
+
+    [Theory]
+    [InlineData(0, 0, 0, true)]      // corner, distance 2.83: outside, cleared to transparent black
+    [InlineData(2, 0, 0, false)]     // distance 2 = r: the soft edge's outer end
+    [InlineData(1, 1, 100, false)]   // distance 1.41: inside the soft edge, alpha x 0.39
+    [InlineData(3, 2, 170, false)]   // distance 1: alpha x 0.67
+    [InlineData(2, 2, 255, false)]   // the centre: untouched
+    public void The_circle_mask_of_a_four_pixel_square_clears_outside_and_softens_the_rim(int x, int y, int alpha, bool cleared)
+    {
+        var tex = AvatarCropHelper.ApplyCircleMask(Filled(4, 4, Opaque))!;
+        Color32 p = tex.GetPixel(x, y);
+        Assert.Equal(alpha, p.a);
+        Assert.Equal(cleared, p.r == 0);
+    }
+
+    [Theory]
+    [InlineData(6, 4)]
+    [InlineData(4, 6)]
+    public void A_non_square_image_is_masked_by_its_shorter_side_without_leaving_it(int w, int h)
+    {
+        var tex = AvatarCropHelper.ApplyCircleMask(Filled(w, h, Opaque))!;
+        Assert.Equal(255, ((Color32)tex.GetPixel(2, 2)).a);
+        // Past the shorter side's square everything lies outside the circle.
+        Assert.Equal(0, ((Color32)tex.GetPixel(w - 1, h - 1)).a);
+        Assert.Null(AvatarCropHelper.ApplyCircleMask(null));
+    }
+
+    [Theory]
+    [InlineData("PNG", "image/png")]
+    [InlineData("png", "image/png")]
+    [InlineData("jpg", "image/jpeg")]
+    [InlineData("webp", "image/jpeg")]
+    [InlineData("", "image/jpeg")]
+    public void Encoding_gives_png_only_for_png_and_jpeg_for_everything_else(string format, string mime)
+    {
+        var (bytes, type) = AvatarCropHelper.EncodeImage(Filled(8, 8, Opaque), format, 85);
+        Assert.Equal(mime, type);
+        Assert.Equal(mime == "image/png" ? (byte)0x89 : (byte)0xFF, bytes[0]);
+    }
+
+    [Fact]
+    public void Scaling_keeps_the_same_image_at_its_own_size_and_resamples_otherwise()
+    {
+        var tex = Filled(8, 6, Opaque);
+        Assert.Same(tex, AvatarCropHelper.ScaleTexture(tex, 8, 6));
+        var scaled = AvatarCropHelper.ScaleTexture(tex, 3, 5)!;
+        Assert.NotSame(tex, scaled);
+        Assert.Equal((3, 5), (scaled.width, scaled.height));
+        Color32 mid = scaled.GetPixel(1, 2);
+        Assert.InRange(mid.r, 198, 202);
+        Assert.Equal(255, mid.a);
+        Assert.Null(AvatarCropHelper.ScaleTexture(null, 2, 2));
+    }
+
+    [Fact]
+    public void The_square_crop_of_300_by_200_copies_the_centre_block_at_50_0()
+    {
+        var tex = Filled(300, 200, Opaque);
+        tex.SetPixel(50, 0, Color.red);
+        tex.SetPixel(49, 0, Color.blue);
+        tex.SetPixel(249, 199, Color.green);
+        var square = AvatarCropHelper.CropToSquare(tex);
+        Assert.Equal((200, 200), (square.width, square.height));
+        Assert.Equal(Color.red, square.GetPixel(0, 0));
+        Assert.Equal(Color.green, square.GetPixel(199, 199));
+        var circle = AvatarCropHelper.CropToCircle(tex, 64)!;
+        Assert.Equal((64, 64, 0, 255), (circle.width, circle.height, (int)((Color32)circle.GetPixel(0, 0)).a, (int)((Color32)circle.GetPixel(32, 32)).a));
+    }
+
+    [Fact]
+    public void Compression_returns_the_first_encoding_that_fits_and_else_a_halved_square()
+    {
+        var noise = new Texture2D(600, 400);
+        var rnd = new System.Random(7);
+        var px = noise.GetPixelSpan();
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), 255);
+        noise.Apply();
+        var first = noise.EncodeToJPG(80);
+        Assert.Equal(first, AvatarCropHelper.CompressToSize(noise, first.Length, 80));
+        var lowest = noise.EncodeToJPG(10);
+        // Quality 10 fits: the steps down from 80 reach it.
+        Assert.Equal(lowest, AvatarCropHelper.CompressToSize(noise, lowest.Length, 80));
+        var fallback = AvatarCropHelper.CompressToSize(noise, 1, 15);
+        var decoded = ImageConversion.DecodeImage(fallback)!;
+        Assert.Equal((300, 300), (decoded.width, decoded.height));
+        // The caller's image is never the one released.
+        Assert.True(noise != null && noise.isReadable);
+    }
+
+    [Fact]
+    public void The_display_sprite_spans_the_image_with_a_centred_pivot()
+    {
+        var tex = Filled(40, 20, Opaque);
+        var sprite = AvatarCropHelper.CreateCircleSprite(tex)!;
+        Assert.Same(tex, sprite.texture);
+        Assert.Equal((40f, 20f, 100f), (sprite.rect.width, sprite.rect.height, sprite.pixelsPerUnit));
+        Assert.Equal(new Vector2(20f, 10f), sprite.pivot);
+        Assert.Null(AvatarCropHelper.CreateCircleSprite(null));
+    }
+
+    [Theory]
+    // frame min x/y, frame max x, photo min x/y, photo max x/y, W, H -> x, y, side
+    [InlineData(25f, 25f, 75f, 0f, 0f, 100f, 100f, 10, 10, 2, 2, 5)]     // 2.5 -> 2 and 5 exact: halves go to even
+    [InlineData(35f, 35f, 85f, 0f, 0f, 100f, 100f, 10, 10, 4, 4, 5)]     // 3.5 -> 4
+    [InlineData(-20f, 0f, 30f, 0f, 0f, 100f, 100f, 10, 10, 0, 0, 5)]     // left of the photo: starts at 0
+    [InlineData(80f, 80f, 130f, 0f, 0f, 100f, 100f, 10, 10, 5, 5, 5)]    // past the right edge: starts at W - s
+    [InlineData(0f, 0f, 300f, 0f, 0f, 100f, 100f, 10, 10, 0, 0, 10)]     // a frame wider than the photo stays inside it
+    public void The_crop_block_rounds_half_to_even_and_stays_inside_the_photo(
+        float fx, float fy, float fMax, float px, float py, float pMaxX, float pMaxY, int w, int h, int x, int y, int side)
+    {
+        var block = CustomAvatarCropper.CropBlock(new Vector3(fx, fy, 0), new Vector3(fMax, fy + (fMax - fx), 0),
+            new Vector3(px, py, 0), new Vector3(pMaxX, pMaxY, 0), w, h);
+        Assert.Equal((x, y, side), block);
+    }
+
+    CustomAvatarCropper BuildCropper()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var cropper = CustomAvatarCropperTemplate.Build(canvas.transform);
+        ui.Frame();
+        return cropper;
+    }
+
+    [Fact]
+    public void Without_a_photo_the_view_stays_closed_and_never_calls_back()
+    {
+        var cropper = BuildCropper();
+        int calls = 0;
+        cropper.Show(null, (_, _) => calls++);
+        ui.Frame(2);
+        Assert.False(cropper.gameObject.activeSelf);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void A_four_by_three_photo_spans_the_circle_with_its_short_side_drags_within_bounds_and_zooms_to_eight()
+    {
+        var cropper = BuildCropper();
+        cropper.Show(Filled(400, 300, Opaque), (_, _) => { });
+        ui.Frame(2);
+        Assert.True(cropper.IsOpen);
+        var photo = cropper.photoRawImage!.rectTransform;
+        Assert.Equal(new Vector2(800f, 600f), photo.sizeDelta);
+        // Far to the right: held where the circle's left edge meets the photo's (400 - 300 = 100 units).
+        ui.Drag("CropperFrame", new Vector2(2000f, 0f));
+        Assert.Equal(100f, cropper.ImagePos.X, 2);
+        Assert.Equal(0f, cropper.ImagePos.Y, 2);
+        ui.Drag("CropperFrame", new Vector2(0f, -2000f));
+        Assert.Equal(0f, cropper.ImagePos.Y, 2);
+        cropper.Zoom(100f, Vector2.Zero);
+        Assert.Equal(8f, cropper.ImageScale);
+        cropper.Zoom(-100f, Vector2.Zero);
+        Assert.Equal(1f, cropper.ImageScale);
+        Assert.Equal(100f, cropper.ImagePos.X, 2);
+    }
+
+    [Fact]
+    public void Confirm_hands_over_a_masked_512_square_from_under_the_frame_and_cancel_hands_over_nothing()
+    {
+        var cropper = BuildCropper();
+        var photo = Filled(400, 300, Opaque);
+        // The left quarter is blue: after a drag to the far right the frame sits over it.
+        for (int y = 0; y < 300; y++) for (int x = 0; x < 100; x++) photo.SetPixel(x, y, Color.blue);
+        photo.Apply();
+        (bool ok, Texture2D? image) result = default;
+        cropper.Show(photo, (ok, image) => result = (ok, image));
+        ui.Frame(2);
+        ui.Drag("CropperFrame", new Vector2(2000f, 0f));
+        ui.Tap("CropperConfirm");
+        Assert.True(result.ok);
+        var image = result.image!;
+        Assert.Equal((512, 512), (image.width, image.height));
+        Assert.Equal(0, ((Color32)image.GetPixel(0, 0)).a);
+        Assert.Equal(Color.blue, image.GetPixel(40, 256));
+        Assert.Equal((Color)Opaque, image.GetPixel(470, 256));
+        Assert.False(cropper.gameObject.activeSelf);
+        Assert.Equal(400, photo.width);
+
+        cropper.Show(photo, (ok, image) => result = (ok, image));
+        ui.Frame(2);
+        ui.Tap("CropperCancel");
+        Assert.Equal((false, (Texture2D?)null), result);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_around_the_pointer()
+    {
+        var cropper = BuildCropper();
+        cropper.Show(Filled(300, 300, Opaque), (_, _) => { });
+        ui.Frame(2);
+        Input.InjectMousePosition(ui.ScreenPointOf(ui.Find("CropperFrame")));
+        Input.InjectWheel(new Vector2(0f, 1f));
+        ui.Frame();
+        Assert.Equal(1.2f, cropper.ImageScale, 3);
+    }
+}
