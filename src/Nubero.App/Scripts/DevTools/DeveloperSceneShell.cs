@@ -21,6 +21,8 @@ public static class DeveloperSceneShell
         HomeWidgets.At(heading.rectTransform, 0.5f, 1f, new Vector2(0f, -80f));
         var back = UIStyle.PillButton("BackButton", canvas, new Vector2(150f, 68f), "返回", false);
         HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(110f, -80f));
+        back.GetComponent<Image>()!.color = UIStyle.Card;
+        UIStyle.AddSoftShadow(back.gameObject);
         canvas.gameObject.AddComponent<TileMapSceneExit>().backButton = back;
         return content;
     }

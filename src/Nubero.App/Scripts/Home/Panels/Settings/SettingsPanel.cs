@@ -52,6 +52,7 @@ public partial class SettingsPanel : UIPanel
         hideBottomUIOnShow = true;
         closeOnOutsideClick = false;
         base.Initialize(panelManager);
+        AndroidDiagnosticsExportGesture.AttachToTitles(panelRoot != null ? panelRoot : gameObject, "设置");
 
         ButtonBinding.Replace(closeButton, CloseAll);
         ButtonBinding.Replace(accountSecurityButton, OnAccountSecurityClicked);
