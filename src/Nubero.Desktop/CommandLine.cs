@@ -12,6 +12,7 @@ public sealed class CommandLine
     public float simulatedKeyboardHeight;
     public string? location;
     public string? picturesDir;
+    public bool developer;
     public readonly List<string> errors = new();
 
     public static CommandLine Parse(string[] args)
@@ -80,6 +81,9 @@ public sealed class CommandLine
                 case "--pictures-dir":
                     c.picturesDir = Next();
                     break;
+                case "--developer":
+                    c.developer = true;
+                    break;
                 case "-h":
                 case "--help":
                     c.errors.Add("");
@@ -94,5 +98,5 @@ public sealed class CommandLine
 
     public const string Usage =
         "用法: Nubero [--backend URL] [--data-dir DIR] [--size WxH] [--screenshot PNG [--screenshot-frames N | --screenshot-seconds S]]\n" +
-        "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR]";
+        "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR] [--developer]";
 }

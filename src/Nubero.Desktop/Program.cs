@@ -17,6 +17,7 @@ public static class Program
         Application.ConfigurePaths(cmd.dataDir, null);
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
+        if (cmd.developer) DeveloperMode.SetForRun(true);
         TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
         DeviceLayer.Install(cmd.location, cmd.picturesDir);
         // The backend's origins before anything reads them: the run command's local stand-in or "--backend URL".

@@ -180,6 +180,30 @@ public class RenderingTests : IDisposable
         Same(orange, holder.shot.GetPixel(100, 100));
     }
 
+    [Fact]
+    public void A_fresh_scene_capture_shows_this_frames_changes_and_leaves_out_a_group_hidden_for_it()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var back = Box("Back", canvas.transform, new Vector2(750, 1624), Vector2.Zero, cream);
+        var over = Box("Over", canvas.transform, new Vector2(750, 1624), Vector2.Zero, orange);
+        var group = over.gameObject.AddComponent<CanvasGroup>();
+        ui.Frame();
+        back.color = orange;
+        group.alpha = 0f;
+        using (var shot = ScreenCapture.RenderSceneAsTexture())
+        {
+            Assert.Equal(750, shot.width);
+            Same(orange, shot.GetPixel(100, 100)); // not yet drawn into any frame
+            back.color = cream;
+            using var again = ScreenCapture.RenderSceneAsTexture();
+            Same(cream, again.GetPixel(100, 100)); // the hidden group stays out
+        }
+        group.alpha = 1f;
+        ui.Frame();
+        using var last = ScreenCapture.CaptureScreenshotAsTexture();
+        Same(orange, last.GetPixel(100, 100));
+    }
+
     sealed class PosterProbe : MonoBehaviour
     {
         public Texture2D? shot;

@@ -16,5 +16,9 @@ public static class AppScenes
         TileMapSceneBuilder.Register();
         OlderScheduleSceneBuilder.Register();
         AMapWebViewHomeOverlayTemplate.Register();
+        DeveloperScenes.Register("瓦片地图", "缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName);
+        DeveloperScenes.Register("旧版日程", "只在内存里的日程：添加、日历", OlderScheduleSceneBuilder.SheetSceneName);
+        DeveloperScenes.Register("旧版日程编辑", "日期、时间、内容三栏编辑", OlderScheduleSceneBuilder.EditSceneName);
+        NFCReaderSceneBuilder.Register();
     }
 }

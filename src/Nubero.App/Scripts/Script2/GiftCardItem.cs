@@ -2,27 +2,39 @@ using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The revealed card: one of an image or a skeleton display at a time, grown in with a half turn, flipped over
-/// to change content. One animation slot: every new show or animation stops the running one without its
-/// completion. Every display ends at <see cref="displayScale"/>, which the reveal sets for the prop's type.
+/// The revealed card: one of an image, a video picture or a skeleton display at a time, grown in with a half
+/// turn, flipped over to change content; it plays a video from a local file. One animation slot: every new show
+/// or animation stops the running one without its completion. Every display ends at <see cref="displayScale"/>,
+/// which the reveal sets for the prop's type. The reveal plays badge videos on the badge video panel, so only a
+/// scene (or a test) plays a video here, and the test hooks exist for wiring a scene.
 /// </summary>
 public sealed class GiftCardItem : MonoBehaviour
 {
     public Image? imageDisplay;
     public RawImage? videoDisplay;
     public SkeletonGraphic? skeloDisplay;
+    public VideoPlayer? videoPlayer;
     public AspectRatioFitter? aspectRatioFitter;
     /// <summary>The scale a shown display ends at.</summary>
     public float displayScale = 1f;
 
     Sequence? _currentSeq;
     Transform? _activeDisplay;
+    RenderTexture? _renderTexture;
+    bool _animateOnPrepared = true;
+    Action? _onVideoEnd;
 
     public Transform? ActiveDisplay => _activeDisplay;
+    /// <summary>The video's picture, owned by the card (none before the first video and after <see cref="StopVideo"/>).</summary>
+    public RenderTexture? VideoTexture => _renderTexture;
 
     protected override void Awake() => HideAll();
 
-    protected override void OnDestroy() => StopSequence();
+    protected override void OnDestroy()
+    {
+        StopSequence();
+        StopVideo();
+    }
 
     void StopSequence()
     {
@@ -164,9 +176,104 @@ public sealed class GiftCardItem : MonoBehaviour
         _currentSeq = seq;
     }
 
-    /// <summary>Clears the video picture (the reveal plays badge videos on the badge video panel).</summary>
+    /// <summary>
+    /// Plays a local video file on the video display; the end action runs when it reaches its end, and with the
+    /// flag the picture grows in once prepared.
+    /// </summary>
+    public void ShowVideo(string path, Action? onEnd, bool animate)
+    {
+        _onVideoEnd = onEnd;
+        _animateOnPrepared = animate;
+        if (videoPlayer == null || videoDisplay == null)
+        {
+            Debug.LogWarning("[GiftCardItem] 未配置 VideoPlayer 或 videoDisplay");
+            return;
+        }
+        HideAll();
+        videoPlayer.Stop();
+        videoPlayer.loopPointReached -= OnVideoEnd;
+        if (onEnd != null) videoPlayer.loopPointReached += OnVideoEnd;
+        _renderTexture ??= new RenderTexture(1280, 720, 0);
+        videoPlayer.targetTexture = _renderTexture;
+        videoDisplay.texture = _renderTexture;
+        _activeDisplay = videoDisplay.transform;
+        videoPlayer.url = "file://" + path;
+        videoPlayer.prepareCompleted -= OnVideoPrepared;
+        videoPlayer.prepareCompleted += OnVideoPrepared;
+        videoPlayer.Prepare();
+    }
+
+    void OnVideoPrepared(VideoPlayer vp)
+    {
+        vp.prepareCompleted -= OnVideoPrepared;
+        int w = (int)vp.width, h = (int)vp.height;
+        bool sized = w >= 1 && h >= 1;
+        if (sized && (_renderTexture == null || _renderTexture.width != w || _renderTexture.height != h))
+        {
+            if (_renderTexture != null)
+            {
+                _renderTexture.Release();
+                Destroy(_renderTexture);
+            }
+            _renderTexture = new RenderTexture(w, h, 0);
+            vp.targetTexture = _renderTexture;
+            if (videoDisplay != null) videoDisplay.texture = _renderTexture;
+        }
+        if (videoDisplay != null)
+        {
+            var fitter = videoDisplay.GetComponent<AspectRatioFitter>();
+            if (fitter == null)
+            {
+                fitter = videoDisplay.gameObject.AddComponent<AspectRatioFitter>();
+                fitter.aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
+            }
+            if (sized) fitter.aspectRatio = (float)w / h;
+            videoDisplay.gameObject.SetActive(true);
+        }
+        vp.Play();
+        if (_animateOnPrepared && _activeDisplay != null) PlayShowAnim(_activeDisplay);
+    }
+
+    void OnVideoEnd(VideoPlayer vp)
+    {
+        vp.loopPointReached -= OnVideoEnd;
+        var end = _onVideoEnd;
+        _onVideoEnd = null;
+        end?.Invoke();
+    }
+
+    /// <summary>Stops the video and lets its picture go.</summary>
     public void StopVideo()
     {
+        if (videoPlayer != null)
+        {
+            videoPlayer.prepareCompleted -= OnVideoPrepared;
+            videoPlayer.Stop();
+        }
+        if (_renderTexture != null)
+        {
+            if (videoPlayer != null && videoPlayer.targetTexture == _renderTexture) videoPlayer.targetTexture = null;
+            _renderTexture.Release();
+            Destroy(_renderTexture);
+            _renderTexture = null;
+        }
         if (videoDisplay != null) videoDisplay.texture = null;
     }
+
+    /// <summary>Scene wiring check: opens the image display with its grow animation and logs the end.</summary>
+    public void TestOnShow()
+    {
+        gameObject.SetActive(true);
+        if (imageDisplay != null)
+        {
+            HideAll();
+            imageDisplay.gameObject.SetActive(true);
+            _activeDisplay = imageDisplay.transform;
+        }
+        OnShow(() => Debug.Log("[GiftCardItem] OnShow 完成"));
+    }
+
+    /// <summary>Scene wiring check: flips the shown display and logs its half-way point and its end.</summary>
+    public void TestFlipUpdate() =>
+        FlipUpdate(() => Debug.Log("[GiftCardItem] FlipUpdate 中途"), () => Debug.Log("[GiftCardItem] FlipUpdate 完成"));
 }

@@ -119,6 +119,9 @@ public sealed partial class GiftItemKui
         giftCardItem?.ShowSkelo(data, false);
     }
 
+    /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>
+    public const float PostcardDataScale = 0.01f;
+
     public static SkeletonData? LoadPostcardSkeleton(string folder)
     {
         try
@@ -170,7 +173,7 @@ public sealed partial class GiftItemKui
                 return null;
             }
             Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", Path.GetFileNameWithoutExtension(pngPath), atlas.Page.Width, atlas.Page.Height));
-            var data = SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, 1f, baseName);
+            var data = SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, PostcardDataScale, baseName);
             if (data != null) Debug.Log("[Skelo] 加载完成: " + baseName);
             return data;
         }

@@ -24,7 +24,10 @@ public static class GiftRevealTemplate
         var camera = new GameObject("BlurCamera");
         camera.transform.SetParent(root, false);
         camera.SetActive(false);
-        camera.AddComponent<HomeBlurCamera>().rawImage = blurImage;
+        var blurCamera = camera.AddComponent<HomeBlurCamera>();
+        blurCamera.rawImage = blurImage;
+        // The camera sees the home only, never the reveal it sits in.
+        blurCamera.excluded = root.gameObject.AddComponent<CanvasGroup>();
         if (home != null)
         {
             home.blurRawImage = blur.gameObject;
@@ -56,7 +59,12 @@ public static class GiftRevealTemplate
         var skeloRt = UIStyle.Rect("SkeloDisplay", cardRt, new Vector2(480f, 480f));
         var skelo = skeloRt.gameObject.AddComponent<SkeletonGraphic>();
         skelo.raycastTarget = false;
+        var player = cardRt.gameObject.AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        player.isLooping = false;
+        player.renderMode = VideoRenderMode.RenderTexture;
         var card = cardRt.gameObject.AddComponent<GiftCardItem>();
+        card.videoPlayer = player;
         card.imageDisplay = image;
         card.videoDisplay = video;
         card.skeloDisplay = skelo;

@@ -46,6 +46,16 @@ public abstract class HomeSceneTestBase : IDisposable
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }
 
+    /// <summary>Signs in and opens the settings screen as a user does: the header, then 设置 in the side bar.</summary>
+    protected void BootIntoSettings()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_settings");
+        ui.Advance(0.5f);
+    }
+
     /// <summary>The task centre's row of a task.</summary>
     protected static DailyTaskItemView TaskRow(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
 

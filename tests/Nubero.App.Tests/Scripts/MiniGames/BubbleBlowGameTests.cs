@@ -140,7 +140,7 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         ui.Frame();
     }
 
-    [Fact(Skip = "Under the whole app suite the supply count sometimes reads 5 where 2 is expected (passes alone); held out until the shared state it depends on is found")]
+    [Fact]
     public void A_bubble_carries_Tuvel_a_lost_one_costs_points_and_the_drained_supply_ends_on_the_ranked_result()
     {
         BootSignedIn();
@@ -171,7 +171,10 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.Equal(1, Game.ConsecutiveCount);
         Shot("bubble_carry");
         Assert.True(ui.RunUntil(() => Game.State == BubbleBlowGameManager.GameState.Playing, 200));
-        Game.gameUI!.progressBar!.SetProgress(0.9f);
+        // The bar's round length is drawn at random (8 to 20 s of flight): a short one would bring the supply
+        // (and a full tank) while the story still counts the water, so the round is made long.
+        Game.gameUI!.progressBar!.RoundTargetTime = 1000f;
+        Game.gameUI.progressBar.SetProgress(0.9f);
         Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Falling, 200));
         ui.Advance(2.5f);
 

@@ -120,10 +120,11 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(kui.LocalAssetPaths.ContainsKey(9));
         Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
         Assert.False(Directory.Exists(PreloadCache.PropFolder(9)));
-        Assert.NotNull(GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8]));
+        var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8])!;
+        Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
 
-    const string Skeleton = """{"name":"c","bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
+    const string Skeleton = """{"name":"c","width":200,"height":100,"bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
 
     static byte[] Zip(params (string name, string text)[] entries)
     {
@@ -206,6 +207,43 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
             ui.Advance(1f);
         }
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void The_blur_shows_the_home_drawn_in_the_frame_the_reveal_opens_without_the_reveal_itself()
+    {
+        var canvas = kui.transform.parent;
+        var backdrop = UiDriver.CreateRect("HomeBackdrop", canvas, new Vector2(2000f, 4000f));
+        backdrop.SetAsFirstSibling();
+        var signIn = UiDriver.CreateRect("SignIn", canvas, new Vector2(2000f, 4000f)).gameObject.AddComponent<Image>();
+        signIn.color = Color.white;
+        foreach (var (side, color) in new[] { (-1f, new Color(1f, 0f, 0f, 1f)), (1f, new Color(0f, 0f, 1f, 1f)) })
+        {
+            var half = UiDriver.CreateRect("Half", backdrop, new Vector2(1000f, 4000f)).gameObject.AddComponent<Image>();
+            half.rectTransform.anchoredPosition = new Vector2(side * 500f, 0f);
+            half.color = color;
+        }
+        var home = new GameObject("Home").AddComponent<HomeContorl>();
+        home.blurRawImage = kui.transform.Find("BlurRawImage")!.gameObject;
+        home.blurCamera = kui.transform.Find("BlurCamera")!.gameObject;
+        ui.Frame(2);
+
+        // As after a sign-in: the page goes and the reveal opens in the same frame.
+        signIn.gameObject.SetActive(false);
+        kui.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        ui.Frame(2);
+        var camera = home.blurCamera.GetComponent<HomeBlurCamera>()!;
+        Assert.True(home.blurRawImage.GetComponent<RawImage>()!.enabled);
+        using var shot = camera.Target!.ToTexture2D()!;
+        var left = shot.GetPixel(shot.width / 20, shot.height / 2);
+        var right = shot.GetPixel(shot.width * 19 / 20, shot.height / 2);
+        Assert.True(left.r > 0.9f && left.b < 0.1f, "left " + left); // home's red, neither the page's white nor the dim
+        Assert.True(right.b > 0.9f && right.r < 0.1f, "right " + right);
+        Assert.Equal(1f, kui.GetComponent<CanvasGroup>()!.alpha);
+
+        kui.ForceClose();
+        Assert.False(home.blurRawImage.activeSelf);
+        Assert.False(home.blurCamera.activeSelf);
     }
 
     [Fact]

@@ -117,7 +117,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));
         GoHome();
         Say("记住这句话");
-        Assert.True(Until(() => ChatHistoryManager.Instance!.GetAllMessages().Any(m => m.content == "记住啦")));
+        Assert.True(Until(() => ChatHistoryManager.Instance!.GetAllMessages().Any(m => m.content == "记住啦")),
+            $"posts {backend.RequestsTo("POST", "/api/chat").Count}, field '{ui.Get<InputField>("inputField").text}', history: "
+            + string.Join(" | ", ChatHistoryManager.Instance!.GetAllMessages().Select(m => m.content)));
 
         // Read at once, as a kill right after the reply would leave it: no quiet period, no quit.
         string data = Application.persistentDataPath;

@@ -11,6 +11,7 @@ public class TileMapFromHomeTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [Fact]
     public void Settings_opened_from_the_side_bar_lists_the_tile_map_which_opens_and_returns_home()
     {
+        DeveloperMode.SetForRun(true);
         BootSignedIn();
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);

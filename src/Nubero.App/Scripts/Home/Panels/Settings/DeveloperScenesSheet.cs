@@ -2,21 +2,17 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// The settings sheet of the side bar while the settings pages are not built: it lists the developer scenes (the
-/// tile map), each opening through the loading scene. Tapping the dim layer, 关闭 or the back key closes it.
+/// The sheet of the settings row "开发者工具" (made only with the developer switch on): the registered developer
+/// scenes in a scrolling list, each opening through the loading scene, and the switch that keeps developer mode
+/// on for later runs. Tapping the dim layer, 关闭 or the back key closes it.
 /// </summary>
 public class DeveloperScenesSheet : MonoBehaviour
 {
     public const string SheetName = "DeveloperScenesSheet";
+    const float RowStep = 124f;
+    const float MaxListHeight = 860f;
 
-    /// <summary>The developer scenes: title shown and scene name.</summary>
-    public static readonly (string title, string note, string scene)[] Scenes =
-    {
-        ("瓦片地图", "缩放、拖动、切换地图源", TileMapSceneBuilder.SceneName),
-        ("旧版日程", "只在内存里的日程：添加、日历", OlderScheduleSceneBuilder.SheetSceneName),
-        ("旧版日程编辑", "日期、时间、内容三栏编辑", OlderScheduleSceneBuilder.EditSceneName),
-    };
-
+    public Toggle? keepOnToggle;
     bool leaving;
 
     /// <summary>Opens the sheet over the given layer, made on first use.</summary>
@@ -24,6 +20,7 @@ public class DeveloperScenesSheet : MonoBehaviour
     {
         var existing = parent.Find(SheetName);
         var sheet = existing != null ? existing.GetComponent<DeveloperScenesSheet>()! : Build(parent);
+        sheet.keepOnToggle?.SetIsOnWithoutNotify(DeveloperMode.KeptOn);
         sheet.gameObject.SetActive(true);
         sheet.transform.SetAsLastSibling();
         return sheet;
@@ -38,17 +35,26 @@ public class DeveloperScenesSheet : MonoBehaviour
         dimButton.targetGraphic = dim;
         dimButton.onClick.AddListener(sheet.Close);
 
-        float height = 330f + Scenes.Length * 140f;
+        var scenes = DeveloperScenes.Listed;
+        float listHeight = Math.Min(MaxListHeight, Math.Max(1, scenes.Count) * RowStep);
+        float height = 300f + SettingsWidgets.RowHeight + listHeight;
         var card = UIStyle.Panel("SheetCard", root, new Vector2(640f, height), UIStyle.Cream, 32f);
-        var title = UIStyle.Label("Title", card.rectTransform, "设置", 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
+        var title = UIStyle.Label("Title", card.rectTransform, "开发者工具", 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -56f));
-        var section = UIStyle.Label("Section", card.rectTransform, "开发者场景", 24f, UIStyle.Secondary, new Vector2(560f, 36f), TextAlignmentOptions.Left);
-        HomeWidgets.At(section.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
-        for (int i = 0; i < Scenes.Length; i++)
+
+        var switchCard = UIStyle.Rect("KeepOnCard", card.rectTransform, new Vector2(670f, SettingsWidgets.RowHeight));
+        HomeWidgets.At(switchCard, 0.5f, 1f, new Vector2(0f, -104f));
+        sheet.keepOnToggle = SettingsWidgets.SwitchRow("KeepDeveloperModeRow", switchCard, 0, "下次启动保持开发者模式");
+        sheet.keepOnToggle.onValueChanged.AddListener(on => DeveloperMode.KeptOn = on);
+
+        var listArea = UIStyle.Rect("SceneList", card.rectTransform, new Vector2(640f, listHeight));
+        HomeWidgets.At(listArea, 0.5f, 1f, new Vector2(0f, -120f - SettingsWidgets.RowHeight));
+        var (_, content) = ScrollListTemplate.Build(listArea, 0f, 0f, new RectOffset(40, 40, 0, 0), RowStep - 112f, controlChildHeight: false, expandChildWidth: true);
+        if (scenes.Count == 0)
+            UIStyle.Label("Empty", content, "还没有登记的开发者场景", 26f, UIStyle.Secondary, new Vector2(560f, 112f));
+        foreach (var (name, note, scene) in scenes)
         {
-            var (name, note, scene) = Scenes[i];
-            var row = UIStyle.Panel("Scene_" + scene, card.rectTransform, new Vector2(560f, 120f), Color.white, 28f, shadow: false);
-            HomeWidgets.At(row.rectTransform, 0.5f, 1f, new Vector2(0f, -170f - i * 140f));
+            var row = UIStyle.Panel("Scene_" + scene, content, new Vector2(560f, 112f), Color.white, 28f, shadow: false);
             var label = UIStyle.Label("Text", row.rectTransform, name, 30f, UIStyle.Ink, new Vector2(480f, 44f), TextAlignmentOptions.Left, true);
             HomeWidgets.At(label.rectTransform, 0.5f, 0.5f, new Vector2(0f, 18f));
             var sub = UIStyle.Label("Note", row.rectTransform, note, 22f, UIStyle.Secondary, new Vector2(480f, 32f), TextAlignmentOptions.Left);
@@ -57,6 +63,8 @@ public class DeveloperScenesSheet : MonoBehaviour
             button.targetGraphic = row;
             button.onClick.AddListener(() => sheet.OpenScene(scene));
         }
+        // Rows are placed now, so the first tap after opening hits the row it sees.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         var close = UIStyle.PillButton("CloseButton", card.rectTransform, new Vector2(240f, 72f), "关闭", false);
         HomeWidgets.At((RectTransform)close.transform, 0.5f, 0f, new Vector2(0f, 40f));
         close.onClick.AddListener(sheet.Close);

@@ -34,7 +34,7 @@ public partial class SettingsPanel : UIPanel
     public GameObject? privacyToolSecurityPage;
     public GameObject? phoneSecurity;
     public GameObject? editPhoneSecurity;
-    /// <summary>Extra rows of this build (the developer scenes); bound like the others.</summary>
+    /// <summary>The developer row "开发者工具", made only with the developer switch on; bound like the others.</summary>
     public Button? developerScenesButton;
 
     AccountSecurityPage? accountSecurityPageCtrl;
@@ -52,6 +52,7 @@ public partial class SettingsPanel : UIPanel
         hideBottomUIOnShow = true;
         closeOnOutsideClick = false;
         base.Initialize(panelManager);
+        AndroidDiagnosticsExportGesture.AttachToTitles(panelRoot != null ? panelRoot : gameObject, "设置");
 
         ButtonBinding.Replace(closeButton, CloseAll);
         ButtonBinding.Replace(accountSecurityButton, OnAccountSecurityClicked);

@@ -33,12 +33,14 @@ public static class SettingsTemplate
         panel.soundToggle = SettingsWidgets.SwitchRow("SoundRow", switches, 0, "声音");
         panel.allowFriendToggle = SettingsWidgets.SwitchRow("AllowFriendRow", switches, 1, "允许加好友");
 
-        var entries = SettingsWidgets.Card("EntryCard", root, 180f + 2 * SettingsWidgets.RowHeight + 32f, 5);
+        bool developer = DeveloperMode.IsOn;
+        var entries = SettingsWidgets.Card("EntryCard", root, 180f + 2 * SettingsWidgets.RowHeight + 32f, developer ? 5 : 4);
         panel.accountSecurityButton = SettingsWidgets.Row("AccountSecurityButton", entries, 0, "账号与安全");
         panel.privacyButton = SettingsWidgets.Row("PrivacyButton", entries, 1, "隐私与权限");
         panel.serviceAgreementButton = SettingsWidgets.Row("ServiceAgreementButton", entries, 2, "服务协议");
         panel.privacyAgreementButton = SettingsWidgets.Row("PrivacyAgreementButton", entries, 3, "隐私协议");
-        panel.developerScenesButton = SettingsWidgets.Row("DeveloperScenesButton", entries, 4, "开发者场景");
+        // The developer row exists only with the developer switch on.
+        if (developer) panel.developerScenesButton = SettingsWidgets.Row("DeveloperScenesButton", entries, 4, "开发者工具");
 
         panel.logoutButton = UIStyle.PillButton("LogoutButton", root, new Vector2(560f, 72f), "退出登录", primary: true);
         HomeWidgets.At((RectTransform)panel.logoutButton.transform, 0.5f, 0f, new Vector2(0f, 260f));

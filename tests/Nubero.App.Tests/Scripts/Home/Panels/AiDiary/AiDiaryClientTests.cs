@@ -6,32 +6,14 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
 
 /// <summary>The diary client and repository over real HTTP against the backend stand-in.</summary>
-public class AiDiaryClientTests : IClassFixture<BackendFixture>, IDisposable
+public class AiDiaryClientTests : SignedInClientTest
 {
     const string Entries = "/api/diary/entries";
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly CoroutineRunner runner;
 
-    public AiDiaryClientTests(BackendFixture backend)
+    public AiDiaryClientTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         AiDiaryDateUtility.UtcNow = () => new DateTime(2026, 12, 27, 4, 0, 0, DateTimeKind.Utc);
-        runner = new GameObject("runner").AddComponent<CoroutineRunner>();
     }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
 
     /// <summary>Runs a call to its end: the data on success, or the error.</summary>
     (T? data, AiDiaryApiError? error) Run<T>(Func<Action<T?>, Action<AiDiaryApiError>, IEnumerator> call)

@@ -5,30 +5,14 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
 
 /// <summary>The diary cache: full loads page by page, single days, saves, and the week and month queries.</summary>
-public class AiDiaryRepositoryTests : IClassFixture<BackendFixture>, IDisposable
+public class AiDiaryRepositoryTests : SignedInClientTest
 {
     const string Entries = "/api/diary/entries";
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly CoroutineRunner runner;
     readonly AiDiaryRepository repository = new();
 
-    public AiDiaryRepositoryTests(BackendFixture backend)
+    public AiDiaryRepositoryTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         AiDiaryDateUtility.UtcNow = () => new DateTime(2026, 12, 27, 4, 0, 0, DateTimeKind.Utc);
-        runner = new GameObject("runner").AddComponent<CoroutineRunner>();
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
     }
 
     void RunToEnd(IEnumerator routine)

@@ -6,42 +6,15 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.Company;
 
 /// <summary>The companionship client and the report-and-claim queue over real HTTP against the backend stand-in.</summary>
-public class CompanionshipQueueTests : IClassFixture<BackendFixture>, IDisposable
+public class CompanionshipQueueTests : SignedInClientTest
 {
     const string Sessions = "/api/companion/sessions";
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly CoroutineRunner runner;
     DateTime now = new(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
 
-    public CompanionshipQueueTests(BackendFixture backend)
+    public CompanionshipQueueTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         backend.State.Store.Write(db => db.Exec("DELETE FROM companion_sessions"));
         CompanionshipClock.UtcNow = () => now;
-        runner = new GameObject("runner").AddComponent<CoroutineRunner>();
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
-    }
-
-    (bool ok, T? data, int code, string message) Run<T>(Func<Action<T?>, Action<int, string>, IEnumerator> call)
-    {
-        bool done = false, ok = false;
-        T? data = default;
-        int code = 0;
-        string message = "";
-        runner.StartCoroutine(call(d => { ok = true; data = d; done = true; }, (c, m) => { code = c; message = m; done = true; }));
-        Assert.True(world.host.RunUntilReal(() => done, TimeSpan.FromSeconds(10)));
-        return (ok, data, code, message);
     }
 
     static CompanionshipRecord Record(long seconds = 1500, CompanionshipMode mode = CompanionshipMode.WorkStudy, string? id = null) => new()
@@ -51,8 +24,6 @@ public class CompanionshipQueueTests : IClassFixture<BackendFixture>, IDisposabl
     };
 
     CompanionshipAckQueue NewQueue() => new GameObject(CompanionshipAckQueue.ObjectName).AddComponent<CompanionshipAckQueue>();
-
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
 
     int Claims => backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered);
 

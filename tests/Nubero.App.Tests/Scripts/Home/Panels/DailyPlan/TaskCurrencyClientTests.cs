@@ -3,30 +3,11 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.DailyPlan;
 
-public class TaskCurrencyClientTests : IClassFixture<BackendFixture>, IDisposable
+public class TaskCurrencyClientTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly TaskCurrencyClient client;
 
-    public TaskCurrencyClientTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        client = new TaskCurrencyClient(new GameObject("runner").AddComponent<CoroutineRunner>());
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    public TaskCurrencyClientTests(BackendFixture backend) : base(backend) => client = new TaskCurrencyClient(runner);
 
     static BackendReply Wallet(int coins) =>
         BackendReply.Envelope(new { items = new[] { new { currency_code = "HAPPY_COIN", display_name = "开心币", icon_url = "", balance = coins } } });

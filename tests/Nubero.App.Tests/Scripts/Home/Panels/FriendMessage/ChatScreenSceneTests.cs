@@ -78,9 +78,11 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("你好", chat.messageInput!.text); // refused: the text stays
         Assert.DoesNotContain(backend.Requests, r => r.Method == "POST" && r.Path == "/api/chat");
 
-        ui.Tap("AcceptButton");
+        // The card on screen now (a timeline redrawn by a late history page makes a new one), tapped by its own button.
+        var card = chat.FriendRequestCards.Last(c => c.View != null);
+        ui.Tap(card.View!.GetComponentsInChildren<Button>(true).First(b => b.name == "AcceptButton").gameObject);
         Assert.True(Until(() => chat.CurrentCharacterFriendStatus == FriendGroupChatPanel.CharacterFriendStatusAccepted));
-        Assert.Equal("accepted", chat.FriendRequestCards[0].Status);
+        Assert.Equal("accepted", card.Status);
         ui.Tap("MessageInput");
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", chat.messageInput.text);

@@ -84,6 +84,10 @@ public class FriendWelcomeTests : IClassFixture<BackendFixture>, IDisposable
     public void A_peer_already_welcomed_is_not_tracked_again_and_a_failed_send_is_tried_at_the_next_list()
     {
         world.Backend.On("POST", "/api/chat/dm/open", BackendReply.Status(500), BackendReply.Seeded());
+        // The list the page asks for when it opens must be in first: arriving after the failed send, it would
+        // try again at once and the story could not see the peer still pending.
+        world.Until(() => panel.CachedFriends.Any(f => f.Uid == SocialState.SecondUserUid));
+        world.For(0.3);
         panel.HandleInitiatorFriendRequestSent(SocialState.SecondUserUid);
         panel.RequestFriendList("a", FriendListTarget.MainPanel);
         world.Until(() => world.Backend.RequestsTo("POST", "/api/chat/dm/open").Count == 1);

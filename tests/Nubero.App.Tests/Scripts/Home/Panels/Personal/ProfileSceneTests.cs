@@ -21,13 +21,22 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_profile");
-        Assert.True(Until(() => Editor.nameInputField!.text == "小云"));
+        Assert.True(Until(() => Editor.nameInputField!.text == "小云"), ProfileState());
         ui.Advance(0.4f);
+    }
+
+    // What the page and the stand-in saw, for a fetch that never filled the page.
+    string ProfileState()
+    {
+        var gets = backend.RequestsTo("GET", ProfilePath);
+        var lines = world.logs.Select(l => l.message).Where(m => m.Contains("Personal") || m.Contains("资料") || m.Contains("profile"));
+        return $"name '{Editor.nameInputField?.text}', page shown {Page.gameObject.activeInHierarchy}, GETs {gets.Count} answered {gets.Count(r => r.Answered)}; "
+            + string.Join(" | ", lines.TakeLast(12));
     }
 
     static JsonObject Body(RecordedRequest r) => (JsonObject)JsonNode.Parse(r.BodyText)!;
 
-    [Fact(Skip = "Under the whole app suite the page's name sometimes stays unfilled for 10 s (passes alone and with its folder); held out until the cause is found, the other profile stories still cover the fetch")]
+    [Fact]
     public void The_page_shows_the_fetched_profile_mirrors_the_side_bar_and_sends_nothing_without_an_edit()
     {
         OpenProfile();
@@ -66,16 +75,20 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(world.Logged(DemoPhone));
     }
 
-    [Fact(Skip = "Under the whole app suite the page's name sometimes stays unfilled for 10 s (passes alone); held out with the no-edit story until the cause is found")]
+    [Fact]
     public void Showing_the_page_again_drops_the_older_fetch()
     {
         OpenProfile();
         backend.On("GET", ProfilePath,
             BackendReply.Envelope(new { nickname = "旧的", uid = 10001 }).After(600),
             BackendReply.Envelope(new { nickname = "新的", uid = 10001 }));
+        // The first fetch must reach the stand-in before the page is shown again: dropped before it is sent,
+        // the second fetch would take the slow first reply.
+        int before = backend.RequestsTo("GET", ProfilePath).Count;
         Page.Show();
+        Assert.True(Until(() => backend.RequestsTo("GET", ProfilePath).Count == before + 1));
         Page.Show();
-        Assert.True(Until(() => Editor.nameInputField!.text == "新的"));
+        Assert.True(Until(() => Editor.nameInputField!.text == "新的"), ProfileState());
         ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(900));
         Assert.Equal("新的", Editor.nameInputField!.text);
         // An edit made before a reply arrives is overwritten by it and not sent.

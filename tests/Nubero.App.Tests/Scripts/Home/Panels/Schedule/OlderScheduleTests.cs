@@ -18,6 +18,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     void OpenFromHome(string scene)
     {
+        DeveloperMode.SetForRun(true);
         BootSignedIn();
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);

@@ -5,40 +5,12 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
 
 /// <summary>The schedule client over real HTTP against the backend stand-in.</summary>
-public class ScheduleApiClientTests : IClassFixture<BackendFixture>, IDisposable
+public class ScheduleApiClientTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly CoroutineRunner runner;
 
-    public ScheduleApiClientTests(BackendFixture backend)
+    public ScheduleApiClientTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         backend.State.Store.Write(db => db.Exec("DELETE FROM schedules"));
-        runner = new GameObject("runner").AddComponent<CoroutineRunner>();
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
-    }
-
-    /// <summary>Runs one call to its end: (ok, data, code, message).</summary>
-    (bool ok, T? data, int code, string message) Run<T>(Func<Action<T?>, Action<int, string>, IEnumerator> call)
-    {
-        bool done = false, ok = false;
-        T? data = default;
-        int code = 0;
-        string message = "";
-        runner.StartCoroutine(call(d => { ok = true; data = d; done = true; }, (c, m) => { code = c; message = m; done = true; }));
-        Assert.True(world.host.RunUntilReal(() => done, TimeSpan.FromSeconds(10)));
-        return (ok, data, code, message);
     }
 
     static ScheduleApiClient.ScheduleRequest Request(int? remind = 30) =>

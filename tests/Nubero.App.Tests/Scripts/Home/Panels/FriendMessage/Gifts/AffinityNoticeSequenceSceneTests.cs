@@ -58,12 +58,24 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         ui.Advance(0.5f);
         Assert.Null(LevelUp);
 
+        // The store, the purchase of the missing units, the direct send, the level-up and its notice, in order.
+        Assert.Equal(
+        [
+            "gift:store_view 0 ", "gift:exchange 5 ", "gift:send:direct:tuvel 5 ", "affection:level_up 4 character_id=1",
+            "affection:feedback_view 0 ", "affection:unlock 4 character_id=1", "role:content_unlock 0 character_id=1,content_type=ai_diary,level=4",
+        ], GiftEvents());
+
         var card = chat.GetComponentsInChildren<SendGiftChatItemView>(true).Single();
         Assert.Equal(("星星糖", "5", "+600"), (card.giftNameText!.text, card.quantityText!.text, card.affinityText!.text));
         var reply = chat.MessageViews[^1].GetComponent<FriendGroupChatMessageItemView>()!;
         Assert.Equal("哇，5 份星星糖！本喵要开心得转圈圈啦～", reply.messageText!.text.Replace("\n", ""));
         Shot("gift_card_in_chat");
     }
+
+    List<string> GiftEvents() => world.analytics.Events
+        .Where(e => e.Category == "design" && (e.EventId.StartsWith("gift:") || e.EventId.StartsWith("affection:") || e.EventId.StartsWith("role:")))
+        .Select(e => e.EventId + " " + e.Value + " " + string.Join(",", e.Fields.Where(f => f.Key is "character_id" or "content_type" or "level").OrderBy(f => f.Key).Select(f => f.Key + "=" + f.Value)))
+        .ToList();
 
     static object Notice(long id, int from, int to) => new
     {
@@ -112,6 +124,8 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         LevelUp?.closeButton!.onClick.Invoke(); // a second tap during the hide reports nothing more
         Assert.True(Until(() => completed == 1));
         Assert.Equal(["{\"ids\":[11]}", "{\"ids\":[12]}"], backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Select(r => r.BodyText));
+        // Marra's own send from the warehouse; blank unlock keys report no unlock.
+        Assert.Equal(["gift:store_view 0 ", "gift:send:warehouse:marra 1 ", "affection:level_up 3 character_id=2", "affection:feedback_view 0 ", "affection:feedback_view 0 "], GiftEvents());
         ui.Advance(1f);
         Assert.Equal(1, completed);
     }

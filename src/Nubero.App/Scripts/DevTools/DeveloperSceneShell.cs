@@ -1,0 +1,29 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// The frame of a developer scene: a screen canvas in the app's cream, a title and a back pill; the pill and the
+/// device back key return home through the loading scene.
+/// </summary>
+public static class DeveloperSceneShell
+{
+    public const float TopBarHeight = 150f;
+
+    /// <summary>Builds the canvas; content goes into the returned area below the title bar.</summary>
+    public static RectTransform Build(string title, out RectTransform canvas)
+    {
+        FrameRenderer.clearColor = UIStyle.Cream;
+        canvas = MiniGameWidgets.Canvas("Canvas");
+        UIStyle.Stretched("Background", canvas).gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        var content = UIStyle.Stretched("Content", canvas);
+        content.offsetMax = new Vector2(0f, -TopBarHeight);
+        var heading = UIStyle.Label("SceneTitle", canvas, title, 36f, UIStyle.Ink, new Vector2(460f, 56f), bold: true);
+        HomeWidgets.At(heading.rectTransform, 0.5f, 1f, new Vector2(0f, -80f));
+        var back = UIStyle.PillButton("BackButton", canvas, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(110f, -80f));
+        back.GetComponent<Image>()!.color = UIStyle.Card;
+        UIStyle.AddSoftShadow(back.gameObject);
+        canvas.gameObject.AddComponent<TileMapSceneExit>().backButton = back;
+        return content;
+    }
+}
