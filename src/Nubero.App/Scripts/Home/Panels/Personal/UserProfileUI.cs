@@ -156,6 +156,7 @@ public class UserProfileUI : MonoBehaviour
     {
         cacheClears++;
         editPanel?.ClearCachedProfileView();
-        if (headAvatarImage != null) headAvatarImage.sprite = null;
+        // The previous user's picture goes; the page shows the default until it is shown again.
+        if (headAvatarImage != null) headAvatarImage.sprite = editPanel != null ? editPanel.defaultAvatar : null;
     }
 }

@@ -11,25 +11,9 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
 {
     const string Sheet = "EditHeadPageUI";
 
-    public AvatarSheetSceneTests(BackendFixture backend) : base(backend) { }
-
-    /// <summary>A gallery that hands back one fixture picture.</summary>
-    sealed class OnePictureGallery(string path) : IPictureLibrary
-    {
-        public int picks;
-        public string folder => Path.GetDirectoryName(path)!;
-        public IReadOnlyList<PictureEntry> List(int offset, int limit) => [];
-        public string? Thumbnail(string uri, int size) => null;
-        public string? CacheCopy(string uri, int maxSize) => null;
-        public string Save(string sourcePath, string fileName, string mime) => sourcePath;
-        public IReadOnlyList<MediaScan> Scans => [];
-        public void RecordScan(string p, string mime) { }
-        public void Pick(Action<string> done)
-        {
-            picks++;
-            MainThread.Post(() => done(path));
-        }
-    }
+    // Uploads set the demo user's avatar in the shared stand-in: every story starts without one.
+    public AvatarSheetSceneTests(BackendFixture backend) : base(backend) =>
+        backend.State.Store.Write(db => db.Exec("UPDATE users SET avatar_url = '' WHERE uid = $1", backend.State.DemoUser.Uid));
 
     string FixturePicture()
     {
@@ -47,10 +31,10 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
 
     EditHeadPageUI SheetUI => Manager.userProfileUI!.editHeadPageUI!;
 
-    OnePictureGallery OpenSheet()
+    FakePictureLibrary OpenSheet()
     {
         BootSignedIn();
-        var gallery = new OnePictureGallery(FixturePicture());
+        var gallery = new FakePictureLibrary(FixturePicture());
         PictureLibrary.Current = gallery;
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
@@ -175,5 +159,26 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.Equal(2, png[25]);
         ui.Frame(2);
         Assert.True(world.Logged("[Share] 分享结果: Shared, 分享目标: fake"));
+    }
+    [Fact]
+    public void The_older_sheet_crops_on_the_platform_cropper_and_hands_the_upload_to_the_record_and_the_header()
+    {
+        BootSignedIn();
+        var older = (EditHeadPage)UIPanelManager.Instance.editHeadPage!;
+        older.Show();
+        ui.Frame();
+        older.ProcessSelectedImage(FixturePicture());
+        Assert.True(ui.IsActive("PlatformImageCropper"));
+        Assert.True(world.Logged("[ImageCtrl] 圆圈 viewport 中心 = "));
+        ui.Tap("PlatformCropperConfirm");
+        Assert.True(Until(() => UserProfileManager.Instance.CurrentData?.avatar_url is { Length: > 0 }));
+        string url = UserProfileManager.Instance.CurrentData!.avatar_url;
+        Assert.Equal(url, PlayerPrefs.GetString("avatar_url"));
+        Assert.Same(older.publicSprite, Manager.headInfo!.headImg!.sprite);
+        Assert.True(HeadInfo.IsCached(url));
+        var uploaded = ImageConversion.DecodeImage(backend.Requests.Single(r => r.Method == "PUT").Body)!;
+        Assert.Equal((512, 512), (uploaded.width, uploaded.height));
+        ui.Advance(1.5f);
+        Assert.False(older.IsOpen);
     }
 }
