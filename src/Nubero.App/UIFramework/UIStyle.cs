@@ -49,6 +49,33 @@ public static class UIStyle
         rt.offsetMax = Vector2.Zero;
     }
 
+    /// <summary>
+    /// A vertical list scrolled on <paramref name="scroll"/> and clipped by <paramref name="viewport"/> (which may be
+    /// the scroll object itself): a top-anchored content object that grows with its rows.
+    /// </summary>
+    public static (ScrollRect scroll, RectTransform content) VerticalList(RectTransform scroll, RectTransform viewport, string contentName,
+        RectOffset padding, float spacing = 0f, bool controlChildHeight = true, bool expandChildWidth = true)
+    {
+        var content = Rect(contentName, viewport, Vector2.Zero);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = padding;
+        layout.spacing = spacing;
+        layout.childControlWidth = true;
+        layout.childControlHeight = controlChildHeight;
+        layout.childForceExpandWidth = expandChildWidth;
+        layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var sr = scroll.gameObject.AddComponent<ScrollRect>();
+        sr.content = content;
+        sr.viewport = viewport;
+        sr.horizontal = false;
+        sr.vertical = true;
+        return (sr, content);
+    }
+
     /// <summary>A rounded card with a soft shadow.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size, Color color, float radius = 32f, bool shadow = true, Vector2 position = default)
     {

@@ -189,8 +189,8 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
-        // The older developer chat screen and its home button, in test builds only.
-        if (AppEnvironmentConfig.Current.IsTestBuild)
+        // The older developer chat screen and its home button, in test builds and with the developer switch.
+        if (AppEnvironmentConfig.Current.IsTestBuild || DeveloperMode.IsOn)
         {
             var chatUI = ChatUITemplate.Build(panels);
             chatUI.friendMessagePanel = friendMessage;
@@ -200,6 +200,8 @@ public static class HomeSceneBuilder
             var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
             entry.groupChatButton = oldChat;
             entry.chatUI = chatUI;
+            // The group chat developer panel over it, opened from its debug button.
+            if (DeveloperMode.IsOn) GroupChatTestUITemplate.Build(panels).chatUI = chatUI;
         }
 
         // The chat with the current character in the chat screen: a round button just above the input bar.

@@ -234,33 +234,4 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             ExternalMapLauncher.BuildWalkingUrl(39.9123449, 116.4012351, "老 槐", ""));
         Assert.Contains("dname=%E7%9B%AE%E6%A0%87%E5%9C%B0%E7%82%B9", ExternalMapLauncher.BuildWalkingUrl(1, 2, " ", null));
     }
-
-    [Theory]
-    [InlineData("2026-12-27", "今天")]
-    [InlineData("2026-12-26", "昨天")]
-    [InlineData("2026-03-05", "3月5日")]
-    [InlineData("2025-03-05", "2025年3月5日")]
-    [InlineData("someday", "someday")]
-    public void Timeline_days_are_labelled_in_utc8(string date, string label) =>
-        // 2026-12-26 17:30 UTC is already the 27th in UTC+8.
-        Assert.Equal(label, CheckinTimelinePanel.DayLabel(date, new DateTime(2026, 12, 26, 17, 30, 0, DateTimeKind.Utc)));
-
-    [Fact]
-    public void The_footprint_button_lists_the_check_ins_by_day()
-    {
-        BootSignedIn();
-        var uid = backend.State.DemoUser.Uid;
-        backend.State.Store.Write(db => db.Exec("INSERT INTO checkins (uid, spot_id, photo_url, created_at) VALUES ($1, 1, 'x', '2026-12-20 10:00:00'), ($1, 2, 'y', '2026-12-21 11:00:00')", uid));
-        ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
-        ui.Frame(3);
-        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
-        ui.Tap(new Vector2(trace.x, Screen.height - trace.y));
-        var timeline = View.timelinePanel!;
-        Assert.True(timeline.gameObject.activeSelf, View.LastTouchBlockingRects);
-        // The fixture's store is shared by the class: other stories may have left check-ins of today too.
-        Assert.True(Until(() => timeline.DayHeaders.Contains("2026-12-20")));
-        Assert.Equal(new[] { "2026-12-21", "2026-12-20" }, timeline.DayHeaders.TakeLast(2));
-        Assert.Equal("0,0," + Screen.width + "," + Screen.height, View.LastTouchBlockingRects);
-    }
 }

@@ -158,4 +158,33 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             permissions.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Granted);
         }
     }
+
+    [Fact]
+    public void Each_home_page_or_menu_in_use_over_the_map_takes_the_whole_screen_and_its_closing_gives_the_map_back()
+    {
+        BootSignedIn();
+        OpenMap();
+        string full = "0,0," + Screen.width + "," + Screen.height;
+        Assert.NotEqual(full, View.LastTouchBlockingRects);
+        var manager = UIPanelManager.Instance;
+        var gm = GameManager.Instance!;
+        var probes = new (string what, Action on, Action off)[]
+        {
+            ("company root", () => manager.companyPanel!.panelRoot!.SetActive(true), () => manager.companyPanel!.panelRoot!.SetActive(false)),
+            ("schedule root", () => manager.schedulePanel!.panelRoot!.SetActive(true), () => manager.schedulePanel!.panelRoot!.SetActive(false)),
+            ("side menu", () => manager.sideMenuPanelController!.ShowSideMenu(), () => manager.sideMenuPanelController!.HideSideMenu()),
+            ("side menu shown", () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(true), () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(false)),
+            ("favourites", () => gm.favoritesUI!.SetActive(true), () => gm.favoritesUI!.SetActive(false)),
+            ("book", () => gm.bookui!.SetActive(true), () => gm.bookui!.SetActive(false)),
+        };
+        foreach (var (what, on, off) in probes)
+        {
+            on();
+            ui.Frame(2);
+            Assert.True(full == View.LastTouchBlockingRects, what + " should capture every touch: " + View.LastTouchBlockingRects);
+            off();
+            ui.Frame(2);
+            Assert.True(full != View.LastTouchBlockingRects, what + " closed should give the map back");
+        }
+    }
 }

@@ -44,6 +44,5 @@ public static class AMapWebViewHomeOverlayTemplate
         if (view.storyPanel == null) view.storyPanel = root.GetComponentInChildren<MapInteractionPanel>(true) ?? CheckinTemplates.BuildStoryPanel(root);
         if (view.checkInPanel == null) view.checkInPanel = root.GetComponentInChildren<AMapCheckInPanel>(true) ?? CheckinTemplates.BuildCheckInPanel(root);
         if (view.amapTip == null) view.amapTip = root.GetComponentInChildren<AMapTip>(true) ?? AMapTip.Build(root);
-        if (view.timelinePanel == null) view.timelinePanel = root.GetComponentInChildren<CheckinTimelinePanel>(true) ?? CheckinTimelinePanel.Build(root);
     }
 }

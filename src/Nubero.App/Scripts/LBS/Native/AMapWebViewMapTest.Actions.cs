@@ -1,3 +1,4 @@
+using Nubero.UI;
 using System.Collections;
 
 /// <summary>The actions that lead on from a place: the photo check-in with its guards and submit, and the story.</summary>
@@ -128,7 +129,6 @@ public partial class AMapWebViewMapTest
     }
 
     public AMapTip? amapTip;
-    public CheckinTimelinePanel? timelinePanel;
     Coroutine? walkingRouteCoroutine;
 
     void HandleSpotNavigate()
@@ -208,18 +208,22 @@ public partial class AMapWebViewMapTest
         return Math.Abs(point.Longitude - sel.Longitude) < 0.000001 && Math.Abs(point.Latitude - sel.Latitude) < 0.000001;
     }
 
-    void HandleKestrelTraceButtonClicked()
+    void HandleKestrelTraceButtonClicked() => _ = OpenCheckinTimeline();
+
+    /// <summary>Opens the footprint timeline page; the new page takes every touch at once.</summary>
+    async Task OpenCheckinTimeline()
     {
-        timelinePanel ??= GetComponentInChildren<CheckinTimelinePanel>(true);
-        if (timelinePanel == null)
+        try
         {
-            Debug.LogError("[AMapWebView] 打卡轨迹打开失败: CheckinTimelineUI 缺失");
-            TipsManager.Show("打卡轨迹打开失败");
-            return;
+            await UIRuntime.Service.OpenAsync(CheckinTimelineUI.UIName);
+            nextAndroidTouchBlockingRefreshAt = 0f;
+            ApplyKestrelTouchBlockingRects();
         }
-        timelinePanel.Open();
-        nextAndroidTouchBlockingRefreshAt = 0f;
-        ApplyKestrelTouchBlockingRects();
+        catch (Exception e)
+        {
+            Debug.LogError("[AMapWebView] 打卡轨迹打开失败: UI/" + CheckinTimelineUI.UIName + " 缺失或出错: " + e.Message);
+            TipsManager.Show("打卡轨迹打开失败");
+        }
     }
 
     void UpdateWalkingRoute(TracePointPayload selection, double? distance) { }

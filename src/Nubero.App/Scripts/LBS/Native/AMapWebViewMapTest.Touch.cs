@@ -37,9 +37,12 @@ public partial class AMapWebViewMapTest
     {
         if (Nubero.UI.UIRuntime.HasActiveUI || PopupWindowView.IsAnyVisible) return true;
         var manager = FindObjectOfType<UIPanelManager>();
-        if (manager != null && manager.HasAnyModalPanelOpen()) return true;
+        if (manager != null && (manager.HasAnyModalPanelOpen() || IsPanelInUse(manager.companyPanel) || IsRootActive(manager.schedulePanel)
+            || manager.sideMenuPanelController is { isOpen: true })) return true;
+        if (IsSideMenuTouchCaptureActive()) return true;
         if (checkInPanel != null && checkInPanel.gameObject.activeInHierarchy) return true;
-        if (timelinePanel != null && timelinePanel.gameObject.activeInHierarchy) return true;
+        var gm = GameManager.Instance;
+        if (gm != null && (IsActive(gm.userProfileUI) || IsActive(gm.favoritesUI) || IsActive(gm.bookui))) return true;
         var uiRoot = FindUiRootTransform();
         if (uiRoot == null) return false;
         foreach (var name in FullScreenKestrelPanelNames)
@@ -115,15 +118,94 @@ public partial class AMapWebViewMapTest
         AppendBlockingFromRoot(sb, storyPanel, container);
         AppendBlockingFromRoot(sb, checkInPanel, container);
         AppendBlockingFromRoot(sb, amapTip, container);
-        AppendBlockingFromRoot(sb, timelinePanel, container);
         var popup = PopupWindowView.VisibleRoot;
         if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container);
+        AppendBlockingFromRoot(sb, ResolveBottomUiBlockingRoot(), container);
+        AppendBlockingFromRoot(sb, ResolveUpperLeftBlockingRoot(), container);
         var bar = GameManager.Instance?.leftSidebarPanel;
         if (bar != null && bar.isOpen) AppendBlockingFromRoot(sb, bar, container);
+        CacheHomeChromeRefs();
+        if (cachedTaskPanelEntry != null)
+        {
+            AppendBlockingFromRoot(sb, cachedTaskPanelEntry, container);
+            if (cachedTaskPanelEntry.transform is RectTransform entryRect) AppendBlockingRect(sb, entryRect, TaskEntryWidening);
+        }
+        AppendBlockingFromRoot(sb, ResolveSideMenuBlockingRoot(), container);
+        CacheSideMenuChromeRefs();
+        AppendBlockingFromRoot(sb, cachedWorkList?.transform, container);
+        AppendBlockingFromRoot(sb, cachedShowSideMenuBtn?.transform, container);
         var uiRoot = FindUiRootTransform();
         if (uiRoot == null) return;
         foreach (var name in FullScreenKestrelPanelNames)
             if (FindActiveChildByName(uiRoot, name) is { } panel) AppendBlockingFromRoot(sb, panel, container);
+    }
+
+    // Home objects around the map, found once and kept; a destroyed one reads as missing and is looked up again.
+    TaskPanelEntry? cachedTaskPanelEntry;
+    SideMenuPanel? cachedSideMenuPanel;
+    GameObject? cachedWorkList, cachedShowSideMenuBtn;
+
+    static bool IsActive(Component? c) => c != null && c.gameObject.activeInHierarchy;
+
+    static bool IsActive(GameObject? go) => go != null && go.activeInHierarchy;
+
+    static bool IsRootActive(UIPanel? panel) => panel != null && IsActive(panel.panelRoot);
+
+    static bool IsPanelInUse(UIPanel? panel) => panel != null && (panel.IsOpen || IsActive(panel.panelRoot));
+
+    void CacheHomeChromeRefs()
+    {
+        if (cachedTaskPanelEntry != null) return;
+        cachedTaskPanelEntry = FindObjectOfType<TaskPanelEntry>(true) ?? GameObject.Find("taskPanelEntry")?.GetComponent<TaskPanelEntry>();
+    }
+
+    void CacheSideMenuChromeRefs()
+    {
+        CacheHomeChromeRefs();
+        if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>() ?? FindObjectOfType<SideMenuPanel>(true);
+        if (cachedSideMenuPanel != null)
+        {
+            if (cachedWorkList == null && cachedSideMenuPanel.workList != null) cachedWorkList = cachedSideMenuPanel.workList;
+            if (cachedShowSideMenuBtn == null && cachedSideMenuPanel.showButton != null) cachedShowSideMenuBtn = cachedSideMenuPanel.showButton;
+        }
+        if (cachedWorkList == null) cachedWorkList = GameObject.Find("workList");
+        if (cachedShowSideMenuBtn == null) cachedShowSideMenuBtn = GameObject.Find("show_sideMenuBtn");
+    }
+
+    /// <summary>The home side menu is in use: open, or its work list or menu showing.</summary>
+    public bool IsSideMenuTouchCaptureActive()
+    {
+        CacheSideMenuChromeRefs();
+        return cachedSideMenuPanel is { IsOpen: true } || IsActive(cachedWorkList) || (cachedSideMenuPanel != null && IsActive(cachedSideMenuPanel.sideMenu));
+    }
+
+    static Component? ResolveBottomUiBlockingRoot()
+    {
+        var manager = FindObjectOfType<UIPanelManager>();
+        if (manager != null && IsActive(manager.userChoose)) return manager.userChoose!.transform;
+        var region = GameObject.Find("BottomRegion");
+        return IsActive(region) ? region!.transform : null;
+    }
+
+    static Component? ResolveUpperLeftBlockingRoot()
+    {
+        var content = FindUiRootTransform()?.Find("root/content");
+        if (content == null) return null;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var child = content.GetChild(i);
+            if (child.gameObject.activeInHierarchy && child.name.StartsWith("UpperLeft", StringComparison.Ordinal)) return child;
+        }
+        return null;
+    }
+
+    Component? ResolveSideMenuBlockingRoot()
+    {
+        var manager = FindObjectOfType<UIPanelManager>();
+        if (manager != null && IsActive(manager.sideMenuPanelController)) return manager.sideMenuPanelController;
+        CacheSideMenuChromeRefs();
+        if (IsActive(cachedSideMenuPanel)) return cachedSideMenuPanel;
+        return IsActive(cachedWorkList) ? cachedWorkList!.transform : null;
     }
 
     /// <summary>One rectangle in screen pixels, top-left origin, clamped to the screen; nothing for an empty one.</summary>

@@ -38,6 +38,31 @@ public static class ChatComposerArt
         c.DrawPath(head, p);
     });
 
+    /// <summary>A camera body with its lens, for the attachment panel's camera action.</summary>
+    public static Sprite CameraIcon() => Named("chat_attach_camera", 96, 96, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0x6A, 0x4E, 0x3A), Style = SKPaintStyle.Stroke, StrokeWidth = 7, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawRoundRect(new SKRect(12, 28, 84, 80), 12, 12, p);
+        c.DrawCircle(48, 54, 15, p);
+        p.Style = SKPaintStyle.Fill;
+        c.DrawRoundRect(new SKRect(32, 16, 62, 30), 5, 5, p);
+        p.Color = new SKColor(0xF0, 0x8A, 0x18);
+        c.DrawCircle(72, 40, 4.5f, p);
+    });
+
+    /// <summary>A framed picture with a hill and a sun, for the album action.</summary>
+    public static Sprite AlbumIcon() => Named("chat_attach_album", 96, 96, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0x6A, 0x4E, 0x3A), Style = SKPaintStyle.Stroke, StrokeWidth = 7, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawRoundRect(new SKRect(12, 16, 84, 80), 12, 12, p);
+        p.Style = SKPaintStyle.Fill;
+        using var hill = new SKPath();
+        hill.MoveTo(18, 74); hill.LineTo(40, 48); hill.LineTo(56, 64); hill.LineTo(64, 56); hill.LineTo(78, 74); hill.Close();
+        c.DrawPath(hill, p);
+        p.Color = new SKColor(0xF0, 0x8A, 0x18);
+        c.DrawCircle(64, 34, 7, p);
+    });
+
     // Two diagonal corner marks: pointing out (expand) or in (collapse), in the ink brown of the app.
     static void Corners(SKCanvas c, bool outward)
     {

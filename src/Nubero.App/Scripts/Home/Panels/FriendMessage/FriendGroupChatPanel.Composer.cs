@@ -34,6 +34,9 @@ public sealed partial class FriendGroupChatPanel
         AutoBindExistingReferences();
         BindInputBar();
         EnsureVoiceInputComponents();
+        ConfigureRecentPhotoScrollBehavior();
+        if (!isAttachmentPanelOpen) SetAttachmentPanelVisualState(false);
+        RefreshSelectedPhotoRowState();
         EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
@@ -60,6 +63,7 @@ public sealed partial class FriendGroupChatPanel
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
         BindSuggestionArea(root);
         BindMentionPicker(root);
+        AutoBindPhotoReferences(root);
         messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
         userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);
         messageTimeItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageTimeItemPath);

@@ -34,6 +34,7 @@ public sealed partial class FriendGroupChatPanel
     public async Task OpenSendGiftPopup()
     {
         if (mode != ChatPanelMode.CompanionAi || !IsTuvelOrMarraCharacter(currentAiCharacterId)) return;
+        CloseAttachmentPanel(true);
         if (!CanSendCompanionAiMessage())
         {
             TipsManager.Show(MarraFriendRequestRequiredTips);
@@ -65,6 +66,7 @@ public sealed partial class FriendGroupChatPanel
             var reply = AppendMessage(currentAiCharacterName, gift.FeedbackText.Trim(), false);
             ApplyCompanionAiAvatar(reply);
             AddSuggestionContext("assistant", gift.FeedbackText);
+            RequestSuggestions();
         }
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();

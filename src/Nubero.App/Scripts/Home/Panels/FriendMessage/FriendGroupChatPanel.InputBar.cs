@@ -108,6 +108,7 @@ public sealed partial class FriendGroupChatPanel
         isChatInputSelected = true;
         CancelEntrySuggestionDelay();
         UpdateBottomTips();
+        if (isAttachmentPanelOpen) CloseAttachmentPanel();
         HideSuggestionRowsForUserInteraction();
         if (suppressMentionPickerCancelFrame == Time.frameCount) return;
         RefreshMentionPickerFromInput();
@@ -161,7 +162,10 @@ public sealed partial class FriendGroupChatPanel
         return sent;
     }
 
-    bool HasSomethingToSend() => !string.IsNullOrWhiteSpace(messageInput?.text) || selectedPhotos.Count > 0;
+    bool HasSomethingToSend() => !string.IsNullOrWhiteSpace(messageInput?.text) || selectedPhotoAttachments.Count > 0;
+
+    /// <summary>The attachment panel is open or a photo is picked.</summary>
+    bool HasAttachmentState => isAttachmentPanelOpen || selectedPhotoAttachments.Count > 0;
 
     public void UpdateSendButtonState()
     {
@@ -173,12 +177,12 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>
-    /// The line under the bar: never in a direct chat; hidden while the field has focus or a photo is picked, so it
-    /// does not sit between the typed text and the keyboard or the photo strip.
+    /// The line under the bar: never in a direct chat; hidden while the field has focus, the attachment panel is open
+    /// or a photo is picked, so it does not sit between the typed text and the keyboard, the panel or the photo strip.
     /// </summary>
-    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused, bool photoPicked = false)
+    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused, bool photoPicked = false, bool attachmentPanelOpen = false)
     {
-        if (chatMode == ChatPanelMode.DirectMessage || focused || photoPicked) return "";
+        if (chatMode == ChatPanelMode.DirectMessage || focused || photoPicked || attachmentPanelOpen) return "";
         string n = string.IsNullOrWhiteSpace(name) ? "" : name.Trim();
         return chatMode switch
         {
@@ -191,7 +195,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (bottomTipsText == null) return;
         string name = mode == ChatPanelMode.CompanionAi ? currentAiCharacterName : currentGroupName;
-        string tips = BottomTipsFor(mode, name, isChatInputSelected || (messageInput != null && messageInput.isFocused), selectedPhotos.Count > 0);
+        string tips = BottomTipsFor(mode, name, isChatInputSelected || (messageInput != null && messageInput.isFocused), selectedPhotoAttachments.Count > 0, isAttachmentPanelOpen);
         bottomTipsText.richText = false;
         bottomTipsText.text = tips;
         bottomTipsText.gameObject.SetActive(tips.Length > 0);

@@ -60,6 +60,7 @@ public sealed partial class FriendGroupChatPanel
         CacheInputDynamicLayout();
         ApplyInputRowKeyboardOffset();
         RefreshInputDynamicHeights();
+        UpdatePhotoOpaqueBackgroundLayout();
         ApplyMessageAreaKeyboardInset();
         ClampInputTextScroll();
         ScrollInputTextToCaret();

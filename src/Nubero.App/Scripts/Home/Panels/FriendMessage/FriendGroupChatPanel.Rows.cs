@@ -227,17 +227,31 @@ public sealed partial class FriendGroupChatPanel
         return sender == "我" && !IsSelfUserId(uid) ? "" : sender;
     }
 
-    void MentionUserFromAvatar(string? name)
+    /// <summary>The whole input becomes "@name " with the caret after it; no member is picked and no id recorded.</summary>
+    public void MentionUserFromAvatar(string? name)
     {
-        if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name)) return;
+        if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name) || messageInput == null) return;
+        ClearMentionPicker(false);
         InsertMentionText(name, true);
+        ClearMentionPicker(false);
+        FocusMessageInput();
+        UpdateSendButtonState();
+        ConfigureInputAreaLayout();
     }
 
     void InsertMentionText(string name, bool replaceWholeInput)
     {
         if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
-        messageInput.text = "@" + name.Trim() + " ";
-        messageInput.caretPosition = messageInput.text.Length;
+        string mention = "@" + name.Trim() + " ";
+        string text = replaceWholeInput ? mention : messageInput.text + mention;
+        ApplyMentionInputText(text, text.Length);
+    }
+
+    void FocusMessageInput()
+    {
+        if (messageInput == null) return;
+        int caret = messageInput.text.Length;
         messageInput.ActivateInputField();
+        messageInput.stringPosition = caret;
     }
 }

@@ -53,7 +53,6 @@ public sealed partial class FriendGroupChatPanel
 
     readonly List<PendingLocalSend> pendingLocalSends = new();
     readonly List<FailedLocalSend> failedLocalSends = new();
-    readonly List<(string localUrl, string dataUri)> selectedPhotos = new();
     string lastSubmittedText = "";
     float lastSendRealtime = float.NegativeInfinity;
     bool pendingGroupSuggestionRequest;
@@ -62,37 +61,36 @@ public sealed partial class FriendGroupChatPanel
 
     public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
     public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
-    public IReadOnlyList<(string localUrl, string dataUri)> SelectedPhotos => selectedPhotos;
-
-    /// <summary>The picked photos (display address, encoded image); the photo picker fills this.</summary>
-    public void SetSelectedPhotos(IEnumerable<(string localUrl, string dataUri)> photos)
-    {
-        selectedPhotos.Clear();
-        foreach (var p in photos)
-            if (!string.IsNullOrWhiteSpace(p.dataUri)) selectedPhotos.Add((p.localUrl?.Trim() ?? "", p.dataUri.Trim()));
-        UpdateSendButtonState();
-    }
-
-    void ClearSelectedPhotos()
-    {
-        selectedPhotos.Clear();
-        UpdateSendButtonState();
-    }
 
     public bool TrySendText(string? text) => TrySendText(text, null, null);
 
-    public bool TrySendText(string? text, IReadOnlyList<long>? mentionAiCharacterIdsOverride, IReadOnlyList<long>? mentionUserIdsOverride)
+    /// <summary>
+    /// The one sending entry. Given images (data URIs, with their display addresses) go out as they are; without
+    /// them the picked photos are encoded first, all or nothing.
+    /// </summary>
+    public bool TrySendText(string? text, IReadOnlyList<long>? mentionAiCharacterIdsOverride, IReadOnlyList<long>? mentionUserIdsOverride,
+        IReadOnlyList<string>? images = null, IReadOnlyList<string>? imagePaths = null)
     {
-        bool hasImages = selectedPhotos.Count > 0;
+        var givenImages = images?.Where(u => !string.IsNullOrWhiteSpace(u)).Select(u => u.Trim()).ToList() ?? new List<string>();
+        bool given = givenImages.Count > 0;
+        bool hasImages = given || selectedPhotoAttachments.Count > 0;
         if (string.IsNullOrWhiteSpace(text) && !hasImages)
         {
             Debug.LogWarning(Tag + "SendText skipped: text is empty.");
             return false;
         }
         string message = (text ?? "").Trim();
-        var photos = selectedPhotos.Take(ChatImageMaxCount).ToList();
-        var localUrls = photos.Select(p => p.localUrl.Length > 0 ? p.localUrl : p.dataUri).ToList();
-        var dataUris = photos.Select(p => p.dataUri).ToList();
+        List<string> dataUris = new(), localUrls = new();
+        if (given)
+        {
+            dataUris = givenImages.Take(ChatImageMaxCount).ToList();
+            localUrls = dataUris.Select((u, i) => imagePaths != null && i < imagePaths.Count && !string.IsNullOrWhiteSpace(imagePaths[i]) ? imagePaths[i].Trim() : u).ToList();
+        }
+        else if (hasImages && !TryBuildSelectedPhotoPayload(out dataUris, out localUrls))
+        {
+            TipsManager.Show(PhotoProcessFailedTips);
+            return false;
+        }
         float now = Time.realtimeSinceStartup;
         if (!hasImages && lastSubmittedText.Length > 0 && string.Equals(lastSubmittedText, message, StringComparison.Ordinal)
             && now - lastSendRealtime <= DuplicateSubmitWindowSeconds)
@@ -152,7 +150,7 @@ public sealed partial class FriendGroupChatPanel
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
             if (pending != null) PostParts(social!, pending);
         }
-        if (hasImages) ClearSelectedPhotos();
+        if (hasImages && !given) ClearSelectedPhotos();
         return true;
     }
 
@@ -170,7 +168,6 @@ public sealed partial class FriendGroupChatPanel
         else
         {
             AppendMultipleMediaMessages("我", message, true, "image", localUrls, ApplyLocalSelfAvatar, "");
-            ClearSelectedPhotos();
         }
         receivedAiStreamThisRequest = false;
         streamingMessageView = null;

@@ -283,7 +283,7 @@ public sealed partial class FriendGroupChatPanel
             Debug.Log("[SuggestionsRow] restore timer not scheduled: suppressed=" + suggestionsSuppressedByUserInput + " allowed=" + ShouldEnableSuggestions());
             return;
         }
-        if (selectedPhotos.Count > 0)
+        if (HasAttachmentState)
         {
             Debug.Log("[SuggestionsRow] restore timer not scheduled: attachment state");
             return;
@@ -302,7 +302,7 @@ public sealed partial class FriendGroupChatPanel
     {
         yield return new WaitForSeconds(SuggestionDelaySeconds);
         suggestionRestoreCoroutine = null;
-        if (leftIconVoiceInputMode || IsSuggestionInputActive || selectedPhotos.Count > 0 || !string.IsNullOrWhiteSpace(messageInput?.text))
+        if (leftIconVoiceInputMode || IsSuggestionInputActive || HasAttachmentState || !string.IsNullOrWhiteSpace(messageInput?.text))
         {
             Debug.Log("[SuggestionsRow] restore timer finished but conditions changed: leftIconVoice=" + leftIconVoiceInputMode + " inputActive=" + IsSuggestionInputActive);
             yield break;

@@ -115,6 +115,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StopSuggestionAnimations(true);
         ClearMentionPicker(false);
         CancelVoiceInput();
+        CloseAttachmentPanel(true);
+        if (isPreviewPhotoPanelOpen) ClosePreviewState();
         HideExpandedInputImmediately();
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
@@ -128,6 +130,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
         CancelVoiceInput();
+        CancelTemporaryPhotoLoading();
+        ClearGeneratedTemporaryPhotoItems();
+        ClearSelectedPhotos();
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
@@ -151,6 +156,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StopCompanionAiHistoryRequest();
         AutoBind();
         ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.Group;
         currentGroupId = groupId;
@@ -190,6 +197,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StopCompanionAiHistoryRequest();
         AutoBind();
         ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.DirectMessage;
         baseUrl = serverBaseUrl ?? "";
@@ -233,6 +242,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         EnsureSessionBoundary();
         AutoBind();
         ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
         DisposeClient();
         currentGroupId = 0;
         mode = ChatPanelMode.CompanionAi;
@@ -307,6 +318,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
         ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
         StopCompanionAiHistoryRequest();
         DisposeClient();
         DisposeAiChatClient();
@@ -578,6 +591,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindSuggestionButtons(true);
         BindMentionCancelEvents(true);
         BindVoiceButtonEvents();
+        BindAttachmentButtons(true);
     }
 
     void UnbindButtons()
@@ -589,10 +603,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindSuggestionButtons(false);
         BindMentionCancelEvents(false);
         UnbindVoiceButtonEvents();
+        BindAttachmentButtons(false);
     }
 
     protected override void LateUpdate()
     {
+        // The photo parts follow the lifted bar and the scrolling grid after every layout.
+        if (photoOpaqueBackground != null && (isAttachmentPanelOpen || attachmentKeyboardShiftApplied)) UpdatePhotoOpaqueBackgroundLayout();
+        UpdateAddSourceSelectPopAfterLayout();
+        ClampRecentPhotoScrollVelocity();
         if (!streamScrollPending) return;
         streamScrollPending = false;
         if (streamingMessageView != null) streamingMessageView.FlushPendingText();

@@ -25,6 +25,7 @@ public static class FriendGroupChatTemplates
         Resources.RegisterTemplate(UserMessageItemPath, () => BuildRow(fromUser: true));
         Resources.RegisterTemplate(MessageTimeItemPath, BuildTimeItem);
         FriendGroupChatMentionTemplates.Register();
+        FriendGroupChatPhotoTemplates.Register();
     }
 
     /// <summary>A full-screen chat screen, inactive until opened.</summary>
@@ -37,6 +38,8 @@ public static class FriendGroupChatTemplates
         // The back key and the edge swipe press the back button, above the home panels below.
         root.gameObject.AddComponent<NavigationBackProvider>().Configure(back, root, NavigationBackPriority.SubPage);
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
+        // The panel fills the space the chat is lifted by (a third of the reference height).
+        panel.attachmentPanelHeight = 540f;
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
         // Either way round: the sprites' names say which one expands.
@@ -89,6 +92,7 @@ public static class FriendGroupChatTemplates
         header.SetAsLastSibling();
 
         BuildInputBar(root);
+        FriendGroupChatPhotoTemplates.BuildRootParts(root);
     }
 
     /// <summary>
@@ -111,12 +115,13 @@ public static class FriendGroupChatTemplates
         row.pivot = new Vector2(0.5f, 0f);
         row.anchoredPosition = new Vector2(0f, InputRowBottom);
 
-        var bubble = UIStyle.Rect("txtInputWrapper", row, new Vector2(-160f, FriendGroupChatPanel.RestingInputBubbleHeight));
+        var bubble = UIStyle.Rect("txtInputWrapper", row, new Vector2(-232f, FriendGroupChatPanel.RestingInputBubbleHeight));
         bubble.anchorMin = Vector2.Zero;
         bubble.anchorMax = new Vector2(1f, 0f);
         bubble.pivot = new Vector2(0.5f, 0f);
-        bubble.sizeDelta = new Vector2(-160f, FriendGroupChatPanel.RestingInputBubbleHeight);
-        bubble.anchoredPosition = new Vector2(-56f, 8f);
+        // The plus button sits to its left, the send button to its right.
+        bubble.sizeDelta = new Vector2(-232f, FriendGroupChatPanel.RestingInputBubbleHeight);
+        bubble.anchoredPosition = new Vector2(-20f, 8f);
         var bubbleImage = bubble.gameObject.AddComponent<Image>();
         bubbleImage.sprite = ChatComposerArt.Bubble();
         bubbleImage.color = UIStyle.Hex(0xFBF1E4);
@@ -170,6 +175,7 @@ public static class FriendGroupChatTemplates
         var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight), bold: true);
         sendText.raycastTarget = false;
 
+        FriendGroupChatPhotoTemplates.BuildBarParts(bar, row);
         BuildSuggestionArea(bar);
         FriendGroupChatMentionTemplates.BuildPicker(bar);
 

@@ -13,25 +13,8 @@ public static class ScrollListTemplate
         hit.color = new Color(1f, 1f, 1f, 0f);
         var viewport = UIStyle.Stretched("Viewport", scroll);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = padding;
-        layout.spacing = spacing;
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = controlChildHeight;
-        layout.childForceExpandWidth = expandChildWidth;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.viewport = viewport;
-        sr.horizontal = false;
-        sr.vertical = true;
+        var (sr, content) = UIStyle.VerticalList(scroll, viewport, "Content", padding, spacing, controlChildHeight, expandChildWidth);
+        content.GetComponent<VerticalLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
         return (sr, content);
     }
 }

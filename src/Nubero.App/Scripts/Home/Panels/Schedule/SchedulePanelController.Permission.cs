@@ -71,6 +71,8 @@ public partial class SchedulePanelController
     {
         HideRemindPermissionRequestPopImmediate();
         MarkNotificationPermissionPrompted();
+        // Agreeing that reminders may be shown is the user's consent to push: the push service starts on it.
+        PushConsentGate.SetGranted(true);
         RequestSystemNotificationPermission();
     }
 

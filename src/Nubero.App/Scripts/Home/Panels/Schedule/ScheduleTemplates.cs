@@ -71,22 +71,7 @@ public static class ScheduleTemplates
         scroll.offsetMax = new Vector2(-32f, -130f);
         scroll.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
         scroll.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("Content", scroll, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18f;
-        layout.padding = new RectOffset(0, 0, 6, 24);
-        layout.childForceExpandHeight = false;
-        layout.childControlHeight = true;
-        layout.childControlWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.horizontal = false;
-        sr.viewport = scroll;
+        var (sr, _) = UIStyle.VerticalList(scroll, scroll, "Content", new RectOffset(0, 0, 6, 24), 18f);
         panelRoot.gameObject.AddComponent<ScheduleSwipeGroup>().scrollRect = sr;
         return (cardRt, scroll, sr);
     }

@@ -37,7 +37,18 @@ public class PrivacyPermissionPage : SettingsSubPage
         toggle.onValueChanged.AddListener(v => handler(v));
     }
 
-    static string AlbumPermission => AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead;
+    static string AlbumPermission
+    {
+        get
+        {
+            try { return AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead; }
+            catch (Exception e)
+            {
+                Debug.LogWarning("[AndroidVersionHelper] 读取系统版本失败: " + e.Message);
+                return Permission.ExternalStorageRead;
+            }
+        }
+    }
 
     public bool HasMicrophonePermission() => Permission.HasUserAuthorizedPermission(Permission.Microphone);
     public bool HasCameraPermission() => Permission.HasUserAuthorizedPermission(Permission.Camera);

@@ -54,12 +54,10 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
         Assert.True(chat.TrySendText("同一句"));
         world.Until(() => chat.PendingLocalSends.Count == 0 && SentBodies().Count == 2);
 
-        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg), ("file:///b.jpg", Jpeg), ("file:///c.jpg", Jpeg)]);
-        Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid]));
+        Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid], [Jpeg, Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg", "file:///c.jpg"]));
         var pending = Assert.Single(chat.PendingLocalSends);
         Assert.Equal(4, pending.RemainingCompletions);
         Assert.Equal(4, pending.LocalMessageItems.Count); // the text row, then three image rows, shown at once
-        Assert.Empty(chat.SelectedPhotos);
         world.Until(() => chat.PendingLocalSends.Count == 0);
         var bodies = SentBodies().Skip(2).ToList();
         Assert.Equal(4, bodies.Count);
@@ -68,8 +66,7 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
         Assert.Single(world.Logs, l => l.Contains("message sent type=image"));
 
         // An image-only send: two image rows and no text row.
-        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg), ("file:///b.jpg", Jpeg)]);
-        Assert.True(chat.TrySendText(""));
+        Assert.True(chat.TrySendText("", null, null, [Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg"]));
         var images = Assert.Single(chat.PendingLocalSends);
         Assert.Equal(2, images.RemainingCompletions);
         Assert.All(images.LocalMessageItems, r => Assert.Equal("image", r.MessageType));
@@ -81,10 +78,10 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
     {
         // Never opened: no group to send to.
         chat.messageInput!.text = "别丢";
-        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg)]);
+        Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(world.DataPath("photos"), "a.png")));
         Assert.False(chat.SendCurrentInput());
         Assert.Equal("别丢", chat.messageInput.text);
-        Assert.Single(chat.SelectedPhotos);
+        Assert.Single(chat.SelectedPhotoAttachments);
         Assert.Empty(SentBodies());
     }
 
@@ -92,8 +89,7 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
     public void Of_two_queued_sends_only_the_failing_one_is_marked_and_a_retry_posts_again_only_its_undelivered_part()
     {
         OpenGroup();
-        chat.SetSelectedPhotos([("file:///a.jpg", Jpeg)]);
-        Assert.True(chat.TrySendText("这句 #发不出"));   // the text fails, its photo is delivered
+        Assert.True(chat.TrySendText("这句 #发不出", null, null, [Jpeg], ["file:///a.jpg"]));   // the text fails, its photo is delivered
         Assert.True(chat.TrySendText("这句能到"));
         // An error of another request (a history page of a group the stand-in does not know) fails no send.
         chat.Client!.LoadHistory(987654, 20, null, 0, false);

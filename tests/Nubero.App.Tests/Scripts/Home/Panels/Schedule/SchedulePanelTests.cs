@@ -193,7 +193,9 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(prompts, panel.IsRemindPermissionRequestPopOpen());
         if (!prompts) return;
         int before = ((LocalPushService)PushService.Current).PermissionRequests;
+        Assert.False(PushConsentGate.IsGranted);
         panel.ConfirmRemindPermissionRequest();
+        Assert.True(PushConsentGate.IsGranted);
         Assert.Equal(1, PlayerPrefs.GetInt(SchedulePanelController.NotificationPermissionPromptedKey, 0));
         Assert.Contains(Permission.PostNotifications, PermissionService.Desktop.Requests);
         Assert.Equal(before + 1, ((LocalPushService)PushService.Current).PermissionRequests);

@@ -123,21 +123,7 @@ public static class HistoryTemplates
         var scroll = UIStyle.Panel("Scroll View", page, new Vector2(690f, 1000f), Color.white, 36f, position: new Vector2(0f, -20f)).rectTransform;
         var viewport = UIStyle.Stretched("Viewport", scroll);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UIStyle.Rect("RecordContent", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset(0, 0, 24, 24);
-        layout.childForceExpandHeight = false;
-        layout.childControlHeight = false;
-        layout.childControlWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.horizontal = false;
-        sr.viewport = viewport;
+        var (sr, content) = UIStyle.VerticalList(scroll, viewport, "RecordContent", new RectOffset(0, 0, 24, 24), controlChildHeight: false);
         var empty = UIStyle.Label("EmptyState_Rtx", viewport, "", 28f, UIStyle.Secondary, new Vector2(600f, 120f), position: new Vector2(0f, 100f));
         empty.gameObject.SetActive(false);
 

@@ -1,0 +1,495 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Platform;
+using Nubero.Platform.Native;
+using Nubero.Platform.Permissions;
+using Nubero.Platform.Pictures;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>
+/// Photos in the chat composer: the attachment panel and its album and camera permissions, the recent-photo grid's
+/// paging over fixture folders, the picked-photo row and its preview, and the JPEG payload a send carries.
+/// </summary>
+public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly ChatTestWorld world;
+    readonly FriendGroupChatPanel chat;
+    readonly SocialState social;
+    readonly List<string> tips = new();
+    readonly string photos;
+
+    public ChatPhotoTests(BackendFixture backend)
+    {
+        world = new ChatTestWorld(backend);
+        social = SocialState.Of(backend.State);
+        photos = world.DataPath("photos");
+        TipsManager.Shown += tips.Add;
+        chat = ChatTestWorld.BuildChatScreen(withEventSystem: true);
+    }
+
+    public void Dispose()
+    {
+        TipsManager.Shown -= tips.Add;
+        Tween.KillAll();
+        world.Dispose();
+    }
+
+    static DesktopPermissions Permissions => PermissionService.Desktop!;
+
+    void OpenGroup()
+    {
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) world.Host.Frame();
+    }
+
+    void UseGallery(int count) => PictureLibrary.Current = new DesktopPictureLibrary(PhotoFixtures.Folder(Path.Combine(photos, "gallery" + count), count));
+
+    int ActiveCells => chat.TemporaryPhotoSlots.Count(s => s.View != null && s.View.activeSelf);
+
+    void WaitForGrid() => world.Until(() => !chat.IsLoadingTemporaryPhotos);
+
+    // ---- permissions ----
+
+    [Theory]
+    [InlineData(32, Permission.ExternalStorageRead)]
+    [InlineData(33, Permission.ReadMediaImages)]
+    [InlineData(35, Permission.ReadMediaImages)]
+    public void The_album_permission_asked_for_follows_the_sdk_level(int sdk, string expected)
+    {
+        DeviceSettings.Override(sdkLevel: sdk);
+        Assert.Equal(expected, FriendGroupChatPanel.GetAndroidAlbumPermission());
+        Permissions.SetAnswer(expected, PermissionAnswer.Denied);
+        Permissions.SetAnswer(Permission.ReadMediaVisualUserSelected, PermissionAnswer.Denied);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Assert.Equal([expected], Permissions.Requests);
+    }
+
+    [Fact]
+    public void A_throwing_sdk_query_is_logged_and_the_newer_permission_opens_the_panel()
+    {
+        NativeBridge.Register("android.os.Build$VERSION", new NativeClass("android.os.Build$VERSION")
+            .Field("SDK_INT", (Func<object?>)(() => throw new AndroidJavaException("java.lang.SecurityException: no"))));
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Assert.True(chat.IsAttachmentPanelOpen);
+        Assert.Contains(world.Logs, l => l.Contains("读取系统版本失败"));
+        Assert.Equal(Permission.ReadMediaImages, FriendGroupChatPanel.GetAndroidAlbumPermission());
+    }
+
+    [Fact]
+    public void Partial_album_access_on_android_14_opens_the_grid_and_forgets_an_old_refusal()
+    {
+        DeviceSettings.Override(sdkLevel: 34);
+        UseGallery(3);
+        Permissions.SetAnswer(Permission.ReadMediaImages, PermissionAnswer.Denied);
+        FriendGroupChatPanel.SetPermissionDeniedOnce(FriendGroupChatPanel.AlbumPermissionDeniedPrefsKey, true);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Assert.True(chat.IsAttachmentPanelOpen && chat.IsRecentPhotoGridShown);
+        Assert.False(PlayerPrefs.HasKey(FriendGroupChatPanel.AlbumPermissionDeniedPrefsKey));
+        Assert.Empty(Permissions.Requests);
+        WaitForGrid();
+        Assert.Equal(3, ActiveCells);
+    }
+
+    [Fact]
+    public void An_album_refusal_opens_the_prompt_and_is_remembered_so_the_next_tap_asks_no_more()
+    {
+        Permissions.SetAnswer(Permission.ReadMediaImages, PermissionAnswer.DeniedAndDontAskAgain);
+        Permissions.SetAnswer(Permission.ReadMediaVisualUserSelected, PermissionAnswer.Denied);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Assert.False(chat.IsAttachmentPanelOpen); // the answer comes next frame
+        chat.OpenAttachmentPanelWithPermission();  // a second tap while asking does nothing
+        Frames(2);
+        Assert.Single(Permissions.Requests);
+        Assert.True(chat.IsAttachmentPanelOpen);
+        Assert.True(chat.albumPermissionRequestPop!.activeSelf);
+        Assert.False(chat.IsRecentPhotoGridShown);
+        Assert.True(FriendGroupChatPanel.IsPermissionDeniedOnce(FriendGroupChatPanel.AlbumPermissionDeniedPrefsKey));
+
+        chat.CloseAttachmentPanel();
+        chat.OpenAttachmentPanelWithPermission();
+        Assert.True(chat.IsAttachmentPanelOpen);
+        Assert.Single(Permissions.Requests);
+        // The prompt's button leads to the app's settings page.
+        chat.albumPermissionRequestButton!.onClick.Invoke();
+        Assert.Equal(1, Permissions.SettingsOpened);
+    }
+
+    [Fact]
+    public void A_camera_grant_starts_the_camera_at_once_and_a_refusal_shows_the_tip_without_asking_again()
+    {
+        int cameraStarts = 0;
+        chat.onCameraRequested.AddListener(() => cameraStarts++);
+        Permissions.SetAnswer(Permission.Camera, PermissionAnswer.GrantedLate);
+        Permissions.lateGrantSeconds = 0.05f;
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        chat.HandleActionRowCameraButtonClicked();
+        world.Until(() => cameraStarts == 1);
+        Assert.Single(Permissions.Requests, Permission.Camera);
+
+        Permissions.SetAnswer(Permission.Camera, PermissionAnswer.Denied);
+        chat.OpenAttachmentPanelWithPermission();
+        chat.HandleActionRowCameraButtonClicked();
+        Frames(2);
+        Assert.Equal(FriendGroupChatPanel.CameraPermissionDeniedTips, Assert.Single(tips));
+        Assert.False(chat.IsAttachmentPanelOpen);
+        int asked = Permissions.Requests.Count;
+        chat.OpenAttachmentPanelWithPermission();
+        chat.HandleActionRowCameraButtonClicked();
+        Assert.Equal(asked, Permissions.Requests.Count);
+        Assert.Equal(2, tips.Count);
+        Assert.False(chat.IsAttachmentPanelOpen);
+        Assert.Equal(1, cameraStarts);
+    }
+
+    [Fact]
+    public void The_open_panel_lifts_the_chat_pads_the_list_and_closing_puts_both_back()
+    {
+        UseGallery(2);
+        OpenGroup();
+        var group = chat.messageContent!.GetComponent<VerticalLayoutGroup>()!;
+        chat.OpenAttachmentPanelWithPermission();
+        var canvas = (RectTransform)chat.GetComponentInParent<Canvas>()!.transform;
+        Assert.Equal(Math.Max(chat.attachmentPanelHeight, canvas.rect.height * 0.33f), chat.GetAttachmentKeyboardShiftHeight(), 3);
+        Assert.True(chat.AttachmentKeyboardShiftApplied);
+        Assert.Equal(500, group.padding.bottom);
+        Assert.True(chat.attachFocusButton!.gameObject.activeSelf);
+        Assert.False(chat.attachButton!.gameObject.activeSelf);
+        Assert.False(chat.inputBackgroundToHide!.activeSelf);
+        Assert.False(chat.bottomTipsText!.gameObject.activeSelf);
+
+        chat.attachFocusButton.onClick.Invoke();
+        Assert.False(chat.IsAttachmentPanelOpen || chat.AttachmentKeyboardShiftApplied);
+        Assert.Equal(0, group.padding.bottom);
+        Assert.True(chat.inputBackgroundToHide.activeSelf);
+        Assert.True(chat.bottomTipsText.gameObject.activeSelf);
+    }
+
+    // ---- the recent-photo grid ----
+
+    [Fact]
+    public void A_gallery_smaller_than_a_page_fills_once_one_thumbnail_a_frame_and_asks_for_nothing_more()
+    {
+        UseGallery(10);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Frames(2); // the wait, then the query and the first decode
+        int previous = ActiveCells;
+        while (chat.IsLoadingTemporaryPhotos)
+        {
+            world.Host.Frame();
+            Assert.InRange(ActiveCells - previous, 0, FriendGroupChatPanel.RecentGalleryThumbnailsPerFrame);
+            previous = ActiveCells;
+        }
+        Assert.Equal(10, ActiveCells);
+        Assert.False(chat.TemporaryPhotoHasNextPage);
+        Assert.Equal("GalleryPhoto_1", chat.TemporaryPhotoSlots[0].View!.name);
+        int queries = NativeBridge.Calls.Count(c => c.Member == "QueryRecentImages");
+        chat.EnsureTemporaryPhotoItems(false, 1);
+        Assert.False(chat.IsLoadingTemporaryPhotos);
+        Assert.Equal(queries, NativeBridge.Calls.Count(c => c.Member == "QueryRecentImages"));
+    }
+
+    [Fact]
+    public void Exactly_a_page_asks_once_more_at_its_end_and_that_empty_answer_ends_the_paging()
+    {
+        UseGallery(24);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        Assert.True(chat.TemporaryPhotoHasNextPage);
+        chat.EnsureTemporaryPhotoItems(false, 1);
+        WaitForGrid();
+        Assert.False(chat.TemporaryPhotoHasNextPage);
+        Assert.Equal([0, 24], NativeBridge.Calls.Where(c => c.Member == "QueryRecentImages").Select(c => Convert.ToInt32(c.Args[0])));
+        Assert.Equal(24, ActiveCells);
+    }
+
+    [Fact]
+    public void Many_pages_reuse_cells_at_the_pool_limit_and_the_window_slides_down_and_back_up()
+    {
+        UseGallery(100);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        for (int page = 0; page < 2; page++)
+        {
+            chat.EnsureTemporaryPhotoItems(false, 1);
+            WaitForGrid();
+        }
+        Assert.Equal(72, chat.TemporaryPhotoSlots.Count);
+        var firstCell = chat.TemporaryPhotoSlots[0].View;
+
+        chat.EnsureTemporaryPhotoItems(false, 1);
+        WaitForGrid();
+        Assert.Equal(72, chat.TemporaryPhotoSlots.Count);
+        Assert.Equal(24, chat.TemporaryPhotoWindowOffset);
+        Assert.Equal(96, chat.LoadedTemporaryPhotoCount);
+        Assert.Same(firstCell, chat.TemporaryPhotoSlots.Single(s => s.Offset == 72).View); // the top cell moved to the bottom
+
+        chat.EnsureTemporaryPhotoItems(false, -1);
+        WaitForGrid();
+        Assert.Equal(72, chat.TemporaryPhotoSlots.Count);
+        Assert.Equal(0, chat.TemporaryPhotoWindowOffset);
+        Assert.Equal(Enumerable.Range(0, 72), chat.TemporaryPhotoSlots.Select(s => s.Offset));
+        Assert.Equal(chat.TemporaryPhotoSlots.Select(s => s.View), chat.recentPhotoContent!.GetComponentsInChildren<Button>(false).Select(b => b.gameObject));
+    }
+
+    [Fact]
+    public void Closing_mid_page_stops_decoding_and_reopening_starts_from_the_first_photo()
+    {
+        UseGallery(24);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        Frames(6);
+        chat.CloseAttachmentPanel();
+        int shown = chat.TemporaryPhotoSlots.Count;
+        Assert.InRange(shown, 1, 6);
+        Frames(10);
+        Assert.Equal(shown, chat.TemporaryPhotoSlots.Count);
+        Assert.Equal(0, ActiveCells);
+        Assert.All(chat.TemporaryPhotoSlots, s => Assert.Null(s.Texture));
+
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        Assert.Equal(0, chat.TemporaryPhotoWindowOffset);
+        Assert.Equal(24, ActiveCells);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.95f, 0.55f, 0.8f)]
+    [InlineData(0.9f, 0.4f, 0.75f, 0.55f)]
+    [InlineData(0.6f, 0.7f, 0.6f, 0.7f)]
+    public void Paging_thresholds_are_held_inside_their_ranges(float more, float previous, float moreAfter, float previousAfter)
+    {
+        chat.temporaryPhotoLoadMoreThreshold = more;
+        chat.temporaryPhotoLoadPreviousThreshold = previous;
+        chat.ConfigureRecentPhotoScrollBehavior();
+        Assert.Equal(moreAfter, chat.temporaryPhotoLoadMoreThreshold, 4);
+        Assert.Equal(previousAfter, chat.temporaryPhotoLoadPreviousThreshold, 4);
+    }
+
+    [Fact]
+    public void A_tap_on_a_thumbnail_adds_a_copy_to_the_row_and_closes_the_panel_but_not_past_the_limit()
+    {
+        UseGallery(3);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        chat.TemporaryPhotoSlots[0].View!.GetComponent<Button>()!.onClick.Invoke();
+        var picked = Assert.Single(chat.SelectedPhotoAttachments);
+        Assert.StartsWith(Application.temporaryCachePath, picked.Path);
+        Assert.False(chat.IsAttachmentPanelOpen);
+
+        chat.maxSelectedPhotoCount = 1;
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        chat.TemporaryPhotoSlots[1].View!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Single(chat.SelectedPhotoAttachments);
+        Assert.True(chat.IsAttachmentPanelOpen);
+        Assert.Contains(world.Logs, l => l.Contains("Selected photo limit reached: 1"));
+    }
+
+    // ---- the picked row ----
+
+    [Theory]
+    [InlineData("a.jpg", true)]
+    [InlineData("b.JPEG", true)]
+    [InlineData("c.HEIC", true)]
+    [InlineData("d.heif", true)]
+    [InlineData("e.webp", true)]
+    [InlineData("f.png", true)]
+    [InlineData("g.gif", false)]
+    [InlineData("noext", false)]
+    [InlineData("", false)]
+    public void Photo_files_are_told_by_their_extension(string path, bool supported) =>
+        Assert.Equal(supported, FriendGroupChatPanel.IsSupportedChatPhotoPath(path));
+
+    [Theory]
+    [InlineData(0, 9)]
+    [InlineData(12, 9)]
+    [InlineData(3, 3)]
+    [InlineData(9, 9)]
+    public void The_row_limit_is_one_to_nine(int set, int limit)
+    {
+        chat.maxSelectedPhotoCount = set;
+        Assert.Equal(limit, chat.GetSelectedPhotoLimit());
+    }
+
+    [Fact]
+    public void The_row_takes_nine_refuses_a_tenth_and_a_gif_and_an_undecodable_heic_adds_nothing()
+    {
+        OpenGroup();
+        var png = PhotoFixtures.WritePng(photos, "one.png");
+        for (int i = 0; i < 9; i++) Assert.True(chat.AddSelectedPhoto(png)); // the same file twice is two photos
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => "PhotoSelected_" + i), chat.SelectedPhotoAttachments.Select(a => a.View!.name));
+        Assert.False(chat.AddSelectedPhoto(png));
+        Assert.True(chat.addPhotoButton!.gameObject.activeSelf);
+        Assert.False(chat.addPhotoButton.interactable);
+        Assert.Empty(tips);
+        Assert.True(chat.SendButtonLit);
+        Assert.False(chat.inputBackgroundToHide!.activeSelf);
+
+        chat.ClearSelectedPhotos();
+        File.WriteAllText(Path.Combine(photos, "x.gif"), "GIF89a");
+        Assert.False(chat.AddSelectedPhoto(Path.Combine(photos, "x.gif")));
+        Assert.Equal([FriendGroupChatPanel.UnsupportedPhotoFormatTips], tips);
+        File.WriteAllBytes(Path.Combine(photos, "y.heic"), [0, 0, 0, 24, 0x66, 0x74, 0x79, 0x70, 0x68, 0x65, 0x69, 0x63]);
+        Assert.False(chat.AddSelectedPhoto(Path.Combine(photos, "y.heic")));
+        Assert.Contains(world.Logs, l => l.Contains("Failed to decode selected photo"));
+        Assert.Empty(chat.SelectedPhotoAttachments);
+        Assert.False(chat.photoSelectedRow!.activeSelf);
+        Assert.Single(tips);
+    }
+
+    [Fact]
+    public void A_delete_button_removes_only_its_photo_and_the_preview_toggle_decides_whether_a_photo_stays()
+    {
+        OpenGroup();
+        var a = PhotoFixtures.WritePng(photos, "a.png");
+        var b = PhotoFixtures.WritePng(photos, "b.png", 20, 10);
+        var c = PhotoFixtures.WritePng(photos, "c.png");
+        foreach (var p in new[] { a, b, c }) Assert.True(chat.AddSelectedPhoto(p));
+        chat.SelectedPhotoAttachments[0].DeleteButton!.onClick.Invoke();
+        Assert.Equal([b, c], chat.SelectedPhotoAttachments.Select(x => x.Path));
+        Assert.Equal(chat.photoSelectedContent!.childCount - 1, chat.addPhotoButton!.transform.GetSiblingIndex());
+
+        var first = chat.SelectedPhotoAttachments[0];
+        first.View!.transform.Find("PhotoImage")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(chat.IsPreviewPhotoPanelOpen);
+        Assert.Equal(new Vector2(20, 10), chat.currentPreviewPhotoImage!.rectTransform.sizeDelta);
+        Assert.True(chat.previewPhotoSelectToggle!.isOn);
+        chat.previewPhotoBackButton!.onClick.Invoke();
+        Assert.Equal(2, chat.SelectedPhotoAttachments.Count);
+
+        chat.OpenSelectedPhotoPreview(first);
+        chat.previewPhotoSelectToggle.isOn = false;
+        chat.previewPhotoBackButton.onClick.Invoke();
+        Assert.False(chat.IsPreviewPhotoPanelOpen);
+        Assert.Equal([c], chat.SelectedPhotoAttachments.Select(x => x.Path));
+        Assert.Null(first.Texture);
+    }
+
+    [Fact]
+    public void The_source_choice_stays_through_the_tap_that_opened_it_and_a_cancelled_pick_changes_nothing()
+    {
+        OpenGroup();
+        Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(photos, "a.png")));
+        chat.OpenAddSourceSelectPop();
+        world.Host.Frame();
+        Assert.True(chat.IsAddSourceSelectPopOpen);
+        chat.HandlePhotoSourceSelected("");
+        Assert.Single(chat.SelectedPhotoAttachments);
+        Assert.False(chat.IsAttachmentPanelOpen);
+    }
+
+    // ---- the payload ----
+
+    [Theory]
+    [InlineData(4032, 3024, 1280, 960)]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(3000, 4000, 960, 1280)]
+    [InlineData(1000, 800, 1000, 800)]
+    [InlineData(2560, 5, 1280, 2)]   // 2.5 rounds to even
+    [InlineData(2560, 7, 1280, 4)]   // 3.5 rounds to even
+    [InlineData(5000, 3, 1280, 1)]   // a thin photo keeps a side
+    [InlineData(1, 1, 1, 1)]
+    public void Photos_are_scaled_to_1280_on_the_longer_side_with_ties_to_even(int w, int h, int tw, int th) =>
+        Assert.Equal((tw, th), FriendGroupChatPanel.ChatJpegSize(w, h));
+
+    [Fact]
+    public void Transparency_is_laid_over_white()
+    {
+        var jpeg = FriendGroupChatPanel.CreateChatJpegTexture(Solid(new Color32(0, 0, 0, 0)));
+        Assert.Equal(TextureFormat.RGB24, jpeg.format);
+        var white = jpeg.GetPixels32()[0];
+        var opaque = FriendGroupChatPanel.CreateChatJpegTexture(Solid(new Color32(200, 20, 40, 255))).GetPixels32()[0];
+        var half = FriendGroupChatPanel.CreateChatJpegTexture(Solid(new Color32(0, 0, 0, 128))).GetPixels32()[0];
+        Assert.Equal(new Color32(255, 255, 255, 255), white);
+        Assert.Equal(new Color32(200, 20, 40, 255), opaque);
+        Assert.InRange(half.r, 125, 129);
+    }
+
+    static Texture2D Solid(Color32 c)
+    {
+        var t = new Texture2D(2, 2);
+        t.SetPixels32([c, c, c, c]);
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void The_payload_is_all_or_nothing_and_a_loaded_photo_whose_file_has_gone_still_encodes()
+    {
+        OpenGroup();
+        var a = PhotoFixtures.WritePng(photos, "a.png");
+        var b = PhotoFixtures.WritePng(photos, "b.png");
+        var c = PhotoFixtures.WritePng(photos, "c.png");
+        foreach (var p in new[] { a, b, c }) Assert.True(chat.AddSelectedPhoto(p));
+        // The second photo can no longer be read: its pixels were dropped and its file removed.
+        var second = chat.SelectedPhotoAttachments[1];
+        FriendGroupChatPanel.ReleaseSelectedPhotoResources(second);
+        File.Delete(b);
+        Assert.False(chat.TryBuildSelectedPhotoPayload(out var uris, out var urls));
+        Assert.Empty(uris);
+        Assert.Empty(urls);
+        chat.messageInput!.text = "看图";
+        Assert.False(chat.SendCurrentInput());
+        Assert.Equal([FriendGroupChatPanel.PhotoProcessFailedTips], tips);
+        Assert.Equal(3, chat.SelectedPhotoAttachments.Count);
+        Assert.Equal("看图", chat.messageInput.text);
+
+        chat.RemoveSelectedPhoto(second);
+        File.Delete(a); // its texture is still loaded
+        Assert.True(chat.TryBuildSelectedPhotoPayload(out uris, out urls));
+        Assert.All(uris, u => Assert.StartsWith(FriendGroupChatPanel.JpegDataUriPrefix, u));
+        Assert.Equal(uris[0], urls[0]);
+        Assert.Equal(new Uri(c).AbsoluteUri, urls[1]);
+        var bytes = Convert.FromBase64String(uris[1][FriendGroupChatPanel.JpegDataUriPrefix.Length..]);
+        Assert.Equal([0xFF, 0xD8], bytes.Take(2));
+    }
+
+    [Fact]
+    public void A_group_send_with_picked_photos_posts_one_jpeg_per_photo_and_clears_the_row()
+    {
+        OpenGroup();
+        Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(photos, "a.png", 30, 20)));
+        Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(photos, "b.png")));
+        chat.messageInput!.text = "看看";
+        Assert.True(chat.SendCurrentInput());
+        Assert.Empty(chat.SelectedPhotoAttachments);
+        Assert.False(chat.photoSelectedRow!.activeSelf);
+        world.Until(() => chat.PendingLocalSends.Count == 0);
+        var bodies = world.Backend.Requests.Where(r => r.Method == "POST" && r.Path.Contains("/messages")).Select(r => r.BodyText).ToList();
+        Assert.Equal(2, bodies.Count(b => b.Contains("data:image/jpeg;base64,")));
+    }
+
+    // ---- the avatar mention and the gift ----
+
+    [Fact]
+    public void A_long_press_on_an_avatar_writes_the_mention_over_the_input_without_picking_a_member()
+    {
+        OpenGroup();
+        chat.messageInput!.text = "随便写的";
+        chat.MentionUserFromAvatar("  小林 ");
+        Assert.Equal("@小林 ", chat.messageInput.text);
+        Assert.Equal(chat.messageInput.text.Length, chat.messageInput.stringPosition);
+        Assert.Empty(chat.SelectedMentionUserIds);
+        Assert.False(chat.IsMentionPickerOpen);
+
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.MentionUserFromAvatar("小林");
+        Assert.Equal("", chat.messageInput.text);
+    }
+}
