@@ -20,5 +20,6 @@ public static class AppScenes
         DeveloperScenes.Register("旧版日程", "只在内存里的日程：添加、日历", OlderScheduleSceneBuilder.SheetSceneName);
         DeveloperScenes.Register("旧版日程编辑", "日期、时间、内容三栏编辑", OlderScheduleSceneBuilder.EditSceneName);
         NFCReaderSceneBuilder.Register();
+        APITestSceneBuilder.Register();
     }
 }
