@@ -153,6 +153,13 @@ public static class HomeSceneBuilder
         var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
         var profile = UserProfileTemplate.Build(panels);
         var settings = SettingsTemplate.Build(panels);
+        // The avatar sheets share one crop view, above them.
+        var cropper = CustomAvatarCropperTemplate.Build(panels);
+        var profileSheet = EditHeadPageTemplate.Build<EditHeadPageUI>(panels, "EditHeadPageUI", cropper);
+        profile.editHeadPageUI = profileSheet;
+        var olderSheet = EditHeadPageTemplate.Build<EditHeadPage>(panels, "EditHeadPage", null);
+        olderSheet.trimora = EditHeadPageTemplate.BuildPlatformCropper(panels);
+        cropper.transform.SetAsLastSibling();
         SettingsPanel.ApplyStoredSound();
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
@@ -160,6 +167,8 @@ public static class HomeSceneBuilder
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
         manager.settingsPanel = settings;
+        manager.editHeadPageUI = profileSheet;
+        manager.editHeadPage = olderSheet;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
         manager.companyPanel = company.company;
@@ -240,6 +249,12 @@ public static class HomeSceneBuilder
         login.gameObject.SetActive(false);
         var personal = PersonalTemplate.Build(root);
         personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
+        // The wizard lies above the home panels: its avatar sheet and crop view live inside it.
+        var personalPage = personal.GetComponent<PersonalUI>()!;
+        var personalCropper = CustomAvatarCropperTemplate.Build(personal.transform);
+        personalPage.editHeadPageUI = EditHeadPageTemplate.Build<EditHeadPageUI>(personal.transform, "PersonalEditHeadPageUI", personalCropper);
+        personalCropper.transform.SetAsLastSibling();
+        manager.personalEditHeadPageUI = personalPage.editHeadPageUI;
 
         var tips = Resources.Load<GameObject>(Nubero.CommonUI.CommonUITemplates.TipsManagerPath);
         if (tips != null) EngineObject.Instantiate(tips, root, false).name = "TipsManager";
