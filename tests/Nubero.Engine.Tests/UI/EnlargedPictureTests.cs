@@ -39,18 +39,6 @@ public class EnlargedPictureTests : IDisposable
         return p;
     }
 
-    static int MaxDifference(SKBitmap a, SKBitmap b)
-    {
-        int max = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                max = Math.Max(max, Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Max(Math.Abs(p.Blue - q.Blue), Math.Abs(p.Alpha - q.Alpha))));
-            }
-        return max;
-    }
-
     [Fact]
     public void The_kept_enlargement_draws_what_resampling_draws_and_is_made_again_only_when_the_picture_or_its_size_changes()
     {
@@ -66,7 +54,7 @@ public class EnlargedPictureTests : IDisposable
         RawImage.keepEnlargements = false;
         ui.renderer.RenderNow();
         using var resampled = ui.renderer.ReadBitmap();
-        Assert.InRange(MaxDifference(copied, resampled), 0, 2);
+        Assert.InRange(FrameCostTests.MaxDifference(copied, resampled), 0, 2);
         RawImage.keepEnlargements = true;
 
         var first = plain.keptEnlargement;
