@@ -10,12 +10,15 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public DeveloperSwitchTests(BackendFixture backend) : base(backend, render: true) { }
 
     [Fact]
-    public void Without_the_switch_settings_has_no_developer_row()
+    public void Without_the_switch_there_is_no_developer_row_panel_or_debug_button()
     {
         BootIntoSettings();
         Assert.True(ui.IsActive("SettingsPanel"));
         Assert.Null(ui.TryFind("DeveloperScenesButton"));
         Assert.Null(EngineObject.FindObjectOfType<SettingsPanel>(true)!.developerScenesButton);
+        Assert.Null(EngineObject.FindObjectOfType<GroupChatTestUI>(true));
+        Assert.Null(ui.TryFind("ChatUIDebugButton"));
+        Assert.Null(ui.TryFind("HomeGroupChatEntry"));
     }
 
     [Fact]
@@ -42,7 +45,8 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.False(DeveloperMode.IsOn);
 
         // A developer scene opens through the loading scene, and the back key returns home the same way.
-        ui.Tap("Scene_DevSwitchTestScene");
+        // The last row may lie below the fold of the scrolling list: pressed as its button.
+        ui.Find("Scene_DevSwitchTestScene").GetComponent<Button>()!.onClick.Invoke();
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "DevSwitchTestScene"));
         ui.PressKey(KeyCode.Escape);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName));
