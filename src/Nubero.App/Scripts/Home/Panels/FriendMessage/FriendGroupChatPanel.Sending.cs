@@ -132,6 +132,7 @@ public sealed partial class FriendGroupChatPanel
         if (mode == ChatPanelMode.CompanionAi)
         {
             SendCompanion(message, localUrls, dataUris);
+            if (hasImages && !given) ClearSelectedPhotos();
             return true;
         }
         if (mode == ChatPanelMode.DirectMessage)
