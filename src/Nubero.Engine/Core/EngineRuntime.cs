@@ -226,6 +226,7 @@ public static class EngineRuntime
 
     internal static void NotifyChildrenChanged(Transform parent)
     {
+        UI.LayoutRebuilder.Touch(parent);
         foreach (var c in parent.gameObject.components.ToArray())
         {
             if (c is MonoBehaviour mb && mb.enabledState)
@@ -334,7 +335,9 @@ public static class EngineRuntime
         FrameDirty.Subtree(parent);
         if (parent != null && !parent.destroyed)
         {
-            parent.children.Remove(go.transform);
+            // Rows are most often taken off the end of a long list: look from there.
+            int at = parent.children.LastIndexOf(go.transform);
+            if (at >= 0) parent.children.RemoveAt(at);
             NotifyChildrenChanged(parent);
         }
         else go.sceneData?.RemoveRoot(go);

@@ -5,7 +5,7 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// Where the program's memory goes, as far as the engine can tell: the managed heap, the frame surface, the
-/// shadow images, and the glyph and decoded-image caches of the drawing library (each with its bound).
+/// shadow images, the textures alive (decoded pictures, sprites, render targets), and the glyph and decoded-image caches of the drawing library (each with its bound).
 /// </summary>
 public static class MemoryReport
 {
@@ -16,8 +16,10 @@ public static class MemoryReport
         var frame = FrameRenderer.surface?.Canvas.DeviceClipBounds ?? SKRectI.Empty;
         long surface = (long)frame.Width * frame.Height * 4;
         var gc = GC.GetGCMemoryInfo();
+        var (textures, textureBytes) = Texture.LiveTotals();
         return $"[MemoryReport] 常驻 {Mb(Environment.WorkingSet)} MB; 托管堆 {Mb(GC.GetTotalMemory(false))} MB (已提交 {Mb(gc.TotalCommittedBytes)} MB); " +
                $"帧画面 {Mb(surface)} MB; 阴影图 {ShadowCache.count} 张 {Mb(ShadowCache.bytes)} MB (上限 {Mb(ShadowCache.budget)} MB); " +
+               $"纹理 {textures} 张 {Mb(textureBytes)} MB; " +
                $"字形缓存 {Mb(SKGraphics.GetFontCacheUsed())}/{Mb(SKGraphics.GetFontCacheLimit())} MB; " +
                $"解码图缓存 {Mb(SKGraphics.GetResourceCacheTotalBytesUsed())}/{Mb(SKGraphics.GetResourceCacheTotalByteLimit())} MB";
     }

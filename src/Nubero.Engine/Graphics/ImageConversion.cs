@@ -230,6 +230,13 @@ public static class ImageConversion
     /// <summary>The texture as JPEG bytes at a quality of 1..100 (clamped); alpha is dropped.</summary>
     public static byte[] EncodeToJPG(this Texture2D tex, int quality = 75) => Encode(tex, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
+    /// <summary>The image marked opaque, so that an RGB texture encodes without an alpha channel.</summary>
+    static SKImage? Opaque(SKImage image)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        return image.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0) ? SKImage.FromPixelCopy(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes) : null;
+    }
+
     static byte[] Encode(Texture2D tex, SKEncodedImageFormat format, int quality)
     {
         ArgumentNullException.ThrowIfNull(tex);
@@ -239,7 +246,8 @@ public static class ImageConversion
             Debug.LogError($"[ImageConversion] 无法编码纹理 {tex.name}: 没有像素");
             return Array.Empty<byte>();
         }
-        using var encoded = image.Encode(format, quality);
+        using var opaque = tex.format == TextureFormat.RGB24 ? Opaque(image) : null;
+        using var encoded = (opaque ?? image).Encode(format, quality);
         if (encoded == null)
         {
             Debug.LogError($"[ImageConversion] {format} 编码失败");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Nubero.Engine;
@@ -5,6 +6,28 @@ namespace Nubero.Engine;
 /// <summary>An image the renderer can draw.</summary>
 public abstract class Texture : EngineObject, IDisposable
 {
+    // Every texture alive, held weakly, so the memory report can say what decoded pixels cost.
+    static readonly ConditionalWeakTable<Texture, object> live = new();
+    static readonly object alive = new();
+
+    protected Texture() => live.AddOrUpdate(this, alive);
+
+    /// <summary>How many textures are alive (not destroyed or collected) and what their pixels take.</summary>
+    internal static (int count, long bytes) LiveTotals()
+    {
+        int count = 0;
+        long bytes = 0;
+        foreach (var (t, _) in live)
+        {
+            if (t.destroyed) continue;
+            long b = t.estimatedBytes;
+            if (b <= 0) continue;
+            count++;
+            bytes += b;
+        }
+        return (count, bytes);
+    }
+
     public abstract int width { get; }
     public abstract int height { get; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;

@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
             if (enabledSelf == value) return;
             enabledSelf = value;
             FrameDirty.Subtree(ownerOrNull?.transform);
+            UI.LayoutRebuilder.Touch(ownerOrNull?.transform);
             OnEnabledChanged();
         }
     }

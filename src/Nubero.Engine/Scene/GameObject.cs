@@ -130,14 +130,14 @@ public sealed class GameObject : EngineObject
             ReplaceTransform(type);
             return tf;
         }
-        if (type.GetCustomAttribute<DisallowMultipleComponent>(true) != null)
+        var rules = ComponentRules.Of(type);
+        if (rules.single)
         {
             var existing = GetComponent(type);
             if (existing != null) return existing;
         }
-        foreach (var req in type.GetCustomAttributes<RequireComponent>(true))
-            foreach (var rt in req.types)
-                if (GetComponent(rt) == null && !rt.IsAbstract) AddComponent(rt);
+        foreach (var rt in rules.required)
+            if (GetComponent(rt) == null && !rt.IsAbstract) AddComponent(rt);
 
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);

@@ -165,6 +165,8 @@ public class Transform : Component
     void Moved()
     {
         FrameDirty.Placement(this);
+        // Placements the layout makes itself are its output, not a change it has to see again.
+        if (!UI.LayoutRebuilder.isRebuilding) UI.LayoutRebuilder.Touch(this);
         MarkDirty();
     }
 

@@ -18,6 +18,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childScaleHeight { get => scaleHeight; set => SetProperty(ref scaleHeight, value); }
     public bool reverseArrangement { get => reverse; set => SetProperty(ref reverse, value); }
 
+    /// <summary>What the last placement on one axis was made from, so the next can leave unchanged children alone.</summary>
+    struct Placement
+    {
+        public float size, start, stretch, lerp, spacing, alignment, padding;
+        public bool control, scale, expand, valid;
+        public RectTransform[] kids;
+        public float[] ends; // where the next child starts after each child (main axis only)
+        public int count;
+    }
+
+    readonly Placement[] placed = new Placement[2];
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;
@@ -69,12 +81,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool alongOtherAxis = isVertical ^ (axis == 1);
         var kids = rectChildren;
         int count = kids.Count;
+        var next = new Placement
+        {
+            size = size, alignment = alignmentOnAxis, spacing = spacingValue, control = controlSize, scale = useScale, expand = forceExpand,
+            padding = axis == 0 ? paddingHorizontal * 4096f + paddingLeft : paddingVertical * 4096f + paddingTop, valid = true,
+        };
+        ref var last = ref placed[axis];
         if (alongOtherAxis)
         {
+            // Each child's place across depends on itself and the group's settings only.
+            bool same = Same(last, next);
             float inner = size - (axis == 0 ? paddingHorizontal : paddingVertical);
             for (int i = 0; i < count; i++)
             {
                 var child = kids[i];
+                if (same && LayoutRebuilder.PlacedAndUnchanged(child, axis)) continue;
                 GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
                 float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
                 float required = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
@@ -85,7 +106,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                     float offsetInCell = (required - (axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y)) * alignmentOnAxis;
                     SetChildAlongAxisWithScale(child, axis, start + offsetInCell, scale);
                 }
+                LayoutRebuilder.Placed(child, axis);
             }
+            last = next;
             return;
         }
         float pos = axis == 0 ? paddingLeft : paddingTop;
@@ -101,7 +124,26 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float minMaxLerp = 0f;
         if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
             minMaxLerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
-        for (int n = 0; n < count; n++)
+        next.start = pos; next.stretch = itemFlexibleMultiplier; next.lerp = minMaxLerp;
+        // With the same settings, the leading children that are the same and unchanged keep their places:
+        // start at the first one that is not (an append places only the new row).
+        int from = 0;
+        if (!reverse && Same(last, next))
+        {
+            int n = Math.Min(count, last.count);
+            while (from < n && ReferenceEquals(kids[from], last.kids[from]) && LayoutRebuilder.PlacedAndUnchanged(kids[from], axis)) from++;
+            if (from > 0) pos = last.ends[from - 1];
+        }
+        next.kids = last.kids;
+        next.ends = last.ends;
+        if (next.kids == null || next.kids.Length < count)
+        {
+            int capacity = Math.Max(count, (last.kids?.Length ?? 0) * 2);
+            next.kids = new RectTransform[capacity];
+            next.ends = new float[capacity];
+            if (from > 0) { Array.Copy(last.kids!, next.kids, from); Array.Copy(last.ends!, next.ends, from); }
+        }
+        for (int n = from; n < count; n++)
         {
             var child = kids[reverse ? count - 1 - n : n];
             GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
@@ -113,9 +155,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 float offsetInCell = (childSize - (axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y)) * alignmentOnAxis;
                 SetChildAlongAxisWithScale(child, axis, pos + offsetInCell, scale);
             }
+            LayoutRebuilder.Placed(child, axis);
             pos += childSize * scale + spacingValue;
+            next.kids[n] = child;
+            next.ends[n] = pos;
         }
+        if (count < last.count) Array.Clear(next.kids, count, last.count - count); // let removed rows go
+        next.count = count;
+        last = next;
     }
+
+    static bool Same(in Placement a, in Placement b) =>
+        a.valid && a.size == b.size && a.start == b.start && a.stretch == b.stretch && a.lerp == b.lerp && a.spacing == b.spacing &&
+        a.alignment == b.alignment && a.padding == b.padding && a.control == b.control && a.scale == b.scale && a.expand == b.expand;
 
     static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
     {
@@ -125,12 +177,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             preferred = min;
             flexible = 0f;
         }
-        else
-        {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
-        }
+        else LayoutRebuilder.ChildSizes(child, axis, out min, out preferred, out flexible);
         if (forceExpand) flexible = Math.Max(flexible, 1f);
     }
 }

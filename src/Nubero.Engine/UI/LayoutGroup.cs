@@ -51,14 +51,9 @@ public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         children.Clear();
-        foreach (var t in transform.children)
-        {
-            if (t is not RectTransform rt || !rt.gameObject.activeInHierarchy) continue;
-            bool ignored = false;
-            foreach (var c in rt.gameObject.components)
-                if (c is ILayoutIgnorer ig && !c.destroyed && (c is not Behaviour b || b.isActiveAndEnabled) && ig.ignoreLayout) { ignored = true; break; }
-            if (!ignored) children.Add(rt);
-        }
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform rt && rt.gameObject.activeInHierarchy && !LayoutRebuilder.IgnoresLayout(rt)) children.Add(rt);
     }
 
     public abstract void CalculateLayoutInputVertical();

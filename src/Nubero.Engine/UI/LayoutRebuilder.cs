@@ -4,22 +4,43 @@ namespace Nubero.Engine.UI;
 /// Rebuilds marked layouts in the layout step of the frame: horizontal sizes (children first), widths,
 /// vertical sizes (which may depend on widths), heights.
 /// </summary>
+/// <remarks>
+/// Every change that can alter a layout (a layout mark, a size, a move made outside the layout, the child
+/// list, activation, a component switched) stamps the rect and all its ancestors with the current step
+/// number (<see cref="Touch"/>). Each step remembers on every rect when it last visited it, so a rebuild
+/// walks only into subtrees stamped since: a row appended to a long list costs the new row, not the list.
+/// The sizes a rect had when its parent's step last read them are kept on it for the parent's group.
+/// </remarks>
 public static class LayoutRebuilder
 {
     static readonly List<RectTransform> pending = new();
     static readonly HashSet<RectTransform> pendingSet = new();
     static readonly List<Component> scratch = new();
     static int rebuildDepth;
+    static long step = 1;
 
-    static LayoutRebuilder() => EngineRuntime.OnReset(() => { pending.Clear(); pendingSet.Clear(); rebuildDepth = 0; });
+    static LayoutRebuilder() => EngineRuntime.OnReset(() => { pending.Clear(); pendingSet.Clear(); rebuildDepth = 0; step++; });
 
     /// <summary>True while a layout is being applied (changes it makes do not mark more layout).</summary>
     public static bool isRebuilding => rebuildDepth > 0;
 
+    /// <summary>The number of the rebuild step running now (stamps made now count as newer than any visit before).</summary>
+    internal static long currentStep => step;
+
+    /// <summary>Something that can change the layout changed at <paramref name="t"/>: stamps it and its ancestors.</summary>
+    internal static void Touch(Transform? t)
+    {
+        long s = step;
+        // Always to the top: a subtree moved under a new parent must not stop the walk early.
+        for (; t is RectTransform r; t = r.parentOrNull) r.layoutChanged = s;
+    }
+
     /// <summary>Marks the layout that <paramref name="rect"/> belongs to (the topmost chain of layout groups above it).</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        if (rect == null || rebuildDepth > 0) return;
+        if (rect == null) return;
+        Touch(rect);
+        if (rebuildDepth > 0) return;
         var root = rect;
         for (var p = rect.parent as RectTransform; p != null && HasActiveGroup(p); p = p.parent as RectTransform) root = p;
         if (root == rect && !HasController(rect)) return;
@@ -66,10 +87,15 @@ public static class LayoutRebuilder
         rebuildDepth++;
         try
         {
-            Calculate(root, static e => e.CalculateLayoutInputHorizontal());
-            Control(root, static c => c.SetLayoutHorizontal());
-            Calculate(root, static e => e.CalculateLayoutInputVertical());
-            Control(root, static c => c.SetLayoutVertical());
+            step++;
+            Calculate(root, 0);
+            step++;
+            Control(root, 0);
+            step++;
+            Calculate(root, 1);
+            step++;
+            Control(root, 1);
+            step++;
         }
         catch (Exception e) { Debug.LogException(e); }
         finally { rebuildDepth--; }
@@ -91,30 +117,93 @@ public static class LayoutRebuilder
         return false;
     }
 
-    static void Calculate(RectTransform rect, Action<ILayoutElement> action)
+    /// <summary>True when nothing inside <paramref name="rect"/> changed since the step on <paramref name="axis"/> last visited it.</summary>
+    static bool Unchanged(RectTransform rect, long seen) => rect.layoutChanged < seen;
+
+    static void Calculate(RectTransform rect, int axis)
     {
+        if (axis == 0) rect.calcSeenX = step; else rect.calcSeenY = step;
         var comps = rect.gameObject.components;
         int start = scratch.Count;
-        bool group = false;
+        bool group = false, ignored = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is ILayoutGroup && !c.destroyed) group = true;
             if (c is ILayoutElement && Enabled(c)) scratch.Add(c);
+            if (axis == 0 && c is ILayoutIgnorer ig && Enabled(c) && ig.ignoreLayout) ignored = true;
         }
+        if (axis == 0) rect.layoutIgnored = ignored;
         int end = scratch.Count;
         if (end > start || group)
         {
             var kids = rect.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy) Calculate(k, action);
-            for (int i = start; i < end; i++) action((ILayoutElement)scratch[i]);
+                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY))
+                    Calculate(k, axis);
+            for (int i = start; i < end; i++)
+            {
+                var e = (ILayoutElement)scratch[i];
+                if (axis == 0) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+            }
         }
         scratch.RemoveRange(start, end - start);
+        // What the parent's group reads of this rect until it changes again.
+        if (axis == 0)
+        {
+            rect.layoutMinX = LayoutUtility.GetMinWidth(rect);
+            rect.layoutPreferredX = LayoutUtility.GetPreferredWidth(rect);
+            rect.layoutFlexibleX = LayoutUtility.GetFlexibleWidth(rect);
+        }
+        else
+        {
+            rect.layoutMinY = LayoutUtility.GetMinHeight(rect);
+            rect.layoutPreferredY = LayoutUtility.GetPreferredHeight(rect);
+            rect.layoutFlexibleY = LayoutUtility.GetFlexibleHeight(rect);
+        }
     }
 
-    static void Control(RectTransform rect, Action<ILayoutController> action)
+    /// <summary>
+    /// The layout sizes of a child as its group reads them: kept from the child's last visit while a rebuild
+    /// runs (the visit made them, or nothing changed since), read afresh otherwise.
+    /// </summary>
+    internal static void ChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
     {
+        if (rebuildDepth > 0 && Unchanged(child, axis == 0 ? child.calcSeenX : child.calcSeenY))
+        {
+            if (axis == 0) { min = child.layoutMinX; preferred = child.layoutPreferredX; flexible = child.layoutFlexibleX; }
+            else { min = child.layoutMinY; preferred = child.layoutPreferredY; flexible = child.layoutFlexibleY; }
+            return;
+        }
+        min = LayoutUtility.GetMinSize(child, axis);
+        preferred = LayoutUtility.GetPreferredSize(child, axis);
+        flexible = LayoutUtility.GetFlexibleSize(child, axis);
+    }
+
+    /// <summary>True when an enabled layout ignorer on <paramref name="child"/> takes it out of its group's layout.</summary>
+    internal static bool IgnoresLayout(RectTransform child)
+    {
+        if (rebuildDepth > 0 && Unchanged(child, child.calcSeenX)) return child.layoutIgnored;
+        foreach (var c in child.gameObject.components)
+            if (c is ILayoutIgnorer ig && Enabled(c) && ig.ignoreLayout) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when <paramref name="child"/> was placed by its group on <paramref name="axis"/> and nothing
+    /// in it changed since, so a group whose own settings are unchanged may leave it where it is.
+    /// </summary>
+    internal static bool PlacedAndUnchanged(RectTransform child, int axis) =>
+        rebuildDepth > 0 && Unchanged(child, axis == 0 ? child.placedSeenX : child.placedSeenY);
+
+    internal static void Placed(RectTransform child, int axis)
+    {
+        if (axis == 0) child.placedSeenX = step; else child.placedSeenY = step;
+    }
+
+    static void Control(RectTransform rect, int axis)
+    {
+        if (axis == 0) rect.controlSeenX = step; else rect.controlSeenY = step;
         var comps = rect.gameObject.components;
         int start = scratch.Count;
         for (int i = 0; i < comps.Count; i++)
@@ -123,12 +212,18 @@ public static class LayoutRebuilder
         if (end > start)
         {
             // Self controllers size the rect before groups place its children.
-            for (int i = start; i < end; i++) if (scratch[i] is ILayoutSelfController sc) action(sc);
-            for (int i = start; i < end; i++) if (scratch[i] is not ILayoutSelfController) action((ILayoutController)scratch[i]);
+            for (int i = start; i < end; i++) if (scratch[i] is ILayoutSelfController sc) Apply(sc, axis);
+            for (int i = start; i < end; i++) if (scratch[i] is not ILayoutSelfController) Apply((ILayoutController)scratch[i], axis);
             var kids = rect.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy) Control(k, action);
+                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY))
+                    Control(k, axis);
         }
         scratch.RemoveRange(start, end - start);
+    }
+
+    static void Apply(ILayoutController c, int axis)
+    {
+        if (axis == 0) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
     }
 }

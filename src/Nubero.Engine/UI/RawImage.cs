@@ -44,9 +44,13 @@ public class RawImage : Graphic
         rt.sizeDelta = new Vector2(MathF.Round(t.width * MathF.Abs(uv.width)), MathF.Round(t.height * MathF.Abs(uv.height)));
     }
 
+    /// <summary>Subclasses that draw the texture as a rounded rectangle over the whole rect give its corner radius here.</summary>
+    protected virtual float drawCornerRadius => 0f;
+
     protected internal override void OnDraw(UIDrawContext ctx)
     {
-        var r = DrawnRect();
+        float radius = drawCornerRadius;
+        var r = radius > 0f ? GetPixelAdjustedRect() : DrawnRect();
         if (r.width <= 0f || r.height <= 0f) return;
         var tex = textureValue;
         var image = tex?.GetSkiaImage();
@@ -81,7 +85,12 @@ public class RawImage : Graphic
             if (fc.Red != 255 || fc.Green != 255 || fc.Blue != 255)
                 paint.ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(fc.Red, fc.Green, fc.Blue), SKBlendMode.Modulate);
         }
-        ctx.canvas.DrawRect(UIMath.ToSkia(r), paint);
+        if (radius > 0f)
+        {
+            radius = Math.Min(radius, Math.Min(r.width, r.height) / 2f);
+            ctx.canvas.DrawRoundRect(UIMath.ToSkia(r), radius, radius, paint);
+        }
+        else ctx.canvas.DrawRect(UIMath.ToSkia(r), paint);
         paint.Shader = null;
         paint.ColorFilter?.Dispose();
         paint.ColorFilter = null;

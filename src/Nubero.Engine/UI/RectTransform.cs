@@ -16,6 +16,13 @@ public sealed class RectTransform : Transform
     Vector2 sizeDeltaV = new(100f, 100f);
     Rect? rectCache; // valid until this or the parent's size changes (both pass through here)
 
+    // Layout bookkeeping (see LayoutRebuilder): the stamp of the latest change inside this subtree, when each
+    // of the four rebuild steps last visited it, and the layout sizes it had then.
+    internal long layoutChanged;
+    internal long calcSeenX = -1, calcSeenY = -1, controlSeenX = -1, controlSeenY = -1, placedSeenX = -1, placedSeenY = -1;
+    internal float layoutMinX, layoutPreferredX, layoutFlexibleX, layoutMinY, layoutPreferredY, layoutFlexibleY;
+    internal bool layoutIgnored;
+
     RectTransform() { }
 
     /// <summary>Raised when any rect transform's rectangle changed size or offset (layout and masks listen).</summary>
@@ -163,6 +170,7 @@ public sealed class RectTransform : Transform
     void RectChanged(Rect before, Rect after)
     {
         FrameDirty.Subtree(this);
+        LayoutRebuilder.Touch(this);
         var kids = children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i] is RectTransform c) c.ParentRectChanged(before, after);
@@ -218,12 +226,15 @@ public sealed class RectTransform : Transform
         var before = RectIn(oldRect.size);
         var after = RectIn(newRect.size);
         if (before != after) RectChanged(before, after);
+        LayoutRebuilder.Touch(this);
+        LayoutRebuilder.Touch(oldParent);
         if (oldParent is RectTransform op && !LayoutRebuilder.isRebuilding) LayoutRebuilder.MarkLayoutForRebuild(op);
         if (!LayoutRebuilder.isRebuilding) LayoutRebuilder.MarkParentLayoutDirty(this);
     }
 
     internal override void OnActiveInHierarchyChanged(bool active)
     {
+        LayoutRebuilder.Touch(this);
         if (!LayoutRebuilder.isRebuilding && parent is RectTransform p && p.gameObject.activeInHierarchy)
             LayoutRebuilder.MarkLayoutForRebuild(p);
     }

@@ -25,6 +25,11 @@ internal static class SubtreeBounds
         public int drawn;
         public int kidCount = -1;
         public int axis; // 0: linear, 1: sorted down the y axis, 2: along the x axis
+        // This subtree's bounds in its parent's space, and the placement they were mapped with.
+        public long builds, parentBuild = -1;
+        public SKRect inParent;
+        public Vector3 position, scale;
+        public Quaternion rotation;
     }
 
     /// <summary>The children's bounds of <paramref name="t"/>, built again when the subtree changed.</summary>
@@ -49,6 +54,7 @@ internal static class SubtreeBounds
     static void Build(Transform t, Node n)
     {
         n.stamp = t.drawStamp;
+        n.builds++;
         var kids = t.children;
         int count = kids.Count;
         n.kidCount = count;
@@ -81,14 +87,30 @@ internal static class SubtreeBounds
     {
         var go = c.gameObject;
         if (!go.activeSelf || go.destroyed) return none;
-        var r = Children(c).self;
+        var n = Children(c);
+        // A long list rebuilds its children's table whenever one row changes: the others map nothing again.
+        var position = c.localPosition;
+        var rotation = c.localRotation;
+        var scale = c.localScale;
+        if (n.parentBuild == n.builds && n.position == position && n.rotation == rotation && n.scale == scale) return n.inParent;
+        n.parentBuild = n.builds;
+        n.position = position; n.rotation = rotation; n.scale = scale;
+        return n.inParent = Map(c, n.self);
+    }
+
+    static SKRect Map(Transform c, SKRect r)
+    {
         if (r.Left > r.Right) return none;
         var m = c.localMatrix;
         if (MathF.Abs(m.M13) > 1e-6f || MathF.Abs(m.M23) > 1e-6f || MathF.Abs(m.M31) > 1e-6f || MathF.Abs(m.M32) > 1e-6f) return everywhere;
         if (r.Left <= -1e29f) return everywhere;
-        // Child drawing space (x, y down) to the parent's: rect-space rows of the local matrix, y flipped on both sides.
-        var map = new SKMatrix(m.M11, -m.M21, m.M41, -m.M12, m.M22, -m.M42, 0, 0, 1);
-        return map.MapRect(r);
+        // Child drawing space (x, y down) to the parent's: rect-space rows of the local matrix, y flipped on
+        // both sides. The bounds of an affine map of a rectangle: the centre mapped, the half extents through |m|.
+        float a = m.M11, b = -m.M21, tx = m.M41, d = -m.M12, e = m.M22, ty = -m.M42;
+        float cx = (r.Left + r.Right) * 0.5f, cy = (r.Top + r.Bottom) * 0.5f, hx = (r.Right - r.Left) * 0.5f, hy = (r.Bottom - r.Top) * 0.5f;
+        float mx = a * cx + b * cy + tx, my = d * cx + e * cy + ty;
+        float ex = MathF.Abs(a) * hx + MathF.Abs(b) * hy, ey = MathF.Abs(d) * hx + MathF.Abs(e) * hy;
+        return new SKRect(mx - ex, my - ey, mx + ex, my + ey);
     }
 
     static SKRect OwnBounds(Transform t)

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
@@ -40,6 +43,29 @@ public sealed class AccountRoutes : IBackendRoutes
                 db.Exec("DELETE FROM sessions WHERE uid = $1", user.Uid);
             });
             return ApiEnvelope.Ok(new { deleted = true });
+        });
+
+        // A new number is bound with the code sent to it (the stand-in's code is the sign-in code).
+        routes.MapPost("/api/users/phone/change", async (HttpContext ctx) =>
+        {
+            var user = ShellRouteHelpers.User(ctx, server, out var failure);
+            if (user == null) return failure!;
+            var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
+            string phone = ShellRouteHelpers.Text(body, "phone_number");
+            string code = ShellRouteHelpers.Text(body, "code");
+            if (!AuthRoutes.IsPhoneNumber(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
+            if (phone == user.Phone) return ShellRouteHelpers.BadRequest("新手机号与原手机号相同");
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(code), Encoding.UTF8.GetBytes(AuthRoutes.DemoCode)))
+                return ShellRouteHelpers.BadRequest("验证码错误或已过期", 4001);
+            bool bound = server.State.Store.Write(db =>
+            {
+                if (db.Exists("SELECT 1 FROM users WHERE phone = $1 AND uid <> $2", phone, user.Uid)) return false;
+                db.Exec("UPDATE users SET phone = $2 WHERE uid = $1", user.Uid, phone);
+                db.Exec("UPDATE profiles SET phone_number = $2 WHERE uid = $1", user.Uid, phone);
+                return true;
+            });
+            if (!bound) return ApiEnvelope.Error(StatusCodes.Status409Conflict, 409, "该手机号已被其他账号绑定");
+            return ApiEnvelope.Ok(new { phone_number = phone });
         });
     }
 

@@ -12,6 +12,8 @@ public sealed class AuthRoutes : IBackendRoutes
 {
     public const string DemoCode = "123456";
     static readonly Regex PhonePattern = new("^1[3-9]\\d{9}$");
+
+    public static bool IsPhoneNumber(string phone) => PhonePattern.IsMatch(phone);
     static readonly TimeSpan ResendAfter = TimeSpan.FromSeconds(60);
     static readonly TimeSpan VerifyLifetime = TimeSpan.FromMinutes(5);
 

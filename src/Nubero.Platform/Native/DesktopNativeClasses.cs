@@ -118,7 +118,61 @@ public static class DesktopNativeClasses
                 return null;
             })
             .Method("getSystemService", args => throw new AndroidJavaException("java.lang.UnsupportedOperationException: 桌面版没有系统服务 " + Arg<string>(args, 0)));
+        foreach (var (method, circle, album) in ClipPhotoMethods)
+            a.Method(method, args => { ClipPhoto(circle, album, Arg<string>(args, 0) ?? "", Arg<string>(args, 1) ?? ""); return null; });
         return a;
+    }
+
+    /// <summary>The activity's clipped-photo calls: circle or rectangle, from the album or the camera.</summary>
+    public static (string method, bool circle, bool album)[] ClipPhotoMethods =>
+    [
+        ("TakeCircleClipPhoto", true, false),
+        ("TakeCircleClipPotolFromAlbum", true, true),
+        ("TakeRectClipPhoto", false, false),
+        ("TakeRectClipPotolFromAlbum", false, true),
+    ];
+
+    /// <summary>
+    /// Takes or picks a photo, clips it (a circle cut from the centre square, or the whole rectangle) into a PNG in
+    /// the cache folder and sends its path to the scene object's method; a blank path when nothing was chosen.
+    /// </summary>
+    static void ClipPhoto(bool circle, bool album, string objectName, string method)
+    {
+        void Deliver(string picked)
+        {
+            string path = picked.Length > 0 ? Clip(picked, circle) : "";
+            NativeBridge.SendMessage(objectName, method, path);
+        }
+        if (album) PictureLibrary.Current.Pick(Deliver);
+        else CameraCapture.Capture(p => Deliver(p));
+    }
+
+    static string Clip(string source, bool circle)
+    {
+        var photo = ImageConversion.DecodeFile(source, 2048);
+        if (photo == null) return "";
+        try
+        {
+            int side = Math.Min(photo.width, photo.height);
+            var area = circle ? new Vector2(side, side) : new Vector2(photo.width, photo.height);
+            var origin = circle ? new Vector2((photo.width - side) / 2, (photo.height - side) / 2) : Vector2.Zero;
+            var clipped = ImageCropper.Crop(photo, origin, area, new ImageCropper.Settings { ovalSelection = circle, markTextureNonReadable = false });
+            var dir = Path.Combine(Application.temporaryCachePath, "ClipPhoto");
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, $"clip_{DateTime.Now:yyyyMMdd_HHmmss_fff}.png");
+            File.WriteAllBytes(path, clipped.EncodeToPNG());
+            GameObject.Destroy(clipped);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[ClipPhoto] 保存裁剪照片失败: " + e.Message);
+            return "";
+        }
+        finally
+        {
+            GameObject.Destroy(photo);
+        }
     }
 
     static NativeObject PackageManager() => new NativeObject("android.content.pm.PackageManager")

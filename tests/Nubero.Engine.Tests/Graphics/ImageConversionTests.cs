@@ -96,6 +96,21 @@ public sealed class ImageConversionTests
     }
 
     [Fact]
+    public void An_rgb_texture_encodes_as_a_png_without_alpha_and_an_rgba_one_with_it()
+    {
+        var rgb = new Texture2D(4, 4, TextureFormat.RGB24, false);
+        rgb.SetPixels32(Halves(4, 4).GetPixels32());
+        rgb.Apply();
+        var png = rgb.EncodeToPNG();
+        // The header's colour type: 2 is RGB, 6 is RGBA.
+        Assert.Equal(2, png[25]);
+        Assert.Equal(6, Halves(4, 4).EncodeToPNG()[25]);
+        var back = ImageConversion.DecodeImage(png)!;
+        AssertNear(Red, back.GetPixel(0, 0), 0);
+        AssertNear(Blue, back.GetPixel(3, 3), 0);
+    }
+
+    [Fact]
     public void Jpeg_orientation_tag_turns_the_picture_upright()
     {
         var jpeg = Halves(40, 20).EncodeToJPG(95);

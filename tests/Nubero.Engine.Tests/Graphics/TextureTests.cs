@@ -48,4 +48,23 @@ public sealed class TextureTests
         Assert.Null(t.GetSkiaImage());
         Assert.Equal(0, t.estimatedBytes);
     }
+
+    [Fact]
+    public void The_memory_report_counts_live_textures_until_they_are_destroyed()
+    {
+        // Textures other tests left unreachable must not vanish from the table between the readings.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var (count, bytes) = Texture.LiveTotals();
+        var t = new Texture2D(64, 32);
+        t.GetSkiaImage();
+        var (countWith, bytesWith) = Texture.LiveTotals();
+        Assert.Equal(count + 1, countWith);
+        Assert.Equal(bytes + 2L * 64 * 32 * 4, bytesWith); // the pixels and their drawing copy
+        Assert.Contains("纹理 ", MemoryReport.Text());
+
+        EngineObject.DestroyImmediate(t);
+        Assert.Equal((count, bytes), Texture.LiveTotals());
+    }
 }

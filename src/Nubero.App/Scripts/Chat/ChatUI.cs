@@ -21,6 +21,8 @@ public sealed class ChatUI : MonoBehaviour
     public GameObject? aiBubblePrefab;
     public GameObject? chatRoot;
     public Button? closeButton;
+    /// <summary>Opens the group chat developer panel; made only with the developer switch.</summary>
+    public Button? debugButton;
     public FriendMessagePanel? friendMessagePanel;
     public RichText? statusText;
     public GameObject? suggestionRoot;
@@ -68,6 +70,8 @@ public sealed class ChatUI : MonoBehaviour
         sendButton?.onClick.AddListener(Send);
         closeButton?.onClick.RemoveListener(CloseChatUI);
         closeButton?.onClick.AddListener(CloseChatUI);
+        debugButton?.onClick.RemoveListener(OpenDeveloperPanel);
+        debugButton?.onClick.AddListener(OpenDeveloperPanel);
         ClearSuggestionButtons();
         WireFriendPanels();
         ApplySavedConfig(false);
@@ -81,6 +85,7 @@ public sealed class ChatUI : MonoBehaviour
     {
         sendButton?.onClick.RemoveListener(Send);
         closeButton?.onClick.RemoveListener(CloseChatUI);
+        debugButton?.onClick.RemoveListener(OpenDeveloperPanel);
         UnwireFriendPanels();
         DisposeClient();
     }
@@ -96,6 +101,15 @@ public sealed class ChatUI : MonoBehaviour
     }
 
     public void CloseChatUI() => gameObject.SetActive(false);
+
+    /// <summary>The debug button: the developer panel of the scene, shown without its floating toggle.</summary>
+    public void OpenDeveloperPanel()
+    {
+        var panel = GameObject.FindObjectsOfType<GroupChatTestUI>(true).FirstOrDefault();
+        if (panel == null) return;
+        panel.SetFloatingToggleEnabled(false);
+        panel.SetVisible(true);
+    }
 
     public void ToggleChatUI()
     {

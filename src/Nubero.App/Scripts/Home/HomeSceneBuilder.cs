@@ -153,6 +153,13 @@ public static class HomeSceneBuilder
         var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
         var profile = UserProfileTemplate.Build(panels);
         var settings = SettingsTemplate.Build(panels);
+        // The avatar sheets share one crop view, above them.
+        var cropper = CustomAvatarCropperTemplate.Build(panels);
+        var profileSheet = EditHeadPageTemplate.Build<EditHeadPageUI>(panels, "EditHeadPageUI", cropper);
+        profile.editHeadPageUI = profileSheet;
+        var olderSheet = EditHeadPageTemplate.Build<EditHeadPage>(panels, "EditHeadPage", null);
+        olderSheet.trimora = EditHeadPageTemplate.BuildPlatformCropper(panels);
+        cropper.transform.SetAsLastSibling();
         SettingsPanel.ApplyStoredSound();
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
@@ -160,6 +167,8 @@ public static class HomeSceneBuilder
         manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
         manager.settingsPanel = settings;
+        manager.editHeadPageUI = profileSheet;
+        manager.editHeadPage = olderSheet;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
         manager.companyPanel = company.company;
@@ -180,8 +189,8 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
-        // The older developer chat screen and its home button, in test builds only.
-        if (AppEnvironmentConfig.Current.IsTestBuild)
+        // The older developer chat screen and its home button, in test builds and with the developer switch.
+        if (AppEnvironmentConfig.Current.IsTestBuild || DeveloperMode.IsOn)
         {
             var chatUI = ChatUITemplate.Build(panels);
             chatUI.friendMessagePanel = friendMessage;
@@ -191,6 +200,8 @@ public static class HomeSceneBuilder
             var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
             entry.groupChatButton = oldChat;
             entry.chatUI = chatUI;
+            // The group chat developer panel over it, opened from its debug button.
+            if (DeveloperMode.IsOn) GroupChatTestUITemplate.Build(panels).chatUI = chatUI;
         }
 
         // The chat with the current character in the chat screen: a round button just above the input bar.
@@ -238,6 +249,12 @@ public static class HomeSceneBuilder
         login.gameObject.SetActive(false);
         var personal = PersonalTemplate.Build(root);
         personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
+        // The wizard lies above the home panels: its avatar sheet and crop view live inside it.
+        var personalPage = personal.GetComponent<PersonalUI>()!;
+        var personalCropper = CustomAvatarCropperTemplate.Build(personal.transform);
+        personalPage.editHeadPageUI = EditHeadPageTemplate.Build<EditHeadPageUI>(personal.transform, "PersonalEditHeadPageUI", personalCropper);
+        personalCropper.transform.SetAsLastSibling();
+        manager.personalEditHeadPageUI = personalPage.editHeadPageUI;
 
         var tips = Resources.Load<GameObject>(Nubero.CommonUI.CommonUITemplates.TipsManagerPath);
         if (tips != null) EngineObject.Instantiate(tips, root, false).name = "TipsManager";

@@ -53,4 +53,21 @@ internal static class PuzzleArt
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0xF0, 0x8A, 0x18, 0x90) };
         c.DrawRoundRect(new SKRect(2, 2, Width / Columns - 2, Height / Rows - 2), 18, 18, edge);
     });
+
+    /// <summary>The stage's card, drawn for world space with a soft shadow under it.</summary>
+    public static Sprite Stage(int width, int height) => SpriteFactory.GetOrCreate("puzzle_stage", width + 40, height + 40, c =>
+    {
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 0x20), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) };
+        c.DrawRoundRect(new SKRect(20, 28, width + 20, height + 28), 40, 40, shadow);
+        using var card = new SKPaint { IsAntialias = true, Color = new SKColor(0xF6, 0xE2, 0xC6) };
+        c.DrawRoundRect(new SKRect(20, 20, width + 20, height + 20), 40, 40, card);
+    });
+
+    /// <summary>The opening hint's red frame round the place the pose is rebuilt in.</summary>
+    public static Sprite RedFrame(int width, int height) => SpriteFactory.GetOrCreate("puzzle_red_frame", width, height, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = new SKColor(0xC7, 0x38, 0x2F) };
+        p.PathEffect = SKPathEffect.CreateDash(new[] { 28f, 16f }, 0f);
+        c.DrawRoundRect(new SKRect(6, 6, width - 6, height - 6), 28, 28, p);
+    });
 }

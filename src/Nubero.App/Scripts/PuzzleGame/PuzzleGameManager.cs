@@ -20,6 +20,9 @@ public class PuzzleGameManager : MonoBehaviour
     readonly List<DraggablePieceUI> _activePieces = new();
     int _currentIndex;
     int _totalAccumulatedHits;
+    // Between a round's lay-out and its completion: a call for the next piece at any other time (the opening
+    // hint ends on the start screen) would score a round that never ran, or the same round twice.
+    bool _roundOpen;
     long _gameStartTime;
     readonly PuzzleGameClient _puzzleClient = new();
     public readonly MiniGameRunGuard Runs = new();
@@ -57,11 +60,13 @@ public class PuzzleGameManager : MonoBehaviour
             piece.gameObject.SetActive(false);
         }
         container.SetActive(true);
+        _roundOpen = true;
         ShowNextPiece();
     }
 
     public void ShowNextPiece()
     {
+        if (!_roundOpen) return;
         if (_currentIndex >= _activePieces.Count)
         {
             OnAllPiecesCompleted();
@@ -91,6 +96,7 @@ public class PuzzleGameManager : MonoBehaviour
 
     public void OnAllPiecesCompleted()
     {
+        _roundOpen = false;
         AudioManager.Instance?.PlaySFX("puzzleComplete");
         foreach (var p in _activePieces) p.ShowFinalResult();
         int roundScore = RoundScore(_totalAccumulatedHits, _activePieces.Count);
@@ -165,6 +171,7 @@ public class PuzzleGameManager : MonoBehaviour
     public void RestartGame()
     {
         Runs.NewRun();
+        _roundOpen = false;
         foreach (var p in _activePieces) p.OnReset();
         if (gameOverPanel != null) gameOverPanel.gameObject.SetActive(false);
         isGuided = false;

@@ -11,24 +11,32 @@ public static class PuzzleSceneBuilder
     public const int Styles = 8;
     static readonly Vector2 CharacterPosition = new(0f, 170f);
     static readonly Vector2 PieceHome = new(0f, -520f);
+    const float HalfHeight = 812f, StageWidth = 620f, StageHeight = 700f;
+    const float HintWidth = PuzzleArt.Width * 0.6f, HintHeight = PuzzleArt.Height * 0.6f, WarmUpScale = 0.5f;
 
     public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
     public static void Build()
     {
         FrameRenderer.clearColor = UIStyle.Cream;
+        // The backdrop and the stage are world sprites, so the opening hint and the world pieces show above them.
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = HalfHeight;
+        cam.backgroundColor = UIStyle.Cream;
+        float halfWidth = HalfHeight * Screen.width / MathF.Max(1f, Screen.height);
+        Cover(MiniGameWidgets.WorldSprite("Background", null, HomeArt.Background(), Vector3.Zero, -20), 2f * halfWidth, 2f * HalfHeight);
+        Cover(MiniGameWidgets.WorldSprite("Stage", null, PuzzleArt.Stage((int)StageWidth, (int)StageHeight), new Vector3(CharacterPosition.X, CharacterPosition.Y, 0f), -10),
+            StageWidth + 40f, StageHeight + 40f);
         var root = MiniGameWidgets.Canvas("Canvas");
-        var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
-        bg.sprite = HomeArt.Background();
-        bg.raycastTarget = false;
 
         var manager = new GameObject("PuzzleGameManager").AddComponent<PuzzleGameManager>();
         var ui = root.gameObject.AddComponent<PuzzleGameUI>();
         ui.puzzleGameManager = manager;
         manager.puzzleGameUI = ui;
 
-        var stage = UIStyle.Panel("Stage", root, new Vector2(620f, 700f), UIStyle.Hex(0xF6E2C6), 40f, position: CharacterPosition);
-        stage.raycastTarget = false;
         ui.characterAnim = MiniGameWidgets.Skeleton("PuzzleTuvel", root, "tuvel", new Vector2(PuzzleArt.Width, PuzzleArt.Height), CharacterPosition, PuzzleGameUI.CHAR_BLANK);
         ui.characterAnim.gameObject.SetActive(false);
         ui.characterOutlineImage = Picture("CharacterOutline", root, PuzzleArt.Silhouette(1), CharacterPosition);
@@ -37,8 +45,10 @@ public static class PuzzleSceneBuilder
         ui.referenceImage.gameObject.SetActive(false);
         ui.outlineSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Silhouette(s)).ToArray();
         ui.referenceSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Reference(s)).ToArray();
-        ui.curtainAnim = MiniGameWidgets.Skeleton("Curtain", root, "curtain", new Vector2(640f, 720f), CharacterPosition, PuzzleGameUI.CURTAIN_CLOSE);
+        // The scene opens its curtain once for the opening hint on the stage; it closes when the hint ends.
+        ui.curtainAnim = MiniGameWidgets.Skeleton("Curtain", root, "curtain", new Vector2(640f, 720f), CharacterPosition, PuzzleGameUI.CURTAIN_OPEN);
         ui.curtainAnim.startingLoop = false;
+        ui.curtainAnim.AnimationState?.SetAnimation(0, PuzzleGameUI.CURTAIN_OPEN, false);
 
         var targets = UIStyle.Rect("TargetArea", root, new Vector2(PuzzleArt.Width, PuzzleArt.Height), CharacterPosition);
         var tray = UIStyle.Panel("PieceTray", root, new Vector2(360f, 360f), UIStyle.Hex(0xFFFFFF, 0.6f), 36f, shadow: false, position: PieceHome);
@@ -69,11 +79,74 @@ public static class PuzzleSceneBuilder
         ui.startBtn.gameObject.AddComponent<CanvasGroup>();
         ui.guidePanel = Guide(root);
 
+        var hint = OpeningHint(manager);
+        var warmUp = WarmUpPieces();
+        bool started = false;
+        hint.GetComponent<GuideEffect>()!.Finished += () =>
+        {
+            if (!started) ui.PlayCurtain(PuzzleGameUI.CURTAIN_CLOSE, () => warmUp.SetActive(false));
+        };
+        // The hint and the loose pieces belong to the start screen; the run takes the stage.
+        ui.startBtn.onClick.AddListener(() =>
+        {
+            started = true;
+            hint.SetActive(false);
+            warmUp.SetActive(false);
+        });
+
         var panel = UIStyle.Stretched("GameOverPanel", root);
         panel.gameObject.AddComponent<Image>().color = UIStyle.Dim;
         manager.gameOverPanel = panel.gameObject.AddComponent<CanvasGroup>();
         manager.puzzleGameOverUI = Result(panel, manager);
         panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>Scales a world sprite so that it covers the given size in world units.</summary>
+    static SpriteRenderer Cover(SpriteRenderer r, float width, float height)
+    {
+        var sprite = r.sprite!;
+        float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
+        float scale = MathF.Max(width / w, height / h);
+        r.transform.localScale = new Vector3(scale, scale, 1f);
+        return r;
+    }
+
+    /// <summary>Tuvel's first pose in a red frame on the stage: the opening hint, played when the scene starts.</summary>
+    static GameObject OpeningHint(PuzzleGameManager manager)
+    {
+        var go = new GameObject("GuideEffect");
+        go.SetActive(false);
+        go.transform.position = new Vector3(CharacterPosition.X, CharacterPosition.Y, 0f);
+        var effect = go.AddComponent<GuideEffect>();
+        effect.puzzleGameManager = manager;
+        effect.character = Cover(MiniGameWidgets.WorldSprite("Character", go.transform, PuzzleArt.Reference(1), Vector3.Zero, 2), HintWidth, HintHeight);
+        effect.character.gameObject.SetActive(false);
+        effect.redFrame = Cover(MiniGameWidgets.WorldSprite("RedFrame", go.transform, PuzzleArt.RedFrame((int)HintWidth + 40, (int)HintHeight + 40), Vector3.Zero, 3),
+            HintWidth + 40f, HintHeight + 40f);
+        effect.redFrame.color = new Color(1f, 1f, 1f, 0f);
+        effect.redFrame.gameObject.SetActive(false);
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>The first pose's four pieces in world space at the stage's corners, each to be dragged once for practice.</summary>
+    static GameObject WarmUpPieces()
+    {
+        var holder = new GameObject("WarmUpPieces");
+        float pw = PuzzleArt.Width / (float)PuzzleArt.Columns, ph = PuzzleArt.Height / (float)PuzzleArt.Rows;
+        for (int k = 0; k < PuzzleArt.Columns * PuzzleArt.Rows; k++)
+        {
+            int col = k % PuzzleArt.Columns, row = k / PuzzleArt.Columns;
+            var go = new GameObject("WorldPiece_" + (k + 1));
+            go.SetActive(false);
+            go.transform.SetParent(holder.transform, false);
+            go.transform.position = new Vector3(CharacterPosition.X + (col == 0 ? -1f : 1f) * 200f, CharacterPosition.Y + (row == 0 ? 190f : -220f), 0f);
+            var sprite = Cover(MiniGameWidgets.WorldSprite("Picture", go.transform, PuzzleArt.Piece(1, k), Vector3.Zero, 4 + k), pw * WarmUpScale, ph * WarmUpScale);
+            go.AddComponent<BoxCollider2D>().size = new Vector2(pw * WarmUpScale, ph * WarmUpScale);
+            go.AddComponent<DraggablePiece>().spriteRenderers = [sprite];
+            go.SetActive(true);
+        }
+        return holder;
     }
 
     static Image Picture(string name, RectTransform root, Sprite sprite, Vector2 position)

@@ -10,12 +10,15 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public DeveloperSwitchTests(BackendFixture backend) : base(backend, render: true) { }
 
     [Fact]
-    public void Without_the_switch_settings_has_no_developer_row()
+    public void Without_the_switch_there_is_no_developer_row_panel_or_debug_button()
     {
         BootIntoSettings();
         Assert.True(ui.IsActive("SettingsPanel"));
         Assert.Null(ui.TryFind("DeveloperScenesButton"));
         Assert.Null(EngineObject.FindObjectOfType<SettingsPanel>(true)!.developerScenesButton);
+        Assert.Null(EngineObject.FindObjectOfType<GroupChatTestUI>(true));
+        Assert.Null(ui.TryFind("ChatUIDebugButton"));
+        Assert.Null(ui.TryFind("HomeGroupChatEntry"));
     }
 
     [Fact]

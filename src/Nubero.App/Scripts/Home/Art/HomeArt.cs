@@ -308,6 +308,26 @@ internal static class HomeArt
                 c.DrawCircle(48, 34, 17, p);
                 c.DrawRoundRect(new SKRect(18, 56, 78, 86), 24, 24, p);
                 break;
+            case "camera":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(14, 30, 82, 78), 12, 12, p);
+                c.DrawCircle(48, 54, 13, p);
+                p.Style = SKPaintStyle.Fill;
+                c.DrawRoundRect(new SKRect(34, 18, 62, 32), 5, 5, p);
+                break;
+            case "share":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                using (var path = new SKPath()) { path.MoveTo(30, 44); path.LineTo(22, 44); path.LineTo(22, 80); path.LineTo(74, 80); path.LineTo(74, 44); path.LineTo(66, 44); c.DrawPath(path, p); }
+                c.DrawLine(48, 58, 48, 16, p);
+                using (var head = new SKPath()) { head.MoveTo(34, 30); head.LineTo(48, 16); head.LineTo(62, 30); c.DrawPath(head, p); }
+                break;
+            case "picture":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(14, 20, 82, 76), 10, 10, p);
+                p.Style = SKPaintStyle.Fill;
+                c.DrawCircle(36, 38, 7, p);
+                using (var hill = new SKPath()) { hill.MoveTo(20, 72); hill.LineTo(42, 50); hill.LineTo(54, 62); hill.LineTo(64, 52); hill.LineTo(78, 72); hill.Close(); c.DrawPath(hill, p); }
+                break;
         }
     });
 

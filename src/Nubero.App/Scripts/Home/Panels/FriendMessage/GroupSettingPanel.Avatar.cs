@@ -1,97 +1,207 @@
+using System.Collections;
+using Chat;
 using Nubero.Engine.UI;
+using Nubero.Platform.Pictures;
 
 /// <summary>
-/// A new group picture: picked from the pictures, cut to its centre square at <see cref="groupAvatarSize"/>,
-/// sent as JPEG through the presigned upload. Only this upload's own failure ends it; the old picture stays then.
+/// A new group picture: the picture-source page offers the album and the camera; the chosen picture goes through
+/// the in-app cropper and is sent as JPEG through the presigned upload. Only this upload's own failure ends it, and the
+/// old picture stays then.
 /// </summary>
 public sealed partial class GroupSettingPanel
 {
     public const string AvatarChangedTip = "修改群头像成功";
     public const string AvatarChangeFailedTip = "修改群头像失败";
+    public const string PickerTitle = "选择群头像";
 
     public Button? groupAvatarButton;
+    public Button? photosButton;
+    public Button? cameraButton;
+    public Button? avatarSourceCancelButton;
+    public Button? avatarSourceBackButton;
+    public Image? avatarSourcePreviewImage;
     public int groupAvatarSize = 512;
     public int groupAvatarJpgQuality = 85;
     /// <summary>Picks a picture and hands back its path (blank: cancelled); the device picker unless a test sets another.</summary>
     public Action<Action<string>>? pickImage;
+    /// <summary>Takes a photo and hands back its path (blank: cancelled); the device camera unless a test sets another.</summary>
+    public Action<Action<string>>? capturePhoto;
+    public CustomAvatarCropper? avatarCropper;
     bool groupAvatarUploadPending;
+    Sprite? pendingGroupAvatarSprite;
+    Texture2D? croppingTexture;
 
     public bool AvatarUploadPending => groupAvatarUploadPending;
 
+    void BindAvatarSourceControls()
+    {
+        photosButton?.onClick.AddListener(OnPhotosClicked);
+        cameraButton?.onClick.AddListener(OnCameraClicked);
+        avatarSourceCancelButton?.onClick.AddListener(Back);
+        avatarSourceBackButton?.onClick.AddListener(Back);
+    }
+
+    void UnbindAvatarSourceControls()
+    {
+        photosButton?.onClick.RemoveListener(OnPhotosClicked);
+        cameraButton?.onClick.RemoveListener(OnCameraClicked);
+        avatarSourceCancelButton?.onClick.RemoveListener(Back);
+        avatarSourceBackButton?.onClick.RemoveListener(Back);
+    }
+
+    /// <summary>The avatar button: the picture-source page slides in (for every member, and also when the group failed to load).</summary>
     public void OpenAvatarSource()
     {
-        if (isBusy || groupInfo == null || managementClient == null || activeGroupId < 1) return;
-        if (pickImage != null) pickImage(OnAvatarPicked);
-        else Nubero.Platform.Pictures.PhotoPicker.PickImage(path => OnAvatarPicked(path), groupAvatarSize * 2, "image/*", "选择群头像");
+        if (isBusy) return;
+        ShowState(PanelState.AvatarSource, true);
+    }
+
+    void RefreshAvatarSourcePreview()
+    {
+        if (avatarSourcePreviewImage != null) ShowGroupAvatar(avatarSourcePreviewImage, avatarSourcePreviewImage.rectTransform.sizeDelta.X);
+    }
+
+    void OnPhotosClicked()
+    {
+        if (isBusy) return;
+        ShowState(PanelState.Main, true);
+        try
+        {
+            if (pickImage != null) pickImage(OnAvatarPicked);
+            else PhotoPicker.PickImage(path => OnAvatarPicked(path), -1, "image/*", PickerTitle);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning(Tag + "Failed to open gallery: " + e.Message);
+            TipsManager.Show("打开相册失败，请稍后重试");
+        }
+    }
+
+    void OnCameraClicked()
+    {
+        if (isBusy) return;
+        ShowState(PanelState.Main, true);
+        if (capturePhoto != null) capturePhoto(OnAvatarPicked);
+        else CameraCapture.Capture(path => OnAvatarPicked(path), groupAvatarSize, false);
     }
 
     void OnAvatarPicked(string path)
     {
-        // A cancelled pick changes nothing.
-        if (string.IsNullOrWhiteSpace(path) || groupInfo == null) return;
-        var loaded = Nubero.Platform.Pictures.PhotoPicker.LoadImage(path, groupAvatarSize * 2);
+        // A cancelled pick or capture changes nothing.
+        if (string.IsNullOrWhiteSpace(path)) return;
+        if (isActiveAndEnabled) StartCoroutine(ProcessPickedImage(path));
+    }
+
+    IEnumerator ProcessPickedImage(string path)
+    {
+        Texture2D? loaded = null;
+        try { loaded = PhotoPicker.LoadImage(path, groupAvatarSize * 2, false, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debug.LogWarning(Tag + "Failed to load gallery image: " + e.Message);
+        }
         if (loaded == null)
         {
             TipsManager.Show("加载图片失败");
+            yield break;
+        }
+        CropPicture(loaded, (confirmed, cropped) =>
+        {
+            if (!confirmed || cropped == null)
+            {
+                EngineObject.Destroy(loaded);
+                return;
+            }
+            UploadCroppedAvatar(loaded, cropped);
+        });
+    }
+
+    /// <summary>The scene's cropper, else the first in the scene (hidden ones too), remembered for next time.</summary>
+    CustomAvatarCropper? FindCropper()
+    {
+        if (avatarCropper == null) avatarCropper = FindObjectOfType<CustomAvatarCropper>(true);
+        return avatarCropper;
+    }
+
+    public bool IsCropping => croppingTexture != null && avatarCropper != null && avatarCropper.gameObject.activeInHierarchy;
+
+    /// <summary>Hands the loaded picture to the cropper; it answers with the cut picture, or not confirmed.</summary>
+    void CropPicture(Texture2D loaded, Action<bool, Texture2D?> done)
+    {
+        var cropper = FindCropper();
+        if (cropper == null)
+        {
+            EngineObject.Destroy(loaded);
+            TipsManager.Show("头像裁剪面板未配置");
             return;
         }
-        var square = CropCentreSquare(loaded, groupAvatarSize);
-        EngineObject.Destroy(loaded);
-        UploadGroupAvatar(square);
+        croppingTexture = loaded;
+        cropper.Show(loaded, (confirmed, cropped) =>
+        {
+            croppingTexture = null;
+            done(confirmed, cropped);
+        });
     }
 
-    /// <summary>The centre square of a picture, scaled to <paramref name="size"/> × <paramref name="size"/>.</summary>
-    public static Texture2D CropCentreSquare(Texture2D source, int size)
+    /// <summary>Closes an open cropper without an answer (the page goes away or back is pressed) and frees its picture.</summary>
+    void AbandonCrop()
     {
-        size = Math.Max(1, size);
-        int w = source.width, h = source.height, side = Math.Max(1, Math.Min(w, h));
-        int x0 = (w - side) / 2, y0 = (h - side) / 2;
-        var src = source.GetPixels32();
-        var dst = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int sx = x0 + Math.Min(side - 1, (int)((x + 0.5f) * side / size));
-                int sy = y0 + Math.Min(side - 1, (int)((y + 0.5f) * side / size));
-                dst[y * size + x] = src.Length == 0 ? new Color32(255, 255, 255, 255) : src[sy * w + sx];
-            }
-        var texture = new Texture2D(size, size);
-        texture.SetPixels32(dst);
-        texture.Apply(false, false);
-        return texture;
+        var loaded = croppingTexture;
+        croppingTexture = null;
+        if (avatarCropper != null && avatarCropper.gameObject.activeSelf) avatarCropper.Hide();
+        if (loaded != null) EngineObject.Destroy(loaded);
     }
 
-    void UploadGroupAvatar(Texture2D picture)
+    static void DestroySprite(Sprite? sprite)
     {
+        if (sprite == null) return;
+        if (sprite.texture != null) EngineObject.Destroy(sprite.texture);
+        EngineObject.Destroy(sprite);
+    }
+
+    void UploadCroppedAvatar(Texture2D loaded, Texture2D cropped)
+    {
+        var sprite = AvatarCropHelper.CreateCircleSprite(cropped)!;
+        var (bytes, mime) = AvatarCropHelper.EncodeImage(cropped, "jpg", groupAvatarJpgQuality);
+        if (!ReferenceEquals(loaded, cropped)) EngineObject.Destroy(loaded);
         var client = managementClient;
         long groupId = activeGroupId;
-        byte[] bytes = picture.EncodeToJPG(groupAvatarJpgQuality);
         if (client == null || groupId < 1 || bytes.Length == 0)
         {
-            EngineObject.Destroy(picture);
+            DestroySprite(sprite);
             TipsManager.Show(AvatarChangeFailedTip);
             return;
         }
+        if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
+        pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
         SetBusy(true);
-        client.UploadGroupAvatar(groupId, bytes, "image/jpeg", group =>
+        client.UploadGroupAvatar(groupId, bytes, mime, group =>
         {
             groupAvatarUploadPending = false;
-            var sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), new Vector2(0.5f, 0.5f));
+            // The sprite now belongs to the image.
+            pendingGroupAvatarSprite = null;
             if (groupAvatarImage != null)
             {
                 GroupAvatarMosaicView.Hide(groupAvatarImage);
                 groupAvatarImage.sprite = sprite;
             }
-            var shown = group ?? groupInfo;
-            CompleteRequest(shown);
-            if (shown != null) GroupInfoChanged?.Invoke(shown);
-            TipsManager.Show(AvatarChangedTip);
+            CompleteGroupAvatarChange(group ?? groupInfo);
         }, _ =>
         {
             groupAvatarUploadPending = false;
-            EngineObject.Destroy(picture);
-            FailRequest(AvatarChangeFailedTip);
+            if (ReferenceEquals(pendingGroupAvatarSprite, sprite)) pendingGroupAvatarSprite = null;
+            DestroySprite(sprite);
+            FailGroupAvatarChange();
         });
     }
+
+    public void CompleteGroupAvatarChange(GroupInfo? updatedGroup)
+    {
+        CompleteRequest(updatedGroup);
+        if (updatedGroup != null) GroupInfoChanged?.Invoke(updatedGroup);
+        TipsManager.Show(AvatarChangedTip);
+    }
+
+    public void FailGroupAvatarChange() => FailRequest(AvatarChangeFailedTip);
 }

@@ -44,15 +44,21 @@ public sealed partial class GroupSettingPanel
     {
         if (groupAvatarImage == null) return;
         defaultGroupAvatarSprite ??= groupAvatarImage.sprite;
+        ShowGroupAvatar(groupAvatarImage, SettingsGroupAvatarSize * 2f);
+    }
+
+    /// <summary>The group's own picture in an image, or the mosaic of its members when it has none.</summary>
+    void ShowGroupAvatar(Image image, float mosaicSize)
+    {
         string url = (groupInfo?.AvatarUrl ?? "").Trim();
         if (url.Length == 0)
         {
-            GroupAvatarMosaicView.Show(groupAvatarImage, groupInfo?.Members, defaultGroupAvatarSprite, SettingsGroupAvatarSize * 2f, LocalMemberAvatar);
+            GroupAvatarMosaicView.Show(image, groupInfo?.Members, defaultGroupAvatarSprite, mosaicSize, LocalMemberAvatar);
             return;
         }
-        GroupAvatarMosaicView.Hide(groupAvatarImage);
+        GroupAvatarMosaicView.Hide(image);
         string resolved = GroupAvatarMosaicView.ResolveAvatarUrl(url);
-        if (resolved.Length > 0) AvatarLoader.LoadToImage(groupAvatarImage, resolved, groupAvatarImage.sprite);
+        if (resolved.Length > 0) AvatarLoader.LoadToImage(image, resolved, image.sprite);
     }
 
     // ---- member rules ----
@@ -184,18 +190,66 @@ public sealed partial class GroupSettingPanel
     public int maxMemberItemsPerRow = 5;
     public Vector2 memberGridCellSize = new(100f, 100f);
     public Vector2 memberGridSpacing = new(15f, 45f);
-    float? baseSectionHeight;
+    RectTransform? memberGridRect, memberBackgroundRect, memberSectionRect;
+    GridLayoutGroup? memberGridLayout;
+    VerticalThreeSliceImage? memberBackgroundThreeSlice;
+    Vector2 baseMemberGridSize, baseMemberBackgroundSize, baseMemberSectionSize;
+    bool memberLayoutCached;
+
+    public VerticalThreeSliceImage? MemberBackgroundThreeSlice => memberBackgroundThreeSlice;
+
+    static Vector2 SizeOf(RectTransform rt) => rt.rect.width > 0f && rt.rect.height > 0f ? rt.rect.size : rt.sizeDelta;
+
+    /// <summary>
+    /// The grid, its background and the section around it as the scene lays them out before any cell: their sizes
+    /// are the base the section grows from, and the background becomes a three-slice so its rounded ends keep their shape.
+    /// </summary>
+    bool CaptureMemberLayout()
+    {
+        if (memberLayoutCached) return true;
+        if (membersContainer == null || mainContent == null || membersContainer.parent is not RectTransform background
+            || background.parent is not RectTransform section)
+            return false;
+        memberGridRect = membersContainer;
+        memberBackgroundRect = background;
+        memberSectionRect = section;
+        memberGridLayout = membersContainer.GetComponent<GridLayoutGroup>();
+        if (memberGridLayout == null)
+        {
+            Debug.LogError(Tag + "Avatars must use GridLayoutGroup.");
+            return false;
+        }
+        baseMemberGridSize = SizeOf(membersContainer);
+        baseMemberBackgroundSize = SizeOf(background);
+        baseMemberSectionSize = SizeOf(section);
+        memberBackgroundThreeSlice = background.GetComponent<VerticalThreeSliceImage>() ?? background.gameObject.AddComponent<VerticalThreeSliceImage>();
+        memberBackgroundThreeSlice.Initialize(baseMemberBackgroundSize.Y);
+        memberGridLayout.padding = new RectOffset(25, 0, 0, 0);
+        memberGridLayout.cellSize = memberGridCellSize;
+        memberGridLayout.spacing = memberGridSpacing;
+        memberGridLayout.startCorner = GridLayoutGroup.Corner.UpperLeft;
+        memberGridLayout.startAxis = GridLayoutGroup.Axis.Horizontal;
+        memberGridLayout.childAlignment = TextAnchor.UpperLeft;
+        memberGridLayout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        memberGridLayout.constraintCount = Math.Max(1, maxMemberItemsPerRow);
+        memberLayoutCached = true;
+        return true;
+    }
 
     void LayoutMemberSection()
     {
-        if (membersContainer == null || membersContainer.parent is not RectTransform section) return;
-        int items = memberViews.Count + (addMemberButton != null && addMemberButton.gameObject.activeSelf ? 1 : 0) + (removeMemberButton != null && removeMemberButton.gameObject.activeSelf ? 1 : 0);
-        int rows = GridRows(items, maxMemberItemsPerRow);
-        baseSectionHeight ??= section.sizeDelta.Y;
-        membersContainer.sizeDelta = new Vector2(membersContainer.sizeDelta.X, GridHeight(rows, memberGridCellSize.Y, memberGridSpacing.Y));
-        section.sizeDelta = new Vector2(section.sizeDelta.X, baseSectionHeight.Value + (memberGridCellSize.Y + memberGridSpacing.Y) * Math.Max(rows - 1, 0));
-        if (section.GetComponent<LayoutElement>() is { } element) element.preferredHeight = section.sizeDelta.Y;
-        if (mainContent != null) LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)mainContent.transform);
+        if (!CaptureMemberLayout() || memberGridRect == null || memberBackgroundRect == null || memberSectionRect == null) return;
+        bool add = addMemberButton != null && addMemberButton.gameObject.activeSelf;
+        bool remove = removeMemberButton != null && removeMemberButton.gameObject.activeSelf;
+        int items = memberViews.Count(v => v != null && v.gameObject.activeSelf) + (add ? 1 : 0) + (remove ? 1 : 0);
+        int rows = GridRows(items, Math.Max(1, maxMemberItemsPerRow));
+        float growth = (memberGridCellSize.Y + memberGridSpacing.Y) * Math.Max(rows - 1, 0);
+        memberGridRect.sizeDelta = new Vector2(baseMemberGridSize.X, GridHeight(rows, memberGridCellSize.Y, memberGridSpacing.Y));
+        memberBackgroundRect.sizeDelta = new Vector2(memberBackgroundRect.sizeDelta.X, baseMemberBackgroundSize.Y + growth);
+        memberSectionRect.sizeDelta = new Vector2(memberSectionRect.sizeDelta.X, baseMemberSectionSize.Y + growth);
+        if (memberSectionRect.GetComponent<LayoutElement>() is { } element) element.preferredHeight = baseMemberSectionSize.Y + growth;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(memberGridRect);
+        LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)mainContent!.transform);
     }
 
     // ---- what works now ----
@@ -210,6 +264,11 @@ public sealed partial class GroupSettingPanel
         if (groupNameButton != null) groupNameButton.interactable = !isBusy && group && (!metadataManagementRequiresOwner || groupInfo!.IsOwner);
         if (leaveGroupButton != null) leaveGroupButton.interactable = !isBusy && group;
         if (groupAvatarButton != null) groupAvatarButton.interactable = !isBusy;
+        if (photosButton != null) photosButton.interactable = !isBusy;
+        if (cameraButton != null) cameraButton.interactable = !isBusy;
+        if (avatarSourceCancelButton != null) avatarSourceCancelButton.interactable = !isBusy;
+        if (avatarSourceBackButton != null) avatarSourceBackButton.interactable = !isBusy;
+        if (memberManagementBackButton != null) memberManagementBackButton.interactable = !isBusy;
         if (muteNotificationsToggle != null)
             muteNotificationsToggle.interactable = free && (conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid >= 1 && activeGroupId > 0 : activeGroupId > 0);
         if (deleteFriendButton != null) deleteFriendButton.interactable = free && conversationKind == ChatConversationKind.FriendDirect && friendDirectUid >= 1 && managementClient != null;

@@ -81,26 +81,13 @@ public sealed partial class GroupSettingPanel
         ShowState(PanelState.RemoveMembers, true);
     }
 
-    public void SelectCompanionTab()
-    {
-        if (showingCompanionCandidates) return;
-        showingCompanionCandidates = true;
-        ApplyTabs();
-    }
-
-    public void SelectFriendsTab()
-    {
-        if (!showingCompanionCandidates) return;
-        showingCompanionCandidates = false;
-        ApplyTabs();
-    }
-
     void EnterMemberPage(PanelState page)
     {
         bool add = page == PanelState.AddMembers;
         if (memberManagementTitle != null) memberManagementTitle.text = add ? "添加成员" : "移除成员";
         managementAddButton?.gameObject.SetActive(add);
         managementRemoveButton?.gameObject.SetActive(!add);
+        if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(true);
         BuildRows();
     }
 
@@ -110,6 +97,8 @@ public sealed partial class GroupSettingPanel
         {
             if (row == null) continue;
             row.SelectionChanged -= HandleChoiceChanged;
+            // Out of the layout at once: destruction waits for the end of the frame.
+            row.gameObject.SetActive(false);
             EngineObject.Destroy(row.gameObject);
         }
         managementChoiceViews.Clear();
@@ -170,6 +159,7 @@ public sealed partial class GroupSettingPanel
     void BuildRows()
     {
         var remembered = managementChoiceViews.Where(r => r != null && r.IsSelected && !r.IsLocked).Select(r => (r.IsCompanion, r.MemberId)).ToHashSet();
+        StopTabSwitch(false);
         DestroyChoices();
         if (managementCandidateItemPrefab != null && candidateMembersContainer != null && groupInfo != null)
         {
@@ -190,17 +180,8 @@ public sealed partial class GroupSettingPanel
                 managementChoiceData[row] = c;
             }
         }
-        ApplyTabs();
+        RefreshTabs(false);
         RefreshMemberPageActions();
-    }
-
-    void ApplyTabs()
-    {
-        foreach (var row in managementChoiceViews)
-            if (row != null) row.gameObject.SetActive(row.IsCompanion == showingCompanionCandidates);
-        if (companionTabText != null) companionTabText.color = showingCompanionCandidates ? activeTabColor : inactiveTabColor;
-        if (friendsTabText != null) friendsTabText.color = showingCompanionCandidates ? inactiveTabColor : activeTabColor;
-        if (candidateMembersContainer != null) LayoutRebuilder.ForceRebuildLayoutImmediate(candidateMembersContainer);
     }
 
     void HandleChoiceChanged(FriendCreateGroupMemberItemView row, bool selected)
@@ -217,23 +198,6 @@ public sealed partial class GroupSettingPanel
             }
         }
         RefreshMemberPageActions();
-    }
-
-    void RefreshMemberPageActions()
-    {
-        int n = managementChoiceViews.Count(r => r != null && r.IsSelected && !r.IsLocked);
-        if (managementAddButton != null) managementAddButton.interactable = state == PanelState.AddMembers && !isBusy && n > 0;
-        if (managementRemoveButton != null) managementRemoveButton.interactable = state == PanelState.RemoveMembers && !isBusy && n > 0;
-        if (managementPreviewCountText == null || groupInfo == null) return;
-        var (companions, friends) = CountMembers(groupInfo);
-        foreach (var row in managementChoiceViews.Where(r => r != null && r.IsSelected && !r.IsLocked))
-        {
-            int sign = state == PanelState.RemoveMembers ? -1 : 1;
-            if (row.IsCompanion) companions += sign;
-            else friends += sign;
-        }
-        managementPreviewCountText.text = string.Format(CultureInfo.InvariantCulture, "已添加伙伴 {0}/{1}    好友 {2}/{3}",
-            companions, Math.Max(unlockedCompanionCount, companions), friends, Math.Max(currentFriendLimit, friends));
     }
 
     public void SubmitMemberSelection()

@@ -16,6 +16,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public GameObject? panelRoot;
     public GameObject? mainContent;
     public GameObject? memberManagementPanel;
+    public GameObject? changeAvatarPanel;
     public Button? backButton;
     public Toggle? muteNotificationsToggle;
     public Button? addMemberButton;
@@ -37,9 +38,12 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public bool playOpenAnimation = true;
     public float openAnimationDuration = 0.3f;
     public float openAnimationOffscreenDistance = 1200f;
+    public Ease openAnimationEase = Ease.OutCubic;
     public bool playPageSwitchAnimation = true;
     public float pageSwitchAnimationDuration = 0.24f;
     public float pageSwitchAnimationDistance = 1200f;
+    public Ease pageSwitchInEase = Ease.OutCubic;
+    public Ease pageSwitchOutEase = Ease.InCubic;
     public int groupNameMaxLength = 8;
     public bool metadataManagementRequiresOwner;
     public int currentFriendLimit = 1;
@@ -63,8 +67,12 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     readonly List<GroupSettingMemberItemView> memberViews = new();
     readonly FriendPanelOpenAnimationState openAnimationState = new();
     readonly FriendPanelOpenAnimationState memberManagementAnimationState = new();
+    readonly FriendPanelOpenAnimationState avatarSourceAnimationState = new();
     readonly SlideDragBackSession backDragSession = new();
     RectTransform? activeBackDragTarget;
+    Vector2 activeBackDragShownPosition;
+    CanvasGroup? activeBackDragCanvasGroup;
+    float activeBackDragShownAlpha = 1f;
     bool setUp;
     bool controlsBound;
 
@@ -97,6 +105,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         unlockedCompanionCount = Math.Max(0, defaultUnlockedCompanionCount);
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
         if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
+        CaptureMemberLayout();
         ShowState(PanelState.Main, false);
         if (hideOnAwake) Hide(false, true);
     }
@@ -111,10 +120,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     protected override void OnDisable()
     {
+        StopTabSwitch(true);
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, true);
-        backDragSession.Clear();
+        FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, true);
+        RestoreDraggedPage();
+        AbandonCrop();
         EdgeSwipeBackController.Instance?.Unregister(this);
+        SetNativeInputLocked(false);
         UnbindControls();
         EndNameEdit(false);
         loadingGroupId = 0;
@@ -122,7 +135,15 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         activeGroupId = 0;
     }
 
-    protected override void OnDestroy() => DestroyMemberViews();
+    protected override void OnDestroy()
+    {
+        StopTabSwitch(false);
+        FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, false);
+        FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, false);
+        DestroyMemberViews();
+        DestroyChoices();
+        DestroyPreviewAvatars();
+    }
 
     void BindControls()
     {
@@ -142,6 +163,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             groupNameInput.onEndEdit.AddListener(OnNameSubmitted);
         }
         BindMemberPageControls();
+        BindAvatarSourceControls();
     }
 
     void UnbindControls()
@@ -162,6 +184,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             groupNameInput.onEndEdit.RemoveListener(OnNameSubmitted);
         }
         UnbindMemberPageControls();
+        UnbindAvatarSourceControls();
     }
 
     // ---- opening ----
@@ -283,15 +306,23 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FriendPanelOpenAnimator.PrepareForShow(panelRoot, openAnimationState);
         panelRoot.SetActive(true);
         panelRoot.transform.SetAsLastSibling();
-        FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.OutCubic);
+        FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation && !nativeOverlayPresentation, openAnimationDuration, openAnimationOffscreenDistance, openAnimationEase);
     }
 
     public void Hide() => Hide(true, false);
 
     void Hide(bool notify, bool immediate)
     {
-        if (panelRoot == null || openAnimationState.IsClosing) return;
+        if (panelRoot == null) return;
+        // Inside the native chat overlay the host closes the page: a user's close becomes its request.
+        if (nativeOverlayPresentation && notify && !immediate)
+        {
+            RequestNativeOverlayClose();
+            return;
+        }
+        if (openAnimationState.IsClosing) return;
         bool wasVisible = panelRoot.activeSelf;
+        StopTabSwitch(true);
         var root = panelRoot;
         void Done()
         {
@@ -307,40 +338,66 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, Done);
     }
 
+    static bool IsSecondary(PanelState s) => s is PanelState.AddMembers or PanelState.RemoveMembers or PanelState.AvatarSource;
+
     void ShowState(PanelState next, bool animate)
     {
         var previous = state;
         state = next;
         bool management = next is PanelState.AddMembers or PanelState.RemoveMembers;
+        bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
         mainContent?.SetActive(next is PanelState.Main or PanelState.EditName);
-        bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && previous != next;
-        if (management)
-        {
-            if (memberManagementPanel != null && !memberManagementPanel.activeSelf)
-            {
-                FriendPanelOpenAnimator.PrepareForShow(memberManagementPanel, memberManagementAnimationState);
-                memberManagementPanel.SetActive(true);
-                memberManagementPanel.transform.SetAsLastSibling();
-                FriendPanelOpenAnimator.Play(memberManagementPanel, memberManagementAnimationState, animated, pageSwitchAnimationDuration, pageSwitchAnimationDistance, Ease.OutCubic);
-            }
-            EnterMemberPage(next);
-        }
+        SetSecondaryPage(memberManagementPanel, memberManagementAnimationState, management, animated);
+        SetSecondaryPage(changeAvatarPanel, avatarSourceAnimationState, next == PanelState.AvatarSource, animated);
+        if (management) EnterMemberPage(next);
         else
         {
-            if (memberManagementPanel != null && memberManagementPanel.activeSelf)
-            {
-                var page = memberManagementPanel;
-                FriendPanelOpenAnimator.PlayHide(page, memberManagementAnimationState, animated, pageSwitchAnimationDuration, pageSwitchAnimationDistance, Ease.InCubic, () => page.SetActive(false));
-            }
+            StopTabSwitch(false);
             DestroyChoices();
+            DestroyPreviewAvatars();
+            if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(false);
         }
+        if (next == PanelState.AvatarSource) RefreshAvatarSourcePreview();
         RefreshInteractable();
+    }
+
+    /// <summary>Slides a page of its own in over the main content, or out to the right.</summary>
+    void SetSecondaryPage(GameObject? page, FriendPanelOpenAnimationState slide, bool visible, bool animated)
+    {
+        if (page == null) return;
+        if (visible)
+        {
+            if (page.activeSelf)
+            {
+                FriendPanelOpenAnimator.Stop(page, slide, true);
+                return;
+            }
+            FriendPanelOpenAnimator.PrepareForShow(page, slide);
+            page.SetActive(true);
+            page.transform.SetAsLastSibling();
+            FriendPanelOpenAnimator.Play(page, slide, animated, pageSwitchAnimationDuration, pageSwitchAnimationDistance, pageSwitchInEase);
+            return;
+        }
+        if (!page.activeSelf) return;
+        if (!animated)
+        {
+            FriendPanelOpenAnimator.Stop(page, slide, true);
+            page.SetActive(false);
+            return;
+        }
+        FriendPanelOpenAnimator.PlayHide(page, slide, true, pageSwitchAnimationDuration, pageSwitchAnimationDistance, pageSwitchOutEase, () => page.SetActive(false));
     }
 
     /// <summary>One page back: a secondary page to the main page, the main page closes. Refused while busy.</summary>
     public void Back()
     {
-        if (isBusy) return;
+        if (isBusy || nativeOverlayClosePending) return;
+        // Back over the cropper cancels the crop and nothing more.
+        if (IsCropping)
+        {
+            avatarCropper!.OnCancel();
+            return;
+        }
         if (state == PanelState.Main) Hide(true, false);
         else
         {
@@ -353,35 +410,77 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     public int BackPriority => NestedBackPriority;
     public bool IsBackHandlerActive => isActiveAndEnabled && IsVisible;
-    public bool CanNavigateBack => IsBackHandlerActive && !isBusy;
-    public bool SupportsInteractiveDrag => CanNavigateBack && GetDragTarget() != null;
+    // A busy page still takes the back key (and refuses it in Back), so the chat screen below never closes under it.
+    public bool CanNavigateBack => IsBackHandlerActive;
+    public bool SupportsInteractiveDrag => CanNavigateBack && !isBusy && !nativeOverlayClosePending && !IsCropping && GetDragTarget() != null;
 
     public RectTransform? GetDragTarget()
     {
         if (state is PanelState.AddMembers or PanelState.RemoveMembers && memberManagementPanel is { activeInHierarchy: true })
             return memberManagementPanel.transform as RectTransform;
+        if (state == PanelState.AvatarSource && changeAvatarPanel is { activeInHierarchy: true })
+            return changeAvatarPanel.transform as RectTransform;
         return (panelRoot ?? gameObject).transform as RectTransform;
     }
 
     public void OnBackDragBegin()
     {
+        if (nativeOverlayPresentation && state == PanelState.Main)
+        {
+            BeginNativeOverlayBackDrag();
+            return;
+        }
         activeBackDragTarget = GetDragTarget();
-        if (activeBackDragTarget != null) backDragSession.Begin(activeBackDragTarget, openAnimationOffscreenDistance);
+        if (activeBackDragTarget == null) return;
+        activeBackDragShownPosition = activeBackDragTarget.anchoredPosition;
+        activeBackDragCanvasGroup = activeBackDragTarget.GetComponent<CanvasGroup>();
+        activeBackDragShownAlpha = activeBackDragCanvasGroup != null ? activeBackDragCanvasGroup.alpha : 1f;
+        backDragSession.Begin(activeBackDragTarget, openAnimationOffscreenDistance);
     }
 
-    public void OnBackDragUpdate(float horizontalPixels) => backDragSession.Update(horizontalPixels);
+    public void OnBackDragUpdate(float horizontalPixels)
+    {
+        if (nativeOverlayBackDrag)
+        {
+            NativeOverlayBackDragChanged?.Invoke("update", horizontalPixels, false);
+            return;
+        }
+        backDragSession.Update(horizontalPixels);
+    }
 
     public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed)
     {
+        if (nativeOverlayBackDrag)
+        {
+            EndNativeOverlayBackDrag(horizontalPixels, committed);
+            return;
+        }
         if (!committed)
         {
             backDragSession.Cancel(0.2f);
             activeBackDragTarget = null;
+            activeBackDragCanvasGroup = null;
             return;
         }
-        backDragSession.Clear();
-        activeBackDragTarget = null;
+        // The page goes back to where it rests first, so its slide-out starts from there.
+        RestoreDraggedPage();
         Back();
+    }
+
+    void RestoreDraggedPage()
+    {
+        backDragSession.Clear();
+        var target = activeBackDragTarget;
+        activeBackDragTarget = null;
+        if (target == null) return;
+        Tween.Kill(target);
+        target.anchoredPosition = activeBackDragShownPosition;
+        if (activeBackDragCanvasGroup != null)
+        {
+            Tween.Kill(activeBackDragCanvasGroup);
+            activeBackDragCanvasGroup.alpha = activeBackDragShownAlpha;
+        }
+        activeBackDragCanvasGroup = null;
     }
 
     public void NavigateBack() => Back();

@@ -73,14 +73,20 @@ public static class GroupSettingTemplate
         nameInput.gameObject.SetActive(false);
 
         // The member card: counts, then the grid of cells ending in the add and remove cells.
-        var members = Card("Members", middle, 260f);
-        var infoRow = UIStyle.Rect("info", members, new Vector2(654f, 48f));
+        // The section grows with the grid; its background is a three-slice of the member card.
+        var members = UIStyle.Rect("Members", middle, new Vector2(702f, GroupSettingArt.MemberCardHeight));
+        members.gameObject.AddComponent<LayoutElement>().preferredHeight = GroupSettingArt.MemberCardHeight;
+        var background = UIStyle.Rect("MemberBackground", members, new Vector2(702f, GroupSettingArt.MemberCardHeight));
+        HomeWidgets.At(background, 0.5f, 1f, Vector2.Zero);
+        background.pivot = new Vector2(0.5f, 1f);
+        background.gameObject.AddComponent<Image>().sprite = GroupSettingArt.MemberCard();
+        var infoRow = UIStyle.Rect("info", background, new Vector2(654f, 48f));
         HomeWidgets.At(infoRow, 0.5f, 1f, new Vector2(0f, -20f));
         var companions = UIStyle.Label("CompanionCountText", infoRow, "伙伴 0/2", 26f, UIStyle.Ink, new Vector2(200f, 48f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(companions.rectTransform, 0f, 0.5f, Vector2.Zero);
         var friends = UIStyle.Label("FriendCountText", infoRow, "好友 0/1", 26f, UIStyle.Ink, new Vector2(200f, 48f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(friends.rectTransform, 0f, 0.5f, new Vector2(200f, 0f));
-        var grid = UIStyle.Rect("Avatars", members, new Vector2(654f, 145f));
+        var grid = UIStyle.Rect("Avatars", background, new Vector2(654f, 100f));
         HomeWidgets.At(grid, 0.5f, 1f, new Vector2(0f, -84f));
         grid.pivot = new Vector2(0.5f, 1f);
         var gridLayout = grid.gameObject.AddComponent<GridLayoutGroup>();
@@ -134,6 +140,9 @@ public static class GroupSettingTemplate
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
         BuildMemberPage(root, panel);
+        BuildAvatarSourcePage(root, panel);
+        // The crop view covers the whole page when a picture is chosen.
+        panel.avatarCropper = CustomAvatarCropperTemplate.Build(root);
         return panel;
     }
 
@@ -197,41 +206,77 @@ public static class GroupSettingTemplate
         return cell;
     }
 
-    static void BuildMemberPage(RectTransform root, GroupSettingPanel panel)
+    static Button PageButton(string name, RectTransform parent, string text, bool remove)
     {
-        var page = UIStyle.Stretched("Add/RemoveMembersPanel", root);
+        var button = UIStyle.PillButton(name, parent, new Vector2(132f, 72f), text, primary: true);
+        HomeWidgets.At((RectTransform)button.transform, 1f, 0f, new Vector2(-32f, 28f));
+        var image = button.GetComponent<Image>()!;
+        image.color = Color.white;
+        image.cornerRadius = 0f;
+        image.sprite = GroupSettingArt.ManagementButton(remove, false);
+        button.transition = Selectable.Transition.None;
+        // The scene's text colour is the off look; an enabled button writes white.
+        button.GetComponentInChildren<RichText>(true)!.color = UIStyle.Secondary;
+        return button;
+    }
+
+    /// <summary>A page of its own over the main content: cream, with a fade group for its slide and a title bar.</summary>
+    static (RectTransform page, RectTransform header, Button back) SecondaryPage(RectTransform root, string name, string title, string backName)
+    {
+        var page = UIStyle.Stretched(name, root);
         page.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         page.gameObject.AddComponent<CanvasGroup>();
-        var (header, back) = FriendMessageTemplate.BuildHeader(page, "添加成员", "MemberPageBackBtn");
+        var (header, back) = FriendMessageTemplate.BuildHeader(page, title, backName);
+        return (page, header, back);
+    }
+
+    static void BuildMemberPage(RectTransform root, GroupSettingPanel panel)
+    {
+        var (page, header, back) = SecondaryPage(root, "Add/RemoveMembersPanel", "添加成员", "MemberPageBackBtn");
+        header.name = "TitleBar (1)";
         var title = header.GetComponentsInChildren<RichText>(true).First();
-        var add = UIStyle.PillButton("AddBtn", header, new Vector2(132f, 72f), "添加", primary: true);
-        HomeWidgets.At((RectTransform)add.transform, 1f, 0f, new Vector2(-32f, 28f));
-        var remove = UIStyle.PillButton("RemoveBtn", header, new Vector2(132f, 72f), "移除", primary: true);
-        HomeWidgets.At((RectTransform)remove.transform, 1f, 0f, new Vector2(-32f, 28f));
-        remove.GetComponent<Image>()!.color = UIStyle.Error;
+        var add = PageButton("AddBtn", header, "添加", remove: false);
+        var remove = PageButton("RemoveBtn", header, "移除", remove: true);
+
+        // The group as it will be: avatars in member order, then the add or remove disc, and the count line.
+        var preview = UIStyle.Rect("ShowMembersAvas", page, new Vector2(702f, 190f));
+        HomeWidgets.At(preview, 0.5f, 1f, new Vector2(0f, -(Top + 16f)));
+        preview.pivot = new Vector2(0.5f, 1f);
+        var frame = UIStyle.Panel("BGFrame", preview, new Vector2(702f, 136f), UIStyle.Card, 28f, shadow: false);
+        HomeWidgets.At(frame.rectTransform, 0.5f, 1f, Vector2.Zero);
+        frame.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var avatarTemplate = HomeWidgets.Picture("Image", frame.transform, HomeArt.DefaultAvatar(), new Vector2(100f, 100f));
+        avatarTemplate.cornerRadius = 50f;
+        avatarTemplate.raycastTarget = false;
+        avatarTemplate.gameObject.SetActive(false);
+        var addIcon = HomeWidgets.Picture("AddIconIMG", frame.transform, GroupSettingArt.PreviewAction(false), new Vector2(100f, 100f));
+        var removeIcon = HomeWidgets.Picture("RemoveIconIMG", frame.transform, GroupSettingArt.PreviewAction(true), new Vector2(100f, 100f));
+        addIcon.raycastTarget = removeIcon.raycastTarget = false;
+        var countRow = UIStyle.Rect("Text (Rtx)", preview, new Vector2(654f, 40f));
+        HomeWidgets.At(countRow, 0.5f, 0f, new Vector2(0f, 6f));
+        var count = UIStyle.Label("PreviewCountText", countRow, "", 24f, UIStyle.Secondary, new Vector2(654f, 40f), TextAlignmentOptions.Left);
+        preview.gameObject.SetActive(false);
 
         var tabs = UIStyle.Rect("Tabs", page, new Vector2(702f, 72f));
-        HomeWidgets.At(tabs, 0.5f, 1f, new Vector2(0f, -(Top + 20f)));
+        HomeWidgets.At(tabs, 0.5f, 1f, new Vector2(0f, -(Top + 226f)));
         tabs.pivot = new Vector2(0.5f, 1f);
-        Button Tab(string name, string text, float x, out RichText label)
+        Button Tab(string name, string text, float x, out RichText label, out Image image)
         {
             var rt = UIStyle.Rect(name, tabs, new Vector2(200f, 72f));
             HomeWidgets.At(rt, 0f, 0.5f, new Vector2(x, 0f));
-            var bg = rt.gameObject.AddComponent<Image>();
-            bg.color = UIStyle.Card;
-            bg.cornerRadius = 36f;
+            image = rt.gameObject.AddComponent<Image>();
+            image.sprite = GroupSettingArt.TabBackground();
             label = UIStyle.Label("Text", rt, text, 28f, UIStyle.Ink, new Vector2(200f, 72f), bold: true);
             var b = rt.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
+            b.targetGraphic = image;
+            b.transition = Selectable.Transition.None;
             return b;
         }
-        var companionTab = Tab("CompanionTab", "伙伴", 0f, out var companionText);
-        var friendsTab = Tab("FriendsTab", "好友", 220f, out var friendsText);
-        var count = UIStyle.Label("PreviewCountText", page, "", 24f, UIStyle.Secondary, new Vector2(654f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(count.rectTransform, 0.5f, 1f, new Vector2(0f, -(Top + 110f)));
+        var companionTab = Tab("CompanionTab", "伙伴", 0f, out var companionText, out var companionImage);
+        var friendsTab = Tab("FriendsTab", "好友", 220f, out var friendsText, out var friendsImage);
 
         var area = UIStyle.Stretched("ChooseFriendsArea", page);
-        area.offsetMax = new Vector2(0f, -(Top + 160f));
+        area.offsetMax = new Vector2(0f, -(Top + 314f));
         var (_, list) = ScrollListTemplate.Build(area, 0f, 0f, new RectOffset(24, 24, 8, 32), 16f, controlChildHeight: false, expandChildWidth: true);
         var rowTemplate = FriendCreateGroupTemplate.BuildMemberRow(list);
         rowTemplate.gameObject.name = "ManagementCandidateRow";
@@ -243,12 +288,79 @@ public static class GroupSettingTemplate
         panel.memberManagementBackButton = back;
         panel.managementAddButton = add;
         panel.managementRemoveButton = remove;
+        panel.managementAddButtonImage = add.GetComponent<Image>();
+        panel.managementRemoveButtonImage = remove.GetComponent<Image>();
+        panel.managementAddButtonText = add.GetComponentInChildren<RichText>(true);
+        panel.managementRemoveButtonText = remove.GetComponentInChildren<RichText>(true);
+        panel.managementAddButtonEnabledSprite = GroupSettingArt.ManagementButton(false, true);
+        panel.managementRemoveButtonEnabledSprite = GroupSettingArt.ManagementButton(true, true);
         panel.companionTabButton = companionTab;
         panel.friendsTabButton = friendsTab;
         panel.companionTabText = companionText;
         panel.friendsTabText = friendsText;
+        panel.companionTabImage = companionImage;
+        panel.friendsTabImage = friendsImage;
         panel.candidateMembersContainer = list;
         panel.managementCandidateItemPrefab = rowTemplate.GetComponent<FriendCreateGroupMemberItemView>();
         panel.managementPreviewCountText = count;
+        panel.managementMembersContainer = preview;
+        panel.managementAvatarFrame = frame.rectTransform;
+        panel.managementAvatarTemplate = avatarTemplate.rectTransform;
+        panel.managementAddIcon = addIcon.rectTransform;
+        panel.managementRemoveIcon = removeIcon.rectTransform;
+    }
+
+    /// <summary>A tall choice row of the picture-source page: icon on the left, its label beside it.</summary>
+    static Button SourceRow(string name, RectTransform parent, Sprite icon, string text)
+    {
+        var card = UIStyle.Panel(name, parent, new Vector2(654f, 132f), UIStyle.Card, 32f);
+        card.gameObject.AddComponent<LayoutElement>().preferredHeight = 132f;
+        var picture = HomeWidgets.Picture("Icon", card.transform, icon, new Vector2(72f, 72f));
+        HomeWidgets.At(picture.rectTransform, 0f, 0.5f, new Vector2(40f, 0f));
+        picture.raycastTarget = false;
+        var label = UIStyle.Label("Text", card.transform, text, 32f, UIStyle.Ink, new Vector2(420f, 56f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(140f, 0f));
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card;
+        return button;
+    }
+
+    static void BuildAvatarSourcePage(RectTransform root, GroupSettingPanel panel)
+    {
+        var (page, _, back) = SecondaryPage(root, "ChangeGroupAvatarPanel", "更换群头像", "BackBtn");
+
+        var preview = UIStyle.Rect("GroupAvatarPreview", page, new Vector2(240f, 240f));
+        HomeWidgets.At(preview, 0.5f, 1f, new Vector2(0f, -(Top + 80f)));
+        preview.pivot = new Vector2(0.5f, 1f);
+        var ring = preview.gameObject.AddComponent<Image>();
+        ring.color = UIStyle.Card;
+        ring.cornerRadius = 120f;
+        UIStyle.AddSoftShadow(preview.gameObject);
+        var avatar = HomeWidgets.Picture("Avatar", preview, HomeArt.DefaultAvatar(), new Vector2(216f, 216f));
+        avatar.cornerRadius = 108f;
+        avatar.raycastTarget = false;
+
+        var choices = UIStyle.Rect("Choices", page, new Vector2(654f, 290f));
+        HomeWidgets.At(choices, 0.5f, 1f, new Vector2(0f, -(Top + 400f)));
+        choices.pivot = new Vector2(0.5f, 1f);
+        var layout = choices.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 24f;
+        layout.childControlWidth = layout.childControlHeight = true;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = false;
+        var photos = SourceRow("PhotosBtn", choices, GroupSettingArt.PhotosIcon(), "从相册选择");
+        var camera = SourceRow("CameraBtn", choices, GroupSettingArt.CameraIcon(), "拍照");
+
+        var cancel = UIStyle.PillButton("CancelBtn", page, new Vector2(480f, 96f), "取消", primary: false);
+        HomeWidgets.At((RectTransform)cancel.transform, 0.5f, 0f, new Vector2(0f, 120f));
+        cancel.GetComponent<Image>()!.color = UIStyle.Card;
+
+        page.gameObject.SetActive(false);
+        panel.changeAvatarPanel = page.gameObject;
+        panel.photosButton = photos;
+        panel.cameraButton = camera;
+        panel.avatarSourceCancelButton = cancel;
+        panel.avatarSourceBackButton = back;
+        panel.avatarSourcePreviewImage = avatar;
     }
 }

@@ -19,6 +19,25 @@ public static class PersonalTemplate
         var wizard = root.gameObject.AddComponent<PersonalEditPanel>();
         wizard.panelType = PersonalEditPanelType.First;
 
+        // The avatar in the corner opens the avatar sheet.
+        var page = root.gameObject.AddComponent<PersonalUI>();
+        var avatarRt = UIStyle.Rect("PersonalAvatar", root, new Vector2(120f, 120f));
+        HomeWidgets.At(avatarRt, 1f, 1f, new Vector2(-48f, -110f));
+        var avatar = avatarRt.gameObject.AddComponent<Image>();
+        avatar.sprite = HomeArt.DefaultAvatar();
+        avatar.cornerRadius = 60f;
+        UIStyle.AddSoftShadow(avatar.gameObject, 12f, 0.12f);
+        var change = avatarRt.gameObject.AddComponent<Button>();
+        change.targetGraphic = avatar;
+        var badge = UIStyle.Panel("PersonalCameraBadge", avatarRt, new Vector2(44f, 44f), UIStyle.Accent, 22f);
+        HomeWidgets.At(badge.rectTransform, 1f, 0f, new Vector2(-2f, 2f));
+        badge.raycastTarget = false;
+        HomeWidgets.Picture("CameraIcon", badge.transform, HomeArt.Icon("camera", 0xFFFFFF), new Vector2(28f, 28f)).raycastTarget = false;
+        var avatarHint = UIStyle.Label("PersonalAvatarHint", root, "头像", 22f, UIStyle.Secondary, new Vector2(120f, 32f));
+        HomeWidgets.At(avatarHint.rectTransform, 1f, 1f, new Vector2(-48f, -236f));
+        page.headAvatarImage = avatar;
+        page.chooseCameraTetureBtn = change;
+
         var namePage = Page(root, "FirstNamePage", "给自己取个名字吧", out var nameCard);
         var input = HomeWidgets.TextField("FirstNameInput", nameCard, new Vector2(520f, 96f), "请输入昵称", new Vector2(0f, -10f));
         wizard.nameInputField = input;

@@ -27,6 +27,21 @@ public static class UserProfileTemplate
         avatar.preserveAspect = true;
         UIStyle.AddSoftShadow(avatar.gameObject, 16f, 0.12f);
         edit.avatar_img = avatar;
+        ui.headAvatarImage = avatar;
+        // The whole avatar opens the avatar sheet; the camera badge only marks it.
+        var change = avatarRt.gameObject.AddComponent<Button>();
+        change.targetGraphic = avatar;
+        ui.chooseCameraTetureBtn = change;
+        var badge = UIStyle.Panel("CameraBadge", avatarRt, new Vector2(56f, 56f), UIStyle.Accent, 28f);
+        HomeWidgets.At(badge.rectTransform, 1f, 0f, new Vector2(-6f, 6f));
+        badge.raycastTarget = false;
+        var glyph = HomeWidgets.Picture("CameraIcon", badge.transform, HomeArt.Icon("camera", 0xFFFFFF), new Vector2(34f, 34f));
+        glyph.raycastTarget = false;
+        var hint = UIStyle.Label("AvatarHint", page, "点击更换头像", 24f, UIStyle.Secondary, new Vector2(300f, 36f));
+        HomeWidgets.At(hint.rectTransform, 0.5f, 1f, new Vector2(0f, -380f));
+
+        ui.shareBtn = HomeWidgets.IconButton("ProfileShareButton", page, "share", "", 80f);
+        HomeWidgets.At((RectTransform)ui.shareBtn.transform, 1f, 1f, new Vector2(-32f, -86f));
 
         var card = SettingsWidgets.Card("ProfileCard", page, 420f, 5);
         edit.nameButton = SettingsWidgets.Row("NameRow", card, 0, "昵称");
@@ -45,8 +60,16 @@ public static class UserProfileTemplate
         edit.cityText = city;
         city.rectTransform.sizeDelta = new Vector2(380f, 40f);
 
-        var more = SettingsWidgets.Card("MoreCard", page, 420f + 5 * SettingsWidgets.RowHeight + 32f, 1);
+        var more = SettingsWidgets.Card("MoreCard", page, 420f + 5 * SettingsWidgets.RowHeight + 32f, 2);
         ui.settingsButton = SettingsWidgets.Row("ProfileSettingsRow", more, 0, "设置");
+        ui.contactUsBtn = SettingsWidgets.Row("ProfileContactRow", more, 1, "联系我们");
+
+        var toast = UIStyle.Panel("AlertPopup", page, new Vector2(520f, 96f), new Color(0.25f, 0.18f, 0.16f, 0.9f), 48f, shadow: false);
+        HomeWidgets.At(toast.rectTransform, 0.5f, 0f, new Vector2(0f, 260f));
+        toast.raycastTarget = false;
+        ui.alertPopup = toast.gameObject.AddComponent<CanvasGroup>();
+        ui.alertText = UIStyle.Label("AlertText", toast.transform, "", 28f, Color.white, new Vector2(480f, 80f));
+        toast.gameObject.SetActive(false);
 
         edit.scrollPicker = ProfilePickerTemplate.Build(root);
         return ui;

@@ -1,14 +1,32 @@
+using System.Collections;
 using Nubero.Engine.UI;
+using Nubero.Platform.Share;
 
 /// <summary>
 /// The profile page: slides in over the home screen, fetches the profile each time it is shown while signed in,
-/// and on back pushes the changes and hands the nickname to the home header. Its settings row opens settings.
+/// and on back pushes the changes and hands the nickname to the home header. Its avatar opens the avatar sheet,
+/// whose new picture shows here, in the header and in the device avatar file; share sends a screenshot of the page;
+/// the settings row opens settings and the contact row the contact form in the browser.
 /// </summary>
 public class UserProfileUI : MonoBehaviour
 {
+    public const string ShareFileName = "shared_profile.png";
+
+    /// <summary>The contact form's address (a web form of an outside service), a setting.</summary>
+    public static string ContactFormUrl = "https://forms.nubero.example/contact";
+
     public UserProfileEditPanel? editPanel;
     public Button? backButton;
     public Button? settingsButton;
+    public Button? cameraButton;
+    public Button? chooseCameraTetureBtn;
+    public Button? shareBtn;
+    public Button? contactUsBtn;
+    public Image? headAvatarImage;
+    public EditHeadPageUI? editHeadPageUI;
+    public bool editHeadPageInitialized;
+    public CanvasGroup? alertPopup;
+    public RichText? alertText;
     public RectTransform? page;
 
     internal int cacheClears;
@@ -18,11 +36,76 @@ public class UserProfileUI : MonoBehaviour
     {
         if (bound) return;
         bound = true;
-        backButton?.onClick.AddListener(OnBackClicked);
-        settingsButton?.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("Settings"));
+        ButtonBinding.Replace(backButton, OnBackClicked);
+        ButtonBinding.Replace(settingsButton, OnSettingsClicked);
+        ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);
+        ButtonBinding.Replace(cameraButton, OnCameraClicked);
+        ButtonBinding.Replace(shareBtn, OnShareClicked);
+        ButtonBinding.Replace(contactUsBtn, OnContactUsClicked);
     }
 
-    protected override void Awake() => BindOnce();
+    public void OnSettingsClicked() => UIPanelManager.Instance.ShowPanel("Settings");
+
+    public void OnEditClicked() => Debug.Log("[UserProfileUI] 点击编辑按钮");
+
+    public void OnCameraClicked() => Debug.Log("[UserProfileUI] 点击相机按钮");
+
+    public void OnContactUsClicked()
+    {
+        Debug.Log("[UserProfileUI] 打开联系我们表单");
+        Application.OpenURL(ContactFormUrl);
+    }
+
+    /// <summary>Opens the avatar sheet; its new picture shows on the page and in the header and is kept on the device.</summary>
+    public void OnChooseCameraTextureClicked()
+    {
+        if (editHeadPageUI == null) return;
+        if (!editHeadPageInitialized)
+        {
+            editHeadPageUI.Initialize(UIPanelManager.Instance);
+            editHeadPageInitialized = true;
+        }
+        editHeadPageUI.Show();
+        editHeadPageUI.callbackSprite = sprite =>
+        {
+            AvatarLoader.LoadToImage(headAvatarImage, null, sprite, notifyHeadUpdate: true);
+            ImageCacheProcessor.SaveToFixedPath(sprite);
+        };
+    }
+
+    /// <summary>Shows a new avatar on the page's image (found below the page when unset).</summary>
+    public void RefreshAvatarSprite(Sprite? sprite) => ProfilePageParts.RefreshAvatar(transform, ref headAvatarImage, sprite, "[UserProfileUI] ");
+
+    public void OnShareClicked() => StartCoroutine(ShareScreenshot());
+
+    /// <summary>Shares the drawn screen as an opaque PNG in the temporary cache, replacing the last one.</summary>
+    IEnumerator ShareScreenshot()
+    {
+        yield return new WaitForEndOfFrame();
+        var frame = ScreenCapture.CaptureScreenshotAsTexture();
+        var opaque = new Texture2D(frame.width, frame.height, TextureFormat.RGB24, false);
+        opaque.SetPixels32(frame.GetPixels32());
+        opaque.Apply();
+        Destroy(frame);
+        var png = opaque.EncodeToPNG();
+        Destroy(opaque);
+        string path = Path.Combine(Application.temporaryCachePath, ShareFileName);
+        try
+        {
+            Directory.CreateDirectory(Application.temporaryCachePath);
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[Share] 写入分享图片失败: " + e.Message);
+            yield break;
+        }
+        Debug.Log("[Share] 分享图片已保存: " + path);
+        ShareSheet.Current.Share(new ShareRequest("分享我的个人页面", "快来看看我的个人主页！", new[] { new SharedFile(path, "image/png") }),
+            (result, target) => Debug.Log(string.Format("[Share] 分享结果: {0}, 分享目标: {1}", result, target)));
+    }
+
+    public void ShowToast(string message) => ProfilePageParts.Show(alertPopup, alertText, message);
 
     public void Show()
     {
@@ -35,15 +118,27 @@ public class UserProfileUI : MonoBehaviour
             page.anchoredPosition = new Vector2(750f, 0f);
             page.TweenAnchorPos(Vector2.Zero, 0.3f).SetEase(Ease.OutCubic);
         }
+        ShowStoredAvatar();
         if (editPanel != null && HttpConfig.Token.Length > 0) editPanel.RefreshFromServer();
+    }
+
+    void ShowStoredAvatar()
+    {
+        if (headAvatarImage == null) return;
+        string url = PlayerPrefs.GetString("UserAvatarUrl", "");
+        if (string.IsNullOrWhiteSpace(url)) url = PlayerPrefs.GetString("avatar_url", "");
+        var local = ImageCacheProcessor.GetFixedLocalSprite();
+        if (!string.IsNullOrWhiteSpace(url)) AvatarLoader.LoadToImage(headAvatarImage, url, local);
+        else if (local != null) headAvatarImage.sprite = local;
     }
 
     public void OnBackClicked()
     {
         editPanel?.OnSaved();
         string nickname = editPanel != null ? editPanel.GetNickname() : "";
-        var head = GameManager.Instance?.headInfo;
-        if (head != null && nickname.Length > 0) head.UpdateNikeName(nickname);
+        var msg = MsgData.Obtain();
+        msg.msg1 = nickname;
+        MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
         if (page == null)
         {
             gameObject.SetActive(false);
@@ -61,5 +156,7 @@ public class UserProfileUI : MonoBehaviour
     {
         cacheClears++;
         editPanel?.ClearCachedProfileView();
+        // The previous user's picture goes; the page shows the default until it is shown again.
+        if (headAvatarImage != null) headAvatarImage.sprite = editPanel != null ? editPanel.defaultAvatar : null;
     }
 }

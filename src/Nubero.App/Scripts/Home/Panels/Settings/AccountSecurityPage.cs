@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 
-/// <summary>Account security: the bound phone number, shown in full.</summary>
+/// <summary>Account security: the bound phone number, shown in full; its row opens the phone number page.</summary>
 public class AccountSecurityPage : SettingsSubPage
 {
     public RichText? phoneNumberText;
@@ -11,7 +11,7 @@ public class AccountSecurityPage : SettingsSubPage
 
     protected override void BindPage()
     {
-        Bind(phoneButton, () => Debug.Log("[AccountSecurityPage] 点击手机号"));
+        Bind(phoneButton, OnPhoneClicked);
         Bind(wechatButton, () => Debug.Log("[AccountSecurityPage] 点击微信号"));
     }
 
@@ -21,4 +21,11 @@ public class AccountSecurityPage : SettingsSubPage
     }
 
     public void OnShow() => RefreshData();
+
+    /// <summary>Opens the phone number page over this one.</summary>
+    public void OnPhoneClicked()
+    {
+        Debug.Log("[AccountSecurityPage] 点击手机号");
+        if (settingsPanel != null) SubPageAnimator.Show(settingsPanel.phoneSecurity);
+    }
 }

@@ -50,8 +50,76 @@ public static class SettingsTemplate
         panel.privacyPage = PrivacyPermissions(root, panel).gameObject;
         panel.versionToolSecurityPage = Agreement("ServiceAgreementPage", root, "服务协议", ServiceAgreementText).gameObject;
         panel.privacyToolSecurityPage = Agreement("PrivacyAgreementPage", root, "隐私协议", PrivacyAgreementText).gameObject;
+        panel.phoneSecurity = PhoneSecurityPage(root, out var edit).gameObject;
+        panel.editPhoneSecurity = edit.gameObject;
         LogoutDialog(root, panel);
         return panel;
+    }
+
+    /// <summary>The phone number page and, above it, the change form with its tip dialog.</summary>
+    static RectTransform PhoneSecurityPage(RectTransform root, out RectTransform form)
+    {
+        var page = SettingsWidgets.Page("PhoneSecurityPage", root, "手机号", out var back, out var close);
+        var ctrl = page.gameObject.AddComponent<PhoneSecurity>();
+        ctrl.backBtn = back;
+        ctrl.closeBtn = close;
+        var icon = HomeWidgets.Picture("PhoneIcon", page, HomeArt.Icon("person", 0xF08A18), new Vector2(120f, 120f));
+        HomeWidgets.At(icon.rectTransform, 0.5f, 1f, new Vector2(0f, -260f));
+        var caption = UIStyle.Label("Caption", page, "当前绑定的手机号", 26f, UIStyle.Secondary, new Vector2(600f, 40f));
+        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -360f));
+        ctrl.phoneText = UIStyle.Label("BoundPhoneText", page, "", 44f, UIStyle.Ink, new Vector2(600f, 64f), bold: true);
+        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -420f));
+        ctrl.editBtn = UIStyle.PillButton("EditPhoneButton", page, new Vector2(560f, 96f), "更换手机号", primary: true);
+        HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -560f));
+        page.gameObject.SetActive(false);
+
+        form = SettingsWidgets.Page("PhonePage", root, "更换手机号", out var formBack, out var formClose);
+        form.gameObject.AddComponent<ChangePhonePage>();
+        var phone = form.gameObject.AddComponent<PhonePage>();
+        phone.backButton = formBack;
+        phone.closeBtn = formClose;
+        var card = SettingsWidgets.Card("Card", form, 180f, 3);
+        SettingsWidgets.Row("OldPhoneRow", card, 0, "原手机号", out var old);
+        old.rectTransform.sizeDelta = new Vector2(340f, 40f);
+        phone.oldPhoneText = old;
+        card.Find("OldPhoneRow")!.GetComponent<Button>()!.interactable = false;
+        card.Find("OldPhoneRow/Chevron")!.gameObject.SetActive(false);
+        phone.newPhoneInput = FormField("NewPhoneInput", card, 1, "新手机号", "请输入新手机号", 11, 300f);
+        phone.codeInput = FormField("PhoneCodeInput", card, 2, "验证码", "请输入验证码", 6, 200f);
+        phone.sendCodeButton = UIStyle.PillButton("PhoneSendCodeButton", card.Find("PhoneCodeInputRow")!, new Vector2(190f, 64f), "获取验证码", primary: false);
+        HomeWidgets.At((RectTransform)phone.sendCodeButton.transform, 1f, 0.5f, new Vector2(-28f, 0f));
+        ((RectTransform)phone.sendCodeButton.transform).pivot = new Vector2(1f, 0.5f);
+        phone.sendCodeButton.transform.Find("Text")!.GetComponent<RichText>()!.fontSize = 24f;
+        phone.confirmButton = UIStyle.PillButton("ConfirmPhoneButton", form, new Vector2(560f, 96f), "确认更换", primary: true);
+        HomeWidgets.At((RectTransform)phone.confirmButton.transform, 0.5f, 1f, new Vector2(0f, -580f));
+
+        var dialog = UIStyle.Stretched("PhoneTipDialog", form);
+        UIStyle.DimMask("Dim", dialog).raycastTarget = true;
+        var tipCard = UIStyle.Panel("Card", dialog, new Vector2(600f, 340f), UIStyle.Cream, 32f);
+        phone.tipText = UIStyle.Label("TipText", tipCard.rectTransform, "", 30f, UIStyle.Ink, new Vector2(540f, 120f), bold: true);
+        phone.tipText.rectTransform.anchoredPosition = new Vector2(0f, 60f);
+        phone.tipConfirmButton = UIStyle.PillButton("PhoneTipConfirmButton", tipCard.rectTransform, new Vector2(300f, 84f), "好的", true, new Vector2(0f, -90f));
+        phone.tipDialog = dialog.gameObject;
+        dialog.gameObject.SetActive(false);
+        form.gameObject.SetActive(false);
+        ctrl.editPhonePanelObj = form.gameObject;
+        return page;
+    }
+
+    /// <summary>A row of the form with a label and an input field on its right.</summary>
+    static InputField FormField(string name, RectTransform card, int index, string label, string placeholder, int limit, float width)
+    {
+        SettingsWidgets.Row(name + "Row", card, index, label);
+        var row = card.Find(name + "Row")!;
+        row.GetComponent<Button>()!.interactable = false;
+        row.Find("Chevron")!.gameObject.SetActive(false);
+        row.Find("Value")!.gameObject.SetActive(false);
+        var field = HomeWidgets.TextField(name, row, new Vector2(width, 72f), placeholder);
+        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(200f, 0f));
+        ((RectTransform)field.transform).pivot = new Vector2(0f, 0.5f);
+        field.characterLimit = limit;
+        field.contentType = InputField.ContentType.IntegerNumber;
+        return field;
     }
 
     static RectTransform AccountSecurity(RectTransform root)

@@ -112,6 +112,20 @@ public class ChatSettingsPartsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 1, -210f)] // alone: 40 units off the left edge
+    [InlineData(1, 4, -95f)] // room enough: avatar plus spacing, 115
+    [InlineData(3, 4, 135f)]
+    [InlineData(1, 7, -138f)] // crowded: never closer than 72 % of an avatar
+    [InlineData(6, 7, 222f)]
+    [InlineData(2, 5, 0f)] // squeezed between: (600 - 80 - 100) / 4 = 105
+    public void Preview_avatars_start_at_the_left_and_squeeze_when_crowded(int index, int total, float x)
+    {
+        var p = GroupSettingPanel.PreviewPlacement(index, total, 600f, 136f, new Vector2(100f, 100f), 15f, 18f);
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(0f, p.Y, 3);
+    }
+
+    [Theory]
     [InlineData(0, 0, 100f)]
     [InlineData(5, 1, 100f)]
     [InlineData(6, 2, 245f)]

@@ -95,4 +95,100 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.False(page.IsVisible);
         Assert.True(chat.IsVisible);
     }
+
+    /// <summary>Presses at the left screen edge and moves right over <paramref name="frames"/> frames, leaving the finger down.</summary>
+    Vector2 PressAndSwipe(float distance, int frames)
+    {
+        var from = new Vector2(4f, Screen.height * 0.5f);
+        Input.InjectMouseButton(0, true, from);
+        ui.Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.InjectMousePosition(from + new Vector2(distance * i / frames, 0f));
+            ui.Frame();
+        }
+        return from + new Vector2(distance, 0f);
+    }
+
+    void Release(Vector2 at)
+    {
+        Input.InjectMouseButton(0, false, at);
+        ui.Frame();
+    }
+
+    [Fact]
+    public void The_settings_page_follows_a_swipe_from_the_left_edge_back_one_page_at_a_time()
+    {
+        BootSignedIn();
+        var chat = OpenDemoGroupChat();
+        var social = SocialState.Of(backend.State);
+        backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(1000));
+        ui.Tap(chat.settingsButton!.gameObject);
+        var page = chat.GroupSettingPanel!;
+        ui.Advance(0.4f);
+        var root = (RectTransform)page.panelRoot!.transform;
+        var rest = root.anchoredPosition;
+
+        // While the group loads the page is busy: no swipe is offered, and the back key closes nothing, the chat neither.
+        Assert.True(page.IsBusy);
+        Release(PressAndSwipe(Screen.width * 0.6f, 6));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.True(page.IsVisible && chat.IsVisible);
+        Assert.Equal(rest, root.anchoredPosition);
+        Assert.True(Until(() => !page.IsBusy));
+
+        // A short, slow swipe is abandoned: the page follows, then glides back.
+        var at = PressAndSwipe(40f, 12);
+        Assert.True(root.anchoredPosition.X > rest.X + 10f);
+        Release(at);
+        ui.Advance(0.3f);
+        Assert.Equal(rest, root.anchoredPosition);
+        Assert.True(page.IsVisible);
+
+        // On the picture-source page a committed swipe goes back to the main page only.
+        ui.Tap(page.groupAvatarButton!.gameObject);
+        ui.Advance(0.4f);
+        Assert.Equal(GroupSettingPanel.PanelState.AvatarSource, page.State);
+        Shot("settings_avatar_source");
+        var avatarPage = (RectTransform)page.changeAvatarPanel!.transform;
+        at = PressAndSwipe(Screen.width * 0.6f, 6);
+        Assert.True(avatarPage.anchoredPosition.X > 0f);
+        Assert.Equal(rest, root.anchoredPosition);
+        Release(at);
+        ui.Advance(0.4f);
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        Assert.False(page.changeAvatarPanel.activeSelf);
+        Assert.True(page.IsVisible);
+
+        // On the main page a committed swipe closes the settings; the chat stays.
+        int closed = 0;
+        page.Closed += () => closed++;
+        at = PressAndSwipe(Screen.width * 0.6f, 6);
+        Release(at);
+        ui.Advance(0.5f);
+        Assert.False(page.IsVisible);
+        Assert.Equal(1, closed);
+        Assert.True(chat.IsVisible);
+        Assert.Equal(rest, root.anchoredPosition);
+    }
+
+    [Fact]
+    public void With_the_list_hidden_the_home_entry_waits_for_the_companion_refresh()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        var entry = ui.Find("HomeFriendMessageButton").GetComponent<HomeFriendMessageEntry>()!;
+        Assert.True(Until(() => !entry.RefreshRunning));
+        Assert.False(List.isActiveAndEnabled);
+        backend.Reset();
+        backend.On("GET", FriendMessagePanel.CompanionAiHistoryEndpoint, BackendReply.Seeded().After(1200));
+        entry.RefreshUnreadState("PushNotification");
+        // The lists are asked for, then the entry waits on the held companion histories.
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count > 0 && backend.RequestsTo("GET", FriendMessagePanel.CompanionAiHistoryEndpoint).Count > 0));
+        ui.Advance(0.3f);
+        Assert.True(entry.RefreshRunning);
+        Assert.True(Until(() => !entry.RefreshRunning));
+        Assert.Equal(2, backend.RequestsTo("GET", FriendMessagePanel.CompanionAiHistoryEndpoint).Count);
+    }
 }

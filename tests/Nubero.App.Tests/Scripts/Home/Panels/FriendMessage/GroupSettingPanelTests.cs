@@ -2,6 +2,7 @@ using Chat;
 using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
@@ -68,7 +69,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     {
         Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(500));
         page.OpenAndLoad(client, social.DemoGroupId);
-        Assert.False(page.CanNavigateBack);
+        Assert.False(page.SupportsInteractiveDrag);
         page.Back();
         Assert.True(page.IsVisible);
         world.Until(() => !page.IsBusy);
@@ -212,21 +213,50 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         return path;
     }
 
+    void ChoosePhoto()
+    {
+        page.OpenAvatarSource();
+        Assert.Equal(GroupSettingPanel.PanelState.AvatarSource, page.State);
+        page.photosButton!.onClick.Invoke();
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+    }
+
     [Fact]
-    public void A_cancelled_pick_changes_nothing_and_an_oversized_picture_keeps_the_old_one()
+    public void A_cancelled_pick_or_photo_changes_nothing_and_an_oversized_picture_keeps_the_old_one()
     {
         OpenDemoGroup();
         string before = page.GroupInfo!.AvatarUrl;
         page.pickImage = done => done("");
+        page.capturePhoto = done => done("");
+        ChoosePhoto();
         page.OpenAvatarSource();
+        page.cameraButton!.onClick.Invoke();
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
         world.For(0.3);
+        Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        Assert.Empty(tips);
+
+        // A cancelled crop, by its button or by back, sends nothing either; back leaves the page where it was.
+        string path = PicturePath();
+        page.pickImage = done => done(path);
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnCancel();
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        Assert.False(page.SupportsInteractiveDrag);
+        page.Back();
+        Assert.False(page.IsCropping);
+        Assert.True(page.IsVisible);
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        world.For(0.2);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
 
         Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
             BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
-        string path = PicturePath();
-        page.pickImage = done => done(path);
-        page.OpenAvatarSource();
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.avatarCropper.OnConfirm();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangeFailedTip));
         Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Equal(before, page.GroupInfo!.AvatarUrl);
@@ -234,20 +264,170 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_new_picture_is_uploaded_shown_and_reported()
+    public void A_new_picture_from_the_camera_is_uploaded_shown_and_reported()
     {
         OpenDemoGroup();
-        var square = GroupSettingPanel.CropCentreSquare(new Texture2D(40, 20), 16);
-        Assert.Equal((16, 16), (square.width, square.height));
         GroupInfo? changed = null;
         page.GroupInfoChanged += g => changed = g;
         string path = PicturePath();
-        page.pickImage = done => done(path);
+        page.capturePhoto = done => done(path);
         page.OpenAvatarSource();
+        page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnConfirm();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
         Assert.NotNull(changed);
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
         Assert.Equal(512, (int)page.groupAvatarImage!.sprite!.rect.width);
         Assert.Single(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+    }
+
+    [Fact]
+    public void The_member_section_grows_its_three_slice_background_by_rows()
+    {
+        OpenDemoGroup();
+        // Four members with the add and remove cells: two rows.
+        var background = (RectTransform)page.membersContainer!.parent!;
+        var slice = page.MemberBackgroundThreeSlice!;
+        Assert.Same(background.gameObject, slice.gameObject);
+        Assert.False(background.GetComponent<Image>()!.enabled);
+        Assert.NotNull(slice.topCap);
+        Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, background.sizeDelta.Y);
+        Assert.Equal(245f, page.membersContainer.sizeDelta.Y);
+        Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, background.parent!.GetComponent<LayoutElement>()!.preferredHeight);
+        // A direct chat empties the grid; the next group lays out from the same base.
+        page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, false);
+        Assert.Empty(page.MemberViews);
+        OpenDemoGroup();
+        Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, background.sizeDelta.Y);
+    }
+
+    [Fact]
+    public void The_preview_strip_shows_the_group_after_the_change_and_the_buttons_follow_the_choice()
+    {
+        OpenDemoGroup();
+        page.OpenAddMembers();
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        // Everyone offered is already in: the four members, the add disc after them, nothing chosen.
+        Assert.Equal(4, page.PreviewAvatarViews.Count);
+        Assert.True(page.managementAddIcon!.gameObject.activeSelf);
+        Assert.False(page.managementRemoveIcon!.gameObject.activeSelf);
+        Assert.Equal(GroupSettingPanel.PreviewPlacement(4, 5, 702f, 136f, new Vector2(100f, 100f), 15f, 18f), page.managementAddIcon.anchoredPosition);
+        Assert.Equal("已添加伙伴 2/2    好友 1/1", page.managementPreviewCountText!.text);
+        Assert.Same(GroupSettingArt.ManagementButton(false, false), page.managementAddButtonImage!.sprite);
+
+        page.Back();
+        page.OpenRemoveMembers();
+        var tuvel = page.ChoiceViews.Single(r => r.IsCompanion && page.CandidateOf(r)!.CharacterId == 1);
+        Assert.Equal(UIStyle.Secondary, page.managementRemoveButtonText!.color);
+        tuvel.ToggleSelected();
+        Assert.Equal(3, page.PreviewAvatarViews.Count);
+        Assert.True(page.managementRemoveIcon.gameObject.activeSelf);
+        Assert.Equal("已添加伙伴 1/2    好友 1/1", page.managementPreviewCountText.text);
+        Assert.Same(GroupSettingArt.ManagementButton(true, true), page.managementRemoveButtonImage!.sprite);
+        Assert.Equal(Color.white, page.managementRemoveButtonText.color);
+        tuvel.ToggleSelected();
+        Assert.Same(GroupSettingArt.ManagementButton(true, false), page.managementRemoveButtonImage.sprite);
+        Assert.Equal(4, page.PreviewAvatarViews.Count);
+        page.Back();
+        Assert.Empty(page.PreviewAvatarViews);
+        Assert.False(page.managementMembersContainer!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Switching_tabs_slides_the_outgoing_rows_right_and_brings_the_others_in_from_the_left()
+    {
+        OpenDemoGroup();
+        page.OpenAddMembers();
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        page.SetFriendCandidates([new() { Uid = SocialState.SecondUserUid, Nickname = "小林" }, new() { Uid = 555, Nickname = "新朋友" }]);
+        var companions = page.ChoiceViews.Where(r => r.IsCompanion).ToList();
+        var friends = page.ChoiceViews.Where(r => !r.IsCompanion).ToList();
+        var rest = companions.Select(r => ((RectTransform)r.transform).anchoredPosition).ToList();
+
+        page.SelectFriendsTab();
+        Assert.True(page.IsTabSwitching);
+        Assert.False(page.friendsTabButton!.interactable);
+        // Friend rows sit in the same column once in.
+        float column = rest[0].X;
+        world.Host.Advance(0.11f);
+        for (int i = 0; i < companions.Count; i++)
+            Assert.InRange(((RectTransform)companions[i].transform).anchoredPosition.X, rest[i].X + 1f, rest[i].X + 70f);
+        Assert.All(friends, r => Assert.True(r.gameObject.activeSelf));
+        Assert.InRange(((RectTransform)friends[1].transform).anchoredPosition.X, column - 70f, column - 1f);
+        Assert.InRange(friends[1].canvasGroup!.alpha, 0.05f, 0.95f);
+
+        world.Host.Advance(0.2f);
+        Assert.False(page.IsTabSwitching);
+        Assert.True(page.friendsTabButton.interactable);
+        Assert.All(companions, r => Assert.False(r.gameObject.activeSelf));
+        Assert.All(friends, r => Assert.Equal(column, ((RectTransform)r.transform).anchoredPosition.X));
+        Assert.Equal(rest, friends.Select(r => ((RectTransform)r.transform).anchoredPosition));
+        Assert.Equal(1f, friends[1].canvasGroup!.alpha);
+        Assert.Equal(friends[0].lockedAlpha, friends[0].canvasGroup!.alpha, 3); // 小林 is in the group: locked look
+        Assert.Equal((page.activeTabColor, new Color(1f, 1f, 1f, 0f)), (page.friendsTabText!.color, page.companionTabImage!.color));
+
+        // Leaving mid-switch ends it with the rows where they rest.
+        page.SelectCompanionTab();
+        world.Host.Advance(0.05f);
+        page.Back();
+        Assert.False(page.IsTabSwitching);
+        Assert.Empty(page.ChoiceViews);
+    }
+
+    [Fact]
+    public void Inside_a_native_overlay_the_host_closes_the_page_and_a_swipe_on_the_main_page_is_reported()
+    {
+        OpenDemoGroup();
+        page.PrepareForNativeOverlayPresentation();
+        int requests = 0, closed = 0;
+        var drags = new List<(string, float, bool)>();
+        page.NativeOverlayCloseRequested += () => requests++;
+        page.Closed += () => closed++;
+        page.Hide();
+        page.Hide();
+        Assert.Equal(1, requests);
+        Assert.True(page.IsVisible && page.IsNativeInputLocked);
+        Assert.Equal(page.backButton!.colors.normalColor, page.backButton.colors.disabledColor);
+        page.Back(); // refused while the host decides
+        Assert.True(page.IsVisible);
+        page.RetryNativeOverlayClose();
+        Assert.False(page.IsNativeInputLocked);
+        page.Hide();
+        Assert.Equal(2, requests);
+        page.CompleteNativeOverlayClose();
+        Assert.False(page.IsVisible);
+        Assert.Equal(1, closed);
+
+        OpenDemoGroup();
+        page.PrepareForNativeOverlayPresentation();
+        page.NativeOverlayBackDragChanged += (phase, px, committed) => drags.Add((phase, px, committed));
+        var rt = (RectTransform)page.panelRoot!.transform;
+        var resting = rt.anchoredPosition;
+        Assert.True(page.SupportsInteractiveDrag);
+        page.OnBackDragBegin();
+        page.OnBackDragUpdate(120f);
+        page.OnBackDragEnd(300f, 1200f, true);
+        Assert.Equal([("begin", 0f, false), ("update", 120f, false), ("end", 300f, true)], drags);
+        Assert.Equal(resting, rt.anchoredPosition); // the host moves it, not the page
+        Assert.False(page.SupportsInteractiveDrag);
+        page.CancelNativeOverlayPresentation();
+        Assert.False(page.IsVisible);
+        Assert.Equal(1, closed);
+        Assert.False(page.IsNativeInputLocked);
+    }
+
+    [Fact]
+    public void An_unhosted_committed_swipe_in_the_overlay_closes_the_page_the_ordinary_way()
+    {
+        OpenDemoGroup();
+        page.PrepareForNativeOverlayPresentation();
+        int closed = 0;
+        page.Closed += () => closed++;
+        page.OnBackDragBegin();
+        page.OnBackDragEnd(300f, 1200f, true);
+        Assert.False(page.IsVisible);
+        Assert.Equal(1, closed);
+        Assert.False(page.IsNativeOverlayPresentation);
     }
 }

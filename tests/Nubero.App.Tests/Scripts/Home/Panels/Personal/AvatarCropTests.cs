@@ -7,8 +7,17 @@ namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
 public sealed class AvatarCropTests : IDisposable
 {
     readonly UiDriver ui = new();
+    readonly List<string> logs = new();
 
-    public void Dispose() => ui.Dispose();
+    public AvatarCropTests() => Debug.logMessageReceived += OnLog;
+
+    void OnLog(string message, string stack, LogType type) => logs.Add(message);
+
+    public void Dispose()
+    {
+        Debug.logMessageReceived -= OnLog;
+        ui.Dispose();
+    }
 
     static Texture2D Filled(int w, int h, Color32 colour)
     {
@@ -214,4 +223,50 @@ public sealed class AvatarCropTests : IDisposable
         ui.Frame();
         Assert.Equal(1.2f, cropper.ImageScale, 3);
     }
+    [Fact]
+    public void The_circle_add_on_fixes_the_circle_locks_the_selection_over_it_and_holds_zoom_and_pan_within_the_image()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var cropper = EditHeadPageTemplate.BuildPlatformCropper(canvas.transform);
+        var ctrl = cropper.GetComponent<TrimoraImageController>()!;
+        cropper.Show(Filled(400, 300, Opaque), (_, _) => { });
+        ui.Frame(2);
+        Assert.False(cropper.autoZoomEnabled);
+        Assert.False(cropper.selectionMoveHandle!.activeSelf);
+        Assert.False(ui.Find("ResizeHandleLowerLeft").activeSelf);
+        var v = cropper.ViewportSize;
+        float fit = Math.Min(v.X / 400f, v.Y / 300f);
+        Assert.Equal(fit, cropper.ImageHolderScale, 3);
+        // Before the circle is set nothing is locked.
+        var before = cropper.SelectionSize;
+        ctrl.Zoom(0.5f);
+        ui.Frame();
+        Assert.Equal(before, cropper.SelectionSize);
+
+        ctrl.Zoom(-10f);
+        ctrl.InitCircleSize();
+        Assert.Equal(0.85f * Math.Min(v.X, v.Y), ctrl.CircleDiameter, 2);
+        Assert.Contains(logs, l => l.StartsWith("[ImageCtrl] 圆圈 viewport 中心 = "));
+        Assert.Equal(ctrl.CircleDiameter / cropper.ImageHolderScale, cropper.SelectionSize.X, 2);
+
+        ctrl.Zoom(100f);
+        Assert.Equal(4f * fit, cropper.ImageHolderScale, 3);
+        ui.Frame();
+        // The selection still covers the circle: its centre in viewport units is the circle's.
+        var centre = cropper.ImageHolderPosition + cropper.ImageHolderScale * (cropper.SelectionPosition + cropper.SelectionSize * 0.5f);
+        Assert.Equal(ctrl.CircleCentre.X, centre.X, 1);
+        Assert.Equal(ctrl.CircleDiameter / cropper.ImageHolderScale, cropper.SelectionSize.X, 2);
+        // Panned far: the zoomed image still covers the viewport.
+        ui.Drag(ui.ScreenPointOf(ui.Find("Viewport")), ui.ScreenPointOf(ui.Find("Viewport")) + new Vector2(3000f, 3000f));
+        Assert.Equal(0f, cropper.ImageHolderPosition.X, 2);
+        Assert.Equal(0f, cropper.ImageHolderPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(10f, 100f, 50f, 25f)]     // smaller than the view: centred
+    [InlineData(10f, 100f, 200f, 0f)]     // past the lower-left edge: held at 0
+    [InlineData(-150f, 100f, 200f, -100f)] // past the far edge: held at view - size
+    [InlineData(-40f, 100f, 200f, -40f)]
+    public void The_add_on_clamps_each_axis_by_the_scaled_image_and_the_view(float p, float view, float scaled, float want) =>
+        Assert.Equal(want, TrimoraImageController.ClampAxis(p, scaled, view), 3);
 }

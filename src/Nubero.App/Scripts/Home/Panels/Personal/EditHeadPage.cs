@@ -1,0 +1,63 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The older avatar sheet: the same pick, crop and upload as <see cref="EditHeadPageUI"/>, with the panel's own
+/// priority, outside taps and slide, the crop add-on set up on the platform cropper, and after an upload the new
+/// avatar handed to the profile record and the home header. The panel manager registers it; nothing opens it.
+/// </summary>
+public class EditHeadPage : EditHeadPageUI
+{
+    protected override bool KeepsPanelDefaults => true;
+
+    protected override bool ActivatesCustomCropper => false;
+
+    public override void Initialize(UIPanelManager? panelManager)
+    {
+        DebugEX.Log("初始化选择图片按钮了");
+        base.Initialize(panelManager);
+        Debug.Log(LogPrefix + "初始化完成");
+    }
+
+    protected override void OnClickableRectSet() => Debug.Log(LogPrefix + "自动设置 clickableRect 为 TextBK（实际内容区域）");
+
+    public override bool HandleOutsideClick()
+    {
+        if (!isOpen || !closeOnOutsideClick) return false;
+        Hide();
+        return true;
+    }
+
+    public override void Show()
+    {
+        BaseShow();
+        DebugEX.Log("初始化选择图片按钮了");
+        BindButtons();
+    }
+
+    public override void Hide() => BaseHide();
+
+    protected override void OnPlatformCropperOpened(Nubero.Platform.Pictures.ImageCropper cropper)
+    {
+        var controller = cropper.GetComponent<TrimoraImageController>();
+        if (controller != null) controller.InitCircleSize();
+    }
+
+    protected override void OnSpriteReady(Sprite sprite) { }
+
+    protected override void AfterUploadStored(string url, Sprite? sprite)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        var profiles = UserProfileManager.Instance;
+        profiles.avatar_url = url;
+        profiles.CurrentData ??= UserProfileData.Load();
+        profiles.CurrentData.avatar_url = url;
+        profiles.CurrentData.Save();
+        var game = GameManager.Instance;
+        if (game == null) return;
+        HeadInfo.RemoveCachedAvatar(url);
+        if (game.headInfo != null && sprite != null) game.headInfo.SetUploadedAvatar(url, sprite);
+        else game.RefreshCachedUserPresentation();
+    }
+
+    protected override void CloseAfterUpload() => BaseHide();
+}

@@ -1,0 +1,91 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.DevTools;
+
+/// <summary>The group chat developer panel on the home scene, opened from the older chat screen's debug button.</summary>
+public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public GroupChatTestPanelTests(BackendFixture backend) : base(backend) { }
+
+    GroupChatTestUI Panel => EngineObject.FindObjectOfType<GroupChatTestUI>(true)!;
+
+    int Unlocks => backend.RequestsTo("POST", "/api/user/characters/unlock").Count;
+
+    void OpenPanel()
+    {
+        DeveloperMode.SetForRun(true);
+        BootSignedIn();
+        ui.Tap("HomeGroupChatEntry");
+        ui.Frame(2);
+        ui.Tap("ChatUIDebugButton");
+        Assert.True(Until(() => Panel.IsVisible && ui.TryFind("GroupRow_" + backend.State.DemoUser.Uid) == null
+            && EngineObject.FindObjectsOfType<GroupChatListItemUI>().Length > 0));
+    }
+
+    [Fact]
+    public void The_debug_button_opens_the_panel_which_unlocks_once_saves_a_clean_address_and_repoints_the_app()
+    {
+        OpenPanel();
+        Assert.True(Until(() => Unlocks == 2));
+        Assert.False(Panel.floatingToggle!.activeSelf);
+
+        Panel.baseUrlInput!.text = "  " + backend.BaseUrl + "///  ";
+        Panel.tokenInput!.text = "";
+        ui.Tap("SaveButton");
+        Assert.Equal(backend.BaseUrl, PlayerPrefs.GetString(GroupChatTestUI.BaseUrlKey));
+        Assert.Equal("", PlayerPrefs.GetString(GroupChatTestUI.TokenKey, "unset"));
+        Assert.Equal((backend.BaseUrl, backend.BaseUrl), (HttpConfig.BaseUrl, HttpConfig.ChatBaseUrl));
+        // An empty token field falls back to the login token; the unlock is not sent again.
+        Assert.Equal(HttpConfig.Token, Panel.Client!.Token);
+        Assert.Equal(backend.BaseUrl, Panel.Client.BaseUrl);
+        ui.Advance(1f);
+        Assert.Equal(2, Unlocks);
+        Assert.Contains("配置已保存", Panel.LogText);
+        Assert.DoesNotContain(HttpConfig.Token, Panel.LogText);
+        Assert.DoesNotContain(world.logs, l => l.message.Contains(HttpConfig.Token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bad_inputs_send_nothing_and_a_row_enters_its_group_in_the_older_chat_screen()
+    {
+        OpenPanel();
+        int before = backend.Requests.Count;
+        Panel.groupIdInput!.text = "abc";
+        ui.Tap("LoadHistoryButton");
+        Assert.Equal("GroupId 无效", ui.TextOf("GroupChatTestStatus"));
+        Panel.groupIdInput.text = "1";
+        ui.Tap("MarkReadButton");
+        Panel.friendUidInput!.text = "0";
+        Panel.SearchFriend();
+        Assert.Equal("好友 UID 无效", ui.TextOf("GroupChatTestStatus"));
+        Panel.groupNameInput!.text = "  ";
+        Panel.CreateGroup();
+        Assert.Equal("群名不能为空", ui.TextOf("GroupChatTestStatus"));
+        ui.Advance(0.5f);
+        Assert.DoesNotContain(backend.Requests.Skip(before), r => r.Path.EndsWith("/read", StringComparison.Ordinal)
+            || r.Path.StartsWith("/api/friend/search", StringComparison.Ordinal) || (r.Method == "POST" && r.Path == "/api/chat/groups"));
+
+        var row = EngineObject.FindObjectsOfType<GroupChatListItemUI>().First();
+        ui.Tap(row.enterButton!.gameObject);
+        Assert.False(Panel.IsVisible);
+        Assert.True(ui.IsActive("ChatUI"));
+        Assert.Equal(row.GroupId, EngineObject.FindObjectOfType<ChatUI>()!.groupId);
+        Assert.Equal(row.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString(GroupChatTestUI.GroupIdKey));
+    }
+
+    [Theory]
+    [InlineData("", new long[0])]
+    [InlineData("1, a, 2", new long[] { 1, 2 })]
+    [InlineData(" 7 ,, -3", new long[] { 7, -3 })]
+    public void Id_lists_skip_pieces_that_are_no_number(string text, long[] ids) =>
+        Assert.Equal(ids, GroupChatTestUI.ToLongArray(text));
+
+    [Theory]
+    [InlineData(" all ", "")]
+    [InlineData("ALL", "")]
+    [InlineData("Pending", "Pending")]
+    public void The_status_filter_all_in_any_case_means_none(string text, string filter) =>
+        Assert.Equal(filter, GroupChatTestUI.StatusFilter(text));
+}

@@ -1,0 +1,172 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
+
+/// <summary>The home header's avatar: which picture it shows, its shared cache, and what the cache may release.</summary>
+public class HeadInfoTests : IClassFixture<BackendFixture>, IDisposable
+{
+    readonly BackendFixture backend;
+    readonly AppWorld world;
+    readonly Sprite fallback;
+
+    public HeadInfoTests(BackendFixture backend)
+    {
+        this.backend = backend;
+        backend.Reset();
+        world = new AppWorld(origin: backend.BaseUrl);
+        fallback = Sprite.Create(new Texture2D(4, 4) { name = "default" });
+        for (int i = 0; i < 20; i++) backend.On("GET", "/img/" + i + ".png", Png(i));
+    }
+
+    public void Dispose() => world.Dispose();
+
+    static BackendReply Png(int shade) => BackendReply.Custom(async ctx =>
+    {
+        var tex = new Texture2D(8, 8);
+        tex.GetPixelSpan().Fill(new Color32((byte)(shade * 10), 0, 0, 255));
+        var bytes = tex.EncodeToPNG();
+        ctx.Response.ContentType = "image/png";
+        await ctx.Response.Body.WriteAsync(bytes);
+    });
+
+    string Url(int i) => backend.Url("/img/" + i + ".png");
+
+    HeadInfo Header(string name = "Header")
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var rt = UiDriver.CreateRect(name, canvas.transform, new Vector2(100, 100));
+        var image = UiDriver.CreateRect("Img", rt, new Vector2(80, 80)).gameObject.AddComponent<Image>();
+        var label = UiDriver.CreateRect("Name", rt, new Vector2(80, 20)).gameObject.AddComponent<RichText>();
+        var head = rt.gameObject.AddComponent<HeadInfo>();
+        head.headImg = image;
+        head.nikeNameText = label;
+        head.defaultAvatar = fallback;
+        world.host.Frame();
+        return head;
+    }
+
+    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+
+    static Sprite LocalAvatar()
+    {
+        var tex = new Texture2D(6, 6) { name = "local" };
+        var sprite = Sprite.Create(tex);
+        ImageCacheProcessor.SaveToFixedPath(sprite);
+        return sprite;
+    }
+
+    [Fact]
+    public void The_avatar_comes_from_the_pending_address_then_the_stored_one_then_the_device_file_then_the_default()
+    {
+        var head = Header();
+        head.UpdateInfo("小云", "");
+        Assert.Same(fallback, head.headImg!.sprite);
+        Assert.Equal("小云", head.nikeNameText!.text);
+        Assert.Empty(backend.Requests.Where(r => r.Method == "GET"));
+
+        var local = LocalAvatar();
+        head.UpdateInfo("小云", " ");
+        Assert.Same(local, head.headImg.sprite);
+
+        PlayerPrefs.SetString("UserAvatarUrl", Url(1));
+        head.UpdateInfo("小云", "");
+        Assert.True(Until(() => head.headImg.sprite != local && !head.IsLoading));
+        Assert.True(HeadInfo.IsCached(Url(1)));
+
+        head.UpdateInfo("小云", Url(2));
+        Assert.True(Until(() => HeadInfo.IsCached(Url(2)) && !head.IsLoading));
+        Assert.Equal("/img/2.png", backend.Requests.Last(r => r.Method == "GET").Path);
+    }
+
+    [Fact]
+    public void A_second_header_takes_the_cached_avatar_and_an_inactive_header_loads_the_newest_address_when_shown()
+    {
+        var first = Header("First");
+        first.UpdateInfo("a", Url(3));
+        Assert.True(Until(() => HeadInfo.IsCached(Url(3)) && !first.IsLoading));
+        int gets = backend.Requests.Count(r => r.Method == "GET");
+        var second = Header("Second");
+        second.UpdateInfo("a", Url(3));
+        world.host.Frame(2);
+        Assert.Same(first.headImg!.sprite, second.headImg!.sprite);
+        Assert.Equal(gets, backend.Requests.Count(r => r.Method == "GET"));
+
+        second.gameObject.SetActive(false);
+        second.UpdateInfo("a", Url(4));
+        second.UpdateInfo("a", Url(5));
+        world.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.Equal(gets, backend.Requests.Count(r => r.Method == "GET"));
+        second.gameObject.SetActive(true);
+        Assert.True(Until(() => HeadInfo.IsCached(Url(5)) && !second.IsLoading));
+        Assert.False(HeadInfo.IsCached(Url(4)));
+    }
+
+    [Fact]
+    public void The_cache_is_bounded_and_never_releases_an_avatar_still_shown()
+    {
+        var head = Header();
+        head.UpdateInfo("a", Url(0));
+        Assert.True(Until(() => HeadInfo.IsCached(Url(0)) && !head.IsLoading));
+        var shown = head.headImg!.sprite!;
+        // Others fill the cache past its bound while the first stays on a second image.
+        var keeper = UiDriver.CreateRect("Keeper", head.transform, new Vector2(10, 10)).gameObject.AddComponent<Image>();
+        keeper.sprite = shown;
+        for (int i = 1; i <= HeadInfo.MaxCachedAvatars; i++)
+        {
+            head.UpdateInfo("a", Url(i));
+            int n = i;
+            Assert.True(Until(() => HeadInfo.IsCached(Url(n)) && !head.IsLoading));
+        }
+        Assert.Equal(HeadInfo.MaxCachedAvatars, HeadInfo.CachedCount);
+        Assert.False(HeadInfo.IsCached(Url(0)));
+        Assert.True(shown != null && shown.texture != null);
+        Assert.Equal(1, HeadInfo.WaitingForRelease);
+
+        var last = head.headImg.sprite!;
+        HeadInfo.ClearCache();
+        Assert.Equal(0, HeadInfo.CachedCount);
+        Assert.True(last != null && shown != null);
+        keeper.sprite = null;
+        head.UpdateImage(null);
+        world.host.Frame();
+        Assert.True(shown == null && last == null);
+        Assert.Equal(0, HeadInfo.WaitingForRelease);
+    }
+
+    [Fact]
+    public void An_uploaded_avatar_replaces_the_one_cached_under_its_address_and_is_stored()
+    {
+        var head = Header();
+        head.UpdateInfo("a", Url(6));
+        Assert.True(Until(() => HeadInfo.IsCached(Url(6)) && !head.IsLoading));
+        var old = head.headImg!.sprite!;
+        var fresh = Sprite.Create(new Texture2D(4, 4) { name = "fresh" });
+        head.SetUploadedAvatar(Url(6), fresh);
+        Assert.Same(fresh, head.headImg.sprite);
+        world.host.Frame();
+        Assert.True(old == null);
+        Assert.Equal((Url(6), Url(6)), (PlayerPrefs.GetString("UserAvatarUrl"), PlayerPrefs.GetString("avatar_url")));
+        head.SetUploadedAvatar("", fresh);
+        head.SetUploadedAvatar(Url(7), null);
+        Assert.False(HeadInfo.IsCached(Url(7)));
+        HeadInfo.RemoveCachedAvatar(Url(6));
+        // Still shown: forgotten by the cache, not released.
+        Assert.False(HeadInfo.IsCached(Url(6)));
+        Assert.True(fresh != null);
+    }
+
+    [Fact]
+    public void A_nickname_only_message_changes_the_label_and_logs_the_missing_avatar()
+    {
+        var head = Header();
+        var before = head.headImg!.sprite;
+        var msg = MsgData.Obtain();
+        msg.msg1 = "新名字";
+        MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
+        Assert.Equal("新名字", head.nikeNameText!.text);
+        Assert.Same(before, head.headImg.sprite);
+        Assert.True(world.Logged("[HeadInfo] HeadImgUpdate 没有头像数据"));
+    }
+}

@@ -1,0 +1,177 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.Engine.Tests.UI;
+
+/// <summary>
+/// Layouts rebuilt in place after a change must place everything exactly where a layout of the same tree built
+/// from nothing does; and a change at the end of a long list must not lay the rest of it out again.
+/// </summary>
+public class IncrementalLayoutTests : IDisposable
+{
+    readonly UiDriver ui = new();
+    public void Dispose() => ui.Dispose();
+
+    /// <summary>Counts the layout passes that reach its row.</summary>
+    sealed class CountingElement : MonoBehaviour, ILayoutElement
+    {
+        public int calculated;
+        public void CalculateLayoutInputHorizontal() => calculated++;
+        public void CalculateLayoutInputVertical() { }
+        public float minWidth => -1;
+        public float preferredWidth => -1;
+        public float flexibleWidth => -1;
+        public float minHeight => -1;
+        public float preferredHeight => -1;
+        public float flexibleHeight => -1;
+        public int layoutPriority => -1;
+    }
+
+    static RectTransform List(Transform parent)
+    {
+        var list = UiDriver.CreateRect("List", parent, Vector2.Zero);
+        list.anchorMin = new Vector2(0, 1);
+        list.anchorMax = new Vector2(1, 1);
+        list.pivot = new Vector2(0.5f, 1);
+        list.sizeDelta = Vector2.Zero;
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        v.spacing = 6;
+        v.padding = new RectOffset(8, 12, 4, 10);
+        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return list;
+    }
+
+    /// <summary>Rows of three kinds: a fixed height, a wrapping label (its height follows the width), two cells side by side.</summary>
+    static RectTransform Row(RectTransform list, int i)
+    {
+        var row = UiDriver.CreateRect("Row" + i, list, new Vector2(10, 10));
+        row.gameObject.AddComponent<CountingElement>();
+        switch (i % 3)
+        {
+            case 0:
+                row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40 + i % 7;
+                break;
+            case 1:
+                var label = row.gameObject.AddComponent<RichText>();
+                label.fontSize = 20;
+                label.enableWordWrapping = true;
+                label.text = string.Concat(Enumerable.Repeat("行" + i + " ", 2 + i % 5));
+                break;
+            default:
+                var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+                h.spacing = 4;
+                h.childForceExpandHeight = false;
+                for (int c = 0; c < 2; c++)
+                {
+                    var cell = UiDriver.CreateRect("Cell" + c, row, new Vector2(10, 10));
+                    var le = cell.gameObject.AddComponent<LayoutElement>();
+                    le.preferredHeight = 20 + 10 * c + i % 4;
+                    le.flexibleWidth = 1 + c;
+                }
+                break;
+        }
+        return row;
+    }
+
+    static (RectTransform outer, RectTransform list) Build(int rows)
+    {
+        var outer = UiDriver.CreateRect("Outer", UiDriver.CreateCanvas().transform, new Vector2(400, 900));
+        var list = List(outer);
+        for (int i = 0; i < rows; i++) Row(list, i);
+        return (outer, list);
+    }
+
+    static RectTransform Child(RectTransform list, string name) => (RectTransform)list.Find(name)!;
+
+    public static TheoryData<string> Changes => new()
+    {
+        "append", "remove last", "remove middle", "destroy at end of frame", "insert at top", "move to the middle",
+        "longer label", "taller row", "cell of a row", "hide a row", "show it again", "ignored by the layout",
+        "wider list", "spacing and padding", "append and remove in one frame", "moved by code, then append",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_laid_out_in_place_matches_a_layout_built_from_nothing(string change)
+    {
+        var (outer, list) = Build(30);
+        ui.Frame(2);
+        switch (change)
+        {
+            case "append": Row(list, 30); Row(list, 31); break;
+            case "remove last": EngineObject.DestroyImmediate(Child(list, "Row29").gameObject); break;
+            case "remove middle": EngineObject.DestroyImmediate(Child(list, "Row14").gameObject); break;
+            case "destroy at end of frame": EngineObject.Destroy(Child(list, "Row29").gameObject); ui.Frame(); Row(list, 30); break;
+            case "insert at top": Row(list, 30).SetAsFirstSibling(); break;
+            case "move to the middle": Child(list, "Row2").SetSiblingIndex(17); break;
+            case "longer label": Child(list, "Row16").GetComponent<RichText>()!.text = string.Concat(Enumerable.Repeat("很长的一行字 ", 12)); break;
+            case "taller row": Child(list, "Row9").GetComponent<LayoutElement>()!.preferredHeight = 120; break;
+            case "cell of a row": ((RectTransform)Child(list, "Row11").Find("Cell1")!).GetComponent<LayoutElement>()!.preferredHeight = 90; break;
+            case "hide a row": Child(list, "Row10").gameObject.SetActive(false); break;
+            case "show it again": Child(list, "Row10").gameObject.SetActive(false); ui.Frame(); Child(list, "Row10").gameObject.SetActive(true); break;
+            case "ignored by the layout": Child(list, "Row12").GetComponent<LayoutElement>()!.ignoreLayout = true; break;
+            case "wider list": outer.sizeDelta = new Vector2(250, 900); break;
+            case "spacing and padding":
+                var v = list.GetComponent<VerticalLayoutGroup>()!;
+                v.spacing = 2;
+                v.padding = new RectOffset(20, 4, 9, 1);
+                break;
+            case "append and remove in one frame":
+                Row(list, 30);
+                EngineObject.DestroyImmediate(Child(list, "Row28").gameObject);
+                break;
+            case "moved by code, then append":
+                Child(list, "Row5").anchoredPosition = new Vector2(33, -1000);
+                Row(list, 30);
+                break;
+        }
+        ui.Frame(2);
+
+        var fresh = EngineObject.Instantiate(outer.gameObject, outer.parent, false);
+        var freshList = (RectTransform)fresh.transform.Find("List")!;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(freshList);
+        Assert.Equal(Boxes(freshList), Boxes(list));
+    }
+
+    static List<string> Boxes(RectTransform root)
+    {
+        var boxes = new List<string>();
+        void Walk(RectTransform rt, string path)
+        {
+            if (!rt.gameObject.activeSelf) return;
+            var r = rt.rect;
+            var p = rt.localPosition;
+            boxes.Add($"{path}: {p.X:F2},{p.Y:F2} {r.width:F2}x{r.height:F2}");
+            foreach (var c in rt.children) if (c is RectTransform k) Walk(k, path + "/" + k.name);
+        }
+        Walk(root, root.name);
+        return boxes;
+    }
+
+    [Fact]
+    public void Appending_to_a_long_list_lays_out_the_new_row_not_the_others()
+    {
+        var (_, list) = Build(300);
+        ui.Frame(2);
+        // The first layout sizes every row after measuring it, so the next rebuild measures them once more.
+        Row(list, 999);
+        ui.Frame();
+        EngineObject.DestroyImmediate(Child(list, "Row999").gameObject);
+        ui.Frame();
+        var old = Child(list, "Row150").GetComponent<CountingElement>()!;
+        int before = old.calculated;
+
+        var added = Row(list, 300).GetComponent<CountingElement>()!;
+        ui.Frame();
+        EngineObject.DestroyImmediate(Child(list, "Row299").gameObject);
+        ui.Frame();
+
+        Assert.Equal(before, old.calculated);
+        Assert.True(added.calculated > 0);
+        var last = Child(list, "Row300");
+        var prev = Child(list, "Row298");
+        // The new row sits one spacing below the row that is now before it.
+        Assert.Equal(prev.localPosition.Y + prev.rect.yMin - 6f, last.localPosition.Y + last.rect.yMax, 3);
+    }
+}
