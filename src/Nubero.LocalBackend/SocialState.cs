@@ -95,15 +95,9 @@ public sealed class SocialState
             db.NextId(CoreTables.SocialCounter), ThirdUserUid, demo, BackendState.Now());
         foreach (var uid in new[] { demo, SecondUserUid, ThirdUserUid })
             db.Exec("INSERT INTO unlocked_characters(uid, character_id) VALUES ($1, 1), ($1, 2)", uid);
-        // Marra's request is a friendship waiting for an answer and a card in her companion history.
-        long marraRequest = db.NextId(CoreTables.SocialCounter);
+        // Marra's request waits for an answer; its card joins her history when that is first read.
         db.Exec("INSERT INTO character_friendships(uid, character_id, status, request_id, greeting) VALUES ($1, $2, 'pending', $3, $4)",
-            demo, SecondMascotId, marraRequest, MarraGreeting);
-        BackendState.AddChatCard(db, demo, SecondMascotId, "assistant", "friend_request_card", new JsonObject
-        {
-            ["kind"] = "friend_request", ["request_id"] = marraRequest, ["character_id"] = SecondMascotId,
-            ["greeting"] = MarraGreeting, ["status"] = "pending",
-        });
+            demo, SecondMascotId, db.NextId(CoreTables.SocialCounter), MarraGreeting);
 
         long group = NewConversation(db, isGroup: true, "周末小队", demo);
         AddUserMember(db, group, demo, owner: true);
@@ -366,6 +360,19 @@ public sealed class SocialState
         {
             ["character_id"] = characterId, ["status"] = "accepted", ["request_id"] = 0, ["greeting"] = "", ["card_msg_id"] = 0, ["handled_at"] = "",
         };
+    });
+
+    /// <summary>A pending request of a character is a card message in that character's history, stored once.</summary>
+    public void EnsureCharacterFriendRequestCard(long me, long characterId) => store.Write(db =>
+    {
+        var pending = db.First("SELECT request_id, greeting FROM character_friendships WHERE uid = $1 AND character_id = $2 AND status = 'pending' AND request_id > 0",
+            r => new JsonObject
+            {
+                ["kind"] = "friend_request", ["request_id"] = r.GetInt64(0), ["character_id"] = characterId,
+                ["greeting"] = r.GetString(1), ["status"] = "pending",
+            }, me, characterId);
+        if (pending == null || db.Exists("SELECT 1 FROM companion_messages WHERE uid = $1 AND character_id = $2 AND type = 'friend_request_card'", me, characterId)) return;
+        BackendState.AddChatCard(db, me, characterId, "assistant", "friend_request_card", pending);
     });
 
     public JsonObject? DecideCharacterFriend(long me, long characterId, bool accept)
