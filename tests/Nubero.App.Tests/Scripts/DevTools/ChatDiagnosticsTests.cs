@@ -5,28 +5,11 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.DevTools;
 
 /// <summary>The chat connection diagnostics against scripted stand-in answers, and the friendly error texts.</summary>
-public sealed class ChatDiagnosticsTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class ChatDiagnosticsTests : DevToolsWorld
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly UiDriver ui;
-
-    public ChatDiagnosticsTests(BackendFixture backend)
+    public ChatDiagnosticsTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
-        AppScenes.Register();
-        HttpConfig.ApplySavedEnvironment();
         HttpConfig.ChatBaseUrl = backend.BaseUrl + "/";
-    }
-
-    public void Dispose()
-    {
-        ui.Dispose();
-        world.Dispose();
     }
 
     // The wait counts game time, which the headless clock runs far faster than the wall clock: a long limit

@@ -5,30 +5,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.DevTools;
 
 /// <summary>The developer harness scene and its harnesses against the backend stand-in.</summary>
-public sealed class DevHarnessTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class DevHarnessTests : DevToolsWorld
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly UiDriver ui;
-
-    public DevHarnessTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: true, dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
-        AppScenes.Register();
-        HttpConfig.ApplySavedEnvironment();
-    }
-
-    public void Dispose()
-    {
-        ui.Dispose();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    public DevHarnessTests(BackendFixture backend) : base(backend, render: true) { }
 
     void Open()
     {
