@@ -64,12 +64,12 @@ public static class SettingsTemplate
         ctrl.backBtn = back;
         ctrl.closeBtn = close;
         var disc = UIStyle.Panel("PhoneDisc", page, new Vector2(150f, 150f), UIStyle.Card, 75f);
-        HomeWidgets.At(disc.rectTransform, 0.5f, 1f, new Vector2(0f, -270f));
+        HomeWidgets.At(disc.rectTransform, 0.5f, 1f, new Vector2(0f, -250f));
         HomeWidgets.Picture("PhoneIcon", disc.transform, HomeArt.Icon("phone", 0xF08A18), new Vector2(96f, 96f)).raycastTarget = false;
         var caption = UIStyle.Label("Caption", page, "当前绑定的手机号", 26f, UIStyle.Secondary, new Vector2(600f, 40f));
-        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -400f));
+        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -410f));
         ctrl.phoneText = UIStyle.Label("BoundPhoneText", page, "", 44f, UIStyle.Ink, new Vector2(600f, 64f), bold: true);
-        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -460f));
+        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -470f));
         ctrl.editBtn = UIStyle.PillButton("EditPhoneButton", page, new Vector2(560f, 96f), "更换手机号", primary: true);
         HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -600f));
         page.gameObject.SetActive(false);
