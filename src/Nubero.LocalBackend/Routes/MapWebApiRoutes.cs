@@ -8,7 +8,7 @@ namespace Nubero.LocalBackend.Routes;
 /// reverse geocoding and the two place searches over the demo places, and a static map picture drawn in code. A key
 /// other than the configured one ("NUBERO_MAP_KEY", else "local-demo-key") answers with the service's error form.
 /// </summary>
-public sealed class MapWebApiRoutes : IBackendRoutes
+public sealed partial class MapWebApiRoutes : IBackendRoutes
 {
     public const string DefaultKey = "local-demo-key";
     static string AcceptedKey => Environment.GetEnvironmentVariable("NUBERO_MAP_KEY") is { Length: > 0 } k ? k : DefaultKey;
@@ -37,6 +37,7 @@ public sealed class MapWebApiRoutes : IBackendRoutes
                 ["addressComponent"] = new JsonObject { ["country"] = "中国", ["province"] = "北京市", ["city"] = new JsonArray(), ["district"] = "东城区", ["township"] = "东华门街道" },
             },
         }));
+        routes.MapGet("/v3/staticmap", (HttpContext ctx) => KeyError(ctx) ?? StaticMap(ctx.Request.Query));
         routes.MapGet("/v3/place/text", (HttpContext ctx) => KeyError(ctx) ?? Places(ctx.Request.Query["keywords"], null));
         routes.MapGet("/v3/place/around", (HttpContext ctx) =>
             KeyError(ctx) ?? Places(ctx.Request.Query["keywords"], TryPoint(ctx.Request.Query["location"], out var at) ? at : null));

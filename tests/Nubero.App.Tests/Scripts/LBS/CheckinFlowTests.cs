@@ -199,6 +199,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
         ui.Advance(0.4f);
         Assert.True(View.spotDetailPanel!.IsShown);
+        // The sheet itself shows the walking time once the route is in.
+        Assert.True(Until(() => View.spotDetailPanel.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
         ui.Tap("NavigateButton");
         var tip = View.amapTip!;
         Assert.True(tip.gameObject.activeSelf);
@@ -233,5 +235,36 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("androidamap://route/plan/?sourceApplication=NuberoGame&dlat=39.912345&dlon=116.401235&dname=%E8%80%81%20%E6%A7%90&dev=0&t=2",
             ExternalMapLauncher.BuildWalkingUrl(39.9123449, 116.4012351, "老 槐", ""));
         Assert.Contains("dname=%E7%9B%AE%E6%A0%87%E5%9C%B0%E7%82%B9", ExternalMapLauncher.BuildWalkingUrl(1, 2, " ", null));
+    }
+
+    [Fact]
+    public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
+        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
+        View.config.baseUrl = backend.BaseUrl;
+        // The sheet's and the prompt's routes to 老槐树 answer late; the next place's at once.
+        backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded().After(1500), BackendReply.Seeded());
+        ui.Frame(3);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        ui.Tap("NavigateButton");
+        var tip = View.amapTip!;
+        Assert.Equal("步行路线计算中...", tip.DistanceLine);
+        Assert.Equal("步行路线计算中...", View.spotDetailPanel!.WalkingLine);
+        // Another place is chosen on the page while the first route is still on its way.
+        var other = View.FindSpotById(3)!;
+        Web.PostFromPage("trace-point:" + Uri.EscapeDataString(
+            $"{{\"id\":\"3\",\"title\":\"{other.name}\",\"description\":\"\",\"position\":[{other.center_lng},{other.center_lat}],\"radius\":{other.radius_m},\"spot_type\":{other.spot_type},\"checked_in\":false,\"repeat_mode\":1}}"));
+        Assert.True(Until(() => View.selectedTracePoint?.SpotId == 3));
+        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count >= 2 && View.spotDetailPanel.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
+        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(2));
+        // The prompt was opened for 老槐树: no other place's route, nor its own late one, lands in it.
+        Assert.Equal("步行路线计算中...", tip.DistanceLine);
+        var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
+        Assert.EndsWith(CheckinApiClient.FormatNumber(other.center_lng) + "," + CheckinApiClient.FormatNumber(other.center_lat), route.Query["destination"]);
     }
 }

@@ -16,7 +16,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     public enum DistancePillState { Far = 0, Near = 1, Completed = 2 }
 
-    public RichText? titleText, addressText, statusText, distanceText, interactButtonText;
+    public RichText? titleText, addressText, statusText, distanceText, interactButtonText, walkingText;
     public Image? distanceBackground;
     public Button? closeButton, navigateButton, interactButton, simulateArrivalButton;
     public CanvasGroup? fader;
@@ -69,6 +69,16 @@ public class AMapSpotDetailPanel : MonoBehaviour
         if (simulateArrivalButton != null) simulateArrivalButton.gameObject.SetActive(showSimulateArrival);
         RefreshDistancePillLayout();
     }
+
+    /// <summary>The walking time and distance under the status line; hidden while there is none.</summary>
+    public void SetWalkingText(string? text)
+    {
+        if (walkingText == null) return;
+        walkingText.text = text ?? "";
+        walkingText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    public string WalkingLine => walkingText != null && walkingText.gameObject.activeSelf ? walkingText.text : "";
 
     void SetPillState(DistancePillState state)
     {
@@ -159,6 +169,9 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.distanceBackground.raycastTarget = false;
         panel.distanceText = UIStyle.Label("Text", pill, "", 22f, DistancePillFarTextColor, new Vector2(200f, DistancePillHeight), bold: true);
         UIStyle.Stretch(panel.distanceText.rectTransform);
+        panel.walkingText = UIStyle.Label("WalkingText", rt, "", 24f, UIStyle.Secondary, new Vector2(610f, 36f), TextAlignmentOptions.Left);
+        HomeWidgets.At(panel.walkingText.rectTransform, 0f, 1f, new Vector2(40f, -204f));
+        panel.walkingText.gameObject.SetActive(false);
         var actions = UIStyle.Rect("Actions", rt, new Vector2(610f, 96f));
         HomeWidgets.At(actions, 0.5f, 0f, new Vector2(0f, 36f));
         panel.navigateButton = UIStyle.PillButton("NavigateButton", actions, new Vector2(200f, 88f), "导航", false);

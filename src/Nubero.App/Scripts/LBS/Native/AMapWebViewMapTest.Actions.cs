@@ -130,6 +130,9 @@ public partial class AMapWebViewMapTest
 
     public AMapTip? amapTip;
     Coroutine? walkingRouteCoroutine;
+    // The place the prompt was opened for, and the sheet's last route (for the place it was asked for).
+    TracePointPayload? tipRoutePoint, sheetRoutePoint;
+    string sheetRouteText = "";
 
     void HandleSpotNavigate()
     {
@@ -143,6 +146,7 @@ public partial class AMapWebViewMapTest
             return;
         }
         amapTip.Show(sel.title, GetSelectedSpotDistanceText(), sel.Longitude, sel.Latitude);
+        tipRoutePoint = sel;
         StartWalkingRouteRequest(sel);
         ApplyKestrelTouchBlockingRects();
     }
@@ -178,6 +182,8 @@ public partial class AMapWebViewMapTest
             Debug.Log("[AMapWebView] AMap walking route skipped: apiKey is empty.");
             return;
         }
+        sheetRoutePoint = point;
+        sheetRouteText = "";
         walkingRouteCoroutine = StartCoroutine(LoadWalkingRoute(point));
     }
 
@@ -190,18 +196,24 @@ public partial class AMapWebViewMapTest
         walkingRouteCoroutine = null;
         // A late answer for a place the user has left is dropped.
         if (!IsCurrentSelectedTracePoint(point)) yield break;
+        bool forTip = tipRoutePoint != null && SamePlace(tipRoutePoint, point);
         if (result is { Success: true, Data: { } data })
         {
-            amapTip?.SetDistance(BuildWalkingRouteText(data));
+            sheetRouteText = BuildWalkingRouteText(data);
+            spotDetailPanel?.SetWalkingText(sheetRouteText);
+            if (forTip) amapTip?.SetDistance(sheetRouteText);
             yield break;
         }
         Debug.Log("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
-        amapTip?.SetDistance(BuildStraightDistanceText(point));
+        spotDetailPanel?.SetWalkingText("");
+        if (forTip) amapTip?.SetDistance(BuildStraightDistanceText(point));
     }
 
-    bool IsCurrentSelectedTracePoint(TracePointPayload? point)
+    bool IsCurrentSelectedTracePoint(TracePointPayload? point) => SamePlace(point, selectedTracePoint);
+
+    /// <summary>The same record, the same numeric id, or (without ids) the same position within a millionth of a degree.</summary>
+    public static bool SamePlace(TracePointPayload? point, TracePointPayload? sel)
     {
-        var sel = selectedTracePoint;
         if (point == null || sel == null) return false;
         if (ReferenceEquals(point, sel)) return true;
         if (point.SpotId > 0 && sel.SpotId > 0) return point.SpotId == sel.SpotId;
@@ -226,12 +238,31 @@ public partial class AMapWebViewMapTest
         }
     }
 
-    void UpdateWalkingRoute(TracePointPayload selection, double? distance) { }
+    /// <summary>The sheet's walking line: the route once asked for this place, asked for when the web API is set up.</summary>
+    void UpdateWalkingRoute(TracePointPayload selection, double? distance)
+    {
+        if (spotDetailPanel == null) return;
+        if (distance == null || string.IsNullOrWhiteSpace(config?.apiKey))
+        {
+            spotDetailPanel.SetWalkingText("");
+            return;
+        }
+        if (sheetRoutePoint != null && SamePlace(sheetRoutePoint, selection))
+        {
+            // Asked for already: its answer, or the wait for it.
+            spotDetailPanel.SetWalkingText(sheetRouteText.Length > 0 ? sheetRouteText : walkingRouteCoroutine != null ? "步行路线计算中..." : "");
+            return;
+        }
+        StartWalkingRouteRequest(selection);
+        spotDetailPanel.SetWalkingText(walkingRouteCoroutine != null ? "步行路线计算中..." : "");
+    }
 
     void StopWalkingRoute()
     {
         if (walkingRouteCoroutine != null) StopCoroutine(walkingRouteCoroutine);
         walkingRouteCoroutine = null;
+        // A route cut short leaves nothing for the place; the next showing asks again.
+        if (sheetRouteText.Length == 0) sheetRoutePoint = null;
     }
 
     void DisposeStoryController()

@@ -5,7 +5,7 @@ using Nubero.Platform.Pictures;
 
 /// <summary>
 /// A new group picture: the picture-source page offers the album and the camera; the chosen picture goes through
-/// the cropper and is sent as JPEG through the presigned upload. Only this upload's own failure ends it, and the
+/// the in-app cropper and is sent as JPEG through the presigned upload. Only this upload's own failure ends it, and the
 /// old picture stays then.
 /// </summary>
 public sealed partial class GroupSettingPanel
@@ -26,8 +26,10 @@ public sealed partial class GroupSettingPanel
     public Action<Action<string>>? pickImage;
     /// <summary>Takes a photo and hands back its path (blank: cancelled); the device camera unless a test sets another.</summary>
     public Action<Action<string>>? capturePhoto;
+    public CustomAvatarCropper? avatarCropper;
     bool groupAvatarUploadPending;
     Sprite? pendingGroupAvatarSprite;
+    Texture2D? croppingTexture;
 
     public bool AvatarUploadPending => groupAvatarUploadPending;
 
@@ -114,32 +116,40 @@ public sealed partial class GroupSettingPanel
         });
     }
 
+    /// <summary>The scene's cropper, else the first in the scene (hidden ones too), remembered for next time.</summary>
+    CustomAvatarCropper? FindCropper()
+    {
+        if (avatarCropper == null) avatarCropper = FindObjectOfType<CustomAvatarCropper>(true);
+        return avatarCropper;
+    }
+
+    public bool IsCropping => croppingTexture != null && avatarCropper != null && avatarCropper.gameObject.activeInHierarchy;
+
     /// <summary>Hands the loaded picture to the cropper; it answers with the cut picture, or not confirmed.</summary>
     void CropPicture(Texture2D loaded, Action<bool, Texture2D?> done)
     {
-        var square = CropCentreSquare(loaded, groupAvatarSize);
-        done(true, square);
+        var cropper = FindCropper();
+        if (cropper == null)
+        {
+            EngineObject.Destroy(loaded);
+            TipsManager.Show("头像裁剪面板未配置");
+            return;
+        }
+        croppingTexture = loaded;
+        cropper.Show(loaded, (confirmed, cropped) =>
+        {
+            croppingTexture = null;
+            done(confirmed, cropped);
+        });
     }
 
-    /// <summary>The centre square of a picture, scaled to <paramref name="size"/> × <paramref name="size"/>.</summary>
-    public static Texture2D CropCentreSquare(Texture2D source, int size)
+    /// <summary>Closes an open cropper without an answer (the page goes away or back is pressed) and frees its picture.</summary>
+    void AbandonCrop()
     {
-        size = Math.Max(1, size);
-        int w = source.width, h = source.height, side = Math.Max(1, Math.Min(w, h));
-        int x0 = (w - side) / 2, y0 = (h - side) / 2;
-        var src = source.GetPixels32();
-        var dst = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int sx = x0 + Math.Min(side - 1, (int)((x + 0.5f) * side / size));
-                int sy = y0 + Math.Min(side - 1, (int)((y + 0.5f) * side / size));
-                dst[y * size + x] = src.Length == 0 ? new Color32(255, 255, 255, 255) : src[sy * w + sx];
-            }
-        var texture = new Texture2D(size, size);
-        texture.SetPixels32(dst);
-        texture.Apply(false, false);
-        return texture;
+        var loaded = croppingTexture;
+        croppingTexture = null;
+        if (avatarCropper != null && avatarCropper.gameObject.activeSelf) avatarCropper.Hide();
+        if (loaded != null) EngineObject.Destroy(loaded);
     }
 
     static void DestroySprite(Sprite? sprite)
@@ -151,8 +161,8 @@ public sealed partial class GroupSettingPanel
 
     void UploadCroppedAvatar(Texture2D loaded, Texture2D cropped)
     {
-        var sprite = Sprite.Create(cropped, new Rect(0, 0, cropped.width, cropped.height), new Vector2(0.5f, 0.5f), 100f);
-        byte[] bytes = cropped.EncodeToJPG(groupAvatarJpgQuality);
+        var sprite = AvatarCropHelper.CreateCircleSprite(cropped)!;
+        var (bytes, mime) = AvatarCropHelper.EncodeImage(cropped, "jpg", groupAvatarJpgQuality);
         if (!ReferenceEquals(loaded, cropped)) EngineObject.Destroy(loaded);
         var client = managementClient;
         long groupId = activeGroupId;
@@ -166,7 +176,7 @@ public sealed partial class GroupSettingPanel
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
         SetBusy(true);
-        client.UploadGroupAvatar(groupId, bytes, "image/jpeg", group =>
+        client.UploadGroupAvatar(groupId, bytes, mime, group =>
         {
             groupAvatarUploadPending = false;
             // The sprite now belongs to the image.

@@ -141,6 +141,8 @@ public static class GroupSettingTemplate
         panel.ai2Avatar = HomeArt.MarraAvatar();
         BuildMemberPage(root, panel);
         BuildAvatarSourcePage(root, panel);
+        // The crop view covers the whole page when a picture is chosen.
+        panel.avatarCropper = CustomAvatarCropperTemplate.Build(root);
         return panel;
     }
 

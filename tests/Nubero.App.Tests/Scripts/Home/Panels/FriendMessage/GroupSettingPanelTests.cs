@@ -236,11 +236,27 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Empty(tips);
 
-        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
-            BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
+        // A cancelled crop, by its button or by back, sends nothing either; back leaves the page where it was.
         string path = PicturePath();
         page.pickImage = done => done(path);
         ChoosePhoto();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnCancel();
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        Assert.False(page.SupportsInteractiveDrag);
+        page.Back();
+        Assert.False(page.IsCropping);
+        Assert.True(page.IsVisible);
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        world.For(0.2);
+        Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
+            BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.avatarCropper.OnConfirm();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangeFailedTip));
         Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Equal(before, page.GroupInfo!.AvatarUrl);
@@ -257,6 +273,8 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.capturePhoto = done => done(path);
         page.OpenAvatarSource();
         page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnConfirm();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
         Assert.NotNull(changed);
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
