@@ -77,7 +77,8 @@ public static class BubbleBlowSceneBuilder
         HomeWidgets.At((RectTransform)manager.exitBtn.transform, 0f, 1f, new Vector2(40f, -56f));
 
         manager.overUI = Result(root);
-        StartScreen(root);
+        var start = StartScreen(root);
+        MiniGameBackKey.Attach(root, start.exitBtn, manager.exitBtn);
     }
 
     static BubbleCharacterController Mascot(string name, RectTransform parent, Vector2 position)
@@ -112,7 +113,7 @@ public static class BubbleBlowSceneBuilder
         return ui;
     }
 
-    static void StartScreen(RectTransform root)
+    static BubbleBlowStartUI StartScreen(RectTransform root)
     {
         var layer = UIStyle.Stretched("BubbleBlowStartUI", root);
         layer.gameObject.AddComponent<Image>().color = UIStyle.Hex(0xFFF6E8, 0.9f);
@@ -131,5 +132,6 @@ public static class BubbleBlowSceneBuilder
         ui.tutorialCloseBtn = UIStyle.PillButton("BubbleTutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
         ui.tutorialPanel = tutorial.gameObject;
         tutorial.gameObject.SetActive(false);
+        return ui;
     }
 }

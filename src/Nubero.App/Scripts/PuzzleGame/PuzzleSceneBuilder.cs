@@ -63,6 +63,7 @@ public static class PuzzleSceneBuilder
 
         ui.backBtn = UIStyle.PillButton("BackButton", root, new Vector2(150f, 68f), "返回", false);
         HomeWidgets.At((RectTransform)ui.backBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        MiniGameBackKey.Attach(root, ui.backBtn);
 
         var start = UIStyle.Rect("ShowTime", root, new Vector2(700f, 300f), new Vector2(0f, -440f));
         ui.showTimeCanvasGroup = start.gameObject.AddComponent<CanvasGroup>();
