@@ -261,6 +261,19 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Equal(before, page.GroupInfo!.AvatarUrl);
         Assert.False(page.IsBusy);
+
+        // The storage takes the bytes but names no ETag: the same failure, nothing recorded.
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
+            BackendReply.Envelope(new { upload_url = Backend.Url("/bucket/no-etag"), public_url = Backend.Url("/bucket/no-etag") }));
+        Backend.On("PUT", "/bucket/no-etag", BackendReply.Status(200));
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.avatarCropper.OnConfirm();
+        world.Until(() => tips.Count(t => t == GroupSettingPanel.AvatarChangeFailedTip) == 2);
+        Assert.Single(Backend.RequestsTo("PUT", "/bucket/no-etag"));
+        Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        Assert.Equal(before, page.GroupInfo!.AvatarUrl);
+        Assert.False(page.IsBusy);
     }
 
     [Fact]
