@@ -11,7 +11,14 @@ public class RawImage : Graphic
     public Texture? texture
     {
         get => textureValue;
-        set { if (!ReferenceEquals(textureValue, value)) { textureValue = value; SetAllDirty(); } }
+        set
+        {
+            if (ReferenceEquals(textureValue, value)) return;
+            textureValue = value;
+            kept?.Dispose();
+            kept = null;
+            SetAllDirty();
+        }
     }
 
     public Rect uvRect { get => uv; set { if (uv != value) { uv = value; SetVerticesDirty(); } } }
@@ -61,19 +68,28 @@ public class RawImage : Graphic
             return;
         }
         if (uv.width == 0f || uv.height == 0f) return;
+        var total = ctx.canvas.TotalMatrix;
+        float magnification = MathF.Abs(r.width / (image.Width * uv.width)) * MathF.Sqrt(total.ScaleX * total.ScaleX + total.SkewY * total.SkewY);
+        // A small picture blown up is resampled with a cubic filter, many times the cost of a plain copy: keep the
+        // enlargement and copy it while neither the picture nor its size on screen changes.
+        if (magnification > 1.5f && keepEnlargements && !ctx.maskPass && DrawKeptEnlargement(ctx, tex!, image, r, radius, total)) return;
+        Fill(ctx, ctx.canvas, tex!, image, r, radius, total);
+    }
+
+    void Fill(UIDrawContext ctx, SKCanvas canvas, Texture tex, SKImage image, Rect r, float radius, SKMatrix total)
+    {
         // Image pixel (px, py; y down) to local drawing space (x, -y), so that uv (0,0) is the rect's bottom-left.
         float a = r.width / (image.Width * uv.width);
         float b = r.x - uv.x * r.width / uv.width;
         float c = r.height / (image.Height * uv.height);
         float d = -(r.y + (1f - uv.y) * r.height / uv.height);
         var local = new SKMatrix(a, 0, b, 0, c, d, 0, 0, 1);
-        var tile = tex!.wrapMode switch
+        var tile = tex.wrapMode switch
         {
             TextureWrapMode.Repeat => SKShaderTileMode.Repeat,
             TextureWrapMode.Mirror => SKShaderTileMode.Mirror,
             _ => SKShaderTileMode.Clamp,
         };
-        var total = ctx.canvas.TotalMatrix;
         float magnification = MathF.Abs(a) * MathF.Sqrt(total.ScaleX * total.ScaleX + total.SkewY * total.SkewY);
         using var shader = image.ToShader(tile, tile, UIDrawContext.Sampling(tex, magnification), local);
         var paint = ctx.Paint(color);
@@ -88,11 +104,54 @@ public class RawImage : Graphic
         if (radius > 0f)
         {
             radius = Math.Min(radius, Math.Min(r.width, r.height) / 2f);
-            ctx.canvas.DrawRoundRect(UIMath.ToSkia(r), radius, radius, paint);
+            canvas.DrawRoundRect(UIMath.ToSkia(r), radius, radius, paint);
         }
-        else ctx.canvas.DrawRect(UIMath.ToSkia(r), paint);
+        else canvas.DrawRect(UIMath.ToSkia(r), paint);
         paint.Shader = null;
         paint.ColorFilter?.Dispose();
         paint.ColorFilter = null;
+    }
+
+    /// <summary>Off, enlarged pictures are resampled every time they are drawn (tests compare the two).</summary>
+    internal static bool keepEnlargements = true;
+
+    // The enlargement last drawn (device pixels, placed at the nearest whole pixel) and what it was made from.
+    SKImage? kept;
+    internal SKImage? keptEnlargement => kept;
+    (SKImage source, int w, int h, float sx, float sy, Rect uv, float radius, SKColor color) keptKey;
+
+    bool DrawKeptEnlargement(UIDrawContext ctx, Texture tex, SKImage image, Rect r, float radius, SKMatrix total)
+    {
+        // Only an unrotated, unmirrored placement can be copied pixel for pixel.
+        if (total.SkewX != 0 || total.SkewY != 0 || total.Persp0 != 0 || total.Persp1 != 0 || total.ScaleX <= 0 || total.ScaleY <= 0) return false;
+        var device = total.MapRect(UIMath.ToSkia(r));
+        int w = (int)MathF.Ceiling(device.Width), h = (int)MathF.Ceiling(device.Height);
+        if (w <= 0 || h <= 0 || (long)w * h > 1 << 20) return false;
+        var key = (image, w, h, total.ScaleX, total.ScaleY, uv, radius, ctx.FinalColor(color));
+        if (kept == null || keptKey != key)
+        {
+            kept?.Dispose();
+            kept = null;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            if (surface == null) return false;
+            var c = surface.Canvas;
+            c.Clear(SKColors.Transparent);
+            c.SetMatrix(SKMatrix.CreateTranslation(-device.Left, -device.Top).PreConcat(total));
+            Fill(ctx, c, tex, image, r, radius, total);
+            kept = surface.Snapshot();
+            keptKey = key;
+        }
+        int save = ctx.canvas.Save();
+        ctx.canvas.ResetMatrix();
+        ctx.canvas.DrawImage(kept, MathF.Round(device.Left), MathF.Round(device.Top));
+        ctx.canvas.RestoreToCount(save);
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        kept?.Dispose();
+        kept = null;
     }
 }

@@ -27,7 +27,8 @@ public class FrameCostTests : IDisposable
         return img;
     }
 
-    static int MaxDifference(SKBitmap a, SKBitmap b)
+    /// <summary>The largest difference of a colour channel between two pictures of one size.</summary>
+    internal static int MaxDifference(SKBitmap a, SKBitmap b)
     {
         int max = 0;
         for (int y = 0; y < a.Height; y++)

@@ -15,12 +15,7 @@ public static class BubblePopSceneBuilder
     public static void Build()
     {
         FrameRenderer.clearColor = UIStyle.Hex(0xCFEAF6);
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0f, 0f, -10f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = HalfHeight;
-        cam.backgroundColor = UIStyle.Hex(0xCFEAF6);
+        var cam = MiniGameWidgets.WorldCamera(HalfHeight, UIStyle.Hex(0xCFEAF6));
 
         var room = MiniGameWidgets.WorldSprite("background", null, BubblePopArt.Room(), Vector3.Zero, -10);
         float halfWidth = HalfHeight * Screen.width / MathF.Max(1f, Screen.height);

@@ -46,10 +46,10 @@ public static class CameraSceneBuilder
         var thumbnail = UIStyle.Stretched("LastPhotoImage", frame.rectTransform).gameObject.AddComponent<RawImage>();
         thumbnail.raycastTarget = false;
         var capture = CaptureButton(bottom);
-        var add = UIStyle.PillButton("AddStickerButton", bottom, new Vector2(150f, 64f), "加贴纸", true);
-        HomeWidgets.At((RectTransform)add.transform, 1f, 0.5f, new Vector2(-123f, 44f));
-        var clear = UIStyle.PillButton("ClearStickersButton", bottom, new Vector2(150f, 64f), "清空", false);
-        HomeWidgets.At((RectTransform)clear.transform, 1f, 0.5f, new Vector2(-123f, -44f));
+        var add = UIStyle.PillButton("AddStickerButton", bottom, new Vector2(140f, 64f), "加贴纸", true);
+        HomeWidgets.At((RectTransform)add.transform, 1f, 0.5f, new Vector2(-100f, 44f));
+        var clear = UIStyle.PillButton("ClearStickersButton", bottom, new Vector2(140f, 64f), "清空", false);
+        HomeWidgets.At((RectTransform)clear.transform, 1f, 0.5f, new Vector2(-100f, -44f));
         clear.GetComponent<Image>()!.color = UIStyle.Card;
 
         var stickers = stickerLayer.gameObject.AddComponent<StickerManager>();

@@ -22,6 +22,7 @@ public static class AppScenes
         DeveloperScenes.Register("旧版日程编辑", "日期、时间、内容三栏编辑", OlderScheduleSceneBuilder.EditSceneName);
         DeveloperScenes.Register("地图 Web 接口", "静态地图、逆地理编码、地点搜索", AMapWebApiTestSceneBuilder.SceneName);
         NFCReaderSceneBuilder.Register();
+        APITestSceneBuilder.Register();
         CameraSceneBuilder.Register();
     }
 }

@@ -50,6 +50,18 @@ public static class MiniGameWidgets
         return rt;
     }
 
+    /// <summary>The scene's main camera: orthographic, one world unit per reference pixel over the given half height.</summary>
+    public static Camera WorldCamera(float halfHeight, Color background)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = halfHeight;
+        cam.backgroundColor = background;
+        return cam;
+    }
+
     /// <summary>A world sprite object at a local position under an optional parent, drawn in the given order.</summary>
     public static SpriteRenderer WorldSprite(string name, Transform? parent, Sprite sprite, Vector3 localPosition, int order)
     {

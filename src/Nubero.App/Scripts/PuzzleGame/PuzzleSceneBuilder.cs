@@ -20,12 +20,7 @@ public static class PuzzleSceneBuilder
     {
         FrameRenderer.clearColor = UIStyle.Cream;
         // The backdrop and the stage are world sprites, so the opening hint and the world pieces show above them.
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0f, 0f, -10f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = HalfHeight;
-        cam.backgroundColor = UIStyle.Cream;
+        MiniGameWidgets.WorldCamera(HalfHeight, UIStyle.Cream);
         float halfWidth = HalfHeight * Screen.width / MathF.Max(1f, Screen.height);
         Cover(MiniGameWidgets.WorldSprite("Background", null, HomeArt.Background(), Vector3.Zero, -20), 2f * halfWidth, 2f * HalfHeight);
         Cover(MiniGameWidgets.WorldSprite("Stage", null, PuzzleArt.Stage((int)StageWidth, (int)StageHeight), new Vector3(CharacterPosition.X, CharacterPosition.Y, 0f), -10),

@@ -84,13 +84,18 @@ public class AndroidCameraControllerTests : IDisposable
         EngineObject.DestroyImmediate(page.gameObject);
 
         NativeBridge.Unregister(AndroidCameraController.CameraPermissionHelperClass);
-        Application.authorizationCheck = _ => false;
-        logs.Clear();
-        Page();
-        ui.Advance(2f);
-        Assert.Contains(logs, l => l.type == LogType.Warning && l.message.StartsWith("[AndroidCamera] 原生权限API调用失败: ", StringComparison.Ordinal));
-        Assert.Contains(logs, l => l.message == "[AndroidCamera] 相机权限被拒绝");
-        Application.authorizationCheck = null;
+        // The engine's check is wired to the permission store once per process: put that wiring back after.
+        var storeCheck = Application.authorizationCheck;
+        try
+        {
+            Application.authorizationCheck = _ => false;
+            logs.Clear();
+            Page();
+            ui.Advance(2f);
+            Assert.Contains(logs, l => l.type == LogType.Warning && l.message.StartsWith("[AndroidCamera] 原生权限API调用失败: ", StringComparison.Ordinal));
+            Assert.Contains(logs, l => l.message == "[AndroidCamera] 相机权限被拒绝");
+        }
+        finally { Application.authorizationCheck = storeCheck; }
     }
 
     [Fact]

@@ -45,7 +45,8 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.False(DeveloperMode.IsOn);
 
         // A developer scene opens through the loading scene, and the back key returns home the same way.
-        ui.Tap("Scene_DevSwitchTestScene");
+        // The last row may lie below the fold of the scrolling list: pressed as its button.
+        ui.Find("Scene_DevSwitchTestScene").GetComponent<Button>()!.onClick.Invoke();
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "DevSwitchTestScene"));
         ui.PressKey(KeyCode.Escape);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName));

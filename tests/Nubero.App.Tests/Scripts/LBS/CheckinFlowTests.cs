@@ -1,5 +1,6 @@
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
+using Nubero.Platform.Analytics;
 using Nubero.Platform.WebView;
 using Nubero.Testing;
 
@@ -118,6 +119,56 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("Option0"); // 完成
         Assert.False(panel.InStory);
         Assert.True(Until(() => GameObject.FindObjectsOfType<GlobalRewardPopupView>().Any(p => p.isActiveAndEnabled)));
+        // A fresh start is counted from its start to its completion, with the chapters read.
+        var counted = world.analytics.Events.Where(e => e.Category == "progression" && e.EventId == "map_story:spot").ToList();
+        Assert.Equal(new ProgressionStatus?[] { ProgressionStatus.Start, ProgressionStatus.Complete }, counted.Select(e => e.Status));
+        Assert.Equal(3, counted[1].Fields["chapters"]);
+        Assert.True(counted[1].Score >= 20, "seconds read: " + counted[1].Score);
+
+        // Replaying the finished story opens it again, from any distance, and counts nothing.
+        Assert.False(CheckinStoryLauncher.Replay(999, ""));
+        Assert.False(CheckinStoryLauncher.Replay(1, "城市广场"));
+        int starts = backend.RequestsTo("POST", CheckinApiClient.StoryStartPath).Count;
+        View.lastLocation = new LocationPayload { longitude = 116.0, latitude = 39.0, accuracy = 10 };
+        Assert.True(CheckinStoryLauncher.Replay(5, "钟声的秘密"));
+        Assert.True(Until(() => panel.InStory && panel.ContinueUsable));
+        Assert.Equal(starts, backend.RequestsTo("POST", CheckinApiClient.StoryStartPath).Count);
+        Assert.Equal(2, world.analytics.Events.Count(e => e.Category == "progression" && e.EventId == "map_story:spot"));
+    }
+
+    [Fact]
+    public void A_picture_file_becomes_the_photo_as_if_taken_and_a_missing_or_empty_one_says_so_in_the_log()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        // The developer's picture source is only there with the developer switch.
+        Assert.False(panel.albumButton!.gameObject.activeSelf);
+        string dir = Directory.CreateTempSubdirectory("checkin-photo").FullName;
+        var logs = new List<string>();
+        Action<string, string, LogType> record = (message, _, _) => logs.Add(message);
+        Debug.logMessageReceived += record;
+        try
+        {
+            panel.LoadPreviewFromPath(Path.Combine(dir, "none.jpg"));
+            File.WriteAllBytes(Path.Combine(dir, "empty.jpg"), Array.Empty<byte>());
+            panel.LoadPreviewFromPath(Path.Combine(dir, "empty.jpg"));
+            Assert.False(panel.HasPhoto);
+            Assert.Contains(logs, l => l.StartsWith("[AMapCheckInPanel] 找不到图片文件: ", StringComparison.Ordinal));
+            Assert.Contains(logs, l => l.StartsWith("[AMapCheckInPanel] 图片文件为空: ", StringComparison.Ordinal));
+            var texture = new Texture2D(64, 48);
+            File.WriteAllBytes(Path.Combine(dir, "photo.png"), texture.EncodeToPNG());
+            panel.LoadPreviewFromPath(Path.Combine(dir, "photo.png"));
+            Assert.True(panel.HasPhoto);
+            Assert.Equal("确认打卡", panel.Title);
+            Assert.False(panel.IsCameraPlaying);
+        }
+        finally
+        {
+            Debug.logMessageReceived -= record;
+            Directory.Delete(dir, true);
+        }
     }
 
     [Theory]

@@ -187,4 +187,36 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             Assert.True(full != View.LastTouchBlockingRects, what + " closed should give the map back");
         }
     }
+
+    [Fact]
+    public void The_sheets_interaction_card_takes_its_defaults_runs_its_enter_action_once_and_goes_with_the_sheet()
+    {
+        BootSignedIn();
+        OpenMap();
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 5)!.Value;
+        TapPage(at.x, at.y);
+        ui.Advance(0.4f);
+        var sheet = View.spotDetailPanel!;
+        var dialog = sheet.interactionDialog!;
+        int entered = 0;
+        Assert.True(sheet.ShowInteractionDialog(" ", "", null, () => entered++));
+        ui.Advance(0.2f);
+        Assert.Equal(("交互", "角色", ""), (dialog.titleText!.text, dialog.actorNameText!.text, dialog.bodyText!.text));
+        // The card stands above the sheet, and still counts as the sheet's own for outside taps.
+        var card = RectTransformUtility.WorldToScreenPoint(null, dialog.transform.Find("Panel")!.position);
+        Assert.True(sheet.ContainsScreenPoint(card, null));
+        ui.Tap(dialog.enterButton!.gameObject);
+        Assert.Equal((1, false), (entered, dialog.IsOpen));
+        sheet.ShowInteractionDialog("打招呼", "小满", "要和小满聊聊吗？", () => entered++);
+        ui.Advance(0.2f); // the map's timed refresh hands the card's rectangle to the engine
+        ui.Tap(dialog.cancelButton!.gameObject);
+        Assert.Equal((1, false), (entered, dialog.IsOpen));
+        dialog.closeOnEnterClick = false;
+        sheet.ShowInteractionDialog("打招呼", "小满", "要和小满聊聊吗？", () => entered++);
+        ui.Advance(0.2f); // the map's timed refresh hands the card's rectangle to the engine
+        ui.Tap(dialog.enterButton.gameObject);
+        Assert.Equal((2, true), (entered, dialog.IsOpen));
+        sheet.SetVisible(false);
+        Assert.False(dialog.IsOpen);
+    }
 }

@@ -67,6 +67,15 @@ public class PuzzleStartScreenTests : IDisposable
         Assert.Equal(PuzzleGameUI.CURTAIN_CLOSE, Stage.curtainAnim.AnimationState?.GetCurrentAnimationName());
         ui.Advance(1.2f);
         Assert.All(WorldPieces, p => Assert.False(p.gameObject.activeInHierarchy));
+
+        Hint.OnReset(); // plays again from its start, with Tuvel whole and the flag cleared
+        Assert.False(Game.isGuided);
+        Assert.True(Hint.character.gameObject.activeSelf);
+        Assert.Equal(1f, Hint.character.color.a, 2);
+        Assert.False(Hint.redFrame.gameObject.activeSelf);
+        ui.Advance(7.5f);
+        Assert.Equal(2, finished);
+        Assert.True(Game.isGuided);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections;
 using Nubero.Engine.UI;
 using Nubero.Platform.Permissions;
+using Nubero.Platform.Pictures;
 using Nubero.UI;
 
 /// <summary>
@@ -17,6 +18,8 @@ public class AMapCheckInPanel : MonoBehaviour
     public string completedSummaryFormat = "打卡第 {0} 个地点，{1}";
 
     public Button? captureButton, cancelButton, completeButton;
+    /// <summary>A developer's photo source: a picture file instead of the camera (shown with the developer switch only).</summary>
+    public Button? albumButton;
     public Image? previewImage;
     public RawImage? previewRawImage;
     public RichText? titleText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
@@ -48,6 +51,7 @@ public class AMapCheckInPanel : MonoBehaviour
         Bind(captureButton, OnShutter);
         Bind(cancelButton, Close);
         Bind(completeButton, OnConfirm);
+        Bind(albumButton, PickPhotoFile);
         if (previewImage != null) previewImage.raycastTarget = false;
         if (previewRawImage != null) previewRawImage.raycastTarget = false;
         if (captureButton == null) Debug.LogError("[AMapCheckInPanel] 未找到拍照按钮，点击不会有任何反应");
@@ -72,7 +76,42 @@ public class AMapCheckInPanel : MonoBehaviour
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         RefreshVisuals();
+        if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn);
         StartCamera();
+    }
+
+    void PickPhotoFile()
+    {
+        if (isSubmitting) return;
+        PhotoPicker.PickImage(path =>
+        {
+            if (this != null && gameObject.activeInHierarchy && !string.IsNullOrWhiteSpace(path)) LoadPreviewFromPath(path);
+        });
+    }
+
+    /// <summary>A picture file taken as if the shutter had made it.</summary>
+    public void LoadPreviewFromPath(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Debug.LogWarning("[AMapCheckInPanel] 找不到图片文件: " + path);
+                return;
+            }
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length == 0)
+            {
+                Debug.LogWarning("[AMapCheckInPanel] 图片文件为空: " + path);
+                return;
+            }
+            StopCamera();
+            ApplyPhoto(bytes);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[AMapCheckInPanel] 处理照片失败: " + e.Message);
+        }
     }
 
     public void NotifyCheckInSucceeded(string? spotName, int checkInNumber)

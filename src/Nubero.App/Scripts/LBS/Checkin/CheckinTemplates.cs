@@ -72,6 +72,9 @@ public static class CheckinTemplates
         HomeWidgets.At((RectTransform)panel.cancelButton.transform, 0f, 0f, new Vector2(40f, 60f));
         panel.completeButton = UIStyle.PillButton("CompleteButton", c, new Vector2(300f, 88f), "确认打卡", true);
         HomeWidgets.At((RectTransform)panel.completeButton.transform, 1f, 0f, new Vector2(-40f, 60f));
+        panel.albumButton = UIStyle.PillButton("AlbumButton", c, new Vector2(180f, 72f), "相册选图", false);
+        HomeWidgets.At((RectTransform)panel.albumButton.transform, 0f, 0f, new Vector2(40f, 160f));
+        panel.albumButton.gameObject.SetActive(false);
         panel.rewardTooltip = BuildRewardTooltip(root);
         return panel;
     }

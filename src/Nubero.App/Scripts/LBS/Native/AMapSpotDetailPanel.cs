@@ -20,6 +20,9 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public Image? distanceBackground;
     public Button? closeButton, navigateButton, interactButton, simulateArrivalButton;
     public CanvasGroup? fader;
+    public AMapSpotInteractionDialog? interactionDialog;
+    public Sprite? interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
+        interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite;
     Vector2 shownPosition;
     bool isShown, positionKnown;
     Action? onClose, onNavigate, onInteract, onSimulate;
@@ -46,6 +49,24 @@ public class AMapSpotDetailPanel : MonoBehaviour
         if (button == null) return;
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(action);
+    }
+
+    protected override void Start()
+    {
+        interactionDialog ??= (transform.Find("MapInteractionDialogRoot") ?? transform.Find("InteractionDialogRoot"))?.GetComponent<AMapSpotInteractionDialog>();
+        interactionDialog?.SetSprites(new[]
+        {
+            interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
+            interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite,
+        });
+    }
+
+    /// <summary>Opens the interaction card over the sheet; false when the sheet has none.</summary>
+    public bool ShowInteractionDialog(string? title, string? actorName, string? body, Action? onEnter)
+    {
+        if (interactionDialog == null) return false;
+        interactionDialog.Show(title, actorName, body, onEnter);
+        return true;
     }
 
     public static string CutTitle(string? title)
@@ -110,6 +131,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         var rt = (RectTransform)transform;
         if (!positionKnown) { shownPosition = rt.anchoredPosition; positionKnown = true; }
         isShown = visible;
+        if (!visible) interactionDialog?.Hide();
         Tween.Kill(rt);
         if (fader != null) Tween.Kill(fader);
         if (visible)
@@ -139,6 +161,8 @@ public class AMapSpotDetailPanel : MonoBehaviour
     {
         if (!isShown) return false;
         if (RectTransformUtility.RectangleContainsScreenPoint((RectTransform)transform, screenPoint, eventCamera)) return true;
+        if (interactionDialog != null && interactionDialog.gameObject.activeInHierarchy
+            && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)interactionDialog.transform, screenPoint, eventCamera)) return true;
         return simulateArrivalButton != null && simulateArrivalButton.gameObject.activeInHierarchy
             && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)simulateArrivalButton.transform, screenPoint, eventCamera);
     }
@@ -182,6 +206,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.simulateArrivalButton = UIStyle.PillButton("SimulateArrivalButton", actions, new Vector2(390f, 72f), "模拟到达", false);
         HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 100f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
+        panel.interactionDialog = AMapSpotInteractionDialog.Build(rt);
         card.gameObject.SetActive(false);
         return panel;
     }

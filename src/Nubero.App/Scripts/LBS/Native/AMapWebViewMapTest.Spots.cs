@@ -282,6 +282,31 @@ public partial class AMapWebViewMapTest
         OpenStoryPanel(spot);
     }
 
+    /// <summary>Opens a loaded story place's story from any distance, the completed lock aside; false when it cannot.</summary>
+    public bool ReplayStory(int spotId, string? spotName)
+    {
+        var spot = FindSpotById(spotId);
+        if (spot == null)
+        {
+            Debug.LogWarning($"[AMapWebView] Cannot replay story: spot {spotId} was not found.");
+            return false;
+        }
+        if (!spot.IsStorySpot || spot.story_status == 0)
+        {
+            Debug.LogWarning($"[AMapWebView] Cannot replay story: spot {spotId} has no story.");
+            return false;
+        }
+        storyPanel ??= GetComponentInChildren<MapInteractionPanel>(true);
+        if (storyPanel == null)
+        {
+            Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing; cannot replay story.");
+            TipsManager.Show("互动面板缺失，请重启应用");
+            return false;
+        }
+        OpenStoryPanel(spot);
+        return true;
+    }
+
     public bool IsSpotInRange(CheckinPoint spot)
     {
         if (spot.radius_m < 1) return true;

@@ -116,6 +116,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));
         GoHome();
+        // The first history page replaces the list when it lands: arriving late under load, it would take this
+        // exchange (which the scripted reply keeps out of the stand-in's history) with it.
+        Assert.True(Until(() => !ChatHistoryManager.Instance!.IsLoadingFirstPage));
         Say("记住这句话");
         Assert.True(Until(() => ChatHistoryManager.Instance!.GetAllMessages().Any(m => m.content == "记住啦")),
             $"posts {backend.RequestsTo("POST", "/api/chat").Count}, field '{ui.Get<InputField>("inputField").text}', history: "

@@ -18,6 +18,7 @@ public sealed class CheckinStoryController : IDisposable
     StoryState? state;
     List<CheckinReward>? spotRewards;
     Coroutine? request, poll;
+    float openedAt;
 
     public CheckinStoryController(MonoBehaviour host) => this.host = host;
 
@@ -33,6 +34,7 @@ public sealed class CheckinStoryController : IDisposable
         if (spot.story_status == 0) { TipsManager.Show("该点位暂未配置互动故事"); return; }
         BindPanel(storyPanel);
         (spotId, spotName, state, chapterCursor, replayMode, spotRewards, progressionStarted) = (spot.id, spot.name ?? "", null, 0, false, spot.rewards, false);
+        openedAt = Time.realtimeSinceStartup;
         storyPanel.BeginStory(spotName);
         StartRequest(spot.story_status < 2 ? StartStory(lng, lat, accuracyM) : LoadProgress(lng, lat, accuracyM, true));
     }
@@ -229,8 +231,10 @@ public sealed class CheckinStoryController : IDisposable
         if (state == null || replayMode) { Close(); return; }
         if (progressionStarted)
         {
-            GameAnalyticsTracker.Progression(Nubero.Platform.Analytics.ProgressionStatus.Complete, "map_story", "spot", null, 0,
-                new Dictionary<string, object?> { ["spot_id"] = spotId, ["instance_id"] = state.instance_id });
+            // The score is the reading time in whole seconds.
+            int seconds = (int)Math.Max(0, Math.Round(Time.realtimeSinceStartup - openedAt, MidpointRounding.ToEven));
+            GameAnalyticsTracker.Progression(Nubero.Platform.Analytics.ProgressionStatus.Complete, "map_story", "spot", null, seconds,
+                new Dictionary<string, object?> { ["spot_id"] = spotId, ["chapters"] = state.ChapterCount });
             progressionStarted = false;
         }
         var rewards = ToDisplayRewards(state.rewards);

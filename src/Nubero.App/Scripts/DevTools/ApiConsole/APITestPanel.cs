@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// The API console of the developer scene: five tabs of hand-made requests to the backend (friends, characters,
+/// groups, the live group stream with streamed sending, reply suggestions), its own base address and the stored
+/// login token. Its canvas and its "API 测试" button are built when the scene starts. Tokens are masked in
+/// everything it shows or logs; only the stream's query carries one, because the backend reads it there.
+/// </summary>
+public partial class APITestPanel : MonoBehaviour
+{
+    public const string BaseUrlPref = "_test_baseUrl";
+    public const string TokenPref = "token";
+    const string LogPrefix = "[APITestPanel] ";
+    static readonly Color Ok = UIStyle.Hex(0x3FB950), Fail = UIStyle.Hex(0xF85149);
+
+    InputField? _inputBaseUrl;
+    InputField? _inputToken;
+    readonly Dictionary<string, InputField> _fields = new();
+    readonly Dictionary<string, ToggleRow> _toggles = new();
+    readonly ScrollRect[] _tabPanels = new ScrollRect[5];
+    readonly Button[] _tabBtns = new Button[5];
+    readonly RichText?[] _responseText = new RichText?[5];
+    EventSource? _sseSource;
+    EventSourceSubscription? _sseSubscription;
+    bool _sseConnected;
+    RichText? _sseStatusText;
+    RectTransform? _logContent;
+    ScrollRect? _logScroll;
+    readonly HashSet<long> _seenIds = new();
+    RichText? _sendRespText;
+    RectTransform? _sugContent;
+    GameObject? _mainPanel;
+    bool _setCurrent;
+    int _currentTab;
+    readonly List<(EventSource source, EventSourceSubscription subscription)> _postStreams = new();
+
+    public bool SseConnected => _sseConnected;
+    public int CurrentTab => _currentTab;
+    public bool IsShown => _mainPanel != null && _mainPanel.activeSelf;
+
+    protected override void Start()
+    {
+        if (FindObjectOfType<EventSystem>() == null)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+        BuildUI();
+        LoadConfig();
+    }
+
+    protected override void OnDestroy()
+    {
+        SseDisconnect();
+        foreach (var (source, subscription) in _postStreams)
+        {
+            subscription.Dispose();
+            source.Close();
+        }
+        _postStreams.Clear();
+    }
+
+    // ---- configuration ----
+
+    void LoadConfig()
+    {
+        if (_inputBaseUrl != null) _inputBaseUrl.text = PlayerPrefs.GetString(BaseUrlPref, HttpConfig.BaseUrl ?? "");
+        if (_inputToken != null) _inputToken.text = PlayerPrefs.GetString(TokenPref, "");
+    }
+
+    /// <summary>"保存": the address as typed to its own preference, and the token without a leading "Bearer " as the login token.</summary>
+    public void OnSave()
+    {
+        PlayerPrefs.SetString(BaseUrlPref, _inputBaseUrl?.text ?? "");
+        // A pasted header value keeps later requests from reading "Bearer Bearer ...".
+        HttpConfig.Token = SecretRedaction.StripBearer(_inputToken?.text);
+        PlayerPrefs.Save();
+    }
+
+    string F(string key) => _fields.TryGetValue(key, out var field) ? (field.text ?? "").Trim() : "";
+
+    string Choice(string key) => _toggles.TryGetValue(key, out var row) ? row.value : "";
+
+    string Url(string path) => (_inputBaseUrl?.text ?? "").Trim().TrimEnd('/') + path;
+
+    string Token => _inputToken != null ? (_inputToken.text ?? "").Trim() : PlayerPrefs.GetString(TokenPref, "").Trim();
+
+    string Redact(string? text) => SecretRedaction.Redact(text, Token, HttpConfig.Token);
+
+    // ---- plain requests ----
+
+    /// <summary>A button's request, sent when its inputs make one; its reply goes to the tab's response area.</summary>
+    public void Send(string action, int tab)
+    {
+        if (APITestRequests.Build(action, F, Choice, _setCurrent) is not { } request) return;
+        if (action is "sseSend") { SendStreamed(request); return; }
+        if (action is "sug") { RequestSuggestions(request); return; }
+        StartCoroutine(Request(request, tab));
+    }
+
+    System.Collections.IEnumerator Request(ApiConsoleRequest r, int tab)
+    {
+        using var request = BackendCall.Json(Url(r.path), r.method, r.method == "POST" ? r.body ?? "{}" : null);
+        BackendCall.Authorize(request, Token);
+        Debug.Log(LogPrefix + r.method + " " + Redact(r.path));
+        yield return request.SendWebRequest();
+        SetResponse(tab, request);
+    }
+
+    void SetResponse(int tab, WebRequest request)
+    {
+        var label = _responseText[tab];
+        if (label == null) return;
+        var (text, ok) = ResponseText(request.result == WebRequestResult.Success, request.responseCode, request.error, request.downloadHandler?.text);
+        label.text = Redact(text);
+        label.color = ok ? Ok : Fail;
+        if (label.GetComponentInParent<ScrollRect>() is { } scroll && scroll.content != null)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(scroll.content);
+            scroll.verticalNormalizedPosition = 1f;
+        }
+    }
+
+    /// <summary>What a response area shows: the status line, then the body pretty-printed (raw when no JSON), or the failure.</summary>
+    public static (string text, bool ok) ResponseText(bool success, long status, string? error, string? body)
+    {
+        string inner = success ? Pretty(body) : string.Format(CultureInfo.InvariantCulture, "HTTP {0}  {1}\n{2}", status, error, body);
+        return (string.Format(CultureInfo.InvariantCulture, "── HTTP {0} ──\n{1}", status, inner), success);
+    }
+
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    static string Pretty(string? body)
+    {
+        if (string.IsNullOrEmpty(body)) return "";
+        try { return JsonNode.Parse(body)?.ToJsonString(Indented) ?? body; }
+        catch (JsonException) { return body; }
+    }
+
+    // ---- the group event stream ----
+
+    public void SseConnect()
+    {
+        SseDisconnect();
+        ClearLog();
+        var source = BackendCall.Stream(Url(APITestRequests.EventsPath(F("sseGid"), Token)), "GET");
+        _sseSubscription = source.Subscribe(
+            (_, _) =>
+            {
+                _sseConnected = true;
+                SetSseStatus("[ ● 已连接 ]", Ok);
+                LogEvent("ready", "连接已建立");
+            },
+            (_, m) => OnGroupEvent(m.eventName, m.data),
+            (_, e) =>
+            {
+                _sseConnected = false;
+                SetSseStatus("[ ○ 未连接 ]", ColMuted);
+                LogEvent("error", string.IsNullOrEmpty(e.error) ? "连接错误" : e.error);
+            },
+            _ =>
+            {
+                _sseConnected = false;
+                LogEvent("done", "连接关闭");
+            });
+        _sseSource = source;
+        Debug.Log(LogPrefix + "SSE " + Redact(source.url));
+        source.Open();
+    }
+
+    public void SseDisconnect()
+    {
+        var source = _sseSource;
+        _sseSource = null;
+        _sseSubscription?.Dispose();
+        _sseSubscription = null;
+        try { source?.Close(); }
+        catch (Exception) { /* closing a broken stream changes nothing */ }
+        _sseConnected = false;
+        SetSseStatus("[ ○ 未连接 ]", ColMuted);
+    }
+
+    void SetSseStatus(string text, Color color)
+    {
+        if (_sseStatusText == null) return;
+        _sseStatusText.text = text;
+        _sseStatusText.color = color;
+    }
+
+    void OnGroupEvent(string? eventName, string? data)
+    {
+        string name = string.IsNullOrEmpty(eventName) ? "message" : eventName;
+        data ??= "";
+        if (name is "message_end" or "completion" && MessageIdOf(data) is long id and not 0)
+        {
+            if (!_seenIds.Add(id))
+            {
+                LogEvent(name + " [dup]", data);
+                return;
+            }
+        }
+        LogEvent(name, data);
+    }
+
+    /// <summary>The id of a "message_end" or "completion": message_id, else the first message's id; null when the data is no JSON.</summary>
+    public static long? MessageIdOf(string data)
+    {
+        try
+        {
+            if (JsonNode.Parse(data) is not JsonObject o) return null;
+            long id = Long(o["message_id"]);
+            if (id == 0 && o["messages"] is JsonArray { Count: > 0 } list) id = Long(list[0]?["id"]);
+            return id;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    static long Long(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out long l) ? l : 0;
+
+    public void ClearLog()
+    {
+        if (_logContent != null)
+            for (int i = _logContent.childCount - 1; i >= 0; i--) Destroy(_logContent.GetChild(i).gameObject);
+        _seenIds.Clear();
+    }
+
+    /// <summary>One log row: the time, the event name and the data, the data shown as it came.</summary>
+    void LogEvent(string name, string data)
+    {
+        if (_logContent == null) return;
+        var row = UIStyle.Label("LogRow", _logContent, "", 20f, ColText, new Vector2(900f, 34f), TextAlignmentOptions.TopLeft);
+        row.richText = true;
+        row.enableWordWrapping = true;
+        row.text = "<color=#58A6FF>[" + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>  <color=#F0883E>"
+            + RichTextParser.Escape(name) + "</color>  " + RichTextParser.Escape(Redact(data));
+        row.gameObject.AddComponent<LayoutElement>().minHeight = 34f;
+        row.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_logContent);
+        if (_logScroll != null) _logScroll.verticalNormalizedPosition = 0f;
+    }
+
+    public string ResponseOf(int tab) => _responseText[tab]?.text ?? "";
+
+    public string SendReply => _sendRespText?.text ?? "";
+
+    public IReadOnlyList<string> SuggestionRows => _sugContent == null ? [] : _sugContent.GetComponentsInChildren<Button>(true).Select(b => b.gameObject.name).ToList();
+
+    public void SetField(string key, string text)
+    {
+        if (_fields.TryGetValue(key, out var field)) field.text = text;
+        else if (key == "baseUrl" && _inputBaseUrl != null) _inputBaseUrl.text = text;
+        else if (key == "token" && _inputToken != null) _inputToken.text = text;
+    }
+
+    public IReadOnlyList<string> LogRows => _logContent == null ? [] : _logContent.GetComponentsInChildren<RichText>(true).Select(t => t.text).ToList();
+
+    // ---- streamed posts ----
+
+    EventSource StreamedPost(ApiConsoleRequest r)
+    {
+        var source = BackendCall.Stream(Url(r.path), "POST");
+        source.SetBody(r.body ?? "{}");
+        source.SetRequestHeader("Content-Type", "application/json");
+        source.keepAlive = true;
+        source.useCache = false;
+        source.timeout = 0;
+        source.autoReconnect = false;
+        BackendCall.Authorize(source, Token);
+        Debug.Log(LogPrefix + "POST(SSE) " + Redact(r.path));
+        return source;
+    }
+
+    void Track(EventSource source, Action<EventSourceMessage> onMessage, Action onEnd)
+    {
+        EventSourceSubscription? sub = null;
+        sub = source.Subscribe(null, (_, m) => onMessage(m), null, _ =>
+        {
+            onEnd();
+            sub?.Dispose();
+            _postStreams.RemoveAll(p => p.source == source);
+        });
+        _postStreams.Add((source, sub));
+        source.Open();
+    }
+
+    void SendStreamed(ApiConsoleRequest r)
+    {
+        if (_sendRespText != null) _sendRespText.text = "发送中...\n";
+        var source = StreamedPost(r);
+        Track(source, m =>
+        {
+            var name = string.IsNullOrEmpty(m.eventName) ? "msg" : m.eventName;
+            if (_sendRespText != null) _sendRespText.text += "[" + name + "] " + Redact(m.data) + "\n";
+            LogEvent("[send] " + name, m.data ?? "");
+        }, () =>
+        {
+            if (_sendRespText != null) _sendRespText.text += "[done]\n";
+        });
+    }
+
+    void RequestSuggestions(ApiConsoleRequest r)
+    {
+        if (_sugContent != null)
+            for (int i = _sugContent.childCount - 1; i >= 0; i--) Destroy(_sugContent.GetChild(i).gameObject);
+        var area = _responseText[4];
+        if (area != null)
+        {
+            area.text = "请求中...\n";
+            area.color = Ok;
+        }
+        var source = StreamedPost(r);
+        Track(source, m =>
+        {
+            var name = string.IsNullOrEmpty(m.eventName) ? "msg" : m.eventName;
+            if (area != null) area.text += "[" + name + "] " + Redact(m.data) + "\n";
+            if (m.eventName == "suggestion" && Suggestion(m.data) is { } s && !string.IsNullOrEmpty(s.text)) AddSuggestion(s.index, s.text);
+        }, () => { });
+    }
+
+    static (int index, string text)? Suggestion(string? data)
+    {
+        try
+        {
+            if (JsonNode.Parse(data ?? "") is not JsonObject o) return null;
+            int index = o["index"] is JsonValue iv && iv.TryGetValue<int>(out int i) ? i : 0;
+            string text = o["text"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : "";
+            return (index, text);
+        }
+        catch (JsonException) { return null; }
+    }
+
+    void AddSuggestion(int index, string text)
+    {
+        if (_sugContent == null) return;
+        var button = MakeButton(_sugContent, "Sug_" + index, string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", index, text), C_SECTION, 68f);
+        button.GetComponentInChildren<RichText>()!.color = C_ACCENT;
+        button.onClick.AddListener(() =>
+        {
+            if (_fields.TryGetValue("sendText", out var field)) field.text = text;
+            SwitchTab(3);
+        });
+    }
+
+    // ---- showing ----
+
+    public void SwitchTab(int index)
+    {
+        _currentTab = index;
+        for (int i = 0; i < _tabPanels.Length; i++)
+        {
+            if (_tabPanels[i] != null) _tabPanels[i].gameObject.SetActive(i == index);
+            if (_tabBtns[i] != null) Tint(_tabBtns[i], i == index ? C_TAB_ACT : C_TAB_OFF);
+        }
+    }
+
+    public void ToggleMainPanel()
+    {
+        if (_mainPanel != null) _mainPanel.SetActive(!_mainPanel.activeSelf);
+    }
+}
