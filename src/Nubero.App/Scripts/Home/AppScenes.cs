@@ -23,6 +23,7 @@ public static class AppScenes
         DeveloperScenes.Register("地图 Web 接口", "静态地图、逆地理编码、地点搜索", AMapWebApiTestSceneBuilder.SceneName);
         NFCReaderSceneBuilder.Register();
         APITestSceneBuilder.Register();
+        DevHarnessSceneBuilder.Register();
         CameraSceneBuilder.Register();
     }
 }

@@ -5,27 +5,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.DevTools;
 
 /// <summary>The API console's requests as a table, and the console scene against the backend stand-in.</summary>
-public sealed class ApiConsoleTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class ApiConsoleTests : DevToolsWorld
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly UiDriver ui;
-
-    public ApiConsoleTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
-        AppScenes.Register();
-    }
-
-    public void Dispose()
-    {
-        ui.Dispose();
-        world.Dispose();
-    }
+    public ApiConsoleTests(BackendFixture backend) : base(backend) { }
 
     static ApiConsoleRequest? Build(string action, Dictionary<string, string> fields, string choice = "")
         => APITestRequests.Build(action, k => fields.TryGetValue(k, out var v) ? v : "", _ => choice);
@@ -82,8 +64,6 @@ public sealed class ApiConsoleTests : IClassFixture<BackendFixture>, IDisposable
         panel.SetField("baseUrl", backend.BaseUrl + "/");
         return panel;
     }
-
-    bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
 
     [Theory]
     [InlineData("Bearer demo-token-123456", "Bearer demo-token-123456")]

@@ -308,6 +308,13 @@ internal static class HomeArt
                 c.DrawCircle(48, 34, 17, p);
                 c.DrawRoundRect(new SKRect(18, 56, 78, 86), 24, 24, p);
                 break;
+            case "phone":
+                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                c.DrawRoundRect(new SKRect(28, 12, 68, 84), 10, 10, p);
+                p.Style = SKPaintStyle.Fill;
+                c.DrawCircle(48, 72, 5, p);
+                c.DrawRoundRect(new SKRect(40, 20, 56, 25), 2, 2, p);
+                break;
             case "camera":
                 p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
                 c.DrawRoundRect(new SKRect(14, 30, 82, 78), 12, 12, p);

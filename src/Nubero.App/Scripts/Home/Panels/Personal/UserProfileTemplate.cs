@@ -38,7 +38,7 @@ public static class UserProfileTemplate
         var glyph = HomeWidgets.Picture("CameraIcon", badge.transform, HomeArt.Icon("camera", 0xFFFFFF), new Vector2(34f, 34f));
         glyph.raycastTarget = false;
         var hint = UIStyle.Label("AvatarHint", page, "点击更换头像", 24f, UIStyle.Secondary, new Vector2(300f, 36f));
-        HomeWidgets.At(hint.rectTransform, 0.5f, 1f, new Vector2(0f, -380f));
+        HomeWidgets.At(hint.rectTransform, 0.5f, 1f, new Vector2(0f, -352f));
 
         ui.shareBtn = HomeWidgets.IconButton("ProfileShareButton", page, "share", "", 80f);
         HomeWidgets.At((RectTransform)ui.shareBtn.transform, 1f, 1f, new Vector2(-32f, -86f));

@@ -63,14 +63,15 @@ public static class SettingsTemplate
         var ctrl = page.gameObject.AddComponent<PhoneSecurity>();
         ctrl.backBtn = back;
         ctrl.closeBtn = close;
-        var icon = HomeWidgets.Picture("PhoneIcon", page, HomeArt.Icon("person", 0xF08A18), new Vector2(120f, 120f));
-        HomeWidgets.At(icon.rectTransform, 0.5f, 1f, new Vector2(0f, -260f));
+        var disc = UIStyle.Panel("PhoneDisc", page, new Vector2(150f, 150f), UIStyle.Card, 75f);
+        HomeWidgets.At(disc.rectTransform, 0.5f, 1f, new Vector2(0f, -250f));
+        HomeWidgets.Picture("PhoneIcon", disc.transform, HomeArt.Icon("phone", 0xF08A18), new Vector2(96f, 96f)).raycastTarget = false;
         var caption = UIStyle.Label("Caption", page, "当前绑定的手机号", 26f, UIStyle.Secondary, new Vector2(600f, 40f));
-        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -360f));
+        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -410f));
         ctrl.phoneText = UIStyle.Label("BoundPhoneText", page, "", 44f, UIStyle.Ink, new Vector2(600f, 64f), bold: true);
-        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -420f));
+        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -470f));
         ctrl.editBtn = UIStyle.PillButton("EditPhoneButton", page, new Vector2(560f, 96f), "更换手机号", primary: true);
-        HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -560f));
+        HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -600f));
         page.gameObject.SetActive(false);
 
         form = SettingsWidgets.Page("PhonePage", root, "更换手机号", out var formBack, out var formClose);
@@ -84,11 +85,10 @@ public static class SettingsTemplate
         phone.oldPhoneText = old;
         card.Find("OldPhoneRow")!.GetComponent<Button>()!.interactable = false;
         card.Find("OldPhoneRow/Chevron")!.gameObject.SetActive(false);
-        phone.newPhoneInput = FormField("NewPhoneInput", card, 1, "新手机号", "请输入新手机号", 11, 300f);
-        phone.codeInput = FormField("PhoneCodeInput", card, 2, "验证码", "请输入验证码", 6, 200f);
+        phone.newPhoneInput = FormField("NewPhoneInput", card, 1, "新手机号", "请输入新手机号", 11, 440f);
+        phone.codeInput = FormField("PhoneCodeInput", card, 2, "验证码", "6位验证码", 6, 240f);
         phone.sendCodeButton = UIStyle.PillButton("PhoneSendCodeButton", card.Find("PhoneCodeInputRow")!, new Vector2(190f, 64f), "获取验证码", primary: false);
         HomeWidgets.At((RectTransform)phone.sendCodeButton.transform, 1f, 0.5f, new Vector2(-28f, 0f));
-        ((RectTransform)phone.sendCodeButton.transform).pivot = new Vector2(1f, 0.5f);
         phone.sendCodeButton.transform.Find("Text")!.GetComponent<RichText>()!.fontSize = 24f;
         phone.confirmButton = UIStyle.PillButton("ConfirmPhoneButton", form, new Vector2(560f, 96f), "确认更换", primary: true);
         HomeWidgets.At((RectTransform)phone.confirmButton.transform, 0.5f, 1f, new Vector2(0f, -580f));
@@ -115,8 +115,7 @@ public static class SettingsTemplate
         row.Find("Chevron")!.gameObject.SetActive(false);
         row.Find("Value")!.gameObject.SetActive(false);
         var field = HomeWidgets.TextField(name, row, new Vector2(width, 72f), placeholder);
-        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(200f, 0f));
-        ((RectTransform)field.transform).pivot = new Vector2(0f, 0.5f);
+        HomeWidgets.At((RectTransform)field.transform, 0f, 0.5f, new Vector2(190f, 0f));
         field.characterLimit = limit;
         field.contentType = InputField.ContentType.IntegerNumber;
         return field;

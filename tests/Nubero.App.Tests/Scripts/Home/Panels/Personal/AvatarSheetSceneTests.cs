@@ -138,6 +138,15 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Tap(Sheet + "Cancel");
         ui.Advance(0.5f);
         Assert.False(SheetUI.IsOpen);
+
+        // Without the sliding content nothing else would finish the close: it closes at once.
+        SheetUI.contentRT = null;
+        ui.Tap("AvatarImage");
+        ui.Frame();
+        ui.Tap(Sheet + "Cancel");
+        ui.Frame();
+        Assert.False(SheetUI.IsOpen);
+        Assert.False(ui.IsActive(Sheet));
     }
 
     [Fact]

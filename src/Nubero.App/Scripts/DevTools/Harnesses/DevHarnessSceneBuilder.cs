@@ -1,0 +1,99 @@
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+/// <summary>
+/// Builds the developer scene "DevHarness": the chat connection diagnostics with the friendly error texts, the
+/// server helper, the game shortcuts (the shake challenge, a flappy score submission), the HTTP smoke test, the
+/// layout NaN check and the recorder test, with the log's newest lines at the bottom.
+/// </summary>
+public static class DevHarnessSceneBuilder
+{
+    public const string SceneName = "DevHarness";
+
+    public static void Register()
+    {
+        SceneManager.RegisterScene(SceneName, Build);
+        DeveloperScenes.Register("开发者测试", "聊天诊断、服务器检查、小游戏、录音、NaN 检测", SceneName);
+    }
+
+    public static void Build()
+    {
+        var content = DeveloperSceneShell.Build("开发者测试", out var canvas);
+        var tools = new GameObject("DevHarnessTools");
+        var chat = tools.AddComponent<AIChatClient>();
+        var diagnostics = tools.AddComponent<ChatConnectionDiagnostics>();
+        diagnostics.aiChatClient = chat;
+        diagnostics.diagnosticTimeout = 10;
+        var errors = tools.AddComponent<ChatErrorHandler>();
+        errors.aiChatClient = chat;
+        var server = tools.AddComponent<ServerConfigHelper>();
+        server.aiChatClient = chat;
+        tools.AddComponent<NetkitTest>().runOnStart = false;
+        tools.AddComponent<TestModel>();
+        var nan = tools.AddComponent<NaNDetector>();
+        nan.enableDetection = false;
+
+        var (_, column) = ScrollListTemplate.Build(content, 0f, 560f, new RectOffset(24, 24, 8, 24), 12f, controlChildHeight: false, expandChildWidth: true);
+        Section(column, "聊天连接诊断");
+        Buttons(column, ("RunDiagnosticsButton", "运行诊断", diagnostics.RunDiagnostics), ("QuickTestButton", "快速测试", diagnostics.QuickTest),
+            ("ShowLastResultButton", "上次结果", diagnostics.ShowLastResult));
+        Buttons(column, ("TimeoutErrorButton", "模拟超时", () => errors.HandleChatError("SSE stream timeout")),
+            ("ClosedErrorButton", "模拟断线", () => errors.HandleChatError("Remote server closed the connection")),
+            ("ClearErrorButton", "清除", errors.ClearError));
+        var errorCard = UIStyle.Panel("ErrorCard", column, new Vector2(702f, 120f), UIStyle.Card, 24f, shadow: false);
+        errors.errorMessageText = UIStyle.Label("ErrorText", errorCard.rectTransform, "", 28f, UIStyle.Error, new Vector2(640f, 44f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(errors.errorMessageText.rectTransform, 0.5f, 1f, new Vector2(0f, -14f));
+        var bubble = UIStyle.Rect("Bubble", errorCard.rectTransform, new Vector2(640f, 44f));
+        HomeWidgets.At(bubble, 0.5f, 0f, new Vector2(0f, 10f));
+        errors.bubbleText = UIStyle.Label("BubbleText", bubble, "", 26f, UIStyle.Ink, new Vector2(640f, 44f), TextAlignmentOptions.Left);
+
+        Section(column, "服务器");
+        Buttons(column, ("ApplyConfigButton", "应用地址", server.ApplyConfiguration), ("TestConnectionButton", "测试连接", server.TestConnection),
+            ("CommonConfigsButton", "常见配置", server.ShowCommonConfigs));
+        Buttons(column, ("NetkitButton", "Netkit 测试", tools.GetComponent<NetkitTest>()!.Run), ("NaNCheckButton", "NaN 检测", nan.CheckNow));
+
+        Section(column, "小游戏");
+        var games = Buttons(column, ("SodasGameButton", "摇一摇挑战 (F7)", () => { }), ("FlappyScoreButton", "提交 Flappy 分数 (空格)", tools.GetComponent<TestModel>()!.Trigger));
+        games[0].gameObject.AddComponent<SodasGameTestButton>().button = games[0];
+
+        Section(column, "录音");
+        var recorderButtons = Buttons(column, ("RecordButton", "录音", () => { }), ("StopButton", "停止", () => { }), ("PlayButton", "播放", () => { }));
+        var bluetooth = Buttons(column, ("BluetoothDebugButton", "蓝牙调试信息", () => { }))[0];
+        var recorderCard = UIStyle.Panel("RecorderCard", column, new Vector2(702f, 260f), UIStyle.Card, 24f, shadow: false);
+        var recorder = recorderCard.gameObject.AddComponent<SimpleAudioRecorderUI>();
+        (recorder.recordButton, recorder.stopButton, recorder.playButton, recorder.debugBluetoothButton) = (recorderButtons[0], recorderButtons[1], recorderButtons[2], bluetooth);
+        recorder.statusText = UIStyle.Label("RecorderStatus", recorderCard.rectTransform, "", 26f, UIStyle.Ink, new Vector2(640f, 40f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(recorder.statusText.rectTransform, 0.5f, 1f, new Vector2(0f, -14f));
+        recorder.infoText = UIStyle.Label("RecorderInfo", recorderCard.rectTransform, "", 22f, UIStyle.Secondary, new Vector2(640f, 150f), TextAlignmentOptions.TopLeft);
+        recorder.infoText.enableWordWrapping = true;
+        HomeWidgets.At(recorder.infoText.rectTransform, 0.5f, 1f, new Vector2(0f, -60f));
+        recorder.filePathText = UIStyle.Label("RecorderPath", recorderCard.rectTransform, "", 20f, UIStyle.Secondary, new Vector2(640f, 44f), TextAlignmentOptions.TopLeft);
+        HomeWidgets.At(recorder.filePathText.rectTransform, 0.5f, 0f, new Vector2(0f, 8f));
+
+        var logCard = UIStyle.Panel("HarnessLog", canvas, new Vector2(702f, 520f), UIStyle.Card, 24f);
+        HomeWidgets.At(logCard.rectTransform, 0.5f, 0f, new Vector2(0f, 24f));
+        var log = logCard.gameObject.AddComponent<HarnessLogView>();
+        log.label = UIStyle.Label("HarnessLogText", logCard.rectTransform, "", 20f, UIStyle.Ink, new Vector2(660f, 500f), TextAlignmentOptions.TopLeft);
+        log.label.enableWordWrapping = true;
+    }
+
+    static void Section(RectTransform column, string title) =>
+        UIStyle.Label("Section_" + title, column, title, 26f, UIStyle.Accent, new Vector2(702f, 44f), TextAlignmentOptions.Left, bold: true);
+
+    static Button[] Buttons(RectTransform column, params (string name, string text, Action action)[] buttons)
+    {
+        var row = UIStyle.Rect("Row_" + buttons[0].name, column, new Vector2(702f, 72f));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 12f;
+        layout.childControlWidth = layout.childControlHeight = true;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = true;
+        return buttons.Select(b =>
+        {
+            var button = UIStyle.PillButton(b.name, row, new Vector2(200f, 72f), b.text, primary: false);
+            button.GetComponent<Image>()!.color = UIStyle.Card;
+            button.GetComponentsInChildren<RichText>(true)[0].fontSize = 24f;
+            button.onClick.AddListener(() => b.action());
+            return button;
+        }).ToArray();
+    }
+}
