@@ -293,6 +293,15 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
         Assert.Equal(512, (int)page.groupAvatarImage!.sprite!.rect.width);
         Assert.Single(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+
+        // The page going away mid-crop takes the crop view with it; it does not come back with the page.
+        page.OpenAvatarSource();
+        page.cameraButton.onClick.Invoke();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.panelRoot!.SetActive(false);
+        page.panelRoot.SetActive(true);
+        Assert.False(page.avatarCropper.gameObject.activeSelf);
+        Assert.False(page.IsCropping);
     }
 
     [Fact]
@@ -350,9 +359,12 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void Switching_tabs_slides_the_outgoing_rows_right_and_brings_the_others_in_from_the_left()
     {
+        int characterLists = 0;
+        client.OnCharactersLoaded += _ => characterLists++;
         OpenDemoGroup();
         page.OpenAddMembers();
-        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        // Both candidate lists in, the page's own and the add page's (a late one would rebuild the rows under the switch).
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion) && characterLists == 2);
         page.SetFriendCandidates([new() { Uid = SocialState.SecondUserUid, Nickname = "小林" }, new() { Uid = 555, Nickname = "新朋友" }]);
         var companions = page.ChoiceViews.Where(r => r.IsCompanion).ToList();
         var friends = page.ChoiceViews.Where(r => !r.IsCompanion).ToList();
