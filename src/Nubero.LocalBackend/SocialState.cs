@@ -24,6 +24,7 @@ public sealed class SocialState
     public const long StrangerUid = 10004;
     public const string StrangerNickname = "小雨";
     public const long SecondMascotId = 2;
+    public const string MarraGreeting = "你好呀，我是Marra，想和你做朋友～";
 
     /// <summary>
     /// Friends, requests, unlocked characters, character friendships, conversations (groups and direct ones),
@@ -94,7 +95,9 @@ public sealed class SocialState
             db.NextId(CoreTables.SocialCounter), ThirdUserUid, demo, BackendState.Now());
         foreach (var uid in new[] { demo, SecondUserUid, ThirdUserUid })
             db.Exec("INSERT INTO unlocked_characters(uid, character_id) VALUES ($1, 1), ($1, 2)", uid);
-        db.Exec("INSERT INTO character_friendships(uid, character_id, status) VALUES ($1, $2, 'pending')", demo, SecondMascotId);
+        // Marra's request waits for an answer; its card joins her history when that is first read.
+        db.Exec("INSERT INTO character_friendships(uid, character_id, status, request_id, greeting) VALUES ($1, $2, 'pending', $3, $4)",
+            demo, SecondMascotId, db.NextId(CoreTables.SocialCounter), MarraGreeting);
 
         long group = NewConversation(db, isGroup: true, "周末小队", demo);
         AddUserMember(db, group, demo, owner: true);
@@ -359,13 +362,32 @@ public sealed class SocialState
         };
     });
 
+    /// <summary>A pending request of a character is a card message in that character's history, stored once.</summary>
+    public void EnsureCharacterFriendRequestCard(long me, long characterId) => store.Write(db =>
+    {
+        var pending = db.First("SELECT request_id, greeting FROM character_friendships WHERE uid = $1 AND character_id = $2 AND status = 'pending' AND request_id > 0",
+            r => new JsonObject
+            {
+                ["kind"] = "friend_request", ["request_id"] = r.GetInt64(0), ["character_id"] = characterId,
+                ["greeting"] = r.GetString(1), ["status"] = "pending",
+            }, me, characterId);
+        if (pending == null || db.Exists("SELECT 1 FROM companion_messages WHERE uid = $1 AND character_id = $2 AND type = 'friend_request_card'", me, characterId)) return;
+        BackendState.AddChatCard(db, me, characterId, "assistant", "friend_request_card", pending);
+    });
+
     public JsonObject? DecideCharacterFriend(long me, long characterId, bool accept)
     {
         if (backend.FindCharacter(characterId) == null) return null;
-        store.Write(db => db.Exec("""
+        store.Write(db =>
+        {
+            db.Exec("""
             INSERT INTO character_friendships(uid, character_id, status, handled_at) VALUES ($1, $2, $3, $4)
             ON CONFLICT(uid, character_id) DO UPDATE SET status = excluded.status, request_id = 0, greeting = '', handled_at = excluded.handled_at
-            """, me, characterId, accept ? "accepted" : "rejected", BackendState.Now()));
+            """, me, characterId, accept ? "accepted" : "rejected", BackendState.Now());
+            // The request's card in her history shows the answer from now on.
+            db.Exec("UPDATE companion_messages SET content = json_set(content, '$.status', $3) WHERE uid = $1 AND character_id = $2 AND type = 'friend_request_card'",
+                me, characterId, accept ? "accepted" : "rejected");
+        });
         return CharacterFriendStatus(me, characterId);
     }
 

@@ -45,6 +45,7 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
         long beforeId = long.TryParse(First(q["before_id"], q["cursor_id"]), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0;
         long characterId = long.TryParse(q["character_id"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) && c > 0 ? c : 0;
 
+        if (characterId > 0) SocialState.Of(state).EnsureCharacterFriendRequestCard(user.Uid, characterId);
         string origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
         var (page, hasMore) = state.ChatHistoryPage(user.Uid, limit, beforeTime, beforeId, characterId);
         var oldest = page.FirstOrDefault();

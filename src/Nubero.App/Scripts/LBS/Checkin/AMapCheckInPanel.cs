@@ -76,7 +76,6 @@ public class AMapCheckInPanel : MonoBehaviour
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         RefreshVisuals();
-        if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn);
         StartCamera();
     }
 
@@ -158,6 +157,7 @@ public class AMapCheckInPanel : MonoBehaviour
         string title = !string.IsNullOrEmpty(titleOverride) ? titleOverride! : isCompletedState ? completedTitle : readyTitle;
         if (titleText != null) titleText.text = title;
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
+        if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
         bool playing = IsCameraPlaying;
         if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || cameraStarting));
         if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || cameraStarting);

@@ -39,7 +39,10 @@ public static class CheckinTemplates
         foreach (var (ax, ay, rot) in new[] { (0f, 1f, 0f), (1f, 1f, -90f), (1f, 0f, 180f), (0f, 0f, 90f) })
         {
             var corner = UIStyle.Rect("Corner", frame.rectTransform, new Vector2(44f, 44f));
-            HomeWidgets.At(corner, ax, ay, new Vector2(ax == 0 ? 26f : -26f, ay == 0 ? 26f : -26f));
+            HomeWidgets.At(corner, ax, ay, Vector2.Zero);
+            // Turned about its own centre, so each mark stays in its corner, 26 in from the frame's edges.
+            corner.pivot = new Vector2(0.5f, 0.5f);
+            corner.anchoredPosition = new Vector2(ax == 0 ? 48f : -48f, ay == 0 ? 48f : -48f);
             corner.localEulerAngles = new Vector3(0, 0, rot);
             var h = UIStyle.Rect("H", corner, new Vector2(44f, 8f), new Vector2(0f, 18f));
             var v = UIStyle.Rect("V", corner, new Vector2(8f, 44f), new Vector2(-18f, 0f));

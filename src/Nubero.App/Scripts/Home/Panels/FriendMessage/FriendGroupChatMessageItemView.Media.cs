@@ -124,6 +124,16 @@ public partial class FriendGroupChatMessageItemView
             ShowMediaFallback(NetworkAddress.RefusedText, true);
             return;
         }
+        if (allowLocalFile && Uri.TryCreate(mediaUrl, UriKind.Absolute, out var local) && local.IsFile)
+        {
+            // The user's own picked photo: read from the disk, never through the downloader.
+            byte[]? fileBytes = null;
+            try { fileBytes = File.ReadAllBytes(local.LocalPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[FriendGroupChatMessageItemView] local photo unreadable: " + e.Message); }
+            if (fileBytes == null) ShowMediaFallback("", true);
+            else mediaGifPlayer.LoadFromBytes(fileBytes, () => OnMediaLoaded(version), e => { if (version == mediaLoadVersion) ShowMediaFallback(e, true); });
+            return;
+        }
         LoadMediaUrlWithRetry(mediaUrl, version, 1);
     }
 

@@ -13,6 +13,9 @@ public sealed partial class FriendGroupChatPanel
         public GameObject? View;
         public string Status = "pending";
         public bool Deciding;
+        public long MessageId;
+        public long RequestId;
+        public string Greeting = "";
     }
 
     readonly List<FriendRequestCardState> friendRequestCards = new();
@@ -33,6 +36,27 @@ public sealed partial class FriendGroupChatPanel
             if (card == null) return;
         }
         card.Status = status == "none" ? "pending" : status;
+        ApplyFriendRequestCard(card);
+    }
+
+    /// <summary>
+    /// A history message carrying the second mascot's request: her card at its place in the timeline, with the
+    /// message's request id, greeting and status; other characters' requests have no card here.
+    /// </summary>
+    void TryAppendCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
+    {
+        var c = m.card!;
+        long characterId = c.character_id >= 1 ? c.character_id : currentAiCharacterId;
+        if (characterId != MarraCharacterId) return;
+        if (c.request_id > 0 && friendRequestCards.Any(x => x.RequestId == c.request_id && x.View != null)) return;
+        if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
+        var card = AppendFriendRequestCard();
+        if (card == null) return;
+        card.MessageId = m.id;
+        card.RequestId = c.request_id;
+        card.Greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
+        string status = (c.status ?? "").Trim().ToLowerInvariant();
+        card.Status = status is CharacterFriendStatusAccepted or "rejected" ? status : "pending";
         ApplyFriendRequestCard(card);
     }
 

@@ -67,7 +67,8 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>A card a history message carries; which fields count depends on its kind.</summary>
     public sealed class CompanionAiHistoryCard
     {
-        public string? kind, name, icon, title, event_at;
+        public string? kind, name, icon, title, event_at, greeting, status;
+        public long request_id, character_id;
         public int quantity, affinity_points;
         public long schedule_id;
     }
@@ -339,7 +340,10 @@ public sealed partial class FriendGroupChatPanel
             return true;
         }
         if (m.card != null && (type.Equals("friend_request_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("friend_request", StringComparison.OrdinalIgnoreCase)))
+        {
+            TryAppendCompanionAiHistoryFriendRequestCard(m);
             return true;
+        }
         if (!type.Equals("schedule_card", StringComparison.OrdinalIgnoreCase) || m.card == null) return false;
         bool isSchedule = kind.Equals("schedule", StringComparison.OrdinalIgnoreCase) || m.card.schedule_id >= 1 || !string.IsNullOrWhiteSpace(m.card.event_at);
         if (!isSchedule || !ChatMessageTimeFormatter.TryParseBackendTime(m.card.event_at, out _)) return false;

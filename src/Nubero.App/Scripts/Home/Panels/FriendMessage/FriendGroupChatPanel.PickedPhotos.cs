@@ -496,9 +496,10 @@ public sealed partial class FriendGroupChatPanel
         previewPhotoPanel.transform.SetAsLastSibling();
     }
 
-    /// <summary>A message's photo in the same preview; the preview owns the texture from now on.</summary>
-    public void OpenMessagePhotoPreview(Texture2D? texture)
+    /// <summary>A message's photo in the same preview, as a copy the preview owns (the row keeps its own).</summary>
+    public void OpenMessagePhotoPreview(Texture? shown)
     {
+        if (shown == null) return;
         AutoBindExistingReferences();
         if (previewPhotoPanel == null)
         {
@@ -507,8 +508,15 @@ public sealed partial class FriendGroupChatPanel
         }
         previewedPhotoAttachment = null;
         isPreviewPhotoPanelOpen = true;
-        ApplyPreviewPhotoImage(null, texture);
-        runtimeMessagePreviewTexture = texture;
+        Texture2D? copy = null;
+        if (shown is Texture2D source && source.isReadable)
+        {
+            copy = new Texture2D(source.width, source.height, TextureFormat.RGBA32, false);
+            copy.SetPixels32(source.GetPixels32());
+            copy.Apply(false, false);
+        }
+        ApplyPreviewPhotoImage(null, copy ?? shown);
+        runtimeMessagePreviewTexture = copy;
         SetPreviewPhotoSelectToggleVisible(false);
         previewPhotoPanel.SetActive(true);
         previewPhotoPanel.transform.SetAsLastSibling();

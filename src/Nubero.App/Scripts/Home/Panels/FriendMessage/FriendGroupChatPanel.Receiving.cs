@@ -205,9 +205,18 @@ public sealed partial class FriendGroupChatPanel
         if (mediaUrls.Count == 0 && media.Length > 0) mediaUrls.Add(media);
         bool isMedia = IsMediaMessage(type, media);
         bool own = message.IsLocalSendEcho || IsMessageFromCurrentUser(message);
-        if (string.IsNullOrWhiteSpace(content) && !isMedia) return;
+        bool mayMatchPending = own && pendingLocalSends.Count > 0;
+        if (string.IsNullOrWhiteSpace(content) && !isMedia && !mayMatchPending) return;
         long id = GetMessageId(message);
         if (id >= 1 && !renderedMessageIds.Add(id)) return;
+        // The server's copy of a photo send lands on the rows already shown for it.
+        if (mayMatchPending && TryReconcilePendingLocalMediaMessage(message, content, isMedia))
+        {
+            if (mode != ChatPanelMode.Group) return;
+            RaiseLatestGroupMessage(message);
+            if (!renderingHistory) MarkGroupReadIfNeeded(message);
+            return;
+        }
 
         if (mediaUrls.Count <= 1 && mode == ChatPanelMode.Group && !GetMessageIsUser(message) && streamingMessageView != null)
         {
@@ -242,6 +251,40 @@ public sealed partial class FriendGroupChatPanel
         if (mode != ChatPanelMode.Group) return;
         RaiseLatestGroupMessage(message);
         if (!renderingHistory) MarkGroupReadIfNeeded(message);
+    }
+
+    bool TryReconcilePendingLocalMediaMessage(Chat.ChatMessage message, string content, bool isMedia)
+    {
+        string trimmed = (content ?? "").Trim();
+        foreach (var pending in pendingLocalSends)
+        {
+            if (pending.Mode != mode || pending.GroupId != currentGroupId || pending.LocalMessageItems.Count == 0) continue;
+            bool likely = isMedia || trimmed.Length == 0 || trimmed == "[图片]" || (pending.Text.Length > 0 && pending.Text == trimmed);
+            if (!likely) continue;
+            int index = ResolvePendingLocalMediaIndex(pending, trimmed);
+            if (index < 0 || index >= pending.LocalMessageItems.Count) continue;
+            pending.MatchedRows.Add(index);
+            var row = pending.LocalMessageItems[index];
+            if (row == null) continue;
+            ApplyMessageAvatar(row, message);
+            row.ForceRefreshLayout();
+            ForceRefreshMessageLayout(false);
+            RequestScrollToBottomAfterLayout();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Which optimistic row a returned message is: the text row for the same text, else the next image row.</summary>
+    static int ResolvePendingLocalMediaIndex(PendingLocalSend pending, string trimmedContent)
+    {
+        int count = pending.LocalMessageItems.Count;
+        if (count == 0) return -1;
+        if (pending.Text.Length > 0 && trimmedContent.Length > 0 && pending.Text == trimmedContent && !pending.MatchedRows.Contains(0)) return 0;
+        int start = pending.Text.Length > 0 && count > 1 ? 1 : 0;
+        for (int i = start; i < count; i++)
+            if (!pending.MatchedRows.Contains(i)) return i;
+        return pending.MatchedRows.Contains(0) ? -1 : 0;
     }
 
     void RaiseLatestGroupMessage(Chat.ChatMessage message)

@@ -15,6 +15,7 @@ public sealed partial class FriendGroupChatPanel
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
         row.AttachViewport(messageViewport);
+        row.SetMediaClickHandler(OpenMessagePhotoPreview);
         messageViews.Add(go);
         return row;
     }

@@ -41,6 +41,8 @@ public sealed partial class FriendGroupChatPanel
         public List<long> MentionUserIds = new();
         public List<SendPart> Parts = new();
         public List<FriendGroupChatMessageItemView> LocalMessageItems = new();
+        /// <summary>Indices of optimistic rows the server's copies have been matched to.</summary>
+        public HashSet<int> MatchedRows = new();
         public int RemainingCompletions => Parts.Count(p => !p.Delivered);
     }
 
@@ -132,6 +134,7 @@ public sealed partial class FriendGroupChatPanel
         if (mode == ChatPanelMode.CompanionAi)
         {
             SendCompanion(message, localUrls, dataUris);
+            if (hasImages && !given) ClearSelectedPhotos();
             return true;
         }
         if (mode == ChatPanelMode.DirectMessage)

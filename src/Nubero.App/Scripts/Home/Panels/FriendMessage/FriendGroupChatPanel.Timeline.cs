@@ -37,7 +37,9 @@ public sealed partial class FriendGroupChatPanel
     {
         var row = CreateMessageItem(fromUser);
         if (row == null) return null;
-        row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote);
+        // Only the addresses of photos this user picked here may load from the disk.
+        row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote,
+            fromUser && !string.IsNullOrWhiteSpace(mediaUrl) && pickedPhotoLocalUrls.Contains(mediaUrl.Trim()));
         row.gameObject.SetActive(true);
         row.ForceRefreshLayout();
         if (!renderingHistory)

@@ -35,8 +35,10 @@ public static class FriendGroupChatPhotoTemplates
         PlusButton("AttachBtn", row, "plus");
         PlusButton("AttachBtn_Focus", row, "close").gameObject.SetActive(false);
 
-        var background = UIStyle.Rect("PhotoSelectedBackground", bar, new Vector2(0f, SelectedRowHeight));
-        TopStrip(background);
+        // Behind the row and the bar both, in place of the bar's own background while photos are picked.
+        var background = UIStyle.Stretched("PhotoSelectedBackground", bar);
+        background.offsetMax = new Vector2(0f, SelectedRowHeight);
+        background.SetSiblingIndex(1);
         var bgImage = background.gameObject.AddComponent<Image>();
         bgImage.color = UIStyle.Card;
         UIStyle.AddSoftShadow(background.gameObject, 16f, 0.08f);
@@ -158,9 +160,9 @@ public static class FriendGroupChatPhotoTemplates
         card.cornerRadius = 28f;
         UIStyle.AddSoftShadow(pop.gameObject, 18f, 0.14f);
         var camera = UIStyle.PillButton("CameraButton", pop, new Vector2(180f, 72f), "拍照", false);
-        HomeWidgets.At((RectTransform)camera.transform, 0.5f, 1f, new Vector2(0f, -56f));
+        HomeWidgets.At((RectTransform)camera.transform, 0.5f, 1f, new Vector2(0f, -20f));
         var album = UIStyle.PillButton("AlbumButton", pop, new Vector2(180f, 72f), "相册", false);
-        HomeWidgets.At((RectTransform)album.transform, 0.5f, 0f, new Vector2(0f, 56f));
+        HomeWidgets.At((RectTransform)album.transform, 0.5f, 0f, new Vector2(0f, 20f));
         pop.gameObject.SetActive(false);
     }
 
@@ -196,7 +198,7 @@ public static class FriendGroupChatPhotoTemplates
         toggleBg.color = new Color(1f, 1f, 1f, 0.16f);
         toggleBg.cornerRadius = 36f;
         var box = UIStyle.Rect("Box", toggleRt, new Vector2(40f, 40f));
-        HomeWidgets.At(box, 0f, 0.5f, new Vector2(40f, 0f));
+        HomeWidgets.At(box, 0f, 0.5f, new Vector2(16f, 0f));
         var boxImage = box.gameObject.AddComponent<Image>();
         boxImage.color = UIStyle.Accent;
         boxImage.cornerRadius = 20f;
@@ -206,7 +208,7 @@ public static class FriendGroupChatPhotoTemplates
         check.color = Color.white;
         check.raycastTarget = false;
         var label = UIStyle.Label("Label", toggleRt, "选择", 28f, Color.white, new Vector2(80f, 60f), bold: true);
-        HomeWidgets.At(label.rectTransform, 1f, 0.5f, new Vector2(-50f, 0f));
+        HomeWidgets.At(label.rectTransform, 1f, 0.5f, new Vector2(-16f, 0f));
         var toggle = toggleRt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = toggleBg;
         toggle.graphic = check;
@@ -274,11 +276,11 @@ public static class FriendGroupChatPhotoTemplates
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = new Color(1f, 1f, 1f, 0f);
         var tile = UIStyle.Panel("Tile", rt, new Vector2(104f, 104f), UIStyle.Card, 28f, shadow: true);
-        HomeWidgets.At(tile.rectTransform, 0.5f, 1f, new Vector2(0f, -52f));
+        HomeWidgets.At(tile.rectTransform, 0.5f, 1f, new Vector2(0f, -8f));
         tile.raycastTarget = false;
         HomeWidgets.Picture("Icon", tile.transform, icon, new Vector2(60f, 60f)).raycastTarget = false;
         var label = UIStyle.Label("Text", rt, caption, 24f, UIStyle.Secondary, new Vector2(120f, 32f));
-        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
+        HomeWidgets.At(label.rectTransform, 0.5f, 0f, new Vector2(0f, 8f));
         rt.gameObject.AddComponent<Button>().targetGraphic = tile;
     }
 

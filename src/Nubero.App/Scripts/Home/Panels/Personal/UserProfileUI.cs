@@ -158,5 +158,14 @@ public class UserProfileUI : MonoBehaviour
         editPanel?.ClearCachedProfileView();
         // The previous user's picture goes; the page shows the default until it is shown again.
         if (headAvatarImage != null) headAvatarImage.sprite = editPanel != null ? editPanel.defaultAvatar : null;
+        // A page on screen when the session turns (a refreshed token, another user) would stay blank: it reads the
+        // profile again once the new token is in place, and not at all after a logout.
+        if (isActiveAndEnabled && editPanel != null) StartCoroutine(FetchForNewSession());
+    }
+
+    IEnumerator FetchForNewSession()
+    {
+        yield return null;
+        if (editPanel != null && HttpConfig.Token.Length > 0) editPanel.RefreshFromServer();
     }
 }

@@ -103,6 +103,8 @@ public static class CheckinTimelineTemplates
         item.timeText = Text("Time", card.rectTransform, 22f, UIStyle.Accent, -112f, false);
         item.rootButton = card.gameObject.AddComponent<Button>();
         item.rootButton.targetGraphic = card;
+        // Entries take no taps; they keep their look rather than a disabled tint.
+        item.rootButton.transition = Selectable.Transition.None;
         card.gameObject.SetActive(false);
         return item;
     }

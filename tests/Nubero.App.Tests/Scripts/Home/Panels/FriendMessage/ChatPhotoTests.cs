@@ -473,6 +473,12 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => chat.PendingLocalSends.Count == 0);
         var bodies = world.Backend.Requests.Where(r => r.Method == "POST" && r.Path.Contains("/messages")).Select(r => r.BodyText).ToList();
         Assert.Equal(2, bodies.Count(b => b.Contains("data:image/jpeg;base64,")));
+        // The server's copies land on the rows shown at once: one row per photo, the text once.
+        world.For(0.5);
+        var own = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>()
+            .Where(r => r.gameObject.name.Contains("User")).ToList();
+        Assert.Equal(2, own.Count(r => r.MessageType == "image"));
+        Assert.Single(own, r => r.RawContent == "看看");
     }
 
     // ---- the avatar mention and the gift ----

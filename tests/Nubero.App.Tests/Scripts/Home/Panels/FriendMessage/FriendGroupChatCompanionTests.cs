@@ -50,7 +50,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     [InlineData("none", true, "")] // no request known: the card offers one, sending is not held back
     [InlineData("pending", false, "")]
     [InlineData("rejected", false, "已拒绝")]
-    [InlineData("accepted", true, null)] // no card at all
+    [InlineData("accepted", true, null)] // no card asks: the history's card, if any, says 已添加
     public void The_second_mascots_friendship_decides_whether_her_chat_may_send_and_what_her_card_shows(string status, bool maySend, string? card)
     {
         world.Backend.On("GET", StatusPath, Status(status));
@@ -58,7 +58,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
 
         Assert.Equal(maySend, chat.TrySendText("你好"));
         Assert.Equal(maySend, !tips.Contains(FriendGroupChatPanel.MarraFriendRequestRequiredTips));
-        if (card == null) Assert.DoesNotContain(chat.FriendRequestCards, c => c.View != null);
+        if (card == null) Assert.All(chat.FriendRequestCards.Where(c => c.View != null), c => Assert.Equal("已添加", CardLabel(c)));
         else Assert.Equal(card, CardLabel(Assert.Single(chat.FriendRequestCards)) ?? "");
         if (maySend) world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
         else Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
@@ -154,6 +154,25 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void Marras_request_from_her_history_is_her_card_and_accepting_it_is_kept_by_the_server()
+    {
+        chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.CurrentCharacterFriendStatus == "pending");
+        var card = Assert.Single(chat.FriendRequestCards, c => c.View != null);
+        Assert.True(card.RequestId > 0 && card.MessageId > 0);
+        Assert.Equal(SocialState.MarraGreeting, card.Greeting);
+        Assert.Equal("pending", card.Status);
+
+        chat.DecideFriendRequest(card, true);
+        world.Until(() => card.Status == FriendGroupChatPanel.CharacterFriendStatusAccepted);
+        chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any(c => c.View != null));
+        world.For(0.2);
+        var again = Assert.Single(chat.FriendRequestCards, c => c.View != null);
+        Assert.Equal(("已添加", card.RequestId), (CardLabel(again), again.RequestId));
+    }
+
+    [Fact]
     public void The_tips_line_shows_only_outside_direct_chats_while_the_field_is_idle_and_no_photo_is_picked()
     {
         var cases = new (ChatPanelMode mode, string? name, bool focused, bool photo, string expected)[]
@@ -168,6 +187,8 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         };
         foreach (var (mode, name, focused, photo, expected) in cases)
             Assert.Equal(expected, FriendGroupChatPanel.BottomTipsFor(mode, name, focused, photo));
+        // The open attachment panel takes the keyboard's place: no line either.
+        Assert.Equal("", FriendGroupChatPanel.BottomTipsFor(ChatPanelMode.Group, "周末小队", false, false, attachmentPanelOpen: true));
     }
 
     [Fact]

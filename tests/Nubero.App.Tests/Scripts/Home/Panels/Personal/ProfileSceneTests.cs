@@ -96,6 +96,22 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void A_token_refreshed_while_the_page_is_open_fills_it_again_and_a_logout_leaves_it_empty()
+    {
+        OpenProfile();
+        int gets = backend.RequestsTo("GET", ProfilePath).Count;
+        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        Assert.Equal("", Editor.nameInputField!.text);
+        Assert.True(Until(() => Editor.nameInputField.text == "小云"), ProfileState());
+        Assert.Equal(gets + 1, backend.RequestsTo("GET", ProfilePath).Count);
+
+        UserSessionStorage.ClearAllOnLogout();
+        ui.Advance(0.5f);
+        Assert.Equal("", Editor.nameInputField.text);
+        Assert.Equal(gets + 1, backend.RequestsTo("GET", ProfilePath).Count);
+    }
+
+    [Fact]
     public void A_new_user_passes_the_wizard_and_the_header_shows_the_name()
     {
         backend.State.SetNickname(backend.State.DemoUser.Uid, "");

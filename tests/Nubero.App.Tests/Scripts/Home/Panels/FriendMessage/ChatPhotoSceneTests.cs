@@ -1,0 +1,75 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Platform.Pictures;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>Photos and mentions on the real home scene, by taps: a recent photo sent to Tuvel, and "@Tuvel" in a group.</summary>
+public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public ChatPhotoSceneTests(BackendFixture backend) : base(backend) { }
+
+    static FriendGroupChatPanel Chat => GameObject.FindObjectsOfType<FriendGroupChatPanel>(includeInactive: true).Single();
+
+    [Fact]
+    public void From_home_the_plus_button_shows_the_recent_photos_and_a_tapped_photo_goes_out_with_the_next_send()
+    {
+        string folder = PhotoFixtures.Folder(Path.Combine(world.dataDir, "gallery"), 5);
+        BootSignedIn();
+        PictureLibrary.Current = new DesktopPictureLibrary(folder);
+        ui.Advance(0.5f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
+        ui.Advance(0.5f);
+
+        ui.Tap("AttachBtn");
+        Assert.True(chat.IsAttachmentPanelOpen);
+        Assert.True(Until(() => !chat.IsLoadingTemporaryPhotos && chat.TemporaryPhotoWindowCount == 5));
+        ui.Advance(0.4f);
+        Shot("chat_attachment_panel");
+        ui.Tap("GalleryPhoto_1");
+        Assert.False(chat.IsAttachmentPanelOpen);
+        Assert.Single(chat.SelectedPhotoAttachments);
+        Assert.True(ui.IsActive("PhotoSelected_1"));
+        ui.Advance(0.4f);
+        Shot("chat_photo_picked");
+
+        ui.Tap("SendBtn");
+        Assert.Empty(chat.SelectedPhotoAttachments);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
+        Assert.Contains("data:image/jpeg;base64,", backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+        Assert.True(Until(() => chat.StreamingMessageView == null && chat.MessageViews.Any(v => v != null
+            && v.GetComponent<FriendGroupChatMessageItemView>() is { MessageType: "image" })));
+    }
+
+    [Fact]
+    public void In_a_group_opened_from_the_message_list_an_at_opens_the_picker_and_picking_Tuvel_writes_the_mention()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var social = SocialState.Of(backend.State);
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(Until(() => list.IsOpen && list.VisibleItems.Any(v => v.ConversationId == "group:" + social.DemoGroupId)));
+        ui.Advance(0.5f);
+        ui.Tap(list.VisibleItems.Single(v => v.ConversationId == "group:" + social.DemoGroupId).gameObject);
+        var chat = Chat;
+        Assert.True(Until(() => chat.IsVisible && chat.Mode == ChatPanelMode.Group && !chat.HistoryLoadingOlder));
+        ui.Advance(0.5f);
+
+        ui.Tap("MessageInput");
+        ui.Type("@");
+        static bool IsTuvel(GameObject r) => r != null && r.activeSelf && r.GetComponentInChildren<RichText>(true)!.text.StartsWith("Tuv");
+        Assert.True(Until(() => chat.IsMentionPickerOpen && chat.MentionMemberRows.Any(IsTuvel)));
+        ui.Advance(0.3f);
+        Shot("chat_mention_picker");
+        var tuvel = chat.MentionMemberRows.First(IsTuvel);
+        ui.Tap(tuvel);
+        Assert.Equal("@Tuvel ", chat.messageInput!.text);
+        Assert.Contains(1L, chat.SelectedMentionAiCharacterIds);
+    }
+}
