@@ -13,7 +13,7 @@ public static class DevHarnessSceneBuilder
     public static void Register()
     {
         SceneManager.RegisterScene(SceneName, Build);
-        DeveloperScenes.Register("开发者测试", "聊天诊断、服务器检查、小游戏、录音、NaN 检测", SceneName);
+        DeveloperScenes.Register("开发者测试", "聊天诊断、服务器、小游戏、录音、NaN", SceneName);
     }
 
     public static void Build()
