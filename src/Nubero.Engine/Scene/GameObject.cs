@@ -81,8 +81,7 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed || activeSelfValue == value) return;
         activeSelfValue = value;
-        FrameDirty.Subtree(tf.parentOrNull);
-        FrameDirty.Touch();
+        FrameDirty.Child(tf);
         EngineRuntime.RefreshHierarchyActive(this);
     }
 

@@ -169,7 +169,7 @@ public sealed class RectTransform : Transform
 
     void RectChanged(Rect before, Rect after)
     {
-        FrameDirty.Subtree(this);
+        FrameDirty.Own(this);
         LayoutRebuilder.Touch(this);
         var kids = children;
         for (int i = 0; i < kids.Count; i++)
