@@ -122,6 +122,26 @@ public static class UIStyle
         return label;
     }
 
+    /// <summary>A round button of one colour; the caller puts its icon or label on it.</summary>
+    public static Button RoundButton(string name, Transform parent, float diameter, Color color, Vector2 position = default)
+    {
+        var rt = Rect(name, parent, new Vector2(diameter, diameter), position);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = diameter / 2f;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        return button;
+    }
+
+    /// <summary>A round button with a short bold white text on it, as a stepper's "+" and "−".</summary>
+    public static Button RoundTextButton(string name, Transform parent, float diameter, Color color, string text, float fontSize, Vector2 position = default)
+    {
+        var button = RoundButton(name, parent, diameter, color, position);
+        Label("Text", button.transform, text, fontSize, Color.white, new Vector2(diameter, diameter), bold: true);
+        return button;
+    }
+
     /// <summary>A pill button with a centred label; primary buttons are brown with white text.</summary>
     public static Button PillButton(string name, Transform parent, Vector2 size, string text, bool primary, Vector2 position = default)
     {

@@ -190,6 +190,13 @@ public sealed class UiDriver : IDisposable
         Frame();
     }
 
+    /// <summary>The window loses or regains focus (as when the user leaves for the system settings and comes back), then a frame runs.</summary>
+    public void SetFocus(bool focused)
+    {
+        Application.SetFocus(focused);
+        Frame();
+    }
+
     // ---- Keyboard ----
 
     /// <summary>Types committed text (as the host's text-input events do), then runs a frame.</summary>

@@ -1,8 +1,4 @@
-using System.Text.Json.Serialization;
-
-/// <summary>Warehouse units a give used and left.</summary>
-public class FleaMarketConsumedSnapshot
+/// <summary>Warehouse units a give used and left: the same record as a sent gift's.</summary>
+public class FleaMarketConsumedSnapshot : GiftConsumed
 {
-    [JsonPropertyName("quantity")] public int Quantity;
-    [JsonPropertyName("remaining")] public int Remaining;
 }

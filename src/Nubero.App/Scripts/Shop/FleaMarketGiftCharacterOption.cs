@@ -1,8 +1,4 @@
-using System.Text.Json.Serialization;
-
-/// <summary>Per-character affinity of a shop gift.</summary>
-public class FleaMarketGiftCharacterOption
+/// <summary>Per-character affinity of a shop gift: the same record as the gift store's.</summary>
+public class FleaMarketGiftCharacterOption : GiftCharacterRule
 {
-    [JsonPropertyName("character_id")] public long CharacterId;
-    [JsonPropertyName("affinity_points")] public int AffinityPoints;
 }

@@ -1,9 +1,4 @@
-using System.Text.Json.Serialization;
-
-/// <summary>What a purchase paid.</summary>
-public class FleaMarketPaymentSnapshot
+/// <summary>What a purchase paid: the same record as a gift order's payment.</summary>
+public class FleaMarketPaymentSnapshot : GiftPayment
 {
-    [JsonPropertyName("currency_code")] public string? CurrencyCode;
-    [JsonPropertyName("amount")] public int Amount;
-    [JsonPropertyName("balance_after")] public int BalanceAfter;
 }

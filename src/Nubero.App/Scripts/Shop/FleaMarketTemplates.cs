@@ -26,30 +26,23 @@ public static class FleaMarketTemplates
 
     public static FleaMarketPageView BuildPage()
     {
-        var root = UIStyle.Stretched(FleaMarketPageView.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
+        var root = UIViewRoots.Hidden(FleaMarketPageView.UIName);
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
-        root.gameObject.SetActive(false);
 
         var header = UIStyle.Rect("Header", root, new Vector2(0f, 176f));
         header.anchorMin = new Vector2(0f, 1f);
         header.anchorMax = Vector2.One;
         header.pivot = new Vector2(0.5f, 1f);
         header.anchoredPosition = Vector2.Zero;
-        var back = UIStyle.Rect("BackButton", header, new Vector2(88f, 88f));
-        HomeWidgets.At(back, 0f, 0f, new Vector2(80f, 64f));
-        var backDisc = back.gameObject.AddComponent<Image>();
-        backDisc.color = UIStyle.Card;
-        backDisc.cornerRadius = 44f;
-        var arrow = HomeWidgets.Picture("Icon", back, HomeArt.Icon("arrow"), new Vector2(52f, 52f));
+        var backButton = UIStyle.RoundButton("BackButton", header, 88f, UIStyle.Card);
+        HomeWidgets.At((RectTransform)backButton.transform, 0f, 0f, new Vector2(80f, 64f));
+        var arrow = HomeWidgets.Picture("Icon", backButton.transform, HomeArt.Icon("arrow"), new Vector2(52f, 52f));
         arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
-        arrow.raycastTarget = false;
-        var backButton = back.gameObject.AddComponent<Button>();
-        backButton.targetGraphic = backDisc;
         var title = UIStyle.Label("TitleText", header, "跳蚤市场", 38f, UIStyle.Ink, new Vector2(400f, 60f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 64f));
 
-        var view = root.gameObject.AddComponent<FleaMarketPageView>();
+        var view = UIViewRoots.Attach<FleaMarketPageView>(root, UILayer.Page, false, UITransitionType.SlideFromRight);
+        view.cachePolicy = UICachePolicy.KeepAlive; // the presenter outlives a close: an exchange in flight stays its own
 
         // The wallet: three slots with an icon, the amount and a "+".
         var wallet = UIStyle.Panel("Wallet", root, new Vector2(690f, 88f), UIStyle.Card, 44f, true, Vector2.Zero).rectTransform;
@@ -60,13 +53,7 @@ public static class FleaMarketTemplates
             var icon = HomeWidgets.Picture("CurrencyIcon", slot, CurrencyArt(i), new Vector2(52f, 52f), new Vector2(-78f, 0f));
             icon.preserveAspect = true;
             var amount = UIStyle.Label("CurrencyAmount", slot, "--", 30f, UIStyle.Ink, new Vector2(100f, 44f), TextAlignmentOptions.Left, true, new Vector2(10f, 0f));
-            var plusRt = UIStyle.Rect("CurrencyAddButton", slot, new Vector2(48f, 48f), new Vector2(84f, 0f));
-            var plusBg = plusRt.gameObject.AddComponent<Image>();
-            plusBg.color = UIStyle.Accent;
-            plusBg.cornerRadius = 24f;
-            UIStyle.Label("Text", plusRt, "+", 34f, Color.white, new Vector2(48f, 48f), bold: true);
-            var plus = plusRt.gameObject.AddComponent<Button>();
-            plus.targetGraphic = plusBg;
+            var plus = UIStyle.RoundTextButton("CurrencyAddButton", slot, 48f, UIStyle.Accent, "+", 34f, new Vector2(84f, 0f));
             view.currencyIcons.Add(icon);
             view.currencyAmounts.Add(amount);
             view.currencyAddButtons.Add(plus);
@@ -92,10 +79,6 @@ public static class FleaMarketTemplates
         // One page per tab, below the tabs to the bottom.
         for (int i = 0; i < CategoryCount; i++) view.categoryPages.Add(BuildCategoryPage(root, i));
 
-        view.layer = UILayer.Page;
-        view.cachePolicy = UICachePolicy.KeepAlive; // the presenter outlives a close: an exchange in flight stays its own
-        view.blocksInput = false;
-        view.transitionType = UITransitionType.SlideFromRight;
         view.backButton = backButton;
         view.qualityBackgrounds = QualityTable();
         root.gameObject.AddComponent<NavigationBackProvider>().Configure(backButton, root, NavigationBackPriority.SubPage);
@@ -180,9 +163,7 @@ public static class FleaMarketTemplates
 
     public static FleaMarketPurchasePopupView BuildPurchasePopup()
     {
-        var root = UIStyle.Stretched(FleaMarketPurchasePopupView.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        root.gameObject.SetActive(false);
+        var root = UIViewRoots.Hidden(FleaMarketPurchasePopupView.UIName);
         var blocker = UIStyle.DimMask("InputBlocker", root);
         var card = UIStyle.Panel("Dialog", root, new Vector2(640f, 860f), UIStyle.Card, 40f).rectTransform;
         var quality = HomeWidgets.Picture("ItemIcon", card, GiftArt.QualityBackground(1), new Vector2(240f, 240f), new Vector2(0f, 250f));
@@ -193,10 +174,10 @@ public static class FleaMarketTemplates
         var desc = UIStyle.Label("DescriptionText", card, "", 26f, UIStyle.Secondary, new Vector2(540f, 80f), position: new Vector2(0f, -6f));
         var affinity = UIStyle.Label("UnitPriceText", card, "", 26f, UIStyle.Pink, new Vector2(540f, 40f), bold: true, position: new Vector2(0f, -66f));
 
-        var minus = Step("DecreaseButton", card, "−", new Vector2(-130f, -150f));
+        var minus = UIStyle.RoundTextButton("DecreaseButton", card, 76f, UIStyle.Primary, "−", 40f, new Vector2(-130f, -150f));
         var qtyBox = UIStyle.Panel("QuantityBox", card, new Vector2(140f, 76f), UIStyle.Cream, 22f, false, new Vector2(0f, -150f)).rectTransform;
         var qty = UIStyle.Label("QuantityText", qtyBox, "1", 34f, UIStyle.Ink, new Vector2(140f, 76f), bold: true);
-        var plus = Step("IncreaseButton", card, "+", new Vector2(130f, -150f));
+        var plus = UIStyle.RoundTextButton("IncreaseButton", card, 76f, UIStyle.Primary, "+", 40f, new Vector2(130f, -150f));
 
         UIStyle.Label("TotalLabel", card, "合计", 26f, UIStyle.Secondary, new Vector2(80f, 44f), position: new Vector2(-120f, -240f));
         var totalIcon = HomeWidgets.Picture("TotalPriceCurrencyIcon", card, RewardIconArt.Diamond(), new Vector2(44f, 44f), new Vector2(-54f, -240f));
@@ -206,10 +187,7 @@ public static class FleaMarketTemplates
         var cancel = UIStyle.PillButton("CancelButton", card, new Vector2(250f, 92f), "取消", false, new Vector2(-140f, -350f));
         var confirm = UIStyle.PillButton("ConfirmButton", card, new Vector2(250f, 92f), "购买", true, new Vector2(140f, -350f));
 
-        var view = root.gameObject.AddComponent<FleaMarketPurchasePopupView>();
-        view.layer = UILayer.Popup;
-        view.blocksInput = false; // its own background cancels
-        view.transitionType = UITransitionType.ScaleAndFade;
+        var view = UIViewRoots.Attach<FleaMarketPurchasePopupView>(root, UILayer.Popup, false, UITransitionType.ScaleAndFade); // its own background cancels
         view.cancelButton = cancel;
         view.confirmButton = confirm;
         view.decreaseButton = minus;
@@ -226,17 +204,5 @@ public static class FleaMarketTemplates
         view.totalPriceCurrencyIcon = totalIcon;
         _ = blocker;
         return view;
-    }
-
-    static Button Step(string name, RectTransform parent, string text, Vector2 position)
-    {
-        var rt = UIStyle.Rect(name, parent, new Vector2(76f, 76f), position);
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = UIStyle.Primary;
-        bg.cornerRadius = 38f;
-        UIStyle.Label("Text", rt, text, 40f, Color.white, new Vector2(76f, 76f), bold: true);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        return button;
     }
 }

@@ -1,6 +1,7 @@
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Platform.Analytics;
+using Nubero.Platform.Permissions;
 using Nubero.Platform.WebView;
 using Nubero.Testing;
 
@@ -168,6 +169,63 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         {
             Debug.logMessageReceived -= record;
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_refused_camera_leads_to_the_settings_and_coming_back_with_it_granted_starts_the_viewfinder()
+    {
+        var permissions = Nubero.Platform.Permissions.PermissionService.Desktop!;
+        var tips = new List<string>();
+        Action<string> record = tips.Add;
+        TipsManager.Shown += record;
+        try
+        {
+            permissions.SetAnswer(Permission.Camera, PermissionAnswer.Denied);
+            BootSignedIn();
+            OpenMapAt(1);
+            int opened = permissions.SettingsOpened;
+            ui.Tap("InteractButton");
+            var panel = View.checkInPanel!;
+            Assert.True(Until(() => PopupWindowView.IsAnyVisible));
+            Assert.False(panel.IsCameraPlaying);
+            ui.Tap("ConfiromBTN");
+            Assert.True(Until(() => permissions.SettingsOpened == opened + 1));
+
+            // Back from the settings without the permission: the panel says so after settling.
+            ui.SetFocus(false);
+            ui.SetFocus(true);
+            ui.Tap("CaptureButton");
+            Assert.Contains("请稍候再试", tips);
+            ui.Advance(1f);
+            Assert.True(Until(() => tips.Contains("未检测到相机权限，请在设置中开启后重试")));
+            Assert.False(panel.IsCameraPlaying);
+
+            // The shutter asks again; this time the user grants it in the settings.
+            ui.Tap("CaptureButton");
+            Assert.True(Until(() => PopupWindowView.IsAnyVisible));
+            ui.Tap("ConfiromBTN");
+            Assert.True(Until(() => permissions.SettingsOpened == opened + 2));
+            ui.SetFocus(false);
+            permissions.SetAnswer(Permission.Camera, PermissionAnswer.Granted);
+            ui.SetFocus(true);
+            ui.Advance(1f);
+            Assert.True(Until(() => panel.IsCameraPlaying));
+
+            // A failed submit keeps the photo to try again, or clears it for a new one.
+            ui.Tap("CaptureButton");
+            Assert.True(panel.HasPhoto);
+            panel.NotifyCheckInFailed("网络异常，请检查网络后重试", clearPhoto: false);
+            Assert.Equal((true, "确认打卡"), (panel.HasPhoto, panel.Title));
+            panel.NotifyCheckInFailed("照片上传异常，请重新拍照", clearPhoto: true);
+            Assert.Equal((false, "打卡地点"), (panel.HasPhoto, panel.Title));
+            Assert.True(Until(() => panel.IsCameraPlaying));
+            Assert.Contains("照片上传异常，请重新拍照", tips);
+        }
+        finally
+        {
+            TipsManager.Shown -= record;
+            permissions.SetAnswer(Permission.Camera, PermissionAnswer.Granted);
         }
     }
 

@@ -11,7 +11,16 @@ internal static class PopupWindowTemplate
     {
         var root = UIStyle.Stretched(rootName, parent);
         root.gameObject.AddComponent<CanvasGroup>();
-        if (withDimMask) UIStyle.DimMask("DimMask", root);
+        if (withDimMask)
+        {
+            UIStyle.DimMask("DimMask", root);
+            // The scene's popup stands over every panel of the scene, the city map's overlay included; the screen
+            // framework's layers stay above it.
+            var canvas = root.gameObject.AddComponent<Canvas>();
+            canvas.overrideSorting = true;
+            canvas.sortingOrder = 500;
+            root.gameObject.AddComponent<GraphicRaycaster>();
+        }
 
         var card = UIStyle.Panel("PopupContentRoot", root, CardSize, UIStyle.Card, 36f);
         var cardRect = card.rectTransform;

@@ -21,9 +21,7 @@ public static class GiftTemplates
 
     public static SendGiftPopupView BuildSendGiftPopup()
     {
-        var root = UIStyle.Stretched(SendGiftPopupView.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        root.gameObject.SetActive(false);
+        var root = UIViewRoots.Hidden(SendGiftPopupView.UIName);
 
         var sheet = UIStyle.Panel("Sheet", root, new Vector2(750f, 1010f), UIStyle.Cream, 40f).rectTransform;
         sheet.anchorMin = new Vector2(0.5f, 0f);
@@ -33,7 +31,8 @@ public static class GiftTemplates
 
         // Positions are from the sheet's centre (it is 1010 high, its top at +505).
         UIStyle.Label("TitleText", sheet, "送礼物", 36f, UIStyle.Ink, new Vector2(220f, 56f), TextAlignmentOptions.Left, true, new Vector2(-222f, 440f));
-        var close = Round("CloseButton", sheet, HomeArt.Icon("close"), new Vector2(300f, 440f));
+        var close = UIStyle.RoundButton("CloseButton", sheet, 80f, UIStyle.Card, new Vector2(300f, 440f));
+        HomeWidgets.Picture("Icon", close.transform, HomeArt.Icon("close"), new Vector2(44f, 44f));
         var (coinIcon, coinText) = Chip("WalletCoin", sheet, RewardIconArt.Coin(), new Vector2(20f, 440f));
         var (diamondIcon, diamondText) = Chip("WalletDiamond", sheet, RewardIconArt.Diamond(), new Vector2(186f, 440f));
 
@@ -61,10 +60,10 @@ public static class GiftTemplates
 
         // Stepper, preview and cost, confirm.
         var bottom = UIStyle.Rect("Bottom", sheet, new Vector2(686f, 240f), new Vector2(0f, -300f));
-        var minus = StepButton("SubtractButton", bottom, "−", new Vector2(-290f, 40f));
+        var minus = UIStyle.RoundTextButton("SubtractButton", bottom, 72f, UIStyle.Primary, "−", 40f, new Vector2(-290f, 40f));
         var qtyBg = UIStyle.Panel("QuantityBox", bottom, new Vector2(110f, 72f), UIStyle.Card, 20f, false, new Vector2(-200f, 40f));
         var qty = UIStyle.Label("QuantityText", qtyBg.rectTransform, "1", 32f, UIStyle.Ink, new Vector2(110f, 72f), bold: true);
-        var plus = StepButton("AddButton", bottom, "+", new Vector2(-110f, 40f));
+        var plus = UIStyle.RoundTextButton("AddButton", bottom, 72f, UIStyle.Primary, "+", 40f, new Vector2(-110f, 40f));
         var preview = UIStyle.Rect("PreviewPart", bottom, new Vector2(300f, 40f), new Vector2(150f, 62f));
         UIStyle.Label("Label", preview, "好感度", 24f, UIStyle.Secondary, new Vector2(100f, 40f), TextAlignmentOptions.Right, position: new Vector2(-40f, 0f));
         var affinity = UIStyle.Label("AffinityCountText", preview, "+0", 30f, UIStyle.Pink, new Vector2(150f, 40f), TextAlignmentOptions.Left, true, new Vector2(85f, 0f));
@@ -92,10 +91,7 @@ public static class GiftTemplates
         tip.gameObject.AddComponent<CanvasGroup>();
         tip.gameObject.SetActive(false);
 
-        var view = root.gameObject.AddComponent<SendGiftPopupView>();
-        view.layer = UILayer.Popup;
-        view.blocksInput = true;
-        view.transitionType = UITransitionType.Fade;
+        var view = UIViewRoots.Attach<SendGiftPopupView>(root, UILayer.Popup, true, UITransitionType.Fade);
         view.closeButton = close;
         view.walletCoinIcon = coinIcon;
         view.walletCoinCountText = coinText;
@@ -168,9 +164,7 @@ public static class GiftTemplates
 
     public static AffinityLevUpPopView BuildLevelUpPopup()
     {
-        var root = UIStyle.Stretched(AffinityLevUpPopView.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        root.gameObject.SetActive(false);
+        var root = UIViewRoots.Hidden(AffinityLevUpPopView.UIName);
         var card = UIStyle.Panel("Card", root, new Vector2(640f, 900f), UIStyle.Card, 40f).rectTransform;
 
         var tuvel = HomeWidgets.Picture("CharacterTuvel", card, HomeArt.TuvelAvatar(), new Vector2(220f, 220f), new Vector2(0f, 330f));
@@ -198,10 +192,7 @@ public static class GiftTemplates
 
         var close = UIStyle.PillButton("CloseButton", card, new Vector2(400f, 92f), "开心收下", true, new Vector2(0f, -370f));
 
-        var view = root.gameObject.AddComponent<AffinityLevUpPopView>();
-        view.layer = UILayer.Popup;
-        view.blocksInput = true;
-        view.transitionType = UITransitionType.ScaleAndFade;
+        var view = UIViewRoots.Attach<AffinityLevUpPopView>(root, UILayer.Popup, true, UITransitionType.ScaleAndFade);
         view.preLevelText = pre;
         view.afterLevelText = after;
         view.preRelationText = preName;
@@ -242,18 +233,6 @@ public static class GiftTemplates
         return view;
     }
 
-    static Button Round(string name, RectTransform parent, Sprite icon, Vector2 position)
-    {
-        var rt = UIStyle.Rect(name, parent, new Vector2(80f, 80f), position);
-        var disc = rt.gameObject.AddComponent<Image>();
-        disc.color = UIStyle.Card;
-        disc.cornerRadius = 40f;
-        HomeWidgets.Picture("Icon", rt, icon, new Vector2(44f, 44f)).raycastTarget = false;
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = disc;
-        return button;
-    }
-
     static (Image icon, RichText count) Chip(string name, RectTransform parent, Sprite sprite, Vector2 position)
     {
         var chip = UIStyle.Panel(name, parent, new Vector2(156f, 56f), UIStyle.Card, 28f, false, position).rectTransform;
@@ -261,17 +240,5 @@ public static class GiftTemplates
         icon.preserveAspect = true;
         var count = UIStyle.Label(name + "CountText", chip, "0", 26f, UIStyle.Ink, new Vector2(96f, 40f), TextAlignmentOptions.Left, true, new Vector2(26f, 0f));
         return (icon, count);
-    }
-
-    static Button StepButton(string name, RectTransform parent, string text, Vector2 position)
-    {
-        var rt = UIStyle.Rect(name, parent, new Vector2(72f, 72f), position);
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = UIStyle.Primary;
-        bg.cornerRadius = 36f;
-        UIStyle.Label("Text", rt, text, 40f, Color.white, new Vector2(72f, 72f), bold: true);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        return button;
     }
 }

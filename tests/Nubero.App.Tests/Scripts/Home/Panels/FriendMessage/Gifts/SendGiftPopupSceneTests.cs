@@ -62,6 +62,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal("30", view.costCoinCountText!.text);
         Press(view.confirmSendButton);
         Assert.True(view.remindPop!.activeSelf);
+        Shot("send_gift_remind");
         Press(view.remindConfirmButton);
         ui.Frame(3);
         Assert.True(TipShown("幸福币不足"));
