@@ -21,8 +21,11 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
         ui.Frame(2);
         ui.Tap("ChatUIDebugButton");
         Assert.True(Panel.IsVisible);
-        // The group list comes from the stand-in; a loaded machine can take a while.
-        Assert.True(ui.host.RunUntilReal(() => EngineObject.FindObjectsOfType<GroupChatListItemUI>().Length > 0, TimeSpan.FromSeconds(30)), Panel.LogText);
+        // The home's daily token refresh moves the session on, and the client drops a list that was asked
+        // before it as stale: on a loaded machine that can be the first one, so it is asked again.
+        bool Listed() => EngineObject.FindObjectsOfType<GroupChatListItemUI>().Length > 0;
+        for (int attempt = 0; attempt < 3 && !ui.host.RunUntilReal(Listed, TimeSpan.FromSeconds(8)); attempt++) Panel.ListGroups();
+        Assert.True(Listed(), Panel.LogText);
     }
 
     [Fact]
