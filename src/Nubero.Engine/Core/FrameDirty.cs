@@ -50,7 +50,9 @@ internal static class FrameDirty
     {
         Touch();
         if (parent == null) return;
-        if (index < parent.drawKidsFrom) parent.drawKidsFrom = Math.Max(0, index);
+        index = Math.Max(0, index);
+        if (index < parent.drawKidsFrom) parent.drawKidsFrom = index;
+        UI.LayoutRebuilder.ChildrenChanged(parent, index);
         Stamp(parent);
     }
 
@@ -89,12 +91,17 @@ internal static class FrameDirty
     /// </summary>
     static void NoteChild(Transform p, Transform c)
     {
-        int from = p.drawKidsFrom;
-        if (from == 0) return;
+        if (p.drawKidsFrom == 0) return;
+        int i = IndexHint(p, c);
+        if (i < p.drawKidsFrom) p.drawKidsFrom = i;
+    }
+
+    /// <summary>The index of <paramref name="c"/> among the children of <paramref name="p"/> as far as cheaply known: 0 when its hint is stale.</summary>
+    internal static int IndexHint(Transform p, Transform c)
+    {
         int i = c.drawIndex;
         var kids = p.children;
-        if ((uint)i >= (uint)kids.Count || !ReferenceEquals(kids[i], c)) i = 0;
-        if (i < from) p.drawKidsFrom = i;
+        return (uint)i < (uint)kids.Count && ReferenceEquals(kids[i], c) ? i : 0;
     }
 
     /// <summary>Where <paramref name="t"/> sits in its parent changed: the ancestors lose their cached bounds.</summary>

@@ -82,6 +82,7 @@ public sealed class GameObject : EngineObject
         if (destroyed || activeSelfValue == value) return;
         activeSelfValue = value;
         FrameDirty.Child(tf);
+        UI.LayoutRebuilder.Touch(tf);
         EngineRuntime.RefreshHierarchyActive(this);
     }
 

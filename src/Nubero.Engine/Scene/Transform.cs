@@ -23,6 +23,9 @@ public class Transform : Component
     /// <summary>The first child whose bounds may have changed since the cached bounds were built (int.MaxValue: none).</summary>
     internal int drawKidsFrom;
 
+    /// <summary>The first child that changed for its layout group since the group last read its child list (int.MaxValue: none).</summary>
+    internal int layoutKidsFrom;
+
     /// <summary>This node's index among its siblings when its parent's bounds were last built (a hint, checked before use).</summary>
     internal int drawIndex = -1;
 
