@@ -73,8 +73,7 @@ public static class BubbleBlowSceneBuilder
         prepare.gameObject.SetActive(false);
         manager.prepareGameUI = prepare.gameObject;
 
-        manager.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)manager.exitBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        manager.exitBtn = MiniGameWidgets.BackPill("ExitButton", root);
 
         manager.overUI = Result(root);
         StartScreen(root);
@@ -114,22 +113,10 @@ public static class BubbleBlowSceneBuilder
 
     static void StartScreen(RectTransform root)
     {
-        var layer = UIStyle.Stretched("BubbleBlowStartUI", root);
-        layer.gameObject.AddComponent<Image>().color = UIStyle.Hex(0xFFF6E8, 0.9f);
-        UIStyle.Label("Title", layer, "吹泡泡", 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 420f));
-        UIStyle.Label("Subtitle", layer, "按得越久泡泡越大，大泡泡才能接住 Tuvel", 28f, UIStyle.Primary, new Vector2(660f, 44f), position: new Vector2(0f, 320f));
-        var ui = layer.gameObject.AddComponent<BubbleBlowStartUI>();
-        ui.startBtn = UIStyle.PillButton("BubbleStartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
-        ui.tutorialBtn = UIStyle.PillButton("BubbleTutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
-        ui.exitBtn = UIStyle.PillButton("BubbleExitButton", layer, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(40f, -56f));
-        var tutorial = UIStyle.Panel("BubbleTutorialPanel", layer, new Vector2(620f, 600f), UIStyle.Card, 40f);
-        UIStyle.Label("Title", tutorial.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
-        UIStyle.Label("Body", tutorial.rectTransform,
-            "按住屏幕吹泡泡，按得越久泡泡越大（超过 3 秒又会变小）。\n松手发射，够大的泡泡能裹住 Tuvel 飞一会儿，按多久飞多久。\n飞行会攒补给，装满就补满 5 份泡泡水；下落会消耗补给，耗尽游戏结束。",
-            26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
-        ui.tutorialCloseBtn = UIStyle.PillButton("BubbleTutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
-        ui.tutorialPanel = tutorial.gameObject;
-        tutorial.gameObject.SetActive(false);
+        var parts = MiniGameWidgets.StartScreen("BubbleBlowStartUI", root, "Bubble", 0.9f, "吹泡泡",
+            "按得越久泡泡越大，大泡泡才能接住 Tuvel", 28f, new Vector2(660f, 44f), 320f,
+            "按住屏幕吹泡泡，按得越久泡泡越大（超过 3 秒又会变小）。\n松手发射，够大的泡泡能裹住 Tuvel 飞一会儿，按多久飞多久。\n飞行会攒补给，装满就补满 5 份泡泡水；下落会消耗补给，耗尽游戏结束。");
+        var ui = parts.Layer.gameObject.AddComponent<BubbleBlowStartUI>();
+        (ui.startBtn, ui.tutorialBtn, ui.exitBtn, ui.tutorialPanel, ui.tutorialCloseBtn) = (parts.Start, parts.Tutorial, parts.Exit, parts.TutorialPanel, parts.TutorialClose);
     }
 }

@@ -65,8 +65,7 @@ public static class CombSceneBuilder
         ui.heartNormal = CombArt.Heart(false);
         ui.heartBroken = CombArt.Heart(true);
         ui.progressBar = MiniGameWidgets.FillBar("ProgressBar", root, new Vector2(480f, 32f), new Vector2(-90f, -440f));
-        ui.backBtn = UIStyle.PillButton("BackButton", root, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)ui.backBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
         var hint = UIStyle.Label("ScoreItem", root, "向上梳，让心情待在绿条里", 26f, UIStyle.Primary, new Vector2(520f, 40f), position: new Vector2(-60f, 440f));
         ui.scoreItem = hint.gameObject;
         var popup = HomeWidgets.Picture("ScorePopup", root, CombArt.Star(), new Vector2(72f, 72f));
@@ -103,9 +102,7 @@ public static class CombSceneBuilder
 
     static GameObject ConfirmExit(RectTransform root, out Button? yes, out Button? no)
     {
-        var layer = UIStyle.Stretched("ConfirmExitPanel", root);
-        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
-        var card = UIStyle.Panel("Card", layer, new Vector2(560f, 340f), UIStyle.Cream, 40f);
+        var (layer, card) = MiniGameWidgets.DimmedCard("ConfirmExitPanel", root, "Card", new Vector2(560f, 340f));
         UIStyle.Label("Text", card.rectTransform, "确定要退出吗？\n本局成绩会提交", 32f, UIStyle.Ink, new Vector2(500f, 120f), position: new Vector2(0f, 50f));
         yes = UIStyle.PillButton("ConfirmExitYesButton", card.rectTransform, new Vector2(200f, 80f), "退出", false, new Vector2(-115f, -100f));
         no = UIStyle.PillButton("ConfirmExitNoButton", card.rectTransform, new Vector2(200f, 80f), "继续", true, new Vector2(115f, -100f));
@@ -115,9 +112,7 @@ public static class CombSceneBuilder
 
     static HeartBreakPanel HeartBreak(RectTransform root)
     {
-        var layer = UIStyle.Stretched("HeartBreakPanel", root);
-        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
-        var card = UIStyle.Panel("Content", layer, new Vector2(600f, 340f), UIStyle.Cream, 40f);
+        var (layer, card) = MiniGameWidgets.DimmedCard("HeartBreakPanel", root, "Content", new Vector2(600f, 340f));
         UIStyle.Label("Text", card.rectTransform, "Tuvel 生气了！", 36f, UIStyle.Error, new Vector2(520f, 56f), bold: true, position: new Vector2(0f, 110f));
         var panel = layer.gameObject.AddComponent<HeartBreakPanel>();
         panel.contentRect = card.rectTransform;
@@ -139,23 +134,11 @@ public static class CombSceneBuilder
 
     static CombGameStartUI StartScreen(RectTransform root)
     {
-        var layer = UIStyle.Stretched("CombGameStartUI", root);
-        layer.gameObject.AddComponent<Image>().color = UIStyle.Hex(0xFFF6E8, 0.92f);
-        UIStyle.Label("Title", layer, "梳毛时光", 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 420f));
-        UIStyle.Label("Subtitle", layer, "按住梳子在 Tuvel 身上向上梳，\n让心情图标留在绿条里。", 30f, UIStyle.Primary, new Vector2(640f, 100f), position: new Vector2(0f, 300f));
-        var ui = layer.gameObject.AddComponent<CombGameStartUI>();
-        ui.startBtn = UIStyle.PillButton("CombStartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
-        ui.tutorialBtn = UIStyle.PillButton("CombTutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
-        ui.exitBtn = UIStyle.PillButton("CombExitButton", layer, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(40f, -56f));
-        var tutorial = UIStyle.Panel("CombTutorialPanel", layer, new Vector2(620f, 600f), UIStyle.Card, 40f);
-        UIStyle.Label("Title", tutorial.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
-        UIStyle.Label("Body", tutorial.rectTransform,
-            "在 Tuvel 身上向上梳毛，绿条会升高；不梳它就往下掉。\n心情图标待在绿条里满 10 秒，这一轮就完成啦，离开越少分越高。\n梳着毛却让图标在外面待满 3 秒会惹它生气，生气 3 次游戏结束。",
-            26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
-        ui.tutorialCloseBtn = UIStyle.PillButton("CombTutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
-        ui.tutorialPanel = tutorial.gameObject;
-        tutorial.gameObject.SetActive(false);
+        var parts = MiniGameWidgets.StartScreen("CombGameStartUI", root, "Comb", 0.92f, "梳毛时光",
+            "按住梳子在 Tuvel 身上向上梳，\n让心情图标留在绿条里。", 30f, new Vector2(640f, 100f), 300f,
+            "在 Tuvel 身上向上梳毛，绿条会升高；不梳它就往下掉。\n心情图标待在绿条里满 10 秒，这一轮就完成啦，离开越少分越高。\n梳着毛却让图标在外面待满 3 秒会惹它生气，生气 3 次游戏结束。");
+        var ui = parts.Layer.gameObject.AddComponent<CombGameStartUI>();
+        (ui.startBtn, ui.tutorialBtn, ui.exitBtn, ui.tutorialPanel, ui.tutorialCloseBtn) = (parts.Start, parts.Tutorial, parts.Exit, parts.TutorialPanel, parts.TutorialClose);
         return ui;
     }
 }

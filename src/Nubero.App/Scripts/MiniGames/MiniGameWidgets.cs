@@ -2,7 +2,7 @@ using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>The pieces every game's screens are made of: a screen canvas, a rank row template, a result card.</summary>
+/// <summary>The pieces every game's screens are made of: a screen canvas, a rank row template, the back pill, a dimmed card, a start screen, a result card.</summary>
 public static class MiniGameWidgets
 {
     public static RectTransform Canvas(string name)
@@ -104,6 +104,47 @@ public static class MiniGameWidgets
         slider.maxValue = 1f;
         slider.value = 0f;
         return slider;
+    }
+
+    /// <summary>The top-left "返回" pill of a game screen.</summary>
+    public static Button BackPill(string name, RectTransform parent)
+    {
+        var back = UIStyle.PillButton(name, parent, new Vector2(150f, 68f), "返回", false);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(40f, -56f));
+        return back;
+    }
+
+    /// <summary>A full-screen dimmed layer with a cream card in its middle.</summary>
+    public static (RectTransform layer, Image card) DimmedCard(string name, RectTransform parent, string cardName, Vector2 cardSize)
+    {
+        var layer = UIStyle.Stretched(name, parent);
+        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
+        return (layer, UIStyle.Panel(cardName, layer, cardSize, UIStyle.Cream, 40f));
+    }
+
+    /// <summary>The parts of a start screen the game's start screen binds.</summary>
+    public sealed record StartScreenParts(RectTransform Layer, Button Start, Button Tutorial, Button Exit, GameObject TutorialPanel, Button TutorialClose);
+
+    /// <summary>
+    /// A start screen over the game: title, subtitle, 开始, 玩法 and 返回, and the hidden rules card that 玩法 opens;
+    /// buttons are named with the game's prefix ("CombStartButton", "CombTutorialPanel" ...).
+    /// </summary>
+    public static StartScreenParts StartScreen(string name, RectTransform parent, string prefix, float veil, string title,
+        string subtitle, float subtitleSize, Vector2 subtitleBox, float subtitleY, string rules)
+    {
+        var layer = UIStyle.Stretched(name, parent);
+        layer.gameObject.AddComponent<Image>().color = UIStyle.Hex(0xFFF6E8, veil);
+        UIStyle.Label("Title", layer, title, 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 420f));
+        UIStyle.Label("Subtitle", layer, subtitle, subtitleSize, UIStyle.Primary, subtitleBox, position: new Vector2(0f, subtitleY));
+        var start = UIStyle.PillButton(prefix + "StartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
+        var tutorialButton = UIStyle.PillButton(prefix + "TutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
+        var exit = BackPill(prefix + "ExitButton", layer);
+        var tutorial = UIStyle.Panel(prefix + "TutorialPanel", layer, new Vector2(620f, 600f), UIStyle.Card, 40f);
+        UIStyle.Label("Title", tutorial.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
+        UIStyle.Label("Body", tutorial.rectTransform, rules, 26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
+        var close = UIStyle.PillButton(prefix + "TutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
+        tutorial.gameObject.SetActive(false);
+        return new StartScreenParts(layer, start, tutorialButton, exit, tutorial.gameObject, close);
     }
 
     /// <summary>The parts of a result card the game's result screen binds.</summary>

@@ -61,8 +61,7 @@ public static class PuzzleSceneBuilder
         ui.timerPanel = timerPanel.gameObject;
         timerPanel.gameObject.SetActive(false);
 
-        ui.backBtn = UIStyle.PillButton("BackButton", root, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)ui.backBtn.transform, 0f, 1f, new Vector2(40f, -56f));
+        ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
 
         var start = UIStyle.Rect("ShowTime", root, new Vector2(700f, 300f), new Vector2(0f, -440f));
         ui.showTimeCanvasGroup = start.gameObject.AddComponent<CanvasGroup>();
@@ -174,9 +173,7 @@ public static class PuzzleSceneBuilder
 
     static GameObject Guide(RectTransform root)
     {
-        var layer = UIStyle.Stretched("GuidePanel", root);
-        layer.gameObject.AddComponent<Image>().color = UIStyle.Dim;
-        var card = UIStyle.Panel("Card", layer, new Vector2(620f, 560f), UIStyle.Cream, 40f);
+        var (layer, card) = MiniGameWidgets.DimmedCard("GuidePanel", root, "Card", new Vector2(620f, 560f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 210f));
         UIStyle.Label("Body", card.rectTransform,
             "Tuvel 会摆 5 秒造型，记住它！\n幕布落下后，拼图一块一块出现，把每块拖到它原来的位置，每块只能放一次。\n重合度达到 40% 就能进入下一轮。",
