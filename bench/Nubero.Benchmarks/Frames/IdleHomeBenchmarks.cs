@@ -19,7 +19,7 @@ public class IdleHomeBenchmarks
     public void Setup()
     {
         backend = BackendFixture.Create(seededRoutes: true);
-        ui = new UiDriver(render: true, dataDir: dataDir, step: 1f / 60f);
+        ui = new UiDriver(render: true, width: 450, height: 975, dataDir: dataDir, step: 1f / 60f);
         HttpConfig.ResetState();
         AppEnvironmentConfig.ResetCurrent();
         var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();

@@ -92,14 +92,34 @@ public class Transform : Component
     /// <summary>Subclasses that place themselves relative to their parent's rectangle override this.</summary>
     protected virtual Vector3 LocalPositionForMatrix() => localPos;
 
+    // A world matrix is made from the parent's: each one made gets a number, and a child's is good while its own
+    // placement is unchanged and its parent's number is the one it was made from. Moving a node therefore costs
+    // the node, not its subtree (a long list scrolls without touching its rows).
+    static long worldMatrixCount;
+    long worldNumber, parentWorldNumber = -1;
+
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            if (worldDirty)
+            var p = parentValue;
+            if (p == null)
             {
-                worldMatrix = parentValue == null ? localMatrix : localMatrix * parentValue.localToWorldMatrix;
+                if (worldDirty)
+                {
+                    worldMatrix = localMatrix;
+                    worldDirty = false;
+                    worldNumber = ++worldMatrixCount;
+                }
+                return worldMatrix;
+            }
+            var parentMatrix = p.localToWorldMatrix;
+            if (worldDirty || parentWorldNumber != p.worldNumber)
+            {
+                worldMatrix = localMatrix * parentMatrix;
                 worldDirty = false;
+                parentWorldNumber = p.worldNumber;
+                worldNumber = ++worldMatrixCount;
             }
             return worldMatrix;
         }
@@ -170,23 +190,14 @@ public class Transform : Component
         MarkDirty();
     }
 
-    /// <summary>Marks this transform and all below it as moved.</summary>
-    protected internal void MarkDirty()
-    {
-        // A node whose world matrix is stale has stale descendants too (a matrix is made from its parent's),
-        // so a scrolled list marks only the rows drawn since the last move.
-        if (worldDirty) return;
-        worldDirty = true;
-        var kids = children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
-    }
+    /// <summary>Marks this transform as moved; what lies below follows through the parent's matrix number.</summary>
+    protected internal void MarkDirty() => worldDirty = true;
 
-    /// <summary>Marks the whole subtree, whatever this node's own state (after it changed place in the tree).</summary>
+    /// <summary>After this node changed place in the tree (its parent's number means nothing to it now).</summary>
     void MarkDirtyDeep()
     {
         worldDirty = true;
-        var kids = children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+        parentWorldNumber = -1;
     }
 
     // ---- Hierarchy ----

@@ -139,7 +139,7 @@ public static class LayoutRebuilder
         {
             var kids = rect.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY))
+                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY) && k.gameObject.activeInHierarchy)
                     Calculate(k, axis);
             for (int i = start; i < end; i++)
             {
@@ -216,7 +216,7 @@ public static class LayoutRebuilder
             for (int i = start; i < end; i++) if (scratch[i] is not ILayoutSelfController) Apply((ILayoutController)scratch[i], axis);
             var kids = rect.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i] is RectTransform k && k.gameObject.activeInHierarchy && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY))
+                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY) && k.gameObject.activeInHierarchy)
                     Control(k, axis);
         }
         scratch.RemoveRange(start, end - start);

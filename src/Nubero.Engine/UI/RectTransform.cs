@@ -179,6 +179,9 @@ public sealed class RectTransform : Transform
 
     void ParentRectChanged(Rect oldParent, Rect newParent)
     {
+        // A child pinned to one anchor point that stayed put keeps its place and size (a list's rows when the
+        // list grows at the bottom).
+        if (anchorMinV == anchorMaxV && AnchorReference(oldParent) == AnchorReference(newParent)) return;
         rectCache = null;
         var lp = localPosition;
         var anchored = new Vector2(lp.X, lp.Y) - AnchorReference(oldParent);

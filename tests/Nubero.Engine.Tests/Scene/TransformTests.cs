@@ -38,6 +38,34 @@ public class TransformTests : IDisposable
         Near(new Vector3(-4, -4, 0), c.position);
     }
 
+    [Fact]
+    public void A_child_read_before_its_ancestors_move_follows_every_later_move_and_reparenting()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        mid.SetParent(root, false);
+        var leaf = new GameObject("leaf").transform;
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), leaf.position);
+
+        root.localPosition = new Vector3(0, 10, 0);
+        Near(new Vector3(1, 10, 0), leaf.position);
+        mid.localEulerAngles = new Vector3(0, 0, 90);
+        Near(new Vector3(0, 11, 0), leaf.position);
+        _ = mid.position; // the middle is read again before the top moves once more
+        root.localScale = new Vector3(3, 3, 1);
+        Near(new Vector3(0, 13, 0), leaf.position);
+
+        var other = new GameObject("other").transform;
+        other.localPosition = new Vector3(-5, 0, 0);
+        _ = other.position;
+        mid.SetParent(other, false);
+        Near(new Vector3(-5, 1, 0), leaf.position);
+        mid.SetParent(null, false);
+        Near(new Vector3(0, 1, 0), leaf.position);
+    }
+
     [Theory]
     [InlineData(0, 0, 90)]
     [InlineData(30, 0, 0)]

@@ -53,6 +53,7 @@ public static class BubblePopSceneBuilder
         var root = MiniGameWidgets.Canvas("Canvas");
         var ui = root.gameObject.AddComponent<BubbleGmaeUI>();
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
+        MiniGameBackKey.Attach(root, ui.backBtn);
         var title = UIStyle.Label("Title", root, "泡泡消消", 52f, UIStyle.Ink, new Vector2(400f, 70f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));
         var tip = UIStyle.Label("Tip", root, "小猫吹出泡泡，点一下就能戳破", 26f, UIStyle.Primary, new Vector2(600f, 40f));

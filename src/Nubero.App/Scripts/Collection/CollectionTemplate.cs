@@ -44,11 +44,7 @@ public static class CollectionTemplate
         var buttons = new Button[TabLabels.Length];
         for (int i = 0; i < TabLabels.Length; i++)
         {
-            var tab = UIStyle.Rect("Tab" + i, tabRow.rectTransform, new Vector2(130f, 88f), new Vector2(-272f + i * 136f, 0f));
-            var hit = tab.gameObject.AddComponent<Image>();
-            hit.color = new Color(1f, 1f, 1f, 0f);
-            buttons[i] = tab.gameObject.AddComponent<Button>();
-            buttons[i].targetGraphic = hit;
+            var tab = TabArea("Tab" + i, tabRow.rectTransform, 88f, i, out buttons[i]);
             UIStyle.Label("Text", tab, TabLabels[i], 30f, Color.white, new Vector2(130f, 60f), bold: true);
         }
         fav.tabButtons = buttons;
@@ -77,6 +73,17 @@ public static class CollectionTemplate
         return card.rectTransform;
     }
 
+    /// <summary>The clear tap area of the i-th of five tabs in a tab row.</summary>
+    static RectTransform TabArea(string name, RectTransform row, float height, int i, out Button button)
+    {
+        var tab = UIStyle.Rect(name, row, new Vector2(130f, height), new Vector2(-272f + i * 136f, 0f));
+        var hit = tab.gameObject.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        button = tab.gameObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        return tab;
+    }
+
     static RectTransform Page(string name, RectTransform parent)
     {
         var page = UIStyle.Stretched(name, parent);
@@ -99,7 +106,12 @@ public static class CollectionTemplate
         return (card, headImage, name, desc);
     }
 
-    static (RectTransform row, Button prev, Button next, RichText pageNum) PickerRow(RectTransform page)
+    /// <summary>
+    /// The paging row of a showcase page with its picker and one page of slots; <paramref name="bind"/> gets each
+    /// slot's item with the slot, its button, its selection marker and its icon.
+    /// </summary>
+    static (TPicker picker, Button prev, Button next, RichText pageNum) PickerRow<TPicker, TItem>(RectTransform page, string slotName, int slots,
+        Action<TItem, RectTransform, Button, GameObject, Image> bind) where TPicker : MonoBehaviour where TItem : MonoBehaviour
     {
         var row = Card("PickerRow", page, new Vector2(690f, 300f), new Vector2(0f, -870f));
         var prev = UIStyle.PillButton("BtnPrev", row, new Vector2(150f, 64f), "上一页", false);
@@ -108,7 +120,15 @@ public static class CollectionTemplate
         HomeWidgets.At((RectTransform)next.transform, 1f, 0f, new Vector2(-30f, 22f));
         var num = UIStyle.Label("PageNumText", row, "1 / 1", 28f, UIStyle.Secondary, new Vector2(200f, 50f));
         HomeWidgets.At(num.rectTransform, 0.5f, 0f, new Vector2(0f, 30f));
-        return (row, prev, next, num);
+        var picker = row.gameObject.AddComponent<TPicker>();
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = Slot(slotName, row, i);
+            var item = slot.gameObject.AddComponent<TItem>();
+            var button = slot.gameObject.AddComponent<Button>();
+            bind(item, slot, button, slot.Find("SelectSelect")!.gameObject, Icon(slot));
+        }
+        return (picker, prev, next, num);
     }
 
     static RectTransform Slot(string name, RectTransform row, int i)
@@ -146,16 +166,9 @@ public static class CollectionTemplate
         var info = UIStyle.PillButton("InfoBtn", card, new Vector2(240f, 80f), "徽章详情", false);
         HomeWidgets.At((RectTransform)info.transform, 0.5f, 0f, new Vector2(130f, 40f));
 
-        var (row, prev, next, num) = PickerRow(page);
-        var picker = row.gameObject.AddComponent<BadgeScrollPickerManager>();
-        for (int i = 0; i < BadgeTab.PageSize; i++)
+        var (picker, prev, next, num) = PickerRow<BadgeScrollPickerManager, BadgeScrollToggleItem>(page, "BadgeItem", BadgeTab.PageSize, (item, slot, button, marker, icon) =>
         {
-            var slot = Slot("BadgeItem", row, i);
-            var item = slot.gameObject.AddComponent<BadgeScrollToggleItem>();
-            item.rect = slot;
-            item.button = slot.gameObject.AddComponent<Button>();
-            item.selectSelect = slot.Find("SelectSelect")!.gameObject;
-            item.icon = Icon(slot);
+            (item.rect, item.button, item.selectSelect, item.icon) = (slot, button, marker, icon);
             var fill = UIStyle.Rect("Progress", slot, new Vector2(80f, 80f), new Vector2(0f, 20f)).gameObject.AddComponent<Image>();
             fill.type = Image.Type.Filled;
             fill.fillMethod = Image.FillMethod.Vertical;
@@ -166,7 +179,7 @@ public static class CollectionTemplate
             var text = UIStyle.Label("ProgressText", slot, "", 22f, UIStyle.Secondary, new Vector2(100f, 30f), position: new Vector2(0f, -50f));
             text.gameObject.SetActive(false);
             item.progressText = text;
-        }
+        });
         var tab = page.gameObject.AddComponent<BadgeTab>();
         picker.badgeTab = tab;
         tab.pickerManager = picker;
@@ -189,17 +202,8 @@ public static class CollectionTemplate
         var (card, head, name, desc) = Showcase(page, new Vector2(560f, 280f), 80f);
         var rules = UIStyle.Label("RulesText", card, "", 24f, UIStyle.Ink, new Vector2(600f, 200f), TextAlignmentOptions.Left);
         HomeWidgets.At(rules.rectTransform, 0.5f, 1f, new Vector2(0f, -520f));
-        var (row, prev, next, num) = PickerRow(page);
-        var picker = row.gameObject.AddComponent<GameScrollPickerManager>();
-        for (int i = 0; i < GameTab.PageSize; i++)
-        {
-            var slot = Slot("GameItem", row, i);
-            var item = slot.gameObject.AddComponent<GameScrollToggleItem>();
-            item.rect = slot;
-            item.button = slot.gameObject.AddComponent<Button>();
-            item.selectSelect = slot.Find("SelectSelect")!.gameObject;
-            item.icon = Icon(slot);
-        }
+        var (picker, prev, next, num) = PickerRow<GameScrollPickerManager, GameScrollToggleItem>(page, "GameItem", GameTab.PageSize,
+            (item, slot, button, marker, icon) => (item.rect, item.button, item.selectSelect, item.icon) = (slot, button, marker, icon));
         var tab = page.gameObject.AddComponent<GameTab>();
         picker.gameTab = tab;
         tab.pickerManager = picker;
@@ -380,11 +384,7 @@ public static class CollectionTemplate
         var menus = new BookMenuTab?[BookLabels.Length];
         for (int i = 0; i < BookLabels.Length; i++)
         {
-            var tab = UIStyle.Rect("BookTab" + i, row.rectTransform, new Vector2(130f, 80f), new Vector2(-272f + i * 136f, 0f));
-            var hit = tab.gameObject.AddComponent<Image>();
-            hit.color = new Color(1f, 1f, 1f, 0f);
-            buttons[i] = tab.gameObject.AddComponent<Button>();
-            buttons[i].targetGraphic = hit;
+            var tab = TabArea("BookTab" + i, row.rectTransform, 80f, i, out buttons[i]);
             var normal = UIStyle.Label("Normal", tab, BookLabels[i], 28f, UIStyle.Secondary, new Vector2(130f, 60f), bold: true);
             var selected = UIStyle.Panel("Selected", tab, new Vector2(124f, 68f), UIStyle.Primary, 34f, shadow: false);
             UIStyle.Label("Text", selected.rectTransform, BookLabels[i], 28f, Color.white, new Vector2(124f, 60f), bold: true);

@@ -62,6 +62,7 @@ public static class PuzzleSceneBuilder
         timerPanel.gameObject.SetActive(false);
 
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
+        MiniGameBackKey.Attach(root, ui.backBtn);
 
         var start = UIStyle.Rect("ShowTime", root, new Vector2(700f, 300f), new Vector2(0f, -440f));
         ui.showTimeCanvasGroup = start.gameObject.AddComponent<CanvasGroup>();

@@ -35,6 +35,7 @@ public static class SodasSceneBuilder
         HomeWidgets.At((RectTransform)ui.startGameBtn.transform, 0.5f, 0f, new Vector2(0f, 200f));
         ui.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
         HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
+        MiniGameBackKey.Attach(root, ui.exitBtn);
         ui.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
 

@@ -4,20 +4,9 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Chat;
 
-public sealed class GroupChatClientOperationTests : IClassFixture<BackendFixture>
+public sealed class GroupChatClientOperationTests : GroupChatClientTest
 {
-    readonly BackendFixture backend;
-    readonly GroupChatClient client;
-    readonly ClientProbe probe;
-
-    public GroupChatClientOperationTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        TestPrefs.Reset();
-        client = new GroupChatClient(backend.BaseUrl, "t");
-        probe = new ClientProbe(client);
-    }
+    public GroupChatClientOperationTests(BackendFixture backend) : base(backend) { }
 
     static BackendReply Page(params long[] ids)
         => BackendReply.Envelope(new { messages = ids.Select(id => new { id, created_at = "2025-03-01 10:00:0" + id }).ToArray() });

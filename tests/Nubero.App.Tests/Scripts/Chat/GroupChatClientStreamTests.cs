@@ -4,20 +4,9 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Chat;
 
-public sealed class GroupChatClientStreamTests : IClassFixture<BackendFixture>
+public sealed class GroupChatClientStreamTests : GroupChatClientTest
 {
-    readonly BackendFixture backend;
-    readonly GroupChatClient client;
-    readonly ClientProbe probe;
-
-    public GroupChatClientStreamTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        TestPrefs.Reset();
-        client = new GroupChatClient(backend.BaseUrl, "t");
-        probe = new ClientProbe(client);
-    }
+    public GroupChatClientStreamTests(BackendFixture backend) : base(backend) { }
 
     static SseStep End(long id, string sender = "ai") => SseStep.Event($$$"""{"message":{"id":{{{id}}},"sender_type":"{{{sender}}}"}}""", "message_end");
 

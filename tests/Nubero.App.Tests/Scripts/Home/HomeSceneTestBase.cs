@@ -41,7 +41,7 @@ public abstract class HomeSceneTestBase : IDisposable
     /// <summary>Starts the home scene with the demo user's session stored, and waits for the home view.</summary>
     protected void BootSignedIn()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        StoredSession.Restore(backend, backend.State.DemoUser.Uid);
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }

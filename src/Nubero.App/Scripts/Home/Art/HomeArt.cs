@@ -425,26 +425,18 @@ internal static class HomeArt
     /// <summary>The avatar shown before the user's own arrives: a round peach face with little ears.</summary>
     public static Sprite DefaultAvatar() => SpriteFactory.GetOrCreate("home_default_avatar", 160, 160, c =>
     {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE2, 0xC8) };
-        c.DrawCircle(80, 80, 80, p);
+        using var p = Portrait(c, new SKColor(0xFF, 0xE2, 0xC8));
         p.Color = new SKColor(0xF5, 0xB8, 0x8E);
-        using (var ears = new SKPath())
-        {
-            ears.MoveTo(38, 64); ears.LineTo(46, 26); ears.LineTo(70, 50); ears.Close();
-            ears.MoveTo(122, 64); ears.LineTo(114, 26); ears.LineTo(90, 50); ears.Close();
-            c.DrawPath(ears, p);
-        }
+        Ears(c, p, new SKPoint(38, 64), new SKPoint(46, 26), new SKPoint(70, 50));
         p.Color = new SKColor(0xFF, 0xF6, 0xE8);
         c.DrawOval(new SKRect(36, 48, 124, 128), p);
         p.Color = Brown;
-        c.DrawCircle(64, 86, 7, p);
-        c.DrawCircle(96, 86, 7, p);
+        Pair(c, p, 64, 86, 7);
         p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 5; p.StrokeCap = SKStrokeCap.Round;
         using (var mouth = new SKPath()) { mouth.MoveTo(72, 104); mouth.QuadTo(80, 112, 88, 104); c.DrawPath(mouth, p); }
         p.Style = SKPaintStyle.Fill;
         p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
-        c.DrawCircle(50, 102, 8, p);
-        c.DrawCircle(110, 102, 8, p);
+        Pair(c, p, 50, 102, 8);
     });
 
     /// <summary>The round badge of the messaging-app sign-in: two speech bubbles on green.</summary>
@@ -464,33 +456,24 @@ internal static class HomeArt
     /// <summary>A round orange cat face with pointed ears, the first mascot's little portrait.</summary>
     public static Sprite TuvelAvatar() => SpriteFactory.GetOrCreate("home_tuvel_avatar", 160, 160, c =>
     {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE9, 0xCC) };
-        c.DrawCircle(80, 80, 80, p);
+        using var p = Portrait(c, new SKColor(0xFF, 0xE9, 0xCC));
         p.Color = new SKColor(0xF0, 0x8A, 0x18);
-        using (var ears = new SKPath())
-        {
-            ears.MoveTo(32, 72); ears.LineTo(42, 22); ears.LineTo(74, 50); ears.Close();
-            ears.MoveTo(128, 72); ears.LineTo(118, 22); ears.LineTo(86, 50); ears.Close();
-            c.DrawPath(ears, p);
-        }
+        Ears(c, p, new SKPoint(32, 72), new SKPoint(42, 22), new SKPoint(74, 50));
         c.DrawOval(new SKRect(28, 42, 132, 136), p);
         p.Color = new SKColor(0xFF, 0xF6, 0xE8);
         c.DrawOval(new SKRect(56, 92, 104, 128), p);
         p.Color = Brown;
-        c.DrawCircle(62, 84, 7, p);
-        c.DrawCircle(98, 84, 7, p);
+        Pair(c, p, 62, 84, 7);
         p.Color = new SKColor(0xE0, 0x5A, 0x7E);
         c.DrawCircle(80, 100, 5, p);
         p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
-        c.DrawCircle(46, 104, 8, p);
-        c.DrawCircle(114, 104, 8, p);
+        Pair(c, p, 46, 104, 8);
     });
 
     /// <summary>A round pink face with long ears, the second mascot's little portrait.</summary>
     public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
     {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE3, 0xEC) };
-        c.DrawCircle(80, 80, 80, p);
+        using var p = Portrait(c, new SKColor(0xFF, 0xE3, 0xEC));
         p.Color = Pink;
         c.DrawRoundRect(new SKRect(46, 8, 70, 70), 12, 12, p);
         c.DrawRoundRect(new SKRect(90, 8, 114, 70), 12, 12, p);
@@ -498,9 +481,35 @@ internal static class HomeArt
         p.Color = new SKColor(0xFF, 0xF6, 0xE8);
         c.DrawOval(new SKRect(58, 88, 102, 124), p);
         p.Color = Brown;
-        c.DrawCircle(64, 86, 7, p);
-        c.DrawCircle(96, 86, 7, p);
+        Pair(c, p, 64, 86, 7);
         p.Color = new SKColor(0xE0, 0x5A, 0x7E);
         c.DrawCircle(80, 100, 5, p);
     });
+
+    // The little portraits are 160 pixels square and symmetric about x = 80.
+    const float PortraitSize = 160;
+
+    /// <summary>The portrait's round light disc; returns the paint for the rest of the face.</summary>
+    static SKPaint Portrait(SKCanvas c, SKColor disc)
+    {
+        var p = new SKPaint { IsAntialias = true, Color = disc };
+        c.DrawCircle(PortraitSize / 2, PortraitSize / 2, PortraitSize / 2, p);
+        return p;
+    }
+
+    /// <summary>A pointed ear and its mirror image, drawn as one path.</summary>
+    static void Ears(SKCanvas c, SKPaint p, SKPoint a, SKPoint b, SKPoint d)
+    {
+        using var ears = new SKPath();
+        ears.MoveTo(a); ears.LineTo(b); ears.LineTo(d); ears.Close();
+        ears.MoveTo(PortraitSize - a.X, a.Y); ears.LineTo(PortraitSize - b.X, b.Y); ears.LineTo(PortraitSize - d.X, d.Y); ears.Close();
+        c.DrawPath(ears, p);
+    }
+
+    /// <summary>A dot and its mirror image: eyes, cheeks.</summary>
+    static void Pair(SKCanvas c, SKPaint p, float x, float y, float radius)
+    {
+        c.DrawCircle(x, y, radius, p);
+        c.DrawCircle(PortraitSize - x, y, radius, p);
+    }
 }

@@ -23,6 +23,21 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
 
     float focusTime;
 
+    /// <summary>Runs frames for the given time, the keyboard reporting <paramref name="pixels"/> if given; returns the height the manager then holds.</summary>
+    float HeightAfter(float seconds, int? pixels = null)
+    {
+        if (pixels is int reported) scene.keyboardPixels = reported;
+        scene.ui.Advance(seconds);
+        return M.CurrentKeyboardHeight;
+    }
+
+    /// <summary>Runs frames for the given time and returns how far the element is raised then.</summary>
+    float LiftAfter(float seconds)
+    {
+        scene.ui.Advance(seconds);
+        return scene.Lift;
+    }
+
     void Focus()
     {
         focusTime = Time.unscaledTime;
@@ -46,16 +61,11 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
     public void The_forced_height_is_a_third_of_the_canvas_and_a_measured_taller_keyboard_raises_at_once()
     {
         Focus();
-        scene.ui.Advance(0.17f);
-        Assert.Equal(1624f * 0.33f, M.CurrentKeyboardHeight, 2);
-        scene.ui.Advance(0.1f);
-        Assert.InRange(scene.Lift, 300f, 555.92f);
+        Assert.Equal(1624f * 0.33f, HeightAfter(0.17f), 2);
+        Assert.InRange(LiftAfter(0.1f), 300f, 555.92f);
 
-        scene.keyboardPixels = 800;
-        scene.ui.Advance(0.06f);
-        Assert.Equal(800f, M.CurrentKeyboardHeight);
-        scene.ui.Advance(0.31f);
-        Assert.Equal(820f, scene.Lift, 1);
+        Assert.Equal(800f, HeightAfter(0.06f, pixels: 800));
+        Assert.Equal(820f, LiftAfter(0.31f), 1);
     }
 
     [Fact]
@@ -64,24 +74,16 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         scene.keyboardPixels = 800;
         Focus();
         Assert.Equal(800f, M.CurrentKeyboardHeight);
-        scene.keyboardPixels = 790;
-        scene.ui.Advance(0.2f);
-        Assert.Equal(800f, M.CurrentKeyboardHeight);
+        Assert.Equal(800f, HeightAfter(0.2f, pixels: 790));
 
         // Inside the 0.6 s after the focus a lower reading is ignored.
-        scene.keyboardPixels = 700;
-        scene.ui.Advance(0.3f);
-        Assert.Equal(800f, M.CurrentKeyboardHeight);
+        Assert.Equal(800f, HeightAfter(0.3f, pixels: 700));
 
         // Later it must hold for 0.25 s; one that changes by more than 6 meanwhile is dropped.
         scene.ui.Advance(0.15f);
-        scene.keyboardPixels = 690;
-        scene.ui.Advance(0.2f);
-        Assert.Equal(800f, M.CurrentKeyboardHeight);
-        scene.ui.Advance(0.4f);
-        Assert.Equal(690f, M.CurrentKeyboardHeight);
-        scene.ui.Advance(0.35f);
-        Assert.Equal(710f, scene.Lift, 1);
+        Assert.Equal(800f, HeightAfter(0.2f, pixels: 690));
+        Assert.Equal(690f, HeightAfter(0.4f));
+        Assert.Equal(710f, LiftAfter(0.35f), 1);
     }
 
     [Fact]
@@ -95,8 +97,7 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         Assert.True(M.IsShifted);
         scene.ui.Advance(0.15f);
         Assert.False(M.IsShifted);
-        scene.ui.Advance(0.35f);
-        Assert.Equal(0f, scene.Lift, 1);
+        Assert.Equal(0f, LiftAfter(0.35f), 1);
     }
 
     [Fact]
@@ -105,8 +106,7 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         M.ShowCustomKeyboardArea(-5f);
         Assert.Equal(0f, M.CurrentKeyboardHeight);
         Assert.Equal(1, M.ActiveInputFieldCount);
-        scene.ui.Advance(0.35f);
-        Assert.Equal(20f, scene.Lift, 1);
+        Assert.Equal(20f, LiftAfter(0.35f), 1);
 
         // Within the snap threshold the element is put there at once.
         M.extraOffset = 24f;
@@ -114,15 +114,13 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         Assert.Equal(24f, scene.Lift, 3);
 
         M.ShowCustomKeyboardArea(600f);
-        scene.ui.Advance(0.1f);
-        float mid = scene.Lift;
+        float mid = LiftAfter(0.1f);
         Assert.InRange(mid, 100f, 620f);
         M.ForceRestoreImmediately();
         scene.ui.Frame();
         Assert.True(scene.Lift <= mid);
         Assert.Equal(0, M.ActiveInputFieldCount);
-        scene.ui.Advance(0.35f);
-        Assert.Equal(0f, scene.Lift, 1);
+        Assert.Equal(0f, LiftAfter(0.35f), 1);
     }
 
     [Fact]
@@ -132,8 +130,7 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         Focus();
         scene.ui.Advance(0.05f);
         M.OnInputFieldFocused();
-        scene.ui.Advance(0.4f);
-        Assert.Equal(820f, scene.Lift, 1);
+        Assert.Equal(820f, LiftAfter(0.4f), 1);
     }
 
     [Fact]
@@ -161,8 +158,7 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
         float extra = 30f;
         M.SetUIObjectAdditionalOffsetProvider(scene.element, () => extra);
         M.ShowCustomKeyboardArea(100f);
-        scene.ui.Advance(0.35f);
-        Assert.Equal(150f, scene.Lift, 1);
+        Assert.Equal(150f, LiftAfter(0.35f), 1);
         M.ShowCustomKeyboardArea(100f);
         Assert.Single(logs, l => l.StartsWith("[KBD_CHAT_OFFSET] Offset resolved"));
         Assert.Contains("[KBD_CHAT_OFFSET] Provider registered | target=InputBar | managed=True", logs);

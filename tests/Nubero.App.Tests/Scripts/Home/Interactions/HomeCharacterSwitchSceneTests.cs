@@ -20,7 +20,7 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
 
     void SignIn()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(BackendState.DemoUid), "");
+        StoredSession.Restore(backend, BackendState.DemoUid);
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => GameManager.Instance!.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
         Assert.True(Until(() => ui.IsActive("SwitchCharacterButton")));

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -18,7 +19,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     void GoHome()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        StoredSession.Restore(backend, backend.State.DemoUser.Uid);
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }

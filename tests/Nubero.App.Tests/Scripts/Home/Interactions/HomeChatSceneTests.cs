@@ -45,7 +45,7 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
     /// <summary>The shared start: the demo user's session stored (signing in is the home scene tests' story), on the home screen.</summary>
     void SignIn()
     {
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
+        StoredSession.Restore(backend, backend.State.DemoUser.Uid);
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => GameManager.Instance!.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
     }

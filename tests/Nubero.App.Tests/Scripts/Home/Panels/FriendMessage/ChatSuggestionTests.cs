@@ -72,6 +72,16 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_gifts_reply_asks_for_fresh_suggestions_with_the_reply_in_the_context()
+    {
+        OpenTuvel();
+        chat.HandleGiftSent(new GiftSentPresentation { CharacterId = 1, Name = "小花束", Quantity = 1, AffinityPoints = 5, FeedbackText = "谢谢你的花！" });
+        world.Until(() => Requests == 1);
+        Assert.Contains("谢谢你的花！", world.Backend.RequestsTo("POST", SuggestionsPath)[0].BodyText);
+        WaitForThree();
+    }
+
+    [Fact]
     public void The_entry_delay_runs_on_scaled_time_and_selecting_the_input_cancels_it()
     {
         OpenTuvel();

@@ -261,6 +261,19 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Equal(before, page.GroupInfo!.AvatarUrl);
         Assert.False(page.IsBusy);
+
+        // The storage takes the bytes but names no ETag: the same failure, nothing recorded.
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
+            BackendReply.Envelope(new { upload_url = Backend.Url("/bucket/no-etag"), public_url = Backend.Url("/bucket/no-etag") }));
+        Backend.On("PUT", "/bucket/no-etag", BackendReply.Status(200));
+        ChoosePhoto();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.avatarCropper.OnConfirm();
+        world.Until(() => tips.Count(t => t == GroupSettingPanel.AvatarChangeFailedTip) == 2);
+        Assert.Single(Backend.RequestsTo("PUT", "/bucket/no-etag"));
+        Assert.Empty(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        Assert.Equal(before, page.GroupInfo!.AvatarUrl);
+        Assert.False(page.IsBusy);
     }
 
     [Fact]
@@ -280,6 +293,15 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
         Assert.Equal(512, (int)page.groupAvatarImage!.sprite!.rect.width);
         Assert.Single(Backend.RequestsTo("PUT", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+
+        // The page going away mid-crop takes the crop view with it; it does not come back with the page.
+        page.OpenAvatarSource();
+        page.cameraButton.onClick.Invoke();
+        world.Until(() => page.avatarCropper.IsOpen);
+        page.panelRoot!.SetActive(false);
+        page.panelRoot.SetActive(true);
+        Assert.False(page.avatarCropper.gameObject.activeSelf);
+        Assert.False(page.IsCropping);
     }
 
     [Fact]
@@ -337,9 +359,12 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void Switching_tabs_slides_the_outgoing_rows_right_and_brings_the_others_in_from_the_left()
     {
+        int characterLists = 0;
+        client.OnCharactersLoaded += _ => characterLists++;
         OpenDemoGroup();
         page.OpenAddMembers();
-        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        // Both candidate lists in, the page's own and the add page's (a late one would rebuild the rows under the switch).
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion) && characterLists == 2);
         page.SetFriendCandidates([new() { Uid = SocialState.SecondUserUid, Nickname = "小林" }, new() { Uid = 555, Nickname = "新朋友" }]);
         var companions = page.ChoiceViews.Where(r => r.IsCompanion).ToList();
         var friends = page.ChoiceViews.Where(r => !r.IsCompanion).ToList();

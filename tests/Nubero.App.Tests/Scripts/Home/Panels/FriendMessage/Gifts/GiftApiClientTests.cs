@@ -4,30 +4,11 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage.Gifts;
 
 /// <summary>The gift client over loopback: one callback per call, the envelope under any status, exact bodies and the Bearer header.</summary>
-public class GiftApiClientTests : IClassFixture<BackendFixture>, IDisposable
+public class GiftApiClientTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly GiftApiClient client;
 
-    public GiftApiClientTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        client = new GiftApiClient(new GameObject("runner").AddComponent<CoroutineRunner>());
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    public GiftApiClientTests(BackendFixture backend) : base(backend) => client = new GiftApiClient(runner);
 
     /// <summary>Runs one store call to its end and returns every callback it made.</summary>
     List<(string kind, GiftStoreData? data, ApiError? error)> Store(Action<GiftStoreData?>? extra = null)
