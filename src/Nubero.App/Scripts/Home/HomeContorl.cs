@@ -59,6 +59,30 @@ public class HomeContorl : MonoBehaviour
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
         TaskJumpRouter.Register("city_map", () => { if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene(); });
+        TaskJumpRouter.Register("schedule", () => ShowAlone("Schedule"));
+        TaskJumpRouter.Register("add_friend", () => ShowFriends()?.HandleAddFriendButton());
+        TaskJumpRouter.Register("friend_requests", () => ShowFriends()?.HandleFriendRequestItemClicked(null));
+        TaskJumpRouter.Register("character_status", ShowCharacterStatus);
+    }
+
+    static void ShowAlone(string panelKey)
+    {
+        UIPanelManager.Instance.CloseAllPanels();
+        UIPanelManager.Instance.ShowPanel(panelKey);
+    }
+
+    /// <summary>The conversation list, alone on the home screen; its add page and requests page open over it.</summary>
+    static FriendMessagePanel? ShowFriends()
+    {
+        ShowAlone("FriendMessage");
+        return UIPanelManager.Instance.friendMessagePanel;
+    }
+
+    /// <summary>The character's status is the home screen itself: the panels over it close and the view counts.</summary>
+    static void ShowCharacterStatus()
+    {
+        UIPanelManager.Instance.CloseAllPanels();
+        TaskEventReporter.ReportOnce(TaskEventCodes.VIEW_CHARACTER_STATUS);
     }
 
     protected override void OnDisable()
@@ -77,6 +101,11 @@ public class HomeContorl : MonoBehaviour
         TaskJumpRouter.Unregister("task_center");
         TaskJumpRouter.Unregister("game_center");
         TaskJumpRouter.Unregister("chat");
+        TaskJumpRouter.Unregister("city_map");
+        TaskJumpRouter.Unregister("schedule");
+        TaskJumpRouter.Unregister("add_friend");
+        TaskJumpRouter.Unregister("friend_requests");
+        TaskJumpRouter.Unregister("character_status");
     }
 
     /// <summary>The chat is on the home screen itself: the panels over it close and the caret goes into its field.</summary>

@@ -50,7 +50,8 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.NotEmpty(token);
         Assert.Contains(token, world.SavedPrefs());
         Assert.Equal("", ui.TextOf("PhoneInput")); // the form starts clean next time
-        Assert.True(Until(() => ui.TextOf("CoinBalance") == "100"));
+        // The stand-in's wallet starts at 100 and lives as long as the class's backend: a claim in an earlier test adds to it.
+        Assert.True(Until(() => int.TryParse(ui.TextOf("CoinBalance"), out int coins) && coins >= 100));
         ui.Advance(0.5f);
         Shot("home_tuvel");
 
@@ -96,7 +97,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void Task_centre_claims_through_the_reward_popup_and_tips_a_jump_to_a_screen_not_built()
+    public void Task_centre_claims_through_the_reward_popup()
     {
         BootSignedIn();
         ui.Tap("taskPanelEntry");
@@ -106,11 +107,6 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Advance(0.5f);
         Shot("daily_plan");
-
-        // The schedule screen is not in this build: a tip, and the task centre stays.
-        ui.Tap(TaskRow("OPEN_SCHEDULE").actionButton!.gameObject);
-        Assert.True(TipShown(TaskJumpRouter.NotAvailableTip));
-        Assert.True(ui.IsActive("DaylyPlanPanel"));
 
         // Opening the task centre completed its own task: after a refresh it can be claimed.
         ui.Get<DailyTaskPanelView>("Task").Refresh();
@@ -125,6 +121,30 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Shot("reward_popup");
         ui.Tap("UIRoot/GlobalRewardPopup/DimMask");
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+    }
+
+    [Theory]
+    [InlineData("ADD_SCHEDULE", "SchedulePanel")]
+    [InlineData("OPEN_FRIEND_ENTRY", "FriendAddPanel")]
+    [InlineData("MARRA_VISIT_ACCEPT", "FriendAddPanel")]
+    public void A_newbie_task_jump_closes_the_task_centre_and_opens_its_screen(string code, string screen)
+    {
+        BootSignedIn();
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
+        // The task centre's own opening reloads the list once: the tab is tapped after that.
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        ui.Advance(1f);
+        ui.Tap("NewbieTab");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == code)));
+        ui.Advance(0.5f);
+        Assert.False(TaskRow(code).task!.CanClaim);
+
+        ui.Tap(TaskRow(code).actionButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.False(TipShown(TaskJumpRouter.NotAvailableTip));
+        Assert.False(ui.IsActive("DaylyPlanPanel"));
+        Assert.True(ui.IsActive(screen));
     }
 
     [Fact]
