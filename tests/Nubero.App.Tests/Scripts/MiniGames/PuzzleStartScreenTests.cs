@@ -40,22 +40,15 @@ public class PuzzleStartScreenTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    static Rect WorldRect(Component c)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)c.transform).GetWorldCorners(corners);
-        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
-    }
-
     [Fact]
     public void No_other_text_shows_under_the_start_block_and_the_tray_comes_in_after_start()
     {
         var block = Stage.showTimeCanvasGroup!.transform;
-        var own = block.GetComponentsInChildren<RichText>().Select(WorldRect).ToArray();
+        var own = block.GetComponentsInChildren<RichText>().Select(UiRects.WorldRect).ToArray();
         var others = EngineObject.FindObjectsOfType<RichText>()
             .Where(t => t.isActiveAndEnabled && t.text.Length > 0 && !t.transform.IsChildOf(block) && !t.transform.IsChildOf(Stage.startBtn!.transform));
         foreach (var label in others)
-            Assert.False(own.Any(r => r.Overlaps(WorldRect(label))), "'" + label.text + "' lies under the start block");
+            Assert.False(own.Any(r => r.Overlaps(UiRects.WorldRect(label))), "'" + label.text + "' lies under the start block");
 
         Stage.OnStartGameClick();
         ui.Advance(0.8f);
