@@ -79,7 +79,8 @@ public sealed class AvatarFrameController : MonoBehaviour
 
     void HandlePreviewChanged(int characterId)
     {
-        previewCharacterId = characterId;
+        // The book's reset on closing previews the home character: that is no preview, so a later switch is followed.
+        previewCharacterId = characterId == CurrentCharacterId() ? 0 : characterId;
         RefreshFor(characterId);
     }
 

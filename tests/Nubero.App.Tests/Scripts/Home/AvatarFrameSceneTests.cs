@@ -10,6 +10,26 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
 
     static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
 
+    [Fact]
+    public void After_the_collection_book_closes_the_frame_follows_a_character_switch()
+    {
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        ui.Tap("FavoriteButton");
+        ui.Advance(0.6f);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+        ui.Tap("CloseBtn");
+        ui.Advance(0.6f);
+
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.ShownCharacterId == 2 && frame.levelText!.text == "Lv.2"));
+        Assert.Equal("Marra", frame.nameText!.text);
+        // The stand-in remembers the character for the class's later tests: back to Tuvel.
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
+    }
+
     [Theory]
     [InlineData("""{"points":10}""", 1, "未获取", "10/MAX", 1f)]
     [InlineData("""{"level":0,"points":150,"level_name":"朋友","next_level":{"threshold_points":200,"points_to_go":30}}""", 1, "朋友", "170/200", 0.85f)]

@@ -40,6 +40,26 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Frame();
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Saving_a_schedule_without_a_name_asks_for_one_and_sends_nothing(string name)
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        if (name.Length > 0) TypeName(name);
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));   // a quick second tap changes nothing
+        ui.Advance(0.3f);
+
+        Assert.True(TipShown(SchedulePanelController.EmptyNameTip));
+        Assert.False(ui.IsActive("AddScheduleFailTipsImage"));
+        Assert.True(Panel.IsAddSchedulePanelOpen());
+        Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
+    }
+
     [Fact]
     public void A_schedule_is_added_through_grid_wheels_and_options_then_swiped_to_edit_and_to_delete()
     {
