@@ -442,6 +442,14 @@ public static class CollectionTemplate
         return item;
     }
 
+    /// <summary>The picture at the left of a list item.</summary>
+    static Image ItemPicture(string name, RectTransform item)
+    {
+        var picture = UIStyle.Rect(name, item, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        picture.raycastTarget = false;
+        return picture;
+    }
+
     static RichText ItemText(string name, RectTransform item, float size, Color color, float y, float x = 110f, float width = 380f) =>
         UIStyle.Label(name, item, "", size, color, new Vector2(width, 44f), TextAlignmentOptions.Left, position: new Vector2(x, y));
 
@@ -451,9 +459,8 @@ public static class CollectionTemplate
         var item = ItemCard("PhotoItem", card, out var button);
         var photo = item.gameObject.AddComponent<PhotoItem>();
         photo.Btn = button;
-        photo.photoImage = UIStyle.Rect("PhotoImage", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        photo.photoImage = ItemPicture("PhotoImage", item.rectTransform);
         photo.photoImage.cornerRadius = 20f;
-        photo.photoImage.raycastTarget = false;
         photo.placeText = ItemText("PlaceText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         photo.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
         AlbumPaging(tab, card, content, item.gameObject);
@@ -474,9 +481,8 @@ public static class CollectionTemplate
         var item = ItemCard("PostcardItem", card, out var button);
         var postcard = item.gameObject.AddComponent<PostcardItem>();
         postcard.Btn = button;
-        postcard.image = UIStyle.Rect("Image", item.rectTransform, new Vector2(220f, 170f), new Vector2(-190f, 0f)).gameObject.AddComponent<Image>();
+        postcard.image = ItemPicture("Image", item.rectTransform);
         postcard.image.preserveAspect = true;
-        postcard.image.raycastTarget = false;
         postcard.nameText = ItemText("PostcardNameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
         AlbumPaging(tab, card, content, item.gameObject);

@@ -123,10 +123,8 @@ public static class GiftTemplates
 
     static GiftItemView BuildGiftCell(string name, Transform parent)
     {
-        var cell = UIStyle.Rect(name, parent, CellSize);
-        var bg = cell.gameObject.AddComponent<Image>();
-        bg.color = UIStyle.Card;
-        bg.cornerRadius = 24f;
+        var bg = UIStyle.Panel(name, parent, CellSize, UIStyle.Card, 24f, shadow: false);
+        var cell = bg.rectTransform;
         var focus = UIStyle.Rect("FocusBackground", cell, CellSize);
         UIStyle.Stretch(focus);
         var frame = focus.gameObject.AddComponent<Outline>();
