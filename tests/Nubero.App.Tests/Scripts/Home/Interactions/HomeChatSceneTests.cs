@@ -54,6 +54,10 @@ public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
     public void Typing_hello_to_Tuvel_shows_the_streamed_reply_typed_out_in_the_bubble_while_Tuvel_talks()
     {
         SignIn();
+        // Tuvel's random idle poses (every 5 to 10 s) are another story: none may fall into this one.
+        var idles = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        idles.minWaitTime = idles.maxWaitTime = 1000f;
+        idles.StartRandomIdleLogic();
         var skeleton = ui.Get<SkeletonGraphic>("Character");
         var bubbleText = ui.Get<RichText>("bubbleText");
         ui.Tap("inputField");

@@ -16,8 +16,11 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         characters = (characters ?? [1, 2]).Select(c => new { character_id = c }).ToArray(),
     };
 
+    int scriptedCoins;
+
     void Script(object[] gifts, int coins = 100, int diamonds = 10)
     {
+        scriptedCoins = coins;
         backend.On("GET", GiftApiClient.StoreEndpoint, BackendReply.Envelope(new { series = new[] { new { series_id = 1, gifts } } }));
         backend.On("GET", ShellEndpoints.WalletBalances, BackendReply.Envelope(new
         {
@@ -39,7 +42,8 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         var view = (SendGiftPopupView)task.Result;
         Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.StoreEndpoint).Count > stores
                                 && backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count > wallets));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        // Answered on the wire is not yet shown: the popup is ready once it has picked a gift and shows the wallet.
+        Assert.True(Until(() => view.FlowPresenter?.SelectedGift != null && view.walletCoinCountText!.text == scriptedCoins.ToString()));
         ui.Frame(3);
         return view;
     }
