@@ -51,6 +51,11 @@ public static class CommonUITemplates
     {
         var root = UIStyle.Stretched("TipsManager", null);
         root.gameObject.SetActive(false);
+        // Tips show over every panel of the scene (the city map's overlay and its check-in card too) and over the
+        // scene's popup window; they take no taps, so the canvas has no raycaster.
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 600;
         var manager = root.gameObject.AddComponent<TipsManager>();
         manager.commonTipItem = CommonTipTemplate.BuildItem(root);
         root.gameObject.SetActive(true);

@@ -1,4 +1,5 @@
 using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.DevTools;
@@ -29,5 +30,62 @@ public class HomePanelHarnessTests : HomeSceneTestBase, IClassFixture<BackendFix
         harness.panelManager = null;
         harness.ShowDailyPlanPanel();
         Assert.True(world.Logged("❌ panelManager 为空"));
+    }
+
+    [Fact]
+    public void The_status_checks_report_the_task_centre_and_the_work_list_button_as_the_home_scene_holds_them()
+    {
+        BootSignedIn();
+        var plan = new GameObject("Harness").AddComponent<DailyPlanPanelTest>();
+        var work = new GameObject("WorkHarness").AddComponent<WorkListButtonTest>();
+        ui.Frame(2);
+        // Only objects in use are found: the task centre open, and a work-list button as the older home had.
+        plan.ShowDailyPlanPanel();
+        ui.Advance(0.5f);
+        var button = UiDriver.CreateRect("workList", UiDriver.CreateCanvas().transform, new Vector2(100f, 100f)).gameObject.AddComponent<Button>();
+        button.onClick.AddListener(() => { });
+        world.logs.Clear();
+        plan.CheckDailyPlanPanelStatus();
+        work.CheckWorkListStatus();
+        foreach (var line in new[] { "=== 检查 DailyPlanPanel 状态 ===", "✓ DaylyPlanPanel 找到: DaylyPlanPanel", "✓ DailyPlanPanel 组件存在，是否打开: True",
+                     "✓ BK 找到", "✓ BK Button 存在，可交互: True", "✓ Task 找到", "=== 检查 workList 状态 ===", "✓ workList 找到: workList",
+                     "✓ Button 组件存在，可交互: True", "✓ 事件数量: 1" })
+            Assert.True(world.Logged(line), line);
+        Assert.False(world.logs.Any(l => l.type == LogType.Error && l.message.StartsWith("❌")));
+
+        // Without the objects each check says what is missing and stops.
+        EngineObject.DestroyImmediate(GameObject.Find("DaylyPlanPanel")!);
+        EngineObject.DestroyImmediate(GameObject.Find("workList")!);
+        plan.CheckDailyPlanPanelStatus();
+        work.CheckWorkListStatus();
+        Assert.True(world.Logged("❌ DaylyPlanPanel 对象未找到"));
+        Assert.True(world.Logged("❌ workList 对象未找到"));
+    }
+
+    [Fact]
+    public void The_keyboard_readout_measures_the_engines_keyboard_and_without_the_native_window_keeps_its_start_failure()
+    {
+        BootSignedIn();
+        var tool = new GameObject("KeyboardDiagnosticTool").AddComponent<KeyboardDiagnosticTool>();
+        Assert.StartsWith("初始化失败: ", tool.logText);
+        tool.testMode = 2;
+        ui.Frame();
+        Assert.StartsWith("初始化失败: ", tool.logText);
+
+        tool.testMode = 1;
+        ui.Frame();
+        Assert.StartsWith("[模式1: Kestrel API]\n状态: 键盘未开启", tool.logText);
+        TouchScreenKeyboard.SetSimulatedHeight(Screen.height / 4f);
+        try
+        {
+            ui.Tap("inputField");
+            ui.Frame();
+            Assert.Equal(0.25f, tool.detectedRatio, 2);
+            Assert.Contains("键盘可见: Yes", tool.logText);
+        }
+        finally { TouchScreenKeyboard.SetSimulatedHeight(0f); }
+        tool.ResetDetection();
+        ui.Frame();
+        Assert.Equal(("已停止", 0f, 0), (tool.logText, tool.detectedRatio, tool.testMode));
     }
 }

@@ -229,6 +229,31 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         }
     }
 
+    [Fact]
+    public void A_tip_shown_while_the_check_in_card_is_open_is_drawn_over_it()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        ui.Advance(0.5f);
+        TipsManager.Show("画面还没准备好，请稍候再按快门");
+        ui.Advance(0.3f);
+        var tip = GameObject.FindObjectsOfType<CommonTipItem>().First(t => t.isActiveAndEnabled && t.tipText!.text.StartsWith("画面", StringComparison.Ordinal));
+        var corners = new Vector3[4];
+        ((RectTransform)tip.transform).GetWorldCorners(corners);
+        // Inside the pill's dark fill, left of its text, where the card would show cream if it were on top.
+        int x = (int)(corners[0].X + (corners[2].X - corners[0].X) * 0.06f), y = (int)((corners[0].Y + corners[2].Y) / 2f);
+        string path = Path.Combine(Path.GetTempPath(), "tip-over-card-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var shot = new Texture2D(2, 2);
+            Assert.True(shot.LoadImage(File.ReadAllBytes(ui.CapturePng(path))));
+            var pixel = shot.GetPixel(x, y);
+            Assert.True(pixel.r < 0.45f && pixel.g < 0.4f, $"pixel at {x},{y} is {pixel}");
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [InlineData("第一行\n第二行很长很长", 8, 4)]            // a line break past the floor
     [InlineData("这是一句话。然后还有很多字", 10, 6)]        // a sentence end

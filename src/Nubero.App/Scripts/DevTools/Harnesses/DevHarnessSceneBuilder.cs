@@ -32,8 +32,14 @@ public static class DevHarnessSceneBuilder
         tools.AddComponent<TestModel>();
         var nan = tools.AddComponent<NaNDetector>();
         nan.enableDetection = false;
+        // The keyboard readout draws over the page, so it is off until asked for.
+        var keyboard = new GameObject("KeyboardDiagnosticTool");
+        keyboard.SetActive(false);
+        keyboard.AddComponent<KeyboardDiagnosticTool>();
 
         var (_, column) = ScrollListTemplate.Build(content, 0f, 560f, new RectOffset(24, 24, 8, 24), 12f, controlChildHeight: false, expandChildWidth: true);
+        Section(column, "键盘高度检测");
+        Buttons(column, ("KeyboardDiagnosticButton", "键盘检测 开/关", () => keyboard.SetActive(!keyboard.activeSelf)));
         Section(column, "聊天连接诊断");
         Buttons(column, ("RunDiagnosticsButton", "运行诊断", diagnostics.RunDiagnostics), ("QuickTestButton", "快速测试", diagnostics.QuickTest),
             ("ShowLastResultButton", "上次结果", diagnostics.ShowLastResult));

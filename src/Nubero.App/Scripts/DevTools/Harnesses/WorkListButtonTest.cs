@@ -48,4 +48,27 @@ public class WorkListButtonTest : MonoBehaviour
         Debug.Log("=== 直接显示 DailyPlan 面板 ===");
         panelManager.ShowPanel("DailyPlan");
     }
+
+    /// <summary>Logs the work-list button's object, button and canvas group as the scene holds them.</summary>
+    public void CheckWorkListStatus()
+    {
+        Debug.Log("=== 检查 workList 状态 ===");
+        var go = GameObject.Find("workList");
+        if (go == null)
+        {
+            Debug.LogError("❌ workList 对象未找到");
+            return;
+        }
+        Debug.Log("✓ workList 找到: " + go.name);
+        Debug.Log($"✓ 激活状态: {go.activeInHierarchy}");
+        var button = go.GetComponent<Button>();
+        if (button != null)
+        {
+            Debug.Log($"✓ Button 组件存在，可交互: {button.interactable}");
+            Debug.Log($"✓ 事件数量: {button.onClick.listenerCount}");
+        }
+        else Debug.LogError("❌ Button 组件不存在");
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) Debug.Log($"✓ CanvasGroup 透明度: {group.alpha}, 阻挡点击: {group.blocksRaycasts}, 可交互: {group.interactable}");
+    }
 }
