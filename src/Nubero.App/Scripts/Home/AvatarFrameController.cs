@@ -127,7 +127,8 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         var data = characterDatabase != null ? characterDatabase.GetCharacter(characterId) : null;
         string name = data == null ? (characterId == 2 ? "Marra" : "Tuvel") : string.IsNullOrEmpty(data.charName) ? "角色" : data.charName;
-        var sprite = data == null ? fallbackAvatar : data.avatar;
+        // Characters without their own picture get the home art's portrait, never the one shown before.
+        var sprite = data?.avatar ?? (characterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : fallbackAvatar ?? HomeArt.TuvelAvatar());
         SetText(nameText, name);
         if (avatarImage != null && sprite != null) avatarImage.sprite = sprite;
     }

@@ -27,6 +27,8 @@ public class PuzzleGameUI : MonoBehaviour
     public GameObject? timerPanel;
     public GameObject? scorePanel;
     public CanvasGroup? showTimeCanvasGroup;
+    /// <summary>The tray the pieces wait in; hidden under the start block until 开始.</summary>
+    public GameObject? pieceTray;
     public RectTransform? scoreTargetPoint;
     public int currentTotalScore;
     public Image? characterOutlineImage;
@@ -72,13 +74,18 @@ public class PuzzleGameUI : MonoBehaviour
             lightsParent.TweenAnchorPosY(lightsParent.anchoredPosition.Y + 200f, 0.8f).SetEase(Ease.InBack);
             lightsParent.GetComponent<CanvasGroup>()?.TweenFade(0f, 0.6f);
         }
-        if (showTimeCanvasGroup == null) PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
+        if (showTimeCanvasGroup == null)
+        {
+            pieceTray?.SetActive(true);
+            PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
+        }
         else
         {
             var group = showTimeCanvasGroup;
             group.TweenFade(0f, 0.5f).OnComplete(() =>
             {
                 group.gameObject.SetActive(false);
+                pieceTray?.SetActive(true);
                 PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
             });
         }

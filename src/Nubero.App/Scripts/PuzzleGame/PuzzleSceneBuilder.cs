@@ -49,6 +49,9 @@ public static class PuzzleSceneBuilder
         var tray = UIStyle.Panel("PieceTray", root, new Vector2(360f, 360f), UIStyle.Hex(0xFFFFFF, 0.6f), 36f, shadow: false, position: PieceHome);
         tray.raycastTarget = false;
         UIStyle.Label("Caption", tray.rectTransform, "把拼图拖回原位", 24f, UIStyle.Secondary, new Vector2(340f, 36f), position: new Vector2(0f, 205f));
+        // The start block's title and buttons sit where the tray is: it comes in when the block has gone.
+        tray.gameObject.SetActive(false);
+        ui.pieceTray = tray.gameObject;
         manager.typeContainers = Enumerable.Range(1, Styles).Select(s => (GameObject?)PieceSet(root, targets, s)).ToArray();
 
         var scorePanel = UIStyle.Rect("ScorePanel", root, new Vector2(400f, 120f), new Vector2(0f, 650f));

@@ -11,7 +11,7 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
 
     [Fact]
-    public void After_the_collection_book_closes_the_frame_follows_a_character_switch()
+    public void After_the_collection_book_closes_the_frame_follows_a_character_switch_with_its_portrait()
     {
         BootSignedIn();
         var frame = Frame;
@@ -25,9 +25,11 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => frame.ShownCharacterId == 2 && frame.levelText!.text == "Lv.2"));
         Assert.Equal("Marra", frame.nameText!.text);
+        Assert.Same(HomeArt.MarraAvatar(), frame.avatarImage!.sprite);
         // The stand-in remembers the character for the class's later tests: back to Tuvel.
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
+        Assert.NotSame(HomeArt.MarraAvatar(), frame.avatarImage!.sprite);
     }
 
     [Theory]

@@ -145,6 +145,9 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(TipShown(TaskJumpRouter.NotAvailableTip));
         Assert.False(ui.IsActive("DaylyPlanPanel"));
         Assert.True(ui.IsActive(screen));
+        // The opened screen's loads end here, not in the next test.
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        ui.Advance(0.5f);
     }
 
     [Fact]

@@ -38,23 +38,16 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
             && GameManager.Instance.currentGameState == GameManager.GameState.Main));
     }
 
-    static Rect WorldRect(Component c)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)c.transform).GetWorldCorners(corners);
-        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
-    }
-
     [Fact]
     public void The_nap_game_back_button_sits_in_line_with_help_and_clear_of_the_title()
     {
         OpenGame(2, "BossGame");
         var game = EngineObject.FindObjectOfType<BossGameUI>()!;
-        var back = WorldRect(game.backGameBtn!);
-        var help = WorldRect(game.bossBtn!);
+        var back = UiRects.WorldRect(game.backGameBtn!);
+        var help = UiRects.WorldRect(game.bossBtn!);
         Assert.Equal(help.yMin, back.yMin, 1);
         Assert.Equal(help.yMax, back.yMax, 1);
         foreach (var label in game.gameTitleObj!.GetComponentsInChildren<RichText>())
-            Assert.False(back.Overlaps(WorldRect(label)), "返回 covers " + label.name);
+            Assert.False(back.Overlaps(UiRects.WorldRect(label)), "返回 covers " + label.name);
     }
 }

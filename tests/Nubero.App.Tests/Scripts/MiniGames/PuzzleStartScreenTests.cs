@@ -41,6 +41,21 @@ public class PuzzleStartScreenTests : IDisposable
     }
 
     [Fact]
+    public void No_other_text_shows_under_the_start_block_and_the_tray_comes_in_after_start()
+    {
+        var block = Stage.showTimeCanvasGroup!.transform;
+        var own = block.GetComponentsInChildren<RichText>().Select(UiRects.WorldRect).ToArray();
+        var others = EngineObject.FindObjectsOfType<RichText>()
+            .Where(t => t.isActiveAndEnabled && t.text.Length > 0 && !t.transform.IsChildOf(block) && !t.transform.IsChildOf(Stage.startBtn!.transform));
+        foreach (var label in others)
+            Assert.False(own.Any(r => r.Overlaps(UiRects.WorldRect(label))), "'" + label.text + "' lies under the start block");
+
+        Stage.OnStartGameClick();
+        ui.Advance(0.8f);
+        Assert.True(Stage.pieceTray!.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_opening_hint_flashes_tuvel_in_its_frame_then_asks_for_a_piece_that_no_round_has_and_the_curtain_closes()
     {
         int finished = 0;

@@ -39,7 +39,14 @@ public static class DevHarnessSceneBuilder
 
         var (_, column) = ScrollListTemplate.Build(content, 0f, 560f, new RectOffset(24, 24, 8, 24), 12f, controlChildHeight: false, expandChildWidth: true);
         Section(column, "键盘高度检测");
-        Buttons(column, ("KeyboardDiagnosticButton", "键盘检测 开/关", () => keyboard.SetActive(!keyboard.activeSelf)));
+        // The readout's mode row lies over the page's 返回, which would take the same tap: it steps aside meanwhile
+        // (Escape still goes home).
+        var back = canvas.transform.Find("BackButton")?.gameObject;
+        Buttons(column, ("KeyboardDiagnosticButton", "键盘检测 开/关", () =>
+        {
+            keyboard.SetActive(!keyboard.activeSelf);
+            back?.SetActive(!keyboard.activeSelf);
+        }));
         Section(column, "聊天连接诊断");
         Buttons(column, ("RunDiagnosticsButton", "运行诊断", diagnostics.RunDiagnostics), ("QuickTestButton", "快速测试", diagnostics.QuickTest),
             ("ShowLastResultButton", "上次结果", diagnostics.ShowLastResult));
