@@ -44,32 +44,42 @@ public class Shadow : BaseMeshEffect
         float a = ctx.alpha;
         if (a <= 0f || colorValue.a <= 0f) return;
         if (blur > 0f && ShadowCache.enabled && DrawCached(g, ctx, offset)) return;
-        if (layerPaint == null || paintKey != (colorValue, blur, a))
+        SKPaint? blurPaint = null;
+        SKImageFilter? blurFilter = null;
+        if (blur > 0f)
+        {
+            // The blurred layer's result would stay in the drawing library's filter cache (up to 128 MB), keyed
+            // to this frame's layer, which no later frame matches; a filter disposed after the draw takes its
+            // entries with it.
+            var c = UIMath.ToSkia(colorValue, a);
+            using var cf = SKColorFilter.CreateBlendMode(c, SKBlendMode.SrcIn);
+            using var colour = SKImageFilter.CreateColorFilter(cf);
+            blurFilter = SKImageFilter.CreateBlur(blur / 2f, blur / 2f, colour);
+            blurPaint = new SKPaint { ImageFilter = blurFilter };
+        }
+        else if (layerPaint == null || paintKey != (colorValue, blur, a))
         {
             layerPaint?.Dispose();
-            layerPaint = new SKPaint();
             var c = UIMath.ToSkia(colorValue, a);
-            var cf = SKColorFilter.CreateBlendMode(c, SKBlendMode.SrcIn);
-            if (blur > 0f)
-            {
-                using var colour = SKImageFilter.CreateColorFilter(cf);
-                layerPaint.ImageFilter = SKImageFilter.CreateBlur(blur / 2f, blur / 2f, colour);
-                cf.Dispose();
-            }
-            else layerPaint.ColorFilter = cf;
+            layerPaint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(c, SKBlendMode.SrcIn) };
             paintKey = (colorValue, blur, a);
         }
         var bounds = UIMath.ToSkia(g.DrawBounds());
         bounds.Inflate(blur * 1.5f + 2f, blur * 1.5f + 2f);
         canvas.Save();
         canvas.Translate(offset.X, -offset.Y);
-        canvas.SaveLayer(bounds, layerPaint);
+        canvas.SaveLayer(bounds, blurPaint ?? layerPaint);
         var savedTint = ctx.tint;
         ctx.tint = Color.white;
         try { g.OnDraw(ctx); }
-        finally { ctx.tint = savedTint; }
-        canvas.Restore();
-        canvas.Restore();
+        finally
+        {
+            ctx.tint = savedTint;
+            canvas.Restore();
+            canvas.Restore();
+            blurPaint?.Dispose();
+            blurFilter?.Dispose();
+        }
     }
 
     /// <summary>
