@@ -332,15 +332,19 @@ public static class EngineRuntime
         }
         DestroyTree(go);
         var parent = go.transform.parent;
-        FrameDirty.Subtree(parent);
         if (parent != null && !parent.destroyed)
         {
             // Rows are most often taken off the end of a long list: look from there.
             int at = parent.children.LastIndexOf(go.transform);
+            FrameDirty.Children(parent, Math.Max(at, 0));
             if (at >= 0) parent.children.RemoveAt(at);
             NotifyChildrenChanged(parent);
         }
-        else go.sceneData?.RemoveRoot(go);
+        else
+        {
+            FrameDirty.Subtree(parent);
+            go.sceneData?.RemoveRoot(go);
+        }
     }
 
     static void DeactivateTree(GameObject go)

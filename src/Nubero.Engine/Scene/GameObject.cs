@@ -81,8 +81,8 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed || activeSelfValue == value) return;
         activeSelfValue = value;
-        FrameDirty.Subtree(tf.parentOrNull);
-        FrameDirty.Touch();
+        FrameDirty.Child(tf);
+        UI.LayoutRebuilder.Touch(tf);
         EngineRuntime.RefreshHierarchyActive(this);
     }
 

@@ -20,6 +20,15 @@ public class Transform : Component
     /// <summary>The renderer's cached bounds of this subtree.</summary>
     internal object? drawCache;
 
+    /// <summary>The first child whose bounds may have changed since the cached bounds were built (int.MaxValue: none).</summary>
+    internal int drawKidsFrom;
+
+    /// <summary>The first child that changed for its layout group since the group last read its child list (int.MaxValue: none).</summary>
+    internal int layoutKidsFrom;
+
+    /// <summary>This node's index among its siblings when its parent's bounds were last built (a hint, checked before use).</summary>
+    internal int drawIndex = -1;
+
     internal Transform? parentOrNull => parentValue;
 
     protected internal Transform() { }
@@ -224,19 +233,30 @@ public class Transform : Component
 
         var oldParent = parentValue;
         var go = gameObject;
-        FrameDirty.Subtree(oldParent);
-        if (oldParent != null) oldParent.children.Remove(this);
-        else go.sceneData?.RemoveRoot(this.gameObject);
+        if (oldParent != null)
+        {
+            var siblings = oldParent.children;
+            int at = (uint)drawIndex < (uint)siblings.Count && ReferenceEquals(siblings[drawIndex], this) ? drawIndex : siblings.IndexOf(this);
+            FrameDirty.Children(oldParent, at);
+            siblings.RemoveAt(at);
+        }
+        else
+        {
+            FrameDirty.Touch();
+            go.sceneData?.RemoveRoot(this.gameObject);
+        }
 
         parentValue = newParent;
-        FrameDirty.Subtree(newParent);
         if (newParent != null)
         {
+            FrameDirty.Children(newParent, newParent.children.Count);
+            drawIndex = newParent.children.Count;
             newParent.children.Add(this);
             go.SetSceneRecursive(newParent.gameObject.sceneData);
         }
         else
         {
+            FrameDirty.Touch();
             var target = go.sceneData ?? (go.isTemplate ? null : SceneManager.SceneForNewObjects());
             go.SetSceneRecursive(target);
             target?.AddRoot(go);
@@ -289,7 +309,7 @@ public class Transform : Component
         if (cur == index) return;
         list.RemoveAt(cur);
         list.Insert(index, this);
-        FrameDirty.Subtree(parentValue);
+        FrameDirty.Children(parentValue, Math.Min(cur, index));
         EngineRuntime.NotifyChildrenChanged(parentValue);
     }
 
@@ -327,6 +347,7 @@ public class Transform : Component
         {
             int i = parentValue.children.IndexOf(old);
             parentValue.children[i] = this;
+            FrameDirty.Children(parentValue, i);
         }
         foreach (var c in old.children) { children.Add(c); c.parentValue = this; }
         old.children.Clear();
@@ -344,5 +365,6 @@ public class Transform : Component
         localRot = other.localRot;
         localScl = other.localScl;
         MarkDirty();
+        FrameDirty.Child(this);
     }
 }

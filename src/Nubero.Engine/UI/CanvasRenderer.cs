@@ -10,7 +10,7 @@ public sealed class CanvasRenderer : Component
     CanvasRenderer() { }
 
     /// <summary>Skips drawing (not hit testing) when set.</summary>
-    public bool cull { get => cullValue; set { if (cullValue != value) { cullValue = value; FrameDirty.Subtree(ownerOrNull?.transform); } } }
+    public bool cull { get => cullValue; set { if (cullValue != value) { cullValue = value; FrameDirty.Own(ownerOrNull?.transform); } } }
     bool cullValue;
 
     /// <summary>Skips drawing when the final alpha is zero (on by default: nothing would show).</summary>

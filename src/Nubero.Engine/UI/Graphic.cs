@@ -94,7 +94,7 @@ public abstract class Graphic : MonoBehaviour
     protected override void OnEnable() => SetAllDirty();
     protected override void OnDisable()
     {
-        FrameDirty.Subtree(ownerOrNull?.transform);
+        FrameDirty.Own(ownerOrNull?.transform);
         SetLayoutDirty();
     }
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();

@@ -30,16 +30,45 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     readonly Placement[] placed = new Placement[2];
 
+    /// <summary>Running totals after each child on one axis, and the settings they were summed with.</summary>
+    sealed class Totals
+    {
+        public float[] min = Array.Empty<float>(), preferred = Array.Empty<float>(), flexible = Array.Empty<float>();
+        public int count;
+        public float padding, spacing;
+        public bool control, scale, expand, across, valid;
+    }
+
+    readonly Totals[] totals = { new(), new() };
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;
         bool controlSize = axis == 0 ? controlWidth : controlHeight;
         bool useScale = axis == 0 ? scaleWidth : scaleHeight;
         bool forceExpand = axis == 0 ? expandWidth : expandHeight;
-        float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool alongOtherAxis = isVertical ^ (axis == 1);
         var kids = rectChildren;
-        for (int i = 0; i < kids.Count; i++)
+        int count = kids.Count;
+        // The sums run in child order, so those up to the first changed child are the ones made last time.
+        var sums = totals[axis];
+        int from = TakeChangedEntry(axis);
+        if (!sums.valid || sums.padding != combinedPadding || sums.spacing != spacingValue || sums.control != controlSize ||
+            sums.scale != useScale || sums.expand != forceExpand || sums.across != alongOtherAxis) from = 0;
+        from = Math.Min(from, Math.Min(count, sums.count));
+        sums.valid = true;
+        sums.padding = combinedPadding; sums.spacing = spacingValue; sums.control = controlSize; sums.scale = useScale;
+        sums.expand = forceExpand; sums.across = alongOtherAxis;
+        if (sums.min.Length < count)
+        {
+            int capacity = Math.Max(count, sums.min.Length * 2);
+            Array.Resize(ref sums.min, capacity);
+            Array.Resize(ref sums.preferred, capacity);
+            Array.Resize(ref sums.flexible, capacity);
+        }
+        float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
+        if (from > 0) { totalMin = sums.min[from - 1]; totalPreferred = sums.preferred[from - 1]; totalFlexible = sums.flexible[from - 1]; }
+        for (int i = from; i < count; i++)
         {
             var child = kids[i];
             GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
@@ -60,8 +89,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalPreferred += preferred + spacingValue;
                 totalFlexible += flexible;
             }
+            sums.min[i] = totalMin; sums.preferred[i] = totalPreferred; sums.flexible[i] = totalFlexible;
         }
-        if (!alongOtherAxis && kids.Count > 0)
+        sums.count = count;
+        if (!alongOtherAxis && count > 0)
         {
             totalMin -= spacingValue;
             totalPreferred -= spacingValue;
@@ -83,7 +114,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         int count = kids.Count;
         var next = new Placement
         {
-            size = size, alignment = alignmentOnAxis, spacing = spacingValue, control = controlSize, scale = useScale, expand = forceExpand,
+            // Along the axis the group's own length acts only through the start, stretch and lerp (a list that
+            // grows to fit its rows keeps its rows' places).
+            size = alongOtherAxis ? size : 0f, alignment = alignmentOnAxis, spacing = spacingValue, control = controlSize, scale = useScale, expand = forceExpand,
             padding = axis == 0 ? paddingHorizontal * 4096f + paddingLeft : paddingVertical * 4096f + paddingTop, valid = true,
         };
         ref var last = ref placed[axis];
@@ -92,7 +125,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             // Each child's place across depends on itself and the group's settings only.
             bool same = Same(last, next);
             float inner = size - (axis == 0 ? paddingHorizontal : paddingVertical);
-            for (int i = 0; i < count; i++)
+            int changed = TakeChangedEntry(2 + axis);
+            for (int i = same ? changed : 0; i < count; i++)
             {
                 var child = kids[i];
                 if (same && LayoutRebuilder.PlacedAndUnchanged(child, axis)) continue;
@@ -127,10 +161,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         next.start = pos; next.stretch = itemFlexibleMultiplier; next.lerp = minMaxLerp;
         // With the same settings, the leading children that are the same and unchanged keep their places:
         // start at the first one that is not (an append places only the new row).
-        int from = 0;
+        int from = 0, changedEntry = TakeChangedEntry(2 + axis);
         if (!reverse && Same(last, next))
         {
             int n = Math.Min(count, last.count);
+            from = Math.Min(changedEntry, n);
             while (from < n && ReferenceEquals(kids[from], last.kids[from]) && LayoutRebuilder.PlacedAndUnchanged(kids[from], axis)) from++;
             if (from > 0) pos = last.ends[from - 1];
         }

@@ -50,10 +50,50 @@ public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        children.Clear();
-        var kids = transform.children;
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i] is RectTransform rt && rt.gameObject.activeInHierarchy && !LayoutRebuilder.IgnoresLayout(rt)) children.Add(rt);
+        // Entries made from children before the first one that changed since the last reading stay.
+        var t = transform;
+        var kids = t.children;
+        int from = listBuilt ? t.layoutKidsFrom : 0;
+        t.layoutKidsFrom = int.MaxValue;
+        listBuilt = true;
+        int keep = EntryAt(from);
+        children.RemoveRange(keep, children.Count - keep);
+        sources.RemoveRange(keep, sources.Count - keep);
+        for (int i = Math.Max(from, 0); i < kids.Count; i++)
+            if (kids[i] is RectTransform rt && rt.gameObject.activeInHierarchy && !LayoutRebuilder.IgnoresLayout(rt))
+            {
+                children.Add(rt);
+                sources.Add(i);
+            }
+        for (int k = 0; k < changedFrom.Length; k++) changedFrom[k] = Math.Min(changedFrom[k], keep);
+    }
+
+    readonly List<int> sources = new(); // the child index of each entry
+    bool listBuilt;
+    // Per reader of the list (totals and placement on each axis): the first entry changed since it last read.
+    readonly int[] changedFrom = new int[4];
+
+    /// <summary>The first entry made from child <paramref name="childIndex"/> or a later one.</summary>
+    int EntryAt(int childIndex)
+    {
+        int lo = 0, hi = sources.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (sources[mid] < childIndex) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>
+    /// For one reader of <see cref="rectChildren"/> (<paramref name="reader"/> 0-3), the first entry whose sizes or
+    /// place may differ from when it last read: entries before it are the same children, unchanged since.
+    /// </summary>
+    protected int TakeChangedEntry(int reader)
+    {
+        int from = Math.Min(changedFrom[reader], EntryAt(transform.layoutKidsFrom));
+        changedFrom[reader] = int.MaxValue;
+        return from;
     }
 
     public abstract void CalculateLayoutInputVertical();

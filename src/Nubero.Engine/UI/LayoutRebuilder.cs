@@ -31,8 +31,44 @@ public static class LayoutRebuilder
     internal static void Touch(Transform? t)
     {
         long s = step;
-        // Always to the top: a subtree moved under a new parent must not stop the walk early.
-        for (; t is RectTransform r; t = r.parentOrNull) r.layoutChanged = s;
+        // Always to the top: a subtree moved under a new parent must not stop the walk early. Each parent keeps
+        // its first changed child, so its group reads again only from there.
+        for (; t is RectTransform r; t = r.parentOrNull)
+        {
+            r.layoutChanged = s;
+            if (r.parentOrNull is { } p)
+            {
+                int i = FrameDirty.IndexHint(p, r);
+                if (i < p.layoutKidsFrom) p.layoutKidsFrom = i;
+                if (p is RectTransform pr) KidChanged(pr, i);
+            }
+        }
+    }
+
+    static void KidChanged(RectTransform p, int i)
+    {
+        if (i < p.calcKidsFromX) p.calcKidsFromX = i;
+        if (i < p.calcKidsFromY) p.calcKidsFromY = i;
+        if (i < p.controlKidsFromX) p.controlKidsFromX = i;
+        if (i < p.controlKidsFromY) p.controlKidsFromY = i;
+    }
+
+    /// <summary>The child list of <paramref name="p"/> changed from <paramref name="index"/> on.</summary>
+    internal static void ChildrenChanged(Transform p, int index)
+    {
+        if (index < p.layoutKidsFrom) p.layoutKidsFrom = index;
+        if (p is RectTransform pr) KidChanged(pr, index);
+    }
+
+    /// <summary>
+    /// The first child a step's walk of a rect's children must look at (those before it did not change since the
+    /// step last walked them); the step walks them now.
+    /// </summary>
+    static int TakeKidsFrom(ref int from)
+    {
+        int f = from;
+        from = int.MaxValue;
+        return Math.Max(f, 0);
     }
 
     /// <summary>Marks the layout that <paramref name="rect"/> belongs to (the topmost chain of layout groups above it).</summary>
@@ -138,7 +174,7 @@ public static class LayoutRebuilder
         if (end > start || group)
         {
             var kids = rect.children;
-            for (int i = 0; i < kids.Count; i++)
+            for (int i = TakeKidsFrom(ref axis == 0 ? ref rect.calcKidsFromX : ref rect.calcKidsFromY); i < kids.Count; i++)
                 if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY) && k.gameObject.activeInHierarchy)
                     Calculate(k, axis);
             for (int i = start; i < end; i++)
@@ -215,7 +251,7 @@ public static class LayoutRebuilder
             for (int i = start; i < end; i++) if (scratch[i] is ILayoutSelfController sc) Apply(sc, axis);
             for (int i = start; i < end; i++) if (scratch[i] is not ILayoutSelfController) Apply((ILayoutController)scratch[i], axis);
             var kids = rect.children;
-            for (int i = 0; i < kids.Count; i++)
+            for (int i = TakeKidsFrom(ref axis == 0 ? ref rect.controlKidsFromX : ref rect.controlKidsFromY); i < kids.Count; i++)
                 if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY) && k.gameObject.activeInHierarchy)
                     Control(k, axis);
         }

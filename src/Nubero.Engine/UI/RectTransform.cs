@@ -20,6 +20,8 @@ public sealed class RectTransform : Transform
     // of the four rebuild steps last visited it, and the layout sizes it had then.
     internal long layoutChanged;
     internal long calcSeenX = -1, calcSeenY = -1, controlSeenX = -1, controlSeenY = -1, placedSeenX = -1, placedSeenY = -1;
+    // For each of the four steps, the first child changed since the step last looked at the children.
+    internal int calcKidsFromX, calcKidsFromY, controlKidsFromX, controlKidsFromY;
     internal float layoutMinX, layoutPreferredX, layoutFlexibleX, layoutMinY, layoutPreferredY, layoutFlexibleY;
     internal bool layoutIgnored;
 
@@ -169,7 +171,7 @@ public sealed class RectTransform : Transform
 
     void RectChanged(Rect before, Rect after)
     {
-        FrameDirty.Subtree(this);
+        FrameDirty.Own(this);
         LayoutRebuilder.Touch(this);
         var kids = children;
         for (int i = 0; i < kids.Count; i++)

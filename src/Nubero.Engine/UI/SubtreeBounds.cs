@@ -22,6 +22,9 @@ internal static class SubtreeBounds
         public SKRect self = none;
         public SKRect[] kids = Array.Empty<SKRect>();
         public int[] order = Array.Empty<int>(); // children that draw something, in child order
+        // Over order[0..k]: the union of their bounds, and whether they still run down / across.
+        public SKRect[] unions = Array.Empty<SKRect>();
+        public int[] runs = Array.Empty<int>();
         public int drawn;
         public int kidCount = -1;
         public int axis; // 0: linear, 1: sorted down the y axis, 2: along the x axis
@@ -57,31 +60,58 @@ internal static class SubtreeBounds
         n.builds++;
         var kids = t.children;
         int count = kids.Count;
+        // Children before the first one noted as changed keep their entries, and so does what was worked out
+        // over them (which of them draw, their union, whether they run down or across): an append or a
+        // removal at the end of a long list costs the rows it touched.
+        int from = t.drawKidsFrom;
+        t.drawKidsFrom = int.MaxValue;
+        if (n.kidCount < 0 || (from == int.MaxValue && count != n.kidCount)) from = 0;
+        else from = Math.Min(from, Math.Min(count, n.kidCount));
         n.kidCount = count;
-        if (n.kids.Length < count) { n.kids = new SKRect[count]; n.order = new int[count]; }
-        var self = OwnBounds(t);
-        int drawn = 0;
-        bool down = true, across = true;
-        SKRect prev = none;
-        for (int i = 0; i < count; i++)
+        if (n.kids.Length < count)
+        {
+            int capacity = Math.Max(count, n.kids.Length * 2);
+            Array.Resize(ref n.kids, capacity);
+            Array.Resize(ref n.order, capacity);
+            Array.Resize(ref n.unions, capacity);
+            Array.Resize(ref n.runs, capacity);
+        }
+        // Drawn children before `from`: the order entries below it (they are ascending).
+        int lo = 0, hi = n.drawn;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (n.order[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        int drawn = lo;
+        SKRect prev = drawn > 0 ? n.kids[n.order[drawn - 1]] : none;
+        SKRect union = drawn > 0 ? n.unions[drawn - 1] : none;
+        int runs = drawn > 0 ? n.runs[drawn - 1] : Down | Across;
+        for (int i = from; i < count; i++)
         {
             var c = kids[i];
+            c.drawIndex = i;
             var r = ChildInParent(c);
             n.kids[i] = r;
             if (r.Left > r.Right) continue;
             if (drawn > 0)
             {
-                down &= r.Top >= prev.Top && r.Bottom >= prev.Bottom;
-                across &= r.Left >= prev.Left && r.Right >= prev.Right;
+                if (!(r.Top >= prev.Top && r.Bottom >= prev.Bottom)) runs &= ~Down;
+                if (!(r.Left >= prev.Left && r.Right >= prev.Right)) runs &= ~Across;
             }
             prev = r;
-            n.order[drawn++] = i;
-            self = Union(self, r);
+            union = Union(union, r);
+            n.order[drawn] = i;
+            n.unions[drawn] = union;
+            n.runs[drawn] = runs;
+            drawn++;
         }
         n.drawn = drawn;
-        n.axis = drawn < 8 ? 0 : down ? 1 : across ? 2 : 0;
-        n.self = self;
+        n.axis = drawn < 8 ? 0 : (runs & Down) != 0 ? 1 : (runs & Across) != 0 ? 2 : 0;
+        n.self = Union(OwnBounds(t), union);
     }
+
+    const int Down = 1, Across = 2;
 
     static SKRect ChildInParent(Transform c)
     {

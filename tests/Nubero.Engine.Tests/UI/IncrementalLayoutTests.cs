@@ -9,7 +9,8 @@ namespace Nubero.Engine.Tests.UI;
 /// </summary>
 public class IncrementalLayoutTests : IDisposable
 {
-    readonly UiDriver ui = new();
+    // Drawn, so the renderer keeps each row's index among its siblings (what in-place layouts start from).
+    readonly UiDriver ui = new(render: true, width: 450, height: 975);
     public void Dispose() => ui.Dispose();
 
     /// <summary>Counts the layout passes that reach its row.</summary>
@@ -89,6 +90,7 @@ public class IncrementalLayoutTests : IDisposable
         "append", "remove last", "remove middle", "destroy at end of frame", "insert at top", "move to the middle",
         "longer label", "taller row", "cell of a row", "hide a row", "show it again", "ignored by the layout",
         "wider list", "spacing and padding", "append and remove in one frame", "moved by code, then append",
+        "bare row shown again", "scaled row, scale used",
     };
 
     [Theory]
@@ -120,6 +122,20 @@ public class IncrementalLayoutTests : IDisposable
             case "append and remove in one frame":
                 Row(list, 30);
                 EngineObject.DestroyImmediate(Child(list, "Row28").gameObject);
+                break;
+            case "bare row shown again":
+                var bare = UiDriver.CreateRect("Bare", list, new Vector2(10, 10));
+                bare.SetSiblingIndex(8);
+                ui.Frame();
+                bare.gameObject.SetActive(false);
+                ui.Frame();
+                bare.gameObject.SetActive(true);
+                break;
+            case "scaled row, scale used":
+                list.GetComponent<VerticalLayoutGroup>()!.childScaleHeight = true;
+                ui.Frame();
+                Child(list, "Row20").localScale = new Vector3(1f, 1.5f, 1f);
+                LayoutRebuilder.MarkLayoutForRebuild(list); // a new scale alone asks for no layout
                 break;
             case "moved by code, then append":
                 Child(list, "Row5").anchoredPosition = new Vector2(33, -1000);
