@@ -134,6 +134,8 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
         // The task centre's own opening reloads the list once: the tab is tapped after that.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        // A daily list still on its way would replace the newbie rows: the tab is tapped once every load has ended.
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
         ui.Advance(1f);
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == code)));
