@@ -69,11 +69,13 @@ public sealed class MiniGameRoutes : IBackendRoutes
         SeedBoard(db, board.Game);
         var old = db.First("SELECT score, duration FROM minigame_best WHERE game = $1 AND uid = $2",
             r => new long[] { r.GetInt64(0), r.GetInt64(1) }, board.Game, user.Uid);
-        bool isBest = old == null || score > old[0] || (board.Timed && score == old[0] && duration < old[1]);
-        if (isBest)
+        bool better = old == null || score > old[0] || (board.Timed && score == old[0] && duration < old[1]);
+        // A first run without a point is kept as the best so far, but it is no new record to celebrate.
+        bool isBest = better && score > 0;
+        if (better)
             db.Exec("INSERT OR REPLACE INTO minigame_best (game, uid, nickname, score, duration) VALUES ($1, $2, $3, $4, $5)",
                 board.Game, user.Uid, user.Nickname ?? "", score, duration);
-        long bestScore = isBest ? score : old![0], bestDuration = isBest ? duration : old![1];
+        long bestScore = better ? score : old![0], bestDuration = better ? duration : old![1];
         string order = board.Timed ? "score DESC, duration ASC" : "score DESC";
         var rows = db.Query("SELECT uid, nickname, score, duration FROM minigame_best WHERE game = $1 ORDER BY " + order + ", uid LIMIT " + TopRows,
             r => new { user_id = r.GetInt64(0), nickname = r.GetString(1), score = r.GetInt32(2), duration = r.GetInt64(3) }, board.Game);

@@ -63,6 +63,16 @@ public class MiniGameScoreClientTests : IClassFixture<BackendFixture>, IDisposab
         return outcome;
     }
 
+    [Fact]
+    public void A_first_run_without_a_point_is_kept_as_the_best_but_is_no_new_record()
+    {
+        backend.State.Store.Write(db => db.Exec("DELETE FROM minigame_best"));
+        var zero = Run("flappy", score: 0).successes.Single()!.right!;
+        Assert.Equal((false, 0), (zero.is_best, zero.best_score));
+        var four = Run("flappy", score: 4).successes.Single()!.right!;
+        Assert.Equal((true, 4), (four.is_best, four.best_score));
+    }
+
     [Theory]
     [MemberData(nameof(Clients))]
     public void A_run_reaches_the_board_with_its_body_in_order_and_the_bearer_and_the_rows_come_back(string game)
