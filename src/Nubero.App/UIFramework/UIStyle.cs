@@ -56,6 +56,19 @@ public static class UIStyle
     public static (ScrollRect scroll, RectTransform content) VerticalList(RectTransform scroll, RectTransform viewport, string contentName,
         RectOffset padding, float spacing = 0f, bool controlChildHeight = true, bool expandChildWidth = true)
     {
+        var content = VerticalContent(viewport, contentName, padding, spacing, controlChildHeight, expandChildWidth);
+        var sr = scroll.gameObject.AddComponent<ScrollRect>();
+        sr.content = content;
+        sr.viewport = viewport;
+        sr.horizontal = false;
+        sr.vertical = true;
+        return (sr, content);
+    }
+
+    /// <summary>The top-anchored content of a vertical list under <paramref name="viewport"/>, growing with its rows.</summary>
+    public static RectTransform VerticalContent(RectTransform viewport, string contentName, RectOffset padding, float spacing = 0f,
+        bool controlChildHeight = true, bool expandChildWidth = true)
+    {
         var content = Rect(contentName, viewport, Vector2.Zero);
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = Vector2.One;
@@ -68,12 +81,7 @@ public static class UIStyle
         layout.childForceExpandWidth = expandChildWidth;
         layout.childForceExpandHeight = false;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var sr = scroll.gameObject.AddComponent<ScrollRect>();
-        sr.content = content;
-        sr.viewport = viewport;
-        sr.horizontal = false;
-        sr.vertical = true;
-        return (sr, content);
+        return content;
     }
 
     /// <summary>A rounded card with a soft shadow.</summary>

@@ -28,22 +28,7 @@ public static class FriendGroupChatMentionTemplates
         viewport.offsetMax = new Vector2(0f, -12f);
         viewport.gameObject.AddComponent<RectMask2D>();
         viewport.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        var content = UIStyle.Rect("MentionPickerContent", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = Vector2.Zero;
-        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.childControlWidth = true;
-        v.childControlHeight = true;
-        v.childForceExpandWidth = true;
-        v.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = picker.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.horizontal = false;
-        scroll.vertical = true;
+        UIStyle.VerticalList(picker, viewport, "MentionPickerContent", new RectOffset());
         picker.gameObject.SetActive(false);
     }
 

@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.UI;
 
 /// <summary>
 /// A bottom-sheet picker that builds its whole interface at run time: a dark overlay, a sheet titled "请选择"
@@ -135,18 +136,8 @@ public class ScrollPickerPanel : MonoBehaviour
         Stretch(viewport);
         AddClipMask(viewport.gameObject);
 
-        var content = CreateUiObject("Content", viewport);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childForceExpandWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = UIStyle.VerticalContent(viewport, "Content", new RectOffset(), controlChildHeight: false);
+        content.GetComponent<VerticalLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
         scroll.viewport = viewport;
         scroll.content = content;
 
