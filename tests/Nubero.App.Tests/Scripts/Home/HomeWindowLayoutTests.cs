@@ -138,4 +138,30 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         if (character == 1 && length <= 12) Assert.False(aboveHead.hanging, $"character {character}: a one-line reply hangs from the card");
         Assert.True(backend.Requests.All(r => r.Answered) || Until(() => backend.Requests.All(r => r.Answered)));
     }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(360, 640)]
+    public void The_side_bar_keeps_its_entries_whole_and_the_mascot_faces_apart_from_them(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.6f);
+        Canvas.ForceUpdateCanvases();
+        var settings = ScreenRect("Entry_settings");
+        var footer = ScreenRect("Footer");
+        Assert.True(settings.yMin >= footer.yMax + 8f, $"设置 {settings} reaches the footer {footer} at {width}x{height}");
+        Assert.True(settings.yMin >= 0f && settings.yMax <= height, $"设置 {settings} leaves the {width}x{height} window");
+        var faces = ui.Find("FooterMascots");
+        // On a short window the faces step aside rather than crowd the entries.
+        Assert.Equal(height >= 975, faces.activeInHierarchy);
+        if (faces.activeInHierarchy)
+            foreach (var face in faces.GetComponentsInChildren<Image>())
+            {
+                var r = UiRects.WorldRect(face);
+                Assert.True(r.yMax <= settings.yMin - 8f && r.yMin >= footer.yMax + 8f, $"{face.name} {r} is within 8 px of 设置 {settings} or the footer {footer}");
+            }
+        Shot($"sidebar_{width}x{height}");
+    }
 }
