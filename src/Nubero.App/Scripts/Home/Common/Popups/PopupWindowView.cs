@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// short scale-and-fade on the unscaled clock. Every request it shows ends with exactly one of its
 /// callbacks, also when a newer request replaces it or the popup goes away first.
 /// </summary>
-public sealed class PopupWindowView : MonoBehaviour, INavigationBackHandler
+public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
 {
     public RichText? titleText;
     public RichText? contentText;
@@ -163,11 +163,6 @@ public sealed class PopupWindowView : MonoBehaviour, INavigationBackHandler
     public int BackPriority => NavigationBackPriority.Critical;
     public bool IsBackHandlerActive => isActiveAndEnabled && (visibleView == this || isClosing);
     public bool CanNavigateBack => IsBackHandlerActive;
-    public bool SupportsInteractiveDrag => false;
-    public RectTransform? GetDragTarget() => null;
-    public void OnBackDragBegin() { }
-    public void OnBackDragUpdate(float horizontalPixels) { }
-    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed) { }
     public void NavigateBack()
     {
         if (showsCancel) HandleCancel();
