@@ -1,0 +1,47 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// The map screen's part in back navigation: the back key closes the map's own layers one at a time (the spot's
+/// interaction card, the story, the photo check-in, the spot sheet) and then leaves the map as the page's 首页 does.
+/// It ranks below every page or panel opened over the map, which take the key first. No edge swipe: a drag from
+/// the edge pans the map.
+/// </summary>
+public partial class AMapWebViewMapTest : INavigationBackHandler
+{
+    public const int MapBackPriority = NavigationBackPriority.Normal - 10;
+
+    protected override void OnEnable() => EdgeSwipeBackController.Instance?.Register(this);
+
+    protected override void OnDisable() => EdgeSwipeBackController.Instance?.Unregister(this);
+
+    public int BackPriority => MapBackPriority;
+
+    // A popup over the map has the key; it is not the map's to close underneath.
+    public bool IsBackHandlerActive => isActiveAndEnabled && isMapOpen && !PopupWindowView.IsAnyVisible;
+
+    public bool CanNavigateBack => IsBackHandlerActive;
+
+    public bool SupportsInteractiveDrag => false;
+
+    public RectTransform? GetDragTarget() => null;
+
+    public void OnBackDragBegin() { }
+
+    public void OnBackDragUpdate(float horizontalPixels) { }
+
+    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed) { }
+
+    public void NavigateBack()
+    {
+        var dialog = spotDetailPanel != null ? spotDetailPanel.interactionDialog : null;
+        if (dialog != null && dialog.gameObject.activeInHierarchy) dialog.Hide();
+        else if (storyPanel != null && storyPanel.gameObject.activeInHierarchy && storyPanel.backButton != null) storyPanel.backButton.onClick.Invoke();
+        else if (checkInPanel != null && checkInPanel.gameObject.activeInHierarchy) checkInPanel.Close();
+        else if (spotDetailPanel != null && spotDetailPanel.IsShown) HideSpotDetailPanel();
+        else
+        {
+            Debug.Log("[AMapWebView] Back key: leave map");
+            LeaveMapThen(() => { });
+        }
+    }
+}
