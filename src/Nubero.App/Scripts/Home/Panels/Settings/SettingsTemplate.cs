@@ -147,6 +147,8 @@ public static class SettingsTemplate
         ctrl.phoneNumberText = phone;
         ctrl.wechatButton = SettingsWidgets.Row("WechatRow", card, 1, "微信号", out var wechat);
         ctrl.wechatIdText = wechat;
+        // No code writes the WeChat id: the row says so instead of standing empty.
+        wechat.text = "未绑定";
         page.gameObject.SetActive(false);
         return page;
     }
