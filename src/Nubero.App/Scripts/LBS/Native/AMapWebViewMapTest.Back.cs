@@ -3,10 +3,10 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The map screen's part in back navigation: the back key closes the map's own layers one at a time (the spot's
 /// interaction card, the story, the photo check-in, the spot sheet) and then leaves the map as the page's 首页 does.
-/// It ranks below every page or panel opened over the map, which take the key first. No edge swipe: a drag from
+/// It ranks below every page, panel or popup opened over the map, which take the key first. No edge swipe: a drag from
 /// the edge pans the map.
 /// </summary>
-public partial class AMapWebViewMapTest : INavigationBackHandler
+public partial class AMapWebViewMapTest : IBackKeyOnlyHandler
 {
     public const int MapBackPriority = NavigationBackPriority.Normal - 10;
 
@@ -16,20 +16,9 @@ public partial class AMapWebViewMapTest : INavigationBackHandler
 
     public int BackPriority => MapBackPriority;
 
-    // A popup over the map has the key; it is not the map's to close underneath.
-    public bool IsBackHandlerActive => isActiveAndEnabled && isMapOpen && !PopupWindowView.IsAnyVisible;
+    public bool IsBackHandlerActive => isActiveAndEnabled && isMapOpen;
 
     public bool CanNavigateBack => IsBackHandlerActive;
-
-    public bool SupportsInteractiveDrag => false;
-
-    public RectTransform? GetDragTarget() => null;
-
-    public void OnBackDragBegin() { }
-
-    public void OnBackDragUpdate(float horizontalPixels) { }
-
-    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed) { }
 
     public void NavigateBack()
     {
