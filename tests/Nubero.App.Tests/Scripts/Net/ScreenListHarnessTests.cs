@@ -33,8 +33,6 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         new("pictures that do not decode", 3, Plain, (b, i) => b.Url(BrokenPicturePath + "?n=" + i)),
     ];
 
-    public static TheoryData<Variant> All => new(Variants);
-
     void Prepare()
     {
         backend.On("GET", BrokenPicturePath, BackendReply.Text("<html>not a picture</html>", 200, "image/png"));
@@ -57,114 +55,71 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
-    public static TheoryData<string, string> Failures()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { "flea", "schedule", "conversations" })
-            foreach (var bad in BadReply.All.Where(b => b.Kind != BadKind.Loose))
-                data.Add(screen, bad.Name);
-        return data;
-    }
+    /// <summary>A list screen: its route, the reply of a list, and how to open it from the home screen.</summary>
+    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object> List, Func<ScreenListHarnessTests, Opened> Open);
 
-    [Theory]
-    [MemberData(nameof(Failures))]
-    public void A_list_screen_fed_a_bad_reply_says_so_and_stays_usable(string screen, string reply)
-    {
-        var bad = BadReply.All.Single(b => b.Name == reply);
-        var tips = new List<string>();
-        void Record(string m) => tips.Add(m);
-        TipsManager.Shown += Record;
-        try
+    /// <summary>An open screen: the rows it shows, whether it has closed, whether a failure has shown (tip or kept rows).</summary>
+    sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<List<string>, bool> FailureShown);
+
+    static readonly Screen[] Screens =
+    [
+        new("flea", GiftApiClient.StoreEndpoint, (v, b) => new
         {
-            switch (screen)
+            series = new[]
             {
-                case "flea":
-                    backend.On("GET", GiftApiClient.StoreEndpoint, bad.Make());
-                    Prepare();
-                    ui.Tap("HeadInfo");
-                    ui.Advance(0.5f);
-                    ui.Tap("Entry_flea");
-                    Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName)));
-                    AssertUsable(screen, 0, () => 0, () => !UIRuntime.Service.IsOpen(FleaMarketPageView.UIName), () => tips.Count > 0);
-                    break;
-                case "schedule":
-                    backend.On("GET", "/api/schedules", bad.Make());
-                    Prepare();
-                    ui.Tap("HeadInfo");
-                    ui.Advance(0.5f);
-                    ui.Tap("Entry_schedule");
-                    var panel = ui.Get<SchedulePanelController>("SchedulePanel");
-                    Assert.True(Until(() => panel.IsOpen && backend.RequestsTo("GET", "/api/schedules").Count > 0));
-                    AssertUsable(screen, 0, () => 0, () => !panel.IsOpen, () => tips.Count > 0);
-                    break;
-                default:
-                    backend.On("GET", "/api/chat/groups", bad.Make());
-                    Prepare();
-                    ui.Advance(0.5f);
-                    ui.Tap("ShowSideMenuBtn");
-                    ui.Advance(0.5f);
-                    ui.Tap("Work_message");
-                    var list = UIPanelManager.Instance.friendMessagePanel!;
-                    Assert.True(Until(() => list.IsOpen && backend.RequestsTo("GET", "/api/chat/groups").Count > 0));
-                    // The list only logs a failed refresh and asks again on the next one: its companions stay.
-                    AssertUsable(screen, 0, () => list.VisibleItems.Count(i => i.ConversationId.StartsWith("group:", StringComparison.Ordinal)),
-                        () => !list.IsOpen, () => list.VisibleItems.Any(i => i.ConversationId == "ai:1"));
-                    break;
-            }
-        }
-        finally { TipsManager.Shown -= Record; }
-        Assert.All(tips, t => Assert.True(t.Length <= 2 * TipsManager.MaxMessageLength + 1, "a tip of " + t.Length + " characters"));
-    }
-
-    [Theory]
-    [MemberData(nameof(All))]
-    public void The_flea_market_stays_usable(Variant v)
-    {
-        var gifts = Enumerable.Range(0, v.Count).Select(i => new
+                new
+                {
+                    series_id = 1, series_code = "s", name = v.Text(0),
+                    gifts = Enumerable.Range(0, v.Count).Select(i => new
+                    {
+                        prop_id = 1000 + i, prop_code = "p" + i, name = v.Text(i), icon = v.Picture(b, i), big_icon = v.Picture(b, i),
+                        currency_code = "HAPPY_COIN", price = 1, owned_quantity = 0, affinity_points = 1, characters = Array.Empty<object>(),
+                    }).ToArray(),
+                },
+            },
+        }, t => t.OpenFlea()),
+        new("schedule", "/api/schedules", (v, _) => new
         {
-            prop_id = 1000 + i, prop_code = "p" + i, name = v.Text(i), icon = v.Picture(backend, i), big_icon = v.Picture(backend, i),
-            currency_code = "HAPPY_COIN", price = 1, owned_quantity = 0, affinity_points = 1, characters = Array.Empty<object>(),
-        }).ToArray();
-        backend.On("GET", GiftApiClient.StoreEndpoint, BackendReply.Envelope(new { series = new[] { new { series_id = 1, series_code = "s", name = v.Text(0), gifts } } }));
-        Prepare();
+            items = Enumerable.Range(0, v.Count).Select(i => new
+            {
+                id = 1 + i, title = v.Text(i), event_at = "2030-01-01 10:00:00", next_event_at = "2030-01-01 10:00:00", remind_offset_min = 10,
+                repeat_rule = "none", reminder_status = "pending", enabled = true,
+            }).ToArray(),
+            total = v.Count, page = 1, page_size = 100, total_pages = 1,
+        }, t => t.OpenSchedule()),
+        new("conversations", "/api/chat/groups", (v, b) => new
+        {
+            items = Enumerable.Range(0, v.Count).Select(i => new
+            {
+                group_id = 900 + i, name = v.Text(i), avatar_url = v.Picture(b, i), unread_count = 1, muted = false,
+                members = new[] { new { user_id = 1, nickname = v.Text(i), avatar_url = v.Picture(b, i) } },
+            }).ToArray(),
+        }, t => t.OpenConversations()),
+    ];
+
+    Opened OpenFlea()
+    {
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_flea");
         Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName)));
         var page = GameObject.FindObjectsOfType<FleaMarketPageView>(true).Single();
-        AssertUsable("flea market", v.Count, () => page.categoryPages[0]!.BoundItems.Count(c => c.gameObject.activeSelf), () => !UIRuntime.Service.IsOpen(FleaMarketPageView.UIName));
+        return new(() => page.categoryPages[0]!.BoundItems.Count(c => c.gameObject.activeSelf), () => !UIRuntime.Service.IsOpen(FleaMarketPageView.UIName),
+            tips => tips.Count > 0);
     }
 
-    [Theory]
-    [MemberData(nameof(All))]
-    public void The_schedule_list_stays_usable(Variant v)
+    Opened OpenSchedule()
     {
-        var items = Enumerable.Range(0, v.Count).Select(i => new
-        {
-            id = 1 + i, title = v.Text(i), event_at = "2030-01-01 10:00:00", next_event_at = "2030-01-01 10:00:00", remind_offset_min = 10,
-            repeat_rule = "none", reminder_status = "pending", enabled = true,
-        }).ToArray();
-        backend.On("GET", "/api/schedules", BackendReply.Envelope(new { items, total = v.Count, page = 1, page_size = 100, total_pages = 1 }));
-        Prepare();
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_schedule");
         var panel = ui.Get<SchedulePanelController>("SchedulePanel");
         Assert.True(Until(() => panel.IsOpen && backend.RequestsTo("GET", "/api/schedules").Count > 0));
-        AssertUsable("schedule list", v.Count, () => panel.ScheduleItemObjects.Count, () => !panel.IsOpen);
+        return new(() => panel.ScheduleItemObjects.Count, () => !panel.IsOpen, tips => tips.Count > 0);
     }
 
-    [Theory]
-    [MemberData(nameof(All))]
-    public void The_conversation_list_stays_usable(Variant v)
+    Opened OpenConversations()
     {
-        var items = Enumerable.Range(0, v.Count).Select(i => new
-        {
-            group_id = 900 + i, name = v.Text(i), avatar_url = v.Picture(backend, i), unread_count = 1, muted = false,
-            members = new[] { new { user_id = 1, nickname = v.Text(i), avatar_url = v.Picture(backend, i) } },
-        }).ToArray();
-        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items }));
-        Prepare();
         ui.Advance(0.5f);
         ui.Tap("ShowSideMenuBtn");
         ui.Advance(0.5f);
@@ -172,6 +127,55 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         var list = UIPanelManager.Instance.friendMessagePanel!;
         Assert.True(Until(() => list.IsOpen && backend.RequestsTo("GET", "/api/chat/groups").Count > 0));
         Assert.True(Until(() => !list.GroupPrefetchRunning, 30), "the latest-message prefetch never ended");
-        AssertUsable("conversation list", v.Count, () => list.VisibleItems.Count(i => i.ConversationId.StartsWith("group:", StringComparison.Ordinal)), () => !list.IsOpen);
+        // The list only logs a failed refresh and asks again on the next one: its companions stay.
+        return new(() => list.VisibleItems.Count(i => i.ConversationId.StartsWith("group:", StringComparison.Ordinal)), () => !list.IsOpen,
+            _ => list.VisibleItems.Any(i => i.ConversationId == "ai:1"));
+    }
+
+    public static TheoryData<string, Variant> Lists()
+    {
+        var data = new TheoryData<string, Variant>();
+        foreach (var screen in Screens)
+            foreach (var v in Variants) data.Add(screen.Name, v);
+        return data;
+    }
+
+    public static TheoryData<string, string> Failures()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in Screens)
+            foreach (var bad in BadReply.All.Where(b => b.Kind != BadKind.Loose))
+                data.Add(screen.Name, bad.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void A_list_screen_shows_every_row_of_an_odd_list(string screen, Variant v)
+    {
+        var s = Screens.Single(x => x.Name == screen);
+        backend.On("GET", s.Route, BackendReply.Envelope(s.List(v, backend)));
+        Prepare();
+        var opened = s.Open(this);
+        AssertUsable(screen, v.Count, opened.Shown, opened.Closed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_list_screen_fed_a_bad_reply_says_so_and_stays_usable(string screen, string reply)
+    {
+        var s = Screens.Single(x => x.Name == screen);
+        backend.On("GET", s.Route, BadReply.All.Single(b => b.Name == reply).Make());
+        var tips = new List<string>();
+        void Record(string m) => tips.Add(m);
+        TipsManager.Shown += Record;
+        try
+        {
+            Prepare();
+            var opened = s.Open(this);
+            AssertUsable(screen, 0, opened.Shown, opened.Closed, () => opened.FailureShown(tips));
+        }
+        finally { TipsManager.Shown -= Record; }
+        Assert.All(tips, t => Assert.True(t.Length <= 2 * TipsManager.MaxMessageLength + 1, "a tip of " + t.Length + " characters"));
     }
 }
