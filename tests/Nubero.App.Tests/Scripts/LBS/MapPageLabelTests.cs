@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Nubero.App.Tests.Scripts.LBS;
 
-/// <summary>Our map page's names of places and people: inside the view, clear of the buttons, the user and each other.</summary>
+/// <summary>Our map page's names of places and people (inside the view, clear of the buttons, the user and each other) and its notices.</summary>
 public class MapPageLabelTests
 {
     const double Lng = 116.4, Lat = 39.9;
@@ -47,6 +47,25 @@ public class MapPageLabelTests
             foreach (var other in labels.Where(x => !ReferenceEquals(x, l)))
                 Assert.False(other.rect.IntersectsWith(l.rect), $"{l.text} and {other.text}");
         }
+    }
+
+    [Fact]
+    public void A_check_in_notice_goes_after_a_few_seconds_and_a_location_error_stays_until_a_position()
+    {
+        using var world = new AppWorld();
+        var page = new MapPage(_ => { });
+        var view = new MapPageView { visible = true };
+        page.Load(Html(page, view), "");
+        page.Evaluate("window.onKestrelCheckInResult && window.onKestrelCheckInResult(true, \"城市广场\", \"\");");
+        Assert.Equal("城市广场 打卡成功", page.notice);
+        world.host.Advance(MapPage.CheckInNoticeSeconds + 0.5f);
+        page.Tick(view);
+        Assert.Null(page.notice);
+
+        page.Evaluate("window.onKestrelLocationError && window.onKestrelLocationError(\"定位失败\");");
+        world.host.Advance(30f);
+        page.Tick(view);
+        Assert.Equal("定位失败", page.notice);
     }
 
     static SKRect Square(float x, float y, float r) => new(x - r, y - r, x + r, y + r);
