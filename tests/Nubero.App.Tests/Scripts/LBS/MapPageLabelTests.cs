@@ -27,9 +27,7 @@ public class MapPageLabelTests
     public void Names_stay_inside_the_view_and_clear_of_the_buttons_the_user_and_each_other()
     {
         using var world = new AppWorld();
-        var page = new MapPage(_ => { });
-        var view = new MapPageView { visible = true };
-        page.Load(Html(page, view), "");
+        var (page, view) = LoadedPage();
         page.Evaluate($"window.onKestrelLocation && window.onKestrelLocation({N(Lng)},{N(Lat)},15,0,false,false);");
         var labels = page.PlaceLabels(view);
 
@@ -53,9 +51,7 @@ public class MapPageLabelTests
     public void A_check_in_notice_goes_after_a_few_seconds_and_a_location_error_stays_until_a_position()
     {
         using var world = new AppWorld();
-        var page = new MapPage(_ => { });
-        var view = new MapPageView { visible = true };
-        page.Load(Html(page, view), "");
+        var (page, view) = LoadedPage();
         page.Evaluate("window.onKestrelCheckInResult && window.onKestrelCheckInResult(true, \"城市广场\", \"\");");
         Assert.Equal("城市广场 打卡成功", page.notice);
         world.host.Advance(MapPage.CheckInNoticeSeconds + 0.5f);
@@ -68,11 +64,20 @@ public class MapPageLabelTests
         Assert.Equal("定位失败", page.notice);
     }
 
+    // The page over the whole 750 x 1624 screen with the places above loaded.
+    static (MapPage page, MapPageView view) LoadedPage()
+    {
+        var page = new MapPage(_ => { });
+        var view = new MapPageView { visible = true };
+        page.Load(Html(view), "");
+        return (page, view);
+    }
+
     static SKRect Square(float x, float y, float r) => new(x - r, y - r, x + r, y + r);
 
     static string N(double v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    static string Html(MapPage page, MapPageView view)
+    static string Html(MapPageView view)
     {
         double k = 256 * Math.Pow(2, 15) / 360 * view.scale, cos = Math.Cos(Lat * Math.PI / 180);
         var lines = Places.Select((p, i) => string.Join("|", p.name,
