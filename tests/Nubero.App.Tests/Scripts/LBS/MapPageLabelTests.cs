@@ -18,6 +18,7 @@ public class MapPageLabelTests
         ("定位旁的广场", 600f, 1330f),       // the name would lie under 定位
         ("足迹边的书店", 690f, 1190f),       // under 足迹
         ("我身边的小卖部", 385f, 830f),      // the name would lie under the user's marker
+        ("脚下的钟楼", 375f, 812f),          // the user stands on it: its name still shows beside the user
         ("同一处的甲", 300f, 400f),          // two places on one spot: the names may not cover each other
         ("同一处的乙", 300f, 400f),
         ("看不见的地方", -60f, 500f),        // marker outside the view: no name
