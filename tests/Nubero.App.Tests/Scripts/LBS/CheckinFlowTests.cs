@@ -127,6 +127,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(10f);
         Assert.True(Until(() => panel.ContinueUsable));
         Assert.Contains("纸条", string.Join("", panel.Pages));
+        var (page, next) = (UiRects.WorldRect(panel.contentText!.transform.parent!), UiRects.WorldRect(panel.continueButton!));
+        Assert.True(page.yMin - next.yMax >= 24f, $"page {page} 继续 {next}");
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
         Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));

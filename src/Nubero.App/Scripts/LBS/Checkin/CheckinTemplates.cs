@@ -127,7 +127,8 @@ public static class CheckinTemplates
         HomeWidgets.At(page.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
         panel.contentText = UIStyle.Label("Content", page.rectTransform, "", 30f, UIStyle.Ink, new Vector2(560f, 540f), TextAlignmentOptions.TopLeft);
         panel.continueButton = UIStyle.PillButton("StoryContinueButton", c, new Vector2(260f, 80f), "继续 ›", true);
-        HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 300f));
+        // Below the page (its bottom is 380 up), not touching it.
+        HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 250f));
         var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
         HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
         var optionPanel = options.gameObject.AddComponent<StoryOptionPanel>();
