@@ -48,7 +48,9 @@ public class Texture2D : Texture
     {
         if (width <= 0 || height <= 0 || destroyed) return false;
         w = width; h = height; format = fmt;
-        pixels = new Color32[width * height];
+        // Same size: the array is cleared in place rather than left to the collector's large-object heap.
+        if (pixels.Length == width * height) pixels.AsSpan().Clear();
+        else pixels = new Color32[width * height];
         premulSource = pixelsReleased = false;
         if (fmt == TextureFormat.RGB24) pixels.AsSpan().Fill(new Color32(0, 0, 0, 255));
         isReadable = true;
@@ -87,18 +89,14 @@ public class Texture2D : Texture
     /// <summary>Fills the pixels from a reading as unpremultiplied RGBA rows top to bottom (Skia's order).</summary>
     bool ReadTopDown(Func<SKImageInfo, IntPtr, int, bool> read)
     {
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // Passes through native memory: a large managed buffer would only grow the collector's large-object heap.
+        using var top = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        int stride = w * 4, topStride = top.RowBytes;
+        if (!read(top.Info, top.GetPixels(), topStride)) return false;
+        var src = top.GetPixelSpan();
         var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
-        int stride = w * 4;
-        var top = new byte[dst.Length];
-        bool ok;
-        unsafe
-        {
-            fixed (byte* p = top) ok = read(info, (IntPtr)p, stride);
-        }
-        if (!ok) return false;
         for (int y = 0; y < h; y++)
-            top.AsSpan(y * stride, stride).CopyTo(dst.Slice((h - 1 - y) * stride, stride));
+            src.Slice(y * topStride, stride).CopyTo(dst.Slice((h - 1 - y) * stride, stride));
         return true;
     }
 
@@ -295,21 +293,22 @@ public class Texture2D : Texture
         if (!imageDirty && image != null) return image;
         if (!isReadable) return image;
         image?.Dispose();
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bytes = new byte[w * h * 4];
+        // The flipped copy lives in native memory, freed at once (see ReadTopDown).
+        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         var src = MemoryMarshal.AsBytes(pixels.AsSpan());
-        int stride = w * 4;
+        var rows = straight.GetPixelSpan();
+        int stride = w * 4, straightStride = straight.RowBytes;
         // Skia rows run top to bottom; ours bottom to top.
         for (int y = 0; y < h; y++)
-            src.Slice((h - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride, stride));
+            src.Slice((h - 1 - y) * stride, stride).CopyTo(rows.Slice(y * straightStride, stride));
         // Skia draws premultiplied pixels in the platform's byte order several times faster, so convert once here.
-        using (var straight = SKImage.FromPixelCopy(info, bytes))
+        using (var straightPixels = straight.PeekPixels())
         {
             var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
             using var bitmap = new SKBitmap(drawInfo);
-            image = straight.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
+            image = straightPixels.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
                 ? SKImage.FromPixelCopy(drawInfo, bitmap.GetPixels(), bitmap.RowBytes)
-                : SKImage.FromPixelCopy(info, bytes);
+                : SKImage.FromPixelCopy(straight.Info, straight.GetPixels(), straightStride);
         }
         imageDirty = false;
         if (premulSource)
