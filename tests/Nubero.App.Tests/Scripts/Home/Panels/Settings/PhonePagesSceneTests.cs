@@ -27,7 +27,7 @@ public class PhonePagesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("PhoneRow");
         ui.Advance(0.3f);
         Assert.Same(Panel.phoneSecurity, Panel.GetTopActiveSubPage());
-        Assert.Equal(DemoPhone, ui.TextOf("BoundPhoneText"));
+        Assert.Equal("138****0000", ui.TextOf("BoundPhoneText"));
         ui.Tap("EditPhoneButton");
         ui.Advance(0.3f);
         Assert.Same(Panel.editPhoneSecurity, Panel.GetTopActiveSubPage());
@@ -58,7 +58,7 @@ public class PhonePagesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             ui.Advance(0.3f);
             Assert.False(Panel.editPhoneSecurity!.activeSelf);
             Assert.Same(Panel.phoneSecurity, Panel.GetTopActiveSubPage());
-            Assert.Equal(NewPhone, ui.TextOf("BoundPhoneText"));
+            Assert.Equal("139****5678", ui.TextOf("BoundPhoneText"));
             Panel.NavigateBack();
             ui.Advance(0.3f);
             Assert.Same(Panel.accountSecurityPage, Panel.GetTopActiveSubPage());
