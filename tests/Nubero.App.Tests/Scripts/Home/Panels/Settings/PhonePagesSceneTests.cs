@@ -17,11 +17,7 @@ public class PhonePagesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     void OpenForm()
     {
         PlayerPrefs.SetString("phone_number", DemoPhone);
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         ui.Tap("AccountSecurityButton");
         ui.Advance(0.3f);
         ui.Tap("PhoneRow");

@@ -17,11 +17,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     void OpenSettings()
     {
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         Assert.True(Panel.IsOpen);
     }
 
