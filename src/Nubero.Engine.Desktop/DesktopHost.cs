@@ -44,30 +44,41 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
+        // Without a GPU the GL driver is a CPU rasterizer (a shader compiler of tens of MB and a thread per core)
+        // copying a frame Skia already drew on the CPU: the frame goes to the window directly instead.
+        bool direct = !HasGpu();
+        if (direct) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("窗口系统初始化失败: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         window = SDL_CreateWindow(options.title, options.width, options.height, flags);
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
-        renderer = SDL_CreateRenderer(window, (Utf8String)null);
+        renderer = SDL_CreateRenderer(window, direct ? "software" : (Utf8String)null);
         if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
-        if (SDL_GetHint(SDL_HINT_RENDER_DRIVER) == null && SoftwareGl(SDL_GetRendererName(renderer)) is { } gl)
-        {
-            // A GL driver that draws on the processor (a virtual screen's) spends more on each present than the
-            // frame itself; SDL's own software path copies the frame to the window and nothing more.
-            SDL_DestroyRenderer(renderer);
-            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
-            renderer = SDL_CreateRenderer(window, "software");
-            if (renderer == null) renderer = SDL_CreateRenderer(window, (Utf8String)null);
-            if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
-            Debug.Log($"[DesktopHost] OpenGL 由处理器绘制 ({gl}), 改用软件渲染");
-        }
         vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
         if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
         rendererName = SDL_GetRendererName(renderer) ?? "";
         ReadRefreshRate();
         Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}, 屏幕刷新 {(refreshRate > 0 ? $"{refreshRate:0.#} Hz" : "未知")}");
         UpdateSizes();
+    }
+
+    /// <summary>
+    /// False only where no GPU can be reached (Linux without a render node or vendor device); elsewhere, and
+    /// when SDL_RENDER_DRIVER names a renderer, SDL chooses as usual.
+    /// </summary>
+    static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER"))) return true;
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any())
+                || File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     void UpdateSizes()
@@ -132,10 +143,10 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
             }
             if (options.quitAfterSeconds > 0 && now >= options.quitAfterSeconds) break;
-            if (!memoryReported && now >= 20.0)
+            if (memoryReports < MemoryReportTimes.Length && now >= MemoryReportTimes[memoryReports])
             {
-                // Once at rest after start: where the resident memory goes.
-                memoryReported = true;
+                // At rest after start, and again after a sign-in: where the resident memory goes.
+                memoryReports++;
                 Debug.Log(MemoryReport.Text());
             }
             Pace(frameStart);
@@ -164,18 +175,6 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Refreshes a second of the display the window is on (0 when it does not say).</summary>
     public float refreshRate { get; private set; }
 
-    /// <summary>The GL driver's name when the renderer's GL draws on the processor (llvmpipe and kin), else null.</summary>
-    static string? SoftwareGl(string? rendererName)
-    {
-        if (rendererName is not ("opengl" or "opengles2") || SDL_GL_GetCurrentContext() == null) return null;
-        var getString = (delegate* unmanaged<uint, byte*>)SDL_GL_GetProcAddress("glGetString");
-        if (getString == null) return null;
-        const uint glRenderer = 0x1F01;
-        var name = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)getString(glRenderer)) ?? "";
-        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) ? name : null;
-    }
-
     void ReadRefreshRate()
     {
         var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
@@ -191,7 +190,9 @@ public sealed unsafe class DesktopHost : IDisposable
         drawnSincePresent = drawnSincePresent.IsEmpty ? area : SKRectI.Union(drawnSincePresent, area);
     }
 
-    bool hidden, needPresent, memoryReported;
+    static readonly double[] MemoryReportTimes = { 20.0, 60.0 };
+    bool hidden, needPresent;
+    int memoryReports;
 
     string? shownTitle;
 

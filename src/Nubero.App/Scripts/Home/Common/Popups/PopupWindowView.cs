@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// short scale-and-fade on the unscaled clock. Every request it shows ends with exactly one of its
 /// callbacks, also when a newer request replaces it or the popup goes away first.
 /// </summary>
-public sealed class PopupWindowView : MonoBehaviour
+public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
 {
     public RichText? titleText;
     public RichText? contentText;
@@ -57,6 +57,7 @@ public sealed class PopupWindowView : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        EdgeSwipeBackController.Instance?.Unregister(this);
         activeTween?.Kill();
         activeTween = null;
         UnbindButtons();
@@ -65,6 +66,7 @@ public sealed class PopupWindowView : MonoBehaviour
 
     protected override void OnDisable()
     {
+        EdgeSwipeBackController.Instance?.Unregister(this);
         if (visibleView == this) visibleView = null;
         activeTween?.Kill();
         activeTween = null;
@@ -116,6 +118,7 @@ public sealed class PopupWindowView : MonoBehaviour
 
         gameObject.SetActive(true);
         visibleView = this;
+        EdgeSwipeBackController.Instance?.Register(this);
         transform.SetAsLastSibling();
         SetButtonsInteractable(true);
         PlayShow();
@@ -154,6 +157,17 @@ public sealed class PopupWindowView : MonoBehaviour
     }
 
     public void Hide() => Close(null);
+
+    // The back key answers the popup on screen (cancel, or acknowledged for a notice) and never reaches the page
+    // underneath: closing that page would leave its confirm floating over another screen.
+    public int BackPriority => NavigationBackPriority.Critical;
+    public bool IsBackHandlerActive => isActiveAndEnabled && (visibleView == this || isClosing);
+    public bool CanNavigateBack => IsBackHandlerActive;
+    public void NavigateBack()
+    {
+        if (showsCancel) HandleCancel();
+        else HandleConfirm();
+    }
 
     void HandleConfirm() => Close(onConfirm);
 

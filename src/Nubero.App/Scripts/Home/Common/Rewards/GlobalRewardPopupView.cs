@@ -7,7 +7,7 @@ using Nubero.Engine.UI;
 /// slots are shown. Requests queue and show one after another; every request's end runs its closed callback.
 /// All timings use real time.
 /// </summary>
-public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler, INavigationBackHandler
+public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler, IBackKeyOnlyHandler
 {
     public Button? maskButton;
     public RectTransform? rewardObjectArea;
@@ -50,11 +50,6 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler,
     public int BackPriority => int.MaxValue;
     public bool IsBackHandlerActive => isActiveAndEnabled && (currentRequest != null || isClosing);
     public bool CanNavigateBack => IsBackHandlerActive;
-    public bool SupportsInteractiveDrag => false;
-    public RectTransform? GetDragTarget() => null;
-    public void OnBackDragBegin() { }
-    public void OnBackDragUpdate(float horizontalPixels) { }
-    public void OnBackDragEnd(float horizontalPixels, float velocityX, bool committed) { }
     public void NavigateBack() => OnMaskClicked();
 
     protected override void OnDisable()

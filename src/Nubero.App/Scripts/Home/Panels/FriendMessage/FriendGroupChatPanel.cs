@@ -222,6 +222,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
+        // A direct chat never offers suggestions: the previous chat's row goes with it.
+        ClearSuggestions();
         var c = EnsureClient();
         if (c == null) return;
         Debug.Log(Tag + "Open DM groupId=" + currentGroupId + " peerUid=" + currentDmPeerUid + " peerUserId=" + currentDmPeerUserId);

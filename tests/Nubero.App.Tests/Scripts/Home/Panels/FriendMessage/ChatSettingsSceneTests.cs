@@ -174,6 +174,44 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
+    public void The_back_key_cancels_the_delete_friend_confirm_and_leaves_the_pages_under_it_open()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("HomeFriendMessageButton");
+        var list = List;
+        Assert.True(Until(() => list.IsOpen && list.VisibleItems.Any(v => v.ConversationId == "friend:" + SocialState.SecondUserUid)));
+        ui.Advance(0.5f);
+        ui.Tap(list.VisibleItems.Single(v => v.ConversationId == "friend:" + SocialState.SecondUserUid).gameObject);
+        Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage, Client: not null }));
+        var chat = list.GroupChatPanel!;
+        ui.Advance(0.5f);
+        Assert.True(Until(() => chat.settingsButton!.gameObject.activeInHierarchy));
+        ui.Tap(chat.settingsButton!.gameObject);
+        Assert.True(Until(() => chat.GroupSettingPanel is { IsVisible: true, IsBusy: false }));
+        var page = chat.GroupSettingPanel!;
+        ui.Advance(0.4f);
+
+        ui.Tap(page.deleteFriendButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.True(PopupWindowView.IsAnyVisible);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(PopupWindowView.IsAnyVisible);
+        Assert.Equal(GroupSettingPanel.ConfirmAction.None, page.PendingConfirm);
+        Assert.True(page.IsVisible && chat.IsVisible && list.IsOpen);
+
+        // With the popup gone the back key is the page's again.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(page.IsVisible);
+        Assert.True(chat.IsVisible);
+        Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE");
+        ui.PressKey(KeyCode.Escape);
+        Assert.True(Until(() => !chat.IsVisible && backend.Requests.All(r => r.Answered)));
+    }
+
+    [Fact]
     public void With_the_list_hidden_the_home_entry_waits_for_the_companion_refresh()
     {
         BootSignedIn();

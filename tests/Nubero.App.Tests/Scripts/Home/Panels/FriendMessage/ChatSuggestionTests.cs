@@ -114,6 +114,19 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_direct_chat_opened_after_a_companion_chat_shows_none_of_its_suggestions()
+    {
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        Assert.True(chat.suggestionRow!.activeSelf);
+        chat.OpenDm(new DMConversationInfo { GroupId = SocialState.Of(world.Backend.State).DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = "小林" } }, world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Host.Advance(0.5f);
+        Assert.False(chat.suggestionRow.activeSelf);
+        Assert.Empty(chat.SuggestionValues);
+    }
+
+    [Fact]
     public void Typing_hides_the_row_and_an_emptied_input_left_with_the_keyboard_down_asks_again_five_seconds_later()
     {
         OpenTuvel();
