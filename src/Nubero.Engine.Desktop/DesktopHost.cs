@@ -44,18 +44,40 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
+        // Without a GPU the GL driver is a CPU rasterizer (a shader compiler of tens of MB and a thread per core)
+        // copying a frame Skia already drew on the CPU: the frame goes to the window directly instead.
+        bool direct = !HasGpu();
+        if (direct) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("窗口系统初始化失败: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         window = SDL_CreateWindow(options.title, options.width, options.height, flags);
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
-        renderer = SDL_CreateRenderer(window, (Utf8String)null);
+        renderer = SDL_CreateRenderer(window, direct ? "software" : (Utf8String)null);
         if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
         vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
         if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
         rendererName = SDL_GetRendererName(renderer) ?? "";
         Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}");
         UpdateSizes();
+    }
+
+    /// <summary>
+    /// False only where no GPU can be reached (Linux without a render node or vendor device); elsewhere, and
+    /// when SDL_RENDER_DRIVER names a renderer, SDL chooses as usual.
+    /// </summary>
+    static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER"))) return true;
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any())
+                || File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     void UpdateSizes()
@@ -119,10 +141,10 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
             }
             if (options.quitAfterSeconds > 0 && now >= options.quitAfterSeconds) break;
-            if (!memoryReported && now >= 20.0)
+            if (memoryReports < MemoryReportTimes.Length && now >= MemoryReportTimes[memoryReports])
             {
-                // Once at rest after start: where the resident memory goes.
-                memoryReported = true;
+                // At rest after start, and again after a sign-in: where the resident memory goes.
+                memoryReports++;
                 Debug.Log(MemoryReport.Text());
             }
             Pace(frameStart);
@@ -146,7 +168,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Whether the display's vsync paces the presents.</summary>
     public bool vsync { get; }
 
-    bool hidden, needPresent, memoryReported;
+    static readonly double[] MemoryReportTimes = { 20.0, 60.0 };
+    bool hidden, needPresent;
+    int memoryReports;
 
     string? shownTitle;
 
