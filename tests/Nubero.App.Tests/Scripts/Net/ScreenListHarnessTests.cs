@@ -56,7 +56,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     }
 
     /// <summary>A list screen: its route, the reply of a list, and how to open it from the home screen.</summary>
-    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object> List, Func<ScreenListHarnessTests, Opened> Open);
+    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object>? List, Func<ScreenListHarnessTests, Opened> Open);
 
     /// <summary>An open screen: the rows it shows, whether it has closed, whether a failure has shown (tip or kept rows).</summary>
     sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<List<string>, bool> FailureShown);
@@ -95,7 +95,25 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
                 members = new[] { new { user_id = 1, nickname = v.Text(i), avatar_url = v.Picture(b, i) } },
             }).ToArray(),
         }, t => t.OpenConversations()),
+        new("tasks", ShellEndpoints.DailyTasks, null, t => t.OpenTasks()),
+        new("diary", AiDiaryApiClient.Prefix + "/entries", null, t => t.OpenDiary()),
     ];
+
+    Opened OpenTasks()
+    {
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+        return new(() => 0, () => !ui.IsActive("DaylyPlanPanel"), tips => tips.Count > 0);
+    }
+
+    Opened OpenDiary()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_book");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
+        return new(() => 0, () => !UIRuntime.Service.IsOpen(MemorialBookPageView.UIName), tips => tips.Count > 0);
+    }
 
     Opened OpenFlea()
     {
@@ -135,7 +153,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     public static TheoryData<string, Variant> Lists()
     {
         var data = new TheoryData<string, Variant>();
-        foreach (var screen in Screens)
+        foreach (var screen in Screens.Where(x => x.List != null))
             foreach (var v in Variants) data.Add(screen.Name, v);
         return data;
     }
@@ -154,7 +172,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     public void A_list_screen_shows_every_row_of_an_odd_list(string screen, Variant v)
     {
         var s = Screens.Single(x => x.Name == screen);
-        backend.On("GET", s.Route, BackendReply.Envelope(s.List(v, backend)));
+        backend.On("GET", s.Route, BackendReply.Envelope(s.List!(v, backend)));
         Prepare();
         var opened = s.Open(this);
         AssertUsable(screen, v.Count, opened.Shown, opened.Closed);
