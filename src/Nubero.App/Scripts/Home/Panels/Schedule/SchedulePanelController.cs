@@ -215,7 +215,11 @@ public partial class SchedulePanelController : UIPanel
         return null;
     }
 
-    public override bool CanNavigateBack => isOpen && !isSideMenu && (base.CanNavigateBack || NestedBackTarget() != null);
+    // While the name is being typed the back key belongs to the field: it ends the edit and the sheet stays.
+    public override bool CanNavigateBack => isOpen && !isSideMenu && !NameBeingTyped() && (base.CanNavigateBack || NestedBackTarget() != null);
+
+    bool NameBeingTyped() => nameEditEndedFrame == Time.frameCount
+        || (nameTextInputField ?? legacyNameTextInputField) is { isFocused: true } field && field.gameObject.activeInHierarchy;
 
     public override bool SupportsInteractiveDrag => NestedBackTarget() != null || base.SupportsInteractiveDrag;
 

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -75,7 +76,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Type("买牛奶");
         int logged = world.logs.Count;
         ui.PressKey(key);
-        ui.Frame(2);
+        ui.Advance(0.6f);
 
         Assert.DoesNotContain(world.logs.Skip(logged), l => l.message.Contains("[EventSystem]"));
         Assert.Null(EventSystem.current!.currentSelectedGameObject);
@@ -86,6 +87,25 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         {
             ui.PressKey(KeyCode.Escape);
             Assert.True(Until(() => !Panel.IsAddSchedulePanelOpen()));
+        }
+    }
+
+    [Fact]
+    public void Each_value_on_the_add_sheet_ends_before_its_arrow()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        TypeName("一个很长很长的日程名称");
+        foreach (var (row, value) in new[] { ("SettingItem_ScheduleName", "NameText"), ("SettingItem_ScheduleTime", "DayAndTimeText"),
+            ("SettingItem_ScheduleRemind", "RemindTimeText"), ("SettingItem_ScheduleRepeat", "RepeatTimeText") })
+        {
+            var label = Under(row, value).GetComponent<RichText>()!;
+            var arrow = UiRects.WorldRect(Under(row, "Arrow").transform);
+            // The values are right-aligned: their text ends at the label's right edge.
+            float right = UiRects.WorldRect(label).xMax;
+            Assert.True(right <= arrow.xMin - 4f, $"{value} \"{label.text}\" ends at {right}, over the arrow at {arrow.xMin}");
         }
     }
 
