@@ -117,4 +117,18 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
             foreach (var label in ui.Find("GameTitle").GetComponentsInChildren<RichText>())
                 Assert.False(OnScreen(area).Overlaps(UiRects.WorldRect(label)), $"the {what} {OnScreen(area)} lies under {label.name} {UiRects.WorldRect(label)}");
     }
+
+    [Fact]
+    public void The_nap_game_result_leaves_the_top_row_in_view_and_its_two_cards_apart()
+    {
+        OpenGame(2, "BossGame");
+        var game = EngineObject.FindObjectOfType<BossGameUI>()!;
+        game.bossOverUI!.ShowGameOverUI(null, 1.2f);
+        ui.Advance(1f);
+        var score = UiRects.WorldRect(ui.Get<Image>("ScoreCard"));
+        var rank = UiRects.WorldRect(ui.Get<Image>("RankCard"));
+        foreach (var button in new[] { game.backGameBtn!, game.bossBtn! })
+            Assert.True(score.yMax <= UiRects.WorldRect(button).yMin - 8f, $"the score card {score} reaches {button.name} {UiRects.WorldRect(button)}");
+        Assert.True(score.yMin >= rank.yMax + 8f, $"the score card {score} reaches the rank card {rank}");
+    }
 }
