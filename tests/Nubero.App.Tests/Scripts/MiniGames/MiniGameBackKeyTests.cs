@@ -131,4 +131,20 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(score.yMax <= UiRects.WorldRect(button).yMin - 8f, $"the score card {score} reaches {button.name} {UiRects.WorldRect(button)}");
         Assert.True(score.yMin >= rank.yMax + 8f, $"the score card {score} reaches the rank card {rank}");
     }
+
+    [Theory]
+    [InlineData(4, "BubbleGame", "Bubble")]
+    [InlineData(5, "CombGame", "Comb")]
+    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string prefix)
+    {
+        OpenGame(id, scene);
+        ui.Tap(prefix + "TutorialButton");
+        ui.Advance(0.4f);
+        foreach (var name in new[] { prefix + "StartButton", prefix + "TutorialButton" })
+        {
+            var r = UiRects.WorldRect(ui.Get<Button>(name));
+            var hit = ui.HitAt(r.center);
+            Assert.True(hit == null || hit.GetComponentInParent<Button>()?.name != name, $"{name} still takes taps beside the open rules");
+        }
+    }
 }
