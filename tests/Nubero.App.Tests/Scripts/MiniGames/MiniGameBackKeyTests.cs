@@ -147,4 +147,19 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(hit == null || hit.GetComponentInParent<Button>()?.name != name, $"{name} still takes taps beside the open rules");
         }
     }
+
+    [Fact]
+    public void The_bubble_game_counters_and_the_supply_bar_keep_apart()
+    {
+        OpenGame(4, "BubbleGame");
+        var hud = ui.Find("GameUI");
+        hud.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        var parts = new[] { "ScoreText", "FlightTimeText", "WaterCaption", "BubbleWaterText", "SupplyBar", "SupplyBar/Caption" }
+            .Select(n => (n, r: UiRects.WorldRect(hud.transform.Find(n)!))).ToList();
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (!parts[j].n.StartsWith(parts[i].n + "/"))
+                    Assert.False(parts[i].r.Overlaps(parts[j].r), $"{parts[i].n} {parts[i].r} overlaps {parts[j].n} {parts[j].r}");
+    }
 }
