@@ -57,6 +57,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [InlineData(1, "FlappyBird", "HelpButton", "HelpUI")]
     [InlineData(2, "BossGame", "HelpButton", "BossHelp")]
     [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel")]
+    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel")]
     [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel")]
     [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI")]
     public void The_back_key_closes_an_open_help_panel_first_and_then_leaves(int id, string scene, string open, string panel)
