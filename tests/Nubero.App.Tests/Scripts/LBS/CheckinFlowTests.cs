@@ -1,4 +1,5 @@
 using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Platform.Analytics;
 using Nubero.Platform.Permissions;
@@ -40,6 +41,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var panel = View.checkInPanel!;
         Assert.True(Until(() => panel.IsCameraPlaying));
         Assert.Equal("打卡地点", panel.Title);
+        Assert.Equal(UiRects.WorldRect(panel.captureButton!).center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
         Assert.Equal("确认打卡", panel.Title);
@@ -48,6 +50,11 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => panel.IsCompletedState));
         Assert.Equal("打卡成功", panel.Title);
         Assert.StartsWith("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
+        var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
+        var frame = UiRects.WorldRect(panel.transform.Find("Card/PhotoFrame")!);
+        var confirm = UiRects.WorldRect(panel.completeButton!);
+        Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
+        Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
         var put = backend.Requests.Single(r => r.Method == "PUT");
@@ -55,8 +62,30 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Contains(Web.page.callsRun, f => f == "onKestrelSpotCompleted");
         Assert.True(Until(() => Web.page.spots.Single(s => s.id == 1).checkedIn));
         Assert.Equal("前往地图", panel.rewardTooltip!.continueButtonText!.text);
+        // The reward card's title, its reward and its buttons keep room between them.
+        var tip = panel.rewardTooltip;
+        var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.slots[1]!.transform), UiRects.WorldRect(tip.continueButton!));
+        Assert.True(title.yMin - reward.yMax >= 24f && reward.yMin - button.yMax >= 24f, $"title {title} reward {reward} buttons {button}");
         ui.Tap(panel.rewardTooltip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_photo_check_in_and_then_the_map()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsCameraPlaying));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.3f);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.IsCameraPlaying);
+        Assert.True(View.IsMapOpen);
+        ui.PressKey(KeyCode.Escape);
+        ui.Frame(2);
+        Assert.False(View.IsMapOpen);
     }
 
     [Theory]
@@ -98,6 +127,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(10f);
         Assert.True(Until(() => panel.ContinueUsable));
         Assert.Contains("纸条", string.Join("", panel.Pages));
+        var (page, next) = (UiRects.WorldRect(panel.contentText!.transform.parent!), UiRects.WorldRect(panel.continueButton!));
+        Assert.True(page.yMin - next.yMax >= 24f, $"page {page} 继续 {next}");
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
         Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));

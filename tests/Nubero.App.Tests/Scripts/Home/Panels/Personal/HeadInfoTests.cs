@@ -160,6 +160,6 @@ public class HeadInfoTests : BackendWorldTest
         MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
         Assert.Equal("新名字", head.nikeNameText!.text);
         Assert.Same(before, head.headImg.sprite);
-        Assert.True(world.Logged("[HeadInfo] HeadImgUpdate 没有头像数据"));
+        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Log);
     }
 }
