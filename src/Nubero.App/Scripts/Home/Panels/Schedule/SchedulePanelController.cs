@@ -152,11 +152,16 @@ public partial class SchedulePanelController : UIPanel
         else Show();
     }
 
-    public void HideSchedulePanel() => Hide();
+    /// <summary>Closes the panel by itself (its close button, an outside tap): the manager then lifts its dimming blocker, which would swallow the next tap.</summary>
+    public void HideSchedulePanel()
+    {
+        Hide();
+        manager?.OnPanelClosedItself();
+    }
 
     public void ToggleSchedulePanel()
     {
-        if (isOpen) Hide();
+        if (isOpen) HideSchedulePanel();
         else ShowSchedulePanel();
     }
 
