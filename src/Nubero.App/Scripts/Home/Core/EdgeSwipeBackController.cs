@@ -84,7 +84,8 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
     protected override void Update()
     {
         RefreshScreenMetrics();
-        if (handleAndroidBackKey && Input.GetKeyDown(KeyCode.Escape)) TryNavigateBackInstant();
+        // An Escape that ended typing in a field is that field's (a phone's back key first puts the keyboard away).
+        if (handleAndroidBackKey && Input.GetKeyDown(KeyCode.Escape) && !InputField.EscapeEndedEditingThisFrame) TryNavigateBackInstant();
         if (Input.touchSupported && Input.touchCount > 0) ProcessTouches();
         else ProcessMouse();
     }
