@@ -102,8 +102,10 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
 
     void TryNavigateBackInstant()
     {
-        if (frameworkTakesBackKey()) return;
         var top = ResolveTopHandler();
+        // A modal popup (a confirm, a reward) answers the key first, also when it shows inside a framework view.
+        bool modal = top != null && top.BackPriority >= NavigationBackPriority.Critical;
+        if (!modal && frameworkTakesBackKey()) return;
         if (top != null && top.CanNavigateBack) top.NavigateBack();
     }
 

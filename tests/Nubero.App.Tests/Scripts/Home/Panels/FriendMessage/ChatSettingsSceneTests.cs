@@ -182,6 +182,8 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         var page = chat.GroupSettingPanel!;
         Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
         ui.Advance(0.4f);
+        string name = page.GroupInfo!.Name!;
+        var renames = backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count;
         ui.Tap(page.groupNameButton!.gameObject);
         ui.Advance(0.2f);
         Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
@@ -190,8 +192,8 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.5f);
         Assert.True(page.IsVisible);
         Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
-        Assert.Equal("周末小队", page.GroupInfo!.Name);
-        Assert.Empty(backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId));
+        Assert.Equal(name, page.GroupInfo!.Name);
+        Assert.Equal(renames, backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
         Assert.False(page.IsVisible);
