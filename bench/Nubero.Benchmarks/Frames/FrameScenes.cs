@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Testing;
 
 namespace Nubero.Benchmarks.Frames;
 
@@ -81,16 +82,7 @@ internal static class FrameScenes
         var view = Stretch(Rect("Scroll View", canvas));
         view.gameObject.AddComponent<Image>().color = Color.FromHex(0xFFF6E8);
         view.gameObject.AddComponent<RectMask2D>();
-        var content = Rect("Content", view);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.childForceExpandHeight = false;
-        v.spacing = 12;
-        v.padding = new RectOffset(24, 24, 12, 12);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = UiDriver.CreateVerticalList("Content", view, 12, new RectOffset(24, 24, 12, 12));
         for (int i = 0; i < rows; i++) Row(content, i);
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;

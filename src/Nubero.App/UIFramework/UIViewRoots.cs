@@ -5,11 +5,18 @@ namespace Nubero.UI;
 /// <summary>How a code-built view template begins and what its view is told about itself.</summary>
 public static class UIViewRoots
 {
-    /// <summary>A full-screen root with the canvas group its transitions fade, hidden until the UI service opens it.</summary>
-    public static RectTransform Hidden(string name)
+    /// <summary>A full-screen root with the canvas group its transitions fade.</summary>
+    public static RectTransform Root(string name)
     {
         var root = UIStyle.Stretched(name, null);
         root.gameObject.AddComponent<CanvasGroup>();
+        return root;
+    }
+
+    /// <summary>A full-screen root with the canvas group its transitions fade, hidden until the UI service opens it.</summary>
+    public static RectTransform Hidden(string name)
+    {
+        var root = Root(name);
         root.gameObject.SetActive(false);
         return root;
     }

@@ -30,6 +30,8 @@ public sealed partial class MapPage
         foreach (var spot in spots) DrawSpot(canvas, fill, spot, w, h, s);
         foreach (var friend in friends) DrawFriend(canvas, fill, friend, w, h, s);
         if (self is { } me) DrawSelf(canvas, fill, me.lng, me.lat, w, h, s);
+        // Names after every marker, so that no marker covers one; placed clear of the buttons and the user.
+        foreach (var label in PlaceLabels(view)) DrawLabel(canvas, label);
         foreach (var b in Buttons(view)) DrawButton(canvas, fill, b.message, b.label, b.x, b.y, s);
         if (!string.IsNullOrEmpty(notice)) Pill(canvas, fill, notice!, w / 2, 250 * s, 26 * s, SKColors.White, Ink);
     }
@@ -91,7 +93,6 @@ public sealed partial class MapPage
         }
         if (story && spot.storyStatus == 2) Badge(canvas, fill, at.x + r * 0.75f, cy - r * 0.75f, 11 * s, Accent);
         if (!story && spot.checkedIn && spot.repeatMode != 2) Badge(canvas, fill, at.x + r * 0.75f, cy - r * 0.75f, 11 * s, Done);
-        Text(canvas, spot.name, at.x, at.y + 24 * s, 22 * s, Ink, bold: true, halo: true);
     }
 
     static void Badge(SKCanvas canvas, SKPaint fill, float x, float y, float r, SKColor colour)
@@ -110,7 +111,6 @@ public sealed partial class MapPage
         canvas.DrawCircle(at.x, cy, r + 4 * s, fill);
         var image = Avatar(friend.avatar, false);
         DrawDisc(canvas, fill, image, at.x, cy, r, friend.online ? Accent : new SKColor(0x94, 0x8A, 0x80), friend.nickname.Length > 0 ? friend.nickname[..1] : "?", s);
-        Text(canvas, friend.nickname, at.x, cy + r + 26 * s, 20 * s, Brown, bold: false, halo: true);
     }
 
     void DrawSelf(SKCanvas canvas, SKPaint fill, double lng, double lat, float w, float h, float s)
@@ -178,9 +178,7 @@ public sealed partial class MapPage
 
     static void Pill(SKCanvas canvas, SKPaint fill, string text, float cx, float cy, float size, SKColor background, SKColor ink)
     {
-        using var font = Font(size, true);
-        float tw = font.MeasureText(text);
-        var rect = new SKRect(cx - tw / 2 - size * 0.7f, cy - size * 0.9f, cx + tw / 2 + size * 0.7f, cy + size * 0.6f);
+        var rect = PillRect(text, cx, cy, size);
         fill.Color = background;
         canvas.DrawRoundRect(rect, size * 0.75f, size * 0.75f, fill);
         Text(canvas, text, cx, cy + size * 0.1f, size, ink, bold: true, halo: false);

@@ -8,21 +8,9 @@ using Nubero.Testing.Devices;
 namespace Nubero.App.Tests.Scripts;
 
 /// <summary>The older avatar tools: the file upload, the clipped-photo calls into the native part, the rounded material.</summary>
-public class OlderAvatarToolsTests : IClassFixture<BackendFixture>, IDisposable
+public class OlderAvatarToolsTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-
-    public OlderAvatarToolsTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-    }
-
-    public void Dispose() => world.Dispose();
+    public OlderAvatarToolsTests(BackendFixture backend) : base(backend) { }
 
     string File(string name, byte[] bytes)
     {

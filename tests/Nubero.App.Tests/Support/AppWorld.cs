@@ -1,4 +1,5 @@
 using Nubero.Platform.Analytics;
+using Nubero.Testing;
 
 namespace Nubero.App.Tests.Support;
 
@@ -24,6 +25,16 @@ public sealed class AppWorld : IDisposable
         if (origin != null) AppEnvironmentConfig.OverrideOrigins(origin);
         AnalyticsSdk.Current = analytics;
         Debug.logMessageReceived += Record;
+    }
+
+    /// <summary>The UI driver whose host this world runs on (scene tests); null for a plain host.</summary>
+    public UiDriver? ui { get; private init; }
+
+    /// <summary>A world whose host is a fresh UI driver's (30 frames a second), for scene tests.</summary>
+    public static AppWorld WithDriver(string? origin = null, bool render = false)
+    {
+        UiDriver? driver = null;
+        return new AppWorld(origin: origin, makeHost: dir => (driver = new UiDriver(render: render, dataDir: dir, step: 1f / 30f)).host) { ui = driver };
     }
 
     void Record(string message, string stack, LogType type) => logs.Add((message, type));

@@ -7,27 +7,22 @@ namespace Nubero.App.Tests.Support;
 /// The set-up of a client test over real HTTP: a fresh world pointed at the class's backend stand-in, the demo
 /// user's token stored, and a coroutine runner for the client's frame-stepped calls.
 /// </summary>
-public abstract class SignedInClientTest : IClassFixture<BackendFixture>, IDisposable
+public abstract class SignedInClientTest : BackendWorldTest
 {
-    protected readonly BackendFixture backend;
-    protected readonly AppWorld world;
     protected readonly CoroutineRunner runner;
 
-    protected SignedInClientTest(BackendFixture backend)
+    protected SignedInClientTest(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
         UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         runner = new GameObject("runner").AddComponent<CoroutineRunner>();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ShellState.Reset();
-        world.Dispose();
+        base.Dispose();
     }
 
     protected bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));

@@ -2,19 +2,9 @@ using Nubero.Testing;
 
 namespace Nubero.Engine.Tests.Net;
 
-public sealed class EventSourceSubscriptionTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class EventSourceSubscriptionTests : StandInNetTest
 {
-    readonly BackendFixture backend;
-
-    public EventSourceSubscriptionTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        MainThread.Clear();
-        HttpClientSettings.ResetToDefaults();
-    }
-
-    public void Dispose() => MainThread.Clear();
+    public EventSourceSubscriptionTests(BackendFixture backend) : base(backend) { }
 
     [Fact]
     public void A_disposed_subscription_hears_nothing_more_while_another_owner_still_does()

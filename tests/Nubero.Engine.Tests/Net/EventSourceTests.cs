@@ -2,20 +2,11 @@ using Nubero.Testing;
 
 namespace Nubero.Engine.Tests.Net;
 
-public sealed class EventSourceTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class EventSourceTests : StandInNetTest
 {
-    readonly BackendFixture backend;
     readonly int testThread = Environment.CurrentManagedThreadId;
 
-    public EventSourceTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        MainThread.Clear();
-        HttpClientSettings.ResetToDefaults();
-    }
-
-    public void Dispose() => MainThread.Clear();
+    public EventSourceTests(BackendFixture backend) : base(backend) { }
 
     /// <summary>Every callback of a source as one line, checking each arrives on the main thread inside a frame.</summary>
     sealed class Recorder

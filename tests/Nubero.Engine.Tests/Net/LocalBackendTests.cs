@@ -4,19 +4,9 @@ using Nubero.Testing;
 
 namespace Nubero.Engine.Tests.Net;
 
-public sealed class LocalBackendTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class LocalBackendTests : StandInNetTest
 {
-    readonly BackendFixture backend;
-
-    public LocalBackendTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        MainThread.Clear();
-        HttpClientSettings.ResetToDefaults();
-    }
-
-    public void Dispose() => MainThread.Clear();
+    public LocalBackendTests(BackendFixture backend) : base(backend) { }
 
     static WebRequest Run(WebRequest request)
     {

@@ -3,20 +3,11 @@ using Nubero.Testing;
 
 namespace Nubero.Engine.Tests.Net;
 
-public sealed class WebRequestTests : IClassFixture<BackendFixture>, IDisposable
+public sealed class WebRequestTests : StandInNetTest
 {
-    readonly BackendFixture backend;
     readonly int testThread = Environment.CurrentManagedThreadId;
 
-    public WebRequestTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        MainThread.Clear();
-        HttpClientSettings.ResetToDefaults();
-    }
-
-    public void Dispose() => MainThread.Clear();
+    public WebRequestTests(BackendFixture backend) : base(backend) { }
 
     static WebRequest Run(WebRequest request, TimeSpan? limit = null)
     {

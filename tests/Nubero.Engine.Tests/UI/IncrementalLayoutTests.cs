@@ -28,20 +28,7 @@ public class IncrementalLayoutTests : IDisposable
         public int layoutPriority => -1;
     }
 
-    static RectTransform List(Transform parent)
-    {
-        var list = UiDriver.CreateRect("List", parent, Vector2.Zero);
-        list.anchorMin = new Vector2(0, 1);
-        list.anchorMax = new Vector2(1, 1);
-        list.pivot = new Vector2(0.5f, 1);
-        list.sizeDelta = Vector2.Zero;
-        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.childForceExpandHeight = false;
-        v.spacing = 6;
-        v.padding = new RectOffset(8, 12, 4, 10);
-        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        return list;
-    }
+    static RectTransform List(Transform parent) => UiDriver.CreateVerticalList("List", parent, 6, new RectOffset(8, 12, 4, 10));
 
     /// <summary>Rows of three kinds: a fixed height, a wrapping label (its height follows the width), two cells side by side.</summary>
     static RectTransform Row(RectTransform list, int i)

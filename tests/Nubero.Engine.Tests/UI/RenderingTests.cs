@@ -71,14 +71,7 @@ public class RenderingTests : IDisposable
         // A scrolled list of alternating rows inside a rect mask.
         var view = Box("List", canvas.transform, new Vector2(600, 500), new Vector2(0, -350), card, radius: 24);
         view.gameObject.AddComponent<Mask>();
-        var content = UiDriver.CreateRect("Content", view.transform, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        var g = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        g.childForceExpandHeight = false;
-        g.spacing = 10;
-        g.padding = new RectOffset(20, 20, 0, 0);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = UiDriver.CreateVerticalList("Content", view.transform, 10, new RectOffset(20, 20, 0, 0));
         for (int i = 0; i < 30; i++)
         {
             var row = Box("Row" + i, content, new Vector2(10, 10), Vector2.Zero, i % 2 == 0 ? orange : pink, radius: 20);

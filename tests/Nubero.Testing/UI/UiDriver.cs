@@ -61,6 +61,24 @@ public sealed class UiDriver : IDisposable
         return rt;
     }
 
+    /// <summary>
+    /// The top-anchored content of a vertical list, as wide as its parent: rows keep their own heights and the
+    /// content grows with them.
+    /// </summary>
+    public static RectTransform CreateVerticalList(string name, Transform parent, float spacing = 0, RectOffset? padding = null)
+    {
+        var list = CreateRect(name, parent, Vector2.Zero);
+        list.anchorMin = new Vector2(0, 1);
+        list.anchorMax = new Vector2(1, 1);
+        list.pivot = new Vector2(0.5f, 1);
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        v.spacing = spacing;
+        if (padding != null) v.padding = padding;
+        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return list;
+    }
+
     // ---- Finding ----
 
     /// <summary>An object by "/"-separated path from a scene root, or by name anywhere (depth first, inactive included).</summary>

@@ -59,7 +59,7 @@ public static class FlappySceneBuilder
 
         gm.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
         HomeWidgets.At((RectTransform)gm.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
-        MiniGameBackKey.Attach(root, gm.exitBtn);
+        var backKey = MiniGameBackKey.Attach(root, gm.exitBtn);
         gm.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)gm.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
 
@@ -78,9 +78,10 @@ public static class FlappySceneBuilder
 
         var help = Card("HelpUI", root, new Vector2(620f, 520f), "帮助",
             "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
-        UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        var helpClose = UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
         help.AddComponent<CanvasGroup>().alpha = 0f;
         help.AddComponent<MiniGameFadePanel>();
+        backKey.ClosingFirst(helpClose);
         help.SetActive(false);
         gm.helpUI = help;
 

@@ -8,6 +8,10 @@ internal static class BossArt
     static readonly SKColor WoodDark = new(0x9C, 0x6D, 0x48);
     static readonly SKColor Brown = new(0x6A, 0x4E, 0x3A);
 
+    /// <summary>Where the window and the wall clock lie in the office picture: low enough to leave the title and its subtitle clear.</summary>
+    internal static readonly SKRect WindowArea = new(196, 170, 346, 350);
+    internal static readonly SKRect ClockArea = new(40, 180, 120, 260);
+
     /// <summary>The office at half the reference canvas: wall, window with clouds, clock, shelf and plant.</summary>
     public static Sprite Office() => SpriteFactory.GetOrCreate("boss_office", 375, 812, c =>
     {
@@ -18,27 +22,31 @@ internal static class BossArt
         p.Color = new SKColor(0xE8, 0xCF, 0xAE);
         c.DrawRect(new SKRect(0, 552, 375, 562), p);
         // window
+        var w = WindowArea;
         p.Color = new SKColor(0xBF, 0xE3, 0xF0);
-        c.DrawRoundRect(new SKRect(196, 120, 346, 300), 14, 14, p);
+        c.DrawRoundRect(w, 14, 14, p);
         p.Color = SKColors.White.WithAlpha(0xD8);
-        c.DrawCircle(236, 190, 18, p); c.DrawCircle(258, 184, 24, p); c.DrawCircle(282, 192, 16, p);
+        c.DrawCircle(w.Left + 40, w.Top + 70, 18, p); c.DrawCircle(w.Left + 62, w.Top + 64, 24, p); c.DrawCircle(w.Left + 86, w.Top + 72, 16, p);
         p.Color = WoodDark; p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
-        c.DrawRoundRect(new SKRect(196, 120, 346, 300), 14, 14, p);
-        c.DrawLine(271, 120, 271, 300, p);
-        c.DrawLine(196, 210, 346, 210, p);
+        c.DrawRoundRect(w, 14, 14, p);
+        c.DrawLine(w.MidX, w.Top, w.MidX, w.Bottom, p);
+        c.DrawLine(w.Left, w.MidY, w.Right, w.MidY, p);
         // clock
+        var k = ClockArea;
+        float r = k.Width / 2f;
         p.Style = SKPaintStyle.Fill; p.Color = SKColors.White;
-        c.DrawCircle(80, 170, 40, p);
+        c.DrawCircle(k.MidX, k.MidY, r, p);
         p.Style = SKPaintStyle.Stroke; p.Color = Brown; p.StrokeWidth = 6;
-        c.DrawCircle(80, 170, 40, p);
+        c.DrawCircle(k.MidX, k.MidY, r, p);
         p.StrokeWidth = 5; p.StrokeCap = SKStrokeCap.Round;
-        c.DrawLine(80, 170, 80, 144, p);
-        c.DrawLine(80, 170, 100, 178, p);
+        c.DrawLine(k.MidX, k.MidY, k.MidX, k.MidY - 26, p);
+        c.DrawLine(k.MidX, k.MidY, k.MidX + 20, k.MidY + 8, p);
         // shelf with files
+        const float shelf = 360;
         p.Style = SKPaintStyle.Fill; p.Color = Wood;
-        c.DrawRoundRect(new SKRect(24, 330, 150, 342), 5, 5, p);
+        c.DrawRoundRect(new SKRect(24, shelf, 150, shelf + 12), 5, 5, p);
         var files = new[] { new SKColor(0xF0, 0x8A, 0x18), new SKColor(0xFF, 0x9E, 0xB8), new SKColor(0x9C, 0xD3, 0x7A), new SKColor(0x8C, 0xB8, 0xE0) };
-        for (int i = 0; i < files.Length; i++) { p.Color = files[i]; c.DrawRoundRect(new SKRect(34 + i * 26, 276 + (i % 2) * 10, 54 + i * 26, 330), 4, 4, p); }
+        for (int i = 0; i < files.Length; i++) { p.Color = files[i]; c.DrawRoundRect(new SKRect(34 + i * 26, shelf - 54 + (i % 2) * 10, 54 + i * 26, shelf), 4, 4, p); }
         // plant
         p.Color = new SKColor(0x8C, 0xC8, 0x6A);
         c.DrawOval(new SKRect(300, 470, 350, 540), p); c.DrawOval(new SKRect(326, 450, 366, 530), p); c.DrawOval(new SKRect(284, 486, 324, 546), p);

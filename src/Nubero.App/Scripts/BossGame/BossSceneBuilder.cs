@@ -58,11 +58,12 @@ public static class BossSceneBuilder
         var topBar = UIStyle.Rect("TopBar", root, new Vector2(200f, 100f));
         HomeWidgets.At(topBar, 0f, 1f, new Vector2(0f, -40f));
         ui.backGameBtn = UIStyle.PillButton("BackButton", topBar, new Vector2(150f, 68f), "返回", false, new Vector2(15f, 0f));
-        MiniGameBackKey.Attach(root, ui.backGameBtn);
+        var backKey = MiniGameBackKey.Attach(root, ui.backGameBtn);
         ui.bossBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.bossBtn.transform, 1f, 1f, new Vector2(-40f, -56f));
 
         ui.bossHelp = Help(root);
+        backKey.ClosingFirst(ui.bossHelp.closeBtn);
         ui.bossOverUI = Result(root);
     }
 
@@ -76,9 +77,10 @@ public static class BossSceneBuilder
         UIStyle.Label("Body", card.rectTransform,
             "按住屏幕任意处，Tuvel 就偷偷打盹，进度条满一次得 1 分，越快越多。\n感叹号出现时老板要来了：赶紧松手假装工作，松得及时还有奖励。\n老板在时打盹会被抓到；太久不打盹也会结束。",
             28f, UIStyle.Primary, new Vector2(560f, 340f), position: new Vector2(0f, 20f));
-        UIStyle.PillButton("CloseButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -240f));
+        var close = UIStyle.PillButton("CloseButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -240f));
         layer.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         var help = layer.gameObject.AddComponent<BossHelp>();
+        help.closeBtn = close;
         layer.gameObject.SetActive(false);
         return help;
     }

@@ -77,7 +77,7 @@ public static class BubbleBlowSceneBuilder
 
         manager.overUI = Result(root);
         var start = StartScreen(root);
-        MiniGameBackKey.Attach(root, start.exitBtn, manager.exitBtn);
+        MiniGameBackKey.Attach(root, start.exitBtn, manager.exitBtn).ClosingFirst(start.tutorialCloseBtn);
     }
 
     static BubbleCharacterController Mascot(string name, RectTransform parent, Vector2 position)

@@ -56,6 +56,7 @@ public static class BubblePopSceneBuilder
         MiniGameBackKey.Attach(root, ui.backBtn);
         var title = UIStyle.Label("Title", root, "泡泡消消", 52f, UIStyle.Ink, new Vector2(400f, 70f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));
+        game.bubbleTemplate.GetComponent<bubbleRamdomMove>()!.ceiling = title.rectTransform;
         var tip = UIStyle.Label("Tip", root, "小猫吹出泡泡，点一下就能戳破", 26f, UIStyle.Primary, new Vector2(600f, 40f));
         HomeWidgets.At(tip.rectTransform, 0.5f, 0f, new Vector2(0f, 120f));
         controllerGo.SetActive(true);

@@ -104,7 +104,7 @@ public static class HomeSceneBuilder
         var gameButton = HomeWidgets.IconButton("GameChooseButton", column, "game", "游戏");
         HomeWidgets.At((RectTransform)gameButton.transform, 0.5f, 1f, new Vector2(0f, -166f));
         // Its handle beside it folds out the tray of quick game entries.
-        HomeGamePanelTemplate.Build(column, new Vector2(-90f, -166f));
+        var gameHandle = HomeGamePanelTemplate.Build(column, new Vector2(-90f, -166f));
         // The book and collection pair on the left edge; it belongs to the bottom controls, so it hides with them.
         var choose = UIStyle.Rect("UserChooseItem", column, new Vector2(112f, 320f));
         HomeWidgets.At(choose, 0f, 1f, new Vector2(36f - (750f - 28f - 120f), -350f));
@@ -215,6 +215,10 @@ public static class HomeSceneBuilder
 
         // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
+        // The bubble stays under the frame and between the controls on either side.
+        aboveHead.ceiling = (RectTransform)avatarFrame.transform;
+        aboveHead.beside = new Component?[] { bookButton, favoriteButton, gameHandle, gameButton, switchButton, taskButton, mapButton, messagesButton, home.Find("HomeGroupChatEntry") }
+            .Select(c => c != null ? c.transform as RectTransform : null).ToArray();
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;

@@ -23,8 +23,9 @@ public static class SodasSceneBuilder
         new GameObject("ShakeChallengeManager").AddComponent<ShakeChallengeManager>();
         var ui = root.gameObject.AddComponent<ShakeChallengeUI>();
 
-        var title = UIStyle.Label("Title", root, "摇汽水", 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 600f));
-        UIStyle.Label("Subtitle", title.rectTransform, "倒计时后快速摇晃手机（方向键也可以），摇满 80 下就喷啦！", 24f, UIStyle.Primary, new Vector2(640f, 40f), position: new Vector2(0f, -64f));
+        // Low enough to keep clear of the 返回 / 帮助 row; the subtitle says it in one line.
+        var title = UIStyle.Label("Title", root, "摇汽水", 64f, UIStyle.Ink, new Vector2(600f, 90f), bold: true, position: new Vector2(0f, 570f));
+        UIStyle.Label("Subtitle", title.rectTransform, "倒计时后快速摇晃手机或按方向键，摇满 80 下就喷啦！", 24f, UIStyle.Primary, new Vector2(660f, 40f), position: new Vector2(0f, -64f));
         ui.titleObj = title.gameObject;
 
         ui.startSkeletonGraphic = Mascot("StartTuvel", root, true);
@@ -35,7 +36,7 @@ public static class SodasSceneBuilder
         HomeWidgets.At((RectTransform)ui.startGameBtn.transform, 0.5f, 0f, new Vector2(0f, 200f));
         ui.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
         HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
-        MiniGameBackKey.Attach(root, ui.exitBtn);
+        var backKey = MiniGameBackKey.Attach(root, ui.exitBtn);
         ui.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
 
@@ -57,7 +58,7 @@ public static class SodasSceneBuilder
         var help = UIStyle.Panel("SodasHelpUI", root, new Vector2(620f, 520f), UIStyle.Cream, 40f);
         UIStyle.Label("Title", help.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 190f));
         UIStyle.Label("Body", help.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
-        UIStyle.PillButton("CloseHelpButton", help.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        backKey.ClosingFirst(UIStyle.PillButton("CloseHelpButton", help.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f)));
         help.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         help.gameObject.AddComponent<SodasHelpUI>();
         help.gameObject.SetActive(false);

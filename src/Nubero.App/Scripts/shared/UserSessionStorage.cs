@@ -67,25 +67,39 @@ public static class UserSessionStorage
         }
         else
         {
-            string text = uid.ToString(CultureInfo.InvariantCulture);
-            PlayerPrefs.SetString(UID_KEY, text);
-            PlayerPrefs.SetString(UserUidKey, text);
-            GameAnalyticsTracker.InitializeForUser(text);
+            GameAnalyticsTracker.InitializeForUser(WriteUid(uid));
         }
-        PlayerPrefs.SetString("nickname", nickname ?? "");
-        PlayerPrefs.SetString("avatar_url", avatarUrl ?? "");
+        WriteProfileFields(nickname, avatarUrl, phoneNumber, gender, birthDate, cityName, mbtiType);
         PlayerPrefs.SetString("UserAvatarUrl", avatarUrl ?? "");
-        PlayerPrefs.SetString("phone_number", phoneNumber ?? "");
-        PlayerPrefs.SetString("gender", gender ?? "");
-        PlayerPrefs.SetString("birth_date", birthDate ?? "");
-        PlayerPrefs.SetString("city_name", cityName ?? "");
-        PlayerPrefs.SetString("mbti_type", mbtiType ?? "");
         PlayerPrefs.SetString("openid", openid ?? "");
         PlayerPrefs.SetString("created_at", createdAt ?? "");
         PlayerPrefs.Save();
         Debug.Log(string.Format("[UserSession] SaveUser internal_id={0}, uid={1}, nickname={2}", internalId, uid, nickname));
     }
 
+    /// <summary>Writes the business uid under both of its keys (unsaved) and gives its text.</summary>
+    public static string WriteUid(long uid)
+    {
+        string text = uid.ToString(CultureInfo.InvariantCulture);
+        PlayerPrefs.SetString(UID_KEY, text);
+        PlayerPrefs.SetString(UserUidKey, text);
+        return text;
+    }
+
+    /// <summary>Writes the cached profile fields that the session and the profile record share (unsaved).</summary>
+    public static void WriteProfileFields(string? nickname, string? avatarUrl, string? phoneNumber, string? gender,
+        string? birthDate, string? cityName, string? mbtiType)
+    {
+        PlayerPrefs.SetString("nickname", nickname ?? "");
+        PlayerPrefs.SetString("avatar_url", avatarUrl ?? "");
+        PlayerPrefs.SetString("phone_number", phoneNumber ?? "");
+        PlayerPrefs.SetString("gender", gender ?? "");
+        PlayerPrefs.SetString("birth_date", birthDate ?? "");
+        PlayerPrefs.SetString("city_name", cityName ?? "");
+        PlayerPrefs.SetString("mbti_type", mbtiType ?? "");
+    }
+
+    /// <summary>The business uid: "uid" wins whenever it exists, even empty or malformed (then 0).</summary>
     public static long GetUid()
     {
         string text = PlayerPrefs.HasKey(UID_KEY) ? PlayerPrefs.GetString(UID_KEY)

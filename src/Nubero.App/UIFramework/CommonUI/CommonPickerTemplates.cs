@@ -15,26 +15,18 @@ public static class CommonPickerTemplates
 
     static GameObject BuildPickerView()
     {
-        var root = UIStyle.Stretched(CommonScrollPickerUI.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        var view = root.gameObject.AddComponent<CommonScrollPickerUI>();
-        view.layer = UILayer.Popup;
+        var root = UIViewRoots.Root(CommonScrollPickerUI.UIName);
         // The dialog has its own backdrop and slide; the shared blocker stays down.
-        view.blocksInput = false;
-        view.transitionType = UITransitionType.None;
+        var view = UIViewRoots.Attach<CommonScrollPickerUI>(root, UILayer.Popup, false, UITransitionType.None);
         view.controller = ScrollPickerTemplates.BuildDialog("ScrollPickerPanel", root);
         return root.gameObject;
     }
 
     static GameObject BuildCalendarView()
     {
-        var root = UIStyle.Stretched(CommonCalendarDatePickerUI.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        var view = root.gameObject.AddComponent<CommonCalendarDatePickerUI>();
-        view.layer = UILayer.Popup;
+        var root = UIViewRoots.Root(CommonCalendarDatePickerUI.UIName);
         // A tap on the dimmed blocker around the card cancels.
-        view.blocksInput = true;
-        view.transitionType = UITransitionType.Fade;
+        var view = UIViewRoots.Attach<CommonCalendarDatePickerUI>(root, UILayer.Popup, true, UITransitionType.Fade);
         view.calendarPicker = CalendarTemplates.BuildDatePicker("CalendarDatePicker", root);
         return root.gameObject;
     }

@@ -22,26 +22,18 @@ public static class CommonUITemplates
 
     static GameObject BuildRewardView()
     {
-        var root = UIStyle.Stretched("CommonRewardPopupUI", null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        var view = root.gameObject.AddComponent<CommonRewardPopupUI>();
-        view.layer = UILayer.Popup;
+        var root = UIViewRoots.Root("CommonRewardPopupUI");
         // The popup dims the screen itself and takes every tap; the shared blocker stays down.
-        view.blocksInput = false;
-        view.transitionType = UITransitionType.None;
+        var view = UIViewRoots.Attach<CommonRewardPopupUI>(root, UILayer.Popup, false, UITransitionType.None);
         view.legacyView = RewardPopupTemplate.Build("GlobalRewardPopup", root);
         return root.gameObject;
     }
 
     static GameObject BuildConfirmView()
     {
-        var root = UIStyle.Stretched(CommonConfirmPopupUI.UIName, null);
-        root.gameObject.AddComponent<CanvasGroup>();
-        var view = root.gameObject.AddComponent<CommonConfirmPopupUI>();
-        view.layer = UILayer.Popup;
-        view.blocksInput = true;
+        var root = UIViewRoots.Root(CommonConfirmPopupUI.UIName);
         // The popup window animates itself; the shared blocker dims the pages below.
-        view.transitionType = UITransitionType.None;
+        var view = UIViewRoots.Attach<CommonConfirmPopupUI>(root, UILayer.Popup, true, UITransitionType.None);
         view.legacyView = PopupWindowTemplate.Build("PopupWindow", root, false);
         return root.gameObject;
     }

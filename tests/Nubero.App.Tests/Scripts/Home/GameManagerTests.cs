@@ -3,21 +3,16 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
-public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
+public class GameManagerTests : BackendWorldTest
 {
     const string DemoPhone = "13800000000";
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     GameManager gm = null!;
     GameObject loginUI = null!;
     HeadInfo head = null!;
     int loginPagesShown;
 
-    public GameManagerTests(BackendFixture backend)
+    public GameManagerTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
         // The home scene as far as the shell needs it: the manager, its pages and the character.
@@ -35,10 +30,10 @@ public class GameManagerTests : IClassFixture<BackendFixture>, IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ShellState.Reset();
-        world.Dispose();
+        base.Dispose();
     }
 
     bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));

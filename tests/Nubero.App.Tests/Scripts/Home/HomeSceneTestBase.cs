@@ -6,35 +6,23 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home;
 
 /// <summary>The real home scene from a cold start, driven by taps and typing against the backend stand-in.</summary>
-public abstract class HomeSceneTestBase : IDisposable
+public abstract class HomeSceneTestBase : SceneTestWorld
 {
     protected const string DemoPhone = "13800000000";
-    protected readonly BackendFixture backend;
-    protected readonly AppWorld world;
-    protected readonly UiDriver ui;
 
-    /// <summary><paramref name="render"/>: draw each frame (labels then lay out their text as on screen).</summary>
-    protected HomeSceneTestBase(BackendFixture backend, bool render = false)
+    protected HomeSceneTestBase(BackendFixture backend, bool render = false) : base(backend, render)
     {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: render, dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
         AppScenes.Register();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ShellState.Reset();
         Tween.KillAll();
-        ui.Dispose();
-        world.Dispose();
+        base.Dispose();
     }
-
-    protected bool Until(Func<bool> condition) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
 
     protected GameManager Manager => GameManager.Instance!;
 

@@ -18,6 +18,9 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(GameManager.GameState.Login, Manager.currentGameState);
         ui.Advance(0.5f);
         Shot("login");
+        // The home screen's character-status view waits for a session: sent now it would carry no token and be lost.
+        int StatusViews() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_CHARACTER_STATUS"));
+        Assert.Equal(0, StatusViews());
 
         // Validation before anything is sent.
         ui.Tap("LoginButton");
@@ -48,6 +51,8 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState!.GetCurrent(0)!.AnimationName);
         string token = HttpConfig.Token;
         Assert.NotEmpty(token);
+        Assert.True(Until(() => StatusViews() == 1));
+        Assert.Equal("Bearer " + token, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Single(r => r.BodyText.Contains("VIEW_CHARACTER_STATUS")).Header("Authorization"));
         Assert.Contains(token, world.SavedPrefs());
         Assert.Equal("", ui.TextOf("PhoneInput")); // the form starts clean next time
         // The stand-in's wallet starts at 100 and lives as long as the class's backend: a claim in an earlier test adds to it.
@@ -83,6 +88,10 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("小云", ui.TextOf("NikeName"));
         Assert.Equal("marra", ui.Get<SkeletonGraphic>("Character").skeletonDataName);
         Assert.Equal(verifies, backend.RequestsTo("POST", ShellEndpoints.SmsVerify).Count);
+        // Once for this start, not twice.
+        Assert.True(Until(() => StatusViews() == 2));
+        ui.Advance(1f);
+        Assert.Equal(2, StatusViews());
 
         // A profile reply with 1401 returns to the login page and clears the session.
         backend.On("GET", ShellEndpoints.Profile, BackendReply.Json("{\"code\":1401,\"message\":\"token is empty\"}", 401));
@@ -93,6 +102,8 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(GameManager.GameState.Login, Manager.currentGameState);
         Assert.Equal("", HttpConfig.Token);
         Assert.False(PlayerPrefs.HasKey(UserSessionStorage.TOKEN_KEY));
+        ui.Advance(0.5f);
+        Assert.Equal(2, StatusViews());
         Assert.DoesNotContain(world.logs, l => l.message.Contains(token) || l.message.Contains(DemoPhone) || l.message.Contains("123456"));
     }
 

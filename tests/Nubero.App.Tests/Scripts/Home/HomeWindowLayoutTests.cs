@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -12,8 +13,12 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     static readonly string[] Controls =
     [
         "HeadInfo", "WalletChip", "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CharacterChatButton",
-        "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble",
+        "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble", "AvatarFrame", "BookButton", "FavoriteButton",
     ];
+
+    /// <summary>What the speech bubble must leave uncovered: the affinity card over it and the buttons on either side.</summary>
+    static readonly string[] AroundTheBubble =
+        ["AvatarFrame", "BookButton", "FavoriteButton", "HomeGamePanel", "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CityMapButton"];
 
     Rect ScreenRect(string name)
     {
@@ -67,7 +72,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
-    public void The_bubble_hangs_clear_of_each_characters_head_ears_included()
+    public void The_bubble_sits_clear_of_the_head_ears_included_where_the_affinity_card_leaves_room()
     {
         Screen.SetSize(450, 975);
         BootSignedIn();
@@ -82,7 +87,10 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
             var corners = new Vector3[4];
             tail.GetWorldCorners(corners);
             float tailTip = ((RectTransform)aboveHead.transform.parent!).InverseTransformPoint(corners[0]).Y;
-            Assert.True(tailTip > aboveHead.headTop, $"character {character}: the tail's tip {tailTip} is not above the head {aboveHead.headTop}");
+            // Tuvel has room under the affinity card; Marra's ears leave none, so her bubble hangs from the card over them.
+            Assert.Equal(character == 2, aboveHead.hanging);
+            if (!aboveHead.hanging)
+                Assert.True(tailTip > aboveHead.headTop, $"character {character}: the tail's tip {tailTip} is not above the head {aboveHead.headTop}");
             heads.Add(aboveHead.headTop);
         }
         Assert.True(heads[1] > heads[0] + 20f, "Marra's ears stand higher than Tuvel's");
@@ -94,5 +102,66 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         foreach (var label in ui.Find("Home").GetComponentsInChildren<RichText>())
             if (label.canvasRenderer.absoluteDepth >= 0)
                 Assert.True(label.canvasRenderer.absoluteDepth > characterDepth, $"{label.name} is drawn under the character");
+    }
+
+    [Theory]
+    // character, the reply's length in characters
+    [InlineData(1, 12)]
+    [InlineData(1, 40)]
+    [InlineData(1, 160)]
+    [InlineData(2, 12)]
+    [InlineData(2, 40)]
+    public void A_reply_bubble_stays_under_the_affinity_card_and_clear_of_the_buttons_beside_it(int character, int length)
+    {
+        Screen.SetSize(450, 975);
+        BootSignedIn();
+        if (Manager.currentCharacterId != character) ui.Tap("SwitchCharacterButton");
+        ui.Advance(0.5f);
+        string reply = string.Concat(Enumerable.Repeat("今天阳光很好，一起晒太阳吧！", 20))[..length];
+        var steps = reply.Chunk(8).Select(c => SseStep.Event("{\"delta\":\"" + new string(c) + "\"}")).Append(SseStep.Event("[DONE]")).ToArray();
+        backend.On("POST", "/api/chat", BackendReply.Sse(steps));
+        ui.Tap("inputField");
+        ui.Type("你好");
+        ui.PressKey(KeyCode.Return);
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        Assert.True(Until(() => ui.IsActive("speechBubble") && controller.StreamFinished && !controller.IsTypewriterRunning));
+        ui.Frame(3);
+        Canvas.ForceUpdateCanvases();
+        Shot($"home_bubble_{character}_{length}");
+
+        var bubble = ScreenRect("speechBubble");
+        foreach (var name in AroundTheBubble)
+            if (ui.IsActive(name))
+                Assert.False(bubble.Overlaps(ScreenRect(name)), $"character {character}, {length} characters: the bubble {bubble} covers {name} {ScreenRect(name)}");
+        // A short reply to Tuvel sits on the head with its tail pointing down at it.
+        var aboveHead = ui.Get<SpeechBubbleAboveHead>("ChatBubbleAnchor");
+        if (character == 1 && length <= 12) Assert.False(aboveHead.hanging, $"character {character}: a one-line reply hangs from the card");
+        Assert.True(backend.Requests.All(r => r.Answered) || Until(() => backend.Requests.All(r => r.Answered)));
+    }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(360, 640)]
+    public void The_side_bar_keeps_its_entries_whole_and_the_mascot_faces_apart_from_them(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.6f);
+        Canvas.ForceUpdateCanvases();
+        var settings = ScreenRect("Entry_settings");
+        var footer = ScreenRect("Footer");
+        Assert.True(settings.yMin >= footer.yMax + 8f, $"设置 {settings} reaches the footer {footer} at {width}x{height}");
+        Assert.True(settings.yMin >= 0f && settings.yMax <= height, $"设置 {settings} leaves the {width}x{height} window");
+        var faces = ui.Find("FooterMascots");
+        // On a short window the faces step aside rather than crowd the entries.
+        Assert.Equal(height >= 975, faces.activeInHierarchy);
+        if (faces.activeInHierarchy)
+            foreach (var face in faces.GetComponentsInChildren<Image>())
+            {
+                var r = UiRects.WorldRect(face);
+                Assert.True(r.yMax <= settings.yMin - 8f && r.yMin >= footer.yMax + 8f, $"{face.name} {r} is within 8 px of 设置 {settings} or the footer {footer}");
+            }
+        Shot($"sidebar_{width}x{height}");
     }
 }

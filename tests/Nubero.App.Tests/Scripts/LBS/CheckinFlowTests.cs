@@ -1,4 +1,5 @@
 using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Platform.Analytics;
 using Nubero.Platform.Permissions;
@@ -55,8 +56,30 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Contains(Web.page.callsRun, f => f == "onKestrelSpotCompleted");
         Assert.True(Until(() => Web.page.spots.Single(s => s.id == 1).checkedIn));
         Assert.Equal("前往地图", panel.rewardTooltip!.continueButtonText!.text);
+        // The reward card's title, its reward and its buttons keep room between them.
+        var tip = panel.rewardTooltip;
+        var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.slots[1]!.transform), UiRects.WorldRect(tip.continueButton!));
+        Assert.True(title.yMin - reward.yMax >= 24f && reward.yMin - button.yMax >= 24f, $"title {title} reward {reward} buttons {button}");
         ui.Tap(panel.rewardTooltip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_photo_check_in_and_then_the_map()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsCameraPlaying));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.3f);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.IsCameraPlaying);
+        Assert.True(View.IsMapOpen);
+        ui.PressKey(KeyCode.Escape);
+        ui.Frame(2);
+        Assert.False(View.IsMapOpen);
     }
 
     [Theory]

@@ -75,6 +75,31 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void The_back_key_closes_the_spot_sheet_first_then_leaves_the_map_as_home_does()
+    {
+        BootSignedIn();
+        OpenMap();
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 5)!.Value;
+        TapPage(at.x, at.y);
+        ui.Advance(0.4f);
+        Assert.True(View.spotDetailPanel!.IsShown);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.4f);
+        Assert.False(View.spotDetailPanel.IsShown);
+        Assert.True(View.IsMapOpen);
+
+        ui.PressKey(KeyCode.Escape);
+        ui.Frame(2);
+        Assert.False(View.IsMapOpen);
+        Assert.False(Web.pageView.visible);
+        Assert.True(ui.IsActive("Home"));
+        // Home again: the key is the home screen's, not the closed map's.
+        ui.PressKey(KeyCode.Escape);
+        ui.Frame(2);
+        Assert.False(View.IsMapOpen);
+    }
+
+    [Fact]
     public void Closing_while_the_page_loads_keeps_it_hidden_when_ready_and_reopening_shows_it_without_a_reload()
     {
         BootSignedIn();

@@ -4,26 +4,21 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Login;
 
-public class AppInitPreloaderTests : IClassFixture<BackendFixture>, IDisposable
+public class AppInitPreloaderTests : BackendWorldTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly CoroutineRunner runner;
 
-    public AppInitPreloaderTests(BackendFixture backend)
+    public AppInitPreloaderTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
         runner = new GameObject("runner").AddComponent<CoroutineRunner>();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ShellState.Reset();
-        world.Dispose();
+        base.Dispose();
     }
 
     static byte[] Zip(string entry, string text)

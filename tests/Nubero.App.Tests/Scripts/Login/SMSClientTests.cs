@@ -3,21 +3,14 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Login;
 
-public class SMSClientTests : IClassFixture<BackendFixture>, IDisposable
+public class SMSClientTests : BackendWorldTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly SMSClient sms;
 
-    public SMSClientTests(BackendFixture backend)
+    public SMSClientTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         sms = new SMSClient(backend.BaseUrl + "/", new GameObject("runner").AddComponent<CoroutineRunner>());
     }
-
-    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData("13800000000", true)]

@@ -166,6 +166,36 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void Drifting_bubbles_stay_under_the_title_and_the_back_button()
+    {
+        Screen.SetSize(450, 975);
+        Open();
+        Game.helpCirclePrefab = null;
+        Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
+        var title = UiRects.WorldRect(ui.Get<RichText>("Title"));
+        var back = UiRects.WorldRect(ui.Get<Button>("BackButton"));
+        // Each bubble is pushed to the top of the window on its way up; the next physics steps bring it back.
+        foreach (var bubble in Game.intances)
+        {
+            var body = bubble.GetComponent<Rigidbody2D>()!;
+            body.position = new Vector2(body.position.X, BubblePopSceneBuilder.HalfHeight);
+            body.velocity = new Vector2(0f, 200f);
+        }
+        ui.Advance(0.2f);
+        foreach (var bubble in Game.intances)
+        {
+            var b = bubble.GetComponentInChildren<SpriteRenderer>()!.bounds;
+            var lo = Camera.main!.WorldToScreenPoint(b.min);
+            var hi = Camera.main.WorldToScreenPoint(b.max);
+            var onScreen = Rect.MinMaxRect(lo.X, lo.Y, hi.X, hi.Y);
+            Assert.True(onScreen.yMax < title.yMin, $"{bubble.name} {onScreen} rises over the title {title}");
+            Assert.False(onScreen.Overlaps(back), $"{bubble.name} {onScreen} covers 返回 {back}");
+        }
+        ui.Tap("BackButton");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home"));
+    }
+
+    [Fact]
     public void The_cat_and_the_bubbles_have_the_states_and_parameters_the_game_names()
     {
         Open();

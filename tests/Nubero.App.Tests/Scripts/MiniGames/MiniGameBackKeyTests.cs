@@ -10,8 +10,15 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
 {
     public MiniGameBackKeyTests(BackendFixture backend) : base(backend) { }
 
+    /// <summary>The seven games by their game-centre id and scene.</summary>
+    public static readonly TheoryData<int, string> Games = new()
+    {
+        { 1, "FlappyBird" }, { 2, "BossGame" }, { 3, "BubblePopGame" }, { 4, "BubbleGame" }, { 5, "CombGame" }, { 6, "PuzzleGame" }, { 7, "SodasGame" },
+    };
+
     void OpenGame(int id, string scene)
     {
+        Screen.SetSize(450, 975);
         BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap("GameChooseButton");
@@ -22,13 +29,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    [InlineData(1, "FlappyBird")]
-    [InlineData(2, "BossGame")]
-    [InlineData(3, "BubblePopGame")]
-    [InlineData(4, "BubbleGame")]
-    [InlineData(5, "CombGame")]
-    [InlineData(6, "PuzzleGame")]
-    [InlineData(7, "SodasGame")]
+    [MemberData(nameof(Games))]
     public void The_back_key_on_a_game_start_screen_goes_home(int id, string scene)
     {
         OpenGame(id, scene);
@@ -49,5 +50,71 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal(help.yMax, back.yMax, 1);
         foreach (var label in game.gameTitleObj!.GetComponentsInChildren<RichText>())
             Assert.False(back.Overlaps(UiRects.WorldRect(label)), "返回 covers " + label.name);
+    }
+
+    [Theory]
+    // game, scene, the button that opens its rules, the rules panel
+    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI")]
+    [InlineData(2, "BossGame", "HelpButton", "BossHelp")]
+    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel")]
+    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel")]
+    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI")]
+    public void The_back_key_closes_an_open_help_panel_first_and_then_leaves(int id, string scene, string open, string panel)
+    {
+        OpenGame(id, scene);
+        ui.Tap(open);
+        // At once, while the panel is still fading in: it closes, the game stays.
+        ui.Frame();
+        Assert.True(ui.IsActive(panel));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive(panel));
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+
+        ui.PressKey(KeyCode.Escape);
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName && GameManager.Instance != null
+            && GameManager.Instance.currentGameState == GameManager.GameState.Main));
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_start_screen_title_keeps_clear_of_the_top_row_and_no_line_of_it_is_an_orphan(int id, string scene)
+    {
+        OpenGame(id, scene);
+        Canvas.ForceUpdateCanvases();
+        // The top row: buttons wholly in the top fifth of the window.
+        var row = EngineObject.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy)
+            .Select(b => (b.name, r: UiRects.WorldRect(b))).Where(b => b.r.yMin > Screen.height * 0.8f).ToList();
+        Assert.NotEmpty(row);
+        var titles = EngineObject.FindObjectsOfType<RichText>()
+            .Where(l => l.gameObject.activeInHierarchy && l.name is "Title" or "Subtitle" && l.GetComponentInParent<Button>() == null).ToList();
+        Assert.NotEmpty(titles);
+        const float gap = 8f;
+        foreach (var label in titles)
+        {
+            var r = UiRects.WorldRect(label);
+            var grown = Rect.MinMaxRect(r.xMin - gap, r.yMin - gap, r.xMax + gap, r.yMax + gap);
+            foreach (var (name, b) in row)
+                Assert.False(grown.Overlaps(b), $"{scene}: {label.name} {r} comes within {gap} px of {name} {b}");
+            // A wrapped text whose last line holds one or two characters ("啦！") reads as a slip.
+            var info = label.textInfo;
+            if (info.lineCount > 1)
+                Assert.True(info.lineInfo[info.lineCount - 1].characterCount > 2, $"{scene}: {label.name} \"{label.text}\" wraps a short last line");
+        }
+    }
+
+    [Fact]
+    public void The_nap_game_office_window_and_clock_stay_clear_of_its_title_and_subtitle()
+    {
+        OpenGame(2, "BossGame");
+        Canvas.ForceUpdateCanvases();
+        var bg = UiRects.WorldRect(EngineObject.FindObjectOfType<BossGameUI>()!.transform.Find("Background")!);
+        var art = ui.Get<Image>("Background").sprite!.rect;
+        Rect OnScreen(SkiaSharp.SKRect a) => Rect.MinMaxRect(
+            bg.xMin + a.Left / art.width * bg.width, bg.yMax - a.Bottom / art.height * bg.height,
+            bg.xMin + a.Right / art.width * bg.width, bg.yMax - a.Top / art.height * bg.height);
+        foreach (var (what, area) in new[] { ("clock", BossArt.ClockArea), ("window", BossArt.WindowArea) })
+            foreach (var label in ui.Find("GameTitle").GetComponentsInChildren<RichText>())
+                Assert.False(OnScreen(area).Overlaps(UiRects.WorldRect(label)), $"the {what} {OnScreen(area)} lies under {label.name} {UiRects.WorldRect(label)}");
     }
 }

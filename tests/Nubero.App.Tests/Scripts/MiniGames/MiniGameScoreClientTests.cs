@@ -4,21 +4,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.MiniGames;
 
 /// <summary>The six score clients against the stand-in: wire shape, envelope rules, one callback each.</summary>
-public class MiniGameScoreClientTests : IClassFixture<BackendFixture>, IDisposable
+public class MiniGameScoreClientTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-
-    public MiniGameScoreClientTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-    }
-
-    public void Dispose() => world.Dispose();
+    public MiniGameScoreClientTests(BackendFixture backend) : base(backend) { }
 
     /// <summary>Each client's submit, endpoint, fallback and parse-failure texts, and whether it takes milliseconds.</summary>
     public static TheoryData<string> Clients => new() { "flappy", "game2", "bubble", "groom", "puzzle", "game3" };

@@ -16,9 +16,8 @@ public class PuzzleStartScreenTests : IDisposable
 
     public PuzzleStartScreenTests()
     {
-        UiDriver? driver = null;
-        world = new AppWorld(makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
+        world = AppWorld.WithDriver();
+        ui = world.ui!;
         PuzzleSceneBuilder.Build();
         ui.Frame(2);
     }

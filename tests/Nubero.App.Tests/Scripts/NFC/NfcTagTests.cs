@@ -13,9 +13,8 @@ public sealed class NfcTagTests : IDisposable
 
     public NfcTagTests()
     {
-        UiDriver? driver = null;
-        world = new AppWorld(makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
+        world = AppWorld.WithDriver();
+        ui = world.ui!;
         AppScenes.Register();
     }
 

@@ -3,26 +3,20 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Net;
 
-public class ConnectionPrewarmTests : IClassFixture<BackendFixture>, IDisposable
+public class ConnectionPrewarmTests : BackendWorldTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-
-    public ConnectionPrewarmTests(BackendFixture backend)
+    public ConnectionPrewarmTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         ConnectionPrewarmRegistry.ResetState();
         ConnectionPrewarmRegistry.idleConnections = _ => 99; // nothing missing unless a test says so
         HttpConfig.ApplySavedEnvironment();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ConnectionPrewarmRegistry.ResetState();
         HttpClientSettings.ResetToDefaults();
-        world.Dispose();
+        base.Dispose();
     }
 
     List<RecordedRequest> Heads => backend.Requests.Where(r => r.Method == "HEAD").ToList();

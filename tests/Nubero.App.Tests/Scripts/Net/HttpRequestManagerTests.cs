@@ -4,10 +4,8 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Net;
 
-public class HttpRequestManagerTests : IClassFixture<BackendFixture>, IDisposable
+public class HttpRequestManagerTests : BackendWorldTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly Runner runner;
 
     public sealed class Runner : MonoBehaviour { }
@@ -18,16 +16,11 @@ public class HttpRequestManagerTests : IClassFixture<BackendFixture>, IDisposabl
         public int level;
     }
 
-    public HttpRequestManagerTests(BackendFixture backend)
+    public HttpRequestManagerTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         HttpConfig.ApplySavedEnvironment();
         runner = new GameObject("runner").AddComponent<Runner>();
     }
-
-    public void Dispose() => world.Dispose();
 
     HttpRequestManager Http => HttpRequestManager.Instance;
 

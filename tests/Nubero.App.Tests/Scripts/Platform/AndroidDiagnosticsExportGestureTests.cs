@@ -15,12 +15,8 @@ public class AndroidDiagnosticsExportGestureTests : HomeSceneTestBase, IClassFix
 
     GameObject OpenSettingsTitle()
     {
-        BootSignedIn();
+        BootIntoSettings();
         ShareSheet.Current = share;
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
         var title = EngineObject.FindObjectOfType<SettingsPanel>()!.transform.Find("TitleText")!.gameObject;
         Assert.Equal("设置", title.GetComponent<RichText>()!.text);
         Assert.Single(title.GetComponents<AndroidDiagnosticsExportGesture>());

@@ -19,9 +19,8 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     {
         this.backend = backend;
         backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
+        world = AppWorld.WithDriver(backend.BaseUrl);
+        ui = world.ui!;
         VideoPlayer.decoderFactory = FakeVideoDecoder.Factory(frames: 6);
         var canvas = UiDriver.CreateCanvas();
         kui = GiftRevealTemplate.Build(canvas.transform, null);

@@ -87,13 +87,8 @@ public partial class APITestPanel
 
     void FriendsTab(RectTransform c)
     {
-        Section(c, "搜索用户   GET /api/friend/search");
-        Row(c, "UID", "fSearchUid", "10086");
-        ActionButton(c, "搜索", "fSearch", 0);
-        Section(c, "发起好友申请   POST /api/friend/requests");
-        Row(c, "UID", "fReqUid", "10086");
-        Row(c, "打招呼", "fReqGreeting", "你好");
-        ActionButton(c, "发送申请", "fReq", 0);
+        Form(c, 0, "搜索用户   GET /api/friend/search", "搜索", "fSearch", ("UID", "fSearchUid", "10086"));
+        Form(c, 0, "发起好友申请   POST /api/friend/requests", "发送申请", "fReq", ("UID", "fReqUid", "10086"), ("打招呼", "fReqGreeting", "你好"));
         Section(c, "同意 / 拒绝申请");
         Row(c, "申请 ID", "fHandleId", "1");
         var pair = HRow(c, "HandleButtons", BTN_H);
@@ -106,8 +101,7 @@ public partial class APITestPanel
         Section(c, "发出的申请   GET /api/friend/requests/sent");
         Toggles(c, "fSentStatus", statuses.Select(s => (s, s)).ToArray());
         ActionButton(c, "查询", "fSent", 0);
-        Section(c, "好友列表   GET /api/friend/list");
-        ActionButton(c, "获取列表", "fList", 0);
+        Form(c, 0, "好友列表   GET /api/friend/list", "获取列表", "fList");
         _responseText[0] = ResponseArea(c, 0);
     }
 
@@ -116,8 +110,7 @@ public partial class APITestPanel
         Section(c, "角色列表   GET /api/user/characters");
         Toggles(c, "cScope", ("unlocked（已解锁）", "unlocked"), ("all（含未解锁）", "all"));
         ActionButton(c, "获取列表", "cList", 1);
-        Section(c, "当前角色   GET /api/user/characters/current");
-        ActionButton(c, "获取当前角色", "cCurrent", 1);
+        Form(c, 1, "当前角色   GET /api/user/characters/current", "获取当前角色", "cCurrent");
         Section(c, "解锁角色   POST /api/user/characters/unlock");
         Row(c, "character_id", "cUnlockId", "3");
         var check = MakeButton(HRow(c, "SetCurrentRow", BTN_H), "SetCurrentCheck", "[ ] 解锁后切换为当前", C_SECTION, BTN_H);
@@ -127,38 +120,21 @@ public partial class APITestPanel
             check.GetComponentInChildren<RichText>()!.text = (_setCurrent ? "[✓]" : "[ ]") + " 解锁后切换为当前";
         });
         ActionButton(c, "解锁", "cUnlock", 1);
-        Section(c, "切换角色   POST /api/user/characters/switch");
-        Row(c, "character_id", "cSwitchId", "1");
-        ActionButton(c, "切换", "cSwitch", 1);
+        Form(c, 1, "切换角色   POST /api/user/characters/switch", "切换", "cSwitch", ("character_id", "cSwitchId", "1"));
         _responseText[1] = ResponseArea(c, 1);
     }
 
     void GroupsTab(RectTransform c)
     {
-        Section(c, "创建群聊   POST /api/chat/groups");
-        Row(c, "群名（可空）", "gName", "");
-        Row(c, "character_ids（逗号分隔，可空）", "gCharIds", "1,2");
-        Row(c, "friend_uids（逗号分隔，可空）", "gFriendUids", "");
-        ActionButton(c, "创建", "gCreate", 2);
-        Section(c, "群聊列表   GET /api/chat/groups");
-        ActionButton(c, "获取列表", "gList", 2);
-        Section(c, "群聊详情   GET /api/chat/groups/{id}");
-        Row(c, "group_id", "gDetailId", "");
-        ActionButton(c, "获取详情", "gDetail", 2);
-        Section(c, "加角色   POST /api/chat/groups/{id}/characters");
-        Row(c, "group_id", "gAddCharGid", "");
-        Row(c, "character_id", "gAddCharCid", "");
-        ActionButton(c, "加入角色", "gAddChar", 2);
-        Section(c, "历史消息   GET /api/chat/groups/{id}/messages");
-        Row(c, "group_id", "gHistGid", "");
-        Row(c, "limit", "gHistLimit", "20");
-        Row(c, "cursor_time（RFC3339，可空）", "gHistCursorTime", "");
-        Row(c, "cursor_id（可空）", "gHistCursorId", "");
-        ActionButton(c, "获取历史", "gHist", 2);
-        Section(c, "标记已读   POST /api/chat/groups/{id}/read");
-        Row(c, "group_id", "gReadGid", "");
-        Row(c, "up_to_message_id", "gReadMid", "");
-        ActionButton(c, "标记已读", "gRead", 2);
+        Form(c, 2, "创建群聊   POST /api/chat/groups", "创建", "gCreate",
+            ("群名（可空）", "gName", ""), ("character_ids（逗号分隔，可空）", "gCharIds", "1,2"), ("friend_uids（逗号分隔，可空）", "gFriendUids", ""));
+        Form(c, 2, "群聊列表   GET /api/chat/groups", "获取列表", "gList");
+        Form(c, 2, "群聊详情   GET /api/chat/groups/{id}", "获取详情", "gDetail", ("group_id", "gDetailId", ""));
+        Form(c, 2, "加角色   POST /api/chat/groups/{id}/characters", "加入角色", "gAddChar",
+            ("group_id", "gAddCharGid", ""), ("character_id", "gAddCharCid", ""));
+        Form(c, 2, "历史消息   GET /api/chat/groups/{id}/messages", "获取历史", "gHist",
+            ("group_id", "gHistGid", ""), ("limit", "gHistLimit", "20"), ("cursor_time（RFC3339，可空）", "gHistCursorTime", ""), ("cursor_id（可空）", "gHistCursorId", ""));
+        Form(c, 2, "标记已读   POST /api/chat/groups/{id}/read", "标记已读", "gRead", ("group_id", "gReadGid", ""), ("up_to_message_id", "gReadMid", ""));
         _responseText[2] = ResponseArea(c, 2);
     }
 
@@ -280,6 +256,14 @@ public partial class APITestPanel
         Label(row, label + ":", FS_S, C_MUTED, 14f * label.Length + 20f + 10f * label.Count(ch => ch > 0x7F));
         Gap(row, 8f);
         _fields[key] = MakeField(row, key, hint, FIELD_H, flexible: 1f);
+    }
+
+    /// <summary>A request's section: its title, a field row per parameter, and the button that sends it.</summary>
+    void Form(RectTransform parent, int tab, string title, string buttonText, string action, params (string label, string key, string hint)[] rows)
+    {
+        Section(parent, title);
+        foreach (var (label, key, hint) in rows) Row(parent, label, key, hint);
+        ActionButton(parent, buttonText, action, tab);
     }
 
     void ActionButton(RectTransform parent, string text, string action, int tab) =>

@@ -167,12 +167,12 @@ internal static class HomeArt
         switch (kind)
         {
             case "task":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(22, 18, 74, 82), 10, 10, p);
                 p.Style = SKPaintStyle.Fill;
                 c.DrawRoundRect(new SKRect(36, 12, 60, 26), 6, 6, p);
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 6;
-                using (var tick = new SKPath()) { tick.MoveTo(34, 48); tick.LineTo(44, 58); tick.LineTo(62, 38); c.DrawPath(tick, p); }
+                Stroke(p, 6);
+                Lines(c, p, false, 34, 48, 44, 58, 62, 38);
                 c.DrawLine(34, 70, 62, 70, p);
                 break;
             case "game":
@@ -185,60 +185,60 @@ internal static class HomeArt
                 c.DrawCircle(70, 56, 5, p);
                 break;
             case "switch":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 using (var a = new SKPath()) { a.AddArc(new SKRect(20, 20, 76, 76), 200, 150); c.DrawPath(a, p); }
                 using (var b = new SKPath()) { b.AddArc(new SKRect(20, 20, 76, 76), 20, 150); c.DrawPath(b, p); }
                 p.Style = SKPaintStyle.Fill;
-                using (var h1 = new SKPath()) { h1.MoveTo(74, 20); h1.LineTo(80, 44); h1.LineTo(58, 36); h1.Close(); c.DrawPath(h1, p); }
-                using (var h2 = new SKPath()) { h2.MoveTo(22, 76); h2.LineTo(16, 52); h2.LineTo(38, 60); h2.Close(); c.DrawPath(h2, p); }
+                Lines(c, p, true, 74, 20, 80, 44, 58, 36);
+                Lines(c, p, true, 22, 76, 16, 52, 38, 60);
                 break;
             case "menu":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                Stroke(p, 8);
                 c.DrawLine(24, 30, 72, 30, p); c.DrawLine(24, 48, 72, 48, p); c.DrawLine(24, 66, 60, 66, p);
                 break;
             case "mic":
                 p.Style = SKPaintStyle.Fill;
                 c.DrawRoundRect(new SKRect(36, 14, 60, 58), 12, 12, p);
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 6;
+                Stroke(p, 6);
                 using (var arc = new SKPath()) { arc.AddArc(new SKRect(26, 30, 70, 68), 0, 180); c.DrawPath(arc, p); }
                 c.DrawLine(48, 68, 48, 82, p);
                 break;
             case "send":
                 p.Style = SKPaintStyle.Fill;
-                using (var plane = new SKPath()) { plane.MoveTo(18, 46); plane.LineTo(80, 20); plane.LineTo(58, 80); plane.LineTo(46, 54); plane.Close(); c.DrawPath(plane, p); }
+                Lines(c, p, true, 18, 46, 80, 20, 58, 80, 46, 54);
                 break;
             case "chat":
                 p.Style = SKPaintStyle.Fill;
                 c.DrawOval(new SKRect(10, 16, 66, 60), p);
-                using (var tail = new SKPath()) { tail.MoveTo(22, 52); tail.LineTo(16, 70); tail.LineTo(36, 58); tail.Close(); c.DrawPath(tail, p); }
+                Lines(c, p, true, 22, 52, 16, 70, 36, 58);
                 c.DrawOval(new SKRect(40, 36, 88, 74), p);
                 p.Color = SKColors.White;
                 c.DrawCircle(29, 38, 4, p); c.DrawCircle(47, 38, 4, p);
                 c.DrawCircle(56, 55, 3.5f, p); c.DrawCircle(72, 55, 3.5f, p);
                 break;
             case "arrow":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 9;
-                using (var chev = new SKPath()) { chev.MoveTo(38, 22); chev.LineTo(62, 48); chev.LineTo(38, 74); c.DrawPath(chev, p); }
+                Stroke(p, 9);
+                Lines(c, p, false, 38, 22, 62, 48, 38, 74);
                 break;
             case "mail":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(16, 24, 80, 72), 10, 10, p);
-                using (var flap = new SKPath()) { flap.MoveTo(20, 30); flap.LineTo(48, 52); flap.LineTo(76, 30); c.DrawPath(flap, p); }
+                Lines(c, p, false, 20, 30, 48, 52, 76, 30);
                 break;
             case "plus":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                Stroke(p, 8);
                 c.DrawLine(48, 24, 48, 72, p); c.DrawLine(24, 48, 72, 48, p);
                 break;
             case "check":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 10;
-                using (var tick = new SKPath()) { tick.MoveTo(26, 50); tick.LineTo(42, 66); tick.LineTo(72, 32); c.DrawPath(tick, p); }
+                Stroke(p, 10);
+                Lines(c, p, false, 26, 50, 42, 66, 72, 32);
                 break;
             case "close":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                Stroke(p, 8);
                 c.DrawLine(28, 28, 68, 68, p); c.DrawLine(68, 28, 28, 68, p);
                 break;
             case "work":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawCircle(48, 52, 30, p);
                 c.DrawLine(48, 52, 48, 34, p); c.DrawLine(48, 52, 62, 60, p);
                 c.DrawLine(40, 14, 56, 14, p);
@@ -254,7 +254,7 @@ internal static class HomeArt
                 }
                 break;
             case "calendar":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(16, 22, 80, 80), 12, 12, p);
                 c.DrawLine(16, 40, 80, 40, p); c.DrawLine(34, 12, 34, 28, p); c.DrawLine(62, 12, 62, 28, p);
                 p.Style = SKPaintStyle.Fill;
@@ -275,7 +275,7 @@ internal static class HomeArt
                 c.DrawCircle(48, 38, 11, p);
                 break;
             case "book":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(20, 16, 76, 80), 8, 8, p);
                 c.DrawLine(34, 16, 34, 80, p);
                 c.DrawLine(44, 36, 64, 36, p);
@@ -296,7 +296,7 @@ internal static class HomeArt
                 }
                 break;
             case "settings":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 12;
+                Stroke(p, 12);
                 p.PathEffect = SKPathEffect.CreateDash(new[] { 11f, 9.4f }, 0);
                 c.DrawCircle(48, 48, 30, p);
                 p.PathEffect = null; p.StrokeWidth = 7;
@@ -309,31 +309,31 @@ internal static class HomeArt
                 c.DrawRoundRect(new SKRect(18, 56, 78, 86), 24, 24, p);
                 break;
             case "phone":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(28, 12, 68, 84), 10, 10, p);
                 p.Style = SKPaintStyle.Fill;
                 c.DrawCircle(48, 72, 5, p);
                 c.DrawRoundRect(new SKRect(40, 20, 56, 25), 2, 2, p);
                 break;
             case "camera":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(14, 30, 82, 78), 12, 12, p);
                 c.DrawCircle(48, 54, 13, p);
                 p.Style = SKPaintStyle.Fill;
                 c.DrawRoundRect(new SKRect(34, 18, 62, 32), 5, 5, p);
                 break;
             case "share":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
-                using (var path = new SKPath()) { path.MoveTo(30, 44); path.LineTo(22, 44); path.LineTo(22, 80); path.LineTo(74, 80); path.LineTo(74, 44); path.LineTo(66, 44); c.DrawPath(path, p); }
+                Stroke(p, 7);
+                Lines(c, p, false, 30, 44, 22, 44, 22, 80, 74, 80, 74, 44, 66, 44);
                 c.DrawLine(48, 58, 48, 16, p);
-                using (var head = new SKPath()) { head.MoveTo(34, 30); head.LineTo(48, 16); head.LineTo(62, 30); c.DrawPath(head, p); }
+                Lines(c, p, false, 34, 30, 48, 16, 62, 30);
                 break;
             case "picture":
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawRoundRect(new SKRect(14, 20, 82, 76), 10, 10, p);
                 p.Style = SKPaintStyle.Fill;
                 c.DrawCircle(36, 38, 7, p);
-                using (var hill = new SKPath()) { hill.MoveTo(20, 72); hill.LineTo(42, 50); hill.LineTo(54, 62); hill.LineTo(64, 52); hill.LineTo(78, 72); hill.Close(); c.DrawPath(hill, p); }
+                Lines(c, p, true, 20, 72, 42, 50, 54, 62, 64, 52, 78, 72);
                 break;
         }
     });
@@ -388,26 +388,22 @@ internal static class HomeArt
             case 0: // a bird
                 c.DrawOval(new SKRect(40, 56, 116, 112), p);
                 p.Color = Orange;
-                using (var beak = new SKPath()) { beak.MoveTo(114, 78); beak.LineTo(136, 86); beak.LineTo(114, 94); beak.Close(); c.DrawPath(beak, p); }
+                Lines(c, p, true, 114, 78, 136, 86, 114, 94);
                 p.Color = SKColors.White; c.DrawCircle(96, 76, 9, p);
                 p.Color = Brown; c.DrawCircle(98, 76, 4, p);
                 break;
             case 1: // a crown for the boss
-                using (var crown = new SKPath())
-                {
-                    crown.MoveTo(34, 112); crown.LineTo(40, 54); crown.LineTo(62, 80); crown.LineTo(80, 44); crown.LineTo(98, 80);
-                    crown.LineTo(120, 54); crown.LineTo(126, 112); crown.Close(); c.DrawPath(crown, p);
-                }
+                Lines(c, p, true, 34, 112, 40, 54, 62, 80, 80, 44, 98, 80, 120, 54, 126, 112);
                 break;
             case 2: // bubbles to pop
             case 3: // bubbles to blow
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 8;
+                Stroke(p, 8);
                 c.DrawCircle(70, 90, 32, p); c.DrawCircle(112, 60, 18, p); c.DrawCircle(50, 44, 12, p);
                 if (index % 7 == 3) c.DrawLine(20, 140, 46, 116, p);
                 break;
             case 4: // a comb
                 c.DrawRoundRect(new SKRect(30, 50, 130, 74), 10, 10, p);
-                p.StrokeWidth = 8; p.Style = SKPaintStyle.Stroke;
+                Stroke(p, 8);
                 for (int x = 40; x <= 120; x += 16) c.DrawLine(x, 74, x, 110, p);
                 break;
             case 5: // a puzzle piece
@@ -416,7 +412,7 @@ internal static class HomeArt
                 break;
             default: // a shaking phone
                 c.DrawRoundRect(new SKRect(56, 36, 104, 124), 12, 12, p);
-                p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 7;
+                Stroke(p, 7);
                 c.DrawLine(36, 60, 36, 100, p); c.DrawLine(124, 60, 124, 100, p);
                 break;
         }
@@ -432,7 +428,7 @@ internal static class HomeArt
         c.DrawOval(new SKRect(36, 48, 124, 128), p);
         p.Color = Brown;
         Pair(c, p, 64, 86, 7);
-        p.Style = SKPaintStyle.Stroke; p.StrokeWidth = 5; p.StrokeCap = SKStrokeCap.Round;
+        Stroke(p, 5); p.StrokeCap = SKStrokeCap.Round;
         using (var mouth = new SKPath()) { mouth.MoveTo(72, 104); mouth.QuadTo(80, 112, 88, 104); c.DrawPath(mouth, p); }
         p.Style = SKPaintStyle.Fill;
         p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
@@ -446,7 +442,7 @@ internal static class HomeArt
         c.DrawCircle(64, 64, 62, p);
         p.Color = SKColors.White;
         c.DrawOval(new SKRect(20, 30, 80, 76), p);
-        using (var tail = new SKPath()) { tail.MoveTo(32, 68); tail.LineTo(26, 86); tail.LineTo(46, 74); tail.Close(); c.DrawPath(tail, p); }
+        Lines(c, p, true, 32, 68, 26, 86, 46, 74);
         c.DrawOval(new SKRect(54, 52, 108, 94), p);
         p.Color = new SKColor(0x3F, 0xA3, 0x4D);
         c.DrawCircle(40, 50, 5, p); c.DrawCircle(60, 50, 5, p);
@@ -504,6 +500,22 @@ internal static class HomeArt
         ears.MoveTo(a); ears.LineTo(b); ears.LineTo(d); ears.Close();
         ears.MoveTo(PortraitSize - a.X, a.Y); ears.LineTo(PortraitSize - b.X, b.Y); ears.LineTo(PortraitSize - d.X, d.Y); ears.Close();
         c.DrawPath(ears, p);
+    }
+
+    /// <summary>Straight lines through the points (x, y pairs) as one path, closed into a shape when <paramref name="close"/>.</summary>
+    static void Lines(SKCanvas c, SKPaint p, bool close, params float[] xy)
+    {
+        using var path = new SKPath();
+        path.MoveTo(xy[0], xy[1]);
+        for (int i = 2; i < xy.Length; i += 2) path.LineTo(xy[i], xy[i + 1]);
+        if (close) path.Close();
+        c.DrawPath(path, p);
+    }
+
+    static void Stroke(SKPaint p, float width)
+    {
+        p.Style = SKPaintStyle.Stroke;
+        p.StrokeWidth = width;
     }
 
     /// <summary>A dot and its mirror image: eyes, cheeks.</summary>

@@ -102,11 +102,42 @@ public class UIPanelManager : MonoBehaviour
     {
         // A second manager is on its way out with its object.
         if (!ReferenceEquals(instance, this)) return;
-        TaskEventReporter.ReportOnce("VIEW_CHARACTER_STATUS");
+        ReportCharacterStatusWhenSignedIn();
         SetAmapToggleIcon(false);
         InitializePanels();
         if (amapSpotDetailPanel == null) AutoBindAmapSpotDetailPanel();
         InitializeOutsideBlocker();
+    }
+
+    GameManager? statusWaitsFor;
+
+    /// <summary>
+    /// The home screen shows the character's status: it counts once there is a session. On a cold start the home
+    /// manager is still on the login page, so the report waits for the main state instead of going out without a token.
+    /// </summary>
+    void ReportCharacterStatusWhenSignedIn()
+    {
+        var gm = FindObjectOfType<GameManager>();
+        if (gm == null || gm.currentGameState == GameManager.GameState.Main)
+        {
+            TaskEventReporter.ReportOnce(TaskEventCodes.VIEW_CHARACTER_STATUS);
+            return;
+        }
+        statusWaitsFor = gm;
+        gm.GameStateChanged += ReportCharacterStatusOnMain;
+    }
+
+    void ReportCharacterStatusOnMain(GameManager.GameState state)
+    {
+        if (state != GameManager.GameState.Main) return;
+        StopWaitingForSignIn();
+        TaskEventReporter.ReportOnce(TaskEventCodes.VIEW_CHARACTER_STATUS);
+    }
+
+    void StopWaitingForSignIn()
+    {
+        if (statusWaitsFor != null) statusWaitsFor.GameStateChanged -= ReportCharacterStatusOnMain;
+        statusWaitsFor = null;
     }
 
     (string key, string field, UIPanel? panel)[] PanelTable() =>
@@ -647,6 +678,7 @@ public class UIPanelManager : MonoBehaviour
             homeAmapNativeView = null;
         }
         if (homeAmapView != null) homeAmapView.MapOpenChanged -= HandleAmapOpenChanged;
+        StopWaitingForSignIn();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -92,7 +92,7 @@ public static class CheckinTemplates
         for (int i = 0; i < 3; i++)
         {
             var slot = UIStyle.Panel($"Slot{i}", c, new Vector2(160f, 170f), UIStyle.Cream, 24f);
-            HomeWidgets.At(slot.rectTransform, 0.5f, 1f, new Vector2((i - 1) * 180f, -200f));
+            HomeWidgets.At(slot.rectTransform, 0.5f, 1f, new Vector2((i - 1) * 180f, -150f));
             HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 24f)).raycastTarget = false;
             tip.slotTexts[i] = UIStyle.Label("Text", slot.rectTransform, "金币 ×10", 24f, UIStyle.Primary, new Vector2(150f, 40f), bold: true);
             tip.slotTexts[i]!.rectTransform.anchoredPosition = new Vector2(0f, -50f);

@@ -61,6 +61,14 @@ internal sealed class PanelScene : IDisposable
 
     public UIPanel Panel(string name, Vector2 position, Vector2 size, Action<UIPanel>? configure = null) => Panel<UIPanel>(name, position, size, configure);
 
+    /// <summary>A side menu panel: it slides in from the left and takes outside taps first.</summary>
+    public UIPanel SideMenu(string name, Vector2 position, Vector2 size) => Panel(name, position, size, c =>
+    {
+        c.isSideMenu = true;
+        c.clickPriority = PanelClickPriority.SideMenu;
+        c.animationType = PanelAnimationType.SlideFromLeft;
+    });
+
     /// <summary>Makes the manager, lets the test bind its fields, and runs its start.</summary>
     public void Start(Action<UIPanelManager> bind)
     {

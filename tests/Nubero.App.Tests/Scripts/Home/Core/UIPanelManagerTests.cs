@@ -14,12 +14,7 @@ public sealed class UIPanelManagerTests : IDisposable
     {
         a = scene.Panel("Schedule", new Vector2(0, 300), new Vector2(500, 400), configureA);
         b = scene.Panel("Company", new Vector2(0, -200), new Vector2(500, 300));
-        side = scene.Panel("Side", new Vector2(-300, 0), new Vector2(150, 800), c =>
-        {
-            c.isSideMenu = true;
-            c.clickPriority = PanelClickPriority.SideMenu;
-            c.animationType = PanelAnimationType.SlideFromLeft;
-        });
+        side = scene.SideMenu("Side", new Vector2(-300, 0), new Vector2(150, 800));
         scene.Start(m =>
         {
             m.schedulePanel = a;

@@ -12,12 +12,7 @@ public sealed class UnifiedPanelClickManagerTests : IDisposable
     {
         top = scene.Panel("Top", new Vector2(0, 400), new Vector2(500, 300), c => c.clickPriority = PanelClickPriority.High);
         bottom = scene.Panel("Bottom", new Vector2(0, -100), new Vector2(500, 300));
-        side = scene.Panel("Side", new Vector2(-300, 0), new Vector2(150, 600), c =>
-        {
-            c.isSideMenu = true;
-            c.clickPriority = PanelClickPriority.SideMenu;
-            c.animationType = PanelAnimationType.SlideFromLeft;
-        });
+        side = scene.SideMenu("Side", new Vector2(-300, 0), new Vector2(150, 600));
         scene.Start(m =>
         {
             m.companyPanel = top;

@@ -16,8 +16,6 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
         CharacterSwitchSync.ResetForTests();
     }
 
-    bool Until(Func<bool> condition, double seconds) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
-
     void SignIn()
     {
         StoredSession.Restore(backend, BackendState.DemoUid);

@@ -6,41 +6,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Interactions;
 
 /// <summary>The home scene's chat end to end: typed to Tuvel, streamed by the backend stand-in, typed out in the bubble.</summary>
-public class HomeChatSceneTests : IClassFixture<BackendFixture>, IDisposable
+public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
-    readonly UiDriver ui;
-
-    public HomeChatSceneTests(BackendFixture backend)
-    {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(render: true, dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
-        HttpConfig.ApplySavedEnvironment();
-        ShellState.Reset();
-        TaskEventReporter.ResetForTests();
-        AppScenes.Register();
-    }
-
-    public void Dispose()
-    {
-        ShellState.Reset();
-        Tween.KillAll();
-        TaskEventReporter.ResetForTests();
-        ui.Dispose();
-        world.Dispose();
-    }
-
-    bool Until(Func<bool> condition, double seconds = 10) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
-
-    void Shot(string name)
-    {
-        string? folder = Environment.GetEnvironmentVariable("NUBERO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder)) ui.CapturePng(Path.Combine(folder, name + ".png"));
-    }
+    public HomeChatSceneTests(BackendFixture backend) : base(backend, render: true) { }
 
     /// <summary>The shared start: the demo user's session stored (signing in is the home scene tests' story), on the home screen.</summary>
     void SignIn()

@@ -12,11 +12,7 @@ public class TileMapFromHomeTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public void Settings_opened_from_the_side_bar_lists_the_tile_map_which_opens_and_returns_home()
     {
         DeveloperMode.SetForRun(true);
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         ui.Tap("DeveloperScenesButton");
         Assert.True(ui.IsActive(DeveloperScenesSheet.SheetName));
         ui.Tap("Scene_" + TileMapSceneBuilder.SceneName);

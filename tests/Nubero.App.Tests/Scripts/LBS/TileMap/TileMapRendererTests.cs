@@ -51,16 +51,23 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
         Assert.Same(got[0], got[3]);
     }
 
-    [Fact]
-    public void A_failing_tile_is_tried_three_times_on_rotating_hosts_then_answered_with_no_texture()
+    /// <summary>Asks for one tile of the road hosts named <paramref name="hostWord"/> (the stand-in fails them) and waits for its empty answer.</summary>
+    (TileMapRenderer r, List<Texture2D?> got) RequestFailingTile(string hostWord)
     {
-        TileServerSettings.roadHostWord = "fail0";
+        TileServerSettings.roadHostWord = hostWord;
         var r = BareRenderer();
         r.tileUrlTemplate = TileServerSettings.RoadTemplate();
         var got = new List<Texture2D?>();
         r.RequestTileTexture(5, 6, 10, t => got.Add(t));
         Assert.True(Until(() => got.Count == 1));
         Assert.Null(got[0]);
+        return (r, got);
+    }
+
+    [Fact]
+    public void A_failing_tile_is_tried_three_times_on_rotating_hosts_then_answered_with_no_texture()
+    {
+        var (r, got) = RequestFailingTile("fail0");
         Assert.Equal(new[] { "fail01", "fail02", "fail03" }, TileRequests().Select(q => HostOf(q).Split('.')[0]));
         Assert.Empty(r.textureCache);
         Assert.True(world.Logged("[TileMap] 瓦片下载失败: "));
@@ -73,13 +80,7 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
     [Fact]
     public void A_body_that_is_no_picture_counts_as_a_failure()
     {
-        TileServerSettings.roadHostWord = "junk0";
-        var r = BareRenderer();
-        r.tileUrlTemplate = TileServerSettings.RoadTemplate();
-        var got = new List<Texture2D?>();
-        r.RequestTileTexture(5, 6, 10, t => got.Add(t));
-        Assert.True(Until(() => got.Count == 1));
-        Assert.Null(got[0]);
+        RequestFailingTile("junk0");
         Assert.Equal(3, TileRequests().Count);
     }
 

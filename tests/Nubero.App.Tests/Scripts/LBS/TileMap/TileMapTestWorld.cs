@@ -11,22 +11,14 @@ namespace Nubero.App.Tests.Scripts.LBS.TileMap;
 /// A fresh world for the tile map: a UI driver on its own data folder, tiles from the backend stand-in, a scripted
 /// location service at Tiananmen (39.9075, 116.39723, the tile (26978, 12416) at zoom 15) and settable permissions.
 /// </summary>
-public abstract class TileMapTestWorld : IDisposable
+public abstract class TileMapTestWorld : SceneTestWorld
 {
     public const double Lat = 39.9075, Lon = 116.39723;
-    protected readonly BackendFixture backend;
-    protected readonly AppWorld world;
-    protected readonly UiDriver ui;
     protected readonly FakeLocationService device = new();
     protected readonly FakePermissions permissions = new();
 
-    protected TileMapTestWorld(BackendFixture backend)
+    protected TileMapTestWorld(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        UiDriver? driver = null;
-        world = new AppWorld(origin: backend.BaseUrl, makeHost: dir => (driver = new UiDriver(dataDir: dir, step: 1f / 30f)).host);
-        ui = driver!;
         TileServerSettings.UseStandIn(backend.BaseUrl);
         device.fix = new LocationInfo((float)Lat, (float)Lon, 0f, 10f, 10f, 1_700_000_000);
         LocationService.Current = device;
@@ -34,14 +26,11 @@ public abstract class TileMapTestWorld : IDisposable
         AppScenes.Register();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Tween.KillAll();
-        ui.Dispose();
-        world.Dispose();
+        base.Dispose();
     }
-
-    protected bool Until(Func<bool> condition, double seconds = 10) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 
     /// <summary>Tile requests the stand-in received, oldest first.</summary>
     protected List<RecordedRequest> TileRequests() => backend.Requests.Where(r => r.Path.StartsWith("/tiles/", StringComparison.Ordinal)).ToList();

@@ -113,17 +113,8 @@ public sealed class AiDiaryRepository
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.GetDetail(date, d => reply = d, e => error = e);
-        if (error != null)
-        {
-            if (error.IsNotFound && account == Account()) Cache.Remove(FormatDate(date));
-            onError?.Invoke(error);
-            yield break;
-        }
-        if (account != Account())
-        {
-            onSuccess?.Invoke(null);
-            yield break;
-        }
+        if (error is { IsNotFound: true } && account == Account()) Cache.Remove(FormatDate(date));
+        if (!Answered(account, error, onSuccess, onError)) yield break;
         // A one-day reply is the requested day, whatever its own date says.
         if (reply != null) reply.diary_date = FormatDate(date);
         // Folded in first: a caller without a callback still gets the reply into the cache.
@@ -138,16 +129,7 @@ public sealed class AiDiaryRepository
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.UpdateContent(date, text, d => reply = d, e => error = e);
-        if (error != null)
-        {
-            onError?.Invoke(error);
-            yield break;
-        }
-        if (account != Account())
-        {
-            onSuccess?.Invoke(null);
-            yield break;
-        }
+        if (!Answered(account, error, onSuccess, onError)) yield break;
         AiDiaryEntry? entry;
         if (reply != null)
         {
@@ -166,20 +148,30 @@ public sealed class AiDiaryRepository
         Dto? reply = null;
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.UpdateMood(date, mood, d => reply = d, e => error = e);
-        if (error != null)
-        {
-            onError?.Invoke(error);
-            yield break;
-        }
-        if (account != Account())
-        {
-            onSuccess?.Invoke(null);
-            yield break;
-        }
+        if (!Answered(account, error, onSuccess, onError)) yield break;
         if (reply != null && string.IsNullOrWhiteSpace(reply.diary_date)) reply.diary_date = FormatDate(date);
         // Folded in first: a caller without a callback still gets the reply into the cache.
         var stored = Upsert(reply);
         onSuccess?.Invoke(stored?.Clone());
+    }
+
+    /// <summary>
+    /// Whether a call's reply is to be used: false when the call failed (told to <paramref name="onError"/>) or
+    /// the account changed while it ran (told to <paramref name="onSuccess"/> as null).
+    /// </summary>
+    static bool Answered(long account, AiDiaryApiError? error, Action<AiDiaryEntry?>? onSuccess, Action<AiDiaryApiError>? onError)
+    {
+        if (error != null)
+        {
+            onError?.Invoke(error);
+            return false;
+        }
+        if (account != Account())
+        {
+            onSuccess?.Invoke(null);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The signed-in account; a reply for another account than the current one is dropped.</summary>

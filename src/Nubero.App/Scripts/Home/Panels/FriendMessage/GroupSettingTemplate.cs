@@ -29,6 +29,18 @@ public static class GroupSettingTemplate
         return label;
     }
 
+    /// <summary>A card that is one button, its red label centred: 退出群聊, 删除好友.</summary>
+    static Button ActionRow(string name, RectTransform parent, string labelName, string text, out RichText label)
+    {
+        var card = Card(name, parent, 104f);
+        label = RowLabel(labelName, card, text, UIStyle.Error);
+        label.alignment = TextAlignmentOptions.Center;
+        HomeWidgets.At(label.rectTransform, 0.5f, 0.5f, Vector2.Zero);
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card.GetComponent<Image>();
+        return button;
+    }
+
     public static GroupSettingPanel Build(RectTransform parent)
     {
         var root = UIStyle.Stretched("GroupSettingPanel", parent);
@@ -104,19 +116,8 @@ public static class GroupSettingTemplate
         RowLabel("MuteLabel", mute, "消息免打扰", UIStyle.Ink);
         var toggle = Switch(mute);
 
-        var leave = Card("Leave", middle, 104f);
-        var leaveText = RowLabel("LeaveText", leave, "退出群聊", UIStyle.Error);
-        leaveText.alignment = TextAlignmentOptions.Center;
-        HomeWidgets.At(leaveText.rectTransform, 0.5f, 0.5f, Vector2.Zero);
-        var leaveButton = leave.gameObject.AddComponent<Button>();
-        leaveButton.targetGraphic = leave.GetComponent<Image>();
-
-        var delete = Card("Delete", middle, 104f);
-        var deleteText = RowLabel("DeleteText", delete, "删除好友", UIStyle.Error);
-        deleteText.alignment = TextAlignmentOptions.Center;
-        HomeWidgets.At(deleteText.rectTransform, 0.5f, 0.5f, Vector2.Zero);
-        var deleteButton = delete.gameObject.AddComponent<Button>();
-        deleteButton.targetGraphic = delete.GetComponent<Image>();
+        var leaveButton = ActionRow("Leave", middle, "LeaveText", "退出群聊", out var leaveText);
+        var deleteButton = ActionRow("Delete", middle, "DeleteText", "删除好友", out _);
 
         var panel = root.gameObject.AddComponent<GroupSettingPanel>();
         panel.panelRoot = root.gameObject;

@@ -99,12 +99,6 @@ public partial class PersonalEditPanel
         UIStyle.Stretch(label.rectTransform);
         item.gameObject.SetActive(false);
 
-        var column = root.gameObject.AddComponent<ScrollSnapColumnController>();
-        column.scrollView = scroll;
-        column.optionItemPrefab = item.gameObject;
-        column.fontSizeOverride = 30f;
-        column.selectedColor = new Color(1f, 0.42f, 0.72f, 1f);
-        column.unselectedColor = new Color(0.67f, 0.29f, 0.22f, 0.45f);
-        return column;
+        return ScrollPickerPanel.AddColumn(root.gameObject, scroll, item.gameObject);
     }
 }

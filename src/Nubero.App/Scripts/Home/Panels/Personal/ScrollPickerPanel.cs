@@ -146,9 +146,15 @@ public class ScrollPickerPanel : MonoBehaviour
         CreateLabel("Label", item, "", 30, TextAnchor.MiddleCenter);
         item.gameObject.SetActive(false);
 
-        var column = col.gameObject.AddComponent<ScrollSnapColumnController>();
+        return AddColumn(col.gameObject, scroll, item.gameObject);
+    }
+
+    /// <summary>The wheel's column controller on <paramref name="host"/>: 30-point options, pink when chosen, faded brown otherwise.</summary>
+    internal static ScrollSnapColumnController AddColumn(GameObject host, ScrollRect scroll, GameObject optionTemplate)
+    {
+        var column = host.AddComponent<ScrollSnapColumnController>();
         column.scrollView = scroll;
-        column.optionItemPrefab = item.gameObject;
+        column.optionItemPrefab = optionTemplate;
         column.fontSizeOverride = 30f;
         column.selectedColor = new Color(1.0f, 0.42f, 0.72f, 1.0f);
         column.unselectedColor = new Color(0.67f, 0.29f, 0.22f, 0.45f);

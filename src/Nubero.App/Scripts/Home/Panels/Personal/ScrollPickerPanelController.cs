@@ -476,15 +476,18 @@ public class ScrollPickerPanelController : MonoBehaviour, INavigationBackHandler
         SetInput(false);
         var tween = Tween.To(() => root.anchoredPosition, p => root.anchoredPosition = p, shownDialogPosition, showDuration, root)
             .SetEase(Ease.OutQuad).SetUpdate(true);
-        tween.OnComplete(() =>
-        {
-            root.anchoredPosition = shownDialogPosition;
-            root.localScale = Vector3.One;
-            if (dialogCanvasGroup != null) dialogCanvasGroup.alpha = 1f;
-            SetInput(true);
-            if (ReferenceEquals(activeAnimation, tween)) activeAnimation = null;
-        });
+        tween.OnComplete(() => SettleShown(root, tween));
         activeAnimation = tween;
+    }
+
+    /// <summary>The end of a show or hide: the dialog back at its shown pose and taking input, the tween done.</summary>
+    void SettleShown(RectTransform root, Tween tween)
+    {
+        root.anchoredPosition = shownDialogPosition;
+        root.localScale = Vector3.One;
+        if (dialogCanvasGroup != null) dialogCanvasGroup.alpha = 1f;
+        SetInput(true);
+        if (ReferenceEquals(activeAnimation, tween)) activeAnimation = null;
     }
 
     void PlayHideAnimation()
@@ -499,11 +502,7 @@ public class ScrollPickerPanelController : MonoBehaviour, INavigationBackHandler
             .SetEase(Ease.InQuad).SetUpdate(true);
         tween.OnComplete(() =>
         {
-            root.anchoredPosition = shownDialogPosition;
-            root.localScale = Vector3.One;
-            if (dialogCanvasGroup != null) dialogCanvasGroup.alpha = 1f;
-            SetInput(true);
-            if (ReferenceEquals(activeAnimation, tween)) activeAnimation = null;
+            SettleShown(root, tween);
             gameObject.SetActive(false);
         });
         activeAnimation = tween;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// The signed-in user's profile: the reply's <c>data</c>, the preference cache and the in-memory copy. Fields in
 /// wire order; every read makes a new instance.
@@ -27,7 +25,7 @@ public class UserProfileData
     /// <summary>A record from the cached preferences; absent keys give the placeholders.</summary>
     public static UserProfileData Load() => new()
     {
-        uid = ParseUid(),
+        uid = UserSessionStorage.GetUid(),
         nickname = PlayerPrefs.GetString("nickname", ""),
         phone_number = PlayerPrefs.GetString("phone_number", ""),
         gender = PlayerPrefs.GetString("gender", GenderHidden),
@@ -37,30 +35,11 @@ public class UserProfileData
         avatar_url = PlayerPrefs.GetString("avatar_url", ""),
     };
 
-    // "uid" wins whenever it exists, even empty or malformed.
-    static long ParseUid()
-    {
-        string text = PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "")
-            : PlayerPrefs.HasKey("user_uid") ? PlayerPrefs.GetString("user_uid", "0") : "0";
-        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-    }
-
     /// <summary>Writes the record to the preferences and flushes them to disk.</summary>
     public void Save()
     {
-        if (uid > 0)
-        {
-            string text = uid.ToString(CultureInfo.InvariantCulture);
-            PlayerPrefs.SetString("uid", text);
-            PlayerPrefs.SetString("user_uid", text);
-        }
-        PlayerPrefs.SetString("nickname", nickname ?? "");
-        PlayerPrefs.SetString("phone_number", phone_number ?? "");
-        PlayerPrefs.SetString("gender", gender ?? "");
-        PlayerPrefs.SetString("birth_date", birth_date ?? "");
-        PlayerPrefs.SetString("mbti_type", mbti_type ?? "");
-        PlayerPrefs.SetString("city_name", city_name ?? "");
-        PlayerPrefs.SetString("avatar_url", avatar_url ?? "");
+        if (uid > 0) UserSessionStorage.WriteUid(uid);
+        UserSessionStorage.WriteProfileFields(nickname, avatar_url, phone_number, gender, birth_date, city_name, mbti_type);
         if (!string.IsNullOrEmpty(avatar_url)) PlayerPrefs.SetString("UserAvatarUrl", avatar_url);
         PlayerPrefs.Save();
     }

@@ -4,6 +4,9 @@ using Nubero.UI;
 /// <summary>Builds the profile page "UserProfileUI": avatar, nickname field, the four picker rows, the settings row.</summary>
 public static class UserProfileTemplate
 {
+    // Below the avatar (176..356) and its caption (374..410).
+    const float CardTop = 436f;
+
     public static UserProfileUI Build(Transform parent)
     {
         var root = UIStyle.Stretched("UserProfileUI", parent);
@@ -20,7 +23,7 @@ public static class UserProfileTemplate
         ui.editPanel = edit;
         edit.defaultAvatar = HomeArt.DefaultAvatar();
         var avatarRt = UIStyle.Rect("AvatarImage", page, new Vector2(180f, 180f));
-        HomeWidgets.At(avatarRt, 0.5f, 1f, new Vector2(0f, -190f));
+        HomeWidgets.At(avatarRt, 0.5f, 1f, new Vector2(0f, -176f));
         var avatar = avatarRt.gameObject.AddComponent<Image>();
         avatar.sprite = edit.defaultAvatar;
         avatar.cornerRadius = 90f;
@@ -38,12 +41,12 @@ public static class UserProfileTemplate
         var glyph = HomeWidgets.Picture("CameraIcon", badge.transform, HomeArt.Icon("camera", 0xFFFFFF), new Vector2(34f, 34f));
         glyph.raycastTarget = false;
         var hint = UIStyle.Label("AvatarHint", page, "点击更换头像", 24f, UIStyle.Secondary, new Vector2(300f, 36f));
-        HomeWidgets.At(hint.rectTransform, 0.5f, 1f, new Vector2(0f, -352f));
+        HomeWidgets.At(hint.rectTransform, 0.5f, 1f, new Vector2(0f, -374f));
 
         ui.shareBtn = HomeWidgets.IconButton("ProfileShareButton", page, "share", "", 80f);
         HomeWidgets.At((RectTransform)ui.shareBtn.transform, 1f, 1f, new Vector2(-32f, -86f));
 
-        var card = SettingsWidgets.Card("ProfileCard", page, 420f, 5);
+        var card = SettingsWidgets.Card("ProfileCard", page, CardTop, 5);
         edit.nameButton = SettingsWidgets.Row("NameRow", card, 0, "昵称");
         edit.nameButton.transform.Find("Value")!.gameObject.SetActive(false);
         var name = HomeWidgets.TextField("NameInput", edit.nameButton.transform, new Vector2(300f, 72f), "请输入昵称");
@@ -60,7 +63,7 @@ public static class UserProfileTemplate
         edit.cityText = city;
         city.rectTransform.sizeDelta = new Vector2(380f, 40f);
 
-        var more = SettingsWidgets.Card("MoreCard", page, 420f + 5 * SettingsWidgets.RowHeight + 32f, 2);
+        var more = SettingsWidgets.Card("MoreCard", page, CardTop + 5 * SettingsWidgets.RowHeight + 32f, 2);
         ui.settingsButton = SettingsWidgets.Row("ProfileSettingsRow", more, 0, "设置");
         ui.contactUsBtn = SettingsWidgets.Row("ProfileContactRow", more, 1, "联系我们");
 

@@ -31,11 +31,17 @@ public class UserProfileUI : MonoBehaviour
 
     internal int cacheClears;
     bool bound;
+    LegacyBackBridge? _backBridge;
 
     void BindOnce()
     {
         if (bound) return;
         bound = true;
+        // The back key and the edge swipe take the page back as its back button does; the avatar sheet, the
+        // pickers and settings opened over it rank above it.
+        _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
+        _backBridge.Configure(backButton, page);
+        _backBridge.offscreenDistance = 750f;
         ButtonBinding.Replace(backButton, OnBackClicked);
         ButtonBinding.Replace(settingsButton, OnSettingsClicked);
         ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);

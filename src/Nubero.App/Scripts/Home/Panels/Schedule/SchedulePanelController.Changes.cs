@@ -61,20 +61,24 @@ public partial class SchedulePanelController
     {
         GameAnalyticsTracker.Design("schedule:create_start", 0f, new Dictionary<string, object?> { ["entry"] = "manual" });
         ClearPendingAiDraft();
+        if (!PrepareAddSheet()) return;
+        ShowAddSchedulePanelAnimated();
+        ResolveReferences();
+        BindButtons();
+        ResetSheetInput();
+    }
+
+    /// <summary>Leaves any edit or pending delete and finds the add sheet; false (logged) when the scene has none.</summary>
+    bool PrepareAddSheet()
+    {
         ClearScheduleEditState();
         editingScheduleId = 0;
         ClearPendingDeleteScheduleState();
         HideDeleteScheduleConfirmPopImmediate();
         if (addSchedulePanel == null) ResolveReferences();
-        if (addSchedulePanel == null)
-        {
-            Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
-            return;
-        }
-        ShowAddSchedulePanelAnimated();
-        ResolveReferences();
-        BindButtons();
-        ResetSheetInput();
+        if (addSchedulePanel != null) return true;
+        Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
+        return false;
     }
 
     void ResetSheetInput()

@@ -53,16 +53,7 @@ public partial class SchedulePanelController
     public void ShowAddSchedulePanelWithDraft(string? title, string? eventAt, int? remindOffsetMin, string? repeatRule,
         Action<ScheduleCreatedInfo>? onCreated, long characterId, string? authToken, string? backendBaseUrl)
     {
-        ClearScheduleEditState();
-        editingScheduleId = 0;
-        ClearPendingDeleteScheduleState();
-        HideDeleteScheduleConfirmPopImmediate();
-        if (addSchedulePanel == null) ResolveReferences();
-        if (addSchedulePanel == null)
-        {
-            Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
-            return;
-        }
+        if (!PrepareAddSheet()) return;
         pendingAiScheduleCreatedCallback = onCreated;
         pendingAiScheduleCharacterId = characterId;
         pendingAiScheduleAuthToken = authToken ?? "";

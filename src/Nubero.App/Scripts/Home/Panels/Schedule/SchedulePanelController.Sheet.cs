@@ -105,6 +105,19 @@ public partial class SchedulePanelController
     void HandleNameInputEndEdit(string value)
     {
         SetNameText(value);
+        // Enter and Escape end the edit while the event system is still deselecting the field: making it
+        // non-interactable then would deselect it a second time, so the field steps back once that is over.
+        var es = EventSystem.current;
+        if (es != null && es.alreadySelecting) nameFieldClosePending = true;
+        else ConfigureNameInputDisplayOnly();
+    }
+
+    bool nameFieldClosePending;
+
+    void CloseNameFieldWhenDeselected()
+    {
+        if (!nameFieldClosePending) return;
+        nameFieldClosePending = false;
         ConfigureNameInputDisplayOnly();
     }
 

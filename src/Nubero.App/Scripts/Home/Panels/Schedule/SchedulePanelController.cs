@@ -140,6 +140,7 @@ public partial class SchedulePanelController : UIPanel
 
     protected override void Update()
     {
+        CloseNameFieldWhenDeselected();
         PollNameKeyboard();
     }
 

@@ -22,7 +22,8 @@ public class PhoneSecurity : MonoBehaviour
 
     public void Refresh()
     {
-        if (phoneText != null) phoneText.text = PlayerPrefs.GetString("phone_number", "");
+        // Shown, not edited: the middle digits stay hidden from anyone looking over the shoulder.
+        if (phoneText != null) phoneText.text = PhoneNumberDisplay.Masked(PlayerPrefs.GetString("phone_number", ""));
     }
 
     public void EditBtnClick()

@@ -94,6 +94,14 @@ public partial class SettingsPanel
         var input = HomeWidgets.TextField("CodeInput", page, new Vector2(320f, 58f), "输入6位验证码", new Vector2(-90f, 80f));
         input.contentType = InputField.ContentType.IntegerNumber;
         input.characterLimit = 6;
+        // A white field: the page's own cream would hide it.
+        input.GetComponent<Image>()!.color = Color.white;
+        if (input.textComponent is RichText typed) typed.fontSize = 26f;
+        if (input.placeholder is RichText hint)
+        {
+            hint.fontSize = 24f;
+            hint.color = new Color(0.58f, 0.54f, 0.5f, 1f);
+        }
         flow.codeInput = input;
         flow.sendCodeButton = MadeButton("SendCodeButton", page, "发送验证码", new Vector2(195f, 80f), new Vector2(180f, 58f), new Color(0.58f, 0.42f, 0.34f, 1f), 24f);
         flow.confirmDeleteButton = MadeButton("ConfirmDeleteButton", page, "确认注销", new Vector2(0f, -35f), new Vector2(360f, 64f), new Color(0.78f, 0.22f, 0.2f, 1f), 24f);

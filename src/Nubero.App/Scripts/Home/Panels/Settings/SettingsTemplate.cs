@@ -45,6 +45,7 @@ public static class SettingsTemplate
         panel.logoutButton = UIStyle.PillButton("LogoutButton", root, new Vector2(560f, 72f), "退出登录", primary: true);
         HomeWidgets.At((RectTransform)panel.logoutButton.transform, 0.5f, 0f, new Vector2(0f, 260f));
         panel.showAccountDeletionTestEntry = true;
+        panel.deleteAccountButton = DeleteAccountButton(root);
 
         panel.accountSecurityPage = AccountSecurity(root).gameObject;
         panel.privacyPage = PrivacyPermissions(root, panel).gameObject;
@@ -54,6 +55,20 @@ public static class SettingsTemplate
         panel.editPhoneSecurity = edit.gameObject;
         LogoutDialog(root, panel);
         return panel;
+    }
+
+    /// <summary>
+    /// The account deletion entry under 退出登录, with room between them: white with a red label, so that the
+    /// destructive action reads apart from the brown logout pill.
+    /// </summary>
+    static Button DeleteAccountButton(RectTransform root)
+    {
+        var button = UIStyle.PillButton("AccountDeleteButton", root, new Vector2(560f, 72f), "账号注销", primary: false);
+        HomeWidgets.At((RectTransform)button.transform, 0.5f, 0f, new Vector2(0f, 140f));
+        button.GetComponent<Image>()!.color = UIStyle.Card;
+        UIStyle.AddSoftShadow(button.gameObject, 12f, 0.1f);
+        button.transform.Find("Text")!.GetComponent<RichText>()!.color = UIStyle.Error;
+        return button;
     }
 
     /// <summary>The phone number page and, above it, the change form with its tip dialog.</summary>
@@ -132,6 +147,8 @@ public static class SettingsTemplate
         ctrl.phoneNumberText = phone;
         ctrl.wechatButton = SettingsWidgets.Row("WechatRow", card, 1, "微信号", out var wechat);
         ctrl.wechatIdText = wechat;
+        // No code writes the WeChat id: the row says so instead of standing empty.
+        wechat.text = "未绑定";
         page.gameObject.SetActive(false);
         return page;
     }

@@ -37,11 +37,14 @@ public static class SideMenuTemplates
             ("profile", "person", "个人资料"), ("favorites", "star", "收藏册"), ("flea", "task", "跳蚤市场"), ("book", "book", "纪念册"),
             ("schedule", "calendar", "我的日程"), ("company", "rest", "陪伴"), ("map", "map", "城市地图"), ("settings", "settings", "设置"),
         };
+        // The entries hang from the top in one holder, which the fitter shrinks on a short window.
+        var list = UIStyle.Rect("Entries", rt, new Vector2(480f, entries.Length * 124f - 20f));
+        HomeWidgets.At(list, 0f, 1f, new Vector2(80f, -380f));
         for (int i = 0; i < entries.Length; i++)
         {
             var (key, icon, text) = entries[i];
-            var row = UIStyle.Panel("Entry_" + key, rt, new Vector2(480f, 104f), Color.white, 28f, shadow: false);
-            HomeWidgets.At(row.rectTransform, 0f, 1f, new Vector2(80f, -380f - i * 124f));
+            var row = UIStyle.Panel("Entry_" + key, list, new Vector2(480f, 104f), Color.white, 28f, shadow: false);
+            HomeWidgets.At(row.rectTransform, 0f, 1f, new Vector2(0f, -i * 124f));
             var badge = UIStyle.Panel("Badge", row.rectTransform, new Vector2(68f, 68f), UIStyle.Hex(0xFFEBD6), 34f, shadow: false);
             HomeWidgets.At(badge.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
             HomeWidgets.Picture("Icon", badge.rectTransform, HomeArt.Icon(icon), new Vector2(44f, 44f));
@@ -55,10 +58,12 @@ public static class SideMenuTemplates
 
         var footer = UIStyle.Label("Footer", rt, "Nubero · 每一天都有人陪", 24f, UIStyle.Secondary, new Vector2(480f, 36f));
         HomeWidgets.At(footer.rectTransform, 0f, 0f, new Vector2(80f, 90f));
-        var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(240f, 150f));
-        HomeWidgets.At(pals, 0f, 0f, new Vector2(200f, 150f));
-        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(110f, 110f), new Vector2(-56f, 0f));
-        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(110f, 110f), new Vector2(56f, 0f));
+        var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(220f, 100f));
+        HomeWidgets.At(pals, 0f, 0f, new Vector2(210f, 149f));
+        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(100f, 100f), new Vector2(-54f, 0f));
+        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(100f, 100f), new Vector2(54f, 0f));
+        var fitter = rt.gameObject.AddComponent<SidebarEntriesFitter>();
+        (fitter.entries, fitter.mascots, fitter.footer) = (list, pals, footer.rectTransform);
 
         var panel = root.gameObject.AddComponent<LeftSidebarPanel>();
         panel.sidebar = rt;

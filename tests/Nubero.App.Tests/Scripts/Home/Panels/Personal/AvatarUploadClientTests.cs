@@ -5,23 +5,14 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
 
 /// <summary>The avatar upload over real HTTP against the stand-in: presign, PUT to storage, confirm.</summary>
-public class AvatarUploadClientTests : IClassFixture<BackendFixture>, IDisposable
+public class AvatarUploadClientTests : SignedInClientTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly AvatarUploadClient client;
 
-    public AvatarUploadClientTests(BackendFixture backend)
+    public AvatarUploadClientTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
-        HttpConfig.ApplySavedEnvironment();
-        UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         client = AvatarUploadClient.Instance;
     }
-
-    public void Dispose() => world.Dispose();
 
     (string? url, string? error) Upload(byte[]? bytes, string mime = "image/png")
     {

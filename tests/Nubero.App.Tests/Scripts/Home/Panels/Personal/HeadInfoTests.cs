@@ -5,22 +5,15 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
 
 /// <summary>The home header's avatar: which picture it shows, its shared cache, and what the cache may release.</summary>
-public class HeadInfoTests : IClassFixture<BackendFixture>, IDisposable
+public class HeadInfoTests : BackendWorldTest
 {
-    readonly BackendFixture backend;
-    readonly AppWorld world;
     readonly Sprite fallback;
 
-    public HeadInfoTests(BackendFixture backend)
+    public HeadInfoTests(BackendFixture backend) : base(backend)
     {
-        this.backend = backend;
-        backend.Reset();
-        world = new AppWorld(origin: backend.BaseUrl);
         fallback = Sprite.Create(new Texture2D(4, 4) { name = "default" });
         for (int i = 0; i < 20; i++) backend.On("GET", "/img/" + i + ".png", Png(i));
     }
-
-    public void Dispose() => world.Dispose();
 
     static BackendReply Png(int shade) => BackendReply.Custom(async ctx =>
     {
@@ -167,6 +160,6 @@ public class HeadInfoTests : IClassFixture<BackendFixture>, IDisposable
         MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
         Assert.Equal("新名字", head.nikeNameText!.text);
         Assert.Same(before, head.headImg.sprite);
-        Assert.True(world.Logged("[HeadInfo] HeadImgUpdate 没有头像数据"));
+        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Log);
     }
 }

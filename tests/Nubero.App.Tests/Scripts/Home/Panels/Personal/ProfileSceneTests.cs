@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 
@@ -48,6 +49,50 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(Page.gameObject.activeSelf);
         Assert.Empty(backend.RequestsTo("POST", ProfilePath));
         Assert.True(world.Logged("[PersonalEdit] 没有资料修改，跳过更新接口"));
+    }
+
+    [Fact]
+    public void The_back_key_closes_what_lies_on_top_first_then_the_page_and_leaving_logs_no_error()
+    {
+        OpenProfile();
+        int logsBefore = world.logs.Count;
+        ui.Tap("AvatarImage");
+        ui.Advance(0.5f);
+        var sheet = Page.editHeadPageUI!;
+        Assert.True(sheet.IsOpen);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(sheet.IsOpen);
+        Assert.True(Page.gameObject.activeSelf);
+
+        ui.Tap("ProfileSettingsRow");
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive("SettingsPanel"));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("SettingsPanel"));
+        Assert.True(Page.gameObject.activeSelf);
+
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(Page.gameObject.activeSelf);
+        // Leaving without an avatar change is the usual case: the header keeps its picture, nothing is an error.
+        Assert.Empty(world.logs.Skip(logsBefore).Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message));
+    }
+
+    [Fact]
+    public void The_avatar_its_caption_and_the_first_card_keep_clear_of_each_other()
+    {
+        OpenProfile();
+        var avatar = UiRects.WorldRect(Page.headAvatarImage!);
+        var page = Page.page!;
+        var caption = UiRects.WorldRect(page.Find("AvatarHint")!);
+        var card = UiRects.WorldRect(page.Find("ProfileCard")!);
+        var title = UiRects.WorldRect(page.Find("TitleText")!);
+        // y grows upwards: each piece ends a clear gap above the next one down.
+        Assert.True(title.yMin - avatar.yMax >= 12f, $"title {title} avatar {avatar}");
+        Assert.True(avatar.yMin - caption.yMax >= 12f, $"avatar {avatar} caption {caption}");
+        Assert.True(caption.yMin - card.yMax >= 12f, $"caption {caption} card {card}");
     }
 
     [Fact]

@@ -51,14 +51,8 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         viewport.anchorMin = Vector2.Zero;
         viewport.anchorMax = Vector2.One;
         viewport.sizeDelta = Vector2.Zero;
-        var content = UiDriver.CreateRect("Content", viewport, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.childControlHeight = false;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = UiDriver.CreateVerticalList("Content", viewport);
+        content.GetComponent<VerticalLayoutGroup>()!.childControlHeight = false;
         scroll.viewport = viewport;
         scroll.content = content;
         return scroll;

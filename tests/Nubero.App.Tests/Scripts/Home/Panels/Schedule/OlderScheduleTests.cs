@@ -19,11 +19,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     void OpenFromHome(string scene)
     {
         DeveloperMode.SetForRun(true);
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         ui.Tap("DeveloperScenesButton");
         ui.Tap("Scene_" + scene);
         Assert.True(Until(() => SceneManager.GetActiveScene().name == scene && Panel is { IsOpen: true }));

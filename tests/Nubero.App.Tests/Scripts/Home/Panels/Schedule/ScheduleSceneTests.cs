@@ -60,6 +60,35 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
     }
 
+    [Theory]
+    // the key that ends the edit, the name the sheet shows after it
+    [InlineData(KeyCode.Return, "买牛奶")]
+    [InlineData(KeyCode.Escape, "")]
+    public void Ending_the_name_edit_with_a_key_leaves_the_field_cleanly_and_keeps_the_sheet(KeyCode key, string shown)
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        string before = SheetNameText() ?? "";
+        ui.Tap("ChangeNameButton");
+        ui.Type("买牛奶");
+        int logged = world.logs.Count;
+        ui.PressKey(key);
+        ui.Frame(2);
+
+        Assert.DoesNotContain(world.logs.Skip(logged), l => l.message.Contains("[EventSystem]"));
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.Equal(shown.Length > 0 ? shown : before, SheetNameText());
+        // Escape only leaves the field: the sheet stays for the next press.
+        Assert.True(Panel.IsAddSchedulePanelOpen());
+        if (key == KeyCode.Escape)
+        {
+            ui.PressKey(KeyCode.Escape);
+            Assert.True(Until(() => !Panel.IsAddSchedulePanelOpen()));
+        }
+    }
+
     [Fact]
     public void A_schedule_is_added_through_grid_wheels_and_options_then_swiped_to_edit_and_to_delete()
     {

@@ -17,17 +17,13 @@ public class PhonePagesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     void OpenForm()
     {
         PlayerPrefs.SetString("phone_number", DemoPhone);
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         ui.Tap("AccountSecurityButton");
         ui.Advance(0.3f);
         ui.Tap("PhoneRow");
         ui.Advance(0.3f);
         Assert.Same(Panel.phoneSecurity, Panel.GetTopActiveSubPage());
-        Assert.Equal(DemoPhone, ui.TextOf("BoundPhoneText"));
+        Assert.Equal("138****0000", ui.TextOf("BoundPhoneText"));
         ui.Tap("EditPhoneButton");
         ui.Advance(0.3f);
         Assert.Same(Panel.editPhoneSecurity, Panel.GetTopActiveSubPage());
@@ -58,7 +54,7 @@ public class PhonePagesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             ui.Advance(0.3f);
             Assert.False(Panel.editPhoneSecurity!.activeSelf);
             Assert.Same(Panel.phoneSecurity, Panel.GetTopActiveSubPage());
-            Assert.Equal(NewPhone, ui.TextOf("BoundPhoneText"));
+            Assert.Equal("139****5678", ui.TextOf("BoundPhoneText"));
             Panel.NavigateBack();
             ui.Advance(0.3f);
             Assert.Same(Panel.accountSecurityPage, Panel.GetTopActiveSubPage());

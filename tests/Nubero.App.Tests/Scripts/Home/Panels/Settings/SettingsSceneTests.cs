@@ -1,4 +1,6 @@
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
+using Nubero.UI;
 using Nubero.Platform;
 using Nubero.Platform.Native;
 using Nubero.Platform.Permissions;
@@ -15,11 +17,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     void OpenSettings()
     {
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_settings");
-        ui.Advance(0.5f);
+        BootIntoSettings();
         Assert.True(Panel.IsOpen);
     }
 
@@ -149,10 +147,26 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void Logout_and_deletion_keep_room_between_them_and_only_deletion_reads_as_destructive()
+    {
+        OpenSettings();
+        var logout = Panel.logoutButton!;
+        var delete = Panel.deleteAccountButton!;
+        Assert.Equal("AccountDeleteButton", delete.name);
+        var (up, down) = (UiRects.WorldRect(logout), UiRects.WorldRect(delete));
+        Assert.True(up.yMin - down.yMax >= 24f, $"logout {up} deletion {down}");
+        Assert.True(UiRects.WorldRect(Panel.transform.Find("EntryCard")!).yMin > up.yMax);
+        var label = delete.GetComponentInChildren<RichText>()!;
+        Assert.Equal(("账号注销", UIStyle.Error), (label.text, label.color));
+        Assert.NotEqual(logout.GetComponent<Image>()!.color, delete.GetComponent<Image>()!.color);
+        Assert.NotEqual(UIStyle.Error, logout.GetComponentInChildren<RichText>()!.color);
+    }
+
+    [Fact]
     public void Deletion_with_the_bound_phone_verifies_the_code_and_ends_on_the_login_page_as_a_new_user()
     {
         OpenSettings();
-        ui.Tap(SettingsPanel.RuntimeDeleteButtonName);
+        ui.Tap("AccountDeleteButton");
         ui.Advance(0.3f);
         var flow = Panel.accountDeletionFlow!;
         Assert.Equal(DemoPhone, flow.phoneRichText!.text);
@@ -178,7 +192,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         OpenSettings();
         PlayerPrefs.SetString("phone_number", "");
-        ui.Tap(SettingsPanel.RuntimeDeleteButtonName);
+        ui.Tap("AccountDeleteButton");
         ui.Advance(0.3f);
         Assert.Equal("未绑定手机号", Panel.accountDeletionFlow!.phoneRichText!.text);
         ui.Tap("SendCodeButton");

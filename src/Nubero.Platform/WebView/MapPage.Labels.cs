@@ -1,0 +1,90 @@
+using SkiaSharp;
+
+namespace Nubero.Platform.WebView;
+
+/// <summary>One name on the map, where it is drawn (view pixels) and how.</summary>
+public sealed record MapPageLabel(string text, SKRect rect, float size, SKColor colour, bool bold);
+
+/// <summary>
+/// Where the names of places and people go: under the marker when that spot is free, else above, right or left of
+/// it, always inside the view and clear of the page's buttons, the user's own marker and the names placed before.
+/// A name with no free spot is left out (its marker still shows); so is the name of a marker outside the view.
+/// </summary>
+public sealed partial class MapPage
+{
+    public IReadOnlyList<MapPageLabel> PlaceLabels(MapPageView view)
+    {
+        float w = view.width, h = view.height, s = view.scale;
+        var taken = new List<SKRect>();
+        foreach (var b in Buttons(view))
+        {
+            float r = (ButtonRadius + 4) * s;
+            taken.Add(new SKRect(b.x - r, b.y - r, b.x + r, b.y + r));
+        }
+        if (self is { } me) taken.AddRange(SelfRects(ToView(me.lng, me.lat, w, h, s), s));
+        if (!string.IsNullOrEmpty(notice)) taken.Add(PillRect(notice!, w / 2, 250 * s, 26 * s));
+
+        var placed = new List<MapPageLabel>();
+        foreach (var spot in spots)
+        {
+            var at = ToView(spot.lng, spot.lat, w, h, s);
+            float r = 36 * s, cy = at.y - 30 * s;
+            Place(placed, taken, spot.name, 22 * s, Ink, true, at.x, cy, r, at.y + 24 * s, w, h, s);
+        }
+        foreach (var friend in friends)
+        {
+            var at = ToView(friend.lng, friend.lat, w, h, s);
+            float r = 36 * s, cy = at.y - 20 * s;
+            Place(placed, taken, friend.nickname, 20 * s, Brown, false, at.x, cy, r, cy + 32 * s + 26 * s, w, h, s);
+        }
+        return placed;
+    }
+
+    /// <summary>The user's disc with its frame, the heading wedge and the status pill.</summary>
+    IEnumerable<SKRect> SelfRects((float x, float y) at, float s)
+    {
+        float r = (38 + 8) * s;
+        float top = double.IsFinite(heading) ? 92 * s : r;
+        yield return new SKRect(at.x - r, at.y - top, at.x + r, at.y + r);
+        if (selfStatus.Length > 0) yield return PillRect(selfStatus, at.x, at.y + 38 * s + 34 * s, 20 * s);
+    }
+
+    static SKRect PillRect(string text, float cx, float cy, float size)
+    {
+        using var font = Font(size, true);
+        float tw = font.MeasureText(text);
+        return new SKRect(cx - tw / 2 - size * 0.7f, cy - size * 0.9f, cx + tw / 2 + size * 0.7f, cy + size * 0.6f);
+    }
+
+    static void Place(List<MapPageLabel> placed, List<SKRect> taken, string text, float size, SKColor colour, bool bold,
+        float mx, float my, float r, float baseline, float w, float h, float s)
+    {
+        if (string.IsNullOrEmpty(text) || mx < 0 || mx > w || my < 0 || my > h) return;
+        using var font = Font(size, bold);
+        float tw = font.MeasureText(text) + size * 0.3f, th = size * 1.3f, gap = 6 * s, pad = 8 * s;
+        // Rect tops: the text's baseline sits 0.95 of the size below the top.
+        float belowTop = baseline - size * 0.95f;
+        var candidates = new[]
+        {
+            (cx: mx, top: belowTop, slide: true),
+            (cx: mx, top: my - r - gap - th, slide: true),
+            (cx: mx + r + gap + tw / 2, top: my - th / 2, slide: false),
+            (cx: mx - r - gap - tw / 2, top: my - th / 2, slide: false),
+        };
+        foreach (var c in candidates)
+        {
+            float cx = c.cx;
+            // Under or over the marker a name may slide sideways to stay inside; beside it, it may not.
+            if (c.slide) cx = Math.Clamp(cx, pad + tw / 2, Math.Max(pad + tw / 2, w - pad - tw / 2));
+            var rect = new SKRect(cx - tw / 2, c.top, cx + tw / 2, c.top + th);
+            if (rect.Left < pad - 0.5f || rect.Right > w - pad + 0.5f || rect.Top < pad || rect.Bottom > h - pad) continue;
+            if (taken.Any(t => t.IntersectsWith(rect))) continue;
+            taken.Add(rect);
+            placed.Add(new MapPageLabel(text, rect, size, colour, bold));
+            return;
+        }
+    }
+
+    static void DrawLabel(SKCanvas canvas, MapPageLabel label) =>
+        Text(canvas, label.text, label.rect.MidX, label.rect.Top + label.size * 0.95f, label.size, label.colour, label.bold, halo: true);
+}

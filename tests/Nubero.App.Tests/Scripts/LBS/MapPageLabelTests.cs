@@ -1,0 +1,66 @@
+using System.Globalization;
+using Nubero.App.Tests.Support;
+using Nubero.Platform.WebView;
+using SkiaSharp;
+
+namespace Nubero.App.Tests.Scripts.LBS;
+
+/// <summary>Our map page's names of places and people: inside the view, clear of the buttons, the user and each other.</summary>
+public class MapPageLabelTests
+{
+    const double Lng = 116.4, Lat = 39.9;
+
+    // Places by where their marker lies in the 750 x 1624 view.
+    static readonly (string name, float x, float y)[] Places =
+    {
+        ("左边的老槐树", 6f, 700f),          // at the left edge: the name would be cut
+        ("右边的夜市灯笼", 744f, 900f),      // at the right edge
+        ("定位旁的广场", 600f, 1330f),       // the name would lie under 定位
+        ("足迹边的书店", 690f, 1190f),       // under 足迹
+        ("我身边的小卖部", 385f, 830f),      // the name would lie under the user's marker
+        ("同一处的甲", 300f, 400f),          // two places on one spot: the names may not cover each other
+        ("同一处的乙", 300f, 400f),
+        ("看不见的地方", -60f, 500f),        // marker outside the view: no name
+    };
+
+    [Fact]
+    public void Names_stay_inside_the_view_and_clear_of_the_buttons_the_user_and_each_other()
+    {
+        using var world = new AppWorld();
+        var page = new MapPage(_ => { });
+        var view = new MapPageView { visible = true };
+        page.Load(Html(page, view), "");
+        page.Evaluate($"window.onKestrelLocation && window.onKestrelLocation({N(Lng)},{N(Lat)},15,0,false,false);");
+        var labels = page.PlaceLabels(view);
+
+        Assert.Equal(Places.Length - 1, labels.Count);
+        Assert.DoesNotContain(labels, l => l.text == "看不见的地方");
+        var me = (x: view.width / 2, y: view.height / 2);
+        var obstacles = page.Buttons(view).Select(b => (what: b.label, rect: Square(b.x, b.y, MapPage.ButtonRadius)))
+            .Append((what: "我", rect: Square(me.x, me.y, 44f)))
+            .Append((what: "上线中", rect: new SKRect(me.x - 50f, me.y + 44f, me.x + 50f, me.y + 84f)))
+            .ToList();
+        foreach (var l in labels)
+        {
+            Assert.True(l.rect.Left >= 0 && l.rect.Right <= view.width && l.rect.Top >= 0 && l.rect.Bottom <= view.height, $"{l.text} at {l.rect}");
+            foreach (var o in obstacles) Assert.False(o.rect.IntersectsWith(l.rect), $"{l.text} at {l.rect} under {o.what}");
+            foreach (var other in labels.Where(x => !ReferenceEquals(x, l)))
+                Assert.False(other.rect.IntersectsWith(l.rect), $"{l.text} and {other.text}");
+        }
+    }
+
+    static SKRect Square(float x, float y, float r) => new(x - r, y - r, x + r, y + r);
+
+    static string N(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    static string Html(MapPage page, MapPageView view)
+    {
+        double k = 256 * Math.Pow(2, 15) / 360 * view.scale, cos = Math.Cos(Lat * Math.PI / 180);
+        var lines = Places.Select((p, i) => string.Join("|", p.name,
+            N(Lng + (p.x - view.width / 2) / (k * cos)) + "," + N(Lat - (p.y - view.height / 2) / k), "", i + 1, 50, 1, 0, 1, 0));
+        string points = string.Join("\\n", lines);
+        return "<script>" + MapPageConfig.BlockStart + "window.NUBERO_MAP_CONFIG = {\"center\":\"" + N(Lng) + "," + N(Lat) +
+               "\",\"initialZoom\":15,\"floatingActions\":true,\"selfStatus\":\"上线中\",\"points\":\"" + points + "\"};" +
+               MapPageConfig.BlockEnd + "</script>";
+    }
+}

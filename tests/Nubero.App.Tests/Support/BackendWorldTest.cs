@@ -1,0 +1,20 @@
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Support;
+
+/// <summary>A test against the class's backend stand-in: the stand-in reset, and a fresh app world pointed at it.</summary>
+public abstract class BackendWorldTest : IClassFixture<BackendFixture>, IDisposable
+{
+    protected readonly BackendFixture backend;
+    protected readonly AppWorld world;
+
+    /// <param name="makeWorld">Makes the world for the stand-in's address; a plain host's by default.</param>
+    protected BackendWorldTest(BackendFixture backend, Func<string, AppWorld>? makeWorld = null)
+    {
+        this.backend = backend;
+        backend.Reset();
+        world = makeWorld?.Invoke(backend.BaseUrl) ?? new AppWorld(origin: backend.BaseUrl);
+    }
+
+    public virtual void Dispose() => world.Dispose();
+}
