@@ -85,10 +85,14 @@ public class AvatarUploader : MonoBehaviour
         var data = presign?.data;
         if (data == null || string.IsNullOrEmpty(data.upload_url)) yield break;
 
-        using (var put = new WebRequest(data.upload_url, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(bytes, mime)))
+        using (var put = BackendCall.PresignedPut(data.upload_url, bytes, mime))
         {
+            if (put == null)
+            {
+                onError?.Invoke(NetworkAddress.RefusedText);
+                yield break;
+            }
             put.timeout = uploadTimeoutSeconds;
-            put.SetRequestHeader("Content-Type", mime);
             yield return put.SendWebRequest();
             if (put.result != WebRequestResult.Success || put.responseCode >= 400)
             {

@@ -25,8 +25,12 @@ public sealed class TipsManager : MonoBehaviour
     /// <summary>Each tip as it is asked for, whichever screen system shows it.</summary>
     public static event Action<string>? Shown;
 
+    /// <summary>The most of a message a tip shows; a server may send a page-long text.</summary>
+    public const int MaxMessageLength = 200;
+
     public static void Show(string message, float? yOverride = null)
     {
+        message = Bounded(message);
         Shown?.Invoke(message);
         if (CommonUIBridge.UseNewUI)
         {
@@ -34,6 +38,15 @@ public sealed class TipsManager : MonoBehaviour
             return;
         }
         Instance?.DoAlert(message, yOverride);
+    }
+
+    /// <summary>The message cut to <see cref="MaxMessageLength"/> text elements with "…" after a cut.</summary>
+    public static string Bounded(string? message)
+    {
+        message ??= "";
+        if (message.Length <= MaxMessageLength) return message;
+        var info = new System.Globalization.StringInfo(message);
+        return info.LengthInTextElements <= MaxMessageLength ? message : info.SubstringByTextElements(0, MaxMessageLength) + "…";
     }
 
     public void DoAlert(string message, float? yOverride = null)

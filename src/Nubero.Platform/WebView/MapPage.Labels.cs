@@ -7,8 +7,9 @@ public sealed record MapPageLabel(string text, SKRect rect, float size, SKColor 
 
 /// <summary>
 /// Where the names of places and people go: under the marker when that spot is free, else above, right or left of
-/// it, always inside the view and clear of the page's buttons, the user's own marker and the names placed before.
-/// A name with no free spot is left out (its marker still shows); so is the name of a marker outside the view.
+/// it (a step farther out when those are taken), always inside the view and clear of the page's buttons, the user's
+/// own marker and the names placed before. A name with no free spot is left out (its marker still shows); so is the
+/// name of a marker outside the view.
 /// </summary>
 public sealed partial class MapPage
 {
@@ -64,13 +65,15 @@ public sealed partial class MapPage
         float tw = font.MeasureText(text) + size * 0.3f, th = size * 1.3f, gap = 6 * s, pad = 8 * s;
         // Rect tops: the text's baseline sits 0.95 of the size below the top.
         float belowTop = baseline - size * 0.95f;
-        var candidates = new[]
+        // Close to the marker first on every side, then a step farther out, so that a name can clear the user's
+        // own marker when the place lies under it.
+        var candidates = new[] { 0f, 28 * s, 56 * s }.SelectMany(d => new[]
         {
-            (cx: mx, top: belowTop, slide: true),
-            (cx: mx, top: my - r - gap - th, slide: true),
-            (cx: mx + r + gap + tw / 2, top: my - th / 2, slide: false),
-            (cx: mx - r - gap - tw / 2, top: my - th / 2, slide: false),
-        };
+            (cx: mx, top: belowTop + d, slide: true),
+            (cx: mx, top: my - r - gap - th - d, slide: true),
+            (cx: mx + r + gap + tw / 2 + d, top: my - th / 2, slide: false),
+            (cx: mx - r - gap - tw / 2 - d, top: my - th / 2, slide: false),
+        });
         foreach (var c in candidates)
         {
             float cx = c.cx;

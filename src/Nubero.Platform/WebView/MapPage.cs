@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Nubero.Engine;
 using Nubero.Engine.UI;
 
 namespace Nubero.Platform.WebView;
@@ -32,6 +33,9 @@ public sealed partial class MapPage
     public double centerLat { get; private set; }
     public double zoom { get; private set; } = 15;
     public string? notice { get; private set; }
+    /// <summary>When a check-in result's notice goes (real seconds); a location error's stays until a position comes.</summary>
+    public float noticeUntil { get; private set; } = float.PositiveInfinity;
+    public const float CheckInNoticeSeconds = 3f;
     /// <summary>Page calls that ran, oldest first (function names), for diagnostics and tests.</summary>
     public List<string> callsRun { get; } = new();
 
@@ -65,6 +69,7 @@ public sealed partial class MapPage
             post("ready");
             if (config.pinchBridge) post("pinch-bridge-ready");
         }
+        if (notice != null && Time.unscaledTime >= noticeUntil) notice = null;
         if (loaded && view.visible) HandlePointer(view);
     }
 
@@ -92,7 +97,10 @@ public sealed partial class MapPage
                     heading = double.IsFinite(call.Number(3)) ? call.Number(3) : 0d, spot_id = 0,
                 })));
                 break;
-            case "onKestrelLocationError": notice = call.Text(0); break;
+            case "onKestrelLocationError":
+                notice = call.Text(0);
+                noticeUntil = float.PositiveInfinity;
+                break;
             case "onKestrelLocationDebug": Debug.Log("[MapPage] " + call.Text(0)); break;
             case "onKestrelHeading": heading = call.Number(0); break;
             case "onKestrelPinchZoom": Pinch(call.Text(0), call.Number(1)); break;
@@ -105,6 +113,7 @@ public sealed partial class MapPage
             case "onKestrelFriends": friends = MapPageLists.Friends(call.Text(0)); break;
             case "onKestrelCheckInResult":
                 notice = call.Flag(0) ? $"{call.Text(1)} 打卡成功" : call.Text(2);
+                noticeUntil = Time.unscaledTime + CheckInNoticeSeconds;
                 break;
             case "onKestrelSpotCompleted":
                 int id = (int)call.Number(0);

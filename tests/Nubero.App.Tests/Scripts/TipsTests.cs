@@ -32,6 +32,29 @@ public class TipsTests
     }
 
     [Fact]
+    public void A_page_long_message_shows_as_a_tip_of_bounded_length_on_either_path()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        string huge = string.Concat(Enumerable.Repeat("服务器错误👍", 20_000));
+        TipsManager.Show(huge);
+        string shown = w.ui.Get<RichText>("Tip_Rtx").text;
+        Assert.Equal(TipsManager.MaxMessageLength + 1, new System.Globalization.StringInfo(shown).LengthInTextElements);
+        Assert.EndsWith("…", shown);
+        Assert.True(((RectTransform)LegacyTip(w).transform).sizeDelta.Y < 1624f); // the pill stays on the screen
+
+        ProbeView.Register("AnyPopup", UILayer.Popup);
+        w.Wait(w.Service.OpenAsync("AnyPopup"));
+        string? framework = null;
+        void Record(string m) => framework = m;
+        TipsManager.Shown += Record;
+        try { TipsManager.Show(huge); }
+        finally { TipsManager.Shown -= Record; }
+        Assert.Equal(shown, framework);
+        Assert.Equal("短句", TipsManager.Bounded("短句"));
+    }
+
+    [Fact]
     public void Tips_go_to_the_framework_view_while_a_framework_view_is_in_front_and_it_closes_itself()
     {
         using var w = new UIWorld();

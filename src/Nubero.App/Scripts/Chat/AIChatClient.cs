@@ -274,7 +274,7 @@ public class AIChatClient : MonoBehaviour
         isProcessing = false;
         CloseQuietly(source);
         if (source == eventSource) eventSource = null;
-        Debug.LogError(Tag + "SSE 业务错误: " + text);
+        Debug.LogError(Tag + "SSE 业务错误: " + BackendCall.ForLog(text));
         OnError?.Invoke(text);
     }
 

@@ -469,10 +469,14 @@ public sealed partial class GroupChatClient
 
     void PutAvatarBytes(string uploadUrl, byte[] data, string mime, JsonObject? extraHeaders, Action<string> fail, Action<string> onUploaded)
     {
-        var put = new WebRequest(uploadUrl.Trim(), WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(data, mime));
+        var put = BackendCall.PresignedPut(uploadUrl, data, mime);
+        if (put == null)
+        {
+            fail(NetworkAddress.RefusedText);
+            return;
+        }
         put.timeout = RequestTimeoutSeconds;
         put.useCache = false;
-        put.SetRequestHeader("Content-Type", mime);
         if (extraHeaders != null)
         {
             foreach (var (name, headerValue) in extraHeaders)

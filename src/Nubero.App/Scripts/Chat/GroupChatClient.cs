@@ -251,7 +251,7 @@ public sealed partial class GroupChatClient : IDisposable
                 Log("解析失败的返回内容 " + SizeForLog(body));
                 return;
             }
-            long code = envelope.GetLong("code");
+            long code = BackendCall.EnvelopeCode(envelope);
             if (BackendCall.IsSuccessCode(code))
             {
                 JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;

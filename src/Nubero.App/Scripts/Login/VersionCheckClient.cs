@@ -10,7 +10,7 @@ public static class VersionCheckClient
         string endpoint = ShellEndpoints.VersionCheck + "?platform=" + WebRequest.EscapeURL(Application.platform.ToLowerInvariant())
                           + "&version=" + WebRequest.EscapeURL(currentVersion ?? "");
         yield return ApiCall.Send<VersionCheckResponse>(WebRequest.kHttpVerbGET, endpoint, null, true, r => result = r,
-            e => Debug.LogWarning("[VersionCheck] 版本检查失败: " + e.Code + " " + e.Message));
+            e => Debug.LogWarning("[VersionCheck] 版本检查失败: " + e.Code + " " + BackendCall.ForLog(e.Message)));
         if (result != null)
         {
             result.updateAvailable = Compare(currentVersion, result.latest_version) < 0;

@@ -50,7 +50,7 @@ public class MiniGameScoreClient
 
     void Fail(Action<int, string>? onError, int code, string message)
     {
-        Debug.LogWarning(Tag + "提交失败 code=" + code + ", message=" + message);
+        Debug.LogWarning(Tag + "提交失败 code=" + code + ", message=" + BackendCall.ForLog(message));
         onError?.Invoke(code, message);
     }
 

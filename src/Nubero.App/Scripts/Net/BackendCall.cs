@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 
 /// <summary>
 /// The one way a client reaches the backend: the base URL, the stored token (read here only), the
@@ -82,6 +83,22 @@ public static class BackendCall
     public static WebRequest Json(string url, string method, string? body) =>
         Json(url, method, body == null ? null : Encoding.UTF8.GetBytes(body));
 
+    /// <summary>
+    /// A PUT of bytes to the storage address a presign reply gave, with its Content-Type and no token; null when
+    /// the address is not http or https, so that a reply can never point the app at a local file.
+    /// </summary>
+    public static WebRequest? PresignedPut(string? url, byte[] body, string contentType)
+    {
+        if (!NetworkAddress.IsFetchable(url))
+        {
+            Debug.LogWarning("[BackendCall] 上传地址不是 http/https，已拒绝");
+            return null;
+        }
+        var request = new WebRequest(url!.Trim(), WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(body, contentType));
+        request.SetRequestHeader("Content-Type", contentType);
+        return request;
+    }
+
     /// <summary>An unopened event stream with the headers every stream of the app sends (event-stream, no caching).</summary>
     public static EventSource Stream(string url, string method)
     {
@@ -98,9 +115,32 @@ public static class BackendCall
     public static bool IsSuccessCode(long code, EnvelopeRule rule = EnvelopeRule.ZeroOr200) =>
         code == 200 || (code == 0 && rule == EnvelopeRule.ZeroOr200);
 
+    /// <summary>
+    /// The code of an envelope read as a JSON tree: 0 when it has none (or null), and <see cref="UnreadableCode"/>
+    /// when it holds something that is no number, so that a code of the wrong type never passes for success.
+    /// </summary>
+    public static long EnvelopeCode(JsonNode? envelope)
+    {
+        var code = envelope.Get("code");
+        return code.IsNull() ? 0 : code.AsLong(UnreadableCode);
+    }
+
+    /// <summary>The code an unreadable envelope code stands as: no success under any rule.</summary>
+    public const long UnreadableCode = -1;
+
     /// <summary>Whether an HTTP status is a reply to read: 2xx, and 304 where the endpoint answers with it.</summary>
     public static bool IsHttpSuccess(long status, bool notModifiedIsSuccess = false) =>
         (status >= 200 && status <= 299) || (notModifiedIsSuccess && status == 304);
+
+    /// <summary>How much of a reply or a server's message a log line keeps.</summary>
+    public const int LogTextLimit = 300;
+
+    /// <summary>
+    /// A reply's or a server's text as a log line may hold it: at most <see cref="LogTextLimit"/> characters and
+    /// "..." after a cut, so that a huge reply cannot fill the log.
+    /// </summary>
+    public static string ForLog(string? text) =>
+        text == null ? "" : text.Length <= LogTextLimit ? text : text[..LogTextLimit] + "...";
 
     /// <summary>The request's own error text, else <see cref="RequestFailedText"/>.</summary>
     public static string ErrorText(WebRequest request) => request.error ?? RequestFailedText;

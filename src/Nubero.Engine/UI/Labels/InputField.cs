@@ -467,11 +467,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         }
         EnsureCaret();
         ScrollToCaret();
-        if (caret != null)
-        {
-            caret.field = this;
-            caret.SetVerticesDirty();
-        }
+        // The caret marks itself changed when what it shows changes (its own late update runs after this one).
+        if (caret != null) caret.field = this;
         if (focused)
         {
             var r = CaretScreenRect();

@@ -41,6 +41,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var panel = View.checkInPanel!;
         Assert.True(Until(() => panel.IsCameraPlaying));
         Assert.Equal("打卡地点", panel.Title);
+        Assert.Equal(UiRects.WorldRect(panel.captureButton!).center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
         Assert.Equal("确认打卡", panel.Title);
@@ -49,6 +50,11 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => panel.IsCompletedState));
         Assert.Equal("打卡成功", panel.Title);
         Assert.StartsWith("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
+        var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
+        var frame = UiRects.WorldRect(panel.transform.Find("Card/PhotoFrame")!);
+        var confirm = UiRects.WorldRect(panel.completeButton!);
+        Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
+        Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
         var put = backend.Requests.Single(r => r.Method == "PUT");
@@ -121,6 +127,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(10f);
         Assert.True(Until(() => panel.ContinueUsable));
         Assert.Contains("纸条", string.Join("", panel.Pages));
+        var (page, next) = (UiRects.WorldRect(panel.contentText!.transform.parent!), UiRects.WorldRect(panel.continueButton!));
+        Assert.True(page.yMin - next.yMax >= 24f, $"page {page} 继续 {next}");
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
         Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));

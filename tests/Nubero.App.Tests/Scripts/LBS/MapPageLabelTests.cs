@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Nubero.App.Tests.Scripts.LBS;
 
-/// <summary>Our map page's names of places and people: inside the view, clear of the buttons, the user and each other.</summary>
+/// <summary>Our map page's names of places and people (inside the view, clear of the buttons, the user and each other) and its notices.</summary>
 public class MapPageLabelTests
 {
     const double Lng = 116.4, Lat = 39.9;
@@ -18,6 +18,7 @@ public class MapPageLabelTests
         ("定位旁的广场", 600f, 1330f),       // the name would lie under 定位
         ("足迹边的书店", 690f, 1190f),       // under 足迹
         ("我身边的小卖部", 385f, 830f),      // the name would lie under the user's marker
+        ("脚下的钟楼", 375f, 812f),          // the user stands on it: its name still shows beside the user
         ("同一处的甲", 300f, 400f),          // two places on one spot: the names may not cover each other
         ("同一处的乙", 300f, 400f),
         ("看不见的地方", -60f, 500f),        // marker outside the view: no name
@@ -27,9 +28,7 @@ public class MapPageLabelTests
     public void Names_stay_inside_the_view_and_clear_of_the_buttons_the_user_and_each_other()
     {
         using var world = new AppWorld();
-        var page = new MapPage(_ => { });
-        var view = new MapPageView { visible = true };
-        page.Load(Html(page, view), "");
+        var (page, view) = LoadedPage();
         page.Evaluate($"window.onKestrelLocation && window.onKestrelLocation({N(Lng)},{N(Lat)},15,0,false,false);");
         var labels = page.PlaceLabels(view);
 
@@ -49,11 +48,37 @@ public class MapPageLabelTests
         }
     }
 
+    [Fact]
+    public void A_check_in_notice_goes_after_a_few_seconds_and_a_location_error_stays_until_a_position()
+    {
+        using var world = new AppWorld();
+        var (page, view) = LoadedPage();
+        page.Evaluate("window.onKestrelCheckInResult && window.onKestrelCheckInResult(true, \"城市广场\", \"\");");
+        Assert.Equal("城市广场 打卡成功", page.notice);
+        world.host.Advance(MapPage.CheckInNoticeSeconds + 0.5f);
+        page.Tick(view);
+        Assert.Null(page.notice);
+
+        page.Evaluate("window.onKestrelLocationError && window.onKestrelLocationError(\"定位失败\");");
+        world.host.Advance(30f);
+        page.Tick(view);
+        Assert.Equal("定位失败", page.notice);
+    }
+
+    // The page over the whole 750 x 1624 screen with the places above loaded.
+    static (MapPage page, MapPageView view) LoadedPage()
+    {
+        var page = new MapPage(_ => { });
+        var view = new MapPageView { visible = true };
+        page.Load(Html(view), "");
+        return (page, view);
+    }
+
     static SKRect Square(float x, float y, float r) => new(x - r, y - r, x + r, y + r);
 
     static string N(double v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    static string Html(MapPage page, MapPageView view)
+    static string Html(MapPageView view)
     {
         double k = 256 * Math.Pow(2, 15) / 360 * view.scale, cos = Math.Cos(Lat * Math.PI / 180);
         var lines = Places.Select((p, i) => string.Join("|", p.name,

@@ -85,7 +85,7 @@ public static class CheckinApiClient
     /// <summary>A fix of 100 m or better is trusted, and one without accuracy (0 or below); NaN is not.</summary>
     public static bool IsAccuracyTrusted(double accuracy) => accuracy <= 0 || accuracy <= UntrustedAccuracyMeters;
 
-    public static string? Truncate(string? text) => text == null || text.Length <= 300 ? text : text[..300] + "...";
+    public static string? Truncate(string? text) => text == null ? null : BackendCall.ForLog(text);
 
     public static string BuildUrl(string path) => BackendCall.Join(HttpConfig.BaseUrl, path, "/");
 
@@ -124,7 +124,7 @@ public static class CheckinApiClient
         }
         if (!CheckinCode.IsSuccess(envelope.code))
         {
-            Debug.LogWarning($"[Checkin] {method} {path} 业务失败: code={envelope.code}, message={envelope.message}");
+            Debug.LogWarning($"[Checkin] {method} {path} 业务失败: code={envelope.code}, message={BackendCall.ForLog(envelope.message)}");
             Deliver(onError, new CheckinError(envelope.code, envelope.message));
             yield break;
         }
@@ -146,10 +146,14 @@ public static class CheckinApiClient
             Deliver(onError, new CheckinError(CheckinCode.LocalPhotoRejected, "上传地址为空"));
             yield break;
         }
-        using var request = new WebRequest(presign.upload_url, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(photoBytes, mimeType));
+        using var request = BackendCall.PresignedPut(presign.upload_url, photoBytes, mimeType);
+        if (request == null)
+        {
+            Deliver(onError, new CheckinError(CheckinCode.LocalPhotoRejected, NetworkAddress.RefusedText));
+            yield break;
+        }
         request.timeout = UploadTimeoutSeconds;
         GameAnalyticsRequestContext.ApplyTo(request);
-        request.SetRequestHeader("Content-Type", mimeType);
         if (presign.required_headers != null)
             foreach (var (name, value) in presign.required_headers)
                 if (!string.IsNullOrWhiteSpace(name)) request.SetRequestHeader(name, value ?? "");

@@ -63,16 +63,18 @@ public static class CheckinTemplates
         HomeWidgets.At(panel.photoUserNameText.rectTransform, 1f, 0.5f, new Vector2(-28f, 0f));
 
         var completed = UIStyle.Rect("CompletedState", c, new Vector2(600f, 80f));
-        HomeWidgets.At(completed, 0.5f, 0f, new Vector2(0f, 230f));
+        // Clear of the photo frame above (its bottom is 310 up) and of the buttons below.
+        HomeWidgets.At(completed, 0.5f, 0f, new Vector2(0f, 196f));
         panel.completedStateRoot = completed.gameObject;
         var summaryCard = UIStyle.Panel("Image (6)", completed, new Vector2(560f, 72f), Color.white, 36f);
         panel.completedSummaryText = UIStyle.Label("Summary", summaryCard.rectTransform, "", 28f, UIStyle.Ink, new Vector2(540f, 60f), bold: true);
 
         panel.captureButton = UIStyle.PillButton("CaptureButton", c, new Vector2(150f, 150f), "拍", true);
-        HomeWidgets.At((RectTransform)panel.captureButton.transform, 0.5f, 0f, new Vector2(0f, 110f));
+        // The shutter, 取消 and 确认打卡 share one centre line, 104 up.
+        HomeWidgets.At((RectTransform)panel.captureButton.transform, 0.5f, 0f, new Vector2(0f, 29f));
         ((Image)panel.captureButton.targetGraphic!).color = UIStyle.Accent;
         panel.cancelButton = UIStyle.PillButton("CancelButton", c, new Vector2(180f, 80f), "取消", false);
-        HomeWidgets.At((RectTransform)panel.cancelButton.transform, 0f, 0f, new Vector2(40f, 60f));
+        HomeWidgets.At((RectTransform)panel.cancelButton.transform, 0f, 0f, new Vector2(40f, 64f));
         panel.completeButton = UIStyle.PillButton("CompleteButton", c, new Vector2(300f, 88f), "确认打卡", true);
         HomeWidgets.At((RectTransform)panel.completeButton.transform, 1f, 0f, new Vector2(-40f, 60f));
         panel.albumButton = UIStyle.PillButton("AlbumButton", c, new Vector2(180f, 72f), "相册选图", false);
@@ -125,7 +127,8 @@ public static class CheckinTemplates
         HomeWidgets.At(page.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
         panel.contentText = UIStyle.Label("Content", page.rectTransform, "", 30f, UIStyle.Ink, new Vector2(560f, 540f), TextAlignmentOptions.TopLeft);
         panel.continueButton = UIStyle.PillButton("StoryContinueButton", c, new Vector2(260f, 80f), "继续 ›", true);
-        HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 300f));
+        // Below the page (its bottom is 380 up), not touching it.
+        HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 250f));
         var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
         HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
         var optionPanel = options.gameObject.AddComponent<StoryOptionPanel>();

@@ -14,7 +14,6 @@ public static class AiDiaryApiClient
 {
     public const string Prefix = "/api/diary";
     public const int DefaultTimeoutSeconds = 20;
-    const int LogBodyLimit = 300;
 
     public static readonly JsonSerializerOptions SerializerSettings = new()
     {
@@ -123,7 +122,7 @@ public static class AiDiaryApiClient
         }
         if (!IsBusinessSuccess(envelope.code))
         {
-            Debug.LogWarning("[AiDiary] " + method + " " + path + " business failed: code=" + envelope.code + ", message=" + envelope.message);
+            Debug.LogWarning("[AiDiary] " + method + " " + path + " business failed: code=" + envelope.code + ", message=" + BackendCall.ForLog(envelope.message));
             Deliver(onError, new AiDiaryApiError(envelope.code, envelope.message));
             yield break;
         }
@@ -146,8 +145,7 @@ public static class AiDiaryApiClient
         BackendCall.Authorize(request, token.Trim());
     }
 
-    internal static string? Truncate(string? text) =>
-        text != null && text.Length > LogBodyLimit ? text[..LogBodyLimit] + "..." : text;
+    internal static string? Truncate(string? text) => text == null ? null : BackendCall.ForLog(text);
 
     static void Deliver<TArg>(Action<TArg>? callback, TArg value)
     {

@@ -42,7 +42,7 @@ public static class ApiCall
         {
             // The path only: a query may carry what the log must not hold.
             int query = endpoint.IndexOf('?');
-            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + error.Message);
+            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + BackendCall.ForLog(error.Message));
             Deliver(onError, error);
             yield break;
         }

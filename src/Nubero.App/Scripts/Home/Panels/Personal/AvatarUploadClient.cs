@@ -104,7 +104,7 @@ public class AvatarUploadClient : MonoBehaviour
         yield return RequestPresignUrl(mimeType, d => presignData = d, e => requestError = e);
         if (presignData == null)
         {
-            Fail("申请上传URL失败: " + requestError, "申请上传URL失败: " + requestError);
+            Fail("申请上传URL失败: " + BackendCall.ForLog(requestError), "申请上传URL失败: " + requestError);
             yield break;
         }
         if (imageData.Length > presignData.max_bytes)
@@ -127,7 +127,7 @@ public class AvatarUploadClient : MonoBehaviour
         yield return ConfirmAvatarUpload(etag, presignData.public_url, () => confirmSuccess = true, e => requestError = e);
         if (!confirmSuccess)
         {
-            Fail("后端确认失败: " + requestError, "头像应用失败: " + requestError);
+            Fail("后端确认失败: " + BackendCall.ForLog(requestError), "头像应用失败: " + requestError);
             yield break;
         }
         Log("[完成] 头像上传成功，公开URL: " + presignData.public_url);
@@ -167,9 +167,13 @@ public class AvatarUploadClient : MonoBehaviour
     public IEnumerator UploadToOSS(string uploadUrl, byte[] imageData, string mimeType, Dictionary<string, string>? requiredHeaders,
         Action<string>? onSuccess, Action<string>? onError)
     {
-        using var request = new WebRequest(uploadUrl, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(imageData, mimeType));
+        using var request = BackendCall.PresignedPut(uploadUrl, imageData, mimeType);
+        if (request == null)
+        {
+            onError?.Invoke(NetworkAddress.RefusedText);
+            yield break;
+        }
         request.timeout = uploadTimeoutSeconds;
-        request.SetRequestHeader("Content-Type", mimeType);
         if (requiredHeaders != null)
             foreach (var (name, value) in requiredHeaders)
                 if (!BackendCall.IsAuthorizationHeader(name)) request.SetRequestHeader(name, value ?? "");

@@ -44,7 +44,7 @@ public class AccountDeletionClient
         yield return request.SendWebRequest();
         string text = request.downloadHandler?.text ?? "";
         Debug.Log(string.Format("[AccountDeletion] HTTP {0}, result={1}, error={2}", request.responseCode, request.result, request.error));
-        Debug.Log("[AccountDeletion] Response: " + text);
+        Debug.Log("[AccountDeletion] Response: " + BackendCall.ForLog(text));
         var (reply, error) = Read(request.result == WebRequestResult.Success, request.error, text);
         if (reply != null) onSuccess?.Invoke(reply);
         else onError?.Invoke(error);
@@ -62,7 +62,7 @@ public class AccountDeletionClient
                 var reply = FieldJson.FromJson<DeleteResponse>(text);
                 if (reply == null) return (null, "响应解析失败");
                 reply.message ??= "";
-                Debug.Log(string.Format("[AccountDeletion] Parsed: code={0}, message={1}, deleted={2}", reply.code, reply.message, reply.data?.deleted ?? false));
+                Debug.Log(string.Format("[AccountDeletion] Parsed: code={0}, message={1}, deleted={2}", reply.code, BackendCall.ForLog(reply.message), reply.data?.deleted ?? false));
                 return (reply, "");
             }
             catch (Exception e)

@@ -20,7 +20,8 @@ public class PhoneChangeClient
     {
         var body = new JsonObject { ["phone_number"] = newPhone, ["code"] = code };
         runner.StartCoroutine(ApiCall.Send<JsonNode>(WebRequest.kHttpVerbPOST, ChangePath, body, false,
-            data => onChanged?.Invoke(data?["phone_number"]?.GetValue<string>() ?? newPhone),
+            // A reply without a readable number still means the change went through: the number asked for is held.
+            data => onChanged?.Invoke(data.GetString("phone_number") is { Length: > 0 } held ? held : newPhone),
             error => onError?.Invoke(error.Message)));
     }
 }
