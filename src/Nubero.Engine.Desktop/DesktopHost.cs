@@ -44,18 +44,41 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
+        // Without a GPU the GL driver is a CPU rasterizer (a shader compiler of tens of MB and a thread per core)
+        // copying a frame Skia already drew on the CPU: the frame goes to the window directly instead.
+        bool direct = !HasGpu();
+        if (direct) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("窗口系统初始化失败: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         window = SDL_CreateWindow(options.title, options.width, options.height, flags);
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
-        renderer = SDL_CreateRenderer(window, (Utf8String)null);
+        renderer = SDL_CreateRenderer(window, direct ? "software" : (Utf8String)null);
         if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
         vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
         if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
         rendererName = SDL_GetRendererName(renderer) ?? "";
-        Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}");
+        ReadRefreshRate();
+        Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}, 屏幕刷新 {(refreshRate > 0 ? $"{refreshRate:0.#} Hz" : "未知")}");
         UpdateSizes();
+    }
+
+    /// <summary>
+    /// False only where no GPU can be reached (Linux without a render node or vendor device); elsewhere, and
+    /// when SDL_RENDER_DRIVER names a renderer, SDL chooses as usual.
+    /// </summary>
+    static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER"))) return true;
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any())
+                || File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     void UpdateSizes()
@@ -102,9 +125,10 @@ public sealed unsafe class DesktopHost : IDisposable
             FrameRenderer.suspended = hidden;
             EngineRuntime.RunFrame(frames == 0 ? 1f / 60f : dt);
             ApplyWindowTitle();
+            if (!FrameRenderer.lastFrameKept) NoteDrawn(FrameRenderer.lastDrawnArea);
             if (!hidden && (!FrameRenderer.lastFrameKept || needPresent || frames == 0))
             {
-                Present();
+                Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
             }
             frames++;
@@ -119,10 +143,10 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
             }
             if (options.quitAfterSeconds > 0 && now >= options.quitAfterSeconds) break;
-            if (!memoryReported && now >= 20.0)
+            if (memoryReports < MemoryReportTimes.Length && now >= MemoryReportTimes[memoryReports])
             {
-                // Once at rest after start: where the resident memory goes.
-                memoryReported = true;
+                // At rest after start, and again after a sign-in: where the resident memory goes.
+                memoryReports++;
                 Debug.Log(MemoryReport.Text());
             }
             Pace(frameStart);
@@ -139,6 +163,8 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         int fps = Application.targetFrameRate;
         double target = hidden ? 0.1 : fps > 0 ? 1.0 / fps : 1.0 / 60.0;
+        // Frames faster than the display refreshes are never seen (a virtual screen's vsync may not wait).
+        if (refreshRate > 0) target = Math.Max(target, 1.0 / refreshRate);
         double left = target - (now - frameStart);
         if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
     }
@@ -146,7 +172,27 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Whether the display's vsync paces the presents.</summary>
     public bool vsync { get; }
 
-    bool hidden, needPresent, memoryReported;
+    /// <summary>Refreshes a second of the display the window is on (0 when it does not say).</summary>
+    public float refreshRate { get; private set; }
+
+    void ReadRefreshRate()
+    {
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+        refreshRate = mode != null && mode->refresh_rate > 0 ? mode->refresh_rate : 0f;
+    }
+
+    // The frame surface's pixels drawn since the last present: only they go into the texture.
+    SKRectI drawnSincePresent;
+
+    void NoteDrawn(SKRectI area)
+    {
+        if (area.IsEmpty) return;
+        drawnSincePresent = drawnSincePresent.IsEmpty ? area : SKRectI.Union(drawnSincePresent, area);
+    }
+
+    static readonly double[] MemoryReportTimes = { 20.0, 60.0 };
+    bool hidden, needPresent;
+    int memoryReports;
 
     string? shownTitle;
 
@@ -205,6 +251,9 @@ public sealed unsafe class DesktopHost : IDisposable
                     needPresent = true;
                     UpdateSizes();
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                    ReadRefreshRate();
+                    break;
                 case SDL_EventType.SDL_EVENT_LOW_MEMORY:
                     Application.RaiseLowMemory();
                     break;
@@ -215,27 +264,43 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Uploads the frame surface to the window and shows it.</summary>
-    public void Present()
+    public void Present() => Present(null);
+
+    /// <summary>
+    /// Uploads the pixels of <paramref name="changed"/> (null: all of them) to the window's texture and shows it.
+    /// An opaque frame covers the window, so it replaces what is there instead of being blended over a clear.
+    /// </summary>
+    void Present(SKRectI? changed)
     {
         var surface = frameSurface?.Invoke();
-        SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
-        SDL_RenderClear(renderer);
-        if (surface != null)
+        var pixmap = surface?.PeekPixels();
+        bool opaque = FrameRenderer.clearColor.a >= 1f;
+        if (pixmap == null || !opaque)
         {
-            var pixmap = surface.PeekPixels();
-            if (pixmap != null)
-            {
-                EnsureTexture(pixmap.Width, pixmap.Height);
-                SDL_UpdateTexture(texture, null, pixmap.GetPixels(), pixmap.RowBytes);
-                SDL_RenderTexture(renderer, texture, null, null);
-            }
+            SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
+            SDL_RenderClear(renderer);
         }
+        if (pixmap != null)
+        {
+            var all = new SKRectI(0, 0, pixmap.Width, pixmap.Height);
+            var area = EnsureTexture(pixmap.Width, pixmap.Height) || changed is not { } c ? all : SKRectI.Intersect(c, all);
+            if (!area.IsEmpty)
+            {
+                var rect = new SDL_Rect { x = area.Left, y = area.Top, w = area.Width, h = area.Height };
+                var first = pixmap.GetPixels() + area.Top * pixmap.RowBytes + area.Left * pixmap.BytesPerPixel;
+                SDL_UpdateTexture(texture, &rect, first, pixmap.RowBytes);
+            }
+            SDL_SetTextureBlendMode(texture, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_RenderTexture(renderer, texture, null, null);
+        }
+        drawnSincePresent = SKRectI.Empty;
         SDL_RenderPresent(renderer);
     }
 
-    void EnsureTexture(int w, int h)
+    /// <summary>Makes the texture the frame's size; true when it was made anew (it holds nothing yet).</summary>
+    bool EnsureTexture(int w, int h)
     {
-        if (texture != null && w == textureWidth && h == textureHeight) return;
+        if (texture != null && w == textureWidth && h == textureHeight) return false;
         if (texture != null) SDL_DestroyTexture(texture);
         // Skia's native 32-bit order on little-endian machines is BGRA in memory.
         var format = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
@@ -244,6 +309,7 @@ public sealed unsafe class DesktopHost : IDisposable
         texture = SDL_CreateTexture(renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
         textureWidth = w;
         textureHeight = h;
+        return true;
     }
 
     /// <summary>Writes the last drawn frame as PNG.</summary>

@@ -28,6 +28,16 @@ public abstract class Texture : EngineObject, IDisposable
         return (count, bytes);
     }
 
+    /// <summary>The <paramref name="n"/> live textures that take the most memory, largest first.</summary>
+    internal static List<Texture> Largest(int n)
+    {
+        var all = new List<Texture>();
+        foreach (var (t, _) in live)
+            if (!t.destroyed && t.estimatedBytes > 0) all.Add(t);
+        all.Sort((a, b) => b.estimatedBytes.CompareTo(a.estimatedBytes));
+        return all.GetRange(0, Math.Min(n, all.Count));
+    }
+
     public abstract int width { get; }
     public abstract int height { get; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;

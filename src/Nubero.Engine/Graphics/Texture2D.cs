@@ -6,7 +6,8 @@ namespace Nubero.Engine;
 /// <summary>
 /// A texture with CPU-side pixels (RGBA, row 0 at the bottom as the engine's pixel APIs expect). Pixel
 /// writes take effect for drawing after <see cref="Apply"/>. RGB24 textures keep every pixel opaque; the other
-/// formats are kept as RGBA.
+/// formats are kept as RGBA. A texture filled from premultiplied pixels (a decoded file, a drawing) lets its CPU
+/// copy go once the drawing copy is made and reads it back from there, exactly, when it is read again.
 /// </summary>
 public class Texture2D : Texture
 {
@@ -14,6 +15,11 @@ public class Texture2D : Texture
     Color32[] pixels;
     SKImage? image;
     bool imageDirty = true;
+    // The pixels are the unpremultiplied reading of premultiplied 8-bit ones, so the drawing copy gives them back
+    // bit for bit; cleared by every write that could store what premultiplying loses.
+    bool premulSource;
+    // The CPU copy was let go; the drawing copy holds the same pixels.
+    bool pixelsReleased;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -42,7 +48,10 @@ public class Texture2D : Texture
     {
         if (width <= 0 || height <= 0 || destroyed) return false;
         w = width; h = height; format = fmt;
-        pixels = new Color32[width * height];
+        // Same size: the array is cleared in place rather than left to the collector's large-object heap.
+        if (pixels.Length == width * height) pixels.AsSpan().Clear();
+        else pixels = new Color32[width * height];
+        premulSource = pixelsReleased = false;
         if (fmt == TextureFormat.RGB24) pixels.AsSpan().Fill(new Color32(0, 0, 0, 255));
         isReadable = true;
         MarkDirty();
@@ -51,9 +60,44 @@ public class Texture2D : Texture
 
     bool CanRead()
     {
-        if (isReadable) return true;
-        Debug.LogError($"[Texture2D] 纹理不可读: {name}");
-        return false;
+        if (!isReadable)
+        {
+            Debug.LogError($"[Texture2D] 纹理不可读: {name}");
+            return false;
+        }
+        if (pixelsReleased) RestorePixels();
+        return true;
+    }
+
+    bool CanWrite()
+    {
+        if (!CanRead()) return false;
+        premulSource = false;
+        return true;
+    }
+
+    /// <summary>The CPU copy again, read back from the drawing copy that took its place.</summary>
+    void RestorePixels()
+    {
+        pixelsReleased = false;
+        pixels = new Color32[w * h];
+        var drawn = image;
+        if (drawn == null || !ReadTopDown((info, p, stride) => drawn.ReadPixels(info, p, stride, 0, 0)))
+            Debug.LogError($"[Texture2D] 像素读回失败: {name}");
+    }
+
+    /// <summary>Fills the pixels from a reading as unpremultiplied RGBA rows top to bottom (Skia's order).</summary>
+    bool ReadTopDown(Func<SKImageInfo, IntPtr, int, bool> read)
+    {
+        // Passes through native memory: a large managed buffer would only grow the collector's large-object heap.
+        using var top = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        int stride = w * 4, topStride = top.RowBytes;
+        if (!read(top.Info, top.GetPixels(), topStride)) return false;
+        var src = top.GetPixelSpan();
+        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
+        for (int y = 0; y < h; y++)
+            src.Slice(y * topStride, stride).CopyTo(dst.Slice((h - 1 - y) * stride, stride));
+        return true;
     }
 
     public Color32[] GetPixels32() => CanRead() ? (Color32[])pixels.Clone() : Array.Empty<Color32>();
@@ -134,7 +178,7 @@ public class Texture2D : Texture
 
     public void SetPixel(int x, int y, Color c)
     {
-        if (!CanRead() || (uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        if (!CanWrite() || (uint)x >= (uint)w || (uint)y >= (uint)h) return;
         pixels[y * w + x] = Store(c);
     }
 
@@ -142,7 +186,7 @@ public class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != w * h) throw new ArgumentException($"Expected {w * h} pixels, got {colors.Length}.");
-        if (!CanRead()) return;
+        if (!CanWrite()) return;
         Array.Copy(colors, pixels, colors.Length);
         if (format == TextureFormat.RGB24) ForceOpaque(pixels);
     }
@@ -151,7 +195,7 @@ public class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != w * h) throw new ArgumentException($"Expected {w * h} pixels, got {colors.Length}.");
-        if (!CanRead()) return;
+        if (!CanWrite()) return;
         for (int i = 0; i < colors.Length; i++) pixels[i] = Store(colors[i]);
     }
 
@@ -160,7 +204,7 @@ public class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length < blockWidth * blockHeight) throw new ArgumentException($"Expected {blockWidth * blockHeight} pixels, got {colors.Length}.");
-        if (!CanRead()) return;
+        if (!CanWrite()) return;
         for (int row = 0; row < blockHeight; row++)
         {
             int ty = y + row;
@@ -187,7 +231,7 @@ public class Texture2D : Texture
     }
 
     /// <summary>Direct access to the pixel buffer (row 0 at the bottom); call <see cref="Apply"/> after writing.</summary>
-    public Span<Color32> GetPixelSpan() => CanRead() ? pixels : Span<Color32>.Empty;
+    public Span<Color32> GetPixelSpan() => CanWrite() ? pixels : Span<Color32>.Empty;
 
     /// <summary>The pixels as bytes in the texture's format (RGBA or RGB), rows from the bottom.</summary>
     public byte[] GetRawTextureData()
@@ -205,7 +249,7 @@ public class Texture2D : Texture
     /// <summary>Fills the pixels from bytes laid out as <see cref="GetRawTextureData"/> gives them; false when the length does not fit.</summary>
     public bool LoadRawTextureData(ReadOnlySpan<byte> data)
     {
-        if (!CanRead()) return false;
+        if (!CanWrite()) return false;
         int bpp = format == TextureFormat.RGB24 ? 3 : 4;
         if (data.Length != pixels.Length * bpp)
         {
@@ -239,7 +283,8 @@ public class Texture2D : Texture
     void MarkDirty()
     {
         FrameDirty.Touch();
-        if (isReadable) imageDirty = true;
+        // A released copy has had no write since the drawing copy was made from it.
+        if (isReadable && !pixelsReleased) imageDirty = true;
     }
 
     public override SKImage? GetSkiaImage()
@@ -248,23 +293,29 @@ public class Texture2D : Texture
         if (!imageDirty && image != null) return image;
         if (!isReadable) return image;
         image?.Dispose();
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bytes = new byte[w * h * 4];
+        // The flipped copy lives in native memory, freed at once (see ReadTopDown).
+        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         var src = MemoryMarshal.AsBytes(pixels.AsSpan());
-        int stride = w * 4;
+        var rows = straight.GetPixelSpan();
+        int stride = w * 4, straightStride = straight.RowBytes;
         // Skia rows run top to bottom; ours bottom to top.
         for (int y = 0; y < h; y++)
-            src.Slice((h - 1 - y) * stride, stride).CopyTo(bytes.AsSpan(y * stride, stride));
+            src.Slice((h - 1 - y) * stride, stride).CopyTo(rows.Slice(y * straightStride, stride));
         // Skia draws premultiplied pixels in the platform's byte order several times faster, so convert once here.
-        using (var straight = SKImage.FromPixelCopy(info, bytes))
+        using (var straightPixels = straight.PeekPixels())
         {
             var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
             using var bitmap = new SKBitmap(drawInfo);
-            image = straight.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
+            image = straightPixels.ReadPixels(drawInfo, bitmap.GetPixels(), bitmap.RowBytes, 0, 0)
                 ? SKImage.FromPixelCopy(drawInfo, bitmap.GetPixels(), bitmap.RowBytes)
-                : SKImage.FromPixelCopy(info, bytes);
+                : SKImage.FromPixelCopy(straight.Info, straight.GetPixels(), straightStride);
         }
         imageDirty = false;
+        if (premulSource)
+        {
+            pixels = Array.Empty<Color32>();
+            pixelsReleased = true;
+        }
         return image;
     }
 
@@ -291,18 +342,10 @@ public class Texture2D : Texture
     {
         if (destroyed) return;
         Reinitialize(pixmap.Width, pixmap.Height, format == TextureFormat.RGB24 ? TextureFormat.RGB24 : TextureFormat.RGBA32);
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
-        int stride = w * 4;
-        var top = new byte[dst.Length];
-        unsafe
-        {
-            fixed (byte* p = top)
-                if (!pixmap.ReadPixels(info, (IntPtr)p, stride, 0, 0)) throw new InvalidOperationException("Pixel conversion failed.");
-        }
-        for (int y = 0; y < h; y++)
-            top.AsSpan(y * stride, stride).CopyTo(dst.Slice((h - 1 - y) * stride, stride));
+        if (!ReadTopDown((info, p, stride) => pixmap.ReadPixels(info, p, stride, 0, 0))) throw new InvalidOperationException("Pixel conversion failed.");
         if (format == TextureFormat.RGB24) ForceOpaque(pixels);
+        premulSource = pixmap.ColorType is SKColorType.Rgba8888 or SKColorType.Bgra8888
+            && pixmap.AlphaType is SKAlphaType.Premul or SKAlphaType.Opaque;
         MarkDirty();
     }
 
@@ -331,7 +374,7 @@ public class Texture2D : Texture
             Debug.LogError("[Texture2D] ReadPixels: 没有活动的渲染纹理");
             return;
         }
-        if (!CanRead()) return;
+        if (!CanWrite()) return;
         int sx = (int)MathF.Round(source.x), sy = (int)MathF.Round(source.y);
         int sw = (int)MathF.Round(source.width), sh = (int)MathF.Round(source.height);
         // Clip to both the render texture and this texture.
@@ -373,5 +416,6 @@ public class Texture2D : Texture
         pixels = Array.Empty<Color32>();
         isReadable = false;
         imageDirty = false;
+        premulSource = pixelsReleased = false;
     }
 }

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Nubero.Engine.Tests;
 
 [Collection(EngineStaticsCollection.Name)]
@@ -47,6 +49,68 @@ public sealed class TextureTests
         EngineObject.DestroyImmediate(t);
         Assert.Null(t.GetSkiaImage());
         Assert.Equal(0, t.estimatedBytes);
+    }
+
+    /// <summary>A premultiplied bitmap with every colour value at every alpha it can have (value at most alpha).</summary>
+    static SKBitmap EveryPremultipliedPixel(SKAlphaType alphaType = SKAlphaType.Premul)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(256, 257, SKColorType.Rgba8888, alphaType));
+        for (int a = 0; a < 256; a++)
+            for (int v = 0; v < 257; v++)
+            {
+                int c = alphaType == SKAlphaType.Premul ? Math.Min(v, a) : v % 256;
+                bmp.SetPixel(a, v, new SKColor((byte)c, (byte)(c / 2), (byte)(a - c), (byte)a));
+            }
+        return bmp;
+    }
+
+    [Theory]
+    [InlineData(SKAlphaType.Premul, true)]
+    [InlineData(SKAlphaType.Unpremul, false)]
+    public void A_texture_of_premultiplied_pixels_keeps_one_copy_once_drawn_and_reads_back_the_same_pixels(SKAlphaType source, bool released)
+    {
+        using var bmp = EveryPremultipliedPixel(source);
+        var t = new Texture2D(1, 1);
+        t.CopyFrom(bmp);
+        t.Apply();
+        var before = t.GetPixels32();
+        long one = 256L * 257 * 4;
+        var drawn = t.GetSkiaImage();
+        Assert.Equal(released ? one : 2 * one, t.estimatedBytes);
+
+        // Reading brings the CPU copy back bit for bit and leaves the drawing copy as it was.
+        Assert.Equal(before, t.GetPixels32());
+        Assert.Equal(2 * one, t.estimatedBytes);
+        Assert.Same(drawn, t.GetSkiaImage());
+
+        // A write after that is drawn, and no longer dropped (it could hold what premultiplying loses).
+        t.SetPixel(3, 4, new Color32(200, 0, 0, 0));
+        t.Apply();
+        Assert.NotSame(drawn, t.GetSkiaImage());
+        Assert.Equal(2 * one, t.estimatedBytes);
+        Assert.Equal(new Color32(200, 0, 0, 0), (Color32)t.GetPixel(3, 4));
+        EngineObject.DestroyImmediate(t);
+    }
+
+    [Fact]
+    public void A_released_texture_draws_and_encodes_as_before_and_takes_writes_through_its_span()
+    {
+        using var bmp = EveryPremultipliedPixel();
+        var kept = new Texture2D(1, 1);
+        kept.CopyFrom(bmp);
+        kept.GetPixelSpan(); // a span handed out: the copy stays
+        var released = new Texture2D(1, 1);
+        released.CopyFrom(bmp);
+        released.GetSkiaImage();
+        Assert.True(released.estimatedBytes < kept.GetSkiaImage()!.Width * 257L * 8);
+
+        Assert.Equal(kept.EncodeToPNG(), released.EncodeToPNG());
+        released.GetPixelSpan()[0] = new Color32(1, 2, 3, 4);
+        released.Apply();
+        Assert.Equal(new Color32(1, 2, 3, 4), released.GetPixels32()[0]);
+        Assert.NotEqual(kept.EncodeToPNG(), released.EncodeToPNG());
+        EngineObject.DestroyImmediate(kept);
+        EngineObject.DestroyImmediate(released);
     }
 
     [Fact]
