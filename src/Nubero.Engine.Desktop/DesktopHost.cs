@@ -58,7 +58,8 @@ public sealed unsafe class DesktopHost : IDisposable
         vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
         if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
         rendererName = SDL_GetRendererName(renderer) ?? "";
-        Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}");
+        ReadRefreshRate();
+        Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}, 屏幕刷新 {(refreshRate > 0 ? $"{refreshRate:0.#} Hz" : "未知")}");
         UpdateSizes();
     }
 
@@ -124,9 +125,10 @@ public sealed unsafe class DesktopHost : IDisposable
             FrameRenderer.suspended = hidden;
             EngineRuntime.RunFrame(frames == 0 ? 1f / 60f : dt);
             ApplyWindowTitle();
+            if (!FrameRenderer.lastFrameKept) NoteDrawn(FrameRenderer.lastDrawnArea);
             if (!hidden && (!FrameRenderer.lastFrameKept || needPresent || frames == 0))
             {
-                Present();
+                Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
             }
             frames++;
@@ -161,12 +163,32 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         int fps = Application.targetFrameRate;
         double target = hidden ? 0.1 : fps > 0 ? 1.0 / fps : 1.0 / 60.0;
+        // Frames faster than the display refreshes are never seen (a virtual screen's vsync may not wait).
+        if (refreshRate > 0) target = Math.Max(target, 1.0 / refreshRate);
         double left = target - (now - frameStart);
         if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
     }
 
     /// <summary>Whether the display's vsync paces the presents.</summary>
     public bool vsync { get; }
+
+    /// <summary>Refreshes a second of the display the window is on (0 when it does not say).</summary>
+    public float refreshRate { get; private set; }
+
+    void ReadRefreshRate()
+    {
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+        refreshRate = mode != null && mode->refresh_rate > 0 ? mode->refresh_rate : 0f;
+    }
+
+    // The frame surface's pixels drawn since the last present: only they go into the texture.
+    SKRectI drawnSincePresent;
+
+    void NoteDrawn(SKRectI area)
+    {
+        if (area.IsEmpty) return;
+        drawnSincePresent = drawnSincePresent.IsEmpty ? area : SKRectI.Union(drawnSincePresent, area);
+    }
 
     static readonly double[] MemoryReportTimes = { 20.0, 60.0 };
     bool hidden, needPresent;
@@ -229,6 +251,9 @@ public sealed unsafe class DesktopHost : IDisposable
                     needPresent = true;
                     UpdateSizes();
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                    ReadRefreshRate();
+                    break;
                 case SDL_EventType.SDL_EVENT_LOW_MEMORY:
                     Application.RaiseLowMemory();
                     break;
@@ -239,27 +264,43 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Uploads the frame surface to the window and shows it.</summary>
-    public void Present()
+    public void Present() => Present(null);
+
+    /// <summary>
+    /// Uploads the pixels of <paramref name="changed"/> (null: all of them) to the window's texture and shows it.
+    /// An opaque frame covers the window, so it replaces what is there instead of being blended over a clear.
+    /// </summary>
+    void Present(SKRectI? changed)
     {
         var surface = frameSurface?.Invoke();
-        SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
-        SDL_RenderClear(renderer);
-        if (surface != null)
+        var pixmap = surface?.PeekPixels();
+        bool opaque = FrameRenderer.clearColor.a >= 1f;
+        if (pixmap == null || !opaque)
         {
-            var pixmap = surface.PeekPixels();
-            if (pixmap != null)
-            {
-                EnsureTexture(pixmap.Width, pixmap.Height);
-                SDL_UpdateTexture(texture, null, pixmap.GetPixels(), pixmap.RowBytes);
-                SDL_RenderTexture(renderer, texture, null, null);
-            }
+            SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
+            SDL_RenderClear(renderer);
         }
+        if (pixmap != null)
+        {
+            var all = new SKRectI(0, 0, pixmap.Width, pixmap.Height);
+            var area = EnsureTexture(pixmap.Width, pixmap.Height) || changed is not { } c ? all : SKRectI.Intersect(c, all);
+            if (!area.IsEmpty)
+            {
+                var rect = new SDL_Rect { x = area.Left, y = area.Top, w = area.Width, h = area.Height };
+                var first = pixmap.GetPixels() + area.Top * pixmap.RowBytes + area.Left * pixmap.BytesPerPixel;
+                SDL_UpdateTexture(texture, &rect, first, pixmap.RowBytes);
+            }
+            SDL_SetTextureBlendMode(texture, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_RenderTexture(renderer, texture, null, null);
+        }
+        drawnSincePresent = SKRectI.Empty;
         SDL_RenderPresent(renderer);
     }
 
-    void EnsureTexture(int w, int h)
+    /// <summary>Makes the texture the frame's size; true when it was made anew (it holds nothing yet).</summary>
+    bool EnsureTexture(int w, int h)
     {
-        if (texture != null && w == textureWidth && h == textureHeight) return;
+        if (texture != null && w == textureWidth && h == textureHeight) return false;
         if (texture != null) SDL_DestroyTexture(texture);
         // Skia's native 32-bit order on little-endian machines is BGRA in memory.
         var format = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
@@ -268,6 +309,7 @@ public sealed unsafe class DesktopHost : IDisposable
         texture = SDL_CreateTexture(renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
         textureWidth = w;
         textureHeight = h;
+        return true;
     }
 
     /// <summary>Writes the last drawn frame as PNG.</summary>

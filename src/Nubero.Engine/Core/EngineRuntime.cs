@@ -337,7 +337,11 @@ public static class EngineRuntime
             // Rows are most often taken off the end of a long list: look from there.
             int at = parent.children.LastIndexOf(go.transform);
             FrameDirty.Children(parent, Math.Max(at, 0));
-            if (at >= 0) parent.children.RemoveAt(at);
+            if (at >= 0)
+            {
+                parent.children.RemoveAt(at);
+                parent.KidLeft(go.transform);
+            }
             NotifyChildrenChanged(parent);
         }
         else

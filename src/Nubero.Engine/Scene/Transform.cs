@@ -239,6 +239,7 @@ public class Transform : Component
             int at = (uint)drawIndex < (uint)siblings.Count && ReferenceEquals(siblings[drawIndex], this) ? drawIndex : siblings.IndexOf(this);
             FrameDirty.Children(oldParent, at);
             siblings.RemoveAt(at);
+            oldParent.KidLeft(this);
         }
         else
         {
@@ -252,6 +253,7 @@ public class Transform : Component
             FrameDirty.Children(newParent, newParent.children.Count);
             drawIndex = newParent.children.Count;
             newParent.children.Add(this);
+            newParent.KidJoined(this);
             go.SetSceneRecursive(newParent.gameObject.sceneData);
         }
         else
@@ -277,6 +279,12 @@ public class Transform : Component
         if (oldParent != null) EngineRuntime.NotifyChildrenChanged(oldParent);
         if (newParent != null) EngineRuntime.NotifyChildrenChanged(newParent);
     }
+
+    /// <summary>Called on a parent right after <paramref name="child"/> was added to its children.</summary>
+    internal virtual void KidJoined(Transform child) { }
+
+    /// <summary>Called on a parent right after <paramref name="child"/> was taken off its children.</summary>
+    internal virtual void KidLeft(Transform child) { }
 
     /// <summary>Hook for subclasses that keep placement relative to the parent.</summary>
     protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
@@ -347,9 +355,11 @@ public class Transform : Component
         {
             int i = parentValue.children.IndexOf(old);
             parentValue.children[i] = this;
+            parentValue.KidLeft(old);
+            parentValue.KidJoined(this);
             FrameDirty.Children(parentValue, i);
         }
-        foreach (var c in old.children) { children.Add(c); c.parentValue = this; }
+        foreach (var c in old.children) { children.Add(c); c.parentValue = this; KidJoined(c); }
         old.children.Clear();
         localPos = old.localPos;
         localRot = old.localRot;

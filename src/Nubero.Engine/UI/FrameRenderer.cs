@@ -61,8 +61,9 @@ public static class FrameRenderer
     static SKImage? underlay;
     static SKRectI underlayArea;
     static int underlayBefore = -1;
-    static int sequence, skipBefore = -1, maskLayers;
-    static bool recordUnderlay, inFrame;
+    static Graphic? underlayFirst;
+    static int sequence, maskLayers;
+    static bool recordUnderlay, inFrame, skipping, missedUnderlayEnd;
     static readonly HashSet<Graphic> redrawnNow = new();
     static int lastSignature;
 
@@ -127,10 +128,14 @@ public static class FrameRenderer
         }
         lastFrameKept = false;
         var area = new SKRectI(0, 0, info.Width, info.Height);
-        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height) is { } damage) area = damage;
+        var steady = area;
+        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height, out steady) is { } damage) area = damage;
         var c = s.Canvas;
         int save = c.Save();
         partialFrame = area.Width < info.Width || area.Height < info.Height;
+        // Without a kept underlay that holds this frame's area, the steadier area is drawn and kept, so the
+        // next frames (whose drawn area moves with a pose) can draw over it.
+        if (partialFrame && !UnderlayHolds(Outer(area, info.Width, info.Height))) area = steady;
         // Blurs near the area's edge need what lies around it: a ring is drawn too, then put back as it was.
         (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips)? ring = partialFrame ? Ring(s, area, info.Width, info.Height) : null;
         if (partialFrame) c.ClipRect(ring!.Value.outer);
@@ -141,10 +146,11 @@ public static class FrameRenderer
         try { Render(c, info.Width, info.Height); }
         finally
         {
+            missedUnderlayEnd = skipping;
+            skipping = false;
             inFrame = false;
             c.RestoreToCount(save);
             partialFrame = false;
-            skipBefore = -1;
             recordUnderlay = false;
             redrawnNow.Clear();
             if (ring is { } rr)
@@ -154,6 +160,15 @@ public static class FrameRenderer
                     pixels.Dispose();
                 }
         }
+        if (missedUnderlayEnd)
+        {
+            // The graphic the underlay stops at was not reached (hidden under a mask): draw the frame whole.
+            missedUnderlayEnd = false;
+            DropUnderlay();
+            FrameDirty.Touch();
+            RenderFrame();
+            return;
+        }
         lastDrawnArea = area;
         s.Flush();
         lastDrawnSurface = s;
@@ -161,12 +176,13 @@ public static class FrameRenderer
         framesDrawn++;
     }
 
-    const int ringWidth = 48;
+    // As far as a soft shadow's blur reaches (80 reference units, at most as many pixels).
+    const int ringWidth = 80;
 
     /// <summary>Decides whether this frame draws over the kept underlay, records one, or neither (a whole frame).</summary>
     static void PrepareUnderlay(SKRectI? outer)
     {
-        skipBefore = -1;
+        skipping = false;
         recordUnderlay = false;
         redrawnNow.Clear();
         if (outer is not { } area)
@@ -174,37 +190,50 @@ public static class FrameRenderer
             DropUnderlay();
             return;
         }
-        foreach (var g in FrameDirty.redrawnGraphics) if (g != null && !g.destroyed) redrawnNow.Add(g);
-        if (underlay != null && underlayArea == area)
+        if (UnderlayHolds(area))
         {
-            bool above = true;
-            foreach (var g in redrawnNow)
-            {
-                var cr = g.canvasRenderer;
-                // Each changed graphic was drawn last time above the kept picture, so the picture holds none of them.
-                if (cr.lastDrawnSerial != drawSerial || cr.lastSequence < underlayBefore) { above = false; break; }
-            }
-            if (above)
-            {
-                skipBefore = underlayBefore;
-                return;
-            }
+            skipping = true;
+            return;
         }
         DropUnderlay();
+        foreach (var g in FrameDirty.redrawnGraphics) if (g != null && !g.destroyed) redrawnNow.Add(g);
         underlayArea = area;
         recordUnderlay = redrawnNow.Count > 0;
     }
+
+    /// <summary>
+    /// Whether the kept underlay covers <paramref name="outer"/> and holds none of the graphics that changed:
+    /// each was drawn last frame above the graphic the underlay stops at, which changes still (so it is drawn).
+    /// </summary>
+    static bool UnderlayHolds(SKRectI outer)
+    {
+        var first = underlayFirst;
+        if (underlay == null || first == null || first.destroyed || !first.isActiveAndEnabled || !underlayArea.Contains(outer)) return false;
+        bool firstChanged = false;
+        foreach (var g in FrameDirty.redrawnGraphics)
+        {
+            if (g == null || g.destroyed) continue;
+            var cr = g.canvasRenderer;
+            if (cr.lastDrawnSerial != drawSerial || cr.lastSequence < underlayBefore) return false;
+            if (ReferenceEquals(g, first)) firstChanged = true;
+        }
+        return firstChanged;
+    }
+
+    static SKRectI Outer(SKRectI area, int width, int height) =>
+        SKRectI.Intersect(SKRectI.Inflate(area, ringWidth, ringWidth), new SKRectI(0, 0, width, height));
 
     static void DropUnderlay()
     {
         underlay?.Dispose();
         underlay = null;
+        underlayFirst = null;
         underlayBefore = -1;
     }
 
     static (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips) Ring(SKSurface s, SKRectI area, int width, int height)
     {
-        var outer = SKRectI.Intersect(SKRectI.Inflate(area, ringWidth, ringWidth), new SKRectI(0, 0, width, height));
+        var outer = Outer(area, width, height);
         var strips = new List<(SKRectI, SKImage)>(4);
         Span<SKRectI> parts = stackalloc SKRectI[]
         {
@@ -220,26 +249,39 @@ public static class FrameRenderer
     /// The device pixels the changed graphics covered when last drawn and cover now, or null when the whole
     /// frame must be drawn (a graphic through a camera, or nearly the whole screen).
     /// </summary>
-    static SKRectI? Damage(int width, int height)
+    static SKRectI? Damage(int width, int height, out SKRectI steady)
     {
+        var screen = new SKRectI(0, 0, width, height);
+        steady = screen;
         foreach (var cv in Canvas.enabledCanvases)
             if (cv && cv.isActiveAndEnabled && cv.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay) return null;
         screenHeight = height;
         drawCamera = null;
         var d = SubtreeBounds.none;
+        var whole = SubtreeBounds.none;
         foreach (var g in FrameDirty.redrawnGraphics)
         {
             if (g == null || g.destroyed) continue;
             var cr = g.canvasRenderer;
             if (cr.lastDrawnSerial >= fullSerial) d = SubtreeBounds.Union(d, cr.lastDeviceBounds);
-            if (g.isActiveAndEnabled) d = SubtreeBounds.Union(d, DeviceBounds(MatrixOf(g.transform), SubtreeBounds.GraphicBounds(g)));
+            if (!g.isActiveAndEnabled) continue;
+            var m = MatrixOf(g.transform);
+            bool effects = HasEffects(g);
+            d = SubtreeBounds.Union(d, DeviceBounds(m, RedrawBounds(g, effects)));
+            // Where the graphic may draw at all (a skeleton's whole rect): the area an underlay is kept for.
+            whole = SubtreeBounds.Union(whole, DeviceBounds(m, effects ? SubtreeBounds.GraphicBounds(g) : UIMath.ToSkia(g.DrawBounds())));
         }
-        if (d.Left > d.Right) return SKRectI.Empty;
-        // Antialiased edges reach a pixel past the bounds.
-        var r = SKRectI.Intersect(SKRectI.Ceiling(new SKRect(d.Left - 2, d.Top - 2, d.Right + 2, d.Bottom + 2)), new SKRectI(0, 0, width, height));
+        if (d.Left > d.Right) { steady = SKRectI.Empty; return SKRectI.Empty; }
+        var r = Pixels(d, screen);
         if ((long)r.Width * r.Height * 10 > (long)width * height * 9) return null;
+        steady = whole.Left > whole.Right ? r : SKRectI.Union(r, Pixels(whole, screen));
+        if ((long)steady.Width * steady.Height * 10 > (long)width * height * 9) steady = r;
         return r;
     }
+
+    // Antialiased edges reach a pixel past the bounds.
+    static SKRectI Pixels(SKRect d, SKRectI screen) =>
+        SKRectI.Intersect(SKRectI.Ceiling(new SKRect(d.Left - 2, d.Top - 2, d.Right + 2, d.Bottom + 2)), screen);
 
     /// <summary>The settings a frame depends on that are not tracked by change: screen, clear colour, cameras, canvas order.</summary>
     static int Signature(int width, int height)
@@ -284,7 +326,7 @@ public static class FrameRenderer
         canvas.ResetMatrix();
         sequence = 0;
         maskLayers = 0;
-        if (skipBefore >= 0 && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top);
+        if (skipping && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top);
         else
         {
             canvas.Clear(UIMath.ToSkia(clearColor));
@@ -447,11 +489,17 @@ public static class FrameRenderer
     static void DrawGraphic(SKCanvas canvas, Graphic g, float alpha, SKMatrix matrix, bool effects, SKRect deviceClip)
     {
         var cr = g.canvasRenderer;
+        // The kept underlay holds everything drawn before the graphic it stops at.
+        if (skipping && ReferenceEquals(g, underlayFirst))
+        {
+            skipping = false;
+            underlayBefore = sequence;
+        }
         if (cr.cull) { cr.absoluteDepth = -1; return; }
         float a = alpha * cr.GetAlpha();
         var tint = cr.GetColor();
         if (cr.cullTransparentMesh && a * tint.a <= 0f) { cr.absoluteDepth = -1; return; }
-        var device = DeviceBounds(matrix, effects ? SubtreeBounds.GraphicBounds(g) : UIMath.ToSkia(g.DrawBounds()));
+        var device = DeviceBounds(matrix, RedrawBounds(g, effects));
         // Culled in managed code: most graphics of a long list are outside the clip. Outside a partial frame's
         // area a graphic still shows as last drawn.
         if (!deviceClip.IntersectsWith(device)) { if (!partialFrame) cr.absoluteDepth = -1; return; }
@@ -464,7 +512,7 @@ public static class FrameRenderer
             cr.lastSequence = seq;
         }
         cr.absoluteDepth = drawIndex++;
-        if (seq < skipBefore) return; // in the kept underlay
+        if (skipping) return; // in the kept underlay
         if (recordUnderlay && redrawnNow.Contains(g))
         {
             recordUnderlay = false;
@@ -473,6 +521,7 @@ public static class FrameRenderer
             {
                 underlay = surfaceValue.Snapshot(underlayArea);
                 underlayBefore = underlay != null ? seq : -1;
+                underlayFirst = underlay != null ? g : null;
             }
         }
         canvas.SetMatrix(matrix);
@@ -493,6 +542,16 @@ public static class FrameRenderer
         }
         catch (Exception e) { ReportFailure(g, e); }
         canvas.RestoreToCount(save);
+    }
+
+    /// <summary>What a graphic draws now in its drawing space, its shadows included.</summary>
+    static SKRect RedrawBounds(Graphic g, bool effects) => effects ? SubtreeBounds.GraphicBounds(g) : UIMath.ToSkia(g.RedrawBounds());
+
+    static bool HasEffects(Graphic g)
+    {
+        foreach (var c in g.gameObject.components)
+            if (c is Shadow sh && !c.destroyed && sh.enabled) return true;
+        return false;
     }
 
     static SKRect DeviceBounds(in SKMatrix m, SKRect r)

@@ -180,6 +180,12 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>Rough local bounds of what this graphic draws, for culling.</summary>
     internal virtual Rect DrawBounds() => GetPixelAdjustedRect();
 
+    /// <summary>
+    /// Local bounds of what this graphic draws now, within <see cref="DrawBounds"/>: the area a frame in which only
+    /// it changed draws again. A graphic whose drawing moves inside a roomy rect (a skeleton) narrows it.
+    /// </summary>
+    internal virtual Rect RedrawBounds() => DrawBounds();
+
     protected void DrawMesh(UIDrawContext context)
     {
         if (meshDirty || vertices == null && vertexPositions == null) RebuildMesh();

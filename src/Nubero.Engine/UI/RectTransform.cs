@@ -25,6 +25,13 @@ public sealed class RectTransform : Transform
     internal float layoutMinX, layoutPreferredX, layoutFlexibleX, layoutMinY, layoutPreferredY, layoutFlexibleY;
     internal bool layoutIgnored;
 
+    // The rect children counted by how they are anchored: nine kinds pinned to one point at 0, 0.5 or 1 on each
+    // axis, and the rest (stretched, other points). A change of this rect can then tell at once when none of them
+    // moves (a list's rows pinned to its top while it grows at the bottom). Null while no rect child joined.
+    int[]? kidKinds;
+    const int OtherKind = 9;
+    static readonly float[] kindPoints = { 0f, 0.5f, 1f };
+
     RectTransform() { }
 
     /// <summary>Raised when any rect transform's rectangle changed size or offset (layout and masks listen).</summary>
@@ -159,7 +166,9 @@ public sealed class RectTransform : Transform
         var parentRect = ParentRect(parent);
         var before = RectIn(parentRect.size);
         var anchored = newAnchored ?? anchoredPosition;
+        int kind = AnchorKind();
         mutate();
+        Rekind(kind);
         rectCache = null;
         var p = AnchorReference(parentRect) + anchored;
         var lp = localPosition;
@@ -173,10 +182,66 @@ public sealed class RectTransform : Transform
     {
         FrameDirty.Own(this);
         LayoutRebuilder.Touch(this);
-        var kids = children;
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i] is RectTransform c) c.ParentRectChanged(before, after);
+        if (KidsMayMove(before, after))
+        {
+            var kids = children;
+            for (int i = 0; i < kids.Count; i++)
+                if (kids[i] is RectTransform c) c.ParentRectChanged(before, after);
+        }
         NotifyDimensions();
+    }
+
+    static int PointKind(float a) => a == 0f ? 0 : a == 0.5f ? 1 : a == 1f ? 2 : -1;
+
+    /// <summary>
+    /// 0-8 for a rect pinned to one point of its parent at 0, 0.5 or 1 on each axis (with a finite pivot, so its
+    /// anchor reference is exactly that point of the parent's rect), <see cref="OtherKind"/> otherwise.
+    /// </summary>
+    int AnchorKind()
+    {
+        if (anchorMinV != anchorMaxV || !float.IsFinite(pivotV.X) || !float.IsFinite(pivotV.Y)) return OtherKind;
+        int x = PointKind(anchorMinV.X), y = PointKind(anchorMinV.Y);
+        return x < 0 || y < 0 ? OtherKind : x * 3 + y;
+    }
+
+    internal override void KidJoined(Transform child)
+    {
+        if (child is RectTransform c) (kidKinds ??= new int[OtherKind + 1])[c.AnchorKind()]++;
+    }
+
+    internal override void KidLeft(Transform child)
+    {
+        if (child is RectTransform c && kidKinds != null) kidKinds[c.AnchorKind()]--;
+    }
+
+    /// <summary>Keeps the parent's count of its children by anchor kind after this rect's anchors or pivot changed.</summary>
+    void Rekind(int before)
+    {
+        int after = AnchorKind();
+        if (after != before && parentOrNull is RectTransform { kidKinds: { } kinds })
+        {
+            kinds[before]--;
+            kinds[after]++;
+        }
+    }
+
+    /// <summary>
+    /// False when no child can move or resize as this rect goes from <paramref name="before"/> to
+    /// <paramref name="after"/>: every child is pinned to a point of it that stays put, the test each child's
+    /// <see cref="ParentRectChanged"/> makes (same sums), made once per kind.
+    /// </summary>
+    bool KidsMayMove(Rect before, Rect after)
+    {
+        var kinds = kidKinds;
+        if (kinds == null) return false;
+        if (kinds[OtherKind] > 0) return true;
+        for (int k = 0; k < OtherKind; k++)
+        {
+            if (kinds[k] == 0) continue;
+            var point = new Vector2(kindPoints[k / 3], kindPoints[k % 3]);
+            if (before.position + before.size * point != after.position + after.size * point) return true;
+        }
+        return false;
     }
 
     void ParentRectChanged(Rect oldParent, Rect newParent)
@@ -258,9 +323,11 @@ public sealed class RectTransform : Transform
     {
         base.CopyPlacementFrom(other);
         if (other is not RectTransform o) return;
+        int kind = AnchorKind();
         anchorMinV = o.anchorMinV;
         anchorMaxV = o.anchorMaxV;
         pivotV = o.pivotV;
+        Rekind(kind);
         sizeDeltaV = o.sizeDeltaV;
         rectCache = null;
         // Copies are built without a parent: store the anchored position so re-parenting restores it.

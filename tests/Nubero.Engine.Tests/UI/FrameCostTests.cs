@@ -1,3 +1,4 @@
+using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 using SkiaSharp;
@@ -69,11 +70,17 @@ public class FrameCostTests : IDisposable
         var label = UiDriver.CreateRect("Label", card.transform, new Vector2(280, 60), Vector2.Zero).gameObject.AddComponent<Nubero.Engine.UI.Text>();
         label.text = "你好";
         var group = card.gameObject.AddComponent<CanvasGroup>();
+        // An input field nobody typed into: its caret must not mark the frame changed.
+        var box = UiDriver.CreateRect("Field", canvas.transform, new Vector2(500, 80), new Vector2(0, -100));
+        var fieldText = UiDriver.CreateRect("Text", box, new Vector2(460, 60), Vector2.Zero).gameObject.AddComponent<Nubero.Engine.UI.Text>();
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = fieldText;
         ui.Frame(3);
         var changes = new (string what, Action change)[]
         {
             ("colour", () => card.color = Color.FromHex(0xF08A18)),
             ("text", () => label.text = "再见"),
+            ("field text", () => field.text = "早上好"),
             ("move", () => card.rectTransform.anchoredPosition += new Vector2(20, 0)),
             ("size", () => card.rectTransform.sizeDelta = new Vector2(320, 220)),
             ("group alpha", () => group.alpha = 0.5f),
@@ -176,5 +183,59 @@ public class FrameCostTests : IDisposable
         Assert.InRange(FrameRenderer.lastGraphicCount, 10, 20);
         Assert.True(badge.depth >= 0, "the badge reaching into view was not drawn");
         Assert.Equal(-1, content.GetChild(900).GetComponent<Image>()!.depth);
+    }
+
+    sealed class CountingImage : Image
+    {
+        public int draws;
+
+        protected internal override void OnDraw(UIDrawContext context)
+        {
+            draws++;
+            base.OnDraw(context);
+        }
+    }
+
+    [Fact]
+    public void A_breathing_skeleton_in_a_roomy_rect_redraws_only_what_its_pose_covers_over_one_kept_underlay()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var floor = UiDriver.CreateRect("Floor", canvas.transform, new Vector2(750, 1624), Vector2.Zero).gameObject.AddComponent<CountingImage>();
+        floor.color = Color.FromHex(0xFFE0C0);
+        var rt = UiDriver.CreateRect("Tuvel", canvas.transform, new Vector2(700, 900), Vector2.Zero);
+        var skeleton = rt.gameObject.AddComponent<SkeletonGraphic>();
+        skeleton.startingAnimation = "Idle_Normal_tuvel";
+        skeleton.skeletonDataName = "tuvel";
+        skeleton.Initialize(false);
+        // Above it: a shadowed button reaching into its rect and a label, drawn again wherever the pose is.
+        Card(canvas.transform, new Vector2(130, 130), new Vector2(300, 120), 65, 24, new Color(0, 0, 0, 0.15f), new Vector2(0, -6));
+        var label = UiDriver.CreateRect("Name", canvas.transform, new Vector2(300, 60), new Vector2(0, -330)).gameObject.AddComponent<Nubero.Engine.UI.Text>();
+        label.text = "Tuvel";
+        label.fontSize = 36;
+        ui.Frame(3);
+        // The whole rect with its margin, in pixels: what a frame drew again before the pose was measured.
+        var roomy = UIMath.ToSkia(skeleton.DrawBounds());
+        float scale = ui.renderer!.width / 750f;
+        double roomyPixels = roomy.Width * scale * (roomy.Height * scale);
+        var areas = new HashSet<SkiaSharp.SKRectI>();
+        for (int k = 0; k < 16; k++)
+        {
+            int floorDraws = floor.draws;
+            ui.Frame();
+            var area = FrameRenderer.lastDrawnArea;
+            // The first partial frame draws the rect's steady area and keeps what lies under the skeleton; the
+            // next ones copy it, though the pose moves the area they draw.
+            if (k > 0)
+            {
+                Assert.True(floor.draws == floorDraws, $"frame {k}: the floor under the skeleton was drawn again");
+                Assert.True(area.Width * (double)area.Height < roomyPixels * 0.6, $"frame {k}: drawn area {area} against {roomyPixels:F0} pixels");
+                areas.Add(area);
+            }
+            using var drawn = ui.renderer.ReadBitmap();
+            ui.renderer.RenderNow();
+            using var whole = ui.renderer.ReadBitmap();
+            Assert.True(MaxDifference(drawn, whole) == 0, $"frame {k}: {MaxDifference(drawn, whole)} levels apart, area {area}");
+        }
+        Assert.True(areas.Count > 1, "the pose did not move the drawn area");
     }
 }

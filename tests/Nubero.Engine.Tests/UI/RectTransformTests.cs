@@ -122,6 +122,128 @@ public class RectTransformTests : IDisposable
         Near(new Vector2(10, 0), local);
     }
 
+    static RectTransform Kid(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var kid = UiDriver.CreateRect(name, parent, new Vector2(40, 30), new Vector2(7, -9));
+        kid.anchorMin = anchorMin;
+        kid.anchorMax = anchorMax;
+        return kid;
+    }
+
+    static readonly Vector2 TopLeft = new(0, 1);
+
+    /// <summary>
+    /// A parent that changes size leaves alone the children pinned to a point of it that stays put (it counts its
+    /// children by how they are anchored); every other child must still follow, however it came to be anchored
+    /// as it is or to be there.
+    /// </summary>
+    [Theory]
+    [InlineData("pinned to the top, then stretched")]
+    [InlineData("pinned to the bottom")]
+    [InlineData("pinned at the centre")]
+    [InlineData("pinned at a quarter")]
+    [InlineData("pinned with a pivot that is not a number, then given one")]
+    [InlineData("placed against the bottom edge")]
+    [InlineData("stretched under another parent, then moved in")]
+    [InlineData("pinned under another parent, stretched there, then moved in")]
+    [InlineData("stretched, moved away and back")]
+    [InlineData("one of two stretched children destroyed")]
+    [InlineData("a copy of a stretched child")]
+    [InlineData("a plain child given a rect")]
+    [InlineData("stretched before the parent got a rect")]
+    public void A_resized_parent_moves_every_child_its_change_reaches(string story)
+    {
+        RectTransform parent;
+        if (story == "stretched before the parent got a rect")
+        {
+            var plain = new GameObject("plain");
+            Kid("kid", plain.transform, Vector2.Zero, Vector2.One);
+            parent = plain.AddComponent<RectTransform>();
+            parent.sizeDelta = new Vector2(400, 200);
+        }
+        else parent = Panel(new Vector2(400, 200));
+        parent.pivot = TopLeft;
+        var other = Panel(new Vector2(300, 300));
+        Kid("top", parent, TopLeft, TopLeft);
+        RectTransform kid;
+        switch (story)
+        {
+            case "pinned to the top, then stretched":
+                kid = Kid("kid", parent, TopLeft, TopLeft);
+                kid.anchorMin = Vector2.Zero;
+                kid.anchorMax = Vector2.One;
+                break;
+            case "pinned to the bottom": kid = Kid("kid", parent, Vector2.Zero, Vector2.Zero); break;
+            case "pinned at the centre": kid = Kid("kid", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)); break;
+            case "pinned at a quarter": kid = Kid("kid", parent, new Vector2(0.25f, 0.25f), new Vector2(0.25f, 0.25f)); break;
+            case "pinned with a pivot that is not a number, then given one":
+                kid = Kid("kid", parent, Vector2.Zero, Vector2.Zero);
+                kid.pivot = new Vector2(float.NaN, 0.5f);
+                kid.pivot = new Vector2(0.5f, 0.5f);
+                kid.anchoredPosition = new Vector2(7, -9);
+                break;
+            case "placed against the bottom edge":
+                kid = Kid("kid", parent, TopLeft, TopLeft);
+                kid.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Bottom, 10, 50);
+                break;
+            case "stretched under another parent, then moved in":
+                kid = Kid("kid", other, Vector2.Zero, Vector2.One);
+                kid.SetParent(parent, false);
+                break;
+            case "pinned under another parent, stretched there, then moved in":
+                kid = Kid("kid", other, TopLeft, TopLeft);
+                kid.anchorMin = Vector2.Zero;
+                kid.anchorMax = Vector2.One;
+                kid.SetParent(parent, false);
+                break;
+            case "stretched, moved away and back":
+                kid = Kid("kid", parent, Vector2.Zero, Vector2.One);
+                kid.SetParent(other, false);
+                kid.SetParent(parent, false);
+                break;
+            case "one of two stretched children destroyed":
+                EngineObject.DestroyImmediate(Kid("gone", parent, Vector2.Zero, Vector2.One).gameObject);
+                kid = Kid("kid", parent, Vector2.Zero, Vector2.One);
+                break;
+            case "a copy of a stretched child":
+                var template = Kid("template", other, Vector2.Zero, Vector2.One);
+                kid = (RectTransform)EngineObject.Instantiate(template.gameObject, parent).transform;
+                break;
+            case "a plain child given a rect":
+                var go = new GameObject("kid");
+                go.transform.SetParent(parent, false);
+                kid = go.AddComponent<RectTransform>(); // pinned at the centre
+                break;
+            default:
+                kid = (RectTransform)parent.Find("kid")!;
+                break;
+        }
+        // The kid's own stretched child follows when the kid's size changes.
+        Kid("grandchild", kid, Vector2.Zero, Vector2.One);
+
+        var placed = new List<(RectTransform rt, Vector2 anchored, Vector2 sizeDelta)>();
+        void Note(Transform t)
+        {
+            foreach (var c in t.GetChildren())
+                if (c is RectTransform rt) { placed.Add((rt, rt.anchoredPosition, rt.sizeDelta)); Note(rt); }
+        }
+        Note(parent);
+        // Taller, then wider: the top-left corner stays put, so the children pinned to it need not move.
+        foreach (var size in new[] { new Vector2(400, 280), new Vector2(460, 280) })
+        {
+            parent.sizeDelta = size;
+            foreach (var (rt, anchored, sizeDelta) in placed)
+            {
+                // Where a child of the new parent rect with the same anchors, pivot and offsets sits.
+                var inner = ((RectTransform)rt.parent!).rect.size * (rt.anchorMax - rt.anchorMin) + sizeDelta;
+                Near(anchored, rt.anchoredPosition);
+                Assert.Equal(sizeDelta, rt.sizeDelta);
+                Near(inner, rt.rect.size);
+                Near(-rt.pivot * inner, rt.rect.position);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(750, 1624, 0f, 1f)]
     [InlineData(1500, 1624, 0f, 2f)]

@@ -32,6 +32,9 @@ public abstract class Attachment
     /// <summary>Bounds of the drawing in attachment space.</summary>
     public abstract SKRect LocalBounds { get; }
 
+    /// <summary>Every pixel drawing can touch, in attachment space (blurs and stroke joins included; empty: draws nothing).</summary>
+    internal virtual SKRect InkBounds => LocalBounds;
+
     /// <summary>
     /// Writes the four corners of the attachment's bounds in skeleton space (x0, y0, ... x3, y3) into
     /// <paramref name="vertices"/>, which needs room for 8 floats. Used for hit boxes and bounds.

@@ -11,14 +11,21 @@ public sealed class VectorAttachment : Attachment
     {
         Shapes = shapes;
         bounds = SKRect.Empty;
+        ink = SKRect.Empty;
         bool first = true;
         foreach (var s in shapes)
         {
             var b = s.Bounds;
             if (first) { bounds = b; first = false; }
             else bounds.Union(b);
+            var i = s.InkBounds;
+            if (!i.IsEmpty) ink = ink.IsEmpty ? i : SKRect.Union(ink, i);
         }
     }
+
+    readonly SKRect ink;
+
+    internal override SKRect InkBounds => ink;
 
     public IReadOnlyList<VectorShape> Shapes { get; }
 

@@ -40,7 +40,15 @@ public sealed class VectorShape
             if (!stroker.GetFillPath(path, strokeOutline)) strokeOutline = null;
             strokePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, MaskFilter = mask };
         }
+        var ink = fillPaint != null ? path.Bounds : SKRect.Empty;
+        if (strokeOutline != null) ink = ink.IsEmpty ? strokeOutline.Bounds : SKRect.Union(ink, strokeOutline.Bounds);
+        // A blur fades out about three deviations past the edge.
+        if (blur > 0) ink.Inflate(blur * 3 + 1, blur * 3 + 1);
+        InkBounds = ink;
     }
+
+    /// <summary>What drawing this shape can touch: the filled path, the stroked outline, the blur's fade (empty when it draws nothing).</summary>
+    internal SKRect InkBounds { get; }
 
     public SKPath Path => path;
     public ShapeFill? Fill { get; }

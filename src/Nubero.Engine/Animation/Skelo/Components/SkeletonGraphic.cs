@@ -91,6 +91,35 @@ public class SkeletonGraphic : Graphic
         return new Rect(r.x - mx, r.y - my, r.width + 2 * mx, r.height + 2 * my);
     }
 
+    /// <summary>What the pose covers now (every slot with an attachment), cut to the rect and its margin.</summary>
+    internal override Rect RedrawBounds()
+    {
+        var all = DrawBounds();
+        var inst = player.Instance;
+        if (inst == null) return all;
+        var fit = SkeletonToRect();
+        var order = inst.Skeleton.DrawOrder;
+        var pose = SKRect.Empty;
+        bool any = false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var slot = order[i];
+            var att = slot.Attachment;
+            if (att == null) continue;
+            var ink = att.InkBounds;
+            if (ink.IsEmpty) continue;
+            var b = fit.PreConcat(slot.Bone.WorldMatrix).PreConcat(att.LocalMatrix).MapRect(ink);
+            if (!any) { pose = b; any = true; }
+            else pose.Union(b);
+        }
+        if (!any) return new Rect(all.center.X, all.center.Y, 0, 0);
+        // Drawing space (y down) back to the rect's y up.
+        float xMin = Math.Max(all.xMin, pose.Left), xMax = Math.Min(all.xMax, pose.Right);
+        float yMin = Math.Max(all.yMin, -pose.Bottom), yMax = Math.Min(all.yMax, -pose.Top);
+        if (xMax < xMin || yMax < yMin) return new Rect(all.center.X, all.center.Y, 0, 0);
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
     /// <summary>
     /// The rectangle (this graphic's local space, y up) that the named slots cover in the setup pose with the
     /// current skin, whatever is playing now: where a head with its ears stands at rest. False when none of
