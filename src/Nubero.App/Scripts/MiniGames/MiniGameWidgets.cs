@@ -13,12 +13,7 @@ public static class MiniGameWidgets
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(750f, 1624f);
         canvasGo.AddComponent<GraphicRaycaster>();
-        if (EngineObject.FindObjectOfType<EventSystem>() == null)
-        {
-            var es = new GameObject("EventSystem");
-            es.AddComponent<EventSystem>();
-            es.AddComponent<StandaloneInputModule>();
-        }
+        UIStyle.EnsureEventSystem();
         return (RectTransform)canvasGo.transform;
     }
 
