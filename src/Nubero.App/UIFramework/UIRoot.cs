@@ -175,7 +175,8 @@ public sealed class UIRoot : MonoBehaviour
 
     protected override void LateUpdate()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || backRequested == null) return;
+        // An Escape that ended typing in a field goes no further, as on the home screens.
+        if (!Input.GetKeyDown(KeyCode.Escape) || InputField.EscapeEndedEditingThisFrame || backRequested == null) return;
         if (!UIRuntime.ClaimBackKey()) return;
         backRequested.Invoke();
     }

@@ -15,6 +15,9 @@ public static class UIRuntime
     /// <summary>A page is open. Never creates the service.</summary>
     public static bool HasActivePage => service is UIService s && s.HasActivePage;
 
+    /// <summary>A popup, an overlay or a blocking system view is open. Never creates the service.</summary>
+    public static bool HasOpenPopup => service is UIService s && s.HasOpenPopup;
+
     /// <summary>A view other than a non-blocking system view is open. Never creates the service.</summary>
     public static bool HasActiveUI => service is UIService s && s.HasActiveUI;
 
@@ -26,8 +29,8 @@ public static class UIRuntime
     }
 
     /// <summary>
-    /// Whether this frame's back-key press belongs to the screen framework: true when a page was open at the
-    /// first ask of the frame. The answer holds for the whole frame, so the page closing on this press does
+    /// Whether this frame's back-key press belongs to the screen framework: true when a page or a popup was open
+    /// at the first ask of the frame (a popup takes the press and closes nothing). The answer holds for the whole frame, so the page closing on this press does
     /// not hand the same press on to the home scene's back handler, which asks the same question.
     /// </summary>
     public static bool ClaimBackKey()
@@ -35,7 +38,7 @@ public static class UIRuntime
         if (backKeyFrame != Time.frameCount)
         {
             backKeyFrame = Time.frameCount;
-            backKeyClaimed = HasActivePage;
+            backKeyClaimed = HasActivePage || HasOpenPopup;
         }
         return backKeyClaimed;
     }

@@ -35,7 +35,7 @@ public sealed class UIService : IUIService
     {
         this.assetLoader = assetLoader ?? throw new ArgumentNullException(nameof(assetLoader));
         this.root = root ?? throw new ArgumentNullException(nameof(root));
-        root.BackRequested += GoBack;
+        root.BackRequested += HandleBackKey;
         root.InputBlockerClicked += HandleInputBlockerClicked;
     }
 
@@ -55,6 +55,27 @@ public sealed class UIService : IUIService
             }
             return false;
         }
+    }
+
+    /// <summary>A popup or overlay is open (or a blocking system view): it sits over the pages and the home screens.</summary>
+    public bool HasOpenPopup
+    {
+        get
+        {
+            foreach (var r in opened.Values)
+            {
+                if (r.View == null) continue;
+                if (r.View.Layer is UILayer.Popup or UILayer.Overlay || (r.View.Layer == UILayer.System && r.View.BlocksInput)) return true;
+            }
+            return false;
+        }
+    }
+
+    // Popups are never closed by going back; while one is open the back key closes nothing under it either, so a
+    // popup never stays behind over a screen it does not belong to.
+    void HandleBackKey()
+    {
+        if (!HasOpenPopup) GoBack();
     }
 
     public async Task<UIView> OpenAsync(string uiName, IUIArgs? args = null)

@@ -6,8 +6,9 @@ namespace Nubero.App.Tests.UIFramework;
 internal sealed class HomeBackProbe : INavigationBackHandler
 {
     public int backs;
+    public int priority = NavigationBackPriority.Normal;
 
-    public int BackPriority => NavigationBackPriority.Normal;
+    public int BackPriority => priority;
     public bool IsBackHandlerActive => true;
     public bool CanNavigateBack => true;
     public bool SupportsInteractiveDrag => false;

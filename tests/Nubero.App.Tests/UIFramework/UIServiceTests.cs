@@ -261,6 +261,46 @@ public class UIServiceTests
         finally { EdgeSwipeBackController.frameworkTakesBackKey = () => false; }
     }
 
+    [Fact]
+    public void While_a_popup_is_open_the_back_key_closes_nothing_under_it_and_a_modal_popup_answers_it()
+    {
+        using var w = new UIWorld();
+        ProbeView.Register("PageA", UILayer.Page);
+        ProbeView.Register("PopupA", UILayer.Popup);
+        var swipe = new GameObject("Swipe").AddComponent<EdgeSwipeBackController>();
+        var home = new HomeBackProbe();
+        var modal = new HomeBackProbe { priority = NavigationBackPriority.Critical };
+        swipe.Register(home);
+        var svc = w.Service;
+        try
+        {
+            // A popup over the home screens: neither the home handler nor anything else takes the press.
+            w.Wait(svc.OpenAsync("PopupA"));
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.Equal(0, home.backs);
+            Assert.True(svc.IsOpen("PopupA"));
+
+            // A popup over a page: the page stays under it.
+            w.Wait(svc.OpenAsync("PageA"));
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.True(svc.IsOpen("PageA") && svc.IsOpen("PopupA"));
+            Assert.Equal(0, home.backs);
+
+            // A modal handler (a confirm shown inside the popup) answers the press.
+            swipe.Register(modal);
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.Equal((1, 0), (modal.backs, home.backs));
+            Assert.True(svc.IsOpen("PageA"));
+            swipe.Unregister(modal);
+
+            svc.Close("PopupA");
+            w.ui.Advance(0.3f);
+            w.ui.PressKey(KeyCode.Escape);
+            Assert.False(svc.IsOpen("PageA"));
+        }
+        finally { EdgeSwipeBackController.frameworkTakesBackKey = () => false; }
+    }
+
     [Theory]
     [InlineData(1536, 2048, true)]
     [InlineData(1080, 2400, false)]

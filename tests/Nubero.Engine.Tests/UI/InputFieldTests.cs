@@ -237,6 +237,28 @@ public class InputFieldTests : IDisposable
         Assert.Equal(2, field.selectionStringFocusPosition);
     }
 
+    sealed class EscapeProbe : MonoBehaviour
+    {
+        public readonly List<bool> seen = new();
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) seen.Add(InputField.EscapeEndedEditingThisFrame);
+        }
+    }
+
+    [Fact]
+    public void An_escape_that_ends_typing_is_marked_for_that_frame_only()
+    {
+        Field();
+        var probe = new GameObject("Probe").AddComponent<EscapeProbe>();
+        ui.Tap("Input");
+        ui.Type("字");
+        ui.PressKey(KeyCode.Escape);   // ends the typing
+        ui.PressKey(KeyCode.Escape);   // nothing focused: an ordinary back press
+        Assert.Equal([true, false], probe.seen);
+        Assert.False(InputField.EscapeEndedEditingThisFrame);
+    }
+
     [Fact]
     public void A_copied_field_edits_on_its_own_with_its_own_caret()
     {

@@ -1,4 +1,3 @@
-using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
@@ -81,13 +80,7 @@ public static class LoginPageTemplate
     {
         var rt = UIStyle.Rect(name, parent, new Vector2(300f, 386f));
         HomeWidgets.At(rt, 0.5f, 1f, position);
-        rt.gameObject.SetActive(false);
-        var graphic = rt.gameObject.AddComponent<SkeletonGraphic>();
-        graphic.skeletonDataName = skeleton;
-        graphic.startingAnimation = idle;
-        graphic.startingLoop = true;
-        graphic.raycastTarget = false;
-        rt.gameObject.SetActive(true);
+        HomeWidgets.LoopingSkeleton(rt, skeleton, idle);
     }
 
     static RichText Tip(RectTransform card, string name, float top)

@@ -75,18 +75,8 @@ public static class MiniGameWidgets
     }
 
     /// <summary>A skeleton shown as a UI graphic, looping its first animation; built inactive so it loads its data once.</summary>
-    public static SkeletonGraphic Skeleton(string name, RectTransform parent, string skeleton, Vector2 size, Vector2 position, string loop)
-    {
-        var rt = UIStyle.Rect(name, parent, size, position);
-        rt.gameObject.SetActive(false);
-        var g = rt.gameObject.AddComponent<SkeletonGraphic>();
-        g.skeletonDataName = skeleton;
-        g.startingAnimation = loop;
-        g.startingLoop = true;
-        g.raycastTarget = false;
-        rt.gameObject.SetActive(true);
-        return g;
-    }
+    public static SkeletonGraphic Skeleton(string name, RectTransform parent, string skeleton, Vector2 size, Vector2 position, string loop) =>
+        HomeWidgets.LoopingSkeleton(UIStyle.Rect(name, parent, size, position), skeleton, loop);
 
     /// <summary>A rounded bar that only shows a value (0..1): a track and a pink fill, not draggable.</summary>
     public static Slider FillBar(string name, RectTransform parent, Vector2 size, Vector2 position)

@@ -19,10 +19,14 @@ public sealed class FleaMarketCategoryPageView : MonoBehaviour
 
     public IReadOnlyList<FleaMarketItemView> BoundItems => boundItems;
 
-    protected override void Awake()
+    protected override void Awake() => RegisterTemplateCards();
+
+    // A page that has never been shown has not woken yet when the store renders into it: its template card must
+    // be known then, or it would show its template gift over the empty state later.
+    void RegisterTemplateCards()
     {
         foreach (var card in productItems)
-            if (card != null) Register(card);
+            if (card != null && !boundItems.Contains(card)) Register(card);
     }
 
     protected override void OnDestroy()
@@ -58,6 +62,7 @@ public sealed class FleaMarketCategoryPageView : MonoBehaviour
 
     public void Render(FleaMarketGiftSeries? series)
     {
+        RegisterTemplateCards();
         var gifts = series?.Gifts;
         int count = gifts?.Count ?? 0;
         EnsureItemCapacity(count);

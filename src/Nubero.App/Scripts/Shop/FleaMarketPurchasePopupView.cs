@@ -23,6 +23,9 @@ public sealed class FleaMarketPurchasePopupView : UIView
     public RichText? totalPriceText;
     public Image? totalPriceCurrencyIcon;
 
+    /// <summary>The drawn icon of each wallet currency, shown beside the total until that currency's own icon arrives.</summary>
+    public readonly Dictionary<string, Sprite> currencyPlaceholders = new(StringComparer.OrdinalIgnoreCase);
+
     Sprite? totalPriceCurrencyIconPlaceholder;
     bool totalPriceCurrencyIconPlaceholderPreserveAspect;
     Action? cancelHandler;
@@ -100,7 +103,9 @@ public sealed class FleaMarketPurchasePopupView : UIView
         SetText(quantityText, quantity.ToString());
         if (totalPriceCurrencyIcon != null)
         {
-            totalPriceCurrencyIcon.sprite = args.CurrencyIcon ?? totalPriceCurrencyIconPlaceholder;
+            // Never another currency's picture: a coin price must not show a gem.
+            var placeholder = currencyPlaceholders.TryGetValue(args.CurrencyCode ?? "", out var own) ? own : totalPriceCurrencyIconPlaceholder;
+            totalPriceCurrencyIcon.sprite = args.CurrencyIcon ?? placeholder;
             totalPriceCurrencyIcon.preserveAspect = args.CurrencyIcon != null || totalPriceCurrencyIconPlaceholderPreserveAspect;
         }
         // A 64-bit product: a large price times a large quantity never wraps into a negative total.

@@ -202,6 +202,7 @@ public static class FleaMarketTemplates
         view.quantityText = qty;
         view.totalPriceText = total;
         view.totalPriceCurrencyIcon = totalIcon;
+        for (int i = 0; i < FleaMarketPageView.CurrencySlots.Count; i++) view.currencyPlaceholders[FleaMarketPageView.CurrencySlots[i]] = CurrencyArt(i);
         _ = blocker;
         return view;
     }

@@ -118,6 +118,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     public bool isFocused => focused;
 
+    static int escapeEndedEditingFrame = -1;
+
+    /// <summary>
+    /// A field ended its editing with Escape in this frame. Escape is also the device back key: a screen's back
+    /// handling skips such a press, as a phone's back key first only puts the keyboard away.
+    /// </summary>
+    public static bool EscapeEndedEditingThisFrame => escapeEndedEditingFrame == Time.frameCount;
+
     // ---- Caret and selection ----
 
     /// <summary>The caret as a display index (text elements of the shown text); setting it drops the selection.</summary>
@@ -331,6 +339,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             wasCanceled = true;
+            escapeEndedEditingFrame = Time.frameCount;
             edit.ClearComposition();
             if (restoreOnEscape && edit.text != originalText) edit.SetText(originalText, false);
             DeactivateInput();

@@ -75,6 +75,30 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void The_purchase_popup_prices_a_gift_with_its_own_currencys_icon_and_an_empty_tab_shows_no_card()
+    {
+        BootSignedIn();
+        OpenFromSidebar();
+        foreach (var (propId, icon) in new[] { (101L, RewardIconArt.Coin()), (103L, RewardIconArt.Diamond()) })
+        {
+            ui.Tap(Card(propId).purchaseButton!.gameObject);
+            Assert.True(Until(() => Popup != null));
+            ui.Advance(0.4f);
+            Assert.Same(icon, Popup!.totalPriceCurrencyIcon!.sprite);
+            ui.Tap(Popup.cancelButton!.gameObject);
+            Assert.True(Until(() => Popup == null));
+        }
+
+        // A tab without gifts shows its empty state and no card, not even the one its cards are copied from.
+        ui.Advance(0.4f);
+        ui.Tap(Page.categoryButtons[1]!.gameObject);
+        ui.Advance(0.4f);
+        var empty = Page.categoryPages[1]!;
+        Assert.True(empty.gameObject.activeInHierarchy && empty.emptyState!.activeSelf);
+        Assert.DoesNotContain(empty.GetComponentsInChildren<FleaMarketItemView>(true), c => c.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_purchase_in_flight_across_a_close_and_reopen_sends_one_exchange_and_still_updates_the_card()
     {
         BootSignedIn();

@@ -67,7 +67,7 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
     {
         // Kept for keep-focus only while that still holds next frame: a press that drops it (a sheet's
         // collapse button) deselects first and must not bring the keyboard back.
-        if (IsPointerOverInputOrExcludeTarget())
+        if (IsPointerHoldingFocus())
         {
             StartCoroutine(RestoreInputFocusNextFrame());
             return;
@@ -121,7 +121,7 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
             Log("跳过 EndEdit 收键盘：发送按钮已按下");
             return;
         }
-        if (IsPointerOverInputOrExcludeTarget())
+        if (IsPointerHoldingFocus())
         {
             Log("跳过 EndEdit 收键盘：点击仍在输入框或排除区域");
             StartCoroutine(RestoreInputFocusNextFrame());
@@ -202,6 +202,9 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
     }
 
     // ---- Pointer tests ----
+
+    // The back key (Escape) puts the keyboard away wherever the pointer rests.
+    bool IsPointerHoldingFocus() => !(_inputField != null && _inputField.wasCanceled) && IsPointerOverInputOrExcludeTarget();
 
     bool IsPointerOverInputOrExcludeTarget()
     {

@@ -1,3 +1,4 @@
+using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
@@ -10,6 +11,22 @@ internal static class HomeWidgets
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(ax, ay);
         rt.anchoredPosition = position;
         return rt;
+    }
+
+    /// <summary>
+    /// A skeleton drawn as a UI graphic on <paramref name="rt"/>, looping <paramref name="loop"/> and taking no
+    /// taps; added while the rect is inactive so it loads its data once.
+    /// </summary>
+    public static SkeletonGraphic LoopingSkeleton(RectTransform rt, string skeleton, string loop)
+    {
+        rt.gameObject.SetActive(false);
+        var g = rt.gameObject.AddComponent<SkeletonGraphic>();
+        g.skeletonDataName = skeleton;
+        g.startingAnimation = loop;
+        g.startingLoop = true;
+        g.raycastTarget = false;
+        rt.gameObject.SetActive(true);
+        return g;
     }
 
     public static Image Picture(string name, Transform parent, Sprite sprite, Vector2 size, Vector2 position = default)

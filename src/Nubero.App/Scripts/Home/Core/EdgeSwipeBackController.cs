@@ -84,7 +84,8 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
     protected override void Update()
     {
         RefreshScreenMetrics();
-        if (handleAndroidBackKey && Input.GetKeyDown(KeyCode.Escape)) TryNavigateBackInstant();
+        // An Escape that ended typing in a field is that field's (a phone's back key first puts the keyboard away).
+        if (handleAndroidBackKey && Input.GetKeyDown(KeyCode.Escape) && !InputField.EscapeEndedEditingThisFrame) TryNavigateBackInstant();
         if (Input.touchSupported && Input.touchCount > 0) ProcessTouches();
         else ProcessMouse();
     }
@@ -101,8 +102,10 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
 
     void TryNavigateBackInstant()
     {
-        if (frameworkTakesBackKey()) return;
         var top = ResolveTopHandler();
+        // A modal popup (a confirm, a reward) answers the key first, also when it shows inside a framework view.
+        bool modal = top != null && top.BackPriority >= NavigationBackPriority.Critical;
+        if (!modal && frameworkTakesBackKey()) return;
         if (top != null && top.CanNavigateBack) top.NavigateBack();
     }
 

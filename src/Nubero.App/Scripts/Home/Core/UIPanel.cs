@@ -102,12 +102,7 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
     public virtual void SetToHiddenState()
     {
         if (panelRoot == null || panelRect == null) return;
-        if (panelCg != null)
-        {
-            panelCg.alpha = 0f;
-            panelCg.blocksRaycasts = false;
-            panelCg.interactable = false;
-        }
+        SetFader(0f, false);
         panelRoot.SetActive(false);
         isOpen = false;
     }
@@ -139,13 +134,7 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
     {
         if (!isOpen || panelRoot == null) return;
         isOpen = false;
-        UnregisterNavigationBackHandler();
-        if (panelCg != null)
-        {
-            panelCg.blocksRaycasts = false;
-            panelCg.interactable = false;
-        }
-        if (hideBottomUIOnShow && manager != null) manager.ShowBottomUI();
+        ReleaseOnClose();
         KillRunningTweens();
         PlayHideAnimation();
     }
@@ -169,6 +158,18 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         var seq = Tween.Sequence(panelRect);
         activeSequence = seq;
         return seq;
+    }
+
+    /// <summary>Closing: the panel gives up back navigation, lets taps through and brings the bottom controls back.</summary>
+    void ReleaseOnClose()
+    {
+        UnregisterNavigationBackHandler();
+        if (panelCg != null)
+        {
+            panelCg.blocksRaycasts = false;
+            panelCg.interactable = false;
+        }
+        if (hideBottomUIOnShow && manager != null) manager.ShowBottomUI();
     }
 
     void SetFader(float alpha, bool live)
@@ -353,13 +354,7 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         }
         isOpen = false;
         dragBackClosing = true;
-        UnregisterNavigationBackHandler();
-        if (panelCg != null)
-        {
-            panelCg.blocksRaycasts = false;
-            panelCg.interactable = false;
-        }
-        if (hideBottomUIOnShow && manager != null) manager.ShowBottomUI();
+        ReleaseOnClose();
         manager?.OnPanelClosedItself();
 
         var hidden = ComputeHiddenPosition();

@@ -324,6 +324,16 @@ public partial class DeruzaAIChatController : MonoBehaviour
         replyDetached = false;
     }
 
+    /// <summary>A whole reply that is a sticker is shown, reported and kept; false for a text, which the caller shows.</summary>
+    bool ShowStickerReply(ReplyContent shown)
+    {
+        if (!shown.IsSticker) return false;
+        ShowEmojiBubble(shown.Url, shown.Tag);
+        ReportAiReply();
+        RecordEmoji(shown.HistoryTag, shown.Url, held: false);
+        return true;
+    }
+
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
@@ -355,14 +365,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 // The repeat of a streamed reply that the completion already handled.
                 if (receivedStreamThisRequest) return;
                 string content = reply.content ?? "";
-                var shown = ReplyContent.Read(content);
-                if (shown.IsSticker)
-                {
-                    ShowEmojiBubble(shown.Url, shown.Tag);
-                    ReportAiReply();
-                    RecordEmoji(shown.HistoryTag, shown.Url, held: false);
-                    return;
-                }
+                if (ShowStickerReply(ReplyContent.Read(content))) return;
                 ShowTextBubble(content);
                 if (!string.IsNullOrWhiteSpace(content)) ReportAiReply();
                 if (chatHistoryManager == null) return;
@@ -482,14 +485,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             ShowErrorBubble("ASR 文本为空");
             return;
         }
-        var shown = ReplyContent.Read(content);
-        if (shown.IsSticker)
-        {
-            ShowEmojiBubble(shown.Url, shown.Tag);
-            ReportAiReply();
-            RecordEmoji(shown.HistoryTag, shown.Url, held: false);
-            return;
-        }
+        if (ShowStickerReply(ReplyContent.Read(content))) return;
         ShowTextBubble(content);
         ReportAiReply();
     }

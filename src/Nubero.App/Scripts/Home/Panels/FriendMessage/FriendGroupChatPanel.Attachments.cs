@@ -347,7 +347,7 @@ public sealed partial class FriendGroupChatPanel
         messageRootLayoutGroup ??= ResolveMessageRootLayoutGroup();
         var group = messageRootLayoutGroup;
         if (group == null || group.padding == null) return;
-        int bottom = showRecentPhotos ? messageRootLayoutBottomWhenRecentPhotosOpen : messageRootLayoutBottomWhenRecentPhotosClosed;
+        int bottom = (showRecentPhotos ? messageRootLayoutBottomWhenRecentPhotosOpen : messageRootLayoutBottomWhenRecentPhotosClosed) + suggestionRowInset;
         if (group.padding.bottom == bottom) return;
         group.padding.bottom = bottom;
         LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);

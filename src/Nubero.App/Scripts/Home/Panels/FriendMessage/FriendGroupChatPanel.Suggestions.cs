@@ -212,6 +212,7 @@ public sealed partial class FriendGroupChatPanel
         bool show = visible && !suggestionRowHiddenByMentionPicker;
         if (!show) StopSuggestionAnimations(true);
         if (suggestionRow.activeSelf != show) suggestionRow.SetActive(show);
+        ApplySuggestionRowInset(show);
         if (show && !ShouldPlaySuggestionAnimations())
         {
             var group = EnsureCanvasGroup(suggestionRow);
@@ -219,6 +220,39 @@ public sealed partial class FriendGroupChatPanel
             group.interactable = true;
             group.blocksRaycasts = true;
         }
+    }
+
+    // The row floats over the list's bottom: while it shows, the list ends above it, so the newest row (a
+    // friend request card's buttons, say) is never hidden under the pills.
+    int suggestionRowInset;
+
+    void ApplySuggestionRowInset(bool shown)
+    {
+        messageRootLayoutGroup ??= ResolveMessageRootLayoutGroup();
+        var group = messageRootLayoutGroup;
+        if (group == null || group.padding == null || suggestionRow == null) return;
+        int inset = shown ? SuggestionRowOverlap() : 0;
+        if (inset == suggestionRowInset) return;
+        group.padding.bottom = Math.Max(0, group.padding.bottom + inset - suggestionRowInset);
+        suggestionRowInset = inset;
+        LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);
+        if (shown) RequestScrollToBottomAfterLayout();
+    }
+
+    /// <summary>How far the row's top reaches above the list's bottom edge, in the list's own units.</summary>
+    int SuggestionRowOverlap()
+    {
+        if (suggestionRow?.transform is not RectTransform row) return 0;
+        var list = messageScroll != null ? (messageScroll.viewport ?? messageScroll.transform as RectTransform) : null;
+        if (list == null) return (int)MathF.Ceiling(row.rect.height);
+        var corners = new Vector3[4];
+        row.GetWorldCorners(corners);
+        float rowTop = corners[1].Y;
+        list.GetWorldCorners(corners);
+        float listBottom = corners[0].Y;
+        float scale = Math.Abs(list.lossyScale.Y);
+        if (!(scale > 0f) || !float.IsFinite(rowTop - listBottom)) return (int)MathF.Ceiling(row.rect.height);
+        return Math.Max(0, (int)MathF.Ceiling((rowTop - listBottom) / scale));
     }
 
     void ForceRefreshSuggestionLayout()

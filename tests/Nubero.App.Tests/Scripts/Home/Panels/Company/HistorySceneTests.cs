@@ -96,9 +96,11 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("PreviousDayButton");
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TextOf("EmptyState_Rtx") == "还没有陪伴记录，去和 Tuvel 一起开始吧～"; }));
         Assert.Equal("2026年3月8日", ui.TextOf("DayDateText"));
-        ui.Tap(ui.Get<CompanionshipDayDetailPage>("CompanionshipDayDetailPage").backButton!.gameObject);
+        // The back key leaves the day for the calendar.
+        ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
         Assert.False(ui.IsActive("CompanionshipDayDetailPage"));
+        Assert.True(ui.IsActive("CompanionshipHistoryPage"));
         Assert.Equal(new DateTime(2026, 3, 8), ui.Get<CompanionshipCalendarController>("CompanionshipHistoryPage").SelectedDate);
 
         // Share the 10th: the poster, then save it into the picture folder.
@@ -121,6 +123,21 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(0, png.GetPixel(0, 0).Alpha);
         Assert.Equal(255, png.GetPixel(png.Width / 2, png.Height / 2).Alpha);
         Assert.True(view.saveButton.gameObject.activeSelf && view.shareButton!.gameObject.activeSelf);
+
+        // The back key closes the poster, then leaves the calendar for the Company sheet, whose close still works.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(CompanionshipSharePreviewPanelView.UiName));
+        Assert.True(ui.IsActive("CompanionshipHistoryPage"));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive("CompanionshipHistoryPage"));
+        Assert.True(ui.IsActive("StudyBtn"));
+        var company = ui.Get<CompanyPanelController>("CompanyRoot");
+        Assert.True(company.IsOpen);
+        ui.Tap("CloseBTN");
+        ui.Advance(0.6f);
+        Assert.False(company.IsOpen);
     }
 
     static object Session(string start, string type, long seconds) =>

@@ -174,6 +174,33 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
+    public void The_back_key_while_renaming_cancels_the_rename_only()
+    {
+        BootSignedIn();
+        var chat = OpenDemoGroupChat();
+        ui.Tap(chat.settingsButton!.gameObject);
+        var page = chat.GroupSettingPanel!;
+        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
+        ui.Advance(0.4f);
+        string name = page.GroupInfo!.Name!;
+        var renames = backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count;
+        ui.Tap(page.groupNameButton!.gameObject);
+        ui.Advance(0.2f);
+        Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
+        ui.Type("新");
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.True(page.IsVisible);
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        Assert.Equal(name, page.GroupInfo!.Name);
+        Assert.Equal(renames, backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(page.IsVisible);
+        Assert.True(chat.IsVisible);
+    }
+
+    [Fact]
     public void The_back_key_cancels_the_delete_friend_confirm_and_leaves_the_pages_under_it_open()
     {
         BootSignedIn();

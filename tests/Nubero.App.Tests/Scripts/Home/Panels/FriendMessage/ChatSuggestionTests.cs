@@ -113,6 +113,32 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(chat.suggestionRow!.activeSelf);
     }
 
+    static float WorldY(RectTransform rt, int corner)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[corner].Y;
+    }
+
+    [Fact]
+    public void While_suggestions_show_the_newest_row_ends_above_them_and_the_list_gives_the_room_back_after()
+    {
+        OpenTuvel();
+        var content = chat.messageRootLayoutGroup ?? chat.messageContent!.GetComponent<VerticalLayoutGroup>()!;
+        int restingPadding = content.padding.bottom;
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        world.Host.Advance(1f);
+        var newest = (RectTransform)chat.MessageViews[^1].transform;
+        var row = (RectTransform)chat.suggestionRow!.transform;
+        Assert.True(WorldY(newest, 0) >= WorldY(row, 1) - 1f, "the newest row's bottom lies under the suggestions");
+
+        chat.messageInput!.ActivateInputField();
+        world.Host.Advance(0.3f);
+        Assert.False(chat.suggestionRow.activeSelf);
+        Assert.Equal(restingPadding, content.padding.bottom);
+    }
+
     [Fact]
     public void A_direct_chat_opened_after_a_companion_chat_shows_none_of_its_suggestions()
     {

@@ -106,4 +106,29 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.Equal((ChatPanelMode.CompanionAi, 2L), (chat.Mode, chat.CurrentAiCharacterId));
         Assert.Equal("Marra", chat.titleText!.text);
     }
+
+    [Fact]
+    public void The_back_key_while_typing_a_message_ends_the_typing_and_keeps_the_chat_and_the_draft()
+    {
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        ui.Tap(Row("friend:" + SocialState.SecondUserUid).gameObject);
+        Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage }));
+        var chat = list.GroupChatPanel!;
+        ui.Advance(0.5f);
+        ui.Tap(chat.messageInput!.gameObject);
+        ui.Type("晚点见");
+        Assert.True(chat.messageInput.isFocused);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(chat.messageInput.isFocused);
+        Assert.True(chat.IsVisible);
+        Assert.Equal("晚点见", chat.messageInput.text);
+
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.False(chat.IsVisible);
+        Assert.True(list.IsOpen);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+    }
 }

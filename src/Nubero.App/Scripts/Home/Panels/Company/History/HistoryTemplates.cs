@@ -32,6 +32,8 @@ public static class HistoryTemplates
         HomeWidgets.At(label.rectTransform, 0.5f, 1f, new Vector2(0f, -110f));
         back = UIStyle.PillButton(backName, page, new Vector2(120f, 72f), "‹ 返回", false);
         HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(36f, -104f));
+        // The back key and the edge swipe press the page's own back button.
+        page.gameObject.AddComponent<NavigationBackProvider>().Configure(back, page, NavigationBackPriority.SubPage);
         return page;
     }
 
@@ -226,6 +228,8 @@ public static class HistoryTemplates
         var close = HomeWidgets.IconButton("PosterCloseButton", root, "close", "", 80f);
         HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 650f));
 
+        // Over the history pages the back key closes the poster first.
+        root.gameObject.AddComponent<NavigationBackProvider>().Configure(close, root, NavigationBackPriority.Modal);
         var view = root.gameObject.AddComponent<CompanionshipSharePreviewPanelView>();
         view.layer = UILayer.Popup;
         view.cachePolicy = UICachePolicy.KeepAlive;
