@@ -103,6 +103,15 @@ public static class UIStyle
         s.blurRadius = blur;
     }
 
+    /// <summary>The scene's event system with a standalone input module, made when the scene has none.</summary>
+    public static void EnsureEventSystem()
+    {
+        if (EngineObject.FindObjectOfType<EventSystem>() != null) return;
+        var es = new GameObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        es.AddComponent<StandaloneInputModule>();
+    }
+
     /// <summary>A full-screen dimming image that catches taps.</summary>
     public static Image DimMask(string name, Transform parent)
     {

@@ -44,12 +44,7 @@ public partial class APITestPanel : MonoBehaviour
 
     protected override void Start()
     {
-        if (FindObjectOfType<EventSystem>() == null)
-        {
-            var es = new GameObject("EventSystem");
-            es.AddComponent<EventSystem>();
-            es.AddComponent<StandaloneInputModule>();
-        }
+        UIStyle.EnsureEventSystem();
         BuildUI();
         LoadConfig();
     }

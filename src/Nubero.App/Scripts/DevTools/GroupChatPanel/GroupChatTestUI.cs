@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Chat;
 using Nubero.Engine.UI;
+using Nubero.UI;
 
 /// <summary>
 /// The group chat developer panel of the home scene (made only with the developer switch): drives one social
@@ -103,12 +104,7 @@ public partial class GroupChatTestUI : MonoBehaviour
             Debug.LogWarning("[GroupChatTestUI] panelRoot 未绑定。请在场景里的 GroupChatTestUI 上绑定调试面板根节点。");
             return;
         }
-        if (FindObjectOfType<EventSystem>() == null)
-        {
-            var es = new GameObject("EventSystem");
-            es.AddComponent<EventSystem>();
-            es.AddComponent<StandaloneInputModule>();
-        }
+        UIStyle.EnsureEventSystem();
         LookUpCreateGroupFields();
         if (groupListContent == null) groupListContent = GroupChatTestUITemplate.RowContainer(panelRoot.transform);
         if (uidText == null) Debug.LogWarning("[GroupChatTestUI] uidText 未绑定，无法显示 UID。");

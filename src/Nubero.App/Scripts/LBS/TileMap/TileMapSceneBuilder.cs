@@ -22,12 +22,7 @@ public static class TileMapSceneBuilder
         scaler.referenceResolution = new Vector2(750f, 1624f);
         scaler.matchWidthOrHeight = 0.5f;
         canvasGo.AddComponent<GraphicRaycaster>();
-        if (EngineObject.FindObjectOfType<EventSystem>() == null)
-        {
-            var es = new GameObject("EventSystem");
-            es.AddComponent<EventSystem>();
-            es.AddComponent<StandaloneInputModule>();
-        }
+        UIStyle.EnsureEventSystem();
 
         var system = UIStyle.Stretched("LBSMapSystem", canvasGo.transform);
         system.gameObject.SetActive(false);
