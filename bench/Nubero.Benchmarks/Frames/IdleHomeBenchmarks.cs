@@ -62,7 +62,7 @@ public class IdleHomeBenchmarks
     public void Cleanup()
     {
         FrameRenderer.keepUnchangedFrames = true;
-        Console.WriteLine($"// frames drawn {FrameRenderer.framesDrawn}, kept {FrameRenderer.framesKept}");
+        Console.WriteLine($"// frames drawn {FrameRenderer.framesDrawn}, kept {FrameRenderer.framesKept}, hit tests {GraphicRaycast.testsRun}");
         ui.Dispose();
         Task.Run(backend.Dispose).Wait();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

@@ -26,6 +26,7 @@ internal static class FrameDirty
     /// <summary>Something changed that the renderer does not track by tree (a colour, a texture, a setting).</summary>
     public static void Touch()
     {
+        UI.HitTestState.Changed();
         whole = true;
         redrawn.Clear();
     }
@@ -122,6 +123,7 @@ internal static class FrameDirty
 
     internal static void Reset()
     {
+        UI.HitTestState.Changed();
         epochValue++;
         whole = true;
         redrawn.Clear();

@@ -142,6 +142,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         components.Add(c);
+        UI.HitTestState.Changed();
         EngineRuntime.OnComponentAdded(c);
         return c;
     }
@@ -151,6 +152,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        UI.HitTestState.Changed();
         EngineRuntime.AssignCreationOrder(c);
     }
 
@@ -265,7 +267,11 @@ public sealed class GameObject : EngineObject
     /// <summary>True for objects built as part of a template, outside any scene.</summary>
     internal bool isTemplateTree => tf.root.gameObject.sceneData == null && !destroyed;
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        UI.HitTestState.Changed();
+    }
 
     // ---- Scene membership ----
 

@@ -27,10 +27,10 @@ public sealed class Canvas : MonoBehaviour
     public float planeDistance { get => planeDistanceValue; set { planeDistanceValue = value; ApplyRootPlacement(); } }
 
     /// <summary>Draw order among canvases: higher draws later (on top) and receives pointer events first.</summary>
-    public int sortingOrder { get => sortingOrderValue; set => sortingOrderValue = value; }
+    public int sortingOrder { get => sortingOrderValue; set { sortingOrderValue = value; HitTestState.Changed(); } }
 
     /// <summary>For nested canvases: sort by this canvas's own order instead of drawing inside the parent.</summary>
-    public bool overrideSorting { get => overrideSortingValue; set => overrideSortingValue = value; }
+    public bool overrideSorting { get => overrideSortingValue; set { overrideSortingValue = value; HitTestState.Changed(); } }
 
     public string sortingLayerName { get => sortingLayer; set => sortingLayer = value ?? "Default"; }
     public int sortingLayerID { get; set; }

@@ -138,10 +138,14 @@ public static class FrameRenderer
         // next frames (whose drawn area moves with a pose) can draw over it.
         if (partialFrame && !UnderlayHolds(Outer(area, info.Width, info.Height))) area = steady;
         // Blurs near the area's edge need what lies around it: a ring is drawn too, then put back as it was.
-        (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips)? ring = partialFrame ? Ring(s, area, info.Width, info.Height) : null;
-        if (partialFrame) c.ClipRect(ring!.Value.outer);
+        SKRectI? ring = partialFrame ? Outer(area, info.Width, info.Height) : null;
+        if (ring is { } outer)
+        {
+            PixelRing.Save(s, area, outer);
+            c.ClipRect(outer);
+        }
         keptArea = new SKRect(area.Left, area.Top, area.Right, area.Bottom);
-        PrepareUnderlay(ring?.outer);
+        PrepareUnderlay(ring);
         drawSerial++;
         if (!partialFrame) fullSerial = drawSerial;
         inFrame = true;
@@ -155,12 +159,7 @@ public static class FrameRenderer
             partialFrame = false;
             recordUnderlay = false;
             redrawnNow.Clear();
-            if (ring is { } rr)
-                foreach (var (at, pixels) in rr.strips)
-                {
-                    c.DrawImage(pixels, at.Left, at.Top);
-                    pixels.Dispose();
-                }
+            if (ring != null) PixelRing.Restore(s, c);
         }
         if (missedUnderlayEnd)
         {
@@ -231,20 +230,6 @@ public static class FrameRenderer
         underlay = null;
         underlayFirst = null;
         underlayBefore = -1;
-    }
-
-    static (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips) Ring(SKSurface s, SKRectI area, int width, int height)
-    {
-        var outer = Outer(area, width, height);
-        var strips = new List<(SKRectI, SKImage)>(4);
-        Span<SKRectI> parts = stackalloc SKRectI[]
-        {
-            new(outer.Left, outer.Top, outer.Right, area.Top), new(outer.Left, area.Bottom, outer.Right, outer.Bottom),
-            new(outer.Left, area.Top, area.Left, area.Bottom), new(area.Right, area.Top, outer.Right, area.Bottom),
-        };
-        foreach (var p in parts)
-            if (p.Width > 0 && p.Height > 0 && s.Snapshot(p) is { } img) strips.Add((p, img));
-        return (outer, strips);
     }
 
     /// <summary>
@@ -431,8 +416,8 @@ public static class FrameRenderer
             if (rectMask != null) canvas.ClipRect(UIMath.ToSkia(rectMask.clipRect), SKClipOperation.Intersect, matrix.SkewX != 0 || matrix.SkewY != 0);
             if (maskOn)
             {
-                using var shape = g!.MaskShape();
-                if (shape != null) canvas.ClipRoundRect(shape, SKClipOperation.Intersect, true);
+                var shape = UIDrawContext.ScratchRoundRect();
+                if (g!.MaskShape(shape)) canvas.ClipRoundRect(shape, SKClipOperation.Intersect, true);
                 else
                 {
                     canvas.SaveLayer(UIMath.ToSkia(g.DrawBounds()), null);

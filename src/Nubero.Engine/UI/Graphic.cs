@@ -36,10 +36,10 @@ public abstract class Graphic : MonoBehaviour
     }
 
     /// <summary>Whether pointer events can hit this graphic.</summary>
-    public virtual bool raycastTarget { get => raycastTargetValue; set => raycastTargetValue = value; }
+    public virtual bool raycastTarget { get => raycastTargetValue; set { if (raycastTargetValue != value) { raycastTargetValue = value; HitTestState.Changed(); } } }
 
     /// <summary>Shrinks (positive) or grows (negative) the hit area: left, bottom, right, top.</summary>
-    public Vector4 raycastPadding { get => raycastPaddingValue; set => raycastPaddingValue = value; }
+    public Vector4 raycastPadding { get => raycastPaddingValue; set { raycastPaddingValue = value; HitTestState.Changed(); } }
 
     /// <summary>Whether masks above clip this graphic.</summary>
     public bool maskable { get => maskableValue; set => maskableValue = value; }
@@ -142,6 +142,7 @@ public abstract class Graphic : MonoBehaviour
                 }
                 if (c is ICanvasRaycastFilter f && (c is not Behaviour b || b.isActiveAndEnabled))
                 {
+                    HitTestState.Note(f);
                     if (!f.IsRaycastLocationValid(screenPoint, eventCamera)) return false;
                 }
             }
@@ -175,7 +176,7 @@ public abstract class Graphic : MonoBehaviour
     protected internal virtual void OnDraw(UIDrawContext context) => DrawMesh(context);
 
     /// <summary>A clip shape that stands for this graphic as a mask (null: clip by drawing it).</summary>
-    internal virtual SKRoundRect? MaskShape() => null;
+    internal virtual bool MaskShape(SKRoundRect shape) => false;
 
     /// <summary>Rough local bounds of what this graphic draws, for culling.</summary>
     internal virtual Rect DrawBounds() => GetPixelAdjustedRect();

@@ -62,7 +62,7 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     public float pixelsPerUnitMultiplier { get => ppuMultiplier; set { ppuMultiplier = Math.Max(0.01f, value); SetAllDirty(); } }
 
     /// <summary>Pointer hits need at least this sprite alpha (0: the whole rect hits).</summary>
-    public float alphaHitTestMinimumThreshold { get => alphaThreshold; set => alphaThreshold = value; }
+    public float alphaHitTestMinimumThreshold { get => alphaThreshold; set { alphaThreshold = value; HitTestState.Changed(); } }
 
     /// <summary>One radius for all four corners, in rect units; larger than half the side makes a pill.</summary>
     public float cornerRadius
@@ -166,22 +166,21 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
         return r;
     }
 
-    internal override SKRoundRect? MaskShape()
+    internal override bool MaskShape(SKRoundRect shape)
     {
-        if (activeSprite != null || typeValue == Type.Filled) return null;
-        return RoundRect(UIMath.ToSkia(GetPixelAdjustedRect()));
+        if (activeSprite != null || typeValue == Type.Filled) return false;
+        SetRoundRect(shape, UIMath.ToSkia(GetPixelAdjustedRect()));
+        return true;
     }
 
-    SKRoundRect RoundRect(SKRect r)
+    void SetRoundRect(SKRoundRect rr, SKRect r)
     {
-        var rr = new SKRoundRect();
         float max = Math.Min(r.Width, r.Height) / 2f;
-        if (radii == Vector4.Zero) { rr.SetRect(r); return rr; }
+        if (radii == Vector4.Zero) { rr.SetRect(r); return; }
         Span<SKPoint> pts = stackalloc SKPoint[4];
         float tl = Math.Min(radii.X, max), tr = Math.Min(radii.Y, max), br = Math.Min(radii.Z, max), bl = Math.Min(radii.W, max);
         pts[0] = new SKPoint(tl, tl); pts[1] = new SKPoint(tr, tr); pts[2] = new SKPoint(br, br); pts[3] = new SKPoint(bl, bl);
         rr.SetRectRadii(r, pts);
-        return rr;
     }
 
     protected internal override void OnDraw(UIDrawContext ctx)
@@ -202,7 +201,7 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
             if (s == null)
             {
                 var paint = ctx.Paint(color);
-                if (rounded) { using var rr = RoundRect(dst); canvas.DrawRoundRect(rr, paint); }
+                if (rounded) { var rr = UIDrawContext.ScratchRoundRect(); SetRoundRect(rr, dst); canvas.DrawRoundRect(rr, paint); }
                 else canvas.DrawRect(dst, paint);
                 return;
             }
@@ -212,7 +211,7 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
                 if (!warnedMissingImage) { warnedMissingImage = true; Debug.LogWarning($"[Image] {name} 的图片没有像素, 跳过绘制"); }
                 return;
             }
-            if (rounded) { using var rr = RoundRect(dst); canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true); }
+            if (rounded) { var rr = UIDrawContext.ScratchRoundRect(); SetRoundRect(rr, dst); canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true); }
             var imgPaint = ImagePaint(ctx);
             var sampling = UIDrawContext.Sampling(s.texture);
             var src = SourceRect(s, image);

@@ -9,7 +9,7 @@ public class RectMask2D : MonoBehaviour, ICanvasRaycastFilter
     [SerializeField] Vector2Int softnessValue;
 
     /// <summary>Insets: left, bottom, right, top.</summary>
-    public Vector4 padding { get => paddingValue; set => paddingValue = value; }
+    public Vector4 padding { get => paddingValue; set { paddingValue = value; HitTestState.Changed(); } }
 
     /// <summary>Kept for app code; edges are clipped hard.</summary>
     public Vector2Int softness { get => softnessValue; set => softnessValue = value; }

@@ -88,8 +88,8 @@ public class Shadow : BaseMeshEffect
     /// </summary>
     bool DrawCached(Graphic g, UIDrawContext ctx, Vector2 offset)
     {
-        using var shape = g.MaskShape();
-        if (shape == null) return false;
+        var shape = UIDrawContext.ScratchRoundRect();
+        if (!g.MaskShape(shape)) return false;
         var canvas = ctx.canvas;
         var m = canvas.TotalMatrix.PreConcat(SKMatrix.CreateTranslation(offset.X, -offset.Y));
         float a = ctx.alpha;

@@ -58,4 +58,9 @@ public sealed class UIDrawContext
         magnification > 1.5f && (t == null || t.filterMode != FilterMode.Point) ? new SKSamplingOptions(SKCubicResampler.Mitchell) : Sampling(t);
 
     readonly SKPaint sharedPaint = new();
+
+    /// <summary>A shared rounded rect to fill and use at once, not kept; valid until the next call on this thread.</summary>
+    internal static SKRoundRect ScratchRoundRect() => scratchRoundRect ??= new SKRoundRect();
+
+    [ThreadStatic] static SKRoundRect? scratchRoundRect;
 }

@@ -99,6 +99,7 @@ public class EventSystem : MonoBehaviour
         foreach (var r in BaseRaycaster.enabledRaycasters.ToArray())
         {
             if (r is GraphicRaycaster || !r || !r.isActiveAndEnabled) continue;
+            HitTestState.tracked = false; // what other raycasters hit is not tracked by the frame
             r.Raycast(eventData, raycastResults);
         }
         if (raycastResults.Count - first > 1)

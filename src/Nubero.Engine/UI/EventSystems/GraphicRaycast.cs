@@ -5,8 +5,12 @@ internal static class GraphicRaycast
 {
     static readonly List<Graphic> scratch = new();
 
+    /// <summary>Hit tests of all canvases run so far (the benchmarks and tests read it).</summary>
+    internal static long testsRun;
+
     public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
+        testsRun++;
         var canvases = Canvas.SortedSortingRoots();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
@@ -30,12 +34,15 @@ internal static class GraphicRaycast
     {
         var root = cv.rootCanvas;
         var cam = cv.eventCamera;
+        // A camera's own settings are not tracked by the frame: hits through one are never kept.
+        if (cam != null) HitTestState.tracked = false;
         scratch.Clear();
         Collect(cv.transform, true);
         var module = cv.GetComponent<GraphicRaycaster>() ?? root.GetComponent<GraphicRaycaster>();
         for (int i = scratch.Count - 1; i >= 0; i--)
         {
             var g = scratch[i];
+            HitTestState.Note(g);
             if (!g.Raycast(screenPoint, cam)) continue;
             Vector3 world = g.transform.position;
             if (UIMath.ScreenToLocal(g.transform, screenPoint, cam, out var local)) world = g.transform.TransformPoint(new Vector3(local, 0f));

@@ -13,8 +13,8 @@ public class GraphicRaycaster : BaseRaycaster
     [SerializeField] bool ignoreReversed = true;
     [SerializeField] BlockingObjects blocking = BlockingObjects.None;
 
-    public bool ignoreReversedGraphics { get => ignoreReversed; set => ignoreReversed = value; }
-    public BlockingObjects blockingObjects { get => blocking; set => blocking = value; }
+    public bool ignoreReversedGraphics { get => ignoreReversed; set { ignoreReversed = value; HitTestState.Changed(); } }
+    public BlockingObjects blockingObjects { get => blocking; set { blocking = value; HitTestState.Changed(); } }
 
     public Canvas? canvas => GetComponent<Canvas>();
 

@@ -56,6 +56,31 @@ public abstract class PointerInputModule : BaseInputModule
         return data;
     }
 
+    PointerEventData? keptFor;
+    Vector2 keptAt;
+    long keptVersion;
+    RaycastResult kept;
+
+    /// <summary>
+    /// Hit-tests the pointer, or gives it its last hit again when it has not moved, that test read only
+    /// tracked state and nothing tracked changed since (a still pointer at rest costs no test).
+    /// </summary>
+    protected void RaycastUnlessUnchanged(PointerEventData data, bool mayKeep)
+    {
+        if (mayKeep && ReferenceEquals(data, keptFor) && data.position == keptAt && keptVersion == HitTestState.version)
+        {
+            data.pointerCurrentRaycast = kept;
+            return;
+        }
+        long version = HitTestState.version;
+        HitTestState.tracked = true;
+        Raycast(data);
+        keptFor = HitTestState.tracked ? data : null;
+        keptAt = data.position;
+        keptVersion = version;
+        kept = data.pointerCurrentRaycast;
+    }
+
     protected void Raycast(PointerEventData data)
     {
         eventSystem.RaycastAll(data, m_RaycastResultCache);

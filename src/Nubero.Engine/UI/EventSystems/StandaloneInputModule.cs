@@ -73,7 +73,7 @@ public class StandaloneInputModule : PointerInputModule
         left.position = pos;
         left.scrollDelta = Input.mouseScrollDelta * wheelStep;
         left.button = PointerEventData.InputButton.Left;
-        Raycast(left);
+        RaycastUnlessUnchanged(left, mayKeep: !AnyButtonChanged());
         var hit = left.pointerCurrentRaycast;
 
         ProcessButton(left, 0);
@@ -97,6 +97,13 @@ public class StandaloneInputModule : PointerInputModule
             var handler = ExecuteEvents.GetEventHandler<IScrollHandler>(hit.gameObject);
             ExecuteEvents.ExecuteHierarchy(handler, left, ExecuteEvents.scrollHandler);
         }
+    }
+
+    static bool AnyButtonChanged()
+    {
+        for (int b = 0; b <= 2; b++)
+            if (Input.GetMouseButtonDown(b) || Input.GetMouseButtonUp(b)) return true;
+        return false;
     }
 
     void ProcessButton(PointerEventData data, int button)
