@@ -17,10 +17,11 @@ public static class MemoryReport
         long surface = (long)frame.Width * frame.Height * 4;
         var gc = GC.GetGCMemoryInfo();
         var (textures, textureBytes) = Texture.LiveTotals();
+        var (undrawn, undrawnBytes) = Texture.LiveTotals(t => !t.everDrawn);
         return $"[MemoryReport] 常驻 {Mb(Environment.WorkingSet)} MB; 托管堆 {Mb(GC.GetTotalMemory(false))} MB (已提交 {Mb(gc.TotalCommittedBytes)} MB, 累计分配 {Mb(GC.GetTotalAllocatedBytes())} MB, " +
                $"回收 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} 次); " +
                $"帧画面 {Mb(surface)} MB; 阴影图 {ShadowCache.count} 张 {Mb(ShadowCache.bytes)} MB (上限 {Mb(ShadowCache.budget)} MB); " +
-               $"纹理 {textures} 张 {Mb(textureBytes)} MB (最大: {string.Join(", ", Texture.Largest(3).Select(t => $"{t.name} {t.width}x{t.height} {Mb(t.estimatedBytes)}"))}); " +
+               $"纹理 {textures} 张 {Mb(textureBytes)} MB (未绘制 {undrawn} 张 {Mb(undrawnBytes)} MB; 最大: {string.Join(", ", Texture.Largest(3).Select(t => $"{t.name} {t.width}x{t.height} {Mb(t.estimatedBytes)}"))}); " +
                $"字形缓存 {Mb(SKGraphics.GetFontCacheUsed())}/{Mb(SKGraphics.GetFontCacheLimit())} MB; " +
                $"解码图缓存 {Mb(SKGraphics.GetResourceCacheTotalBytesUsed())}/{Mb(SKGraphics.GetResourceCacheTotalByteLimit())} MB";
     }

@@ -15,7 +15,10 @@ public static class SpriteFactory
     /// <summary>Number of live named sprites.</summary>
     public static int cachedCount => cache.Values.Count(s => s);
 
-    /// <summary>A texture drawn by <paramref name="draw"/>. A failing callback is logged; what it drew so far stays.</summary>
+    /// <summary>
+    /// A texture drawn by <paramref name="draw"/>. A failing callback is logged; what it drew so far stays. The
+    /// callback runs now into a recording; the pixels are made from it when the texture is first drawn or read.
+    /// </summary>
     public static Texture2D TextureFromDrawing(int width, int height, Action<SKCanvas> draw, string name = "")
     {
         ArgumentNullException.ThrowIfNull(draw);
@@ -25,18 +28,11 @@ public static class SpriteFactory
             width = Math.Max(1, width);
             height = Math.Max(1, height);
         }
-        var tex = new Texture2D(width, height) { name = name };
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            try { draw(canvas); }
-            catch (Exception e) { Debug.LogError($"[SpriteFactory] 绘制失败: {name}: {e.Message}"); }
-            canvas.Flush();
-        }
-        tex.CopyFrom(bitmap);
-        tex.Apply();
-        return tex;
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, width, height));
+        try { draw(canvas); }
+        catch (Exception e) { Debug.LogError($"[SpriteFactory] 绘制失败: {name}: {e.Message}"); }
+        return Texture2D.FromRecording(width, height, recorder.EndRecording(), name);
     }
 
     /// <summary>A texture of a recorded picture, its cull rectangle scaled to fill the size.</summary>

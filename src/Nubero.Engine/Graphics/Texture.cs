@@ -13,13 +13,16 @@ public abstract class Texture : EngineObject, IDisposable
     protected Texture() => live.AddOrUpdate(this, alive);
 
     /// <summary>How many textures are alive (not destroyed or collected) and what their pixels take.</summary>
-    internal static (int count, long bytes) LiveTotals()
+    internal static (int count, long bytes) LiveTotals() => LiveTotals(_ => true);
+
+    /// <summary>As <see cref="LiveTotals()"/>, of the textures that match.</summary>
+    internal static (int count, long bytes) LiveTotals(Func<Texture, bool> match)
     {
         int count = 0;
         long bytes = 0;
         foreach (var (t, _) in live)
         {
-            if (t.destroyed) continue;
+            if (t.destroyed || !match(t)) continue;
             long b = t.estimatedBytes;
             if (b <= 0) continue;
             count++;
@@ -27,6 +30,9 @@ public abstract class Texture : EngineObject, IDisposable
         }
         return (count, bytes);
     }
+
+    /// <summary>False while nothing has drawn the texture yet (it holds only its CPU copy).</summary>
+    internal virtual bool everDrawn => true;
 
     /// <summary>The <paramref name="n"/> live textures that take the most memory, largest first.</summary>
     internal static List<Texture> Largest(int n)

@@ -20,6 +20,8 @@ public class Texture2D : Texture
     bool premulSource;
     // The CPU copy was let go; the drawing copy holds the same pixels.
     bool pixelsReleased;
+    // Recorded drawing not yet turned into pixels: art for a screen nobody opened costs its commands only.
+    SKPicture? pending;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -33,6 +35,46 @@ public class Texture2D : Texture
         if (format == TextureFormat.RGB24) pixels.AsSpan().Fill(new Color32(0, 0, 0, 255));
     }
 
+    /// <summary>
+    /// A texture whose pixels are <paramref name="picture"/> drawn over transparent, made when first drawn or read;
+    /// the texture owns the picture.
+    /// </summary>
+    internal static Texture2D FromRecording(int width, int height, SKPicture picture, string name)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var tex = new Texture2D(1, 1) { name = name };
+        tex.w = width;
+        tex.h = height;
+        tex.pixels = Array.Empty<Color32>();
+        tex.pending = picture;
+        return tex;
+    }
+
+    /// <summary>Draws a pending recording into the pixels (then as after a copy from premultiplied pixels).</summary>
+    void Realize()
+    {
+        var picture = pending;
+        if (picture == null) return;
+        pending = null;
+        using (picture)
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+            using var pixmap = bitmap.PeekPixels();
+            pixels = new Color32[w * h];
+            if (!ReadTopDown((info, p, stride) => pixmap.ReadPixels(info, p, stride, 0, 0)))
+                Debug.LogError($"[Texture2D] 绘制记录转换失败: {name}");
+        }
+        // Not a change on screen: the texture shows these pixels from its first frame.
+        premulSource = true;
+        imageDirty = true;
+    }
+
     public TextureFormat format { get; private set; }
 
     /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy, or after the texture was destroyed.</summary>
@@ -41,12 +83,15 @@ public class Texture2D : Texture
     public override int width => w;
     public override int height => h;
 
-    public override long estimatedBytes => (long)pixels.Length * 4 + (image != null ? (long)w * h * 4 : 0);
+    public override long estimatedBytes => pending != null ? pending.ApproximateBytesUsed
+        : (long)pixels.Length * 4 + (image != null ? (long)w * h * 4 : 0);
 
     /// <summary>Replaces the size and format; pixels become transparent black (opaque black for RGB24). Makes the texture readable again.</summary>
     public bool Reinitialize(int width, int height, TextureFormat fmt = TextureFormat.RGBA32)
     {
         if (width <= 0 || height <= 0 || destroyed) return false;
+        pending?.Dispose();
+        pending = null;
         w = width; h = height; format = fmt;
         // Same size: the array is cleared in place rather than left to the collector's large-object heap.
         if (pixels.Length == width * height) pixels.AsSpan().Clear();
@@ -65,6 +110,7 @@ public class Texture2D : Texture
             Debug.LogError($"[Texture2D] 纹理不可读: {name}");
             return false;
         }
+        Realize();
         if (pixelsReleased) RestorePixels();
         return true;
     }
@@ -287,9 +333,12 @@ public class Texture2D : Texture
         if (isReadable && !pixelsReleased) imageDirty = true;
     }
 
+    internal override bool everDrawn => image != null;
+
     public override SKImage? GetSkiaImage()
     {
         if (destroyed) return null;
+        Realize();
         if (!imageDirty && image != null) return image;
         if (!isReadable) return image;
         image?.Dispose();
@@ -411,6 +460,8 @@ public class Texture2D : Texture
     /// <summary>Frees the pixels and the drawing copy (also what <see cref="EngineObject.Destroy"/> does).</summary>
     public override void Dispose()
     {
+        pending?.Dispose();
+        pending = null;
         image?.Dispose();
         image = null;
         pixels = Array.Empty<Color32>();

@@ -72,4 +72,59 @@ public sealed class ImageAssetsTests : IDisposable
         Assert.NotSame(a, SpriteFactory.GetOrCreate("bar", 16, 16, Draw));
         Assert.Equal(2, draws);
     }
+
+    /// <summary>Art with what the app's drawings use: gradients, paths, a blurred layer, text and an image.</summary>
+    static void Art(SKCanvas c)
+    {
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(96, 64),
+            new[] { new SKColor(0xFF, 0xF6, 0xE8), new SKColor(0xF0, 0x8A, 0x18, 0x80) }, SKShaderTileMode.Clamp);
+        using var fill = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawRoundRect(4, 4, 88, 56, 14, 14, fill);
+        using var blur = new SKPaint { Color = new SKColor(0x40, 0x2E, 0x29, 0x30), ImageFilter = SKImageFilter.CreateBlur(6, 6) };
+        c.SaveLayer(blur);
+        c.DrawCircle(30, 32, 14, new SKPaint { Color = SKColors.Black });
+        c.Restore();
+        using var path = new SKPath();
+        path.MoveTo(50, 10); path.CubicTo(90, 0, 70, 60, 40, 50); path.Close();
+        c.DrawPath(path, new SKPaint { Color = new SKColor(0xFF, 0x9E, 0xB8, 0xC0), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 });
+        using var font = new SKFont(SKTypeface.Default, 18);
+        c.DrawText("Ab 12", 8, 58, font, new SKPaint { Color = new SKColor(0x40, 0x2E, 0x29), IsAntialias = true });
+        using var dotPixels = new SKBitmap(new SKImageInfo(2, 2));
+        dotPixels.Erase(new SKColor(0x3F, 0xA3, 0x4D));
+        using var dot = SKImage.FromBitmap(dotPixels);
+        c.DrawImage(dot, 80, 40);
+    }
+
+    [Fact]
+    public void A_drawn_texture_keeps_its_drawing_until_first_use_and_then_has_the_pixels_of_drawing_at_once()
+    {
+        var eager = new Texture2D(1, 1);
+        using (var bmp = new SKBitmap(new SKImageInfo(96, 64, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                Art(c);
+            }
+            eager.CopyFrom(bmp);
+        }
+
+        int calls = 0;
+        var read = SpriteFactory.TextureFromDrawing(96, 64, c => { calls++; Art(c); }, "art");
+        var drawn = SpriteFactory.TextureFromDrawing(96, 64, Art, "art");
+        Assert.Equal(1, calls); // the drawing runs at once, with the state of the moment
+        Assert.True(read.estimatedBytes < 96 * 64 * 4 / 4, $"{read.estimatedBytes} bytes before use");
+        Assert.Equal((96, 64), (read.width, read.height));
+
+        Assert.Equal(eager.GetPixels32(), read.GetPixels32());
+        Assert.Equal(eager.EncodeToPNG(), drawn.EncodeToPNG());
+        Assert.Equal(eager.GetPixels32(), drawn.GetPixels32());
+        Assert.Equal(1, calls);
+
+        // Replacing the pixels before first use forgets the drawing.
+        var replaced = SpriteFactory.TextureFromDrawing(96, 64, Art);
+        replaced.Reinitialize(2, 2);
+        Assert.Equal(new Color32[4], replaced.GetPixels32());
+        foreach (var t in new[] { eager, read, drawn, replaced }) EngineObject.DestroyImmediate(t);
+    }
 }

@@ -94,7 +94,8 @@ public static class BossSceneBuilder
         ui.canvasGroup = layer.gameObject.AddComponent<CanvasGroup>();
 
         var top = UIStyle.Stretched("TopPanel", layer);
-        var card = UIStyle.Panel("ScoreCard", top, new Vector2(640f, 400f), UIStyle.Card, 44f, position: new Vector2(0f, 480f));
+        // Low enough to leave the 返回 / 帮助 row above it in view.
+        var card = UIStyle.Panel("ScoreCard", top, new Vector2(640f, 400f), UIStyle.Card, 44f, position: new Vector2(0f, 452f));
         var rt = card.rectTransform;
         UIStyle.Label("Title", rt, "被发现啦", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 140f));
         UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 64f));

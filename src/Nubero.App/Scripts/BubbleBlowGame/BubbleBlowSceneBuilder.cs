@@ -58,8 +58,9 @@ public static class BubbleBlowSceneBuilder
         gameUI.scoreText = UIStyle.Label("ScoreText", hud, "0", 72f, UIStyle.Accent, new Vector2(300f, 100f), bold: true, position: new Vector2(0f, 650f));
         gameUI.flightTimeText = UIStyle.Label("FlightTimeText", hud, "0s", 30f, UIStyle.Primary, new Vector2(200f, 44f), position: new Vector2(250f, 700f));
         UIStyle.Label("WaterCaption", hud, "泡泡水", 24f, UIStyle.Secondary, new Vector2(160f, 36f), position: new Vector2(250f, 640f));
-        gameUI.bubbleWaterText = UIStyle.Label("BubbleWaterText", hud, "5", 40f, UIStyle.Primary, new Vector2(160f, 56f), bold: true, position: new Vector2(250f, 596f));
-        var barSlider = MiniGameWidgets.FillBar("SupplyBar", hud, new Vector2(520f, 30f), new Vector2(0f, 560f));
+        gameUI.bubbleWaterText = UIStyle.Label("BubbleWaterText", hud, "5", 40f, UIStyle.Primary, new Vector2(160f, 56f), bold: true, position: new Vector2(250f, 592f));
+        // Low enough that its caption reads as the bar's, not the score's, and the water count stays clear of it.
+        var barSlider = MiniGameWidgets.FillBar("SupplyBar", hud, new Vector2(520f, 30f), new Vector2(0f, 520f));
         UIStyle.Label("Caption", (RectTransform)barSlider.transform, "补给", 24f, UIStyle.Secondary, new Vector2(200f, 34f), position: new Vector2(0f, 36f));
         var bar = barSlider.gameObject.AddComponent<BubbleProgressBar>();
         bar.slider = barSlider;

@@ -264,7 +264,7 @@ public sealed partial class GroupChatClient : IDisposable
                 return;
             }
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, envelope.GetString("message"), envelope.GetString("requestId"), path), "业务错误 " + ForLog(code, envelope.GetString("requestId")), quiet, onFailed);
+                code, BackendCall.ForLog(envelope.GetString("message")), envelope.GetString("requestId"), path), "业务错误 " + ForLog(code, envelope.GetString("requestId")), quiet, onFailed);
             return;
         }
 
@@ -272,7 +272,8 @@ public sealed partial class GroupChatClient : IDisposable
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
             long code = error.GetLong("code");
-            string message = error.GetString("message").Trim();
+            // The text goes to screens and their logs: a server's page-long message is cut there.
+            string message = BackendCall.ForLog(error.GetString("message").Trim());
             if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429

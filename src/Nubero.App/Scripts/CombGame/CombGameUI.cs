@@ -20,6 +20,8 @@ public class CombGameUI : MonoBehaviour
     public ScorePopupAnimator? scorePopup;
     public RectTransform? moodIconRect;
     public RectTransform? scoreTargetRect;
+    /// <summary>The close button of the rules card: while the card shows, the back key closes it instead of leaving.</summary>
+    public Button? closeFirstBtn;
     CombGameManager? _manager;
 
     protected override void Start()
@@ -43,7 +45,9 @@ public class CombGameUI : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && isActiveAndEnabled) OnBackBtnClick();
+        if (!Input.GetKeyDown(KeyCode.Escape) || !isActiveAndEnabled) return;
+        if (closeFirstBtn != null && closeFirstBtn.gameObject.activeInHierarchy) closeFirstBtn.onClick.Invoke();
+        else OnBackBtnClick();
     }
 
     public void ResetUI()

@@ -124,10 +124,11 @@ public static class MiniGameWidgets
         var start = UIStyle.PillButton(prefix + "StartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
         var tutorialButton = UIStyle.PillButton(prefix + "TutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
         var exit = BackPill(prefix + "ExitButton", layer);
-        var tutorial = UIStyle.Panel(prefix + "TutorialPanel", layer, new Vector2(620f, 600f), UIStyle.Card, 40f);
-        UIStyle.Label("Title", tutorial.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
-        UIStyle.Label("Body", tutorial.rectTransform, rules, 26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
-        var close = UIStyle.PillButton(prefix + "TutorialClose", tutorial.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
+        // The rules card over a dim layer, so the start screen's buttons do not show around it.
+        var (tutorial, card) = DimmedCard(prefix + "TutorialPanel", layer, "Card", new Vector2(620f, 600f));
+        UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
+        UIStyle.Label("Body", card.rectTransform, rules, 26f, UIStyle.Primary, new Vector2(540f, 360f), position: new Vector2(0f, 10f));
+        var close = UIStyle.PillButton(prefix + "TutorialClose", card.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
         tutorial.gameObject.SetActive(false);
         return new StartScreenParts(layer, start, tutorialButton, exit, tutorial.gameObject, close);
     }

@@ -21,6 +21,9 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The home screen's character-status view waits for a session: sent now it would carry no token and be lost.
         int StatusViews() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_CHARACTER_STATUS"));
         Assert.Equal(0, StatusViews());
+        // Nor does the home chat ask for its history without a session.
+        Assert.Empty(backend.RequestsTo("GET", ChatHistoryManager.DefaultHistoryEndpoint));
+        Assert.DoesNotContain(world.logs, l => l.message.StartsWith("[ChatHistoryManager]") && l.message.Contains("失败"));
 
         // Validation before anything is sent.
         ui.Tap("LoginButton");

@@ -13,6 +13,10 @@ public class HomeTaskCentreOpeningTests : HomeSceneTestBase, IClassFixture<Backe
     public void The_task_centre_shows_its_own_opening_counted_after_one_more_load()
     {
         BootSignedIn();
+        // The home screen's own status event goes out once the session is back: let it be counted first, so its
+        // answer does not reload the list below.
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))));
+        ui.Advance(0.5f);
         // The list is asked for as the centre opens, before its opening event is reported; the backend counts
         // the event after it answered the list.
         backend.On("POST", ShellEndpoints.TaskEvents, BackendReply.Seeded().After(300));

@@ -57,6 +57,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [InlineData(1, "FlappyBird", "HelpButton", "HelpUI")]
     [InlineData(2, "BossGame", "HelpButton", "BossHelp")]
     [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel")]
+    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel")]
     [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel")]
     [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI")]
     public void The_back_key_closes_an_open_help_panel_first_and_then_leaves(int id, string scene, string open, string panel)
@@ -116,5 +117,50 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         foreach (var (what, area) in new[] { ("clock", BossArt.ClockArea), ("window", BossArt.WindowArea) })
             foreach (var label in ui.Find("GameTitle").GetComponentsInChildren<RichText>())
                 Assert.False(OnScreen(area).Overlaps(UiRects.WorldRect(label)), $"the {what} {OnScreen(area)} lies under {label.name} {UiRects.WorldRect(label)}");
+    }
+
+    [Fact]
+    public void The_nap_game_result_leaves_the_top_row_in_view_and_its_two_cards_apart()
+    {
+        OpenGame(2, "BossGame");
+        var game = EngineObject.FindObjectOfType<BossGameUI>()!;
+        game.bossOverUI!.ShowGameOverUI(null, 1.2f);
+        ui.Advance(1f);
+        var score = UiRects.WorldRect(ui.Get<Image>("ScoreCard"));
+        var rank = UiRects.WorldRect(ui.Get<Image>("RankCard"));
+        foreach (var button in new[] { game.backGameBtn!, game.bossBtn! })
+            Assert.True(score.yMax <= UiRects.WorldRect(button).yMin - 8f, $"the score card {score} reaches {button.name} {UiRects.WorldRect(button)}");
+        Assert.True(score.yMin >= rank.yMax + 8f, $"the score card {score} reaches the rank card {rank}");
+    }
+
+    [Theory]
+    [InlineData(4, "BubbleGame", "Bubble")]
+    [InlineData(5, "CombGame", "Comb")]
+    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string prefix)
+    {
+        OpenGame(id, scene);
+        ui.Tap(prefix + "TutorialButton");
+        ui.Advance(0.4f);
+        foreach (var name in new[] { prefix + "StartButton", prefix + "TutorialButton" })
+        {
+            var r = UiRects.WorldRect(ui.Get<Button>(name));
+            var hit = ui.HitAt(r.center);
+            Assert.True(hit == null || hit.GetComponentInParent<Button>()?.name != name, $"{name} still takes taps beside the open rules");
+        }
+    }
+
+    [Fact]
+    public void The_bubble_game_counters_and_the_supply_bar_keep_apart()
+    {
+        OpenGame(4, "BubbleGame");
+        var hud = ui.Find("GameUI");
+        hud.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        var parts = new[] { "ScoreText", "FlightTimeText", "WaterCaption", "BubbleWaterText", "SupplyBar", "SupplyBar/Caption" }
+            .Select(n => (n, r: UiRects.WorldRect(hud.transform.Find(n)!))).ToList();
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (!parts[j].n.StartsWith(parts[i].n + "/"))
+                    Assert.False(parts[i].r.Overlaps(parts[j].r), $"{parts[i].n} {parts[i].r} overlaps {parts[j].n} {parts[j].r}");
     }
 }

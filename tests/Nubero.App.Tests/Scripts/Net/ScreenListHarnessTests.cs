@@ -47,6 +47,8 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         ui.Advance(1f);
         Assert.True(Until(() => shown() == count), screen + " shows " + shown() + " of " + count + " rows");
         if (settled != null) Assert.True(Until(settled), screen + " did not settle");
+        var whole = world.logs.Where(l => l.message.Contains(BadReply.HugeText[..5000], StringComparison.Ordinal)).Select(l => l.message[..Math.Min(120, l.message.Length)]).ToList();
+        Assert.True(whole.Count == 0, screen + " logged a huge text whole:\n" + string.Join("\n", whole));
         var exceptions = world.logs.Where(l => l.type == LogType.Exception).Select(l => l.message).ToList();
         Assert.True(exceptions.Count == 0, screen + " logged:\n" + string.Join("\n", exceptions.Select(e => e.Length > 300 ? e[..300] : e)));
         ui.PressKey(KeyCode.Escape);
@@ -56,7 +58,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     }
 
     /// <summary>A list screen: its route, the reply of a list, and how to open it from the home screen.</summary>
-    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object> List, Func<ScreenListHarnessTests, Opened> Open);
+    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object>? List, Func<ScreenListHarnessTests, Opened> Open);
 
     /// <summary>An open screen: the rows it shows, whether it has closed, whether a failure has shown (tip or kept rows).</summary>
     sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<List<string>, bool> FailureShown);
@@ -95,7 +97,47 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
                 members = new[] { new { user_id = 1, nickname = v.Text(i), avatar_url = v.Picture(b, i) } },
             }).ToArray(),
         }, t => t.OpenConversations()),
+        new("badges", "/api/warehouse/by-type", (v, b) => new
+        {
+            items = Enumerable.Range(0, v.Count).Select(i => new
+            {
+                id = 1 + i, propId = 500 + i, propCode = "b" + i, propName = v.Text(i), propTypeCode = "BADGE", quantity = 1,
+                icon = v.Picture(b, i), assetUrl = v.Picture(b, i), video = "", obtainedAt = "2026-12-01 10:00:00", source = "task",
+            }).ToArray(),
+            pendingRewards = Array.Empty<object>(), page = 1, pageSize = 100, total = v.Count, totalPages = 1,
+        }, t => t.OpenBadges()),
+        new("tasks", ShellEndpoints.DailyTasks, null, t => t.OpenTasks()),
+        new("diary", AiDiaryApiClient.Prefix + "/entries", null, t => t.OpenDiary()),
     ];
+
+    Opened OpenBadges()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_favorites");
+        ui.Advance(0.6f);
+        var badges = ui.Get<BadgeTab>("BadgeTab");
+        ui.Tap("Tab0");
+        // The tab only logs a failed list, as its documents say.
+        return new(() => badges.badgeDatas.Count, () => !ui.IsActive(CollectionTemplate.FavoritesName),
+            _ => world.logs.Any(l => l.type != LogType.Log && l.message.StartsWith("[BadgeTab]", StringComparison.Ordinal)));
+    }
+
+    Opened OpenTasks()
+    {
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+        return new(() => 0, () => !ui.IsActive("DaylyPlanPanel"), tips => tips.Count > 0);
+    }
+
+    Opened OpenDiary()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_book");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
+        return new(() => 0, () => !UIRuntime.Service.IsOpen(MemorialBookPageView.UIName), tips => tips.Count > 0);
+    }
 
     Opened OpenFlea()
     {
@@ -135,7 +177,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     public static TheoryData<string, Variant> Lists()
     {
         var data = new TheoryData<string, Variant>();
-        foreach (var screen in Screens)
+        foreach (var screen in Screens.Where(x => x.List != null))
             foreach (var v in Variants) data.Add(screen.Name, v);
         return data;
     }
@@ -154,7 +196,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     public void A_list_screen_shows_every_row_of_an_odd_list(string screen, Variant v)
     {
         var s = Screens.Single(x => x.Name == screen);
-        backend.On("GET", s.Route, BackendReply.Envelope(s.List(v, backend)));
+        backend.On("GET", s.Route, BackendReply.Envelope(s.List!(v, backend)));
         Prepare();
         var opened = s.Open(this);
         AssertUsable(screen, v.Count, opened.Shown, opened.Closed);

@@ -13,7 +13,7 @@ using Home;
 public class ChatHistoryManager : MonoBehaviour
 {
     const string Tag = "[ChatHistoryManager] ";
-    const string DefaultHistoryEndpoint = "/api/users/chat/history";
+    internal const string DefaultHistoryEndpoint = "/api/users/chat/history";
     const string StickerListPath = "/api/sticker/enjoy/list";
     /// <summary>History and sticker requests never wait longer than this.</summary>
     internal const int RequestTimeoutSeconds = 20;
@@ -85,7 +85,9 @@ public class ChatHistoryManager : MonoBehaviour
         }
         registered = this;
         if (!aiChatClient) aiChatClient = FindObjectOfType<AIChatClient>();
-        if (useBackendHistory) firstPageTask = StartCoroutine(FetchFirstPage());
+        // Without a session (a cold start on the login page) the backend would refuse the page: the history
+        // panel loads it once the user is signed in and opens it.
+        if (useBackendHistory) { if (ResolveToken().Length > 0) firstPageTask = StartCoroutine(FetchFirstPage()); }
         else if (enablePersistence) LoadFromFile();
     }
 

@@ -89,7 +89,7 @@ public class DailyTaskPanelView : MonoBehaviour
 
     void Failed(string what, ApiError error)
     {
-        Debug.LogWarning("[DailyTaskPanelView] " + what + "加载失败: " + error.Code + " " + error.Message);
+        Debug.LogWarning("[DailyTaskPanelView] " + what + "加载失败: " + error.Code + " " + BackendCall.ForLog(error.Message));
         if (isActiveAndEnabled) TipsManager.Show("任务加载失败，请稍后再试");
     }
 

@@ -104,6 +104,8 @@ public partial class SchedulePanelController
 
     void HandleNameInputEndEdit(string value)
     {
+        // The field may hear the key before the back dispatcher does: the same press must not close the sheet too.
+        nameEditEndedFrame = Time.frameCount;
         SetNameText(value);
         // Enter and Escape end the edit while the event system is still deselecting the field: making it
         // non-interactable then would deselect it a second time, so the field steps back once that is over.
@@ -113,6 +115,7 @@ public partial class SchedulePanelController
     }
 
     bool nameFieldClosePending;
+    int nameEditEndedFrame = -1;
 
     void CloseNameFieldWhenDeselected()
     {

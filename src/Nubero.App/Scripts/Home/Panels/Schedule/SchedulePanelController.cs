@@ -152,11 +152,16 @@ public partial class SchedulePanelController : UIPanel
         else Show();
     }
 
-    public void HideSchedulePanel() => Hide();
+    /// <summary>Closes the panel by itself (its close button, an outside tap): the manager then lifts its dimming blocker, which would swallow the next tap.</summary>
+    public void HideSchedulePanel()
+    {
+        Hide();
+        manager?.OnPanelClosedItself();
+    }
 
     public void ToggleSchedulePanel()
     {
-        if (isOpen) Hide();
+        if (isOpen) HideSchedulePanel();
         else ShowSchedulePanel();
     }
 
@@ -215,7 +220,11 @@ public partial class SchedulePanelController : UIPanel
         return null;
     }
 
-    public override bool CanNavigateBack => isOpen && !isSideMenu && (base.CanNavigateBack || NestedBackTarget() != null);
+    // While the name is being typed the back key belongs to the field: it ends the edit and the sheet stays.
+    public override bool CanNavigateBack => isOpen && !isSideMenu && !NameBeingTyped() && (base.CanNavigateBack || NestedBackTarget() != null);
+
+    bool NameBeingTyped() => nameEditEndedFrame == Time.frameCount
+        || (nameTextInputField ?? legacyNameTextInputField) is { isFocused: true } field && field.gameObject.activeInHierarchy;
 
     public override bool SupportsInteractiveDrag => NestedBackTarget() != null || base.SupportsInteractiveDrag;
 

@@ -104,24 +104,24 @@ public static class ScheduleTemplates
         var nameItem = Setting(c, "SettingItem_ScheduleName", "名称", -130f);
         var nameButton = Stretch(nameItem, "ChangeNameButton");
         var nameLabel = UIStyle.Label("NameText", nameButton, "", 30f, UIStyle.Ink, new Vector2(430f, 56f), TextAlignmentOptions.Right, true);
-        HomeWidgets.At(nameLabel.rectTransform, 1f, 0.5f, new Vector2(-36f, 0f));
+        HomeWidgets.At(nameLabel.rectTransform, 1f, 0.5f, new Vector2(ValueRight, 0f));
         var field = HomeWidgets.TextField("NameTextInputField", nameItem, new Vector2(440f, 80f), "请输入日程名称");
         HomeWidgets.At((RectTransform)field.transform, 1f, 0.5f, new Vector2(-20f, 0f));
 
         var timeItem = Setting(c, "SettingItem_ScheduleTime", "时间", -260f);
         var dt = Stretch(timeItem, "ChangeDayAndTimeButton");
         var dtText = UIStyle.Label("DayAndTimeText", dt, "", 28f, UIStyle.Ink, new Vector2(470f, 56f), TextAlignmentOptions.Right, true);
-        HomeWidgets.At(dtText.rectTransform, 1f, 0.5f, new Vector2(-36f, 0f));
+        HomeWidgets.At(dtText.rectTransform, 1f, 0.5f, new Vector2(ValueRight, 0f));
 
         var remindItem = Setting(c, "SettingItem_ScheduleRemind", "提醒", -390f);
         var rb = Stretch(remindItem, "ChangeTimeButton");
         var rText = UIStyle.Label("RemindTimeText", rb, "", 28f, UIStyle.Ink, new Vector2(430f, 56f), TextAlignmentOptions.Right, true);
-        HomeWidgets.At(rText.rectTransform, 1f, 0.5f, new Vector2(-36f, 0f));
+        HomeWidgets.At(rText.rectTransform, 1f, 0.5f, new Vector2(ValueRight, 0f));
 
         var repeatItem = Setting(c, "SettingItem_ScheduleRepeat", "重复", -520f);
         var pb = Stretch(repeatItem, "ChangeTimeButton");
         var pText = UIStyle.Label("RepeatTimeText", pb, "", 28f, UIStyle.Ink, new Vector2(430f, 56f), TextAlignmentOptions.Right, true);
-        HomeWidgets.At(pText.rectTransform, 1f, 0.5f, new Vector2(-36f, 0f));
+        HomeWidgets.At(pText.rectTransform, 1f, 0.5f, new Vector2(ValueRight, 0f));
 
         Tips(c, "AddScheduleSuccessTipsImage", "添加成功", UIStyle.Success);
         Tips(c, "AddScheduleFailTipsImage", "添加失败", UIStyle.Error);
@@ -144,6 +144,9 @@ public static class ScheduleTemplates
         HomeWidgets.At(label.rectTransform, 0f, 0.5f, new Vector2(32f, 0f));
         return item.rectTransform;
     }
+
+    /// <summary>A row's value ends this far from the row's right edge, clear of the arrow.</summary>
+    const float ValueRight = -56f;
 
     internal static RectTransform Stretch(RectTransform parent, string name)
     {

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -85,7 +86,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Type("买牛奶");
         int logged = world.logs.Count;
         ui.PressKey(key);
-        ui.Frame(2);
+        ui.Advance(0.6f);
 
         Assert.DoesNotContain(world.logs.Skip(logged), l => l.message.Contains("[EventSystem]"));
         Assert.Null(EventSystem.current!.currentSelectedGameObject);
@@ -96,6 +97,38 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         {
             ui.PressKey(KeyCode.Escape);
             Assert.True(Until(() => !Panel.IsAddSchedulePanelOpen()));
+        }
+    }
+
+    [Fact]
+    public void Closing_the_schedule_with_its_close_button_lifts_the_dimming_so_the_next_tap_lands()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("ScheduleCloseButton");
+        ui.Advance(0.6f);
+        Assert.False(Panel.IsOpen);
+        Assert.False(ui.IsActive("OutsideBlocker"));
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => UIPanelManager.Instance.GetPanel("DailyPlan") is { IsOpen: true }));
+    }
+
+    [Fact]
+    public void Each_value_on_the_add_sheet_ends_before_its_arrow()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        TypeName("一个很长很长的日程名称");
+        foreach (var (row, value) in new[] { ("SettingItem_ScheduleName", "NameText"), ("SettingItem_ScheduleTime", "DayAndTimeText"),
+            ("SettingItem_ScheduleRemind", "RemindTimeText"), ("SettingItem_ScheduleRepeat", "RepeatTimeText") })
+        {
+            var label = Under(row, value).GetComponent<RichText>()!;
+            var arrow = UiRects.WorldRect(Under(row, "Arrow").transform);
+            // The values are right-aligned: their text ends at the label's right edge.
+            float right = UiRects.WorldRect(label).xMax;
+            Assert.True(right <= arrow.xMin - 4f, $"{value} \"{label.text}\" ends at {right}, over the arrow at {arrow.xMin}");
         }
     }
 
@@ -158,11 +191,15 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("2026-04-20 11:30:00", item.EventAtRaw);
         Assert.Equal("11:30", item.ScheduleTime);
         Shot("schedule_list");
+        // Closed, the row's red actions do not show at its rounded corners; slid open, they do.
+        var actions = rowObject.transform.FindDeep("ActionArea")!.GetComponent<CanvasGroup>();
+        Assert.Equal(0f, actions?.alpha);
 
         // Swipe left, edit: the sheet comes back filled in; a new name is sent as an update.
         ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
         ui.Advance(0.4f);
         Assert.True(rowObject.GetComponent<ScheduleSwipeItem>()!.IsOpen);
+        Assert.Equal(1f, actions!.alpha);
         Shot("schedule_swiped");
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
