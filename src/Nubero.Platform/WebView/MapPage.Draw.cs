@@ -32,7 +32,8 @@ public sealed partial class MapPage
         if (self is { } me) DrawSelf(canvas, fill, me.lng, me.lat, w, h, s);
         // Names after every marker, so that no marker covers one; placed clear of the buttons and the user.
         foreach (var label in PlaceLabels(view)) DrawLabel(canvas, label);
-        foreach (var b in Buttons(view)) DrawButton(canvas, fill, b.message, b.label, b.x, b.y, s);
+        foreach (var b in Buttons(view))
+            if (!IsCutByEngine(view, b.x, b.y)) DrawButton(canvas, fill, b.message, b.label, b.x, b.y, s);
         if (!string.IsNullOrEmpty(notice)) Pill(canvas, fill, notice!, w / 2, 250 * s, 26 * s, SKColors.White, Ink);
     }
 

@@ -26,6 +26,22 @@ public sealed partial class MapPage
 
     public const float ButtonRadius = 46f;
 
+    /// <summary>
+    /// Whether an engine panel covers part of the button at a view point but not all of it (a sheet over the lower
+    /// buttons): such a button is not drawn, so that no half of one peeks out; one wholly under a dimmed page stays.
+    /// </summary>
+    public bool IsCutByEngine(MapPageView view, float x, float y)
+    {
+        float r = (ButtonRadius + 4) * view.scale, left = view.left + x - r, top = view.top + y - r, right = left + 2 * r, bottom = top + 2 * r;
+        bool touched = false;
+        foreach (var b in view.blocking)
+        {
+            if (b.left <= left && b.top <= top && b.right >= right && b.bottom >= bottom) return false;
+            touched |= b.left < right && b.right > left && b.top < bottom && b.bottom > top;
+        }
+        return touched;
+    }
+
     void HandlePointer(MapPageView view)
     {
         var p = Nubero.Engine.UI.Input.mousePosition;
@@ -61,7 +77,7 @@ public sealed partial class MapPage
     {
         float s = view.scale;
         foreach (var b in Buttons(view))
-            if (Near(x, y, b.x, b.y, ButtonRadius * s)) { post(b.message); return; }
+            if (!IsCutByEngine(view, b.x, b.y) && Near(x, y, b.x, b.y, ButtonRadius * s)) { post(b.message); return; }
         foreach (var f in friends)
         {
             var at = ToView(f.lng, f.lat, view.width, view.height, s);

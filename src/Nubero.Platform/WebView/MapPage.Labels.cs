@@ -8,8 +8,8 @@ public sealed record MapPageLabel(string text, SKRect rect, float size, SKColor 
 /// <summary>
 /// Where the names of places and people go: under the marker when that spot is free, else above, right or left of
 /// it (a step farther out when those are taken), always inside the view and clear of the page's buttons, the user's
-/// own marker and the names placed before. A name with no free spot is left out (its marker still shows); so is the
-/// name of a marker outside the view.
+/// own marker, the engine's panels over part of the map and the names placed before. A name with no free spot is
+/// left out (its marker still shows); so is the name of a marker outside the view.
 /// </summary>
 public sealed partial class MapPage
 {
@@ -24,6 +24,12 @@ public sealed partial class MapPage
         }
         if (self is { } me) taken.AddRange(SelfRects(ToView(me.lng, me.lat, w, h, s), s));
         if (!string.IsNullOrEmpty(notice)) taken.Add(PillRect(notice!, w / 2, 250 * s, 26 * s));
+        // Engine panels over part of the map (a sheet) are not visible map; one over all of it (a dimmed page) is.
+        foreach (var b in view.blocking)
+        {
+            var r = new SKRect(b.left - view.left, b.top - view.top, b.right - view.left, b.bottom - view.top);
+            if (!(r.Left <= 0 && r.Top <= 0 && r.Right >= w && r.Bottom >= h)) taken.Add(r);
+        }
 
         var placed = new List<MapPageLabel>();
         foreach (var spot in spots)

@@ -65,6 +65,33 @@ public class MapPageLabelTests
         Assert.Equal("定位失败", page.notice);
     }
 
+    [Fact]
+    public void A_sheet_over_part_of_the_map_hides_the_buttons_it_cuts_and_the_names_under_it_and_a_full_page_hides_none()
+    {
+        using var world = new AppWorld();
+        var posted = new List<string>();
+        var page = new MapPage(posted.Add);
+        var view = new MapPageView { visible = true };
+        page.Load(Html(view), "");
+        var trace = page.ScreenPointOfButton(view, "trace")!.Value;
+        var locate = page.ScreenPointOfButton(view, "request-location:1|0")!.Value;
+        // A sheet whose top edge crosses 足迹 and lies wholly over 定位.
+        view.SetBlocking($"0,{(int)trace.y},750,1624");
+        Assert.True(page.IsCutByEngine(view, trace.x, trace.y));
+        Assert.False(page.IsCutByEngine(view, locate.x, locate.y));
+        page.Tap(view, trace.x, trace.y - MapPage.ButtonRadius + 6);
+        Assert.DoesNotContain("trace", posted);
+        // No name lies partly under the sheet either.
+        Assert.DoesNotContain(page.PlaceLabels(view), l => l.rect.Bottom > trace.y);
+        // A page over the whole screen (a dim) covers every button whole: they stay, dimmed under it, as do the names.
+        view.SetBlocking("0,0,750,1624");
+        Assert.False(page.IsCutByEngine(view, trace.x, trace.y));
+        Assert.Equal(Places.Length - 1, page.PlaceLabels(view).Count);
+        view.SetBlocking("");
+        page.Tap(view, trace.x, trace.y);
+        Assert.Contains("trace", posted);
+    }
+
     // The page over the whole 750 x 1624 screen with the places above loaded.
     static (MapPage page, MapPageView view) LoadedPage()
     {
