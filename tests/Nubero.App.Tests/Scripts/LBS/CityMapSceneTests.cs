@@ -113,7 +113,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         Assert.True(View.IsMapVisible);
         Assert.True(NativeCalls("LoadHTML") <= 2);
-        Assert.Equal(1, DesktopWebView.Live.Count);
+        Assert.Single(DesktopWebView.Live);
     }
 
     [Fact]
