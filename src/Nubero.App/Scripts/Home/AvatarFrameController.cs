@@ -173,7 +173,7 @@ public sealed class AvatarFrameController : MonoBehaviour
         int code = ReadInt(root["code"], 0);
         if (root["code"] != null && code != 0 && code != 200)
         {
-            Debug.LogWarning(string.Format("[AvatarFrame] Affinity response failed: code={0}, message={1}", code, ReadText(root["message"])));
+            Debug.LogWarning(string.Format("[AvatarFrame] Affinity response failed: code={0}, message={1}", code, BackendCall.ForLog(ReadText(root["message"]))));
             ShowPlaceholder();
             return;
         }

@@ -42,7 +42,7 @@ public static class ApiCall
         {
             // The path only: a query may carry what the log must not hold.
             int query = endpoint.IndexOf('?');
-            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + BackendCall.ForLog(error.Message));
+            Debug.LogWarning("[ApiCall] " + (query >= 0 ? endpoint[..query] : endpoint) + " 失败: " + error.Code + " " + error.Message);
             Deliver(onError, error);
             yield break;
         }
@@ -58,7 +58,8 @@ public static class ApiCall
         try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, JsonOptions.Attributed); }
         catch (JsonException e) { return new ApiError(-1, "JSON parse failed: " + e.Message); }
         if (envelope == null) return new ApiError(-1, "empty response");
-        if (!envelope.IsSuccess) return new ApiError(envelope.Code, envelope.Message, envelope.RequestId);
+        // The server's message goes on to log lines and tips: a page-long one is cut here, once for every caller.
+        if (!envelope.IsSuccess) return new ApiError(envelope.Code, BackendCall.ForLog(envelope.Message), envelope.RequestId);
         if (requireData && envelope.Data == null) return new ApiError(-1, "empty response", envelope.RequestId);
         data = envelope.Data;
         return null;
