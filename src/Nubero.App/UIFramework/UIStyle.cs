@@ -103,6 +103,20 @@ public static class UIStyle
         s.blurRadius = blur;
     }
 
+    /// <summary>A grid of <paramref name="columns"/> fixed columns of <paramref name="cellSize"/> cells on <paramref name="rt"/>.</summary>
+    public static GridLayoutGroup ColumnGrid(RectTransform rt, Vector2 cellSize, Vector2 spacing, int columns,
+        TextAnchor alignment = TextAnchor.UpperLeft, RectOffset? padding = null)
+    {
+        var grid = rt.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = cellSize;
+        grid.spacing = spacing;
+        if (padding != null) grid.padding = padding;
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = columns;
+        grid.childAlignment = alignment;
+        return grid;
+    }
+
     /// <summary>The scene's event system with a standalone input module, made when the scene has none.</summary>
     public static void EnsureEventSystem()
     {

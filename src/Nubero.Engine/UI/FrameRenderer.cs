@@ -55,6 +55,7 @@ public static class FrameRenderer
     static SKSurface? lastDrawnSurface;
     static long drawSerial, fullSerial;
     static bool partialFrame;
+    static SKRect keptArea;
 
     // What lies under the graphics that keep changing in place (the picture up to the first of them, over the
     // area drawn again), kept while nothing under them changes: such a frame copies it and draws the rest.
@@ -139,6 +140,7 @@ public static class FrameRenderer
         // Blurs near the area's edge need what lies around it: a ring is drawn too, then put back as it was.
         (SKRectI outer, List<(SKRectI at, SKImage pixels)> strips)? ring = partialFrame ? Ring(s, area, info.Width, info.Height) : null;
         if (partialFrame) c.ClipRect(ring!.Value.outer);
+        keptArea = new SKRect(area.Left, area.Top, area.Right, area.Bottom);
         PrepareUnderlay(ring?.outer);
         drawSerial++;
         if (!partialFrame) fullSerial = drawSerial;
@@ -503,6 +505,9 @@ public static class FrameRenderer
         // Culled in managed code: most graphics of a long list are outside the clip. Outside a partial frame's
         // area a graphic still shows as last drawn.
         if (!deviceClip.IntersectsWith(device)) { if (!partialFrame) cr.absoluteDepth = -1; return; }
+        // One without a shadow that misses the kept area changes only the ring, which is put back; not while
+        // the underlay is still to be recorded, which takes the ring too.
+        if (partialFrame && !effects && !recordUnderlay && !keptArea.IntersectsWith(device)) return;
         int seq = sequence++;
         if (inFrame)
         {

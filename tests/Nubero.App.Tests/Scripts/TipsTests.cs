@@ -55,6 +55,18 @@ public class TipsTests
     }
 
     [Fact]
+    public void A_server_message_with_markup_shows_as_written()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        const string message = "日程加载失败：<size=300><color=red>坏</color></size>";
+        TipsManager.Show(message);
+        var label = w.ui.Get<RichText>("Tip_Rtx");
+        Assert.Equal(message, label.layout.parsedText.text);
+        Assert.Equal(message.Length, label.characterCount);
+    }
+
+    [Fact]
     public void Tips_go_to_the_framework_view_while_a_framework_view_is_in_front_and_it_closes_itself()
     {
         using var w = new UIWorld();

@@ -1,6 +1,7 @@
 namespace Nubero.Engine.Tests;
 
 [Collection(EngineStaticsCollection.Name)]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class UserFilesTests : IDisposable
 {
     const UnixFileMode File0644 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;

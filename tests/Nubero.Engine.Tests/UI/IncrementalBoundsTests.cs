@@ -93,7 +93,7 @@ public class IncrementalBoundsTests : IDisposable
             case "reparent out": rows[9].SetParent(other, false); break;
             case "reparent in": UiDriver.CreateRect("Guest", other, new Vector2(50, 50)).SetParent(list, false); break;
             case "resize a row": ((RectTransform)rows[25]).sizeDelta = new Vector2(420, 90); break;
-            case "disable a graphic": rows[33].GetComponent<Image>().enabled = false; break;
+            case "disable a graphic": rows[33].GetComponent<Image>()!.enabled = false; break;
             case "grow a badge": ((RectTransform)rows[8].GetChild(0)).sizeDelta = new Vector2(200, 300); break;
             case "two at once":
                 rows[3].gameObject.SetActive(false);

@@ -57,8 +57,8 @@ public class WebCamTextureTests
         var px = cam.GetPixels32();
         bool Ink(int x, int y) { var c = px[y * cam.width + x]; return c.r < 0x50 && c.g < 0x40 && c.b < 0x40; }
         int top = (int)(cam.height * 0.85f), bottom = (int)(cam.height * 0.15f);
-        Assert.True(Enumerable.Range(top - 20, 40).Any(y => Ink(cam.width / 2, y)));
-        Assert.False(Enumerable.Range(bottom - 20, 40).Any(y => Ink(cam.width / 2, y)));
+        Assert.Contains(Enumerable.Range(top - 20, 40), y => Ink(cam.width / 2, y));
+        Assert.DoesNotContain(Enumerable.Range(bottom - 20, 40), y => Ink(cam.width / 2, y));
         cam.Stop();
     }
 

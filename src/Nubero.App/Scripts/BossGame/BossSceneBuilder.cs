@@ -41,10 +41,11 @@ public static class BossSceneBuilder
         var game = UIStyle.Rect("GameUI", root, new Vector2(750f, 1624f));
         UIStyle.Stretch(game);
         ui.scoreText = UIStyle.Label("ScoreText", game, "0.0", 72f, UIStyle.Accent, new Vector2(400f, 100f), bold: true, position: new Vector2(0f, 600f));
-        UIStyle.Label("ScoreCaption", game, "得分", 26f, UIStyle.Secondary, new Vector2(200f, 36f), position: new Vector2(0f, 670f));
+        // Under its number, where the result's score card covers both.
+        UIStyle.Label("ScoreCaption", game, "得分", 26f, UIStyle.Secondary, new Vector2(200f, 36f), position: new Vector2(0f, 530f));
         ui.progressBar = MiniGameWidgets.FillBar("ProgressBar", game, new Vector2(560f, 40f), new Vector2(0f, -640f));
         UIStyle.Label("Caption", (RectTransform)ui.progressBar.transform, "打盹进度", 24f, UIStyle.Secondary, new Vector2(300f, 36f), position: new Vector2(0f, 44f));
-        var warning = UIStyle.Rect("WarningSign", game, new Vector2(420f, 120f), new Vector2(0f, 470f));
+        var warning = UIStyle.Rect("WarningSign", game, new Vector2(420f, 120f), new Vector2(0f, 440f));
         HomeWidgets.Picture("Alarm", warning, BossArt.Alarm(), new Vector2(96f, 96f), new Vector2(-150f, 0f));
         var warningCard = UIStyle.Panel("Card", warning, new Vector2(280f, 84f), UIStyle.Error, 42f, position: new Vector2(50f, 0f));
         UIStyle.Label("Text", warningCard.rectTransform, "老板来了！", 36f, Color.white, new Vector2(280f, 84f), bold: true);

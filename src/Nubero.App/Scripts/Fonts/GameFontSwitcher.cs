@@ -13,7 +13,6 @@ public static class GameFontSwitcher
 
     static SKTypeface? resourceHanRoundedFont;
     static readonly Dictionary<int, SKTypeface> originalFonts = new();
-    static bool defaultFontApplied;
 
     public static string ActiveName => Active.ToString();
 
@@ -34,8 +33,6 @@ public static class GameFontSwitcher
     public static void ApplyToLoadedScenes() { }
 
     public static void ApplyDefaultFont() { }
-
-    internal static bool DefaultFontApplied => defaultFontApplied;
 
     internal static int OriginalFontCount => originalFonts.Count;
 

@@ -127,7 +127,7 @@ public static class MiniGameWidgets
         // The rules card over a dim layer, so the start screen's buttons do not show around it.
         var (tutorial, card) = DimmedCard(prefix + "TutorialPanel", layer, "Card", new Vector2(620f, 600f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));
-        UIStyle.Label("Body", card.rectTransform, rules, 26f, UIStyle.Primary, new Vector2(540f, 360f), position: new Vector2(0f, 10f));
+        UIStyle.Label("Body", card.rectTransform, rules, 26f, UIStyle.Primary, new Vector2(560f, 360f), position: new Vector2(0f, 10f));
         var close = UIStyle.PillButton(prefix + "TutorialClose", card.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -230f));
         tutorial.gameObject.SetActive(false);
         return new StartScreenParts(layer, start, tutorialButton, exit, tutorial.gameObject, close);

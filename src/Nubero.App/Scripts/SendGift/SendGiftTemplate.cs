@@ -23,12 +23,7 @@ public static class SendGiftTemplate
         gift.preserveAspect = true;
 
         var content = UIStyle.Rect("ContentRoot", card, new Vector2(620f, 330f), new Vector2(0f, -135f));
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(140f, 150f);
-        grid.spacing = new Vector2(20f, 24f);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        grid.childAlignment = TextAnchor.UpperCenter;
+        UIStyle.ColumnGrid(content, new Vector2(140f, 150f), new Vector2(20f, 24f), 4, TextAnchor.UpperCenter);
         for (int i = 0; i < SlotCount; i++) BuildSlot(content, i);
         var picker = content.gameObject.AddComponent<SendGiftScrollPickerManager>();
 

@@ -100,13 +100,7 @@ public static class FleaMarketTemplates
         content.anchorMax = new Vector2(0.5f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
         content.anchoredPosition = Vector2.Zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = CardSize;
-        grid.spacing = new Vector2(27f, 24f);
-        grid.padding = new RectOffset(0, 0, 12, 40);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 3;
-        grid.childAlignment = TextAnchor.UpperCenter;
+        UIStyle.ColumnGrid(content, CardSize, new Vector2(27f, 24f), 3, TextAnchor.UpperCenter, padding: new RectOffset(0, 0, 12, 40));
         var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var scroll = page.gameObject.AddComponent<ScrollRect>();

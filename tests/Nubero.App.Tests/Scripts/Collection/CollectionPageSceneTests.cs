@@ -159,7 +159,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(backend.Url("/api/warehouse/files/badge_ublomar.gif"), PlayerPrefs.GetString("badge_slot_url_1", ""));
 
         MedalShowItem.ClearAllSlots(10);
-        Assert.False(Enumerable.Range(0, 10).Any(i => PlayerPrefs.HasKey("badge_slot_" + i) || PlayerPrefs.HasKey("badge_slot_url_" + i)));
+        Assert.DoesNotContain(Enumerable.Range(0, 10), i => PlayerPrefs.HasKey("badge_slot_" + i) || PlayerPrefs.HasKey("badge_slot_url_" + i));
     }
 
     [Fact]

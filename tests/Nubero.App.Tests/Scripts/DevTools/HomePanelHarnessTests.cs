@@ -51,7 +51,7 @@ public class HomePanelHarnessTests : HomeSceneTestBase, IClassFixture<BackendFix
                      "✓ BK 找到", "✓ BK Button 存在，可交互: True", "✓ Task 找到", "=== 检查 workList 状态 ===", "✓ workList 找到: workList",
                      "✓ Button 组件存在，可交互: True", "✓ 事件数量: 1" })
             Assert.True(world.Logged(line), line);
-        Assert.False(world.logs.Any(l => l.type == LogType.Error && l.message.StartsWith("❌")));
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Error && l.message.StartsWith("❌"));
 
         // Without the objects each check says what is missing and stops.
         EngineObject.DestroyImmediate(GameObject.Find("DaylyPlanPanel")!);

@@ -86,6 +86,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.PressKey(KeyCode.Escape);
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
+        // The map's loads may still be on their way: none may reach the next story.
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
     [Theory]

@@ -109,7 +109,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Empty(Entries(page));
         // Reopening retries from the first page.
         page.TimelinePresenter!.Reload();
-        Assert.True(Until(() => page.stateText.text == CheckinTimelineUIPresenter.EmptyMessage));
+        Assert.True(Until(() => page.stateText!.text == CheckinTimelineUIPresenter.EmptyMessage));
         Assert.Empty(page.Spawned);
         Assert.False(page.railRoot!.activeSelf);
     }

@@ -97,6 +97,8 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.PressKey(KeyCode.Escape);
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
+        // The map's loads may still be on their way: none may reach the next story.
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
     [Fact]
@@ -113,7 +115,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         Assert.True(View.IsMapVisible);
         Assert.True(NativeCalls("LoadHTML") <= 2);
-        Assert.Equal(1, DesktopWebView.Live.Count);
+        Assert.Single(DesktopWebView.Live);
     }
 
     [Fact]

@@ -23,12 +23,12 @@ public class ShellEndpointsTests : IClassFixture<BackendFixture>
         {
             // Each path answers one of the two methods with its own reply (mostly a refusal without a
             // session), never the stand-in's "no such route" to both.
-            using var post = await http.PostAsync(backend.Url(path), new StringContent("{}", System.Text.Encoding.UTF8, "application/json")).ConfigureAwait(false);
+            using var post = await http.PostAsync(backend.Url(path), new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
             // Headers only: an event-stream route may keep its body open.
-            using var get = await http.GetAsync(backend.Url(path), HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            bool postUnknown = (await post.Content.ReadAsStringAsync().ConfigureAwait(false)).Contains("接口不存在");
+            using var get = await http.GetAsync(backend.Url(path), HttpCompletionOption.ResponseHeadersRead);
+            bool postUnknown = (await post.Content.ReadAsStringAsync()).Contains("接口不存在");
             bool getUnknown = get.Content.Headers.ContentType?.MediaType != "text/event-stream"
-                              && (await get.Content.ReadAsStringAsync().ConfigureAwait(false)).Contains("接口不存在");
+                              && (await get.Content.ReadAsStringAsync()).Contains("接口不存在");
             Assert.False(postUnknown && getUnknown, path + " is not served");
         }
     }

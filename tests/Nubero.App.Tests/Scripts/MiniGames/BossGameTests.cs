@@ -217,7 +217,7 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame();
         Assert.Same(Game.backGameBtn!.transform.parent, boss.exitReference);
         var rt = (RectTransform)boss.transform;
-        var parent = (RectTransform)rt.parent;
+        var parent = (RectTransform)rt.parent!;
         Assert.True(boss.GetComponent<SkeletonGraphic>()!.TryGetDrawnRect(out var drawn));
         // The pose stays inside its 420-wide box, so its right edge is within half of that from the pivot.
         float self = parent.InverseTransformPoint(rt.position).X;
@@ -283,7 +283,7 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(0.7f);
         Assert.Equal("40.0", ui.TextOf("BossMaxScore"));
         Assert.False(ui.IsActive("BossIsBest"));
-        Assert.Empty(ui.Find("BossOverUI").GetComponent<BossOverUI>()!.rankItemPool.Where(r => r.gameObject.activeSelf));
+        Assert.DoesNotContain(ui.Find("BossOverUI").GetComponent<BossOverUI>()!.rankItemPool, r => r.gameObject.activeSelf);
     }
 
     [Fact]

@@ -124,10 +124,14 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         OpenGame(2, "BossGame");
         var game = EngineObject.FindObjectOfType<BossGameUI>()!;
+        game.gameUI!.SetActive(true);
         game.bossOverUI!.ShowGameOverUI(null, 1.2f);
         ui.Advance(1f);
         var score = UiRects.WorldRect(ui.Get<Image>("ScoreCard"));
         var rank = UiRects.WorldRect(ui.Get<Image>("RankCard"));
+        // The run's own score line stays under the card rather than peeking out above it.
+        foreach (var label in game.gameUI.GetComponentsInChildren<RichText>().Where(l => l.name is "ScoreText" or "ScoreCaption"))
+            Assert.True(UiRects.WorldRect(label).yMin < score.yMax - 0.5f, $"{label.name} {UiRects.WorldRect(label)} shows above the score card {score}");
         foreach (var button in new[] { game.backGameBtn!, game.bossBtn! })
             Assert.True(score.yMax <= UiRects.WorldRect(button).yMin - 8f, $"the score card {score} reaches {button.name} {UiRects.WorldRect(button)}");
         Assert.True(score.yMin >= rank.yMax + 8f, $"the score card {score} reaches the rank card {rank}");

@@ -211,7 +211,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void The_blur_shows_the_home_drawn_in_the_frame_the_reveal_opens_without_the_reveal_itself()
     {
-        var canvas = kui.transform.parent;
+        var canvas = kui.transform.parent!;
         var backdrop = UiDriver.CreateRect("HomeBackdrop", canvas, new Vector2(2000f, 4000f));
         backdrop.SetAsFirstSibling();
         var signIn = UiDriver.CreateRect("SignIn", canvas, new Vector2(2000f, 4000f)).gameObject.AddComponent<Image>();

@@ -24,7 +24,7 @@ public class HomeBackdrop : MonoBehaviour
     protected override void Awake()
     {
         image = GetComponent<Image>();
-        image.raycastTarget = false;
+        if (image != null) image.raycastTarget = false;
         fitter = GetComponent<AspectRatioFitter>() ?? gameObject.AddComponent<AspectRatioFitter>();
         fitter.aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
     }

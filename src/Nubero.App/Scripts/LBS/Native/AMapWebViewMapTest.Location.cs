@@ -6,7 +6,11 @@ using Nubero.Platform.Permissions;
 public partial class AMapWebViewMapTest
 {
     public LocationPayload? lastLocation;
-    bool userLocationFocused, focusRequestedByLocateButton;
+    // The page draws its own locate button, so the follow state is only kept here.
+#pragma warning disable CS0414
+    bool userLocationFocused;
+#pragma warning restore CS0414
+    bool focusRequestedByLocateButton;
     bool hasPendingLocationRequest, pendingMoveToCenter, pendingSwitchToCheckIn, analyticsLocationPermissionPending;
     // A flag, not the routine's handle: a request that needs no wait ends inside StartCoroutine.
     bool locationRequestRunning;

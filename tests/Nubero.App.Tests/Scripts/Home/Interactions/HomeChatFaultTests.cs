@@ -113,6 +113,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_finished_exchange_is_in_the_history_file_at_once_and_the_session_leaves_only_owner_only_files()
     {
         backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));

@@ -99,12 +99,7 @@ public static class CalendarTemplates
         }
 
         var grid = UIStyle.Rect("DateGrid", monthRoot, new Vector2(644, 520), new Vector2(0, -60));
-        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(88, 84);
-        layout.spacing = new Vector2(4, 2);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 7;
-        layout.childAlignment = TextAnchor.UpperCenter;
+        UIStyle.ColumnGrid(grid, new Vector2(88, 84), new Vector2(4, 2), 7, TextAnchor.UpperCenter);
 
         UIStyle.PillButton("CancelButton", card.transform, new Vector2(280, 88), "取消", primary: false, position: new Vector2(-155, -350));
         UIStyle.PillButton("ConfirmButton", card.transform, new Vector2(280, 88), "确定", primary: true, position: new Vector2(155, -350));

@@ -39,13 +39,18 @@ public class AiDiaryListItemView : MonoBehaviour
 
     public string? EntryId => entryId;
 
+    // Listeners may subscribe, but the root tap and the cancel have no action: these two are never raised.
+#pragma warning disable CS0067
     public event Action<string>? Clicked;
+#pragma warning restore CS0067
     public event Action<string>? MoodClicked;
     public event Action<string>? ShareClicked;
     public event Action<string>? ToggleClicked;
     public event Action<string>? EditRequested;
     public event Action<string, string>? EditConfirmed;
+#pragma warning disable CS0067
     public event Action<string>? EditCanceled;
+#pragma warning restore CS0067
     public event Action<string, string>? EditContentChanged;
 
     protected override void Awake()

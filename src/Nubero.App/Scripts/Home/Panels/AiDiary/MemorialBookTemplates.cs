@@ -337,12 +337,7 @@ public static class MemorialBookTemplates
         grid.anchorMin = new Vector2(0f, 1f);
         grid.anchorMax = new Vector2(1f, 1f);
         grid.pivot = new Vector2(0.5f, 1f);
-        var gridLayout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        gridLayout.cellSize = new Vector2(328, 420);
-        gridLayout.spacing = new Vector2(24, 24);
-        gridLayout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        gridLayout.constraintCount = 2;
-        gridLayout.childAlignment = TextAnchor.UpperCenter;
+        UIStyle.ColumnGrid(grid, new Vector2(328, 420), new Vector2(24, 24), 2, TextAnchor.UpperCenter);
         grid.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.viewport = viewport;
         scroll.content = grid;

@@ -117,12 +117,7 @@ public static class FriendGroupChatPhotoTemplates
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UIStyle.Rect("Content", viewport, Vector2.Zero);
         TopOf(content);
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(GridCellSize, GridCellSize);
-        grid.spacing = new Vector2(8f, 8f);
-        grid.padding = new RectOffset(16, 16, 0, 16);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
+        UIStyle.ColumnGrid(content, new Vector2(GridCellSize, GridCellSize), new Vector2(8f, 8f), 4, padding: new RectOffset(16, 16, 0, 16));
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var sr = scroll.gameObject.AddComponent<ScrollRect>();
         sr.content = content;

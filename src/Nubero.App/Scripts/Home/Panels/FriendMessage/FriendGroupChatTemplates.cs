@@ -65,7 +65,7 @@ public static class FriendGroupChatTemplates
         headerBg.color = UIStyle.Card;
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
 
-        var back = RoundButton("BackButton", header, "arrow", 0f, new Vector2(36f, -44f));
+        var back = FriendMessageTemplate.RoundIconButton("BackButton", header, "arrow", new Vector2(36f, 20f), Vector2.Zero);
         var icon = back.transform.Find("Icon");
         if (icon != null) icon.localScale = new Vector3(-1f, 1f, 1f);
         var title = UIStyle.Label("TitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
@@ -73,10 +73,10 @@ public static class FriendGroupChatTemplates
         var groupTitle = UIStyle.Label("GroupTitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
         HomeWidgets.At(groupTitle.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         groupTitle.gameObject.SetActive(false);
-        var settings = RoundButton("SettingsButton", header, "settings", 1f, new Vector2(-36f, -44f));
+        var settings = FriendMessageTemplate.RoundIconButton("SettingsButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));
         settings.gameObject.SetActive(false);
         // The gift button sits where the settings button does; it shows only in companion chats.
-        var gift = RoundButton(FriendGroupChatPanel.SendGiftButtonName, header, "star", 1f, new Vector2(-36f, -44f));
+        var gift = FriendMessageTemplate.RoundIconButton(FriendGroupChatPanel.SendGiftButtonName, header, "star", new Vector2(-36f, 20f), new Vector2(1f, 0f));
         var giftIcon = gift.transform.Find("Icon")?.GetComponent<Image>();
         if (giftIcon != null) giftIcon.sprite = GiftArt.GiftPlaceholder();
         gift.gameObject.SetActive(false);
@@ -226,22 +226,6 @@ public static class FriendGroupChatTemplates
             rt.gameObject.SetActive(false);
         }
         row.gameObject.SetActive(false);
-    }
-
-    static Button RoundButton(string name, RectTransform parent, string icon, float ax, Vector2 position)
-    {
-        var rt = UIStyle.Rect(name, parent, new Vector2(88f, 88f));
-        HomeWidgets.At(rt, ax, 0.5f, Vector2.Zero);
-        rt.anchorMin = rt.anchorMax = new Vector2(ax, 0f);
-        rt.pivot = new Vector2(ax, 0f);
-        rt.anchoredPosition = new Vector2(position.X, 20f);
-        var disc = rt.gameObject.AddComponent<Image>();
-        disc.color = UIStyle.Cream;
-        disc.cornerRadius = 44f;
-        HomeWidgets.Picture("Icon", rt, HomeArt.Icon(icon), new Vector2(52f, 52f));
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = disc;
-        return button;
     }
 
     /// <summary>A message row: avatar beside a column of the sender line and the bubble (mirrored for the user's own).</summary>

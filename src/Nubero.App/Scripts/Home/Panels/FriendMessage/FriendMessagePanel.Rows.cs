@@ -13,7 +13,10 @@ public partial class FriendMessagePanel
     public const string FriendRequestsTitle = "新的朋友";
     public const string FriendRequestPreviewSuffix = "请求添加你为好友";
 
+    // Always true since the tabs became one list; kept as the panel's state, nothing reads it now.
+#pragma warning disable CS0414
     bool showingCompanions = true;
+#pragma warning restore CS0414
     bool friendRequestEntryInitialized;
     readonly List<FriendMessageItemView> companionItems = new();
     readonly HashSet<FriendMessageItemView> unavailableMessageItems = new();

@@ -101,12 +101,7 @@ public static class GroupSettingTemplate
         var grid = UIStyle.Rect("Avatars", background, new Vector2(654f, 100f));
         HomeWidgets.At(grid, 0.5f, 1f, new Vector2(0f, -84f));
         grid.pivot = new Vector2(0.5f, 1f);
-        var gridLayout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        gridLayout.padding = new RectOffset(25, 0, 0, 0);
-        gridLayout.cellSize = new Vector2(100f, 100f);
-        gridLayout.spacing = new Vector2(15f, 45f);
-        gridLayout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        gridLayout.constraintCount = 5;
+        UIStyle.ColumnGrid(grid, new Vector2(100f, 100f), new Vector2(15f, 45f), 5, padding: new RectOffset(25, 0, 0, 0));
         var cellTemplate = BuildMemberCell(grid);
         cellTemplate.gameObject.SetActive(false);
         var add = ActionCell("AddBtn", grid, "plus", 0xF08A18);

@@ -39,7 +39,7 @@ public partial class SchedulePanelController
             }
         }
 
-        public Coroutine Run(IEnumerator task) => StartCoroutine(task);
+        public Coroutine? Run(IEnumerator task) => StartCoroutine(task);
 
         public void Stop(Coroutine? handle)
         {

@@ -96,7 +96,10 @@ public partial class SchedulePanelController : UIPanel
     Vector2 addSchedulePanelShownPosition;
     bool hasAddSchedulePanelShownPosition;
     readonly SlideDragBackSession nestedBackDragSession = new();
+    // Set-up state as the panel's other views keep it; the bound list itself guards re-binding.
+#pragma warning disable CS0414
     bool buttonsBound;
+#pragma warning restore CS0414
 
     internal IReadOnlyList<GameObject> ScheduleItemObjects => scheduleItems;
     internal bool IsScheduleRequestInProgress => isScheduleRequestInProgress;

@@ -210,11 +210,7 @@ public static class ScheduleTemplates
         }
         var grid = UIStyle.Rect("DateGrid", card, new Vector2(616f, 540f));
         HomeWidgets.At(grid, 0.5f, 1f, new Vector2(0f, -160f));
-        var g = grid.gameObject.AddComponent<GridLayoutGroup>();
-        g.cellSize = new Vector2(88f, 84f);
-        g.spacing = Vector2.Zero;
-        g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        g.constraintCount = 7;
+        UIStyle.ColumnGrid(grid, new Vector2(88f, 84f), Vector2.Zero, 7);
         grid.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = false;
         return grid;
     }

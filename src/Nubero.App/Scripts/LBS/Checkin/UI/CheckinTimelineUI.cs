@@ -64,7 +64,7 @@ public sealed class CheckinTimelineUI : UIView
     /// <summary>A page failed: the next one waits until the user scrolls again.</summary>
     public void WaitForUserScroll() => waitForUserScroll = true;
 
-    public Coroutine Run(IEnumerator routine) => StartCoroutine(routine);
+    public Coroutine? Run(IEnumerator routine) => StartCoroutine(routine);
 
     public void StopRun(Coroutine? handle)
     {

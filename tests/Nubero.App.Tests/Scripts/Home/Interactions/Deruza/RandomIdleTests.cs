@@ -26,7 +26,7 @@ public class RandomIdleTests : IDisposable
     {
         var s = new HomeBubbleScene(skeletonData: SkeloLoader.LoadAsset(skeletonName));
         var entry = new SkinSkeloConfig.SkinSkeloEntry { characterId = characterId, randomIdleAnimations = listed?.ToList() };
-        s.controller.BindCharacterAppearance(s.skeleton.transform.parent.gameObject, s.skeleton, null, entry);
+        s.controller.BindCharacterAppearance(s.skeleton.transform.parent!.gameObject, s.skeleton, null, entry);
         Assert.Equal(expected, s.controller.PlayableRandomIdles());
     }
 

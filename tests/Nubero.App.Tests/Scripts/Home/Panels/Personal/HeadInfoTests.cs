@@ -57,7 +57,7 @@ public class HeadInfoTests : BackendWorldTest
         head.UpdateInfo("小云", "");
         Assert.Same(fallback, head.headImg!.sprite);
         Assert.Equal("小云", head.nikeNameText!.text);
-        Assert.Empty(backend.Requests.Where(r => r.Method == "GET"));
+        Assert.DoesNotContain(backend.Requests, r => r.Method == "GET");
 
         var local = LocalAvatar();
         head.UpdateInfo("小云", " ");

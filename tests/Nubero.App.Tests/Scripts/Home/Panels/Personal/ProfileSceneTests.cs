@@ -78,6 +78,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(Page.gameObject.activeSelf);
         // Leaving without an avatar change is the usual case: the header keeps its picture, nothing is an error.
         Assert.Empty(world.logs.Skip(logsBefore).Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
     [Fact]

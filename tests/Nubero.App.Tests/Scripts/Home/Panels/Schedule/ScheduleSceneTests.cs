@@ -24,6 +24,16 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     GameObject Under(string parent, string child) =>
         ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);
 
+    /// <summary>Opens a sheet setting's choice page, picks one option and confirms it.</summary>
+    void ChooseOnPage(string setting, string page, string option)
+    {
+        ui.Tap(Under(setting, "ChangeTimeButton"));
+        ui.Advance(0.4f);
+        ui.Tap(Under(page, option));
+        ui.Tap(Under(page, "ConfirmButton"));
+        ui.Advance(0.4f);
+    }
+
     void OpenScheduleFromSidebar()
     {
         ui.Tap("HeadInfo");
@@ -164,17 +174,9 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(0.4f);
         Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
 
-        ui.Tap(Under("SettingItem_ScheduleRemind", "ChangeTimeButton"));
-        ui.Advance(0.4f);
-        ui.Tap(Under("RemindChoosePage", "Option_4"));
-        ui.Tap(Under("RemindChoosePage", "ConfirmButton"));
-        ui.Advance(0.4f);
+        ChooseOnPage("SettingItem_ScheduleRemind", "RemindChoosePage", "Option_4");
         Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
-        ui.Tap(Under("SettingItem_ScheduleRepeat", "ChangeTimeButton"));
-        ui.Advance(0.4f);
-        ui.Tap(Under("RepeatChoosePage", "Option_2"));
-        ui.Tap(Under("RepeatChoosePage", "ConfirmButton"));
-        ui.Advance(0.4f);
+        ChooseOnPage("SettingItem_ScheduleRepeat", "RepeatChoosePage", "Option_2");
         Assert.Equal("每周", ui.TextOf("RepeatTimeText"));
         Shot("schedule_sheet");
 

@@ -54,12 +54,7 @@ public static class HistoryTemplates
             UIStyle.Label(prefix + "Weekday_" + i, root, WeekdayNames[i], 22f, i is 0 or 6 ? UIStyle.Accent : UIStyle.Secondary, new Vector2(cell.X, 36f),
                 position: new Vector2(-3 * step + i * step, top - 92f));
         var grid = UIStyle.Rect("CalendarGrid", root, new Vector2(7 * step, 6 * (cell.Y + 2f)), new Vector2(0f, -56f));
-        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = cell;
-        layout.spacing = new Vector2(4f, 2f);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 7;
-        layout.childAlignment = TextAnchor.UpperCenter;
+        UIStyle.ColumnGrid(grid, cell, new Vector2(4f, 2f), 7, TextAnchor.UpperCenter);
         view.titleText = title;
         view.dateGrid = grid;
         view.weekdayTextColor = UIStyle.Ink;

@@ -48,12 +48,7 @@ public static class GiftTemplates
         // The gift grid: four a row.
         var list = UIStyle.Rect("GiftList", sheet, new Vector2(686f, 360f), new Vector2(0f, 15f));
         var content = UIStyle.Rect("GiftListContent", list, new Vector2(686f, 360f));
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = CellSize;
-        grid.spacing = new Vector2(20f, 16f);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        grid.childAlignment = TextAnchor.UpperLeft;
+        UIStyle.ColumnGrid(content, CellSize, new Vector2(20f, 16f), 4, TextAnchor.UpperLeft);
         for (int i = 0; i < TemplateCellCount; i++) BuildGiftCell("GiftItem", content);
         // Copies beyond the template's cells come from a spare cell outside the list.
         var cellTemplate = BuildGiftCell("GiftItem", root);
