@@ -4,5 +4,11 @@ namespace Nubero.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // "memory": the real program's resident size at rest, a plain mode (BenchmarkDotNet measures only itself).
+        if (args.Length > 0 && args[0] == "memory") return Memory.RestingMemory.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
