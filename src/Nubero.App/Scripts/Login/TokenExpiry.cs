@@ -6,8 +6,6 @@ using System.Globalization;
 /// </summary>
 public static class TokenExpiry
 {
-    static readonly TimeSpan ServerOffset = TimeSpan.FromHours(8);
-
     /// <summary>The expiry as a UTC instant, or null when the text is empty or unreadable.</summary>
     public static DateTimeOffset? Parse(string? text)
     {
@@ -18,8 +16,8 @@ public static class TokenExpiry
             try { return number > 100_000_000_000L ? DateTimeOffset.FromUnixTimeMilliseconds(number) : DateTimeOffset.FromUnixTimeSeconds(number); }
             catch (ArgumentOutOfRangeException) { return null; }
         }
-        if (DateTime.TryParseExact(text, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var wall))
-            return new DateTimeOffset(wall, ServerOffset);
+        if (DateTime.TryParseExact(text, BackendTime.WallClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var wall))
+            return BackendTime.FromWallClock(wall);
         if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var iso)) return iso;
         return null;
     }

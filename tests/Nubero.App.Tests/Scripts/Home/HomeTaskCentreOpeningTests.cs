@@ -27,3 +27,31 @@ public class HomeTaskCentreOpeningTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.Equal(2, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count);
     }
 }
+
+/// <summary>The opening's count coming back before the list it was reported after (a slow list, a quick event).</summary>
+public class HomeTaskCentreQuickCountTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public HomeTaskCentreQuickCountTests(BackendFixture backend) : base(backend) { }
+
+    [Fact]
+    public void A_count_back_before_the_list_is_shown_by_one_more_load()
+    {
+        BootSignedIn();
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))));
+        ui.Advance(0.5f);
+        // The first list is read before the event counts, and arrives after its count.
+        string before;
+        using (var http = new HttpClient())
+        {
+            http.DefaultRequestHeaders.Add("Authorization", "Bearer " + HttpConfig.Token);
+            before = http.GetStringAsync(backend.Url(ShellEndpoints.DailyTasks)).GetAwaiter().GetResult();
+        }
+        Assert.Contains("OPEN_TASK_CENTER", before);
+        backend.On("GET", ShellEndpoints.DailyTasks, BackendReply.Json(before).After(600), BackendReply.Seeded());
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => HomeDesktopHabitsTests.Row("OPEN_TASK_CENTER")?.task is { CanClaim: true }));
+        ui.Advance(2f);
+        Assert.Equal(3, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count); // ours, the stale one, the fresh one
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+    }
+}

@@ -469,7 +469,7 @@ public class ChatHistoryManager : MonoBehaviour
         if (items == null || items.Count == 0) return 0;
         if (!olderPage) messages.Clear();
         var sorted = items.Where(i => i != null)
-            .Select(i => (item: i, parsed: TryParseTime(i.time, out var t) ? t : (DateTime?)null))
+            .Select(i => (item: i, parsed: ChatMessageTimeFormatter.TryParseBackendTime(i.time, out var t) ? t : (DateTime?)null))
             .OrderBy(x => x, Comparer<(MessageHistoryItem item, DateTime? parsed)>.Create(CompareItems))
             .ToList();
         var mapped = new List<ChatMessage>(sorted.Count);
@@ -490,13 +490,6 @@ public class ChatHistoryManager : MonoBehaviour
         if (a.parsed.HasValue) return -1;
         if (b.parsed.HasValue) return 1;
         return a.item.id.CompareTo(b.item.id);
-    }
-
-    static bool TryParseTime(string? text, out DateTime time)
-    {
-        time = default;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        return DateTime.TryParse(text.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
     }
 
     ChatMessage MapItem(MessageHistoryItem item, DateTime? parsed)

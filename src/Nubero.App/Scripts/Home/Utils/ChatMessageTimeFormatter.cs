@@ -2,7 +2,8 @@ using System.Globalization;
 
 /// <summary>
 /// Chat time labels ("刚刚", today's time, "昨天", a weekday, a full date) and the time-separator rule, in the
-/// device's local time zone. Backend times with a zone offset are converted to local time.
+/// device's time zone (<see cref="DeviceClock"/>). Backend times are instants: one with a zone offset is read
+/// with it, one without is the server's China wall clock; both are shown on the device's clock.
 /// </summary>
 public static class ChatMessageTimeFormatter
 {
@@ -22,7 +23,7 @@ public static class ChatMessageTimeFormatter
 
     public static string FormatTieredTime(DateTime messageTime, DateTime? referenceNow = null, bool allowJustNow = true)
     {
-        var now = referenceNow ?? DateTime.Now;
+        var now = referenceNow ?? DeviceClock.Now;
         int days = (now.Date - messageTime.Date).Days;
         if (days == 0 && allowJustNow && now - messageTime < TimeSpan.FromMinutes(JustNowThresholdMinutes)) return "刚刚";
         if (days == 1) return "昨天";
@@ -46,24 +47,31 @@ public static class ChatMessageTimeFormatter
         return Math.Abs((messageTime - previousTime.Value).TotalMinutes) >= intervalMinutes;
     }
 
-    /// <summary>Backend times: "yyyy-MM-dd HH:mm:ss", ISO forms, with or without a zone ("+08", "+08:00", "Z").</summary>
+    /// <summary>
+    /// Backend times: "yyyy-MM-dd HH:mm:ss", ISO forms, with or without a zone ("+08", "+08:00", "Z"), as the
+    /// device's wall clock. A time without a zone is the server's wall clock; a bare date stays that date.
+    /// </summary>
     public static bool TryParseBackendTime(string? rawTime, out DateTime time)
     {
         time = default;
         if (string.IsNullOrWhiteSpace(rawTime)) return false;
         string text = NormalizeBackendTime(rawTime);
         const DateTimeStyles styles = DateTimeStyles.AllowWhiteSpaces;
-        if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, styles | DateTimeStyles.AssumeLocal, out var withOffset))
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, styles | DateTimeStyles.RoundtripKind, out var read)) return false;
+        time = DateTime.SpecifyKind(read, DateTimeKind.Unspecified);
+        try
         {
-            time = withOffset.LocalDateTime;
-            return true;
+            if (read.Kind != DateTimeKind.Unspecified)
+            {
+                if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, styles, out var withOffset)) time = DeviceClock.ToWallClock(withOffset);
+            }
+            else if (text.Contains(':')) time = DeviceClock.ToWallClock(BackendTime.FromWallClock(read));
         }
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, styles, out var plain))
+        catch (ArgumentOutOfRangeException)
         {
-            time = plain;
-            return true;
+            // At the ends of the calendar the shift has no room: the text's own clock reading is shown.
         }
-        return false;
+        return true;
     }
 
     static string NormalizeBackendTime(string raw)

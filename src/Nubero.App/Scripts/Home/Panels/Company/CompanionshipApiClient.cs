@@ -14,7 +14,6 @@ public static class CompanionshipApiClient
 {
     public const string Prefix = "/api/companion";
     public const string IdempotencyHeader = "Idempotency-Key";
-    static readonly TimeSpan ChinaOffset = TimeSpan.FromHours(8);
 
     static readonly JsonSerializerOptions ReadOptions = new() { NumberHandling = JsonNumberHandling.AllowReadingFromString };
 
@@ -115,7 +114,7 @@ public static class CompanionshipApiClient
 
     /// <summary>A Unix millisecond instant as China wall-clock text (fixed +08:00), e.g. 1970-01-01 08:00:00.</summary>
     public static string ToChinaWallClock(long unixMs) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).ToOffset(ChinaOffset).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        BackendTime.ToWallClock(DateTimeOffset.FromUnixTimeMilliseconds(unixMs));
 
     public static IEnumerator Send<T>(string method, string path, string? body, string? idempotencyKey, Action<T?>? onSuccess, Action<int, string>? onError)
     {

@@ -34,6 +34,9 @@ public class DailyTaskPanelView : MonoBehaviour
     readonly List<Button> chests = new();
     TaskCurrencyClient? client;
     int refreshSeq;
+    bool dailyLoading, newbieLoading;
+    // Events counted while a list was on its way: the server may have read that list before it counted them.
+    readonly HashSet<string> countedWhileLoading = new(StringComparer.Ordinal);
 
     TaskCurrencyClient Client => client ??= new TaskCurrencyClient(this);
 
@@ -57,25 +60,48 @@ public class DailyTaskPanelView : MonoBehaviour
 
     // An event counted for a task the shown list still has in progress (the centre's own opening among them,
     // which is reported after the list was asked for) is shown by one more load; loading reports nothing, so
-    // this cannot repeat itself.
+    // this cannot repeat itself. A count that comes back before the list is checked once the list is in.
     void OnTaskEventCounted(string code)
     {
         if (panel != null && !panel.IsOpen) return;
+        if (dailyLoading || newbieLoading) countedWhileLoading.Add(code);
+        else if (ShowsInProgress(code)) Refresh();
+    }
+
+    bool ShowsInProgress(string code)
+    {
         bool InProgress(List<TaskItem>? tasks) => tasks?.Any(t => t != null && t.TaskCode == code && !t.CanClaim && !t.IsClaimed) == true;
-        if (InProgress(daily?.Tasks) || InProgress(newbie?.Tasks)) Refresh();
+        return InProgress(daily?.Tasks) || InProgress(newbie?.Tasks);
+    }
+
+    void ListLanded(int seq, bool isDaily)
+    {
+        if (seq != refreshSeq) return;
+        if (isDaily) dailyLoading = false;
+        else newbieLoading = false;
+        if (dailyLoading || newbieLoading || countedWhileLoading.Count == 0) return;
+        bool stale = countedWhileLoading.Any(ShowsInProgress);
+        countedWhileLoading.Clear();
+        if (stale) Refresh();
     }
 
     /// <summary>Fetches the daily overview, the newbie period and the wallet, and renders them.</summary>
     public void Refresh()
     {
         int seq = ++refreshSeq;
+        dailyLoading = newbieLoading = true;
         if (TaskCurrencyClient.CachedWalletBalances is { } cached) ShowWallet(cached);
         Client.GetDailyTasks(reply =>
         {
             if (seq != refreshSeq) return;
             daily = reply;
             Render();
-        }, error => Failed("每日任务", error));
+            ListLanded(seq, true);
+        }, error =>
+        {
+            Failed("每日任务", error);
+            ListLanded(seq, true);
+        });
         Client.GetNewbieTasks(reply =>
         {
             if (seq != refreshSeq) return;
@@ -83,7 +109,12 @@ public class DailyTaskPanelView : MonoBehaviour
             if (newbieTabObject != null) newbieTabObject.SetActive(reply.Active);
             if (!reply.Active && showingNewbie) ShowTab(false);
             else Render();
-        }, error => Failed("新手任务", error));
+            ListLanded(seq, false);
+        }, error =>
+        {
+            Failed("新手任务", error);
+            ListLanded(seq, false);
+        });
         Client.GetWalletBalances(null, error => Failed("钱包", error));
     }
 

@@ -9,11 +9,15 @@ public static class TaskEventReporter
 
     const float RepeatWindowSeconds = 0.5f;
     static readonly Dictionary<string, float> lastReported = new(StringComparer.Ordinal);
+    static int resets;
 
     /// <summary>Each code that went out, in order.</summary>
     public static event Action<string>? Reported;
 
-    /// <summary>Each code the backend has counted (its reply came back as a success), so lists can show it.</summary>
+    /// <summary>
+    /// Each code the backend has counted (its reply came back as a success), so lists can show it; a reply to a
+    /// report made for another user (or in a world since reset) is not passed on: it counted for someone else.
+    /// </summary>
     public static event Action<string>? Acknowledged;
 
     /// <summary>Reports the trimmed code unless it was reported less than 0.5 s ago; a blank code is ignored.</summary>
@@ -35,8 +39,11 @@ public static class TaskEventReporter
         Debug.Log("[TaskEventReporter] 上报任务事件: " + code);
         try { Reported?.Invoke(code); }
         catch (Exception e) { Debug.LogException(e); }
+        long uid = UserSessionStorage.GetUid();
+        int world = resets;
         new TaskCurrencyClient().ReportTaskEvent(code, () =>
         {
+            if (uid != UserSessionStorage.GetUid() || world != resets) return;
             try { Acknowledged?.Invoke(code); }
             catch (Exception e) { Debug.LogException(e); }
         }, null);
@@ -44,6 +51,7 @@ public static class TaskEventReporter
 
     internal static void ResetForTests()
     {
+        resets++;
         lastReported.Clear();
         Reported = null;
         Acknowledged = null;

@@ -99,7 +99,7 @@ public sealed partial class FriendGroupChatPanel
         ForceRefreshMessageLayout(false);
     }
 
-    public void AppendLocalMessageTimeIfNeeded() => AppendMessageTimeIfNeeded(DateTime.Now);
+    public void AppendLocalMessageTimeIfNeeded() => AppendMessageTimeIfNeeded(DeviceClock.Now);
 
     public void AppendMessageTimeIfNeeded(Chat.ChatMessage? message)
     {

@@ -3,19 +3,20 @@
 /// </summary>
 public static class ScheduleClock
 {
-    static ScheduleClock() => EngineRuntime.OnReset(Reset);
+    public static Func<DateTime> UtcNow
+    {
+        get => DeviceClock.UtcNow;
+        set => DeviceClock.UtcNow = value;
+    }
 
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-    public static TimeZoneInfo Zone = TimeZoneInfo.Local;
+    public static TimeZoneInfo Zone
+    {
+        get => DeviceClock.Zone;
+        set => DeviceClock.Zone = value;
+    }
 
     /// <summary>Local wall-clock time, unspecified kind (as the server's strings are read).</summary>
-    public static DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(UtcNow(), DateTimeKind.Utc), Zone), DateTimeKind.Unspecified);
+    public static DateTime Now => DeviceClock.Now;
 
     public static DateTime Today => Now.Date;
-
-    internal static void Reset()
-    {
-        UtcNow = () => DateTime.UtcNow;
-        Zone = TimeZoneInfo.Local;
-    }
 }

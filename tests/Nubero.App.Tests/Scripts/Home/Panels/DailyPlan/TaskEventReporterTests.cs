@@ -70,4 +70,26 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(world.host.RunUntilReal(() => world.Logged(ShellEndpoints.TaskEvents + " 失败"), TimeSpan.FromSeconds(10)));
         Assert.DoesNotContain(world.logs, l => l.type == LogType.Exception);
     }
+
+    // A count answered late belongs to whoever sent it: not to the next user, nor to a world started since.
+    [Theory]
+    [InlineData("same user", true)]
+    [InlineData("another user signed in", false)]
+    [InlineData("world reset", false)]
+    public void A_late_count_is_passed_on_only_to_the_user_and_world_that_sent_it(string meanwhile, bool passedOn)
+    {
+        backend.On("POST", ShellEndpoints.TaskEvents, BackendReply.Seeded().After(300));
+        var counted = new List<string>();
+        TaskEventReporter.Acknowledged += counted.Add;
+        TaskEventReporter.Report("OPEN_SCHEDULE");
+        if (meanwhile == "another user signed in") UserSessionStorage.WriteUid(backend.State.DemoUser.Uid + 1);
+        if (meanwhile == "world reset")
+        {
+            TaskEventReporter.ResetForTests();
+            TaskEventReporter.Acknowledged += counted.Add;
+        }
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered), TimeSpan.FromSeconds(10)));
+        world.host.RunUntilReal(() => counted.Count > 0, TimeSpan.FromSeconds(1));
+        Assert.Equal(passedOn ? ["OPEN_SCHEDULE"] : [], counted);
+    }
 }

@@ -164,6 +164,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     [Fact]
     public void Time_separators_come_at_the_interval_across_midnight_and_before_the_first_row_of_every_older_page()
     {
+        DeviceClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Asia/Shanghai"); // midnight on the server's clock
         OpenGroupQuietly();
         chat.AppendBackendMessage(Msg(10, "a", "2026-01-01 09:00:00"));
         chat.AppendBackendMessage(Msg(11, "b", "2026-01-01 09:04:00")); // 4 minutes: none
@@ -174,6 +175,26 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.PrependBackendHistory([Msg(9, "older", "2026-01-01 08:59:00")]); // a minute older, still its own separator
         Assert.Equal(5, TimeRows().Count);
         Assert.Equal(0, TimeRows().Min(r => r.transform.GetSiblingIndex()));
+    }
+
+    // The server's times are China wall clock without an offset; the user's own row is the device's clock.
+    [Theory]
+    [InlineData("Etc/UTC")]
+    [InlineData("America/New_York")]
+    [InlineData("Asia/Shanghai")]
+    public void A_reply_just_after_the_users_own_message_shares_its_time_row_in_every_zone(string zone)
+    {
+        var sent = new DateTimeOffset(2026, 12, 27, 2, 30, 0, TimeSpan.Zero);
+        DeviceClock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        DeviceClock.UtcNow = () => sent.UtcDateTime;
+        OpenGroupQuietly();
+        chat.AppendLocalMessageTimeIfNeeded();
+        chat.AppendMessage("我", "在吗", true);
+        DeviceClock.UtcNow = () => sent.AddSeconds(20).UtcDateTime;
+        chat.AppendBackendMessage(Msg(31, "在的", BackendTime.ToWallClock(sent.AddSeconds(15))));
+        var row = Assert.Single(TimeRows());
+        Assert.Equal("刚刚", row.GetComponentInChildren<RichText>(true)!.text);
+        Assert.Equal(["在吗", "在的"], Rows().Select(r => r.RawContent));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ using Nubero.Engine.UI;
 public class CompanionshipHistoryController : MonoBehaviour
 {
     public const string FutureDateEmptyMessage = "该日期尚未到来，暂无陪伴记录";
-    public static readonly TimeSpan ChinaOffset = TimeSpan.FromHours(8);
+    public static readonly TimeSpan ChinaOffset = BackendTime.ServerOffset;
 
     public GameObject? emptyState;
     public RichText? emptyText;

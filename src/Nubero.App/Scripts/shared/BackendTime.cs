@@ -1,0 +1,20 @@
+using System.Globalization;
+
+/// <summary>
+/// The backend writes its times as China wall clock (a fixed UTC+8) with no offset, "yyyy-MM-dd HH:mm:ss".
+/// The one place that turns such a wall-clock time into an instant and back.
+/// </summary>
+public static class BackendTime
+{
+    public static readonly TimeSpan ServerOffset = TimeSpan.FromHours(8);
+
+    public const string WallClockFormat = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>A server wall-clock time (its kind is ignored) as the instant it names.</summary>
+    public static DateTimeOffset FromWallClock(DateTime wallClock) =>
+        new(DateTime.SpecifyKind(wallClock, DateTimeKind.Unspecified), ServerOffset);
+
+    /// <summary>An instant as server wall-clock text.</summary>
+    public static string ToWallClock(DateTimeOffset instant) =>
+        instant.ToOffset(ServerOffset).ToString(WallClockFormat, CultureInfo.InvariantCulture);
+}
