@@ -246,6 +246,31 @@ public class InputFieldTests : IDisposable
         }
     }
 
+    sealed class EscapeFrameProbe : MonoBehaviour
+    {
+        public int marked = -1;
+        protected override void Update()
+        {
+            if (InputField.EscapeEndedEditingThisFrame) marked = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void An_escape_that_ended_typing_in_an_earlier_world_marks_no_frame_of_the_next()
+    {
+        Field();
+        var probe = new GameObject("Probe").AddComponent<EscapeFrameProbe>();
+        ui.Tap("Input");
+        ui.Type("字");
+        ui.PressKey(KeyCode.Escape);
+        int marked = probe.marked;
+        Assert.True(marked > 0);
+        EngineRuntime.ResetWorld();
+        while (Time.frameCount < marked) ui.Frame();
+        Assert.Equal(marked, Time.frameCount);
+        Assert.False(InputField.EscapeEndedEditingThisFrame);
+    }
+
     [Fact]
     public void An_escape_that_ends_typing_is_marked_for_that_frame_only()
     {

@@ -120,6 +120,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     static int escapeEndedEditingFrame = -1;
 
+    // The frame counter starts again with a new world: a mark of the old one must not fall on a new frame.
+    static InputField() => EngineRuntime.OnReset(() => escapeEndedEditingFrame = -1);
+
     /// <summary>
     /// A field ended its editing with Escape in this frame. Escape is also the device back key: a screen's back
     /// handling skips such a press, as a phone's back key first only puts the keyboard away.
