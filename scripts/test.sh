@@ -9,6 +9,11 @@ prefix=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   prefix=(xvfb-run -a -s "-screen 0 1280x2400x24")
 fi
+# A cache folder of this run's own: the desktop's per-user cache is shared by every program of the user, and a
+# test that counts the files it wrote there must not see another run's.
+cache_dir=$(mktemp -d)
+trap 'rm -rf "$cache_dir"' EXIT
+export XDG_CACHE_HOME="$cache_dir"
 passed=0 failed=0 skipped=0 rc=0
 # One test assembly at a time: the network tests measure real time and share the machine. A test host that
 # stops answering for 5 minutes is ended and named; that assembly then runs once more, and the run says so.
