@@ -76,9 +76,11 @@ public static class FlappySceneBuilder
         startBtn.onClick.AddListener(() => { start.SetActive(false); guide.SetActive(true); gm.OnStartGuide(); });
         gm.gameStartUI = start;
 
-        var help = Card("HelpUI", root, new Vector2(620f, 520f), "帮助",
-            "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
-        var helpClose = UIStyle.PillButton("CloseButton", help.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        // Over a dim layer, so 返回, 帮助 and the start card around it neither show nor take taps.
+        var (helpLayer, helpCard) = MiniGameWidgets.DimmedCard("HelpUI", root, "Card", new Vector2(620f, 520f));
+        Fill(helpCard, "帮助", "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
+        var helpClose = UIStyle.PillButton("CloseButton", helpCard.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        var help = helpLayer.gameObject;
         help.AddComponent<CanvasGroup>().alpha = 0f;
         help.AddComponent<MiniGameFadePanel>();
         backKey.ClosingFirst(helpClose);
@@ -135,9 +137,16 @@ public static class FlappySceneBuilder
     static GameObject Card(string name, RectTransform root, Vector2 size, string title, string body)
     {
         var card = UIStyle.Panel(name, root, size, UIStyle.Cream, 40f);
+        Fill(card, title, body);
+        return card.gameObject;
+    }
+
+    /// <summary>A card's title at its top and its body text in the middle.</summary>
+    static void Fill(Image card, string title, string body)
+    {
+        var size = card.rectTransform.sizeDelta;
         UIStyle.Label("Title", card.rectTransform, title, 44f, UIStyle.Ink, new Vector2(size.X - 60f, 64f), bold: true, position: new Vector2(0f, size.Y / 2f - 70f));
         UIStyle.Label("Body", card.rectTransform, body, 28f, UIStyle.Primary, new Vector2(size.X - 60f, 200f), position: new Vector2(0f, 10f));
-        return card.gameObject;
     }
 
     static GameOverUI ResultPanel(RectTransform root)

@@ -124,6 +124,12 @@ public static class MiniGameWidgets
         var start = UIStyle.PillButton(prefix + "StartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
         var tutorialButton = UIStyle.PillButton(prefix + "TutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
         var exit = BackPill(prefix + "ExitButton", layer);
+        // Cream pills vanish on the cream veil: these two stand out as white cards with a soft shadow.
+        foreach (var pill in new[] { tutorialButton, exit })
+        {
+            pill.targetGraphic!.color = UIStyle.Card;
+            UIStyle.AddSoftShadow(pill.gameObject, 12f, 0.15f);
+        }
         // The rules card over a dim layer, so the start screen's buttons do not show around it.
         var (tutorial, card) = DimmedCard(prefix + "TutorialPanel", layer, "Card", new Vector2(620f, 600f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));

@@ -79,18 +79,17 @@ public static class PuzzleSceneBuilder
         backKey.ClosingFirst(guideClose);
 
         var hint = OpeningHint(manager);
-        var warmUp = WarmUpPieces();
+        WarmUpPieces();
         bool started = false;
         hint.GetComponent<GuideEffect>()!.Finished += () =>
         {
-            if (!started) ui.PlayCurtain(PuzzleGameUI.CURTAIN_CLOSE, () => warmUp.SetActive(false));
+            if (!started) ui.PlayCurtain(PuzzleGameUI.CURTAIN_CLOSE, null);
         };
-        // The hint and the loose pieces belong to the start screen; the run takes the stage.
+        // The hint belongs to the start screen; the run takes the stage.
         ui.startBtn.onClick.AddListener(() =>
         {
             started = true;
             hint.SetActive(false);
-            warmUp.SetActive(false);
         });
 
         var panel = UIStyle.Stretched("GameOverPanel", root);
@@ -128,10 +127,14 @@ public static class PuzzleSceneBuilder
         return go;
     }
 
-    /// <summary>The first pose's four pieces in world space at the stage's corners, each to be dragged once for practice.</summary>
+    /// <summary>
+    /// The first pose's four pieces in world space at the stage's corners, each draggable once; kept hidden, since
+    /// pieces showing before 开始 read as the game's own, cut by the curtain around the hint.
+    /// </summary>
     static GameObject WarmUpPieces()
     {
         var holder = new GameObject("WarmUpPieces");
+        holder.SetActive(false);
         float pw = PuzzleArt.Width / (float)PuzzleArt.Columns, ph = PuzzleArt.Height / (float)PuzzleArt.Rows;
         for (int k = 0; k < PuzzleArt.Columns * PuzzleArt.Rows; k++)
         {

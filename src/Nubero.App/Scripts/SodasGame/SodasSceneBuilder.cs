@@ -55,10 +55,11 @@ public static class SodasSceneBuilder
         countdown.gameObject.SetActive(false);
         ui.timeDownUI = timeDown;
 
-        var help = UIStyle.Panel("SodasHelpUI", root, new Vector2(620f, 520f), UIStyle.Cream, 40f);
-        UIStyle.Label("Title", help.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 190f));
-        UIStyle.Label("Body", help.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
-        backKey.ClosingFirst(UIStyle.PillButton("CloseHelpButton", help.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f)));
+        // Over a dim layer, so 返回, 帮助 and 开始挑战 around it neither show nor take taps.
+        var (help, card) = MiniGameWidgets.DimmedCard("SodasHelpUI", root, "Card", new Vector2(620f, 520f));
+        UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 190f));
+        UIStyle.Label("Body", card.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
+        backKey.ClosingFirst(UIStyle.PillButton("CloseHelpButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f)));
         help.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         help.gameObject.AddComponent<SodasHelpUI>();
         help.gameObject.SetActive(false);
@@ -91,12 +92,13 @@ public static class SodasSceneBuilder
         ui.maxScoreText = UIStyle.Label("SodasMaxScore", rt, "0", 64f, UIStyle.Primary, new Vector2(260f, 80f), bold: true, position: new Vector2(140f, 324f));
         ui.currentScoreTimeText = UIStyle.Label("SodasCurrentTime", rt, "", 24f, UIStyle.Secondary, new Vector2(260f, 36f), position: new Vector2(-140f, 270f));
         ui.maxScoreTimeText = UIStyle.Label("SodasMaxTime", rt, "", 24f, UIStyle.Secondary, new Vector2(260f, 36f), position: new Vector2(140f, 270f));
-        var best = UIStyle.Panel("SodasIsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 216f));
+        // The badge keeps a clear gap to the times above it and to 排行榜 below.
+        var best = UIStyle.Panel("SodasIsBest", rt, new Vector2(180f, 48f), UIStyle.Pink, 24f, shadow: false, position: new Vector2(0f, 204f));
         UIStyle.Label("Text", best.rectTransform, "新纪录！", 26f, Color.white, new Vector2(180f, 48f), bold: true);
         best.gameObject.SetActive(false);
         ui.isBestBadge = best.gameObject;
-        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 164f));
-        ui.rankContainer = MiniGameWidgets.RankContainer(rt, new Vector2(580f, 560f), new Vector2(0f, -150f));
+        UIStyle.Label("RankCaption", rt, "排行榜", 30f, UIStyle.Ink, new Vector2(560f, 44f), bold: true, position: new Vector2(0f, 140f));
+        ui.rankContainer = MiniGameWidgets.RankContainer(rt, new Vector2(580f, 530f), new Vector2(0f, -165f));
         ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
         ui.restartButton = UIStyle.PillButton("SodasRestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
         ui.mainMenuButton = UIStyle.PillButton("SodasMainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));

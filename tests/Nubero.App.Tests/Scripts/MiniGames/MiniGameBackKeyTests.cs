@@ -138,19 +138,65 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    [InlineData(4, "BubbleGame", "Bubble")]
-    [InlineData(5, "CombGame", "Comb")]
-    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string prefix)
+    // game, scene, the button that opens its rules or help, the panel, the buttons around it (the first one leaves)
+    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI", "ExitButton,HelpButton,TitleStartButton")]
+    [InlineData(2, "BossGame", "HelpButton", "BossHelp", "BackButton,HelpButton,StartGameButton")]
+    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleExitButton,BubbleStartButton,BubbleTutorialButton")]
+    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombExitButton,CombStartButton,CombTutorialButton")]
+    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel", "BackButton,StartGameButton,GuideButton")]
+    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI", "ExitButton,HelpButton,StartGameButton")]
+    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string open, string panel, string around)
     {
         OpenGame(id, scene);
-        ui.Tap(prefix + "TutorialButton");
+        ui.Tap(open);
         ui.Advance(0.4f);
-        foreach (var name in new[] { prefix + "StartButton", prefix + "TutorialButton" })
+        var names = around.Split(',');
+        foreach (var name in names)
         {
             var r = UiRects.WorldRect(ui.Get<Button>(name));
             var hit = ui.HitAt(r.center);
             Assert.True(hit == null || hit.GetComponentInParent<Button>()?.name != name, $"{name} still takes taps beside the open rules");
         }
+        // A tap where the leave button shows lands on the dim: the panel stays open and the game stays.
+        ui.Tap(UiRects.WorldRect(ui.Get<Button>(names[0])).center);
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive(panel));
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+    }
+
+    [Theory]
+    [InlineData(4, "BubbleGame", "Bubble")]
+    [InlineData(5, "CombGame", "Comb")]
+    public void The_start_screen_back_and_rules_pills_stand_out_from_the_veil(int id, string scene, string prefix)
+    {
+        OpenGame(id, scene);
+        ui.CapturePng(Path.Combine(Path.GetTempPath(), $"nubero-{scene}-start.png"));
+        foreach (var name in new[] { prefix + "ExitButton", prefix + "TutorialButton" })
+        {
+            var r = UiRects.WorldRect(ui.Get<Button>(name));
+            // Inside the pill beside its word, against the veil just above it.
+            var inside = ui.renderer!.GetPixel((int)(r.xMin + r.width * 0.12f), (int)r.center.Y);
+            var outside = ui.renderer.GetPixel((int)r.center.X, (int)(r.yMax + 12f));
+            int diff = Math.Max(Math.Abs(inside.r - outside.r), Math.Max(Math.Abs(inside.g - outside.g), Math.Abs(inside.b - outside.b)));
+            Assert.True(diff >= 12, $"{name} {inside} hardly differs from the veil around it {outside}");
+        }
+    }
+
+    [Fact]
+    public void The_soda_result_new_best_badge_keeps_a_gap_to_the_times_and_the_rank_caption()
+    {
+        OpenGame(7, "SodasGame");
+        var result = EngineObject.FindObjectOfType<ShakeChallengeUI>()!.sodasGameOverUI!;
+        result.gameObject.SetActive(true);
+        result.isBestBadge!.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        var badge = UiRects.WorldRect(result.isBestBadge.transform);
+        var caption = UiRects.WorldRect(result.transform.Find("RankCaption")!);
+        // At 450 px wide one canvas unit is 0.6 px: 10 px is about 16 units.
+        foreach (var time in new[] { result.currentScoreTimeText!, result.maxScoreTimeText! })
+            Assert.True(UiRects.WorldRect(time).yMin - badge.yMax >= 10f, $"the badge {badge} crowds {time.name} {UiRects.WorldRect(time)}");
+        Assert.True(badge.yMin - caption.yMax >= 10f, $"the badge {badge} crowds 排行榜 {caption}");
+        Assert.True(caption.yMin >= UiRects.WorldRect(result.rankContainer!).yMax, "排行榜 runs into its rows");
     }
 
     [Fact]

@@ -33,6 +33,14 @@ public class PuzzleStartScreenTests : IDisposable
     static GuideEffect Hint => EngineObject.FindObjectsOfType<GuideEffect>(true).Single();
     static DraggablePiece[] WorldPieces => EngineObject.FindObjectsOfType<DraggablePiece>(true).OrderBy(p => p.name).ToArray();
 
+    /// <summary>A world piece with its holder shown (the scene keeps them hidden).</summary>
+    static DraggablePiece ShownPiece(int index)
+    {
+        var piece = WorldPieces[index];
+        piece.transform.parent!.gameObject.SetActive(true);
+        return piece;
+    }
+
     Vector2 OnScreen(Vector3 worldPoint)
     {
         var p = Camera.main!.WorldToScreenPoint(worldPoint);
@@ -64,6 +72,8 @@ public class PuzzleStartScreenTests : IDisposable
         Assert.False(Hint.redFrame!.gameObject.activeSelf);
         ui.Advance(0.5f);
         Assert.True(Hint.redFrame.gameObject.activeSelf);
+        // No loose piece shows around the hint before 开始.
+        Assert.All(WorldPieces, p => Assert.False(p.gameObject.activeInHierarchy));
         Assert.Equal(PuzzleGameUI.CURTAIN_OPEN, Stage.curtainAnim!.AnimationState?.GetCurrentAnimationName());
         ui.Advance(1.6f); // mid-flash: Tuvel fades and comes back
         Assert.InRange(Hint.character.color.a, 0f, 0.9f);
@@ -95,7 +105,7 @@ public class PuzzleStartScreenTests : IDisposable
     [Fact]
     public void A_world_piece_follows_the_pointer_from_its_grab_point_once_and_fades_out_when_released()
     {
-        var piece = WorldPieces[0];
+        var piece = ShownPiece(0);
         var sprite = piece.spriteRenderers.Single();
         var start = piece.transform.position;
         var grab = OnScreen(start) + new Vector2(10f, -12f);
@@ -130,7 +140,7 @@ public class PuzzleStartScreenTests : IDisposable
     [Fact]
     public void A_world_pieces_breathing_stops_at_a_grab_or_when_it_is_hidden_and_gives_its_scale_back()
     {
-        var piece = WorldPieces[1];
+        var piece = ShownPiece(1);
         piece.StartIdleAnimation();
         ui.Advance(0.5f);
         Assert.Equal(1.1f, piece.transform.localScale.X, 2);
@@ -142,7 +152,7 @@ public class PuzzleStartScreenTests : IDisposable
         Input.InjectMouseButton(0, false, at);
         ui.Frame();
 
-        var other = WorldPieces[2];
+        var other = ShownPiece(2);
         other.StartIdleAnimation();
         ui.Advance(0.3f);
         other.gameObject.SetActive(false);
