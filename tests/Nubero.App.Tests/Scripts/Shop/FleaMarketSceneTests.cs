@@ -75,6 +75,35 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void A_purchase_shows_the_new_balance_on_the_home_wallet_without_reading_the_wallet_again()
+    {
+        // Scripted, so the stand-in's wallet stays as the other stories expect it.
+        backend.On("GET", ShellEndpoints.WalletBalances, BackendReply.Envelope(new
+        {
+            items = new[]
+            {
+                new { currency_code = "DIAMOND", display_name = "钻石", icon_url = "", balance = 10 },
+                new { currency_code = "HAPPY_COIN", display_name = "开心币", icon_url = "", balance = 100 },
+            },
+        }));
+        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint,
+            BackendReply.Envelope(new { owned_quantity = 2, payment = new { currency_code = "HAPPY_COIN", amount = 20, balance_after = 80 } }));
+        BootSignedIn();
+        Assert.True(Until(() => ui.TextOf("CoinBalance") == "100"));
+        OpenFromSidebar();
+        int reads = backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
+        Buy(101, extra: 1);
+        Assert.True(Until(() => Popup == null));
+        Assert.True(TipShown("购买成功，已放入仓库"));
+        Assert.Equal("80", Page.currencyAmounts[1]!.text);
+        ui.Tap(Page.backButton!.gameObject);
+        ui.Advance(0.8f);
+        Assert.Equal("80", ui.TextOf("CoinBalance"));
+        Assert.Equal(80, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
+        Assert.Equal(reads, backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count);
+    }
+
+    [Fact]
     public void The_purchase_popup_prices_a_gift_with_its_own_currencys_icon_and_an_empty_tab_shows_no_card()
     {
         BootSignedIn();

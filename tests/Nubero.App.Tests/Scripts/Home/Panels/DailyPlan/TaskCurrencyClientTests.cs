@@ -111,4 +111,39 @@ public class TaskCurrencyClientTests : SignedInClientTest
         Assert.True(Until(() => error != null));
         Assert.Equal(4102, error!.Code);
     }
+
+    [Fact]
+    public void A_spent_balance_updates_a_copy_of_the_cache_without_a_request_and_reads_the_wallet_when_it_cannot()
+    {
+        int Reads() => backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
+        var updates = new List<WalletBalancesResponse>();
+        TaskCurrencyClient.WalletBalancesUpdated += updates.Add;
+
+        // Nothing cached for this sign-in: one read of the wallet instead.
+        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
+        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 90, UserSessionStorage.GetSessionVersion());
+        Assert.True(Until(() => updates.Count == 1));
+        Assert.Equal(1, Reads());
+        var before = TaskCurrencyClient.CachedWalletBalances!;
+
+        // Cached: the named currency (any case) takes the new balance in a copy; nothing is asked.
+        TaskCurrencyClient.ApplySpentBalance("happy_coin", 90, UserSessionStorage.GetSessionVersion());
+        Assert.Equal(2, updates.Count);
+        Assert.Equal(90, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
+        Assert.Equal("开心币", TaskCurrencyClient.CachedWalletBalances.Items![0].DisplayName);
+        Assert.Equal(100, before.BalanceOf("HAPPY_COIN"));
+        Assert.Equal(1, Reads());
+
+        // A blank code, or a reply from before a sign-in change, changes nothing.
+        int stale = UserSessionStorage.GetSessionVersion() - 1;
+        TaskCurrencyClient.ApplySpentBalance(" ", 1, UserSessionStorage.GetSessionVersion());
+        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 1, stale);
+        world.host.Frame(5);
+        Assert.Equal((2, 1), (updates.Count, Reads()));
+
+        // A currency the cache lacks is read, not guessed.
+        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(90));
+        TaskCurrencyClient.ApplySpentBalance("DIAMOND", 4, UserSessionStorage.GetSessionVersion());
+        Assert.True(Until(() => Reads() == 2 && backend.Requests.All(r => r.Answered) && updates.Count == 3));
+    }
 }

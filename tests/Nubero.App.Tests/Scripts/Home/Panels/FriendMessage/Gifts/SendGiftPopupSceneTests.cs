@@ -89,6 +89,25 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal("0", view.walletCoinCountText!.text);
     }
 
+    [Fact]
+    public void A_bought_shortage_shows_the_balance_after_it_on_the_home_wallet_without_another_read()
+    {
+        BootSignedIn();
+        Script([Gift(7, "HAPPY_COIN", 10, owned: 0)], coins: 30);
+        backend.On("POST", GiftApiClient.ExchangeEndpoint, BackendReply.Envelope(new { owned_quantity = 1, payment = new { currency_code = "happy_coin", balance_after = 20 } }));
+        backend.On("POST", GiftApiClient.SendFromWarehouseEndpoint, BackendReply.Envelope(new { order_id = 3, consumed = new { remaining = 0 } }));
+        var sent = new List<GiftSentPresentation>();
+        var view = Open(sent: sent);
+        Assert.True(Until(() => ui.TextOf("CoinBalance") == "30"));
+        int reads = backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
+        Press(view.confirmSendButton);
+        Press(view.remindConfirmButton);
+        Assert.True(Until(() => sent.Count == 1));
+        Assert.Equal("20", view.walletCoinCountText!.text);
+        Assert.Equal("20", ui.TextOf("CoinBalance"));
+        Assert.Equal(reads, backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count);
+    }
+
     [Theory]
     [InlineData("DIAMOND", 3, 2, 4, "荧石不足")] // one diamond short of 2 units at 3
     [InlineData("diamond", 3, 2, 6, null)]      // exactly enough, lower-case code
