@@ -22,17 +22,7 @@ public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<Backend
     [Fact]
     public void A_new_account_walks_the_wizard_with_its_wheels_set_up_and_no_error_logged()
     {
-        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => ui.IsActive("LoginUI")));
-        ui.Tap("PhoneInput");
-        ui.Type(DemoPhone);
-        ui.Tap("SendCodeButton");
-        ui.Tap("CodeInput");
-        ui.Type("123456");
-        int signIn = world.logs.Count;
-        ui.Tap("LoginButton");
-        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        SignInAsNewUser();
         ui.Advance(0.5f);
         Shot("wizard_name");
         var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
@@ -59,7 +49,8 @@ public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Shot("wizard_mbti");
         AssertChoiceInBand(wizard.firstMbtiPicker!, "未设置");
         Assert.False(wizard.mbtiText!.gameObject.activeInHierarchy);
-        var errors = world.logs.Skip(signIn).Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message).ToList();
+        // The start-up's keep-alive line is the desktop's missing phone service, logged before any screen.
+        var errors = world.logs.Where(l => l.type is LogType.Error or LogType.Exception && !l.message.StartsWith("[AndroidKeepAlive]")).Select(l => l.message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 }
