@@ -113,8 +113,8 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
 
     public void SubmitGameScore()
     {
-        var client = new FlappyGameClient(HttpConfig.BaseUrl, PlayerPrefs.GetString("token", ""));
-        long end = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var client = new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token);
+        long end = new DateTimeOffset(DateTime.SpecifyKind(DeviceClock.UtcNow(), DateTimeKind.Utc)).ToUnixTimeSeconds();
         if (submitTask != null) StopCoroutine(submitTask);
         submitTask = StartCoroutine(SubmitRoutine(client, end - 10, end, Score));
     }
