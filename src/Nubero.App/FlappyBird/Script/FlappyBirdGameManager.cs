@@ -113,7 +113,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
 
     public void SubmitGameScore()
     {
-        var client = new FlappyGameClient(HttpConfig.BaseUrl, PlayerPrefs.GetString("token", ""));
+        var client = new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token);
         long end = DeviceClock.UnixSeconds;
         if (submitTask != null) StopCoroutine(submitTask);
         submitTask = StartCoroutine(SubmitRoutine(client, end - 10, end, Score));

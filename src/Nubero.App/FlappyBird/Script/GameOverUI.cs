@@ -102,6 +102,18 @@ public class GameOverUI : MonoBehaviour
             Debug.LogError("排行榜组件未设置完整或无排行榜数据！");
     }
 
+    /// <summary>Raises the local best to the server's when that is higher, and shows it as the best.</summary>
+    public void UpdateLocalHighScore(int serverBest)
+    {
+        if (GetHighScore() >= serverBest) return;
+        PlayerPrefs.SetInt(HIGH_SCORE_KEY, serverBest);
+        PlayerPrefs.Save();
+        SetText(highScoreText, serverBest);
+    }
+
+    /// <summary>Always false: the board's rows carry no mark of the player's own row.</summary>
+    public bool IsCurrentPlayerInLeftList() => false;
+
     public static string GetScopeText(string? scope) => (scope ?? "").ToLowerInvariant() switch
     {
         "all" => "(全球)",

@@ -1,23 +1,21 @@
 /// <summary>
-/// The score submit shared by the mini-games: one POST through the shared request helper, run on the
-/// persistent <see cref="GameBase"/> so it completes after the game scene has gone, and exactly one of the two
-/// callbacks on the main thread. Each game's client is this with its own endpoint, texts and timestamp unit.
+/// The score submit shared by five of the mini-games (flappy has its own request): one POST through the shared
+/// request helper, run on the persistent <see cref="GameBase"/> so it completes after the game scene has gone,
+/// and exactly one of the two callbacks on the main thread. Each game's client is this with its own endpoint, texts and timestamp unit.
 /// </summary>
 public class MiniGameScoreClient
 {
-    public const string FlappyNetworkError = "网络错误";
-
     public string Tag { get; init; } = "[MiniGame] ";
     public string Endpoint { get; init; } = "";
     /// <summary>Shown for a failure code without a message, and for an empty reply.</summary>
     public string FallbackText { get; init; } = "提交失败";
     public string ParseFailureText { get; init; } = "解析异常";
+    /// <summary>The log line's lead-in for a reply that cannot be parsed (the exception's message follows).</summary>
+    public string ParseFailureLog { get; init; } = "JSON解析异常: ";
     /// <summary>Caller passes milliseconds and the board takes seconds (truncated).</summary>
     public bool SendsSecondsFromMilliseconds { get; init; }
     /// <summary>A success without data counts as a failure (-1, "data为空").</summary>
     public bool RequiresData { get; init; }
-    /// <summary>The board reads the score as pass_count, and HTTP error replies are read as envelopes.</summary>
-    public bool Flappy { get; init; }
 
     public void Submit(long startTimestamp, long endTimestamp, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
     {
@@ -26,53 +24,48 @@ public class MiniGameScoreClient
             startTimestamp /= 1000;
             endTimestamp /= 1000;
         }
-        string body = Flappy
-            ? FieldJson.ToJson(new FlappySubmitScoreRequest { start_timestamp = startTimestamp, end_timestamp = endTimestamp, pass_count = score })
-            : FieldJson.ToJson(new MiniGameSubmitRequest { start_timestamp = startTimestamp, end_timestamp = endTimestamp, score = score });
-        Debug.Log(Tag + "提交数据: " + Endpoint + " " + body);
+        string body = FieldJson.ToJson(new MiniGameSubmitRequest { start_timestamp = startTimestamp, end_timestamp = endTimestamp, score = score });
+        Debug.Log(Tag + "开始提交 endpoint=" + Endpoint + " body=" + body);
         var host = GameBase.Instance;
         if (host == null)
         {
-            onError?.Invoke(0, Flappy ? FlappyNetworkError : BackendCall.RequestFailedText);
+            onError?.Invoke(0, BackendCall.RequestFailedText);
             return;
         }
         host.StartCoroutine(HttpRequestManager.Instance.PostRaw(Endpoint, body,
             reply => HandleReply(reply, onSuccess, onError),
-            error => { if (!Flappy) Fail(onError, 0, error); },
-            (status, reply) =>
+            error =>
             {
-                // Only the flappy board reads an error reply's envelope; the others got the transfer text above.
-                if (!Flappy) return;
-                if (status == 0) Fail(onError, 0, FlappyNetworkError);
-                else HandleReply(reply, onSuccess, onError);
+                Debug.LogWarning(Tag + "网络请求失败 → endpoint=" + Endpoint + ", error=" + error);
+                onError?.Invoke(0, error);
             }));
     }
 
     void Fail(Action<int, string>? onError, int code, string message)
     {
-        Debug.LogWarning(Tag + "提交失败 code=" + code + ", message=" + BackendCall.ForLog(message));
+        Debug.LogWarning(Tag + "服务器返回非200 → code=" + code + ", message=" + BackendCall.ForLog(message));
         onError?.Invoke(code, message);
     }
 
     /// <summary>Parses a reply and calls one callback; a throwing success handler is only logged.</summary>
     public void HandleReply(string? reply, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
     {
-        Debug.Log(Tag + "响应: " + (reply ?? "").Length + " 字符");
+        Debug.Log(Tag + "收到响应: " + BackendCall.ForLog(reply));
         MiniGameApiResponse? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {
-            Debug.LogError(Tag + "JSON解析异常: " + parseError);
-            Fail(onError, 500, Flappy ? ParseFailureText + ": " + parseError : ParseFailureText);
+            Debug.LogError(Tag + ParseFailureLog + parseError);
+            onError?.Invoke(500, ParseFailureText);
             return;
         }
         if (response == null)
         {
-            Fail(onError, Flappy ? 500 : -1, Flappy ? "解析失败" : FallbackText);
+            Fail(onError, -1, FallbackText);
             return;
         }
         if (response.code != 0 && response.code != 200)
         {
-            Fail(onError, response.code, string.IsNullOrEmpty(response.message) && !Flappy ? FallbackText : response.message ?? "");
+            Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
             return;
         }
         if (RequiresData && response.data == null)
@@ -92,27 +85,10 @@ public class MiniGameScoreClient
     }
 }
 
-/// <summary>Flappy: seconds, the count as pass_count, server envelopes also on HTTP errors.</summary>
-public class FlappyGameClient
-{
-    readonly MiniGameScoreClient client = new() { Tag = "[Flappy] ", Endpoint = "/api/user/flappy/submit", FallbackText = "", ParseFailureText = "解析异常", Flappy = true };
-
-    public FlappyGameClient(string? baseUrl = null, string? token = null)
-    {
-        BaseUrl = (baseUrl ?? BackendCall.BaseUrl).TrimEnd('/');
-    }
-
-    public string BaseUrl { get; }
-    public MiniGameScoreClient Core => client;
-
-    public void SubmitScore(long startTimestamp, long endTimestamp, int passCount, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
-        client.Submit(startTimestamp, endTimestamp, passCount, onSuccess, onError);
-}
-
 /// <summary>Boss game: seconds, the score in tenths.</summary>
 public class Game2GameClient
 {
-    public readonly MiniGameScoreClient Core = new() { Tag = "[Game2] ", Endpoint = "/api/user/game2/submit", FallbackText = "业务逻辑错误", ParseFailureText = "JSON解析失败" };
+    public readonly MiniGameScoreClient Core = new() { Tag = "[Game2] ", Endpoint = "/api/user/game2/submit", FallbackText = "业务逻辑错误", ParseFailureText = "JSON解析失败", ParseFailureLog = "JSON Parse Exception: " };
 
     public void SubmitGame2Score(long startTimestamp, long endTimestamp, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
         Core.Submit(startTimestamp, endTimestamp, score, onSuccess, onError);
@@ -121,7 +97,7 @@ public class Game2GameClient
 /// <summary>Bubble-blowing game: takes milliseconds, sends seconds; a success must carry data.</summary>
 public class BubbleBlowClient
 {
-    public readonly MiniGameScoreClient Core = new() { Tag = "[BubbleBlow] ", Endpoint = "/api/user/bubble/submit", FallbackText = "提交失败", ParseFailureText = "解析异常", SendsSecondsFromMilliseconds = true, RequiresData = true };
+    public readonly MiniGameScoreClient Core = new() { Tag = "[BubbleBlow] ", Endpoint = "/api/user/bubble/submit", FallbackText = "提交失败", ParseFailureText = "解析异常", ParseFailureLog = "JSON解析阶段异常: ", SendsSecondsFromMilliseconds = true, RequiresData = true };
 
     public void SubmitScore(long startTimestampMs, long endTimestampMs, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
         Core.Submit(startTimestampMs, endTimestampMs, score, onSuccess, onError);

@@ -62,6 +62,13 @@ public static class BackendCall
         if (AuthorizationValue(token ?? Token) is { } value) request.SetRequestHeader(AuthorizationHeader, value);
     }
 
+    /// <summary>
+    /// "Bearer " + token as it is, also for an empty token: for a board that expects the header on every call and
+    /// answers a missing session itself.
+    /// </summary>
+    public static void AuthorizeBearer(WebRequest request, string? token) =>
+        request.SetRequestHeader(AuthorizationHeader, BearerPrefix + (token ?? ""));
+
     /// <summary>Sets the Authorization header of an event stream, as <see cref="Authorize(WebRequest, string?)"/> does.</summary>
     public static void Authorize(EventSource source, string? token = null)
     {

@@ -397,14 +397,6 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void Links_escape_the_name_and_keep_six_decimals()
-    {
-        Assert.Equal("androidamap://route/plan/?sourceApplication=NuberoGame&dlat=39.912345&dlon=116.401235&dname=%E8%80%81%20%E6%A7%90&dev=0&t=2",
-            ExternalMapLauncher.BuildWalkingUrl(39.9123449, 116.4012351, "老 槐", ""));
-        Assert.Contains("dname=%E7%9B%AE%E6%A0%87%E5%9C%B0%E7%82%B9", ExternalMapLauncher.BuildWalkingUrl(1, 2, " ", null));
-    }
-
-    [Fact]
     public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
     {
         BootSignedIn();

@@ -87,6 +87,19 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var (controller, panel) = Open(storyStatus: 3);
         Assert.True(Until(() => panel.ContinueUsable));
         Assert.Equal(0, controller.ChapterCursor);
+        Assert.Equal("第1/2章 · 第1章", panel.titleText!.text);
         Assert.Empty(backend.RequestsTo("POST", CheckinApiClient.StoryStartPath));
+    }
+
+    [Theory]
+    [InlineData(2, 3, "钟楼", "第2/3章 · 钟楼")]
+    [InlineData(2, 0, "钟楼", "第2章 · 钟楼")]
+    [InlineData(1, 3, " ", "第1/3章 · 钟声的秘密")]
+    [InlineData(0, 3, "钟楼", "钟楼")]
+    [InlineData(-1, 3, "", "钟声的秘密")]
+    public void Chapter_titles_number_the_chapter_and_fall_back_to_the_spot_name(int no, int target, string title, string shown)
+    {
+        Assert.Equal(shown, MapInteractionPanel.ChapterTitle(new StoryChapter { chapter_no = no, title = title }, target, "钟声的秘密"));
+        Assert.Equal("第4章", MapInteractionPanel.ChapterTitle(new StoryChapter { chapter_no = 4, title = "" }, 0, " "));
     }
 }

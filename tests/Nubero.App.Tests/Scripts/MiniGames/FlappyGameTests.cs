@@ -36,6 +36,20 @@ public class FlappyRulesTests : IDisposable
         Assert.InRange(gaps.Max(), gapHigh - 0.2f, gapHigh + 0.001f);
     }
 
+    [Theory]
+    [InlineData(3, 8, 8, "8")]
+    [InlineData(9, 8, 9, "-")]
+    [InlineData(8, 8, 8, "-")]
+    public void The_local_best_only_rises_to_a_higher_server_best(int local, int serverBest, int stored, string shown)
+    {
+        PlayerPrefs.SetInt(GameOverUI.HIGH_SCORE_KEY, local);
+        var panel = new GameObject("GameOverUI").AddComponent<GameOverUI>();
+        panel.highScoreText = new GameObject("HighScore").AddComponent<Text>();
+        panel.highScoreText.text = "-";
+        panel.UpdateLocalHighScore(serverBest);
+        Assert.Equal((stored, shown), (GameOverUI.GetHighScore(), panel.highScoreText.text));
+    }
+
     [Fact]
     public void Pair_heights_never_go_extreme_twice_in_a_row_nor_jump_more_than_the_step()
     {

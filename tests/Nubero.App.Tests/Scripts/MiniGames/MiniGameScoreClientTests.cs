@@ -32,7 +32,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
     {
         switch (game)
         {
-            case "flappy": new FlappyGameClient(HttpConfig.BaseUrl, "").SubmitScore(start, end, score, ok, fail); break;
+            case "flappy": new FlappyGameClient(HttpConfig.BaseUrl, BackendCall.Token).SubmitScore(start, end, score, ok, fail); break;
             case "game2": new Game2GameClient().SubmitGame2Score(start, end, score, ok, fail); break;
             case "bubble": new BubbleBlowClient().SubmitScore(start, end, score, ok, fail); break;
             case "groom": new CombGameClient().SubmitCombScore(start, end, score, ok, fail); break;
@@ -128,11 +128,32 @@ public class MiniGameScoreClientTests : SignedInClientTest
     }
 
     [Fact]
-    public void The_flappy_client_without_a_server_reports_a_network_error()
+    public void The_flappy_client_posts_to_its_own_address_with_its_own_token_and_limits()
     {
+        string boardUrl = HttpConfig.BaseUrl;
+        // The configured backend is gone: only the address the client was made with can answer.
         HttpConfig.BaseUrl = "http://127.0.0.1:1";
-        var outcome = Run("flappy");
-        Assert.Equal((0, MiniGameScoreClient.FlappyNetworkError), outcome.errors.Single());
+        var outcome = new Outcome();
+        new FlappyGameClient(boardUrl + "//", BackendCall.Token).SubmitScore(1, 2, 3, outcome.successes.Add, (c, m) => outcome.errors.Add((c, m)));
+        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.Single(outcome.successes);
+        Assert.Equal("Bearer " + BackendCall.Token, backend.RequestsTo("POST", FlappyGameClient.Endpoint).Single().Header("Authorization"));
+
+        // An empty token still sends the header, and the board's refusal arrives as its own code.
+        var anonymous = new Outcome();
+        new FlappyGameClient(boardUrl, "").SubmitScore(1, 2, 3, anonymous.successes.Add, (c, m) => anonymous.errors.Add((c, m)));
+        Assert.True(world.host.RunUntilReal(() => anonymous.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.Equal("Bearer", backend.RequestsTo("POST", FlappyGameClient.Endpoint).Last().Header("Authorization")?.Trim());
+        Assert.NotEqual(0, Assert.Single(anonymous.errors).code);
+
+        using var request = new FlappyGameClient("http://board.example/", "t").CreateRequest("{}");
+        Assert.Equal(("http://board.example" + FlappyGameClient.Endpoint, "Bearer t"), (request.url, request.GetRequestHeader("Authorization")));
+        Assert.Equal((10, 15), (request.connectTimeout, request.timeout));
+
+        var unreachable = new Outcome();
+        new FlappyGameClient("http://127.0.0.1:1", "t").SubmitScore(1, 2, 3, unreachable.successes.Add, (c, m) => unreachable.errors.Add((c, m)));
+        Assert.True(world.host.RunUntilReal(() => unreachable.Count > 0, TimeSpan.FromSeconds(20)));
+        Assert.Equal((0, FlappyGameClient.NetworkErrorText), unreachable.errors.Single());
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
         new("voice: text", "POST", VoiceUploadClient.TextEndpoint, (p, r) => Voice(r).UploadWavCoroutine(Wav, _ => p.Ok(), p.Fail), ReplyReading.OwnJson),
         new("voice: short", "POST", VoiceUploadClient.ShortEndpoint, (p, r) => Voice(r).UploadShortWavForChatResponse(Wav, _ => p.Ok(), p.Fail), ReplyReading.OwnJson),
         // Mini-games
-        new("game: flappy", "POST", "/api/user/flappy/submit", (p, _) => Self(() => new FlappyGameClient().SubmitScore(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: flappy", "POST", "/api/user/flappy/submit", (p, _) => Self(() => new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token).SubmitScore(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
         new("game: boss", "POST", "/api/user/game2/submit", (p, _) => Self(() => Game(new Game2GameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
         new("game: bubble blow", "POST", "/api/user/bubble/submit", (p, _) => Self(() => Game(new BubbleBlowClient().Core).Submit(1000, 2000, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
         new("game: comb", "POST", "/api/user/groom/submit", (p, _) => Self(() => Game(new CombGameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),

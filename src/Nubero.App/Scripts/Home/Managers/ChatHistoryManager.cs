@@ -229,8 +229,7 @@ public class ChatHistoryManager : MonoBehaviour
         var path = FilePath;
         try
         {
-            var json = FieldJson.ToJson(new ChatHistoryFile { messages = messages.ToList() });
-            UserFiles.WriteAtomic(path, json);
+            ForgivingStore.Write(path, FieldJson.ToJson(new ChatHistoryFile { messages = messages.ToList() }), nameof(ChatHistoryManager));
         }
         catch (Exception e)
         {
@@ -241,19 +240,13 @@ public class ChatHistoryManager : MonoBehaviour
     void LoadFromFile()
     {
         var path = FilePath;
-        if (!File.Exists(path)) return;
-        try
-        {
-            var file = FieldJson.FromJson<ChatHistoryFile>(File.ReadAllText(path));
-            messages.Clear();
-            if (file?.messages != null) messages.AddRange(file.messages.Where(m => m != null));
-            viewDirty = true;
-            RefreshHistoryUI();
-        }
-        catch (Exception e)
-        {
-            Debug.LogError(Tag + "加载聊天记录失败: " + e.Message);
-        }
+        if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
+        // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
+        var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), JsonOptions.Field);
+        messages.Clear();
+        messages.AddRange(loaded);
+        viewDirty = true;
+        RefreshHistoryUI();
     }
 
     void DeleteFile()

@@ -21,6 +21,9 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     PostcardTabView? subscribedPostcards;
     // The list still scrolls while the page slides out: nothing may load once it is closing.
     bool isOpen;
+    // No page has arrived and the last request failed: the empty list's own scroll events must not ask
+    // again behind the error; only the retry tap does.
+    bool awaitingRetry;
 
     public MemorialBookPagePresenter(MemorialBookPageView view) => this.view = view;
 
@@ -110,7 +113,11 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         else if (tab == MemorialBookTab.AiDiary) view.ActivateAiDiary(null, false);
     }
 
-    void HandleLoadMoreRequested() => LoadMorePostcards();
+    void HandleLoadMoreRequested()
+    {
+        if (!awaitingRetry) LoadMorePostcards();
+    }
+
     void HandleRetryRequested() => LoadMorePostcards();
     void HandlePostcardClicked(int id, string? assetUrl) => _ = OpenPostcardDetails(id);
 
@@ -120,6 +127,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         isLoading = false;
         currentPage = 0;
         totalPages = 1;
+        awaitingRetry = false;
         requestVersion++;
         activePostcardFilter = PostcardFilter.All;
         loadedPostcards.Clear();
@@ -159,6 +167,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             return;
         }
         var data = response.data;
+        awaitingRetry = false;
         currentPage = page;
         totalPages = data.total_pages > 1 ? data.total_pages : 1;
         hasMore = page < totalPages && data.items is { Count: > 0 };
@@ -171,6 +180,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     {
         if (IsStale(version)) return;
         isLoading = false;
+        if (currentPage == 0) awaitingRetry = true;
         if (reset) view.PostcardTab?.ShowError(message);
         else view.PostcardTab?.ShowAppendError(message);
     }

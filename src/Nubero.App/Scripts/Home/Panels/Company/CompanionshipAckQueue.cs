@@ -162,43 +162,13 @@ public class CompanionshipAckQueue : MonoBehaviour
         Save();
     }
 
-    void Save()
-    {
-        try { UserFiles.WriteAtomic(filePath, JsonSerializer.Serialize(store)); }
-        catch (Exception e) { Debug.LogError("[Companionship] 队列文件保存失败: " + filePath + " " + e.Message); }
-    }
+    void Save() => ForgivingStore.Write(filePath, JsonSerializer.Serialize(store), "Companionship");
 
-    /// <summary>The stored queue; an unreadable file is moved aside (never overwritten) and the queue starts empty.</summary>
+    /// <summary>The stored queue: unreadable items are skipped (the file copied aside), an unreadable file is moved aside.</summary>
     internal static AckStore Load(string path)
     {
-        if (!File.Exists(path)) return new AckStore();
-        try
-        {
-            var loaded = JsonSerializer.Deserialize<AckStore>(File.ReadAllText(path));
-            if (loaded != null)
-            {
-                loaded.items ??= new List<Ack>();
-                loaded.items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.sessionId));
-                return loaded;
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            MoveAside(path, e.Message);
-            return new AckStore();
-        }
-        MoveAside(path, "empty document");
-        return new AckStore();
-    }
-
-    static void MoveAside(string path, string why)
-    {
-        string aside = path + ".corrupt-" + CompanionshipClock.NowMs;
-        try
-        {
-            File.Move(path, aside);
-            Debug.LogError("[Companionship] 队列文件无法读取（" + why + "），已移到 " + aside);
-        }
-        catch (Exception e) { Debug.LogError("[Companionship] 队列文件无法读取（" + why + "），也无法移开: " + e.Message); }
+        var items = ForgivingStore.ReadList<Ack>(path, "items", "Companionship");
+        items.RemoveAll(i => string.IsNullOrEmpty(i.sessionId));
+        return new AckStore { items = items };
     }
 }

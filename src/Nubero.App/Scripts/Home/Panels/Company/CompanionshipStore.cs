@@ -33,47 +33,33 @@ public sealed class CompanionshipRecordStore
 
 /// <summary>
 /// The local file of finished sessions ("companionship_records.json", oldest first) that the history reads.
-/// The file is replaced atomically; a temporary copy left by a crash between writing and moving is taken at
-/// load, so a finished session is never lost.
+/// It reads forgivingly (<see cref="ForgivingStore"/>): an unreadable file is moved aside before the next session
+/// is written, an unreadable record is skipped with the file copied aside, and a complete temporary copy left by
+/// a crash is taken, so a finished session is never lost.
 /// </summary>
 public static class CompanionshipStore
 {
     public const string FileName = "companionship_records.json";
+    const string Tag = "CompanionshipStore";
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
     public static CompanionshipRecordStore Load()
     {
-        string path = FilePath, temp = path + ".tmp";
-        var main = Read(path);
-        if (File.Exists(temp))
+        string path = FilePath;
+        var root = ForgivingStore.ReadObject(path, Tag);
+        if (root == null) return new CompanionshipRecordStore();
+        int dropped = 0;
+        var store = new CompanionshipRecordStore
         {
-            // A temporary file is only ever a complete newer copy once it parses; a torn one is dropped.
-            var pending = Read(temp);
-            if (pending != null)
-            {
-                try { File.Move(temp, path, overwrite: true); }
-                catch (Exception e) { Debug.LogWarning("[CompanionshipStore] 无法恢复临时文件: " + e.Message); }
-                return pending;
-            }
-            try { File.Delete(temp); } catch (Exception) { }
-        }
-        return main ?? new CompanionshipRecordStore();
+            activeSession = ForgivingStore.ReadValue<CompanionshipSession>(root, "activeSession", ref dropped),
+            records = ForgivingStore.ReadItems<CompanionshipRecord>(root, "records", ref dropped),
+        };
+        ForgivingStore.KeepUnreadable(path, Tag, dropped);
+        return store;
     }
 
-    public static bool Save(CompanionshipRecordStore store)
-    {
-        try
-        {
-            UserFiles.WriteAtomic(FilePath, JsonSerializer.Serialize(store));
-            return true;
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("[CompanionshipStore] 记录保存失败: " + e.Message);
-            return false;
-        }
-    }
+    public static bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
 
     /// <summary>Appends a finished session (once per id) and clears the active session.</summary>
     public static void AddRecord(CompanionshipRecord record)
@@ -85,20 +71,4 @@ public static class CompanionshipStore
     }
 
     public static IReadOnlyList<CompanionshipRecord> Records() => Load().records;
-
-    static CompanionshipRecordStore? Read(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            var s = JsonSerializer.Deserialize<CompanionshipRecordStore>(File.ReadAllText(path));
-            if (s != null) s.records ??= new List<CompanionshipRecord>();
-            return s;
-        }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            Debug.LogWarning("[CompanionshipStore] 无法读取 " + path + ": " + e.Message);
-            return null;
-        }
-    }
 }

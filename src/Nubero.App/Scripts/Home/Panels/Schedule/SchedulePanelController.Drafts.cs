@@ -84,17 +84,22 @@ public partial class SchedulePanelController
 
     public static string BuildAiScheduleCardPrefsKey(long characterId) => "ai_schedule_cards_" + characterId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The character's confirmed cards; a card that cannot be read is skipped and the whole stored text is kept
+    /// in a file aside first, so the next save cannot lose it.
+    /// </summary>
     public static List<LocalAiScheduleCard> LoadConfirmedAiScheduleCards(long characterId)
     {
         if (characterId <= 0) return new List<LocalAiScheduleCard>();
-        var text = PlayerPrefs.GetString(BuildAiScheduleCardPrefsKey(characterId), "");
-        if (string.IsNullOrWhiteSpace(text)) return new List<LocalAiScheduleCard>();
-        try { return JsonSerializer.Deserialize<LocalAiScheduleCardStore>(text)?.cards?.Where(c => c != null).ToList() ?? new List<LocalAiScheduleCard>(); }
-        catch (JsonException e)
-        {
-            Debug.LogWarning("[SchedulePanel] Load local AI schedule cards failed: " + e.Message);
-            return new List<LocalAiScheduleCard>();
-        }
+        string key = BuildAiScheduleCardPrefsKey(characterId);
+        var text = PlayerPrefs.GetString(key, "");
+        var root = ForgivingStore.ParseObject(text, out bool unreadable);
+        int dropped = 0;
+        var cards = root == null ? new List<LocalAiScheduleCard>() : ForgivingStore.ReadItems<LocalAiScheduleCard>(root, "cards", ref dropped);
+        if (unreadable || dropped > 0)
+            ForgivingStore.KeepAside(Path.Combine(Application.persistentDataPath, key + ".json"), text, "SchedulePanel",
+                unreadable ? "不是有效的 JSON" : dropped + " 张卡片无法读取");
+        return cards;
     }
 
     public static void SaveConfirmedAiScheduleCard(long characterId, ScheduleCreatedInfo? info, string? replyText)

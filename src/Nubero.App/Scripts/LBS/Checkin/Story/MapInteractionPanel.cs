@@ -94,10 +94,15 @@ public class MapInteractionPanel : MonoBehaviour
         ShowFirstPage();
     }
 
-    public static string ChapterTitle(StoryChapter chapter, int target)
+    /// <summary>"第{0}/{1}章 · title" (or "第{0}章" without a chapter count); the spot's name stands in for a blank title.</summary>
+    public string ChapterTitle(StoryChapter chapter, int targetChapters) => ChapterTitle(chapter, targetChapters, spotName);
+
+    public static string ChapterTitle(StoryChapter chapter, int targetChapters, string? spotName)
     {
-        string number = chapter.chapter_no < 1 ? "" : target > 0 ? $"{chapter.chapter_no}/{target} " : chapter.chapter_no + " ";
-        return number + (chapter.title ?? "");
+        string name = string.IsNullOrWhiteSpace(chapter.title) ? spotName ?? "" : chapter.title!;
+        if (chapter.chapter_no < 1) return name;
+        string prefix = targetChapters < 1 ? $"第{chapter.chapter_no}章" : $"第{chapter.chapter_no}/{targetChapters}章";
+        return string.IsNullOrWhiteSpace(name) ? prefix : prefix + " · " + name;
     }
 
     public void ShowStoryOptions(IReadOnlyList<StoryOption>? options)

@@ -98,13 +98,24 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
-    public void A_failed_first_page_shows_the_error_and_retry_asks_page_one_again()
+    public void A_failed_first_page_shows_its_error_and_asks_nothing_more_until_retry_is_tapped()
     {
         backend.On("GET", Postcards + "?page=1", BackendReply.Envelope(null, 500, "", 200));
         Open();
         Assert.True(Until(() => List.errorState!.activeSelf));
-        // The empty list's own layout may already have asked again (as a load-more, with its own text).
-        Assert.Contains(List.errorText!.text, new[] { "明信片加载失败，请重试", "加载更多失败，点击重试" });
+        // The empty list's layout and a user's scroll both report "near the end"; neither may ask again.
+        List.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Settle();
+        Assert.Equal("明信片加载失败，请重试", List.errorText!.text);
+        Assert.Single(backend.RequestsTo("GET", Postcards));
+
+        // A failed retry keeps waiting for the next tap too.
+        ui.Tap("RetryButton");
+        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == 2 && !Book.IsLoading));
+        List.scrollRect.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Settle();
+        Assert.Equal(2, backend.RequestsTo("GET", Postcards).Count);
+
         backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)));
         ui.Tap("RetryButton");
         Assert.True(Until(() => List.RenderedCount == 1));

@@ -196,7 +196,7 @@ public class CompanionshipQueueTests : SignedInClientTest
         Assert.Empty(queue.Items);
         Assert.False(File.Exists(path));
         Assert.Equal("{ not json", File.ReadAllText(Directory.GetFiles(Application.persistentDataPath, CompanionshipAckQueue.FileName + ".corrupt-*").Single()));
-        Assert.True(world.Logged("队列文件无法读取"));
+        Assert.True(world.Logged("无法读取"));
 
         HttpConfig.BaseUrl = "";
         queue.Enqueue(Record(seconds: 0));

@@ -292,7 +292,6 @@ public partial class FriendMessagePanel
             }
             else
             {
-                Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
                 view = FriendMessageTemplate.BuildRow(parent, "FriendMessageRuntimeItem_" + i.ToString(CultureInfo.InvariantCulture)).GetComponent<FriendMessageItemView>()!;
             }
             view.Clicked += HandleItemClicked;

@@ -1,0 +1,71 @@
+using Nubero.App.Tests.Support;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Company;
+
+/// <summary>The records file and the confirmed AI schedule cards never lose what they could not read.</summary>
+public class CompanionshipStoreTests : IDisposable
+{
+    readonly AppWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    static CompanionshipRecord Record(string id, long seconds = 1500) =>
+        new() { sessionId = id, mode = CompanionshipMode.WorkStudy, startedAtUtcMs = 1_000, endedAtUtcMs = 1_000 + seconds * 1000, durationSeconds = seconds, completed = true };
+
+    [Fact]
+    public void A_corrupt_records_file_is_kept_aside_and_its_old_records_stay_readable_from_the_copy()
+    {
+        CompanionshipStore.AddRecord(Record("old-1"));
+        CompanionshipStore.AddRecord(Record("old-2"));
+        string path = CompanionshipStore.FilePath, whole = File.ReadAllText(path);
+        File.WriteAllText(path, whole[..^3]); // torn at the end
+
+        Assert.Empty(CompanionshipStore.Records());
+        CompanionshipStore.AddRecord(Record("new"));
+
+        Assert.Equal(["new"], CompanionshipStore.Records().Select(r => r.sessionId));
+        string copy = Assert.Single(ForgivingStore.AsideCopies(path));
+        Assert.Equal(whole[..^3], File.ReadAllText(copy));
+        Assert.Contains("\"old-1\"", File.ReadAllText(copy));
+        Assert.Contains("\"old-2\"", File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void An_unreadable_record_is_skipped_and_the_others_and_the_active_session_survive_the_next_write()
+    {
+        CompanionshipStore.AddRecord(Record("a"));
+        CompanionshipStore.AddRecord(Record("b"));
+        string path = CompanionshipStore.FilePath;
+        string bad = File.ReadAllText(path).Replace("\"sessionId\":\"a\",\"mode\":0", "\"sessionId\":\"a\",\"mode\":\"x\"");
+        Assert.NotEqual(File.ReadAllText(path), bad);
+        File.WriteAllText(path, bad);
+        var store = CompanionshipStore.Load();
+        Assert.Equal(["b"], store.records.Select(r => r.sessionId));
+        store.activeSession = new CompanionshipSession { sessionId = "live", status = CompanionshipSessionStatus.Paused };
+        CompanionshipStore.Save(store);
+
+        CompanionshipStore.AddRecord(Record("c"));
+        Assert.Equal(["b", "c"], CompanionshipStore.Records().Select(r => r.sessionId));
+        Assert.Equal(bad, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+        Assert.True(world.Logged("有 1 条无法读取"));
+    }
+
+    [Fact]
+    public void One_bad_card_among_three_keeps_the_other_two_and_the_stored_text_is_kept_before_the_next_save()
+    {
+        string key = SchedulePanelController.BuildAiScheduleCardPrefsKey(3);
+        string stored = "{\"cards\":[" +
+            "{\"kind\":\"schedule\",\"schedule_id\":7,\"title\":\"一\",\"event_at\":\"2026-03-11 09:00\"}," +
+            "{\"kind\":\"schedule\",\"schedule_id\":\"8\",\"title\":\"二\",\"event_at\":\"2026-03-12 09:00\"}," +
+            "{\"kind\":\"schedule\",\"schedule_id\":9,\"title\":\"三\",\"event_at\":\"2026-03-13 09:00\"}]}";
+        PlayerPrefs.SetString(key, stored);
+
+        Assert.Equal(["一", "三"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
+        var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-14", "10:00", "四", "不提醒", "不重复");
+        SchedulePanelController.SaveConfirmedAiScheduleCard(3, info, "{\"data\":{\"id\":10}}");
+
+        Assert.Equal(["一", "三", "四"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
+        string aside = Assert.Single(ForgivingStore.AsideCopies(Path.Combine(Application.persistentDataPath, key + ".json")));
+        Assert.Equal(stored, File.ReadAllText(aside));
+    }
+}

@@ -1,0 +1,66 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Platform.Urls;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.LBS;
+
+/// <summary>Leaving for the mapping app: the route-planning link and one launch at a time.</summary>
+public class ExternalNavigationTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public ExternalNavigationTests(BackendFixture backend) : base(backend) { }
+
+    [Theory]
+    [InlineData(31.2, 121.5, "A B&C", "", "sourceApplication=NuberoGame&dlat=31.200000&dlon=121.500000&dname=A+B%26C&dev=0&t=2")]
+    [InlineData(39.9123449, -116.4012351, "老 槐", "My App", "sourceApplication=My+App&dlat=39.912345&dlon=-116.401235&dname=%E8%80%81+%E6%A7%90&dev=0&t=2")]
+    [InlineData(1, 2, " ", null, "sourceApplication=NuberoGame&dlat=1.000000&dlon=2.000000&dname=%E7%9B%AE%E6%A0%87%E5%9C%B0%E7%82%B9&dev=0&t=2")]
+    [InlineData(1, 2, "a-b_c.d~e/f", "x", "sourceApplication=x&dlat=1.000000&dlon=2.000000&dname=a%2Db%5Fc%2Ed%7Ee%2Ff&dev=0&t=2")]
+    public void Links_carry_six_decimals_and_form_escaped_names(double lat, double lng, string? name, string? source, string query) =>
+        Assert.Equal("androidamap://route/plan/?" + query, ExternalMapLauncher.BuildNavigationUrl(lat, lng, name, source));
+
+    [Fact]
+    public void Links_ignore_the_device_language()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Contains("&dlat=1234.500000&", ExternalMapLauncher.BuildNavigationUrl(1234.5, 1, "x", "y"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    /// <summary>An opener that can ask for a second launch while the first hands its link over.</summary>
+    sealed class ReentrantOpener : IUrlOpener
+    {
+        public readonly List<string> opened = new();
+        public Action? duringOpen;
+        public bool Open(string url) { opened.Add(url); duringOpen?.Invoke(); return true; }
+        public bool IsInstalled(string packageName) => packageName == ExternalMapLauncher.AmapAndroidPackageName;
+    }
+
+    [Fact]
+    public void A_launch_reports_once_whether_the_app_took_the_link_and_a_launch_during_it_is_dropped()
+    {
+        var results = new List<string>();
+        // Not installed (the desktop has no phone apps): failure, nothing opened.
+        ExternalMapLauncher.OpenWalkingNavigation(31.2, 121.5, "A B&C", "NuberoGame", ok => results.Add("missing:" + ok));
+        Assert.Empty(((DesktopUrlOpener)UrlOpener.Current).Opened);
+        // The target (0, 0) fails before anything else.
+        var opener = new ReentrantOpener();
+        UrlOpener.Current = opener;
+        ExternalMapLauncher.OpenWalkingNavigation(0, 0, "x", "y", ok => results.Add("zero:" + ok));
+        Assert.Empty(opener.opened);
+        // Installed: the link is handed over, and a second launch asked for meanwhile neither opens nor reports.
+        opener.duringOpen = () => ExternalMapLauncher.OpenWalkingNavigation(1, 2, "second", "y", ok => results.Add("second:" + ok));
+        ExternalMapLauncher.OpenWalkingNavigation(31.2, 121.5, "A B&C", "NuberoGame", ok => results.Add("first:" + ok));
+        Assert.Equal(new[] { "missing:False", "zero:False", "first:True" }, results);
+        Assert.Single(opener.opened);
+        Assert.EndsWith("dname=A+B%26C&dev=0&t=2", opener.opened[0]);
+        // A native result with nobody waiting is dropped; the next launch runs as usual.
+        new GameObject(ExternalMapLauncher.BridgeName).AddComponent<ExternalUrlOpenerBridge>().OnOpenUrlResult("1");
+        opener.duringOpen = null;
+        ExternalMapLauncher.OpenWalkingNavigation(1, 2, "next", null, ok => results.Add("next:" + ok));
+        Assert.Equal("next:True", results[^1]);
+        Assert.Equal(2, opener.opened.Count);
+    }
+}

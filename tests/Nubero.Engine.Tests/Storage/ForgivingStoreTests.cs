@@ -1,0 +1,99 @@
+namespace Nubero.Engine.Tests;
+
+[Collection(EngineStaticsCollection.Name)]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class ForgivingStoreTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        dir.Dispose();
+    }
+
+    public sealed class Item
+    {
+        public string name { get; set; } = "";
+        public long id { get; set; }
+    }
+
+    static UnixFileMode Mode(string path) => File.GetUnixFileMode(path) & (UnixFileMode)0x1FF;
+
+    [Theory]
+    [InlineData("{ \"items\": [ {\"name\":\"a\",\"id\":1}, ")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void An_unreadable_file_is_moved_aside_owner_only_and_the_next_write_leaves_the_copy_alone(string content)
+    {
+        string path = dir["store.json"];
+        File.WriteAllText(path, content);
+        File.SetUnixFileMode(path, (UnixFileMode)0x1A4); // 0644
+
+        Assert.Empty(ForgivingStore.ReadList<Item>(path, "items", "T"));
+        Assert.False(File.Exists(path));
+        string aside = Assert.Single(ForgivingStore.AsideCopies(path));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(UserFiles.OwnerFile, Mode(aside));
+        Assert.Contains(log.Errors("[T]"), l => l.Contains("已移到 store.json.corrupt-1"));
+
+        Assert.True(ForgivingStore.Write(path, "{\"items\":[]}", "T"));
+        File.WriteAllText(path, "again broken");
+        ForgivingStore.ReadObject(path, "T");
+        Assert.Equal([path + ".corrupt-1", path + ".corrupt-2"], ForgivingStore.AsideCopies(path));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt-1"));
+    }
+
+    [Fact]
+    public void A_list_keeps_its_readable_items_names_how_many_were_dropped_and_keeps_the_original_once()
+    {
+        string path = dir["store.json"];
+        string content = "{\"items\":[{\"name\":\"a\",\"id\":1},{\"name\":\"b\",\"id\":\"8\"},null,{\"name\":\"c\",\"id\":3}]}";
+        File.WriteAllText(path, content);
+
+        Assert.Equal(["a", "c"], ForgivingStore.ReadList<Item>(path, "items", "T").Select(i => i.name));
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+        Assert.Contains(log.Warnings("[T]"), l => l.Contains("有 2 条无法读取"));
+
+        // Reading the same file again neither copies it again nor repeats the line.
+        ForgivingStore.ReadList<Item>(path, "items", "T");
+        Assert.Single(ForgivingStore.AsideCopies(path));
+        Assert.Single(log.Warnings("[T]"));
+    }
+
+    [Theory]
+    [InlineData("{\"items\":[{\"name\":\"new\",\"id\":2}]}", "new")]
+    [InlineData("{\"items\":[{\"name\":\"ne", "old")]
+    public void A_temporary_copy_left_by_a_crash_is_taken_only_when_it_is_complete(string temp, string expected)
+    {
+        string path = dir["store.json"];
+        File.WriteAllText(path, "{\"items\":[{\"name\":\"old\",\"id\":1}]}");
+        File.WriteAllText(path + ".tmp", temp);
+
+        Assert.Equal(expected, Assert.Single(ForgivingStore.ReadList<Item>(path, "items", "T")).name);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(ForgivingStore.AsideCopies(path));
+    }
+
+    [Fact]
+    public void Text_kept_elsewhere_is_saved_aside_once_before_it_is_replaced()
+    {
+        var root = ForgivingStore.ParseObject("{\"items\":[{\"id\":\"x\"},{\"name\":\"ok\"}]}", out bool unreadable);
+        int dropped = 0;
+        Assert.False(unreadable);
+        Assert.Equal("ok", Assert.Single(ForgivingStore.ReadItems<Item>(root!, "items", ref dropped)).name);
+        Assert.Equal(1, dropped);
+        Assert.Null(ForgivingStore.ParseObject("{oops", out unreadable));
+        Assert.True(unreadable);
+        Assert.Null(ForgivingStore.ParseObject(" ", out unreadable));
+        Assert.False(unreadable);
+
+        string path = dir["sub/pref.json"];
+        string? first = ForgivingStore.KeepAside(path, "{oops", "T", "bad");
+        Assert.Equal(first, ForgivingStore.KeepAside(path, "{oops", "T", "bad"));
+        Assert.Equal("{oops", File.ReadAllText(first!));
+        Assert.Equal(UserFiles.OwnerFile, Mode(first!));
+    }
+}
