@@ -20,10 +20,25 @@ public static class CameraCapture
         ArgumentNullException.ThrowIfNull(callback);
         if (!Permission.HasUserAuthorizedPermission(Permission.Camera))
         {
-            Debug.LogWarning("[CameraCapture] 没有相机权限");
-            MainThread.Post(() => callback(""));
+            // Asked as the system camera would; a refusal ends the capture with no picture.
+            var callbacks = new PermissionCallbacks();
+            callbacks.PermissionGranted += _ => Open(callback, maxSize, preferFrontCamera);
+            callbacks.PermissionDenied += _ => Refused(callback);
+            callbacks.PermissionDeniedAndDontAskAgain += _ => Refused(callback);
+            Permission.RequestUserPermission(Permission.Camera, callbacks);
             return;
         }
+        Open(callback, maxSize, preferFrontCamera);
+    }
+
+    static void Refused(CaptureCallback callback)
+    {
+        Debug.LogWarning("[CameraCapture] 没有相机权限");
+        callback("");
+    }
+
+    static void Open(CaptureCallback callback, int maxSize, bool preferFrontCamera)
+    {
         var devices = WebCamTexture.devices;
         if (devices.Length == 0)
         {

@@ -34,6 +34,21 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }
 
+    /// <summary>Signs in with the phone code as the demo user whose name is not set yet: the first-run wizard follows.</summary>
+    protected void SignInAsNewUser()
+    {
+        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.Tap("SendCodeButton");
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+    }
+
     /// <summary>Signs in and opens the settings screen as a user does: the header, then 设置 in the side bar.</summary>
     protected void BootIntoSettings()
     {

@@ -160,16 +160,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [Fact]
     public void A_new_user_passes_the_wizard_and_the_header_shows_the_name()
     {
-        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => ui.IsActive("LoginUI")));
-        ui.Tap("PhoneInput");
-        ui.Type(DemoPhone);
-        ui.Tap("SendCodeButton");
-        ui.Tap("CodeInput");
-        ui.Type("123456");
-        ui.Tap("LoginButton");
-        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        SignInAsNewUser();
         var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
         Assert.Equal("0/6 字符", ui.TextOf("CountText"));
         Assert.False(ui.IsActive("FirstSkipButton"));
