@@ -312,6 +312,7 @@ public sealed class SendGiftUI : MonoBehaviour
             return false;
         }
         var result = envelope.Data;
+        AffinityState.Apply(result?.Affinity, targetCharacterId);
         int remaining = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, record.quantity - 1);
         ApplyRemaining(record, remaining);
         int points = result?.Affinity is { PointsAdded: > 0 } a ? a.PointsAdded : Math.Max(0, record.affinityPoints);
