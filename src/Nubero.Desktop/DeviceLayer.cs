@@ -15,6 +15,8 @@ public static class DeviceLayer
     public static void Install(string? location, string? picturesDir)
     {
         DeviceSettings.Override(picturesDir: picturesDir, location: location);
+        // A run by hand asks for each permission as a phone does, through the desktop's own dialog.
+        PermissionService.Current = DesktopPermissions.Asking();
         PermissionService.Install();
         UrlOpener.Install();
         DesktopShell.Current = new SdlDesktopShell();

@@ -48,6 +48,10 @@ public sealed unsafe class DesktopHost : IDisposable
         // copying a frame Skia already drew on the CPU: the frame goes to the window directly instead.
         bool direct = !HasGpu();
         if (direct) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        // On an X display with no Wayland session, probing Wayland first only prints its runtime-folder error.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && SDL_GetHint(SDL_HINT_VIDEO_DRIVER) == null)
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("窗口系统初始化失败: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;

@@ -56,6 +56,11 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
     public static SdlAudioBackend? TryOpen(out string? error)
     {
         error = null;
+        if (!SoundReachable())
+        {
+            error = "没有声卡, 也没有声音服务";
+            return null;
+        }
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             error = SDL_GetError();
@@ -73,6 +78,27 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
             return null;
         }
         return b;
+    }
+
+    /// <summary>
+    /// False on Linux when there is neither a sound card nor a sound server: probing then only makes the sound
+    /// libraries print their errors to the console. A chosen driver (SDL_AUDIO_DRIVER) is always tried.
+    /// </summary>
+    static bool SoundReachable()
+    {
+        if (!OperatingSystem.IsLinux() || SDL_GetHint(SDL_HINT_AUDIO_DRIVER) != null) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            string? run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            return !string.IsNullOrEmpty(run)
+                && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Start(AudioMixer mixer)

@@ -6,6 +6,12 @@ public static partial class Application
     /// <summary>Answers authorization checks; the device layer installs its permissions here. Unset: granted.</summary>
     public static Func<UserAuthorization, bool>? authorizationCheck { get; set; }
 
+    /// <summary>
+    /// Asks the device for camera or microphone use and calls back once the user has answered; the device layer
+    /// installs it. Unset: answered on the next frame.
+    /// </summary>
+    public static Action<UserAuthorization, Action>? authorizationRequest { get; set; }
+
     /// <summary>Opens an address outside the app; the device layer installs its opener here. Unset: logged only.</summary>
     public static Func<string, bool>? urlOpener { get; set; }
 
@@ -17,11 +23,12 @@ public static partial class Application
 
     public static bool HasUserAuthorization(UserAuthorization mode) => authorizationCheck?.Invoke(mode) ?? true;
 
-    /// <summary>Asks for camera or microphone use; the operation completes on the next frame with the answer in place.</summary>
+    /// <summary>Asks for camera or microphone use; the operation completes once the answer is in place (on the next frame at the soonest).</summary>
     public static AsyncOperation RequestUserAuthorization(UserAuthorization mode)
     {
         var op = new AuthorizationRequest();
-        MainThread.Post(op.Finish);
+        if (authorizationRequest == null) MainThread.Post(op.Finish);
+        else authorizationRequest(mode, () => MainThread.Post(op.Finish));
         return op;
     }
 

@@ -27,8 +27,10 @@ public static class Debug
     {
         lock (fileLock)
         {
-            file?.Dispose();
+            try { file?.Dispose(); }
+            catch (IOException e) { ReportFileFailure(e); }
             file = null;
+            fileFailureReported = false;
             try
             {
                 file = UserFiles.OpenAppend(path, FileShare.ReadWrite);
@@ -40,9 +42,30 @@ public static class Debug
         }
     }
 
+    /// <summary>
+    /// Closes the log file. It never throws: on a full disk the last lines cannot be flushed, which is said on
+    /// the console's error stream, and the program still ends normally.
+    /// </summary>
     public static void CloseLogFile()
     {
-        lock (fileLock) { file?.Dispose(); file = null; }
+        lock (fileLock)
+        {
+            var closing = file;
+            file = null;
+            try { closing?.Dispose(); }
+            catch (IOException e) { ReportFileFailure(e); }
+        }
+    }
+
+    static bool fileFailureReported;
+
+    /// <summary>The first failure to write the log file goes to stderr once; the file itself cannot tell.</summary>
+    static void ReportFileFailure(IOException e)
+    {
+        if (fileFailureReported) return;
+        fileFailureReported = true;
+        try { Console.Error.WriteLine($"[Debug] 日志文件写入失败: {e.Message}"); }
+        catch (IOException) { }
     }
 
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", "");
@@ -82,7 +105,7 @@ public static class Debug
                 LogType.Assert => "ASSERT",
                 _ => "ERROR",
             };
-            string line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
+            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {message}";
             if (consoleOutput)
             {
                 if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
@@ -94,7 +117,7 @@ public static class Debug
                     file?.WriteLine(line);
                     if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
                 }
-                catch (IOException) { }
+                catch (IOException e) { ReportFileFailure(e); }
             }
         }
         var handler = logMessageReceived;

@@ -99,6 +99,43 @@ public static partial class Application
         return Path.Combine(home, homeRelative);
     }
 
+    /// <summary>
+    /// False when a small file cannot be written into the data folder (a full disk, a read-only folder): the
+    /// program then runs, but nothing it saves will last. Probed once per folder.
+    /// </summary>
+    public static bool persistentDataWritable
+    {
+        get
+        {
+            string folder = persistentDataPath;
+            lock (pathLock)
+            {
+                if (writableProbe is { } known && known.folder == folder) return known.writable;
+            }
+            bool writable;
+            string probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}");
+            try
+            {
+                using (var stream = UserFiles.Open(probe, FileMode.Create))
+                {
+                    stream.Write(new byte[4096]);
+                    stream.Flush(flushToDisk: true);
+                }
+                writable = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"[Application] 数据文件夹无法写入: {e.Message}");
+                writable = false;
+            }
+            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            lock (pathLock) writableProbe = (folder, writable);
+            return writable;
+        }
+    }
+
+    static (string folder, bool writable)? writableProbe;
+
     static string Ensure(string folder)
     {
         try

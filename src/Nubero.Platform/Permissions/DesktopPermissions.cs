@@ -1,18 +1,37 @@
 namespace Nubero.Platform.Permissions;
 
 /// <summary>
-/// Permissions on the desktop: every one is granted, unless a switch says how the user answers it
-/// (<see cref="SetAnswer"/>: denied, denied without asking again, or granted a few seconds after the request).
-/// Answers arrive on the next frame; a late grant after <see cref="lateGrantSeconds"/> on the engine's clock. Every
-/// request and each opening of the settings page is recorded.
+/// Permissions on the desktop. Without a prompt (tests, headless runs) every one is granted unless a switch says
+/// how the user answers it (<see cref="SetAnswer"/>: denied, denied without asking again, or granted a few seconds
+/// after the request). With a prompt (<see cref="Asking"/>, the running program) it behaves as a phone: a permission
+/// never asked is not granted, a request asks through the desktop's own dialog (<see cref="DesktopPermissionPrompt"/>),
+/// and the answer is remembered in the preferences; a denied permission is asked again at its next request, one
+/// denied without asking again only changes through a switch. Answers arrive on the next frame (a dialog's when the
+/// user taps); a late grant after <see cref="lateGrantSeconds"/> on the engine's clock. Every request and each
+/// opening of the settings page is recorded.
 /// </summary>
 public sealed class DesktopPermissions : IPermissionService
 {
+    /// <summary>Preference key prefix of a remembered answer (1 granted, 2 denied).</summary>
+    public const string AnswerKeyPrefix = "DesktopPermission.";
+
+    readonly DesktopPermissionPrompt? prompt;
     readonly Dictionary<string, PermissionAnswer> answers = new(StringComparer.Ordinal);
     readonly HashSet<string> granted = new(StringComparer.Ordinal);
     readonly List<(string permission, float at, PermissionCallbacks? callbacks)> late = new();
     readonly List<string> requests = new();
     bool stepping;
+
+    public DesktopPermissions(DesktopPermissionPrompt? prompt = null) => this.prompt = prompt;
+
+    /// <summary>The running program's store: permissions start not determined and are asked through the dialog.</summary>
+    public static DesktopPermissions Asking() => new(new DesktopPermissionPrompt());
+
+    /// <summary>The dialog that asks, when this store asks.</summary>
+    public DesktopPermissionPrompt? Prompt => prompt;
+
+    /// <summary>Whether the user is being asked right now (a dialog on screen or waiting).</summary>
+    public bool IsAsking => prompt != null && prompt.IsOpen;
 
     /// <summary>Seconds after a request at which a <see cref="PermissionAnswer.GrantedLate"/> permission is granted.</summary>
     public float lateGrantSeconds = 3f;
@@ -31,7 +50,18 @@ public sealed class DesktopPermissions : IPermissionService
         else granted.Remove(permission);
     }
 
-    public bool Has(string permission) => !answers.ContainsKey(permission) || granted.Contains(permission);
+    public bool Has(string permission)
+    {
+        if (answers.ContainsKey(permission)) return granted.Contains(permission);
+        return prompt == null || Remembered(permission) == PermissionAnswer.Granted;
+    }
+
+    static PermissionAnswer? Remembered(string permission) => PlayerPrefs.GetInt(AnswerKeyPrefix + permission, 0) switch
+    {
+        1 => PermissionAnswer.Granted,
+        2 => PermissionAnswer.Denied,
+        _ => null,
+    };
 
     public void Request(string[] permissions, PermissionCallbacks? callbacks)
     {
@@ -40,7 +70,11 @@ public sealed class DesktopPermissions : IPermissionService
             requests.Add(p);
             Debug.Log("[Permission] 请求权限: " + p);
             if (Has(p)) { Answer(p, PermissionAnswer.Granted, callbacks); continue; }
-            var answer = answers[p];
+            if (!answers.TryGetValue(p, out var answer))
+            {
+                AskUser(p, callbacks);
+                continue;
+            }
             if (answer == PermissionAnswer.GrantedLate)
             {
                 late.Add((p, Time.unscaledTime + lateGrantSeconds, callbacks));
@@ -49,6 +83,17 @@ public sealed class DesktopPermissions : IPermissionService
             }
             Answer(p, answer, callbacks);
         }
+    }
+
+    void AskUser(string permission, PermissionCallbacks? callbacks)
+    {
+        prompt!.Ask(permission, allowed =>
+        {
+            PlayerPrefs.SetInt(AnswerKeyPrefix + permission, allowed ? 1 : 2);
+            PlayerPrefs.Save();
+            Debug.Log("[Permission] 用户" + (allowed ? "允许了 " : "拒绝了 ") + permission);
+            callbacks?.Raise(permission, allowed ? PermissionAnswer.Granted : PermissionAnswer.Denied);
+        });
     }
 
     static void Answer(string permission, PermissionAnswer answer, PermissionCallbacks? callbacks)

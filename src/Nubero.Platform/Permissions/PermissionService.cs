@@ -8,7 +8,15 @@ public static class PermissionService
     static PermissionService()
     {
         // The engine's own camera and microphone checks answer from the same store.
-        Application.authorizationCheck = mode => Current.Has(mode == UserAuthorization.WebCam ? Permission.Camera : Permission.Microphone);
+        Application.authorizationCheck = mode => Current.Has(Name(mode));
+        Application.authorizationRequest = (mode, done) =>
+        {
+            var callbacks = new PermissionCallbacks();
+            callbacks.PermissionGranted += _ => done();
+            callbacks.PermissionDenied += _ => done();
+            callbacks.PermissionDeniedAndDontAskAgain += _ => done();
+            Current.Request([Name(mode)], callbacks);
+        };
         EngineRuntime.OnReset(() => current = null);
     }
 
@@ -17,6 +25,11 @@ public static class PermissionService
         get => current ??= new DesktopPermissions();
         set => current = value;
     }
+
+    static string Name(UserAuthorization mode) => mode == UserAuthorization.WebCam ? Permission.Camera : Permission.Microphone;
+
+    /// <summary>Whether the user is being asked right now; screens that read the answer after a short wait wait for it too.</summary>
+    public static bool IsAsking => Desktop?.IsAsking ?? false;
 
     /// <summary>The desktop store, for the switches of tests and of a run by hand (null when another is installed).</summary>
     public static DesktopPermissions? Desktop => Current as DesktopPermissions;

@@ -20,10 +20,25 @@ public static class CameraCapture
         ArgumentNullException.ThrowIfNull(callback);
         if (!Permission.HasUserAuthorizedPermission(Permission.Camera))
         {
-            Debug.LogWarning("[CameraCapture] 没有相机权限");
-            MainThread.Post(() => callback(""));
+            // Asked as the system camera would; a refusal ends the capture with no picture.
+            var callbacks = new PermissionCallbacks();
+            callbacks.PermissionGranted += _ => Open(callback, maxSize, preferFrontCamera);
+            callbacks.PermissionDenied += _ => Refused(callback);
+            callbacks.PermissionDeniedAndDontAskAgain += _ => Refused(callback);
+            Permission.RequestUserPermission(Permission.Camera, callbacks);
             return;
         }
+        Open(callback, maxSize, preferFrontCamera);
+    }
+
+    static void Refused(CaptureCallback callback)
+    {
+        Debug.LogWarning("[CameraCapture] 没有相机权限");
+        callback("");
+    }
+
+    static void Open(CaptureCallback callback, int maxSize, bool preferFrontCamera)
+    {
         var devices = WebCamTexture.devices;
         if (devices.Length == 0)
         {
@@ -79,7 +94,8 @@ public static class CameraCapture
                 }
                 var dir = Path.Combine(Application.temporaryCachePath, "Camera");
                 Directory.CreateDirectory(dir);
-                path = Path.Combine(dir, $"capture_{DateTime.Now:yyyyMMdd_HHmmss_fff}.jpg");
+                path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}.jpg");
+                for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}_{n}.jpg");
                 File.WriteAllBytes(path, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.Platform.Native;
 using Nubero.Platform.Permissions;
 using Nubero.Testing.Devices;
@@ -65,5 +66,56 @@ public class PermissionTests
         activity.Call("startActivity", intent);
         Assert.Equal(1, store.SettingsOpened);
         Assert.Equal((DesktopNativeClasses.ApplicationDetailsSettings, "package:" + Application.identifier), DesktopNativeClasses.StartedActivities[^1]);
+    }
+
+    static void Answer(bool allow)
+    {
+        var prompt = GameObject.Find(DesktopPermissionPrompt.ObjectName)!;
+        prompt.transform.FindDeep(allow ? DesktopPermissionPrompt.AllowButtonName : DesktopPermissionPrompt.DenyButtonName)!
+            .GetComponent<Button>()!.onClick.Invoke();
+    }
+
+    [Fact]
+    public void The_asking_store_starts_not_determined_asks_through_its_dialog_and_remembers_the_answer()
+    {
+        using var world = new DeviceWorld();
+        var store = DesktopPermissions.Asking();
+        PermissionService.Current = store;
+        var got = new List<string>();
+        var callbacks = new PermissionCallbacks();
+        callbacks.PermissionGranted += p => got.Add("granted " + p);
+        callbacks.PermissionDenied += p => got.Add("denied " + p);
+
+        Assert.False(Permission.HasUserAuthorizedPermission(Permission.PostNotifications));
+        Assert.False(Application.HasUserAuthorization(UserAuthorization.WebCam));
+        // Fine and coarse location ask one question; the camera waits for its own dialog.
+        Permission.RequestUserPermissions([Permission.FineLocation, Permission.CoarseLocation], callbacks);
+        var camera = Application.RequestUserAuthorization(UserAuthorization.WebCam);
+        world.host.Frame();
+        Assert.True(store.IsAsking && PermissionService.IsAsking);
+        Assert.Equal("允许“Nubero”获取此设备的位置信息？",
+            GameObject.Find(DesktopPermissionPrompt.ObjectName)!.transform.FindDeep("QuestionText")!.GetComponent<TextGraphic>()!.text);
+        Answer(allow: false);
+        Assert.Equal(["denied " + Permission.FineLocation, "denied " + Permission.CoarseLocation], got);
+        world.host.Frame();
+        Assert.False(camera.isDone);
+        Answer(allow: true);
+        world.host.Frame();
+        world.host.Frame();
+        Assert.True(camera.isDone);
+        Assert.False(store.IsAsking);
+        Assert.True(Application.HasUserAuthorization(UserAuthorization.WebCam));
+
+        // A new process on the same data folder keeps the answers; a denied permission is asked again.
+        PlayerPrefs.Save();
+        PermissionService.Current = DesktopPermissions.Asking();
+        Assert.True(Permission.HasUserAuthorizedPermission(Permission.Camera));
+        Assert.False(Permission.HasUserAuthorizedPermission(Permission.FineLocation));
+        Permission.RequestUserPermission(Permission.FineLocation, callbacks);
+        world.host.Frame();
+        Answer(allow: true);
+        Assert.Equal("granted " + Permission.FineLocation, got[^1]);
+        Assert.True(Permission.HasUserAuthorizedPermission(Permission.FineLocation));
+        Assert.False(PermissionService.IsAsking);
     }
 }

@@ -7,7 +7,7 @@ namespace Nubero.App.Tests;
 /// A headless world for the chat and voice tests: a fresh data folder, a signed-in demo user whose token the
 /// backend fixture accepts, and the base URLs pointed at the fixture; the host's start and end reset every static of the app.
 /// </summary>
-sealed class ChatTestWorld : IDisposable
+public sealed class ChatTestWorld : IDisposable
 {
     public const string Token = "test-token-aichat";
 

@@ -18,20 +18,26 @@ public class WindowSmokeTests : IDisposable
     /// <summary>Runs the program; with no display it goes onto a virtual one.</summary>
     static (int code, string output) RunProgram(params string[] args)
     {
+        var (code, stdout, stderr) = RunProgramIn(null, args);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary>
+    /// Runs the program behind <paramref name="prefix"/> (a command that ends by running its arguments) when
+    /// given; with no display it goes onto a virtual one.
+    /// </summary>
+    static (int code, string stdout, string stderr) RunProgramIn(string[]? prefix, params string[] args)
+    {
         string program = Path.Combine(AppContext.BaseDirectory, "Nubero.dll");
         Assert.True(File.Exists(program), $"program not built: {program}");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2400x24", "dotnet", program }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(program);
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var command = new List<string>();
+        if (prefix != null) command.AddRange(prefix);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x2400x24"]);
+        command.AddRange(["dotnet", program]);
+        command.AddRange(args);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -40,7 +46,43 @@ public class WindowSmokeTests : IDisposable
             p.Kill(entireProcessTree: true);
             Assert.Fail("the program did not quit after its screenshot");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>True where this test may mount a small file system of its own (Linux, as root, with unshare).</summary>
+    static bool CanMountPrivately()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("unshare", ["-m", "true"]) { RedirectStandardError = true })!;
+            probe.WaitForExit(10_000);
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_program_quits_with_exit_0_and_says_on_stderr_that_its_log_could_not_be_written()
+    {
+        // A full disk is a tiny file system of the test's own, filled to the last byte, in a mount namespace
+        // that ends with the program. Elsewhere (no root, no unshare) there is no honest way to fill a disk.
+        if (!CanMountPrivately()) return;
+        string full = Path.Combine(dir, "full"), png = Path.Combine(dir, "home.png");
+        Directory.CreateDirectory(full);
+        string script = Path.Combine(dir, "full-disk.sh");
+        File.WriteAllText(script, $"""
+            mount -t tmpfs -o size=256k tmpfs '{full}' || exit 97
+            mkdir -p '{full}/data/Logs' && : > '{full}/data/Logs/nubero.log'
+            cat /dev/zero > '{full}/fill' 2>/dev/null
+            exec "$@"
+            """);
+        var (code, stdout, stderr) = RunProgramIn(["unshare", "-m", "bash", script],
+            "--data-dir", Path.Combine(full, "data"), "--backend", "http://127.0.0.1:9", "--screenshot", png, "--screenshot-seconds", "2");
+        Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
+        Assert.Contains("[Debug] 日志文件写入失败", stderr);
+        Assert.Contains("数据文件夹无法写入", stderr);
+        Assert.True(File.Exists(png), "the program did not reach its screenshot");
     }
 
     static bool Near(SKColor c, SKColor want, int tolerance) =>

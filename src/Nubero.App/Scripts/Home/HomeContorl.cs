@@ -120,7 +120,19 @@ public class HomeContorl : MonoBehaviour
         if (switchCharacterButton != null) switchCharacterButton.onClick.AddListener(SwitchCharacter);
         if (chatEntryButton != null) chatEntryButton.onClick.AddListener(() => ShowTip("聊天功能即将开放，敬请期待"));
         if (TaskCurrencyClient.CachedWalletBalances is { } cached) OnWallet(cached);
+        if (!dataFolderWarned && !Application.persistentDataWritable)
+        {
+            dataFolderWarned = true;
+            ShowTip(DataFolderNotWritableTip);
+        }
     }
+
+    public const string DataFolderNotWritableTip = "存储空间不足或数据文件夹不可写，本次的更改可能无法保存";
+
+    // Said once a run, not at every return to home.
+    static bool dataFolderWarned;
+
+    static HomeContorl() => EngineRuntime.OnReset(() => dataFolderWarned = false);
 
     void OnHeader(string nickname, string avatarUrl)
     {

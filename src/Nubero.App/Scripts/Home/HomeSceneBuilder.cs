@@ -179,6 +179,9 @@ public static class HomeSceneBuilder
         manager.workCompletePanel = company.older.workComplete;
         manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.outsideBlocker = blocker.gameObject;
+        // The chat screen, the task centre and the schedule sheets open on their own here, not as home panels.
+        manager.panelsNotBuilt.UnionWith([nameof(UIPanelManager.chatHistoryPanel), nameof(UIPanelManager.scheduleEditPanel),
+            nameof(UIPanelManager.scrollPickerPanel), nameof(UIPanelManager.taskPanel), nameof(UIPanelManager.personalEditHeadPageUI)]);
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
         var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
         mapVisibility.hideWhenMapOpen.Add(background.gameObject);

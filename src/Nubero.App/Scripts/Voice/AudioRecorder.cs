@@ -55,7 +55,7 @@ public class AudioRecorder : MonoBehaviour
         Debug.Log(Tag + "Requesting microphone permission.");
         MicrophonePermission.Request();
         float started = Time.realtimeSinceStartup;
-        while (!HasMicrophonePermission() && Time.realtimeSinceStartup - started < 5f) yield return null;
+        while (!HasMicrophonePermission() && (Time.realtimeSinceStartup - started < 5f || Nubero.Platform.Permissions.PermissionService.IsAsking)) yield return null;
         permissionRequestRunning = false;
         permissionTask = null;
         if (HasMicrophonePermission()) Debug.Log(Tag + "Microphone permission granted. Press and hold again to record.");

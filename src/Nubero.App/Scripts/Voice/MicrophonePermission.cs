@@ -1,26 +1,36 @@
+using Nubero.Platform.Permissions;
+
 /// <summary>
-/// The microphone permission ("android.permission.RECORD_AUDIO"). The desktop grants it; tests switch it off
-/// and decide whether a request grants it. Stands in for the platform's permission service.
+/// The microphone permission ("android.permission.RECORD_AUDIO"), answered by the platform's permission service;
+/// tests can switch it off and decide whether a request grants it.
 /// </summary>
 internal static class MicrophonePermission
 {
     static MicrophonePermission() => EngineRuntime.OnReset(ResetForTests);
 
-    public const string Name = "android.permission.RECORD_AUDIO";
+    public const string Name = Permission.Microphone;
 
-    public static bool granted = true;
+    static bool switchedOff;
 
-    /// <summary>What a request does: grant (the desktop's answer) or leave it denied.</summary>
+    public static bool granted
+    {
+        get => !switchedOff && Permission.HasUserAuthorizedPermission(Name);
+        set => switchedOff = !value;
+    }
+
+    /// <summary>What a request does: ask the permission service, or (a test's switch) leave it denied.</summary>
     public static bool grantOnRequest = true;
 
     public static void Request()
     {
-        if (grantOnRequest) granted = true;
+        if (!grantOnRequest) return;
+        switchedOff = false;
+        Permission.RequestUserPermission(Name);
     }
 
     internal static void ResetForTests()
     {
-        granted = true;
+        switchedOff = false;
         grantOnRequest = true;
     }
 }

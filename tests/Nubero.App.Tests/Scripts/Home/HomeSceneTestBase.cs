@@ -2,6 +2,7 @@ using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
@@ -34,6 +35,21 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
     }
 
+    /// <summary>Signs in with the phone code as the demo user whose name is not set yet: the first-run wizard follows.</summary>
+    protected void SignInAsNewUser()
+    {
+        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.Tap("SendCodeButton");
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+    }
+
     /// <summary>Signs in and opens the settings screen as a user does: the header, then 设置 in the side bar.</summary>
     protected void BootIntoSettings()
     {
@@ -42,6 +58,17 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.5f);
         ui.Tap("Entry_settings");
         ui.Advance(0.5f);
+    }
+
+    /// <summary>Signs in and opens the memorial book from the side bar, as a user does.</summary>
+    protected void OpenMemorialBook()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_book");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
+        ui.Advance(0.4f);
     }
 
     /// <summary>The task centre's row of a task.</summary>

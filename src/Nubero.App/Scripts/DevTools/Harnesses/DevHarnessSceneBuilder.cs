@@ -85,8 +85,12 @@ public static class DevHarnessSceneBuilder
 
         var logCard = UIStyle.Panel("HarnessLog", canvas, new Vector2(702f, 520f), UIStyle.Card, 24f);
         HomeWidgets.At(logCard.rectTransform, 0.5f, 0f, new Vector2(0f, 24f));
+        // The log has a heading of its own, so its lines do not read as the last section's (录音) output.
+        var logTitle = UIStyle.Label("HarnessLogTitle", logCard.rectTransform, "最新日志", 26f, UIStyle.Accent, new Vector2(660f, 40f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(logTitle.rectTransform, 0.5f, 1f, new Vector2(0f, -12f));
         var log = logCard.gameObject.AddComponent<HarnessLogView>();
-        log.label = UIStyle.Label("HarnessLogText", logCard.rectTransform, "", 20f, UIStyle.Ink, new Vector2(660f, 500f), TextAlignmentOptions.TopLeft);
+        log.label = UIStyle.Label("HarnessLogText", logCard.rectTransform, "", 20f, UIStyle.Ink, new Vector2(660f, 450f), TextAlignmentOptions.TopLeft);
+        HomeWidgets.At(log.label.rectTransform, 0.5f, 1f, new Vector2(0f, -58f));
         log.label.enableWordWrapping = true;
     }
 

@@ -63,6 +63,8 @@ public class ScrollSnapColumnController : MonoBehaviour
         {
             if (refreshRoutine != null) StopCoroutine(refreshRoutine);
             refreshRoutine = StartCoroutine(RefreshSelectedVisualNextFrame());
+            // A column filled while its page was hidden starts watching its scroll only now.
+            monitorRoutine ??= StartCoroutine(MonitorScroll());
         }
     }
 
@@ -127,7 +129,13 @@ public class ScrollSnapColumnController : MonoBehaviour
         if (scrollView == null || content == null) return;
         int target = Math.Clamp(dataIndex + 1, 0, Math.Max(content.childCount - 1, 0));
         StopSnap();
-        snapRoutine = StartCoroutine(SnapTask(SmoothSnapToCenter(target)));
+        if (isActiveAndEnabled) snapRoutine = StartCoroutine(SnapTask(SmoothSnapToCenter(target)));
+        else
+        {
+            SnapToItemImmediate(target);
+            UpdateSelectedValue(ToDataIndex(target));
+            UpdateItemsVisual(target);
+        }
     }
 
     // ---- Set-up ----
@@ -207,7 +215,8 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(t);
 
         if (monitorRoutine != null) StopCoroutine(monitorRoutine);
-        monitorRoutine = StartCoroutine(MonitorScroll());
+        // A hidden column cannot run tasks; it starts watching when it is shown (OnEnable).
+        monitorRoutine = isActiveAndEnabled ? StartCoroutine(MonitorScroll()) : null;
     }
 
     void MakeRow(RectTransform content, string rowName, string text, bool spacer)

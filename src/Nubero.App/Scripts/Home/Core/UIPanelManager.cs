@@ -31,6 +31,8 @@ public class UIPanelManager : MonoBehaviour
     public EditHeadPageUI? editHeadPageUI;
     public EditHeadPageUI? personalEditHeadPageUI;
     public UIPanel? settingsPanel;
+    /// <summary>Panel fields a scene leaves empty on purpose (the screen is opened another way): no warning for them.</summary>
+    public readonly HashSet<string> panelsNotBuilt = new(StringComparer.Ordinal);
 
     public GameObject? userChoose;
     public GameObject? inputWrapper;
@@ -178,7 +180,7 @@ public class UIPanelManager : MonoBehaviour
             if (panel != null) RegisterPanel(key, panel);
         foreach (var (_, field, panel) in table)
         {
-            if (panel != null || field == nameof(friendMessagePanel)) continue;
+            if (panel != null || field == nameof(friendMessagePanel) || panelsNotBuilt.Contains(field)) continue;
             Debug.LogWarning(field == nameof(chatHistoryPanel)
                 ? "[UIPanelManager] ⚠️ " + field + " 未绑定"
                 : "[UIPanelManager] " + field + " 未绑定");

@@ -50,8 +50,16 @@ public partial class AMapWebViewMapTest
         RequestLocation(move, toCheckIn);
     }
 
-    static bool HasLocationPermission() =>
+    public static bool HasLocationPermission() =>
         Permission.HasUserAuthorizedPermission(Permission.FineLocation) || Permission.HasUserAuthorizedPermission(Permission.CoarseLocation);
+
+    /// <summary>Asks for fine, then coarse location, unless one of them is granted already.</summary>
+    public static void RequestLocationPermission()
+    {
+        if (HasLocationPermission()) return;
+        Permission.RequestUserPermission(Permission.FineLocation);
+        Permission.RequestUserPermission(Permission.CoarseLocation);
+    }
 
     IEnumerator RequestNativeLocation(bool moveToCenter, bool switchToCheckIn)
     {
@@ -66,7 +74,8 @@ public partial class AMapWebViewMapTest
             NotifyDebug("正在请求定位权限");
             Permission.RequestUserPermission(Permission.FineLocation);
             Permission.RequestUserPermission(Permission.CoarseLocation);
-            for (int left = 50; !HasLocationPermission() && left > 0; left--) yield return new WaitForSecondsRealtime(0.2f);
+            for (int left = 50; !HasLocationPermission() && (left > 0 || Nubero.Platform.Permissions.PermissionService.IsAsking); left--)
+                yield return new WaitForSecondsRealtime(0.2f);
         }
         if (!HasLocationPermission())
         {

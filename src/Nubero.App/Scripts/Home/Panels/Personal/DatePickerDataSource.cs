@@ -11,7 +11,7 @@ public static class DatePickerDataSource
 
     public static string[] GenerateYears()
     {
-        int last = DateTime.Now.Year + 10;
+        int last = DeviceClock.Now.Year + 10;
         return Enumerable.Range(FirstYear, last - FirstYear + 1).Select(y => y.ToString(CultureInfo.InvariantCulture)).ToArray();
     }
 
@@ -54,7 +54,7 @@ public static class DatePickerDataSource
     /// <summary>Year, month and day texts of a stored birthday; never fails.</summary>
     public static (string year, string month, string day) ParseDate(string? text)
     {
-        var today = DateTime.Now;
+        var today = DeviceClock.Now;
         var todayParts = (today.Year.ToString(CultureInfo.InvariantCulture), Two(today.Month), Two(today.Day));
         if (string.IsNullOrEmpty(text)) return todayParts;
         var runs = ExtractNumberParts(text);

@@ -68,9 +68,7 @@ public partial class PersonalEditPanel
         {
             var host = FindChildByName(firstBirthPage, "Card") ?? firstBirthPage;
             wheel = UIStyle.Rect("BirthWheel", host.transform, new Vector2(430f, 230f), new Vector2(0f, -42f));
-            var bg = wheel.gameObject.AddComponent<Image>();
-            bg.color = new Color(1f, 0.97f, 0.99f, 0.9f);
-            bg.cornerRadius = 28f;
+            WheelBackdrop(wheel);
         }
         for (int i = 0; i < wheel.childCount; i++) wheel.GetChild(i).gameObject.SetActive(false);
         WizardWheel("YearPicker", wheel, -145f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
@@ -87,9 +85,25 @@ public partial class PersonalEditPanel
         WizardWheel("MBTIPicker", wheel, 0f, new Vector2(390f, 250f), "MBTIPickerItemTemplate");
     }
 
-    /// <summary>A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high.</summary>
+    /// <summary>The soft rounded panel the wizard's wheels sit on.</summary>
+    internal static void WheelBackdrop(RectTransform host)
+    {
+        var bg = host.gameObject.AddComponent<Image>();
+        bg.color = new Color(1f, 0.97f, 0.99f, 0.9f);
+        bg.cornerRadius = 28f;
+        bg.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high,
+    /// over a band that marks the chosen row.
+    /// </summary>
     internal static ScrollSnapColumnController WizardWheel(string name, Transform parent, float x, Vector2 size, string templateName)
     {
+        var band = UIStyle.Rect(name + "Band", parent, new Vector2(size.X - 12f, 58f), new Vector2(x, 0f)).gameObject.AddComponent<Image>();
+        band.color = new Color(1f, 0.87f, 0.93f, 1f);
+        band.cornerRadius = 18f;
+        band.raycastTarget = false;
         var scroll = WheelColumnTemplate.Build(name, parent, size, new Vector2(x, 0f), clampedWithInertia: true);
         var root = (RectTransform)scroll.transform;
 

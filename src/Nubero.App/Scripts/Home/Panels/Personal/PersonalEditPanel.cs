@@ -231,7 +231,7 @@ public partial class PersonalEditPanel : MonoBehaviour
         catch (Exception e) when (e is ArgumentOutOfRangeException or FormatException or OverflowException)
         {
             // A stored year the calendar rejects starts the wheels on today, as the popup does.
-            var today = DateTime.Now;
+            var today = DeviceClock.Now;
             (y, m, d) = (today.Year.ToString(), today.Month.ToString("00"), today.Day.ToString("00"));
             days = DatePickerDataSource.GenerateDays(today.Year, today.Month);
         }

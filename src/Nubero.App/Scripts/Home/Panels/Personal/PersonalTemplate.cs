@@ -47,8 +47,11 @@ public static class PersonalTemplate
 
         var sexPage = Page(root, "FirstSexPage", "你的性别", out var sexCard);
         var sexWheel = UIStyle.Rect("SexWheel", sexCard, new Vector2(390f, 250f), new Vector2(0f, -30f));
+        PersonalEditPanel.WheelBackdrop(sexWheel);
         PersonalEditPanel.WizardWheel("SexPicker", sexWheel, 0f, new Vector2(390f, 250f), "SexPickerItemTemplate");
+        // The wheel's band shows the choice; the label only holds it.
         wizard.sexText = ValueLabel(sexCard, "SexText");
+        wizard.sexText.gameObject.SetActive(false);
         wizard.firstSexPage = sexPage;
 
         var birthPage = Page(root, "FirstBirthPage", "你的生日", out var birthCard);
@@ -56,8 +59,9 @@ public static class PersonalTemplate
         wizard.firstBirthPage = birthPage;
 
         var mbtiPage = Page(root, "FirstMBTIPage", "你的 MBTI", out var mbtiCard);
-        UIStyle.Rect("MBTIWheel", mbtiCard, new Vector2(390f, 250f), new Vector2(0f, -30f));
+        PersonalEditPanel.WheelBackdrop(UIStyle.Rect("MBTIWheel", mbtiCard, new Vector2(390f, 250f), new Vector2(0f, -30f)));
         wizard.mbtiText = ValueLabel(mbtiCard, "MBTIText");
+        wizard.mbtiText.gameObject.SetActive(false);
         wizard.firstMBTIPage = mbtiPage;
 
         wizard.saveButton = UIStyle.PillButton("FirstNextButton", root, new Vector2(560f, 100f), "下一步", true);

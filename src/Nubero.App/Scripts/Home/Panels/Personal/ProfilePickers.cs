@@ -25,7 +25,7 @@ public static class ProfilePickers
         catch (Exception e) when (e is ArgumentOutOfRangeException or FormatException or OverflowException)
         {
             Debug.LogWarning(Tag + " 生日选择器错误: " + e.Message);
-            var today = DateTime.Now;
+            var today = DeviceClock.Now;
             return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), DatePickerDataSource.GenerateDaysDefault() },
                 new[] { today.Year.ToString(), today.Month.ToString("00"), today.Day.ToString("00") });
         }

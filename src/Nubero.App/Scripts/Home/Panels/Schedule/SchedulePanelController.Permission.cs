@@ -8,7 +8,13 @@ public partial class SchedulePanelController
 {
     public void TryShowNotificationPermissionPromptOnce()
     {
-        if (PlayerPrefs.GetInt(NotificationPermissionPromptedKey, 0) == 1 || HasSystemNotificationPermission()) return;
+        if (HasSystemNotificationPermission())
+        {
+            // Notifications the user already allows are consent to push: reminders start arriving now.
+            if (!PushConsentGate.IsGranted) PushConsentGate.SetGranted(true);
+            return;
+        }
+        if (PlayerPrefs.GetInt(NotificationPermissionPromptedKey, 0) == 1) return;
         ShowRemindPermissionRequestPop();
     }
 

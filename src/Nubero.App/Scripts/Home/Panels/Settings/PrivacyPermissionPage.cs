@@ -74,6 +74,8 @@ public class PrivacyPermissionPage : SettingsSubPage
     {
         request();
         yield return new WaitForSeconds(0.5f);
+        // The desktop asks through its own dialog: the answer is read once the user has given it.
+        yield return new WaitWhile(() => PermissionService.IsAsking);
         if (toggle == null) yield break;
         // A denied request turns the switch off, which sends the user to the system settings.
         toggle.onValueChanged.RemoveAllListeners();

@@ -160,16 +160,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [Fact]
     public void A_new_user_passes_the_wizard_and_the_header_shows_the_name()
     {
-        backend.State.SetNickname(backend.State.DemoUser.Uid, "");
-        ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => ui.IsActive("LoginUI")));
-        ui.Tap("PhoneInput");
-        ui.Type(DemoPhone);
-        ui.Tap("SendCodeButton");
-        ui.Tap("CodeInput");
-        ui.Type("123456");
-        ui.Tap("LoginButton");
-        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        SignInAsNewUser();
         var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
         Assert.Equal("0/6 字符", ui.TextOf("CountText"));
         Assert.False(ui.IsActive("FirstSkipButton"));
@@ -195,7 +186,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         // Skipping sends what the wheels show: 男, today, 未设置.
         ui.Tap("FirstSkipButton");
         Assert.Equal(2, wizard.currentFirstStepIndex);
-        var today = DateTime.Now;
+        var today = DeviceClock.Now;
         Assert.Equal(today.ToString("yyyy-MM-dd"), wizard.currentData!.birth_date);
         ui.Tap("FirstSkipButton");
         Assert.Equal("完成", wizard.saveButton!.GetComponentInChildren<RichText>()!.text);
@@ -228,6 +219,6 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         PlayerPrefs.SetString("birth_date", "0");
         second.gameObject.SetActive(true);
         ui.Frame(2);
-        Assert.Equal(DateTime.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
     }
 }

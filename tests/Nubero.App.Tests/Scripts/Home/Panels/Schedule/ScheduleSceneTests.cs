@@ -1,6 +1,9 @@
 using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
+using Nubero.LocalBackend.Routes;
+using Nubero.Platform.Permissions;
+using Nubero.Platform.Push;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
@@ -229,6 +232,65 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(0.5f);
         Assert.True(ui.IsActive("CenterImage"));
         Assert.True(TipShown("删除成功"));
+    }
+
+    [Fact]
+    public void A_new_user_agrees_to_reminders_after_the_first_schedule_and_its_reminder_a_minute_later_arrives_and_is_confirmed()
+    {
+        // A device that has never been asked, on a clock the backend stand-in shares.
+        var permissions = DesktopPermissions.Asking();
+        PermissionService.Current = permissions;
+        var now = new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
+        ScheduleClock.UtcNow = () => now;
+        var serverNow = ScheduleRoutes.ServerNow;
+        ScheduleRoutes.ServerNow = () => DeviceClock.Now;
+        try
+        {
+            BootSignedIn();
+            Assert.False(JPushOfficialBootstrap.IsInitialized);
+            OpenScheduleFromSidebar();
+            ui.Tap("AddScheduleButton");
+            ui.Advance(0.5f);
+            TypeName("喝水");
+            ui.Tap("ChangeDayAndTimeButton");
+            ui.Advance(0.4f);
+            ui.Tap(Under("DayForMonthChoosePage", "ConfirmButton"));
+            ui.Advance(0.7f);
+            float row = ui.ScreenCorners("MinuteScrollView") is var c ? (c[1].Y - c[0].Y) / 5f : 0f;
+            ui.Drag("MinuteScrollView", new Vector2(0f, row), 12);
+            ui.Advance(0.6f);
+            ui.Tap(Under("TimeForDayChoosePage", "ConfirmButton"));
+            ui.Advance(0.4f);
+            Assert.Equal("2026年3月10日 星期二 09:31", ui.TextOf("DayAndTimeText"));
+            ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+            Assert.True(Until(() => Panel.ScheduleItemObjects.Count == 1 && Panel.IsRemindPermissionRequestPopOpen()));
+            Shot("schedule_permission_popup");
+
+            ui.Tap(Under("RemindPermissionRequestPop", "ConfirmButton"));
+            Assert.True(Until(() => ui.IsActive(DesktopPermissionPrompt.ObjectName)));
+            Assert.Equal("允许“Nubero”向你发送通知？", Under(DesktopPermissionPrompt.ObjectName, "QuestionText").GetComponent<TextGraphic>()!.text);
+            Shot("schedule_system_prompt");
+            ui.Tap(Under(DesktopPermissionPrompt.ObjectName, DesktopPermissionPrompt.AllowButtonName));
+            ui.Advance(0.2f);
+            Assert.True(PermissionService.Current.Has(Permission.PostNotifications));
+            Assert.Equal(1, PlayerPrefs.GetInt(DesktopPermissions.AnswerKeyPrefix + Permission.PostNotifications, 0));
+            Assert.True(PushConsentGate.IsGranted);
+            Assert.True(JPushOfficialBootstrap.IsInitialized);
+            Assert.True(Until(() => backend.RequestsTo("POST", "/api/devices/register").Count > 0));
+
+            // A minute later the reminder is due: the stand-in pushes it and Tuvel shows it.
+            ui.Advance(1f);
+            now = now.AddMinutes(1);
+            Assert.True(Until(() => Panel.IsTuvelRemindPopOpen()));
+            ui.Advance(0.5f);
+            Assert.Equal("喝水", ui.Find("TuvelRemindPop").transform.FindDeep("RemindContentText")!.GetComponent<TextGraphic>()!.text);
+            Assert.Equal("09:31", ui.Find("TuvelRemindPop").transform.FindDeep("TimeText")!.GetComponent<TextGraphic>()!.text);
+            Shot("schedule_reminder_popup");
+            long id = Panel.ActiveReminderScheduleId;
+            ui.Tap(Under("TuvelRemindPop", "ConfirmButton"));
+            Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules/" + id + "/reminder/confirm").Count == 1 && !Panel.IsTuvelRemindPopOpen()));
+        }
+        finally { ScheduleRoutes.ServerNow = serverNow; }
     }
 
     Vector2 ScreenPointOfRow(GameObject row)

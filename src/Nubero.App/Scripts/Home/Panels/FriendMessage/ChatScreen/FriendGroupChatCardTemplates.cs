@@ -51,16 +51,32 @@ public static class FriendGroupChatCardTemplates
         return root.gameObject;
     }
 
-    /// <summary>A schedule the user saved from a chat draft: the lead line, its title and its time.</summary>
+    /// <summary>
+    /// A schedule inside a chat bubble: its name, day, time and reminder, the whole card a button that opens the
+    /// schedule panel.
+    /// </summary>
     public static GameObject BuildScheduleCard()
     {
-        var root = CardRoot("ScheduleCardItem", 170f);
-        var lead = UIStyle.Label("LeadText", root, FriendGroupChatPanel.ScheduleCardLeadText, 24f, UIStyle.Secondary, new Vector2(620f, 36f), TextAlignmentOptions.Left);
-        HomeWidgets.At(lead.rectTransform, 0f, 1f, new Vector2(32f, -22f));
-        var title = UIStyle.Label("TitleText", root, "", 30f, UIStyle.Ink, new Vector2(620f, 44f), TextAlignmentOptions.Left, bold: true);
-        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(32f, -64f));
-        var time = UIStyle.Label("TimeText", root, "", 24f, UIStyle.Pink, new Vector2(620f, 36f), TextAlignmentOptions.Left);
-        HomeWidgets.At(time.rectTransform, 0f, 1f, new Vector2(32f, -112f));
+        var root = UIStyle.Rect("ScheduleCardItem", null, new Vector2(465f, 139f));
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = UIStyle.Hex(0xFFF4F7);
+        bg.cornerRadius = 22f;
+        var details = UIStyle.Rect(FriendGroupChatPanel.ScheduleDetailsButtonName, root, new Vector2(465f, 139f));
+        details.anchorMin = Vector2.Zero;
+        details.anchorMax = Vector2.One;
+        details.offsetMin = details.offsetMax = Vector2.Zero;
+        var hit = details.gameObject.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        details.gameObject.AddComponent<Button>().targetGraphic = hit;
+        var name = UIStyle.Label("NameText", root, "", 28f, UIStyle.Ink, new Vector2(420f, 40f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(24f, -16f));
+        var day = UIStyle.Label("DayText", root, "", 22f, UIStyle.Secondary, new Vector2(260f, 32f), TextAlignmentOptions.Left);
+        HomeWidgets.At(day.rectTransform, 0f, 1f, new Vector2(24f, -60f));
+        var time = UIStyle.Label("TimeText", root, "", 22f, UIStyle.Pink, new Vector2(140f, 32f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(time.rectTransform, 0f, 1f, new Vector2(290f, -60f));
+        var remind = UIStyle.Label("RemindText", root, "", 20f, UIStyle.Secondary, new Vector2(420f, 30f), TextAlignmentOptions.Left);
+        HomeWidgets.At(remind.rectTransform, 0f, 1f, new Vector2(24f, -96f));
+        foreach (var label in new[] { name, day, time, remind }) label.raycastTarget = false;
         return root.gameObject;
     }
 

@@ -43,6 +43,8 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     ChatMessageViewport? viewportWindow;
 
     public string RawContent => rawContent;
+    /// <summary>Who the row is from, as it was configured.</summary>
+    public string SenderName { get; private set; } = "";
     public string MessageType => messageType;
     public string MediaUrl => mediaUrl;
     public bool HasPendingText => pendingText.Length > 0;
@@ -133,6 +135,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         pendingText.Clear();
         AutoBind();
         rawContent = content ?? "";
+        SenderName = (senderName ?? "").Trim();
         explicitQuote = string.IsNullOrWhiteSpace(quote) ? "" : quote.Trim();
         messageType = string.IsNullOrWhiteSpace(type) ? "text" : type.Trim();
         mediaUrl = string.IsNullOrWhiteSpace(media) ? "" : media.Trim();

@@ -7,6 +7,7 @@ using Nubero.Engine.UI;
 public sealed partial class FriendGroupChatPanel
 {
     public const string FriendRequestCardResourcePath = "Item/FriendRequestCard";
+    public const string FriendRequestActionFailedTips = "操作失败，请稍后再试";
 
     public sealed class FriendRequestCardState
     {
@@ -121,7 +122,7 @@ public sealed partial class FriendGroupChatPanel
                 RequestCharacterFriendStatusIfNeeded();
                 return;
             }
-            TipsManager.Show(accept ? "添加好友失败，请稍后重试" : "操作失败，请稍后重试");
+            TipsManager.Show(FriendRequestActionFailedTips);
         }
         if (accept) c.AcceptCharacterFriend(MarraCharacterId, Done, Failed);
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);

@@ -71,6 +71,14 @@ public sealed partial class FriendGroupChatPanel
         public long request_id, character_id;
         public int quantity, affinity_points;
         public long schedule_id;
+        public int? remind_offset_min;
+        public string? repeat_rule;
+
+        public ChatMessageCard ToMessageCard() => new()
+        {
+            Kind = kind ?? "", ScheduleId = schedule_id, Title = title ?? "", EventAt = event_at ?? "",
+            RemindOffsetMin = remind_offset_min, RepeatRule = repeat_rule ?? "",
+        };
     }
 
     static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
@@ -272,10 +280,16 @@ public sealed partial class FriendGroupChatPanel
         try
         {
             ClearMessages();
-            foreach (var m in sorted) AppendCompanionAiHistoryMessage(m);
+            // The user's saved cards go between the messages by their time.
+            var cards = new Queue<LocalAiScheduleTimelineCard>(BuildLocalConfirmedAiScheduleTimelineCards());
+            foreach (var m in sorted)
+            {
+                while (cards.Count > 0 && CompareCompanionAiHistoryMessageToLocalCard(m, cards.Peek()) > 0) AppendLocalConfirmedAiScheduleCard(cards.Dequeue());
+                AppendCompanionAiHistoryMessage(m);
+            }
+            while (cards.Count > 0) AppendLocalConfirmedAiScheduleCard(cards.Dequeue());
         }
         finally { renderingHistory = false; }
-        AppendLocalScheduleCards();
         RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
@@ -344,13 +358,11 @@ public sealed partial class FriendGroupChatPanel
             TryAppendCompanionAiHistoryFriendRequestCard(m);
             return true;
         }
-        if (!type.Equals("schedule_card", StringComparison.OrdinalIgnoreCase) || m.card == null) return false;
-        bool isSchedule = kind.Equals("schedule", StringComparison.OrdinalIgnoreCase) || m.card.schedule_id >= 1 || !string.IsNullOrWhiteSpace(m.card.event_at);
-        if (!isSchedule || !ChatMessageTimeFormatter.TryParseBackendTime(m.card.event_at, out _)) return false;
-        string title = string.IsNullOrWhiteSpace(m.card.title) ? "日程" : m.card.title.Trim();
-        if (shownScheduleCards.Contains(ScheduleCardKey(title, m.card.event_at))) return true;
+        if (!IsScheduleCardMessageType(type) || !TryBuildScheduleCreatedInfoFromCard(m.card?.ToMessageCard(), out var info)) return false;
+        if (shownScheduleCards.Contains(BuildScheduleCardKey(info))) return true;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
-        AppendScheduleCard(title, m.card.event_at);
+        AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
+        if (!string.IsNullOrWhiteSpace(m.content)) AddSuggestionContext("assistant", m.content.Trim());
         return true;
     }
 

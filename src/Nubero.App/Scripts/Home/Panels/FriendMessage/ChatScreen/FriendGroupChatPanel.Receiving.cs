@@ -198,6 +198,7 @@ public sealed partial class FriendGroupChatPanel
         if (message == null) return;
         string content = GetMessageContent(message);
         string type = GetMessageType(message);
+        if (TryAppendBackendScheduleCardMessage(message, type, content)) return;
         string quote = GetMessageReplyPreview(message);
         string media = GetMessageMediaUrl(message);
         var mediaUrls = GetMessageMediaUrls(message);

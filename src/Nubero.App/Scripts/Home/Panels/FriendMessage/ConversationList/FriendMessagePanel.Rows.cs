@@ -179,11 +179,7 @@ public partial class FriendMessagePanel
             view = go.GetComponent<FriendMessageItemView>() ?? go.AddComponent<FriendMessageItemView>();
             view.AutoBind();
         }
-        else
-        {
-            Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
-            view = FriendMessageTemplate.BuildRow(parent, name).GetComponent<FriendMessageItemView>()!;
-        }
+        else view = FriendMessageTemplate.BuildRow(parent, name).GetComponent<FriendMessageItemView>()!;
         view.Clicked += HandleItemClicked;
         companionItems.Add(view);
         return (RectTransform)view.transform;

@@ -267,7 +267,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             }
             else
             {
-                Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
                 row = FriendCreateGroupTemplate.BuildRuntimeMemberItem(parent ?? (panelRoot ?? gameObject).transform, i);
             }
             row.AutoBind();

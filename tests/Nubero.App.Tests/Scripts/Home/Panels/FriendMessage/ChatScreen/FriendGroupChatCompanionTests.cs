@@ -70,8 +70,8 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         { false, Status("rejected"), "已拒绝", null },
         // Already decided elsewhere: the screen takes the server's status, which says accepted.
         { true, BackendReply.Envelope(null, code: 1409, message: "已处理", status: 409), "已添加", null },
-        { true, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "添加好友失败，请稍后重试" },
-        { false, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后重试" },
+        { true, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试" },
+        { false, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试" },
     };
 
     [Theory]
@@ -147,7 +147,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
         var gift = Assert.Single(rows, r => r.RawContent.StartsWith("赠送了礼物:", StringComparison.Ordinal));
         Assert.Contains("小花束", string.Join("|", gift.GetComponentsInChildren<RichText>(true).Select(t => t.text)) + gift.RawContent);
-        Assert.Single(chat.MessageViews, v => v != null && v.name.Contains("ScheduleCard"));
+        Assert.Single(chat.MessageViews, v => v != null && v.GetComponentsInChildren<RectTransform>(true).Any(t => t.name == "ScheduleCardItem"));
         // A card that yields no schedule is an ordinary message.
         Assert.Single(rows, r => r.RawContent == "看不懂的卡");
         Assert.DoesNotContain(rows, r => r.RawContent.Contains('{'));

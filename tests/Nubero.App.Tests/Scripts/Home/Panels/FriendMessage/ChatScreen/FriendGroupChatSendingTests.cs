@@ -5,26 +5,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
 /// <summary>Sending from the chat screen over the stand-in: checks, split requests, failure rows and retry.</summary>
-public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDisposable
+public class FriendGroupChatSendingTests : SocialChatScreenTest
 {
-    readonly ChatTestWorld world;
-    readonly FriendGroupChatPanel chat;
-    readonly SocialState social;
-
-    public FriendGroupChatSendingTests(BackendFixture backend)
-    {
-        world = new ChatTestWorld(backend);
-        social = SocialState.Of(backend.State);
-        PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
-        FriendGroupChatCardTemplates.Register();
-        chat = ChatTestWorld.BuildChatScreen();
-    }
-
-    public void Dispose()
-    {
-        Tween.KillAll();
-        world.Dispose();
-    }
+    public FriendGroupChatSendingTests(BackendFixture backend) : base(backend) { }
 
     string SendPath => $"/api/chat/groups/{social.DemoGroupId}/messages";
 
@@ -135,17 +118,20 @@ public class FriendGroupChatSendingTests : IClassFixture<BackendFixture>, IDispo
     }
 
     [Fact]
-    public void A_schedule_card_shows_once_per_title_and_minute_and_a_draft_without_the_schedule_panel_opens_nothing()
+    public void A_schedule_card_shows_once_per_title_and_minute_and_a_draft_while_the_chat_is_hidden_opens_nothing()
     {
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder);
-        Assert.NotNull(chat.AppendScheduleCard("喝水", "2026-01-01 09:00"));
-        Assert.Null(chat.AppendScheduleCard("喝水", "2026-01-01 09:00:40"));
-        Assert.NotNull(chat.AppendScheduleCard("喝水", "2026-01-01 09:01"));
-        Assert.NotNull(chat.AppendScheduleCard("散步", "2026-01-01 09:00"));
-        Assert.Equal(3, chat.MessageViews.Count(v => v != null && v.name == "ScheduleCardItem"));
-
-        chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
+        foreach (var (title, at) in new[] { ("喝水", "2026-01-01 09:00"), ("喝水", "2026-01-01 09:00:40"), ("喝水", "2026-01-01 09:01"), ("散步", "2026-01-01 09:00") })
+        {
+            Assert.True(FriendGroupChatPanel.TryBuildScheduleCreatedInfoFromCard(new ChatMessageCard { Title = title, EventAt = at }, out var info));
+            chat.AppendAiScheduleCreatedMessage(info);
+        }
         Assert.Equal(3, chat.ShownScheduleCardCount);
+        Assert.Equal(4, chat.MessageViews.Count(v => v != null && v.GetComponentsInChildren<RectTransform>(true).Any(t => t.name == "ScheduleCardItem")));
+
+        chat.panelRoot!.SetActive(false);
+        chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
+        Assert.DoesNotContain(world.Logs, l => l.Contains("SchedulePanelController is missing"));
     }
 }

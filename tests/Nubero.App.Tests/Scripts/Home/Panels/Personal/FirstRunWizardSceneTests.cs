@@ -1,0 +1,56 @@
+using Nubero.Engine.UI;
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
+
+/// <summary>The first-run wizard of a new account as drawn: whole wheels, no error on the way.</summary>
+public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public FirstRunWizardSceneTests(BackendFixture backend) : base(backend, render: true) => backend.State.SetNickname(backend.State.DemoUser.Uid, "小云");
+
+    /// <summary>The chosen option's row sits in the middle of the column, over its band.</summary>
+    void AssertChoiceInBand(ScrollSnapColumnController wheel, string value)
+    {
+        Canvas.ForceUpdateCanvases();
+        var band = ui.Find(wheel.gameObject.name + "Band");
+        Assert.True(band.activeInHierarchy, wheel.gameObject.name + " has no band");
+        var row = wheel.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.name.StartsWith("Item_") && r.gameObject.name.EndsWith("_" + value));
+        Assert.InRange(ui.ScreenPointOf(row.gameObject).Y - ui.ScreenPointOf(band).Y, -3f, 3f);
+    }
+
+    [Fact]
+    public void A_new_account_walks_the_wizard_with_its_wheels_set_up_and_no_error_logged()
+    {
+        SignInAsNewUser();
+        ui.Advance(0.5f);
+        Shot("wizard_name");
+        var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
+        wizard.nameInputField!.text = "小满";
+        ui.Tap("FirstNextButton");
+        ui.Advance(0.5f);
+        Shot("wizard_sex");
+        AssertChoiceInBand(wizard.firstSexPicker!, "男");
+        // One label under the wheel would repeat the choice the band already shows.
+        Assert.False(wizard.sexText!.gameObject.activeInHierarchy);
+        // The wheel watches its scroll although it was filled while its page was hidden.
+        ui.Drag("SexPicker", new Vector2(0f, 62f), 12);
+        ui.Advance(1f);
+        Assert.Equal("女", wizard.firstSexPicker!.GetSelectedValue());
+        AssertChoiceInBand(wizard.firstSexPicker, "女");
+        Assert.Equal("女", wizard.currentData!.gender);
+
+        ui.Tap("FirstNextButton");
+        ui.Advance(0.5f);
+        Shot("wizard_birth");
+        foreach (var wheel in wizard.firstBirthPickers) AssertChoiceInBand(wheel, wheel.GetSelectedValue());
+        ui.Tap("FirstNextButton");
+        ui.Advance(0.5f);
+        Shot("wizard_mbti");
+        AssertChoiceInBand(wizard.firstMbtiPicker!, "未设置");
+        Assert.False(wizard.mbtiText!.gameObject.activeInHierarchy);
+        // The start-up's keep-alive line is the desktop's missing phone service, logged before any screen.
+        var errors = world.logs.Where(l => l.type is LogType.Error or LogType.Exception && !l.message.StartsWith("[AndroidKeepAlive]")).Select(l => l.message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+}
