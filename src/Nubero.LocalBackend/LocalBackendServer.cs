@@ -20,6 +20,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     public LocalBackendServer(LocalBackendOptions? options = null, BackendState? state = null)
     {
         Options = options ?? new LocalBackendOptions();
+        using var clock = BackendClock.Use(Options.Clock);
         ownsState = state == null;
         State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
         if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
@@ -50,6 +51,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     {
         if (app != null) throw new InvalidOperationException("The backend is already running.");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        using var clock = BackendClock.Use(Options.Clock);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(LocalBackendServer).Assembly.GetName().Name,
@@ -67,6 +69,11 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         if (!Options.UseConsoleLifetime) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         var web = builder.Build();
+        web.Use((ctx, next) =>
+        {
+            BackendClock.Enter(Options.Clock);
+            return next(ctx);
+        });
         Options.ConfigurePipeline?.Invoke(web);
         if (Options.MapSeededRoutes)
         {

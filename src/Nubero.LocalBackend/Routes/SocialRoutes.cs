@@ -318,7 +318,7 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             ["draft"] = new JsonObject
             {
-                ["title"] = "提醒事项", ["event_at"] = DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset).AddHours(1).ToString("yyyy-MM-dd HH:mm:ss"),
+                ["title"] = "提醒事项", ["event_at"] = BackendClock.ChinaText(BackendClock.UtcNow.AddHours(1)),
                 ["remind_offset_min"] = 10, ["repeat_rule"] = "none", ["time_display"] = "一小时后", ["character_id"] = character.Id,
             },
             ["character_id"] = character.Id,
