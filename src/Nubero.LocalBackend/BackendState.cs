@@ -45,7 +45,7 @@ public sealed class BackendState : IDisposable
 
     public BackendCharacter? FindCharacter(long id) => Characters.FirstOrDefault(c => c.Id == id);
 
-    public static string Now() => DateTimeOffset.UtcNow.ToOffset(ServerOffset).ToString("yyyy-MM-dd HH:mm:ss");
+    public static string Now() => BackendClock.ChinaText(BackendClock.UtcNow);
 
     public BackendUser? FindUser(long uid) => Store.Read(db => db.First(
         "SELECT uid, nickname, phone, avatar_url, current_character_id FROM users WHERE uid = $1", ReadUser, uid));
@@ -90,7 +90,7 @@ public sealed class BackendState : IDisposable
     public string IssueToken(long uid, string? token, TimeSpan lifetime)
     {
         token ??= Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        long expires = DateTimeOffset.UtcNow.Add(lifetime).ToUnixTimeSeconds();
+        long expires = BackendClock.UtcNow.Add(lifetime).ToUnixTimeSeconds();
         Store.Write(db => db.Exec(
             "INSERT INTO sessions(token_hash, uid, expires_at) VALUES ($1, $2, $3) ON CONFLICT(token_hash) DO UPDATE SET uid = excluded.uid, expires_at = excluded.expires_at",
             Digest(token), uid, expires));
@@ -112,7 +112,7 @@ public sealed class BackendState : IDisposable
         var token = authorization[prefix.Length..].Trim();
         var user = Store.Read(db => db.First(
             "SELECT u.uid, u.nickname, u.phone, u.avatar_url, u.current_character_id FROM sessions s JOIN users u ON u.uid = s.uid WHERE s.token_hash = $1 AND s.expires_at > $2",
-            ReadUser, Digest(token), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            ReadUser, Digest(token), BackendClock.UtcNow.ToUnixTimeSeconds()));
         failure = user == null ? "token is invalid" : "";
         return user;
     }
@@ -139,7 +139,7 @@ public sealed class BackendState : IDisposable
     /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
     public void SeedCompanionHistory()
     {
-        var now = DateTimeOffset.UtcNow;
+        var now = BackendClock.UtcNow;
         Store.Write(db =>
         {
             if (db.Exec("INSERT OR IGNORE INTO seeds(name) VALUES ('companion_history')") == 0) return;
@@ -181,7 +181,7 @@ public sealed class BackendState : IDisposable
         var (turn, lastText) = Store.Read(db => (
             db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
             db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' AND type = 'text' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
-        return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
+        return new ScriptedChatResponder.ReplyContext(BackendClock.ChinaNow, turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 
     static BackendChatMessage ReadMessage(SqliteDataReader r)

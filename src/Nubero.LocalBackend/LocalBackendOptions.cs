@@ -30,6 +30,9 @@ public sealed class LocalBackendOptions
     /// <summary>The database file the state is kept in (made if missing); none: a private in-memory store.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>The server's clock: what "now" is for its routes, its seeded data and its timers. The system's by default.</summary>
+    public TimeProvider Clock { get; set; } = BackendClock.SystemClock;
+
     /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
     public bool UseConsoleLifetime { get; set; }
 }

@@ -20,6 +20,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     public LocalBackendServer(LocalBackendOptions? options = null, BackendState? state = null)
     {
         Options = options ?? new LocalBackendOptions();
+        using var clock = BackendClock.Use(Options.Clock);
         ownsState = state == null;
         State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
         // A demo account deleted in an earlier run stays deleted; its token then opens nothing.
@@ -54,6 +55,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     {
         if (app != null) throw new InvalidOperationException("The backend is already running.");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        using var clock = BackendClock.Use(Options.Clock);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(LocalBackendServer).Assembly.GetName().Name,
@@ -72,6 +74,11 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         if (!Options.UseConsoleLifetime) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         var web = builder.Build();
+        web.Use((ctx, next) =>
+        {
+            BackendClock.Enter(Options.Clock);
+            return next(ctx);
+        });
         // The bounds come first, so nothing reads a body before its route's limit is set.
         web.UseRouting();
         RequestBounds.Use(web);

@@ -120,7 +120,7 @@ public sealed class SocialState
         AddUserMember(db, group, SecondUserUid, owner: false);
         AddAiMember(db, group, 1, "Tuvel");
         AddAiMember(db, group, 2, "Marra");
-        var now = DateTimeOffset.UtcNow;
+        var now = BackendClock.UtcNow;
         SeedPast(db, group, DemoChatSeed.Conversation(
         [
             new("user", demo, 0, "小云"), new("user", SecondUserUid, 0, "小林"), new("ai", 0, 1, "Tuvel"), new("ai", 0, 2, "Marra"),
@@ -142,7 +142,7 @@ public sealed class SocialState
     static void SeedListGroups(StoreDb db)
     {
         long demo = BackendState.DemoUid;
-        var now = DateTimeOffset.UtcNow;
+        var now = BackendClock.UtcNow;
         long tea = NewConversation(db, isGroup: true, "奶茶研究所", demo);
         AddUserMember(db, tea, demo, owner: true);
         AddUserMember(db, tea, SecondUserUid, owner: false);

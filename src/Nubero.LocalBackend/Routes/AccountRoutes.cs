@@ -32,7 +32,7 @@ public sealed class AccountRoutes : IBackendRoutes
             {
                 var hash = BackendState.Digest(verifyToken);
                 bool ok = db.Exists("SELECT 1 FROM verify_tokens WHERE token_hash = $1 AND phone = $2 AND expires_at >= $3",
-                    hash, user.Phone, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    hash, user.Phone, BackendClock.UtcNow.ToUnixTimeMilliseconds());
                 db.Exec("DELETE FROM verify_tokens WHERE token_hash = $1", hash);
                 return ok;
             });

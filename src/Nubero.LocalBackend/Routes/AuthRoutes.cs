@@ -35,7 +35,7 @@ public sealed class AuthRoutes : IBackendRoutes
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             if (!PhonePattern.IsMatch(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
-            var now = DateTimeOffset.UtcNow;
+            var now = BackendClock.UtcNow;
             bool sent = server.State.Store.Write(db =>
             {
                 long next = db.Scalar<long>("SELECT next_at FROM sms_resend WHERE phone = $1", phone);
@@ -59,9 +59,9 @@ public sealed class AuthRoutes : IBackendRoutes
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             server.State.Store.Write(db =>
             {
-                db.Exec("DELETE FROM verify_tokens WHERE expires_at < $1", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                db.Exec("DELETE FROM verify_tokens WHERE expires_at < $1", BackendClock.UtcNow.ToUnixTimeMilliseconds());
                 db.Exec("INSERT INTO verify_tokens(token_hash, phone, expires_at) VALUES ($1, $2, $3)",
-                    BackendState.Digest(token), phone, DateTimeOffset.UtcNow.Add(VerifyLifetime).ToUnixTimeMilliseconds());
+                    BackendState.Digest(token), phone, BackendClock.UtcNow.Add(VerifyLifetime).ToUnixTimeMilliseconds());
             });
             return ApiEnvelope.Ok(new { verify_token = token, expires_in = 300 });
         });
@@ -76,7 +76,7 @@ public sealed class AuthRoutes : IBackendRoutes
             {
                 var hash = BackendState.Digest(verifyToken);
                 bool ok = db.Exists("SELECT 1 FROM verify_tokens WHERE token_hash = $1 AND phone = $2 AND expires_at >= $3",
-                    hash, phone, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    hash, phone, BackendClock.UtcNow.ToUnixTimeMilliseconds());
                 db.Exec("DELETE FROM verify_tokens WHERE token_hash = $1", hash);
                 return ok;
             });

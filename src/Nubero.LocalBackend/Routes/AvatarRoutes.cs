@@ -21,7 +21,7 @@ public sealed class AvatarRoutes : IBackendRoutes
             if (!AllowedTypes.Contains(mime)) return ShellRouteHelpers.BadRequest("不支持的图片格式");
             string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             string url = server.BaseUrl + OwnUploads.Path + key;
-            server.State.Store.Write(db => OwnUploads.Grant(db, user.Uid, key, SocialRoutes.MaxAvatarBytes, TimeProvider.System.GetUtcNow()));
+            server.State.Store.Write(db => OwnUploads.Grant(db, user.Uid, key, SocialRoutes.MaxAvatarBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new
             {
                 upload_url = url,

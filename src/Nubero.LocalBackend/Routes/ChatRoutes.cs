@@ -80,7 +80,7 @@ public sealed class ChatRoutes : IBackendRoutes
             return;
         }
         var reply = responder.Reply(character, user.Nickname, text, context);
-        var draft = responder.Draft(text, DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset));
+        var draft = responder.Draft(text, BackendClock.ChinaNow);
         try
         {
             int sent = 0;

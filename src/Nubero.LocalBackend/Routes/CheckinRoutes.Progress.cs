@@ -65,7 +65,7 @@ public sealed partial class CheckinRoutes
             if (mime is not ("image/jpeg" or "image/png" or "image/webp")) return ShellRouteHelpers.BadRequest("unsupported photo type", 1001);
             string key = PhotoKeyPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             string url = server.BaseUrl + OwnUploads.Path + key;
-            store.Write(db => OwnUploads.Grant(db, user.Uid, key, MaxPhotoBytes, TimeProvider.System.GetUtcNow()));
+            store.Write(db => OwnUploads.Grant(db, user.Uid, key, MaxPhotoBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new JsonObject
             {
                 ["upload_url"] = url, ["public_url"] = url, ["object_key"] = key, ["expire_sec"] = 600,

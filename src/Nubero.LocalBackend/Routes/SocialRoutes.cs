@@ -68,7 +68,7 @@ public sealed class SocialRoutes : IBackendRoutes
             if (mime is not ("image/png" or "image/jpeg" or "image/webp")) return BadRequest("不支持的图片格式");
             string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             string url = server.BaseUrl + OwnUploads.Path + key;
-            server.State.Store.Write(db => OwnUploads.Grant(db, me, key, MaxAvatarBytes, TimeProvider.System.GetUtcNow()));
+            server.State.Store.Write(db => OwnUploads.Grant(db, me, key, MaxAvatarBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new JsonObject
             {
                 ["upload_url"] = url, ["public_url"] = url, ["max_bytes"] = MaxAvatarBytes,
@@ -81,7 +81,7 @@ public sealed class SocialRoutes : IBackendRoutes
             // Storage takes no session: a token sent here would leak it to the storage side.
             if (ctx.Request.Headers.ContainsKey("Authorization")) return Results.StatusCode(400);
             // Only a key a presign handed out takes an object, up to the size that presign named.
-            if (server.State.Store.Read(db => OwnUploads.Granted(db, key, TimeProvider.System.GetUtcNow())) is not { } grant) return Results.StatusCode(403);
+            if (server.State.Store.Read(db => OwnUploads.Granted(db, key, BackendClock.UtcNow)) is not { } grant) return Results.StatusCode(403);
             if (ctx.Request.ContentLength > grant.maxBytes) return Results.StatusCode(413);
             using var ms = new MemoryStream();
             await ctx.Request.Body.CopyToAsync(ms, ctx.RequestAborted);
@@ -331,7 +331,7 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             ["draft"] = new JsonObject
             {
-                ["title"] = "提醒事项", ["event_at"] = DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset).AddHours(1).ToString("yyyy-MM-dd HH:mm:ss"),
+                ["title"] = "提醒事项", ["event_at"] = BackendClock.ChinaText(BackendClock.UtcNow.AddHours(1)),
                 ["remind_offset_min"] = 10, ["repeat_rule"] = "none", ["time_display"] = "一小时后", ["character_id"] = character.Id,
             },
             ["character_id"] = character.Id,

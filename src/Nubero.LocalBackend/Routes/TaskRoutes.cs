@@ -106,8 +106,8 @@ public sealed class TaskRoutes : IBackendRoutes
                 var stages = Claimed(db, user.Uid, "stage", NewbieDay);
                 return ApiEnvelope.Ok(new
                 {
-                    active = DateTimeOffset.UtcNow < ends,
-                    day_index = Math.Clamp((int)(DateTimeOffset.UtcNow - start).TotalDays + 1, 1, NewbieDays),
+                    active = BackendClock.UtcNow < ends,
+                    day_index = Math.Clamp((int)(BackendClock.UtcNow - start).TotalDays + 1, 1, NewbieDays),
                     total_days = NewbieDays,
                     ends_at = ends.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss"),
                     completed_tasks = NewbieDone(progress),
@@ -171,7 +171,7 @@ public sealed class TaskRoutes : IBackendRoutes
         });
     }
 
-    static string Today() => DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd");
+    static string Today() => BackendClock.ChinaNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Advances every daily and newbie task an event counts for, in the caller's transaction; the number advanced.</summary>
     internal static int AdvanceAll(StoreDb db, long uid, string eventCode)
@@ -204,7 +204,7 @@ public sealed class TaskRoutes : IBackendRoutes
 
     static DateTimeOffset NewbieStart(StoreDb db, long uid)
     {
-        db.Exec("INSERT OR IGNORE INTO newbie_periods(uid, started_at) VALUES ($1, $2)", uid, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        db.Exec("INSERT OR IGNORE INTO newbie_periods(uid, started_at) VALUES ($1, $2)", uid, BackendClock.UtcNow.ToUnixTimeMilliseconds());
         return DateTimeOffset.FromUnixTimeMilliseconds(db.Scalar<long>("SELECT started_at FROM newbie_periods WHERE uid = $1", uid));
     }
 

@@ -168,7 +168,7 @@ public class AMapCheckInPanel : MonoBehaviour
             completedSummaryText.text = string.Format(string.IsNullOrWhiteSpace(completedSummaryFormat) ? "打卡第 {0} 个地点，{1}" : completedSummaryFormat, n, boundSpotName ?? "");
         if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
         if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
-        if (photoDateText != null) photoDateText.text = DateTime.Now.ToString("MM/dd");
+        if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd");
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
     }
 
