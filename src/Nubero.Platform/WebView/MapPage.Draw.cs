@@ -27,9 +27,11 @@ public sealed partial class MapPage
         canvas.Clear(Streets);
         using var fill = new SKPaint { IsAntialias = true };
         DrawGround(canvas, fill, w, h, s);
-        foreach (var spot in spots) DrawSpot(canvas, fill, spot, w, h, s);
-        foreach (var friend in friends) DrawFriend(canvas, fill, friend, w, h, s);
+        // The user's marker is the widest and stands where the user is, often at a place: under the places and
+        // people, so that a place a few metres away keeps its icon in sight and in reach.
         if (self is { } me) DrawSelf(canvas, fill, me.lng, me.lat, w, h, s);
+        foreach (var friend in friends) DrawFriend(canvas, fill, friend, w, h, s);
+        foreach (var spot in spots) DrawSpot(canvas, fill, spot, w, h, s);
         // Names after every marker, so that no marker covers one; placed clear of the buttons and the user.
         foreach (var label in PlaceLabels(view)) DrawLabel(canvas, label);
         foreach (var b in Buttons(view))

@@ -53,6 +53,10 @@ public static class FlappySceneBuilder
 
         var scoreLabel = UIStyle.Label("ScoreText", root, "0", 96f, Color.white, new Vector2(300f, 120f), bold: true);
         HomeWidgets.At(scoreLabel.rectTransform, 0.5f, 1f, new Vector2(0f, -200f));
+        // White digits pass over white clouds: a dark rim keeps them readable on any sky.
+        var rim = scoreLabel.gameObject.AddComponent<Outline>();
+        rim.effectColor = new Color(0.24f, 0.16f, 0.1f, 0.85f);
+        rim.effectDistance = new Vector2(3f, -3f);
         gm.gameUI = scoreLabel.gameObject.AddComponent<FlappyBirdGameUI>();
         gm.gameUI.scoreText = scoreLabel;
         scoreLabel.gameObject.SetActive(false);

@@ -159,8 +159,7 @@ public static class CollectionTemplate
     {
         var page = Page("BadgeTab", pages);
         var (card, head, name, desc) = Showcase(page, new Vector2(320f, 320f), 150f);
-        var name2 = UIStyle.Label("BadgeNameText2", card, "", 24f, UIStyle.Accent, new Vector2(300f, 36f), bold: true);
-        HomeWidgets.At(name2.rectTransform, 0f, 1f, new Vector2(36f, -24f));
+        // The page shows the name once, under the picture; the second name text stays unset.
         var video = UIStyle.PillButton("VoiedBtn", card, new Vector2(240f, 80f), "播放视频", true);
         HomeWidgets.At((RectTransform)video.transform, 0.5f, 0f, new Vector2(-130f, 40f));
         var info = UIStyle.PillButton("InfoBtn", card, new Vector2(240f, 80f), "徽章详情", false);
@@ -185,7 +184,6 @@ public static class CollectionTemplate
         tab.pickerManager = picker;
         tab.headImage = head;
         tab.badgeNameText = name;
-        tab.badgeNameText2 = name2;
         tab.badgeDescText = desc;
         tab.pageNumText = num;
         tab.voiedBtn = video;

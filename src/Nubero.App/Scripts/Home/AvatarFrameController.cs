@@ -30,6 +30,8 @@ public sealed class AvatarFrameController : MonoBehaviour
     int previewCharacterId;
     bool started;
     CharacterTab? subscribedTab;
+    IDisposable? affinityBinding;
+    int boundCharacterId;
 
     public int ShownCharacterId => lastCharacterId;
 
@@ -59,6 +61,9 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = null;
+        affinityBinding?.Dispose();
+        affinityBinding = null;
+        boundCharacterId = 0;
     }
 
     protected override void Update()
@@ -96,8 +101,28 @@ public sealed class AvatarFrameController : MonoBehaviour
         ShowIdentity(characterId);
         int version = ++requestVersion;
         StopLoad();
+        Bind(characterId);
+        if (version != requestVersion) return; // the bound value was stale and its load has started
         if (!isActiveAndEnabled) return;
         refreshRoutine = StartCoroutine(Load(characterId, version));
+    }
+
+    /// <summary>The frame draws the affinity owner's value of the character it shows, whenever that changes.</summary>
+    void Bind(int characterId)
+    {
+        if (boundCharacterId == characterId && affinityBinding != null) return;
+        affinityBinding?.Dispose();
+        boundCharacterId = characterId;
+        affinityBinding = AffinityState.For(characterId).Bind(Draw);
+    }
+
+    void Draw(AffinityShown? shown)
+    {
+        if (shown == null) return;
+        SetTexts("Lv." + shown.Level, shown.Name, shown.Progress, shown.Fraction);
+        // A gift's level-up has no thresholds: the summary is read again for them.
+        if (shown.Stale && refreshRoutine == null && isActiveAndEnabled && lastCharacterId >= 1)
+            refreshRoutine = StartCoroutine(Load(lastCharacterId, ++requestVersion));
     }
 
     void StopLoad()
@@ -135,7 +160,7 @@ public sealed class AvatarFrameController : MonoBehaviour
 
     IEnumerator Load(int characterId, int version)
     {
-        SetTexts("Lv.--", "加载中", "--/--", 0f);
+        if (AffinityState.For(characterId).Value == null) SetTexts("Lv.--", "加载中", "--/--", 0f);
         var http = HttpRequestManager.Instance;
         if (http == null)
         {
@@ -178,13 +203,22 @@ public sealed class AvatarFrameController : MonoBehaviour
             return;
         }
         var holder = root["data"] as JsonObject ?? root;
-        var entry = (holder["characters"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(e => EntryId(e) == characterId);
+        var entries = (holder["characters"] as JsonArray)?.OfType<JsonObject>().ToList() ?? [];
+        // The summary speaks of every character: the owner takes them all, and each bound view redraws.
+        foreach (var e in entries)
+        {
+            if (EntryId(e) is not int id || id < 1) continue;
+            var s = Summarise(e);
+            AffinityState.Set(id, new AffinityShown(s.level, s.name, s.progress, s.fraction));
+        }
+        var entry = entries.FirstOrDefault(e => EntryId(e) == characterId);
         if (entry == null)
         {
             Debug.LogWarning(string.Format("[AvatarFrame] Affinity response has no character: characterId={0}", characterId));
             ShowPlaceholder();
             return;
         }
+        // Drawn here too: an equal value raises no change, and a failed load before may have left the placeholder.
         var shown = Summarise(entry);
         SetTexts("Lv." + shown.level, shown.name, shown.progress, shown.fraction);
     }

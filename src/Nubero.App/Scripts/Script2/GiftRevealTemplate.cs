@@ -73,6 +73,13 @@ public static class GiftRevealTemplate
 
         var name = UIStyle.Label("PropNameText", root, "", 44f, Color.white, new Vector2(640f, 64f), bold: true, position: new Vector2(0f, -330f));
         var hintText = UIStyle.Label("PropHintText", root, "", 28f, UIStyle.Hex(0xFFE3B0), new Vector2(640f, 44f), position: new Vector2(0f, -395f));
+        // The name lies over the pink box: a dark rim keeps the white letters readable on it.
+        foreach (var line in new[] { name, hintText })
+        {
+            var rim = line.gameObject.AddComponent<Outline>();
+            rim.effectColor = new Color(0.36f, 0.12f, 0.2f, 0.9f);
+            rim.effectDistance = new Vector2(2f, -2f);
+        }
         name.gameObject.SetActive(false);
         hintText.gameObject.SetActive(false);
         var close = UIStyle.PillButton("CloseButton", root, new Vector2(360f, 96f), "开心收下", true, new Vector2(0f, -520f));

@@ -24,6 +24,8 @@ public sealed class SendGiftUI : MonoBehaviour
     public RichText? goodWillText;
     public CanvasGroup? unSelectTip;
     public Button? yesBtn;
+    /// <summary>Shown over the grid when nothing can be given.</summary>
+    public GameObject? emptyState;
     public Sprite? defaultSprite;
 
     SendGiftData? currentSendGiftData;
@@ -110,9 +112,11 @@ public sealed class SendGiftUI : MonoBehaviour
         Select(null);
     }
 
+    // 赠送 stays tappable: a tap that cannot give says why (loading, giving, nothing chosen) instead of doing
+    // nothing. The empty text stands in for a grid of empty slots once the list is known to be empty.
     void RefreshConfirmButton()
     {
-        if (yesBtn != null) yesBtn.interactable = !isLoading && !isSending && currentSendGiftData is { quantity: > 0 };
+        emptyState?.SetActive(!isLoading && sendGiftDatas.Count == 0);
     }
 
     void StartLoadGiftList()
@@ -308,6 +312,7 @@ public sealed class SendGiftUI : MonoBehaviour
             return false;
         }
         var result = envelope.Data;
+        AffinityState.Apply(result?.Affinity, targetCharacterId);
         int remaining = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, record.quantity - 1);
         ApplyRemaining(record, remaining);
         int points = result?.Affinity is { PointsAdded: > 0 } a ? a.PointsAdded : Math.Max(0, record.affinityPoints);

@@ -127,14 +127,16 @@ public static class FleaMarketTemplates
         bg.color = UIStyle.Card;
         bg.cornerRadius = 28f;
         UIStyle.AddSoftShadow(card.gameObject, 14f, 0.1f);
-        var quality = HomeWidgets.Picture("Image (2)", card, GiftArt.QualityBackground(1), new Vector2(184f, 184f), new Vector2(0f, 42f));
+        var quality = HomeWidgets.Picture("Image (2)", card, GiftArt.QualityBackground(1), new Vector2(168f, 168f), new Vector2(0f, 58f));
         quality.raycastTarget = false;
-        var icon = HomeWidgets.Picture("ItemIcon", card, GiftArt.GiftPlaceholder(), new Vector2(140f, 140f), new Vector2(0f, 46f));
+        var icon = HomeWidgets.Picture("ItemIcon", card, GiftArt.GiftPlaceholder(), new Vector2(128f, 128f), new Vector2(0f, 62f));
         icon.raycastTarget = false;
         var badge = UIStyle.Panel("OwnedBadge", card, new Vector2(130f, 36f), UIStyle.Hex(0x3FA34D, 0.9f), 18f, false, new Vector2(30f, 118f)).rectTransform;
         var owned = UIStyle.Label("OwnedAmountText", badge, "", 20f, Color.white, new Vector2(130f, 36f), bold: true);
         badge.gameObject.SetActive(false);
-        var row = UIStyle.Rect("PriceRow", card, new Vector2(184f, 64f), new Vector2(0f, -100f));
+        var name = UIStyle.Label("ItemNameText", card, "", 24f, UIStyle.Ink, new Vector2(196f, 36f), bold: true, position: new Vector2(0f, -48f));
+        name.raycastTarget = false;
+        var row = UIStyle.Rect("PriceRow", card, new Vector2(184f, 60f), new Vector2(0f, -106f));
         var rowBg = row.gameObject.AddComponent<Image>();
         rowBg.color = UIStyle.Primary;
         rowBg.cornerRadius = 32f;
@@ -144,7 +146,12 @@ public static class FleaMarketTemplates
         var price = UIStyle.Label("PriceText", row, "0", 30f, Color.white, new Vector2(100f, 44f), TextAlignmentOptions.Left, true, new Vector2(28f, 0f));
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = rowBg;
+        // The whole card opens the purchase too, not only its price row.
+        var cardButton = card.gameObject.AddComponent<Button>();
+        cardButton.targetGraphic = bg;
         var view = card.gameObject.AddComponent<FleaMarketItemView>();
+        view.cardButton = cardButton;
+        view.itemNameText = name;
         view.itemIcon = icon;
         view.qualityBackgroundImage = quality;
         view.currencyIcon = currency;

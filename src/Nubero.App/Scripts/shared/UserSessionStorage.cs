@@ -152,6 +152,7 @@ public static class UserSessionStorage
         int next = v < 0 ? 0 : v + 1;
         PlayerPrefs.SetInt(SESSION_VERSION_KEY, next);
         Debug.Log("[UserSession] session version bumped reason=" + reason + " version=" + next);
+        CurrentAccount.Changed(next);
         return next;
     }
 

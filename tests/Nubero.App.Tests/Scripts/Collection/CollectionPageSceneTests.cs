@@ -38,6 +38,8 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(new[] { false, false, false, false, true, true, true }, Badges.badgeDatas.Select(b => b.isPending));
         Assert.Equal("1 / 2", Badges.pageNumText!.text);
         Assert.Equal("初来乍到", Badges.badgeNameText!.text);
+        // The name shows once, under the picture, not again in the card's corner.
+        Assert.Single(ui.Find("BadgeTab").GetComponentsInChildren<RichText>(), t => t.text == "初来乍到");
         Assert.StartsWith("初次来到Nubero的记录。", Badges.badgeDescText!.text);
         Shot("collection-badges");
 
@@ -66,6 +68,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("Tab3");
         ui.Frame(2);
         Assert.True(TipShown(FavoritesUI.DevelopingTip));
+        Shot("collection-album-tab");
         Assert.Equal(1, Favorites.currentIndex);
 
         ui.Tap("CloseBtn");

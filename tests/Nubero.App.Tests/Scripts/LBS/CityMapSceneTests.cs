@@ -118,20 +118,135 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Single(DesktopWebView.Live);
     }
 
+    static List<string> JournalMarkers()
+    {
+        string path = Path.Combine(AndroidRuntimeDiagnostics.Instance!.directory, AndroidRuntimeDiagnostics.SessionFile);
+        return File.ReadAllLines(path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("marker").GetString()!).ToList();
+    }
+
+    int MapEnters => world.analytics.Events.Count(e => e.EventId == "map:enter");
+
     [Fact]
-    public void The_renderers_end_closes_the_map_and_the_next_opening_makes_a_new_web_view()
+    public void The_renderers_end_closes_the_map_with_its_tip_warning_and_marker_and_the_next_opening_makes_a_new_web_view()
     {
         BootSignedIn();
         OpenMap();
         var first = Web;
+        int behindOff = NativeBridge.Calls.Count(c => c.Member == "SetRenderBehindKestrel" && Equals(c.Args[0], false));
         first.EndRenderer();
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         Assert.True(first.isDestroyed);
         Assert.True(ui.IsActive("Home"));
+        Assert.True(TipShown(AMapWebViewMapTest.RendererGoneTip));
+        Assert.True(world.Logged("[AMapWebView] Renderer exited; the next map entry will create a new WebView."));
+        // The close routine ran: the page no longer draws behind the engine, and the journal has both markers in order.
+        Assert.Equal(behindOff + 1, NativeBridge.Calls.Count(c => c.Member == "SetRenderBehindKestrel" && Equals(c.Args[0], false)));
+        var markers = JournalMarkers();
+        Assert.Equal(new[] { "map_close", "map_renderer_gone" }, markers.SkipWhile(m => m != "map_close").Take(2));
         OpenMap();
         Assert.NotSame(first, Web);
         Assert.True(View.IsMapVisible);
+
+        // Ended while closed: released, no second tip.
+        UIPanelManager.Instance.OpenAmapWebTestScene();
+        var second = Web;
+        int tips = GameObject.FindObjectsOfType<CommonTipItem>(true).Count(t => t.tipText?.text == AMapWebViewMapTest.RendererGoneTip);
+        second.EndRenderer();
+        ui.Frame(2);
+        Assert.True(second.isDestroyed);
+        Assert.Equal(tips, GameObject.FindObjectsOfType<CommonTipItem>(true).Count(t => t.tipText?.text == AMapWebViewMapTest.RendererGoneTip));
+        Assert.Equal("map_renderer_gone", JournalMarkers()[^1]);
+    }
+
+    [Fact]
+    public void Each_visit_sends_one_map_enter_and_the_journal_marks_every_opening_and_closing()
+    {
+        BootSignedIn();
+        OpenMap();
+        View.Open(); // a second Open of the same visit
+        ui.Frame(2);
+        Assert.Equal(1, MapEnters);
+        Assert.Equal(1, NativeCalls("LoadHTML"));
+        UIPanelManager.Instance.OpenAmapWebTestScene();
+        ui.Tap("CityMapButton");
+        ui.Frame(2);
+        Assert.Equal(2, MapEnters);
+        var markers = JournalMarkers().Where(m => m.StartsWith("map_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "map_open", "map_open", "map_close", "map_open" }, markers);
+        // Without the phone's web map the opening says so and changes nothing else.
+        UIPanelManager.Instance.OpenAmapWebTestScene();
+        View.useNativeAndroidMap = false;
+        View.Open();
+        Assert.True(TipShown(AMapWebViewMapTest.NoDeviceMapTip));
+        Assert.False(View.IsMapOpen);
+        Assert.Equal(2, MapEnters);
+        Assert.Equal("map_open", JournalMarkers()[^1]);
+    }
+
+    [Fact]
+    public void Nearby_people_are_taken_from_a_reply_whose_code_says_failure_and_an_unreadable_reply_empties_the_list()
+    {
+        var person = new { uid = 30001L, nickname = "阿远", lat = 39.911, lng = 116.404, distance_m = 12.5, avatar_url = "", last_active_at = "" };
+        var nobody = new { uid = 0L, nickname = "无名", lat = 39.911, lng = 116.404, distance_m = 1.0, avatar_url = "", last_active_at = "" };
+        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.Equal("阿远", Assert.Single(View.nearbyUsers).nickname);
+        var here = View.lastLocation!;
+        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Json("not json"));
+        View.RefreshNearbyUsers(here);
+        Assert.True(Until(() => Web.page.friends.Count == 0 && world.Logged("[AMapWebView] Parse nearby users failed: ")));
+        Assert.Empty(View.nearbyUsers);
+        // An HTTP failure keeps the list and tells the page nothing.
+        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person } }, 200, "ok", status: 503));
+        int told = Calls("onKestrelFriends");
+        View.RefreshNearbyUsers(here);
+        Assert.True(Until(() => world.Logged("[AMapWebView] Load nearby users failed: ")));
+        Assert.Equal(told, Calls("onKestrelFriends"));
+        Assert.Empty(View.nearbyUsers);
+    }
+
+    [Fact]
+    public void A_new_avatar_address_reaches_the_open_map_on_the_next_frame()
+    {
+        BootSignedIn();
+        OpenMap();
+        int told = Calls("onKestrelSelfAvatar");
+        View.selfAvatarUrl = "/avatars/new-7.png";
+        ui.Frame(2);
+        Assert.True(Until(() => Calls("onKestrelSelfAvatar") == told + 1));
+        Assert.EndsWith("/avatars/new-7.png", View.GetSelfAvatarSource());
+        // The same address again starts nothing more.
+        ui.Advance(16f);
+        Assert.Equal(told + 1, Calls("onKestrelSelfAvatar"));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200,\"data\":{\"avatar_url\":\"/avatars/7.png\"}}", "BASE/avatars/7.png")]
+    [InlineData("{\"avatar_url\":\"avatars/8.png\"}", "BASE/avatars/8.png")]
+    [InlineData("{\"code\":0,\"data\":{\"avatar_url\":\"https://cdn.example/a.png\"}}", "https://cdn.example/a.png")]
+    [InlineData("{\"code\":500,\"data\":{\"avatar_url\":\"/avatars/7.png\"}}", "")]
+    [InlineData("{\"code\":200,\"data\":{}}", "")]
+    [InlineData("not json", "")]
+    [InlineData("[1,2]", "")]
+    public void Profile_replies_give_their_avatar_address(string body, string expected)
+    {
+        string baseUrl = HttpConfig.BaseUrl.TrimEnd('/');
+        Assert.Equal(expected.Replace("BASE", baseUrl), AMapWebViewMapTest.ReadProfileAvatarUrl(body));
+    }
+
+    [Fact]
+    public void The_pages_chat_button_leaves_the_map_for_the_conversation_list()
+    {
+        BootSignedIn();
+        OpenMap();
+        var chat = Web.page.ScreenPointOfButton(Web.pageView, "chat")!.Value;
+        TapPage(chat.x, chat.y);
+        ui.Advance(0.5f);
+        Assert.False(View.IsMapOpen);
+        Assert.True(ui.IsActive("FriendMessagePanel") || UIPanelManager.Instance.friendMessagePanel!.gameObject.activeInHierarchy);
     }
 
     [Fact]

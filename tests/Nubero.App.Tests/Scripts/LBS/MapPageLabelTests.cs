@@ -92,6 +92,20 @@ public class MapPageLabelTests
         Assert.Contains("trace", posted);
     }
 
+    [Fact]
+    public void A_place_under_the_users_feet_keeps_its_icon_drawn_over_the_users_marker()
+    {
+        using var world = new AppWorld();
+        var (page, view) = LoadedPage();
+        page.Evaluate($"window.onKestrelLocation && window.onKestrelLocation({N(Lng)},{N(Lat)},15,0,false,false);");
+        using var bitmap = new SKBitmap(Nubero.Engine.UI.Screen.width, Nubero.Engine.UI.Screen.height);
+        using (var canvas = new SKCanvas(bitmap)) page.Draw(canvas, view);
+        float k = Nubero.Engine.UI.Screen.width / (float)view.width;
+        // 脚下的钟楼 stands where the user does; its pin rises above the point, inside the user's avatar disc.
+        var pixel = bitmap.GetPixel((int)(375f * k), (int)((812f - 30f) * k));
+        Assert.True(pixel.Red > 0xD0 && pixel.Green is > 0x70 and < 0xA0 && pixel.Blue < 0x40, "the place's orange, not the avatar: " + pixel);
+    }
+
     // The page over the whole 750 x 1624 screen with the places above loaded.
     static (MapPage page, MapPageView view) LoadedPage()
     {

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Testing;
 
@@ -27,6 +28,16 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void With_nothing_to_give_the_grid_says_so_and_a_tap_on_give_explains()
+    {
+        Open(Gift(1, 0, 5));
+        Assert.True(ui.IsActive("EmptyState"));
+        Assert.Equal("暂无可赠送礼物，请先去跳蚤市场购买", Panel.emptyState!.GetComponentInChildren<RichText>()!.text);
+        ui.Tap(Panel.yesBtn!.gameObject);
+        Assert.True(Panel.unSelectTip!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Only_owned_gifts_the_character_takes_are_listed_and_giving_the_last_piece_removes_it()
     {
         Open(Gift(1, 0, 5), Gift(2, 3, 5, 2), Gift(3, 1, 7), Gift(4, 2, 5, 1, 2));
@@ -38,7 +49,9 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
             BackendReply.Envelope(new { consumed = new { remaining = 1 }, affinity = new { points_added = 12 } }));
-        panel.yesBtn!.onClick.Invoke();
+        Assert.False(ui.IsActive("EmptyState"));
+        // 赠送 with nothing chosen says so.
+        ui.Tap(panel.yesBtn!.gameObject);
         Assert.True(panel.unSelectTip!.gameObject.activeSelf);
 
         var slots = panel.pickerManager!.Items;

@@ -75,6 +75,18 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void Every_card_names_its_gift_and_a_tap_anywhere_on_it_opens_the_purchase()
+    {
+        BootSignedIn();
+        OpenFromSidebar();
+        Assert.All(Cards(), c => Assert.Equal(c.BoundGift!.Name, c.itemNameText!.text));
+        Assert.All(Cards(), c => Assert.False(string.IsNullOrEmpty(c.itemNameText!.text)));
+        ui.Tap(Card(103).itemIcon!.gameObject);
+        Assert.True(Until(() => Popup != null));
+        Assert.Equal(Card(103).BoundGift!.Name, Popup!.itemNameText!.text);
+    }
+
+    [Fact]
     public void A_purchase_shows_the_new_balance_on_the_home_wallet_without_reading_the_wallet_again()
     {
         // Scripted, so the stand-in's wallet stays as the other stories expect it.

@@ -54,11 +54,32 @@ public static class CheckinApiClient
         Send("GET", TimelineQuery(limit, cursor), null, DefaultTimeoutSeconds, onSuccess, onError);
 
     /// <summary>The people around a position (10 s).</summary>
-    public static IEnumerator NearbyAround(double lng, double lat, double accuracy, int radiusMeters,
-        Action<NearbyAroundData>? onSuccess, Action<CheckinError>? onError) =>
-        Send(WebRequest.kHttpVerbPOST, NearbyPath, new NearbyAroundRequest { lng = lng, lat = lat, accuracy_m = accuracy, radius_m = radiusMeters }, 10, onSuccess, onError);
+    public const string ProfilePath = "/api/users/profile";
 
-    /// <summary>The points path with its query: a position only as a pair, a radius only with it, a type when above 0.</summary>
+    /// <summary>The users nearby: the reply's items are read whatever its envelope code says, so only transport and HTTP failures fail.</summary>
+    public static IEnumerator NearbyAround(double lng, double lat, double accuracy, int radiusMeters, Action<string>? onBody, Action<string>? onFailed) =>
+        SendRaw(WebRequest.kHttpVerbPOST, NearbyPath, new NearbyAroundRequest { lng = lng, lat = lat, accuracy_m = accuracy, radius_m = radiusMeters }, 10, onBody, onFailed);
+
+    /// <summary>The user's profile as the backend sends it, for callers that read one field and decide its code themselves.</summary>
+    public static IEnumerator Profile(Action<string>? onBody, Action<string>? onFailed) =>
+        SendRaw(WebRequest.kHttpVerbGET, ProfilePath, null, 10, onBody, onFailed);
+
+    /// <summary>The nearby reply's items; a body that does not parse counts as an empty reply and names its fault.</summary>
+    public static List<NearbyUserItem> ParseNearby(string? body, out string? parseError)
+    {
+        parseError = null;
+        try
+        {
+            var envelope = JsonSerializer.Deserialize<CheckinEnvelope<NearbyAroundData>>(body ?? "", SerializerSettings);
+            return envelope?.data?.items?.Where(u => u != null && u.uid > 0).ToList() ?? new List<NearbyUserItem>();
+        }
+        catch (JsonException e)
+        {
+            parseError = e.Message;
+            return new List<NearbyUserItem>();
+        }
+    }
+
     public static string PointsQuery(double? lng, double? lat, int? radiusMeters, int? spotType)
     {
         var sb = new StringBuilder(PointsPath);
@@ -136,6 +157,24 @@ public static class CheckinApiClient
             yield break;
         }
         Deliver(onSuccess, envelope.data!);
+    }
+
+    /// <summary>One send whose body goes to the caller as it is: a transport or HTTP failure is the only failure.</summary>
+    static IEnumerator SendRaw(string method, string path, object? body, int timeoutSeconds, Action<string>? onBody, Action<string>? onFailed)
+    {
+        byte[]? bytes = body == null ? null : JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), SerializerSettings);
+        using var request = BackendCall.Json(BuildUrl(path), method, bytes);
+        request.timeout = timeoutSeconds;
+        request.SetRequestHeader("Accept", "application/json");
+        GameAnalyticsRequestContext.ApplyTo(request);
+        ApplyAuthorization(request);
+        yield return request.SendWebRequest();
+        if (request.result != WebRequestResult.Success || !BackendCall.IsHttpSuccess(request.responseCode))
+        {
+            Deliver(onFailed, BackendCall.ErrorText(request) + " (HTTP " + request.responseCode + ")");
+            yield break;
+        }
+        Deliver(onBody, request.downloadHandler?.text ?? "");
     }
 
     /// <summary>PUTs the photo to the presigned address: its Content-Type, then the presign's headers in order; never the token.</summary>

@@ -12,7 +12,8 @@ public static class AMapWebViewHomeOverlayTemplate
     static GameObject Build()
     {
         var go = new GameObject(AMapWebViewMapTest.OverlayName, typeof(RectTransform));
-        go.AddComponent<AMapWebViewMapTest>();
+        // The home's overlay runs on the web view map.
+        go.AddComponent<AMapWebViewMapTest>().useNativeAndroidMap = true;
         return go;
     }
 

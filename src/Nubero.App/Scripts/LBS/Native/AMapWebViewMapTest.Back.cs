@@ -30,7 +30,7 @@ public partial class AMapWebViewMapTest : IBackKeyOnlyHandler
         else
         {
             Debug.Log("[AMapWebView] Back key: leave map");
-            LeaveMapThen(() => { });
+            ReturnToHomeView();
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 /// <summary>Map data: the places from the check-in backend, the people nearby, and the user's avatar.</summary>
 public partial class AMapWebViewMapTest
@@ -13,7 +15,9 @@ public partial class AMapWebViewMapTest
     public string defaultCenter = "116.397230,39.907500";
     string selfAvatarDataUri = "", loadedSelfAvatarUrl = "";
     bool selfAvatarLoaded, checkInPointsLoaded;
-    Coroutine? nearbyCoroutine;
+    Coroutine? nearbyCoroutine, selfAvatarRefreshCoroutine;
+    string lastSelfAvatarRefreshCandidateUrl = "";
+    float nextSelfAvatarRefreshAt;
 
     IEnumerator LoadCheckInPoints()
     {
@@ -50,7 +54,7 @@ public partial class AMapWebViewMapTest
         UpdateSpotDetailPanel();
     }
 
-    void RefreshNearbyUsers(LocationPayload? location)
+    public void RefreshNearbyUsers(LocationPayload? location)
     {
         if (location == null || !location.IsValid) return;
         if (nearbyCoroutine != null) StopCoroutine(nearbyCoroutine);
@@ -59,10 +63,12 @@ public partial class AMapWebViewMapTest
 
     IEnumerator LoadNearbyUsers(LocationPayload location)
     {
-        yield return CheckinApiClient.NearbyAround(location.longitude, location.latitude, location.accuracy, nearbyRadiusMeters, data =>
+        yield return CheckinApiClient.NearbyAround(location.longitude, location.latitude, location.accuracy, nearbyRadiusMeters, body =>
         {
+            var items = CheckinApiClient.ParseNearby(body, out var parseError);
+            if (parseError != null) Debug.LogWarning("[AMapWebView] Parse nearby users failed: " + parseError);
             nearbyUsers.Clear();
-            if (data?.items != null) nearbyUsers.AddRange(data.items.Where(u => u != null && u.uid > 0));
+            nearbyUsers.AddRange(items);
             NotifyFriends();
             Debug.Log("[AMapWebView] Nearby users loaded: " + nearbyUsers.Count);
         }, e => Debug.LogWarning("[AMapWebView] Load nearby users failed: " + e));
@@ -94,6 +100,10 @@ public partial class AMapWebViewMapTest
         catch (Exception e) { Debug.LogWarning("[AMapWebView] Resolve profile manager avatar failed: " + e.Message); }
         yield return profile;
         yield return own;
+        string? global = null;
+        try { global = GlobalStore.getInstance().GetUserProfile()?.avatarUrl; }
+        catch (Exception e) { Debug.LogWarning("[AMapWebView] Resolve global avatar failed: " + e.Message); }
+        yield return global;
     }
 
     /// <summary>A relative avatar path made absolute against the backend's address; anything else as it is.</summary>
@@ -128,19 +138,60 @@ public partial class AMapWebViewMapTest
     IEnumerator LoadSelfAvatarUrlFromProfile(Action<string> onCompleted)
     {
         string found = "";
-        yield return CheckinApiClient.Send<UserProfileAvatar>("GET", "/api/users/profile", null, 10, p =>
+        yield return CheckinApiClient.Profile(body =>
         {
-            found = ResolveAvatarUrl(p?.avatar_url);
+            found = ReadProfileAvatarUrl(body);
             if (found.Length > 0) CacheSelfAvatarUrl(found);
-        }, e => Debug.LogWarning("[AMapWebView] Load profile avatar failed: " + e));
+        }, e => Debug.LogWarning("[AMapWebView] Refresh user profile for avatar failed: " + e));
         onCompleted(found);
     }
 
+    /// <summary>The avatar address of a profile reply: under "data", or at the top level without one; empty for a business failure.</summary>
+    public static string ReadProfileAvatarUrl(string? body)
+    {
+        try
+        {
+            if (JsonNode.Parse(body ?? "") is not JsonObject root) throw new JsonException("not an object");
+            long code = root["code"] is JsonValue v && v.TryGetValue<long>(out var c) ? c : 0;
+            if (code != 0 && code != 200)
+            {
+                Debug.LogWarning("[AMapWebView] Refresh user profile returned business code: " + code);
+                return "";
+            }
+            var data = root["data"] as JsonObject ?? root;
+            string? raw = data["avatar_url"] is JsonValue a && a.TryGetValue<string>(out var text) ? text : null;
+            return ResolveAvatarUrl(raw);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            Debug.LogWarning("[AMapWebView] Parse user profile avatar failed: " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>Keeps the address in both stored keys and in the profile manager, so the next reading finds it at once.</summary>
     static void CacheSelfAvatarUrl(string url)
     {
         PlayerPrefs.SetString("UserAvatarUrl", url);
         PlayerPrefs.SetString("avatar_url", url);
         PlayerPrefs.Save();
+        try
+        {
+            var manager = UserProfileManager.Instance;
+            if (manager == null) return;
+            manager.avatar_url = url;
+            if (manager.CurrentData != null) manager.CurrentData.avatar_url = url;
+        }
+        catch (Exception e) { Debug.LogWarning("[AMapWebView] Cache profile manager avatar failed: " + e.Message); }
+    }
+
+    IEnumerator RefreshSelfAvatarRoutine()
+    {
+        bool loaded = false;
+        yield return LoadSelfAvatarDataUri(ok => loaded = ok);
+        selfAvatarLoaded = true;
+        if (loaded) NotifySelfAvatar();
+        selfAvatarRefreshCoroutine = null;
     }
 
     public static bool IsDiagnosticSpotName(string? name) =>
@@ -150,9 +201,4 @@ public partial class AMapWebViewMapTest
 
     public static int ResolveRepeatMode(int repeatMode) => repeatMode == 2 ? 2 : 1;
 
-    /// <summary>The profile reply, read only for its avatar.</summary>
-    public class UserProfileAvatar
-    {
-        public string? avatar_url;
-    }
 }

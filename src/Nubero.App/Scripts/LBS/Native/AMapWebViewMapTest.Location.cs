@@ -50,8 +50,16 @@ public partial class AMapWebViewMapTest
         RequestLocation(move, toCheckIn);
     }
 
-    static bool HasLocationPermission() =>
+    public static bool HasLocationPermission() =>
         Permission.HasUserAuthorizedPermission(Permission.FineLocation) || Permission.HasUserAuthorizedPermission(Permission.CoarseLocation);
+
+    /// <summary>Asks for fine, then coarse location, unless one of them is granted already.</summary>
+    public static void RequestLocationPermission()
+    {
+        if (HasLocationPermission()) return;
+        Permission.RequestUserPermission(Permission.FineLocation);
+        Permission.RequestUserPermission(Permission.CoarseLocation);
+    }
 
     IEnumerator RequestNativeLocation(bool moveToCenter, bool switchToCheckIn)
     {

@@ -243,7 +243,7 @@ public partial class AMapWebViewMapTest
         }
         else if (m.StartsWith("navigate:", StringComparison.Ordinal)) Debug.Log("[AMapWebView] Navigate clicked: " + Decode(m["navigate:".Length..]));
         else if (m.StartsWith("interact:", StringComparison.Ordinal)) HandleSpotInteract(Decode(m["interact:".Length..]));
-        else if (m == "home") { Debug.Log("[AMapWebView] Home clicked"); LeaveMapThen(() => { }); }
+        else if (m == "home") { Debug.Log("[AMapWebView] Home clicked"); ReturnToHomeView(); }
         else if (m == "side-menu") { Debug.Log("[AMapWebView] Side menu clicked"); OpenHomeSideMenu(); }
         else if (m == "game") { Debug.Log("[AMapWebView] Game clicked"); OpenHomeGameChoose(); }
         else if (m == "chat") { Debug.Log("[AMapWebView] Chat clicked"); OpenHomeChat(); }

@@ -15,6 +15,9 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public const string LoadingText = "加载地图中...";
     public const string OverlayName = "AMapWebViewHomeOverlay";
     public const string WebViewObjectName = "AMapWebViewObject";
+    public const string NoDeviceMapTip = "地图功能请在 iOS 或 Android 真机上体验";
+    public const string RendererGoneTip = "地图暂时不可用，请重新打开";
+    public const float SelfAvatarRefreshRetrySeconds = 15f;
 
     public bool isMapOpen;
     public bool enableFloatingActions;
@@ -42,6 +45,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     CameraClearFlags previousCameraClearFlags;
     Color previousCameraBackgroundColor;
     bool cameraTransparencyApplied;
+    // One "map:enter" per visit: set by the first Open, cleared by the close.
+    bool mapVisitCounted;
 
     /// <summary>Raised whenever the open flag changes.</summary>
     public event Action<AMapWebViewMapTest, bool>? MapOpenChanged;
@@ -51,10 +56,15 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public bool IsMapReady => isMapReady;
     public WebViewObject? WebView => webViewObject;
 
-    /// <summary>The desktop web view is the Android path: a page in a web view behind the engine.</summary>
-    public bool IsNativeMapSupported() => true;
+    /// <summary>The web view map (the desktop's web view is the phone's path: a page behind the engine), when switched on.</summary>
+    public bool IsNativeMapSupported() => useNativeAndroidMap;
 
-    bool IsAndroidBackend => useNativeAndroidMap || IsNativeMapSupported();
+    public bool ShouldUseAndroidNativeWebView() => useNativeAndroidMap;
+
+    /// <summary>No native map view is ever chosen: the web view is the only map.</summary>
+    public static bool ShouldUseNativeIosMap() => false;
+
+    bool IsAndroidBackend => useNativeAndroidMap;
 
     /// <summary>Revealed only once the page is ready and a position (or its failure) is known.</summary>
     bool IsRevealable => isMapReady && androidWebMapLocationReady;
@@ -72,6 +82,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     {
         ConfigureOverlayRoot();
         LocationService.Compass.enabled = true;
+        RequestLocationPermission();
     }
 
     protected override void OnApplicationFocus(bool focus)
@@ -83,6 +94,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void Update()
     {
+        RefreshSelfAvatarIfNeeded(false);
         UpdateSelfHeading();
         if (enableKestrelPinchGestureBridge) UpdateKestrelPinchGesture();
     }
@@ -106,6 +118,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        if (selfAvatarRefreshCoroutine != null) { StopCoroutine(selfAvatarRefreshCoroutine); selfAvatarRefreshCoroutine = null; }
         DisposeStoryController();
         if (webViewObject != null) webViewObject.Destroy();
         RestoreCameraTransparency();
@@ -113,7 +126,17 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     public void Open()
     {
-        Debug.Log("[AMapWebView] map_open");
+        AndroidRuntimeDiagnostics.Record("map_open");
+        if (!IsAndroidBackend)
+        {
+            TipsManager.Show(NoDeviceMapTip);
+            return;
+        }
+        if (!mapVisitCounted)
+        {
+            mapVisitCounted = true;
+            GameAnalyticsTracker.Design("map:enter", 0, null);
+        }
         LocationService.Compass.enabled = true;
         userLocationFocused = false;
         focusRequestedByLocateButton = false;
@@ -130,6 +153,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             SetWebViewVisible(true);
             SetLoadingVisible(IsAndroidBackend && !IsRevealable);
             NotifyLoadedMapData();
+            RefreshSelfAvatarIfNeeded(true);
             RunAutoLocateOnMapReady();
             return;
         }
@@ -151,12 +175,17 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     public void ReturnToHomeView()
     {
-        Debug.Log("[AMapWebView] map_close");
+        AndroidRuntimeDiagnostics.Record("map_close");
+        mapVisitCounted = false;
         SetMapOpen(false);
         StopMapLoadCoroutines();
         HideSpotDetailPanel();
         SetWebViewVisible(false);
-        if (webViewObject != null) webViewObject.SetKestrelTouchBlockingRects("");
+        if (webViewObject != null)
+        {
+            webViewObject.SetRenderBehindKestrel(false);
+            webViewObject.SetKestrelTouchBlockingRects("");
+        }
         lastAppliedTouchBlockingRects = null;
         nextAndroidTouchBlockingRefreshAt = 0f;
         SetLoadingVisible(false);
@@ -273,20 +302,37 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         ApplyKestrelTouchBlockingRects();
     }
 
-    /// <summary>Errors of the web view itself: the renderer's end releases the view, so the next opening starts afresh.</summary>
+    /// <summary>Errors of the web view itself: the renderer's end closes the map and releases the view, so the next opening starts afresh.</summary>
     void HandleWebViewError(string message)
     {
-        Debug.LogError("[AMapWebView] WebView error: " + message);
-        if (!message.StartsWith("native-renderer-gone:", StringComparison.Ordinal)) return;
-        bool wasOpen = isMapOpen;
-        ReleaseAndroidWebView();
-        if (wasOpen)
+        if (!message.StartsWith("native-renderer-gone:", StringComparison.Ordinal))
         {
-            SetMapOpen(false);
-            SetLoadingVisible(false);
-            RestoreCameraTransparency();
-            TipsManager.Show("地图已关闭，请重新打开");
+            Debug.LogError("[AMapWebView] WebViewObject error: " + message);
+            return;
         }
+        bool wasOpen = isMapOpen;
+        ReturnToHomeView();
+        ReleaseAndroidWebView();
+        Debug.LogWarning("[AMapWebView] Renderer exited; the next map entry will create a new WebView.");
+        AndroidRuntimeDiagnostics.Record("map_renderer_gone");
+        if (wasOpen) TipsManager.Show(RendererGoneTip);
+    }
+
+    /// <summary>
+    /// Starts the avatar refresh when the address changed (or none is shown yet), while the map is open and ready and
+    /// no other load runs; the same address is tried again at most every 15 s unless forced.
+    /// </summary>
+    void RefreshSelfAvatarIfNeeded(bool force)
+    {
+        if (!isMapOpen || !isMapReady || selfAvatarRefreshCoroutine != null || pointsCoroutine != null) return;
+        string url = GetSelfAvatarUrl();
+        bool changed = !string.IsNullOrWhiteSpace(url) && !string.Equals(url, loadedSelfAvatarUrl, StringComparison.Ordinal);
+        if (!changed && !string.IsNullOrWhiteSpace(selfAvatarDataUri)) return;
+        float now = Time.unscaledTime;
+        if (string.Equals(url, lastSelfAvatarRefreshCandidateUrl, StringComparison.Ordinal) && !force && now < nextSelfAvatarRefreshAt) return;
+        lastSelfAvatarRefreshCandidateUrl = url;
+        nextSelfAvatarRefreshAt = now + SelfAvatarRefreshRetrySeconds;
+        selfAvatarRefreshCoroutine = StartCoroutine(RefreshSelfAvatarRoutine());
     }
 
     protected override void OnLowMemory()
@@ -385,16 +431,25 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     }
 
     // The page's ways out: each leaves the map first, then opens its screen on the home side.
-    void OpenHomeSideMenu() => LeaveMapThen(() => GameManager.Instance?.leftSidebarPanel?.Show());
-
-    void OpenHomeGameChoose() => LeaveMapThen(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
-
-    void OpenHomeChat() => LeaveMapThen(() => TaskJumpRouter.Jump("chat"));
-
-    void LeaveMapThen(Action open)
+    void OpenHomeSideMenu()
     {
-        if (isMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
-        open();
+        ReturnToHomeView();
+        var bar = GameManager.Instance?.leftSidebarPanel;
+        if (bar != null) bar.Show();
+        else Debug.LogWarning("[AMapWebView] LeftSidebarPanel is missing.");
+    }
+
+    void OpenHomeGameChoose() => LeaveMapForPanel("GameChoose");
+
+    void OpenHomeChat() => LeaveMapForPanel(FriendMessagePanel.PanelKey);
+
+    void LeaveMapForPanel(string panelKey)
+    {
+        ReturnToHomeView();
+        // Instance would make a bare manager; only the home's own one can show a panel.
+        var manager = FindObjectOfType<UIPanelManager>();
+        if (manager != null) manager.ShowPanel(panelKey, true);
+        else Debug.LogWarning("[AMapWebView] UIPanelManager is missing.");
     }
 
     IEnumerator LoadInitialMapData()
@@ -404,6 +459,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         NotifyCheckInPoints();
         yield return LoadSelfAvatarDataUri(null);
         selfAvatarLoaded = true;
+        nextSelfAvatarRefreshAt = Time.unscaledTime + SelfAvatarRefreshRetrySeconds;
         pointsCoroutine = null;
         NotifySelfAvatar();
     }

@@ -61,10 +61,25 @@ public partial class DeruzaAIChatController : MonoBehaviour
         Subscribe(aiChatClient);
         if (chatHistoryManager == null) chatHistoryManager = ChatHistoryManager.Instance;
         AwakePresentation();
+        accountBinding = CurrentAccount.OnChange(ForgetAccountText);
+    }
+
+    public const string EmptySendTip = "先输入想说的话吧";
+
+    IDisposable? accountBinding;
+    int requestSession;
+
+    /// <summary>An unsent or unanswered text belongs to the account that typed it: the next account starts empty.</summary>
+    void ForgetAccountText()
+    {
+        if (inputField != null) inputField.text = "";
+        lastUserMessage = "";
     }
 
     protected override void OnDestroy()
     {
+        accountBinding?.Dispose();
+        accountBinding = null;
         Subscribe(null);
         DestroyPresentation();
     }
@@ -120,10 +135,15 @@ public partial class DeruzaAIChatController : MonoBehaviour
     public void SendTypedMessage()
     {
         DropDetachedReply();
-        if (isSending || inputField == null || string.IsNullOrEmpty(inputField.text)) return;
+        if (isSending || inputField == null) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
-        if (text.Length == 0) return;
+        if (text.Length == 0)
+        {
+            // A tap on send with nothing typed says why nothing went.
+            TipsManager.Show(EmptySendTip);
+            return;
+        }
         BeginRequest(text);
         typedTextOfRequest = text;
         if (!Dispatch(text, 0)) RecoverRefusedSend(text, restoreInput: true);
@@ -154,6 +174,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     void BeginRequest(string text)
     {
         sendStartedAt = Time.realtimeSinceStartup;
+        requestSession = UserSessionStorage.GetSessionVersion();
         if (chatHistoryManager != null)
         {
             if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.UserText, text));
@@ -222,6 +243,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Puts a text that was not answered back into the field, unless the user has typed something new.</summary>
     void GiveTextBack(string text)
     {
+        if (requestSession != UserSessionStorage.GetSessionVersion()) return;
         if (inputField != null && string.IsNullOrEmpty(inputField.text)) inputField.text = text;
     }
 

@@ -243,6 +243,18 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void The_history_button_answers_that_past_days_are_on_the_strip()
+    {
+        ScriptWeek();
+        Open();
+        Settled();
+        ui.Tap("HistoryButton");
+        ui.Frame(2);
+        Assert.True(TipShown("历史日记已在当前时间线展示"));
+        Shot("diary-history");
+    }
+
+    [Fact]
     public void Sharing_a_day_the_server_no_longer_has_tips_and_drops_the_day()
     {
         ScriptWeek();

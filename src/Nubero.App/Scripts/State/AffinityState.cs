@@ -1,0 +1,53 @@
+/// <summary>
+/// The owner of each character's affinity (level, points) for the signed-in account. Every reply that changes it
+/// lands here: the summary a view read (<see cref="Set"/>) and a gift's result with its level-up
+/// (<see cref="Apply"/>). Each change is one change of that character's <see cref="For"/> value; the home frame
+/// and every other view bind to it and redraw. A change of account forgets every value.
+/// </summary>
+public static class AffinityState
+{
+    static readonly Dictionary<int, Bindable<AffinityShown?>> values = [];
+    static IDisposable? accountBinding;
+
+    static AffinityState() => EngineRuntime.OnReset(Reset);
+
+    /// <summary>The character's value: null until known for this account.</summary>
+    public static Bindable<AffinityShown?> For(int characterId)
+    {
+        accountBinding ??= CurrentAccount.OnChange(Forget);
+        if (!values.TryGetValue(characterId, out var value)) values[characterId] = value = new Bindable<AffinityShown?>(null);
+        return value;
+    }
+
+    /// <summary>A whole summary entry read from the backend.</summary>
+    public static void Set(int characterId, AffinityShown shown) => For(characterId).Value = shown with { Stale = false };
+
+    /// <summary>
+    /// A gift's affinity result: the level and its name at once, the progress from the next summary (the value is
+    /// marked stale, so a bound view reads it). Null or a result without a character changes nothing.
+    /// </summary>
+    public static void Apply(GiftAffinityResult? result, long fallbackCharacterId)
+    {
+        if (result == null) return;
+        long id = result.CharacterId >= 1 ? result.CharacterId : fallbackCharacterId;
+        if (id < 1 || id > int.MaxValue) return;
+        var value = For((int)id);
+        var before = value.Value;
+        int level = result.LevelAfter >= 1 ? result.LevelAfter : before?.Level ?? 1;
+        string name = !string.IsNullOrWhiteSpace(result.LevelAfterName) ? result.LevelAfterName.Trim() : before?.Name ?? "未获取";
+        value.Value = before is { } known && known.Level == level
+            ? known with { Name = name, Stale = true }
+            : new AffinityShown(level, name, "--/--", 0f, Stale: true);
+    }
+
+    static void Forget()
+    {
+        foreach (var value in values.Values) value.Value = null;
+    }
+
+    static void Reset()
+    {
+        values.Clear();
+        accountBinding = null;
+    }
+}

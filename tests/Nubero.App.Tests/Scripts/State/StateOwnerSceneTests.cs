@@ -1,0 +1,132 @@
+using Nubero.App.Tests.Scripts.Home;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.State;
+
+/// <summary>State that several screens show follows the action that changed it, without the screen being rebuilt.</summary>
+public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public StateOwnerSceneTests(BackendFixture backend) : base(backend) { }
+
+    static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
+
+    [Fact]
+    public void A_level_up_from_a_gift_in_the_companion_chat_shows_in_the_home_frame_at_once()
+    {
+        // The stand-in's Tuvel stands at Lv.3 with 320/600; five candies (+600) take her to Lv.4.
+        backend.On("GET", GiftApiClient.AffinityNoticesEndpoint, BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        int summaries = backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count;
+
+        ui.Tap("CharacterChatButton");
+        ui.Advance(0.5f);
+        var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
+        ui.Tap(chat.sendGiftButton!.gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
+        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
+        ui.Advance(0.4f);
+        ui.Tap(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103).gameObject);
+        for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
+        ui.Tap(view.confirmSendButton!.gameObject);
+        ui.Tap(view.remindConfirmButton!.gameObject);
+
+        // The frame behind the chat takes the level at once and reads its new progress once.
+        Assert.True(Until(() => frame.levelText!.text == "Lv.4"));
+        Assert.True(Until(() => backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count > summaries && backend.Requests.All(r => r.Answered)),
+            $"{summaries} {backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count} {AffinityState.For(1).Value}");
+        ui.Advance(0.3f);
+        Assert.Equal("Lv.4", frame.levelText!.text);
+        Assert.NotEqual("320/600", frame.progressText!.text);
+        Assert.Equal(AffinityState.For(1).Value!.Progress, frame.progressText!.text);
+    }
+
+    [Theory]
+    [InlineData("logout")]
+    [InlineData("another account")]
+    public void The_home_input_keeps_nothing_typed_by_the_account_before(string how)
+    {
+        BootSignedIn();
+        var field = ui.Get<InputField>("inputField");
+        ui.Tap("inputField");
+        ui.Type("只给上一个账号看的话");
+        ui.PressKey(KeyCode.Escape);
+        if (how == "logout")
+        {
+            ui.Tap("HeadInfo");
+            ui.Advance(0.5f);
+            ui.Tap("Entry_settings");
+            ui.Advance(0.5f);
+            ui.Tap("LogoutButton");
+            ui.Advance(0.3f);
+            ui.Tap("ConfirmLogoutButton");
+            Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
+        }
+        else
+        {
+            UserSessionStorage.MarkSessionSwitched(backend.State.DemoUser.Uid, backend.State.DemoUser.Uid + 1);
+        }
+        Assert.Equal("", field.text);
+    }
+
+    [Fact]
+    public void A_search_result_in_add_friend_reads_as_a_friend_once_the_stranger_accepts()
+    {
+        // The stand-in's stranger accepts on the real clock, the app polls on the test's fast one: she answers at once.
+        var social = SocialState.Of(backend.State);
+        var delay = social.StrangerAcceptDelay;
+        social.StrangerAcceptDelay = TimeSpan.FromMilliseconds(20);
+        try { SearchAddAndWaitForAcceptance(); }
+        finally { social.StrangerAcceptDelay = delay; }
+    }
+
+    void SearchAddAndWaitForAcceptance()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(Until(() => list.IsOpen));
+        ui.Advance(0.5f);
+        ui.Tap(list.addButton!.gameObject);
+        ui.Advance(0.4f);
+        ui.Tap(list.addFriendButton!.gameObject);
+        ui.Advance(0.5f);
+        var add = list.FriendAddPanel!;
+        ui.Tap(add.uidInput!.gameObject);
+        ui.Type(SocialState.StrangerUid.ToString());
+        ui.Tap(add.searchButton!.gameObject);
+        Assert.True(Until(() => add.HasSearchResult));
+        var row = add.SearchResultItem!;
+        ui.Tap(row.addButton!.gameObject);
+        Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
+
+        // The page stays open while the stranger accepts: the next friend list turns the row.
+        Assert.True(Until(() => SocialState.Of(backend.State).AreFriends(backend.State.DemoUser.Uid, SocialState.StrangerUid)));
+        Assert.True(Until(() => row.requestStatusText!.text == FriendAddPanel.AlreadyFriendsLabel));
+        Assert.Equal(FriendAddPanel.AlreadyFriendsLabel, row.previewText!.text);
+        Assert.True(add.IsVisible);
+    }
+
+    [Fact]
+    public void A_bound_view_hears_each_change_once_and_nothing_after_its_subscription_is_disposed()
+    {
+        var value = new Bindable<int>(1);
+        var seen = new List<int>();
+        var binding = value.Bind(seen.Add);
+        value.Value = 2;
+        value.Value = 2;
+        binding.Dispose();
+        binding.Dispose();
+        value.Value = 3;
+        Assert.Equal([1, 2], seen);
+        Assert.Equal(0, value.BoundCount);
+    }
+}
