@@ -6,8 +6,9 @@ public sealed class ChatSendHandle
 {
     static long lastId;
 
-    public ChatSendHandle(long conversationId, bool isDirect)
+    public ChatSendHandle(long conversationId, bool isDirect, string? text = null)
     {
+        Text = (text ?? "").Trim();
         Id = Interlocked.Increment(ref lastId);
         ConversationId = conversationId;
         IsDirect = isDirect;
@@ -16,4 +17,14 @@ public sealed class ChatSendHandle
     public long Id { get; }
     public long ConversationId { get; }
     public bool IsDirect { get; }
+
+    /// <summary>What the send carries as text: kept out of every failure text the client raises.</summary>
+    public string Text { get; }
+
+    /// <summary>The failure text with this send's own text replaced, so a server that echoes it does not carry it on.</summary>
+    public string Redact(string? error)
+    {
+        string e = error ?? "";
+        return Text.Length == 0 ? e : e.Replace(Text, "<消息内容>", StringComparison.Ordinal);
+    }
 }

@@ -19,13 +19,17 @@ public sealed partial class GroupChatClient
 
     static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    public void ListGroups()
+    public void ListGroups() => ListGroups(null);
+
+    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
+    public void ListGroups(Action<List<GroupInfo>>? onLoaded)
     {
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
         {
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
+            SafeCall(onLoaded, groups);
             SafeCall(OnGroupsLoaded, groups);
             Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
                 "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
@@ -285,11 +289,15 @@ public sealed partial class GroupChatClient
             value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))), onFailed: onFailed);
     }
 
-    public void ListDmConversations()
+    public void ListDmConversations() => ListDmConversations(null);
+
+    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnDmConversationsLoaded"/>).</summary>
+    public void ListDmConversations(Action<List<DMConversationInfo>>? onLoaded)
     {
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
+            SafeCall(onLoaded, list);
             SafeCall(OnDmConversationsLoaded, list);
             Status(F("单聊会话数: {0}", list.Count));
         });
@@ -380,17 +388,19 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["text"] = (text ?? "").Trim() };
         if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
         if (replyToMessageId >= 1) body["reply_to_message_id"] = replyToMessageId;
-        var handle = new ChatSendHandle(conversationId, isDirect: true);
+        var handle = new ChatSendHandle(conversationId, isDirect: true, text);
         SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
         {
             var message = ParseMessage(value.Get("message") ?? value);
+            // A reply without the sent message is no proof that it was kept.
+            if (message.Id < 1 && !message.IsUser) throw new ReplyReadException("返回中没有已发送的消息");
             message.IsLocalSendEcho = message.IsUser;
             // The event stream may have brought the message first: it is shown once, and the send still completes.
             if (message.Id < 1 || _renderedMessageIds.Add(message.Id)) SafeCall(OnMessageReceived, message);
             SafeCall(OnSendCompleted);
             SafeCall(OnSendFinished, handle);
             Status("单聊消息已发送");
-        }, onFailed: error => SafeCall(OnSendFailed, handle, error));
+        }, onFailed: error => SafeCall(OnSendFailed, handle, error), redact: handle);
         return handle;
     }
 
@@ -423,7 +433,7 @@ public sealed partial class GroupChatClient
         if (stream == null) return null;
         _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         _streamConversationIds[stream] = groupId;
-        var handle = new ChatSendHandle(groupId, isDirect: false);
+        var handle = new ChatSendHandle(groupId, isDirect: false, text);
         _sendHandles[stream] = handle;
         stream.Open();
         Status("消息发送中...");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Chat;
 
@@ -411,20 +412,34 @@ public sealed partial class GroupChatClient
         };
     }
 
-    static string RecencyKey(ChatMessage m) => string.IsNullOrWhiteSpace(m.Time) ? m.CreatedAt ?? "" : m.Time;
-
     /// <summary>
-    /// By time, then id. Times are compared as instants when both can be read, so "2025-03-01 10:00:00" and
-    /// "2025-03-01T09:00:00Z" order by when they happened; two texts that cannot both be read go by text order.
+    /// When a message was sent, as the device's wall clock: its full stamp first ("created_at"), then "time".
+    /// Epoch seconds or milliseconds count; a clock reading without a day ("10:00") names no instant.
     /// </summary>
+    public static bool TryReadMessageInstant(ChatMessage m, out DateTime when)
+        => TryReadInstant(m.CreatedAt, out when) || TryReadInstant(m.Time, out when);
+
+    static bool TryReadInstant(string? text, out DateTime when)
+    {
+        when = default;
+        string t = (text ?? "").Trim();
+        if (t.Length is 10 or 13 && t.All(char.IsAsciiDigit) && long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out long epoch))
+        {
+            long ms = t.Length == 13 ? epoch : epoch * 1000;
+            if (ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()) return false;
+            when = DeviceClock.ToWallClock(DateTimeOffset.FromUnixTimeMilliseconds(ms));
+            return true;
+        }
+        if (!t.Contains('-') && !t.Contains('/')) return false;
+        return ChatMessageTimeFormatter.TryParseBackendTime(t, out when);
+    }
+
+    /// <summary>By when they were sent when both say it; otherwise, and on a tie, by id (the server counts them up).</summary>
     public static int CompareMessagesByRecency(ChatMessage? a, ChatMessage? b)
     {
         if (a == null) return b == null ? 0 : -1;
         if (b == null) return 1;
-        string ka = RecencyKey(a), kb = RecencyKey(b);
-        int byTime = ChatMessageTimeFormatter.TryParseBackendTime(ka, out var ta) && ChatMessageTimeFormatter.TryParseBackendTime(kb, out var tb)
-            ? ta.ToUniversalTime().CompareTo(tb.ToUniversalTime())
-            : string.CompareOrdinal(ka, kb);
+        int byTime = TryReadMessageInstant(a, out var ta) && TryReadMessageInstant(b, out var tb) ? ta.CompareTo(tb) : 0;
         return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
     }
 

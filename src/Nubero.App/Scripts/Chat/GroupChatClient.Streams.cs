@@ -17,6 +17,9 @@ public sealed partial class GroupChatClient
 
     // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
     bool _groupOutage, _dmOutage;
+
+    // Send streams that brought the user's own message back.
+    readonly HashSet<EventSource> _echoedSends = new();
     const int MaxSuggestionContentLength = 2000;
     const string SuggestionsPath = "/api/chat/suggestions";
 
@@ -287,6 +290,7 @@ public sealed partial class GroupChatClient
     /// </summary>
     void FailSend(EventSource source, string text, string? logText = null)
     {
+        if (_sendHandles.TryGetValue(source, out var sent)) text = sent.Redact(text);
         if (_failedSends.Add(source))
         {
             Error(text, logText);
@@ -320,6 +324,7 @@ public sealed partial class GroupChatClient
         if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
         _streamConversationIds.Remove(source);
         _failedSends.Remove(source);
+        _echoedSends.Remove(source);
         _sendHandles.Remove(source);
     }
 
@@ -406,13 +411,24 @@ public sealed partial class GroupChatClient
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
                 break;
             case "done":
+                // Done without the send's own message (never sent, or over the event limit): the text may not be
+                // kept, and the user must see it failed rather than missing.
+                if (!_echoedSends.Contains(source))
+                {
+                    FailSend(source, "[SendStream] error: 发送已结束，但没有收到这条消息");
+                    CloseSendStream(source);
+                    break;
+                }
                 SafeCall(OnSendCompleted);
                 if (_sendHandles.TryGetValue(source, out var done)) SafeCall(OnSendFinished, done);
                 CloseSendStream(source);
                 break;
             case "message_end":
                 if (TryParseSsePayload(data, out var own))
+                {
+                    if (ParseMessage(own).IsUser) _echoedSends.Add(source);
                     EmitMessage(own, true, _streamConversationIds.TryGetValue(source, out long sendGroup) ? sendGroup : 0);
+                }
                 Status("消息已发出");
                 break;
             case "ready":

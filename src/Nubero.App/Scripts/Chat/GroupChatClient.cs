@@ -177,9 +177,10 @@ public sealed partial class GroupChatClient : IDisposable
     // version, belongs to a screen or user that is gone and is dropped.
     int _requestSerial;
 
-    readonly record struct RequestStamp(int Serial, int SessionVersion);
+    // The token too: a client whose token changed serves another user, and the first user's replies are dropped.
+    readonly record struct RequestStamp(int Serial, int SessionVersion, string Token);
 
-    RequestStamp Stamp() => new(_requestSerial, SocialCoreServices.SessionVersion());
+    RequestStamp Stamp() => new(_requestSerial, SocialCoreServices.SessionVersion(), ResolveToken());
 
     bool IsStale(RequestStamp stamp, string path)
     {
@@ -189,8 +190,14 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     internal void SendJsonRequest(string method, string path, string? body, Action<JsonNode?> onReply,
-        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null)
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null)
     {
+        // A send's failures never carry what the user wrote.
+        if (redact != null && onFailed != null)
+        {
+            var raw = onFailed;
+            onFailed = text => raw(redact.Redact(text));
+        }
         string resolved = ResolveToken();
         if (requireToken && resolved.Length == 0)
         {
@@ -221,14 +228,16 @@ public sealed partial class GroupChatClient : IDisposable
         {
             try
             {
-                if (!IsStale(stamp, path)) HandleReply(request, path, url, onReply, quiet, onFailed);
+                if (!IsStale(stamp, path)) HandleReply(request, path, url, onReply, quiet, onFailed, redact);
             }
             finally { request.Dispose(); }
         };
     }
 
-    void HandleReply(WebRequest request, string path, string url, Action<JsonNode?> onReply, bool quiet, Action<string>? onFailed)
+    void HandleReply(WebRequest request, string path, string url, Action<JsonNode?> onReply, bool quiet, Action<string>? onFailed, ChatSendHandle? redact)
     {
+        void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
+            => this.ReportFailure(redact?.Redact(text) ?? text, logText, quiet, onFailed);
         int status = (int)request.responseCode;
         if (status == 0)
         {

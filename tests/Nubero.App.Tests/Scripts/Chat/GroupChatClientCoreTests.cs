@@ -203,8 +203,10 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         }
         finally { Debug.logMessageReceived -= Capture; }
 
-        // The listeners still get the full texts of the Parts; the engine log gets codes, paths, ids and sizes.
-        Assert.Equal(7, probe.Errors.Count(e => e.Contains(secret)));
+        // The listeners still get the full texts of the Parts, except that a failed send never carries what the
+        // user sent (here the secret itself, echoed by the server); the engine log gets codes, paths, ids and sizes.
+        Assert.Equal(5, probe.Errors.Count(e => e.Contains(secret)));
+        Assert.Equal(2, probe.Errors.Count(e => e.Contains("<消息内容>")));
         Assert.Contains(secret, muteFailures[0]);
         lock (lines)
         {

@@ -76,7 +76,8 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     public void GroupSendBodies(string text, string mentions, string users, string images, string body)
     {
         static long[] Ids(string s) => s.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray();
-        backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("{}", "done")));
+        backend.On("POST", "/api/chat/groups/3/messages",
+            BackendReply.Sse(SseStep.Event("""{"message":{"id":1,"sender_type":"user"}}""", "message_end"), SseStep.Event("{}", "done")));
         client.SendMessage(3, text, Ids(mentions), Ids(users), images.Split(','));
         Assert.True(probe.Wait(() => probe.SendCompleted == 1));
         var request = Assert.Single(backend.Requests);
@@ -103,6 +104,31 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Same(handle, finished);
         Assert.Single(probe.Messages);
         Assert.Equal("""{"text":"嗨"}""", backend.Requests[1].BodyText);
+    }
+
+    [Fact]
+    public void ADirectSendWhoseReplyHoldsNoSentMessageFailsAndNoFailureTextCarriesTheText()
+    {
+        var failures = new List<string>();
+        client.OnSendFailed += (_, e) => failures.Add(e);
+        backend.On("POST", "/api/chat/dm/4/messages", BackendReply.Envelope(new { ok = true }),
+            BackendReply.Json("""{"code":4001,"message":"“秘密的话”含有敏感词"}""", 400));
+        client.SendDmMessage(4, "秘密的话", 0, null);
+        client.SendDmMessage(4, "秘密的话", 0, null);
+        Assert.True(probe.Wait(() => failures.Count == 2));
+        Assert.Equal(0, probe.SendCompleted);
+        Assert.All(failures.Concat(probe.Errors), e => Assert.DoesNotContain("秘密的话", e));
+    }
+
+    [Fact]
+    public void AHistoryPageAskedForByTheUserBeforeATokenChangeIsDropped()
+    {
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Envelope(new { messages = new[] { new { id = 1, content = "上一个人的" } } }).After(500));
+        client.LoadHistory(3, 20, null, 0, false);
+        client.Token = "another-user";
+        Pump.For(TimeSpan.FromSeconds(1.2));
+        Assert.Single(backend.RequestsTo("GET", "/api/chat/groups/3/messages"));
+        Assert.Empty(probe.Pages);
     }
 
     [Fact]

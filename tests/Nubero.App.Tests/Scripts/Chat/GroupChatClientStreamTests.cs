@@ -63,6 +63,13 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         { "503", BackendReply.Status(503), 0, "[SendStream] error: " },
         // The client's own wait for the headers (1 s here), not the engine's minute.
         { "headers too late", BackendReply.Sse(SseStep.Event("{}", "done")).After(4000), 0, "[SendStream] error: Request timeout" },
+        // "done" is no delivery without the send's own message: missing, another's only, or dropped at the event limit.
+        { "done without its own message", BackendReply.Sse(SseStep.Event("{}", "ready"), End(72), SseStep.Event("{}", "done")), 0, "[SendStream] error: 发送已结束，但没有收到这条消息" },
+        { "own message over the event limit", BackendReply.Sse(SseStep.Event("{}", "ready"),
+            SseStep.Event("{\"message\":{\"id\":73,\"sender_type\":\"user\",\"content\":\"" + new string('字', 400_000) + "\"}}", "message_end"),
+            SseStep.Event("{}", "done")), 0, "[SendStream] error: " },
+        // A server that repeats what the user wrote in its error: the text does not travel on with the failure.
+        { "error naming the text", BackendReply.Sse(SseStep.Event("消息“你好”审核未通过", "error")), 0, "发送流错误：消息“<消息内容>”审核未通过" },
     };
 
     // Every send ends once: one completion or one failure the screen can mark and retry, and one POST.

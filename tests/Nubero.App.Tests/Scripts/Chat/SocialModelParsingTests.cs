@@ -146,6 +146,15 @@ public sealed class SocialModelParsingTests
         Assert.Null(GroupChatClient.PickLatestMessage(J("[]")));
     }
 
+    // Display texts are no instants: a bare clock reading names no day, and epoch numbers are read as numbers.
+    [Theory]
+    [InlineData("""[{"id":9,"time":"23:00"},{"id":10,"time":"2025-03-01 10:00:00"}]""", 10)]
+    [InlineData("""[{"id":1,"time":"1740823200000"},{"id":2,"time":"2025-02-01 10:00:00"}]""", 1)]
+    [InlineData("""[{"id":3,"time":"1740823200"},{"id":4,"time":"1740819600000"}]""", 3)]
+    [InlineData("""[{"id":5,"time":"10:00","created_at":"2025-03-01 09:00:00"},{"id":4,"time":"09:59","created_at":"2025-03-01 11:00:00"}]""", 4)]
+    public void The_newest_message_is_found_from_readable_instants_then_ids(string page, long newest)
+        => Assert.Equal(newest, GroupChatClient.PickLatestMessage(J(page))!.Id);
+
     [Theory]
     [InlineData("业务错误：code=1403 x", 1403)]
     [InlineData("业务错误：code=14030 x", 14030)]

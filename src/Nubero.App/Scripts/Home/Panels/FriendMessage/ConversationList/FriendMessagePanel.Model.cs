@@ -86,9 +86,7 @@ public partial class FriendMessagePanel
             currentSessionUid = uid;
             backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds, EnableDebugLogging = isOpen };
             backendClient.OnReceivedFriendRequestsLoaded += RenderFriendRequestEntry;
-            backendClient.OnGroupsLoaded += HandleGroupsLoaded;
             backendClient.OnDmConversationOpened += HandleDmConversationOpened;
-            backendClient.OnDmConversationsLoaded += HandleDmConversationsLoaded;
             backendClient.OnError += HandleClientError;
             backendClient.OnGroupCreated += HandleGroupCreated;
             backendClient.OnGroupCreateFailed += HandleGroupCreateFailed;
@@ -118,9 +116,7 @@ public partial class FriendMessagePanel
     {
         if (backendClient == null) return;
         backendClient.OnReceivedFriendRequestsLoaded -= RenderFriendRequestEntry;
-        backendClient.OnGroupsLoaded -= HandleGroupsLoaded;
         backendClient.OnDmConversationOpened -= HandleDmConversationOpened;
-        backendClient.OnDmConversationsLoaded -= HandleDmConversationsLoaded;
         backendClient.OnError -= HandleClientError;
         backendClient.OnGroupCreated -= HandleGroupCreated;
         backendClient.OnGroupCreateFailed -= HandleGroupCreateFailed;
@@ -189,8 +185,14 @@ public partial class FriendMessagePanel
     {
         var client = ClientFor(source, "/api/chat/groups");
         if (client == null) return;
-        groupListingSerial = ChatUnreadState.Instance.BeginListing();
-        client.ListGroups();
+        // Each reply carries the serial of its own request: a list asked for before the user read a group cannot
+        // bring that group's count back, even when a newer request went out meanwhile.
+        long serial = ChatUnreadState.Instance.BeginListing();
+        client.ListGroups(groups =>
+        {
+            groupListingSerial = serial;
+            HandleGroupsLoaded(groups);
+        });
     }
 
     public void RequestCharacters(string source)
@@ -222,8 +224,12 @@ public partial class FriendMessagePanel
     {
         var client = ClientFor(source, "/api/chat/dm/conversations");
         if (client == null) return;
-        dmListingSerial = ChatUnreadState.Instance.BeginListing();
-        client.ListDmConversations();
+        long serial = ChatUnreadState.Instance.BeginListing();
+        client.ListDmConversations(list =>
+        {
+            dmListingSerial = serial;
+            HandleDmConversationsLoaded(list);
+        });
     }
 
     /// <summary>Merges a group list into the cache: repeated and non-positive ids dropped, missing details kept from before.</summary>
@@ -293,6 +299,7 @@ public partial class FriendMessagePanel
         }
         cachedFriends.Clear();
         cachedFriends.AddRange(friends.Where(f => f != null));
+        FriendshipState.ApplyFriendList(cachedFriends.Select(f => f.Uid));
         ApplyFriendUnread();
         RenderUnifiedMessageList();
         TrySendInitiatorWelcomeMessages(cachedFriends);

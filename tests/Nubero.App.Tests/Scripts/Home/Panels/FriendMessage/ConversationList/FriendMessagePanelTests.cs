@@ -254,4 +254,20 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         var row = panel.VisibleItems.Single(v => v.ConversationId == "group:9");
         Assert.Equal(("群聊 9", "新消息"), (row.nameText!.text, row.previewText!.text));
     }
+
+    [Fact]
+    public void A_group_list_asked_for_before_the_group_was_read_never_brings_its_count_back()
+    {
+        object Groups(int unread) => new { items = new[] { new { id = 3, name = "老群", unread_count = unread } } };
+        // The first list answers last, with the count from before the read.
+        world.Backend.On("GET", "/api/chat/groups", BackendReply.Envelope(Groups(4)).After(800), BackendReply.Envelope(Groups(0)));
+        panel.useBackendClient = true;
+        panel.RequestGroups("before read");
+        world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 1);
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 3);
+        panel.RequestGroups("after read");
+        world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 2 && panel.CachedGroups.Count == 1);
+        world.For(1.2);
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
+    }
 }
