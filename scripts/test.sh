@@ -15,16 +15,24 @@ cache_dir=$(mktemp -d)
 trap 'rm -rf "$cache_dir"' EXIT
 export XDG_CACHE_HOME="$cache_dir"
 passed=0 failed=0 skipped=0 rc=0
-# One test assembly at a time: the network tests measure real time and share the machine. A test host that
-# stops answering for 5 minutes is ended and named; that assembly then runs once more, and the run says so.
+# One test assembly at a time: the scene tests talk to the stand-in over loopback and share the machine. A test
+# host that stops answering for 5 minutes is ended and the test it hung in is named; that assembly then runs once
+# more, and the run says so.
 for project in tests/Nubero.Engine.Tests tests/Nubero.App.Tests tests/Nubero.Desktop.Tests tests/Nubero.AppReset.Tests; do
   for attempt in 1 2; do
     log=$(mktemp)
-    "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo \
+    results=$(mktemp -d)
+    "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo --results-directory "$results" \
       --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none 2>&1 | tee "$log"
     code=${PIPESTATUS[0]}
+    if [ "$code" -ne 0 ] && grep -q "Test Run Aborted" "$log"; then
+      # The blame collector lists the tests in the order they started: the last one never finished.
+      hung=$(find "$results" -name 'Sequence_*.xml' -exec grep -oE 'Name="[^"]+"' {} + 2>/dev/null | tail -1 | sed -E 's/.*Name="([^"]+)"/\1/')
+      echo "!! $project: the test host stopped answering in: ${hung:-an unknown test (no sequence file)}"
+    fi
+    rm -rf "$results"
     if [ "$code" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "Test Run Aborted" "$log"; then
-      echo "!! $project: the test host stopped answering (named above); running it once more"
+      echo "!! $project: running it once more"
       rm -f "$log"
       continue
     fi

@@ -23,7 +23,7 @@ public sealed record ApiEnvelope(
     };
 
     public static ApiEnvelope Create(long code, string message, object? data = null)
-        => new(code, message, data, Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        => new(code, message, data, Guid.NewGuid().ToString("N"), BackendClock.UtcNow.ToUnixTimeMilliseconds());
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 

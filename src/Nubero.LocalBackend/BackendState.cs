@@ -16,6 +16,9 @@ public sealed class BackendState : IDisposable
 
     public const long DemoUid = 10001;
 
+    /// <summary>The seeded demo user's number.</summary>
+    public const string DemoPhone = "13800000000";
+
     /// <summary>How long an issued token stays valid.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
 
@@ -42,7 +45,7 @@ public sealed class BackendState : IDisposable
 
     public BackendCharacter? FindCharacter(long id) => Characters.FirstOrDefault(c => c.Id == id);
 
-    public static string Now() => DateTimeOffset.UtcNow.ToOffset(ServerOffset).ToString("yyyy-MM-dd HH:mm:ss");
+    public static string Now() => BackendClock.ChinaText(BackendClock.UtcNow);
 
     public BackendUser? FindUser(long uid) => Store.Read(db => db.First(
         "SELECT uid, nickname, phone, avatar_url, current_character_id FROM users WHERE uid = $1", ReadUser, uid));
@@ -61,13 +64,33 @@ public sealed class BackendState : IDisposable
         return Store.Write(db => db.Exec("UPDATE users SET current_character_id = $2 WHERE uid = $1", uid, characterId)) > 0;
     }
 
+    /// <summary>
+    /// The account of a phone number, made the first time the number signs in: a new uid, no nickname (so the
+    /// app runs its first-run wizard) and what every new account starts with.
+    /// </summary>
+    public BackendUser AccountForPhone(string phone)
+    {
+        long uid = Store.Write(db =>
+        {
+            if (db.Scalar<long?>("SELECT uid FROM users WHERE phone = $1 AND phone <> '' ORDER BY uid LIMIT 1", phone) is { } known) return known;
+            long made = db.NextId(CoreTables.AccountCounter);
+            db.Exec("INSERT INTO users(uid, nickname, phone) VALUES ($1, '', $2)", made, phone);
+            SocialState.StartAccount(db, made);
+            return made;
+        });
+        return FindUser(uid)!;
+    }
+
+    /// <summary>Deletes an account and everything it owns in one transaction; its number signs up anew next time.</summary>
+    public void DeleteAccount(long uid) => Store.Write(db => AccountRows.Delete(db, uid));
+
     /// <summary>Issues a fresh random token for a user (or registers the given one), valid for <see cref="SessionLifetime"/>.</summary>
     public string IssueToken(long uid, string? token = null) => IssueToken(uid, token, SessionLifetime);
 
     public string IssueToken(long uid, string? token, TimeSpan lifetime)
     {
         token ??= Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        long expires = DateTimeOffset.UtcNow.Add(lifetime).ToUnixTimeSeconds();
+        long expires = BackendClock.UtcNow.Add(lifetime).ToUnixTimeSeconds();
         Store.Write(db => db.Exec(
             "INSERT INTO sessions(token_hash, uid, expires_at) VALUES ($1, $2, $3) ON CONFLICT(token_hash) DO UPDATE SET uid = excluded.uid, expires_at = excluded.expires_at",
             Digest(token), uid, expires));
@@ -89,7 +112,7 @@ public sealed class BackendState : IDisposable
         var token = authorization[prefix.Length..].Trim();
         var user = Store.Read(db => db.First(
             "SELECT u.uid, u.nickname, u.phone, u.avatar_url, u.current_character_id FROM sessions s JOIN users u ON u.uid = s.uid WHERE s.token_hash = $1 AND s.expires_at > $2",
-            ReadUser, Digest(token), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            ReadUser, Digest(token), BackendClock.UtcNow.ToUnixTimeSeconds()));
         failure = user == null ? "token is invalid" : "";
         return user;
     }
@@ -116,7 +139,7 @@ public sealed class BackendState : IDisposable
     /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
     public void SeedCompanionHistory()
     {
-        var now = DateTimeOffset.UtcNow;
+        var now = BackendClock.UtcNow;
         Store.Write(db =>
         {
             if (db.Exec("INSERT OR IGNORE INTO seeds(name) VALUES ('companion_history')") == 0) return;
@@ -134,18 +157,18 @@ public sealed class BackendState : IDisposable
 
     /// <summary>
     /// A keyset page of a user's history: the newest messages strictly older than (time, id), oldest first, and
-    /// whether older ones remain. A cursor part that is absent does not limit.
+    /// whether older ones remain. A cursor part that is absent does not limit; an id alone stands for its message.
     /// </summary>
     public (IReadOnlyList<BackendChatMessage> page, bool hasMore) ChatHistoryPage(long uid, int limit, string? beforeTime, long beforeId, long characterId = 0)
     {
-        var rows = Store.Read(db => db.Query(
-            """
-            SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages
-            WHERE uid = $1 AND ($5 = 0 OR character_id = $5)
-              AND ($2 IS NULL OR created_at < $2 OR (created_at = $2 AND $3 > 0 AND id < $3))
-              AND ($2 IS NOT NULL OR $3 <= 0 OR id < $3)
-            ORDER BY created_at DESC, id DESC LIMIT $4
-            """, ReadMessage, uid, beforeTime, beforeId, limit + 1, characterId));
+        var rows = Store.Read(db =>
+        {
+            if (beforeTime == null && beforeId > 0)
+                beforeTime = db.Scalar<string>("SELECT created_at FROM companion_messages WHERE id = $1 AND uid = $2", beforeId, uid) ?? "";
+            // Without an id the page starts below every message of that time.
+            long id = beforeId > 0 ? beforeId : long.MinValue;
+            return db.Query(HistoryPageQueries.Companion(characterId > 0, beforeTime != null), ReadMessage, uid, characterId, beforeTime, id, limit + 1);
+        });
         bool hasMore = rows.Count > limit;
         if (hasMore) rows.RemoveAt(rows.Count - 1);
         rows.Reverse();
@@ -158,7 +181,7 @@ public sealed class BackendState : IDisposable
         var (turn, lastText) = Store.Read(db => (
             db.Scalar<int>("SELECT COUNT(*) FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'assistant'", uid, characterId),
             db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' AND type = 'text' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
-        return new ScriptedChatResponder.ReplyContext(DateTimeOffset.UtcNow.ToOffset(ServerOffset), turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
+        return new ScriptedChatResponder.ReplyContext(BackendClock.ChinaNow, turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 
     static BackendChatMessage ReadMessage(SqliteDataReader r)

@@ -9,7 +9,7 @@ public sealed class LocalBackendOptions
     /// <summary>Map the routes of every <see cref="IBackendRoutes"/> module (the seeded backend). Off: only what the caller adds.</summary>
     public bool MapSeededRoutes { get; set; } = true;
 
-    /// <summary>Runs first in the pipeline (a test fixture records and scripts requests here).</summary>
+    /// <summary>Runs first in the pipeline after the input bounds (a test fixture records and scripts requests here).</summary>
     public Action<IApplicationBuilder>? ConfigurePipeline { get; set; }
 
     /// <summary>Extra endpoints, mapped after the seeded routes.</summary>
@@ -29,6 +29,9 @@ public sealed class LocalBackendOptions
 
     /// <summary>The database file the state is kept in (made if missing); none: a private in-memory store.</summary>
     public string? DatabasePath { get; set; }
+
+    /// <summary>The server's clock: what "now" is for its routes, its seeded data and its timers. The system's by default.</summary>
+    public TimeProvider Clock { get; set; } = BackendClock.SystemClock;
 
     /// <summary>Stop on Ctrl+C or SIGTERM (the standalone program); off when hosted inside another process.</summary>
     public bool UseConsoleLifetime { get; set; }

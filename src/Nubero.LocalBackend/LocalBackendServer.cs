@@ -20,9 +20,11 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     public LocalBackendServer(LocalBackendOptions? options = null, BackendState? state = null)
     {
         Options = options ?? new LocalBackendOptions();
+        using var clock = BackendClock.Use(Options.Clock);
         ownsState = state == null;
         State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
-        if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+        // A demo account deleted in an earlier run stays deleted; its token then opens nothing.
+        if (!string.IsNullOrWhiteSpace(Options.DemoToken) && State.FindUser(BackendState.DemoUid) is { } demo) State.IssueToken(demo.Uid, Options.DemoToken);
         if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
 
@@ -41,6 +43,9 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
 
     public bool IsRunning => app != null;
 
+    /// <summary>The mapped routes (empty before start).</summary>
+    public IReadOnlyList<Endpoint> Endpoints => app?.Services.GetRequiredService<EndpointDataSource>().Endpoints ?? [];
+
     /// <summary>Cancelled when the server stops; long streams end with it.</summary>
     public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
 
@@ -50,6 +55,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     {
         if (app != null) throw new InvalidOperationException("The backend is already running.");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        using var clock = BackendClock.Use(Options.Clock);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(LocalBackendServer).Assembly.GetName().Name,
@@ -61,19 +67,28 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, port);
-            k.Limits.MaxRequestBodySize = 64 * 1024 * 1024;
+            // Lowered per request to the route's body kind (RequestBounds).
+            k.Limits.MaxRequestBodySize = RequestBodyKind.Largest;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         if (!Options.UseConsoleLifetime) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         var web = builder.Build();
+        web.Use((ctx, next) =>
+        {
+            BackendClock.Enter(Options.Clock);
+            return next(ctx);
+        });
+        // The bounds come first, so nothing reads a body before its route's limit is set.
+        web.UseRouting();
+        RequestBounds.Use(web);
         Options.ConfigurePipeline?.Invoke(web);
         if (Options.MapSeededRoutes)
         {
             foreach (var module in DiscoverRoutes()) module.Map(web, this);
         }
         Options.ConfigureEndpoints?.Invoke(web);
-        web.MapFallback((HttpContext ctx) => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "接口不存在"));
+        web.MapFallback((HttpContext ctx) => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "接口不存在")).Takes(RequestBodyKind.Unrouted);
 
         await web.StartAsync(token);
         app = web;

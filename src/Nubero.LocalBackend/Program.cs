@@ -4,7 +4,8 @@ namespace Nubero.LocalBackend;
 /// Standalone stand-in: <c>--port N</c> (0 = any free port), <c>--port-file FILE</c> (the bound port is written
 /// there once listening), <c>--demo-token T</c> (a token accepted for the demo user), <c>--latest-version V</c> (the
 /// newest version the version check reports), <c>--db PATH</c> (the database file the state is kept in, made
-/// if missing; without it the state lives in memory and ends with the process).
+/// if missing; without it the state lives in memory and ends with the process), <c>--now INSTANT</c> (the clock starts
+/// there, e.g. 2026-05-28T10:00:00+08:00, and runs on; the seeded diary, calendars and history follow it).
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,7 @@ public static class Program
         string? demoToken = null;
         string? latestVersion = null;
         string? db = null;
+        TimeProvider clock = BackendClock.SystemClock;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -37,6 +39,14 @@ public static class Program
                         return 2;
                     }
                     break;
+                case "--now":
+                    if (!DateTimeOffset.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var start))
+                    {
+                        Console.Error.WriteLine("[LocalBackend] --now 需要一个时刻, 例如 2026-05-28T10:00:00+08:00");
+                        return 2;
+                    }
+                    clock = new StartedClock(start);
+                    break;
                 case "--latest-version":
                     latestVersion = Next();
                     if (latestVersion == null || !Version.TryParse(latestVersion, out _))
@@ -56,7 +66,7 @@ public static class Program
         {
             server = new LocalBackendServer(new LocalBackendOptions
             {
-                UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0", DatabasePath = db,
+                UseConsoleLifetime = true, SeedCompanionHistory = true, DemoToken = demoToken, LatestVersion = latestVersion ?? "1.0.0", DatabasePath = db, Clock = clock,
             });
         }
         catch (BackendStoreRefusedException e)

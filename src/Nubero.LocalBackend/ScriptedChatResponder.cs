@@ -143,7 +143,7 @@ public sealed class ScriptedChatResponder
         var t = text.Trim();
         var voice = CharacterVoice.Of(character.Id);
         int n = context?.Turn ?? Interlocked.Increment(ref turn);
-        var now = context?.NowChina ?? DateTimeOffset.UtcNow.ToOffset(BackendState.ServerOffset);
+        var now = context?.NowChina ?? BackendClock.ChinaNow;
         string nick = string.IsNullOrWhiteSpace(nickname) ? "你" : nickname.Trim();
         string topic = Topic(t) ?? "";
         string reply;

@@ -105,7 +105,7 @@ public static class Debug
                 LogType.Assert => "ASSERT",
                 _ => "ERROR",
             };
-            string line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
+            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {message}";
             if (consoleOutput)
             {
                 if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);

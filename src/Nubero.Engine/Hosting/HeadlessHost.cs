@@ -82,8 +82,9 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
+        // Real elapsed time, whatever the wall clock says (a test's clock may stand still).
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
         {
             if (condition()) return true;
             Frame();

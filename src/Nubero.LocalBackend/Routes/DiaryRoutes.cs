@@ -134,7 +134,7 @@ public sealed class DiaryRoutes : IBackendRoutes
 
     static bool IsDay(string text) => DateTime.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
 
-    static DateTime ChinaToday() => DateTime.UtcNow.Add(BackendState.ServerOffset).Date;
+    static DateTime ChinaToday() => BackendClock.ChinaToday;
 
     static Row? Find(StoreDb db, long uid, string day) =>
         db.First("SELECT " + Columns + " FROM diary_entries WHERE uid = $1 AND diary_date = $2", ReadRow, uid, day);

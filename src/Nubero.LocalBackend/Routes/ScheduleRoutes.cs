@@ -29,7 +29,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
     ]);
 
     /// <summary>The wall clock the schedules are read in; tests may pin it.</summary>
-    public static Func<DateTime> ServerNow = () => DateTime.Now;
+    public static Func<DateTime> ServerNow = () => BackendClock.LocalNow;
 
     sealed record Row(long Id, long Uid, string Title, DateTime EventAt, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
 

@@ -46,5 +46,5 @@ internal static class ShellRouteHelpers
 
     /// <summary>Server wall-clock time (UTC+8) some time from now.</summary>
     public static string ServerTimeIn(TimeSpan span) =>
-        DateTimeOffset.UtcNow.Add(span).ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss");
+        BackendClock.ChinaText(BackendClock.UtcNow.Add(span));
 }

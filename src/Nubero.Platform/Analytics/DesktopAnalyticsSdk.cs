@@ -23,13 +23,13 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     public void Initialize() => IsInitialized = true;
 
     public void AddDesignEvent(string eventId, float value, IDictionary<string, object?> fields, bool mergeFields) =>
-        Write(new AnalyticsEvent("design", eventId, value, 0, null, null, null, Copy(fields), DateTimeOffset.UtcNow));
+        Write(new AnalyticsEvent("design", eventId, value, 0, null, null, null, Copy(fields), WallClock.UtcNow));
 
     public void AddProgressionEvent(ProgressionStatus status, IReadOnlyList<string> parts, int score, IDictionary<string, object?> fields, bool mergeFields) =>
-        Write(new AnalyticsEvent("progression", string.Join(":", parts), 0, score, status, null, null, Copy(fields), DateTimeOffset.UtcNow));
+        Write(new AnalyticsEvent("progression", string.Join(":", parts), 0, score, status, null, null, Copy(fields), WallClock.UtcNow));
 
     public void AddErrorEvent(ErrorSeverity severity, string message, IDictionary<string, object?> fields, bool mergeFields) =>
-        Write(new AnalyticsEvent("error", "", 0, 0, null, severity, message, Copy(fields), DateTimeOffset.UtcNow));
+        Write(new AnalyticsEvent("error", "", 0, 0, null, severity, message, Copy(fields), WallClock.UtcNow));
 
     static Dictionary<string, object?> Copy(IDictionary<string, object?> fields) => new(fields);
 

@@ -20,11 +20,11 @@ public sealed class RecordingAnalyticsSdk : IAnalyticsSdk
     }
 
     public void AddDesignEvent(string eventId, float value, IDictionary<string, object?> fields, bool mergeFields) =>
-        Events.Add(new AnalyticsEvent("design", eventId, value, 0, null, null, null, new Dictionary<string, object?>(fields), DateTimeOffset.UtcNow));
+        Events.Add(new AnalyticsEvent("design", eventId, value, 0, null, null, null, new Dictionary<string, object?>(fields), WallClock.UtcNow));
 
     public void AddProgressionEvent(ProgressionStatus status, IReadOnlyList<string> parts, int score, IDictionary<string, object?> fields, bool mergeFields) =>
-        Events.Add(new AnalyticsEvent("progression", string.Join(":", parts), 0, score, status, null, null, new Dictionary<string, object?>(fields), DateTimeOffset.UtcNow));
+        Events.Add(new AnalyticsEvent("progression", string.Join(":", parts), 0, score, status, null, null, new Dictionary<string, object?>(fields), WallClock.UtcNow));
 
     public void AddErrorEvent(ErrorSeverity severity, string message, IDictionary<string, object?> fields, bool mergeFields) =>
-        Events.Add(new AnalyticsEvent("error", "", 0, 0, null, severity, message, new Dictionary<string, object?>(fields), DateTimeOffset.UtcNow));
+        Events.Add(new AnalyticsEvent("error", "", 0, 0, null, severity, message, new Dictionary<string, object?>(fields), WallClock.UtcNow));
 }

@@ -19,7 +19,7 @@ public static class DesktopCountdowns
     public static List<string> Calls { get; } = new();
 
     /// <summary>The clock the title counts on; tests pin it.</summary>
-    public static Func<long> NowUtcMs = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static Func<long> NowUtcMs = () => WallClock.UnixMilliseconds;
 
     static DesktopCountdowns() => EngineRuntime.OnReset(Reset);
 
@@ -55,6 +55,6 @@ public static class DesktopCountdowns
     {
         running.Clear();
         Calls.Clear();
-        NowUtcMs = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        NowUtcMs = () => WallClock.UnixMilliseconds;
     }
 }

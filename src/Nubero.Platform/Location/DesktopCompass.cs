@@ -15,6 +15,6 @@ public sealed class DesktopCompass : ICompass
     public void SetHeading(float degrees)
     {
         heading = ((degrees % 360f) + 360f) % 360f;
-        setAt = Math.Max((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds, setAt + 0.001);
+        setAt = Math.Max((WallClock.UtcNow.UtcDateTime - DateTime.UnixEpoch).TotalSeconds, setAt + 0.001);
     }
 }

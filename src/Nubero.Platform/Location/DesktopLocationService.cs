@@ -51,7 +51,7 @@ public sealed class DesktopLocationService : ILocationService
 
     bool served;
 
-    static double Now() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    static double Now() => (WallClock.UtcNow.UtcDateTime - DateTime.UnixEpoch).TotalSeconds;
 
     public void Start(float desiredAccuracyInMeters = 10f, float updateDistanceInMeters = 10f)
     {

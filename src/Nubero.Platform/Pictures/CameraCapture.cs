@@ -94,7 +94,8 @@ public static class CameraCapture
                 }
                 var dir = Path.Combine(Application.temporaryCachePath, "Camera");
                 Directory.CreateDirectory(dir);
-                path = Path.Combine(dir, $"capture_{DateTime.Now:yyyyMMdd_HHmmss_fff}.jpg");
+                path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}.jpg");
+                for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}_{n}.jpg");
                 File.WriteAllBytes(path, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -27,7 +27,7 @@ public sealed class OutboxShareSheet : IShareSheet
         var t = target;
         try
         {
-            var dir = Path.Combine(folder, $"{DateTime.Now:yyyyMMdd_HHmmss}_{++serial:D3}");
+            var dir = Path.Combine(folder, $"{WallClock.LocalNow:yyyyMMdd_HHmmss}_{++serial:D3}");
             Directory.CreateDirectory(dir);
             var files = new List<object>();
             foreach (var f in request.files)

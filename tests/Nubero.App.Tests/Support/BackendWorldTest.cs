@@ -2,7 +2,10 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Support;
 
-/// <summary>A test against the class's backend stand-in: the stand-in reset, and a fresh app world pointed at it.</summary>
+/// <summary>
+/// A test against the class's backend stand-in: the stand-in reset, and a fresh app world pointed at it that reads
+/// the stand-in's clock (a fake at a fixed instant; move it with <c>backend.Clock.Advance</c>).
+/// </summary>
 public abstract class BackendWorldTest : IClassFixture<BackendFixture>, IDisposable
 {
     protected readonly BackendFixture backend;
@@ -14,6 +17,7 @@ public abstract class BackendWorldTest : IClassFixture<BackendFixture>, IDisposa
         this.backend = backend;
         backend.Reset();
         world = makeWorld?.Invoke(backend.BaseUrl) ?? new AppWorld(origin: backend.BaseUrl);
+        DeviceClock.Time = backend.Clock;
     }
 
     public virtual void Dispose() => world.Dispose();

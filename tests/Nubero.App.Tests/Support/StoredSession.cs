@@ -13,6 +13,6 @@ public static class StoredSession
     public static void Restore(BackendFixture backend, long uid)
     {
         UserSessionStorage.SaveToken(backend.State.IssueToken(uid), "");
-        PlayerPrefs.SetString(GameManager.TokenRefreshDayKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(GameManager.TokenRefreshDayKey, backend.Clock.GetUtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
     }
 }

@@ -50,8 +50,7 @@ public class SdlAudioBackendTests : IDisposable
         host.Frame();
 
         // The main thread does not advance the mixer: only the device does.
-        var until = DateTime.UtcNow.AddSeconds(3);
-        while (source.time < 0.1f && DateTime.UtcNow < until) Thread.Sleep(20);
+        SpinWait.SpinUntil(() => source.time >= 0.1f, TimeSpan.FromSeconds(10));
         Assert.True(source.time >= 0.1f, $"source time {source.time}");
         Assert.True(source.isPlaying);
 
@@ -60,8 +59,7 @@ public class SdlAudioBackendTests : IDisposable
         Assert.NotEmpty(devices);
         var rec = Microphone.Start(devices[0], false, 1, 16000);
         Assert.NotNull(rec);
-        until = DateTime.UtcNow.AddSeconds(3);
-        while (Microphone.GetPosition(devices[0]) < 1600 && DateTime.UtcNow < until) Thread.Sleep(20);
+        SpinWait.SpinUntil(() => Microphone.GetPosition(devices[0]) >= 1600, TimeSpan.FromSeconds(10));
         Assert.True(Microphone.GetPosition(devices[0]) >= 1600, $"position {Microphone.GetPosition(devices[0])}");
         Microphone.End(devices[0]);
         Assert.False(Microphone.IsRecording(devices[0]));

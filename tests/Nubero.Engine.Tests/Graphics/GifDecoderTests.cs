@@ -1,3 +1,5 @@
+using Nubero.Testing;
+
 namespace Nubero.Engine.Tests;
 
 [Collection(EngineStaticsCollection.Name)]
@@ -57,7 +59,7 @@ public sealed class GifDecoderTests
     {
         var wide = GifFixture.Write(3000, 4, loopCount: null, GifFixture.Fill(3000, 4, 0, 10), GifFixture.Fill(3000, 4, 1, 10));
         using var log = new LogCapture();
-        using var decoded = GifDecoder.DecodeAsync(wide).GetAwaiter().GetResult();
+        using var decoded = TaskWait.Done(GifDecoder.DecodeAsync(wide));
         Assert.True(decoded.succeeded);
         Assert.Equal(2, decoded.frameCount);
         Assert.True(GifDecoder.TryDecode(decoded, out var anim, out _));
@@ -68,7 +70,7 @@ public sealed class GifDecoderTests
         }
 
         // The second frame is cut off: the worker only collects the warning, the main thread logs it.
-        var cut = GifDecoder.DecodeAsync(wide[..^40]).GetAwaiter().GetResult();
+        var cut = TaskWait.Done(GifDecoder.DecodeAsync(wide[..^40]));
         Assert.Empty(log.Warnings("[GifDecoder] "));
         Assert.True(GifDecoder.TryDecode(cut, out var kept, out _));
         using (kept) Assert.Equal(1, kept!.frameCount);

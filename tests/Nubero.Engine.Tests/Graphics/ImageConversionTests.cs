@@ -1,3 +1,5 @@
+using Nubero.Testing;
+
 namespace Nubero.Engine.Tests;
 
 [Collection(EngineStaticsCollection.Name)]
@@ -173,7 +175,7 @@ public sealed class ImageConversionTests
     {
         var wide = Halves(4096, 1024).EncodeToPNG();
         using var log = new LogCapture();
-        var decoded = ImageConversion.DecodeAsync(wide).GetAwaiter().GetResult();
+        var decoded = TaskWait.Done(ImageConversion.DecodeAsync(wide));
         Assert.True(decoded.succeeded);
         Assert.Equal((2048, 512), (decoded.width, decoded.height));
         var tex = new Texture2D(1, 1);
@@ -181,7 +183,7 @@ public sealed class ImageConversionTests
         Assert.Equal((2048, 512), (tex.width, tex.height));
         Assert.Equal(Red, (Color32)tex.GetPixel(10, 10));
 
-        var refused = ImageConversion.DecodeAsync(PngClaiming(8192, 8192)).GetAwaiter().GetResult();
+        var refused = TaskWait.Done(ImageConversion.DecodeAsync(PngClaiming(8192, 8192)));
         Assert.False(refused.succeeded);
         Assert.Empty(log.Errors("[ImageConversion] "));
         Assert.False(tex.LoadImage(refused));

@@ -1,3 +1,4 @@
+using Nubero.Testing;
 using System.Text;
 
 namespace Nubero.Engine.Tests.Net;
@@ -36,7 +37,7 @@ public sealed class EventSourceBatchTests : IDisposable
             if (m.data == closeAt) s.Close();
         };
         var stream = new ChunkedStream("id: 1\ndata: a1\n\ndata: a2\n\nid: 3\ndata: a3\n\n", "data: b1\n\ndata: b2\n\n", "data: c1\n\n");
-        source.ReadEventsAsync(stream, CancellationToken.None).GetAwaiter().GetResult();
+        TaskWait.Done(source.ReadEventsAsync(stream, CancellationToken.None));
         // At most one post per chunk (a chunk that arrives before the parser asks for it joins the batch).
         Assert.InRange(MainThread.PendingCount, 1, 3);
         while (MainThread.PendingCount > 0) MainThread.Drain();

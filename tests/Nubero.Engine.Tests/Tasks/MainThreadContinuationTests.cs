@@ -1,3 +1,5 @@
+using Nubero.Testing;
+
 namespace Nubero.Engine.Tests.Tasks;
 
 /// <summary>An await that resumes through the main-thread context never waits for a loop that is gone.</summary>
@@ -32,8 +34,7 @@ public class MainThreadContinuationTests
         if (how == "cleared") { MainThread.Clear(); driver.Dispose(); }
         else driver.Dispose();
 
-        Assert.True(awaiting.Wait(5000));
-        Assert.Equal(7, awaiting.Result);
+        Assert.Equal(7, TaskWait.Done(awaiting));
         // What the app queued is no await: it is still dropped by a reset, never run on the pool.
         Assert.Equal(how == "cleared" ? 0 : 1, MainThread.PendingCount);
         MainThread.Clear();

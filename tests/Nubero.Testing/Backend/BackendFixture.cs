@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Time.Testing;
 using Nubero.LocalBackend;
 
 namespace Nubero.Testing;
@@ -7,13 +8,18 @@ namespace Nubero.Testing;
 /// <summary>
 /// The backend stand-in for a test class (use as a class fixture): a real Kestrel server on 127.0.0.1 and a free
 /// port, with the seeded routes, scripted replies per method and path that take precedence over them, and a
-/// record of every request. Call <see cref="Reset"/> at the start of a test.
+/// record of every request. Call <see cref="Reset"/> at the start of a test. Its clock (<see cref="Clock"/>) is a fake
+/// that stands still at <see cref="StartInstant"/> until a test moves it, so seeded data is the same on any day.
 /// </summary>
 public sealed class BackendFixture : IDisposable
 {
     readonly ScriptedRoutes routes = new();
     readonly object recordGate = new();
     readonly List<RecordedRequest> requests = new();
+    readonly SwappableClock clock = new(new FakeTimeProvider(StartInstant));
+
+    /// <summary>Where each test's clock starts: a Thursday mid-month, 10:00 China time.</summary>
+    public static readonly DateTimeOffset StartInstant = new(2026, 5, 28, 10, 0, 0, TimeSpan.FromHours(8));
 
     /// <summary>The fixture with the seeded backend routes behind the scripted replies.</summary>
     public BackendFixture() : this(seededRoutes: true, null) { }
@@ -25,6 +31,8 @@ public sealed class BackendFixture : IDisposable
     {
         options ??= new LocalBackendOptions();
         options.MapSeededRoutes = seededRoutes;
+        if (options.Clock != TimeProvider.System) clock.Inner = options.Clock;
+        options.Clock = clock;
         var outer = options.ConfigurePipeline;
         options.ConfigurePipeline = app =>
         {
@@ -33,11 +41,29 @@ public sealed class BackendFixture : IDisposable
         };
         Server = new LocalBackendServer(options);
         Server.Start(0);
+        // A test's own calls into the state (a token issued, a message posted) read the same clock as the routes.
+        previousDefaultClock = BackendClock.Default;
+        BackendClock.Default = clock;
     }
+
+    readonly TimeProvider previousDefaultClock;
 
     public LocalBackendServer Server { get; }
 
     public BackendState State => Server.State;
+
+    /// <summary>The stand-in's clock, a fresh fake at <see cref="StartInstant"/> after each <see cref="Reset"/> (give the app the same one).</summary>
+    public FakeTimeProvider Clock => clock.Inner as FakeTimeProvider
+        ?? throw new InvalidOperationException("This fixture was given its own clock.");
+
+    /// <summary>Starts the clock afresh at an instant (a story at a chosen date and time), optionally in a device zone.</summary>
+    public FakeTimeProvider StartClockAt(DateTimeOffset instant, TimeZoneInfo? zone = null)
+    {
+        var fake = new FakeTimeProvider(instant);
+        if (zone != null) fake.SetLocalTimeZone(zone);
+        clock.Inner = fake;
+        return fake;
+    }
 
     public int Port => Server.Port;
 
@@ -71,14 +97,19 @@ public sealed class BackendFixture : IDisposable
 
     public RecordedRequest? LastRequest => Requests.LastOrDefault();
 
-    /// <summary>Forgets the scripted replies and the recorded requests.</summary>
+    /// <summary>Forgets the scripted replies and the recorded requests, and starts the clock afresh at <see cref="StartInstant"/>.</summary>
     public void Reset()
     {
+        if (clock.Inner is FakeTimeProvider) StartClockAt(StartInstant);
         routes.Clear();
         lock (recordGate) requests.Clear();
     }
 
-    public void Dispose() => Server.Dispose();
+    public void Dispose()
+    {
+        if (BackendClock.Default == clock) BackendClock.Default = previousDefaultClock;
+        Server.Dispose();
+    }
 
     async Task HandleAsync(HttpContext ctx, Func<Task> next)
     {

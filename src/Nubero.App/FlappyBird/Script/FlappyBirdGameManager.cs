@@ -114,7 +114,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
     public void SubmitGameScore()
     {
         var client = new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token);
-        long end = new DateTimeOffset(DateTime.SpecifyKind(DeviceClock.UtcNow(), DateTimeKind.Utc)).ToUnixTimeSeconds();
+        long end = DeviceClock.UnixSeconds;
         if (submitTask != null) StopCoroutine(submitTask);
         submitTask = StartCoroutine(SubmitRoutine(client, end - 10, end, Score));
     }

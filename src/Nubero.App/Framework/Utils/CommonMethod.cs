@@ -2,7 +2,7 @@ public static class CommonMethod
 {
     /// <summary>Seconds since 1970-01-01 00:00 UTC, rounded with halves to even.</summary>
     public static long GetTimeStamp() =>
-        (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+        (long)Math.Round((DeviceClock.UtcNow() - DateTime.UnixEpoch).TotalSeconds);
 
     /// <summary>
     /// <paramref name="num"/> distinct random ints in [min, max), each keyed by the number of the draw that

@@ -191,7 +191,7 @@ public partial class BossGameUI
         }
         if (bossSkeletonGraphic != null) bossSkeletonGraphic.gameObject.SetActive(false);
 
-        long end = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long end = DeviceClock.UnixSeconds;
         int score = ScoreInTenths(_totalScore);
         long start = _absStartTime / 1000;
         MiniGameSubmitData? reply = null;

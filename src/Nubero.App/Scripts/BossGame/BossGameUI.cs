@@ -190,7 +190,7 @@ public partial class BossGameUI : MonoBehaviour
         playerSkeletonGraphic?.AnimationState?.ClearTracks();
         float switchTime = PlayBackwards(playerSkeletonGraphic, PLAYER_WORK_START);
         _hideCoroutine = StartCoroutine(HidePlayerAfterDelay(switchTime * 0.5f));
-        _absStartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _absStartTime = DeviceClock.UnixMilliseconds;
     }
 
     void ApplyTestBootstrapIfPresent()

@@ -357,7 +357,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     {
         if (_state != GameState.Preparing) return;
         _state = GameState.Playing;
-        _gameStartTimestamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _gameStartTimestamp = DeviceClock.UnixMilliseconds;
         prepareGameUI?.SetActive(false);
         background?.StartScroll();
     }
@@ -400,7 +400,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         AudioManager.Instance?.StopAllSFX();
         AudioManager.Instance?.PlaySFX("bubble_gameover");
         int score = Score;
-        _client.SubmitScore(_gameStartTimestamp, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), score,
+        _client.SubmitScore(_gameStartTimestamp, DeviceClock.UnixMilliseconds, score,
             Runs.Wrap<MiniGameSubmitData?>(this, data =>
             {
                 overUI?.gameObject.SetActive(true);

@@ -77,7 +77,7 @@ public partial class AndroidCameraController
 
     string Save(byte[] jpeg)
     {
-        var now = DateTime.Now;
+        var now = DeviceClock.Now;
         string saved;
         if (saveToGallery)
         {

@@ -68,7 +68,7 @@ public class ChatGPTSSEClient : MonoBehaviour
             return;
         }
         if (string.IsNullOrEmpty(userId)) userId = DefaultUserId();
-        var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss");
+        var stamp = DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss");
         var url = apiBaseUrl + streamEndpoint + "?message=" + Uri.EscapeDataString(message) + "&userId=" + Uri.EscapeDataString(userId)
                   + "&timestamp=" + Uri.EscapeDataString(stamp);
         isCompleted = false;

@@ -70,7 +70,7 @@ public class CombGameManager : MonoBehaviour
         _progressTimer = _outsideBarTimer = _roundOutsideDuration = 0f;
         _roundExitCount = _failureCount = _roundCount = _consecutiveCount = _totalScore = 0;
         _wasInsideBar = false;
-        _gameStartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _gameStartTime = DeviceClock.UnixMilliseconds;
         if (combController != null)
         {
             combController._returnLocked = true;
@@ -221,7 +221,7 @@ public class CombGameManager : MonoBehaviour
         SetState(GameState.GameOver);
         AudioManager.Instance?.StopSFX("combGroom");
         AudioManager.Instance?.PlaySFX("combResult");
-        _gameEndTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _gameEndTime = DeviceClock.UnixMilliseconds;
         int final = FinalScore(_totalScore, _consecutiveCount, _failureCount);
         LastFinalScore = final;
         if (isManualExit) MiniGameAnalytics.Exit(AnalyticsId);

@@ -143,7 +143,7 @@ public class GameManager : SingleMono<GameManager>
         StartCoroutine(AppInitPreloader.FetchAndPreload());
         StartCoroutine(VersionCheckClient.Check(Application.version, OnVersionChecked));
         string token = HttpConfig.Token;
-        if (token.Length > 0 && !TokenExpiry.HasExpired(PlayerPrefs.GetString(UserSessionStorage.TOKEN_EXPIRE_KEY, ""), DateTimeOffset.UtcNow))
+        if (token.Length > 0 && !TokenExpiry.HasExpired(PlayerPrefs.GetString(UserSessionStorage.TOKEN_EXPIRE_KEY, ""), DeviceClock.Instant))
         {
             RequestProfile();
             return;
@@ -208,7 +208,7 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>Refreshes the session token when it was not refreshed (or issued) yet on this UTC day.</summary>
     public void RefreshTokenIfDue()
     {
-        string today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string today = DeviceClock.UtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         if (PlayerPrefs.GetString(TokenRefreshDayKey, "") == today || tokenRefreshAttemptDay == today) return;
         tokenRefreshAttemptDay = today;
         int version = UserSessionStorage.GetSessionVersion();
@@ -275,7 +275,7 @@ public class GameManager : SingleMono<GameManager>
         UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
         UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
         // A token issued now needs no refresh today.
-        PlayerPrefs.SetString(TokenRefreshDayKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(TokenRefreshDayKey, DeviceClock.UtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
         GlobalStore.getInstance().loginType = type;
         GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());

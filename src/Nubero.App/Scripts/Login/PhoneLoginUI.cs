@@ -68,7 +68,7 @@ public class PhoneLoginUI : MonoBehaviour
         gm.SendPhoneCode(Phone, reply =>
         {
             sending = false;
-            long wait = reply.can_resend_at - DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            long wait = reply.can_resend_at - DeviceClock.UnixSeconds;
             StartCountdown(wait is > 0 and <= 600 ? (int)wait : DefaultResendSeconds);
             TipsManager.Show("验证码已发送");
             if (codeInput != null) codeInput.ActivateInputField();

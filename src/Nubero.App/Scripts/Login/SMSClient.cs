@@ -52,7 +52,7 @@ public class SMSClient
                     return;
                 }
                 var reply = data is JsonObject ? data.Deserialize<SendCodeResponse>(JsonOptions.Attributed) : null;
-                reply ??= new SendCodeResponse { can_resend_at = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60, expire_seconds = 300 };
+                reply ??= new SendCodeResponse { can_resend_at = DeviceClock.UnixSeconds + 60, expire_seconds = 300 };
                 onSuccess?.Invoke(reply);
             }
             catch (Exception e)

@@ -84,7 +84,7 @@ public class SimpleNFCReader : MonoBehaviour
         SetText(uidText, FormatUID(uid));
         SetText(chipTypeText, chipType);
         SetText(dataText, DataShown(data));
-        SetText(timeText, DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
+        SetText(timeText, DeviceClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture));
         SetStatus("✅ 读取成功");
         if (debugMode) Debug.Log("[NFC] 显示信息 - UID: " + uid + ", 类型: " + chipType + ", 数据: " + data);
     }

@@ -31,8 +31,7 @@ public static class ConnectionPrewarmRegistry
         get { lock (gate) return new Dictionary<string, PrewarmTarget>(targets, StringComparer.Ordinal); }
     }
 
-    // Seams for tests: the clock and the idle connections of an origin key.
-    internal static Func<DateTime> utcNow = () => DateTime.UtcNow;
+    // Seam for tests: the idle connections of an origin key.
     internal static Func<string, int> idleConnections = key => HttpClientSettings.GetOriginStats(key).IdleConnections;
 
     /// <summary>Scheme, host and port only, with a trailing "/" and no default port.</summary>
@@ -62,7 +61,7 @@ public static class ConnectionPrewarmRegistry
         lock (gate)
         {
             int want = Want();
-            var now = utcNow();
+            var now = DeviceClock.UtcNow();
             foreach (var target in targets.Values)
             {
                 for (int i = 0; i < want; i++) Send(target);
@@ -109,7 +108,7 @@ public static class ConnectionPrewarmRegistry
     {
         if (!EnableConnectionPrewarm || targets.Count == 0) return;
         int want = Want();
-        var now = utcNow();
+        var now = DeviceClock.UtcNow();
         foreach (var (key, target) in targets)
         {
             int missing = want - idleConnections(key) - target.Inflight;
@@ -174,7 +173,6 @@ public static class ConnectionPrewarmRegistry
         connectionsPerServer = 2;
         PrewarmKeepAliveInterval = TimeSpan.FromSeconds(25);
         PrewarmRelativePath = "/";
-        utcNow = () => DateTime.UtcNow;
         idleConnections = key => HttpClientSettings.GetOriginStats(key).IdleConnections;
     }
 }

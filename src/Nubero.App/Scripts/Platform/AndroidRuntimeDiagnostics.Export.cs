@@ -23,7 +23,7 @@ public partial class AndroidRuntimeDiagnostics
     /// <summary>The system's record of the app's recent process exits, or why it could not be read.</summary>
     internal static ExitReport CollectExitReport()
     {
-        var report = new ExitReport { collectedUtc = UtcText(DateTime.UtcNow) };
+        var report = new ExitReport { collectedUtc = UtcText(DeviceClock.UtcNow()) };
         try
         {
             using (var version = new AndroidJavaClass("android.os.Build$VERSION"))

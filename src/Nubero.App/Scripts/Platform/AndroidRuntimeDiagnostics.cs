@@ -96,7 +96,7 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
         {
             var sample = new Sample
             {
-                utc = UtcText(DateTime.UtcNow),
+                utc = UtcText(DeviceClock.UtcNow()),
                 session = sessionId,
                 marker = marker ?? "",
                 version = Application.version ?? "",

@@ -42,7 +42,7 @@ public class PuzzleGameManager : MonoBehaviour
         Tween.KillInScene(gameObject.scene);
         if (isFirstRound)
         {
-            _gameStartTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            _gameStartTime = DeviceClock.UnixMilliseconds;
             MiniGameAnalytics.Start(AnalyticsId);
         }
         _activePieces.Clear();
@@ -119,7 +119,7 @@ public class PuzzleGameManager : MonoBehaviour
         int total = puzzleGameUI != null ? puzzleGameUI.currentTotalScore : 0;
         MiniGameAnalytics.Complete(AnalyticsId, total);
         Runs.NewRun();
-        _puzzleClient.SubmitPuzzleScore(_gameStartTime, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), total,
+        _puzzleClient.SubmitPuzzleScore(_gameStartTime, DeviceClock.UnixMilliseconds, total,
             Runs.Wrap<MiniGameSubmitData?>(this, data =>
             {
                 Debug.Log("成绩提交成功，当前排名：" + (data?.RankText ?? ""));

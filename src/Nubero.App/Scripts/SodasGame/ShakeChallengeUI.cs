@@ -72,7 +72,7 @@ public class ShakeChallengeUI : MonoBehaviour
     public void StartGame()
     {
         Runs.NewRun();
-        _startTimeStamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _startTimeStamp = DeviceClock.UnixMilliseconds;
         if (timeDownUI != null) timeDownUI.gameObject.SetActive(false);
         if (sodasGameUI != null) sodasGameUI.SetActive(true);
         SetText(timerText, "0.0s");
@@ -104,7 +104,7 @@ public class ShakeChallengeUI : MonoBehaviour
     public void OnGameFinished(float time, int score)
     {
         _isUpdatingUI = false;
-        long end = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long end = DeviceClock.UnixMilliseconds;
         if (sodasGameUI != null) sodasGameUI.SetActive(false);
         AudioManager.Instance?.PlaySFX("penshe");
         if (gameSkeletonGraphic != null) gameSkeletonGraphic.timeScale = 1f;

@@ -37,7 +37,7 @@ public partial class GlobalStore
 
     public static GlobalStore getInstance() => instance ??= new GlobalStore();
 
-    static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    static long Now => DeviceClock.UnixSeconds;
 
     /// <summary>Runs <see cref="callInit"/> when it has not run in this process; every path into the loading scene calls it.</summary>
     public void EnsureInit()

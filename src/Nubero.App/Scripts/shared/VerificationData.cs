@@ -8,7 +8,7 @@ public class VerificationData
     public long expireTime;
     public long canResendTime;
 
-    static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    static long Now => DeviceClock.UnixSeconds;
 
     public bool IsExpired() => Now >= expireTime;
 

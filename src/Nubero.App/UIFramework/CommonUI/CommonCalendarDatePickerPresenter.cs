@@ -32,7 +32,7 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
 
     public override void OnOpen(IUIArgs args)
     {
-        currentArgs = args as CalendarDatePickerArgs ?? new CalendarDatePickerArgs(DateTime.Today, null);
+        currentArgs = args as CalendarDatePickerArgs ?? new CalendarDatePickerArgs(DeviceClock.Today, null);
         selectedDate = currentArgs.InitialDate;
         view?.Show(currentArgs);
     }
@@ -48,7 +48,7 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
     void HandleConfirm()
     {
         view?.calendarPicker?.CalendarView?.CaptureSelectedDateFromGrid();
-        selectedDate = view != null ? view.SelectedDate : DateTime.Today;
+        selectedDate = view != null ? view.SelectedDate : DeviceClock.Today;
         var request = currentArgs;
         if (request == null) return;
         currentArgs = null;

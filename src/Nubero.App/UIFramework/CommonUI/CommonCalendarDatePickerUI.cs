@@ -15,7 +15,7 @@ public sealed class CommonCalendarDatePickerUI : UIView, IInputBlockerClickHandl
     public event Action<DateTime>? DateChanged;
     public event Action<DateTime>? VisibleMonthChanged;
 
-    public DateTime SelectedDate => calendarPicker != null ? calendarPicker.SelectedDate.Date : DateTime.Today;
+    public DateTime SelectedDate => calendarPicker != null ? calendarPicker.SelectedDate.Date : DeviceClock.Today;
 
     protected override UIPresenter CreatePresenter() => new CommonCalendarDatePickerPresenter();
 

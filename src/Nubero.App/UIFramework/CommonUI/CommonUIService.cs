@@ -36,7 +36,7 @@ public static class CommonUIService
 
     public static void ShowDatePicker(CalendarDatePickerArgs? args)
     {
-        args ??= new CalendarDatePickerArgs(DateTime.Today, null);
+        args ??= new CalendarDatePickerArgs(DeviceClock.Today, null);
         var request = args;
         Open("CommonCalendarDatePickerUI", request, () => Invoke(request.Cancelled));
     }

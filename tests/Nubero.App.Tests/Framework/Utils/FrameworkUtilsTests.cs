@@ -86,6 +86,8 @@ public class FrameworkUtilsTests : IDisposable
     {
         Assert.Equal(new[] { "test", "test", "test", "test", "test" },
             new[] { GameUtilsEx.GetUUID(), GameUtilsEx.uuid, GameUtilsEx.GetPlayerID(), GameUtilsEx.GetPlayerName(), GameUtilsEx.name });
-        Assert.InRange(CommonMethod.GetTimeStamp(), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
+        DeviceClock.Time = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(1_780_000_000_600));
+        try { Assert.Equal(1_780_000_001, CommonMethod.GetTimeStamp()); }
+        finally { DeviceClock.Time = TimeProvider.System; }
     }
 }

@@ -39,7 +39,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal("1 / 2", Badges.pageNumText!.text);
         Assert.Equal("初来乍到", Badges.badgeNameText!.text);
         // The name shows once, under the picture, not again in the card's corner.
-        Assert.Single(ui.Find("BadgeTab").GetComponentsInChildren<RichText>().Where(t => t.text == "初来乍到"));
+        Assert.Single(ui.Find("BadgeTab").GetComponentsInChildren<RichText>(), t => t.text == "初来乍到");
         Assert.StartsWith("初次来到Nubero的记录。", Badges.badgeDescText!.text);
         Shot("collection-badges");
 

@@ -111,7 +111,7 @@ public class GameManagerTests : BackendWorldTest
         Assert.False(PlayerPrefs.HasKey(UserSessionStorage.TOKEN_KEY));
 
         string token = backend.State.IssueToken(backend.State.DemoUser.Uid);
-        UserSessionStorage.SaveToken(token, DateTimeOffset.UtcNow.AddDays(3).ToUnixTimeSeconds().ToString());
+        UserSessionStorage.SaveToken(token, backend.Clock.GetUtcNow().AddDays(3).ToUnixTimeSeconds().ToString());
         PlayerPrefs.SetString(GameManager.TokenRefreshDayKey, "2020-01-01");
         ShellState.RestartProcess(world);
         StartHome();

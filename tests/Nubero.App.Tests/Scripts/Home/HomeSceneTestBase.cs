@@ -2,6 +2,7 @@ using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
@@ -57,6 +58,17 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.5f);
         ui.Tap("Entry_settings");
         ui.Advance(0.5f);
+    }
+
+    /// <summary>Signs in and opens the memorial book from the side bar, as a user does.</summary>
+    protected void OpenMemorialBook()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_book");
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
+        ui.Advance(0.4f);
     }
 
     /// <summary>The task centre's row of a task.</summary>

@@ -44,7 +44,9 @@ public class HomeTaskCentreQuickCountTests : HomeSceneTestBase, IClassFixture<Ba
         using (var http = new HttpClient())
         {
             http.DefaultRequestHeaders.Add("Authorization", "Bearer " + HttpConfig.Token);
-            before = http.GetStringAsync(backend.Url(ShellEndpoints.DailyTasks)).GetAwaiter().GetResult();
+            using var response = http.Send(new HttpRequestMessage(HttpMethod.Get, backend.Url(ShellEndpoints.DailyTasks)));
+            using var body = new StreamReader(response.Content.ReadAsStream());
+            before = body.ReadToEnd();
         }
         Assert.Contains("OPEN_TASK_CENTER", before);
         backend.On("GET", ShellEndpoints.DailyTasks, BackendReply.Json(before).After(600), BackendReply.Seeded());

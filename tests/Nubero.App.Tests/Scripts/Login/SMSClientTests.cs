@@ -71,7 +71,7 @@ public class SMSClientTests : BackendWorldTest
         sms.SendVerificationCode("13800000000", r => sent = r, (c, m) => Assert.Fail(m));
         Assert.True(world.host.RunUntilReal(() => sent != null, TimeSpan.FromSeconds(10)));
         Assert.Equal(300, sent!.expire_seconds);
-        Assert.InRange(sent.can_resend_at - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 58, 61);
+        Assert.InRange(sent.can_resend_at - DeviceClock.UnixSeconds, 58, 61);
         var request = backend.LastRequest!;
         Assert.Equal("/api/users/sms/send", request.Path);
         Assert.Equal("{\"phone_number\":\"13800000000\"}", request.BodyText);

@@ -114,7 +114,7 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Shot("puzzle_placed");
         Assert.True(ui.RunUntil(() => Stage.currentTotalScore == first, 200));
 
-        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long before = DeviceClock.UnixMilliseconds;
         PlaceRound(_ => new Vector2(Screen.width * 0.9f, Screen.height * 0.05f));
         Assert.Equal(0, Game.LastRoundScore);
         Assert.True(Until(() => ui.IsActive("PuzzleGameOverUI")));
@@ -122,7 +122,7 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var request = backend.RequestsTo("POST", "/api/user/puzzle/submit").Single();
         Assert.Contains("\"score\":" + first, request.BodyText);
         var start = System.Text.Json.JsonDocument.Parse(request.BodyText).RootElement.GetProperty("start_timestamp").GetInt64();
-        Assert.InRange(start, before - 60_000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Assert.InRange(start, before - 60_000, DeviceClock.UnixMilliseconds);
         Assert.Equal(first.ToString(), ui.TextOf("PuzzleCurrentScore"));
         Assert.True(ui.IsActive("PuzzleIsBest"));
         Assert.Equal(first, PlayerPrefs.GetInt(PuzzleGameOverUI.PUZZLE_HIGH_SCORE_KEY, 0));

@@ -40,7 +40,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         var origin = new Uri(backend.BaseUrl);
         ConnectionPrewarmRegistry.RegisterPrewarmTarget(origin);
         var target = ConnectionPrewarmRegistry.PrewarmTargets.Values.Single();
-        target.LastKeepAliveUtc = DateTime.UtcNow;
+        target.LastKeepAliveUtc = backend.Clock.GetUtcNow().UtcDateTime;
         ConnectionPrewarmRegistry.idleConnections = _ => 1;
         ConnectionPrewarmRegistry.MaintenancePass();
         Assert.Equal(1, target.Inflight);
@@ -56,7 +56,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         Assert.Null(head.Header("Authorization"));
 
         // A due touch sends one more; the wanted count never passes the client's per-server limit.
-        target.LastKeepAliveUtc = DateTime.UtcNow - TimeSpan.FromSeconds(30);
+        backend.Clock.Advance(TimeSpan.FromSeconds(30));
         ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = 200;
         ConnectionPrewarmRegistry.MaintenancePass();
         Assert.Equal(1, target.Inflight);
@@ -119,7 +119,8 @@ public class ConnectionPrewarmTests : BackendWorldTest
         Task prefetch;
         try { prefetch = warmer.PrefetchDNSAsync(new Uri("http://localhost/")); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
-        Assert.True(prefetch.Wait(TimeSpan.FromSeconds(20)));
+        // No frame runs here: the task must end on its own (waiting for that, not blocking on it).
+        Assert.True(SpinWait.SpinUntil(() => prefetch.IsCompleted, TimeSpan.FromSeconds(20)));
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class CommonUIServiceTests
         var log = new List<string>();
         CommonUIService.ShowSinglePicker(new[] { "一", "二" }, "一", v => log.Add("picked"), () => log.Add("picker cancelled"));
         CommonUIService.ShowDatePicker(null);
-        CommonUIService.ShowDatePicker(DateTime.Today, d => log.Add("date"), () => log.Add("date cancelled"));
+        CommonUIService.ShowDatePicker(DeviceClock.Today, d => log.Add("date"), () => log.Add("date cancelled"));
         w.ui.Frame(3);
         Assert.Equal(3, exceptions);
         Assert.Equal(new[] { "picker cancelled", "date cancelled" }, log);

@@ -231,7 +231,7 @@ public partial class APITestPanel : MonoBehaviour
         var row = UIStyle.Label("LogRow", _logContent, "", 20f, ColText, new Vector2(900f, 34f), TextAlignmentOptions.TopLeft);
         row.richText = true;
         row.enableWordWrapping = true;
-        row.text = "<color=#58A6FF>[" + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>  <color=#F0883E>"
+        row.text = "<color=#58A6FF>[" + DeviceClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>  <color=#F0883E>"
             + RichTextParser.Escape(name) + "</color>  " + RichTextParser.Escape(Redact(data));
         row.gameObject.AddComponent<LayoutElement>().minHeight = 34f;
         row.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;

@@ -121,7 +121,7 @@ public class ChatHistoryManager : MonoBehaviour
             messageType = type,
             isUser = isUser,
             emojiUrl = url ?? "",
-            timestamp = DateTime.Now,
+            timestamp = DeviceClock.Now,
         });
         // One record per append: a list that grew past the cap through merged pages shrinks gradually.
         if (maxHistoryCount > 0 && messages.Count > maxHistoryCount) messages.RemoveAt(0);
@@ -492,7 +492,7 @@ public class ChatHistoryManager : MonoBehaviour
         {
             senderName = isUser ? userDisplayName : deruzaDisplayName,
             isUser = isUser,
-            timestamp = parsed ?? DateTime.Now,
+            timestamp = parsed ?? DeviceClock.Now,
             content = item.content ?? "",
             messageType = ChatMessageType.Text,
         };

@@ -24,7 +24,7 @@ public class AMapCheckInPanel : MonoBehaviour
     public RawImage? previewRawImage;
     public RichText? titleText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
     public GameObject? readyStateRoot, completedStateRoot, photoInfoRoot;
-    public StoryRewardTooltip? rewardTooltip;
+    public RewardToolTip? rewardToolTip;
 
     CheckinViewfinder? viewfinder;
     Coroutine? cameraRoutine, settleRoutine;
@@ -168,7 +168,7 @@ public class AMapCheckInPanel : MonoBehaviour
             completedSummaryText.text = string.Format(string.IsNullOrWhiteSpace(completedSummaryFormat) ? "打卡第 {0} 个地点，{1}" : completedSummaryFormat, n, boundSpotName ?? "");
         if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
         if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
-        if (photoDateText != null) photoDateText.text = DateTime.Now.ToString("MM/dd");
+        if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd");
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
     }
 
@@ -308,17 +308,17 @@ public class AMapCheckInPanel : MonoBehaviour
 
     void ShowRewardTooltip()
     {
-        if (rewardTooltip == null) return;
-        rewardTooltip.SetTitle("打卡奖励");
-        rewardTooltip.SetButtonTexts("查看背包", "前往地图");
-        rewardTooltip.SetDismissAction(Close);
-        rewardTooltip.SetVisible(true);
+        if (rewardToolTip == null) return;
+        rewardToolTip.SetTitle("打卡奖励");
+        rewardToolTip.SetButtonTexts("查看背包", "前往地图");
+        rewardToolTip.SetDismissAction(Close);
+        rewardToolTip.SetVisible(true);
     }
 
     public void Close()
     {
         if (isSubmitting) return;
-        rewardTooltip?.SetVisible(false);
+        rewardToolTip?.SetVisible(false);
         StopCamera();
         titleOverride = null;
         isCompletedState = false;

@@ -87,7 +87,7 @@ public class GPSLocationService : MonoBehaviour
         Debug.Log("[GPS] 定位服务已停止");
     }
 
-    public static double GetCurrentTimestamp() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public static double GetCurrentTimestamp() => (DeviceClock.UtcNow() - DateTime.UnixEpoch).TotalSeconds;
 
     IEnumerator StartRoutine()
     {

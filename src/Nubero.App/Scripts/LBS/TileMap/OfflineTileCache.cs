@@ -39,7 +39,7 @@ public class OfflineTileCache : MonoBehaviour
         if (!enableCache) return false;
         string path = GetTileCachePath(x, y, zoom);
         if (!File.Exists(path)) return false;
-        double age = (DateTime.Now - File.GetLastWriteTime(path)).TotalDays;
+        double age = (DeviceClock.UtcNow() - File.GetLastWriteTimeUtc(path)).TotalDays;
         if (age <= cacheExpireDays) return true;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message); }

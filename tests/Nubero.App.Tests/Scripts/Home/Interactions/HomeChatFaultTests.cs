@@ -55,6 +55,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             BackendReply.Sse(SseStep.Event("{\"delta\":\"又见面啦\"}"), SseStep.Event("[DONE]", "done")));
         GoHome();
         var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        // The random idle poses come after 5 to 10 s of frames; a slow reply runs that many: none may fall in here.
+        controller.minWaitTime = controller.maxWaitTime = 1000f;
+        controller.StartRandomIdleLogic();
         ui.Get<AIChatClient>("HomeChatServices").idleTimeoutSeconds = 0.5f;
         var skeleton = ui.Get<SkeletonGraphic>("Character");
         var input = ui.Get<InputField>("inputField");
@@ -98,6 +101,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         GoHome();
         var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        // The random idle poses come after 5 to 10 s of frames; a slow reply runs that many: none may fall in here.
+        controller.minWaitTime = controller.maxWaitTime = 1000f;
+        controller.StartRandomIdleLogic();
         ui.Get<AIChatClient>("HomeChatServices").idleTimeoutSeconds = 0.5f;
         var input = ui.Get<InputField>("inputField");
         foreach (var (phrase, partial) in new[] { ("#卡住", true), ("#断开", true), ("#失败", false) })

@@ -55,7 +55,7 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         var cache = DiskCache();
         cache.SaveToCache(3, 4, 10, Noise(2));
         string path = cache.GetTileCachePath(3, 4, 10);
-        File.SetLastWriteTime(path, DateTime.Now.AddDays(-days));
+        File.SetLastWriteTimeUtc(path, DeviceClock.UtcNow().AddDays(-days));
         Assert.NotNull(cache.LoadFromCache(3, 4, 10));
         Assert.Equal(kept, cache.IsTileCached(3, 4, 10));
         Assert.Equal(kept, File.Exists(path));
@@ -70,7 +70,7 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         foreach (var (name, size, hours) in files)
         {
             File.WriteAllBytes(Path.Combine(root, name), new byte[size]);
-            File.SetLastWriteTime(Path.Combine(root, name), DateTime.Now.AddHours(hours));
+            File.SetLastWriteTimeUtc(Path.Combine(root, name), DeviceClock.UtcNow().AddHours(hours));
         }
         var cache = DiskCache(c => c.maxCacheSizeMB = 1);
         Assert.Equal(1_000_000 / 1048576f, cache.currentCacheSizeMB, 3);

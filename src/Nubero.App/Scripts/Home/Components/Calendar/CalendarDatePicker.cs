@@ -22,10 +22,10 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
     public event Action<DateTime>? Confirmed;
     public event Action? Canceled;
 
-    public virtual DateTime SelectedDate => calendarView != null ? calendarView.SelectedDate : DateTime.Today;
+    public virtual DateTime SelectedDate => calendarView != null ? calendarView.SelectedDate : DeviceClock.Today;
 
     public virtual DateTime VisibleMonth =>
-        calendarView != null ? calendarView.VisibleMonth : new DateTime(DateTime.Today.Year, DateTime.Today.Month, 1);
+        calendarView != null ? calendarView.VisibleMonth : new DateTime(DeviceClock.Today.Year, DeviceClock.Today.Month, 1);
 
     public virtual bool IsOpen => calendarPage != null && calendarPage.activeInHierarchy;
     public virtual GameObject? PageObject => calendarPage;

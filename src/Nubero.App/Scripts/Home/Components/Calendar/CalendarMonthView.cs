@@ -80,7 +80,7 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         if (dateGrid == null) dateGrid = CalendarLookup.Find(root, "DateGrid");
         EnsureToggleGroup();
         if (dateItemPrefab == null) dateItemPrefab = Resources.Load<GameObject>(DefaultCellTemplatePath);
-        if (!IsSet(selectedDate)) selectedDate = DateTime.Today;
+        if (!IsSet(selectedDate)) selectedDate = DeviceClock.Today;
         if (!IsSet(visibleMonth)) visibleMonth = FirstOfMonth(selectedDate);
     }
 

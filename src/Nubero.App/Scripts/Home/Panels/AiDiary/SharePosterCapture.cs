@@ -19,11 +19,6 @@ public sealed class SharePosterCapture
     public static readonly Constants Diary = new("[AiDiaryShare]", "ai_diary_share_", "ai_diary_share.png", "AI 日记分享", "分享我的 AI 日记");
     public static readonly Constants Postcard = new("[PostcardShare]", "postcard_share_", "postcard_share.png", "明信片分享", "分享我的纪念册明信片");
 
-    /// <summary>The device's local clock for save names; tests set it.</summary>
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
-
-    static SharePosterCapture() => EngineRuntime.OnReset(() => LocalNow = () => DateTime.Now);
-
     readonly MonoBehaviour host;
     readonly Constants constants;
     Coroutine? captureRoutine;
@@ -41,7 +36,7 @@ public sealed class SharePosterCapture
 
     public void SavePoster()
     {
-        string name = constants.SavePrefix + LocalNow().ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+        string name = constants.SavePrefix + DeviceClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
         StartCapture(name, Application.temporaryCachePath, path =>
         {
             string saved;

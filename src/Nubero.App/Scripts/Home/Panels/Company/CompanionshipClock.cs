@@ -1,11 +1,12 @@
-/// <summary>The one "now" of the companionship pages and queue, in Unix milliseconds UTC. Tests drive it.</summary>
+/// <summary>The "now" of the companionship pages and queue, in Unix milliseconds UTC: the app's one clock.</summary>
 public static class CompanionshipClock
 {
-    static CompanionshipClock() => EngineRuntime.OnReset(Reset);
+    /// <summary>Now in UTC; tests may pin the one clock here.</summary>
+    public static Func<DateTime> UtcNow
+    {
+        get => DeviceClock.UtcNow;
+        set => DeviceClock.UtcNow = value;
+    }
 
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
-    public static long NowMs => new DateTimeOffset(DateTime.SpecifyKind(UtcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
-
-    internal static void Reset() => UtcNow = () => DateTime.UtcNow;
+    public static long NowMs => DeviceClock.UnixMilliseconds;
 }

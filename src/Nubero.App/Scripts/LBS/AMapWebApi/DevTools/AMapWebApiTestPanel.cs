@@ -101,7 +101,7 @@ public class AMapWebApiTestPanel : MonoBehaviour
 
     public void AppendLog(string message)
     {
-        logBuilder.Append('[').Append(DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("] ").Append(message).Append('\n');
+        logBuilder.Append('[').Append(DeviceClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("] ").Append(message).Append('\n');
         Debug.Log("[AMapWebApiTest] " + message);
         if (logText != null) logText.text = logBuilder.ToString();
     }

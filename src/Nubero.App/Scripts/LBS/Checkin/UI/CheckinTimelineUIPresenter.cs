@@ -16,10 +16,12 @@ public sealed class CheckinTimelineUIPresenter : UIPresenter
     string? nextCursor, lastRenderedDate;
     bool hasMore, loading, hasAnyItem, forceEmptyState;
 
-    /// <summary>The clock the day labels read; tests fix it.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
-    static CheckinTimelineUIPresenter() => EngineRuntime.OnReset(() => UtcNow = () => DateTime.UtcNow);
+    /// <summary>The clock the day labels read (the app's one clock); tests may pin it here.</summary>
+    public static Func<DateTime> UtcNow
+    {
+        get => DeviceClock.UtcNow;
+        set => DeviceClock.UtcNow = value;
+    }
 
     public bool HasMore => hasMore;
     public bool IsLoading => loading;

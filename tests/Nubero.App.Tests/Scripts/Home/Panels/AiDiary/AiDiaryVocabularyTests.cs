@@ -36,9 +36,9 @@ public class AiDiaryVocabularyTests
     [InlineData(2026, 12, 31, 16, 0, 2027, 1, 1)]
     public void Today_is_the_china_day_of_the_utc_clock(int y, int mo, int d, int h, int mi, int ty, int tm, int td)
     {
-        AiDiaryDateUtility.UtcNow = () => new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc);
+        DeviceClock.Time = new FakeTimeProvider(new DateTimeOffset(y, mo, d, h, mi, 0, TimeSpan.Zero));
         try { Assert.Equal(new DateTime(ty, tm, td), AiDiaryDateUtility.ChinaToday); }
-        finally { AiDiaryDateUtility.Reset(); }
+        finally { DeviceClock.Time = TimeProvider.System; }
     }
 
     [Theory]

@@ -13,15 +13,7 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
 
     AiDiaryTabView Diary => ui.Get<AiDiaryTabView>("AiDiaryTabContent");
 
-    void OpenFromSidebar()
-    {
-        BootSignedIn();
-        ui.Tap("HeadInfo");
-        ui.Advance(0.5f);
-        ui.Tap("Entry_book");
-        Assert.True(Until(() => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName)));
-        ui.Advance(0.4f);
-    }
+    void OpenFromSidebar() => OpenMemorialBook();
 
     [Fact]
     public void The_side_bar_opens_the_book_on_todays_week_of_the_diary()
@@ -43,8 +35,8 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         OpenFromSidebar();
         var today = AiDiaryDateUtility.ChinaToday;
         Assert.True(Until(() => Diary.SpawnedItems.Count > 0 && Diary.Presenter!.SelectedDate == today));
-        // The week's texts arrive one day at a time; wait for the list to settle.
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        // The week's texts arrive one day at a time: wait for a long one (the fixed start's week has one).
+        Assert.True(Until(() => Diary.SpawnedItems.Any(c => c.toggleButton != null && c.toggleButton.gameObject.activeSelf)));
         var card = Diary.SpawnedItems.First(c => c.toggleButton != null && c.toggleButton.gameObject.activeSelf);
         string id = card.EntryId!;
         string collapsed = card.contentText!.text;

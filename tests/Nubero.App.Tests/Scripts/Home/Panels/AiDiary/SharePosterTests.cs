@@ -139,7 +139,8 @@ public class SharePosterTests : IDisposable
         string folder = Path.Combine(Application.persistentDataPath, "gallery");
         var gallery = new FakeGallery(folder, refuse);
         PictureLibrary.Current = gallery;
-        SharePosterCapture.LocalNow = () => new DateTime(2026, 12, 27, 9, 8, 7);
+        DeviceClock.Zone = TimeZoneInfo.Utc;
+        DeviceClock.UtcNow = () => new DateTime(2026, 12, 27, 9, 8, 7);
         var poster = Poster(SharePosterCapture.Diary);
         ui.Frame();
         poster.SavePoster();

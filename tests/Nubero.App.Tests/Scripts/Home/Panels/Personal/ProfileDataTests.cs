@@ -8,6 +8,9 @@ public sealed class ProfileDataTests : IDisposable
 {
     readonly AppWorld world = new();
 
+    // "Today" is the device clock's: fixed here, so a run across midnight sees one day.
+    public ProfileDataTests() => DeviceClock.Time = new FakeTimeProvider(new DateTimeOffset(2026, 5, 28, 23, 59, 59, TimeSpan.Zero));
+
     public void Dispose() => world.Dispose();
 
     [Fact]
@@ -72,7 +75,7 @@ public sealed class ProfileDataTests : IDisposable
         Assert.Equal("云", PlayerPrefs.GetString("nickname"));
     }
 
-    static string Today(string format) => DateTime.Now.ToString(format, CultureInfo.InvariantCulture);
+    static string Today(string format) => DeviceClock.Now.ToString(format, CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData("2024-2-30", "2024", "02", "29")]
@@ -98,8 +101,8 @@ public sealed class ProfileDataTests : IDisposable
     public void Date_lists_follow_the_calendar()
     {
         var years = DatePickerDataSource.GenerateYears();
-        Assert.Equal(("1950", (DateTime.Now.Year + 10).ToString(CultureInfo.InvariantCulture)), (years[0], years[^1]));
-        Assert.Equal(DateTime.Now.Year - 1939, years.Length);
+        Assert.Equal(("1950", (DeviceClock.Now.Year + 10).ToString(CultureInfo.InvariantCulture)), (years[0], years[^1]));
+        Assert.Equal(DeviceClock.Now.Year - 1939, years.Length);
         Assert.Equal((29, 28, 30), (DatePickerDataSource.GenerateDays(2024, 2).Length, DatePickerDataSource.GenerateDays(2023, 2).Length,
             DatePickerDataSource.GenerateDays(2023, 4).Length));
         Assert.Equal(("28", "05"), (DatePickerDataSource.CorrectDay(2023, 2, 31), DatePickerDataSource.CorrectDay(2024, 2, 5)));

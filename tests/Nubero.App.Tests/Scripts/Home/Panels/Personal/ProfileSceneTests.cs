@@ -186,7 +186,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         // Skipping sends what the wheels show: 男, today, 未设置.
         ui.Tap("FirstSkipButton");
         Assert.Equal(2, wizard.currentFirstStepIndex);
-        var today = DateTime.Now;
+        var today = DeviceClock.Now;
         Assert.Equal(today.ToString("yyyy-MM-dd"), wizard.currentData!.birth_date);
         ui.Tap("FirstSkipButton");
         Assert.Equal("完成", wizard.saveButton!.GetComponentInChildren<RichText>()!.text);
@@ -219,6 +219,6 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         PlayerPrefs.SetString("birth_date", "0");
         second.gameObject.SetActive(true);
         ui.Frame(2);
-        Assert.Equal(DateTime.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
     }
 }

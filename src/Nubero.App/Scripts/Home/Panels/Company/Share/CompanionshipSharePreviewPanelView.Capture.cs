@@ -16,7 +16,7 @@ public sealed partial class CompanionshipSharePreviewPanelView
 
     public static string SaveFileName(DateTime localNow) => "companionship_share_" + localNow.ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
-    public void SavePoster() => StartCapture(SaveFileName(DateTime.Now), Application.temporaryCachePath, path =>
+    public void SavePoster() => StartCapture(SaveFileName(DeviceClock.Now), Application.temporaryCachePath, path =>
     {
         if (!IsValidFile(path))
         {

@@ -33,6 +33,8 @@ public class FriendWelcomeTests : IClassFixture<BackendFixture>, IDisposable
         HttpConfig.Token = token;
     }
 
+    int LatestDmReads() => world.Backend.Requests.Count(r => r.Method == "GET" && r.Path.StartsWith("/api/chat/dm/") && r.Path.EndsWith("/messages"));
+
     IReadOnlyList<RecordedRequest> WelcomePosts() => world.Backend.Requests
         .Where(r => r.Method == "POST" && r.Path.EndsWith("/messages") && JsonNode.Parse(r.BodyText)?["text"]?.GetValue<string>() == FriendMessagePanel.FriendWelcomeMessage).ToList();
 
@@ -104,9 +106,11 @@ public class FriendWelcomeTests : IClassFixture<BackendFixture>, IDisposable
     {
         var social = SocialState.Of(world.Backend.State);
         social.PostUserMessage(SocialState.SecondUserUid, social.DemoDmId, false, "先说点别的", [], 0, publish: false);
+        int asked = LatestDmReads();
         panel.HandleFriendRequestAccepted(SocialState.SecondUserUid);
         Assert.True(panel.WelcomePollRunning);
-        world.For(1.5);
+        // Two answers without the welcome: the poll asks again (frames, not a real-time wait, pace its attempts).
+        world.Until(() => LatestDmReads() >= asked + 2);
         Assert.True(panel.WelcomePollRunning);
         social.PostUserMessage(SocialState.SecondUserUid, social.DemoDmId, false, FriendMessagePanel.FriendWelcomeMessage, [], 0, publish: false);
         world.Until(() => !panel.WelcomePollRunning);
