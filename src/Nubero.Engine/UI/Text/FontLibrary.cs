@@ -29,6 +29,9 @@ public static class FontLibrary
     /// <summary>The font used when no other has a character: the CJK font, else the Latin font.</summary>
     public static SKTypeface primaryTypeface { get { EnsureInitialized(); return primary.typeface; } }
 
+    /// <summary>The primary font's family name, for logs.</summary>
+    public static string primaryFamilyName => primaryTypeface.FamilyName ?? "";
+
     /// <summary>
     /// Whether every character of <paramref name="text"/> has a glyph in the primary font or, with
     /// <paramref name="searchFallbacks"/>, in one of the fallbacks. Lists each missing code point once.

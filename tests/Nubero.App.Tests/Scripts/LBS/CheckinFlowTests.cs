@@ -61,12 +61,12 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(put.Headers.ContainsKey("Authorization"));
         Assert.Contains(Web.page.callsRun, f => f == "onKestrelSpotCompleted");
         Assert.True(Until(() => Web.page.spots.Single(s => s.id == 1).checkedIn));
-        Assert.Equal("前往地图", panel.rewardTooltip!.continueButtonText!.text);
+        Assert.Equal("前往地图", panel.rewardToolTip!.continueButtonText!.text);
         // The reward card's title, its reward and its buttons keep room between them.
-        var tip = panel.rewardTooltip;
-        var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.slots[1]!.transform), UiRects.WorldRect(tip.continueButton!));
+        var tip = panel.rewardToolTip;
+        var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.GetRewardSlot(1)!.root!.transform), UiRects.WorldRect(tip.continueButton!));
         Assert.True(title.yMin - reward.yMax >= 24f && reward.yMin - button.yMax >= 24f, $"title {title} reward {reward} buttons {button}");
-        ui.Tap(panel.rewardTooltip!.continueButton!.gameObject);
+        ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeSelf);
     }
 
@@ -133,9 +133,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(page.yMin - next.yMax >= 24f, $"page {page} 继续 {next}");
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
-        Assert.True(ui.IsActive("Option0") && ui.IsActive("Option2"));
-        Assert.Equal("去老槐树下看看", View.storyPanel!.optionPanel!.labels[0]!.text);
-        ui.Tap("Option0");
+        Assert.True(ui.IsActive("Option1") && ui.IsActive("Option3"));
+        Assert.Equal("去老槐树下看看", View.storyPanel!.interactionPanel!.GetText(0)!.text);
+        ui.Tap("Option1");
         Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == 1));
         for (int chapter = 2; chapter <= 3; chapter++)
         {
@@ -145,12 +145,12 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             ui.Tap("StoryContinueButton");
             if (chapter < 3)
             {
-                ui.Tap("Option0");
+                ui.Tap("Option1");
                 Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == chapter));
             }
         }
         Assert.Equal(CheckinStoryStatus.Finished, View.FindSpotById(5)!.story_status);
-        ui.Tap("Option0"); // 完成
+        ui.Tap("Option1"); // 完成
         Assert.False(panel.InStory);
         Assert.True(Until(() => GameObject.FindObjectsOfType<GlobalRewardPopupView>().Any(p => p.isActiveAndEnabled)));
         // A fresh start is counted from its start to its completion, with the chapters read.

@@ -45,7 +45,7 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => panel.CurrentPage == "生成有点慢，点重试再来一次"));
         // Real-time bound: a loaded machine makes fewer, never more than 20.
         Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 5, 20);
-        Assert.Equal(MapInteractionPanel.RetryLabel, panel.optionPanel!.labels[0]!.text);
+        Assert.Equal(MapInteractionPanel.RetryLabel, panel.interactionPanel!.GetText(0)!.text);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         {
             while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
             ui.Tap("StoryContinueButton");
-            Assert.True(ui.IsActive("Option0"));
-            ui.Tap("Option0");
+            Assert.True(ui.IsActive("Option1"));
+            ui.Tap("Option1");
         }
 
         Choose();
@@ -101,5 +101,48 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         Assert.Equal(shown, MapInteractionPanel.ChapterTitle(new StoryChapter { chapter_no = no, title = title }, target, "钟声的秘密"));
         Assert.Equal("第4章", MapInteractionPanel.ChapterTitle(new StoryChapter { chapter_no = 4, title = "" }, 0, " "));
+    }
+    [Theory]
+    [InlineData(0x7E, true)]
+    [InlineData(0x7F, false)]
+    [InlineData(0xA0, true)]
+    [InlineData(0xA9, false)]
+    [InlineData(0x2026, true)]
+    [InlineData(0x3001, true)]
+    [InlineData(0x4E2D, true)]
+    [InlineData(0xFF01, true)]
+    [InlineData(0x1F600, false)]
+    public void Common_story_characters(int codepoint, bool common) => Assert.Equal(common, StoryTextDebugLog.IsCommonStoryChar(codepoint));
+
+    [Fact]
+    public void The_story_dump_lists_each_chapter_with_its_unusual_characters_and_survives_a_lone_surrogate()
+    {
+        var sb = new System.Text.StringBuilder();
+        StoryTextDebugLog.AppendUnusualCodepoints(sb, "content", "猫😀©好");
+        Assert.Equal("[StoryText] unusual[content] count=2 '😀' U+1F600, '©' U+00A9\n", sb.ToString());
+        sb.Clear();
+        StoryTextDebugLog.AppendUnusualCodepoints(sb, "x", "");
+        StoryTextDebugLog.AppendMissingGlyphs(sb, null, "x", "猫");
+        Assert.Equal("", sb.ToString());
+
+        world.logs.Clear();
+        var state = new StoryState
+        {
+            instance_id = 7, spot_id = 5, spot_name = "钟声的秘密", status = 1, current_chapter = 1, target_chapters = 3, goal = "找到钟",
+            chapters = new List<StoryChapter>
+            {
+                new() { chapter_no = 1, title = "钟楼", content = "半个\uD83D字", gen_status = 1, options = new List<StoryOption> { new() { id = "a", text = "向左" } } },
+                null!,
+            },
+        };
+        StoryTextDebugLog.DumpAll(state, null);
+        var lines = Assert.Single(world.logs, l => l.message.StartsWith("[StoryText] ===== dump begin", StringComparison.Ordinal)).message.Split('\n');
+        Assert.Equal("[StoryText] ===== dump end =====", lines[^1]);
+        Assert.Contains("[StoryText] instance=7 spotId=5 spotName=钟声的秘密 status=1 current=1 target=3", lines);
+        Assert.Contains("[StoryText] --- chapter 1 gen=1 ending=False chosen=", lines);
+        Assert.Contains("[StoryText] option id=a text=向左", lines);
+        Assert.Contains("[StoryText] --- chapter[1]=(null)", lines);
+        Assert.Contains(lines, l => l.StartsWith("[StoryText] unusual[content] count=1 '?' U+D83D", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[StoryText] characters=", StringComparison.Ordinal));
     }
 }

@@ -24,7 +24,7 @@ public class AMapCheckInPanel : MonoBehaviour
     public RawImage? previewRawImage;
     public RichText? titleText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
     public GameObject? readyStateRoot, completedStateRoot, photoInfoRoot;
-    public StoryRewardTooltip? rewardTooltip;
+    public RewardToolTip? rewardToolTip;
 
     CheckinViewfinder? viewfinder;
     Coroutine? cameraRoutine, settleRoutine;
@@ -308,17 +308,17 @@ public class AMapCheckInPanel : MonoBehaviour
 
     void ShowRewardTooltip()
     {
-        if (rewardTooltip == null) return;
-        rewardTooltip.SetTitle("打卡奖励");
-        rewardTooltip.SetButtonTexts("查看背包", "前往地图");
-        rewardTooltip.SetDismissAction(Close);
-        rewardTooltip.SetVisible(true);
+        if (rewardToolTip == null) return;
+        rewardToolTip.SetTitle("打卡奖励");
+        rewardToolTip.SetButtonTexts("查看背包", "前往地图");
+        rewardToolTip.SetDismissAction(Close);
+        rewardToolTip.SetVisible(true);
     }
 
     public void Close()
     {
         if (isSubmitting) return;
-        rewardTooltip?.SetVisible(false);
+        rewardToolTip?.SetVisible(false);
         StopCamera();
         titleOverride = null;
         isCompletedState = false;

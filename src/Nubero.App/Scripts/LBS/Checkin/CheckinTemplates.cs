@@ -80,25 +80,29 @@ public static class CheckinTemplates
         panel.albumButton = UIStyle.PillButton("AlbumButton", c, new Vector2(180f, 72f), "相册选图", false);
         HomeWidgets.At((RectTransform)panel.albumButton.transform, 0f, 0f, new Vector2(40f, 160f));
         panel.albumButton.gameObject.SetActive(false);
-        panel.rewardTooltip = BuildRewardTooltip(root);
+        panel.rewardToolTip = BuildRewardTooltip(root);
         return panel;
     }
 
-    public static StoryRewardTooltip BuildRewardTooltip(RectTransform parent)
+    public static RewardToolTip BuildRewardTooltip(RectTransform parent)
     {
         var card = UIStyle.Panel("RewardTooltip", parent, new Vector2(600f, 520f), Color.white, 36f);
-        var tip = card.gameObject.AddComponent<StoryRewardTooltip>();
+        var tip = card.gameObject.AddComponent<RewardToolTip>();
         var c = card.rectTransform;
         tip.titleText = UIStyle.Label("Title", c, "", 36f, UIStyle.Ink, new Vector2(520f, 56f), bold: true);
         HomeWidgets.At(tip.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -54f));
-        for (int i = 0; i < 3; i++)
+        var rewards = UIStyle.Rect("Rewards", c, new Vector2(540f, 170f));
+        HomeWidgets.At(rewards, 0.5f, 1f, new Vector2(0f, -150f));
+        for (int i = 0; i < RewardToolTip.SlotCount; i++)
         {
-            var slot = UIStyle.Panel($"Slot{i}", c, new Vector2(160f, 170f), UIStyle.Cream, 24f);
-            HomeWidgets.At(slot.rectTransform, 0.5f, 1f, new Vector2((i - 1) * 180f, -150f));
-            HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 24f)).raycastTarget = false;
-            tip.slotTexts[i] = UIStyle.Label("Text", slot.rectTransform, "金币 ×10", 24f, UIStyle.Primary, new Vector2(150f, 40f), bold: true);
-            tip.slotTexts[i]!.rectTransform.anchoredPosition = new Vector2(0f, -50f);
-            tip.slots[i] = slot.gameObject;
+            // The card shows a coin in its middle slot; the other two wait for rewards.
+            var slot = UIStyle.Panel($"Reward{i + 1}", rewards, new Vector2(160f, 170f), UIStyle.Cream, 24f);
+            slot.rectTransform.anchoredPosition = new Vector2((i - 1) * 180f, 0f);
+            HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 30f)).raycastTarget = false;
+            var name = UIStyle.Label("Name", slot.rectTransform, "金币", 22f, UIStyle.Ink, new Vector2(150f, 32f), bold: true);
+            name.rectTransform.anchoredPosition = new Vector2(0f, -28f);
+            var amount = UIStyle.Label("Amount", slot.rectTransform, "×10", 22f, UIStyle.Primary, new Vector2(150f, 32f), bold: true);
+            amount.rectTransform.anchoredPosition = new Vector2(0f, -60f);
             slot.gameObject.SetActive(i == 1);
         }
         tip.viewBagButton = UIStyle.PillButton("RewardViewBagButton", c, new Vector2(250f, 84f), "", false);
@@ -131,16 +135,14 @@ public static class CheckinTemplates
         HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 250f));
         var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
         HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
-        var optionPanel = options.gameObject.AddComponent<StoryOptionPanel>();
-        for (int i = 0; i < StoryOptionPanel.MaxOptions; i++)
+        var interaction = options.gameObject.AddComponent<InteractionPanel>();
+        for (int i = 0; i < InteractionPanel.SlotCount; i++)
         {
-            var b = UIStyle.PillButton($"Option{i}", options, new Vector2(620f, 84f), "", i == 0);
+            var b = UIStyle.PillButton($"Option{i + 1}", options, new Vector2(620f, 84f), "", i == 0);
             HomeWidgets.At((RectTransform)b.transform, 0.5f, 1f, new Vector2(0f, -i * 100f));
-            optionPanel.buttons[i] = b;
-            optionPanel.labels[i] = b.GetComponentInChildren<RichText>(true);
         }
-        panel.optionPanel = optionPanel;
-        panel.rewardTooltip = BuildRewardTooltip(root);
+        panel.interactionPanel = interaction;
+        panel.rewardToolTip = BuildRewardTooltip(root);
         return panel;
     }
 }

@@ -175,7 +175,11 @@ public sealed class CheckinStoryController : IDisposable
         var chapter = state.GetChapter(chapterCursor);
         if (chapter == null) { Finish("故事内容为空，请稍后再试"); return; }
         if (chapter.IsFailed) panel.ShowStoryRetry("这一章生成失败了，点重试再来一次");
-        else if (!chapter.IsGenerating) panel.ShowStoryChapter(chapter, state.target_chapters, BuildChosenFooter(chapter));
+        else if (!chapter.IsGenerating)
+        {
+            StoryTextDebugLog.DumpAll(state, panel.ContentFont);
+            panel.ShowStoryChapter(chapter, state.target_chapters, BuildChosenFooter(chapter));
+        }
         else
         {
             panel.ShowStoryLoading(WritingMessage);

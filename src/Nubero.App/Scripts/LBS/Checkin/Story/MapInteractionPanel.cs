@@ -12,8 +12,8 @@ public class MapInteractionPanel : MonoBehaviour
 
     public RichText? titleText, contentText, continueText;
     public Button? continueButton, backButton;
-    public StoryOptionPanel? optionPanel;
-    public StoryRewardTooltip? rewardTooltip;
+    public InteractionPanel? interactionPanel;
+    public RewardToolTip? rewardToolTip;
 
     enum Prompt { None, Options, Retry, Finish }
 
@@ -33,24 +33,44 @@ public class MapInteractionPanel : MonoBehaviour
     public int PageIndex => contentPageIndex;
     public bool InStory => storyMode;
     public string CurrentPage => contentText?.text ?? "";
+    /// <summary>The label whose fonts draw the page text (for the story text diagnostics).</summary>
+    public TextGraphic? ContentFont => contentText;
+    public bool IsStoryMode => storyMode;
     public bool ContinueUsable => continueButton != null && continueButton.interactable && continueButton.gameObject.activeInHierarchy;
 
     protected override void OnEnable()
     {
         Bind(continueButton, HandleContinueClicked);
         Bind(backButton, HandleBackClicked);
-        if (optionPanel != null)
-            for (int i = 0; i < StoryOptionPanel.MaxOptions; i++)
-            {
-                int index = i;
-                Bind(optionPanel.buttons[i], () => HandleOptionClicked(index));
-            }
+        BindOptionButtons();
         if (contentText != null)
         {
             contentText.richText = false; // the story is network text, shown literally
             contentText.overflowMode = TextOverflowMode.Truncate;
             contentText.enableWordWrapping = true;
         }
+    }
+
+    public InteractionPanel? InteractionPanel => interactionPanel;
+    public RewardToolTip? RewardToolTip => rewardToolTip;
+
+    void BindOptionButtons()
+    {
+        if (interactionPanel == null) return;
+        for (int i = 0; i < InteractionPanel.SlotCount; i++)
+        {
+            int index = i;
+            Bind(interactionPanel.GetButton(i), () => HandleOptionClicked(index));
+        }
+    }
+
+    /// <summary>The option panel in front: the page text and the reward card step aside.</summary>
+    void ShowInteractionPanel()
+    {
+        if (contentText != null) contentText.gameObject.SetActive(false);
+        rewardToolTip?.SetVisible(false);
+        interactionPanel!.SetVisible(true);
+        BindOptionButtons();
     }
 
     static void Bind(Button? b, Action a)
@@ -66,6 +86,7 @@ public class MapInteractionPanel : MonoBehaviour
     {
         storyMode = true;
         spotName = name ?? "";
+        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + (contentText == null ? "(null)" : FontLibrary.primaryFamilyName) + " spot=" + spotName);
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         ShowStoryLoading(CheckinStoryController.WritingMessage);
@@ -92,6 +113,7 @@ public class MapInteractionPanel : MonoBehaviour
         if (!string.IsNullOrWhiteSpace(footer)) text += "\n\n" + footer;
         SetContent(text);
         ShowFirstPage();
+        StoryTextDebugLog.DumpVisible("chapter" + chapter.chapter_no + " title=" + chapter.title, text, ContentFont);
     }
 
     /// <summary>"第{0}/{1}章 · title" (or "第{0}章" without a chapter count); the spot's name stands in for a blank title.</summary>
@@ -108,14 +130,21 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryOptions(IReadOnlyList<StoryOption>? options)
     {
         storyOptionIds.Clear();
-        var usable = (options ?? Array.Empty<StoryOption>()).Where(o => o != null && !string.IsNullOrWhiteSpace(o.text)).Take(StoryOptionPanel.MaxOptions).ToList();
-        storyOptionIds.AddRange(usable.Select(o => o.id ?? ""));
+        if (interactionPanel == null) return;
+        var labels = new List<string?>();
+        foreach (var option in options ?? Array.Empty<StoryOption>())
+        {
+            if (option == null || string.IsNullOrWhiteSpace(option.text)) continue;
+            storyOptionIds.Add(option.id ?? "");
+            labels.Add(option.text);
+        }
+        if (labels.Count == 0) return;
         prompt = Prompt.Options;
-        if (optionPanel == null) return;
-        optionPanel.gameObject.SetActive(true);
-        optionPanel.SetLabels(usable.Select(o => o.text!).ToList());
-        GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName, ["option_count"] = usable.Count });
-        SetContinueUsable(false);
+        ShowInteractionPanel();
+        interactionPanel.SetOptions(labels);
+        GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName, ["option_count"] = labels.Count });
+        for (int i = 0; i < Math.Min(labels.Count, InteractionPanel.SlotCount); i++) interactionPanel.SetOptionInteractable(i, true);
+        StoryTextDebugLog.DumpVisible("options", string.Join(" | ", labels), ContentFont);
     }
 
     public void ShowStoryRetry(string message)
@@ -124,35 +153,34 @@ public class MapInteractionPanel : MonoBehaviour
         prompt = Prompt.Retry;
         continueByPaging = false;
         SetContent(message);
-        ShowFirstPage();
-        SetContinueUsable(false);
-        if (optionPanel == null) return;
-        optionPanel.gameObject.SetActive(true);
-        optionPanel.SetLabels(new[] { RetryLabel });
+        if (interactionPanel == null) return;
+        ShowInteractionPanel();
+        interactionPanel.SetOptions(new[] { RetryLabel });
+        interactionPanel.SetOptionInteractable(0, true);
     }
 
     public void ShowStoryFinish(string? finishLabel)
     {
         storyOptionIds.Clear();
         prompt = Prompt.Finish;
-        SetContinueUsable(false);
-        if (optionPanel == null) return;
-        optionPanel.gameObject.SetActive(true);
-        optionPanel.SetLabels(new[] { string.IsNullOrWhiteSpace(finishLabel) ? "完成" : finishLabel! });
+        if (interactionPanel == null) return;
+        ShowInteractionPanel();
+        interactionPanel.SetOptions(new[] { string.IsNullOrWhiteSpace(finishLabel) ? "完成" : finishLabel });
+        interactionPanel.SetOptionInteractable(0, true);
     }
 
-    public void ShowStoryRewards(IReadOnlyList<(string name, long amount)>? rewards = null)
+    /// <summary>The panel's own closing card; dismissing it ends the story.</summary>
+    public void ShowStoryRewards()
     {
-        if (rewardTooltip == null) { EndStory(); return; }
+        if (rewardToolTip == null) { EndStory(); return; }
         prompt = Prompt.None;
         GameAnalyticsTracker.Design("story:settlement_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
         if (contentText != null) contentText.gameObject.SetActive(false);
-        if (optionPanel != null) optionPanel.gameObject.SetActive(false);
-        rewardTooltip.SetTitle("互动奖励");
-        rewardTooltip.SetButtonTexts("查看背包", "前往地图");
-        rewardTooltip.SetRewards(rewards ?? Array.Empty<(string, long)>());
-        rewardTooltip.SetDismissAction(EndStory);
-        rewardTooltip.SetVisible(true);
+        interactionPanel?.SetVisible(false);
+        rewardToolTip.SetTitle("互动奖励");
+        rewardToolTip.SetButtonTexts("查看背包", "前往地图");
+        rewardToolTip.SetDismissAction(EndStory);
+        rewardToolTip.SetVisible(true);
     }
 
     public void EndStory()
@@ -173,20 +201,20 @@ public class MapInteractionPanel : MonoBehaviour
 
     void Close()
     {
-        if (optionPanel != null) optionPanel.gameObject.SetActive(false);
-        rewardTooltip?.SetVisible(false);
+        interactionPanel?.SetVisible(false);
+        rewardToolTip?.SetVisible(false);
         gameObject.SetActive(false);
     }
 
     void ShowFirstPage()
     {
         if (contentText != null) contentText.gameObject.SetActive(true);
-        if (optionPanel != null)
+        if (interactionPanel != null)
         {
-            optionPanel.gameObject.SetActive(storyMode);
-            optionPanel.HideButtons();
+            if (storyMode) interactionPanel.SetOptionsVisible(false);
+            else interactionPanel.SetVisible(false);
         }
-        rewardTooltip?.SetVisible(false);
+        rewardToolTip?.SetVisible(false);
     }
 
     void SetContinueUsable(bool usable)
@@ -222,6 +250,16 @@ public class MapInteractionPanel : MonoBehaviour
 
     void HandleOptionClicked(int index)
     {
+        if (!storyMode)
+        {
+            interactionPanel?.SetVisible(false);
+            if (rewardToolTip == null) return;
+            rewardToolTip.SetTitle("互动奖励");
+            rewardToolTip.SetButtonTexts("查看背包", "前往地图");
+            rewardToolTip.SetDismissAction(Close);
+            rewardToolTip.SetVisible(true);
+            return;
+        }
         switch (prompt)
         {
             case Prompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:

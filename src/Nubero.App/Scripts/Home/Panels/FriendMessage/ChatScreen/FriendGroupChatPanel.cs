@@ -95,6 +95,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// <summary>The panel root exists and shows.</summary>
     public bool IsVisible => panelRoot != null && panelRoot.activeInHierarchy;
 
+    /// <summary>Open, at rest and not closing: what lies under the screen cannot be seen.</summary>
+    public bool CoversScreen => IsVisible && !openAnimationState.IsClosing && openAnimationState.Sequence == null;
+
     protected override void Awake()
     {
         AutoBind();
