@@ -16,6 +16,9 @@ public sealed class BackendState : IDisposable
 
     public const long DemoUid = 10001;
 
+    /// <summary>The seeded demo user's number.</summary>
+    public const string DemoPhone = "13800000000";
+
     /// <summary>How long an issued token stays valid.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
 
@@ -60,6 +63,26 @@ public sealed class BackendState : IDisposable
         if (FindCharacter(characterId) == null) return false;
         return Store.Write(db => db.Exec("UPDATE users SET current_character_id = $2 WHERE uid = $1", uid, characterId)) > 0;
     }
+
+    /// <summary>
+    /// The account of a phone number, made the first time the number signs in: a new uid, no nickname (so the
+    /// app runs its first-run wizard) and what every new account starts with.
+    /// </summary>
+    public BackendUser AccountForPhone(string phone)
+    {
+        long uid = Store.Write(db =>
+        {
+            if (db.Scalar<long?>("SELECT uid FROM users WHERE phone = $1 AND phone <> '' ORDER BY uid LIMIT 1", phone) is { } known) return known;
+            long made = db.NextId(CoreTables.AccountCounter);
+            db.Exec("INSERT INTO users(uid, nickname, phone) VALUES ($1, '', $2)", made, phone);
+            SocialState.StartAccount(db, made);
+            return made;
+        });
+        return FindUser(uid)!;
+    }
+
+    /// <summary>Deletes an account and everything it owns in one transaction; its number signs up anew next time.</summary>
+    public void DeleteAccount(long uid) => Store.Write(db => AccountRows.Delete(db, uid));
 
     /// <summary>Issues a fresh random token for a user (or registers the given one), valid for <see cref="SessionLifetime"/>.</summary>
     public string IssueToken(long uid, string? token = null) => IssueToken(uid, token, SessionLifetime);
@@ -134,18 +157,18 @@ public sealed class BackendState : IDisposable
 
     /// <summary>
     /// A keyset page of a user's history: the newest messages strictly older than (time, id), oldest first, and
-    /// whether older ones remain. A cursor part that is absent does not limit.
+    /// whether older ones remain. A cursor part that is absent does not limit; an id alone stands for its message.
     /// </summary>
     public (IReadOnlyList<BackendChatMessage> page, bool hasMore) ChatHistoryPage(long uid, int limit, string? beforeTime, long beforeId, long characterId = 0)
     {
-        var rows = Store.Read(db => db.Query(
-            """
-            SELECT id, uid, character_id, role, content, created_at, type FROM companion_messages
-            WHERE uid = $1 AND ($5 = 0 OR character_id = $5)
-              AND ($2 IS NULL OR created_at < $2 OR (created_at = $2 AND $3 > 0 AND id < $3))
-              AND ($2 IS NOT NULL OR $3 <= 0 OR id < $3)
-            ORDER BY created_at DESC, id DESC LIMIT $4
-            """, ReadMessage, uid, beforeTime, beforeId, limit + 1, characterId));
+        var rows = Store.Read(db =>
+        {
+            if (beforeTime == null && beforeId > 0)
+                beforeTime = db.Scalar<string>("SELECT created_at FROM companion_messages WHERE id = $1 AND uid = $2", beforeId, uid) ?? "";
+            // Without an id the page starts below every message of that time.
+            long id = beforeId > 0 ? beforeId : long.MinValue;
+            return db.Query(HistoryPageQueries.Companion(characterId > 0, beforeTime != null), ReadMessage, uid, characterId, beforeTime, id, limit + 1);
+        });
         bool hasMore = rows.Count > limit;
         if (hasMore) rows.RemoveAt(rows.Count - 1);
         rows.Reverse();

@@ -23,10 +23,14 @@ public static class DemoChatSeed
         "今天学会了一道新菜", "分享一下做法吧", "先放葱姜，再放肉", "记下来了", "你们看这朵云像不像猫", "真的好像",
     ];
 
-    static readonly string[] MascotLines =
-    [
-        "本兔觉得这个主意超棒！", "要记得带防晒哦～", "我也想一起去！", "喵，今天也要开心呀", "听起来好好玩", "出发前记得看天气预报",
-    ];
+    /// <summary>Each mascot's own lines, in its own voice (see <see cref="CharacterVoice"/>): Tuvel the cat, Marra the rabbit.</summary>
+    static readonly Dictionary<long, string[]> MascotLines = new()
+    {
+        [1] = ["本喵觉得这个主意超棒！", "要记得带防晒哦", "本喵也想一起去！", "喵，今天也要开心呀", "听起来好好玩喵", "出发前记得看天气预报"],
+        [2] = ["Marra觉得这个主意超棒！", "要记得带防晒哦～", "我也想一起蹦过去！", "今天也要开开心心呀", "听起来好好玩", "出发前记得看天气预报"],
+    };
+
+    static string[] LinesOf(long characterId) => MascotLines.TryGetValue(characterId, out var lines) ? lines : MascotLines[1];
 
     /// <summary>About <paramref name="count"/> messages spread over <paramref name="days"/> days, ending 20 minutes before <paramref name="now"/>.</summary>
     public static List<Entry> Conversation(IReadOnlyList<Speaker> speakers, int count, int days, DateTimeOffset now, int seed)
@@ -73,7 +77,7 @@ public static class DemoChatSeed
             }
             else
             {
-                content = mascot ? MascotLines[rng.Next(MascotLines.Length)] : Lines[rng.Next(Lines.Length)];
+                content = mascot ? LinesOf(s.CharacterId)[rng.Next(LinesOf(s.CharacterId).Length)] : Lines[rng.Next(Lines.Length)];
                 if (roll < 30 && list.Count > 0) reply = list.Count - 1 - rng.Next(Math.Min(5, list.Count));
             }
             list.Add(new Entry(s.Type, s.UserId, s.CharacterId, s.Name, content, type, images, reply, time));

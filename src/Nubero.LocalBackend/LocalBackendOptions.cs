@@ -9,7 +9,7 @@ public sealed class LocalBackendOptions
     /// <summary>Map the routes of every <see cref="IBackendRoutes"/> module (the seeded backend). Off: only what the caller adds.</summary>
     public bool MapSeededRoutes { get; set; } = true;
 
-    /// <summary>Runs first in the pipeline (a test fixture records and scripts requests here).</summary>
+    /// <summary>Runs first in the pipeline after the input bounds (a test fixture records and scripts requests here).</summary>
     public Action<IApplicationBuilder>? ConfigurePipeline { get; set; }
 
     /// <summary>Extra endpoints, mapped after the seeded routes.</summary>

@@ -23,7 +23,8 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         using var clock = BackendClock.Use(Options.Clock);
         ownsState = state == null;
         State = state ?? new BackendState(string.IsNullOrWhiteSpace(Options.DatabasePath) ? null : BackendStore.OpenFile(Options.DatabasePath));
-        if (!string.IsNullOrWhiteSpace(Options.DemoToken)) State.IssueToken(State.DemoUser.Uid, Options.DemoToken);
+        // A demo account deleted in an earlier run stays deleted; its token then opens nothing.
+        if (!string.IsNullOrWhiteSpace(Options.DemoToken) && State.FindUser(BackendState.DemoUid) is { } demo) State.IssueToken(demo.Uid, Options.DemoToken);
         if (Options.SeedCompanionHistory) State.SeedCompanionHistory();
     }
 
@@ -41,6 +42,9 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
     public bool IsRunning => app != null;
+
+    /// <summary>The mapped routes (empty before start).</summary>
+    public IReadOnlyList<Endpoint> Endpoints => app?.Services.GetRequiredService<EndpointDataSource>().Endpoints ?? [];
 
     /// <summary>Cancelled when the server stops; long streams end with it.</summary>
     public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
@@ -63,7 +67,8 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, port);
-            k.Limits.MaxRequestBodySize = 64 * 1024 * 1024;
+            // Lowered per request to the route's body kind (RequestBounds).
+            k.Limits.MaxRequestBodySize = RequestBodyKind.Largest;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         if (!Options.UseConsoleLifetime) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
@@ -74,13 +79,16 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
             BackendClock.Enter(Options.Clock);
             return next(ctx);
         });
+        // The bounds come first, so nothing reads a body before its route's limit is set.
+        web.UseRouting();
+        RequestBounds.Use(web);
         Options.ConfigurePipeline?.Invoke(web);
         if (Options.MapSeededRoutes)
         {
             foreach (var module in DiscoverRoutes()) module.Map(web, this);
         }
         Options.ConfigureEndpoints?.Invoke(web);
-        web.MapFallback((HttpContext ctx) => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "接口不存在"));
+        web.MapFallback((HttpContext ctx) => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "接口不存在")).Takes(RequestBodyKind.Unrouted);
 
         await web.StartAsync(token);
         app = web;

@@ -25,6 +25,10 @@ public sealed class SocialState
     public const string StrangerNickname = "小雨";
     public const long SecondMascotId = 2;
     public const string MarraGreeting = "你好呀，我是Marra，想和你做朋友～";
+    /// <summary>The task event of accepting Marra's friend request.</summary>
+    public const string MarraAcceptEvent = "MARRA_VISIT_ACCEPT";
+    /// <summary>What a simulated friend who asked sends once the user accepts (the asking side sends the welcome).</summary>
+    public const string FriendWelcome = "我们已经是好友啦，快来聊聊吧~";
 
     /// <summary>
     /// Friends, requests, unlocked characters, character friendships, conversations (groups and direct ones),
@@ -69,6 +73,18 @@ public sealed class SocialState
         Seed,
         SeedListGroups,
         SeedStranger,
+        // Stored objects keep their owner; a key is uploaded to only after a presign granted it.
+        StoreTables.Sql("""
+            ALTER TABLE uploads ADD COLUMN uid INTEGER NOT NULL DEFAULT 0;
+            CREATE INDEX uploads_by_uid ON uploads(uid);
+            CREATE TABLE upload_grants (key TEXT PRIMARY KEY, uid INTEGER NOT NULL, max_bytes INTEGER NOT NULL, expires_at INTEGER NOT NULL);
+            CREATE INDEX upload_grants_by_uid ON upload_grants(uid);
+            CREATE INDEX social_messages_by_time ON social_messages(conversation_id, created_at, id);
+            CREATE INDEX social_messages_by_sender ON social_messages(sender_user_id);
+            CREATE INDEX friend_requests_by_to ON friend_requests(to_uid, id);
+            CREATE INDEX friend_requests_by_from ON friend_requests(from_uid, id);
+            CREATE INDEX friendships_by_b ON friendships(b);
+            """),
     ]);
 
     readonly BackendState backend;
@@ -144,6 +160,14 @@ public sealed class SocialState
         InsertMessage(db, books, Message.FromUser(NextId(db), SecondUserUid, "小林", "这周读到第三章了吗？", [], 0));
         InsertMessage(db, books, Message.FromUser(NextId(db), SecondUserUid, "小林", "下周六线下见", [], 0));
         db.Exec("INSERT OR IGNORE INTO conversation_mutes(conversation_id, uid) VALUES ($1, $2)", books, demo);
+    }
+
+    /// <summary>What a new account starts with: both characters unlocked and Marra's friend request waiting for an answer.</summary>
+    internal static void StartAccount(StoreDb db, long uid)
+    {
+        db.Exec("INSERT OR IGNORE INTO unlocked_characters(uid, character_id) VALUES ($1, 1), ($1, 2)", uid);
+        db.Exec("INSERT OR IGNORE INTO character_friendships(uid, character_id, status, request_id, greeting) VALUES ($1, $2, 'pending', $3, $4)",
+            uid, SecondMascotId, db.NextId(CoreTables.SocialCounter), MarraGreeting);
     }
 
     static void SeedStranger(StoreDb db)
@@ -301,18 +325,43 @@ public sealed class SocialState
     });
 
     /// <summary>Accepts or rejects a request addressed to the user; false when there is none pending.</summary>
-    public bool AnswerRequest(long me, long requestId, bool accept) => store.Write(db =>
+    /// <summary>
+    /// Answers a request to the user. Accepting makes the friendship; a simulated person who asked (one with no
+    /// number, so no app of its own) then sends the welcome in the direct chat, as the asking side's app would.
+    /// </summary>
+    public bool AnswerRequest(long me, long requestId, bool accept)
     {
-        var r = db.First($"SELECT {RequestColumns} FROM friend_requests WHERE id = $1 AND to_uid = $2 AND status = 'PENDING'", ReadRequest, requestId, me);
-        if (r == null) return false;
-        db.Exec("UPDATE friend_requests SET status = $2 WHERE id = $1", requestId, accept ? "ACCEPTED" : "REJECTED");
-        if (accept)
+        (long conversation, JsonObject message)? welcome = null;
+        bool answered = store.Write(db =>
         {
-            var (a, b) = Pair(r.From, r.To);
-            db.Exec("INSERT OR IGNORE INTO friendships(a, b) VALUES ($1, $2)", a, b);
+            var r = db.First($"SELECT {RequestColumns} FROM friend_requests WHERE id = $1 AND to_uid = $2 AND status = 'PENDING'", ReadRequest, requestId, me);
+            if (r == null) return false;
+            db.Exec("UPDATE friend_requests SET status = $2 WHERE id = $1", requestId, accept ? "ACCEPTED" : "REJECTED");
+            if (accept)
+            {
+                var (a, b) = Pair(r.From, r.To);
+                db.Exec("INSERT OR IGNORE INTO friendships(a, b) VALUES ($1, $2)", a, b);
+                if (db.Scalar<string>("SELECT phone FROM users WHERE uid = $1", r.From) == "") welcome = SendWelcome(db, r.From, me);
+            }
+            return true;
+        });
+        if (welcome is { } w) PublishMessage(w.conversation, w.message);
+        return answered;
+    }
+
+    (long conversation, JsonObject message) SendWelcome(StoreDb db, long from, long to)
+    {
+        long dm = ConversationsOf(db, from, false).FirstOrDefault(c => UserIds(db, c.Id).Contains(to))?.Id ?? 0;
+        if (dm == 0)
+        {
+            dm = NewConversation(db, false, "", from);
+            AddUserMember(db, dm, from, owner: false);
+            AddUserMember(db, dm, to, owner: false);
         }
-        return true;
-    });
+        var m = Message.FromUser(NextId(db), from, Nickname(db, from), FriendWelcome, [], 0);
+        InsertMessage(db, dm, m);
+        return (dm, MessageJson(db, m));
+    }
 
     public JsonArray Friends(long me) => store.Read(db =>
     {
@@ -387,6 +436,8 @@ public sealed class SocialState
             // The request's card in her history shows the answer from now on.
             db.Exec("UPDATE companion_messages SET content = json_set(content, '$.status', $3) WHERE uid = $1 AND character_id = $2 AND type = 'friend_request_card'",
                 me, characterId, accept ? "accepted" : "rejected");
+            // Accepting Marra's visit is a newbie task, whichever page it was accepted on.
+            if (accept && characterId == SecondMascotId) Routes.TaskRoutes.AdvanceAll(db, me, MarraAcceptEvent);
         });
         return CharacterFriendStatus(me, characterId);
     }
@@ -412,7 +463,7 @@ public sealed class SocialState
 
     const string ConversationColumns = "id, is_group, name, owner, created_at, avatar_url";
     const string MemberColumns = "member_id, type, user_id, character_id, name, is_owner, joined_at";
-    const string MessageColumns = "id, sender_type, sender_user_id, character_id, sender_name, content, images, reply_to, created_at, type, quotes";
+    const string MessageColumns = HistoryPageQueries.SocialColumns;
 
     static Conversation ReadConversation(SqliteDataReader r)
         => new(r.GetInt64(0), r.GetInt64(1) != 0, r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetString(5));
@@ -591,6 +642,7 @@ public sealed class SocialState
         if (Find(db, me, id, true) is not { } g) return null;
         if (g.Owner == me)
         {
+            OwnUploads.DeleteShownBy(db, id);
             db.Exec("DELETE FROM conversations WHERE id = $1", id);
             return true;
         }
@@ -623,21 +675,20 @@ public sealed class SocialState
         return publicUrl;
     });
 
-    public void StoreUpload(string key, byte[] bytes)
-        => store.Write(db => db.Exec("INSERT INTO uploads(key, bytes) VALUES ($1, $2) ON CONFLICT(key) DO UPDATE SET bytes = excluded.bytes", key, bytes));
-
     /// <summary>Upload keys of images sent in chats start with this.</summary>
     public const string SentImageKeyPrefix = "chat-";
 
     public const int MaxSentImageBytes = 5 * 1024 * 1024;
 
     /// <summary>
-    /// An image sent inline as a data URI is kept on the storage route and stands as its relative path there; an
-    /// address stays as it is; a data URI that is not a base64 image within the size limit is dropped (null).
+    /// An image a user sends: a base64 image data URI within the size limit (stored with the message), or the
+    /// address of an object the user stored on this server; null for anything else (another host's address, a
+    /// data URI that is no image), which the send refuses.
     /// </summary>
-    public string? KeepSentImage(string image)
+    public SentImage? ReadSentImage(long me, string image, params string[] origins)
     {
-        if (!image.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return image;
+        if (!image.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+            return store.Read(db => OwnUploads.OwnedKey(db, image, me, origins)) is { } own ? new SentImage(OwnUploads.Path + own, null, null) : null;
         int comma = image.IndexOf(',');
         if (comma < 0) return null;
         string header = image[5..comma];
@@ -645,8 +696,7 @@ public sealed class SocialState
         var bytes = new byte[(image.Length - comma) * 3 / 4 + 3];
         if (!Convert.TryFromBase64String(image[(comma + 1)..], bytes, out int written) || written == 0 || written > MaxSentImageBytes) return null;
         string key = SentImageKeyPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        StoreUpload(key, bytes[..written]);
-        return "/uploads/" + key;
+        return new SentImage(OwnUploads.Path + key, key, bytes[..written]);
     }
 
     public byte[]? Upload(string key) => store.Read(db => db.First("SELECT bytes FROM uploads WHERE key = $1", r => (byte[])r.GetValue(0), key));
@@ -673,12 +723,9 @@ public sealed class SocialState
     {
         if (Find(db, me, id, isGroup) == null) return null;
         limit = Math.Clamp(limit, 1, 100);
-        string? time = cursorId > 0 || string.IsNullOrWhiteSpace(cursorTime) ? null : cursorTime.Trim();
-        var page = db.Query($"""
-            SELECT {MessageColumns} FROM social_messages
-            WHERE conversation_id = $1 AND ($2 <= 0 OR id < $2) AND ($3 IS NULL OR created_at < $3)
-            ORDER BY id DESC LIMIT $4
-            """, ReadMessage, id, cursorId, time, limit + 1);
+        if (cursorId <= 0 && !string.IsNullOrWhiteSpace(cursorTime))
+            cursorId = db.Scalar<long?>(HistoryPageQueries.SocialFirstAt, id, cursorTime.Trim()) ?? 0;
+        var page = db.Query(HistoryPageQueries.Social, ReadMessage, id, cursorId > 0 ? cursorId : long.MaxValue, limit + 1);
         bool hasMore = page.Count > limit;
         if (hasMore) page.RemoveAt(page.Count - 1);
         page.Reverse();
@@ -697,11 +744,17 @@ public sealed class SocialState
 
     /// <summary>Stores a person's message and tells the conversation's listeners; null when not allowed.</summary>
     public JsonObject? PostUserMessage(long me, long id, bool isGroup, string text, IReadOnlyList<string> images, long replyTo, bool publish = true)
+        => PostUserMessage(me, id, isGroup, text, images.Select(p => new SentImage(p, null, null)).ToList(), "", replyTo, publish);
+
+    /// <summary>A user's message with its images; inline ones are stored in the same transaction, paths made absolute on <paramref name="origin"/>.</summary>
+    public JsonObject? PostUserMessage(long me, long id, bool isGroup, string text, IReadOnlyList<SentImage> images, string origin, long replyTo, bool publish = true)
     {
         var json = store.Write(db =>
         {
             if (Find(db, me, id, isGroup) == null) return null;
-            var m = Message.FromUser(NextId(db), me, Nickname(db, me), text, images, replyTo);
+            foreach (var image in images) image.StoreWith(db, me);
+            var paths = images.Select(i => origin.Length > 0 ? DemoChatSeed.Absolute(origin, i.Path) : i.Path).ToList();
+            var m = Message.FromUser(NextId(db), me, Nickname(db, me), text, paths, replyTo);
             InsertMessage(db, id, m);
             return MessageJson(db, m);
         });

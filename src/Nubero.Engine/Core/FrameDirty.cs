@@ -121,6 +121,9 @@ internal static class FrameDirty
 
     public static void EndDraw() => epochValue++;
 
+    /// <summary>Bounds were cached outside drawing (a hit test): changes from now on get a new stamp.</summary>
+    public static void Seal() => epochValue++;
+
     internal static void Reset()
     {
         UI.HitTestState.Changed();

@@ -36,10 +36,33 @@ public abstract class Graphic : MonoBehaviour
     }
 
     /// <summary>Whether pointer events can hit this graphic.</summary>
-    public virtual bool raycastTarget { get => raycastTargetValue; set { if (raycastTargetValue != value) { raycastTargetValue = value; HitTestState.Changed(); } } }
+    public virtual bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (raycastTargetValue == value) return;
+            raycastTargetValue = value;
+            HitTestState.Changed();
+            // A hit area past the drawing is part of the subtree bounds the hit test prunes by.
+            if (HitTestState.OwnHitArea(GetType()) || raycastPaddingValue.X < 0f || raycastPaddingValue.Y < 0f || raycastPaddingValue.Z < 0f || raycastPaddingValue.W < 0f)
+                FrameDirty.Own(ownerOrNull?.transform);
+        }
+    }
 
     /// <summary>Shrinks (positive) or grows (negative) the hit area: left, bottom, right, top.</summary>
-    public Vector4 raycastPadding { get => raycastPaddingValue; set { raycastPaddingValue = value; HitTestState.Changed(); } }
+    public Vector4 raycastPadding
+    {
+        get => raycastPaddingValue;
+        set
+        {
+            if (raycastPaddingValue == value) return;
+            raycastPaddingValue = value;
+            HitTestState.Changed();
+            // The hit area is part of the subtree bounds the hit test prunes by.
+            FrameDirty.Own(ownerOrNull?.transform);
+        }
+    }
 
     /// <summary>Whether masks above clip this graphic.</summary>
     public bool maskable { get => maskableValue; set => maskableValue = value; }

@@ -143,11 +143,30 @@ internal static class SubtreeBounds
         return new SKRect(mx - ex, my - ey, mx + ex, my + ey);
     }
 
+    /// <summary>What <paramref name="t"/> draws, and every area its graphics take hits in (the hit test prunes by these bounds too).</summary>
     static SKRect OwnBounds(Transform t)
     {
+        var r = none;
+        bool drawn = false;
         foreach (var c in t.gameObject.components)
-            if (!c.destroyed && c is Graphic g && g.enabled) return GraphicBounds(g);
-        return none;
+        {
+            if (c.destroyed || c is not Graphic g || !g.enabled) continue;
+            if (!drawn) { r = GraphicBounds(g); drawn = true; }
+            if (g.raycastTarget) r = Union(r, HitBounds(g));
+        }
+        return r;
+    }
+
+    /// <summary>The rect a graphic takes hits in: grown by a negative hit padding; unbounded when the graphic has its own hit rule.</summary>
+    static SKRect HitBounds(Graphic g)
+    {
+        if (HitTestState.OwnHitArea(g.GetType())) return everywhere;
+        if (g.transform is not RectTransform rt) return none;
+        var p = g.raycastPadding;
+        var rect = rt.rect;
+        var b = UIMath.ToSkia(new Rect(rect.xMin + MathF.Min(0f, p.X), rect.yMin + MathF.Min(0f, p.Y),
+            rect.width - MathF.Min(0f, p.X) - MathF.Min(0f, p.Z), rect.height - MathF.Min(0f, p.Y) - MathF.Min(0f, p.W)));
+        return float.IsNaN(b.Left + b.Top + b.Right + b.Bottom) ? everywhere : b;
     }
 
     /// <summary>What a graphic draws, with its shadows, in its drawing space.</summary>

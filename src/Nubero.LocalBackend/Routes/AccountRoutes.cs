@@ -5,7 +5,8 @@ namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
 /// The editable profile fields beside the user row, and the account deletion: with a bound phone it needs a
-/// verify token of that phone (used once); a deleted account comes back as a new user at the next sign-in.
+/// verify token of that phone (used once), and every row of the account goes in the same transaction, so its
+/// number signs up as a new account (new uid, no history) at the next sign-in.
 /// </summary>
 public sealed class AccountRoutes : IBackendRoutes
 {
@@ -36,12 +37,7 @@ public sealed class AccountRoutes : IBackendRoutes
                 return ok;
             });
             if (!verified) return ApiEnvelope.Error(StatusCodes.Status400BadRequest, 1001, "请先完成短信验证");
-            server.State.Store.Write(db =>
-            {
-                db.Exec("UPDATE users SET nickname = '', avatar_url = '' WHERE uid = $1", user.Uid);
-                db.Exec("DELETE FROM profiles WHERE uid = $1", user.Uid);
-                db.Exec("DELETE FROM sessions WHERE uid = $1", user.Uid);
-            });
+            server.State.DeleteAccount(user.Uid);
             return ApiEnvelope.Ok(new { deleted = true });
         });
 

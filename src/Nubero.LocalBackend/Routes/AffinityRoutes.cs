@@ -83,10 +83,17 @@ public sealed class AffinityRoutes : IBackendRoutes
         db.Exec("UPDATE affinity_points SET points = $3 WHERE uid = $1 AND character_id = $2", uid, characterId, total);
         int from = GiftCatalog.LevelOf(before), to = GiftCatalog.LevelOf(total);
         for (int level = from + 1; level <= to; level++)
+        {
             db.Exec("INSERT INTO affinity_notices(id, uid, character_id, level_from, level) VALUES ($1, $2, $3, $4, $5)",
                 db.NextId("affinity_notice"), uid, characterId, level - 1, level);
+            // The notice announces its reward; it is paid here, with the points that crossed the level.
+            TaskRoutes.Credit(db, uid, TaskRoutes.CoinCurrency, LevelReward(level));
+        }
         return new Change(total, from, to);
     }
+
+    /// <summary>The coins reaching a level pays.</summary>
+    internal static int LevelReward(int level) => 20 * level;
 
     internal static string UpgradeCopy(long characterId, int level) =>
         (characterId == 2 ? "Marra" : "Tuvel") + "和你的关系变成了「" + GiftCatalog.LevelName(level) + "」";
@@ -95,7 +102,7 @@ public sealed class AffinityRoutes : IBackendRoutes
     {
         id, character_id = characterId, level_from = from, level_from_name = GiftCatalog.LevelName(from), level,
         level_name = GiftCatalog.LevelName(level), upgrade_copy = UpgradeCopy(characterId, level),
-        rewards = new[] { new { type = "currency", code = "HAPPY_COIN", amount = 20 * level, name = "幸福币", icon = WarehouseArt.Url(origin, "reward_box.gif") } },
+        rewards = new[] { new { type = "currency", code = TaskRoutes.CoinCurrency, amount = LevelReward(level), name = "幸福币", icon = WarehouseArt.Url(origin, "reward_box.gif") } },
         unlock_module_items = GiftCatalog.Unlocks(level).Select(u => new { key = u.key, name = u.name }).ToArray(),
     };
 }

@@ -20,9 +20,9 @@ public sealed class AsrRoutes : IBackendRoutes
         // Typed as handlers returning a result: a bare context lambda would drop the result unwritten.
         Func<HttpContext, Task<IResult>> transcribe = ctx => TranscribeAsync(ctx, server.State);
         Func<HttpContext, Task<IResult>> shortChat = ctx => ShortAsync(ctx, server.State);
-        routes.MapPost("/api/asr/text", transcribe);
-        routes.MapPost("/api/asr/transcribe", transcribe);
-        routes.MapPost("/api/asr/short", shortChat);
+        routes.MapPost("/api/asr/text", transcribe).Takes(RequestBodyKind.Upload(RequestBodyKind.UploadLimit));
+        routes.MapPost("/api/asr/transcribe", transcribe).Takes(RequestBodyKind.Upload(RequestBodyKind.UploadLimit));
+        routes.MapPost("/api/asr/short", shortChat).Takes(RequestBodyKind.Upload(RequestBodyKind.UploadLimit));
     }
 
     static async Task<IResult> TranscribeAsync(HttpContext ctx, BackendState state)

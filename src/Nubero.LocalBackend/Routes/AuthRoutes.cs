@@ -6,7 +6,9 @@ namespace Nubero.LocalBackend.Routes;
 /// <summary>
 /// Sign-in and session: phone codes ("/api/users/sms/send", "/api/users/sms/verify"), the exchange of a verify
 /// token or a messaging-app code for a session, the profile and the token refresh. The stand-in sends no SMS:
-/// the demo user's phone number signs in with the code <see cref="DemoCode"/>.
+/// every well-formed number signs in with the code <see cref="DemoCode"/>, and a number new to it gets a new
+/// account (the seeded demo user has 13800000000; <see cref="GiftRoutes.RewardPhone"/> is an account of its own
+/// whose first sign-in brings the login reward).
 /// </summary>
 public sealed class AuthRoutes : IBackendRoutes
 {
@@ -52,9 +54,7 @@ public sealed class AuthRoutes : IBackendRoutes
             string phone = ShellRouteHelpers.Text(body, "phone_number");
             string code = ShellRouteHelpers.Text(body, "code");
             if (!PhonePattern.IsMatch(phone)) return ShellRouteHelpers.BadRequest("手机号格式不正确");
-            // The reward phone signs in as the demo user too, with reward props in its reply.
-            if ((phone != server.State.DemoUser.Phone && phone != GiftRoutes.RewardPhone) || !CryptographicOperations.FixedTimeEquals(
-                    System.Text.Encoding.UTF8.GetBytes(code), System.Text.Encoding.UTF8.GetBytes(DemoCode)))
+            if (!CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(code), System.Text.Encoding.UTF8.GetBytes(DemoCode)))
                 return ShellRouteHelpers.BadRequest("验证码错误或已过期", 4001);
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             server.State.Store.Write(db =>
@@ -82,14 +82,16 @@ public sealed class AuthRoutes : IBackendRoutes
             });
             if (!valid)
                 return ShellRouteHelpers.BadRequest("验证已失效，请重新获取验证码", 4002);
-            return Session(server, phone == GiftRoutes.RewardPhone ? GiftRoutes.RewardProps(WarehouseRoutes.Origin(ctx)) : null);
+            var user = server.State.AccountForPhone(phone);
+            return Session(server, user, phone == GiftRoutes.RewardPhone ? GiftRoutes.GrantLoginReward(server, user.Uid, WarehouseRoutes.Origin(ctx)) : null);
         });
 
         routes.MapPost("/api/users/login/wechat", async (HttpContext ctx) =>
         {
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
             if (ShellRouteHelpers.Text(body, "code").Length == 0) return ShellRouteHelpers.BadRequest("授权码为空");
-            return Session(server);
+            // The messaging app's account is bound to the demo number in the stand-in.
+            return Session(server, server.State.AccountForPhone(BackendState.DemoPhone));
         });
 
         routes.MapGet("/api/users/profile", (HttpContext ctx) =>
@@ -117,9 +119,8 @@ public sealed class AuthRoutes : IBackendRoutes
         });
     }
 
-    static IResult Session(LocalBackendServer server, object[]? rewardProps = null)
+    static IResult Session(LocalBackendServer server, BackendUser user, object[]? rewardProps = null)
     {
-        var user = server.State.DemoUser;
         return ApiEnvelope.Ok(new
         {
             token = server.State.IssueToken(user.Uid),

@@ -20,7 +20,8 @@ public sealed class AvatarRoutes : IBackendRoutes
             string mime = ShellRouteHelpers.Text(body, "mime_type");
             if (!AllowedTypes.Contains(mime)) return ShellRouteHelpers.BadRequest("不支持的图片格式");
             string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            string url = server.BaseUrl + "/uploads/" + key;
+            string url = server.BaseUrl + OwnUploads.Path + key;
+            server.State.Store.Write(db => OwnUploads.Grant(db, user.Uid, key, SocialRoutes.MaxAvatarBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new
             {
                 upload_url = url,
@@ -43,8 +44,14 @@ public sealed class AvatarRoutes : IBackendRoutes
         if (user == null) return failure!;
         var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
         string publicUrl = ShellRouteHelpers.Text(body, "public_url");
-        if (!publicUrl.StartsWith(server.BaseUrl + "/uploads/", StringComparison.Ordinal)) return ShellRouteHelpers.BadRequest("头像地址无效");
-        server.State.Store.Write(db => db.Exec("UPDATE users SET avatar_url = $2 WHERE uid = $1", user.Uid, publicUrl));
+        // Only this server's address of an object this user uploaded.
+        bool applied = server.State.Store.Write(db =>
+        {
+            if (OwnUploads.OwnedKey(db, publicUrl, user.Uid, server.BaseUrl) is not { } key) return false;
+            publicUrl = server.BaseUrl + OwnUploads.Path + key;
+            return db.Exec("UPDATE users SET avatar_url = $2 WHERE uid = $1", user.Uid, publicUrl) > 0;
+        });
+        if (!applied) return ShellRouteHelpers.BadRequest("头像地址无效");
         return ApiEnvelope.Ok(new { avatar_url = publicUrl });
     }
 }

@@ -14,7 +14,7 @@ public sealed class ChatRoutes : IBackendRoutes
     readonly ScriptedChatResponder responder = new();
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
-        => routes.MapPost("/api/chat", (HttpContext ctx) => StreamReplyAsync(ctx, server));
+        => routes.MapPost("/api/chat", (HttpContext ctx) => StreamReplyAsync(ctx, server)).Takes(RequestBodyKind.JsonWithImages);
 
     async Task StreamReplyAsync(HttpContext ctx, LocalBackendServer server)
     {
@@ -38,6 +38,12 @@ public sealed class ChatRoutes : IBackendRoutes
         var images = body["images"] is JsonArray list
             ? list.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s.Trim() : "").Where(s => s.Length > 0).ToList()
             : [];
+        var sentImages = images.Select(i => SocialState.Of(state).ReadSentImage(user.Uid, i, server.BaseUrl, WarehouseRoutes.Origin(ctx))).ToList();
+        if (sentImages.Any(i => i == null))
+        {
+            await ApiEnvelope.Error(400, 400, "图片无效：只能发送图片或本服务器上自己上传的图片").ExecuteAsync(ctx);
+            return;
+        }
         if (string.IsNullOrWhiteSpace(text) && images.Count == 0)
         {
             await ApiEnvelope.Error(400, 400, "消息不能为空").ExecuteAsync(ctx);
@@ -64,7 +70,7 @@ public sealed class ChatRoutes : IBackendRoutes
         long userMsgId = state.NextMessageId();
         string createdAt = BackendState.Now();
         var context = state.ReplyContext(user.Uid, character.Id);
-        KeepUserMessage(state, user.Uid, character.Id, userMsgId, text, images, createdAt);
+        KeepUserMessage(state, user.Uid, character.Id, userMsgId, text, sentImages.OfType<SentImage>().ToList(), createdAt);
         // After the user's parts, so a page that orders by time and id shows the reply last.
         long assistantMsgId = state.NextMessageId();
         var stickerTag = responder.StickerTag(text);
@@ -128,21 +134,21 @@ public sealed class ChatRoutes : IBackendRoutes
     /// The user's text and each sent image are kept as messages of their own; an inline image is kept on the
     /// storage route, so the history gives back its address instead of the data.
     /// </summary>
-    static void KeepUserMessage(BackendState state, long uid, int characterId, long id, string text, IReadOnlyList<string> images, string createdAt)
-    {
-        if (!string.IsNullOrWhiteSpace(text) || images.Count == 0)
+    static void KeepUserMessage(BackendState state, long uid, int characterId, long id, string text, IReadOnlyList<SentImage> images, string createdAt)
+        => state.Store.Write(db =>
         {
-            state.AddChatMessage(new BackendChatMessage(id, uid, characterId, "user", text, createdAt));
-            id = 0;
-        }
-        var social = SocialState.Of(state);
-        foreach (var image in images)
-            if (social.KeepSentImage(image) is { } path)
+            if (!string.IsNullOrWhiteSpace(text) || images.Count == 0)
             {
-                state.AddChatMessage(new BackendChatMessage(id > 0 ? id : state.NextMessageId(), uid, characterId, "user", path, createdAt, "image"));
+                state.AddChatMessage(new BackendChatMessage(id, uid, characterId, "user", text, createdAt));
                 id = 0;
             }
-    }
+            foreach (var image in images)
+            {
+                image.StoreWith(db, uid);
+                state.AddChatMessage(new BackendChatMessage(id > 0 ? id : state.NextMessageId(), uid, characterId, "user", image.Path, createdAt, "image"));
+                id = 0;
+            }
+        });
 
     /// <summary>Acts out a marked test phrase before a delta; true when the stream ends here.</summary>
     static async Task<bool> FaultAfterAsync(HttpContext ctx, ScriptedChatResponder.ChatFault fault, int deltasSent, CancellationToken token)

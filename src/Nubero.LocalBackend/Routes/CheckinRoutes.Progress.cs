@@ -12,6 +12,8 @@ namespace Nubero.LocalBackend.Routes;
 public sealed partial class CheckinRoutes
 {
     public const long MaxPhotoBytes = 5 * 1024 * 1024;
+    /// <summary>What a check-in pays; a finished story pays its own coins (see its rewards).</summary>
+    const int CheckinCoins = 10;
     /// <summary>Upload keys of check-in photos start with this, so the upload route applies their limit.</summary>
     public const string PhotoKeyPrefix = "ck";
     // Progress polls a chapter stays in writing before it is written.
@@ -62,7 +64,8 @@ public sealed partial class CheckinRoutes
             string mime = ShellRouteHelpers.Text(body, "mime_type").Trim().ToLowerInvariant();
             if (mime is not ("image/jpeg" or "image/png" or "image/webp")) return ShellRouteHelpers.BadRequest("unsupported photo type", 1001);
             string key = PhotoKeyPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            string url = server.BaseUrl + "/uploads/" + key;
+            string url = server.BaseUrl + OwnUploads.Path + key;
+            store.Write(db => OwnUploads.Grant(db, user.Uid, key, MaxPhotoBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new JsonObject
             {
                 ["upload_url"] = url, ["public_url"] = url, ["object_key"] = key, ["expire_sec"] = 600,
@@ -79,21 +82,23 @@ public sealed partial class CheckinRoutes
             var spot = Points.FirstOrDefault(p => p.Id == ShellRouteHelpers.Int(body, "spot_id"));
             if (spot == null || spot.SpotType == 2) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 1404, "spot not found");
             string photo = ShellRouteHelpers.Text(body, "photo_url");
-            string key = photo[(photo.LastIndexOf('/') + 1)..];
-            if (!key.StartsWith(PhotoKeyPrefix, StringComparison.Ordinal) || !store.Read(db => db.Exists("SELECT 1 FROM uploads WHERE key = $1", key)))
+            if (store.Read(db => OwnUploads.OwnedKey(db, photo, user.Uid, server.BaseUrl, WarehouseRoutes.Origin(ctx))) is not { } key
+                || !key.StartsWith(PhotoKeyPrefix, StringComparison.Ordinal))
                 return ShellRouteHelpers.BadRequest("photo is missing", 1001);
+            photo = server.BaseUrl + OwnUploads.Path + key;
             double distance = Math.Round(Distance(Num(body, "lat"), Num(body, "lng"), spot.Lat, spot.Lng), 1);
             string? reason = null;
             if (Num(body, "lat") == 0 && Num(body, "lng") == 0) reason = "未获取到定位，请稍后重试";
             else if (spot.Radius >= 1 && distance > spot.Radius) reason = $"距离打卡点 {distance:0}m，超出 {spot.Radius}m 范围";
             else if (!spot.ActionAvailable) reason = spot.ActionText ?? "当前不可打卡";
             else if (spot.RepeatMode == 2 && CheckinProgress(server, user.Uid, spot).checkedIn) reason = "该点位仅可打卡一次";
-            var rewards = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = "金币", ["icon"] = "coin", ["quantity"] = 10 });
+            var rewards = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = "金币", ["icon"] = "coin", ["quantity"] = CheckinCoins });
             if (reason != null)
                 return ApiEnvelope.Ok(new JsonObject { ["success"] = false, ["distance_m"] = distance, ["radius_m"] = spot.Radius, ["spot_name"] = spot.Name, ["reason"] = reason });
             long total = store.Write(db =>
             {
                 db.Exec("INSERT INTO checkins (uid, spot_id, photo_url, created_at) VALUES ($1, $2, $3, $4)", user.Uid, spot.Id, photo, BackendState.Now());
+                TaskRoutes.Credit(db, user.Uid, TaskRoutes.CoinCurrency, CheckinCoins);
                 return db.Scalar<long>("SELECT COUNT(*) FROM checkins WHERE uid = $1", user.Uid);
             });
             return ApiEnvelope.Ok(new JsonObject
@@ -249,9 +254,16 @@ public sealed partial class CheckinRoutes
         return state;
     }
 
-    static void Save(BackendStore store, long id, JsonObject state, int polls) => store.Write(db => db.Exec(
-        "UPDATE checkin_stories SET state_json = $2, status = $3, polls = $4 WHERE instance_id = $1",
-        id, state.ToJsonString(), (int)state["status"]!, polls));
+    /// <summary>Keeps a story's state; the write that finishes it pays the coins among its rewards, once.</summary>
+    static void Save(BackendStore store, long id, JsonObject state, int polls) => store.Write(db =>
+    {
+        int status = (int)state["status"]!;
+        long? finisher = status == 2 ? db.Scalar<long?>("SELECT uid FROM checkin_stories WHERE instance_id = $1 AND status <> 2", id) : null;
+        db.Exec("UPDATE checkin_stories SET state_json = $2, status = $3, polls = $4 WHERE instance_id = $1", id, state.ToJsonString(), status, polls);
+        if (finisher is { } uid)
+            foreach (var reward in (state["rewards"] as JsonArray ?? []).OfType<JsonObject>())
+                if ((string?)reward["type"] == "coin") TaskRoutes.Credit(db, uid, TaskRoutes.CoinCurrency, (int?)reward["quantity"] ?? 0);
+    });
 
     static (long instanceId, JsonObject state, int polls)? LatestStory(BackendStore store, long uid, int spotId) =>
         ReadStory(store, "SELECT instance_id, state_json, polls FROM checkin_stories WHERE uid = $1 AND spot_id = $2 ORDER BY instance_id DESC LIMIT 1", uid, spotId);

@@ -24,6 +24,20 @@ public sealed class GiftRoutes : IBackendRoutes
         Prop(9001, "Ublomar1", "初来乍到", "BADGE", origin + WarehouseCatalog.VideosPath + "badge_tuvel.mp4", WarehouseArt.Url(origin, "badge_ublomar.gif")),
     ];
 
+    /// <summary>
+    /// The login reward of the reward number's account: announced and paid (its gift into the user's gifts) in one
+    /// transaction at the account's first sign-in, never again for that account; later sign-ins bring none.
+    /// </summary>
+    public static object[]? GrantLoginReward(LocalBackendServer server, long uid, string origin) => server.State.Store.Write(db =>
+    {
+        if (db.Exec("INSERT OR IGNORE INTO login_rewards(uid) VALUES ($1)", uid) == 0) return null;
+        AddOwned(db, uid, LoginRewardGiftId, 1);
+        return RewardProps(origin);
+    });
+
+    /// <summary>The gift among the login reward's props (the others are the warehouse's own).</summary>
+    const long LoginRewardGiftId = 101;
+
     static object Prop(long id, string code, string name, string type, string asset, string icon) =>
         new { prop_id = id, prop_code = code, prop_name = name, type_code = type, asset_url = asset, icon, resource_url = "" };
 
@@ -32,6 +46,7 @@ public sealed class GiftRoutes : IBackendRoutes
         StoreTables.Sql("""
             CREATE TABLE gift_owned (uid INTEGER NOT NULL, prop_id INTEGER NOT NULL, quantity INTEGER NOT NULL, PRIMARY KEY (uid, prop_id));
             """),
+        StoreTables.Sql("CREATE TABLE login_rewards (uid INTEGER PRIMARY KEY)"),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

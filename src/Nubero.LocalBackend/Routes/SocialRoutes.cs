@@ -56,7 +56,8 @@ public sealed class SocialRoutes : IBackendRoutes
                 ? Results.Bytes(PhotoCatalog.Gif(photo), "image/gif")
                 : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "图片不存在"));
         routes.MapGet("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => History(ctx, social, id, isGroup: true));
-        routes.MapPost("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => SendGroupMessageAsync(ctx, server, social, id));
+        routes.MapPost("/api/chat/groups/{id:long}/messages", (HttpContext ctx, long id) => SendGroupMessageAsync(ctx, server, social, id))
+            .Takes(RequestBodyKind.JsonWithImages);
         routes.MapGet("/api/chat/groups/{id:long}/events", (HttpContext ctx, long id) => StreamEventsAsync(ctx, server, social, id, isGroup: true));
 
         // ---- group avatar: presign, upload, confirm ----
@@ -66,7 +67,8 @@ public sealed class SocialRoutes : IBackendRoutes
             string mime = Text(body, "mime_type").Trim();
             if (mime is not ("image/png" or "image/jpeg" or "image/webp")) return BadRequest("不支持的图片格式");
             string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            string url = server.BaseUrl + "/uploads/" + key;
+            string url = server.BaseUrl + OwnUploads.Path + key;
+            server.State.Store.Write(db => OwnUploads.Grant(db, me, key, MaxAvatarBytes, BackendClock.UtcNow));
             return ApiEnvelope.Ok(new JsonObject
             {
                 ["upload_url"] = url, ["public_url"] = url, ["max_bytes"] = MaxAvatarBytes,
@@ -78,21 +80,26 @@ public sealed class SocialRoutes : IBackendRoutes
             if (ctx.Request.Headers["x-upload-key"].ToString() != key) return Results.StatusCode(403);
             // Storage takes no session: a token sent here would leak it to the storage side.
             if (ctx.Request.Headers.ContainsKey("Authorization")) return Results.StatusCode(400);
+            // Only a key a presign handed out takes an object, up to the size that presign named.
+            if (server.State.Store.Read(db => OwnUploads.Granted(db, key, BackendClock.UtcNow)) is not { } grant) return Results.StatusCode(403);
+            if (ctx.Request.ContentLength > grant.maxBytes) return Results.StatusCode(413);
             using var ms = new MemoryStream();
             await ctx.Request.Body.CopyToAsync(ms, ctx.RequestAborted);
-            long limit = key.StartsWith(CheckinRoutes.PhotoKeyPrefix, StringComparison.Ordinal) ? CheckinRoutes.MaxPhotoBytes : MaxAvatarBytes;
-            if (ms.Length > limit) return Results.StatusCode(413);
+            if (ms.Length > grant.maxBytes) return Results.StatusCode(413);
             var bytes = ms.ToArray();
-            social.StoreUpload(key, bytes);
+            server.State.Store.Write(db => OwnUploads.Store(db, key, grant.uid, bytes));
             ctx.Response.Headers.ETag = "\"" + Convert.ToHexString(MD5.HashData(bytes)).ToLowerInvariant() + "\"";
             return Results.Ok();
-        });
+        }).Takes(RequestBodyKind.Upload(RequestBodyKind.UploadLimit));
         routes.MapGet("/uploads/{key}", (string key) => social.Upload(key) is { } bytes ? Results.Bytes(bytes, "image/png") : Results.NotFound());
         routes.MapPut("/api/chat/groups/{id:long}/avatar", async (HttpContext ctx, long id) => await WithBody(ctx, social, (me, body) =>
         {
             string publicUrl = Text(body, "public_url");
-            string key = publicUrl[(publicUrl.LastIndexOf('/') + 1)..];
-            if (string.IsNullOrWhiteSpace(Text(body, "etag")) || social.Upload(key) == null) return BadRequest("头像未上传");
+            // Only this server's address of an object this user uploaded becomes what every member's client fetches.
+            if (string.IsNullOrWhiteSpace(Text(body, "etag"))
+                || server.State.Store.Read(db => OwnUploads.OwnedKey(db, publicUrl, me, server.BaseUrl)) is not { } key)
+                return BadRequest("头像未上传");
+            publicUrl = server.BaseUrl + OwnUploads.Path + key;
             return social.SetGroupAvatar(me, id, publicUrl).Length > 0 ? ApiEnvelope.Ok(social.Group(me, id)) : NotFound("群聊不存在");
         }));
 
@@ -105,14 +112,14 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPost("/api/chat/dm/{id:long}/messages", async (HttpContext ctx, long id) => await WithBody(ctx, social, (me, body) =>
         {
             string text = Text(body, "text").Trim();
-            var images = KeptImages(server, social, Texts(body, "images"));
+            if (SentImages(ctx, server, social, me, Texts(body, "images")) is not { } images) return BadRequest(ImageRefused);
             if (text.Length == 0 && images.Count == 0) return BadRequest("消息不能为空");
             if (responder.Fault(text) == ScriptedChatResponder.ChatFault.SendFail) return ApiEnvelope.Error(500, 500, "发送失败");
-            var message = social.PostUserMessage(me, id, false, text, images, Long(body, "reply_to_message_id"));
+            var message = social.PostUserMessage(me, id, false, text, images, server.BaseUrl, Long(body, "reply_to_message_id"));
             if (message == null) return NotFound("会话不存在");
             SchedulePeerReply(server, social, me, id);
             return ApiEnvelope.Ok(new JsonObject { ["message"] = message });
-        }));
+        })).Takes(RequestBodyKind.JsonWithImages);
         routes.MapPost("/api/chat/dm/{id:long}/mute", async (HttpContext ctx, long id) => await MuteAsync(ctx, social, id, isGroup: false));
         routes.MapPost("/api/chat/dm/{id:long}/read", async (HttpContext ctx, long id) => await ReadAsync(ctx, social, id, isGroup: false));
         routes.MapPost("/api/chat/dm/{id:long}/presence", async (HttpContext ctx, long id) => await PresenceAsync(ctx, social, id, isGroup: false));
@@ -176,6 +183,8 @@ public sealed class SocialRoutes : IBackendRoutes
 
     static IResult BadRequest(string message) => ApiEnvelope.Error(400, 400, message);
 
+    const string ImageRefused = "图片无效：只能发送图片或本服务器上自己上传的图片";
+
     static IResult NotFound(string message) => ApiEnvelope.Error(404, 404, message);
 
     static IResult WithUser(HttpContext ctx, SocialState social, Func<long, IResult> handle)
@@ -210,8 +219,12 @@ public sealed class SocialRoutes : IBackendRoutes
         => body[key] is JsonArray a ? a.OfType<JsonValue>().Select(v => v.TryGetValue<long>(out var l) ? l : 0).Where(l => l > 0).ToList() : [];
 
     /// <summary>Inline images are kept on the storage route: messages carry their http address, never the data.</summary>
-    static List<string> KeptImages(LocalBackendServer server, SocialState social, List<string> images)
-        => images.Select(social.KeepSentImage).OfType<string>().Select(p => DemoChatSeed.Absolute(server.BaseUrl, p)).ToList();
+    /// <summary>The images of a send, or null when one of them is refused (see <see cref="SocialState.ReadSentImage"/>).</summary>
+    static List<SentImage>? SentImages(HttpContext ctx, LocalBackendServer server, SocialState social, long me, List<string> images)
+    {
+        var read = images.Select(i => social.ReadSentImage(me, i, server.BaseUrl, WarehouseRoutes.Origin(ctx))).ToList();
+        return read.All(i => i != null) ? read.OfType<SentImage>().ToList() : null;
+    }
 
     static List<string> Texts(JsonObject body, string key)
         => body[key] is JsonArray a
@@ -272,7 +285,7 @@ public sealed class SocialRoutes : IBackendRoutes
         var body = await ReadBodyAsync(ctx);
         if (body == null) { await BadRequest("请求格式错误").ExecuteAsync(ctx); return; }
         string text = Text(body, "text").Trim();
-        var images = KeptImages(server, social, Texts(body, "images"));
+        if (SentImages(ctx, server, social, me, Texts(body, "images")) is not { } images) { await BadRequest(ImageRefused).ExecuteAsync(ctx); return; }
         if (text.Length == 0 && images.Count == 0) { await BadRequest("消息不能为空").ExecuteAsync(ctx); return; }
         if (!social.IsMember(me, groupId, true)) { await NotFound("群聊不存在").ExecuteAsync(ctx); return; }
 
@@ -288,7 +301,7 @@ public sealed class SocialRoutes : IBackendRoutes
                 return;
             }
             // The sender hears of its own message on the send stream first, then the group does.
-            var own = social.PostUserMessage(me, groupId, true, text, images, 0, publish: false)!;
+            var own = social.PostUserMessage(me, groupId, true, text, images, server.BaseUrl, 0, publish: false)!;
             await WriteAsync(ctx, "message_end", new JsonObject { ["message"] = own.DeepClone() }, token);
             social.PublishMessage(groupId, own);
             var speakers = PickSpeakers(social, groupId, Ids(body, "mentions"));

@@ -9,17 +9,23 @@ namespace Nubero.LocalBackend.Routes;
 /// </summary>
 public sealed class TaskRoutes : IBackendRoutes
 {
-    sealed record TaskDef(string Code, string Title, string Description, int Target, int Points, string Jump, string Currency, int Amount);
+    /// <summary>A task; it advances on its own code and on each of <paramref name="AlsoOn"/> (every event the app reports advances one).</summary>
+    sealed record TaskDef(string Code, string Title, string Description, int Target, int Points, string Jump, string Currency, int Amount, string[]? AlsoOn = null)
+    {
+        public bool AdvancesOn(string eventCode) => Code == eventCode || (AlsoOn?.Contains(eventCode) ?? false);
+    }
     sealed record TierDef(int Tier, int Required, string Currency, int Amount);
 
     static readonly TaskDef[] DailyDefs =
     [
         new("OPEN_TASK_CENTER", "打开任务中心", "看看今天有哪些任务", 1, 10, "task_center", "HAPPY_COIN", 5),
         new("VIEW_AI_REPLY", "和角色聊聊天", "收到 3 次角色的回复", 3, 20, "chat", "HAPPY_COIN", 10),
+        new("OPEN_MESSAGE_LIST", "看看消息", "打开一次消息或聊天", 1, 10, "message_list", "HAPPY_COIN", 5,
+            ["OPEN_GROUP_CHAT", "OPEN_FRIEND_CHAT", "OPEN_CHARACTER_CHAT", "VIEW_CHAT_HISTORY"]),
         new("OPEN_SCHEDULE", "查看日程", "打开一次日程", 1, 10, "schedule", "HAPPY_COIN", 5),
         new("OPEN_GAME_CENTER", "逛逛游戏中心", "打开一次游戏中心", 1, 20, "game_center", "HAPPY_COIN", 10),
-        new("OPEN_CITY_MAP", "看看城市地图", "打开一次城市地图", 1, 20, "city_map", "HAPPY_COIN", 10),
-        new("OPEN_WAREHOUSE", "整理仓库", "打开一次仓库", 1, 10, "warehouse", "HAPPY_COIN", 5),
+        new("OPEN_CITY_MAP", "看看城市地图", "打开一次城市地图", 1, 20, "city_map", "HAPPY_COIN", 10, ["VIEW_MAP_BUILDING", "VIEW_SPOT_DETAIL"]),
+        new("OPEN_WAREHOUSE", "整理仓库", "打开一次仓库", 1, 10, "warehouse", "HAPPY_COIN", 5, ["VIEW_OWNED_PROP", "VIEW_LIMITED_GAME"]),
     ];
 
     static readonly TierDef[] ChestDefs = [new(1, 30, "HAPPY_COIN", 20), new(2, 60, "HAPPY_COIN", 40), new(3, 90, "DIAMOND", 5)];
@@ -30,6 +36,7 @@ public sealed class TaskRoutes : IBackendRoutes
         new("OPEN_FRIEND_ENTRY", "去添加好友", "打开一次添加好友", 1, 0, "add_friend", "HAPPY_COIN", 20),
         new("MARRA_VISIT_ACCEPT", "接受 Marra 的好友申请", "和 Marra 成为好友", 1, 0, "friend_requests", "DIAMOND", 2),
         new("VIEW_CHARACTER_STATUS", "看看角色状态", "打开一次角色状态", 1, 0, "character_status", "HAPPY_COIN", 20),
+        new("VIEW_NEW_REWARD", "领取一份奖励", "看一次获得奖励", 1, 0, "task_center", "HAPPY_COIN", 20),
     ];
 
     static readonly TierDef[] StageDefs = [new(1, 1, "HAPPY_COIN", 30), new(2, 2, "DIAMOND", 3), new(3, 4, "DIAMOND", 10)];
@@ -64,7 +71,7 @@ public sealed class TaskRoutes : IBackendRoutes
             if (user == null) return failure!;
             string code = ShellRouteHelpers.Text(await ShellRouteHelpers.ReadObjectAsync(ctx), "event_code");
             if (code.Length == 0) return ShellRouteHelpers.BadRequest("event_code 不能为空");
-            int matched = store.Write(db => Advance(db, user.Uid, DailyDefs, code, Today()) + Advance(db, user.Uid, NewbieDefs, code, NewbieDay));
+            int matched = store.Write(db => AdvanceAll(db, user.Uid, code));
             return ApiEnvelope.Ok(new { event_code = code, matched });
         });
 
@@ -166,15 +173,22 @@ public sealed class TaskRoutes : IBackendRoutes
 
     static string Today() => BackendClock.ChinaNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
-    static int Advance(StoreDb db, long uid, TaskDef[] defs, string code, string day)
+    /// <summary>Advances every daily and newbie task an event counts for, in the caller's transaction; the number advanced.</summary>
+    internal static int AdvanceAll(StoreDb db, long uid, string eventCode)
+        => Advance(db, uid, DailyDefs, eventCode, Today()) + Advance(db, uid, NewbieDefs, eventCode, NewbieDay);
+
+    static int Advance(StoreDb db, long uid, TaskDef[] defs, string eventCode, string day)
     {
-        var def = defs.FirstOrDefault(d => d.Code == code);
-        if (def == null) return 0;
-        db.Exec("""
-            INSERT INTO task_progress(uid, code, day, progress) VALUES ($1, $2, $3, MIN($4, 1))
-            ON CONFLICT(uid, code, day) DO UPDATE SET progress = MIN($4, progress + 1)
-            """, uid, code, day, def.Target);
-        return 1;
+        int advanced = 0;
+        foreach (var def in defs.Where(d => d.AdvancesOn(eventCode)))
+        {
+            db.Exec("""
+                INSERT INTO task_progress(uid, code, day, progress) VALUES ($1, $2, $3, MIN($4, 1))
+                ON CONFLICT(uid, code, day) DO UPDATE SET progress = MIN($4, progress + 1)
+                """, uid, def.Code, day, def.Target);
+            advanced++;
+        }
+        return advanced;
     }
 
     static Dictionary<string, (int progress, bool claimed)> Progress(StoreDb db, long uid, string day)
@@ -218,8 +232,7 @@ public sealed class TaskRoutes : IBackendRoutes
         if (alreadyClaimed) return ShellRouteHelpers.BadRequest("奖励已领取", 4102);
         if (!reached) return ShellRouteHelpers.BadRequest("任务尚未完成", 4101);
         markClaimed();
-        Wallet(db, uid);
-        db.Exec("UPDATE wallets SET balance = balance + $3 WHERE uid = $1 AND currency = $2", uid, currency, amount);
+        Credit(db, uid, currency, amount);
         return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount) }, wallet = Wallet(db, uid) });
     }
 
@@ -228,6 +241,17 @@ public sealed class TaskRoutes : IBackendRoutes
     {
         Wallet(db, uid);
         return db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = $2", uid, currency);
+    }
+
+    /// <summary>The coins the places, stories and level-ups pay (their replies call them 金币 or 幸福币).</summary>
+    internal const string CoinCurrency = "HAPPY_COIN";
+
+    /// <summary>Pays into the wallet, in the caller's transaction (the one that records what earned it).</summary>
+    internal static void Credit(StoreDb db, long uid, string currency, long amount)
+    {
+        if (amount <= 0) return;
+        Wallet(db, uid);
+        db.Exec("UPDATE wallets SET balance = balance + $3 WHERE uid = $1 AND currency = $2", uid, currency, amount);
     }
 
     /// <summary>Takes the amount from the wallet when it holds enough; false (and nothing taken) otherwise.</summary>

@@ -8,6 +8,8 @@ public static class CoreTables
 {
     public const string MessageCounter = "message";
     public const string SocialCounter = "social";
+    /// <summary>The uids of accounts made at sign-in (clear of the seeded people).</summary>
+    public const string AccountCounter = "account";
 
     public static readonly StoreTables Tables = new(StoreTables.CoreOwner,
     [
@@ -35,6 +37,7 @@ public static class CoreTables
     {
         MessageCounter => 1001,
         SocialCounter => 5001,
+        AccountCounter => 20001,
         _ => 1,
     };
 }

@@ -25,5 +25,6 @@ public static class AppScenes
         APITestSceneBuilder.Register();
         DevHarnessSceneBuilder.Register();
         CameraSceneBuilder.Register();
+        EditorPersonalSceneBuilder.Register();
     }
 }

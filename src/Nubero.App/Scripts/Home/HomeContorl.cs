@@ -42,6 +42,8 @@ public class HomeContorl : MonoBehaviour
         if (blurCamera != null) blurCamera.SetActive(false);
     }
 
+    IDisposable? walletBinding;
+
     protected override void OnEnable()
     {
         if (gameManager != null)
@@ -54,7 +56,7 @@ public class HomeContorl : MonoBehaviour
         }
         if (appearance != null) appearance.AppearanceApplied += OnAppearance;
         TaskJumpRouter.TipRequested += ShowTip;
-        TaskCurrencyClient.WalletBalancesUpdated += OnWallet;
+        walletBinding = WalletState.Bind(OnWallet, runNow: false);
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
@@ -97,7 +99,8 @@ public class HomeContorl : MonoBehaviour
         }
         if (appearance != null) appearance.AppearanceApplied -= OnAppearance;
         TaskJumpRouter.TipRequested -= ShowTip;
-        TaskCurrencyClient.WalletBalancesUpdated -= OnWallet;
+        walletBinding?.Dispose();
+        walletBinding = null;
         TaskJumpRouter.Unregister("task_center");
         TaskJumpRouter.Unregister("game_center");
         TaskJumpRouter.Unregister("chat");

@@ -1,12 +1,21 @@
+using SkiaSharp;
+
 namespace Nubero.Engine.UI;
 
-/// <summary>Hit tests of graphics, front to back: canvases by draw order, then later-drawn graphics first.</summary>
+/// <summary>
+/// Hit tests of graphics, front to back: canvases by draw order, then later-drawn graphics first. Only subtrees
+/// whose bounds (the ones the renderer culls with, which hold every hit area) contain the pointer are walked, so
+/// a long list costs what the rows under the pointer cost.
+/// </summary>
 internal static class GraphicRaycast
 {
     static readonly List<Graphic> scratch = new();
 
     /// <summary>Hit tests of all canvases run so far (the benchmarks and tests read it).</summary>
     internal static long testsRun;
+
+    /// <summary>Graphics hit-tested so far (the tests read it).</summary>
+    internal static long graphicsTested;
 
     public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
@@ -37,12 +46,15 @@ internal static class GraphicRaycast
         // A camera's own settings are not tracked by the frame: hits through one are never kept.
         if (cam != null) HitTestState.tracked = false;
         scratch.Clear();
-        Collect(cv.transform, true);
+        Collect(cv.transform, true, screenPoint, cam == null);
+        // Bounds cached by the walk stand for this moment: later changes must stamp anew.
+        FrameDirty.Seal();
         var module = cv.GetComponent<GraphicRaycaster>() ?? root.GetComponent<GraphicRaycaster>();
         for (int i = scratch.Count - 1; i >= 0; i--)
         {
             var g = scratch[i];
             HitTestState.Note(g);
+            graphicsTested++;
             if (!g.Raycast(screenPoint, cam)) continue;
             Vector3 world = g.transform.position;
             if (UIMath.ScreenToLocal(g.transform, screenPoint, cam, out var local)) world = g.transform.TransformPoint(new Vector3(local, 0f));
@@ -62,8 +74,11 @@ internal static class GraphicRaycast
         scratch.Clear();
     }
 
-    /// <summary>Raycastable graphics in draw order (skipping nested canvases that sort on their own).</summary>
-    static void Collect(Transform t, bool isRoot)
+    /// <summary>
+    /// Raycastable graphics in draw order (skipping nested canvases that sort on their own); with
+    /// <paramref name="prune"/>, only in children whose subtree bounds hold <paramref name="screenPoint"/>.
+    /// </summary>
+    static void Collect(Transform t, bool isRoot, Vector2 screenPoint, bool prune)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -81,6 +96,23 @@ internal static class GraphicRaycast
                 break;
             }
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i], false);
+        if (kids.Count == 0) return;
+        // A placement that is not a plane map (3D) has no point to test against: its children are all walked.
+        if (!prune || !UIMath.ScreenToLocal(t, screenPoint, null, out var local))
+        {
+            for (int i = 0; i < kids.Count; i++) Collect(kids[i], false, screenPoint, prune);
+            return;
+        }
+        // The point in drawing space (y down), widened a little for rounding between the two mappings.
+        float ex = 0.01f + MathF.Abs(local.X) * 1e-4f, ey = 0.01f + MathF.Abs(local.Y) * 1e-4f;
+        var probe = new SKRect(local.X - ex, -local.Y - ey, local.X + ex, -local.Y + ey);
+        var node = SubtreeBounds.Children(t);
+        var (from, to) = SubtreeBounds.Range(node, probe);
+        for (int k = from; k < to; k++)
+        {
+            int i = node.order[k];
+            if (i >= kids.Count) break;
+            if (SubtreeBounds.Hits(node.kids[i], probe)) Collect(kids[i], false, screenPoint, true);
+        }
     }
 }

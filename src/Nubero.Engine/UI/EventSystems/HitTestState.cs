@@ -36,6 +36,17 @@ internal static class HitTestState
         if (filter is Image { alphaHitTestMinimumThreshold: > 0f } || OwnRule(filter.GetType())) tracked = false;
     }
 
+    static readonly Dictionary<Type, bool> ownAreas = new();
+
+    /// <summary>True when graphics of <paramref name="type"/> decide by their own rule where they take hits (not their rect).</summary>
+    public static bool OwnHitArea(Type type)
+    {
+        if (ownAreas.TryGetValue(type, out bool own)) return own;
+        own = type.GetMethod(nameof(Graphic.Raycast), raycastArgs)?.DeclaringType != typeof(Graphic);
+        ownAreas[type] = own;
+        return own;
+    }
+
     static bool OwnRule(Type type)
     {
         if (ownRules.TryGetValue(type, out bool own)) return own;

@@ -1,5 +1,6 @@
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
+using Nubero.LocalBackend;
 using Nubero.Testing;
 using Nubero.UI;
 
@@ -71,6 +72,47 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             UserSessionStorage.MarkSessionSwitched(backend.State.DemoUser.Uid, backend.State.DemoUser.Uid + 1);
         }
         Assert.Equal("", field.text);
+    }
+
+    [Fact]
+    public void A_search_result_in_add_friend_reads_as_a_friend_once_the_stranger_accepts()
+    {
+        // The stand-in's stranger accepts on the real clock, the app polls on the test's fast one: she answers at once.
+        var social = SocialState.Of(backend.State);
+        var delay = social.StrangerAcceptDelay;
+        social.StrangerAcceptDelay = TimeSpan.FromMilliseconds(20);
+        try { SearchAddAndWaitForAcceptance(); }
+        finally { social.StrangerAcceptDelay = delay; }
+    }
+
+    void SearchAddAndWaitForAcceptance()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(Until(() => list.IsOpen));
+        ui.Advance(0.5f);
+        ui.Tap(list.addButton!.gameObject);
+        ui.Advance(0.4f);
+        ui.Tap(list.addFriendButton!.gameObject);
+        ui.Advance(0.5f);
+        var add = list.FriendAddPanel!;
+        ui.Tap(add.uidInput!.gameObject);
+        ui.Type(SocialState.StrangerUid.ToString());
+        ui.Tap(add.searchButton!.gameObject);
+        Assert.True(Until(() => add.HasSearchResult));
+        var row = add.SearchResultItem!;
+        ui.Tap(row.addButton!.gameObject);
+        Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
+
+        // The page stays open while the stranger accepts: the next friend list turns the row.
+        Assert.True(Until(() => SocialState.Of(backend.State).AreFriends(backend.State.DemoUser.Uid, SocialState.StrangerUid)));
+        Assert.True(Until(() => row.requestStatusText!.text == FriendAddPanel.AlreadyFriendsLabel));
+        Assert.Equal(FriendAddPanel.AlreadyFriendsLabel, row.previewText!.text);
+        Assert.True(add.IsVisible);
     }
 
     [Fact]

@@ -51,12 +51,12 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public CompanionshipSessionPanel? ActiveModule => active;
     public int PendingAmbience => pendingAmbience;
     public int ConfirmedAmbience => confirmedAmbience;
-    public bool IsOpen => pageRoot != null && pageRoot.activeSelf;
+    public bool IsOpen => pageRoot != null && pageRoot.activeSelf && !closing;
 
     protected override void Awake()
     {
         EnsureSplitActionButtons();
-        Bind(startButton, () => active?.StartTimer());
+        Bind(startButton, StartOrPause);
         Bind(exitButton, () => RequestExit());
         Bind(backButton, () => RequestExit());
         Bind(musicButton, ToggleMusicOptions);
@@ -187,15 +187,19 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public void OpenWorkStudy(int hours, int minutes)
     {
         if (workModule == null) return;
+        selectedModule = ModuleType.WorkStudy;
         Open(workModule, "专注陪伴", true);
         workModule.PrepareCountdown(hours, minutes);
+        PlayPendingModuleSwitch();
     }
 
     public void OpenRestSleep()
     {
         if (restModule == null) return;
+        selectedModule = ModuleType.RestSleep;
         Open(restModule, "休息陪伴", false);
         restModule.PrepareCountUp();
+        PlayPendingModuleSwitch();
     }
 
     /// <summary>The current character's companion and its pose for the module.</summary>
@@ -206,14 +210,20 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     void Open(CompanionshipSessionPanel module, string title, bool work)
     {
-        if (active != null && active != module) active.ForceEnd();
+        var previous = active;
+        if (previous != null && previous != module) previous.ForceEnd();
         active = module;
+        bool slideIn = false;
         if (pageRoot != null)
         {
             ReleaseDrag(restore: true);
+            slideIn = !pageRoot.activeSelf || closing;
+            closing = false;
             pageRoot.SetActive(true);
             pageRoot.transform.SetAsLastSibling();
         }
+        if (slideIn) SlidePageIn();
+        else if (previous != null && previous != module) switchedFrom = previous;
         if (titleText != null) titleText.text = title;
         var manager = GameManager.Instance;
         var (index, _, pose) = CompanionPose(manager != null ? manager.currentCharacterId : CharacterDatabase.TuvelId, work);
@@ -288,20 +298,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     {
         if (active == null)
         {
-            CloseActivePanel();
+            Close();
             return;
         }
         active.RequestExitConfirmation(onDeclined);
-    }
-
-    /// <summary>Closes the page; the module's session has ended by then.</summary>
-    public void CloseActivePanel()
-    {
-        AudioManager.Instance?.StopSFX(CompanionshipSessionPanel.AmbienceLoopKey);
-        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
-        ReleaseDrag(restore: true);
-        active = null;
-        pageRoot?.SetActive(false);
     }
 
     // ---- Back navigation: the back key and the edge swipe ask like the back button ----

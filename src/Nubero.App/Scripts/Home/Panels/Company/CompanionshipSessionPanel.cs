@@ -13,11 +13,18 @@ public abstract class CompanionshipSessionPanel : UIPanel
 
     public RichText? timerText;
     public RichText? timerModeText;
+    /// <summary>Where the timer and mode texts are looked up by their content when the scene left them unset.</summary>
+    public GameObject? timerContainer;
     public AccompanyPanelController? accompany;
     public CompanionshipAckQueue? companionshipSyncQueue;
+    /// <summary>Other screens' objects hidden while the page shows, and shown again after it hid.</summary>
+    public GameObject?[] uiToHide = Array.Empty<GameObject?>();
+    /// <summary>Starts the prepared session when the page shows, where no start button is there to do it.</summary>
+    public bool autoStartTimer;
 
     protected readonly CompanionshipTimer timer = new();
-    protected bool sessionReported, exitPopupOpen, rewardPopupOpen;
+    protected bool sessionReported, exitPopupOpen, rewardPopupOpen, prepared;
+    readonly Dictionary<GameObject, bool> hiddenUi = new();
     bool endingHide;
     string shownText = "";
 
@@ -26,13 +33,40 @@ public abstract class CompanionshipSessionPanel : UIPanel
     public CompanionshipTimer Timer => timer;
     public bool IsSessionRunning => timer.Running;
     public bool IsExitPopupOpen => exitPopupOpen;
+    public bool IsPrepared => prepared;
+
+    /// <summary>Whether this page's session has started (running, or stopped after a start).</summary>
+    public bool HasStartedSession() => timer.Started;
 
     protected override void Awake()
     {
         base.Awake();
         closeOnOutsideClick = false;
         animationType = PanelAnimationType.FadeOnly;
+        ResolveTimerTexts();
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
+    }
+
+    /// <summary>
+    /// Timer and mode texts the scene left unset, found under the timer container (else the page root) by their
+    /// content: the timer is the first text with a colon, else the largest; the mode label the first other text
+    /// that says "计时".
+    /// </summary>
+    protected void ResolveTimerTexts()
+    {
+        var root = timerContainer != null ? timerContainer.transform : (panelRoot != null ? panelRoot.transform : transform);
+        var texts = root.GetComponentsInChildren<RichText>(true);
+        if (timerText == null)
+            timerText = texts.FirstOrDefault(t => t.text.Contains(':') || t.text.Contains('：'))
+                ?? texts.OrderByDescending(t => t.fontSize).FirstOrDefault();
+        timerModeText ??= texts.FirstOrDefault(t => t != timerText && t.text.Contains("计时"));
+    }
+
+    /// <summary>Running: ask to end; else start (or continue) the prepared session.</summary>
+    public void ToggleTimer()
+    {
+        if (timer.Running) RequestExitConfirmation();
+        else StartTimer();
     }
 
     protected override void Update()
@@ -64,7 +98,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
 
     public virtual void StartTimer()
     {
-        if (timer.Running) return;
+        if (timer.Running || !prepared) return;
         if (!timer.Started) sessionReported = false;
         timer.Start();
         accompany?.OnSessionStarted(timer.Mode);
@@ -77,13 +111,15 @@ public abstract class CompanionshipSessionPanel : UIPanel
         AudioManager.Instance?.StopSFX(AmbienceLoopKey);
     }
 
-    /// <summary>Hands the session to the queue and the local records once; a session never started is not reported.</summary>
+    /// <summary>
+    /// Hands the session to the queue once; a session never started is not reported. The local records file is
+    /// the session controller's alone.
+    /// </summary>
     protected void Report()
     {
         if (sessionReported || !timer.Started) return;
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
         var record = timer.Record(completed: true);
-        CompanionshipStore.AddRecord(record);
         companionshipSyncQueue.Enqueue(record);
         sessionReported = true;
         Debug.Log("[" + LogTag + "] Queued companionship session for backend sync: id=" + record.sessionId + ", duration=" + record.durationSeconds + "s");
@@ -126,19 +162,75 @@ public abstract class CompanionshipSessionPanel : UIPanel
         endingHide = true;
         try { Hide(); }
         finally { endingHide = false; }
-        accompany?.CloseActivePanel();
+        AccompanyPanelController.CloseActivePanel();
     }
 
     /// <summary>Opens the page for a new session, nothing running yet.</summary>
     public void EnterPreparation(CompanionshipMode mode, long seconds)
     {
-        timer.Prepare(mode, seconds);
-        sessionReported = exitPopupOpen = rewardPopupOpen = false;
-        if (timerModeText != null) timerModeText.text = mode == CompanionshipMode.WorkStudy ? "倒计时" : "正计时";
-        WriteTimerText(true);
+        Prepare(mode, seconds);
         var manager = UIPanelManager.Instance;
         if (manager != null) manager.ShowPanel(this, true);
         else Show();
+    }
+
+    /// <summary>Fills the page for a new session without showing it; nothing happens while one runs.</summary>
+    protected void Prepare(CompanionshipMode mode, long seconds)
+    {
+        if (timer.Running) return;
+        timer.Prepare(mode, seconds);
+        prepared = true;
+        sessionReported = exitPopupOpen = rewardPopupOpen = false;
+        if (timerModeText != null) timerModeText.text = mode == CompanionshipMode.WorkStudy ? "倒计时" : "正计时";
+        WriteTimerText(true);
+    }
+
+    public override void Show()
+    {
+        HideOtherUi();
+        base.Show();
+        bool startButtonThere = accompany != null && (accompany.startButton != null || accompany.exitButton != null);
+        if (autoStartTimer && prepared && !timer.Running && !startButtonThere) StartTimer();
+    }
+
+    void HideOtherUi()
+    {
+        int n = 0;
+        foreach (var go in uiToHide)
+        {
+            if (go == null) continue;
+            if (!hiddenUi.ContainsKey(go)) hiddenUi[go] = go.activeSelf;
+            if (go.GetComponent<UIPanel>() is { IsOpen: true } panel)
+            {
+                Debug.Log("[" + LogTag + "] 隐藏 UIPanel (调用Hide): " + go.name + " (IsOpen=True)");
+                panel.Hide();
+            }
+            else
+            {
+                Debug.Log("[" + LogTag + "] 隐藏 UI 对象: " + go.name + " (之前 " + (go.activeSelf ? "显示" : "隐藏") + ")");
+                go.SetActive(false);
+            }
+            n++;
+        }
+        Debug.Log("[" + LogTag + "] 隐藏 了 " + n + " 个UI对象");
+    }
+
+    void RestoreOtherUi()
+    {
+        int n = 0;
+        foreach (var (go, wasActive) in hiddenUi)
+        {
+            if (go == null) continue;
+            if (go.GetComponent<UIPanel>() is { } panel && !panel.IsOpen)
+            {
+                Debug.Log("[" + LogTag + "] 跳过恢复已关闭的面板: " + go.name);
+                continue;
+            }
+            go.SetActive(wasActive);
+            n++;
+        }
+        hiddenUi.Clear();
+        Debug.Log("[" + LogTag + "] 显示 了 " + n + " 个UI对象");
     }
 
     public override void Hide()
@@ -150,7 +242,9 @@ public abstract class CompanionshipSessionPanel : UIPanel
             return;
         }
         StopTimer();
+        prepared = false;
         base.Hide();
+        if (hiddenUi.Count > 0) Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
     }
 
     /// <summary>Whether the page can be closed by the accompany page itself (it ends the session).</summary>

@@ -13,8 +13,8 @@ public sealed class CompanionshipTimer
     public bool Running { get; private set; }
     public bool Started => StartedAtUtcMs > 0;
 
-    /// <summary>A countdown of max(1, hours × 3600 + minutes × 60) seconds, not started.</summary>
-    public static long WorkSeconds(int hours, int minutes) => Math.Max(1, Math.Clamp(hours, 0, 23) * 3600L + Math.Clamp(minutes, 0, 59) * 60L);
+    /// <summary>A countdown of max(1, hours × 3600 + minutes × 60) seconds, not started: 0 h 90 min is an hour and a half.</summary>
+    public static long WorkSeconds(int hours, int minutes) => Math.Max(1, hours * 3600L + minutes * 60L);
 
     public void Prepare(CompanionshipMode mode, long configuredSeconds)
     {

@@ -18,6 +18,11 @@ public class CompanyPanelController : UIPanel
     public CompanionshipHistoryPage? companionshipHistoryPage;
     public Button? detailsBtn;
     public WorkTimeSelectPanel? workTimeSelectPanel;
+    /// <summary>The work page older scenes run a countdown on when they have no accompany page.</summary>
+    public WorkModePanel? workModePanel;
+    /// <summary>Home entries hidden while the sheet is open; found by name when the scene left them unset.</summary>
+    public GameObject? avatarFrame, taskPanelEntry;
+    public LeftSidebarOpenButton? leftSidebarOpenButton;
 
     readonly List<string> workHourOptions = new(), workMinuteOptions = new();
     readonly Dictionary<GameObject, bool> hiddenHomeEntryStates = new();
@@ -79,6 +84,12 @@ public class CompanyPanelController : UIPanel
 
     public void HideCompanyPanel() => Hide();
 
+    public void ToggleCompanyPanel()
+    {
+        if (isOpen) Hide();
+        else ShowCompanyPanel();
+    }
+
     protected override void OnHideAnimationComplete()
     {
         RestoreHomeEntries();
@@ -119,6 +130,37 @@ public class CompanyPanelController : UIPanel
         if (accompanyPanelController == null) return;
         Hide();
         accompanyPanelController.OpenRestSleep();
+    }
+
+    /// <summary>The study entry; a scene without an accompany page picks the length and counts down on the work page.</summary>
+    public void OnStudyButtonClicked()
+    {
+        OpenWorkAccompanyPanel();
+        if (accompanyPanelController != null) return;
+        Debug.Log("[CompanyPanel] 学习/工作按钮被点击");
+        Hide();
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartLegacySelectedWorkSession);
+    }
+
+    /// <summary>The rest entry; a scene without an accompany page counts up on the work page.</summary>
+    public void OnSleepButtonClicked()
+    {
+        OpenRestAccompanyPanel();
+        if (accompanyPanelController != null) return;
+        Debug.Log("[CompanyPanel] 休息按钮被点击");
+        Hide();
+        workModePanel?.StartRestMode();
+    }
+
+    /// <summary>The chosen length as a countdown on the work page alone; nothing is hidden or opened.</summary>
+    public void StartLegacySelectedWorkSession(int hours, int minutes)
+    {
+        if (workModePanel == null)
+        {
+            Debug.LogError("[CompanyPanel] workModePanel is not assigned.");
+            return;
+        }
+        workModePanel.StartWorkMode(hours, minutes);
     }
 
     // ---- The work time picker ----
@@ -231,14 +273,26 @@ public class CompanyPanelController : UIPanel
 
     void HideHomeEntries()
     {
+        ResolveHomeEntries();
         hiddenHomeEntryStates.Clear();
-        foreach (var go in homeEntries)
+        foreach (var go in new[] { avatarFrame, taskPanelEntry, leftSidebarOpenButton != null ? leftSidebarOpenButton.OpenButtonObject : null }.Concat(homeEntries))
         {
             if (go == null || hiddenHomeEntryStates.ContainsKey(go)) continue;
             hiddenHomeEntryStates[go] = go.activeSelf;
             go.SetActive(false);
         }
     }
+
+    void ResolveHomeEntries()
+    {
+        avatarFrame ??= FindInLoadedScenes("AvatarFrame");
+        taskPanelEntry ??= FindInLoadedScenes("taskPanelEntry");
+        if (leftSidebarOpenButton == null)
+            leftSidebarOpenButton = FindObjectsOfType<LeftSidebarOpenButton>(true).FirstOrDefault(b => b.gameObject.scene.IsValid());
+    }
+
+    static GameObject? FindInLoadedScenes(string name) =>
+        FindObjectsOfType<Transform>(true).FirstOrDefault(t => t.name == name && t.gameObject.scene.IsValid())?.gameObject;
 
     void RestoreHomeEntries()
     {

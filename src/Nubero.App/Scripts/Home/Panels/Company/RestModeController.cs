@@ -1,14 +1,58 @@
 /// <summary>
 /// The rest/sleep count-up of the accompany page. Every started rest is reported when it ends; the sticker is
-/// offered from ten minutes of wall-clock time on.
+/// offered from ten minutes of wall-clock time on. The shown time is the wall clock's too, so it does not lag after
+/// the app was in the background.
 /// </summary>
 public class RestModeController : CompanionshipSessionPanel
 {
-    public const double RewardSeconds = 600;
+    public const double MinimumRewardDurationSeconds = 600;
+
+    /// <summary>The companion's animator and the trigger fired when the page shows.</summary>
+    public Animator? deruzaAnimator;
+    public string restAnimationTrigger = "Rest";
 
     protected override string LogTag => "RestMode";
 
+    public bool IsRestMode => isOpen;
+
+    public RestModeController() => autoStartTimer = true;
+
     public void PrepareCountUp() => EnterPreparation(CompanionshipMode.RestSleep, 0);
+
+    /// <summary>Makes the page visible for a new count-up (a running one is kept).</summary>
+    public void PrepareForDisplay()
+    {
+        Prepare(CompanionshipMode.RestSleep, 0);
+        var manager = UIPanelManager.Instance;
+        if (manager != null) manager.ShowPanel(this, true);
+        else Show();
+    }
+
+    public override void Show()
+    {
+        Debug.Log("[RestMode] 进入休息模式");
+        if (deruzaAnimator != null && !string.IsNullOrEmpty(restAnimationTrigger))
+        {
+            Debug.Log("[RestMode] 触发休息动画: " + restAnimationTrigger);
+            deruzaAnimator.SetTrigger(restAnimationTrigger);
+        }
+        base.Show();
+    }
+
+    public void ResetTimer()
+    {
+        if (timer.Running) return;
+        Prepare(CompanionshipMode.RestSleep, 0);
+        Debug.Log("[RestMode] 计时器已重置");
+    }
+
+    public void EnterRestMode() => PrepareForDisplay();
+
+    public void ExitRestMode() => RequestExitConfirmation();
+
+    public double GetElapsedTime() => timer.ElapsedSeconds;
+
+    public string GetFormattedTime() => timer.Text;
 
     public override string ExitQuestion() => "已经陪伴" + CompanionshipTimer.DurationWords(timer.ElapsedSeconds) + "\n现在要结束陪伴吗？";
 
@@ -20,7 +64,7 @@ public class RestModeController : CompanionshipSessionPanel
         StopTimer();
         WriteTimerText(true);
         Report();
-        if (elapsed < RewardSeconds)
+        if (elapsed < MinimumRewardDurationSeconds)
         {
             EndAndClose();
             return;
@@ -37,6 +81,7 @@ public class RestModeController : CompanionshipSessionPanel
     {
         // Anything that ends a started rest reports it.
         if (timer.Started && !timer.Running && !rewardPopupOpen) Report();
+        Debug.Log("[RestMode] 退出休息模式，总时长: " + timer.Text);
         base.Hide();
     }
 }

@@ -3,7 +3,7 @@
 /// app while it runs, and at its end offers the sticker, reports the session and closes the page. An early exit
 /// is asked first and never reported.
 /// </summary>
-public class WorkModePanel : CompanionshipSessionPanel
+public partial class WorkModePanel : CompanionshipSessionPanel
 {
     public const string CountdownTitle = "Nubero陪伴";
 
@@ -18,14 +18,18 @@ public class WorkModePanel : CompanionshipSessionPanel
     public void PrepareCountdown(int hours, int minutes)
     {
         EnterPreparation(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+        LoadRewardConfig();
+    }
+
+    void LoadRewardConfig() =>
         StartCoroutine(CompanionshipApiClient.GetConfig(r => rewardConfigs = r?.items ?? new(),
             (code, message) => Debug.LogWarning("[Companionship] 奖励配置加载失败: " + code + " " + message)));
-    }
 
     public override void StartTimer()
     {
-        if (timer.Running) return;
+        if (timer.Running || !prepared) return;
         base.StartTimer();
+        if (timer.Mode != CompanionshipMode.WorkStudy) return;
         systemCountdownId ??= CompanionshipRecord.NewSessionId();
         Debug.Log("[WorkModePanel] Start companion countdown: id=" + systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
         SystemCountdownBridge.Ensure(systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
@@ -68,6 +72,12 @@ public class WorkModePanel : CompanionshipSessionPanel
     {
         StopTimer();
         Report();
+        if (timer.Mode == CompanionshipMode.RestSleep)
+        {
+            // A count-up run here ends without the sticker; the accompany page stays.
+            if (autoExitOnFinish) ForceEnd();
+            return;
+        }
         rewardPopupOpen = true;
         ShowStickerReward(() =>
         {
@@ -76,7 +86,9 @@ public class WorkModePanel : CompanionshipSessionPanel
         });
     }
 
-    public override string ExitQuestion() => "还有" + CompanionshipTimer.DurationWords(timer.RemainingSeconds) + "就可以完成陪伴啦\n现在结束将不会获得奖励";
+    public override string ExitQuestion() => timer.Mode == CompanionshipMode.RestSleep
+        ? "已经陪伴" + CompanionshipTimer.DurationWords(timer.ElapsedSeconds) + "\n现在要结束陪伴吗？"
+        : "还有" + CompanionshipTimer.DurationWords(timer.RemainingSeconds) + "就可以完成陪伴啦\n现在结束将不会获得奖励";
 
     protected override void OnExitConfirmed() => EndAndClose();
 }

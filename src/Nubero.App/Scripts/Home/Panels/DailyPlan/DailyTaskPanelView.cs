@@ -46,15 +46,18 @@ public class DailyTaskPanelView : MonoBehaviour
         if (newbieTab != null) newbieTab.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
     }
 
+    IDisposable? walletBinding;
+
     protected override void OnEnable()
     {
-        TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
+        walletBinding = WalletState.Bind(ShowWallet, runNow: false);
         TaskEventReporter.Acknowledged += OnTaskEventCounted;
     }
 
     protected override void OnDisable()
     {
-        TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
+        walletBinding?.Dispose();
+        walletBinding = null;
         TaskEventReporter.Acknowledged -= OnTaskEventCounted;
     }
 

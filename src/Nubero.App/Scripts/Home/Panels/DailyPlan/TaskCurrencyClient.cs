@@ -18,9 +18,6 @@ public class TaskCurrencyClient
 
     public TaskCurrencyClient(MonoBehaviour? runner = null) => this.runner = runner;
 
-    /// <summary>Raised with the new balances when a wallet fetch (or a claim that returns the wallet) updates the cache.</summary>
-    public static event Action<WalletBalancesResponse>? WalletBalancesUpdated;
-
     /// <summary>The last balances fetched under the current session version; null after a sign-in change. Starts no request.</summary>
     public static WalletBalancesResponse? CachedWalletBalances =>
         cachedSessionVersion == UserSessionStorage.GetSessionVersion() ? cachedBalances : null;
@@ -108,8 +105,7 @@ public class TaskCurrencyClient
     {
         cachedBalances = wallet;
         cachedSessionVersion = version;
-        try { WalletBalancesUpdated?.Invoke(wallet); }
-        catch (Exception e) { Debug.LogException(e); }
+        WalletState.Set(wallet);
     }
 
     void Run(IEnumerator routine)
@@ -135,6 +131,5 @@ public class TaskCurrencyClient
         cachedBalances = null;
         cachedSessionVersion = -1;
         walletRequestSeq = 0;
-        WalletBalancesUpdated = null;
     }
 }

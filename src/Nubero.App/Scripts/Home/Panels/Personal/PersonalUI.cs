@@ -4,32 +4,18 @@ using Nubero.Engine.UI;
 /// The personal page that holds the first-run wizard. Its avatar opens the personal avatar sheet; the new picture
 /// shows on the page at once and the uploaded address replaces it when it arrives.
 /// </summary>
-public class PersonalUI : MonoBehaviour
+public class PersonalUI : ProfilePageBase
 {
-    const string Tag = "[PersonalPage] ";
+    protected override string Tag => "[PersonalPage] ";
 
-    public Button? backButton;
-    public Button? cameraButton;
     public Button? chooseCameraTetureBtn;
-    public Image? headAvatarImage;
-    public EditHeadPageUI? editHeadPageUI;
-    public CanvasGroup? alertPopup;
-    public RichText? alertText;
     public RectTransform? slideInFromRight;
-    public GameObject? nameObject;
-    public GameObject? editObject;
-    public GameObject? bookObject;
-    public GameObject? storageObject;
-    public GameObject? editPersonPage;
-    public bool isEditMode;
     public PersonalEditPanelType currentEditPanelType = PersonalEditPanelType.First;
 
     protected override void Start()
     {
-        ButtonBinding.Replace(backButton, OnBackClicked);
-        ButtonBinding.Replace(cameraButton, OnCameraClicked);
+        BindPage(OnBackClicked);
         ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);
-        if (editHeadPageUI != null && editHeadPageUI.panelRoot != gameObject) editHeadPageUI.gameObject.SetActive(false);
         Debug.Log(Tag + "初始化完成");
     }
 
@@ -71,37 +57,4 @@ public class PersonalUI : MonoBehaviour
             if (this != null) gameObject.SetActive(false);
         });
     }
-
-    public void OnEditClicked()
-    {
-        Debug.Log(Tag + "点击编辑按钮");
-        ShowEditPanel();
-    }
-
-    public void OnCameraClicked() => Debug.Log(Tag + "点击头像编辑按钮");
-
-    public void ShowEditPanel()
-    {
-        isEditMode = true;
-        SetContent(false);
-        Debug.Log(Tag + "切换到编辑模式");
-    }
-
-    public void ShowMainContent()
-    {
-        isEditMode = false;
-        SetContent(true);
-        Debug.Log(Tag + "切换到主页面模式");
-    }
-
-    void SetContent(bool main)
-    {
-        foreach (var go in new[] { nameObject, editObject, bookObject, storageObject })
-            if (go != null) go.SetActive(main);
-        if (editPersonPage != null) editPersonPage.SetActive(!main);
-    }
-
-    public void RefreshAvatarSprite(Sprite? sprite) => ProfilePageParts.RefreshAvatar(transform, ref headAvatarImage, sprite, Tag);
-
-    public void ShowToast(string message) => ProfilePageParts.Show(alertPopup, alertText, message);
 }

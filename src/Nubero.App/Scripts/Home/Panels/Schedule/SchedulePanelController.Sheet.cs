@@ -632,11 +632,12 @@ public partial class SchedulePanelController
         var cg = tips.GetComponent<CanvasGroup>();
         if (cg != null) cg.alpha = 0f;
         tips.SetActive(false);
+        RestoreAddScheduleTipsPlacement(tips);
     }
 
     IEnumerator PlayAddScheduleTipsRoutine(GameObject tips, Action? onComplete)
     {
-        tips.transform.SetAsLastSibling();
+        PrepareAddScheduleTipsForDisplay(tips);
         var cg = GetOrAddCanvasGroup(tips);
         var rt = tips.transform as RectTransform;
         var rest = rt != null ? rt.anchoredPosition : Vector2.Zero;
@@ -653,6 +654,7 @@ public partial class SchedulePanelController
         if (rt != null) rt.anchoredPosition = rest;
         cg.alpha = 0f;
         tips.SetActive(false);
+        RestoreAddScheduleTipsPlacement(tips);
         tipsRoutine = null;
         onComplete?.Invoke();
     }

@@ -129,7 +129,12 @@ public partial class SchedulePanelController : UIPanel
 
     protected override void OnEnable() => BindButtons();
 
-    protected override void OnDisable() => UnbindButtons();
+    protected override void OnDisable()
+    {
+        UnbindButtons();
+        // The tips routine stops with the panel: the tips must not stay displaced on the top canvas.
+        HideAddScheduleTipsImmediate();
+    }
 
     public override void Initialize(UIPanelManager? panelManager)
     {
@@ -462,6 +467,7 @@ public partial class SchedulePanelController : UIPanel
         StopMonthSwitchAnimation();
         UnbindButtons();
         RestoreTuvelRemindPopParent();
+        HideAddScheduleTipsImmediate();
         foreach (var go in new[] { addSchedulePanel, deleteScheduleConfirmPop, tuvelRemindPop })
             if (go != null) Tween.Kill(go);
         foreach (var row in scheduleItems) if (row != null) KillScheduleItemTweens(row);

@@ -29,8 +29,9 @@ public class CompanionshipTimerTests : IDisposable
     [InlineData(0, 0, 1)]
     [InlineData(0, 25, 1500)]
     [InlineData(23, 59, 86340)]
-    [InlineData(30, 75, 86340)]
-    public void The_chosen_length_is_clamped_and_at_least_a_second(int hours, int minutes, long seconds) =>
+    [InlineData(30, 75, 112500)]
+    [InlineData(0, 90, 5400)]
+    public void The_chosen_length_is_at_least_a_second_and_hours_and_minutes_are_taken_as_given(int hours, int minutes, long seconds) =>
         Assert.Equal(seconds, CompanionshipTimer.WorkSeconds(hours, minutes));
 
     [Theory]

@@ -5,16 +5,9 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.Company;
 
 /// <summary>Companionship sessions on the real home scene against the backend stand-in, driven by taps, on a driven wall clock.</summary>
-public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<BackendFixture>
 {
-    DateTime now = new(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
-
-    public CompanySceneTests(BackendFixture backend) : base(backend, render: true)
-    {
-        CompanionshipClock.UtcNow = () => now;
-        DesktopCountdowns.NowUtcMs = () => new DateTimeOffset(now).ToUnixTimeMilliseconds();
-        backend.State.Store.Write(db => db.Exec("DELETE FROM companion_sessions"));
-    }
+    public CompanySceneTests(BackendFixture backend) : base(backend, render: true) { }
 
     void Pass(TimeSpan span)
     {
@@ -86,7 +79,8 @@ public class CompanySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Contains("\"started_at\":\"2026-03-10 09:30:00\"", report.BodyText);
         Assert.Equal(32, report.Headers["Idempotency-Key"].Length);
         Assert.True(backend.State.Store.Read(db => db.Scalar<long>("SELECT reward_claimed FROM companion_sessions")) == 1);
-        Assert.Single(CompanionshipStore.Records());
+        // The page hands the session to the queue only; the local records are the session controller's.
+        Assert.Empty(CompanionshipStore.Records());
         Assert.True(ui.IsActive("taskPanelEntry"));
     }
 

@@ -18,7 +18,7 @@ public class TaskCurrencyClientTests : SignedInClientTest
         Assert.Null(TaskCurrencyClient.CachedWalletBalances);
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
         var order = new List<string>();
-        TaskCurrencyClient.WalletBalancesUpdated += w => order.Add("updated " + w.BalanceOf("HAPPY_COIN"));
+        using var bound = WalletState.Bind(w => order.Add("updated " + w.BalanceOf("HAPPY_COIN")), runNow: false);
         WalletBalancesResponse? got = null;
         client.GetWalletBalances(w => { order.Add("success"); got = w; }, e => Assert.Fail(e.ToString()));
         Assert.True(Until(() => got != null));
@@ -85,7 +85,7 @@ public class TaskCurrencyClientTests : SignedInClientTest
     public void Events_complete_a_task_whose_claim_pays_once_and_updates_the_wallet()
     {
         var updates = new List<int>();
-        TaskCurrencyClient.WalletBalancesUpdated += w => updates.Add(w.BalanceOf("HAPPY_COIN"));
+        using var bound = WalletState.Bind(w => updates.Add(w.BalanceOf("HAPPY_COIN")), runNow: false);
         ApiError? error = null;
         ClaimRewardResponse? claim = null;
         client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
@@ -117,7 +117,7 @@ public class TaskCurrencyClientTests : SignedInClientTest
     {
         int Reads() => backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
         var updates = new List<WalletBalancesResponse>();
-        TaskCurrencyClient.WalletBalancesUpdated += updates.Add;
+        using var bound = WalletState.Bind(updates.Add, runNow: false);
 
         // Nothing cached for this sign-in: one read of the wallet instead.
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));

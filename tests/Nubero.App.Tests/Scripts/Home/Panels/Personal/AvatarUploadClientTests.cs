@@ -87,6 +87,8 @@ public class AvatarUploadClientTests : SignedInClientTest
     {
         backend.On("POST", AvatarUploadClient.PresignPath, Presign(maxBytes));
         backend.On("PUT", "/uploads/k1", BackendReply.Status(200).WithHeader("ETag", "\"e1\""));
+        // The scripted storage keeps nothing, so the confirm is scripted too.
+        backend.On("POST", AvatarUploadClient.ConfirmPath, BackendReply.Envelope(new { avatar_url = backend.Url("/uploads/k1") }));
         Assert.Equal(error, Upload(new byte[size]).error);
         Assert.Equal(error == null ? 1 : 0, backend.Requests.Count(r => r.Method == "PUT"));
     }

@@ -235,6 +235,39 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void The_added_tip_stays_on_screen_for_its_whole_time_after_the_sheet_closes_then_goes_back()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        TypeName("买菜");
+        var tips = ui.Find("AddScheduleSuccessTipsImage");
+        var home = tips.transform.parent;
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        Assert.True(Until(() => tips.activeInHierarchy));
+        var group = tips.GetComponent<CanvasGroup>()!;
+
+        // 0.22 s in, 0.8 s held, 0.28 s out: held at full alpha well after the sheet has gone.
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive("AddSchedulePanel"));
+        Assert.True(tips.activeInHierarchy);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(1, Panel.DisplacedAddScheduleTipsCount);
+        Shot("schedule_added_tip");
+        var screen = UiRects.WorldRect(tips.transform);
+        Assert.True(screen.width > 0 && screen.yMin >= 0f, "the tip is on the screen: " + screen);
+        ui.Advance(0.35f);
+        Assert.True(tips.activeInHierarchy);
+        Assert.Equal(1f, group.alpha);
+
+        ui.Advance(0.6f);
+        Assert.False(tips.activeSelf);
+        Assert.Same(home, tips.transform.parent);
+        Assert.Equal(0, Panel.DisplacedAddScheduleTipsCount);
+    }
+
+    [Fact]
     public void A_new_user_agrees_to_reminders_after_the_first_schedule_and_its_reminder_a_minute_later_arrives_and_is_confirmed()
     {
         // A device that has never been asked, on a clock the backend stand-in shares.

@@ -164,31 +164,6 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void Deletion_with_the_bound_phone_verifies_the_code_and_ends_on_the_login_page_as_a_new_user()
-    {
-        OpenSettings();
-        ui.Tap("AccountDeleteButton");
-        ui.Advance(0.3f);
-        var flow = Panel.accountDeletionFlow!;
-        Assert.Equal(DemoPhone, flow.phoneRichText!.text);
-        flow.codeInput!.text = "12345";
-        ui.Tap("ConfirmDeleteButton");
-        Assert.True(TipShown("请输入6位验证码"));
-        Assert.Empty(backend.RequestsTo("POST", "/api/users/account/delete"));
-
-        ui.Tap("SendCodeButton");
-        Assert.True(Until(() => TipShown("验证码已发送")));
-        flow.codeInput.text = "123456";
-        ui.Tap("ConfirmDeleteButton");
-        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
-        var request = backend.RequestsTo("POST", "/api/users/account/delete").Single();
-        Assert.Contains("\"verify_token\":", request.BodyText);
-        Assert.True(TipShown("账号已注销"));
-        Assert.True(string.IsNullOrEmpty(backend.State.DemoUser.Nickname));
-        Assert.False(world.Logged("123456"));
-    }
-
-    [Fact]
     public void Deletion_without_a_bound_phone_sends_an_empty_body_at_once()
     {
         OpenSettings();

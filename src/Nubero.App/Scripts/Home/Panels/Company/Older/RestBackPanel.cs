@@ -63,6 +63,6 @@ public class RestBackPanel : CompanionshipLayeredPanel
         }
         // Hiding a started rest reports it, without a reward.
         restModeController.Hide();
-        restModeController.accompany?.CloseActivePanel();
+        AccompanyPanelController.CloseActivePanel();
     }
 }

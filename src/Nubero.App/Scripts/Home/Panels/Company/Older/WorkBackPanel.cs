@@ -58,7 +58,7 @@ public class WorkBackPanel : CompanionshipLayeredPanel
         else
         {
             workModePanel.Hide();
-            workModePanel.accompany?.CloseActivePanel();
+            AccompanyPanelController.CloseActivePanel();
         }
     }
 }

@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 
 /// <summary>
-/// The unified list: companions first, then friends' direct chats, then groups, drawn into a pool of row views
-/// with their badges and the mascots' affinity levels; and the "新的朋友" entry.
+/// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups, drawn into a
+/// recycled window of row views (only the rows in view are bound) with their badges and the mascots' affinity levels.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -19,18 +19,23 @@ public partial class FriendMessagePanel
 #pragma warning restore CS0414
     bool friendRequestEntryInitialized;
     readonly List<FriendMessageItemView> companionItems = new();
-    readonly HashSet<FriendMessageItemView> unavailableMessageItems = new();
     readonly Dictionary<long, int> cachedAffinityLevels = new();
+    List<UnifiedConversationRow> shownRows = new();
+    RecyclingList? rowList;
     int affinityRequestSerial;
 
+    /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems;
     public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
 
-    /// <summary>The rows shown now, in list order.</summary>
-    public IEnumerable<FriendMessageItemView> VisibleItems => companionItems.Where(i => i != null && !unavailableMessageItems.Contains(i) && i.gameObject.activeSelf);
+    /// <summary>The conversation rows shown now, in list order.</summary>
+    public IEnumerable<FriendMessageItemView> VisibleItems => ShownViews().Where(v => v != friendRequestItem);
+
+    /// <summary>Conversations in the list now (shown or not).</summary>
+    public int ConversationCount => shownRows.Count;
 
     public static List<UnlockedCharacterInfo> BuildRenderableCompanionCharacters(IEnumerable<UnlockedCharacterInfo?>? characters)
     {
@@ -97,30 +102,87 @@ public partial class FriendMessagePanel
     public void RenderUnifiedMessageList()
     {
         showingCompanions = true;
-        var rows = BuildUnifiedConversationRows();
-        EnsureCompanionItemCount(rows.Count);
-        var chat = chatPanel;
-        for (int i = 0; i < companionItems.Count; i++)
+        shownRows = BuildUnifiedConversationRows();
+        var list = EnsureRowList();
+        if (list != null)
         {
-            var view = companionItems[i];
-            if (i >= rows.Count)
-            {
-                SetMessageItemAvailable(view, false);
-                continue;
-            }
-            var row = rows[i];
-            SetMessageItemAvailable(view, true);
-            view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
-            if (row.Kind == UnifiedConversationKind.Group)
-                view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
-                    ?? (m != null && GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : null));
-            else if (row.Kind == UnifiedConversationKind.CompanionAi && string.IsNullOrWhiteSpace(row.AvatarUrl) && LocalCompanionAvatar(row.Character!.CharacterId) is { } art)
-                view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, art);
-            else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
-            view.SetUnread(BadgeOf(row.ConversationId));
-            ApplyAffinityLevel(view);
+            // Rows keep their conversations by id; what they show may have changed, so the shown ones are filled again.
+            list.SetItems(shownRows.Count + 1);
+            list.RefreshAll();
+            list.Rebuild();
         }
         RefreshTabs();
+    }
+
+    /// <summary>Item 0 is the "新的朋友" entry, the conversations follow.</summary>
+    void BindRow(RectTransform rect, int index)
+    {
+        if (index == 0) return; // the entry fills itself from the friend requests
+        var view = rect.GetComponent<FriendMessageItemView>()!;
+        var row = shownRows[index - 1];
+        var chat = chatPanel;
+        view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
+        if (row.Kind == UnifiedConversationKind.Group)
+            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
+                ?? (m != null && GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : null));
+        else if (row.Kind == UnifiedConversationKind.CompanionAi && string.IsNullOrWhiteSpace(row.AvatarUrl) && LocalCompanionAvatar(row.Character!.CharacterId) is { } art)
+            view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, art);
+        else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
+        view.SetUnread(BadgeOf(row.ConversationId));
+        ApplyAffinityLevel(view);
+    }
+
+    IEnumerable<FriendMessageItemView> ShownViews()
+    {
+        if (rowList == null) yield break;
+        foreach (var rect in rowList.ShownRows())
+            if (rect != null && rect.GetComponent<FriendMessageItemView>() is { } view) yield return view;
+    }
+
+    /// <summary>The recycling list over the scroll view holding the rows (made on first use).</summary>
+    RecyclingList? EnsureRowList()
+    {
+        if (rowList != null) return rowList;
+        var scroll = listContent != null ? listContent.GetComponentInParent<ScrollRect>(true) : null;
+        if (scroll == null || listContent == null || scroll.content != listContent) return null;
+        // The list places its rows itself.
+        if (listContent.GetComponent<VerticalLayoutGroup>() is { } column)
+        {
+            rowList = scroll.gameObject.AddComponent<RecyclingList>();
+            rowList.padding = new RectOffset(column.padding.left, column.padding.right, column.padding.top, column.padding.bottom);
+            rowList.spacing = column.spacing;
+            EngineObject.DestroyImmediate(column);
+        }
+        else rowList = scroll.gameObject.AddComponent<RecyclingList>();
+        if (listContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
+        rowList.scroll = scroll;
+        rowList.estimatedHeight = FriendMessageTemplate.RowHeight;
+        rowList.margin = FriendMessageTemplate.RowHeight * 12f;
+        rowList.Setup(kind => kind == 0 && friendRequestItem != null ? (RectTransform)friendRequestItem.transform : NewRow(),
+            BindRow,
+            i => i == 0 ? FriendRequestsId : shownRows[i - 1].ConversationId,
+            i => i == 0 ? 0 : 1,
+            (rect, _) => LayoutUtility.GetPreferredHeight(rect) is > 0f and var h ? h : FriendMessageTemplate.RowHeight);
+        return rowList;
+    }
+
+    RectTransform NewRow()
+    {
+        var template = companionItemPrefab != null ? companionItemPrefab : companionItems.FirstOrDefault(v => v != null);
+        var parent = listContent != null ? listContent : transform;
+        string name = "FriendMessageItem_" + companionItems.Count.ToString(CultureInfo.InvariantCulture);
+        FriendMessageItemView view;
+        if (template != null)
+        {
+            var go = EngineObject.Instantiate(template.gameObject, parent, false);
+            go.name = name;
+            view = go.GetComponent<FriendMessageItemView>() ?? go.AddComponent<FriendMessageItemView>();
+            view.AutoBind();
+        }
+        else view = FriendMessageTemplate.BuildRow(parent, name).GetComponent<FriendMessageItemView>()!;
+        view.Clicked += HandleItemClicked;
+        companionItems.Add(view);
+        return (RectTransform)view.transform;
     }
 
     /// <summary>The mascots' own art when the backend gives no picture.</summary>
@@ -142,8 +204,7 @@ public partial class FriendMessagePanel
 
     void OnUnreadChanged(ChatUnreadSnapshot snapshot)
     {
-        foreach (var view in companionItems)
-            if (view != null) view.SetUnread(BadgeOf(view.ConversationId));
+        foreach (var view in VisibleItems) view.SetUnread(BadgeOf(view.ConversationId));
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
     }
@@ -223,8 +284,7 @@ public partial class FriendMessagePanel
 
     void ApplyAffinityLevels()
     {
-        foreach (var view in companionItems)
-            if (view != null) ApplyAffinityLevel(view);
+        foreach (var view in VisibleItems) ApplyAffinityLevel(view);
     }
 
     void ApplyAffinityLevel(FriendMessageItemView view)
@@ -248,8 +308,8 @@ public partial class FriendMessagePanel
             time = ChatMessageTimeFormatter.FormatTieredTime(newest.CreatedAt, null, true);
         }
         friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
-        friendRequestItem.gameObject.SetActive(true);
         friendRequestEntryInitialized = true;
+        if (rowList == null) RenderUnifiedMessageList();
         RefreshTabs();
     }
 
@@ -268,64 +328,9 @@ public partial class FriendMessagePanel
         return FriendDisplayName(r.From is { Uid: >= 1 } ? r.From : r.To);
     }
 
-    // ---- Row pool ----
-
-    /// <summary>Makes sure the pool holds at least count rows: copies of the template (or the first row), else rows built in code.</summary>
-    public IReadOnlyList<FriendMessageItemView> EnsureCompanionItemCount(int count)
-    {
-        if (count < 1)
-        {
-            foreach (var v in companionItems) SetMessageItemAvailable(v, false);
-            return companionItems;
-        }
-        var template = companionItemPrefab != null ? companionItemPrefab : companionItems.FirstOrDefault(v => v != null);
-        Transform parent = listContent != null ? listContent : template != null && template.transform.parent != null ? template.transform.parent : transform;
-        for (int i = companionItems.Count; i < count; i++)
-        {
-            FriendMessageItemView view;
-            if (template != null)
-            {
-                var go = EngineObject.Instantiate(template.gameObject, parent, false);
-                go.name = template.gameObject.name + "_" + i.ToString(CultureInfo.InvariantCulture);
-                view = go.GetComponent<FriendMessageItemView>() ?? go.AddComponent<FriendMessageItemView>();
-                view.AutoBind();
-            }
-            else
-            {
-                view = FriendMessageTemplate.BuildRow(parent, "FriendMessageRuntimeItem_" + i.ToString(CultureInfo.InvariantCulture)).GetComponent<FriendMessageItemView>()!;
-            }
-            view.Clicked += HandleItemClicked;
-            companionItems.Add(view);
-            SetMessageItemAvailable(view, false);
-        }
-        return companionItems;
-    }
-
-    void SetMessageItemAvailable(FriendMessageItemView? view, bool available)
-    {
-        if (view == null) return;
-        if (available) unavailableMessageItems.Remove(view);
-        else unavailableMessageItems.Add(view);
-        SetItemActiveState(view, available);
-    }
-
-    static void SetItemActiveState(FriendMessageItemView view, bool visible)
-    {
-        var cg = view.GetComponent<CanvasGroup>();
-        if (cg != null)
-        {
-            cg.alpha = visible ? 1f : 0f;
-            cg.interactable = visible;
-            cg.blocksRaycasts = visible;
-        }
-        if (view.gameObject.activeSelf != visible) view.gameObject.SetActive(visible);
-    }
-
     void RefreshTabs()
     {
         showingCompanions = true;
-        if (friendRequestItem != null && friendRequestEntryInitialized) friendRequestItem.gameObject.SetActive(true);
-        if (emptyState != null)
-            emptyState.SetActive(friendRequestItem == null && !companionItems.Any(v => v != null && !unavailableMessageItems.Contains(v)));
+        if (emptyState != null) emptyState.SetActive(friendRequestItem == null && shownRows.Count == 0);
     }
 }

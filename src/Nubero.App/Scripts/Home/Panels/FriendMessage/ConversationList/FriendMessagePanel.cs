@@ -161,6 +161,16 @@ public partial class FriendMessagePanel : UIPanel
 
     public bool IsChatVisible => chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing;
 
+    /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
+    public bool IsCoveredByChat => chatPanel != null && chatPanel.CoversScreen && nestedDragTarget == null;
+
+    protected override void Update()
+    {
+        // The rows under an opened chat are neither drawn nor hit-tested; they come back as the chat starts to leave.
+        var view = rowList != null ? rowList.gameObject : null;
+        if (view != null && view.activeSelf == IsCoveredByChat) view.SetActive(!IsCoveredByChat);
+    }
+
     public void HideGroupChatPanel()
     {
         if (chatPanel != null && chatPanel.IsVisible) chatPanel.Hide();

@@ -220,6 +220,7 @@ public partial class FriendAddPanel
         Log("同意好友申请返回：requestId=" + requestId.ToString(CultureInfo.InvariantCulture));
         long peer = acceptedPeerUidsByRequestId.Remove(requestId, out long known) ? known : pendingAcceptedInitiatorPeerUid;
         pendingAcceptedInitiatorPeerUid = 0;
+        FriendshipState.Set(peer, FriendshipState.Friend);
         FriendRequestAccepted?.Invoke(peer);
     }
 

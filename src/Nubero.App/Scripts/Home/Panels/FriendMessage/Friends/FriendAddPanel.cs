@@ -124,6 +124,8 @@ public partial class FriendAddPanel : MonoBehaviour
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         DisposeBackendClient();
         characterAvatarResolver = null;
+        relationBinding?.Dispose();
+        relationBinding = null;
     }
 
     void OnUidSubmitted(string _) => SearchFriend();
@@ -359,6 +361,7 @@ public partial class FriendAddPanel : MonoBehaviour
         }
         string uidText = friend.Uid.ToString(CultureInfo.InvariantCulture);
         string title = "UID " + uidText;
+        FriendshipState.Set(friend.Uid, result.RelationStatus);
         string preview = string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message;
         string name = string.IsNullOrWhiteSpace(friend.Nickname) ? title : friend.Nickname;
         ShowSearchResult(uidText, name, title, preview, null);
@@ -366,6 +369,7 @@ public partial class FriendAddPanel : MonoBehaviour
         string avatar = ResolveAvatarUrl(friend.AvatarUrl);
         addResultItem.SetAvatarUrl(avatar);
         ApplySearchResultButtonState(result.RelationStatus);
+        BindRelation(friend.Uid);
         Log("搜索好友头像：" + (avatar.Length == 0 ? "<empty>" : avatar));
     }
 
@@ -405,8 +409,32 @@ public partial class FriendAddPanel : MonoBehaviour
         ApplySectionOffset();
     }
 
+    IDisposable? relationBinding;
+
+    /// <summary>The shown result follows the relation owner: a request accepted meanwhile reads as a friend.</summary>
+    void BindRelation(long uid)
+    {
+        relationBinding?.Dispose();
+        relationBinding = FriendshipState.For(uid).Bind(status =>
+        {
+            if (addResultItem == null || addResultItem.Uid != uid.ToString(CultureInfo.InvariantCulture)) return;
+            switch (RelationButtonFor(status))
+            {
+                case RelationButton.EnabledAlreadyFriends:
+                    addResultItem.SetAddButtonState(false, AlreadyFriendsLabel);
+                    addResultItem.SetPreview(AlreadyFriendsLabel);
+                    break;
+                case RelationButton.Requested:
+                    addResultItem.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+                    break;
+            }
+        }, runNow: false);
+    }
+
     public void ClearSearchResult()
     {
+        relationBinding?.Dispose();
+        relationBinding = null;
         hasSearchResult = false;
         addResultItem?.SetVisible(false);
         ApplySectionOffset();
@@ -445,6 +473,7 @@ public partial class FriendAddPanel : MonoBehaviour
         long target = request?.To is { Uid: >= 1 } to ? to.Uid : TryParseUid(pendingFriendRequestUid, out long pending) ? pending : 0;
         pendingFriendRequestUid = "";
         addResultItem?.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
+        FriendshipState.Set(target, FriendshipState.RequestSent);
         if (target > 0) InitiatorFriendRequestSent?.Invoke(target);
         TipsManager.Show(SentTip);
     }

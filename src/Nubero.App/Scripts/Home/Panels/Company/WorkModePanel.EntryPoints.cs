@@ -1,0 +1,116 @@
+using Nubero.Engine.UI;
+
+/// <summary>The work page's public entry points, the count-up it can also run, and its ambience option texts.</summary>
+public partial class WorkModePanel
+{
+    public enum CompanionMode
+    {
+        Work = 0,
+        Rest = 1,
+    }
+
+    public static readonly string[] BackgroundSoundNames = ["雨声", "咖啡馆", "自然音"];
+
+    /// <summary>Hides the page when a count-up run here completes.</summary>
+    public bool autoExitOnFinish = true;
+    /// <summary>The accompany page's root, switched on when this page shows.</summary>
+    public GameObject? accompanyPanelRoot;
+    public GameObject? workModelUI, restModelUI, workTimerContainer, restTimerContainer;
+    public GameObject? backgroundSoundPanel;
+    public GameObject? rainSoundSelected, cafeSoundSelected, naturalSoundSelected;
+    public RichText? rainSoundText, cafeSoundText, naturalSoundText;
+
+    public CompanionMode Mode => timer.Mode == CompanionshipMode.RestSleep ? CompanionMode.Rest : CompanionMode.Work;
+    public bool IsWorkMode => isOpen;
+    public bool IsRestMode => Mode == CompanionMode.Rest;
+
+    /// <summary>A work countdown of max(1, hours × 3600 + minutes × 60) seconds, shown and ready to start.</summary>
+    public void StartWorkMode(int hours, int minutes) => PrepareCountdown(hours, minutes);
+
+    /// <summary>A count-up on this page, shown and ready to start (where no rest page is bound).</summary>
+    public void StartRestMode()
+    {
+        EnterPreparation(CompanionshipMode.RestSleep, 0);
+        ApplyModeView();
+    }
+
+    /// <summary>Fills the page for a work countdown without showing it; nothing happens while one runs.</summary>
+    public void PrepareWorkModeForDisplay(int hours, int minutes)
+    {
+        if (timer.Running) return;
+        Prepare(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+        ApplyModeView();
+        LoadRewardConfig();
+    }
+
+    public override void Show()
+    {
+        if (accompanyPanelRoot != null && !accompanyPanelRoot.activeSelf) accompanyPanelRoot.SetActive(true);
+        ApplyModeView();
+        base.Show();
+    }
+
+    public override void Hide()
+    {
+        bool live = timer.Started && (timer.Running || exitPopupOpen || rewardPopupOpen);
+        base.Hide();
+        if (live && isOpen) return; // refused: the session runs on
+        backgroundSoundPanel?.SetActive(false);
+        workModelUI?.SetActive(false);
+        restModelUI?.SetActive(false);
+    }
+
+    void ApplyModeView()
+    {
+        bool work = Mode == CompanionMode.Work;
+        workModelUI?.SetActive(work);
+        workTimerContainer?.SetActive(work);
+        restModelUI?.SetActive(!work);
+        restTimerContainer?.SetActive(!work);
+        if (workTimerContainer == null && restTimerContainer == null) timerContainer?.SetActive(true);
+        RefreshBackgroundSoundTexts();
+    }
+
+    /// <summary>Running: ask to end; else start.</summary>
+    public void ToggleStartPause() => ToggleTimer();
+
+    public void ExitWorkMode() => RequestExitConfirmation();
+
+    /// <summary>Seconds left of the countdown from the clock; 0 for a count-up.</summary>
+    public double GetRemainingTime() => timer.RemainingSeconds;
+
+    public double GetElapsedTime() => timer.ElapsedSeconds;
+
+    public string GetFormattedRemainingTime() => CompanionshipTimer.TimerText(timer.RemainingSeconds, true);
+
+    public string GetFormattedElapsedTime() => CompanionshipTimer.TimerText(timer.ElapsedSeconds, true);
+
+    public string GetFormattedRemainingDurationText() => CompanionshipTimer.DurationWords(timer.RemainingSeconds);
+
+    public string GetFormattedElapsedDurationText() => CompanionshipTimer.DurationWords(timer.ElapsedSeconds);
+
+    /// <summary>"●  雨声" for the chosen option, "○  雨声" for the others.</summary>
+    public static string BackgroundSoundOptionText(int index, int chosen) =>
+        (index == chosen ? "●" : "○") + "  " + BackgroundSoundNames[Math.Clamp(index, 0, BackgroundSoundNames.Length - 1)];
+
+    public void ToggleBackgroundSoundPanel() => backgroundSoundPanel?.SetActive(false);
+
+    /// <summary>The options only mark the stored choice, which the accompany page writes.</summary>
+    public void SelectBackgroundSound(int index)
+    {
+        backgroundSoundPanel?.SetActive(false);
+        RefreshBackgroundSoundTexts();
+    }
+
+    void RefreshBackgroundSoundTexts()
+    {
+        int chosen = AccompanyPanelController.StoredAmbience();
+        var texts = new[] { rainSoundText, cafeSoundText, naturalSoundText };
+        var marks = new[] { rainSoundSelected, cafeSoundSelected, naturalSoundSelected };
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (texts[i] != null) texts[i]!.text = BackgroundSoundOptionText(i, chosen);
+            marks[i]?.SetActive(i == chosen);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using Nubero.Engine.UI;
+using Nubero.Platform.Countdown;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Company;
+
+/// <summary>The accompany page's slides and the public entry points of the page and its modules, on the real home scene.</summary>
+public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<BackendFixture>
+{
+    public AccompanyPageTests(BackendFixture backend) : base(backend, render: false) { }
+
+    AccompanyPanelController Page => GameObject.FindObjectsOfType<AccompanyPanelController>(true).Single();
+
+    RectTransform Rect(string name) => (RectTransform)ui.Find(name).transform;
+
+    void OpenWorkFromSidebar()
+    {
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_company");
+        ui.Advance(0.5f);
+        ui.Tap("StudyBtn");
+        ui.Advance(0.5f);
+        ui.Tap("ConfirmBTN");
+        ui.Frame();
+    }
+
+    [Fact]
+    public void The_page_slides_in_from_the_right_switches_modules_sideways_and_slides_out_when_left_before_a_start()
+    {
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        var page = Rect("AccompanyPage");
+        float rest = 0f;
+        Assert.True(page.anchoredPosition.X > 300f, "comes in from the right: " + page.anchoredPosition);
+        ui.Advance(Page.pageEnterDuration + 0.1f);
+        Assert.Equal(rest, page.anchoredPosition.X, 0.01f);
+
+        // The rest tab: the rest module comes in from the right while the work module leaves towards it.
+        var restModule = Rect("RestModule");
+        var restAt = restModule.anchoredPosition;
+        ui.Tap("RestTab");
+        ui.Frame();
+        Assert.True(restModule.anchoredPosition.X > restAt.X + 300f);
+        Assert.True(Rect("WorkModule").anchoredPosition.X > 0f);
+        ui.Advance(Page.moduleEnterDuration + 0.1f);
+        Assert.Equal(restAt, restModule.anchoredPosition);
+        Assert.Equal(AccompanyPanelController.ModuleType.RestSleep, Page.selectedModule);
+
+        // Back before anything started: no question, the page slides out and is then off.
+        ui.Tap("AccompanyBackBtn");
+        ui.Frame();
+        Assert.False(Page.IsOpen);
+        Assert.True(ui.IsActive("AccompanyPage"));
+        Assert.False(Page.workModule!.IsExitPopupOpen || Page.restModule!.IsExitPopupOpen);
+        ui.Advance(Page.pageExitDuration + 0.1f);
+        Assert.False(ui.IsActive("AccompanyPage"));
+        Assert.Equal(rest, page.anchoredPosition.X, 0.01f);
+
+        // Nothing on screen: closing the active page does nothing.
+        AccompanyPanelController.CloseActivePanel();
+        Assert.False(ui.IsActive("AccompanyPage"));
+    }
+
+    [Fact]
+    public void Start_or_pause_starts_the_selected_session_and_then_asks_before_ending_it()
+    {
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        ui.Advance(0.5f);
+        var page = Page;
+        Assert.False(page.HasSelectedSessionStarted());
+        page.StartOrPause();
+        ui.Frame();
+        Assert.True(page.IsSelectedSessionRunning() && page.HasSelectedSessionStarted());
+        var work = page.workModule!;
+        // Preparing again while it runs changes nothing.
+        work.PrepareWorkModeForDisplay(1, 0);
+        Assert.Equal("00 : 25 : 00", work.GetFormattedRemainingTime());
+        now = now.AddSeconds(90.5);
+        Assert.Equal("00 : 23 : 30", work.GetFormattedRemainingTime());
+        Assert.Equal("23分钟", work.GetFormattedRemainingDurationText());
+        Assert.Equal("1分钟", work.GetFormattedElapsedDurationText());
+
+        page.StartOrPause();
+        ui.Advance(0.3f);
+        Assert.True(work.IsExitPopupOpen);
+        Assert.True(page.IsSelectedSessionRunning());
+    }
+
+    [Fact]
+    public void The_work_page_runs_a_count_up_that_an_early_exit_does_not_report()
+    {
+        BootSignedIn();
+        var work = GameObject.FindObjectsOfType<WorkModePanel>(true).Single();
+        work.StartRestMode();
+        ui.Advance(0.4f);
+        Assert.True(work.IsRestMode && work.IsPrepared);
+        work.ToggleStartPause();
+        now = now.AddMinutes(3);
+        Assert.Equal("00 : 03 : 00", work.GetFormattedElapsedTime());
+        Assert.Equal(0, work.GetRemainingTime());
+        Assert.StartsWith("已经陪伴3分钟", work.ExitQuestion());
+        work.ExitWorkMode();
+        ui.Advance(0.3f);
+        Assert.True(work.IsExitPopupOpen);
+        Assert.Empty(DesktopCountdowns.Calls);
+    }
+
+    [Fact]
+    public void The_company_sheet_toggles_hides_the_home_entries_found_by_name_and_puts_them_back()
+    {
+        BootSignedIn();
+        var company = ui.Get<CompanyPanelController>("CompanyRoot");
+        Assert.True(ui.IsActive("AvatarFrame"));
+        company.ToggleCompanyPanel();
+        ui.Advance(0.5f);
+        Assert.True(company.IsOpen);
+        Assert.False(ui.IsActive("AvatarFrame"));
+        Assert.False(ui.IsActive("taskPanelEntry"));
+        company.ToggleCompanyPanel();
+        ui.Advance(0.6f);
+        Assert.False(company.IsOpen);
+        Assert.True(ui.IsActive("AvatarFrame") && ui.IsActive("taskPanelEntry"));
+
+        // The older length handler needs a work page of its own.
+        company.StartLegacySelectedWorkSession(0, 25);
+        Assert.True(world.Logged("[CompanyPanel] workModePanel is not assigned."));
+        company.workModePanel = GameObject.FindObjectsOfType<WorkModePanel>(true).Single();
+        company.StartLegacySelectedWorkSession(1, 30);
+        Assert.Equal(5400, company.workModePanel.Timer.ConfiguredSeconds);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "●  雨声")]
+    [InlineData(1, 0, "○  咖啡馆")]
+    [InlineData(2, 2, "●  自然音")]
+    public void Ambience_options_mark_the_stored_choice(int index, int chosen, string text) =>
+        Assert.Equal(text, WorkModePanel.BackgroundSoundOptionText(index, chosen));
+}

@@ -1,0 +1,127 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Routing;
+using Nubero.LocalBackend;
+
+namespace Nubero.Engine.Tests.LocalBackend;
+
+/// <summary>The same input bounds on every write route: the body limit of its kind, well-formed UTF-8 JSON, known fields of their kind and length.</summary>
+public sealed partial class RequestBoundsTests : StandInTest
+{
+    readonly string token;
+
+    public RequestBoundsTests() => token = client.Backend.State.IssueToken(BackendState.DemoUid);
+
+    [GeneratedRegex("\\{[^}]+\\}")]
+    private static partial Regex RouteParameter();
+
+    /// <summary>Every POST, PUT, PATCH and DELETE route of the stand-in with its body kind and a concrete path.</summary>
+    List<(string method, string path, RequestBodyKind kind)> WriteRoutes()
+    {
+        var routes = new List<(string, string, RequestBodyKind)>();
+        foreach (var endpoint in client.Backend.Server.Endpoints.OfType<RouteEndpoint>())
+        {
+            var methods = endpoint.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? [];
+            string path = RouteParameter().Replace(endpoint.RoutePattern.RawText!, m => m.Value.StartsWith("{day", StringComparison.Ordinal) ? "2026-01-01" : m.Value.Contains(":long") || m.Value.Contains(":int") ? "1" : "a1");
+            var kind = endpoint.Metadata.GetMetadata<RequestBodyKind>() ?? RequestBodyKind.Json;
+            foreach (var method in methods.Where(m => m is "POST" or "PUT" or "PATCH" or "DELETE"))
+                routes.Add((method, path, kind));
+        }
+        return routes;
+    }
+
+    static HttpContent Body(byte[] bytes)
+    {
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return content;
+    }
+
+    [Fact]
+    public async Task Every_write_route_refuses_an_oversized_a_malformed_and_a_non_utf8_body_and_the_server_keeps_answering()
+    {
+        var routes = WriteRoutes();
+        Assert.True(routes.Count > 50, "the route list is read from the server");
+        var bad = new List<string>();
+        foreach (var (method, path, kind) in routes)
+        {
+            var cases = new (string name, HttpContent body)[]
+            {
+                ("oversized", Body(new byte[kind.MaxBytes + 1])),
+                ("malformed", Body("{\"text\": \"abc"u8.ToArray())),
+                ("non-UTF-8", Body([.. "{\"text\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8])),
+            };
+            foreach (var (name, body) in cases)
+            {
+                using var request = new HttpRequestMessage(new HttpMethod(method), client.Backend.Url(path)) { Content = body };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                // The limit is known from the length: the stand-in answers before the body is sent.
+                request.Headers.ExpectContinue = name == "oversized";
+                using var http = new HttpClient();
+                using var reply = await http.SendAsync(request);
+                if ((int)reply.StatusCode is < 400 or > 499) bad.Add($"{method} {path} {name}: {(int)reply.StatusCode}");
+                else if (kind.IsJson && !(await reply.Content.ReadAsStringAsync()).Contains("\"code\":", StringComparison.Ordinal))
+                    bad.Add($"{method} {path} {name}: no envelope");
+            }
+            Assert.Equal(HttpStatusCode.OK, (await client.Get("/health")).Status);
+        }
+        Assert.Empty(bad);
+    }
+
+    [Fact]
+    public async Task A_body_past_the_limit_without_a_length_is_refused_as_it_arrives()
+    {
+        var chunked = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes("{\"nickname\":\"" + new string('a', 300_000) + "\"}")));
+        chunked.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        var reply = await client.Send(HttpMethod.Post, "/api/users/profile", chunked, token);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.Status);
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+    }
+
+    [Theory]
+    [InlineData("{\"nickname\": \"阿", "truncated")]
+    [InlineData("[{\"nickname\": \"阿木\"}]", "an array")]
+    [InlineData("null", "null")]
+    [InlineData("\"阿木\"", "a string")]
+    [InlineData("{\"nickname\": 5}", "a number for text")]
+    [InlineData("{\"nickname\": [\"阿木\"]}", "a list for text")]
+    [InlineData("{\"nickname\": \"阿木阿木阿木阿木阿木阿木阿木阿木阿木阿木阿\"}", "21 characters")]
+    [InlineData("{\"nickname\": \"阿木\", \"nickname\": \"小云\"}", "a repeated field")]
+    [InlineData("{\"nickname\": \"\\ud800\"}", "half a surrogate pair")]
+    [InlineData("{\"city_name\": {\"a\": [[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]}}", "too deep")]
+    public async Task A_profile_update_that_is_no_well_formed_object_of_the_right_fields_is_refused_and_changes_nothing(string body, string why)
+    {
+        var reply = await client.Post("/api/users/profile", body, token);
+        Assert.True(reply.Status == HttpStatusCode.BadRequest, why);
+        Assert.Equal(400, reply.Code);
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM profiles WHERE uid = $1", BackendState.DemoUid)));
+    }
+
+    [Theory]
+    [InlineData("/api/users/profile", "nickname", 20)]
+    [InlineData("/api/chat/groups", "name", 30)]
+    [InlineData("/api/friend/requests", "greeting", 100)]
+    public async Task A_text_field_is_kept_up_to_its_length_and_refused_past_it(string path, string field, int max)
+    {
+        // 𠀀 is one character of two UTF-16 halves: lengths count characters as a person does.
+        string Body(int chars) => "{\"" + field + "\": \"" + string.Concat(Enumerable.Repeat("𠀀", chars)) + "\", \"uid\": 10004, \"character_ids\": [1]}";
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.Post(path, Body(max + 1), token)).Status);
+        Assert.NotEqual(HttpStatusCode.BadRequest, (await client.Post(path, Body(max), token)).Status);
+    }
+
+    [Fact]
+    public async Task Long_group_and_direct_messages_are_refused_and_stored_nowhere()
+    {
+        var social = SocialState.Of(client.Backend.State);
+        int before = social.MessageCount(social.DemoDmId);
+        string text = new('长', RequestBounds.Fields["text"].MaxChars + 1);
+        var dm = await client.Post($"/api/chat/dm/{social.DemoDmId}/messages", new { text }, token);
+        var group = await client.Post($"/api/chat/groups/{social.DemoGroupId}/messages", new { text }, token);
+        Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.BadRequest), (dm.Status, group.Status));
+        Assert.Equal(before, social.MessageCount(social.DemoDmId));
+        Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM social_messages WHERE length(content) > 2000")));
+    }
+}
