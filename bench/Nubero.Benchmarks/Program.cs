@@ -8,6 +8,9 @@ public static class Program
     {
         // "memory": the real program's resident size at rest, a plain mode (BenchmarkDotNet measures only itself).
         if (args.Length > 0 && args[0] == "memory") return Memory.RestingMemory.Run(args[1..]);
+        // "startup": cold starts to the first frame of whole processes, side by side with a bare window.
+        if (args.Length > 0 && args[0] == "startup") return Memory.ColdStart.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "startup-bare") return Memory.ColdStart.Bare();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

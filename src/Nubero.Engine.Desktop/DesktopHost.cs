@@ -159,18 +159,29 @@ public sealed unsafe class DesktopHost : IDisposable
         return exitCode;
     }
 
-    /// <summary>
-    /// Sleeps what is left of the frame: the app's target rate, else 60 a second (a present that waits for the
-    /// display's vsync has used the time already); a hidden window wakes 10 times a second.
-    /// </summary>
+    /// <summary>Sleeps what is left of the frame (see <see cref="FrameSeconds"/>).</summary>
     void Pace(double frameStart)
     {
-        int fps = Application.targetFrameRate;
-        double target = hidden ? 0.1 : fps > 0 ? 1.0 / fps : 1.0 / 60.0;
+        double left = FrameSeconds(hidden, focused, Application.targetFrameRate, refreshRate) - (now - frameStart);
+        if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
+    }
+
+    /// <summary>Frames a second of a window that shows but has not the focus: the mascots still move, at less cost.</summary>
+    public const int UnfocusedFrameRate = 20;
+
+    /// <summary>
+    /// How long a frame lasts: the app's target rate, else 60 a second (a present that waits for the display's
+    /// vsync has used the time already), never faster than the display refreshes; a window without the focus at
+    /// most <see cref="UnfocusedFrameRate"/> a second; a hidden or covered one wakes 10 times a second.
+    /// </summary>
+    public static double FrameSeconds(bool hidden, bool focused, int targetFrameRate, float refreshRate)
+    {
+        if (hidden) return 0.1;
+        double target = targetFrameRate > 0 ? 1.0 / targetFrameRate : 1.0 / 60.0;
         // Frames faster than the display refreshes are never seen (a virtual screen's vsync may not wait).
         if (refreshRate > 0) target = Math.Max(target, 1.0 / refreshRate);
-        double left = target - (now - frameStart);
-        if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
+        if (!focused) target = Math.Max(target, 1.0 / UnfocusedFrameRate);
+        return target;
     }
 
     /// <summary>Whether the display's vsync paces the presents.</summary>
@@ -196,6 +207,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     static readonly double[] MemoryReportTimes = { 20.0, 60.0 };
     bool hidden, needPresent;
+    // Until the window system says otherwise the window counts as focused (a virtual screen may never say).
+    bool focused = true;
     int memoryReports;
 
     string? shownTitle;
@@ -226,9 +239,11 @@ public sealed unsafe class DesktopHost : IDisposable
                     running = false;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                    focused = true;
                     Application.SetFocus(true);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    focused = false;
                     Application.SetFocus(false);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:

@@ -642,6 +642,7 @@ public sealed class SocialState
         if (Find(db, me, id, true) is not { } g) return null;
         if (g.Owner == me)
         {
+            OwnUploads.DeleteShownBy(db, id);
             db.Exec("DELETE FROM conversations WHERE id = $1", id);
             return true;
         }

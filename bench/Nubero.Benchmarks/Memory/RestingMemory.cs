@@ -251,7 +251,7 @@ public static class RestingMemory
         return p;
     }
 
-    static int RunToEnd(string file, string dir, params string[] args)
+    internal static int RunToEnd(string file, string dir, params string[] args)
     {
         var info = new ProcessStartInfo(file) { WorkingDirectory = dir, UseShellExecute = false };
         foreach (string a in args) info.ArgumentList.Add(a);
@@ -260,7 +260,7 @@ public static class RestingMemory
         return p.ExitCode;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Nubero.slnx"))) return d.FullName;

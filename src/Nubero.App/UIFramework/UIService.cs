@@ -72,10 +72,29 @@ public sealed class UIService : IUIService
     }
 
     // Popups are never closed by going back; while one is open the back key closes nothing under it either, so a
-    // popup never stays behind over a screen it does not belong to.
+    // popup never stays behind over a screen it does not belong to. The popup on top may answer the key itself
+    // (a viewer closes on it, as on its close button).
     void HandleBackKey()
     {
-        if (!HasOpenPopup) GoBack();
+        if (!HasOpenPopup)
+        {
+            GoBack();
+            return;
+        }
+        TopPopup()?.OnBackKey();
+    }
+
+    /// <summary>The open popup drawn over the others: the highest layer, then the last sibling in it.</summary>
+    UIView? TopPopup()
+    {
+        UIView? top = null;
+        foreach (var r in opened.Values)
+        {
+            var v = r.View;
+            if (v == null || !v.gameObject.activeInHierarchy || !(v.Layer is UILayer.Popup or UILayer.Overlay || v.Layer == UILayer.System && v.BlocksInput)) continue;
+            if (top == null || v.Layer > top.Layer || v.Layer == top.Layer && v.transform.GetSiblingIndex() > top.transform.GetSiblingIndex()) top = v;
+        }
+        return top;
     }
 
     public async Task<UIView> OpenAsync(string uiName, IUIArgs? args = null)

@@ -21,10 +21,15 @@ public static class AccountRows
     {
         string phone = db.Scalar<string>("SELECT phone FROM users WHERE uid = $1", uid) ?? "";
         // Messages, members, mutes and read marks of these conversations go with them (foreign keys cascade).
-        db.Exec("""
-            DELETE FROM conversations WHERE (is_group = 1 AND owner = $1)
+        var owned = db.Query("""
+            SELECT id FROM conversations WHERE (is_group = 1 AND owner = $1)
                OR (is_group = 0 AND id IN (SELECT conversation_id FROM conversation_members WHERE user_id = $1))
-            """, uid);
+            """, r => r.GetInt64(0), uid);
+        foreach (var id in owned)
+        {
+            OwnUploads.DeleteShownBy(db, id);
+            db.Exec("DELETE FROM conversations WHERE id = $1", id);
+        }
         foreach (var (table, column) in OtherColumns) db.Exec($"DELETE FROM {table} WHERE {column} = $1", uid);
         foreach (var table in UidTables(db).Where(t => t != "users")) db.Exec($"DELETE FROM {table} WHERE uid = $1", uid);
         if (phone.Length > 0)

@@ -50,6 +50,21 @@ public static partial class OwnUploads
         return rest != null && KeyPattern().IsMatch(rest) ? rest : null;
     }
 
+    [GeneratedRegex("/uploads/([a-z0-9-]{1,64})")]
+    private static partial Regex StoredAddress();
+
+    /// <summary>
+    /// Deletes the stored objects a conversation shows (its picture, the images of its messages) before the
+    /// conversation itself goes, so nothing of it stays on the storage route.
+    /// </summary>
+    public static void DeleteShownBy(StoreDb db, long conversationId)
+    {
+        var texts = db.Query("SELECT images FROM social_messages WHERE conversation_id = $1 AND images <> '[]'", r => r.GetString(0), conversationId);
+        texts.Add(db.Scalar<string>("SELECT avatar_url FROM conversations WHERE id = $1", conversationId) ?? "");
+        foreach (var key in texts.SelectMany(t => StoredAddress().Matches(t)).Select(m => m.Groups[1].Value).Distinct())
+            db.Exec("DELETE FROM uploads WHERE key = $1", key);
+    }
+
     /// <summary>The key of an address of an object stored by <paramref name="uid"/> on this server, or null.</summary>
     public static string? OwnedKey(StoreDb db, string address, long uid, params string[] origins)
         => KeyOf(address, origins) is { } key && db.Exists("SELECT 1 FROM uploads WHERE key = $1 AND uid = $2", key, uid) ? key : null;

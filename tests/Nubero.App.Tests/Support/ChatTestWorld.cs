@@ -52,8 +52,11 @@ public sealed class ChatTestWorld : IDisposable
 
     public T Add<T>(string name = "object") where T : Component => new GameObject(name).AddComponent<T>()!;
 
-    /// <summary>Runs frames (waiting on the wall clock for network replies) until the condition holds.</summary>
-    public void Until(Func<bool> condition, double seconds = 10)
+    /// <summary>
+    /// Runs frames (waiting on the wall clock for network replies) until the condition holds. The patience only
+    /// bounds a hang: it is generous, so a loaded machine's slow replies still arrive within it.
+    /// </summary>
+    public void Until(Func<bool> condition, double seconds = 30)
         => Assert.True(Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds)), "timed out");
 
     /// <summary>Runs frames for a while of wall-clock time, to show nothing more happens.</summary>

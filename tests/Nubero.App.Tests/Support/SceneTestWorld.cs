@@ -19,6 +19,9 @@ public abstract class SceneTestWorld : BackendWorldTest
         base.Dispose();
     }
 
-    /// <summary>Runs frames (waiting on the wall clock for network replies) until the condition holds or time is up.</summary>
-    protected bool Until(Func<bool> condition, double seconds = 10) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
+    /// <summary>
+    /// Runs frames (waiting on the wall clock for network replies) until the condition holds or time is up. The
+    /// patience only bounds a hang: it is generous, so a loaded machine's slow replies still arrive within it.
+    /// </summary>
+    protected bool Until(Func<bool> condition, double seconds = 30) => ui.host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 }

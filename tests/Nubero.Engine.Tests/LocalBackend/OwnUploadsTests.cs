@@ -68,4 +68,23 @@ public sealed class OwnUploadsTests : StandInTest
         Assert.Equal(messages, social.MessageCount(social.DemoDmId));
         Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM upload_grants WHERE key = 'notgranted'")));
     }
+
+    [Fact]
+    public async Task A_dissolved_group_leaves_nothing_behind_neither_its_rows_nor_its_pictures()
+    {
+        var created = await client.Post("/api/chat/groups", new { name = "散伙群", character_ids = new[] { 1 } }, token);
+        long group = created.Data.GetProperty("group_id").GetInt64();
+        string avatar = await client.Upload($"/api/chat/groups/{group}/avatar", new { mime_type = "image/png" }, token, [1, 2]);
+        await client.Send(HttpMethod.Put, $"/api/chat/groups/{group}/avatar", StandInClient.Json(new { public_url = avatar, etag = "\"e\"" }), token);
+        var image = social.ReadSentImage(BackendState.DemoUid, "data:image/png;base64,iVBORw==")!;
+        Assert.NotNull(social.PostUserMessage(BackendState.DemoUid, group, true, "", [image], client.Backend.BaseUrl, 0));
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await client.Post($"/api/chat/groups/{group}/leave", new { }, token)).Status);
+        long left = client.Backend.State.Store.Read(db =>
+            db.Scalar<long>("SELECT COUNT(*) FROM conversations WHERE id = $1", group)
+            + db.Scalar<long>("SELECT COUNT(*) FROM conversation_members WHERE conversation_id = $1", group)
+            + db.Scalar<long>("SELECT COUNT(*) FROM social_messages WHERE conversation_id = $1", group)
+            + db.Scalar<long>("SELECT COUNT(*) FROM uploads WHERE key IN ($2, $3)", group, avatar[(avatar.LastIndexOf('/') + 1)..], image.Key));
+        Assert.Equal(0, left);
+    }
 }

@@ -46,6 +46,10 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("LoginButton");
 
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
+        // Tuvel's random idle poses come after 5 to 10 s of frames, and waiting for a slow reply runs that many: none may fall in here.
+        var idles = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        idles.minWaitTime = idles.maxWaitTime = 1000f;
+        idles.StartRandomIdleLogic();
         Assert.Equal("小云", ui.TextOf("NikeName"));
         Assert.Equal("和 Tuvel 在一起", ui.TextOf("Companion"));
         Assert.Equal(1, Manager.currentCharacterId);

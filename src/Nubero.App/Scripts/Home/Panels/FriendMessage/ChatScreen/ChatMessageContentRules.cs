@@ -154,6 +154,9 @@ public static class ChatMessageContentRules
     /// Decodes a "data:" address: Base64 when the header says ";base64", else URL-escaped UTF-8. Not a data
     /// address: false with no error. A malformed one: false with the error text.
     /// </summary>
+    /// <summary>The largest picture a message may carry inline, as a download may.</summary>
+    public const int MaxInlineMediaBytes = 12 * 1024 * 1024;
+
     public static bool TryDecodeDataUri(string? address, out byte[] bytes, out string error)
     {
         bytes = [];
@@ -166,9 +169,17 @@ public static class ChatMessageContentRules
             return false;
         }
         string header = address[..comma], payload = address[(comma + 1)..];
+        bool base64 = header.Contains(";base64", StringComparison.OrdinalIgnoreCase);
+        // The size is known before anything is decoded: a picture past the limit costs no memory.
+        long size = base64 ? payload.Length / 4L * 3L : payload.Length;
+        if (size > MaxInlineMediaBytes)
+        {
+            error = "Data URI too large: " + size + " bytes.";
+            return false;
+        }
         try
         {
-            bytes = header.Contains(";base64", StringComparison.OrdinalIgnoreCase)
+            bytes = base64
                 ? Convert.FromBase64String(payload)
                 : Encoding.UTF8.GetBytes(Uri.UnescapeDataString(payload));
         }

@@ -196,6 +196,13 @@ public sealed partial class FriendGroupChatPanel
     public void AppendBackendMessage(Chat.ChatMessage? message)
     {
         if (message == null) return;
+        appendingLateArrival = !message.IsLocalSendEcho && !IsMessageFromCurrentUser(message);
+        try { AppendBackendMessageRows(message); }
+        finally { appendingLateArrival = false; }
+    }
+
+    void AppendBackendMessageRows(Chat.ChatMessage message)
+    {
         string content = GetMessageContent(message);
         string type = GetMessageType(message);
         if (TryAppendBackendScheduleCardMessage(message, type, content)) return;
@@ -227,7 +234,7 @@ public sealed partial class FriendGroupChatPanel
             ApplyMessageAvatar(row, message);
             row.ForceRefreshLayout();
             ForceRefreshMessageLayout(false);
-            RequestScrollToBottomAfterLayout();
+            FollowLateArrival();
             if (!isMedia) AddSuggestionContext("assistant", content);
             RaiseLatestGroupMessage(message);
             if (!renderingHistory) MarkGroupReadIfNeeded(message);
@@ -352,6 +359,7 @@ public sealed partial class FriendGroupChatPanel
     void HandleAiChatSuccess(ChatResponse response)
     {
         if (mode != ChatPanelMode.CompanionAi || response == null) return;
+        ReportPendingCompanionMessageSent();
         string type = string.IsNullOrWhiteSpace(response.type) ? "text" : response.type.Trim();
         if (!string.Equals(type, "text", StringComparison.OrdinalIgnoreCase) || !receivedAiStreamThisRequest)
         {
@@ -373,6 +381,7 @@ public sealed partial class FriendGroupChatPanel
     void HandleAiChatError(string error)
     {
         if (mode != ChatPanelMode.CompanionAi) return;
+        ReportPendingCompanionMessageFailed("server");
         if (IsBusinessError(error, 1403))
         {
             currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };

@@ -106,7 +106,7 @@ public sealed partial class FriendGroupChatPanel
             if (!renderingHistory) MarkGroupReadIfNeeded(message);
         }
         ForceRefreshMessageLayout(false);
-        if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
+        if (!prependingOlderHistory) FollowLateArrival();
         return true;
     }
 

@@ -43,6 +43,8 @@ public sealed partial class FriendGroupChatPanel
         public List<FriendGroupChatMessageItemView> LocalMessageItems = new();
         /// <summary>Indices of optimistic rows the server's copies have been matched to.</summary>
         public HashSet<int> MatchedRows = new();
+        /// <summary>Its item in the outbox, empty when it could not be kept.</summary>
+        public string OutboxId = "";
         public int RemainingCompletions => Parts.Count(p => !p.Delivered);
     }
 
@@ -62,6 +64,19 @@ public sealed partial class FriendGroupChatPanel
     int pendingCompanionMessageLength = -1;
 
     public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
+
+    ChatOutbox? outbox;
+    // Set by each group or direct open: the first page (or its failure) then shows the outbox's waiting sends.
+    bool outboxRestoreDue;
+
+    /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
+    public ChatOutbox Outbox
+    {
+        get => outbox ??= new ChatOutbox(ChatOutbox.DefaultPath);
+        set => outbox = value;
+    }
+
+    static long OutboxOwnerUid() => GetPlayerPrefsLong("uid", "user_uid");
     public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     public bool TrySendText(string? text) => TrySendText(text, null, null);
@@ -175,6 +190,7 @@ public sealed partial class FriendGroupChatPanel
         receivedAiStreamThisRequest = false;
         streamingMessageView = null;
         pendingCompanionMessageLength = message.Length;
+        pendingCompanionMessageType = dataUris.Count > 0 ? "image" : "text";
         var ai = EnsureAiChatClient();
         if (!ai.SendChatMessage(message, currentAiCharacterId, dataUris.Count > 0 ? dataUris : null))
             TipsManager.Show("服务繁忙，请稍后重试");
@@ -214,6 +230,9 @@ public sealed partial class FriendGroupChatPanel
         };
         BuildParts(pending);
         if (pending.Text.Length == 0 && pending.MediaUrls.Count == 0 && pending.ImageDataUris.Count == 0) return null;
+        // On disk before anything is posted.
+        pending.OutboxId = Outbox.Add(OutboxOwnerUid(), sendMode == ChatPanelMode.DirectMessage, groupId, pending.Text, pending.ImageDataUris,
+            pending.MentionAiCharacterIds, pending.MentionUserIds)?.Id ?? "";
         RenderPendingLocalSendOptimistically(pending);
         pendingLocalSends.Add(pending);
         return pending;
@@ -272,6 +291,7 @@ public sealed partial class FriendGroupChatPanel
         if (pendingLocalSends.Contains(pending) && pending.RemainingCompletions == 0)
         {
             pendingLocalSends.Remove(pending);
+            Outbox.Remove(pending.OutboxId);
             ReportChatMessageSent(pending);
         }
         if (pending.Mode == ChatPanelMode.Group && pendingGroupSuggestionRequest && --pendingGroupSendCompletions <= 0)
@@ -306,9 +326,14 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>Marks the send's rows failed (or draws them), adds the notice row, and keeps it for a retry.</summary>
-    public void RenderPendingLocalSendFailure(PendingLocalSend pending)
+    public void RenderPendingLocalSendFailure(PendingLocalSend pending) => RenderPendingLocalSendFailure(pending, true);
+
+    void RenderPendingLocalSendFailure(PendingLocalSend pending, bool report)
     {
-        ReportChatMessageFailed(pending, "network");
+        if (report) ReportChatMessageFailed(pending, "network");
+        var undelivered = pending.Parts.Where(p => !p.Delivered).ToList();
+        Outbox.MarkFailed(pending.OutboxId, undelivered.Any(p => p.Text.Length > 0) ? pending.Text : "",
+            undelivered.Where(p => p.ImageDataUri.Length > 0).Select(p => p.ImageDataUri));
         AppendLocalMessageTimeIfNeeded();
         var failed = new FailedLocalSend { Pending = pending };
         if (pending.LocalMessageItems.Count > 0) failed.MessageItems.AddRange(pending.LocalMessageItems.Where(r => r != null));
@@ -397,7 +422,7 @@ public sealed partial class FriendGroupChatPanel
         var copy = new PendingLocalSend
         {
             Text = text, MediaUrls = urls, ImageDataUris = uris, Mode = old.Mode, GroupId = old.GroupId,
-            MentionAiCharacterIds = old.MentionAiCharacterIds.ToList(), MentionUserIds = old.MentionUserIds.ToList(),
+            MentionAiCharacterIds = old.MentionAiCharacterIds.ToList(), MentionUserIds = old.MentionUserIds.ToList(), OutboxId = old.OutboxId,
         };
         BuildParts(copy);
         var social = client ?? EnsureClient();
@@ -407,6 +432,7 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogError(Tag + "Retry failed: GroupChatClient is null.");
             return;
         }
+        Outbox.MarkSending(copy.OutboxId, copy.Text, copy.ImageDataUris);
         RenderPendingLocalSendOptimistically(copy);
         pendingLocalSends.Add(copy);
         if (copy.Mode == ChatPanelMode.Group)
@@ -439,13 +465,51 @@ public sealed partial class FriendGroupChatPanel
 
     void ClearLocalSends()
     {
+        ReleaseOutboxSends();
         pendingLocalSends.Clear();
         failedLocalSends.Clear();
     }
 
-    void ReportChatMessageSent(PendingLocalSend pending)
-        => Debug.Log(Tag + "message sent type=" + (pending.ImageDataUris.Count > 0 ? "image" : "text") + " length=" + pending.Text.Length);
+    /// <summary>Sends of a client that is going away cannot finish in this run: the outbox shows them failed next time.</summary>
+    void ReleaseOutboxSends()
+    {
+        if (outbox == null) return;
+        foreach (var pending in pendingLocalSends) outbox.Release(pending.OutboxId);
+    }
 
-    void ReportChatMessageFailed(PendingLocalSend pending, string reason)
-        => Debug.Log(Tag + "message send failed reason=" + reason + " parts=" + pending.RemainingCompletions);
+    /// <summary>
+    /// Once per open, after the first page (or its failure): the outbox's sends of this conversation that this
+    /// run is not sending become failure rows with their retry. A text the page shows as the user's own since the
+    /// send was written was delivered after all (the stream was cut after the server kept it) and is dropped.
+    /// </summary>
+    void ShowWaitingOutboxSends(IReadOnlyList<Chat.ChatMessage>? page)
+    {
+        if (!outboxRestoreDue) return;
+        outboxRestoreDue = false;
+        if (mode == ChatPanelMode.CompanionAi || currentGroupId < 1) return;
+        foreach (var item in Outbox.Waiting(OutboxOwnerUid(), mode == ChatPanelMode.DirectMessage, currentGroupId))
+        {
+            if (WasDelivered(item, page))
+            {
+                Outbox.Remove(item.Id);
+                continue;
+            }
+            var pending = new PendingLocalSend
+            {
+                Text = item.Text, MediaUrls = item.Images.ToList(), ImageDataUris = item.Images.ToList(), Mode = mode, GroupId = currentGroupId,
+                MentionAiCharacterIds = item.MentionAiIds.ToList(), MentionUserIds = item.MentionUserIds.ToList(), OutboxId = item.Id,
+            };
+            BuildParts(pending);
+            RenderPendingLocalSendFailure(pending, false);
+        }
+    }
+
+    bool WasDelivered(ChatOutbox.Item item, IReadOnlyList<Chat.ChatMessage>? page)
+    {
+        if (page == null || item.Images.Count > 0 || item.Text.Length == 0) return false;
+        if (!DateTime.TryParseExact(item.CreatedAt, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var written)) return false;
+        return page.Any(m => m != null && IsMessageFromCurrentUser(m) && string.Equals(GetMessageContent(m).Trim(), item.Text, StringComparison.Ordinal)
+                             && TryGetMessageTime(m, out var at) && at >= written.AddMinutes(-1));
+    }
 }

@@ -14,6 +14,8 @@ public sealed partial class FriendGroupChatPanel
     DateTime? lastRenderedMessageTime;
     DateTime? prependChainPreviousTime;
     bool renderingHistory;
+    // Set while a message from someone else is added: it follows the view down only from the bottom.
+    bool appendingLateArrival;
     bool prependingOlderHistory;
     bool historyHasMore;
     bool historyLoadingOlder;
@@ -45,7 +47,11 @@ public sealed partial class FriendGroupChatPanel
         if (!renderingHistory)
         {
             ForceRefreshMessageLayout(false);
-            if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
+            if (!prependingOlderHistory)
+            {
+                if (appendingLateArrival) FollowLateArrival();
+                else RequestScrollToBottomAfterLayout();
+            }
         }
         return row;
     }
@@ -173,6 +179,28 @@ public sealed partial class FriendGroupChatPanel
 
     public void ScrollToBottom() => RequestScrollToBottomAfterLayout();
 
+    /// <summary>
+    /// Whether the timeline stands at its newest row (or is following it down, or is shorter than its view): only
+    /// then does something arriving late pull it down; a user reading older rows stays where they are.
+    /// </summary>
+    public bool IsMessageViewAtBottom
+    {
+        get
+        {
+            if (messageScroll == null || scrollAfterLayoutTask != null) return true;
+            var content = messageScroll.content ?? messageContent;
+            var view = messageScroll.viewport ?? (RectTransform)messageScroll.transform;
+            if (content == null || content.rect.height <= view.rect.height + 1f) return true;
+            return messageScroll.verticalNormalizedPosition <= 0.02f;
+        }
+    }
+
+    /// <summary>A late arrival (a reply, a suggestion row): follows it down only from the bottom.</summary>
+    public void FollowLateArrival()
+    {
+        if (IsMessageViewAtBottom) RequestScrollToBottomAfterLayout();
+    }
+
     public void RequestScrollToBottomAfterLayout()
     {
         if (!isActiveAndEnabled || messageScroll == null) return;
@@ -256,6 +284,7 @@ public sealed partial class FriendGroupChatPanel
             else
             {
                 RenderHistory(page.Messages);
+                ShowWaitingOutboxSends(page.Messages);
                 if (page.Messages.Count > 0) TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
                 TryRequestEntrySuggestions();
             }
@@ -263,22 +292,37 @@ public sealed partial class FriendGroupChatPanel
         finally { historyLoadingOlder = false; }
     }
 
+    /// <summary>
+    /// The newest page. Rows already shown (messages that came live while the page was on its way, the user's
+    /// own sends) stay: the page goes above them, oldest first, and what they already show is not added again.
+    /// </summary>
     public void RenderHistory(IReadOnlyList<Chat.ChatMessage>? messages)
     {
-        ClearMessages();
+        var sorted = (messages ?? []).Where(m => m != null).ToList();
+        sorted.Sort(CompareBackendMessagesOldestFirst);
+        long maxId = sorted.Count == 0 ? 0 : sorted.Max(GetMessageId);
+        bool rowsShown = messageViews.Any(v => v != null);
         renderingHistory = true;
-        long maxId = 0;
+        if (rowsShown)
+        {
+            prependingOlderHistory = true;
+            prependChainPreviousTime = null;
+        }
         try
         {
-            var sorted = (messages ?? []).Where(m => m != null).ToList();
-            sorted.Sort(CompareBackendMessagesOldestFirst);
+            int position = 0;
             foreach (var m in sorted)
             {
-                AppendBackendMessage(m);
-                maxId = Math.Max(maxId, GetMessageId(m));
+                if (rowsShown) position = PlaceAtTop(() => AppendBackendMessage(m), position);
+                else AppendBackendMessage(m);
             }
         }
-        finally { renderingHistory = false; }
+        finally
+        {
+            renderingHistory = false;
+            prependingOlderHistory = false;
+            prependChainPreviousTime = null;
+        }
         if (maxId > 0 && client != null)
         {
             if (mode == ChatPanelMode.Group) client.MarkRead(currentGroupId, maxId);

@@ -107,8 +107,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnEnable()
     {
         BindButtons();
-        // Shown again with a chat still open: the heartbeat resumes.
-        if (client != null && mode != ChatPanelMode.CompanionAi) StartPresenceHeartbeat();
+        // Shown again with a chat still open: focused again, and the heartbeat resumes.
+        ResumePresenceReporting();
     }
 
     protected override void OnDisable()
@@ -124,7 +124,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
-        StopPresenceHeartbeat();
+        PausePresenceReporting();
         RestoreMessageAreaLayout();
         lastKeyboardCoverHeight = -1f;
     }
@@ -140,6 +140,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
         StopCompanionAiHistoryRequest();
+        EndAnalyticsChatSession();
+        StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
     }
@@ -150,6 +152,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public void Open(long groupId, string? groupName, string? serverBaseUrl, string? serverToken, IReadOnlyList<GroupMemberInfo>? initialMembers)
     {
+        EndAnalyticsChatSession();
+        StopPresenceReporting(true);
         EnsureSessionBoundary();
         if (groupId != currentGroupId)
         {
@@ -176,6 +180,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
+        outboxRestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
@@ -184,9 +189,10 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (c == null || currentGroupId <= 0) return;
         Debug.Log(Tag + "Open groupId=" + currentGroupId.ToString(CultureInfo.InvariantCulture));
         TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
+        BeginAnalyticsChatSession("group", "group");
         RequestNewestPage(c);
         c.ConnectGroupEvents(currentGroupId);
-        StartPresenceHeartbeat();
+        StartPresenceReporting(currentGroupId, false);
     }
 
     public void OpenDm(DMConversationInfo? conversation, string? serverBaseUrl, string? serverToken)
@@ -196,6 +202,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             Debug.LogWarning(Tag + "OpenDm skipped: conversation is invalid");
             return;
         }
+        EndAnalyticsChatSession();
+        StopPresenceReporting(true);
         EnsureSessionBoundary();
         StopCompanionAiHistoryRequest();
         AutoBind();
@@ -222,6 +230,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
+        outboxRestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
@@ -233,7 +242,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         TaskEventReporter.ReportOnce("OPEN_FRIEND_CHAT");
         RequestNewestPage(c);
         c.ConnectDmEvents(currentGroupId);
-        StartPresenceHeartbeat();
+        StartPresenceReporting(currentGroupId, true);
     }
 
     public void OpenCompanionAi(long characterId, string? displayName, string? serverBaseUrl, string? serverToken)
@@ -244,6 +253,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             return;
         }
         TaskEventReporter.ReportOnce("OPEN_CHARACTER_CHAT");
+        EndAnalyticsChatSession();
+        StopPresenceReporting(true);
         EnsureSessionBoundary();
         AutoBind();
         ClearDraftInput();
@@ -272,6 +283,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StartEntrySuggestionDelay();
         EnsureAiChatClient();
         RequestCharacterFriendStatusIfNeeded();
+        BeginAnalyticsChatSession(ResolveAnalyticsCharacter(characterId), "dm");
         StartCompanionAiHistoryRequest(false);
         Debug.Log(Tag + "Open companion AI chat characterId=" + characterId + " name=" + name);
     }
@@ -286,7 +298,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// <summary>A failed page frees the request slot, so the next scroll to the top asks again (only for the client that asked).</summary>
     Action<string> HistoryRequestFailed(GroupChatClient asking) => _ =>
     {
-        if (ReferenceEquals(asking, client)) historyLoadingOlder = false;
+        if (!ReferenceEquals(asking, client)) return;
+        historyLoadingOlder = false;
+        ShowWaitingOutboxSends(null);
     };
 
     void ResetFriendFields()
@@ -326,6 +340,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CloseAttachmentPanel(true);
         ClearSelectedPhotos();
         StopCompanionAiHistoryRequest();
+        EndAnalyticsChatSession();
+        StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
         if (panelRoot == null)
@@ -412,6 +428,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         var c = client;
         if (c == null) return;
+        ReleaseOutboxSends();
         client = null;
         c.OnHistoryPageLoaded -= HandleHistoryPageLoaded;
         c.OnMessageReceived -= AppendBackendMessage;
@@ -619,7 +636,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClampRecentPhotoScrollVelocity();
         if (!streamScrollPending) return;
         streamScrollPending = false;
+        // A reply typed in while the user reads older rows grows below them without pulling the view down.
+        bool follow = IsMessageViewAtBottom;
         if (streamingMessageView != null) streamingMessageView.FlushPendingText();
-        SnapMessageScrollToBottom();
+        if (follow) SnapMessageScrollToBottom();
     }
 }

@@ -162,7 +162,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         RefreshSuggestionButtons();
-        RequestScrollToBottomAfterLayout();
+        FollowLateArrival();
     }
 
     bool HasAnySuggestion() => suggestionValues.Any(v => !string.IsNullOrWhiteSpace(v));
@@ -236,7 +236,7 @@ public sealed partial class FriendGroupChatPanel
         group.padding.bottom = Math.Max(0, group.padding.bottom + inset - suggestionRowInset);
         suggestionRowInset = inset;
         LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);
-        if (shown) RequestScrollToBottomAfterLayout();
+        if (shown) FollowLateArrival();
     }
 
     /// <summary>How far the row's top reaches above the list's bottom edge, in the list's own units.</summary>

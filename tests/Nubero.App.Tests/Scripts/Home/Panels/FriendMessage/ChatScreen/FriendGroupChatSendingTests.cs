@@ -102,7 +102,8 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
     public void The_presence_heartbeat_runs_every_ten_seconds_while_the_chat_is_shown_and_pauses_while_it_is_hidden()
     {
         string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
-        int Beats() => world.Backend.RequestsTo("POST", path).Count;
+        int Beats() => world.Backend.RequestsTo("POST", path).Count(r => r.BodyText.Replace(" ", "").Contains("\"focused\":true"));
+        int Away() => world.Backend.RequestsTo("POST", path).Count(r => r.BodyText.Replace(" ", "").Contains("\"focused\":false"));
         OpenGroup();
         world.Until(() => Beats() == 1);
         Assert.True(chat.PresenceHeartbeatRunning);
@@ -113,6 +114,7 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         world.Host.Advance(25f);
         world.For(0.3);
         Assert.Equal(2, Beats());
+        Assert.Equal(1, Away()); // hidden: no longer focused
         chat.gameObject.SetActive(true);
         world.Until(() => Beats() == 3);
     }

@@ -1,0 +1,74 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.Home.Core;
+
+/// <summary>Escape (the device back key) closes the screen on top, as the screen's own close or back button does.</summary>
+public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public EscapeClosesSceneTests(BackendFixture backend) : base(backend) { }
+
+    [Theory]
+    [InlineData("badge picker")]
+    [InlineData("postcard viewer")]
+    [InlineData("profile page")]
+    [InlineData("older group chat")]
+    public void Escape_closes_the_screen_on_top_and_leaves_the_one_below(string screen)
+    {
+        if (screen == "older group chat") DeveloperMode.SetForRun(true);
+        Func<bool> open, below = () => Manager.currentGameState == GameManager.GameState.Main;
+        switch (screen)
+        {
+            case "badge picker":
+                BootSignedIn();
+                ui.Tap("MedalShowItem0");
+                open = () => ui.IsActive("MedalUI");
+                break;
+            case "postcard viewer":
+                OpenMemorialBook();
+                ui.Tap("PostcardTabButton");
+                var list = ui.Get<PostcardTabView>("PostcardTabContent");
+                Assert.True(Until(() => list.RenderedCount > 0));
+                ui.Advance(0.5f);
+                ui.Tap(list.ItemPool[0].gameObject);
+                open = () => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName);
+                below = () => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName);
+                break;
+            case "profile page":
+                BootSignedIn();
+                ui.Tap("HeadInfo");
+                ui.Advance(0.5f);
+                ui.Tap("Entry_profile");
+                var profile = GameObject.FindObjectsOfType<UserProfileUI>(true).Single();
+                open = () => profile.page != null && profile.page.gameObject.activeInHierarchy;
+                break;
+            default:
+                BootSignedIn();
+                ui.Tap("HomeGroupChatEntry");
+                var chat = GameObject.FindObjectsOfType<ChatUI>(true).Single();
+                open = () => chat.gameObject.activeInHierarchy;
+                break;
+        }
+        Assert.True(Until(open), screen + " did not open");
+        ui.Advance(0.6f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.8f);
+        Assert.False(open(), screen + " is still open after Escape");
+        Assert.True(below(), "Escape went past " + screen);
+    }
+
+    [Fact]
+    public void Ctrl_A_in_the_phone_field_selects_the_whole_number_so_typing_replaces_it()
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.A);
+        var field = ui.Get<InputField>("PhoneInput");
+        Assert.Equal((0, DemoPhone.Length), (Math.Min(field.selectionAnchorPosition, field.selectionFocusPosition), Math.Max(field.selectionAnchorPosition, field.selectionFocusPosition)));
+        ui.Type("139");
+        Assert.Equal("139", ui.TextOf("PhoneInput"));
+    }
+}

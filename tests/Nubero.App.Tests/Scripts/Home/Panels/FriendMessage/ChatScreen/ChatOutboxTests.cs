@@ -1,0 +1,127 @@
+using System.Text.Json.Nodes;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>
+/// Nothing the user sent or received is lost on the chat screen: sends kept in the outbox across a closed chat
+/// and a restart, sends without their own message back shown as failed, and live messages kept when the first
+/// page lands.
+/// </summary>
+public class ChatOutboxTests : SocialChatScreenTest
+{
+    public ChatOutboxTests(BackendFixture backend) : base(backend) { }
+
+    string SendPath => $"/api/chat/groups/{social.DemoGroupId}/messages";
+
+    List<string> SentBodies() => world.Backend.RequestsTo("POST", SendPath).Select(r => r.BodyText).ToList();
+
+    static List<FriendGroupChatMessageItemView> Rows(FriendGroupChatPanel screen) => screen.MessageViews.Where(v => v != null)
+        .Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+
+    void Open(FriendGroupChatPanel screen)
+    {
+        screen.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !screen.HistoryLoadingOlder && screen.MessageViews.Count > 0);
+    }
+
+    JsonArray OutboxOnDisk()
+    {
+        string path = world.DataPath(ChatOutbox.FileName);
+        return File.Exists(path) ? (JsonArray)JsonNode.Parse(File.ReadAllText(path))!["items"]! : new JsonArray();
+    }
+
+    [Theory]
+    [InlineData(true, "路上的一句话")]
+    [InlineData(false, "这句 #发不出")]
+    public void A_send_cut_off_by_closing_the_chat_or_failed_survives_a_restart_as_a_failed_row_and_one_tap_sends_it_once(bool cutOff, string text)
+    {
+        // Cut off: the stand-in holds the send open until the chat is closed; the retry then reaches the real route.
+        if (cutOff) world.Backend.On("POST", SendPath, BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()), BackendReply.Seeded());
+        Open(chat);
+        Assert.True(chat.TrySendText(text));
+        // On disk before (and while) it is posted, owner-only.
+        var kept = Assert.Single(OutboxOnDisk());
+        Assert.Equal(text, kept!["text"]!.GetValue<string>());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(world.DataPath(ChatOutbox.FileName)));
+        world.Until(() => SentBodies().Count == 1 && (cutOff || chat.FailedLocalSends.Count == 1));
+        chat.Hide();
+        world.For(0.4);
+
+        // The program starts again: a new screen over the same data folder.
+        var again = ChatTestWorld.BuildChatScreen();
+        Open(again);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        var failed = again.FailedLocalSends[0];
+        var row = Assert.Single(failed.MessageItems);
+        Assert.Equal(text, row.RawContent);
+        Assert.True(row.IsSendFailureVisible);
+        Assert.Single(again.MessageViews, v => v != null && v.name == "SendFailureNetworkNotice");
+        world.For(0.6);
+        Assert.Single(SentBodies()); // never posted again without a tap
+
+        row.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "RetrySendButton").onClick.Invoke();
+        world.Until(() => SentBodies().Count == 2 && again.PendingLocalSends.Count == 0);
+        world.For(0.3);
+        Assert.Equal(2, SentBodies().Count);
+        if (cutOff)
+        {
+            Assert.Empty(again.FailedLocalSends);
+            Assert.Single(Rows(again), r => r.RawContent == text && r.gameObject.name.Contains("User"));
+            Assert.Empty(OutboxOnDisk());
+        }
+        else
+        {
+            // Refused again: failed again, still kept for the next tap.
+            Assert.Single(again.FailedLocalSends);
+            Assert.Equal("failed", Assert.Single(OutboxOnDisk())!["state"]!.GetValue<string>());
+        }
+    }
+
+    [Fact]
+    public void A_send_whose_stream_ends_without_its_own_message_is_shown_failed_with_its_retry()
+    {
+        world.Backend.On("POST", SendPath, BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("{}", "done")));
+        Open(chat);
+        Assert.True(chat.TrySendText("没有回音"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        var row = Assert.Single(chat.FailedLocalSends[0].MessageItems);
+        Assert.Equal("没有回音", row.RawContent);
+        Assert.True(row.IsSendFailureVisible);
+        Assert.Empty(chat.PendingLocalSends);
+    }
+
+    [Fact]
+    public void A_message_pushed_live_while_the_first_page_is_on_its_way_is_kept_once_below_the_page()
+    {
+        world.Backend.On("GET", SendPath, BackendReply.Envelope(new
+        {
+            messages = new[] { new { id = 5, content = "早些的话", sender_type = "user", sender_user_id = SocialState.SecondUserUid, created_at = "2025-03-01 10:00:00" } },
+            has_more = false,
+        }).After(1500));
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => world.Backend.RequestsTo("GET", $"/api/chat/groups/{social.DemoGroupId}/events").Count == 1);
+        world.For(0.3);
+        social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "刚刚到的", [], 0);
+        world.Until(() => Rows(chat).Any(r => r.RawContent == "刚刚到的"));
+        world.Until(() => !chat.HistoryLoadingOlder && Rows(chat).Any(r => r.RawContent == "早些的话"));
+        world.For(0.3);
+        var texts = Rows(chat).OrderBy(r => r.transform.GetSiblingIndex()).Select(r => r.RawContent).ToList();
+        // (The stand-in's members may chat on after it.)
+        Assert.Equal(["早些的话", "刚刚到的"], texts.Where(t => t is "早些的话" or "刚刚到的"));
+        Assert.True(texts.IndexOf("早些的话") == 0);
+    }
+
+    [Fact]
+    public void An_inline_picture_over_the_limit_is_refused_from_its_length_before_any_decoding()
+    {
+        string huge = "data:image/png;base64," + new string('A', ChatMessageContentRules.MaxInlineMediaBytes / 3 * 4 + 8);
+        Assert.False(ChatMessageContentRules.TryDecodeDataUri(huge, out var bytes, out var error));
+        Assert.Empty(bytes);
+        Assert.Contains("too large", error);
+        Assert.True(ChatMessageContentRules.TryDecodeDataUri("data:image/png;base64,iVBORw0KGgo=", out bytes, out _));
+        Assert.Equal(8, bytes.Length);
+    }
+}

@@ -1,0 +1,101 @@
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Platform.Analytics;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>What a chat visit tells others: the analytics of the visit and its sends, presence, and a view left where the user reads.</summary>
+public class ChatVisitTests : SocialChatScreenTest
+{
+    readonly RecordingAnalyticsSdk analytics = new();
+
+    public ChatVisitTests(BackendFixture backend) : base(backend)
+    {
+        AnalyticsSdk.Current = analytics;
+        GameAnalyticsTracker.Initialize();
+    }
+
+    List<AnalyticsEvent> ChatEvents() => analytics.Events.Where(e => e.EventId.StartsWith("chat:", StringComparison.Ordinal)).ToList();
+
+    string SendPath => $"/api/chat/groups/{social.DemoGroupId}/messages";
+
+    void OpenGroup()
+    {
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+    }
+
+    [Fact]
+    public void A_group_visit_records_its_enter_sends_failure_and_exit_with_the_message_count()
+    {
+        OpenGroup();
+        Assert.True(chat.TrySendText("你好呀"));
+        world.Until(() => chat.PendingLocalSends.Count == 0);
+        Assert.True(chat.TrySendText("#发不出"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        chat.Hide();
+
+        Assert.Equal(["chat:enter:group", "chat:session_start:group", "chat:msg_send:group", "chat:msg_send_fail:network:group", "chat:exit:group", "chat:session_end:group"],
+            ChatEvents().Select(e => e.EventId));
+        var events = ChatEvents();
+        Assert.Equal("group", events[0].Fields["chat_type"]);
+        Assert.Equal((3f, "text"), (events[2].Value, events[2].Fields["msg_type"]));
+        Assert.Equal("network", events[3].Fields["reason"]);
+        Assert.Equal(1, events[4].Fields["msg_count"]);
+        Assert.True(events[5].Value >= 0f);
+    }
+
+    [Fact]
+    public void Reopening_ends_the_visit_first_and_companions_record_by_mascot_while_direct_chats_record_nothing()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.OpenCompanionAi(2, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.OpenCompanionAi(7, "别人", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.OpenDm(new DMConversationInfo { GroupId = 777, PeerUserId = SocialState.SecondUserUid }, world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.Hide();
+        Assert.Equal(["chat:enter:tuvel", "chat:session_start:tuvel", "chat:exit:tuvel", "chat:session_end:tuvel",
+            "chat:enter:marra", "chat:session_start:marra", "chat:exit:marra", "chat:session_end:marra"], ChatEvents().Select(e => e.EventId));
+        Assert.All(ChatEvents(), e => Assert.Equal("dm", e.Fields["chat_type"]));
+    }
+
+    [Fact]
+    public void Closing_a_group_chat_tells_the_backend_it_is_no_longer_focused_and_the_heartbeat_stops()
+    {
+        string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
+        List<string> Bodies() => world.Backend.RequestsTo("POST", path).Select(r => r.BodyText.Replace(" ", "")).ToList();
+        OpenGroup();
+        world.Until(() => Bodies().Count == 1);
+        Assert.Contains("\"focused\":true", Bodies()[0]);
+        chat.Hide();
+        world.Until(() => Bodies().Count == 2);
+        Assert.Contains("\"focused\":false", Bodies()[1]);
+        Assert.False(chat.PresenceHeartbeatRunning);
+        world.Host.Advance(25f);
+        world.For(0.3);
+        Assert.Equal(2, Bodies().Count);
+    }
+
+    [Fact]
+    public void A_suggestion_arriving_while_the_user_reads_older_rows_leaves_the_view_there_and_follows_it_from_the_bottom()
+    {
+        OpenGroup();
+        for (int i = 0; i < 30; i++) chat.AppendMessage("小林", "第" + i + "行", false);
+        world.For(0.6);
+        var scroll = chat.messageScroll!;
+        scroll.verticalNormalizedPosition = 1f;
+        world.For(0.1);
+        Assert.False(chat.IsMessageViewAtBottom);
+        float top = scroll.content!.anchoredPosition.Y;
+        chat.RenderSuggestion(new ReplySuggestion { Index = 1, Text = "好呀" });
+        chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 880001, Content = "又来一句", SenderType = "user", SenderUserId = SocialState.SecondUserUid });
+        world.For(0.6);
+        Assert.Equal(top, scroll.content.anchoredPosition.Y, 1f);
+
+        scroll.verticalNormalizedPosition = 0f;
+        world.For(0.1);
+        chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 880002, Content = "最后一句", SenderType = "user", SenderUserId = SocialState.SecondUserUid });
+        world.For(0.6);
+        Assert.True(scroll.verticalNormalizedPosition < 0.02f);
+    }
+}
