@@ -100,6 +100,15 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM profiles WHERE uid = $1", BackendState.DemoUid)));
     }
 
+    [Fact]
+    public async Task A_form_sent_to_a_json_route_is_refused()
+    {
+        var form = new FormUrlEncodedContent([new("nickname", "阿木")]);
+        var reply = await client.Send(HttpMethod.Post, "/api/users/profile", form, token);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, reply.Status);
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+    }
+
     [Theory]
     [InlineData("/api/users/profile", "nickname", 20)]
     [InlineData("/api/chat/groups", "name", 30)]

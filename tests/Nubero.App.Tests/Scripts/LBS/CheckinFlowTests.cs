@@ -32,6 +32,27 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_shutter_tap_while_the_camera_starts_leaves_the_start_alone()
+    {
+        // No camera shows up: the start looks for one for 10 frames, then gives up.
+        var cameras = new Nubero.Testing.Devices.FakeCameraProvider { devices = Array.Empty<WebCamDevice>() };
+        WebCamTexture.provider = cameras;
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(panel.IsViewfinderStarting);
+        ui.Frame(5);
+        ui.Tap("CaptureButton");
+        ui.Tap("CaptureButton");
+        // A restarted start would look for 10 frames more; the first one ends on time.
+        ui.Frame(7);
+        Assert.False(panel.IsViewfinderStarting);
+        Assert.True(world.Logged("[AMapCheckInPanel] 取景失败: 当前设备没有可用相机"));
+        Assert.Empty(cameras.opened);
+    }
+
+    [Fact]
     public void A_photo_check_in_in_range_uploads_the_photo_posts_the_check_in_and_marks_the_place_done()
     {
         BootSignedIn();
@@ -51,7 +72,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("打卡成功", panel.Title);
         Assert.StartsWith("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
         var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
-        var frame = UiRects.WorldRect(panel.transform.Find("Card/PhotoFrame")!);
+        var frame = UiRects.WorldRect(panel.FindPhotoFrame()!);
         var confirm = UiRects.WorldRect(panel.completeButton!);
         Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);

@@ -188,6 +188,36 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_comb_held_through_a_round_change_keeps_grooming_in_the_next_round()
+    {
+        OpenAndStart();
+        Canvas.ForceUpdateCanvases();
+        var zone = ui.ScreenCorners("GroomingArea");
+        float bottom = zone[0].Y + 40f, top = zone[1].Y - 40f, x = (zone[0].X + zone[2].X) / 2f;
+        Input.InjectMouseButton(0, true, ui.ScreenPointOf(ui.Find("Comb")));
+        ui.Frame();
+        var bar = (RectTransform)ui.Find("QATBar").transform;
+        // Fast strokes up and down without ever letting go: the bar is pinned high, and the round ends (most
+        // often with an angry Tuvel, as the icon wanders off); the next round must still feel the strokes.
+        void Stroke()
+        {
+            for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, bottom + (top - bottom) * i / 12f)); ui.Frame(); }
+            for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, top - (top - bottom) * i / 12f)); ui.Frame(); }
+        }
+        for (int c = 0; c < 120 && Game.CurrentState == CombGameManager.GameState.Playing; c++) Stroke();
+        Assert.NotEqual(CombGameManager.GameState.Playing, Game.CurrentState);
+        for (int c = 0; c < 80 && Game.CurrentState != CombGameManager.GameState.Playing; c++) Stroke();
+        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
+        // Two strokes are well inside the three seconds that another anger would need.
+        for (int c = 0; c < 2; c++) Stroke();
+        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
+        Assert.True(Game.combController!.IsDragging);
+        Assert.True(bar.anchoredPosition.Y > 0f, "the bar sank to " + bar.anchoredPosition.Y + " under strokes");
+        Input.InjectMouseButton(0, false, new Vector2(x, bottom));
+        ui.Frame();
+    }
+
+    [Fact]
     public void Rounds_kept_in_the_bar_score_then_three_angers_end_the_run_on_the_ranked_result()
     {
         OpenAndStart();

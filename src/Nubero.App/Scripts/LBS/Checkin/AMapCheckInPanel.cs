@@ -9,7 +9,7 @@ using Nubero.UI;
 /// with the date, the user's name and the check-in's number, then "打卡中..." while the map screen submits and
 /// "打卡成功" with the reward card. A failure keeps or clears the photo as the screen says.
 /// </summary>
-public class AMapCheckInPanel : MonoBehaviour
+public partial class AMapCheckInPanel : MonoBehaviour
 {
     public string readyTitle = "打卡地点";
     public string completedTitle = "打卡成功";
@@ -41,10 +41,18 @@ public class AMapCheckInPanel : MonoBehaviour
     public bool IsCompletedState => isCompletedState;
     public bool HasPhoto => capturedBytes != null;
     public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
+    public bool IsViewfinderActive => IsCameraPlaying;
+    public bool IsViewfinderStarting => cameraStarting;
     public CheckinViewfinder? Viewfinder => viewfinder;
     public string Title => titleText?.text ?? "";
 
-    protected override void OnEnable() => BindButtons();
+    protected override void Awake() => EnsurePhotoClip();
+
+    protected override void OnEnable()
+    {
+        EnsurePhotoClip();
+        BindButtons();
+    }
 
     void BindButtons()
     {
@@ -182,8 +190,15 @@ public class AMapCheckInPanel : MonoBehaviour
     void StartCamera()
     {
         if (suppressCameraUntilStable) { TipsManager.Show("请稍候再试"); return; }
-        if (previewRawImage == null) return;
-        viewfinder ??= new CheckinViewfinder(previewRawImage, Vector2.Zero);
+        if (previewRawImage == null)
+        {
+            Debug.LogError("[AMapCheckInPanel] 缺少取景画面 (PreviewRawImage)，无法在 App 内取景");
+            return;
+        }
+        // A start under way (or a camera already running) is not started again.
+        if (cameraStarting || IsCameraPlaying) return;
+        EnsurePhotoClip();
+        viewfinder ??= new CheckinViewfinder(previewRawImage, ResolvePhotoClipSize());
         if (cameraRoutine != null) StopCoroutine(cameraRoutine);
         cameraStarting = true;
         RefreshVisuals();
@@ -267,7 +282,8 @@ public class AMapCheckInPanel : MonoBehaviour
         if (previewImage != null)
         {
             previewImage.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
-            previewImage.preserveAspect = false;
+            if (photoClip != null) ApplyImageCover(previewImage, photoClip);
+            else previewImage.preserveAspect = false;
         }
         titleOverride = PhotoSubmitRequested != null ? capturedTitle : null;
         pendingSummaryIndex = CheckinProgress.Current + 1;
@@ -330,5 +346,6 @@ public class AMapCheckInPanel : MonoBehaviour
     {
         viewfinder?.Stop();
         if (capturedTexture != null) Destroy(capturedTexture);
+        ReleaseGeneratedClipSprite();
     }
 }

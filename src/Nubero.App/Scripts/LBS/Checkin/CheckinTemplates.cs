@@ -24,43 +24,21 @@ public static class CheckinTemplates
         panel.readyStateRoot = ready.gameObject;
         panel.spotNameText = UIStyle.Label("SpotName", ready, "", 28f, UIStyle.Primary, new Vector2(560f, 44f), bold: true);
 
-        // The photo frame: a rounded clip with the live view or the photo, corner marks over it.
-        var frame = UIStyle.Panel("PhotoFrame", c, new Vector2(560f, 720f), Color.white, 28f);
-        HomeWidgets.At(frame.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));
-        var clip = UIStyle.Rect("PhotoClip", frame.rectTransform, new Vector2(528f, 688f));
-        var clipImage = clip.gameObject.AddComponent<Image>();
-        clipImage.color = UIStyle.Hex(0x2B2220);
-        clipImage.cornerRadius = 22f;
-        clip.gameObject.AddComponent<Mask>().showMaskGraphic = true;
-        var live = UIStyle.Rect("PreviewRawImage", clip, new Vector2(528f, 688f));
+        // The photo frame; the panel lays its rounded clip (live view or photo) over it, and the corner marks go on top.
+        var frame = UIStyle.Panel(AMapCheckInPanel.PhotoFrameName, c, new Vector2(548f, 730f), Color.white, 28f);
+        frame.rectTransform.anchoredPosition = new Vector2(0f, 75f);
+        panel.photoFrame = frame.rectTransform;
+        var live = UIStyle.Rect("PreviewRawImage", c, new Vector2(518f, 690f));
         panel.previewRawImage = live.gameObject.AddComponent<RawImage>();
-        var photo = UIStyle.Stretched("PreviewImage", clip);
+        var photo = UIStyle.Rect("PreviewImage", c, new Vector2(518f, 690f));
         panel.previewImage = photo.gameObject.AddComponent<Image>();
-        foreach (var (ax, ay, rot) in new[] { (0f, 1f, 0f), (1f, 1f, -90f), (1f, 0f, 180f), (0f, 0f, 90f) })
-        {
-            var corner = UIStyle.Rect("Corner", frame.rectTransform, new Vector2(44f, 44f));
-            HomeWidgets.At(corner, ax, ay, Vector2.Zero);
-            // Turned about its own centre, so each mark stays in its corner, 26 in from the frame's edges.
-            corner.pivot = new Vector2(0.5f, 0.5f);
-            corner.anchoredPosition = new Vector2(ax == 0 ? 48f : -48f, ay == 0 ? 48f : -48f);
-            corner.localEulerAngles = new Vector3(0, 0, rot);
-            var h = UIStyle.Rect("H", corner, new Vector2(44f, 8f), new Vector2(0f, 18f));
-            var v = UIStyle.Rect("V", corner, new Vector2(8f, 44f), new Vector2(-18f, 0f));
-            foreach (var part in new[] { h, v })
-            {
-                var img = part.gameObject.AddComponent<Image>();
-                img.color = UIStyle.Accent;
-                img.cornerRadius = 4f;
-                img.raycastTarget = false;
-            }
-        }
-        var tool = UIStyle.Rect("Tool", frame.rectTransform, new Vector2(528f, 60f));
-        HomeWidgets.At(tool, 0.5f, 0f, new Vector2(0f, 30f));
+        // The caption the panel pins to the photo's lower left: the date over "@name".
+        var tool = UIStyle.Rect("Tool", c, new Vector2(240f, 84f));
         panel.photoInfoRoot = tool.gameObject;
-        panel.photoDateText = UIStyle.Label("Text (Rtx) (2)", tool, "", 26f, Color.white, new Vector2(200f, 50f), TextAlignmentOptions.Left, true);
-        HomeWidgets.At(panel.photoDateText.rectTransform, 0f, 0.5f, new Vector2(28f, 0f));
-        panel.photoUserNameText = UIStyle.Label("Text (Rtx) (3)", tool, "", 26f, Color.white, new Vector2(300f, 50f), TextAlignmentOptions.Right, true);
-        HomeWidgets.At(panel.photoUserNameText.rectTransform, 1f, 0.5f, new Vector2(-28f, 0f));
+        panel.photoDateText = UIStyle.Label("Text (Rtx) (2)", tool, "", 30f, Color.white, new Vector2(220f, 40f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(panel.photoDateText.rectTransform, 0f, 1f, new Vector2(10f, 0f));
+        panel.photoUserNameText = UIStyle.Label("Text (Rtx) (3)", tool, "", 24f, Color.white, new Vector2(220f, 36f), TextAlignmentOptions.Left, true);
+        HomeWidgets.At(panel.photoUserNameText.rectTransform, 0f, 0f, new Vector2(10f, 4f));
 
         var completed = UIStyle.Rect("CompletedState", c, new Vector2(600f, 80f));
         // Clear of the photo frame above (its bottom is 310 up) and of the buttons below.
@@ -80,6 +58,26 @@ public static class CheckinTemplates
         panel.albumButton = UIStyle.PillButton("AlbumButton", c, new Vector2(180f, 72f), "相册选图", false);
         HomeWidgets.At((RectTransform)panel.albumButton.transform, 0f, 0f, new Vector2(40f, 160f));
         panel.albumButton.gameObject.SetActive(false);
+        // Last in the card, so that the clip the panel lays over the frame leaves them on top.
+        var marks = UIStyle.Rect("FrameMarks", c, new Vector2(548f, 730f), new Vector2(0f, 75f));
+        foreach (var (ax, ay, rot) in new[] { (0f, 1f, 0f), (1f, 1f, -90f), (1f, 0f, 180f), (0f, 0f, 90f) })
+        {
+            var corner = UIStyle.Rect("Corner", marks, new Vector2(44f, 44f));
+            HomeWidgets.At(corner, ax, ay, Vector2.Zero);
+            // Turned about its own centre, so each mark stays in its corner, 26 in from the frame's edges.
+            corner.pivot = new Vector2(0.5f, 0.5f);
+            corner.anchoredPosition = new Vector2(ax == 0 ? 48f : -48f, ay == 0 ? 48f : -48f);
+            corner.localEulerAngles = new Vector3(0, 0, rot);
+            var h = UIStyle.Rect("H", corner, new Vector2(44f, 8f), new Vector2(0f, 18f));
+            var v = UIStyle.Rect("V", corner, new Vector2(8f, 44f), new Vector2(-18f, 0f));
+            foreach (var part in new[] { h, v })
+            {
+                var img = part.gameObject.AddComponent<Image>();
+                img.color = UIStyle.Accent;
+                img.cornerRadius = 4f;
+                img.raycastTarget = false;
+            }
+        }
         panel.rewardToolTip = BuildRewardTooltip(root);
         return panel;
     }

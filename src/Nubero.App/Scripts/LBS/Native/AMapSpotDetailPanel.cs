@@ -9,7 +9,11 @@ using Nubero.UI;
 public class AMapSpotDetailPanel : MonoBehaviour
 {
     public const int TitleMaxVisibleChars = 10;
-    public const float DistancePillHeight = 40f, DistancePillCapLeftWidth = 40f, DistancePillCapRightWidth = 20f;
+    public const float DistancePillHeight = 40f, DistancePillCapLeftWidth = 40f, DistancePillCapRightWidth = 20f,
+        DistancePillChildSpacing = 4f, DistancePillPanelRightPadding = 16f, DistancePillMinTextWidth = 32f;
+
+    /// <summary>The narrowest pill: both caps, both gaps and the smallest text area.</summary>
+    public const float DistancePillMinWidth = DistancePillCapLeftWidth + DistancePillCapRightWidth + 2 * DistancePillChildSpacing + DistancePillMinTextWidth;
     public static readonly Color DistancePillFarTextColor = new(173 / 255f, 168 / 255f, 179 / 255f, 1f);
     public static readonly Color DistancePillNearTextColor = new(254 / 255f, 37 / 255f, 163 / 255f, 1f);
     public static readonly Color DistancePillCompletedTextColor = new(47 / 255f, 155 / 255f, 200 / 255f, 1f);
@@ -17,7 +21,10 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public enum DistancePillState { Far = 0, Near = 1, Completed = 2 }
 
     public RichText? titleText, addressText, statusText, distanceText, interactButtonText, walkingText;
-    public Image? distanceBackground;
+    public Image? distanceBackground, distanceCapLeft, distanceMid, distanceCapRight;
+    public Sprite? distanceFarSprite, distanceNearSprite, distanceCompletedSprite;
+    public Sprite? distanceFarLeftSprite, distanceFarMidSprite, distanceFarRightSprite, distanceNearLeftSprite, distanceNearMidSprite,
+        distanceNearRightSprite, distanceCompletedLeftSprite, distanceCompletedMidSprite, distanceCompletedRightSprite;
     public Button? closeButton, navigateButton, interactButton, simulateArrivalButton;
     public CanvasGroup? fader;
     public AMapSpotInteractionDialog? interactionDialog;
@@ -104,26 +111,135 @@ public class AMapSpotDetailPanel : MonoBehaviour
     void SetPillState(DistancePillState state)
     {
         pillState = state;
-        var (background, ink) = state switch
+        EnsureDistancePillParts();
+        var (left, mid, right, whole, ink) = state switch
         {
-            DistancePillState.Near => (UIStyle.Hex(0xFFE3F1), DistancePillNearTextColor),
-            DistancePillState.Completed => (UIStyle.Hex(0xDDF0F8), DistancePillCompletedTextColor),
-            _ => (UIStyle.Hex(0xF1EFF3), DistancePillFarTextColor),
+            DistancePillState.Near => (distanceNearLeftSprite, distanceNearMidSprite, distanceNearRightSprite, distanceNearSprite, DistancePillNearTextColor),
+            DistancePillState.Completed => (distanceCompletedLeftSprite, distanceCompletedMidSprite, distanceCompletedRightSprite, distanceCompletedSprite, DistancePillCompletedTextColor),
+            _ => (distanceFarLeftSprite, distanceFarMidSprite, distanceFarRightSprite, distanceFarSprite, DistancePillFarTextColor),
         };
-        if (distanceBackground != null) distanceBackground.color = background;
+        ShowPart(distanceCapLeft, left);
+        ShowPart(distanceMid, mid);
+        ShowPart(distanceCapRight, right);
+        bool allParts = distanceCapLeft != null && distanceMid != null && distanceCapRight != null;
+        if (!allParts && distanceBackground != null && whole != null)
+        {
+            // Without its three parts the pill is one sliced image.
+            distanceBackground.enabled = true;
+            distanceBackground.sprite = whole;
+            distanceBackground.type = Image.Type.Sliced;
+            distanceBackground.fillCenter = true;
+            distanceBackground.preserveAspect = false;
+            distanceBackground.pixelsPerUnitMultiplier = 1f;
+        }
+        if (allParts && distanceBackground != null) distanceBackground.enabled = false;
         if (distanceText != null) distanceText.color = ink;
     }
 
-    /// <summary>The pill grows with its text, up to the room the sheet leaves beside it.</summary>
+    static void ShowPart(Image? part, Sprite? sprite)
+    {
+        if (part == null || sprite == null) return;
+        part.sprite = sprite;
+        part.type = Image.Type.Simple;
+        part.preserveAspect = false;
+        part.color = Color.white;
+        part.enabled = true;
+    }
+
+    /// <summary>Finds or makes the pill's CapLeft, Mid and CapRight and gives the pill its row layout.</summary>
+    void EnsureDistancePillParts()
+    {
+        distanceBackground ??= (transform.Find("StatusRow/DistancePill") ?? transform.Find("DistancePill"))?.GetComponent<Image>();
+        if (distanceBackground == null) return;
+        var pill = distanceBackground.rectTransform;
+        distanceCapLeft ??= PillPart(pill, "CapLeft");
+        distanceMid ??= PillPart(pill, "Mid");
+        distanceCapRight ??= PillPart(pill, "CapRight");
+        var row = pill.GetComponent<HorizontalLayoutGroup>() ?? pill.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new RectOffset(0, 0, 0, 0);
+        row.spacing = DistancePillChildSpacing;
+        row.childAlignment = TextAnchor.MiddleLeft;
+        row.childControlWidth = row.childControlHeight = true;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = true;
+        row.childScaleWidth = row.childScaleHeight = false;
+        var fitter = pill.GetComponent<ContentSizeFitter>() ?? pill.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
+    }
+
+    static Image PillPart(RectTransform pill, string name)
+    {
+        var found = pill.Find(name)?.GetComponent<Image>();
+        if (found != null) return found;
+        var go = new GameObject(name, typeof(RectTransform), typeof(CanvasRenderer));
+        go.transform.SetParent(pill, false);
+        var image = go.AddComponent<Image>();
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// The pill grows with its text up to the room left to the right edge of its row (less 16); its text area is
+    /// never under 32, so the narrowest pill is both caps around that.
+    /// </summary>
     public void RefreshDistancePillLayout()
     {
-        if (distanceText == null || distanceBackground == null) return;
-        var pill = distanceBackground.rectTransform;
-        var parent = pill.parent as RectTransform;
-        float max = parent == null ? 512f : Math.Max(120f, parent.rect.width - (pill.anchorMin.X * parent.rect.width + pill.anchoredPosition.X) - 16f);
+        if (distanceText == null) return;
+        EnsureDistancePillParts();
+        var pill = distanceBackground != null ? distanceBackground.rectTransform : distanceText.rectTransform.parent as RectTransform;
+        if (pill == null) return;
+        distanceText.enableWordWrapping = false;
+        distanceText.overflowMode = TextOverflowMode.Overflow;
+        distanceText.alignment = TextAlignmentOptions.MidlineLeft;
+        distanceText.margin = Vector4.Zero;
+        distanceText.ForceMeshUpdate();
+        float max = MaxDistancePillWidth(pill);
         float measured = MathF.Ceiling(distanceText.preferredWidth + 1f);
-        float width = Math.Min(max, measured + DistancePillCapLeftWidth * 0.6f + DistancePillCapRightWidth);
-        pill.sizeDelta = new Vector2(width, DistancePillHeight);
+        float textWidth = Math.Clamp(measured, DistancePillMinTextWidth, Math.Max(DistancePillMinTextWidth, max - (DistancePillMinWidth - DistancePillMinTextWidth)));
+        FixSize(distanceCapLeft?.rectTransform, DistancePillCapLeftWidth);
+        FixSize(distanceText.rectTransform, textWidth);
+        FixSize(distanceCapRight?.rectTransform, DistancePillCapRightWidth);
+        if (distanceMid != null)
+        {
+            var mid = distanceMid.rectTransform;
+            var element = mid.GetComponent<LayoutElement>() ?? mid.gameObject.AddComponent<LayoutElement>();
+            element.ignoreLayout = true;
+            mid.anchorMin = Vector2.Zero;
+            mid.anchorMax = Vector2.One;
+            mid.pivot = new Vector2(0.5f, 0.5f);
+            mid.offsetMin = new Vector2(DistancePillCapLeftWidth, 0f);
+            mid.offsetMax = new Vector2(-DistancePillCapRightWidth, 0f);
+        }
+        int index = 0;
+        foreach (var part in new Component?[] { distanceMid, distanceCapLeft, distanceText, distanceCapRight })
+            if (part != null && part.transform.parent == pill) part.transform.SetSiblingIndex(index++);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(pill);
+        pill.sizeDelta = new Vector2(pill.sizeDelta.X, DistancePillHeight);
+        if (pill.rect.width > max + 0.5f)
+        {
+            pill.sizeDelta = new Vector2(Math.Max(DistancePillMinWidth, max), DistancePillHeight);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(pill);
+        }
+    }
+
+    /// <summary>The room from the pill's left edge to its row's right edge, less the padding; 512 without a row.</summary>
+    public static float MaxDistancePillWidth(RectTransform pill)
+    {
+        if (pill.parent is not RectTransform parent) return 512f;
+        float width = parent.rect.width;
+        return width - (pill.anchorMin.X * width + pill.anchoredPosition.X) - DistancePillPanelRightPadding;
+    }
+
+    static void FixSize(RectTransform? rt, float width)
+    {
+        if (rt == null) return;
+        var element = rt.GetComponent<LayoutElement>() ?? rt.gameObject.AddComponent<LayoutElement>();
+        element.minWidth = element.preferredWidth = width;
+        element.minHeight = element.preferredHeight = DistancePillHeight;
+        element.flexibleWidth = element.flexibleHeight = 0f;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
     }
 
     public void SetVisible(bool visible)
@@ -192,7 +308,10 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.distanceBackground.cornerRadius = DistancePillHeight / 2f;
         panel.distanceBackground.raycastTarget = false;
         panel.distanceText = UIStyle.Label("Text", pill, "", 22f, DistancePillFarTextColor, new Vector2(200f, DistancePillHeight), bold: true);
-        UIStyle.Stretch(panel.distanceText.rectTransform);
+        panel.distanceText.raycastTarget = false;
+        (panel.distanceFarLeftSprite, panel.distanceFarMidSprite, panel.distanceFarRightSprite) = DistancePillArt.Parts(0);
+        (panel.distanceNearLeftSprite, panel.distanceNearMidSprite, panel.distanceNearRightSprite) = DistancePillArt.Parts(1);
+        (panel.distanceCompletedLeftSprite, panel.distanceCompletedMidSprite, panel.distanceCompletedRightSprite) = DistancePillArt.Parts(2);
         panel.walkingText = UIStyle.Label("WalkingText", rt, "", 24f, UIStyle.Secondary, new Vector2(610f, 36f), TextAlignmentOptions.Left);
         HomeWidgets.At(panel.walkingText.rectTransform, 0f, 1f, new Vector2(40f, -204f));
         panel.walkingText.gameObject.SetActive(false);

@@ -4,7 +4,10 @@ using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home.Core;
 
-/// <summary>Escape (the device back key) closes the screen on top, as the screen's own close or back button does.</summary>
+/// <summary>
+/// Keys and taps answer as a user expects: Escape (the device back key) closes the screen on top as its own close or
+/// back button does, Ctrl+A selects all, and a tap that cannot do its work says so.
+/// </summary>
 public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public EscapeClosesSceneTests(BackendFixture backend) : base(backend) { }
@@ -70,5 +73,22 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.Equal((0, DemoPhone.Length), (Math.Min(field.selectionAnchorPosition, field.selectionFocusPosition), Math.Max(field.selectionAnchorPosition, field.selectionFocusPosition)));
         ui.Type("139");
         Assert.Equal("139", ui.TextOf("PhoneInput"));
+    }
+
+    [Fact]
+    public void The_profile_pages_contact_and_share_taps_each_say_what_happened()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_profile");
+        var profile = GameObject.FindObjectsOfType<UserProfileUI>(true).Single();
+        ui.Advance(0.6f);
+        // Tests have no desktop shell: the opener only records the address, as a browser that took it.
+        ui.Tap("ProfileContactRow");
+        Assert.Equal(UserProfileUI.ContactOpenedTip, profile.alertText!.text);
+        ui.Advance(3f);
+        ui.Tap("ProfileShareButton");
+        Assert.True(Until(() => profile.alertText!.text == UserProfileUI.SharedTip));
     }
 }

@@ -103,16 +103,22 @@ public partial class AccompanyPanelController
     }
 
     readonly Dictionary<RectTransform, Vector2> moduleRestPositions = new();
+    readonly Dictionary<RectTransform, Tween> moduleSlides = new();
 
     void Slide(GameObject? target, Vector2 from, Vector2 to, float duration, Ease ease)
     {
         if (target == null || target.transform is not RectTransform rect) return;
         if (!moduleRestPositions.TryGetValue(rect, out var rest)) moduleRestPositions[rect] = rest = rect.anchoredPosition;
-        Tween.Kill(rect);
+        // Only this slide is replaced: the module panel's own show and hide tweens run on.
+        if (moduleSlides.Remove(rect, out var running)) running.Kill();
         rect.anchoredPosition = rest + from;
-        Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, rest + to, CompanionshipUIAnimator.SafeDuration(duration))
-            .SetEase(ease).SetUpdate(true).SetTarget(rect)
-            .OnComplete(() => { if (rect != null) rect.anchoredPosition = rest; });
+        moduleSlides[rect] = Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, rest + to, CompanionshipUIAnimator.SafeDuration(duration))
+            .SetEase(ease).SetUpdate(true)
+            .OnComplete(() =>
+            {
+                moduleSlides.Remove(rect);
+                if (rect != null) rect.anchoredPosition = rest;
+            });
     }
 
     /// <summary>Running: the end is asked for; else the selected module's session starts.</summary>

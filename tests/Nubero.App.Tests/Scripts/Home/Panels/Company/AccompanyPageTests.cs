@@ -45,6 +45,9 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(Rect("WorkModule").anchoredPosition.X > 0f);
         ui.Advance(Page.moduleEnterDuration + 0.1f);
         Assert.Equal(restAt, restModule.anchoredPosition);
+        ui.Advance(0.3f);
+        Assert.False(ui.IsActive("WorkModule"));
+        Assert.Equal("00 : 00 : 00", ui.TextOf("RestTimerText"));
         Assert.Equal(AccompanyPanelController.ModuleType.RestSleep, Page.selectedModule);
 
         // Back before anything started: no question, the page slides out and is then off.

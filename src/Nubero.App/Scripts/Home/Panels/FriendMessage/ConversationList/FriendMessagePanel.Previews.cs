@@ -16,6 +16,9 @@ public partial class FriendMessagePanel
     int companionAiPreviewRequestSerial, groupLastMessagePrefetchSerial, dmLastMessagePrefetchSerial;
 
     public bool GroupPrefetchRunning => groupLastMessagePrefetchCoroutine != null;
+    public bool GroupRefreshLoopRunning => groupLatestMessageRefreshCoroutine != null;
+    // The serial of the prefetch of each kind that ended last.
+    int groupPrefetchEndedSerial, dmPrefetchEndedSerial;
     public bool CompanionPreviewRunning => companionAiPreviewCoroutine != null;
 
     public sealed class CompanionAiHistoryEnvelope
@@ -190,7 +193,10 @@ public partial class FriendMessagePanel
         if (!isOpen || !useBackendClient || !isActiveAndEnabled) return;
         StopGroupLastMessagePrefetch();
         int serial = ++groupLastMessagePrefetchSerial;
-        groupLastMessagePrefetchCoroutine = StartCoroutine(PrefetchGroupLastMessagesCoroutine(serial));
+        // A prefetch with nothing to fetch ends inside StartCoroutine: its handle is kept only while it runs, or the
+        // refresh loop would wait on it for good.
+        var handle = StartCoroutine(PrefetchGroupLastMessagesCoroutine(serial));
+        if (groupPrefetchEndedSerial != serial) groupLastMessagePrefetchCoroutine = handle;
     }
 
     public void RequestDmLastMessagePreviews()
@@ -198,7 +204,8 @@ public partial class FriendMessagePanel
         if (!isOpen || !useBackendClient || !isActiveAndEnabled) return;
         StopDmLastMessagePrefetch();
         int serial = ++dmLastMessagePrefetchSerial;
-        dmLastMessagePrefetchCoroutine = StartCoroutine(PrefetchDmLastMessagesCoroutine(serial));
+        var handle = StartCoroutine(PrefetchDmLastMessagesCoroutine(serial));
+        if (dmPrefetchEndedSerial != serial) dmLastMessagePrefetchCoroutine = handle;
     }
 
     public void StopGroupLastMessagePrefetch()
@@ -230,6 +237,7 @@ public partial class FriendMessagePanel
                 }
             });
         }
+        groupPrefetchEndedSerial = serial;
         if (serial == groupLastMessagePrefetchSerial) groupLastMessagePrefetchCoroutine = null;
         if (changed && serial == groupLastMessagePrefetchSerial) RenderUnifiedMessageList();
     }
@@ -249,6 +257,7 @@ public partial class FriendMessagePanel
                 changed = true;
             });
         }
+        dmPrefetchEndedSerial = serial;
         if (serial == dmLastMessagePrefetchSerial) dmLastMessagePrefetchCoroutine = null;
         if (changed && serial == dmLastMessagePrefetchSerial) RenderUnifiedMessageList();
     }

@@ -33,6 +33,7 @@ public partial class FriendMessagePanel : UIPanel
     {
         base.Awake();
         EnsurePanelSettings();
+        AutoBind();
         LoadInitiatorWelcomeState();
     }
 
@@ -77,6 +78,7 @@ public partial class FriendMessagePanel : UIPanel
     protected override void OnEnable()
     {
         base.OnEnable();
+        AutoBind();
         if (backButton != null && !buttonsBound)
         {
             backButton.onClick.AddListener(HandleBack);

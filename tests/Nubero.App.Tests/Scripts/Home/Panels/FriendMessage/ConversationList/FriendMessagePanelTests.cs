@@ -1,6 +1,7 @@
 using Chat;
 using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
+using Nubero.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
 
@@ -269,5 +270,73 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 2 && panel.CachedGroups.Count == 1);
         world.For(1.2);
         Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
+    }
+
+    [Fact]
+    public void The_refresh_loop_keeps_passing_without_any_group_and_shows_a_group_the_user_is_added_to()
+    {
+        var none = BackendReply.Envelope(new { items = Array.Empty<object>() });
+        world.Backend.On("GET", "/api/chat/groups", none, none, none, none, BackendReply.Envelope(new { items = new[] { new { id = 3, name = "新群" } } }));
+        panel.useBackendClient = true;
+        panel.groupLatestMessageRefreshIntervalSeconds = 1f;
+        panel.Show();
+        // Ten seconds on the loop's clock, a little at a time so that each pass's list can arrive.
+        for (int i = 0; i < 40; i++)
+        {
+            world.Host.Advance(0.25f);
+            world.For(0.02);
+        }
+        world.Until(() => panel.CachedGroups.Any(g => g.Id == 3));
+        Assert.True(world.Backend.RequestsTo("GET", "/api/chat/groups").Count >= 5);
+        Assert.True(panel.GroupRefreshLoopRunning);
+        Assert.Contains(panel.VisibleItems, v => v.ConversationId == "group:3");
+    }
+
+    /// <summary>A page built without references: a title bar with two buttons and labels, and a list content holding a request row.</summary>
+    static FriendMessagePanel BarePage(string left, string right, params string[] labels)
+    {
+        var root = UIStyle.Stretched("BarePage", (RectTransform)UiDriver.CreateCanvas().transform);
+        root.gameObject.SetActive(false);
+        var bar = UIStyle.Rect("TitleBar", root, new Vector2(750f, 100f));
+        foreach (var (name, x) in new[] { (right, 300f), (left, -300f) })
+        {
+            var b = UIStyle.Rect(name, bar, new Vector2(60f, 60f));
+            b.anchoredPosition = new Vector2(x, 0f);
+            b.gameObject.AddComponent<Image>();
+            b.gameObject.AddComponent<Button>();
+        }
+        for (int i = 0; i < labels.Length; i++)
+            UIStyle.Label("Label" + i, bar, labels[i], 24f, UIStyle.Ink, new Vector2(100f, 40f)).rectTransform.anchoredPosition = new Vector2(-100f + 100f * i, 0f);
+        var scroll = UIStyle.Rect("MessageScroll", root, new Vector2(750f, 1000f));
+        var content = UIStyle.Rect("Content", UIStyle.Rect("Viewport", scroll, new Vector2(750f, 1000f)), new Vector2(750f, 1000f));
+        UIStyle.Rect("FriendRequest", content, new Vector2(700f, 120f)).gameObject.AddComponent<FriendMessageItemView>();
+        var panel = root.gameObject.AddComponent<FriendMessagePanel>();
+        panel.useBackendClient = false;
+        return panel;
+    }
+
+    [Theory]
+    [InlineData("AddBtn", "BtnClose", "BtnClose", "AddBtn")]
+    [InlineData("BtnClose", "AddBtn", "BtnClose", "AddBtn")]
+    [InlineData("Left", "Right", "Left", "Right")]
+    public void A_page_without_references_binds_its_title_bar_buttons_by_name_else_by_side_and_its_request_row(string left, string right, string back, string add)
+    {
+        var panel = BarePage(left, right, "标题");
+        panel.AutoBind();
+        Assert.Equal((back, add), (panel.backButton!.name, panel.addButton!.name));
+        Assert.Equal("FriendRequest", panel.friendRequestItem!.name);
+        Assert.Equal(panel.friendRequestItem.transform.parent, panel.listContent);
+        Assert.Null(panel.companionTabText); // a title of the bar is no tab
+    }
+
+    [Fact]
+    public void The_former_tabs_are_found_by_their_texts_and_kept_hidden()
+    {
+        var panel = BarePage("BtnClose", "AddBtn", "伙 伴", "好友 ", "消息");
+        panel.AutoBind();
+        Assert.Equal(("伙 伴", "好友 "), (panel.companionTabText!.text, panel.friendTabText!.text));
+        Assert.False(panel.companionTabText.gameObject.activeSelf);
+        Assert.False(panel.friendTabButton!.interactable);
+        Assert.True(panel.GetComponentsInChildren<RichText>(true).Single(l => l.text == "消息").gameObject.activeSelf);
     }
 }

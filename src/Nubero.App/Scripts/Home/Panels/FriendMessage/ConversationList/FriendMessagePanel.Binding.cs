@@ -1,0 +1,121 @@
+using Nubero.Engine.UI;
+
+/// <summary>
+/// Binding a list page whose template leaves references unset: by object names under the title bar, the list
+/// content and the add menu, and by position for the title bar's buttons. It only fills what is missing and
+/// may run again. The former companion and friend tabs, when a page still has them, are found by their texts
+/// and kept hidden: the list is one list now.
+/// </summary>
+public partial class FriendMessagePanel
+{
+    public Button? companionTabButton;
+    public Button? friendTabButton;
+    public RichText? companionTabText;
+    public RichText? friendTabText;
+
+    static readonly string[] BackKeywords = ["close", "back", "return", "btnback", "closebtn"];
+    static readonly string[] AddKeywords = ["add", "plus", "create", "btnadd", "addbtn"];
+
+    public void AutoBind()
+    {
+        var root = panelRoot != null ? panelRoot.transform : transform;
+        var titleBar = FindChildByName(root, "TitleBar");
+        var navBar = FindChildByName(root, "NavBar");
+        listContent ??= FindContentRoot(root);
+        BindAddActionMenu(titleBar ?? root);
+        if (titleBar != null) BindTitleBarButtons(titleBar);
+        BindFormerTabs(titleBar, navBar);
+        if (friendRequestItem == null && listContent != null && FindChildByNames(listContent, "FreindRequest", "FriendRequest") is { } requestRow)
+            BindFriendRequestItem(requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>());
+    }
+
+    /// <summary>Depth first in child order, the root itself not tested; names equal ignoring case; inactive objects too.</summary>
+    public static Transform? FindChildByName(Transform? root, string childName)
+    {
+        if (root == null) return null;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (string.Equals(child.name, childName, StringComparison.OrdinalIgnoreCase)) return child;
+            if (FindChildByName(child, childName) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
+    public static Transform? FindChildByNames(Transform? root, params string[] childNames)
+    {
+        foreach (var name in childNames)
+            if (FindChildByName(root, name) is { } found) return found;
+        return null;
+    }
+
+    static RectTransform? FindContentRoot(Transform root)
+    {
+        var scroll = FindChildByName(root, "MessageScroll");
+        var viewport = scroll != null ? FindChildByName(scroll, "Viewport") : null;
+        var content = viewport != null ? FindChildByName(viewport, "Content") : null;
+        return (content ?? (scroll != null ? FindChildByName(scroll, "Content") : null)) as RectTransform;
+    }
+
+    void BindAddActionMenu(Transform searchRoot)
+    {
+        addActionMenu ??= FindChildByNames(searchRoot, "AddActionMenu", "ActionMenu", "AddMenu", "PlusMenu", "AddFriendMenu", "FriendActionMenu")?.gameObject;
+        if (addActionMenu == null) return;
+        var menu = addActionMenu.transform;
+        createGroupButton ??= FirstButtonAtOrBelow(FindChildByName(menu, "Group"));
+        addFriendButton ??= FirstButtonAtOrBelow(FindChildByNames(menu, "Friends", "AddFriends", "AddFirends"));
+    }
+
+    static Button? FirstButtonAtOrBelow(Transform? t) => t == null ? null : t.GetComponent<Button>() ?? t.GetComponentsInChildren<Button>(true).FirstOrDefault();
+
+    bool IsInsideAddMenu(Transform t) => addActionMenu != null && (t == addActionMenu.transform || t.IsChildOf(addActionMenu.transform));
+
+    /// <summary>Back is the first named so from the left, else the leftmost; add the first named so, else the rightmost.</summary>
+    void BindTitleBarButtons(Transform titleBar)
+    {
+        var buttons = titleBar.GetComponentsInChildren<Button>(true).Where(b => !IsInsideAddMenu(b.transform)).OrderBy(b => b.transform.position.X).ToList();
+        if (buttons.Count == 0) return;
+        static bool Named(Button b, string[] keywords) => keywords.Any(k => b.gameObject.name.ToLowerInvariant().Contains(k, StringComparison.Ordinal));
+        backButton ??= buttons.FirstOrDefault(b => Named(b, BackKeywords)) ?? buttons[0];
+        addButton ??= buttons.FirstOrDefault(b => b != backButton && Named(b, AddKeywords)) ?? (buttons[^1] != backButton ? buttons[^1] : null);
+    }
+
+    /// <summary>
+    /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored): a page's own title in the same
+    /// bar must not be taken for a tab and hidden. Their buttons are the labels' own (one is added when missing).
+    /// </summary>
+    void BindFormerTabs(Transform? titleBar, Transform? navBar)
+    {
+        var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true))
+            .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
+        static string Squeezed(RichText l) => (l.text ?? "").Trim().Replace(" ", "");
+        companionTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "伙伴");
+        friendTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "好友");
+        companionTabButton ??= TabButtonOf(companionTabText);
+        friendTabButton ??= TabButtonOf(friendTabText);
+        HideFormerTabs();
+    }
+
+    static Button? TabButtonOf(RichText? label)
+    {
+        if (label == null) return null;
+        var button = label.GetComponent<Button>();
+        if (button != null) return button;
+        button = label.gameObject.AddComponent<Button>();
+        button.transition = Selectable.Transition.None;
+        button.targetGraphic ??= label;
+        return button;
+    }
+
+    void HideFormerTabs()
+    {
+        foreach (var button in new[] { companionTabButton, friendTabButton })
+        {
+            if (button == null) continue;
+            button.interactable = false;
+            button.gameObject.SetActive(false);
+        }
+        foreach (var label in new[] { companionTabText, friendTabText })
+            if (label != null) label.gameObject.SetActive(false);
+    }
+}
