@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 using Dto = ScheduleApiClient.ScheduleDto;
@@ -11,15 +10,9 @@ namespace Nubero.Benchmarks.App;
 /// (with the frame that shows them), a frame at rest once the rows have come in, and a frame scrolled a little.
 /// Ratios against the 10 of each group.
 /// </summary>
-[MemoryDiagnoser]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
-public class ScheduleListBenchmarks
+public class ScheduleListBenchmarks : ListScreenBenchmarks
 {
-    UiDriver? ui;
     SchedulePanelController? panel;
-    ScrollRect? scroll;
-    int frame;
 
     static List<Dto> Schedules(int count) => Enumerable.Range(1, count).Select(i => new Dto
     {
@@ -81,27 +74,4 @@ public class ScheduleListBenchmarks
 
     [Benchmark, BenchmarkCategory("at rest")]
     public void Rest1000() => ui!.Frame();
-
-    void ScrollFrame()
-    {
-        frame++;
-        var content = scroll!.content!;
-        var pos = content.anchoredPosition;
-        content.anchoredPosition = new Vector2(pos.X, pos.Y + (frame % 20 < 10 ? 3f : -3f));
-        ui!.Frame();
-    }
-
-    [Benchmark(Baseline = true), BenchmarkCategory("scroll")]
-    public void Scroll10() => ScrollFrame();
-
-    [Benchmark, BenchmarkCategory("scroll")]
-    public void Scroll1000() => ScrollFrame();
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        ui?.Dispose();
-        ui = null;
-        panel = null;
-    }
 }
