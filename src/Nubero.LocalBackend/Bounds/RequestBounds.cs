@@ -87,7 +87,9 @@ public static class RequestBounds
     static async Task<IResult?> RefuseAsync(HttpContext ctx)
     {
         if (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method) || HttpMethods.IsOptions(ctx.Request.Method)) return null;
-        var kind = ctx.GetEndpoint()?.Metadata.GetMetadata<RequestBodyKind>() ?? RequestBodyKind.Json;
+        // No endpoint at all (the fallback does not take paths that look like files): nothing serves it.
+        var endpoint = ctx.GetEndpoint();
+        var kind = endpoint == null ? RequestBodyKind.Unrouted : endpoint.Metadata.GetMetadata<RequestBodyKind>() ?? RequestBodyKind.Json;
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = kind.MaxBytes;
         if (ctx.Request.ContentLength > kind.MaxBytes) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
         if (!kind.IsJson || ctx.Request.HasFormContentType) return null;
