@@ -45,7 +45,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
         if (backend == null)
         {
             Debug.Log($"[SdlAudioBackend] 没有可用的音频设备, 使用静音输出: {error}");
-            if (AudioSettings.backend is not NullAudioBackend) AudioSettings.SetBackend(new NullAudioBackend());
+            // No sound device means no microphone either: recording says so instead of capturing silence.
+            AudioSettings.SetBackend(new NullAudioBackend { microphoneDevices = [] });
             return AudioSettings.backend;
         }
         AudioSettings.SetBackend(backend);

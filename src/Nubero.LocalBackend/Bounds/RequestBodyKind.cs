@@ -13,11 +13,8 @@ public sealed record RequestBodyKind(string Name, long MaxBytes, bool IsJson)
     /// <summary>Message sends: text and up to a few inline images (data addresses) of <see cref="SocialState.MaxSentImageBytes"/>.</summary>
     public static readonly RequestBodyKind JsonWithImages = new("json+images", 3 * (SocialState.MaxSentImageBytes * 4L / 3) + 256 * 1024, true);
 
-    /// <summary>
-    /// A path no route serves (it answers 404, unless a test scripts it, such as a presigned upload address): not
-    /// read as JSON, and no larger than an upload.
-    /// </summary>
-    public static readonly RequestBodyKind Unrouted = new("unrouted", UploadLimit, false);
+    /// <summary>A path no route serves (it answers 404; a test may script it as storage): only Kestrel's own limit applies.</summary>
+    public static RequestBodyKind Unrouted => new("unrouted", Largest, false);
 
     /// <summary>Raw bytes up to a limit (the storage route, audio).</summary>
     public static RequestBodyKind Upload(long maxBytes) => new("upload", maxBytes, false);

@@ -87,12 +87,13 @@ public static class RequestBounds
     static async Task<IResult?> RefuseAsync(HttpContext ctx)
     {
         if (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method) || HttpMethods.IsOptions(ctx.Request.Method)) return null;
-        // No endpoint at all (the fallback does not take paths that look like files): nothing serves it.
         var endpoint = ctx.GetEndpoint();
         var kind = endpoint == null ? RequestBodyKind.Unrouted : endpoint.Metadata.GetMetadata<RequestBodyKind>() ?? RequestBodyKind.Json;
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = kind.MaxBytes;
         if (ctx.Request.ContentLength > kind.MaxBytes) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
-        if (!kind.IsJson || ctx.Request.HasFormContentType) return null;
+        if (!kind.IsJson) return null;
+        // A form is no JSON object: a JSON route would read it as an empty body.
+        if (ctx.Request.HasFormContentType) return Refusal(StatusCodes.Status415UnsupportedMediaType, "请求体须为 JSON 对象");
 
         var bytes = await ReadAllAsync(ctx.Request.Body, kind.MaxBytes, ctx.RequestAborted);
         if (bytes == null) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);

@@ -211,7 +211,8 @@ public sealed partial class CheckinRoutes
     {
         int no = (int)chapter["chapter_no"]!;
         bool ending = no >= target;
-        chapter["title"] = ending ? "钟声的答案" : $"第{no}章 · 线索";
+        // The bare title: the story panel puts the chapter number before it.
+        chapter["title"] = ending ? "钟声的答案" : "线索";
         chapter["content"] = ending
             ? "铜钟轻轻一响，院子里亮起了灯。原来这是老城送给每个探险者的礼物。Zorpli 把这段回忆收进了背包。"
             : string.Join("\n", Scenes[(no - 1) % Scenes.Length]);

@@ -77,7 +77,9 @@ public sealed class MiniGameRoutes : IBackendRoutes
                 board.Game, user.Uid, user.Nickname ?? "", score, duration);
         long bestScore = better ? score : old![0], bestDuration = better ? duration : old![1];
         string order = board.Timed ? "score DESC, duration ASC" : "score DESC";
-        var rows = db.Query("SELECT uid, nickname, score, duration FROM minigame_best WHERE game = $1 ORDER BY " + order + ", uid LIMIT " + TopRows,
+        // A player's row shows the nickname the player has now (the seeded players have no account).
+        var rows = db.Query("SELECT b.uid, COALESCE(u.nickname, b.nickname), b.score, b.duration FROM minigame_best b LEFT JOIN users u ON u.uid = b.uid AND b.uid > 0 "
+            + "WHERE b.game = $1 ORDER BY " + order + ", b.uid LIMIT " + TopRows,
             r => new { user_id = r.GetInt64(0), nickname = r.GetString(1), score = r.GetInt32(2), duration = r.GetInt64(3) }, board.Game);
         int rank = 1 + (int)(db.Scalar<long>(board.Timed
             ? "SELECT COUNT(*) FROM minigame_best WHERE game = $1 AND (score > $2 OR (score = $2 AND duration < $3))"

@@ -27,6 +27,7 @@ public class SdlAudioBackendTests : IDisposable
             var used = SdlAudioBackend.Install();
             Assert.IsType<NullAudioBackend>(used);
             Assert.Same(used, AudioSettings.backend);
+            Assert.Empty(Microphone.devices); // no sound device, no microphone to pretend
         }
         finally { Debug.logMessageReceived -= OnLog; }
         Assert.Single(lines, l => l.StartsWith("[SdlAudioBackend]"));

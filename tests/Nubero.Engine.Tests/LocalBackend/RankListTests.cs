@@ -27,11 +27,13 @@ public sealed class RankListTests : StandInTest
         var (token, uid, _) = await client.SignIn("15200000001");
         var first = await client.Post($"/api/user/{game}/submit", Run(scoreKey, 15, 20), token);
         Assert.Equal(HttpStatusCode.OK, first.Status);
-        // A worse run keeps the best one on the board.
+        // A worse run keeps the best one on the board, under the nickname the player has now.
+        await client.Post("/api/users/profile", new { nickname = "阿木" }, token);
         var worse = await client.Post($"/api/user/{game}/submit", Run(scoreKey, 4, 20), token);
         var rows = Rows(worse);
         var mine = Assert.Single(rows, r => r.uid == uid);
         Assert.Equal(15, mine.score);
+        Assert.Contains(worse.Data.GetProperty("left").EnumerateArray(), r => r.GetProperty("user_id").GetInt64() == uid && r.GetProperty("nickname").GetString() == "阿木");
         Assert.Equal(15, worse.Data.GetProperty("right").GetProperty("best_score").GetInt32());
         Assert.False(worse.Data.GetProperty("right").GetProperty("is_best").GetBoolean());
 

@@ -108,6 +108,8 @@ public static class HomeSceneBuilder
         // The book and collection pair on the left edge; it belongs to the bottom controls, so it hides with them.
         var choose = UIStyle.Rect("UserChooseItem", column, new Vector2(112f, 320f));
         HomeWidgets.At(choose, 0f, 1f, new Vector2(36f - (750f - 28f - 120f), -350f));
+        var pin = choose.gameObject.AddComponent<LeftEdgePin>();
+        pin.edge = home;
         var bookButton = HomeWidgets.IconButton("BookButton", choose, "book", "纪念册", 96f);
         HomeWidgets.At((RectTransform)bookButton.transform, 0.5f, 1f, Vector2.Zero);
         var favoriteButton = HomeWidgets.IconButton("FavoriteButton", choose, "star", "收藏册", 96f);

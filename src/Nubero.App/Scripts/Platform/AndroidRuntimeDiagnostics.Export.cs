@@ -57,8 +57,12 @@ public partial class AndroidRuntimeDiagnostics
 
     void WriteExitReport(ExitReport report)
     {
-        try { UserFiles.WriteAtomic(Path.Combine(directory, ExitsFile), JsonSerializer.Serialize(report, JsonOptions.Indented)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        string text = JsonSerializer.Serialize(report, JsonOptions.Indented);
+        AfterStart(() =>
+        {
+            try { UserFiles.WriteAtomic(Path.Combine(directory, ExitsFile), text); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        });
     }
 
     /// <summary>

@@ -40,24 +40,24 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
         go.AddComponent<AndroidRuntimeDiagnostics>();
     }
 
+    /// <summary>
+    /// The start-up writes (the last run's journal kept aside, the first sample appended), done on a worker so the
+    /// first frame does not wait for the disk; samples recorded before it ends are appended after it, in order.
+    /// </summary>
+    public Task started { get; private set; } = Task.CompletedTask;
+
     protected override void Awake()
     {
         instance = this;
         sessionId = Guid.NewGuid().ToString("N");
         directory = Path.Combine(Application.persistentDataPath, FolderName);
-        try
+        // What the sample reads (scene, device figures) is read here; only the files are left to the worker.
+        string? first = SampleLine("startup");
+        started = Task.Run(() =>
         {
-            UserFiles.CreateFolder(directory);
-            string joined = ReadBounded(OldSessionFile) + ReadBounded(SessionFile);
-            if (joined.Length > 0) UserFiles.WriteAtomic(Path.Combine(directory, PreviousSessionFile), joined);
-            File.Delete(Path.Combine(directory, OldSessionFile));
-            File.Delete(Path.Combine(directory, SessionFile));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // The journal is best effort: a folder we cannot use leaves every later write failing quietly.
-        }
-        Record("startup");
+            KeepPreviousRun();
+            if (first != null) Append(first);
+        });
         Application.lowMemory += OnPlatformLowMemory;
         SceneManager.sceneLoaded += OnSceneLoaded;
         nextSample = Time.realtimeSinceStartup + HeartbeatSeconds;
@@ -90,7 +90,38 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
     /// <summary>Appends one sample with the marker to the journal; nothing happens without a live journal.</summary>
     public static void Record(string marker) => Instance?.WriteSample(marker);
 
+    void KeepPreviousRun()
+    {
+        try
+        {
+            UserFiles.CreateFolder(directory);
+            string joined = ReadBounded(OldSessionFile) + ReadBounded(SessionFile);
+            if (joined.Length > 0) UserFiles.WriteAtomic(Path.Combine(directory, PreviousSessionFile), joined);
+            File.Delete(Path.Combine(directory, OldSessionFile));
+            File.Delete(Path.Combine(directory, SessionFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The journal is best effort: a folder we cannot use leaves every later write failing quietly.
+        }
+    }
+
     void WriteSample(string marker)
+    {
+        string? line = SampleLine(marker);
+        if (line == null) return;
+        AfterStart(() => Append(line));
+    }
+
+    /// <summary>Runs a file write now, or after the start-up writes while they are still under way (in order).</summary>
+    void AfterStart(Action write)
+    {
+        if (started.IsCompleted) write();
+        else started = started.ContinueWith(_ => write(), TaskScheduler.Default);
+    }
+
+    /// <summary>One sample as its journal line, or null when it cannot be made.</summary>
+    string? SampleLine(string marker)
     {
         try
         {
@@ -110,6 +141,19 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes(),
             };
             ReadAndroidFigures(sample);
+            return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n";
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Appends a line, rotating the journal first once it reached its limit.</summary>
+    void Append(string line)
+    {
+        try
+        {
             string path = Path.Combine(directory, SessionFile);
             var info = new FileInfo(path);
             if (info.Exists && info.Length >= MaxJournalBytes)
@@ -118,7 +162,7 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 File.Delete(old);
                 File.Move(path, old);
             }
-            UserFiles.AppendAllText(path, JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n");
+            UserFiles.AppendAllText(path, line);
         }
         catch (Exception)
         {

@@ -112,11 +112,14 @@ public sealed class SendGiftUI : MonoBehaviour
         Select(null);
     }
 
+    // Set once a store reply was read into the list: a failed load has tipped why and is no empty backpack.
+    bool listLoaded;
+
     // 赠送 stays tappable: a tap that cannot give says why (loading, giving, nothing chosen) instead of doing
     // nothing. The empty text stands in for a grid of empty slots once the list is known to be empty.
     void RefreshConfirmButton()
     {
-        emptyState?.SetActive(!isLoading && sendGiftDatas.Count == 0);
+        emptyState?.SetActive(listLoaded && !isLoading && sendGiftDatas.Count == 0);
     }
 
     void StartLoadGiftList()
@@ -140,6 +143,7 @@ public sealed class SendGiftUI : MonoBehaviour
     IEnumerator LoadGiftList()
     {
         isLoading = true;
+        listLoaded = false;
         ClearRuntimeGiftDatas();
         RenderGiftList(null);
         RefreshConfirmButton();
@@ -171,6 +175,7 @@ public sealed class SendGiftUI : MonoBehaviour
             yield break;
         }
         yield return BuildGiftDatas(envelope.Data);
+        listLoaded = true;
         RenderGiftList(null);
         Debug.Log(string.Format("[SendGiftUI] Gift list loaded: characterId={0}, ownedGiftCount={1}", targetCharacterId, sendGiftDatas.Count));
         if (sendGiftDatas.Count == 0) TipsManager.Show("暂无可赠送礼物，请先去跳蚤市场购买");

@@ -168,6 +168,8 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         Assert.Equal(1, MapEnters);
         Assert.Equal(1, NativeCalls("LoadHTML"));
+        // The web view is the only map: no native map bridge comes into being.
+        Assert.Null(GameObject.Find(NativeIosMapBridge.ObjectName));
         UIPanelManager.Instance.OpenAmapWebTestScene();
         ui.Tap("CityMapButton");
         ui.Frame(2);

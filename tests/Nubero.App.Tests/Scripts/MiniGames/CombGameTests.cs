@@ -188,7 +188,7 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void A_comb_held_through_an_angry_round_keeps_grooming_in_the_next_round()
+    public void A_comb_held_through_a_round_change_keeps_grooming_in_the_next_round()
     {
         OpenAndStart();
         Canvas.ForceUpdateCanvases();
@@ -197,18 +197,20 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Input.InjectMouseButton(0, true, ui.ScreenPointOf(ui.Find("Comb")));
         ui.Frame();
         var bar = (RectTransform)ui.Find("QATBar").transform;
-        // Fast strokes up and down without ever letting go: the bar is pinned high, the icon wanders off, and
-        // Tuvel gets angry; the next round must still feel the strokes.
+        // Fast strokes up and down without ever letting go: the bar is pinned high, and the round ends (most
+        // often with an angry Tuvel, as the icon wanders off); the next round must still feel the strokes.
         void Stroke()
         {
             for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, bottom + (top - bottom) * i / 12f)); ui.Frame(); }
             for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, top - (top - bottom) * i / 12f)); ui.Frame(); }
         }
-        for (int c = 0; c < 80 && Game.FailureCount == 0; c++) Stroke();
-        Assert.Equal(1, Game.FailureCount);
+        for (int c = 0; c < 120 && Game.CurrentState == CombGameManager.GameState.Playing; c++) Stroke();
+        Assert.NotEqual(CombGameManager.GameState.Playing, Game.CurrentState);
         for (int c = 0; c < 80 && Game.CurrentState != CombGameManager.GameState.Playing; c++) Stroke();
         Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
-        for (int c = 0; c < 6; c++) Stroke();
+        // Two strokes are well inside the three seconds that another anger would need.
+        for (int c = 0; c < 2; c++) Stroke();
+        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
         Assert.True(Game.combController!.IsDragging);
         Assert.True(bar.anchoredPosition.Y > 0f, "the bar sank to " + bar.anchoredPosition.Y + " under strokes");
         Input.InjectMouseButton(0, false, new Vector2(x, bottom));

@@ -25,6 +25,15 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
 
     static JsonElement Json(string line) => JsonDocument.Parse(line).RootElement;
 
+    /// <summary>Starts the journal and lets its start-up writes, which run off the main thread, finish.</summary>
+    void Start()
+    {
+        AndroidRuntimeDiagnostics.Bootstrap();
+        AwaitWrites();
+    }
+
+    void AwaitWrites() => Assert.True(world.host.RunUntilReal(() => AndroidRuntimeDiagnostics.Instance!.started.IsCompleted, TimeSpan.FromSeconds(30)));
+
     /// <summary>Fixed phone figures: SDK 33, a 64-bit process, 500 bytes of VM heap in use, 700 native, 900 KiB PSS.</summary>
     static void ScriptPhoneFigures(int sdk = 33)
     {
@@ -40,8 +49,8 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     public void A_first_launch_starts_a_journal_with_a_compact_startup_line_and_keeps_no_previous_run()
     {
         ScriptPhoneFigures();
-        AndroidRuntimeDiagnostics.Bootstrap();
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
+        Start();
         Assert.Single(EngineObject.FindObjectsOfType<AndroidRuntimeDiagnostics>());
 
         Assert.False(File.Exists(JournalFile(AndroidRuntimeDiagnostics.PreviousSessionFile)));
@@ -69,7 +78,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     {
         Seed(AndroidRuntimeDiagnostics.OldSessionFile, "{\"marker\":\"older\"}\n");
         Seed(AndroidRuntimeDiagnostics.SessionFile, "{\"marker\":\"newer\"}\n");
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         Assert.Equal("{\"marker\":\"older\"}\n{\"marker\":\"newer\"}\n", File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.PreviousSessionFile)));
         Assert.False(File.Exists(JournalFile(AndroidRuntimeDiagnostics.OldSessionFile)));
         Assert.Equal("startup", Json(Assert.Single(Lines(AndroidRuntimeDiagnostics.SessionFile))).GetProperty("marker").GetString());
@@ -82,7 +91,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     {
         string big = new string('x', size - 1) + "\n";
         Seed(AndroidRuntimeDiagnostics.SessionFile, big);
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         Assert.Equal(read, File.Exists(JournalFile(AndroidRuntimeDiagnostics.PreviousSessionFile)));
         string export = File.ReadAllText(AndroidRuntimeDiagnostics.CreateExportFile());
         Assert.Equal(read, export.Contains(big, StringComparison.Ordinal));
@@ -93,7 +102,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     [InlineData(65535, false)]
     public void The_journal_rotates_before_an_append_once_it_reaches_the_limit(int size, bool rotates)
     {
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         Seed(AndroidRuntimeDiagnostics.OldSessionFile, "gone\n");
         Seed(AndroidRuntimeDiagnostics.SessionFile, new string('x', size - 1) + "\n");
         AndroidRuntimeDiagnostics.Record("map_open");
@@ -107,7 +116,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     public void Lifecycle_moments_write_their_markers_and_low_memory_skips_the_pss_query()
     {
         ScriptPhoneFigures();
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         AppNotices.LowMemory();
         AppNotices.Pause(true);
         AppNotices.Pause(false);
@@ -130,7 +139,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
         AndroidRuntimeDiagnostics.Record("chat_open");
         Assert.False(Directory.Exists(Journal));
         Assert.Equal("Android diagnostics are unavailable.", Assert.Throws<InvalidOperationException>(AndroidRuntimeDiagnostics.CreateExportFile).Message);
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<AndroidRuntimeDiagnostics>()!.gameObject);
         AndroidRuntimeDiagnostics.Record("chat_close");
         Assert.Single(Lines(AndroidRuntimeDiagnostics.SessionFile));
@@ -156,8 +165,9 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
 
     JsonElement ExitReportAfterStart()
     {
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         world.host.Frame(3);
+        AwaitWrites();
         return Json(File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.ExitsFile)));
     }
 
@@ -203,7 +213,7 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     public void The_export_joins_the_header_and_four_sections_in_order_and_replaces_an_earlier_export()
     {
         Seed(AndroidRuntimeDiagnostics.SessionFile, "{\"marker\":\"last run\"}\n");
-        AndroidRuntimeDiagnostics.Bootstrap();
+        Start();
         world.host.Frame(3);
         string path = AndroidRuntimeDiagnostics.CreateExportFile();
         Assert.Equal(Path.Combine(Application.temporaryCachePath, "nubero-support-diagnostics.txt"), path);

@@ -35,6 +35,15 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("暂无可赠送礼物，请先去跳蚤市场购买", Panel.emptyState!.GetComponentInChildren<RichText>()!.text);
         ui.Tap(Panel.yesBtn!.gameObject);
         Assert.True(Panel.unSelectTip!.gameObject.activeSelf);
+
+        // A store that cannot be read is not an empty backpack: the tip says so and the empty text stays away.
+        backend.On("GET", SendGiftUI.StoreEndpoint, BackendReply.Envelope(null, 500, "", 500));
+        ui.Tap(Panel.closeBtn!.gameObject);
+        ui.Advance(0.3f);
+        ui.Tap(AvatarFrameTemplate.FrameName);
+        Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 2));
+        ui.Frame(2);
+        Assert.False(ui.IsActive("EmptyState"));
     }
 
     [Fact]

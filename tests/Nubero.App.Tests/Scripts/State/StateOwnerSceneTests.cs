@@ -116,6 +116,40 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void Tuvels_unread_badge_clears_after_reading_and_replying_in_his_chat_and_stays_clear()
+    {
+        BootSignedIn();
+        // A word with Tuvel on the home screen: his answer waits unread in his companion chat.
+        ui.Tap("inputField");
+        ui.Type("你好");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1 && backend.Requests.All(r => r.Answered)));
+        ui.Advance(3f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
+        Assert.True(Until(() => list.IsOpen && Tuvel() is { Badge.IsVisible: true }));
+        ui.Tap(Tuvel()!.gameObject);
+        var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
+        Assert.True(Until(() => chat.IsVisible));
+        ui.Advance(0.5f);
+        ui.Tap(chat.messageInput!.gameObject);
+        ui.Type("我看到啦");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => backend.Requests.Count(r => r.Method == "POST") > 0 && backend.Requests.All(r => r.Answered)));
+        ui.Advance(3f);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.True(Until(() => list.IsOpen && Tuvel() != null));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        ui.Advance(3f);
+        Assert.Equal(UnreadBadgeState.None, Tuvel()!.Badge);
+        Assert.Equal(UnreadBadgeState.None, ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, 1));
+    }
+
+    [Fact]
     public void A_bound_view_hears_each_change_once_and_nothing_after_its_subscription_is_disposed()
     {
         var value = new Bindable<int>(1);

@@ -83,6 +83,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         ConfigureOverlayRoot();
         LocationService.Compass.enabled = true;
         RequestLocationPermission();
+        AttachNativeIosMap();
     }
 
     protected override void OnApplicationFocus(bool focus)
@@ -120,6 +121,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     {
         if (selfAvatarRefreshCoroutine != null) { StopCoroutine(selfAvatarRefreshCoroutine); selfAvatarRefreshCoroutine = null; }
         DisposeStoryController();
+        DetachNativeIosMap();
         if (webViewObject != null) webViewObject.Destroy();
         RestoreCameraTransparency();
     }
@@ -181,6 +183,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         StopMapLoadCoroutines();
         HideSpotDetailPanel();
         SetWebViewVisible(false);
+        HideNativeIosMapOnClose();
         if (webViewObject != null)
         {
             webViewObject.SetRenderBehindKestrel(false);

@@ -340,6 +340,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CloseAttachmentPanel(true);
         ClearSelectedPhotos();
         StopCompanionAiHistoryRequest();
+        ReleaseClosedScheduleSheet(true);
         EndAnalyticsChatSession();
         StopPresenceReporting(true);
         DisposeClient();
@@ -630,6 +631,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void LateUpdate()
     {
+        ReleaseClosedScheduleSheet(false);
         // The photo parts follow the lifted bar and the scrolling grid after every layout.
         if (photoOpaqueBackground != null && (isAttachmentPanelOpen || attachmentKeyboardShiftApplied)) UpdatePhotoOpaqueBackgroundLayout();
         UpdateAddSourceSelectPopAfterLayout();

@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// The older page for entering one schedule: a date and a time of day on three wheel columns and a text in a
 /// field. Confirming adds an in-memory row to the older schedule panel; nothing is stored or sent.
 /// </summary>
-public class ScheduleEditPage : UIPanel
+public partial class ScheduleEditPage : UIPanel
 {
     public enum EditMode { Date = 0, Time = 1, Content = 2 }
 
@@ -136,6 +136,7 @@ public class ScheduleEditPage : UIPanel
     {
         if (schedulePanel != null) schedulePanel.ShowSearchUI();
         readyWait = -1;
+        StopBuiltInTasks();
         base.Hide();
     }
 
@@ -175,10 +176,12 @@ public class ScheduleEditPage : UIPanel
     public void SwitchMode(EditMode mode)
     {
         currentMode = mode;
+        StopDayRefresh();
         bool content = mode == EditMode.Content;
         if (inputFieldWrapper != null) inputFieldWrapper.SetActive(content);
         foreach (var c in new[] { controller1, controller2, controller3 })
             if (c != null) c.gameObject.SetActive(!content);
+        SetBuiltInColumnsVisible(!content);
         if (content)
         {
             if (contentInputField != null)
@@ -194,6 +197,8 @@ public class ScheduleEditPage : UIPanel
             if (mode == EditMode.Time) SetupTime();
             else SetupDate();
         }
+        else if (mode == EditMode.Time) SetupBuiltInTime();
+        else SetupBuiltInDate();
         RefreshLabels();
     }
 

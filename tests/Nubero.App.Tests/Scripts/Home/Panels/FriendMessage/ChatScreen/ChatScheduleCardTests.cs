@@ -134,4 +134,22 @@ public class ChatScheduleCardTests : SocialChatScreenTest
                 ? Text(r.GetComponentsInChildren<RectTransform>(true).First(t => t.name == "ScheduleCardItem"), "NameText") : r.RawContent).ToList();
         Assert.Equal(["帮我记一下", "喝水", "跑步", "谢谢"], texts);
     }
+
+    [Fact]
+    public void A_draft_opens_the_add_sheet_over_the_chat_while_the_schedule_panel_stays_hidden_and_the_sheet_goes_back_when_closed()
+    {
+        var schedule = ScheduleTemplates.Build(UiDriver.CreateCanvas().transform);
+        schedule.gameObject.SetActive(false);
+        chat.schedulePanelController = schedule;
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
+        world.For(0.1);
+        Assert.True(schedule.IsAddScheduleDraftVisible);
+        Assert.False(schedule.gameObject.activeSelf);
+
+        // Closing the chat gives the sheet back to its panel.
+        chat.Hide();
+        world.For(0.6);
+        Assert.DoesNotContain(chat.GetComponentsInChildren<RectTransform>(true), t => t.name == NativeChatPopupBackdropView.HolderName);
+    }
 }

@@ -1,0 +1,83 @@
+using Nubero.Engine.UI;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Schedule;
+
+/// <summary>The older edit page's own wheel columns, on a page that has no wheel-column components.</summary>
+public class ScheduleEditBuiltInColumnsTests : IDisposable
+{
+    readonly UiDriver ui = new(render: false, step: 0.02f);
+
+    public ScheduleEditBuiltInColumnsTests()
+    {
+        ScheduleClock.Zone = TimeZoneInfo.Utc;
+        ScheduleClock.UtcNow = () => new DateTime(2024, 3, 31, 9, 5, 0, DateTimeKind.Utc);
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    ScheduleEditPage Page()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("ScheduleEditPage", canvas.transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        var page = root.gameObject.AddComponent<ScheduleEditPage>();
+        // Three entries show: with one spacer at each end every value can reach the middle.
+        var columns = new[] { -220f, 0f, 220f }
+            .Select((x, i) => ScrollPickerTemplates.BuildColumn("Column" + (i + 1), root, new Vector2(200f, ScrollPickerTemplates.RowHeight * 3), new Vector2(x, 0f))).ToArray();
+        (page.scrollView1, page.content1) = (columns[0].scrollView, columns[0].scrollView!.content);
+        (page.scrollView2, page.content2) = (columns[1].scrollView, columns[1].scrollView!.content);
+        (page.scrollView3, page.content3) = (columns[2].scrollView, columns[2].scrollView!.content);
+        page.wheelItemTemplate = columns[0].optionItemPrefab;
+        foreach (var content in new[] { page.content1!, page.content2!, page.content3! })
+            content.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(0, 0, 0, 0);
+        foreach (var c in columns) EngineObject.DestroyImmediate(c);
+        page.animationType = PanelAnimationType.None;
+        root.gameObject.SetActive(true);
+        page.Initialize(null);
+        return page;
+    }
+
+    static string Centred(ScrollRect view) =>
+        view.content!.GetChild(ScheduleEditPage.CentredChild(view, view.content)).GetComponentInChildren<TextGraphic>(true)!.text;
+
+    /// <summary>Leaves a column a little off the entry of <paramref name="value"/>, as a released drag would.</summary>
+    static void LeaveNear(ScrollRect view, string value)
+    {
+        var content = view.content!;
+        int child = Enumerable.Range(0, content.childCount).First(i => content.GetChild(i).name.EndsWith("_" + value, StringComparison.Ordinal));
+        float h = ((RectTransform)content.GetChild(0)).rect.height, v = view.viewport!.rect.height;
+        content.anchoredPosition = new Vector2(0f, h * child - (v - h) * 0.5f + h * 0.3f);
+    }
+
+    [Fact]
+    public void The_columns_open_centred_on_today_between_spacers_and_a_shorter_month_rebuilds_the_days_once_quiet()
+    {
+        var page = Page();
+        page.Show();
+        ui.Advance(0.3f);
+        Assert.False(page.UsingControllers);
+        Assert.Equal(("Spacer_Top", "Spacer_Bottom"), (page.content3!.GetChild(0).name, page.content3.GetChild(page.content3.childCount - 1).name));
+        Assert.Equal(33, page.content3.childCount);
+        Assert.Equal(("2024", "3", "31"), (Centred(page.scrollView1!), Centred(page.scrollView2!), Centred(page.scrollView3!)));
+
+        // February: the day becomes the 29th at once; the day column follows once the wheels are still.
+        LeaveNear(page.scrollView2!, "2");
+        ui.Advance(0.2f);
+        Assert.Equal((2024, 2, 29), page.SelectedDate);
+        Assert.True(page.NeedsRefreshDayView);
+        Assert.Equal("2", Centred(page.scrollView2!));
+        ui.Advance(1.2f);
+        Assert.False(page.NeedsRefreshDayView);
+        Assert.Equal(31, page.content3.childCount);
+        Assert.Equal("29", Centred(page.scrollView3!));
+
+        // Time mode: half-day, hours and minutes from the clock.
+        page.SwitchMode(ScheduleEditPage.EditMode.Time);
+        ui.Advance(0.3f);
+        Assert.Equal(("上午", "9", "5"), (Centred(page.scrollView1!), Centred(page.scrollView2!), Centred(page.scrollView3!)));
+        LeaveNear(page.scrollView3!, "40");
+        ui.Advance(0.3f);
+        Assert.Equal((true, 9, 40), page.SelectedTime);
+    }
+}
