@@ -224,21 +224,8 @@ public static class PlayerPrefs
         throw new FormatException($"浮点值无效: {p.Name}");
     }
 
-    static void MoveAside(string path, string reason)
-    {
-        string stamp = WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            Debug.LogError($"[PlayerPrefs] 偏好设置文件损坏，已另存为 {Path.GetFileName(target)}，以空设置启动: {reason}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"[PlayerPrefs] 偏好设置文件损坏且无法移走 ({e.Message})，下次保存将覆盖它: {reason}");
-        }
-    }
+    // The one forgiving-store rule: an unreadable file is kept aside (owner-only) and the store starts empty.
+    static void MoveAside(string path, string reason) => ForgivingStore.MoveAside(path, "PlayerPrefs", "偏好设置文件损坏，以空设置启动: " + reason);
 
     static void RemoveStaleTemporaries(string dataFolder)
     {

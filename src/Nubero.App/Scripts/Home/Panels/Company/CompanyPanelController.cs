@@ -6,7 +6,7 @@ using Nubero.UI;
 /// and opens the accompany page with a countdown ready; its rest entry opens it with a count-up ready. Outside
 /// taps never close it.
 /// </summary>
-public class CompanyPanelController : UIPanel
+public partial class CompanyPanelController : UIPanel
 {
     public const int DefaultWorkHour = 0, DefaultWorkMinute = 25;
 
@@ -92,6 +92,7 @@ public class CompanyPanelController : UIPanel
 
     protected override void OnHideAnimationComplete()
     {
+        if (bottomSheetPositionCached && bottomSheetRoot != null) bottomSheetRoot.anchoredPosition = bottomSheetShownPosition;
         RestoreHomeEntries();
         base.OnHideAnimationComplete();
     }

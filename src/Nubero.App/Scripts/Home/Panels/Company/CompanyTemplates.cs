@@ -35,7 +35,10 @@ public static class CompanyTemplates
         var company = holder.gameObject.AddComponent<CompanyPanelController>();
         company.panelName = "Company";
         company.companyPanel = sheetRoot.gameObject;
-        company.animationType = PanelAnimationType.FadeOnly;
+        // The sheet rises from the bottom while the dim behind it fades in.
+        company.animationType = PanelAnimationType.SlideFromBottom;
+        company.offscreenDistance = 700f;
+        company.bottomSheetRoot = sheet.rectTransform;
         company.accompanyPanelController = accompany;
         company.pickerParent = parent;
         company.homeEntries = homeEntries;

@@ -72,7 +72,7 @@ public class UserProfileUI : MonoBehaviour
     }
 
     public const string ContactOpenedTip = "已在浏览器中打开联系我们";
-    public const string ContactFailedTip = "无法打开网页，请访问 ";
+    public const string ContactFailedTip = "无法打开网页，请访问\n";
     public const string SharedTip = "分享成功";
     public const string ShareFailedTip = "分享失败，请稍后再试";
 

@@ -37,6 +37,8 @@ public partial class SettingsPanel
             return null;
         }
         accountDeletionFlow.Initialize(this);
+        // The page opens over the settings rows: a dim behind it keeps them from reading through and takes stray taps.
+        DialogDim.On(accountDeletionFlow.gameObject);
         return accountDeletionFlow;
     }
 

@@ -116,14 +116,24 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         BootSignedIn();
         var company = ui.Get<CompanyPanelController>("CompanyRoot");
         Assert.True(ui.IsActive("AvatarFrame"));
+        var sheet = Rect("CompanySheet");
+        var shown = sheet.anchoredPosition;
         company.ToggleCompanyPanel();
+        ui.Frame();
+        // The sheet alone rises from below; the panel around it stays in place.
+        Assert.True(sheet.anchoredPosition.Y < shown.Y - 200f, "rising from below: " + sheet.anchoredPosition);
+        Assert.Equal(Vector2.Zero, Rect("CompanyPanel").anchoredPosition);
         ui.Advance(0.5f);
+        Assert.Equal(shown, sheet.anchoredPosition);
         Assert.True(company.IsOpen);
         Assert.False(ui.IsActive("AvatarFrame"));
         Assert.False(ui.IsActive("taskPanelEntry"));
         company.ToggleCompanyPanel();
-        ui.Advance(0.6f);
+        ui.Advance(0.15f);
+        Assert.True(sheet.anchoredPosition.Y < shown.Y - 50f);
+        ui.Advance(0.5f);
         Assert.False(company.IsOpen);
+        Assert.Equal(shown, sheet.anchoredPosition);
         Assert.True(ui.IsActive("AvatarFrame") && ui.IsActive("taskPanelEntry"));
 
         // The older length handler needs a work page of its own.
