@@ -21,16 +21,15 @@ passed=0 failed=0 skipped=0 rc=0
 for project in tests/Nubero.Engine.Tests tests/Nubero.App.Tests tests/Nubero.Desktop.Tests tests/Nubero.AppReset.Tests; do
   for attempt in 1 2; do
     log=$(mktemp)
-    results=$(mktemp -d)
-    "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo --results-directory "$results" \
-      --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none 2>&1 | tee "$log"
+    # xUnit names a test still running after 2 minutes ("[Long Running Test]"), so a hang says where it is.
+    "${prefix[@]}" dotnet test "$project" -c Release --no-build -nologo \
+      --blame-hang --blame-hang-timeout 5m --blame-hang-dump-type none \
+      -- xUnit.LongRunningTestSeconds=120 xUnit.DiagnosticMessages=true 2>&1 | tee "$log"
     code=${PIPESTATUS[0]}
     if [ "$code" -ne 0 ] && grep -q "Test Run Aborted" "$log"; then
-      # The blame collector lists the tests in the order they started: the last one never finished.
-      hung=$(find "$results" -name 'Sequence_*.xml' -exec grep -oE 'Name="[^"]+"' {} + 2>/dev/null | tail -1 | sed -E 's/.*Name="([^"]+)"/\1/')
-      echo "!! $project: the test host stopped answering in: ${hung:-an unknown test (no sequence file)}"
+      hung=$(grep -oE "\[Long Running Test\] '[^']+'" "$log" | tail -1 | sed -E "s/.*'(.+)'/\1/")
+      echo "!! $project: the test host stopped answering in: ${hung:-a test that had run under 2 minutes (or the start of the host)}"
     fi
-    rm -rf "$results"
     if [ "$code" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "Test Run Aborted" "$log"; then
       echo "!! $project: running it once more"
       rm -f "$log"

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 
@@ -10,15 +9,9 @@ namespace Nubero.Benchmarks.App;
 /// first frame drawn) with 1,000 conversations against 10, and one frame of scrolling a little through the middle
 /// of each. Ratios against the 10 of each group.
 /// </summary>
-[MemoryDiagnoser]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
-public class ConversationListBenchmarks
+public class ConversationListBenchmarks : ListScreenBenchmarks
 {
-    UiDriver? ui;
     FriendMessagePanel? panel;
-    ScrollRect? scroll;
-    int frame;
 
     static List<FriendInfo> Friends(int count) =>
         Enumerable.Range(1, count).Select(i => new FriendInfo { Uid = 100_000 + i, Nickname = "好友" + i }).ToList();
@@ -69,28 +62,4 @@ public class ConversationListBenchmarks
 
     [GlobalSetup(Target = nameof(Scroll1000))]
     public void Setup1000() => SetupScroll(1000);
-
-    void ScrollFrame()
-    {
-        frame++;
-        // The same few pixels either way in both lists (the short one can scroll a little too).
-        var content = scroll!.content!;
-        var pos = content.anchoredPosition;
-        content.anchoredPosition = new Vector2(pos.X, pos.Y + (frame % 20 < 10 ? 3f : -3f));
-        ui!.Frame();
-    }
-
-    [Benchmark(Baseline = true), BenchmarkCategory("scroll")]
-    public void Scroll10() => ScrollFrame();
-
-    [Benchmark, BenchmarkCategory("scroll")]
-    public void Scroll1000() => ScrollFrame();
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        ui?.Dispose();
-        ui = null;
-        panel = null;
-    }
 }

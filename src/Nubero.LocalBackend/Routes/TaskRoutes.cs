@@ -20,12 +20,12 @@ public sealed class TaskRoutes : IBackendRoutes
     [
         new("OPEN_TASK_CENTER", "打开任务中心", "看看今天有哪些任务", 1, 10, "task_center", "HAPPY_COIN", 5),
         new("VIEW_AI_REPLY", "和角色聊聊天", "收到 3 次角色的回复", 3, 20, "chat", "HAPPY_COIN", 10),
-        new("OPEN_MESSAGE_LIST", "看看消息", "打开一次消息或聊天", 1, 10, "message_list", "HAPPY_COIN", 5,
-            ["OPEN_GROUP_CHAT", "OPEN_FRIEND_CHAT", "OPEN_CHARACTER_CHAT", "VIEW_CHAT_HISTORY"]),
         new("OPEN_SCHEDULE", "查看日程", "打开一次日程", 1, 10, "schedule", "HAPPY_COIN", 5),
         new("OPEN_GAME_CENTER", "逛逛游戏中心", "打开一次游戏中心", 1, 20, "game_center", "HAPPY_COIN", 10),
         new("OPEN_CITY_MAP", "看看城市地图", "打开一次城市地图", 1, 20, "city_map", "HAPPY_COIN", 10, ["VIEW_MAP_BUILDING", "VIEW_SPOT_DETAIL"]),
         new("OPEN_WAREHOUSE", "整理仓库", "打开一次仓库", 1, 10, "warehouse", "HAPPY_COIN", 5, ["VIEW_OWNED_PROP", "VIEW_LIMITED_GAME"]),
+        new("OPEN_MESSAGE_LIST", "看看消息", "打开一次消息或聊天", 1, 10, "message_list", "HAPPY_COIN", 5,
+            ["OPEN_GROUP_CHAT", "OPEN_FRIEND_CHAT", "OPEN_CHARACTER_CHAT", "VIEW_CHAT_HISTORY"]),
     ];
 
     static readonly TierDef[] ChestDefs = [new(1, 30, "HAPPY_COIN", 20), new(2, 60, "HAPPY_COIN", 40), new(3, 90, "DIAMOND", 5)];

@@ -71,6 +71,31 @@ public sealed partial class RequestBoundsTests : StandInTest
     }
 
     [Fact]
+    public async Task Every_write_route_answers_an_empty_and_an_odd_object_without_a_server_error()
+    {
+        var bodies = new[]
+        {
+            "{}",
+            "{\"character_id\": -1, \"uid\": 9223372036854775807, \"quantity\": -5, \"tier\": 0, \"stage\": 99, \"prop_id\": 0, \"spot_id\": -3,"
+                + " \"text\": \"\", \"name\": \" \", \"content\": \"\", \"title\": \"\", \"images\": [\"\"], \"character_ids\": [-1, 0],"
+                + " \"friend_uids\": [9223372036854775807], \"lat\": 1e300, \"lng\": -1e300, \"event_at\": \"9999-99-99\", \"ids\": [\"x\", {}],"
+                + " \"mentions\": \"all\", \"instance_id\": \"\", \"option_id\": 5, \"chapter_no\": 1e30, \"start_timestamp\": -9223372036854775808,"
+                + " \"end_timestamp\": 9223372036854775807, \"score\": 2147483648, \"pass_count\": \"7\", \"remind_offset_min\": 1e9, \"enabled\": \"yes\"}",
+        };
+        var bad = new List<string>();
+        foreach (var (method, path, kind) in WriteRoutes().Where(r => r.kind.IsJson))
+            foreach (var body in bodies)
+            {
+                using var request = new HttpRequestMessage(new HttpMethod(method), client.Backend.Url(path)) { Content = Body(Encoding.UTF8.GetBytes(body)) };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+                using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                if ((int)reply.StatusCode >= 500) bad.Add($"{method} {path} {body.Length}: {(int)reply.StatusCode}");
+            }
+        Assert.Empty(bad);
+    }
+
+    [Fact]
     public async Task A_body_past_the_limit_without_a_length_is_refused_as_it_arrives()
     {
         var chunked = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes("{\"nickname\":\"" + new string('a', 300_000) + "\"}")));

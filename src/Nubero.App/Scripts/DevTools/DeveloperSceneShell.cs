@@ -2,7 +2,7 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// The frame of a developer scene: a screen canvas in the app's cream, a title and a back pill; the pill and the
+/// The frame of a developer scene: a screen canvas in the app's cream, a title and the back button; the button and the
 /// device back key return home through the loading scene.
 /// </summary>
 public static class DeveloperSceneShell
@@ -19,10 +19,7 @@ public static class DeveloperSceneShell
         content.offsetMax = new Vector2(0f, -TopBarHeight);
         var heading = UIStyle.Label("SceneTitle", canvas, title, 36f, UIStyle.Ink, new Vector2(460f, 56f), bold: true);
         HomeWidgets.At(heading.rectTransform, 0.5f, 1f, new Vector2(0f, -80f));
-        var back = UIStyle.PillButton("BackButton", canvas, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(110f, -80f));
-        back.GetComponent<Image>()!.color = UIStyle.Card;
-        UIStyle.AddSoftShadow(back.gameObject);
+        var back = BackButton.Build("BackButton", canvas, new Vector2(32f, -68f));
         canvas.gameObject.AddComponent<TileMapSceneExit>().backButton = back;
         return content;
     }

@@ -1,7 +1,8 @@
 /// <summary>
 /// The score submit shared by five of the mini-games (flappy has its own request): one POST through the shared
 /// request helper, run on the persistent <see cref="GameBase"/> so it completes after the game scene has gone,
-/// and exactly one of the two callbacks on the main thread. Each game's client is this with its own endpoint, texts and timestamp unit.
+/// and exactly one of the two callbacks on the main thread. Each game's client is this with its own endpoint,
+/// texts, log lines and timestamp unit.
 /// </summary>
 public class MiniGameScoreClient
 {
@@ -12,6 +13,8 @@ public class MiniGameScoreClient
     public string ParseFailureText { get; init; } = "解析异常";
     /// <summary>The log line's lead-in for a reply that cannot be parsed (the exception's message follows).</summary>
     public string ParseFailureLog { get; init; } = "JSON解析异常: ";
+    /// <summary>The lead-in of the reply's log line (the reply text follows).</summary>
+    public string ReplyLog { get; init; } = "收到响应原始JSON: ";
     /// <summary>Caller passes milliseconds and the board takes seconds (truncated).</summary>
     public bool SendsSecondsFromMilliseconds { get; init; }
     /// <summary>A success without data counts as a failure (-1, "data为空").</summary>
@@ -50,7 +53,7 @@ public class MiniGameScoreClient
     /// <summary>Parses a reply and calls one callback; a throwing success handler is only logged.</summary>
     public void HandleReply(string? reply, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
     {
-        Debug.Log(Tag + "收到响应: " + BackendCall.ForLog(reply));
+        Debug.Log(Tag + ReplyLog + BackendCall.ForLog(reply));
         MiniGameApiResponse? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {
@@ -88,7 +91,7 @@ public class MiniGameScoreClient
 /// <summary>Boss game: seconds, the score in tenths.</summary>
 public class Game2GameClient
 {
-    public readonly MiniGameScoreClient Core = new() { Tag = "[Game2] ", Endpoint = "/api/user/game2/submit", FallbackText = "业务逻辑错误", ParseFailureText = "JSON解析失败", ParseFailureLog = "JSON Parse Exception: " };
+    public readonly MiniGameScoreClient Core = new() { Tag = "[Game2] ", Endpoint = "/api/user/game2/submit", FallbackText = "业务逻辑错误", ParseFailureText = "JSON解析失败", ParseFailureLog = "JSON Parse Exception: ", ReplyLog = "返回信息 " };
 
     public void SubmitGame2Score(long startTimestamp, long endTimestamp, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
         Core.Submit(startTimestamp, endTimestamp, score, onSuccess, onError);
@@ -97,7 +100,7 @@ public class Game2GameClient
 /// <summary>Bubble-blowing game: takes milliseconds, sends seconds; a success must carry data.</summary>
 public class BubbleBlowClient
 {
-    public readonly MiniGameScoreClient Core = new() { Tag = "[BubbleBlow] ", Endpoint = "/api/user/bubble/submit", FallbackText = "提交失败", ParseFailureText = "解析异常", ParseFailureLog = "JSON解析阶段异常: ", SendsSecondsFromMilliseconds = true, RequiresData = true };
+    public readonly MiniGameScoreClient Core = new() { Tag = "[BubbleBlow] ", Endpoint = "/api/user/bubble/submit", FallbackText = "提交失败", ParseFailureText = "解析异常", ParseFailureLog = "JSON解析阶段异常: ", ReplyLog = "Json数据输出 ", SendsSecondsFromMilliseconds = true, RequiresData = true };
 
     public void SubmitScore(long startTimestampMs, long endTimestampMs, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
         Core.Submit(startTimestampMs, endTimestampMs, score, onSuccess, onError);
@@ -115,7 +118,7 @@ public class CombGameClient
 /// <summary>Puzzle game: milliseconds.</summary>
 public class PuzzleGameClient
 {
-    public readonly MiniGameScoreClient Core = new() { Tag = "[Puzzle] ", Endpoint = "/api/user/puzzle/submit", FallbackText = "数据异常", ParseFailureText = "解析异常" };
+    public readonly MiniGameScoreClient Core = new() { Tag = "[Puzzle] ", Endpoint = "/api/user/puzzle/submit", FallbackText = "数据异常", ParseFailureText = "解析异常", ReplyLog = "Http返回数据 " };
 
     public void SubmitPuzzleScore(long startTimestamp, long endTimestamp, int score, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError) =>
         Core.Submit(startTimestamp, endTimestamp, score, onSuccess, onError);

@@ -170,7 +170,8 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         Assert.True(Until(() => list.IsOpen && backend.RequestsTo("GET", "/api/chat/groups").Count > 0));
         Assert.True(Until(() => !list.GroupPrefetchRunning, 30), "the latest-message prefetch never ended");
         // The list only logs a failed refresh and asks again on the next one: its companions stay.
-        return new(() => list.VisibleItems.Count(i => i.ConversationId.StartsWith("group:", StringComparison.Ordinal)), () => !list.IsOpen,
+        // The list binds row views only to the conversations in view: count the conversations it holds.
+        return new(() => list.ConversationRows.Count(i => i.ConversationId.StartsWith("group:", StringComparison.Ordinal)), () => !list.IsOpen,
             _ => list.VisibleItems.Any(i => i.ConversationId == "ai:1"));
     }
 

@@ -26,6 +26,8 @@ public class DeveloperScenesSheet : MonoBehaviour
         return sheet;
     }
 
+    public const string ScrollHintFormat = "上下滑动查看全部 {0} 项";
+
     static DeveloperScenesSheet Build(Transform parent)
     {
         var root = UIStyle.Stretched(SheetName, parent);
@@ -36,7 +38,9 @@ public class DeveloperScenesSheet : MonoBehaviour
         dimButton.onClick.AddListener(sheet.Close);
 
         var scenes = DeveloperScenes.Listed;
-        float listHeight = Math.Min(MaxListHeight, Math.Max(1, scenes.Count) * RowStep);
+        // A list longer than the sheet ends on half a row, and a line says there is more below.
+        bool overflow = scenes.Count * RowStep > MaxListHeight;
+        float listHeight = overflow ? MaxListHeight - RowStep / 2f : Math.Max(1, scenes.Count) * RowStep;
         float height = 300f + SettingsWidgets.RowHeight + listHeight;
         var card = UIStyle.Panel("SheetCard", root, new Vector2(640f, height), UIStyle.Cream, 32f);
         var title = UIStyle.Label("Title", card.rectTransform, "开发者工具", 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
@@ -65,6 +69,11 @@ public class DeveloperScenesSheet : MonoBehaviour
         }
         // Rows are placed now, so the first tap after opening hits the row it sees.
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        if (overflow)
+        {
+            var hint = UIStyle.Label("ScrollHint", card.rectTransform, string.Format(ScrollHintFormat, scenes.Count), 22f, UIStyle.Secondary, new Vector2(560f, 32f));
+            HomeWidgets.At(hint.rectTransform, 0.5f, 0f, new Vector2(0f, 130f));
+        }
         var close = UIStyle.PillButton("CloseButton", card.rectTransform, new Vector2(240f, 72f), "关闭", false);
         HomeWidgets.At((RectTransform)close.transform, 0.5f, 0f, new Vector2(0f, 40f));
         close.onClick.AddListener(sheet.Close);

@@ -14,9 +14,7 @@ internal static class SettingsWidgets
         bg.color = UIStyle.Cream;
         var titleLabel = UIStyle.Label("TitleText", page, title, 36f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
         HomeWidgets.At(titleLabel.rectTransform, 0.5f, 1f, new Vector2(0f, -96f));
-        back = HomeWidgets.IconButton(name + "Back", page, "arrow", "", 80f);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(32f, -86f));
-        back.transform.Find("Disc")!.Find("Icon")!.localEulerAngles = new Vector3(0f, 0f, 180f);
+        back = BackButton.Build(name + "Back", page, new Vector2(32f, -86f));
         close = null;
         if (withClose)
         {

@@ -37,6 +37,9 @@ public partial class FriendMessagePanel
     /// <summary>Conversations in the list now (shown or not).</summary>
     public int ConversationCount => shownRows.Count;
 
+    /// <summary>The conversations in the list now, in list order, whether or not a row view shows them.</summary>
+    public IReadOnlyList<UnifiedConversationRow> ConversationRows => shownRows;
+
     public static List<UnlockedCharacterInfo> BuildRenderableCompanionCharacters(IEnumerable<UnlockedCharacterInfo?>? characters)
     {
         var list = (characters ?? []).Where(c => c != null && c.CharacterId > 0).Select(c => c!).ToList();
