@@ -72,9 +72,15 @@ public static class RestingMemory
             var home = Start(started, "dotnet", root, env, AppArgs(homeDir));
             var login = Start(started, "dotnet", root, env, AppArgs(loginDir));
             Console.WriteLine($"memory: home (seeded session) pid {home.Id} and login page pid {login.Id} on DISPLAY {display}, {Size}; sampling after {seconds:0} s");
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            // The last stretch of the wait also gives the share of one core each spends at rest.
+            double window = Math.Min(15.0, seconds / 2);
+            Thread.Sleep(TimeSpan.FromSeconds(seconds - window));
+            long homeCpu = CpuTicks(home.Id), loginCpu = CpuTicks(login.Id);
+            Thread.Sleep(TimeSpan.FromSeconds(window));
             foreach (var p in new[] { home, login })
                 if (p.HasExited) throw new InvalidOperationException($"the program (pid {p.Id}) quit early, code {p.ExitCode}");
+            double Share(long before, int pid) => (CpuTicks(pid) - before) / (TicksPerSecond * window) * 100.0;
+            Console.WriteLine($"memory: share of one core at rest over the last {window:0} s: home {Share(homeCpu, home.Id):0.0} %, login page {Share(loginCpu, login.Id):0.0} %");
 
             var homeSample = Sample(home.Id);
             var loginSample = Sample(login.Id);
@@ -117,6 +123,18 @@ public static class RestingMemory
             },
         };
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
+    }
+
+    // The kernel's clock ticks for process times (USER_HZ), 100 a second on Linux.
+    const double TicksPerSecond = 100.0;
+
+    /// <summary>User and system time of a process in clock ticks (/proc/PID/stat fields 14 and 15).</summary>
+    static long CpuTicks(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        // The command name in parentheses may hold spaces: fields are counted after its closing one.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
     sealed record Smaps(double RssMb, int Threads, Dictionary<string, double> Parts);

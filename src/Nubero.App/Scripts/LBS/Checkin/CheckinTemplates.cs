@@ -131,12 +131,13 @@ public static class CheckinTemplates
         panel.continueButton = UIStyle.PillButton("StoryContinueButton", c, new Vector2(260f, 80f), "继续 ›", true);
         // Below the page (its bottom is 380 up), not touching it.
         HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 250f));
-        var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
-        HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
+        // The choices stand in the page card, where the page text was: showing them hides that text.
+        var options = UIStyle.Rect("OptionPanel", c, new Vector2(560f, 284f));
+        HomeWidgets.At(options, 0.5f, 1f, new Vector2(0f, -278f));
         var interaction = options.gameObject.AddComponent<InteractionPanel>();
         for (int i = 0; i < InteractionPanel.SlotCount; i++)
         {
-            var b = UIStyle.PillButton($"Option{i + 1}", options, new Vector2(620f, 84f), "", i == 0);
+            var b = UIStyle.PillButton($"Option{i + 1}", options, new Vector2(560f, 84f), "", i == 0);
             HomeWidgets.At((RectTransform)b.transform, 0.5f, 1f, new Vector2(0f, -i * 100f));
         }
         panel.interactionPanel = interaction;
