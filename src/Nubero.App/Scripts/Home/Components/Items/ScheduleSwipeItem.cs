@@ -26,6 +26,8 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
 
     public event Action<ScheduleSwipeItem>? EditRequested;
     public event Action<ScheduleSwipeItem>? DeleteRequested;
+    /// <summary>It came to rest open or closed (read <see cref="IsOpen"/>).</summary>
+    public event Action<ScheduleSwipeItem>? OpenChanged;
 
     ScrollRect? parentScrollRect;
     bool isOpen, dragging, directionDecided, horizontal, vertical;
@@ -124,6 +126,7 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = false;
         if (swipeContent != null) swipeContent.anchoredPosition = new Vector2(0f, swipeContent.anchoredPosition.Y);
         group?.NotifyClosed(this);
+        OpenChanged?.Invoke(this);
     }
 
     public void Open(bool animated)
@@ -265,5 +268,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = opening && Math.Abs(target) >= Math.Max(0.000001f * Math.Abs(target), 8f * float.Epsilon);
         if (isOpen) group?.RequestOpen(this);
         else group?.NotifyClosed(this);
+        OpenChanged?.Invoke(this);
     }
 }

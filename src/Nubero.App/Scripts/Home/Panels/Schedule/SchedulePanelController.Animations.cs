@@ -93,20 +93,31 @@ public partial class SchedulePanelController
 
     public void RemoveScheduleItem(GameObject? node)
     {
-        if (node == null) { UpdateScheduleEmptyState(); return; }
-        if (removingScheduleItems.Contains(node)) return;
-        scheduleItems.Remove(node);
-        var row = node.GetComponent<ScheduleItem>();
-        row?.ClearActions();
-        if (ReferenceEquals(editingScheduleObject, node)) ClearScheduleEditState();
-        if (scheduleItemAnimationsEnabled && node.activeInHierarchy) PlayScheduleItemRemoveAnimation(node);
-        else DestroyScheduleItemImmediate(node);
+        var entry = node != null && boundEntries.TryGetValue(node, out var e) ? e : null;
+        if (entry == null) { UpdateScheduleEmptyState(); return; }
+        RemoveScheduleEntry(entry);
     }
 
-    void PlayScheduleItemRemoveAnimation(GameObject node)
+    /// <summary>Takes a schedule out of the list: its row (when one shows it) fades and folds first.</summary>
+    void RemoveScheduleEntry(ScheduleListEntry entry)
     {
-        if (node.transform is not RectTransform rt) { DestroyScheduleItemImmediate(node); return; }
-        removingScheduleItems.Add(node);
+        if (entry.removing) return;
+        entry.removing = true;
+        entry.swipeOpen = false;
+        if (editingScheduleObject != null && boundEntries.TryGetValue(editingScheduleObject, out var edited) && ReferenceEquals(edited, entry))
+            ClearScheduleEditState();
+        var row = RowOf(entry);
+        if (scheduleItemAnimationsEnabled && row != null && row.gameObject.activeInHierarchy)
+        {
+            row.ClearActions();
+            PlayScheduleItemRemoveAnimation(row.gameObject, entry);
+        }
+        else DropScheduleEntry(entry);
+    }
+
+    void PlayScheduleItemRemoveAnimation(GameObject node, ScheduleListEntry entry)
+    {
+        if (node.transform is not RectTransform rt) { DropScheduleEntry(entry); return; }
         var cg = GetOrAddCanvasGroup(node);
         var le = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
         float h = Math.Max(rt.rect.height, Math.Max(le.preferredHeight, le.minHeight));
@@ -122,22 +133,22 @@ public partial class SchedulePanelController
         seq.Join(rt.TweenScale(0.98f, d).SetEase(scheduleItemRemoveEase));
         seq.Join(le.TweenPreferredHeight(0f, d).SetEase(scheduleItemRemoveEase));
         seq.Join(le.TweenMinHeight(0f, d).SetEase(scheduleItemRemoveEase));
-        seq.OnComplete(() =>
-        {
-            removingScheduleItems.Remove(node);
-            DestroyScheduleItemImmediate(node);
-        });
+        // The schedule leaves on its own timer, whichever row shows it meanwhile; each step the list measures the
+        // folding row again, so the rows below close up with it.
+        Tween.Sequence(entry).SetUpdate(true).AppendInterval(d).OnUpdate(() => RefreshEntry(entry)).OnComplete(() => DropScheduleEntry(entry));
+    }
+
+    void DropScheduleEntry(ScheduleListEntry entry)
+    {
+        Tween.Kill(entry);
+        if (scheduleEntries.Remove(entry)) ShowScheduleEntries(false);
+        UpdateScheduleEmptyState();
     }
 
     public void DestroyScheduleItemImmediate(GameObject? node)
     {
-        if (node != null)
-        {
-            KillScheduleItemTweens(node);
-            node.SetActive(false);
-            Destroy(node);
-        }
-        UpdateScheduleEmptyState();
+        if (node != null && boundEntries.TryGetValue(node, out var entry)) DropScheduleEntry(entry);
+        else UpdateScheduleEmptyState();
     }
 
     public void PlayScheduleItemEnterAnimation(GameObject node, float delay)
@@ -158,7 +169,15 @@ public partial class SchedulePanelController
 
     public void PlayScheduleItemHighlight(GameObject? node)
     {
-        if (!scheduleItemAnimationsEnabled || node == null || node.transform is not RectTransform rt || !node.activeInHierarchy || removingScheduleItems.Contains(node)) return;
+        if (!scheduleItemAnimationsEnabled || node == null || !boundEntries.TryGetValue(node, out var entry) || entry.removing) return;
+        entry.hidden = false;
+        entry.enterAt = float.NaN;
+        if (node.activeInHierarchy) PlayScheduleRowHighlight(node);
+    }
+
+    void PlayScheduleRowHighlight(GameObject node)
+    {
+        if (node.transform is not RectTransform rt) return;
         KillScheduleItemTweens(node);
         SetGroup(GetOrAddCanvasGroup(node), 1f, true);
         rt.localScale = Vector3.One;
@@ -171,68 +190,71 @@ public partial class SchedulePanelController
     /// <summary>Rows after the first screenful enter with its last one: a long list is never blank below it while the rest wait their turn.</summary>
     public const int EnterStaggerRows = 12;
 
+    /// <summary>Gives each schedule its entrance time; the rows bound to them play it (also a row bound later, for what is left of it).</summary>
     void PlayScheduleListEnterAnimation()
     {
-        if (!scheduleItemAnimationsEnabled) return;
-        float stagger = Math.Max(scheduleItemEnterStagger, 0f);
-        for (int i = 0; i < scheduleItems.Count; i++)
+        float now = Time.unscaledTime, stagger = Math.Max(scheduleItemEnterStagger, 0f);
+        for (int i = 0; i < scheduleEntries.Count; i++)
         {
-            var go = scheduleItems[i];
-            if (go != null && go.activeInHierarchy && !removingScheduleItems.Contains(go)) PlayScheduleItemEnterAnimation(go, Math.Min(i, EnterStaggerRows) * stagger);
+            var entry = scheduleEntries[i];
+            entry.hidden = false;
+            entry.enterAt = scheduleItemAnimationsEnabled ? now + Math.Min(i, EnterStaggerRows) * stagger : float.NaN;
+            entry.restyle = true;
         }
     }
 
-    void PrepareScheduleItemForEnterAnimation(GameObject go)
+    /// <summary>Shows a row as its schedule stands now: hidden for an entrance, entering, removing or at rest.</summary>
+    void RestyleScheduleRow(GameObject go, ScheduleListEntry entry)
     {
-        if (!scheduleItemAnimationsEnabled || go.transform is not RectTransform rt) return;
-        var cg = GetOrAddCanvasGroup(go);
+        entry.restyle = false;
         KillScheduleItemTweens(go);
-        rt.localScale = new Vector3(Math.Clamp(scheduleItemEnterStartScale, 0.01f, 1f));
-        SetGroup(cg, 0f, false);
+        if (rowLayoutHeights.TryGetValue(go, out var size) && go.GetComponent<LayoutElement>() is { } le)
+            (le.preferredHeight, le.minHeight) = size;
+        if (go.transform is not RectTransform rt) return;
+        var cg = GetOrAddCanvasGroup(go);
+        if (entry.removing)
+        {
+            // Another row takes over a folding schedule until its timer ends: folded away already.
+            if (go.GetComponent<LayoutElement>() is { } folded) folded.preferredHeight = folded.minHeight = 0f;
+            SetGroup(cg, 0f, false);
+            return;
+        }
+        if (scheduleItemAnimationsEnabled && entry.hidden)
+        {
+            rt.localScale = new Vector3(Math.Clamp(scheduleItemEnterStartScale, 0.01f, 1f));
+            SetGroup(cg, 0f, false);
+            return;
+        }
+        float left = entry.enterAt - Time.unscaledTime;
+        if (scheduleItemAnimationsEnabled && !float.IsNaN(left) && left + Math.Max(scheduleItemEnterDuration, 0.01f) > 0f)
+        {
+            PlayScheduleItemEnterAnimation(go, left);
+            return;
+        }
+        entry.enterAt = float.NaN;
+        rt.localScale = Vector3.One;
+        SetGroup(cg, 1f, true);
     }
 
     void PrepareExistingScheduleItemsForOpenAnimation()
     {
-        SyncScheduleItemsFromContentRoot();
-        foreach (var go in scheduleItems)
-            if (go != null && !removingScheduleItems.Contains(go)) PrepareScheduleItemForEnterAnimation(go);
+        if (!scheduleItemAnimationsEnabled) return;
+        foreach (var entry in scheduleEntries)
+            if (!entry.removing) { entry.hidden = true; entry.restyle = true; }
+        scheduleRowList?.RefreshAll();
+        scheduleRowList?.Rebuild();
     }
 
     void RestorePreparedScheduleItemsAfterLoadFailure()
     {
         if (!scheduleItemAnimationsEnabled) return;
-        SyncScheduleItemsFromContentRoot();
-        foreach (var go in scheduleItems)
-        {
-            if (go == null || removingScheduleItems.Contains(go) || go.transform is not RectTransform rt) continue;
-            KillScheduleItemTweens(go);
-            rt.localScale = Vector3.One;
-            SetGroup(GetOrAddCanvasGroup(go), 1f, true);
-        }
+        foreach (var entry in scheduleEntries)
+            if (!entry.removing) { entry.hidden = false; entry.enterAt = float.NaN; entry.restyle = true; }
+        scheduleRowList?.RefreshAll();
+        scheduleRowList?.Rebuild();
     }
 
-    void SyncScheduleItemsFromContentRoot()
-    {
-        for (int i = scheduleItems.Count - 1; i >= 0; i--) if (scheduleItems[i] == null) scheduleItems.RemoveAt(i);
-        var content = ResolveScheduleContentRoot();
-        if (content == null) return;
-        foreach (var row in content.GetComponentsInChildren<ScheduleItem>(true))
-            if (!scheduleItems.Contains(row.gameObject)) scheduleItems.Add(row.gameObject);
-    }
-
-    public bool HasAnyScheduleItem()
-    {
-        for (int i = scheduleItems.Count - 1; i >= 0; i--) if (scheduleItems[i] == null) scheduleItems.RemoveAt(i);
-        if (scheduleItems.Any(go => go.activeInHierarchy && !removingScheduleItems.Contains(go))) return true;
-        var content = ResolveScheduleContentRoot();
-        if (content == null) return false;
-        for (int i = 0; i < content.childCount; i++)
-        {
-            var c = content.GetChild(i).gameObject;
-            if (c.activeInHierarchy && c.GetComponent<ScheduleItem>() != null && !removingScheduleItems.Contains(c)) return true;
-        }
-        return false;
-    }
+    public bool HasAnyScheduleItem() => scheduleEntries.Any(e => !e.removing);
 
     public void KillScheduleItemTweens(GameObject node)
     {

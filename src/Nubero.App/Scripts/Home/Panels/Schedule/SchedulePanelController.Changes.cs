@@ -434,12 +434,8 @@ public partial class SchedulePanelController
         }
         if (updated != null)
         {
-            var row = FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture));
-            if (row != null)
-            {
-                ApplyScheduleDtoToItem(row, updated);
-                PlayScheduleItemHighlight(row.gameObject);
-            }
+            ApplyScheduleDto(id, updated);
+            if (FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture)) is { } row) PlayScheduleItemHighlight(row.gameObject);
         }
         RefreshSchedulesFromBackend();
         HideAddSchedulePanel();
@@ -455,11 +451,12 @@ public partial class SchedulePanelController
             yield break;
         }
         int version = UserSessionStorage.GetSessionVersion();
-        var go = row.gameObject;
+        // The row may show another schedule by the time the reply comes: the schedule is found again by its id.
+        long id = row.ScheduleId;
         bool failed = false;
         int code = 0;
         string message = "";
-        yield return ScheduleApiClient.DeleteSchedule(row.ScheduleId, null, (c, m) => { failed = true; code = c; message = m; });
+        yield return ScheduleApiClient.DeleteSchedule(id, null, (c, m) => { failed = true; code = c; message = m; });
         deleteRoutine = null;
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
         if (failed)
@@ -467,7 +464,9 @@ public partial class SchedulePanelController
             TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));
             yield break;
         }
-        RemoveScheduleItem(go);
+        var entry = scheduleEntries.FirstOrDefault(e => e.id == id && !e.removing);
+        if (entry != null) RemoveScheduleEntry(entry);
+        else UpdateScheduleEmptyState();
         GameAnalyticsTracker.Design("schedule:delete", 0f, null);
         TipsManager.Show("删除成功");
     }

@@ -357,8 +357,7 @@ public partial class SchedulePanelController
         if (failed) TipsManager.Show(BuildScheduleErrorMessage("确认提醒失败", code, message));
         else
         {
-            var row = FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture));
-            if (row != null && dto != null) ApplyScheduleDtoToItem(row, dto);
+            if (dto != null) ApplyScheduleDto(id, dto);
             HideTuvelRemindPopAnimated();
             GameAnalyticsTracker.Design("schedule:complete", 0f, null);
         }

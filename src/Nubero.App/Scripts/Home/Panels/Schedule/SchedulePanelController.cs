@@ -81,8 +81,12 @@ public partial class SchedulePanelController : UIPanel
     public Ease monthSwitchFadeEase = Ease.OutCubic;
 
     // Panel state.
-    readonly List<GameObject> scheduleItems = new();
-    readonly HashSet<GameObject> removingScheduleItems = new();
+    // The schedules in list order; rows are recycled over them and show what they hold.
+    readonly List<ScheduleListEntry> scheduleEntries = new();
+    readonly Dictionary<GameObject, ScheduleListEntry> boundEntries = new();
+    readonly Dictionary<GameObject, (float preferred, float min)> rowLayoutHeights = new();
+    RecyclingList? scheduleRowList;
+    int localScheduleKeys;
     ScheduleItem? editingScheduleItem;
     GameObject? editingScheduleObject;
     bool isEditingSchedule;
@@ -101,7 +105,12 @@ public partial class SchedulePanelController : UIPanel
     bool buttonsBound;
 #pragma warning restore CS0414
 
-    internal IReadOnlyList<GameObject> ScheduleItemObjects => scheduleItems;
+    /// <summary>The rows showing schedules now (not those leaving), in list order.</summary>
+    internal IReadOnlyList<GameObject> ScheduleItemObjects => scheduleRowList == null ? []
+        : scheduleRowList.ShownRows().Select(r => r.gameObject).Where(go => boundEntries.TryGetValue(go, out var e) && !e.removing).ToList();
+
+    /// <summary>Schedules in the list now, shown or not (not those leaving).</summary>
+    internal int ScheduleItemCount => scheduleEntries.Count(e => !e.removing);
     internal bool IsScheduleRequestInProgress => isScheduleRequestInProgress;
     internal bool IsEditingSchedule => isEditingSchedule || editingScheduleId > 0;
 
@@ -470,8 +479,8 @@ public partial class SchedulePanelController : UIPanel
         HideAddScheduleTipsImmediate();
         foreach (var go in new[] { addSchedulePanel, deleteScheduleConfirmPop, tuvelRemindPop })
             if (go != null) Tween.Kill(go);
-        foreach (var row in scheduleItems) if (row != null) KillScheduleItemTweens(row);
-        removingScheduleItems.Clear();
+        foreach (var row in boundEntries.Keys) if (row != null) KillScheduleItemTweens(row);
+        foreach (var entry in scheduleEntries) Tween.Kill(entry);
         base.OnDestroy();
     }
 

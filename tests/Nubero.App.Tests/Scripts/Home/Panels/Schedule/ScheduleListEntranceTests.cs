@@ -21,7 +21,7 @@ public class ScheduleListEntranceTests : IDisposable
         {
             id = i, title = "日程" + i, event_at = new DateTime(2027, 1, 1, 9, 0, 0).AddMinutes(i * 30).ToString("yyyy-MM-dd HH:mm:ss"),
         }).ToList());
-        Assert.Equal(200, panel.ScheduleItemObjects.Count);
+        Assert.Equal(200, panel.ScheduleItemCount);
         ui.Advance(SchedulePanelController.EnterStaggerRows * panel.scheduleItemEnterStagger + panel.scheduleItemEnterDuration + 0.3f);
         Assert.All(panel.ScheduleItemObjects, row =>
         {

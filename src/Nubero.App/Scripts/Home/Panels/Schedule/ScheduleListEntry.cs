@@ -1,0 +1,47 @@
+/// <summary>
+/// One schedule in the list: what its row shows, and the row state that outlives a recycled row (an open swipe,
+/// a removal under way, an entrance still to play), so whichever row is bound to it shows exactly that.
+/// </summary>
+public sealed class ScheduleListEntry
+{
+    public object key = null!;
+    public string date = "", time = "", content = "", remind = "", repeat = "";
+    public long id;
+    public string? eventAt, nextEventAt, nextRemindAt, repeatRule;
+    public int? remindOffset;
+    public bool enabled = true;
+    public bool reminderEnded;
+    public bool swipeOpen;
+    public bool removing;
+    /// <summary>Waits hidden for its entrance (the list is loading).</summary>
+    public bool hidden;
+    /// <summary>When its entrance starts (unscaled seconds); NaN once it has none left.</summary>
+    public float enterAt = float.NaN;
+    /// <summary>Its look changed (entrance, highlight, removal): the row bound to it plays it afresh.</summary>
+    public bool restyle;
+    public bool highlight;
+
+    public void CopyFrom(ScheduleItem row)
+    {
+        date = row.ScheduleDate;
+        time = row.ScheduleTime;
+        content = row.ScheduleContent;
+        remind = row.RemindOptionText;
+        repeat = row.RepeatOptionText;
+        id = row.ScheduleId;
+        eventAt = row.EventAtRaw;
+        nextEventAt = row.NextEventAtRaw;
+        nextRemindAt = row.NextRemindAtRaw;
+        remindOffset = row.RemindOffsetMin;
+        repeatRule = row.RepeatRuleRaw;
+        enabled = row.Enabled;
+        reminderEnded = row.ReminderEnded;
+    }
+
+    public void ApplyTo(ScheduleItem row)
+    {
+        row.SetData(date, time, content, remind, repeat);
+        row.SetBackendData(id, eventAt, nextEventAt, nextRemindAt, remindOffset, repeatRule, enabled);
+        row.SetReminderEnded(reminderEnded);
+    }
+}
