@@ -99,9 +99,15 @@ public static class FriendMessageTemplate
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
         var title = UIStyle.Label("TitleText", header, titleText, 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
-        var back = RoundIconButton(backName, header, "arrow", new Vector2(36f, 20f), Vector2.Zero);
-        back.transform.Find("Icon")!.localScale = new Vector3(-1f, 1f, 1f);
-        return (header, back);
+        return (header, HeaderBack(backName, header));
+    }
+
+    /// <summary>The app's back button on the left of a white title bar, centred where the title sits.</summary>
+    public static Button HeaderBack(string name, RectTransform header)
+    {
+        var back = BackButton.Build(name, header, Vector2.Zero, onWhite: true);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(40f, 24f));
+        return back;
     }
 
     /// <summary>A round cream button with an icon, placed from a corner of its parent.</summary>
