@@ -142,12 +142,8 @@ public static class FriendMessageTemplate
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
 
-        var avatar = UIStyle.Rect("Avatar", row, new Vector2(96f, 96f));
-        HomeWidgets.At(avatar, 0f, 0.5f, new Vector2(24f, 0f));
-        var avatarImage = avatar.gameObject.AddComponent<Image>();
-        avatarImage.sprite = HomeArt.Icon("person");
-        avatarImage.color = Color.white;
-        avatarImage.cornerRadius = 48f;
+        var avatar = Avatar.Build("Avatar", row, 96f, Avatar.PersonFace(0));
+        HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
 
         var nameText = UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
