@@ -162,24 +162,42 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Sleeps what is left of the frame (see <see cref="FrameSeconds"/>).</summary>
     void Pace(double frameStart)
     {
-        double left = FrameSeconds(hidden, focused, Application.targetFrameRate, refreshRate) - (now - frameStart);
+        double left = FrameSeconds(hidden, focused, Resting(), Application.targetFrameRate, refreshRate) - (now - frameStart);
         if (left > 0.0005) SDL_DelayNS((ulong)(left * 1e9));
     }
 
     /// <summary>Frames a second of a window that shows but has not the focus: the mascots still move, at less cost.</summary>
     public const int UnfocusedFrameRate = 20;
 
+    /// <summary>Frames a second at rest: no input for <see cref="RestAfterSeconds"/> and frames that only redraw a small part (a breathing mascot).</summary>
+    public const int RestingFrameRate = 30;
+
+    public const double RestAfterSeconds = 1.0;
+
+    double lastInput;
+
+    /// <summary>True when nobody touched the window for a while and the last frame changed little of it.</summary>
+    bool Resting()
+    {
+        if (now - lastInput < RestAfterSeconds) return false;
+        if (FrameRenderer.lastFrameKept) return true;
+        var area = FrameRenderer.lastDrawnArea;
+        return (long)area.Width * area.Height * 4 <= (long)pixelWidth * pixelHeight;
+    }
+
     /// <summary>
     /// How long a frame lasts: the app's target rate, else 60 a second (a present that waits for the display's
-    /// vsync has used the time already), never faster than the display refreshes; a window without the focus at
-    /// most <see cref="UnfocusedFrameRate"/> a second; a hidden or covered one wakes 10 times a second.
+    /// vsync has used the time already), never faster than the display refreshes; at rest at most
+    /// <see cref="RestingFrameRate"/> a second, a window without the focus at most <see cref="UnfocusedFrameRate"/>;
+    /// a hidden or covered one wakes 10 times a second.
     /// </summary>
-    public static double FrameSeconds(bool hidden, bool focused, int targetFrameRate, float refreshRate)
+    public static double FrameSeconds(bool hidden, bool focused, bool resting, int targetFrameRate, float refreshRate)
     {
         if (hidden) return 0.1;
         double target = targetFrameRate > 0 ? 1.0 / targetFrameRate : 1.0 / 60.0;
         // Frames faster than the display refreshes are never seen (a virtual screen's vsync may not wait).
         if (refreshRate > 0) target = Math.Max(target, 1.0 / refreshRate);
+        if (resting) target = Math.Max(target, 1.0 / RestingFrameRate);
         if (!focused) target = Math.Max(target, 1.0 / UnfocusedFrameRate);
         return target;
     }
@@ -232,6 +250,10 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
+            // Keys, text, mouse, touch and pens: someone is using the window, frames go at the full rate.
+            if (e.type is >= (uint)SDL_EventType.SDL_EVENT_KEY_DOWN and < (uint)SDL_EventType.SDL_EVENT_CLIPBOARD_UPDATE
+                or >= (uint)SDL_EventType.SDL_EVENT_PEN_PROXIMITY_IN and < (uint)SDL_EventType.SDL_EVENT_CAMERA_DEVICE_ADDED)
+                lastInput = now;
             switch ((SDL_EventType)e.type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:

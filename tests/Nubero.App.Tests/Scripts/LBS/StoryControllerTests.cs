@@ -63,6 +63,7 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
             while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
             ui.Tap("StoryContinueButton");
             Assert.True(ui.IsActive("Option1"));
+            Assert.False(panel.ContinueUsable); // the choices stand where the page and its continue were
             ui.Tap("Option1");
         }
 

@@ -121,8 +121,7 @@ public static class CheckinTemplates
         var card = UIStyle.Panel("StoryCard", root, new Vector2(680f, 1100f), UIStyle.Cream, 40f);
         var c = card.rectTransform;
         var panel = root.gameObject.AddComponent<MapInteractionPanel>();
-        panel.backButton = UIStyle.PillButton("BackButton", c, new Vector2(120f, 64f), "返回", false);
-        HomeWidgets.At((RectTransform)panel.backButton.transform, 0f, 1f, new Vector2(30f, -30f));
+        panel.backButton = BackButton.Build("BackButton", c, new Vector2(30f, -24f));
         panel.titleText = UIStyle.Label("Title", c, "", 34f, UIStyle.Ink, new Vector2(440f, 56f), bold: true);
         HomeWidgets.At(panel.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -34f));
         var page = UIStyle.Panel("Page", c, new Vector2(620f, 600f), Color.white, 28f);
@@ -131,12 +130,13 @@ public static class CheckinTemplates
         panel.continueButton = UIStyle.PillButton("StoryContinueButton", c, new Vector2(260f, 80f), "继续 ›", true);
         // Below the page (its bottom is 380 up), not touching it.
         HomeWidgets.At((RectTransform)panel.continueButton.transform, 1f, 0f, new Vector2(-40f, 250f));
-        var options = UIStyle.Rect("OptionPanel", c, new Vector2(620f, 300f));
-        HomeWidgets.At(options, 0.5f, 0f, new Vector2(0f, 30f));
+        // The choices stand in the page card, where the page text was: showing them hides that text.
+        var options = UIStyle.Rect("OptionPanel", c, new Vector2(560f, 284f));
+        HomeWidgets.At(options, 0.5f, 1f, new Vector2(0f, -278f));
         var interaction = options.gameObject.AddComponent<InteractionPanel>();
         for (int i = 0; i < InteractionPanel.SlotCount; i++)
         {
-            var b = UIStyle.PillButton($"Option{i + 1}", options, new Vector2(620f, 84f), "", i == 0);
+            var b = UIStyle.PillButton($"Option{i + 1}", options, new Vector2(560f, 84f), "", i == 0);
             HomeWidgets.At((RectTransform)b.transform, 0.5f, 1f, new Vector2(0f, -i * 100f));
         }
         panel.interactionPanel = interaction;

@@ -64,10 +64,11 @@ public class MapInteractionPanel : MonoBehaviour
         }
     }
 
-    /// <summary>The option panel in front: the page text and the reward card step aside.</summary>
+    /// <summary>The option panel in front: the page text, its continue control and the reward card step aside.</summary>
     void ShowInteractionPanel()
     {
         if (contentText != null) contentText.gameObject.SetActive(false);
+        SetContinueUsable(false);
         rewardToolTip?.SetVisible(false);
         interactionPanel!.SetVisible(true);
         BindOptionButtons();

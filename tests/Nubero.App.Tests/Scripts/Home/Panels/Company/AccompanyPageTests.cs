@@ -144,6 +144,38 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.Equal(5400, company.workModePanel.Timer.ConfiguredSeconds);
     }
 
+    [Fact]
+    public void The_rest_page_hides_other_screens_while_it_shows_reports_a_short_rest_as_a_second_and_restores_them()
+    {
+        BootSignedIn();
+        var rest = GameObject.FindObjectsOfType<RestModeController>(true).Single();
+        var other = ui.Find("taskPanelEntry");
+        rest.uiToHide = [other];
+        rest.deruzaAnimator = rest.gameObject.AddComponent<Animator>();
+        rest.PrepareForDisplay();
+        ui.Advance(0.4f);
+        Assert.False(other.activeSelf);
+        Assert.True(world.Logged("[RestMode] 触发休息动画: Rest"));
+        // The page has a start button: showing it starts nothing.
+        Assert.False(rest.HasStartedSession());
+
+        rest.ToggleTimer();
+        Assert.True(rest.IsSessionRunning && rest.HasStartedSession());
+        now = now.AddSeconds(0.4);
+        rest.StopTimer();
+        rest.ResetTimer();
+        Assert.False(rest.HasStartedSession());
+        rest.ToggleTimer();
+        now = now.AddSeconds(0.4);
+        rest.StopTimer();
+        rest.Hide();
+        Assert.True(world.Logged("[RestMode] Queued companionship session for backend sync:") && world.Logged("duration=1s"));
+        Assert.False(other.activeSelf);
+        ui.Advance(rest.tweenDuration + 0.1f);
+        Assert.True(other.activeSelf);
+        Assert.True(world.Logged("[RestMode] 显示 了 1 个UI对象"));
+    }
+
     [Theory]
     [InlineData(0, 0, "●  雨声")]
     [InlineData(1, 0, "○  咖啡馆")]

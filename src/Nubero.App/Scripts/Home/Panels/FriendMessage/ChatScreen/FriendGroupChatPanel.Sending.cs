@@ -288,6 +288,8 @@ public sealed partial class FriendGroupChatPanel
         var (pending, part) = FindPart(handle);
         if (pending == null || part == null) return;
         part.Delivered = true;
+        // A part that arrives after its send was marked failed leaves the outbox's copy.
+        if (!pendingLocalSends.Contains(pending)) KeepUndeliveredInOutbox(pending);
         if (pendingLocalSends.Contains(pending) && pending.RemainingCompletions == 0)
         {
             pendingLocalSends.Remove(pending);
@@ -331,9 +333,7 @@ public sealed partial class FriendGroupChatPanel
     void RenderPendingLocalSendFailure(PendingLocalSend pending, bool report)
     {
         if (report) ReportChatMessageFailed(pending, "network");
-        var undelivered = pending.Parts.Where(p => !p.Delivered).ToList();
-        Outbox.MarkFailed(pending.OutboxId, undelivered.Any(p => p.Text.Length > 0) ? pending.Text : "",
-            undelivered.Where(p => p.ImageDataUri.Length > 0).Select(p => p.ImageDataUri));
+        KeepUndeliveredInOutbox(pending);
         AppendLocalMessageTimeIfNeeded();
         var failed = new FailedLocalSend { Pending = pending };
         if (pending.LocalMessageItems.Count > 0) failed.MessageItems.AddRange(pending.LocalMessageItems.Where(r => r != null));
@@ -358,6 +358,14 @@ public sealed partial class FriendGroupChatPanel
         if (failed.MessageItems.Count > 0 || failed.NetworkNoticeView != null) failedLocalSends.Add(failed);
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
+    }
+
+    /// <summary>The outbox keeps a failed send with only what has not arrived, for its retry.</summary>
+    void KeepUndeliveredInOutbox(PendingLocalSend pending)
+    {
+        var undelivered = pending.Parts.Where(p => !p.Delivered).ToList();
+        Outbox.MarkFailed(pending.OutboxId, undelivered.Any(p => p.Text.Length > 0) ? pending.Text : "",
+            undelivered.Where(p => p.ImageDataUri.Length > 0).Select(p => p.ImageDataUri));
     }
 
     GameObject? ResolveSendFailTipsTemplate()

@@ -236,6 +236,7 @@ public partial class FriendMessagePanel
     public void HandleGroupsLoaded(List<GroupInfo>? groups)
     {
         var old = cachedGroups.Where(g => g != null).GroupBy(g => g.Id).ToDictionary(g => g.Key, g => g.First());
+        var counted = (groups ?? []).Where(g => g != null && (g.HasUnreadCount || g.UnreadCount > 0)).Select(g => g!.Id).ToHashSet();
         var merged = MergeGroups(groups, old);
         cachedGroups.Clear();
         cachedGroups.AddRange(merged);
@@ -243,7 +244,8 @@ public partial class FriendMessagePanel
         var muted = new List<long>();
         foreach (var g in cachedGroups)
         {
-            pairs.Add(new(g.Id, g.UnreadCount));
+            // A reply without a count keeps the count shown now, not the older list's (the group may be read since).
+            pairs.Add(new(g.Id, counted.Contains(g.Id) ? g.UnreadCount : ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id)));
             if (g.Muted) muted.Add(g.Id);
         }
         LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);

@@ -81,6 +81,38 @@ public class ChatOutboxTests : SocialChatScreenTest
     }
 
     [Fact]
+    public void A_failed_photo_send_comes_back_after_a_restart_with_its_pictures()
+    {
+        const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
+        var refused = BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("发送失败", "error"));
+        world.Backend.On("POST", SendPath, refused);
+        Open(chat);
+        Assert.True(chat.TrySendText("看看这张", null, null, [Jpeg], ["file:///a.jpg"]));
+        world.Until(() => chat.FailedLocalSends.Count == 1 && chat.PendingLocalSends.Count == 0);
+        chat.Hide();
+
+        var again = ChatTestWorld.BuildChatScreen();
+        Open(again);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        var failed = again.FailedLocalSends[0];
+        Assert.Equal("看看这张", failed.Pending!.Text);
+        Assert.Equal([Jpeg], failed.Pending.ImageDataUris);
+        Assert.Contains(failed.MessageItems, r => r.MessageType == "image" && r.MediaUrl == Jpeg);
+    }
+
+    [Fact]
+    public void A_part_that_arrives_after_its_send_failed_leaves_the_outbox_so_a_retry_never_sends_it_twice()
+    {
+        const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
+        Open(chat);
+        Assert.True(chat.TrySendText("这句 #发不出", null, null, [Jpeg], ["file:///a.jpg"]));
+        world.Until(() => chat.FailedLocalSends.Count == 1 && chat.FailedLocalSends[0].Pending!.Parts.Count(p => p.Delivered) == 1, seconds: 20);
+        var kept = Assert.Single(OutboxOnDisk())!;
+        Assert.Equal("这句 #发不出", kept["text"]!.GetValue<string>());
+        Assert.Empty(kept["images"]!.AsArray());
+    }
+
+    [Fact]
     public void A_send_whose_stream_ends_without_its_own_message_is_shown_failed_with_its_retry()
     {
         world.Backend.On("POST", SendPath, BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("{}", "done")));

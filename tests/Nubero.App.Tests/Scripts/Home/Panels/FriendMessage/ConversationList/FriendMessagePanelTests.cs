@@ -270,6 +270,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 2 && panel.CachedGroups.Count == 1);
         world.For(1.2);
         Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
+
+        // A later list that says nothing of the count keeps what is shown now, not the count from before the read.
+        panel.HandleGroupsLoaded([new() { Id = 3, UnreadCount = 4, HasUnreadCount = true }]);
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 3);
+        panel.HandleGroupsLoaded([new() { Id = 3 }]);
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
     }
 
     [Fact]
