@@ -144,7 +144,7 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.Equal(1, state.Current.UnseenFriendRequestCount);
 
         int publishes = 0;
-        state.Changed += _ => publishes++;
+        var bound = state.Bind(_ => publishes++, runNow: false);
         try
         {
             mutes.ReplaceMuted(ChatConversationKind.Group, [4, 2]);
@@ -152,7 +152,11 @@ public sealed class ChatUnreadStateTests : IDisposable
             mutes.SetMuted(ChatConversationKind.Group, 2, true);
             Assert.Equal(1, publishes);
         }
-        finally { state.Reset(); }
+        finally
+        {
+            bound.Dispose();
+            state.Reset();
+        }
     }
 
     [Theory]

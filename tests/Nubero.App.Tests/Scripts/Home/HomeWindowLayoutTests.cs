@@ -61,6 +61,9 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
             for (int i = 0; i < rects.Count; i++)
                 for (int j = i + 1; j < rects.Count; j++)
                     Assert.False(rects[i].r.Overlaps(rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r} at {w}x{h}");
+            // The book and collection pair stays at the left edge, as the affinity card does.
+            foreach (var n in new[] { "BookButton", "FavoriteButton" })
+                Assert.True(ScreenRect(n).xMin < ScreenRect("AvatarFrame").xMin + 40f, $"{n} {ScreenRect(n)} left the left edge at {w}x{h}");
 
             // The backdrop covers the window and is as wide, for its height, as the picture it shows.
             var bg = ScreenRect("Background");

@@ -11,10 +11,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
 {
     public const string AmbienceLoopKey = "companionship_background";
 
-    public RichText? timerText;
-    public RichText? timerModeText;
-    /// <summary>Where the timer and mode texts are looked up by their content when the scene left them unset.</summary>
-    public GameObject? timerContainer;
     public AccompanyPanelController? accompany;
     public CompanionshipAckQueue? companionshipSyncQueue;
     /// <summary>Other screens' objects hidden while the page shows, and shown again after it hid.</summary>
@@ -47,20 +43,16 @@ public abstract class CompanionshipSessionPanel : UIPanel
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
     }
 
-    /// <summary>
-    /// Timer and mode texts the scene left unset, found under the timer container (else the page root) by their
-    /// content: the timer is the first text with a colon, else the largest; the mode label the first other text
-    /// that says "计时".
-    /// </summary>
-    protected void ResolveTimerTexts()
-    {
-        var root = timerContainer != null ? timerContainer.transform : (panelRoot != null ? panelRoot.transform : transform);
-        var texts = root.GetComponentsInChildren<RichText>(true);
-        if (timerText == null)
-            timerText = texts.FirstOrDefault(t => t.text.Contains(':') || t.text.Contains('：'))
-                ?? texts.OrderByDescending(t => t.fontSize).FirstOrDefault();
-        timerModeText ??= texts.FirstOrDefault(t => t != timerText && t.text.Contains("计时"));
-    }
+    /// <summary>Fills the timer texts the scene left unset by looking at what the page's texts show.</summary>
+    protected abstract void ResolveTimerTexts();
+
+    /// <summary>Writes the timer text to every timer reference of the current mode.</summary>
+    protected abstract void SetTimerTexts(string text);
+
+    /// <summary>Writes "倒计时" or "正计时" where the page has a mode label.</summary>
+    protected virtual void SetModeLabel(string label) { }
+
+    protected static string ModeLabelFor(CompanionshipMode mode) => mode == CompanionshipMode.WorkStudy ? "倒计时" : "正计时";
 
     /// <summary>Running: ask to end; else start (or continue) the prepared session.</summary>
     public void ToggleTimer()
@@ -93,7 +85,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
         string text = timer.Text;
         if (!force && text == shownText) return;
         shownText = text;
-        if (timerText != null) timerText.text = text;
+        SetTimerTexts(text);
     }
 
     public virtual void StartTimer()
@@ -181,7 +173,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
         timer.Prepare(mode, seconds);
         prepared = true;
         sessionReported = exitPopupOpen = rewardPopupOpen = false;
-        if (timerModeText != null) timerModeText.text = mode == CompanionshipMode.WorkStudy ? "倒计时" : "正计时";
+        SetModeLabel(ModeLabelFor(mode));
         WriteTimerText(true);
     }
 

@@ -94,13 +94,13 @@ public static class CompanyTemplates
         work = Module(page, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
         work.panelName = "WorkMode";
         work.panelRoot = page.Find("WorkModule")!.gameObject;
-        work.timerText = workTimer;
-        work.timerModeText = workMode;
-        rest = Module(page, "RestModule", "正计时", "RestTimerText", out var restTimer, out var restMode).gameObject.AddComponent<RestModeController>();
+        // One timer serves both modes here; the mode label is the shared one.
+        work.workTimerRtxText = work.restTimerRtxText = workTimer;
+        work.timerModeRtxText = workMode;
+        rest = Module(page, "RestModule", "正计时", "RestTimerText", out var restTimer, out _).gameObject.AddComponent<RestModeController>();
         rest.panelName = "RestMode";
         rest.panelRoot = page.Find("RestModule")!.gameObject;
-        rest.timerText = restTimer;
-        rest.timerModeText = restMode;
+        rest.timerRtxText = restTimer;
         foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
 
         var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), out var workTabVisual);

@@ -1,3 +1,5 @@
+using Nubero.Engine.UI;
+
 /// <summary>
 /// The rest/sleep count-up of the accompany page. Every started rest is reported when it ends; the sticker is
 /// offered from ten minutes of wall-clock time on. The shown time is the wall clock's too, so it does not lag after
@@ -11,11 +13,41 @@ public class RestModeController : CompanionshipSessionPanel
     public Animator? deruzaAnimator;
     public string restAnimationTrigger = "Rest";
 
+    /// <summary>The page's root, taken as the panel root when none is set.</summary>
+    public GameObject? restModePanel;
+    public Text? timerText;
+    public RichText? timerRtxText;
+
     protected override string LogTag => "RestMode";
 
     public bool IsRestMode => isOpen;
 
     public RestModeController() => autoStartTimer = true;
+
+    protected override void Awake()
+    {
+        if (panelRoot == null && restModePanel != null)
+        {
+            panelRoot = restModePanel;
+            Debug.Log("[RestMode] 自动设置 panelRoot = restModePanel");
+        }
+        base.Awake();
+    }
+
+    /// <summary>Where the scene set neither timer, both kinds are looked up under the page root by what they show.</summary>
+    protected override void ResolveTimerTexts()
+    {
+        if (timerText != null || timerRtxText != null) return;
+        var root = restModePanel ?? panelRoot ?? gameObject;
+        timerText = CompanionshipTimerTextLookup.Timer(root.GetComponentsInChildren<Text>(true), t => t.fontSize);
+        timerRtxText = CompanionshipTimerTextLookup.Timer(root.GetComponentsInChildren<RichText>(true), t => t.fontSize);
+    }
+
+    protected override void SetTimerTexts(string text)
+    {
+        if (timerText != null) timerText.text = text;
+        if (timerRtxText != null) timerRtxText.text = text;
+    }
 
     public void PrepareCountUp() => EnterPreparation(CompanionshipMode.RestSleep, 0);
 

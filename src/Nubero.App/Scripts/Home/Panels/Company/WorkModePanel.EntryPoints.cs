@@ -68,6 +68,9 @@ public partial class WorkModePanel
         restModelUI?.SetActive(!work);
         restTimerContainer?.SetActive(!work);
         if (workTimerContainer == null && restTimerContainer == null) timerContainer?.SetActive(true);
+        ResolveTimerTexts();
+        SetModeLabel(ModeLabelFor(timer.Mode));
+        WriteTimerText(true);
         RefreshBackgroundSoundTexts();
     }
 

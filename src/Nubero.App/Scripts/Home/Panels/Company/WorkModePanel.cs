@@ -29,6 +29,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     {
         if (timer.Running || !prepared) return;
         base.StartTimer();
+        timerContainer?.SetActive(true);
         if (timer.Mode != CompanionshipMode.WorkStudy) return;
         systemCountdownId ??= CompanionshipRecord.NewSessionId();
         Debug.Log("[WorkModePanel] Start companion countdown: id=" + systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);

@@ -168,6 +168,9 @@ public partial class SchedulePanelController
         seq.Append(rt.TweenScale(1f, d).SetEase(Ease.OutCubic));
     }
 
+    /// <summary>Rows after the first screenful enter with its last one: a long list is never blank below it while the rest wait their turn.</summary>
+    public const int EnterStaggerRows = 12;
+
     void PlayScheduleListEnterAnimation()
     {
         if (!scheduleItemAnimationsEnabled) return;
@@ -175,7 +178,7 @@ public partial class SchedulePanelController
         for (int i = 0; i < scheduleItems.Count; i++)
         {
             var go = scheduleItems[i];
-            if (go != null && go.activeInHierarchy && !removingScheduleItems.Contains(go)) PlayScheduleItemEnterAnimation(go, i * stagger);
+            if (go != null && go.activeInHierarchy && !removingScheduleItems.Contains(go)) PlayScheduleItemEnterAnimation(go, Math.Min(i, EnterStaggerRows) * stagger);
         }
     }
 

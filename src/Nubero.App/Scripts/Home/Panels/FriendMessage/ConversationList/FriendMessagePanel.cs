@@ -87,17 +87,20 @@ public partial class FriendMessagePanel : UIPanel
         BindAddMenuButtons();
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
-        ChatUnreadState.Instance.Changed += OnUnreadChanged;
-        OnUnreadChanged(ChatUnreadState.Instance.Current);
+        unreadBinding?.Dispose();
+        unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
     }
 
+    IDisposable? unreadBinding;
+
     protected override void OnDisable()
     {
         affinityRequestSerial++;
-        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
+        unreadBinding?.Dispose();
+        unreadBinding = null;
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);

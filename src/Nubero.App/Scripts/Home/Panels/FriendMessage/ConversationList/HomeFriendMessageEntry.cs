@@ -31,12 +31,14 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
         unreadBadge.AutoBind(chatButton != null ? chatButton.transform : transform);
     }
 
+    IDisposable? unreadBinding;
+
     protected override void OnEnable()
     {
         EnsureBadge();
         if (!listening)
         {
-            ChatUnreadState.Instance.Changed += OnUnreadChanged;
+            unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged, runNow: false);
             JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
             chatButton?.onClick.RemoveListener(OpenFriendMessage);
             chatButton?.onClick.AddListener(OpenFriendMessage);
@@ -50,7 +52,8 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     protected override void OnDisable()
     {
-        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
+        unreadBinding?.Dispose();
+        unreadBinding = null;
         JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
         chatButton?.onClick.RemoveListener(OpenFriendMessage);
         listening = false;

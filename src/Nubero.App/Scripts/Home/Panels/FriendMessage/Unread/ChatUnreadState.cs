@@ -29,14 +29,20 @@ public sealed class ChatUnreadState
     {
         preferenceProvider = LocalConversationNotificationPreferences.Instance;
         LocalConversationNotificationPreferences.Instance.Changed += (_, _, _) => Publish();
-        Current = BuildSnapshot();
+        snapshot = new Bindable<ChatUnreadSnapshot>(BuildSnapshot());
     }
 
     public static ChatUnreadState Instance => instance ??= new ChatUnreadState();
 
-    public event Action<ChatUnreadSnapshot>? Changed;
+    readonly Bindable<ChatUnreadSnapshot> snapshot;
 
-    public ChatUnreadSnapshot Current { get; private set; }
+    /// <summary>
+    /// Binds a view to the badges: the callback runs now (unless told not to) and once per change; disposing the
+    /// subscription ends it. Every screen that shows an unread count binds here.
+    /// </summary>
+    public IDisposable Bind(Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(onChange, runNow);
+
+    public ChatUnreadSnapshot Current => snapshot.Value;
 
     /// <summary>
     /// The serial to hand back with the counts of a list requested now. Counts of a list requested before the
@@ -172,13 +178,7 @@ public sealed class ChatUnreadState
 
     void Publish()
     {
-        Current = BuildSnapshot();
-        var handlers = Changed;
-        if (handlers == null) return;
-        foreach (Action<ChatUnreadSnapshot> h in handlers.GetInvocationList())
-        {
-            try { h(Current); } catch (Exception e) { Debug.LogException(e); }
-        }
+        snapshot.Value = BuildSnapshot();
     }
 
     ChatUnreadSnapshot BuildSnapshot()
