@@ -47,6 +47,20 @@ public sealed partial class MapPage
         return placed;
     }
 
+    /// <summary>The places' and people's markers that show in the view (view pixels), with their names.</summary>
+    public IEnumerable<(string name, SKRect rect)> MarkerRects(MapPageView view)
+    {
+        float w = view.width, h = view.height, s = view.scale, r = 36 * s;
+        var all = spots.Select(p => (p.name, p.lng, p.lat, lift: 30 * s))
+            .Concat(friends.Select(f => (name: f.nickname, f.lng, f.lat, lift: 20 * s)));
+        foreach (var (name, lng, lat, lift) in all)
+        {
+            var at = ToView(lng, lat, w, h, s);
+            var rect = new SKRect(at.x - r, at.y - lift - r, at.x + r, at.y - lift + r);
+            if (rect.Right > 0 && rect.Left < w && rect.Bottom > 0 && rect.Top < h) yield return (name, rect);
+        }
+    }
+
     /// <summary>The user's disc with its frame, the heading wedge and the status pill.</summary>
     IEnumerable<SKRect> SelfRects((float x, float y) at, float s)
     {

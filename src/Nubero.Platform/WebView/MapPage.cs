@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Nubero.Engine;
 using Nubero.Engine.UI;
+using SkiaSharp;
 
 namespace Nubero.Platform.WebView;
 
@@ -56,6 +57,7 @@ public sealed partial class MapPage
         heading = double.NaN;
         notice = null;
         loaded = true;
+        settleView = true;
         ResetImages();
         if (error != null) post("error:" + error);
         readyInFrames = 1;
@@ -70,7 +72,34 @@ public sealed partial class MapPage
             if (config.pinchBridge) post("pinch-bridge-ready");
         }
         if (notice != null && Time.unscaledTime >= noticeUntil) notice = null;
-        if (loaded && view.visible) HandlePointer(view);
+        if (loaded && view.visible)
+        {
+            if (settleView) ClearButtonsOfMarkers(view);
+            HandlePointer(view);
+        }
+    }
+
+    bool settleView;
+
+    /// <summary>
+    /// Nudges a freshly centred map by the smallest step that leaves no marker under a button, so that every place
+    /// shown first can be seen and tapped; a user's own drag is left as it is. Where no step clears them all, the view stays.
+    /// </summary>
+    void ClearButtonsOfMarkers(MapPageView view)
+    {
+        settleView = false;
+        float s = view.scale, step = 40 * s, r = (ButtonRadius + 4) * s;
+        var buttons = Buttons(view).Select(b => new SKRect(b.x - r, b.y - r, b.x + r, b.y + r)).ToList();
+        bool Clear() => !MarkerRects(view).Any(m => buttons.Any(b => b.IntersectsWith(m.rect)));
+        if (Clear()) return;
+        var offsets = Enumerable.Range(-5, 11).SelectMany(i => Enumerable.Range(-5, 11).Select(j => (dx: i * step, dy: j * step)))
+            .Where(o => o != (0, 0)).OrderBy(o => o.dx * o.dx + o.dy * o.dy);
+        foreach (var (dx, dy) in offsets)
+        {
+            PanBy(dx, dy, s);
+            if (Clear()) return;
+            PanBy(-dx, -dy, s);
+        }
     }
 
     /// <summary>Runs one script text; unknown functions and texts outside the call frame are ignored.</summary>
@@ -89,6 +118,7 @@ public sealed partial class MapPage
                     centerLng = call.Number(0);
                     centerLat = call.Number(1);
                     zoom = Math.Max(zoom, config.locateZoom);
+                    settleView = true;
                 }
                 notice = null;
                 post("location:" + Uri.EscapeDataString(JsonSerializer.Serialize(new
@@ -104,7 +134,7 @@ public sealed partial class MapPage
             case "onKestrelLocationDebug": Debug.Log("[MapPage] " + call.Text(0)); break;
             case "onKestrelHeading": heading = call.Number(0); break;
             case "onKestrelPinchZoom": Pinch(call.Text(0), call.Number(1)); break;
-            case "onKestrelCheckInPoints": spots = MapPageLists.Spots(call.Text(0)); break;
+            case "onKestrelCheckInPoints": spots = MapPageLists.Spots(call.Text(0)); settleView = true; break;
             case "onKestrelSelfAvatar":
                 if (selfAvatar != call.Text(0)) ResetSelfImage();
                 selfAvatar = call.Text(0);

@@ -13,8 +13,11 @@ public sealed class MapPageView
     public float top => marginTop;
     public float width => Math.Max(1, Nubero.Engine.UI.Screen.width - marginLeft - marginRight);
     public float height => Math.Max(1, Nubero.Engine.UI.Screen.height - marginTop - marginBottom);
-    /// <summary>View pixels per unit of the app's 750-wide reference canvas.</summary>
-    public float scale => width / 750f;
+    /// <summary>
+    /// View pixels per unit of the app's 750 x 1624 reference canvas: the smaller fit, as the engine's canvas takes,
+    /// so that in a wide window the buttons' column still fits the height.
+    /// </summary>
+    public float scale => Math.Min(width / 750f, height / 1624f);
 
     /// <summary>Reads "l,t,r,b;l,t,r,b" (screen pixels, top-left origin); malformed entries are skipped.</summary>
     public void SetBlocking(string? text)

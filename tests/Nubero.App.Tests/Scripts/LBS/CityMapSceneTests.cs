@@ -363,4 +363,41 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         sheet.SetVisible(false);
         Assert.False(dialog.IsOpen);
     }
+
+    [Fact]
+    public void At_a_phone_and_a_laptop_window_the_buttons_names_and_markers_stay_whole_inside_and_apart()
+    {
+        Screen.SetSize(450, 975);
+        BootSignedIn();
+        OpenMap();
+        foreach (var (w, h) in new[] { (450, 975), (1280, 800) })
+        {
+            Screen.SetSize(w, h);
+            ui.Frame(3);
+            Shot($"map_{w}x{h}");
+            var page = Web.page;
+            var view = Web.pageView;
+            float r = (MapPage.ButtonRadius + 4) * view.scale;
+            var buttons = page.Buttons(view).Select(b => (b.label, rect: new SkiaSharp.SKRect(b.x - r, b.y - r, b.x + r, b.y + r))).ToList();
+            foreach (var (label, rect) in buttons)
+            {
+                Assert.True(rect.Left >= 0 && rect.Top >= 0 && rect.Right <= view.width && rect.Bottom <= view.height, $"{label} {rect} leaves the {w}x{h} window");
+                foreach (var other in buttons.Where(o => o.label != label))
+                    Assert.False(rect.IntersectsWith(other.rect), $"{label} {rect} overlaps {other.label} at {w}x{h}");
+            }
+            var markers = page.MarkerRects(view).ToList();
+            Assert.NotEmpty(markers);
+            foreach (var (what, marker) in markers)
+                foreach (var (label, rect) in buttons)
+                    Assert.False(rect.IntersectsWith(marker), $"{label} {rect} covers the marker of {what} {marker} at {w}x{h}");
+            var names = page.PlaceLabels(view);
+            Assert.NotEmpty(names);
+            foreach (var name in names)
+            {
+                Assert.True(name.rect.Left >= 0 && name.rect.Top >= 0 && name.rect.Right <= view.width && name.rect.Bottom <= view.height, $"{name.text} {name.rect} is cut at {w}x{h}");
+                foreach (var (label, rect) in buttons)
+                    Assert.False(rect.IntersectsWith(name.rect), $"{name.text} {name.rect} lies under {label} at {w}x{h}");
+            }
+        }
+    }
 }
