@@ -5,6 +5,8 @@
 public sealed class ScheduleListEntry
 {
     public object key = null!;
+    /// <summary>The server's schedule whose texts are not made yet (they are, when a row first shows it).</summary>
+    public ScheduleApiClient.ScheduleDto? source;
     public string date = "", time = "", content = "", remind = "", repeat = "";
     public long id;
     public string? eventAt, nextEventAt, nextRemindAt, repeatRule;

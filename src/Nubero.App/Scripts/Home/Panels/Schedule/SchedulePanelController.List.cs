@@ -64,16 +64,17 @@ public partial class SchedulePanelController
         var kept = new Dictionary<long, ScheduleListEntry>();
         foreach (var e in scheduleEntries)
         {
-            Tween.Kill(e);
-            if (e.id > 0 && !e.removing) kept[e.id] = e;
+            if (e.removing) Tween.Kill(e);
+            else if (e.id > 0) kept[e.id] = e;
         }
         scheduleEntries.Clear();
         foreach (var dto in schedules)
         {
             if (dto == null) continue;
             // An open swipe stays open on its schedule across a reload.
-            var entry = new ScheduleListEntry { key = dto.id > 0 ? dto.id : NextLocalKey(), swipeOpen = kept.TryGetValue(dto.id, out var old) && old.swipeOpen };
-            FillEntry(entry, dto);
+            // Its texts are made when a row first shows it: a long list costs what a screenful does.
+            var entry = new ScheduleListEntry { key = dto.id > 0 ? dto.id : NextLocalKey(), id = dto.id, source = dto,
+                swipeOpen = kept.TryGetValue(dto.id, out var old) && old.swipeOpen };
             scheduleEntries.Add(entry);
         }
         PlayScheduleListEnterAnimation();
@@ -83,7 +84,7 @@ public partial class SchedulePanelController
 
     public void ClearScheduleItemViews()
     {
-        foreach (var entry in scheduleEntries) Tween.Kill(entry);
+        foreach (var entry in scheduleEntries) if (entry.removing) Tween.Kill(entry);
         scheduleEntries.Clear();
         ShowScheduleEntries(false);
         ClearScheduleEditState();
@@ -99,6 +100,7 @@ public partial class SchedulePanelController
 
     void FillEntry(ScheduleListEntry entry, Dto dto)
     {
+        entry.source = null;
         var t = RowTexts(dto);
         (entry.date, entry.time, entry.content, entry.remind, entry.repeat) = (t.date, t.time, t.content, t.remind, t.repeat);
         entry.id = dto.id;
@@ -238,6 +240,7 @@ public partial class SchedulePanelController
         var row = go.GetComponent<ScheduleItem>()!;
         boundEntries.TryGetValue(go, out var before);
         boundEntries.Remove(go); // filling it resets its swipe, which is not the item's doing
+        if (entry.source != null) FillEntry(entry, entry.source);
         entry.ApplyTo(row);
         boundEntries[go] = entry;
         var swipe = go.GetComponent<ScheduleSwipeItem>();

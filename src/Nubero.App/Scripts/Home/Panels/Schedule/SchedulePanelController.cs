@@ -480,7 +480,7 @@ public partial class SchedulePanelController : UIPanel
         foreach (var go in new[] { addSchedulePanel, deleteScheduleConfirmPop, tuvelRemindPop })
             if (go != null) Tween.Kill(go);
         foreach (var row in boundEntries.Keys) if (row != null) KillScheduleItemTweens(row);
-        foreach (var entry in scheduleEntries) Tween.Kill(entry);
+        foreach (var entry in scheduleEntries) if (entry.removing) Tween.Kill(entry);
         base.OnDestroy();
     }
 
