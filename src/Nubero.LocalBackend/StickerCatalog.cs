@@ -25,7 +25,8 @@ public static class StickerCatalog
 
     public static string RelPath(Sticker s) => FilesPath + s.File;
 
-    const int Size = 48;
+    // Drawn on a 48-unit grid and sampled Scale times finer, so a sticker has the pixels of the size it is shown at.
+    const int Grid = 48, Scale = 3, Size = Grid * Scale;
     // Palette: cream, pink, ink brown, accent orange.
     static readonly byte[] Palette = [0xFF, 0xF6, 0xE8, 0xFF, 0x9E, 0xB8, 0x40, 0x2E, 0x29, 0xF0, 0x8A, 0x18];
 
@@ -40,53 +41,47 @@ public static class StickerCatalog
     static byte[] Draw(string mood, bool eyesOpen, bool heart)
     {
         var px = new byte[Size * Size];
-        float c = (Size - 1) / 2f;
         for (int y = 0; y < Size; y++)
         for (int x = 0; x < Size; x++)
+            px[y * Size + x] = At(mood, eyesOpen, heart, (x + 0.5f) / Scale - 0.5f, (y + 0.5f) / Scale - 0.5f);
+        return px;
+    }
+
+    /// <summary>The palette index at a point of the grid (x right, y down).</summary>
+    static byte At(string mood, bool eyesOpen, bool heart, float x, float y)
+    {
+        if (heart && x >= 33.5f && x <= 46.5f && y >= 1.5f && y <= 12.5f)
         {
-            float dx = x - c, dy = y - c;
-            if (dx * dx + dy * dy <= 21f * 21f) px[y * Size + x] = 1;
+            float hx = (x - 40) / 6f, hy = (8 - y) / 6f;
+            float v = hx * hx + hy * hy - 1;
+            if (v * v * v - hx * hx * hy * hy * hy <= 0) return 3;
         }
+        const float c = (Grid - 1) / 2f;
+        if ((x - c) * (x - c) + (y - c) * (y - c) > 21.5f * 21.5f) return 0;
         // Eyes: dots when open, short lines when blinking.
-        foreach (int ex in new[] { 16, 31 })
+        foreach (float ex in new[] { 16f, 31f })
         {
-            for (int y = 15; y <= 21; y++)
-            for (int x = ex - 2; x <= ex + 2; x++)
-            {
-                bool on = eyesOpen ? (x - ex) * (x - ex) + (y - 18) * (y - 18) <= 5 : y == 19;
-                if (on) px[y * Size + x] = 2;
-            }
-        }
-        // Mouth.
-        for (int x = 15; x <= 32; x++)
-        {
-            float t = (x - 23.5f) / 8.5f;
-            int y = mood switch
-            {
-                "smile" => (int)MathF.Round(31 + 4 * (1 - t * t)),
-                "frown" => (int)MathF.Round(35 - 4 * (1 - t * t)),
-                _ => 33,
-            };
-            if (mood == "o") continue;
-            px[y * Size + x] = 2;
-            px[(y + 1) * Size + x] = 2;
+            bool on = eyesOpen
+                ? (x - ex) * (x - ex) + (y - 18) * (y - 18) <= 5.5f
+                : MathF.Abs(x - ex) <= 2.5f && MathF.Abs(y - 19) <= 0.5f;
+            if (on) return 2;
         }
         if (mood == "o")
         {
-            for (int y = 28; y <= 38; y++)
-            for (int x = 19; x <= 28; x++)
-                if ((x - 23.5f) * (x - 23.5f) / 20f + (y - 33) * (y - 33) / 25f <= 1f) px[y * Size + x] = 2;
+            if ((x - 23.5f) * (x - 23.5f) / 20f + (y - 33) * (y - 33) / 25f <= 1f) return 2;
         }
-        if (heart)
+        else if (x >= 14.5f && x <= 32.5f)
         {
-            for (int y = 2; y <= 12; y++)
-            for (int x = 34; x <= 46; x++)
+            // Mouth: a line two units thick along the curve.
+            float t = (x - 23.5f) / 8.5f;
+            float line = mood switch
             {
-                float hx = (x - 40) / 6f, hy = (8 - y) / 6f;
-                float v = hx * hx + hy * hy - 1;
-                if (v * v * v - hx * hx * hy * hy * hy <= 0) px[y * Size + x] = 3;
-            }
+                "smile" => 31 + 4 * (1 - t * t),
+                "frown" => 35 - 4 * (1 - t * t),
+                _ => 33,
+            };
+            if (MathF.Abs(y - (line + 0.5f)) <= 1f) return 2;
         }
-        return px;
+        return 1;
     }
 }

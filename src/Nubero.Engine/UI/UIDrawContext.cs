@@ -52,10 +52,16 @@ public sealed class UIDrawContext
     /// <summary>
     /// The sampling for a texture drawn <paramref name="magnification"/> times its size on screen: a small
     /// picture blown up (a sticker) is resampled with a cubic filter, so its edges stay smooth instead of showing
-    /// its pixels; point-filtered textures stay sharp.
+    /// its pixels; one shrunk below half its size reads from mipmaps (Skia keeps them with the image), so it does
+    /// not shimmer or drop its thin lines; point-filtered textures stay sharp.
     /// </summary>
-    public static SKSamplingOptions Sampling(Texture? t, float magnification) =>
-        magnification > 1.5f && (t == null || t.filterMode != FilterMode.Point) ? new SKSamplingOptions(SKCubicResampler.Mitchell) : Sampling(t);
+    public static SKSamplingOptions Sampling(Texture? t, float magnification)
+    {
+        if (t != null && t.filterMode == FilterMode.Point) return Sampling(t);
+        if (magnification > 1.5f) return new SKSamplingOptions(SKCubicResampler.Mitchell);
+        if (magnification > 0f && magnification < 0.5f) return new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        return Sampling(t);
+    }
 
     readonly SKPaint sharedPaint = new();
 

@@ -132,6 +132,25 @@ public class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_striped_raw_image_shrunk_below_an_eighth_averages_its_stripes_instead_of_picking_some()
+    {
+        // One-pixel columns of orange and pink: sampled without mipmaps, a small copy shows whichever columns
+        // its pixels land on; read from mipmaps every pixel is the blend of the two.
+        var tex = new Texture2D(256, 256);
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++)
+                tex.SetPixel(x, y, x % 2 == 0 ? orange : pink);
+        tex.Apply();
+        var canvas = UiDriver.CreateCanvas();
+        var raw = UiDriver.CreateRect("Thumb", canvas.transform, new Vector2(30, 30)).gameObject.AddComponent<RawImage>();
+        raw.texture = tex;
+        ui.Frame();
+        Color32 o = orange, p = pink;
+        var blend = new Color32((byte)((o.r + p.r) / 2), (byte)((o.g + p.g) / 2), (byte)((o.b + p.b) / 2), 255);
+        for (int x = 362; x <= 388; x++) Same(blend, ui.renderer!.GetPixel(x, 812), tolerance: 10);
+    }
+
+    [Fact]
     public void Sliced_image_keeps_its_borders_at_any_size_and_can_leave_the_centre_empty()
     {
         var tex = new Texture2D(30, 30);

@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Assets.Scripts.Flappy;
 
 using System.Collections;
 
@@ -123,7 +124,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
     {
         bool handled = false, done = false;
         int run = Runs.Current;
-        client.SubmitScore(start, end, passCount, Runs.Wrap<MiniGameSubmitData?>(this, data =>
+        client.SubmitScore(start, end, passCount, Runs.Wrap<FlappySubmitResponse?>(this, data =>
         {
             if (handled || run != Runs.Current) return;
             handled = done = true;

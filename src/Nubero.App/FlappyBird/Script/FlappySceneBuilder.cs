@@ -61,8 +61,7 @@ public static class FlappySceneBuilder
         gm.gameUI.scoreText = scoreLabel;
         scoreLabel.gameObject.SetActive(false);
 
-        gm.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)gm.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
+        gm.exitBtn = BackButton.Build("ExitButton", root, new Vector2(100f, -84f)); // in line with 帮助
         var backKey = MiniGameBackKey.Attach(root, gm.exitBtn);
         gm.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)gm.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));

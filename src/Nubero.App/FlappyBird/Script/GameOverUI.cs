@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nubero.Engine.UI;
+using Assets.Scripts.Flappy;
 
 /// <summary>The in-run score label.</summary>
 public class FlappyBirdGameUI : MonoBehaviour
@@ -38,7 +39,7 @@ public class GameOverUI : MonoBehaviour
     public Transform? rankContainer;
     public GameObject? is_bestImage;
     public int currentScore;
-    public MiniGameSubmitData? currentRankData;
+    public FlappySubmitResponse? currentRankData;
 
     bool bound;
 
@@ -53,7 +54,7 @@ public class GameOverUI : MonoBehaviour
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
     }
 
-    public void ShowRankings(MiniGameSubmitData? response)
+    public void ShowRankings(FlappySubmitResponse? response)
     {
         currentRankData = response;
         UpdateScoreUI();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Nubero.Engine.Skelo;
+using Assets.Scripts.Game2;
 
 /// <summary>The boss game, this part: the boss's visits, their timing by score tier, and the run's end.</summary>
 public partial class BossGameUI
@@ -194,10 +195,10 @@ public partial class BossGameUI
         long end = DeviceClock.UnixSeconds;
         int score = ScoreInTenths(_totalScore);
         long start = _absStartTime / 1000;
-        MiniGameSubmitData? reply = null;
+        Game2SubmitData? reply = null;
         bool done = false;
         new Game2GameClient().SubmitGame2Score(start, end, score,
-            Runs.Wrap<MiniGameSubmitData?>(this, data => { reply = data; done = true; }),
+            Runs.Wrap<Game2SubmitData?>(this, data => { reply = data; done = true; }),
             Runs.Wrap(this, (code, message) =>
             {
                 Debug.LogError("[BossGame] 提交失败 code=" + code + ", message=" + message);

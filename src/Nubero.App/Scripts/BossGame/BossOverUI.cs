@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nubero.Engine.UI;
+using Assets.Scripts.Game2;
 
 /// <summary>
 /// The boss game's result: slides in with the run's score and the best (one decimal, the board keeps tenths),
@@ -21,7 +22,7 @@ public class BossOverUI : MonoBehaviour
     public Transform? rankContainer;
     public CanvasGroup? canvasGroup;
     public readonly List<RankItem> rankItemPool = new();
-    MiniGameSubmitData? currentRankData;
+    Game2SubmitData? currentRankData;
     bool _bound;
 
     CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
@@ -56,10 +57,10 @@ public class BossOverUI : MonoBehaviour
         if (bottomPanel != null) Tween.Kill(bottomPanel);
     }
 
-    public void ShowGameOverUI(MiniGameSubmitData? response, float realScore) =>
+    public void ShowGameOverUI(Game2SubmitData? response, float realScore) =>
         ShowGameOverUI(response, new BossGameResult(realScore, 0f, 0f, 0f, 0f, 0, 0));
 
-    public void ShowGameOverUI(MiniGameSubmitData? response, BossGameResult result)
+    public void ShowGameOverUI(Game2SubmitData? response, BossGameResult result)
     {
         Bind();
         AudioManager.Instance?.PlaySFX("boss_tanchuang");
@@ -80,7 +81,7 @@ public class BossOverUI : MonoBehaviour
     }
 
     /// <summary>The best to show and whether this run is a new one, from the local best and the reply.</summary>
-    public static (float best, bool isNewBest) ResolveBest(float score, float localBest, MiniGameRightData? right)
+    public static (float best, bool isNewBest) ResolveBest(float score, float localBest, Game2RightData? right)
     {
         if (right != null)
         {

@@ -401,7 +401,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         AudioManager.Instance?.PlaySFX("bubble_gameover");
         int score = Score;
         _client.SubmitScore(_gameStartTimestamp, DeviceClock.UnixMilliseconds, score,
-            Runs.Wrap<MiniGameSubmitData?>(this, data =>
+            Runs.Wrap<BubbleSubmitData?>(this, data =>
             {
                 overUI?.gameObject.SetActive(true);
                 overUI?.Show(data, score);

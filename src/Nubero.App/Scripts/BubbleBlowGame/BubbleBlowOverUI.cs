@@ -34,7 +34,7 @@ public class BubbleBlowOverUI : MonoBehaviour
 
     protected override void Start() => Bind();
 
-    public void Show(MiniGameSubmitData? reply, int localScore = 0, float gameDuration = 0f)
+    public void Show(BubbleSubmitData? reply, int localScore = 0, float gameDuration = 0f)
     {
         Bind();
         if (reply?.right is { } right)
@@ -70,7 +70,7 @@ public class BubbleBlowOverUI : MonoBehaviour
         PlayShowAnimation();
     }
 
-    public void RefreshRank(List<MiniGameRankEntry>? rows)
+    public void RefreshRank(List<BubbleRankItem>? rows)
     {
         if (rows == null || rankItemPrefab == null)
         {

@@ -1,5 +1,6 @@
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
+using Assets.Scripts.CombGame;
 
 /// <summary>
 /// The comb game's run: rounds kept inside the catch bar for their time score by mood and cleanliness, three

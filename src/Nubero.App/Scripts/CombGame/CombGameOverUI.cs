@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nubero.Engine.UI;
+using Assets.Scripts.CombGame;
 
 /// <summary>The comb game's result: the local values at once, then the server's values and ranked rows from the reply.</summary>
 public class CombGameOverUI : MiniGameResultScreen
@@ -28,7 +29,7 @@ public class CombGameOverUI : MiniGameResultScreen
         rt.TweenAnchorPos(_restPos, 0.4f).SetEase(Ease.OutCubic);
         Runs.NewRun();
         client.SubmitCombScore(startTimestamp, endTimestamp, finalScore,
-            Runs.Wrap<MiniGameSubmitData?>(this, OnSubmitSuccess),
+            Runs.Wrap<CombSubmitData?>(this, OnSubmitSuccess),
             Runs.Wrap(this, (code, message) => Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[CombGame] 成绩提交失败 {0}: {1}", code, message))));
     }
 
@@ -37,7 +38,7 @@ public class CombGameOverUI : MiniGameResultScreen
         if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnSubmitSuccess(MiniGameSubmitData? data)
+    public void OnSubmitSuccess(CombSubmitData? data)
     {
         if (data?.right is { } right)
         {
@@ -50,7 +51,7 @@ public class CombGameOverUI : MiniGameResultScreen
         UpdateRankings(data);
     }
 
-    public void UpdateRankings(MiniGameSubmitData? data)
+    public void UpdateRankings(CombSubmitData? data)
     {
         if (rankItemTemplate == null || rankContainer == null || data?.left == null) return;
         MiniGameRankList.Replace(rankContainer, rankItemTemplate, data.left);

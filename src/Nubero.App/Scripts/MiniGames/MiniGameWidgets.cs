@@ -93,13 +93,8 @@ public static class MiniGameWidgets
         return slider;
     }
 
-    /// <summary>The top-left "返回" pill of a game screen.</summary>
-    public static Button BackPill(string name, RectTransform parent)
-    {
-        var back = UIStyle.PillButton(name, parent, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(40f, -56f));
-        return back;
-    }
+    /// <summary>The app's back button at the top left of a game screen.</summary>
+    public static Button BackPill(string name, RectTransform parent) => BackButton.Build(name, parent, new Vector2(40f, -50f));
 
     /// <summary>A full-screen dimmed layer with a cream card in its middle.</summary>
     public static (RectTransform layer, Image card) DimmedCard(string name, RectTransform parent, string cardName, Vector2 cardSize)
@@ -126,12 +121,9 @@ public static class MiniGameWidgets
         var start = UIStyle.PillButton(prefix + "StartButton", layer, new Vector2(340f, 96f), "开始", true, new Vector2(0f, -300f));
         var tutorialButton = UIStyle.PillButton(prefix + "TutorialButton", layer, new Vector2(340f, 84f), "玩法", false, new Vector2(0f, -420f));
         var exit = BackPill(prefix + "ExitButton", layer);
-        // Cream pills vanish on the cream veil: these two stand out as white cards with a soft shadow.
-        foreach (var pill in new[] { tutorialButton, exit })
-        {
-            pill.targetGraphic!.color = UIStyle.Card;
-            UIStyle.AddSoftShadow(pill.gameObject, 12f, 0.15f);
-        }
+        // A cream pill vanishes on the cream veil: it stands out as a white card with a soft shadow (the back disc is white already).
+        tutorialButton.targetGraphic!.color = UIStyle.Card;
+        UIStyle.AddSoftShadow(tutorialButton.gameObject, 12f, 0.15f);
         // The rules card over a dim layer, so the start screen's buttons do not show around it.
         var (tutorial, card) = DimmedCard(prefix + "TutorialPanel", layer, "Card", new Vector2(620f, 600f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 230f));

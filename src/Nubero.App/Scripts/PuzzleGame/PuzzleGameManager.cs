@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Nubero.Engine.UI;
+using Assets.Scripts.Puzzle;
 
 /// <summary>
 /// The puzzle game's rounds: lays out the pose's pieces one at a time, sums their overlap with their targets,
@@ -120,9 +121,9 @@ public class PuzzleGameManager : MonoBehaviour
         MiniGameAnalytics.Complete(AnalyticsId, total);
         Runs.NewRun();
         _puzzleClient.SubmitPuzzleScore(_gameStartTime, DeviceClock.UnixMilliseconds, total,
-            Runs.Wrap<MiniGameSubmitData?>(this, data =>
+            Runs.Wrap<PuzzleSubmitData?>(this, data =>
             {
-                Debug.Log("成绩提交成功，当前排名：" + (data?.RankText ?? ""));
+                Debug.Log("成绩提交成功，当前排名：" + (data?.rank ?? ""));
                 StartCoroutine(ShowOverIE(data));
             }),
             Runs.Wrap(this, (code, message) =>
@@ -132,7 +133,7 @@ public class PuzzleGameManager : MonoBehaviour
             }));
     }
 
-    public IEnumerator ShowOverIE(MiniGameSubmitData? data)
+    public IEnumerator ShowOverIE(PuzzleSubmitData? data)
     {
         yield return new WaitForSeconds(0.8f);
         ShowGameOverPanel(data);
@@ -146,7 +147,7 @@ public class PuzzleGameManager : MonoBehaviour
         puzzleGameOverUI?.ShowLocalOnly(localScore);
     }
 
-    public void ShowGameOverPanel(MiniGameSubmitData? data)
+    public void ShowGameOverPanel(PuzzleSubmitData? data)
     {
         if (gameOverPanel == null) return;
         OpenPanel();

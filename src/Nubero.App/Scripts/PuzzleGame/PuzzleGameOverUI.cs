@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nubero.Engine.UI;
+using Assets.Scripts.Puzzle;
 
 /// <summary>The puzzle result: the server's values and ranked rows, or the local run against the local best.</summary>
 public class PuzzleGameOverUI : MiniGameResultScreen
@@ -7,8 +8,8 @@ public class PuzzleGameOverUI : MiniGameResultScreen
     public const string PUZZLE_HIGH_SCORE_KEY = "PuzzleGame_HighScore";
 
     public PuzzleGameManager? manager;
-    MiniGameSubmitData? _currentRankData;
-    public void ShowRankings(MiniGameSubmitData? data)
+    PuzzleSubmitData? _currentRankData;
+    public void ShowRankings(PuzzleSubmitData? data)
     {
         _currentRankData = data;
         UpdateScoreUI();

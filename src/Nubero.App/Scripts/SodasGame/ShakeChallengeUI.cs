@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
+using Assets.Scripts.Game3;
 
 /// <summary>
 /// The shake screen: ready, countdown, shaking with a timer and count, the spray and the end animation while
@@ -27,7 +28,7 @@ public class ShakeChallengeUI : MonoBehaviour
 
     bool _isUpdatingUI;
     long _startTimeStamp;
-    MiniGameSubmitData? reply;
+    Game3SubmitData? reply;
     bool replyArrived;
     public readonly MiniGameRunGuard Runs = new();
 
@@ -111,7 +112,7 @@ public class ShakeChallengeUI : MonoBehaviour
         reply = null;
         replyArrived = false;
         new Game3GameClient().SubmitGame3Score(_startTimeStamp, end, score,
-            Runs.Wrap<MiniGameSubmitData?>(this, data => { reply = data; replyArrived = true; }),
+            Runs.Wrap<Game3SubmitData?>(this, data => { reply = data; replyArrived = true; }),
             Runs.Wrap(this, (code, message) =>
             {
                 replyArrived = true;
@@ -149,9 +150,9 @@ public class ShakeChallengeUI : MonoBehaviour
             waited += Time.deltaTime;
             yield return null;
         }
-        var data = reply ?? new MiniGameSubmitData
+        var data = reply ?? new Game3SubmitData
         {
-            right = new MiniGameRightData
+            right = new Game3RightData
             {
                 this_run_score = localScore, best_score = localScore, is_best = false,
                 this_run_duration = (long)Math.Round(localTime * 1000f),
@@ -228,7 +229,7 @@ public class SodasGameOverUI : MonoBehaviour
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
     }
 
-    public void ShowGameOverUI(MiniGameSubmitData? data)
+    public void ShowGameOverUI(Game3SubmitData? data)
     {
         if (data == null) return;
         gameObject.SetActive(true);
@@ -244,7 +245,7 @@ public class SodasGameOverUI : MonoBehaviour
         TriggerVibration();
     }
 
-    public void UpdateScoreDisplay(MiniGameSubmitData? data)
+    public void UpdateScoreDisplay(Game3SubmitData? data)
     {
         var right = data?.right;
         if (right == null) return;
@@ -260,7 +261,7 @@ public class SodasGameOverUI : MonoBehaviour
         }
     }
 
-    public void RefreshRankings(List<MiniGameRankEntry>? rows) => MiniGameRankList.Pooled(rankContainer, rankItemTemplate, _rankPool, rows);
+    public void RefreshRankings(List<Game3RankItem>? rows) => MiniGameRankList.Pooled(rankContainer, rankItemTemplate, _rankPool, rows);
 
     public void TriggerVibration()
     {

@@ -34,8 +34,7 @@ public static class SodasSceneBuilder
 
         ui.startGameBtn = UIStyle.PillButton("StartGameButton", root, new Vector2(340f, 96f), "开始挑战", true);
         HomeWidgets.At((RectTransform)ui.startGameBtn.transform, 0.5f, 0f, new Vector2(0f, 200f));
-        ui.exitBtn = UIStyle.PillButton("ExitButton", root, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)ui.exitBtn.transform, 0f, 1f, new Vector2(100f, -90f));
+        ui.exitBtn = BackButton.Build("ExitButton", root, new Vector2(100f, -84f)); // in line with 帮助
         var backKey = MiniGameBackKey.Attach(root, ui.exitBtn);
         ui.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));

@@ -71,6 +71,18 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.4f);
     }
 
+    /// <summary>A named object under another, for names that more than one screen uses.</summary>
+    protected GameObject Under(string parent, string child) =>
+        ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);
+
+    /// <summary>Drags a wheel column of the schedule time page by whole rows (five rows show) and lets it settle.</summary>
+    protected void TurnWheel(string column, int rows)
+    {
+        float row = ui.ScreenCorners(column) is var c ? (c[1].Y - c[0].Y) / 5f : 0f;
+        ui.Drag(column, new Vector2(0f, rows * row), 12);
+        ui.Advance(0.6f);
+    }
+
     /// <summary>The task centre's row of a task.</summary>
     protected static DailyTaskItemView TaskRow(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().Single(r => r.task?.TaskCode == code);
 

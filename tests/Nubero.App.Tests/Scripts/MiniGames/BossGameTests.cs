@@ -1,3 +1,4 @@
+using Assets.Scripts.Game2;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.App.Tests.Support;
 using Nubero.Engine.Skelo;
@@ -90,7 +91,7 @@ public class BossRulesTests
     [InlineData(9.6f, 9.0f, 95, true, 9.6f, true)]
     public void The_best_comes_from_the_reply_or_beats_the_local_one_by_a_hundredth(float run, float local, int? replyBest, bool isBest, float shown, bool newBest)
     {
-        var right = replyBest is int b ? new MiniGameRightData { best_score = b, is_best = isBest } : null;
+        var right = replyBest is int b ? new Game2RightData { best_score = b, is_best = isBest } : null;
         var (best, isNew) = BossOverUI.ResolveBest(run, local, right);
         Assert.Equal(shown, best, 3);
         Assert.Equal(newBest, isNew);

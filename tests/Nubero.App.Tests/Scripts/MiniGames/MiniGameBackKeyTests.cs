@@ -46,8 +46,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var game = EngineObject.FindObjectOfType<BossGameUI>()!;
         var back = UiRects.WorldRect(game.backGameBtn!);
         var help = UiRects.WorldRect(game.bossBtn!);
-        Assert.Equal(help.yMin, back.yMin, 1);
-        Assert.Equal(help.yMax, back.yMax, 1);
+        Assert.Equal(help.center.Y, back.center.Y, 1);
         foreach (var label in game.gameTitleObj!.GetComponentsInChildren<RichText>())
             Assert.False(back.Overlaps(UiRects.WorldRect(label)), "返回 covers " + label.name);
     }

@@ -1,3 +1,9 @@
+using Assets.Scripts.BubbleBlowGame;
+using Assets.Scripts.CombGame;
+using Assets.Scripts.Flappy;
+using Assets.Scripts.Game2;
+using Assets.Scripts.Game3;
+using Assets.Scripts.Puzzle;
 using Nubero.App.Tests.Support;
 using Nubero.Testing;
 
@@ -13,7 +19,8 @@ public class MiniGameScoreClientTests : SignedInClientTest
 
     sealed class Outcome
     {
-        public readonly List<MiniGameSubmitData?> successes = new();
+        /// <summary>Each success as its client's own result record.</summary>
+        public readonly List<object?> successes = new();
         public readonly List<(int code, string message)> errors = new();
         public int Count => successes.Count + errors.Count;
     }
@@ -28,7 +35,19 @@ public class MiniGameScoreClientTests : SignedInClientTest
         _ => ("/api/user/game3/submit", "提交失败", "解析异常"),
     };
 
-    static void Submit(string game, long start, long end, int score, Action<MiniGameSubmitData?> ok, Action<int, string> fail)
+    /// <summary>The keys every board's result shares, read from a client's own result record.</summary>
+    static (IReadOnlyList<MiniGameRankEntry> left, MiniGameRightData? right) Common(object? data) => data switch
+    {
+        FlappySubmitResponse d => (d.left, d.right),
+        Game2SubmitData d => (d.left, d.right),
+        BubbleSubmitData d => (d.left, d.right),
+        CombSubmitData d => (d.left, d.right),
+        PuzzleSubmitData d => (d.left, d.right),
+        Game3SubmitData d => (d.left, d.right),
+        _ => throw new InvalidOperationException("not a score result: " + data),
+    };
+
+    static void Submit(string game, long start, long end, int score, Action<object?> ok, Action<int, string> fail)
     {
         switch (game)
         {
@@ -41,7 +60,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
         }
     }
 
-    Outcome Run(string game, Action<MiniGameSubmitData?>? onSuccess = null, long start = 1_700_000_000_999, long end = 1_700_000_030_999, int score = 7)
+    Outcome Run(string game, Action<object?>? onSuccess = null, long start = 1_700_000_000_999, long end = 1_700_000_030_999, int score = 7)
     {
         var outcome = new Outcome();
         Submit(game, start, end, score, d => { outcome.successes.Add(d); onSuccess?.Invoke(d); }, (c, m) => outcome.errors.Add((c, m)));
@@ -55,9 +74,9 @@ public class MiniGameScoreClientTests : SignedInClientTest
     public void A_first_run_without_a_point_is_kept_as_the_best_but_is_no_new_record()
     {
         backend.State.Store.Write(db => db.Exec("DELETE FROM minigame_best"));
-        var zero = Run("flappy", score: 0).successes.Single()!.right!;
+        var zero = Common(Run("flappy", score: 0).successes.Single()).right!;
         Assert.Equal((false, 0), (zero.is_best, zero.best_score));
-        var four = Run("flappy", score: 4).successes.Single()!.right!;
+        var four = Common(Run("flappy", score: 4).successes.Single()).right!;
         Assert.Equal((true, 4), (four.is_best, four.best_score));
     }
 
@@ -66,9 +85,8 @@ public class MiniGameScoreClientTests : SignedInClientTest
     public void A_run_reaches_the_board_with_its_body_in_order_and_the_bearer_and_the_rows_come_back(string game)
     {
         var outcome = Run(game, score: 25);
-        var data = Assert.Single(outcome.successes);
-        Assert.NotNull(data);
-        Assert.True(data!.right!.is_best);
+        var data = Common(Assert.Single(outcome.successes));
+        Assert.True(data.right!.is_best);
         Assert.Equal(25, data.right.best_score);
         Assert.Equal(25, data.left[0].score);
         Assert.Contains(data.left, r => r.user_id == 9003 && r.nickname == "");
@@ -83,6 +101,62 @@ public class MiniGameScoreClientTests : SignedInClientTest
         Assert.Equal("{\"start_timestamp\":" + start + ",\"end_timestamp\":" + end + ",\"" + scoreKey + "\":25}", request.BodyText);
     }
 
+    /// <summary>
+    /// The keys each board adds to the shared shape, as its client's own records read them: rank is a number on the
+    /// bubble board and text elsewhere, only the puzzle and shake rows carry times, the shake result has no scope.
+    /// </summary>
+    static (string mode, object rank, string? scope, (float row, float run, float best)? seconds) Own(object? data) => data switch
+    {
+        FlappySubmitResponse d => (d.mode, d.rank, d.scope, null),
+        Game2SubmitData d => (d.mode, d.rank, d.scope, null),
+        BubbleSubmitData d => (d.mode, d.rank, d.scope, null),
+        CombSubmitData d => (d.mode, d.rank, d.scope, null),
+        PuzzleSubmitData d => (d.mode, d.rank, d.scope, (d.left[0].DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime)),
+        Game3SubmitData d => (d.mode, d.rank, null, (d.left[0].DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime)),
+        _ => throw new InvalidOperationException("not a score result: " + data),
+    };
+
+    /// <summary>The envelope keys a board's copy declares beyond code, message and data (never read by the games).</summary>
+    static (string? requestId, long? timestamp) Envelope(string game, string reply) => game switch
+    {
+        "flappy" => FieldJson.FromJson<ApiResponse<FlappySubmitResponse>>(reply) is { } f ? (f.requestId, f.timestamp) : default,
+        "game2" => FieldJson.FromJson<Game2ApiResponse>(reply) is { } g ? (g.requestId, null) : default,
+        "puzzle" => FieldJson.FromJson<PuzzleApiResponse>(reply) is { } p ? (p.requestId, p.timestamp) : default,
+        _ => (null, null),
+    };
+
+    [Theory]
+    // game, rank as the board sends it, whether its rows and result carry times, which envelope keys it declares
+    [InlineData("flappy", "\"3\"", false, true, true)]
+    [InlineData("game2", "\"3\"", false, true, false)]
+    [InlineData("bubble", "3", false, false, false)]
+    [InlineData("groom", "\"3\"", false, false, false)]
+    [InlineData("puzzle", "\"3\"", true, true, true)]
+    [InlineData("game3", "\"3\"", true, false, false)]
+    public void Each_client_reads_its_own_boards_reply_with_the_keys_that_board_adds(string game, string rank, bool timed, bool hasRequestId, bool hasTimestamp)
+    {
+        string reply = "{\"code\":0,\"message\":\"ok\",\"requestId\":\"r-1\",\"timestamp\":1700000000123,\"data\":{"
+            + "\"left\":[{\"user_id\":42,\"nickname\":\"小明\",\"score\":9,\"duration\":1500}],\"mode\":\"all\",\"rank\":" + rank + ","
+            + "\"right\":{\"this_run_score\":9,\"best_score\":12,\"is_best\":true,\"this_run_duration\":2500,\"best_duration\":2000},\"scope\":\"friend\"}}";
+        backend.On("POST", Texts(game).endpoint, BackendReply.Json(reply));
+        var data = Assert.Single(Run(game, score: 9).successes);
+
+        var (left, right) = Common(data);
+        var row = Assert.Single(left);
+        Assert.Equal((42, "小明", 9), (row.user_id, row.nickname, row.score));
+        Assert.Equal((9, 12, true), (right!.this_run_score, right.best_score, right.is_best));
+        var own = Own(data);
+        Assert.Equal(("all", game == "bubble" ? 3 : "3"), (own.mode, own.rank));
+        Assert.Equal(game == "game3" ? null : "friend", own.scope);
+        Assert.Equal(timed ? (1.5f, 2.5f, 2f) : null, own.seconds);
+        Assert.Equal((hasRequestId ? "r-1" : null, hasTimestamp ? 1700000000123L : null), Envelope(game, reply));
+
+        // Its own request record went out: the shared keys in order, the count under pass_count for flappy.
+        var sent = System.Text.Json.Nodes.JsonNode.Parse(backend.RequestsTo("POST", Texts(game).endpoint).Last().BodyText)!.AsObject();
+        Assert.Equal(new[] { "start_timestamp", "end_timestamp", game == "flappy" ? "pass_count" : "score" }, sent.Select(p => p.Key));
+        Assert.Equal(9, (int)sent.Last().Value!);
+    }
+
     [Theory]
     [MemberData(nameof(Clients))]
     public void Envelope_codes_empty_and_malformed_replies_each_end_in_one_callback(string game)
@@ -91,7 +165,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
         foreach (var code in new[] { 0, 200 })
         {
             backend.On("POST", endpoint, BackendReply.Json("{\"code\":" + code + ",\"data\":{\"left\":[],\"right\":{\"best_score\":3}}}"));
-            Assert.Equal(3, Run(game).successes.Single()!.right!.best_score);
+            Assert.Equal(3, Common(Run(game).successes.Single()).right!.best_score);
         }
 
         backend.On("POST", endpoint, BackendReply.Json("{\"code\":201,\"message\":\"稍后再试\"}"));
@@ -163,9 +237,9 @@ public class MiniGameScoreClientTests : SignedInClientTest
         var screen = new GameObject("Result");
         var seen = new List<string>();
         guard.NewRun();
-        var late = guard.Wrap<MiniGameSubmitData?>(screen, _ => seen.Add("first run"));
+        var late = guard.Wrap<Game2SubmitData?>(screen, _ => seen.Add("first run"));
         guard.NewRun();
-        var current = guard.Wrap<MiniGameSubmitData?>(screen, _ => seen.Add("second run"));
+        var current = guard.Wrap<Game2SubmitData?>(screen, _ => seen.Add("second run"));
         var error = guard.Wrap(screen, (_, _) => seen.Add("error"));
         late(null);
         current(null);

@@ -1,3 +1,4 @@
+using Assets.Scripts.CombGame;
 using Nubero.App.Tests.Support;
 
 namespace Nubero.App.Tests.Scripts.MiniGames;
@@ -31,7 +32,7 @@ public class RankRowTests : IDisposable
     [InlineData(0.5f, "0.5")]
     public void Float_scores_show_one_decimal_unless_whole(float score, string shown) => Assert.Equal(shown, RankItem.FormatScore(score));
 
-    static MiniGameRankEntry[] Rows(int n) => Enumerable.Range(1, n).Select(i => new MiniGameRankEntry { user_id = 100 + i, nickname = "P" + i, score = 130 - i * 10 }).ToArray();
+    static MiniGameRankEntry[] Rows(int n) => Enumerable.Range(1, n).Select(i => new CombRankItem { user_id = 100 + i, nickname = "P" + i, score = 130 - i * 10 }).ToArray();
 
     [Fact]
     public void Replaced_rows_get_places_and_only_the_first_a_crown_while_pooled_rows_are_reused_and_hidden()

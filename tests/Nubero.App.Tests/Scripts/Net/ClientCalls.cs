@@ -1,3 +1,9 @@
+using Assets.Scripts.BubbleBlowGame;
+using Assets.Scripts.CombGame;
+using Assets.Scripts.Flappy;
+using Assets.Scripts.Game2;
+using Assets.Scripts.Game3;
+using Assets.Scripts.Puzzle;
 using System.Collections;
 using System.Text.Json.Nodes;
 using Chat;
@@ -92,10 +98,11 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
         else p.Fail(r.Error);
     }
 
-    static MiniGameScoreClient Game(MiniGameScoreClient core)
+    /// <summary>A score client with the persistent host its requests run on.</summary>
+    static T Game<T>(T client)
     {
         _ = GameBase.Instance;
-        return core;
+        return client;
     }
 
     public static readonly ClientCall[] All =
@@ -164,11 +171,11 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
         new("voice: short", "POST", VoiceUploadClient.ShortEndpoint, (p, r) => Voice(r).UploadShortWavForChatResponse(Wav, _ => p.Ok(), p.Fail), ReplyReading.OwnJson),
         // Mini-games
         new("game: flappy", "POST", "/api/user/flappy/submit", (p, _) => Self(() => new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token).SubmitScore(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
-        new("game: boss", "POST", "/api/user/game2/submit", (p, _) => Self(() => Game(new Game2GameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
-        new("game: bubble blow", "POST", "/api/user/bubble/submit", (p, _) => Self(() => Game(new BubbleBlowClient().Core).Submit(1000, 2000, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
-        new("game: comb", "POST", "/api/user/groom/submit", (p, _) => Self(() => Game(new CombGameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
-        new("game: puzzle", "POST", "/api/user/puzzle/submit", (p, _) => Self(() => Game(new PuzzleGameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
-        new("game: bubble pop", "POST", "/api/user/game3/submit", (p, _) => Self(() => Game(new Game3GameClient().Core).Submit(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: boss", "POST", "/api/user/game2/submit", (p, _) => Self(() => Game(new Game2GameClient()).SubmitGame2Score(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: bubble blow", "POST", "/api/user/bubble/submit", (p, _) => Self(() => Game(new BubbleBlowClient()).SubmitScore(1000, 2000, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: comb", "POST", "/api/user/groom/submit", (p, _) => Self(() => Game(new CombGameClient()).SubmitCombScore(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: puzzle", "POST", "/api/user/puzzle/submit", (p, _) => Self(() => Game(new PuzzleGameClient()).SubmitPuzzleScore(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
+        new("game: bubble pop", "POST", "/api/user/game3/submit", (p, _) => Self(() => Game(new Game3GameClient()).SubmitGame3Score(1, 2, 3, _ => p.Ok(), (_, m) => p.Fail(m)))),
         // Map web API
         new("map: regeo", "GET", "/v3/geocode/regeo", (p, _) => Map().ReverseGeocode("k", "116.4,39.9", r => Map(p, r)), ReplyReading.OwnJson),
         new("map: around", "GET", "/v3/place/around", (p, _) => Map().SearchPoiAround("k", "116.4,39.9", "咖啡", 1000, r => Map(p, r)), ReplyReading.OwnJson),

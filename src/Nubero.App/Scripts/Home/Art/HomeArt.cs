@@ -419,10 +419,30 @@ internal static class HomeArt
     });
 
     /// <summary>The avatar shown before the user's own arrives: a round peach face with little ears.</summary>
-    public static Sprite DefaultAvatar() => SpriteFactory.GetOrCreate("home_default_avatar", 160, 160, c =>
+    public static Sprite DefaultAvatar() => PersonAvatar(0);
+
+    /// <summary>How many colourings of the person face there are; 0 is the user's own.</summary>
+    public const int PersonAvatarVariants = 5;
+
+    // Disc and ear colours of each colouring: peach, mint, sky, lilac, butter.
+    static readonly (SKColor disc, SKColor ears)[] PersonPalettes =
+    [
+        (new(0xFF, 0xE2, 0xC8), new(0xF5, 0xB8, 0x8E)),
+        (new(0xD8, 0xF2, 0xE4), new(0x8C, 0xCF, 0xAE)),
+        (new(0xD9, 0xEB, 0xFA), new(0x92, 0xBF, 0xE8)),
+        (new(0xEC, 0xE0, 0xF7), new(0xBF, 0xA3, 0xE0)),
+        (new(0xFF, 0xF0, 0xC2), new(0xF2, 0xC9, 0x5C)),
+    ];
+
+    /// <summary>A person's drawn default face in one of <see cref="PersonAvatarVariants"/> colourings.</summary>
+    public static Sprite PersonAvatar(int variant) => variant is 0
+        ? PersonFace("home_default_avatar", PersonPalettes[0])
+        : PersonFace("home_person_avatar_" + variant, PersonPalettes[((variant % PersonAvatarVariants) + PersonAvatarVariants) % PersonAvatarVariants]);
+
+    static Sprite PersonFace(string key, (SKColor disc, SKColor ears) palette) => SpriteFactory.GetOrCreate(key, 160, 160, c =>
     {
-        using var p = Portrait(c, new SKColor(0xFF, 0xE2, 0xC8));
-        p.Color = new SKColor(0xF5, 0xB8, 0x8E);
+        using var p = Portrait(c, palette.disc);
+        p.Color = palette.ears;
         Ears(c, p, new SKPoint(38, 64), new SKPoint(46, 26), new SKPoint(70, 50));
         p.Color = new SKColor(0xFF, 0xF6, 0xE8);
         c.DrawOval(new SKRect(36, 48, 124, 128), p);

@@ -121,8 +121,7 @@ public static class CheckinTemplates
         var card = UIStyle.Panel("StoryCard", root, new Vector2(680f, 1100f), UIStyle.Cream, 40f);
         var c = card.rectTransform;
         var panel = root.gameObject.AddComponent<MapInteractionPanel>();
-        panel.backButton = UIStyle.PillButton("BackButton", c, new Vector2(120f, 64f), "返回", false);
-        HomeWidgets.At((RectTransform)panel.backButton.transform, 0f, 1f, new Vector2(30f, -30f));
+        panel.backButton = BackButton.Build("BackButton", c, new Vector2(30f, -24f));
         panel.titleText = UIStyle.Label("Title", c, "", 34f, UIStyle.Ink, new Vector2(440f, 56f), bold: true);
         HomeWidgets.At(panel.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -34f));
         var page = UIStyle.Panel("Page", c, new Vector2(620f, 600f), Color.white, 28f);

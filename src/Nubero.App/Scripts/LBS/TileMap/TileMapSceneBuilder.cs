@@ -34,9 +34,8 @@ public static class TileMapSceneBuilder
         var manager = system.GetComponent<LBSMapManager>()!;
         manager.SetUserAvatar(HomeArt.DefaultAvatar());
 
-        var back = UIStyle.PillButton("BackButton", canvasGo.transform, new Vector2(150f, 68f), "返回", false);
+        var back = BackButton.Build("BackButton", canvasGo.transform, Vector2.Zero);
         HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(110f, 90f));
-        UIStyle.AddSoftShadow(back.gameObject);
         var exit = system.gameObject.AddComponent<TileMapSceneExit>();
         exit.backButton = back;
     }

@@ -219,9 +219,10 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         var frames = GifDecoder.DecodeBitmaps(gif.downloadHandler!.data, out var delays, out _, out var error);
         Assert.True(frames != null, error);
         Assert.Equal(new[] { 0.5f, 0.5f }, delays);
-        Assert.Equal((48, 48), (frames![0].Width, frames[0].Height));
-        Assert.Equal(new SkiaSharp.SKColor(0xFF, 0x9E, 0xB8), frames[0].GetPixel(24, 26)); // the pink face
-        Assert.NotEqual(frames[0].GetPixel(16, 18), frames[1].GetPixel(16, 18)); // the blink
+        // Large enough for the size a chat row shows it at (a 48-unit drawing at 3 pixels a unit).
+        Assert.Equal((144, 144), (frames![0].Width, frames[0].Height));
+        Assert.Equal(new SkiaSharp.SKColor(0xFF, 0x9E, 0xB8), frames[0].GetPixel(73, 79)); // the pink face
+        Assert.NotEqual(frames[0].GetPixel(49, 55), frames[1].GetPixel(49, 55)); // the blink
         foreach (var f in frames) f.Dispose();
     }
 

@@ -38,8 +38,7 @@ public static class AMapWebApiTestSceneBuilder
         Place(canvasGo.transform.Find("AMapWebApiPanel") as RectTransform, 0f, 0.56f, 16f);
         if (canvasGo.transform.Find("AMapOfficialStaticMap/StatusText") is RectTransform status) status.offsetMax = new Vector2(-24f, -90f);
 
-        var back = UIStyle.PillButton("BackButton", canvasGo.transform, new Vector2(120f, 56f), "返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(24f, -24f));
+        var back = BackButton.Build("BackButton", canvasGo.transform, new Vector2(24f, -24f));
         canvasGo.AddComponent<TileMapSceneExit>().backButton = back;
     }
 

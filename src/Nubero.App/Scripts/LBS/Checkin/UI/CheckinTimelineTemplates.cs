@@ -31,11 +31,7 @@ public static class CheckinTimelineTemplates
         gradient.BottomColor = UIStyle.Cream;
         gradient.raycastTarget = false;
 
-        var back = UIStyle.Panel("TimelineCloseButton", root, new Vector2(88f, 88f), UIStyle.Card, 44f);
-        HomeWidgets.At(back.rectTransform, 0f, 1f, new Vector2(40f, -60f));
-        view.closeButton = back.gameObject.AddComponent<Button>();
-        view.closeButton.targetGraphic = back;
-        UIStyle.Label("Text", back.rectTransform, "‹", 56f, UIStyle.Primary, new Vector2(88f, 88f), bold: true, position: new Vector2(-2f, 4f));
+        view.closeButton = BackButton.Build("TimelineCloseButton", root, new Vector2(40f, -64f));
         var title = UIStyle.Label("Title", root, "我的足迹", 36f, UIStyle.Ink, new Vector2(400f, 88f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -60f));
         var sub = UIStyle.Label("Subtitle", root, "走过的地方都记在这里", 24f, UIStyle.Secondary, new Vector2(500f, 40f));

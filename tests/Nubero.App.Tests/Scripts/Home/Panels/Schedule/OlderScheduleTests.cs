@@ -27,7 +27,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(0.5f);
     }
 
-    string? Under(string parent, string child) =>
+    string? TextUnder(string parent, string child) =>
         ui.Find(parent).transform.FindDeep(child)?.GetComponent<TextGraphic>()?.text;
 
     [Fact]
@@ -40,7 +40,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.False(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
             ui.Tap("AddScheduleButton");
             Assert.True(ui.IsActive("AddSchedulePanel"));
-            Assert.Equal("2026年3月10日", Under("ChangeDayButton", "DayText"));
+            Assert.Equal("2026年3月10日", TextUnder("ChangeDayButton", "DayText"));
 
             // The on-screen keyboard: only spaces clear the name, a cancel keeps it.
             ui.Tap("ChangeNameButton");
@@ -68,7 +68,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             // March 2026 starts on a Sunday: no blank cell. A tap on the 31st, then April clamps to the 30th.
             ui.Tap("ChangeDayButton");
             Assert.True(ui.IsActive("TimeForDayChoosePage"));
-            Assert.Equal("2026年3月", Under("TimeForDayChoosePage", "TitleText"));
+            Assert.Equal("2026年3月", TextUnder("TimeForDayChoosePage", "TitleText"));
             Assert.Equal("PerDayForMonthItem_1", Panel.GeneratedDayItems[0].name);
             ui.Tap(ui.Find("PerDayForMonthItem_31").transform.FindDeep("Toggle")!.gameObject);
             Assert.Equal(new DateTime(2026, 3, 31), Panel.SelectedDate);
@@ -77,13 +77,13 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Shot("older_calendar");
             ui.Tap(ui.Find("TimeForDayChoosePage").transform.FindDeep("CloseButton")!.gameObject);
             Assert.False(ui.IsActive("TimeForDayChoosePage"));
-            Assert.Equal("2026年4月30日", Under("ChangeDayButton", "DayText"));
+            Assert.Equal("2026年4月30日", TextUnder("ChangeDayButton", "DayText"));
 
             // Closing and opening the sheet again keeps the day; the calendar starts from today again.
             ui.Tap(ui.Find("AddSchedulePanel").transform.FindDeep("CloseButton")!.gameObject);
             Assert.False(ui.IsActive("AddSchedulePanel"));
             ui.Tap("AddScheduleButton");
-            Assert.Equal("2026年4月30日", Under("ChangeDayButton", "DayText"));
+            Assert.Equal("2026年4月30日", TextUnder("ChangeDayButton", "DayText"));
             ui.Tap("ChangeDayButton");
             Assert.Equal(new DateTime(2026, 3, 10), Panel.SelectedDate);
 

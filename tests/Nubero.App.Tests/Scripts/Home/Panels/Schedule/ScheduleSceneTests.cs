@@ -24,9 +24,6 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     // Other screens have a "NameText" too: the sheet's is the one under its name button.
     string? SheetNameText() => ui.Find("ChangeNameButton").transform.FindDeep("NameText")?.GetComponent<TextGraphic>()?.text;
 
-    GameObject Under(string parent, string child) =>
-        ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);
-
     /// <summary>Opens a sheet setting's choice page, picks one option and confirms it.</summary>
     void ChooseOnPage(string setting, string page, string option)
     {
@@ -169,9 +166,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // The wheels: the hour two rows on.
         Assert.True(Panel.IsTimePageOpen());
         ui.Advance(0.3f);
-        float row = ui.ScreenCorners("HourScrollView") is var c ? (c[1].Y - c[0].Y) / 5f : 0f;
-        ui.Drag("HourScrollView", new Vector2(0f, 2f * row), 12);
-        ui.Advance(0.6f);
+        TurnWheel("HourScrollView", 2);
         Shot("schedule_time_page");
         ui.Tap(Under("TimeForDayChoosePage", "ConfirmButton"));
         ui.Advance(0.4f);
@@ -289,9 +284,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             ui.Advance(0.4f);
             ui.Tap(Under("DayForMonthChoosePage", "ConfirmButton"));
             ui.Advance(0.7f);
-            float row = ui.ScreenCorners("MinuteScrollView") is var c ? (c[1].Y - c[0].Y) / 5f : 0f;
-            ui.Drag("MinuteScrollView", new Vector2(0f, row), 12);
-            ui.Advance(0.6f);
+            TurnWheel("MinuteScrollView", 1);
             ui.Tap(Under("TimeForDayChoosePage", "ConfirmButton"));
             ui.Advance(0.4f);
             Assert.Equal("2026年3月10日 星期二 09:31", ui.TextOf("DayAndTimeText"));

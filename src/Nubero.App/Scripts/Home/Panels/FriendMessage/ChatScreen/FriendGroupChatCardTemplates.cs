@@ -80,20 +80,24 @@ public static class FriendGroupChatCardTemplates
         return root.gameObject;
     }
 
-    /// <summary>The failure mark under a row: "ⓘ 发送失败" and a round retry handle.</summary>
+    /// <summary>
+    /// The failure mark under a row: "ⓘ 发送失败" and a round retry handle. Its height is twice the 16 the mark
+    /// hangs past its 18-unit drop, so it fills just the room the row reserves under the bubble.
+    /// </summary>
     public static GameObject BuildSendFailTips()
     {
-        var root = UIStyle.Rect("SendMessageFailTipsItem", null, new Vector2(220f, 40f));
-        var label = UIStyle.Label("Text", root, "ⓘ 发送失败", 22f, UIStyle.Hex(0xD68C94), new Vector2(150f, 40f), TextAlignmentOptions.Right);
+        const float height = 32f;
+        var root = UIStyle.Rect("SendMessageFailTipsItem", null, new Vector2(220f, height));
+        var label = UIStyle.Label("Text", root, "ⓘ 发送失败", 22f, UIStyle.Hex(0xD68C94), new Vector2(150f, height), TextAlignmentOptions.Right);
         HomeWidgets.At(label.rectTransform, 0f, 0.5f, Vector2.Zero);
-        var retryRt = UIStyle.Rect("RetrySendButton", root, new Vector2(64f, 40f));
+        var retryRt = UIStyle.Rect("RetrySendButton", root, new Vector2(64f, height));
         HomeWidgets.At(retryRt, 1f, 0.5f, Vector2.Zero);
         var disc = retryRt.gameObject.AddComponent<Image>();
         disc.color = UIStyle.Hex(0xFFE3EC);
-        disc.cornerRadius = 20f;
+        disc.cornerRadius = height / 2f;
         var retry = retryRt.gameObject.AddComponent<Button>();
         retry.targetGraphic = disc;
-        var t = UIStyle.Label("Text", retryRt, "重试", 20f, UIStyle.Primary, new Vector2(64f, 40f), bold: true);
+        var t = UIStyle.Label("Text", retryRt, "重试", 20f, UIStyle.Primary, new Vector2(64f, height), bold: true);
         t.raycastTarget = false;
         return root.gameObject;
     }

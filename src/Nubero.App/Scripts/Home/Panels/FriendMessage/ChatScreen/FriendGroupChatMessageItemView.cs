@@ -221,6 +221,9 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         avatarImage.sprite = sprite;
     }
 
+    /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
+    public void ShowAvatar(string? url, Sprite face) => Avatar.Show(avatarImage, url, face);
+
     public void SetAvatarUrl(string? url)
     {
         AutoBind();

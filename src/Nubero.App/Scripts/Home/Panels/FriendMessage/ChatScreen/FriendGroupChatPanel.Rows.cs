@@ -147,8 +147,10 @@ public sealed partial class FriendGroupChatPanel
             row.SetAvatar(sprite);
             return;
         }
-        string url = ResolveMessageAvatarUrl(message, isUser, own, characterId);
-        if (url.Length > 0) row.SetAvatarUrl(url);
+        // Every row gets its sender's face, so a recycled row never keeps the face of the message it showed before.
+        var face = isUser ? Avatar.PersonFace(mode == ChatPanelMode.DirectMessage ? currentDmPeerUid : GetMessageSenderUserId(message))
+            : Avatar.MascotFace(characterId) ?? Avatar.PersonFace(0);
+        row.ShowAvatar(ResolveMessageAvatarUrl(message, isUser, own, characterId), face);
     }
 
     string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
@@ -178,11 +180,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ApplyLocalSelfAvatar(FriendGroupChatMessageItemView? row)
     {
-        if (row == null) return;
-        string url = ResolveLocalSelfAvatarUrl();
-        if (url.Length > 0) row.SetAvatarUrl(url);
-        else if (ImageCacheProcessor.GetFixedLocalSprite() is { } local) row.SetAvatar(local);
-        else row.SetAvatar(HomeArt.DefaultAvatar());
+        row?.ShowAvatar(ResolveLocalSelfAvatarUrl(), Avatar.OwnFace());
     }
 
     void ApplyCompanionAiAvatar(FriendGroupChatMessageItemView? row)

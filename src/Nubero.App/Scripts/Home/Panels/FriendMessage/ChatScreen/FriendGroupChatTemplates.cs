@@ -65,9 +65,7 @@ public static class FriendGroupChatTemplates
         headerBg.color = UIStyle.Card;
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
 
-        var back = FriendMessageTemplate.RoundIconButton("BackButton", header, "arrow", new Vector2(36f, 20f), Vector2.Zero);
-        var icon = back.transform.Find("Icon");
-        if (icon != null) icon.localScale = new Vector3(-1f, 1f, 1f);
+        FriendMessageTemplate.HeaderBack("BackButton", header);
         var title = UIStyle.Label("TitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         var groupTitle = UIStyle.Label("GroupTitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);

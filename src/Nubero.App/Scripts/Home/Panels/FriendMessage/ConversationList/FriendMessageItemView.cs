@@ -210,6 +210,16 @@ public sealed class FriendMessageItemView : MonoBehaviour
         SetSingleAvatarUrl(url, clearGroupCustomAvatarUrl: false);
     }
 
+    /// <summary>A friend's or mascot's picture: <paramref name="face"/> until the one at the address loads.</summary>
+    public void ShowAvatar(string? avatarUrl, Sprite face)
+    {
+        AutoBindImages();
+        if (avatarImage == null) return;
+        GroupAvatarMosaicView.Hide(avatarImage);
+        currentGroupCustomAvatarUrl = "";
+        Avatar.Show(avatarImage, avatarUrl, face);
+    }
+
     void SetSingleAvatarUrl(string? avatarUrl, bool clearGroupCustomAvatarUrl)
     {
         AutoBindImages();

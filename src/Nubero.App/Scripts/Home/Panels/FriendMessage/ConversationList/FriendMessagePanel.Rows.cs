@@ -128,9 +128,7 @@ public partial class FriendMessagePanel
         if (row.Kind == UnifiedConversationKind.Group)
             view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
                 ?? (m != null && GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : null));
-        else if (row.Kind == UnifiedConversationKind.CompanionAi && string.IsNullOrWhiteSpace(row.AvatarUrl) && LocalCompanionAvatar(row.Character!.CharacterId) is { } art)
-            view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, art);
-        else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
+        else view.ShowAvatar(ResolveAvatarUrl(row.AvatarUrl), DefaultFaceOf(row));
         view.SetUnread(BadgeOf(row.ConversationId));
         ApplyAffinityLevel(view);
     }
@@ -189,12 +187,11 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>The mascots' own art when the backend gives no picture.</summary>
-    static Sprite? LocalCompanionAvatar(long characterId) => characterId switch
-    {
-        TuvelCharacterId => HomeArt.TuvelAvatar(),
-        MarraCharacterId => HomeArt.MarraAvatar(),
-        _ => null,
-    };
+    static Sprite? LocalCompanionAvatar(long characterId) => Avatar.MascotFace(characterId);
+
+    /// <summary>The face a row shows until its picture loads: a mascot's portrait, else the friend's drawn face.</summary>
+    static Sprite DefaultFaceOf(UnifiedConversationRow row) =>
+        row.Character is { } c ? Avatar.MascotFace(c.CharacterId) ?? Avatar.PersonFace(0) : Avatar.PersonFace(row.Friend?.Uid ?? 0);
 
     static UnreadBadgeState BadgeOf(string? id)
     {

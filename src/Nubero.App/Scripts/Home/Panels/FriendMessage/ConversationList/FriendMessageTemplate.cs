@@ -99,9 +99,15 @@ public static class FriendMessageTemplate
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
         var title = UIStyle.Label("TitleText", header, titleText, 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
-        var back = RoundIconButton(backName, header, "arrow", new Vector2(36f, 20f), Vector2.Zero);
-        back.transform.Find("Icon")!.localScale = new Vector3(-1f, 1f, 1f);
-        return (header, back);
+        return (header, HeaderBack(backName, header));
+    }
+
+    /// <summary>The app's back button on the left of a white title bar, centred where the title sits.</summary>
+    public static Button HeaderBack(string name, RectTransform header)
+    {
+        var back = BackButton.Build(name, header, Vector2.Zero, onWhite: true);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(40f, 24f));
+        return back;
     }
 
     /// <summary>A round cream button with an icon, placed from a corner of its parent.</summary>
@@ -136,12 +142,8 @@ public static class FriendMessageTemplate
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
 
-        var avatar = UIStyle.Rect("Avatar", row, new Vector2(96f, 96f));
-        HomeWidgets.At(avatar, 0f, 0.5f, new Vector2(24f, 0f));
-        var avatarImage = avatar.gameObject.AddComponent<Image>();
-        avatarImage.sprite = HomeArt.Icon("person");
-        avatarImage.color = Color.white;
-        avatarImage.cornerRadius = 48f;
+        var avatar = Avatar.Build("Avatar", row, 96f, Avatar.PersonFace(0));
+        HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
 
         var nameText = UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));

@@ -118,7 +118,9 @@ public partial class FriendAddPanel
             }
             var fill = FillFor(requests[i]);
             row.Configure(fill.RequestId, fill.UidText, fill.Name, fill.Message, fill.State, fill.CharacterId > 0 ? ResolveCharacterAvatar(fill.CharacterId) : null);
-            if (fill.AvatarUrl.Length > 0) row.SetAvatarUrl(fill.AvatarUrl);
+            var face = fill.CharacterId > 0 ? ResolveCharacterAvatar(fill.CharacterId) ?? Avatar.PersonFace(0)
+                : Avatar.PersonFace(long.TryParse(fill.UidText, NumberStyles.None, CultureInfo.InvariantCulture, out long uid) ? uid : 0);
+            row.ShowAvatar(fill.AvatarUrl, face);
             row.SetVisible(true);
             Log("好友申请头像：requestId=" + fill.RequestId.ToString(CultureInfo.InvariantCulture) + ", uid=" + fill.UidText + ", avatarUrl=" + (fill.AvatarUrl.Length == 0 ? "<empty>" : fill.AvatarUrl));
         }

@@ -367,7 +367,7 @@ public partial class FriendAddPanel : MonoBehaviour
         ShowSearchResult(uidText, name, title, preview, null);
         if (addResultItem == null) return;
         string avatar = ResolveAvatarUrl(friend.AvatarUrl);
-        addResultItem.SetAvatarUrl(avatar);
+        addResultItem.ShowAvatar(avatar, Avatar.PersonFace(friend.Uid));
         ApplySearchResultButtonState(result.RelationStatus);
         BindRelation(friend.Uid);
         Log("搜索好友头像：" + (avatar.Length == 0 ? "<empty>" : avatar));

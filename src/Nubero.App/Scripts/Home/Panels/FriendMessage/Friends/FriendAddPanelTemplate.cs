@@ -100,11 +100,8 @@ public static class FriendAddPanelTemplate
 
     static Image RoundAvatar(RectTransform row, Sprite sprite)
     {
-        var avatar = UIStyle.Rect("FriendAvatar", row, new Vector2(96f, 96f));
-        HomeWidgets.At(avatar, 0f, 0.5f, new Vector2(24f, 0f));
-        var image = avatar.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.cornerRadius = 48f;
+        var image = Avatar.Build("FriendAvatar", row, 96f, sprite);
+        HomeWidgets.At(image.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
         return image;
     }
 
@@ -122,7 +119,7 @@ public static class FriendAddPanelTemplate
     public static RectTransform BuildResultRow(Transform? parent)
     {
         var row = Card("FriendAddResultItem", parent, 150f);
-        var avatar = RoundAvatar(row, HomeArt.DefaultAvatar());
+        var avatar = RoundAvatar(row, Avatar.PersonFace(0));
         var name = RowText("FriendNameText", row, 30f, UIStyle.Ink, -20f, bold: true);
         var title = RowText("FriendTitleText", row, 22f, UIStyle.Accent, -64f, bold: false);
         var preview = RowText("FriendPreviewText", row, 22f, UIStyle.Secondary, -100f, bold: false);
@@ -140,7 +137,7 @@ public static class FriendAddPanelTemplate
     public static RectTransform BuildRequestRow(Transform? parent)
     {
         var row = Card("FriendRequestItem", parent, 150f);
-        var avatar = RoundAvatar(row, HomeArt.DefaultAvatar());
+        var avatar = RoundAvatar(row, Avatar.PersonFace(0));
         var name = RowText("RequestNameText", row, 30f, UIStyle.Ink, -28f, bold: true, width: 260f);
         var message = RowText("RequestMessageText", row, 24f, UIStyle.Secondary, -80f, bold: false, width: 260f);
         var reject = UIStyle.PillButton("RequestRejectButton", row, new Vector2(120f, 64f), "拒绝", primary: false);

@@ -234,7 +234,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
                 bool selected = (companion ? selectedCharacterIds : selectedFriendUids).Contains(data.id);
                 unavailableMemberItems.Remove(row);
                 row.Configure(data.id, companion ? GetCompanionGroupName(data.id) : FriendName(data), companion, data.avatar);
-                row.SetAvatarUrl(data.avatarUrl);
+                row.ShowAvatar(data.avatarUrl, data.avatar ?? (companion ? Avatar.MascotFace(data.id) : null) ?? Avatar.PersonFace(data.id));
                 row.SetSelected(selected, false);
                 row.transform.SetSiblingIndex(i);
                 FriendRowLookup.SetRowVisible(row.gameObject, true);

@@ -97,8 +97,7 @@ public static class FriendCreateGroupTemplate
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 120f;
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
-        var avatar = HomeWidgets.Picture("MemberAvatar", row, HomeArt.DefaultAvatar(), new Vector2(84f, 84f));
-        avatar.cornerRadius = 42f;
+        var avatar = Avatar.Build("MemberAvatar", row, 84f, Avatar.PersonFace(0));
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
         var name = UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(128f, 0f));

@@ -62,6 +62,7 @@ public static class GiftTemplates
         var preview = UIStyle.Rect("PreviewPart", bottom, new Vector2(300f, 40f), new Vector2(150f, 62f));
         UIStyle.Label("Label", preview, "好感度", 24f, UIStyle.Secondary, new Vector2(100f, 40f), TextAlignmentOptions.Right, position: new Vector2(-40f, 0f));
         var affinity = UIStyle.Label("AffinityCountText", preview, "+0", 30f, UIStyle.Pink, new Vector2(150f, 40f), TextAlignmentOptions.Left, true, new Vector2(85f, 0f));
+        affinity.enableWordWrapping = false;
         var cost = UIStyle.Rect("CostPart", bottom, new Vector2(300f, 36f), new Vector2(150f, 22f));
         UIStyle.Label("Label", cost, "兑换差额需", 22f, UIStyle.Secondary, new Vector2(120f, 36f), TextAlignmentOptions.Right, position: new Vector2(-70f, 0f));
         var costCount = UIStyle.Label("CostCoinCountText", cost, "0", 26f, UIStyle.Accent, new Vector2(80f, 36f), bold: true, position: new Vector2(30f, 0f));
@@ -79,10 +80,11 @@ public static class GiftTemplates
         var remindConfirm = UIStyle.PillButton("RemindConfirmButton", remindCard, new Vector2(230f, 84f), "兑换并赠送", true, new Vector2(130f, -110f));
         remind.gameObject.SetActive(false);
 
-        // The success tip in the middle of the screen.
-        var tip = UIStyle.Panel("TipsPop", root, new Vector2(360f, 160f), UIStyle.Hex(0x402E29, 0.85f), 32f, false).rectTransform;
-        UIStyle.Label("TipsLabel", tip, "好感度", 28f, Color.white, new Vector2(300f, 44f), position: new Vector2(0f, 34f));
+        // The success tip in the middle of the screen: a white card like the popup's own, never a dim box.
+        var tip = UIStyle.Panel("TipsPop", root, new Vector2(360f, 160f), UIStyle.Card, 32f).rectTransform;
+        UIStyle.Label("TipsLabel", tip, "好感度", 28f, UIStyle.Secondary, new Vector2(300f, 44f), position: new Vector2(0f, 34f));
         var tipCount = UIStyle.Label("TipsAddCountText", tip, "+0", 48f, UIStyle.Pink, new Vector2(300f, 64f), bold: true, position: new Vector2(0f, -24f));
+        tipCount.enableWordWrapping = false;
         tip.gameObject.AddComponent<CanvasGroup>();
         tip.gameObject.SetActive(false);
 

@@ -28,6 +28,15 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
     }
 
+    (FriendGroupChatPanel Chat, SocialState Social) SignInAndOpenDemoGroup()
+    {
+        SignIn();
+        var chat = UIPanelManager.Instance.friendMessagePanel!.BindChatPanel()!;
+        var social = SocialState.Of(backend.State);
+        chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
+        return (chat, social);
+    }
+
     static FriendGroupChatPanel Chat => GameObject.FindObjectsOfType<FriendGroupChatPanel>(includeInactive: true).Single();
 
     static List<FriendGroupChatMessageItemView> Rows(FriendGroupChatPanel chat) =>
@@ -188,12 +197,68 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_group_chat_shows_its_newest_page_and_scrolling_to_the_top_puts_the_older_page_above_without_moving_the_rows_on_screen()
+    public void A_reminder_reply_opens_the_add_sheet_over_Tuvels_chat_whose_pickers_open_on_top_and_the_picked_time_is_saved()
     {
         SignIn();
-        var chat = UIPanelManager.Instance.friendMessagePanel!.BindChatPanel()!;
-        var social = SocialState.Of(backend.State);
-        chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
+        ui.Advance(0.5f);
+        ui.Tap("CharacterChatButton");
+        var chat = Chat;
+        var schedule = GameObject.FindObjectsOfType<SchedulePanelController>(includeInactive: true).Single();
+        var sheet = ui.Find("AddSchedulePanel");
+        var sheetHome = sheet.transform.parent;
+        Assert.True(Until(() => !chat.HistoryLoadingOlder));
+        ui.Advance(0.6f);
+        ui.Tap("MessageInput");
+        ui.Type("明天提醒我喝水");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => schedule.IsAddScheduleDraftVisible && chat.StreamingMessageView == null));
+        ui.Advance(0.6f);
+        Assert.True(chat.IsVisible);
+        Assert.False(schedule.gameObject.activeInHierarchy);
+        Assert.True(sheet.transform.IsChildOf(chat.transform));
+        Shot("chat_schedule_draft_sheet");
+
+        // The time row: the month page, then the wheels, each tappable on top of the chat.
+        ui.Tap("ChangeDayAndTimeButton");
+        ui.Advance(0.4f);
+        Assert.True(schedule.IsDayPageOpen());
+        ui.Tap(Under("DayForMonthChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+        Assert.True(schedule.IsTimePageOpen());
+        ui.Advance(0.3f);
+        TurnWheel("HourScrollView", 2);
+        Shot("chat_schedule_draft_time_page");
+        ui.Tap(Under("TimeForDayChoosePage", "ConfirmButton"));
+        ui.Advance(0.4f);
+        Assert.EndsWith(" 11:00", ui.TextOf("DayAndTimeText"));
+
+        // The reminder and repeat rows open their pages over the chat too.
+        foreach (var (setting, page, option) in new[] { ("SettingItem_ScheduleRemind", "RemindChoosePage", "Option_4"), ("SettingItem_ScheduleRepeat", "RepeatChoosePage", "Option_2") })
+        {
+            ui.Tap(Under(setting, "ChangeTimeButton"));
+            ui.Advance(0.4f);
+            ui.Tap(Under(page, option));
+            ui.Tap(Under(page, "ConfirmButton"));
+            ui.Advance(0.4f);
+        }
+        Assert.Equal(("提前半小时", "每周"), (ui.TextOf("RemindTimeText"), ui.TextOf("RepeatTimeText")));
+
+        int posts = backend.RequestsTo("POST", "/api/schedules").Count;
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count > posts && !schedule.IsAddScheduleDraftVisible));
+        ui.Advance(1f);
+        var create = backend.RequestsTo("POST", "/api/schedules").Last().BodyText;
+        Assert.Contains(" 11:00\",\"remind_offset_min\":30,\"repeat_rule\":\"weekly\"", create);
+        // Given back: the sheet is in the schedule panel's tree again and the chat still shows.
+        Assert.Same(sheetHome, sheet.transform.parent);
+        Assert.True(chat.IsVisible);
+        Shot("chat_schedule_draft_saved");
+    }
+
+    [Fact]
+    public void A_group_chat_shows_its_newest_page_and_scrolling_to_the_top_puts_the_older_page_above_without_moving_the_rows_on_screen()
+    {
+        var (chat, social) = SignInAndOpenDemoGroup();
         Assert.Equal(("周末小队", true), (chat.groupTitleText!.text, chat.groupTitleText.gameObject.activeSelf));
         Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
         ui.Advance(1f);
@@ -219,5 +284,27 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.5f);
         Shot("chat_group_prepended");
         Assert.Contains(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages" && r.QueryString.Contains("cursor_id="));
+    }
+
+    [Fact]
+    public void A_failed_send_in_a_group_shows_its_mark_under_the_bubble_clear_of_the_poor_network_notice_below()
+    {
+        var (chat, social) = SignInAndOpenDemoGroup();
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
+        ui.Advance(0.6f);
+        ui.Tap("MessageInput");
+        ui.Type("这句 #发不出");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => chat.FailedLocalSends.Count == 1));
+        ui.Advance(1f);
+        Shot("chat_send_failed");
+
+        var row = chat.FailedLocalSends[0].MessageItems[0];
+        var mark = (RectTransform)row.transform.FindDeep("SendMessageFailTipsItem")!;
+        var bubble = (RectTransform)mark.parent!;
+        var pill = (RectTransform)chat.FailedLocalSends[0].NetworkNoticeView!.transform.FindDeep("PoorNetworkTipsItem")!;
+        // The mark hangs under its bubble, and a gap parts it from the notice's pill.
+        Assert.True(Top(mark) <= Bottom(bubble) + 1f, $"mark top {Top(mark)} over bubble bottom {Bottom(bubble)}");
+        Assert.True(Bottom(mark) - Top(pill) >= 4f, $"mark bottom {Bottom(mark)}, pill top {Top(pill)}");
     }
 }

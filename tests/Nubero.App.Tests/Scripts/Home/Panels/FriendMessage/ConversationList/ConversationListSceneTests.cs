@@ -89,12 +89,23 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         BootSignedIn();
         var list = OpenListFromSideMenu();
         var social = SocialState.Of(backend.State);
+        // Without pictures of their own, the friend shows their drawn face in the list and in the chat, the user theirs.
+        var friendFace = Avatar.PersonFace(SocialState.SecondUserUid);
+        Assert.NotSame(Avatar.OwnFace(), friendFace);
+        Assert.Same(friendFace, Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite);
+        Assert.Same(HomeArt.TuvelAvatar(), Row("ai:1").avatarImage!.sprite);
         ui.Tap(Row("friend:" + SocialState.SecondUserUid).gameObject);
         Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage }));
         var chat = list.GroupChatPanel!;
         Assert.Equal(social.DemoDmId, chat.CurrentGroupId);
         Assert.Contains(backend.Requests, r => r.Method == "POST" && r.Path == "/api/chat/dm/open");
         ui.Advance(1f);
+        var rows = chat.MessageViews.Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>()
+            .Where(r => r.gameObject.activeInHierarchy && r.avatarImage != null).ToList();
+        var faces = rows.GroupBy(r => UiRects.WorldRect(r.avatarImage!).center.X > UiRects.WorldRect(chat).center.X ? "own" : "friend")
+            .ToDictionary(g => g.Key, g => g.Select(r => r.avatarImage!.sprite).Distinct().ToList());
+        Assert.Equal([Avatar.OwnFace()], faces["own"]);
+        Assert.Equal([friendFace], faces["friend"]);
         Shot("conversation_direct_chat");
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);

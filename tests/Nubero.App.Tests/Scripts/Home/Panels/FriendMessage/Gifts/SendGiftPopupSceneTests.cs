@@ -150,6 +150,8 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal(int.MaxValue, sent[0].AffinityPoints);
         Assert.Equal("+2147483647", view.tipsAddCountText!.text);
         Assert.Equal(0, Posts(GiftApiClient.ExchangeEndpoint));
+        ui.Advance(0.5f);
+        Shot("send_gift_success_tip");
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Assets.Scripts.Flappy;
+
 /// <summary>
 /// The flappy board's client: its own request to the address and with the token it was made with, the count
 /// under pass_count, "Bearer " + token even for an empty token, 10 s to connect and 15 s in all. An HTTP error
@@ -25,7 +27,7 @@ public class FlappyGameClient
     public string BaseUrl { get; }
 
     /// <summary>Starts the submit; exactly one callback follows on the main thread.</summary>
-    public void SubmitScore(long startTimestamp, long endTimestamp, int passCount, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
+    public void SubmitScore(long startTimestamp, long endTimestamp, int passCount, Action<FlappySubmitResponse?>? onSuccess, Action<int, string>? onError)
     {
         string body = FieldJson.ToJson(new FlappySubmitScoreRequest { start_timestamp = startTimestamp, end_timestamp = endTimestamp, pass_count = passCount });
         Debug.Log(Tag + "提交数据: " + body);
@@ -44,7 +46,7 @@ public class FlappyGameClient
         return request;
     }
 
-    IEnumerator Send(string body, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
+    IEnumerator Send(string body, Action<FlappySubmitResponse?>? onSuccess, Action<int, string>? onError)
     {
         using var request = CreateRequest(body);
         yield return request.SendWebRequest();
@@ -58,10 +60,10 @@ public class FlappyGameClient
     }
 
     /// <summary>Reads a reply of any HTTP status and calls one callback.</summary>
-    public static void HandleReply(string? reply, Action<MiniGameSubmitData?>? onSuccess, Action<int, string>? onError)
+    public static void HandleReply(string? reply, Action<FlappySubmitResponse?>? onSuccess, Action<int, string>? onError)
     {
         Debug.Log(Tag + "响应: " + BackendCall.ForLog(reply));
-        if (!FieldJson.TryFromJson<MiniGameApiResponse>(reply, out var response, out var parseError))
+        if (!FieldJson.TryFromJson<ApiResponse<FlappySubmitResponse>>(reply, out var response, out var parseError))
         {
             onError?.Invoke(500, "解析异常: " + parseError);
             return;

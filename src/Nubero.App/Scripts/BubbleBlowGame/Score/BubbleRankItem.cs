@@ -1,0 +1,7 @@
+namespace Assets.Scripts.BubbleBlowGame;
+
+/// <summary>One row of the bubble-blowing board.</summary>
+[Serializable]
+public class BubbleRankItem : MiniGameRankEntry
+{
+}
