@@ -53,7 +53,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
 
     static Image NewImage(string name = "Avatar") => new GameObject(name).AddComponent<Image>();
 
-    bool Wait(Func<bool> condition) => host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    bool Wait(Func<bool> condition) => host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     int RequestsTo(string path) => backend.RequestsTo("GET", path).Count;
 

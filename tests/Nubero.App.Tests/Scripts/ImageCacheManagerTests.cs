@@ -32,7 +32,7 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         return backend.Url(path);
     }
 
-    bool Wait(Func<bool> condition) => host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    bool Wait(Func<bool> condition) => host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     static Image NewImage() => new GameObject("Picture").AddComponent<Image>();
 

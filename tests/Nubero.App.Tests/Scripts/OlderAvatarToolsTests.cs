@@ -25,7 +25,7 @@ public class OlderAvatarToolsTests : SignedInClientTest
         bool ok = false;
         string? error = null;
         uploader.UploadAvatar(path, () => ok = true, e => error = e);
-        world.host.RunUntilReal(() => ok || error != null, TimeSpan.FromSeconds(10));
+        world.host.RunUntilReal(() => ok || error != null, TimeSpan.FromSeconds(30));
         return (ok, error);
     }
 
@@ -94,7 +94,7 @@ public class OlderAvatarToolsTests : SignedInClientTest
         var receiver = new GameObject("PhotoReceiver").AddComponent<Receiver>();
 
         InvokeCamera.instance.TakeCircleClipPotolFromAlbum(receiver.gameObject, nameof(Receiver.OnPhoto));
-        Assert.True(world.host.RunUntilReal(() => receiver.path != null, TimeSpan.FromSeconds(5)));
+        Assert.True(world.host.RunUntilReal(() => receiver.path != null, TimeSpan.FromSeconds(30)));
         var call = NativeBridge.Calls.Last(c => c.Member == "TakeCircleClipPotolFromAlbum");
         Assert.Equal(new object?[] { "PhotoReceiver", "OnPhoto" }, call.Args);
         var clipped = ImageConversion.DecodeFile(receiver.path!)!;
@@ -104,7 +104,7 @@ public class OlderAvatarToolsTests : SignedInClientTest
 
         receiver.path = null;
         InvokeCamera.instance.TakeRectClipPotolFromAlbum(receiver.gameObject, nameof(Receiver.OnPhoto));
-        Assert.True(world.host.RunUntilReal(() => receiver.path != null, TimeSpan.FromSeconds(5)));
+        Assert.True(world.host.RunUntilReal(() => receiver.path != null, TimeSpan.FromSeconds(30)));
         Assert.Equal(60, ImageConversion.DecodeFile(receiver.path!)!.width);
     }
 

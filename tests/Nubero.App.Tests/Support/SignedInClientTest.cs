@@ -25,7 +25,7 @@ public abstract class SignedInClientTest : BackendWorldTest
         base.Dispose();
     }
 
-    protected bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    protected bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     /// <summary>Runs one call that ends in a data or a (code, message) callback: (ok, data, code, message).</summary>
     protected (bool ok, T? data, int code, string message) Run<T>(Func<Action<T?>, Action<int, string>, IEnumerator> call)

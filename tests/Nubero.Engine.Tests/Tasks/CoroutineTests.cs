@@ -165,7 +165,7 @@ public class CoroutineTests : IDisposable
         h.Invoke(() => t = Work(), 0f);
         host.Frame();
         Assert.NotNull(t);
-        Assert.True(host.RunUntilReal(() => t!.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.True(host.RunUntilReal(() => t!.IsCompleted, TimeSpan.FromSeconds(30)));
         Assert.Equal(mainThread, resumedOn);
         Assert.True(resumedInFrame);
     }

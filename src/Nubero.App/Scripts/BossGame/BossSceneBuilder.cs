@@ -11,11 +11,16 @@ public static class BossSceneBuilder
 
     public static void Build()
     {
-        FrameRenderer.clearColor = UIStyle.Cream;
+        // The wall beside the office picture in a wide window.
+        FrameRenderer.clearColor = UIStyle.Hex(0xFFF1DC);
         var root = MiniGameWidgets.Canvas("Canvas");
         var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
         bg.sprite = BossArt.Office();
         bg.raycastTarget = false;
+        // The whole office in a window wider than the picture (the cream beside it), not a stretched one.
+        var fit = bg.gameObject.AddComponent<AspectRatioFitter>();
+        fit.aspectRatio = 375f / 812f;
+        fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
         var ui = root.gameObject.AddComponent<BossGameUI>();
         root.gameObject.AddComponent<BossGameTestBootstrap>();
 

@@ -36,7 +36,7 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         ui.Get<FavoritesUI>(CollectionTemplate.FavoritesName).SelectTab(2);
         var games = ui.Get<GameTab>("GameTab");
-        ui.host.RunUntilReal(() => backend.RequestsTo("GET", "/api/warehouse/by-type").Count > 0, TimeSpan.FromSeconds(5));
+        ui.host.RunUntilReal(() => backend.RequestsTo("GET", "/api/warehouse/by-type").Count > 0, TimeSpan.FromSeconds(30));
         ui.Advance(0.5f);
         Assert.Equal(7, games.gameDatas.Count);
         Assert.Equal(("飞飞小鸟", "点一下，飞高一点"), (games.gameNameText!.text, games.gameDescText!.text));

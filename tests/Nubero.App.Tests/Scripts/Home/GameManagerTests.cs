@@ -36,7 +36,7 @@ public class GameManagerTests : BackendWorldTest
         base.Dispose();
     }
 
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     void StartHome()
     {

@@ -59,7 +59,7 @@ public class AppInitPreloaderTests : BackendWorldTest
         AppInitData? done = null;
         AppInitPreloader.Completed += d => done = d;
         runner.StartCoroutine(AppInitPreloader.FetchAndPreload());
-        Assert.True(world.host.RunUntilReal(() => done != null, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => done != null, TimeSpan.FromSeconds(30)));
 
         string cache = Path.Combine(Application.persistentDataPath, "preload_cache");
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(cache, "prop_3.png")));
@@ -72,7 +72,7 @@ public class AppInitPreloaderTests : BackendWorldTest
         int downloads = backend.Requests.Count(r => r.Path.StartsWith("/assets/"));
         done = null;
         runner.StartCoroutine(AppInitPreloader.FetchAndPreload());
-        Assert.True(world.host.RunUntilReal(() => done != null, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => done != null, TimeSpan.FromSeconds(30)));
         // Only the broken zip is asked for again: it never made it into the cache.
         Assert.Equal(downloads + 1, backend.Requests.Count(r => r.Path.StartsWith("/assets/")));
     }

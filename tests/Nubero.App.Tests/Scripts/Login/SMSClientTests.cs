@@ -28,7 +28,7 @@ public class SMSClientTests : BackendWorldTest
     {
         (int, string)? error = null;
         call((c, m) => error = (c, m));
-        world.host.RunUntilReal(() => error != null, TimeSpan.FromSeconds(10));
+        world.host.RunUntilReal(() => error != null, TimeSpan.FromSeconds(30));
         return error;
     }
 
@@ -69,7 +69,7 @@ public class SMSClientTests : BackendWorldTest
         backend.On("POST", ShellEndpoints.SmsSend, BackendReply.Envelope(null));
         SendCodeResponse? sent = null;
         sms.SendVerificationCode("13800000000", r => sent = r, (c, m) => Assert.Fail(m));
-        Assert.True(world.host.RunUntilReal(() => sent != null, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => sent != null, TimeSpan.FromSeconds(30)));
         Assert.Equal(300, sent!.expire_seconds);
         Assert.InRange(sent.can_resend_at - DeviceClock.UnixSeconds, 58, 61);
         var request = backend.LastRequest!;

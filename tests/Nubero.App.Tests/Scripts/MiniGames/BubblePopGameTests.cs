@@ -165,10 +165,12 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Null(ui.TryFind("TutorialCircle"));
     }
 
-    [Fact]
-    public void Drifting_bubbles_stay_under_the_title_and_the_back_button()
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    public void Drifting_bubbles_stay_under_the_title_and_the_back_button(int width, int height)
     {
-        Screen.SetSize(450, 975);
+        Screen.SetSize(width, height);
         Open();
         Game.helpCirclePrefab = null;
         Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
@@ -182,6 +184,8 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             body.velocity = new Vector2(0f, 200f);
         }
         ui.Advance(0.2f);
+        if (Environment.GetEnvironmentVariable("NUBERO_SCREENSHOTS") is { Length: > 0 } folder)
+            ui.CapturePng(Path.Combine(folder, $"bubbles_{width}x{height}.png"));
         foreach (var bubble in Game.intances)
         {
             var b = bubble.GetComponentInChildren<SpriteRenderer>()!.bounds;
@@ -190,6 +194,7 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             var onScreen = Rect.MinMaxRect(lo.X, lo.Y, hi.X, hi.Y);
             Assert.True(onScreen.yMax < title.yMin, $"{bubble.name} {onScreen} rises over the title {title}");
             Assert.False(onScreen.Overlaps(back), $"{bubble.name} {onScreen} covers 返回 {back}");
+            Assert.True(back.yMax <= height && title.yMax <= height, $"返回 {back} or the title {title} leaves the {width}x{height} window");
         }
         ui.Tap("BackButton");
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home"));

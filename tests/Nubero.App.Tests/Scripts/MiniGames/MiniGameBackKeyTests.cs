@@ -16,9 +16,9 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         { 1, "FlappyBird" }, { 2, "BossGame" }, { 3, "BubblePopGame" }, { 4, "BubbleGame" }, { 5, "CombGame" }, { 6, "PuzzleGame" }, { 7, "SodasGame" },
     };
 
-    void OpenGame(int id, string scene)
+    void OpenGame(int id, string scene, int width = 450, int height = 975)
     {
-        Screen.SetSize(450, 975);
+        Screen.SetSize(width, height);
         BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap("GameChooseButton");
@@ -103,11 +103,14 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         }
     }
 
-    [Fact]
-    public void The_nap_game_office_window_and_clock_stay_clear_of_its_title_and_subtitle()
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    public void The_nap_game_office_window_and_clock_stay_clear_of_its_title_and_subtitle(int width, int height)
     {
-        OpenGame(2, "BossGame");
+        OpenGame(2, "BossGame", width, height);
         Canvas.ForceUpdateCanvases();
+        Shot($"nap_{width}x{height}");
         var bg = UiRects.WorldRect(EngineObject.FindObjectOfType<BossGameUI>()!.transform.Find("Background")!);
         var art = ui.Get<Image>("Background").sprite!.rect;
         Rect OnScreen(SkiaSharp.SKRect a) => Rect.MinMaxRect(
@@ -116,6 +119,14 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         foreach (var (what, area) in new[] { ("clock", BossArt.ClockArea), ("window", BossArt.WindowArea) })
             foreach (var label in ui.Find("GameTitle").GetComponentsInChildren<RichText>())
                 Assert.False(OnScreen(area).Overlaps(UiRects.WorldRect(label)), $"the {what} {OnScreen(area)} lies under {label.name} {UiRects.WorldRect(label)}");
+        // In a wide window too, the top row, the title and the start button stay whole in view.
+        var shown = new[] { "BackButton", "HelpButton", "StartGameButton" }.Select(n => (n, r: UiRects.WorldRect(ui.Get<Button>(n))))
+            .Concat(ui.Find("GameTitle").GetComponentsInChildren<RichText>().Select(l => (n: l.name, r: UiRects.WorldRect(l)))).ToList();
+        foreach (var (n, r) in shown)
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{n} {r} leaves the {width}x{height} window");
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(shown[i].r.Overlaps(shown[j].r), $"{shown[i].n} {shown[i].r} overlaps {shown[j].n} {shown[j].r}");
     }
 
     [Fact]

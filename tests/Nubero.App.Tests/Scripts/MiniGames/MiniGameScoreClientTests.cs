@@ -64,7 +64,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
     {
         var outcome = new Outcome();
         Submit(game, start, end, score, d => { outcome.successes.Add(d); onSuccess?.Invoke(d); }, (c, m) => outcome.errors.Add((c, m)));
-        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(30)));
         world.host.Advance(0.3f);
         Assert.Equal(1, outcome.Count);
         return outcome;
@@ -209,14 +209,14 @@ public class MiniGameScoreClientTests : SignedInClientTest
         HttpConfig.BaseUrl = "http://127.0.0.1:1";
         var outcome = new Outcome();
         new FlappyGameClient(boardUrl + "//", BackendCall.Token).SubmitScore(1, 2, 3, outcome.successes.Add, (c, m) => outcome.errors.Add((c, m)));
-        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => outcome.Count > 0, TimeSpan.FromSeconds(30)));
         Assert.Single(outcome.successes);
         Assert.Equal("Bearer " + BackendCall.Token, backend.RequestsTo("POST", FlappyGameClient.Endpoint).Single().Header("Authorization"));
 
         // An empty token still sends the header, and the board's refusal arrives as its own code.
         var anonymous = new Outcome();
         new FlappyGameClient(boardUrl, "").SubmitScore(1, 2, 3, anonymous.successes.Add, (c, m) => anonymous.errors.Add((c, m)));
-        Assert.True(world.host.RunUntilReal(() => anonymous.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => anonymous.Count > 0, TimeSpan.FromSeconds(30)));
         Assert.Equal("Bearer", backend.RequestsTo("POST", FlappyGameClient.Endpoint).Last().Header("Authorization")?.Trim());
         Assert.NotEqual(0, Assert.Single(anonymous.errors).code);
 

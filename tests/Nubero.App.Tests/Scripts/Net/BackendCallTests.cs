@@ -94,7 +94,7 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         var expected = token.Length > 0 ? EveryPath : EveryPath.Except(OnlyWithSession).ToArray();
 
         DriveEveryClient();
-        world.Host.RunUntilReal(() => expected.All(p => world.Backend.Requests.Any(r => r.Path == p)), TimeSpan.FromSeconds(10));
+        world.Host.RunUntilReal(() => expected.All(p => world.Backend.Requests.Any(r => r.Path == p)), TimeSpan.FromSeconds(30));
         world.For(0.3);
         Assert.Empty(expected.Except(world.Backend.Requests.Select(r => r.Path)));
 

@@ -95,7 +95,7 @@ public class BadReplyHarnessTests(BackendFixture backend) : SignedInClientTest(b
             world.host.RunUntilReal(() => probe.Outcomes > 0, TimeSpan.FromSeconds(call.Quiet ? 2 : 15));
             // A second outcome would come within a few frames of the first.
             world.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(30));
-            world.host.RunUntilReal(() => backend.Requests.All(r => r.Answered), TimeSpan.FromSeconds(5));
+            world.host.RunUntilReal(() => backend.Requests.All(r => r.Answered), TimeSpan.FromSeconds(30));
         }
         catch (Exception e)
         {

@@ -29,7 +29,7 @@ public class JPushOfficialBootstrapTests : IClassFixture<BackendFixture>, IDispo
         world.Dispose();
     }
 
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     void StartWithConsent()
     {

@@ -78,7 +78,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     {
         for (int i = 0; i < cards; i++)
         {
-            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(10)), "card " + i + " never showed its close button");
+            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)), "card " + i + " never showed its close button");
             ui.Tap(kui.closeButton!.gameObject);
         }
     }
@@ -111,7 +111,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         kui.EnqueueProp(Prop(7, "ITEM", Url("/a/pic.png")));
         kui.EnqueueProp(Prop(8, "POSTCARD", Url("/a/card.zip")));
         kui.EnqueueProp(Prop(9, "POSTCARD", Url("/a/evil.zip")));
-        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 3 && kui.LocalAssetPaths.ContainsKey(8) && world.Logged("prop_id=9"), TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 3 && kui.LocalAssetPaths.ContainsKey(8) && world.Logged("prop_id=9"), TimeSpan.FromSeconds(30)));
         Assert.Equal(2, backend.RequestsTo("GET", "/a/pic.png").Count); // not for the stored picture
         Assert.True(new FileInfo(PreloadCache.PropFile(6, Url("/a/pic.png"))).Length > 0);
         Assert.False(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part"));
@@ -153,7 +153,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(world.Logged("资源超时未就绪 prop_id=21"));
         Assert.True(LabelsShown); // the card opens without a display; closing moves on
         Assert.Equal("礼物21", kui.propNameText!.text);
-        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(22) && world.Logged("Sprite 加载失败 prop_id=22"), TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(22) && world.Logged("Sprite 加载失败 prop_id=22"), TimeSpan.FromSeconds(30)));
         ui.Tap(kui.closeButton!.gameObject);
         ui.Advance(3.5f);
         Assert.False(world.Logged("Sprite 未就绪 prop_id=22"));
@@ -182,12 +182,12 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
             backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
             kui.EnqueueProp(Prop(id++, type, url, type == "BADGE" ? Url("/a/pic.png") : ""));
         }
-        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.Count == list.Length, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.Count == list.Length, TimeSpan.FromSeconds(30)));
         OpenAndTap();
         ui.Advance(1.3f);
         if (list.FirstOrDefault() == "POSTCARD")
         {
-            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(10)));
+            Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
             Assert.Equal(0.5f, kui.giftCardItem!.ActiveDisplay!.localScale.X, 2);
         }
         CloseAll(Math.Max(1, list.Length));

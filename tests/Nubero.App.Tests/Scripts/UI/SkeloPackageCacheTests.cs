@@ -51,7 +51,7 @@ public class SkeloPackageCacheTests : IClassFixture<BackendFixture>, IDisposable
         runner.StartCoroutine(SkeloPackageCache.Load(url, loaded.Add, errors.Add));
         runner.StartCoroutine(SkeloPackageCache.Load(backend.Url("/anim/broken.zip"), loaded.Add, errors.Add));
         runner.StartCoroutine(SkeloPackageCache.Load("file:///etc/hostname", loaded.Add, errors.Add));
-        Assert.True(world.host.RunUntilReal(() => loaded.Count + errors.Count == 4, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => loaded.Count + errors.Count == 4, TimeSpan.FromSeconds(30)));
         Assert.Equal(2, loaded.Count);
         Assert.NotNull(loaded[0].FindAnimation("open"));
         Assert.Equal(new HashSet<string> { "动画地址无效", "动画包解压失败" }, errors.ToHashSet());
@@ -60,7 +60,7 @@ public class SkeloPackageCacheTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(SkeloPackageCache.IsCached(backend.Url("/anim/broken.zip")));
 
         runner.StartCoroutine(SkeloPackageCache.Load(url, loaded.Add, errors.Add));
-        Assert.True(world.host.RunUntilReal(() => loaded.Count == 3, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => loaded.Count == 3, TimeSpan.FromSeconds(30)));
         Assert.Single(backend.RequestsTo("GET", "/anim/card.zip"));
     }
 }

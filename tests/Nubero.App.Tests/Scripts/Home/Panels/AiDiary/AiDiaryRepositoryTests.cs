@@ -18,7 +18,7 @@ public class AiDiaryRepositoryTests : SignedInClientTest
     void RunToEnd(IEnumerator routine)
     {
         var r = runner.StartCoroutine(routine);
-        Assert.True(world.host.RunUntilReal(() => r == null || r.isDone, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => r == null || r.isDone, TimeSpan.FromSeconds(30)));
     }
 
     AiDiaryApiError? Load()

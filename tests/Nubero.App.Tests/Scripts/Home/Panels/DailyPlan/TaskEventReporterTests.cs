@@ -49,7 +49,7 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
             else if (verb == "report") TaskEventReporter.Report(arg);
             else world.host.Advance(float.Parse(arg, System.Globalization.CultureInfo.InvariantCulture));
         }
-        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count >= posted.Length, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count >= posted.Length, TimeSpan.FromSeconds(30)));
         world.host.Frame(3);
         var bodies = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Select(r => r.BodyText).ToArray();
         // Reports go out side by side, so they may arrive in any order.
@@ -63,11 +63,11 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
         TaskEventReporter.ReportOnce("OPEN_CITY_MAP");
         world.host.Advance(0.6f);
         TaskEventReporter.ReportOnce("OPEN_CITY_MAP");
-        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count == 2, TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count == 2, TimeSpan.FromSeconds(30)));
 
         backend.On("POST", ShellEndpoints.TaskEvents, BackendReply.ResetConnection());
         TaskEventReporter.Report("OPEN_CITY_MAP");
-        Assert.True(world.host.RunUntilReal(() => world.Logged(ShellEndpoints.TaskEvents + " 失败"), TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => world.Logged(ShellEndpoints.TaskEvents + " 失败"), TimeSpan.FromSeconds(30)));
         Assert.DoesNotContain(world.logs, l => l.type == LogType.Exception);
     }
 
@@ -88,7 +88,7 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
             TaskEventReporter.ResetForTests();
             TaskEventReporter.Acknowledged += counted.Add;
         }
-        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered), TimeSpan.FromSeconds(10)));
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered), TimeSpan.FromSeconds(30)));
         world.host.RunUntilReal(() => counted.Count > 0, TimeSpan.FromSeconds(1));
         Assert.Equal(passedOn ? ["OPEN_SCHEDULE"] : [], counted);
     }

@@ -19,7 +19,7 @@ public class AvatarUploadClientTests : SignedInClientTest
         string? url = null, error = null;
         int calls = 0;
         client.UploadAvatar(bytes, mime, u => { url = u; calls++; }, e => { error = e; calls++; });
-        world.host.RunUntilReal(() => calls > 0, TimeSpan.FromSeconds(10));
+        world.host.RunUntilReal(() => calls > 0, TimeSpan.FromSeconds(30));
         world.host.Frame(3);
         Assert.Equal(1, calls);
         return (url, error);

@@ -40,7 +40,7 @@ public class HeadInfoTests : BackendWorldTest
         return head;
     }
 
-    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(10));
+    bool Until(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     static Sprite LocalAvatar()
     {

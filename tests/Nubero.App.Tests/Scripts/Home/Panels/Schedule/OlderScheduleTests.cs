@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -179,6 +180,35 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap("CancelButton");
         Assert.False(page.IsOpen);
         Assert.True(Panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true, 450, 975)]
+    [InlineData(true, 1280, 800)]
+    [InlineData(false, 450, 975)]
+    [InlineData(false, 1280, 800)]
+    public void The_sheet_its_calendar_and_the_edit_page_stay_whole_inside_the_window(bool sheet, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        void Inside(string what, Transform t)
+        {
+            var r = UiRects.WorldRect(t);
+            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{what} {r} leaves the {width}x{height} window");
+        }
+        OpenFromHome(sheet ? OlderScheduleSceneBuilder.SheetSceneName : OlderScheduleSceneBuilder.EditSceneName);
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.6f);
+        Shot($"older_{(sheet ? "sheet" : "edit")}_{width}x{height}");
+        if (!sheet)
+        {
+            Inside("the edit page", ui.Find("EditCard").transform);
+            return;
+        }
+        Inside("the sheet", ui.Find("SheetCard").transform);
+        ui.Tap("ChangeDayButton");
+        ui.Advance(0.6f);
+        Shot($"older_calendar_{width}x{height}");
+        Inside("the calendar", ui.Find("TimeForDayChoosePage").transform.FindDeep("Card")!);
     }
 
     [Theory]

@@ -526,8 +526,16 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public Sprite? ResolveCompanionAvatarSprite(long characterId) => characterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null };
 
+    /// <summary>A member's face before their picture loads: a mascot's portrait, the user's own face, else the person's drawn face.</summary>
     public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
-        => member != null && string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) ? ResolveCompanionAvatarSprite(member.CharacterId) : null;
+    {
+        if (member == null) return null;
+        if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) return ResolveCompanionAvatarSprite(member.CharacterId);
+        return PersonMemberFace(member.UserId);
+    }
+
+    /// <summary>The user's own face for their id, else that person's drawn face.</summary>
+    public static Sprite PersonMemberFace(long userId) => IsSelfUserId(userId) ? Avatar.OwnFace() : Avatar.PersonFace(userId);
 
     // ---- showing, title, members ----
 

@@ -47,8 +47,9 @@ public static class FriendGroupChatMentionTemplates
         avatar.sprite = HomeArt.DefaultAvatar();
         avatar.cornerRadius = 26f;
         avatar.raycastTarget = false;
-        var name = UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(240f, 44f), TextAlignmentOptions.Left);
-        HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(214f, 0f));
+        // The name starts just after the avatar, leaving the right end to the check mark.
+        var name = UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(220f, 44f), TextAlignmentOptions.Left);
+        HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(124f, 0f));
         name.enableWordWrapping = false;
         name.raycastTarget = false;
         var checkRt = UIStyle.Rect("CheckMark", row, new Vector2(40f, 40f));

@@ -127,7 +127,7 @@ public partial class FriendMessagePanel
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
             view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
-                ?? (m != null && GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : null));
+                ?? (m == null ? null : GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : FriendGroupChatPanel.PersonMemberFace(m.UserId)));
         else view.ShowAvatar(ResolveAvatarUrl(row.AvatarUrl), DefaultFaceOf(row));
         view.SetUnread(BadgeOf(row.ConversationId));
         ApplyAffinityLevel(view);

@@ -43,7 +43,7 @@ public static class OlderScheduleTemplates
         var sheet = UIStyle.Stretched("AddSchedulePanel", parent);
         UIStyle.DimMask("Dim", sheet).raycastTarget = true;
         var card = UIStyle.Panel("SheetCard", sheet, new Vector2(750f, 520f), UIStyle.Cream, 48f);
-        HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, -48f));
+        HomeWidgets.At(card.rectTransform, 0.5f, 0f, Vector2.Zero);
         var c = card.rectTransform;
         var title = UIStyle.Label("SheetTitle", c, "添加日程", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
@@ -78,7 +78,7 @@ public static class OlderScheduleTemplates
         var root = UIStyle.Stretched("ScheduleEditPage", parent);
         UIStyle.DimMask("Dim", root).raycastTarget = true;
         var card = UIStyle.Panel("EditCard", root, new Vector2(750f, 900f), UIStyle.Cream, 48f);
-        HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, -48f));
+        HomeWidgets.At(card.rectTransform, 0.5f, 0f, Vector2.Zero);
         var c = card.rectTransform;
         var title = UIStyle.Label("Title", c, ScheduleEditPage.PanelTitle, 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
