@@ -23,23 +23,6 @@ public sealed class ScheduleListEntry
     public bool restyle;
     public bool highlight;
 
-    public void CopyFrom(ScheduleItem row)
-    {
-        date = row.ScheduleDate;
-        time = row.ScheduleTime;
-        content = row.ScheduleContent;
-        remind = row.RemindOptionText;
-        repeat = row.RepeatOptionText;
-        id = row.ScheduleId;
-        eventAt = row.EventAtRaw;
-        nextEventAt = row.NextEventAtRaw;
-        nextRemindAt = row.NextRemindAtRaw;
-        remindOffset = row.RemindOffsetMin;
-        repeatRule = row.RepeatRuleRaw;
-        enabled = row.Enabled;
-        reminderEnded = row.ReminderEnded;
-    }
-
     public void ApplyTo(ScheduleItem row)
     {
         row.SetData(date, time, content, remind, repeat);
