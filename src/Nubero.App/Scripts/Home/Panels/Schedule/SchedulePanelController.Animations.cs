@@ -18,8 +18,9 @@ public partial class SchedulePanelController
             return;
         }
         HideAddSchedulePanelImmediate();
-        pendingDeleteScheduleItem = row;
-        pendingDeleteScheduleObject = row.gameObject;
+        // Kept by the schedule, not by its row: the row may show another schedule by the time this is confirmed.
+        pendingDeleteScheduleId = row.ScheduleId;
+        pendingDeleteScheduleEntry = EntryOf(row);
         var pop = deleteScheduleConfirmPop;
         var cg = GetOrAddCanvasGroup(pop);
         KillDeletePopupTweens(cg);
@@ -82,12 +83,12 @@ public partial class SchedulePanelController
 
     public void ConfirmDeleteSchedule()
     {
-        var node = pendingDeleteScheduleObject != null ? pendingDeleteScheduleObject : pendingDeleteScheduleItem != null ? pendingDeleteScheduleItem.gameObject : null;
-        var row = pendingDeleteScheduleItem ?? (node != null ? node.GetComponent<ScheduleItem>() : null);
+        long id = pendingDeleteScheduleId;
+        var entry = pendingDeleteScheduleEntry;
         HideDeleteScheduleConfirmPopImmediate();
         ClearPendingDeleteScheduleState();
-        if (row != null && row.HasBackendId) StartDeleteCoroutine(DeleteScheduleOnBackendCoroutine(row));
-        else if (node != null) RemoveScheduleItem(node);
+        if (id > 0) StartDeleteCoroutine(DeleteScheduleOnBackendCoroutine(id));
+        else if (entry != null && scheduleEntries.Contains(entry)) RemoveScheduleEntry(entry);
         else UpdateScheduleEmptyState();
     }
 

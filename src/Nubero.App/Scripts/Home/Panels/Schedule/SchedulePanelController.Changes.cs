@@ -443,16 +443,9 @@ public partial class SchedulePanelController
         TryShowNotificationPermissionPromptOnce();
     }
 
-    IEnumerator DeleteScheduleOnBackendCoroutine(ScheduleItem? row)
+    IEnumerator DeleteScheduleOnBackendCoroutine(long id)
     {
-        if (row == null || !row.HasBackendId)
-        {
-            deleteRoutine = null;
-            yield break;
-        }
         int version = UserSessionStorage.GetSessionVersion();
-        // The row may show another schedule by the time the reply comes: the schedule is found again by its id.
-        long id = row.ScheduleId;
         bool failed = false;
         int code = 0;
         string message = "";

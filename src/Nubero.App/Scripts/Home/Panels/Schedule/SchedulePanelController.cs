@@ -94,8 +94,8 @@ public partial class SchedulePanelController : UIPanel
     long editingScheduleId;
     bool editingScheduleEnabled = true;
     bool isScheduleRequestInProgress;
-    ScheduleItem? pendingDeleteScheduleItem;
-    GameObject? pendingDeleteScheduleObject;
+    long pendingDeleteScheduleId;
+    ScheduleListEntry? pendingDeleteScheduleEntry;
     Sequence? addSchedulePanelSequence;
     Vector2 addSchedulePanelShownPosition;
     bool hasAddSchedulePanelShownPosition;
@@ -433,8 +433,8 @@ public partial class SchedulePanelController : UIPanel
 
     public void ClearPendingDeleteScheduleState()
     {
-        pendingDeleteScheduleItem = null;
-        pendingDeleteScheduleObject = null;
+        pendingDeleteScheduleId = 0;
+        pendingDeleteScheduleEntry = null;
     }
 
     static void SetGroup(CanvasGroup cg, float alpha, bool live)

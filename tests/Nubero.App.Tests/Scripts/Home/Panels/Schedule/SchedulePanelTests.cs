@@ -92,6 +92,29 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_delete_confirmed_after_a_reload_moved_its_schedule_away_deletes_that_schedule()
+    {
+        var panel = Open();
+        object List(string firstAt) => Page(1, Enumerable.Range(1, 40).Select(i => Dto(i, "日程" + i,
+            i == 1 ? firstAt : new DateTime(2026, 3, 11, 9, 0, 0).AddHours(i).ToString("yyyy-MM-dd HH:mm:ss"))).ToArray());
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(List("2026-03-11 09:00:00")));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemCount == 40));
+        var row = panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!;
+        Assert.Equal(1, row.ScheduleId);
+        panel.ShowDeleteScheduleConfirmPop(row);
+
+        // A reload meanwhile sorts it to the end: its row now shows another schedule.
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(List("2026-06-01 09:00:00")));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => row.ScheduleId != 1));
+        backend.On("DELETE", "/api/schedules/1", BackendReply.Envelope(new { }));
+        panel.ConfirmDeleteSchedule();
+        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/1").Count == 1 && panel.ScheduleItemCount == 39));
+        Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE" && r.Path != "/api/schedules/1");
+    }
+
+    [Fact]
     public void An_edit_that_survives_a_reload_sends_an_update()
     {
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(5, "开会"))));
