@@ -36,9 +36,8 @@ public static class CameraSceneBuilder
         top.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         var title = UIStyle.Label("Title", top, "相机", 36f, UIStyle.Ink, new Vector2(200f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 0.5f, Vector2.Zero);
-        var back = UIStyle.PillButton("BackButton", top, new Vector2(140f, 64f), "返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 0.5f, new Vector2(100f, 0f));
-        back.GetComponent<Image>()!.color = UIStyle.Card;
+        var back = BackButton.Build("BackButton", top, Vector2.Zero);
+        HomeWidgets.At((RectTransform)back.transform, 0f, 0.5f, new Vector2(40f, 0f));
 
         var bottom = UIStyle.Stretched("BottomBar", safeArea);
         bottom.gameObject.AddComponent<Image>().color = UIStyle.Cream;

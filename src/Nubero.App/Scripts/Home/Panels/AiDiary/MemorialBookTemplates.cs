@@ -90,15 +90,7 @@ public static class MemorialBookTemplates
         view.layer = UILayer.Page;
         view.transitionType = UITransitionType.SlideFromRight;
 
-        var back = UIStyle.Rect("BackButton", root, new Vector2(88, 88));
-        Top(back, 0, 60).anchorMin = new Vector2(0f, 1f);
-        back.anchorMax = new Vector2(0f, 1f);
-        back.anchoredPosition = new Vector2(70, -60);
-        var backImage = back.gameObject.AddComponent<Image>();
-        backImage.color = UIStyle.Card;
-        backImage.cornerRadius = 44f;
-        back.gameObject.AddComponent<Button>().targetGraphic = backImage;
-        UIStyle.Label("Text", back, "‹", 56f, UIStyle.Primary, new Vector2(88, 88), bold: true, position: new Vector2(-2, 4));
+        BackButton.Build("BackButton", root, new Vector2(30f, -20f));
         Top(UIStyle.Label("Title", root, "纪念册", 36f, UIStyle.Ink, new Vector2(400, 88), bold: true).rectTransform, 0, 60);
 
         var bar = Top(UIStyle.Rect("TabBar", root, new Vector2(690, 88)), 0, 168);

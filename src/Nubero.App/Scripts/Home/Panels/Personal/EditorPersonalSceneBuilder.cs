@@ -3,7 +3,7 @@ using Nubero.UI;
 
 /// <summary>
 /// The developer scene of the older profile editor: the page's main content (avatar and 编辑资料) and its edit
-/// form with the stored profile; the form's 完成 goes back to the main content, 返回 and Escape go home.
+/// form with the stored profile; the form's 完成 goes back to the main content, the back button and Escape go home.
 /// </summary>
 public static class EditorPersonalSceneBuilder
 {
@@ -48,8 +48,7 @@ public static class EditorPersonalSceneBuilder
         ui.editObject = edit.gameObject;
         ui.editPersonPage = form.gameObject;
 
-        var exit = UIStyle.PillButton("ExitButton", canvas, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)exit.transform, 0f, 1f, new Vector2(110f, -60f));
+        var exit = BackButton.Build("ExitButton", canvas, new Vector2(110f, -60f));
         canvas.gameObject.AddComponent<TileMapSceneExit>().backButton = exit;
         return ui;
     }

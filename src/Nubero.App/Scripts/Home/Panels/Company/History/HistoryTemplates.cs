@@ -30,8 +30,7 @@ public static class HistoryTemplates
         bg.raycastTarget = true;
         var label = UIStyle.Label("PageTitle", page, title, 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
         HomeWidgets.At(label.rectTransform, 0.5f, 1f, new Vector2(0f, -110f));
-        back = UIStyle.PillButton(backName, page, new Vector2(120f, 72f), "‹ 返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(36f, -104f));
+        back = BackButton.Build(backName, page, new Vector2(36f, -100f));
         // The back key and the edge swipe press the page's own back button.
         page.gameObject.AddComponent<NavigationBackProvider>().Configure(back, page, NavigationBackPriority.SubPage);
         return page;

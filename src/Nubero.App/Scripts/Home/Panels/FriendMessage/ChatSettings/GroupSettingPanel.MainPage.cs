@@ -85,10 +85,12 @@ public sealed partial class GroupSettingPanel
 
     public Sprite? LocalMemberAvatar(GroupMemberInfo? m)
     {
-        if (m == null || !IsAiMember(m)) return null;
+        if (m == null) return null;
+        // A person keeps the same face as in the conversation list and the chat; only the user gets their own.
+        if (!IsAiMember(m)) return IsCurrentUser(m, groupInfo) ? Avatar.OwnFace() : Avatar.PersonFace(m.UserId);
         if (IsTuvel(m.CharacterId, m.CharacterCode)) return ai1Avatar;
         if (IsMarra(m.CharacterId, m.CharacterCode)) return ai2Avatar;
-        return null;
+        return Avatar.MascotFace(m.CharacterId);
     }
 
     static long FirstPositivePref(params string[] keys)

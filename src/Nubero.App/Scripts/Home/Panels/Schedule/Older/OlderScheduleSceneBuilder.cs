@@ -31,8 +31,7 @@ public static class OlderScheduleSceneBuilder
         managerGo.SetActive(true);
         canvas.gameObject.AddComponent<OlderScheduleOpener>().panel = panel;
 
-        var back = UIStyle.PillButton("BackButton", canvas, new Vector2(150f, 68f), "返回", false);
-        HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(110f, -60f));
+        var back = BackButton.Build("BackButton", canvas, new Vector2(110f, -60f));
         var exit = canvas.gameObject.AddComponent<TileMapSceneExit>();
         exit.backButton = back;
         return panel;
