@@ -43,6 +43,18 @@ public partial class CompanyPanelController
         bottomSheetPositionCached = true;
     }
 
+    /// <summary>Stops what moves the sheet and starts the panel's one sequence for the next slide.</summary>
+    Sequence StartSheetSequence(out RectTransform sheet)
+    {
+        CacheBottomSheetPosition();
+        sheet = bottomSheetRoot!;
+        Tween.Kill(sheet);
+        activeSequence?.Kill();
+        var seq = Tween.Sequence(panelRect);
+        activeSequence = seq;
+        return seq;
+    }
+
     protected override void PlayShowAnimation()
     {
         if (!UsesBottomSheet)
@@ -50,12 +62,7 @@ public partial class CompanyPanelController
             base.PlayShowAnimation();
             return;
         }
-        CacheBottomSheetPosition();
-        var sheet = bottomSheetRoot!;
-        Tween.Kill(sheet);
-        activeSequence?.Kill();
-        var seq = Tween.Sequence(panelRect);
-        activeSequence = seq;
+        var seq = StartSheetSequence(out var sheet);
         panelRect!.anchoredPosition = cachedShownPos;
         sheet.anchoredPosition = BottomSheetHiddenPosition();
         if (panelCg != null)
@@ -76,12 +83,7 @@ public partial class CompanyPanelController
             base.PlayHideAnimation();
             return;
         }
-        CacheBottomSheetPosition();
-        var sheet = bottomSheetRoot!;
-        Tween.Kill(sheet);
-        activeSequence?.Kill();
-        var seq = Tween.Sequence(panelRect);
-        activeSequence = seq;
+        var seq = StartSheetSequence(out var sheet);
         if (panelCg != null)
         {
             var cg = panelCg;
