@@ -590,11 +590,14 @@ public sealed class SocialState
         return json;
     }
 
-    List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query($"""
-        SELECT {ConversationColumns} FROM conversations c WHERE c.is_group = $2
-        AND EXISTS (SELECT 1 FROM conversation_members m WHERE m.conversation_id = c.id AND m.type = 'user' AND m.user_id = $1)
+    /// <summary>The user's conversations of a kind, by id: found from the user's memberships, not by reading every conversation.</summary>
+    List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query(ConversationsOfQuery, ReadConversation, me, isGroup);
+
+    const string ConversationsOfQuery = $"""
+        SELECT {ConversationColumns} FROM conversations c
+        WHERE c.id IN (SELECT conversation_id FROM conversation_members WHERE user_id = $1 AND type = 'user') AND c.is_group = $2
         ORDER BY c.id
-        """, ReadConversation, me, isGroup);
+        """;
 
     public JsonArray Groups(long me) => store.Read(db =>
         new JsonArray(ConversationsOf(db, me, true).Select(c => (JsonNode)GroupJson(db, me, c)).ToArray()));
