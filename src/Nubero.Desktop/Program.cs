@@ -79,6 +79,8 @@ public static class Program
                 AudioSettings.SetBackend(new NullAudioBackend());
             }
             PlayerPrefs.Save();
+            // Journals and event logs written behind the frames: on disk before the process ends.
+            if (!BackgroundWrites.Flush(TimeSpan.FromSeconds(10))) Debug.LogWarning("[Program] 后台写入未在 10 秒内完成");
             return script is { exitCode: not 0 } ? script.exitCode : code;
         }
         catch (Exception e)
