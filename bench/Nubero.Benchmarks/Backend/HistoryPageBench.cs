@@ -8,8 +8,8 @@ namespace Nubero.Benchmarks.Backend;
 /// <summary>
 /// One history page of 50 out of 10,000 stored messages in each chat kind, asked the way the app asks (the
 /// cursor of the page before it): the newest page (the baseline of its kind) beside a page from the middle and
-/// the oldest page. The companion history is asked for one character (the chat screen) and for all (home);
-/// the direct and the group chat hold their 10,000 interleaved, as a store with both would.
+/// the oldest page, which is also asked by its time alone. The companion history is asked for one character
+/// (the chat screen) and for all (home); the direct and the group chat hold their 10,000 interleaved.
 /// </summary>
 [MemoryDiagnoser]
 // Pages cost about a millisecond over HTTP; more iterations than a short run steady the ratios on a loaded machine.
@@ -39,7 +39,8 @@ public abstract class HistoryPageBench
         backend = BackendFixture.Create(seededRoutes: true, Options());
         var social = SocialState.Of(backend.State);
         (dm, group) = (social.DemoDmId, social.DemoGroupId);
-        var start = new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero);
+        // After the seeded history, so ids follow time as they do in a store that only ever appends.
+        var start = BackendFixture.StartInstant.AddDays(1);
         backend.State.Store.Write(db =>
         {
             for (int i = 0; i < HistorySize; i++)
@@ -77,13 +78,16 @@ public abstract class HistoryPageBench
     [Params(Companion, Home, Direct, Group)]
     public string Chat { get; set; } = Companion;
 
-    /// <summary>A page below the cursor (the newest page without one), with the cursor keys the app sends for the chat kind.</summary>
-    string PagePath((string time, long id)? cursor)
+    /// <summary>
+    /// A page below the cursor (the newest page without one), with the cursor keys the app sends for the chat kind,
+    /// or by its time alone (the older clients' form).
+    /// </summary>
+    string PagePath((string time, long id)? cursor, bool timeOnly = false)
     {
         string t = cursor is { } c ? Uri.EscapeDataString(c.time) : "";
-        long id = cursor?.id ?? 0;
-        string companion = cursor == null ? "" : $"&before_time={t}&cursor_time={t}&before_id={id}&cursor_id={id}";
-        string social = cursor == null ? "" : $"&cursor_time={t}&cursor_id={id}";
+        string id = cursor is { } k && !timeOnly ? k.id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        string companion = cursor == null ? "" : $"&before_time={t}&cursor_time={t}" + (id.Length > 0 ? $"&before_id={id}&cursor_id={id}" : "");
+        string social = cursor == null ? "" : $"&cursor_time={t}" + (id.Length > 0 ? $"&cursor_id={id}" : "");
         return Chat switch
         {
             Companion => "/api/chat/history?character_id=1&limit=50" + companion,
@@ -101,6 +105,9 @@ public abstract class HistoryPageBench
 
     [Benchmark]
     public Task<int> Oldest_page() => PageAsync(PagePath(oldest[Chat]));
+
+    [Benchmark]
+    public Task<int> Oldest_page_by_time() => PageAsync(PagePath(oldest[Chat], timeOnly: true));
 
     /// <summary>One page read to its end and parsed; every page compared holds the same 50 messages' worth.</summary>
     async Task<int> PageAsync(string path)
