@@ -85,6 +85,12 @@ public sealed class SocialState
             CREATE INDEX friend_requests_by_from ON friend_requests(from_uid, id);
             CREATE INDEX friendships_by_b ON friendships(b);
             """),
+        // A conversation's unread count (at every refresh of the conversation lists) reads this index alone; pages
+        // and the last message use its leading columns as they used the index it replaces.
+        StoreTables.Sql("""
+            DROP INDEX social_messages_by_conversation;
+            CREATE INDEX social_messages_by_conversation_sender ON social_messages(conversation_id, id, sender_user_id, sender_type);
+            """),
     ]);
 
     readonly BackendState backend;

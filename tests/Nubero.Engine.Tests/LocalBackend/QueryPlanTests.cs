@@ -7,7 +7,8 @@ namespace Nubero.Engine.Tests.LocalBackend;
 /// <summary>
 /// What the app reads again and again (sign-in, conversation lists, histories, friends, schedules, diaries,
 /// tasks, check-ins, ranks) costs what it returns, not what the store holds: every statement the stand-in runs
-/// for it finds its rows through an index, and a statement that returns a limited page sorts nothing.
+/// for it finds its rows through an index, a statement that returns a limited page sorts nothing, and a
+/// conversation's unread count reads its index alone.
 /// </summary>
 public sealed partial class QueryPlanTests : StandInTest
 {
@@ -50,7 +51,10 @@ public sealed partial class QueryPlanTests : StandInTest
             var plan = state.Store.Read(db => db.Query("EXPLAIN QUERY PLAN " + sql, r => r.GetString(3), args));
             bool scans = plan.Any(d => d.StartsWith("SCAN ", StringComparison.Ordinal) && !d.Contains("CONSTANT ROW", StringComparison.Ordinal) && !d.Contains("VALUES CLAUSE", StringComparison.Ordinal));
             bool sortsPage = sql.Contains("LIMIT", StringComparison.Ordinal) && plan.Any(d => d.Contains("TEMP B-TREE", StringComparison.Ordinal));
-            if ((scans && !WholeTableOnPurpose.Any(sql.Contains)) || sortsPage)
+            // A conversation's unread count runs at every refresh of the lists: it reads no message rows.
+            bool readsRowsToCount = sql.Contains("COUNT(*) FROM social_messages", StringComparison.Ordinal) && sql.Contains("read_marks", StringComparison.Ordinal)
+                && plan.Any(d => d.StartsWith("SEARCH social_messages", StringComparison.Ordinal) && !d.Contains("COVERING INDEX", StringComparison.Ordinal));
+            if ((scans && !WholeTableOnPurpose.Any(sql.Contains)) || sortsPage || readsRowsToCount)
                 faults.Add(sql + "\n    " + string.Join("\n    ", plan));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
