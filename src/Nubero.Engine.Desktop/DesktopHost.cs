@@ -100,6 +100,9 @@ public sealed unsafe class DesktopHost : IDisposable
         if (changed) resized?.Invoke(pixelWidth, pixelHeight, pixelDensity);
     }
 
+    /// <summary>Logged once the first frame is on screen (the start-up bench stops its clock at it).</summary>
+    public const string FirstFrameShown = "[DesktopHost] 第一帧已显示";
+
     /// <summary>Seconds since the host started, from the real clock.</summary>
     public double now => clock.Elapsed.TotalSeconds;
 
@@ -134,6 +137,7 @@ public sealed unsafe class DesktopHost : IDisposable
             {
                 Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
+                if (frames == 0) Debug.Log(FirstFrameShown);
             }
             frames++;
 

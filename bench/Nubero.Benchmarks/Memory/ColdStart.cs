@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Nubero.Engine.Desktop;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -8,12 +9,17 @@ namespace Nubero.Benchmarks.Memory;
 
 /// <summary>
 /// Cold start to the first frame, as whole processes side by side: a bare SDL3 + SkiaSharp window that draws one
-/// frame and quits (the baseline), the program as built (compiled as it runs) and the program published
-/// precompiled as the run command runs it, each at its login page with a fresh data folder, quitting after its
-/// first frame. Runs are interleaved so the machine's load falls on all alike; medians are reported as ratios.
+/// frame (the baseline), the program as built (compiled as it runs) and the program published precompiled as the
+/// run command runs it, at its login page with a fresh data folder, and the precompiled program signed in (a seeded
+/// session) to its first frame and to its home screen in the main state (the stored session accepted by the local
+/// stand-in). The clock stops when the process says its first frame is on screen (or its state turned main), so
+/// saving a screenshot or shutting down counts for none of them. Runs are interleaved so the machine's load falls
+/// on all alike; medians are reported as ratios.
 /// </summary>
 public static class ColdStart
 {
+    const string HomeShown = "[GameManager] 状态切换: Main";
+
     public static int Run(string[] args)
     {
         int runs = 7;
@@ -27,59 +33,109 @@ public static class ColdStart
         string root = RestingMemory.RepoRoot();
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
-        if (RestingMemory.RunToEnd("dotnet", root, "build", "src/Nubero.Desktop", "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
+        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
+            if (RestingMemory.RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
         if (RestingMemory.RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
                 "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return 1;
         string self = typeof(ColdStart).Assembly.Location;
         string work = Path.Combine(Path.GetTempPath(), $"nubero-startbench-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
-        var kinds = new (string name, string[] command)[]
-        {
-            ("bare window", [self, "startup-bare"]),
-            ("program, built", [Path.Combine(root, "src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll")]),
-            ("program, precompiled", [Path.Combine(published, "Nubero.dll")]),
-        };
-        var times = kinds.Select(_ => new List<double>()).ToArray();
+        var started = new List<Process>();
         try
         {
+            // One stand-in for every run, warmed before the first: the program's own start is what is measured.
+            string token = Guid.NewGuid().ToString("N");
+            string portFile = Path.Combine(work, "port");
+            var backend = RestingMemory.Start(started, "dotnet", root, null,
+                Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll"),
+                "--port", "0", "--port-file", portFile, "--db", Path.Combine(work, "backend.db"), "--demo-token", token);
+            string url = "http://127.0.0.1:" + RestingMemory.WaitForPort(portFile, backend);
+            using (var http = new HttpClient()) http.GetAsync(url + "/health").GetAwaiter().GetResult();
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display };
+
+            string built = Path.Combine(root, "src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll");
+            string precompiled = Path.Combine(published, "Nubero.dll");
+            var kinds = new (string name, string[] command, bool signedIn)[]
+            {
+                ("bare window", [self, "startup-bare"], false),
+                ("login page, built", [built], false),
+                ("login page, precompiled", [precompiled], false),
+                ("signed in, precompiled", [precompiled], true),
+            };
+            var first = kinds.Select(_ => new List<double>()).ToArray();
+            var home = new List<double>();
             for (int r = 0; r < runs + 1; r++)
                 for (int k = 0; k < kinds.Length; k++)
                 {
                     string dir = Path.Combine(work, $"{k}-{r}");
-                    var args2 = kinds[k].command.ToList();
-                    if (k > 0) args2.AddRange(["--data-dir", dir, "--size", "450x975", "--screenshot", Path.Combine(work, "shot.png"), "--screenshot-frames", "1"]);
-                    var sw = Stopwatch.StartNew();
-                    int code = Quiet(root, args2);
-                    sw.Stop();
-                    if (code != 0) throw new InvalidOperationException($"{kinds[k].name} quit with {code}");
-                    if (r > 0) times[k].Add(sw.Elapsed.TotalMilliseconds); // the first round warms the disk cache
+                    var command = kinds[k].command.ToList();
+                    if (k > 0)
+                    {
+                        if (kinds[k].signedIn) RestingMemory.SeedSession(dir, token);
+                        command.AddRange(["--backend", url, "--data-dir", dir, "--size", "450x975", "--location", "39.9087,116.3975", "--quit-after", "60"]);
+                    }
+                    var (firstMs, homeMs) = Time(root, env, command, kinds[k].signedIn);
+                    if (r == 0) continue; // the first round warms the disk cache
+                    first[k].Add(firstMs);
+                    if (kinds[k].signedIn) home.Add(homeMs);
                 }
+            double Median(List<double> l) { var s = l.Order().ToList(); return s[s.Count / 2]; }
+            double bare = Median(first[0]);
+            Console.WriteLine($"startup: {runs} interleaved cold starts each (median), load {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine("| start | median ms | ratio to the bare window |");
+            Console.WriteLine("|---|---:|---:|");
+            for (int k = 0; k < kinds.Length; k++)
+                Console.WriteLine($"| {kinds[k].name}: first frame | {Median(first[k]):0} | {Median(first[k]) / bare:0.00} |");
+            Console.WriteLine($"| signed in, precompiled: home in the main state | {Median(home):0} | {Median(home) / bare:0.00} |");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException or HttpRequestException)
+        {
+            Console.Error.WriteLine("startup: " + e.Message);
+            return 1;
         }
         finally
         {
+            for (int i = started.Count - 1; i >= 0; i--)
+            {
+                try { if (!started[i].HasExited) { started[i].Kill(); started[i].WaitForExit(5000); } }
+                catch (InvalidOperationException) { }
+            }
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
-        double Median(List<double> l) { var s = l.Order().ToList(); return s[s.Count / 2]; }
-        double bare = Median(times[0]);
-        Console.WriteLine($"startup: {runs} interleaved cold starts each, to the first frame (median), load {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine("| start | median ms | ratio to the bare window |");
-        Console.WriteLine("|---|---:|---:|");
-        for (int k = 0; k < kinds.Length; k++)
-            Console.WriteLine($"| {kinds[k].name} | {Median(times[k]):0} | {Median(times[k]) / bare:0.00} |");
-        return 0;
     }
 
-    static int Quiet(string dir, List<string> args)
+    /// <summary>
+    /// Starts one process and times it to the line that says its first frame is on screen and, signed in, to the
+    /// line of the main state; then ends it.
+    /// </summary>
+    static (double first, double home) Time(string dir, Dictionary<string, string> env, List<string> args, bool signedIn)
     {
         var info = new ProcessStartInfo("dotnet") { WorkingDirectory = dir, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
+        foreach (var (k, v) in env) info.Environment[k] = v;
+        double first = -1, home = -1;
+        using var done = new ManualResetEventSlim();
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (first < 0 && e.Data.Contains(DesktopHost.FirstFrameShown, StringComparison.Ordinal)) first = sw.Elapsed.TotalMilliseconds;
+            if (home < 0 && e.Data.Contains(HomeShown, StringComparison.Ordinal)) home = sw.Elapsed.TotalMilliseconds;
+            if (first >= 0 && (!signedIn || home >= 0)) done.Set();
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        p.WaitForExit();
-        return p.ExitCode;
+        var limit = Stopwatch.StartNew();
+        while (!done.Wait(20) && !p.HasExited && limit.Elapsed < TimeSpan.FromSeconds(60)) { }
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit(); // also drains what the process printed before it ended
+        if (!done.IsSet) throw new InvalidOperationException($"{string.Join(' ', args)} ended (code {p.ExitCode}) before its first frame" + (signedIn ? " and the main state" : ""));
+        return (first, home);
     }
 
     /// <summary>The baseline: an SDL3 window with a software renderer, one SkiaSharp frame with a line of text, presented.</summary>
@@ -99,6 +155,7 @@ public static class ColdStart
         SDL_UpdateTexture(texture, null, pixmap.GetPixels(), pixmap.RowBytes);
         SDL_RenderTexture(renderer, texture, null, null);
         SDL_RenderPresent(renderer);
+        Console.WriteLine(DesktopHost.FirstFrameShown);
         SDL_Event e;
         while (SDL_PollEvent(&e)) { }
         SDL_DestroyTexture(texture);

@@ -115,7 +115,7 @@ public static class RestingMemory
     }
 
     /// <summary>The session a signed-in device keeps: a token the stand-in accepts, today's refresh already done.</summary>
-    static void SeedSession(string dataDir, string token)
+    internal static void SeedSession(string dataDir, string token)
     {
         Directory.CreateDirectory(dataDir);
         var prefs = new
@@ -240,7 +240,7 @@ public static class RestingMemory
         return log[at..(end < 0 ? log.Length : end)].TrimEnd();
     }
 
-    static string StartXvfb(List<Process> started)
+    internal static string StartXvfb(List<Process> started)
     {
         // -displayfd writes the display number it took once it listens, so no number is guessed.
         var xvfb = Start(started, "Xvfb", "/", null, "-displayfd", "1", "-screen", "0", "1000x1100x24", "-nolisten", "tcp");
@@ -249,7 +249,7 @@ public static class RestingMemory
         return ":" + line.Trim();
     }
 
-    static string WaitForPort(string portFile, Process backend)
+    internal static string WaitForPort(string portFile, Process backend)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
@@ -261,7 +261,7 @@ public static class RestingMemory
         throw new TimeoutException("the local backend did not start in 30 s");
     }
 
-    static Process Start(List<Process> started, string file, string dir, Dictionary<string, string>? env, params string[] args)
+    internal static Process Start(List<Process> started, string file, string dir, Dictionary<string, string>? env, params string[] args)
     {
         var info = new ProcessStartInfo(file) { WorkingDirectory = dir, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) info.ArgumentList.Add(a);

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Nubero.Engine;
 
@@ -7,33 +10,89 @@ public static class StartupHooks
 {
     static readonly List<(RuntimeInitializeLoadType when, Action hook)> extra = new();
 
+    // The marked methods of an assembly, found once: both groups and every later start read the same list.
+    static readonly ConcurrentDictionary<Assembly, (RuntimeInitializeLoadType when, MethodInfo method)[]> marked = new();
+
     /// <summary>Adds a hook by hand (besides the marked static methods).</summary>
     public static void Register(RuntimeInitializeLoadType when, Action hook) => extra.Add((when, hook));
 
-    /// <summary>Runs the hooks of one group: marked methods of the given assemblies, then registered ones.</summary>
+    /// <summary>Runs the hooks of one group: marked methods of the given assemblies (by type name, then in declaration order), then registered ones.</summary>
     public static void Run(RuntimeInitializeLoadType when, IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies)
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
+            foreach (var (w, m) in marked.GetOrAdd(asm, Find))
             {
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var attr = m.GetCustomAttribute<RuntimeInitializeOnLoadMethod>();
-                    if (attr == null || attr.loadType != when || m.GetParameters().Length != 0) continue;
-                    try { m.Invoke(null, null); }
-                    catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e); }
-                }
+                if (w != when) continue;
+                try { m.Invoke(null, null); }
+                catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e); }
             }
-        }
         foreach (var (w, hook) in extra.ToArray())
         {
             if (w != when) continue;
             try { hook(); } catch (Exception e) { Debug.LogException(e); }
         }
+    }
+
+    /// <summary>The marked static methods without parameters of an assembly, by declaring type's full name, then declaration order.</summary>
+    internal static (RuntimeInitializeLoadType when, MethodInfo method)[] Find(Assembly asm)
+    {
+        var found = FromMetadata(asm) ?? FromReflection(asm);
+        return found
+            .Where(f => f.method.IsStatic && f.method.GetParameters().Length == 0)
+            .OrderBy(f => f.method.DeclaringType?.FullName, StringComparer.Ordinal)
+            .ThenBy(f => f.method.MetadataToken)
+            .ToArray();
+    }
+
+    /// <summary>
+    /// Reads the attribute table of the assembly's metadata instead of asking every method of every type: on a large
+    /// assembly that reflection is a good part of a cold start. Null when the assembly has no readable metadata.
+    /// </summary>
+    static unsafe List<(RuntimeInitializeLoadType when, MethodInfo method)>? FromMetadata(Assembly asm)
+    {
+        if (asm.IsDynamic || !asm.TryGetRawMetadata(out byte* blob, out int length)) return null;
+        var reader = new MetadataReader(blob, length);
+        var attribute = typeof(RuntimeInitializeOnLoadMethod);
+        var result = new List<(RuntimeInitializeLoadType when, MethodInfo method)>();
+        foreach (var handle in reader.CustomAttributes)
+        {
+            var ca = reader.GetCustomAttribute(handle);
+            if (ca.Parent.Kind != HandleKind.MethodDefinition || !IsConstructorOf(reader, ca.Constructor, attribute)) continue;
+            var value = reader.GetBlobReader(ca.Value);
+            // The prolog, then the one fixed argument: the load type as its underlying int.
+            if (value.Length < 6 || value.ReadUInt16() != 1) continue;
+            var when = (RuntimeInitializeLoadType)value.ReadInt32();
+            if (asm.ManifestModule.ResolveMethod(MetadataTokens.GetToken(ca.Parent)) is MethodInfo method) result.Add((when, method));
+        }
+        return result;
+    }
+
+    static bool IsConstructorOf(MetadataReader reader, EntityHandle constructor, Type attribute)
+    {
+        EntityHandle type;
+        if (constructor.Kind == HandleKind.MemberReference) type = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+        else if (constructor.Kind == HandleKind.MethodDefinition) type = reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType();
+        else return false;
+        return type.Kind switch
+        {
+            HandleKind.TypeReference => reader.GetTypeReference((TypeReferenceHandle)type) is var r
+                && reader.StringComparer.Equals(r.Name, attribute.Name) && reader.StringComparer.Equals(r.Namespace, attribute.Namespace ?? ""),
+            HandleKind.TypeDefinition => reader.GetTypeDefinition((TypeDefinitionHandle)type) is var d
+                && reader.StringComparer.Equals(d.Name, attribute.Name) && reader.StringComparer.Equals(d.Namespace, attribute.Namespace ?? ""),
+            _ => false,
+        };
+    }
+
+    static List<(RuntimeInitializeLoadType when, MethodInfo method)> FromReflection(Assembly asm)
+    {
+        Type[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        var result = new List<(RuntimeInitializeLoadType when, MethodInfo method)>();
+        foreach (var t in types)
+            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.GetCustomAttribute<RuntimeInitializeOnLoadMethod>() is { } attr) result.Add((attr.loadType, m));
+        return result;
     }
 
     internal static void Reset() => extra.Clear();

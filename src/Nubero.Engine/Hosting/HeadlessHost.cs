@@ -99,6 +99,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Application.RaiseQuitting();
+        // As the program does at its end: what was queued behind the frames is on disk.
+        BackgroundWrites.Flush(TimeSpan.FromSeconds(30));
         EngineRuntime.ResetWorld();
         // Continuations awaited on this thread later must not be queued for a frame loop that no longer runs.
         if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(null);

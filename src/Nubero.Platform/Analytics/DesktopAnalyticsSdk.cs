@@ -33,9 +33,19 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 
     static Dictionary<string, object?> Copy(IDictionary<string, object?> fields) => new(fields);
 
+    /// <summary>
+    /// Writes one event on the background writer (in order with the others; the program flushes it at quit): the
+    /// first serialization and the disk are no cost for the frame that reported the event.
+    /// </summary>
     void Write(AnalyticsEvent e)
     {
         if (!IsInitialized) return;
+        string path = FilePath;
+        BackgroundWrites.Enqueue(() => Append(path, e));
+    }
+
+    void Append(string path, AnalyticsEvent e)
+    {
         var line = new Dictionary<string, object?>
         {
             ["category"] = e.Category,
@@ -50,7 +60,7 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
         };
         try
         {
-            UserFiles.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n");
+            UserFiles.AppendAllText(path, JsonSerializer.Serialize(line) + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -84,9 +84,12 @@ public class GameAnalyticsTrackerTests : IDisposable
         var sdk = new DesktopAnalyticsSdk();
         AnalyticsSdk.Current = sdk;
         GameAnalyticsTracker.Design("home:view", 0f, null);
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
         Assert.False(File.Exists(DesktopAnalyticsSdk.FilePath));
         GameAnalyticsTracker.Initialize();
         GameAnalyticsTracker.Design("home:view", 2f, new Dictionary<string, object?> { ["k"] = "v" });
+        // Written behind the frame, in order; the program flushes at quit.
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
         var lines = File.ReadAllLines(DesktopAnalyticsSdk.FilePath);
         Assert.Equal(2, lines.Length);
         Assert.Contains("\"event_id\":\"app:start\"", lines[0]);

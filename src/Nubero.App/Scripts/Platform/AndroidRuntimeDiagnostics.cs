@@ -41,8 +41,9 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
     }
 
     /// <summary>
-    /// The start-up writes (the last run's journal kept aside, the first sample appended), done on a worker so the
-    /// first frame does not wait for the disk; samples recorded before it ends are appended after it, in order.
+    /// The start-up writes (the last run's journal kept aside, the first sample appended), done on the background
+    /// writer so the first frame does not wait for the disk; samples recorded before it ends are appended after it,
+    /// in order, and the program flushes them at quit.
     /// </summary>
     public Task started { get; private set; } = Task.CompletedTask;
 
@@ -51,12 +52,13 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
         instance = this;
         sessionId = Guid.NewGuid().ToString("N");
         directory = Path.Combine(Application.persistentDataPath, FolderName);
-        // What the sample reads (scene, device figures) is read here; only the files are left to the worker.
-        string? first = SampleLine("startup");
-        started = Task.Run(() =>
+        // What the sample reads (scene, device figures) is read here; its text and the files are left to the worker
+        // (the first serialization of a sample builds its JSON metadata, a cost the first frame need not wait for).
+        var first = ReadSample("startup");
+        started = BackgroundWrites.Enqueue(() =>
         {
             KeepPreviousRun();
-            if (first != null) Append(first);
+            AppendSample(first);
         });
         Application.lowMemory += OnPlatformLowMemory;
         SceneManager.sceneLoaded += OnSceneLoaded;
@@ -108,20 +110,26 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
 
     void WriteSample(string marker)
     {
-        string? line = SampleLine(marker);
-        if (line == null) return;
-        AfterStart(() => Append(line));
+        var sample = ReadSample(marker);
+        if (sample == null) return;
+        AfterStart(() => AppendSample(sample));
+    }
+
+    void AppendSample(Sample? sample)
+    {
+        string? line = SampleLine(sample);
+        if (line != null) Append(line);
     }
 
     /// <summary>Runs a file write now, or after the start-up writes while they are still under way (in order).</summary>
     void AfterStart(Action write)
     {
         if (started.IsCompleted) write();
-        else started = started.ContinueWith(_ => write(), TaskScheduler.Default);
+        else started = BackgroundWrites.Enqueue(write);
     }
 
-    /// <summary>One sample as its journal line, or null when it cannot be made.</summary>
-    string? SampleLine(string marker)
+    /// <summary>The figures of one sample, read now, or null when they cannot be read.</summary>
+    Sample? ReadSample(string marker)
     {
         try
         {
@@ -141,12 +149,20 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes(),
             };
             ReadAndroidFigures(sample);
-            return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n";
+            return sample;
         }
         catch (Exception)
         {
             return null;
         }
+    }
+
+    /// <summary>One sample as its journal line, or null when it cannot be made.</summary>
+    static string? SampleLine(Sample? sample)
+    {
+        if (sample == null) return null;
+        try { return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n"; }
+        catch (Exception) { return null; }
     }
 
     /// <summary>Appends a line, rotating the journal first once it reached its limit.</summary>
