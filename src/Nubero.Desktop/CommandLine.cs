@@ -13,6 +13,8 @@ public sealed class CommandLine
     public string? location;
     public string? picturesDir;
     public bool developer;
+    /// <summary>Steps played into the program (see <see cref="ScriptedInput"/>), in order.</summary>
+    public readonly List<string> steps = new();
     public readonly List<string> errors = new();
 
     public static CommandLine Parse(string[] args)
@@ -84,6 +86,14 @@ public sealed class CommandLine
                 case "--developer":
                     c.developer = true;
                     break;
+                case "--do":
+                    var step = Next();
+                    if (step != null)
+                    {
+                        if (ScriptedInput.Check(step) is { } error) c.errors.Add(error);
+                        else c.steps.Add(step);
+                    }
+                    break;
                 case "-h":
                 case "--help":
                     c.errors.Add("");
@@ -98,5 +108,6 @@ public sealed class CommandLine
 
     public const string Usage =
         "用法: Nubero [--backend URL] [--data-dir DIR] [--size WxH] [--screenshot PNG [--screenshot-frames N | --screenshot-seconds S]]\n" +
-        "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR] [--developer]";
+        "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR] [--developer]\n" +
+        "             [--do \"tap 名称|hold 名称 秒|type 文字|key 键|wait 秒|shot 文件|list\" ...]";
 }

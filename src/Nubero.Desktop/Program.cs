@@ -56,6 +56,13 @@ public static class Program
                 return new Rect(r.x * sx, (host.pixelHeight - r.yMax) * sy, r.width * sx, r.height * sy);
             });
             EngineRuntime.AddPhaseHandler(FramePhase.Present, textInput.Sync);
+            var script = cmd.steps.Count > 0 ? new ScriptedInput(cmd.steps, host) : null;
+            if (script != null)
+                EngineRuntime.AddPhaseHandler(FramePhase.Present, () =>
+                {
+                    script.Step();
+                    if (script.done) Application.Quit();
+                });
 
             int code;
             try
@@ -76,7 +83,7 @@ public static class Program
             PlayerPrefs.Save();
             // Journals and event logs written behind the frames: on disk before the process ends.
             if (!BackgroundWrites.Flush(TimeSpan.FromSeconds(10))) Debug.LogWarning("[Program] 后台写入未在 10 秒内完成");
-            return code;
+            return script is { exitCode: not 0 } ? script.exitCode : code;
         }
         catch (Exception e)
         {

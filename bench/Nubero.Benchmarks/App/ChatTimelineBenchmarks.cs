@@ -30,14 +30,7 @@ public class ChatTimelineBenchmarks
 
     internal void Build(int count)
     {
-        ui = new UiDriver(render: true, width: 750, height: 1624);
-        FriendGroupChatTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        var go = FriendGroupChatTemplates.BuildScreen();
-        go.transform.SetParent(canvas.transform, false);
-        chat = go.GetComponent<FriendGroupChatPanel>()!;
-        chat.playOpenAnimation = false;
-        chat.Open(0, "周末小队", "", "");
+        (ui, chat) = ChatScreenBenchmarks.OpenScreen();
         var start = new DateTime(2026, 1, 1, 9, 0, 0);
         chat.RenderHistory(Enumerable.Range(1, count).Select(i => Message(100_000 + i, start.AddMinutes(i * 3))).ToList());
         nextOlderId = 100_000;
@@ -60,8 +53,8 @@ public class ChatTimelineBenchmarks
 
     internal void Dispose()
     {
-        var rows = chat.MessageViewport!.Rows;
-        Console.WriteLine($"// rows {rows.Count}, rows holding a texture {rows.Count(r => r.mediaImage != null && r.mediaImage.texture != null)}, in window {chat.MessageViewport.VisibleCount}");
+        var rows = chat.TimelineList!.AllRows().Select(r => r.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+        Console.WriteLine($"// items {chat.Timeline.Count}, message rows made {rows.Count}, holding a texture {rows.Count(r => r.mediaImage != null && r.mediaImage.texture != null)}, shown {chat.TimelineList.ShownRows().Count}");
         ui.Dispose();
     }
 

@@ -147,6 +147,21 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Scripted_steps_tap_a_control_by_its_text_list_what_a_tap_reaches_save_a_frame_and_quit()
+    {
+        string png = Path.Combine(dir, "scripted.png");
+        var (code, output) = RunProgram("--scene", "EngineDemo", "--data-dir", Path.Combine(dir, "data"),
+            "--do", "tap 开始聊天", "--do", "list", "--do", "shot " + png);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("[--do list] StartButton \"开始聊天\"", output);
+        Assert.True(File.Exists(png), "the step did not save its frame");
+
+        (code, output) = RunProgram("--scene", "EngineDemo", "--do", "jump 3");
+        Assert.Equal(2, code);
+        Assert.Contains("--do 无法识别: jump 3", output);
+    }
+
+    [Fact]
     public void Bad_options_print_the_usage_and_fail()
     {
         var (code, output) = RunProgram("--size", "12x", "--scene", "EngineDemo");

@@ -47,6 +47,8 @@ public static class FlappySceneBuilder
         player.rb = rb;
 
         var root = MiniGameWidgets.Canvas("Canvas");
+        // In a laptop window the run keeps the phone's view: columns come in at its edge, the sky covers it.
+        PhoneCanvasFit.On(root.GetComponent<CanvasScaler>()!, cam);
         var gm = new GameObject("FlappyBirdGameManager").AddComponent<FlappyBirdGameManager>();
         gm.ObstacleCreat = spawner;
         gm.player = player;

@@ -23,9 +23,9 @@ public static class CombSceneBuilder
         cam.orthographicSize = 8.12f;
 
         var root = MiniGameWidgets.Canvas("Canvas");
+        // The backdrop covers a window of any shape at its own aspect (a stretched one draws an oval sun).
         var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
-        bg.sprite = HomeArt.Background();
-        bg.raycastTarget = false;
+        bg.gameObject.AddComponent<HomeBackdrop>();
 
         var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();
         var animator = manager.gameObject.AddComponent<CombDeruzaAnimator>();

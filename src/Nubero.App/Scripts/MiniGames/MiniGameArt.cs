@@ -48,7 +48,7 @@ internal static class MiniGameArt
         c.DrawRoundRect(new SKRect(3, capY + 3, 117, capY + 53), 14, 14, p);
     }, pivot: new Vector2(0.5f, top ? 0f : 1f), pixelsPerUnit: WorldPixels);
 
-    /// <summary>A sky panel 6 x 10 units: soft gradient, clouds and far hills.</summary>
+    /// <summary>A sky panel 6 x 10 units: soft gradient, clouds and far hills; panels side by side join seamlessly.</summary>
     public static Sprite Sky() => SpriteFactory.GetOrCreate("flappy_sky", 600, 1000, c =>
     {
         using var p = new SKPaint { IsAntialias = true };
@@ -59,9 +59,14 @@ internal static class MiniGameArt
         p.Color = new SKColor(0xFF, 0xFF, 0xFF, 0xD0);
         foreach (var (x, y, r) in new[] { (110f, 180f, 40f), (150f, 170f, 52f), (195f, 186f, 36f), (420f, 330f, 34f), (458f, 318f, 44f), (495f, 334f, 30f) })
             c.DrawCircle(x, y, r, p);
+        // Each hill is drawn once more a panel's width away, so the part cut off at one edge shows at the other
+        // and the panels join without a seam.
         p.Color = new SKColor(0xD6, 0xEA, 0xB8);
-        c.DrawOval(new SKRect(-120, 760, 340, 1060), p);
-        c.DrawOval(new SKRect(260, 790, 760, 1100), p);
+        foreach (float shift in new[] { -600f, 0f, 600f })
+        {
+            c.DrawOval(new SKRect(-120 + shift, 760, 340 + shift, 1060), p);
+            c.DrawOval(new SKRect(260 + shift, 790, 760 + shift, 1100), p);
+        }
     }, pixelsPerUnit: WorldPixels);
 
     /// <summary>A ground strip 6 x 1.4 units with a grass edge.</summary>

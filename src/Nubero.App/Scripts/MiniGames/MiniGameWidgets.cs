@@ -12,8 +12,7 @@ public static class MiniGameWidgets
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(750f, 1624f);
-        scaler.matchWidthOrHeight = MiniGameCanvasFit.MatchFor(Screen.width, Screen.height);
-        canvasGo.AddComponent<MiniGameCanvasFit>().scaler = scaler;
+        PhoneCanvasFit.On(scaler);
         canvasGo.AddComponent<GraphicRaycaster>();
         UIStyle.EnsureEventSystem();
         return (RectTransform)canvasGo.transform;

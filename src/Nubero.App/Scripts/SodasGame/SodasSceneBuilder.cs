@@ -18,8 +18,9 @@ public static class SodasSceneBuilder
     {
         FrameRenderer.clearColor = UIStyle.Cream;
         var root = MiniGameWidgets.Canvas("Canvas");
+        // The backdrop covers a window of any shape at its own aspect (a stretched one draws an oval sun).
         var bg = UIStyle.Stretched("Background", root).gameObject.AddComponent<Image>();
-        bg.sprite = HomeArt.Background();
+        bg.gameObject.AddComponent<HomeBackdrop>();
         new GameObject("ShakeChallengeManager").AddComponent<ShakeChallengeManager>();
         var ui = root.gameObject.AddComponent<ShakeChallengeUI>();
 

@@ -26,6 +26,7 @@ public class RecyclingList : MonoBehaviour
     Func<int, int>? kindOf;
     Func<RectTransform, int, float>? measure;
     Action<RectTransform>? release;
+    Func<int, RectTransform?>? ownRowOf;
 
     sealed class Row
     {
@@ -33,6 +34,7 @@ public class RecyclingList : MonoBehaviour
         public int kind;
         public object key = null!;
         public int index;
+        public bool own;
     }
 
     int count;
@@ -47,7 +49,8 @@ public class RecyclingList : MonoBehaviour
     readonly List<Row> scratch = new();
     readonly HashSet<object> stale = new();
     float lastTop = float.NaN, lastHeight = float.NaN;
-    bool dirty;
+    (int, int, int, int) lastPadding;
+    bool dirty, reorder;
 
     /// <summary>Rows bound so far (a bench and the tests read it).</summary>
     public long binds { get; private set; }
@@ -76,6 +79,88 @@ public class RecyclingList : MonoBehaviour
     }
 
     /// <summary>
+    /// Items that bring a row of their own (a card built for one message): <paramref name="ownRow"/> gives it, or
+    /// null for an item shown by a pooled row. Such a row is placed, shown and hidden like the others, and measured
+    /// once, but never pooled nor bound to another item.
+    /// </summary>
+    public void SetOwnRows(Func<int, RectTransform?>? ownRow) => ownRowOf = ownRow;
+
+    /// <summary>
+    /// <paramref name="n"/> items were inserted before item <paramref name="at"/>: only they get keys and heights,
+    /// the rows shown keep their items, and what is on screen stays where it is (the window is brought up to date at
+    /// the next <see cref="Rebuild"/>, or the frame's end).
+    /// </summary>
+    public void InsertItems(int at, int n)
+    {
+        if (n <= 0) return;
+        at = Math.Clamp(at, 0, count);
+        var anchor = Anchor();
+        if (keys.Length < count + n)
+        {
+            int capacity = Math.Max(count + n, keys.Length * 2);
+            Array.Resize(ref keys, capacity);
+            Array.Resize(ref heights, capacity);
+            Array.Resize(ref tops, capacity + 1);
+        }
+        Array.Copy(keys, at, keys, at + n, count - at);
+        Array.Copy(heights, at, heights, at + n, count - at);
+        count += n;
+        for (int i = at; i < at + n; i++)
+        {
+            var k = KeyOf(i);
+            keys[i] = k;
+            heights[i] = measured.TryGetValue(k, out float h) ? h : estimatedHeight;
+            // A row of its own stays hidden until the window reaches it.
+            if (ownRowOf?.Invoke(i) is { } mine && !shown.ContainsKey(k)) mine.gameObject.SetActive(false);
+        }
+        foreach (var row in shown.Values)
+            if (row.index >= at) row.index += n;
+        topsValidUpTo = Math.Min(topsValidUpTo, at);
+        dirty = reorder = true;
+        if (scroll?.content == null) return;
+        EnsureTops();
+        SizeContent();
+        KeepAnchor(anchor);
+    }
+
+    /// <summary><paramref name="n"/> items from <paramref name="at"/> are gone: their rows go back (own rows are hidden).</summary>
+    public void RemoveItems(int at, int n)
+    {
+        if (at < 0 || n <= 0 || at >= count) return;
+        n = Math.Min(n, count - at);
+        var anchor = Anchor();
+        foreach (var row in shown.Values)
+            if (row.index >= at && row.index < at + n) scratch.Add(row);
+        foreach (var row in scratch) Release(row);
+        scratch.Clear();
+        for (int i = at; i < at + n; i++) measured.Remove(keys[i]);
+        Array.Copy(keys, at + n, keys, at, count - at - n);
+        Array.Copy(heights, at + n, heights, at, count - at - n);
+        count -= n;
+        for (int i = count; i < count + n; i++) keys[i] = null!;
+        foreach (var row in shown.Values)
+            if (row.index >= at + n) row.index -= n;
+        topsValidUpTo = Math.Min(topsValidUpTo, at);
+        dirty = true;
+        if (scroll?.content == null) return;
+        EnsureTops();
+        SizeContent();
+        KeepAnchor(anchor);
+    }
+
+    /// <summary>Brings the window up to date now when the data or a row changed since the last pass.</summary>
+    public void RebuildIfChanged()
+    {
+        if (dirty || stale.Count > 0) Rebuild();
+    }
+
+    /// <summary>The row of the item keyed <paramref name="key"/> changed its size by itself: measured again, not bound again.</summary>
+    public void Remeasure(object key)
+    {
+        if (measured.Remove(key)) dirty = true;
+    }
+
+    /// <summary>
     /// The data now holds <paramref name="itemCount"/> items. Rows whose item's key is still there keep showing it
     /// (moved to its new place, not bound again); the first item on screen stays where it was on screen.
     /// </summary>
@@ -98,6 +183,7 @@ public class RecyclingList : MonoBehaviour
             present[k] = i;
             heights[i] = measured.TryGetValue(k, out float h) ? h : estimatedHeight;
         }
+        reorder = true;
         foreach (var (k, row) in shown)
             if (present.TryGetValue(k, out int at)) row.index = at;
             else scratch.Add(row);
@@ -174,8 +260,15 @@ public class RecyclingList : MonoBehaviour
         Rebuild();
     }
 
-    /// <summary>Scrolls to the end of the list.</summary>
-    public void ScrollToEnd() => ScrollTo(count - 1, 1f);
+    /// <summary>Scrolls to the end of the list (its bottom padding included).</summary>
+    public void ScrollToEnd()
+    {
+        ScrollTo(count - 1, 1f);
+        if (scroll?.content == null || count == 0) return;
+        EnsureTops();
+        SetScrollTop(TotalHeight() - ViewHeight());
+        Rebuild();
+    }
 
     /// <summary>True when the view shows the end of the list (within a pixel).</summary>
     public bool atEnd
@@ -191,7 +284,7 @@ public class RecyclingList : MonoBehaviour
     {
         if (scroll == null || scroll.content == null) return;
         float top = ScrollTop(), h = ViewHeight(), w = scroll.content.rect.width;
-        if (!dirty && top == lastTop && h == lastHeight && w == width) return;
+        if (!dirty && top == lastTop && h == lastHeight && w == width && lastPadding == Padding()) return;
         Rebuild();
     }
 
@@ -226,8 +319,31 @@ public class RecyclingList : MonoBehaviour
         SizeContent();
         KeepAnchor(anchor);
         foreach (var row in shown.Values) Position(row);
+        if (reorder) KeepSiblingOrder();
         lastTop = ScrollTop();
         lastHeight = ViewHeight();
+        lastPadding = Padding();
+    }
+
+    (int, int, int, int) Padding() => (padding.left, padding.right, padding.top, padding.bottom);
+
+    /// <summary>Rows in the content's child order by item, so drawing and hit tests meet them top to bottom.</summary>
+    void KeepSiblingOrder()
+    {
+        reorder = false;
+        scratch.AddRange(shown.Values);
+        scratch.Sort((a, b) => a.index.CompareTo(b.index));
+        int previous = -1;
+        bool ordered = true;
+        foreach (var row in scratch)
+        {
+            int at = row.rect.GetSiblingIndex();
+            if (at < previous) { ordered = false; break; }
+            previous = at;
+        }
+        if (!ordered)
+            foreach (var row in scratch) row.rect.SetAsLastSibling();
+        scratch.Clear();
     }
 
     /// <summary>Binds rows for the items in the window and pools the others; true when it measured an item.</summary>
@@ -247,7 +363,11 @@ public class RecyclingList : MonoBehaviour
             if (shown.TryGetValue(k, out var row))
             {
                 row.index = i;
-                if (!stale.Remove(k)) continue;
+                if (!stale.Remove(k))
+                {
+                    if (!measured.ContainsKey(k)) measuredAny |= Measure(i);
+                    continue;
+                }
             }
             else
             {
@@ -292,6 +412,7 @@ public class RecyclingList : MonoBehaviour
     Row Show(int index)
     {
         var row = Take(index);
+        reorder = true;
         row.key = keys[index];
         row.index = index;
         shown[row.key] = row;
@@ -303,6 +424,15 @@ public class RecyclingList : MonoBehaviour
 
     Row Take(int index)
     {
+        if (ownRowOf?.Invoke(index) is { } mine)
+        {
+            if (mine.parent != scroll!.content) mine.SetParent(scroll.content, false);
+            mine.anchorMin = new Vector2(0f, 1f);
+            mine.anchorMax = new Vector2(1f, 1f);
+            mine.pivot = new Vector2(0.5f, 1f);
+            mine.gameObject.SetActive(true);
+            return new Row { rect = mine, kind = -1, own = true };
+        }
         int kind = kindOf?.Invoke(index) ?? 0;
         if (pools.TryGetValue(kind, out var pool) && pool.Count > 0)
         {
@@ -325,8 +455,10 @@ public class RecyclingList : MonoBehaviour
         shown.Remove(row.key);
         stale.Remove(row.key);
         row.index = -1;
+        if (row.rect == null) return; // a row of its own, destroyed with its item
         release?.Invoke(row.rect);
         row.rect.gameObject.SetActive(false);
+        if (row.own) return;
         if (!pools.TryGetValue(row.kind, out var pool)) pools[row.kind] = pool = new();
         pool.Push(row);
     }

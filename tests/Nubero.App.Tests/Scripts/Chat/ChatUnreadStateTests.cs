@@ -133,6 +133,34 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 3));
     }
 
+
+    // Tuvel's reply to what the user wrote in his open chat (id 11) was seen there, though the chat never learnt its id.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RepliesShownInAnOpenCompanionChatStayReadAfterItCloses(bool serverCounts)
+    {
+        void List(long latest, long serial)
+        {
+            if (serverCounts) state.SetCompanionUnread(1, 1, latest, serial);
+            else state.SetCompanionUnreadFromHistory(1, [latest], latest);
+        }
+        List(10, state.BeginListing());
+        state.MarkConversationRead(ChatConversationKind.CompanionDirect, 1);
+        long duringChat = state.BeginListing();
+        state.MarkCompanionChatClosed(1);
+
+        // A listing begun before the close proves nothing; the first after it holds reply 11 and reads as seen.
+        if (serverCounts) List(11, duringChat);
+        List(11, state.BeginListing());
+        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        List(11, state.BeginListing());
+        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+
+        // A later message while the chat is closed counts again.
+        List(12, state.BeginListing());
+        Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+    }
     [Fact]
     public void FriendRequestCursorAndMuteEvents()
     {

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Platform.Native;
@@ -399,5 +400,25 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
                     Assert.False(rect.IntersectsWith(name.rect), $"{name.text} {name.rect} lies under {label} at {w}x{h}");
             }
         }
+    }
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    public void The_spot_sheet_keeps_its_phone_size_inside_a_laptop_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        BootSignedIn();
+        OpenMap();
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 5)!.Value;
+        TapPage(at.x, at.y);
+        ui.Advance(0.4f);
+        var sheet = View.spotDetailPanel!;
+        Assert.True(sheet.IsShown);
+        Canvas.ForceUpdateCanvases();
+        Shot($"map_sheet_{width}x{height}");
+        var r = UiRects.WorldRect(sheet.transform);
+        Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"the sheet {r} leaves the {width}x{height} window");
+        // As on a phone, a quarter of the window's height; scaled by the width it covered most of a laptop window.
+        Assert.InRange(r.height / height, 0.2f, 0.3f);
     }
 }

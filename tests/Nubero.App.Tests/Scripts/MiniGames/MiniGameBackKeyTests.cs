@@ -129,6 +129,35 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
                 Assert.False(shown[i].r.Overlaps(shown[j].r), $"{shown[i].n} {shown[i].r} overlaps {shown[j].n} {shown[j].r}");
     }
 
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    public void The_flappy_world_shows_no_edge_of_its_sky_and_columns_come_in_from_beyond_its_view(int width, int height)
+    {
+        OpenGame(1, "FlappyBird", width, height);
+        Shot($"flappy_{width}x{height}");
+        var cam = Camera.main!;
+        float halfView = cam.orthographicSize * cam.aspect;
+        // Two panels side by side, the one behind moved on when it leaves: a view no wider than one panel never
+        // sees past their ends, whatever the scroll.
+        var sky = EngineObject.FindObjectOfType<InfiniteBackground>()!;
+        Assert.True(halfView <= sky.panelWidth / 2f, $"the view {2 * halfView} units wide sees past two sky panels of {sky.panelWidth}");
+        var spawn = GameObject.Find("SpawnPoint")!.transform.position.X;
+        Assert.True(spawn - 0.6f >= cam.transform.position.X + halfView, $"columns spawn at x {spawn}, inside the view's right edge {halfView}");
+        // The view is as tall as the window, so the ground and the score keep their places.
+        Assert.Equal(height, cam.pixelRect.height, 1);
+    }
+
+    [Theory]
+    [InlineData(5, "CombGame")]
+    [InlineData(7, "SodasGame")]
+    public void In_a_laptop_window_the_game_backdrop_covers_it_at_its_own_aspect(int id, string scene)
+    {
+        OpenGame(id, scene, 1280, 800);
+        Canvas.ForceUpdateCanvases();
+        UiRects.AssertCoversUnstretched(ui.Get<Image>("Background"), 1280, 800);
+    }
+
     [Fact]
     public void The_nap_game_result_leaves_the_top_row_in_view_and_its_two_cards_apart()
     {

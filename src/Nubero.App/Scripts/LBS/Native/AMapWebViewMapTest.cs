@@ -409,7 +409,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             var scaler = gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             scaler.referenceResolution = new Vector2(750f, 1624f);
-            scaler.matchWidthOrHeight = 0f;
+            // The sheets keep their phone size in a laptop window, as the page's own buttons do.
+            PhoneCanvasFit.On(scaler);
         }
         if (GetComponent<GraphicRaycaster>() == null) gameObject.AddComponent<GraphicRaycaster>();
     }

@@ -159,7 +159,12 @@ public static class MemorialBookTemplates
         for (int i = 0; i < 7; i++) cells[i] = DayCell("WeekDayButton_" + i, stripContent, i);
         tab.weekButtons = cells;
 
-        var list = Inset(UIStyle.Rect("DiaryScrollView", content, Vector2.Zero), 30, 24, 30, 290);
+        // A column as wide as the strip above it, so that in a wide window the cards stay under the calendar.
+        var list = UIStyle.Rect("DiaryScrollView", content, Vector2.Zero);
+        list.anchorMin = new Vector2(0.5f, 0f);
+        list.anchorMax = new Vector2(0.5f, 1f);
+        list.offsetMin = new Vector2(-345f, 24f);
+        list.offsetMax = new Vector2(345f, -290f);
         var listScroll = list.gameObject.AddComponent<ScrollRect>();
         var listViewport = UIStyle.Stretched("Viewport", list);
         listViewport.gameObject.AddComponent<RectMask2D>();

@@ -67,9 +67,11 @@ public static class CompanyTemplates
     static GameObject BuildAccompanyPage(RectTransform holder, out AccompanyPanelController accompany, out WorkModePanel work, out RestModeController rest)
     {
         var page = UIStyle.Stretched("AccompanyPage", holder);
-        var bg = page.gameObject.AddComponent<Image>();
-        bg.sprite = HomeArt.Background();
-        bg.raycastTarget = true;
+        // The page's own fill takes the taps meant for it; the backdrop over it covers any window at its aspect.
+        page.gameObject.AddComponent<Image>().color = UIStyle.Cream;
+        var backdrop = UIStyle.Stretched("Backdrop", page);
+        backdrop.gameObject.AddComponent<Image>();
+        backdrop.gameObject.AddComponent<HomeBackdrop>();
         var title = UIStyle.Label("AccompanyTitle", page, "专注陪伴", 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
         var back = HomeWidgets.IconButton("AccompanyBackBtn", page, "close", "", 80f);

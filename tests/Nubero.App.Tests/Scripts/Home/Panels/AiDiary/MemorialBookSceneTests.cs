@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Platform.Pictures;
@@ -24,6 +25,23 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.5f);
         Assert.Equal(today.Year + "年" + today.Month + "月", ui.TextOf("MonthTitleText"));
         Shot("memorial-book-diary");
+    }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    public void The_diary_cards_line_up_under_the_week_strip_in_any_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        OpenFromSidebar();
+        Assert.True(Until(() => Diary.SpawnedItems.Count > 0));
+        ui.Advance(0.5f);
+        Canvas.ForceUpdateCanvases();
+        Shot($"memorial-book-diary_{width}x{height}");
+        var strip = UiRects.WorldRect(ui.Find("WeekDateScrollView").transform);
+        var card = UiRects.WorldRect(Diary.SpawnedItems[0]);
+        Assert.Equal(strip.xMin, card.xMin, 1);
+        Assert.Equal(strip.xMax, card.xMax, 1);
     }
 
     AiDiaryListItemView Card(DateTime day) =>

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Platform.Countdown;
 using Nubero.Testing;
@@ -63,6 +64,17 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         // Nothing on screen: closing the active page does nothing.
         AccompanyPanelController.CloseActivePanel();
         Assert.False(ui.IsActive("AccompanyPage"));
+    }
+
+    [Fact]
+    public void In_a_laptop_window_the_page_backdrop_covers_it_at_its_own_aspect()
+    {
+        Screen.SetSize(1280, 800);
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        ui.Advance(Page.pageEnterDuration + 0.1f);
+        Canvas.ForceUpdateCanvases();
+        UiRects.AssertCoversUnstretched(Rect("AccompanyPage").Find("Backdrop")!.GetComponent<Image>()!, 1280, 800);
     }
 
     [Fact]

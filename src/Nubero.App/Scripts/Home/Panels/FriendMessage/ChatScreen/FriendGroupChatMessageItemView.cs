@@ -4,8 +4,9 @@ using static ChatMessageContentRules;
 /// <summary>
 /// One message row of the chat screen: avatar, sender name in groups, the mascot badge, a bubble with an
 /// optional quote and the body, or a rounded sticker or photo. It binds whatever its template provides and
-/// builds what is missing. Streamed text is buffered and shown once per frame. While the message viewport
-/// keeps it outside its window it holds no media and its children are hidden behind a height placeholder.
+/// builds what is missing. Streamed text is buffered and shown once per frame. The timeline shows it only
+/// while its message is within the view and a margin; outside that it holds no media (a pooled row is then bound
+/// to another message).
 /// This file: binding, content and the small setters.
 /// </summary>
 public partial class FriendGroupChatMessageItemView : MonoBehaviour
@@ -40,7 +41,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     Action? avatarLongPressHandler;
     AvatarLongPressRelay? avatarLongPressRelay;
     readonly System.Text.StringBuilder pendingText = new();
-    ChatMessageViewport? viewportWindow;
+    Action<FriendGroupChatMessageItemView>? layoutChanged;
 
     public string RawContent => rawContent;
     /// <summary>Who the row is from, as it was configured.</summary>
@@ -114,12 +115,11 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         return null;
     }
 
-    /// <summary>Registers the row with the viewport; media waits until the viewport shows the row.</summary>
-    public void AttachViewport(ChatMessageViewport? viewport)
+    /// <summary>Tells the timeline when the row's size may have changed; media waits until the timeline shows the row.</summary>
+    public void AttachTimeline(Action<FriendGroupChatMessageItemView>? changed)
     {
-        viewportWindow = viewport;
+        layoutChanged = changed;
         mediaInViewport = false;
-        viewport?.Register(this);
     }
 
     public void Configure(string? senderName, string? content, bool fromUser) => Configure(senderName, content, fromUser, "text", "", false, "");
@@ -308,7 +308,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void ForceRefreshLayout()
     {
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
-        viewportWindow?.InvalidateLayout();
+        layoutChanged?.Invoke(this);
     }
 
     /// <summary>Rebuilds a rectangle's layout at once.</summary>
@@ -317,15 +317,10 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (rect != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
 
-    void PrepareForContentChange()
-    {
-        RestoreVisuals();
-        viewportWindow?.InvalidateLayout();
-    }
+    void PrepareForContentChange() => layoutChanged?.Invoke(this);
 
     protected override void OnDestroy()
     {
-        viewportWindow?.Unregister(this);
         StopMediaRetry();
         if (sendFailureRetryButton != null) sendFailureRetryButton.onClick.RemoveListener(RaiseRetry);
         if (mediaClickButton != null) mediaClickButton.onClick.RemoveListener(RaiseMediaClick);

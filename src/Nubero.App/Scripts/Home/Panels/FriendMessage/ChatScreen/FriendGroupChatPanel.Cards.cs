@@ -77,7 +77,7 @@ public sealed partial class FriendGroupChatPanel
         accept?.onClick.AddListener(() => DecideFriendRequest(card, true));
         reject?.onClick.AddListener(() => DecideFriendRequest(card, false));
         friendRequestCards.Add(card);
-        messageViews.Add(view);
+        AddOwnView(view);
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
         return card;

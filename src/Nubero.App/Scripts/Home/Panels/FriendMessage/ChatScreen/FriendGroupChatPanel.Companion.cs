@@ -326,14 +326,13 @@ public sealed partial class FriendGroupChatPanel
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         bool fromUser = string.Equals(m.role, "user", StringComparison.OrdinalIgnoreCase);
         string sender = fromUser ? "我" : currentAiCharacterName;
-        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : ApplyCompanionAiAvatar;
+        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : DressCompanionAiRow;
         if (list.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "");
+            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "", bound: true);
             return;
         }
-        var row = AppendMessage(sender, text, fromUser, type, media, "");
-        if (row != null) avatar(row);
+        AppendBoundMessage(sender, text, fromUser, type, media, "", avatar);
         if (!hasMedia) AddSuggestionContext(fromUser ? "user" : "assistant", text);
     }
 

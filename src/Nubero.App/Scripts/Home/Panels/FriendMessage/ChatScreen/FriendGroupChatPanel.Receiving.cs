@@ -246,13 +246,12 @@ public sealed partial class FriendGroupChatPanel
         string sender = ResolveMessageSenderName(message, own);
         if (mediaUrls.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, message), quote);
+            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, message), quote, bound: true);
             MarkDmReadIfNeeded(message, own);
         }
         else
         {
-            var row = AppendMessage(sender, content, own, type, media, quote);
-            ApplyMessageAvatar(row, message);
+            AppendBoundMessage(sender, content, own, type, media, quote, r => ApplyMessageAvatar(r, message));
             if (mode == ChatPanelMode.DirectMessage) MarkDmReadIfNeeded(message, own);
             else if (!isMedia) AddSuggestionContext(GetMessageIsUser(message) ? "user" : "assistant", content);
         }

@@ -3,9 +3,17 @@ using Nubero.Engine.UI;
 /// <summary>Making rows from the templates (or in code), the content's layout, and the avatars and badges of rows.</summary>
 public sealed partial class FriendGroupChatPanel
 {
+    /// <summary>A message row of its own at the end of the timeline (shown once the window reaches it).</summary>
     public FriendGroupChatMessageItemView? CreateMessageItem(bool fromUser)
     {
         EnsureMessageContentLayoutSettings();
+        var row = MakeMessageRow(fromUser);
+        if (row != null) AddOwnView(row.gameObject);
+        return row;
+    }
+
+    FriendGroupChatMessageItemView? MakeMessageRow(bool fromUser)
+    {
         if (messageContent == null) return null;
         var template = fromUser ? userMessageItemPrefab ?? messageItemPrefab : messageItemPrefab ?? userMessageItemPrefab;
         GameObject go;
@@ -14,9 +22,8 @@ public sealed partial class FriendGroupChatPanel
         var row = go.GetComponent<FriendGroupChatMessageItemView>() ?? go.AddComponent<FriendGroupChatMessageItemView>();
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
-        row.AttachViewport(messageViewport);
+        row.AttachTimeline(OnRowLayoutChanged);
         row.SetMediaClickHandler(OpenMessagePhotoPreview);
-        messageViews.Add(go);
         return row;
     }
 
@@ -96,21 +103,28 @@ public sealed partial class FriendGroupChatPanel
         le.layoutPriority = 1;
     }
 
+    /// <summary>The recycling list over the message scroll (made on first use); it places the rows itself.</summary>
     void EnsureMessageContentLayoutSettings()
     {
-        if (messageContent == null) return;
-        if (messageViewport == null)
+        if (messageContent == null || timelineList != null) return;
+        var list = messageContent.GetComponent<RecyclingList>() ?? messageContent.gameObject.AddComponent<RecyclingList>();
+        if (messageContent.GetComponent<VerticalLayoutGroup>() is { } column)
         {
-            messageViewport = messageContent.GetComponent<ChatMessageViewport>() ?? messageContent.gameObject.AddComponent<ChatMessageViewport>();
-            messageViewport.Initialize(messageScroll);
+            // The column stays (switched off) as the one place of the list's padding: the composer raises its
+            // bottom for the suggestions and the photo panel, and the list follows.
+            list.padding = column.padding;
+            list.spacing = column.spacing;
+            column.enabled = false;
         }
-        if (messageContent.GetComponent<VerticalLayoutGroup>() is { } v)
-        {
-            v.childControlWidth = true;
-            v.childControlHeight = true;
-            v.childForceExpandWidth = false;
-            v.childForceExpandHeight = false;
-        }
+        if (messageContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
+        list.scroll = messageScroll;
+        // Older pages come in above a reader at the top: what they read stays where it is.
+        list.pinTop = false;
+        list.margin = TimelineMargin;
+        list.estimatedHeight = TimelineEstimatedRowHeight;
+        list.Setup(CreateTimelineRow, BindTimelineRow, i => timeline[i], i => timeline[i].Kind, releaseRow: ReleaseTimelineRow);
+        list.SetOwnRows(i => timeline[i].View is { } own ? (RectTransform)own.transform : null);
+        timelineList = list;
     }
 
     public static bool IsTuvelOrMarraCharacter(long characterId) => characterId is 1 or 2;
@@ -192,7 +206,21 @@ public sealed partial class FriendGroupChatPanel
         else if (characterAvatarUrls.TryGetValue(currentAiCharacterId, out var url) && url.Length > 0) row.SetAvatarUrl(url);
     }
 
-    void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
+    /// <summary>The companion's face on a pooled row: always set, so the row never keeps another message's face.</summary>
+    void DressCompanionAiRow(FriendGroupChatMessageItemView row)
+    {
+        long id = currentAiCharacterId;
+        if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
+        var sprite = id > 0 ? ResolveCompanionAvatarSprite(id) : null;
+        if (sprite != null)
+        {
+            row.SetAvatar(sprite);
+            return;
+        }
+        row.ShowAvatar(id > 0 && characterAvatarUrls.TryGetValue(id, out var url) ? url : "", Avatar.MascotFace(id) ?? Avatar.PersonFace(0));
+    }
+
+        void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
     {
         if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName.Trim(), out long id)) return;
         if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);

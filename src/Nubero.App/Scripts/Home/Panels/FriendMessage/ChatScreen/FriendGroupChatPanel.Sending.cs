@@ -410,7 +410,7 @@ public sealed partial class FriendGroupChatPanel
             lrt.offsetMin = new Vector2(18f, 0f);
             lrt.offsetMax = new Vector2(-18f, 0f);
         }
-        messageViews.Add(row);
+        AddOwnView(row);
         return row;
     }
 
@@ -459,13 +459,13 @@ public sealed partial class FriendGroupChatPanel
         foreach (var row in failedSend.MessageItems)
             if (row != null)
             {
-                messageViews.Remove(row.gameObject);
+                RemoveOwnView(row.gameObject);
                 Destroy(row.gameObject);
             }
         failedSend.MessageItems.Clear();
         if (failedSend.NetworkNoticeView != null)
         {
-            messageViews.Remove(failedSend.NetworkNoticeView);
+            RemoveOwnView(failedSend.NetworkNoticeView);
             Destroy(failedSend.NetworkNoticeView);
             failedSend.NetworkNoticeView = null;
         }

@@ -2,13 +2,21 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The timeline: adding rows, time separators, the layout refresh, the scroll to the bottom after layout, and
-/// the paging of group and direct history (the newest page at open, older pages prepended at the top without
-/// moving what is on screen).
+/// The timeline: one item per message, separator, card or notice, shown through a recycling list (rows for what is
+/// in view and a margin; message rows are pooled and bound from their item, so a recycled row shows exactly its
+/// message); time separators, the scroll to the bottom after layout, and the paging of group and direct history
+/// (the newest page at open, older pages put above without moving what is on screen).
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    readonly List<GameObject> messageViews = new();
+    const float TimelineMargin = 900f;
+    const float TimelineEstimatedRowHeight = 110f;
+    readonly List<ChatTimelineEntry> timeline = new();
+    readonly Dictionary<FriendGroupChatMessageItemView, ChatTimelineEntry> entryOfRow = new();
+    RecyclingList? timelineList;
+    // Where the next item goes while a page is put above (-1: at the end).
+    int insertAt = -1;
+    bool bindingRow;
     readonly HashSet<long> renderedMessageIds = new();
     readonly List<ReplySuggestionMessage> suggestionContext = new();
     DateTime? lastRenderedMessageTime;
@@ -23,14 +31,25 @@ public sealed partial class FriendGroupChatPanel
     long historyCursorId;
     float keyboardScrollSettleUntil;
     Coroutine? scrollAfterLayoutTask;
-    ChatMessageViewport? messageViewport;
     KeyboardAdaptiveManager? keyboardManager;
 
-    public IReadOnlyList<GameObject> MessageViews => messageViews;
+    /// <summary>The rows shown now (the window brought up to date first), in timeline order.</summary>
+    public IReadOnlyList<GameObject> MessageViews
+    {
+        get
+        {
+            if (timelineList == null || timeline.Count == 0) return [];
+            timelineList.RebuildIfChanged();
+            return timelineList.ShownRows().Select(r => r.gameObject).ToList();
+        }
+    }
+
+    /// <summary>Every item of the timeline, shown or not.</summary>
+    public IReadOnlyList<ChatTimelineEntry> Timeline => timeline;
+    public RecyclingList? TimelineList => timelineList;
     public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
     public bool HistoryLoadingOlder => historyLoadingOlder;
     public bool HistoryHasMore => historyHasMore;
-    public ChatMessageViewport? MessageViewport => messageViewport;
 
     public FriendGroupChatMessageItemView? AppendMessage(string? senderName, string? text, bool fromUser)
         => AppendMessage(senderName, text, fromUser, "text", "", "");
@@ -39,11 +58,32 @@ public sealed partial class FriendGroupChatPanel
     {
         var row = CreateMessageItem(fromUser);
         if (row == null) return null;
-        // Only the addresses of photos this user picked here may load from the disk.
-        row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote,
-            fromUser && !string.IsNullOrWhiteSpace(mediaUrl) && pickedPhotoLocalUrls.Contains(mediaUrl.Trim()));
-        row.gameObject.SetActive(true);
+        row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote, MayLoadFromDisk(fromUser, mediaUrl));
         row.ForceRefreshLayout();
+        AfterRowAdded();
+        return row;
+    }
+
+    // Only the addresses of photos this user picked here may load from the disk.
+    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => fromUser && !string.IsNullOrWhiteSpace(mediaUrl) && pickedPhotoLocalUrls.Contains(mediaUrl.Trim());
+
+    /// <summary>A message shown by a pooled row, bound from what it holds; <paramref name="dress"/> gives its face and badge.</summary>
+    void AppendBoundMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
+        Action<FriendGroupChatMessageItemView>? dress)
+    {
+        EnsureMessageContentLayoutSettings();
+        if (messageContent == null) return;
+        AddTimelineEntry(new ChatTimelineEntry
+        {
+            Kind = fromUser ? ChatTimelineEntry.OwnMessageKind : ChatTimelineEntry.OthersMessageKind,
+            Sender = senderName ?? "", Text = text ?? "", Type = type ?? "text", MediaUrl = mediaUrl ?? "", Quote = quote ?? "",
+            ShowSenderName = mode == ChatPanelMode.Group, LocalFileAllowed = MayLoadFromDisk(fromUser, mediaUrl), Dress = dress,
+        });
+        AfterRowAdded();
+    }
+
+    void AfterRowAdded()
+    {
         if (!renderingHistory)
         {
             ForceRefreshMessageLayout(false);
@@ -53,31 +93,117 @@ public sealed partial class FriendGroupChatPanel
                 else RequestScrollToBottomAfterLayout();
             }
         }
-        return row;
+    }
+
+    void AddTimelineEntry(ChatTimelineEntry entry)
+    {
+        EnsureMessageContentLayoutSettings();
+        int at = insertAt >= 0 ? insertAt++ : timeline.Count;
+        timeline.Insert(at, entry);
+        if (timelineList == null) return;
+        timelineList.scroll ??= messageScroll;
+        timelineList.InsertItems(at, 1);
+    }
+
+    /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
+    void AddOwnView(GameObject view)
+    {
+        var entry = new ChatTimelineEntry { Kind = -1, View = view };
+        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) entryOfRow[row] = entry;
+        AddTimelineEntry(entry);
+    }
+
+    /// <summary>Takes a view of its own out of the timeline (the caller destroys it).</summary>
+    void RemoveOwnView(GameObject? view)
+    {
+        if (view == null) return;
+        int index = timeline.FindIndex(e => ReferenceEquals(e.View, view));
+        if (index < 0) return;
+        timeline.RemoveAt(index);
+        timelineList?.RemoveItems(index, 1);
+        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) entryOfRow.Remove(row);
+    }
+
+    RectTransform CreateTimelineRow(int kind)
+    {
+        if (kind == ChatTimelineEntry.TimeKind)
+        {
+            var rowRect = CreateMessageTimeRow(messageContent!, messageTimeRowSize);
+            if (messageTimeItemPrefab != null)
+            {
+                var instance = EngineObject.Instantiate(messageTimeItemPrefab, rowRect, false);
+                instance.name = messageTimeItemPrefab.name;
+                CenterMessageTimeRect((RectTransform)instance.transform, messageTimeRowSize);
+                var label = instance.GetComponentInChildren<RichText>(true);
+                if (label != null)
+                {
+                    CenterMessageTimeRect(label.rectTransform, messageTimeRowSize);
+                    label.alignment = TextAlignmentOptions.Center;
+                }
+                instance.SetActive(true);
+            }
+            return rowRect;
+        }
+        return (RectTransform)MakeMessageRow(kind == ChatTimelineEntry.OwnMessageKind)!.transform;
+    }
+
+    void BindTimelineRow(RectTransform rect, int index)
+    {
+        var entry = timeline[index];
+        if (entry.View != null)
+        {
+            rect.GetComponent<FriendGroupChatMessageItemView>()?.SetViewportVisible(true);
+            return;
+        }
+        if (entry.Kind == ChatTimelineEntry.TimeKind)
+        {
+            var label = rect.GetComponentInChildren<RichText>(true);
+            if (label != null) label.text = entry.TimeLabel;
+            return;
+        }
+        var row = rect.GetComponent<FriendGroupChatMessageItemView>();
+        if (row == null) return;
+        bindingRow = true;
+        try
+        {
+            entryOfRow[row] = entry;
+            row.Configure(entry.Sender, entry.Text, entry.Kind == ChatTimelineEntry.OwnMessageKind, entry.Type, entry.MediaUrl, entry.ShowSenderName,
+                entry.Quote, entry.LocalFileAllowed);
+            row.SetAvatarLongPressHandler(null);
+            entry.Dress?.Invoke(row);
+            row.SetViewportVisible(true);
+        }
+        finally { bindingRow = false; }
+    }
+
+    static void ReleaseTimelineRow(RectTransform rect) => rect.GetComponent<FriendGroupChatMessageItemView>()?.SetViewportVisible(false);
+
+    /// <summary>A row changed its size by itself (streamed text, a picture loaded, a failure mark): measured again.</summary>
+    void OnRowLayoutChanged(FriendGroupChatMessageItemView row)
+    {
+        if (bindingRow || timelineList == null || !entryOfRow.TryGetValue(row, out var entry)) return;
+        timelineList.Remeasure(entry);
     }
 
     /// <summary>A text row (when there is text) and one row per media address, at most nine.</summary>
+    /// <summary><paramref name="bound"/>: the rows are pooled and bound from their items (else each has a row of its own).</summary>
     public void AppendMultipleMediaMessages(string? senderName, string? text, bool fromUser, string? type, IReadOnlyList<string>? mediaUrls,
-        Action<FriendGroupChatMessageItemView>? applyAvatar, string? quote)
+        Action<FriendGroupChatMessageItemView>? applyAvatar, string? quote, bool bound = false)
     {
+        void Add(string? body, string? kind, string? media, string? q)
+        {
+            if (bound) AppendBoundMessage(senderName, body, fromUser, kind, media, q, applyAvatar);
+            else if (AppendMessage(senderName, body, fromUser, kind, media, q) is { } row) applyAvatar?.Invoke(row);
+        }
         if (mediaUrls == null || mediaUrls.Count == 0)
         {
-            var only = AppendMessage(senderName, text, fromUser, type, "", quote);
-            if (only != null) applyAvatar?.Invoke(only);
+            Add(text, type, "", quote);
             return;
         }
-        if (!string.IsNullOrWhiteSpace(text))
-        {
-            var textRow = AppendMessage(senderName, text, fromUser, "text", "", quote);
-            if (textRow != null) applyAvatar?.Invoke(textRow);
-        }
+        if (!string.IsNullOrWhiteSpace(text)) Add(text, "text", "", quote);
         string mediaType = ChatMessageContentRules.EnsureMediaMessageType(type);
         foreach (var url in mediaUrls.Take(9))
-        {
-            if (string.IsNullOrWhiteSpace(url)) continue;
-            var row = AppendMessage(senderName, "", fromUser, mediaType, url, "");
-            if (row != null) applyAvatar?.Invoke(row);
-        }
+            if (!string.IsNullOrWhiteSpace(url)) Add("", mediaType, url, "");
     }
 
     /// <summary>Adds a separator row when the rule says so, and advances the time chain.</summary>
@@ -88,20 +214,7 @@ public sealed partial class FriendGroupChatPanel
         else lastRenderedMessageTime = messageTime;
         if (messageTimeItemPrefab == null || messageContent == null) return;
         if (!ChatMessageTimeFormatter.ShouldShowChatWindowTimeSeparator(previous, messageTime, timeSeparatorIntervalMinutes)) return;
-        EnsureMessageContentLayoutSettings();
-        var row = CreateMessageTimeRow(messageContent, messageTimeRowSize);
-        var instance = EngineObject.Instantiate(messageTimeItemPrefab, row, false);
-        instance.name = messageTimeItemPrefab.name;
-        CenterMessageTimeRect((RectTransform)instance.transform, messageTimeRowSize);
-        var label = instance.GetComponentInChildren<RichText>(true);
-        if (label != null)
-        {
-            CenterMessageTimeRect(label.rectTransform, messageTimeRowSize);
-            label.alignment = TextAlignmentOptions.Center;
-            label.text = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime);
-        }
-        instance.SetActive(true);
-        messageViews.Add(row.gameObject);
+        AddTimelineEntry(new ChatTimelineEntry { Kind = ChatTimelineEntry.TimeKind, TimeLabel = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime) });
         ForceRefreshMessageLayout(false);
     }
 
@@ -150,17 +263,12 @@ public sealed partial class FriendGroupChatPanel
         while (suggestionContext.Count > 8) suggestionContext.RemoveAt(0);
     }
 
+    /// <summary>Not immediate: the list places the rows at the frame's end. Immediate: now, with the view's own layout.</summary>
     public void ForceRefreshMessageLayout(bool immediate)
     {
-        messageViewport?.InvalidateLayout();
-        if (messageContent == null) return;
-        if (!immediate)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(messageContent);
-            return;
-        }
+        if (messageContent == null || !immediate) return;
         Canvas.ForceUpdateCanvases();
-        LayoutRebuilder.ForceRebuildLayoutImmediate(messageContent);
+        timelineList?.Rebuild();
         if (messageScroll != null && messageScroll.content != null && !ReferenceEquals(messageScroll.content, messageContent))
             LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.content);
         if (messageScroll?.viewport != null) LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.viewport);
@@ -173,7 +281,8 @@ public sealed partial class FriendGroupChatPanel
         ForceRefreshMessageLayout(true);
         messageScroll.StopMovement();
         messageScroll.velocity = Vector2.Zero;
-        messageScroll.verticalNormalizedPosition = 0f;
+        if (timelineList != null && timelineList.scroll != null) timelineList.ScrollToEnd();
+        else messageScroll.verticalNormalizedPosition = 0f;
         Canvas.ForceUpdateCanvases();
     }
 
@@ -222,7 +331,7 @@ public sealed partial class FriendGroupChatPanel
             if (Time.unscaledTime >= keyboardScrollSettleUntil) break;
         }
         scrollAfterLayoutTask = null;
-        if (!renderingHistory && messageViews.Count > 0) pagingArmed = true;
+        if (!renderingHistory && timeline.Count > 0) pagingArmed = true;
     }
 
     void StopScrollAfterLayout()
@@ -235,6 +344,14 @@ public sealed partial class FriendGroupChatPanel
     public void PreserveScrollAnchoredAfterPrepend(RectTransform? content, float heightBefore)
     {
         if (messageScroll == null || content == null) return;
+        if (timelineList != null)
+        {
+            // The list kept what is on screen where it was as the items went in; a fling would carry it off.
+            messageScroll.StopMovement();
+            messageScroll.velocity = Vector2.Zero;
+            timelineList.Rebuild();
+            return;
+        }
         ForceRefreshMessageLayout(true);
         float growth = content.rect.height - heightBefore;
         if (growth <= 0.01f) return;
@@ -301,7 +418,7 @@ public sealed partial class FriendGroupChatPanel
         var sorted = (messages ?? []).Where(m => m != null).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         long maxId = sorted.Count == 0 ? 0 : sorted.Max(GetMessageId);
-        bool rowsShown = messageViews.Any(v => v != null);
+        bool rowsShown = timeline.Count > 0;
         renderingHistory = true;
         if (rowsShown)
         {
@@ -337,7 +454,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (messages == null || messages.Count == 0 || messageContent == null) return;
         float heightBefore = messageContent.rect.height;
-        int viewsBefore = messageViews.Count;
+        int viewsBefore = timeline.Count;
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         renderingHistory = true;
@@ -360,19 +477,22 @@ public sealed partial class FriendGroupChatPanel
             prependChainPreviousTime = null;
         }
         // Nothing new above (every message already shown): the view stays exactly where it is.
-        if (messageViews.Count == viewsBefore) return;
+        if (timeline.Count == viewsBefore) return;
         ForceRefreshMessageLayout(false);
         PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }
 
-    /// <summary>Runs an add, then moves every row it made to the sibling position (in order); the next position.</summary>
+    /// <summary>Runs an add with every item it makes put at <paramref name="position"/> (in order); the next position.</summary>
     int PlaceAtTop(Action add, int position)
     {
-        int before = messageViews.Count;
-        add();
-        for (int i = before; i < messageViews.Count; i++)
-            if (messageViews[i] != null) messageViews[i].transform.SetSiblingIndex(position++);
-        return position;
+        int outer = insertAt;
+        insertAt = position;
+        try
+        {
+            add();
+            return insertAt;
+        }
+        finally { insertAt = outer; }
     }
 
     void ClearMessages()
@@ -384,9 +504,12 @@ public sealed partial class FriendGroupChatPanel
         lastRenderedMessageTime = null;
         prependChainPreviousTime = null;
         renderedMessageIds.Clear();
-        foreach (var row in messageViews)
-            if (row != null) Destroy(row);
-        messageViews.Clear();
+        var own = timeline.Where(e => e.View != null).Select(e => e.View!).ToList();
+        timeline.Clear();
+        entryOfRow.Clear();
+        timelineList?.SetItems(0);
+        foreach (var view in own)
+            if (view != null) Destroy(view);
         suggestionContext.Clear();
         ClearLocalSends();
         ClearFriendRequestCards();

@@ -336,6 +336,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
+        if (wasVisible && mode == ChatPanelMode.CompanionAi) ChatUnreadState.Instance.MarkCompanionChatClosed(currentAiCharacterId);
         ClearDraftInput();
         CloseAttachmentPanel(true);
         ClearSelectedPhotos();

@@ -149,18 +149,21 @@ public static class FriendMessageTemplate
         HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
         nameText.richText = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);
-        HomeWidgets.At(sign.rectTransform, 0f, 1f, new Vector2(450f, -30f));
+        // The tags and the preview keep to the date column, so a wide window widens the preview, not the gap.
+        HomeWidgets.At(sign.rectTransform, 1f, 1f, new Vector2(-188f, -30f));
         UIStyle.Label("SignText", sign.transform, FriendMessageItemView.SignText, 20f, Color.white, new Vector2(64f, 32f), bold: true);
         sign.gameObject.SetActive(false);
         var level = UIStyle.Panel("LV", row, new Vector2(72f, 32f), UIStyle.Hex(0xFFE6C7), 16f, shadow: false);
-        HomeWidgets.At(level.rectTransform, 0f, 1f, new Vector2(522f, -30f));
+        HomeWidgets.At(level.rectTransform, 1f, 1f, new Vector2(-108f, -30f));
         UIStyle.Label("AffinityLevelText", level.transform, "", 20f, UIStyle.Accent, new Vector2(72f, 32f), bold: true);
         level.gameObject.SetActive(false);
 
         var date = UIStyle.Label("ConversationDateText", row, "", 22f, UIStyle.Secondary, new Vector2(150f, 36f), TextAlignmentOptions.Right);
         HomeWidgets.At(date.rectTransform, 1f, 1f, new Vector2(-24f, -28f));
         var preview = UIStyle.Label("ConversationPreviewText", row, "", 24f, UIStyle.Secondary, new Vector2(450f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(preview.rectTransform, 0f, 0f, new Vector2(140f, 26f));
+        var previewRt = HomeWidgets.At(preview.rectTransform, 0f, 0f, new Vector2(140f, 26f));
+        previewRt.anchorMax = new Vector2(1f, 0f);
+        previewRt.sizeDelta = new Vector2(-252f, 40f);
 
         var badge = UIStyle.Panel("UnreadBadge", row, new Vector2(48f, 36f), UIStyle.Error, 18f, shadow: false);
         HomeWidgets.At(badge.rectTransform, 1f, 0f, new Vector2(-24f, 28f));

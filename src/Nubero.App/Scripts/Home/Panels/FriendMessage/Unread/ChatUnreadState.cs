@@ -21,6 +21,8 @@ public sealed class ChatUnreadState
     readonly List<long> pendingFriendRequestIds = new();
     // Serial of the last read mark per conversation; a listing begun before it cannot bring that count back.
     readonly Dictionary<(ChatConversationKind, long), long> readMarkSerials = new();
+    // Companion chats closed since their last listing: the user saw every reply they showed, ids or not.
+    readonly HashSet<long> companionChatsClosed = new();
     long serial;
     IConversationNotificationPreferenceProvider preferenceProvider;
     int unseenFriendRequestCount;
@@ -81,6 +83,7 @@ public sealed class ChatUnreadState
         if (characterId < 1) return;
         bool seen = latestMessageId >= 1 && TryReadCursor(CompanionKey(characterId), out long cursor) && cursor >= latestMessageId;
         seen |= ReadSince(ChatConversationKind.CompanionDirect, characterId, listingSerial);
+        seen |= TakeClosedChat(characterId, latestMessageId, listingSerial);
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
         Publish();
@@ -97,7 +100,7 @@ public sealed class ChatUnreadState
         string? key = CompanionKey(characterId);
         long latest = Math.Max(0, latestMessageId);
         int count = 0;
-        if (TryReadCursor(key, out long cursor))
+        if (!TakeClosedChat(characterId, latest, long.MaxValue) && TryReadCursor(key, out long cursor))
         {
             foreach (var id in incomingMessageIds ?? [])
                 if (id > cursor && count < int.MaxValue) count++;
@@ -137,6 +140,28 @@ public sealed class ChatUnreadState
             WriteCursor(CompanionKey(conversationId), latest);
     }
 
+    /// <summary>
+    /// The user leaves a companion chat: what it showed is read, also the replies that came while it was open and
+    /// whose ids the chat never learnt. The first listing after this moves the read cursor to its newest message.
+    /// </summary>
+    public void MarkCompanionChatClosed(long characterId)
+    {
+        if (characterId < 1) return;
+        MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
+        companionChatsClosed.Add(characterId);
+    }
+
+    /// <summary>True (and the cursor moved to <paramref name="latestMessageId"/>) for the first listing begun after the chat closed.</summary>
+    bool TakeClosedChat(long characterId, long latestMessageId, long listingSerial)
+    {
+        if (!companionChatsClosed.Contains(characterId)) return false;
+        // A listing begun before the close may not hold the replies the user saw; it leaves the mark for the next.
+        if (ReadSince(ChatConversationKind.CompanionDirect, characterId, listingSerial)) return false;
+        companionChatsClosed.Remove(characterId);
+        if (latestMessageId >= 1) WriteCursor(CompanionKey(characterId), latestMessageId);
+        return true;
+    }
+
     public int GetUnread(ChatConversationKind kind, long conversationId)
         => MapOf(kind).TryGetValue(conversationId, out int count) ? count : 0;
 
@@ -159,6 +184,7 @@ public sealed class ChatUnreadState
         companionLatestMessageIds.Clear();
         pendingFriendRequestIds.Clear();
         readMarkSerials.Clear();
+        companionChatsClosed.Clear();
         unseenFriendRequestCount = 0;
         Publish();
     }

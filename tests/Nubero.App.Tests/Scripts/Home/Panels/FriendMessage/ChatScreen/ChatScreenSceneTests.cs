@@ -267,20 +267,20 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(chat.HistoryHasMore);
         Assert.Single(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages"); // no page before the user scrolls
         Assert.True(first.Count(r => r.MessageType != "text") > 0); // stickers and photos among the newest page
-        // Rows far above the view are suspended; those on screen are not.
-        Assert.Contains(first, r => r.VisualsSuspended);
-        Assert.False(first[^1].VisualsSuspended);
+        // Rows only for what is near the view: the page holds more messages than there are rows.
+        int items = chat.Timeline.Count;
+        Assert.True(first.Count < chat.Timeline.Count(e => e.Kind != ChatTimelineEntry.TimeKind));
         Assert.Contains(backend.Requests, r => r.Method == "POST" && r.Path == $"/api/chat/groups/{social.DemoGroupId}/read");
 
         for (int i = 0; i < 400 && !chat.HistoryLoadingOlder && chat.messageScroll!.verticalNormalizedPosition < 0.98f; i++) ui.Scroll("MessageScroll", 3f);
-        var anchor = first[0];
+        var anchor = Rows(chat).First(r => r.gameObject.activeInHierarchy);
+        string anchorText = anchor.RawContent + anchor.MediaUrl;
         float yBefore = ui.ScreenPointOf(anchor.gameObject).Y;
-        Assert.True(Until(() => Rows(chat).Count > first.Count));
+        Assert.True(Until(() => chat.Timeline.Count > items));
         ui.Frame();
-        Assert.InRange(ui.ScreenPointOf(anchor.gameObject).Y - yBefore, -2f, 2f);
-        var after = Rows(chat);
-        // The older page sits above, in content order, and the viewport follows the content order.
-        Assert.True(after.Where(r => !first.Contains(r)).All(r => r.transform.GetSiblingIndex() < anchor.transform.GetSiblingIndex()));
+        // The message that was at the top is where it was, shown by a row bound to it.
+        var same = Rows(chat).Single(r => r.RawContent + r.MediaUrl == anchorText);
+        Assert.InRange(ui.ScreenPointOf(same.gameObject).Y - yBefore, -2f, 2f);
         ui.Advance(0.5f);
         Shot("chat_group_prepended");
         Assert.Contains(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages" && r.QueryString.Contains("cursor_id="));

@@ -274,16 +274,16 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.Open(social.DemoGroupId, "周末小队", Url, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
         Assert.True(chat.HistoryHasMore);
-        int before = Rows().Count;
+        int before = chat.Timeline.Count;
         world.Backend.On("GET", path, BackendReply.Status(500));
         chat.TryLoadOlderHistory();
         Assert.True(chat.HistoryLoadingOlder);
         world.Until(() => !chat.HistoryLoadingOlder);
-        Assert.Equal(before, Rows().Count);
+        Assert.Equal(before, chat.Timeline.Count);
         string failedCursor = world.Backend.RequestsTo("GET", path).Last().Query["cursor_id"];
         world.Backend.Reset(); // the stand-in answers from now on
         chat.TryLoadOlderHistory();
-        world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > before);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.Timeline.Count > before);
         Assert.Equal(failedCursor, world.Backend.RequestsTo("GET", path).Single().Query["cursor_id"]);
     }
 
