@@ -92,6 +92,8 @@ public class RecyclingListTests : IDisposable
             Assert.Equal(Fixture.HeightOf(row.name), row.rect.height, 2);
             if (k == 0) continue;
             Assert.Equal(f.items.IndexOf(rows[k - 1].name) + 1, f.items.IndexOf(row.name));
+            // Drawn and hit-tested top to bottom: the content's children follow the items.
+            Assert.True(row.GetSiblingIndex() > rows[k - 1].GetSiblingIndex(), row.name + " out of child order");
             Assert.Equal(-rows[k - 1].anchoredPosition.Y + rows[k - 1].rect.height + f.list.spacing, -row.anchoredPosition.Y, 2);
         }
         float viewTop = content.anchoredPosition.Y, viewBottom = viewTop + ((RectTransform)f.scroll.transform).rect.height;
@@ -152,6 +154,8 @@ public class RecyclingListTests : IDisposable
     [InlineData("prepend, viewed in the middle")]
     [InlineData("prepend, viewed at the top")]
     [InlineData("remove one on screen")]
+    [InlineData("prepend by insert, viewed at the top, not pinned")]
+    [InlineData("remove one on screen by index")]
     public void A_data_change_binds_only_the_rows_it_adds_and_keeps_what_is_on_screen_in_place(string change)
     {
         var f = Build(1000);
@@ -179,6 +183,18 @@ public class RecyclingListTests : IDisposable
                 f.items.Remove(f.list.ShownRows()[3].name);
                 f.list.SetItems(f.items.Count);
                 break;
+            case "prepend by insert, viewed at the top, not pinned":
+                // A reader at the very top of a chat: older items come in above and what they read stays put.
+                f.list.pinTop = false;
+                added = Enumerable.Range(0, 20).Select(i => "old" + i).ToArray();
+                f.items.InsertRange(0, added);
+                f.list.InsertItems(0, added.Length);
+                break;
+            case "remove one on screen by index":
+                int gone = f.items.IndexOf(f.list.ShownRows()[3].name);
+                f.items.RemoveAt(gone);
+                f.list.RemoveItems(gone, 1);
+                break;
         }
         ui.Frame(2);
         AssertPlaced(f);
@@ -196,9 +212,10 @@ public class RecyclingListTests : IDisposable
         if (change.StartsWith("append")) Assert.Contains("new1", now.Select(r => r.name));
         else if (change.StartsWith("prepend"))
         {
-            // The same items on screen, each where it was.
-            Assert.Equal(before.Keys.Order(), now.Select(r => r.name).Order());
-            foreach (var row in now) Assert.Equal(before[row.name], row.position.Y, 1);
+            // The same items on screen, each where it was (at the top, new ones fill the margin above).
+            if (change.Contains("not pinned")) Assert.Subset(now.Select(r => r.name).ToHashSet(), before.Keys.ToHashSet());
+            else Assert.Equal(before.Keys.Order(), now.Select(r => r.name).Order());
+            foreach (var row in now.Where(r => before.ContainsKey(r.name))) Assert.Equal(before[row.name], row.position.Y, 1);
         }
     }
 
@@ -220,5 +237,70 @@ public class RecyclingListTests : IDisposable
         AssertPlaced(f);
         Assert.Equal(2, f.list.IndexOf(f.list.RowAt(2)!));
         Assert.Equal(-1, f.list.IndexOf(row.gameObject.activeSelf ? UiDriver.CreateRect("other", row.parent!, Vector2.Zero) : row));
+    }
+
+    [Fact]
+    public void Items_with_rows_of_their_own_are_placed_shown_and_hidden_with_the_window_but_never_pooled_and_measured_again_on_request()
+    {
+        var f = Build(300);
+        var content = f.scroll.content!;
+        var own = new Dictionary<string, RectTransform>();
+        f.list.SetOwnRows(i => own.GetValueOrDefault(f.items[i]));
+        foreach (int at in new[] { 1, 150, 299 })
+        {
+            var card = UiDriver.CreateRect("card" + at, content, Vector2.Zero);
+            card.gameObject.AddComponent<Image>();
+            card.gameObject.AddComponent<LayoutElement>().preferredHeight = 100f;
+            own[card.name] = card;
+            f.items.Insert(at, card.name);
+            f.list.InsertItems(at, 1);
+        }
+        ui.Frame();
+        f.bound.Clear();
+        for (float p = 1f; p >= 0f; p -= 0.02f)
+        {
+            f.scroll.verticalNormalizedPosition = p;
+            ui.Frame();
+            AssertPlaced(f);
+            var shown = f.list.ShownRows();
+            foreach (var (name, card) in own)
+            {
+                // Shown exactly while its item is in the window, and only ever as itself.
+                Assert.Equal(shown.Contains(card), card.gameObject.activeSelf);
+                Assert.Equal(name, card.name);
+            }
+            Assert.DoesNotContain(f.list.AllRows(), r => !own.ContainsValue(r) && own.ContainsKey(r.name));
+        }
+        // A row of its own that grew is measured again, not bound again; the rows below move down with it.
+        f.list.ScrollTo(150);
+        ui.Frame();
+        var grown = own["card150"];
+        var below = f.list.RowAt(152)!;
+        float belowY = below.anchoredPosition.Y;
+        int binds = f.bound.Count;
+        grown.GetComponent<LayoutElement>()!.preferredHeight = 300f;
+        f.list.Remeasure("card150");
+        ui.Frame();
+        Assert.Equal(binds, f.bound.Count);
+        Assert.Equal(300f, grown.rect.height, 1);
+        Assert.Equal(belowY - 200f, below.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_taller_bottom_padding_lengthens_the_list_and_the_end_scrolls_to_it()
+    {
+        var f = Build(100);
+        f.list.ScrollToEnd();
+        ui.Frame();
+        var content = f.scroll.content!;
+        float height = content.rect.height;
+        f.list.padding.bottom += 150;
+        ui.Frame();
+        Assert.Equal(height + 150f, content.rect.height, 1);
+        f.list.ScrollToEnd();
+        ui.Frame();
+        float viewBottom = content.anchoredPosition.Y + ((RectTransform)f.scroll.transform).rect.height;
+        Assert.Equal(content.rect.height, viewBottom, 1);
+        Assert.True(f.list.atEnd);
     }
 }
