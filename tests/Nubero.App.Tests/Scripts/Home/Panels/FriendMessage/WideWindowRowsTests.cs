@@ -22,12 +22,9 @@ public class WideWindowRowsTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Screen.SetSize(1280, 800);
         BootSignedIn();
         ui.Advance(0.5f);
-        ui.Tap("ShowSideMenuBtn");
-        ui.Advance(0.5f);
-        ui.Tap("Work_message");
-        var list = UIPanelManager.Instance.friendMessagePanel!;
+        var list = OpenMessageList();
         FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
-        Assert.True(Until(() => list.IsOpen && Tuvel() != null));
+        Assert.True(Until(() => Tuvel() != null));
         ui.Advance(0.5f);
         Canvas.ForceUpdateCanvases();
 
