@@ -11,6 +11,7 @@ public static class Program
         // "startup": cold starts to the first frame of whole processes, side by side with a bare window.
         if (args.Length > 0 && args[0] == "startup") return Memory.ColdStart.Run(args[1..]);
         if (args.Length > 0 && args[0] == "startup-bare") return Memory.ColdStart.Bare();
+        if (args.Length > 0 && args[0] == "rest-bare") return Memory.BreathingWindow.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

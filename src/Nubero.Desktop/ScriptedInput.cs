@@ -18,10 +18,11 @@ public sealed class ScriptedInput
     int next;
     double waitUntil, deadline = -1;
     int releaseInFrames = -1;
+    double releaseAt = -1;
     Vector2 pressedAt;
 
     public int exitCode { get; private set; }
-    public bool done => next >= steps.Count && releaseInFrames < 0;
+    public bool done => next >= steps.Count && releaseInFrames < 0 && releaseAt < 0;
 
     public ScriptedInput(IEnumerable<string> steps, DesktopHost host)
     {
@@ -60,6 +61,12 @@ public sealed class ScriptedInput
             if (releaseInFrames-- > 0) return;
             Input.InjectMouseButton(0, false, pressedAt);
             return;
+        }
+        // A hold lets the next steps (a wait, a screenshot) run while the button is down.
+        if (releaseAt >= 0 && host.now >= releaseAt)
+        {
+            releaseAt = -1;
+            Input.InjectMouseButton(0, false, pressedAt);
         }
         if (host.now < waitUntil || next >= steps.Count) return;
         var (word, arg) = Split(steps[next]);
@@ -112,7 +119,8 @@ public sealed class ScriptedInput
                 pressedAt = p;
                 Input.InjectMouseButton(0, true, p);
                 // A tap releases on the next frame; a hold keeps the button down for its seconds.
-                releaseInFrames = holdSeconds > 0 ? (int)Math.Ceiling(holdSeconds * 60) : 0;
+                if (holdSeconds > 0) releaseAt = host.now + holdSeconds;
+                else releaseInFrames = 0;
                 Done();
                 return;
         }

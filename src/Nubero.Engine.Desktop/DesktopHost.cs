@@ -181,12 +181,17 @@ public sealed unsafe class DesktopHost : IDisposable
     double lastInput;
 
     /// <summary>True when nobody touched the window for a while and the last frame changed little of it.</summary>
-    bool Resting()
+    bool Resting() => IsResting(now - lastInput, FrameRenderer.lastFrameKept, FrameRenderer.lastDrawnArea, pixelWidth, pixelHeight);
+
+    /// <summary>
+    /// At rest: no input for <see cref="RestAfterSeconds"/>, and the last frame was kept or drew again at most half
+    /// the window (a breathing mascot's pose, a blinking caret); a frame drawn whole (a page sliding in) is not.
+    /// </summary>
+    public static bool IsResting(double secondsSinceInput, bool frameKept, SKRectI drawnArea, int pixelWidth, int pixelHeight)
     {
-        if (now - lastInput < RestAfterSeconds) return false;
-        if (FrameRenderer.lastFrameKept) return true;
-        var area = FrameRenderer.lastDrawnArea;
-        return (long)area.Width * area.Height * 4 <= (long)pixelWidth * pixelHeight;
+        if (secondsSinceInput < RestAfterSeconds) return false;
+        if (frameKept) return true;
+        return (long)drawnArea.Width * drawnArea.Height * 2 <= (long)pixelWidth * pixelHeight;
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ namespace Nubero.Benchmarks.Memory;
 /// Resident memory of the real windowed program at rest: home after sign-in against the same program at its login
 /// page, both started together against one local stand-in, sampled from /proc/PID/smaps after the same wait.
 /// Another process's resident size is no fit for BenchmarkDotNet, so this is a plain mode of the bench program.
+/// The share of a core each spends at rest is measured beside a bare window that only redraws a breathing mascot's
+/// area 30 times a second (<see cref="BreathingWindow"/>): what resting home needs at least.
 /// </summary>
 public static class RestingMemory
 {
@@ -76,16 +78,19 @@ public static class RestingMemory
             string[] AppArgs(string dir) => new[] { appDll, "--backend", url, "--data-dir", dir, "--size", Size, "--location", "39.9087,116.3975" };
             var home = Start(started, "dotnet", root, env, AppArgs(homeDir));
             var login = Start(started, "dotnet", root, env, AppArgs(loginDir));
+            var bare = Start(started, "dotnet", root, env, typeof(RestingMemory).Assembly.Location, "rest-bare");
             Console.WriteLine($"memory: home (seeded session) pid {home.Id} and login page pid {login.Id} on DISPLAY {display}, {Size}; sampling after {seconds:0} s");
             // The last stretch of the wait also gives the share of one core each spends at rest.
             double window = Math.Min(15.0, seconds / 2);
             Thread.Sleep(TimeSpan.FromSeconds(seconds - window));
-            long homeCpu = CpuTicks(home.Id), loginCpu = CpuTicks(login.Id);
+            long homeCpu = CpuTicks(home.Id), loginCpu = CpuTicks(login.Id), bareCpu = CpuTicks(bare.Id);
             Thread.Sleep(TimeSpan.FromSeconds(window));
-            foreach (var p in new[] { home, login })
+            foreach (var p in new[] { home, login, bare })
                 if (p.HasExited) throw new InvalidOperationException($"the program (pid {p.Id}) quit early, code {p.ExitCode}");
             double Share(long before, int pid) => (CpuTicks(pid) - before) / (TicksPerSecond * window) * 100.0;
-            Console.WriteLine($"memory: share of one core at rest over the last {window:0} s: home {Share(homeCpu, home.Id):0.0} %, login page {Share(loginCpu, login.Id):0.0} %");
+            double homeShare = Share(homeCpu, home.Id), loginShare = Share(loginCpu, login.Id), bareShare = Share(bareCpu, bare.Id);
+            Console.WriteLine($"memory: share of one core at rest over the last {window:0} s: home {homeShare:0.0} %, login page {loginShare:0.0} %, " +
+                $"bare window breathing {bareShare:0.0} %; home / bare {Ratio(homeShare, bareShare)}, home / 10 % target {homeShare / 10:0.00}x; load {File.ReadAllText("/proc/loadavg").Trim()}");
 
             var homeSample = Sample(home.Id);
             var loginSample = Sample(login.Id);

@@ -16,6 +16,8 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         BootSignedIn();
         var frame = Frame;
         Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        // Each mascot wears its own portrait, never the default face the user wears in the corner.
+        Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
         ui.Tap("FavoriteButton");
         ui.Advance(0.6f);
         Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
@@ -29,7 +31,7 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         // The stand-in remembers the character for the class's later tests: back to Tuvel.
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
-        Assert.NotSame(HomeArt.MarraAvatar(), frame.avatarImage!.sprite);
+        Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
     }
 
     [Theory]

@@ -56,6 +56,8 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("inputField");
         ui.Type("只给上一个账号看的话");
         ui.PressKey(KeyCode.Escape);
+        // Leaving the field keeps the draft; only the account's end clears it.
+        Assert.Equal("只给上一个账号看的话", field.text);
         if (how == "logout")
         {
             ui.Tap("HeadInfo");
