@@ -20,15 +20,19 @@ public static class RestingMemory
     public static int Run(string[] args)
     {
         double seconds = 65;
-        bool keep = false;
+        bool keep = false, chat = false;
+        int messages = 10_000;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--keep") keep = true;
+            else if (args[i] == "--chat") chat = true;
+            else if (args[i] == "--messages" && i + 1 < args.Length && int.TryParse(args[++i], out int m) && m > 0) messages = m;
             else if (args[i] == "--seconds" && i + 1 < args.Length &&
                 double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0) seconds = s;
             else
             {
                 Console.Error.WriteLine("usage: memory [--seconds S] [--keep]   (default 65: past the program's 60 s memory report)");
+                Console.Error.WriteLine("       memory --chat [--messages N]     (a group chat of N stored messages read back; default 10,000)");
                 return 2;
             }
         }
@@ -44,6 +48,7 @@ public static class RestingMemory
         string backendDll = Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll");
         foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
             if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
+        if (chat) return ChatReadBackMemory.Run(root, appDll, backendDll, messages);
 
         string work = Path.Combine(Path.GetTempPath(), $"nubero-membench-{Environment.ProcessId}");
         var started = new List<Process>();
@@ -221,7 +226,7 @@ public static class RestingMemory
 
     static string Ratio(double a, double b) => b < 0.05 ? "-" : (a / b).ToString("0.00", CultureInfo.InvariantCulture) + "x";
 
-    static string ReadLog(string dataDir)
+    internal static string ReadLog(string dataDir)
     {
         string path = Path.Combine(dataDir, "Logs", "nubero.log");
         try
