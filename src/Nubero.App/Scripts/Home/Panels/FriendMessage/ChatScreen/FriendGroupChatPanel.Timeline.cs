@@ -172,6 +172,9 @@ public sealed partial class FriendGroupChatPanel
             row.SetAvatarLongPressHandler(null);
             entry.Dress?.Invoke(row);
             row.SetViewportVisible(true);
+            // The bubble's column sizes itself to its text: one pass gives it the new width, a second places it by it.
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         }
         finally { bindingRow = false; }
     }
