@@ -138,6 +138,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
                 if (frames == 0) Debug.Log(FirstFrameShown);
+                foreach (var label in PresentNotices.Take()) Debug.Log($"{PresentNotices.LinePrefix}{label} ({now * 1000:0} ms)");
             }
             frames++;
 

@@ -11,14 +11,15 @@ namespace Nubero.Benchmarks.Memory;
 /// Cold start to the first frame, as whole processes side by side: a bare SDL3 + SkiaSharp window that draws one
 /// frame (the baseline), the program as built (compiled as it runs) and the program published precompiled as the
 /// run command runs it, at its login page with a fresh data folder, and the precompiled program signed in (a seeded
-/// session) to its first frame and to its home screen in the main state (the stored session accepted by the local
-/// stand-in). The clock stops when the process says its first frame is on screen (or its state turned main), so
+/// session) to its first frame and to the first frame of its home screen in the main state (the stored session
+/// accepted by the local stand-in). The clock stops when the process says that frame is on screen, so
 /// saving a screenshot or shutting down counts for none of them. Runs are interleaved so the machine's load falls
 /// on all alike; medians are reported as ratios.
 /// </summary>
 public static class ColdStart
 {
-    const string HomeShown = "[GameManager] 状态切换: Main";
+    // The host's line for the first frame on screen after the home screen turned to the main state.
+    static readonly string HomeShown = PresentNotices.LinePrefix + "GameManager " + GameManager.GameState.Main;
 
     public static int Run(string[] args)
     {
@@ -88,7 +89,7 @@ public static class ColdStart
             Console.WriteLine("|---|---:|---:|");
             for (int k = 0; k < kinds.Length; k++)
                 Console.WriteLine($"| {kinds[k].name}: first frame | {Median(first[k]):0} | {Median(first[k]) / bare:0.00} |");
-            Console.WriteLine($"| signed in, precompiled: home in the main state | {Median(home):0} | {Median(home) / bare:0.00} |");
+            Console.WriteLine($"| signed in, precompiled: first frame of home in the main state | {Median(home):0} | {Median(home) / bare:0.00} |");
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException or HttpRequestException)
