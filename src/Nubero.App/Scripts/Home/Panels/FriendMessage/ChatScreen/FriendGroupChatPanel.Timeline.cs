@@ -21,7 +21,20 @@ public sealed partial class FriendGroupChatPanel
     readonly List<ReplySuggestionMessage> suggestionContext = new();
     DateTime? lastRenderedMessageTime;
     DateTime? prependChainPreviousTime;
-    bool renderingHistory;
+    bool renderingHistoryNow;
+    // Items of a page waiting to reach the list in one insert (each alone would shift the whole list): where, how many.
+    int pendingInsertAt = -1, pendingInsertCount;
+
+    /// <summary>A page is going in: its items reach the list together when it is done.</summary>
+    bool renderingHistory
+    {
+        get => renderingHistoryNow;
+        set
+        {
+            renderingHistoryNow = value;
+            if (!value) FlushTimelineInserts();
+        }
+    }
     // Set while a message from someone else is added: it follows the view down only from the bottom.
     bool appendingLateArrival;
     bool prependingOlderHistory;
@@ -99,10 +112,25 @@ public sealed partial class FriendGroupChatPanel
     {
         EnsureMessageContentLayoutSettings();
         int at = insertAt >= 0 ? insertAt++ : timeline.Count;
+        bool batch = renderingHistory && timelineList != null;
+        if (!batch || at != pendingInsertAt + pendingInsertCount) FlushTimelineInserts();
         timeline.Insert(at, entry);
         if (timelineList == null) return;
         timelineList.scroll ??= messageScroll;
-        timelineList.InsertItems(at, 1);
+        if (!batch)
+        {
+            timelineList.InsertItems(at, 1);
+            return;
+        }
+        if (pendingInsertCount == 0) pendingInsertAt = at;
+        pendingInsertCount++;
+    }
+
+    void FlushTimelineInserts()
+    {
+        if (pendingInsertCount > 0) timelineList?.InsertItems(pendingInsertAt, pendingInsertCount);
+        pendingInsertAt = -1;
+        pendingInsertCount = 0;
     }
 
     /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
@@ -117,6 +145,7 @@ public sealed partial class FriendGroupChatPanel
     void RemoveOwnView(GameObject? view)
     {
         if (view == null) return;
+        FlushTimelineInserts();
         int index = timeline.FindIndex(e => ReferenceEquals(e.View, view));
         if (index < 0) return;
         timeline.RemoveAt(index);
@@ -508,6 +537,8 @@ public sealed partial class FriendGroupChatPanel
         prependChainPreviousTime = null;
         renderedMessageIds.Clear();
         var own = timeline.Where(e => e.View != null).Select(e => e.View!).ToList();
+        pendingInsertAt = -1;
+        pendingInsertCount = 0;
         timeline.Clear();
         entryOfRow.Clear();
         timelineList?.SetItems(0);
