@@ -14,6 +14,8 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return cmd.errors.All(e => e.Length == 0) ? 0 : 2;
         }
+        // The two mascots are read on workers while the window opens and the home scene is built.
+        Nubero.Engine.Skelo.SkeloLoader.Preload(SkinSkeloConfig.Suffix(CharacterDatabase.TuvelId), SkinSkeloConfig.Suffix(CharacterDatabase.MarraId));
         Application.ConfigurePaths(cmd.dataDir, null);
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();

@@ -7,6 +7,7 @@ namespace Nubero.Desktop;
 /// Steps given with "--do" played into the running program as a user would: taps on an object (by name, path or the
 /// text it shows), held presses, typed text, keys, waits and screenshots. A tap waits until its object shows and
 /// nothing covers it. When the steps are done the program quits; a step that cannot be played ends it with exit 3.
+/// "frames LABEL" prints how many frames ran since the previous one (or the start) and the longest of them.
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -18,10 +19,13 @@ public sealed class ScriptedInput
     int next;
     double waitUntil, deadline = -1;
     int releaseInFrames = -1;
+    double releaseAt = -1;
     Vector2 pressedAt;
+    double longestFrame;
+    int framesSinceMark;
 
     public int exitCode { get; private set; }
-    public bool done => next >= steps.Count && releaseInFrames < 0;
+    public bool done => next >= steps.Count && releaseInFrames < 0 && releaseAt < 0;
 
     public ScriptedInput(IEnumerable<string> steps, DesktopHost host)
     {
@@ -35,11 +39,11 @@ public sealed class ScriptedInput
         var (word, arg) = Split(step);
         return word switch
         {
-            "tap" or "hold" or "type" or "shot" when arg.Length > 0 => null,
+            "tap" or "hold" or "type" or "shot" or "frames" when arg.Length > 0 => null,
             "list" => null,
             "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s >= 0 => null,
             "key" when ParseKey(arg) != KeyCode.None => null,
-            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | list)",
+            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list)",
         };
     }
 
@@ -55,11 +59,20 @@ public sealed class ScriptedInput
     /// <summary>Runs once a frame after the frame was drawn.</summary>
     public void Step()
     {
+        // The host's figure is the frame before this one (this one is still running).
+        framesSinceMark++;
+        longestFrame = Math.Max(longestFrame, host.lastFrameWorkSeconds);
         if (releaseInFrames >= 0)
         {
             if (releaseInFrames-- > 0) return;
             Input.InjectMouseButton(0, false, pressedAt);
             return;
+        }
+        // A hold lets the next steps (a wait, a screenshot) run while the button is down.
+        if (releaseAt >= 0 && host.now >= releaseAt)
+        {
+            releaseAt = -1;
+            Input.InjectMouseButton(0, false, pressedAt);
         }
         if (host.now < waitUntil || next >= steps.Count) return;
         var (word, arg) = Split(steps[next]);
@@ -90,6 +103,13 @@ public sealed class ScriptedInput
                 if (!host.SaveScreenshot(arg)) exitCode = 1;
                 next++;
                 return;
+            case "frames":
+                Console.WriteLine(System.FormattableString.Invariant(
+                    $"[--do frames] {arg}: {framesSinceMark} frames, longest {longestFrame * 1000:0.0} ms"));
+                framesSinceMark = 0;
+                longestFrame = 0;
+                next++;
+                return;
             case "tap":
             case "hold":
                 float holdSeconds = 0;
@@ -112,7 +132,8 @@ public sealed class ScriptedInput
                 pressedAt = p;
                 Input.InjectMouseButton(0, true, p);
                 // A tap releases on the next frame; a hold keeps the button down for its seconds.
-                releaseInFrames = holdSeconds > 0 ? (int)Math.Ceiling(holdSeconds * 60) : 0;
+                if (holdSeconds > 0) releaseAt = host.now + holdSeconds;
+                else releaseInFrames = 0;
                 Done();
                 return;
         }

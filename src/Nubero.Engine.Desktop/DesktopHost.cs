@@ -138,6 +138,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
                 if (frames == 0) Debug.Log(FirstFrameShown);
+                foreach (var label in PresentNotices.Take()) Debug.Log($"{PresentNotices.LinePrefix}{label} ({now * 1000:0} ms)");
             }
             frames++;
 
@@ -157,11 +158,15 @@ public sealed unsafe class DesktopHost : IDisposable
                 memoryReports++;
                 Debug.Log(MemoryReport.Text());
             }
+            lastFrameWorkSeconds = now - frameStart;
             Pace(frameStart);
         }
         Application.RaiseQuitting();
         return exitCode;
     }
+
+    /// <summary>How long the last frame kept the main thread busy: events, the engine's frame and the present, not the sleep after.</summary>
+    public double lastFrameWorkSeconds { get; private set; }
 
     /// <summary>Sleeps what is left of the frame (see <see cref="FrameSeconds"/>).</summary>
     void Pace(double frameStart)
@@ -181,12 +186,17 @@ public sealed unsafe class DesktopHost : IDisposable
     double lastInput;
 
     /// <summary>True when nobody touched the window for a while and the last frame changed little of it.</summary>
-    bool Resting()
+    bool Resting() => IsResting(now - lastInput, FrameRenderer.lastFrameKept, FrameRenderer.lastDrawnArea, pixelWidth, pixelHeight);
+
+    /// <summary>
+    /// At rest: no input for <see cref="RestAfterSeconds"/>, and the last frame was kept or drew again at most half
+    /// the window (a breathing mascot's pose, a blinking caret); a frame drawn whole (a page sliding in) is not.
+    /// </summary>
+    public static bool IsResting(double secondsSinceInput, bool frameKept, SKRectI drawnArea, int pixelWidth, int pixelHeight)
     {
-        if (now - lastInput < RestAfterSeconds) return false;
-        if (FrameRenderer.lastFrameKept) return true;
-        var area = FrameRenderer.lastDrawnArea;
-        return (long)area.Width * area.Height * 4 <= (long)pixelWidth * pixelHeight;
+        if (secondsSinceInput < RestAfterSeconds) return false;
+        if (frameKept) return true;
+        return (long)drawnArea.Width * drawnArea.Height * 2 <= (long)pixelWidth * pixelHeight;
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ namespace Nubero.Benchmarks.Memory;
 /// Resident memory of the real windowed program at rest: home after sign-in against the same program at its login
 /// page, both started together against one local stand-in, sampled from /proc/PID/smaps after the same wait.
 /// Another process's resident size is no fit for BenchmarkDotNet, so this is a plain mode of the bench program.
+/// The share of a core each spends at rest is measured beside a bare window that only redraws a breathing mascot's
+/// area 30 times a second (<see cref="BreathingWindow"/>): what resting home needs at least.
 /// </summary>
 public static class RestingMemory
 {
@@ -18,15 +20,19 @@ public static class RestingMemory
     public static int Run(string[] args)
     {
         double seconds = 65;
-        bool keep = false;
+        bool keep = false, chat = false;
+        int messages = 10_000;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--keep") keep = true;
+            else if (args[i] == "--chat") chat = true;
+            else if (args[i] == "--messages" && i + 1 < args.Length && int.TryParse(args[++i], out int m) && m > 0) messages = m;
             else if (args[i] == "--seconds" && i + 1 < args.Length &&
                 double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0) seconds = s;
             else
             {
                 Console.Error.WriteLine("usage: memory [--seconds S] [--keep]   (default 65: past the program's 60 s memory report)");
+                Console.Error.WriteLine("       memory --chat [--messages N]     (a group chat of N stored messages read back; default 10,000)");
                 return 2;
             }
         }
@@ -42,6 +48,7 @@ public static class RestingMemory
         string backendDll = Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll");
         foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
             if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
+        if (chat) return ChatReadBackMemory.Run(root, appDll, backendDll, messages);
 
         string work = Path.Combine(Path.GetTempPath(), $"nubero-membench-{Environment.ProcessId}");
         var started = new List<Process>();
@@ -71,16 +78,19 @@ public static class RestingMemory
             string[] AppArgs(string dir) => new[] { appDll, "--backend", url, "--data-dir", dir, "--size", Size, "--location", "39.9087,116.3975" };
             var home = Start(started, "dotnet", root, env, AppArgs(homeDir));
             var login = Start(started, "dotnet", root, env, AppArgs(loginDir));
+            var bare = Start(started, "dotnet", root, env, typeof(RestingMemory).Assembly.Location, "rest-bare");
             Console.WriteLine($"memory: home (seeded session) pid {home.Id} and login page pid {login.Id} on DISPLAY {display}, {Size}; sampling after {seconds:0} s");
             // The last stretch of the wait also gives the share of one core each spends at rest.
             double window = Math.Min(15.0, seconds / 2);
             Thread.Sleep(TimeSpan.FromSeconds(seconds - window));
-            long homeCpu = CpuTicks(home.Id), loginCpu = CpuTicks(login.Id);
+            long homeCpu = CpuTicks(home.Id), loginCpu = CpuTicks(login.Id), bareCpu = CpuTicks(bare.Id);
             Thread.Sleep(TimeSpan.FromSeconds(window));
-            foreach (var p in new[] { home, login })
+            foreach (var p in new[] { home, login, bare })
                 if (p.HasExited) throw new InvalidOperationException($"the program (pid {p.Id}) quit early, code {p.ExitCode}");
             double Share(long before, int pid) => (CpuTicks(pid) - before) / (TicksPerSecond * window) * 100.0;
-            Console.WriteLine($"memory: share of one core at rest over the last {window:0} s: home {Share(homeCpu, home.Id):0.0} %, login page {Share(loginCpu, login.Id):0.0} %");
+            double homeShare = Share(homeCpu, home.Id), loginShare = Share(loginCpu, login.Id), bareShare = Share(bareCpu, bare.Id);
+            Console.WriteLine($"memory: share of one core at rest over the last {window:0} s: home {homeShare:0.0} %, login page {loginShare:0.0} %, " +
+                $"bare window breathing {bareShare:0.0} %; home / bare {Ratio(homeShare, bareShare)}, home / 10 % target {homeShare / 10:0.00}x; load {File.ReadAllText("/proc/loadavg").Trim()}");
 
             var homeSample = Sample(home.Id);
             var loginSample = Sample(login.Id);
@@ -216,7 +226,7 @@ public static class RestingMemory
 
     static string Ratio(double a, double b) => b < 0.05 ? "-" : (a / b).ToString("0.00", CultureInfo.InvariantCulture) + "x";
 
-    static string ReadLog(string dataDir)
+    internal static string ReadLog(string dataDir)
     {
         string path = Path.Combine(dataDir, "Logs", "nubero.log");
         try
@@ -244,6 +254,16 @@ public static class RestingMemory
         return ":" + line.Trim();
     }
 
+    /// <summary>Starts the stand-in on a free port with its database in <paramref name="work"/>, accepting <paramref name="token"/>; its address.</summary>
+    internal static string StartBackend(List<Process> started, string root, string work, string token)
+    {
+        string portFile = Path.Combine(work, "port");
+        var backend = Start(started, "dotnet", root, null,
+            Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll"),
+            "--port", "0", "--port-file", portFile, "--db", Path.Combine(work, "backend.db"), "--demo-token", token);
+        return "http://127.0.0.1:" + WaitForPort(portFile, backend);
+    }
+
     internal static string WaitForPort(string portFile, Process backend)
     {
         var clock = Stopwatch.StartNew();
@@ -267,6 +287,32 @@ public static class RestingMemory
         if (file != "Xvfb") p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>The "--runs N" of a mode (the only argument it takes); null after printing the usage.</summary>
+    internal static int? Runs(string[] args, int fallback, string mode)
+    {
+        int runs = fallback;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) runs = n;
+            else
+            {
+                Console.Error.WriteLine($"usage: {mode} [--runs N]   (default {fallback})");
+                return null;
+            }
+        return runs;
+    }
+
+    /// <summary>Builds the program and the stand-in and publishes the program precompiled, as the run command runs it; its folder, or null.</summary>
+    internal static string? BuildPublished(string root)
+    {
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
+        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
+            if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return null;
+        if (RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
+                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return null;
+        return published;
     }
 
     internal static int RunToEnd(string file, string dir, params string[] args)

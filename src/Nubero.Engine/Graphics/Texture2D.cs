@@ -75,6 +75,40 @@ public class Texture2D : Texture
         imageDirty = true;
     }
 
+    /// <summary>
+    /// A recording first needed on screen is drawn straight into the drawing copy, in the form Skia draws fastest; its
+    /// CPU copy is read back from there only if someone reads the pixels (as after any copy from premultiplied ones).
+    /// </summary>
+    void DrawRecording()
+    {
+        var picture = pending!;
+        pending = null;
+        using (picture)
+        {
+            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+            image?.Dispose();
+            image = SKImage.FromPixelCopy(info, bitmap.GetPixels(), bitmap.RowBytes);
+        }
+        if (image == null)
+        {
+            Debug.LogError($"[Texture2D] 绘制记录转换失败: {name}");
+            pixels = new Color32[w * h];
+            imageDirty = true;
+            return;
+        }
+        pixels = Array.Empty<Color32>();
+        premulSource = true;
+        pixelsReleased = true;
+        imageDirty = false;
+    }
+
     public TextureFormat format { get; private set; }
 
     /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy, or after the texture was destroyed.</summary>
@@ -338,6 +372,11 @@ public class Texture2D : Texture
     public override SKImage? GetSkiaImage()
     {
         if (destroyed) return null;
+        if (pending != null && isReadable)
+        {
+            DrawRecording();
+            return image;
+        }
         Realize();
         if (!imageDirty && image != null) return image;
         if (!isReadable) return image;

@@ -77,6 +77,17 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// Writes unsaved changes on the background writer, after the writes queued before it: for saves a frame need not
+    /// wait for. The program's end saves and flushes, so nothing set before it is lost.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        lock (sync)
+            if (values == null || !dirty) return;
+        BackgroundWrites.Enqueue(Save);
+    }
+
     /// <summary>The preferences file, or null before the store has been opened.</summary>
     internal static string? FilePath
     {

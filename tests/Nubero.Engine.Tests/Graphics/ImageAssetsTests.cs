@@ -121,10 +121,24 @@ public sealed class ImageAssetsTests : IDisposable
         Assert.Equal(eager.GetPixels32(), drawn.GetPixels32());
         Assert.Equal(1, calls);
 
+        // First needed on screen: drawn straight for the screen, the same image; its pixels read back exactly.
+        var shown = SpriteFactory.TextureFromDrawing(96, 64, Art, "art");
+        Assert.Equal(ScreenBytes(eager), ScreenBytes(shown));
+        Assert.Equal(eager.GetPixels32(), shown.GetPixels32());
+        EngineObject.DestroyImmediate(shown);
+
         // Replacing the pixels before first use forgets the drawing.
         var replaced = SpriteFactory.TextureFromDrawing(96, 64, Art);
         replaced.Reinitialize(2, 2);
         Assert.Equal(new Color32[4], replaced.GetPixels32());
         foreach (var t in new[] { eager, read, drawn, replaced }) EngineObject.DestroyImmediate(t);
+    }
+
+    static byte[] ScreenBytes(Texture2D t)
+    {
+        var image = t.GetSkiaImage()!;
+        using var bmp = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Assert.True(image.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0));
+        return bmp.GetPixelSpan().ToArray();
     }
 }

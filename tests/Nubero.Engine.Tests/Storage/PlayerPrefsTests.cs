@@ -53,6 +53,29 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_behind_the_frame_writes_later_and_never_over_a_newer_save()
+    {
+        PlayerPrefs.SetString("server", "public");
+        using var gate = new ManualResetEventSlim();
+        // The writer is busy with an earlier write: the save waits its turn.
+        BackgroundWrites.Enqueue(() => gate.Wait(TimeSpan.FromSeconds(30)));
+        PlayerPrefs.SaveSoon();
+        Assert.False(File.Exists(PrefsFile));
+        PlayerPrefs.SetString("server", "internal");
+        PlayerPrefs.Save();
+        gate.Set();
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
+        PlayerPrefs.ResetInMemory();
+        Assert.Equal("internal", PlayerPrefs.GetString("server"));
+
+        PlayerPrefs.SetInt("later", 1);
+        PlayerPrefs.SaveSoon();
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
+        PlayerPrefs.ResetInMemory();
+        Assert.Equal(1, PlayerPrefs.GetInt("later"));
+    }
+
+    [Fact]
     public void UnsavedWritesAreLostOnACrash()
     {
         PlayerPrefs.SetString("token", "saved");

@@ -25,7 +25,8 @@ public static class AvatarFrameTemplate
         button.targetGraphic = card.GetComponent<Image>();
         button.onClick.AddListener(() => onTapped());
         var frame = card.gameObject.AddComponent<AvatarFrameController>();
-        frame.fallbackAvatar = HomeArt.DefaultAvatar();
+        // Tuvel for every id the book does not know, as the name; never the default face the user wears.
+        frame.fallbackAvatar = HomeArt.TuvelAvatar();
         return frame;
     }
 }

@@ -148,13 +148,12 @@ public static class HomeSceneBuilder
         var panels = UIStyle.Stretched("Panels", root);
         var blocker = UIStyle.Stretched("OutsideBlocker", panels);
         blocker.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.18f, 0.16f, 0.35f);
-        var gameChoose = GameChooseTemplate.Build(panels);
+        // The game centre, the companionship pages and the settings are built when first opened (through the panel
+        // manager, below), each in the place among its siblings it would have had when built here.
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
         var schedule = ScheduleTemplates.Build(panels);
-        var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
         var profile = UserProfileTemplate.Build(panels);
-        var settings = SettingsTemplate.Build(panels);
         // The avatar sheets share one crop view, above them.
         var cropper = CustomAvatarCropperTemplate.Build(panels);
         var profileSheet = EditHeadPageTemplate.Build<EditHeadPageUI>(panels, "EditHeadPageUI", cropper);
@@ -166,20 +165,29 @@ public static class HomeSceneBuilder
         var managerGo = new GameObject("UIPanelManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
-        manager.gameChoosePanel = gameChoose;
         manager.dailyPlanPanel = dailyPlan;
-        manager.settingsPanel = settings;
         manager.editHeadPageUI = profileSheet;
         manager.editHeadPage = olderSheet;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
-        manager.companyPanel = company.company;
-        manager.workModePanel = company.work;
-        manager.restModePanel = company.rest;
-        manager.workBackPanel = company.older.workBack;
-        manager.restBackPanel = company.older.restBack;
-        manager.workCompletePanel = company.older.workComplete;
-        manager.workTimeSelectPanel = company.older.workTimeSelect;
+        manager.RegisterLazy(["GameChoose"], () =>
+            manager.gameChoosePanel = PlaceBefore(GameChooseTemplate.Build(panels), panels, dailyPlan.transform));
+        manager.RegisterLazy(CompanyKeys, () =>
+        {
+            var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
+            PlaceBefore(company.company, panels, profile.transform);
+            manager.companyPanel = company.company;
+            manager.workModePanel = company.work;
+            manager.restModePanel = company.rest;
+            manager.workBackPanel = company.older.workBack;
+            manager.restBackPanel = company.older.restBack;
+            manager.workCompletePanel = company.older.workComplete;
+            manager.workTimeSelectPanel = company.older.workTimeSelect;
+        });
+        manager.RegisterLazy(["Settings"], () => manager.settingsPanel = PlaceBefore(SettingsTemplate.Build(panels), panels, profileSheet.transform));
+        // Finished companionship sessions still waiting for the server go out from the start, as when the
+        // companionship pages were built with the scene.
+        CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
         // The chat screen, the task centre and the schedule sheets open on their own here, not as home panels.
         manager.panelsNotBuilt.UnionWith([nameof(UIPanelManager.chatHistoryPanel), nameof(UIPanelManager.scheduleEditPanel),
@@ -281,6 +289,21 @@ public static class HomeSceneBuilder
         home.gameObject.SetActive(true);
         managerGo.SetActive(true);
         gmObject.SetActive(true);
+    }
+
+    /// <summary>The keys of the companionship pages, built together on first use.</summary>
+    public static readonly string[] CompanyKeys = ["Company", "WorkMode", "RestMode", "WorkBack", "RestBack", "WorkComplete", "WorkTimeSelect"];
+
+    /// <summary>Puts a panel built later where it would have stood among the panels: just before <paramref name="next"/>'s.</summary>
+    static T PlaceBefore<T>(T built, Transform panels, Transform next) where T : Component
+    {
+        static Transform Under(Transform parent, Transform t)
+        {
+            while (t.parent != null && t.parent != parent) t = t.parent;
+            return t;
+        }
+        Under(panels, built.transform).SetSiblingIndex(Under(panels, next).GetSiblingIndex());
+        return built;
     }
 
     static async Task OpenFleaMarket()

@@ -70,7 +70,9 @@ public static class HttpConfig
     /// <summary>The base URL, one "/", and the path without its leading slashes.</summary>
     public static string GetUrl(string path) => BaseUrl + "/" + (path ?? "").TrimStart('/');
 
-    public static void SetEnvironment(bool usePublicEnvironment, bool persist)
+    public static void SetEnvironment(bool usePublicEnvironment, bool persist) => SetEnvironment(usePublicEnvironment, persist, saveNow: true);
+
+    static void SetEnvironment(bool usePublicEnvironment, bool persist, bool saveNow)
     {
         string url = usePublicEnvironment ? PublicBaseUrl : InternalBaseUrl;
         BaseUrl = url;
@@ -81,7 +83,8 @@ public static class HttpConfig
         if (!persist) return;
         PlayerPrefs.SetString(EnvironmentKey, usePublicEnvironment ? PublicEnvironmentValue : InternalEnvironmentValue);
         PlayerPrefs.SetString(GroupChatBaseUrlKey, url);
-        PlayerPrefs.Save();
+        if (saveNow) PlayerPrefs.Save();
+        else PlayerPrefs.SaveSoon();
     }
 
     /// <summary>Applies the stored server environment (the build's default on a fresh install) and stores it.</summary>
@@ -89,7 +92,8 @@ public static class HttpConfig
     {
         string fallback = AppEnvironmentConfig.Current.IsTestBuild ? InternalEnvironmentValue : PublicEnvironmentValue;
         string saved = PlayerPrefs.HasKey(EnvironmentKey) ? PlayerPrefs.GetString(EnvironmentKey) : fallback;
-        SetEnvironment(string.Equals(saved, PublicEnvironmentValue, StringComparison.OrdinalIgnoreCase), persist: true);
+        // Applied before the first scene: the file is written behind the first frame, not before it.
+        SetEnvironment(string.Equals(saved, PublicEnvironmentValue, StringComparison.OrdinalIgnoreCase), persist: true, saveNow: false);
     }
 
     /// <summary>Back to the start state of a process (tests).</summary>

@@ -145,8 +145,6 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 os = RuntimeIdentity.OperatingSystem,
                 scene = SceneManager.GetActiveScene().name ?? "",
                 managedBytes = GC.GetTotalMemory(false),
-                kestrelAllocatedBytes = RuntimeIdentity.EngineAllocatedBytes(),
-                kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes(),
             };
             ReadAndroidFigures(sample);
             return sample;
@@ -161,7 +159,13 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
     static string? SampleLine(Sample? sample)
     {
         if (sample == null) return null;
-        try { return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n"; }
+        try
+        {
+            // Process-wide figures, read where the line is made (asking the system for them is slow the first time).
+            sample.kestrelAllocatedBytes = RuntimeIdentity.EngineAllocatedBytes();
+            sample.kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes();
+            return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n";
+        }
         catch (Exception) { return null; }
     }
 

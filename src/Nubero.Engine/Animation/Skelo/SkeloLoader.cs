@@ -13,7 +13,9 @@ namespace Nubero.Engine.Skelo;
 /// </summary>
 public static class SkeloLoader
 {
-    static readonly ConcurrentDictionary<(string, float), SkeletonData> assetCache = new();
+    // One entry per shipped skeleton and scale: whoever asks first (a preload on a worker, or the main thread) reads
+    // it, and a second asker waits for that read instead of reading again.
+    static readonly ConcurrentDictionary<(string, float), Lazy<SkeletonData?>> assetCache = new();
     static string? assetsRoot;
 
     /// <summary>Folder holding one sub-folder per shipped skeleton; found next to the program or above it.</summary>
@@ -30,15 +32,27 @@ public static class SkeloLoader
     /// <summary>A shipped skeleton by folder name ("tuvel", "marra", "giftbox", "boss" ...), shared and cached.</summary>
     public static SkeletonData? LoadAsset(string name, float scale = 1)
     {
-        if (assetCache.TryGetValue((name, scale), out var cached)) return cached;
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
         {
             Debug.LogWarning($"[Skelo] 无效的骨骼资源名: {name}");
             return null;
         }
-        var data = LoadFolder(Path.Combine(AssetsRoot, name), scale);
-        if (data != null) assetCache[(name, scale)] = data;
+        var key = (name, scale);
+        var entry = assetCache.GetOrAdd(key, k => new Lazy<SkeletonData?>(() => LoadFolder(Path.Combine(AssetsRoot, k.Item1), k.Item2)));
+        var data = entry.Value;
+        // A skeleton that could not be read is tried again by the next asker, as before it was cached.
+        if (data == null) assetCache.TryRemove(new KeyValuePair<(string, float), Lazy<SkeletonData?>>(key, entry));
         return data;
+    }
+
+    /// <summary>
+    /// Starts reading shipped skeletons on worker threads, so a scene that shows them at start finds them read (or
+    /// waits only for the rest of the read) instead of parsing them on the main thread before its first frame.
+    /// </summary>
+    public static void Preload(params string[] names)
+    {
+        foreach (var name in names)
+            ThreadPool.QueueUserWorkItem(static n => LoadAsset(n), name, preferLocal: false);
     }
 
     /// <summary>Loads the first "*.json" of a folder (path or "file://" URI) with the folder's "*.atlas.txt" if any.</summary>

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using System.Text.Json.Nodes;
 using Nubero.Testing;
 
@@ -16,6 +17,8 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         BootSignedIn();
         var frame = Frame;
         Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        // Each mascot wears its own portrait, never the default face the user wears in the corner.
+        Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
         ui.Tap("FavoriteButton");
         ui.Advance(0.6f);
         Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
@@ -29,7 +32,17 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         // The stand-in remembers the character for the class's later tests: back to Tuvel.
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
-        Assert.NotSame(HomeArt.MarraAvatar(), frame.avatarImage!.sprite);
+        Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
+    }
+
+    [Fact]
+    public void The_side_bar_shows_both_mascots_in_their_own_portraits()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        Assert.Same(HomeArt.TuvelAvatar(), Under("FooterMascots", "Tuvel").GetComponent<Image>()!.sprite);
+        Assert.Same(HomeArt.MarraAvatar(), Under("FooterMascots", "Marra").GetComponent<Image>()!.sprite);
     }
 
     [Theory]

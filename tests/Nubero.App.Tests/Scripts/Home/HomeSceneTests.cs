@@ -243,4 +243,24 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(ui.IsActive("WorkTimeScrollPickerPanel"));
         Assert.False(ui.IsActive("AccompanyPage"));
     }
+
+    [Fact]
+    public void A_screen_chosen_in_the_side_menu_puts_the_menu_away_so_the_first_tap_after_it_counts()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.4f);
+        ui.Tap("Work_schedule");
+        ui.Advance(0.5f);
+        Assert.True(UIPanelManager.Instance.GetPanel("Schedule")!.IsOpen);
+        Assert.False(ui.Get<SideMenuPanel>("sideMenuPanel").IsOpen);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(UIPanelManager.Instance.GetPanel("Schedule")!.IsOpen);
+        Assert.True(ui.IsActive("ShowSideMenuBtn"));
+        // Before, the menu's tap catcher was still up behind the schedule and took this tap.
+        ui.Tap("taskPanelEntry");
+        Assert.True(ui.IsActive("DaylyPlanPanel"));
+    }
 }

@@ -315,7 +315,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         var gm = GameManager.Instance!;
         var probes = new (string what, Action on, Action off)[]
         {
-            ("company root", () => manager.companyPanel!.panelRoot!.SetActive(true), () => manager.companyPanel!.panelRoot!.SetActive(false)),
+            ("company root", () => manager.GetPanel("Company")!.panelRoot!.SetActive(true), () => manager.GetPanel("Company")!.panelRoot!.SetActive(false)),
             ("schedule root", () => manager.schedulePanel!.panelRoot!.SetActive(true), () => manager.schedulePanel!.panelRoot!.SetActive(false)),
             ("side menu", () => manager.sideMenuPanelController!.ShowSideMenu(), () => manager.sideMenuPanelController!.HideSideMenu()),
             ("side menu shown", () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(true), () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(false)),
@@ -402,8 +402,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         }
     }
     [Theory]
-    [InlineData(450, 975)]
-    [InlineData(1280, 800)]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_spot_sheet_keeps_its_phone_size_inside_a_laptop_window(int width, int height)
     {
         Screen.SetSize(width, height);

@@ -2,9 +2,10 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// Host of the home scene's panels: registers them by key at start, shows and hides them by key, closes the
-/// others when asked, keeps a dimming blocker behind the open panels that close on outside taps, hides the bottom
-/// controls for panels that ask for it, and toggles the home city map.
+/// Host of the home scene's panels: registers them by key at start (or, for panels not on screen at start, when
+/// first asked for: <see cref="RegisterLazy"/>), shows and hides them by key, closes the others when asked, keeps a
+/// dimming blocker behind the open panels that close on outside taps, hides the bottom controls for panels that ask
+/// for it, and toggles the home city map.
 /// </summary>
 public class UIPanelManager : MonoBehaviour
 {
@@ -54,6 +55,10 @@ public class UIPanelManager : MonoBehaviour
 
     readonly Dictionary<string, UIPanel?> panelDict = new(StringComparer.Ordinal);
     readonly List<string> panelOrder = new();
+    // Panels built when first asked for, by key: one builder per group, which sets this manager's fields of its panels.
+    readonly Dictionary<string, Action> lazyBuilders = new(StringComparer.Ordinal);
+    readonly HashSet<UIPanel> initialized = new();
+    bool panelsInitialized;
     UIPanel? currentActivePanel;
     Image? blockerImage;
     CanvasGroup? blockerCg;
@@ -178,20 +183,55 @@ public class UIPanelManager : MonoBehaviour
         var table = PanelTable();
         foreach (var (key, _, panel) in table)
             if (panel != null) RegisterPanel(key, panel);
-        foreach (var (_, field, panel) in table)
+        foreach (var (key, field, panel) in table)
         {
-            if (panel != null || field == nameof(friendMessagePanel) || panelsNotBuilt.Contains(field)) continue;
+            if (panel != null || field == nameof(friendMessagePanel) || panelsNotBuilt.Contains(field) || lazyBuilders.ContainsKey(key)) continue;
             Debug.LogWarning(field == nameof(chatHistoryPanel)
                 ? "[UIPanelManager] ⚠️ " + field + " 未绑定"
                 : "[UIPanelManager] " + field + " 未绑定");
         }
+        InitializeRegistered();
+        panelsInitialized = true;
+    }
+
+    void InitializeRegistered()
+    {
         foreach (var key in panelOrder.ToArray())
         {
             var panel = panelDict[key];
-            if (panel == null) continue;
+            if (panel == null || !initialized.Add(panel)) continue;
             panel.Initialize(this);
             if (clickManager != null) clickManager.RegisterClickHandler(panel);
         }
+    }
+
+    /// <summary>
+    /// Panels that are not on screen at start: <paramref name="build"/> makes them (and sets their fields here) the
+    /// first time one of <paramref name="keys"/> is asked for, by showing it or looking it up; from then on they are
+    /// registered as if built with the scene.
+    /// </summary>
+    public void RegisterLazy(IEnumerable<string> keys, Action build)
+    {
+        var group = keys.ToArray();
+        void BuildOnce()
+        {
+            foreach (var k in group) lazyBuilders.Remove(k);
+            build();
+            var table = PanelTable();
+            foreach (var (key, _, panel) in table)
+                if (panel != null && group.Contains(key)) RegisterPanel(key, panel);
+            // Before the scene's own panels are set up at start, they are set up together with those.
+            if (panelsInitialized) InitializeRegistered();
+        }
+        foreach (var k in group) lazyBuilders[k] = BuildOnce;
+    }
+
+    /// <summary>Whether a panel key waits to be built on first use.</summary>
+    public bool IsBuiltOnFirstUse(string panelKey) => panelKey != null && lazyBuilders.ContainsKey(panelKey);
+
+    void BuildIfLazy(string? panelKey)
+    {
+        if (panelKey != null && lazyBuilders.TryGetValue(panelKey, out var build)) build();
     }
 
     /// <summary>Enters a panel under its key, its panel name and its root's name; a later entry replaces the value.</summary>
@@ -274,6 +314,7 @@ public class UIPanelManager : MonoBehaviour
 
     UIPanel? LookUpForShow(string panelKey)
     {
+        BuildIfLazy(panelKey);
         if (panelKey != null && panelDict.TryGetValue(panelKey, out var panel) && panel != null) return panel;
         // Panels of features not in this build yet: the caller decides what the user is told.
         Debug.LogWarning("[UIPanelManager] 面板 " + panelKey + " 未注册，无法打开");
@@ -336,6 +377,8 @@ public class UIPanelManager : MonoBehaviour
     public void HidePanel(string panelKey)
     {
         Debug.Log("[UIPanelManager] 请求隐藏面板 " + panelKey);
+        // Never built, so never shown: nothing to hide.
+        if (IsBuiltOnFirstUse(panelKey)) return;
         if (panelKey == null || !panelDict.TryGetValue(panelKey, out var panel))
         {
             Debug.LogError("[UIPanelManager] 未找到面板 " + panelKey + "，已注册的面板: " + string.Join(", ", panelOrder));
@@ -513,9 +556,15 @@ public class UIPanelManager : MonoBehaviour
 
     public List<UIPanel> GetOpenPanels() => Entries().Where(p => p.IsOpen).ToList();
 
-    public UIPanel? GetPanel(string panelKey) => panelKey != null && panelDict.TryGetValue(panelKey, out var p) ? p : null;
+    /// <summary>The panel under a key, built now if it waited for its first use.</summary>
+    public UIPanel? GetPanel(string panelKey)
+    {
+        BuildIfLazy(panelKey);
+        return panelKey != null && panelDict.TryGetValue(panelKey, out var p) ? p : null;
+    }
 
-    public bool IsPanelOpen(string panelKey) => GetPanel(panelKey) is { IsOpen: true };
+    // A panel not built yet is not open: asking does not build it.
+    public bool IsPanelOpen(string panelKey) => panelKey != null && panelDict.TryGetValue(panelKey, out var p) && p is { IsOpen: true };
 
     public UIPanel? GetScrollPickerPanel() => scrollPickerPanel;
 

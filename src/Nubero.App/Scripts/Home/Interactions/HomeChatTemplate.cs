@@ -154,6 +154,8 @@ public static class HomeChatTemplate
         field.lineType = InputField.LineType.SingleLine;
         // Enter sends and the field stays in edit, so the next message needs no click.
         field.keepFocusOnSubmit = true;
+        // Escape leaves the field as the back key does; the unsent words stay.
+        field.restoreOriginalTextOnEscape = false;
 
         // The hold-to-talk face is named "mic": the recording overlay hides the bar's other contents but not it.
         var mic = UIStyle.Stretched("mic", content);

@@ -60,8 +60,8 @@ public static class SideMenuTemplates
         HomeWidgets.At(footer.rectTransform, 0f, 0f, new Vector2(80f, 90f));
         var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(220f, 100f));
         HomeWidgets.At(pals, 0f, 0f, new Vector2(210f, 149f));
-        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(100f, 100f), new Vector2(-54f, 0f));
-        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(100f, 100f), new Vector2(54f, 0f));
+        HomeWidgets.Picture("Tuvel", pals, Avatar.MascotFace(CharacterDatabase.TuvelId)!, new Vector2(100f, 100f), new Vector2(-54f, 0f));
+        HomeWidgets.Picture("Marra", pals, Avatar.MascotFace(CharacterDatabase.MarraId)!, new Vector2(100f, 100f), new Vector2(54f, 0f));
         var fitter = rt.gameObject.AddComponent<SidebarEntriesFitter>();
         (fitter.entries, fitter.mascots, fitter.footer) = (list, pals, footer.rectTransform);
 
@@ -102,6 +102,7 @@ public static class SideMenuTemplates
         HomeWidgets.At(menu.rectTransform, 1f, 0.5f, new Vector2(-24f, -190f));
         var work = UIStyle.Rect("WorkList", menu.rectTransform, new Vector2(220f, 560f));
         var workGroup = work.gameObject.AddComponent<CanvasGroup>();
+        var entries = new List<(Button button, string key)>();
         var items = new (string key, string icon, string text)[] { ("work", "work", "专注"), ("rest", "rest", "休息"), ("schedule", "calendar", "日程"), ("message", "chat", "消息") };
         for (int i = 0; i < items.Length; i++)
         {
@@ -109,7 +110,7 @@ public static class SideMenuTemplates
             var b = HomeWidgets.IconButton("Work_" + key, work, icon, text, 88f);
             ((RectTransform)b.transform).anchoredPosition = new Vector2(0f, 200f - i * 132f);
             if (b.targetGraphic is Image disc) disc.color = UIStyle.Hex(0xFFF1E2); // cream discs on the white card
-            b.onClick.AddListener(() => onEntry(key));
+            entries.Add((b, key));
         }
 
         var simple = menu.gameObject.AddComponent<SimpleSideMenu>();
@@ -133,6 +134,13 @@ public static class SideMenuTemplates
         panel.clickableRect = menu.rectTransform;
         showButton.onClick.AddListener(panel.Show);
         catcherButton.onClick.AddListener(panel.Hide);
+        // A chosen entry puts the menu away, so that its tap catcher does not take the first tap after that screen.
+        foreach (var (button, key) in entries)
+            button.onClick.AddListener(() =>
+            {
+                panel.Hide();
+                onEntry(key);
+            });
         return panel;
     }
 }

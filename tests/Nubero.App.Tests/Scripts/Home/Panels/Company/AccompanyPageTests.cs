@@ -107,7 +107,8 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     public void The_work_page_runs_a_count_up_that_an_early_exit_does_not_report()
     {
         BootSignedIn();
-        var work = GameObject.FindObjectsOfType<WorkModePanel>(true).Single();
+        // Built when first asked for, through the panel manager.
+        var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
         work.StartRestMode();
         ui.Advance(0.4f);
         Assert.True(work.IsRestMode && work.IsPrepared);
@@ -126,7 +127,7 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     public void The_company_sheet_toggles_hides_the_home_entries_found_by_name_and_puts_them_back()
     {
         BootSignedIn();
-        var company = ui.Get<CompanyPanelController>("CompanyRoot");
+        var company = (CompanyPanelController)UIPanelManager.Instance.GetPanel("Company")!;
         Assert.True(ui.IsActive("AvatarFrame"));
         var sheet = Rect("CompanySheet");
         var shown = sheet.anchoredPosition;
@@ -160,7 +161,7 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     public void The_rest_page_hides_other_screens_while_it_shows_reports_a_short_rest_as_a_second_and_restores_them()
     {
         BootSignedIn();
-        var rest = GameObject.FindObjectsOfType<RestModeController>(true).Single();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
         var other = ui.Find("taskPanelEntry");
         rest.uiToHide = [other];
         rest.deruzaAnimator = rest.gameObject.AddComponent<Animator>();
