@@ -138,6 +138,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 Present(frames == 0 || needPresent ? null : drawnSincePresent);
                 needPresent = false;
                 if (frames == 0) Debug.Log(FirstFrameShown);
+                foreach (var label in PresentNotices.Take()) Debug.Log($"{PresentNotices.LinePrefix}{label} ({now * 1000:0} ms)");
             }
             frames++;
 
@@ -157,11 +158,15 @@ public sealed unsafe class DesktopHost : IDisposable
                 memoryReports++;
                 Debug.Log(MemoryReport.Text());
             }
+            lastFrameWorkSeconds = now - frameStart;
             Pace(frameStart);
         }
         Application.RaiseQuitting();
         return exitCode;
     }
+
+    /// <summary>How long the last frame kept the main thread busy: events, the engine's frame and the present, not the sleep after.</summary>
+    public double lastFrameWorkSeconds { get; private set; }
 
     /// <summary>Sleeps what is left of the frame (see <see cref="FrameSeconds"/>).</summary>
     void Pace(double frameStart)

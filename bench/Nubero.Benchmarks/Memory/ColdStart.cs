@@ -11,32 +11,21 @@ namespace Nubero.Benchmarks.Memory;
 /// Cold start to the first frame, as whole processes side by side: a bare SDL3 + SkiaSharp window that draws one
 /// frame (the baseline), the program as built (compiled as it runs) and the program published precompiled as the
 /// run command runs it, at its login page with a fresh data folder, and the precompiled program signed in (a seeded
-/// session) to its first frame and to its home screen in the main state (the stored session accepted by the local
-/// stand-in). The clock stops when the process says its first frame is on screen (or its state turned main), so
+/// session) to its first frame and to the first frame of its home screen in the main state (the stored session
+/// accepted by the local stand-in). The clock stops when the process says that frame is on screen, so
 /// saving a screenshot or shutting down counts for none of them. Runs are interleaved so the machine's load falls
 /// on all alike; medians are reported as ratios.
 /// </summary>
 public static class ColdStart
 {
-    const string HomeShown = "[GameManager] 状态切换: Main";
+    // The host's line for the first frame on screen after the home screen turned to the main state.
+    static readonly string HomeShown = PresentNotices.LinePrefix + "GameManager " + GameManager.GameState.Main;
 
     public static int Run(string[] args)
     {
-        int runs = 7;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) runs = n;
-            else
-            {
-                Console.Error.WriteLine("usage: startup [--runs N]   (default 7)");
-                return 2;
-            }
+        if (RestingMemory.Runs(args, 7, "startup") is not int runs) return 2;
         string root = RestingMemory.RepoRoot();
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
-        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
-            if (RestingMemory.RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
-        if (RestingMemory.RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
-                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return 1;
+        if (RestingMemory.BuildPublished(root) is not { } published) return 1;
         string self = typeof(ColdStart).Assembly.Location;
         string work = Path.Combine(Path.GetTempPath(), $"nubero-startbench-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
@@ -45,11 +34,7 @@ public static class ColdStart
         {
             // One stand-in for every run, warmed before the first: the program's own start is what is measured.
             string token = Guid.NewGuid().ToString("N");
-            string portFile = Path.Combine(work, "port");
-            var backend = RestingMemory.Start(started, "dotnet", root, null,
-                Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll"),
-                "--port", "0", "--port-file", portFile, "--db", Path.Combine(work, "backend.db"), "--demo-token", token);
-            string url = "http://127.0.0.1:" + RestingMemory.WaitForPort(portFile, backend);
+            string url = RestingMemory.StartBackend(started, root, work, token);
             using (var http = new HttpClient()) http.GetAsync(url + "/health").GetAwaiter().GetResult();
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
@@ -88,7 +73,7 @@ public static class ColdStart
             Console.WriteLine("|---|---:|---:|");
             for (int k = 0; k < kinds.Length; k++)
                 Console.WriteLine($"| {kinds[k].name}: first frame | {Median(first[k]):0} | {Median(first[k]) / bare:0.00} |");
-            Console.WriteLine($"| signed in, precompiled: home in the main state | {Median(home):0} | {Median(home) / bare:0.00} |");
+            Console.WriteLine($"| signed in, precompiled: first frame of home in the main state | {Median(home):0} | {Median(home) / bare:0.00} |");
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException or HttpRequestException)

@@ -378,6 +378,7 @@ public class GameManager : SingleMono<GameManager>
         if (currentGameState == state) return;
         currentGameState = state;
         Debug.Log("[GameManager] 状态切换: " + state);
+        PresentNotices.AfterNextPresent("GameManager " + state);
         Raise(GameStateChanged, state);
     }
 

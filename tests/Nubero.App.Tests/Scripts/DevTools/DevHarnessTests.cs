@@ -34,6 +34,23 @@ public sealed class DevHarnessTests : DevToolsWorld
         Assert.DoesNotContain("Authorization", echo, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
+    public void The_rows_and_the_recorder_card_line_up_with_the_log_card_in_any_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Open();
+        Canvas.ForceUpdateCanvases();
+        var log = UiRects.WorldRect(ui.Find("HarnessLog").transform);
+        foreach (var name in new[] { "Row_RunDiagnosticsButton", "RecorderCard", "ErrorCard" })
+        {
+            var r = UiRects.WorldRect(ui.Find(name).transform);
+            // Rows run the column's width less its padding, the cards are the log card's width: both within a few
+            // pixels of its edges, never across the window.
+            Assert.True(MathF.Abs(r.center.X - log.center.X) < 1f && r.width < log.width * 1.1f, $"{name} {r} does not line up with the log card {log} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void The_score_harness_submits_the_flappy_score_only_with_the_developer_switch()
     {

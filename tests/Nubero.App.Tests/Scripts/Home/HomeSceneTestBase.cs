@@ -60,6 +60,17 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.5f);
     }
 
+    /// <summary>Opens 消息 from the home screen's side menu, as a user does, and waits for the list.</summary>
+    protected FriendMessagePanel OpenMessageList()
+    {
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(Until(() => list.IsOpen));
+        return list;
+    }
+
     /// <summary>Signs in and opens the memorial book from the side bar, as a user does.</summary>
     protected void OpenMemorialBook()
     {

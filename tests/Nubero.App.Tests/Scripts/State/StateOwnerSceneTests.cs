@@ -91,11 +91,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         BootSignedIn();
         ui.Advance(0.5f);
-        ui.Tap("ShowSideMenuBtn");
-        ui.Advance(0.5f);
-        ui.Tap("Work_message");
-        var list = UIPanelManager.Instance.friendMessagePanel!;
-        Assert.True(Until(() => list.IsOpen));
+        var list = OpenMessageList();
         ui.Advance(0.5f);
         ui.Tap(list.addButton!.gameObject);
         ui.Advance(0.4f);
@@ -127,10 +123,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.PressKey(KeyCode.Return);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1 && backend.Requests.All(r => r.Answered)));
         ui.Advance(3f);
-        ui.Tap("ShowSideMenuBtn");
-        ui.Advance(0.5f);
-        ui.Tap("Work_message");
-        var list = UIPanelManager.Instance.friendMessagePanel!;
+        var list = OpenMessageList();
         FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
         Assert.True(Until(() => list.IsOpen && Tuvel() is { Badge.IsVisible: true }));
         ui.Tap(Tuvel()!.gameObject);

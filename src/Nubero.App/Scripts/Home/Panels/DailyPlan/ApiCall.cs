@@ -14,6 +14,7 @@ public static class ApiCall
     {
         string? reply = null, transferError = null, errorBody = null;
         long status = 0;
+        ReplyShape<T>.Prepare();
         var http = HttpRequestManager.Instance;
         IEnumerator request = method == WebRequest.kHttpVerbGET
             ? http.GetRaw(endpoint, r => reply = r, e => transferError = e, (s, b) => { status = s; errorBody = b; })
@@ -63,6 +64,26 @@ public static class ApiCall
         if (requireData && envelope.Data == null) return new ApiError(-1, "empty response", envelope.RequestId);
         data = envelope.Data;
         return null;
+    }
+
+    /// <summary>
+    /// The JSON metadata of a reply type, built once on a worker while the first request for it is on its way, so
+    /// the frame that reads the reply does not build it (tens of milliseconds a type on a cold start).
+    /// </summary>
+    static class ReplyShape<T>
+    {
+        static int started;
+
+        public static void Prepare()
+        {
+            if (Interlocked.Exchange(ref started, 1) == 1) return;
+            ThreadPool.QueueUserWorkItem(static _ =>
+            {
+                // Only a head start: whatever fails here fails again, and is reported, where the reply is read.
+                try { JsonOptions.Attributed.GetTypeInfo(typeof(ApiEnvelope<T>)); }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+            });
+        }
     }
 
     static void Deliver<TArg>(Action<TArg>? callback, TArg value)

@@ -29,12 +29,11 @@ public static class FriendCreateGroupTemplate
         disabled.transform.SetAsFirstSibling();
 
         var count = UIStyle.Label("SelectedCountText", root, FriendCreateGroupPanel.DefaultCountFormat, 26f, UIStyle.Secondary, new Vector2(654f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(count.rectTransform, 0.5f, 1f, new Vector2(0f, -(Top + 28f)));
-        count.rectTransform.pivot = new Vector2(0.5f, 1f);
+        // The count and the picked faces keep to the rows' left edge, so a wide window does not float them mid-page.
+        HomeWidgets.At(count.rectTransform, 0f, 1f, new Vector2(48f, -(Top + 28f)));
 
         var strip = UIStyle.Rect("SelectedAvatarContainer", root, new Vector2(654f, 120f));
-        HomeWidgets.At(strip, 0.5f, 1f, new Vector2(0f, -(Top + 84f)));
-        strip.pivot = new Vector2(0.5f, 1f);
+        HomeWidgets.At(strip, 0f, 1f, new Vector2(48f, -(Top + 84f)));
         var stripLayout = strip.gameObject.AddComponent<HorizontalLayoutGroup>();
         stripLayout.spacing = 20f;
         stripLayout.childAlignment = TextAnchor.MiddleLeft;
@@ -105,7 +104,7 @@ public static class FriendCreateGroupTemplate
         name.overflowMode = TextOverflowMode.Ellipsis;
         name.enableWordWrapping = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);
-        HomeWidgets.At(sign.rectTransform, 0f, 0.5f, new Vector2(440f, 0f));
+        HomeWidgets.At(sign.rectTransform, 1f, 0.5f, new Vector2(-198f, 0f));
         UIStyle.Label("SignText", sign.transform, "", 20f, Color.white, new Vector2(64f, 32f), bold: true);
         sign.gameObject.SetActive(false);
 

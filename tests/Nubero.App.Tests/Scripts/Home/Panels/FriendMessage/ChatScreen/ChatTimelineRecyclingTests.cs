@@ -37,6 +37,8 @@ public class ChatTimelineRecyclingTests : IClassFixture<BackendFixture>, IDispos
     void AssertEachRowShowsItsItem()
     {
         var list = chat.TimelineList!;
+        var bubbleLefts = new List<float>();
+        var corners = new Vector3[4];
         foreach (var rect in list.ShownRows())
         {
             var entry = chat.Timeline[list.IndexOf(rect)];
@@ -55,7 +57,12 @@ public class ChatTimelineRecyclingTests : IClassFixture<BackendFixture>, IDispos
             bool marra = entry.Sender == "Marra";
             Assert.Equal(marra, row.signImage != null && row.signImage.activeSelf);
             Assert.Same(marra ? Avatar.MascotFace(2) : Avatar.PersonFace(10002), row.avatarImage!.sprite);
+            if (marra) continue;
+            row.bubbleImage!.rectTransform.GetWorldCorners(corners);
+            bubbleLefts.Add(corners[0].X);
         }
+        // A row bound again to a shorter or longer text lays its bubble out where every other one starts.
+        if (bubbleLefts.Count > 0) Assert.All(bubbleLefts, x => Assert.Equal(bubbleLefts[0], x, 0.5f));
     }
 
     [Fact]
