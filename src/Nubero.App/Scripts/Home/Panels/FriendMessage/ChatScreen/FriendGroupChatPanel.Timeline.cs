@@ -22,8 +22,9 @@ public sealed partial class FriendGroupChatPanel
     DateTime? lastRenderedMessageTime;
     DateTime? prependChainPreviousTime;
     bool renderingHistoryNow;
-    // Items of a page waiting to reach the list in one insert (each alone would shift the whole list): where, how many.
-    int pendingInsertAt = -1, pendingInsertCount;
+    // Items of a page waiting to go in together (each alone would shift the whole timeline and list): where, which.
+    int pendingInsertAt = -1;
+    readonly List<ChatTimelineEntry> pendingInserts = new();
 
     /// <summary>A page is going in: its items reach the list together when it is done.</summary>
     bool renderingHistory
@@ -111,26 +112,31 @@ public sealed partial class FriendGroupChatPanel
     void AddTimelineEntry(ChatTimelineEntry entry)
     {
         EnsureMessageContentLayoutSettings();
-        int at = insertAt >= 0 ? insertAt++ : timeline.Count;
+        int at = insertAt >= 0 ? insertAt++ : timeline.Count + pendingInserts.Count;
         bool batch = renderingHistory && timelineList != null;
-        if (!batch || at != pendingInsertAt + pendingInsertCount) FlushTimelineInserts();
-        timeline.Insert(at, entry);
-        if (timelineList == null) return;
-        timelineList.scroll ??= messageScroll;
+        if (!batch || at != pendingInsertAt + pendingInserts.Count) FlushTimelineInserts();
         if (!batch)
         {
+            timeline.Insert(at, entry);
+            if (timelineList == null) return;
+            timelineList.scroll ??= messageScroll;
             timelineList.InsertItems(at, 1);
             return;
         }
-        if (pendingInsertCount == 0) pendingInsertAt = at;
-        pendingInsertCount++;
+        if (pendingInserts.Count == 0) pendingInsertAt = at;
+        pendingInserts.Add(entry);
     }
 
     void FlushTimelineInserts()
     {
-        if (pendingInsertCount > 0) timelineList?.InsertItems(pendingInsertAt, pendingInsertCount);
+        if (pendingInserts.Count > 0)
+        {
+            timeline.InsertRange(pendingInsertAt, pendingInserts);
+            timelineList!.scroll ??= messageScroll;
+            timelineList.InsertItems(pendingInsertAt, pendingInserts.Count);
+        }
         pendingInsertAt = -1;
-        pendingInsertCount = 0;
+        pendingInserts.Clear();
     }
 
     /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
@@ -538,7 +544,7 @@ public sealed partial class FriendGroupChatPanel
         renderedMessageIds.Clear();
         var own = timeline.Where(e => e.View != null).Select(e => e.View!).ToList();
         pendingInsertAt = -1;
-        pendingInsertCount = 0;
+        pendingInserts.Clear();
         timeline.Clear();
         entryOfRow.Clear();
         timelineList?.SetItems(0);
