@@ -85,8 +85,9 @@ public class Texture2D : Texture
         pending = null;
         using (picture)
         {
-            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(info);
+            // Drawn as the CPU copy would be drawn, then only reordered into the platform's byte order: the same
+            // pixels as through the CPU copy, bit for bit.
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
@@ -94,7 +95,12 @@ public class Texture2D : Texture
                 canvas.Flush();
             }
             image?.Dispose();
-            image = SKImage.FromPixelCopy(info, bitmap.GetPixels(), bitmap.RowBytes);
+            var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using var platform = new SKBitmap(drawInfo);
+            using var drawn = bitmap.PeekPixels();
+            image = drawn.ReadPixels(drawInfo, platform.GetPixels(), platform.RowBytes, 0, 0)
+                ? SKImage.FromPixelCopy(drawInfo, platform.GetPixels(), platform.RowBytes)
+                : null;
         }
         if (image == null)
         {
