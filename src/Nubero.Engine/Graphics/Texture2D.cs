@@ -85,22 +85,24 @@ public class Texture2D : Texture
         pending = null;
         using (picture)
         {
-            // Drawn as the CPU copy would be drawn, then only reordered into the platform's byte order: the same
-            // pixels as through the CPU copy, bit for bit.
-            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            // Drawn in RGBA as a read would draw it (Skia's output differs a little between colour orders), then only
+            // swizzled into the screen's order, which is exact between premultiplied forms.
+            var drawnInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(drawnInfo);
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
                 canvas.DrawPicture(picture);
                 canvas.Flush();
             }
-            image?.Dispose();
-            var drawInfo = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            using var platform = new SKBitmap(drawInfo);
+            var info = drawnInfo.WithColorType(SKImageInfo.PlatformColorType);
+            using var screen = new SKBitmap(info);
             using var drawn = bitmap.PeekPixels();
-            image = drawn.ReadPixels(drawInfo, platform.GetPixels(), platform.RowBytes, 0, 0)
-                ? SKImage.FromPixelCopy(drawInfo, platform.GetPixels(), platform.RowBytes)
-                : null;
+            bool swizzled = drawn.ReadPixels(info, screen.GetPixels(), screen.RowBytes, 0, 0);
+            image?.Dispose();
+            image = swizzled
+                ? SKImage.FromPixelCopy(info, screen.GetPixels(), screen.RowBytes)
+                : SKImage.FromPixelCopy(drawnInfo, bitmap.GetPixels(), bitmap.RowBytes);
         }
         if (image == null)
         {

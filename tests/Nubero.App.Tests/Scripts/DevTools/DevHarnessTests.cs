@@ -35,8 +35,7 @@ public sealed class DevHarnessTests : DevToolsWorld
     }
 
     [Theory]
-    [InlineData(450, 975)]
-    [InlineData(1280, 800)]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_rows_and_the_recorder_card_line_up_with_the_log_card_in_any_window(int width, int height)
     {
         Screen.SetSize(width, height);

@@ -402,8 +402,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         }
     }
     [Theory]
-    [InlineData(450, 975)]
-    [InlineData(1280, 800)]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_spot_sheet_keeps_its_phone_size_inside_a_laptop_window(int width, int height)
     {
         Screen.SetSize(width, height);

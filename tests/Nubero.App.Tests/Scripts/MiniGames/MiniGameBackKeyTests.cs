@@ -130,8 +130,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    [InlineData(450, 975)]
-    [InlineData(1280, 800)]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_flappy_world_shows_no_edge_of_its_sky_and_columns_come_in_from_beyond_its_view(int width, int height)
     {
         OpenGame(1, "FlappyBird", width, height);

@@ -28,8 +28,7 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Theory]
-    [InlineData(450, 975)]
-    [InlineData(1280, 800)]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_diary_cards_line_up_under_the_week_strip_in_any_window(int width, int height)
     {
         Screen.SetSize(width, height);

@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Platform;
 using Nubero.Platform.Countdown;
@@ -50,6 +51,40 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap(new Vector2(375, 300));
         ui.Advance(1f);
     }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
+    public void The_back_button_and_title_of_both_pages_stand_apart_from_what_lies_below_them(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        BootSignedIn();
+        OpenCompany();
+        ui.Tap("detailsBtn");
+        Assert.True(Until(() => ui.IsActive("CompanionshipHistoryPage")));
+        ui.Advance(0.5f);
+        AssertTopClear("CompanionshipHistoryPage", "HistoryBackButton", "CalendarCard");
+        ui.Tap("DayDetailsButton");
+        Assert.True(Until(() => ui.IsActive("CompanionshipDayDetailPage")));
+        ui.Advance(0.5f);
+        AssertTopClear("CompanionshipDayDetailPage", "DayBackButton", "PreviousDayButton", "DayDateText", "NextDayButton");
+
+        void AssertTopClear(string page, string back, params string[] below)
+        {
+            Canvas.ForceUpdateCanvases();
+            Shot($"{page}_{width}x{height}");
+            var root = ui.Find(page).transform;
+            var top = new[] { (name: back, r: UiRects.WorldRect(root.Find(back)!)), (name: "PageTitle", r: UiRects.WorldRect(root.Find("PageTitle")!)) };
+            foreach (var name in below)
+            {
+                var r = UiRects.WorldRect(Under(root, name));
+                foreach (var (n, t) in top)
+                    Assert.False(t.Overlaps(r), $"{n} {t} overlaps {name} {r} at {width}x{height}");
+            }
+        }
+    }
+
+    static Transform Under(Transform root, string name) =>
+        root.GetComponentsInChildren<Transform>(true).First(t => t.name == name);
 
     [Fact]
     public void A_finished_session_is_ticked_in_the_calendar_listed_on_its_day_and_saved_as_a_poster()

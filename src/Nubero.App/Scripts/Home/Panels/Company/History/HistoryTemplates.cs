@@ -76,8 +76,9 @@ public static class HistoryTemplates
         var page = Page("CompanionshipHistoryPage", parent, "累计陪伴", "HistoryBackButton", out var back);
         page.gameObject.SetActive(false);
 
-        var card = UIStyle.Panel("CalendarCard", page, new Vector2(690f, 720f), Color.white, 36f, position: new Vector2(0f, 280f));
-        var month = MonthView("History", card.rectTransform, new Vector2(650f, 690f), Vector2.Zero, new Vector2(88f, 84f), arrows: true);
+        // Its top clear of the back button and the title above it, its bottom where it was.
+        var card = UIStyle.Panel("CalendarCard", page, new Vector2(690f, 690f), Color.white, 36f, position: new Vector2(0f, 265f));
+        var month = MonthView("History", card.rectTransform, new Vector2(650f, 660f), Vector2.Zero, new Vector2(88f, 84f), arrows: true);
 
         var line = UIStyle.Rect("MonthLine", page, new Vector2(690f, 60f), new Vector2(0f, -130f));
         UIStyle.Label("MonthCaption", line, "本月陪伴", 28f, UIStyle.Ink, new Vector2(200f, 50f), TextAlignmentOptions.Left, position: new Vector2(-240f, 0f));
@@ -111,7 +112,8 @@ public static class HistoryTemplates
     {
         var page = Page("CompanionshipDayDetailPage", parent, "当天陪伴", "DayBackButton", out var back);
         page.gameObject.SetActive(false);
-        var items = UIStyle.Rect("DateItems", page, new Vector2(600f, 90f), new Vector2(0f, 600f));
+        // Below the back button and the title, not beside them.
+        var items = UIStyle.Rect("DateItems", page, new Vector2(600f, 90f), new Vector2(0f, 560f));
         var date = UIStyle.Label("DayDateText", items, "", 34f, UIStyle.Ink, new Vector2(400f, 60f), bold: true);
         CalendarTemplates.ArrowButton("PreviousDayButton", items, new Vector2(-250f, 0f), left: true);
         CalendarTemplates.ArrowButton("NextDayButton", items, new Vector2(250f, 0f), left: false);
