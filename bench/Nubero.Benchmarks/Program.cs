@@ -12,6 +12,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") return Memory.ColdStart.Run(args[1..]);
         if (args.Length > 0 && args[0] == "startup-bare") return Memory.ColdStart.Bare();
         if (args.Length > 0 && args[0] == "rest-bare") return Memory.BreathingWindow.Run();
+        // "firstsend": the longest home frame of a run's first send against a later one, in fresh processes.
+        if (args.Length > 0 && args[0] == "firstsend") return Memory.FirstSend.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

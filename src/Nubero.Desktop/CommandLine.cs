@@ -109,5 +109,5 @@ public sealed class CommandLine
     public const string Usage =
         "用法: Nubero [--backend URL] [--data-dir DIR] [--size WxH] [--screenshot PNG [--screenshot-frames N | --screenshot-seconds S]]\n" +
         "             [--quit-after S] [--scene NAME] [--keyboard-height PX] [--location LAT,LON] [--pictures-dir DIR] [--developer]\n" +
-        "             [--do \"tap 名称|hold 名称 秒|type 文字|key 键|wait 秒|shot 文件|list\" ...]";
+        "             [--do \"tap 名称|hold 名称 秒|type 文字|key 键|wait 秒|shot 文件|frames 标签|list\" ...]";
 }

@@ -7,6 +7,7 @@ namespace Nubero.Desktop;
 /// Steps given with "--do" played into the running program as a user would: taps on an object (by name, path or the
 /// text it shows), held presses, typed text, keys, waits and screenshots. A tap waits until its object shows and
 /// nothing covers it. When the steps are done the program quits; a step that cannot be played ends it with exit 3.
+/// "frames LABEL" prints how many frames ran since the previous one (or the start) and the longest of them.
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -20,6 +21,8 @@ public sealed class ScriptedInput
     int releaseInFrames = -1;
     double releaseAt = -1;
     Vector2 pressedAt;
+    double longestFrame;
+    int framesSinceMark;
 
     public int exitCode { get; private set; }
     public bool done => next >= steps.Count && releaseInFrames < 0 && releaseAt < 0;
@@ -36,11 +39,11 @@ public sealed class ScriptedInput
         var (word, arg) = Split(step);
         return word switch
         {
-            "tap" or "hold" or "type" or "shot" when arg.Length > 0 => null,
+            "tap" or "hold" or "type" or "shot" or "frames" when arg.Length > 0 => null,
             "list" => null,
             "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s >= 0 => null,
             "key" when ParseKey(arg) != KeyCode.None => null,
-            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | list)",
+            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list)",
         };
     }
 
@@ -56,6 +59,9 @@ public sealed class ScriptedInput
     /// <summary>Runs once a frame after the frame was drawn.</summary>
     public void Step()
     {
+        // The host's figure is the frame before this one (this one is still running).
+        framesSinceMark++;
+        longestFrame = Math.Max(longestFrame, host.lastFrameWorkSeconds);
         if (releaseInFrames >= 0)
         {
             if (releaseInFrames-- > 0) return;
@@ -95,6 +101,13 @@ public sealed class ScriptedInput
                 return;
             case "shot":
                 if (!host.SaveScreenshot(arg)) exitCode = 1;
+                next++;
+                return;
+            case "frames":
+                Console.WriteLine(System.FormattableString.Invariant(
+                    $"[--do frames] {arg}: {framesSinceMark} frames, longest {longestFrame * 1000:0.0} ms"));
+                framesSinceMark = 0;
+                longestFrame = 0;
                 next++;
                 return;
             case "tap":

@@ -23,21 +23,9 @@ public static class ColdStart
 
     public static int Run(string[] args)
     {
-        int runs = 7;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) runs = n;
-            else
-            {
-                Console.Error.WriteLine("usage: startup [--runs N]   (default 7)");
-                return 2;
-            }
+        if (RestingMemory.Runs(args, 7, "startup") is not int runs) return 2;
         string root = RestingMemory.RepoRoot();
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
-        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
-            if (RestingMemory.RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
-        if (RestingMemory.RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
-                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return 1;
+        if (RestingMemory.BuildPublished(root) is not { } published) return 1;
         string self = typeof(ColdStart).Assembly.Location;
         string work = Path.Combine(Path.GetTempPath(), $"nubero-startbench-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
@@ -46,11 +34,7 @@ public static class ColdStart
         {
             // One stand-in for every run, warmed before the first: the program's own start is what is measured.
             string token = Guid.NewGuid().ToString("N");
-            string portFile = Path.Combine(work, "port");
-            var backend = RestingMemory.Start(started, "dotnet", root, null,
-                Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll"),
-                "--port", "0", "--port-file", portFile, "--db", Path.Combine(work, "backend.db"), "--demo-token", token);
-            string url = "http://127.0.0.1:" + RestingMemory.WaitForPort(portFile, backend);
+            string url = RestingMemory.StartBackend(started, root, work, token);
             using (var http = new HttpClient()) http.GetAsync(url + "/health").GetAwaiter().GetResult();
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);

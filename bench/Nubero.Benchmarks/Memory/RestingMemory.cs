@@ -254,6 +254,16 @@ public static class RestingMemory
         return ":" + line.Trim();
     }
 
+    /// <summary>Starts the stand-in on a free port with its database in <paramref name="work"/>, accepting <paramref name="token"/>; its address.</summary>
+    internal static string StartBackend(List<Process> started, string root, string work, string token)
+    {
+        string portFile = Path.Combine(work, "port");
+        var backend = Start(started, "dotnet", root, null,
+            Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll"),
+            "--port", "0", "--port-file", portFile, "--db", Path.Combine(work, "backend.db"), "--demo-token", token);
+        return "http://127.0.0.1:" + WaitForPort(portFile, backend);
+    }
+
     internal static string WaitForPort(string portFile, Process backend)
     {
         var clock = Stopwatch.StartNew();
@@ -277,6 +287,32 @@ public static class RestingMemory
         if (file != "Xvfb") p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>The "--runs N" of a mode (the only argument it takes); null after printing the usage.</summary>
+    internal static int? Runs(string[] args, int fallback, string mode)
+    {
+        int runs = fallback;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) runs = n;
+            else
+            {
+                Console.Error.WriteLine($"usage: {mode} [--runs N]   (default {fallback})");
+                return null;
+            }
+        return runs;
+    }
+
+    /// <summary>Builds the program and the stand-in and publishes the program precompiled, as the run command runs it; its folder, or null.</summary>
+    internal static string? BuildPublished(string root)
+    {
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
+        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
+            if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return null;
+        if (RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
+                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return null;
+        return published;
     }
 
     internal static int RunToEnd(string file, string dir, params string[] args)

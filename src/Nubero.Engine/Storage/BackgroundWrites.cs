@@ -29,7 +29,8 @@ public static class BackgroundWrites
     {
         Task last;
         lock (gate) last = tail;
-        // Called at the program's end (and by test hosts), never inside a frame.
+        // Called at the program's end, by test hosts, and before reading a file whose writes may still be queued
+        // (an empty queue does not wait); never on a frame's way otherwise.
 #pragma warning disable RS0030
         return last.Wait(timeout);
 #pragma warning restore RS0030

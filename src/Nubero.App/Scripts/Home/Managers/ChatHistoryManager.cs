@@ -224,22 +224,36 @@ public class ChatHistoryManager : MonoBehaviour
         pendingChanges = 0;
     }
 
+    /// <summary>
+    /// Queues the file's new contents at once: a copy of the records is written on the background writer, so a
+    /// frame never waits for the disk, and writes and deletions land in the order they were made.
+    /// </summary>
     void WriteFile()
     {
         var path = FilePath;
-        try
+        var copy = messages.ConvertAll(m => new ChatMessage
         {
-            ForgivingStore.Write(path, FieldJson.ToJson(new ChatHistoryFile { messages = messages.ToList() }), nameof(ChatHistoryManager));
-        }
-        catch (Exception e)
+            senderName = m.senderName, content = m.content, messageType = m.messageType, isUser = m.isUser,
+            emojiUrl = m.emojiUrl, timestamp = m.timestamp,
+        });
+        BackgroundWrites.Enqueue(() =>
         {
-            Debug.LogError(Tag + "保存聊天记录失败: " + e.Message);
-        }
+            try
+            {
+                ForgivingStore.Write(path, FieldJson.ToJson(new ChatHistoryFile { messages = copy }), nameof(ChatHistoryManager));
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(Tag + "保存聊天记录失败: " + e.Message);
+            }
+        });
     }
 
     void LoadFromFile()
     {
         var path = FilePath;
+        // A store destroyed just before (a scene reload) may still have its last write queued: read after it.
+        if (!BackgroundWrites.Flush(TimeSpan.FromSeconds(5))) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
         if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
         // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
         var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), JsonOptions.Field);
@@ -249,17 +263,21 @@ public class ChatHistoryManager : MonoBehaviour
         RefreshHistoryUI();
     }
 
+    /// <summary>Deletes the file after every write queued before (a write of the previous user's records must not outlive it).</summary>
     void DeleteFile()
     {
-        try
+        var path = FilePath;
+        BackgroundWrites.Enqueue(() =>
         {
-            var path = FilePath;
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError(Tag + "删除持久化文件失败: " + e.Message);
-        }
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(Tag + "删除持久化文件失败: " + e.Message);
+            }
+        });
     }
 
     /// <summary>The file's shape: {"messages": [...]}.</summary>

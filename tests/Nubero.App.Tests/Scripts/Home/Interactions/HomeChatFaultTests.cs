@@ -132,7 +132,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             $"posts {backend.RequestsTo("POST", "/api/chat").Count}, field '{ui.Get<InputField>("inputField").text}', history: "
             + string.Join(" | ", ChatHistoryManager.Instance!.GetAllMessages().Select(m => m.content)));
 
-        // Read at once, as a kill right after the reply would leave it: no quiet period, no quit.
+        // Queued at once (no quiet period, no quit): on disk as soon as the background writer has run, with no
+        // frame in between.
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
         string data = Application.persistentDataPath;
         string history = File.ReadAllText(Path.Combine(data, "chat_history.json"));
         Assert.Contains("记住这句话", history);

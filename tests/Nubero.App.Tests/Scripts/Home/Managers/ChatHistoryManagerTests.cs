@@ -24,9 +24,17 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         return store;
     }
 
+    // The store queues its writes on the background writer the moment it saves: whatever it queued is on disk
+    // once the writer has run, with no frame in between.
+    string SavedFile()
+    {
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
+        return world.DataPath("chat_history.json");
+    }
+
     int SavedCount()
     {
-        var path = world.DataPath("chat_history.json");
+        var path = SavedFile();
         return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!["messages"]!.AsArray().Count : -1;
     }
 
@@ -53,7 +61,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         world.Host.Advance(0.2f);
         Assert.Equal(7, SavedCount());
 
-        var saved = JsonNode.Parse(File.ReadAllText(world.DataPath("chat_history.json")))!["messages"]![6]!;
+        var saved = JsonNode.Parse(File.ReadAllText(SavedFile()))!["messages"]![6]!;
         Assert.Equal(("兔子", "开心", 1, false, "https://s/h.gif"),
             (saved["senderName"]!.GetValue<string>(), saved["content"]!.GetValue<string>(), saved["messageType"]!.GetValue<int>(),
              saved["isUser"]!.GetValue<bool>(), saved["emojiUrl"]!.GetValue<string>()));
@@ -176,12 +184,25 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         world.Backend.On("GET", "/api/users/chat/history", BackendReply.Envelope(new { messages = new[] { new { id = 1, role = "user", content = "x", type = "text", time = "t" } } }).After(300));
         var store = Store(backendSource: true, s => s.enableBatchPersistence = false);
         store.AddUserMessage("本地");
-        Assert.True(File.Exists(world.DataPath("chat_history.json")));
+        Assert.True(File.Exists(SavedFile()));
         store.HandleUserSessionChanged();
         Assert.False(store.IsLoadingFirstPage);
-        Assert.False(File.Exists(world.DataPath("chat_history.json")));
+        Assert.False(File.Exists(SavedFile()));
         world.For(0.5);
         Assert.Equal(0, store.GetHistoryCount());
+    }
+
+    [Fact]
+    public void A_write_still_queued_when_the_user_changes_does_not_bring_the_file_back()
+    {
+        var store = Store(backendSource: false, s => s.enableBatchPersistence = false);
+        using var gate = new ManualResetEventSlim();
+        // The writer is busy (a slow disk): the save of the old user's record waits behind it.
+        BackgroundWrites.Enqueue(() => gate.Wait(TimeSpan.FromSeconds(30)));
+        store.AddUserMessage("上一个用户的话");
+        store.HandleUserSessionChanged();
+        gate.Set();
+        Assert.False(File.Exists(SavedFile()));
     }
 
     [Theory]

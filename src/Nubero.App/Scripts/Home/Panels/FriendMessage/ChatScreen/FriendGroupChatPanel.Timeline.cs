@@ -21,7 +21,21 @@ public sealed partial class FriendGroupChatPanel
     readonly List<ReplySuggestionMessage> suggestionContext = new();
     DateTime? lastRenderedMessageTime;
     DateTime? prependChainPreviousTime;
-    bool renderingHistory;
+    bool renderingHistoryNow;
+    // Items of a page waiting to go in together (each alone would shift the whole timeline and list): where, which.
+    int pendingInsertAt = -1;
+    readonly List<ChatTimelineEntry> pendingInserts = new();
+
+    /// <summary>A page is going in: its items reach the list together when it is done.</summary>
+    bool renderingHistory
+    {
+        get => renderingHistoryNow;
+        set
+        {
+            renderingHistoryNow = value;
+            if (!value) FlushTimelineInserts();
+        }
+    }
     // Set while a message from someone else is added: it follows the view down only from the bottom.
     bool appendingLateArrival;
     bool prependingOlderHistory;
@@ -98,11 +112,31 @@ public sealed partial class FriendGroupChatPanel
     void AddTimelineEntry(ChatTimelineEntry entry)
     {
         EnsureMessageContentLayoutSettings();
-        int at = insertAt >= 0 ? insertAt++ : timeline.Count;
-        timeline.Insert(at, entry);
-        if (timelineList == null) return;
-        timelineList.scroll ??= messageScroll;
-        timelineList.InsertItems(at, 1);
+        int at = insertAt >= 0 ? insertAt++ : timeline.Count + pendingInserts.Count;
+        bool batch = renderingHistory && timelineList != null;
+        if (!batch || at != pendingInsertAt + pendingInserts.Count) FlushTimelineInserts();
+        if (!batch)
+        {
+            timeline.Insert(at, entry);
+            if (timelineList == null) return;
+            timelineList.scroll ??= messageScroll;
+            timelineList.InsertItems(at, 1);
+            return;
+        }
+        if (pendingInserts.Count == 0) pendingInsertAt = at;
+        pendingInserts.Add(entry);
+    }
+
+    void FlushTimelineInserts()
+    {
+        if (pendingInserts.Count > 0)
+        {
+            timeline.InsertRange(pendingInsertAt, pendingInserts);
+            timelineList!.scroll ??= messageScroll;
+            timelineList.InsertItems(pendingInsertAt, pendingInserts.Count);
+        }
+        pendingInsertAt = -1;
+        pendingInserts.Clear();
     }
 
     /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
@@ -117,6 +151,7 @@ public sealed partial class FriendGroupChatPanel
     void RemoveOwnView(GameObject? view)
     {
         if (view == null) return;
+        FlushTimelineInserts();
         int index = timeline.FindIndex(e => ReferenceEquals(e.View, view));
         if (index < 0) return;
         timeline.RemoveAt(index);
@@ -508,6 +543,8 @@ public sealed partial class FriendGroupChatPanel
         prependChainPreviousTime = null;
         renderedMessageIds.Clear();
         var own = timeline.Where(e => e.View != null).Select(e => e.View!).ToList();
+        pendingInsertAt = -1;
+        pendingInserts.Clear();
         timeline.Clear();
         entryOfRow.Clear();
         timelineList?.SetItems(0);

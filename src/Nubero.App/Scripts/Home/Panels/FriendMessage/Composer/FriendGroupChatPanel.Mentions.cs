@@ -171,7 +171,7 @@ public sealed partial class FriendGroupChatPanel
             label.richText = false;
             label.text = shown;
         }
-        ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), ResolveMemberAvatarUrl(member));
+        ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), MentionMemberFace(member), ResolveMemberAvatarUrl(member));
         var button = row.GetComponent<Button>() ?? row.AddComponent<Button>();
         if (button.targetGraphic == null)
         {
@@ -204,16 +204,20 @@ public sealed partial class FriendGroupChatPanel
             ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.gameObject != row);
     }
 
-    void ApplyMentionMemberAvatar(Image? image, Sprite? local, string? url)
+    /// <summary>The member's face as the chat rows draw it: a mascot's portrait, the user's own face, a friend's own colouring.</summary>
+    static Sprite MentionMemberFace(GroupMemberInfo member) =>
+        string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)
+            ? Avatar.MascotFace(member.CharacterId) ?? Avatar.PersonFace(0)
+            : PersonMemberFace(member.UserId);
+
+    void ApplyMentionMemberAvatar(Image? image, Sprite? local, Sprite face, string? url)
     {
         if (image == null) return;
         image.color = Color.white;
         image.preserveAspect = true;
-        if (local != null)
-        {
-            image.sprite = local;
-            return;
-        }
+        // The face at once (a reused row would show the member it showed before), the picture when it loads.
+        image.sprite = local ?? face;
+        if (local != null) return;
         if (string.IsNullOrWhiteSpace(url)) return;
         string u = url.Trim();
         if (mentionAvatarSpritesByUrl.TryGetValue(u, out var cached) && cached)

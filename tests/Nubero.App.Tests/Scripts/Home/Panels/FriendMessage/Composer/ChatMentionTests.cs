@@ -110,6 +110,10 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.IsMentionPickerOpen);
         // Neither the signed-in user nor a blank name is listed; letters after "@" do not narrow the list.
         Assert.Equal(["Tuv...", "小林同..."], ListedNames());
+        // Each member wears the face the chat rows give them, not the user's own.
+        Sprite? FaceOf(string shown) => Row(shown).GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase)).sprite;
+        Assert.Same(HomeArt.TuvelAvatar(), FaceOf("Tuv..."));
+        Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), FaceOf("小林同..."));
         Type("xy");
         Assert.Equal(["Tuv...", "小林同..."], ListedNames());
 
