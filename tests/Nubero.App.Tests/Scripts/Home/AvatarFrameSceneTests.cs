@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using System.Text.Json.Nodes;
 using Nubero.Testing;
 
@@ -32,6 +33,16 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
         Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
+    }
+
+    [Fact]
+    public void The_side_bar_shows_both_mascots_in_their_own_portraits()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        Assert.Same(HomeArt.TuvelAvatar(), Under("FooterMascots", "Tuvel").GetComponent<Image>()!.sprite);
+        Assert.Same(HomeArt.MarraAvatar(), Under("FooterMascots", "Marra").GetComponent<Image>()!.sprite);
     }
 
     [Theory]

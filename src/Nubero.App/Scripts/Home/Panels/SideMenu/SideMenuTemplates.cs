@@ -60,8 +60,8 @@ public static class SideMenuTemplates
         HomeWidgets.At(footer.rectTransform, 0f, 0f, new Vector2(80f, 90f));
         var pals = UIStyle.Rect("FooterMascots", rt, new Vector2(220f, 100f));
         HomeWidgets.At(pals, 0f, 0f, new Vector2(210f, 149f));
-        HomeWidgets.Picture("Tuvel", pals, HomeArt.DefaultAvatar(), new Vector2(100f, 100f), new Vector2(-54f, 0f));
-        HomeWidgets.Picture("Marra", pals, HomeArt.MarraAvatar(), new Vector2(100f, 100f), new Vector2(54f, 0f));
+        HomeWidgets.Picture("Tuvel", pals, Avatar.MascotFace(CharacterDatabase.TuvelId)!, new Vector2(100f, 100f), new Vector2(-54f, 0f));
+        HomeWidgets.Picture("Marra", pals, Avatar.MascotFace(CharacterDatabase.MarraId)!, new Vector2(100f, 100f), new Vector2(54f, 0f));
         var fitter = rt.gameObject.AddComponent<SidebarEntriesFitter>();
         (fitter.entries, fitter.mascots, fitter.footer) = (list, pals, footer.rectTransform);
 

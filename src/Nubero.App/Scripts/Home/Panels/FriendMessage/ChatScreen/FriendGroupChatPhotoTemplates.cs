@@ -175,16 +175,7 @@ public static class FriendGroupChatPhotoTemplates
         raw.raycastTarget = false;
         raw.enabled = false;
 
-        var back = UIStyle.Rect("PreviewPhotoBackButton", panel, new Vector2(88f, 88f));
-        back.anchorMin = back.anchorMax = back.pivot = new Vector2(0f, 1f);
-        back.anchoredPosition = new Vector2(28f, -64f);
-        var backBg = back.gameObject.AddComponent<Image>();
-        backBg.color = new Color(1f, 1f, 1f, 0.16f);
-        backBg.cornerRadius = 44f;
-        var arrow = HomeWidgets.Picture("Icon", back, HomeArt.Icon("arrow", 0xFFFFFF), new Vector2(48f, 48f));
-        arrow.raycastTarget = false;
-        arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
-        back.gameObject.AddComponent<Button>().targetGraphic = backBg;
+        BackButton.Build("PreviewPhotoBackButton", panel, new Vector2(28f, -64f));
 
         var toggleRt = UIStyle.Rect("SelectToggle", panel, new Vector2(160f, 72f));
         toggleRt.anchorMin = toggleRt.anchorMax = toggleRt.pivot = Vector2.One;
