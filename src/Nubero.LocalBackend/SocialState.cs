@@ -85,6 +85,12 @@ public sealed class SocialState
             CREATE INDEX friend_requests_by_from ON friend_requests(from_uid, id);
             CREATE INDEX friendships_by_b ON friendships(b);
             """),
+        // A conversation's unread count (at every refresh of the conversation lists) reads this index alone; pages
+        // and the last message use its leading columns as they used the index it replaces.
+        StoreTables.Sql("""
+            DROP INDEX social_messages_by_conversation;
+            CREATE INDEX social_messages_by_conversation_sender ON social_messages(conversation_id, id, sender_user_id, sender_type);
+            """),
     ]);
 
     readonly BackendState backend;
@@ -590,11 +596,14 @@ public sealed class SocialState
         return json;
     }
 
-    List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query($"""
-        SELECT {ConversationColumns} FROM conversations c WHERE c.is_group = $2
-        AND EXISTS (SELECT 1 FROM conversation_members m WHERE m.conversation_id = c.id AND m.type = 'user' AND m.user_id = $1)
+    /// <summary>The user's conversations of a kind, by id: found from the user's memberships, not by reading every conversation.</summary>
+    List<Conversation> ConversationsOf(StoreDb db, long me, bool isGroup) => db.Query(ConversationsOfQuery, ReadConversation, me, isGroup);
+
+    const string ConversationsOfQuery = $"""
+        SELECT {ConversationColumns} FROM conversations c
+        WHERE c.id IN (SELECT conversation_id FROM conversation_members WHERE user_id = $1 AND type = 'user') AND c.is_group = $2
         ORDER BY c.id
-        """, ReadConversation, me, isGroup);
+        """;
 
     public JsonArray Groups(long me) => store.Read(db =>
         new JsonArray(ConversationsOf(db, me, true).Select(c => (JsonNode)GroupJson(db, me, c)).ToArray()));

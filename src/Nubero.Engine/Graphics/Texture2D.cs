@@ -85,16 +85,24 @@ public class Texture2D : Texture
         pending = null;
         using (picture)
         {
-            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(info);
+            // Drawn in RGBA as a read would draw it (Skia's output differs a little between colour orders), then only
+            // swizzled into the screen's order, which is exact between premultiplied forms.
+            var drawnInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(drawnInfo);
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
                 canvas.DrawPicture(picture);
                 canvas.Flush();
             }
+            var info = drawnInfo.WithColorType(SKImageInfo.PlatformColorType);
+            using var screen = new SKBitmap(info);
+            using var drawn = bitmap.PeekPixels();
+            bool swizzled = drawn.ReadPixels(info, screen.GetPixels(), screen.RowBytes, 0, 0);
             image?.Dispose();
-            image = SKImage.FromPixelCopy(info, bitmap.GetPixels(), bitmap.RowBytes);
+            image = swizzled
+                ? SKImage.FromPixelCopy(info, screen.GetPixels(), screen.RowBytes)
+                : SKImage.FromPixelCopy(drawnInfo, bitmap.GetPixels(), bitmap.RowBytes);
         }
         if (image == null)
         {

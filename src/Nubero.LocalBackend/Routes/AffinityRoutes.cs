@@ -14,6 +14,8 @@ public sealed class AffinityRoutes : IBackendRoutes
             CREATE TABLE affinity_notices (id INTEGER PRIMARY KEY, uid INTEGER NOT NULL, character_id INTEGER NOT NULL,
                 level_from INTEGER NOT NULL, level INTEGER NOT NULL, acked INTEGER NOT NULL DEFAULT 0);
             """),
+        // The notices not yet seen, read at every home visit.
+        StoreTables.Sql("CREATE INDEX affinity_notices_unacked ON affinity_notices(uid, acked)"),
     ]);
 
     public readonly record struct Change(long Total, int Before, int After);

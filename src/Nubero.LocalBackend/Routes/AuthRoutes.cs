@@ -26,6 +26,8 @@ public sealed class AuthRoutes : IBackendRoutes
             CREATE TABLE sms_resend (phone TEXT PRIMARY KEY, next_at INTEGER NOT NULL);
             CREATE TABLE verify_tokens (token_hash TEXT PRIMARY KEY, phone TEXT NOT NULL, expires_at INTEGER NOT NULL);
             """),
+        // Expired tokens are swept at every code request.
+        StoreTables.Sql("CREATE INDEX verify_tokens_by_expiry ON verify_tokens(expires_at)"),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

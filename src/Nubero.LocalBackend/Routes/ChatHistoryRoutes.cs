@@ -27,6 +27,8 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
             CREATE INDEX companion_messages_by_time ON companion_messages(uid, created_at, id);
             CREATE INDEX companion_messages_by_character ON companion_messages(uid, character_id, created_at, id);
             """),
+        // A character's friend-request card, looked for at every page of her history while the request waits.
+        StoreTables.Sql("CREATE INDEX companion_messages_cards ON companion_messages(uid, character_id) WHERE type = 'friend_request_card'"),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

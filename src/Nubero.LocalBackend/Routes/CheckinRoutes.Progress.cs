@@ -27,6 +27,13 @@ public sealed partial class CheckinRoutes
             CREATE TABLE checkin_stories (instance_id INTEGER PRIMARY KEY, uid INTEGER NOT NULL, spot_id INTEGER NOT NULL,
                 status INTEGER NOT NULL, state_json TEXT NOT NULL, polls INTEGER NOT NULL, created_at TEXT NOT NULL);
             """),
+        // A spot's progress, and the timeline newest first as one merge of two index ranges.
+        StoreTables.Sql("""
+            CREATE INDEX checkins_by_spot ON checkins(uid, spot_id);
+            CREATE INDEX checkins_by_time ON checkins(uid, created_at, id);
+            CREATE INDEX checkin_stories_by_spot ON checkin_stories(uid, spot_id, instance_id);
+            CREATE INDEX checkin_stories_by_time ON checkin_stories(uid, created_at, instance_id);
+            """),
     ]);
 
     static (bool checkedIn, int storyStatus) CheckinProgress(LocalBackendServer server, long uid, SeedPoint p)
@@ -279,14 +286,20 @@ public sealed partial class CheckinRoutes
         return (row.Item1, (JsonObject)JsonNode.Parse(row.Item2)!, (int)row.Item3);
     }
 
+    /// <summary>$1 uid, $2 rows, $3 rows skipped; newest first (an id breaks a tie of times, then check-ins before stories).</summary>
+    const string TimelinePage =
+        "SELECT 'checkin', id, spot_id, photo_url, created_at FROM checkins WHERE uid = $1 " +
+        "UNION ALL SELECT 'story', instance_id, spot_id, NULL, created_at FROM checkin_stories WHERE uid = $1 " +
+        "ORDER BY 5 DESC, 2 DESC, 1 LIMIT $2 OFFSET $3";
+
     static JsonObject Timeline(BackendStore store, long uid, int limit, int offset)
     {
-        var entries = store.Read(db => db.Query(
-            "SELECT 'checkin', id, spot_id, photo_url, created_at FROM checkins WHERE uid = $1 " +
-            "UNION ALL SELECT 'story', instance_id, spot_id, NULL, created_at FROM checkin_stories WHERE uid = $1 " +
-            "ORDER BY 5 DESC, 2 DESC",
-            r => (type: r.GetString(0), id: r.GetInt64(1), spotId: (int)r.GetInt64(2), photo: r.IsDBNull(3) ? null : r.GetString(3), at: r.GetString(4)), uid));
-        var page = entries.Skip(offset).Take(limit).ToList();
+        // The page and one row past it, read from the merge of both tables' time indexes (no sort of the whole list).
+        var page = store.Read(db => db.Query(TimelinePage,
+            r => (type: r.GetString(0), id: r.GetInt64(1), spotId: (int)r.GetInt64(2), photo: r.IsDBNull(3) ? null : r.GetString(3), at: r.GetString(4)),
+            uid, limit + 1, offset));
+        bool more = page.Count > limit;
+        if (more) page.RemoveAt(limit);
         var days = new JsonArray();
         foreach (var day in page.GroupBy(e => e.at[..10]))
         {
@@ -302,7 +315,6 @@ public sealed partial class CheckinRoutes
             }
             days.Add(new JsonObject { ["date"] = day.Key, ["items"] = items });
         }
-        bool more = offset + limit < entries.Count;
         return new JsonObject { ["data"] = days, ["has_more"] = more, ["next_cursor"] = more ? (offset + limit).ToString(CultureInfo.InvariantCulture) : "" };
     }
 }

@@ -24,6 +24,8 @@ public sealed class CompanionRoutes : IBackendRoutes
             + "started_at TEXT NOT NULL, duration_seconds INTEGER NOT NULL, biz_date TEXT NOT NULL, reward_claimed INTEGER NOT NULL, idem_key TEXT);"
             + "CREATE INDEX companion_sessions_uid ON companion_sessions(uid, biz_date);"
             + "CREATE UNIQUE INDEX companion_sessions_key ON companion_sessions(uid, idem_key) WHERE idem_key IS NOT NULL"),
+        // A page of sessions in start order: the business day is the start's date, so (day, start) is start order.
+        StoreTables.Sql("CREATE INDEX companion_sessions_by_start ON companion_sessions(uid, biz_date, started_at, id)"),
     ]);
 
     sealed record Row(long Id, string Type, string StartedAt, long Duration, string BizDate, bool Claimed);
@@ -109,8 +111,9 @@ public sealed class CompanionRoutes : IBackendRoutes
                 return ShellRouteHelpers.BadRequest("month 格式错误");
             var days = store.Read(db => db.Query(
                 "SELECT biz_date, SUM(CASE WHEN companion_type = 'work' THEN duration_seconds ELSE 0 END), SUM(CASE WHEN companion_type = 'rest' THEN duration_seconds ELSE 0 END) "
-                + "FROM companion_sessions WHERE uid = $1 AND biz_date LIKE $2 GROUP BY biz_date ORDER BY biz_date",
-                r => new { date = r.GetString(0), work_seconds = r.GetInt64(1), rest_seconds = r.GetInt64(2) }, user.Uid, month + "-%"));
+                // The month as a range of the (uid, biz_date) index: a LIKE pattern in a parameter would read every day of the user.
+                + "FROM companion_sessions WHERE uid = $1 AND biz_date >= $2 AND biz_date <= $3 GROUP BY biz_date ORDER BY biz_date",
+                r => new { date = r.GetString(0), work_seconds = r.GetInt64(1), rest_seconds = r.GetInt64(2) }, user.Uid, month + "-01", month + "-31"));
             return ApiEnvelope.Ok(new { month, days, companion_days = days.Count });
         });
 
@@ -122,9 +125,12 @@ public sealed class CompanionRoutes : IBackendRoutes
             int size = Math.Clamp(Query(ctx, "page_size", 20), 1, 100);
             string from = ctx.Request.Query["start_date"].FirstOrDefault() ?? "0000-00-00";
             string to = ctx.Request.Query["end_date"].FirstOrDefault() ?? "9999-99-99";
-            var rows = store.Read(db => db.Query("SELECT " + Columns + " FROM companion_sessions WHERE uid = $1 AND biz_date >= $2 AND biz_date <= $3 ORDER BY started_at, id",
-                ReadRow, user.Uid, from, to));
-            return ApiEnvelope.Ok(new { items = rows.Skip((page - 1) * size).Take(size).Select(Dto).ToList(), total = rows.Count, page, page_size = size });
+            // Only the page's rows are read; the total is counted from the index.
+            var (rows, total) = store.Read(db => (
+                db.Query("SELECT " + Columns + " FROM companion_sessions WHERE uid = $1 AND biz_date >= $2 AND biz_date <= $3 ORDER BY biz_date, started_at, id LIMIT $4 OFFSET $5",
+                    ReadRow, user.Uid, from, to, size, (long)(page - 1) * size),
+                db.Scalar<int>("SELECT COUNT(*) FROM companion_sessions WHERE uid = $1 AND biz_date >= $2 AND biz_date <= $3", user.Uid, from, to)));
+            return ApiEnvelope.Ok(new { items = rows.Select(Dto).ToList(), total, page, page_size = size });
         });
     }
 

@@ -60,15 +60,17 @@ public sealed class DiaryRoutes : IBackendRoutes
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
             int size = Math.Clamp(page_size ?? 20, 1, 100), p = Math.Max(1, page ?? 1);
-            var rows = store.Write(db =>
+            // Only the page's rows are read; the total is counted from the index.
+            var (rows, total) = store.Write(db =>
             {
                 Seed(db, user.Uid, ChinaToday());
-                return db.Query("SELECT " + Columns + " FROM diary_entries WHERE uid = $1 ORDER BY diary_date DESC", ReadRow, user.Uid);
+                return (db.Query("SELECT " + Columns + " FROM diary_entries WHERE uid = $1 ORDER BY diary_date DESC LIMIT $2 OFFSET $3", ReadRow, user.Uid, size, (long)(p - 1) * size),
+                    db.Scalar<int>("SELECT COUNT(*) FROM diary_entries WHERE uid = $1", user.Uid));
             });
-            int total = rows.Count, totalPages = Math.Max(1, (total + size - 1) / size);
+            int totalPages = Math.Max(1, (total + size - 1) / size);
             return ApiEnvelope.Ok(new
             {
-                items = rows.Skip((p - 1) * size).Take(size).Select(r => Dto(r, list: true)).ToArray(),
+                items = rows.Select(r => Dto(r, list: true)).ToArray(),
                 total,
                 page = p,
                 page_size = size,

@@ -37,6 +37,11 @@ public sealed class MiniGameRoutes : IBackendRoutes
                 game TEXT NOT NULL, uid INTEGER NOT NULL, nickname TEXT NOT NULL DEFAULT '',
                 score INTEGER NOT NULL, duration INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (game, uid));
             """),
+        // The top rows of a board in its order (by score alone, or by score and then the shorter run).
+        StoreTables.Sql("""
+            CREATE INDEX minigame_best_by_score ON minigame_best(game, score DESC, uid);
+            CREATE INDEX minigame_best_by_score_time ON minigame_best(game, score DESC, duration, uid);
+            """),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

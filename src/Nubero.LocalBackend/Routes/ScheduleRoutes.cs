@@ -47,10 +47,12 @@ public sealed class ScheduleRoutes : IBackendRoutes
             if (user == null) return failure!;
             int page = Math.Max(1, IntQuery(ctx, "page", 1));
             int size = Math.Clamp(IntQuery(ctx, "page_size", 20), 1, 100);
-            var rows = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id", ReadRow, user.Uid));
-            int total = rows.Count;
+            // Only the page's rows are read; the total is counted from the index.
+            var (rows, total) = store.Read(db => (
+                db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id LIMIT $2 OFFSET $3", ReadRow, user.Uid, size, (long)(page - 1) * size),
+                db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid)));
             var now = ServerNow();
-            var items = rows.Skip((page - 1) * size).Take(size).Select(r => Dto(r, now)).ToList();
+            var items = rows.Select(r => Dto(r, now)).ToList();
             return ApiEnvelope.Ok(new { items, total, page, page_size = size, total_pages = (total + size - 1) / size });
         });
 

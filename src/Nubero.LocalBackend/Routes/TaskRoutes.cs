@@ -59,6 +59,11 @@ public sealed class TaskRoutes : IBackendRoutes
             CREATE TABLE wallets (uid INTEGER NOT NULL, currency TEXT NOT NULL, balance INTEGER NOT NULL, PRIMARY KEY (uid, currency));
             CREATE TABLE newbie_periods (uid INTEGER PRIMARY KEY, started_at INTEGER NOT NULL);
             """),
+        // A day's progress and claims without walking every earlier day of the user.
+        StoreTables.Sql("""
+            CREATE INDEX task_progress_by_day ON task_progress(uid, day);
+            CREATE INDEX task_tier_claims_by_day ON task_tier_claims(uid, kind, day);
+            """),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

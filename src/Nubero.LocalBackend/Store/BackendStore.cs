@@ -137,6 +137,12 @@ public sealed class BackendStore : IDisposable
 
     public void Write(Action<StoreDb> write) => Write(db => { write(db); return 0; });
 
+    /// <summary>The text of every statement run on this store so far, each once (its query plans can be read back).</summary>
+    public IReadOnlyList<string> StatementsRun()
+    {
+        lock (gate) return prepared.Keys.ToList();
+    }
+
     /// <summary>The next value of a named counter (ids of messages, groups, ...), kept in the store.</summary>
     public long NextId(string counter) => Write(db => db.NextId(counter));
 

@@ -30,6 +30,8 @@ public static class CoreTables
             """),
         // Which optional demo data a store already holds, so it is seeded once.
         StoreTables.Sql("CREATE TABLE seeds (name TEXT PRIMARY KEY)"),
+        // Sign-in finds an account by its number.
+        StoreTables.Sql("CREATE INDEX users_by_phone ON users(phone)"),
     ]);
 
     /// <summary>The first value a counter hands out (ids stay clear of the seeded ones).</summary>

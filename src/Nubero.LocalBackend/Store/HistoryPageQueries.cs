@@ -30,8 +30,11 @@ public static class HistoryPageQueries
     public const string Social =
         "SELECT " + SocialColumns + " FROM social_messages WHERE conversation_id = $1 AND id < $2 ORDER BY id DESC LIMIT $3";
 
-    /// <summary>A cursor of a time alone: the first message of that time or later ($1 conversation, $2 time); ids follow time.</summary>
-    public const string SocialFirstAt = "SELECT MIN(id) FROM social_messages WHERE conversation_id = $1 AND created_at >= $2";
+    /// <summary>
+    /// A cursor of a time alone: the first message of that time or later ($1 conversation, $2 time); ids follow time.
+    /// The first entry of the time index's range, so a time deep in the history does not read every later message.
+    /// </summary>
+    public const string SocialFirstAt = "SELECT id FROM social_messages WHERE conversation_id = $1 AND created_at >= $2 ORDER BY created_at, id LIMIT 1";
 
     public const string SocialColumns = "id, sender_type, sender_user_id, character_id, sender_name, content, images, reply_to, created_at, type, quotes";
 }
