@@ -57,11 +57,22 @@ public sealed unsafe class DesktopHost : IDisposable
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         window = SDL_CreateWindow(options.title, options.width, options.height, flags);
         if (window == null) throw new InvalidOperationException("无法创建窗口: " + SDL_GetError());
-        renderer = SDL_CreateRenderer(window, direct ? "software" : (Utf8String)null);
-        if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
-        vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
-        if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
-        rendererName = SDL_GetRendererName(renderer) ?? "";
+        windowSurfaceOnly = direct;
+        if (direct)
+        {
+            // The window's own surface takes the frame's changed pixels and sends only those to the screen. A
+            // software renderer would copy and convert the whole frame each present and fake vsync with a sleep
+            // the frame pacing does already.
+            rendererName = "window surface";
+        }
+        else
+        {
+            renderer = SDL_CreateRenderer(window, (Utf8String)null);
+            if (renderer == null) throw new InvalidOperationException("无法创建渲染器: " + SDL_GetError());
+            vsync = options.vsync && SDL_SetRenderVSync(renderer, 1);
+            if (!options.vsync) SDL_SetRenderVSync(renderer, 0);
+            rendererName = SDL_GetRendererName(renderer) ?? "";
+        }
         ReadRefreshRate();
         Debug.Log($"[DesktopHost] 渲染器 {rendererName}, 垂直同步{(vsync ? "开启" : "关闭, 按帧率休眠")}, 屏幕刷新 {(refreshRate > 0 ? $"{refreshRate:0.#} Hz" : "未知")}");
         UpdateSizes();
@@ -330,6 +341,12 @@ public sealed unsafe class DesktopHost : IDisposable
         var surface = frameSurface?.Invoke();
         var pixmap = surface?.PeekPixels();
         bool opaque = FrameRenderer.clearColor.a >= 1f;
+        drawnSincePresent = SKRectI.Empty;
+        if (windowSurfaceOnly)
+        {
+            PresentToWindowSurface(pixmap, changed, opaque);
+            return;
+        }
         if (pixmap == null || !opaque)
         {
             SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE8, 0xFF);
@@ -348,9 +365,53 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_SetTextureBlendMode(texture, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
             SDL_RenderTexture(renderer, texture, null, null);
         }
-        drawnSincePresent = SKRectI.Empty;
         SDL_RenderPresent(renderer);
     }
+
+    readonly bool windowSurfaceOnly;
+    bool windowSurfaceFailed;
+
+    /// <summary>
+    /// Copies the changed pixels (null: all) into the window's surface and sends that area to the screen; the
+    /// surface keeps the rest from before. A new or resized surface, and a frame that is not opaque (drawn over
+    /// the cream background), take the whole frame.
+    /// </summary>
+    void PresentToWindowSurface(SKPixmap? pixmap, SKRectI? changed, bool opaque)
+    {
+        var target = SDL_GetWindowSurface(window);
+        if (target == null)
+        {
+            if (!windowSurfaceFailed) Debug.LogError("[DesktopHost] 无法取得窗口画面: " + SDL_GetError());
+            windowSurfaceFailed = true;
+            return;
+        }
+        var all = new SKRectI(0, 0, target->w, target->h);
+        bool fresh = target != lastWindowSurface;
+        lastWindowSurface = target;
+        var area = fresh || !opaque || pixmap == null || changed is not { } c ? all : SKRectI.Intersect(c, all);
+        if (area.IsEmpty) return;
+        var rect = new SDL_Rect { x = area.Left, y = area.Top, w = area.Width, h = area.Height };
+        if (pixmap == null || !opaque || pixmap.Width < target->w || pixmap.Height < target->h)
+            SDL_FillSurfaceRect(target, &rect, SDL_MapSurfaceRGB(target, 0xFF, 0xF6, 0xE8));
+        if (pixmap != null)
+        {
+            // An opaque frame in the surface's own byte order is a plain copy of rows; anything else converts or blends.
+            var bgra = SKImageInfo.PlatformColorType != SKColorType.Rgba8888;
+            var format = bgra ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
+            if (opaque && bgra && target->format == SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888) format = SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888;
+            var source = SDL_CreateSurfaceFrom(pixmap.Width, pixmap.Height, format, pixmap.GetPixels(), pixmap.RowBytes);
+            if (source != null)
+            {
+                SDL_SetSurfaceBlendMode(source, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+                SDL_BlitSurface(source, &rect, target, &rect);
+                SDL_DestroySurface(source);
+            }
+        }
+        if (area == all) SDL_UpdateWindowSurface(window);
+        else SDL_UpdateWindowSurfaceRects(window, &rect, 1);
+    }
+
+    SDL_Surface* lastWindowSurface;
 
     /// <summary>Makes the texture the frame's size; true when it was made anew (it holds nothing yet).</summary>
     bool EnsureTexture(int w, int h)

@@ -104,6 +104,10 @@ public static class ChatReadBackMemory
             at.Value = start.AddMinutes(i * 3).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             insert.ExecuteNonQuery();
         }
+        // The stand-in numbers messages from one counter: moved past them, so a message sent later gets a new id.
+        using var counter = c.CreateCommand();
+        counter.CommandText = "UPDATE counters SET value = MAX(value, (SELECT MAX(id) FROM social_messages)) WHERE name = 'social'";
+        counter.ExecuteNonQuery();
         tx.Commit();
         return group;
     }

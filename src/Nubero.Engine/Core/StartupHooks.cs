@@ -36,13 +36,21 @@ public static class StartupHooks
     /// <summary>The marked static methods without parameters of an assembly, by declaring type's full name, then declaration order.</summary>
     internal static (RuntimeInitializeLoadType when, MethodInfo method)[] Find(Assembly asm)
     {
-        var found = FromMetadata(asm) ?? FromReflection(asm);
-        return found
-            .Where(f => f.method.IsStatic && f.method.GetParameters().Length == 0)
-            .OrderBy(f => f.method.DeclaringType?.FullName, StringComparer.Ordinal)
-            .ThenBy(f => f.method.MetadataToken)
-            .ToArray();
+        // Sorted as objects: a sort over value tuples would be compiled at start, precompiled code covers this one.
+        var hooks = new List<Hook>();
+        foreach (var (when, method) in FromMetadata(asm) ?? FromReflection(asm))
+            if (method.IsStatic && method.GetParameters().Length == 0) hooks.Add(new Hook(when, method, method.DeclaringType?.FullName ?? ""));
+        hooks.Sort(static (a, b) =>
+        {
+            int byType = string.CompareOrdinal(a.TypeName, b.TypeName);
+            return byType != 0 ? byType : a.Method.MetadataToken.CompareTo(b.Method.MetadataToken);
+        });
+        var result = new (RuntimeInitializeLoadType, MethodInfo)[hooks.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = (hooks[i].When, hooks[i].Method);
+        return result;
     }
+
+    sealed record Hook(RuntimeInitializeLoadType When, MethodInfo Method, string TypeName);
 
     /// <summary>
     /// Reads the attribute table of the assembly's metadata instead of asking every method of every type: on a large

@@ -94,10 +94,10 @@ public class WindowSmokeTests : IDisposable
         string png = Path.Combine(dir, "frame.png");
         var (code, output) = RunProgram("--scene", "EngineDemo", "--screenshot", png, "--screenshot-frames", "10", "--data-dir", Path.Combine(dir, "data"));
         Assert.True(code == 0, $"exit {code}: {output}");
-        // Without a GPU (a virtual screen on a server) the frame goes to the window without a GL rasterizer.
+        // Without a GPU (a virtual screen on a server) the frame goes into the window's own surface, no GL rasterizer.
         bool gpu = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any() || File.Exists("/dev/nvidia0");
         if (OperatingSystem.IsLinux() && !gpu && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER")))
-            Assert.Contains("渲染器 software", output);
+            Assert.Contains("渲染器 window surface", output);
         using var bmp = SKBitmap.Decode(png);
         Assert.NotNull(bmp);
         // A portrait window of the default 450 x 975 logical size (or a multiple on a dense display).

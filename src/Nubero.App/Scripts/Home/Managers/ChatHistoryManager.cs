@@ -19,11 +19,9 @@ public class ChatHistoryManager : MonoBehaviour
     internal const int RequestTimeoutSeconds = 20;
     public const float LoadOlderHistoryTopThreshold = 0.98f;
 
-    public static readonly Regex EmojiPattern1 = new(@"^\s*(?<tag>[^\(\)\[\]\s]+)\s*\((?<url>https?://[^\s\)]+)\)\s*$",
-        RegexOptions.IgnoreCase | RegexOptions.Compiled);
-    public static readonly Regex EmojiPattern2 = new(@"^\s*\[(?:表情|emoji)\s*[:：]?\s*(?<tag>[^\]]+)\]\s*\((?<url>https?://[^\s\)]+)\)\s*$",
-        RegexOptions.IgnoreCase | RegexOptions.Compiled);
-    static readonly Regex UrlPattern = new(@"https?://[^\s\)]+", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    public static readonly Regex EmojiPattern1 = StickerTextPatterns.TagThenUrl();
+    public static readonly Regex EmojiPattern2 = StickerTextPatterns.BracketedTagThenUrl();
+    static readonly Regex UrlPattern = StickerTextPatterns.Url();
     static readonly string[] FallbackStickerTags = ["开心", "难过", "生气", "惊讶", "表情", "笑", "哭", "爱心"];
 
     static ChatHistoryManager? registered;

@@ -17,6 +17,8 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     [InlineData("postcard viewer")]
     [InlineData("profile page")]
     [InlineData("older group chat")]
+    [InlineData("diary poster")]
+    [InlineData("flea market purchase")]
     public void Escape_closes_the_screen_on_top_and_leaves_the_one_below(string screen)
     {
         if (screen == "older group chat") DeveloperMode.SetForRun(true);
@@ -45,6 +47,28 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
                 ui.Tap("Entry_profile");
                 var profile = GameObject.FindObjectsOfType<UserProfileUI>(true).Single();
                 open = () => profile.page != null && profile.page.gameObject.activeInHierarchy;
+                break;
+            case "diary poster":
+                OpenMemorialBook();
+                var diary = ui.Get<AiDiaryTabView>("AiDiaryTabContent");
+                Assert.True(Until(() => diary.SpawnedItems.Count > 0));
+                ui.Advance(0.5f);
+                ui.Tap(ui.Find("AiDiaryTabContent").transform.Find("ShareButton")!.gameObject);
+                open = () => UIRuntime.Service.IsOpen(AiDiarySharePreviewPopupView.UIName);
+                below = () => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName);
+                break;
+            case "flea market purchase":
+                BootSignedIn();
+                ui.Tap("HeadInfo");
+                ui.Advance(0.5f);
+                ui.Tap("Entry_flea");
+                Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName)));
+                var market = GameObject.FindObjectsOfType<FleaMarketPageView>(true).Single();
+                Assert.True(Until(() => market.categoryPages[0]!.BoundItems.Any(c => c.gameObject.activeSelf)));
+                ui.Advance(0.6f);
+                ui.Tap(market.categoryPages[0]!.BoundItems.First(c => c.gameObject.activeSelf).purchaseButton!.gameObject);
+                open = () => UIRuntime.Service.IsOpen(FleaMarketPurchasePopupView.UIName);
+                below = () => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName);
                 break;
             default:
                 BootSignedIn();

@@ -50,6 +50,21 @@ public class HeadInfoTests : BackendWorldTest
         return sprite;
     }
 
+    // A signed-in user who has not named themselves yet (a wizard left half-way) is not told they are signed out.
+    [Theory]
+    [InlineData("20001", "", "未设置昵称")]
+    [InlineData("", "", "未登录")]
+    [InlineData("20001", "小新", "小新")]
+    public void An_empty_nickname_reads_as_unset_when_signed_in(string uid, string nickname, string shown)
+    {
+        PlayerPrefs.DeleteKey("uid");
+        PlayerPrefs.DeleteKey("user_uid");
+        if (uid.Length > 0) PlayerPrefs.SetString("uid", uid);
+        var head = Header();
+        head.UpdateNikeName(nickname);
+        Assert.Equal(shown, head.nikeNameText!.text);
+    }
+
     [Fact]
     public void The_avatar_comes_from_the_pending_address_then_the_stored_one_then_the_device_file_then_the_default()
     {
