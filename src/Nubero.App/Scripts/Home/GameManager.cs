@@ -215,10 +215,7 @@ public class GameManager : SingleMono<GameManager>
         StartCoroutine(AuthApiClient.RefreshToken(reply =>
         {
             if (version != UserSessionStorage.GetSessionVersion()) return;
-            var user = UserProfileManager.Instance.CurrentData;
-            UserSessionStorage.SaveToken(reply.token, reply.token_expire);
-            // A new token starts a new session version, which clears the cached profile: keep the one just read.
-            if (user != null) UserSessionStorage.SaveUser(user.ToUser());
+            UserSessionStorage.SaveRefreshedToken(reply.token, reply.token_expire);
             PlayerPrefs.SetString(TokenRefreshDayKey, today);
             PlayerPrefs.Save();
             Debug.Log("[GameManager] Token 已刷新");

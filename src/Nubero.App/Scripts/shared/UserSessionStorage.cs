@@ -35,6 +35,20 @@ public static class UserSessionStorage
         {
             Debug.LogWarning("[UserSession] token compare failed: " + e.Message);
         }
+        StoreToken(token, tokenExpire);
+    }
+
+    /// <summary>
+    /// The signed-in user's renewed token: the same session goes on, so replies still in flight (a schedule just
+    /// saved) are not dropped as another session's.
+    /// </summary>
+    public static void SaveRefreshedToken(string? token, string? tokenExpire)
+    {
+        if (!string.IsNullOrEmpty(token)) StoreToken(token, tokenExpire);
+    }
+
+    static void StoreToken(string token, string? tokenExpire)
+    {
         HttpConfig.Token = token;
         JPushDeviceReporter.ReportNow();
         PlayerPrefs.SetString(TOKEN_EXPIRE_KEY, tokenExpire ?? "");

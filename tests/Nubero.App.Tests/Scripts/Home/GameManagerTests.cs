@@ -118,8 +118,9 @@ public class GameManagerTests : BackendWorldTest
         Assert.True(Until(() => HttpConfig.Token != token));
         Assert.Equal(GameManager.GameState.Main, gm.currentGameState);
         Assert.Single(backend.RequestsTo("POST", ShellEndpoints.TokenRefresh));
-        // The new token opened a new session version; the profile just read stays cached.
+        // The renewed token is the same session: the profile just read stays cached, in memory too.
         Assert.Equal("小云", PlayerPrefs.GetString("nickname"));
+        Assert.NotNull(UserProfileManager.Instance.CurrentData);
 
         ShellState.RestartProcess(world);
         StartHome();

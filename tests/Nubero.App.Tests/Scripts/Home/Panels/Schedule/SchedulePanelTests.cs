@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.LocalBackend.Routes;
@@ -259,6 +260,39 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("卡10", cards[0].title);
         Assert.Equal(159, cards[^1].schedule_id);
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
+    }
+
+    static BackendReply HeldEnvelope(Task gate, string dataJson) => BackendReply.Custom(async ctx =>
+    {
+        await gate;
+        ctx.Response.ContentType = "application/json";
+        await ctx.Response.WriteAsync("{\"code\":200,\"message\":\"success\",\"data\":" + dataJson + "}");
+    });
+
+    [Fact]
+    public void The_daily_token_refresh_landing_while_a_draft_is_saved_leaves_the_save_its_reply()
+    {
+        // The app's clock is on another day than the stored refresh day: the sign-in refreshes the token.
+        var refreshed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var saved = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        string newToken = backend.State.IssueToken(backend.State.DemoUser.Uid);
+        backend.On("POST", ShellEndpoints.TokenRefresh, HeldEnvelope(refreshed.Task, "{\"token\":\"" + newToken + "\",\"token_expire\":\"\"}"));
+        backend.On("POST", "/api/schedules", HeldEnvelope(saved.Task, "{\"id\":12,\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00:00\",\"repeat_rule\":\"none\"}"));
+        var panel = Open();
+        panel.Hide();
+        SchedulePanelController.ScheduleCreatedInfo? created = null;
+        panel.ShowAddSchedulePanelWithDraft("复诊", "2026-3-12 8:0", null, "none", i => created = i, 1, "t", backend.BaseUrl);
+        ui.Advance(0.5f);
+        panel.ConfirmAddSchedulePanel();
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1 && backend.RequestsTo("POST", ShellEndpoints.TokenRefresh).Count == 1));
+
+        // The same user's new token arrives first; the schedule's reply after it is still this session's.
+        refreshed.SetResult();
+        Assert.True(Until(() => HttpConfig.Token == newToken));
+        saved.SetResult();
+        Assert.True(Until(() => created != null));
+        Assert.Equal(12, created!.ScheduleId);
+        Assert.Single(SchedulePanelController.LoadConfirmedAiScheduleCards(1));
     }
 
     [Fact]
