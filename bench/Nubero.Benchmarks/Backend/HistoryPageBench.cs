@@ -17,13 +17,19 @@ namespace Nubero.Benchmarks.Backend;
 public abstract class HistoryPageBench
 {
     const int HistorySize = 10_000;
-    const int PageSize = 50;
-    const string Companion = "companion, one character", Home = "companion, all characters", Direct = "direct chat", Group = "group chat";
+    protected const int PageSize = 50;
+    protected const string Companion = "companion, one character", Home = "companion, all characters", Direct = "direct chat", Group = "group chat";
 
     readonly HttpClient http = new();
     BackendFixture backend = null!;
     string token = "";
     long dm, group;
+
+    /// <summary>The stand-in's state the pages come from.</summary>
+    protected BackendState State => backend.State;
+
+    /// <summary>The conversation of the chat kind (direct or group).</summary>
+    protected long Conversation => Chat == Direct ? dm : group;
     // The cursor (time and id) of the message each older page starts below, per chat kind.
     readonly Dictionary<string, (string time, long id)> middle = new(), oldest = new();
 
@@ -98,16 +104,19 @@ public abstract class HistoryPageBench
     }
 
     [Benchmark(Baseline = true)]
-    public Task<int> Newest_page() => PageAsync(PagePath(null));
+    public Task<int> Newest_page() => Page(null, false);
 
     [Benchmark]
-    public Task<int> Middle_page() => PageAsync(PagePath(middle[Chat]));
+    public Task<int> Middle_page() => Page(middle[Chat], false);
 
     [Benchmark]
-    public Task<int> Oldest_page() => PageAsync(PagePath(oldest[Chat]));
+    public Task<int> Oldest_page() => Page(oldest[Chat], false);
 
     [Benchmark]
-    public Task<int> Oldest_page_by_time() => PageAsync(PagePath(oldest[Chat], timeOnly: true));
+    public Task<int> Oldest_page_by_time() => Page(oldest[Chat], true);
+
+    /// <summary>One page below the cursor, by its time alone or with its id too; the message count it holds.</summary>
+    protected virtual Task<int> Page((string time, long id)? cursor, bool timeOnly) => PageAsync(PagePath(cursor, timeOnly));
 
     /// <summary>One page read to its end and parsed; every page compared holds the same 50 messages' worth.</summary>
     async Task<int> PageAsync(string path)

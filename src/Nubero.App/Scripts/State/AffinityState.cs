@@ -38,6 +38,8 @@ public static class AffinityState
         value.Value = before is { } known && known.Level == level
             ? known with { Name = name, Stale = true }
             : new AffinityShown(level, name, "--/--", 0f, Stale: true);
+        // A level-up credits its reward in the same write; the gift's own balance is from before it.
+        if (result.Upgraded) WalletState.Reread();
     }
 
     static void Forget()

@@ -24,6 +24,10 @@ public static class WalletState
         balances.Value = wallet;
     }
 
+    /// <summary>Reads the wallet once more: a reply credited something it does not report (a level-up's reward).</summary>
+    public static void Reread() =>
+        new TaskCurrencyClient().GetWalletBalances(null, e => Debug.LogWarning("[WalletState] 钱包刷新失败: " + e.Code));
+
     /// <summary>Binds a view to the known balances only: it keeps what it shows while there are none.</summary>
     public static IDisposable Bind(Action<WalletBalancesResponse> onBalances, bool runNow = true) =>
         balances.Bind(w => { if (w != null) onBalances(w); }, runNow);

@@ -44,6 +44,10 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("Lv.4", frame.levelText!.text);
         Assert.NotEqual("320/600", frame.progressText!.text);
         Assert.Equal(AffinityState.For(1).Value!.Progress, frame.progressText!.text);
+        // The level's reward, credited with the gift after the spend it reports, reaches the wallet without a rebuild.
+        long coins = backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
+        Assert.True(Until(() => WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance == coins),
+            $"wallet {WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance}, stand-in {coins}");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -41,6 +42,41 @@ public class AIChatClient : MonoBehaviour
     /// Owners clear their waiting state here.
     /// </summary>
     public event Action? OnStreamEndedWithoutReply;
+
+    // Built once a process: the JSON shapes of a send's body and of the stream's events. Left to the first send,
+    // each is made on the frame that needs it (the body's alone took 4 ms).
+    static int serializersWarmed;
+
+    static AIChatClient() => EngineRuntime.OnReset(() => serializersWarmed = 0);
+
+    /// <summary>Seconds after the client starts (home showing) before the shapes are built on a worker.</summary>
+    const float WarmAfterSeconds = 2f;
+
+    protected override void Start()
+    {
+        if (Interlocked.Exchange(ref serializersWarmed, 1) == 0) StartCoroutine(WarmSerializersSoon());
+    }
+
+    IEnumerator WarmSerializersSoon()
+    {
+        yield return new WaitForSecondsRealtime(WarmAfterSeconds);
+        _ = Task.Run(WarmSerializers);
+    }
+
+    /// <summary>Writes a body and reads one event of each kind the stream sends, so their shapes are cached.</summary>
+    internal static void WarmSerializers()
+    {
+        try
+        {
+            BuildBody("你好", 1, ["https://example.invalid/a.png"]);
+            JsonSerializer.Deserialize<StreamDeltaData>("{\"delta\":\"好\",\"user_msg_id\":1,\"assistant_msg_id\":2}", ReadOptions);
+            JsonSerializer.Deserialize<ChatResponse>("{\"type\":\"text\",\"content\":\"好\"}", ReadOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Debug.LogWarning(Tag + "预热失败: " + e.Message);
+        }
+    }
 
     /// <summary>A request is running.</summary>
     public bool IsProcessing => isProcessing;

@@ -82,7 +82,7 @@ public class TaskCurrencyClient
         var items = CachedWalletBalances?.Items;
         if (items == null || !items.Any(i => string.Equals(i?.CurrencyCode, currencyCode, StringComparison.OrdinalIgnoreCase)))
         {
-            new TaskCurrencyClient().GetWalletBalances(null, e => Debug.LogWarning("[TaskCurrencyClient] 钱包刷新失败: " + e.Code));
+            WalletState.Reread();
             return;
         }
         int balance = (int)Math.Clamp(balanceAfter, 0, int.MaxValue);
