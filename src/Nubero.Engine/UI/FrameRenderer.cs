@@ -16,6 +16,7 @@ public static class FrameRenderer
     static readonly List<(int order, Action<SKCanvas> draw)> worldDrawers = new();
     static readonly UIDrawContext context = new();
     static readonly SKPaint maskPaint = new() { BlendMode = SKBlendMode.DstIn };
+    static readonly SKPaint underlayPaint = new() { BlendMode = SKBlendMode.Src };
     static readonly HashSet<System.Type> failedTypes = new();
     static int drawIndex;
     static float screenHeight;
@@ -313,7 +314,8 @@ public static class FrameRenderer
         canvas.ResetMatrix();
         sequence = 0;
         maskLayers = 0;
-        if (skipping && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top);
+        // The underlay replaces what the area held (as the clear would): a copy of rows, no blending.
+        if (skipping && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top, underlayPaint);
         else
         {
             canvas.Clear(UIMath.ToSkia(clearColor));

@@ -208,8 +208,10 @@ public static class HomeSceneBuilder
             var chatUI = ChatUITemplate.Build(panels);
             chatUI.friendMessagePanel = friendMessage;
             chatUI.gameObject.SetActive(false);
-            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", home, "chat", "旧版群聊", 96f);
-            HomeWidgets.At((RectTransform)oldChat.transform, 0f, 1f, new Vector2(36f, -400f));
+            // Under 收藏册 in the left-edge group, clear of the affinity card and pinned to the edge with the pair.
+            choose.sizeDelta = new Vector2(choose.sizeDelta.X, 476f);
+            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", choose, "chat", "旧版群聊", 96f);
+            HomeWidgets.At((RectTransform)oldChat.transform, 0.5f, 1f, new Vector2(0f, -312f));
             var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
             entry.groupChatButton = oldChat;
             entry.chatUI = chatUI;

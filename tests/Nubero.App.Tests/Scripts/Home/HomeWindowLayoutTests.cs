@@ -14,6 +14,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     [
         "HeadInfo", "WalletChip", "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CharacterChatButton",
         "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble", "AvatarFrame", "BookButton", "FavoriteButton",
+        "HomeGroupChatEntry", // the developer switch's older chat button
     ];
 
     /// <summary>What the speech bubble must leave uncovered: the affinity card over it and the buttons on either side.</summary>
@@ -37,6 +38,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     public void A_live_resize_refits_the_canvas_keeps_the_backdrop_aspect_and_overlaps_nothing()
     {
         Screen.SetSize(450, 975);
+        PlayerPrefs.SetInt(DeveloperMode.SettingKey, 1);
         BootSignedIn();
         // A reply in the bubble, so that it is measured too.
         ui.Tap("inputField");
@@ -62,7 +64,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
                 for (int j = i + 1; j < rects.Count; j++)
                     Assert.False(rects[i].r.Overlaps(rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r} at {w}x{h}");
             // The book and collection pair stays at the left edge, as the affinity card does.
-            foreach (var n in new[] { "BookButton", "FavoriteButton" })
+            foreach (var n in new[] { "BookButton", "FavoriteButton", "HomeGroupChatEntry" })
                 Assert.True(ScreenRect(n).xMin < ScreenRect("AvatarFrame").xMin + 40f, $"{n} {ScreenRect(n)} left the left edge at {w}x{h}");
 
             // The backdrop covers the window and is as wide, for its height, as the picture it shows.

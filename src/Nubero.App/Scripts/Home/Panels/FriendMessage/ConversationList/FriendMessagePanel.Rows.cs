@@ -24,21 +24,26 @@ public partial class FriendMessagePanel
     RecyclingList? rowList;
     int affinityRequestSerial;
 
+    // Set when the list changed while closed: its rows are drawn when it opens or is first looked at, not before.
+    bool rowsPending;
+
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
-    public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems;
+    public IReadOnlyList<FriendMessageItemView> CompanionItems => DrawnRows(() => companionItems);
     public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
 
     /// <summary>The conversation rows shown now, in list order.</summary>
-    public IEnumerable<FriendMessageItemView> VisibleItems => ShownViews().Where(v => v != friendRequestItem);
+    public IEnumerable<FriendMessageItemView> VisibleItems => DrawnRows(() => ShownItems);
+
+    IEnumerable<FriendMessageItemView> ShownItems => ShownViews().Where(v => v != friendRequestItem);
 
     /// <summary>Conversations in the list now (shown or not).</summary>
-    public int ConversationCount => shownRows.Count;
+    public int ConversationCount => DrawnRows(() => shownRows.Count);
 
     /// <summary>The conversations in the list now, in list order, whether or not a row view shows them.</summary>
-    public IReadOnlyList<UnifiedConversationRow> ConversationRows => shownRows;
+    public IReadOnlyList<UnifiedConversationRow> ConversationRows => DrawnRows(() => shownRows);
 
     public static List<UnlockedCharacterInfo> BuildRenderableCompanionCharacters(IEnumerable<UnlockedCharacterInfo?>? characters)
     {
@@ -104,6 +109,29 @@ public partial class FriendMessagePanel
 
     public void RenderUnifiedMessageList()
     {
+        // Closed, the list only keeps its data (the badges bind to the unread state, not to the rows).
+        if (!isActiveAndEnabled)
+        {
+            rowsPending = true;
+            return;
+        }
+        DrawRows();
+    }
+
+    T DrawnRows<T>(Func<T> read)
+    {
+        DrawPendingRows();
+        return read();
+    }
+
+    void DrawPendingRows()
+    {
+        if (rowsPending) DrawRows();
+    }
+
+    void DrawRows()
+    {
+        rowsPending = false;
         showingCompanions = true;
         shownRows = BuildUnifiedConversationRows();
         var list = EnsureRowList();
@@ -204,7 +232,7 @@ public partial class FriendMessagePanel
 
     void OnUnreadChanged(ChatUnreadSnapshot snapshot)
     {
-        foreach (var view in VisibleItems) view.SetUnread(BadgeOf(view.ConversationId));
+        foreach (var view in ShownItems) view.SetUnread(BadgeOf(view.ConversationId));
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
     }
@@ -284,7 +312,7 @@ public partial class FriendMessagePanel
 
     void ApplyAffinityLevels()
     {
-        foreach (var view in VisibleItems) ApplyAffinityLevel(view);
+        foreach (var view in ShownItems) ApplyAffinityLevel(view);
     }
 
     void ApplyAffinityLevel(FriendMessageItemView view)

@@ -89,6 +89,7 @@ public partial class FriendMessagePanel : UIPanel
         BindCreateGroupPanelEvents();
         unreadBinding?.Dispose();
         unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged);
+        DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();

@@ -102,6 +102,23 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(5, panel.VisibleItems.Count());
     }
 
+    [Fact]
+    public void A_closed_list_keeps_the_counts_but_makes_its_rows_only_when_it_opens()
+    {
+        panel.useBackendClient = false;
+        int RowViews() => panel.listContent!.GetComponentsInChildren<FriendMessageItemView>(true).Count(v => v != panel.friendRequestItem);
+        panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, UnreadCount = 2 }]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }], FriendListTarget.MainPanel);
+        panel.HandleGroupsLoaded([new() { Id = 8, Name = "群", UnreadCount = 3, HasUnreadCount = true }]);
+        Assert.Equal((0, 2, 3), (RowViews(), ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, 7),
+            ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 8)));
+
+        panel.gameObject.SetActive(true);
+        Assert.True(RowViews() > 0);
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal((new UnreadBadgeState(UnreadBadgeKind.Count, 2), new UnreadBadgeState(UnreadBadgeKind.Count, 3)), (rows["friend:7"].Badge, rows["group:8"].Badge));
+    }
+
     public static TheoryData<string, string, string, string> Previews => new()
     {
         { "sticker", "", "", "[表情包]" },
