@@ -52,8 +52,10 @@ public class BadReplyHarnessTests(BackendFixture backend) : SignedInClientTest(b
                 if (call.Start(probe, runner) is { } task) runner.StartCoroutine(task);
                 probes.Add((call, probe));
             }
-            world.host.RunUntilReal(() => probes.All(p => p.probe.Outcomes > 0), TimeSpan.FromSeconds(40));
-            var hanging = probes.Where(p => !p.call.Quiet && (p.probe.Failures != 1 || p.probe.Successes != 0)).Select(p => p.call.Name + " " + Describe(p.probe)).ToList();
+            // A quiet call reports no failure by design: waiting for its outcome would only use up the patience.
+            var reporting = probes.Where(p => !p.call.Quiet).ToList();
+            world.host.RunUntilReal(() => reporting.All(p => p.probe.Outcomes > 0), TimeSpan.FromSeconds(40));
+            var hanging = reporting.Where(p => p.probe.Failures != 1 || p.probe.Successes != 0).Select(p => p.call.Name + " " + Describe(p.probe)).ToList();
             Assert.True(hanging.Count == 0, "no single failure after a time-out:\n" + string.Join("\n", hanging));
         }
         finally { HttpClientSettings.RequestTimeout = before; }
