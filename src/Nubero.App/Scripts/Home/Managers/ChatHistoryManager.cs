@@ -345,6 +345,7 @@ public class ChatHistoryManager : MonoBehaviour
                 Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
                 yield break;
             }
+            ApiCall.ReplyShape<DocEnvelope<GetChatHistoryResponse>>.Prepare(WireOptions);
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()));
             yield return request.SendWebRequest();
@@ -477,28 +478,36 @@ public class ChatHistoryManager : MonoBehaviour
     {
         if (items == null || items.Count == 0) return 0;
         if (!olderPage) messages.Clear();
-        var sorted = items.Where(i => i != null)
-            .Select(i => (item: i, parsed: ChatMessageTimeFormatter.TryParseBackendTime(i.time, out var t) ? t : (DateTime?)null))
-            .OrderBy(x => x, Comparer<(MessageHistoryItem item, DateTime? parsed)>.Create(CompareItems))
-            .ToList();
+        // A list of small class keys, not a Linq sort over value tuples: that generic code cannot be precompiled and
+        // its JIT landed in the first signed-in home frame. The index keeps equal keys in server order.
+        var sorted = new List<PageEntry>(items.Count);
+        foreach (var i in items)
+            if (i != null)
+                sorted.Add(new PageEntry(i, ChatMessageTimeFormatter.TryParseBackendTime(i.time, out var t) ? t : null, sorted.Count));
+        sorted.Sort(PageEntry.Compare);
         var mapped = new List<ChatMessage>(sorted.Count);
-        foreach (var (item, parsed) in sorted) mapped.Add(MapItem(item, parsed));
+        foreach (var e in sorted) mapped.Add(MapItem(e.Item, e.Parsed));
         if (olderPage) messages.InsertRange(0, mapped);
         else messages.AddRange(mapped);
         RefreshEmojiUrls();
         return mapped.Count;
     }
 
-    static int CompareItems((MessageHistoryItem item, DateTime? parsed) a, (MessageHistoryItem item, DateTime? parsed) b)
+    /// <summary>A server item with its parsed time: timed ones first by time, then by id, then in server order.</summary>
+    sealed class PageEntry(MessageHistoryItem item, DateTime? parsed, int index)
     {
-        if (a.parsed.HasValue && b.parsed.HasValue)
+        public readonly MessageHistoryItem Item = item;
+        public readonly DateTime? Parsed = parsed;
+        readonly int index = index;
+
+        public static readonly Comparison<PageEntry> Compare = (a, b) =>
         {
-            int c = a.parsed.Value.CompareTo(b.parsed.Value);
-            return c != 0 ? c : a.item.id.CompareTo(b.item.id);
-        }
-        if (a.parsed.HasValue) return -1;
-        if (b.parsed.HasValue) return 1;
-        return a.item.id.CompareTo(b.item.id);
+            int c = a.Parsed.HasValue == b.Parsed.HasValue
+                ? (a.Parsed.HasValue ? a.Parsed.GetValueOrDefault().CompareTo(b.Parsed.GetValueOrDefault()) : 0)
+                : (a.Parsed.HasValue ? -1 : 1);
+            if (c == 0) c = a.Item.id.CompareTo(b.Item.id);
+            return c != 0 ? c : a.index.CompareTo(b.index);
+        };
     }
 
     ChatMessage MapItem(MessageHistoryItem item, DateTime? parsed)

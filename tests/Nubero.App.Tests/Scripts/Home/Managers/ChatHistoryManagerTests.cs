@@ -90,7 +90,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void Server_items_are_sorted_by_time_then_id_and_stickers_are_recognised()
+    public void Server_items_are_sorted_by_time_then_id_keeping_ties_in_order_and_stickers_are_recognised()
     {
         var store = Store(backendSource: false, s => s.enablePersistence = false);
         store.AddUserMessage("replaced by the first page");
@@ -98,24 +98,26 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         {
             new() { id = 9, role = "assistant", content = "no time", time = "?", type = "text" },
             new() { id = 5, role = "USER", content = "b", time = "2026-01-02 10:00:00", type = "text" },
+            new() { id = 5, role = "USER", content = "c", time = "2026-01-02 10:00:00", type = "text" },
             new() { id = 4, role = "assistant", content = "[表情：开心](https://s/h.gif)", time = "2026-01-02 10:00:00", type = "emoji" },
             new() { id = 7, role = "assistant", content = "https://s/x/sad.gif", time = "2026-01-01 10:00:00", type = "EMOJI" },
             new() { id = 8, role = "assistant", content = "生气", time = "2026-01-03 10:00:00", type = "emoji" },
             new() { id = 2, role = "assistant", content = null, time = null, type = "text" },
         };
-        Assert.Equal(6, store.MapServerMessagesToLocal(items, olderPage: false));
+        Assert.Equal(7, store.MapServerMessagesToLocal(items, olderPage: false));
         var got = store.GetAllMessages().Select(m => (m.content, m.messageType, m.isUser, m.emojiUrl)).ToList();
         Assert.Equal(new[]
         {
             ("表情", ChatMessageType.Emoji, false, "https://s/x/sad.gif"),
             ("开心", ChatMessageType.Emoji, false, "https://s/h.gif"),
             ("b", ChatMessageType.Text, true, ""),
+            ("c", ChatMessageType.Text, true, ""),
             ("生气", ChatMessageType.Emoji, false, ""),
             ("", ChatMessageType.Text, false, ""),
             ("no time", ChatMessageType.Text, false, ""),
         }, got);
         Assert.Equal(0, store.MapServerMessagesToLocal(new List<MessageHistoryItem>(), olderPage: false));
-        Assert.Equal(6, store.GetHistoryCount());
+        Assert.Equal(7, store.GetHistoryCount());
     }
 
     [Theory]

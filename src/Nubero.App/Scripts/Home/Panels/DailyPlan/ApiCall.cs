@@ -14,7 +14,7 @@ public static class ApiCall
     {
         string? reply = null, transferError = null, errorBody = null;
         long status = 0;
-        ReplyShape<T>.Prepare();
+        ReplyShape<ApiEnvelope<T>>.Prepare(JsonOptions.Attributed);
         var http = HttpRequestManager.Instance;
         IEnumerator request = method == WebRequest.kHttpVerbGET
             ? http.GetRaw(endpoint, r => reply = r, e => transferError = e, (s, b) => { status = s; errorBody = b; })
@@ -68,21 +68,22 @@ public static class ApiCall
 
     /// <summary>
     /// The JSON metadata of a reply type, built once on a worker while the first request for it is on its way, so
-    /// the frame that reads the reply does not build it (tens of milliseconds a type on a cold start).
+    /// the frame that reads the reply does not build it (tens of milliseconds a type on a cold start). Each type
+    /// is warmed for the one options object its replies are read with.
     /// </summary>
-    static class ReplyShape<T>
+    internal static class ReplyShape<T>
     {
         static int started;
 
-        public static void Prepare()
+        public static void Prepare(JsonSerializerOptions options)
         {
             if (Interlocked.Exchange(ref started, 1) == 1) return;
-            ThreadPool.QueueUserWorkItem(static _ =>
+            ThreadPool.QueueUserWorkItem(static o =>
             {
                 // Only a head start: whatever fails here fails again, and is reported, where the reply is read.
-                try { JsonOptions.Attributed.GetTypeInfo(typeof(ApiEnvelope<T>)); }
+                try { o.GetTypeInfo(typeof(T)); }
                 catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
-            });
+            }, options, preferLocal: false);
         }
     }
 
