@@ -104,19 +104,24 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
         int Beats() => world.Backend.RequestsTo("POST", path).Count(r => r.BodyText.Replace(" ", "").Contains("\"focused\":true"));
         int Away() => world.Backend.RequestsTo("POST", path).Count(r => r.BodyText.Replace(" ", "").Contains("\"focused\":false"));
+        // Frames run while replies are awaited, so the heartbeat's clock moves on meanwhile: the counts are compared
+        // with what had arrived before each step, not with fixed numbers.
         OpenGroup();
-        world.Until(() => Beats() == 1);
+        world.Until(() => Beats() >= 1);
         Assert.True(chat.PresenceHeartbeatRunning);
+        int before = Beats();
         world.Host.Advance(10.5f);
-        world.Until(() => Beats() == 2);
+        world.Until(() => Beats() > before);
         chat.gameObject.SetActive(false);
         Assert.False(chat.PresenceHeartbeatRunning);
+        world.Until(() => Away() == 1); // hidden: no longer focused
+        int hidden = Beats();
         world.Host.Advance(25f);
         world.For(0.3);
-        Assert.Equal(2, Beats());
-        Assert.Equal(1, Away()); // hidden: no longer focused
+        Assert.Equal(hidden, Beats());
+        Assert.Equal(1, Away());
         chat.gameObject.SetActive(true);
-        world.Until(() => Beats() == 3);
+        world.Until(() => Beats() > hidden);
     }
 
     [Fact]
