@@ -72,12 +72,7 @@ public static class ChatReadBackMemory
         }
         finally
         {
-            for (int i = started.Count - 1; i >= 0; i--)
-            {
-                try { if (!started[i].HasExited) { started[i].Kill(); started[i].WaitForExit(5000); } }
-                catch (InvalidOperationException) { }
-            }
-            try { Directory.Delete(work, true); } catch (IOException) { }
+            RestingMemory.StopAll(started, work);
         }
     }
 

@@ -109,13 +109,8 @@ public static class RestingMemory
         }
         finally
         {
-            for (int i = started.Count - 1; i >= 0; i--)
-            {
-                try { if (!started[i].HasExited) { started[i].Kill(); started[i].WaitForExit(5000); } }
-                catch (InvalidOperationException) { }
-            }
+            StopAll(started, keep ? null : work);
             if (keep) Console.WriteLine("memory: kept the data folders and logs in " + work);
-            else try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
 
@@ -243,6 +238,17 @@ public static class RestingMemory
         if (at < 0) return null;
         int end = log.IndexOf('\n', at);
         return log[at..(end < 0 ? log.Length : end)].TrimEnd();
+    }
+
+    /// <summary>Stops what a run started, newest first, then deletes its work folder (unless null).</summary>
+    internal static void StopAll(List<Process> started, string? work)
+    {
+        for (int i = started.Count - 1; i >= 0; i--)
+        {
+            try { if (!started[i].HasExited) { started[i].Kill(); started[i].WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+        }
+        if (work != null) try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
     internal static string StartXvfb(List<Process> started)
