@@ -6,12 +6,8 @@ cd "$(dirname "$0")/.."
 bash scripts/setup-machine.sh || exit 1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Nubero.slnx -c Release -nologo -v q || exit 1
-# The app runs precompiled (ReadyToRun): a cold start then compiles little before its first frame. A composite
-# image of the app's assemblies measured no faster, so it is left out.
-rid=$(dotnet --info 2>/dev/null | awk '/^ *RID:/ {print $2; exit}')
-app_dir=src/Nubero.Desktop/bin/Release/publish-${rid:-linux-x64}
-dotnet publish src/Nubero.Desktop -c Release -r "${rid:-linux-x64}" --self-contained false -p:PublishReadyToRun=true \
-  -o "$app_dir" -nologo -v q || exit 1
+# The app runs precompiled with its runtime: a cold start then compiles little before its first frame.
+app_dir=$(bash scripts/publish-app.sh) || exit 1
 # The stand-in keeps its data in a database beside the app's data folder, so a second run finds the session,
 # the wallet and every conversation of the first. Delete that folder (or pass another --data-dir) to start clean.
 data_dir="${XDG_DATA_HOME:-$HOME/.local/share}/Nubero"
@@ -58,7 +54,7 @@ export NUBERO_TILE_SERVER="${NUBERO_TILE_SERVER:-http://127.0.0.1:$port/tiles/}"
 # The device stands near the city map's places unless --location says otherwise.
 device=()
 [[ " $* " == *" --location "* ]] || device=(--location 39.9087,116.3975)
-app=(dotnet "$app_dir/Nubero.dll" --backend "http://127.0.0.1:$port" "${device[@]}" "$@")
+app=("$app_dir/Nubero" --backend "http://127.0.0.1:$port" "${device[@]}" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   app=(xvfb-run -a -s "-screen 0 1280x2400x24" "${app[@]}")
 fi

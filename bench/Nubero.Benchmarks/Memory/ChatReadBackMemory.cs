@@ -16,7 +16,7 @@ public static class ChatReadBackMemory
     // Where 消息 and the demo group's row sit in a 450 x 975 window (home's right column; the list's fifth row).
     static readonly (int x, int y) MessagesButton = (397, 565), GroupRow = (225, 525);
 
-    public static int Run(string root, string appDll, string backendDll, int messages)
+    public static int Run(string root, string app, string backendDll, int messages)
     {
         string work = Path.Combine(Path.GetTempPath(), $"nubero-chatmem-{Environment.ProcessId}");
         var started = new List<Process>();
@@ -37,8 +37,8 @@ public static class ChatReadBackMemory
             var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["NUBERO_MAP_KEY"] = "local-demo-key", ["NUBERO_MAP_BASE_URL"] = url, ["NUBERO_TILE_SERVER"] = url + "/tiles/" };
             string dataDir = Path.Combine(work, "app");
             RestingMemory.SeedSession(dataDir, token);
-            var app = RestingMemory.Start(started, "dotnet", root, env, appDll, "--backend", url, "--data-dir", dataDir, "--size", "450x975", "--location", "39.9087,116.3975");
-            Console.WriteLine($"memory --chat: {messages} messages in group {group}; program pid {app.Id} on {display}");
+            var program = RestingMemory.Start(started, app, root, env, "--backend", url, "--data-dir", dataDir, "--size", "450x975", "--location", "39.9087,116.3975");
+            Console.WriteLine($"memory --chat: {messages} messages in group {group}; program pid {program.Id} on {display}");
             if (!WaitFor(() => RestingMemory.ReadLog(dataDir).Contains("[GameManager] 状态切换: Main", StringComparison.Ordinal), 90))
                 throw new TimeoutException("the program did not reach home in 90 s");
             Thread.Sleep(3000);
@@ -49,17 +49,17 @@ public static class ChatReadBackMemory
             Click(display, window, GroupRow);
             if (!WaitFor(() => Pages(dataDir) >= 1, 30)) throw new TimeoutException("the group's newest page never came (did the taps miss?)");
             Thread.Sleep(5000);
-            var opened = Rss(app.Id);
+            var opened = Rss(program.Id);
             Xdotool(display, "mousemove", "--window", window, "225", "400");
             var clock = Stopwatch.StartNew();
             while (!RestingMemory.ReadLog(dataDir).Contains("hasMore=False", StringComparison.Ordinal))
             {
-                if (app.HasExited) throw new InvalidOperationException("the program quit, code " + app.ExitCode);
+                if (program.HasExited) throw new InvalidOperationException("the program quit, code " + program.ExitCode);
                 if (clock.Elapsed > TimeSpan.FromMinutes(40)) throw new TimeoutException($"paged {Pages(dataDir)} pages in 40 min, not to the top");
                 Xdotool(display, "click", "--repeat", "400", "--delay", "2", "4");
             }
             Thread.Sleep(5000);
-            var readBack = Rss(app.Id);
+            var readBack = Rss(program.Id);
             Console.WriteLine($"memory --chat: resident {opened:0.0} MB with the newest page shown, {readBack:0.0} MB with all {Pages(dataDir)} pages read back " +
                               $"({readBack / opened:0.00}x) after {clock.Elapsed.TotalSeconds:0} s of paging");
             Console.WriteLine($"memory --chat: read back / {TargetMb:0} MB target: {readBack / TargetMb:0.00}x ({(readBack <= TargetMb ? "under" : "OVER")} the target)");

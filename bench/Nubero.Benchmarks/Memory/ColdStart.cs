@@ -41,7 +41,7 @@ public static class ColdStart
             var env = new Dictionary<string, string> { ["DISPLAY"] = display };
 
             string built = Path.Combine(root, "src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll");
-            string precompiled = Path.Combine(published, "Nubero.dll");
+            string precompiled = published;
             var kinds = new (string name, string[] command, bool signedIn)[]
             {
                 ("bare window", [self, "startup-bare"], false),
@@ -93,8 +93,10 @@ public static class ColdStart
     /// </summary>
     static (double first, double home) Time(string dir, Dictionary<string, string> env, List<string> args, bool signedIn)
     {
-        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = dir, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) info.ArgumentList.Add(a);
+        // A .dll runs under the shared runtime; the published program is its own executable.
+        bool dll = args[0].EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(dll ? "dotnet" : args[0]) { WorkingDirectory = dir, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in dll ? args : args.Skip(1)) info.ArgumentList.Add(a);
         foreach (var (k, v) in env) info.Environment[k] = v;
         double first = -1, home = -1;
         using var done = new ManualResetEventSlim();

@@ -29,7 +29,7 @@ public static partial class FirstSend
         var later = new List<double>();
         for (int r = 0; r < runs; r++)
         {
-            var (a, b) = OneRun(root, Path.Combine(published, "Nubero.dll"));
+            var (a, b) = OneRun(root, published);
             if (a < 0 || b < 0) return 1;
             first.Add(a);
             later.Add(b);
@@ -49,7 +49,7 @@ public static partial class FirstSend
     [GeneratedRegex(@"\[--do frames\] (\S+): \d+ frames, longest ([0-9.]+) ms")]
     private static partial Regex FramesLine();
 
-    static (double first, double later) OneRun(string root, string appDll)
+    static (double first, double later) OneRun(string root, string program)
     {
         string work = Path.Combine(Path.GetTempPath(), $"nubero-sendbench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var started = new List<Process>();
@@ -69,9 +69,9 @@ public static partial class FirstSend
                 "wait 6", "tap inputField", "type 你好呀", "frames typing", "key Return", "wait 8", "frames first",
                 "tap inputField", "type 今天天气不错", "frames typing-again", "key Return", "wait 8", "frames later",
             ];
-            var args = new List<string> { appDll, "--backend", url, "--data-dir", dataDir, "--size", "450x975", "--location", "39.9087,116.3975" };
+            var args = new List<string> { "--backend", url, "--data-dir", dataDir, "--size", "450x975", "--location", "39.9087,116.3975" };
             foreach (var s in steps) { args.Add("--do"); args.Add(s); }
-            var info = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var info = new ProcessStartInfo(program) { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args) info.ArgumentList.Add(a);
             foreach (var (k, v) in env) info.Environment[k] = v;
             using var app = Process.Start(info)!;

@@ -44,11 +44,10 @@ public static class RestingMemory
         string root;
         try { root = RepoRoot(); }
         catch (InvalidOperationException e) { Console.Error.WriteLine("memory: " + e.Message); return 2; }
-        string appDll = Path.Combine(root, "src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll");
         string backendDll = Path.Combine(root, "src/Nubero.LocalBackend/bin/Release/net10.0/Nubero.LocalBackend.dll");
-        foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
-            if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return 1;
-        if (chat) return ChatReadBackMemory.Run(root, appDll, backendDll, messages);
+        // The program as the run command runs it.
+        if (BuildPublished(root) is not { } app) return 1;
+        if (chat) return ChatReadBackMemory.Run(root, app, backendDll, messages);
 
         string work = Path.Combine(Path.GetTempPath(), $"nubero-membench-{Environment.ProcessId}");
         var started = new List<Process>();
@@ -75,9 +74,9 @@ public static class RestingMemory
             string homeDir = Path.Combine(work, "home"), loginDir = Path.Combine(work, "login");
             SeedSession(homeDir, token);
             Directory.CreateDirectory(loginDir);
-            string[] AppArgs(string dir) => new[] { appDll, "--backend", url, "--data-dir", dir, "--size", Size, "--location", "39.9087,116.3975" };
-            var home = Start(started, "dotnet", root, env, AppArgs(homeDir));
-            var login = Start(started, "dotnet", root, env, AppArgs(loginDir));
+            string[] AppArgs(string dir) => new[] { "--backend", url, "--data-dir", dir, "--size", Size, "--location", "39.9087,116.3975" };
+            var home = Start(started, app, root, env, AppArgs(homeDir));
+            var login = Start(started, app, root, env, AppArgs(loginDir));
             var bare = Start(started, "dotnet", root, env, typeof(RestingMemory).Assembly.Location, "rest-bare");
             Console.WriteLine($"memory: home (seeded session) pid {home.Id} and login page pid {login.Id} on DISPLAY {display}, {Size}; sampling after {seconds:0} s");
             // The last stretch of the wait also gives the share of one core each spends at rest.
@@ -309,16 +308,22 @@ public static class RestingMemory
         return runs;
     }
 
-    /// <summary>Builds the program and the stand-in and publishes the program precompiled, as the run command runs it; its folder, or null.</summary>
+    /// <summary>
+    /// Builds the program and the stand-in and publishes the program as the run command runs it (the same script);
+    /// returns the published program's executable, or null when a step failed.
+    /// </summary>
     internal static string? BuildPublished(string root)
     {
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        string published = Path.Combine(root, "src/Nubero.Desktop/bin/Release/publish-" + rid);
         foreach (var project in new[] { "src/Nubero.Desktop", "src/Nubero.LocalBackend" })
             if (RunToEnd("dotnet", root, "build", project, "-c", "Release", "-nologo", "-v", "q") != 0) return null;
-        if (RunToEnd("dotnet", root, "publish", "src/Nubero.Desktop", "-c", "Release", "-r", rid, "--self-contained", "false",
-                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q") != 0) return null;
-        return published;
+        var info = new ProcessStartInfo("bash") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add("scripts/publish-app.sh");
+        using var p = Process.Start(info)!;
+        string folder = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        if (p.ExitCode != 0 || folder.Length == 0) return null;
+        string app = Path.Combine(root, folder, "Nubero");
+        return File.Exists(app) ? app : null;
     }
 
     internal static int RunToEnd(string file, string dir, params string[] args)
