@@ -22,6 +22,9 @@ public class Texture2D : Texture
     bool pixelsReleased;
     // Recorded drawing not yet turned into pixels: art for a screen nobody opened costs its commands only.
     SKPicture? pending;
+    // The pending recording drawn on a worker (see DrawAhead); whoever needs it first takes or drops the result,
+    // waiting for a draw under way or drawing it on its own thread if the worker has not begun.
+    AheadDraw? drawnAhead;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -55,6 +58,7 @@ public class Texture2D : Texture
     {
         var picture = pending;
         if (picture == null) return;
+        DropDrawnAhead();
         pending = null;
         using (picture)
         {
@@ -76,6 +80,72 @@ public class Texture2D : Texture
     }
 
     /// <summary>
+    /// Starts drawing a pending recording on a worker now, for a texture sure to be on screen soon (a large backdrop
+    /// under the first frame): its first draw takes the result, waiting for it if it is not done. Nothing happens for
+    /// a texture that is not a pending recording.
+    /// </summary>
+    public void DrawAhead()
+    {
+        if (destroyed || pending == null || drawnAhead != null || !isReadable) return;
+        // The worker only reads the recording; it is disposed on this thread once the result was taken or dropped.
+        var ahead = new AheadDraw(pending, w, h);
+        drawnAhead = ahead;
+        ThreadPool.QueueUserWorkItem(static a => a.RunOnWorker(), ahead, preferLocal: false);
+    }
+
+    /// <summary>The result of <see cref="DrawAhead"/>, waited for; null when there was none or it failed.</summary>
+    SKImage? TakeDrawnAhead()
+    {
+        var ahead = drawnAhead;
+        if (ahead == null) return null;
+        drawnAhead = null;
+        try { return ahead.Take(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"[Texture2D] 绘制记录转换失败: {name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Drops a drawing ahead that is no longer wanted (the recording is about to go): never begun, it never
+    /// will be; under way, it is waited for and freed.</summary>
+    void DropDrawnAhead()
+    {
+        var ahead = drawnAhead;
+        drawnAhead = null;
+        try { ahead?.Drop(); }
+        catch (Exception) { /* a failed draw nobody wants */ }
+    }
+
+    /// <summary>One recording drawn once, by a worker or by whoever asks first (then the worker skips it).</summary>
+    sealed class AheadDraw(SKPicture picture, int width, int height)
+    {
+        const int Queued = 0, Claimed = 1, Dropped = 2;
+        int state;
+        readonly Lazy<SKImage?> image = new(() => DrawPicture(picture, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public void RunOnWorker()
+        {
+            if (Interlocked.CompareExchange(ref state, Claimed, Queued) != Queued) return;
+            try { _ = image.Value; }
+            catch (Exception) { /* the asker sees the failure */ }
+        }
+
+        /// <summary>The drawn image: at once when done, after the worker's draw when under way, drawn here otherwise.</summary>
+        public SKImage? Take()
+        {
+            Interlocked.CompareExchange(ref state, Claimed, Queued);
+            return image.Value;
+        }
+
+        public void Drop()
+        {
+            if (Interlocked.CompareExchange(ref state, Dropped, Queued) == Queued) return;
+            image.Value?.Dispose();
+        }
+    }
+
+    /// <summary>
     /// A recording first needed on screen is drawn straight into the drawing copy, in the form Skia draws fastest; its
     /// CPU copy is read back from there only if someone reads the pixels (as after any copy from premultiplied ones).
     /// </summary>
@@ -85,24 +155,10 @@ public class Texture2D : Texture
         pending = null;
         using (picture)
         {
-            // Drawn in RGBA as a read would draw it (Skia's output differs a little between colour orders), then only
-            // swizzled into the screen's order, which is exact between premultiplied forms.
-            var drawnInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(drawnInfo);
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                canvas.Clear(SKColors.Transparent);
-                canvas.DrawPicture(picture);
-                canvas.Flush();
-            }
-            var info = drawnInfo.WithColorType(SKImageInfo.PlatformColorType);
-            using var screen = new SKBitmap(info);
-            using var drawn = bitmap.PeekPixels();
-            bool swizzled = drawn.ReadPixels(info, screen.GetPixels(), screen.RowBytes, 0, 0);
+            // Drawn ahead on a worker, or here (also when that failed).
+            var drawn = TakeDrawnAhead() ?? DrawPicture(picture, w, h);
             image?.Dispose();
-            image = swizzled
-                ? SKImage.FromPixelCopy(info, screen.GetPixels(), screen.RowBytes)
-                : SKImage.FromPixelCopy(drawnInfo, bitmap.GetPixels(), bitmap.RowBytes);
+            image = drawn;
         }
         if (image == null)
         {
@@ -115,6 +171,28 @@ public class Texture2D : Texture
         premulSource = true;
         pixelsReleased = true;
         imageDirty = false;
+    }
+
+    /// <summary>A recording drawn into an image in the screen's colour order (any thread: it only reads the recording).</summary>
+    static SKImage? DrawPicture(SKPicture picture, int w, int h)
+    {
+        // Drawn in RGBA as a read would draw it (Skia's output differs a little between colour orders), then only
+        // swizzled into the screen's order, which is exact between premultiplied forms.
+        var drawnInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(drawnInfo);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+        var info = drawnInfo.WithColorType(SKImageInfo.PlatformColorType);
+        using var screen = new SKBitmap(info);
+        using var drawn = bitmap.PeekPixels();
+        bool swizzled = drawn.ReadPixels(info, screen.GetPixels(), screen.RowBytes, 0, 0);
+        return swizzled
+            ? SKImage.FromPixelCopy(info, screen.GetPixels(), screen.RowBytes)
+            : SKImage.FromPixelCopy(drawnInfo, bitmap.GetPixels(), bitmap.RowBytes);
     }
 
     public TextureFormat format { get; private set; }
@@ -132,6 +210,7 @@ public class Texture2D : Texture
     public bool Reinitialize(int width, int height, TextureFormat fmt = TextureFormat.RGBA32)
     {
         if (width <= 0 || height <= 0 || destroyed) return false;
+        DropDrawnAhead();
         pending?.Dispose();
         pending = null;
         w = width; h = height; format = fmt;
@@ -507,6 +586,7 @@ public class Texture2D : Texture
     /// <summary>Frees the pixels and the drawing copy (also what <see cref="EngineObject.Destroy"/> does).</summary>
     public override void Dispose()
     {
+        DropDrawnAhead();
         pending?.Dispose();
         pending = null;
         image?.Dispose();

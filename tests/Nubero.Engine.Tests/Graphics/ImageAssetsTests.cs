@@ -134,6 +134,42 @@ public sealed class ImageAssetsTests : IDisposable
         foreach (var t in new[] { eager, read, drawn, replaced }) EngineObject.DestroyImmediate(t);
     }
 
+    [Fact]
+    public void A_drawing_drawn_ahead_on_a_worker_shows_and_reads_as_one_drawn_on_first_use_and_may_be_let_go_unseen()
+    {
+        var first = SpriteFactory.TextureFromDrawing(96, 64, Art, "art");
+        var expected = ScreenBytes(first);
+        var pixels = first.GetPixels32();
+
+        // Shown: the worker's image, whether it finished, is under way or was never begun (then drawn here).
+        for (int i = 0; i < 20; i++)
+        {
+            var ahead = SpriteFactory.TextureFromDrawing(96, 64, Art, "art");
+            ahead.DrawAhead();
+            ahead.DrawAhead(); // once is enough
+            if (i % 2 == 0) Thread.Yield();
+            Assert.Equal(expected, ScreenBytes(ahead));
+            Assert.Equal(pixels, ahead.GetPixels32());
+            ahead.DrawAhead(); // already drawn: nothing
+            EngineObject.DestroyImmediate(ahead);
+        }
+
+        // Read before it is shown, replaced, or destroyed: the draw ahead is let go, the texture behaves as without it.
+        var read = SpriteFactory.TextureFromDrawing(96, 64, Art, "art");
+        read.DrawAhead();
+        Assert.Equal(pixels, read.GetPixels32());
+        Assert.Equal(expected, ScreenBytes(read));
+        var replaced = SpriteFactory.TextureFromDrawing(96, 64, Art);
+        replaced.DrawAhead();
+        replaced.Reinitialize(2, 2);
+        Assert.Equal(new Color32[4], replaced.GetPixels32());
+        var unseen = SpriteFactory.TextureFromDrawing(96, 64, Art);
+        unseen.DrawAhead();
+        EngineObject.DestroyImmediate(unseen);
+        Assert.Null(unseen.GetSkiaImage());
+        foreach (var t in new[] { first, read, replaced }) EngineObject.DestroyImmediate(t);
+    }
+
     static byte[] ScreenBytes(Texture2D t)
     {
         var image = t.GetSkiaImage()!;

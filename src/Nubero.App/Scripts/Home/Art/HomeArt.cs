@@ -17,7 +17,7 @@ internal static class HomeArt
     public const int BackdropMinWidth = 750;
 
     /// <summary>The home backdrop at the reference canvas size: a warm sky, the sun, clouds, hills and a meadow.</summary>
-    public static Sprite Background() => SpriteFactory.GetOrCreate("home_background", BackdropMinWidth, BackdropHeight, c => DrawBackdrop(c, BackdropMinWidth));
+    public static Sprite Background() => DrawnAhead(SpriteFactory.GetOrCreate("home_background", BackdropMinWidth, BackdropHeight, c => DrawBackdrop(c, BackdropMinWidth)));
 
     /// <summary>
     /// The backdrop drawn for a wider window, <paramref name="width"/> canvas units wide at the reference height:
@@ -26,7 +26,17 @@ internal static class HomeArt
     public static Sprite WideBackground(int width)
     {
         width = Math.Max(BackdropMinWidth, width);
-        return SpriteFactory.FromDrawing(width, BackdropHeight, c => DrawBackdrop(c, width), name: "home_background_" + width);
+        return DrawnAhead(SpriteFactory.FromDrawing(width, BackdropHeight, c => DrawBackdrop(c, width), name: "home_background_" + width));
+    }
+
+    /// <summary>
+    /// A backdrop is on screen from the frame it is made for, and the largest art there: its pixels are drawn on a
+    /// worker while the rest of the screen is built.
+    /// </summary>
+    static Sprite DrawnAhead(Sprite backdrop)
+    {
+        (backdrop.texture as Texture2D)?.DrawAhead();
+        return backdrop;
     }
 
     /// <summary>The rug the character stands on, drawn under its feet.</summary>

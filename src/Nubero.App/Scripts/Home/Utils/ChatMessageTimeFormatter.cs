@@ -57,7 +57,10 @@ public static class ChatMessageTimeFormatter
         if (string.IsNullOrWhiteSpace(rawTime)) return false;
         string text = NormalizeBackendTime(rawTime);
         const DateTimeStyles styles = DateTimeStyles.AllowWhiteSpaces;
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, styles | DateTimeStyles.RoundtripKind, out var read)) return false;
+        // The server's own form is read by its pattern; any other goes through the general parser, whose first use
+        // builds the culture's word tables (several milliseconds of the first history page).
+        if (!DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var read)
+            && !DateTime.TryParse(text, CultureInfo.InvariantCulture, styles | DateTimeStyles.RoundtripKind, out read)) return false;
         time = DateTime.SpecifyKind(read, DateTimeKind.Unspecified);
         try
         {
