@@ -15,6 +15,10 @@ static class TestPrefs
         {
             Directory.CreateDirectory(folder);
             Application.ConfigurePaths(folder, null);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            };
             configured = true;
         }
         PlayerPrefs.DeleteAll();

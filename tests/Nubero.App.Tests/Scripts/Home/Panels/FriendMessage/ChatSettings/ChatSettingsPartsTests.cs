@@ -8,12 +8,16 @@ namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 /// <summary>The pure parts of the chat settings: mosaic, member rules, grid, cell names, badge and home entry.</summary>
 public class ChatSettingsPartsTests : IDisposable
 {
-    readonly HeadlessHost host = new(1f / 60f, Path.Combine(Path.GetTempPath(), "nubero-settings-" + Guid.NewGuid().ToString("N")));
+    readonly string dataRoot = Path.Combine(Path.GetTempPath(), "nubero-settings-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost host;
+
+    public ChatSettingsPartsTests() => host = new(1f / 60f, dataRoot);
 
     public void Dispose()
     {
         PlayerPrefs.DeleteAll();
         host.Dispose();
+        try { Directory.Delete(dataRoot, recursive: true); } catch (IOException) { }
     }
 
     [Theory]

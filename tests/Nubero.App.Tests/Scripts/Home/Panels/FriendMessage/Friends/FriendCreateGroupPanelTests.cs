@@ -7,11 +7,13 @@ namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 /// <summary>The create-group screen and its member row, built from their templates (no backend).</summary>
 public class FriendCreateGroupPanelTests : IDisposable
 {
-    readonly HeadlessHost host = new(1f / 60f, Path.Combine(Path.GetTempPath(), "nubero-group-" + Guid.NewGuid().ToString("N")));
+    readonly string dataRoot = Path.Combine(Path.GetTempPath(), "nubero-group-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost host;
     readonly FriendCreateGroupPanel panel;
 
     public FriendCreateGroupPanelTests()
     {
+        host = new(1f / 60f, dataRoot);
         var canvas = UiDriver.CreateCanvas();
         panel = FriendCreateGroupTemplate.Build((RectTransform)canvas.transform);
         panel.playOpenAnimation = false;
@@ -22,6 +24,7 @@ public class FriendCreateGroupPanelTests : IDisposable
     {
         PlayerPrefs.DeleteAll();
         host.Dispose();
+        try { Directory.Delete(dataRoot, recursive: true); } catch (IOException) { }
     }
 
     static FriendCreateGroupPanel.MemberData Friend(long id, string name) => new() { id = id, displayName = name };
