@@ -39,11 +39,12 @@ public partial class SettingsPanel : UIPanel
 
     AccountSecurityPage? accountSecurityPageCtrl;
     PrivacyPermissionPage? privacyPageCtrl;
-    Coroutine? logoutRoutine;
+    // A logout under way; the sequence clears it however it ends (it may end inside the call that starts it).
+    bool logoutRunning;
     readonly SlideDragBackSession subPageDragSession = new();
     GameObject? activeSubPageForDrag;
 
-    internal bool LogoutRunning => logoutRoutine != null;
+    internal bool LogoutRunning => logoutRunning;
 
     public override void Initialize(UIPanelManager? panelManager)
     {
@@ -179,32 +180,36 @@ public partial class SettingsPanel : UIPanel
     /// <summary>Starts the logout sequence unless one is running.</summary>
     public void LogoutToLogin()
     {
-        if (logoutRoutine != null) return;
-        logoutRoutine = StartCoroutine(LogoutSequence());
+        if (logoutRunning) return;
+        logoutRunning = true;
+        StartCoroutine(LogoutSequence());
     }
 
     IEnumerator LogoutSequence()
     {
-        if (logoutConfirmDialog != null) SubPageAnimator.Hide(logoutConfirmDialog);
-        JPushOfficialBootstrap.ClearBadgesOnLogout();
-        // Unregistering needs the session token, so it runs before the session is cleared.
-        yield return JPushDeviceReporter.UnregisterCurrentDevice();
-        UserSessionStorage.ClearAllOnLogout();
-        foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz" })
-            PlayerPrefs.DeleteKey(key);
-        MedalShowItem.ClearAllSlots(10);
-        PlayerPrefs.Save();
-        var gm = GameManager.Instance;
-        gm?.RestoreSavedSkin();
-        CloseAll();
-        if (gm != null)
+        try
         {
-            if (gm.userProfileUI != null) gm.userProfileUI.gameObject.SetActive(false);
-            if (gm.phoneLoginUI != null && gm.phoneLoginUI.GetComponent<PhoneLoginUI>() is { } phone) phone.ResetPanel();
-            gm.EnterLoginStateAfterLogout();
+            if (logoutConfirmDialog != null) SubPageAnimator.Hide(logoutConfirmDialog);
+            JPushOfficialBootstrap.ClearBadgesOnLogout();
+            // Unregistering needs the session token, so it runs before the session is cleared.
+            yield return JPushDeviceReporter.UnregisterCurrentDevice();
+            UserSessionStorage.ClearAllOnLogout();
+            foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz" })
+                PlayerPrefs.DeleteKey(key);
+            MedalShowItem.ClearAllSlots(10);
+            PlayerPrefs.Save();
+            var gm = GameManager.Instance;
+            gm?.RestoreSavedSkin();
+            CloseAll();
+            if (gm != null)
+            {
+                if (gm.userProfileUI != null) gm.userProfileUI.gameObject.SetActive(false);
+                if (gm.phoneLoginUI != null && gm.phoneLoginUI.GetComponent<PhoneLoginUI>() is { } phone) phone.ResetPanel();
+                gm.EnterLoginStateAfterLogout();
+            }
+            Debug.Log("[SettingsPanel] Logout completed.");
         }
-        Debug.Log("[SettingsPanel] Logout completed.");
-        logoutRoutine = null;
+        finally { logoutRunning = false; }
     }
 
     // ---- Back navigation ----
