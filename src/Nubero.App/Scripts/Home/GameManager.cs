@@ -32,8 +32,14 @@ public class GameManager : SingleMono<GameManager>
     public HeadInfo? headInfo;
     public UserProfileUI? userProfileUI;
     public HomeCharacterAppearanceController? appearanceController;
-    public GameObject? loginUI;
-    public GameObject? phoneLoginUI;
+    GameObject? loginPage;
+    GameObject? phoneLoginPage;
+    /// <summary>Makes the login page and its phone form the first time either is wanted (a signed-in start never shows them).</summary>
+    public Func<(GameObject page, GameObject? phoneForm)>? buildLoginPage;
+    /// <summary>The login page, made now if it was left to be made on first use.</summary>
+    public GameObject? loginUI { get { BuildLoginPage(); return loginPage; } set => loginPage = value; }
+    /// <summary>The phone form of the login page, made with it.</summary>
+    public GameObject? phoneLoginUI { get { BuildLoginPage(); return phoneLoginPage; } set => phoneLoginPage = value; }
     public GameObject? personalUI;
     public GameObject? introVideo;
     public LeftSidebarPanel? leftSidebarPanel;
@@ -290,8 +296,8 @@ public class GameManager : SingleMono<GameManager>
         RestoreSavedSkin();
         if (isNewUser && !skipIntro)
         {
-            SetActive(phoneLoginUI, false);
-            SetActive(loginUI, false);
+            SetActive(phoneLoginPage, false);
+            SetActive(loginPage, false);
             SetActive(personalUI, true);
             Raise(FirstProfileRequested);
             return;
@@ -309,8 +315,8 @@ public class GameManager : SingleMono<GameManager>
     {
         GameAnalyticsTracker.Design("home:view", 0f, null);
         RefreshCachedUserPresentation();
-        SetActive(phoneLoginUI, false);
-        SetActive(loginUI, false);
+        SetActive(phoneLoginPage, false);
+        SetActive(loginPage, false);
         SetActive(personalUI, false);
         SetActive(introVideo, false);
         Raise(HomeViewEntered);
@@ -356,6 +362,13 @@ public class GameManager : SingleMono<GameManager>
         SetState(GameState.Login);
         OnLoginState(true);
         OnLoginEnter();
+    }
+
+    void BuildLoginPage()
+    {
+        if (buildLoginPage is not { } build) return;
+        buildLoginPage = null;
+        (loginPage, phoneLoginPage) = build();
     }
 
     /// <summary>Shows the login page.</summary>

@@ -264,8 +264,6 @@ public static class HomeSceneBuilder
         gm.sendGiftUI = sendGift.gameObject;
         gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
 
-        var login = LoginPageTemplate.Build(root);
-        login.gameObject.SetActive(false);
         var personal = PersonalTemplate.Build(root);
         personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
         // The wizard lies above the home panels: its avatar sheet and crop view live inside it.
@@ -280,8 +278,13 @@ public static class HomeSceneBuilder
 
         gm.headInfo = head;
         gm.appearanceController = appearance;
-        gm.loginUI = login.gameObject;
-        gm.phoneLoginUI = login.phoneLogin != null ? login.phoneLogin.gameObject : null;
+        // The login page is made when first shown, where it stands among the pages: under the first-profile wizard.
+        gm.buildLoginPage = () =>
+        {
+            var login = PlaceBefore(LoginPageTemplate.Build(root), root, personal.transform);
+            login.gameObject.SetActive(false);
+            return (login.gameObject, login.phoneLogin != null ? login.phoneLogin.gameObject : null);
+        };
         gm.leftSidebarPanel = sidebar;
         gm.userProfileUI = profile;
         gm.personalUI = personal.gameObject;

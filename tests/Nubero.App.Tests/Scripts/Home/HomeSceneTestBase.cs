@@ -41,19 +41,31 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         backend.State.SetNickname(backend.State.DemoUser.Uid, "");
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => ui.IsActive("LoginUI")));
+        SignInOnTheLoginPage();
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+    }
+
+    /// <summary>On the login page: the demo phone number, a code, the stand-in's code, 登录.</summary>
+    protected void SignInOnTheLoginPage()
+    {
         ui.Tap("PhoneInput");
         ui.Type(DemoPhone);
         ui.Tap("SendCodeButton");
         ui.Tap("CodeInput");
         ui.Type("123456");
         ui.Tap("LoginButton");
-        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
     }
 
     /// <summary>Signs in and opens the settings screen as a user does: the header, then 设置 in the side bar.</summary>
     protected void BootIntoSettings()
     {
         BootSignedIn();
+        OpenSettingsFromHome();
+    }
+
+    /// <summary>From home: the header, then 设置 in the side bar.</summary>
+    protected void OpenSettingsFromHome()
+    {
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_settings");
