@@ -24,8 +24,15 @@ public static class ForgivingStore
     /// The file's root object; null when there is no file, or when it could not be read (then it has been moved
     /// aside with an error in the log, so the next write cannot overwrite it).
     /// </summary>
-    public static JsonObject? ReadObject(string path, string tag)
+    public static JsonObject? ReadObject(string path, string tag) => ReadObject(path, tag, out _);
+
+    /// <summary>
+    /// As <see cref="ReadObject(string, string)"/>; when the file could not be read, <paramref name="unreadable"/>
+    /// holds its bytes as they were (so a caller may save what is still readable in them), else null.
+    /// </summary>
+    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable)
     {
+        unreadable = null;
         TakeCompleteTemporary(path, tag);
         if (!File.Exists(path)) return null;
         string why;
@@ -35,6 +42,8 @@ public static class ForgivingStore
             why = "根不是对象";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
+        try { unreadable = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unreadable = []; }
         MoveAside(path, tag, why);
         return null;
     }

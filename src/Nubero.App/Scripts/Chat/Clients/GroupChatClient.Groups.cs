@@ -395,6 +395,7 @@ public sealed partial class GroupChatClient
             // A reply without the sent message is no proof that it was kept.
             if (message.Id < 1 && !message.IsUser) throw new ReplyReadException("返回中没有已发送的消息");
             message.IsLocalSendEcho = message.IsUser;
+            if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
             // The event stream may have brought the message first: it is shown once, and the send still completes.
             if (message.Id < 1 || _renderedMessageIds.Add(message.Id)) SafeCall(OnMessageReceived, message);
             SafeCall(OnSendCompleted);

@@ -86,6 +86,11 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action? OnGroupEventStreamReconnected;
     public event Action<List<GroupMemberInfo>>? OnPresenceSnapshot;
     public event Action? OnSendCompleted;
+    /// <summary>
+    /// The send's own message came back (its id, 0 when the reply gave none): raised before the message itself, even
+    /// when the event stream brought that message first, so the sender knows this part was kept.
+    /// </summary>
+    public event Action<ChatSendHandle, long>? OnSendEchoed;
     /// <summary>A send request finished; raised right after <see cref="OnSendCompleted"/> with its handle.</summary>
     public event Action<ChatSendHandle>? OnSendFinished;
     /// <summary>A send request failed, once; raised after <see cref="OnError"/> with its handle and the same text.</summary>

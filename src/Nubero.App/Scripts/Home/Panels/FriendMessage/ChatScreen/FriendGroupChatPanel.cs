@@ -180,7 +180,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
@@ -230,7 +230,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
@@ -376,6 +376,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         {
             Debug.Log(Tag + "session version changed; reset open chat state");
             ClearMessages();
+            sends.ResetForAccount();
             ClearIdentityCaches();
             knownGroupMembers.Clear();
             DestroyMentionRows();
@@ -417,6 +418,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
+        c.OnSendEchoed += HandleSendEchoed;
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
@@ -430,12 +432,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         var c = client;
         if (c == null) return;
-        ReleaseOutboxSends();
+        sends.ReleaseInFlight();
         client = null;
         c.OnHistoryPageLoaded -= HandleHistoryPageLoaded;
         c.OnMessageReceived -= AppendBackendMessage;
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
+        c.OnSendEchoed -= HandleSendEchoed;
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
