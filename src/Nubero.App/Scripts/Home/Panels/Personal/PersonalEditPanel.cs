@@ -54,6 +54,8 @@ public partial class PersonalEditPanel : MonoBehaviour
     bool isUpdatingFirstBirthPicker;
     ProfilePickers.Kind currentPickerType;
     bool setUp;
+    IDisposable? accountBinding;
+    bool accountChanged;
 
     protected override void Awake()
     {
@@ -76,6 +78,8 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        accountBinding?.Dispose();
+        accountBinding = null;
         if (scrollPicker != null)
         {
             scrollPicker.OnConfirmed -= OnPickerConfirmed;
@@ -93,6 +97,21 @@ public partial class PersonalEditPanel : MonoBehaviour
         if (setUp) return;
         setUp = true;
         if (panelType != PersonalEditPanelType.First) return;
+        StartFirstProfileFlow();
+        // The next account starts the wizard anew when it is next shown (its sign-in has stored its fields by then):
+        // first step, nothing of the previous one's answers.
+        accountBinding = CurrentAccount.OnChange(() => accountChanged = true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!setUp || !accountChanged) return;
+        accountChanged = false;
+        StartFirstProfileFlow();
+    }
+
+    void StartFirstProfileFlow()
+    {
         currentData = UserProfileData.Load();
         UpdateUI();
         SetupFirstProfileFlow();
