@@ -87,21 +87,16 @@ public partial class FriendMessagePanel : UIPanel
         BindAddMenuButtons();
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
-        unreadBinding?.Dispose();
-        unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged);
+        ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
     }
 
-    IDisposable? unreadBinding;
-
     protected override void OnDisable()
     {
         affinityRequestSerial++;
-        unreadBinding?.Dispose();
-        unreadBinding = null;
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
