@@ -338,6 +338,7 @@ public sealed partial class GroupChatClient
         if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
+        var redact = new ChatSendHandle(peerUid, isDirect: true, trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
         {
             if (conversation == null || conversation.GroupId < 1)
@@ -372,8 +373,8 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                }, onFailed: onFailed);
-            }, onFailed: onFailed);
+                }, onFailed: onFailed, redact: redact);
+            }, onFailed: onFailed, redact: redact);
         }, onFailed);
     }
 

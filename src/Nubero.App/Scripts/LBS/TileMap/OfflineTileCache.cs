@@ -25,7 +25,7 @@ public class OfflineTileCache : MonoBehaviour
         if (!enableCache) return;
         if (!Directory.Exists(cacheRootPath))
         {
-            Directory.CreateDirectory(cacheRootPath);
+            UserFiles.CreateFolder(cacheRootPath);
             Debug.Log("[OfflineCache] 创建缓存目录: " + cacheRootPath);
         }
         CalculateCacheSize();
@@ -92,7 +92,7 @@ public class OfflineTileCache : MonoBehaviour
         string path = GetTileCachePath(x, y, zoom);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            UserFiles.CreateFolder(Path.GetDirectoryName(path)!);
             var bytes = texture.EncodeToPNG();
             float required = bytes.Length / Mb;
             if (currentCacheSizeMB + required > maxCacheSizeMB) CleanOldestCache(required);
@@ -140,7 +140,7 @@ public class OfflineTileCache : MonoBehaviour
         {
             if (!Directory.Exists(cacheRootPath)) return;
             Directory.Delete(cacheRootPath, true);
-            Directory.CreateDirectory(cacheRootPath);
+            UserFiles.CreateFolder(cacheRootPath);
             currentCacheSizeMB = 0f;
             cacheHitCount = cacheMissCount = 0;
             Debug.Log("[OfflineCache] 已清空所有缓存");
