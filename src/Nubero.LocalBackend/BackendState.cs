@@ -31,8 +31,8 @@ public sealed class BackendState : IDisposable
         Store = store ?? BackendStore.OpenInMemory();
         Characters =
         [
-            new BackendCharacter(1, "Tuvel", "你好呀，我是Tuvel喵！"),
-            new BackendCharacter(2, "Marra", "嗨嗨，我是Marra！"),
+            new BackendCharacter(1, "Tuvel", "你好呀，本兔就是Tuvel！"),
+            new BackendCharacter(2, "Marra", "嗨嗨，我是Marra喵！"),
         ];
     }
 
