@@ -148,6 +148,13 @@ public sealed class SendGiftUI : MonoBehaviour
         RenderGiftList(null);
         RefreshConfirmButton();
         var http = HttpRequestManager.Instance;
+        if (http == null)
+        {
+            Debug.LogWarning("[SendGiftUI] Gift list load failed because HttpRequestManager is unavailable.");
+            TipsManager.Show("礼物列表加载失败，请稍后重试");
+            FinishLoad();
+            yield break;
+        }
         Debug.Log(string.Format("[SendGiftUI] Loading gift list: characterId={0}, endpoint={1}", targetCharacterId, StoreEndpoint));
         string? text = null, error = null;
         yield return http.GetRaw(StoreEndpoint, t => text = t, e => error = e);
