@@ -255,7 +255,7 @@ public partial class PersonalEditPanel : MonoBehaviour
             days = DatePickerDataSource.GenerateDays(today.Year, today.Month);
         }
         firstBirthPickers[0].Setup(DatePickerDataSource.GenerateYears(), y);
-        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(), m);
+        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(int.Parse(y)), m);
         firstBirthPickers[2].Setup(days, d);
         foreach (var p in firstBirthPickers.Take(3))
         {
@@ -279,7 +279,9 @@ public partial class PersonalEditPanel : MonoBehaviour
         try
         {
             int year = int.Parse(firstBirthPickers[0].GetSelectedValue());
-            int month = int.Parse(firstBirthPickers[1].GetSelectedValue());
+            string monthText = DatePickerDataSource.CorrectMonth(year, int.Parse(firstBirthPickers[1].GetSelectedValue()));
+            firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(year), monthText);
+            int month = int.Parse(monthText);
             string dayText = firstBirthPickers[2].GetSelectedValue();
             int day = dayText.Length == 0 ? 1 : int.Parse(dayText);
             firstBirthPickers[2].Setup(DatePickerDataSource.GenerateDays(year, month), DatePickerDataSource.CorrectDay(year, month, day));

@@ -107,7 +107,7 @@ public class TaskCurrencyClientTests : SignedInClientTest
         client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
         Assert.True(Until(() => claim != null));
         var reward = Assert.Single(claim!.Rewards!);
-        Assert.Equal(("HAPPY_COIN", 5, "开心币"), (reward.Code, reward.Amount, reward.DisplayName));
+        Assert.Equal(("HAPPY_COIN", 5, "幸福币"), (reward.Code, reward.Amount, reward.DisplayName));
         Assert.Equal(updates.Last(), TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
 
         error = null;
