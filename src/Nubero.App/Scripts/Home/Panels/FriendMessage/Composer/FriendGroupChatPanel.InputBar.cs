@@ -15,7 +15,7 @@ public sealed partial class FriendGroupChatPanel
     public Color sendButtonEnabledColor = UIStyle.Pink;
     public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
 
-    static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "Send"];
+    static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
     int pointerDownSendFrame = -1;
 
     public bool SendButtonLit => HasSomethingToSend();
