@@ -62,6 +62,6 @@ public static class GiftCatalog
     };
 
     public static string FeedbackText(long characterId, string giftName, int quantity) => characterId == 2
-        ? $"{giftName}……谢谢，我会好好珍惜的。"
-        : quantity > 1 ? $"哇，{quantity} 份{giftName}！本喵要开心得转圈圈啦～" : $"哇，是{giftName}！谢谢你喵～";
+        ? $"{giftName}……谢谢喵，我会好好珍惜的。"
+        : quantity > 1 ? $"哇，{quantity} 份{giftName}！本兔要开心得蹦起来啦～" : $"哇，是{giftName}！本兔谢谢你～";
 }

@@ -199,7 +199,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => !client.IsProcessing);
         var complete = events.Single(e => e.StartsWith("complete:"));
         Assert.Contains("小云", complete); // Tuvel greets by name, in its own voice
-        Assert.Contains("喵", complete);
+        Assert.Contains("本兔", complete);
         Assert.True(events.Count(e => e.StartsWith("chunk:")) > 5);
 
         events.Clear();

@@ -72,7 +72,7 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         var card = chat.GetComponentsInChildren<SendGiftChatItemView>(true).Single();
         Assert.Equal(("星星糖", "5", "+600"), (card.giftNameText!.text, card.quantityText!.text, card.affinityText!.text));
         var reply = chat.MessageViews[^1].GetComponent<FriendGroupChatMessageItemView>()!;
-        Assert.Equal("哇，5 份星星糖！本喵要开心得转圈圈啦～", reply.messageText!.text.Replace("\n", ""));
+        Assert.Equal("哇，5 份星星糖！本兔要开心得蹦起来啦～", reply.messageText!.text.Replace("\n", ""));
         Shot("gift_card_in_chat");
     }
 
