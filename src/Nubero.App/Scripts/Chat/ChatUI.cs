@@ -640,7 +640,9 @@ public sealed class ChatUI : MonoBehaviour
     {
         friendsByUid.Clear();
         foreach (var f in friends ?? []) if (f is { Uid: > 0 }) friendsByUid[f.Uid] = f;
-        friendMessagePanel?.createGroupPanel?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());
+        var createGroup = friendMessagePanel?.createGroupPanel;
+        createGroup?.EnsureFriendMemberItemCount(friendsByUid.Count);
+        createGroup?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());
     }
 
     void OnFriendRequestAccepted(long _) => SetStatus("已同意好友申请");
