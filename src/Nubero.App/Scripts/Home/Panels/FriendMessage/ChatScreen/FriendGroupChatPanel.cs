@@ -125,6 +125,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         // Disabled: the backend hears "not focused" and reporting ends until the next open.
         StopPresenceReporting(true);
         RestoreMessageAreaLayout();
+        hideTipsBottomForInputFocus = false;
+        RefreshInputTipsVisibility();
         lastKeyboardCoverHeight = -1f;
     }
 

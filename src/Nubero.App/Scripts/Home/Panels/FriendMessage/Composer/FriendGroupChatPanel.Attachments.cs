@@ -326,7 +326,7 @@ public sealed partial class FriendGroupChatPanel
         SetActiveIfChanged(albumPermissionRequestPop, albumPrompt);
         SetActiveIfChanged(cameraPermissionRequestPop, cameraPrompt);
         if (!open) CloseAddSourceSelectPop();
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
     }
 
     static void SetActiveIfChanged(Component? c, bool active)

@@ -21,7 +21,7 @@ public sealed partial class FriendGroupChatPanel
     static readonly string[] TitleNames = ["TitleText", "Title"];
     static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle"];
     static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow"];
-    static readonly string[] TipsNames = ["BottomTipsText", "TipsText"];
+    static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom", "BottomTipsText", "TipsText"];
     static readonly string[] InputNames = ["MessageInput", "InputField"];
     static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
 
