@@ -170,8 +170,15 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogWarning(Tag + "Voice ASR chat send skipped: text is empty.");
             return;
         }
-        TrySendText(text.Trim());
+        string trimmed = text.Trim();
+        // What was said stays out of the log: only its length.
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, Tag + "Voice ASR chat send mode={0} groupId={1} client={2} textLength={3}",
+            mode, currentGroupId, client != null ? "ready" : "null", trimmed.Length));
+        TrySendText(trimmed);
     }
+
+    /// <summary>The same as <see cref="SendRecognizedVoiceTextToChat"/>.</summary>
+    public void SendRecognizedVoiceTextToGroup(string text) => SendRecognizedVoiceTextToChat(text);
 
     void ClearDraftInput()
     {
