@@ -97,6 +97,18 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void A_flush_returns_with_the_pending_changes_on_disk()
+    {
+        var store = Store(backendSource: false);
+        store.AddUserMessage("早");
+        store.AddDeruzaTextMessage("早呀");
+        store.FlushPendingSavesNow();
+        // Read at once, without waiting for the background writer.
+        var saved = JsonNode.Parse(File.ReadAllText(world.DataPath("chat_history.json")))!["messages"]!.AsArray();
+        Assert.Equal(["早", "早呀"], saved.Select(m => (string)m!["content"]!));
+    }
+
+    [Fact]
     public void The_cap_removes_one_oldest_record_per_append_even_after_merged_pages()
     {
         var store = Store(backendSource: false, s => s.enablePersistence = false);
