@@ -52,7 +52,7 @@ public partial class PersonalEditPanel : MonoBehaviour
     internal ScrollSnapColumnController? firstMbtiPicker;
     internal ScrollSnapColumnController[] firstBirthPickers = Array.Empty<ScrollSnapColumnController>();
     bool isUpdatingFirstBirthPicker;
-    ProfilePickers.Kind currentPickerType;
+    ProfilePickers.Kind openPicker;
     bool setUp;
 
     protected override void Awake()
@@ -92,8 +92,13 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         if (setUp) return;
         setUp = true;
-        if (panelType != PersonalEditPanelType.First) return;
-        currentData = UserProfileData.Load();
+        if (panelType != PersonalEditPanelType.First)
+        {
+            InitUserData();
+            UpdateUI();
+            return;
+        }
+        LoadUserData();
         UpdateUI();
         SetupFirstProfileFlow();
     }
@@ -310,7 +315,12 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     public void OnSaveButtonClicked()
     {
-        if (panelType != PersonalEditPanelType.First || currentData == null) return;
+        if (panelType != PersonalEditPanelType.First)
+        {
+            SaveEditForm();
+            return;
+        }
+        if (currentData == null) return;
         var step = firstProfileSteps[currentFirstStepIndex];
         bool canLeave = true;
         switch (step)
