@@ -155,13 +155,7 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- who sent it ----
 
-    public static bool IsSelfUserId(long userId)
-    {
-        if (userId <= 0) return false;
-        long a = GetPlayerPrefsLong("user_id", "UserId");
-        long b = GetPlayerPrefsLong("uid", "user_uid");
-        return userId == a || userId == b;
-    }
+    public static bool IsSelfUserId(long userId) => CurrentAccount.IsSelf(userId);
 
     public bool IsMessageFromCurrentUser(Chat.ChatMessage? message)
     {
