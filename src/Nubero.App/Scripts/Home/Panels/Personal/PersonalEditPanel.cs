@@ -52,7 +52,7 @@ public partial class PersonalEditPanel : MonoBehaviour
     internal ScrollSnapColumnController? firstMbtiPicker;
     internal ScrollSnapColumnController[] firstBirthPickers = Array.Empty<ScrollSnapColumnController>();
     bool isUpdatingFirstBirthPicker;
-    ProfilePickers.Kind currentPickerType;
+    ProfilePickers.Kind openPicker;
     bool setUp;
     IDisposable? accountBinding;
     bool accountChanged;
@@ -96,7 +96,12 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         if (setUp) return;
         setUp = true;
-        if (panelType != PersonalEditPanelType.First) return;
+        if (panelType != PersonalEditPanelType.First)
+        {
+            InitUserData();
+            UpdateUI();
+            return;
+        }
         StartFirstProfileFlow();
         // The next account starts the wizard anew when it is next shown (its sign-in has stored its fields by then):
         // first step, nothing of the previous one's answers.
@@ -112,7 +117,7 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     void StartFirstProfileFlow()
     {
-        currentData = UserProfileData.Load();
+        LoadUserData();
         UpdateUI();
         SetupFirstProfileFlow();
     }
@@ -331,7 +336,12 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     public void OnSaveButtonClicked()
     {
-        if (panelType != PersonalEditPanelType.First || currentData == null) return;
+        if (panelType != PersonalEditPanelType.First)
+        {
+            SaveEditForm();
+            return;
+        }
+        if (currentData == null) return;
         var step = firstProfileSteps[currentFirstStepIndex];
         bool canLeave = true;
         switch (step)
