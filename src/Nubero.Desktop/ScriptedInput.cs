@@ -26,7 +26,8 @@ public sealed class ScriptedInput
     int framesSinceMark, drawnAtMark;
 
     public int exitCode { get; private set; }
-    public bool done => next >= steps.Count && releaseInFrames < 0 && releaseAt < 0;
+    /// <summary>Every step has been played and has finished: a trailing wait (or a step's pause after it) has run out.</summary>
+    public bool done => next >= steps.Count && releaseInFrames < 0 && releaseAt < 0 && host.now >= waitUntil;
 
     public ScriptedInput(IEnumerable<string> steps, DesktopHost host)
     {

@@ -31,8 +31,8 @@ public sealed class BackendState : IDisposable
         Store = store ?? BackendStore.OpenInMemory();
         Characters =
         [
-            new BackendCharacter(1, "Tuvel", "你好呀，我是Tuvel喵！"),
-            new BackendCharacter(2, "Marra", "嗨嗨，我是Marra！"),
+            new BackendCharacter(1, "Tuvel", "你好呀，本兔就是Tuvel！"),
+            new BackendCharacter(2, "Marra", "嗨嗨，我是Marra喵！"),
         ];
     }
 
@@ -82,7 +82,12 @@ public sealed class BackendState : IDisposable
     }
 
     /// <summary>Deletes an account and everything it owns in one transaction; its number signs up anew next time.</summary>
-    public void DeleteAccount(long uid) => Store.Write(db => AccountRows.Delete(db, uid));
+    /// <summary>Deletes every row of the account; its bytes are wiped from the file and its log as well.</summary>
+    public void DeleteAccount(long uid)
+    {
+        Store.Write(db => AccountRows.Delete(db, uid));
+        Store.Checkpoint();
+    }
 
     /// <summary>Issues a fresh random token for a user (or registers the given one), valid for <see cref="SessionLifetime"/>.</summary>
     public string IssueToken(long uid, string? token = null) => IssueToken(uid, token, SessionLifetime);

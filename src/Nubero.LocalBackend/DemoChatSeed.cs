@@ -23,11 +23,11 @@ public static class DemoChatSeed
         "今天学会了一道新菜", "分享一下做法吧", "先放葱姜，再放肉", "记下来了", "你们看这朵云像不像猫", "真的好像",
     ];
 
-    /// <summary>Each mascot's own lines, in its own voice (see <see cref="CharacterVoice"/>): Tuvel the cat, Marra the rabbit.</summary>
+    /// <summary>Each mascot's own lines, in its own voice (see <see cref="CharacterVoice"/>): Tuvel the rabbit, Marra the cat.</summary>
     static readonly Dictionary<long, string[]> MascotLines = new()
     {
-        [1] = ["本喵觉得这个主意超棒！", "要记得带防晒哦", "本喵也想一起去！", "喵，今天也要开心呀", "听起来好好玩喵", "出发前记得看天气预报"],
-        [2] = ["Marra觉得这个主意超棒！", "要记得带防晒哦～", "我也想一起蹦过去！", "今天也要开开心心呀", "听起来好好玩", "出发前记得看天气预报"],
+        [1] = ["本兔觉得这个主意超棒！", "要记得带防晒哦", "本兔也想一起蹦过去！", "今天也要开心呀", "听起来好好玩", "出发前记得看天气预报"],
+        [2] = ["Marra觉得这个主意超棒喵！", "要记得带防晒哦～", "我也想一起去晒太阳喵！", "今天也要开开心心呀", "听起来好好玩喵", "出发前记得看天气预报"],
     };
 
     static string[] LinesOf(long characterId) => MascotLines.TryGetValue(characterId, out var lines) ? lines : MascotLines[1];

@@ -32,7 +32,7 @@ internal static class MascotArt
 
     public static SkelBuilder Tuvel()
     {
-        var b = Build("tuvel", rabbit: false);
+        var b = Build("tuvel", TuvelLook);
         b.Recolor("tuvel_choco", ("F08A18", "9A6444"), ("FFB457", "C08A62"), ("D46F0C", "6A4E3A"));
         b.Att("scarf", "scarf", Of(
             Path("M-78,-122 C-40,-104 40,-104 78,-122 C84,-112 84,-100 78,-92 C40,-76 -40,-76 -78,-92 C-84,-100 -84,-112 -78,-122 Z", Pink, Ink, 4.5f),
@@ -44,14 +44,14 @@ internal static class MascotArt
             RRect(-104, -6, 208, 26, 13, Cream, Ink, 4.5f),
             Circle(98, -112, 17, Cream, Ink, 4),
             Path("M-30,-30 L-26,-20 L-15,-20 L-24,-13 L-20,-2 L-30,-9 L-40,-2 L-36,-13 L-45,-20 L-34,-20 Z", "FFD05A")), skin: "tuvel_sleepcap");
-        MascotMoves.Home(b, "tuvel", rabbit: false);
+        MascotMoves.Home(b, "tuvel", TuvelLook.Rabbit);
         TuvelGames.Add(b);
         return b;
     }
 
     public static SkelBuilder Marra()
     {
-        var b = Build("marra", rabbit: true);
+        var b = Build("marra", MarraLook);
         b.Recolor("marra_mint", ("FF9EB8", "8FD6BE"), ("FFD3DF", "D2F2E6"), ("F0789A", "5BB899"), ("FFE4EC", "EAF8F2"));
         b.Att("hat", "hat", Of(
             Path("M-4,0 C-30,-30 -64,-26 -62,0 C-64,26 -30,30 -4,0 Z", Lin(-60, 0, 0, 0, (0, "F5A64A"), (1, Orange)), Ink, 4.5f),
@@ -60,7 +60,7 @@ internal static class MascotArt
             Path("M-6,10 L-20,44 L-4,38 Z", Orange, Ink, 4),
             Path("M6,10 L20,44 L4,38 Z", Orange, Ink, 4)), x: -60, y: 14, rotation: -14, skin: "marra_bow");
         b.Att("hat", "hat", FlowerCrown(), y: 12, skin: "marra_flower");
-        MascotMoves.Home(b, "marra", rabbit: true);
+        MascotMoves.Home(b, "marra", MarraLook.Rabbit);
         // The home chat falls back to the first mascot's names when a skin entry leaves them out.
         foreach (var role in HomeRoles) b.Alias(role + "_tuvel", role + "_marra");
         b.Alias("Talk_Tinking_tuvel_01", "Talk_Tinking_marra_01");

@@ -5,7 +5,7 @@ namespace Nubero.Art;
 
 /// <summary>
 /// The shared rig of both mascots (same bones and slots, so one motion library drives both) and the drawings
-/// that make each one itself: Tuvel, a round orange cat, and Marra, a soft pink rabbit.
+/// that make each one itself: Tuvel, a round orange rabbit, and Marra, a soft pink cat.
 /// </summary>
 internal static class MascotRig
 {
@@ -24,9 +24,18 @@ internal static class MascotRig
     public static readonly Palette TuvelColors = new("F08A18", "FFB457", "D46F0C", Cream, Ink, "FFB3C6", "FF7C9C", Blush);
     public static readonly Palette MarraColors = new("FF9EB8", "FFD3DF", "F0789A", Cream, "5A4036", "FFE4EC", "E8668A", "F25C87");
 
-    public static SkelBuilder Build(string name, bool rabbit)
+    /// <summary>
+    /// What makes a mascot itself on the shared rig: its species (a rabbit's long ears, puff tail, button nose and
+    /// front teeth, or a cat's pointed ears, long tail, whiskers and stripes), its colours, and her lashes and belly heart.
+    /// </summary>
+    public sealed record Look(bool Rabbit, Palette Colors, bool Lashes);
+
+    public static readonly Look TuvelLook = new(Rabbit: true, TuvelColors, Lashes: false);
+    public static readonly Look MarraLook = new(Rabbit: false, MarraColors, Lashes: true);
+
+    public static SkelBuilder Build(string name, Look look)
     {
-        var p = rabbit ? MarraColors : TuvelColors;
+        var (rabbit, p) = (look.Rabbit, look.Colors);
         var b = new SkelBuilder(name, 420, 540);
         b.Bone("root", null)
          .Bone("pos", "root")
@@ -53,7 +62,8 @@ internal static class MascotRig
          .Bone("dizzy", "head", 0, -214, 0, 1, 0.35f).Bone("dizzy_spin", "dizzy")
          .Bone("note1", "root", -160, -330).Bone("note2", "root", 165, -380)
          .Bone("heart1", "root", -120, -430).Bone("heart2", "root", 120, -470)
-         .Bone("bubble", "root", 0, -236);
+         // A rabbit's bubble is larger and higher, so it holds the long ears too.
+         .Bone("bubble", "root", 0, rabbit ? -272 : -236);
 
         b.Slot("shadow", "root", "shadow")
          .Slot("tail", "tail", "tail")
@@ -84,9 +94,9 @@ internal static class MascotRig
          .Slot("heart1", "heart1", null).Slot("heart2", "heart2", null);
 
         b.Att("shadow", "shadow", Of(Ellipse(0, 0, 108, 15, Ink).Alpha(0.16f).Blur(5)));
-        DrawBody(b, p, rabbit);
-        DrawFace(b, p, rabbit);
-        DrawEffects(b, p);
+        DrawBody(b, look);
+        DrawFace(b, look);
+        DrawEffects(b, p, bubbleScale: rabbit ? 1.26f : 1f);
         DrawProps(b);
         return b;
     }
@@ -94,8 +104,9 @@ internal static class MascotRig
     // Flat fills with a painted highlight: gradient fills over large areas cost several times more per frame.
     static JsonNode Fur(Palette p, float cx, float cy, float r) => JsonValue.Create(p.Main)!;
 
-    static void DrawBody(SkelBuilder b, Palette p, bool rabbit)
+    static void DrawBody(SkelBuilder b, Look look)
     {
+        var (rabbit, p) = (look.Rabbit, look.Colors);
         string line = p.Line;
         if (rabbit)
         {
@@ -120,7 +131,7 @@ internal static class MascotRig
             Ellipse(-50, -92, 18, 26, p.Light).Alpha(0.7f)));
         b.Att("belly", "belly", Of(
             Ellipse(0, -50, 56, 46, p.Belly),
-            rabbit ? Path("M-8,-56 C-8,-62 0,-62 0,-56 C0,-62 8,-62 8,-56 C8,-50 0,-46 0,-44 C0,-46 -8,-50 -8,-56 Z", p.EarInner) : Ellipse(0, -50, 56, 46, null)));
+            look.Lashes ? Path("M-8,-56 C-8,-62 0,-62 0,-56 C0,-62 8,-62 8,-56 C8,-50 0,-46 0,-44 C0,-46 -8,-50 -8,-56 Z", p.EarInner) : Ellipse(0, -50, 56, 46, null)));
         foreach (var side in new[] { "arm_l", "arm_r" })
         {
             float s = side == "arm_l" ? 1 : -1;
@@ -153,8 +164,9 @@ internal static class MascotRig
         b.Att("head", "head", head);
     }
 
-    static void DrawFace(SkelBuilder b, Palette p, bool rabbit)
+    static void DrawFace(SkelBuilder b, Look look)
     {
+        var (rabbit, p) = (look.Rabbit, look.Colors);
         string line = p.Line;
         float muzzleW = rabbit ? 44 : 62, muzzleH = rabbit ? 28 : 38;
         b.Att("muzzle", "muzzle", Of(
@@ -178,7 +190,7 @@ internal static class MascotRig
                 Circle(-5, -7, rabbit ? 6.5f : 6, White),
                 Circle(6, 7, rabbit ? 3 : 2.6f, White),
             };
-            if (rabbit) eye.Add(Line($"M{13 * s},-15 L{21 * s},-22", line, 3.5f));
+            if (look.Lashes) eye.Add(Line($"M{13 * s},-15 L{21 * s},-22", line, 3.5f));
             b.Att(slot, "eye", eye);
             b.Att(slot, "eye_closed", Of(Line($"M-15,-1 Q0,10 15,-1", line, 5)));
             b.Att(slot, "eye_happy", Of(Line($"M-15,6 Q0,-12 15,6", line, 5)));
@@ -217,7 +229,7 @@ internal static class MascotRig
         b.Att("mouth", "mouth_puff", Of(Circle(0, 8, 6, "7A3B33", line, 3.5f)));
     }
 
-    static void DrawEffects(SkelBuilder b, Palette p)
+    static void DrawEffects(SkelBuilder b, Palette p, float bubbleScale)
     {
         b.Att("think", "cloud", Of(
             Circle(-62, 50, 7, White, Ink, 3.5f),
@@ -242,7 +254,7 @@ internal static class MascotRig
             Circle(0, 0, 200, "E8F6FF").Alpha(0.3f),
             Circle(0, 0, 200, null, "9FC8E0", 4).Alpha(0.7f),
             Line("M-120,-100 Q-96,-136 -52,-156", White, 12).Alpha(0.85f),
-            Circle(110, 96, 10, White).Alpha(0.7f)));
+            Circle(110, 96, 10, White).Alpha(0.7f)), scaleX: bubbleScale, scaleY: bubbleScale);
         b.Att("blow", "bubble", Of(
             Circle(0, 0, 40, Rad(-10, -14, 46, (0, "FFFFFF10"), (0.75f, "E8F6FF50"), (1, "BFE3F5B0")), "9FC8E0", 3),
             Line("M-24,-18 Q-16,-30 -2,-33", White, 6).Alpha(0.9f)));

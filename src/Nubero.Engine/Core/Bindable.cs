@@ -9,7 +9,7 @@ namespace Nubero.Engine;
 public sealed class Bindable<T>
 {
     readonly IEqualityComparer<T> comparer;
-    readonly List<Subscription> subscriptions = [];
+    readonly Subscribers<T> subscribers = new();
     T current;
 
     public Bindable(T initial = default!, IEqualityComparer<T>? comparer = null)
@@ -30,41 +30,27 @@ public sealed class Bindable<T>
     }
 
     /// <summary>Views bound now.</summary>
-    public int BoundCount => subscriptions.Count;
+    public int BoundCount => subscribers.Count;
 
     /// <summary>Calls <paramref name="onChange"/> with the value now (unless <paramref name="runNow"/> is false) and at every change.</summary>
     public IDisposable Bind(Action<T> onChange, bool runNow = true)
     {
-        ArgumentNullException.ThrowIfNull(onChange);
-        var subscription = new Subscription(this, onChange);
-        subscriptions.Add(subscription);
+        var subscription = subscribers.Add(onChange);
         if (runNow) onChange(current);
         return subscription;
     }
 
+    /// <summary>
+    /// As <see cref="Bind(Action{T}, bool)"/>, ended by <paramref name="owner"/>: when it is next disabled or
+    /// destroyed, so the component keeps no handle of its own (bind again in its enable step).
+    /// </summary>
+    public IDisposable Bind(MonoBehaviour owner, Action<T> onChange, bool runNow = true)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return owner.EndOnDisable(Bind(onChange, runNow));
+    }
+
     /// <summary>Tells every bound view again, for a value changed in place.</summary>
-    public void Raise()
-    {
-        var value = current;
-        foreach (var s in subscriptions.ToArray())
-        {
-            if (!s.active) continue;
-            // One faulty view must not keep the others on the old value.
-            try { s.onChange(value); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    sealed class Subscription(Bindable<T> owner, Action<T> onChange) : IDisposable
-    {
-        public readonly Action<T> onChange = onChange;
-        public bool active = true;
-
-        public void Dispose()
-        {
-            if (!active) return;
-            active = false;
-            owner.subscriptions.Remove(this);
-        }
-    }
+    // One faulty view must not keep the others on the old value (each is called on its own).
+    public void Raise() => subscribers.Raise(current);
 }

@@ -219,6 +219,7 @@ public static class EngineRuntime
             if (mb.typeInfo.onGUI != null) GUIRuntime.Delist(mb);
             try { mb.InvokeOnDisable(); }
             catch (Exception e) { Debug.LogException(e); }
+            mb.EndBindings();
         }
     }
 
@@ -391,6 +392,7 @@ public static class EngineRuntime
             {
                 try { mb.InvokeOnDestroy(); } catch (Exception e) { Debug.LogException(e); }
             }
+            mb.EndBindings();
         }
         c.destroyed = true;
         try { c.OnComponentDestroyed(); } catch (Exception e) { Debug.LogException(e); }

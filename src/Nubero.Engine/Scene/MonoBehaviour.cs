@@ -70,6 +70,41 @@ public abstract class MonoBehaviour : Behaviour
         EngineRuntime.RefreshBehaviour(this);
     }
 
+    // ---- Bindings that end with this behaviour ----
+
+    List<IDisposable>? endOnDisable;
+
+    /// <summary>
+    /// Ends <paramref name="binding"/> when this behaviour is next disabled or destroyed (after its own
+    /// OnDisable and OnDestroy ran). Returns the binding, which may still be ended earlier by hand.
+    /// </summary>
+    public IDisposable EndOnDisable(IDisposable binding)
+    {
+        ArgumentNullException.ThrowIfNull(binding);
+        if (destroyed)
+        {
+            binding.Dispose();
+            return binding;
+        }
+        (endOnDisable ??= []).Add(binding);
+        return binding;
+    }
+
+    /// <summary>Bindings waiting for this behaviour's disable or destroy.</summary>
+    public int BindingsHeld => endOnDisable?.Count ?? 0;
+
+    internal void EndBindings()
+    {
+        if (endOnDisable == null || endOnDisable.Count == 0) return;
+        var ending = endOnDisable.ToArray();
+        endOnDisable.Clear();
+        foreach (var binding in ending)
+        {
+            try { binding.Dispose(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     // ---- Frame-stepped tasks ----
 
     /// <summary>

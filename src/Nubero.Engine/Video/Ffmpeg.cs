@@ -4,7 +4,8 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// Where the system's ffmpeg and ffprobe are, and how they are started: never through a shell, with the input
-/// restricted to local files and http/https, so an address can never pick one of ffmpeg's other protocols.
+/// restricted to http/https addresses and the app's own clip files, so an address can never pick a local file
+/// or one of ffmpeg's other protocols.
 /// </summary>
 public static class Ffmpeg
 {
@@ -62,24 +63,40 @@ public static class Ffmpeg
     }
 
     /// <summary>
-    /// The input as ffmpeg should get it: a local file path (also from a file:// address) or an http/https
-    /// address. Anything else (other schemes, ffmpeg's own protocol prefixes) gives null with a reason.
+    /// A video address as ffmpeg may get it: absolute http or https only, by the same rule as every other
+    /// download (<see cref="NetErrors.TryParseAddress"/>). A file:// address, a plain or relative path and
+    /// ffmpeg's own protocol prefixes give null with a reason: an address never opens a local file.
     /// </summary>
     public static string? CheckInput(string? url, out string reason)
     {
         reason = "";
         if (string.IsNullOrWhiteSpace(url)) { reason = "视频地址为空"; return null; }
-        string path = url;
-        if (!Path.IsPathRooted(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        if (NetErrors.TryParseAddress(url, allowFile: false, out var uri, out _)) return uri.AbsoluteUri;
+        reason = "不支持的视频地址 (只支持 http 和 https): " + NetErrors.ForLog(url);
+        return null;
+    }
+
+    /// <summary>
+    /// One of the app's own clips, named by its full path on this machine (never an address): the full path
+    /// when it is a rooted path of an existing file, else null with a reason.
+    /// </summary>
+    public static string? CheckClip(string? path, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(path)) { reason = "视频文件为空"; return null; }
+        if (!Path.IsPathRooted(path) || path.Contains("://", StringComparison.Ordinal))
         {
-            if (uri.Scheme is "http" or "https") return uri.AbsoluteUri;
-            if (!uri.IsFile) { reason = "不支持的视频地址: " + uri.Scheme; return null; }
-            path = uri.LocalPath;
+            reason = "不支持的视频文件路径: " + NetErrors.ForLog(path);
+            return null;
         }
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full)) { reason = "视频文件不存在: " + url; return null; }
+        if (!File.Exists(full)) { reason = "视频文件不存在: " + full; return null; }
         return full;
     }
+
+    /// <summary>An input a player has checked: an http/https address (<see cref="CheckInput"/>) or a clip's full path (<see cref="CheckClip"/>).</summary>
+    internal static string? CheckChecked(string input, out string reason)
+        => input.StartsWith("http", StringComparison.OrdinalIgnoreCase) ? CheckInput(input, out reason) : CheckClip(input, out reason);
 
     /// <summary>Starts a program of the pair with its arguments, output read by the caller.</summary>
     public static Process Start(string program, IEnumerable<string> args, bool redirectInput = false)
@@ -96,7 +113,7 @@ public static class Ffmpeg
         return Process.Start(psi) ?? throw new InvalidOperationException("无法启动 " + program);
     }
 
-    /// <summary>The arguments that keep an input to files and http/https.</summary>
+    /// <summary>The arguments that keep a checked input to files and http/https.</summary>
     internal static IEnumerable<string> InputArgs(string input)
     {
         yield return "-protocol_whitelist";

@@ -59,7 +59,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         try
         {
             if (!Ffmpeg.IsAvailable) { Fail(Ffmpeg.MissingText); return; }
-            var input = Ffmpeg.CheckInput(url, out var reason);
+            var input = Ffmpeg.CheckChecked(url, out var reason);
             if (input == null) { Fail(reason); return; }
             if (!Probe(input, out reason)) { Fail(reason); return; }
             lock (gate)
@@ -230,7 +230,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             if (disposed || currentState != VideoDecoderState.Ready) return;
             StopVideo();
-            var input = Ffmpeg.CheckInput(url, out _);
+            var input = Ffmpeg.CheckChecked(url, out _);
             if (input != null) StartVideo(input);
         }
     }

@@ -1,7 +1,8 @@
 namespace Nubero.Engine;
 
 /// <summary>
-/// Plays one clip from a file or an http/https address: <see cref="Prepare"/> probes it and raises
+/// Plays one clip: from an http/https address (<see cref="url"/>, the only kind an address may be) or, with
+/// <see cref="source"/> <see cref="VideoSource.VideoClip"/>, one of the app's own files (<see cref="clipPath"/>): <see cref="Prepare"/> probes it and raises
 /// <see cref="prepareCompleted"/> with <see cref="width"/> and <see cref="height"/> known; <see cref="Play"/> shows its
 /// frames in <see cref="texture"/> (and in <see cref="targetTexture"/> when set) as the clock advances and plays its
 /// sound through an audio source; the end raises <see cref="loopPointReached"/> once (each turn when looping); a
@@ -10,7 +11,7 @@ namespace Nubero.Engine;
 /// </summary>
 public sealed class VideoPlayer : MonoBehaviour
 {
-    /// <summary>Makes the decoder for an address; tests install fakes. Reset with the world.</summary>
+    /// <summary>Makes the decoder for a checked input (an http/https address or a clip's full path); tests install fakes. Reset with the world.</summary>
     public static Func<string, IVideoDecoder> decoderFactory = DefaultFactory;
 
     static IVideoDecoder DefaultFactory(string url) => new FfmpegVideoDecoder(url);
@@ -28,7 +29,12 @@ public sealed class VideoPlayer : MonoBehaviour
     double clock;
     long shownFrame = -1;
 
+    /// <summary>The clip's http or https address (<see cref="VideoSource.Url"/>); any other address is refused with an error.</summary>
     public string url { get; set; } = "";
+
+    /// <summary>The full path of one of the app's own clips (<see cref="VideoSource.VideoClip"/>).</summary>
+    public string clipPath { get; set; } = "";
+
     public VideoSource source { get; set; } = VideoSource.Url;
     public VideoRenderMode renderMode { get; set; } = VideoRenderMode.APIOnly;
     public VideoAudioOutputMode audioOutputMode { get; set; } = VideoAudioOutputMode.Direct;
@@ -83,7 +89,7 @@ public sealed class VideoPlayer : MonoBehaviour
 
     protected override void Start()
     {
-        if (playOnAwake && !string.IsNullOrEmpty(url)) Play();
+        if (playOnAwake && !string.IsNullOrEmpty(source == VideoSource.VideoClip ? clipPath : url)) Play();
     }
 
     /// <summary>Starts probing the clip; does nothing when it is prepared or preparing.</summary>
@@ -92,12 +98,13 @@ public sealed class VideoPlayer : MonoBehaviour
         if (decoder != null) return;
         errorRaised = preparedRaised = endRaised = false;
         isPrepared = false;
-        if (string.IsNullOrWhiteSpace(url))
+        var input = source == VideoSource.VideoClip ? Ffmpeg.CheckClip(clipPath, out var reason) : Ffmpeg.CheckInput(url, out reason);
+        if (input == null)
         {
-            RaiseError("视频地址为空");
+            RaiseError(reason);
             return;
         }
-        decoder = decoderFactory(url);
+        decoder = decoderFactory(input);
     }
 
     /// <summary>Plays from where it stopped; prepares first when needed.</summary>

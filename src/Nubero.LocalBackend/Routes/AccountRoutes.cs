@@ -89,7 +89,7 @@ public sealed class AccountRoutes : IBackendRoutes
             city_name = p[2],
             created_at = "2026-01-01 08:00:00",
             gender = p[0],
-            id = user.Uid - 10000,
+            id = user.InternalId,
             uid = user.Uid,
             level = 1,
             level_score = 0,

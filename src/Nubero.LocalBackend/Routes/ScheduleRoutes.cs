@@ -124,7 +124,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now));
         });
 
-        ticker = new Timer(_ => SendDueReminders(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        ticker = new Timer(_ => _ = SendDueRemindersAsync(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         server.Stopping.Register(() => ticker?.Dispose());
     }
 
@@ -244,31 +244,55 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     int ticking;
 
-    void SendDueReminders()
+    /// <summary>The devices an occurrence already reached while another of the user's devices failed: never sent twice.</summary>
+    readonly Dictionary<(long id, string occurrence), HashSet<string>> reached = new();
+
+    /// <summary>
+    /// One pass over the due reminders. An occurrence is marked sent only once the push service accepted it for
+    /// every device of the user; a failure is written to the error log with the schedule id and the occurrence is
+    /// tried again at the next pass (a device it already reached is not sent to again).
+    /// </summary>
+    async Task SendDueRemindersAsync()
     {
         if (store == null || server == null || !server.IsRunning || Interlocked.Exchange(ref ticking, 1) == 1) return;
         try
         {
             var now = ServerNow();
-            var due = new List<(Row row, DateTime occurrence)>();
-            store.Write(db =>
-            {
-                foreach (var r in db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow))
-                {
-                    if (DueOccurrence(r, now) is not DateTime o || r.Sent == Format(o)) continue;
-                    db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, Format(o));
-                    due.Add((r, o));
-                }
-            });
+            var due = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow)
+                .Select(r => (row: r, occurrence: DueOccurrence(r, now)))
+                .Where(d => d.occurrence is DateTime o && d.row.Sent != Format(o))
+                .Select(d => (d.row, occurrence: d.occurrence!.Value))
+                .ToList());
             foreach (var (r, o) in due)
             {
-                var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
-                foreach (var device in devices)
-                    _ = Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
-                        new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
+                if (!server.IsRunning) return;
+                string occurrence = Format(o);
+                try
+                {
+                    var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
+                    var key = (r.Id, occurrence);
+                    if (!reached.TryGetValue(key, out var done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var device in devices)
+                    {
+                        if (done.Contains(device)) continue;
+                        using var reply = await Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
+                            new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
+                        if (!reply.IsSuccessStatusCode) throw new HttpRequestException("推送服务返回 HTTP " + (int)reply.StatusCode);
+                        done.Add(device);
+                    }
+                    store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, occurrence));
+                    reached.Remove(key);
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SqliteException or InvalidOperationException or ObjectDisposedException)
+                {
+                    Console.Error.WriteLine($"[LocalBackend] 日程 {r.Id} 的提醒 ({occurrence}) 未送达，下一轮重试: {e.Message}");
+                }
             }
         }
-        catch (Exception) { }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or ObjectDisposedException)
+        {
+            Console.Error.WriteLine("[LocalBackend] 日程提醒本轮未能读取: " + e.Message);
+        }
         finally { Volatile.Write(ref ticking, 0); }
     }
 }

@@ -30,7 +30,7 @@ internal static class ShellRouteHelpers
     /// <summary>The user record of the sign-in and profile replies.</summary>
     public static object UserRecord(BackendUser user) => new
     {
-        id = user.Uid - 10000,
+        id = user.InternalId,
         uid = user.Uid,
         nickname = user.Nickname,
         avatar_url = user.AvatarUrl,

@@ -32,6 +32,7 @@ public sealed class SocialRoutes : IBackendRoutes
         {
             string name = Text(body, "name").Trim();
             if (name.Length == 0) return BadRequest("群名不能为空");
+            if (UnknownCharacter(body, server.State) is { } unknown) return unknown;
             return ApiEnvelope.Ok(social.CreateGroup(me, name, Ids(body, "character_ids"), Ids(body, "friend_uids")));
         }));
         routes.MapGet("/api/chat/groups/{id:long}", (HttpContext ctx, long id) => WithUser(ctx, social, me =>
@@ -43,7 +44,7 @@ public sealed class SocialRoutes : IBackendRoutes
             return social.Rename(me, id, name) ? ApiEnvelope.Ok(social.Group(me, id)) : NotFound("群聊不存在");
         }));
         routes.MapPost("/api/chat/groups/{id:long}/members", async (HttpContext ctx, long id) => await WithBody(ctx, social, (me, body) =>
-            social.AddMembers(me, id, Ids(body, "friend_uids"), Ids(body, "character_ids")) ? ApiEnvelope.Ok(social.Group(me, id)) : NotFound("群聊不存在")));
+            UnknownCharacter(body, server.State) ?? (social.AddMembers(me, id, Ids(body, "friend_uids"), Ids(body, "character_ids")) ? ApiEnvelope.Ok(social.Group(me, id)) : NotFound("群聊不存在"))));
         routes.MapDelete("/api/chat/groups/{id:long}/members/{memberId:long}", (HttpContext ctx, long id, long memberId) => WithUser(ctx, social, me =>
             social.RemoveMember(me, id, memberId) ? ApiEnvelope.Ok() : ApiEnvelope.Error(403, 1403, "无权移除该成员")));
         routes.MapPost("/api/chat/groups/{id:long}/leave", (HttpContext ctx, long id) => WithUser(ctx, social, me =>
@@ -214,6 +215,16 @@ public sealed class SocialRoutes : IBackendRoutes
     static long Long(JsonObject body, string key) => body[key] is JsonValue v && v.TryGetValue<long>(out var l) ? l : 0;
 
     static bool Bool(JsonObject body, string key) => body[key] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+
+    /// <summary>A 400 when "character_ids" names anything but a character of the service; null when every id is known.</summary>
+    static IResult? UnknownCharacter(JsonObject body, BackendState state)
+    {
+        if (body["character_ids"] is not JsonArray ids) return null;
+        foreach (var v in ids)
+            if (v is not JsonValue value || !value.TryGetValue<long>(out var id) || state.FindCharacter(id) == null)
+                return BadRequest("角色不存在");
+        return null;
+    }
 
     static List<long> Ids(JsonObject body, string key)
         => body[key] is JsonArray a ? a.OfType<JsonValue>().Select(v => v.TryGetValue<long>(out var l) ? l : 0).Where(l => l > 0).ToList() : [];

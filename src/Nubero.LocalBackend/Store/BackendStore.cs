@@ -144,6 +144,20 @@ public sealed class BackendStore : IDisposable
     }
 
     /// <summary>The next value of a named counter (ids of messages, groups, ...), kept in the store.</summary>
+    /// <summary>
+    /// Copies the write-ahead log into the database file and empties the log, so that what a delete wiped is
+    /// gone from both files; nothing for a store in memory.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (Path == null) return;
+        lock (gate)
+        {
+            if (disposed || current != null) return;
+            new StoreDb(connection, prepared, null).Scalar<long>("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+    }
+
     public long NextId(string counter) => Write(db => db.NextId(counter));
 
     public void Dispose()
@@ -174,6 +188,8 @@ public sealed class BackendStore : IDisposable
             db.Exec("PRAGMA synchronous = NORMAL");
         }
         db.Exec("PRAGMA foreign_keys = ON");
+        // Deleted rows are overwritten with zeros, so a deleted account's texts do not linger in free pages.
+        db.Exec("PRAGMA secure_delete = ON");
         Write(tx =>
         {
             tx.Exec("CREATE TABLE IF NOT EXISTS schema_versions (owner TEXT PRIMARY KEY, version INTEGER NOT NULL)");

@@ -81,6 +81,21 @@ public sealed class AccountLifecycleTests : StandInTest
         Assert.Equal("pending", marra.Data.GetProperty("status").GetString());
     }
 
+    [Fact]
+    public async Task No_internal_id_is_anyone_s_uid_for_demo_people_and_new_accounts_alike()
+    {
+        var ids = new List<long>();
+        foreach (var phone in new[] { BackendState.DemoPhone, "15000000003", "15000000004" })
+        {
+            var (token, _, _) = await client.SignIn(phone);
+            ids.Add((await client.Get("/api/users/profile", token)).Data.GetProperty("id").GetInt64());
+        }
+        var uids = client.Backend.State.Store.Read(db => db.Query("SELECT uid FROM users", r => r.GetInt64(0)));
+        Assert.Contains(SocialState.SecondUserUid, uids);
+        Assert.Empty(ids.Intersect(uids));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+    }
+
     [Theory]
     [InlineData("12345678901")]
     [InlineData("1380000000")]

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Nubero.LocalBackend;
 using Nubero.LocalBackend.Routes;
 using Nubero.Testing;
 
@@ -12,7 +13,7 @@ public sealed class StandInClient : IDisposable
 {
     readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
 
-    public StandInClient() => Backend = BackendFixture.Create(seededRoutes: true);
+    public StandInClient(LocalBackendOptions? options = null) => Backend = BackendFixture.Create(seededRoutes: true, options);
 
     public BackendFixture Backend { get; }
 

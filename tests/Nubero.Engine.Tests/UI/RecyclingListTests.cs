@@ -303,4 +303,51 @@ public class RecyclingListTests : IDisposable
         Assert.Equal(content.rect.height, viewBottom, 1);
         Assert.True(f.list.atEnd);
     }
+
+    [Fact]
+    public void A_bindable_list_shown_directly_binds_only_the_rows_its_changes_concern()
+    {
+        var f = Build(0);
+        var source = new BindableList<string>(Enumerable.Range(0, 1000).Select(i => "item" + i));
+        // One leading entry of the list's own, then the bindable items: the caller's callbacks read both.
+        f.items = new List<string> { "header" };
+        f.items.AddRange(source);
+        source.Bind(c =>
+        {
+            f.items.Clear();
+            f.items.Add("header");
+            f.items.AddRange(source);
+        });
+        f.list.Show(source, leadingItems: 1);
+        ui.Frame();
+        AssertPlaced(f);
+        Assert.Equal("header", f.list.ShownRows()[0].name);
+
+        int Bound(Action change)
+        {
+            f.bound.Clear();
+            change();
+            ui.Frame();
+            AssertPlaced(f);
+            return f.bound.Count;
+        }
+        Assert.Equal(1, Bound(() => source.Insert(0, "new")));
+        Assert.Equal("new", f.list.ShownRows()[1].name);
+        Assert.Equal(1, Bound(() => source[2] = "changed"));
+        Assert.InRange(Bound(() => source.RemoveAt(0)), 0, 1); // at most the row that comes into view below
+        Assert.Equal("item0", f.list.ShownRows()[1].name);
+        // A move from far below to the top binds the one row that came into view.
+        Assert.Equal(1, Bound(() => source.Move(900, 0)));
+        Assert.Equal("item900", f.list.ShownRows()[1].name);
+        Assert.Equal(1001, f.list.itemCount);
+
+        // Disabled, the list stops following; enabled again, it shows what the source holds then.
+        f.list.enabled = false;
+        Assert.Equal(1, source.BoundCount); // the fixture's own copy only
+        source.ResetTo(["only"]);
+        f.list.enabled = true;
+        ui.Frame();
+        Assert.Equal(2, f.list.itemCount);
+        Assert.Equal(["header", "only"], f.list.ShownRows().Select(r => r.name));
+    }
 }

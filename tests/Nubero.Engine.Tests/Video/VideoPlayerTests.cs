@@ -14,11 +14,17 @@ public class VideoPlayerTests
         public int prepared, ended;
         public readonly List<string> errors = new();
 
-        public Probe(string url)
+        /// <summary>A file is one of the app's own clips; <paramref name="asAddress"/> hands it over as an address instead.</summary>
+        public Probe(string source, bool asAddress = false)
         {
             player = new GameObject("Video").AddComponent<VideoPlayer>();
             player.playOnAwake = false;
-            player.url = url;
+            if (asAddress) player.url = source;
+            else
+            {
+                player.source = VideoSource.VideoClip;
+                player.clipPath = source;
+            }
             player.prepareCompleted += _ => prepared++;
             player.loopPointReached += _ => ended++;
             player.errorReceived += (_, m) => errors.Add(m);
@@ -86,6 +92,9 @@ public class VideoPlayerTests
         { "missing", "视频文件不存在" },
         { "broken", "无法读取视频" },
         { "concat", "不支持的视频地址" },
+        { "file-address", "不支持的视频地址" },
+        { "path-address", "不支持的视频地址" },
+        { "relative-address", "不支持的视频地址" },
         { "no-ffmpeg", "ffmpeg" },
     };
 
@@ -100,13 +109,15 @@ public class VideoPlayerTests
             "missing" => temp["nothing-here.mp4"],
             "broken" => temp["broken.mp4"],
             "concat" => "concat:" + Badge,
+            "file-address" => new Uri(Badge).AbsoluteUri,
+            "relative-address" => Path.GetRelativePath(Environment.CurrentDirectory, Badge),
             _ => Badge,
         };
         if (kind == "broken") File.WriteAllBytes(url, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray());
         if (kind == "no-ffmpeg") Ffmpeg.searchFolder = temp.Path;
         try
         {
-            var probe = new Probe(url);
+            var probe = new Probe(url, asAddress: kind.EndsWith("address", StringComparison.Ordinal) || kind == "concat");
             probe.player.Play();
             Assert.True(host.RunUntilReal(() => probe.errors.Count > 0, Patience));
             host.Advance(0.5f);

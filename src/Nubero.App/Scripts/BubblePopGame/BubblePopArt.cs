@@ -7,6 +7,7 @@ internal static class BubblePopArt
     static readonly SKColor Ink = new(0x40, 0x2E, 0x29);
     static readonly SKColor Pink = new(0xFF, 0x9E, 0xB8);
     static readonly SKColor Orange = new(0xF0, 0x8A, 0x18);
+    static readonly SKColor Cheek = new(0xF2, 0x5C, 0x87);
 
     /// <summary>A pastel room: sky-blue wall fading to cream, a rug for the cat.</summary>
     public static Sprite Room() => SpriteFactory.GetOrCreate("bubblepop_room", 375, 812, c =>
@@ -25,10 +26,10 @@ internal static class BubblePopArt
         c.DrawOval(new SKRect(60, 680, 315, 760), p);
     }, pixelsPerUnit: 0.5f);
 
-    /// <summary>A round cat holding a bubble wand, 360 units square; its mouth is 120 units above the centre.</summary>
+    /// <summary>A round pink cat holding a bubble wand, 360 units square; its mouth is 120 units above the centre.</summary>
     public static Sprite Cat() => SpriteFactory.GetOrCreate("bubblepop_cat", 360, 360, c =>
     {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xD9, 0xA8) };
+        using var p = new SKPaint { IsAntialias = true, Color = Pink };
         c.DrawOval(new SKRect(70, 170, 290, 350), p);
         c.DrawCircle(180, 150, 100, p);
         using (var ear = new SKPath())
@@ -37,7 +38,7 @@ internal static class BubblePopArt
             ear.MoveTo(268, 110); ear.LineTo(256, 28); ear.LineTo(200, 70); ear.Close();
             c.DrawPath(ear, p);
         }
-        p.Color = Pink;
+        p.Color = Cheek;
         c.DrawCircle(128, 176, 14, p); c.DrawCircle(232, 176, 14, p);
         p.Color = Ink;
         c.DrawCircle(145, 140, 10, p); c.DrawCircle(215, 140, 10, p);
@@ -64,7 +65,7 @@ internal static class BubblePopArt
         switch (kind)
         {
             case "Cat":
-                p.Color = new SKColor(0xFF, 0xD9, 0xA8);
+                p.Color = Pink;
                 c.DrawCircle(90, 100, 34, p);
                 using (var ear = new SKPath()) { ear.MoveTo(62, 86); ear.LineTo(66, 56); ear.LineTo(84, 70); ear.Close(); ear.MoveTo(118, 86); ear.LineTo(114, 56); ear.LineTo(96, 70); ear.Close(); c.DrawPath(ear, p); }
                 p.Color = Ink; c.DrawCircle(78, 98, 4, p); c.DrawCircle(102, 98, 4, p);

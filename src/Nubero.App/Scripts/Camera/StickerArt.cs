@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-/// <summary>Our own sticker pictures for the camera page, drawn in the app's palette: a star, a heart with a blush, a cat face.</summary>
+/// <summary>Our own sticker pictures for the camera page, drawn in the app's palette: a star, a heart with a blush, a pink cat face.</summary>
 internal static class StickerArt
 {
     static readonly SKColor Brown = new(0x40, 0x2E, 0x29);
@@ -73,7 +73,7 @@ internal static class StickerArt
 
     public static Sprite CatFace() => Named("cat", 220, 200, c =>
     {
-        using var fur = Fill(Orange);
+        using var fur = Fill(Pink);
         using (var ears = new SKPath())
         {
             ears.MoveTo(34, 90); ears.LineTo(46, 14); ears.LineTo(96, 56); ears.Close();
@@ -81,7 +81,7 @@ internal static class StickerArt
             c.DrawPath(ears, fur);
         }
         c.DrawOval(110, 116, 90, 76, fur);
-        using var inner = Fill(Pink);
+        using var inner = Fill(new SKColor(0xFF, 0xE4, 0xEC));
         using (var innerEars = new SKPath())
         {
             innerEars.MoveTo(50, 70); innerEars.LineTo(56, 34); innerEars.LineTo(80, 56); innerEars.Close();

@@ -13,6 +13,8 @@ public static class GameFontSwitcher
 
     static SKTypeface? resourceHanRoundedFont;
     static readonly Dictionary<int, SKTypeface> originalFonts = new();
+    // Set once the default font has been put on every text; the original fonts need no such step.
+    static bool defaultFontApplied = false;
 
     public static string ActiveName => Active.ToString();
 
@@ -35,6 +37,8 @@ public static class GameFontSwitcher
     public static void ApplyDefaultFont() { }
 
     internal static int OriginalFontCount => originalFonts.Count;
+
+    internal static bool DefaultFontApplied => defaultFontApplied;
 
     /// <summary>The rounded font, built from the resources on the first call; null (with an error line) when missing.</summary>
     public static SKTypeface? GetResourceHanRounded()

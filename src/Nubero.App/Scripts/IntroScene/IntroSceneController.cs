@@ -33,7 +33,8 @@ public class IntroSceneController : MonoBehaviour
         videoPlayer.prepareCompleted += OnPrepared;
         videoPlayer.loopPointReached += OnEnded;
         videoPlayer.errorReceived += OnError;
-        videoPlayer.url = file;
+        videoPlayer.source = VideoSource.VideoClip;
+        videoPlayer.clipPath = file;
         videoPlayer.Play();
     }
 

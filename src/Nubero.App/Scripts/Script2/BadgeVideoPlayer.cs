@@ -59,6 +59,13 @@ public class BadgeVideoPlayer : MonoBehaviour
             Invoke(onFinished);
             return;
         }
+        // A badge's video comes from the server: only an http/https address is played, never a local file.
+        if (!NetworkAddress.IsFetchable(url))
+        {
+            Debug.LogWarning("[BadgeVideoPlayer] 视频地址已拒绝: " + NetworkAddress.RefusedText);
+            Invoke(onFinished);
+            return;
+        }
         // The earlier caller is told its video is over before the new one takes the panel.
         var replaced = _onFinished;
         _onFinished = null;
@@ -69,7 +76,7 @@ public class BadgeVideoPlayer : MonoBehaviour
         _onFinished = onFinished;
         if (_vp != null)
         {
-            _vp.url = url;
+            _vp.url = url.Trim();
             _vp.Prepare();
         }
         if (panel != null) panel.SetActive(true);

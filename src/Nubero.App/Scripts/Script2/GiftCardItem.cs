@@ -197,7 +197,9 @@ public sealed class GiftCardItem : MonoBehaviour
         videoPlayer.targetTexture = _renderTexture;
         videoDisplay.texture = _renderTexture;
         _activeDisplay = videoDisplay.transform;
-        videoPlayer.url = "file://" + path;
+        // A local file is one of the app's own clips, never an address.
+        videoPlayer.source = VideoSource.VideoClip;
+        videoPlayer.clipPath = Path.GetFullPath(path);
         videoPlayer.prepareCompleted -= OnVideoPrepared;
         videoPlayer.prepareCompleted += OnVideoPrepared;
         videoPlayer.Prepare();

@@ -78,6 +78,72 @@ public class RecyclingList : MonoBehaviour
         release = releaseRow;
     }
 
+    Func<IDisposable>? attachSource;
+    bool sourceBound;
+
+    /// <summary>
+    /// Shows <paramref name="list"/> after <paramref name="leadingItems"/> items of the list's own (a fixed entry at
+    /// the top): the items follow the list's changes as it tells them (inserts, removals, replacements and moves
+    /// reach only the rows they concern; a reset keeps rows by key and binds the shown ones again), so the caller
+    /// reports no indices. Rows are still made and bound through <see cref="Setup"/>, with the item's index counted
+    /// from the first leading item. The binding ends when this list is disabled and is made again when it is
+    /// enabled; null stops following a list.
+    /// </summary>
+    public void Show<T>(BindableList<T>? list, int leadingItems = 0)
+    {
+        attachSource = null;
+        sourceBound = false;
+        if (list == null) return;
+        int lead = Math.Max(0, leadingItems);
+        attachSource = () => list.Bind(this, change => Follow(change, lead, list.Count));
+        if (isActiveAndEnabled) AttachSource();
+        else SetItems(lead + list.Count);
+    }
+
+    void AttachSource()
+    {
+        if (attachSource == null || sourceBound) return;
+        sourceBound = true;
+        var binding = attachSource();
+        // A later Show replaced this source: the old binding ends here.
+        if (!sourceBound) binding.Dispose();
+    }
+
+    void Follow<T>(ListChange<T> change, int lead, int listCount)
+    {
+        int at = lead + change.Index;
+        switch (change.Kind)
+        {
+            case ListChangeKind.Insert: InsertItems(at, change.Items.Count); break;
+            case ListChangeKind.Remove: RemoveItems(at, change.OldItems.Count); break;
+            case ListChangeKind.Replace:
+                // An item that is another one now (another key) takes the place of the old one's row.
+                if ((uint)at < (uint)count && !Equals(keys[at], KeyOf(at)))
+                {
+                    RemoveItems(at, 1);
+                    InsertItems(at, 1);
+                }
+                else Refresh(at);
+                break;
+            case ListChangeKind.Move:
+                RemoveItems(lead + change.From, 1);
+                InsertItems(at, 1);
+                break;
+            default:
+                foreach (var (k, _) in shown)
+                {
+                    stale.Add(k);
+                    measured.Remove(k);
+                }
+                SetItems(lead + listCount);
+                break;
+        }
+    }
+
+    protected override void OnEnable() => AttachSource();
+
+    protected override void OnDisable() => sourceBound = false;
+
     /// <summary>
     /// Items that bring a row of their own (a card built for one message): <paramref name="ownRow"/> gives it, or
     /// null for an item shown by a pooled row. Such a row is placed, shown and hidden like the others, and measured

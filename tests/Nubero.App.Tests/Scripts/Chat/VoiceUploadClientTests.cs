@@ -89,7 +89,7 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => reply != null);
         Assert.Equal("/api/asr/short", world.Backend.Requests[^1].Path);
         Assert.Equal("text", reply!.type);
-        Assert.Contains("喵", reply.content);
+        Assert.Contains("本兔", reply.content);
         Assert.True(reply.assistant_msg_id > 0);
     }
 

@@ -51,6 +51,21 @@ public class BadgeVideoPlayerTests : IDisposable
         Assert.Null(player.videoDisplay!.texture);
     }
 
+    [Theory]
+    [InlineData("file:///tmp/private.mp4")]
+    [InlineData("/tmp/private.mp4")]
+    [InlineData("../private.mp4")]
+    [InlineData("concat:/tmp/a.mp4|/tmp/b.mp4")]
+    public void A_video_address_that_is_no_http_or_https_address_is_refused_and_never_opened(string address)
+    {
+        int calls = 0;
+        player.Play(address, () => calls++);
+        ui.Advance(0.5f);
+        Assert.Equal(1, calls);
+        Assert.Empty(FakeVideoDecoder.Made);
+        Assert.False(panel.activeSelf);
+    }
+
     [Fact]
     public void A_video_plays_into_a_render_texture_of_its_size()
     {

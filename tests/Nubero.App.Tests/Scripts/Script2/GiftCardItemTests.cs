@@ -10,10 +10,12 @@ public class GiftCardItemTests : IDisposable
     readonly UiDriver ui = new(step: 1f / 30f);
     readonly List<string> logs = new();
     readonly GiftCardItem card;
+    readonly string clip = Path.Combine(Path.GetTempPath(), "nubero-clip-" + Guid.NewGuid().ToString("N") + ".mp4");
 
     public GiftCardItemTests()
     {
         Debug.logMessageReceived += Record;
+        File.WriteAllBytes(clip, [0]);
         VideoPlayer.decoderFactory = FakeVideoDecoder.Factory(frames: 6);
         card = GiftRevealTemplate.Build(UiDriver.CreateCanvas().transform, null).giftCardItem!;
     }
@@ -25,6 +27,7 @@ public class GiftCardItemTests : IDisposable
     public void Dispose()
     {
         Debug.logMessageReceived -= Record;
+        File.Delete(clip);
         Tween.KillAll();
         ui.Dispose();
     }
@@ -34,8 +37,8 @@ public class GiftCardItemTests : IDisposable
     {
         card.gameObject.SetActive(true);
         int ended = 0;
-        card.ShowVideo("/tmp/clip.mp4", () => ended++, animate: true);
-        Assert.Equal("file:///tmp/clip.mp4", FakeVideoDecoder.Made.Single());
+        card.ShowVideo(clip, () => ended++, animate: true);
+        Assert.Equal(clip, FakeVideoDecoder.Made.Single()); // the app's own clip, by its path
         Assert.Equal((1280, 720), (card.VideoTexture!.width, card.VideoTexture.height));
         Assert.Same(card.videoDisplay!.transform, card.ActiveDisplay);
 
@@ -64,7 +67,7 @@ public class GiftCardItemTests : IDisposable
         card.gameObject.SetActive(true);
         card.TestOnShow();
         card.videoPlayer = null;
-        card.ShowVideo("/tmp/clip.mp4", null, animate: false);
+        card.ShowVideo(clip, null, animate: false);
         Assert.Equal(1, Count("[GiftCardItem] 未配置 VideoPlayer 或 videoDisplay"));
         Assert.Same(card.imageDisplay!.transform, card.ActiveDisplay);
         Assert.Empty(FakeVideoDecoder.Made);
@@ -95,7 +98,7 @@ public class GiftCardItemTests : IDisposable
         card.gameObject.SetActive(true);
         card.TestOnShow();
         ui.Advance(0.2f);
-        card.ShowVideo("/tmp/clip.mp4", null, animate: false);
+        card.ShowVideo(clip, null, animate: false);
         ui.Advance(1f);
         Assert.Equal(0, Count("OnShow 完成"));
 

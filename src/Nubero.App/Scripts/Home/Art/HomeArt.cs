@@ -479,37 +479,48 @@ internal static class HomeArt
         c.DrawCircle(72, 72, 4, p); c.DrawCircle(90, 72, 4, p);
     });
 
-    /// <summary>A round orange cat face with pointed ears, the first mascot's little portrait.</summary>
+    /// <summary>A round orange rabbit face with long pink-lined ears and two front teeth, the first mascot's little portrait.</summary>
     public static Sprite TuvelAvatar() => SpriteFactory.GetOrCreate("home_tuvel_avatar", 160, 160, c =>
     {
         using var p = Portrait(c, new SKColor(0xFF, 0xE9, 0xCC));
-        p.Color = new SKColor(0xF0, 0x8A, 0x18);
+        p.Color = Orange;
+        LongEars(c, p, new SKRect(46, 6, 72, 74), 13);
+        p.Color = new SKColor(0xFF, 0xB3, 0xC6);
+        LongEars(c, p, new SKRect(53, 16, 65, 62), 6);
+        p.Color = Orange;
+        c.DrawOval(new SKRect(32, 50, 128, 134), p);
+        p.Color = Cream;
+        c.DrawOval(new SKRect(58, 92, 102, 126), p);
+        p.Color = Brown;
+        Pair(c, p, 62, 86, 7);
+        p.Color = new SKColor(0xE0, 0x5A, 0x7E);
+        c.DrawOval(new SKRect(74, 96, 86, 104), p);
+        p.Color = SKColors.White;
+        c.DrawRect(new SKRect(75, 108, 85, 116), p);
+        p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
+        Pair(c, p, 46, 106, 8);
+    });
+
+    /// <summary>A round pink cat face with pointed ears and whiskers, the second mascot's little portrait.</summary>
+    public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
+    {
+        using var p = Portrait(c, new SKColor(0xFF, 0xE3, 0xEC));
+        p.Color = Pink;
         Ears(c, p, new SKPoint(32, 72), new SKPoint(42, 22), new SKPoint(74, 50));
         c.DrawOval(new SKRect(28, 42, 132, 136), p);
-        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
+        p.Color = Cream;
         c.DrawOval(new SKRect(56, 92, 104, 128), p);
         p.Color = Brown;
         Pair(c, p, 62, 84, 7);
         p.Color = new SKColor(0xE0, 0x5A, 0x7E);
         c.DrawCircle(80, 100, 5, p);
-        p.Color = new SKColor(0xFF, 0x9E, 0xB8, 0xA0);
-        Pair(c, p, 46, 104, 8);
-    });
-
-    /// <summary>A round pink face with long ears, the second mascot's little portrait.</summary>
-    public static Sprite MarraAvatar() => SpriteFactory.GetOrCreate("home_marra_avatar", 160, 160, c =>
-    {
-        using var p = Portrait(c, new SKColor(0xFF, 0xE3, 0xEC));
-        p.Color = Pink;
-        c.DrawRoundRect(new SKRect(46, 8, 70, 70), 12, 12, p);
-        c.DrawRoundRect(new SKRect(90, 8, 114, 70), 12, 12, p);
-        c.DrawOval(new SKRect(34, 50, 126, 132), p);
-        p.Color = new SKColor(0xFF, 0xF6, 0xE8);
-        c.DrawOval(new SKRect(58, 88, 102, 124), p);
-        p.Color = Brown;
-        Pair(c, p, 64, 86, 7);
-        p.Color = new SKColor(0xE0, 0x5A, 0x7E);
-        c.DrawCircle(80, 100, 5, p);
+        p.Color = Brown.WithAlpha(0x90);
+        Stroke(p, 3); p.StrokeCap = SKStrokeCap.Round;
+        foreach (var (x0, y0, x1, y1) in new[] { (50f, 102f, 24f, 98f), (50f, 110f, 26f, 114f) })
+        {
+            c.DrawLine(x0, y0, x1, y1, p);
+            c.DrawLine(PortraitSize - x0, y0, PortraitSize - x1, y1, p);
+        }
     });
 
     // The little portraits are 160 pixels square and symmetric about x = 80.
@@ -530,6 +541,13 @@ internal static class HomeArt
         ears.MoveTo(a); ears.LineTo(b); ears.LineTo(d); ears.Close();
         ears.MoveTo(PortraitSize - a.X, a.Y); ears.LineTo(PortraitSize - b.X, b.Y); ears.LineTo(PortraitSize - d.X, d.Y); ears.Close();
         c.DrawPath(ears, p);
+    }
+
+    /// <summary>A long round-topped ear in <paramref name="left"/> and its mirror image.</summary>
+    static void LongEars(SKCanvas c, SKPaint p, SKRect left, float radius)
+    {
+        c.DrawRoundRect(left, radius, radius, p);
+        c.DrawRoundRect(new SKRect(PortraitSize - left.Right, left.Top, PortraitSize - left.Left, left.Bottom), radius, radius, p);
     }
 
     /// <summary>Straight lines through the points (x, y pairs) as one path, closed into a shape when <paramref name="close"/>.</summary>

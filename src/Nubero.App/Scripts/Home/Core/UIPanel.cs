@@ -219,24 +219,41 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
             case PanelAnimationType.SlideFromLeft:
             case PanelAnimationType.SlideFromTop:
             case PanelAnimationType.SlideFromBottom:
-                computedHiddenPos = ComputeHiddenPosition();
-                if (panelRect != null) panelRect.anchoredPosition = computedHiddenPos;
-                SetFader(0f, true);
-                JoinIf(seq, FadeTo(1f, tweenDuration, tweenEase));
-                JoinIf(seq, MoveTo(cachedShownPos, tweenDuration, tweenEase));
+                PlaySlideInAnimation(seq);
                 break;
             case PanelAnimationType.FadeOnly:
-                SetFader(0f, true);
-                JoinIf(seq, FadeTo(1f, tweenDuration, tweenEase));
+                PlayFadeInAnimation(seq);
                 break;
             case PanelAnimationType.ScaleAndFade:
-                if (panelRect != null) panelRect.localScale = Vector3.Zero;
-                JoinIf(seq, ScaleTo(1f, tweenDuration, tweenEase));
-                SetFader(0f, true);
-                JoinIf(seq, FadeTo(1f, tweenDuration, tweenEase));
+                PlayScaleAndFadeInAnimation(seq);
                 break;
         }
         CompleteWith(seq, OnShowAnimationComplete);
+    }
+
+    /// <summary>From the hidden position to the shown one, fading in.</summary>
+    void PlaySlideInAnimation(Sequence seq)
+    {
+        computedHiddenPos = ComputeHiddenPosition();
+        if (panelRect != null) panelRect.anchoredPosition = computedHiddenPos;
+        SetFader(0f, true);
+        JoinIf(seq, FadeTo(1f, tweenDuration, tweenEase));
+        JoinIf(seq, MoveTo(cachedShownPos, tweenDuration, tweenEase));
+    }
+
+    /// <summary>A fade in where the panel stands.</summary>
+    void PlayFadeInAnimation(Sequence seq)
+    {
+        SetFader(0f, true);
+        JoinIf(seq, FadeTo(1f, tweenDuration, tweenEase));
+    }
+
+    /// <summary>From scale 0 to 1, fading in.</summary>
+    void PlayScaleAndFadeInAnimation(Sequence seq)
+    {
+        if (panelRect != null) panelRect.localScale = Vector3.Zero;
+        JoinIf(seq, ScaleTo(1f, tweenDuration, tweenEase));
+        PlayFadeInAnimation(seq);
     }
 
     protected virtual void PlayHideAnimation()
@@ -251,19 +268,33 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
             case PanelAnimationType.SlideFromLeft:
             case PanelAnimationType.SlideFromTop:
             case PanelAnimationType.SlideFromBottom:
-                computedHiddenPos = ComputeHiddenPosition();
-                JoinIf(seq, FadeTo(0f, tweenDuration, tweenEase));
-                JoinIf(seq, MoveTo(computedHiddenPos, tweenDuration, tweenEase));
+                PlaySlideOutAnimation(seq);
                 break;
             case PanelAnimationType.FadeOnly:
-                JoinIf(seq, FadeTo(0f, tweenDuration, tweenEase));
+                PlayFadeOutAnimation(seq);
                 break;
             case PanelAnimationType.ScaleAndFade:
-                JoinIf(seq, ScaleTo(0f, tweenDuration, tweenEase));
-                JoinIf(seq, FadeTo(0f, tweenDuration, tweenEase));
+                PlayScaleAndFadeOutAnimation(seq);
                 break;
         }
         CompleteWith(seq, OnHideAnimationComplete);
+    }
+
+    /// <summary>To the freshly computed hidden position, fading out.</summary>
+    void PlaySlideOutAnimation(Sequence seq)
+    {
+        computedHiddenPos = ComputeHiddenPosition();
+        JoinIf(seq, FadeTo(0f, tweenDuration, tweenEase));
+        JoinIf(seq, MoveTo(computedHiddenPos, tweenDuration, tweenEase));
+    }
+
+    void PlayFadeOutAnimation(Sequence seq) => JoinIf(seq, FadeTo(0f, tweenDuration, tweenEase));
+
+    /// <summary>To scale 0, fading out.</summary>
+    void PlayScaleAndFadeOutAnimation(Sequence seq)
+    {
+        JoinIf(seq, ScaleTo(0f, tweenDuration, tweenEase));
+        PlayFadeOutAnimation(seq);
     }
 
     void CompleteWith(Sequence seq, Action done)

@@ -51,14 +51,15 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
 
         string reply = TypeAndWaitForReply("今天好累啊");
         Assert.Contains("Marra", reply);
-        Assert.DoesNotContain("喵", reply);
+        Assert.Contains("喵", reply);
+        Assert.DoesNotContain("本兔", reply);
         Assert.DoesNotContain("character_id", backend.RequestsTo("POST", "/api/chat")[^1].BodyText);
 
         // Back to Tuvel: one more request, and Tuvel answers.
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => backend.RequestsTo("POST", SwitchPath).Count == 2));
         Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));
-        Assert.Contains("喵", TypeAndWaitForReply("今天好累啊"));
+        Assert.Contains("本兔", TypeAndWaitForReply("今天好累啊"));
         Assert.Equal(2, backend.RequestsTo("POST", SwitchPath).Count);
         ui.Advance(2f); // the history's batched save runs before the scene goes
     }

@@ -46,7 +46,7 @@ public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
         var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
         Assert.True(Until(() => controller.StreamFinished && !controller.IsTypewriterRunning));
-        Assert.Contains("喵", bubbleText.text); // Tuvel greets in its own voice
+        Assert.Contains("本兔", bubbleText.text); // Tuvel greets in his own voice
         Assert.Contains("小云", bubbleText.text);
         Assert.Equal(bubbleText.characterCount, bubbleText.maxVisibleCharacters);
         Assert.Equal("Talk_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));

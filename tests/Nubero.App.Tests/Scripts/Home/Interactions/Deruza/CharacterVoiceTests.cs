@@ -29,7 +29,7 @@ public sealed class CharacterVoiceTests
     }
 
     [Fact]
-    public void The_cat_and_the_rabbit_answer_differently_and_a_topic_answers_in_turn()
+    public void The_rabbit_and_the_cat_answer_differently_and_a_topic_answers_in_turn()
     {
         var responder = new ScriptedChatResponder();
         string Say(BackendCharacter c, string text, int turn, string? last = null)
@@ -37,8 +37,10 @@ public sealed class CharacterVoiceTests
 
         foreach (var text in Messages)
             Assert.NotEqual(Say(Tuvel, text, 0), Say(Marra, text, 0));
-        Assert.Contains("喵", Say(Tuvel, "好累啊", 0));
+        Assert.Contains("本兔", Say(Tuvel, "好累啊", 0));
+        Assert.DoesNotContain("喵", Say(Tuvel, "好累啊", 0));
         Assert.Contains("Marra", Say(Marra, "好累啊", 0));
+        Assert.Contains("喵", Say(Marra, "好累啊", 0));
         Assert.Equal(3, Enumerable.Range(0, 3).Select(t => Say(Marra, "好累啊", t)).Distinct().Count());
 
         // The greeting follows the clock and names the user; a later plain message recalls the last topic.

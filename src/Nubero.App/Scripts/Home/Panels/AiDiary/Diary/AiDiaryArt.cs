@@ -15,7 +15,7 @@ internal static class AiDiaryArt
     {
         using var p = new SKPaint { IsAntialias = true, Color = ToSk(AiDiaryMoodFormatter.GetColor(mood)) };
         c.DrawCircle(64, 64, 60, p);
-        // Two small ears make the face one of our cats.
+        // Two small ears give the face an animal's look, like our mascots'.
         using (var ear = new SKPath())
         {
             ear.MoveTo(22, 40); ear.LineTo(30, 6); ear.LineTo(52, 26); ear.Close();

@@ -32,11 +32,11 @@ public sealed partial class FriendGroupChatPanel
         var card = friendRequestCards.LastOrDefault(c => c.View != null);
         if (card == null)
         {
-            if (status == CharacterFriendStatusAccepted) return;
+            if (CountsAsAcceptedFriendStatus(status)) return;
             card = AppendFriendRequestCard();
             if (card == null) return;
         }
-        card.Status = status == "none" ? "pending" : status;
+        card.Status = status;
         ApplyFriendRequestCard(card);
     }
 
@@ -56,8 +56,7 @@ public sealed partial class FriendGroupChatPanel
         card.MessageId = m.id;
         card.RequestId = c.request_id;
         card.Greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
-        string status = (c.status ?? "").Trim().ToLowerInvariant();
-        card.Status = status is CharacterFriendStatusAccepted or "rejected" ? status : "pending";
+        card.Status = (c.status ?? "").Trim().ToLowerInvariant();
         ApplyFriendRequestCard(card);
     }
 
@@ -83,49 +82,76 @@ public sealed partial class FriendGroupChatPanel
         return card;
     }
 
+    /// <summary>"accepted" and "none" (no request to answer) let her chat send.</summary>
+    static bool CountsAsAcceptedFriendStatus(string? status) => status is CharacterFriendStatusAccepted or "none";
+
+    /// <summary>
+    /// Draws a card from its status and settles the status to "accepted", "rejected" or "pending": accepted shows
+    /// "已添加"; pending offers 拒绝 and 同意; rejected keeps 同意, so she can still be accepted.
+    /// </summary>
     static void ApplyFriendRequestCard(FriendRequestCardState card)
     {
+        string status = (card.Status ?? "").Trim().ToLowerInvariant();
+        bool accepted = CountsAsAcceptedFriendStatus(status);
+        card.Status = accepted ? CharacterFriendStatusAccepted : status == "rejected" ? "rejected" : "pending";
         if (card.View == null) return;
-        bool pending = card.Status == "pending";
         var buttons = FindChildByNames(card.View.transform, "ButtonRow");
-        buttons?.gameObject.SetActive(pending);
+        buttons?.gameObject.SetActive(!accepted);
+        FindButtonByNames(card.View.transform, "AcceptButton")?.gameObject.SetActive(!accepted);
+        FindButtonByNames(card.View.transform, "RejectButton")?.gameObject.SetActive(status is "" or "pending");
+        SetFriendRequestCardButtonsInteractable(card, true);
         var done = FindChildByNames(card.View.transform, "StatusText")?.GetComponent<RichText>();
         if (done == null) return;
-        done.text = card.Status == CharacterFriendStatusAccepted ? "已添加" : card.Status == "rejected" ? "已拒绝" : "";
-        done.gameObject.SetActive(!pending);
+        done.text = "已添加";
+        done.gameObject.SetActive(accepted);
     }
 
+    /// <summary>
+    /// Accepts or rejects her request from the card: accepting is open until she is accepted, rejecting while the
+    /// request is pending. The outcome is told as on the request list; a 1409 reply means she was already accepted.
+    /// </summary>
     public void DecideFriendRequest(FriendRequestCardState card, bool accept)
     {
-        if (card.Deciding || card.Status != "pending") return;
+        if (card.Deciding || card.Status == CharacterFriendStatusAccepted || (!accept && card.Status != "pending")) return;
         var c = client ?? EnsureClient();
         if (c == null) return;
         card.Deciding = true;
+        // The buttons wait for the server's answer.
+        SetFriendRequestCardButtonsInteractable(card, false);
         int serial = characterFriendStatusRequestSerial;
+        void Apply(string status)
+        {
+            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = MarraCharacterId, RequestId = card.RequestId, Status = status };
+            card.Status = status;
+            ApplyFriendRequestCard(card);
+        }
         void Done(CharacterFriendStatusInfo? status)
         {
             card.Deciding = false;
+            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
             string s = (status?.Status ?? "").Trim().ToLowerInvariant();
-            if (s.Length == 0) s = accept ? CharacterFriendStatusAccepted : "rejected";
-            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = MarraCharacterId, Status = s };
-            card.Status = s;
-            ApplyFriendRequestCard(card);
+            Apply(s.Length > 0 ? s : accept ? CharacterFriendStatusAccepted : "rejected");
+            if (accept) MarraFriendDecision.Accepted();
+            else MarraFriendDecision.Rejected();
         }
         void Failed(string error)
         {
             card.Deciding = false;
+            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
-            // Already decided elsewhere: take the server's side of it.
-            if (GroupChatClient.ExtractBusinessErrorCode(error) == 1409)
-            {
-                RequestCharacterFriendStatusIfNeeded();
-                return;
-            }
-            TipsManager.Show(FriendRequestActionFailedTips);
+            if (GroupChatClient.ExtractBusinessErrorCode(error) == 1409) Apply(CharacterFriendStatusAccepted);
+            else TipsManager.Show(FriendRequestActionFailedTips);
         }
         if (accept) c.AcceptCharacterFriend(MarraCharacterId, Done, Failed);
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);
+    }
+
+    static void SetFriendRequestCardButtonsInteractable(FriendRequestCardState card, bool on)
+    {
+        if (card.View == null) return;
+        foreach (var name in new[] { "AcceptButton", "RejectButton" })
+            if (FindButtonByNames(card.View.transform, name) is { } button) button.interactable = on;
     }
 
     /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>

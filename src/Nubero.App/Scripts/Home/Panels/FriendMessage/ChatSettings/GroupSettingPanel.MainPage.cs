@@ -93,24 +93,12 @@ public sealed partial class GroupSettingPanel
         return Avatar.MascotFace(m.CharacterId);
     }
 
-    static long FirstPositivePref(params string[] keys)
-    {
-        foreach (var key in keys)
-        {
-            string text = PlayerPrefs.GetString(key, "").Trim();
-            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v > 0) return v;
-        }
-        return 0;
-    }
-
     /// <summary>The signed-in user's member: by the stored user id, else the stored uid, else the owner when the group says so.</summary>
     public static bool IsCurrentUser(GroupMemberInfo m, GroupInfo? group)
     {
         if (m.UserId < 1) return false;
-        long userId = FirstPositivePref("user_id", "auth_user_id", "UserId");
-        long uid = FirstPositivePref("uid", "user_uid");
         // Backends name a member by the internal user id or by the uid: either one identifies the user.
-        if (userId > 0 || uid > 0) return m.UserId == userId || m.UserId == uid;
+        if (CurrentAccount.isKnown) return CurrentAccount.IsSelf(m.UserId);
         return group?.IsOwner == true && m.IsOwner;
     }
 

@@ -443,10 +443,8 @@ public sealed partial class FriendGroupChatPanel
     public static bool IsSelfMember(GroupMemberInfo? member)
     {
         if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
-        // The stored "user_id" may be the profile's own number rather than the uid groups list: either counts.
-        long id = GetPlayerPrefsLong("user_id", "UserId");
-        long uid = GetPlayerPrefsLong("uid", "user_uid");
-        return member.UserId > 0 && (member.UserId == id || member.UserId == uid);
+        // The stored internal id may be given rather than the uid groups list: either counts.
+        return CurrentAccount.IsSelf(member.UserId);
     }
 
     Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>

@@ -9,9 +9,9 @@ public partial class FriendAddPanel
 {
     public const string CharacterRequestUidPrefix = "character:";
     public const string DefaultRequestMessage = "请求添加你为好友";
-    public const string MarraAcceptedTip = "已添加Marra好友";
-    public const string RejectedTip = "已拒绝";
-    public const string MarraAcceptEvent = "MARRA_VISIT_ACCEPT";
+    public const string MarraAcceptedTip = MarraFriendDecision.AcceptedTip;
+    public const string RejectedTip = MarraFriendDecision.RejectedTip;
+    public const string MarraAcceptEvent = MarraFriendDecision.AcceptEvent;
 
     bool friendRequestsLoaded;
     int friendRequestVisibleCount;
@@ -211,8 +211,7 @@ public partial class FriendAddPanel
 
     void CharacterAccepted(GroupChatClient client, bool tip)
     {
-        TaskEventReporter.ReportOnce(MarraAcceptEvent);
-        if (tip) TipsManager.Show(MarraAcceptedTip);
+        MarraFriendDecision.Accepted(tip);
         if (client == backendClient) client.ListReceivedFriendRequests(friendRequestStatus);
         FriendRequestAccepted?.Invoke(0);
     }
@@ -244,7 +243,7 @@ public partial class FriendAddPanel
             row.SetState(FriendRequestItemView.RequestState.Rejected);
             client.RejectCharacterFriend(characterId, _ =>
             {
-                TipsManager.Show(RejectedTip);
+                MarraFriendDecision.Rejected();
                 client.ListReceivedFriendRequests(friendRequestStatus);
             }, failure =>
             {

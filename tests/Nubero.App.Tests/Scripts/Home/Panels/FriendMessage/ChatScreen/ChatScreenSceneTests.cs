@@ -70,6 +70,14 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [Fact]
     public void Marras_chat_refuses_a_send_until_her_friend_request_card_is_accepted_then_a_typed_hello_is_answered()
     {
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        try { MarrasCardStory(reported); }
+        finally { TaskEventReporter.Reported -= reported.Add; }
+    }
+
+    void MarrasCardStory(List<string> reported)
+    {
         SignIn();
         ui.Advance(0.5f);
         ui.Tap("SwitchCharacterButton");
@@ -87,11 +95,23 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("你好", chat.messageInput!.text); // refused: the text stays
         Assert.DoesNotContain(backend.Requests, r => r.Method == "POST" && r.Path == "/api/chat");
 
-        // The card on screen now (a timeline redrawn by a late history page makes a new one), tapped by its own button.
+        // The card on screen now (a timeline redrawn by a late history page makes a new one), tapped by its own buttons:
+        // rejected first, which says so and keeps 同意 there, then accepted.
         var card = chat.FriendRequestCards.Last(c => c.View != null);
-        ui.Tap(card.View!.GetComponentsInChildren<Button>(true).First(b => b.name == "AcceptButton").gameObject);
+        Button CardButton(string name) => card.View!.GetComponentsInChildren<Button>(true).First(b => b.name == name);
+        ui.Tap(CardButton("RejectButton").gameObject);
+        Assert.True(Until(() => chat.CurrentCharacterFriendStatus == "rejected"));
+        Assert.True(Until(() => TipShown(MarraFriendDecision.RejectedTip)));
+        Assert.Equal((true, false), (CardButton("AcceptButton").gameObject.activeInHierarchy, CardButton("RejectButton").gameObject.activeInHierarchy));
+
+        ui.Advance(2.5f); // the tip fades before the next one
+        ui.Tap(CardButton("AcceptButton").gameObject);
         Assert.True(Until(() => chat.CurrentCharacterFriendStatus == FriendGroupChatPanel.CharacterFriendStatusAccepted));
         Assert.Equal("accepted", card.Status);
+        Assert.True(Until(() => TipShown(MarraFriendDecision.AcceptedTip)));
+        Assert.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT, reported);
+        ui.Advance(0.3f);
+        Shot("chat_marra_card_accepted");
         ui.Tap("MessageInput");
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", chat.messageInput.text);
@@ -141,8 +161,11 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var input = chat.messageInput!;
         Assert.True(Until(() => !chat.HistoryLoadingOlder));
         ui.Advance(0.6f);
+        Assert.True(chat.tipsBottom!.activeSelf);
         ui.Tap("MessageInput");
         ui.Advance(0.6f);
+        Assert.True(chat.IsMessageInputFocused);
+        Assert.False(chat.tipsBottom.activeSelf); // the field has focus
 
         // The keyboard is up: the bar above it and the list's bottom on the row's top.
         float cover = chat.GetKeyboardCoverHeight();

@@ -47,9 +47,9 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Theory]
-    [InlineData("none", true, "")] // no request known: the card offers one, sending is not held back
+    [InlineData("none", true, "已添加")] // no request to answer: counted as accepted
     [InlineData("pending", false, "")]
-    [InlineData("rejected", false, "已拒绝")]
+    [InlineData("rejected", false, "")] // only 同意 stays
     [InlineData("accepted", true, null)] // no card asks: the history's card, if any, says 已添加
     public void The_second_mascots_friendship_decides_whether_her_chat_may_send_and_what_her_card_shows(string status, bool maySend, string? card)
     {
@@ -64,37 +64,65 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         else Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
     }
 
-    public static TheoryData<bool, BackendReply, string, string?> Decisions => new()
+    public static TheoryData<bool, BackendReply, string, string, string> Decisions => new()
     {
-        { true, Status("accepted"), "已添加", null },
-        { false, Status("rejected"), "已拒绝", null },
-        // Already decided elsewhere: the screen takes the server's status, which says accepted.
-        { true, BackendReply.Envelope(null, code: 1409, message: "已处理", status: 409), "已添加", null },
-        { true, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试" },
-        { false, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试" },
+        { true, Status("accepted"), "已添加", "已添加Marra好友", "accepted" },
+        { false, Status("rejected"), "", "已拒绝", "rejected" },
+        // Already decided elsewhere: taken as accepted, without a tip.
+        { true, BackendReply.Envelope(null, code: 1409, message: "已处理", status: 409), "已添加", "", "accepted" },
+        { true, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试", "pending" },
+        { false, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500), "", "操作失败，请稍后再试", "pending" },
     };
 
     [Theory]
     [MemberData(nameof(Decisions))]
-    public void Deciding_on_the_card_shows_the_outcome_and_a_failure_keeps_it_open(bool accept, BackendReply reply, string label, string? tip)
+    public void Deciding_on_the_card_shows_the_outcome_and_a_failure_keeps_it_open(bool accept, BackendReply reply, string label, string tip, string status)
     {
-        // The first status read says pending, any later one accepted (as after a decision made elsewhere).
-        world.Backend.On("GET", StatusPath, Status("pending"), Status("accepted"));
-        world.Backend.On("POST", accept ? "/api/character-friend/accept" : "/api/character-friend/reject", reply);
-        OpenMarra("pending");
-        var card = Assert.Single(chat.FriendRequestCards);
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        try
+        {
+            world.Backend.On("GET", StatusPath, Status("pending"));
+            world.Backend.On("POST", accept ? "/api/character-friend/accept" : "/api/character-friend/reject", reply);
+            OpenMarra("pending");
+            var card = Assert.Single(chat.FriendRequestCards);
 
-        chat.DecideFriendRequest(card, accept);
-        world.Until(() => !card.Deciding && (tip == null ? CardLabel(card) == label : tips.Contains(tip)));
+            chat.DecideFriendRequest(card, accept);
+            Assert.All(card.View!.GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
+            world.Until(() => !card.Deciding);
+            world.For(0.2);
+
+            Assert.Equal((label, status), (CardLabel(card) ?? "", card.Status));
+            Assert.Equal(tip, tips.LastOrDefault() ?? "");
+            Assert.Equal(status == "accepted", chat.CanSendCompanionAiMessage());
+            Assert.Equal(accept && tip == MarraFriendDecision.AcceptedTip, reported.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT));
+            Assert.All(card.View.GetComponentsInChildren<Button>(true), b => Assert.True(b.interactable));
+            var buttons = card.View.GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.gameObject.activeInHierarchy);
+            Assert.Equal((status != "accepted", status == "pending"), (buttons["AcceptButton"], buttons["RejectButton"]));
+        }
+        finally { TaskEventReporter.Reported -= reported.Add; }
+    }
+
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("pending", false)]
+    public void When_her_status_cannot_be_read_the_history_cards_status_decides_whether_her_chat_may_send(string cardStatus, bool maySend)
+    {
+        world.Backend.On("GET", StatusPath, BackendReply.Envelope(null, code: 500, message: "服务器错误", status: 500));
+        world.Backend.On("GET", HistoryPath, BackendReply.Envelope(new
+        {
+            messages = new[]
+            {
+                new { id = 11, role = "assistant", type = "friend_request_card", content = "", time = "2026-12-20 10:03:00",
+                    card = new { kind = "friend_request", character_id = 2, request_id = 7, status = cardStatus } },
+            },
+        }));
+        chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any(c => c.View != null) && world.Backend.RequestsTo("GET", StatusPath).Count == 1);
         world.For(0.2);
 
-        Assert.Equal(label, CardLabel(card) ?? "");
-        if (tip != null)
-        {
-            Assert.Equal("pending", card.Status);
-            Assert.False(chat.CanSendCompanionAiMessage());
-        }
-        else Assert.Equal(label == "已添加", chat.CanSendCompanionAiMessage());
+        Assert.Equal("", chat.CurrentCharacterFriendStatus);
+        Assert.Equal(maySend, chat.TrySendText("你好"));
     }
 
     public static TheoryData<string, BackendReply, string> FailingPages => new()

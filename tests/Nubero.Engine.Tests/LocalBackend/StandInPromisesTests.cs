@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using Nubero.LocalBackend;
+using Nubero.LocalBackend.Routes;
+using Nubero.Testing;
+
+namespace Nubero.Engine.Tests.LocalBackend;
+
+/// <summary>What the stand-in says it did, it did: reminders reach the device, deleted texts leave the file, bad ids are refused.</summary>
+public sealed class StandInPromisesTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    static async Task<bool> Eventually(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > Patience) return false;
+            await Task.Delay(50);
+        }
+        return true;
+    }
+
+    [Fact]
+    public async Task A_reminder_whose_push_fails_is_sent_again_at_the_next_pass_and_reaches_the_device_once()
+    {
+        using var client = new StandInClient();
+        var serverNow = ScheduleRoutes.ServerNow;
+        var now = new DateTime(2026, 5, 28, 10, 0, 0);
+        ScheduleRoutes.ServerNow = () => now;
+        try
+        {
+            var (token, _, _) = await client.SignIn("13912345670");
+            Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/devices/register", new { registration_id = "phone-1" }, token)).Status);
+            client.Backend.On("POST", "/api/devices/push/send", BackendReply.Status(500), BackendReply.Seeded());
+            var created = await client.Post("/api/schedules", new { title = "喝水", event_at = "2026-05-28 10:30", remind_offset_min = 60 }, token);
+            long id = created.Data.GetProperty("id").GetInt64();
+
+            string? Sent() => client.Backend.State.Store.Read(db => db.Scalar<string>("SELECT sent_occurrence FROM schedules WHERE id = $1", id));
+            Assert.True(await Eventually(() => Sent() != null));
+
+            var pushes = client.Backend.RequestsTo("POST", "/api/devices/push/send");
+            Assert.Equal(2, pushes.Count);
+            Assert.All(pushes, p => Assert.Contains("phone-1", Encoding.UTF8.GetString(p.Body)));
+        }
+        finally { ScheduleRoutes.ServerNow = serverNow; }
+    }
+
+    [Fact]
+    public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
+    {
+        using var temp = new TempFolder();
+        string file = temp["backend.db"];
+        using var client = new StandInClient(new LocalBackendOptions { DatabasePath = file });
+        const string marker = "MARKER-5be1d7-秘密";
+        var (token, uid, _) = await client.SignIn("13912345671");
+        Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/users/profile", new { nickname = marker[..12] }, token)).Status);
+        var group = await client.Post("/api/chat/groups", new { name = marker, character_ids = new[] { 1 } }, token);
+        long groupId = group.Data.GetProperty("group_id").GetInt64();
+        for (int i = 0; i < 20; i++)
+            Assert.Equal(HttpStatusCode.OK, (await client.Post($"/api/chat/groups/{groupId}/messages", new { text = marker + " " + i }, token)).Status);
+        client.Backend.State.AddChatMessage(new BackendChatMessage(client.Backend.State.NextMessageId(), uid, 1, "user", marker, BackendState.Now()));
+
+        var verified = await client.Post("/api/users/sms/verify", new { phone_number = "13912345671", code = AuthRoutes.DemoCode });
+        var deleted = await client.Post("/api/users/account/delete", new { verify_token = verified.Data.GetProperty("verify_token").GetString() }, token);
+        Assert.Equal(HttpStatusCode.OK, deleted.Status);
+
+        var needle = Encoding.UTF8.GetBytes(marker[..12]);
+        foreach (var path in Directory.GetFiles(temp.Path))
+        {
+            byte[] bytes;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+            }
+            Assert.True(bytes.AsSpan().IndexOf(needle) < 0, Path.GetFileName(path) + " still holds a text of the deleted account");
+        }
+    }
+
+    public static TheoryData<string, object> CharacterLists => new()
+    {
+        { "all unknown", new[] { 999, 1000 } },
+        { "one unknown", new[] { 1, 999 } },
+        { "not a number", new object[] { "x" } },
+        { "negative", new[] { -1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(CharacterLists))]
+    public async Task A_group_with_a_character_the_service_does_not_have_is_refused_and_not_made(string why, object ids)
+    {
+        using var client = new StandInClient();
+        var (token, _, _) = await client.SignIn("13912345672");
+        var before = (await client.Get("/api/chat/groups", token)).Data.GetProperty("items").GetArrayLength();
+        var reply = await client.Post("/api/chat/groups", new { name = "小组", character_ids = ids }, token);
+        Assert.True(HttpStatusCode.BadRequest == reply.Status, why);
+        Assert.Equal(400, reply.Code);
+        Assert.Equal(before, (await client.Get("/api/chat/groups", token)).Data.GetProperty("items").GetArrayLength());
+
+        var made = await client.Post("/api/chat/groups", new { name = "小组", character_ids = new[] { 1 } }, token);
+        long id = made.Data.GetProperty("group_id").GetInt64();
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.Post($"/api/chat/groups/{id}/members", new { character_ids = ids }, token)).Status);
+    }
+}
