@@ -141,7 +141,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             GameAnalyticsTracker.Design("map:enter", 0, null);
         }
         LocationService.Compass.enabled = true;
-        userLocationFocused = false;
+        SetUserLocationFocused(false);
         focusRequestedByLocateButton = false;
         SetMapOpen(true);
         if (IsAndroidBackend)
@@ -195,6 +195,9 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         SetLoadingVisible(false);
         RestoreCameraTransparency();
     }
+
+    /// <summary>Closes the map, as <see cref="ReturnToHomeView"/>.</summary>
+    public void Close() => ReturnToHomeView();
 
     public void SetMapOpen(bool open)
     {
