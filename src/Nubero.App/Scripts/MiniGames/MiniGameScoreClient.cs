@@ -73,7 +73,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, FallbackText);
             return;
         }
-        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, response.message, response.data));
+        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, BackendCall.ForLog(response.message), response.data));
         if (response.code != 0 && response.code != 200)
         {
             Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
