@@ -112,8 +112,7 @@ public class UserProfileUI : MonoBehaviour
         string path = Path.Combine(Application.temporaryCachePath, ShareFileName);
         try
         {
-            Directory.CreateDirectory(Application.temporaryCachePath);
-            File.WriteAllBytes(path, png);
+            UserFiles.WriteAllBytes(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

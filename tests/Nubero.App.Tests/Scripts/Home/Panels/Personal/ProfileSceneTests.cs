@@ -220,5 +220,11 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         second.gameObject.SetActive(true);
         ui.Frame(2);
         Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
+        // Today is the last day the wheels offer: this year, its months so far and this month's days so far.
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", second.firstBirthPickers.Take(3).Select(w => w.Options[^1])));
+
+        // The popup's wheels too; a later year chosen in them is pulled back to today.
+        var (columns, _) = ProfilePickers.Birth("");
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", columns.Select(c => c[^1])));
     }
 }
