@@ -107,8 +107,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnEnable()
     {
         BindButtons();
-        // Shown again with a chat still open: focused again, and the heartbeat resumes.
-        ResumePresenceReporting();
     }
 
     protected override void OnDisable()
@@ -124,8 +122,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
-        PausePresenceReporting();
+        // Disabled: the backend hears "not focused" and reporting ends until the next open.
+        StopPresenceReporting(true);
         RestoreMessageAreaLayout();
+        hideTipsBottomForInputFocus = false;
+        RefreshInputTipsVisibility();
         lastKeyboardCoverHeight = -1f;
     }
 
