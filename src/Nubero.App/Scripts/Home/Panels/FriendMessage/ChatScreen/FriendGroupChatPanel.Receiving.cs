@@ -187,7 +187,7 @@ public sealed partial class FriendGroupChatPanel
         bool mayMatchPending = own && sends.Pending.Count > 0;
         if (string.IsNullOrWhiteSpace(content) && !isMedia && !mayMatchPending) return;
         long id = GetMessageId(message);
-        if (id >= 1 && !renderedMessageIds.Add(id)) return;
+        if (id >= 1 && !rows.MarkShown(id)) return;
         // The server's copy of a photo send lands on the rows already shown for it.
         if (mayMatchPending && TryReconcilePendingLocalMediaMessage(message, content, isMedia))
         {
