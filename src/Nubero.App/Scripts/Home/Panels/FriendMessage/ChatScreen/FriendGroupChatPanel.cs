@@ -172,21 +172,17 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.Group;
+        ResetPartsForOpen();
         currentGroupId = groupId;
         currentGroupName = string.IsNullOrWhiteSpace(groupName) ? GroupTitleFallback : groupName.Trim();
-        ResetFriendFields();
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
         ResetCharacterFriendState();
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
         SyncHttpConfig();
-        ClearIdentityCaches();
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        sends.RestoreDue = true;
-        ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
         StartEntrySuggestionDelay();
@@ -217,6 +213,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.DirectMessage;
+        ResetPartsForOpen();
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
         currentGroupId = conversation.GroupId;
@@ -227,13 +224,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
         ResetCharacterFriendState();
-        ClearIdentityCaches();
         if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        sends.RestoreDue = true;
-        ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
         // A direct chat never offers suggestions: the previous chat's row goes with it.
@@ -265,7 +258,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         DisposeClient();
         currentGroupId = 0;
         mode = ChatPanelMode.CompanionAi;
-        ResetFriendFields();
+        ResetPartsForOpen();
         currentAiCharacterId = characterId;
         string name = string.IsNullOrWhiteSpace(displayName) ? characterId.ToString(CultureInfo.InvariantCulture) : displayName.Trim();
         currentAiCharacterName = name;
@@ -275,12 +268,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         SyncHttpConfig();
         receivedAiStreamThisRequest = false;
         ResetCharacterFriendState();
-        ClearIdentityCaches();
         CacheCharacterName(name, characterId);
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        ResetHistoryPagingState();
         RefreshTitleBar();
         StartEntrySuggestionDelay();
         EnsureAiChatClient();
@@ -305,13 +295,19 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowWaitingOutboxSends(null);
     };
 
-    void ResetFriendFields()
+    /// <summary>
+    /// The one reset of every open, part by part, for the mode just set: the people of the last chat, its timeline
+    /// and sends, its history paging; a group or direct chat then shows the outbox's waiting sends with its first page.
+    /// </summary>
+    void ResetPartsForOpen()
     {
+        people.ClearCaches();
         people.ForgetPeer();
         currentDmMuted = false;
+        ClearMessages();
+        ResetHistoryPagingState();
+        sends.RestoreDue = mode != ChatPanelMode.CompanionAi;
     }
-
-    void ClearIdentityCaches() => people.ClearCaches();
 
     void DestroyMentionRows()
     {
