@@ -17,6 +17,20 @@ public class MiniGameScoreClient
     public string ReplyLog { get; init; } = "收到响应原始JSON: ";
     /// <summary>A success without data counts as a failure (-1, "data为空").</summary>
     public bool RequiresData { get; init; }
+    /// <summary>The log line of a failed transfer: {0} the endpoint, {1} the transfer's error text.</summary>
+    public string NetworkErrorLog { get; init; } = "网络请求失败 → endpoint={0}, error={1}";
+    /// <summary>The parse-failure line also carries the reply ("\n原始内容: " + reply).</summary>
+    public bool ParseFailureShowsReply { get; init; }
+    /// <summary>A line logged once a reply parsed (from its code, message and data), when set.</summary>
+    public Func<int, string?, object?, string>? ParsedLog { get; init; }
+    /// <summary>The lead-in of the line logged when the game's success handler throws; with the stack trace when set.</summary>
+    public string CallbackFailureLog { get; init; } = "成绩回调异常: ";
+    public bool CallbackFailureShowsStack { get; init; }
+    /// <summary>A success is logged with its data serialised ("提交成功 data=").</summary>
+    public bool LogsSuccessData { get; init; }
+
+    /// <summary>How a parsed-reply line shows whether data came.</summary>
+    public static string Presence(object? value) => value != null ? "有值" : "NULL";
 
     /// <summary>Sends the game's filled request record; the reply is read as <typeparamref name="TReply"/>.</summary>
     public void Submit<TReply, TData>(object request, Action<TData?>? onSuccess, Action<int, string>? onError)
@@ -34,7 +48,7 @@ public class MiniGameScoreClient
             reply => HandleReply<TReply, TData>(reply, onSuccess, onError),
             error =>
             {
-                Debug.LogWarning(Tag + "网络请求失败 → endpoint=" + Endpoint + ", error=" + error);
+                Debug.LogWarning(Tag + string.Format(NetworkErrorLog, Endpoint, error));
                 onError?.Invoke(0, error);
             }));
     }
@@ -53,7 +67,7 @@ public class MiniGameScoreClient
         TReply? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {
-            Debug.LogError(Tag + ParseFailureLog + parseError);
+            Debug.LogError(Tag + ParseFailureLog + parseError + (ParseFailureShowsReply ? "\n原始内容: " + BackendCall.ForLog(reply) : ""));
             onError?.Invoke(500, ParseFailureText);
             return;
         }
@@ -62,6 +76,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, FallbackText);
             return;
         }
+        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, BackendCall.ForLog(response.message), response.data));
         if (response.code != 0 && response.code != 200)
         {
             Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
@@ -72,6 +87,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, "data为空");
             return;
         }
+        if (LogsSuccessData) Debug.Log(Tag + "提交成功 data=" + FieldJson.ToJson(response.data));
         try
         {
             onSuccess?.Invoke(response.data);
@@ -79,7 +95,7 @@ public class MiniGameScoreClient
         catch (Exception e)
         {
             // The run's reply was delivered; a fault in the screen that shows it is not a failed submit.
-            Debug.LogError(Tag + "成绩回调异常: " + e.Message);
+            Debug.LogError(Tag + CallbackFailureLog + e.Message + (CallbackFailureShowsStack ? "\n" + e.StackTrace : ""));
         }
     }
 }

@@ -52,8 +52,10 @@ public partial class PersonalEditPanel : MonoBehaviour
     internal ScrollSnapColumnController? firstMbtiPicker;
     internal ScrollSnapColumnController[] firstBirthPickers = Array.Empty<ScrollSnapColumnController>();
     bool isUpdatingFirstBirthPicker;
-    ProfilePickers.Kind currentPickerType;
+    ProfilePickers.Kind openPicker;
     bool setUp;
+    IDisposable? accountBinding;
+    bool accountChanged;
 
     protected override void Awake()
     {
@@ -76,6 +78,8 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        accountBinding?.Dispose();
+        accountBinding = null;
         if (scrollPicker != null)
         {
             scrollPicker.OnConfirmed -= OnPickerConfirmed;
@@ -92,8 +96,28 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         if (setUp) return;
         setUp = true;
-        if (panelType != PersonalEditPanelType.First) return;
-        currentData = UserProfileData.Load();
+        if (panelType != PersonalEditPanelType.First)
+        {
+            InitUserData();
+            UpdateUI();
+            return;
+        }
+        StartFirstProfileFlow();
+        // The next account starts the wizard anew when it is next shown (its sign-in has stored its fields by then):
+        // first step, nothing of the previous one's answers.
+        accountBinding = CurrentAccount.OnChange(() => accountChanged = true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!setUp || !accountChanged) return;
+        accountChanged = false;
+        StartFirstProfileFlow();
+    }
+
+    void StartFirstProfileFlow()
+    {
+        LoadUserData();
         UpdateUI();
         SetupFirstProfileFlow();
     }
@@ -312,7 +336,12 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     public void OnSaveButtonClicked()
     {
-        if (panelType != PersonalEditPanelType.First || currentData == null) return;
+        if (panelType != PersonalEditPanelType.First)
+        {
+            SaveEditForm();
+            return;
+        }
+        if (currentData == null) return;
         var step = firstProfileSteps[currentFirstStepIndex];
         bool canLeave = true;
         switch (step)

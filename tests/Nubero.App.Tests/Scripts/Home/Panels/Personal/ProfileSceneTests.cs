@@ -14,7 +14,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     public ProfileSceneTests(BackendFixture backend) : base(backend) => backend.State.SetNickname(backend.State.DemoUser.Uid, "小云");
 
     UserProfileUI Page => Manager.userProfileUI!;
-    UserProfileEditPanel Editor => Page.editPanel!;
+    UserProfileEditPanel Editor => Page.userProfileEditPanel!;
 
     void OpenProfile()
     {
@@ -86,7 +86,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     {
         OpenProfile();
         var avatar = UiRects.WorldRect(Page.headAvatarImage!);
-        var page = Page.page!;
+        var page = Page.slideInFromRight!;
         var caption = UiRects.WorldRect(page.Find("AvatarHint")!);
         var card = UiRects.WorldRect(page.Find("ProfileCard")!);
         var title = UiRects.WorldRect(page.Find("TitleText")!);

@@ -24,9 +24,13 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         var chat = Chat;
         Assert.True(chat.IsVisible);
         ui.Advance(0.5f);
-        Assert.True(chat.sendGiftButton!.gameObject.activeInHierarchy);
+        // The gift entry is in the attachment panel, which closes as the popup opens.
+        Assert.False(chat.sendGiftButton!.gameObject.activeInHierarchy);
+        ui.Tap("AttachBtn");
+        Assert.True(chat.sendGiftButton.gameObject.activeInHierarchy);
         ui.Tap(chat.sendGiftButton.gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        Assert.False(chat.IsAttachmentPanelOpen);
         Assert.Empty(backend.RequestsTo("POST", "/api/chat")); // the gift button is not the send button
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
         Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
