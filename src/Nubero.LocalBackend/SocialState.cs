@@ -24,6 +24,8 @@ public sealed class SocialState
     public const long StrangerUid = 10004;
     public const string StrangerNickname = "小雨";
     public const long SecondMascotId = 2;
+    /// <summary>The seeded weekend group's id.</summary>
+    public const long WeekendGroupId = 1;
     public const string MarraGreeting = "你好呀，我是Marra，想和你做朋友～";
     /// <summary>The task event of accepting Marra's friend request.</summary>
     public const string MarraAcceptEvent = "MARRA_VISIT_ACCEPT";
@@ -121,7 +123,8 @@ public sealed class SocialState
         db.Exec("INSERT INTO character_friendships(uid, character_id, status, request_id, greeting) VALUES ($1, $2, 'pending', $3, $4)",
             demo, SecondMascotId, db.NextId(CoreTables.SocialCounter), MarraGreeting);
 
-        long group = NewConversation(db, isGroup: true, "周末小队", demo);
+        // The weekend group is group 1, the group a client opens when it has not been told another.
+        long group = NewConversation(db, isGroup: true, "周末小队", demo, WeekendGroupId);
         AddUserMember(db, group, demo, owner: true);
         AddUserMember(db, group, SecondUserUid, owner: false);
         AddAiMember(db, group, 1, "Tuvel");
@@ -485,9 +488,9 @@ public sealed class SocialState
             Quotes = r.GetInt64(10) != 0,
         };
 
-    static long NewConversation(StoreDb db, bool isGroup, string name, long owner)
+    static long NewConversation(StoreDb db, bool isGroup, string name, long owner, long id = 0)
     {
-        long id = NextId(db);
+        if (id < 1) id = NextId(db);
         db.Exec("INSERT INTO conversations(id, is_group, name, owner, created_at) VALUES ($1, $2, $3, $4, $5)", id, isGroup, name, owner, BackendState.Now());
         return id;
     }

@@ -23,6 +23,8 @@ public sealed class ChatUI : MonoBehaviour
     public Button? closeButton;
     /// <summary>Opens the group chat developer panel; made only with the developer switch.</summary>
     public Button? debugButton;
+    /// <summary>The group chat developer panel; the scene's own is found when not set.</summary>
+    public GroupChatTestUI? debugPanel;
     public FriendMessagePanel? friendMessagePanel;
     public RichText? statusText;
     public GameObject? suggestionRoot;
@@ -70,8 +72,8 @@ public sealed class ChatUI : MonoBehaviour
         sendButton?.onClick.AddListener(Send);
         closeButton?.onClick.RemoveListener(CloseChatUI);
         closeButton?.onClick.AddListener(CloseChatUI);
-        debugButton?.onClick.RemoveListener(OpenDeveloperPanel);
-        debugButton?.onClick.AddListener(OpenDeveloperPanel);
+        debugButton?.onClick.RemoveListener(OpenDebugPanel);
+        debugButton?.onClick.AddListener(OpenDebugPanel);
         ClearSuggestionButtons();
         WireFriendPanels();
         ApplySavedConfig(false);
@@ -85,7 +87,7 @@ public sealed class ChatUI : MonoBehaviour
     {
         sendButton?.onClick.RemoveListener(Send);
         closeButton?.onClick.RemoveListener(CloseChatUI);
-        debugButton?.onClick.RemoveListener(OpenDeveloperPanel);
+        debugButton?.onClick.RemoveListener(OpenDebugPanel);
         UnwireFriendPanels();
         DisposeClient();
     }
@@ -102,13 +104,32 @@ public sealed class ChatUI : MonoBehaviour
 
     public void CloseChatUI() => gameObject.SetActive(false);
 
-    /// <summary>The debug button: the developer panel of the scene, shown without its floating toggle.</summary>
-    public void OpenDeveloperPanel()
+    /// <summary>The debug button: the developer panel, shown without its floating toggle.</summary>
+    public void OpenDebugPanel()
     {
-        var panel = GameObject.FindObjectsOfType<GroupChatTestUI>(true).FirstOrDefault();
-        if (panel == null) return;
-        panel.SetFloatingToggleEnabled(false);
-        panel.SetVisible(true);
+        if (EnsureDebugPanel()) debugPanel!.SetVisible(true);
+    }
+
+    public void CloseDebugPanel()
+    {
+        if (EnsureDebugPanel()) debugPanel!.SetVisible(false);
+    }
+
+    public void ToggleDebugPanel()
+    {
+        if (EnsureDebugPanel()) debugPanel!.SetVisible(!debugPanel.IsVisible);
+    }
+
+    bool EnsureDebugPanel()
+    {
+        if (debugPanel == null) debugPanel = GameObject.FindObjectsOfType<GroupChatTestUI>(true).FirstOrDefault();
+        if (debugPanel == null)
+        {
+            Debug.LogWarning("[ChatUI] GroupChatTestUI not found. The developer panel cannot be shown.");
+            return false;
+        }
+        debugPanel.SetFloatingToggleEnabled(false);
+        return true;
     }
 
     public void ToggleChatUI()
@@ -619,7 +640,9 @@ public sealed class ChatUI : MonoBehaviour
     {
         friendsByUid.Clear();
         foreach (var f in friends ?? []) if (f is { Uid: > 0 }) friendsByUid[f.Uid] = f;
-        friendMessagePanel?.createGroupPanel?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());
+        var createGroup = friendMessagePanel?.createGroupPanel;
+        createGroup?.EnsureFriendMemberItemCount(friendsByUid.Count);
+        createGroup?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());
     }
 
     void OnFriendRequestAccepted(long _) => SetStatus("已同意好友申请");

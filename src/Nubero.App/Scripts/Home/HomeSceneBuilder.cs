@@ -216,7 +216,12 @@ public static class HomeSceneBuilder
             entry.groupChatButton = oldChat;
             entry.chatUI = chatUI;
             // The group chat developer panel over it, opened from its debug button.
-            if (DeveloperMode.IsOn) GroupChatTestUITemplate.Build(panels).chatUI = chatUI;
+            if (DeveloperMode.IsOn)
+            {
+                var debugPanel = GroupChatTestUITemplate.Build(panels);
+                debugPanel.chatUI = chatUI;
+                chatUI.debugPanel = debugPanel;
+            }
         }
 
         // The chat with the current character in the chat screen: a round button just above the input bar.

@@ -88,6 +88,15 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Without_a_developer_panel_in_the_scene_its_three_commands_warn_and_change_nothing()
+    {
+        ui.OpenDebugPanel();
+        ui.CloseDebugPanel();
+        ui.ToggleDebugPanel();
+        Assert.Equal(3, world.Logs.Count(l => l.Contains("[ChatUI] GroupChatTestUI not found.")));
+    }
+
+    [Fact]
     public void Presence_and_relation_texts()
     {
         Assert.Equal("群成员为空", ChatUI.PresenceText([]));

@@ -29,6 +29,28 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
     }
 
     [Fact]
+    public void The_older_chat_screen_opens_on_its_default_group_with_its_history_and_shows_hides_and_toggles_the_panel()
+    {
+        DeveloperMode.SetForRun(true);
+        BootSignedIn();
+        ui.Tap("HomeGroupChatEntry");
+        var chat = EngineObject.FindObjectOfType<ChatUI>(true)!;
+        Assert.Equal(1L, chat.groupId);
+        Assert.True(Until(() => !chat.HistoryLoading && chat.RenderedTexts.Count > 0));
+        Assert.Contains(backend.Requests, r => r.Method == "GET" && r.Path == "/api/chat/groups/1/messages");
+
+        ui.Tap("ChatUIDebugButton");
+        Assert.True(Panel.IsVisible);
+        Assert.False(Panel.floatingToggle!.activeSelf);
+        chat.CloseDebugPanel();
+        Assert.False(Panel.IsVisible);
+        chat.ToggleDebugPanel();
+        Assert.True(Panel.IsVisible);
+        chat.ToggleDebugPanel();
+        Assert.False(Panel.IsVisible);
+    }
+
+    [Fact]
     public void The_debug_button_opens_the_panel_which_unlocks_once_saves_a_clean_address_and_repoints_the_app()
     {
         OpenPanel();

@@ -26,6 +26,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("CharacterChatButton");
         ui.Advance(0.5f);
         var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
+        ui.Tap("AttachBtn");
         ui.Tap(chat.sendGiftButton!.gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();

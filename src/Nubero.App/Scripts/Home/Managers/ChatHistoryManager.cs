@@ -192,7 +192,7 @@ public class ChatHistoryManager : MonoBehaviour
         pendingChanges++;
         if (saveBatchCount > 0 && pendingChanges >= saveBatchCount)
         {
-            FlushPendingSavesNow();
+            WritePendingChanges();
             return;
         }
         if (saveTask != null) StopCoroutine(saveTask);
@@ -200,7 +200,7 @@ public class ChatHistoryManager : MonoBehaviour
         // A store that cannot run the quiet-period wait writes at once rather than losing the change.
         if (!isActiveAndEnabled)
         {
-            FlushPendingSavesNow();
+            WritePendingChanges();
             return;
         }
         saveTask = StartCoroutine(SaveAfterQuiet(Math.Max(0.05f, saveIntervalSeconds)));
@@ -210,10 +210,22 @@ public class ChatHistoryManager : MonoBehaviour
     {
         yield return new WaitForSecondsRealtime(seconds);
         saveTask = null;
-        FlushPendingSavesNow();
+        WritePendingChanges();
     }
 
+    /// <summary>
+    /// Writes the pending changes at once and returns when they are on disk (with every write queued before them);
+    /// the batch and quiet-period saves leave theirs to the background writer.
+    /// </summary>
     public void FlushPendingSavesNow()
+    {
+        WritePendingChanges();
+        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入");
+    }
+
+    static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
+
+    void WritePendingChanges()
     {
         if (saveTask != null) StopCoroutine(saveTask);
         saveTask = null;
@@ -251,7 +263,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         var path = FilePath;
         // A store destroyed just before (a scene reload) may still have its last write queued: read after it.
-        if (!BackgroundWrites.Flush(TimeSpan.FromSeconds(5))) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
+        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
         if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
         // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
         var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), JsonOptions.Field);

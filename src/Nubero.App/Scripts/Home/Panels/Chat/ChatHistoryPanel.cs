@@ -100,9 +100,10 @@ public class ChatHistoryPanel : UIPanel, IChatHistoryView
         foreach (var m in messages)
         {
             var row = CreateRow(content, m.isUser);
-            if (m.messageType == ChatMessageType.Emoji && !string.IsNullOrEmpty(m.emojiUrl)) row.SetEmojiMessage(m.senderName, m.emojiUrl);
-            else if (m.messageType == ChatMessageType.Emoji) row.SetTextMessage(m.senderName, "[" + (string.IsNullOrEmpty(m.content) ? "表情" : m.content) + "]");
-            else row.SetTextMessage(m.senderName, m.content);
+            string label = m.senderName + ":";
+            if (m.messageType == ChatMessageType.Emoji && !string.IsNullOrEmpty(m.emojiUrl)) row.SetEmojiMessage(label, m.emojiUrl);
+            else if (m.messageType == ChatMessageType.Emoji) row.SetTextMessage(label, "[表情包: " + m.content + "]");
+            else row.SetTextMessage(label, m.content);
             rows.Add(row);
         }
         if (keepScrollFromHeight is float before)

@@ -50,13 +50,16 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
             Text("我", "你好", true),
             new ChatMessage { senderName = "兔子", content = "开心", messageType = ChatMessageType.Emoji, emojiUrl = gifUrl },
             new ChatMessage { senderName = "兔子", content = "哭", messageType = ChatMessageType.Emoji, emojiUrl = world.Backend.Url("/api/sticker/files/none.gif") },
+            new ChatMessage { senderName = "兔子", content = "害羞", messageType = ChatMessageType.Emoji },
         ], null);
         var rows = panel.Rows;
-        Assert.Equal(3, rows.Count);
-        Assert.Equal(("我", "你好"), (rows[0].characterNameText!.text, rows[0].dialogueText!.text));
+        Assert.Equal(4, rows.Count);
+        Assert.Equal(("我:", "你好"), (rows[0].characterNameText!.text, rows[0].dialogueText!.text));
+        // A sticker whose address is not known yet reads as its tag.
+        Assert.Equal(("兔子:", "[表情包: 害羞]"), (rows[3].characterNameText!.text, rows[3].dialogueText!.text));
         world.Until(() => rows[1].emojiImage!.texture != null && rows[2].dialogueText!.gameObject.activeSelf);
         Assert.False(rows[1].dialogueText!.gameObject.activeSelf);
-        Assert.Equal(("兔子", ChatHistoryItem.StickerFailedText), (rows[2].characterNameText!.text, rows[2].dialogueText!.text));
+        Assert.Equal(("兔子:", ChatHistoryItem.StickerFailedText), (rows[2].characterNameText!.text, rows[2].dialogueText!.text));
     }
 
     [Fact]

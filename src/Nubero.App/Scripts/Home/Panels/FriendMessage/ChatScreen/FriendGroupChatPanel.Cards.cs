@@ -99,6 +99,7 @@ public sealed partial class FriendGroupChatPanel
         buttons?.gameObject.SetActive(!accepted);
         FindButtonByNames(card.View.transform, "AcceptButton")?.gameObject.SetActive(!accepted);
         FindButtonByNames(card.View.transform, "RejectButton")?.gameObject.SetActive(status is "" or "pending");
+        SetFriendRequestCardButtonsInteractable(card, true);
         var done = FindChildByNames(card.View.transform, "StatusText")?.GetComponent<RichText>();
         if (done == null) return;
         done.text = "已添加";
@@ -115,6 +116,8 @@ public sealed partial class FriendGroupChatPanel
         var c = client ?? EnsureClient();
         if (c == null) return;
         card.Deciding = true;
+        // The buttons wait for the server's answer.
+        SetFriendRequestCardButtonsInteractable(card, false);
         int serial = characterFriendStatusRequestSerial;
         void Apply(string status)
         {
@@ -125,6 +128,7 @@ public sealed partial class FriendGroupChatPanel
         void Done(CharacterFriendStatusInfo? status)
         {
             card.Deciding = false;
+            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
             string s = (status?.Status ?? "").Trim().ToLowerInvariant();
             Apply(s.Length > 0 ? s : accept ? CharacterFriendStatusAccepted : "rejected");
@@ -134,12 +138,20 @@ public sealed partial class FriendGroupChatPanel
         void Failed(string error)
         {
             card.Deciding = false;
+            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
             if (GroupChatClient.ExtractBusinessErrorCode(error) == 1409) Apply(CharacterFriendStatusAccepted);
             else TipsManager.Show(FriendRequestActionFailedTips);
         }
         if (accept) c.AcceptCharacterFriend(MarraCharacterId, Done, Failed);
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);
+    }
+
+    static void SetFriendRequestCardButtonsInteractable(FriendRequestCardState card, bool on)
+    {
+        if (card.View == null) return;
+        foreach (var name in new[] { "AcceptButton", "RejectButton" })
+            if (FindButtonByNames(card.View.transform, name) is { } button) button.interactable = on;
     }
 
     /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>

@@ -8,8 +8,8 @@ using Nubero.UI;
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    // Not "Send…": the input bar takes the first button whose name holds "Send" as its send button.
-    public const string SendGiftButtonName = "GiftButton";
+    public const string SendGiftButtonName = "SendGiftButton";
+    static readonly string[] SendGiftButtonNames = [SendGiftButtonName, "SendGiftBtn"];
     public const string GiftPopupOpenFailedTips = "礼物面板打开失败";
 
     public Button? sendGiftButton;
@@ -20,8 +20,8 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Shown exactly in companion mode with Tuvel or Marra.</summary>
     public void RefreshSendGiftButtonVisibility()
     {
-        if (sendGiftButton == null && panelRoot != null)
-            sendGiftButton = panelRoot.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == SendGiftButtonName);
+        if (sendGiftButton == null && (chatAttachmentPanel != null ? chatAttachmentPanel.transform : panelRoot?.transform) is { } root)
+            sendGiftButton = FindButtonByNames(root, SendGiftButtonNames);
         if (sendGiftButton == null) return;
         if (!sendGiftButtonBound)
         {

@@ -66,7 +66,7 @@ public sealed partial class FriendGroupChatPanel
         presenceHeartbeat = null;
     }
 
-    /// <summary>Hidden with the chat still open (or the app paused): "not focused", reporting kept for the return.</summary>
+    /// <summary>The app paused: "not focused", reporting kept for the return.</summary>
     void PausePresenceReporting()
     {
         if (!presenceReportingActive || presenceGroupId <= 0 || !UsesPresenceReporting) return;

@@ -107,8 +107,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnEnable()
     {
         BindButtons();
-        // Shown again with a chat still open: focused again, and the heartbeat resumes.
-        ResumePresenceReporting();
     }
 
     protected override void OnDisable()
@@ -124,8 +122,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         UnbindButtons();
         StopScrollAfterLayout();
-        PausePresenceReporting();
+        // Disabled: the backend hears "not focused" and reporting ends until the next open.
+        StopPresenceReporting(true);
         RestoreMessageAreaLayout();
+        hideTipsBottomForInputFocus = false;
+        RefreshInputTipsVisibility();
         lastKeyboardCoverHeight = -1f;
     }
 
@@ -180,7 +181,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
@@ -230,7 +231,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
@@ -376,6 +377,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         {
             Debug.Log(Tag + "session version changed; reset open chat state");
             ClearMessages();
+            sends.ResetForAccount();
             ClearIdentityCaches();
             knownGroupMembers.Clear();
             DestroyMentionRows();
@@ -417,6 +419,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
+        c.OnSendEchoed += HandleSendEchoed;
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
@@ -430,12 +433,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         var c = client;
         if (c == null) return;
-        ReleaseOutboxSends();
+        sends.ReleaseInFlight();
         client = null;
         c.OnHistoryPageLoaded -= HandleHistoryPageLoaded;
         c.OnMessageReceived -= AppendBackendMessage;
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
+        c.OnSendEchoed -= HandleSendEchoed;
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;

@@ -109,6 +109,8 @@ public static class FriendGroupChatPhotoTemplates
         h.childForceExpandHeight = false;
         ActionButton("CameraButton", actions, ChatComposerArt.CameraIcon(), "拍照");
         ActionButton("AlbumButton", actions, ChatComposerArt.AlbumIcon(), "相册");
+        // The gift entry, shown only in the companion chats of the two mascots.
+        ActionButton(FriendGroupChatPanel.SendGiftButtonName, actions, GiftArt.GiftPlaceholder(), "礼物");
 
         var scroll = UIStyle.Stretched("RecentPhotoScroll", panel);
         scroll.offsetMax = new Vector2(0f, -ActionRowHeight);

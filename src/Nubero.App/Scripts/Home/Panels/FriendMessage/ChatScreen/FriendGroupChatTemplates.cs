@@ -73,11 +73,6 @@ public static class FriendGroupChatTemplates
         groupTitle.gameObject.SetActive(false);
         var settings = FriendMessageTemplate.RoundIconButton("SettingsButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));
         settings.gameObject.SetActive(false);
-        // The gift button sits where the settings button does; it shows only in companion chats.
-        var gift = FriendMessageTemplate.RoundIconButton(FriendGroupChatPanel.SendGiftButtonName, header, "star", new Vector2(-36f, 20f), new Vector2(1f, 0f));
-        var giftIcon = gift.transform.Find("Icon")?.GetComponent<Image>();
-        if (giftIcon != null) giftIcon.sprite = GiftArt.GiftPlaceholder();
-        gift.gameObject.SetActive(false);
         var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
         members.gameObject.SetActive(false);
 

@@ -71,6 +71,7 @@ public sealed partial class FriendGroupChatPanel
             photoBackground ??= FindChildByNames(panel, "PhotoBackground")?.gameObject;
             cameraButton ??= FindButtonByNames(panel, "CameraButton", "CameraBtn");
             albumButton ??= FindButtonByNames(panel, "AlbumButton", "AlbumBtn");
+            sendGiftButton ??= FindButtonByNames(panel, SendGiftButtonNames);
             recentPhotoScroll ??= FindChildByNames(panel, "RecentPhotoScroll", "PhotoScroll")?.GetComponent<ScrollRect>();
             albumPermissionRequestPop ??= FindChildByNames(panel, "AlbumPermissionRequestPop")?.gameObject;
             cameraPermissionRequestPop ??= FindChildByNames(panel, "CameraPermissionRequestPop")?.gameObject;
@@ -325,7 +326,7 @@ public sealed partial class FriendGroupChatPanel
         SetActiveIfChanged(albumPermissionRequestPop, albumPrompt);
         SetActiveIfChanged(cameraPermissionRequestPop, cameraPrompt);
         if (!open) CloseAddSourceSelectPop();
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
     }
 
     static void SetActiveIfChanged(Component? c, bool active)

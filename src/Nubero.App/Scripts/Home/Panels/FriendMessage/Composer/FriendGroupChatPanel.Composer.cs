@@ -21,7 +21,7 @@ public sealed partial class FriendGroupChatPanel
     static readonly string[] TitleNames = ["TitleText", "Title"];
     static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle"];
     static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow"];
-    static readonly string[] TipsNames = ["BottomTipsText", "TipsText"];
+    static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom", "BottomTipsText", "TipsText"];
     static readonly string[] InputNames = ["MessageInput", "InputField"];
     static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
 
@@ -170,8 +170,15 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogWarning(Tag + "Voice ASR chat send skipped: text is empty.");
             return;
         }
-        TrySendText(text.Trim());
+        string trimmed = text.Trim();
+        // What was said stays out of the log: only its length.
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, Tag + "Voice ASR chat send mode={0} groupId={1} client={2} textLength={3}",
+            mode, currentGroupId, client != null ? "ready" : "null", trimmed.Length));
+        TrySendText(trimmed);
     }
+
+    /// <summary>The same as <see cref="SendRecognizedVoiceTextToChat"/>.</summary>
+    public void SendRecognizedVoiceTextToGroup(string text) => SendRecognizedVoiceTextToChat(text);
 
     void ClearDraftInput()
     {

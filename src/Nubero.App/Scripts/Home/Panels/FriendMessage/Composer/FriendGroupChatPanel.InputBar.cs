@@ -15,7 +15,7 @@ public sealed partial class FriendGroupChatPanel
     public Color sendButtonEnabledColor = UIStyle.Pink;
     public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
 
-    static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "Send"];
+    static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
     int pointerDownSendFrame = -1;
 
     public bool SendButtonLit => HasSomethingToSend();
@@ -99,7 +99,7 @@ public sealed partial class FriendGroupChatPanel
         if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
         if (!isApplyingMentionInput) RefreshMentionPickerFromInput();
         UpdateSendButtonState();
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
         ConfigureInputAreaLayout();
     }
 
@@ -107,7 +107,8 @@ public sealed partial class FriendGroupChatPanel
     {
         isChatInputSelected = true;
         CancelEntrySuggestionDelay();
-        UpdateBottomTips();
+        hideTipsBottomForInputFocus = true;
+        RefreshInputTipsVisibility();
         if (isAttachmentPanelOpen) CloseAttachmentPanel();
         HideSuggestionRowsForUserInteraction();
         if (suppressMentionPickerCancelFrame == Time.frameCount) return;
@@ -125,10 +126,11 @@ public sealed partial class FriendGroupChatPanel
         isChatInputSelected = false;
         HideInputEditMenuIfPointerOutside();
         if (IsExpandSheetShowing() || IsInputEditChromeActive()) return;
+        hideTipsBottomForInputFocus = false;
         if (GetKeyboardCoverHeight() > 0.5f) return;
         lastKeyboardCoverHeight = -1f;
         ConfigureInputAreaLayout();
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
         TryRestoreSuggestionsAfterInputCancelled();
     }
 
@@ -167,13 +169,22 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The attachment panel is open or a photo is picked.</summary>
     bool HasAttachmentState => isAttachmentPanelOpen || selectedPhotoAttachments.Count > 0;
 
+    /// <summary>The tips line under the bar.</summary>
+    public GameObject? tipsBottom => bottomTipsText != null ? bottomTipsText.gameObject : null;
+
+    /// <summary>The tips line is hidden because the field has focus.</summary>
+    bool hideTipsBottomForInputFocus;
+
+    /// <summary>The field accepts typing.</summary>
+    public bool IsMessageInputFocused => messageInput != null && messageInput.isFocused;
+
     public void UpdateSendButtonState()
     {
         bool lit = HasSomethingToSend();
         if (sendButton != null) sendButton.interactable = lit;
         if (sendButtonIcon != null) sendButtonIcon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
         // Picking or clearing photos changes the tips line too.
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
     }
 
     /// <summary>
@@ -191,11 +202,13 @@ public sealed partial class FriendGroupChatPanel
         };
     }
 
-    void UpdateBottomTips()
+    /// <summary>The gift entry's visibility, then the tips line: hidden while the field has focus (until the keyboard is down).</summary>
+    public void RefreshInputTipsVisibility()
     {
+        RefreshSendGiftButtonVisibility();
         if (bottomTipsText == null) return;
         string name = mode == ChatPanelMode.CompanionAi ? currentAiCharacterName : currentGroupName;
-        string tips = BottomTipsFor(mode, name, isChatInputSelected || (messageInput != null && messageInput.isFocused), selectedPhotoAttachments.Count > 0, isAttachmentPanelOpen);
+        string tips = BottomTipsFor(mode, name, hideTipsBottomForInputFocus, selectedPhotoAttachments.Count > 0, isAttachmentPanelOpen);
         bottomTipsText.richText = false;
         bottomTipsText.text = tips;
         bottomTipsText.gameObject.SetActive(tips.Length > 0);

@@ -360,7 +360,7 @@ public sealed partial class FriendGroupChatPanel
         SetActiveIfChanged(addPhotoButton, any);
         if (addPhotoButton != null) addPhotoButton.interactable = selectedPhotoAttachments.Count < GetSelectedPhotoLimit();
         RefreshInputBackgroundVisibility();
-        UpdateBottomTips();
+        RefreshInputTipsVisibility();
     }
 
     public void MoveAddPhotoButtonToEnd()

@@ -352,8 +352,8 @@ public partial class FriendAddPanel : MonoBehaviour
 
     void HandleSearchResult(FriendSearchResult? result)
     {
-        Log("搜索好友返回：" + (result == null ? "null" : string.Format(CultureInfo.InvariantCulture, "found={0}, uid={1}, status={2}",
-            result.Found, result.Friend?.Uid.ToString(CultureInfo.InvariantCulture) ?? "", result.RelationStatus)));
+        Log("搜索好友返回：" + (result == null ? "null" : string.Format(CultureInfo.InvariantCulture, "found={0}, uid={1}, name={2}, status={3}, message={4}",
+            result.Found, result.Friend?.Uid.ToString(CultureInfo.InvariantCulture) ?? "", result.Friend?.Nickname, result.RelationStatus, result.Message)));
         if (result is not { Found: true } || result.Friend is not { Uid: > 0 } friend)
         {
             ClearSearchResult();

@@ -35,11 +35,21 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public RichText? completeButtonText;
     public GameObject? completeButtonDisabledObject;
     public Sprite? completeButtonEnabledSprite;
+    public Button? companionTabButton;
+    public Button? friendTabButton;
     public RichText? companionTabText;
+    public RichText? friendTabText;
     public Image? companionTabSelectedImage;
+    public Image? friendTabSelectedImage;
     public GameObject? companionContent;
+    /// <summary>Normally the same object as <see cref="companionContent"/>: companions and friends share one list.</summary>
+    public GameObject? friendContent;
+    /// <summary>Every row of the list, companions then friends.</summary>
     public FriendCreateGroupMemberItemView[] companionItems = [];
+    /// <summary>Kept empty: its rows are adopted into <see cref="companionItems"/>.</summary>
+    public FriendCreateGroupMemberItemView[] friendItems = [];
     public FriendCreateGroupMemberItemView? companionItemPrefab;
+    public FriendCreateGroupMemberItemView? friendItemPrefab;
     public RichText? selectedCountText;
     public Transform? selectedAvatarContainer;
     public GameObject? selectedAvatarTemplate;
@@ -55,6 +65,16 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public string selectedCountFormat = DefaultCountFormat;
     public string defaultGroupName = "群聊";
     public MemberData[] defaultCompanionMembers = [new() { id = 1, displayName = "伙伴 1" }, new() { id = 2, displayName = "伙伴 2" }];
+    public Color activeTabColor = new(0.72f, 0.31f, 0.25f, 1f);
+    public Color inactiveTabColor = new(0.83f, 0.47f, 0.5f, 1f);
+    public Color activeTabImageColor = new(1f, 1f, 1f, 1f);
+    public Color inactiveTabImageColor = new(1f, 1f, 1f, 0f);
+    // Kept for scenes that set them; the tab look changes at once.
+    public bool playTabSwitchAnimation = true;
+    public float tabSwitchAnimationDuration = 0.22f;
+    public float tabSwitchAnimationDistance = 70f;
+    public Ease tabSwitchInEase = Ease.OutCubic;
+    public Ease tabSwitchOutEase = Ease.InCubic;
     public Color completeButtonEnabledTextColor = new(0.72f, 0.31f, 0.25f, 1f);
     public Color completeButtonDisabledTextColor = new(0.83f, 0.47f, 0.5f, 1f);
     public CreateGroupEvent onCreateGroup = new();
@@ -69,6 +89,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     readonly HashSet<string> selectedAvatarSourceKeys = new();
     readonly HashSet<FriendCreateGroupMemberItemView> subscribedRows = new();
     bool showingFromCode;
+    bool showingCompanions = true;
+    bool hasExplicitCompanionMembers;
     bool isSubmitting;
     bool buttonsBound;
     readonly FriendPanelOpenAnimationState openAnimationState = new();
@@ -78,6 +100,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public bool IsVisible => panelRoot != null && panelRoot.activeSelf;
     public bool IsClosing => openAnimationState.IsClosing;
     public bool IsSubmitting => isSubmitting;
+    public bool ShowingCompanions => showingCompanions;
     public IReadOnlyList<FriendCreateGroupMemberItemView> Rows => companionItems;
     public IReadOnlyList<GameObject> SelectedAvatarViews => selectedAvatarViews;
 
@@ -173,14 +196,38 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public void SetCompanionMembers(MemberData?[]? members)
     {
         AutoBind();
+        hasExplicitCompanionMembers = true;
         currentCompanionMembers = NormalizeCompanionMembers(members);
         RefreshMergedMembers();
         RefreshSelectionViews();
     }
 
+    public void SetDefaultCompanionMembers(MemberData?[]? members)
+    {
+        defaultCompanionMembers = (members ?? []).Where(m => m != null).Select(m => m!).ToArray();
+        RefreshDefaultCompanionMembers();
+        RefreshTabs();
+        RefreshSelectionViews();
+    }
+
+    public void SelectCompanionTab() => RefreshDefaultCompanionMembers();
+
+    /// <summary>The tab look again; the one list of companions and friends stays as it is.</summary>
+    public void SelectFriendTab() => RefreshTabs();
+
+    public void RefreshCompanionTab()
+    {
+        showingCompanions = true;
+        RefreshDefaultCompanionMembers();
+        RefreshTabs();
+        RefreshSelectionViews();
+        Debug.Log(Tag + "CompanionTabButton refreshed default members");
+    }
+
     public void RefreshDefaultCompanionMembers()
     {
         AutoBind();
+        hasExplicitCompanionMembers = false;
         currentCompanionMembers = NormalizeCompanionMembers(GetDefaultCompanionMembers());
         RefreshMergedMembers();
         Debug.Log(Tag + "merged default companion count=" + currentCompanionMembers.Length.ToString(CultureInfo.InvariantCulture));
@@ -246,6 +293,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
                 FriendRowLookup.SetRowVisible(row.gameObject, false);
             }
         }
+        friendItems = [];
         SubscribeRows();
         RefreshTabs();
     }
@@ -253,7 +301,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     void EnsureMemberItemCount(int count)
     {
         if (count < 1 || companionItems.Length >= count) return;
-        var template = companionItemPrefab ?? companionItems.FirstOrDefault(r => r != null);
+        var template = companionItemPrefab ?? friendItemPrefab ?? companionItems.FirstOrDefault(r => r != null);
         var parent = companionContent != null ? companionContent.transform : template?.transform.parent;
         var rows = new List<FriendCreateGroupMemberItemView>(companionItems);
         for (int i = rows.Count; i < count; i++)
@@ -278,9 +326,57 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         companionItems = rows.ToArray();
     }
 
+    /// <summary>At least <paramref name="count"/> rows, adopted as the list's rows.</summary>
+    public void EnsureCompanionMemberItemCount(int count)
+    {
+        EnsureMemberItemCount(count);
+        SetCompanionItems(companionItems);
+    }
+
+    /// <summary>Rows for the companions (the current ones, else the defaults) and <paramref name="friendCount"/> friends.</summary>
+    public void EnsureFriendMemberItemCount(int friendCount)
+    {
+        int companions = currentCompanionMembers.Length > 0 ? currentCompanionMembers.Length : NormalizeCompanionMembers(GetDefaultCompanionMembers()).Length;
+        EnsureMemberItemCount(companions + Math.Max(0, friendCount));
+    }
+
+    /// <summary>Replaces the rows: each is bound, typed as a companion and listened to.</summary>
+    public void SetCompanionItems(FriendCreateGroupMemberItemView?[]? rows)
+    {
+        UnsubscribeRows();
+        companionItems = (rows ?? []).Where(r => r != null).Select(r => r!).ToArray();
+        foreach (var row in companionItems)
+        {
+            unavailableMemberItems.Remove(row);
+            row.AutoBind();
+            row.SetCompanion(true);
+        }
+        SubscribeRows();
+        RefreshTabs();
+        RefreshSelectionViews();
+    }
+
+    /// <summary>Adopts the rows only while the list has none (their kinds unchanged); the friend array stays empty.</summary>
+    public void SetFriendItems(FriendCreateGroupMemberItemView?[]? rows)
+    {
+        if (companionItems.Length == 0)
+        {
+            companionItems = (rows ?? []).Where(r => r != null).Select(r => r!).ToArray();
+            foreach (var row in companionItems)
+            {
+                unavailableMemberItems.Remove(row);
+                row.AutoBind();
+            }
+        }
+        friendItems = [];
+        SubscribeRows();
+        RefreshTabs();
+        RefreshSelectionViews();
+    }
+
     void SubscribeRows()
     {
-        foreach (var row in companionItems)
+        foreach (var row in AllRows)
             if (row != null && subscribedRows.Add(row)) row.SelectionChanged += HandleMemberSelectionChanged;
     }
 
@@ -292,7 +388,9 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     // ---- selection ----
 
-    IEnumerable<FriendCreateGroupMemberItemView> AvailableRows => companionItems.Where(r => r != null && !unavailableMemberItems.Contains(r));
+    IEnumerable<FriendCreateGroupMemberItemView> AllRows => companionItems.Concat(friendItems);
+
+    IEnumerable<FriendCreateGroupMemberItemView> AvailableRows => AllRows.Where(r => r != null && !unavailableMemberItems.Contains(r));
 
     (int companions, int friends) CountSelected()
     {
@@ -351,7 +449,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     {
         selectedCharacterIds.Clear();
         selectedFriendUids.Clear();
-        foreach (var row in companionItems) row?.SetSelected(false, false);
+        foreach (var row in AllRows) row?.SetSelected(false, false);
         RefreshSelectionViews();
     }
 
@@ -445,11 +543,30 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     static string MemberKey(FriendCreateGroupMemberItemView row)
         => (row.IsCompanion ? "c:" : "f:") + row.MemberId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The companion tab shows as the current one, over the one list of companions and friends.</summary>
     void RefreshTabs()
     {
-        companionContent?.SetActive(true);
-        foreach (var row in companionItems)
+        showingCompanions = true;
+        FriendRowLookup.SetRowVisible(companionContent, true);
+        if (friendContent != null && friendContent != companionContent) FriendRowLookup.SetRowVisible(friendContent, false);
+        foreach (var row in AllRows)
             if (row != null) FriendRowLookup.SetRowVisible(row.gameObject, !unavailableMemberItems.Contains(row));
+        PaintTab(companionTabText, companionTabSelectedImage, activeTabColor, activeTabImageColor);
+        PaintTab(friendTabText, friendTabSelectedImage, inactiveTabColor, inactiveTabImageColor);
+    }
+
+    static void PaintTab(RichText? label, Image? indicator, Color labelColor, Color indicatorColor)
+    {
+        if (label != null)
+        {
+            label.color = labelColor;
+            label.fontStyle = FontStyles.Normal;
+        }
+        if (indicator != null)
+        {
+            indicator.enabled = true;
+            indicator.color = indicatorColor;
+        }
     }
 
     // ---- the group name and completing ----
@@ -534,13 +651,32 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             selectedAvatarTemplate ??= FriendRowLookup.Named(selectedAvatarContainer, "SelectedAvatarItem", "AvatarItem", "SelectedItem", "MemberAvatarItem")?.gameObject;
             selectedAvatarAddPlaceholder ??= FriendRowLookup.Named(selectedAvatarContainer, "Add+", "AddPlus", "AddPlaceholder", "SelectedAdd")?.gameObject;
         }
+        if (companionTabButton != null || friendTabButton != null || companionTabText != null || friendTabText != null)
+        {
+            companionTabText ??= TabLabel(texts, "伙伴");
+            friendTabText ??= TabLabel(texts, "好友");
+            companionTabButton ??= companionTabText?.GetComponentInParent<Button>(true);
+            friendTabButton ??= friendTabText?.GetComponentInParent<Button>(true);
+        }
         groupNameInput ??= panelRoot.GetComponentsInChildren<InputField>(true).FirstOrDefault();
         companionContent ??= panelRoot.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).FirstOrDefault()?.transform.parent?.gameObject
-            ?? FriendRowLookup.Named(root, "MemberContent", "MembersContent", "MessageScrollContent", "CompanionContent", "FriendContent", "MemberList", "FriendList", "Content")?.gameObject;
+            ?? panelRoot.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault(sr => sr.content != null && FriendRowLookup.Contains(sr.gameObject.name, ListKeywords))?.content?.gameObject
+            ?? FriendRowLookup.Named(root, ListContentNames)?.gameObject;
+        friendContent ??= companionContent;
         if (companionItems.Length == 0 && companionContent != null)
-            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).Where(r => r != companionItemPrefab).ToArray();
-        foreach (var row in companionItems) row?.AutoBind();
+        {
+            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).Where(r => r != companionItemPrefab && r != friendItemPrefab).ToArray();
+            friendItems = [];
+        }
+        foreach (var row in AllRows) row?.AutoBind();
     }
+
+    static readonly string[] ListKeywords = ["member", "friend", "companion", "message"];
+    static readonly string[] ListContentNames = ["MemberContent", "MembersContent", "MessageScrollContent", "CompanionContent", "PartnerContent", "CharacterContent",
+        "FriendContent", "FriendsContent", "MemberList", "MembersList", "CompanionList", "PartnerList", "CharacterList", "FriendList", "FriendsList", "Content"];
+
+    static RichText? TabLabel(IEnumerable<RichText> texts, string label)
+        => texts.FirstOrDefault(t => (t.text ?? "").Trim().Replace(" ", "") == label);
 
     const string Tag = "[FriendCreateGroupPanel] ";
 }

@@ -26,6 +26,10 @@ public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtu
 
         ui.Tap("AttachBtn");
         Assert.True(chat.IsAttachmentPanelOpen);
+        // The action row: 拍照, 相册 and, in a mascot's companion chat, the gift entry.
+        Assert.Equal(["CameraButton", "AlbumButton", FriendGroupChatPanel.SendGiftButtonName],
+            chat.attachmentActionRow!.GetComponentsInChildren<Button>().Select(b => b.gameObject.name));
+        Assert.Same(chat.sendGiftButton, chat.attachmentActionRow.GetComponentsInChildren<Button>().Last());
         Assert.True(Until(() => !chat.IsLoadingTemporaryPhotos && chat.TemporaryPhotoWindowCount == 5));
         ui.Advance(0.4f);
         Shot("chat_attachment_panel");

@@ -161,8 +161,11 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var input = chat.messageInput!;
         Assert.True(Until(() => !chat.HistoryLoadingOlder));
         ui.Advance(0.6f);
+        Assert.True(chat.tipsBottom!.activeSelf);
         ui.Tap("MessageInput");
         ui.Advance(0.6f);
+        Assert.True(chat.IsMessageInputFocused);
+        Assert.False(chat.tipsBottom.activeSelf); // the field has focus
 
         // The keyboard is up: the bar above it and the list's bottom on the row's top.
         float cover = chat.GetKeyboardCoverHeight();

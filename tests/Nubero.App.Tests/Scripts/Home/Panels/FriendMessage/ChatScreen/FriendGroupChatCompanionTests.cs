@@ -88,6 +88,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             var card = Assert.Single(chat.FriendRequestCards);
 
             chat.DecideFriendRequest(card, accept);
+            Assert.All(card.View!.GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
             world.Until(() => !card.Deciding);
             world.For(0.2);
 
@@ -95,7 +96,8 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             Assert.Equal(tip, tips.LastOrDefault() ?? "");
             Assert.Equal(status == "accepted", chat.CanSendCompanionAiMessage());
             Assert.Equal(accept && tip == MarraFriendDecision.AcceptedTip, reported.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT));
-            var buttons = card.View!.GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.gameObject.activeInHierarchy);
+            Assert.All(card.View.GetComponentsInChildren<Button>(true), b => Assert.True(b.interactable));
+            var buttons = card.View.GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.gameObject.activeInHierarchy);
             Assert.Equal((status != "accepted", status == "pending"), (buttons["AcceptButton"], buttons["RejectButton"]));
         }
         finally { TaskEventReporter.Reported -= reported.Add; }

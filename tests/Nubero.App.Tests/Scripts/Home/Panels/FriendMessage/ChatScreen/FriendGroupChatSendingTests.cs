@@ -99,7 +99,7 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.DoesNotContain("\"images\"", again); // the delivered photo is not posted twice
     }
     [Fact]
-    public void The_presence_heartbeat_runs_every_ten_seconds_while_the_chat_is_shown_and_pauses_while_it_is_hidden()
+    public void The_presence_heartbeat_runs_every_ten_seconds_while_the_chat_is_shown_and_disabling_the_screen_ends_reporting()
     {
         string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
         int Beats() => world.Backend.RequestsTo("POST", path).Count(r => r.BodyText.Replace(" ", "").Contains("\"focused\":true"));
@@ -113,15 +113,15 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         world.Host.Advance(10.5f);
         world.Until(() => Beats() > before);
         chat.gameObject.SetActive(false);
-        Assert.False(chat.PresenceHeartbeatRunning);
-        world.Until(() => Away() == 1); // hidden: no longer focused
+        Assert.Equal((false, false), (chat.PresenceHeartbeatRunning, chat.PresenceReportingActive));
+        world.Until(() => Away() == 1); // disabled: no longer focused
         int hidden = Beats();
+        // Shown again without a new open: nothing more is reported.
+        chat.gameObject.SetActive(true);
         world.Host.Advance(25f);
         world.For(0.3);
-        Assert.Equal(hidden, Beats());
-        Assert.Equal(1, Away());
-        chat.gameObject.SetActive(true);
-        world.Until(() => Beats() > hidden);
+        Assert.Equal((hidden, 1), (Beats(), Away()));
+        Assert.False(chat.PresenceHeartbeatRunning);
     }
 
     [Fact]

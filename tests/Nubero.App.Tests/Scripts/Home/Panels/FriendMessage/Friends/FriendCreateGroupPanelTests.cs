@@ -115,6 +115,34 @@ public class FriendCreateGroupPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_companion_tab_always_shows_as_the_current_one_over_one_list_that_grows_for_the_friends()
+    {
+        var header = UIStyle.Rect("Tabs", (RectTransform)panel.panelRoot!.transform, new Vector2(400f, 60f));
+        var companionTab = UIStyle.Label("CompanionTab", header, "伙 伴", 26f, Color.black, new Vector2(100f, 40f));
+        // A scene that has tabs names one of them; the rest is found by the labels.
+        panel.companionTabButton = companionTab.gameObject.AddComponent<Button>();
+        var friendTab = UIStyle.Label("FriendTab", header, "好友", 26f, Color.black, new Vector2(100f, 40f));
+        friendTab.gameObject.AddComponent<Button>();
+        panel.friendTabSelectedImage = friendTab.gameObject.AddComponent<Image>();
+        panel.AutoBind();
+        Assert.Equal((companionTab, friendTab), (panel.companionTabText, panel.friendTabText));
+        Assert.Same(friendTab.GetComponent<Button>(), panel.friendTabButton);
+
+        panel.SelectFriendTab();
+        Assert.True(panel.ShowingCompanions);
+        Assert.Equal((panel.activeTabColor, panel.inactiveTabColor), (companionTab.color, friendTab.color));
+        Assert.Equal(panel.inactiveTabImageColor, panel.friendTabSelectedImage.color);
+        Assert.Same(panel.companionContent, panel.friendContent);
+
+        // Rows for the two companions and three friends, the friends arriving after.
+        panel.EnsureFriendMemberItemCount(3);
+        Assert.True(panel.Rows.Count >= 5);
+        panel.SetFriendMembers([Friend(10002, "小林"), Friend(10003, "阿杰"), Friend(10004, "小雨")]);
+        Assert.Equal(["Tuvel", "Marra", "小林", "阿杰", "小雨"], panel.Rows.Where(r => r.gameObject.activeSelf).Select(r => r.DisplayName));
+        Assert.Empty(panel.friendItems);
+    }
+
+    [Fact]
     public void A_friend_list_that_arrives_again_keeps_the_choices_still_listed()
     {
         panel.SetFriendMembers([Friend(11, "阿远"), Friend(12, "小北")]);

@@ -24,16 +24,20 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         var chat = Chat;
         Assert.True(chat.IsVisible);
         ui.Advance(0.5f);
-        Assert.True(chat.sendGiftButton!.gameObject.activeInHierarchy);
+        // The gift entry is in the attachment panel, which closes as the popup opens.
+        Assert.False(chat.sendGiftButton!.gameObject.activeInHierarchy);
+        ui.Tap("AttachBtn");
+        Assert.True(chat.sendGiftButton.gameObject.activeInHierarchy);
         ui.Tap(chat.sendGiftButton.gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        Assert.False(chat.IsAttachmentPanelOpen);
         Assert.Empty(backend.RequestsTo("POST", "/api/chat")); // the gift button is not the send button
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
         Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
         ui.Advance(0.4f);
-        // The star-core music box is left out; Marra's scarf is shown greyed.
+        // The star-core music box is left out; every other gift can go to him.
         Assert.Equal([101L, 102L, 103L, 201L, 203L], view.FlowPresenter!.Gifts.Select(g => g.PropId));
-        Assert.False(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 201).Eligible);
+        Assert.All(view.GiftItemViews.Where(c => c.GetBoundData() != null), c => Assert.True(c.Eligible));
 
         var candy = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103);
         ui.Tap(candy.gameObject);
