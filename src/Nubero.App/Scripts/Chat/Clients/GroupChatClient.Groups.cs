@@ -205,7 +205,7 @@ public sealed partial class GroupChatClient
         => EmitHistoryPage(ReadHistoryPage(reply, requestedLimit, isOlderPage, askedCursorTime, askedCursorId), statusPrefix);
 
     /// <summary>A page read from its reply with nothing raised: safe on a worker thread (a large page is read there).</summary>
-    static HistoryPageRead ReadHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string? askedCursorTime, long askedCursorId)
+    internal static HistoryPageRead ReadHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string? askedCursorTime, long askedCursorId)
     {
         if (reply is not JsonObject) throw new ReplyReadException(reply == null ? "历史数据为空" : "历史数据不是对象");
         var list = reply.Get("messages");
@@ -256,7 +256,7 @@ public sealed partial class GroupChatClient
         return read;
     }
 
-    void EmitHistoryPage(HistoryPageRead read, string statusPrefix)
+    internal void EmitHistoryPage(HistoryPageRead read, string statusPrefix)
     {
         foreach (var note in read.Notes) Log(note);
         var page = read.Page;
@@ -268,7 +268,7 @@ public sealed partial class GroupChatClient
     }
 
     /// <summary>A history page as read, with the log lines its reading left for the main thread.</summary>
-    sealed record HistoryPageRead(ChatHistoryPage Page)
+    internal sealed record HistoryPageRead(ChatHistoryPage Page)
     {
         public List<string> Notes { get; } = new();
     }
