@@ -16,14 +16,27 @@ public sealed partial class FriendGroupChatPanel
     public bool IsVoiceInputMode => leftIconVoiceInputMode;
 
     static readonly string[] BackNames = ["BackButton", "Back", "ReturnButton"];
-    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "MoreButton"];
-    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll"];
-    static readonly string[] TitleNames = ["TitleText", "Title"];
-    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle"];
-    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow"];
+    // The screen's own names first, then those other layouts of it use.
+    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "SettingBtn", "GroupSettingButton", "GroupSettingBtn", "MoreButton"];
+    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll", "ScrollView", "Scroll Rect"];
+    static readonly string[] TitleNames = ["TitleText", "Title", "DM_Name_Text", "ChatNameText"];
+    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle", "GroupChatName"];
+    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow", "MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
     static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom", "BottomTipsText", "TipsText"];
     static readonly string[] InputNames = ["MessageInput", "InputField"];
     static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
+
+    /// <summary>The settings button of the header.</summary>
+    public Button? settingButton { get => settingsButton; set => settingsButton = value; }
+
+    /// <summary>The plain title (direct and companion chats).</summary>
+    public RichText? titleNameText { get => titleText; set => titleText = value; }
+
+    /// <summary>The group chat's title.</summary>
+    public RichText? groupTitleNameText { get => groupTitleText; set => groupTitleText = value; }
+
+    /// <summary>The member avatar row of the header.</summary>
+    public GameObject? memberAvatarContainer { get => memberAvatarRow; set => memberAvatarRow = value; }
 
     /// <summary>Binds and builds the screen's scene objects; safe to call again.</summary>
     public void AutoBind()
