@@ -11,7 +11,7 @@ public sealed partial class FriendGroupChatPanel
     public InputField? messageInput;
     public RectTransform? mentionPickerContent;
     bool leftIconVoiceInputMode;
-    Coroutine? entrySuggestionDelay;
+    Coroutine? entrySuggestionCoroutine;
 
     public bool IsVoiceInputMode => leftIconVoiceInputMode;
 
