@@ -46,6 +46,7 @@ public sealed partial class FriendGroupChatPanel
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
         BindInputBar();
+        EnsureAndroidNativeInputProxy();
         EnsureVoiceInputComponents();
         ConfigureRecentPhotoScrollBehavior();
         if (!isAttachmentPanelOpen) SetAttachmentPanelVisualState(false);
@@ -53,6 +54,14 @@ public sealed partial class FriendGroupChatPanel
         EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
+    }
+
+    /// <summary>The message field is edited through the native text box where there is one: its proxy sits on the field.</summary>
+    void EnsureAndroidNativeInputProxy()
+    {
+        if (messageInput == null) return;
+        var proxy = messageInput.GetComponent<AndroidNativeInputProxy>() ?? messageInput.gameObject.AddComponent<AndroidNativeInputProxy>();
+        proxy.Bind(messageInput);
     }
 
     /// <summary>The component's own object is the panel root when none is set.</summary>

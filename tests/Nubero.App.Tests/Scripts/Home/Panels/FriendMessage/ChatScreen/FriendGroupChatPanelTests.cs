@@ -37,6 +37,20 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     string Url => world.Backend.BaseUrl;
 
     [Fact]
+    public void The_message_field_carries_the_native_box_proxy_and_its_submit_sends_the_text()
+    {
+        var proxy = chat.messageInput!.GetComponent<AndroidNativeInputProxy>();
+        Assert.NotNull(proxy);
+        Assert.Same(chat.messageInput, proxy.inputField);
+        chat.OpenCompanionAi(1, "Tuvel", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        chat.messageInput.text = "从原生输入框发来";
+        proxy.OnNativeInputSubmit("");
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        Assert.Contains("从原生输入框发来", world.Backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+    }
+
+    [Fact]
     public void A_layout_of_its_own_binds_the_header_and_bar_by_the_names_other_layouts_use()
     {
         var canvas = UiDriver.CreateCanvas();
