@@ -423,7 +423,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         c.OnSuggestionReceived += RenderSuggestion;
         client = c;
-        c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
+        SyncClientMentionSeed(false, "EnsureClient");
         return c;
     }
 
@@ -608,7 +608,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
                 if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) userAvatarUrls[m.UserId] = ResolveAvatarUrl(m.AvatarUrl);
             }
         }
-        client?.SetKnownGroupMembers(knownGroupMembers, false, "RenderMemberList");
+        SyncClientMentionSeed(false, "RenderMemberList");
         if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 

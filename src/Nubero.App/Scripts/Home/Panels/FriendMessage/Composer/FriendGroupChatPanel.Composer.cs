@@ -56,6 +56,17 @@ public sealed partial class FriendGroupChatPanel
         RegisterChatKeyboardOffsetProvider();
     }
 
+    /// <summary>Hands the open group's members to the client, which seeds its mentions with them.</summary>
+    void SyncClientMentionSeed(bool requireOnline, string source)
+    {
+        if (client == null)
+        {
+            Debug.Log(Tag + "Mention seed skipped: client is null source=" + source);
+            return;
+        }
+        client.SetKnownGroupMembers(knownGroupMembers, requireOnline, source);
+    }
+
     /// <summary>The message field is edited through the native text box where there is one: its proxy sits on the field.</summary>
     void EnsureAndroidNativeInputProxy()
     {
