@@ -14,6 +14,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "rest-bare") return Memory.BreathingWindow.Run();
         // "firstsend": the longest home frame of a run's first send against a later one, in fresh processes.
         if (args.Length > 0 && args[0] == "firstsend") return Memory.FirstSend.Run(args[1..]);
+        // "maprest": the city map open and untouched against home at rest, and under a full-screen page.
+        if (args.Length > 0 && args[0] == "maprest") return Memory.MapRest.Run(args[1..]);
+        // "standin": companion sends against the stand-in: the first piece by stored history, one client against 50.
+        if (args.Length > 0 && args[0] == "standin") return Backend.CompanionSendLoad.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

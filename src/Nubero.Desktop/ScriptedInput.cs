@@ -5,9 +5,10 @@ namespace Nubero.Desktop;
 
 /// <summary>
 /// Steps given with "--do" played into the running program as a user would: taps on an object (by name, path or the
-/// text it shows), held presses, typed text, keys, waits and screenshots. A tap waits until its object shows and
+/// text it shows) or at a point, held presses, typed text, keys, waits and screenshots. A tap waits until its object shows and
 /// nothing covers it. When the steps are done the program quits; a step that cannot be played ends it with exit 3.
-/// "frames LABEL" prints how many frames ran since the previous one (or the start) and the longest of them.
+/// "frames LABEL" prints how many frames ran since the previous one (or the start), the longest of them and how many
+/// were drawn (not kept from the frame before).
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -22,7 +23,7 @@ public sealed class ScriptedInput
     double releaseAt = -1;
     Vector2 pressedAt;
     double longestFrame;
-    int framesSinceMark;
+    int framesSinceMark, drawnAtMark;
 
     public int exitCode { get; private set; }
     /// <summary>Every step has been played and has finished: a trailing wait (or a step's pause after it) has run out.</summary>
@@ -106,8 +107,9 @@ public sealed class ScriptedInput
                 return;
             case "frames":
                 Console.WriteLine(System.FormattableString.Invariant(
-                    $"[--do frames] {arg}: {framesSinceMark} frames, longest {longestFrame * 1000:0.0} ms"));
+                    $"[--do frames] {arg}: {framesSinceMark} frames, longest {longestFrame * 1000:0.0} ms, {FrameRenderer.framesDrawn - drawnAtMark} drawn"));
                 framesSinceMark = 0;
+                drawnAtMark = FrameRenderer.framesDrawn;
                 longestFrame = 0;
                 next++;
                 return;
@@ -151,6 +153,10 @@ public sealed class ScriptedInput
     /// <summary>The centre of the first showing object with that name, path or text that a tap there reaches.</summary>
     static Vector2? TapPoint(string target)
     {
+        // "X,Y": a point in the coordinates "list" prints (pixels from the bottom-left corner), whatever is there.
+        var xy = target.Split(',');
+        if (xy.Length == 2 && float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out float y)) return new Vector2(x, y);
         Canvas.ForceUpdateCanvases();
         var es = EventSystem.current;
         if (es == null) return null;

@@ -2,7 +2,7 @@ namespace Nubero.LocalBackend;
 
 /// <summary>
 /// The stand-in's gift store and affinity levels: two series priced in happy coins, diamonds and star cores,
-/// some gifts for one character only; the level thresholds and names that sending gifts climbs through.
+/// every gift for both mascots (a gift the user bought can always be given); the level thresholds and names that sending gifts climbs through.
 /// </summary>
 public static class GiftCatalog
 {
@@ -16,12 +16,12 @@ public static class GiftCatalog
         new(1, "DAILY", "心意小礼", "每天都能送出的小心意",
         [
             new(101, "GIFT_FLOWERS", "小花束", "带着清晨露水的小花束", "gift_flowers.gif", "HAPPY_COIN", 10, 1, 30, [1, 2]),
-            new(102, "GIFT_COOKIE", "蜂蜜饼干", "Tuvel 最爱的甜饼干", "gift_cookie.gif", "HAPPY_COIN", 20, 2, 60, [1]),
+            new(102, "GIFT_COOKIE", "蜂蜜饼干", "Tuvel 最爱的甜饼干", "gift_cookie.gif", "HAPPY_COIN", 20, 2, 60, [1, 2]),
             new(103, "GIFT_CANDY", "星星糖", "一颗就能甜一整天", "gift_candy.gif", "DIAMOND", 2, 3, 120, [1, 2]),
         ]),
         new(2, "TREASURE", "珍藏礼盒", "值得珍藏的礼物",
         [
-            new(201, "GIFT_SCARF", "毛线围巾", "Marra 亲手挑的颜色", "gift_scarf.gif", "DIAMOND", 5, 4, 300, [2]),
+            new(201, "GIFT_SCARF", "毛线围巾", "Marra 亲手挑的颜色", "gift_scarf.gif", "DIAMOND", 5, 4, 300, [1, 2]),
             new(202, "GIFT_MUSICBOX", "月光音乐盒", "转一转就会唱歌", "gift_musicbox.gif", "STAR_CORE", 1, 5, 500, [1, 2]),
             new(203, "GIFT_BUBBLES", "泡泡水", "吹出一整片彩虹", "gift_bubbles.gif", "HAPPY_COIN", 15, 2, 40, [1, 2]),
         ]),

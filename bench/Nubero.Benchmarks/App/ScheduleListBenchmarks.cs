@@ -6,7 +6,7 @@ using Dto = ScheduleApiClient.ScheduleDto;
 namespace Nubero.Benchmarks.App;
 
 /// <summary>
-/// The schedule list drawn at 750 x 1624 with the mouse resting over it: rendering 1,000 schedules against 10
+/// The schedule list drawn at 750 x 1624 with the mouse resting over it: a load of 1,000 and 5,000 schedules sorted and shown against 10
 /// (with the frame that shows them), a frame at rest once the rows have come in, and a frame scrolled a little.
 /// Ratios against the 10 of each group.
 /// </summary>
@@ -14,10 +14,11 @@ public class ScheduleListBenchmarks : ListScreenBenchmarks
 {
     SchedulePanelController? panel;
 
+    // As the backend sends them: times with seconds, out of order, some reminded, some repeating.
     static List<Dto> Schedules(int count) => Enumerable.Range(1, count).Select(i => new Dto
     {
-        id = i, title = "日程" + i, event_at = new DateTime(2027, 1, 1, 9, 0, 0).AddMinutes(i * 30).ToString("yyyy-MM-dd HH:mm:ss"),
-        remind_offset_min = 10, repeat_rule = "none",
+        id = i, title = "日程" + i, event_at = new DateTime(2027, 1, 1, 9, 0, 0).AddMinutes((i * 7919 % count) * 30).ToString("yyyy-MM-dd HH:mm:ss"),
+        remind_offset_min = 10, repeat_rule = i % 5 == 0 ? "weekly" : "none", reminder_status = i % 3 == 0 ? "reminded" : "pending",
     }).ToList();
 
     void Build()
@@ -35,24 +36,45 @@ public class ScheduleListBenchmarks : ListScreenBenchmarks
         Input.InjectMousePosition(new Vector2(375, 700));
     }
 
-    void Open(int count)
+    List<Dto>? loaded;
+
+    // A load's list sorted and shown, and the frame that shows it.
+    void Open()
     {
-        panel!.RenderScheduleList(Schedules(count));
+        panel!.RenderLoadedSchedules(loaded!);
         ui!.Frame();
     }
 
-    [IterationSetup(Targets = [nameof(Open10), nameof(Open1000)])]
-    public void FreshPanel()
+    void Open(int count)
+    {
+        loaded = Schedules(count);
+        Open();
+    }
+
+    void FreshPanel()
     {
         if (panel != null) EngineObject.DestroyImmediate(panel.transform.root.gameObject);
         Build();
+        loaded = null;
     }
 
+    [IterationSetup(Target = nameof(Open10))]
+    public void Fresh10() { FreshPanel(); loaded = Schedules(10); }
+
+    [IterationSetup(Target = nameof(Open1000))]
+    public void Fresh1000() { FreshPanel(); loaded = Schedules(1000); }
+
+    [IterationSetup(Target = nameof(Open5000))]
+    public void Fresh5000() { FreshPanel(); loaded = Schedules(5000); }
+
     [Benchmark(Baseline = true), BenchmarkCategory("open"), InvocationCount(1)]
-    public void Open10() => Open(10);
+    public void Open10() => Open();
 
     [Benchmark, BenchmarkCategory("open"), InvocationCount(1)]
-    public void Open1000() => Open(1000);
+    public void Open1000() => Open();
+
+    [Benchmark, BenchmarkCategory("open"), InvocationCount(1)]
+    public void Open5000() => Open();
 
     void Settle(int count)
     {

@@ -3,7 +3,7 @@ using Nubero.UI;
 
 /// <summary>
 /// The app's one back button: a round disc with a left arrow at the top left of a screen. The disc is white on the
-/// cream pages and cream on a white bar, so it reads on both. Screens whose own documents fix another look keep theirs.
+/// cream pages and cream on a white bar, so it reads on both. A screen whose back control has a look of its own keeps it.
 /// </summary>
 public static class BackButton
 {

@@ -15,6 +15,9 @@ public static class UIRuntime
     /// <summary>A page is open. Never creates the service.</summary>
     public static bool HasActivePage => service is UIService s && s.HasActivePage;
 
+    /// <summary>The page on top of the page stack, if any. Never creates the service.</summary>
+    public static UIView? TopPage => service is UIService s ? s.TopPage : null;
+
     /// <summary>A popup, an overlay or a blocking system view is open. Never creates the service.</summary>
     public static bool HasOpenPopup => service is UIService s && s.HasOpenPopup;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.Versioning;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -24,8 +25,15 @@ public static class ForgivingStore
     /// The file's root object; null when there is no file, or when it could not be read (then it has been moved
     /// aside with an error in the log, so the next write cannot overwrite it).
     /// </summary>
-    public static JsonObject? ReadObject(string path, string tag)
+    public static JsonObject? ReadObject(string path, string tag) => ReadObject(path, tag, out _);
+
+    /// <summary>
+    /// As <see cref="ReadObject(string, string)"/>; when the file could not be read, <paramref name="unreadable"/>
+    /// holds its bytes as they were (so a caller may save what is still readable in them), else null.
+    /// </summary>
+    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable)
     {
+        unreadable = null;
         TakeCompleteTemporary(path, tag);
         if (!File.Exists(path)) return null;
         string why;
@@ -35,6 +43,8 @@ public static class ForgivingStore
             why = "根不是对象";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
+        try { unreadable = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unreadable = []; }
         MoveAside(path, tag, why);
         return null;
     }
@@ -146,12 +156,18 @@ public static class ForgivingStore
         }
     }
 
-    /// <summary>Replaces the file atomically, owner-only; false (with an error in the log) when it could not be written.</summary>
+    /// <summary>
+    /// Replaces the file atomically, owner-only; false (with an error in the log) when it could not be written.
+    /// A file there that this process did not write itself and that cannot be read is moved aside first, so a
+    /// store that writes before (or without) reading never overwrites what it could not read.
+    /// </summary>
     public static bool Write(string path, string text, string tag)
     {
         try
         {
+            SetAsideIfUnreadable(path, tag);
             UserFiles.WriteAtomic(path, text);
+            Remember(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -159,6 +175,30 @@ public static class ForgivingStore
             Debug.LogError($"{Prefix(tag)}{Path.GetFileName(path)} 保存失败: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The length and time of each file as this process last wrote it: such a file needs no check before the next write.</summary>
+    static readonly ConcurrentDictionary<string, (long length, DateTime written)> ownWrites = new(StringComparer.Ordinal);
+
+    static void Remember(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists) ownWrites[path] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    static void SetAsideIfUnreadable(string path, string tag)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return;
+        if (ownWrites.TryGetValue(path, out var own) && own == (info.Length, info.LastWriteTimeUtc)) return;
+        string why;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject) return;
+            why = "根不是对象";
+        }
+        catch (JsonException e) { why = e.Message; }
+        if (MoveAside(path, tag, why) == null) throw new IOException("无法读取的旧文件无法移开，未覆盖它");
     }
 
     /// <summary>Moves an unreadable file to the first free "name.corrupt-N", owner-only; the new path, or null when it could not move.</summary>

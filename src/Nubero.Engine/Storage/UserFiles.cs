@@ -46,6 +46,14 @@ public static class UserFiles
         return stream;
     }
 
+    /// <summary>Copies a file to an owner-only file (in an owner-only folder); an existing target throws unless <paramref name="overwrite"/>.</summary>
+    public static void Copy(string source, string target, bool overwrite)
+    {
+        using var from = File.OpenRead(source);
+        using var to = Open(target, overwrite ? FileMode.Create : FileMode.CreateNew);
+        from.CopyTo(to);
+    }
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = Open(path, FileMode.Create);

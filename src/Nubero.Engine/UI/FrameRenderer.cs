@@ -13,7 +13,7 @@ namespace Nubero.Engine.UI;
 public static class FrameRenderer
 {
     static SKSurface? surfaceValue;
-    static readonly List<(int order, Action<SKCanvas> draw)> worldDrawers = new();
+    static readonly List<WorldDrawer> worldDrawers = new();
     static readonly UIDrawContext context = new();
     static readonly SKPaint maskPaint = new() { BlendMode = SKBlendMode.DstIn };
     static readonly SKPaint underlayPaint = new() { BlendMode = SKBlendMode.Src };
@@ -94,13 +94,44 @@ public static class FrameRenderer
         lastDrawnSurface = null;
     }
 
-    /// <summary>Adds a drawer of world content, called before the canvases each frame (lower order first).</summary>
-    public static void AddWorldDrawer(Action<SKCanvas> draw, int order = 0)
+    /// <summary>
+    /// Adds a drawer of world content, called before the canvases each frame (lower order first). Without a
+    /// <paramref name="signature"/> every frame is drawn whole while it is there. With one (a hash of everything
+    /// its picture depends on, read once a frame), a frame in which no drawer's signature changed is kept or
+    /// drawn only where the canvases changed, and a changed signature draws the frame whole.
+    /// </summary>
+    public static void AddWorldDrawer(Action<SKCanvas> draw, int order = 0, Func<int>? signature = null)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        worldDrawers.Add((order, draw));
+        worldDrawers.Add(new WorldDrawer(order, draw, signature) { last = signature?.Invoke() ?? 0 });
         worldDrawers.Sort((a, b) => a.order.CompareTo(b.order));
         FrameDirty.Touch();
+    }
+
+    sealed class WorldDrawer(int order, Action<SKCanvas> draw, Func<int>? signature)
+    {
+        public readonly int order = order;
+        public readonly Action<SKCanvas> draw = draw;
+        public readonly Func<int>? signature = signature;
+        public int last;
+    }
+
+    /// <summary>
+    /// Whether every world drawer tracks its changes; a drawer whose picture changed since the last frame marks
+    /// the frame for a whole drawing.
+    /// </summary>
+    static bool WorldDrawersSteady()
+    {
+        bool steady = true;
+        foreach (var d in worldDrawers)
+        {
+            if (d.signature == null) { steady = false; continue; }
+            int now = d.signature();
+            if (now == d.last) continue;
+            d.last = now;
+            FrameDirty.Touch();
+        }
+        return steady;
     }
 
     /// <summary>Removes a drawer; the next frame is drawn whole, so nothing it drew stays on screen.</summary>
@@ -121,8 +152,9 @@ public static class FrameRenderer
         }
         var info = s.Canvas.DeviceClipBounds;
         int signature = Signature(info.Width, info.Height);
+        bool drawersSteady = WorldDrawersSteady();
         bool reusable = keepUnchangedFrames && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
-            && !GUIRuntime.active && worldDrawers.Count == 0 && WorldRenderer.rendererCount == 0;
+            && !GUIRuntime.active && drawersSteady && WorldRenderer.rendererCount == 0;
         if (reusable && !FrameDirty.changed)
         {
             framesKept++;
@@ -324,10 +356,11 @@ public static class FrameRenderer
             catch (Exception e) { Debug.LogException(e); }
         }
         canvas.ResetMatrix();
-        foreach (var (_, draw) in worldDrawers.ToArray())
+        // Over the kept underlay the drawers' picture is there already (they draw before every canvas).
+        foreach (var d in skipping ? [] : worldDrawers.ToArray())
         {
             int save = canvas.Save();
-            try { draw(canvas); }
+            try { d.draw(canvas); }
             catch (Exception e) { Debug.LogException(e); }
             canvas.RestoreToCount(save);
             canvas.ResetMatrix();

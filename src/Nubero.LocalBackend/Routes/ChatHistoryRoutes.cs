@@ -29,6 +29,27 @@ public sealed class ChatHistoryRoutes : IBackendRoutes
             """),
         // A character's friend-request card, looked for at every page of her history while the request waits.
         StoreTables.Sql("CREATE INDEX companion_messages_cards ON companion_messages(uid, character_id) WHERE type = 'friend_request_card'"),
+        // How many replies each character gave each user, kept by the store itself with every insert and delete,
+        // so that a send reads one row however long the history has grown.
+        StoreTables.Sql("""
+            CREATE TABLE companion_reply_counts (
+                uid INTEGER NOT NULL,
+                character_id INTEGER NOT NULL,
+                replies INTEGER NOT NULL,
+                PRIMARY KEY (uid, character_id)) WITHOUT ROWID;
+            INSERT INTO companion_reply_counts(uid, character_id, replies)
+                SELECT uid, character_id, COUNT(*) FROM companion_messages WHERE role = 'assistant' GROUP BY uid, character_id;
+            CREATE TRIGGER companion_reply_counted AFTER INSERT ON companion_messages WHEN NEW.role = 'assistant'
+            BEGIN
+                INSERT INTO companion_reply_counts(uid, character_id, replies) VALUES (NEW.uid, NEW.character_id, 1)
+                    ON CONFLICT(uid, character_id) DO UPDATE SET replies = replies + 1;
+            END;
+            CREATE TRIGGER companion_reply_uncounted AFTER DELETE ON companion_messages WHEN OLD.role = 'assistant'
+            BEGIN
+                UPDATE companion_reply_counts SET replies = replies - 1 WHERE uid = OLD.uid AND character_id = OLD.character_id;
+                DELETE FROM companion_reply_counts WHERE uid = OLD.uid AND character_id = OLD.character_id AND replies <= 0;
+            END;
+            """),
     ]);
 
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)

@@ -99,7 +99,7 @@ public sealed partial class CheckinRoutes
             else if (spot.Radius >= 1 && distance > spot.Radius) reason = $"距离打卡点 {distance:0}m，超出 {spot.Radius}m 范围";
             else if (!spot.ActionAvailable) reason = spot.ActionText ?? "当前不可打卡";
             else if (spot.RepeatMode == 2 && CheckinProgress(server, user.Uid, spot).checkedIn) reason = "该点位仅可打卡一次";
-            var rewards = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = "金币", ["icon"] = "coin", ["quantity"] = CheckinCoins });
+            var rewards = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = TaskRoutes.CoinName, ["icon"] = "coin", ["quantity"] = CheckinCoins });
             if (reason != null)
                 return ApiEnvelope.Ok(new JsonObject { ["success"] = false, ["distance_m"] = distance, ["radius_m"] = spot.Radius, ["spot_name"] = spot.Name, ["reason"] = reason });
             long total = store.Write(db =>
@@ -235,7 +235,7 @@ public sealed partial class CheckinRoutes
             ["spot_id"] = spot.Id, ["spot_name"] = spot.Name, ["status"] = 1, ["current_chapter"] = 1, ["target_chapters"] = 3,
             ["goal"] = "找到钟声的来处", ["character_names"] = new JsonArray("Zorpli"),
             ["chapters"] = new JsonArray(Chapter(1, 3, generating: true)),
-            ["rewards"] = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = "金币", ["icon"] = "coin", ["quantity"] = 30 },
+            ["rewards"] = new JsonArray(new JsonObject { ["type"] = "coin", ["name"] = TaskRoutes.CoinName, ["icon"] = "coin", ["quantity"] = 30 },
                 new JsonObject { ["type"] = "badge", ["name"] = "老城徽章", ["icon"] = "badge", ["quantity"] = 1 }),
         };
         long id = store.Write(db =>

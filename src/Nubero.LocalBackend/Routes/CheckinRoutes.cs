@@ -44,7 +44,7 @@ public sealed partial class CheckinRoutes : IBackendRoutes
             spot_type = p.SpotType, repeat_mode = p.RepeatMode, checked_in = progress.checkedIn, story_status = progress.storyStatus,
             action_available = p.ActionAvailable, action_text = p.ActionText,
             checkin_time_window = p.Window is { } w ? new { enabled = true, start = w.Start, end = w.End, cross_day = false } : null,
-            rewards = new[] { new { type = "coin", name = "金币", icon = "coin", quantity = p.SpotType == 2 ? 30 : 10 } },
+            rewards = new[] { new { type = "coin", name = TaskRoutes.CoinName, icon = "coin", quantity = p.SpotType == 2 ? 30 : 10 } },
         };
     }
 }

@@ -42,7 +42,11 @@ public sealed class TaskRoutes : IBackendRoutes
     static readonly TierDef[] StageDefs = [new(1, 1, "HAPPY_COIN", 30), new(2, 2, "DIAMOND", 3), new(3, 4, "DIAMOND", 10)];
     const int NewbieDays = 7;
 
-    static readonly Dictionary<string, string> CurrencyNames = new() { ["HAPPY_COIN"] = "开心币", ["DIAMOND"] = "钻石" };
+    // The names the app itself gives the currencies.
+    static readonly Dictionary<string, string> CurrencyNames = new() { [CoinCurrency] = CoinName, ["DIAMOND"] = "钻石" };
+
+    /// <summary>What every reply calls the coins (tasks, games, the wallet, places and stories).</summary>
+    internal const string CoinName = "幸福币";
     static readonly (string currency, int balance)[] StartingWallet = [("HAPPY_COIN", 100), ("DIAMOND", 10)];
     const string NewbieDay = "";
 
@@ -248,7 +252,7 @@ public sealed class TaskRoutes : IBackendRoutes
         return db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = $2", uid, currency);
     }
 
-    /// <summary>The coins the places, stories and level-ups pay (their replies call them 金币 or 幸福币).</summary>
+    /// <summary>The coins the places, stories and level-ups pay.</summary>
     internal const string CoinCurrency = "HAPPY_COIN";
 
     /// <summary>Pays into the wallet, in the caller's transaction (the one that records what earned it).</summary>

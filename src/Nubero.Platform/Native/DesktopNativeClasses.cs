@@ -158,11 +158,11 @@ public static class DesktopNativeClasses
             var origin = circle ? new Vector2((photo.width - side) / 2, (photo.height - side) / 2) : Vector2.Zero;
             var clipped = ImageCropper.Crop(photo, origin, area, new ImageCropper.Settings { ovalSelection = circle, markTextureNonReadable = false });
             var dir = Path.Combine(Application.temporaryCachePath, "ClipPhoto");
-            Directory.CreateDirectory(dir);
+            UserFiles.CreateFolder(dir);
             string path = Path.Combine(dir, $"clip_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}.png");
             // Two crops in the same millisecond (or under a clock that stands still) must not share a file.
             for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, $"clip_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}_{n}.png");
-            File.WriteAllBytes(path, clipped.EncodeToPNG());
+            UserFiles.WriteAllBytes(path, clipped.EncodeToPNG());
             GameObject.Destroy(clipped);
             return path;
         }

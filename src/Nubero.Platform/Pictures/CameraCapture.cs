@@ -93,10 +93,10 @@ public static class CameraCapture
                     if (bounded != null) { bytes = bounded.EncodeToJPG(90); Destroy(bounded); }
                 }
                 var dir = Path.Combine(Application.temporaryCachePath, "Camera");
-                Directory.CreateDirectory(dir);
+                UserFiles.CreateFolder(dir);
                 path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}.jpg");
                 for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, $"capture_{WallClock.LocalNow:yyyyMMdd_HHmmss_fff}_{n}.jpg");
-                File.WriteAllBytes(path, bytes);
+                UserFiles.WriteAllBytes(path, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -71,12 +71,12 @@ public sealed class DesktopPictureLibrary : IPictureLibrary
             if (bitmap == null) return null;
             // Formats that may carry transparency stay lossless; photos become JPEG.
             bool png = !forceJpeg && Path.GetExtension(path).ToLowerInvariant() is ".png" or ".webp" or ".gif";
-            Directory.CreateDirectory(cacheFolder);
+            UserFiles.CreateFolder(cacheFolder);
             var target = Path.Combine(cacheFolder, $"{kind}_{key}{(png ? ".png" : ".jpg")}");
             if (File.Exists(target)) return target;
             using var image = SKImage.FromBitmap(bitmap);
             using var data = image.Encode(png ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg, 88);
-            File.WriteAllBytes(target, data.ToArray());
+            UserFiles.WriteAllBytes(target, data.ToArray());
             TrimCache();
             return target;
         }
@@ -98,9 +98,8 @@ public sealed class DesktopPictureLibrary : IPictureLibrary
     {
         var name = Path.GetFileName(fileName);
         if (name.Length == 0) throw new ArgumentException("文件名为空", nameof(fileName));
-        Directory.CreateDirectory(folder);
         var target = Path.Combine(folder, name);
-        File.Copy(sourcePath, target, overwrite: true);
+        UserFiles.Copy(sourcePath, target, overwrite: true);
         RecordScan(target, mime);
         return target;
     }

@@ -28,17 +28,20 @@ public sealed class OutboxShareSheet : IShareSheet
         try
         {
             var dir = Path.Combine(folder, $"{WallClock.LocalNow:yyyyMMdd_HHmmss}_{++serial:D3}");
-            Directory.CreateDirectory(dir);
+            // The outbox and each share hold what the user shared: owner-only, like the data folder around them.
+            UserFiles.CreateFolder(folder);
+            UserFiles.TightenFolder(folder);
+            UserFiles.CreateFolder(dir);
             var files = new List<object>();
             foreach (var f in request.files)
             {
                 var name = Path.GetFileName(f.path);
-                if (File.Exists(f.path)) File.Copy(f.path, Path.Combine(dir, name), overwrite: true);
+                if (File.Exists(f.path)) UserFiles.Copy(f.path, Path.Combine(dir, name), overwrite: true);
                 else Debug.LogWarning("[ShareSheet] 要分享的文件不存在: " + f.path);
                 files.Add(new { name, mime = f.mime });
             }
             var json = JsonSerializer.Serialize(new { request.title, request.text, files }, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(Path.Combine(dir, "share.json"), json);
+            UserFiles.WriteAtomic(Path.Combine(dir, "share.json"), json);
             Shares.Add(dir);
             Debug.Log("[ShareSheet] 已分享到发件箱: " + dir);
         }

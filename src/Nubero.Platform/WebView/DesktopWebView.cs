@@ -98,11 +98,15 @@ public sealed class DesktopWebView : INativeObject
     void SetVisible(bool visible)
     {
         view.visible = visible;
-        if (visible && !drawing && initialised) { FrameRenderer.AddWorldDrawer(Draw, int.MinValue); drawing = true; }
+        if (visible && !drawing && initialised) { FrameRenderer.AddWorldDrawer(Draw, int.MinValue, PictureSignature); drawing = true; }
         else if (!visible && drawing) { FrameRenderer.RemoveWorldDrawer(Draw); drawing = false; }
     }
 
     void Draw(SkiaSharp.SKCanvas canvas) => page.Draw(canvas, view);
+
+    /// <summary>The page's picture and where it lies: a map at rest keeps the frame, so the window rests as home does.</summary>
+    int PictureSignature() => HashCode.Combine(page.PictureSignature(),
+        HashCode.Combine(view.marginLeft, view.marginTop, view.marginRight, view.marginBottom), view.visible, touchBlockingRects, Screen.width, Screen.height);
 
     void StartTicking()
     {

@@ -16,11 +16,13 @@ public sealed partial class MapPage
         foreach (var i in images.Values) i?.Dispose();
         images.Clear();
         loading.Clear();
+        contentVersion++;
     }
 
     void ResetSelfImage()
     {
         if (images.Remove(selfAvatar, out var old)) old?.Dispose();
+        contentVersion++;
     }
 
     /// <summary>An avatar's picture once loaded; null while loading, after a failure, or for an address we do not fetch.</summary>
@@ -60,6 +62,7 @@ public sealed partial class MapPage
     SKImage? Store(string source, SKImage? image, bool self)
     {
         images[source] = image;
+        contentVersion++;
         if (image == null && self) post("avatar-error");
         return image;
     }

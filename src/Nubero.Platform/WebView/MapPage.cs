@@ -40,6 +40,22 @@ public sealed partial class MapPage
     /// <summary>Page calls that ran, oldest first (function names), for diagnostics and tests.</summary>
     public List<string> callsRun { get; } = new();
 
+    // Moves on with every change of the page's lists, pictures or settings (what the view's numbers do not tell).
+    int contentVersion;
+
+    /// <summary>A hash of everything the page's picture depends on: it changes exactly when the page must be drawn again.</summary>
+    public int PictureSignature()
+    {
+        var h = new HashCode();
+        h.Add(loaded);
+        h.Add(contentVersion);
+        h.Add(centerLng);
+        h.Add(centerLat);
+        h.Add(zoom);
+        h.Add(notice);
+        return h.ToHashCode();
+    }
+
     /// <summary>Takes a new page text: the settings block, the lists and avatar it carries; "ready" follows next frame.</summary>
     public void Load(string? html, string? baseAddress)
     {
@@ -59,6 +75,7 @@ public sealed partial class MapPage
         loaded = true;
         settleView = true;
         ResetImages();
+        contentVersion++;
         if (error != null) post("error:" + error);
         readyInFrames = 1;
     }
@@ -151,7 +168,9 @@ public sealed partial class MapPage
                 break;
             default: known = false; break;
         }
-        if (known) callsRun.Add(call.function);
+        if (!known) return;
+        callsRun.Add(call.function);
+        contentVersion++;
     }
 
     double pinchStartDistance, pinchStartZoom;

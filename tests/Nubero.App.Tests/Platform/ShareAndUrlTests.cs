@@ -38,6 +38,14 @@ public class ShareAndUrlTests
         Assert.Equal("AI 日记分享", json.GetProperty("title").GetString());
         Assert.Equal("分享我的 AI 日记", json.GetProperty("text").GetString());
         Assert.Equal("image/png", json.GetProperty("files")[0].GetProperty("mime").GetString());
+        if (OperatingSystem.IsWindows()) return;
+        // What the user shared stays theirs: the outbox, the share's folder and its files are owner-only.
+        var folderMode = (UnixFileMode)0x1C0; // 0700
+        var fileMode = (UnixFileMode)0x180; // 0600
+        Assert.Equal(folderMode, File.GetUnixFileMode(Path.GetDirectoryName(outbox)!) & (UnixFileMode)0x1FF);
+        Assert.Equal(folderMode, File.GetUnixFileMode(outbox) & (UnixFileMode)0x1FF);
+        Assert.Equal(fileMode, File.GetUnixFileMode(Path.Combine(outbox, "share.json")) & (UnixFileMode)0x1FF);
+        Assert.Equal(fileMode, File.GetUnixFileMode(Path.Combine(outbox, "ai_diary_share.png")) & (UnixFileMode)0x1FF);
     }
 
     [Fact]

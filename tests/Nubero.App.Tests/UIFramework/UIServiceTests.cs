@@ -181,7 +181,7 @@ public class UIServiceTests
     }
 
     [Fact]
-    public void Opens_fail_with_the_documented_errors()
+    public void Opens_of_a_blank_or_unknown_view_fail_with_errors_that_name_it()
     {
         using var w = new UIWorld();
         var svc = w.Service;

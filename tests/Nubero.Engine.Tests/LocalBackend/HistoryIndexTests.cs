@@ -63,4 +63,38 @@ public sealed class HistoryIndexTests : StandInTest
         }
         Assert.Equal(Enumerable.Range(0, 10_000).Select(i => "m" + i), seen);
     }
+
+    [Fact]
+    public async Task A_companion_send_reads_its_reply_count_from_one_row_kept_with_every_insert_and_delete_and_scans_nothing()
+    {
+        const long uid = 10_003;
+        var state = client.Backend.State;
+        var start = new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero);
+        state.Store.Write(db =>
+        {
+            for (int i = 0; i < 3_000; i++)
+                db.Exec("INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, $3, $4, $5, 'text', $6)",
+                    db.NextId(CoreTables.MessageCounter), uid, 1 + i % 2, i % 3 == 0 ? "user" : "assistant", "m" + i,
+                    start.AddSeconds(i).ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss"));
+        });
+        // 2,000 replies, one in two to each character.
+        Assert.Equal(1_000, state.ReplyContext(uid, 1).Turn);
+        Assert.Equal(1_000, state.ReplyContext(uid, 2).Turn);
+        state.Store.Write(db => db.Exec("DELETE FROM companion_messages WHERE uid = $1 AND character_id = 2 AND role = 'assistant' AND content IN ('m1', 'm5')", uid));
+        Assert.Equal(998, state.ReplyContext(uid, 2).Turn);
+        Assert.Equal(0, state.ReplyContext(uid + 1, 1).Turn);
+
+        var token = state.IssueToken(uid);
+        var before = state.Store.StatementsRun().ToHashSet();
+        var reply = await client.Post("/api/chat", new { text = "你好", character_id = 1 }, token);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.Status);
+        Assert.Equal(1_001, state.ReplyContext(uid, 1).Turn);
+        foreach (var sql in state.Store.StatementsRun().Where(s => !before.Contains(s) && s.Contains("companion_", StringComparison.Ordinal)))
+        {
+            var args = Enumerable.Repeat<object?>(null, 8).ToArray();
+            var plan = state.Store.Read(db => db.Query("EXPLAIN QUERY PLAN " + sql, r => r.GetString(3), args));
+            Assert.False(plan.Any(d => d.StartsWith("SCAN ", StringComparison.Ordinal)), sql + "\n" + string.Join("\n", plan));
+            Assert.DoesNotContain("COUNT(", sql, StringComparison.Ordinal);
+        }
+    }
 }

@@ -45,6 +45,26 @@ public sealed class ForgivingStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(path + ".corrupt-1"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(-1)]
+    public void A_write_over_a_torn_file_it_never_read_keeps_the_torn_file_aside_first(int cut)
+    {
+        string path = dir["store.json"];
+        string whole = "{\"items\":[{\"name\":\"a\",\"id\":1},{\"name\":\"b\",\"id\":2}]}";
+        string torn = whole[..(cut >= 0 ? cut : whole.Length + cut)];
+        File.WriteAllText(path, torn);
+
+        Assert.True(ForgivingStore.Write(path, "{\"items\":[]}", "T"));
+        Assert.True(ForgivingStore.Write(path, "{\"items\":[{\"name\":\"c\",\"id\":3}]}", "T"));
+
+        Assert.Equal(torn, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+        Assert.Equal(path + ".corrupt-1", ForgivingStore.AsideCopies(path)[0]);
+        Assert.Contains("\"c\"", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_list_keeps_its_readable_items_names_how_many_were_dropped_and_keeps_the_original_once()
     {

@@ -106,6 +106,55 @@ public class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_world_drawer_with_a_signature_keeps_unchanged_frames_and_draws_whole_when_it_changes_and_one_without_draws_every_frame()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var blinking = Card(canvas.transform, new Vector2(120, 120), new Vector2(0, 0), 60, 12, new Color(0, 0, 0, 0.2f), new Vector2(0, -4));
+        var colour = SKColors.LightBlue;
+        int calls = 0;
+        void Draw(SKCanvas c) { calls++; c.Clear(colour); }
+        FrameRenderer.AddWorldDrawer(Draw, 0, () => (int)(uint)colour);
+        try
+        {
+            ui.Frame(3);
+            int drawn = FrameRenderer.framesDrawn, before = calls;
+            ui.Frame(3);
+            Assert.Equal(drawn, FrameRenderer.framesDrawn);
+            Assert.Equal(before, calls);
+
+            // A canvas graphic changing in place redraws its area only, the drawer's picture under it as it was.
+            blinking.color = Color.FromHex(0xF08A18);
+            ui.Frame();
+            Assert.True(FrameRenderer.lastDrawnArea.Width < ui.renderer!.width / 2, $"drawn area {FrameRenderer.lastDrawnArea}");
+            using (var partial = ui.renderer.ReadBitmap())
+            {
+                ui.renderer.RenderNow();
+                using var whole = ui.renderer.ReadBitmap();
+                Assert.InRange(MaxDifference(partial, whole), 0, 4);
+            }
+
+            // Its own change draws the frame whole.
+            ui.Frame(2);
+            colour = SKColors.LightPink;
+            ui.Frame();
+            Assert.Equal(new SKRectI(0, 0, ui.renderer.width, ui.renderer.height), FrameRenderer.lastDrawnArea);
+            using (var bitmap = ui.renderer.ReadBitmap()) Assert.Equal(SKColors.LightPink, bitmap.GetPixel(2, 2));
+        }
+        finally { FrameRenderer.RemoveWorldDrawer(Draw); }
+
+        void Untracked(SKCanvas c) => c.Clear(SKColors.LightGreen);
+        FrameRenderer.AddWorldDrawer(Untracked);
+        try
+        {
+            ui.Frame(2);
+            int drawn = FrameRenderer.framesDrawn;
+            ui.Frame(3);
+            Assert.Equal(drawn + 3, FrameRenderer.framesDrawn);
+        }
+        finally { FrameRenderer.RemoveWorldDrawer(Untracked); }
+    }
+
+    [Fact]
     public void A_graphic_that_changes_in_place_redraws_only_its_area_and_the_frame_matches_a_whole_drawing()
     {
         var canvas = UiDriver.CreateCanvas();

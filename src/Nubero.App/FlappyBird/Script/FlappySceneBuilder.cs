@@ -78,7 +78,7 @@ public static class FlappySceneBuilder
 
         var start = Card("GameStartUI", root, new Vector2(600f, 460f), "飞飞小鸟", "穿过越多柱子，分数越高");
         var startBtn = UIStyle.PillButton("TitleStartButton", start.transform, new Vector2(320f, 88f), "开始", true, new Vector2(0f, -140f));
-        startBtn.onClick.AddListener(() => { start.SetActive(false); guide.SetActive(true); gm.OnStartGuide(); });
+        start.AddComponent<StartButton>().button = startBtn;
         gm.gameStartUI = start;
 
         // Over a dim layer, so 返回, 帮助 and the start card around it neither show nor take taps.

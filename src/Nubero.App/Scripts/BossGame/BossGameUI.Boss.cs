@@ -71,10 +71,7 @@ public partial class BossGameUI
             _scheduledInterval = DrawBossInterval(config);
             _roundWarningDuration = _roundStayDuration = 0f;
 
-            float waitStart = Time.time;
-            while (_isPlaying && !(Time.time - waitStart >= _scheduledInterval && Time.time >= _nextBossAllowedTime
-                                   && Time.time >= _lastBarFullTime + BarFullProtectionDuration))
-                yield return null;
+            yield return WaitForBossSpawnSlot();
             if (!_isPlaying) yield break;
 
             if (_barsInCurrentInterval > 1)
@@ -112,7 +109,7 @@ public partial class BossGameUI
                 ResetGraphic(bossSkeletonGraphic);
                 bossSkeletonGraphic.AnimationState?.SetAnimation(0, BOSS_ANIM_111, true);
             }
-            bossAnimator?.MoveTo(bossAnimator.activeX, _roundIntroDuration, null);
+            StartBossAnimator(_roundIntroDuration);
             _isBossActive = true;
             _dangerStartTime = Time.time;
             yield return new WaitForSeconds(_roundIntroDuration);
@@ -132,7 +129,7 @@ public partial class BossGameUI
             ApplyDodgeSuccessProtection(Time.time);
             Sfx("boss_kuaichuxian");
             bool walked = bossAnimator == null;
-            bossAnimator?.MoveTo(bossAnimator.ResolveExitX(), BossExitDuration, () => walked = true);
+            BossAnimatorExit(BossExitDuration, () => walked = true);
             float exitWait = 0f;
             while (!walked && exitWait < BossExitDuration + 0.35f)
             {
@@ -146,6 +143,21 @@ public partial class BossGameUI
             SetBossPhase(BossPhase.Idle);
         }
     }
+
+    /// <summary>Waits, a frame at a time, until the interval has passed and both protections have run out, or the run stops.</summary>
+    IEnumerator WaitForBossSpawnSlot()
+    {
+        float waitStart = Time.time;
+        while (_isPlaying && !(Time.time - waitStart >= _scheduledInterval && Time.time >= _nextBossAllowedTime
+                               && Time.time >= _lastBarFullTime + BarFullProtectionDuration))
+            yield return null;
+    }
+
+    /// <summary>The boss walks in to its active place over <paramref name="seconds"/>.</summary>
+    void StartBossAnimator(float seconds) => bossAnimator?.MoveTo(bossAnimator.activeX, seconds, null);
+
+    /// <summary>The boss walks out over <paramref name="seconds"/>, then <paramref name="onDone"/> runs.</summary>
+    void BossAnimatorExit(float seconds, Action onDone) => bossAnimator?.MoveTo(bossAnimator.ResolveExitX(), seconds, onDone);
 
     static TrackEntry? PlayThenLoop(SkeletonGraphic? graphic, string once, string loop)
     {

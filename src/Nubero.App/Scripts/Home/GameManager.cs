@@ -345,6 +345,7 @@ public class GameManager : SingleMono<GameManager>
     {
         yield return JPushDeviceReporter.UnregisterCurrentDevice();
         JPushOfficialBootstrap.ClearBadgesOnLogout();
+        AccountDeviceData.ForgetSignedInAccount();
         UserSessionStorage.ClearAllOnLogout();
         EnterLoginState();
     }

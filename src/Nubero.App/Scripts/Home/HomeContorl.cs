@@ -42,8 +42,6 @@ public class HomeContorl : MonoBehaviour
         if (blurCamera != null) blurCamera.SetActive(false);
     }
 
-    IDisposable? walletBinding;
-
     protected override void OnEnable()
     {
         if (gameManager != null)
@@ -56,12 +54,14 @@ public class HomeContorl : MonoBehaviour
         }
         if (appearance != null) appearance.AppearanceApplied += OnAppearance;
         TaskJumpRouter.TipRequested += ShowTip;
-        walletBinding = WalletState.Bind(OnWallet, runNow: false);
+        // Back on home, the header shows what the wallet holds now (a reward may have come in while it was away).
+        WalletState.Bind(this, OnWallet);
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
         TaskJumpRouter.Register("city_map", () => { if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene(); });
         TaskJumpRouter.Register("schedule", () => ShowAlone("Schedule"));
+        TaskJumpRouter.Register("message_list", () => ShowFriends());
         TaskJumpRouter.Register("add_friend", () => ShowFriends()?.HandleAddFriendButton());
         TaskJumpRouter.Register("friend_requests", () => ShowFriends()?.HandleFriendRequestItemClicked(null));
         TaskJumpRouter.Register("character_status", ShowCharacterStatus);
@@ -99,11 +99,10 @@ public class HomeContorl : MonoBehaviour
         }
         if (appearance != null) appearance.AppearanceApplied -= OnAppearance;
         TaskJumpRouter.TipRequested -= ShowTip;
-        walletBinding?.Dispose();
-        walletBinding = null;
         TaskJumpRouter.Unregister("task_center");
         TaskJumpRouter.Unregister("game_center");
         TaskJumpRouter.Unregister("chat");
+        TaskJumpRouter.Unregister("message_list");
         TaskJumpRouter.Unregister("city_map");
         TaskJumpRouter.Unregister("schedule");
         TaskJumpRouter.Unregister("add_friend");

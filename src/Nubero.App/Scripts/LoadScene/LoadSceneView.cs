@@ -7,7 +7,7 @@ public class LoadSceneView : MonoBehaviour
     {
         "Tuvel 正在整理房间…",
         "Marra 在准备小点心…",
-        "每天完成任务可以领取开心币哦",
+        "每天完成任务可以领取幸福币哦",
         "记得常回来看看它们",
     };
 

@@ -7,7 +7,9 @@ public class MiniGameFadePanel : MonoBehaviour
     public Button? closeBtn;
     public float fadeDuration = 0.3f;
     CanvasGroup? _canvasGroup;
-    Coroutine? _fade;
+    /// <summary>The close button's listener, bound while the panel is shown.</summary>
+    Action? _closeAction;
+    Coroutine? _fadeRoutine;
 
     protected override void Awake() => Bind();
 
@@ -22,13 +24,14 @@ public class MiniGameFadePanel : MonoBehaviour
     protected override void OnEnable()
     {
         Bind();
-        closeBtn?.onClick.AddListener(OnCloseBtnClick);
+        _closeAction ??= OnCloseBtnClick;
+        closeBtn?.onClick.AddListener(_closeAction);
         PlayFade(true, null);
     }
 
     protected override void OnDisable()
     {
-        closeBtn?.onClick.RemoveListener(OnCloseBtnClick);
+        if (_closeAction != null) closeBtn?.onClick.RemoveListener(_closeAction);
         CancelFade();
     }
 
@@ -38,13 +41,13 @@ public class MiniGameFadePanel : MonoBehaviour
     {
         CancelFade();
         if (!gameObject.activeInHierarchy) return;
-        _fade = StartCoroutine(FadeInternal(fadeIn ? 1f : 0f, onComplete));
+        _fadeRoutine = StartCoroutine(FadeInternal(fadeIn ? 1f : 0f, onComplete));
     }
 
     void CancelFade()
     {
-        if (_fade != null) StopCoroutine(_fade);
-        _fade = null;
+        if (_fadeRoutine != null) StopCoroutine(_fadeRoutine);
+        _fadeRoutine = null;
     }
 
     IEnumerator FadeInternal(float targetAlpha, Action? onComplete)
@@ -65,7 +68,7 @@ public class MiniGameFadePanel : MonoBehaviour
             group.interactable = true;
             group.blocksRaycasts = true;
         }
-        _fade = null;
+        _fadeRoutine = null;
         onComplete?.Invoke();
     }
 }

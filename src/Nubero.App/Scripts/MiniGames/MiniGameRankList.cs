@@ -15,15 +15,19 @@ public static class MiniGameRankList
                 EngineObject.DestroyImmediate(child.gameObject);
             }
         if (container == null || template == null || rows == null) return false;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var item = EngineObject.Instantiate(template, container);
-            item.gameObject.name = "RankItem_" + (i + 1);
-            item.gameObject.SetActive(true);
-            item.SetData(LeaderboardDisplayHelper.ResolveNickname(rows[i].nickname, rows[i].user_id), rows[i].score);
-            item.SetRanking(i + 1);
-        }
+        for (int i = 0; i < rows.Count; i++) Row(container, template, rows[i], i + 1);
         return true;
+    }
+
+    /// <summary>One new row under the container for the entry at its place (1 for first).</summary>
+    public static RankItem Row(Transform container, RankItem template, MiniGameRankEntry entry, int place)
+    {
+        var item = EngineObject.Instantiate(template, container);
+        item.gameObject.name = "RankItem_" + place;
+        item.gameObject.SetActive(true);
+        item.SetData(LeaderboardDisplayHelper.ResolveNickname(entry.nickname, entry.user_id), entry.score);
+        item.SetRanking(place);
+        return item;
     }
 
     /// <summary>

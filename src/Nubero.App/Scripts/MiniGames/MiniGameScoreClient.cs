@@ -17,6 +17,17 @@ public class MiniGameScoreClient
     public string ReplyLog { get; init; } = "收到响应原始JSON: ";
     /// <summary>A success without data counts as a failure (-1, "data为空").</summary>
     public bool RequiresData { get; init; }
+    /// <summary>The log line of a failed transfer: {0} the endpoint, {1} the transfer's error text.</summary>
+    public string NetworkErrorLog { get; init; } = "网络请求失败 → endpoint={0}, error={1}";
+    /// <summary>The parse-failure line also carries the reply ("\n原始内容: " + reply).</summary>
+    public bool ParseFailureShowsReply { get; init; }
+    /// <summary>A line logged once a reply parsed (from its code, message and data), when set.</summary>
+    public Func<int, string?, object?, string>? ParsedLog { get; init; }
+    /// <summary>A success is logged with its data serialised ("提交成功 data=").</summary>
+    public bool LogsSuccessData { get; init; }
+
+    /// <summary>How a parsed-reply line shows whether data came.</summary>
+    public static string Presence(object? value) => value != null ? "有值" : "NULL";
 
     /// <summary>Sends the game's filled request record; the reply is read as <typeparamref name="TReply"/>.</summary>
     public void Submit<TReply, TData>(object request, Action<TData?>? onSuccess, Action<int, string>? onError)
@@ -34,7 +45,7 @@ public class MiniGameScoreClient
             reply => HandleReply<TReply, TData>(reply, onSuccess, onError),
             error =>
             {
-                Debug.LogWarning(Tag + "网络请求失败 → endpoint=" + Endpoint + ", error=" + error);
+                Debug.LogWarning(Tag + string.Format(NetworkErrorLog, Endpoint, error));
                 onError?.Invoke(0, error);
             }));
     }
@@ -53,7 +64,7 @@ public class MiniGameScoreClient
         TReply? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {
-            Debug.LogError(Tag + ParseFailureLog + parseError);
+            Debug.LogError(Tag + ParseFailureLog + parseError + (ParseFailureShowsReply ? "\n原始内容: " + BackendCall.ForLog(reply) : ""));
             onError?.Invoke(500, ParseFailureText);
             return;
         }
@@ -62,6 +73,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, FallbackText);
             return;
         }
+        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, response.message, response.data));
         if (response.code != 0 && response.code != 200)
         {
             Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
@@ -72,6 +84,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, "data为空");
             return;
         }
+        if (LogsSuccessData) Debug.Log(Tag + "提交成功 data=" + FieldJson.ToJson(response.data));
         try
         {
             onSuccess?.Invoke(response.data);

@@ -60,8 +60,8 @@ public partial class AndroidRuntimeDiagnostics
         string text = JsonSerializer.Serialize(report, JsonOptions.Indented);
         AfterStart(() =>
         {
-            try { UserFiles.WriteAtomic(Path.Combine(directory, ExitsFile), text); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+            try { ForgivingStore.Write(Path.Combine(directory, ExitsFile), text, "AndroidRuntimeDiagnostics"); }
+            catch (ArgumentException) { }
         });
     }
 

@@ -31,11 +31,15 @@ public class PuzzleGameOverUI : MiniGameResultScreen
     {
         ClearRankings();
         if (rankItemTemplate == null || rankContainer == null || _currentRankData?.left == null) return;
-        foreach (var (entry, i) in _currentRankData.left.Select((e, i) => (e, i)))
-        {
-            DebugEX.Log("[Puzzle] 排行 " + (i + 1) + " " + entry.user_id + " " + entry.score);
-        }
-        MiniGameRankList.Replace(rankContainer, rankItemTemplate, _currentRankData.left);
+        for (int i = 0; i < _currentRankData.left.Count; i++) CreateRankItem(_currentRankData.left[i], i + 1);
+    }
+
+    /// <summary>One ranked row under the list for the entry at its place.</summary>
+    public void CreateRankItem(PuzzleRankItem entry, int place)
+    {
+        if (rankItemTemplate == null || rankContainer == null) return;
+        DebugEX.Log("[Puzzle] 排行 " + place + " " + entry.user_id + " " + entry.score);
+        MiniGameRankList.Row(rankContainer, rankItemTemplate, entry, place);
     }
 
     public void ClearRankings() => MiniGameRankList.Replace(rankContainer, rankItemTemplate, null);

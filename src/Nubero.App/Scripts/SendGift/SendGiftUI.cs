@@ -148,6 +148,13 @@ public sealed class SendGiftUI : MonoBehaviour
         RenderGiftList(null);
         RefreshConfirmButton();
         var http = HttpRequestManager.Instance;
+        if (http == null)
+        {
+            Debug.LogWarning("[SendGiftUI] Gift list load failed because HttpRequestManager is unavailable.");
+            TipsManager.Show("礼物列表加载失败，请稍后重试");
+            FinishLoad();
+            yield break;
+        }
         Debug.Log(string.Format("[SendGiftUI] Loading gift list: characterId={0}, endpoint={1}", targetCharacterId, StoreEndpoint));
         string? text = null, error = null;
         yield return http.GetRaw(StoreEndpoint, t => text = t, e => error = e);
@@ -318,6 +325,8 @@ public sealed class SendGiftUI : MonoBehaviour
         }
         var result = envelope.Data;
         AffinityState.Apply(result?.Affinity, targetCharacterId);
+        // A level-up paid its reward in the same write.
+        if (result?.Affinity?.Upgraded == true) new TaskCurrencyClient(this).ReadAfterCredit("gift level-up");
         int remaining = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, record.quantity - 1);
         ApplyRemaining(record, remaining);
         int points = result?.Affinity is { PointsAdded: > 0 } a ? a.PointsAdded : Math.Max(0, record.affinityPoints);

@@ -24,7 +24,8 @@ public static class AffinityState
 
     /// <summary>
     /// A gift's affinity result: the level and its name at once, the progress from the next summary (the value is
-    /// marked stale, so a bound view reads it). Null or a result without a character changes nothing.
+    /// marked stale, so a bound view reads it). Null or a result without a character changes nothing. A level-up
+    /// pays its reward in the same write; the client that sent the gift reads the wallet for it.
     /// </summary>
     public static void Apply(GiftAffinityResult? result, long fallbackCharacterId)
     {
@@ -38,8 +39,6 @@ public static class AffinityState
         value.Value = before is { } known && known.Level == level
             ? known with { Name = name, Stale = true }
             : new AffinityShown(level, name, "--/--", 0f, Stale: true);
-        // A level-up credits its reward in the same write; the gift's own balance is from before it.
-        if (result.Upgraded) WalletState.Reread();
     }
 
     static void Forget()

@@ -107,6 +107,22 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(new[] { "open", "chunk:A", expected }, events);
     }
 
+    [Theory]
+    [InlineData("event")]
+    [InlineData("http")]
+    public void A_failure_that_echoes_the_sent_text_reaches_the_listeners_without_it(string how)
+    {
+        const string secret = "我的银行卡密码是 \"1234\"";
+        string echo = "{\"code\":1100,\"message\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\",\"error\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\"}";
+        if (how == "event") Script(SseStep.Event(echo, "error"));
+        else world.Backend.On("POST", "/api/chat", BackendReply.Json(echo, 400));
+        client.SendChatMessage(secret);
+        world.Until(() => events.Any(e => e.StartsWith("error:")));
+        var error = events.Single(e => e.StartsWith("error:"));
+        Assert.DoesNotContain("1234", error);
+        Assert.Contains("<消息内容>", error);
+    }
+
     [Fact]
     public void An_end_without_any_delta_raises_no_reply_but_tells_the_owner_and_frees_the_client()
     {

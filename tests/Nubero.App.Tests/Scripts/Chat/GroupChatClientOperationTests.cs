@@ -30,15 +30,28 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     // A reply that is not a page object fails the page; an object page skips entries that are not messages.
-    [Theory]
-    [InlineData("""{"code":0,"data":null}""", "解析失败：历史数据为空", -1)]
-    [InlineData("""{"code":0,"data":[{"id":1}]}""", "解析失败：历史数据不是对象", -1)]
-    [InlineData("""{"code":0,"data":"x"}""", "解析失败：历史数据不是对象", -1)]
-    [InlineData("""{"code":0,"data":{"messages":{"id":1}}}""", "解析失败：历史消息不是数组", -1)]
-    [InlineData("""{"code":0,"data":{"messages":[1,"a",null,[2],{"id":5}]}}""", "", 1)]
-    [InlineData("""{"code":0,"data":{"messages":null}}""", "", 0)]
-    public void HistoryPageShapes(string reply, string error, int messages)
+    // A large reply (padded past the size read on a worker) gives the same outcome.
+    public static TheoryData<string, string, int, bool> PageShapes()
     {
+        var data = new TheoryData<string, string, int, bool>();
+        foreach (bool large in new[] { false, true })
+        {
+            data.Add("""{"code":0,"data":null}""", "解析失败：历史数据为空", -1, large);
+            data.Add("""{"code":0,"data":[{"id":1}]}""", "解析失败：历史数据不是对象", -1, large);
+            data.Add("""{"code":0,"data":"x"}""", "解析失败：历史数据不是对象", -1, large);
+            data.Add("""{"code":0,"data":{"messages":{"id":1}}}""", "解析失败：历史消息不是数组", -1, large);
+            data.Add("""{"code":0,"data":{"messages":[1,"a",null,[2],{"id":5}]}}""", "", 1, large);
+            data.Add("""{"code":0,"data":{"messages":null}}""", "", 0, large);
+            data.Add("""{"code":0,"data":{"messages":[{"id":1}]""", "解析失败：", -1, large);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PageShapes))]
+    public void HistoryPageShapes(string reply, string error, int messages, bool large)
+    {
+        if (large) reply = "{\"padding\":\"" + new string('x', GroupChatClient.OffMainThreadReplyBytes) + "\"," + reply[1..];
         backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Json(reply));
         client.LoadHistory(3, 20, null, 0, false);
         Assert.True(probe.Wait(() => probe.Pages.Count + probe.Errors.Count > 0));
@@ -50,6 +63,17 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         }
         Assert.Empty(probe.Errors);
         Assert.Equal(messages, probe.Pages[0].Messages.Count);
+    }
+
+    [Fact]
+    public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_whole_and_in_order()
+    {
+        var ids = Enumerable.Range(1, 10_000).Select(i => (long)i).ToArray();
+        backend.On("GET", "/api/chat/groups/3/messages", Page(ids));
+        client.LoadHistory(3, 50, null, 0, false);
+        Assert.True(probe.Wait(() => probe.Pages.Count == 1));
+        Assert.Equal(ids, probe.Pages[0].Messages.Select(m => m.Id));
+        Assert.Contains(probe.Statuses, s => s == "已加载历史: 10000 条 hasMore=True");
     }
 
     // has_more from the server, then the client's guards: an empty page or an unmoved cursor ends paging.

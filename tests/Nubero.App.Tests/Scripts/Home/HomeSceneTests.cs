@@ -171,6 +171,32 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_daily_look_at_messages_task_opens_the_conversation_list()
+    {
+        // Not done today yet (another story may have opened the list): its button leads to the list, it claims nothing.
+        backend.State.Store.Write(db => db.Exec("DELETE FROM task_progress WHERE uid = $1 AND code = $2", backend.State.DemoUser.Uid, FriendMessagePanel.OpenMessageListEvent));
+        BootSignedIn();
+        ui.Tap("taskPanelEntry");
+        Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == FriendMessagePanel.OpenMessageListEvent)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        ui.Advance(0.5f);
+        var row = TaskRow(FriendMessagePanel.OpenMessageListEvent);
+        Assert.False(row.task!.CanClaim);
+        Assert.Equal("看看消息", row.task.Title);
+        Assert.Equal("message_list", row.task.JumpTarget);
+        // The last row of the day: the list is scrolled to its end first.
+        row.GetComponentInParent<ScrollRect>()!.verticalNormalizedPosition = 0f;
+        ui.Advance(0.3f);
+        ui.Tap(row.actionButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.False(TipShown(TaskJumpRouter.NotAvailableTip));
+        Assert.False(ui.IsActive("DaylyPlanPanel"));
+        Assert.True(UIPanelManager.Instance.IsPanelOpen(FriendMessagePanel.PanelKey));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        ui.Advance(0.5f);
+    }
+
+    [Fact]
     public void The_newbie_period_tab_lists_its_own_tasks_and_stage_rewards()
     {
         BootSignedIn();

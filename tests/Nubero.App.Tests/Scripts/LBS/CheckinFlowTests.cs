@@ -92,6 +92,32 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_check_ins_coins_move_the_home_wallet_at_once()
+    {
+        BootSignedIn();
+        var home = GameObject.FindObjectsOfType<HomeContorl>(true).Single();
+        long Coins() => backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
+        long before = Coins();
+        Assert.True(Until(() => home.coinBalanceText!.text == before.ToString()));
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsCameraPlaying));
+        ui.Tap("CaptureButton");
+        ui.Tap("CompleteButton");
+        Assert.True(Until(() => panel.IsCompletedState));
+        // The stand-in paid the coins with the check-in; back on home, the header shows them without the task centre opened.
+        Assert.True(Coins() > before);
+        ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
+        ui.PressKey(KeyCode.Escape);
+        ui.Frame(2);
+        Assert.False(View.IsMapOpen);
+        Assert.True(Until(() => home.isActiveAndEnabled && home.coinBalanceText!.text == Coins().ToString()), home.coinBalanceText!.text + " / " + Coins());
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.False(UIPanelManager.Instance.IsPanelOpen("DailyPlan"));
+    }
+
+    [Fact]
     public void The_back_key_closes_the_photo_check_in_and_then_the_map()
     {
         BootSignedIn();

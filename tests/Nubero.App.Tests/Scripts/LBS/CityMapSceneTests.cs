@@ -253,6 +253,28 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void The_map_draws_nothing_under_the_footprint_page_and_comes_back_when_it_closes_and_at_rest_its_picture_stays_the_same()
+    {
+        BootSignedIn();
+        OpenMap();
+        int signature = Web.page.PictureSignature();
+        ui.Advance(2f);
+        Assert.Equal(signature, Web.page.PictureSignature());
+
+        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
+        TapPage(trace.x, trace.y);
+        Assert.True(Until(() => ui.IsActive(CheckinTimelineUI.UIName)));
+        // While the page slides in, the map shows beside it; once it lies whole over the map, the map stops drawing.
+        Assert.True(Until(() => View.IsWebViewCovered));
+        Assert.True(View.IsMapOpen && View.IsMapVisible);
+        Assert.False(Web.pageView.visible);
+        ui.Tap("TimelineCloseButton");
+        Assert.True(Until(() => !View.IsWebViewCovered));
+        Assert.True(Web.pageView.visible);
+        Assert.True(View.IsMapOpen);
+    }
+
+    [Fact]
     public void The_camera_made_transparent_for_the_page_gets_its_colour_back_when_the_map_goes()
     {
         BootSignedIn();

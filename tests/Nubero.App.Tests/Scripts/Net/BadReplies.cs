@@ -42,7 +42,7 @@ public sealed record BadReply(string Name, Func<BackendReply> Make, BadKind Kind
         new("403 envelope", () => Env("{\"code\":403,\"message\":\"无权访问\",\"data\":null}", 403), BadKind.Transport),
         new("404 envelope", () => Env("{\"code\":404,\"message\":\"不存在\",\"data\":null}", 404), BadKind.Transport),
         new("500 envelope", () => Env("{\"code\":500,\"message\":\"服务器错误\",\"data\":null}", 500), BadKind.Transport),
-        // Several clients judge an HTTP error by its envelope, as their backend documents; 500 with success is theirs to read.
+        // Several clients judge a reply by its envelope's code rather than its HTTP status: a 500 whose body says success is theirs to read.
         new("500 whose body says success", () => Env("{\"code\":200,\"message\":\"success\",\"data\":{}}", 500), BadKind.Loose),
         new("business error with a huge message", () => Env("{\"code\":5000,\"message\":\"" + HugeText + "\",\"data\":null}"), BadKind.NoEnvelope),
         new("connection dropped", () => BackendReply.ResetConnection(), BadKind.Transport),

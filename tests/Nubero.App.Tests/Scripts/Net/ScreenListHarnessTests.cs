@@ -118,7 +118,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         ui.Advance(0.6f);
         var badges = ui.Get<BadgeTab>("BadgeTab");
         ui.Tap("Tab0");
-        // The tab only logs a failed list, as its documents say.
+        // A failed list is only logged by the tab.
         return new(() => badges.badgeDatas.Count, () => !ui.IsActive(CollectionTemplate.FavoritesName),
             _ => world.logs.Any(l => l.type != LogType.Log && l.message.StartsWith("[BadgeTab]", StringComparison.Ordinal)));
     }

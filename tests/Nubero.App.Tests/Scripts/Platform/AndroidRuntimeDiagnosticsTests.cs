@@ -171,6 +171,19 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
         return Json(File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.ExitsFile)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(25)]
+    public void A_torn_exit_report_is_kept_aside_before_the_new_one_is_written(int cut)
+    {
+        string torn = "{\"collectedUtc\":\"2026-01-02T10:00:00Z\",\"availability\":\"available\",\"exits\":[]}"[..cut];
+        Seed(AndroidRuntimeDiagnostics.ExitsFile, torn);
+        ScriptPhoneFigures(sdk: 29);
+        var report = ExitReportAfterStart();
+        Assert.Equal("unsupported", report.GetProperty("availability").GetString());
+        Assert.Equal(torn, File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.ExitsFile + ".corrupt-1")));
+    }
+
     [Fact]
     public void The_exit_report_is_unsupported_below_api_30_and_keeps_at_most_eight_scripted_records()
     {

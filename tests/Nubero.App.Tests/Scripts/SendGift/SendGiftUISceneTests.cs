@@ -96,4 +96,22 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Frame(3);
         Assert.True(TipShown(tip), tip);
     }
+
+    [Fact]
+    public void A_gift_bought_in_the_flea_market_is_listed_for_either_mascot()
+    {
+        BootSignedIn();
+        backend.State.Store.Write(db => db.Exec("INSERT INTO gift_owned(uid, prop_id, quantity) VALUES ($1, 102, 1), ($1, 201, 1)", backend.State.DemoUser.Uid));
+        ui.Advance(0.5f);
+        ui.Tap(AvatarFrameTemplate.FrameName);
+        foreach (long character in new long[] { 2, 1 })
+        {
+            int loads = backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count;
+            Panel.Init(null, character);
+            Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count > loads));
+            ui.Frame(2);
+            Assert.Equal([102L, 201L], Panel.sendGiftDatas.Select(d => d.propId));
+            Assert.False(ui.IsActive("EmptyState"));
+        }
+    }
 }

@@ -15,5 +15,5 @@ public static class FileTools
 
     public static bool Exists(string path) => File.Exists(path);
 
-    public static void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public static void CreateDirectory(string path) => UserFiles.CreateFolder(path);
 }

@@ -40,7 +40,7 @@ public static class PathManager
             DebugEX.Log("数据存储文件夹已存在");
             return;
         }
-        Directory.CreateDirectory(folder);
+        UserFiles.CreateFolder(folder);
         DebugEX.Log("创建数据存储文件夹");
     }
 }

@@ -154,7 +154,8 @@ public class ChatGPTSSEClient : MonoBehaviour
     void HandleError(EventSource source, EventSourceError error)
     {
         if (source != eventSource) return;
-        var text = string.IsNullOrEmpty(error.error) ? "SSE 连接错误" : error.error;
+        // The message travels in the address: an error naming the address must not carry it on.
+        var text = ChatSendHandle.Redact(string.IsNullOrEmpty(error.error) ? "SSE 连接错误" : error.error, lastMessage);
         Debug.LogError(Tag + text);
         OnError?.Invoke(text);
         TryReconnect();

@@ -22,9 +22,19 @@ public sealed class ChatSendHandle
     public string Text { get; }
 
     /// <summary>The failure text with this send's own text replaced, so a server that echoes it does not carry it on.</summary>
-    public string Redact(string? error)
+    public string Redact(string? error) => Redact(error, Text);
+
+    /// <summary>
+    /// A failure text with a sent text replaced, as written, JSON-escaped and URL-escaped (how a server or an
+    /// address may echo it), so that no failure passed on carries what the user sent.
+    /// </summary>
+    public static string Redact(string? error, string? sent)
     {
         string e = error ?? "";
-        return Text.Length == 0 ? e : e.Replace(Text, "<消息内容>", StringComparison.Ordinal);
+        string text = (sent ?? "").Trim();
+        if (text.Length == 0 || e.Length == 0) return e;
+        foreach (var form in new[] { text, System.Text.Json.JsonEncodedText.Encode(text).ToString(), Uri.EscapeDataString(text) })
+            e = e.Replace(form, "<消息内容>", StringComparison.Ordinal);
+        return e;
     }
 }

@@ -186,7 +186,12 @@ public sealed partial class GroupChatClient
         int effective = EffectiveHistoryLimit(limit);
         string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
         LogConnection(action, "GET", path, null);
-        SendJsonRequest("GET", path, null, value => EmitHistoryPage(value, effective, isOlderPage, prefix, cursorTime, cursorId), onFailed: onFailed);
+        // A page is read where its reply was parsed (a worker for a large one); only raising its events waits for the main thread.
+        SendJsonRequest("GET", path, null, value =>
+        {
+            var read = ReadHistoryPage(value, effective, isOlderPage, cursorTime, cursorId);
+            return () => EmitHistoryPage(read, prefix);
+        }, onFailed: onFailed);
     }
 
     /// <summary>
@@ -197,11 +202,16 @@ public sealed partial class GroupChatClient
     /// </summary>
     internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix,
         string? askedCursorTime = null, long askedCursorId = 0)
+        => EmitHistoryPage(ReadHistoryPage(reply, requestedLimit, isOlderPage, askedCursorTime, askedCursorId), statusPrefix);
+
+    /// <summary>A page read from its reply with nothing raised: safe on a worker thread (a large page is read there).</summary>
+    static HistoryPageRead ReadHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string? askedCursorTime, long askedCursorId)
     {
         if (reply is not JsonObject) throw new ReplyReadException(reply == null ? "历史数据为空" : "历史数据不是对象");
         var list = reply.Get("messages");
         if (!list.IsNull() && list is not JsonArray) throw new ReplyReadException("历史消息不是数组");
-        var page = new ChatHistoryPage { IsOlderPage = isOlderPage };
+        var read = new HistoryPageRead(new ChatHistoryPage { IsOlderPage = isOlderPage });
+        var page = read.Page;
         if (list is JsonArray messages)
         {
             int index = 0;
@@ -209,19 +219,17 @@ public sealed partial class GroupChatClient
             {
                 if (ResolveMessagePayload(item) is not JsonObject)
                 {
-                    Log("历史消息 #" + index + " 不是对象，已跳过");
+                    read.Notes.Add("历史消息 #" + index + " 不是对象，已跳过");
                     index++;
                     continue;
                 }
                 try
                 {
-                    var message = ParseMessage(item);
-                    page.Messages.Add(message);
-                    if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
+                    page.Messages.Add(ParseMessage(item));
                 }
                 catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
                 {
-                    Log("历史消息 #" + index + " 无法解析，已跳过: " + e.GetType().Name);
+                    read.Notes.Add("历史消息 #" + index + " 无法解析，已跳过: " + e.GetType().Name);
                 }
                 index++;
             }
@@ -242,12 +250,27 @@ public sealed partial class GroupChatClient
             && string.Equals(page.NextCursorTime.Trim(), (askedCursorTime ?? "").Trim(), StringComparison.Ordinal);
         if (page.HasMore && (page.Messages.Count == 0 || unmoved))
         {
-            Log(page.Messages.Count == 0 ? "历史页为空，没有更多" : "历史页游标未前进，没有更多");
+            read.Notes.Add(page.Messages.Count == 0 ? "历史页为空，没有更多" : "历史页游标未前进，没有更多");
             page.HasMore = false;
         }
+        return read;
+    }
+
+    void EmitHistoryPage(HistoryPageRead read, string statusPrefix)
+    {
+        foreach (var note in read.Notes) Log(note);
+        var page = read.Page;
+        foreach (var message in page.Messages)
+            if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
+    }
+
+    /// <summary>A history page as read, with the log lines its reading left for the main thread.</summary>
+    sealed record HistoryPageRead(ChatHistoryPage Page)
+    {
+        public List<string> Notes { get; } = new();
     }
 
     public void FetchLatestGroupMessage(long groupId, Action<long, ChatMessage?>? onCompleted)
@@ -338,6 +361,7 @@ public sealed partial class GroupChatClient
         if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
+        var redact = new ChatSendHandle(peerUid, isDirect: true, trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
         {
             if (conversation == null || conversation.GroupId < 1)
@@ -372,8 +396,8 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                }, onFailed: onFailed);
-            }, onFailed: onFailed);
+                }, onFailed: onFailed, redact: redact);
+            }, onFailed: onFailed, redact: redact);
         }, onFailed);
     }
 
@@ -395,6 +419,7 @@ public sealed partial class GroupChatClient
             // A reply without the sent message is no proof that it was kept.
             if (message.Id < 1 && !message.IsUser) throw new ReplyReadException("返回中没有已发送的消息");
             message.IsLocalSendEcho = message.IsUser;
+            if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
             // The event stream may have brought the message first: it is shown once, and the send still completes.
             if (message.Id < 1 || _renderedMessageIds.Add(message.Id)) SafeCall(OnMessageReceived, message);
             SafeCall(OnSendCompleted);

@@ -426,7 +426,12 @@ public sealed partial class GroupChatClient
             case "message_end":
                 if (TryParseSsePayload(data, out var own))
                 {
-                    if (ParseMessage(own).IsUser) _echoedSends.Add(source);
+                    var echo = ParseMessage(own);
+                    if (echo.IsUser)
+                    {
+                        _echoedSends.Add(source);
+                        if (_sendHandles.TryGetValue(source, out var echoed)) SafeCall(OnSendEchoed, echoed, echo.Id);
+                    }
                     EmitMessage(own, true, _streamConversationIds.TryGetValue(source, out long sendGroup) ? sendGroup : 0);
                 }
                 Status("消息已发出");

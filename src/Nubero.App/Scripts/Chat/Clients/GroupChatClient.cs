@@ -86,6 +86,11 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action? OnGroupEventStreamReconnected;
     public event Action<List<GroupMemberInfo>>? OnPresenceSnapshot;
     public event Action? OnSendCompleted;
+    /// <summary>
+    /// The send's own message came back (its id, 0 when the reply gave none): raised before the message itself, even
+    /// when the event stream brought that message first, so the sender knows this part was kept.
+    /// </summary>
+    public event Action<ChatSendHandle, long>? OnSendEchoed;
     /// <summary>A send request finished; raised right after <see cref="OnSendCompleted"/> with its handle.</summary>
     public event Action<ChatSendHandle>? OnSendFinished;
     /// <summary>A send request failed, once; raised after <see cref="OnError"/> with its handle and the same text.</summary>
@@ -191,6 +196,17 @@ public sealed partial class GroupChatClient : IDisposable
 
     internal void SendJsonRequest(string method, string path, string? body, Action<JsonNode?> onReply,
         bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null)
+        => SendJsonRequest(method, path, body, data => () => onReply(data), requireToken, quiet, onFailed, redact);
+
+    /// <summary>Replies of at least this many bytes are decoded, parsed and read on a worker, so a frame never waits for them.</summary>
+    internal const int OffMainThreadReplyBytes = 256 * 1024;
+
+    /// <summary>
+    /// As above, with the reply's data read by <paramref name="read"/> (on a worker for a large reply; it must
+    /// raise nothing) and the action it returns run on the main thread.
+    /// </summary>
+    internal void SendJsonRequest(string method, string path, string? body, Func<JsonNode?, Action> read,
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null)
     {
         // A send's failures never carry what the user wrote.
         if (redact != null && onFailed != null)
@@ -226,15 +242,47 @@ public sealed partial class GroupChatClient : IDisposable
         var stamp = Stamp();
         request.SendWebRequest().completed += _ =>
         {
-            try
+            bool large = (int)request.downloadedBytes >= OffMainThreadReplyBytes && BackendCall.IsHttpSuccess(request.responseCode, notModifiedIsSuccess: true);
+            if (!large || IsStale(stamp, path))
             {
-                if (!IsStale(stamp, path)) HandleReply(request, path, url, onReply, quiet, onFailed, redact);
+                try
+                {
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, null);
+                }
+                finally { request.Dispose(); }
+                return;
             }
-            finally { request.Dispose(); }
+            var reading = Task.Run(() => ReadLargeReply(request, read));
+            reading.ContinueWith(t => MainThread.Post(() =>
+            {
+                try
+                {
+                    var done = t.IsCompletedSuccessfully ? t.CompletedResult()
+                        : new ReadReply("", null, "", null, t.Exception?.InnerException ?? new ReplyReadException("返回内容读取失败"));
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, done);
+                }
+                finally { request.Dispose(); }
+            }), TaskScheduler.Default);
         };
     }
 
-    void HandleReply(WebRequest request, string path, string url, Action<JsonNode?> onReply, bool quiet, Action<string>? onFailed, ChatSendHandle? redact)
+    /// <summary>A reply decoded, parsed and read off the main thread; a failing read is kept to be reported on the main thread.</summary>
+    sealed record ReadReply(string Body, JsonNode? Root, string ParseError, Action? Apply, Exception? ReadError);
+
+    static ReadReply ReadLargeReply(WebRequest request, Func<JsonNode?, Action> read)
+    {
+        string body = request.downloadHandler?.text ?? "";
+        if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
+            return new ReadReply(body, root, parseError, null, null);
+        try { return new ReadReply(body, root, parseError, read(envelope.ContainsKey("data") ? envelope["data"] : envelope), null); }
+        catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return new ReadReply(body, root, parseError, null, e);
+        }
+    }
+
+    void HandleReply(WebRequest request, string path, string url, Func<JsonNode?, Action> read, bool quiet, Action<string>? onFailed, ChatSendHandle? redact,
+        ReadReply? done)
     {
         void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
             => this.ReportFailure(redact?.Redact(text) ?? text, logText, quiet, onFailed);
@@ -244,7 +292,7 @@ public sealed partial class GroupChatClient : IDisposable
             ReportFailure("请求失败：无响应 " + path, FailureForLog(0, 0, "", path, null), quiet, onFailed);
             return;
         }
-        string body = request.downloadHandler?.text ?? "";
+        string body = done?.Body ?? request.downloadHandler?.text ?? "";
         // The engine log gets the shape of a failure only: texts of the server and bodies can carry what users wrote.
         string ForLog(long code = 0, string requestId = "") => FailureForLog(status, code, requestId, path, body);
         if (path.StartsWith("/api/friend/requests", StringComparison.Ordinal) || path.StartsWith("/api/character-friend", StringComparison.Ordinal)
@@ -254,7 +302,10 @@ public sealed partial class GroupChatClient : IDisposable
         bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
         {
-            if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope)
+            JsonNode? root = done?.Root;
+            string parseError = done?.ParseError ?? "";
+            bool parsed = done != null ? root != null : JsonLite.TryParse(body, out root, out parseError);
+            if (!parsed || root is not JsonObject envelope)
             {
                 ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
                 Log("解析失败的返回内容 " + SizeForLog(body));
@@ -264,7 +315,11 @@ public sealed partial class GroupChatClient : IDisposable
             if (BackendCall.IsSuccessCode(code))
             {
                 JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;
-                try { onReply(data); }
+                try
+                {
+                    if (done?.ReadError != null) throw done.ReadError;
+                    (done?.Apply ?? read(data))();
+                }
                 catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
                 {
                     ReportFailure("解析失败：" + e.Message + " " + path, "解析失败 " + ForLog(), quiet, onFailed);

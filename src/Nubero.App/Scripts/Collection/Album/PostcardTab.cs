@@ -37,7 +37,10 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
 
     protected override string ListPath(int page) => "/api/album/postcards?page=" + page + "&page_size=4";
 
-    protected override void OnEnable() => FetchData(_currentPage);
+    protected override void OnEnable() => FetchDataAsync(_currentPage);
+
+    /// <summary>The page request of this tab (the shared album page request).</summary>
+    public void FetchDataAsync(int page) => FetchData(page);
 
     protected override (int, string?, bool, int, List<Postcard>?)? Read(string text) =>
         WarehouseApi.Parse<PostcardResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;

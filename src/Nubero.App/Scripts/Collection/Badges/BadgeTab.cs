@@ -40,6 +40,10 @@ public class BadgeTab : TabBase
 
     public int CurrentPage => _pager.currentPage;
     public int TotalPage => _pager.totalPage;
+
+    /// <summary>The page shown, from 0, and the page count (at least 1), as the shared pager keeps them.</summary>
+    int _currentPage => _pager.currentPage;
+    int _totalPage => _pager.totalPage;
     public string CurrentVideoUrl => _currentVideoUrl;
     public BadgeData? Selected => _selected;
 

@@ -54,9 +54,8 @@ public static class PosterImage
     {
         var png = texture.EncodeToPNG();
         if (png == null || png.Length == 0) throw new InvalidOperationException("Poster texture encoded to an empty PNG.");
-        Directory.CreateDirectory(directory);
         string path = Path.Combine(directory, fileName);
-        File.WriteAllBytes(path, png);
+        UserFiles.WriteAllBytes(path, png);
         return path;
     }
 
@@ -84,9 +83,8 @@ public static class PosterImage
             Debug.LogWarning(tag + " Save to gallery failed, fallback to persistent path: " + e.Message);
         }
         savedToGallery = false;
-        Directory.CreateDirectory(Application.persistentDataPath);
         string fallback = Path.Combine(Application.persistentDataPath, fileName);
-        File.Copy(sourcePath, fallback, overwrite: true);
+        UserFiles.Copy(sourcePath, fallback, overwrite: true);
         return fallback;
     }
 }

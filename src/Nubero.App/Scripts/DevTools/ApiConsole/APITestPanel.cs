@@ -203,19 +203,8 @@ public partial class APITestPanel : MonoBehaviour
     }
 
     /// <summary>The id of a "message_end" or "completion": message_id, else the first message's id; null when the data is no JSON.</summary>
-    public static long? MessageIdOf(string data)
-    {
-        try
-        {
-            if (JsonNode.Parse(data) is not JsonObject o) return null;
-            long id = Long(o["message_id"]);
-            if (id == 0 && o["messages"] is JsonArray { Count: > 0 } list) id = Long(list[0]?["id"]);
-            return id;
-        }
-        catch (JsonException) { return null; }
-    }
-
-    static long Long(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out long l) ? l : 0;
+    public static long? MessageIdOf(string data) =>
+        FieldJson.TryFromJson<MsgIdHolder>(data, out var holder, out _) && holder != null ? holder.Id : null;
 
     public void ClearLog()
     {
@@ -256,7 +245,7 @@ public partial class APITestPanel : MonoBehaviour
 
     // ---- streamed posts ----
 
-    EventSource StreamedPost(ApiConsoleRequest r)
+    EventSource BuildSsePost(ApiConsoleRequest r)
     {
         var source = BackendCall.Stream(Url(r.path), "POST");
         source.SetBody(r.body ?? "{}");
@@ -286,7 +275,7 @@ public partial class APITestPanel : MonoBehaviour
     void SendStreamed(ApiConsoleRequest r)
     {
         if (_sendRespText != null) _sendRespText.text = "发送中...\n";
-        var source = StreamedPost(r);
+        var source = BuildSsePost(r);
         Track(source, m =>
         {
             var name = string.IsNullOrEmpty(m.eventName) ? "msg" : m.eventName;
@@ -308,26 +297,16 @@ public partial class APITestPanel : MonoBehaviour
             area.text = "请求中...\n";
             area.color = Ok;
         }
-        var source = StreamedPost(r);
+        var source = BuildSsePost(r);
         Track(source, m =>
         {
             var name = string.IsNullOrEmpty(m.eventName) ? "msg" : m.eventName;
             if (area != null) area.text += "[" + name + "] " + Redact(m.data) + "\n";
-            if (m.eventName == "suggestion" && Suggestion(m.data) is { } s && !string.IsNullOrEmpty(s.text)) AddSuggestion(s.index, s.text);
+            if (m.eventName == "suggestion" && FieldJson.TryFromJson<SuggestionItem>(m.data, out var s, out _) && !string.IsNullOrEmpty(s?.text))
+                AddSuggestion(s.index, s.text);
         }, () => { });
     }
 
-    static (int index, string text)? Suggestion(string? data)
-    {
-        try
-        {
-            if (JsonNode.Parse(data ?? "") is not JsonObject o) return null;
-            int index = o["index"] is JsonValue iv && iv.TryGetValue<int>(out int i) ? i : 0;
-            string text = o["text"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : "";
-            return (index, text);
-        }
-        catch (JsonException) { return null; }
-    }
 
     void AddSuggestion(int index, string text)
     {

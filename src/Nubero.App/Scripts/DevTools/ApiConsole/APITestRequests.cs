@@ -86,9 +86,12 @@ public static class APITestRequests
     public static string EventsPath(string groupId, string token)
     {
         var path = "/api/chat/groups/" + groupId + "/events";
-        var clean = SecretRedaction.StripBearer(token);
+        var clean = CleanToken(token);
         return clean.Length > 0 ? path + "?token=" + Uri.EscapeDataString(clean) : path;
     }
+
+    /// <summary>The token without a leading "Bearer ", as the event stream's query takes it.</summary>
+    public static string CleanToken(string? token) => SecretRedaction.StripBearer(token);
 
     static string StatusQuery(string choice) => choice.Length == 0 || choice == AllChoice ? "" : "?status=" + choice;
 

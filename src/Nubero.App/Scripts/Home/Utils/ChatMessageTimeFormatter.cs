@@ -68,7 +68,7 @@ public static class ChatMessageTimeFormatter
             {
                 if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, styles, out var withOffset)) time = DeviceClock.ToWallClock(withOffset);
             }
-            else if (text.Contains(':')) time = DeviceClock.ToWallClock(BackendTime.FromWallClock(read));
+            else if (text.Contains(':')) time = BackendTime.ToDeviceClock(read);
         }
         catch (ArgumentOutOfRangeException)
         {

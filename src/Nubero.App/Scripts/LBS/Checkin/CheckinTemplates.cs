@@ -97,7 +97,7 @@ public static class CheckinTemplates
             var slot = UIStyle.Panel($"Reward{i + 1}", rewards, new Vector2(160f, 170f), UIStyle.Cream, 24f);
             slot.rectTransform.anchoredPosition = new Vector2((i - 1) * 180f, 0f);
             HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 30f)).raycastTarget = false;
-            var name = UIStyle.Label("Name", slot.rectTransform, "金币", 22f, UIStyle.Ink, new Vector2(150f, 32f), bold: true);
+            var name = UIStyle.Label("Name", slot.rectTransform, "幸福币", 22f, UIStyle.Ink, new Vector2(150f, 32f), bold: true);
             name.rectTransform.anchoredPosition = new Vector2(0f, -28f);
             var amount = UIStyle.Label("Amount", slot.rectTransform, "×10", 22f, UIStyle.Primary, new Vector2(150f, 32f), bold: true);
             amount.rectTransform.anchoredPosition = new Vector2(0f, -60f);

@@ -212,11 +212,18 @@ public partial class AMapWebViewMapTest
     public static void AppendBlockingRect(StringBuilder sb, RectTransform rt, float widen)
     {
         if (!rt.gameObject.activeInHierarchy) return;
+        var (left, bottom, right, top) = ScreenBounds(rt);
+        left -= widen; bottom -= widen; right += widen; top += widen;
+        AppendScreenRect(sb, left, bottom, right, top, Screen.width, Screen.height);
+    }
+
+    /// <summary>Where a rect lies on the screen, in pixels from the bottom-left corner.</summary>
+    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt)
+    {
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
         var camera = rt.GetComponentInParent<Canvas>()?.rootCanvas is { renderMode: not RenderMode.ScreenSpaceOverlay } c ? c.worldCamera : null;
-        float width = Screen.width, height = Screen.height;
-        float left = width, right = 0, bottom = height, top = 0;
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
         foreach (var corner in corners)
         {
             var p = RectTransformUtility.WorldToScreenPoint(camera, corner);
@@ -225,8 +232,7 @@ public partial class AMapWebViewMapTest
             bottom = Math.Min(bottom, p.Y);
             top = Math.Max(top, p.Y);
         }
-        left -= widen; bottom -= widen; right += widen; top += widen;
-        AppendScreenRect(sb, left, bottom, right, top, width, height);
+        return (left, bottom, right, top);
     }
 
     /// <summary>Bounds with y upwards, clamped, halves rounded to even, written as "l,t,r,b" with y downwards.</summary>

@@ -107,6 +107,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         {
             bool capture = ShouldCaptureAllTouchesForKestrelPanels();
             if (Time.unscaledTime >= nextAndroidTouchBlockingRefreshAt || capture != loggedTouchCaptureState) ApplyKestrelTouchBlockingRects();
+            UpdateWebViewCover(capture);
         }
     }
 
@@ -283,6 +284,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             else ResetKestrelPinchGesture();
             Debug.Log("[AMapWebView] SetWebViewVisible " + (visible ? "True" : "False"));
             webViewObject.SetVisibility(visible);
+            webViewCovered = false;
         }
         if (visible == isMapVisible) return;
         isMapVisible = visible;

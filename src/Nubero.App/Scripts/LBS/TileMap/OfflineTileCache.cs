@@ -25,7 +25,7 @@ public class OfflineTileCache : MonoBehaviour
         if (!enableCache) return;
         if (!Directory.Exists(cacheRootPath))
         {
-            Directory.CreateDirectory(cacheRootPath);
+            UserFiles.CreateFolder(cacheRootPath);
             Debug.Log("[OfflineCache] 创建缓存目录: " + cacheRootPath);
         }
         CalculateCacheSize();
@@ -47,12 +47,14 @@ public class OfflineTileCache : MonoBehaviour
         return false;
     }
 
+    /// <summary>The cached tile, checked as it is read: a file that is no picture is deleted, so the tile counts as missing and is fetched again.</summary>
     public Texture2D? LoadFromCache(int x, int y, int zoom)
     {
         if (!enableCache) return null;
         string path = GetTileCachePath(x, y, zoom);
         if (File.Exists(path))
         {
+            string why;
             try
             {
                 var tex = new Texture2D(256, 256, TextureFormat.RGB24, false);
@@ -63,15 +65,25 @@ public class OfflineTileCache : MonoBehaviour
                     return tex;
                 }
                 Destroy(tex);
-                Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: 不是图片");
+                why = "不是图片";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
+            Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + why + "，已删除，将重新下载");
+            DropTile(path);
         }
         cacheMissCount++;
         return null;
+    }
+
+    void DropTile(string path)
+    {
+        try
+        {
+            long length = new FileInfo(path).Length;
+            File.Delete(path);
+            currentCacheSizeMB = Math.Max(0f, currentCacheSizeMB - length / Mb);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message); }
     }
 
     public void SaveToCache(int x, int y, int zoom, Texture2D? texture)
@@ -80,7 +92,7 @@ public class OfflineTileCache : MonoBehaviour
         string path = GetTileCachePath(x, y, zoom);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            UserFiles.CreateFolder(Path.GetDirectoryName(path)!);
             var bytes = texture.EncodeToPNG();
             float required = bytes.Length / Mb;
             if (currentCacheSizeMB + required > maxCacheSizeMB) CleanOldestCache(required);
@@ -128,7 +140,7 @@ public class OfflineTileCache : MonoBehaviour
         {
             if (!Directory.Exists(cacheRootPath)) return;
             Directory.Delete(cacheRootPath, true);
-            Directory.CreateDirectory(cacheRootPath);
+            UserFiles.CreateFolder(cacheRootPath);
             currentCacheSizeMB = 0f;
             cacheHitCount = cacheMissCount = 0;
             Debug.Log("[OfflineCache] 已清空所有缓存");

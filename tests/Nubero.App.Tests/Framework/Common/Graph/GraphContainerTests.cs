@@ -129,7 +129,7 @@ public class GraphContainerTests
     }
 
     [Fact]
-    public void Clones_keep_the_documented_types()
+    public void A_nav_node_clones_into_a_plain_node_with_its_index_and_a_nav_edge_into_a_nav_edge()
     {
         var node = new NavGraphNode(new Vector3(1, 2, 3)) { Index = 4 };
         var clone = Assert.IsType<GraphNode>(node.Clone());

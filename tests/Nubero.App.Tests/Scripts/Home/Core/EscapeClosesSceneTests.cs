@@ -46,7 +46,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
                 ui.Advance(0.5f);
                 ui.Tap("Entry_profile");
                 var profile = GameObject.FindObjectsOfType<UserProfileUI>(true).Single();
-                open = () => profile.page != null && profile.page.gameObject.activeInHierarchy;
+                open = () => profile.slideInFromRight != null && profile.slideInFromRight.gameObject.activeInHierarchy;
                 break;
             case "diary poster":
                 OpenMemorialBook();

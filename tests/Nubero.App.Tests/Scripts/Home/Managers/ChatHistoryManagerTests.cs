@@ -38,6 +38,29 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!["messages"]!.AsArray().Count : -1;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(-2)]
+    public void A_torn_history_file_is_kept_aside_before_the_store_writes_anew_even_when_it_reads_the_backend(int cut)
+    {
+        string path = world.DataPath("chat_history.json");
+        string whole = "{\"messages\":[{\"senderName\":\"我\",\"content\":\"旧的话\",\"messageType\":0,\"isUser\":true,\"emojiUrl\":\"\",\"timestamp\":\"2026-01-02 10:00:00\"}]}";
+        string torn = whole[..(cut >= 0 ? cut : whole.Length + cut)];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, torn);
+
+        var store = Store(backendSource: true);
+        store.AddUserMessage("新的话");
+        store.FlushPendingSavesNow();
+        SavedFile();
+
+        Assert.Equal(torn, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+        Assert.EndsWith(".corrupt-1", ForgivingStore.AsideCopies(path)[0]);
+        Assert.Contains("新的话", File.ReadAllText(path));
+    }
+
     void Seed(params (string role, string content, string time, string type)[] items)
     {
         var uid = world.Backend.State.DemoUser.Uid;

@@ -108,6 +108,35 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal("Mozilla/5.0", TileRequests()[0].Header("User-Agent"));
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    public void A_bad_cached_tile_is_dropped_when_read_and_fetched_again(string kind)
+    {
+        var cache = DiskCache();
+        string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 13, 14, 5, 1);
+        cache.SaveToCache(13, 14, 5, Noise(4));
+        string path = cache.GetTileCachePath(13, 14, 5);
+        var good = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, kind switch
+        {
+            "garbage" => "not a picture"u8.ToArray(),
+            "truncated" => good[..(good.Length / 3)],
+            _ => [],
+        });
+
+        Assert.Null(cache.LoadFromCache(13, 14, 5));
+        Assert.False(cache.IsTileCached(13, 14, 5));
+
+        var got = new List<Texture2D?>();
+        cache.StartCoroutine(cache.DownloadAndCache(13, 14, 5, url, got.Add));
+        Assert.True(Until(() => got.Count == 1));
+        Assert.NotNull(got[0]);
+        Assert.Single(TileRequests());
+        Assert.NotNull(cache.LoadFromCache(13, 14, 5));
+    }
+
     // ---- Preloading into the renderer's memory cache ----
 
     (TileMapRenderer renderer, TilePreloadManager preload) Preloader(double lat, double lon, Action<TileMapRenderer>? fill = null)

@@ -46,18 +46,14 @@ public class DailyTaskPanelView : MonoBehaviour
         if (newbieTab != null) newbieTab.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
     }
 
-    IDisposable? walletBinding;
-
     protected override void OnEnable()
     {
-        walletBinding = WalletState.Bind(ShowWallet, runNow: false);
+        WalletState.Bind(this, ShowWallet, runNow: false);
         TaskEventReporter.Acknowledged += OnTaskEventCounted;
     }
 
     protected override void OnDisable()
     {
-        walletBinding?.Dispose();
-        walletBinding = null;
         TaskEventReporter.Acknowledged -= OnTaskEventCounted;
     }
 

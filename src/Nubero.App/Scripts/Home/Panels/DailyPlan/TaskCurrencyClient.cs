@@ -18,6 +18,23 @@ public class TaskCurrencyClient
 
     public TaskCurrencyClient(MonoBehaviour? runner = null) => this.runner = runner;
 
+    /// <summary>
+    /// New balances of the current session (a wallet read, a claim's wallet, a spend's balance), raised by the
+    /// wallet's owner when it takes them, before the success callback of the call that brought them.
+    /// </summary>
+    public static event Action<WalletBalancesResponse>? WalletBalancesUpdated
+    {
+        add => WalletState.Updated += value;
+        remove => WalletState.Updated -= value;
+    }
+
+    /// <summary>
+    /// A reply of another call credited the wallet without reporting it (a check-in's coins, a finished story, a
+    /// level-up's reward): the wallet is read once more, so every wallet display shows the credit.
+    /// </summary>
+    public void ReadAfterCredit(string source) =>
+        GetWalletBalances(null, e => Debug.LogWarning("[TaskCurrencyClient] 钱包刷新失败 (" + source + "): " + e.Code));
+
     /// <summary>The last balances fetched under the current session version; null after a sign-in change. Starts no request.</summary>
     public static WalletBalancesResponse? CachedWalletBalances =>
         cachedSessionVersion == UserSessionStorage.GetSessionVersion() ? cachedBalances : null;
@@ -82,7 +99,7 @@ public class TaskCurrencyClient
         var items = CachedWalletBalances?.Items;
         if (items == null || !items.Any(i => string.Equals(i?.CurrencyCode, currencyCode, StringComparison.OrdinalIgnoreCase)))
         {
-            WalletState.Reread();
+            new TaskCurrencyClient().ReadAfterCredit("spend");
             return;
         }
         int balance = (int)Math.Clamp(balanceAfter, 0, int.MaxValue);

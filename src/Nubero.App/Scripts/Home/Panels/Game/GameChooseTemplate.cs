@@ -24,7 +24,7 @@ public static class GameChooseTemplate
         rt.anchoredPosition = new Vector2(0f, 40f);
         var title = UIStyle.Label("Title", rt, "游戏中心", 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);
         HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(40f, -40f));
-        var hint = UIStyle.Label("Hint", rt, "和角色一起玩，赢取开心币", 24f, UIStyle.Secondary, new Vector2(400f, 34f), TextAlignmentOptions.Left);
+        var hint = UIStyle.Label("Hint", rt, "和角色一起玩，赢取幸福币", 24f, UIStyle.Secondary, new Vector2(400f, 34f), TextAlignmentOptions.Left);
         HomeWidgets.At(hint.rectTransform, 0f, 1f, new Vector2(40f, -102f));
         var close = HomeWidgets.IconButton("CloseButton", rt, "close", "", 72f);
         HomeWidgets.At((RectTransform)close.transform, 1f, 1f, new Vector2(-32f, -34f));

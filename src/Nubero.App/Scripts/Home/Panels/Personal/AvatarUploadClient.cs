@@ -99,10 +99,12 @@ public class AvatarUploadClient : MonoBehaviour
             yield break;
         }
         Log(string.Format("[步骤1] 申请上传URL, MIME类型: {0}, 图片大小: {1} bytes", mimeType, imageData.Length));
+        // Per-upload state, shared with the step callbacks; the client itself keeps none.
         PresignAvatarResponse? presignData = null;
+        bool requestSuccess = false;
         string requestError = "";
-        yield return RequestPresignUrl(mimeType, d => presignData = d, e => requestError = e);
-        if (presignData == null)
+        yield return RequestPresignUrl(mimeType, d => { presignData = d; requestSuccess = true; }, e => requestError = e);
+        if (!requestSuccess || presignData == null)
         {
             Fail("申请上传URL失败: " + BackendCall.ForLog(requestError), "申请上传URL失败: " + requestError);
             yield break;
@@ -115,16 +117,16 @@ public class AvatarUploadClient : MonoBehaviour
         }
         Log("[步骤2] 上传到对象存储");
         bool uploadSuccess = false;
-        string etag = "", uploadError = "";
-        yield return UploadToOSS(presignData.upload_url, imageData, mimeType, presignData.required_headers, e => { etag = e; uploadSuccess = true; }, e => uploadError = e);
+        string Etag = "", uploadError = "";
+        yield return UploadToOSS(presignData.upload_url, imageData, mimeType, presignData.required_headers, e => { Etag = e; uploadSuccess = true; }, e => uploadError = e);
         if (!uploadSuccess)
         {
             Fail("上传到OSS失败: " + uploadError, "上传失败: " + uploadError);
             yield break;
         }
-        Log("[步骤 3] 请求后端确认: etag=" + etag);
+        Log("[步骤 3] 请求后端确认: etag=" + Etag);
         bool confirmSuccess = false;
-        yield return ConfirmAvatarUpload(etag, presignData.public_url, () => confirmSuccess = true, e => requestError = e);
+        yield return ConfirmAvatarUpload(Etag, presignData.public_url, () => confirmSuccess = true, e => requestError = e);
         if (!confirmSuccess)
         {
             Fail("后端确认失败: " + BackendCall.ForLog(requestError), "头像应用失败: " + requestError);

@@ -29,6 +29,8 @@ public class CustomAvatarCropper : MonoBehaviour
     float _minScale = 1f;
     bool _isOpen;
     Vector2 _lastMousePos;
+    /// <summary>One pointer (a finger, or the mouse, which arrives as the first touch) is dragging the photo.</summary>
+    bool _isMouseDragging;
     float _lastPinchDist;
     Vector2 _lastTouchMidPos;
     bool _isPinching;
@@ -98,11 +100,16 @@ public class CustomAvatarCropper : MonoBehaviour
     {
         if (!_isOpen || _viewport == null) return;
         int count = Input.touchCount;
+        if (count != 1) _isMouseDragging = false;
         if (count == 1)
         {
             _isPinching = false;
             var t = Input.GetTouch(0);
-            if (t.phase == TouchPhase.Began) _lastMousePos = t.position;
+            if (t.phase == TouchPhase.Began || !_isMouseDragging)
+            {
+                _lastMousePos = t.position;
+                _isMouseDragging = true;
+            }
             else if (t.phase == TouchPhase.Moved)
             {
                 Pan(_lastMousePos, t.position);

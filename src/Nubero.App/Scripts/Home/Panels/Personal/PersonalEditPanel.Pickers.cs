@@ -19,28 +19,28 @@ public partial class PersonalEditPanel
     void OpenPicker(ProfilePickers.Kind kind)
     {
         if (currentData == null) return;
-        currentPickerType = kind;
-        if (!ProfilePickers.Open(scrollPicker, kind, currentData)) currentPickerType = ProfilePickers.Kind.None;
+        openPicker = kind;
+        if (!ProfilePickers.Open(scrollPicker, kind, currentData)) openPicker = ProfilePickers.Kind.None;
     }
 
     void ClosePicker()
     {
-        currentPickerType = ProfilePickers.Kind.None;
+        openPicker = ProfilePickers.Kind.None;
         if (scrollPicker != null && scrollPicker.IsOpen) scrollPicker.Hide();
     }
 
     void OnPickerColumnChanged(int column, string value)
     {
-        if (scrollPicker != null && currentPickerType is ProfilePickers.Kind.Birth or ProfilePickers.Kind.City)
-            ProfilePickers.OnColumnChanged(scrollPicker, currentPickerType, column, value);
+        if (scrollPicker != null && openPicker is ProfilePickers.Kind.Birth or ProfilePickers.Kind.City)
+            ProfilePickers.OnColumnChanged(scrollPicker, openPicker, column, value);
     }
 
     void OnPickerConfirmed(string[] values)
     {
-        var kind = currentPickerType;
+        var kind = openPicker;
         if (kind == ProfilePickers.Kind.None || currentData == null) return;
         if (!ProfilePickers.Apply(kind, values, currentData)) return;
-        currentPickerType = ProfilePickers.Kind.None;
+        openPicker = ProfilePickers.Kind.None;
         UpdateLabel(kind);
     }
 
@@ -56,7 +56,7 @@ public partial class PersonalEditPanel
         if (label != null) label.text = value;
     }
 
-    void OnPickerCancelled() => currentPickerType = ProfilePickers.Kind.None;
+    void OnPickerCancelled() => openPicker = ProfilePickers.Kind.None;
 
     // ---- Wheels made when the page has none ----
 

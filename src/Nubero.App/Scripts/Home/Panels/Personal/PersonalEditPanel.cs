@@ -52,8 +52,10 @@ public partial class PersonalEditPanel : MonoBehaviour
     internal ScrollSnapColumnController? firstMbtiPicker;
     internal ScrollSnapColumnController[] firstBirthPickers = Array.Empty<ScrollSnapColumnController>();
     bool isUpdatingFirstBirthPicker;
-    ProfilePickers.Kind currentPickerType;
+    ProfilePickers.Kind openPicker;
     bool setUp;
+    IDisposable? accountBinding;
+    bool accountChanged;
 
     protected override void Awake()
     {
@@ -76,6 +78,8 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        accountBinding?.Dispose();
+        accountBinding = null;
         if (scrollPicker != null)
         {
             scrollPicker.OnConfirmed -= OnPickerConfirmed;
@@ -92,8 +96,28 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         if (setUp) return;
         setUp = true;
-        if (panelType != PersonalEditPanelType.First) return;
-        currentData = UserProfileData.Load();
+        if (panelType != PersonalEditPanelType.First)
+        {
+            InitUserData();
+            UpdateUI();
+            return;
+        }
+        StartFirstProfileFlow();
+        // The next account starts the wizard anew when it is next shown (its sign-in has stored its fields by then):
+        // first step, nothing of the previous one's answers.
+        accountBinding = CurrentAccount.OnChange(() => accountChanged = true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!setUp || !accountChanged) return;
+        accountChanged = false;
+        StartFirstProfileFlow();
+    }
+
+    void StartFirstProfileFlow()
+    {
+        LoadUserData();
         UpdateUI();
         SetupFirstProfileFlow();
     }
@@ -236,7 +260,7 @@ public partial class PersonalEditPanel : MonoBehaviour
             days = DatePickerDataSource.GenerateDays(today.Year, today.Month);
         }
         firstBirthPickers[0].Setup(DatePickerDataSource.GenerateYears(), y);
-        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(), m);
+        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(int.Parse(y)), m);
         firstBirthPickers[2].Setup(days, d);
         foreach (var p in firstBirthPickers.Take(3))
         {
@@ -260,7 +284,9 @@ public partial class PersonalEditPanel : MonoBehaviour
         try
         {
             int year = int.Parse(firstBirthPickers[0].GetSelectedValue());
-            int month = int.Parse(firstBirthPickers[1].GetSelectedValue());
+            string monthText = DatePickerDataSource.CorrectMonth(year, int.Parse(firstBirthPickers[1].GetSelectedValue()));
+            firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(year), monthText);
+            int month = int.Parse(monthText);
             string dayText = firstBirthPickers[2].GetSelectedValue();
             int day = dayText.Length == 0 ? 1 : int.Parse(dayText);
             firstBirthPickers[2].Setup(DatePickerDataSource.GenerateDays(year, month), DatePickerDataSource.CorrectDay(year, month, day));
@@ -310,7 +336,12 @@ public partial class PersonalEditPanel : MonoBehaviour
 
     public void OnSaveButtonClicked()
     {
-        if (panelType != PersonalEditPanelType.First || currentData == null) return;
+        if (panelType != PersonalEditPanelType.First)
+        {
+            SaveEditForm();
+            return;
+        }
+        if (currentData == null) return;
         var step = firstProfileSteps[currentFirstStepIndex];
         bool canLeave = true;
         switch (step)

@@ -10,6 +10,11 @@ public class UserProfileEditPanel : MonoBehaviour
     public const int NicknameMaxLength = 6;
     const string Tag = ProfilePickers.Tag;
 
+    public enum PickerType { None = 0, Sex = 1, Birth = 2, MBTI = 3, City = 4 }
+
+    public static readonly string[] sexOptions = ProfilePickers.sexOptions;
+    public static readonly string[] mbtiOptions = ProfilePickers.mbtiOptions;
+
     public InputField? nameInputField;
     public Button? nameButton;
     public RichText? sexText;
@@ -26,8 +31,11 @@ public class UserProfileEditPanel : MonoBehaviour
 
     internal bool hasUnsavedChanges;
     bool applyingServerData;
-    ProfilePickers.Kind currentPickerType;
+    ProfilePickers.Kind openPicker;
     bool started;
+
+    /// <summary>Which popup is open for this block, None when none.</summary>
+    public PickerType currentPickerType => (PickerType)openPicker;
 
     protected override void Awake()
     {
@@ -102,14 +110,8 @@ public class UserProfileEditPanel : MonoBehaviour
 
     IEnumerator Fetch()
     {
-        yield return HttpRequestManager.Instance.GetRaw("/api/users/profile", text =>
+        yield return UserProfileResponse.Fetch(Tag, data =>
         {
-            var data = UserProfileResponse.Parse(text, Tag);
-            if (data == null)
-            {
-                Debug.LogWarning(Tag + " 返回数据为空");
-                return;
-            }
             UserProfileManager.Instance.CurrentData = data;
             hasUnsavedChanges = false;
             UpdateUI();
@@ -117,7 +119,7 @@ public class UserProfileEditPanel : MonoBehaviour
             string url = data.avatar_url.Length > 0 ? data.avatar_url : PlayerPrefs.GetString("UserAvatarUrl", "");
             if (url.Length > 0) AvatarLoader.LoadToImage(avatar_img, url, defaultAvatar);
             else if (avatar_img != null && defaultAvatar != null) avatar_img.sprite = defaultAvatar;
-        }, error => Debug.LogWarning(Tag + " 获取用户资料失败：" + error));
+        });
     }
 
     public void UpdateUI()
@@ -183,26 +185,26 @@ public class UserProfileEditPanel : MonoBehaviour
         {
             Debug.LogWarning(Tag + " 警告：CurrentData 为空，可能数据未加载完成。使用默认性别 0");
             if (scrollPicker == null) return;
-            currentPickerType = kind;
+            openPicker = kind;
             scrollPicker.ShowPicker(ProfilePickers.sexOptions, "男");
             return;
         }
         if (data == null) return;
-        currentPickerType = kind;
-        if (!ProfilePickers.Open(scrollPicker, kind, data)) currentPickerType = ProfilePickers.Kind.None;
+        openPicker = kind;
+        if (!ProfilePickers.Open(scrollPicker, kind, data)) openPicker = ProfilePickers.Kind.None;
     }
 
     void OnColumnChanged(int column, string value)
     {
-        if (scrollPicker != null && currentPickerType is ProfilePickers.Kind.Birth or ProfilePickers.Kind.City)
-            ProfilePickers.OnColumnChanged(scrollPicker, currentPickerType, column, value);
+        if (scrollPicker != null && openPicker is ProfilePickers.Kind.Birth or ProfilePickers.Kind.City)
+            ProfilePickers.OnColumnChanged(scrollPicker, openPicker, column, value);
     }
 
     void OnPickerConfirmed(string[] values)
     {
-        var kind = currentPickerType;
+        var kind = openPicker;
         if (kind == ProfilePickers.Kind.None) return;
-        currentPickerType = ProfilePickers.Kind.None;
+        openPicker = ProfilePickers.Kind.None;
         if (values == null || values.Length == 0)
         {
             Debug.LogWarning(Tag + " 选择器返回值为空");
@@ -224,7 +226,7 @@ public class UserProfileEditPanel : MonoBehaviour
 
     void OnPickerCancelled()
     {
-        if (currentPickerType != ProfilePickers.Kind.None) currentPickerType = ProfilePickers.Kind.None;
+        if (openPicker != ProfilePickers.Kind.None) openPicker = ProfilePickers.Kind.None;
     }
 
     public void OnCancelButtonClicked()
@@ -232,6 +234,31 @@ public class UserProfileEditPanel : MonoBehaviour
         UserProfileManager.Instance.CurrentData = UserProfileData.Load();
         UpdateUI();
     }
+
+    /// <summary>Copies the form into the record; an unset gender or MBTI type becomes empty.</summary>
+    void SyncAllUIToData(UserProfileData data)
+    {
+        data.nickname = nameInputField != null ? (nameInputField.text ?? "").Trim() : data.nickname;
+        if (sexText != null) data.gender = sexText.text;
+        if (birthText != null) data.birth_date = birthText.text;
+        if (mbtiText != null) data.mbti_type = mbtiText.text;
+        if (cityText != null) data.city_name = cityText.text;
+        if (data.gender == UserProfileData.Unset) data.gender = "";
+        if (data.mbti_type == UserProfileData.Unset) data.mbti_type = "";
+    }
+
+    /// <summary>Posts the current record's updatable fields and stores the record after success and failure alike.</summary>
+    public void UpdateLoadPersonalData()
+    {
+        var data = UserProfileManager.Instance.CurrentData;
+        if (data == null) return;
+        StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/users/profile", FieldJson.ToJson(UpdateProfileRequest.FromProfileData(data)),
+            _ => data.Save(), _ => data.Save()));
+    }
+
+    public void OnSkipButtonClicked() { }
+
+    public void LoadUserData() { }
 
     /// <summary>Leaving the page: pushes the form when something was changed.</summary>
     public void OnSaved()
@@ -247,13 +274,7 @@ public class UserProfileEditPanel : MonoBehaviour
             Debug.LogWarning(Tag + " 当前没有资料记录，跳过更新");
             return;
         }
-        data.nickname = nameInputField != null ? (nameInputField.text ?? "").Trim() : data.nickname;
-        if (sexText != null) data.gender = sexText.text;
-        if (birthText != null) data.birth_date = birthText.text;
-        if (mbtiText != null) data.mbti_type = mbtiText.text;
-        if (cityText != null) data.city_name = cityText.text;
-        if (data.gender == UserProfileData.Unset) data.gender = "";
-        if (data.mbti_type == UserProfileData.Unset) data.mbti_type = "";
+        SyncAllUIToData(data);
         hasUnsavedChanges = false;
         UserProfileManager.Instance.UpdateProfile(data.gender, data.birth_date, data.city_name, data.mbti_type, GetNickname(), ok =>
         {

@@ -1,3 +1,5 @@
+using System.Collections;
+
 /// <summary>The reply of the profile fetch; readers only test whether <see cref="data"/> is present.</summary>
 [Serializable]
 public class UserProfileResponse
@@ -15,4 +17,13 @@ public class UserProfileResponse
         }
         return reply?.data?.Normalized();
     }
+
+    /// <summary>Fetches the profile; a reply with a record reaches <paramref name="onData"/>, one without it and a failure are logged.</summary>
+    public static IEnumerator Fetch(string tag, Action<UserProfileData> onData) =>
+        HttpRequestManager.Instance.GetRaw("/api/users/profile", text =>
+        {
+            var data = Parse(text, tag);
+            if (data == null) Debug.LogWarning(tag + " 返回数据为空");
+            else onData(data);
+        }, error => Debug.LogWarning(tag + " 获取用户资料失败：" + error));
 }

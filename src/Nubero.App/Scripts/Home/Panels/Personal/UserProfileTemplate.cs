@@ -16,11 +16,11 @@ public static class UserProfileTemplate
         dim.raycastTarget = true;
         var page = SettingsWidgets.Page("ProfilePage", root, "个人资料", out var back, out _, withClose: false);
         var ui = root.gameObject.AddComponent<UserProfileUI>();
-        ui.page = page;
+        ui.slideInFromRight = page;
         ui.backButton = back;
 
         var edit = page.gameObject.AddComponent<UserProfileEditPanel>();
-        ui.editPanel = edit;
+        ui.userProfileEditPanel = edit;
         edit.defaultAvatar = HomeArt.DefaultAvatar();
         var avatarRt = UIStyle.Rect("AvatarImage", page, new Vector2(180f, 180f));
         HomeWidgets.At(avatarRt, 0.5f, 1f, new Vector2(0f, -176f));
@@ -64,7 +64,7 @@ public static class UserProfileTemplate
         city.rectTransform.sizeDelta = new Vector2(380f, 40f);
 
         var more = SettingsWidgets.Card("MoreCard", page, CardTop + 5 * SettingsWidgets.RowHeight + 32f, 2);
-        ui.settingsButton = SettingsWidgets.Row("ProfileSettingsRow", more, 0, "设置");
+        ui.settingsBtn = SettingsWidgets.Row("ProfileSettingsRow", more, 0, "设置");
         ui.contactUsBtn = SettingsWidgets.Row("ProfileContactRow", more, 1, "联系我们");
 
         // Room for two lines: a tip may carry an address to copy.

@@ -16,9 +16,9 @@ public class UserProfileUI : MonoBehaviour
     /// <summary>The contact form's address (a web form of an outside service), a setting.</summary>
     public static string ContactFormUrl = "https://forms.nubero.example/contact";
 
-    public UserProfileEditPanel? editPanel;
+    public UserProfileEditPanel? userProfileEditPanel;
     public Button? backButton;
-    public Button? settingsButton;
+    public Button? settingsBtn;
     public Button? cameraButton;
     public Button? chooseCameraTetureBtn;
     public Button? shareBtn;
@@ -28,7 +28,7 @@ public class UserProfileUI : MonoBehaviour
     public bool editHeadPageInitialized;
     public CanvasGroup? alertPopup;
     public RichText? alertText;
-    public RectTransform? page;
+    public RectTransform? slideInFromRight;
 
     internal int cacheClears;
     bool bound;
@@ -41,10 +41,10 @@ public class UserProfileUI : MonoBehaviour
         // The back key and the edge swipe take the page back as its back button does; the avatar sheet, the
         // pickers and settings opened over it rank above it.
         _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
-        _backBridge.Configure(backButton, page);
+        _backBridge.Configure(backButton, slideInFromRight);
         _backBridge.offscreenDistance = 750f;
         ButtonBinding.Replace(backButton, OnBackClicked);
-        ButtonBinding.Replace(settingsButton, OnSettingsClicked);
+        ButtonBinding.Replace(settingsBtn, OnSettingsClicked);
         ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);
         ButtonBinding.Replace(cameraButton, OnCameraClicked);
         ButtonBinding.Replace(shareBtn, OnShareClicked);
@@ -112,8 +112,7 @@ public class UserProfileUI : MonoBehaviour
         string path = Path.Combine(Application.temporaryCachePath, ShareFileName);
         try
         {
-            Directory.CreateDirectory(Application.temporaryCachePath);
-            File.WriteAllBytes(path, png);
+            UserFiles.WriteAllBytes(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,14 +137,14 @@ public class UserProfileUI : MonoBehaviour
         BindOnce();
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
-        if (page != null)
+        if (slideInFromRight != null)
         {
-            Tween.Kill(page);
-            page.anchoredPosition = new Vector2(750f, 0f);
-            page.TweenAnchorPos(Vector2.Zero, 0.3f).SetEase(Ease.OutCubic);
+            Tween.Kill(slideInFromRight);
+            slideInFromRight.anchoredPosition = new Vector2(750f, 0f);
+            slideInFromRight.TweenAnchorPos(Vector2.Zero, 0.3f).SetEase(Ease.OutCubic);
         }
         ShowStoredAvatar();
-        if (editPanel != null && HttpConfig.Token.Length > 0) editPanel.RefreshFromServer();
+        if (userProfileEditPanel != null && HttpConfig.Token.Length > 0) userProfileEditPanel.RefreshFromServer();
     }
 
     void ShowStoredAvatar()
@@ -160,18 +159,18 @@ public class UserProfileUI : MonoBehaviour
 
     public void OnBackClicked()
     {
-        editPanel?.OnSaved();
-        string nickname = editPanel != null ? editPanel.GetNickname() : "";
+        userProfileEditPanel?.OnSaved();
+        string nickname = userProfileEditPanel != null ? userProfileEditPanel.GetNickname() : "";
         var msg = MsgData.Obtain();
         msg.msg1 = nickname;
         MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
-        if (page == null)
+        if (slideInFromRight == null)
         {
             gameObject.SetActive(false);
             return;
         }
-        Tween.Kill(page);
-        page.TweenAnchorPos(new Vector2(750f, 0f), 0.25f).SetEase(Ease.InCubic).OnComplete(() =>
+        Tween.Kill(slideInFromRight);
+        slideInFromRight.TweenAnchorPos(new Vector2(750f, 0f), 0.25f).SetEase(Ease.InCubic).OnComplete(() =>
         {
             if (this != null) gameObject.SetActive(false);
         });
@@ -181,17 +180,17 @@ public class UserProfileUI : MonoBehaviour
     public void ClearCachedProfileView()
     {
         cacheClears++;
-        editPanel?.ClearCachedProfileView();
+        userProfileEditPanel?.ClearCachedProfileView();
         // The previous user's picture goes; the page shows the default until it is shown again.
-        if (headAvatarImage != null) headAvatarImage.sprite = editPanel != null ? editPanel.defaultAvatar : null;
+        if (headAvatarImage != null) headAvatarImage.sprite = userProfileEditPanel != null ? userProfileEditPanel.defaultAvatar : null;
         // A page on screen when the session turns (a refreshed token, another user) would stay blank: it reads the
         // profile again once the new token is in place, and not at all after a logout.
-        if (isActiveAndEnabled && editPanel != null) StartCoroutine(FetchForNewSession());
+        if (isActiveAndEnabled && userProfileEditPanel != null) StartCoroutine(FetchForNewSession());
     }
 
     IEnumerator FetchForNewSession()
     {
         yield return null;
-        if (editPanel != null && HttpConfig.Token.Length > 0) editPanel.RefreshFromServer();
+        if (userProfileEditPanel != null && HttpConfig.Token.Length > 0) userProfileEditPanel.RefreshFromServer();
     }
 }

@@ -53,9 +53,15 @@ public partial class SchedulePanelController
             }
             page++;
         }
-        result.Sort(CompareScheduleDtoByReminderStateThenDisplayTime);
-        RenderScheduleList(result);
+        RenderLoadedSchedules(result);
         listLoadRoutine = null;
+    }
+
+    /// <summary>Shows what a load brought, in the list's order.</summary>
+    public void RenderLoadedSchedules(List<Dto> schedules)
+    {
+        SortSchedulesByReminderStateThenDisplayTime(schedules);
+        RenderScheduleList(schedules);
     }
 
     public void RenderScheduleList(IReadOnlyList<Dto> schedules)

@@ -6,17 +6,50 @@ public partial class SchedulePanelController
 {
     public enum RepeatKind { None = 0, Daily = 1, Weekly = 2, Monthly = 3, Yearly = 4 }
 
+    const string ServerFormat = "yyyy-MM-dd HH:mm:ss";
     static readonly string[] DraftFormats = { "yyyy-MM-dd HH:mm", "yyyy-M-d H:m", "yyyy-MM-dd H:mm", "yyyy-M-d HH:mm" };
 
+    /// <summary>Not yet reminded first, then by the time shown (schedules without one last), then by id; missing ones last.</summary>
     public static int CompareScheduleDtoByReminderStateThenDisplayTime(Dto? a, Dto? b)
     {
         if (ReferenceEquals(a, b)) return 0;
-        if (a == null) return 1;
-        if (b == null) return -1;
-        bool ra = IsReminderStatusReminded(a), rb = IsReminderStatusReminded(b);
-        if (ra != rb) return ra ? 1 : -1;
-        int byTime = CompareScheduleDtoByDisplayTime(a, b);
-        return byTime != 0 ? byTime : a.id.CompareTo(b.id);
+        var now = ScheduleClock.Now;
+        return ScheduleOrderKey.Of(a, now).CompareTo(ScheduleOrderKey.Of(b, now));
+    }
+
+    /// <summary>
+    /// Sorts a loaded list in the order of <see cref="CompareScheduleDtoByReminderStateThenDisplayTime"/>, reading each
+    /// schedule's state and time once (a comparison would read both sides' texts again every time).
+    /// </summary>
+    public static void SortSchedulesByReminderStateThenDisplayTime(List<Dto> schedules)
+    {
+        var now = ScheduleClock.Now;
+        var keys = new ScheduleOrderKey[schedules.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = ScheduleOrderKey.Of(schedules[i], now);
+        var items = schedules.ToArray();
+        Array.Sort(keys, items);
+        schedules.Clear();
+        schedules.AddRange(items);
+    }
+
+    /// <summary>What a schedule's place in the list depends on, read once.</summary>
+    readonly record struct ScheduleOrderKey(bool missing, bool reminded, bool timed, DateTime at, long id) : IComparable<ScheduleOrderKey>
+    {
+        public static ScheduleOrderKey Of(Dto? dto, DateTime now)
+        {
+            if (dto == null) return new ScheduleOrderKey(true, false, false, default, 0);
+            bool timed = TryGetScheduleDisplayAt(dto, out var at);
+            return new ScheduleOrderKey(false, IsReminderStatusReminded(dto, now), timed, at, dto.id);
+        }
+
+        public int CompareTo(ScheduleOrderKey other)
+        {
+            if (missing != other.missing) return missing ? 1 : -1;
+            if (reminded != other.reminded) return reminded ? 1 : -1;
+            if (timed != other.timed) return timed ? -1 : 1;
+            int byTime = timed ? at.CompareTo(other.at) : 0;
+            return byTime != 0 ? byTime : id.CompareTo(other.id);
+        }
     }
 
     public static int CompareScheduleDtoByDisplayTime(Dto? a, Dto? b)
@@ -28,10 +61,12 @@ public partial class SchedulePanelController
         return 0;
     }
 
-    public static bool IsReminderStatusReminded(Dto? dto)
+    public static bool IsReminderStatusReminded(Dto? dto) => IsReminderStatusReminded(dto, ScheduleClock.Now);
+
+    public static bool IsReminderStatusReminded(Dto? dto, DateTime now)
     {
         if (dto == null) return false;
-        if (string.IsNullOrWhiteSpace(dto.reminder_status)) return IsScheduleEnded(dto);
+        if (string.IsNullOrWhiteSpace(dto.reminder_status)) return IsScheduleEnded(dto, now);
         return string.Equals(dto.reminder_status.Trim(), "reminded", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -113,6 +148,8 @@ public partial class SchedulePanelController
         time = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         var t = text.Trim();
+        // The server's own form first (the general parse reads it the same, at several times the cost).
+        if (t.Length == ServerFormat.Length && DateTime.TryParseExact(t, ServerFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)) return true;
         if (DateTime.TryParseExact(t, DraftFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)) return true;
         return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
     }

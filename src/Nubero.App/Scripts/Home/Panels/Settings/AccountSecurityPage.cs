@@ -12,7 +12,7 @@ public class AccountSecurityPage : SettingsSubPage
     protected override void BindPage()
     {
         Bind(phoneButton, OnPhoneClicked);
-        Bind(wechatButton, () => Debug.Log("[AccountSecurityPage] 点击微信号"));
+        Bind(wechatButton, OnWechatClicked);
     }
 
     public void RefreshData()
@@ -21,6 +21,8 @@ public class AccountSecurityPage : SettingsSubPage
     }
 
     public void OnShow() => RefreshData();
+
+    public void OnWechatClicked() => Debug.Log("[AccountSecurityPage] 点击微信号");
 
     /// <summary>Opens the phone number page over this one.</summary>
     public void OnPhoneClicked()

@@ -193,11 +193,8 @@ public partial class SettingsPanel : UIPanel
             JPushOfficialBootstrap.ClearBadgesOnLogout();
             // Unregistering needs the session token, so it runs before the session is cleared.
             yield return JPushDeviceReporter.UnregisterCurrentDevice();
+            AccountDeviceData.ForgetSignedInAccount();
             UserSessionStorage.ClearAllOnLogout();
-            foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz" })
-                PlayerPrefs.DeleteKey(key);
-            MedalShowItem.ClearAllSlots(10);
-            PlayerPrefs.Save();
             var gm = GameManager.Instance;
             gm?.RestoreSavedSkin();
             CloseAll();

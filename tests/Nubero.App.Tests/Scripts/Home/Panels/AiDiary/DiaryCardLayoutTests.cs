@@ -29,4 +29,21 @@ public class DiaryCardLayoutTests : IDisposable
         Assert.Equal(-AiDiaryListItemView.ContentTopOffset, block.anchoredPosition.Y);
         Assert.NotNull(text);
     }
+
+    [Fact]
+    public void An_older_edit_input_under_the_edit_root_gives_way_to_the_content_input_and_is_hidden()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("DiaryItem", canvas.transform, new Vector2(690, 100));
+        root.gameObject.SetActive(false);
+        var editRoot = UiDriver.CreateRect("InlineEditRoot", root, new Vector2(532, 400));
+        var older = UiDriver.CreateRect("EditInputField", editRoot, new Vector2(532, 400)).gameObject.AddComponent<InputField>();
+        var block = UiDriver.CreateRect("ContentVerticalLayout", root, new Vector2(532, 400));
+        var input = UiDriver.CreateRect("DiaryContentInput", block, new Vector2(532, 400)).gameObject.AddComponent<InputField>();
+        var card = root.gameObject.AddComponent<AiDiaryListItemView>();
+        card.editInputField = older;
+        root.gameObject.SetActive(true);
+        Assert.Same(input, card.editInputField);
+        Assert.False(older.gameObject.activeSelf);
+    }
 }

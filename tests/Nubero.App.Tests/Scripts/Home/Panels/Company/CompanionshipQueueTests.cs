@@ -187,6 +187,38 @@ public class CompanionshipQueueTests : SignedInClientTest
         Assert.Equal(1, Claims);
     }
 
+    const string TwoAcks = "{\"items\":[" +
+        "{\"sessionId\":\"s-1\",\"mode\":0,\"startedAtUtcMs\":0,\"endedAtUtcMs\":1500000,\"durationSeconds\":1500,\"serverSessionId\":0,\"retryCount\":0,\"nextRetryUtcMs\":0}," +
+        "{\"sessionId\":\"s-2\",\"mode\":0,\"startedAtUtcMs\":0,\"endedAtUtcMs\":1500000,\"durationSeconds\":1500,\"serverSessionId\":0,\"retryCount\":0,\"nextRetryUtcMs\":0}," +
+        "{\"sessionId\":\"s-3\",\"mode\":0,\"startedAtUtcMs\":0,\"endedAtUtcMs\":1500000,\"durationSeconds\":\"long\",\"serverSessionId\":0,\"retryCount\":0,\"nextRetryUtcMs\":0}]}";
+
+    [Fact]
+    public void An_ack_with_a_wrong_typed_field_is_skipped_and_the_good_ones_are_kept()
+    {
+        HttpConfig.BaseUrl = "";
+        string path = Path.Combine(Application.persistentDataPath, CompanionshipAckQueue.FileName);
+        File.WriteAllText(path, TwoAcks);
+        var queue = NewQueue();
+        Assert.Equal(["s-1", "s-2"], queue.Items.Select(i => i.sessionId));
+        Assert.Equal(TwoAcks, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(-3)]
+    public void A_torn_ack_queue_is_kept_aside_before_the_next_ack_is_written(int cut)
+    {
+        HttpConfig.BaseUrl = "";
+        string path = Path.Combine(Application.persistentDataPath, CompanionshipAckQueue.FileName);
+        string torn = TwoAcks[..(cut >= 0 ? cut : TwoAcks.Length + cut)];
+        File.WriteAllText(path, torn);
+        var queue = NewQueue();
+        queue.Enqueue(Record());
+        Assert.Equal(torn, File.ReadAllText(path + ".corrupt-1"));
+        Assert.Single(queue.Items);
+    }
+
     [Fact]
     public void Short_and_known_records_are_ignored_and_a_corrupt_file_is_kept_aside()
     {

@@ -89,6 +89,8 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [Fact]
     public void A_finished_session_is_ticked_in_the_calendar_listed_on_its_day_and_saved_as_a_poster()
     {
+        // A device in UTC: the session started at 01:30 on its clock, filed under the China day (the 10th).
+        DeviceClock.Zone = TimeZoneInfo.Utc;
         BootSignedIn();
         RunWorkSession();
 
@@ -122,7 +124,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
         Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
         var row = ui.Get<CompanionshipDayDetailItem>("DayRecord_0");
-        Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
+        Assert.Equal(("01:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
         Shot("history_day");
 
@@ -181,6 +183,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [Fact]
     public void Late_replies_are_dropped_the_timeline_is_sorted_and_a_failed_save_or_share_says_so()
     {
+        DeviceClock.Zone = TimeZoneInfo.Utc;
         // The 9th answers late with a session; by then the 10th is chosen, which has two sessions in reverse order.
         backend.On("GET", "/api/companion/sessions?start_date=2026-03-09",
             BackendReply.Envelope(new { items = new[] { Session("2026-03-09 20:00:00", "work", 3000) }, total = 1, page = 1, page_size = 100 }).After(1500));
@@ -204,7 +207,8 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_1") != null; }));
         ui.Advance(0.5f);
         var rows = new[] { ui.Get<CompanionshipDayDetailItem>("DayRecord_0"), ui.Get<CompanionshipDayDetailItem>("DayRecord_1") };
-        Assert.Equal(new[] { "07:00", "08:00" }, rows.Select(r => r.timeText!.text));
+        // Server times are China wall clock, shown on the device's (UTC) clock in the China day's order.
+        Assert.Equal(new[] { "23:00", "00:00" }, rows.Select(r => r.timeText!.text));
         Assert.Equal(new[] { "1分钟", "1分钟" }, rows.Select(r => r.durationText!.text));
         Assert.Equal(new[] { true, false }, rows.Select(r => r.timelineDashedLine!.activeSelf));
         Assert.Equal(new[] { true, false }, rows.Select(r => r.workStudyVisual!.activeSelf));

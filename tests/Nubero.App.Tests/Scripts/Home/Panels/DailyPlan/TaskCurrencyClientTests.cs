@@ -19,10 +19,14 @@ public class TaskCurrencyClientTests : SignedInClientTest
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
         var order = new List<string>();
         using var bound = WalletState.Bind(w => order.Add("updated " + w.BalanceOf("HAPPY_COIN")), runNow: false);
+        Action<WalletBalancesResponse> announced = w => order.Add("event " + w.BalanceOf("HAPPY_COIN"));
+        TaskCurrencyClient.WalletBalancesUpdated += announced;
         WalletBalancesResponse? got = null;
         client.GetWalletBalances(w => { order.Add("success"); got = w; }, e => Assert.Fail(e.ToString()));
         Assert.True(Until(() => got != null));
-        Assert.Equal(["updated 100", "success"], order);
+        TaskCurrencyClient.WalletBalancesUpdated -= announced;
+        // The owner takes the balances and announces them, then the caller's own callback runs.
+        Assert.Equal(["updated 100", "event 100", "success"], order);
         Assert.Same(got, TaskCurrencyClient.CachedWalletBalances);
         Assert.Equal("Bearer " + HttpConfig.Token, backend.LastRequest!.Header("Authorization"));
 
@@ -103,7 +107,7 @@ public class TaskCurrencyClientTests : SignedInClientTest
         client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
         Assert.True(Until(() => claim != null));
         var reward = Assert.Single(claim!.Rewards!);
-        Assert.Equal(("HAPPY_COIN", 5, "开心币"), (reward.Code, reward.Amount, reward.DisplayName));
+        Assert.Equal(("HAPPY_COIN", 5, "幸福币"), (reward.Code, reward.Amount, reward.DisplayName));
         Assert.Equal(updates.Last(), TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
 
         error = null;

@@ -223,6 +223,35 @@ public sealed class AvatarCropTests : IDisposable
         ui.Frame();
         Assert.Equal(1.2f, cropper.ImageScale, 3);
     }
+
+    [Fact]
+    public void The_finger_left_after_a_pinch_drags_on_from_where_it_is_without_a_jump()
+    {
+        var cropper = BuildCropper();
+        cropper.Show(Filled(300, 300, Opaque), (_, _) => { });
+        ui.Frame(2);
+        cropper.Zoom(100f, Vector2.Zero);
+        var centre = ui.ScreenPointOf(ui.Find("CropperFrame"));
+        Vector2 a = centre - new Vector2(60f, 0f), b = centre + new Vector2(60f, 0f), step = new(80f, 0f);
+        Input.InjectTouch(0, TouchPhase.Began, a);
+        Input.InjectTouch(1, TouchPhase.Began, b);
+        ui.Frame();
+        Input.InjectTouch(0, TouchPhase.Moved, a + step);
+        Input.InjectTouch(1, TouchPhase.Moved, b + step);
+        ui.Frame();
+        var afterPinch = cropper.ImagePos;
+        Assert.True(afterPinch.X > 0f); // the two fingers carried the photo along
+        Input.InjectTouch(1, TouchPhase.Ended, b + step);
+        ui.Frame();
+        Input.InjectTouch(0, TouchPhase.Moved, a + step + new Vector2(1f, 0f));
+        ui.Frame();
+        Input.InjectTouch(0, TouchPhase.Moved, a + step + new Vector2(2f, 0f));
+        ui.Frame();
+        // The finger moved 2 pixels since the pinch: not the pinch's 80 once more.
+        Assert.InRange(cropper.ImagePos.X - afterPinch.X, 0f, 10f);
+        Input.InjectTouch(0, TouchPhase.Ended, a + step + new Vector2(2f, 0f));
+        ui.Frame();
+    }
     [Fact]
     public void The_circle_add_on_fixes_the_circle_locks_the_selection_over_it_and_holds_zoom_and_pan_within_the_image()
     {

@@ -14,7 +14,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     public ProfileSceneTests(BackendFixture backend) : base(backend) => backend.State.SetNickname(backend.State.DemoUser.Uid, "小云");
 
     UserProfileUI Page => Manager.userProfileUI!;
-    UserProfileEditPanel Editor => Page.editPanel!;
+    UserProfileEditPanel Editor => Page.userProfileEditPanel!;
 
     void OpenProfile()
     {
@@ -86,7 +86,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     {
         OpenProfile();
         var avatar = UiRects.WorldRect(Page.headAvatarImage!);
-        var page = Page.page!;
+        var page = Page.slideInFromRight!;
         var caption = UiRects.WorldRect(page.Find("AvatarHint")!);
         var card = UiRects.WorldRect(page.Find("ProfileCard")!);
         var title = UiRects.WorldRect(page.Find("TitleText")!);
@@ -220,5 +220,11 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         second.gameObject.SetActive(true);
         ui.Frame(2);
         Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
+        // Today is the last day the wheels offer: this year, its months so far and this month's days so far.
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", second.firstBirthPickers.Take(3).Select(w => w.Options[^1])));
+
+        // The popup's wheels too; a later year chosen in them is pulled back to today.
+        var (columns, _) = ProfilePickers.Birth("");
+        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", columns.Select(c => c[^1])));
     }
 }

@@ -43,8 +43,25 @@ public class ScheduleRulesTests
             new() { id = 4, event_at = "2099-01-01 09:30", reminder_status = "" },
             new() { id = 5, event_at = "2099-01-01 09:30", reminder_status = "pending" },
         };
+        var keyed = list.ToList();
         list.Sort(C.CompareScheduleDtoByReminderStateThenDisplayTime);
         Assert.Equal(new long?[] { 3, 4, 5, 2, 1, null }, list.Select(d => d?.id).ToArray());
+        // A load's sort reads each schedule once and keeps the same order, here and over a long mixed list.
+        C.SortSchedulesByReminderStateThenDisplayTime(keyed!);
+        Assert.Equal(list, keyed);
+        var random = new System.Random(7);
+        string[] forms = { "2099-01-{0:00} 10:{1:00}", "2099-1-{0} 9:{1}", "2099-01-{0:00} 08:{1:00}:30", "", "2020-01-{0:00} 10:00" };
+        var many = Enumerable.Range(1, 400).Select(i => new Dto
+        {
+            id = 400 - i, event_at = string.Format(forms[random.Next(forms.Length)], random.Next(1, 28), random.Next(0, 59)),
+            next_event_at = random.Next(4) == 0 ? "2099-02-01 07:00" : null, reminder_status = random.Next(3) == 0 ? "reminded" : "",
+            repeat_rule = random.Next(4) == 0 ? "daily" : "none",
+        }).ToList();
+        var byComparer = many.ToList();
+        byComparer.Sort(C.CompareScheduleDtoByReminderStateThenDisplayTime);
+        C.SortSchedulesByReminderStateThenDisplayTime(many);
+        Assert.Equal(byComparer.Select(Key), many.Select(Key));
+        static string Key(Dto d) => $"{d.id}|{d.event_at}|{d.next_event_at}|{d.reminder_status}|{d.repeat_rule}";
     }
 
     [Theory]

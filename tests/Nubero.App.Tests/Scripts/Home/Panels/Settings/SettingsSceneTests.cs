@@ -99,6 +99,11 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             PlayerPrefs.SetString(key, "x");
         PlayerPrefs.SetString("jpush_uploaded_registration_id", "rid");
         OpenSettings();
+        // What the device keeps of the account: an unsent chat message, a setting.
+        var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
+        outbox.Add(CurrentAccount.uid, false, 1, "还没发出去的话", null, null, null);
+        outbox.Add(CurrentAccount.uid + 1, false, 1, "别的账号的话", null, null, null);
+        PlayerPrefs.SetString(SettingsPanel.AllowFriendPrefKey, "0");
         string token = HttpConfig.Token;
         ui.Tap("LogoutButton");
         ui.Advance(0.3f);
@@ -115,6 +120,8 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // The legacy skin key was dropped; restoring the stored appearance writes that appearance's skin back.
         Assert.NotEqual("x", PlayerPrefs.GetString("selected_skin_propcode", ""));
         Assert.Equal(0, PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey, 1));
+        Assert.Equal(["别的账号的话"], new ChatOutbox(ChatOutbox.DefaultPath).All.Select(i => i.Text));
+        Assert.False(PlayerPrefs.HasKey(SettingsPanel.AllowFriendPrefKey));
         Assert.False(Panel.IsOpen);
         Assert.True(ui.IsActive("LoginUI"));
         Assert.True(ui.IsActive("LoginButton"));

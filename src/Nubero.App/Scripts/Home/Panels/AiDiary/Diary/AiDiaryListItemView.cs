@@ -66,9 +66,16 @@ public class AiDiaryListItemView : MonoBehaviour
     void FindParts()
     {
         if (inlineEditRoot == null) inlineEditRoot = transform.Find("InlineEditRoot")?.gameObject;
-        if (editInputField == null) editInputField = FindDescendant(transform, "DiaryContentInput")?.GetComponent<InputField>();
+        // An older layout keeps its own input under the edit root; the content's own input takes its place.
+        var olderInput = inlineEditRoot != null ? inlineEditRoot.transform.Find("EditInputField")?.GetComponent<InputField>() : null;
+        if (editInputField == null || (olderInput != null && editInputField == olderInput))
+        {
+            editInputField = FindDescendant(transform, "DiaryContentInput")?.GetComponent<InputField>();
+            editActivationButton = editInputField != null ? editInputField.GetComponent<Button>() : null;
+        }
         if (editActivationButton == null && editInputField != null) editActivationButton = editInputField.GetComponent<Button>();
         if (contentText == null) contentText = FindDescendant(transform, "DiaryContentText")?.GetComponent<RichText>();
+        if (olderInput != null && olderInput != editInputField) olderInput.gameObject.SetActive(false);
         if (selfRect == null) selfRect = transform as RectTransform;
         if (contentLayoutRoot == null)
             contentLayoutRoot = (FindDescendant(transform, "ContentVerticalLayout") ?? FindDescendant(transform, "VisualContentLayout")

@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 
-/// <summary>One row of a day's timeline: start time, kind and minutes (at least 1), joined to the next by a dashed line.</summary>
+/// <summary>One row of a day's timeline: start time (kept as China wall clock, shown on the device's clock), kind and minutes (at least 1), joined to the next by a dashed line.</summary>
 public class CompanionshipDayDetailItem : MonoBehaviour
 {
     public RichText? timeText;
@@ -16,7 +16,7 @@ public class CompanionshipDayDetailItem : MonoBehaviour
     {
         timelineDashedLine ??= transform.Find("TimelineDashedLine")?.gameObject;
         bool rest = record.mode == CompanionshipMode.RestSleep;
-        if (timeText != null) timeText.text = record.startedAt.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        if (timeText != null) timeText.text = BackendTime.DeviceClockText(record.startedAt);
         if (titleText != null) titleText.text = rest ? "陪我休息/睡觉" : "陪我工作/学习";
         if (durationText != null) durationText.text = FormatMinutes(record.durationSeconds) + "分钟";
         workStudyVisual?.SetActive(!rest);

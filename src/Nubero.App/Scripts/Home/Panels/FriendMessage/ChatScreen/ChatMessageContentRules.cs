@@ -150,28 +150,30 @@ public static class ChatMessageContentRules
         return new Vector2(w, h);
     }
 
-    /// <summary>
-    /// Decodes a "data:" address: Base64 when the header says ";base64", else URL-escaped UTF-8. Not a data
-    /// address: false with no error. A malformed one: false with the error text.
-    /// </summary>
     /// <summary>The largest picture a message may carry inline, as a download may.</summary>
     public const int MaxInlineMediaBytes = 12 * 1024 * 1024;
+
+    /// <summary>
+    /// Decodes a "data:" address: Base64 when the header says ";base64", else URL-escaped UTF-8. Not a data
+    /// address: false with no error. A malformed one: false with the error text. One past
+    /// <see cref="MaxInlineMediaBytes"/> is refused from its length alone, before anything is decoded or copied.
+    /// </summary>
 
     public static bool TryDecodeDataUri(string? address, out byte[] bytes, out string error)
     {
         bytes = [];
         error = "";
         if (address == null || !address.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return false;
-        int comma = address.IndexOf(',');
+        // Only the short header is looked at before the size is known; the payload is never copied to be measured.
+        int comma = address.IndexOf(',', 0, Math.Min(address.Length, MaxDataUriHeaderChars));
         if (comma < 0 || comma == address.Length - 1)
         {
             error = "Invalid data URI.";
             return false;
         }
-        string header = address[..comma], payload = address[(comma + 1)..];
-        bool base64 = header.Contains(";base64", StringComparison.OrdinalIgnoreCase);
-        // The size is known before anything is decoded: a picture past the limit costs no memory.
-        long size = base64 ? payload.Length / 4L * 3L : payload.Length;
+        bool base64 = address.AsSpan(0, comma).Contains(";base64", StringComparison.OrdinalIgnoreCase);
+        var payload = address.AsSpan(comma + 1);
+        long size = InlineMediaSize(payload.Length, base64);
         if (size > MaxInlineMediaBytes)
         {
             error = "Data URI too large: " + size + " bytes.";
@@ -179,9 +181,14 @@ public static class ChatMessageContentRules
         }
         try
         {
-            bytes = base64
-                ? Convert.FromBase64String(payload)
-                : Encoding.UTF8.GetBytes(Uri.UnescapeDataString(payload));
+            if (base64)
+            {
+                var buffer = new byte[size + 3];
+                if (!Convert.TryFromBase64Chars(payload, buffer, out int written))
+                    throw new FormatException("The input is not a valid Base-64 string.");
+                bytes = buffer.AsSpan(0, written).ToArray();
+            }
+            else bytes = Encoding.UTF8.GetBytes(Uri.UnescapeDataString(payload.ToString()));
         }
         catch (Exception e) when (e is FormatException or UriFormatException or ArgumentException)
         {
@@ -191,4 +198,10 @@ public static class ChatMessageContentRules
         }
         return bytes.Length > 0;
     }
+
+    /// <summary>Where the comma ending a data URI's header must lie; a longer header is no data URI the app reads.</summary>
+    const int MaxDataUriHeaderChars = 256;
+
+    /// <summary>The bytes a payload of that many characters decodes to at most (Base64: 3 for every 4).</summary>
+    public static long InlineMediaSize(long payloadChars, bool base64) => base64 ? (payloadChars + 3) / 4 * 3 : payloadChars;
 }

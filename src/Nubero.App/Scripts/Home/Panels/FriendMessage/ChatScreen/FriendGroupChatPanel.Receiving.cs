@@ -207,7 +207,7 @@ public sealed partial class FriendGroupChatPanel
         if (mediaUrls.Count == 0 && media.Length > 0) mediaUrls.Add(media);
         bool isMedia = IsMediaMessage(type, media);
         bool own = message.IsLocalSendEcho || IsMessageFromCurrentUser(message);
-        bool mayMatchPending = own && pendingLocalSends.Count > 0;
+        bool mayMatchPending = own && sends.Pending.Count > 0;
         if (string.IsNullOrWhiteSpace(content) && !isMedia && !mayMatchPending) return;
         long id = GetMessageId(message);
         if (id >= 1 && !renderedMessageIds.Add(id)) return;
@@ -257,7 +257,7 @@ public sealed partial class FriendGroupChatPanel
     bool TryReconcilePendingLocalMediaMessage(Chat.ChatMessage message, string content, bool isMedia)
     {
         string trimmed = (content ?? "").Trim();
-        foreach (var pending in pendingLocalSends)
+        foreach (var pending in sends.Pending)
         {
             if (pending.Mode != mode || pending.GroupId != currentGroupId || pending.LocalMessageItems.Count == 0) continue;
             bool likely = isMedia || trimmed.Length == 0 || trimmed == "[图片]" || (pending.Text.Length > 0 && pending.Text == trimmed);

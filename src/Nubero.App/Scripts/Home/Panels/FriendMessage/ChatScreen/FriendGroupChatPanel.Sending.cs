@@ -5,11 +5,16 @@ using Nubero.UI;
 /// Sending: the checks of a submit, the user's own rows, the companion request or the social client's split
 /// requests (one for the text, one per image), and the failure rows with their retry. Each request is tracked
 /// by the handle the social client returns, so a completion or an error lands on the send that caused it.
+/// The queues, the outbox and what counts as delivered are <see cref="ChatSendQueue"/>'s; this file draws the rows.
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    public const float DuplicateSubmitWindowSeconds = 0.25f;
-    public const int ChatImageMaxCount = 9;
+    public const float DuplicateSubmitWindowSeconds = ChatSendQueue.DuplicateSubmitWindowSeconds;
+    public const int ChatImageMaxCount = ChatSendQueue.ChatImageMaxCount;
+    /// <summary>The notice of a failed send that could not be kept on this device either.</summary>
+    public const string NotSavedNoticeText = "消息发送失败，且未能保存在本设备，请复制输入框里的内容稍后重发";
+    /// <summary>The notice, once, when the kept unsent messages could not all be read back.</summary>
+    public const string UnreadableOutboxTips = "有未发送的消息无法读取，已无法重发";
     public const string SendMessageFailTipsResourcePath = "Item/SendMessageFailTipsItem";
     public const string PoorNetworkTipsResourcePath = "Item/PoorNetworkTipsItem";
 
@@ -28,6 +33,8 @@ public sealed partial class FriendGroupChatPanel
         public string ImageDataUri = "";
         public ChatSendHandle? Handle;
         public bool Delivered;
+        /// <summary>The id of its own message the server sent back, 0 before.</summary>
+        public long EchoedMessageId;
     }
 
     public sealed class PendingLocalSend
@@ -45,6 +52,8 @@ public sealed partial class FriendGroupChatPanel
         public HashSet<int> MatchedRows = new();
         /// <summary>Its item in the outbox, empty when it could not be kept.</summary>
         public string OutboxId = "";
+        /// <summary>Its last outbox write failed: it is not kept on this device.</summary>
+        public bool NotSaved;
         public int RemainingCompletions => Parts.Count(p => !p.Delivered);
     }
 
@@ -55,29 +64,22 @@ public sealed partial class FriendGroupChatPanel
         public GameObject? NetworkNoticeView;
     }
 
-    readonly List<PendingLocalSend> pendingLocalSends = new();
-    readonly List<FailedLocalSend> failedLocalSends = new();
-    string lastSubmittedText = "";
-    float lastSendRealtime = float.NegativeInfinity;
+    readonly ChatSendQueue sends = new();
     bool pendingGroupSuggestionRequest;
     int pendingGroupSendCompletions;
     int pendingCompanionMessageLength = -1;
 
-    public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
-
-    ChatOutbox? outbox;
-    // Set by each group or direct open: the first page (or its failure) then shows the outbox's waiting sends.
-    bool outboxRestoreDue;
+    /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
+    public ChatSendQueue Sends => sends;
+    public IReadOnlyList<PendingLocalSend> PendingLocalSends => sends.Pending;
+    public IReadOnlyList<FailedLocalSend> FailedLocalSends => sends.Failed;
 
     /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
     public ChatOutbox Outbox
     {
-        get => outbox ??= new ChatOutbox(ChatOutbox.DefaultPath);
-        set => outbox = value;
+        get => sends.Outbox;
+        set => sends.Outbox = value;
     }
-
-    static long OutboxOwnerUid() => GetPlayerPrefsLong("uid", "user_uid");
-    public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     public bool TrySendText(string? text) => TrySendText(text, null, null);
 
@@ -109,8 +111,7 @@ public sealed partial class FriendGroupChatPanel
             return false;
         }
         float now = Time.realtimeSinceStartup;
-        if (!hasImages && lastSubmittedText.Length > 0 && string.Equals(lastSubmittedText, message, StringComparison.Ordinal)
-            && now - lastSendRealtime <= DuplicateSubmitWindowSeconds)
+        if (sends.IsDuplicateSubmit(message, hasImages, now))
         {
             // No text in the line: what the user wrote stays out of the log.
             Debug.LogWarning(Tag + "SendText skipped: duplicate submit within " + DuplicateSubmitWindowSeconds + " s.");
@@ -138,8 +139,7 @@ public sealed partial class FriendGroupChatPanel
                 return false;
             }
         }
-        lastSubmittedText = message;
-        lastSendRealtime = now;
+        sends.NoteSubmitted(message, now);
         // The picked ids are taken before the draft and its mention state are cleared.
         var pickedAiIds = selectedMentionAiCharacterIds.ToList();
         var pickedUserIds = selectedMentionUserIds.ToList();
@@ -215,38 +215,14 @@ public sealed partial class FriendGroupChatPanel
         return !friendRequestCards.Any(c => c.Status is "pending" or "rejected");
     }
 
+    /// <summary>Queues a send (on disk before anything is posted) and draws its optimistic rows.</summary>
     public PendingLocalSend? QueuePendingLocalSend(string? text, IEnumerable<string>? localMediaUrls, IEnumerable<string>? imageDataUris,
         ChatPanelMode sendMode, long groupId, IEnumerable<long>? mentionAiIds, IEnumerable<long>? mentionUserIds)
     {
-        var pending = new PendingLocalSend
-        {
-            Text = (text ?? "").Trim(),
-            MediaUrls = CloneNonEmptyStrings(localMediaUrls),
-            ImageDataUris = CloneNonEmptyStrings(imageDataUris),
-            Mode = sendMode,
-            GroupId = groupId,
-            MentionAiCharacterIds = mentionAiIds?.Where(i => i > 0).ToList() ?? new List<long>(),
-            MentionUserIds = mentionUserIds?.Where(i => i > 0).ToList() ?? new List<long>(),
-        };
-        BuildParts(pending);
-        if (pending.Text.Length == 0 && pending.MediaUrls.Count == 0 && pending.ImageDataUris.Count == 0) return null;
-        // On disk before anything is posted.
-        pending.OutboxId = Outbox.Add(OutboxOwnerUid(), sendMode == ChatPanelMode.DirectMessage, groupId, pending.Text, pending.ImageDataUris,
-            pending.MentionAiCharacterIds, pending.MentionUserIds)?.Id ?? "";
-        RenderPendingLocalSendOptimistically(pending);
-        pendingLocalSends.Add(pending);
+        var pending = sends.Queue(text, localMediaUrls, imageDataUris, sendMode, groupId, mentionAiIds, mentionUserIds, NewestShownMessageId);
+        if (pending != null) RenderPendingLocalSendOptimistically(pending);
         return pending;
     }
-
-    static void BuildParts(PendingLocalSend pending)
-    {
-        pending.Parts.Clear();
-        if (pending.Text.Length > 0) pending.Parts.Add(new SendPart { Text = pending.Text });
-        foreach (var uri in pending.ImageDataUris.Take(ChatImageMaxCount)) pending.Parts.Add(new SendPart { ImageDataUri = uri });
-    }
-
-    static List<string> CloneNonEmptyStrings(IEnumerable<string>? values)
-        => values?.Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v.Trim()).ToList() ?? new List<string>();
 
     /// <summary>Posts every part not yet delivered; mentions travel only with the text.</summary>
     void PostParts(GroupChatClient social, PendingLocalSend pending)
@@ -283,19 +259,14 @@ public sealed partial class FriendGroupChatPanel
         into.Add(row);
     }
 
+    void HandleSendEchoed(ChatSendHandle handle, long messageId) => sends.Echoed(handle, messageId);
+
     void HandleSendFinished(ChatSendHandle handle)
     {
-        var (pending, part) = FindPart(handle);
-        if (pending == null || part == null) return;
-        part.Delivered = true;
-        // A part that arrives after its send was marked failed leaves the outbox's copy.
-        if (!pendingLocalSends.Contains(pending)) KeepUndeliveredInOutbox(pending);
-        if (pendingLocalSends.Contains(pending) && pending.RemainingCompletions == 0)
-        {
-            pendingLocalSends.Remove(pending);
-            Outbox.Remove(pending.OutboxId);
-            ReportChatMessageSent(pending);
-        }
+        var (pending, _) = sends.FindPart(handle);
+        if (pending == null) return;
+        // A part that arrives after its send was marked failed only leaves the outbox's copy.
+        if (sends.Finished(handle) is { } done) ReportChatMessageSent(done);
         if (pending.Mode == ChatPanelMode.Group && pendingGroupSuggestionRequest && --pendingGroupSendCompletions <= 0)
         {
             // The streamed reply row is kept: its final message may come on the group stream after the send's
@@ -308,22 +279,21 @@ public sealed partial class FriendGroupChatPanel
 
     void HandleSendFailed(ChatSendHandle handle, string error)
     {
-        var (pending, _) = FindPart(handle);
-        if (pending == null || !pendingLocalSends.Contains(pending)) return;
+        var (pending, _) = sends.FindPart(handle);
+        if (pending == null || !sends.IsPending(pending)) return;
+        // Every part came back before the stream broke: it was sent, not failed.
+        if (pending.RemainingCompletions == 0)
+        {
+            sends.Complete(pending);
+            ReportChatMessageSent(pending);
+            return;
+        }
         FailPending(pending);
-    }
-
-    (PendingLocalSend? pending, SendPart? part) FindPart(ChatSendHandle handle)
-    {
-        foreach (var p in pendingLocalSends.Concat(failedLocalSends.Select(f => f.Pending!).Where(p => p != null)))
-            foreach (var part in p.Parts)
-                if (ReferenceEquals(part.Handle, handle)) return (p, part);
-        return (null, null);
     }
 
     void FailPending(PendingLocalSend pending)
     {
-        if (!pendingLocalSends.Remove(pending)) return;
+        if (!sends.TakeFailed(pending)) return;
         RenderPendingLocalSendFailure(pending);
     }
 
@@ -332,8 +302,11 @@ public sealed partial class FriendGroupChatPanel
 
     void RenderPendingLocalSendFailure(PendingLocalSend pending, bool report)
     {
-        if (report) ReportChatMessageFailed(pending, "network");
-        KeepUndeliveredInOutbox(pending);
+        if (report)
+        {
+            ReportChatMessageFailed(pending, "network");
+            sends.KeepUndelivered(pending);
+        }
         AppendLocalMessageTimeIfNeeded();
         var failed = new FailedLocalSend { Pending = pending };
         if (pending.LocalMessageItems.Count > 0) failed.MessageItems.AddRange(pending.LocalMessageItems.Where(r => r != null));
@@ -354,18 +327,12 @@ public sealed partial class FriendGroupChatPanel
             row.SetSendFailureVisible(true, ResolveSendFailTipsTemplate(), sendMessageFailTipsOffset, sendMessageFailReserveHeight);
             row.SetSendFailureRetryHandler(() => RetryFailedLocalSend(failed));
         }
-        failed.NetworkNoticeView = AppendFailureNetworkNotice(sendFailureNetworkNoticeText);
-        if (failed.MessageItems.Count > 0 || failed.NetworkNoticeView != null) failedLocalSends.Add(failed);
+        failed.NetworkNoticeView = AppendFailureNetworkNotice(pending.NotSaved ? NotSavedNoticeText : sendFailureNetworkNoticeText);
+        // Not kept on this device: the text goes back into an empty input, for the user to copy or send again.
+        if (pending.NotSaved && pending.Text.Length > 0 && messageInput != null && string.IsNullOrEmpty(messageInput.text)) messageInput.text = pending.Text;
+        if (failed.MessageItems.Count > 0 || failed.NetworkNoticeView != null) sends.AddFailed(failed);
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
-    }
-
-    /// <summary>The outbox keeps a failed send with only what has not arrived, for its retry.</summary>
-    void KeepUndeliveredInOutbox(PendingLocalSend pending)
-    {
-        var undelivered = pending.Parts.Where(p => !p.Delivered).ToList();
-        Outbox.MarkFailed(pending.OutboxId, undelivered.Any(p => p.Text.Length > 0) ? pending.Text : "",
-            undelivered.Where(p => p.ImageDataUri.Length > 0).Select(p => p.ImageDataUri));
     }
 
     GameObject? ResolveSendFailTipsTemplate()
@@ -417,22 +384,11 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Posts again only the parts of the failed send that were not delivered.</summary>
     public void RetryFailedLocalSend(FailedLocalSend failedSend)
     {
-        if (!failedLocalSends.Contains(failedSend) || failedSend.Pending == null) return;
+        if (!sends.IsFailed(failedSend) || failedSend.Pending == null) return;
         var old = failedSend.Pending;
         RemoveFailedLocalSend(failedSend);
-        var undelivered = old.Parts.Where(p => !p.Delivered).ToList();
-        string text = undelivered.Any(p => p.Text.Length > 0) ? old.Text : "";
-        var uris = undelivered.Where(p => p.ImageDataUri.Length > 0).Select(p => p.ImageDataUri).ToList();
-        var urls = new List<string>();
-        for (int i = 0; i < old.ImageDataUris.Count && i < old.MediaUrls.Count; i++)
-            if (uris.Contains(old.ImageDataUris[i])) urls.Add(old.MediaUrls[i]);
-        if (text.Length == 0 && uris.Count == 0) return;
-        var copy = new PendingLocalSend
-        {
-            Text = text, MediaUrls = urls, ImageDataUris = uris, Mode = old.Mode, GroupId = old.GroupId,
-            MentionAiCharacterIds = old.MentionAiCharacterIds.ToList(), MentionUserIds = old.MentionUserIds.ToList(), OutboxId = old.OutboxId,
-        };
-        BuildParts(copy);
+        var copy = ChatSendQueue.RetryCopy(old);
+        if (copy == null) return;
         var social = client ?? EnsureClient();
         if (social == null)
         {
@@ -440,9 +396,8 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogError(Tag + "Retry failed: GroupChatClient is null.");
             return;
         }
-        Outbox.MarkSending(copy.OutboxId, copy.Text, copy.ImageDataUris);
+        sends.Requeue(copy);
         RenderPendingLocalSendOptimistically(copy);
-        pendingLocalSends.Add(copy);
         if (copy.Mode == ChatPanelMode.Group)
         {
             pendingGroupSuggestionRequest = true;
@@ -455,7 +410,7 @@ public sealed partial class FriendGroupChatPanel
 
     public void RemoveFailedLocalSend(FailedLocalSend failedSend)
     {
-        failedLocalSends.Remove(failedSend);
+        sends.RemoveFailed(failedSend);
         foreach (var row in failedSend.MessageItems)
             if (row != null)
             {
@@ -471,53 +426,16 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    void ClearLocalSends()
-    {
-        ReleaseOutboxSends();
-        pendingLocalSends.Clear();
-        failedLocalSends.Clear();
-    }
-
-    /// <summary>Sends of a client that is going away cannot finish in this run: the outbox shows them failed next time.</summary>
-    void ReleaseOutboxSends()
-    {
-        if (outbox == null) return;
-        foreach (var pending in pendingLocalSends) outbox.Release(pending.OutboxId);
-    }
-
     /// <summary>
     /// Once per open, after the first page (or its failure): the outbox's sends of this conversation that this
-    /// run is not sending become failure rows with their retry. A text the page shows as the user's own since the
-    /// send was written was delivered after all (the stream was cut after the server kept it) and is dropped.
+    /// run is not sending become failure rows with their retry; those the server holds were delivered after all.
+    /// A kept file that could not be read whole is told once.
     /// </summary>
     void ShowWaitingOutboxSends(IReadOnlyList<Chat.ChatMessage>? page)
     {
-        if (!outboxRestoreDue) return;
-        outboxRestoreDue = false;
-        if (mode == ChatPanelMode.CompanionAi || currentGroupId < 1) return;
-        foreach (var item in Outbox.Waiting(OutboxOwnerUid(), mode == ChatPanelMode.DirectMessage, currentGroupId))
-        {
-            if (WasDelivered(item, page))
-            {
-                Outbox.Remove(item.Id);
-                continue;
-            }
-            var pending = new PendingLocalSend
-            {
-                Text = item.Text, MediaUrls = item.Images.ToList(), ImageDataUris = item.Images.ToList(), Mode = mode, GroupId = currentGroupId,
-                MentionAiCharacterIds = item.MentionAiIds.ToList(), MentionUserIds = item.MentionUserIds.ToList(), OutboxId = item.Id,
-            };
-            BuildParts(pending);
+        if (!sends.RestoreDue) return;
+        foreach (var pending in sends.TakeWaiting(mode, currentGroupId, page, m => IsMessageFromCurrentUser(m)))
             RenderPendingLocalSendFailure(pending, false);
-        }
-    }
-
-    bool WasDelivered(ChatOutbox.Item item, IReadOnlyList<Chat.ChatMessage>? page)
-    {
-        if (page == null || item.Images.Count > 0 || item.Text.Length == 0) return false;
-        if (!DateTime.TryParseExact(item.CreatedAt, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture,
-                System.Globalization.DateTimeStyles.None, out var written)) return false;
-        return page.Any(m => m != null && IsMessageFromCurrentUser(m) && string.Equals(GetMessageContent(m).Trim(), item.Text, StringComparison.Ordinal)
-                             && TryGetMessageTime(m, out var at) && at >= written.AddMinutes(-1));
+        if (sends.Outbox.TakeUnreadableNotice()) TipsManager.Show(UnreadableOutboxTips);
     }
 }

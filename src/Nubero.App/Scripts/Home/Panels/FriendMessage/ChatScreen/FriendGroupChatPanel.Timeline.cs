@@ -18,6 +18,9 @@ public sealed partial class FriendGroupChatPanel
     int insertAt = -1;
     bool bindingRow;
     readonly HashSet<long> renderedMessageIds = new();
+
+    /// <summary>The newest server message id the list shows (0 for none).</summary>
+    long NewestShownMessageId => renderedMessageIds.Count == 0 ? 0 : renderedMessageIds.Max();
     readonly List<ReplySuggestionMessage> suggestionContext = new();
     DateTime? lastRenderedMessageTime;
     DateTime? prependChainPreviousTime;
@@ -551,7 +554,7 @@ public sealed partial class FriendGroupChatPanel
         foreach (var view in own)
             if (view != null) Destroy(view);
         suggestionContext.Clear();
-        ClearLocalSends();
+        sends.Reset();
         ClearFriendRequestCards();
         shownScheduleCards.Clear();
     }

@@ -181,7 +181,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
@@ -231,7 +231,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         ClearMessages();
-        outboxRestoreDue = true;
+        sends.RestoreDue = true;
         ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
@@ -377,6 +377,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         {
             Debug.Log(Tag + "session version changed; reset open chat state");
             ClearMessages();
+            sends.ResetForAccount();
             ClearIdentityCaches();
             knownGroupMembers.Clear();
             DestroyMentionRows();
@@ -418,6 +419,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
+        c.OnSendEchoed += HandleSendEchoed;
         c.OnSendFinished += HandleSendFinished;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
@@ -431,12 +433,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         var c = client;
         if (c == null) return;
-        ReleaseOutboxSends();
+        sends.ReleaseInFlight();
         client = null;
         c.OnHistoryPageLoaded -= HandleHistoryPageLoaded;
         c.OnMessageReceived -= AppendBackendMessage;
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
+        c.OnSendEchoed -= HandleSendEchoed;
         c.OnSendFinished -= HandleSendFinished;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;

@@ -24,6 +24,8 @@ public sealed partial class FriendGroupChatPanel
     public Ease suggestionUpdateEase = Ease.OutCubic;
 
     public const float SuggestionDelaySeconds = 5f;
+    /// <summary>A press that lands this soon after its pill appeared was meant for what was under it: it sends nothing.</summary>
+    public const float SuggestionTapGuardSeconds = 0.5f;
     static readonly string[] SuggestionRowNames = ["SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow"];
 
     readonly List<string> suggestionValues = new();
@@ -35,6 +37,9 @@ public sealed partial class FriendGroupChatPanel
     Sequence? suggestionRowSequence, suggestionSelectionSequence;
     readonly Dictionary<RectTransform, Vector2> suggestionButtonShownPositions = new();
     readonly Dictionary<RectTransform, Vector3> suggestionButtonShownScales = new();
+    // Per pill: when it last appeared (or changed its text), and whether the press of the current tap came too soon.
+    float[] suggestionShownAt = [];
+    bool[] suggestionPressTooSoon = [];
 
     public IReadOnlyList<string> SuggestionValues => suggestionValues;
     public bool SuggestionsSuppressedByUserInput => suggestionsSuppressedByUserInput;
@@ -58,6 +63,15 @@ public sealed partial class FriendGroupChatPanel
         if (suggestionRow == null || suggestionButtons.Length > 0) return;
         suggestionButtons = suggestionRow.GetComponentsInChildren<Button>(true).ToArray();
         suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
+        suggestionShownAt = Enumerable.Repeat(float.NegativeInfinity, suggestionButtons.Length).ToArray();
+        suggestionPressTooSoon = new bool[suggestionButtons.Length];
+        for (int i = 0; i < suggestionButtons.Length; i++)
+        {
+            if (suggestionButtons[i] is not { } b) continue;
+            int index = i;
+            var relay = b.GetComponent<PointerDownRelay>() ?? b.gameObject.AddComponent<PointerDownRelay>();
+            relay.Down = () => suggestionPressTooSoon[index] = Time.unscaledTime - suggestionShownAt[index] < SuggestionTapGuardSeconds;
+        }
     }
 
     void BindSuggestionButtons(bool bind)
@@ -180,7 +194,11 @@ public sealed partial class FriendGroupChatPanel
         {
             string text = enabled && i < suggestionValues.Count && !leftIconVoiceInputMode && !string.IsNullOrWhiteSpace(suggestionValues[i])
                 ? suggestionValues[i].Trim() : "";
-            if (!string.Equals(text, lastSuggestionButtonValues[i], StringComparison.Ordinal)) changed.Add(i);
+            if (!string.Equals(text, lastSuggestionButtonValues[i], StringComparison.Ordinal))
+            {
+                changed.Add(i);
+                if (i < suggestionShownAt.Length) suggestionShownAt[i] = Time.unscaledTime;
+            }
             lastSuggestionButtonValues[i] = text;
             if (i < suggestionTexts.Length && suggestionTexts[i] is { } label)
             {
@@ -211,6 +229,7 @@ public sealed partial class FriendGroupChatPanel
         if (suggestionRow == null) return;
         bool show = visible && !suggestionRowHiddenByMentionPicker;
         if (!show) StopSuggestionAnimations(true);
+        if (show && !suggestionRow.activeSelf) Array.Fill(suggestionShownAt, Time.unscaledTime);
         if (suggestionRow.activeSelf != show) suggestionRow.SetActive(show);
         ApplySuggestionRowInset(show);
         if (show && !ShouldPlaySuggestionAnimations())
@@ -353,6 +372,12 @@ public sealed partial class FriendGroupChatPanel
     public void SendSuggestion(int index)
     {
         if (index < 0 || index >= suggestionValues.Count || string.IsNullOrWhiteSpace(suggestionValues[index])) return;
+        if (index < suggestionPressTooSoon.Length && suggestionPressTooSoon[index])
+        {
+            suggestionPressTooSoon[index] = false;
+            Debug.Log("[SuggestionsRow] tap ignored: it landed as the suggestion appeared");
+            return;
+        }
         string text = suggestionValues[index].Trim();
         PlaySuggestionSelectionAnimation(index, () =>
         {

@@ -26,6 +26,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public Sprite? defaultAvatarSprite;
     /// <summary>The picture of a member without one in a group's mosaic; the row's default picture when unset.</summary>
     public Sprite? groupMemberDefaultSprite;
+    /// <summary>A row built in code has no time label: its labels are never taken for one by position.</summary>
+    public bool withoutTimeLabel;
     string conversationId = "";
     string currentGroupCustomAvatarUrl = "";
     bool listening;
@@ -102,8 +104,15 @@ public sealed class FriendMessageItemView : MonoBehaviour
         var ordered = labels.ToList();
         ordered.Sort(CompareTextPosition);
         nameText ??= ordered[0];
-        if (ordered.Count > 1) dateText ??= ordered[1];
-        if (ordered.Count > 2) previewText ??= ordered[2];
+        if (withoutTimeLabel)
+        {
+            if (ordered.Count > 1) previewText ??= ordered[1];
+        }
+        else
+        {
+            if (ordered.Count > 1) dateText ??= ordered[1];
+            if (ordered.Count > 2) previewText ??= ordered[2];
+        }
         if (previewText != null) ApplyPreviewTextStyle(previewText);
         unreadText ??= ordered.FirstOrDefault(l => l.transform.parent != null && l.transform.parent.name.ToLowerInvariant().Contains("badge"));
     }

@@ -188,7 +188,7 @@ public partial class FriendMessagePanel
     /// <summary>The mascots' own art for their requests; no picture for other characters.</summary>
     public Sprite? ResolveLocalCompanionAvatar(long characterId)
     {
-        var chat = chatPanel;
+        var chat = groupChatPanel;
         return chat?.ResolveCompanionAvatarSprite(characterId) ?? LocalCompanionAvatar(characterId);
     }
 
@@ -264,7 +264,7 @@ public partial class FriendMessagePanel
             else cachedGroups.Insert(0, group);
             RenderUnifiedMessageList();
         }
-        else RefreshTabs();
+        else RefreshTabs(false);
         RequestGroups("CreateGroupSuccess");
         GroupCreated?.Invoke(group);
         if (group.Id > 0) OpenGroupChatPanel(group.Id);

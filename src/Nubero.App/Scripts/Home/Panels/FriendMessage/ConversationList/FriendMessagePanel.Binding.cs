@@ -2,9 +2,10 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// Binding a list page whose template leaves references unset: by object names under the title bar, the list
-/// content and the add menu, and by position for the title bar's buttons. It only fills what is missing and
-/// may run again. The former companion and friend tabs, when a page still has them, are found by their texts
-/// and kept hidden: the list is one list now.
+/// content and the add menu, the stacked screens by their components or names, and by position for the title bar's
+/// buttons. It only fills what is missing and may run again. The former companion and friend tabs, when a page still
+/// has them, are found by their texts and kept hidden: the list is one list now. The badge drivers sit on the tab
+/// buttons and on the add button, whose dot tells of friend requests not yet seen.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -12,6 +13,9 @@ public partial class FriendMessagePanel
     public Button? friendTabButton;
     public RichText? companionTabText;
     public RichText? friendTabText;
+    public UnreadBadgeView companionUnreadBadge = new();
+    public UnreadBadgeView friendUnreadBadge = new();
+    public UnreadBadgeView addFriendUnreadBadge = new();
 
     static readonly string[] BackKeywords = ["close", "back", "return", "btnback", "closebtn"];
     static readonly string[] AddKeywords = ["add", "plus", "create", "btnadd", "addbtn"];
@@ -23,10 +27,83 @@ public partial class FriendMessagePanel
         var navBar = FindChildByName(root, "NavBar");
         listContent ??= FindContentRoot(root);
         BindAddActionMenu(titleBar ?? root);
+        BindStackedScreens(root);
         if (titleBar != null) BindTitleBarButtons(titleBar);
         BindFormerTabs(titleBar, navBar);
+        BindBadges();
+        BindRows();
+    }
+
+    /// <summary>The add-friend, create-group and chat screens below the page, when the scene did not set them.</summary>
+    void BindStackedScreens(Transform root)
+    {
+        if (friendAddPanel == null)
+        {
+            friendAddPanel = root.GetComponentInChildren<FriendAddPanel>(true);
+            if (friendAddPanel == null && FindChildByNames(root, "AddFriends", "AddFirends", "FriendAddPanel", "AddFriendPanel") is { } addPage)
+                friendAddPanel = addPage.GetComponent<FriendAddPanel>() ?? addPage.gameObject.AddComponent<FriendAddPanel>();
+            if (friendAddPanel != null)
+            {
+                friendAddPanel.AutoBind();
+                if (isActiveAndEnabled) BindFriendAddPanelEvents();
+            }
+        }
+        if (createGroupPanel == null)
+        {
+            createGroupPanel = root.GetComponentInChildren<FriendCreateGroupPanel>(true)
+                ?? FindChildByNames(root, "CreateGroup", "CreateGroupPanel", "CreateGroupPage", "CreateGroupChat", "CreateGroupChatPanel", "GroupCreatePanel")?.GetComponent<FriendCreateGroupPanel>();
+            if (createGroupPanel != null)
+            {
+                createGroupPanel.AutoBind();
+                if (isActiveAndEnabled) BindCreateGroupPanelEvents();
+            }
+        }
+        if (groupChatPanel == null && root.GetComponentInChildren<FriendGroupChatPanel>(true) is { } chat)
+        {
+            groupChatPanel = chat;
+            BindChatPanel();
+        }
+    }
+
+    /// <summary>
+    /// The tab badges on the former tab buttons (when a page has them); the add button's badge always, so the "+"
+    /// tells of new friend requests whether or not the page kept its tabs.
+    /// </summary>
+    void BindBadges()
+    {
+        if (companionTabButton != null) companionUnreadBadge.AutoBind(companionTabButton.transform);
+        if (friendTabButton != null) friendUnreadBadge.AutoBind(friendTabButton.transform);
+        if (addButton != null) addFriendUnreadBadge.AutoBind(addButton.transform);
+    }
+
+    /// <summary>
+    /// The request row (named "FreindRequest" or "FriendRequest" under the content), and, while no unified row is
+    /// available, every row view already under the content as the unified rows (else the one named "Mess").
+    /// </summary>
+    void BindRows()
+    {
         if (friendRequestItem == null && listContent != null && FindChildByNames(listContent, "FreindRequest", "FriendRequest") is { } requestRow)
             BindFriendRequestItem(requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>());
+        else if (friendRequestItem != null) friendRequestItem.AutoBind();
+        if (listContent != null && !(companionItems ?? []).Any(IsMessageItemAvailable) && (companionItems ?? []).Length == 0)
+        {
+            static bool IsRequestRow(FriendMessageItemView v) =>
+                string.Equals(v.name, "FreindRequest", StringComparison.OrdinalIgnoreCase) || string.Equals(v.name, "FriendRequest", StringComparison.OrdinalIgnoreCase);
+            var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v) && v != friendRequestItem).ToArray();
+            if (found.Length == 0 && FindChildByName(listContent, "Mess") is { } mess)
+                found = [mess.GetComponent<FriendMessageItemView>() ?? mess.gameObject.AddComponent<FriendMessageItemView>()];
+            if (found.Length > 0)
+            {
+                UnbindItems();
+                companionItems = found;
+                // They carry no conversation until the list shows one in them.
+                SetItemsAvailable(found, false);
+                BindItems();
+            }
+        }
+        friendItems ??= [];
+        foreach (var item in (companionItems ?? []).Concat(friendItems))
+            if (item != null) item.AutoBind();
     }
 
     /// <summary>Depth first in child order, the root itself not tested; names equal ignoring case; inactive objects too.</summary>

@@ -160,7 +160,7 @@ public partial class FriendMessagePanel
     {
         HideGroupChatPanel();
         showingCompanions = true;
-        RefreshTabs();
+        RefreshTabs(false);
         RequestGroups("MessageList");
         RequestCharacters("MessageList");
         RequestFriendList("MessageList", FriendListTarget.MainPanel);

@@ -18,7 +18,8 @@ public partial class FriendMessagePanel
     bool showingCompanions = true;
 #pragma warning restore CS0414
     bool friendRequestEntryInitialized;
-    readonly List<FriendMessageItemView> companionItems = new();
+    // The unified rows the recycling list holds (shown or in its pool); the others wait for it.
+    readonly HashSet<FriendMessageItemView> rowsInList = new();
     readonly Dictionary<long, int> cachedAffinityLevels = new();
     List<UnifiedConversationRow> shownRows = new();
     RecyclingList? rowList;
@@ -28,7 +29,7 @@ public partial class FriendMessagePanel
     bool rowsPending;
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
-    public IReadOnlyList<FriendMessageItemView> CompanionItems => DrawnRows(() => companionItems);
+    public IReadOnlyList<FriendMessageItemView> CompanionItems => DrawnRows(() => companionItems ?? []);
     public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
@@ -142,7 +143,7 @@ public partial class FriendMessagePanel
             list.RefreshAll();
             list.Rebuild();
         }
-        RefreshTabs();
+        RefreshTabs(false);
     }
 
     /// <summary>Item 0 is the "新的朋友" entry, the conversations follow.</summary>
@@ -151,7 +152,9 @@ public partial class FriendMessagePanel
         if (index == 0) return; // the entry fills itself from the friend requests
         var view = rect.GetComponent<FriendMessageItemView>()!;
         var row = shownRows[index - 1];
-        var chat = chatPanel;
+        var chat = groupChatPanel;
+        SetMessageItemAvailable(view, true);
+        SetItemActiveState(view, true);
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
             view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
@@ -191,26 +194,21 @@ public partial class FriendMessagePanel
             BindRow,
             i => i == 0 ? FriendRequestsId : shownRows[i - 1].ConversationId,
             i => i == 0 ? 0 : 1,
-            (rect, _) => LayoutUtility.GetPreferredHeight(rect) is > 0f and var h ? h : FriendMessageTemplate.RowHeight);
+            (rect, _) => LayoutUtility.GetPreferredHeight(rect) is > 0f and var h ? h : FriendMessageTemplate.RowHeight,
+            rect => SetMessageItemAvailable(rect.GetComponent<FriendMessageItemView>(), rect == (friendRequestItem != null ? friendRequestItem.transform : null)));
         return rowList;
     }
 
+    /// <summary>A row for the recycling list: a unified row it does not hold yet (one of the page's own first), else a new one.</summary>
     RectTransform NewRow()
     {
-        var template = companionItemPrefab != null ? companionItemPrefab : companionItems.FirstOrDefault(v => v != null);
-        var parent = listContent != null ? listContent : transform;
-        string name = "FriendMessageItem_" + companionItems.Count.ToString(CultureInfo.InvariantCulture);
-        FriendMessageItemView view;
-        if (template != null)
+        var view = (companionItems ?? []).FirstOrDefault(v => v != null && !rowsInList.Contains(v));
+        if (view == null)
         {
-            var go = EngineObject.Instantiate(template.gameObject, parent, false);
-            go.name = name;
-            view = go.GetComponent<FriendMessageItemView>() ?? go.AddComponent<FriendMessageItemView>();
-            view.AutoBind();
+            var rows = EnsureCompanionItemCount((companionItems?.Length ?? 0) + 1);
+            view = rows[^1];
         }
-        else view = FriendMessageTemplate.BuildRow(parent, name).GetComponent<FriendMessageItemView>()!;
-        view.Clicked += HandleItemClicked;
-        companionItems.Add(view);
+        rowsInList.Add(view);
         return (RectTransform)view.transform;
     }
 
@@ -232,6 +230,10 @@ public partial class FriendMessagePanel
 
     void OnUnreadChanged(ChatUnreadSnapshot snapshot)
     {
+        // The former tabs carry no badge; the add button's dot tells of friend requests not yet seen.
+        companionUnreadBadge.Apply(UnreadBadgeState.None);
+        friendUnreadBadge.Apply(UnreadBadgeState.None);
+        addFriendUnreadBadge.Apply(snapshot.UnseenFriendRequestCount > 0 ? UnreadBadgeState.Dot : UnreadBadgeState.None);
         foreach (var view in ShownItems) view.SetUnread(BadgeOf(view.ConversationId));
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
@@ -338,7 +340,7 @@ public partial class FriendMessagePanel
         friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
         friendRequestEntryInitialized = true;
         if (rowList == null) RenderUnifiedMessageList();
-        RefreshTabs();
+        RefreshTabs(false);
     }
 
     public static bool IsNewerFriendRequest(FriendRequestInfo a, FriendRequestInfo b)
@@ -356,9 +358,4 @@ public partial class FriendMessagePanel
         return FriendDisplayName(r.From is { Uid: >= 1 } ? r.From : r.To);
     }
 
-    void RefreshTabs()
-    {
-        showingCompanions = true;
-        if (emptyState != null) emptyState.SetActive(friendRequestItem == null && shownRows.Count == 0);
-    }
 }

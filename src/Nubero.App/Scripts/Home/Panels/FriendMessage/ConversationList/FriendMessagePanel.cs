@@ -10,7 +10,7 @@ public partial class FriendMessagePanel : UIPanel
     public const string PanelKey = "FriendMessage";
     public const string OpenMessageListEvent = "OPEN_MESSAGE_LIST";
 
-    public FriendGroupChatPanel? chatPanel;
+    public FriendGroupChatPanel? groupChatPanel;
     public Transform? chatPanelParent;
     public Button? backButton;
     public RectTransform? listContent;
@@ -27,7 +27,7 @@ public partial class FriendMessagePanel : UIPanel
 
     public event Action? BackRequested;
 
-    public FriendGroupChatPanel? GroupChatPanel => chatPanel;
+    public FriendGroupChatPanel? GroupChatPanel => groupChatPanel;
 
     protected override void Awake()
     {
@@ -87,21 +87,16 @@ public partial class FriendMessagePanel : UIPanel
         BindAddMenuButtons();
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
-        unreadBinding?.Dispose();
-        unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged);
+        ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
     }
 
-    IDisposable? unreadBinding;
-
     protected override void OnDisable()
     {
         affinityRequestSerial++;
-        unreadBinding?.Dispose();
-        unreadBinding = null;
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
@@ -123,7 +118,7 @@ public partial class FriendMessagePanel : UIPanel
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
         UnbindCreateGroupPanelEvents();
-        if (chatPanel != null && chatBound) UnbindChatEvents(chatPanel);
+        if (groupChatPanel != null && chatBound) UnbindChatEvents(groupChatPanel);
         base.OnDestroy();
         DisposeBackendClient();
     }
@@ -131,27 +126,27 @@ public partial class FriendMessagePanel : UIPanel
     /// <summary>The chat screen, made from its template under the list's parent when the scene gives none.</summary>
     public FriendGroupChatPanel? BindChatPanel()
     {
-        if (chatPanel == null)
+        if (groupChatPanel == null)
         {
             var parent = chatPanelParent != null ? chatPanelParent : panelRoot != null ? panelRoot.transform.parent : transform.parent;
             var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
             if (template == null || parent == null) return null;
             var go = EngineObject.Instantiate(template, parent, false);
             go.name = "FriendGroupChatPanel";
-            chatPanel = go.GetComponent<FriendGroupChatPanel>();
+            groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
         }
-        if (chatPanel != null && !chatBound)
+        if (groupChatPanel != null && !chatBound)
         {
-            chatPanel.AutoBind();
-            chatPanel.Closed += OnChatClosed;
-            chatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
-            chatPanel.GroupExited += OnGroupExited;
-            chatPanel.FriendDeleted += OnFriendDeleted;
-            chatPanel.ConversationMuteChanged += OnConversationMuteChanged;
-            chatPanel.GroupInfoChanged += OnGroupInfoChanged;
+            groupChatPanel.AutoBind();
+            groupChatPanel.Closed += OnChatClosed;
+            groupChatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
+            groupChatPanel.GroupExited += OnGroupExited;
+            groupChatPanel.FriendDeleted += OnFriendDeleted;
+            groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
+            groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
             chatBound = true;
         }
-        return chatPanel;
+        return groupChatPanel;
     }
 
     void UnbindChatEvents(FriendGroupChatPanel chat)
@@ -165,10 +160,10 @@ public partial class FriendMessagePanel : UIPanel
         chatBound = false;
     }
 
-    public bool IsChatVisible => chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing;
+    public bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing;
 
     /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
-    public bool IsCoveredByChat => chatPanel != null && chatPanel.CoversScreen && nestedDragTarget == null;
+    public bool IsCoveredByChat => groupChatPanel != null && groupChatPanel.CoversScreen && nestedDragTarget == null;
 
     protected override void Update()
     {
@@ -179,7 +174,7 @@ public partial class FriendMessagePanel : UIPanel
 
     public void HideGroupChatPanel()
     {
-        if (chatPanel != null && chatPanel.IsVisible) chatPanel.Hide();
+        if (groupChatPanel != null && groupChatPanel.IsVisible) groupChatPanel.Hide();
     }
 
     // ---- Back navigation: one stacked screen per step, then the list ----
@@ -190,7 +185,7 @@ public partial class FriendMessagePanel : UIPanel
 
     public override RectTransform? GetDragTarget()
     {
-        if (IsChatVisible && chatPanel!.panelRoot != null) return chatPanel.panelRoot.GetComponent<RectTransform>();
+        if (IsChatVisible && groupChatPanel!.panelRoot != null) return groupChatPanel.panelRoot.GetComponent<RectTransform>();
         if (IsCreateGroupVisible && createGroupPanel!.panelRoot != null) return createGroupPanel.panelRoot.GetComponent<RectTransform>();
         if (IsFriendAddVisible && friendAddPanel!.panelRoot != null) return friendAddPanel.panelRoot.GetComponent<RectTransform>();
         return panelRect;
@@ -233,9 +228,9 @@ public partial class FriendMessagePanel : UIPanel
     /// <summary>The back button's and the back key's action: one stacked screen (chat, create group, add friend), then the list.</summary>
     public void HandleBack()
     {
-        if (chatPanel != null && chatPanel.IsVisible && !chatPanel.IsClosing)
+        if (groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing)
         {
-            chatPanel.Hide();
+            groupChatPanel.Hide();
             return;
         }
         if (IsCreateGroupVisible)

@@ -22,6 +22,11 @@ public static class FriendMessageTemplate
         root.gameObject.AddComponent<CanvasGroup>();
         var (header, back) = BuildHeader(root, "消息", "MessageListBackButton");
         var add = RoundIconButton("MessageListAddButton", header, "plus", new Vector2(-36f, 20f), new Vector2(1f, 0f));
+        // The "+" dot for friend requests not yet seen.
+        var dot = UIStyle.Panel("UnreadDot", add.transform, new Vector2(20f, 20f), UIStyle.Error, 10f, shadow: false);
+        HomeWidgets.At(dot.rectTransform, 1f, 1f, new Vector2(-10f, -10f));
+        dot.raycastTarget = false;
+        dot.gameObject.SetActive(false);
 
         var (_, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
 
@@ -42,7 +47,10 @@ public static class FriendMessageTemplate
         panel.backButton = back;
         panel.listContent = content;
         panel.emptyState = empty.gameObject;
-        panel.companionItemPrefab = Resources.Load<GameObject>(RowPath)?.GetComponent<FriendMessageItemView>();
+        // The row template the list copies its rows from, kept hidden beside the list.
+        var rowTemplate = BuildRow(root, "FriendMessageItem");
+        rowTemplate.SetActive(false);
+        panel.companionItemPrefab = rowTemplate.GetComponent<FriendMessageItemView>();
         panel.BindFriendRequestItem(request);
         panel.addButton = add;
         panel.addActionMenu = menu;

@@ -31,14 +31,12 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
         unreadBadge.AutoBind(chatButton != null ? chatButton.transform : transform);
     }
 
-    IDisposable? unreadBinding;
-
     protected override void OnEnable()
     {
         EnsureBadge();
         if (!listening)
         {
-            unreadBinding = ChatUnreadState.Instance.Bind(OnUnreadChanged, runNow: false);
+            ChatUnreadState.Instance.Bind(this, OnUnreadChanged, runNow: false);
             JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
             chatButton?.onClick.RemoveListener(OpenFriendMessage);
             chatButton?.onClick.AddListener(OpenFriendMessage);
@@ -52,8 +50,6 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     protected override void OnDisable()
     {
-        unreadBinding?.Dispose();
-        unreadBinding = null;
         JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
         chatButton?.onClick.RemoveListener(OpenFriendMessage);
         listening = false;

@@ -44,6 +44,9 @@ public sealed class ChatUnreadState
     /// </summary>
     public IDisposable Bind(Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(onChange, runNow);
 
+    /// <summary>As <see cref="Bind(Action{ChatUnreadSnapshot}, bool)"/>, ended when <paramref name="owner"/> is disabled or destroyed.</summary>
+    public IDisposable Bind(MonoBehaviour owner, Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(owner, onChange, runNow);
+
     public ChatUnreadSnapshot Current => snapshot.Value;
 
     /// <summary>

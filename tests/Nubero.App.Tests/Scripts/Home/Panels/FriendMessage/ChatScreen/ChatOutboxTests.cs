@@ -80,6 +80,91 @@ public class ChatOutboxTests : SocialChatScreenTest
         }
     }
 
+    static void TapRetry(FriendGroupChatMessageItemView row)
+        => row.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "RetrySendButton").onClick.Invoke();
+
+    [Fact]
+    public void The_same_text_sent_twice_with_the_second_cut_off_shows_one_retry_row_and_one_tap_posts_it_once()
+    {
+        // The first reaches the real route; the second is held until the chat closes; the retry reaches the real route.
+        world.Backend.On("POST", SendPath, BackendReply.Seeded(), BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()), BackendReply.Seeded());
+        Open(chat);
+        Assert.True(chat.TrySendText("好的"));
+        world.Until(() => chat.PendingLocalSends.Count == 0 && Rows(chat).Any(r => r.RawContent == "好的"));
+        world.Host.Advance(1f); // past the double-submit guard
+        Assert.True(chat.TrySendText("好的"));
+        world.Until(() => SentBodies().Count == 2);
+        chat.Hide();
+        world.For(0.3);
+
+        var again = ChatTestWorld.BuildChatScreen();
+        Open(again);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        world.For(0.3);
+        var row = Assert.Single(Assert.Single(again.FailedLocalSends).MessageItems);
+        Assert.Equal("好的", row.RawContent);
+        Assert.Equal("好的", Assert.Single(OutboxOnDisk())!["text"]!.GetValue<string>());
+
+        TapRetry(row);
+        TapRetry(row);
+        world.Until(() => SentBodies().Count == 3 && again.PendingLocalSends.Count == 0);
+        world.For(0.3);
+        Assert.Equal(3, SentBodies().Count);
+        Assert.Empty(OutboxOnDisk());
+        long me = world.Backend.State.DemoUser.Uid;
+        var kept = social.History(me, social.DemoGroupId, true, 200, null, 0)!["messages"]!.AsArray();
+        Assert.Equal(2, kept.Count(m => m!["content"]!.GetValue<string>() == "好的" && m["sender_user_id"]!.GetValue<long>() == me));
+    }
+
+    [Fact]
+    public void A_truncated_outbox_shows_its_readable_send_and_tells_once_that_others_could_not_be_read()
+    {
+        var writer = new ChatOutbox(world.DataPath(ChatOutbox.FileName));
+        long uid = world.Backend.State.DemoUser.Uid;
+        writer.Add(uid, false, social.DemoGroupId, "第一句还在", null, null, null);
+        writer.Add(uid, false, social.DemoGroupId, "第二句被截断", null, null, null);
+        string text = File.ReadAllText(world.DataPath(ChatOutbox.FileName));
+        int second = text.IndexOf("{\"id\"", text.IndexOf("{\"id\"", StringComparison.Ordinal) + 1, StringComparison.Ordinal);
+        File.WriteAllText(world.DataPath(ChatOutbox.FileName), text[..(second + 60)]); // cut inside the second item
+        var tips = new List<string>();
+        void Record(string m) => tips.Add(m);
+        TipsManager.Shown += Record;
+        try
+        {
+            var again = ChatTestWorld.BuildChatScreen();
+            Open(again);
+            world.Until(() => again.FailedLocalSends.Count == 1);
+            Assert.Equal("第一句还在", Assert.Single(again.FailedLocalSends[0].MessageItems).RawContent);
+            Assert.Equal([FriendGroupChatPanel.UnreadableOutboxTips], tips);
+            // The file as it was is kept aside; the readable item is on disk again.
+            Assert.Single(ForgivingStore.AsideCopies(world.DataPath(ChatOutbox.FileName)));
+            Assert.Equal("第一句还在", Assert.Single(OutboxOnDisk())!["text"]!.GetValue<string>());
+
+            again.Hide();
+            var third = ChatTestWorld.BuildChatScreen();
+            Open(third);
+            world.Until(() => third.FailedLocalSends.Count == 1);
+            Assert.Single(tips); // told once
+        }
+        finally { TipsManager.Shown -= Record; }
+    }
+
+    [Fact]
+    public void A_failed_send_that_could_not_be_kept_on_the_device_says_so_and_leaves_its_text_in_the_input()
+    {
+        // The outbox's folder is a file: no write can succeed.
+        string blocker = world.DataPath("not-a-folder");
+        File.WriteAllText(blocker, "");
+        chat.Outbox = new ChatOutbox(Path.Combine(blocker, ChatOutbox.FileName));
+        Open(chat);
+        Assert.True(chat.TrySendText("这句 #发不出"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        var failed = chat.FailedLocalSends[0];
+        Assert.True(failed.Pending!.NotSaved);
+        Assert.Equal(FriendGroupChatPanel.NotSavedNoticeText, failed.NetworkNoticeView!.GetComponentInChildren<RichText>(true)!.text);
+        Assert.Equal("这句 #发不出", chat.messageInput!.text);
+    }
+
     [Fact]
     public void A_failed_photo_send_comes_back_after_a_restart_with_its_pictures()
     {

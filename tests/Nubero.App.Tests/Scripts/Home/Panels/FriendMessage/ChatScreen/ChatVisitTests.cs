@@ -64,14 +64,21 @@ public class ChatVisitTests : SocialChatScreenTest
     {
         string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
         List<string> Bodies() => world.Backend.RequestsTo("POST", path).Select(r => r.BodyText.Replace(" ", "")).ToList();
+        // While the replies are awaited the screen's clock barely moves, however slow the machine: no heartbeat is due yet.
+        float step = world.Host.step;
+        world.Host.step = 1e-5f;
         OpenGroup();
         world.Until(() => Bodies().Count == 1);
         Assert.Contains("\"focused\":true", Bodies()[0]);
+        Assert.True(world.Host.now < FriendGroupChatPanel.PresenceHeartbeatSeconds);
         chat.Hide();
+        Assert.False(chat.PresenceHeartbeatRunning);
         world.Until(() => Bodies().Count == 2);
         Assert.Contains("\"focused\":false", Bodies()[1]);
-        Assert.False(chat.PresenceHeartbeatRunning);
-        world.Host.Advance(25f);
+
+        // Two heartbeats' worth of the clock later nothing more was sent.
+        world.Host.step = step;
+        world.Host.Advance(2.5f * FriendGroupChatPanel.PresenceHeartbeatSeconds);
         world.For(0.3);
         Assert.Equal(2, Bodies().Count);
     }

@@ -104,6 +104,21 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_50_MB_inline_picture_from_a_history_page_shows_the_fallback_without_being_decoded_or_copied()
+    {
+        string huge = "data:image/png;base64," + new string('A', 50 * 1024 * 1024);
+        var row = Row();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        row.Configure("小林", "", false, "image", huge, false, "");
+        world.Host.Frame(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 8 * 1024 * 1024, "allocated " + allocated + " bytes for a refused picture");
+        Assert.False(row.mediaImage!.gameObject.activeSelf);
+        Assert.Equal("[图片]", row.messageText!.text);
+        Assert.Contains(world.Logs, l => l.Contains("Data URI too large", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Of_three_downloads_only_the_newest_shows_and_it_is_sized_from_its_picture()
     {
         var backend = world.Backend;

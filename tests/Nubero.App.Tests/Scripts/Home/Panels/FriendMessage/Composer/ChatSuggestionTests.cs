@@ -199,6 +199,49 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(chat.suggestionRow!.activeSelf);
     }
 
+    static Vector2 CentreOnScreen(GameObject go)
+    {
+        Canvas.ForceUpdateCanvases();
+        var rt = (RectTransform)go.transform;
+        return RectTransformUtility.WorldToScreenPoint(null, rt.TransformPoint(new Vector3(rt.rect.center, 0f)));
+    }
+
+    void TapAt(Vector2 point)
+    {
+        Input.InjectMouseButton(0, true, point);
+        world.Host.Advance(1f / 60f);
+        Input.InjectMouseButton(0, false, point);
+        world.Host.Advance(1f / 60f);
+    }
+
+    [Fact]
+    public void A_pill_appearing_under_a_resting_pointer_takes_no_tap_in_its_first_half_second()
+    {
+        var events = new GameObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        world.Host.Advance(1f);
+        int chats = world.Backend.RequestsTo("POST", "/api/chat").Count, rows = chat.MessageViews.Count;
+        // The pointer rests on the second pill as a new suggestion takes its place.
+        var pill = chat.suggestionButtons[1]!.gameObject;
+        chat.RenderSuggestion(new ReplySuggestion { Index = 2, Text = "换个话题吧" });
+        world.Host.Advance(0.4f); // it has finished rising and takes taps again
+        Assert.True(chat.suggestionButtons[1]!.interactable);
+        TapAt(CentreOnScreen(pill));
+        world.Host.Advance(0.3f);
+        Assert.Equal(rows, chat.MessageViews.Count); // nothing was sent
+        Assert.True(chat.suggestionRow!.activeSelf);
+
+        // A tap once the first half second has passed sends it.
+        TapAt(CentreOnScreen(pill));
+        world.Host.Advance(0.4f);
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == chats + 1);
+        Assert.Contains("换个话题吧", world.Backend.RequestsTo("POST", "/api/chat")[^1].BodyText);
+    }
+
     [Fact]
     public void With_animations_off_the_row_shows_at_full_alpha_at_once()
     {

@@ -84,6 +84,28 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
+    public void The_add_button_shows_a_dot_while_friend_requests_are_unseen_and_loses_it_once_they_are_opened()
+    {
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        Assert.True(Until(() => list.friendRequestItem!.Badge.Kind == UnreadBadgeKind.Count));
+        var dot = list.addFriendUnreadBadge.root;
+        Assert.NotNull(dot);
+        Assert.True(dot!.transform.IsChildOf(list.addButton!.transform));
+        Assert.True(dot.activeInHierarchy);
+        Assert.False(list.addFriendUnreadBadge.countText?.gameObject.activeSelf ?? false);
+        Shot("conversation_list_add_dot");
+
+        ui.Tap(list.friendRequestItem!.gameObject);
+        ui.Advance(0.6f);
+        Assert.True(Until(() => !dot.activeSelf));
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.False(dot.activeSelf);
+    }
+
+    [Fact]
     public void A_friend_row_opens_the_direct_chat_and_a_companion_row_opens_the_companion_chat()
     {
         BootSignedIn();

@@ -362,4 +362,52 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.False(panel.friendTabButton!.interactable);
         Assert.True(panel.GetComponentsInChildren<RichText>(true).Single(l => l.text == "消息").gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Row_views_already_under_the_content_are_the_unified_rows_in_hierarchy_order_and_the_named_one_the_request_row()
+    {
+        var panel = BarePage("BtnClose", "AddBtn");
+        var content = panel.GetComponentsInChildren<RectTransform>(true).First(t => t.name == "Content");
+        foreach (var name in new[] { "Mess", "MessageItem", "MessageItem (1)" })
+            UIStyle.Rect(name, content, new Vector2(700f, 120f)).gameObject.AddComponent<FriendMessageItemView>();
+        panel.AutoBind();
+        Assert.Equal("FriendRequest", panel.friendRequestItem!.name);
+        Assert.Equal(["Mess", "MessageItem", "MessageItem (1)"], panel.companionItems!.Select(v => v.name));
+        Assert.Empty(panel.FriendItems);
+        // They carry nothing until a conversation is shown in them.
+        Assert.All(panel.companionItems!, v => Assert.False(panel.IsMessageItemAvailable(v)));
+    }
+
+    [Fact]
+    public void More_rows_are_copies_of_the_template_else_rows_built_in_code_and_fewer_rows_hide_the_rest()
+    {
+        var warnings = new List<string>();
+        Debug.logMessageReceived += (message, _, _) => warnings.Add(message);
+        var panel = BarePage("BtnClose", "AddBtn");
+        panel.AutoBind();
+        var made = panel.EnsureFriendItemCount(2);
+        Assert.Equal([FriendMessagePanel.RuntimeItemName + "0", FriendMessagePanel.RuntimeItemName + "1"], made.Select(v => v.name));
+        Assert.Equal(2, warnings.Count(l => l == FriendMessagePanel.RuntimeItemWarning));
+        // A row built in code shows its name and preview, and has no time label.
+        Assert.All(made, v => Assert.False(v.gameObject.activeSelf));
+        var row = made[0];
+        row.gameObject.SetActive(true);
+        row.Configure("friend:3", "阿三", "", "在吗", 0, null);
+        Assert.Equal(("阿三", "在吗"), (row.nameText!.text, row.previewText!.text));
+        Assert.Null(row.dateText);
+
+        var template = UIStyle.Rect("MessageItem", panel.listContent!, new Vector2(700f, 120f)).gameObject.AddComponent<FriendMessageItemView>();
+        panel.SetFriendItems([template, made[0], made[1]]);
+        var more = panel.EnsureFriendItemCount(5);
+        Assert.Equal(["MessageItem_3", "MessageItem_4"], more.Skip(3).Select(v => v.name));
+        Assert.Equal(2, warnings.Count(l => l == FriendMessagePanel.RuntimeItemWarning));
+        Assert.Same(more, panel.EnsureFriendItemCount(3));
+        Assert.All(panel.EnsureFriendItemCount(0), v => Assert.False(v.gameObject.activeSelf));
+
+        int selected = 0;
+        panel.FriendTabSelected += () => selected++;
+        panel.SelectCompanionTab();
+        panel.SelectFriendTab();
+        Assert.Equal(1, selected);
+    }
 }

@@ -35,9 +35,9 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
         Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
         ui.Advance(0.4f);
-        // The star-core music box is left out; Marra's scarf is shown greyed.
+        // The star-core music box is left out; every other gift can go to him.
         Assert.Equal([101L, 102L, 103L, 201L, 203L], view.FlowPresenter!.Gifts.Select(g => g.PropId));
-        Assert.False(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 201).Eligible);
+        Assert.All(view.GiftItemViews.Where(c => c.GetBoundData() != null), c => Assert.True(c.Eligible));
 
         var candy = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103);
         ui.Tap(candy.gameObject);

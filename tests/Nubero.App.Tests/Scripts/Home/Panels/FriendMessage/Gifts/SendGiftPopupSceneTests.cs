@@ -239,4 +239,24 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal([1403], seen);
         Assert.False(TipShown("赠送礼物失败"));
     }
+
+    [Fact]
+    public void Every_gift_the_user_owns_from_the_flea_market_can_be_given_to_either_mascot()
+    {
+        BootSignedIn();
+        long uid = backend.State.DemoUser.Uid;
+        backend.State.Store.Write(db => db.Exec(
+            "INSERT INTO gift_owned(uid, prop_id, quantity) SELECT $1, prop_id, 1 FROM (SELECT 101 AS prop_id UNION SELECT 102 UNION SELECT 103 UNION SELECT 201 UNION SELECT 202 UNION SELECT 203) " +
+            "WHERE true ON CONFLICT(uid, prop_id) DO UPDATE SET quantity = 1", uid));
+        scriptedCoins = backend.State.Store.Read(db => (int)db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", uid));
+        foreach (long character in new long[] { 1, 2 })
+        {
+            var view = Open(character);
+            var presenter = view.FlowPresenter!;
+            Assert.NotEmpty(presenter.Gifts);
+            Assert.All(presenter.Gifts, g => Assert.True(g.OwnedQuantity == 0 || g.CanGiftTo(character), g.Name + " owned but not for " + character));
+            UIRuntime.Service.Close(SendGiftPopupView.UIName);
+            ui.Advance(0.5f);
+        }
+    }
 }

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nubero.Benchmarks.Memory;
+
+/// <summary>
+/// The city map open and untouched against home at rest: the real windowed program twice, side by side against one
+/// stand-in, each signed in; over the same stretch each one's share of a core, the frames it ran a second and how
+/// many of them it drew. A third program opens the map and then the footprint timeline over it (the page's 足迹 button), which
+/// should cost what that page costs alone. Plain mode of the bench program (another process's processor time is no
+/// fit for BenchmarkDotNet).
+/// </summary>
+public static class MapRest
+{
+    const double RestSeconds = 15;
+
+    /// <summary>Where the map page's 足迹 button sits in a window of that size (from the bottom-left corner, as "--do tap X,Y" takes it).</summary>
+    static string TraceButton(string size)
+    {
+        var wh = size.Split('x');
+        float w = float.Parse(wh[0], CultureInfo.InvariantCulture), h = float.Parse(wh[1], CultureInfo.InvariantCulture);
+        float s = Math.Min(w / 750f, h / 1624f);
+        return FormattableString.Invariant($"{w - 80 * s:0},{420 * s:0}");
+    }
+
+    public static int Run(string[] args)
+    {
+        string size = "450x975";
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
+            else
+            {
+                Console.Error.WriteLine("usage: maprest [--size WxH]   (default 450x975)");
+                return 2;
+            }
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("maprest: reads /proc, Linux only");
+            return 2;
+        }
+        string root = RestingMemory.RepoRoot();
+        if (RestingMemory.BuildPublished(root) is not { } program) return 1;
+        string work = Path.Combine(Path.GetTempPath(), $"nubero-mapbench-{Environment.ProcessId}");
+        var started = new List<Process>();
+        try
+        {
+            Directory.CreateDirectory(work);
+            string token = Guid.NewGuid().ToString("N");
+            string url = RestingMemory.StartBackend(started, root, work, token);
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            string rest = "wait " + RestSeconds.ToString(CultureInfo.InvariantCulture);
+            string[] openMap = ["wait 6", "tap CityMapButton", "tap AllowButton", "wait 6"];
+            var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, size,
+                ["wait 12.6", "frames settle", rest, "frames rest"]);
+            var map = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "map"), token, size,
+                [.. openMap, "frames settle", rest, "frames rest"]);
+            var covered = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "covered"), token, size,
+                [.. openMap, "tap " + TraceButton(size), "wait 4", "frames settle", rest, "frames rest"]);
+            bool ok = true;
+            foreach (var (name, run) in new[] { ("home", home), ("map", map), ("covered", covered) })
+                if (!run.Finish(TimeSpan.FromSeconds(90)) || run["rest"] == null)
+                {
+                    Console.Error.WriteLine($"maprest: the {name} program did not play its steps (exit {(run.process.HasExited ? run.process.ExitCode : -1)})");
+                    ok = false;
+                }
+            if (!ok) return 1;
+            double Share(SteppedRun r) => r.CoreShare("settle", "rest");
+            var (homeRan, homeDrawn) = home.FrameRates("settle", "rest");
+            var (mapRan, mapDrawn) = map.FrameRates("settle", "rest");
+            var (covRan, covDrawn) = covered.FrameRates("settle", "rest");
+            Console.WriteLine($"maprest: {size}, {RestSeconds:0} s untouched, side by side; load {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine("| program | share of one core | frames a second | drawn a second |");
+            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"| home at rest | {Share(home):0.0} % | {homeRan:0.0} | {homeDrawn:0.0} |");
+            Console.WriteLine($"| city map at rest | {Share(map):0.0} % | {mapRan:0.0} | {mapDrawn:0.0} |");
+            Console.WriteLine($"| map under the footprint page | {Share(covered):0.0} % | {covRan:0.0} | {covDrawn:0.0} |");
+            Console.WriteLine($"city map / home: {Share(map) / Share(home):0.00}x (target <= 1.5x, <= 35 frames a second)");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException)
+        {
+            Console.Error.WriteLine("maprest: " + e.Message);
+            return 1;
+        }
+        finally { RestingMemory.StopAll(started, work); }
+    }
+}

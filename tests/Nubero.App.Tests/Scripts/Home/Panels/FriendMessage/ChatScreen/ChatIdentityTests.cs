@@ -1,0 +1,60 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Nubero.Engine.UI;
+using Nubero.LocalBackend;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
+
+/// <summary>Who is who in a chat: the signed-in user's rows on the right as "我", everybody else's on the left under their name.</summary>
+public class ChatIdentityTests : SocialChatScreenTest
+{
+    public ChatIdentityTests(BackendFixture backend) : base(backend) { }
+
+    static List<FriendGroupChatMessageItemView> Rows(FriendGroupChatPanel screen) => screen.MessageViews.Where(v => v != null)
+        .Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+
+    static bool IsOwnRow(FriendGroupChatMessageItemView row) => row.gameObject.name.Contains("User", StringComparison.Ordinal);
+
+    /// <summary>The profile reply's internal id, read as the app reads it at sign-in.</summary>
+    long InternalIdFromProfile(string token) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, world.Backend.BaseUrl + "/api/users/profile");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var reply = await http.SendAsync(request);
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("data").GetProperty("id").GetInt64();
+    }).Result;
+
+    [Fact]
+    public void A_new_account_in_a_group_with_the_demo_user_sees_her_messages_as_hers_and_its_own_on_the_right()
+    {
+        var state = world.Backend.State;
+        long demo = state.DemoUser.Uid;
+        var newcomer = state.AccountForPhone("15000000021");
+        state.SetNickname(newcomer.Uid, "新来的");
+        string token = state.IssueToken(newcomer.Uid);
+        var request = social.RequestFriend(demo, newcomer.Uid, "来玩", out _)!;
+        Assert.True(social.AnswerRequest(newcomer.Uid, request["id"]!.GetValue<long>(), true));
+        Assert.True(social.AddMembers(demo, social.DemoGroupId, [newcomer.Uid], []));
+        social.PostUserMessage(demo, social.DemoGroupId, true, "小云先说一句", [], 0);
+
+        // Signed in as the newcomer, with both ids as sign-in stores them.
+        PlayerPrefs.SetString("uid", newcomer.Uid.ToString());
+        PlayerPrefs.SetString("user_id", InternalIdFromProfile(token).ToString());
+        HttpConfig.Token = token;
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, token);
+        world.Until(() => !chat.HistoryLoadingOlder && Rows(chat).Any(r => r.RawContent == "小云先说一句"));
+        Assert.True(chat.TrySendText("我是新来的"));
+        world.Until(() => Rows(chat).Any(r => r.RawContent == "我是新来的"));
+
+        var hers = Rows(chat).Single(r => r.RawContent == "小云先说一句");
+        Assert.False(IsOwnRow(hers));
+        Assert.Equal("小云", hers.SenderName);
+        Assert.True(IsOwnRow(Rows(chat).Single(r => r.RawContent == "我是新来的")));
+        Assert.False(FriendGroupChatPanel.IsSelfUserId(demo));
+        Assert.False(FriendGroupChatPanel.IsSelfMember(new GroupMemberInfo { MemberType = "user", UserId = demo }));
+        Assert.False(GroupSettingPanel.IsCurrentUser(new GroupMemberInfo { MemberType = "user", UserId = demo }, null));
+    }
+}

@@ -1,0 +1,58 @@
+using Nubero.App.Tests.Support;
+using Nubero.Testing;
+
+namespace Nubero.App.Tests.Scripts.Home.Panels.Settings;
+
+/// <summary>An account leaving the device (deleted in 设置) takes what the device kept of it; a class of its own, as the account is really gone afterwards.</summary>
+public class AccountLeavesDeviceSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+{
+    public AccountLeavesDeviceSceneTests(BackendFixture backend) : base(backend) { }
+
+    SettingsPanel Panel => EngineObject.FindObjectOfType<SettingsPanel>(true)!;
+
+    [Fact]
+    public void Deletion_leaves_nothing_of_the_account_on_the_device_and_the_next_sign_up_starts_the_wizard_at_its_first_step_empty()
+    {
+        SignInAsNewUser();
+        var wizard = Manager.personalUI!.GetComponent<PersonalEditPanel>()!;
+        wizard.nameInputField!.text = "小满";
+        for (int step = 0; step < 4; step++)
+        {
+            ui.Tap("FirstNextButton");
+            ui.Advance(0.5f);
+        }
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        long uid = CurrentAccount.uid;
+        var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
+        outbox.Add(uid, false, 1, "还没发出去的话", null, null, null);
+        outbox.Add(uid + 1, false, 1, "别的账号的话", null, null, null);
+        PlayerPrefs.SetString(SettingsPanel.AllowFriendPrefKey, "0");
+
+        backend.Clock.Advance(TimeSpan.FromMinutes(2)); // the sign-in's code is no longer fresh: a new one may be sent
+        OpenSettingsFromHome();
+        ui.Tap("AccountDeleteButton");
+        ui.Advance(0.3f);
+        ui.Tap("SendCodeButton");
+        Assert.True(Until(() => TipShown("验证码已发送")));
+        Panel.accountDeletionFlow!.codeInput!.text = "123456";
+        ui.Tap("ConfirmDeleteButton");
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
+        Assert.Equal(["别的账号的话"], new ChatOutbox(ChatOutbox.DefaultPath).All.Select(i => i.Text));
+        Assert.False(PlayerPrefs.HasKey(SettingsPanel.AllowFriendPrefKey));
+        Assert.Equal("", PlayerPrefs.GetString("nickname", ""));
+
+        // The same number signs up as a new account: the wizard from its first step, nothing filled in.
+        backend.Clock.Advance(TimeSpan.FromMinutes(2));
+        ui.Tap("PhoneInput");
+        ui.Type(DemoPhone);
+        ui.Tap(Under("LoginUI", "SendCodeButton"));
+        ui.Tap(Under("LoginUI", "CodeInput"));
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        Assert.NotEqual(uid, CurrentAccount.uid);
+        Assert.Equal(0, wizard.currentFirstStepIndex);
+        Assert.Equal("", wizard.nameInputField.text);
+        Assert.Equal("", wizard.currentData!.nickname);
+    }
+}
