@@ -640,6 +640,23 @@ public sealed class ChatUI : MonoBehaviour
     {
         friendsByUid.Clear();
         foreach (var f in friends ?? []) if (f is { Uid: > 0 }) friendsByUid[f.Uid] = f;
+        if (friendMessagePanel != null)
+        {
+            // One former friend row per friend (the list keeps them hidden); rows beyond the friends are hidden.
+            var list = friendsByUid.Values.ToList();
+            var rows = friendMessagePanel.EnsureFriendItemCount(list.Count);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                if (rows[i] == null) continue;
+                if (i >= list.Count)
+                {
+                    rows[i].gameObject.SetActive(false);
+                    continue;
+                }
+                string uid = list[i].Uid.ToString(CultureInfo.InvariantCulture);
+                rows[i].Configure("friend:" + uid, GetFriendDisplayName(list[i]), "", "UID " + uid, 0, null);
+            }
+        }
         var createGroup = friendMessagePanel?.createGroupPanel;
         createGroup?.EnsureFriendMemberItemCount(friendsByUid.Count);
         createGroup?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());
