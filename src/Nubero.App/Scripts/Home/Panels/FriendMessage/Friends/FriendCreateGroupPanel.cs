@@ -101,6 +101,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public bool IsClosing => openAnimationState.IsClosing;
     public bool IsSubmitting => isSubmitting;
     public bool ShowingCompanions => showingCompanions;
+    /// <summary>The companions came from <see cref="SetCompanionMembers"/> rather than the defaults.</summary>
+    public bool HasExplicitCompanionMembers => hasExplicitCompanionMembers;
     public IReadOnlyList<FriendCreateGroupMemberItemView> Rows => companionItems;
     public IReadOnlyList<GameObject> SelectedAvatarViews => selectedAvatarViews;
 
