@@ -70,6 +70,9 @@ public class SmoothMapZoom : SmoothZoomAnimator
         FinishSwitch();
     }
 
+    /// <summary>Finishes the pending zoom at once (this animator's own name for <see cref="CompleteImmediately"/>).</summary>
+    public void CompleteZoomImmediately() => CompleteImmediately();
+
     public override void CompleteImmediately()
     {
         if (switchRoutine != null) StopCoroutine(switchRoutine);
