@@ -65,14 +65,16 @@ public sealed partial class FriendGroupChatPanel
     }
 
     readonly ChatSendQueue sends = new();
+    IReadOnlyList<PendingLocalSend> pendingLocalSends => sends.Pending;
+    IReadOnlyList<FailedLocalSend> failedLocalSends => sends.Failed;
     bool pendingGroupSuggestionRequest;
     int pendingGroupSendCompletions;
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
     public ChatSendQueue Sends => sends;
-    public IReadOnlyList<PendingLocalSend> PendingLocalSends => sends.Pending;
-    public IReadOnlyList<FailedLocalSend> FailedLocalSends => sends.Failed;
+    public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
+    public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
     public ChatOutbox Outbox

@@ -22,6 +22,7 @@ public sealed partial class FriendGroupChatPanel
     ref int insertAt => ref rows.InsertAt;
     bool bindingRow;
 
+    IReadOnlyCollection<long> renderedMessageIds => rows.ShownIds;
     /// <summary>The newest server message id the list shows (0 for none).</summary>
     long NewestShownMessageId => rows.NewestShownId;
     readonly List<ReplySuggestionMessage> suggestionContext = new();
@@ -475,7 +476,7 @@ public sealed partial class FriendGroupChatPanel
             foreach (var m in sorted)
             {
                 long id = GetMessageId(m);
-                if (id > 0 && rows.IsShown(id)) continue;
+                if (id > 0 && renderedMessageIds.Contains(id)) continue;
                 position = PlaceAtTop(() => AppendBackendMessage(m), position);
             }
         }
