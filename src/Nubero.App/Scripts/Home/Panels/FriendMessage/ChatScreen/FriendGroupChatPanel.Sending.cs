@@ -67,8 +67,7 @@ public sealed partial class FriendGroupChatPanel
     readonly ChatSendQueue sends = new();
     IReadOnlyList<PendingLocalSend> pendingLocalSends => sends.Pending;
     IReadOnlyList<FailedLocalSend> failedLocalSends => sends.Failed;
-    bool pendingGroupSuggestionRequest;
-    int pendingGroupSendCompletions;
+    ref bool pendingGroupSuggestionRequest => ref suggestions.AwaitingSend;
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
@@ -162,9 +161,8 @@ public sealed partial class FriendGroupChatPanel
         else
         {
             if (!hasImages) AddSuggestionContext("user", message);
-            pendingGroupSuggestionRequest = true;
             ClearSuggestions();
-            pendingGroupSendCompletions = CalculateSendRequestCount(message, dataUris);
+            suggestions.ExpectSend(CalculateSendRequestCount(message, dataUris));
             var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? pickedAiIds;
             var userIds = mentionUserIdsOverride?.ToList() ?? pickedUserIds;
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
@@ -269,11 +267,10 @@ public sealed partial class FriendGroupChatPanel
         if (pending == null) return;
         // A part that arrives after its send was marked failed only leaves the outbox's copy.
         if (sends.Finished(handle) is { } done) ReportChatMessageSent(done);
-        if (pending.Mode == ChatPanelMode.Group && pendingGroupSuggestionRequest && --pendingGroupSendCompletions <= 0)
+        if (pending.Mode == ChatPanelMode.Group && suggestions.SendFinished())
         {
             // The streamed reply row is kept: its final message may come on the group stream after the send's
             // own "done", and completes that row instead of adding a second one.
-            pendingGroupSuggestionRequest = false;
             RequestScrollToBottomAfterLayout();
             RequestSuggestions();
         }
@@ -402,8 +399,7 @@ public sealed partial class FriendGroupChatPanel
         RenderPendingLocalSendOptimistically(copy);
         if (copy.Mode == ChatPanelMode.Group)
         {
-            pendingGroupSuggestionRequest = true;
-            pendingGroupSendCompletions = copy.Parts.Count;
+            suggestions.ExpectSend(copy.Parts.Count);
         }
         PostParts(social, copy);
         ForceRefreshMessageLayout(false);
