@@ -26,7 +26,7 @@ public sealed class SocialState
     public const long SecondMascotId = 2;
     /// <summary>The seeded weekend group's id.</summary>
     public const long WeekendGroupId = 1;
-    public const string MarraGreeting = "你好呀，我是Marra，想和你做朋友～";
+    public const string MarraGreeting = "你好呀，我是Marra喵，想和你做朋友～";
     /// <summary>The task event of accepting Marra's friend request.</summary>
     public const string MarraAcceptEvent = "MARRA_VISIT_ACCEPT";
     /// <summary>What a simulated friend who asked sends once the user accepts (the asking side sends the welcome).</summary>

@@ -1,7 +1,7 @@
 namespace Nubero.LocalBackend;
 
 /// <summary>
-/// The warehouse's pictures, drawn in code as small GIFs in the app's palette: round badges with a sign in the
+/// The warehouse's pictures, drawn in code as GIFs in the app's palette, large enough for the biggest place they are shown (the gift box reveal): round badges with a sign in the
 /// middle, game icons and game banners. Served over http so the collection pages load real pictures.
 /// </summary>
 public static class WarehouseArt
@@ -21,27 +21,27 @@ public static class WarehouseArt
 
     public static readonly IReadOnlyList<Picture> All =
     [
-        new("badge_ublomar.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x6A4E3A), Sign.Star, false),
-        new("badge_free.gif", 160, 160, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x6A4E3A), Sign.Heart, false),
-        new("badge_gift.gif", 160, 160, P(0xFFF6E8, 0xC7382F, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
-        new("badge_chat.gif", 160, 160, P(0xFFF6E8, 0x3FA34D, 0xFFFFFF, 0x6A4E3A), Sign.Cloud, false),
-        new("badge_night.gif", 160, 160, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
-        new("badge_city.gif", 160, 160, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Flag, false),
-        new("badge_shake.gif", 160, 160, P(0xFFF6E8, 0xF0B418, 0xFFFFFF, 0x402E29), Sign.Bolt, false),
-        new("game_bubble.gif", 160, 160, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
-        new("game_shake.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x402E29), Sign.Bolt, false),
-        new("game_zzz.gif", 160, 160, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
-        new("banner_bubble.gif", 480, 240, P(0xCFE8FF, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Bubble, true),
-        new("skin_tuvel.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x402E29), Sign.Star, false),
-        new("skin_scarf.gif", 160, 160, P(0xFFF6E8, 0xC7382F, 0xFFFFFF, 0x402E29), Sign.Heart, false),
-        new("skin_marra.gif", 160, 160, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x402E29), Sign.Heart, false),
-        new("gift_flowers.gif", 160, 160, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x6A4E3A), Sign.Heart, false),
-        new("gift_cookie.gif", 160, 160, P(0xFFF6E8, 0xF0B418, 0x6A4E3A, 0x402E29), Sign.Cloud, false),
-        new("gift_candy.gif", 160, 160, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Star, false),
-        new("gift_scarf.gif", 160, 160, P(0xFFF6E8, 0xC7382F, 0xFFE3B0, 0x402E29), Sign.Flag, false),
-        new("gift_musicbox.gif", 160, 160, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
-        new("gift_bubbles.gif", 160, 160, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
-        new("reward_box.gif", 160, 160, P(0xFFF6E8, 0xF08A18, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
+        new("badge_ublomar.gif", 384, 384, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x6A4E3A), Sign.Star, false),
+        new("badge_free.gif", 384, 384, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x6A4E3A), Sign.Heart, false),
+        new("badge_gift.gif", 384, 384, P(0xFFF6E8, 0xC7382F, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
+        new("badge_chat.gif", 384, 384, P(0xFFF6E8, 0x3FA34D, 0xFFFFFF, 0x6A4E3A), Sign.Cloud, false),
+        new("badge_night.gif", 384, 384, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
+        new("badge_city.gif", 384, 384, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Flag, false),
+        new("badge_shake.gif", 384, 384, P(0xFFF6E8, 0xF0B418, 0xFFFFFF, 0x402E29), Sign.Bolt, false),
+        new("game_bubble.gif", 384, 384, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
+        new("game_shake.gif", 384, 384, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x402E29), Sign.Bolt, false),
+        new("game_zzz.gif", 384, 384, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
+        new("banner_bubble.gif", 960, 480, P(0xCFE8FF, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Bubble, true),
+        new("skin_tuvel.gif", 384, 384, P(0xFFF6E8, 0xF08A18, 0xFFFFFF, 0x402E29), Sign.Star, false),
+        new("skin_scarf.gif", 384, 384, P(0xFFF6E8, 0xC7382F, 0xFFFFFF, 0x402E29), Sign.Heart, false),
+        new("skin_marra.gif", 384, 384, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x402E29), Sign.Heart, false),
+        new("gift_flowers.gif", 384, 384, P(0xFFF6E8, 0xFF9EB8, 0xFFFFFF, 0x6A4E3A), Sign.Heart, false),
+        new("gift_cookie.gif", 384, 384, P(0xFFF6E8, 0xF0B418, 0x6A4E3A, 0x402E29), Sign.Cloud, false),
+        new("gift_candy.gif", 384, 384, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x402E29), Sign.Star, false),
+        new("gift_scarf.gif", 384, 384, P(0xFFF6E8, 0xC7382F, 0xFFE3B0, 0x402E29), Sign.Flag, false),
+        new("gift_musicbox.gif", 384, 384, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
+        new("gift_bubbles.gif", 384, 384, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
+        new("reward_box.gif", 384, 384, P(0xFFF6E8, 0xF08A18, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
     ];
 
     public static Picture? ForFile(string file) => All.FirstOrDefault(p => p.File == file);
@@ -61,7 +61,7 @@ public static class WarehouseArt
             byte c = 0;
             float d = MathF.Sqrt(Sq(x - cx) + Sq(y - cy));
             if (p.Banner) c = y > h * 0.72f + MathF.Sin(x / (float)w * MathF.PI * 2f) * h * 0.06f ? (byte)1 : (byte)0;
-            else if (d < r) c = d > r - 8 ? (byte)3 : (byte)1;
+            else if (d < r) c = d > r - Math.Max(8f, r * 0.05f) ? (byte)3 : (byte)1;
             float u = (x - cx) / (r * 0.55f), v = (y - cy) / (r * 0.55f);
             if (InSign(p.Sign, u, v)) c = 2;
             px[y * w + x] = c;

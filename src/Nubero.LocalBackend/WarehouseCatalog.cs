@@ -17,8 +17,8 @@ public static class WarehouseCatalog
 
     public static readonly IReadOnlyList<Owned> Items =
     [
-        new(101, 9001, "BADGE", "Ublomar1", "初来乍到", "badge_ublomar.gif", "badge_ublomar.gif", "badge_tuvel.mp4", 1, "新手礼包", "2026-12-01 09:30:00", null),
-        new(102, 9002, "BADGE", "yixiangruci", "一向如此", "badge_free.gif", "badge_free.gif", "badge_marra.mp4", 1, "Tuvel 的礼物", "2026-12-08 20:12:00", null),
+        new(101, 9001, "BADGE", "Ublomar1", "初来乍到", "badge_ublomar.gif", "badge_ublomar.gif", "badge_marra.mp4", 1, "新手礼包", "2026-12-01 09:30:00", null),
+        new(102, 9002, "BADGE", "yixiangruci", "一向如此", "badge_free.gif", "badge_free.gif", "badge_tuvel.mp4", 1, "Tuvel 的礼物", "2026-12-08 20:12:00", null),
         new(103, 9003, "BADGE", "gift_master", "礼物达人", "badge_gift.gif", "badge_gift.gif", "badge_gift.mp4", 1, "送礼成就", "2026-12-15 18:40:00", null),
         new(104, 9004, "BADGE", "chatterbox", "话匣子", "badge_chat.gif", "badge_chat.gif", "", 2, "聊天成就", "2026-12-20 11:05:00", null),
         new(201, 8001, "MINIGAME", "BubbleCatch", "接泡泡", "game_bubble.gif", "banner_bubble.gif", "", 1, "游戏中心", "2026-12-02 10:00:00",

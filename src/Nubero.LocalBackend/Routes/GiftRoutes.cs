@@ -21,7 +21,7 @@ public sealed class GiftRoutes : IBackendRoutes
         Prop(9101, "POSTCARD_HEART", "心动明信片", "POSTCARD", origin + PostcardArt.FilesPath + PostcardArt.ZipName, ""),
         Prop(9201, "SKIN_SCARF", "暖暖围巾", "SKIN", WarehouseArt.Url(origin, "skin_scarf.gif"), ""),
         Prop(9301, "GAME_BUBBLE", "接泡泡", "MINIGAME", WarehouseArt.Url(origin, "game_bubble.gif"), ""),
-        Prop(9001, "Ublomar1", "初来乍到", "BADGE", origin + WarehouseCatalog.VideosPath + "badge_tuvel.mp4", WarehouseArt.Url(origin, "badge_ublomar.gif")),
+        Prop(9001, "Ublomar1", "初来乍到", "BADGE", origin + WarehouseCatalog.VideosPath + "badge_marra.mp4", WarehouseArt.Url(origin, "badge_ublomar.gif")),
     ];
 
     /// <summary>

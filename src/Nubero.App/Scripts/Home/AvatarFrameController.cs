@@ -94,7 +94,13 @@ public sealed class AvatarFrameController : MonoBehaviour
         ResolveReferences();
         if (characterId < 1)
         {
-            ShowPlaceholder();
+            // Before the home character is known (the first frames of a start) the frame shows what it showed last.
+            if (HomeChromeMemory.LastAffinity() is var (lastId, lastShown))
+            {
+                ShowIdentity(lastId);
+                SetTexts("Lv." + lastShown.Level, lastShown.Name, lastShown.Progress, lastShown.Fraction);
+            }
+            else ShowPlaceholder();
             return;
         }
         lastCharacterId = characterId;
@@ -120,6 +126,7 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         if (shown == null) return;
         SetTexts("Lv." + shown.Level, shown.Name, shown.Progress, shown.Fraction);
+        if (boundCharacterId >= 1) HomeChromeMemory.RememberAffinity(boundCharacterId, shown);
         // A gift's level-up has no thresholds: the summary is read again for them.
         if (shown.Stale && refreshRoutine == null && isActiveAndEnabled && lastCharacterId >= 1)
             refreshRoutine = StartCoroutine(Load(lastCharacterId, ++requestVersion));
@@ -160,7 +167,11 @@ public sealed class AvatarFrameController : MonoBehaviour
 
     IEnumerator Load(int characterId, int version)
     {
-        if (AffinityState.For(characterId).Value == null) SetTexts("Lv.--", "加载中", "--/--", 0f);
+        if (AffinityState.For(characterId).Value == null)
+        {
+            if (HomeChromeMemory.LastAffinity(characterId) is var (_, last)) SetTexts("Lv." + last.Level, last.Name, last.Progress, last.Fraction);
+            else SetTexts("Lv.--", "加载中", "--/--", 0f);
+        }
         var http = HttpRequestManager.Instance;
         if (http == null)
         {

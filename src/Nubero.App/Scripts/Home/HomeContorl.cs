@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 
@@ -122,6 +123,7 @@ public class HomeContorl : MonoBehaviour
         if (switchCharacterButton != null) switchCharacterButton.onClick.AddListener(SwitchCharacter);
         if (chatEntryButton != null) chatEntryButton.onClick.AddListener(() => ShowTip("聊天功能即将开放，敬请期待"));
         if (TaskCurrencyClient.CachedWalletBalances is { } cached) OnWallet(cached);
+        else if (coinBalanceText != null && HomeChromeMemory.LastCoins() is int last) coinBalanceText.text = last.ToString(CultureInfo.InvariantCulture);
         if (!dataFolderWarned && !Application.persistentDataWritable)
         {
             dataFolderWarned = true;
@@ -163,6 +165,7 @@ public class HomeContorl : MonoBehaviour
         if (coinBalanceText == null) return;
         int coins = balances.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance ?? 0;
         coinBalanceText.text = coins.ToString();
+        HomeChromeMemory.RememberCoins(coins);
     }
 
     void OnAppearance(int characterId, SkinSkeloConfig.SkinSkeloEntry entry)

@@ -23,6 +23,9 @@ public class MiniGameScoreClient
     public bool ParseFailureShowsReply { get; init; }
     /// <summary>A line logged once a reply parsed (from its code, message and data), when set.</summary>
     public Func<int, string?, object?, string>? ParsedLog { get; init; }
+    /// <summary>The lead-in of the line logged when the game's success handler throws; with the stack trace when set.</summary>
+    public string CallbackFailureLog { get; init; } = "成绩回调异常: ";
+    public bool CallbackFailureShowsStack { get; init; }
     /// <summary>A success is logged with its data serialised ("提交成功 data=").</summary>
     public bool LogsSuccessData { get; init; }
 
@@ -73,7 +76,7 @@ public class MiniGameScoreClient
             Fail(onError, -1, FallbackText);
             return;
         }
-        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, response.message, response.data));
+        if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, BackendCall.ForLog(response.message), response.data));
         if (response.code != 0 && response.code != 200)
         {
             Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
@@ -92,7 +95,7 @@ public class MiniGameScoreClient
         catch (Exception e)
         {
             // The run's reply was delivered; a fault in the screen that shows it is not a failed submit.
-            Debug.LogError(Tag + "成绩回调异常: " + e.Message);
+            Debug.LogError(Tag + CallbackFailureLog + e.Message + (CallbackFailureShowsStack ? "\n" + e.StackTrace : ""));
         }
     }
 }

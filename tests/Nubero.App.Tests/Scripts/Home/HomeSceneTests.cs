@@ -115,6 +115,26 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void After_a_restart_the_first_frame_shows_the_stored_name_coins_and_affinity_while_fresh_ones_load()
+    {
+        BootSignedIn();
+        static string Level() => GameObject.FindObjectOfType<AvatarFrameController>()?.levelText?.text ?? "";
+        Assert.True(Until(() => ui.TextOf("CoinBalance") != "--" && Level().StartsWith("Lv.") && Level() != "Lv.--"));
+        string coins = ui.TextOf("CoinBalance")!, level = Level();
+
+        // The next start finds every reply slow.
+        foreach (var path in new[] { ShellEndpoints.Profile, ShellEndpoints.WalletBalances, AvatarFrameController.AffinitySummaryEndpoint })
+            backend.On("GET", path, BackendReply.Seeded().After(3000));
+        ShellState.RestartProcess(world);
+        AppScenes.Register();
+        SceneManager.LoadScene("Home");
+        ui.Frame(2);
+        Assert.Equal(("小云", coins, level), (ui.TextOf("NikeName"), ui.TextOf("CoinBalance"), Level()));
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+        Assert.Equal(("小云", coins, level), (ui.TextOf("NikeName"), ui.TextOf("CoinBalance"), Level()));
+    }
+
+    [Fact]
     public void Task_centre_claims_through_the_reward_popup()
     {
         BootSignedIn();

@@ -201,6 +201,29 @@ public class MiniGameScoreClientTests : SignedInClientTest
         Assert.Empty(thrown.errors);
     }
 
+    [Theory]
+    // game, a line after a parsed reply with data, a line after a malformed reply, a line after a failed transfer
+    [InlineData("game3", "[Game3] JSON解析完成 → code=0, message=, data=有值", "[Game3] JSON解析异常: ", "[Game3] 网络请求失败 → endpoint=/api/user/game3/submit, error=")]
+    [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=有值, data.right=NULL", "[BubbleBlow] JSON解析阶段异常: ", "[BubbleBlow] 网络请求失败 → endpoint=")]
+    [InlineData("game2", "[Game2] 返回信息 ", "[Game2] JSON Parse Exception: ", "[Game2] Network Error: ")]
+    public void Each_client_logs_its_reply_its_parse_failure_and_its_failed_transfer_in_its_own_words(string game, string parsed, string malformed, string transfer)
+    {
+        var (endpoint, _, _) = Texts(game);
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"message\":\"\",\"data\":{\"left\":[]}}"));
+        Run(game);
+        Assert.True(world.Logged(parsed), parsed);
+        Assert.Equal(game == "game3", world.Logged("[Game3] 提交成功 data={"));
+
+        backend.On("POST", endpoint, BackendReply.Text("{not json"));
+        Run(game);
+        Assert.True(world.Logged(malformed), malformed);
+        Assert.Equal(game == "game3", world.Logged("原始内容: {not json"));
+
+        backend.On("POST", endpoint, BackendReply.Status(500));
+        Run(game);
+        Assert.True(world.Logged(transfer), transfer);
+    }
+
     [Fact]
     public void The_flappy_client_posts_to_its_own_address_with_its_own_token_and_limits()
     {

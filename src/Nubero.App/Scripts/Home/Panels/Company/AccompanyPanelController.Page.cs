@@ -47,7 +47,7 @@ public partial class AccompanyPanelController
     /// <summary>Stops the ambience, hides the sheet at once and slides the page out to the right.</summary>
     public void Close()
     {
-        AudioManager.Instance?.StopSFX(CompanionshipSessionPanel.AmbienceLoopKey);
+        StopAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         ReleaseDrag(restore: true);
         active = null;

@@ -35,7 +35,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public Button? confirmMusicButton;
     /// <summary>The dim behind the sheet: a tap outside it cancels like the close button.</summary>
     public Button? musicDismissButton;
-    public float musicPanelSlideDistance = 900f;
+    public float musicPanelSlideDistance = FallbackMusicPanelSlideDistance;
     public bool fitCompanionshipSkeloToScreen = true;
     public Vector2 fallbackSkeloReferenceResolution = new(750f, 1334f);
 
@@ -148,7 +148,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         RefreshAmbience();
         // Above the modules, which the panel manager raises when it shows them.
         musicOptionsPanel.transform.SetAsLastSibling();
-        CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), 0.24f);
+        CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), musicPanelEnterDuration);
     }
 
     public void SelectMusicOption(int index)
@@ -170,12 +170,12 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         PlayerPrefs.SetInt(AmbiencePreference, confirmedAmbience);
         PlayerPrefs.Save();
         RefreshAmbience();
-        if (active != null && active.IsSessionRunning) PlayAmbience();
+        if (active != null && active.IsSessionRunning) PlayConfirmedAmbience();
         HideMusicOptions();
     }
 
     void HideMusicOptions() =>
-        CompanionshipUIAnimator.PlayExit(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), 0.2f);
+        CompanionshipUIAnimator.PlayExit(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), musicPanelExitDuration);
 
     void RefreshAmbience()
     {
@@ -279,11 +279,9 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     internal void OnSessionStarted(CompanionshipMode mode)
     {
         SetRunningButtons(true);
-        PlayAmbience();
+        PlayConfirmedAmbience();
     }
 
-    void PlayAmbience() =>
-        AudioManager.Instance?.PlaySFX(AmbienceClips[confirmedAmbience], 0.6f, 1f, true, CompanionshipSessionPanel.AmbienceLoopKey);
 
     void SetRunningButtons(bool running)
     {

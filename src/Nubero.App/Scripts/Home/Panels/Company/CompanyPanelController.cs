@@ -17,6 +17,9 @@ public partial class CompanyPanelController : UIPanel
     public GameObject?[] homeEntries = Array.Empty<GameObject?>();
     public CompanionshipHistoryPage? companionshipHistoryPage;
     public Button? detailsBtn;
+    public Button? backBtn;
+    /// <summary>The dimmed backdrop: a tap on it closes the panel.</summary>
+    public Button? blackOutBtn;
     public WorkTimeSelectPanel? workTimeSelectPanel;
     /// <summary>The work page older scenes run a countdown on when they have no accompany page.</summary>
     public WorkModePanel? workModePanel;
@@ -45,12 +48,20 @@ public partial class CompanyPanelController : UIPanel
             detailsBtn.onClick.AddListener(ShowCompanionshipHistory);
             detailsBtn.gameObject.SetActive(true);
         }
-        foreach (var b in companyPanel.GetComponentsInChildren<Button>(true))
+        var buttons = companyPanel.GetComponentsInChildren<Button>(true);
+        backBtn ??= buttons.FirstOrDefault(b => string.Equals(b.name, "BackBtn", StringComparison.OrdinalIgnoreCase));
+        blackOutBtn ??= buttons.FirstOrDefault(b => b.name == "BlackOutBtn");
+        foreach (var b in new[] { backBtn, blackOutBtn })
+        {
+            if (b == null) continue;
+            b.onClick.RemoveListener(HideCompanyPanel);
+            b.onClick.AddListener(HideCompanyPanel);
+        }
+        foreach (var b in buttons)
         {
             if (b.name == "StudyBtn") b.onClick.AddListener(OpenWorkAccompanyPanel);
             else if (b.name == "SleepBtn") b.onClick.AddListener(OpenRestAccompanyPanel);
-            else if (string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase) || b.name == "BlackOutBtn"
-                || string.Equals(b.name, "BackBtn", StringComparison.OrdinalIgnoreCase)) b.onClick.AddListener(HideCompanyPanel);
+            else if (string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase)) b.onClick.AddListener(HideCompanyPanel);
         }
     }
 

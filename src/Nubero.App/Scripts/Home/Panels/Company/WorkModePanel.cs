@@ -1,3 +1,5 @@
+using Nubero.Engine.UI;
+
 /// <summary>
 /// The work/study countdown of the accompany page: it runs on the wall clock, shows the countdown outside the
 /// app while it runs, and at its end offers the sticker, reports the session and closes the page. An early exit
@@ -6,6 +8,18 @@
 public partial class WorkModePanel : CompanionshipSessionPanel
 {
     public const string CountdownTitle = "Nubero陪伴";
+    /// <summary>The loop key of the ambience sound.</summary>
+    public const string BackgroundSoundKey = AmbienceLoopKey;
+    /// <summary>The preference holding the chosen ambience (0 rain, 1 cafe, 2 natural; default 0).</summary>
+    public const string BackgroundSoundPreferenceKey = AccompanyPanelController.AmbiencePreference;
+
+    // The start and running buttons belong to the accompany page the panel runs on.
+    public Button? startButton { get => accompany?.startButton; set { if (accompany != null) accompany.startButton = value; } }
+    public Button? runningButton { get => accompany?.runningButton; set { if (accompany != null) accompany.runningButton = value; } }
+    public Button? startPauseButton { get => accompany?.startPauseButton; set { if (accompany != null) accompany.startPauseButton = value; } }
+
+    /// <summary>Hands the session to the acknowledgement queue once (a session never started is not reported).</summary>
+    public void ReportCurrentSession() => Report();
 
     string? systemCountdownId;
     List<CompanionshipApiClient.RewardConfigItem> rewardConfigs = new();

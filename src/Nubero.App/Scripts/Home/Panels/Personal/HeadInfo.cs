@@ -106,6 +106,8 @@ public class HeadInfo : MonoBehaviour
     protected override void Start()
     {
         MsgManager.Instance.AddObserver(MSGInfo.HeadImgUpdate, HeadImgUpdate);
+        // Until the profile arrives the header shows the one stored on this device.
+        if (!hasProfileUpdate && nickname.Length == 0 && UserSessionStorage.GetUid() > 0) UpdateNikeName(UserProfileData.Load().nickname);
         if (!hasProfileUpdate && headImg != null)
         {
             var local = ImageCacheProcessor.GetFixedLocalSprite();

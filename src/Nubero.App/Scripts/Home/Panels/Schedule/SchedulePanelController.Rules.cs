@@ -350,6 +350,9 @@ public partial class SchedulePanelController
     /// A clock time from a text: a colon form first, else the first two numbers. A number that cannot be an hour
     /// (more than two digits, such as a year) is no hour.
     /// </summary>
+    /// <summary>A schedule's time text read by the sheet's time reader; 0 and 0 when it does not read.</summary>
+    public static bool TryParseScheduleTime(string? text, out int hour, out int minute) => TryParseTimeParts(text, out hour, out minute);
+
     public static bool TryParseTimeParts(string? value, out int hour, out int minute)
     {
         hour = minute = 0;

@@ -411,7 +411,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         c.OnSuggestionReceived += RenderSuggestion;
         client = c;
-        c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
+        SyncClientMentionSeed(false, "EnsureClient");
         return c;
     }
 
@@ -577,7 +577,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)
     {
         people.RememberMembers(members, ResolveAvatarUrl);
-        client?.SetKnownGroupMembers(knownGroupMembers, false, "RenderMemberList");
+        SyncClientMentionSeed(false, "RenderMemberList");
         if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 

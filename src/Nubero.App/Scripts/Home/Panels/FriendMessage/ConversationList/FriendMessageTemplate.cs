@@ -154,7 +154,10 @@ public static class FriendMessageTemplate
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
 
         var nameText = UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
-        HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
+        // The name takes the row's width up to the tags, so a wide window shows a long group name on one line.
+        var nameRt = HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
+        nameRt.anchorMax = new Vector2(1f, 1f);
+        nameRt.sizeDelta = new Vector2(-400f, 44f);
         nameText.richText = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);
         // The tags and the preview keep to the date column, so a wide window widens the preview, not the gap.
