@@ -84,7 +84,7 @@ public sealed partial class FriendGroupChatPanel
     }
 
     // Only the addresses of photos this user picked here may load from the disk.
-    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => fromUser && !string.IsNullOrWhiteSpace(mediaUrl) && pickedPhotoLocalUrls.Contains(mediaUrl.Trim());
+    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => photoPicks.MayLoadFromDisk(fromUser, mediaUrl);
 
     /// <summary>A message shown by a pooled row, bound from what it holds; <paramref name="dress"/> gives its face and badge.</summary>
     void AppendBoundMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
