@@ -18,6 +18,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "maprest") return Memory.MapRest.Run(args[1..]);
         // "standin": companion sends against the stand-in: the first piece by stored history, one client against 50.
         if (args.Length > 0 && args[0] == "standin") return Backend.CompanionSendLoad.Run(args[1..]);
+        // "screens": every screen reachable from home opened and closed round after round, beside home at rest.
+        if (args.Length > 0 && args[0] == "screens") return Memory.ScreenTour.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -17,6 +17,13 @@ public static class Program
         // The two mascots are read on workers while the window opens and the home scene is built.
         Nubero.Engine.Skelo.SkeloLoader.Preload(SkinSkeloConfig.Suffix(CharacterDatabase.TuvelId), SkinSkeloConfig.Suffix(CharacterDatabase.MarraId));
         Application.ConfigurePaths(cmd.dataDir, null);
+        // One program per data folder: a second one would overwrite the first one's files.
+        using var folderLock = DataFolderLock.TryAcquire(Application.persistentDataPath);
+        if (folderLock == null)
+        {
+            RefuseSecondProgram(cmd, Application.persistentDataPath);
+            return 2;
+        }
         Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "Logs", "nubero.log"));
         ImageAssets.Register();
         if (cmd.developer) DeveloperMode.SetForRun(true);
@@ -94,5 +101,16 @@ public static class Program
         {
             Debug.CloseLogFile();
         }
+    }
+
+    /// <summary>Says why the program does not start: on stderr, and in a dialog when a person started it on a desktop.</summary>
+    static void RefuseSecondProgram(CommandLine cmd, string folder)
+    {
+        string message = $"数据文件夹 {folder} 正被另一个 Nubero 使用。请先关闭它，或用 --data-dir 指定另一个文件夹。";
+        Console.Error.WriteLine(message);
+        bool scripted = cmd.window.screenshotPath != null || cmd.steps.Count > 0;
+        bool desktop = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!scripted && desktop) SdlShell.ShowError("Nubero 已在运行", message);
     }
 }

@@ -170,11 +170,22 @@ public sealed unsafe class DesktopHost : IDisposable
                 Debug.Log(MemoryReport.Text());
             }
             lastFrameWorkSeconds = now - frameStart;
+            // At rest (a screen closed, nobody touching): the freed pages the C heap keeps go back to the system.
+            if (now >= nextHeapTrimAt && Resting())
+            {
+                nextHeapTrimAt = now + HeapTrimSeconds;
+                NativeHeap.TrimIfKeepingMuch();
+            }
             Pace(frameStart);
         }
         Application.RaiseQuitting();
         return exitCode;
     }
+
+    /// <summary>How often, at most, a resting window checks what the C heap keeps freed.</summary>
+    public const double HeapTrimSeconds = 2.0;
+
+    double nextHeapTrimAt;
 
     /// <summary>How long the last frame kept the main thread busy: events, the engine's frame and the present, not the sleep after.</summary>
     public double lastFrameWorkSeconds { get; private set; }

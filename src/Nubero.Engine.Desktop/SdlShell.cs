@@ -61,4 +61,8 @@ public static unsafe class SdlShell
         Debug.LogWarning("[SdlShell] 无法打开地址: " + SDL_GetError());
         return false;
     }
+
+    /// <summary>An error dialog of the desktop with one button, shown before any window (it waits for the button); false when none could show.</summary>
+    public static bool ShowError(string title, string message) =>
+        SDL_ShowSimpleMessageBox(SDL.SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
 }

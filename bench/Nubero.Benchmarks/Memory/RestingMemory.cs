@@ -113,8 +113,8 @@ public static class RestingMemory
         }
     }
 
-    /// <summary>The session a signed-in device keeps: a token the stand-in accepts, today's refresh already done.</summary>
-    internal static void SeedSession(string dataDir, string token)
+    /// <summary>The session a signed-in device keeps: a token the stand-in accepts, today's refresh already done; <paramref name="ints"/> more settings.</summary>
+    internal static void SeedSession(string dataDir, string token, IReadOnlyDictionary<string, int>? ints = null)
     {
         Directory.CreateDirectory(dataDir);
         var prefs = new
@@ -125,6 +125,7 @@ public static class RestingMemory
                 [UserSessionStorage.TOKEN_KEY] = token,
                 [GameManager.TokenRefreshDayKey] = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             },
+            ints = ints ?? new Dictionary<string, int>(),
         };
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(prefs));
     }
@@ -231,7 +232,7 @@ public static class RestingMemory
         catch (IOException) { return ""; }
     }
 
-    static string? LastReport(string log)
+    internal static string? LastReport(string log)
     {
         int at = log.LastIndexOf("[MemoryReport]", StringComparison.Ordinal);
         if (at < 0) return null;

@@ -26,9 +26,9 @@ public sealed partial class SteppedRun
 
     /// <summary>Starts the program in <paramref name="dataDir"/> with a seeded session for <paramref name="token"/>.</summary>
     public static SteppedRun Start(List<Process> started, string program, string root, string url, string display, string dataDir,
-        string token, string size, IEnumerable<string> steps, IDictionary<string, string>? extraEnv = null)
+        string token, string size, IEnumerable<string> steps, IReadOnlyDictionary<string, int>? settings = null)
     {
-        RestingMemory.SeedSession(dataDir, token);
+        RestingMemory.SeedSession(dataDir, token, settings);
         var info = new ProcessStartInfo(program) { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--backend", url, "--data-dir", dataDir, "--size", size, "--location", "39.9087,116.3975" }) info.ArgumentList.Add(a);
         foreach (var s in steps) { info.ArgumentList.Add("--do"); info.ArgumentList.Add(s); }
@@ -36,7 +36,6 @@ public sealed partial class SteppedRun
         info.Environment["NUBERO_MAP_BASE_URL"] = url;
         info.Environment["NUBERO_TILE_SERVER"] = url + "/tiles/";
         info.Environment["DISPLAY"] = display;
-        if (extraEnv != null) foreach (var (k, v) in extraEnv) info.Environment[k] = v;
         var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + program);
         started.Add(p);
         var run = new SteppedRun(p, dataDir);

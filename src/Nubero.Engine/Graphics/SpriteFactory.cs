@@ -1,10 +1,14 @@
+using Nubero.Engine.Drawing;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Nubero.Engine;
 
 /// <summary>
-/// Textures and sprites drawn in code (vector art made with Skia shapes). Drawing callbacks get a canvas of
-/// the given pixel size, origin top-left, y down, cleared to transparent. Named sprites are cached.
+/// Textures and sprites drawn in code (vector art made with shapes). Drawing callbacks get a canvas of the given
+/// pixel size, origin top-left, y down, cleared to transparent. Named sprites are cached. Callbacks take the
+/// engine's <see cref="DrawCanvas"/> (the overloads preferred where a callback would fit either) or, inside the
+/// engine's own code, a Skia canvas.
 /// </summary>
 public static class SpriteFactory
 {
@@ -35,6 +39,18 @@ public static class SpriteFactory
         return Texture2D.FromRecording(width, height, recorder.EndRecording(), name);
     }
 
+    /// <summary>
+    /// A texture drawn by <paramref name="draw"/> on a <see cref="DrawCanvas"/>. A failing callback is logged; what it
+    /// drew so far stays. The callback runs now into a recording; the pixels are made from it when the texture is
+    /// first drawn or read.
+    /// </summary>
+    [OverloadResolutionPriority(1)]
+    public static Texture2D TextureFromDrawing(int width, int height, Action<DrawCanvas> draw, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        return TextureFromDrawing(width, height, (SKCanvas c) => draw(new DrawCanvas(c)), name);
+    }
+
     /// <summary>A texture of a recorded picture, its cull rectangle scaled to fill the size.</summary>
     public static Texture2D TextureFromPicture(SKPicture picture, int width, int height, string name = "")
     {
@@ -53,6 +69,12 @@ public static class SpriteFactory
     /// <paramref name="border"/> the nine-slice borders in pixels (left, bottom, right, top). The sprite owns its texture.
     /// </summary>
     public static Sprite FromDrawing(int width, int height, Action<SKCanvas> draw, Vector2? pivot = null, Vector4 border = default,
+        float pixelsPerUnit = ImageAssets.DefaultPixelsPerUnit, string name = "") =>
+        Wrap(TextureFromDrawing(width, height, draw, name), pivot, border, pixelsPerUnit);
+
+    /// <summary>A sprite drawn by <paramref name="draw"/> on a <see cref="DrawCanvas"/>; otherwise as the Skia overload.</summary>
+    [OverloadResolutionPriority(1)]
+    public static Sprite FromDrawing(int width, int height, Action<DrawCanvas> draw, Vector2? pivot = null, Vector4 border = default,
         float pixelsPerUnit = ImageAssets.DefaultPixelsPerUnit, string name = "") =>
         Wrap(TextureFromDrawing(width, height, draw, name), pivot, border, pixelsPerUnit);
 
@@ -76,6 +98,15 @@ public static class SpriteFactory
         s = FromDrawing(width, height, draw, pivot, border, pixelsPerUnit, name);
         cache[name] = s;
         return s;
+    }
+
+    /// <summary>The cached sprite of this name, drawn on a <see cref="DrawCanvas"/> on first use (or again after it was destroyed).</summary>
+    [OverloadResolutionPriority(1)]
+    public static Sprite GetOrCreate(string name, int width, int height, Action<DrawCanvas> draw, Vector2? pivot = null, Vector4 border = default,
+        float pixelsPerUnit = ImageAssets.DefaultPixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        return GetOrCreate(name, width, height, (SKCanvas c) => draw(new DrawCanvas(c)), pivot, border, pixelsPerUnit);
     }
 
     public static bool TryGet(string name, out Sprite? sprite)

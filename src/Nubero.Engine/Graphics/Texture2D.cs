@@ -538,6 +538,22 @@ public class Texture2D : Texture
     }
 
     /// <summary>
+    /// A new readable RGBA texture of this one's pixels resampled to the size (bilinear, without mipmaps; the colours
+    /// are weighted by their alpha); null when this one cannot be read or the size is not positive.
+    /// </summary>
+    public Texture2D? Resampled(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return null;
+        using var bitmap = ToSKBitmap();
+        if (bitmap == null) return null;
+        using var resized = bitmap.Resize(new SKImageInfo(width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        if (resized == null) return null;
+        var target = new Texture2D(width, height, TextureFormat.RGBA32, false);
+        target.CopyFrom(resized);
+        return target;
+    }
+
+    /// <summary>
     /// Copies a rectangle of <see cref="RenderTexture.active"/> (pixels, origin bottom-left) into this texture at
     /// (destX, destY). Call <see cref="Apply"/> afterwards to draw the result.
     /// </summary>

@@ -20,7 +20,14 @@ public static class NativeInputProxy
 
     public static void ReleaseHandle() => OpenHandles = Math.Max(0, OpenHandles - 1);
 
-    public static void CallStatic(string method, params object[] args) => calls.Add(new NativeInputProxyCall(method, args));
+    /// <summary>The record keeps the newest calls only: a field being edited reports its frame every frame.</summary>
+    public const int MaxRecordedCalls = 256;
+
+    public static void CallStatic(string method, params object[] args)
+    {
+        if (calls.Count >= MaxRecordedCalls) calls.RemoveRange(0, calls.Count - MaxRecordedCalls + 1);
+        calls.Add(new NativeInputProxyCall(method, args));
+    }
 
     public static void Reset()
     {

@@ -85,6 +85,27 @@ public class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(png), "the program did not reach its screenshot");
     }
 
+    [Fact]
+    public async Task A_second_program_on_a_data_folder_in_use_exits_2_with_its_message_and_the_first_keeps_working()
+    {
+        string data = Path.Combine(dir, "data"), png = Path.Combine(dir, "first.png");
+        var first = Task.Run(() => RunProgram("--data-dir", data, "--backend", "http://127.0.0.1:9", "--screenshot", png, "--screenshot-seconds", "6"));
+        string lockFile = Path.Combine(data, DataFolderLock.FileName);
+        // The first holds the folder once its lock file names a process.
+        var started = Stopwatch.StartNew();
+        while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && started.Elapsed < TimeSpan.FromSeconds(60) && !first.IsCompleted) Thread.Sleep(50);
+        Assert.False(first.IsCompleted, "the first program ended before the second started: " + (first.IsCompleted ? (await first).output : ""));
+
+        var (code, stdout, stderr) = RunProgramIn(null, "--data-dir", data, "--backend", "http://127.0.0.1:9", "--screenshot", Path.Combine(dir, "second.png"), "--screenshot-seconds", "1");
+        Assert.True(code == 2, $"exit {code}: {stdout}{stderr}");
+        Assert.Contains("正被另一个 Nubero 使用", stderr);
+        Assert.False(File.Exists(Path.Combine(dir, "second.png")));
+
+        var (firstCode, firstOutput) = await first;
+        Assert.True(firstCode == 0, $"exit {firstCode}: {firstOutput}");
+        Assert.True(File.Exists(png), "the first program did not reach its screenshot");
+    }
+
     static bool Near(SKColor c, SKColor want, int tolerance) =>
         Math.Abs(c.Red - want.Red) <= tolerance && Math.Abs(c.Green - want.Green) <= tolerance && Math.Abs(c.Blue - want.Blue) <= tolerance;
 

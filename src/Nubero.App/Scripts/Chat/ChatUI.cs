@@ -66,8 +66,10 @@ public sealed class ChatUI : MonoBehaviour
     protected override void Start()
     {
         started = true;
+        if (closeButton == null && debugButton != null) closeButton = CloneCloseButton(debugButton);
         if (messageScrollRect == null && messageRoot != null) messageScrollRect = messageRoot.GetComponentInParent<ScrollRect>();
         if (friendMessagePanel == null) friendMessagePanel = GameObject.FindObjectsOfType<FriendMessagePanel>(true).FirstOrDefault();
+        friendMessagePanel?.AutoBind();
         sendButton?.onClick.RemoveListener(Send);
         sendButton?.onClick.AddListener(Send);
         closeButton?.onClick.RemoveListener(CloseChatUI);
@@ -81,6 +83,24 @@ public sealed class ChatUI : MonoBehaviour
         _client.LoadProfile();
         ClearMessages();
         ConnectThenLoadHistory();
+    }
+
+    /// <summary>A layout without a close button gets a copy of the debug button at the top-right corner, reading "关闭".</summary>
+    Button CloneCloseButton(Button template)
+    {
+        var copy = EngineObject.Instantiate(template.gameObject, transform, false);
+        copy.name = "CloseButton";
+        copy.transform.SetAsLastSibling();
+        if (copy.transform is RectTransform rt)
+        {
+            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.One;
+            rt.anchoredPosition = new Vector2(-24f, -24f);
+        }
+        var button = copy.GetComponent<Button>()!;
+        button.onClick.RemoveAllListeners();
+        var label = copy.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        if (label != null) label.text = "关闭";
+        return button;
     }
 
     protected override void OnDestroy()
@@ -640,6 +660,23 @@ public sealed class ChatUI : MonoBehaviour
     {
         friendsByUid.Clear();
         foreach (var f in friends ?? []) if (f is { Uid: > 0 }) friendsByUid[f.Uid] = f;
+        if (friendMessagePanel != null)
+        {
+            // One former friend row per friend (the list keeps them hidden); rows beyond the friends are hidden.
+            var list = friendsByUid.Values.ToList();
+            var rows = friendMessagePanel.EnsureFriendItemCount(list.Count);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                if (rows[i] == null) continue;
+                if (i >= list.Count)
+                {
+                    rows[i].gameObject.SetActive(false);
+                    continue;
+                }
+                string uid = list[i].Uid.ToString(CultureInfo.InvariantCulture);
+                rows[i].Configure("friend:" + uid, GetFriendDisplayName(list[i]), "", "UID " + uid, 0, null);
+            }
+        }
         var createGroup = friendMessagePanel?.createGroupPanel;
         createGroup?.EnsureFriendMemberItemCount(friendsByUid.Count);
         createGroup?.SetFriendMembers(friendsByUid.Values.Select(f => new FriendCreateGroupPanel.MemberData { id = f.Uid, displayName = GetFriendDisplayName(f) }).ToArray());

@@ -1,5 +1,5 @@
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
-using SkiaSharp;
 
 /// <summary>
 /// The switch between the fonts the views were made with and one rounded CJK font. The build keeps the
@@ -11,8 +11,8 @@ public static class GameFontSwitcher
     public const bool EnableStoryTextLog = true;
     public const string ResourceHanRoundedPath = "Fonts/ResourceHanRoundedCN-Medium";
 
-    static SKTypeface? resourceHanRoundedFont;
-    static readonly Dictionary<int, SKTypeface> originalFonts = new();
+    static Typeface? resourceHanRoundedFont;
+    static readonly Dictionary<int, Typeface> originalFonts = new();
     // Set once the default font has been put on every text; the original fonts need no such step.
     static bool defaultFontApplied = false;
 
@@ -41,7 +41,7 @@ public static class GameFontSwitcher
     internal static bool DefaultFontApplied => defaultFontApplied;
 
     /// <summary>The rounded font, built from the resources on the first call; null (with an error line) when missing.</summary>
-    public static SKTypeface? GetResourceHanRounded()
+    public static Typeface? GetResourceHanRounded()
     {
         if (resourceHanRoundedFont != null) return resourceHanRoundedFont;
         var file = Resources.FindFile(ResourceHanRoundedPath, new[] { ".ttf", ".otf" });
@@ -50,7 +50,7 @@ public static class GameFontSwitcher
             Debug.LogError("[GameFontSwitcher] 找不到 Resource Han Rounded: Resources/Fonts/ResourceHanRoundedCN-Medium.ttf");
             return null;
         }
-        var typeface = SKTypeface.FromFile(file);
+        var typeface = Typeface.FromFile(file);
         if (typeface == null)
         {
             Debug.LogError("[GameFontSwitcher] 创建 Resource Han Rounded 动态字体失败，请确认 TTF Include Font Data 已勾选。");

@@ -1,6 +1,6 @@
 using System.Collections;
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
-using SkiaSharp;
 
 /// <summary>
 /// Applies the saved server environment before the first scene loads, so the first request already goes to
@@ -26,7 +26,7 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
     Text? _switchButtonText;
     Text? _confirmTitleText;
     Text? _statusText;
-    SKTypeface? _font;
+    Typeface? _font;
     bool _busy;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
@@ -192,11 +192,11 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
     }
 
     /// <summary>The engine's own font, else the system's "Arial"; none (logged) when neither is there.</summary>
-    internal static SKTypeface? LoadRuntimeFont()
+    internal static Typeface? LoadRuntimeFont()
     {
         try
         {
-            return FontLibrary.primaryTypeface ?? SKTypeface.FromFamilyName("Arial");
+            return Typeface.Primary ?? Typeface.FromFamily("Arial");
         }
         catch (Exception e)
         {

@@ -253,12 +253,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
     {
         var (w, h) = DownscaledSize(source.width, source.height, maxDimension);
         if (w == source.width && h == source.height) return source;
-        using var bitmap = source.ToSKBitmap() ?? throw new InvalidOperationException("icon texture is not readable");
-        using var resized = bitmap.Resize(new SkiaSharp.SKImageInfo(w, h), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear, SkiaSharp.SKMipmapMode.None))
-                            ?? throw new InvalidOperationException("icon could not be scaled");
-        var target = new Texture2D(w, h, TextureFormat.RGBA32, false);
-        target.CopyFrom(resized);
-        return target;
+        return source.Resampled(w, h) ?? throw new InvalidOperationException("icon texture is not readable or could not be scaled");
     }
 
     public static void DestroyRuntimeSprite(Sprite? sprite)

@@ -6,18 +6,10 @@
 /// </summary>
 public static class AffinityState
 {
-    static readonly Dictionary<int, Bindable<AffinityShown?>> values = [];
-    static IDisposable? accountBinding;
-
-    static AffinityState() => EngineRuntime.OnReset(Reset);
+    static readonly KeyedState<int, AffinityShown> values = new();
 
     /// <summary>The character's value: null until known for this account.</summary>
-    public static Bindable<AffinityShown?> For(int characterId)
-    {
-        accountBinding ??= CurrentAccount.OnChange(Forget);
-        if (!values.TryGetValue(characterId, out var value)) values[characterId] = value = new Bindable<AffinityShown?>(null);
-        return value;
-    }
+    public static Bindable<AffinityShown?> For(int characterId) => values.For(characterId);
 
     /// <summary>A whole summary entry read from the backend.</summary>
     public static void Set(int characterId, AffinityShown shown) => For(characterId).Value = shown with { Stale = false };
@@ -39,16 +31,5 @@ public static class AffinityState
         value.Value = before is { } known && known.Level == level
             ? known with { Name = name, Stale = true }
             : new AffinityShown(level, name, "--/--", 0f, Stale: true);
-    }
-
-    static void Forget()
-    {
-        foreach (var value in values.Values) value.Value = null;
-    }
-
-    static void Reset()
-    {
-        values.Clear();
-        accountBinding = null;
     }
 }

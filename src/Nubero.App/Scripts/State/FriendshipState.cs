@@ -10,24 +10,9 @@ public static class FriendshipState
     public const string RequestSent = "request_sent";
     public const string None = "none";
 
-    static readonly Dictionary<long, Bindable<string?>> values = [];
-    static IDisposable? accountBinding;
+    static readonly KeyedState<long, string> values = new();
 
-    static FriendshipState() => EngineRuntime.OnReset(() =>
-    {
-        values.Clear();
-        accountBinding = null;
-    });
-
-    public static Bindable<string?> For(long uid)
-    {
-        accountBinding ??= CurrentAccount.OnChange(() =>
-        {
-            foreach (var value in values.Values) value.Value = null;
-        });
-        if (!values.TryGetValue(uid, out var value)) values[uid] = value = new Bindable<string?>(null);
-        return value;
-    }
+    public static Bindable<string?> For(long uid) => values.For(uid);
 
     /// <summary>A status as a reply spelled it; blank or a uid below 1 changes nothing.</summary>
     public static void Set(long uid, string? status)
@@ -44,7 +29,7 @@ public static class FriendshipState
     {
         var listed = friendUids.Where(uid => uid >= 1).ToHashSet();
         foreach (var uid in listed) Set(uid, Friend);
-        foreach (var (uid, value) in values.ToArray())
-            if (value.Value == Friend && !listed.Contains(uid)) value.Value = None;
+        foreach (var (uid, status) in values.Known().ToArray())
+            if (status == Friend && !listed.Contains(uid)) Set(uid, None);
     }
 }

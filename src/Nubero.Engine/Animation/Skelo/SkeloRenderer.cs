@@ -1,3 +1,4 @@
+using Nubero.Engine.Drawing;
 using SkiaSharp;
 
 namespace Nubero.Engine.Skelo;
@@ -47,6 +48,16 @@ public sealed class SkeloRenderer
 
     public void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix matrix, float alpha = 1) =>
         Draw(canvas, skeleton, matrix, new Color(1, 1, 1, alpha));
+
+    /// <summary>
+    /// Draws the skeleton on code-drawn art, fully opaque, placed in <paramref name="cell"/> as <see
+    /// cref="SkeloSnapshot.FitMatrix"/> places it. Call <see cref="Skeleton.UpdateWorldTransform"/> first.
+    /// </summary>
+    public void DrawFitted(DrawCanvas canvas, SkeletonData data, Skeleton skeleton, Box cell, float margin)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        Draw(canvas.skia, skeleton, SkeloSnapshot.FitMatrix(data, skeleton, cell.ToSkia(), margin), 1f);
+    }
 
     /// <summary>A filter multiplying RGB for gradient and image parts; null when the colour is white.</summary>
     internal SKColorFilter? FilterFor(Color c)

@@ -131,9 +131,18 @@ public static class FontLibrary
         return face;
     }
 
+    /// <summary>
+    /// Glyph strikes (a face at one size and transform) the drawing library keeps. Each strike of an outline font
+    /// also holds the font engine's hinting data for every subfont (tens of KB for a CJK face), which the cache's
+    /// byte budget does not count, so the number is bounded too: a screen draws a few dozen sizes, and a scaling
+    /// animation that makes a strike a frame no longer piles them up.
+    /// </summary>
+    public const int StrikeLimit = 256;
+
     static void EnsureInitialized()
     {
         if (initialized) return;
+        SKGraphics.SetFontCacheCountLimit(StrikeLimit);
         var fm = SKFontManager.Default;
         cjk = Find(fm, CjkFamilies, '中', false)
               ?? FromMatch(fm.MatchCharacter(null, SKFontStyle.Normal, new[] { "zh-Hans", "zh" }, '中'), '中', false);

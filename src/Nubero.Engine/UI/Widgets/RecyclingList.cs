@@ -79,7 +79,8 @@ public class RecyclingList : MonoBehaviour
     }
 
     Func<IDisposable>? attachSource;
-    bool sourceBound;
+    Action? resyncSource;
+    bool sourceBound, resyncing;
 
     /// <summary>
     /// Shows <paramref name="list"/> after <paramref name="leadingItems"/> items of the list's own (a fixed entry at
@@ -92,10 +93,13 @@ public class RecyclingList : MonoBehaviour
     public void Show<T>(BindableList<T>? list, int leadingItems = 0)
     {
         attachSource = null;
+        resyncSource = null;
         sourceBound = false;
         if (list == null) return;
         int lead = Math.Max(0, leadingItems);
         attachSource = () => list.Bind(this, change => Follow(change, lead, list.Count));
+        // Disabled, the list does not follow; a rebuild asked for meanwhile first takes the source as it is.
+        resyncSource = () => Follow(new ListChange<T>(ListChangeKind.Reset, 0, list, []), lead, list.Count);
         if (isActiveAndEnabled) AttachSource();
         else SetItems(lead + list.Count);
     }
@@ -357,6 +361,13 @@ public class RecyclingList : MonoBehaviour
     /// <summary>Brings the window up to date now (rows bound, measured and placed).</summary>
     public void Rebuild()
     {
+        if (resyncSource != null && !sourceBound && !resyncing)
+        {
+            resyncing = true;
+            try { resyncSource(); }
+            finally { resyncing = false; }
+            return;
+        }
         var content = scroll?.content;
         if (content == null || create == null || bind == null) return;
         float w = content.rect.width;

@@ -45,6 +45,10 @@ public class AndroidNativeInputProxyTests : IDisposable
         var frame = NativeInputProxy.Calls[0].Args.Cast<int>().ToArray();
         Assert.True(frame[2] >= 1 && frame[3] >= 1);
 
+        // The desktop keeps only the newest calls however long the field is edited.
+        for (int i = 0; i < NativeInputProxy.MaxRecordedCalls + 50; i++) world.host.Frame();
+        Assert.Equal(NativeInputProxy.MaxRecordedCalls, NativeInputProxy.Calls.Count);
+
         NativeInputProxy.Reset();
         field.text = "hello!";
         Assert.Equal(["SetText"], Methods);

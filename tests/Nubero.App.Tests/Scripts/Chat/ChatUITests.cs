@@ -2,6 +2,7 @@ using Chat;
 using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Chat;
 
@@ -85,6 +86,24 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
         Assert.NotSame(first, ui.Client);
         Assert.Contains(world.Logs, l => l.Contains("token=set(len=" + other.Length + ")"));
         Assert.DoesNotContain(world.Logs, l => l.Contains(other) || l.Contains(ChatTestWorld.Token));
+    }
+
+    [Fact]
+    public void A_layout_without_a_close_button_gets_one_copied_from_the_debug_button()
+    {
+        var debug = UIStyle.PillButton("ChatUIDebugButton", ui.transform, new Vector2(120f, 60f), "调试", primary: false);
+        debug.onClick.AddListener(ui.OpenDebugPanel);
+        ui.debugButton = debug;
+        ui.closeButton = null;
+        ui.gameObject.SetActive(true);
+        world.For(0.1);
+
+        var close = ui.closeButton!;
+        Assert.Equal(("CloseButton", "关闭"), (close.gameObject.name, close.GetComponentInChildren<RichText>()!.text));
+        Assert.Equal(ui.transform.childCount - 1, close.transform.GetSiblingIndex());
+        close.onClick.Invoke();
+        Assert.False(ui.gameObject.activeSelf);
+        Assert.DoesNotContain(world.Logs, l => l.Contains("GroupChatTestUI not found")); // the copy lost the debug button's action
     }
 
     [Fact]

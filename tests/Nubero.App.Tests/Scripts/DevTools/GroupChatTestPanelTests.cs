@@ -38,6 +38,10 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal(1L, chat.groupId);
         Assert.True(Until(() => !chat.HistoryLoading && chat.RenderedTexts.Count > 0));
         Assert.Contains(backend.Requests, r => r.Method == "GET" && r.Path == "/api/chat/groups/1/messages");
+        // Its friends fill the list's former friend rows and the create-group panel.
+        var list = chat.friendMessagePanel!;
+        Assert.True(Until(() => list.FriendItems.Any(r => r.ConversationId == "friend:" + Nubero.LocalBackend.SocialState.SecondUserUid)));
+        Assert.Contains(list.createGroupPanel!.Rows, r => !r.IsCompanion && r.MemberId == Nubero.LocalBackend.SocialState.SecondUserUid);
 
         ui.Tap("ChatUIDebugButton");
         Assert.True(Panel.IsVisible);

@@ -92,13 +92,13 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
             var corners = new Vector3[4];
             tail.GetWorldCorners(corners);
             float tailTip = ((RectTransform)aboveHead.transform.parent!).InverseTransformPoint(corners[0]).Y;
-            // Tuvel has room under the affinity card; Marra's ears leave none, so her bubble hangs from the card over them.
-            Assert.Equal(character == 2, aboveHead.hanging);
+            // Marra has room under the affinity card; Tuvel's long ears leave none, so his bubble hangs from the card over them.
+            Assert.Equal(character == 1, aboveHead.hanging);
             if (!aboveHead.hanging)
                 Assert.True(tailTip > aboveHead.headTop, $"character {character}: the tail's tip {tailTip} is not above the head {aboveHead.headTop}");
             heads.Add(aboveHead.headTop);
         }
-        Assert.True(heads[1] > heads[0] + 20f, "Marra's ears stand higher than Tuvel's");
+        Assert.True(heads[0] > heads[1] + 20f, "Tuvel's ears stand higher than Marra's");
 
         // The character's own effects (notes, sleep marks) are part of its drawing, which goes under every label.
         ui.CapturePng(Path.Combine(world.dataDir, "frame.png"));
@@ -138,9 +138,9 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         foreach (var name in AroundTheBubble)
             if (ui.IsActive(name))
                 Assert.False(bubble.Overlaps(ScreenRect(name)), $"character {character}, {length} characters: the bubble {bubble} covers {name} {ScreenRect(name)}");
-        // A short reply to Tuvel sits on the head with its tail pointing down at it.
+        // A short reply to Marra sits on the head with its tail pointing down at it.
         var aboveHead = ui.Get<SpeechBubbleAboveHead>("ChatBubbleAnchor");
-        if (character == 1 && length <= 12) Assert.False(aboveHead.hanging, $"character {character}: a one-line reply hangs from the card");
+        if (character == 2 && length <= 12) Assert.False(aboveHead.hanging, $"character {character}: a one-line reply hangs from the card");
         Assert.True(backend.Requests.All(r => r.Answered) || Until(() => backend.Requests.All(r => r.Answered)));
     }
 

@@ -113,7 +113,7 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Shot($"nap_{width}x{height}");
         var bg = UiRects.WorldRect(EngineObject.FindObjectOfType<BossGameUI>()!.transform.Find("Background")!);
         var art = ui.Get<Image>("Background").sprite!.rect;
-        Rect OnScreen(SkiaSharp.SKRect a) => Rect.MinMaxRect(
+        Rect OnScreen(Nubero.Engine.Drawing.Box a) => Rect.MinMaxRect(
             bg.xMin + a.Left / art.width * bg.width, bg.yMax - a.Bottom / art.height * bg.height,
             bg.xMin + a.Right / art.width * bg.width, bg.yMax - a.Top / art.height * bg.height);
         foreach (var (what, area) in new[] { ("clock", BossArt.ClockArea), ("window", BossArt.WindowArea) })

@@ -17,6 +17,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public void A_level_up_from_a_gift_in_the_companion_chat_shows_in_the_home_frame_at_once()
     {
         // The stand-in's Tuvel stands at Lv.3 with 320/600; five candies (+600) take her to Lv.4.
+        ResetTuvelsAffinity();
         backend.On("GET", GiftApiClient.AffinityNoticesEndpoint, BackendReply.Envelope(new { items = Array.Empty<object>() }));
         BootSignedIn();
         var frame = Frame;
@@ -25,17 +26,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         ui.Tap("CharacterChatButton");
         ui.Advance(0.5f);
-        var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
-        ui.Tap("AttachBtn");
-        ui.Tap(chat.sendGiftButton!.gameObject);
-        Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
-        var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
-        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
-        ui.Advance(0.4f);
-        ui.Tap(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103).gameObject);
-        for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
-        ui.Tap(view.confirmSendButton!.gameObject);
-        ui.Tap(view.remindConfirmButton!.gameObject);
+        SendFiveCandies(GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single());
 
         // The frame behind the chat takes the level at once and reads its new progress once.
         Assert.True(Until(() => frame.levelText!.text == "Lv.4"));
@@ -49,6 +40,61 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         long coins = backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
         Assert.True(Until(() => WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance == coins),
             $"wallet {WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance}, stand-in {coins}");
+    }
+
+    /// <summary>
+    /// Tuvel back at the stand-in's starting points and diamonds enough for five candies (another story of the class
+    /// may have given gifts before).
+    /// </summary>
+    void ResetTuvelsAffinity() => backend.State.Store.Write(db =>
+    {
+        db.Exec("DELETE FROM affinity_points WHERE uid = $1 AND character_id = 1", backend.State.DemoUser.Uid);
+        db.Exec("UPDATE wallets SET balance = MAX(balance, 10) WHERE uid = $1 AND currency = 'DIAMOND'", backend.State.DemoUser.Uid);
+    });
+
+    /// <summary>Five candies (+600) from the send-gift popup of an open companion chat.</summary>
+    void SendFiveCandies(FriendGroupChatPanel chat)
+    {
+        ui.Tap("AttachBtn");
+        ui.Tap(chat.sendGiftButton!.gameObject);
+        Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
+        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
+        ui.Advance(0.4f);
+        ui.Tap(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103).gameObject);
+        for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
+        ui.Tap(view.confirmSendButton!.gameObject);
+        ui.Tap(view.remindConfirmButton!.gameObject);
+    }
+
+    [Fact]
+    public void A_level_up_from_a_gift_shows_in_the_open_conversation_list()
+    {
+        ResetTuvelsAffinity();
+        backend.On("GET", GiftApiClient.AffinityNoticesEndpoint, BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        BootSignedIn();
+        var list = OpenMessageList();
+        FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
+        Assert.True(Until(() => Tuvel()?.affinityLevelText?.text == "LV.3"));
+        ui.Advance(0.5f);
+        ui.Tap(Tuvel()!.gameObject);
+        var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
+        Assert.True(Until(() => chat.IsVisible));
+        ui.Advance(0.5f);
+        SendFiveCandies(chat);
+        Assert.True(Until(() => AffinityState.For(1).Value?.Level == 4));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+
+        // Back on the list, which stayed open under the chat: Tuvel's row reads the new level at once.
+        // The send popup closes over the chat first.
+        Assert.True(Until(() => !UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
+        ui.Advance(2f);
+        ui.Tap(chat.backButton!.gameObject);
+        Assert.True(Until(() => !chat.IsVisible && list.IsOpen), $"chat {chat.IsVisible} list {list.IsOpen} popup {UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)}");
+        ui.Advance(0.6f);
+        Assert.Equal("LV.4", Tuvel()!.affinityLevelText!.text);
+        Assert.Equal(4, ConversationsState.For("ai:1").Value!.Level);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
     [Theory]

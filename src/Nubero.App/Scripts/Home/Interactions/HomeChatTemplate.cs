@@ -1,9 +1,9 @@
 using Assets.Scripts.Home;
 using Home;
+using Nubero.Engine.Drawing;
 using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
-using SkiaSharp;
 
 /// <summary>
 /// Builds the home screen's chat in code: the speech bubble over the character with its typewriter, sticker
@@ -195,8 +195,8 @@ public static class HomeChatTemplate
 
     static Sprite BubbleTail() => SpriteFactory.GetOrCreate("home_chat_bubble_tail", 44, 26, c =>
     {
-        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        using var path = new SKPath();
+        using var paint = new Paint { IsAntialias = true, Color = Rgba.White };
+        using var path = new VectorPath();
         path.MoveTo(0, 0);
         path.LineTo(44, 0);
         path.QuadTo(26, 8, 22, 26);
@@ -207,10 +207,10 @@ public static class HomeChatTemplate
 
     static Sprite Spinner() => SpriteFactory.GetOrCreate("home_chat_spinner", 72, 72, c =>
     {
-        using var track = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = new SKColor(0xFF, 0xFF, 0xFF, 0xE0) };
-        using var arc = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, StrokeCap = SKStrokeCap.Round, Color = new SKColor(0xF0, 0x8A, 0x18) };
-        var box = new SKRect(8, 8, 64, 64);
+        using var track = new Paint { IsAntialias = true, Style = PaintStyle.Stroke, StrokeWidth = 8, Color = new Rgba(0xFF, 0xFF, 0xFF, 0xE0) };
+        using var arc = new Paint { IsAntialias = true, Style = PaintStyle.Stroke, StrokeWidth = 8, StrokeCap = StrokeCap.Round, Color = new Rgba(0xF0, 0x8A, 0x18) };
+        var box = new Box(8, 8, 64, 64);
         c.DrawOval(box, track);
-        c.DrawArc(box, -90, 110, false, arc);
+        c.DrawArc(box, -90, 110, arc);
     });
 }

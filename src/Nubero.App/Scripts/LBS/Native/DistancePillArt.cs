@@ -1,4 +1,4 @@
-using SkiaSharp;
+using Nubero.Engine.Drawing;
 
 /// <summary>Our three-part distance pill, drawn in code per look: a rounded left cap with a dot, a plain middle, a rounded right cap.</summary>
 public static class DistancePillArt
@@ -12,11 +12,11 @@ public static class DistancePillArt
     public static (Sprite left, Sprite mid, Sprite right) Parts(int look)
     {
         var (key, fill, ink) = Looks[Math.Clamp(look, 0, Looks.Length - 1)];
-        var fillColour = new SKColor(fill | 0xFF000000u);
-        var inkColour = new SKColor(ink | 0xFF000000u);
+        var fillColour = Rgba.FromRgb(fill);
+        var inkColour = Rgba.FromRgb(ink);
         var left = SpriteFactory.GetOrCreate("distance_pill_left_" + key, 80, 80, c =>
         {
-            using var p = new SKPaint { IsAntialias = true, Color = fillColour };
+            using var p = new Paint { IsAntialias = true, Color = fillColour };
             c.DrawCircle(40, 40, 40, p);
             c.DrawRect(40, 0, 40, 80, p);
             p.Color = inkColour;
@@ -24,12 +24,12 @@ public static class DistancePillArt
         });
         var mid = SpriteFactory.GetOrCreate("distance_pill_mid_" + key, 8, 80, c =>
         {
-            using var p = new SKPaint { Color = fillColour };
+            using var p = new Paint { Color = fillColour };
             c.DrawRect(0, 0, 8, 80, p);
         });
         var right = SpriteFactory.GetOrCreate("distance_pill_right_" + key, 40, 80, c =>
         {
-            using var p = new SKPaint { IsAntialias = true, Color = fillColour };
+            using var p = new Paint { IsAntialias = true, Color = fillColour };
             c.DrawCircle(0, 40, 40, p);
         });
         return (left, mid, right);

@@ -1,3 +1,4 @@
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
@@ -62,9 +63,9 @@ public static class CalendarTemplates
 
     static Sprite TickSprite() => SpriteFactory.FromDrawing(36, 36, canvas =>
     {
-        using var fill = new SkiaSharp.SKPaint { IsAntialias = true, Color = new SkiaSharp.SKColor(0x3F, 0xA3, 0x4D) };
+        using var fill = new Paint { IsAntialias = true, Color = new Rgba(0x3F, 0xA3, 0x4D) };
         canvas.DrawCircle(18, 18, 18, fill);
-        using var pen = new SkiaSharp.SKPaint { IsAntialias = true, Color = SkiaSharp.SKColors.White, StrokeWidth = 4, IsStroke = true, StrokeCap = SkiaSharp.SKStrokeCap.Round };
+        using var pen = new Paint { IsAntialias = true, Color = Rgba.White, StrokeWidth = 4, Style = PaintStyle.Stroke, StrokeCap = StrokeCap.Round };
         canvas.DrawLine(10, 19, 16, 25, pen);
         canvas.DrawLine(16, 25, 27, 12, pen);
     }, new Vector2(0.5f, 0.5f), Vector4.Zero);

@@ -1,6 +1,6 @@
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
 using Nubero.UI;
-using SkiaSharp;
 
 /// <summary>The history page with its month calendar, the day's timeline page and the share poster, built in code.</summary>
 public static class HistoryTemplates
@@ -166,25 +166,25 @@ public static class HistoryTemplates
 
     static Sprite DashedLine() => SpriteFactory.GetOrCreate("companionship_dashed_line", 8, 76, c =>
     {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xD8, 0xB1, 0x82) };
-        for (int y = 0; y < 76; y += 14) c.DrawRoundRect(new SKRect(2, y, 6, y + 8), 2, 2, p);
+        using var p = new Paint { IsAntialias = true, Color = new Rgba(0xD8, 0xB1, 0x82) };
+        for (int y = 0; y < 76; y += 14) c.DrawRoundRect(new Box(2, y, 6, y + 8), 2, 2, p);
     });
 
     /// <summary>The poster's own background: warm paper with transparent rounded corners, kept readable for the mask.</summary>
     static Sprite PosterBackground() => SpriteFactory.GetOrCreate("companionship_poster_background", 620, 980, c =>
     {
-        c.Clear(SKColors.Transparent);
-        var rect = new SKRect(0, 0, 620, 980);
-        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 980),
-            new[] { new SKColor(0xFF, 0xF1, 0xDC), new SKColor(0xFF, 0xFF, 0xFF) }, SKShaderTileMode.Clamp) };
+        c.Clear(Rgba.Transparent);
+        var rect = new Box(0, 0, 620, 980);
+        using var fill = new Paint { IsAntialias = true, Gradient = Gradient.Linear(new Vector2(0, 0), new Vector2(0, 980),
+            new[] { new Rgba(0xFF, 0xF1, 0xDC), new Rgba(0xFF, 0xFF, 0xFF) }) };
         c.DrawRoundRect(rect, 48, 48, fill);
         // Decorations stay inside the rounded outline, whose corners the capture keeps transparent.
-        using var outline = new SKPath();
+        using var outline = new VectorPath();
         outline.AddRoundRect(rect, 48, 48);
-        c.ClipPath(outline, antialias: true);
-        using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0x9E, 0xB8, 0x40) };
+        c.ClipPath(outline);
+        using var sun = new Paint { IsAntialias = true, Color = new Rgba(0xFF, 0x9E, 0xB8, 0x40) };
         c.DrawCircle(540, 90, 120, sun);
-        using var leaf = new SKPaint { IsAntialias = true, Color = new SKColor(0xF0, 0x8A, 0x18, 0x30) };
+        using var leaf = new Paint { IsAntialias = true, Color = new Rgba(0xF0, 0x8A, 0x18, 0x30) };
         c.DrawCircle(60, 930, 90, leaf);
     });
 

@@ -10,8 +10,8 @@ using static ChatMessageContentRules;
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    string companionHistoryCursorTime = "";
-    long companionHistoryCursorId;
+    ref string companionHistoryCursorTime => ref rows.CompanionCursorTime;
+    ref long companionHistoryCursorId => ref rows.CompanionCursorId;
     bool companionHistoryHasMore;
     int companionAiHistoryRequestSerial;
     bool companionAiHistoryChangedAfterRequest;
@@ -300,7 +300,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (m == null) return;
         // Each message once: a later page may overlap what is already shown.
-        if (m.id > 0 && !renderedMessageIds.Add(m.id)) return;
+        if (m.id > 0 && !rows.MarkShown(m.id)) return;
         if (TryAppendCompanionAiHistoryCard(m)) return;
         string content = m.content ?? "";
         string type = string.IsNullOrWhiteSpace(m.type) ? "text" : m.type.Trim();

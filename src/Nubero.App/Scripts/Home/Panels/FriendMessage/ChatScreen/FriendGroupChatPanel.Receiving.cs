@@ -73,9 +73,9 @@ public sealed partial class FriendGroupChatPanel
     public static string GetMessageSenderName(object? m) => GetStringMessageMember(m, "SenderName", "senderName", "sender_nickname", "senderNickname",
         "CharacterName", "characterName", "character_name", "DisplayName", "displayName");
 
-    static string GetMessageSenderType(object? m) => GetStringMessageMember(m, "SenderType", "senderType", "sender_type", "SpeakerType", "speakerType", "speaker_type");
+    internal static string GetMessageSenderType(object? m) => GetStringMessageMember(m, "SenderType", "senderType", "sender_type", "SpeakerType", "speakerType", "speaker_type");
 
-    static string GetMessageSenderRole(object? m) => GetStringMessageMember(m, "SenderRole", "senderRole", "sender_role", "Role", "role");
+    internal static string GetMessageSenderRole(object? m) => GetStringMessageMember(m, "SenderRole", "senderRole", "sender_role", "Role", "role");
 
     public static bool GetMessageIsUser(object? m)
     {
@@ -155,34 +155,11 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- who sent it ----
 
-    public static bool IsSelfUserId(long userId) => CurrentAccount.IsSelf(userId);
+    public static bool IsSelfUserId(long userId) => ChatPeople.IsSelfUserId(userId);
 
-    public bool IsMessageFromCurrentUser(Chat.ChatMessage? message)
-    {
-        if (message == null) return false;
-        long sender = GetMessageSenderUserId(message);
-        if (mode == ChatPanelMode.DirectMessage)
-        {
-            if (sender > 0 && currentDmPeerUserId > 0) return sender != currentDmPeerUserId;
-            return IsSelfUserId(sender);
-        }
-        if (IsSelfUserId(sender)) return true;
-        if (sender > 0) return false;
-        string role = GetMessageSenderRole(message).Trim().ToLowerInvariant();
-        string type = GetMessageSenderType(message).Trim().ToLowerInvariant();
-        return role is "self" or "me" || type is "self" or "me" or "player";
-    }
+    public bool IsMessageFromCurrentUser(Chat.ChatMessage? message) => people.IsMine(message, mode);
 
-    public string ResolveMessageSenderName(Chat.ChatMessage? message, bool fromCurrentUser)
-    {
-        if (fromCurrentUser) return "我";
-        if (mode == ChatPanelMode.DirectMessage)
-            return currentDmPeerName.Length > 0 ? currentDmPeerName : currentDmPeerUid >= 1 ? currentDmPeerUid.ToString(CultureInfo.InvariantCulture) : "对方";
-        string name = GetMessageSenderName(message).Trim();
-        long sender = GetMessageSenderUserId(message);
-        if (name.Length > 0 && (name != "我" || IsSelfUserId(sender))) return name;
-        return sender > 0 && userNamesById.TryGetValue(sender, out var cached) ? cached : "";
-    }
+    public string ResolveMessageSenderName(Chat.ChatMessage? message, bool fromCurrentUser) => people.SenderName(message, fromCurrentUser, mode);
 
     // ---- adding messages ----
 
@@ -210,7 +187,7 @@ public sealed partial class FriendGroupChatPanel
         bool mayMatchPending = own && sends.Pending.Count > 0;
         if (string.IsNullOrWhiteSpace(content) && !isMedia && !mayMatchPending) return;
         long id = GetMessageId(message);
-        if (id >= 1 && !renderedMessageIds.Add(id)) return;
+        if (id >= 1 && !rows.MarkShown(id)) return;
         // The server's copy of a photo send lands on the rows already shown for it.
         if (mayMatchPending && TryReconcilePendingLocalMediaMessage(message, content, isMedia))
         {

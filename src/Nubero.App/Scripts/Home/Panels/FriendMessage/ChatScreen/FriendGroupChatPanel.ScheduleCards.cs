@@ -131,7 +131,7 @@ public sealed partial class FriendGroupChatPanel
         string key = BuildScheduleCardKey(info);
         if (key.Length > 0 && shownScheduleCards.Contains(key)) return true;
         long id = GetMessageId(message);
-        if (id >= 1 && !renderedMessageIds.Add(id)) return true;
+        if (id >= 1 && !rows.MarkShown(id)) return true;
         AppendMessageTimeIfNeeded(message);
         streamingMessageView = null;
         string sender = ResolveMessageSenderName(message, false);

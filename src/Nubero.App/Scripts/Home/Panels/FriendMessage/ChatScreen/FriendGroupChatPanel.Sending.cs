@@ -141,8 +141,8 @@ public sealed partial class FriendGroupChatPanel
         }
         sends.NoteSubmitted(message, now);
         // The picked ids are taken before the draft and its mention state are cleared.
-        var pickedAiIds = selectedMentionAiCharacterIds.ToList();
-        var pickedUserIds = selectedMentionUserIds.ToList();
+        var pickedAiIds = mentions.AiCharacterIds.ToList();
+        var pickedUserIds = mentions.UserIds.ToList();
         ClearMentionPicker(false);
         ClearDraftInput();
 

@@ -5,29 +5,28 @@ using Nubero.Engine.UI;
 /// The timeline: one item per message, separator, card or notice, shown through a recycling list (rows for what is
 /// in view and a margin; message rows are pooled and bound from their item, so a recycled row shows exactly its
 /// message); time separators, the scroll to the bottom after layout, and the paging of group and direct history
-/// (the newest page at open, older pages put above without moving what is on screen).
+/// (the newest page at open, older pages put above without moving what is on screen). What the timeline holds is
+/// <see cref="ChatTimeline"/>'s; this file makes and binds its rows.
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
     const float TimelineMargin = 900f;
     const float TimelineEstimatedRowHeight = 110f;
-    readonly List<ChatTimelineEntry> timeline = new();
-    readonly Dictionary<FriendGroupChatMessageItemView, ChatTimelineEntry> entryOfRow = new();
-    RecyclingList? timelineList;
-    // Where the next item goes while a page is put above (-1: at the end).
-    int insertAt = -1;
+    readonly ChatTimeline rows = new();
+    List<ChatTimelineEntry> timeline => rows.Entries;
+    RecyclingList? timelineList
+    {
+        get => rows.List;
+        set => rows.List = value;
+    }
+    ref int insertAt => ref rows.InsertAt;
     bool bindingRow;
-    readonly HashSet<long> renderedMessageIds = new();
 
     /// <summary>The newest server message id the list shows (0 for none).</summary>
-    long NewestShownMessageId => renderedMessageIds.Count == 0 ? 0 : renderedMessageIds.Max();
+    long NewestShownMessageId => rows.NewestShownId;
     readonly List<ReplySuggestionMessage> suggestionContext = new();
-    DateTime? lastRenderedMessageTime;
-    DateTime? prependChainPreviousTime;
+    ref DateTime? prependChainPreviousTime => ref rows.PrependPreviousTime;
     bool renderingHistoryNow;
-    // Items of a page waiting to go in together (each alone would shift the whole timeline and list): where, which.
-    int pendingInsertAt = -1;
-    readonly List<ChatTimelineEntry> pendingInserts = new();
 
     /// <summary>A page is going in: its items reach the list together when it is done.</summary>
     bool renderingHistory
@@ -42,10 +41,10 @@ public sealed partial class FriendGroupChatPanel
     // Set while a message from someone else is added: it follows the view down only from the bottom.
     bool appendingLateArrival;
     bool prependingOlderHistory;
-    bool historyHasMore;
-    bool historyLoadingOlder;
-    string historyCursorTime = "";
-    long historyCursorId;
+    ref bool historyHasMore => ref rows.HasMore;
+    ref bool historyLoadingOlder => ref rows.LoadingOlder;
+    ref string historyCursorTime => ref rows.CursorTime;
+    ref long historyCursorId => ref rows.CursorId;
     float keyboardScrollSettleUntil;
     Coroutine? scrollAfterLayoutTask;
     KeyboardAdaptiveManager? keyboardManager;
@@ -63,6 +62,8 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>Every item of the timeline, shown or not.</summary>
     public IReadOnlyList<ChatTimelineEntry> Timeline => timeline;
+    /// <summary>The timeline part: items, rows, shown messages, separators, paging.</summary>
+    public ChatTimeline TimelinePart => rows;
     public RecyclingList? TimelineList => timelineList;
     public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
     public bool HistoryLoadingOlder => historyLoadingOlder;
@@ -115,52 +116,22 @@ public sealed partial class FriendGroupChatPanel
     void AddTimelineEntry(ChatTimelineEntry entry)
     {
         EnsureMessageContentLayoutSettings();
-        int at = insertAt >= 0 ? insertAt++ : timeline.Count + pendingInserts.Count;
-        bool batch = renderingHistory && timelineList != null;
-        if (!batch || at != pendingInsertAt + pendingInserts.Count) FlushTimelineInserts();
-        if (!batch)
-        {
-            timeline.Insert(at, entry);
-            if (timelineList == null) return;
-            timelineList.scroll ??= messageScroll;
-            timelineList.InsertItems(at, 1);
-            return;
-        }
-        if (pendingInserts.Count == 0) pendingInsertAt = at;
-        pendingInserts.Add(entry);
+        rows.Scroll = messageScroll;
+        rows.Add(entry, renderingHistory);
     }
 
-    void FlushTimelineInserts()
-    {
-        if (pendingInserts.Count > 0)
-        {
-            timeline.InsertRange(pendingInsertAt, pendingInserts);
-            timelineList!.scroll ??= messageScroll;
-            timelineList.InsertItems(pendingInsertAt, pendingInserts.Count);
-        }
-        pendingInsertAt = -1;
-        pendingInserts.Clear();
-    }
+    void FlushTimelineInserts() => rows.Flush();
 
     /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
     void AddOwnView(GameObject view)
     {
-        var entry = new ChatTimelineEntry { Kind = -1, View = view };
-        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) entryOfRow[row] = entry;
-        AddTimelineEntry(entry);
+        EnsureMessageContentLayoutSettings();
+        rows.Scroll = messageScroll;
+        rows.AddView(view, renderingHistory);
     }
 
     /// <summary>Takes a view of its own out of the timeline (the caller destroys it).</summary>
-    void RemoveOwnView(GameObject? view)
-    {
-        if (view == null) return;
-        FlushTimelineInserts();
-        int index = timeline.FindIndex(e => ReferenceEquals(e.View, view));
-        if (index < 0) return;
-        timeline.RemoveAt(index);
-        timelineList?.RemoveItems(index, 1);
-        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) entryOfRow.Remove(row);
-    }
+    void RemoveOwnView(GameObject? view) => rows.RemoveView(view);
 
     RectTransform CreateTimelineRow(int kind)
     {
@@ -204,7 +175,7 @@ public sealed partial class FriendGroupChatPanel
         bindingRow = true;
         try
         {
-            entryOfRow[row] = entry;
+            rows.BindRow(row, entry);
             row.Configure(entry.Sender, entry.Text, entry.Kind == ChatTimelineEntry.OwnMessageKind, entry.Type, entry.MediaUrl, entry.ShowSenderName,
                 entry.Quote, entry.LocalFileAllowed);
             row.SetAvatarLongPressHandler(null);
@@ -222,7 +193,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>A row changed its size by itself (streamed text, a picture loaded, a failure mark): measured again.</summary>
     void OnRowLayoutChanged(FriendGroupChatMessageItemView row)
     {
-        if (bindingRow || timelineList == null || !entryOfRow.TryGetValue(row, out var entry)) return;
+        if (bindingRow || timelineList == null || !rows.TryEntryOf(row, out var entry)) return;
         timelineList.Remeasure(entry);
     }
 
@@ -250,11 +221,8 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Adds a separator row when the rule says so, and advances the time chain.</summary>
     public void AppendMessageTimeIfNeeded(DateTime messageTime)
     {
-        DateTime? previous = prependingOlderHistory ? prependChainPreviousTime : lastRenderedMessageTime;
-        if (prependingOlderHistory) prependChainPreviousTime = messageTime;
-        else lastRenderedMessageTime = messageTime;
-        if (messageTimeItemPrefab == null || messageContent == null) return;
-        if (!ChatMessageTimeFormatter.ShouldShowChatWindowTimeSeparator(previous, messageTime, timeSeparatorIntervalMinutes)) return;
+        bool separate = rows.AdvanceTime(messageTime, prependingOlderHistory, timeSeparatorIntervalMinutes);
+        if (messageTimeItemPrefab == null || messageContent == null || !separate) return;
         AddTimelineEntry(new ChatTimelineEntry { Kind = ChatTimelineEntry.TimeKind, TimeLabel = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime) });
         ForceRefreshMessageLayout(false);
     }
@@ -507,7 +475,7 @@ public sealed partial class FriendGroupChatPanel
             foreach (var m in sorted)
             {
                 long id = GetMessageId(m);
-                if (id > 0 && renderedMessageIds.Contains(id)) continue;
+                if (id > 0 && rows.IsShown(id)) continue;
                 position = PlaceAtTop(() => AppendBackendMessage(m), position);
             }
         }
@@ -542,16 +510,7 @@ public sealed partial class FriendGroupChatPanel
         streamScrollPending = false;
         StopScrollAfterLayout();
         streamingMessageView = null;
-        lastRenderedMessageTime = null;
-        prependChainPreviousTime = null;
-        renderedMessageIds.Clear();
-        var own = timeline.Where(e => e.View != null).Select(e => e.View!).ToList();
-        pendingInsertAt = -1;
-        pendingInserts.Clear();
-        timeline.Clear();
-        entryOfRow.Clear();
-        timelineList?.SetItems(0);
-        foreach (var view in own)
+        foreach (var view in rows.Clear())
             if (view != null) Destroy(view);
         suggestionContext.Clear();
         sends.Reset();
@@ -561,12 +520,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ResetHistoryPagingState()
     {
-        historyHasMore = false;
-        historyLoadingOlder = false;
-        historyCursorTime = "";
-        historyCursorId = 0;
-        companionHistoryCursorTime = "";
-        companionHistoryCursorId = 0;
+        rows.ResetPaging();
         companionHistoryHasMore = false;
         prependingOlderHistory = false;
     }

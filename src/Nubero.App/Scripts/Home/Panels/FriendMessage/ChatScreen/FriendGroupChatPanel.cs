@@ -52,10 +52,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     string token = "";
     long currentGroupId;
     string currentGroupName = "";
-    long currentDmPeerUserId;
-    long currentDmPeerUid;
-    string currentDmPeerName = "";
-    string currentDmPeerAvatarUrl = "";
     bool currentDmMuted;
     long currentAiCharacterId;
     string currentAiCharacterName = "";
@@ -63,12 +59,18 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     bool isOpening;
     bool entrySuggestionDelayStarted;
 
-    readonly Dictionary<long, string> characterAvatarUrls = new();
-    readonly Dictionary<long, string> userAvatarUrls = new();
-    readonly Dictionary<string, long> characterIdsByName = new(StringComparer.OrdinalIgnoreCase);
-    readonly Dictionary<long, string> characterNamesById = new();
-    readonly Dictionary<long, string> userNamesById = new();
-    readonly List<GroupMemberInfo> knownGroupMembers = new();
+    // The people of the chat (names, pictures, members, the direct chat's peer) are the identity part's.
+    readonly ChatPeople people = new();
+    Dictionary<long, string> characterAvatarUrls => people.CharacterAvatarUrls;
+    Dictionary<long, string> userAvatarUrls => people.UserAvatarUrls;
+    Dictionary<string, long> characterIdsByName => people.CharacterIdsByName;
+    Dictionary<long, string> characterNamesById => people.CharacterNamesById;
+    Dictionary<long, string> userNamesById => people.UserNamesById;
+    List<GroupMemberInfo> knownGroupMembers => people.Members;
+    long currentDmPeerUserId => people.DmPeerUserId;
+    long currentDmPeerUid => people.DmPeerUid;
+    string currentDmPeerName => people.DmPeerName;
+    string currentDmPeerAvatarUrl => people.DmPeerAvatarUrl;
     readonly List<GameObject> mentionMemberRows = new();
 
     GroupChatClient? client;
@@ -88,7 +90,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public GroupChatClient? Client => client;
     public int BoundSessionVersion => boundSessionVersion;
     public bool EntrySuggestionDelayStarted => entrySuggestionDelayStarted;
-    public int IdentityCacheCount => characterAvatarUrls.Count + userAvatarUrls.Count + characterIdsByName.Count + characterNamesById.Count + userNamesById.Count;
+    /// <summary>The chat's people: names, pictures, members, the peer, and whether a message is the user's.</summary>
+    public ChatPeople People => people;
+    public int IdentityCacheCount => people.CacheCount;
     public IReadOnlyList<GameObject> MentionMemberRows => mentionMemberRows;
     public bool IsClosing => openAnimationState.IsClosing;
 
@@ -168,21 +172,17 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.Group;
+        ResetPartsForOpen();
         currentGroupId = groupId;
         currentGroupName = string.IsNullOrWhiteSpace(groupName) ? GroupTitleFallback : groupName.Trim();
-        ResetFriendFields();
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
         ResetCharacterFriendState();
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
         SyncHttpConfig();
-        ClearIdentityCaches();
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        sends.RestoreDue = true;
-        ResetHistoryPagingState();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
         StartEntrySuggestionDelay();
@@ -213,26 +213,20 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClearSelectedPhotos();
         DisposeAiChatClient();
         mode = ChatPanelMode.DirectMessage;
+        ResetPartsForOpen();
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
         currentGroupId = conversation.GroupId;
         SyncHttpConfig();
-        currentDmPeerUserId = conversation.PeerUserId;
-        currentDmPeerUid = ResolveDmPeerUid(conversation);
-        currentDmPeerName = GetFriendDisplayName(conversation.Peer);
-        currentDmPeerAvatarUrl = ResolveAvatarUrl(conversation.Peer?.AvatarUrl);
+        people.SetDmPeer(conversation, ResolveAvatarUrl);
         currentDmMuted = conversation.Muted;
         currentGroupName = currentDmPeerName.Length == 0 ? DirectTitleFallback : currentDmPeerName;
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
         ResetCharacterFriendState();
-        ClearIdentityCaches();
         if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        sends.RestoreDue = true;
-        ResetHistoryPagingState();
         RefreshTitleBar();
         CancelEntrySuggestionDelay();
         // A direct chat never offers suggestions: the previous chat's row goes with it.
@@ -264,7 +258,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         DisposeClient();
         currentGroupId = 0;
         mode = ChatPanelMode.CompanionAi;
-        ResetFriendFields();
+        ResetPartsForOpen();
         currentAiCharacterId = characterId;
         string name = string.IsNullOrWhiteSpace(displayName) ? characterId.ToString(CultureInfo.InvariantCulture) : displayName.Trim();
         currentAiCharacterName = name;
@@ -274,12 +268,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         SyncHttpConfig();
         receivedAiStreamThisRequest = false;
         ResetCharacterFriendState();
-        ClearIdentityCaches();
         CacheCharacterName(name, characterId);
         ShowPanelRoot();
         BindButtons();
-        ClearMessages();
-        ResetHistoryPagingState();
         RefreshTitleBar();
         StartEntrySuggestionDelay();
         EnsureAiChatClient();
@@ -304,22 +295,18 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowWaitingOutboxSends(null);
     };
 
-    void ResetFriendFields()
+    /// <summary>
+    /// The one reset of every open, part by part, for the mode just set: the people of the last chat, its timeline
+    /// and sends, its history paging; a group or direct chat then shows the outbox's waiting sends with its first page.
+    /// </summary>
+    void ResetPartsForOpen()
     {
-        currentDmPeerUserId = 0;
-        currentDmPeerUid = 0;
-        currentDmPeerName = "";
-        currentDmPeerAvatarUrl = "";
+        people.ClearCaches();
+        people.ForgetPeer();
         currentDmMuted = false;
-    }
-
-    void ClearIdentityCaches()
-    {
-        characterAvatarUrls.Clear();
-        userAvatarUrls.Clear();
-        characterIdsByName.Clear();
-        characterNamesById.Clear();
-        userNamesById.Clear();
+        ClearMessages();
+        ResetHistoryPagingState();
+        sends.RestoreDue = mode != ChatPanelMode.CompanionAi;
     }
 
     void DestroyMentionRows()
@@ -378,8 +365,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             Debug.Log(Tag + "session version changed; reset open chat state");
             ClearMessages();
             sends.ResetForAccount();
-            ClearIdentityCaches();
-            knownGroupMembers.Clear();
+            people.Reset();
             DestroyMentionRows();
             ClearSelectedMentionState();
             mentionAvatarSpritesByUrl.Clear();
@@ -425,7 +411,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         c.OnSuggestionReceived += RenderSuggestion;
         client = c;
-        c.SetKnownGroupMembers(knownGroupMembers, false, "EnsureClient");
+        SyncClientMentionSeed(false, "EnsureClient");
         return c;
     }
 
@@ -523,11 +509,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         return baseUrl.Trim().TrimEnd('/') + "/" + value.TrimStart('/');
     }
 
-    void CacheCharacterName(string? name, long characterId)
-    {
-        if (characterId <= 0 || string.IsNullOrWhiteSpace(name)) return;
-        characterIdsByName[name.Trim()] = characterId;
-    }
+    void CacheCharacterName(string? name, long characterId) => people.CacheCharacterName(name, characterId);
 
     public Sprite? ResolveCompanionAvatarSprite(long characterId) => characterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null };
 
@@ -594,24 +576,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)
     {
-        knownGroupMembers.Clear();
-        foreach (var m in members ?? [])
-        {
-            if (m == null) continue;
-            knownGroupMembers.Add(m);
-            if (string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && m.CharacterId > 0)
-            {
-                string n = string.IsNullOrWhiteSpace(m.DisplayName) ? GetCompanionCharacterName(m.CharacterId) : m.DisplayName.Trim();
-                if (n.Length > 0) { characterNamesById[m.CharacterId] = n; CacheCharacterName(n, m.CharacterId); }
-                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) characterAvatarUrls[m.CharacterId] = ResolveAvatarUrl(m.AvatarUrl);
-            }
-            else if (m.UserId > 0)
-            {
-                if (!string.IsNullOrWhiteSpace(m.DisplayName)) userNamesById[m.UserId] = m.DisplayName.Trim();
-                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) userAvatarUrls[m.UserId] = ResolveAvatarUrl(m.AvatarUrl);
-            }
-        }
-        client?.SetKnownGroupMembers(knownGroupMembers, false, "RenderMemberList");
+        people.RememberMembers(members, ResolveAvatarUrl);
+        SyncClientMentionSeed(false, "RenderMemberList");
         if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 

@@ -11,19 +11,32 @@ public sealed partial class FriendGroupChatPanel
     public InputField? messageInput;
     public RectTransform? mentionPickerContent;
     bool leftIconVoiceInputMode;
-    Coroutine? entrySuggestionDelay;
+    Coroutine? entrySuggestionCoroutine;
 
     public bool IsVoiceInputMode => leftIconVoiceInputMode;
 
     static readonly string[] BackNames = ["BackButton", "Back", "ReturnButton"];
-    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "MoreButton"];
-    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll"];
-    static readonly string[] TitleNames = ["TitleText", "Title"];
-    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle"];
-    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow"];
+    // The screen's own names first, then those other layouts of it use.
+    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "SettingBtn", "GroupSettingButton", "GroupSettingBtn", "MoreButton"];
+    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll", "ScrollView", "Scroll Rect"];
+    static readonly string[] TitleNames = ["TitleText", "Title", "DM_Name_Text", "ChatNameText"];
+    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle", "GroupChatName"];
+    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow", "MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
     static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom", "BottomTipsText", "TipsText"];
     static readonly string[] InputNames = ["MessageInput", "InputField"];
     static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
+
+    /// <summary>The settings button of the header.</summary>
+    public Button? settingButton { get => settingsButton; set => settingsButton = value; }
+
+    /// <summary>The plain title (direct and companion chats).</summary>
+    public RichText? titleNameText { get => titleText; set => titleText = value; }
+
+    /// <summary>The group chat's title.</summary>
+    public RichText? groupTitleNameText { get => groupTitleText; set => groupTitleText = value; }
+
+    /// <summary>The member avatar row of the header.</summary>
+    public GameObject? memberAvatarContainer { get => memberAvatarRow; set => memberAvatarRow = value; }
 
     /// <summary>Binds and builds the screen's scene objects; safe to call again.</summary>
     public void AutoBind()
@@ -33,6 +46,7 @@ public sealed partial class FriendGroupChatPanel
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
         BindInputBar();
+        EnsureAndroidNativeInputProxy();
         EnsureVoiceInputComponents();
         ConfigureRecentPhotoScrollBehavior();
         if (!isAttachmentPanelOpen) SetAttachmentPanelVisualState(false);
@@ -40,6 +54,25 @@ public sealed partial class FriendGroupChatPanel
         EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
+    }
+
+    /// <summary>Hands the open group's members to the client, which seeds its mentions with them.</summary>
+    void SyncClientMentionSeed(bool requireOnline, string source)
+    {
+        if (client == null)
+        {
+            Debug.Log(Tag + "Mention seed skipped: client is null source=" + source);
+            return;
+        }
+        client.SetKnownGroupMembers(knownGroupMembers, requireOnline, source);
+    }
+
+    /// <summary>The message field is edited through the native text box where there is one: its proxy sits on the field.</summary>
+    void EnsureAndroidNativeInputProxy()
+    {
+        if (messageInput == null) return;
+        var proxy = messageInput.GetComponent<AndroidNativeInputProxy>() ?? messageInput.gameObject.AddComponent<AndroidNativeInputProxy>();
+        proxy.Bind(messageInput);
     }
 
     /// <summary>The component's own object is the panel root when none is set.</summary>

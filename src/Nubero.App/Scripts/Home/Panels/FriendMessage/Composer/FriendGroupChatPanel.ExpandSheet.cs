@@ -52,6 +52,16 @@ public sealed partial class FriendGroupChatPanel
         if (refreshLayout) ConfigureInputAreaLayout();
     }
 
+    /// <summary>A showing sheet slides away with the keyboard back; the bar is laid out again unless the input stays expanded.</summary>
+    public void HideFullHeightExpandSheetIfNeeded()
+    {
+        if (!IsExpandSheetShowing()) return;
+        inputExpandSheet!.Hide(() =>
+        {
+            if (!isInputExpanded) ConfigureInputAreaLayout();
+        }, true);
+    }
+
     public void ShowFullHeightExpandSheet()
     {
         EnsureInputExpandSheet();

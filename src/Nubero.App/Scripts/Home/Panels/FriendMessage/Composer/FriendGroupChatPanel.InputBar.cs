@@ -60,7 +60,7 @@ public sealed partial class FriendGroupChatPanel
             if (bind)
             {
                 sendButton.onClick.AddListener(HandleSendButtonClicked);
-                (down ?? sendButton.gameObject.AddComponent<PointerDownRelay>()).Down = HandleSendButtonPointerDown;
+                (down ?? sendButton.gameObject.AddComponent<PointerDownRelay>()).Down = OnSendButtonPointerDown;
             }
             else if (down != null) down.Down = null;
         }
@@ -137,7 +137,7 @@ public sealed partial class FriendGroupChatPanel
     void HandleInputSubmit(string _) => SendCurrentInput();
 
     // The send happens on pointer-down so the keyboard is still up; the click that follows does nothing more.
-    void HandleSendButtonPointerDown()
+    void OnSendButtonPointerDown()
     {
         if (sendButton == null || !sendButton.interactable) return;
         pointerDownSendFrame = Time.frameCount;

@@ -4,7 +4,8 @@ using Nubero.Engine.UI;
 /// <summary>
 /// "@" mentions in a group chat: typing "@" at the start or after a space opens the member picker; each pick
 /// puts "@name " in the text and its id on the next message (characters as mentions, people as user ids); a
-/// second tap on a row takes the mention out again; a tap on the message list closes the picker.
+/// second tap on a row takes the mention out again; a tap on the message list closes the picker. What is picked
+/// and the "@" word being typed are <see cref="ChatMentions"/>'s; this file is the picker and the input.
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
@@ -12,14 +13,11 @@ public sealed partial class FriendGroupChatPanel
     public ScrollRect? mentionPickerScroll;
     public GameObject? mentionPickerItemPrefab;
 
-    int pendingMentionStart = -1, pendingMentionEnd = -1;
+    readonly ChatMentions mentions = new();
+    int pendingMentionStart => mentions.PendingStart;
     bool keepMentionPickerOpenForMultiSelect;
     int suppressMentionPickerCancelFrame = -1;
     bool isApplyingMentionInput;
-    readonly HashSet<string> selectedMentionKeys = new();
-    readonly Dictionary<string, string> selectedMentionTexts = new();
-    readonly HashSet<long> selectedMentionAiCharacterIds = new();
-    readonly HashSet<long> selectedMentionUserIds = new();
     readonly Dictionary<string, GameObject> mentionMemberViewsByKey = new();
     readonly HashSet<string> visibleMentionMemberKeys = new();
     readonly Dictionary<string, Sprite> mentionAvatarSpritesByUrl = new();
@@ -28,8 +26,10 @@ public sealed partial class FriendGroupChatPanel
 
     static readonly string[] MentionPickerNames = ["AtMentionPicker", "MentionPicker"];
 
-    public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => selectedMentionAiCharacterIds;
-    public IReadOnlyCollection<long> SelectedMentionUserIds => selectedMentionUserIds;
+    /// <summary>The composer's mentions part: what is picked and the "@" word being typed.</summary>
+    public ChatMentions Mentions => mentions;
+    public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => mentions.AiCharacterIds;
+    public IReadOnlyCollection<long> SelectedMentionUserIds => mentions.UserIds;
     public bool IsMentionPickerOpen => atMentionPicker != null && atMentionPicker.activeSelf;
     public IReadOnlyCollection<string> VisibleMentionMemberKeys => visibleMentionMemberKeys;
 
@@ -69,8 +69,7 @@ public sealed partial class FriendGroupChatPanel
             int caret = Math.Clamp(messageInput.stringPosition, 0, messageInput.text.Length);
             if (TryFindPendingMentionRange(messageInput.text, caret, out int s, out int e))
             {
-                pendingMentionStart = s;
-                pendingMentionEnd = e;
+                mentions.SetPending(s, e);
                 ShowMentionPicker();
                 return;
             }
@@ -185,13 +184,13 @@ public sealed partial class FriendGroupChatPanel
         if (view != null)
         {
             view.clickButton ??= button;
-            view.Configure(selectedMentionKeys.Contains(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => suppressMentionPickerCancelFrame = Time.frameCount);
+            view.Configure(mentions.IsPicked(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => suppressMentionPickerCancelFrame = Time.frameCount);
         }
         else
         {
             Debug.LogWarning(Tag + "mention row has no MentionMemberItemView");
             button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(() => ApplyMentionMemberSelection(captured, !selectedMentionKeys.Contains(GetMentionMemberKey(captured))));
+            button.onClick.AddListener(() => ApplyMentionMemberSelection(captured, !mentions.IsPicked(GetMentionMemberKey(captured))));
         }
         return row;
     }
@@ -242,24 +241,15 @@ public sealed partial class FriendGroupChatPanel
         keepMentionPickerOpenForMultiSelect = true;
         string key = GetMentionMemberKey(member);
         string mention = "@" + name.Trim();
-        bool isSelected = selectedMentionKeys.Contains(key);
+        bool isSelected = mentions.IsPicked(key);
         if (selected != isSelected)
         {
             if (selected)
             {
-                selectedMentionKeys.Add(key);
-                selectedMentionTexts[key] = mention;
-                TrackMentionMemberId(member, true);
+                mentions.Pick(key, mention, member);
                 InsertSelectedMentionText(mention);
             }
-            else
-            {
-                string stored = selectedMentionTexts.TryGetValue(key, out var t) ? t : mention;
-                selectedMentionKeys.Remove(key);
-                selectedMentionTexts.Remove(key);
-                TrackMentionMemberId(member, false);
-                RemoveSelectedMentionText(stored);
-            }
+            else if (mentions.Unpick(key, mention, member) is { } stored) RemoveSelectedMentionText(stored);
         }
         KeepMentionPickerOpenAfterItemClick();
         if (selected == isSelected) return;
@@ -275,18 +265,6 @@ public sealed partial class FriendGroupChatPanel
         messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
     }
 
-    void TrackMentionMemberId(GroupMemberInfo member, bool selected)
-    {
-        string type = (member.MemberType ?? "").Trim();
-        HashSet<long>? set = null;
-        long id = 0;
-        if (type.Equals("ai", StringComparison.OrdinalIgnoreCase) && member.CharacterId > 0) { set = selectedMentionAiCharacterIds; id = member.CharacterId; }
-        else if (type.Equals("user", StringComparison.OrdinalIgnoreCase) && member.UserId >= 1) { set = selectedMentionUserIds; id = member.UserId; }
-        if (set == null) return;
-        if (selected) set.Add(id);
-        else set.Remove(id);
-    }
-
     /// <summary>The mention with the spaces it needs at an index: one before unless white space is there, one after unless white space follows.</summary>
     public static string BuildMentionInsertion(string? text, int index, string mention)
     {
@@ -300,18 +278,8 @@ public sealed partial class FriendGroupChatPanel
     void InsertSelectedMentionText(string mention)
     {
         if (messageInput == null || string.IsNullOrWhiteSpace(mention)) return;
-        string text = messageInput.text;
-        int index;
-        if (pendingMentionStart >= 0)
-        {
-            index = Math.Min(pendingMentionStart, text.Length);
-            int end = Math.Min(pendingMentionEnd, text.Length);
-            if (end > index) text = text.Remove(index, end - index);
-            pendingMentionStart = pendingMentionEnd = -1;
-        }
-        else index = Math.Clamp(messageInput.stringPosition, 0, text.Length);
-        string insertion = BuildMentionInsertion(text, index, mention);
-        ApplyMentionInputText(text.Insert(index, insertion), index + insertion.Length);
+        var (text, caret) = mentions.Insert(messageInput.text, messageInput.stringPosition, mention);
+        ApplyMentionInputText(text, caret);
     }
 
     void ApplyMentionInputText(string text, int caret)
@@ -367,23 +335,17 @@ public sealed partial class FriendGroupChatPanel
         if (removePendingText && pendingMentionStart >= 0 && messageInput != null)
         {
             string text = messageInput.text;
-            int s = Math.Min(pendingMentionStart, text.Length), e = Math.Min(pendingMentionEnd, text.Length);
+            int s = Math.Min(mentions.PendingStart, text.Length), e = Math.Min(mentions.PendingEnd, text.Length);
             if (e > s) ApplyMentionInputText(text.Remove(s, e - s), s);
             UpdateSendButtonState();
         }
-        pendingMentionStart = pendingMentionEnd = -1;
+        mentions.ClearPending();
         keepMentionPickerOpenForMultiSelect = false;
         if (atMentionPicker != null && atMentionPicker.activeSelf) atMentionPicker.SetActive(false);
         RestoreSuggestionsAfterMentionPicker();
     }
 
-    void ClearSelectedMentionState()
-    {
-        selectedMentionKeys.Clear();
-        selectedMentionTexts.Clear();
-        selectedMentionAiCharacterIds.Clear();
-        selectedMentionUserIds.Clear();
-    }
+    void ClearSelectedMentionState() => mentions.ClearPicks();
 
     void HideSuggestionsForMentionPicker()
     {

@@ -37,7 +37,6 @@ public sealed partial class FriendGroupChatPanel
     Sequence? suggestionRowSequence, suggestionSelectionSequence;
     readonly Dictionary<RectTransform, Vector2> suggestionButtonShownPositions = new();
     readonly Dictionary<RectTransform, Vector3> suggestionButtonShownScales = new();
-    readonly Action?[] suggestionHandlers = new Action?[3];
     // Per pill: when it last appeared (or changed its text), and whether the press of the current tap came too soon.
     float[] suggestionShownAt = [];
     bool[] suggestionPressTooSoon = [];
@@ -77,13 +76,14 @@ public sealed partial class FriendGroupChatPanel
 
     void BindSuggestionButtons(bool bind)
     {
-        for (int i = 0; i < Math.Min(3, suggestionButtons.Length); i++)
-        {
-            int index = i;
-            suggestionHandlers[i] ??= () => SendSuggestion(index);
-            BindSuggestionButton(i, suggestionHandlers[i]!, bind);
-        }
+        BindSuggestionButton(0, HandleSuggestion0, bind);
+        BindSuggestionButton(1, HandleSuggestion1, bind);
+        BindSuggestionButton(2, HandleSuggestion2, bind);
     }
+
+    public void HandleSuggestion0() => SendSuggestion(0);
+    public void HandleSuggestion1() => SendSuggestion(1);
+    public void HandleSuggestion2() => SendSuggestion(2);
 
     void BindSuggestionButton(int index, Action action, bool bind)
     {
@@ -115,14 +115,14 @@ public sealed partial class FriendGroupChatPanel
         CancelEntrySuggestionDelay();
         ClearSuggestions();
         entrySuggestionDelayStarted = true;
-        if (isActiveAndEnabled) entrySuggestionDelay = StartCoroutine(EntrySuggestionDelayRoutine());
+        if (isActiveAndEnabled) entrySuggestionCoroutine = StartCoroutine(EntrySuggestionDelayRoutine());
         Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
     }
 
     IEnumerator EntrySuggestionDelayRoutine()
     {
         yield return new WaitForSeconds(SuggestionDelaySeconds);
-        entrySuggestionDelay = null;
+        entrySuggestionCoroutine = null;
         if (!isActiveAndEnabled || IsSuggestionInputActive)
         {
             Debug.Log("[SuggestionsRow] entry delay finished: input was selected, skip suggestions");
@@ -134,8 +134,8 @@ public sealed partial class FriendGroupChatPanel
 
     void CancelEntrySuggestionDelay()
     {
-        if (entrySuggestionDelay != null) StopCoroutine(entrySuggestionDelay);
-        entrySuggestionDelay = null;
+        if (entrySuggestionCoroutine != null) StopCoroutine(entrySuggestionCoroutine);
+        entrySuggestionCoroutine = null;
         entrySuggestionDelayStarted = false;
         entrySuggestionDelayElapsed = false;
     }

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 
 /// <summary>
-/// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups, drawn into a
-/// recycled window of row views (only the rows in view are bound) with their badges and the mascots' affinity levels.
+/// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
+/// rows from the caches and hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
+/// only what changed; the recycled window of row views (only the rows in view are bound) follows the owner's list,
+/// with the badges and the mascots' affinity levels it carries.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -110,13 +112,32 @@ public partial class FriendMessagePanel
 
     public void RenderUnifiedMessageList()
     {
-        // Closed, the list only keeps its data (the badges bind to the unread state, not to the rows).
+        showingCompanions = true;
+        shownRows = BuildUnifiedConversationRows();
+        ConversationsState.Publish(shownRows.Select(Shown));
+        // Closed, the list only keeps its data: its row views are made and bound when it opens.
         if (!isActiveAndEnabled)
         {
             rowsPending = true;
             return;
         }
         DrawRows();
+    }
+
+    /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
+    ConversationShown Shown(UnifiedConversationRow row)
+    {
+        var badge = BadgeOf(row.ConversationId);
+        int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
+        string members = row.Group?.Members is { Count: > 0 } list
+            ? string.Join("|", list.Select(m => m == null ? "" : m.MemberId + "," + m.UserId + "," + m.CharacterId + "," + m.AvatarUrl + "," + m.DisplayName))
+            : "";
+        return new ConversationShown
+        {
+            Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
+            Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
+            Level = level, Members = members, Row = row,
+        };
     }
 
     T DrawnRows<T>(Func<T> read)
@@ -133,16 +154,8 @@ public partial class FriendMessagePanel
     void DrawRows()
     {
         rowsPending = false;
-        showingCompanions = true;
-        shownRows = BuildUnifiedConversationRows();
-        var list = EnsureRowList();
-        if (list != null)
-        {
-            // Rows keep their conversations by id; what they show may have changed, so the shown ones are filled again.
-            list.SetItems(shownRows.Count + 1);
-            list.RefreshAll();
-            list.Rebuild();
-        }
+        // The window follows the owner's list as it changes; what changed is bound now.
+        EnsureRowList()?.Rebuild();
         RefreshTabs(false);
     }
 
@@ -151,7 +164,8 @@ public partial class FriendMessagePanel
     {
         if (index == 0) return; // the entry fills itself from the friend requests
         var view = rect.GetComponent<FriendMessageItemView>()!;
-        var row = shownRows[index - 1];
+        var shown = ConversationsState.list[index - 1];
+        var row = shown.Row!;
         var chat = groupChatPanel;
         SetMessageItemAvailable(view, true);
         SetItemActiveState(view, true);
@@ -160,8 +174,8 @@ public partial class FriendMessagePanel
             view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
                 ?? (m == null ? null : GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : FriendGroupChatPanel.PersonMemberFace(m.UserId)));
         else view.ShowAvatar(ResolveAvatarUrl(row.AvatarUrl), DefaultFaceOf(row));
-        view.SetUnread(BadgeOf(row.ConversationId));
-        ApplyAffinityLevel(view);
+        view.SetUnread(shown.Badge);
+        view.SetAffinityLevel(shown.Level);
     }
 
     IEnumerable<FriendMessageItemView> ShownViews()
@@ -192,10 +206,12 @@ public partial class FriendMessagePanel
         rowList.margin = FriendMessageTemplate.RowHeight * 12f;
         rowList.Setup(kind => kind == 0 && friendRequestItem != null ? (RectTransform)friendRequestItem.transform : NewRow(),
             BindRow,
-            i => i == 0 ? FriendRequestsId : shownRows[i - 1].ConversationId,
+            i => i == 0 ? FriendRequestsId : ConversationsState.list[i - 1].Id,
             i => i == 0 ? 0 : 1,
             (rect, _) => LayoutUtility.GetPreferredHeight(rect) is > 0f and var h ? h : FriendMessageTemplate.RowHeight,
             rect => SetMessageItemAvailable(rect.GetComponent<FriendMessageItemView>(), rect == (friendRequestItem != null ? friendRequestItem.transform : null)));
+        // The "新的朋友" entry first, then the owner's conversations as they change.
+        rowList.Show(ConversationsState.list, leadingItems: 1);
         return rowList;
     }
 
@@ -234,7 +250,8 @@ public partial class FriendMessagePanel
         companionUnreadBadge.Apply(UnreadBadgeState.None);
         friendUnreadBadge.Apply(UnreadBadgeState.None);
         addFriendUnreadBadge.Apply(snapshot.UnseenFriendRequestCount > 0 ? UnreadBadgeState.Dot : UnreadBadgeState.None);
-        foreach (var view in ShownItems) view.SetUnread(BadgeOf(view.ConversationId));
+        // Every row's badge again: through the owner, which tells the rows whose badge changed.
+        RenderUnifiedMessageList();
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
     }
@@ -312,13 +329,19 @@ public partial class FriendMessagePanel
         ApplyAffinityLevels();
     }
 
-    void ApplyAffinityLevels()
-    {
-        foreach (var view in ShownItems) ApplyAffinityLevel(view);
-    }
+    /// <summary>Every render applies the cached levels: the mascots' rows show theirs.</summary>
+    void ApplyAffinityLevels() => RenderUnifiedMessageList();
 
-    void ApplyAffinityLevel(FriendMessageItemView view)
-        => view.SetAffinityLevel(TryParseConversationId(view.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0);
+    /// <summary>
+    /// A mascot's level changed in its owner (a gift's level-up, a summary read elsewhere): the open list shows it at
+    /// once, without waiting for its own next summary.
+    /// </summary>
+    void OnAffinityChanged(long characterId, AffinityShown? shown)
+    {
+        if (shown == null || shown.Level < 1 || cachedAffinityLevels.GetValueOrDefault(characterId, 0) == shown.Level) return;
+        cachedAffinityLevels[characterId] = shown.Level;
+        RenderUnifiedMessageList();
+    }
 
     // ---- The "新的朋友" entry ----
 

@@ -88,6 +88,8 @@ public partial class FriendMessagePanel : UIPanel
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
+        AffinityState.For((int)TuvelCharacterId).Bind(this, shown => OnAffinityChanged(TuvelCharacterId, shown), runNow: false);
+        AffinityState.For((int)MarraCharacterId).Bind(this, shown => OnAffinityChanged(MarraCharacterId, shown), runNow: false);
         DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();

@@ -16,7 +16,17 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     public event Action<UnreadBadgeState>? BadgeChanged;
 
-    public UnreadBadgeState CurrentBadge => ChatUnreadState.Instance.Current.Main;
+    /// <summary>The overall badge of the conversations (their owner keeps it from the unread counts).</summary>
+    public UnreadBadgeState CurrentBadge => Total.Value;
+
+    static Bindable<UnreadBadgeState> Total
+    {
+        get
+        {
+            _ = ChatUnreadState.Instance; // the counters tell the owner its total from their first count on
+            return ConversationsState.total;
+        }
+    }
     public bool RefreshRunning => unreadRefreshCoroutine != null;
 
     protected override void Awake()
@@ -36,7 +46,7 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
         EnsureBadge();
         if (!listening)
         {
-            ChatUnreadState.Instance.Bind(this, OnUnreadChanged, runNow: false);
+            Total.Bind(this, OnTotalChanged, runNow: false);
             JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
             chatButton?.onClick.RemoveListener(OpenFriendMessage);
             chatButton?.onClick.AddListener(OpenFriendMessage);
@@ -64,10 +74,10 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     void OnPushRefresh() => RefreshUnreadState("PushNotification");
 
-    void OnUnreadChanged(ChatUnreadSnapshot snapshot)
+    void OnTotalChanged(UnreadBadgeState badge)
     {
-        unreadBadge?.Apply(snapshot.Main);
-        BadgeChanged?.Invoke(snapshot.Main);
+        unreadBadge?.Apply(badge);
+        BadgeChanged?.Invoke(badge);
     }
 
     public void OpenFriendMessage()

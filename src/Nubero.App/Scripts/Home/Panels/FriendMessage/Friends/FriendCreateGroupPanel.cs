@@ -101,6 +101,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public bool IsClosing => openAnimationState.IsClosing;
     public bool IsSubmitting => isSubmitting;
     public bool ShowingCompanions => showingCompanions;
+    /// <summary>The companions came from <see cref="SetCompanionMembers"/> rather than the defaults.</summary>
+    public bool HasExplicitCompanionMembers => hasExplicitCompanionMembers;
     public IReadOnlyList<FriendCreateGroupMemberItemView> Rows => companionItems;
     public IReadOnlyList<GameObject> SelectedAvatarViews => selectedAvatarViews;
 
@@ -592,13 +594,13 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         return list.Count > MaxGeneratedGroupNameMemberCount ? joined + "..." : joined;
     }
 
-    /// <summary>The stored nickname, else the uid ("uid", else "user_uid"), else "用户".</summary>
+    /// <summary>The stored nickname, else the signed-in uid, else "用户".</summary>
     public static string CurrentUserName()
     {
         string nickname = PlayerPrefs.GetString("nickname", "").Trim();
         if (nickname.Length > 0) return nickname;
-        string uid = (PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "") : PlayerPrefs.GetString("user_uid", "")).Trim();
-        return uid.Length > 0 ? uid : "用户";
+        long uid = CurrentAccount.uid;
+        return uid > 0 ? uid.ToString(System.Globalization.CultureInfo.InvariantCulture) : "用户";
     }
 
     public string GetGroupName()

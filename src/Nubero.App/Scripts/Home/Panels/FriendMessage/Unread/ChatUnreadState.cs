@@ -32,6 +32,7 @@ public sealed class ChatUnreadState
         preferenceProvider = LocalConversationNotificationPreferences.Instance;
         LocalConversationNotificationPreferences.Instance.Changed += (_, _, _) => Publish();
         snapshot = new Bindable<ChatUnreadSnapshot>(BuildSnapshot());
+        ConversationsState.SetTotal(snapshot.Value.Main);
     }
 
     public static ChatUnreadState Instance => instance ??= new ChatUnreadState();
@@ -208,6 +209,7 @@ public sealed class ChatUnreadState
     void Publish()
     {
         snapshot.Value = BuildSnapshot();
+        ConversationsState.SetTotal(snapshot.Value.Main);
     }
 
     ChatUnreadSnapshot BuildSnapshot()
@@ -243,12 +245,6 @@ public sealed class ChatUnreadState
 
     static int AddHeld(int a, int b) => (int)Math.Min((long)Math.Max(0, a) + Math.Max(0, b), int.MaxValue);
 
-    static long SessionUid()
-    {
-        string text = PlayerPrefs.HasKey("uid") ? PlayerPrefs.GetString("uid", "0") : PlayerPrefs.GetString("user_uid", "0");
-        return TryParseNonNegative(text, out long uid) ? uid : 0;
-    }
-
     static string? CompanionKey(long characterId) => Key(CompanionReadCursorKey, characterId);
 
     static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
@@ -256,7 +252,7 @@ public sealed class ChatUnreadState
     /// <summary>None without a known uid: users whose uid cannot be read must not share one cursor.</summary>
     static string? Key(string prefix, long itemId)
     {
-        long uid = SessionUid();
+        long uid = CurrentAccount.uid;
         if (uid < 1) return null;
         string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;

@@ -57,4 +57,25 @@ public class ChatIdentityTests : SocialChatScreenTest
         Assert.False(FriendGroupChatPanel.IsSelfMember(new GroupMemberInfo { MemberType = "user", UserId = demo }));
         Assert.False(GroupSettingPanel.IsCurrentUser(new GroupMemberInfo { MemberType = "user", UserId = demo }, null));
     }
+
+    [Theory]
+    [InlineData(ChatPanelMode.Group, 20007L, "", "", true, "我")]
+    [InlineData(ChatPanelMode.Group, 1000020007L, "", "", true, "我")] // the internal id counts too
+    [InlineData(ChatPanelMode.Group, 10002L, "小林", "", false, "小林")]
+    [InlineData(ChatPanelMode.Group, 10002L, "我", "", false, "小林")] // another's "我" is not the user: the member's name
+    [InlineData(ChatPanelMode.Group, 0L, "", "self", true, "我")]
+    [InlineData(ChatPanelMode.DirectMessage, 20007L, "", "", true, "我")]
+    [InlineData(ChatPanelMode.DirectMessage, 10002L, "", "", false, "小林")]
+    [InlineData(ChatPanelMode.DirectMessage, 10009L, "", "", true, "我")] // anyone but the peer in a direct chat
+    public void The_people_part_tells_whose_message_it_is_and_under_which_name(ChatPanelMode mode, long sender, string name, string role, bool mine, string shown)
+    {
+        PlayerPrefs.SetString("uid", "20007");
+        PlayerPrefs.SetString("user_id", "1000020007");
+        var people = new ChatPeople();
+        people.RememberMembers([new GroupMemberInfo { MemberType = "user", UserId = 10002, DisplayName = "小林" }], u => u ?? "");
+        people.SetDmPeer(new DMConversationInfo { GroupId = 5, PeerUserId = 10002, Peer = new FriendInfo { Uid = 10002, Nickname = "小林" } }, u => u ?? "");
+        var message = new global::Chat.ChatMessage { SenderUserId = sender, SenderName = name, SenderType = role.Length > 0 ? role : "user" };
+        Assert.Equal(mine, people.IsMine(message, mode));
+        Assert.Equal(shown, people.SenderName(message, mine, mode));
+    }
 }

@@ -2,6 +2,7 @@ using Chat;
 using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
@@ -34,6 +35,44 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     string Url => world.Backend.BaseUrl;
+
+    [Fact]
+    public void The_message_field_carries_the_native_box_proxy_and_its_submit_sends_the_text()
+    {
+        var proxy = chat.messageInput!.GetComponent<AndroidNativeInputProxy>();
+        Assert.NotNull(proxy);
+        Assert.Same(chat.messageInput, proxy.inputField);
+        chat.OpenCompanionAi(1, "Tuvel", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        chat.messageInput.text = "从原生输入框发来";
+        proxy.OnNativeInputSubmit("");
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        Assert.Contains("从原生输入框发来", world.Backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+    }
+
+    [Fact]
+    public void A_layout_of_its_own_binds_the_header_and_bar_by_the_names_other_layouts_use()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UIStyle.Rect("OtherChatLayout", canvas.transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        Button Button(string name) => UIStyle.Rect(name, root, new Vector2(80f, 80f)).gameObject.AddComponent<Button>();
+        var back = Button("BackBtn");
+        var settings = Button("GroupSettingBtn");
+        var send = Button("submitbutton");
+        var scroll = UIStyle.Rect("MessageScroll", root, new Vector2(750f, 1200f)).gameObject.AddComponent<ScrollRect>();
+        var title = UIStyle.Label("DM_Name_Text", root, "", 30f, Color.black, new Vector2(300f, 60f));
+        var groupTitle = UIStyle.Label("GroupChatName", root, "", 30f, Color.black, new Vector2(300f, 60f));
+        var members = UIStyle.Rect("MemberAvatars", root, new Vector2(300f, 60f));
+        var tips = UIStyle.Label("Tips_Bottom", root, "", 20f, Color.black, new Vector2(300f, 40f));
+        var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
+        panel.hideOnAwake = false;
+        root.gameObject.SetActive(true);
+
+        Assert.Equal((back, settings, send, scroll), (panel.backButton, panel.settingButton, panel.sendButton, panel.messageScroll));
+        Assert.Equal((title, groupTitle), (panel.titleNameText, panel.groupTitleNameText));
+        Assert.Equal((members.gameObject, tips.gameObject), (panel.memberAvatarContainer, panel.tipsBottom));
+    }
 
     static ChatMessage Msg(long id, string content, string time, long sender = SocialState.SecondUserUid, string type = "text", string senderType = "user")
         => new() { Id = id, Content = content, CreatedAt = time, SenderUserId = sender, SenderType = senderType, MessageType = type, SenderName = "小林" };

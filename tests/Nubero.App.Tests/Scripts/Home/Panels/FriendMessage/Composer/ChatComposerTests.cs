@@ -307,6 +307,20 @@ public class ChatComposerTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_sheet_when_needed_slides_it_away_and_does_nothing_without_one()
+    {
+        chat.HideFullHeightExpandSheetIfNeeded(); // nothing showing
+        Assert.False(chat.IsExpandSheetShowing());
+        TypeLines(5);
+        chat.ShowFullHeightExpandSheet();
+        ui.Advance(0.5f);
+        Assert.True(chat.IsExpandSheetShowing());
+        chat.HideFullHeightExpandSheetIfNeeded();
+        ui.Advance(0.5f);
+        Assert.False(chat.IsExpandSheetShowing());
+    }
+
+    [Fact]
     public void Deactivating_the_screen_mid_slide_leaves_no_overlay_and_the_input_back_in_the_bar()
     {
         TypeLines(5);

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nubero.Benchmarks.Memory;
+
+/// <summary>
+/// Every screen reachable from home opened and closed, round after round, by the real windowed program ("--do"
+/// steps), beside the same program left at home: the resident size after each round, the end against home at rest,
+/// and how much the last ten rounds still grow. Plain mode of the bench program, like the memory mode.
+/// </summary>
+public static class ScreenTour
+{
+    /// <summary>One screen: the steps that open it from home and the one that closes it.</summary>
+    static readonly (string[] open, string close)[] Screens =
+    [
+        (["tap taskPanelEntry"], "key Escape"), (["tap GameChooseButton"], "key Escape"), (["tap BookButton"], "key Escape"),
+        (["tap FavoriteButton"], "key Escape"), (["tap CityMapButton"], "key Escape"), (["tap HomeFriendMessageButton"], "key Escape"),
+        (["tap CharacterChatButton"], "key Escape"), (["tap AvatarFrame"], "tap CloseBtn"), (["tap MedalShowItem0"], "key Escape"),
+        (["tap SwitchCharacterButton"], "key Escape"),
+        (["tap HeadInfo", "tap Entry_profile"], "key Escape"), (["tap HeadInfo", "tap Entry_flea"], "key Escape"),
+        (["tap HeadInfo", "tap Entry_schedule"], "key Escape"), (["tap HeadInfo", "tap Entry_company"], "key Escape"),
+        (["tap HeadInfo", "tap Entry_settings"], "key Escape"),
+        (["tap ShowSideMenuBtn", "tap Work_work"], "key Escape"), (["tap ShowSideMenuBtn", "tap Work_rest"], "key Escape"),
+        (["tap ShowSideMenuBtn", "tap Work_message"], "key Escape"),
+    ];
+
+    const double TargetMb = 60;
+
+    public static int Run(string[] args)
+    {
+        int rounds = 30;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 1) rounds = n;
+            else
+            {
+                Console.Error.WriteLine("usage: screens [--rounds N]   (default 30)");
+                return 2;
+            }
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("screens: reads /proc, Linux only");
+            return 2;
+        }
+        string root = RestingMemory.RepoRoot();
+        if (RestingMemory.BuildPublished(root) is not { } program) return 1;
+        string work = Path.Combine(Path.GetTempPath(), $"nubero-screenbench-{Environment.ProcessId}");
+        var started = new List<Process>();
+        try
+        {
+            Directory.CreateDirectory(work);
+            string token = Guid.NewGuid().ToString("N");
+            string url = RestingMemory.StartBackend(started, root, work, token);
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            // The map asks for the position once; a device that allowed it before.
+            var allowed = new Dictionary<string, int>
+            {
+                ["DesktopPermission.android.permission.ACCESS_FINE_LOCATION"] = 1,
+                ["DesktopPermission.android.permission.ACCESS_COARSE_LOCATION"] = 1,
+            };
+            var steps = new List<string> { "wait 6", "frames start" };
+            for (int r = 1; r <= rounds; r++)
+            {
+                foreach (var (open, close) in Screens) steps.AddRange([.. open, "wait 0.8", close, "wait 0.5"]);
+                steps.Add($"frames round{r}");
+            }
+            steps.AddRange(["wait 5", "frames end"]);
+            var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, "450x975", ["wait 86400", "frames never"], allowed);
+            var tour = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "tour"), token, "450x975", steps, allowed);
+            Console.WriteLine($"screens: {Screens.Length} screens a round, {rounds} rounds, beside home at rest (pids {tour.process.Id}, {home.process.Id})");
+            if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 90)) || tour["end"] is not { } end)
+            {
+                Console.Error.WriteLine($"screens: the tour did not play its steps (exit {(tour.process.HasExited ? tour.process.ExitCode : -1)})");
+                return 1;
+            }
+            double homeMb = SteppedRun.RssMb(home.process.Id);
+            Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine("| round | resident MB |");
+            Console.WriteLine("|---:|---:|");
+            Console.WriteLine($"| start | {tour["start"]?.RssMb:0.0} |");
+            var byRound = Enumerable.Range(1, rounds).Select(r => tour[$"round{r}"]?.RssMb ?? double.NaN).ToList();
+            for (int r = 1; r <= rounds; r++)
+                if (r <= 5 || r % 5 == 0) Console.WriteLine($"| {r} | {byRound[r - 1]:0.0} |");
+            Console.WriteLine($"| end (5 s at home) | {end.RssMb:0.0} |");
+            var last = byRound.TakeLast(Math.Min(10, rounds)).ToList();
+            Console.WriteLine($"end {end.RssMb:0.0} MB against home at rest {homeMb:0.0} MB: {end.RssMb - homeMb:+0.0;-0.0} MB (target <= +{TargetMb:0} MB); " +
+                $"last {last.Count} rounds {last.Min():0.0}-{last.Max():0.0} MB, round {rounds - last.Count + 1} to {rounds}: {last[^1] - last[0]:+0.0;-0.0} MB");
+            Console.WriteLine("tour  " + RestingMemory.LastReport(RestingMemory.ReadLog(tour.dataDir)));
+            Console.WriteLine("home  " + RestingMemory.LastReport(RestingMemory.ReadLog(home.dataDir)));
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException)
+        {
+            Console.Error.WriteLine("screens: " + e.Message);
+            return 1;
+        }
+        finally { RestingMemory.StopAll(started, work); }
+    }
+}

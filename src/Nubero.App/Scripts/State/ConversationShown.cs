@@ -1,0 +1,30 @@
+/// <summary>
+/// One conversation as every screen shows it: its id ("ai:", "friend:" or "group:" and the number), kind, title,
+/// face (a picture address, and for a group its members' mosaic), newest message and its time, unread badge, mute,
+/// the mascots' level, and for a group its members. <see cref="Row"/> links to the list row it was made from (the
+/// cached group, friend or character) and takes no part in equality: two values are equal when they show alike.
+/// </summary>
+public sealed class ConversationShown : IEquatable<ConversationShown>
+{
+    public required string Id { get; init; }
+    public UnifiedConversationKind Kind { get; init; }
+    public string Title { get; init; } = "";
+    public string AvatarUrl { get; init; } = "";
+    public string Preview { get; init; } = "";
+    public string Time { get; init; } = "";
+    public int UnreadCount { get; init; }
+    public UnreadBadgeState Badge { get; init; }
+    public bool Muted { get; init; }
+    public int Level { get; init; }
+    /// <summary>The members as they show in the mosaic (id, picture, name of each); empty for a direct conversation.</summary>
+    public string Members { get; init; } = "";
+    public UnifiedConversationRow? Row { get; init; }
+
+    public bool Equals(ConversationShown? other) => other != null && Id == other.Id && Kind == other.Kind && Title == other.Title
+        && AvatarUrl == other.AvatarUrl && Preview == other.Preview && Time == other.Time && UnreadCount == other.UnreadCount
+        && Badge == other.Badge && Muted == other.Muted && Level == other.Level && Members == other.Members;
+
+    public override bool Equals(object? obj) => Equals(obj as ConversationShown);
+
+    public override int GetHashCode() => HashCode.Combine(Id, Title, Preview, Time, UnreadCount, Level);
+}
