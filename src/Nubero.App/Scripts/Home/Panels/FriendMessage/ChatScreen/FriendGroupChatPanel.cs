@@ -7,6 +7,10 @@ using Nubero.Engine.UI;
 /// <see cref="OpenCompanionAi"/> and closes it with <see cref="Hide"/>. A group or direct open makes a new
 /// social client (disposed at close, at a session change and before the next one); a companion open uses
 /// one stream client kept on this object. The input half, the composer, lives in its own partial files.
+/// The screen is a face over plain parts it owns, each of which a test builds without a scene: the timeline
+/// (<see cref="ChatTimeline"/>), the sends (<see cref="ChatSendQueue"/> with its outbox), the people of the chat
+/// (<see cref="ChatPeople"/>) and the composer's mentions, suggestions, picked photos and remembered selection
+/// (<see cref="ChatMentions"/>, <see cref="ChatSuggestions"/>, <see cref="ChatPhotoPicks"/>, <see cref="ChatInputSelection"/>).
 /// This file: the frame (modes, opens, close, clients, title bar, lifecycle).
 /// </summary>
 public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoiceTarget
