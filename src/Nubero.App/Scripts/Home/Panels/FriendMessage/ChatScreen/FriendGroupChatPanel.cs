@@ -171,9 +171,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         }
         StopCompanionAiHistoryRequest();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeAiChatClient();
         mode = ChatPanelMode.Group;
         ResetPartsForOpen();
@@ -212,9 +210,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         EnsureSessionBoundary();
         StopCompanionAiHistoryRequest();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeAiChatClient();
         mode = ChatPanelMode.DirectMessage;
         ResetPartsForOpen();
@@ -256,9 +252,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StopPresenceReporting(true);
         EnsureSessionBoundary();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeClient();
         currentGroupId = 0;
         mode = ChatPanelMode.CompanionAi;
@@ -299,6 +293,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowWaitingOutboxSends(null);
     };
 
+    /// <summary>The composer's reset at every open and close: no draft, no attachment panel, no picked photo.</summary>
+    void ResetComposer()
+    {
+        ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
+    }
+
     /// <summary>
     /// The one reset of every open, part by part, for the mode just set: the people of the last chat, its timeline
     /// and sends, its history paging; a group or direct chat then shows the outbox's waiting sends with its first page.
@@ -329,9 +331,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
         if (wasVisible && mode == ChatPanelMode.CompanionAi) ChatUnreadState.Instance.MarkCompanionChatClosed(currentAiCharacterId);
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         StopCompanionAiHistoryRequest();
         ReleaseClosedScheduleSheet(true);
         EndAnalyticsChatSession();
