@@ -127,7 +127,7 @@ public partial class CompanyPanelController : UIPanel
     public void OpenWorkAccompanyPanel()
     {
         if (accompanyPanelController == null) return;
-        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession);
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession, allowManagerFallback: false);
     }
 
     public void StartSelectedWorkSession(int hours, int minutes)
@@ -151,7 +151,7 @@ public partial class CompanyPanelController : UIPanel
         if (accompanyPanelController != null) return;
         Debug.Log("[CompanyPanel] 学习/工作按钮被点击");
         Hide();
-        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartLegacySelectedWorkSession);
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartLegacySelectedWorkSession, allowManagerFallback: true);
     }
 
     /// <summary>The rest entry; a scene without an accompany page counts up on the work page.</summary>
@@ -177,48 +177,63 @@ public partial class CompanyPanelController : UIPanel
 
     // ---- The work time picker ----
 
-    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
+    /// <summary>
+    /// Asks for a length on the wheel dialog, else on the older panel; <paramref name="allowManagerFallback"/> lets
+    /// the panel host open the older panel by its key when no instance is known.
+    /// </summary>
+    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm, bool allowManagerFallback)
     {
         defaultHour = Math.Clamp(defaultHour, 0, 23);
         defaultMinute = Math.Clamp(defaultMinute, 0, 59);
+        if (!TryShowScrollPicker(defaultHour, defaultMinute, onConfirm))
+            ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback);
+    }
+
+    /// <summary>Shows the wheel dialog; false when it cannot be made or cannot show its two columns.</summary>
+    bool TryShowScrollPicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
+    {
         var picker = GetOrCreateWorkTimePicker();
-        if (picker == null)
-        {
-            ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback: true);
-            return;
-        }
+        if (picker == null) return false;
         if (workHourOptions.Count == 0)
-        {
             for (int h = 0; h < 24; h++) workHourOptions.Add(h + "小时");
+        if (workMinuteOptions.Count == 0)
             for (int m = 0; m < 60; m++) workMinuteOptions.Add(m + "分钟");
-        }
         workTimeConfirmAction = onConfirm;
-        Unbind(picker);
-        picker.OnConfirmed += HandleWorkTimePickerConfirmed;
-        picker.OnCancelled += HandleWorkTimePickerCancelled;
-        picker.transform.SetAsLastSibling();
         try
         {
+            Unbind(picker);
+            picker.OnConfirmed += HandleWorkTimePickerConfirmed;
+            picker.OnCancelled += HandleWorkTimePickerCancelled;
+            picker.transform.SetAsLastSibling();
             picker.ShowDouble(workHourOptions, workMinuteOptions, workHourOptions[defaultHour], workMinuteOptions[defaultMinute], "设置时长", ":");
+            return true;
         }
         catch (Exception e)
         {
             Debug.LogError("[CompanyPanel] Failed to show ScrollPickerPanel for work time: " + e.Message);
             Unbind(picker);
             workTimeConfirmAction = null;
+            return false;
         }
     }
 
     ScrollPickerPanelController? GetOrCreateWorkTimePicker()
     {
-        if (workTimeScrollPicker != null) return workTimeScrollPicker;
+        if (workTimeScrollPicker != null)
+        {
+            // A dialog the scene left inside the sheet would slide and hide with it: it goes to the picker parent.
+            var parent = ResolveScrollPickerParent();
+            var t = workTimeScrollPicker.transform;
+            if (t.parent != parent && IsInsideCompanyPanel(t)) t.SetParent(parent, false);
+            return workTimeScrollPicker;
+        }
         var template = Resources.Load<GameObject>(ScrollPickerPanelController.PrefabPath);
         if (template == null)
         {
             Debug.LogError("[CompanyPanel] 缺少 " + ScrollPickerPanelController.PrefabPath);
             return null;
         }
-        var go = EngineObject.Instantiate(template, pickerParent ?? transform.parent, false);
+        var go = EngineObject.Instantiate(template, ResolveScrollPickerParent(), false);
         go.name = "WorkTimeScrollPickerPanel";
         workTimeScrollPicker = go.GetComponent<ScrollPickerPanelController>();
         if (workTimeScrollPicker == null)
@@ -229,6 +244,25 @@ public partial class CompanyPanelController : UIPanel
         }
         go.SetActive(false);
         return workTimeScrollPicker;
+    }
+
+    bool IsInsideCompanyPanel(Transform t) =>
+        (panelRoot != null && t.IsChildOf(panelRoot.transform)) || (companyPanel != null && t.IsChildOf(companyPanel.transform));
+
+    /// <summary>
+    /// Where the dialog lives: the parent the scene names, else the root canvas above the sheet, else the first
+    /// root canvas of the loaded scenes (an active one first), else this panel's own object.
+    /// </summary>
+    Transform ResolveScrollPickerParent()
+    {
+        if (pickerParent != null) return pickerParent;
+        foreach (var owner in new[] { panelRoot, companyPanel, gameObject })
+        {
+            var canvas = owner != null ? owner.GetComponentInParent<Canvas>(true) : null;
+            if (canvas != null && canvas.rootCanvas.gameObject.scene.IsValid()) return canvas.rootCanvas.transform;
+        }
+        var roots = FindObjectsOfType<Canvas>(true).Where(c => c != null && c.isRootCanvas && c.gameObject.scene.IsValid()).ToList();
+        return (roots.FirstOrDefault(c => c.gameObject.activeInHierarchy) ?? roots.FirstOrDefault())?.transform ?? transform;
     }
 
     /// <summary>The older panel, when the wheel dialog cannot be made.</summary>
