@@ -186,6 +186,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
+        FollowConversation("group:" + groupId.ToString(CultureInfo.InvariantCulture));
         RenderMemberList(initialMembers);
         StartEntrySuggestionDelay();
         var c = EnsureClient();
@@ -228,6 +229,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
+        if (currentDmPeerUid >= 1) FollowConversation("friend:" + currentDmPeerUid.ToString(CultureInfo.InvariantCulture));
         CancelEntrySuggestionDelay();
         // A direct chat never offers suggestions: the previous chat's row goes with it.
         ClearSuggestions();
