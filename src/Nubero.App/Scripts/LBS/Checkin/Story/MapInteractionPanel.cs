@@ -14,15 +14,20 @@ public class MapInteractionPanel : MonoBehaviour
     public Button? continueButton, backButton;
     public InteractionPanel? interactionPanel;
     public RewardToolTip? rewardToolTip;
+    /// <summary>What is shown and hidden (the panel's own object when unset), and what shows with the first page.</summary>
+    public GameObject? panelRoot, firstPageRoot;
+    /// <summary>Optional pictures behind the story and of its character.</summary>
+    public Image? backgroundImage, characterImage;
 
-    enum Prompt { None, Options, Retry, Finish }
+    /// <summary>What the option panel offers now.</summary>
+    public enum StoryPrompt { None = 0, Options = 1, Retry = 2, Finish = 3 }
 
     readonly List<string> storyOptionIds = new();
     readonly List<string> contentPages = new();
     string pendingContent = "";
     int contentPageIndex;
     bool storyMode, exitConfirmVisible, continueByPaging, pagingPending;
-    Prompt prompt;
+    StoryPrompt prompt;
     string spotName = "";
     Coroutine? pagingRoutine;
 
@@ -53,6 +58,37 @@ public class MapInteractionPanel : MonoBehaviour
 
     public InteractionPanel? InteractionPanel => interactionPanel;
     public RewardToolTip? RewardToolTip => rewardToolTip;
+    public Button? BackButton => backButton;
+    public Button? ContinueButton => continueButton;
+    public StoryPrompt storyPrompt => prompt;
+
+    /// <summary>Shows or hides the panel; shown, it starts at the first page.</summary>
+    public void SetVisible(bool visible)
+    {
+        (panelRoot ?? gameObject).SetActive(visible);
+        if (visible) ShowFirstPage();
+    }
+
+    /// <summary>The header title on one line (empty for none).</summary>
+    public void SetTitle(string? title)
+    {
+        if (titleText != null) titleText.text = title ?? "";
+    }
+
+    /// <summary>The picture behind the story: the image shows only with one.</summary>
+    public void SetBackground(Sprite? sprite) => SetPicture(backgroundImage, sprite);
+
+    /// <summary>The story character's picture: the image shows only with one.</summary>
+    public void SetCharacter(Sprite? sprite) => SetPicture(characterImage, sprite);
+
+    static void SetPicture(Image? image, Sprite? sprite)
+    {
+        if (image == null) return;
+        image.sprite = sprite;
+        image.enabled = sprite != null;
+    }
+
+    public void SetContinueInteractable(bool interactable) => SetContinueUsable(interactable);
 
     void BindOptionButtons()
     {
@@ -95,7 +131,7 @@ public class MapInteractionPanel : MonoBehaviour
 
     public void ShowStoryLoading(string message)
     {
-        prompt = Prompt.None;
+        prompt = StoryPrompt.None;
         continueByPaging = false;
         if (titleText != null) titleText.text = spotName;
         SetContent(message);
@@ -106,7 +142,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryChapter(StoryChapter? chapter, int targetChapters, string? footer)
     {
         if (chapter == null) return;
-        prompt = Prompt.None;
+        prompt = StoryPrompt.None;
         continueByPaging = true;
         SetContinueUsable(false);
         if (titleText != null) titleText.text = ChapterTitle(chapter, targetChapters);
@@ -140,7 +176,7 @@ public class MapInteractionPanel : MonoBehaviour
             labels.Add(option.text);
         }
         if (labels.Count == 0) return;
-        prompt = Prompt.Options;
+        prompt = StoryPrompt.Options;
         ShowInteractionPanel();
         interactionPanel.SetOptions(labels);
         GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName, ["option_count"] = labels.Count });
@@ -151,7 +187,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRetry(string message)
     {
         storyOptionIds.Clear();
-        prompt = Prompt.Retry;
+        prompt = StoryPrompt.Retry;
         continueByPaging = false;
         SetContent(message);
         if (interactionPanel == null) return;
@@ -163,7 +199,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryFinish(string? finishLabel)
     {
         storyOptionIds.Clear();
-        prompt = Prompt.Finish;
+        prompt = StoryPrompt.Finish;
         if (interactionPanel == null) return;
         ShowInteractionPanel();
         interactionPanel.SetOptions(new[] { string.IsNullOrWhiteSpace(finishLabel) ? "完成" : finishLabel });
@@ -174,7 +210,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRewards()
     {
         if (rewardToolTip == null) { EndStory(); return; }
-        prompt = Prompt.None;
+        prompt = StoryPrompt.None;
         GameAnalyticsTracker.Design("story:settlement_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
         if (contentText != null) contentText.gameObject.SetActive(false);
         interactionPanel?.SetVisible(false);
@@ -189,7 +225,7 @@ public class MapInteractionPanel : MonoBehaviour
         if (!storyMode) return;
         storyMode = false;
         exitConfirmVisible = false;
-        prompt = Prompt.None;
+        prompt = StoryPrompt.None;
         storyOptionIds.Clear();
         StopPaging();
         continueByPaging = false;
@@ -200,15 +236,17 @@ public class MapInteractionPanel : MonoBehaviour
         StoryClosed?.Invoke();
     }
 
-    void Close()
+    /// <summary>Hides the option panel, the reward tooltip, then the panel.</summary>
+    public void Close()
     {
         interactionPanel?.SetVisible(false);
         rewardToolTip?.SetVisible(false);
-        gameObject.SetActive(false);
+        (panelRoot ?? gameObject).SetActive(false);
     }
 
     void ShowFirstPage()
     {
+        if (firstPageRoot != null) firstPageRoot.SetActive(true);
         if (contentText != null) contentText.gameObject.SetActive(true);
         if (interactionPanel != null)
         {
@@ -263,18 +301,19 @@ public class MapInteractionPanel : MonoBehaviour
         }
         switch (prompt)
         {
-            case Prompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
+            case StoryPrompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
                 StoryOptionSelected?.Invoke(storyOptionIds[index]);
                 break;
-            case Prompt.Retry: StoryRetryRequested?.Invoke(); break;
-            case Prompt.Finish:
+            case StoryPrompt.Retry: StoryRetryRequested?.Invoke(); break;
+            case StoryPrompt.Finish:
                 GameAnalyticsTracker.Design("story:settlement_click:close", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
                 StoryFinishRequested?.Invoke();
                 break;
         }
     }
 
-    void SetContent(string? text)
+    /// <summary>Pages a text (none counts as empty).</summary>
+    public void SetContent(string? text)
     {
         pendingContent = text ?? "";
         BuildContentPages();
