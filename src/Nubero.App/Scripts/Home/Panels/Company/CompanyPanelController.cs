@@ -177,11 +177,8 @@ public partial class CompanyPanelController : UIPanel
 
     // ---- The work time picker ----
 
-    /// <summary>
-    /// Asks for a length on the wheel dialog, else on the older panel; <paramref name="allowManagerFallback"/> lets
-    /// the panel host open the older panel by its key when no instance is known.
-    /// </summary>
-    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm, bool allowManagerFallback)
+    /// <summary>The wheel dialog for a work length (defaults clamped to 0-23 and 0-59); the older panel when it fails.</summary>
+    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm, bool allowManagerFallback = true)
     {
         defaultHour = Math.Clamp(defaultHour, 0, 23);
         defaultMinute = Math.Clamp(defaultMinute, 0, 59);
@@ -189,22 +186,23 @@ public partial class CompanyPanelController : UIPanel
             ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback);
     }
 
-    /// <summary>Shows the wheel dialog; false when it cannot be made or cannot show its two columns.</summary>
+    /// <summary>Shows the wheel dialog; false (nothing bound, no callback kept) when it cannot.</summary>
     bool TryShowScrollPicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
     {
         var picker = GetOrCreateWorkTimePicker();
         if (picker == null) return false;
         if (workHourOptions.Count == 0)
+        {
             for (int h = 0; h < 24; h++) workHourOptions.Add(h + "小时");
-        if (workMinuteOptions.Count == 0)
             for (int m = 0; m < 60; m++) workMinuteOptions.Add(m + "分钟");
+        }
         workTimeConfirmAction = onConfirm;
+        Unbind(picker);
+        picker.OnConfirmed += HandleWorkTimePickerConfirmed;
+        picker.OnCancelled += HandleWorkTimePickerCancelled;
+        picker.transform.SetAsLastSibling();
         try
         {
-            Unbind(picker);
-            picker.OnConfirmed += HandleWorkTimePickerConfirmed;
-            picker.OnCancelled += HandleWorkTimePickerCancelled;
-            picker.transform.SetAsLastSibling();
             picker.ShowDouble(workHourOptions, workMinuteOptions, workHourOptions[defaultHour], workMinuteOptions[defaultMinute], "设置时长", ":");
             return true;
         }
@@ -217,14 +215,31 @@ public partial class CompanyPanelController : UIPanel
         }
     }
 
+    /// <summary>
+    /// Where the dialog lives: the scene's own choice, else the root canvas above the panel (a loaded scene's),
+    /// else the first active root canvas of a loaded scene, else an inactive one, else the panel itself.
+    /// </summary>
+    Transform ResolveScrollPickerParent()
+    {
+        if (pickerParent != null) return pickerParent;
+        foreach (var from in new[] { panelRoot, companyPanel, gameObject })
+        {
+            var canvas = from != null ? from.GetComponentInParent<Canvas>(true) : null;
+            if (canvas != null && canvas.rootCanvas.gameObject.scene.isLoaded) return canvas.rootCanvas.transform;
+        }
+        var roots = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => c.isRootCanvas && c.gameObject.scene.isLoaded).ToList();
+        return (roots.FirstOrDefault(c => c.gameObject.activeInHierarchy) ?? roots.FirstOrDefault())?.transform ?? transform;
+    }
+
     ScrollPickerPanelController? GetOrCreateWorkTimePicker()
     {
         if (workTimeScrollPicker != null)
         {
-            // A dialog the scene left inside the sheet would slide and hide with it: it goes to the picker parent.
+            // A dialog left inside the panel moves out to the picker parent, so the panel's motion does not carry it.
+            var inside = workTimeScrollPicker.transform;
+            bool underPanel = (panelRoot != null && inside.IsChildOf(panelRoot.transform)) || (companyPanel != null && inside.IsChildOf(companyPanel.transform));
             var parent = ResolveScrollPickerParent();
-            var t = workTimeScrollPicker.transform;
-            if (t.parent != parent && IsInsideCompanyPanel(t)) t.SetParent(parent, false);
+            if (underPanel && inside.parent != parent) inside.SetParent(parent, false);
             return workTimeScrollPicker;
         }
         var template = Resources.Load<GameObject>(ScrollPickerPanelController.PrefabPath);
@@ -244,25 +259,6 @@ public partial class CompanyPanelController : UIPanel
         }
         go.SetActive(false);
         return workTimeScrollPicker;
-    }
-
-    bool IsInsideCompanyPanel(Transform t) =>
-        (panelRoot != null && t.IsChildOf(panelRoot.transform)) || (companyPanel != null && t.IsChildOf(companyPanel.transform));
-
-    /// <summary>
-    /// Where the dialog lives: the parent the scene names, else the root canvas above the sheet, else the first
-    /// root canvas of the loaded scenes (an active one first), else this panel's own object.
-    /// </summary>
-    Transform ResolveScrollPickerParent()
-    {
-        if (pickerParent != null) return pickerParent;
-        foreach (var owner in new[] { panelRoot, companyPanel, gameObject })
-        {
-            var canvas = owner != null ? owner.GetComponentInParent<Canvas>(true) : null;
-            if (canvas != null && canvas.rootCanvas.gameObject.scene.IsValid()) return canvas.rootCanvas.transform;
-        }
-        var roots = FindObjectsOfType<Canvas>(true).Where(c => c != null && c.isRootCanvas && c.gameObject.scene.IsValid()).ToList();
-        return (roots.FirstOrDefault(c => c.gameObject.activeInHierarchy) ?? roots.FirstOrDefault())?.transform ?? transform;
     }
 
     /// <summary>The older panel, when the wheel dialog cannot be made.</summary>
