@@ -62,6 +62,14 @@ public class MapRulesTests
         Assert.Equal(116.40374, lng, 4);
         Assert.Equal((48.8566, 2.3522), MapGeo.WgsToGcj(48.8566, 2.3522));
         Assert.Equal(1111.95, MapGeo.DistanceMeters(39.90, 116.40, 39.91, 116.40), 0.01);
+        // The screen's own members take longitude first and give single-precision degrees.
+        var (gLng, gLat) = AMapWebViewMapTest.Wgs84ToGcj02(116.3975, 39.9087);
+        Assert.Equal(116.40374, gLng, 4);
+        Assert.Equal(39.91010, gLat, 4);
+        Assert.True(AMapWebViewMapTest.IsOutsideChina(2.3522, 48.8566));
+        // The box's bounds themselves are inside.
+        Assert.False(AMapWebViewMapTest.IsOutsideChina(72.004, 0.8293));
+        Assert.Equal(1111.95, AMapWebViewMapTest.DistanceMeters(116.40, 39.90, 116.40, 39.91), 0.01);
     }
 
     [Theory]

@@ -8,6 +8,7 @@ using System.Collections;
 public static class CheckinPhotoUploader
 {
     public const long DefaultMaxBytes = 5_242_880;
+    public const string MimeJpeg = "image/jpeg", MimePng = "image/png", MimeWebp = "image/webp";
 
     public static IEnumerator Upload(byte[]? photo, string? mimeType, Action<string>? onSuccess, Action<CheckinError>? onError)
     {
@@ -30,7 +31,7 @@ public static class CheckinPhotoUploader
         yield return CheckinApiClient.UploadPhoto(presign, photo, mime, () => uploaded = true, e => error = e);
         if (uploaded)
         {
-            Debug.Log("[Checkin] 照片上传完成");
+            Debug.Log("[Checkin] 照片上传完成: " + presign.public_url);
             onSuccess?.Invoke(presign.public_url!);
         }
         else if (error != null) onError?.Invoke(error);
@@ -40,20 +41,20 @@ public static class CheckinPhotoUploader
     static void Fail(Action<CheckinError>? onError, string text) => onError?.Invoke(new CheckinError(CheckinCode.LocalPhotoRejected, text));
 
     public static bool IsSupported(string? mime) =>
-        !string.IsNullOrWhiteSpace(mime) && (mime.Equals("image/jpeg", StringComparison.OrdinalIgnoreCase)
-            || mime.Equals("image/png", StringComparison.OrdinalIgnoreCase) || mime.Equals("image/webp", StringComparison.OrdinalIgnoreCase));
+        !string.IsNullOrWhiteSpace(mime) && (mime.Equals(MimeJpeg, StringComparison.OrdinalIgnoreCase)
+            || mime.Equals(MimePng, StringComparison.OrdinalIgnoreCase) || mime.Equals(MimeWebp, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The type from the first twelve bytes; JPEG when they say nothing else.</summary>
     public static string ResolveMimeType(byte[]? b)
     {
-        if (b == null || b.Length < 12) return "image/jpeg";
-        if (b[0] == 0xFF && b[1] == 0xD8) return "image/jpeg";
-        if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G') return "image/png";
-        if (b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'E' && b[10] == 'B' && b[11] == 'P') return "image/webp";
-        return "image/jpeg";
+        if (b == null || b.Length < 12) return MimeJpeg;
+        if (b[0] == 0xFF && b[1] == 0xD8) return MimeJpeg;
+        if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G') return MimePng;
+        if (b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'E' && b[10] == 'B' && b[11] == 'P') return MimeWebp;
+        return MimeJpeg;
     }
 
     public static string ResolveExtension(string? mime) =>
-        string.Equals(mime, "image/png", StringComparison.OrdinalIgnoreCase) ? "png"
-        : string.Equals(mime, "image/webp", StringComparison.OrdinalIgnoreCase) ? "webp" : "jpg";
+        string.Equals(mime, MimePng, StringComparison.OrdinalIgnoreCase) ? "png"
+        : string.Equals(mime, MimeWebp, StringComparison.OrdinalIgnoreCase) ? "webp" : "jpg";
 }

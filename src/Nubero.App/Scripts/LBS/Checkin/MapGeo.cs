@@ -33,7 +33,7 @@ public static class MapGeo
     public static string FormatDistance(double meters) =>
         meters < 1000 ? $"{Math.Round(meters):0}m" : $"{meters / 1000:0.0}km";
 
-    static double TransformLat(double x, double y)
+    public static double TransformLat(double x, double y)
     {
         double r = -100.0 + 2.0 * x + 3.0 * y + 0.2 * y * y + 0.1 * x * y + 0.2 * Math.Sqrt(Math.Abs(x));
         r += (20.0 * Math.Sin(6.0 * x * Math.PI) + 20.0 * Math.Sin(2.0 * x * Math.PI)) * 2.0 / 3.0;
@@ -42,7 +42,7 @@ public static class MapGeo
         return r;
     }
 
-    static double TransformLng(double x, double y)
+    public static double TransformLng(double x, double y)
     {
         double r = 300.0 + x + 2.0 * y + 0.1 * x * x + 0.1 * x * y + 0.1 * Math.Sqrt(Math.Abs(x));
         r += (20.0 * Math.Sin(6.0 * x * Math.PI) + 20.0 * Math.Sin(2.0 * x * Math.PI)) * 2.0 / 3.0;

@@ -19,7 +19,7 @@ public partial class AMapWebViewMapTest
             if (refusal is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡") UpdateSpotDetailPanel();
             return;
         }
-        checkInPanel ??= GetComponentInChildren<AMapCheckInPanel>(true);
+        checkInPanel ??= FindCheckInPanel();
         if (checkInPanel == null)
         {
             Debug.LogWarning("[AMapWebView] AMapCheckInPanel is missing in loaded scene.");
@@ -117,7 +117,7 @@ public partial class AMapWebViewMapTest
 
     void OpenStoryPanel(CheckinPoint spot)
     {
-        storyPanel ??= GetComponentInChildren<MapInteractionPanel>(true);
+        storyPanel ??= FindMapInteractionPanel();
         if (storyPanel == null)
         {
             Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing in loaded scene.");
@@ -256,6 +256,15 @@ public partial class AMapWebViewMapTest
         StartWalkingRouteRequest(selection);
         spotDetailPanel.SetWalkingText(walkingRouteCoroutine != null ? "步行路线计算中..." : "");
     }
+
+    /// <summary>The photo check-in panel of this screen, when it has one.</summary>
+    public AMapCheckInPanel? FindCheckInPanel() => GetComponentInChildren<AMapCheckInPanel>(true);
+
+    /// <summary>The story reading panel of this screen, when it has one.</summary>
+    public MapInteractionPanel? FindMapInteractionPanel() => GetComponentInChildren<MapInteractionPanel>(true);
+
+    /// <summary>Stops a running route request and clears its handle.</summary>
+    public void StopWalkingRouteRequest() => StopWalkingRoute();
 
     void StopWalkingRoute()
     {

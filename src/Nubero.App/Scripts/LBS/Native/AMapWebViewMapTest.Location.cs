@@ -1,4 +1,5 @@
 using System.Collections;
+using Nubero.Engine.UI;
 using Nubero.Platform.Location;
 using Nubero.Platform.Permissions;
 
@@ -6,10 +7,10 @@ using Nubero.Platform.Permissions;
 public partial class AMapWebViewMapTest
 {
     public LocationPayload? lastLocation;
-    // The page draws its own locate button, so the follow state is only kept here.
-#pragma warning disable CS0414
+    // The page draws its own locate button; an engine one, when a layout gives it, shows the follow state.
+    public Button? locateButton;
+    public Sprite? locateDefaultSprite, locateFocusedSprite;
     bool userLocationFocused;
-#pragma warning restore CS0414
     bool focusRequestedByLocateButton;
     bool hasPendingLocationRequest, pendingMoveToCenter, pendingSwitchToCheckIn, analyticsLocationPermissionPending;
     // A flag, not the routine's handle: a request that needs no wait ends inside StartCoroutine.
@@ -23,14 +24,56 @@ public partial class AMapWebViewMapTest
         {
             Debug.Log("[AMapWebView] Location request skipped: already running.");
             NotifyDebug("定位正在进行中");
-            hasPendingLocationRequest = true;
-            pendingMoveToCenter |= moveToCenter;
-            pendingSwitchToCheckIn |= switchToCheckIn;
+            QueuePendingLocationRequest(moveToCenter, switchToCheckIn);
             return;
         }
         locationRequestRunning = true;
         StartCoroutine(RequestNativeLocation(moveToCenter, switchToCheckIn));
     }
+
+    /// <summary>Merges a request into the one follow-up that runs when the current request ends.</summary>
+    public void QueuePendingLocationRequest(bool moveToCenter, bool switchToCheckIn)
+    {
+        hasPendingLocationRequest = true;
+        pendingMoveToCenter |= moveToCenter;
+        pendingSwitchToCheckIn |= switchToCheckIn;
+    }
+
+    /// <summary>Whether the map follows the user, shown on the locate button.</summary>
+    public void SetUserLocationFocused(bool focused)
+    {
+        userLocationFocused = focused;
+        ApplyLocateButtonState();
+    }
+
+    /// <summary>The locate button's picture follows the user while the map follows them; nothing without a button, its image or the picture.</summary>
+    public void ApplyLocateButtonState()
+    {
+        var image = locateButton != null ? locateButton.image : null;
+        if (image == null) return;
+        var sprite = userLocationFocused && locateFocusedSprite != null ? locateFocusedSprite : locateDefaultSprite;
+        if (sprite == null || image.sprite == sprite) return;
+        image.sprite = sprite;
+    }
+
+    /// <summary>The compass heading when the compass has one, else 0.</summary>
+    public static double GetHeading() => TryGetHeading() ?? 0;
+
+    /// <summary>A WGS-84 position in the GCJ-02 datum the places use (unchanged outside China).</summary>
+    public static (float lng, float lat) Wgs84ToGcj02(double lng, double lat)
+    {
+        var (gLat, gLng) = MapGeo.WgsToGcj(lat, lng);
+        return ((float)gLng, (float)gLat);
+    }
+
+    public static bool IsOutsideChina(double lng, double lat) => MapGeo.OutOfChina(lat, lng);
+
+    public static double TransformLat(double x, double y) => MapGeo.TransformLat(x, y);
+
+    public static double TransformLng(double x, double y) => MapGeo.TransformLng(x, y);
+
+    /// <summary>Great-circle distance in metres.</summary>
+    public static double DistanceMeters(double lng1, double lat1, double lng2, double lat2) => MapGeo.DistanceMeters(lat1, lng1, lat2, lng2);
 
     /// <summary>The page's "request-location:" payload: "1" in the first field centres, "1" in the second switches to check-in.</summary>
     public static (bool moveToCenter, bool switchToCheckIn) ParseLocationRequest(string? payload)
@@ -44,7 +87,7 @@ public partial class AMapWebViewMapTest
         var (move, toCheckIn) = ParseLocationRequest(payload);
         if (move)
         {
-            userLocationFocused = true;
+            SetUserLocationFocused(true);
             focusRequestedByLocateButton = true;
         }
         RequestLocation(move, toCheckIn);
@@ -97,12 +140,8 @@ public partial class AMapWebViewMapTest
         if (service.status == LocationServiceStatus.Running)
         {
             var fix = service.lastData;
-            var (lat, lng) = MapGeo.WgsToGcj(fix.latitude, fix.longitude);
-            lastLocation = new LocationPayload
-            {
-                longitude = (float)lng, latitude = (float)lat, accuracy = fix.horizontalAccuracy,
-                heading = float.IsNaN(smoothedSelfHeading) ? 0 : smoothedSelfHeading,
-            };
+            var (lng, lat) = Wgs84ToGcj02(fix.longitude, fix.latitude);
+            lastLocation = new LocationPayload { longitude = lng, latitude = lat, accuracy = fix.horizontalAccuracy, heading = GetHeading() };
             NotifyLocation(lastLocation, moveToCenter, switchToCheckIn);
             RefreshNearbyUsers(lastLocation);
             UpdateSpotDetailPanel();
@@ -133,7 +172,7 @@ public partial class AMapWebViewMapTest
 
     void HandleKestrelLocateButtonClicked()
     {
-        userLocationFocused = true;
+        SetUserLocationFocused(true);
         focusRequestedByLocateButton = true;
         RequestLocation(true, false);
     }

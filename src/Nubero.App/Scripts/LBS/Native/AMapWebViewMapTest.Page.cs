@@ -195,7 +195,7 @@ public partial class AMapWebViewMapTest
         {
             HideLeftSidebarIfOpen();
             HideSpotDetailIfOpen();
-            userLocationFocused = false;
+            SetUserLocationFocused(false);
             focusRequestedByLocateButton = false;
         }
         else if (m == "map-tap:empty")
@@ -316,7 +316,7 @@ public partial class AMapWebViewMapTest
         if (focusRequestedByLocateButton)
         {
             focusRequestedByLocateButton = false;
-            userLocationFocused = false;
+            SetUserLocationFocused(false);
         }
         if (IsAndroidBackend)
         {

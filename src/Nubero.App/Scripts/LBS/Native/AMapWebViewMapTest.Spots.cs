@@ -171,7 +171,10 @@ public partial class AMapWebViewMapTest
         return spot == null || spot.spot_type < 2 ? 1 : spot.spot_type;
     }
 
-    public static string GetSpotTypeLabel(int spotType) => spotType == 2 ? "互动" : "打卡";
+    public static string GetSpotTypeLabel(int spotType) => IsInteractiveSpot(spotType) ? "互动" : "打卡";
+
+    /// <summary>A story (interaction) spot: type 2.</summary>
+    public static bool IsInteractiveSpot(int spotType) => spotType == 2;
 
     public static string ResolveSpotActionLabel(string spotLabel, bool completed, bool repeatable, bool inRange) =>
         !inRange ? "距离太远，走近" + spotLabel : completed ? (repeatable ? "再次" + spotLabel : "今日已" + spotLabel) : spotLabel;

@@ -37,6 +37,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public RectTransform? webViewContainer;
     public GameObject? loadingOverlay;
     public GameObject? kestrelFloatingActionsRoot;
+    public Button? traceButton;
 
     WebViewObject? webViewObject;
     bool isMapReady, isPinchBridgeReady, isMapVisible, preloadStarted, androidWebMapLocationReady, loadingTipShown;
@@ -141,7 +142,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             GameAnalyticsTracker.Design("map:enter", 0, null);
         }
         LocationService.Compass.enabled = true;
-        userLocationFocused = false;
+        SetUserLocationFocused(false);
         focusRequestedByLocateButton = false;
         SetMapOpen(true);
         if (IsAndroidBackend)
@@ -195,6 +196,9 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         SetLoadingVisible(false);
         RestoreCameraTransparency();
     }
+
+    /// <summary>Closes the map, as <see cref="ReturnToHomeView"/>.</summary>
+    public void Close() => ReturnToHomeView();
 
     public void SetMapOpen(bool open)
     {
@@ -417,9 +421,27 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (GetComponent<GraphicRaycaster>() == null) gameObject.AddComponent<GraphicRaycaster>();
     }
 
+    /// <summary>
+    /// The engine's floating buttons over the page, when the overlay has them (ours draws them in the page itself):
+    /// found once by name, the locate button's own picture kept, each click bound once.
+    /// </summary>
     void BindKestrelFloatingActionButtons()
     {
         kestrelFloatingActionsRoot ??= transform.Find("AMapKestrelFloatingActions")?.gameObject;
+        locateButton ??= transform.Find("AMapKestrelFloatingActions/LocateButton")?.GetComponent<Button>();
+        traceButton ??= transform.Find("AMapKestrelFloatingActions/TraceButton")?.GetComponent<Button>();
+        if (locateButton != null)
+        {
+            if (locateDefaultSprite == null && locateButton.image != null) locateDefaultSprite = locateButton.image.sprite;
+            locateButton.onClick.RemoveListener(HandleKestrelLocateButtonClicked);
+            locateButton.onClick.AddListener(HandleKestrelLocateButtonClicked);
+        }
+        if (traceButton != null)
+        {
+            traceButton.onClick.RemoveListener(HandleKestrelTraceButtonClicked);
+            traceButton.onClick.AddListener(HandleKestrelTraceButtonClicked);
+        }
+        ApplyLocateButtonState();
     }
 
     void SetKestrelFloatingActionsVisible(bool visible)
