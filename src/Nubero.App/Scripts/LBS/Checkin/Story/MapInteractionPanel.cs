@@ -26,7 +26,7 @@ public class MapInteractionPanel : MonoBehaviour
     string pendingContent = "";
     int contentPageIndex;
     bool storyMode, exitConfirmVisible, enableContinueAfterPagination, awaitingPagination;
-    StoryPrompt storyPrompt;
+    StoryPrompt prompt;
     string storySpotName = "";
     Coroutine? pagingRoutine;
     Action[]? optionHandlers;
@@ -87,6 +87,7 @@ public class MapInteractionPanel : MonoBehaviour
 
     public Button? BackButton => backButton;
     public Button? ContinueButton => continueButton;
+    public StoryPrompt storyPrompt => prompt;
     public InteractionPanel? InteractionPanel => interactionPanel;
     public RewardToolTip? RewardToolTip => rewardToolTip;
 
@@ -132,7 +133,7 @@ public class MapInteractionPanel : MonoBehaviour
 
     public void ShowStoryLoading(string message)
     {
-        storyPrompt = StoryPrompt.None;
+        prompt = StoryPrompt.None;
         enableContinueAfterPagination = false;
         SetTitle(storySpotName);
         SetContent(message);
@@ -143,7 +144,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryChapter(StoryChapter? chapter, int targetChapters, string? footer)
     {
         if (chapter == null) return;
-        storyPrompt = StoryPrompt.None;
+        prompt = StoryPrompt.None;
         enableContinueAfterPagination = true;
         SetContinueInteractable(false);
         SetTitle(ChapterTitle(chapter, targetChapters));
@@ -177,7 +178,7 @@ public class MapInteractionPanel : MonoBehaviour
             labels.Add(option.text);
         }
         if (labels.Count == 0) return;
-        storyPrompt = StoryPrompt.Options;
+        prompt = StoryPrompt.Options;
         ShowInteractionPanel();
         interactionPanel.SetOptions(labels);
         GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName, ["option_count"] = labels.Count });
@@ -188,7 +189,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRetry(string message)
     {
         storyOptionIds.Clear();
-        storyPrompt = StoryPrompt.Retry;
+        prompt = StoryPrompt.Retry;
         enableContinueAfterPagination = false;
         SetContent(message);
         if (interactionPanel == null) return;
@@ -200,7 +201,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryFinish(string? finishLabel)
     {
         storyOptionIds.Clear();
-        storyPrompt = StoryPrompt.Finish;
+        prompt = StoryPrompt.Finish;
         if (interactionPanel == null) return;
         ShowInteractionPanel();
         interactionPanel.SetOptions(new[] { string.IsNullOrWhiteSpace(finishLabel) ? "完成" : finishLabel });
@@ -211,7 +212,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRewards()
     {
         if (rewardToolTip == null) { EndStory(); return; }
-        storyPrompt = StoryPrompt.None;
+        prompt = StoryPrompt.None;
         GameAnalyticsTracker.Design("story:settlement_show", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName });
         if (contentText != null) contentText.gameObject.SetActive(false);
         interactionPanel?.SetVisible(false);
@@ -226,7 +227,7 @@ public class MapInteractionPanel : MonoBehaviour
         if (!storyMode) return;
         storyMode = false;
         exitConfirmVisible = false;
-        storyPrompt = StoryPrompt.None;
+        prompt = StoryPrompt.None;
         storyOptionIds.Clear();
         StopPaging();
         enableContinueAfterPagination = false;
@@ -333,7 +334,7 @@ public class MapInteractionPanel : MonoBehaviour
             rewardToolTip.SetVisible(true);
             return;
         }
-        switch (storyPrompt)
+        switch (prompt)
         {
             case StoryPrompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
                 StoryOptionSelected?.Invoke(storyOptionIds[index]);
