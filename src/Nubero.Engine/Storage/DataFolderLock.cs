@@ -36,7 +36,9 @@ public sealed class DataFolderLock : IDisposable
         {
             UserFiles.CreateFolder(folder);
             // Unbuffered: a write the disk refuses is not tried again at the end.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserFiles.OwnerFile;
+            stream = new FileStream(path, options);
         }
         catch (UnauthorizedAccessException) { return new DataFolderLock(null, path); }
         catch (DirectoryNotFoundException) { return new DataFolderLock(null, path); }

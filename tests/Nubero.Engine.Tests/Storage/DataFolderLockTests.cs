@@ -17,6 +17,7 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotNull(first);
         Assert.True(first.Held);
         Assert.Null(DataFolderLock.TryAcquire(dir));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UserFiles.OwnerFile, File.GetUnixFileMode(first.Path));
         Assert.Equal(Environment.ProcessId.ToString().Length, new FileInfo(first.Path).Length); // the holder's id; the file itself is shut to others
         first.Dispose();
         using var again = DataFolderLock.TryAcquire(dir);

@@ -13,10 +13,12 @@ public static class ConversationsState
     const int MaxMoves = 64;
 
     static readonly KeyedState<string, ConversationShown> byId = new();
+    static readonly Dictionary<string, ConversationShown> listed = [];
     static IDisposable? accountBinding;
 
     static ConversationsState() => EngineRuntime.OnReset(() =>
     {
+        listed.Clear();
         list = new BindableList<ConversationShown>();
         total = new Bindable<UnreadBadgeState>(UnreadBadgeState.None);
         accountBinding = null;
@@ -29,25 +31,42 @@ public static class ConversationsState
     public static Bindable<UnreadBadgeState> total { get; private set; } = new(UnreadBadgeState.None);
 
     /// <summary>One conversation by id: null until it is in the list, and again once it left it.</summary>
-    public static Bindable<ConversationShown?> For(string id) => byId.For(id ?? "");
+    public static Bindable<ConversationShown?> For(string id)
+    {
+        var value = byId.For(id ?? "");
+        value.Value ??= listed.GetValueOrDefault(id ?? "");
+        return value;
+    }
 
     /// <summary>The list becomes <paramref name="conversations"/> (repeated ids: the first counts).</summary>
     public static void Publish(IEnumerable<ConversationShown> conversations)
     {
-        accountBinding ??= CurrentAccount.OnChange(() => list.Clear());
+        accountBinding ??= CurrentAccount.OnChange(() =>
+        {
+            listed.Clear();
+            list.Clear();
+        });
         var seen = new HashSet<string>();
-        var next = conversations.Where(c => c != null && seen.Add(c.Id)).ToList();
+        var next = new List<ConversationShown>();
+        foreach (var c in conversations)
+            if (c != null && seen.Add(c.Id)) next.Add(c);
         var current = list;
-        // Gone first, from the end, so the indexes before them hold.
+        // Gone first, from the end (a run at a time), so the indexes before them hold.
         for (int i = current.Count - 1; i >= 0; i--)
-            if (!seen.Contains(current[i].Id))
+        {
+            if (seen.Contains(current[i].Id)) continue;
+            int end = i;
+            while (i > 0 && !seen.Contains(current[i - 1].Id)) i--;
+            for (int k = i; k <= end; k++)
             {
-                byId.Set(current[i].Id, null);
-                current.RemoveAt(i);
+                listed.Remove(current[k].Id);
+                byId.SetKnown(current[k].Id, null);
             }
+            current.RemoveRange(i, end - i + 1);
+        }
         int moves = 0;
-        var at = new Dictionary<string, int>(current.Count);
-        for (int i = 0; i < current.Count; i++) at[current[i].Id] = i;
+        // What the list holds now: the ones listed before that are still there.
+        var present = listed;
         for (int i = 0; i < next.Count; i++)
         {
             var want = next[i];
@@ -56,20 +75,28 @@ public static class ConversationsState
                 if (!current[i].Equals(want)) current[i] = want;
                 continue;
             }
-            if (at.ContainsKey(want.Id))
+            if (present.ContainsKey(want.Id))
             {
                 if (++moves > MaxMoves)
                 {
                     current.ResetTo(next);
                     break;
                 }
-                int from = IndexFrom(current, want.Id, i);
-                current.Move(from, i);
+                current.Move(IndexFrom(current, want.Id, i), i);
                 if (!current[i].Equals(want)) current[i] = want;
+                continue;
             }
-            else current.Insert(i, want);
+            // A run of new conversations comes in as one insert.
+            int run = i + 1;
+            while (run < next.Count && !present.ContainsKey(next[run].Id)) run++;
+            current.InsertRange(i, next.GetRange(i, run - i));
+            i = run - 1;
         }
-        foreach (var c in next) byId.Set(c.Id, c);
+        foreach (var c in next)
+        {
+            listed[c.Id] = c;
+            byId.SetKnown(c.Id, c);
+        }
     }
 
     /// <summary>The index of <paramref name="id"/> at or after <paramref name="start"/> (the items before it are in place).</summary>

@@ -24,6 +24,12 @@ public sealed class KeyedState<TKey, TValue> where TKey : notnull where TValue :
 
     public void Set(TKey key, TValue? value) => For(key).Value = value;
 
+    /// <summary>Sets the key's value only when someone asked for the key before (no bindable is made for it).</summary>
+    public void SetKnown(TKey key, TValue? value)
+    {
+        if (values.TryGetValue(key, out var bindable)) bindable.Value = value;
+    }
+
     /// <summary>The keys with a known value, and those values.</summary>
     public IEnumerable<(TKey key, TValue value)> Known()
     {

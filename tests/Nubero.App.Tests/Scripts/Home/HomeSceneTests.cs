@@ -226,6 +226,8 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The task centre's own opening is counted and reloads the list once: the tab is tapped after that.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
         ui.Advance(1f);
+        // The newbie period's list has landed (on a loaded machine, a few frames later than the count).
+        Assert.True(Until(() => ui.Get<DailyTaskPanelView>("Task").newbie != null));
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "ADD_SCHEDULE")));
         Assert.StartsWith("新手第 ", ui.TextOf("PeriodText"));

@@ -31,8 +31,10 @@ public sealed partial class GroupChatClient
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
             SafeCall(onLoaded, groups);
             SafeCall(OnGroupsLoaded, groups);
-            Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
-                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+            // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
+            if (EnableDebugLogging)
+                Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
+                    "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
             Status(F("群数量: {0}", groups.Count));
         });
     }

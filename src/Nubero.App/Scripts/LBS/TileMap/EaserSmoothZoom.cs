@@ -93,10 +93,7 @@ public class EaserSmoothZoom : SmoothZoomAnimator
                 old.SetActive(false);
                 Destroy(old);
             }
-            while (newLayer.childCount > 0) newLayer.GetChild(0).SetParent(baseLayer, false);
-            mapRenderer.tileContainer = baseLayer;
-            Destroy(newLayer.gameObject);
-            newLayer = null;
+            FoldNewLayerInto(baseLayer);
             oldTilesGroup.alpha = 1f;
         }
         else if (oldTilesGroup != null)
@@ -116,6 +113,20 @@ public class EaserSmoothZoom : SmoothZoomAnimator
         FinishSwitch();
     }
 
+    /// <summary>Moves the second layer's tiles into the base layer, points the renderer back at it, and drops the layer.</summary>
+    void FoldNewLayerInto(RectTransform baseLayer)
+    {
+        if (newLayer == null) return;
+        while (newLayer.childCount > 0) newLayer.GetChild(0).SetParent(baseLayer, false);
+        if (mapRenderer != null) mapRenderer.tileContainer = baseLayer;
+        Destroy(newLayer.gameObject);
+        newLayer = null;
+    }
+
+    /// <summary>
+    /// Finishes the pending zoom at once. Stopped inside a layered switch, the second layer's tiles join the base
+    /// layer, so that the new level shows at full opacity (the renderer hides the old level's tiles itself).
+    /// </summary>
     public override void CompleteImmediately()
     {
         visualZoomTween?.Kill();
@@ -124,6 +135,7 @@ public class EaserSmoothZoom : SmoothZoomAnimator
         Tween.Kill(this);
         StopAllCoroutines();
         switchRoutine = null;
+        if (tileContainer != null) FoldNewLayerInto(tileContainer);
         if (targetZoomLevel >= 0 && mapRenderer != null)
         {
             mapRenderer.SetZoomLevel(targetZoomLevel);

@@ -8,7 +8,9 @@ using Nubero.Engine.UI;
 /// </summary>
 public class LBSSceneFixer : MonoBehaviour
 {
-    const string Cyan = "00FFFF", Green = "00FF00", Grey = "7F7F7F", Yellow = "FFEA04";
+    // Each colour's tag is its channels rounded to two hex digits: grey is "808080", yellow "FFEB04".
+    static readonly string Cyan = new Color(0f, 1f, 1f).ToHtmlStringRGB(), Green = new Color(0f, 1f, 0f).ToHtmlStringRGB(),
+        Grey = new Color(0.5f, 0.5f, 0.5f).ToHtmlStringRGB(), Yellow = new Color(1f, 0.92156863f, 0.015686275f).ToHtmlStringRGB();
 
     public bool autoFixOnStart = true;
     public bool verboseLogging = true;

@@ -14,6 +14,11 @@ public class SmoothMapZoom : SmoothZoomAnimator
     public float currentVisualScale = 1f;
     public float targetVisualScale = 1f;
 
+    /// <summary>Time since the last request.</summary>
+    public float zoomStableTimer => stableTimer;
+    /// <summary>Whether a switch waits for the quiet time.</summary>
+    public bool isWaitingForStable => isWaitingStable;
+
     protected override string LogTag => "[SmoothZoom]";
     protected override float StableDelay => zoomStableDelay;
 
@@ -31,8 +36,11 @@ public class SmoothMapZoom : SmoothZoomAnimator
     {
         if (MathF.Abs(currentVisualScale - targetVisualScale) <= 0.01f) return;
         currentVisualScale += (targetVisualScale - currentVisualScale) * MathF.Min(1f, Time.deltaTime / visualZoomSpeed);
-        ApplyScale(currentVisualScale);
+        ApplyVisualScale();
     }
+
+    /// <summary>Shows <see cref="currentVisualScale"/> on the tile layer.</summary>
+    public void ApplyVisualScale() => ApplyScale(currentVisualScale);
 
     protected override IEnumerator Switch(int level)
     {
@@ -50,12 +58,12 @@ public class SmoothMapZoom : SmoothZoomAnimator
             float t = elapsed / d;
             group.alpha = Math.Clamp(1f - t, 0f, 1f);
             currentVisualScale = start + MathF.Min(1f, t) * (1f - start);
-            ApplyScale(currentVisualScale);
+            ApplyVisualScale();
             yield return null;
         }
         group.alpha = 0f;
         currentVisualScale = targetVisualScale = 1f;
-        ApplyScale(1f);
+        ApplyVisualScale();
         mapRenderer.SetZoomLevel(level);
         for (int i = 0; i < 3; i++) yield return null;
         elapsed = 0f;
@@ -70,7 +78,7 @@ public class SmoothMapZoom : SmoothZoomAnimator
         FinishSwitch();
     }
 
-    /// <summary>Finishes the pending zoom at once (this animator's own name for <see cref="CompleteImmediately"/>).</summary>
+    /// <summary>Finishes the pending zoom at once.</summary>
     public void CompleteZoomImmediately() => CompleteImmediately();
 
     public override void CompleteImmediately()
@@ -81,7 +89,7 @@ public class SmoothMapZoom : SmoothZoomAnimator
         {
             mapRenderer.SetZoomLevel(targetZoomLevel);
             currentVisualScale = targetVisualScale = 1f;
-            ApplyScale(1f);
+            ApplyVisualScale();
             targetZoomLevel = -1;
         }
         isWaitingStable = false;

@@ -45,7 +45,7 @@ public class TileMapRenderer : MonoBehaviour
     public int downloadingCount => currentDownloadingCount;
     public int queuedCount => highPriorityQueue.Count + downloadQueue.Count;
 
-    public static string GetTileKey(int x, int y, int zoom) => string.Format("{0}_{1}_{2}", zoom, x, y);
+    public static string GetTileKey(int x, int y, int zoom) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}", zoom, x, y);
 
     protected override void Start()
     {
@@ -62,7 +62,7 @@ public class TileMapRenderer : MonoBehaviour
             gpsService.OnLocationUpdated += OnLocationUpdated;
             if (gpsService.IsRunning) UpdateMapCenter(gpsService.Latitude, gpsService.Longitude);
         }
-        else Debug.LogError("[TileMap] 未找到GPSLocationService");
+        else Debug.LogError("[TileMap] 未找到 GPSLocationService");
     }
 
     protected override void OnDestroy()
@@ -132,12 +132,18 @@ public class TileMapRenderer : MonoBehaviour
             Debug.LogError("[TileMap] tileContainer 为空，取消渲染，避免误在场景根生成TilePrefab");
             return;
         }
-        int r = visibleTileRadius;
+        int rx = visibleTileRadius, ry = visibleTileRadius;
+        if (visibleTileRadius >= 0)
+        {
+            var (wide, tall) = RadiusCoveringScreen();
+            rx = Math.Max(rx, wide);
+            ry = Math.Max(ry, tall);
+        }
         long n = 1L << zoomLevel;
         var visible = new HashSet<string>();
-        for (int offsetX = -r; offsetX <= r; offsetX++)
+        for (int offsetX = -rx; offsetX <= rx; offsetX++)
         {
-            for (int offsetY = -r; offsetY <= r; offsetY++)
+            for (int offsetY = -ry; offsetY <= ry; offsetY++)
             {
                 int x = currentCenterTile.x + offsetX, y = currentCenterTile.y + offsetY;
                 if (x < 0 || y < 0 || x >= n || y >= n) continue;
@@ -158,6 +164,22 @@ public class TileMapRenderer : MonoBehaviour
             if (go == null) tileCache.Remove(key);
             else if (!visible.Contains(key)) go.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Tiles each way from the centre (across, down) that fill a wide window's canvas with one tile to spare for a
+    /// drag, so it shows no empty margins or strips; a portrait screen keeps the set radius.
+    /// </summary>
+    (int x, int y) RadiusCoveringScreen()
+    {
+        var canvas = tileContainer != null ? tileContainer.GetComponentInParent<Canvas>() : null;
+        if (canvas == null || canvas.rootCanvas.transform is not RectTransform root) return (0, 0);
+        var size = root.rect.size;
+        float scale = Math.Abs(tileContainer!.lossyScale.X / Math.Max(1e-6f, root.lossyScale.X));
+        // A portrait screen (a phone) keeps the set radius.
+        if (!(scale > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X <= size.Y) return (0, 0);
+        static int Cover(float half) => Math.Clamp((int)MathF.Ceiling(half / 256f + 0.5f), 0, 8);
+        return (Cover(size.X / 2f / scale), Cover(size.Y / 2f / scale));
     }
 
     void CreateTile(int tileX, int tileY, int offsetX, int offsetY)

@@ -37,6 +37,24 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
     }
 
     [Fact]
+    public void A_wide_window_is_covered_by_tiles_with_one_to_spare_on_every_side()
+    {
+        // The map scene's canvas: 750 x 1624 scaled half by width, half by height, in a 1280 x 800 window.
+        Screen.SetSize(1280, 800);
+        var rt = UiDriver.CreateRect("Map", UiDriver.CreateCanvas(match: 0.5f).transform, new Vector2(750f, 1624f));
+        var r = rt.gameObject.AddComponent<TileMapRenderer>();
+        r.tileContainer = UiDriver.CreateRect("TileContainer", rt, Vector2.Zero);
+        ui.Frame();
+        r.UpdateMapCenter(Lat, Lon);
+        var canvas = ((RectTransform)r.tileContainer!.GetComponentInParent<Canvas>()!.transform).rect.size;
+        var offsets = r.tileCache.Values.Select(t => ((RectTransform)t.transform).anchoredPosition).ToList();
+        // The tiles reach one tile past each edge of the canvas, so a drag shows no blank strip.
+        Assert.True(offsets.Max(o => o.X) + 128f >= canvas.X / 2f + 256f, "right edge");
+        Assert.True(-offsets.Min(o => o.X) + 128f >= canvas.X / 2f + 256f, "left edge");
+        Assert.True(offsets.Max(o => o.Y) + 128f >= canvas.Y / 2f + 256f, "top edge");
+    }
+
+    [Fact]
     public void Requests_for_one_tile_share_one_download_and_a_later_one_is_answered_at_once()
     {
         var r = BareRenderer();

@@ -88,6 +88,23 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void Switching_smooth_zoom_off_inside_a_layered_switch_shows_the_new_level_in_the_base_layer()
+    {
+        Open();
+        ui.Tap("ZoomInButton");
+        ui.Advance(0.8f);
+        var easer = ui.Get<EaserSmoothZoom>("MapContainer");
+        Assert.NotNull(ui.TryFind("NewTileLayer"));
+        easer.ToggleSmoothZoom(false);
+        ui.Frame();
+        Assert.Null(ui.TryFind("NewTileLayer"));
+        Assert.Same(Tiles, Renderer.tileContainer);
+        Assert.Equal(16, Renderer.zoomLevel);
+        Assert.Equal(1f, Tiles.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(25, Renderer.tileCache.Values.Count(t => t != null && t.activeInHierarchy && t.transform.parent == Tiles && t.name.StartsWith("Tile_16_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_drag_moves_the_layer_and_the_marker_and_recentring_brings_both_back()
     {
         Open();

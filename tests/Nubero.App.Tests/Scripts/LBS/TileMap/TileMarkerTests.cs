@@ -148,6 +148,9 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal("https://a.example/https://b/{z}", renderer.tileUrlTemplate);
         Assert.Equal((2, 2), (fixer.issueCount, fixer.fixedCount));
         Assert.True(world.Logged("<color=#00FF00>✅ 修复完成！共发现 2 个问题，已修复 2 个。</color>"));
+        // Each tag is the colour's channels rounded: yellow's 235/255 is EB, grey's 0.5 rounds up to 80.
+        Assert.True(world.Logged("<color=#FFEB04>开始检查与修复 LBS 场景...</color>"));
+        Assert.True(world.Logged("<color=#808080>[查找] 找到 TileMapRenderer</color>"));
         fixer.verboseLogging = false;
         int lines = world.logs.Count;
         fixer.FixScene();

@@ -127,7 +127,7 @@ public partial class CompanyPanelController : UIPanel
     public void OpenWorkAccompanyPanel()
     {
         if (accompanyPanelController == null) return;
-        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession);
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession, allowManagerFallback: false);
     }
 
     public void StartSelectedWorkSession(int hours, int minutes)
@@ -151,7 +151,7 @@ public partial class CompanyPanelController : UIPanel
         if (accompanyPanelController != null) return;
         Debug.Log("[CompanyPanel] 学习/工作按钮被点击");
         Hide();
-        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartLegacySelectedWorkSession);
+        ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartLegacySelectedWorkSession, allowManagerFallback: true);
     }
 
     /// <summary>The rest entry; a scene without an accompany page counts up on the work page.</summary>
@@ -177,16 +177,20 @@ public partial class CompanyPanelController : UIPanel
 
     // ---- The work time picker ----
 
-    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
+    /// <summary>The wheel dialog for a work length (defaults clamped to 0-23 and 0-59); the older panel when it fails.</summary>
+    public void ShowWorkTimePicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm, bool allowManagerFallback = true)
     {
         defaultHour = Math.Clamp(defaultHour, 0, 23);
         defaultMinute = Math.Clamp(defaultMinute, 0, 59);
+        if (!TryShowScrollPicker(defaultHour, defaultMinute, onConfirm))
+            ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback);
+    }
+
+    /// <summary>Shows the wheel dialog; false (nothing bound, no callback kept) when it cannot.</summary>
+    bool TryShowScrollPicker(int defaultHour, int defaultMinute, Action<int, int> onConfirm)
+    {
         var picker = GetOrCreateWorkTimePicker();
-        if (picker == null)
-        {
-            ShowLegacyWorkTimeSelect(defaultHour, defaultMinute, onConfirm, allowManagerFallback: true);
-            return;
-        }
+        if (picker == null) return false;
         if (workHourOptions.Count == 0)
         {
             for (int h = 0; h < 24; h++) workHourOptions.Add(h + "小时");
@@ -200,25 +204,51 @@ public partial class CompanyPanelController : UIPanel
         try
         {
             picker.ShowDouble(workHourOptions, workMinuteOptions, workHourOptions[defaultHour], workMinuteOptions[defaultMinute], "设置时长", ":");
+            return true;
         }
         catch (Exception e)
         {
             Debug.LogError("[CompanyPanel] Failed to show ScrollPickerPanel for work time: " + e.Message);
             Unbind(picker);
             workTimeConfirmAction = null;
+            return false;
         }
+    }
+
+    /// <summary>
+    /// Where the dialog lives: the scene's own choice, else the root canvas above the panel (a loaded scene's),
+    /// else the first active root canvas of a loaded scene, else an inactive one, else the panel itself.
+    /// </summary>
+    Transform ResolveScrollPickerParent()
+    {
+        if (pickerParent != null) return pickerParent;
+        foreach (var from in new[] { panelRoot, companyPanel, gameObject })
+        {
+            var canvas = from != null ? from.GetComponentInParent<Canvas>(true) : null;
+            if (canvas != null && canvas.rootCanvas.gameObject.scene.isLoaded) return canvas.rootCanvas.transform;
+        }
+        var roots = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => c.isRootCanvas && c.gameObject.scene.isLoaded).ToList();
+        return (roots.FirstOrDefault(c => c.gameObject.activeInHierarchy) ?? roots.FirstOrDefault())?.transform ?? transform;
     }
 
     ScrollPickerPanelController? GetOrCreateWorkTimePicker()
     {
-        if (workTimeScrollPicker != null) return workTimeScrollPicker;
+        if (workTimeScrollPicker != null)
+        {
+            // A dialog left inside the panel moves out to the picker parent, so the panel's motion does not carry it.
+            var inside = workTimeScrollPicker.transform;
+            bool underPanel = (panelRoot != null && inside.IsChildOf(panelRoot.transform)) || (companyPanel != null && inside.IsChildOf(companyPanel.transform));
+            var parent = ResolveScrollPickerParent();
+            if (underPanel && inside.parent != parent) inside.SetParent(parent, false);
+            return workTimeScrollPicker;
+        }
         var template = Resources.Load<GameObject>(ScrollPickerPanelController.PrefabPath);
         if (template == null)
         {
             Debug.LogError("[CompanyPanel] 缺少 " + ScrollPickerPanelController.PrefabPath);
             return null;
         }
-        var go = EngineObject.Instantiate(template, pickerParent ?? transform.parent, false);
+        var go = EngineObject.Instantiate(template, ResolveScrollPickerParent(), false);
         go.name = "WorkTimeScrollPickerPanel";
         workTimeScrollPicker = go.GetComponent<ScrollPickerPanelController>();
         if (workTimeScrollPicker == null)

@@ -22,6 +22,14 @@ public class RestModeController : CompanionshipSessionPanel
 
     public bool IsRestMode => isOpen;
 
+    // The session's state under its own names, read from the shared timer.
+    /// <summary>Seconds shown on the timer.</summary>
+    public float elapsedTime => (float)timer.ElapsedSeconds;
+    public bool isTimerRunning => timer.Running;
+    public bool exitConfirmationOpen => exitPopupOpen;
+    /// <summary>Unix milliseconds (UTC) of the first start; 0 while not started.</summary>
+    public long sessionStartedAtUtcMs => timer.StartedAtUtcMs;
+
     public RestModeController() => autoStartTimer = true;
 
     protected override void Awake()

@@ -289,4 +289,21 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.True(page.ActiveModule!.IsSessionRunning);
         Assert.False(page.restTabButton!.interactable);
     }
+
+    [Fact]
+    public void A_wheel_dialog_that_cannot_show_gives_way_to_the_older_length_page()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        var company = ui.Get<CompanyPanelController>("CompanyRoot");
+        // A dialog without its two columns throws when asked for two.
+        company.workTimeScrollPicker = new GameObject("BrokenPicker", typeof(RectTransform)).AddComponent<ScrollPickerPanelController>();
+        int? hours = null;
+        company.ShowWorkTimePicker(0, 25, (h, _) => hours = h);
+        ui.Advance(0.5f);
+        var older = GameObject.FindObjectsOfType<WorkTimeSelectPanel>(true).Single();
+        Assert.True(older.IsOpen);
+        Assert.Equal((0, 25), (older.GetSelectedHour(), older.GetSelectedMinute()));
+        Assert.Contains(world.logs, l => l.message.StartsWith("[CompanyPanel] Failed to show ScrollPickerPanel for work time: "));
+    }
 }

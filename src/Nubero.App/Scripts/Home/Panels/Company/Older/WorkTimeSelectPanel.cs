@@ -19,6 +19,7 @@ public partial class WorkTimeSelectPanel : UIPanel
 
     int selectedHour, selectedMinute;
     bool columnsSubscribed;
+    Coroutine? recenterRoutine;
 
     public bool UsingControllers => hourController != null && minuteController != null;
 
@@ -60,6 +61,7 @@ public partial class WorkTimeSelectPanel : UIPanel
             if (hourController != null) hourController.OnValueChanged -= OnHourChanged;
             if (minuteController != null) minuteController.OnValueChanged -= OnMinuteChanged;
         }
+        StopRecenter();
         base.OnDestroy();
     }
 
@@ -87,6 +89,8 @@ public partial class WorkTimeSelectPanel : UIPanel
             BuildBuiltInColumns();
             return;
         }
+        if (hourController!.optionItemPrefab == null) hourController.optionItemPrefab = scrollItemPrefab;
+        if (minuteController!.optionItemPrefab == null) minuteController.optionItemPrefab = scrollItemPrefab;
         if (!columnsSubscribed)
         {
             columnsSubscribed = true;
@@ -95,6 +99,34 @@ public partial class WorkTimeSelectPanel : UIPanel
         }
         hourController!.Setup(Enumerable.Range(0, 24).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedHour.ToString(CultureInfo.InvariantCulture));
         minuteController!.Setup(Enumerable.Range(0, 60).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedMinute.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Once the panel is in place the wheels settle on their chosen rows (their layout is only right then).</summary>
+    protected override void OnShowAnimationComplete()
+    {
+        base.OnShowAnimationComplete();
+        if (!UsingControllers || !isActiveAndEnabled) return;
+        StopRecenter();
+        recenterRoutine = StartCoroutine(RecenterColumns());
+    }
+
+    System.Collections.IEnumerator RecenterColumns()
+    {
+        yield return null;
+        yield return null;
+        foreach (var column in new[] { hourController, minuteController })
+            if (column?.scrollView?.content is { } content) LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        Canvas.ForceUpdateCanvases();
+        yield return null;
+        hourController?.SmoothScrollToIndex(Math.Max(0, hourController.GetSelectedIndex()));
+        minuteController?.SmoothScrollToIndex(Math.Max(0, minuteController.GetSelectedIndex()));
+        recenterRoutine = null;
+    }
+
+    void StopRecenter()
+    {
+        if (recenterRoutine != null) StopCoroutine(recenterRoutine);
+        recenterRoutine = null;
     }
 
     void OnHourChanged(int index, string value)
@@ -110,6 +142,7 @@ public partial class WorkTimeSelectPanel : UIPanel
     public override void Hide()
     {
         StopColumnMonitors();
+        StopRecenter();
         base.Hide();
         mainPanel?.SetActive(false);
     }

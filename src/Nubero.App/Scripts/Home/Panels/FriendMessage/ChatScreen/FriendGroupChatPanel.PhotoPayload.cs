@@ -10,9 +10,6 @@ public sealed partial class FriendGroupChatPanel
     public const string PhotoProcessFailedTips = "图片处理失败，请重新选择";
     public const string JpegDataUriPrefix = "data:image/jpeg;base64,";
 
-    /// <summary>The file addresses of photos sent from this screen: the user's own rows may show them from the disk.</summary>
-    readonly HashSet<string> pickedPhotoLocalUrls = new(StringComparer.Ordinal);
-
     /// <summary>Both lists in row order, of equal length; true when at least one photo was encoded.</summary>
     public bool TryBuildSelectedPhotoPayload(out List<string> imageDataUris, out List<string> localMediaUrls)
     {
@@ -29,7 +26,7 @@ public sealed partial class FriendGroupChatPanel
             }
             imageDataUris.Add(dataUri);
             string local = ResolveLocalMediaUrl(photo);
-            if (local.Length > 0) pickedPhotoLocalUrls.Add(local);
+            photoPicks.AllowLocal(local);
             localMediaUrls.Add(local.Length > 0 ? local : dataUri);
         }
         return imageDataUris.Count > 0;

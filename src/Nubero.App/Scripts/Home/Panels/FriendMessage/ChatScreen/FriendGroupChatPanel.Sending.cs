@@ -65,14 +65,15 @@ public sealed partial class FriendGroupChatPanel
     }
 
     readonly ChatSendQueue sends = new();
-    bool pendingGroupSuggestionRequest;
-    int pendingGroupSendCompletions;
+    IReadOnlyList<PendingLocalSend> pendingLocalSends => sends.Pending;
+    IReadOnlyList<FailedLocalSend> failedLocalSends => sends.Failed;
+    ref bool pendingGroupSuggestionRequest => ref suggestions.AwaitingSend;
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
     public ChatSendQueue Sends => sends;
-    public IReadOnlyList<PendingLocalSend> PendingLocalSends => sends.Pending;
-    public IReadOnlyList<FailedLocalSend> FailedLocalSends => sends.Failed;
+    public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
+    public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
     public ChatOutbox Outbox
@@ -160,9 +161,8 @@ public sealed partial class FriendGroupChatPanel
         else
         {
             if (!hasImages) AddSuggestionContext("user", message);
-            pendingGroupSuggestionRequest = true;
             ClearSuggestions();
-            pendingGroupSendCompletions = CalculateSendRequestCount(message, dataUris);
+            suggestions.ExpectSend(CalculateSendRequestCount(message, dataUris));
             var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? pickedAiIds;
             var userIds = mentionUserIdsOverride?.ToList() ?? pickedUserIds;
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
@@ -267,11 +267,10 @@ public sealed partial class FriendGroupChatPanel
         if (pending == null) return;
         // A part that arrives after its send was marked failed only leaves the outbox's copy.
         if (sends.Finished(handle) is { } done) ReportChatMessageSent(done);
-        if (pending.Mode == ChatPanelMode.Group && pendingGroupSuggestionRequest && --pendingGroupSendCompletions <= 0)
+        if (pending.Mode == ChatPanelMode.Group && suggestions.SendFinished())
         {
             // The streamed reply row is kept: its final message may come on the group stream after the send's
             // own "done", and completes that row instead of adding a second one.
-            pendingGroupSuggestionRequest = false;
             RequestScrollToBottomAfterLayout();
             RequestSuggestions();
         }
@@ -400,8 +399,7 @@ public sealed partial class FriendGroupChatPanel
         RenderPendingLocalSendOptimistically(copy);
         if (copy.Mode == ChatPanelMode.Group)
         {
-            pendingGroupSuggestionRequest = true;
-            pendingGroupSendCompletions = copy.Parts.Count;
+            suggestions.ExpectSend(copy.Parts.Count);
         }
         PostParts(social, copy);
         ForceRefreshMessageLayout(false);

@@ -22,9 +22,10 @@ public sealed partial class FriendGroupChatPanel
     ref int insertAt => ref rows.InsertAt;
     bool bindingRow;
 
+    IReadOnlyCollection<long> renderedMessageIds => rows.ShownIds;
     /// <summary>The newest server message id the list shows (0 for none).</summary>
     long NewestShownMessageId => rows.NewestShownId;
-    readonly List<ReplySuggestionMessage> suggestionContext = new();
+    List<ReplySuggestionMessage> suggestionContext => suggestions.Context;
     ref DateTime? prependChainPreviousTime => ref rows.PrependPreviousTime;
     bool renderingHistoryNow;
 
@@ -83,7 +84,7 @@ public sealed partial class FriendGroupChatPanel
     }
 
     // Only the addresses of photos this user picked here may load from the disk.
-    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => fromUser && !string.IsNullOrWhiteSpace(mediaUrl) && pickedPhotoLocalUrls.Contains(mediaUrl.Trim());
+    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => photoPicks.MayLoadFromDisk(fromUser, mediaUrl);
 
     /// <summary>A message shown by a pooled row, bound from what it holds; <paramref name="dress"/> gives its face and badge.</summary>
     void AppendBoundMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
@@ -262,15 +263,7 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>Appends a conversation turn: trimmed, blank ignored, a repeat of the last turn ignored, eight kept.</summary>
-    public void AddSuggestionContext(string? role, string? content)
-    {
-        if (string.IsNullOrWhiteSpace(content)) return;
-        string r = string.IsNullOrWhiteSpace(role) ? "user" : role.Trim();
-        string c = content.Trim();
-        if (suggestionContext.Count > 0 && suggestionContext[^1].Role == r && string.Equals(suggestionContext[^1].Content, c, StringComparison.Ordinal)) return;
-        suggestionContext.Add(new ReplySuggestionMessage { Role = r, Content = c });
-        while (suggestionContext.Count > 8) suggestionContext.RemoveAt(0);
-    }
+    public void AddSuggestionContext(string? role, string? content) => suggestions.AddTurn(role, content);
 
     /// <summary>Not immediate: the list places the rows at the frame's end. Immediate: now, with the view's own layout.</summary>
     public void ForceRefreshMessageLayout(bool immediate)
@@ -475,7 +468,7 @@ public sealed partial class FriendGroupChatPanel
             foreach (var m in sorted)
             {
                 long id = GetMessageId(m);
-                if (id > 0 && rows.IsShown(id)) continue;
+                if (id > 0 && renderedMessageIds.Contains(id)) continue;
                 position = PlaceAtTop(() => AppendBackendMessage(m), position);
             }
         }
@@ -512,7 +505,7 @@ public sealed partial class FriendGroupChatPanel
         streamingMessageView = null;
         foreach (var view in rows.Clear())
             if (view != null) Destroy(view);
-        suggestionContext.Clear();
+        suggestions.ClearContext();
         sends.Reset();
         ClearFriendRequestCards();
         shownScheduleCards.Clear();

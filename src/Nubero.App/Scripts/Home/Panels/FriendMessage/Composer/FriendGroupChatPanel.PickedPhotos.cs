@@ -50,7 +50,8 @@ public sealed partial class FriendGroupChatPanel
     public int photoSourceMaxImageSize = 2048;
     public bool enablePhotoSourceDebugLog = true;
 
-    readonly List<SelectedPhotoAttachment> selectedPhotoAttachments = new();
+    readonly ChatPhotoPicks photoPicks = new();
+    IReadOnlyList<SelectedPhotoAttachment> selectedPhotoAttachments => photoPicks.Attachments;
     SelectedPhotoAttachment? previewedPhotoAttachment;
     bool isPreviewPhotoPanelOpen;
     Sprite? runtimePreviewPhotoSprite;
@@ -58,6 +59,8 @@ public sealed partial class FriendGroupChatPanel
     int addSourceSelectPopOpenedFrame = -1;
     Action<string>? pendingCameraPhotoCallback, pendingAlbumPhotoCallback;
 
+    /// <summary>The composer's picked photos part: the photos of the next message, and which local addresses rows may load.</summary>
+    public ChatPhotoPicks PhotoPicks => photoPicks;
     public IReadOnlyList<SelectedPhotoAttachment> SelectedPhotoAttachments => selectedPhotoAttachments;
     public bool IsPreviewPhotoPanelOpen => isPreviewPhotoPanelOpen;
     public bool IsAddSourceSelectPopOpen => addSourceSelectPop != null && addSourceSelectPop.activeSelf;
@@ -102,7 +105,7 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>1 to 9 as set; anything else means 9.</summary>
-    public int GetSelectedPhotoLimit() => maxSelectedPhotoCount is >= 1 and <= ChatImageMaxCount ? maxSelectedPhotoCount : ChatImageMaxCount;
+    public int GetSelectedPhotoLimit() => ChatPhotoPicks.Limit(maxSelectedPhotoCount, ChatImageMaxCount);
 
     public static bool IsSupportedChatPhotoPath(string? path)
     {
@@ -215,7 +218,7 @@ public sealed partial class FriendGroupChatPanel
             ReleaseSelectedPhotoResources(attachment);
             return false;
         }
-        selectedPhotoAttachments.Add(attachment);
+        photoPicks.Add(attachment);
         AfterSelectedPhotosChanged();
         return true;
     }
@@ -376,7 +379,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (attachment == null) return;
         if (previewedPhotoAttachment == attachment) ClosePreviewState();
-        if (!selectedPhotoAttachments.Remove(attachment)) return;
+        if (!photoPicks.Remove(attachment)) return;
         if (attachment.View != null) Destroy(attachment.View);
         attachment.View = null;
         ReleaseSelectedPhotoResources(attachment);
@@ -388,13 +391,12 @@ public sealed partial class FriendGroupChatPanel
     {
         CloseAddSourceSelectPop();
         if (isPreviewPhotoPanelOpen) ClosePreviewState();
-        foreach (var a in selectedPhotoAttachments)
+        foreach (var a in photoPicks.TakeAll())
         {
             if (a.View != null) Destroy(a.View);
             a.View = null;
             ReleaseSelectedPhotoResources(a);
         }
-        selectedPhotoAttachments.Clear();
         RefreshSelectedPhotoRowState();
         UpdateSendButtonState();
     }
@@ -603,7 +605,7 @@ public sealed partial class FriendGroupChatPanel
         var photo = previewedPhotoAttachment;
         bool drop = photo != null && previewPhotoSelectToggle != null && !previewPhotoSelectToggle.isOn;
         ClosePreviewState();
-        if (!drop || !selectedPhotoAttachments.Contains(photo!)) return;
+        if (!drop || !photoPicks.Contains(photo!)) return;
         if (photo!.DeleteButton != null) photo.DeleteButton.onClick.Invoke();
         else RemoveSelectedPhoto(photo);
     }

@@ -11,13 +11,14 @@ public sealed partial class FriendGroupChatPanel
 
     ChatInputDragScroller? inputDragScroller;
     ChatInputEditMenu? inputEditMenu;
-    string? inputSelectionSnapshot;
-    int inputSelectionStart = -1, inputSelectionEnd = -1;
+    readonly ChatInputSelection inputSelection = new();
     bool isApplyingInputEdit;
 
     public ChatInputDragScroller? InputDragScroller => inputDragScroller;
     public ChatInputEditMenu? InputEditMenu => inputEditMenu;
-    public (string? text, int start, int end) InputSelectionSnapshot => (inputSelectionSnapshot, inputSelectionStart, inputSelectionEnd);
+    /// <summary>The composer's remembered selection part.</summary>
+    public ChatInputSelection InputSelection => inputSelection;
+    public (string? text, int start, int end) InputSelectionSnapshot => (inputSelection.Snapshot, inputSelection.Start, inputSelection.End);
 
     void EnsureInputDragScroller()
     {
@@ -155,21 +156,13 @@ public sealed partial class FriendGroupChatPanel
 
     void RememberInputSelectionSnapshot()
     {
-        if (messageInput != null && messageInput.selectionStringAnchorPosition != messageInput.selectionStringFocusPosition)
-        {
-            inputSelectionSnapshot = messageInput.text ?? "";
-            inputSelectionStart = Math.Min(messageInput.selectionStringAnchorPosition, messageInput.selectionStringFocusPosition);
-            inputSelectionEnd = Math.Max(messageInput.selectionStringAnchorPosition, messageInput.selectionStringFocusPosition);
-            return;
-        }
-        inputSelectionSnapshot = null;
-        inputSelectionStart = inputSelectionEnd = -1;
+        if (messageInput != null) inputSelection.Remember(messageInput.text, messageInput.selectionStringAnchorPosition, messageInput.selectionStringFocusPosition);
+        else inputSelection.Clear();
     }
 
     void ClearInputSelectionSnapshot()
     {
-        inputSelectionSnapshot = null;
-        inputSelectionStart = inputSelectionEnd = -1;
+        inputSelection.Clear();
         inputDragScroller?.ClearPinnedSelection();
     }
 
@@ -203,8 +196,8 @@ public sealed partial class FriendGroupChatPanel
 
     void TryRewriteMobileSelectionEdit(string? incoming)
     {
-        if (isApplyingInputEdit || string.IsNullOrEmpty(inputSelectionSnapshot) || inputSelectionStart < 0 || inputSelectionStart >= inputSelectionEnd || messageInput == null) return;
-        var (kind, text, caret) = ClassifySelectionEdit(inputSelectionSnapshot, inputSelectionStart, inputSelectionEnd, incoming);
+        if (isApplyingInputEdit || messageInput == null) return;
+        var (kind, text, caret) = inputSelection.Classify(incoming);
         if (kind == SelectionEditKind.AlreadyApplied) ClearInputSelectionSnapshot();
         else if (kind == SelectionEditKind.Rewritten) ApplyInputEditText(text, caret);
     }
@@ -249,12 +242,7 @@ public sealed partial class FriendGroupChatPanel
             end = Math.Max(messageInput.selectionStringAnchorPosition, messageInput.selectionStringFocusPosition);
         }
         // A recorded range counts only while the text is the one it was taken from.
-        else if (inputSelectionStart >= 0 && inputSelectionStart < inputSelectionEnd && inputSelectionSnapshot == messageInput.text)
-        {
-            start = inputSelectionStart;
-            end = inputSelectionEnd;
-        }
-        else return false;
+        else if (!inputSelection.TryRangeOf(messageInput.text, out start, out end)) return false;
         string text = messageInput.text;
         var (s, e) = ChatInputDragScroller.SnapOutward(text, Math.Clamp(start, 0, text.Length), Math.Min(end, text.Length));
         if (end < s || s >= e)

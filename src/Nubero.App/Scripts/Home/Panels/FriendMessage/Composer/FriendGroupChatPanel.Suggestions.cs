@@ -28,7 +28,8 @@ public sealed partial class FriendGroupChatPanel
     public const float SuggestionTapGuardSeconds = 0.5f;
     static readonly string[] SuggestionRowNames = ["SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow"];
 
-    readonly List<string> suggestionValues = new();
+    readonly ChatSuggestions suggestions = new();
+    List<string> suggestionValues => suggestions.Values;
     bool suggestionsSuppressedByUserInput;
     bool entrySuggestionDelayElapsed;
     Coroutine? suggestionRestoreCoroutine;
@@ -41,6 +42,8 @@ public sealed partial class FriendGroupChatPanel
     float[] suggestionShownAt = [];
     bool[] suggestionPressTooSoon = [];
 
+    /// <summary>The composer's suggestions part: the turns asked from, the values shown, the wait for a group send.</summary>
+    public ChatSuggestions Suggestions => suggestions;
     public IReadOnlyList<string> SuggestionValues => suggestionValues;
     public bool SuggestionsSuppressedByUserInput => suggestionsSuppressedByUserInput;
     public bool EntrySuggestionDelayElapsed => entrySuggestionDelayElapsed;

@@ -235,7 +235,9 @@ public partial class FriendMessagePanel
     /// <summary>Merges a group list into the cache: repeated and non-positive ids dropped, missing details kept from before.</summary>
     public void HandleGroupsLoaded(List<GroupInfo>? groups)
     {
-        var old = cachedGroups.Where(g => g != null).GroupBy(g => g.Id).ToDictionary(g => g.Key, g => g.First());
+        var old = new Dictionary<long, GroupInfo>(cachedGroups.Count);
+        foreach (var g in cachedGroups)
+            if (g != null) old.TryAdd(g.Id, g);
         var counted = (groups ?? []).Where(g => g != null && (g.HasUnreadCount || g.UnreadCount > 0)).Select(g => g!.Id).ToHashSet();
         var merged = MergeGroups(groups, old);
         cachedGroups.Clear();
@@ -248,8 +250,11 @@ public partial class FriendMessagePanel
             pairs.Add(new(g.Id, counted.Contains(g.Id) ? g.UnreadCount : ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id)));
             if (g.Muted) muted.Add(g.Id);
         }
-        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
-        ChatUnreadState.Instance.ReplaceGroupUnread(pairs, groupListingSerial);
+        WithoutRenders(() =>
+        {
+            LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
+            ChatUnreadState.Instance.ReplaceGroupUnread(pairs, groupListingSerial);
+        });
         DebugLog("GET /api/chat/groups returned count=" + cachedGroups.Count.ToString(CultureInfo.InvariantCulture));
         RenderUnifiedMessageList();
         RequestGroupLastMessagePreviews();
@@ -320,8 +325,11 @@ public partial class FriendMessagePanel
             pairs.Add(new(f.Uid, dm?.UnreadCount ?? 0));
             if (dm?.Muted == true) muted.Add(f.Uid);
         }
-        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
-        ChatUnreadState.Instance.ReplaceFriendUnread(pairs, dmListingSerial);
+        WithoutRenders(() =>
+        {
+            LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
+            ChatUnreadState.Instance.ReplaceFriendUnread(pairs, dmListingSerial);
+        });
     }
 
     public void HandleDmConversationsLoaded(List<DMConversationInfo>? conversations)

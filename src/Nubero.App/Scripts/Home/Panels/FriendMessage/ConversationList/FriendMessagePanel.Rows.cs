@@ -29,6 +29,15 @@ public partial class FriendMessagePanel
 
     // Set when the list changed while closed: its rows are drawn when it opens or is first looked at, not before.
     bool rowsPending;
+    int rendersHeld;
+
+    /// <summary>Runs <paramref name="change"/> without a render for each count or mute it changes; the caller renders after.</summary>
+    void WithoutRenders(Action change)
+    {
+        rendersHeld++;
+        try { change(); }
+        finally { rendersHeld--; }
+    }
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => DrawnRows(() => companionItems ?? []);
@@ -97,7 +106,8 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
                 Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = f.AvatarUrl, Friend = f,
+                // The count the unread state keeps: a read is not undone by a reply asked for before it.
+                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = f.AvatarUrl, Friend = f,
             });
         }
         foreach (var g in cachedGroups.Where(g => g.Id > 0))
@@ -105,13 +115,15 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
                 Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
-                UnreadCount = g.UnreadCount, Group = g,
+                UnreadCount = ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id), Group = g,
             });
         return rows;
     }
 
     public void RenderUnifiedMessageList()
     {
+        // A reply's handler changes the counts and the mutes first and renders once after them.
+        if (rendersHeld > 0) return;
         showingCompanions = true;
         shownRows = BuildUnifiedConversationRows();
         ConversationsState.Publish(shownRows.Select(Shown));
@@ -129,14 +141,11 @@ public partial class FriendMessagePanel
     {
         var badge = BadgeOf(row.ConversationId);
         int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
-        string members = row.Group?.Members is { Count: > 0 } list
-            ? string.Join("|", list.Select(m => m == null ? "" : m.MemberId + "," + m.UserId + "," + m.CharacterId + "," + m.AvatarUrl + "," + m.DisplayName))
-            : "";
         return new ConversationShown
         {
             Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
             Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
-            Level = level, Members = members, Row = row,
+            Level = level, Members = row.Group?.Members, Row = row,
         };
     }
 

@@ -47,6 +47,8 @@ public sealed class ChatTimeline
 
     public bool IsShown(long id) => shownIds.Contains(id);
 
+    public IReadOnlyCollection<long> ShownIds => shownIds;
+
     /// <summary>The newest server message id shown (0 for none).</summary>
     public long NewestShownId => shownIds.Count == 0 ? 0 : shownIds.Max();
 
