@@ -101,6 +101,31 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_member_page_finds_its_parts_by_name_when_the_scene_leaves_them_unset()
+    {
+        OpenDemoGroup();
+        var add = page.managementAddButton!;
+        var tab = page.friendsTabButton!;
+        var frame = page.managementAvatarFrame!;
+        page.managementAddButton = null;
+        page.friendsTabButton = null;
+        page.managementAvatarFrame = null;
+        page.candidateMembersContainer = null;
+        page.OpenAddMembers();
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        Assert.Same(add, page.managementAddButton);
+        Assert.Same(frame, page.managementAvatarFrame);
+        Assert.NotNull(page.managementScrollRect);
+        Assert.Same(page.managementScrollRect!.content, page.candidateMembersContainer);
+        Assert.Same(add.transform, page.managementAddButtonRoot);
+        // The found tab works, bound once.
+        Assert.Same(tab, page.friendsTabButton);
+        tab.onClick.Invoke();
+        Assert.False(page.ShowingCompanionCandidates);
+        Assert.Equal(1, tab.onClick.listenerCount);
+    }
+
+    [Fact]
     public void A_second_friend_is_refused_and_locked_rows_are_never_sent()
     {
         OpenDemoGroup();
