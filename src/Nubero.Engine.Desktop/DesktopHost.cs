@@ -170,17 +170,28 @@ public sealed unsafe class DesktopHost : IDisposable
                 Debug.Log(MemoryReport.Text());
             }
             lastFrameWorkSeconds = now - frameStart;
-            // At rest (a screen closed, nobody touching): the freed pages the C heap keeps go back to the system.
+            // At rest (a screen closed, nobody touching): what the closed screens left goes back to the system, the
+            // managed heap's empty space when it grew large (its finalized drawing objects free native memory), then
+            // the freed pages the C heap keeps.
             if (now >= nextHeapTrimAt && Resting())
             {
                 nextHeapTrimAt = now + HeapTrimSeconds;
-                NativeHeap.TrimIfKeepingMuch();
+                long slack = GC.GetGCMemoryInfo().TotalCommittedBytes - GC.GetTotalMemory(false);
+                if (slack > ManagedSlackLimit)
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    Debug.Log($"[DesktopHost] 静止时归还托管堆空闲 {slack / 1048576.0:0.0} MB");
+                }
+                if (NativeHeap.TrimIfKeepingMuch()) Debug.Log("[DesktopHost] 静止时归还 C 堆空闲页");
             }
             Pace(frameStart);
         }
         Application.RaiseQuitting();
         return exitCode;
     }
+
+    /// <summary>Committed but unused managed memory a resting window gives back with a full compacting collection.</summary>
+    public const long ManagedSlackLimit = 8L << 20;
 
     /// <summary>How often, at most, a resting window checks what the C heap keeps freed.</summary>
     public const double HeapTrimSeconds = 2.0;

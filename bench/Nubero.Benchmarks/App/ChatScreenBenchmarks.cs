@@ -146,11 +146,20 @@ public class ChatScreenBenchmarks
         Open();
     }
 
+    [IterationSetup(Target = nameof(PageToTop50000))]
+    public void FreshPaging50000()
+    {
+        Build(50_000);
+        Open();
+    }
+
     /// <summary>Pages up to the oldest message: each page is asked for at the top and drawn; its frames are timed.</summary>
     void PageToTop()
     {
         if (!pageFrames.TryGetValue(stored, out var times)) pageFrames[stored] = times = new();
         var clock = new Stopwatch();
+        int from = oldestLoaded;
+        long heldBefore = GC.GetTotalMemory(true);
         while (oldestLoaded > 1)
         {
             chat.messageScroll!.verticalNormalizedPosition = 1f;
@@ -166,7 +175,11 @@ public class ChatScreenBenchmarks
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
         }
+        // What the timeline holds for each message paged in (its item, the bound row's data), after a full collection.
+        if (from > 1) heldPerMessage[stored] = (GC.GetTotalMemory(true) - heldBefore) / (double)(from - 1);
     }
+
+    readonly Dictionary<int, double> heldPerMessage = new();
 
     [Benchmark(Baseline = true), BenchmarkCategory("page"), InvocationCount(1), IterationCount(8)]
     public void PageToTop100() => PageToTop();
@@ -174,6 +187,10 @@ public class ChatScreenBenchmarks
     /// <summary>199 older pages against the 100's one: per page.</summary>
     [Benchmark(OperationsPerInvoke = 199), BenchmarkCategory("page"), InvocationCount(1), IterationCount(3)]
     public void PageToTop10000() => PageToTop();
+
+    /// <summary>999 older pages: per page; its frames' p99 is printed beside the 100's.</summary>
+    [Benchmark(OperationsPerInvoke = 999), BenchmarkCategory("page"), InvocationCount(1), IterationCount(1), WarmupCount(1)]
+    public void PageToTop50000() => PageToTop();
 
     // ---- the whole store read back ----
 
@@ -232,7 +249,8 @@ public class ChatScreenBenchmarks
             if (times.Count == 0) continue;
             var sorted = times.OrderBy(t => t).ToList();
             double p99 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
-            Console.WriteLine($"// paging frames, {count} stored: {sorted.Count} frames, median {sorted[sorted.Count / 2]:0.00} ms, p99 {p99:0.00} ms");
+            Console.WriteLine($"// paging frames, {count} stored: {sorted.Count} frames, median {sorted[sorted.Count / 2]:0.00} ms, p99 {p99:0.00} ms" +
+                (heldPerMessage.TryGetValue(count, out double held) ? $", held {held / 1024:0.00} KB a message" : ""));
         }
         Teardown();
     }

@@ -13,6 +13,7 @@ public static partial class NativeHeap
     public const long KeptFreeLimit = 4L << 20;
 
     static bool unavailable = !OperatingSystem.IsLinux();
+    static long keptAfterTrim;
 
     [StructLayout(LayoutKind.Sequential)]
     struct MallInfo2
@@ -43,13 +44,19 @@ public static partial class NativeHeap
     }
 
     /// <summary>
-    /// Gives freed pages back to the system when the heap keeps more than <see cref="KeptFreeLimit"/> of them (after a
-    /// screen closed, its pictures and glyphs freed); true when it trimmed.
+    /// Gives freed pages back to the system when the heap keeps <see cref="KeptFreeLimit"/> more of them than after the
+    /// last trim (a screen closed, its pictures and glyphs freed); true when it trimmed.
     /// </summary>
     public static bool TrimIfKeepingMuch()
     {
-        if (Figures() is not { keptFree: > KeptFreeLimit }) return false;
-        try { return MallocTrim(0) != 0; }
+        // Free chunks a trim cannot give back (between blocks in use) stay counted: only growth past them counts.
+        if (Figures() is not { } before || before.keptFree <= KeptFreeLimit + keptAfterTrim) return false;
+        try
+        {
+            bool trimmed = MallocTrim(0) != 0;
+            keptAfterTrim = Figures()?.keptFree ?? 0;
+            return trimmed;
+        }
         catch (EntryPointNotFoundException)
         {
             unavailable = true;

@@ -421,6 +421,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("将离开当前页面，使用第三方地图前往「老槐树」。", tip.ContentLine);
         Assert.True(Until(() => tip.DistanceLine.StartsWith("步行约", StringComparison.Ordinal)));
         Assert.Matches(@"^步行约\d+分钟 · \d+m$", tip.DistanceLine);
+        // The prompt takes taps once its fade-in is done.
+        ui.Advance(0.3f);
         ui.Tap("OpenAmapButton");
         ui.Frame(2);
         Assert.True(PopupWindowView.IsAnyVisible);

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Platform.Urls;
 using Nubero.Testing;
@@ -62,5 +63,71 @@ public class ExternalNavigationTests : HomeSceneTestBase, IClassFixture<BackendF
         ExternalMapLauncher.OpenWalkingNavigation(1, 2, "next", null, ok => results.Add("next:" + ok));
         Assert.Equal("next:True", results[^1]);
         Assert.Equal(2, opener.opened.Count);
+    }
+
+    static RichText Label(Transform parent, string text)
+    {
+        var rt = UiDriver.CreateRect("Label", parent, new Vector2(200, 40));
+        var label = rt.gameObject.AddComponent<RichText>();
+        label.text = text;
+        return label;
+    }
+
+    static Button BareButton(Transform parent)
+    {
+        var rt = UiDriver.CreateRect("Button", parent, new Vector2(100, 40));
+        rt.gameObject.AddComponent<Image>();
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    [Fact]
+    public void A_prompt_of_unnamed_parts_finds_them_by_what_they_read_and_opens_and_closes_with_its_animation()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("Prompt", canvas.transform, new Vector2(600, 400));
+        var distance = Label(root, "步行约5分钟");
+        var title = Label(root, "打开高德地图");
+        var content = Label(root, "将使用第三方地图前往");
+        var first = BareButton(root);
+        var second = BareButton(root);
+        root.gameObject.SetActive(false);
+        var tip = root.gameObject.AddComponent<AMapTip>();
+        root.gameObject.SetActive(true);
+        // Created without a show: it hides at once.
+        Assert.False(root.gameObject.activeSelf);
+        Assert.Equal((title, distance, content), (tip.titleRtxText, tip.distanceRtxText, tip.contentRtxText));
+        Assert.Equal((first, second), (tip.cancelButton, tip.openAmapButton));
+
+        tip.Show(" ", "距你 12m", 116.4, 39.9);
+        Assert.True(root.gameObject.activeSelf);
+        Assert.Equal("将离开当前页面，使用第三方地图前往「目标地点」。", content.text);
+        Assert.Equal("距你 12m", distance.text);
+        var group = root.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0.92f, root.localScale.X, 3);
+        // Input is taken only once the fade-in is done.
+        Assert.False(group.blocksRaycasts);
+        ui.Advance(0.3f);
+        Assert.Equal((1f, 1f, true), (root.localScale.X, group.alpha, group.blocksRaycasts));
+
+        first.onClick.Invoke();
+        Assert.False(group.interactable);
+        ui.Advance(0.3f);
+        Assert.False(root.gameObject.activeSelf);
+        Assert.Equal(1f, root.localScale.X);
+
+        // Open with the mapping app missing: the prompt goes and the failure popup comes.
+        tip.Show("老槐树", "", 116.4, 39.9);
+        ui.Advance(0.3f);
+        second.onClick.Invoke();
+        ui.Advance(0.3f);
+        Assert.False(root.gameObject.activeSelf);
+        Assert.True(PopupWindowView.IsAnyVisible);
+
+        // No target: it says so and stays.
+        tip.Show("原点", "", 0, 0);
+        ui.Advance(0.3f);
+        tip.OpenAmapNavigation();
+        Assert.True(world.Logged("[AMapTip] Navigation target is empty."));
+        Assert.True(root.gameObject.activeSelf);
     }
 }

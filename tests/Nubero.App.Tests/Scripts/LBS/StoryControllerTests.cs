@@ -146,4 +146,74 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains(lines, l => l.StartsWith("[StoryText] unusual[content] count=1 '?' U+D83D", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("[StoryText] characters=", StringComparison.Ordinal));
     }
+
+    static T Part<T>(string name, Transform parent) where T : Component
+    {
+        var rt = UiDriver.CreateRect(name, parent, new Vector2(400, 300));
+        if (typeof(T) == typeof(Button)) rt.gameObject.AddComponent<Image>();
+        return rt.gameObject.AddComponent<T>();
+    }
+
+    [Fact]
+    public void A_panel_template_without_references_finds_its_parts_by_name_and_turns_taps_into_the_story_events()
+    {
+        BootSignedIn();
+        var root = UiDriver.CreateRect("StoryTemplate", GameObject.FindObjectOfType<Canvas>()!.transform, new Vector2(700, 1000));
+        var header = UiDriver.CreateRect("Header", root, new Vector2(700, 80));
+        var title = Part<RichText>("Title", header);
+        var back = Part<Button>("BackButton", header);
+        var text = Part<RichText>("Text", root);
+        var next = Part<Button>("ContinueButton", root);
+        var background = Part<Image>("Background", root);
+        var optionsRoot = UiDriver.CreateRect("Options", root, new Vector2(400, 300));
+        for (int i = 1; i <= 3; i++) Part<RichText>("Label", Part<Button>("Option" + i, optionsRoot).transform);
+        var options = optionsRoot.gameObject.AddComponent<InteractionPanel>();
+        root.gameObject.SetActive(false);
+        var panel = root.gameObject.AddComponent<MapInteractionPanel>();
+        var events = new List<string>();
+        panel.StoryOptionSelected += id => events.Add("option:" + id);
+        panel.StoryContinueRequested += () => events.Add("continue");
+        panel.StoryClosed += () => events.Add("closed");
+
+        panel.BeginStory("钟声的秘密");
+        Assert.True(root.gameObject.activeSelf);
+        Assert.Equal((title, text, back, next), (panel.titleText, panel.contentText, panel.BackButton, panel.ContinueButton));
+        Assert.Same(options, panel.InteractionPanel);
+        Assert.Equal("钟声的秘密", title.text);
+        Assert.Equal(CheckinStoryController.WritingMessage, text.text);
+        panel.SetBackground(null);
+        Assert.False(background.enabled);
+
+        // A blank option is dropped; each button then selects its own option's id, and a fourth is not offered.
+        panel.ShowStoryOptions(new[]
+        {
+            new StoryOption { id = "a", text = "向左" }, new StoryOption { id = "x", text = " " },
+            new StoryOption { id = "b", text = "向右" }, new StoryOption { id = "c", text = "停下" }, new StoryOption { id = "d", text = "回头" },
+        });
+        Assert.All(new[] { 0, 1, 2 }, i => Assert.True(options.GetButton(i)!.gameObject.activeSelf));
+        options.GetButton(1)!.onClick.Invoke();
+        // Enabling again binds nothing twice.
+        root.gameObject.SetActive(false);
+        root.gameObject.SetActive(true);
+        panel.ShowStoryOptions(new[] { new StoryOption { id = "a", text = "向左" }, new StoryOption { id = "b", text = "向右" } });
+        options.GetButton(1)!.onClick.Invoke();
+        Assert.Equal(new[] { "option:b", "option:b" }, events);
+
+        // Back twice quickly: one confirmation.
+        back.onClick.Invoke();
+        back.onClick.Invoke();
+        ui.Frame(2);
+        Assert.Single(GameObject.FindObjectsOfType<PopupWindowView>(), v => v.gameObject.activeInHierarchy);
+
+        panel.EndStory();
+        panel.EndStory();
+        Assert.Equal("closed", events[^1]);
+        Assert.Single(events, "closed");
+        Assert.False(root.gameObject.activeSelf);
+        // Outside a story, continue brings up the choices.
+        root.gameObject.SetActive(true);
+        next.onClick.Invoke();
+        Assert.True(optionsRoot.gameObject.activeSelf);
+        Assert.False(text.gameObject.activeSelf);
+    }
 }

@@ -13,7 +13,10 @@ public static class TileFetch
 
     /// <summary>The template with {z}, {x}, {y} and {s} filled in as plain decimal numbers.</summary>
     public static string Fill(string template, int x, int y, int zoom, int server) =>
-        (template ?? "").Replace("{z}", zoom.ToString()).Replace("{x}", x.ToString()).Replace("{y}", y.ToString()).Replace("{s}", server.ToString());
+        (template ?? "").Replace("{z}", Number(zoom)).Replace("{x}", Number(x)).Replace("{y}", Number(y)).Replace("{s}", Number(server));
+
+    // An address carries ASCII digits and "-" whatever the user's culture writes.
+    static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The server a tile always goes to: ((x + y) mod n) + 1, never negative; 1 when rotation is off.</summary>
     public static int ServerFor(int x, int y, bool rotate, int serverCount)

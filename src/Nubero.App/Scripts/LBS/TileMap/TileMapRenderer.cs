@@ -45,7 +45,7 @@ public class TileMapRenderer : MonoBehaviour
     public int downloadingCount => currentDownloadingCount;
     public int queuedCount => highPriorityQueue.Count + downloadQueue.Count;
 
-    public static string GetTileKey(int x, int y, int zoom) => string.Format("{0}_{1}_{2}", zoom, x, y);
+    public static string GetTileKey(int x, int y, int zoom) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}", zoom, x, y);
 
     protected override void Start()
     {
@@ -62,7 +62,7 @@ public class TileMapRenderer : MonoBehaviour
             gpsService.OnLocationUpdated += OnLocationUpdated;
             if (gpsService.IsRunning) UpdateMapCenter(gpsService.Latitude, gpsService.Longitude);
         }
-        else Debug.LogError("[TileMap] 未找到GPSLocationService");
+        else Debug.LogError("[TileMap] 未找到 GPSLocationService");
     }
 
     protected override void OnDestroy()

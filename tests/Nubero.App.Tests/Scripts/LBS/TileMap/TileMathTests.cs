@@ -55,6 +55,20 @@ public class TileMathTests
     }
 
     [Fact]
+    public void Tile_addresses_and_keys_write_a_plain_minus_in_every_culture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // Swedish writes negative numbers with U+2212, which no tile server understands.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            Assert.Equal("https://t/x=-3&y=1&z=7&s=3", TileFetch.Fill("https://t/x={x}&y={y}&z={z}&s={s}", -3, 1, 7, 3));
+            Assert.Equal("7_-3_1", TileMapRenderer.GetTileKey(-3, 1, 7));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
     public void Zoom_information_reports_scale_and_tile_size()
     {
         var lines = new List<string>();

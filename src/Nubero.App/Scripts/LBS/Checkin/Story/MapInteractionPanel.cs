@@ -10,21 +10,26 @@ public class MapInteractionPanel : MonoBehaviour
 {
     public const string RetryLabel = "重试";
 
-    public RichText? titleText, contentText, continueText;
-    public Button? continueButton, backButton;
+    /// <summary>What the option panel currently offers.</summary>
+    public enum StoryPrompt { None = 0, Options = 1, Retry = 2, Finish = 3 }
+
+    public GameObject? panelRoot;
+    public GameObject? firstPageRoot;
     public InteractionPanel? interactionPanel;
     public RewardToolTip? rewardToolTip;
-
-    enum Prompt { None, Options, Retry, Finish }
+    public RichText? titleText, contentText, continueText;
+    public Image? backgroundImage, characterImage;
+    public Button? backButton, continueButton;
 
     readonly List<string> storyOptionIds = new();
     readonly List<string> contentPages = new();
     string pendingContent = "";
     int contentPageIndex;
-    bool storyMode, exitConfirmVisible, continueByPaging, pagingPending;
-    Prompt prompt;
-    string spotName = "";
+    bool storyMode, exitConfirmVisible, enableContinueAfterPagination, awaitingPagination;
+    StoryPrompt prompt;
+    string storySpotName = "";
     Coroutine? pagingRoutine;
+    Action[]? optionHandlers;
 
     public event Action? StoryContinueRequested, StoryRetryRequested, StoryFinishRequested, StoryClosed;
     public event Action<string>? StoryOptionSelected;
@@ -38,11 +43,33 @@ public class MapInteractionPanel : MonoBehaviour
     public bool IsStoryMode => storyMode;
     public bool ContinueUsable => continueButton != null && continueButton.interactable && continueButton.gameObject.activeInHierarchy;
 
-    protected override void OnEnable()
+    protected override void Awake() => Begin();
+
+    protected override void OnEnable() => Begin();
+
+    /// <summary>Wiring, fonts, the buttons bound once each, and the first page.</summary>
+    void Begin()
     {
+        Wire();
+        GameFontSwitcher.ApplyTo(this);
         Bind(continueButton, HandleContinueClicked);
         Bind(backButton, HandleBackClicked);
         BindOptionButtons();
+        ShowFirstPage();
+    }
+
+    /// <summary>Parts a template leaves unset are found by their child names.</summary>
+    void Wire()
+    {
+        if (panelRoot == null) panelRoot = gameObject;
+        titleText ??= Child<RichText>("Header/Title", "Title");
+        contentText ??= Child<RichText>("Content/Text", "Text");
+        backgroundImage ??= Child<Image>("Background");
+        characterImage ??= Child<Image>("Character");
+        backButton ??= Child<Button>("Header/BackButton", "BackButton");
+        continueButton ??= Child<Button>("ContinueButton", "Content");
+        interactionPanel ??= GetComponentInChildren<InteractionPanel>(true);
+        rewardToolTip ??= GetComponentInChildren<RewardToolTip>(true);
         if (contentText != null)
         {
             contentText.richText = false; // the story is network text, shown literally
@@ -51,34 +78,43 @@ public class MapInteractionPanel : MonoBehaviour
         }
     }
 
+    T? Child<T>(params string[] paths) where T : Component
+    {
+        foreach (var path in paths)
+            if (transform.Find(path)?.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    public Button? BackButton => backButton;
+    public Button? ContinueButton => continueButton;
+    public StoryPrompt storyPrompt => prompt;
     public InteractionPanel? InteractionPanel => interactionPanel;
     public RewardToolTip? RewardToolTip => rewardToolTip;
 
     void BindOptionButtons()
     {
         if (interactionPanel == null) return;
-        for (int i = 0; i < InteractionPanel.SlotCount; i++)
-        {
-            int index = i;
-            Bind(interactionPanel.GetButton(i), () => HandleOptionClicked(index));
-        }
+        optionHandlers ??= Enumerable.Range(0, InteractionPanel.SlotCount).Select(i => (Action)(() => HandleOptionClicked(i))).ToArray();
+        for (int i = 0; i < InteractionPanel.SlotCount; i++) Bind(interactionPanel.GetButton(i), optionHandlers[i]);
     }
 
     /// <summary>The option panel in front: the page text, its continue control and the reward card step aside.</summary>
     void ShowInteractionPanel()
     {
         if (contentText != null) contentText.gameObject.SetActive(false);
-        SetContinueUsable(false);
+        SetContinueInteractable(false);
         rewardToolTip?.SetVisible(false);
         interactionPanel!.SetVisible(true);
         BindOptionButtons();
     }
 
+    // Removing first keeps one listener however often the panel is enabled.
     static void Bind(Button? b, Action a)
     {
         if (b == null) return;
-        b.onClick.RemoveAllListeners();
-        b.onClick.AddListener(() => a());
+        b.onClick.RemoveListener(a);
+        b.onClick.AddListener(a);
+        if (b.targetGraphic == null) b.targetGraphic = b.GetComponent<Graphic>();
     }
 
     protected override void OnDisable() => StopPaging();
@@ -86,30 +122,32 @@ public class MapInteractionPanel : MonoBehaviour
     public void BeginStory(string? name)
     {
         storyMode = true;
-        spotName = name ?? "";
-        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + (contentText == null ? "(null)" : FontLibrary.primaryFamilyName) + " spot=" + spotName);
-        gameObject.SetActive(true);
+        storySpotName = name ?? "";
+        Wire();
+        GameFontSwitcher.ApplyTo(this);
+        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + (contentText == null ? "(null)" : FontLibrary.primaryFamilyName) + " spot=" + storySpotName);
         transform.SetAsLastSibling();
+        SetVisible(true);
         ShowStoryLoading(CheckinStoryController.WritingMessage);
     }
 
     public void ShowStoryLoading(string message)
     {
-        prompt = Prompt.None;
-        continueByPaging = false;
-        if (titleText != null) titleText.text = spotName;
+        prompt = StoryPrompt.None;
+        enableContinueAfterPagination = false;
+        SetTitle(storySpotName);
         SetContent(message);
         ShowFirstPage();
-        SetContinueUsable(false);
+        SetContinueInteractable(false);
     }
 
     public void ShowStoryChapter(StoryChapter? chapter, int targetChapters, string? footer)
     {
         if (chapter == null) return;
-        prompt = Prompt.None;
-        continueByPaging = true;
-        SetContinueUsable(false);
-        if (titleText != null) titleText.text = ChapterTitle(chapter, targetChapters);
+        prompt = StoryPrompt.None;
+        enableContinueAfterPagination = true;
+        SetContinueInteractable(false);
+        SetTitle(ChapterTitle(chapter, targetChapters));
         string text = chapter.content ?? "";
         if (!string.IsNullOrWhiteSpace(footer)) text += "\n\n" + footer;
         SetContent(text);
@@ -118,7 +156,7 @@ public class MapInteractionPanel : MonoBehaviour
     }
 
     /// <summary>"第{0}/{1}章 · title" (or "第{0}章" without a chapter count); the spot's name stands in for a blank title.</summary>
-    public string ChapterTitle(StoryChapter chapter, int targetChapters) => ChapterTitle(chapter, targetChapters, spotName);
+    public string ChapterTitle(StoryChapter chapter, int targetChapters) => ChapterTitle(chapter, targetChapters, storySpotName);
 
     public static string ChapterTitle(StoryChapter chapter, int targetChapters, string? spotName)
     {
@@ -140,10 +178,10 @@ public class MapInteractionPanel : MonoBehaviour
             labels.Add(option.text);
         }
         if (labels.Count == 0) return;
-        prompt = Prompt.Options;
+        prompt = StoryPrompt.Options;
         ShowInteractionPanel();
         interactionPanel.SetOptions(labels);
-        GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName, ["option_count"] = labels.Count });
+        GameAnalyticsTracker.Design("story:option_show", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName, ["option_count"] = labels.Count });
         for (int i = 0; i < Math.Min(labels.Count, InteractionPanel.SlotCount); i++) interactionPanel.SetOptionInteractable(i, true);
         StoryTextDebugLog.DumpVisible("options", string.Join(" | ", labels), ContentFont);
     }
@@ -151,8 +189,8 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRetry(string message)
     {
         storyOptionIds.Clear();
-        prompt = Prompt.Retry;
-        continueByPaging = false;
+        prompt = StoryPrompt.Retry;
+        enableContinueAfterPagination = false;
         SetContent(message);
         if (interactionPanel == null) return;
         ShowInteractionPanel();
@@ -163,7 +201,7 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryFinish(string? finishLabel)
     {
         storyOptionIds.Clear();
-        prompt = Prompt.Finish;
+        prompt = StoryPrompt.Finish;
         if (interactionPanel == null) return;
         ShowInteractionPanel();
         interactionPanel.SetOptions(new[] { string.IsNullOrWhiteSpace(finishLabel) ? "完成" : finishLabel });
@@ -174,8 +212,8 @@ public class MapInteractionPanel : MonoBehaviour
     public void ShowStoryRewards()
     {
         if (rewardToolTip == null) { EndStory(); return; }
-        prompt = Prompt.None;
-        GameAnalyticsTracker.Design("story:settlement_show", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
+        prompt = StoryPrompt.None;
+        GameAnalyticsTracker.Design("story:settlement_show", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName });
         if (contentText != null) contentText.gameObject.SetActive(false);
         interactionPanel?.SetVisible(false);
         rewardToolTip.SetTitle("互动奖励");
@@ -189,10 +227,10 @@ public class MapInteractionPanel : MonoBehaviour
         if (!storyMode) return;
         storyMode = false;
         exitConfirmVisible = false;
-        prompt = Prompt.None;
+        prompt = StoryPrompt.None;
         storyOptionIds.Clear();
         StopPaging();
-        continueByPaging = false;
+        enableContinueAfterPagination = false;
         pendingContent = "";
         contentPages.Clear();
         contentPageIndex = 0;
@@ -200,15 +238,44 @@ public class MapInteractionPanel : MonoBehaviour
         StoryClosed?.Invoke();
     }
 
-    void Close()
+    /// <summary>Shows or hides the panel; shown, it starts at its first page.</summary>
+    public void SetVisible(bool visible)
+    {
+        var root = panelRoot != null ? panelRoot : gameObject;
+        root.SetActive(visible);
+        if (visible) ShowFirstPage();
+    }
+
+    public void Close()
     {
         interactionPanel?.SetVisible(false);
         rewardToolTip?.SetVisible(false);
-        gameObject.SetActive(false);
+        SetVisible(false);
+    }
+
+    /// <summary>One line, cut with an ellipsis where it overflows.</summary>
+    public void SetTitle(string? title)
+    {
+        if (titleText == null) return;
+        titleText.enableWordWrapping = false;
+        titleText.overflowMode = TextOverflowMode.Ellipsis;
+        titleText.text = title ?? "";
+    }
+
+    public void SetBackground(Sprite? sprite) => SetPicture(backgroundImage, sprite);
+
+    public void SetCharacter(Sprite? sprite) => SetPicture(characterImage, sprite);
+
+    static void SetPicture(Image? image, Sprite? sprite)
+    {
+        if (image == null) return;
+        image.sprite = sprite;
+        image.enabled = sprite != null;
     }
 
     void ShowFirstPage()
     {
+        if (firstPageRoot != null) firstPageRoot.SetActive(true);
         if (contentText != null) contentText.gameObject.SetActive(true);
         if (interactionPanel != null)
         {
@@ -218,7 +285,8 @@ public class MapInteractionPanel : MonoBehaviour
         rewardToolTip?.SetVisible(false);
     }
 
-    void SetContinueUsable(bool usable)
+    /// <summary>Continue can be tapped (and shows) only while usable.</summary>
+    public void SetContinueInteractable(bool usable)
     {
         if (continueButton == null) return;
         continueButton.interactable = usable;
@@ -227,7 +295,12 @@ public class MapInteractionPanel : MonoBehaviour
 
     void HandleContinueClicked()
     {
-        if (!storyMode || pagingPending) return;
+        if (!storyMode)
+        {
+            if (interactionPanel != null) ShowInteractionPanel();
+            return;
+        }
+        if (awaitingPagination) return;
         if (contentPageIndex < contentPages.Count - 1)
         {
             contentPageIndex++;
@@ -244,7 +317,7 @@ public class MapInteractionPanel : MonoBehaviour
         PopupWindowService.ShowConfirm("退出互动", "退出互动将不会保存进度，是否要退出", () =>
         {
             exitConfirmVisible = false;
-            GameAnalyticsTracker.Design("story:exit:reading", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
+            GameAnalyticsTracker.Design("story:exit:reading", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName });
             EndStory();
         }, () => exitConfirmVisible = false, "离开", "取消");
     }
@@ -263,28 +336,29 @@ public class MapInteractionPanel : MonoBehaviour
         }
         switch (prompt)
         {
-            case Prompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
+            case StoryPrompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
                 StoryOptionSelected?.Invoke(storyOptionIds[index]);
                 break;
-            case Prompt.Retry: StoryRetryRequested?.Invoke(); break;
-            case Prompt.Finish:
-                GameAnalyticsTracker.Design("story:settlement_click:close", 0, new Dictionary<string, object?> { ["spot_name"] = spotName });
+            case StoryPrompt.Retry: StoryRetryRequested?.Invoke(); break;
+            case StoryPrompt.Finish:
+                GameAnalyticsTracker.Design("story:settlement_click:close", 0, new Dictionary<string, object?> { ["spot_name"] = storySpotName });
                 StoryFinishRequested?.Invoke();
                 break;
         }
     }
 
-    void SetContent(string? text)
+    /// <summary>Cuts the text into pages now, and once more after the layout has settled.</summary>
+    public void SetContent(string? text)
     {
         pendingContent = text ?? "";
         BuildContentPages();
         StopPaging();
         if (isActiveAndEnabled)
         {
-            pagingPending = true;
+            awaitingPagination = true;
             pagingRoutine = StartCoroutine(DeferredPaging());
         }
-        else if (continueByPaging) SetContinueUsable(true);
+        else if (enableContinueAfterPagination) SetContinueInteractable(true);
     }
 
     IEnumerator DeferredPaging()
@@ -296,13 +370,13 @@ public class MapInteractionPanel : MonoBehaviour
         contentPageIndex = Math.Clamp(index, 0, Math.Max(0, contentPages.Count - 1));
         Display();
         pagingRoutine = null;
-        pagingPending = false;
-        if (continueByPaging) SetContinueUsable(true);
+        awaitingPagination = false;
+        if (enableContinueAfterPagination) SetContinueInteractable(true);
     }
 
     void StopPaging()
     {
-        pagingPending = false;
+        awaitingPagination = false;
         if (pagingRoutine != null) StopCoroutine(pagingRoutine);
         pagingRoutine = null;
     }
@@ -317,7 +391,7 @@ public class MapInteractionPanel : MonoBehaviour
         {
             if (contentText.rectTransform.rect.height < 8f) { contentPages.Add(rest); rest = ""; break; }
             contentText.text = rest;
-            int overflow = OverflowIndex(rest);
+            int overflow = GetOverflowSplitIndex(rest);
             if (overflow < 0 || overflow >= rest.Length) { contentPages.Add(rest); rest = ""; break; }
             int cut = FindComfortableSplit(rest, overflow);
             if (cut < 1) cut = SkipAtLeastOneUnit(rest);
@@ -329,7 +403,7 @@ public class MapInteractionPanel : MonoBehaviour
         Display();
     }
 
-    int OverflowIndex(string text)
+    int GetOverflowSplitIndex(string text)
     {
         if (contentText == null || text.Length == 0) return -1;
         if (!contentText.isTextOverflowing) return -1;
