@@ -28,7 +28,7 @@ public sealed partial class GroupSettingPanel
         if (parent == null) return null;
         foreach (var name in names)
             if (DirectChild(parent, name) is { } child) return child;
-        return parent.FindDeep(names, IgnoreCase, false);
+        return Under(parent, names);
     }
 
     static T? OnOrUnder<T>(Transform? node) where T : Component => node == null ? null : node.GetComponentsInChildren<T>(true).FirstOrDefault();
@@ -40,7 +40,7 @@ public sealed partial class GroupSettingPanel
         var titleBar = ChildOrDeep(page, "TitleBar (1)");
         var buttons = titleBar ?? page;
 
-        if (buttons.FindDeep(new[] { "AddBtn" }, IgnoreCase, false) is RectTransform addRoot)
+        if (Under(buttons, "AddBtn") is RectTransform addRoot)
         {
             managementAddButtonRoot = addRoot;
             if (OnOrUnder<Button>(addRoot) is { } add)
@@ -50,7 +50,7 @@ public sealed partial class GroupSettingPanel
                 managementAddButtonText = OnOrUnder<RichText>(add.transform) ?? managementAddButtonText;
             }
         }
-        var removeNode = buttons.FindDeep(new[] { "RemoveBtn (1)" }, IgnoreCase, false) ?? buttons.FindDeep(new[] { "RemoveBtn" }, IgnoreCase, false);
+        var removeNode = Under(buttons, "RemoveBtn (1)") ?? Under(buttons, "RemoveBtn");
         if (removeNode is RectTransform removeRoot)
         {
             managementRemoveButtonRoot = removeRoot;
@@ -61,7 +61,7 @@ public sealed partial class GroupSettingPanel
                 managementRemoveButtonText = OnOrUnder<RichText>(remove.transform) ?? managementRemoveButtonText;
             }
         }
-        memberManagementTitle = OnOrUnder<RichText>(page.FindDeep(new[] { "Title_Rtx" }, IgnoreCase, false)) ?? memberManagementTitle;
+        memberManagementTitle = OnOrUnder<RichText>(Under(page, "Title_Rtx")) ?? memberManagementTitle;
 
         if (ChildOrDeep(page, "CompanionTab") is { } companionTab)
         {
@@ -76,17 +76,17 @@ public sealed partial class GroupSettingPanel
             friendsTabImage = friendsTab.GetComponent<Image>() ?? friendsTabImage;
         }
 
-        var area = page.FindDeep(new[] { "ChooseFriendsArea" }, IgnoreCase, false);
+        var area = Under(page, "ChooseFriendsArea");
         managementScrollRect = OnOrUnder<ScrollRect>(area) ?? managementScrollRect;
         candidateMembersContainer = managementScrollRect?.content
-            ?? area?.FindDeep(new[] { "Content" }, IgnoreCase, false) as RectTransform
+            ?? Under(area, "Content") as RectTransform
             ?? candidateMembersContainer;
 
-        managementMembersContainer = (DirectChild(page, "ShowMembersAvas") ?? page.FindDeep(new[] { "ShowMembersAvas", "ShowMembers" }, IgnoreCase, false)) as RectTransform
+        managementMembersContainer = (DirectChild(page, "ShowMembersAvas") ?? Under(page, "ShowMembersAvas", "ShowMembers")) as RectTransform
             ?? managementMembersContainer;
         if (managementMembersContainer != null)
         {
-            managementAvatarFrame = managementMembersContainer.FindDeep(new[] { "BGFrame" }, IgnoreCase, false) as RectTransform ?? managementAvatarFrame;
+            managementAvatarFrame = Under(managementMembersContainer, "BGFrame") as RectTransform ?? managementAvatarFrame;
             managementPreviewCountText = OnOrUnder<RichText>(DirectChild(managementMembersContainer, "Text (Rtx)")) ?? managementPreviewCountText;
         }
         if (managementAvatarFrame != null)

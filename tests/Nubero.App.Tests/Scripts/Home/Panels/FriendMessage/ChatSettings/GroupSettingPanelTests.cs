@@ -101,6 +101,29 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Parts_the_scene_leaves_unset_are_found_by_name_at_the_next_open_and_work()
+    {
+        OpenDemoGroup();
+        var (toggle, add, companions, friends) = (page.muteNotificationsToggle!, page.addMemberButton!, page.companionCountText!, page.friendCountText!);
+        page.Hide();
+        world.For(0.5);
+        page.muteNotificationsToggle = null;
+        page.addMemberButton = null;
+        page.companionCountText = null;
+        page.friendCountText = null;
+        OpenDemoGroup();
+        Assert.Same(toggle, page.muteNotificationsToggle);
+        Assert.Same(companions, page.companionCountText);
+        Assert.Same(friends, page.friendCountText);
+        Assert.StartsWith("伙伴", companions.text);
+        // The found add button opens the add page, and only once.
+        Assert.Same(add, page.addMemberButton);
+        Assert.Equal(1, add.onClick.listenerCount);
+        add.onClick.Invoke();
+        Assert.Equal(GroupSettingPanel.PanelState.AddMembers, page.State);
+    }
+
+    [Fact]
     public void The_member_page_finds_its_parts_by_name_when_the_scene_leaves_them_unset()
     {
         OpenDemoGroup();
