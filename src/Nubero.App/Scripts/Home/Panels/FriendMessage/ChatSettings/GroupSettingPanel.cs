@@ -115,6 +115,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetUp();
         BindControls();
         RefreshMainPage();
+        PeopleState.changes.Bind(this, _ => ShowMemberNamesAgain(), runNow: false);
         EdgeSwipeBackController.Instance?.Register(this);
     }
 
