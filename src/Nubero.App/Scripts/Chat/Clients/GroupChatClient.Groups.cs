@@ -29,6 +29,7 @@ public sealed partial class GroupChatClient
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
+            foreach (var g in groups) PeopleState.TakeMembers(g.Members);
             SafeCall(onLoaded, groups);
             SafeCall(OnGroupsLoaded, groups);
             // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
@@ -49,6 +50,7 @@ public sealed partial class GroupChatClient
         {
             var obj = RequireValue(value);
             var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
+            PeopleState.TakeMembers(info.Members);
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
             Status(F("群详情: {0}", groupId));
@@ -264,6 +266,7 @@ public sealed partial class GroupChatClient
         var page = read.Page;
         foreach (var message in page.Messages)
             if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
+        PeopleState.TakeSenders(page.Messages);
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
@@ -301,6 +304,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }), value =>
         {
             var conversation = ParseDmConversation(RequireValue(value));
+            PeopleState.TakeFriends([conversation.Peer]);
             SafeCall(OnDmConversationOpened, conversation);
             Log("单聊打开\n" + DmSummary(conversation));
             Status(F("已打开单聊: {0}", conversation.GroupId));
@@ -311,7 +315,12 @@ public sealed partial class GroupChatClient
     {
         if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }),
-            value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))), onFailed: onFailed);
+            value =>
+            {
+                var conversation = ParseDmConversation(RequireValue(value));
+                PeopleState.TakeFriends([conversation.Peer]);
+                SafeCall(onCompleted, conversation);
+            }, onFailed: onFailed);
     }
 
     public void ListDmConversations() => ListDmConversations(null);
@@ -322,6 +331,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
+            PeopleState.TakeFriends(list.Select(c => c.Peer));
             SafeCall(onLoaded, list);
             SafeCall(OnDmConversationsLoaded, list);
             Status(F("单聊会话数: {0}", list.Count));

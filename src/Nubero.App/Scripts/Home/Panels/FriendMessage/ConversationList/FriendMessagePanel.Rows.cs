@@ -69,8 +69,9 @@ public partial class FriendMessagePanel
 
     public static string CompanionFallbackName(long id) => id switch { 2 => "Marra", 1 => "Tuvel", < 1 => "", _ => id.ToString(CultureInfo.InvariantCulture) };
 
+    /// <summary>The friend's name as known now (a rename shows at once), else the list's nickname, else the uid.</summary>
     public static string FriendDisplayName(FriendInfo? f)
-        => f == null ? "" : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
+        => f == null ? "" : PeopleState.NameOf(f.Uid) is { Length: > 0 } known ? known : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
 
     public static string GroupDisplayName(GroupInfo? g)
         => g != null && !string.IsNullOrWhiteSpace(g.Name) ? g.Name.Trim() : g != null && g.Id >= 1 ? "群聊 " + g.Id.ToString(CultureInfo.InvariantCulture) : "群聊";
@@ -118,6 +119,13 @@ public partial class FriendMessagePanel
                 UnreadCount = ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id), Group = g,
             });
         return rows;
+    }
+
+    /// <summary>Someone's name changed: the list is drawn again when a direct chat's title is theirs.</summary>
+    void OnPeopleChanged()
+    {
+        if (shownRows.Any(r => r.Kind == UnifiedConversationKind.FriendDirect && r.Friend != null && r.Title != FriendDisplayName(r.Friend)))
+            RenderUnifiedMessageList();
     }
 
     public void RenderUnifiedMessageList()
