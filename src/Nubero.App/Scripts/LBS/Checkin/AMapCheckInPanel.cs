@@ -252,7 +252,12 @@ public partial class AMapCheckInPanel : MonoBehaviour
         if (cameraRoutine != null) { StopCoroutine(cameraRoutine); cameraRoutine = null; }
         cameraStarting = false;
         viewfinder?.Stop();
+        // The next start makes a new one for the frame as it is then.
+        viewfinder = null;
     }
+
+    // A camera that turns or resizes its picture while it runs is shown upright again.
+    protected override void Update() => viewfinder?.Tick();
 
     void OnShutter()
     {
