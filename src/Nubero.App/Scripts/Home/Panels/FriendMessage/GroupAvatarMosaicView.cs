@@ -17,6 +17,7 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
     public sealed record AvatarTile(RectTransform Viewport, Image Image);
 
     static Sprite? circleMaskSprite;
+    static Material? roundedCornersMaterial;
     readonly List<AvatarTile> tiles = new(MaxVisibleMembers);
     Image? targetImage;
     RectTransform? mosaicRoot;
@@ -26,7 +27,13 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
     public RectTransform? MosaicRoot => mosaicRoot;
     public IReadOnlyList<AvatarTile> Tiles => tiles;
 
-    static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => circleMaskSprite = null);
+    static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial) = (null, null));
+
+    /// <summary>
+    /// The shared rounded-corner material of the mosaics ("Item/UI_RoundedCorners", square), loaded once. Our
+    /// graphics take no material: the root's own corner radius and the round mask picture make the circle.
+    /// </summary>
+    public static Material GetRoundedCornersMaterial() => roundedCornersMaterial ??= MaterialFactory.GetRoundedMaterial(1f);
 
     public static void Show(Image? target, IReadOnlyList<GroupMemberInfo?>? members, Sprite? defaultSprite, float size, Func<GroupMemberInfo, Sprite?>? localAvatarResolver)
     {

@@ -4,6 +4,19 @@ using Nubero.Engine.UI;
 /// <summary>Row entrances, highlights and removals, and the delete confirmation with its animation.</summary>
 public partial class SchedulePanelController
 {
+    // The rows under their own names, read from the schedules they show (rows are recycled over the schedules).
+    /// <summary>The row nodes showing schedules now, in list order.</summary>
+    internal IReadOnlyList<GameObject> scheduleItems => ScheduleItemObjects;
+
+    /// <summary>The row nodes whose schedule is leaving the list.</summary>
+    internal IReadOnlyCollection<GameObject> removingScheduleItems =>
+        boundEntries.Where(p => p.Value.removing && p.Key != null).Select(p => p.Key).ToList();
+
+    /// <summary>The row showing the schedule the delete popup asks about, while one shows it.</summary>
+    internal ScheduleItem? pendingDeleteScheduleItem => pendingDeleteScheduleEntry != null ? RowOf(pendingDeleteScheduleEntry) : null;
+
+    internal GameObject? pendingDeleteScheduleObject => pendingDeleteScheduleItem?.gameObject;
+
     public void ShowDeleteScheduleConfirmPop(ScheduleItem? row)
     {
         if (row == null)
@@ -21,7 +34,15 @@ public partial class SchedulePanelController
         // Kept by the schedule, not by its row: the row may show another schedule by the time this is confirmed.
         pendingDeleteScheduleId = row.ScheduleId;
         pendingDeleteScheduleEntry = EntryOf(row);
+        ShowDeleteScheduleConfirmPopAnimated();
+        ResolveReferences();
+        BindButtons();
+    }
+
+    void ShowDeleteScheduleConfirmPopAnimated()
+    {
         var pop = deleteScheduleConfirmPop;
+        if (pop == null) return;
         var cg = GetOrAddCanvasGroup(pop);
         KillDeletePopupTweens(cg);
         pop.SetActive(true);
@@ -34,8 +55,6 @@ public partial class SchedulePanelController
         seq.Append(pop.transform.TweenScale(1f, d).SetEase(deletePopupShowEase));
         seq.Join(cg.TweenFade(1f, d).SetEase(Ease.OutCubic));
         seq.OnComplete(() => { pop.transform.localScale = Vector3.One; SetGroup(cg, 1f, true); });
-        ResolveReferences();
-        BindButtons();
     }
 
     public void CancelDeleteSchedule()
@@ -237,9 +256,16 @@ public partial class SchedulePanelController
         SetGroup(cg, 1f, true);
     }
 
+    /// <summary>Forgets rows that were destroyed under the list; the schedules themselves stay.</summary>
+    void SyncScheduleItemsFromContentRoot()
+    {
+        foreach (var gone in boundEntries.Keys.Where(go => go == null).ToList()) boundEntries.Remove(gone);
+    }
+
     void PrepareExistingScheduleItemsForOpenAnimation()
     {
         if (!scheduleItemAnimationsEnabled) return;
+        SyncScheduleItemsFromContentRoot();
         foreach (var entry in scheduleEntries)
             if (!entry.removing) { entry.hidden = true; entry.restyle = true; }
         scheduleRowList?.RefreshAll();
@@ -249,6 +275,7 @@ public partial class SchedulePanelController
     void RestorePreparedScheduleItemsAfterLoadFailure()
     {
         if (!scheduleItemAnimationsEnabled) return;
+        SyncScheduleItemsFromContentRoot();
         foreach (var entry in scheduleEntries)
             if (!entry.removing) { entry.hidden = false; entry.enterAt = float.NaN; entry.restyle = true; }
         scheduleRowList?.RefreshAll();

@@ -408,6 +408,31 @@ public partial class SchedulePanelController
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    /// <summary>The update of the schedule a row shows; a row without a server id is refused with a tip.</summary>
+    internal IEnumerator UpdateScheduleOnBackendCoroutine(ScheduleItem? row, Request request)
+    {
+        if (row == null || !row.HasBackendId)
+        {
+            PlayAddScheduleTips(false, null);
+            TipsManager.Show("日程数据异常，请刷新后重试");
+            submitRoutine = null;
+            yield break;
+        }
+        yield return UpdateScheduleOnBackendCoroutine(row.ScheduleId, request);
+    }
+
+    /// <summary>The delete of the schedule a row shows; a row without a server id ends silently.</summary>
+    internal IEnumerator DeleteScheduleOnBackendCoroutine(ScheduleItem? row)
+    {
+        if (row == null || !row.HasBackendId)
+        {
+            deleteRoutine = null;
+            yield break;
+        }
+        yield return DeleteScheduleOnBackendCoroutine(row.ScheduleId);
+    }
+
+    // Requests go by the schedule's server id: a recycled row may show another schedule by the time the reply comes.
     IEnumerator UpdateScheduleOnBackendCoroutine(long id, Request request)
     {
         int version = UserSessionStorage.GetSessionVersion();

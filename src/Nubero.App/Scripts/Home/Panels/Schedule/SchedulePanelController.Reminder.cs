@@ -107,6 +107,21 @@ public partial class SchedulePanelController
         return null;
     }
 
+    static string? ReadFirstStringDeep(string key, params JsonNode?[] nodes)
+    {
+        foreach (var n in nodes)
+            if (ReadStringDeep(n, key) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>The field as a node: a JSON object held as a string is parsed (any other string stays as it is).</summary>
+    static JsonNode? ReadNestedToken(JsonNode? root, string key) => (root as JsonObject)?[key] switch
+    {
+        null => null,
+        JsonValue v when v.TryGetValue<string>(out var s) => ParseEmbedded(s, false) ?? v,
+        var other => other,
+    };
+
     static string? ReadAlertString(JsonNode? root, string key)
     {
         var alert = (root as JsonObject)?["aps"] is JsonObject aps ? aps["alert"] : null;
@@ -149,16 +164,11 @@ public partial class SchedulePanelController
         if (root is not JsonObject) return false;
         var reminder = FindScheduleReminderToken(root);
         if (reminder == null) return false;
-        JsonNode? extras = (root as JsonObject)!["extras"] switch
-        {
-            null => null,
-            JsonValue v when v.TryGetValue<string>(out var s) => ParseEmbedded(s, false) ?? v,
-            var other => other,
-        };
+        var extras = ReadNestedToken(root, "extras");
         payload.Title = ReadFirstString("title", root, reminder, extras) ?? ReadFirstString("notification_title", root, reminder, extras) ?? ReadAlertString(root, "title");
         payload.Body = ReadFirstString("content", root, reminder, extras) ?? ReadFirstString("body", root, reminder, extras)
             ?? ReadFirstString("alert", root, reminder, extras) ?? ReadFirstString("message", root, reminder, extras) ?? ReadAlertString(root, "body");
-        string? Field(string snake, string camel) => ReadFirstString(snake, reminder, extras, root) ?? ReadStringDeep(root, snake) ?? ReadStringDeep(root, camel);
+        string? Field(string snake, string camel) => ReadFirstString(snake, reminder, extras, root) ?? ReadFirstStringDeep(snake, root) ?? ReadFirstStringDeep(camel, root);
         payload.ScheduleId = Field("schedule_id", "scheduleId");
         payload.CharacterId = Field("character_id", "characterId");
         payload.OccurrenceDate = Field("occurrence_date", "occurrenceDate");
@@ -193,10 +203,8 @@ public partial class SchedulePanelController
         activeReminderScheduleId = TryParseScheduleIdText(payload.ScheduleId);
         var row = FindScheduleItemById(payload.ScheduleId);
         activeReminderItem = row;
-        string name = row != null && !string.IsNullOrWhiteSpace(row.ScheduleContent) ? row.ScheduleContent.Trim()
-            : !string.IsNullOrWhiteSpace(payload.EventTitle) ? payload.EventTitle!
-            : !string.IsNullOrWhiteSpace(payload.Body) ? payload.Body! : "日程提醒";
-        string clock = ResolveTuvelReminderClock(row, payload);
+        string name = ResolveTuvelReminderScheduleName(row, payload);
+        string clock = ResolveTuvelReminderScheduleDateTime(row, payload);
         if (clock.Length == 0)
             Debug.LogWarning("[SchedulePanel] Schedule reminder time is empty. schedule_id=" + payload.ScheduleId + ", occurrence_date=" + payload.OccurrenceDate
                 + ", length=" + (payload.RawNotification?.Length ?? 0));
@@ -210,7 +218,14 @@ public partial class SchedulePanelController
         Debug.Log("[SchedulePanel] Schedule reminder shown. schedule_id=" + activeReminderScheduleId);
     }
 
-    public static string ResolveTuvelReminderClock(ScheduleItem? row, ScheduleReminderPushPayload payload)
+    /// <summary>The schedule's name: the local row's title, else the push's event title, else its body, else "日程提醒".</summary>
+    public static string ResolveTuvelReminderScheduleName(ScheduleItem? row, ScheduleReminderPushPayload payload) =>
+        row != null && !string.IsNullOrWhiteSpace(row.ScheduleContent) ? row.ScheduleContent.Trim()
+        : !string.IsNullOrWhiteSpace(payload.EventTitle) ? payload.EventTitle!.Trim()
+        : !string.IsNullOrWhiteSpace(payload.Body) ? payload.Body!.Trim() : "日程提醒";
+
+    /// <summary>The clock time (hour and minute) the popup shows: the local row's next or first time, else the push's.</summary>
+    public static string ResolveTuvelReminderScheduleDateTime(ScheduleItem? row, ScheduleReminderPushPayload payload)
     {
         if (row != null && (TryParseDraftEventAt(row.NextEventAtRaw, out var t) || TryParseDraftEventAt(row.EventAtRaw, out t)))
             return FormatTime(t.Hour, t.Minute);
@@ -228,19 +243,21 @@ public partial class SchedulePanelController
             tuvelRemindPopOriginalParent = pop.transform.parent;
             tuvelRemindPopOriginalSiblingIndex = pop.transform.GetSiblingIndex();
         }
-        Transform? parent = null;
-        var canvas = pop.GetComponentInParent<Canvas>(true) ?? PanelRootObject.GetComponentInParent<Canvas>(true);
-        if (canvas != null && canvas.gameObject.activeInHierarchy) parent = canvas.transform;
-        if (parent == null)
-        {
-            var root = FindAncestorNamed(PanelRootObject.transform, "ScheduleRoot");
-            if (root != null && root.gameObject.activeInHierarchy) parent = root;
-        }
-        if (parent == null)
-            for (var t = PanelRootObject.transform; t != null; t = t.parent)
-                if (t.gameObject.activeInHierarchy) { parent = t; break; }
+        var parent = ResolveReminderPopupDisplayParent(pop);
         if (parent != null && pop.transform.parent != parent) pop.transform.SetParent(parent, false);
         pop.transform.SetAsLastSibling();
+    }
+
+    /// <summary>Where the popup shows, the panel open or not: an active canvas above it, else the active schedule root, else the nearest active ancestor.</summary>
+    Transform? ResolveReminderPopupDisplayParent(GameObject pop)
+    {
+        var canvas = pop.GetComponentInParent<Canvas>(true) ?? PanelRootObject.GetComponentInParent<Canvas>(true);
+        if (canvas != null && canvas.gameObject.activeInHierarchy) return canvas.transform;
+        var root = FindAncestorNamed(PanelRootObject.transform, "ScheduleRoot");
+        if (root != null && root.gameObject.activeInHierarchy) return root;
+        for (var t = PanelRootObject.transform; t != null; t = t.parent)
+            if (t.gameObject.activeInHierarchy) return t;
+        return null;
     }
 
     public void RestoreTuvelRemindPopParent()

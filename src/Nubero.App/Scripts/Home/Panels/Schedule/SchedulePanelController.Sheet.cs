@@ -246,6 +246,15 @@ public partial class SchedulePanelController
 
     public void CloseRepeatChoosePage() => HidePopPage(repeatChoosePage, true, HidePopPageContentIfNoPageOpen);
 
+    // The close and cancel buttons, back navigation and outside taps hide one page by these names.
+    public void HideDayPageImmediate() => CloseDayForMonthChoosePage();
+
+    public void HideTimePageOnlyImmediate() => CloseTimeForDayChoosePage();
+
+    public void HideRemindPageImmediate() => CloseRemindChoosePage();
+
+    public void HideRepeatPageImmediate() => CloseRepeatChoosePage();
+
     // ---- Date page and grid ----
 
     public void ShowScheduleDateTimeChooseFlow()
@@ -322,7 +331,7 @@ public partial class SchedulePanelController
     {
         selectedDate = date.Date;
         hasSelectedDate = true;
-        generatedDayItemViews.FirstOrDefault(v => v.Selectable && v.Date == selectedDate)?.PlaySelectPulse(daySelectPulseScale, daySelectPulseDuration, daySelectPulseEase);
+        PlaySelectedDayPulse();
     }
 
     public void ConfirmDayForMonthChoosePage()
@@ -361,9 +370,19 @@ public partial class SchedulePanelController
     void ApplyVisibleMonthDelta(int delta)
     {
         visibleMonth = visibleMonth.AddMonths(delta);
+        ClampSelectedDateToVisibleMonth();
+    }
+
+    /// <summary>The selected day number moved into the visible month, clamped to its days (31 January forward: 28 or 29 February).</summary>
+    void ClampSelectedDateToVisibleMonth()
+    {
         int day = Math.Clamp(selectedDate.Day, 1, DateTime.DaysInMonth(visibleMonth.Year, visibleMonth.Month));
         selectedDate = new DateTime(visibleMonth.Year, visibleMonth.Month, day);
     }
+
+    /// <summary>The first selectable cell of the selected date pulses.</summary>
+    void PlaySelectedDayPulse() =>
+        generatedDayItemViews.FirstOrDefault(v => v.Selectable && v.Date == selectedDate)?.PlaySelectPulse(daySelectPulseScale, daySelectPulseDuration, daySelectPulseEase);
 
     IEnumerator MonthSwitch(int delta)
     {

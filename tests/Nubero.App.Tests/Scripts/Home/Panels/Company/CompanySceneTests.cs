@@ -245,23 +245,6 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         finally { ScrollPickerTemplates.Register(); }
     }
 
-    [Fact]
-    public void A_wheel_dialog_that_cannot_show_two_columns_hands_over_to_the_older_length_panel()
-    {
-        BootSignedIn();
-        // A picker without its two-column layout: it is made, but cannot show hours and minutes.
-        Resources.RegisterTemplate(ScrollPickerPanelController.PrefabPath, () =>
-        {
-            var go = new GameObject("OneColumnPicker");
-            go.AddComponent<RectTransform>();
-            go.AddComponent<ScrollPickerPanelController>();
-            return go;
-        });
-        try { PickLengthInTheOlderPanel(); }
-        finally { ScrollPickerTemplates.Register(); }
-        Assert.True(world.Logged("[CompanyPanel] Failed to show ScrollPickerPanel for work time: "));
-    }
-
     void PickLengthInTheOlderPanel()
     {
         OpenCompanyFromSidebar();

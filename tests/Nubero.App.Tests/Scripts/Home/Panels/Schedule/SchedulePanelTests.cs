@@ -198,8 +198,18 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var text = ScheduleRoutes.ReminderPayload(7, "开会", new DateTime(2026, 3, 10, 9, 5, 0));
         Assert.True(SchedulePanelController.TryParseScheduleReminderNotification(text, out var p));
         Assert.Equal(("7", "2026-03-10", "开会"), (p.ScheduleId, p.OccurrenceDate, p.EventTitle));
-        Assert.Equal("09:05", SchedulePanelController.ResolveTuvelReminderClock(null, p));
+        Assert.Equal("09:05", SchedulePanelController.ResolveTuvelReminderScheduleDateTime(null, p));
         Assert.False(SchedulePanelController.TryParseScheduleReminderNotification("{\"type\":\"chat\"}", out _));
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"schedule_remind\",\"event_title\":\" 喝水 \",\"content\":\"该喝水了\"}", "喝水")]
+    [InlineData("{\"type\":\"schedule_remind\",\"content\":\"该喝水了\"}", "该喝水了")]
+    [InlineData("{\"type\":\"schedule_remind\",\"title\":\"Nubero\"}", "日程提醒")]
+    public void Without_a_local_row_the_reminder_is_named_by_its_event_title_then_its_body(string text, string name)
+    {
+        Assert.True(SchedulePanelController.TryParseScheduleReminderNotification(text, out var p));
+        Assert.Equal(name, SchedulePanelController.ResolveTuvelReminderScheduleName(null, p));
     }
 
     [Theory]

@@ -7,6 +7,10 @@ using Nubero.Engine.UI;
 /// <see cref="OpenCompanionAi"/> and closes it with <see cref="Hide"/>. A group or direct open makes a new
 /// social client (disposed at close, at a session change and before the next one); a companion open uses
 /// one stream client kept on this object. The input half, the composer, lives in its own partial files.
+/// The screen is a face over plain parts it owns, each of which a test builds without a scene: the timeline
+/// (<see cref="ChatTimeline"/>), the sends (<see cref="ChatSendQueue"/> with its outbox), the people of the chat
+/// (<see cref="ChatPeople"/>) and the composer's mentions, suggestions, picked photos and remembered selection
+/// (<see cref="ChatMentions"/>, <see cref="ChatSuggestions"/>, <see cref="ChatPhotoPicks"/>, <see cref="ChatInputSelection"/>).
 /// This file: the frame (modes, opens, close, clients, title bar, lifecycle).
 /// </summary>
 public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoiceTarget
@@ -167,9 +171,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         }
         StopCompanionAiHistoryRequest();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeAiChatClient();
         mode = ChatPanelMode.Group;
         ResetPartsForOpen();
@@ -184,6 +186,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
+        FollowConversation("group:" + groupId.ToString(CultureInfo.InvariantCulture));
         RenderMemberList(initialMembers);
         StartEntrySuggestionDelay();
         var c = EnsureClient();
@@ -208,9 +211,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         EnsureSessionBoundary();
         StopCompanionAiHistoryRequest();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeAiChatClient();
         mode = ChatPanelMode.DirectMessage;
         ResetPartsForOpen();
@@ -228,6 +229,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
+        if (currentDmPeerUid >= 1) FollowConversation("friend:" + currentDmPeerUid.ToString(CultureInfo.InvariantCulture));
         CancelEntrySuggestionDelay();
         // A direct chat never offers suggestions: the previous chat's row goes with it.
         ClearSuggestions();
@@ -252,9 +254,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         StopPresenceReporting(true);
         EnsureSessionBoundary();
         AutoBind();
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         DisposeClient();
         currentGroupId = 0;
         mode = ChatPanelMode.CompanionAi;
@@ -295,6 +295,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ShowWaitingOutboxSends(null);
     };
 
+    /// <summary>The composer's reset at every open and close: no draft, no attachment panel, no picked photo.</summary>
+    void ResetComposer()
+    {
+        ClearDraftInput();
+        CloseAttachmentPanel(true);
+        ClearSelectedPhotos();
+    }
+
     /// <summary>
     /// The one reset of every open, part by part, for the mode just set: the people of the last chat, its timeline
     /// and sends, its history paging; a group or direct chat then shows the outbox's waiting sends with its first page.
@@ -325,9 +333,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
         if (wasVisible && mode == ChatPanelMode.CompanionAi) ChatUnreadState.Instance.MarkCompanionChatClosed(currentAiCharacterId);
-        ClearDraftInput();
-        CloseAttachmentPanel(true);
-        ClearSelectedPhotos();
+        ResetComposer();
         StopCompanionAiHistoryRequest();
         ReleaseClosedScheduleSheet(true);
         EndAnalyticsChatSession();

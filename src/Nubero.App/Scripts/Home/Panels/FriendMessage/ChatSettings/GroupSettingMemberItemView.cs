@@ -61,25 +61,20 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
         listening = false;
     }
 
-    static Transform? Named(Transform root, bool includeRoot, params string[] names)
-    {
-        foreach (var name in names)
-        {
-            if (includeRoot && string.Equals(root.gameObject.name, name, StringComparison.OrdinalIgnoreCase)) return root;
-            if (root.FindDeep(name, StringComparison.OrdinalIgnoreCase) is { } found) return found;
-        }
-        return null;
-    }
+    /// <summary>The first element in hierarchy order (hidden ones included) with one of the names and the component.</summary>
+    T? Named<T>(bool includeSelf, params string[] names) where T : Component =>
+        GetComponentsInChildren<T>(true).FirstOrDefault(c => (includeSelf || c.transform != transform)
+            && names.Any(n => string.Equals(c.gameObject.name, n, StringComparison.OrdinalIgnoreCase)));
 
     void Bind()
     {
         itemButton ??= GetComponent<Button>() ?? GetComponentsInChildren<Button>(true).FirstOrDefault();
         selectionToggle ??= GetComponentsInChildren<Toggle>(true).FirstOrDefault();
-        avatarImage ??= Named(transform, true, "Avatar", "Head", "Icon")?.GetComponent<Image>() ?? GetComponentsInChildren<Image>(true).FirstOrDefault();
-        nameText ??= Named(transform, true, "Name", "Nickname", "Title", "Text")?.GetComponent<RichText>() ?? GetComponentsInChildren<RichText>(true).FirstOrDefault();
-        selectedMark ??= Named(transform, false, "Selected", "SelectedMark", "Checkmark")?.gameObject;
-        removeMark ??= Named(transform, false, "Remove", "Delete", "RemoveMark", "DeleteMark")?.gameObject;
-        ownerMark ??= Named(transform, false, "Owner", "OwnerMark", "GroupOwner")?.gameObject;
+        avatarImage ??= Named<Image>(true, "Avatar", "Head", "Icon") ?? GetComponentsInChildren<Image>(true).FirstOrDefault();
+        nameText ??= Named<RichText>(true, "Name", "Nickname", "Title", "Text") ?? GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        selectedMark ??= Named<Transform>(false, "Selected", "SelectedMark", "Checkmark")?.gameObject;
+        removeMark ??= Named<Transform>(false, "Remove", "Delete", "RemoveMark", "DeleteMark")?.gameObject;
+        ownerMark ??= Named<Transform>(false, "Owner", "OwnerMark", "GroupOwner")?.gameObject;
         if (itemButton == null)
         {
             itemButton = gameObject.AddComponent<Button>();
@@ -103,6 +98,7 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
             nameText.gameObject.SetActive(true);
             nameText.enabled = true;
             nameText.text = FormatDisplayName(displayName, maxDisplayNameCharacters);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(nameText.rectTransform);
         }
         if (avatarImage != null)
         {

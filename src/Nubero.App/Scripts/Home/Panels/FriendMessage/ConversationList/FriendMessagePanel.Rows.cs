@@ -106,7 +106,8 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
                 Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = f.AvatarUrl, Friend = f,
+                // The count the unread state keeps: a read is not undone by a reply asked for before it.
+                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = f.AvatarUrl, Friend = f,
             });
         }
         foreach (var g in cachedGroups.Where(g => g.Id > 0))
@@ -114,7 +115,7 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
                 Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
-                UnreadCount = g.UnreadCount, Group = g,
+                UnreadCount = ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id), Group = g,
             });
         return rows;
     }

@@ -121,6 +121,7 @@ public partial class ScheduleEditPage : UIPanel
             Debug.Log("[ScheduleEdit] 已隐藏日程面板的搜索UI");
         }
         readyWait = -1;
+        StopBuiltInTasks();
         if (panelCg != null) panelCg.alpha = 1f;
         // The framework's show must run in full, even after another path left the flag set.
         isOpen = false;

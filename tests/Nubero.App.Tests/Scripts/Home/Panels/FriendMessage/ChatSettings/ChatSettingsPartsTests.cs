@@ -178,6 +178,23 @@ public class ChatSettingsPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_bare_cell_finds_its_parts_by_name_in_hierarchy_order_and_gets_a_button()
+    {
+        var cell = UIStyle.Rect("Owner", UiDriver.CreateCanvas().transform, new Vector2(100f, 100f));
+        var icon = HomeWidgets.Picture("Icon", cell, HomeArt.DefaultAvatar(), new Vector2(40f, 40f));
+        HomeWidgets.Picture("Avatar", cell, HomeArt.DefaultAvatar(), new Vector2(80f, 80f));
+        var crown = UIStyle.Rect("groupowner", cell, Vector2.Zero);
+        var label = UIStyle.Label("Nickname", cell, "", 20f, Color.black, new Vector2(100f, 30f));
+        var view = cell.gameObject.AddComponent<GroupSettingMemberItemView>();
+        // The first element named like an avatar, not the first name in the list; the cell's own name is no mark.
+        Assert.Same(icon, view.avatarImage);
+        Assert.Same(label, view.nameText);
+        Assert.Same(crown.gameObject, view.ownerMark);
+        Assert.NotNull(view.itemButton);
+        Assert.Same(cell.gameObject, view.itemButton!.gameObject);
+    }
+
+    [Fact]
     public void The_badge_shows_a_dot_a_count_or_nothing_and_binds_to_an_unread_element()
     {
         var owner = UIStyle.Rect("Owner", UiDriver.CreateCanvas().transform, new Vector2(10f, 10f));

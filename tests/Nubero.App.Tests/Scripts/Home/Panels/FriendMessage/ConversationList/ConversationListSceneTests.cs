@@ -84,6 +84,37 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
+    public void A_read_group_stays_read_when_a_group_list_asked_for_before_the_read_lands_after_it()
+    {
+        var social = SocialState.Of(backend.State);
+        // A new line from 小林 (another story of the class may have read the group before).
+        social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "还有人吗？", Array.Empty<string>(), 0, publish: false);
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        string id = "group:" + social.DemoGroupId;
+        Assert.Equal(UnreadBadgeKind.Count, Row(id).Badge.Kind);
+
+        // The group list as the stand-in gives it before the read, answered only after the read went out.
+        var before = social.Groups(backend.State.DemoUser.Uid);
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new System.Text.Json.Nodes.JsonObject { ["items"] = before }).After(1500), BackendReply.Seeded());
+        int asked = backend.RequestsTo("GET", "/api/chat/groups").Count;
+        list.RefreshUnreadState("test");
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count > asked));
+
+        ui.Tap(Row(id).gameObject);
+        var chat = list.GroupChatPanel!;
+        Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
+        ui.Tap(chat.backButton!.gameObject);
+        ui.Advance(0.6f);
+        // The old list lands after the read: the group stays read everywhere.
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered));
+        ui.Advance(1f);
+        Assert.Equal(UnreadBadgeState.None, Row(id).Badge);
+        Assert.Equal(0, ConversationsState.For(id).Value!.UnreadCount);
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
+    }
+
+    [Fact]
     public void The_add_button_shows_a_dot_while_friend_requests_are_unseen_and_loses_it_once_they_are_opened()
     {
         BootSignedIn();
