@@ -24,20 +24,27 @@ public sealed partial class GroupChatClient
     /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
     public void ListGroups(Action<List<GroupInfo>>? onLoaded)
     {
+        // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
         {
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
-            foreach (var g in groups) PeopleState.TakeMembers(g.Members);
-            SafeCall(onLoaded, groups);
-            SafeCall(OnGroupsLoaded, groups);
-            // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
-            if (EnableDebugLogging)
-                Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
-                    "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
-            Status(F("群数量: {0}", groups.Count));
+            return () => GroupsLoaded(groups, onLoaded);
         });
+    }
+
+    /// <summary>On the main thread: a group list read, to the request's own handler and then to every listener.</summary>
+    void GroupsLoaded(List<GroupInfo> groups, Action<List<GroupInfo>>? onLoaded)
+    {
+        foreach (var g in groups) PeopleState.TakeMembers(g.Members);
+        SafeCall(onLoaded, groups);
+        SafeCall(OnGroupsLoaded, groups);
+        // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
+        if (EnableDebugLogging)
+            Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
+                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+        Status(F("群数量: {0}", groups.Count));
     }
 
     public void LoadGroupInfo(long groupId) => LoadGroupInfo(groupId, null);

@@ -88,7 +88,7 @@ public partial class FriendMessagePanel
 
     public List<UnifiedConversationRow> BuildUnifiedConversationRows()
     {
-        var rows = new List<UnifiedConversationRow>();
+        var rows = new List<UnifiedConversationRow>(cachedGroups.Count + cachedFriends.Count + 4);
         foreach (var c in BuildRenderableCompanionCharacters(cachedCompanionCharacters))
         {
             var badge = ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, c.CharacterId);
@@ -111,13 +111,17 @@ public partial class FriendMessagePanel
                 UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = f.AvatarUrl, Friend = f,
             });
         }
-        foreach (var g in cachedGroups.Where(g => g.Id > 0))
-            rows.Add(new()
-            {
-                Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
-                Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
-                UnreadCount = ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id), Group = g,
-            });
+        // The groups' rows are kept between renders: only those that show differently are made again.
+        BeginGroupRows();
+        var now = DeviceClock.Now;
+        int groups = 0;
+        foreach (var g in cachedGroups)
+        {
+            if (g.Id <= 0) continue;
+            rows.Add(GroupRow(g, now));
+            groups++;
+        }
+        EndGroupRows(groups);
         return rows;
     }
 
@@ -147,6 +151,7 @@ public partial class FriendMessagePanel
     /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
     ConversationShown Shown(UnifiedConversationRow row)
     {
+        if (MadeShown(row) is { } kept) return kept;
         var badge = BadgeOf(row.ConversationId);
         int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
         return new ConversationShown
