@@ -83,6 +83,8 @@ public class ExternalNavigationTests : HomeSceneTestBase, IClassFixture<BackendF
     [Fact]
     public void A_prompt_of_unnamed_parts_finds_them_by_what_they_read_and_opens_and_closes_with_its_animation()
     {
+        // Signed in on home, so that the failure popup has the app's popup layer to show in.
+        BootSignedIn();
         var canvas = UiDriver.CreateCanvas();
         var root = UiDriver.CreateRect("Prompt", canvas.transform, new Vector2(600, 400));
         var distance = Label(root, "步行约5分钟");
