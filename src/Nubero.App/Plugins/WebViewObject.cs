@@ -90,12 +90,15 @@ public class WebViewObject : MonoBehaviour
         if (plugin == null || callback == null) return;
         for (int i = 0; i < MaxMessagesPerFrame; i++)
         {
-            var message = plugin.Call<string>("GetMessage");
+            var message = GetMessage();
             if (string.IsNullOrEmpty(message)) break;
             Dispatch(message);
             if (plugin == null) break; // a handler destroyed the view
         }
     }
+
+    /// <summary>The next queued page message; empty (or none) when the queue is empty.</summary>
+    string? GetMessage() => plugin?.Call<string>("GetMessage");
 
     void Dispatch(string message)
     {

@@ -53,6 +53,33 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_camera_that_turns_its_picture_while_running_is_shown_upright_again_and_a_stop_lets_the_viewfinder_go()
+    {
+        var cameras = new Nubero.Testing.Devices.FakeCameraProvider { width = 64, height = 48 };
+        WebCamTexture.provider = cameras;
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsCameraPlaying));
+        var live = panel.previewRawImage!.rectTransform;
+        var upright = live.sizeDelta;
+        Assert.Equal(0f, live.localEulerAngles.Z, 3);
+        cameras.rotationAngle = -90;
+        ui.Frame(2);
+        // −90 is 270: the view turns by −270 (that is, 90) and takes the frame's sides swapped.
+        Assert.Equal(90f, ((live.localEulerAngles.Z % 360f) + 360f) % 360f, 2);
+        Assert.Equal(new Vector2(upright.Y, upright.X), live.sizeDelta);
+        var first = panel.Viewfinder;
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.3f);
+        Assert.False(panel.IsCameraPlaying);
+        Assert.Null(panel.Viewfinder);
+        Assert.NotNull(first);
+        Assert.Throws<ArgumentNullException>(() => new CheckinViewfinder(null!, Vector2.One));
+    }
+
+    [Fact]
     public void A_photo_check_in_in_range_uploads_the_photo_posts_the_check_in_and_marks_the_place_done()
     {
         BootSignedIn();

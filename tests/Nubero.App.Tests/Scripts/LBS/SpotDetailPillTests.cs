@@ -58,4 +58,56 @@ public class SpotDetailPillTests
         Assert.Equal(MathF.Ceiling(sheet.distanceText.preferredWidth + 1f), sheet.distanceText.rectTransform.rect.width, 1);
         Assert.Equal(AMapSpotDetailPanel.DistancePillNearTextColor, sheet.distanceText.color);
     }
+
+    [Fact]
+    public void A_sheet_template_without_references_finds_its_parts_and_makes_the_simulate_arrival_button_above_interact()
+    {
+        using var world = new AppWorld();
+        var canvas = UIStyle.Rect("Root", null, new Vector2(750f, 1624f));
+        var sheet = UIStyle.Rect("Sheet", canvas, new Vector2(690f, 400f));
+        sheet.gameObject.SetActive(false);
+        RichText Text(string path)
+        {
+            var parts = path.Split('/');
+            Transform at = sheet;
+            foreach (var name in parts[..^1]) at = at.Find(name) ?? UIStyle.Rect(name, at, new Vector2(200f, 60f));
+            return UIStyle.Label(parts[^1], at, "", 24f, Color.black, new Vector2(200f, 40f));
+        }
+        Button Press(string parent, string name)
+        {
+            var at = sheet.Find(parent) ?? UIStyle.Rect(parent, sheet, new Vector2(610f, 96f));
+            return UIStyle.PillButton(name, at, new Vector2(300f, 80f), "", true);
+        }
+        Text("Header/Title");
+        Text("LocationRow/Address");
+        Text("StatusRow/Status");
+        var pill = UIStyle.Rect("DistancePill", sheet.Find("StatusRow")!, new Vector2(200f, 40f));
+        pill.gameObject.AddComponent<Image>();
+        UIStyle.Label("Text", pill, "", 22f, Color.black, new Vector2(200f, 40f));
+        var close = Press("Header", "CloseButton");
+        Press("Actions", "NavigateButton");
+        var interact = Press("Actions", "InteractButton");
+        var panel = sheet.gameObject.AddComponent<AMapSpotDetailPanel>();
+        sheet.gameObject.SetActive(true);
+        int closed = 0;
+        panel.BindButtons(() => closed++, () => { }, () => { }, () => { });
+        panel.BindButtons(() => closed++, () => { }, () => { }, () => { });
+        Assert.True(panel.IsReady);
+        close.onClick.Invoke();
+        Assert.Equal(1, closed);
+
+        var made = panel.simulateArrivalButton!;
+        Assert.Equal("SimulateArrivalButton", made.name);
+        Assert.Same(interact.transform.parent, made.transform.parent);
+        Assert.Equal("模拟到达", panel.simulateArrivalButtonText!.text);
+        Assert.True(((RectTransform)made.transform).anchoredPosition.Y > ((RectTransform)interact.transform).anchoredPosition.Y + 80f);
+        Assert.False(made.gameObject.activeSelf);
+
+        panel.SetContent("一二三四五六七八九十十一", "", "打卡点位", "距你 80m", false, " ", AMapSpotDetailPanel.DistancePillState.Far, true);
+        Assert.Equal("一二三四五六七八九十…", panel.titleText!.text);
+        Assert.Equal("互动", panel.interactButtonText?.text ?? interact.GetComponentInChildren<RichText>(true)!.text);
+        Assert.False(interact.interactable);
+        Assert.Equal(Color.white, interact.colors.disabledColor);
+        Assert.True(made.gameObject.activeSelf);
+    }
 }

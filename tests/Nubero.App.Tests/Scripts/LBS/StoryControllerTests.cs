@@ -81,6 +81,18 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void A_controller_needs_a_host_and_is_open_only_while_its_panel_reads_a_story()
+    {
+        Assert.Throws<ArgumentNullException>("host", () => new CheckinStoryController(null!));
+        backend.On("POST", CheckinApiClient.StoryStartPath, BackendReply.Envelope(new { success = true, state = State(Chapter(1, 2)) }));
+        var (controller, panel) = Open();
+        Assert.True(controller.IsOpen);
+        controller.Close();
+        Assert.False(controller.IsOpen);
+        Assert.False(panel.IsStoryMode);
+    }
+
+    [Fact]
     public void A_finished_story_rereads_from_its_first_chapter_and_closes_without_rewards()
     {
         var finished = new { instance_id = 7L, spot_id = 5, status = 2, target_chapters = 2, chapters = new[] { Chapter(1, 1), Chapter(2, 1, options: false) } };

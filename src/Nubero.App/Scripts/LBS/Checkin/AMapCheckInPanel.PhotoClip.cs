@@ -79,30 +79,36 @@ public partial class AMapCheckInPanel
 
         if (previewRawImage != null)
         {
-            var live = previewRawImage.rectTransform;
-            live.SetParent(clip, false);
-            live.localScale = Vector3.One;
-            live.localEulerAngles = Vector3.Zero;
-            live.anchorMin = live.anchorMax = live.pivot = new Vector2(0.5f, 0.5f);
-            live.anchoredPosition = Vector2.Zero;
-            live.sizeDelta = clip.sizeDelta;
+            ReparentPreviewToClip(previewRawImage.rectTransform, clip, false);
             previewRawImage.maskable = true;
         }
         if (previewImage != null)
         {
-            var photo = previewImage.rectTransform;
-            photo.SetParent(clip, false);
-            photo.localScale = Vector3.One;
-            photo.localEulerAngles = Vector3.Zero;
-            photo.anchorMin = Vector2.Zero;
-            photo.anchorMax = Vector2.One;
-            photo.offsetMin = photo.offsetMax = Vector2.Zero;
+            ReparentPreviewToClip(previewImage.rectTransform, clip, true);
             ApplyImageCover(previewImage, clip);
             previewImage.maskable = true;
         }
         PinPhotoInfoToClip(clip);
         EnsureCornerOverlay(clip, frame);
         photoClip = clip;
+    }
+
+    /// <summary>Moves a preview into the clip, unrotated at scale 1: stretched over it, or centred at the clip's size.</summary>
+    public static void ReparentPreviewToClip(RectTransform preview, RectTransform clip, bool stretch)
+    {
+        preview.SetParent(clip, false);
+        preview.localScale = Vector3.One;
+        preview.localEulerAngles = Vector3.Zero;
+        if (stretch)
+        {
+            preview.anchorMin = Vector2.Zero;
+            preview.anchorMax = Vector2.One;
+            preview.offsetMin = preview.offsetMax = Vector2.Zero;
+            return;
+        }
+        preview.anchorMin = preview.anchorMax = preview.pivot = new Vector2(0.5f, 0.5f);
+        preview.anchoredPosition = Vector2.Zero;
+        preview.sizeDelta = clip.sizeDelta;
     }
 
     /// <summary>The image covers the clip whole, keeping its sprite's aspect; without a sprite it takes the clip's size.</summary>

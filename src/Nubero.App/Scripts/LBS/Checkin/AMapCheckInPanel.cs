@@ -22,8 +22,18 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public Button? albumButton;
     public Image? previewImage;
     public RawImage? previewRawImage;
-    public RichText? titleText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
-    public GameObject? readyStateRoot, completedStateRoot, photoInfoRoot;
+    public RichText? titleRtxText, spotNameText, photoDateText, photoUserNameText, completedSummaryText;
+    public Text? titleLegacyText;
+    public Image? spotNameIcon;
+    public GameObject? panelRoot, readyStateRoot, completedStateRoot, photoInfoRoot, completedSummaryRoot;
+    public Sprite? completeButtonNormalSprite, completeButtonDisabledSprite;
+    public bool preferFrontCamera;
+    public int maxCaptureLongSide = 2048;
+    public int jpegQuality = 90;
+    /// <summary>Discard the previous photo whenever the panel is enabled.</summary>
+    public bool clearPreviewOnOpen;
+    /// <summary>Kept for templates; the app does not read it.</summary>
+    public bool useEditorFilePickerFallback = true;
     public RewardToolTip? rewardToolTip;
 
     CheckinViewfinder? viewfinder;
@@ -31,6 +41,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     bool cameraStarting, isSubmitting, isCompletedState, waitingForSettingsReturn, suppressCameraUntilStable;
     string? boundSpotName, titleOverride;
     byte[]? capturedBytes;
+    string capturedMimeType = "";
     Texture2D? capturedTexture;
     int pendingSummaryIndex;
 
@@ -44,15 +55,29 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public bool IsViewfinderActive => IsCameraPlaying;
     public bool IsViewfinderStarting => cameraStarting;
     public CheckinViewfinder? Viewfinder => viewfinder;
-    public string Title => titleText?.text ?? "";
+    public string Title => titleRtxText?.text ?? titleLegacyText?.text ?? "";
+    public string? BoundSpotName => boundSpotName;
 
-    protected override void Awake() => EnsurePhotoClip();
+    protected override void Awake()
+    {
+        AutoWire();
+        EnsurePhotoClip();
+        RefreshVisuals();
+        BindButtons();
+        RefreshCompleteButton();
+    }
 
     protected override void OnEnable()
     {
+        AutoWire();
         EnsurePhotoClip();
+        RefreshVisuals();
         BindButtons();
+        if (clearPreviewOnOpen) ClearPreview();
+        RefreshCompleteButton();
     }
+
+    protected override void OnDisable() => StopCamera();
 
     void BindButtons()
     {
@@ -63,13 +88,19 @@ public partial class AMapCheckInPanel : MonoBehaviour
         if (previewImage != null) previewImage.raycastTarget = false;
         if (previewRawImage != null) previewRawImage.raycastTarget = false;
         if (captureButton == null) Debug.LogError("[AMapCheckInPanel] 未找到拍照按钮，点击不会有任何反应");
+        else Debug.Log("[AMapCheckInPanel] 拍照按钮已绑定: " + PathOf(captureButton.transform));
     }
 
+    static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;
+
+    // Removing first keeps one listener however often the panel is enabled.
     static void Bind(Button? b, Action a)
     {
         if (b == null) return;
-        b.onClick.RemoveAllListeners();
-        b.onClick.AddListener(() => a());
+        b.onClick.RemoveListener(a);
+        b.onClick.AddListener(a);
+        if (b.targetGraphic == null) b.targetGraphic = b.GetComponent<Graphic>();
+        if (b.targetGraphic != null) b.targetGraphic.raycastTarget = true;
     }
 
     public void BeginCheckIn(string? spotName)
@@ -81,9 +112,9 @@ public partial class AMapCheckInPanel : MonoBehaviour
         ClearPreview();
         if (spotNameText != null) spotNameText.text = spotName ?? "";
         isCompletedState = false;
-        gameObject.SetActive(true);
         transform.SetAsLastSibling();
         RefreshVisuals();
+        SetVisible(true);
         StartCamera();
     }
 
@@ -131,7 +162,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         pendingSummaryIndex = checkInNumber;
         isCompletedState = true;
         RefreshVisuals();
-        ShowRewardTooltip();
+        ShowRewardToolTip();
     }
 
     public void NotifyCheckInFailed(string? reason, bool clearPhoto)
@@ -156,27 +187,27 @@ public partial class AMapCheckInPanel : MonoBehaviour
 
     void SetInteractable(bool on)
     {
-        foreach (var b in new[] { captureButton, cancelButton, completeButton })
+        foreach (var b in new[] { captureButton, cancelButton })
             if (b != null) b.interactable = on;
+        RefreshCompleteButton();
     }
 
     void RefreshVisuals()
     {
         string title = !string.IsNullOrEmpty(titleOverride) ? titleOverride! : isCompletedState ? completedTitle : readyTitle;
-        if (titleText != null) titleText.text = title;
+        if (titleRtxText != null) titleRtxText.text = title;
+        if (titleLegacyText != null) titleLegacyText.text = title;
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
         bool playing = IsCameraPlaying;
         if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || cameraStarting));
         if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || cameraStarting);
         if (previewImage != null) previewImage.gameObject.SetActive(capturedBytes != null && !playing);
-        int n = isCompletedState ? pendingSummaryIndex : capturedBytes != null ? pendingSummaryIndex : 0;
-        if (completedStateRoot != null) completedStateRoot.SetActive(n >= 1 || isCompletedState);
-        if (completedSummaryText != null && n >= 1)
-            completedSummaryText.text = string.Format(string.IsNullOrWhiteSpace(completedSummaryFormat) ? "打卡第 {0} 个地点，{1}" : completedSummaryFormat, n, boundSpotName ?? "");
+        RefreshCapturedSummary();
+        RefreshCompleteButton();
         if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
         if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
-        if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd");
+        if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
     }
 
@@ -198,7 +229,10 @@ public partial class AMapCheckInPanel : MonoBehaviour
         // A start under way (or a camera already running) is not started again.
         if (cameraStarting || IsCameraPlaying) return;
         EnsurePhotoClip();
-        viewfinder ??= new CheckinViewfinder(previewRawImage, ResolvePhotoClipSize());
+        viewfinder ??= new CheckinViewfinder(previewRawImage, ResolvePhotoClipSize(), preferFrontCamera);
+        viewfinder.PreferFrontCamera = preferFrontCamera;
+        viewfinder.MaxCaptureLongSide = maxCaptureLongSide;
+        viewfinder.JpegQuality = jpegQuality;
         if (cameraRoutine != null) StopCoroutine(cameraRoutine);
         cameraStarting = true;
         RefreshVisuals();
@@ -252,7 +286,12 @@ public partial class AMapCheckInPanel : MonoBehaviour
         if (cameraRoutine != null) { StopCoroutine(cameraRoutine); cameraRoutine = null; }
         cameraStarting = false;
         viewfinder?.Stop();
+        // The next start makes a new one for the frame as it is then.
+        viewfinder = null;
     }
+
+    // A camera that turns or resizes its picture while it runs is shown upright again.
+    protected override void Update() => viewfinder?.Tick();
 
     void OnShutter()
     {
@@ -279,6 +318,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         texture.name = "AMapCheckInPanel_Capture";
         capturedTexture = texture;
         capturedBytes = bytes;
+        capturedMimeType = CheckinPhotoUploader.ResolveMimeType(bytes);
         if (previewImage != null)
         {
             previewImage.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
@@ -293,6 +333,9 @@ public partial class AMapCheckInPanel : MonoBehaviour
 
     void ClearPreview()
     {
+        pendingSummaryIndex = 0;
+        capturedMimeType = "";
+        titleOverride = null;
         capturedBytes = null;
         if (previewImage != null) previewImage.sprite = null;
         if (capturedTexture != null) Destroy(capturedTexture);
@@ -312,17 +355,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             isCompletedState = true;
             RefreshVisuals();
-            ShowRewardTooltip();
+            ShowRewardToolTip();
             return;
         }
         isSubmitting = true;
         titleOverride = submittingTitle;
         SetInteractable(false);
         RefreshVisuals();
-        PhotoSubmitRequested.Invoke(capturedBytes, "image/jpeg");
+        PhotoSubmitRequested.Invoke(capturedBytes, capturedMimeType);
     }
 
-    void ShowRewardTooltip()
+    public void ShowRewardToolTip()
     {
         if (rewardToolTip == null) return;
         rewardToolTip.SetTitle("打卡奖励");
@@ -339,7 +382,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         titleOverride = null;
         isCompletedState = false;
         RefreshVisuals();
-        gameObject.SetActive(false);
+        Hide();
     }
 
     protected override void OnDestroy()

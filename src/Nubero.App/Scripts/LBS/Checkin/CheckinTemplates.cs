@@ -16,8 +16,8 @@ public static class CheckinTemplates
         var card = UIStyle.Panel("Card", root, new Vector2(660f, 1180f), UIStyle.Cream, 40f);
         var panel = root.gameObject.AddComponent<AMapCheckInPanel>();
         var c = card.rectTransform;
-        panel.titleText = UIStyle.Label("Title", c, panel.readyTitle, 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
-        HomeWidgets.At(panel.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -50f));
+        panel.titleRtxText = UIStyle.Label("Title", c, panel.readyTitle, 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
+        HomeWidgets.At(panel.titleRtxText.rectTransform, 0.5f, 1f, new Vector2(0f, -50f));
 
         var ready = UIStyle.Rect("ReadyState", c, new Vector2(600f, 50f));
         HomeWidgets.At(ready, 0.5f, 1f, new Vector2(0f, -108f));

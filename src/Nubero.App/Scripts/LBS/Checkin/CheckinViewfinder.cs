@@ -8,27 +8,33 @@ using Nubero.Platform.Permissions;
 /// </summary>
 public sealed class CheckinViewfinder
 {
-    public const int MaxCaptureLongSide = 2048, JpegQuality = 90, FirstFrameTimeoutFrames = 300;
+    public const int FirstFrameTimeoutFrames = 300;
 
     readonly RawImage target;
+    readonly RectTransform targetRect;
     readonly Vector2 frameSize;
-    WebCamTexture? feed;
+    readonly Vector3 originalEuler = Vector3.Zero;
+    WebCamTexture? webCamTexture;
     bool usingFrontCamera;
     int appliedRotation = int.MinValue, appliedWidth, appliedHeight;
     bool appliedMirror;
 
     public bool PreferFrontCamera;
+    /// <summary>Longest side of a captured photo in pixels; 0 or less keeps the crop's size.</summary>
+    public int MaxCaptureLongSide { get; set; } = 2048;
+    public int JpegQuality { get; set; } = 90;
     public Rect visibleUv { get; private set; } = new(0, 0, 1, 1);
     public bool flipX { get; private set; }
     public bool flipY { get; private set; }
-    public bool IsPlaying => feed != null && feed.isPlaying;
-    public bool HasSignal => feed != null && feed.width > 16;
+    public bool IsPlaying => webCamTexture != null && webCamTexture.isPlaying;
+    public bool HasSignal => webCamTexture != null && webCamTexture.width > 16;
 
     public CheckinViewfinder(RawImage target, Vector2 clipSize, bool preferFront = false)
     {
-        this.target = target;
+        this.target = target ?? throw new ArgumentNullException(nameof(target));
+        targetRect = target.rectTransform;
         PreferFrontCamera = preferFront;
-        var rt = target.rectTransform;
+        var rt = targetRect;
         if (clipSize.X > 1 && clipSize.Y > 1) frameSize = clipSize;
         else
         {
@@ -41,8 +47,8 @@ public sealed class CheckinViewfinder
 
     void Rest()
     {
-        var rt = target.rectTransform;
-        rt.localEulerAngles = Vector3.Zero;
+        var rt = targetRect;
+        rt.localEulerAngles = originalEuler;
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = frameSize;
     }
@@ -50,10 +56,10 @@ public sealed class CheckinViewfinder
     public IEnumerator Start(Action? onStarted, Action<string>? onFailed)
     {
         if (IsPlaying) { onStarted?.Invoke(); yield break; }
-        if (!Permission.HasUserAuthorizedPermission(Permission.Camera))
+        if (!HasCameraPermission())
         {
             yield return Application.RequestUserAuthorization(UserAuthorization.WebCam);
-            if (!Permission.HasUserAuthorizedPermission(Permission.Camera)) { onFailed?.Invoke("需要相机权限才能取景拍照"); yield break; }
+            if (!HasCameraPermission()) { onFailed?.Invoke("需要相机权限才能取景拍照"); yield break; }
         }
         var devices = WebCamTexture.devices;
         for (int i = 0; i < 10 && devices.Length == 0; i++)
@@ -62,31 +68,54 @@ public sealed class CheckinViewfinder
             devices = WebCamTexture.devices;
         }
         if (devices.Length == 0) { onFailed?.Invoke("当前设备没有可用相机"); yield break; }
-        var device = devices.FirstOrDefault(d => d.isFrontFacing == PreferFrontCamera, devices[0]);
-        usingFrontCamera = device.isFrontFacing;
-        feed = new WebCamTexture(device.name) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
-        feed.Play();
-        for (int waited = 0; !(feed.didUpdateThisFrame && feed.width > 16) && waited < FirstFrameTimeoutFrames; waited++) yield return null;
-        if (feed.width <= 16)
+        webCamTexture = new WebCamTexture(PickDevice(devices)) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        webCamTexture.Play();
+        for (int waited = 0; !(webCamTexture.didUpdateThisFrame && webCamTexture.width > 16) && waited < FirstFrameTimeoutFrames; waited++) yield return null;
+        if (webCamTexture.width <= 16)
         {
-            Stop();
+            Release();
             onFailed?.Invoke("相机启动失败，请重试");
             yield break;
         }
-        target.texture = feed;
+        target.texture = webCamTexture;
         target.color = Color.white;
         SyncOrientation();
         onStarted?.Invoke();
     }
 
-    /// <summary>Applies the feed's rotation and mirroring and the centre crop that fills the frame.</summary>
+    public static bool HasCameraPermission() => Permission.HasUserAuthorizedPermission(Permission.Camera);
+
+    /// <summary>The first camera on the wanted side, else the first there is; remembers which side it faces.</summary>
+    public string PickDevice(WebCamDevice[] devices)
+    {
+        var device = devices.FirstOrDefault(d => d.isFrontFacing == PreferFrontCamera, devices[0]);
+        usingFrontCamera = device.isFrontFacing;
+        return device.name;
+    }
+
+    /// <summary>Once a frame while playing: a turned, mirrored or resized camera picture is applied again.</summary>
+    public void Tick()
+    {
+        if (IsPlaying) SyncOrientation();
+    }
+
+    /// <summary>Stops the camera and lets it go.</summary>
+    public void Release()
+    {
+        if (webCamTexture == null) return;
+        if (webCamTexture.isPlaying) webCamTexture.Stop();
+        EngineObject.Destroy(webCamTexture);
+        webCamTexture = null;
+    }
+
+    /// <summary>Applies the camera picture's rotation and mirroring and the centre crop that fills the frame.</summary>
     public void SyncOrientation()
     {
-        if (feed == null) return;
-        int rotation = ((feed.videoRotationAngle % 360) + 360) % 360;
-        bool mirror = feed.videoVerticallyMirrored;
-        if (rotation == appliedRotation && mirror == appliedMirror && feed.width == appliedWidth && feed.height == appliedHeight) return;
-        (appliedRotation, appliedMirror, appliedWidth, appliedHeight) = (rotation, mirror, feed.width, feed.height);
+        if (webCamTexture == null) return;
+        int rotation = ((webCamTexture.videoRotationAngle % 360) + 360) % 360;
+        bool mirror = webCamTexture.videoVerticallyMirrored;
+        if (rotation == appliedRotation && mirror == appliedMirror && webCamTexture.width == appliedWidth && webCamTexture.height == appliedHeight) return;
+        (appliedRotation, appliedMirror, appliedWidth, appliedHeight) = (rotation, mirror, webCamTexture.width, webCamTexture.height);
         bool sideways = rotation is 90 or 270;
         var size = sideways ? new Vector2(frameSize.Y, frameSize.X) : frameSize;
         var rt = target.rectTransform;
@@ -94,7 +123,7 @@ public sealed class CheckinViewfinder
         rt.localEulerAngles = new Vector3(0, 0, -rotation);
         flipY = mirror;
         flipX = usingFrontCamera;
-        visibleUv = Crop(feed.width, feed.height, size.X, size.Y);
+        visibleUv = Crop(webCamTexture.width, webCamTexture.height, size.X, size.Y);
         var uv = visibleUv;
         target.uvRect = new Rect(flipX ? uv.x + uv.width : uv.x, flipY ? uv.y + uv.height : uv.y, flipX ? -uv.width : uv.width, flipY ? -uv.height : uv.height);
     }
@@ -114,8 +143,8 @@ public sealed class CheckinViewfinder
     {
         if (!HasSignal) return null;
         SyncOrientation();
-        var pixels = feed!.GetPixels32();
-        var output = CropRotate(pixels, feed.width, feed.height, visibleUv, appliedRotation, flipX, flipY, out int ow, out int oh);
+        var pixels = webCamTexture!.GetPixels32();
+        var output = CropRotate(pixels, webCamTexture.width, webCamTexture.height, visibleUv, appliedRotation, flipX, flipY, out int ow, out int oh);
         var texture = new Texture2D(ow, oh, TextureFormat.RGBA32, false);
         texture.SetPixels32(output);
         texture.Apply();
@@ -128,7 +157,7 @@ public sealed class CheckinViewfinder
 
     static int N(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
-    /// <summary>The visible crop of the feed (rows from the bottom), turned upright and mirrored as the view shows it.</summary>
+    /// <summary>The visible crop of the camera picture (rows from the bottom), turned upright and mirrored as the view shows it.</summary>
     public static Color32[] CropRotate(Color32[] src, int width, int height, Rect uv, int rotation, bool flipX, bool flipY, out int outWidth, out int outHeight)
     {
         int x0 = Math.Clamp(N(uv.x * width), 0, width - 1), y0 = Math.Clamp(N(uv.y * height), 0, height - 1);
@@ -172,12 +201,7 @@ public sealed class CheckinViewfinder
 
     public void Stop()
     {
-        if (feed != null)
-        {
-            feed.Stop();
-            EngineObject.Destroy(feed);
-            feed = null;
-        }
+        Release();
         target.texture = null;
         target.uvRect = new Rect(0, 0, 1, 1);
         Rest();

@@ -25,13 +25,17 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public Sprite? distanceFarSprite, distanceNearSprite, distanceCompletedSprite;
     public Sprite? distanceFarLeftSprite, distanceFarMidSprite, distanceFarRightSprite, distanceNearLeftSprite, distanceNearMidSprite,
         distanceNearRightSprite, distanceCompletedLeftSprite, distanceCompletedMidSprite, distanceCompletedRightSprite;
+    public Sprite? interactButtonNormalSprite, interactButtonDisabledSprite;
     public Button? closeButton, navigateButton, interactButton, simulateArrivalButton;
+    public RichText? simulateArrivalButtonText;
+    public float showDuration = 0.22f, hideDuration = 0.16f, slideOffsetY = -80f;
+    public Ease showEase = Ease.OutCubic, hideEase = Ease.InCubic;
     public CanvasGroup? fader;
     public AMapSpotInteractionDialog? interactionDialog;
     public Sprite? interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
         interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite;
-    Vector2 shownPosition;
-    bool isShown, positionKnown;
+    Vector2 shownAnchoredPosition;
+    bool isShown, animationInitialized, simulateArrivalVisible;
     Action? onClose, onNavigate, onInteract, onSimulate;
 
     public bool IsShown => isShown;
@@ -44,11 +48,14 @@ public class AMapSpotDetailPanel : MonoBehaviour
     /// <summary>Binds the four actions; binding again replaces them, so each runs once per press.</summary>
     public void BindButtons(Action close, Action navigate, Action interact, Action simulateArrival)
     {
+        Wire();
+        EnsureSimulateArrivalButton();
         (onClose, onNavigate, onInteract, onSimulate) = (close, navigate, interact, simulateArrival);
         Bind(closeButton, () => onClose?.Invoke());
         Bind(navigateButton, () => onNavigate?.Invoke());
         Bind(interactButton, () => onInteract?.Invoke());
         Bind(simulateArrivalButton, () => onSimulate?.Invoke());
+        ApplySimulateArrivalVisibility();
     }
 
     static void Bind(Button? button, Action action)
@@ -60,12 +67,105 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     protected override void Start()
     {
-        interactionDialog ??= (transform.Find("MapInteractionDialogRoot") ?? transform.Find("InteractionDialogRoot"))?.GetComponent<AMapSpotInteractionDialog>();
+        Wire();
+        EnsureSimulateArrivalButton();
+        ApplySimulateArrivalVisibility();
         interactionDialog?.SetSprites(new[]
         {
             interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
             interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite,
         });
+    }
+
+    /// <summary>Parts a template leaves unset are found by their child paths.</summary>
+    void Wire()
+    {
+        titleText ??= Find<RichText>("Header/Title");
+        addressText ??= Find<RichText>("LocationRow/Address");
+        statusText ??= Find<RichText>("StatusRow/Status");
+        distanceText ??= Find<RichText>("StatusRow/DistancePill/Text", "DistancePill/Text");
+        interactButtonText ??= Find<RichText>("Actions/InteractButton/Text");
+        interactionDialog ??= Find<AMapSpotInteractionDialog>("MapInteractionDialogRoot", "InteractionDialogRoot");
+        closeButton ??= Find<Button>("Header/CloseButton");
+        navigateButton ??= Find<Button>("Actions/NavigateButton");
+        interactButton ??= Find<Button>("Actions/InteractButton");
+        simulateArrivalButton ??= Find<Button>("Actions/SimulateArrivalButton");
+        simulateArrivalButtonText ??= Find<RichText>("Actions/SimulateArrivalButton/Text");
+        if (interactButtonNormalSprite == null && interactButton != null && interactButton.targetGraphic is Image face) interactButtonNormalSprite = face.sprite;
+    }
+
+    T? Find<T>(params string[] paths) where T : Component
+    {
+        foreach (var path in paths)
+            if (transform.Find(path)?.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    /// <summary>"模拟到达" above the interact button, made from it once when the template has none; it starts hidden.</summary>
+    void EnsureSimulateArrivalButton()
+    {
+        if (simulateArrivalButton != null) return;
+        var interact = interactButton != null ? interactButton : Find<Button>("Actions/InteractButton");
+        if (interact == null || interact.transform is not RectTransform irt) return;
+        var container = irt.parent ?? transform.Find("Actions");
+        if (container == null) return;
+        if (container.Find("SimulateArrivalButton") is { } existing)
+        {
+            simulateArrivalButton = existing.GetComponent<Button>() ?? existing.gameObject.AddComponent<Button>();
+            simulateArrivalButtonText ??= existing.GetComponentInChildren<RichText>(true);
+            return;
+        }
+        var go = new GameObject("SimulateArrivalButton", typeof(RectTransform), typeof(CanvasRenderer));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(container, false);
+        rt.SetSiblingIndex(irt.GetSiblingIndex());
+        (rt.anchorMin, rt.anchorMax, rt.pivot) = (irt.anchorMin, irt.anchorMax, irt.pivot);
+        var size = irt.rect.size;
+        rt.sizeDelta = new Vector2(size.X, Math.Max(56f, size.Y - 4f));
+        rt.anchoredPosition = irt.anchoredPosition + new Vector2(0f, size.Y + 12f);
+        var image = go.AddComponent<Image>();
+        image.sprite = interactButtonNormalSprite ?? (interact.targetGraphic as Image)?.sprite;
+        image.type = Image.Type.Sliced;
+        image.color = new Color(0.18f, 0.55f, 0.95f, 1f);
+        image.raycastTarget = true;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        var colors = button.colors;
+        colors.normalColor = Color.white;
+        colors.highlightedColor = new Color(0.92f, 0.95f, 1f, 1f);
+        colors.pressedColor = new Color(0.8f, 0.88f, 1f, 1f);
+        colors.disabledColor = new Color(1f, 1f, 1f, 0.5f);
+        button.colors = colors;
+        var label = UIStyle.Label("Text", rt, "模拟到达", interactButtonText != null ? Math.Max(22f, interactButtonText.fontSize - 2f) : 26f, Color.white, Vector2.Zero);
+        UIStyle.Stretch(label.rectTransform);
+        label.raycastTarget = false;
+        simulateArrivalButton = button;
+        simulateArrivalButtonText = label;
+        go.SetActive(false);
+    }
+
+    void ApplySimulateArrivalVisibility()
+    {
+        EnsureSimulateArrivalButton();
+        if (simulateArrivalButton != null && simulateArrivalButton.gameObject.activeSelf != simulateArrivalVisible)
+            simulateArrivalButton.gameObject.SetActive(simulateArrivalVisible);
+    }
+
+    /// <summary>The interact button's face for whether it can be used; the disabled face shows untinted.</summary>
+    void ApplyInteractFace(bool canInteract)
+    {
+        if (interactButton == null) return;
+        if (interactButton.targetGraphic is Image face)
+        {
+            var sprite = canInteract ? interactButtonNormalSprite : interactButtonDisabledSprite;
+            if (sprite != null) face.sprite = sprite;
+            // Templates without a disabled picture still tell the two apart by colour.
+            face.color = canInteract ? UIStyle.Primary : UIStyle.Hex(0xC9BFB4);
+        }
+        var colors = interactButton.colors;
+        colors.disabledColor = Color.white;
+        interactButton.colors = colors;
+        interactButton.interactable = canInteract;
     }
 
     /// <summary>Opens the interaction card over the sheet; false when the sheet has none.</summary>
@@ -85,17 +185,21 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public void SetContent(string? title, string? address, string? status, string? distance, bool canInteract, string? interactLabel,
         DistancePillState distanceState, bool showSimulateArrival)
     {
-        if (titleText != null) titleText.text = CutTitle(title);
+        if (titleText != null)
+        {
+            titleText.enableWordWrapping = false;
+            titleText.overflowMode = TextOverflowMode.Overflow;
+            titleText.text = CutTitle(title);
+        }
         if (addressText != null) addressText.text = address ?? "";
         if (statusText != null) statusText.text = status ?? "";
         if (distanceText != null) distanceText.text = distance ?? "";
-        if (interactButton != null) interactButton.interactable = canInteract;
-        if (interactButtonText != null) interactButtonText.text = interactLabel ?? "";
-        if (interactButton != null && interactButton.targetGraphic is Image face)
-            face.color = canInteract ? UIStyle.Primary : UIStyle.Hex(0xC9BFB4);
         SetPillState(distanceState);
-        if (simulateArrivalButton != null) simulateArrivalButton.gameObject.SetActive(showSimulateArrival);
         RefreshDistancePillLayout();
+        ApplyInteractFace(canInteract);
+        if (interactButtonText != null) interactButtonText.text = string.IsNullOrWhiteSpace(interactLabel) ? "互动" : interactLabel!;
+        simulateArrivalVisible = showSimulateArrival;
+        ApplySimulateArrivalVisibility();
     }
 
     /// <summary>The walking time and distance under the status line; hidden while there is none.</summary>
@@ -245,7 +349,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public void SetVisible(bool visible)
     {
         var rt = (RectTransform)transform;
-        if (!positionKnown) { shownPosition = rt.anchoredPosition; positionKnown = true; }
+        if (!animationInitialized) { shownAnchoredPosition = rt.anchoredPosition; animationInitialized = true; }
         isShown = visible;
         if (!visible) interactionDialog?.Hide();
         Tween.Kill(rt);
@@ -254,22 +358,22 @@ public class AMapSpotDetailPanel : MonoBehaviour
         {
             gameObject.SetActive(true);
             RefreshDistancePillLayout();
-            rt.anchoredPosition = shownPosition + new Vector2(0f, -80f);
-            if (fader == null) { rt.anchoredPosition = shownPosition; return; }
+            rt.anchoredPosition = shownAnchoredPosition + new Vector2(0f, slideOffsetY);
+            if (fader == null) { rt.anchoredPosition = shownAnchoredPosition; return; }
             fader.alpha = 0f;
             fader.interactable = fader.blocksRaycasts = false;
-            rt.TweenAnchorPos(shownPosition, 0.22f).SetEase(Ease.OutCubic).SetUpdate(true);
-            fader.TweenFade(1f, 0.22f).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(() => fader.interactable = fader.blocksRaycasts = true);
+            rt.TweenAnchorPos(shownAnchoredPosition, showDuration).SetEase(showEase).SetUpdate(true);
+            fader.TweenFade(1f, showDuration).SetEase(showEase).SetUpdate(true).OnComplete(() => fader.interactable = fader.blocksRaycasts = true);
             return;
         }
         if (fader == null) { gameObject.SetActive(false); return; }
         fader.interactable = fader.blocksRaycasts = false;
         if (!gameObject.activeSelf) return;
-        rt.TweenAnchorPos(shownPosition + new Vector2(0f, -80f), 0.16f).SetEase(Ease.InCubic).SetUpdate(true);
-        fader.TweenFade(0f, 0.16f).SetEase(Ease.InCubic).SetUpdate(true).OnComplete(() =>
+        rt.TweenAnchorPos(shownAnchoredPosition + new Vector2(0f, slideOffsetY), hideDuration).SetEase(hideEase).SetUpdate(true);
+        fader.TweenFade(0f, hideDuration).SetEase(hideEase).SetUpdate(true).OnComplete(() =>
         {
             gameObject.SetActive(false);
-            rt.anchoredPosition = shownPosition;
+            rt.anchoredPosition = shownAnchoredPosition;
         });
     }
 
@@ -323,6 +427,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         HomeWidgets.At((RectTransform)panel.interactButton.transform, 1f, 0.5f, Vector2.Zero);
         panel.interactButtonText = panel.interactButton.GetComponentInChildren<RichText>(true);
         panel.simulateArrivalButton = UIStyle.PillButton("SimulateArrivalButton", actions, new Vector2(390f, 72f), "模拟到达", false);
+        panel.simulateArrivalButtonText = panel.simulateArrivalButton.GetComponentInChildren<RichText>(true);
         HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 100f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
         panel.interactionDialog = AMapSpotInteractionDialog.Build(rt);

@@ -26,10 +26,7 @@ public partial class SchedulePanelController
         var now = ScheduleClock.Now;
         var keys = new ScheduleOrderKey[schedules.Count];
         for (int i = 0; i < keys.Length; i++) keys[i] = ScheduleOrderKey.Of(schedules[i], now);
-        var items = schedules.ToArray();
-        Array.Sort(keys, items);
-        schedules.Clear();
-        schedules.AddRange(items);
+        keys.AsSpan().Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(schedules));
     }
 
     /// <summary>What a schedule's place in the list depends on, read once.</summary>

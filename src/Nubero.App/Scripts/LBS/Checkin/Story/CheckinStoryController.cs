@@ -20,11 +20,13 @@ public sealed class CheckinStoryController : IDisposable
     Coroutine? request, poll;
     float openedAt;
 
-    public CheckinStoryController(MonoBehaviour host) => this.host = host;
+    public CheckinStoryController(MonoBehaviour host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
 
     public event Action<int, int>? StoryStatusChanged;
 
     public bool IsBusy => busy;
+    /// <summary>A panel is bound and reads a story.</summary>
+    public bool IsOpen => panel != null && panel.IsStoryMode;
     public StoryState? State => state;
     public int ChapterCursor => chapterCursor;
 
@@ -96,7 +98,7 @@ public sealed class CheckinStoryController : IDisposable
         else Finish(error.UserMessage);
     }
 
-    IEnumerator Choose(string optionId)
+    IEnumerator ChooseOption(string optionId)
     {
         var latest = state?.LatestChapter;
         if (state == null || latest == null) { busy = false; yield break; }
@@ -108,7 +110,7 @@ public sealed class CheckinStoryController : IDisposable
         else ApplyState(result, true);
     }
 
-    IEnumerator Retry()
+    IEnumerator RetryChapter()
     {
         if (state == null) { busy = false; yield break; }
         StoryState? result = null;
@@ -220,14 +222,14 @@ public sealed class CheckinStoryController : IDisposable
         GameAnalyticsTracker.Design("story:option_select", state.LatestChapter.chapter_no,
             new Dictionary<string, object?> { ["option_id"] = optionId, ["instance_id"] = state.instance_id });
         panel?.ShowStoryLoading(WritingMessage);
-        StartRequest(Choose(optionId));
+        StartRequest(ChooseOption(optionId));
     }
 
     void HandleRetry()
     {
         if (state == null || busy) return;
         panel?.ShowStoryLoading(WritingMessage);
-        StartRequest(Retry());
+        StartRequest(RetryChapter());
     }
 
     void HandleFinish()
@@ -241,8 +243,7 @@ public sealed class CheckinStoryController : IDisposable
                 new Dictionary<string, object?> { ["spot_id"] = spotId, ["chapters"] = state.ChapterCount });
             progressionStarted = false;
         }
-        var rewards = ToDisplayRewards(state.rewards);
-        if (rewards.Count == 0) rewards = ToDisplayRewards(spotRewards);
+        var rewards = BuildRewardDisplay();
         if (rewards.Count > 0)
         {
             Close();
@@ -272,6 +273,13 @@ public sealed class CheckinStoryController : IDisposable
         else RenderCurrentChapter();
     }
 
+    /// <summary>The story's rewards, else the spot's.</summary>
+    List<RewardDisplayData> BuildRewardDisplay()
+    {
+        var rewards = ToDisplayRewards(state?.rewards);
+        return rewards.Count > 0 ? rewards : ToDisplayRewards(spotRewards);
+    }
+
     public static List<RewardDisplayData> ToDisplayRewards(IEnumerable<CheckinReward?>? rewards)
     {
         var list = new List<RewardDisplayData>();
@@ -292,7 +300,8 @@ public sealed class CheckinStoryController : IDisposable
         Close();
     }
 
-    void Close()
+    /// <summary>Stops the request and the polling and ends the panel's story.</summary>
+    public void Close()
     {
         StopRequest();
         StopPolling();

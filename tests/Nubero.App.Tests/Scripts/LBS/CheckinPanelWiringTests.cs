@@ -1,0 +1,42 @@
+using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
+using Nubero.UI;
+
+namespace Nubero.App.Tests.Scripts.LBS;
+
+/// <summary>The photo check-in panel on a template that names its parts but sets no references.</summary>
+public class CheckinPanelWiringTests
+{
+    [Fact]
+    public void A_check_in_panel_template_without_references_wires_itself_and_completes_locally_without_a_listener()
+    {
+        using var world = new AppWorld();
+        var root = UIStyle.Rect("CheckIn", null, new Vector2(750f, 1400f));
+        root.gameObject.SetActive(false);
+        var title = UIStyle.Label("Title", root, "", 30f, Color.black, new Vector2(400f, 50f));
+        var ready = UIStyle.Rect("ReadyState", root, new Vector2(600f, 50f));
+        var spot = UIStyle.Label("Text (Rtx) (1)", ready, "", 28f, Color.black, new Vector2(400f, 44f));
+        var photo = UIStyle.Rect("PreviewImage", root, new Vector2(518f, 690f)).gameObject.AddComponent<Image>();
+        UIStyle.Rect("PreviewRawImage", root, new Vector2(518f, 690f)).gameObject.AddComponent<RawImage>();
+        var cancel = UIStyle.PillButton("CancelButton", root, new Vector2(180f, 80f), "取消", false);
+        var complete = UIStyle.PillButton("CompleteButton", root, new Vector2(300f, 88f), "确认打卡", true);
+        var panel = root.gameObject.AddComponent<AMapCheckInPanel>();
+        root.gameObject.SetActive(true);
+        Assert.Equal((title, spot, photo), (panel.titleRtxText, panel.spotNameText, panel.previewImage));
+        Assert.Equal((cancel, complete), (panel.cancelButton, panel.completeButton));
+        // No shutter in the template: the photo itself becomes one.
+        Assert.Same(photo.GetComponent<Button>(), panel.captureButton);
+        Assert.False(complete.interactable);
+
+        var picture = new Texture2D(8, 8);
+        panel.ApplyPhoto(picture.EncodeToPNG());
+        Assert.True(panel.HasPhoto);
+        Assert.True(complete.interactable);
+        Assert.Equal("打卡地点", panel.Title);
+        complete.onClick.Invoke();
+        Assert.True(panel.IsCompletedState);
+        Assert.Equal("打卡成功", panel.Title);
+        cancel.onClick.Invoke();
+        Assert.False(root.gameObject.activeSelf);
+    }
+}
