@@ -241,8 +241,7 @@ public partial class SchedulePanelController
         }
         if (scheduleItemAnimationsEnabled && entry.hidden)
         {
-            rt.localScale = new Vector3(Math.Clamp(scheduleItemEnterStartScale, 0.01f, 1f));
-            SetGroup(cg, 0f, false);
+            ApplyEnterStartLook(rt, cg);
             return;
         }
         float left = entry.enterAt - Time.unscaledTime;
@@ -260,6 +259,27 @@ public partial class SchedulePanelController
     void SyncScheduleItemsFromContentRoot()
     {
         foreach (var gone in boundEntries.Keys.Where(go => go == null).ToList()) boundEntries.Remove(gone);
+    }
+
+    /// <summary>A row waiting for its entrance: shrunk to the start scale, transparent, taking no input.</summary>
+    void ApplyEnterStartLook(RectTransform rt, CanvasGroup cg)
+    {
+        rt.localScale = new Vector3(Math.Clamp(scheduleItemEnterStartScale, 0.01f, 1f));
+        SetGroup(cg, 0f, false);
+    }
+
+    /// <summary>Readies one row for its entrance: its schedule waits hidden, and the row shows the start look.</summary>
+    internal void PrepareScheduleItemForEnterAnimation(GameObject? node)
+    {
+        if (!scheduleItemAnimationsEnabled || node == null || node.transform is not RectTransform rt) return;
+        if (boundEntries.TryGetValue(node, out var entry))
+        {
+            if (entry.removing) return;
+            entry.hidden = true;
+        }
+        var cg = GetOrAddCanvasGroup(node);
+        KillScheduleItemTweens(node);
+        ApplyEnterStartLook(rt, cg);
     }
 
     void PrepareExistingScheduleItemsForOpenAnimation()
