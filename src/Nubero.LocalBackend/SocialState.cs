@@ -525,7 +525,9 @@ public sealed class SocialState
             """, ReadConversation, id, isGroup, me);
 
     static List<Member> Members(StoreDb db, long id)
-        => db.Query($"SELECT {MemberColumns} FROM conversation_members WHERE conversation_id = $1 ORDER BY member_id", ReadMember, id);
+        // A person member goes by the name the person has now, not the one they had when they joined.
+        => db.Query("SELECT m.member_id, m.type, m.user_id, m.character_id, CASE WHEN m.type = 'user' AND COALESCE(u.nickname, '') <> '' THEN u.nickname ELSE m.name END,"
+            + " m.is_owner, m.joined_at FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id", ReadMember, id);
 
     static List<long> UserIds(StoreDb db, long id)
         => db.Query("SELECT user_id FROM conversation_members WHERE conversation_id = $1 AND type = 'user' ORDER BY member_id", r => r.GetInt64(0), id);

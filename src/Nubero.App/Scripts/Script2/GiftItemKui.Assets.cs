@@ -172,7 +172,7 @@ public sealed partial class GiftItemKui
                 Debug.LogError("[Skelo] png 加载失败: " + pngPath);
                 return null;
             }
-            Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", Path.GetFileNameWithoutExtension(pngPath), atlas.Page.Width, atlas.Page.Height));
+            Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", Path.GetFileNameWithoutExtension(pngPath), atlas.PageSize.x, atlas.PageSize.y));
             var data = SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, PostcardDataScale, baseName);
             if (data != null) Debug.Log("[Skelo] 加载完成: " + baseName);
             return data;

@@ -20,7 +20,7 @@ public sealed class ConversationShown : IEquatable<ConversationShown>
     public IReadOnlyList<GroupMemberInfo>? Members { get; init; }
     public UnifiedConversationRow? Row { get; init; }
 
-    public bool Equals(ConversationShown? other) => other != null && Id == other.Id && Kind == other.Kind && Title == other.Title
+    public bool Equals(ConversationShown? other) => ReferenceEquals(this, other) || other != null && Id == other.Id && Kind == other.Kind && Title == other.Title
         && AvatarUrl == other.AvatarUrl && Preview == other.Preview && Time == other.Time && UnreadCount == other.UnreadCount
         && Badge == other.Badge && Muted == other.Muted && Level == other.Level && SameMembers(Members, other.Members);
 

@@ -15,6 +15,9 @@ public static class ConversationsState
     static readonly KeyedState<string, ConversationShown> byId = new();
     static readonly Dictionary<string, ConversationShown> listed = [];
     static IDisposable? accountBinding;
+    static readonly HashSet<string> publishSeen = [];
+    static readonly List<ConversationShown> publishNext = [];
+    static bool publishing;
 
     static ConversationsState() => EngineRuntime.OnReset(() =>
     {
@@ -46,8 +49,24 @@ public static class ConversationsState
             listed.Clear();
             list.Clear();
         });
-        var seen = new HashSet<string>();
-        var next = new List<ConversationShown>();
+        // Kept between publishes, so a publish of thousands of conversations makes no new sets; a publish made by a
+        // view while it hears this one gets sets of its own.
+        bool nested = publishing;
+        HashSet<string> seen = nested ? [] : publishSeen;
+        List<ConversationShown> next = nested ? [] : publishNext;
+        seen.Clear();
+        next.Clear();
+        publishing = true;
+        try { Apply(seen, next, conversations); }
+        finally
+        {
+            next.Clear();
+            publishing = nested;
+        }
+    }
+
+    static void Apply(HashSet<string> seen, List<ConversationShown> next, IEnumerable<ConversationShown> conversations)
+    {
         foreach (var c in conversations)
             if (c != null && seen.Add(c.Id)) next.Add(c);
         var current = list;
@@ -70,6 +89,7 @@ public static class ConversationsState
         for (int i = 0; i < next.Count; i++)
         {
             var want = next[i];
+            if (i < current.Count && ReferenceEquals(current[i], want)) continue;
             if (i < current.Count && current[i].Id == want.Id)
             {
                 if (!current[i].Equals(want)) current[i] = want;
@@ -94,6 +114,7 @@ public static class ConversationsState
         }
         foreach (var c in next)
         {
+            if (listed.TryGetValue(c.Id, out var before) && ReferenceEquals(before, c)) continue;
             listed[c.Id] = c;
             byId.SetKnown(c.Id, c);
         }

@@ -19,6 +19,9 @@ public sealed class SkeloAtlas : IDisposable
     }
 
     public SKImage Page { get; }
+
+    /// <summary>The page picture's size in pixels.</summary>
+    public Vector2Int PageSize => new(Page.Width, Page.Height);
     public string PageAddress { get; }
     public IReadOnlyCollection<AtlasRegion> Regions => regions.Values;
 

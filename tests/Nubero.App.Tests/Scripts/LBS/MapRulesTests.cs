@@ -33,6 +33,17 @@ public class MapRulesTests
     }
 
     [Theory]
+    [InlineData(116.4, 39.9, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 39.9, true)]
+    [InlineData(180, 90, true)]
+    [InlineData(180.01, 10, false)]
+    [InlineData(10, -90.01, false)]
+    [InlineData(double.NaN, 10, false)]
+    public void Coordinates_are_valid_when_finite_in_range_and_not_both_zero(double lng, double lat, bool valid) =>
+        Assert.Equal(valid, AMapWebViewMapTest.IsValidCoordinate(lng, lat));
+
+    [Theory]
     [InlineData(359f, 1f, 2f)]
     [InlineData(1f, 359f, -2f)]
     [InlineData(90f, 270f, 180f)]

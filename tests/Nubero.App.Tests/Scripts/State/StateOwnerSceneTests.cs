@@ -97,6 +97,45 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
+    [Fact]
+    public void A_members_rename_shows_in_group_settings_the_chat_and_the_conversation_list_without_reopening()
+    {
+        var social = SocialState.Of(backend.State);
+        string group = "group:" + social.DemoGroupId, friend = "friend:" + SocialState.SecondUserUid;
+        BootSignedIn();
+        var list = OpenMessageList();
+        FriendMessageItemView? Row(string id) => list.VisibleItems.FirstOrDefault(v => v.ConversationId == id);
+        Assert.True(Until(() => Row(friend)?.nameText?.text == "小林" && Row(group) != null));
+        ui.Advance(0.5f);
+        ui.Tap(Row(group)!.gameObject);
+        var chat = list.GroupChatPanel!;
+        Assert.True(Until(() => chat.IsVisible && chat.Client != null));
+        ui.Advance(0.5f);
+        // The sender lines of the rows in view (the user's own rows have none).
+        List<string> Senders() => chat.MessageViews.Select(v => v.GetComponent<FriendGroupChatMessageItemView>())
+            .Where(r => r?.nameRoot != null && r.nameRoot.activeSelf).Select(r => r!.nameText!.text).ToList();
+        Assert.True(Until(() => Senders().Contains("小林")), string.Join(",", Senders()));
+        ui.Tap(chat.settingsButton!.gameObject);
+        var page = chat.GroupSettingPanel!;
+        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
+        ui.Advance(0.4f);
+        Assert.Contains("小林", page.MemberViews.Select(v => v.nameText!.text));
+        try
+        {
+            // 小林 renames herself and then writes in the group: the one reply that tells the app her new name.
+            backend.State.SetNickname(SocialState.SecondUserUid, "小林林");
+            social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "我改名啦", [], 0);
+
+            Assert.True(Until(() => page.MemberViews.Any(v => v.nameText!.text == "小林林")), string.Join(",", page.MemberViews.Select(v => v.nameText!.text)));
+            Assert.Equal(["小云", "小林林", "Tuvel", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
+            // Under the settings, her earlier messages in the chat and her direct chat's title in the list follow.
+            Assert.True(Until(() => Senders().Contains("小林林") && !Senders().Contains("小林")), string.Join(",", Senders()));
+            Assert.True(Until(() => Row(friend)?.nameText?.text == "小林林"), Row(friend)?.nameText?.text);
+            Assert.Equal("小林林", ConversationsState.For(friend).Value!.Title);
+        }
+        finally { backend.State.SetNickname(SocialState.SecondUserUid, "小林"); }
+    }
+
     [Theory]
     [InlineData("logout")]
     [InlineData("another account")]

@@ -24,19 +24,27 @@ public sealed partial class GroupChatClient
     /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
     public void ListGroups(Action<List<GroupInfo>>? onLoaded)
     {
+        // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
         {
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
-            SafeCall(onLoaded, groups);
-            SafeCall(OnGroupsLoaded, groups);
-            // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
-            if (EnableDebugLogging)
-                Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
-                    "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
-            Status(F("群数量: {0}", groups.Count));
+            return () => GroupsLoaded(groups, onLoaded);
         });
+    }
+
+    /// <summary>On the main thread: a group list read, to the request's own handler and then to every listener.</summary>
+    void GroupsLoaded(List<GroupInfo> groups, Action<List<GroupInfo>>? onLoaded)
+    {
+        foreach (var g in groups) PeopleState.TakeMembers(g.Members);
+        SafeCall(onLoaded, groups);
+        SafeCall(OnGroupsLoaded, groups);
+        // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
+        if (EnableDebugLogging)
+            Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
+                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+        Status(F("群数量: {0}", groups.Count));
     }
 
     public void LoadGroupInfo(long groupId) => LoadGroupInfo(groupId, null);
@@ -49,6 +57,7 @@ public sealed partial class GroupChatClient
         {
             var obj = RequireValue(value);
             var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
+            PeopleState.TakeMembers(info.Members);
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
             Status(F("群详情: {0}", groupId));
@@ -264,6 +273,7 @@ public sealed partial class GroupChatClient
         var page = read.Page;
         foreach (var message in page.Messages)
             if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
+        PeopleState.TakeSenders(page.Messages);
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
@@ -301,6 +311,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }), value =>
         {
             var conversation = ParseDmConversation(RequireValue(value));
+            PeopleState.TakeFriends([conversation.Peer]);
             SafeCall(OnDmConversationOpened, conversation);
             Log("单聊打开\n" + DmSummary(conversation));
             Status(F("已打开单聊: {0}", conversation.GroupId));
@@ -311,7 +322,12 @@ public sealed partial class GroupChatClient
     {
         if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }),
-            value => SafeCall(onCompleted, ParseDmConversation(RequireValue(value))), onFailed: onFailed);
+            value =>
+            {
+                var conversation = ParseDmConversation(RequireValue(value));
+                PeopleState.TakeFriends([conversation.Peer]);
+                SafeCall(onCompleted, conversation);
+            }, onFailed: onFailed);
     }
 
     public void ListDmConversations() => ListDmConversations(null);
@@ -322,6 +338,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
+            PeopleState.TakeFriends(list.Select(c => c.Peer));
             SafeCall(onLoaded, list);
             SafeCall(OnDmConversationsLoaded, list);
             Status(F("单聊会话数: {0}", list.Count));

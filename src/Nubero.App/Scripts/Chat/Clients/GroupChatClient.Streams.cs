@@ -523,6 +523,7 @@ public sealed partial class GroupChatClient
         var message = ParseMessage(payload);
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
+        PeopleState.TakeSenders([message]);
         SafeCall(OnMessageReceived, message);
     }
 
@@ -608,6 +609,7 @@ public sealed partial class GroupChatClient
                 if (member.Online && member.MemberType == "ai" && member.CharacterId >= 1) _onlineAiCharacterIds.Add(member.CharacterId);
             }
         }
+        PeopleState.TakeMembers(members);
         SafeCall(OnPresenceSnapshot, members);
         Log("[Presence] members=" + members.Count + " onlineAiCount=" + _onlineAiCharacterIds.Count);
         Log(members.Count == 0 ? "群成员为空" : "群成员:\n" + string.Join("\n", members.Select(m =>

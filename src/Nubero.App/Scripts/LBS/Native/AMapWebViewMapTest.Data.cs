@@ -30,12 +30,14 @@ public partial class AMapWebViewMapTest
         bool located = lastLocation != null && lastLocation.IsValid;
         double? lng = located ? lastLocation!.longitude : null, lat = located ? lastLocation!.latitude : null;
         int? radius = located && nearbyRadiusMeters >= 1 ? nearbyRadiusMeters : null;
-        Debug.Log($"[AMapWebView][FlagDiagnostic][request] hasLocation={located}, lng={(lng.HasValue ? FormatNumber(lng.Value) : "none")}, " +
-                  $"lat={(lat.HasValue ? FormatNumber(lat.Value) : "none")}, radius_m={(radius.HasValue ? radius.Value.ToString() : "none")}, keywords={string.Join(",", DiagnosticSpotNameKeywords)}");
+        Debug.Log($"[AMapWebView][FlagDiagnostic][request] hasLocation={located}, lng={FormatNullableNumber(lng)}, " +
+                  $"lat={FormatNullableNumber(lat)}, radius_m={(radius.HasValue ? radius.Value.ToString() : "none")}, keywords={string.Join(",", DiagnosticSpotNameKeywords)}");
         yield return CheckinApiClient.GetPoints(lng, lat, radius, null, items =>
         {
+            LogDiagnosticCheckInPoints("api-response", items);
             checkInPoints.Clear();
             checkInPoints.AddRange(items.Where(p => p != null && p.id > 0));
+            LogDiagnosticCheckInPoints("loaded-after-id-filter", checkInPoints);
             Debug.Log("[AMapWebView] Check-in points loaded: " + checkInPoints.Count);
         }, e => Debug.LogWarning("[AMapWebView] Load check-in points failed: " + e));
     }
@@ -196,6 +198,38 @@ public partial class AMapWebViewMapTest
 
     public static bool IsDiagnosticSpotName(string? name) =>
         !string.IsNullOrEmpty(name) && DiagnosticSpotNameKeywords.Any(k => name.Contains(k, StringComparison.Ordinal));
+
+    /// <summary>For each diagnostic name, the spots of a stage that carry it (or that none does), with what decides their marker.</summary>
+    public static void LogDiagnosticCheckInPoints(string stage, IEnumerable<CheckinPoint?>? spots)
+    {
+        var list = (spots ?? []).Where(p => p != null).Select(p => p!).ToList();
+        foreach (var keyword in DiagnosticSpotNameKeywords)
+        {
+            var matched = list.Where(p => (p.name ?? "").Contains(keyword, StringComparison.Ordinal)).ToList();
+            if (matched.Count == 0)
+            {
+                Debug.LogWarning($"[AMapWebView][FlagDiagnostic][{stage}] keyword={keyword}, matched=0: 此阶段的点位数据里没有这个名字，底图自带的地点不会显示旗标");
+                continue;
+            }
+            foreach (var p in matched)
+                Debug.Log($"[AMapWebView][FlagDiagnostic][{stage}] keyword={keyword}, name={p.name}, id={p.id}, idValid={p.id > 0}, " +
+                          $"lng={FormatNumber(p.center_lng)}, lat={FormatNumber(p.center_lat)}, coordinateValid={IsValidCoordinate(p.center_lng, p.center_lat)}, " +
+                          $"spot_type={p.spot_type}, resolvedType={ResolveSpotType(p)}, checked_in={p.checked_in}, radius_m={p.radius_m}");
+        }
+    }
+
+    /// <summary>Both finite and within range, and not both 0.</summary>
+    public static bool IsValidCoordinate(double longitude, double latitude) =>
+        double.IsFinite(longitude) && double.IsFinite(latitude) && latitude is >= -90 and <= 90 && longitude is >= -180 and <= 180
+        && !(longitude == 0 && latitude == 0);
+
+    public static string FormatNullableNumber(double? value) => value.HasValue ? FormatNumber(value.Value) : "none";
+
+    /// <summary>The page loads the avatar from its address itself; the app never downloads it.</summary>
+    public static bool ShouldUseDirectWebAvatarUrl() => true;
+
+    /// <summary>The page body's platform class.</summary>
+    public static string GetWebMapBodyClass() => "platform-android";
 
     public static int ResolveSpotType(CheckinPoint? point) => point == null || point.spot_type < 2 ? 1 : point.spot_type;
 

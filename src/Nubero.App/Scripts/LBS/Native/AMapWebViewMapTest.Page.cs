@@ -96,7 +96,7 @@ public partial class AMapWebViewMapTest
             ("__FRIENDS__", EscapeJavaScriptString(BuildFriendsText())),
             ("__TASKS__", EscapeJavaScriptString(tasksText)),
             ("__ENABLE_FLOATING_ACTIONS__", Flag(enableFloatingActions)),
-            ("__PLATFORM_BODY_CLASS__", "platform-android"),
+            ("__PLATFORM_BODY_CLASS__", GetWebMapBodyClass()),
             ("__ICON_LOCATE__", EscapeJavaScriptString(GetWebIconSource("map_locate.png"))),
             ("__ICON_CHECKIN__", EscapeJavaScriptString(GetWebIconSource("map_checkin.png"))),
             ("__ICON_TRACE__", EscapeJavaScriptString(GetWebIconSource("map_trace.png"))),

@@ -78,7 +78,7 @@ public class SmoothMapZoom : SmoothZoomAnimator
         FinishSwitch();
     }
 
-    /// <summary>Finishes the pending zoom at once (this animator's own name for <see cref="CompleteImmediately"/>).</summary>
+    /// <summary>Finishes the pending zoom at once.</summary>
     public void CompleteZoomImmediately() => CompleteImmediately();
 
     public override void CompleteImmediately()

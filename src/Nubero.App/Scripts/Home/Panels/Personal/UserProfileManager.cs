@@ -69,6 +69,7 @@ public class UserProfileManager : Manager<UserProfileManager>
         yield return HttpRequestManager.Instance.PostRaw(ProfileEndpoint, body, reply =>
         {
             CurrentData?.Save();
+            PeopleState.TakeSelf(CurrentData?.nickname, CurrentData?.avatar_url);
             Debug.Log(Tag + " 同步成功，响应 " + (reply?.Length ?? 0) + " 字符");
             onComplete?.Invoke(true);
         }, error =>

@@ -138,6 +138,7 @@ public partial class SchedulePanelController
         minuteScrollView ??= FindDeepChild(time, "MinuteScrollView")?.GetComponent<ScrollRect>();
         selectedHour ??= FindDirectChild(hourScrollView?.viewport, "SelectedHour", "SelectedMinute") as RectTransform;
         selectedMinute ??= FindDirectChild(minuteScrollView?.viewport, "SelectedMinute", "SelectedHour") as RectTransform;
+        timeOptionItemPrefab ??= CopyTimeOptionTemplate(time);
 
         PageButtons(remindChoosePage != null ? remindChoosePage.transform : sheet, ref remindPageCloseButton, ref remindPageConfirmButton, ref remindPageCancelButton);
         PageButtons(repeatChoosePage != null ? repeatChoosePage.transform : sheet, ref repeatPageCloseButton, ref repeatPageConfirmButton, ref repeatPageCancelButton);
@@ -175,6 +176,29 @@ public partial class SchedulePanelController
             || (dayAndTimeText == null && legacyDayAndTimeText == null) || (remindTimeText == null && legacyRemindTimeText == null)
             || (repeatTimeText == null && legacyRepeatTimeText == null) || scheduleContent == null || scheduleItemPrefab == null)
             ResolveReferences();
+    }
+
+    /// <summary>
+    /// A wheel entry template taken from the scene's own wheels: a kept, inactive copy of the first entry with a text
+    /// in the hour list (else the minute list), placed in the time page.
+    /// </summary>
+    GameObject? CopyTimeOptionTemplate(Transform page)
+    {
+        foreach (var list in new[] { hourScrollView, minuteScrollView })
+        {
+            var content = list?.content;
+            if (content == null) continue;
+            for (int i = 0; i < content.childCount; i++)
+            {
+                var entry = content.GetChild(i);
+                if (entry.GetComponentInChildren<RichText>(true) == null && entry.GetComponentInChildren<Text>(true) == null) continue;
+                var copy = Instantiate(entry.gameObject, page, false);
+                copy.name = "TimeOptionItemTemplate_Runtime";
+                copy.SetActive(false);
+                return copy;
+            }
+        }
+        return null;
     }
 
     public RectTransform? ResolveScheduleContentRoot()

@@ -202,6 +202,23 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.False(SchedulePanelController.TryParseScheduleReminderNotification("{\"type\":\"chat\"}", out _));
     }
 
+    [Fact]
+    public void Without_a_wheel_entry_template_the_time_page_copies_one_from_its_own_wheels()
+    {
+        var panel = Open();
+        var hours = panel.hourScrollView!.content!;
+        if (hours.childCount == 0) Nubero.UI.UIStyle.Label("Entry", hours, "09", 24f, Color.black, new Vector2(100f, 40f));
+        panel.timeOptionItemPrefab = null;
+        panel.ResolveReferences();
+        var copy = panel.timeOptionItemPrefab!;
+        Assert.Equal("TimeOptionItemTemplate_Runtime", copy.name);
+        Assert.False(copy.activeSelf);
+        Assert.Same(panel.timeForDayChoosePage!.transform, copy.transform.parent);
+        // Found once: a second pass keeps it.
+        panel.ResolveReferences();
+        Assert.Same(copy, panel.timeOptionItemPrefab);
+    }
+
     [Theory]
     [InlineData("{\"type\":\"schedule_remind\",\"event_title\":\" 喝水 \",\"content\":\"该喝水了\"}", "喝水")]
     [InlineData("{\"type\":\"schedule_remind\",\"content\":\"该喝水了\"}", "该喝水了")]

@@ -249,6 +249,7 @@ public sealed partial class FriendGroupChatPanel
             if (characterNamesById.TryGetValue(cid, out var cn) && !string.IsNullOrWhiteSpace(cn)) return cn.Trim();
         }
         long uid = GetMessageSenderUserId(message);
+        if (GetMessageIsUser(message) && PeopleState.NameOf(uid) is { Length: > 0 } known) return known;
         if (userNamesById.TryGetValue(uid, out var un) && !string.IsNullOrWhiteSpace(un)) return un.Trim();
         string sender = GetMessageSenderName(message);
         return sender == "我" && !IsSelfUserId(uid) ? "" : sender;

@@ -115,6 +115,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnEnable()
     {
         BindButtons();
+        PeopleState.changes.Bind(this, _ => ShowPeopleAgain(), runNow: false);
+    }
+
+    /// <summary>A person's name or face changed: the rows in view are bound again (the others bind as they come in).</summary>
+    void ShowPeopleAgain()
+    {
+        if (timelineList == null) return;
+        foreach (var rect in timelineList.ShownRows()) timelineList.Refresh(timelineList.IndexOf(rect));
     }
 
     protected override void OnDisable()

@@ -93,13 +93,7 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
         IsCharacter = isCharacter;
         IsOwner = isOwner;
         IsSelected = false;
-        if (nameText != null)
-        {
-            nameText.gameObject.SetActive(true);
-            nameText.enabled = true;
-            nameText.text = FormatDisplayName(displayName, maxDisplayNameCharacters);
-            LayoutRebuilder.ForceRebuildLayoutImmediate(nameText.rectTransform);
-        }
+        SetDisplayName(displayName);
         if (avatarImage != null)
         {
             var picture = avatarFallback ?? defaultAvatarSprite;
@@ -108,6 +102,17 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
             if (!string.IsNullOrWhiteSpace(avatarUrl)) AvatarLoader.LoadToImage(avatarImage, avatarUrl.Trim(), picture);
         }
         RefreshMarks();
+    }
+
+    /// <summary>The name under the avatar (shortened as <see cref="FormatDisplayName"/> says).</summary>
+    public void SetDisplayName(string? displayName)
+    {
+        Bind();
+        if (nameText == null) return;
+        nameText.gameObject.SetActive(true);
+        nameText.enabled = true;
+        nameText.text = FormatDisplayName(displayName, maxDisplayNameCharacters);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(nameText.rectTransform);
     }
 
     /// <summary>The trimmed name, cut after <paramref name="maxCharacters"/> text elements with "..." when longer.</summary>

@@ -79,8 +79,23 @@ public sealed partial class GroupSettingPanel
             if (IsMarra(m.CharacterId, m.CharacterCode)) return "Marra";
             if (!string.IsNullOrWhiteSpace(m.CharacterName)) return m.CharacterName.Trim();
         }
+        // A person goes by the name known now, which may be newer than this member list.
+        if (!IsAiMember(m) && PeopleState.NameOf(m.UserId) is { Length: > 0 } known) return known;
         if (!string.IsNullOrWhiteSpace(m.DisplayName)) return m.DisplayName.Trim();
         return (m.UserId > 0 ? m.UserId : m.CharacterId).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A person's name changed: the grid's person cells take the names known now.</summary>
+    void ShowMemberNamesAgain()
+    {
+        var members = groupInfo?.Members;
+        if (members == null) return;
+        foreach (var cell in memberViews)
+        {
+            if (cell == null || cell.IsCharacter) continue;
+            if (members.FirstOrDefault(m => m != null && m.MemberId == cell.MemberId && !IsAiMember(m)) is { } member)
+                cell.SetDisplayName(MemberDisplayName(member));
+        }
     }
 
     public Sprite? LocalMemberAvatar(GroupMemberInfo? m)

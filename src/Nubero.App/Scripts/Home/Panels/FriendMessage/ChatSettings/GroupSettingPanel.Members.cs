@@ -33,10 +33,13 @@ public sealed partial class GroupSettingPanel
     public ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
     public bool ShowingCompanionCandidates => showingCompanionCandidates;
 
+    /// <summary>Binds the page's buttons, each once however often it is called (the page rebinds them as it opens).</summary>
     void BindMemberPageControls()
     {
+        UnbindMemberPageControls();
         managementAddButton?.onClick.AddListener(SubmitMemberSelection);
         managementRemoveButton?.onClick.AddListener(SubmitMemberSelection);
+        memberManagementCompleteButton?.onClick.AddListener(SubmitMemberSelection);
         memberManagementBackButton?.onClick.AddListener(Back);
         companionTabButton?.onClick.AddListener(SelectCompanionTab);
         friendsTabButton?.onClick.AddListener(SelectFriendsTab);
@@ -46,6 +49,7 @@ public sealed partial class GroupSettingPanel
     {
         managementAddButton?.onClick.RemoveListener(SubmitMemberSelection);
         managementRemoveButton?.onClick.RemoveListener(SubmitMemberSelection);
+        memberManagementCompleteButton?.onClick.RemoveListener(SubmitMemberSelection);
         memberManagementBackButton?.onClick.RemoveListener(Back);
         companionTabButton?.onClick.RemoveListener(SelectCompanionTab);
         friendsTabButton?.onClick.RemoveListener(SelectFriendsTab);
@@ -84,9 +88,13 @@ public sealed partial class GroupSettingPanel
     void EnterMemberPage(PanelState page)
     {
         bool add = page == PanelState.AddMembers;
+        // A part the page finds anew must not keep an old button's handler: unbind, find, bind again.
+        UnbindMemberPageControls();
+        ResolveMemberPageReferences();
+        if (controlsBound) BindMemberPageControls();
         if (memberManagementTitle != null) memberManagementTitle.text = add ? "添加成员" : "移除成员";
-        managementAddButton?.gameObject.SetActive(add);
-        managementRemoveButton?.gameObject.SetActive(!add);
+        ((Component?)managementAddButtonRoot ?? managementAddButton)?.gameObject.SetActive(add);
+        ((Component?)managementRemoveButtonRoot ?? managementRemoveButton)?.gameObject.SetActive(!add);
         if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(true);
         BuildRows();
     }

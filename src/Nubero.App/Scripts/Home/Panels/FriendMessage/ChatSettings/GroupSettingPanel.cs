@@ -105,6 +105,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         unlockedCompanionCount = Math.Max(0, defaultUnlockedCompanionCount);
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
         if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
+        ResolveReferences();
         CaptureMemberLayout();
         ShowState(PanelState.Main, false);
         if (hideOnAwake) Hide(false, true);
@@ -113,8 +114,10 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     protected override void OnEnable()
     {
         SetUp();
+        ResolveReferences();
         BindControls();
         RefreshMainPage();
+        PeopleState.changes.Bind(this, _ => ShowMemberNamesAgain(), runNow: false);
         EdgeSwipeBackController.Instance?.Register(this);
     }
 
@@ -197,6 +200,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             return;
         }
         SetUp();
+        RefreshReferences();
         conversationKind = ChatConversationKind.Group;
         friendDirectUid = 0;
         activeGroupId = groupId;
@@ -248,6 +252,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             return;
         }
         SetUp();
+        RefreshReferences();
         loadSerial++;
         loadingGroupId = 0;
         friendDirectUid = peerUid;

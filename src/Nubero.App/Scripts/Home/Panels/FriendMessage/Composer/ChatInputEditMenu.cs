@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 using Nubero.UI;
-using SkiaSharp;
+using Nubero.Engine.Drawing;
 
 /// <summary>
 /// The edit chrome of the chat input: two selection handles (a stem and a round knob each) at the ends of the
@@ -289,7 +289,7 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         if (circleSprite != null && circleSprite) return circleSprite;
         circleSprite = SpriteFactory.GetOrCreate("chat_input_handle_knob", 32, 32, c =>
         {
-            using var p = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Fill, IsAntialias = false };
+            using var p = new Paint { Color = Rgba.White, Style = PaintStyle.Fill, IsAntialias = false };
             for (int y = 0; y < 32; y++)
                 for (int x = 0; x < 32; x++)
                 {

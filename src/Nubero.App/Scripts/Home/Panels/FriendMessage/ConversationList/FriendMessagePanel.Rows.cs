@@ -69,8 +69,9 @@ public partial class FriendMessagePanel
 
     public static string CompanionFallbackName(long id) => id switch { 2 => "Marra", 1 => "Tuvel", < 1 => "", _ => id.ToString(CultureInfo.InvariantCulture) };
 
+    /// <summary>The friend's name as known now (a rename shows at once), else the list's nickname, else the uid.</summary>
     public static string FriendDisplayName(FriendInfo? f)
-        => f == null ? "" : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
+        => f == null ? "" : PeopleState.NameOf(f.Uid) is { Length: > 0 } known ? known : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
 
     public static string GroupDisplayName(GroupInfo? g)
         => g != null && !string.IsNullOrWhiteSpace(g.Name) ? g.Name.Trim() : g != null && g.Id >= 1 ? "群聊 " + g.Id.ToString(CultureInfo.InvariantCulture) : "群聊";
@@ -87,7 +88,7 @@ public partial class FriendMessagePanel
 
     public List<UnifiedConversationRow> BuildUnifiedConversationRows()
     {
-        var rows = new List<UnifiedConversationRow>();
+        var rows = new List<UnifiedConversationRow>(cachedGroups.Count + cachedFriends.Count + 4);
         foreach (var c in BuildRenderableCompanionCharacters(cachedCompanionCharacters))
         {
             var badge = ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, c.CharacterId);
@@ -110,14 +111,25 @@ public partial class FriendMessagePanel
                 UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = f.AvatarUrl, Friend = f,
             });
         }
-        foreach (var g in cachedGroups.Where(g => g.Id > 0))
-            rows.Add(new()
-            {
-                Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
-                Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
-                UnreadCount = ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id), Group = g,
-            });
+        // The groups' rows are kept between renders: only those that show differently are made again.
+        BeginGroupRows();
+        var now = DeviceClock.Now;
+        int groups = 0;
+        foreach (var g in cachedGroups)
+        {
+            if (g.Id <= 0) continue;
+            rows.Add(GroupRow(g, now));
+            groups++;
+        }
+        EndGroupRows(groups);
         return rows;
+    }
+
+    /// <summary>Someone's name changed: the list is drawn again when a direct chat's title is theirs.</summary>
+    void OnPeopleChanged()
+    {
+        if (shownRows.Any(r => r.Kind == UnifiedConversationKind.FriendDirect && r.Friend != null && r.Title != FriendDisplayName(r.Friend)))
+            RenderUnifiedMessageList();
     }
 
     public void RenderUnifiedMessageList()
@@ -139,6 +151,7 @@ public partial class FriendMessagePanel
     /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
     ConversationShown Shown(UnifiedConversationRow row)
     {
+        if (MadeShown(row) is { } kept) return kept;
         var badge = BadgeOf(row.ConversationId);
         int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
         return new ConversationShown

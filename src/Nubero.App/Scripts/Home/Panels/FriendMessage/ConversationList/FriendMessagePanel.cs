@@ -90,6 +90,7 @@ public partial class FriendMessagePanel : UIPanel
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         AffinityState.For((int)TuvelCharacterId).Bind(this, shown => OnAffinityChanged(TuvelCharacterId, shown), runNow: false);
         AffinityState.For((int)MarraCharacterId).Bind(this, shown => OnAffinityChanged(MarraCharacterId, shown), runNow: false);
+        PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
         DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();

@@ -101,6 +101,54 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Parts_the_scene_leaves_unset_are_found_by_name_at_the_next_open_and_work()
+    {
+        OpenDemoGroup();
+        var (toggle, add, companions, friends) = (page.muteNotificationsToggle!, page.addMemberButton!, page.companionCountText!, page.friendCountText!);
+        page.Hide();
+        world.For(0.5);
+        page.muteNotificationsToggle = null;
+        page.addMemberButton = null;
+        page.companionCountText = null;
+        page.friendCountText = null;
+        OpenDemoGroup();
+        Assert.Same(toggle, page.muteNotificationsToggle);
+        Assert.Same(companions, page.companionCountText);
+        Assert.Same(friends, page.friendCountText);
+        Assert.StartsWith("伙伴", companions.text);
+        // The found add button opens the add page, and only once.
+        Assert.Same(add, page.addMemberButton);
+        Assert.Equal(1, add.onClick.listenerCount);
+        add.onClick.Invoke();
+        Assert.Equal(GroupSettingPanel.PanelState.AddMembers, page.State);
+    }
+
+    [Fact]
+    public void The_member_page_finds_its_parts_by_name_when_the_scene_leaves_them_unset()
+    {
+        OpenDemoGroup();
+        var add = page.managementAddButton!;
+        var tab = page.friendsTabButton!;
+        var frame = page.managementAvatarFrame!;
+        page.managementAddButton = null;
+        page.friendsTabButton = null;
+        page.managementAvatarFrame = null;
+        page.candidateMembersContainer = null;
+        page.OpenAddMembers();
+        world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
+        Assert.Same(add, page.managementAddButton);
+        Assert.Same(frame, page.managementAvatarFrame);
+        Assert.NotNull(page.managementScrollRect);
+        Assert.Same(page.managementScrollRect!.content, page.candidateMembersContainer);
+        Assert.Same(add.transform, page.managementAddButtonRoot);
+        // The found tab works, bound once.
+        Assert.Same(tab, page.friendsTabButton);
+        tab.onClick.Invoke();
+        Assert.False(page.ShowingCompanionCandidates);
+        Assert.Equal(1, tab.onClick.listenerCount);
+    }
+
+    [Fact]
     public void A_second_friend_is_refused_and_locked_rows_are_never_sent()
     {
         OpenDemoGroup();

@@ -103,6 +103,53 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void Group_rows_kept_between_renders_still_follow_the_clock_their_newest_message_and_their_count()
+    {
+        var clockBefore = DeviceClock.Time;
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 2, 10, 0, 20, TimeSpan.Zero));
+        DeviceClock.Time = clock;
+        try
+        {
+            panel.useBackendClient = false;
+            var group = new GroupInfo { Id = 5, Name = "群", LastMessage = Text("早", "2026-01-02T10:00:00Z") };
+            panel.HandleGroupsLoaded([group, new() { Id = 6, Name = "别的群" }]);
+            UnifiedConversationRow Row() => panel.ConversationRows.Single(r => r.ConversationId == "group:5");
+            Assert.Equal(("刚刚", "早"), (Row().TimeText, Row().PreviewText));
+
+            // Nothing changed: the same group rows again, and the conversations' owner tells nothing.
+            var changes = new List<ListChange<ConversationShown>>();
+            using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
+            List<UnifiedConversationRow> Groups() => panel.ConversationRows.Where(r => r.Group != null).ToList();
+            var before = Groups();
+            panel.RenderUnifiedMessageList();
+            Assert.Equal(before, Groups(), ReferenceEqualityComparer.Instance);
+            Assert.Empty(changes);
+
+            // The clock leaves "刚刚": only that row's time moves on.
+            clock.Advance(TimeSpan.FromMinutes(1));
+            panel.RenderUnifiedMessageList();
+            Assert.Equal(ChatMessageTimeFormatter.FormatTieredTime("2026-01-02T10:00:00Z", DeviceClock.Now, true), Row().TimeText);
+            Assert.NotEqual("刚刚", Row().TimeText);
+            Assert.Equal([(ListChangeKind.Replace, "group:5")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+
+            // The newest message changed in place, a new count: both reach the row, still only that one.
+            group.LastMessage!.Content = "晚";
+            ChatUnreadState.Instance.ReplaceGroupUnread([new(5, 2)]);
+            panel.RenderUnifiedMessageList();
+            Assert.Equal(("晚", 2), (Row().PreviewText, Row().UnreadCount));
+            Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 2), ConversationsState.For("group:5").Value!.Badge);
+            Assert.All(changes, c => Assert.Equal("group:5", c.Items[0].Id));
+
+            // A newer list with the same group as a new object: the row links the new one.
+            var again = new GroupInfo { Id = 5, Name = "群", UnreadCount = 2, HasUnreadCount = true, LastMessage = Text("晚", "2026-01-02T10:00:00Z") };
+            panel.HandleGroupsLoaded([again, new() { Id = 6, Name = "别的群" }]);
+            Assert.Same(again, Row().Group);
+            Assert.Equal("晚", Row().PreviewText);
+        }
+        finally { DeviceClock.Time = clockBefore; }
+    }
+
+    [Fact]
     public void A_closed_list_keeps_the_counts_but_makes_its_rows_only_when_it_opens()
     {
         panel.useBackendClient = false;

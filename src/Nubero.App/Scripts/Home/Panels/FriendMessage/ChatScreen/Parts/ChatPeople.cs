@@ -47,14 +47,23 @@ public sealed class ChatPeople
         return role is "self" or "me" || type is "self" or "me" or "player";
     }
 
-    /// <summary>"我" for the user; the peer in a direct chat; in a group the message's name (a "我" only from the user), else the member's.</summary>
+    /// <summary>
+    /// "我" for the user; the peer in a direct chat; in a group the message's name (a "我" only from the user), else
+    /// the member's. A person's name as <see cref="PeopleState"/> knows it now comes first, so a rename shows on
+    /// the messages sent before it.
+    /// </summary>
     public string SenderName(Chat.ChatMessage? message, bool fromCurrentUser, ChatPanelMode mode)
     {
         if (fromCurrentUser) return "我";
         if (mode == ChatPanelMode.DirectMessage)
+        {
+            string peer = PeopleState.NameOf(DmPeerUid) is { Length: > 0 } byUid ? byUid : PeopleState.NameOf(DmPeerUserId);
+            if (peer.Length > 0) return peer;
             return DmPeerName.Length > 0 ? DmPeerName : DmPeerUid >= 1 ? DmPeerUid.ToString(CultureInfo.InvariantCulture) : "对方";
+        }
         string name = FriendGroupChatPanel.GetMessageSenderName(message).Trim();
         long sender = FriendGroupChatPanel.GetMessageSenderUserId(message);
+        if (FriendGroupChatPanel.GetMessageIsUser(message) && PeopleState.NameOf(sender) is { Length: > 0 } known) return known;
         if (name.Length > 0 && (name != "我" || IsSelfUserId(sender))) return name;
         return sender > 0 && UserNamesById.TryGetValue(sender, out var cached) ? cached : "";
     }
