@@ -24,6 +24,7 @@ public partial class AMapWebViewMapTest
     readonly List<Graphic> webViewBlockingGraphics = new();
     readonly StringBuilder touchBlockingRectsBuilder = new(1024);
     readonly Vector3[] webViewContainerCorners = new Vector3[4];
+    Coroutine? webViewMarginsCoroutine;
     string? lastAppliedTouchBlockingRects;
     bool loggedTouchCaptureState;
     float nextAndroidTouchBlockingRefreshAt;
@@ -102,7 +103,7 @@ public partial class AMapWebViewMapTest
             if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) continue;
             var rt = g.rectTransform;
             if (rt == null || rt == transform || (container != null && container != transform && rt.IsChildOf(container))) continue;
-            AppendBlockingRect(sb, rt, 0f);
+            AppendBlockingRectTransform(sb, rt, null, 0f);
         }
     }
 
@@ -128,7 +129,7 @@ public partial class AMapWebViewMapTest
         if (cachedTaskPanelEntry != null)
         {
             AppendBlockingFromRoot(sb, cachedTaskPanelEntry, container);
-            if (cachedTaskPanelEntry.transform is RectTransform entryRect) AppendBlockingRect(sb, entryRect, TaskEntryWidening);
+            if (cachedTaskPanelEntry.transform is RectTransform entryRect) AppendBlockingRectTransform(sb, entryRect, null, TaskEntryWidening);
         }
         AppendBlockingFromRoot(sb, ResolveSideMenuBlockingRoot(), container);
         CacheSideMenuChromeRefs();
@@ -208,21 +209,24 @@ public partial class AMapWebViewMapTest
         return IsActive(cachedWorkList) ? cachedWorkList!.transform : null;
     }
 
-    /// <summary>One rectangle in screen pixels, top-left origin, clamped to the screen; nothing for an empty one.</summary>
-    public static void AppendBlockingRect(StringBuilder sb, RectTransform rt, float widen)
+    /// <summary>
+    /// One rectangle in screen pixels, top-left origin, widened on every side and clamped to the screen; nothing for
+    /// an empty one. Without a camera, that of the rectangle's canvas.
+    /// </summary>
+    public static void AppendBlockingRectTransform(StringBuilder sb, RectTransform rt, Camera? camera, float widen)
     {
         if (!rt.gameObject.activeInHierarchy) return;
-        var (left, bottom, right, top) = ScreenBounds(rt);
+        var (left, bottom, right, top) = ScreenBounds(rt, camera);
         left -= widen; bottom -= widen; right += widen; top += widen;
         AppendScreenRect(sb, left, bottom, right, top, Screen.width, Screen.height);
     }
 
     /// <summary>Where a rect lies on the screen, in pixels from the bottom-left corner.</summary>
-    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt)
+    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt, Camera? camera = null)
     {
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
-        var camera = rt.GetComponentInParent<Canvas>()?.rootCanvas is { renderMode: not RenderMode.ScreenSpaceOverlay } c ? c.worldCamera : null;
+        camera ??= GetUiEventCamera(rt.gameObject);
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
         foreach (var corner in corners)
         {
@@ -266,17 +270,41 @@ public partial class AMapWebViewMapTest
         return null;
     }
 
+    /// <summary>The camera of the object's canvas; none for a missing object or canvas, or a screen-overlay canvas.</summary>
+    public static Camera? GetUiEventCamera(GameObject? go) =>
+        go != null && go.GetComponentInParent<Canvas>()?.rootCanvas is { renderMode: not RenderMode.ScreenSpaceOverlay } c ? c.worldCamera : null;
+
+    /// <summary>Applies the margins and the touch-blocking rectangles once the layout has settled: at the end of this frame and again in the next.</summary>
+    void RefreshWebViewMarginsAfterLayout()
+    {
+        if (!isActiveAndEnabled) return;
+        if (webViewMarginsCoroutine != null) StopCoroutine(webViewMarginsCoroutine);
+        webViewMarginsCoroutine = StartCoroutine(ApplyWebViewMarginsAfterLayout());
+    }
+
+    IEnumerator ApplyWebViewMarginsAfterLayout()
+    {
+        yield return new WaitForEndOfFrame();
+        ApplyWebViewMarginsFromContainer();
+        ApplyKestrelTouchBlockingRects();
+        yield return null;
+        ApplyWebViewMarginsFromContainer();
+        ApplyKestrelTouchBlockingRects();
+        webViewMarginsCoroutine = null;
+    }
+
     void ApplyWebViewMarginsFromContainer()
     {
         if (webViewObject == null) return;
         var container = GetWebViewParent();
         Canvas.ForceUpdateCanvases();
         container.GetWorldCorners(webViewContainerCorners);
+        var camera = GetUiEventCamera(container.gameObject);
         float width = Screen.width, height = Screen.height;
         float minX = width, maxX = 0, minY = height, maxY = 0;
         foreach (var corner in webViewContainerCorners)
         {
-            var p = RectTransformUtility.WorldToScreenPoint(null, corner);
+            var p = RectTransformUtility.WorldToScreenPoint(camera, corner);
             minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
             minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
         }
@@ -397,20 +425,27 @@ public partial class AMapWebViewMapTest
         return h % 360f;
     }
 
-    /// <summary>A press outside the shown sheet on another engine element closes it; a press on the bare map is the page's.</summary>
-    void TryDismissSpotDetailOnOutsidePointer()
+    /// <summary>A touch that began this frame (the first one), or with no touch the primary mouse button pressed this frame.</summary>
+    static bool TryGetPrimaryPointerDown(out Vector2 point)
     {
-        if (spotDetailPanel == null || !spotDetailPanel.IsShown) return;
-        Vector2 point;
+        point = default;
         if (Input.touchCount > 0)
         {
             var t = Input.GetTouch(0);
-            if (t.phase != TouchPhase.Began) return;
+            if (t.phase != TouchPhase.Began) return false;
             point = t.position;
+            return true;
         }
-        else if (Input.GetMouseButtonDown(0)) point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        else return;
-        if (spotDetailPanel.ContainsScreenPoint(point, null)) return;
+        if (!Input.GetMouseButtonDown(0)) return false;
+        point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        return true;
+    }
+
+    /// <summary>A press outside the shown sheet on another engine element closes it; a press on the bare map is the page's.</summary>
+    void TryDismissSpotDetailOnOutsidePointer()
+    {
+        if (spotDetailPanel == null || !spotDetailPanel.IsShown || !TryGetPrimaryPointerDown(out var point)) return;
+        if (spotDetailPanel.ContainsScreenPoint(point, GetUiEventCamera(spotDetailPanel.gameObject))) return;
         var events = EventSystem.current;
         if (events == null) return;
         var hits = new List<RaycastResult>();

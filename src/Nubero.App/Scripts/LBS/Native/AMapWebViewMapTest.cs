@@ -245,6 +245,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
         ApplyWebViewMarginsFromContainer();
         ApplyKestrelTouchBlockingRects();
+        RefreshWebViewMarginsAfterLayout();
     }
 
     RectTransform GetWebViewParent()
