@@ -84,6 +84,30 @@ public static class Debug
         if (!condition) LogAssertion(message ?? "Assertion failed");
     }
 
+    static readonly object bodiesLock = new();
+    static readonly Dictionary<string, string> lastBodies = new(StringComparer.Ordinal);
+    const int RememberedHeads = 256;
+
+    /// <summary>
+    /// A multi-line entry as the console and the file write it: its lines after the first only when they changed since
+    /// the last entry with the same first line (a list logged on every refresh), else the first line and how many
+    /// lines are as before. Listeners of <see cref="logMessageReceived"/> always get the whole entry.
+    /// </summary>
+    internal static string Condensed(string message)
+    {
+        int newline = message.IndexOf('\n');
+        if (newline < 0) return message;
+        string head = message[..newline].TrimEnd('\r'), body = message[(newline + 1)..];
+        lock (bodiesLock)
+        {
+            if (lastBodies.TryGetValue(head, out var last) && string.Equals(last, body, StringComparison.Ordinal))
+                return $"{head} (其余 {body.Count(c => c == '\n') + 1} 行与上次相同)";
+            if (lastBodies.Count >= RememberedHeads && !lastBodies.ContainsKey(head)) lastBodies.Clear();
+            lastBodies[head] = body;
+        }
+        return message;
+    }
+
     static bool Enabled(LogType type) => Rank(type) >= Rank(minimumLevel);
 
     static int Rank(LogType t) => t switch
@@ -105,7 +129,7 @@ public static class Debug
                 LogType.Assert => "ASSERT",
                 _ => "ERROR",
             };
-            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {message}";
+            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {Condensed(message)}";
             if (consoleOutput)
             {
                 if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);

@@ -109,9 +109,13 @@ public partial class AndroidCameraController
             webCamTexture = new WebCamTexture(deviceName) { requestedFPS = requestedFPS };
             yield break;
         }
+        // The frame is asked for in the preview's shape, so the preview and the photo show all of it.
+        float aspect = RequestedAspect();
+        var candidates = CameraImageOps.CandidateResolutions(aspect, targetLongSide, minAcceptableLongSide, requestedWidth, requestedHeight);
+        var (fallbackWidth, fallbackHeight) = candidates[^1];
         if (tryMultipleResolutions)
         {
-            foreach (var (w, h) in CameraImageOps.CandidateResolutions(forceAspectRatio, targetLongSide, minAcceptableLongSide, requestedWidth, requestedHeight))
+            foreach (var (w, h) in candidates.Take(candidates.Count - 1))
             {
                 var candidate = new WebCamTexture(deviceName, w, h, requestedFPS);
                 candidate.Play();
@@ -130,11 +134,22 @@ public partial class AndroidCameraController
                 candidate.Stop();
                 Destroy(candidate);
             }
-            webCamTexture = new WebCamTexture(deviceName, requestedWidth, requestedHeight, requestedFPS);
-            Debug.Log($"[AndroidCamera] 使用回退分辨率 {requestedWidth}x{requestedHeight}");
+            webCamTexture = new WebCamTexture(deviceName, fallbackWidth, fallbackHeight, requestedFPS);
+            Debug.Log($"[AndroidCamera] 使用回退分辨率 {fallbackWidth}x{fallbackHeight}");
             yield break;
         }
-        webCamTexture = new WebCamTexture(deviceName, requestedWidth, requestedHeight, requestedFPS);
+        webCamTexture = new WebCamTexture(deviceName, fallbackWidth, fallbackHeight, requestedFPS);
+    }
+
+    /// <summary>
+    /// Width / height asked of the camera: the preview's when it can be measured, else <see cref="forceAspectRatio"/>;
+    /// 0 (no shape asked) when that is 0 or less.
+    /// </summary>
+    public float RequestedAspect()
+    {
+        if (forceAspectRatio <= 0f) return 0f;
+        float measured = MeasuredPreviewAspect();
+        return measured > 0f ? measured : forceAspectRatio;
     }
 
     static void LogResolutions(WebCamDevice device)
@@ -168,9 +183,15 @@ public partial class AndroidCameraController
     /// <summary>Width / height of the preview image on screen; the screen's own when it cannot be measured.</summary>
     public float PreviewAreaAspect()
     {
-        float screenAspect = (float)Screen.width / Math.Max(1, Screen.height);
-        if (cameraPreviewImage == null) return screenAspect;
+        float measured = MeasuredPreviewAspect();
+        return measured > 0f ? measured : (float)Screen.width / Math.Max(1, Screen.height);
+    }
+
+    /// <summary>Width / height of the preview image on screen; 0 while it has no size.</summary>
+    float MeasuredPreviewAspect()
+    {
+        if (cameraPreviewImage == null) return 0f;
         var size = CameraLayoutDiagnostics.ScreenSize(cameraPreviewImage.rectTransform);
-        return size.Y <= 0.0001f ? screenAspect : size.X / size.Y;
+        return size.X > 0.0001f && size.Y > 0.0001f ? size.X / size.Y : 0f;
     }
 }

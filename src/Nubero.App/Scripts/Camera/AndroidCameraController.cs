@@ -12,7 +12,7 @@ public partial class AndroidCameraController : MonoBehaviour
     public Button? captureButton;
     public RawImage? lastCapturedImage;
     public bool useFrontCamera;
-    /// <summary>Width / height of the first candidate size (1125:2436); 0 or less leaves that candidate out.</summary>
+    /// <summary>Width / height asked of the camera while the preview cannot be measured (1125:2436); 0 or less asks no shape.</summary>
     public float forceAspectRatio = 0.46182266f;
     public bool useNativeResolution;
     public int requestedWidth = 1080;

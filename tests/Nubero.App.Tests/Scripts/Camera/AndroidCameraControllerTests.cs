@@ -44,13 +44,20 @@ public class AndroidCameraControllerTests : IDisposable
     bool Started(AndroidCameraController c) => ui.RunUntil(() => c.IsInitialized, 400);
 
     [Fact]
-    public void Candidates_are_tried_in_order_and_the_first_that_runs_wide_enough_is_kept()
+    public void Candidates_in_the_preview_shape_are_tried_in_order_and_the_first_that_runs_wide_enough_is_kept()
     {
-        camera.acceptedSizes = new() { (100, 200), (300, 150) };
         var page = Page(c => (c.forceAspectRatio, c.targetLongSide, c.minAcceptableLongSide, c.requestedWidth, c.requestedHeight) = (0.5f, 150, 200, 300, 150));
+        // The page lays itself out before the permission is through; the camera is then asked for the preview's shape.
+        ui.Frame(3);
+        var preview = CameraLayoutDiagnostics.ScreenSize(page.cameraPreviewImage!.rectTransform);
+        float aspect = preview.X / preview.Y;
+        Assert.InRange(aspect, 0.3f, 0.9f);
+        Assert.Equal(aspect, page.RequestedAspect(), 4);
+        var (first, fallback) = (CameraImageOps.Shaped(aspect, 200), CameraImageOps.Shaped(aspect, 300));
+        camera.acceptedSizes = new() { first, fallback };
         Assert.True(Started(page));
-        Assert.Equal(new[] { (100, 200), (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080), (300, 150) }, camera.requested);
-        Assert.Equal((300, 150), (page.CameraTexture!.width, page.CameraTexture.height));
+        Assert.Equal(new[] { first, (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080), fallback }, camera.requested);
+        Assert.Equal(fallback, (page.CameraTexture!.width, page.CameraTexture.height));
         Assert.Same(page.CameraTexture, page.cameraPreviewImage!.texture);
         Assert.False(page.IsUsingFrontCamera);
     }

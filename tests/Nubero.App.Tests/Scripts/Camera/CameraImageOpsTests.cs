@@ -61,13 +61,19 @@ public class CameraImageOpsTests
     }
 
     [Fact]
-    public void Candidates_start_at_the_forced_aspect_unless_it_is_off_and_end_with_the_request()
+    public void Candidates_start_and_end_in_the_asked_shape_on_the_long_side_unless_no_shape_is_asked()
     {
-        var defaults = CameraImageOps.CandidateResolutions(0.46182266f, 4096, 2000, 1080, 2340);
-        Assert.Equal((1892, 4096), defaults[0]);
-        Assert.Equal(9, defaults.Count);
-        Assert.Equal((1080, 2340), defaults[^1]);
-        Assert.Equal((4096, 3072), CameraImageOps.CandidateResolutions(0f, 4096, 2000, 1080, 2340)[0]);
+        var portrait = CameraImageOps.CandidateResolutions(0.46182266f, 4096, 2000, 1080, 2340);
+        Assert.Equal((1892, 4096), portrait[0]);
+        Assert.Equal(9, portrait.Count);
+        Assert.Equal((1081, 2340), portrait[^1]);
+        // A wide preview (1280x492 on screen): the long side is the width, at both ends.
+        var wide = CameraImageOps.CandidateResolutions(1280f / 492f, 4096, 2000, 1080, 2340);
+        Assert.Equal((4096, 1574), wide[0]);
+        Assert.Equal((2340, 899), wide[^1]);
+        var none = CameraImageOps.CandidateResolutions(0f, 4096, 2000, 1080, 2340);
+        Assert.Equal((4096, 3072), none[0]);
+        Assert.Equal((1080, 2340), none[^1]);
         Assert.Equal((2500, 5000), CameraImageOps.CandidateResolutions(0.5f, 1000, 5000, 1, 1)[0]);
         Assert.Equal(new[] { 0f, -90f, 180f, 90f }, new[] { 0, 90, 180, 270 }.Select(CameraImageOps.PreviewTurn));
         Assert.Equal(9f / 16f, CameraImageOps.DisplayedAspect(1920, 1080, 90), 4);

@@ -69,6 +69,20 @@ public class StickerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_sticker_never_covers_another_it_takes_the_nearest_free_place_beside_the_centre()
+    {
+        var placed = Enumerable.Range(0, 4).Select(i => ((RectTransform)manager.AddSticker(i % 3)!.transform).anchoredPosition).ToList();
+        Assert.Equal(new[] { Vector2.Zero, new Vector2(100f, 0f), new Vector2(-100f, 0f), new Vector2(0f, 100f) }, placed);
+        // The centre one dragged away: the centre is free again.
+        ui.Frame();
+        ((RectTransform)manager.GetActiveStickers()[0].transform).anchoredPosition = new Vector2(300f, -400f);
+        Assert.Equal(Vector2.Zero, ((RectTransform)manager.AddSticker(0)!.transform).anchoredPosition);
+        // A preview with room for one only: the centre.
+        area.sizeDelta = new Vector2(150f, 150f);
+        Assert.Equal(Vector2.Zero, manager.FreeSpot());
+    }
+
+    [Fact]
     public void The_list_reports_range_errors_drops_stickers_destroyed_elsewhere_and_clears()
     {
         Assert.Null(manager.AddSticker(3));

@@ -5,7 +5,10 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
-/// <summary>Photos and mentions on the real home scene, by taps: a recent photo sent to Tuvel, and "@Tuvel" in a group.</summary>
+/// <summary>
+/// Photos and mentions on the real home scene, by taps: a recent photo sent to Tuvel, a text and a photo sent with one
+/// Enter in a group and a direct chat, and "@Tuvel" in a group.
+/// </summary>
 public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public ChatPhotoSceneTests(BackendFixture backend) : base(backend) { }
@@ -77,5 +80,56 @@ public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         ui.Tap(tuvel);
         Assert.Equal("@Tuvel ", chat.messageInput!.text);
         Assert.Contains(1L, chat.SelectedMentionAiCharacterIds);
+    }
+
+    static bool ShowsPicture(ChatTimelineEntry e)
+    {
+        var row = e.View != null ? e.View.GetComponent<FriendGroupChatMessageItemView>() : null;
+        return row != null ? row.MessageType == "image" : e.Kind is ChatTimelineEntry.OwnMessageKind or ChatTimelineEntry.OthersMessageKind && e.Type == "image";
+    }
+
+    int PostsOfTheSend() => backend.Requests.Count(r => r.Method == "POST"
+        && (r.BodyText.Contains("看这张照片", StringComparison.Ordinal) || r.BodyText.Contains("data:image/", StringComparison.Ordinal)));
+
+    static int PictureRows(FriendGroupChatPanel chat) => chat.Timeline.Count(ShowsPicture);
+
+    [Theory]
+    [InlineData("group:")]
+    [InlineData("friend:")]
+    public void One_enter_with_text_and_a_photo_draws_one_photo_row(string conversationPrefix)
+    {
+        string folder = PhotoFixtures.Folder(Path.Combine(world.dataDir, "gallery"), 2);
+        BootSignedIn();
+        PictureLibrary.Current = new DesktopPictureLibrary(folder);
+        ui.Advance(0.5f);
+        ui.Tap("ShowSideMenuBtn");
+        ui.Advance(0.5f);
+        ui.Tap("Work_message");
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(Until(() => list.IsOpen && list.VisibleItems.Any(v => v.ConversationId.StartsWith(conversationPrefix, StringComparison.Ordinal))));
+        ui.Advance(0.5f);
+        ui.Tap(list.VisibleItems.First(v => v.ConversationId.StartsWith(conversationPrefix, StringComparison.Ordinal)).gameObject);
+        Assert.True(Until(() => GameObject.FindObjectsOfType<FriendGroupChatPanel>(includeInactive: true).Length == 1));
+        var chat = Chat;
+        Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
+        ui.Advance(0.5f);
+        int picturesBefore = PictureRows(chat);
+
+        ui.Tap("AttachBtn");
+        Assert.True(Until(() => !chat.IsLoadingTemporaryPhotos && chat.TemporaryPhotoWindowCount == 2));
+        ui.Tap("GalleryPhoto_1");
+        Assert.Single(chat.SelectedPhotoAttachments);
+        ui.Tap("MessageInput");
+        ui.Type("看这张照片");
+        ui.PressKey(KeyCode.Return);
+        Assert.Equal(picturesBefore + 1, PictureRows(chat));
+
+        // Both parts delivered and echoed, the streams' copies in too.
+        Assert.True(Until(() => chat.PendingLocalSends.Count == 0 && PostsOfTheSend() == 2));
+        ui.Advance(3f);
+        Assert.Empty(chat.FailedLocalSends);
+        Assert.Equal(picturesBefore + 1, PictureRows(chat));
+        Assert.Equal(1, chat.Timeline.Count(e => e.View?.GetComponent<FriendGroupChatMessageItemView>() is { } r && r.RawContent == "看这张照片"
+            || e.View == null && e.Text == "看这张照片"));
     }
 }
