@@ -109,16 +109,9 @@ public partial class FriendMessagePanel
         return (ChatMessageTimeFormatter.FormatTieredTime(at, now, true), ChatMessageTimeFormatter.TieredTimeHoldsUntil(at, now, true));
     }
 
-    /// <summary>The owner's value of a group row made by <see cref="GroupRow"/>, made once per row.</summary>
-    ConversationShown? MadeShown(UnifiedConversationRow row)
-    {
-        if (row.Group == null || !groupRowsMade.TryGetValue(row.Group.Id, out var made) || !ReferenceEquals(made.row, row)) return null;
-        return made.shown ??= new ConversationShown
-        {
-            Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group.AvatarUrl, Preview = row.PreviewText, Time = row.TimeText,
-            UnreadCount = row.UnreadCount, Badge = made.badge, Muted = made.badge == UnreadBadgeState.Dot, Members = row.Group.Members, Row = row,
-        };
-    }
+    /// <summary>What made <paramref name="row"/> when it is a group row made by <see cref="GroupRow"/> and still current.</summary>
+    GroupRowMade? KeptGroupRow(UnifiedConversationRow row) =>
+        row.Group != null && groupRowsMade.TryGetValue(row.Group.Id, out var made) && ReferenceEquals(made.row, row) ? made : null;
 
     /// <summary>Starts a render of the group rows.</summary>
     void BeginGroupRows() => groupRowsRender++;
