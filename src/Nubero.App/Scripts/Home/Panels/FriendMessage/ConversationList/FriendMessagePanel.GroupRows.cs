@@ -10,6 +10,7 @@ public partial class FriendMessagePanel
 {
     readonly Dictionary<long, GroupRowMade> groupRowsMade = new();
     int groupRowsRender;
+    TimeZoneInfo? groupRowsZone;
 
     /// <summary>A group's row as a render made it, with what it was made from and until when its time text holds.</summary>
     sealed class GroupRowMade
@@ -113,8 +114,15 @@ public partial class FriendMessagePanel
     GroupRowMade? KeptGroupRow(UnifiedConversationRow row) =>
         row.Group != null && groupRowsMade.TryGetValue(row.Group.Id, out var made) && ReferenceEquals(made.row, row) ? made : null;
 
-    /// <summary>Starts a render of the group rows.</summary>
-    void BeginGroupRows() => groupRowsRender++;
+    /// <summary>Starts a render of the group rows; another time zone makes every row again (its times read otherwise).</summary>
+    void BeginGroupRows()
+    {
+        groupRowsRender++;
+        var zone = DeviceClock.Zone;
+        if (ReferenceEquals(zone, groupRowsZone)) return;
+        groupRowsZone = zone;
+        groupRowsMade.Clear();
+    }
 
     /// <summary>Forgets the rows of groups the render did not list (only when some were left out).</summary>
     void EndGroupRows(int listed)
