@@ -219,7 +219,8 @@ public partial class FriendMessagePanel
         if (listContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
         rowList.scroll = scroll;
         rowList.estimatedHeight = FriendMessageTemplate.RowHeight;
-        rowList.margin = FriendMessageTemplate.RowHeight * 12f;
+        // Two rows beyond the view each way: a first showing binds about what is on screen, however long the list.
+        rowList.margin = FriendMessageTemplate.RowHeight * 2f;
         rowList.Setup(kind => kind == 0 && friendRequestItem != null ? (RectTransform)friendRequestItem.transform : NewRow(),
             BindRow,
             i => i == 0 ? FriendRequestsId : ConversationsState.list[i - 1].Id,
