@@ -10,6 +10,7 @@ public partial class FriendMessagePanel
 {
     readonly Dictionary<long, GroupRowMade> groupRowsMade = new();
     int groupRowsRender;
+    TimeZoneInfo? groupRowsZone;
 
     /// <summary>A group's row as a render made it, with what it was made from and until when its time text holds.</summary>
     sealed class GroupRowMade
@@ -109,19 +110,19 @@ public partial class FriendMessagePanel
         return (ChatMessageTimeFormatter.FormatTieredTime(at, now, true), ChatMessageTimeFormatter.TieredTimeHoldsUntil(at, now, true));
     }
 
-    /// <summary>The owner's value of a group row made by <see cref="GroupRow"/>, made once per row.</summary>
-    ConversationShown? MadeShown(UnifiedConversationRow row)
-    {
-        if (row.Group == null || !groupRowsMade.TryGetValue(row.Group.Id, out var made) || !ReferenceEquals(made.row, row)) return null;
-        return made.shown ??= new ConversationShown
-        {
-            Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group.AvatarUrl, Preview = row.PreviewText, Time = row.TimeText,
-            UnreadCount = row.UnreadCount, Badge = made.badge, Muted = made.badge == UnreadBadgeState.Dot, Members = row.Group.Members, Row = row,
-        };
-    }
+    /// <summary>What made <paramref name="row"/> when it is a group row made by <see cref="GroupRow"/> and still current.</summary>
+    GroupRowMade? KeptGroupRow(UnifiedConversationRow row) =>
+        row.Group != null && groupRowsMade.TryGetValue(row.Group.Id, out var made) && ReferenceEquals(made.row, row) ? made : null;
 
-    /// <summary>Starts a render of the group rows.</summary>
-    void BeginGroupRows() => groupRowsRender++;
+    /// <summary>Starts a render of the group rows; another time zone makes every row again (its times read otherwise).</summary>
+    void BeginGroupRows()
+    {
+        groupRowsRender++;
+        var zone = DeviceClock.Zone;
+        if (ReferenceEquals(zone, groupRowsZone)) return;
+        groupRowsZone = zone;
+        groupRowsMade.Clear();
+    }
 
     /// <summary>Forgets the rows of groups the render did not list (only when some were left out).</summary>
     void EndGroupRows(int listed)

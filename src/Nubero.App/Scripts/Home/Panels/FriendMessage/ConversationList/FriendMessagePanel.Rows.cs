@@ -151,16 +151,18 @@ public partial class FriendMessagePanel
     /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
     ConversationShown Shown(UnifiedConversationRow row)
     {
-        if (MadeShown(row) is { } kept) return kept;
-        var badge = BadgeOf(row.ConversationId);
+        // A group row kept from an earlier render keeps its value too.
+        if (KeptGroupRow(row) is { } kept) return kept.shown ??= ShownOf(row, kept.badge, 0);
         int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
-        return new ConversationShown
-        {
-            Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
-            Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
-            Level = level, Members = row.Group?.Members, Row = row,
-        };
+        return ShownOf(row, BadgeOf(row.ConversationId), level);
     }
+
+    static ConversationShown ShownOf(UnifiedConversationRow row, UnreadBadgeState badge, int level) => new()
+    {
+        Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
+        Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
+        Level = level, Members = row.Group?.Members, Row = row,
+    };
 
     T DrawnRows<T>(Func<T> read)
     {
@@ -225,7 +227,8 @@ public partial class FriendMessagePanel
         if (listContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
         rowList.scroll = scroll;
         rowList.estimatedHeight = FriendMessageTemplate.RowHeight;
-        rowList.margin = FriendMessageTemplate.RowHeight * 12f;
+        // Two rows beyond the view each way: a first showing binds about what is on screen, however long the list.
+        rowList.margin = FriendMessageTemplate.RowHeight * 2f;
         rowList.Setup(kind => kind == 0 && friendRequestItem != null ? (RectTransform)friendRequestItem.transform : NewRow(),
             BindRow,
             i => i == 0 ? FriendRequestsId : ConversationsState.list[i - 1].Id,
