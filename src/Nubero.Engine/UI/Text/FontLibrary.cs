@@ -137,7 +137,7 @@ public static class FontLibrary
     /// byte budget does not count, so the number is bounded too: a screen draws a few dozen sizes, and a scaling
     /// animation that makes a strike a frame no longer piles them up.
     /// </summary>
-    public const int StrikeLimit = 256;
+    public const int StrikeLimit = 96;
 
     static void EnsureInitialized()
     {
