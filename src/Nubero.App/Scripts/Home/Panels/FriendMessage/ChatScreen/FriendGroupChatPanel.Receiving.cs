@@ -252,7 +252,7 @@ public sealed partial class FriendGroupChatPanel
             if (!likely) continue;
             int index = ResolvePendingLocalMediaIndex(pending, trimmed);
             if (index < 0 || index >= pending.LocalMessageItems.Count) continue;
-            pending.MatchedRows.Add(index);
+            pending.ReconciledLocalMessageIndexes.Add(index);
             var row = pending.LocalMessageItems[index];
             if (row == null) continue;
             ApplyMessageAvatar(row, message);
@@ -269,11 +269,11 @@ public sealed partial class FriendGroupChatPanel
     {
         int count = pending.LocalMessageItems.Count;
         if (count == 0) return -1;
-        if (pending.Text.Length > 0 && trimmedContent.Length > 0 && pending.Text == trimmedContent && !pending.MatchedRows.Contains(0)) return 0;
+        if (pending.Text.Length > 0 && trimmedContent.Length > 0 && pending.Text == trimmedContent && !pending.ReconciledLocalMessageIndexes.Contains(0)) return 0;
         int start = pending.Text.Length > 0 && count > 1 ? 1 : 0;
         for (int i = start; i < count; i++)
-            if (!pending.MatchedRows.Contains(i)) return i;
-        return pending.MatchedRows.Contains(0) ? -1 : 0;
+            if (!pending.ReconciledLocalMessageIndexes.Contains(i)) return i;
+        return pending.ReconciledLocalMessageIndexes.Contains(0) ? -1 : 0;
     }
 
     void RaiseLatestGroupMessage(Chat.ChatMessage message)

@@ -49,7 +49,7 @@ public sealed partial class FriendGroupChatPanel
         public List<SendPart> Parts = new();
         public List<FriendGroupChatMessageItemView> LocalMessageItems = new();
         /// <summary>Indices of optimistic rows the server's copies have been matched to.</summary>
-        public HashSet<int> MatchedRows = new();
+        public HashSet<int> ReconciledLocalMessageIndexes = new();
         /// <summary>Its item in the outbox, empty when it could not be kept.</summary>
         public string OutboxId = "";
         /// <summary>Its last outbox write failed: it is not kept on this device.</summary>
@@ -156,7 +156,7 @@ public sealed partial class FriendGroupChatPanel
         if (mode == ChatPanelMode.DirectMessage)
         {
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.DirectMessage, currentGroupId, null, null);
-            if (pending != null) PostParts(social!, pending);
+            if (pending != null) SendDirectMessageWithImagesSplit(social!, pending);
         }
         else
         {
@@ -166,7 +166,7 @@ public sealed partial class FriendGroupChatPanel
             var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? pickedAiIds;
             var userIds = mentionUserIdsOverride?.ToList() ?? pickedUserIds;
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
-            if (pending != null) PostParts(social!, pending);
+            if (pending != null) SendGroupMessageWithImagesSplit(social!, pending);
         }
         if (hasImages && !given) ClearSelectedPhotos();
         return true;
@@ -224,16 +224,25 @@ public sealed partial class FriendGroupChatPanel
         return pending;
     }
 
-    /// <summary>Posts every part not yet delivered; mentions travel only with the text.</summary>
-    void PostParts(GroupChatClient social, PendingLocalSend pending)
+    /// <summary>
+    /// A group send as one request for the text, with its mentions, then one per image without them; only the
+    /// parts not yet delivered are posted.
+    /// </summary>
+    public void SendGroupMessageWithImagesSplit(GroupChatClient social, PendingLocalSend pending)
+        => PostParts(pending, (part, images) => social.SendMessage(pending.GroupId, part.Text,
+            part.Text.Length > 0 ? pending.MentionAiCharacterIds : null, part.Text.Length > 0 ? pending.MentionUserIds : null, images));
+
+    /// <summary>A direct send split the same way, with no mentions and no reply-to message.</summary>
+    public void SendDirectMessageWithImagesSplit(GroupChatClient social, PendingLocalSend pending)
+        => PostParts(pending, (part, images) => social.SendDmMessage(pending.GroupId, part.Text, 0, images));
+
+    /// <summary>Posts every part not yet delivered, all at once, keeping each request's handle on its part.</summary>
+    void PostParts(PendingLocalSend pending, Func<SendPart, string[]?, ChatSendHandle?> post)
     {
         foreach (var part in pending.Parts.Where(p => !p.Delivered).ToList())
         {
             string[]? images = part.ImageDataUri.Length > 0 ? [part.ImageDataUri] : null;
-            part.Handle = pending.Mode == ChatPanelMode.DirectMessage
-                ? social.SendDmMessage(pending.GroupId, part.Text, 0, images)
-                : social.SendMessage(pending.GroupId, part.Text, part.Text.Length > 0 ? pending.MentionAiCharacterIds : null,
-                    part.Text.Length > 0 ? pending.MentionUserIds : null, images);
+            part.Handle = post(part, images);
             // Refused by the client before any request went out: the send fails now.
             if (part.Handle == null)
             {
@@ -261,7 +270,8 @@ public sealed partial class FriendGroupChatPanel
 
     void HandleSendEchoed(ChatSendHandle handle, long messageId) => sends.Echoed(handle, messageId);
 
-    void HandleSendFinished(ChatSendHandle handle)
+    /// <summary>One request of a send finished: the send is reported once all of it has; a group send may ask for suggestions.</summary>
+    void HandleGroupSendCompleted(ChatSendHandle handle)
     {
         var (pending, _) = sends.FindPart(handle);
         if (pending == null) return;
@@ -276,19 +286,45 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    void HandleSendFailed(ChatSendHandle handle, string error)
+    void HandleSendFailed(ChatSendHandle handle, string error) => TryRenderPendingLocalSendFailure(handle, error);
+
+    /// <summary>
+    /// A request failed: the pending send it belongs to leaves the queue and shows its failure rows. False when the
+    /// handle is no pending send's, or when every part had come back before the failure (the send completed).
+    /// </summary>
+    public bool TryRenderPendingLocalSendFailure(ChatSendHandle handle, string error)
     {
         var (pending, _) = sends.FindPart(handle);
-        if (pending == null || !sends.IsPending(pending)) return;
+        if (pending == null || !sends.IsPending(pending)) return false;
         // Every part came back before the stream broke: it was sent, not failed.
         if (pending.RemainingCompletions == 0)
         {
-            sends.Complete(pending);
+            MarkPendingLocalSendCompleted(pending);
             ReportChatMessageSent(pending);
-            return;
+            return false;
         }
         FailPending(pending);
+        return true;
     }
+
+    /// <summary>Every part delivered: the send leaves the queue and the outbox.</summary>
+    void MarkPendingLocalSendCompleted(PendingLocalSend pending) => sends.Complete(pending);
+
+    /// <summary>
+    /// Whether an error text of the social client is a send's: the send stream's tag, the group or direct message
+    /// paths, or the send stream's own words, ignoring case.
+    /// </summary>
+    public static bool IsLikelyMessageSendError(string? error)
+    {
+        if (string.IsNullOrEmpty(error)) return false;
+        return error.Contains("[SendStream]", StringComparison.OrdinalIgnoreCase)
+               || error.Contains("/api/chat/groups/", StringComparison.OrdinalIgnoreCase)
+               || error.Contains("/api/chat/dm/", StringComparison.OrdinalIgnoreCase)
+               || error.Contains("发送流", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>What a retry posts again: a copy holding only the parts not delivered, without rows; null when none are left.</summary>
+    public static PendingLocalSend? ClonePendingLocalSend(PendingLocalSend pending) => ChatSendQueue.RetryCopy(pending);
 
     void FailPending(PendingLocalSend pending)
     {
@@ -386,7 +422,7 @@ public sealed partial class FriendGroupChatPanel
         if (!sends.IsFailed(failedSend) || failedSend.Pending == null) return;
         var old = failedSend.Pending;
         RemoveFailedLocalSend(failedSend);
-        var copy = ChatSendQueue.RetryCopy(old);
+        var copy = ClonePendingLocalSend(old);
         if (copy == null) return;
         var social = client ?? EnsureClient();
         if (social == null)
@@ -397,11 +433,12 @@ public sealed partial class FriendGroupChatPanel
         }
         sends.Requeue(copy);
         RenderPendingLocalSendOptimistically(copy);
-        if (copy.Mode == ChatPanelMode.Group)
+        if (copy.Mode == ChatPanelMode.DirectMessage) SendDirectMessageWithImagesSplit(social, copy);
+        else
         {
             suggestions.ExpectSend(copy.Parts.Count);
+            SendGroupMessageWithImagesSplit(social, copy);
         }
-        PostParts(social, copy);
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
     }

@@ -420,7 +420,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageDelta += AppendMessageDelta;
         c.OnError += HandleBackendError;
         c.OnSendEchoed += HandleSendEchoed;
-        c.OnSendFinished += HandleSendFinished;
+        c.OnSendFinished += HandleGroupSendCompleted;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
         c.OnSuggestionReceived += RenderSuggestion;
@@ -440,7 +440,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnMessageDelta -= AppendMessageDelta;
         c.OnError -= HandleBackendError;
         c.OnSendEchoed -= HandleSendEchoed;
-        c.OnSendFinished -= HandleSendFinished;
+        c.OnSendFinished -= HandleGroupSendCompleted;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
         c.OnSuggestionReceived -= RenderSuggestion;
@@ -492,7 +492,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (code == 1500 || (error ?? "").Contains("图片上传失败", StringComparison.OrdinalIgnoreCase)) TipsManager.Show("图片上传失败，请重试");
         else if (code == 1429 || (error ?? "").Contains("service busy", StringComparison.OrdinalIgnoreCase) || (error ?? "").Contains("后端繁忙", StringComparison.Ordinal))
             TipsManager.Show("服务繁忙，请稍后重试");
-        Debug.LogWarning(Tag + "backend error code=" + code);
+        // A send's error draws its failure rows when the same text arrives with the send's handle.
+        Debug.LogWarning(Tag + (IsLikelyMessageSendError(error) ? "send error code=" : "backend error code=") + code);
     }
 
     public static long ResolveDmPeerUid(DMConversationInfo? conversation)

@@ -34,6 +34,20 @@ public sealed class ChatSendQueueTests : IDisposable
     };
 
     [Theory]
+    [InlineData("[SendStream] error: 发送流在完成前已结束", true)]
+    [InlineData("[sendstream] error: timeout", true)]
+    [InlineData("发送流错误：未知错误", true)]
+    [InlineData("请求失败：无响应 /api/chat/groups/5/messages", true)]
+    [InlineData("请求失败：HTTP 500 /API/CHAT/DM/9/messages url=x body=", true)]
+    [InlineData("请求失败：无响应 /api/chat/groups", false)]
+    [InlineData("请求失败：HTTP 500 /api/chat/dm/conversations", true)]
+    [InlineData("请求失败：无响应 /api/friends/list", false)]
+    [InlineData("业务错误：code=1429 service busy", false)]
+    [InlineData("", false)]
+    public void A_send_error_is_told_by_the_send_stream_tag_or_the_message_paths(string error, bool isSend)
+        => Assert.Equal(isSend, FriendGroupChatPanel.IsLikelyMessageSendError(error));
+
+    [Theory]
     [MemberData(nameof(Pages))]
     public void A_kept_text_counts_as_delivered_only_for_an_own_newer_copy_not_taken_by_an_earlier_item(string story, long[] page, int items, bool[] delivered)
     {

@@ -65,8 +65,8 @@ public sealed class ChatSendQueue
             ImageDataUris = CloneNonEmptyStrings(imageDataUris),
             Mode = sendMode,
             GroupId = groupId,
-            MentionAiCharacterIds = mentionAiIds?.Where(i => i > 0).ToList() ?? new List<long>(),
-            MentionUserIds = mentionUserIds?.Where(i => i > 0).ToList() ?? new List<long>(),
+            MentionAiCharacterIds = ClonePositiveLongs(mentionAiIds),
+            MentionUserIds = ClonePositiveLongs(mentionUserIds),
         };
         BuildParts(send);
         if (send.Text.Length == 0 && send.MediaUrls.Count == 0 && send.ImageDataUris.Count == 0) return null;
@@ -87,6 +87,9 @@ public sealed class ChatSendQueue
 
     public static List<string> CloneNonEmptyStrings(IEnumerable<string>? values)
         => values?.Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v.Trim()).ToList() ?? new List<string>();
+
+    /// <summary>The ids above 0, in order.</summary>
+    public static List<long> ClonePositiveLongs(IEnumerable<long>? values) => values?.Where(i => i > 0).ToList() ?? new List<long>();
 
     // ---- answers of the social client ----
 
