@@ -292,32 +292,30 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         {
             loadingTipShown = false;
             if (loadingOverlay != null) loadingOverlay.SetActive(false);
+            ForceHideLoadingSurfaces();
             return;
         }
         if (!showLoadingOverlay) return;
-        if (loadingOverlay != null)
-        {
-            loadingOverlay.SetActive(true);
-            loadingOverlay.transform.SetAsLastSibling();
-        }
+        ShowLoadingOverlay();
         if (!loadingTipShown)
         {
             loadingTipShown = true;
-            TipsManager.Show(LoadingText);
+            TipsManager.Show(GetLoadingText());
         }
     }
 
     public void SetWebViewVisible(bool visible)
     {
+        if (!visible) ResetKestrelPinchGesture();
         if (webViewObject != null)
         {
             if (visible)
             {
                 if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
                 ApplyWebViewMarginsFromContainer();
+                if (IsRevealable) ForceHideLoadingSurfaces();
                 ApplyKestrelTouchBlockingRects();
             }
-            else ResetKestrelPinchGesture();
             Debug.Log("[AMapWebView] SetWebViewVisible " + (visible ? "True" : "False"));
             webViewObject.SetVisibility(visible);
             webViewCovered = false;
@@ -339,6 +337,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     {
         if (!IsAndroidBackend || !isMapOpen || !isMapReady || !androidWebMapLocationReady) return;
         if (renderWebViewBehindKestrel) ApplyCameraTransparency();
+        ForceHideLoadingSurfaces();
         SetLoadingVisible(false);
         ApplyKestrelTouchBlockingRects();
     }
