@@ -275,6 +275,37 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void Once_the_map_shows_every_layer_named_for_loading_goes_but_the_web_views_container_stays_and_a_new_opening_brings_the_layer_back()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        var decor = new GameObject("Decor", typeof(RectTransform));
+        decor.transform.SetParent(View.transform, false);
+        var spinner = new GameObject("Spinner_loading", typeof(RectTransform));
+        spinner.transform.SetParent(decor.transform, false);
+        var spinnerImage = spinner.AddComponent<Image>();
+        Assert.True(Until(() => View.IsMapVisible && Web.page.self != null && !ui.IsActive("AMapLoadingOverlay")));
+        ui.Frame(2);
+        Assert.False(spinner.activeSelf);
+        Assert.False(spinnerImage.enabled);
+        Assert.True(decor.activeSelf);
+        Assert.True(View.transform.Find(AMapWebViewMapTest.WebViewContainerName)!.gameObject.activeInHierarchy);
+        Assert.True(Web.pageView.visible);
+
+        View.ReturnToHomeView();
+        View.Open();
+        // A new loading phase: the layer is back with its text and its tip, until a position is known again.
+        var overlay = View.loadingOverlay!;
+        Assert.True(overlay.activeSelf);
+        var label = overlay.GetComponentInChildren<TextGraphic>(true)!;
+        Assert.True(label.gameObject.activeInHierarchy && label.enabled);
+        Assert.Equal(AMapWebViewMapTest.LoadingText, label.text);
+        Assert.Contains(GameObject.FindObjectsOfType<CommonTipItem>(true), t => t.gameObject.activeInHierarchy && t.tipText?.text == AMapWebViewMapTest.LoadingText);
+        Assert.True(Until(() => !overlay.activeSelf));
+        Assert.False(label.enabled);
+    }
+
+    [Fact]
     public void The_camera_made_transparent_for_the_page_gets_its_colour_back_when_the_map_goes()
     {
         BootSignedIn();

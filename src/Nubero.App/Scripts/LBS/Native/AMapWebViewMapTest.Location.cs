@@ -15,6 +15,8 @@ public partial class AMapWebViewMapTest
     bool hasPendingLocationRequest, pendingMoveToCenter, pendingSwitchToCheckIn, analyticsLocationPermissionPending;
     // A flag, not the routine's handle: a request that needs no wait ends inside StartCoroutine.
     bool locationRequestRunning;
+    // The running request's routine while it waits; empty when it ended at once or none runs.
+    Coroutine? locationCoroutine;
 
     public bool IsLocationRequestRunning => locationRequestRunning;
 
@@ -28,7 +30,8 @@ public partial class AMapWebViewMapTest
             return;
         }
         locationRequestRunning = true;
-        StartCoroutine(RequestNativeLocation(moveToCenter, switchToCheckIn));
+        var routine = StartCoroutine(RequestNativeLocation(moveToCenter, switchToCheckIn));
+        if (locationRequestRunning) locationCoroutine = routine;
     }
 
     /// <summary>Merges a request into the one follow-up that runs when the current request ends.</summary>
@@ -164,6 +167,7 @@ public partial class AMapWebViewMapTest
     void CompleteLocationRequest()
     {
         locationRequestRunning = false;
+        locationCoroutine = null;
         if (!hasPendingLocationRequest) return;
         bool move = pendingMoveToCenter, toCheckIn = pendingSwitchToCheckIn;
         hasPendingLocationRequest = pendingMoveToCenter = pendingSwitchToCheckIn = false;

@@ -8,17 +8,44 @@ public partial class AMapWebViewMapTest
 {
     NativeIosMapBridge? nativeIosMap;
     bool nativeIosMapIconsConfigured;
+    bool? lastNativePassthroughEnabled;
 
     static readonly string[] NativeSignIcons = { "sign_interact_pending.png", "sign_interact_done.png", "sign_checkin_pending.png", "sign_checkin_done.png" };
 
     /// <summary>Takes the native bridge and listens to it once (an earlier subscription is removed first).</summary>
-    void AttachNativeIosMap()
+    void EnsureNativeIosMap()
     {
         if (!ShouldUseNativeIosMap()) return;
         nativeIosMap = NativeIosMapBridge.EnsureInstance();
         nativeIosMap.MessageReceived -= OnWebViewMessage;
         nativeIosMap.MessageReceived += OnWebViewMessage;
         ConfigureNativeMapIcons();
+        DisableWebViewSurfacesForNativeMap();
+        ApplyNativeMapMarginsFromContainer();
+    }
+
+    /// <summary>With a native map, the web view and its loading layers stay out of the way: the native view draws the map.</summary>
+    void DisableWebViewSurfacesForNativeMap()
+    {
+        if (nativeIosMap == null) return;
+        webViewObject?.SetVisibility(false);
+        if (loadingOverlay != null) loadingOverlay.SetActive(false);
+    }
+
+    /// <summary>The native map gets the web view container's margins, measured the same way.</summary>
+    void ApplyNativeMapMarginsFromContainer()
+    {
+        if (nativeIosMap == null) return;
+        var (left, top, right, bottom) = MeasureWebViewMargins();
+        nativeIosMap.SetMargins(left, top, right, bottom);
+    }
+
+    /// <summary>Tells the native map whether touches pass through to it, only when that changed.</summary>
+    void SetNativePassthroughEnabledIfChanged(bool enabled)
+    {
+        if (nativeIosMap == null || lastNativePassthroughEnabled == enabled) return;
+        lastNativePassthroughEnabled = enabled;
+        nativeIosMap.SetPassthroughEnabled(enabled);
     }
 
     void HideNativeIosMapOnClose()
@@ -48,7 +75,7 @@ public partial class AMapWebViewMapTest
     /// <summary>A packaged icon as "data:image/png;base64,…"; the empty string when it cannot be read.</summary>
     public static string LoadIconDataUri(string fileName)
     {
-        string path = Path.Combine(Application.streamingAssetsPath, "AMapWebView", "icons", fileName);
+        string path = Path.Combine(Application.streamingAssetsPath, IconsRelativePath.Replace('/', Path.DirectorySeparatorChar), fileName);
         try
         {
             if (path.Contains("://", StringComparison.Ordinal))

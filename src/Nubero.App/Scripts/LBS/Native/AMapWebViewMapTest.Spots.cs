@@ -9,6 +9,9 @@ public partial class AMapWebViewMapTest
     bool spotDetailPanelBound, isCheckingIn;
     // The panels over the map that the check-in and story actions open.
     public MapInteractionPanel? storyPanel;
+
+    /// <summary>The story reading panel the screen drives (held in <see cref="storyPanel"/>).</summary>
+    public MapInteractionPanel? mapInteractionPanel { get => storyPanel; set => storyPanel = value; }
     public AMapCheckInPanel? checkInPanel;
 
     void ShowSpotDetail(string payload)

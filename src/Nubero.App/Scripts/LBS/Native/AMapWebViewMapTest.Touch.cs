@@ -14,6 +14,8 @@ public partial class AMapWebViewMapTest
     public const float TouchBlockingRefreshInterval = 0.1f, PinchInterval = 0.04f, HeadingInterval = 0.05f;
     public const float HeadingSmoothing = 0.35f, HeadingMinimumChange = 1f, PinchStartDistance = 24f, PinchChangeThreshold = 0.5f;
     public const float TaskEntryWidening = 28f;
+    public const float AndroidTouchBlockingRefreshIntervalSeconds = TouchBlockingRefreshInterval, PinchJavaScriptIntervalSeconds = PinchInterval;
+    public const float SelfHeadingUpdateIntervalSeconds = HeadingInterval, SelfHeadingMinimumDelta = HeadingMinimumChange, SelfHeadingSmoothing = HeadingSmoothing;
 
     public static readonly string[] FullScreenKestrelPanelNames =
     {
@@ -296,6 +298,13 @@ public partial class AMapWebViewMapTest
     void ApplyWebViewMarginsFromContainer()
     {
         if (webViewObject == null) return;
+        var (left, top, right, bottom) = MeasureWebViewMargins();
+        webViewObject.SetMargins(left, top, right, bottom);
+    }
+
+    /// <summary>The container's screen rectangle as margins from the screen's edges, plus the configured extra margins.</summary>
+    (int left, int top, int right, int bottom) MeasureWebViewMargins()
+    {
         var container = GetWebViewParent();
         Canvas.ForceUpdateCanvases();
         container.GetWorldCorners(webViewContainerCorners);
@@ -312,7 +321,7 @@ public partial class AMapWebViewMapTest
         int top = Math.Max(0, (int)MathF.Round(height - Math.Clamp(maxY, 0, height), MidpointRounding.ToEven) + marginTop);
         int right = Math.Max(0, (int)MathF.Round(width - Math.Clamp(maxX, 0, width), MidpointRounding.ToEven) + marginRight);
         int bottom = Math.Max(0, (int)MathF.Round(Math.Clamp(minY, 0, height), MidpointRounding.ToEven) + marginBottom);
-        webViewObject.SetMargins(left, top, right, bottom);
+        return (left, top, right, bottom);
     }
 
     /// <summary>Two fingers at least 24 px apart pinch: "begin", then "move" on a change of 0.5 px or more, "end" when one lifts.</summary>

@@ -18,6 +18,9 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public const string NoDeviceMapTip = "地图功能请在 iOS 或 Android 真机上体验";
     public const string RendererGoneTip = "地图暂时不可用，请重新打开";
     public const float SelfAvatarRefreshRetrySeconds = 15f;
+    public const string WebViewContainerName = "AMapLoadingWebView";
+    public const string HtmlRelativePath = PagePath;
+    public const string IconsRelativePath = "AMapWebView/icons";
 
     public bool isMapOpen;
     public bool enableFloatingActions;
@@ -47,7 +50,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     Color previousCameraBackgroundColor;
     bool cameraTransparencyApplied;
     // One "map:enter" per visit: set by the first Open, cleared by the close.
-    bool mapVisitCounted;
+    bool analyticsMapSessionActive;
 
     /// <summary>Raised whenever the open flag changes.</summary>
     public event Action<AMapWebViewMapTest, bool>? MapOpenChanged;
@@ -68,13 +71,23 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     bool IsAndroidBackend => useNativeAndroidMap;
 
     /// <summary>Revealed only once the page is ready and a position (or its failure) is known.</summary>
-    bool IsRevealable => isMapReady && androidWebMapLocationReady;
+    bool IsRevealable => CanRevealMapSurface();
+
+    /// <summary>Any other backend shows at once; the web map once the page is ready and a position (or its failure) is known.</summary>
+    bool CanRevealMapSurface() => !IsAndroidBackend || (isMapReady && androidWebMapLocationReady);
+
+    /// <summary>Whether a web view has been created (and not released since).</summary>
+    public bool HasWebViewBackend() => webViewObject != null;
+
+    /// <summary>The container whose screen rectangle the web view fills.</summary>
+    RectTransform? webViewParent => webViewContainer;
 
     protected override void Awake()
     {
         config ??= AMapWebApiConfig.Load();
         ConfigureOverlayRoot();
         AMapWebViewHomeOverlayTemplate.EnsureParts(this);
+        PrepareWebViewRectHierarchy();
         BindKestrelFloatingActionButtons();
         SetKestrelFloatingActionsVisible(false);
     }
@@ -82,9 +95,10 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     protected override void Start()
     {
         ConfigureOverlayRoot();
+        HideSystemBars();
         LocationService.Compass.enabled = true;
         RequestLocationPermission();
-        AttachNativeIosMap();
+        EnsureNativeIosMap();
     }
 
     protected override void OnApplicationFocus(bool focus)
@@ -136,9 +150,9 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             TipsManager.Show(NoDeviceMapTip);
             return;
         }
-        if (!mapVisitCounted)
+        if (!analyticsMapSessionActive)
         {
-            mapVisitCounted = true;
+            analyticsMapSessionActive = true;
             GameAnalyticsTracker.Design("map:enter", 0, null);
         }
         LocationService.Compass.enabled = true;
@@ -180,7 +194,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public void ReturnToHomeView()
     {
         AndroidRuntimeDiagnostics.Record("map_close");
-        mapVisitCounted = false;
+        analyticsMapSessionActive = false;
         SetMapOpen(false);
         StopMapLoadCoroutines();
         HideSpotDetailPanel();
@@ -192,6 +206,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             webViewObject.SetKestrelTouchBlockingRects("");
         }
         lastAppliedTouchBlockingRects = null;
+        lastNativePassthroughEnabled = null;
         nextAndroidTouchBlockingRefreshAt = 0f;
         SetLoadingVisible(false);
         RestoreCameraTransparency();
@@ -219,7 +234,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void StartMapLoading()
     {
         if (loadCoroutine == null && !isMapReady) loadCoroutine = StartCoroutine(LoadMapHtml());
-        if (pointsCoroutine == null && (!checkInPointsLoaded || !selfAvatarLoaded)) pointsCoroutine = StartCoroutine(LoadInitialMapData());
+        if (pointsCoroutine == null && (!checkInPointsLoaded || !selfAvatarLoaded)) pointsCoroutine = StartCoroutine(LoadMapData());
     }
 
     /// <summary>Creates the web view on first need, inside its container, and sets it up.</summary>
@@ -250,8 +265,24 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     RectTransform GetWebViewParent()
     {
-        if (webViewContainer == null) webViewContainer = transform.Find("AMapLoadingWebView") as RectTransform ?? (RectTransform)transform;
-        return webViewContainer;
+        if (webViewParent == null)
+        {
+            PrepareWebViewRectHierarchy();
+            webViewContainer ??= (RectTransform)transform;
+            ConfigureOverlayRoot();
+        }
+        return webViewParent!;
+    }
+
+    /// <summary>Finds the template's web view container by name and makes sure it is active.</summary>
+    void PrepareWebViewRectHierarchy()
+    {
+        if (webViewContainer != null) return;
+        if (FindChildRecursive(transform, WebViewContainerName) is RectTransform found)
+        {
+            found.gameObject.SetActive(true);
+            webViewContainer = found;
+        }
     }
 
     public void SetLoadingVisible(bool visible)
@@ -261,32 +292,30 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         {
             loadingTipShown = false;
             if (loadingOverlay != null) loadingOverlay.SetActive(false);
+            ForceHideLoadingSurfaces();
             return;
         }
         if (!showLoadingOverlay) return;
-        if (loadingOverlay != null)
-        {
-            loadingOverlay.SetActive(true);
-            loadingOverlay.transform.SetAsLastSibling();
-        }
+        ShowLoadingOverlay();
         if (!loadingTipShown)
         {
             loadingTipShown = true;
-            TipsManager.Show(LoadingText);
+            TipsManager.Show(GetLoadingText());
         }
     }
 
     public void SetWebViewVisible(bool visible)
     {
+        if (!visible) ResetKestrelPinchGesture();
         if (webViewObject != null)
         {
             if (visible)
             {
                 if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
                 ApplyWebViewMarginsFromContainer();
+                if (IsRevealable) ForceHideLoadingSurfaces();
                 ApplyKestrelTouchBlockingRects();
             }
-            else ResetKestrelPinchGesture();
             Debug.Log("[AMapWebView] SetWebViewVisible " + (visible ? "True" : "False"));
             webViewObject.SetVisibility(visible);
             webViewCovered = false;
@@ -308,6 +337,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     {
         if (!IsAndroidBackend || !isMapOpen || !isMapReady || !androidWebMapLocationReady) return;
         if (renderWebViewBehindKestrel) ApplyCameraTransparency();
+        ForceHideLoadingSurfaces();
         SetLoadingVisible(false);
         ApplyKestrelTouchBlockingRects();
     }
@@ -408,6 +438,11 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             rt.offsetMin = rt.offsetMax = Vector2.Zero;
         }
         transform.localScale = Vector3.One;
+        EnsureWebViewCanvas();
+    }
+
+    void EnsureWebViewCanvas()
+    {
         var canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         if (canvas.sortingOrder <= 2) canvas.sortingOrder = 3;
@@ -481,7 +516,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         else Debug.LogWarning("[AMapWebView] UIPanelManager is missing.");
     }
 
-    IEnumerator LoadInitialMapData()
+    IEnumerator LoadMapData()
     {
         yield return LoadCheckInPoints();
         checkInPointsLoaded = true;
