@@ -12,7 +12,8 @@ namespace Nubero.Benchmarks.App;
 /// "open" from the page becoming active (it asks the stand-in's routes for its groups, characters, friends and direct
 /// conversations) until its rows are shown, which includes the stand-in answering and the reply being read; "reply"
 /// from the stand-in's group list (read before) reaching the open list until its rows are shown, the list's own
-/// share. Ratios against the 10 of each.
+/// share; "render" one render of the open list when nothing changed (what a refresh that brings nothing new costs).
+/// Ratios against the 10 of each.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -139,5 +140,32 @@ public class ConversationListOpeningBenchmarks
     {
         panel!.HandleGroupsLoaded(groups);
         UntilShown(Many);
+    }
+
+    void Shown(string token, string reply, int count)
+    {
+        FreshPanel(token, false);
+        panel!.HandleGroupsLoaded(Read(reply));
+        UntilShown(count);
+    }
+
+    [IterationSetup(Target = nameof(Render10Groups))]
+    public void ShownFew() => Shown(fewToken, fewReply, Few);
+
+    [IterationSetup(Target = nameof(Render5000Groups))]
+    public void ShownMany() => Shown(manyToken, manyReply, Many);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("render"), InvocationCount(1)]
+    public void Render10Groups()
+    {
+        panel!.RenderUnifiedMessageList();
+        ui.Frame();
+    }
+
+    [Benchmark, BenchmarkCategory("render"), InvocationCount(1)]
+    public void Render5000Groups()
+    {
+        panel!.RenderUnifiedMessageList();
+        ui.Frame();
     }
 }

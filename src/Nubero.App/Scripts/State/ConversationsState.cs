@@ -68,8 +68,14 @@ public static class ConversationsState
     static void Apply(HashSet<string> seen, List<ConversationShown> next, IEnumerable<ConversationShown> conversations)
     {
         foreach (var c in conversations)
-            if (c != null && seen.Add(c.Id)) next.Add(c);
+            if (c != null) next.Add(c);
         var current = list;
+        // The very values listed now, in the same order: nothing to tell, nothing to look up.
+        if (SameAs(current, next)) return;
+        int kept = 0;
+        for (int i = 0; i < next.Count; i++)
+            if (seen.Add(next[i].Id)) next[kept++] = next[i];
+        next.RemoveRange(kept, next.Count - kept);
         // Gone first, from the end (a run at a time), so the indexes before them hold.
         for (int i = current.Count - 1; i >= 0; i--)
         {
@@ -118,6 +124,14 @@ public static class ConversationsState
             listed[c.Id] = c;
             byId.SetKnown(c.Id, c);
         }
+    }
+
+    static bool SameAs(BindableList<ConversationShown> current, List<ConversationShown> next)
+    {
+        if (current.Count != next.Count) return false;
+        for (int i = 0; i < next.Count; i++)
+            if (!ReferenceEquals(current[i], next[i])) return false;
+        return true;
     }
 
     /// <summary>The index of <paramref name="id"/> at or after <paramref name="start"/> (the items before it are in place).</summary>
