@@ -136,7 +136,7 @@ public partial class FriendMessagePanel
             var fitter = parent.GetComponent<ContentSizeFitter>() ?? parent.gameObject.AddComponent<ContentSizeFitter>();
             fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
-        var row = new GameObject(RuntimeItemName + index.ToString(CultureInfo.InvariantCulture), typeof(RectTransform)).GetComponent<RectTransform>();
+        var row = new GameObject(RuntimeItemName + index.ToString(CultureInfo.InvariantCulture), typeof(RectTransform)).GetComponent<RectTransform>()!;
         row.SetParent(parent, false);
         row.anchorMin = new Vector2(0f, 1f);
         row.anchorMax = new Vector2(1f, 1f);
@@ -157,7 +157,7 @@ public partial class FriendMessagePanel
         line.childControlWidth = false;
         line.childForceExpandWidth = line.childForceExpandHeight = false;
 
-        var avatarRt = new GameObject("Avatar", typeof(RectTransform)).GetComponent<RectTransform>();
+        var avatarRt = new GameObject("Avatar", typeof(RectTransform)).GetComponent<RectTransform>()!;
         avatarRt.SetParent(row, false);
         avatarRt.sizeDelta = new Vector2(62f, 62f);
         var avatar = avatarRt.gameObject.AddComponent<Image>();
@@ -165,7 +165,7 @@ public partial class FriendMessagePanel
         var avatarSize = avatarRt.gameObject.AddComponent<LayoutElement>();
         avatarSize.minWidth = avatarSize.preferredWidth = avatarSize.minHeight = avatarSize.preferredHeight = 62f;
 
-        var textRoot = new GameObject("TextRoot", typeof(RectTransform)).GetComponent<RectTransform>();
+        var textRoot = new GameObject("TextRoot", typeof(RectTransform)).GetComponent<RectTransform>()!;
         textRoot.SetParent(row, false);
         var textSize = textRoot.gameObject.AddComponent<LayoutElement>();
         textSize.flexibleWidth = 1f;
@@ -178,7 +178,7 @@ public partial class FriendMessagePanel
         lines.childForceExpandHeight = false;
         RichText Label(string name, float size, Color color, bool bold)
         {
-            var rt = new GameObject(name, typeof(RectTransform)).GetComponent<RectTransform>();
+            var rt = new GameObject(name, typeof(RectTransform)).GetComponent<RectTransform>()!;
             rt.SetParent(textRoot, false);
             var label = rt.gameObject.AddComponent<RichText>();
             label.text = "";
