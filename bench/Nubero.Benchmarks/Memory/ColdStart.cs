@@ -36,8 +36,7 @@ public static class ColdStart
             string token = Guid.NewGuid().ToString("N");
             string url = RestingMemory.StartBackend(started, root, work, token);
             using (var http = new HttpClient()) http.GetAsync(url + "/health").GetAwaiter().GetResult();
-            string? display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            string display = RestingMemory.Display(started);
             var env = new Dictionary<string, string> { ["DISPLAY"] = display };
 
             string built = Path.Combine(root, "src/Nubero.Desktop/bin/Release/net10.0/Nubero.dll");

@@ -62,8 +62,7 @@ public static partial class FirstSend
             string dataDir = Path.Combine(work, "home");
             RestingMemory.SeedSession(dataDir, token);
             var env = new Dictionary<string, string> { ["NUBERO_MAP_KEY"] = "local-demo-key", ["NUBERO_MAP_BASE_URL"] = url };
-            string? display = Environment.GetEnvironmentVariable("DISPLAY");
-            env["DISPLAY"] = string.IsNullOrEmpty(display) ? RestingMemory.StartXvfb(started) : display;
+            env["DISPLAY"] = RestingMemory.Display(started);
             string[] steps =
             [
                 "wait 6", "tap inputField", "type 你好呀", "frames typing", "key Return", "wait 8", "frames first",

@@ -33,11 +33,7 @@ public static class MapRest
                 Console.Error.WriteLine("usage: maprest [--size WxH]   (default 450x975)");
                 return 2;
             }
-        if (!OperatingSystem.IsLinux())
-        {
-            Console.Error.WriteLine("maprest: reads /proc, Linux only");
-            return 2;
-        }
+        if (!RestingMemory.OnLinux("maprest")) return 2;
         string root = RestingMemory.RepoRoot();
         if (RestingMemory.BuildPublished(root) is not { } program) return 1;
         string work = Path.Combine(Path.GetTempPath(), $"nubero-mapbench-{Environment.ProcessId}");
@@ -47,8 +43,7 @@ public static class MapRest
             Directory.CreateDirectory(work);
             string token = Guid.NewGuid().ToString("N");
             string url = RestingMemory.StartBackend(started, root, work, token);
-            string? display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            string display = RestingMemory.Display(started);
             string rest = "wait " + RestSeconds.ToString(CultureInfo.InvariantCulture);
             string[] openMap = ["wait 6", "tap CityMapButton", "tap AllowButton", "wait 6"];
             var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, size,

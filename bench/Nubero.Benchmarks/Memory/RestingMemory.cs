@@ -67,8 +67,7 @@ public static class RestingMemory
                 ["NUBERO_MAP_BASE_URL"] = url,
                 ["NUBERO_TILE_SERVER"] = url + "/tiles/",
             };
-            string? display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) display = StartXvfb(started);
+            string display = Display(started);
             env["DISPLAY"] = display;
 
             string homeDir = Path.Combine(work, "home"), loginDir = Path.Combine(work, "login");
@@ -249,6 +248,18 @@ public static class RestingMemory
             catch (InvalidOperationException) { }
         }
         if (work != null) try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    /// <summary>The display the programs draw on: this session's, else a virtual screen started for the run.</summary>
+    internal static string Display(List<Process> started) =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display ? display : StartXvfb(started);
+
+    /// <summary>False, after saying so, where the mode cannot run: it reads the programs' figures from /proc.</summary>
+    internal static bool OnLinux(string mode)
+    {
+        if (OperatingSystem.IsLinux()) return true;
+        Console.Error.WriteLine(mode + ": reads /proc, Linux only");
+        return false;
     }
 
     internal static string StartXvfb(List<Process> started)

@@ -36,11 +36,7 @@ public static class ScreenTour
                 Console.Error.WriteLine("usage: screens [--rounds N]   (default 30)");
                 return 2;
             }
-        if (!OperatingSystem.IsLinux())
-        {
-            Console.Error.WriteLine("screens: reads /proc, Linux only");
-            return 2;
-        }
+        if (!RestingMemory.OnLinux("screens")) return 2;
         string root = RestingMemory.RepoRoot();
         if (RestingMemory.BuildPublished(root) is not { } program) return 1;
         string work = Path.Combine(Path.GetTempPath(), $"nubero-screenbench-{Environment.ProcessId}");
@@ -50,8 +46,7 @@ public static class ScreenTour
             Directory.CreateDirectory(work);
             string token = Guid.NewGuid().ToString("N");
             string url = RestingMemory.StartBackend(started, root, work, token);
-            string? display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) display = RestingMemory.StartXvfb(started);
+            string display = RestingMemory.Display(started);
             // The map asks for the position once; a device that allowed it before.
             var allowed = new Dictionary<string, int>
             {
