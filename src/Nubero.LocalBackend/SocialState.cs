@@ -477,15 +477,19 @@ public sealed class SocialState
     static Conversation ReadConversation(SqliteDataReader r)
         => new(r.GetInt64(0), r.GetInt64(1) != 0, r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetString(5));
 
-    static Member ReadMember(SqliteDataReader r)
-        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5) != 0, r.GetString(6));
+    /// <summary>A member from the row's columns starting at <paramref name="at"/>.</summary>
+    static Member ReadMember(SqliteDataReader r, int at)
+        => new(r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), r.GetInt64(at + 3), r.GetString(at + 4), r.GetInt64(at + 5) != 0, r.GetString(at + 6));
 
-    static Message ReadMessage(SqliteDataReader r)
-        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
-            JsonSerializer.Deserialize<string[]>(r.GetString(6)) ?? [], r.GetInt64(7), r.GetString(8))
+    static Message ReadMessage(SqliteDataReader r) => ReadMessage(r, 0);
+
+    /// <summary>A message from the row's columns starting at <paramref name="at"/>.</summary>
+    static Message ReadMessage(SqliteDataReader r, int at)
+        => new(r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), r.GetInt64(at + 3), r.GetString(at + 4), r.GetString(at + 5),
+            JsonSerializer.Deserialize<string[]>(r.GetString(at + 6)) ?? [], r.GetInt64(at + 7), r.GetString(at + 8))
         {
-            Type = r.GetString(9),
-            Quotes = r.GetInt64(10) != 0,
+            Type = r.GetString(at + 9),
+            Quotes = r.GetInt64(at + 10) != 0,
         };
 
     static long NewConversation(StoreDb db, bool isGroup, string name, long owner, long id = 0)
@@ -525,9 +529,12 @@ public sealed class SocialState
             """, ReadConversation, id, isGroup, me);
 
     static List<Member> Members(StoreDb db, long id)
-        // A person member goes by the name the person has now, not the one they had when they joined.
-        => db.Query("SELECT m.member_id, m.type, m.user_id, m.character_id, CASE WHEN m.type = 'user' AND COALESCE(u.nickname, '') <> '' THEN u.nickname ELSE m.name END,"
-            + " m.is_owner, m.joined_at FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id", ReadMember, id);
+        => db.Query($"SELECT {MemberSelect} FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id",
+            r => ReadMember(r, 0), id);
+
+    /// <summary>A member's columns (m, with the person's row as u): a person member goes by the name the person has now, not the one they had when they joined.</summary>
+    const string MemberSelect = "m.member_id, m.type, m.user_id, m.character_id, CASE WHEN m.type = 'user' AND COALESCE(u.nickname, '') <> '' THEN u.nickname ELSE m.name END,"
+        + " m.is_owner, m.joined_at";
 
     static List<long> UserIds(StoreDb db, long id)
         => db.Query("SELECT user_id FROM conversation_members WHERE conversation_id = $1 AND type = 'user' ORDER BY member_id", r => r.GetInt64(0), id);
@@ -553,12 +560,21 @@ public sealed class SocialState
     JsonObject GroupJson(StoreDb db, long me, Conversation c)
     {
         var last = LastMessage(db, c.Id);
+        return GroupJson(me, new GroupRows(c, Unread(db, me, c.Id), IsMuted(db, me, c.Id), last, QuotedBy(db, last), Members(db, c.Id)));
+    }
+
+    /// <summary>What a group's entry is made of, read from the store (its JSON is written after the store is let go).</summary>
+    sealed record GroupRows(Conversation Conversation, int Unread, bool Muted, Message? Last, Message? Quoted, List<Member> Members);
+
+    JsonObject GroupJson(long me, GroupRows g)
+    {
+        var c = g.Conversation;
         return new JsonObject
         {
             ["group_id"] = c.Id, ["name"] = c.Name, ["avatar_url"] = c.AvatarUrl, ["is_owner"] = c.Owner == me, ["owner_user_id"] = c.Owner,
-            ["status"] = "active", ["unread_count"] = Unread(db, me, c.Id), ["muted"] = IsMuted(db, me, c.Id),
-            ["last_message"] = last != null ? MessageJson(db, last) : null,
-            ["members"] = new JsonArray(Members(db, c.Id).Select(m => (JsonNode)MemberJson(c.Id, m)).ToArray()),
+            ["status"] = "active", ["unread_count"] = g.Unread, ["muted"] = g.Muted,
+            ["last_message"] = g.Last != null ? MessageJson(g.Last, g.Quoted) : null,
+            ["members"] = new JsonArray(g.Members.Select(m => (JsonNode)MemberJson(c.Id, m)).ToArray()),
         };
     }
 
@@ -576,13 +592,27 @@ public sealed class SocialState
 
     static bool IsMuted(StoreDb db, long me, long id) => db.Exists("SELECT 1 FROM conversation_mutes WHERE conversation_id = $1 AND uid = $2", id, me);
 
-    static int Unread(StoreDb db, long me, long id) => db.Scalar<int>("""
-        SELECT COUNT(*) FROM social_messages
-        WHERE conversation_id = $1 AND id > COALESCE((SELECT up_to FROM read_marks WHERE conversation_id = $1 AND uid = $2), 0)
-          AND NOT (sender_type = 'user' AND sender_user_id = $2)
-        """, id, me);
+    static int Unread(StoreDb db, long me, long id) => db.Scalar<int>(UnreadOne, me, id);
 
-    static JsonObject MessageJson(StoreDb db, Message m)
+    /// <summary>
+    /// How many messages of conversation <paramref name="conversation"/> (an SQL expression) user $1 has not read:
+    /// those after the user's read mark that others sent. It reads the conversation's index alone.
+    /// </summary>
+    static string UnreadCountOf(string conversation) => $"""
+        (SELECT COUNT(*) FROM social_messages
+        WHERE conversation_id = {conversation} AND id > COALESCE((SELECT up_to FROM read_marks WHERE conversation_id = {conversation} AND uid = $1), 0)
+          AND NOT (sender_type = 'user' AND sender_user_id = $1))
+        """;
+
+    static readonly string UnreadOne = "SELECT " + UnreadCountOf("$2");
+
+    static JsonObject MessageJson(StoreDb db, Message m) => MessageJson(m, QuotedBy(db, m));
+
+    /// <summary>The message <paramref name="m"/> quotes, when it carries the quote.</summary>
+    static Message? QuotedBy(StoreDb db, Message? m)
+        => m is { Quotes: true } ? db.First($"SELECT {MessageColumns} FROM social_messages WHERE id = $1", ReadMessage, m.ReplyTo) : null;
+
+    static JsonObject MessageJson(Message m, Message? quoted)
     {
         var json = new JsonObject
         {
@@ -592,7 +622,7 @@ public sealed class SocialState
             ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
             ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
         };
-        if (m.Quotes && db.First($"SELECT {MessageColumns} FROM social_messages WHERE id = $1", ReadMessage, m.ReplyTo) is { } q)
+        if (quoted is { } q)
             json["reply_to"] = new JsonObject
             {
                 ["id"] = q.Id, ["content"] = q.Content, ["message_type"] = q.Type.Length > 0 ? q.Type : "text",
@@ -610,8 +640,63 @@ public sealed class SocialState
         ORDER BY c.id
         """;
 
-    public JsonArray Groups(long me) => store.Read(db =>
-        new JsonArray(ConversationsOf(db, me, true).Select(c => (JsonNode)GroupJson(db, me, c)).ToArray()));
+    /// <summary>
+    /// The user's groups by id, each with its unread count, mute, newest message (and the message it quotes) and
+    /// members. Three statements however many groups there are; the JSON is written after the store is let go.
+    /// </summary>
+    public JsonArray Groups(long me)
+    {
+        var groups = store.Read(db => GroupRowsOf(db, me));
+        return new JsonArray(groups.Select(g => (JsonNode)GroupJson(me, g)).ToArray());
+    }
+
+    static List<GroupRows> GroupRowsOf(StoreDb db, long me)
+    {
+        var listed = db.Query(GroupListQuery, r => (c: ReadConversation(r), unread: r.GetInt32(6), muted: r.GetInt64(7) != 0), me);
+        var members = new Dictionary<long, List<Member>>(listed.Count);
+        foreach (var (conversation, member) in db.Query(GroupMembersQuery, r => (r.GetInt64(0), ReadMember(r, 1)), me))
+        {
+            if (!members.TryGetValue(conversation, out var list)) members[conversation] = list = [];
+            list.Add(member);
+        }
+        var newest = new Dictionary<long, (Message last, Message? quoted)>(listed.Count);
+        foreach (var (conversation, last, quoted) in db.Query(GroupNewestQuery,
+            r => (r.GetInt64(0), ReadMessage(r, 1), r.IsDBNull(1 + MessageColumnCount) ? null : ReadMessage(r, 1 + MessageColumnCount)), me))
+            newest[conversation] = (last, quoted);
+        return listed.Select(g => newest.TryGetValue(g.c.Id, out var n)
+                ? new GroupRows(g.c, g.unread, g.muted, n.last, n.quoted, members.GetValueOrDefault(g.c.Id) ?? [])
+                : new GroupRows(g.c, g.unread, g.muted, null, null, members.GetValueOrDefault(g.c.Id) ?? []))
+            .ToList();
+    }
+
+    /// <summary>The groups user $1 is a person member of.</summary>
+    const string MyGroups = """
+        SELECT c.id FROM conversations c
+        WHERE c.id IN (SELECT conversation_id FROM conversation_members WHERE user_id = $1 AND type = 'user') AND c.is_group = 1
+        """;
+
+    static readonly string GroupListQuery = $"""
+        SELECT {Prefixed("c", ConversationColumns)}, {UnreadCountOf("c.id")},
+          EXISTS (SELECT 1 FROM conversation_mutes WHERE conversation_id = c.id AND uid = $1)
+        FROM conversations c WHERE c.id IN ({MyGroups}) ORDER BY c.id
+        """;
+
+    static readonly string GroupMembersQuery = $"""
+        SELECT m.conversation_id, {MemberSelect} FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id
+        WHERE m.conversation_id IN ({MyGroups}) ORDER BY m.conversation_id, m.member_id
+        """;
+
+    /// <summary>Each group's newest message, with the message it quotes when it carries the quote.</summary>
+    static readonly string GroupNewestQuery = $"""
+        SELECT g.id, {Prefixed("s", MessageColumns)}, {Prefixed("q", MessageColumns)}
+        FROM ({MyGroups}) g
+        JOIN social_messages s ON s.id = (SELECT MAX(id) FROM social_messages WHERE conversation_id = g.id)
+        LEFT JOIN social_messages q ON s.quotes <> 0 AND q.id = s.reply_to
+        """;
+
+    static string Prefixed(string table, string columns) => string.Join(", ", columns.Split(", ").Select(c => table + "." + c));
+
+    static readonly int MessageColumnCount = MessageColumns.Split(", ").Length;
 
     public JsonObject? Group(long me, long id) => store.Read(db => Find(db, me, id, true) is { } c ? GroupJson(db, me, c) : null);
 

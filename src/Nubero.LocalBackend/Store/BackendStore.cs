@@ -109,7 +109,7 @@ public sealed class BackendStore : IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return read(new StoreDb(connection, prepared, current));
+            return read(new StoreDb(this, connection, prepared, current));
         }
     }
 
@@ -119,11 +119,11 @@ public sealed class BackendStore : IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (current != null) return write(new StoreDb(connection, prepared, current));
+            if (current != null) return write(new StoreDb(this, connection, prepared, current));
             current = connection.BeginTransaction();
             try
             {
-                var result = write(new StoreDb(connection, prepared, current));
+                var result = write(new StoreDb(this, connection, prepared, current));
                 current.Commit();
                 return result;
             }
@@ -136,6 +136,14 @@ public sealed class BackendStore : IDisposable
     }
 
     public void Write(Action<StoreDb> write) => Write(db => { write(db); return 0; });
+
+    /// <summary>How many statements this store has run so far (a test counts what one answer costs).</summary>
+    public long StatementCount
+    {
+        get { lock (gate) return statementCount; }
+    }
+
+    internal long statementCount;
 
     /// <summary>The text of every statement run on this store so far, each once (its query plans can be read back).</summary>
     public IReadOnlyList<string> StatementsRun()
@@ -154,7 +162,7 @@ public sealed class BackendStore : IDisposable
         lock (gate)
         {
             if (disposed || current != null) return;
-            new StoreDb(connection, prepared, null).Scalar<long>("PRAGMA wal_checkpoint(TRUNCATE)");
+            new StoreDb(this, connection, prepared, null).Scalar<long>("PRAGMA wal_checkpoint(TRUNCATE)");
         }
     }
 
@@ -174,7 +182,7 @@ public sealed class BackendStore : IDisposable
 
     void Prepare(IReadOnlyList<StoreTables> tables)
     {
-        var db = new StoreDb(connection, prepared, null);
+        var db = new StoreDb(this, connection, prepared, null);
         int layout = db.Scalar<int>("PRAGMA user_version");
         var recorded = new Dictionary<string, int>(StringComparer.Ordinal);
         if (db.Exists("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_versions'"))
@@ -219,7 +227,7 @@ public sealed class BackendStore : IDisposable
                     $"数据库 {where} 来自更新版本的本地后端（表 {owner} 版本 {version}，本程序支持到 {known?.Version ?? 0}），未做任何改动。请用更新的版本打开它，或用 --db 指定另一个文件。");
         }
         if (layout == 0 && recorded.Count == 0
-            && new StoreDb(connection, prepared, null).Exists("SELECT 1 FROM sqlite_master WHERE type = 'table'"))
+            && new StoreDb(this, connection, prepared, null).Exists("SELECT 1 FROM sqlite_master WHERE type = 'table'"))
             throw new BackendStoreRefusedException($"数据库 {where} 不是本地后端的数据库（它已有别的表），未做任何改动。请用 --db 指定另一个文件。");
     }
 }

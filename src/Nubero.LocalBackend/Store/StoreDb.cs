@@ -8,12 +8,14 @@ namespace Nubero.LocalBackend;
 /// </summary>
 public sealed class StoreDb
 {
+    readonly BackendStore store;
     readonly SqliteConnection connection;
     readonly Dictionary<string, SqliteCommand> prepared;
     readonly SqliteTransaction? transaction;
 
-    internal StoreDb(SqliteConnection connection, Dictionary<string, SqliteCommand> prepared, SqliteTransaction? transaction)
+    internal StoreDb(BackendStore store, SqliteConnection connection, Dictionary<string, SqliteCommand> prepared, SqliteTransaction? transaction)
     {
+        this.store = store;
         this.connection = connection;
         this.prepared = prepared;
         this.transaction = transaction;
@@ -66,6 +68,7 @@ public sealed class StoreDb
             prepared[sql] = cmd;
         }
         cmd.Transaction = transaction;
+        store.statementCount++;
         cmd.Parameters.Clear();
         for (int i = 0; i < args.Length; i++)
             cmd.Parameters.AddWithValue("$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), args[i] switch
