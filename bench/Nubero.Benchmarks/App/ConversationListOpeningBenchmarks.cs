@@ -12,8 +12,9 @@ namespace Nubero.Benchmarks.App;
 /// "open" from the page becoming active (it asks the stand-in's routes for its groups, characters, friends and direct
 /// conversations) until its rows are shown, which includes the stand-in answering and the reply being read; "reply"
 /// from the stand-in's group list (read before) reaching the open list until its rows are shown, the list's own
-/// share; "render" one render of the open list when nothing changed (what a refresh that brings nothing new costs).
-/// Ratios against the 10 of each.
+/// share; "render" one render of the open list when nothing changed (what a refresh that brings nothing new costs);
+/// "warm" the open when the app fetched the list before while it was closed (the home button's refresh), until its
+/// rows are shown (the refresh it asks for lands after). Ratios against the 10 of each.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -106,6 +107,41 @@ public class ConversationListOpeningBenchmarks
 
     [Benchmark, BenchmarkCategory("open"), InvocationCount(1)]
     public void Open5000Groups()
+    {
+        panel!.panelRoot!.SetActive(true);
+        UntilShown(Many);
+    }
+
+    /// <summary>
+    /// A closed list that the home button's refresh filled: every group is with the conversations' owner, no row is
+    /// drawn yet.
+    /// </summary>
+    void Prefetched(string token, int count)
+    {
+        FreshPanel(token, true);
+        var list = panel!;
+        list.RefreshUnreadState("HomeChatEntryEnabled");
+        bool ok = ui.host.RunUntilReal(() => list.CachedGroups.Count == count && ConversationsState.list.Count == count + 2 && !list.isActiveAndEnabled,
+            TimeSpan.FromSeconds(60));
+        if (!ok) throw new InvalidOperationException($"not prefetched: {list.CachedGroups.Count} of {count}");
+        ui.Frame();
+    }
+
+    [IterationSetup(Target = nameof(Warm10Groups))]
+    public void PrefetchedFew() => Prefetched(fewToken, Few);
+
+    [IterationSetup(Target = nameof(Warm5000Groups))]
+    public void PrefetchedMany() => Prefetched(manyToken, Many);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("warm"), InvocationCount(1)]
+    public void Warm10Groups()
+    {
+        panel!.panelRoot!.SetActive(true);
+        UntilShown(Few);
+    }
+
+    [Benchmark, BenchmarkCategory("warm"), InvocationCount(1)]
+    public void Warm5000Groups()
     {
         panel!.panelRoot!.SetActive(true);
         UntilShown(Many);
