@@ -40,6 +40,9 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public string CurrentGroupCustomAvatarUrl => currentGroupCustomAvatarUrl;
     public UnreadBadgeState Badge { get; private set; }
 
+    /// <summary>The address of the single picture the row shows (empty for none, or for a group's mosaic).</summary>
+    public string AvatarUrl { get; private set; } = "";
+
     protected override void Awake()
     {
         AutoBind();
@@ -207,6 +210,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         {
             // A group without its own picture: the round mosaic of up to four members over the default picture.
             currentGroupCustomAvatarUrl = "";
+            AvatarUrl = "";
             avatarImage.sprite = defaultAvatarSprite;
             GroupAvatarMosaicView.Show(avatarImage, members, groupMemberDefaultSprite ?? defaultAvatarSprite, GroupListAvatarSize, m => localAvatarResolver?.Invoke(m));
             return;
@@ -226,6 +230,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         if (avatarImage == null) return;
         GroupAvatarMosaicView.Hide(avatarImage);
         currentGroupCustomAvatarUrl = "";
+        AvatarUrl = avatarUrl?.Trim() ?? "";
         Avatar.Show(avatarImage, avatarUrl, face);
     }
 
@@ -237,6 +242,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         defaultAvatarSprite ??= avatarImage.sprite;
         if (clearGroupCustomAvatarUrl) currentGroupCustomAvatarUrl = "";
         avatarImage.enabled = true;
+        AvatarUrl = avatarUrl?.Trim() ?? "";
         if (string.IsNullOrWhiteSpace(avatarUrl))
         {
             avatarImage.sprite = defaultAvatarSprite;

@@ -259,9 +259,8 @@ public partial class FriendMessagePanel
         showingCompanions = true;
         if (group.Id > 0)
         {
-            int at = cachedGroups.FindIndex(g => g.Id == group.Id);
-            if (at >= 0) cachedGroups[at] = group;
-            else cachedGroups.Insert(0, group);
+            if (!cachedGroups.Replace(group)) cachedGroups.InsertFirst(group);
+            GroupChanged(group.Id);
             RenderUnifiedMessageList();
         }
         else RefreshTabs(false);

@@ -20,7 +20,7 @@ public partial class FriendMessagePanel
     long currentSessionUid;
     int currentSessionVersion;
     FriendListTarget pendingFriendListTarget = FriendListTarget.MainPanel;
-    readonly List<GroupInfo> cachedGroups = new();
+    readonly GroupCache cachedGroups = new();
     readonly List<FriendInfo> cachedFriends = new();
     readonly List<UnlockedCharacterInfo> cachedCompanionCharacters = new();
     readonly Dictionary<long, DMConversationInfo> cachedDmConversationsByPeerUid = new();
@@ -239,9 +239,7 @@ public partial class FriendMessagePanel
         foreach (var g in cachedGroups)
             if (g != null) old.TryAdd(g.Id, g);
         var counted = (groups ?? []).Where(g => g != null && (g.HasUnreadCount || g.UnreadCount > 0)).Select(g => g!.Id).ToHashSet();
-        var merged = MergeGroups(groups, old);
-        cachedGroups.Clear();
-        cachedGroups.AddRange(merged);
+        cachedGroups.ReplaceAll(MergeGroups(groups, old));
         var pairs = new List<KeyValuePair<long, int>>();
         var muted = new List<long>();
         foreach (var g in cachedGroups)

@@ -55,7 +55,7 @@ public partial class FriendMessagePanel
     {
         if (groupId < 1) return;
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, groupId);
-        var cached = cachedGroups.FirstOrDefault(g => g.Id == groupId);
+        var cached = cachedGroups.Find(groupId);
         if (cached != null)
         {
             cached.HasUnreadCount = true;
@@ -139,13 +139,14 @@ public partial class FriendMessagePanel
     public void OnLatestGroupMessageChanged(long groupId, Chat.ChatMessage? message)
     {
         if (groupId <= 0 || message == null) return;
-        var group = cachedGroups.FirstOrDefault(g => g.Id == groupId);
+        var group = cachedGroups.Find(groupId);
         if (group == null)
         {
             group = new GroupInfo { Id = groupId, Name = "群聊 " + groupId.ToString(CultureInfo.InvariantCulture) };
-            cachedGroups.Insert(0, group);
+            cachedGroups.InsertFirst(group);
         }
         group.LastMessage = message;
+        GroupChanged(groupId);
         RenderUnifiedMessageList();
     }
 
@@ -153,7 +154,7 @@ public partial class FriendMessagePanel
 
     void OnGroupExited(long groupId, bool dissolved)
     {
-        cachedGroups.RemoveAll(g => g.Id == groupId);
+        cachedGroups.Remove(groupId);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, groupId);
         RenderUnifiedMessageList();
         if (useBackendClient) RequestGroups("GroupExited");
@@ -169,7 +170,11 @@ public partial class FriendMessagePanel
 
     void OnConversationMuteChanged(ChatConversationKind kind, long id, bool muted)
     {
-        if (kind == ChatConversationKind.Group && cachedGroups.FirstOrDefault(g => g.Id == id) is { } group) group.Muted = muted;
+        if (kind == ChatConversationKind.Group && cachedGroups.Find(id) is { } group)
+        {
+            group.Muted = muted;
+            GroupChanged(id);
+        }
         if (kind == ChatConversationKind.FriendDirect && cachedDmConversationsByPeerUid.TryGetValue(id, out var dm)) dm.Muted = muted;
         LocalConversationNotificationPreferences.Instance.SetMuted(kind, id, muted);
         RenderUnifiedMessageList();
@@ -178,17 +183,16 @@ public partial class FriendMessagePanel
     void OnGroupInfoChanged(GroupInfo group)
     {
         if (group.Id <= 0) return;
-        int at = cachedGroups.FindIndex(g => g.Id == group.Id);
-        if (at >= 0)
+        if (cachedGroups.Find(group.Id) is { } old)
         {
-            var old = cachedGroups[at];
             group.LastMessage ??= old.LastMessage;
             if (!group.HasUnreadCount && old.HasUnreadCount)
             {
                 group.UnreadCount = old.UnreadCount;
                 group.HasUnreadCount = true;
             }
-            cachedGroups[at] = group;
+            cachedGroups.Replace(group);
+            GroupChanged(group.Id);
         }
         RenderUnifiedMessageList();
     }

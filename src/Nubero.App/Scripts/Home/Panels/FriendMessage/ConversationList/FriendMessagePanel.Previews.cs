@@ -230,9 +230,10 @@ public partial class FriendMessagePanel
             if (client == null || !isOpen || serial != groupLastMessagePrefetchSerial) break;
             yield return WaitForLatestMessage(cb => client.FetchLatestGroupMessage(id, cb), (gid, m) =>
             {
-                if (cachedGroups.FirstOrDefault(g => g.Id == gid) is { } g)
+                if (cachedGroups.Find(gid) is { } g)
                 {
                     g.LastMessage = m;
+                    GroupChanged(gid);
                     changed = true;
                 }
             });

@@ -69,6 +69,9 @@ public partial class FriendMessagePanel
 
     public static string CompanionFallbackName(long id) => id switch { 2 => "Marra", 1 => "Tuvel", < 1 => "", _ => id.ToString(CultureInfo.InvariantCulture) };
 
+    /// <summary>The friend's face as known now (a new picture shows at once), else the list's.</summary>
+    public static string FriendFace(FriendInfo f) => PeopleState.AvatarOf(f.Uid) is { Length: > 0 } known ? known : f.AvatarUrl ?? "";
+
     /// <summary>The friend's name as known now (a rename shows at once), else the list's nickname, else the uid.</summary>
     public static string FriendDisplayName(FriendInfo? f)
         => f == null ? "" : PeopleState.NameOf(f.Uid) is { Length: > 0 } known ? known : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
@@ -89,28 +92,8 @@ public partial class FriendMessagePanel
     public List<UnifiedConversationRow> BuildUnifiedConversationRows()
     {
         var rows = new List<UnifiedConversationRow>(cachedGroups.Count + cachedFriends.Count + 4);
-        foreach (var c in BuildRenderableCompanionCharacters(cachedCompanionCharacters))
-        {
-            var badge = ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, c.CharacterId);
-            rows.Add(new()
-            {
-                Kind = UnifiedConversationKind.CompanionAi, ConversationId = "ai:" + c.CharacterId.ToString(CultureInfo.InvariantCulture),
-                Title = CompanionName(c), TimeText = cachedCompanionAiLastTimes.GetValueOrDefault(c.CharacterId, ""),
-                PreviewText = cachedCompanionAiLastPreviews.GetValueOrDefault(c.CharacterId, ""),
-                UnreadCount = badge.Kind == UnreadBadgeKind.Count ? badge.Count : 0, AvatarUrl = c.AvatarUrl, Character = c,
-            });
-        }
-        foreach (var f in cachedFriends.Where(f => f.Uid > 0))
-        {
-            cachedDmConversationsByPeerUid.TryGetValue(f.Uid, out var dm);
-            rows.Add(new()
-            {
-                Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
-                Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                // The count the unread state keeps: a read is not undone by a reply asked for before it.
-                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = f.AvatarUrl, Friend = f,
-            });
-        }
+        rows.AddRange(CompanionRows());
+        rows.AddRange(FriendRows());
         // The groups' rows are kept between renders: only those that show differently are made again.
         BeginGroupRows();
         var now = DeviceClock.Now;
@@ -125,11 +108,51 @@ public partial class FriendMessagePanel
         return rows;
     }
 
-    /// <summary>Someone's name changed: the list is drawn again when a direct chat's title is theirs.</summary>
+    List<UnifiedConversationRow> CompanionRows()
+    {
+        var rows = new List<UnifiedConversationRow>(cachedCompanionCharacters.Count + 2);
+        foreach (var c in BuildRenderableCompanionCharacters(cachedCompanionCharacters))
+        {
+            var badge = ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, c.CharacterId);
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.CompanionAi, ConversationId = "ai:" + c.CharacterId.ToString(CultureInfo.InvariantCulture),
+                Title = CompanionName(c), TimeText = cachedCompanionAiLastTimes.GetValueOrDefault(c.CharacterId, ""),
+                PreviewText = cachedCompanionAiLastPreviews.GetValueOrDefault(c.CharacterId, ""),
+                UnreadCount = badge.Kind == UnreadBadgeKind.Count ? badge.Count : 0, AvatarUrl = c.AvatarUrl, Character = c,
+            });
+        }
+        return rows;
+    }
+
+    List<UnifiedConversationRow> FriendRows()
+    {
+        var rows = new List<UnifiedConversationRow>(cachedFriends.Count);
+        foreach (var f in cachedFriends)
+        {
+            if (f.Uid <= 0) continue;
+            cachedDmConversationsByPeerUid.TryGetValue(f.Uid, out var dm);
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
+                Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
+                // The count the unread state keeps: a read is not undone by a reply asked for before it.
+                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = FriendFace(f), Friend = f,
+            });
+        }
+        return rows;
+    }
+
+    /// <summary>Someone's name or face changed: the list is drawn again when a direct chat shows theirs.</summary>
     void OnPeopleChanged()
     {
-        if (shownRows.Any(r => r.Kind == UnifiedConversationKind.FriendDirect && r.Friend != null && r.Title != FriendDisplayName(r.Friend)))
-            RenderUnifiedMessageList();
+        int end = Math.Min(shownRows.Count, companionRowCount + friendRowCount);
+        for (int i = companionRowCount; i < end; i++)
+            if (shownRows[i].Friend is { } f && (shownRows[i].Title != FriendDisplayName(f) || shownRows[i].AvatarUrl != FriendFace(f)))
+            {
+                RenderUnifiedMessageList();
+                return;
+            }
     }
 
     public void RenderUnifiedMessageList()
@@ -137,8 +160,7 @@ public partial class FriendMessagePanel
         // A reply's handler changes the counts and the mutes first and renders once after them.
         if (rendersHeld > 0) return;
         showingCompanions = true;
-        shownRows = BuildUnifiedConversationRows();
-        ConversationsState.Publish(shownRows.Select(Shown));
+        if (!RenderChanges()) RenderAll();
         // Closed, the list only keeps its data: its row views are made and bound when it opens.
         if (!isActiveAndEnabled)
         {
@@ -275,8 +297,6 @@ public partial class FriendMessagePanel
         companionUnreadBadge.Apply(UnreadBadgeState.None);
         friendUnreadBadge.Apply(UnreadBadgeState.None);
         addFriendUnreadBadge.Apply(snapshot.UnseenFriendRequestCount > 0 ? UnreadBadgeState.Dot : UnreadBadgeState.None);
-        // Every row's badge again: through the owner, which tells the rows whose badge changed.
-        RenderUnifiedMessageList();
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
     }

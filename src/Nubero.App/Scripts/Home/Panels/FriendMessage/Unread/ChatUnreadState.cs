@@ -30,7 +30,13 @@ public sealed class ChatUnreadState
     ChatUnreadState()
     {
         preferenceProvider = LocalConversationNotificationPreferences.Instance;
-        LocalConversationNotificationPreferences.Instance.Changed += (_, _, _) => Publish();
+        LocalConversationNotificationPreferences.Instance.Changed += (kind, id, _) =>
+        {
+            // A whole kind's set replaced: any conversation of it may show otherwise.
+            if (id >= 1) Changed(kind, id);
+            else ChangedAll();
+            Publish();
+        };
         snapshot = new Bindable<ChatUnreadSnapshot>(BuildSnapshot());
         ConversationsState.SetTotal(snapshot.Value.Main);
     }
@@ -51,6 +57,48 @@ public sealed class ChatUnreadState
     public ChatUnreadSnapshot Current => snapshot.Value;
 
     /// <summary>
+    /// Moves at every change of a conversation's count or mute: a view that shows many conversations binds to it
+    /// and asks <see cref="ChangedSince"/> which ones changed, instead of reading every conversation again.
+    /// </summary>
+    public Bindable<long> conversationChanges { get; } = new(0);
+
+    // The conversations whose count or mute changed, in order: entry i is change number changeLogStart + i + 1.
+    const int ChangeLogLimit = 4096;
+    readonly List<(ChatConversationKind kind, long id)> changeLog = new();
+    long changeLogStart;
+    readonly HashSet<long> replaceSeen = new();
+
+    /// <summary>The number of the latest change (what a view remembers to ask <see cref="ChangedSince"/> later).</summary>
+    public long ChangeVersion => changeLogStart + changeLog.Count;
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the conversations whose count or mute changed after change number
+    /// <paramref name="version"/>; false when that cannot be told (everything may have changed since).
+    /// </summary>
+    public bool ChangedSince(long version, ICollection<(ChatConversationKind kind, long id)> into)
+    {
+        if (version < changeLogStart || version > ChangeVersion) return false;
+        for (int i = (int)(version - changeLogStart); i < changeLog.Count; i++) into.Add(changeLog[i]);
+        return true;
+    }
+
+    void Changed(ChatConversationKind kind, long id)
+    {
+        changeLog.Add((kind, id));
+        if (changeLog.Count <= ChangeLogLimit) return;
+        // Views that fell this far behind read every conversation once.
+        changeLog.RemoveRange(0, ChangeLogLimit / 2);
+        changeLogStart += ChangeLogLimit / 2;
+    }
+
+    /// <summary>Any conversation may show otherwise: views remembering an earlier change read them all.</summary>
+    void ChangedAll()
+    {
+        changeLogStart += changeLog.Count + 1;
+        changeLog.Clear();
+    }
+
+    /// <summary>
     /// The serial to hand back with the counts of a list requested now. Counts of a list requested before the
     /// user's last read of a conversation stay 0 for that conversation.
     /// </summary>
@@ -69,9 +117,23 @@ public sealed class ChatUnreadState
     void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
     {
         var map = MapOf(kind);
-        map.Clear();
+        // Only the conversations whose count changed are told as changed.
+        replaceSeen.Clear();
         foreach (var (id, count) in pairs ?? [])
-            if (id >= 1) map[id] = ReadSince(kind, id, listingSerial) ? 0 : Math.Max(0, count);
+        {
+            if (id < 1) continue;
+            int next = ReadSince(kind, id, listingSerial) ? 0 : Math.Max(0, count);
+            if (map.GetValueOrDefault(id) != next) Changed(kind, id);
+            map[id] = next;
+            replaceSeen.Add(id);
+        }
+        if (replaceSeen.Count < map.Count)
+            foreach (var id in map.Keys.Where(id => !replaceSeen.Contains(id)).ToList())
+            {
+                if (map[id] != 0) Changed(kind, id);
+                map.Remove(id);
+            }
+        replaceSeen.Clear();
         Publish();
     }
 
@@ -90,6 +152,7 @@ public sealed class ChatUnreadState
         seen |= TakeClosedChat(characterId, latestMessageId, listingSerial);
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
+        Changed(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -112,6 +175,7 @@ public sealed class ChatUnreadState
         else WriteCursor(key, latest);
         companionUnread[characterId] = count;
         companionLatestMessageIds[characterId] = latest;
+        Changed(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -139,6 +203,7 @@ public sealed class ChatUnreadState
         if (conversationId < 1) return;
         MapOf(kind)[conversationId] = 0;
         readMarkSerials[(kind, conversationId)] = ++serial;
+        Changed(kind, conversationId);
         Publish();
         if (kind == ChatConversationKind.CompanionDirect && companionLatestMessageIds.TryGetValue(conversationId, out long latest))
             WriteCursor(CompanionKey(conversationId), latest);
@@ -190,12 +255,14 @@ public sealed class ChatUnreadState
         readMarkSerials.Clear();
         companionChatsClosed.Clear();
         unseenFriendRequestCount = 0;
+        ChangedAll();
         Publish();
     }
 
     public void SetPreferenceProvider(IConversationNotificationPreferenceProvider? provider)
     {
         preferenceProvider = provider ?? LocalConversationNotificationPreferences.Instance;
+        ChangedAll();
         Publish();
     }
 
@@ -210,6 +277,7 @@ public sealed class ChatUnreadState
     {
         snapshot.Value = BuildSnapshot();
         ConversationsState.SetTotal(snapshot.Value.Main);
+        conversationChanges.Value = ChangeVersion;
     }
 
     ChatUnreadSnapshot BuildSnapshot()

@@ -150,6 +150,52 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void With_thousands_of_groups_a_render_with_nothing_changed_looks_at_no_group_and_a_change_remakes_only_its_group()
+    {
+        panel.useBackendClient = false;
+        panel.gameObject.SetActive(true);
+        panel.HandleGroupsLoaded(Enumerable.Range(1, 5000).Select(i => new GroupInfo { Id = i, Name = "群" + i, UnreadCount = i == 4002 ? 3 : 0, HasUnreadCount = true }).ToList());
+        Assert.Equal(5002, panel.ConversationCount);
+        // The first showing made views for what is in view only.
+        Assert.InRange(panel.RowViewsMade, 1, 30);
+        var changes = new List<ListChange<ConversationShown>>();
+        using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
+        (long visited, long made, long bound) Counts() => (panel.GroupRowsVisited, panel.RowViewsMade, panel.RowViewsBound);
+
+        var before = Counts();
+        panel.RenderUnifiedMessageList();
+        Assert.Equal(before, Counts());
+        Assert.Empty(changes);
+
+        // A newest message of a group far off screen, then a read of another: each looks at its group alone and binds no view.
+        panel.OnLatestGroupMessageChanged(4000, Text("新消息"));
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 4002);
+        Assert.Equal((before.visited + 2, before.made, before.bound), Counts());
+        Assert.Equal([(ListChangeKind.Replace, "group:4000"), (ListChangeKind.Replace, "group:4002")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+        Assert.Equal(("新消息", UnreadBadgeState.None), (ConversationsState.For("group:4000").Value!.Preview, ConversationsState.For("group:4002").Value!.Badge));
+
+        // A group in view: its view alone is filled again.
+        panel.OnLatestGroupMessageChanged(1, Text("在眼前"));
+        Assert.Equal((before.visited + 3, before.made, before.bound + 1), Counts());
+        Assert.Equal("在眼前", panel.VisibleItems.Single(v => v.ConversationId == "group:1").previewText!.text);
+    }
+
+    [Fact]
+    public void A_friends_new_face_shows_on_their_row_at_once_as_a_new_name_does()
+    {
+        panel.useBackendClient = false;
+        panel.gameObject.SetActive(true);
+        panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7 }]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七", AvatarUrl = "http://h/old.png" }], FriendListTarget.MainPanel);
+        FriendMessageItemView Row() => panel.VisibleItems.Single(v => v.ConversationId == "friend:7");
+        Assert.Equal(("阿七", "http://h/old.png"), (Row().nameText!.text, Row().AvatarUrl));
+
+        PeopleState.Take(7, "七七", "http://h/new.png");
+        Assert.Equal(("七七", "http://h/new.png"), (Row().nameText!.text, Row().AvatarUrl));
+        Assert.Equal("http://h/new.png", ConversationsState.For("friend:7").Value!.AvatarUrl);
+    }
+
+    [Fact]
     public void A_closed_list_keeps_the_counts_but_makes_its_rows_only_when_it_opens()
     {
         panel.useBackendClient = false;
