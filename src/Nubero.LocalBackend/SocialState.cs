@@ -544,17 +544,26 @@ public sealed class SocialState
 
     public bool IsMember(long me, long id, bool isGroup) => store.Read(db => Find(db, me, id, isGroup) != null);
 
-    JsonObject MemberJson(long conversation, Member m)
+    JsonObject MemberJson(long conversation, Member m) => WrittenJson.Object(w => WriteMember(w, conversation, m));
+
+    void WriteMember(Utf8JsonWriter w, long conversation, Member m)
     {
         bool isOnline;
         lock (liveGate) isOnline = m.Type == "ai" || (online.TryGetValue(conversation, out var set) && set.Contains(m.UserId));
-        return new JsonObject
-        {
-            ["member_id"] = m.MemberId, ["member_type"] = m.Type, ["user_id"] = m.UserId, ["character_id"] = m.CharacterId,
-            ["character_code"] = m.Type == "ai" ? m.Name.ToLowerInvariant() : "", ["character_name"] = m.Type == "ai" ? m.Name : "",
-            ["display_name"] = m.Name, ["avatar_url"] = "", ["is_owner"] = m.IsOwner, ["joined_at"] = m.JoinedAt,
-            ["online"] = isOnline,
-        };
+        bool ai = m.Type == "ai";
+        w.WriteStartObject();
+        w.WriteNumber("member_id", m.MemberId);
+        w.WriteString("member_type", m.Type);
+        w.WriteNumber("user_id", m.UserId);
+        w.WriteNumber("character_id", m.CharacterId);
+        w.WriteString("character_code", ai ? m.Name.ToLowerInvariant() : "");
+        w.WriteString("character_name", ai ? m.Name : "");
+        w.WriteString("display_name", m.Name);
+        w.WriteString("avatar_url", "");
+        w.WriteBoolean("is_owner", m.IsOwner);
+        w.WriteString("joined_at", m.JoinedAt);
+        w.WriteBoolean("online", isOnline);
+        w.WriteEndObject();
     }
 
     JsonObject GroupJson(StoreDb db, long me, Conversation c)
@@ -566,16 +575,27 @@ public sealed class SocialState
     /// <summary>What a group's entry is made of, read from the store (its JSON is written after the store is let go).</summary>
     sealed record GroupRows(Conversation Conversation, int Unread, bool Muted, Message? Last, Message? Quoted, List<Member> Members);
 
-    JsonObject GroupJson(long me, GroupRows g)
+    JsonObject GroupJson(long me, GroupRows g) => WrittenJson.Object(w => WriteGroup(w, me, g));
+
+    void WriteGroup(Utf8JsonWriter w, long me, GroupRows g)
     {
         var c = g.Conversation;
-        return new JsonObject
-        {
-            ["group_id"] = c.Id, ["name"] = c.Name, ["avatar_url"] = c.AvatarUrl, ["is_owner"] = c.Owner == me, ["owner_user_id"] = c.Owner,
-            ["status"] = "active", ["unread_count"] = g.Unread, ["muted"] = g.Muted,
-            ["last_message"] = g.Last != null ? MessageJson(g.Last, g.Quoted) : null,
-            ["members"] = new JsonArray(g.Members.Select(m => (JsonNode)MemberJson(c.Id, m)).ToArray()),
-        };
+        w.WriteStartObject();
+        w.WriteNumber("group_id", c.Id);
+        w.WriteString("name", c.Name);
+        w.WriteString("avatar_url", c.AvatarUrl);
+        w.WriteBoolean("is_owner", c.Owner == me);
+        w.WriteNumber("owner_user_id", c.Owner);
+        w.WriteString("status", "active");
+        w.WriteNumber("unread_count", g.Unread);
+        w.WriteBoolean("muted", g.Muted);
+        w.WritePropertyName("last_message");
+        if (g.Last != null) WriteMessage(w, g.Last, g.Quoted);
+        else w.WriteNullValue();
+        w.WriteStartArray("members");
+        foreach (var m in g.Members) WriteMember(w, c.Id, m);
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     static JsonObject DmJson(StoreDb db, long me, Conversation c)
@@ -612,23 +632,33 @@ public sealed class SocialState
     static Message? QuotedBy(StoreDb db, Message? m)
         => m is { Quotes: true } ? db.First($"SELECT {MessageColumns} FROM social_messages WHERE id = $1", ReadMessage, m.ReplyTo) : null;
 
-    static JsonObject MessageJson(Message m, Message? quoted)
+    static JsonObject MessageJson(Message m, Message? quoted) => WrittenJson.Object(w => WriteMessage(w, m, quoted));
+
+    static void WriteMessage(Utf8JsonWriter w, Message m, Message? quoted)
     {
-        var json = new JsonObject
-        {
-            ["id"] = m.Id, ["sender_type"] = m.SenderType, ["sender_user_id"] = m.SenderUserId, ["character_id"] = m.CharacterId,
-            ["sender_name"] = m.SenderName, ["content"] = m.Content,
-            ["message_type"] = m.Type.Length > 0 ? m.Type : m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text",
-            ["images"] = new JsonArray(m.Images.Select(i => (JsonNode?)i).ToArray()),
-            ["reply_to_message_id"] = m.ReplyTo, ["created_at"] = m.CreatedAt,
-        };
+        w.WriteStartObject();
+        w.WriteNumber("id", m.Id);
+        w.WriteString("sender_type", m.SenderType);
+        w.WriteNumber("sender_user_id", m.SenderUserId);
+        w.WriteNumber("character_id", m.CharacterId);
+        w.WriteString("sender_name", m.SenderName);
+        w.WriteString("content", m.Content);
+        w.WriteString("message_type", m.Type.Length > 0 ? m.Type : m.Images.Count > 0 && m.Content.Length == 0 ? "image" : "text");
+        w.WriteStartArray("images");
+        foreach (var image in m.Images) w.WriteStringValue(image);
+        w.WriteEndArray();
+        w.WriteNumber("reply_to_message_id", m.ReplyTo);
+        w.WriteString("created_at", m.CreatedAt);
         if (quoted is { } q)
-            json["reply_to"] = new JsonObject
-            {
-                ["id"] = q.Id, ["content"] = q.Content, ["message_type"] = q.Type.Length > 0 ? q.Type : "text",
-                ["media_url"] = q.Images.Count > 0 ? q.Images[0] : "",
-            };
-        return json;
+        {
+            w.WriteStartObject("reply_to");
+            w.WriteNumber("id", q.Id);
+            w.WriteString("content", q.Content);
+            w.WriteString("message_type", q.Type.Length > 0 ? q.Type : "text");
+            w.WriteString("media_url", q.Images.Count > 0 ? q.Images[0] : "");
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 
     /// <summary>The user's conversations of a kind, by id: found from the user's memberships, not by reading every conversation.</summary>
@@ -641,13 +671,30 @@ public sealed class SocialState
         """;
 
     /// <summary>
-    /// The user's groups by id, each with its unread count, mute, newest message (and the message it quotes) and
-    /// members. Three statements however many groups there are; the JSON is written after the store is let go.
+    /// The group list's reply data, {"items": [...]}: the user's groups by id, each with its unread count, mute,
+    /// newest message (and the message it quotes) and members. Three statements however many groups there are; the
+    /// JSON is written into the reply as it is sent, after the store is let go.
     /// </summary>
-    public JsonArray Groups(long me)
+    public WrittenJson GroupList(long me)
     {
         var groups = store.Read(db => GroupRowsOf(db, me));
-        return new JsonArray(groups.Select(g => (JsonNode)GroupJson(me, g)).ToArray());
+        return new WrittenJson(w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("items");
+            foreach (var g in groups) WriteGroup(w, me, g);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+    }
+
+    /// <summary>The items of <see cref="GroupList"/> as a tree.</summary>
+    public JsonArray Groups(long me)
+    {
+        var data = GroupList(me).ToNode().AsObject();
+        var items = data["items"]!.AsArray();
+        data.Remove("items");
+        return items;
     }
 
     static List<GroupRows> GroupRowsOf(StoreDb db, long me)

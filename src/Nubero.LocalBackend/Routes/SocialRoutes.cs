@@ -27,7 +27,7 @@ public sealed class SocialRoutes : IBackendRoutes
 
         // ---- groups ----
         routes.MapGet("/api/chat/groups", (HttpContext ctx) =>
-            WithUser(ctx, social, me => ApiEnvelope.Ok(new JsonObject { ["items"] = social.Groups(me) })));
+            WithUser(ctx, social, me => ApiEnvelope.Ok(social.GroupList(me))));
         routes.MapPost("/api/chat/groups", async (HttpContext ctx) => await WithBody(ctx, social, (me, body) =>
         {
             string name = Text(body, "name").Trim();
