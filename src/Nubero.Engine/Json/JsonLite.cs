@@ -92,6 +92,8 @@ public static class JsonLite
     /// <summary>An integral number or numeric string ("7"); fractions are cut toward zero.</summary>
     public static long AsLong(this JsonNode? node, long fallback = 0)
     {
+        // A whole number read as it is (the common case, read thousands of times in a long list).
+        if (node is JsonValue number && number.GetValueKind() == JsonValueKind.Number && number.TryGetValue<long>(out long whole)) return whole;
         string? text = NumberText(node);
         if (text == null) return fallback;
         if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l)) return l;
@@ -203,19 +205,22 @@ public static class JsonLite
         return value.GetValueKind() switch
         {
             JsonValueKind.String => value.TryGetValue<string>(out var text) ? text : null,
-            JsonValueKind.Number => value.ToJsonString(),
+            JsonValueKind.Number => NumberAsWritten(value),
             JsonValueKind.True => "true",
             JsonValueKind.False => "false",
             _ => null,
         };
     }
 
+    /// <summary>A number's text as the JSON wrote it (without writing it out again when it was parsed).</summary>
+    static string NumberAsWritten(JsonValue value) => value.TryGetValue<JsonElement>(out var element) ? element.GetRawText() : value.ToJsonString();
+
     static string? NumberText(JsonNode? node)
     {
         if (node is not JsonValue value) return null;
         return value.GetValueKind() switch
         {
-            JsonValueKind.Number => value.ToJsonString(),
+            JsonValueKind.Number => NumberAsWritten(value),
             JsonValueKind.String => value.TryGetValue<string>(out var text) ? text.Trim() : null,
             _ => null,
         };
