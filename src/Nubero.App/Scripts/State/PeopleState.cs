@@ -100,9 +100,12 @@ public static class PeopleState
         if (changed) changes.Value++;
     }
 
+    /// <summary>A message's instant: a time with an offset of its own as written, one without as the server's (China) wall clock.</summary>
     static DateTimeOffset TimeOf(Chat.ChatMessage m)
     {
         string text = !string.IsNullOrWhiteSpace(m.CreatedAt) ? m.CreatedAt : m.Time;
-        return DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t) ? t : DateTimeOffset.MinValue;
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)) return DateTimeOffset.MinValue;
+        bool ownOffset = DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) && d.Kind != DateTimeKind.Unspecified;
+        return ownOffset ? t : BackendTime.FromWallClock(t.DateTime);
     }
 }
