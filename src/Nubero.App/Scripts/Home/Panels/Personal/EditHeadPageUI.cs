@@ -296,6 +296,8 @@ public class EditHeadPageUI : UIPanel
         PlayerPrefs.SetString("UserAvatarUrl", url);
         PlayerPrefs.SetString("avatar_url", url);
         PlayerPrefs.Save();
+        // The screens showing the user's face follow the new one at once.
+        PeopleState.TakeSelf(null, url);
         AfterUploadStored(url, sprite);
         ShowSuccess("头像上传成功");
         if (isActiveAndEnabled) StartCoroutine(CloseAfterSuccess());
