@@ -342,8 +342,8 @@ public class EditHeadPageUI : UIPanel
     /// <summary>The signed-in session an upload started in.</summary>
     readonly record struct SessionStamp(int Version, long Uid)
     {
-        public static SessionStamp Now() => new(UserSessionStorage.GetSessionVersion(), UserSessionStorage.GetUid());
+        public static SessionStamp Now() => new(UserSessionStorage.GetSessionVersion(), CurrentAccount.uid);
 
-        public bool StillCurrent() => Version == UserSessionStorage.GetSessionVersion() && Uid == UserSessionStorage.GetUid();
+        public bool StillCurrent() => Version == UserSessionStorage.GetSessionVersion() && Uid == CurrentAccount.uid;
     }
 }
