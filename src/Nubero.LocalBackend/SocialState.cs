@@ -247,6 +247,8 @@ public sealed class SocialState
 
     static string Nickname(StoreDb db, long uid) => db.Scalar<string>("SELECT nickname FROM users WHERE uid = $1", uid) ?? "";
 
+    static string AvatarOf(StoreDb db, long uid) => db.Scalar<string>("SELECT avatar_url FROM users WHERE uid = $1", uid) ?? "";
+
     static bool IsPerson(StoreDb db, long uid) => db.Exists("SELECT 1 FROM users WHERE uid = $1", uid);
 
     static long NextId(StoreDb db) => db.NextId(CoreTables.SocialCounter);
@@ -455,7 +457,8 @@ public sealed class SocialState
 
     sealed record Conversation(long Id, bool IsGroup, string Name, long Owner, string CreatedAt, string AvatarUrl);
 
-    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt);
+    /// <summary>A member; a person goes by the name and face they have now.</summary>
+    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt, string AvatarUrl = "");
 
     sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
         IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
@@ -479,7 +482,8 @@ public sealed class SocialState
 
     /// <summary>A member from the row's columns starting at <paramref name="at"/>.</summary>
     static Member ReadMember(SqliteDataReader r, int at)
-        => new(r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), r.GetInt64(at + 3), r.GetString(at + 4), r.GetInt64(at + 5) != 0, r.GetString(at + 6));
+        => new(r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), r.GetInt64(at + 3), r.GetString(at + 4), r.GetInt64(at + 5) != 0, r.GetString(at + 6),
+            r.GetString(at + 7));
 
     static Message ReadMessage(SqliteDataReader r) => ReadMessage(r, 0);
 
@@ -532,9 +536,9 @@ public sealed class SocialState
         => db.Query($"SELECT {MemberSelect} FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id",
             r => ReadMember(r, 0), id);
 
-    /// <summary>A member's columns (m, with the person's row as u): a person member goes by the name the person has now, not the one they had when they joined.</summary>
+    /// <summary>A member's columns (m, with the person's row as u): a person member goes by the name and face the person has now, not the ones they had when they joined.</summary>
     const string MemberSelect = "m.member_id, m.type, m.user_id, m.character_id, CASE WHEN m.type = 'user' AND COALESCE(u.nickname, '') <> '' THEN u.nickname ELSE m.name END,"
-        + " m.is_owner, m.joined_at";
+        + " m.is_owner, m.joined_at, CASE WHEN m.type = 'user' THEN COALESCE(u.avatar_url, '') ELSE '' END";
 
     static List<long> UserIds(StoreDb db, long id)
         => db.Query("SELECT user_id FROM conversation_members WHERE conversation_id = $1 AND type = 'user' ORDER BY member_id", r => r.GetInt64(0), id);
@@ -559,7 +563,7 @@ public sealed class SocialState
         w.WriteString("character_code", ai ? m.Name.ToLowerInvariant() : "");
         w.WriteString("character_name", ai ? m.Name : "");
         w.WriteString("display_name", m.Name);
-        w.WriteString("avatar_url", "");
+        w.WriteString("avatar_url", m.AvatarUrl);
         w.WriteBoolean("is_owner", m.IsOwner);
         w.WriteString("joined_at", m.JoinedAt);
         w.WriteBoolean("online", isOnline);
@@ -935,7 +939,7 @@ public sealed class SocialState
     {
         if (Load(db, id) is not { } c) return new JsonObject { ["members"] = new JsonArray() };
         IEnumerable<Member> members = c.IsGroup ? Members(db, id)
-            : UserIds(db, id).Select(u => new Member(0, "user", u, 0, Nickname(db, u), false, c.CreatedAt));
+            : UserIds(db, id).Select(u => new Member(0, "user", u, 0, Nickname(db, u), false, c.CreatedAt, AvatarOf(db, u)));
         return new JsonObject { ["group_id"] = id, ["members"] = new JsonArray(members.Select(m => (JsonNode)MemberJson(id, m)).ToArray()) };
     });
 
