@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -87,37 +86,20 @@ public static class JsonLite
     }
 
     /// <summary>A string as it is, a number as its decimal text, a boolean as "true"/"false"; otherwise the fallback.</summary>
-    public static string AsString(this JsonNode? node, string fallback = "") => ScalarText(node) ?? fallback;
+    public static string AsString(this JsonNode? node, string fallback = "") => JsonScalar.Of(node).AsString(fallback);
 
     /// <summary>An integral number or numeric string ("7"); fractions are cut toward zero.</summary>
     public static long AsLong(this JsonNode? node, long fallback = 0)
     {
         // A whole number read as it is (the common case, read thousands of times in a long list).
         if (node is JsonValue number && number.GetValueKind() == JsonValueKind.Number && number.TryGetValue<long>(out long whole)) return whole;
-        string? text = NumberText(node);
-        if (text == null) return fallback;
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l)) return l;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) &&
-            double.IsFinite(d) && d >= long.MinValue && d < 9.2233720368547758E18)
-            return (long)Math.Truncate(d);
-        return fallback;
+        return JsonScalar.Of(node).AsLong(fallback);
     }
 
     /// <summary>As <see cref="AsLong"/>; values outside the 32-bit range give the fallback.</summary>
-    public static int AsInt(this JsonNode? node, int fallback = 0)
-    {
-        const long sentinel = long.MinValue;
-        long l = node.AsLong(sentinel);
-        return l is >= int.MinValue and <= int.MaxValue ? (int)l : fallback;
-    }
+    public static int AsInt(this JsonNode? node, int fallback = 0) => JsonScalar.Of(node).AsInt(fallback);
 
-    public static double AsDouble(this JsonNode? node, double fallback = 0)
-    {
-        string? text = NumberText(node);
-        return text != null && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
-            ? d
-            : fallback;
-    }
+    public static double AsDouble(this JsonNode? node, double fallback = 0) => JsonScalar.Of(node).AsDouble(fallback);
 
     public static float AsFloat(this JsonNode? node, float fallback = 0f)
     {
@@ -126,22 +108,7 @@ public static class JsonLite
     }
 
     /// <summary>true/false, a number (non-zero is true), or the texts "true"/"false" (any case) and integral numeric strings.</summary>
-    public static bool AsBool(this JsonNode? node, bool fallback = false)
-    {
-        if (node is not JsonValue value) return fallback;
-        switch (value.GetValueKind())
-        {
-            case JsonValueKind.True: return true;
-            case JsonValueKind.False: return false;
-            case JsonValueKind.Number: return node.AsDouble(0) != 0;
-            case JsonValueKind.String:
-                if (!value.TryGetValue<string>(out var raw)) return fallback;
-                string text = raw.Trim();
-                if (bool.TryParse(text, out bool b)) return b;
-                return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l) ? l != 0 : fallback;
-            default: return fallback;
-        }
-    }
+    public static bool AsBool(this JsonNode? node, bool fallback = false) => JsonScalar.Of(node).AsBool(fallback);
 
     public static string GetString(this JsonNode? node, string key, string fallback = "") => node.Get(key).AsString(fallback);
     public static long GetLong(this JsonNode? node, string key, long fallback = 0) => node.Get(key).AsLong(fallback);
@@ -199,30 +166,5 @@ public static class JsonLite
     public static List<T> DeserializeRecords<T>(this JsonNode? node, JsonSerializerOptions? options = null, string logTag = "JsonLite") =>
         node.ReadRecords(item => item.Deserialize<T>(options ?? JsonOptions.Attributed), logTag);
 
-    static string? ScalarText(JsonNode? node)
-    {
-        if (node is not JsonValue value) return null;
-        return value.GetValueKind() switch
-        {
-            JsonValueKind.String => value.TryGetValue<string>(out var text) ? text : null,
-            JsonValueKind.Number => NumberAsWritten(value),
-            JsonValueKind.True => "true",
-            JsonValueKind.False => "false",
-            _ => null,
-        };
-    }
-
-    /// <summary>A number's text as the JSON wrote it (without writing it out again when it was parsed).</summary>
-    static string NumberAsWritten(JsonValue value) => value.TryGetValue<JsonElement>(out var element) ? element.GetRawText() : value.ToJsonString();
-
-    static string? NumberText(JsonNode? node)
-    {
-        if (node is not JsonValue value) return null;
-        return value.GetValueKind() switch
-        {
-            JsonValueKind.Number => NumberAsWritten(value),
-            JsonValueKind.String => value.TryGetValue<string>(out var text) ? text.Trim() : null,
-            _ => null,
-        };
-    }
+    static string? ScalarText(JsonNode? node) => JsonScalar.Of(node).ScalarText;
 }

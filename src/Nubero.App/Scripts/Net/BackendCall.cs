@@ -126,11 +126,10 @@ public static class BackendCall
     /// The code of an envelope read as a JSON tree: 0 when it has none (or null), and <see cref="UnreadableCode"/>
     /// when it holds something that is no number, so that a code of the wrong type never passes for success.
     /// </summary>
-    public static long EnvelopeCode(JsonNode? envelope)
-    {
-        var code = envelope.Get("code");
-        return code.IsNull() ? 0 : code.AsLong(UnreadableCode);
-    }
+    public static long EnvelopeCode(JsonNode? envelope) => EnvelopeCode(JsonScalar.Of(envelope.Get("code")));
+
+    /// <summary>As above, for the envelope's code as read (forward or from the tree).</summary>
+    public static long EnvelopeCode(JsonScalar code) => code.HasValue ? code.AsLong(UnreadableCode) : 0;
 
     /// <summary>The code an unreadable envelope code stands as: no success under any rule.</summary>
     public const long UnreadableCode = -1;

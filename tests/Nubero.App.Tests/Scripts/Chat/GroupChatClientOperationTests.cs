@@ -95,6 +95,43 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Contains(probe.Statuses, s => s == "群数量: 5000");
     }
 
+    // The group list read forward from its bytes fails as the tree reader does: the list's error, no list.
+    public static TheoryData<string, string, int, bool> GroupListShapes()
+    {
+        var data = new TheoryData<string, string, int, bool>();
+        foreach (bool large in new[] { false, true })
+        {
+            data.Add("""{"code":0,"data":{"items":[{"group_id":1}""", "解析失败：", -1, large);
+            data.Add("""{"code":0,"data":null}""", "解析失败：返回数据为空", -1, large);
+            data.Add("""{"code":0,"data":"x"}""", "解析失败：返回数据不是对象", -1, large);
+            data.Add("""{"code":500,"message":"busy","data":{"items":[]}}""", "业务错误：code=500", -1, large);
+            data.Add("""{"code":0,"data":{"items":{"group_id":1}}}""", "", 0, large);
+            data.Add("""{"code":0,"data":{"items":[{"group_id":"4","members":[{"user_id":9}]},null]}}""", "", 2, large);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GroupListShapes))]
+    public void GroupListShapesReachTheListOrItsError(string reply, string error, int groups, bool large)
+    {
+        if (large) reply = "\uFEFF{\"padding\":\"" + new string('x', GroupChatClient.OffMainThreadReplyBytes) + "\"," + reply[1..];
+        backend.On("GET", "/api/chat/groups", BackendReply.Json(reply));
+        List<GroupInfo>? loaded = null;
+        client.OnGroupsLoaded += g => loaded = g;
+        client.ListGroups();
+        Assert.True(probe.Wait(() => loaded != null || probe.Errors.Count > 0));
+        if (groups < 0)
+        {
+            Assert.Null(loaded);
+            Assert.StartsWith(error, Assert.Single(probe.Errors));
+            return;
+        }
+        Assert.Empty(probe.Errors);
+        Assert.Equal(groups, loaded!.Count);
+        if (groups > 0) Assert.Equal((4L, 9L), (loaded[0].Id, loaded[0].Members.Single().UserId));
+    }
+
     // has_more from the server, then the client's guards: an empty page or an unmoved cursor ends paging.
     [Theory]
     [InlineData("""{"messages":[],"has_more":true}""", "2025-03-01 10:00:00", 9L, false, "", 0L)]

@@ -84,6 +84,74 @@ public sealed class SocialModelParsingTests
             Assert.Equal(count, GroupChatClient.ParseDmConversation(J(json.Replace("{", "{\"group_id\":1,"))).UnreadCount);
     }
 
+    // Every field a group record reads, in the shapes servers send: numbers as strings, fractions and exponents, nulls
+    // beside an alias, missing and unknown fields, items that are no object, a repeated key, a quoted newest message.
+    const string GroupListFixture = """
+        {"code":200,"message":"ok","data":{"total":12,"items":[
+          {"group_id":11,"name":"\u5c0f\"群\"","avatar_url":"https://a/g.png","is_owner":true,"owner_user_id":9,"status":"active",
+           "unread_count":3,"muted":false,"extra":{"deep":[1,{"x":null}]},
+           "last_message":{"id":40,"sender_type":"user","sender_user_id":9,"content":"看(https://a/p.jpg)","message_type":"image",
+             "created_at":"2025-03-01 10:00:00","images":[{"url":"https://a/1.png"},"https://a/2.png"],
+             "reply_to":{"id":39,"content":"https://cdn.nubero.app/Enjoy/x.gif"},"card":{"kind":"gift","quantity":"2"}},
+           "members":[{"member_id":1,"member_type":"user","user_id":9,"display_name":"小云","avatar":"https://a/u.png","is_owner":1,"joined_at":"2025-01-01","online":"0"},
+                      {"member_id":"2","member_type":"ai","character_id":1,"character_code":"tuvel","name":"Tuvel","head_url":"https://a/t.png"},
+                      null,5,{"member_id":3,"member_id":4}]},
+          {"group_id":"12","title":"t","is_owner":"1","owner_user_id":"1e3","unread_count":"4.7","muted":"true","lastMessage":{"message_id":"8","text":"hi"}},
+          {"group_id":null,"id":13.9,"name":null,"group_name":"alias","unread":{"n":1},"last_message":null,"latest_message":"plain","members":null},
+          {"id":99999999999999999999,"unreadMessageCount":"x","muted":2,"is_owner":"yes","members":{"member_id":1}},
+          {"group_id":15,"group_id":16,"name":"repeated"},
+          {},null,7,"x",[1],
+          {"group_id":-3,"display_name":"d","unread_count":1e400,"members":[]}
+        ]}}
+        """;
+
+    [Fact]
+    public void AGroupListReadForwardFromItsBytesEqualsTheRecordsReadFromTheTree()
+    {
+        var tree = (JsonArray)J(GroupListFixture)["data"]!["items"]!;
+        var forward = GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(GroupListFixture));
+        Assert.NotNull(forward);
+        var expected = tree.Select(GroupChatClient.ParseGroupInfo).ToList();
+        Assert.Equal(expected.Count, forward.Count);
+        for (int i = 0; i < expected.Count; i++)
+            Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected[i]), System.Text.Json.JsonSerializer.Serialize(forward[i]));
+
+        var first = forward[0];
+        Assert.Equal((11L, "小\"群\"", true, 9L, 3, true), (first.Id, first.Name, first.IsOwner, first.OwnerUserId, first.UnreadCount, first.HasUnreadCount));
+        Assert.Equal((40L, 39L, "sticker", 2), (first.LastMessage!.Id, first.LastMessage.ReplyTo!.Id, first.LastMessage.ReplyTo.MessageType, first.LastMessage.Card!.GiftQuantity));
+        Assert.Equal(["https://a/1.png", "https://a/2.png"], first.LastMessage.Images);
+        Assert.Equal(5, first.Members.Count);
+        Assert.Equal(("小云", "https://a/u.png", true, false), (first.Members[0].DisplayName, first.Members[0].AvatarUrl, first.Members[0].IsOwner, first.Members[0].Online));
+        Assert.Equal((2L, "Tuvel", "Tuvel", true), (first.Members[1].MemberId, first.Members[1].CharacterName, first.Members[1].DisplayName, first.Members[1].Online));
+        Assert.Equal(0L, first.Members[4].MemberId);
+        Assert.Equal((12L, "t", true, 1000L, 4, true, 8L), (forward[1].Id, forward[1].Name, forward[1].IsOwner, forward[1].OwnerUserId, forward[1].UnreadCount, forward[1].Muted, forward[1].LastMessage!.Id));
+        Assert.Equal((13L, "alias", 0, true, 0L), (forward[2].Id, forward[2].Name, forward[2].UnreadCount, forward[2].HasUnreadCount, forward[2].LastMessage!.Id));
+        Assert.Equal((0L, true, false), (forward[3].Id, forward[3].Muted, forward[3].IsOwner));
+        Assert.Equal((0L, ""), (forward[4].Id, forward[4].Name));
+        Assert.Equal((-3L, "d", int.MaxValue), (forward[10].Id, forward[10].Name, forward[10].UnreadCount));
+    }
+
+    [Theory]
+    [InlineData("""{"code":500,"data":{"items":[]}}""")]
+    [InlineData("""{"code":"x","data":{"items":[]}}""")]
+    [InlineData("""{"code":0,"data":null}""")]
+    [InlineData("""{"code":0,"data":[1]}""")]
+    [InlineData("""{"code":0,"items":[]}""")]
+    [InlineData("""[{"code":0}]""")]
+    [InlineData("""{"code":0,"code":0,"data":{"items":[]}}""")]
+    [InlineData("""{"code":0,"data":{"items":[],"items":[]}}""")]
+    public void AListReplyThatIsNoPlainSuccessIsLeftToTheTreeReader(string reply)
+        => Assert.Null(GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(reply)));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("""{"code":0,"data":{"items":[{"group_id":1}""")]
+    [InlineData("""{"code":0,"data":{"items":[]}} trailing""")]
+    [InlineData("""{"code":0,"data":{"items":[{"group_id":01}]}}""")]
+    public void AMalformedListReplyIsAJsonError(string reply)
+        => Assert.ThrowsAny<System.Text.Json.JsonException>(() => GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(reply)));
+
     [Fact]
     public void ListsFromSingleObjectsAndMemberOnlineDefault()
     {

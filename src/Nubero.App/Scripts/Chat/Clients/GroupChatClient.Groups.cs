@@ -31,7 +31,20 @@ public sealed partial class GroupChatClient
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
             return () => GroupsLoaded(groups, onLoaded);
-        });
+        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
+    }
+
+    /// <summary>
+    /// The groups of a list reply read forward from its bytes, without the object model (thousands of groups are read
+    /// in one pass); null when the reply is no success envelope with a data object, which the object model then reads
+    /// and reports. Throws <see cref="System.Text.Json.JsonException"/> on malformed JSON.
+    /// </summary>
+    public static List<GroupInfo>? ReadGroupList(ReadOnlyMemory<byte> body)
+    {
+        var envelope = JsonForwardObject.Read(body);
+        if (!envelope.Readable || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope["code"]))) return null;
+        if (envelope.Object("data") is not { Readable: true } data) return null;
+        return data.Items("items").Select(ReadGroupInfo).ToList();
     }
 
     /// <summary>On the main thread: a group list read, to the request's own handler and then to every listener.</summary>

@@ -204,23 +204,26 @@ public sealed partial class GroupChatClient
 
     public static JsonNode? FirstExistingToken(JsonNode? obj, params string[] keys) => obj.First(keys);
 
-    public static GroupInfo ParseGroupInfo(JsonNode? group)
+    public static GroupInfo ParseGroupInfo(JsonNode? group) => ReadGroupInfo(new JsonNodeFields(group));
+
+    /// <summary>A group record, from the object model or read forward from a list reply's bytes.</summary>
+    public static GroupInfo ReadGroupInfo(IJsonFields g)
     {
-        if (group is not JsonObject g) return new GroupInfo();
         var unread = g.First(UnreadKeys);
+        string? lastMessageKey = g.FirstKey(LastMessageKeys);
         return new GroupInfo
         {
             Id = g.First("group_id", "id").AsLong(),
             Name = g.First("name", "group_name", "title", "display_name").AsString(),
-            AvatarUrl = g.GetString("avatar_url"),
-            IsOwner = g.GetBool("is_owner"),
-            OwnerUserId = g.GetLong("owner_user_id"),
-            Status = g.GetString("status"),
+            AvatarUrl = g["avatar_url"].AsString(),
+            IsOwner = g["is_owner"].AsBool(),
+            OwnerUserId = g["owner_user_id"].AsLong(),
+            Status = g["status"].AsString(),
             UnreadCount = ParseUnreadCount(unread),
-            HasUnreadCount = unread != null,
-            Muted = g.GetBool("muted"),
-            LastMessage = ParseLastMessage(g),
-            Members = ParseGroupMembers(g.Get("members")),
+            HasUnreadCount = unread.HasValue,
+            Muted = g["muted"].AsBool(),
+            LastMessage = lastMessageKey == null ? null : ParseMessage(g.Node(lastMessageKey)),
+            Members = g.Items("members").Select(ReadGroupMember).ToList(),
         };
     }
 
@@ -228,10 +231,11 @@ public sealed partial class GroupChatClient
     /// The one reader of unread counts (groups and direct conversations): a number or numeric text held at
     /// 0..int.MaxValue, so a count past the range shows as the largest count rather than as none.
     /// </summary>
-    public static int ParseUnreadCount(JsonNode? value)
+    public static int ParseUnreadCount(JsonNode? value) => ParseUnreadCount(JsonScalar.Of(value));
+
+    static int ParseUnreadCount(JsonScalar value)
     {
-        if (value is not JsonValue) return 0;
-        if (!double.TryParse(value.AsString().Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double count)
+        if (!double.TryParse(value.AsString().Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double count)
             || double.IsNaN(count) || count <= 0) return 0;
         return count >= int.MaxValue ? int.MaxValue : (int)Math.Truncate(count);
     }
@@ -242,29 +246,20 @@ public sealed partial class GroupChatClient
         return value == null ? null : ParseMessage(value);
     }
 
-    public static List<GroupMemberInfo> ParseGroupMembers(JsonNode? members)
+    static GroupMemberInfo ReadGroupMember(IJsonFields m) => new()
     {
-        var list = new List<GroupMemberInfo>();
-        if (members is not JsonArray array) return list;
-        foreach (var m in array)
-        {
-            list.Add(new GroupMemberInfo
-            {
-                MemberId = m.GetLong("member_id"),
-                MemberType = m.GetString("member_type"),
-                UserId = m.GetLong("user_id"),
-                CharacterId = m.GetLong("character_id"),
-                CharacterCode = m.GetString("character_code"),
-                CharacterName = m.First("character_name", "name").AsString(),
-                DisplayName = m.First("display_name", "name", "character_name").AsString(),
-                AvatarUrl = m.First("avatar_url", "avatar", "head_url").AsString(),
-                IsOwner = m.GetBool("is_owner"),
-                JoinedAt = m.GetString("joined_at"),
-                Online = m.GetBool("online", true),
-            });
-        }
-        return list;
-    }
+        MemberId = m["member_id"].AsLong(),
+        MemberType = m["member_type"].AsString(),
+        UserId = m["user_id"].AsLong(),
+        CharacterId = m["character_id"].AsLong(),
+        CharacterCode = m["character_code"].AsString(),
+        CharacterName = m.First("character_name", "name").AsString(),
+        DisplayName = m.First("display_name", "name", "character_name").AsString(),
+        AvatarUrl = m.First("avatar_url", "avatar", "head_url").AsString(),
+        IsOwner = m["is_owner"].AsBool(),
+        JoinedAt = m["joined_at"].AsString(),
+        Online = m["online"].AsBool(true),
+    };
 
     public static FriendInfo ParseFriendInfo(JsonNode? obj)
     {

@@ -205,8 +205,14 @@ public sealed partial class GroupChatClient : IDisposable
     /// As above, with the reply's data read by <paramref name="read"/> (on a worker for a large reply; it must
     /// raise nothing) and the action it returns run on the main thread.
     /// </summary>
+    /// <remarks>
+    /// <paramref name="readForward"/> (optional) reads a success reply from its bytes instead, where
+    /// <paramref name="read"/> would build the object model of a large reply; when it returns null or finds the JSON
+    /// malformed, <paramref name="read"/> reads the reply as usual and its failures are reported as usual.
+    /// </remarks>
     internal void SendJsonRequest(string method, string path, string? body, Func<JsonNode?, Action> read,
-        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null)
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null,
+        Func<ReadOnlyMemory<byte>, Action?>? readForward = null)
     {
         // A send's failures never carry what the user wrote.
         if (redact != null && onFailed != null)
@@ -247,19 +253,19 @@ public sealed partial class GroupChatClient : IDisposable
             {
                 try
                 {
-                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, null);
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, null, readForward);
                 }
                 finally { request.Dispose(); }
                 return;
             }
-            var reading = Task.Run(() => ReadLargeReply(request, read));
+            var reading = Task.Run(() => ReadLargeReply(request, read, readForward));
             reading.ContinueWith(t => MainThread.Post(() =>
             {
                 try
                 {
                     var done = t.IsCompletedSuccessfully ? t.CompletedResult()
                         : new ReadReply("", null, "", null, t.Exception?.InnerException ?? new ReplyReadException("返回内容读取失败"));
-                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, done);
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, done, null);
                 }
                 finally { request.Dispose(); }
             }), TaskScheduler.Default);
@@ -267,10 +273,12 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     /// <summary>A reply decoded, parsed and read off the main thread; a failing read is kept to be reported on the main thread.</summary>
-    sealed record ReadReply(string Body, JsonNode? Root, string ParseError, Action? Apply, Exception? ReadError);
+    /// <remarks><paramref name="Forward"/>: the reply was read from its bytes as a success; <paramref name="Apply"/> is all there is to do.</remarks>
+    sealed record ReadReply(string Body, JsonNode? Root, string ParseError, Action? Apply, Exception? ReadError, bool Forward = false);
 
-    static ReadReply ReadLargeReply(WebRequest request, Func<JsonNode?, Action> read)
+    static ReadReply ReadLargeReply(WebRequest request, Func<JsonNode?, Action> read, Func<ReadOnlyMemory<byte>, Action?>? readForward)
     {
+        if (ReadForward(request, readForward) is { } apply) return new ReadReply("", null, "", apply, null, Forward: true);
         string body = request.downloadHandler?.text ?? "";
         if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
             return new ReadReply(body, root, parseError, null, null);
@@ -281,8 +289,21 @@ public sealed partial class GroupChatClient : IDisposable
         }
     }
 
+    /// <summary>A success reply read from its bytes by <paramref name="readForward"/>; null when it has none, cannot say, or finds the JSON malformed.</summary>
+    static Action? ReadForward(WebRequest request, Func<ReadOnlyMemory<byte>, Action?>? readForward)
+    {
+        if (readForward == null || request.downloadHandler?.data is not { } bytes) return null;
+        ReadOnlyMemory<byte> body = bytes;
+        if (body.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
+        try { return readForward(body); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     void HandleReply(WebRequest request, string path, string url, Func<JsonNode?, Action> read, bool quiet, Action<string>? onFailed, ChatSendHandle? redact,
-        ReadReply? done)
+        ReadReply? done, Func<ReadOnlyMemory<byte>, Action?>? readForward)
     {
         void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
             => this.ReportFailure(redact?.Redact(text) ?? text, logText, quiet, onFailed);
@@ -302,6 +323,12 @@ public sealed partial class GroupChatClient : IDisposable
         bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
         {
+            var forward = done != null ? (done.Forward ? done.Apply : null) : ReadForward(request, readForward);
+            if (forward != null)
+            {
+                forward();
+                return;
+            }
             JsonNode? root = done?.Root;
             string parseError = done?.ParseError ?? "";
             bool parsed = done != null ? root != null : JsonLite.TryParse(body, out root, out parseError);
