@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -56,96 +57,143 @@ public sealed class JsonNodeFields(JsonNode? node) : IJsonFields
 }
 
 /// <summary>
-/// One JSON object read forward from UTF-8 bytes: its scalar members are kept as text, its objects and arrays as
-/// the stretch of bytes they span, read again (forward, or into the object model) only when a record asks for them.
-/// Nothing of the object model is built for the members a record reads as scalars.
+/// One JSON object read forward from UTF-8 bytes in a single pass: its scalar members are kept as text, its objects
+/// and arrays of objects as fields of their own (with the stretch of bytes each spans, for a record that wants a
+/// member in the object model). Nothing of the object model is built for the members a record reads as fields.
 /// </summary>
 public sealed class JsonForwardObject : IJsonFields
 {
-    readonly struct Member(string name, JsonScalar value, ReadOnlyMemory<byte> span)
+    readonly struct Member(string name, ReadOnlyMemory<byte> nameBytes, JsonScalar value, ReadOnlyMemory<byte> span, JsonForwardObject? obj, List<IJsonFields>? items)
     {
         public readonly string Name = name;
+        // The key as written, where it has no escapes (to match the next sibling's key without a copy).
+        public readonly ReadOnlyMemory<byte> NameBytes = nameBytes;
         public readonly JsonScalar Value = value;
         public readonly ReadOnlyMemory<byte> Span = span;
+        public readonly JsonForwardObject? Object = obj;
+        public readonly List<IJsonFields>? Items = items;
     }
 
     static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Disallow };
+    static readonly JsonForwardObject Empty = new();
 
-    readonly List<Member> members = [];
+    readonly List<Member> members;
     bool isObject, repeatedKey;
+    // Where the last look-up found its key: records read their fields mostly in the order they are written.
+    int cursor = -1;
 
     /// <summary>False when the value read was no object, or an object with a repeated key (its fields then read as empty).</summary>
     public bool Readable => isObject && !repeatedKey;
 
-    JsonForwardObject() { }
+    JsonForwardObject(int capacity = 0) => members = new List<Member>(capacity);
 
     /// <summary>The fields of the object spanning <paramref name="json"/>; empty when it is some other value. Throws <see cref="JsonException"/> on malformed JSON.</summary>
-    public static JsonForwardObject Read(ReadOnlyMemory<byte> json)
+    public static JsonForwardObject Read(ReadOnlyMemory<byte> json) => Read(json, null);
+
+    /// <summary>
+    /// As <see cref="Read(ReadOnlyMemory{byte})"/>, with the array at <paramref name="path"/> (keys of objects
+    /// within objects, the last one the array's) handed item by item to <paramref name="onItem"/> as it is read and
+    /// not kept, so a list of thousands of records is never held twice. The array's member reads as present with no
+    /// items. Items are handed on before the rest is read: a caller decides on what the whole says afterwards.
+    /// </summary>
+    public static JsonForwardObject Read(ReadOnlyMemory<byte> json, string[] path, Action<IJsonFields> onItem) => Read(json, new Stream(path, onItem));
+
+    sealed record Stream(string[] Path, Action<IJsonFields> OnItem);
+
+    static JsonForwardObject Read(ReadOnlyMemory<byte> json, Stream? stream)
     {
         var reader = new Utf8JsonReader(json.Span, Options);
         if (!reader.Read()) throw new JsonException("empty JSON");
-        var result = new JsonForwardObject();
-        if (reader.TokenType == JsonTokenType.StartObject) result.ReadMembers(ref reader, json);
-        else reader.Skip();
+        var result = reader.TokenType == JsonTokenType.StartObject ? ReadObject(ref reader, json, stream, 0) : SkipValue(ref reader);
         if (reader.Read()) throw new JsonException("text after the JSON value");
         return result;
     }
 
-    /// <summary>Each item of the array spanning <paramref name="json"/> as fields; empty when it is no array. Throws <see cref="JsonException"/> on malformed JSON.</summary>
-    public static List<IJsonFields> ReadItems(ReadOnlyMemory<byte> json)
+    static JsonForwardObject SkipValue(ref Utf8JsonReader reader)
     {
-        var reader = new Utf8JsonReader(json.Span, Options);
-        if (!reader.Read()) throw new JsonException("empty JSON");
+        reader.Skip();
+        return Empty;
+    }
+
+    /// <summary>From the start of an array to its end: each item as fields (an item that is no object reads as empty).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<IJsonFields> ReadArray(ref Utf8JsonReader reader, ReadOnlyMemory<byte> json, Action<IJsonFields>? onItem)
+    {
         var items = new List<IJsonFields>();
-        if (reader.TokenType != JsonTokenType.StartArray)
-        {
-            reader.Skip();
-            return items;
-        }
+        JsonForwardObject? previous = null;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            var item = new JsonForwardObject();
-            if (reader.TokenType == JsonTokenType.StartObject) item.ReadMembers(ref reader, json);
-            else reader.Skip();
-            items.Add(item);
+            var item = reader.TokenType == JsonTokenType.StartObject ? ReadObject(ref reader, json, null, 0, previous) : SkipValue(ref reader);
+            if (item.isObject) previous = item;
+            if (onItem != null) onItem(item);
+            else items.Add(item);
         }
         return items;
     }
 
     /// <summary>From the start of an object to its end, keeping each member.</summary>
-    void ReadMembers(ref Utf8JsonReader reader, ReadOnlyMemory<byte> json)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <remarks>
+    /// <paramref name="sibling"/>: the object before in the same array, whose keys are most likely this one's in the
+    /// same order; a key equal to the sibling's at the same place takes its name instead of a copy.
+    /// </remarks>
+    static JsonForwardObject ReadObject(ref Utf8JsonReader reader, ReadOnlyMemory<byte> json, Stream? stream, int depth, JsonForwardObject? sibling = null)
     {
-        isObject = true;
+        var result = new JsonForwardObject(sibling?.members.Count ?? 4) { isObject = true };
+        var members = result.members;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            string name = reader.GetString()!;
+            int at = members.Count;
+            var nameBytes = reader.ValueIsEscaped ? default : json.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+            string name = sibling != null && at < sibling.members.Count && !nameBytes.IsEmpty && nameBytes.Span.SequenceEqual(sibling.members[at].NameBytes.Span)
+                ? sibling.members[at].Name : reader.GetString()!;
             reader.Read();
+            // Only the first member of a name is followed down the path: a repeated key leaves the object unreadable anyway.
+            var along = stream != null && string.Equals(stream.Path[depth], name, StringComparison.Ordinal) && !members.Exists(m => m.Name == name) ? stream : null;
+            bool last = along != null && depth == along.Path.Length - 1;
             JsonScalar value;
             ReadOnlyMemory<byte> span = default;
+            JsonForwardObject? obj = null;
+            List<IJsonFields>? items = null;
             switch (reader.TokenType)
             {
                 case JsonTokenType.StartObject or JsonTokenType.StartArray:
-                    var kind = reader.TokenType == JsonTokenType.StartObject ? JsonValueKind.Object : JsonValueKind.Array;
                     int start = (int)reader.TokenStartIndex;
-                    reader.Skip();
+                    if (reader.TokenType == JsonTokenType.StartObject)
+                    {
+                        obj = ReadObject(ref reader, json, last ? null : along, depth + 1);
+                        value = new(JsonValueKind.Object, null);
+                    }
+                    else
+                    {
+                        items = ReadArray(ref reader, json, last ? along!.OnItem : null);
+                        value = new(JsonValueKind.Array, null);
+                    }
                     span = json[start..(int)reader.BytesConsumed];
-                    value = new(kind, null);
                     break;
                 case JsonTokenType.String: value = new(JsonValueKind.String, reader.GetString()); break;
-                case JsonTokenType.Number: value = new(JsonValueKind.Number, Encoding.UTF8.GetString(reader.ValueSpan)); break;
+                case JsonTokenType.Number: value = JsonScalar.Number(reader.ValueSpan); break;
                 case JsonTokenType.True: value = new(JsonValueKind.True, "true"); break;
                 case JsonTokenType.False: value = new(JsonValueKind.False, "false"); break;
                 default: value = new(JsonValueKind.Null, null); break;
             }
-            if (!repeatedKey && IndexOf(name) >= 0) repeatedKey = true;
-            members.Add(new Member(name, value, span));
+            if (!result.repeatedKey)
+                foreach (var m in members)
+                    if (string.Equals(m.Name, name, StringComparison.Ordinal)) { result.repeatedKey = true; break; }
+            members.Add(new Member(name, nameBytes, value, span, obj, items));
         }
+        return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int IndexOf(string key)
     {
-        for (int i = 0; i < members.Count; i++)
-            if (string.Equals(members[i].Name, key, StringComparison.Ordinal)) return i;
+        int count = members.Count;
+        for (int n = 1; n <= count; n++)
+        {
+            int i = (cursor + n) % count;
+            if (string.Equals(members[i].Name, key, StringComparison.Ordinal)) return cursor = i;
+        }
         return -1;
     }
 
@@ -158,12 +206,10 @@ public sealed class JsonForwardObject : IJsonFields
 
     public JsonScalar this[string key] => Find(key)?.Value ?? JsonScalar.None;
 
-    /// <summary>The member's object read forward; null when it is absent or no object.</summary>
-    public JsonForwardObject? Object(string key) =>
-        Find(key) is { Value.Kind: JsonValueKind.Object } member ? Read(member.Span) : null;
+    /// <summary>The member's object; null when it is absent or no object.</summary>
+    public JsonForwardObject? Object(string key) => Find(key)?.Object;
 
-    public IReadOnlyList<IJsonFields> Items(string key) =>
-        Find(key) is { Value.Kind: JsonValueKind.Array } member ? ReadItems(member.Span) : [];
+    public IReadOnlyList<IJsonFields> Items(string key) => Find(key)?.Items ?? [];
 
     public JsonNode? Node(string key) => Find(key) switch
     {

@@ -11,6 +11,23 @@ namespace Nubero.Engine;
 /// </summary>
 public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
 {
+    // A whole number read forward keeps its value and writes its text only when asked (most are read as numbers).
+    readonly long whole;
+    readonly bool isWhole;
+
+    JsonScalar(long whole) : this(JsonValueKind.Number, null) => (this.whole, isWhole) = (whole, true);
+
+    /// <summary>A number token's value: a whole number written plainly is kept as such, anything else as its text.</summary>
+    public static JsonScalar Number(ReadOnlySpan<byte> utf8)
+    {
+        // "-0" keeps its text: written back it would lose its sign.
+        bool negativeZero = utf8.Length > 1 && utf8[0] == (byte)'-' && utf8[1] == (byte)'0';
+        if (!negativeZero && System.Buffers.Text.Utf8Parser.TryParse(utf8, out long value, out int used) && used == utf8.Length) return new JsonScalar(value);
+        return new(JsonValueKind.Number, System.Text.Encoding.UTF8.GetString(utf8));
+    }
+
+    public string? Text { get => isWhole ? whole.ToString(CultureInfo.InvariantCulture) : field; init; } = Text;
+
     /// <summary>No value: a missing key.</summary>
     public static readonly JsonScalar None = new(JsonValueKind.Undefined, null);
 
@@ -50,6 +67,7 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
     /// <summary>An integral number or numeric string ("7"); fractions are cut toward zero.</summary>
     public long AsLong(long fallback = 0)
     {
+        if (isWhole) return whole;
         string? text = NumberText;
         if (text == null) return fallback;
         if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l)) return l;

@@ -98,7 +98,7 @@ public sealed class SocialModelParsingTests
                       null,5,{"member_id":3,"member_id":4}]},
           {"group_id":"12","title":"t","is_owner":"1","owner_user_id":"1e3","unread_count":"4.7","muted":"true","lastMessage":{"message_id":"8","text":"hi"}},
           {"group_id":null,"id":13.9,"name":null,"group_name":"alias","unread":{"n":1},"last_message":null,"latest_message":"plain","members":null},
-          {"id":99999999999999999999,"unreadMessageCount":"x","muted":2,"is_owner":"yes","members":{"member_id":1}},
+          {"id":99999999999999999999,"name":-0,"status":120,"avatar_url":1.50,"unreadMessageCount":"x","muted":2,"is_owner":"yes","members":{"member_id":1}},
           {"group_id":15,"group_id":16,"name":"repeated"},
           {},null,7,"x",[1],
           {"group_id":-3,"display_name":"d","unread_count":1e400,"members":[]}
@@ -126,7 +126,7 @@ public sealed class SocialModelParsingTests
         Assert.Equal(0L, first.Members[4].MemberId);
         Assert.Equal((12L, "t", true, 1000L, 4, true, 8L), (forward[1].Id, forward[1].Name, forward[1].IsOwner, forward[1].OwnerUserId, forward[1].UnreadCount, forward[1].Muted, forward[1].LastMessage!.Id));
         Assert.Equal((13L, "alias", 0, true, 0L), (forward[2].Id, forward[2].Name, forward[2].UnreadCount, forward[2].HasUnreadCount, forward[2].LastMessage!.Id));
-        Assert.Equal((0L, true, false), (forward[3].Id, forward[3].Muted, forward[3].IsOwner));
+        Assert.Equal((0L, true, false, "-0", "120", "1.50"), (forward[3].Id, forward[3].Muted, forward[3].IsOwner, forward[3].Name, forward[3].Status, forward[3].AvatarUrl));
         Assert.Equal((0L, ""), (forward[4].Id, forward[4].Name));
         Assert.Equal((-3L, "d", int.MaxValue), (forward[10].Id, forward[10].Name, forward[10].UnreadCount));
     }

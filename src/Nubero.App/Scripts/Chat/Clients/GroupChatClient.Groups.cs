@@ -41,10 +41,11 @@ public sealed partial class GroupChatClient
     /// </summary>
     public static List<GroupInfo>? ReadGroupList(ReadOnlyMemory<byte> body)
     {
-        var envelope = JsonForwardObject.Read(body);
+        // Each group is made as it is read; its fields are dropped at once.
+        var groups = new List<GroupInfo>();
+        var envelope = JsonForwardObject.Read(body, ["data", "items"], item => groups.Add(ReadGroupInfo(item)));
         if (!envelope.Readable || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope["code"]))) return null;
-        if (envelope.Object("data") is not { Readable: true } data) return null;
-        return data.Items("items").Select(ReadGroupInfo).ToList();
+        return envelope.Object("data") is { Readable: true } ? groups : null;
     }
 
     /// <summary>On the main thread: a group list read, to the request's own handler and then to every listener.</summary>

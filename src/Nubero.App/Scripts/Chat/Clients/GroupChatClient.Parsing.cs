@@ -207,6 +207,7 @@ public sealed partial class GroupChatClient
     public static GroupInfo ParseGroupInfo(JsonNode? group) => ReadGroupInfo(new JsonNodeFields(group));
 
     /// <summary>A group record, from the object model or read forward from a list reply's bytes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static GroupInfo ReadGroupInfo(IJsonFields g)
     {
         var unread = g.First(UnreadKeys);
@@ -246,6 +247,7 @@ public sealed partial class GroupChatClient
         return value == null ? null : ParseMessage(value);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static GroupMemberInfo ReadGroupMember(IJsonFields m) => new()
     {
         MemberId = m["member_id"].AsLong(),
