@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -63,15 +64,14 @@ public sealed class JsonNodeFields(JsonNode? node) : IJsonFields
 /// </summary>
 public sealed class JsonForwardObject : IJsonFields
 {
-    readonly struct Member(string name, ReadOnlyMemory<byte> nameBytes, JsonScalar value, ReadOnlyMemory<byte> span, JsonForwardObject? obj, List<IJsonFields>? items)
+    // Where a member's key and (for an object or array) its value lie in the bytes; the key's start is -1 when it
+    // was written with escapes. Nested: the member's object, or its array's items.
+    readonly struct Member(string name, int nameStart, int nameLength, JsonScalar value, int start, int length, object? nested)
     {
         public readonly string Name = name;
-        // The key as written, where it has no escapes (to match the next sibling's key without a copy).
-        public readonly ReadOnlyMemory<byte> NameBytes = nameBytes;
+        public readonly int NameStart = nameStart, NameLength = nameLength, Start = start, Length = length;
         public readonly JsonScalar Value = value;
-        public readonly ReadOnlyMemory<byte> Span = span;
-        public readonly JsonForwardObject? Object = obj;
-        public readonly List<IJsonFields>? Items = items;
+        public readonly object? Nested = nested;
     }
 
     static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Disallow };
@@ -85,7 +85,9 @@ public sealed class JsonForwardObject : IJsonFields
     /// <summary>False when the value read was no object, or an object with a repeated key (its fields then read as empty).</summary>
     public bool Readable => isObject && !repeatedKey;
 
-    JsonForwardObject(int capacity = 0) => members = new List<Member>(capacity);
+    readonly ReadOnlyMemory<byte> json;
+
+    JsonForwardObject(ReadOnlyMemory<byte> json = default, int capacity = 0) => (this.json, members) = (json, new List<Member>(capacity));
 
     /// <summary>The fields of the object spanning <paramref name="json"/>; empty when it is some other value. Throws <see cref="JsonException"/> on malformed JSON.</summary>
     public static JsonForwardObject Read(ReadOnlyMemory<byte> json) => Read(json, null);
@@ -132,44 +134,49 @@ public sealed class JsonForwardObject : IJsonFields
     }
 
     /// <summary>From the start of an object to its end, keeping each member.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <remarks>
     /// <paramref name="sibling"/>: the object before in the same array, whose keys are most likely this one's in the
-    /// same order; a key equal to the sibling's at the same place takes its name instead of a copy.
+    /// same order; a key equal to the sibling's at the same place takes its name instead of a copy, and while every
+    /// key so far is the sibling's, none can be repeated (the sibling had none).
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static JsonForwardObject ReadObject(ref Utf8JsonReader reader, ReadOnlyMemory<byte> json, Stream? stream, int depth, JsonForwardObject? sibling = null)
     {
-        var result = new JsonForwardObject(sibling?.members.Count ?? 4) { isObject = true };
+        var result = new JsonForwardObject(json, sibling?.members.Count ?? 4) { isObject = true };
         var members = result.members;
+        var bytes = json.Span;
+        var model = sibling != null && sibling.Readable ? CollectionsMarshal.AsSpan(sibling.members) : default;
+        bool asSibling = !model.IsEmpty;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             int at = members.Count;
-            var nameBytes = reader.ValueIsEscaped ? default : json.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
-            string name = sibling != null && at < sibling.members.Count && !nameBytes.IsEmpty && nameBytes.Span.SequenceEqual(sibling.members[at].NameBytes.Span)
-                ? sibling.members[at].Name : reader.GetString()!;
+            int nameStart = reader.ValueIsEscaped ? -1 : (int)reader.TokenStartIndex + 1, nameLength = reader.ValueSpan.Length;
+            bool same = asSibling && nameStart >= 0 && at < model.Length && model[at].NameStart >= 0
+                && bytes.Slice(nameStart, nameLength).SequenceEqual(bytes.Slice(model[at].NameStart, model[at].NameLength));
+            asSibling = same;
+            string name = same ? model[at].Name : reader.GetString()!;
             reader.Read();
             // Only the first member of a name is followed down the path: a repeated key leaves the object unreadable anyway.
-            var along = stream != null && string.Equals(stream.Path[depth], name, StringComparison.Ordinal) && !members.Exists(m => m.Name == name) ? stream : null;
+            var along = stream != null && string.Equals(stream.Path[depth], name, StringComparison.Ordinal) && result.IndexOf(name) < 0 ? stream : null;
             bool last = along != null && depth == along.Path.Length - 1;
             JsonScalar value;
-            ReadOnlyMemory<byte> span = default;
-            JsonForwardObject? obj = null;
-            List<IJsonFields>? items = null;
+            int start = 0, length = 0;
+            object? nested = null;
             switch (reader.TokenType)
             {
                 case JsonTokenType.StartObject or JsonTokenType.StartArray:
-                    int start = (int)reader.TokenStartIndex;
+                    start = (int)reader.TokenStartIndex;
                     if (reader.TokenType == JsonTokenType.StartObject)
                     {
-                        obj = ReadObject(ref reader, json, last ? null : along, depth + 1);
+                        nested = ReadObject(ref reader, json, last ? null : along, depth + 1);
                         value = new(JsonValueKind.Object, null);
                     }
                     else
                     {
-                        items = ReadArray(ref reader, json, last ? along!.OnItem : null);
+                        nested = ReadArray(ref reader, json, last ? along!.OnItem : null);
                         value = new(JsonValueKind.Array, null);
                     }
-                    span = json[start..(int)reader.BytesConsumed];
+                    length = (int)reader.BytesConsumed - start;
                     break;
                 case JsonTokenType.String: value = new(JsonValueKind.String, reader.GetString()); break;
                 case JsonTokenType.Number: value = JsonScalar.Number(reader.ValueSpan); break;
@@ -177,10 +184,8 @@ public sealed class JsonForwardObject : IJsonFields
                 case JsonTokenType.False: value = new(JsonValueKind.False, "false"); break;
                 default: value = new(JsonValueKind.Null, null); break;
             }
-            if (!result.repeatedKey)
-                foreach (var m in members)
-                    if (string.Equals(m.Name, name, StringComparison.Ordinal)) { result.repeatedKey = true; break; }
-            members.Add(new Member(name, nameBytes, value, span, obj, items));
+            if (!same && !result.repeatedKey && result.IndexOf(name) >= 0) result.repeatedKey = true;
+            members.Add(new Member(name, nameStart, nameLength, value, start, length, nested));
         }
         return result;
     }
@@ -188,33 +193,35 @@ public sealed class JsonForwardObject : IJsonFields
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int IndexOf(string key)
     {
-        int count = members.Count;
-        for (int n = 1; n <= count; n++)
+        var all = CollectionsMarshal.AsSpan(members);
+        for (int n = 1; n <= all.Length; n++)
         {
-            int i = (cursor + n) % count;
-            if (string.Equals(members[i].Name, key, StringComparison.Ordinal)) return cursor = i;
+            int i = (cursor + n) % all.Length;
+            if (string.Equals(all[i].Name, key, StringComparison.Ordinal)) return cursor = i;
         }
         return -1;
     }
 
-    Member? Find(string key)
+    /// <summary>The index of the key's member with a value other than JSON null; -1 when none or when a key is repeated.</summary>
+    int Find(string key)
     {
-        if (repeatedKey) return null;
+        if (repeatedKey) return -1;
         int i = IndexOf(key);
-        return i < 0 || !members[i].Value.HasValue ? null : members[i];
+        return i >= 0 && CollectionsMarshal.AsSpan(members)[i].Value.HasValue ? i : -1;
     }
 
-    public JsonScalar this[string key] => Find(key)?.Value ?? JsonScalar.None;
+    ref readonly Member At(int i) => ref CollectionsMarshal.AsSpan(members)[i];
+
+    public JsonScalar this[string key] => Find(key) is int i and >= 0 ? At(i).Value : JsonScalar.None;
 
     /// <summary>The member's object; null when it is absent or no object.</summary>
-    public JsonForwardObject? Object(string key) => Find(key)?.Object;
+    public JsonForwardObject? Object(string key) => Find(key) is int i and >= 0 ? At(i).Nested as JsonForwardObject : null;
 
-    public IReadOnlyList<IJsonFields> Items(string key) => Find(key)?.Items ?? [];
+    public IReadOnlyList<IJsonFields> Items(string key) => (Find(key) is int i and >= 0 ? At(i).Nested as List<IJsonFields> : null) ?? [];
 
-    public JsonNode? Node(string key) => Find(key) switch
+    public JsonNode? Node(string key) => Find(key) is not (int i and >= 0) ? null : At(i) switch
     {
-        null => null,
-        { Value.Kind: JsonValueKind.Object or JsonValueKind.Array } member => JsonNode.Parse(member.Span.Span),
+        { Value.Kind: JsonValueKind.Object or JsonValueKind.Array } member => JsonNode.Parse(json.Span.Slice(member.Start, member.Length)),
         { Value: var scalar } => scalar.Kind switch
         {
             JsonValueKind.String => JsonValue.Create(scalar.Text),
