@@ -27,6 +27,7 @@ public interface IJsonFields
 public static class JsonFieldsExtensions
 {
     /// <summary>The value of the first key present with a non-null value, whatever its kind (even "" or 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static JsonScalar First(this IJsonFields fields, params string[] keys)
     {
         foreach (var key in keys)
@@ -38,6 +39,7 @@ public static class JsonFieldsExtensions
     }
 
     /// <summary>The name of the first key present with a non-null value, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string? FirstKey(this IJsonFields fields, params string[] keys)
     {
         foreach (var key in keys)
@@ -203,6 +205,7 @@ public sealed class JsonForwardObject : IJsonFields
     }
 
     /// <summary>The index of the key's member with a value other than JSON null; -1 when none or when a key is repeated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Find(string key)
     {
         if (repeatedKey) return -1;
@@ -212,7 +215,11 @@ public sealed class JsonForwardObject : IJsonFields
 
     ref readonly Member At(int i) => ref CollectionsMarshal.AsSpan(members)[i];
 
-    public JsonScalar this[string key] => Find(key) is int i and >= 0 ? At(i).Value : JsonScalar.None;
+    public JsonScalar this[string key]
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Find(key) is int i and >= 0 ? At(i).Value : JsonScalar.None;
+    }
 
     /// <summary>The member's object; null when it is absent or no object.</summary>
     public JsonForwardObject? Object(string key) => Find(key) is int i and >= 0 ? At(i).Nested as JsonForwardObject : null;

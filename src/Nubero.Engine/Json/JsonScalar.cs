@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -18,6 +19,7 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
     JsonScalar(long whole) : this(JsonValueKind.Number, null) => (this.whole, isWhole) = (whole, true);
 
     /// <summary>A number token's value: a whole number written plainly is kept as such, anything else as its text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static JsonScalar Number(ReadOnlySpan<byte> utf8)
     {
         // "-0" keeps its text: written back it would lose its sign.
@@ -62,9 +64,11 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
         _ => null,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string AsString(string fallback = "") => ScalarText ?? fallback;
 
     /// <summary>An integral number or numeric string ("7"); fractions are cut toward zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public long AsLong(long fallback = 0)
     {
         if (isWhole) return whole;
@@ -94,6 +98,7 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
     }
 
     /// <summary>true/false, a number (non-zero is true), or the texts "true"/"false" (any case) and integral numeric strings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool AsBool(bool fallback = false)
     {
         switch (Kind)

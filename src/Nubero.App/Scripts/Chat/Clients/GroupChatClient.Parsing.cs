@@ -234,6 +234,7 @@ public sealed partial class GroupChatClient
     /// </summary>
     public static int ParseUnreadCount(JsonNode? value) => ParseUnreadCount(JsonScalar.Of(value));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static int ParseUnreadCount(JsonScalar value)
     {
         if (!double.TryParse(value.AsString().Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double count)
