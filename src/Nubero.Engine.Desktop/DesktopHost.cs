@@ -171,8 +171,8 @@ public sealed unsafe class DesktopHost : IDisposable
             }
             lastFrameWorkSeconds = now - frameStart;
             // At rest (a screen closed, nobody touching): what the closed screens left goes back to the system, the
-            // managed heap's empty space when it grew large (its finalized drawing objects free native memory), then
-            // the freed pages the C heap keeps.
+            // managed heap's empty space when it grew large (its finalized drawing objects free native memory), the
+            // glyph strikes past what home draws, then the freed pages the C heap keeps.
             if (now >= nextHeapTrimAt && Resting())
             {
                 nextHeapTrimAt = now + HeapTrimSeconds;
@@ -182,6 +182,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     Debug.Log($"[DesktopHost] 静止时归还托管堆空闲 {slack / 1048576.0:0.0} MB");
                 }
+                if (FontLibrary.TrimGlyphCacheAtRest()) Debug.Log("[DesktopHost] 静止时清空字形缓存");
                 if (NativeHeap.TrimIfKeepingMuch()) Debug.Log("[DesktopHost] 静止时归还 C 堆空闲页");
             }
             Pace(frameStart);
