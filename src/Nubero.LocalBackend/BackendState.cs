@@ -57,6 +57,9 @@ public sealed class BackendState : IDisposable
 
     public void SetNickname(long uid, string nickname) => Store.Write(db => db.Exec("UPDATE users SET nickname = $2 WHERE uid = $1", uid, nickname));
 
+    /// <summary>Gives a person the picture at <paramref name="avatarUrl"/>, as their own avatar upload does.</summary>
+    public void SetAvatarUrl(long uid, string avatarUrl) => Store.Write(db => db.Exec("UPDATE users SET avatar_url = $2 WHERE uid = $1", uid, avatarUrl));
+
     /// <summary>Makes a character the user's current one; false for an unknown character.</summary>
     public bool SetCurrentCharacter(long uid, long characterId)
     {

@@ -247,6 +247,8 @@ public sealed class SocialState
 
     static string Nickname(StoreDb db, long uid) => db.Scalar<string>("SELECT nickname FROM users WHERE uid = $1", uid) ?? "";
 
+    static string AvatarOf(StoreDb db, long uid) => db.Scalar<string>("SELECT avatar_url FROM users WHERE uid = $1", uid) ?? "";
+
     static bool IsPerson(StoreDb db, long uid) => db.Exists("SELECT 1 FROM users WHERE uid = $1", uid);
 
     static long NextId(StoreDb db) => db.NextId(CoreTables.SocialCounter);
@@ -455,7 +457,8 @@ public sealed class SocialState
 
     sealed record Conversation(long Id, bool IsGroup, string Name, long Owner, string CreatedAt, string AvatarUrl);
 
-    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt);
+    /// <summary>A member; a person goes by the name and face they have now.</summary>
+    sealed record Member(long MemberId, string Type, long UserId, long CharacterId, string Name, bool IsOwner, string JoinedAt, string AvatarUrl = "");
 
     sealed record Message(long Id, string SenderType, long SenderUserId, long CharacterId, string SenderName, string Content,
         IReadOnlyList<string> Images, long ReplyTo, string CreatedAt)
@@ -478,7 +481,7 @@ public sealed class SocialState
         => new(r.GetInt64(0), r.GetInt64(1) != 0, r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetString(5));
 
     static Member ReadMember(SqliteDataReader r)
-        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5) != 0, r.GetString(6));
+        => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5) != 0, r.GetString(6), r.GetString(7));
 
     static Message ReadMessage(SqliteDataReader r)
         => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
@@ -525,9 +528,10 @@ public sealed class SocialState
             """, ReadConversation, id, isGroup, me);
 
     static List<Member> Members(StoreDb db, long id)
-        // A person member goes by the name the person has now, not the one they had when they joined.
+        // A person member goes by the name and face the person has now, not the ones they had when they joined.
         => db.Query("SELECT m.member_id, m.type, m.user_id, m.character_id, CASE WHEN m.type = 'user' AND COALESCE(u.nickname, '') <> '' THEN u.nickname ELSE m.name END,"
-            + " m.is_owner, m.joined_at FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id", ReadMember, id);
+            + " m.is_owner, m.joined_at, CASE WHEN m.type = 'user' THEN COALESCE(u.avatar_url, '') ELSE '' END"
+            + " FROM conversation_members m LEFT JOIN users u ON u.uid = m.user_id WHERE m.conversation_id = $1 ORDER BY m.member_id", ReadMember, id);
 
     static List<long> UserIds(StoreDb db, long id)
         => db.Query("SELECT user_id FROM conversation_members WHERE conversation_id = $1 AND type = 'user' ORDER BY member_id", r => r.GetInt64(0), id);
@@ -545,7 +549,7 @@ public sealed class SocialState
         {
             ["member_id"] = m.MemberId, ["member_type"] = m.Type, ["user_id"] = m.UserId, ["character_id"] = m.CharacterId,
             ["character_code"] = m.Type == "ai" ? m.Name.ToLowerInvariant() : "", ["character_name"] = m.Type == "ai" ? m.Name : "",
-            ["display_name"] = m.Name, ["avatar_url"] = "", ["is_owner"] = m.IsOwner, ["joined_at"] = m.JoinedAt,
+            ["display_name"] = m.Name, ["avatar_url"] = m.AvatarUrl, ["is_owner"] = m.IsOwner, ["joined_at"] = m.JoinedAt,
             ["online"] = isOnline,
         };
     }
@@ -803,7 +807,7 @@ public sealed class SocialState
     {
         if (Load(db, id) is not { } c) return new JsonObject { ["members"] = new JsonArray() };
         IEnumerable<Member> members = c.IsGroup ? Members(db, id)
-            : UserIds(db, id).Select(u => new Member(0, "user", u, 0, Nickname(db, u), false, c.CreatedAt));
+            : UserIds(db, id).Select(u => new Member(0, "user", u, 0, Nickname(db, u), false, c.CreatedAt, AvatarOf(db, u)));
         return new JsonObject { ["group_id"] = id, ["members"] = new JsonArray(members.Select(m => (JsonNode)MemberJson(id, m)).ToArray()) };
     });
 

@@ -437,7 +437,7 @@ public class GameManager : SingleMono<GameManager>
         string nickname = PlayerPrefs.GetString("nickname", "");
         string avatar = PlayerPrefs.GetString("UserAvatarUrl", "");
         if (string.IsNullOrWhiteSpace(avatar)) avatar = PlayerPrefs.GetString("avatar_url", "");
-        long uid = UserSessionStorage.GetUid();
+        long uid = CurrentAccount.uid;
         return (nickname, avatar, uid < 1 ? "" : uid.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -6,24 +6,24 @@ using System.Globalization;
 /// </summary>
 public static class HomeChromeMemory
 {
-    static string Key(string what) => "home_last_" + what + "_" + UserSessionStorage.GetUid().ToString(CultureInfo.InvariantCulture);
+    static string Key(string what) => "home_last_" + what + "_" + CurrentAccount.uid.ToString(CultureInfo.InvariantCulture);
 
     public static void RememberCoins(int coins)
     {
-        if (UserSessionStorage.GetUid() < 1) return;
+        if (CurrentAccount.uid < 1) return;
         PlayerPrefs.SetInt(Key("coins"), coins);
     }
 
     /// <summary>The balance last shown to this account, or null.</summary>
     public static int? LastCoins()
     {
-        if (UserSessionStorage.GetUid() < 1 || !PlayerPrefs.HasKey(Key("coins"))) return null;
+        if (CurrentAccount.uid < 1 || !PlayerPrefs.HasKey(Key("coins"))) return null;
         return PlayerPrefs.GetInt(Key("coins"), 0);
     }
 
     public static void RememberAffinity(int characterId, AffinityShown shown)
     {
-        if (UserSessionStorage.GetUid() < 1 || characterId < 1 || shown.Stale) return;
+        if (CurrentAccount.uid < 1 || characterId < 1 || shown.Stale) return;
         PlayerPrefs.SetString(Key("affinity"), string.Join('\t', characterId.ToString(CultureInfo.InvariantCulture),
             shown.Level.ToString(CultureInfo.InvariantCulture), shown.Name.Replace('\t', ' '), shown.Progress.Replace('\t', ' '),
             shown.Fraction.ToString(CultureInfo.InvariantCulture)));
@@ -32,7 +32,7 @@ public static class HomeChromeMemory
     /// <summary>The affinity last shown to this account: for the character asked, or (with 0) whichever it was.</summary>
     public static (int characterId, AffinityShown shown)? LastAffinity(int characterId = 0)
     {
-        if (UserSessionStorage.GetUid() < 1) return null;
+        if (CurrentAccount.uid < 1) return null;
         var parts = PlayerPrefs.GetString(Key("affinity"), "").Split('\t');
         if (parts.Length != 5 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 1
             || (characterId >= 1 && id != characterId)

@@ -12,11 +12,6 @@ public static class LeaderboardDisplayHelper
         return "用户" + entryUserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The signed-in user's internal id ("user_id", else "auth_user_id"); 0 when none or not a number.</summary>
-    public static long GetCurrentInternalUserId()
-    {
-        string text = PlayerPrefs.GetString("user_id", "") ?? "";
-        if (string.IsNullOrWhiteSpace(text)) text = PlayerPrefs.GetString("auth_user_id", "") ?? "";
-        return long.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
-    }
+    /// <summary>The signed-in user's internal id, as the current account carries it; 0 when none.</summary>
+    public static long GetCurrentInternalUserId() => CurrentAccount.userId;
 }

@@ -6,8 +6,9 @@ using System.Globalization;
 /// face lands here through the client that made the call: group member lists, friend lists, direct-chat peers,
 /// message senders, others' profiles and the user's own profile change. Each value has the instant it was true
 /// (a reply's arrival, a message's time): an older one never replaces a newer one, and a blank name or face keeps
-/// the known one. The chat settings member grid, the chat's sender names and the conversation list's direct-chat
-/// titles bind to it, so a rename shows everywhere. A change of account forgets every value.
+/// the known one. The chat settings member grid (names and faces), the chat's sender names and faces (the direct
+/// chat's peer too) and the conversation list's direct-chat titles bind to it, so a rename or a new face shows
+/// everywhere. A change of account forgets every value.
 /// </summary>
 public static class PeopleState
 {
@@ -100,9 +101,12 @@ public static class PeopleState
         if (changed) changes.Value++;
     }
 
+    /// <summary>A message's instant: a time with an offset of its own as written, one without as the server's (China) wall clock.</summary>
     static DateTimeOffset TimeOf(Chat.ChatMessage m)
     {
         string text = !string.IsNullOrWhiteSpace(m.CreatedAt) ? m.CreatedAt : m.Time;
-        return DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t) ? t : DateTimeOffset.MinValue;
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)) return DateTimeOffset.MinValue;
+        bool ownOffset = DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) && d.Kind != DateTimeKind.Unspecified;
+        return ownOffset ? t : BackendTime.FromWallClock(t.DateTime);
     }
 }

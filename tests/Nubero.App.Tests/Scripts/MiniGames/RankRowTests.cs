@@ -10,18 +10,18 @@ public class RankRowTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Theory]
-    [InlineData("10001", "", "小云", "  ", 42, "用户42")]
-    [InlineData("10001", "", "小云", "星星", 42, "星星")]
-    [InlineData("42", "", "小云", "", 0, "游客")]
-    [InlineData("10001", "", "小云", "服务器名", 10001, "小云")]
-    [InlineData("10001", "", "  ", "服务器名", 10001, "服务器名")]
-    [InlineData("", "17", "小云", "x", 17, "小云")]
-    [InlineData("abc", "17", "小云", "x", 17, "x")]
-    public void Row_names_prefer_this_devices_name_on_the_users_own_row(string userId, string authUserId, string local, string server, long entry, string shown)
+    [InlineData(10001, "小云", "  ", 42, "用户42")]
+    [InlineData(10001, "小云", "星星", 42, "星星")]
+    [InlineData(42, "小云", "", 0, "游客")]
+    [InlineData(10001, "小云", "服务器名", 10001, "小云")]
+    [InlineData(10001, "  ", "服务器名", 10001, "服务器名")]
+    [InlineData(17, "小云", "x", 17, "小云")]
+    [InlineData(0, "小云", "x", 17, "x")] // no internal id known: no row is the user's own
+    public void Row_names_prefer_this_devices_name_on_the_users_own_row(long userId, string local, string server, long entry, string shown)
     {
-        PlayerPrefs.SetString("user_id", userId);
-        PlayerPrefs.SetString("auth_user_id", authUserId);
-        PlayerPrefs.SetString("nickname", local);
+        // Signed in as the session store keeps it, whose internal id the current account carries.
+        UserSessionStorage.SaveUserFields(userId, 20001, local, "", "", "", "", "", "", "", "");
+        Assert.Equal(userId, CurrentAccount.userId);
         Assert.Equal(shown, LeaderboardDisplayHelper.ResolveNickname(server, entry));
     }
 

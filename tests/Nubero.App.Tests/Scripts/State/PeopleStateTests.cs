@@ -38,6 +38,19 @@ public class PeopleStateTests : IDisposable
         Assert.Equal(after, known == null ? "" : known.Name + "|" + known.AvatarUrl);
     }
 
+    /// <summary>T0 is 10:00 on the server's (China) wall clock: a reply arriving then against a message's time.</summary>
+    [Theory]
+    [InlineData("2026-03-05 09:59:00", "new.png")] // the server's wall clock a minute before: the reply is newer
+    [InlineData("2026-03-05 10:01:00", "old.png")] // a minute after: the message's face stays
+    [InlineData("2026-03-05T01:59:00Z", "new.png")] // a time with its own offset names its instant
+    [InlineData("", "new.png")] // no readable time counts as the oldest
+    public void A_message_time_without_an_offset_is_the_servers_wall_clock(string createdAt, string face)
+    {
+        PeopleState.TakeSenders([new global::Chat.ChatMessage { SenderType = "user", SenderUserId = 10002, SenderName = "小林", AvatarUrl = "old.png", CreatedAt = createdAt }]);
+        PeopleState.Take(10002, "", "new.png", T0);
+        Assert.Equal(face, PeopleState.AvatarOf(10002));
+    }
+
     [Fact]
     public void Each_batch_that_changes_someone_is_one_change_and_another_account_forgets_everyone()
     {

@@ -136,6 +136,52 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         finally { backend.State.SetNickname(SocialState.SecondUserUid, "小林"); }
     }
 
+    [Fact]
+    public void A_members_new_face_shows_in_the_open_chat_and_group_settings_without_reopening()
+    {
+        var social = SocialState.Of(backend.State);
+        BootSignedIn();
+        var list = OpenMessageList();
+        Assert.True(Until(() => list.VisibleItems.Any(v => v.ConversationId == "group:" + social.DemoGroupId)));
+        ui.Advance(0.5f);
+        ui.Tap(list.VisibleItems.First(v => v.ConversationId == "group:" + social.DemoGroupId).gameObject);
+        var chat = list.GroupChatPanel!;
+        Assert.True(Until(() => chat.IsVisible && chat.Client != null));
+        ui.Advance(0.5f);
+        // 小林's rows in view, by their sender line.
+        List<FriendGroupChatMessageItemView> HerRows() => chat.MessageViews.Select(v => v.GetComponent<FriendGroupChatMessageItemView>())
+            .Where(r => r?.nameRoot != null && r.nameRoot.activeSelf && r.nameText!.text == "小林").Select(r => r!).ToList();
+        Assert.True(Until(() => HerRows().Count > 0));
+        Assert.All(HerRows(), r => Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), r.avatarImage!.sprite));
+        ui.Tap(chat.settingsButton!.gameObject);
+        var page = chat.GroupSettingPanel!;
+        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
+        ui.Advance(0.4f);
+        GroupSettingMemberItemView Her() => page.MemberViews.Single(v => v.nameText!.text == "小林");
+        var before = Her().avatarImage!.sprite;
+
+        // 小林 uploads a picture and opens the group: the presence the group sends then is the one reply that tells it.
+        string key = "face-" + Guid.NewGuid().ToString("N");
+        backend.State.Store.Write(db => OwnUploads.Store(db, key, SocialState.SecondUserUid, AvatarLoaderTests.Png(8, 8)));
+        string url = backend.BaseUrl + OwnUploads.Path + key;
+        try
+        {
+            backend.State.SetAvatarUrl(SocialState.SecondUserUid, url);
+            social.SetFocused(SocialState.SecondUserUid, social.DemoGroupId, true);
+
+            Assert.True(Until(() => AvatarLoader.CachedSprite(url) is { } face && Her().avatarImage!.sprite == face), Her().AvatarUrl);
+            Assert.NotSame(before, Her().avatarImage!.sprite);
+            // Under the settings, her earlier messages in the chat wear it too.
+            Assert.True(Until(() => HerRows().Count > 0 && HerRows().All(r => r.avatarImage!.sprite == AvatarLoader.CachedSprite(url))));
+            Assert.Equal(url, PeopleState.AvatarOf(SocialState.SecondUserUid));
+        }
+        finally
+        {
+            social.SetFocused(SocialState.SecondUserUid, social.DemoGroupId, false);
+            backend.State.SetAvatarUrl(SocialState.SecondUserUid, "");
+        }
+    }
+
     [Theory]
     [InlineData("logout")]
     [InlineData("another account")]

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>The core services the social client leans on: analytics and the session store.</summary>
 internal static class SocialCoreServices
 {
@@ -24,9 +22,7 @@ internal static class SocialCoreServices
     {
         long previous = UserSessionStorage.GetUid();
         if (previous > 0 && previous != uid) UserSessionStorage.MarkSessionSwitched(previous, uid);
-        string text = uid.ToString(CultureInfo.InvariantCulture);
-        PlayerPrefs.SetString(UserSessionStorage.UID_KEY, text);
-        PlayerPrefs.SetString("user_uid", text);
+        UserSessionStorage.WriteUid(uid);
         PlayerPrefs.SetString("nickname", nickname ?? "");
         PlayerPrefs.Save();
     }

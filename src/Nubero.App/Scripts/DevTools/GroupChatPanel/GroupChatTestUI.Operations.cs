@@ -98,7 +98,7 @@ public partial class GroupChatTestUI
 
     public void CopyUid()
     {
-        long uid = UserSessionStorage.GetUid();
+        long uid = CurrentAccount.uid;
         if (uid < 1)
         {
             SetStatus("UID 未获取");

@@ -39,11 +39,11 @@ public static class TaskEventReporter
         Debug.Log("[TaskEventReporter] 上报任务事件: " + code);
         try { Reported?.Invoke(code); }
         catch (Exception e) { Debug.LogException(e); }
-        long uid = UserSessionStorage.GetUid();
+        long uid = CurrentAccount.uid;
         int world = resets;
         new TaskCurrencyClient().ReportTaskEvent(code, () =>
         {
-            if (uid != UserSessionStorage.GetUid() || world != resets) return;
+            if (uid != CurrentAccount.uid || world != resets) return;
             try { Acknowledged?.Invoke(code); }
             catch (Exception e) { Debug.LogException(e); }
         }, null);

@@ -296,6 +296,8 @@ public class EditHeadPageUI : UIPanel
         PlayerPrefs.SetString("UserAvatarUrl", url);
         PlayerPrefs.SetString("avatar_url", url);
         PlayerPrefs.Save();
+        // The screens showing the user's face follow the new one at once.
+        PeopleState.TakeSelf(null, url);
         AfterUploadStored(url, sprite);
         ShowSuccess("头像上传成功");
         if (isActiveAndEnabled) StartCoroutine(CloseAfterSuccess());
@@ -340,8 +342,8 @@ public class EditHeadPageUI : UIPanel
     /// <summary>The signed-in session an upload started in.</summary>
     readonly record struct SessionStamp(int Version, long Uid)
     {
-        public static SessionStamp Now() => new(UserSessionStorage.GetSessionVersion(), UserSessionStorage.GetUid());
+        public static SessionStamp Now() => new(UserSessionStorage.GetSessionVersion(), CurrentAccount.uid);
 
-        public bool StillCurrent() => Version == UserSessionStorage.GetSessionVersion() && Uid == UserSessionStorage.GetUid();
+        public bool StillCurrent() => Version == UserSessionStorage.GetSessionVersion() && Uid == CurrentAccount.uid;
     }
 }

@@ -107,7 +107,7 @@ public class HeadInfo : MonoBehaviour
     {
         MsgManager.Instance.AddObserver(MSGInfo.HeadImgUpdate, HeadImgUpdate);
         // Until the profile arrives the header shows the one stored on this device.
-        if (!hasProfileUpdate && nickname.Length == 0 && UserSessionStorage.GetUid() > 0) UpdateNikeName(UserProfileData.Load().nickname);
+        if (!hasProfileUpdate && nickname.Length == 0 && CurrentAccount.uid > 0) UpdateNikeName(UserProfileData.Load().nickname);
         if (!hasProfileUpdate && headImg != null)
         {
             var local = ImageCacheProcessor.GetFixedLocalSprite();
@@ -238,7 +238,7 @@ public class HeadInfo : MonoBehaviour
             return;
         }
         // A signed-in user without a name yet (the first-run wizard left half-way) is not "signed out".
-        nikeNameText.text = nickname.Length > 0 ? nickname : UserSessionStorage.GetUid() > 0 ? UnsetNameText : "未登录";
+        nikeNameText.text = nickname.Length > 0 ? nickname : CurrentAccount.uid > 0 ? UnsetNameText : "未登录";
     }
 
     /// <summary>Shows the sprite now; a running or pending avatar load is dropped.</summary>

@@ -175,7 +175,7 @@ public sealed class AiDiaryRepository
     }
 
     /// <summary>The signed-in account; a reply for another account than the current one is dropped.</summary>
-    static long Account() => UserSessionStorage.GetUid();
+    static long Account() => CurrentAccount.uid;
 
     /// <summary>Copies of the Monday-to-Sunday week of the day: the day's own entry first, then newest first.</summary>
     public List<AiDiaryEntry> GetWeekEntries(DateTime selectedDate)

@@ -170,6 +170,7 @@ public sealed partial class FriendGroupChatPanel
     string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
     {
         long sender = GetMessageSenderUserId(message);
+        if (isUser && !own && people.KnownFace(sender, mode) is { Length: > 0 } known) return ResolveAvatarUrl(known);
         if (mode == ChatPanelMode.DirectMessage && isUser)
         {
             if (own && ResolveLocalSelfAvatarUrl() is { Length: > 0 } self) return self;
@@ -184,6 +185,9 @@ public sealed partial class FriendGroupChatPanel
         }
         return characterId > 0 && characterAvatarUrls.TryGetValue(characterId, out var c) ? c : "";
     }
+
+    /// <summary>The direct chat peer's picture address: as known now, else as the chat was opened with.</summary>
+    string PeerFaceUrl() => people.KnownFace(0, ChatPanelMode.DirectMessage) is { Length: > 0 } known ? ResolveAvatarUrl(known) : currentDmPeerAvatarUrl;
 
     string ResolveLocalSelfAvatarUrl()
     {

@@ -169,7 +169,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ApplyScheduleAssistantAvatar(FriendGroupChatMessageItemView row, string senderName)
     {
-        if (mode == ChatPanelMode.DirectMessage && currentDmPeerAvatarUrl.Length > 0) row.SetAvatarUrl(currentDmPeerAvatarUrl);
+        if (mode == ChatPanelMode.DirectMessage && PeerFaceUrl() is { Length: > 0 } peer) row.SetAvatarUrl(peer);
         else if (mode == ChatPanelMode.CompanionAi) ApplyCompanionAiAvatar(row);
         else ApplyStreamingMessageAvatar(row, senderName);
     }

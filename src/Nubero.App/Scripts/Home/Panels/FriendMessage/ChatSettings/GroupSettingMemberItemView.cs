@@ -26,6 +26,8 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     public bool IsCharacter { get; private set; }
     public bool IsOwner { get; private set; }
     public bool IsSelected { get; private set; }
+    /// <summary>The picture address the cell shows (or loads); empty for its default picture.</summary>
+    public string AvatarUrl { get; private set; } = "";
     public DisplayMode Mode { get; private set; }
 
     public event Action<GroupSettingMemberItemView>? Clicked;
@@ -94,14 +96,25 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
         IsOwner = isOwner;
         IsSelected = false;
         SetDisplayName(displayName);
-        if (avatarImage != null)
-        {
-            var picture = avatarFallback ?? defaultAvatarSprite;
-            avatarImage.sprite = picture;
-            avatarImage.enabled = true;
-            if (!string.IsNullOrWhiteSpace(avatarUrl)) AvatarLoader.LoadToImage(avatarImage, avatarUrl.Trim(), picture);
-        }
+        ShowAvatar(avatarUrl, avatarFallback);
         RefreshMarks();
+    }
+
+    /// <summary>Another picture for the cell: nothing is done when it shows that address already.</summary>
+    public void SetAvatar(string? avatarUrl, Sprite? avatarFallback)
+    {
+        if ((avatarUrl ?? "").Trim() != AvatarUrl) ShowAvatar(avatarUrl, avatarFallback);
+    }
+
+    /// <summary>The fallback (else the template's picture) at once, the picture at the address when it loads.</summary>
+    void ShowAvatar(string? avatarUrl, Sprite? avatarFallback)
+    {
+        AvatarUrl = (avatarUrl ?? "").Trim();
+        if (avatarImage == null) return;
+        var picture = avatarFallback ?? defaultAvatarSprite;
+        avatarImage.sprite = picture;
+        avatarImage.enabled = true;
+        if (AvatarUrl.Length > 0) AvatarLoader.LoadToImage(avatarImage, AvatarUrl, picture);
     }
 
     /// <summary>The name under the avatar (shortened as <see cref="FormatDisplayName"/> says).</summary>

@@ -85,16 +85,21 @@ public sealed partial class GroupSettingPanel
         return (m.UserId > 0 ? m.UserId : m.CharacterId).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A person's name changed: the grid's person cells take the names known now.</summary>
-    void ShowMemberNamesAgain()
+    /// <summary>The member's picture address: a person's face as known now (which may be newer than this member list), else the list's.</summary>
+    public static string MemberAvatarUrl(GroupMemberInfo m)
+        => GroupAvatarMosaicView.ResolveAvatarUrl(!IsAiMember(m) && PeopleState.AvatarOf(m.UserId) is { Length: > 0 } known ? known : m.AvatarUrl);
+
+    /// <summary>A person's name or face changed: the grid's person cells take the names and faces known now.</summary>
+    void ShowMembersAgain()
     {
         var members = groupInfo?.Members;
         if (members == null) return;
         foreach (var cell in memberViews)
         {
             if (cell == null || cell.IsCharacter) continue;
-            if (members.FirstOrDefault(m => m != null && m.MemberId == cell.MemberId && !IsAiMember(m)) is { } member)
-                cell.SetDisplayName(MemberDisplayName(member));
+            if (members.FirstOrDefault(m => m != null && m.MemberId == cell.MemberId && !IsAiMember(m)) is not { } member) continue;
+            cell.SetDisplayName(MemberDisplayName(member));
+            cell.SetAvatar(MemberAvatarUrl(member), LocalMemberAvatar(member));
         }
     }
 
@@ -172,7 +177,7 @@ public sealed partial class GroupSettingPanel
                 var go = EngineObject.Instantiate(memberItemPrefab.gameObject, membersContainer, false);
                 var cell = go.GetComponent<GroupSettingMemberItemView>()!;
                 bool ai = IsAiMember(m);
-                cell.Configure(m.MemberId, ai ? m.CharacterId : m.UserId, ai, MemberDisplayName(m), GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl), LocalMemberAvatar(m), m.IsOwner, GroupSettingMemberItemView.DisplayMode.Display);
+                cell.Configure(m.MemberId, ai ? m.CharacterId : m.UserId, ai, MemberDisplayName(m), MemberAvatarUrl(m), LocalMemberAvatar(m), m.IsOwner, GroupSettingMemberItemView.DisplayMode.Display);
                 go.SetActive(true);
                 memberViews.Add(cell);
             }

@@ -117,7 +117,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         ResolveReferences();
         BindControls();
         RefreshMainPage();
-        PeopleState.changes.Bind(this, _ => ShowMemberNamesAgain(), runNow: false);
+        PeopleState.changes.Bind(this, _ => ShowMembersAgain(), runNow: false);
         EdgeSwipeBackController.Instance?.Register(this);
     }
 

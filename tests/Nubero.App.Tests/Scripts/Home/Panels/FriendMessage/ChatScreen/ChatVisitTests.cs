@@ -88,21 +88,26 @@ public class ChatVisitTests : SocialChatScreenTest
     {
         OpenGroup();
         for (int i = 0; i < 30; i++) chat.AppendMessage("小林", "第" + i + "行", false);
-        world.For(0.6);
+        // The view follows the new rows down for a while of the screen's clock, however slow the machine is.
+        world.Host.Advance(0.6f);
         var scroll = chat.messageScroll!;
         scroll.verticalNormalizedPosition = 1f;
-        world.For(0.1);
+        // The frame tells the list its move; at the top it asks for an older page, which goes in above the rows
+        // read and leaves them where they are.
+        world.Host.Frame();
+        world.Until(() => !chat.HistoryLoadingOlder);
+        world.Host.Advance(0.1f);
         Assert.False(chat.IsMessageViewAtBottom);
         float top = scroll.content!.anchoredPosition.Y;
         chat.RenderSuggestion(new ReplySuggestion { Index = 1, Text = "好呀" });
         chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 880001, Content = "又来一句", SenderType = "user", SenderUserId = SocialState.SecondUserUid });
-        world.For(0.6);
+        world.Host.Advance(0.6f);
         Assert.Equal(top, scroll.content.anchoredPosition.Y, 1f);
 
         scroll.verticalNormalizedPosition = 0f;
-        world.For(0.1);
+        world.Host.Advance(0.1f);
         chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 880002, Content = "最后一句", SenderType = "user", SenderUserId = SocialState.SecondUserUid });
-        world.For(0.6);
+        world.Host.Advance(0.6f);
         Assert.True(scroll.verticalNormalizedPosition < 0.02f);
     }
 }

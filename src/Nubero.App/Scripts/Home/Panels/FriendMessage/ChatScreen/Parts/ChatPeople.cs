@@ -57,7 +57,7 @@ public sealed class ChatPeople
         if (fromCurrentUser) return "我";
         if (mode == ChatPanelMode.DirectMessage)
         {
-            string peer = PeopleState.NameOf(DmPeerUid) is { Length: > 0 } byUid ? byUid : PeopleState.NameOf(DmPeerUserId);
+            string peer = OfPeer(PeopleState.NameOf);
             if (peer.Length > 0) return peer;
             return DmPeerName.Length > 0 ? DmPeerName : DmPeerUid >= 1 ? DmPeerUid.ToString(CultureInfo.InvariantCulture) : "对方";
         }
@@ -67,6 +67,15 @@ public sealed class ChatPeople
         if (name.Length > 0 && (name != "我" || IsSelfUserId(sender))) return name;
         return sender > 0 && UserNamesById.TryGetValue(sender, out var cached) ? cached : "";
     }
+
+    /// <summary>
+    /// The face <see cref="PeopleState"/> knows now of the person who sent a message that is not the user's (in a
+    /// direct chat, the peer), so a changed face shows on the messages sent before it; empty when not known.
+    /// </summary>
+    public string KnownFace(long sender, ChatPanelMode mode) => mode == ChatPanelMode.DirectMessage ? OfPeer(PeopleState.AvatarOf) : PeopleState.AvatarOf(sender);
+
+    /// <summary>What <paramref name="known"/> gives for the direct chat's peer: by uid, else by internal id.</summary>
+    string OfPeer(Func<long, string> known) => known(DmPeerUid) is { Length: > 0 } byUid ? byUid : known(DmPeerUserId);
 
     public void CacheCharacterName(string? name, long characterId)
     {
