@@ -6,7 +6,7 @@ namespace Nubero.Benchmarks.Memory;
 /// <summary>
 /// Every screen reachable from home opened and closed, round after round, by the real windowed program ("--do"
 /// steps), beside the same program left at home: the resident size after each round (as the last screen closed, and
-/// after 4 s back at home, when a resting window has given back what it keeps), the end against home at rest, how
+/// after 6 s back at home, when a resting window has given back what it keeps), the end against home at rest, how
 /// much the last ten rounds still grow, and the growth by mapping kind. Plain mode of the bench program.
 /// </summary>
 public static class ScreenTour
@@ -59,13 +59,13 @@ public static class ScreenTour
             {
                 foreach (var (open, close) in Screens) steps.AddRange([.. open, "wait 0.8", close, "wait 0.5"]);
                 // Just after the last screen closed, and again once home has rested (what the window gives back at rest).
-                steps.AddRange([$"frames closed{r}", "wait 4", $"frames round{r}"]);
+                steps.AddRange([$"frames closed{r}", "wait 6", $"frames round{r}"]);
             }
             steps.AddRange(["wait 5", "memory", "frames end"]);
             var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, "450x975", ["wait 86400", "frames never"], allowed);
             var tour = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "tour"), token, "450x975", steps, allowed);
             Console.WriteLine($"screens: {Screens.Length} screens a round, {rounds} rounds, beside home at rest (pids {tour.process.Id}, {home.process.Id})");
-            if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 95)) || tour["end"] is not { } end)
+            if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 100)) || tour["end"] is not { } end)
             {
                 Console.Error.WriteLine($"screens: the tour did not play its steps (exit {(tour.process.HasExited ? tour.process.ExitCode : -1)})");
                 return 1;
@@ -73,7 +73,7 @@ public static class ScreenTour
             double homeMb = SteppedRun.RssMb(home.process.Id);
             var homeKinds = SteppedRun.Kinds(home.process.Id);
             Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}");
-            Console.WriteLine("| round | resident MB, last screen just closed | at home 4 s later |");
+            Console.WriteLine("| round | resident MB, last screen just closed | at home 6 s later |");
             Console.WriteLine("|---:|---:|---:|");
             Console.WriteLine($"| start | | {tour["start"]?.RssMb:0.0} |");
             var byRound = Enumerable.Range(1, rounds).Select(r => tour[$"round{r}"]?.RssMb ?? double.NaN).ToList();
