@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before the workers start: they share the C heap's arenas instead of each keeping one.
+        NativeHeap.LimitArenas();
         var cmd = CommandLine.Parse(args);
         if (cmd.errors.Count > 0)
         {

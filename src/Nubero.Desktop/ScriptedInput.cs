@@ -42,10 +42,10 @@ public sealed class ScriptedInput
         return word switch
         {
             "tap" or "hold" or "type" or "shot" or "frames" when arg.Length > 0 => null,
-            "list" => null,
+            "list" or "memory" => null,
             "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s >= 0 => null,
             "key" when ParseKey(arg) != KeyCode.None => null,
-            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list)",
+            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list | memory)",
         };
     }
 
@@ -99,6 +99,12 @@ public sealed class ScriptedInput
                 foreach (var c in EngineObject.FindObjectsOfType<Selectable>())
                     if (TapPoint(c.gameObject.name) is { } at)
                         Console.WriteLine($"[--do list] {c.gameObject.name} \"{c.GetComponentInChildren<TextGraphic>()?.text}\" ({at.X:0},{at.Y:0})");
+                next++;
+                return;
+            case "memory":
+                // Where the resident memory goes now, as the report at start writes it.
+                Debug.Log(MemoryReport.Text());
+                Debug.Log("[MemoryReport 纹理] " + MemoryReport.Textures());
                 next++;
                 return;
             case "shot":

@@ -171,17 +171,20 @@ public sealed unsafe class DesktopHost : IDisposable
             }
             lastFrameWorkSeconds = now - frameStart;
             // At rest (a screen closed, nobody touching): what the closed screens left goes back to the system, the
-            // managed heap's empty space when it grew large (its finalized drawing objects free native memory), then
-            // the freed pages the C heap keeps.
+            // managed heap's garbage and empty space when either grew large (its finalized drawing objects free
+            // native memory), the glyph strikes past what home draws, then the freed pages the C heap keeps.
             if (now >= nextHeapTrimAt && Resting())
             {
                 nextHeapTrimAt = now + HeapTrimSeconds;
-                long slack = GC.GetGCMemoryInfo().TotalCommittedBytes - GC.GetTotalMemory(false);
-                if (slack > ManagedSlackLimit)
+                long heap = GC.GetTotalMemory(false);
+                long slack = GC.GetGCMemoryInfo().TotalCommittedBytes - heap;
+                if (slack > ManagedSlackLimit || heap - heapAfterRestCollection > ManagedGrowthLimit)
                 {
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    Debug.Log($"[DesktopHost] 静止时归还托管堆空闲 {slack / 1048576.0:0.0} MB");
+                    heapAfterRestCollection = GC.GetTotalMemory(false);
+                    Debug.Log($"[DesktopHost] 静止时整理托管堆: {heap / 1048576.0:0.0} → {heapAfterRestCollection / 1048576.0:0.0} MB, 空闲 {slack / 1048576.0:0.0} MB");
                 }
+                if (FontLibrary.TrimGlyphCacheAtRest()) Debug.Log("[DesktopHost] 静止时清空字形缓存");
                 if (NativeHeap.TrimIfKeepingMuch()) Debug.Log("[DesktopHost] 静止时归还 C 堆空闲页");
             }
             Pace(frameStart);
@@ -192,6 +195,14 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Committed but unused managed memory a resting window gives back with a full compacting collection.</summary>
     public const long ManagedSlackLimit = 8L << 20;
+
+    /// <summary>
+    /// Growth of the managed heap since the last collection at rest that has a resting window collect again: what
+    /// the closed screens left is garbage a resting window, allocating little, would otherwise keep for minutes.
+    /// </summary>
+    public const long ManagedGrowthLimit = 8L << 20;
+
+    long heapAfterRestCollection;
 
     /// <summary>How often, at most, a resting window checks what the C heap keeps freed.</summary>
     public const double HeapTrimSeconds = 2.0;

@@ -141,15 +141,15 @@ public static class RestingMemory
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
-    sealed record Smaps(double RssMb, int Threads, Dictionary<string, double> Parts);
+    public sealed record Smaps(double RssMb, int Threads, Dictionary<string, double> Parts);
 
-    static readonly string[] Kinds =
+    internal static readonly string[] Kinds =
     {
         "GL / graphics driver", "anon: managed heap, native blocks, stacks", "malloc heap", ".NET runtime + framework files",
         "other native libraries", "JIT code (W^X double mapping)", "fonts, mapped", "our assemblies",
     };
 
-    static Smaps Sample(int pid)
+    internal static Smaps Sample(int pid)
     {
         var parts = Kinds.ToDictionary(k => k, _ => 0.0);
         string kind = Kinds[1];

@@ -5,8 +5,9 @@ namespace Nubero.Benchmarks.Memory;
 
 /// <summary>
 /// Every screen reachable from home opened and closed, round after round, by the real windowed program ("--do"
-/// steps), beside the same program left at home: the resident size after each round, the end against home at rest,
-/// and how much the last ten rounds still grow. Plain mode of the bench program, like the memory mode.
+/// steps), beside the same program left at home: the resident size after each round (as the last screen closed, and
+/// after 6 s back at home, when a resting window has given back what it keeps), the end against home at rest, how
+/// much the last ten rounds still grow, and the growth by mapping kind. Plain mode of the bench program.
 /// </summary>
 public static class ScreenTour
 {
@@ -53,33 +54,36 @@ public static class ScreenTour
                 ["DesktopPermission.android.permission.ACCESS_FINE_LOCATION"] = 1,
                 ["DesktopPermission.android.permission.ACCESS_COARSE_LOCATION"] = 1,
             };
-            var steps = new List<string> { "wait 6", "frames start" };
+            var steps = new List<string> { "wait 6", "memory", "frames start" };
             for (int r = 1; r <= rounds; r++)
             {
                 foreach (var (open, close) in Screens) steps.AddRange([.. open, "wait 0.8", close, "wait 0.5"]);
-                steps.Add($"frames round{r}");
+                // Just after the last screen closed, and again once home has rested (what the window gives back at rest).
+                steps.AddRange([$"frames closed{r}", "wait 6", $"frames round{r}"]);
             }
-            steps.AddRange(["wait 5", "frames end"]);
+            steps.AddRange(["wait 5", "memory", "frames end"]);
             var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, "450x975", ["wait 86400", "frames never"], allowed);
             var tour = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "tour"), token, "450x975", steps, allowed);
             Console.WriteLine($"screens: {Screens.Length} screens a round, {rounds} rounds, beside home at rest (pids {tour.process.Id}, {home.process.Id})");
-            if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 90)) || tour["end"] is not { } end)
+            if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 100)) || tour["end"] is not { } end)
             {
                 Console.Error.WriteLine($"screens: the tour did not play its steps (exit {(tour.process.HasExited ? tour.process.ExitCode : -1)})");
                 return 1;
             }
             double homeMb = SteppedRun.RssMb(home.process.Id);
+            var homeKinds = SteppedRun.Kinds(home.process.Id);
             Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}");
-            Console.WriteLine("| round | resident MB |");
-            Console.WriteLine("|---:|---:|");
-            Console.WriteLine($"| start | {tour["start"]?.RssMb:0.0} |");
+            Console.WriteLine("| round | resident MB, last screen just closed | at home 6 s later |");
+            Console.WriteLine("|---:|---:|---:|");
+            Console.WriteLine($"| start | | {tour["start"]?.RssMb:0.0} |");
             var byRound = Enumerable.Range(1, rounds).Select(r => tour[$"round{r}"]?.RssMb ?? double.NaN).ToList();
             for (int r = 1; r <= rounds; r++)
-                if (r <= 5 || r % 5 == 0) Console.WriteLine($"| {r} | {byRound[r - 1]:0.0} |");
-            Console.WriteLine($"| end (5 s at home) | {end.RssMb:0.0} |");
+                if (r <= 5 || r % 5 == 0 || r > rounds - 10) Console.WriteLine($"| {r} | {tour[$"closed{r}"]?.RssMb:0.0} | {byRound[r - 1]:0.0} |");
+            Console.WriteLine($"| end (5 s at home) | | {end.RssMb:0.0} |");
             var last = byRound.TakeLast(Math.Min(10, rounds)).ToList();
             Console.WriteLine($"end {end.RssMb:0.0} MB against home at rest {homeMb:0.0} MB: {end.RssMb - homeMb:+0.0;-0.0} MB (target <= +{TargetMb:0} MB); " +
                 $"last {last.Count} rounds {last.Min():0.0}-{last.Max():0.0} MB, round {rounds - last.Count + 1} to {rounds}: {last[^1] - last[0]:+0.0;-0.0} MB");
+            PrintKinds(homeKinds, tour, rounds);
             Console.WriteLine("tour  " + RestingMemory.LastReport(RestingMemory.ReadLog(tour.dataDir)));
             Console.WriteLine("home  " + RestingMemory.LastReport(RestingMemory.ReadLog(home.dataDir)));
             return 0;
@@ -90,5 +94,24 @@ public static class ScreenTour
             return 1;
         }
         finally { RestingMemory.StopAll(started, work); }
+    }
+
+    /// <summary>Where the growth is: resident MB by mapping kind at home at rest and at the tour's marks.</summary>
+    static void PrintKinds(RestingMemory.Smaps? home, SteppedRun tour, int rounds)
+    {
+        int before = Math.Max(1, rounds - 10);
+        var columns = new List<(string label, RestingMemory.Smaps? kinds)>
+        {
+            ("home", home), ("start", tour["start"]?.Kinds), ("round 1", tour["round1"]?.Kinds),
+            ($"round {before}", tour[$"round{before}"]?.Kinds), ($"round {rounds}", tour[$"round{rounds}"]?.Kinds), ("end", tour["end"]?.Kinds),
+        };
+        Console.WriteLine("| resident MB by kind | " + string.Join(" | ", columns.Select(c => c.label)) + " | end - home |");
+        Console.WriteLine("|---|" + string.Concat(columns.Select(_ => "---:|")) + "---:|");
+        foreach (string kind in RestingMemory.Kinds.Append("total"))
+        {
+            double Of(RestingMemory.Smaps? s) => s == null ? double.NaN : kind == "total" ? s.RssMb : s.Parts[kind];
+            string cells = string.Join(" | ", columns.Select(c => Of(c.kinds).ToString("0.0", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"| {kind} | {cells} | {Of(columns[^1].kinds) - Of(home):+0.0;-0.0} |");
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Nubero.Benchmarks.Memory;
 /// </summary>
 public sealed partial class SteppedRun
 {
-    public sealed record Mark(int Frames, int Drawn, double LongestMs, long CpuTicks, double Seconds, double RssMb);
+    public sealed record Mark(int Frames, int Drawn, double LongestMs, long CpuTicks, double Seconds, double RssMb, RestingMemory.Smaps? Kinds);
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Dictionary<string, Mark> marks = new();
@@ -53,7 +53,7 @@ public sealed partial class SteppedRun
     {
         if (line == null || FramesLine().Match(line) is not { Success: true } m) return;
         var mark = new Mark(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
-            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), CpuTicks(process.Id), clock.Elapsed.TotalSeconds, RssMb(process.Id));
+            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), CpuTicks(process.Id), clock.Elapsed.TotalSeconds, RssMb(process.Id), Kinds(process.Id));
         lock (marks) marks[m.Groups[1].Value] = mark;
     }
 
@@ -84,6 +84,13 @@ public sealed partial class SteppedRun
             return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         }
         catch (IOException) { return 0; }
+    }
+
+    /// <summary>The resident size by mapping kind, from /proc/PID/smaps; null once the process is gone.</summary>
+    internal static RestingMemory.Smaps? Kinds(int pid)
+    {
+        try { return RestingMemory.Sample(pid); }
+        catch (IOException) { return null; }
     }
 
     internal static double RssMb(int pid)

@@ -9,6 +9,10 @@ namespace Nubero.Engine;
 /// </summary>
 public static class MemoryReport
 {
+    /// <summary>Every live texture, largest first: name, size and MB.</summary>
+    public static string Textures() =>
+        string.Join("; ", Texture.Largest(int.MaxValue).Select(t => $"{t.name} {t.width}x{t.height} {t.estimatedBytes / 1048576.0:0.00} {t.GetType().Name}"));
+
     /// <summary>One line per part, in MB.</summary>
     public static string Text()
     {

@@ -27,6 +27,34 @@ public static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    // glibc's option number for the most arenas the heap makes (malloc.h).
+    const int M_ARENA_MAX = -8;
+
+    /// <summary>
+    /// Arenas the heap may make for the program's threads. By default glibc gives each thread that finds the arenas
+    /// busy a new one, up to 8 a core, and each keeps its freed blocks and fragments for itself: the workers that
+    /// decode pictures, load fonts and fetch pages would otherwise leave tens of MB kept in arenas of their own.
+    /// </summary>
+    public const int ArenaLimit = 2;
+
+    /// <summary>
+    /// Caps the heap's arenas at <see cref="ArenaLimit"/>; called at start, before the program's own threads run.
+    /// True when the C library took the setting.
+    /// </summary>
+    public static bool LimitArenas()
+    {
+        if (unavailable) return false;
+        try { return MallOpt(M_ARENA_MAX, ArenaLimit) == 1; }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
     /// <summary>Bytes in use (heap blocks and mapped ones) and bytes freed but kept; null where the C library does not say.</summary>
     public static (long inUse, long keptFree)? Figures()
     {

@@ -139,6 +139,21 @@ public static class FontLibrary
     /// </summary>
     public const int StrikeLimit = 96;
 
+    /// <summary>Strikes a window at rest may keep: home draws about a dozen sizes; more are what closed screens drew.</summary>
+    public const int RestingStrikeLimit = 32;
+
+    /// <summary>
+    /// At rest, with more than <see cref="RestingStrikeLimit"/> strikes kept, lets the drawing library drop them all
+    /// (their glyph images and the font engine's per-size data go back to the C heap); the text on screen makes its
+    /// few again when it next draws. True when it dropped them.
+    /// </summary>
+    public static bool TrimGlyphCacheAtRest()
+    {
+        if (SKGraphics.GetFontCacheCountUsed() <= RestingStrikeLimit) return false;
+        SKGraphics.PurgeFontCache();
+        return true;
+    }
+
     static void EnsureInitialized()
     {
         if (initialized) return;

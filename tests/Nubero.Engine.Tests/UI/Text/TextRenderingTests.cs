@@ -66,6 +66,35 @@ public class TextRenderingTests
     }
 
     [Fact]
+    public void GlyphStrikesPastTheRestingLimitAreDroppedAtRestAndTheTextDrawsTheSameAfter()
+    {
+        FontLibrary.Reset();
+        SKGraphics.PurgeFontCache();
+        using var surface = SKSurface.Create(new SKImageInfo(200, 60, SKColorType.Rgba8888, SKAlphaType.Premul));
+        byte[] Draw(float size)
+        {
+            using var layout = new TextLayout { text = "你好 Nubero", fontSize = size, wordWrap = false };
+            surface.Canvas.Clear(SKColors.White);
+            layout.Draw(surface.Canvas, SKRect.Create(0, 0, 200, 60), Color.FromHex(0x402E29));
+            using var image = surface.Snapshot();
+            return image.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        // A few sizes, as home draws: kept.
+        byte[] before = Draw(20);
+        Draw(24);
+        Assert.False(FontLibrary.TrimGlyphCacheAtRest());
+        Assert.InRange(SKGraphics.GetFontCacheCountUsed(), 1, FontLibrary.RestingStrikeLimit);
+
+        // A strike per size past the limit, as a tour of screens leaves: dropped, and nothing kept for later.
+        for (int i = 0; i <= FontLibrary.RestingStrikeLimit; i++) Draw(10 + i);
+        Assert.True(SKGraphics.GetFontCacheCountUsed() > FontLibrary.RestingStrikeLimit);
+        Assert.True(FontLibrary.TrimGlyphCacheAtRest());
+        Assert.Equal(0, SKGraphics.GetFontCacheCountUsed());
+        Assert.Equal(before, Draw(20));
+    }
+
+    [Fact]
     public void CharacterOverridesMoveAndTintOneCharacter()
     {
         using var layout = new TextLayout { text = "甲乙", fontSize = 30 };
