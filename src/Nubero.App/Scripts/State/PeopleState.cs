@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// The owner of people's names and faces for the signed-in account, by user id (a uid or the service's internal
 /// id, which the service keeps apart, so either names one person). Every reply that carries a person's name or
@@ -102,11 +100,6 @@ public static class PeopleState
     }
 
     /// <summary>A message's instant: a time with an offset of its own as written, one without as the server's (China) wall clock.</summary>
-    static DateTimeOffset TimeOf(Chat.ChatMessage m)
-    {
-        string text = !string.IsNullOrWhiteSpace(m.CreatedAt) ? m.CreatedAt : m.Time;
-        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)) return DateTimeOffset.MinValue;
-        bool ownOffset = DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) && d.Kind != DateTimeKind.Unspecified;
-        return ownOffset ? t : BackendTime.FromWallClock(t.DateTime);
-    }
+    static DateTimeOffset TimeOf(Chat.ChatMessage m) =>
+        ChatMessageTimeFormatter.TryParseBackendInstant(!string.IsNullOrWhiteSpace(m.CreatedAt) ? m.CreatedAt : m.Time, out var t) ? t : DateTimeOffset.MinValue;
 }
