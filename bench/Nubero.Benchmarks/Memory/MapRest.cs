@@ -33,24 +33,15 @@ public static class MapRest
                 Console.Error.WriteLine("usage: maprest [--size WxH]   (default 450x975)");
                 return 2;
             }
-        if (!RestingMemory.OnLinux("maprest")) return 2;
-        string root = RestingMemory.RepoRoot();
-        if (RestingMemory.BuildPublished(root) is not { } program) return 1;
-        string work = Path.Combine(Path.GetTempPath(), $"nubero-mapbench-{Environment.ProcessId}");
-        var started = new List<Process>();
-        try
+        return WindowedStage.Run("maprest", stage =>
         {
-            Directory.CreateDirectory(work);
-            string token = Guid.NewGuid().ToString("N");
-            string url = RestingMemory.StartBackend(started, root, work, token);
-            string display = RestingMemory.Display(started);
             string rest = "wait " + RestSeconds.ToString(CultureInfo.InvariantCulture);
             string[] openMap = ["wait 6", "tap CityMapButton", "tap AllowButton", "wait 6"];
-            var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, size,
+            var home = stage.Start("home", size,
                 ["wait 12.6", "frames settle", rest, "frames rest"]);
-            var map = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "map"), token, size,
+            var map = stage.Start("map", size,
                 [.. openMap, "frames settle", rest, "frames rest"]);
-            var covered = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "covered"), token, size,
+            var covered = stage.Start("covered", size,
                 [.. openMap, "tap " + TraceButton(size), "wait 4", "frames settle", rest, "frames rest"]);
             bool ok = true;
             foreach (var (name, run) in new[] { ("home", home), ("map", map), ("covered", covered) })
@@ -72,12 +63,6 @@ public static class MapRest
             Console.WriteLine($"| map under the footprint page | {Share(covered):0.0} % | {covRan:0.0} | {covDrawn:0.0} |");
             Console.WriteLine($"city map / home: {Share(map) / Share(home):0.00}x (target <= 1.5x, <= 35 frames a second)");
             return 0;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException)
-        {
-            Console.Error.WriteLine("maprest: " + e.Message);
-            return 1;
-        }
-        finally { RestingMemory.StopAll(started, work); }
+        });
     }
 }

@@ -37,17 +37,8 @@ public static class ScreenTour
                 Console.Error.WriteLine("usage: screens [--rounds N]   (default 30)");
                 return 2;
             }
-        if (!RestingMemory.OnLinux("screens")) return 2;
-        string root = RestingMemory.RepoRoot();
-        if (RestingMemory.BuildPublished(root) is not { } program) return 1;
-        string work = Path.Combine(Path.GetTempPath(), $"nubero-screenbench-{Environment.ProcessId}");
-        var started = new List<Process>();
-        try
+        return WindowedStage.Run("screens", stage =>
         {
-            Directory.CreateDirectory(work);
-            string token = Guid.NewGuid().ToString("N");
-            string url = RestingMemory.StartBackend(started, root, work, token);
-            string display = RestingMemory.Display(started);
             // The map asks for the position once; a device that allowed it before.
             var allowed = new Dictionary<string, int>
             {
@@ -62,8 +53,8 @@ public static class ScreenTour
                 steps.AddRange([$"frames closed{r}", "wait 6", $"frames round{r}"]);
             }
             steps.AddRange(["wait 5", "memory", "frames end"]);
-            var home = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "home"), token, "450x975", ["wait 86400", "frames never"], allowed);
-            var tour = SteppedRun.Start(started, program, root, url, display, Path.Combine(work, "tour"), token, "450x975", steps, allowed);
+            var home = stage.Start("home", "450x975", ["wait 86400", "frames never"], allowed);
+            var tour = stage.Start("tour", "450x975", steps, allowed);
             Console.WriteLine($"screens: {Screens.Length} screens a round, {rounds} rounds, beside home at rest (pids {tour.process.Id}, {home.process.Id})");
             if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 100)) || tour["end"] is not { } end)
             {
@@ -87,13 +78,7 @@ public static class ScreenTour
             Console.WriteLine("tour  " + RestingMemory.LastReport(RestingMemory.ReadLog(tour.dataDir)));
             Console.WriteLine("home  " + RestingMemory.LastReport(RestingMemory.ReadLog(home.dataDir)));
             return 0;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException)
-        {
-            Console.Error.WriteLine("screens: " + e.Message);
-            return 1;
-        }
-        finally { RestingMemory.StopAll(started, work); }
+        });
     }
 
     /// <summary>Where the growth is: resident MB by mapping kind at home at rest and at the tour's marks.</summary>
