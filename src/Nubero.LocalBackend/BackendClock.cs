@@ -32,6 +32,9 @@ public static class BackendClock
     /// <summary>Now as the machine's wall clock (the desktop's zone, which the stand-in shares), unspecified kind.</summary>
     public static DateTime LocalNow => DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(UtcNow, Current.LocalTimeZone).DateTime, DateTimeKind.Unspecified);
 
+    /// <summary>Now in the user's zone (the desktop's, which the stand-in shares): the hour a greeting answers and the day "明天" counts from.</summary>
+    public static DateTimeOffset UserNow => TimeZoneInfo.ConvertTime(UtcNow, Current.LocalTimeZone);
+
     /// <summary>An instant as server wall-clock text, "yyyy-MM-dd HH:mm:ss".</summary>
     public static string ChinaText(DateTimeOffset instant) =>
         instant.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

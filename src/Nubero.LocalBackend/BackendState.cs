@@ -189,7 +189,7 @@ public sealed class BackendState : IDisposable
         var (turn, lastText) = Store.Read(db => (
             db.Scalar<int?>("SELECT replies FROM companion_reply_counts WHERE uid = $1 AND character_id = $2", uid, characterId) ?? 0,
             db.Scalar<string>("SELECT content FROM companion_messages WHERE uid = $1 AND character_id = $2 AND role = 'user' AND type = 'text' ORDER BY created_at DESC, id DESC LIMIT 1", uid, characterId)));
-        return new ScriptedChatResponder.ReplyContext(BackendClock.ChinaNow, turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
+        return new ScriptedChatResponder.ReplyContext(BackendClock.UserNow, turn, lastText == null ? null : ScriptedChatResponder.Topic(lastText));
     }
 
     static BackendChatMessage ReadMessage(SqliteDataReader r)

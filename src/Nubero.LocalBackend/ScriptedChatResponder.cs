@@ -88,8 +88,8 @@ public sealed class ScriptedChatResponder
 
     int turn;
 
-    /// <summary>What a reply may know beyond the message: the time, how many replies came before, the last topic.</summary>
-    public sealed record ReplyContext(DateTimeOffset NowChina, int Turn, string? LastTopic);
+    /// <summary>What a reply may know beyond the message: the user's time (in their own zone), how many replies came before, the last topic.</summary>
+    public sealed record ReplyContext(DateTimeOffset UserNow, int Turn, string? LastTopic);
 
     /// <summary>The sticker tag a message is answered with instead of text, or null (asks for a sticker, or laughs).</summary>
     public string? StickerTag(string text)
@@ -100,15 +100,21 @@ public sealed class ScriptedChatResponder
         return null;
     }
 
-    /// <summary>A schedule the companion proposes for a message that asks to be reminded, or null.</summary>
-    public ScheduleDraft? Draft(string text, DateTimeOffset nowChina)
+    /// <summary>
+    /// A schedule the companion proposes for a message that asks to be reminded, or null: 09:00 of the user's
+    /// tomorrow in their own zone (<paramref name="userNow"/>), written as server wall-clock text.
+    /// </summary>
+    public ScheduleDraft? Draft(string text, DateTimeOffset userNow, TimeZoneInfo userZone)
     {
         var t = text.Trim();
         if (!ContainsAny(t, DraftPhrases)) return null;
-        var day = nowChina.Date.AddDays(1);
-        var at = new DateTimeOffset(day.Year, day.Month, day.Day, 9, 0, 0, nowChina.Offset);
+        var day = userNow.Date.AddDays(1);
+        var wall = new DateTime(day.Year, day.Month, day.Day, 9, 0, 0, DateTimeKind.Unspecified);
+        // A 09:00 skipped by a clock change falls on the first valid moment after it.
+        while (userZone.IsInvalidTime(wall)) wall = wall.AddMinutes(30);
+        var at = new DateTimeOffset(wall, userZone.GetUtcOffset(wall));
         string title = t.Contains("喝水") ? "喝水" : t.Contains("运动") ? "运动" : "待办事项";
-        return new ScheduleDraft(title, at.ToString("yyyy-MM-dd HH:mm:ss"), 10, "none", "明天 09:00");
+        return new ScheduleDraft(title, BackendClock.ChinaText(at), 10, "none", "明天 09:00");
     }
 
     public sealed record ScheduleDraft(string Title, string EventAt, int RemindOffsetMin, string RepeatRule, string TimeDisplay);
@@ -124,7 +130,7 @@ public sealed class ScriptedChatResponder
         return null;
     }
 
-    public static DayPeriod PeriodOf(DateTimeOffset nowChina) => nowChina.Hour switch
+    public static DayPeriod PeriodOf(DateTimeOffset userNow) => userNow.Hour switch
     {
         >= 5 and < 11 => DayPeriod.Morning,
         >= 11 and < 13 => DayPeriod.Noon,
@@ -143,7 +149,7 @@ public sealed class ScriptedChatResponder
         var t = text.Trim();
         var voice = CharacterVoice.Of(character.Id);
         int n = context?.Turn ?? Interlocked.Increment(ref turn);
-        var now = context?.NowChina ?? BackendClock.ChinaNow;
+        var now = context?.UserNow ?? BackendClock.UserNow;
         string nick = string.IsNullOrWhiteSpace(nickname) ? "你" : nickname.Trim();
         string topic = Topic(t) ?? "";
         string reply;

@@ -17,10 +17,6 @@ public static class BackendTime
     /// <summary>A server wall-clock time as the device's wall clock: every time the app shows is on the device's clock.</summary>
     public static DateTime ToDeviceClock(DateTime serverWallClock) => DeviceClock.ToWallClock(FromWallClock(serverWallClock));
 
-    /// <summary>A server wall-clock time as the device's "HH:mm".</summary>
-    public static string DeviceClockText(DateTime serverWallClock) =>
-        ToDeviceClock(serverWallClock).ToString("HH:mm", CultureInfo.InvariantCulture);
-
     /// <summary>The server's (China) wall clock now, unspecified kind.</summary>
     public static DateTime ChinaNow => DateTime.SpecifyKind(DeviceClock.Instant.ToOffset(ServerOffset).DateTime, DateTimeKind.Unspecified);
 

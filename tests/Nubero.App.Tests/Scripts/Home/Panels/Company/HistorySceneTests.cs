@@ -89,7 +89,8 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     [Fact]
     public void A_finished_session_is_ticked_in_the_calendar_listed_on_its_day_and_saved_as_a_poster()
     {
-        // A device in UTC: the session started at 01:30 on its clock, filed under the China day (the 10th).
+        // A device in UTC: the session started at 01:30 on its clock (09:30 in China), filed under the China day (the 10th)
+        // and listed at its China time, the clock of the day it is filed under.
         DeviceClock.Zone = TimeZoneInfo.Utc;
         BootSignedIn();
         RunWorkSession();
@@ -124,7 +125,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
         Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
         var row = ui.Get<CompanionshipDayDetailItem>("DayRecord_0");
-        Assert.Equal(("01:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
+        Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
         Shot("history_day");
 
@@ -207,8 +208,8 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_1") != null; }));
         ui.Advance(0.5f);
         var rows = new[] { ui.Get<CompanionshipDayDetailItem>("DayRecord_0"), ui.Get<CompanionshipDayDetailItem>("DayRecord_1") };
-        // Server times are China wall clock, shown on the device's (UTC) clock in the China day's order.
-        Assert.Equal(new[] { "23:00", "00:00" }, rows.Select(r => r.timeText!.text));
+        // Server times are China wall clock, shown so under the China day (not as 23:00 of the day before in UTC).
+        Assert.Equal(new[] { "07:00", "08:00" }, rows.Select(r => r.timeText!.text));
         Assert.Equal(new[] { "1分钟", "1分钟" }, rows.Select(r => r.durationText!.text));
         Assert.Equal(new[] { true, false }, rows.Select(r => r.timelineDashedLine!.activeSelf));
         Assert.Equal(new[] { true, false }, rows.Select(r => r.workStudyVisual!.activeSelf));
