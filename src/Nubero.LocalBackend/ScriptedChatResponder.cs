@@ -102,19 +102,15 @@ public sealed class ScriptedChatResponder
 
     /// <summary>
     /// A schedule the companion proposes for a message that asks to be reminded, or null: 09:00 of the user's
-    /// tomorrow in their own zone (<paramref name="userNow"/>), written as server wall-clock text.
+    /// tomorrow, in the wall clock of the user's own zone (<paramref name="userNow"/>), as schedules are kept.
     /// </summary>
-    public ScheduleDraft? Draft(string text, DateTimeOffset userNow, TimeZoneInfo userZone)
+    public ScheduleDraft? Draft(string text, DateTimeOffset userNow)
     {
         var t = text.Trim();
         if (!ContainsAny(t, DraftPhrases)) return null;
-        var day = userNow.Date.AddDays(1);
-        var wall = new DateTime(day.Year, day.Month, day.Day, 9, 0, 0, DateTimeKind.Unspecified);
-        // A 09:00 skipped by a clock change falls on the first valid moment after it.
-        while (userZone.IsInvalidTime(wall)) wall = wall.AddMinutes(30);
-        var at = new DateTimeOffset(wall, userZone.GetUtcOffset(wall));
+        var at = userNow.Date.AddDays(1).AddHours(9);
         string title = t.Contains("喝水") ? "喝水" : t.Contains("运动") ? "运动" : "待办事项";
-        return new ScheduleDraft(title, BackendClock.ChinaText(at), 10, "none", "明天 09:00");
+        return new ScheduleDraft(title, at.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), 10, "none", "明天 09:00");
     }
 
     public sealed record ScheduleDraft(string Title, string EventAt, int RemindOffsetMin, string RepeatRule, string TimeDisplay);

@@ -80,7 +80,7 @@ public sealed class ChatRoutes : IBackendRoutes
             return;
         }
         var reply = responder.Reply(character, user.Nickname, text, context);
-        var draft = responder.Draft(text, context.UserNow, BackendClock.Current.LocalTimeZone);
+        var draft = responder.Draft(text, context.UserNow);
         try
         {
             int sent = 0;

@@ -33,14 +33,14 @@ public sealed class StandInUserDayTests : StandInTest
     public static TheoryData<string, string, string> Zones => new()
     {
         // 22:15 UTC on 28 December is 06:15 on the 29th in China and 14:15 on the 28th in Los Angeles.
-        { "Etc/UTC", "晚上好", "2026-12-29 17:00:00" },
+        { "Etc/UTC", "晚上好", "2026-12-29 09:00:00" },
         { "Asia/Shanghai", "早上好", "2026-12-30 09:00:00" },
-        { "America/Los_Angeles", "下午好", "2026-12-30 01:00:00" },
+        { "America/Los_Angeles", "下午好", "2026-12-29 09:00:00" },
     };
 
     [Theory]
     [MemberData(nameof(Zones))]
-    public void The_greeting_follows_the_users_hour_and_tomorrow_is_the_users_tomorrow(string zoneId, string greeting, string eventAtChina)
+    public void The_greeting_follows_the_users_hour_and_tomorrow_is_the_users_tomorrow(string zoneId, string greeting, string eventAt)
     {
         var backend = client.Backend;
         var zone = TimeZoneInfo.FindSystemTimeZoneById(zoneId);
@@ -50,7 +50,7 @@ public sealed class StandInUserDayTests : StandInTest
 
         var context = state.ReplyContext(state.DemoUser.Uid, 1);
         Assert.StartsWith(greeting, responder.Reply(new BackendCharacter(1, "Tuvel", ""), "小云", "你好", context));
-        var draft = responder.Draft("明天提醒我喝水", context.UserNow, zone);
-        Assert.Equal((eventAtChina, "明天 09:00"), (draft!.EventAt, draft.TimeDisplay));
+        var draft = responder.Draft("明天提醒我喝水", context.UserNow);
+        Assert.Equal((eventAt, "明天 09:00"), (draft!.EventAt, draft.TimeDisplay));
     }
 }

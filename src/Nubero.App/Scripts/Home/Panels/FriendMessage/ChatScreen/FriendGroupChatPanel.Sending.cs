@@ -329,6 +329,7 @@ public sealed partial class FriendGroupChatPanel
     void FailPending(PendingLocalSend pending)
     {
         if (!sends.TakeFailed(pending)) return;
+        if (pending.Mode == ChatPanelMode.Group) suggestions.ForgetSend();
         RenderPendingLocalSendFailure(pending);
     }
 

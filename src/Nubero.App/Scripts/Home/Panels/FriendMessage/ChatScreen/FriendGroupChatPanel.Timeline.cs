@@ -506,6 +506,7 @@ public sealed partial class FriendGroupChatPanel
         foreach (var view in rows.Clear())
             if (view != null) Destroy(view);
         suggestions.ClearContext();
+        suggestions.ForgetSend();
         sends.Reset();
         ClearFriendRequestCards();
         shownScheduleCards.Clear();

@@ -348,7 +348,7 @@ public sealed partial class FriendGroupChatPanel
         messageRootLayoutGroup ??= ResolveMessageRootLayoutGroup();
         var group = messageRootLayoutGroup;
         if (group == null || group.padding == null) return;
-        int bottom = (showRecentPhotos ? messageRootLayoutBottomWhenRecentPhotosOpen : messageRootLayoutBottomWhenRecentPhotosClosed) + suggestionRowInset;
+        int bottom = (showRecentPhotos ? messageRootLayoutBottomWhenRecentPhotosOpen : messageRootLayoutBottomWhenRecentPhotosClosed);
         if (group.padding.bottom == bottom) return;
         group.padding.bottom = bottom;
         LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);

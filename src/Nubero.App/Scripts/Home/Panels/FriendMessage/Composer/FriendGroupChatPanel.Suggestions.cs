@@ -214,6 +214,7 @@ public sealed partial class FriendGroupChatPanel
         }
         if (suggestionSelectionSequence == null) SetSuggestionButtonsInteractable(true);
         ForceRefreshSuggestionLayout();
+        ApplySuggestionRowInset(suggestionRow != null && suggestionRow.activeSelf);
         if (!visible || suggestionRow == null || !suggestionRow.activeInHierarchy) return;
         if (wasHidden) PlaySuggestionEntranceAnimation(shown);
         else PlaySuggestionUpdateAnimation(changed);
@@ -244,38 +245,50 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    // The row floats over the list's bottom: while it shows, the list ends above it, so the newest row (a
-    // friend request card's buttons, say) is never hidden under the pills.
+    // While pills show they sit in a strip of their own: the list's viewport ends at the top of the highest pill,
+    // so no row (a card's buttons, a failed message's 重试) is drawn or tapped under them, however far the list
+    // is scrolled. The viewport's mask keeps taps off the part of the list it hides.
     int suggestionRowInset;
 
     void ApplySuggestionRowInset(bool shown)
     {
-        messageRootLayoutGroup ??= ResolveMessageRootLayoutGroup();
-        var group = messageRootLayoutGroup;
-        if (group == null || group.padding == null || suggestionRow == null) return;
-        int inset = shown ? SuggestionRowOverlap() : 0;
+        var viewport = messageScroll != null ? messageScroll.viewport : null;
+        if (viewport == null || suggestionRow == null) return;
+        int inset = shown ? SuggestionStripHeight() : 0;
         if (inset == suggestionRowInset) return;
-        group.padding.bottom = Math.Max(0, group.padding.bottom + inset - suggestionRowInset);
+        bool follow = IsMessageViewAtBottom;
+        viewport.offsetMin = new Vector2(viewport.offsetMin.X, viewport.offsetMin.Y + inset - suggestionRowInset);
         suggestionRowInset = inset;
-        LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);
-        if (shown) FollowLateArrival();
+        LayoutRebuilder.MarkLayoutForRebuild(viewport);
+        if (follow) RequestScrollToBottomAfterLayout();
     }
 
-    /// <summary>How far the row's top reaches above the list's bottom edge, in the list's own units.</summary>
-    int SuggestionRowOverlap()
+    /// <summary>How far the highest shown pill (at rest) reaches above the list's bottom edge, in the list's own units.</summary>
+    int SuggestionStripHeight()
     {
-        if (suggestionRow?.transform is not RectTransform row) return 0;
-        var list = messageScroll != null ? (messageScroll.viewport ?? messageScroll.transform as RectTransform) : null;
-        if (list == null) return (int)MathF.Ceiling(row.rect.height);
+        if (messageScroll == null || suggestionRow?.transform is not RectTransform row) return 0;
         var corners = new Vector3[4];
-        row.GetWorldCorners(corners);
-        float rowTop = corners[1].Y;
+        float top = float.NegativeInfinity;
+        foreach (var b in suggestionButtons)
+        {
+            if (b == null || !b.gameObject.activeSelf) continue;
+            ((RectTransform)b.transform).GetWorldCorners(corners);
+            top = Math.Max(top, corners[1].Y);
+        }
+        if (float.IsNegativeInfinity(top))
+        {
+            row.GetWorldCorners(corners);
+            top = corners[1].Y;
+        }
+        var list = (RectTransform)messageScroll.transform;
         list.GetWorldCorners(corners);
-        float listBottom = corners[0].Y;
         float scale = Math.Abs(list.lossyScale.Y);
-        if (!(scale > 0f) || !float.IsFinite(rowTop - listBottom)) return (int)MathF.Ceiling(row.rect.height);
-        return Math.Max(0, (int)MathF.Ceiling((rowTop - listBottom) / scale));
+        if (!(scale > 0f) || !float.IsFinite(top - corners[0].Y)) return (int)MathF.Ceiling(row.rect.height);
+        // A little air between the newest row and the lowest edge of the pills' shadow.
+        return Math.Max(0, (int)MathF.Ceiling((top - corners[0].Y) / scale) + SuggestionStripGap);
     }
+
+    const int SuggestionStripGap = 8;
 
     void ForceRefreshSuggestionLayout()
     {

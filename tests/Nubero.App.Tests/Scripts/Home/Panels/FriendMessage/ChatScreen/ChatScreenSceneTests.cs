@@ -330,4 +330,72 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Top(mark) <= Bottom(bubble) + 1f, $"mark top {Top(mark)} over bubble bottom {Bottom(bubble)}");
         Assert.True(Bottom(mark) - Top(pill) >= 4f, $"mark bottom {Bottom(mark)}, pill top {Top(pill)}");
     }
+
+    public static TheoryData<string, int, int> NewestRowsUnderPills => new()
+    {
+        { "ToDetailsButton", 450, 975 },   // a schedule card's 查看详情, the newest row of the history
+        { "RetrySendButton", 450, 975 },   // a failed message's 重试, back after the chat was opened again
+        { "ToDetailsButton", 1280, 800 },
+        { "RetrySendButton", 1280, 800 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewestRowsUnderPills))]
+    public void Reply_pills_keep_a_strip_of_their_own_so_the_newest_cards_button_or_retry_takes_its_own_tap(string target, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var social = SocialState.Of(backend.State);
+        if (target == "ToDetailsButton")
+            backend.On("GET", $"/api/chat/groups/{social.DemoGroupId}/messages", BackendReply.Envelope(new
+            {
+                messages = new object[]
+                {
+                    new { id = 9001, message_type = "text", content = "明天提醒我喝水", created_at = "2025-03-06 09:59:00", sender_type = "user", sender_id = backend.State.DemoUser.Uid, sender_name = "我" },
+                    new
+                    {
+                        id = 9002, message_type = "schedule_card", content = "", created_at = "2025-03-06 10:00:00", sender_type = "ai", character_id = 1, sender_name = "Tuvel",
+                        card = new { kind = "schedule", schedule_id = 9, title = "喝水", event_at = "2025-03-07 09:00:00", remind_offset_min = 10, repeat_rule = "none" },
+                    },
+                },
+                has_more = false,
+            }));
+        var (chat, _) = SignInAndOpenDemoGroup();
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
+        if (target == "RetrySendButton")
+        {
+            ui.Advance(0.6f);
+            ui.Tap("MessageInput");
+            ui.Type("这句 #发不出");
+            ui.PressKey(KeyCode.Return);
+            Assert.True(Until(() => chat.FailedLocalSends.Count == 1));
+            // Opened again, as after a restart: the failed row comes back from the outbox, and pills follow the entry delay.
+            chat.messageInput!.DeactivateInputField();
+            chat.Hide();
+            ui.Advance(0.6f);
+            chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
+            Assert.True(Until(() => !chat.HistoryLoadingOlder && chat.FailedLocalSends.Count == 1));
+        }
+        ui.Advance(5.5f);
+        Assert.True(Until(() => { ui.Advance(0.1f); return chat.suggestionRow!.activeSelf && chat.SuggestionValues.Count(v => v.Length > 0) == 3; }));
+        ui.Advance(1f);
+        Shot($"chat_pills_{target}_{width}x{height}");
+
+        var viewport = chat.messageScroll!.viewport!;
+        float pillsTop = chat.suggestionButtons.Where(b => b != null && b.gameObject.activeInHierarchy).Max(b => Top((RectTransform)b!.transform));
+        Assert.True(Bottom(viewport) >= pillsTop - 1f, $"the list reaches down to {Bottom(viewport)}, under the pills' top {pillsTop}");
+        // Scrolled up a little, the rows that slide down are cut off at the strip, never drawn or tapped under the pills.
+        chat.messageScroll.verticalNormalizedPosition = 0.03f;
+        ui.Advance(0.2f);
+        Assert.True(Bottom(viewport) >= pillsTop - 1f);
+        chat.SnapMessageScrollToBottom();
+        ui.Advance(0.3f);
+
+        var suggested = chat.SuggestionValues.Where(v => v.Length > 0).ToList();
+        int posts = backend.Requests.Count(r => r.Method == "POST");
+        var button = chat.messageContent!.GetComponentsInChildren<Button>(false).Last(b => b.gameObject.name == target);
+        ui.Tap(button.gameObject); // fails when a pill covers it
+        ui.Advance(0.8f);
+        Assert.DoesNotContain(backend.Requests.Where(r => r.Method == "POST").Select(r => r.BodyText), body => suggested.Any(v => body.Contains(v, StringComparison.Ordinal)));
+        if (target == "RetrySendButton") Assert.True(Until(() => backend.Requests.Count(r => r.Method == "POST") > posts), "重试 sends the message again");
+    }
 }

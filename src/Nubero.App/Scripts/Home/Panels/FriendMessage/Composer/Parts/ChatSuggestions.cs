@@ -45,5 +45,15 @@ public sealed class ChatSuggestions
         return true;
     }
 
+    /// <summary>
+    /// The send waited for will not finish (it failed, or its chat was left): suggestions may be asked again,
+    /// so a failed message never keeps the pills away from its chat.
+    /// </summary>
+    public void ForgetSend()
+    {
+        AwaitingSend = false;
+        SendsToFinish = 0;
+    }
+
     public void ClearContext() => context.Clear();
 }
