@@ -130,6 +130,9 @@ public sealed class UiDriver : IDisposable
     public void Advance(float seconds) => host.Advance(seconds);
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000) => host.RunUntil(condition, maxFrames);
 
+    /// <summary>Tells every behaviour that the program ends, as the window's host does at quit.</summary>
+    public void Quit() => Application.RaiseQuitting();
+
     // ---- Pointer ----
 
     /// <summary>The screen point (pixels, origin bottom-left) at the centre of an object's rect.</summary>

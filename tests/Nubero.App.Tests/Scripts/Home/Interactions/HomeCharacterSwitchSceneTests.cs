@@ -64,6 +64,23 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
         ui.Advance(2f); // the history's batched save runs before the scene goes
     }
 
+    [Theory]
+    [InlineData(0f)]     // typed in the frame after the tap, while the new character hops in
+    [InlineData(0.2f)]   // while the switch request is out
+    [InlineData(1f)]     // after it was answered
+    public void Text_typed_right_after_a_switch_stays_in_the_input(float after)
+    {
+        SignIn();
+        ui.Advance(0.5f);
+        ui.Tap("SwitchCharacterButton");
+        if (after > 0f) ui.Advance(after);
+        ui.Tap("inputField");
+        ui.Type("你好呀");
+        Assert.True(Until(() => backend.RequestsTo("POST", SwitchPath).Count == 1 && backend.Requests.All(r => r.Answered)));
+        ui.Advance(1.5f);
+        Assert.Equal("你好呀", ui.Get<InputField>("inputField").text);
+    }
+
     [Fact]
     public void A_failed_switch_request_keeps_the_local_switch_and_is_sent_again_at_the_next_sign_in()
     {

@@ -51,7 +51,22 @@ public class UserProfileUI : MonoBehaviour
         ButtonBinding.Replace(contactUsBtn, OnContactUsClicked);
     }
 
-    public void OnSettingsClicked() => UIPanelManager.Instance.ShowPanel("Settings");
+    /// <summary>设置 opens over the page: what was edited on it is saved first, as when the page is left by back.</summary>
+    public void OnSettingsClicked()
+    {
+        SaveEdits();
+        UIPanelManager.Instance.ShowPanel("Settings");
+    }
+
+    /// <summary>Pushes the editor's unsaved changes and gives the home header the nickname.</summary>
+    void SaveEdits()
+    {
+        userProfileEditPanel?.OnSaved();
+        string nickname = userProfileEditPanel != null ? userProfileEditPanel.GetNickname() : "";
+        var msg = MsgData.Obtain();
+        msg.msg1 = nickname;
+        MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
+    }
 
     public void OnEditClicked() => Debug.Log("[UserProfileUI] 点击编辑按钮");
 
@@ -159,11 +174,7 @@ public class UserProfileUI : MonoBehaviour
 
     public void OnBackClicked()
     {
-        userProfileEditPanel?.OnSaved();
-        string nickname = userProfileEditPanel != null ? userProfileEditPanel.GetNickname() : "";
-        var msg = MsgData.Obtain();
-        msg.msg1 = nickname;
-        MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
+        SaveEdits();
         if (slideInFromRight == null)
         {
             gameObject.SetActive(false);

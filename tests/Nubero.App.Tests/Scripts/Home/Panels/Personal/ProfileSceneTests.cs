@@ -121,6 +121,34 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(world.Logged(DemoPhone));
     }
 
+    [Theory]
+    [InlineData("ProfilePageBack")]     // back
+    [InlineData("ProfileSettingsRow")]  // on to 设置, and the program quit there
+    [InlineData("quit")]                // the program quit with the page open
+    public void A_changed_nickname_is_saved_however_the_page_is_left(string leave)
+    {
+        OpenProfile();
+        ui.Tap("NameInput");
+        ui.PressKey(KeyCode.End);
+        ui.Type("呀");
+        Assert.Equal("小云呀", Editor.nameInputField!.text);
+        if (leave == "quit") ui.Quit();
+        else
+        {
+            ui.Tap(leave);
+            ui.Advance(0.5f);
+            if (leave == "ProfileSettingsRow")
+            {
+                Assert.True(ui.IsActive("SettingsPanel"));
+                ui.Quit();
+            }
+        }
+        Assert.Equal("小云呀", PlayerPrefs.GetString("nickname"));
+        Assert.True(Until(() => backend.RequestsTo("POST", ProfilePath).Count == 1 && backend.RequestsTo("POST", ProfilePath)[0].Answered));
+        Assert.Equal("小云呀", Body(backend.RequestsTo("POST", ProfilePath)[0])["nickname"]!.GetValue<string>());
+        Assert.Equal("小云呀", backend.State.DemoUser.Nickname);
+    }
+
     [Fact]
     public void Showing_the_page_again_drops_the_older_fetch()
     {

@@ -195,4 +195,26 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.True(list.IsOpen);
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
+
+    [Theory]
+    [InlineData(0f)]     // the first frame after the row's tap
+    [InlineData(0.1f)]   // while the chat slides in
+    [InlineData(0.4f)]   // as the history arrives
+    public void The_first_tap_in_a_just_opened_group_chat_takes_typed_text(float after)
+    {
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        var social = SocialState.Of(backend.State);
+        ui.Tap(Row("group:" + social.DemoGroupId).gameObject);
+        var chat = list.GroupChatPanel!;
+        if (after > 0f) ui.Advance(after);
+        ui.Tap(ui.ScreenPointOf(chat.messageInput!.gameObject));
+        ui.Type("在吗");
+        EditableText.defaultClipboard.SetText("，出来玩");
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.V);
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0));
+        ui.Advance(0.5f);
+        Assert.Equal("在吗，出来玩", chat.messageInput.text);
+        Assert.True(chat.messageInput.isFocused);
+    }
 }
