@@ -165,14 +165,15 @@ public partial class DeruzaAIChatController : MonoBehaviour
         }
         Debug.Log(Tag + "发送消息: 长度=" + message.Length + ", characterId=" + characterId);
         lastUserMessage = message;
-        BeginRequest(message);
+        BeginRequest(message, characterId);
         if (!Dispatch(message, characterId)) RecoverRefusedSend(message, restoreInput: false);
     }
 
     public void SendFixedResponse(string? message) => SendMessageToCharacter(message, 0);
 
-    void BeginRequest(string text)
+    void BeginRequest(string text, long characterId = 0)
     {
+        replyCharacterId = characterId >= 1 ? characterId : GameManager.Exists && GameManager.Instance != null ? GameManager.Instance.currentCharacterId : 0;
         sendStartedAt = Time.realtimeSinceStartup;
         requestSession = UserSessionStorage.GetSessionVersion();
         if (chatHistoryManager != null)
@@ -464,11 +465,16 @@ public partial class DeruzaAIChatController : MonoBehaviour
         return true;
     }
 
+    // The character whose reply the bubble shows: the one on screen when the message went out.
+    long replyCharacterId;
+
     void ReportAiReply()
     {
         if (taskAiReplyReportedForCurrentRequest) return;
         taskAiReplyReportedForCurrentRequest = true;
         TaskEventReporter.Report(TaskEventCodes.VIEW_AI_REPLY);
+        // A reply read in the bubble is read: the conversation list shows no unread for it.
+        if (replyCharacterId >= 1) ChatUnreadState.Instance.MarkCompanionChatClosed(replyCharacterId);
     }
 
     // ---- Voice and fixed replies ----

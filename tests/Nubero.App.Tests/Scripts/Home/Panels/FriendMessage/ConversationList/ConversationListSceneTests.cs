@@ -217,4 +217,23 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.Equal("在吗，出来玩", chat.messageInput.text);
         Assert.True(chat.messageInput.isFocused);
     }
+
+    [Fact]
+    public void A_reply_read_in_the_home_bubble_shows_no_unread_in_the_list()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        int sends = backend.RequestsTo("POST", "/api/chat").Count;
+        ui.Tap("inputField");
+        ui.Type("今天好累啊");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count > sends && controller.StreamFinished && !controller.IsTypewriterRunning, 20));
+        ui.Advance(0.5f);
+        var list = OpenListFromSideMenu();
+        Assert.True(Until(() => !list.CompanionPreviewRunning));
+        ui.Advance(0.3f);
+        Assert.Equal(UnreadBadgeState.None, Row("ai:1").Badge);
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
+    }
 }
