@@ -78,8 +78,8 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => Tuvel()?.affinityLevelText?.text == "LV.3"));
         ui.Advance(0.5f);
         ui.Tap(Tuvel()!.gameObject);
+        Assert.True(Until(() => GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Any(c => c.IsVisible)));
         var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
-        Assert.True(Until(() => chat.IsVisible));
         ui.Advance(0.5f);
         SendFiveCandies(chat);
         Assert.True(Until(() => AffinityState.For(1).Value?.Level == 4));
@@ -252,19 +252,18 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [Fact]
     public void Tuvels_unread_badge_clears_after_reading_and_replying_in_his_chat_and_stays_clear()
     {
+        // Tuvel wrote while the app was closed: his words wait unread in his companion chat (a reply read in the
+        // home bubble would not).
+        backend.State.Store.Write(db => db.Exec("INSERT INTO companion_messages(id, uid, character_id, role, content, type, created_at) VALUES ($1, $2, 1, 'assistant', '在吗？想你啦', 'text', $3)",
+            db.NextId(Nubero.LocalBackend.CoreTables.MessageCounter), BackendState.DemoUid, BackendState.Now()));
         BootSignedIn();
-        // A word with Tuvel on the home screen: his answer waits unread in his companion chat.
-        ui.Tap("inputField");
-        ui.Type("你好");
-        ui.PressKey(KeyCode.Return);
-        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1 && backend.Requests.All(r => r.Answered)));
-        ui.Advance(3f);
         var list = OpenMessageList();
         FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
         Assert.True(Until(() => list.IsOpen && Tuvel() is { Badge.IsVisible: true }));
+        ui.Advance(1f);
         ui.Tap(Tuvel()!.gameObject);
+        Assert.True(Until(() => GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Any(c => c.IsVisible)));
         var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
-        Assert.True(Until(() => chat.IsVisible));
         ui.Advance(0.5f);
         ui.Tap(chat.messageInput!.gameObject);
         ui.Type("我看到啦");
