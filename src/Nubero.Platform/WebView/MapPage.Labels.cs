@@ -25,23 +25,30 @@ public sealed partial class MapPage
         if (self is { } me) taken.AddRange(SelfRects(ToView(me.lng, me.lat, w, h, s), s));
         if (!string.IsNullOrEmpty(notice)) taken.Add(PillRect(notice!, w / 2, 250 * s, 26 * s));
         // Engine panels over part of the map (a sheet) are not visible map; one over all of it (a dimmed page) is.
+        var panels = new List<SKRect>();
         foreach (var b in view.blocking)
         {
             var r = new SKRect(b.left - view.left, b.top - view.top, b.right - view.left, b.bottom - view.top);
-            if (!(r.Left <= 0 && r.Top <= 0 && r.Right >= w && r.Bottom >= h)) taken.Add(r);
+            if (!(r.Left <= 0 && r.Top <= 0 && r.Right >= w && r.Bottom >= h)) panels.Add(r);
         }
+        taken.AddRange(panels);
+        // A marker under a panel is hidden with its name: the name is not moved out beside the panel, where it
+        // would float over it with no marker of its own.
+        bool UnderPanel((float x, float y) at) => panels.Any(p => p.Contains(at.x, at.y));
 
         var placed = new List<MapPageLabel>();
         foreach (var spot in spots)
         {
             var at = ToView(spot.lng, spot.lat, w, h, s);
             float r = 36 * s, cy = at.y - 30 * s;
+            if (UnderPanel((at.x, cy))) continue;
             Place(placed, taken, spot.name, 22 * s, Ink, true, at.x, cy, r, at.y + 24 * s, w, h, s);
         }
         foreach (var friend in friends)
         {
             var at = ToView(friend.lng, friend.lat, w, h, s);
             float r = 36 * s, cy = at.y - 20 * s;
+            if (UnderPanel((at.x, cy))) continue;
             Place(placed, taken, friend.nickname, 20 * s, Brown, false, at.x, cy, r, cy + 32 * s + 26 * s, w, h, s);
         }
         return placed;

@@ -81,8 +81,12 @@ public class MapPageLabelTests
         Assert.False(page.IsCutByEngine(view, locate.x, locate.y));
         page.Tap(view, trace.x, trace.y - MapPage.ButtonRadius + 6);
         Assert.DoesNotContain("trace", posted);
-        // No name lies partly under the sheet either.
+        // No name lies partly under the sheet either, and a place whose marker the sheet hides shows no name beside
+        // it (the name would float over the sheet with its marker under it).
         Assert.DoesNotContain(page.PlaceLabels(view), l => l.rect.Bottom > trace.y);
+        var hidden = Places.Where(p => p.y - 30f > trace.y && p.x >= 0f).Select(p => p.name).ToList();
+        Assert.NotEmpty(hidden);
+        Assert.DoesNotContain(page.PlaceLabels(view), l => hidden.Contains(l.text));
         // A page over the whole screen (a dim) covers every button whole: they stay, dimmed under it, as do the names.
         view.SetBlocking("0,0,750,1624");
         Assert.False(page.IsCutByEngine(view, trace.x, trace.y));
