@@ -103,6 +103,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var confirm = UiRects.WorldRect(panel.completeButton!);
         Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
+        // Done: the reward card's buttons close the panel, and no 取消 stands beside them.
+        Assert.False(panel.cancelButton!.gameObject.activeInHierarchy);
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
         var put = backend.Requests.Single(r => r.Method == "PUT");
@@ -227,6 +229,12 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("Option1"); // 完成
         Assert.False(panel.InStory);
         Assert.True(Until(() => GameObject.FindObjectsOfType<GlobalRewardPopupView>().Any(p => p.isActiveAndEnabled)));
+        // The story's rewards (幸福币 and 老城徽章) each show an icon.
+        var popup = GameObject.FindObjectsOfType<GlobalRewardPopupView>().First(p => p.isActiveAndEnabled);
+        List<Image> Icons() => popup.GetComponentsInChildren<Image>(false).Where(i => i.gameObject.name == "rewardIcon (1)").ToList();
+        Assert.True(Until(() => { ui.Advance(0.1f); return Icons().Count == 2; }));
+        var icons = Icons();
+        Assert.All(icons, i => Assert.True(i.enabled && i.sprite != null));
         // A fresh start is counted from its start to its completion, with the chapters read.
         var counted = world.analytics.Events.Where(e => e.Category == "progression" && e.EventId == "map_story:spot").ToList();
         Assert.Equal(new ProgressionStatus?[] { ProgressionStatus.Start, ProgressionStatus.Complete }, counted.Select(e => e.Status));

@@ -206,6 +206,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
         RefreshCapturedSummary();
         RefreshCompleteButton();
         if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
+        // Done, the reward card's own buttons close the panel: 取消 would only stand beside them with nothing to cancel.
+        if (cancelButton != null) cancelButton.gameObject.SetActive(!isCompletedState);
         if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
         if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();

@@ -48,6 +48,9 @@ internal static class RewardPopupTemplate
         {
             new RewardIconBinding { rewardCode = "HAPPY_COIN", icon = RewardIconArt.Coin() },
             new RewardIconBinding { rewardCode = "DIAMOND", icon = RewardIconArt.Diamond() },
+            // The map's check-ins and stories name their rewards by kind.
+            new RewardIconBinding { rewardCode = "coin", icon = RewardIconArt.Coin() },
+            new RewardIconBinding { rewardCode = "badge", icon = HomeArt.Icon("star", 0xF0A818) },
         };
         return view;
     }
