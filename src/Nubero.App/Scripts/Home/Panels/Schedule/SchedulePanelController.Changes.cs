@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Collections;
+using Nubero.Engine.UI;
 using Dto = ScheduleApiClient.ScheduleDto;
 using Request = ScheduleApiClient.ScheduleRequest;
 
@@ -76,9 +77,22 @@ public partial class SchedulePanelController
         ClearPendingDeleteScheduleState();
         HideDeleteScheduleConfirmPopImmediate();
         if (addSchedulePanel == null) ResolveReferences();
-        if (addSchedulePanel != null) return true;
+        if (addSchedulePanel != null)
+        {
+            SetSheetTitle(editing: false);
+            return true;
+        }
         Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
         return false;
+    }
+
+    public const string AddSheetTitle = "添加日程", EditSheetTitle = "编辑日程";
+
+    /// <summary>The sheet says what it does: a new schedule, or a change to the row it was opened for.</summary>
+    void SetSheetTitle(bool editing)
+    {
+        if (addSchedulePanel != null && addSchedulePanel.transform.FindDeep("SheetTitle")?.GetComponent<RichText>() is { } title)
+            title.text = editing ? EditSheetTitle : AddSheetTitle;
     }
 
     void ResetSheetInput()
@@ -117,6 +131,7 @@ public partial class SchedulePanelController
         isEditingSchedule = true;
         editingScheduleId = row.ScheduleId;
         editingScheduleEnabled = row.Enabled;
+        SetSheetTitle(editing: true);
         ShowAddSchedulePanelAnimated();
         ResolveReferences();
         BindButtons();

@@ -229,6 +229,8 @@ public partial class SchedulePanelController : UIPanel
 
     GameObject? NestedBackTarget()
     {
+        // The delete confirmation stands over everything else of the panel: the back key answers it first, alone.
+        if (IsDeleteScheduleConfirmPopOpen()) return deleteScheduleConfirmPop;
         if (IsAddSchedulePanelOpen()) return addSchedulePanel;
         if (IsTimePageOpen()) return timeForDayChoosePage;
         if (IsRemindPageOpen()) return remindChoosePage;
@@ -278,7 +280,8 @@ public partial class SchedulePanelController : UIPanel
 
     public override void NavigateBack()
     {
-        if (IsAddSchedulePanelOpen()) HideAddSchedulePanel();
+        if (IsDeleteScheduleConfirmPopOpen()) CancelDeleteSchedule();
+        else if (IsAddSchedulePanelOpen()) HideAddSchedulePanel();
         else if (IsTimePageOpen()) CloseTimeForDayChoosePage();
         else if (IsRemindPageOpen()) CloseRemindChoosePage();
         else if (IsRepeatPageOpen()) CloseRepeatChoosePage();
