@@ -74,7 +74,8 @@ public sealed class TestCardFeed : ICameraFeed
         path.LineTo(w / 2 + r * 0.8f, h * 0.1f + r);
         path.Close();
         canvas.DrawPath(path, paint);
-        using var font = new SKFont(SKTypeface.Default, Math.Max(12f, h * 0.06f));
+        // The label is Chinese ("测试卡 (后置)"): drawn with the font that has its glyphs.
+        using var font = new SKFont(Nubero.Engine.UI.FontLibrary.cjkTypeface ?? Nubero.Engine.UI.FontLibrary.primaryTypeface ?? SKTypeface.Default, Math.Max(12f, h * 0.06f));
         canvas.DrawText($"{label}  #{frames}", w * 0.05f, h * 0.92f, font, paint);
     }
 
