@@ -149,8 +149,11 @@ public class ScrollSnapColumnController : MonoBehaviour
         begin.callback.AddListener(_ => OnBeginDrag());
         var end = new EventTrigger.Entry { eventID = EventTriggerType.EndDrag };
         end.callback.AddListener(_ => OnEndDrag());
+        var wheel = new EventTrigger.Entry { eventID = EventTriggerType.Scroll };
+        wheel.callback.AddListener(_ => OnWheel());
         relay.triggers.Add(begin);
         relay.triggers.Add(end);
+        relay.triggers.Add(wheel);
         scrollView.onValueChanged.RemoveListener(HandleScrollValueChanged);
         scrollView.onValueChanged.AddListener(HandleScrollValueChanged);
     }
@@ -473,6 +476,21 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(FindCenterItem());
     }
 
+    bool snapMoving;
+
+    /// <summary>
+    /// A turn of the mouse wheel moves the column without a drag: it settles on a row as a drag does, once the
+    /// wheel has stood still for the snap delay (each turn starts the wait again).
+    /// </summary>
+    internal void OnWheel()
+    {
+        if (isDragging || !isActiveAndEnabled) return;
+        needsSnap = true;
+        StopSnap();
+        snapMoving = false;
+        snapRoutine = StartCoroutine(SnapTask(DelayedSnap()));
+    }
+
     internal void OnBeginDrag()
     {
         isDragging = true;
@@ -522,6 +540,9 @@ public class ScrollSnapColumnController : MonoBehaviour
         scrollView.StopMovement();
         scrollView.velocity = Vector2.Zero;
         ForceLayout();
+        snapMoving = true;
+        try
+        {
         var p0 = content.anchoredPosition;
         var p1 = new Vector2(p0.X, ClampContentY(p0.Y + GetSelectionLocalCenterY() - GetLocalCenterY(row)));
         float p = 0f;
@@ -543,6 +564,8 @@ public class ScrollSnapColumnController : MonoBehaviour
             UpdateItemsVisual(FindCenterItem());
             yield return null;
         }
+        }
+        finally { snapMoving = false; }
     }
 
     IEnumerator MonitorScroll()

@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.App.Tests.Support;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Components;
@@ -57,6 +58,25 @@ public sealed class ScrollSnapColumnControllerTests : IDisposable
         Assert.Equal("10", column.GetSelectedValue());
         ui.Advance(0.3f);
         Assert.Single(changes);
+    }
+
+    [Theory]
+    [InlineData(-1f)]   // one notch
+    [InlineData(-3f)]   // a quick turn of three
+    [InlineData(2f)]    // back up
+    public void A_mouse_wheel_turn_settles_on_a_row_as_a_drag_does(float notches)
+    {
+        column.Setup(Hours, "08");
+        ui.Frame(2);
+        ui.Scroll("Hours", notches);
+        Assert.True(ui.RunUntil(() => !column.NeedsSnap && !column.IsSnapping, 240));
+        ui.Advance(0.2f);
+        int centre = column.FindCenterItem();
+        var row = (RectTransform)Content.GetChild(centre);
+        var view = column.scrollView!.viewport ?? (RectTransform)column.scrollView.transform;
+        Assert.Equal(UiRects.WorldRect(view).center.Y, UiRects.WorldRect(row).center.Y, 1);
+        Assert.NotEqual("08", column.GetSelectedValue());
+        Assert.Equal(column.GetSelectedValue(), Hours[centre - 1]);
     }
 
     [Fact]
