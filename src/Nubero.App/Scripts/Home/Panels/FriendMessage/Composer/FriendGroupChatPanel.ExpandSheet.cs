@@ -173,8 +173,7 @@ public sealed partial class FriendGroupChatPanel
             if (expandToggleButton == null) return;
             expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
             expandToggleButton.onClick.AddListener(ToggleInputExpansion);
-            var relay = expandToggleButton.GetComponent<PointerDownRelay>() ?? expandToggleButton.gameObject.AddComponent<PointerDownRelay>();
-            relay.Down = OnExpandTogglePointerDown;
+            if (isActiveAndEnabled) BindExpandTogglePointerDown();
             expandToggleButton.gameObject.SetActive(false);
         }
         var rt = (RectTransform)expandToggleButton.transform;
