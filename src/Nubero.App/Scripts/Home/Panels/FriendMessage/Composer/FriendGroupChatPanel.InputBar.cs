@@ -77,34 +77,34 @@ public sealed partial class FriendGroupChatPanel
     void BindSendButtonPointerDown()
     {
         UnbindSendButtonPointerDown();
-        if (sendButton == null) return;
-        sendButtonEventTrigger = sendButton.GetComponent<EventTrigger>() ?? sendButton.gameObject.AddComponent<EventTrigger>();
-        sendButtonPointerDownEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
-        sendButtonPointerDownEntry.callback.AddListener(_ => OnSendButtonPointerDown());
-        sendButtonEventTrigger.triggers.Add(sendButtonPointerDownEntry);
+        sendButtonPointerDownEntry = HookPointerDown(sendButton, ref sendButtonEventTrigger, OnSendButtonPointerDown);
     }
 
-    void UnbindSendButtonPointerDown()
-    {
-        if (sendButtonEventTrigger != null && sendButtonPointerDownEntry != null) sendButtonEventTrigger.triggers.Remove(sendButtonPointerDownEntry);
-        sendButtonPointerDownEntry = null;
-    }
+    void UnbindSendButtonPointerDown() => UnhookPointerDown(sendButtonEventTrigger, ref sendButtonPointerDownEntry);
 
     /// <summary>The expand toggle's pointer-down hook: expanding or collapsing keeps the keyboard.</summary>
     void BindExpandTogglePointerDown()
     {
         UnbindExpandTogglePointerDown();
-        if (expandToggleButton == null) return;
-        expandToggleEventTrigger = expandToggleButton.GetComponent<EventTrigger>() ?? expandToggleButton.gameObject.AddComponent<EventTrigger>();
-        expandTogglePointerDownEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
-        expandTogglePointerDownEntry.callback.AddListener(_ => OnExpandTogglePointerDown());
-        expandToggleEventTrigger.triggers.Add(expandTogglePointerDownEntry);
+        expandTogglePointerDownEntry = HookPointerDown(expandToggleButton, ref expandToggleEventTrigger, OnExpandTogglePointerDown);
     }
 
-    void UnbindExpandTogglePointerDown()
+    void UnbindExpandTogglePointerDown() => UnhookPointerDown(expandToggleEventTrigger, ref expandTogglePointerDownEntry);
+
+    static EventTrigger.Entry? HookPointerDown(Button? button, ref EventTrigger? trigger, Action action)
     {
-        if (expandToggleEventTrigger != null && expandTogglePointerDownEntry != null) expandToggleEventTrigger.triggers.Remove(expandTogglePointerDownEntry);
-        expandTogglePointerDownEntry = null;
+        if (button == null) return null;
+        trigger = button.GetComponent<EventTrigger>() ?? button.gameObject.AddComponent<EventTrigger>();
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        entry.callback.AddListener(_ => action());
+        trigger.triggers.Add(entry);
+        return entry;
+    }
+
+    static void UnhookPointerDown(EventTrigger? trigger, ref EventTrigger.Entry? entry)
+    {
+        if (trigger != null && entry != null) trigger.triggers.Remove(entry);
+        entry = null;
     }
 
     /// <summary>The on-screen keyboard's status: Done sends, every other status is ignored.</summary>
