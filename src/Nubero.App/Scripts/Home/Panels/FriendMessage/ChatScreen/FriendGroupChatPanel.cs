@@ -603,9 +603,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
-        if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
         BindSuggestionButtons(true);
+        BindMessageScrollEvents(true);
         BindMentionCancelEvents(true);
         BindVoiceButtonEvents();
         BindAttachmentButtons(true);
@@ -615,12 +615,20 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (settingsButton != null) settingsButton.onClick.RemoveListener(OpenSettings);
-        if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
         BindSuggestionButtons(false);
+        BindMessageScrollEvents(false);
         BindMentionCancelEvents(false);
         UnbindVoiceButtonEvents();
         BindAttachmentButtons(false);
+    }
+
+    /// <summary>Removes, then (when binding) adds the message list's scroll handler that pages older history.</summary>
+    void BindMessageScrollEvents(bool bind)
+    {
+        if (messageScroll == null) return;
+        messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
+        if (bind) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
     }
 
     protected override void LateUpdate()

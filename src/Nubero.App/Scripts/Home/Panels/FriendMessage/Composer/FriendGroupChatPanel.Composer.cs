@@ -75,10 +75,19 @@ public sealed partial class FriendGroupChatPanel
         proxy.Bind(messageInput);
     }
 
-    /// <summary>The component's own object is the panel root when none is set.</summary>
+    /// <summary>The panel root (the component's own object when none is set) fills the screen over an opaque background.</summary>
     void EnsureRoot()
     {
         if (panelRoot == null) panelRoot = gameObject;
+        if (panelRoot.transform is RectTransform rt)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = Vector2.Zero;
+            rt.offsetMax = Vector2.Zero;
+        }
+        var background = panelRoot.GetComponent<Image>() ?? panelRoot.AddComponent<Image>();
+        background.color = new Color(255f / 255f, 253f / 255f, 248f / 255f, 1f);
     }
 
     void AutoBindExistingReferences()
