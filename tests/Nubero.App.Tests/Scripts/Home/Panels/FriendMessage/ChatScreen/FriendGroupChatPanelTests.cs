@@ -95,6 +95,21 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     [Fact]
+    public void A_focus_plus_button_ahead_of_the_plain_one_is_never_bound_as_the_plain_one()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UIStyle.Rect("PlusFirstLayout", canvas.transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        var wrapper = UIStyle.Rect("InputWrapper", root, new Vector2(750f, 150f));
+        var focus = UIStyle.Rect("AttachBtn_Focus", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
+        var plain = UIStyle.Rect("AttachBtn", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
+        var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
+        panel.hideOnAwake = false;
+        root.gameObject.SetActive(true);
+        Assert.Equal((plain, focus), (panel.attachButton, panel.attachFocusButton));
+    }
+
+    [Fact]
     public void The_send_icon_shows_the_disabled_sprite_until_there_is_something_to_send()
     {
         var icon = chat.ResolveSendButtonIconImage()!;
