@@ -181,7 +181,15 @@ public sealed partial class FriendGroupChatPanel
         ChatLayoutMath.SetSizeDelta(rt, new Vector2(30f, 30f));
         ChatLayoutMath.SetAnchoredPosition(rt, new Vector2(-12f, -10f));
         if (rt.parent == inputBubbleRect && rt.GetSiblingIndex() != rt.parent!.childCount - 1) rt.SetAsLastSibling();
-        expandToggleIcon ??= expandToggleButton.GetComponent<Image>() ?? expandToggleButton.GetComponentInChildren<Image>(true);
+        ResolveExpandToggleIconImage();
+    }
+
+    /// <summary><see cref="expandToggleIcon"/> when set, else the toggle's own image, else its first child image; stored.</summary>
+    Image? ResolveExpandToggleIconImage()
+    {
+        if (expandToggleIcon == null && expandToggleButton != null)
+            expandToggleIcon = expandToggleButton.GetComponent<Image>() ?? expandToggleButton.GetComponentInChildren<Image>(true);
+        return expandToggleIcon;
     }
 
     static Button CreateExpandToggleButton(RectTransform bubble)

@@ -386,7 +386,11 @@ public sealed partial class FriendGroupChatPanel
         PlaySuggestionSelectionAnimation(index, () =>
         {
             SetInputExpanded(false, false, true);
-            TrySendText(text);
+            SendText(text, null, null);
         });
     }
+
+    /// <summary>Sends text with these mention lists and no images, through the one sending entry.</summary>
+    public bool SendText(string? text, IReadOnlyList<long>? mentionAiCharacterIds, IReadOnlyList<long>? mentionUserIds)
+        => TrySendText(text, mentionAiCharacterIds, mentionUserIds);
 }
