@@ -266,7 +266,6 @@ public partial class FriendMessagePanel
         else RefreshTabs(false);
         RequestGroups("CreateGroupSuccess");
         GroupCreated?.Invoke(group);
-        if (group.Id > 0) OpenGroupChatPanel(group.Id);
     }
 
     void HandleGroupCreateFailed(string _)
