@@ -42,7 +42,7 @@ public partial class FriendMessagePanel
         HideAddActionMenu();
         HideGroupChatPanel();
         HideCreateGroupPanel();
-        OpenFriendAddPanel();
+        OpenAddFriendsPanelByInspectorBinding();
         onAddFriend.Invoke();
     }
 

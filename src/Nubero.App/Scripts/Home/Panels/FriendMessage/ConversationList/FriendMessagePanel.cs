@@ -26,6 +26,7 @@ public partial class FriendMessagePanel : UIPanel
     RectTransform? nestedDragTarget;
 
     public event Action? BackRequested;
+    public UIEvent onBack = new();
 
     public FriendGroupChatPanel? GroupChatPanel => groupChatPanel;
 
@@ -128,10 +129,17 @@ public partial class FriendMessagePanel : UIPanel
         DisposeBackendClient();
     }
 
-    /// <summary>The chat screen, made from its template under the list's parent when the scene gives none.</summary>
-    public FriendGroupChatPanel? BindChatPanel()
+    /// <summary>The chat screen, bound (and made when missing) before a conversation opens.</summary>
+    public FriendGroupChatPanel? BindChatPanel() => AutoBindGroupChatPanel(true);
+
+    /// <summary>
+    /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> one is made from
+    /// its template under the list's parent. It binds itself and each of its events holds the list's handler once.
+    /// </summary>
+    FriendGroupChatPanel? AutoBindGroupChatPanel(bool createIfMissing)
     {
-        if (groupChatPanel == null)
+        groupChatPanel ??= GetComponentInChildren<FriendGroupChatPanel>(true);
+        if (groupChatPanel == null && createIfMissing)
         {
             var parent = chatPanelParent != null ? chatPanelParent : panelRoot != null ? panelRoot.transform.parent : transform.parent;
             var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
@@ -140,17 +148,16 @@ public partial class FriendMessagePanel : UIPanel
             go.name = "FriendGroupChatPanel";
             groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
         }
-        if (groupChatPanel != null && !chatBound)
-        {
-            groupChatPanel.AutoBind();
-            groupChatPanel.Closed += OnChatClosed;
-            groupChatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
-            groupChatPanel.GroupExited += OnGroupExited;
-            groupChatPanel.FriendDeleted += OnFriendDeleted;
-            groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
-            groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
-            chatBound = true;
-        }
+        if (groupChatPanel == null) return null;
+        groupChatPanel.AutoBind();
+        UnbindChatEvents(groupChatPanel);
+        groupChatPanel.Closed += OnChatClosed;
+        groupChatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
+        groupChatPanel.GroupExited += OnGroupExited;
+        groupChatPanel.FriendDeleted += OnFriendDeleted;
+        groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
+        groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
+        chatBound = true;
         return groupChatPanel;
     }
 
@@ -249,6 +256,7 @@ public partial class FriendMessagePanel : UIPanel
             return;
         }
         BackRequested?.Invoke();
+        onBack.Invoke();
         var manager = UIPanelManager.Instance;
         if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
         else base.NavigateBack();
