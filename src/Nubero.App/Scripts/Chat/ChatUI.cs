@@ -487,7 +487,7 @@ public sealed class ChatUI : MonoBehaviour
         if (suggestion == null || string.IsNullOrWhiteSpace(suggestion.Text)) return;
         int index = suggestion.Index >= 1 ? suggestion.Index - 1 : receivedSuggestionCount;
         receivedSuggestionCount++;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] 回复建议 index={0} text={1}", index, GroupChatClient.ShortenForLog(suggestion.Text, 40)));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] 回复建议 index={0} text={1}", index, suggestion.Text));
         suggestionRoot?.SetActive(true);
         if (index < 0 || index >= suggestionButtons.Length || suggestionButtons[index] == null) return;
         var button = suggestionButtons[index];
