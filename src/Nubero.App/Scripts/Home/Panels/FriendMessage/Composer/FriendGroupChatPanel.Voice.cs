@@ -20,6 +20,7 @@ public sealed partial class FriendGroupChatPanel
 
     RectTransform? voiceButtonRect;
     Canvas? voiceCanvas;
+    EventTrigger? voiceEventTrigger;
     EventTrigger.Entry? voicePointerDownEntry, voicePointerUpEntry;
     bool isVoiceRecording, isVoiceUploading, sendButtonHiddenByVoice;
     Coroutine? voiceUploadCoroutine;
@@ -87,7 +88,7 @@ public sealed partial class FriendGroupChatPanel
         UnbindVoiceButtonEvents();
         voiceButtonRect = voiceButton.transform as RectTransform;
         voiceCanvas = voiceButton.GetComponentInParent<Canvas>();
-        var trigger = voiceButton.GetComponent<EventTrigger>() ?? voiceButton.gameObject.AddComponent<EventTrigger>();
+        var trigger = voiceEventTrigger = voiceButton.GetComponent<EventTrigger>() ?? voiceButton.gameObject.AddComponent<EventTrigger>();
         voicePointerDownEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
         voicePointerDownEntry.callback.AddListener(d => OnVoicePointerDown(d as PointerEventData));
         voicePointerUpEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerUp };
@@ -101,7 +102,7 @@ public sealed partial class FriendGroupChatPanel
     void UnbindVoiceButtonEvents()
     {
         if (voiceButton == null) return;
-        var trigger = voiceButton.GetComponent<EventTrigger>();
+        var trigger = voiceEventTrigger ?? voiceButton.GetComponent<EventTrigger>();
         if (trigger != null)
         {
             if (voicePointerDownEntry != null) trigger.triggers.Remove(voicePointerDownEntry);
