@@ -21,6 +21,7 @@ public class CompanionshipStoreTests : IDisposable
         File.WriteAllText(path, whole[..^3]); // torn at the end
 
         Assert.Empty(CompanionshipStore.Records());
+        Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
         CompanionshipStore.AddRecord(Record("new"));
 
         Assert.Equal(["new"], CompanionshipStore.Records().Select(r => r.sessionId));
