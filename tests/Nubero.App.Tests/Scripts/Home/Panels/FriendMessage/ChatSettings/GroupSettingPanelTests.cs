@@ -101,6 +101,21 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Another_request_of_the_shared_client_failing_during_the_load_does_not_fail_the_page()
+    {
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(400));
+        page.OpenAndLoad(client, social.DemoGroupId);
+        // The chat screen's own request on the same client fails while the page still waits for its group.
+        client.LoadGroupInfo(999_999);
+        world.For(0.2);
+        Assert.True(page.IsBusy);
+        world.Until(() => !page.IsBusy);
+        Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
+        Assert.Empty(tips);
+        Assert.True(page.addMemberButton!.interactable && page.leaveGroupButton!.interactable);
+    }
+
+    [Fact]
     public void Parts_the_scene_leaves_unset_are_found_by_name_at_the_next_open_and_work()
     {
         OpenDemoGroup();
