@@ -188,6 +188,26 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void An_add_that_succeeded_is_told_as_a_success_even_when_the_reload_fails()
+    {
+        OpenDemoGroup();
+        page.currentFriendLimit = 2;
+        page.OpenAddMembers();
+        page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }]);
+        page.SelectFriendsTab();
+        page.ChoiceViews.Single(r => r.MemberId == 555).ToggleSelected();
+        string members = "/api/chat/groups/" + social.DemoGroupId + "/members";
+        Backend.On("POST", members, BackendReply.Envelope(null));
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Envelope(null, 500, "失败", 500));
+        page.SubmitMemberSelection();
+        world.Until(() => !page.IsBusy);
+        Assert.Single(Backend.RequestsTo("POST", members));
+        Assert.Contains("添加成员成功", tips);
+        Assert.DoesNotContain("添加成员失败", tips);
+        Assert.Contains("群聊信息加载失败", tips);
+    }
+
+    [Fact]
     public void A_removal_chain_stops_at_its_first_failure_and_the_grid_shows_who_is_left()
     {
         OpenDemoGroup();
