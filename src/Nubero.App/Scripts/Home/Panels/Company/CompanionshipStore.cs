@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 public enum CompanionshipSessionStatus
@@ -49,7 +48,7 @@ public static class CompanionshipStore
     {
         string path = FilePath;
         var root = ForgivingStore.ReadObject(path, Tag, out var unreadable);
-        if (unreadable != null) Debug.LogError("[Companionship] 读取本地记录失败: " + ReadFailure(unreadable));
+        if (unreadable != null) Debug.LogError("[Companionship] 读取本地记录失败: " + ForgivingStore.ParseFailure(System.Text.Encoding.UTF8.GetString(unreadable)));
         if (root == null) return new CompanionshipRecordStore();
         int dropped = 0;
         var store = new CompanionshipRecordStore
@@ -59,17 +58,6 @@ public static class CompanionshipStore
         };
         ForgivingStore.KeepUnreadable(path, Tag, dropped);
         return store;
-    }
-
-    /// <summary>Why the file's bytes did not read as a store.</summary>
-    static string ReadFailure(byte[] bytes)
-    {
-        try
-        {
-            JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes));
-            return "根不是对象";
-        }
-        catch (JsonException e) { return e.Message; }
     }
 
     public static bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
