@@ -165,11 +165,20 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var logs = new List<string>();
         void Record(string message, string stack, LogType type) { lock (logs) logs.Add(message); }
         Debug.logMessageReceived += Record;
-        try { ui.Tap("ConfirmButton"); }
+        ScheduleItem row;
+        try
+        {
+            ui.Tap("ConfirmButton");
+            row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
+            row.InvokeEdit();
+        }
         finally { Debug.logMessageReceived -= Record; }
-        lock (logs) Assert.Contains("[ScheduleEdit] 添加日程: 2026-03-10 下午 14:30 - 会议", logs);
+        lock (logs)
+        {
+            Assert.Contains("[ScheduleEdit] 添加日程: 2026-03-10 下午 14:30 - 会议", logs);
+            Assert.Contains("[ScheduleReminder] Edit requested: 2026-03-10 14:30 会议", logs);
+        }
         Assert.False(page.IsOpen);
-        var row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
         Assert.Equal(("2026-03-10", "14:30", "会议"), (row.ScheduleDate, row.ScheduleTime, row.ScheduleContent));
 
         ui.Advance(0.5f);
