@@ -200,6 +200,21 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(world.Logged("[RestMode] 显示 了 1 个UI对象"));
     }
 
+    [Fact]
+    public void After_time_in_the_background_the_rest_timer_and_its_question_show_the_wall_clock()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.PrepareForDisplay();
+        rest.StartTimer();
+        ui.Advance(0.2f);
+        // Thirty minutes pass without a frame (the app was away); the timer does not lag behind them.
+        now = now.AddMinutes(30);
+        ui.Frame();
+        Assert.Equal("00 : 30 : 00", rest.GetFormattedTime());
+        Assert.StartsWith("已经陪伴30分钟", rest.ExitQuestion());
+    }
+
     [Theory]
     [InlineData(7, "cabin", true)]
     [InlineData(-3, "rain", false)]
