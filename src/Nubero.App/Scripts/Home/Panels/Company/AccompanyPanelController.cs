@@ -232,13 +232,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     /// <summary>Shows the page on the work module; the countdown is prepared by the caller right after.</summary>
     public void OpenWorkStudy() => Open(ModuleType.WorkStudy);
 
-    /// <summary>The page on the work module with a countdown of the chosen length, ready to start.</summary>
-    public void OpenWorkStudy(int hours, int minutes)
-    {
-        OpenWorkStudy();
-        if (workModule != null && !workModule.IsSessionRunning) workModule.StartWorkMode(hours, minutes);
-    }
-
     public void OpenRestSleep() => Open(ModuleType.RestSleep);
 
     /// <summary>The current character's companion and its pose for the module.</summary>

@@ -130,11 +130,13 @@ public partial class CompanyPanelController : UIPanel
         ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession, allowManagerFallback: false);
     }
 
+    /// <summary>Hands over to the accompany page on its work module, then prepares the chosen countdown on the work page.</summary>
     public void StartSelectedWorkSession(int hours, int minutes)
     {
-        if (accompanyPanelController == null) return;
+        if (accompanyPanelController == null || workModePanel == null) return;
         Hide();
-        accompanyPanelController.OpenWorkStudy(hours, minutes);
+        accompanyPanelController.OpenWorkStudy();
+        workModePanel.StartWorkMode(hours, minutes);
     }
 
     public void OpenRestAccompanyPanel()

@@ -40,6 +40,7 @@ public static class CompanyTemplates
         company.offscreenDistance = 700f;
         company.bottomSheetRoot = sheet.rectTransform;
         company.accompanyPanelController = accompany;
+        company.workModePanel = work;
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;

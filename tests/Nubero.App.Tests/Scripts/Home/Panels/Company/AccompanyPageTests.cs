@@ -153,9 +153,11 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(ui.IsActive("AvatarFrame") && ui.IsActive("taskPanelEntry"));
 
         // The older length handler needs a work page of its own.
+        var work = company.workModePanel!;
+        company.workModePanel = null;
         company.StartLegacySelectedWorkSession(0, 25);
         Assert.True(world.Logged("[CompanyPanel] workModePanel is not assigned."));
-        company.workModePanel = GameObject.FindObjectsOfType<WorkModePanel>(true).Single();
+        company.workModePanel = work;
         company.StartLegacySelectedWorkSession(1, 30);
         Assert.Equal(5400, company.workModePanel.Timer.ConfiguredSeconds);
     }
