@@ -291,19 +291,17 @@ public class UIPanelManager : MonoBehaviour
     // ---- Showing and hiding ----
 
     /// <summary>Shows a panel by key; whether the others close is the panel's own <c>closeOthersOnShow</c>.</summary>
-    public void ShowPanel(string panelKey)
-    {
-        var panel = LookUpForShow(panelKey);
-        if (panel == null) return;
-        ShowPanel(panel, panel.closeOthersOnShow);
-        ReportTaskEventForPanel(panelKey);
-    }
+    public void ShowPanel(string panelKey) => ShowPanel(panelKey, true);
 
-    /// <summary>Shows a panel by key; <paramref name="closeOthers"/> decides whether the other open panels close.</summary>
+    /// <summary>
+    /// Shows a panel by key and reports its task event. <paramref name="closeOthers"/> is accepted and ignored:
+    /// the shown panel's own <c>closeOthersOnShow</c> alone decides whether the other open panels close.
+    /// An unknown or empty key does nothing.
+    /// </summary>
     public void ShowPanel(string panelKey, bool closeOthers)
     {
-        var panel = LookUpForShow(panelKey);
-        if (panel == null) return;
+        BuildIfLazy(panelKey);
+        if (panelKey == null || !panelDict.TryGetValue(panelKey, out var panel) || panel == null) return;
         ShowPanel(panel, closeOthers);
         ReportTaskEventForPanel(panelKey);
     }
@@ -312,26 +310,10 @@ public class UIPanelManager : MonoBehaviour
 
     public void ShowPanelKeepOthers(string panelKey) => ShowPanel(panelKey, false);
 
-    UIPanel? LookUpForShow(string panelKey)
-    {
-        BuildIfLazy(panelKey);
-        if (panelKey != null && panelDict.TryGetValue(panelKey, out var panel) && panel != null) return panel;
-        // Panels of features not in this build yet: the caller decides what the user is told.
-        Debug.LogWarning("[UIPanelManager] 面板 " + panelKey + " 未注册，无法打开");
-        return null;
-    }
-
     /// <summary>Shows a panel with its own <c>closeOthersOnShow</c> deciding about the others.</summary>
-    public void ShowPanel(UIPanel? panel)
-    {
-        if (panel == null)
-        {
-            Debug.LogWarning("[UIPanelManager] Cannot show a null panel.");
-            return;
-        }
-        ShowPanel(panel, panel.closeOthersOnShow);
-    }
+    public void ShowPanel(UIPanel? panel) => ShowPanel(panel, true);
 
+    /// <summary>Shows a panel; <paramref name="closeOthers"/> is ignored, as for a key.</summary>
     public void ShowPanel(UIPanel? panel, bool closeOthers)
     {
         if (panel == null)
@@ -339,7 +321,7 @@ public class UIPanelManager : MonoBehaviour
             Debug.LogWarning("[UIPanelManager] Cannot show a null panel.");
             return;
         }
-        if (closeOthers) CloseOtherPanels(panel);
+        if (panel.closeOthersOnShow) CloseOtherPanels(panel);
         panel.Show();
         currentActivePanel = panel;
         if (HasAnyPanelOpen()) ShowOutsideBlocker();
