@@ -32,8 +32,6 @@ public class UIPanelManager : MonoBehaviour
     public EditHeadPageUI? editHeadPageUI;
     public EditHeadPageUI? personalEditHeadPageUI;
     public UIPanel? settingsPanel;
-    /// <summary>Panel fields a scene leaves empty on purpose (the screen is opened another way): no warning for them.</summary>
-    public readonly HashSet<string> panelsNotBuilt = new(StringComparer.Ordinal);
 
     public GameObject? userChoose;
     public GameObject? inputWrapper;
@@ -185,7 +183,8 @@ public class UIPanelManager : MonoBehaviour
             if (panel != null) RegisterPanel(key, panel);
         foreach (var (key, field, panel) in table)
         {
-            if (panel != null || field == nameof(friendMessagePanel) || panelsNotBuilt.Contains(field) || lazyBuilders.ContainsKey(key)) continue;
+            // A panel built on its first use is not missing; one this scene does not build is.
+            if (panel != null || field == nameof(friendMessagePanel) || lazyBuilders.ContainsKey(key)) continue;
             Debug.LogWarning(field == nameof(chatHistoryPanel)
                 ? "[UIPanelManager] ⚠️ " + field + " 未绑定"
                 : "[UIPanelManager] " + field + " 未绑定");
