@@ -152,24 +152,23 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
     }
 
     [Fact]
-    public void Back_outside_tap_and_swipe_closes_report_a_cancel_once()
+    public void Back_outside_tap_and_swipe_close_the_panel_without_either_event()
     {
         panel.ShowPicker(new[] { "A", "B" }, "A");
         panel.NavigateBack();
-        Assert.Equal(new[] { "cancelled" }, events);
         Assert.False(panel.IsOpen);
 
         panel.ShowPicker(new[] { "A", "B" }, "A");
         Assert.True(panel.HandleOutsideClick());
+        Assert.False(panel.IsOpen);
         panel.ShowPicker(new[] { "A", "B" }, "A");
         panel.CompleteDragNavigateBack(300f);
-        Assert.Equal(new[] { "cancelled", "cancelled", "cancelled" }, events);
+        Assert.False(panel.IsOpen);
+        Assert.Empty(events);
 
         panel.ShowPicker(new[] { "A", "B" }, "A");
         ui.Tap("Cancel");
-        Assert.Equal(4, events.Count);
-        panel.NavigateBack();
-        Assert.Equal(4, events.Count);
+        Assert.Equal(new[] { "cancelled" }, events);
     }
 
     [Fact]
