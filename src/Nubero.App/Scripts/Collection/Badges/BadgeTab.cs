@@ -151,7 +151,7 @@ public class BadgeTab : TabBase
         if (headImage != null)
         {
             headImage.sprite = image;
-            if (image != null) headImage.preserveAspect = true;
+            if (image != null) headImage.SetNativeSize();
         }
     }
 
