@@ -426,6 +426,4 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         }
         return store;
     }
-
-    // Replies are not written to the log: they hold what the user owns.
 }
