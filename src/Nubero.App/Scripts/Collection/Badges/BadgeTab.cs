@@ -126,7 +126,7 @@ public class BadgeTab : TabBase
         var record = badgeDatas.FirstOrDefault(b => b.id == id);
         if (record == null)
         {
-            Debug.LogWarning(string.Format(Tag + " 未找到 id={0} 的徽章数据", id));
+            Debug.Log(string.Format(Tag + " 未找到 id={0} 的徽章数据", id));
             return;
         }
         OnBadgeSelected(record);
