@@ -379,7 +379,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             restPosition = target.anchoredPosition;
             restPositionKnown = true;
         }
-        drag.Begin(target, 0f);
+        // The drag runs over the root canvas's width (the screen's when the canvas has none).
+        var canvas = GetComponentInParent<Canvas>(true)?.rootCanvas;
+        float width = canvas != null && canvas.transform is RectTransform root ? root.rect.width : 0f;
+        drag.Begin(target, width > 0f ? width : Screen.width);
     }
 
     public void OnBackDragUpdate(float horizontalPixels) => drag.Update(horizontalPixels);
