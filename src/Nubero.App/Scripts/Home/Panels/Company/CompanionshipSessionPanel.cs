@@ -94,6 +94,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         if (timer.Running || !prepared) return;
         if (!timer.Started) sessionReported = false;
         timer.Start();
+        // The page's own loop key stays silent: the accompany page plays the chosen ambience itself.
+        AudioManager.Instance?.StopSFX(AmbienceLoopKey);
         accompany?.OnSessionStarted(timer.Mode);
         WriteTimerText(true);
     }

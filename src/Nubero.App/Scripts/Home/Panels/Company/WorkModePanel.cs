@@ -17,6 +17,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public Button? startButton { get => accompany?.startButton; set { if (accompany != null) accompany.startButton = value; } }
     public Button? runningButton { get => accompany?.runningButton; set { if (accompany != null) accompany.runningButton = value; } }
     public Button? startPauseButton { get => accompany?.startPauseButton; set { if (accompany != null) accompany.startPauseButton = value; } }
+    public RichText? startPauseText { get => accompany?.startPauseText; set { if (accompany != null) accompany.startPauseText = value; } }
 
     /// <summary>Hands the session to the acknowledgement queue once (a session never started is not reported).</summary>
     public void ReportCurrentSession() => Report();
