@@ -57,11 +57,17 @@ public partial class CompanyPanelController : UIPanel
             b.onClick.RemoveListener(HideCompanyPanel);
             b.onClick.AddListener(HideCompanyPanel);
         }
+        if (accompanyPanelController == null)
+            accompanyPanelController = FindObjectsOfType<AccompanyPanelController>(true).FirstOrDefault(p => p != null && p.gameObject.scene.IsValid());
+        // The entry buttons run the code's handler alone: what the scene bound to them is switched off.
         foreach (var b in buttons)
         {
-            if (b.name == "StudyBtn") b.onClick.AddListener(OpenWorkAccompanyPanel);
-            else if (b.name == "SleepBtn") b.onClick.AddListener(OpenRestAccompanyPanel);
-            else if (string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase)) b.onClick.AddListener(HideCompanyPanel);
+            Action? handler = b.name == "StudyBtn" ? OpenWorkAccompanyPanel
+                : b.name == "SleepBtn" ? OpenRestAccompanyPanel
+                : string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase) ? HideCompanyPanel : null;
+            if (handler == null) continue;
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(handler);
         }
     }
 
