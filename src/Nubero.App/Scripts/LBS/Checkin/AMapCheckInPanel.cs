@@ -257,9 +257,18 @@ public partial class AMapCheckInPanel : MonoBehaviour
         }
         PopupWindowService.ShowConfirm("需要相机权限", "拍照打卡需要在 App 内取景，请在系统设置中开启相机权限。", () =>
         {
-            waitingForSettingsReturn = true;
-            Nubero.Platform.Permissions.PermissionService.Current.OpenAppSettings();
+            if (settleRoutine != null) { StopCoroutine(settleRoutine); settleRoutine = null; }
+            StartCoroutine(OpenSettingsNextFrame());
         });
+    }
+
+    IEnumerator OpenSettingsNextFrame()
+    {
+        yield return null;
+        waitingForSettingsReturn = true;
+        suppressCameraUntilStable = true;
+        Debug.Log("[AMapCheckInPanel] 打开系统设置页申请相机权限");
+        Nubero.Platform.Permissions.PermissionService.Current.OpenAppSettings();
     }
 
     protected override void OnApplicationFocus(bool focus)
