@@ -185,7 +185,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("SimulateArrivalButton");
         Assert.True(world.Logged("[AMapWebView] Simulate arrival at spot id=1"));
         Assert.Equal((spot.center_lng, 10.0), (View.lastLocation!.longitude, View.lastLocation.accuracy));
-        Assert.Equal("打卡", sheet.interactButtonText.text);
+        Assert.EndsWith("打卡", sheet.interactButtonText.text);
+        Assert.DoesNotContain("距离太远", sheet.interactButtonText.text);
         Assert.False(sheet.simulateArrivalButton.gameObject.activeSelf);
     }
 

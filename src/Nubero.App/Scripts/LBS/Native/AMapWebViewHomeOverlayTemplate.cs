@@ -12,8 +12,12 @@ public static class AMapWebViewHomeOverlayTemplate
     static GameObject Build()
     {
         var go = new GameObject(AMapWebViewMapTest.OverlayName, typeof(RectTransform));
-        // The home's overlay runs on the web view map.
-        go.AddComponent<AMapWebViewMapTest>().useNativeAndroidMap = true;
+        // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
+        var view = go.AddComponent<AMapWebViewMapTest>();
+        view.useNativeAndroidMap = true;
+        view.initialMapZoom = 15;
+        view.locateMapZoom = 17;
+        view.disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
         return go;
     }
 

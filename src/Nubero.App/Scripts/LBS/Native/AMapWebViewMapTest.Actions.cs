@@ -258,10 +258,10 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>The photo check-in panel of this screen, when it has one.</summary>
-    public AMapCheckInPanel? FindCheckInPanel() => GetComponentInChildren<AMapCheckInPanel>(true);
+    public AMapCheckInPanel? FindCheckInPanel() => FindSceneObject<AMapCheckInPanel>();
 
     /// <summary>The story reading panel of this screen, when it has one.</summary>
-    public MapInteractionPanel? FindMapInteractionPanel() => GetComponentInChildren<MapInteractionPanel>(true);
+    public MapInteractionPanel? FindMapInteractionPanel() => FindSceneObject<MapInteractionPanel>();
 
     /// <summary>Stops a running route request and clears its handle.</summary>
     public void StopWalkingRouteRequest() => StopWalkingRoute();

@@ -303,7 +303,7 @@ public partial class AMapWebViewMapTest
             Debug.LogWarning($"[AMapWebView] Cannot replay story: spot {spotId} has no story.");
             return false;
         }
-        storyPanel ??= GetComponentInChildren<MapInteractionPanel>(true);
+        storyPanel ??= FindMapInteractionPanel();
         if (storyPanel == null)
         {
             Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing; cannot replay story.");

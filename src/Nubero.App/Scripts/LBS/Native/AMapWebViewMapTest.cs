@@ -23,16 +23,16 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public const string IconsRelativePath = "AMapWebView/icons";
 
     public bool isMapOpen;
-    public bool enableFloatingActions;
-    public bool useNativeAndroidMap;
+    public bool enableFloatingActions = true;
+    public bool useNativeAndroidMap = true;
     public bool renderWebViewBehindKestrel = true;
     public bool showLoadingOverlay = true;
     public bool autoLocateOnMapReady = true;
     public bool enableKestrelPinchGestureBridge = true;
-    public bool disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
+    public bool disableAmapTouchZoomWhenKestrelBridgeEnabled;
     public bool logKestrelPinchGesture;
-    public int initialMapZoom = 15;
-    public int locateMapZoom = 17;
+    public int initialMapZoom = 19;
+    public int locateMapZoom = 19;
     public int marginLeft, marginTop, marginRight, marginBottom;
     public string tasksText = "";
     public AMapWebApiConfig? config;
@@ -136,6 +136,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     protected override void OnDestroy()
     {
         if (selfAvatarRefreshCoroutine != null) { StopCoroutine(selfAvatarRefreshCoroutine); selfAvatarRefreshCoroutine = null; }
+        if (checkInPanel != null) checkInPanel.PhotoSubmitRequested -= HandleCheckInPhotoSubmit;
         DisposeStoryController();
         DetachNativeIosMap();
         if (webViewObject != null) webViewObject.Destroy();
@@ -268,7 +269,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (webViewParent == null)
         {
             PrepareWebViewRectHierarchy();
-            webViewContainer ??= (RectTransform)transform;
+            webViewContainer ??= UIStyle.Stretched(WebViewContainerName, (RectTransform)transform);
             ConfigureOverlayRoot();
         }
         return webViewParent!;
@@ -444,6 +445,10 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void EnsureWebViewCanvas()
     {
         var canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = FindMainCamera();
+        canvas.planeDistance = 100f;
+        canvas.sortingLayerName = "Default";
         canvas.overrideSorting = true;
         if (canvas.sortingOrder <= 2) canvas.sortingOrder = 3;
         if (GetComponent<CanvasScaler>() == null)
