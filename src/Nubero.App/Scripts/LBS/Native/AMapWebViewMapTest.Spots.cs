@@ -47,7 +47,7 @@ public partial class AMapWebViewMapTest
         else if (spotDetailPanel == null) spotDetailPanel = manager.amapSpotDetailPanel;
         if (spotDetailPanel == null)
         {
-            spotDetailPanel = GetComponentInChildren<AMapSpotDetailPanel>(true) ?? FindObjectOfType<AMapSpotDetailPanel>(true);
+            spotDetailPanel = FindSceneObject<AMapSpotDetailPanel>();
             if (spotDetailPanel != null && manager != null) manager.amapSpotDetailPanel = spotDetailPanel;
         }
         if (spotDetailPanel == null)

@@ -469,19 +469,11 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void BindKestrelFloatingActionButtons()
     {
         kestrelFloatingActionsRoot ??= transform.Find("AMapKestrelFloatingActions")?.gameObject;
-        locateButton ??= transform.Find("AMapKestrelFloatingActions/LocateButton")?.GetComponent<Button>();
-        traceButton ??= transform.Find("AMapKestrelFloatingActions/TraceButton")?.GetComponent<Button>();
-        if (locateButton != null)
-        {
-            if (locateDefaultSprite == null && locateButton.image != null) locateDefaultSprite = locateButton.image.sprite;
-            locateButton.onClick.RemoveListener(HandleKestrelLocateButtonClicked);
-            locateButton.onClick.AddListener(HandleKestrelLocateButtonClicked);
-        }
-        if (traceButton != null)
-        {
-            traceButton.onClick.RemoveListener(HandleKestrelTraceButtonClicked);
-            traceButton.onClick.AddListener(HandleKestrelTraceButtonClicked);
-        }
+        locateButton ??= FindButton("AMapKestrelFloatingActions/LocateButton");
+        traceButton ??= FindButton("AMapKestrelFloatingActions/TraceButton");
+        if (locateButton != null && locateDefaultSprite == null && locateButton.image != null) locateDefaultSprite = locateButton.image.sprite;
+        BindButton(locateButton, HandleKestrelLocateButtonClicked);
+        BindButton(traceButton, HandleKestrelTraceButtonClicked);
         ApplyLocateButtonState();
     }
 
