@@ -44,7 +44,7 @@ public class PuzzleRulesTests : IDisposable
     }
 
     [Fact]
-    public void Laying_out_a_round_stops_the_scenes_tweens_but_leaves_a_tip_kept_across_scenes_running()
+    public void Laying_out_a_round_or_leaving_the_boss_result_stops_the_scenes_tweens_but_leaves_a_tip_kept_across_scenes_running()
     {
         var tip = new GameObject("Tip").AddComponent<CanvasGroup>();
         EngineObject.DontDestroyOnLoad(tip.gameObject);
@@ -53,6 +53,11 @@ public class PuzzleRulesTests : IDisposable
         var blink = stage.TweenFade(0f, 1f);
         new GameObject("Manager").AddComponent<PuzzleGameManager>().InitializeByType(1, true);
         Assert.Equal((true, false), (fade.IsActive(), blink.IsActive()));
+
+        // The boss result screen's way home stops its scene's tweens the same way.
+        var slide = stage.TweenFade(1f, 1f);
+        new GameObject("BossOverUI").AddComponent<BossOverUI>().ReturnToMainMenu();
+        Assert.Equal((true, false), (fade.IsActive(), slide.IsActive()));
     }
 
     [Theory]
