@@ -394,6 +394,7 @@ public partial class FriendMessagePanel
 
     public void RenderFriendRequestEntry(List<FriendRequestInfo>? requests)
     {
+        if (friendRequestItem == null) AutoBindFriendRequestItem();
         if (friendRequestItem == null) return;
         var list = (requests ?? new()).Where(r => r != null).ToList();
         FriendRequestInfo? newest = null;

@@ -34,8 +34,8 @@ public partial class FriendMessagePanel : UIPanel
     {
         base.Awake();
         EnsurePanelSettings();
-        AutoBind();
         LoadInitiatorWelcomeState();
+        AutoBind();
     }
 
     void EnsurePanelSettings()
@@ -49,12 +49,14 @@ public partial class FriendMessagePanel : UIPanel
     public override void Initialize(UIPanelManager? panelManager)
     {
         EnsurePanelSettings();
+        AutoBind();
         base.Initialize(panelManager);
     }
 
     public override void Show()
     {
         EnsurePanelSettings();
+        AutoBind();
         var client = EnsureBackendClient();
         if (client != null) client.EnableDebugLogging = true;
         HideAddActionMenu();
