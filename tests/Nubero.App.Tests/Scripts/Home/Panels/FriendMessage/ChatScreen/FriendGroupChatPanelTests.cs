@@ -95,6 +95,23 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     [Fact]
+    public void A_send_tap_sends_at_pointer_down_once_and_its_click_finds_nothing_left_to_send()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        chat.messageInput!.text = "hi";
+        chat.UpdateSendButtonState();
+        var press = new PointerEventData(EventSystem.current ?? new GameObject("es").AddComponent<EventSystem>());
+        chat.sendButton!.GetComponent<EventTrigger>()!.OnPointerDown(press);
+        Assert.Equal("", chat.messageInput.text);
+        Assert.False(chat.sendButton.interactable);
+        chat.sendButton.onClick.Invoke();
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        world.For(0.5);
+        Assert.Single(world.Backend.RequestsTo("POST", "/api/chat"));
+    }
+
+    [Fact]
     public void A_focus_plus_button_ahead_of_the_plain_one_is_never_bound_as_the_plain_one()
     {
         var canvas = UiDriver.CreateCanvas();
