@@ -207,6 +207,11 @@ public partial class FriendMessagePanel : UIPanel
 
     public override bool SupportsHorizontalDragBack() => true;
 
+    public override bool CanNavigateBack => enableEdgeSwipeBack && isOpen && !isSideMenu;
+
+    /// <summary>A drag back is offered whenever back is, with a target, whatever the list's own show animation is.</summary>
+    public override bool SupportsInteractiveDrag => CanNavigateBack && GetDragTarget() != null;
+
     public override void OnBackDragBegin()
     {
         nestedDragTarget = GetDragTarget();
