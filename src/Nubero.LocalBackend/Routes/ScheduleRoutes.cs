@@ -52,7 +52,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id LIMIT $2 OFFSET $3", ReadRow, user.Uid, size, (long)(page - 1) * size),
                 db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid)));
             var now = ServerNow();
-            var items = rows.Select(r => Dto(r, now)).ToList();
+            var items = rows.OfType<Row>().Select(r => Dto(r, now)).ToList();
             return ApiEnvelope.Ok(new { items, total, page, page_size = size, total_pages = (total + size - 1) / size });
         });
 
@@ -132,9 +132,21 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence";
 
-    static Row ReadRow(SqliteDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetString(2),
-        DateTime.ParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture), r.IsDBNull(4) ? null : r.GetInt32(4),
-        r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+    /// <summary>A stored schedule, or null for a row whose time cannot be read or reminded of (it is left out, never breaking the list).</summary>
+    static Row? ReadRow(SqliteDataReader r)
+    {
+        int? offset = r.IsDBNull(4) ? null : r.GetInt32(4);
+        if (!DateTime.TryParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || !Representable(at, offset))
+        {
+            Console.Error.WriteLine("[LocalBackend] 日程 " + r.GetInt64(0) + " 的时间无法读取，已略过");
+            return null;
+        }
+        return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, offset,
+            r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+    }
+
+    /// <summary>Whether the reminder <paramref name="offset"/> minutes before <paramref name="at"/> is a moment the calendar holds.</summary>
+    static bool Representable(DateTime at, int? offset) => offset is not int m || (at - DateTime.MinValue).TotalMinutes >= m;
 
     static int IntQuery(HttpContext ctx, string key, int fallback) =>
         int.TryParse(ctx.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -156,6 +168,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             if (!v.TryGetValue<int>(out var m) || m is < 0 or > 10080) { error = "remind_offset_min 需为 0-10080"; return false; }
             offset = m;
         }
+        if (!Representable(at, offset)) { error = "event_at 超出可提醒的范围"; return false; }
         if (rule.Length == 0) rule = "none";
         if (!Rules.Contains(rule)) { error = "repeat_rule 无效"; return false; }
         return true;
@@ -259,7 +272,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
         {
             var now = ServerNow();
             var due = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow)
-                .Select(r => (row: r, occurrence: DueOccurrence(r, now)))
+                .OfType<Row>().Select(r => (row: r, occurrence: DueOccurrence(r, now)))
                 .Where(d => d.occurrence is DateTime o && d.row.Sent != Format(o))
                 .Select(d => (d.row, occurrence: d.occurrence!.Value))
                 .ToList());

@@ -48,6 +48,33 @@ public sealed class StandInPromisesTests
         finally { ScheduleRoutes.ServerNow = serverNow; }
     }
 
+    [Theory]
+    [InlineData("0001-01-01 00:00", 10, HttpStatusCode.BadRequest)]
+    [InlineData("0001-01-01 00:09", 10, HttpStatusCode.BadRequest)]
+    [InlineData("0001-01-01 00:10", 10, HttpStatusCode.OK)]
+    [InlineData("0001-01-01 00:00", null, HttpStatusCode.OK)]
+    public async Task A_schedule_whose_reminder_the_calendar_cannot_hold_is_refused_unstored_and_no_row_breaks_the_list(string at, int? offset, HttpStatusCode status)
+    {
+        using var client = new StandInClient();
+        var (token, uid, _) = await client.SignIn("13912345679");
+        Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/schedules", new { title = "喝水", event_at = "2026-05-28 10:30", remind_offset_min = 5 }, token)).Status);
+        var made = await client.Post("/api/schedules", new { title = "很久以前", event_at = at, remind_offset_min = offset }, token);
+        Assert.Equal(status, made.Status);
+        int stored = client.Backend.State.Store.Read(db => db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1 AND title = '很久以前'", uid));
+        Assert.Equal(status == HttpStatusCode.OK ? 1 : 0, stored);
+
+        // A row written before the rule, or one whose time cannot be read, is left out of the list, never failing it.
+        client.Backend.State.Store.Write(db =>
+        {
+            db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, '旧行', '0001-01-01 00:00:00', 10, 'none', 1, '2026-05-28 10:00:00')", uid);
+            db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, '坏行', '十点', NULL, 'none', 1, '2026-05-28 10:00:00')", uid);
+        });
+        var list = await client.Get("/api/schedules?page=1&page_size=100", token);
+        Assert.Equal(HttpStatusCode.OK, list.Status);
+        var titles = list.Data.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("title").GetString()).ToList();
+        Assert.Equal(status == HttpStatusCode.OK ? ["喝水", "很久以前"] : ["喝水"], titles);
+    }
+
     [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {

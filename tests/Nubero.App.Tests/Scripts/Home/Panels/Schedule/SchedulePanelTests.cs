@@ -70,6 +70,36 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_failed_load_says_so_and_keeps_the_rows_shown_and_only_a_load_that_found_none_says_there_are_none()
+    {
+        const string route = "/api/schedules?page=1&page_size=100";
+        backend.On("GET", route, BackendReply.Status(500));
+        var panel = Open();
+        var tips = panel.centerTipsImage!;
+        string TipsText() => tips.GetComponent<RichText>()!.text;
+        Assert.True(Until(() => tips.activeSelf && TipsText().StartsWith("日程加载失败", StringComparison.Ordinal)), TipsText());
+        Assert.False(panel.centerImage!.activeSelf);
+
+        backend.On("GET", route, BackendReply.Envelope(Page(1, Dto(1, "一"))));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1 && !tips.activeSelf));
+
+        // A later failure keeps the row on screen and says nothing of an empty list.
+        backend.On("GET", route, BackendReply.Status(500));
+        int asked = backend.RequestsTo("GET", "/api/schedules").Count;
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/schedules").Count > asked && backend.Requests.All(r => r.Answered)));
+        ui.Advance(0.2f);
+        Assert.Single(panel.ScheduleItemObjects);
+        Assert.False(tips.activeSelf || panel.centerImage.activeSelf);
+
+        backend.On("GET", route, BackendReply.Envelope(Page(1)));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 0 && tips.activeSelf && panel.centerImage.activeSelf));
+        Assert.Equal(SchedulePanelController.EmptyListText, TipsText());
+    }
+
+    [Fact]
     public void A_double_tap_on_confirm_sends_one_create_and_a_delete_meanwhile_leaves_confirm_usable()
     {
         var panel = Open();
