@@ -94,6 +94,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         app = web;
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         Port = address != null ? new Uri(address).Port : port;
+        State.Store.Write(db => OwnUploads.MoveToOrigin(db, BaseUrl));
     }
 
     public void Stop() => StopAsync().GetAwaiter().GetResult();

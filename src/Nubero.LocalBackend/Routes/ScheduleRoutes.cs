@@ -75,7 +75,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                         ["kind"] = "schedule", ["schedule_id"] = id, ["title"] = title, ["event_at"] = at.ToString(TimeFormat, CultureInfo.InvariantCulture),
                         ["remind_offset_min"] = offset, ["repeat_rule"] = rule,
                     });
-                return db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+                return FirstRow(db, "id = $1", id);
             });
             if (created == null) return ShellRouteHelpers.BadRequest("schedule count limit", 1001);
             return ApiEnvelope.Ok(Dto(created, ServerNow()));
@@ -94,7 +94,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 int n = db.Exec("UPDATE schedules SET title = $3, event_at = $4, remind_offset_min = $5, repeat_rule = $6, enabled = $7, "
                     + "confirmed_occurrence = CASE WHEN event_at = $4 THEN confirmed_occurrence END, sent_occurrence = CASE WHEN event_at = $4 THEN sent_occurrence END "
                     + "WHERE id = $1 AND uid = $2", id, user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, enabled ? 1 : 0);
-                return n == 0 ? null : db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+                return n == 0 ? null : FirstRow(db, "id = $1", id);
             });
             return updated == null ? NotFound() : ApiEnvelope.Ok(Dto(updated, ServerNow()));
         });
@@ -114,7 +114,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             var now = ServerNow();
             var row = store.Write(db =>
             {
-                var r = db.First("SELECT " + Columns + " FROM schedules WHERE id = $1 AND uid = $2", ReadRow, id, user.Uid);
+                var r = FirstRow(db, "id = $1 AND uid = $2", id, user.Uid);
                 if (r == null) return null;
                 // The occurrence the reminder was about: the one last sent, else the one due now.
                 string occurrence = r.Sent ?? Format(DueOccurrence(r, now) ?? NextOccurrence(r, now) ?? r.EventAt);
@@ -144,6 +144,9 @@ public sealed class ScheduleRoutes : IBackendRoutes
         return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, offset,
             r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
     }
+
+    static Row? FirstRow(StoreDb db, string where, params object[] args)
+        => db.Query("SELECT " + Columns + " FROM schedules WHERE " + where, ReadRow, args).OfType<Row>().FirstOrDefault();
 
     /// <summary>Whether the reminder <paramref name="offset"/> minutes before <paramref name="at"/> is a moment the calendar holds.</summary>
     static bool Representable(DateTime at, int? offset) => offset is not int m || (at - DateTime.MinValue).TotalMinutes >= m;

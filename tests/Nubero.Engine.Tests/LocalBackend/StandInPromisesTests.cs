@@ -76,6 +76,25 @@ public sealed class StandInPromisesTests
     }
 
     [Fact]
+    public async Task A_stored_avatar_loads_again_after_the_stand_in_moves_to_another_port()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        string token, before;
+        using (var first = new StandInClient(options))
+        {
+            (token, _, _) = await first.SignIn("13912345678");
+            before = await first.Upload("/api/users/avatar", new { mime_type = "image/png" }, token, [1, 2, 3]);
+            Assert.Equal(HttpStatusCode.OK, (await first.Post("/api/users/avatar/confirm", new { public_url = before }, token)).Status);
+        }
+        using var second = new StandInClient(options);
+        string after = (await second.Get("/api/users/profile", token)).Data.GetProperty("avatar_url").GetString()!;
+        Assert.Equal(second.Backend.BaseUrl + before[before.IndexOf(OwnUploads.Path, StringComparison.Ordinal)..], after);
+        using var http = new HttpClient();
+        Assert.Equal([1, 2, 3], await http.GetByteArrayAsync(after));
+    }
+
+    [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
         using var temp = new TempFolder();
