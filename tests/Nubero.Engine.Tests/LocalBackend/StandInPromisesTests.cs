@@ -94,6 +94,22 @@ public sealed class StandInPromisesTests
         Assert.Equal([1, 2, 3], await http.GetByteArrayAsync(after));
     }
 
+    [Theory]
+    [InlineData(BackendUser.InternalIdBase - 2, true)]
+    [InlineData(BackendUser.InternalIdBase - 1, false)]
+    [InlineData(BackendUser.InternalIdBase + 10_000, false)]
+    public async Task No_account_is_made_whose_uid_would_be_another_s_internal_id(long counter, bool made)
+    {
+        using var client = new StandInClient();
+        client.Backend.State.Store.Write(db => db.Exec("INSERT INTO counters(name, value) VALUES ('account', $1) ON CONFLICT(name) DO UPDATE SET value = $1", counter));
+        var verified = await client.Post("/api/users/sms/verify", new { phone_number = "13912345677", code = AuthRoutes.DemoCode });
+        var session = await client.Post("/api/users/login/phone", new { phone_number = "13912345677", verify_token = verified.Data.GetProperty("verify_token").GetString() });
+        Assert.Equal(made ? HttpStatusCode.OK : HttpStatusCode.ServiceUnavailable, session.Status);
+        long users = client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM users WHERE phone = '13912345677'"));
+        Assert.Equal(made ? 1 : 0, users);
+        if (made) Assert.Equal(counter + 1, session.Data.GetProperty("user").GetProperty("uid").GetInt64());
+    }
+
     [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
