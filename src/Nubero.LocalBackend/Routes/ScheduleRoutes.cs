@@ -124,6 +124,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now));
         });
 
+        server.PushDelivered += MarkDelivered;
         ticker = new Timer(_ => _ = SendDueRemindersAsync(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         server.Stopping.Register(() => ticker?.Dispose());
     }
@@ -260,6 +261,22 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     int ticking;
 
+    /// <summary>A reminder the push service kept for a device that was away is sent once a device has it.</summary>
+    void MarkDelivered(string payload)
+    {
+        if (store == null) return;
+        try
+        {
+            var push = JsonNode.Parse(payload);
+            if (push?["type"]?.GetValue<string>() != "schedule_remind" || push["schedule_id"] is not JsonValue idValue || !idValue.TryGetValue<long>(out long id)) return;
+            if (!DateTime.TryParseExact(push["event_at"]?.GetValue<string>(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return;
+            string occurrence = Format(at);
+            store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", id, occurrence));
+            lock (reached) reached.Remove((id, occurrence));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or SqliteException or ObjectDisposedException) { }
+    }
+
     /// <summary>The devices an occurrence already reached while another of the user's devices failed: never sent twice.</summary>
     readonly Dictionary<(long id, string occurrence), HashSet<string>> reached = new();
 
@@ -287,17 +304,24 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 {
                     var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
                     var key = (r.Id, occurrence);
-                    if (!reached.TryGetValue(key, out var done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
+                    HashSet<string>? done;
+                    lock (reached)
+                        if (!reached.TryGetValue(key, out done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
+                    bool delivered = false;
                     foreach (var device in devices)
                     {
                         if (done.Contains(device)) continue;
                         using var reply = await Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
                             new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
                         if (!reply.IsSuccessStatusCode) throw new HttpRequestException("推送服务返回 HTTP " + (int)reply.StatusCode);
+                        using var answer = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+                        delivered |= answer.RootElement.GetProperty("data").GetProperty("delivered").GetInt32() > 0;
                         done.Add(device);
                     }
+                    // Kept by the push service for devices that are away: sent once one of them has it (MarkDelivered).
+                    if (!delivered && devices.Count > 0) continue;
                     store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, occurrence));
-                    reached.Remove(key);
+                    lock (reached) reached.Remove(key);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SqliteException or InvalidOperationException or ObjectDisposedException)
                 {

@@ -23,29 +23,62 @@ public sealed class StandInPromisesTests
         return true;
     }
 
-    [Fact]
-    public async Task A_reminder_whose_push_fails_is_sent_again_at_the_next_pass_and_reaches_the_device_once()
+    /// <summary>Collects the data lines of a device's push stream until <paramref name="token"/> ends it.</summary>
+    static async Task ListenAsync(string url, List<string> events, CancellationToken token)
+    {
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        try
+        {
+            using var stream = await http.GetStreamAsync(url, token);
+            using var reader = new StreamReader(stream);
+            while (await reader.ReadLineAsync(token) is { } line)
+                if (line.StartsWith("data:", StringComparison.Ordinal)) lock (events) events.Add(line);
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_reminder_whose_push_fails_or_finds_no_device_listening_reaches_the_device_once_and_is_sent_only_then(bool listening)
     {
         using var client = new StandInClient();
+        using var stop = new CancellationTokenSource();
+        var events = new List<string>();
         var serverNow = ScheduleRoutes.ServerNow;
         var now = new DateTime(2026, 5, 28, 10, 0, 0);
         ScheduleRoutes.ServerNow = () => now;
+        Task? device = null;
         try
         {
-            var (token, _, _) = await client.SignIn("13912345670");
+            var (token, _, _) = await client.SignIn(listening ? "13912345670" : "13912345676");
             Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/devices/register", new { registration_id = "phone-1" }, token)).Status);
+            string stream = client.Backend.Url("/api/devices/push/stream?registration_id=phone-1");
+            if (listening) device = ListenAsync(stream, events, stop.Token);
             client.Backend.On("POST", "/api/devices/push/send", BackendReply.Status(500), BackendReply.Seeded());
             var created = await client.Post("/api/schedules", new { title = "喝水", event_at = "2026-05-28 10:30", remind_offset_min = 60 }, token);
             long id = created.Data.GetProperty("id").GetInt64();
-
             string? Sent() => client.Backend.State.Store.Read(db => db.Scalar<string>("SELECT sent_occurrence FROM schedules WHERE id = $1", id));
-            Assert.True(await Eventually(() => Sent() != null));
+            var pushes = () => client.Backend.RequestsTo("POST", "/api/devices/push/send");
+            Assert.True(await Eventually(() => pushes().Count == 2 && pushes().All(p => p.Answered)));
 
-            var pushes = client.Backend.RequestsTo("POST", "/api/devices/push/send");
-            Assert.Equal(2, pushes.Count);
-            Assert.All(pushes, p => Assert.Contains("phone-1", Encoding.UTF8.GetString(p.Body)));
+            // Away, the push service keeps the reminder: it is not sent until the device connects and has it.
+            if (!listening)
+            {
+                Assert.Null(Sent());
+                device = ListenAsync(stream, events, stop.Token);
+            }
+            Assert.True(await Eventually(() => Sent() != null));
+            Assert.True(await Eventually(() => { lock (events) return events.Count(e => e.Contains("schedule_remind", StringComparison.Ordinal)) == 1; }));
+            Assert.All(pushes(), p => Assert.Contains("phone-1", Encoding.UTF8.GetString(p.Body)));
+            Assert.Equal(2, pushes().Count);
         }
-        finally { ScheduleRoutes.ServerNow = serverNow; }
+        finally
+        {
+            ScheduleRoutes.ServerNow = serverNow;
+            stop.Cancel();
+            if (device != null) await device;
+        }
     }
 
     [Theory]
