@@ -253,6 +253,38 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("Home", SceneManager.GetActiveScene().name);
     }
 
+    /// <summary>Every character the label shows stands on its first line inside its box.</summary>
+    static void ShownOnOneLineInside(RichText label)
+    {
+        var info = label.textInfo;
+        var shown = info.characterInfo.Take(info.characterCount).Where(c => !c.isOverflowing && !c.isWhitespace).ToList();
+        Assert.NotEmpty(shown);
+        float width = label.rectTransform.rect.width;
+        Assert.All(shown, c => Assert.True(c.lineIndex == 0 && c.left >= -0.5f && c.right <= width + 0.5f, $"{label.name}: '{c.character}' line {c.lineIndex} at {c.left}..{c.right} of {width}"));
+    }
+
+    [Theory]
+    [InlineData("a name of 10,000 characters")]
+    [InlineData("a name with a line break")]
+    public void A_nickname_the_server_sends_stays_on_one_line_inside_the_header_and_the_side_bar(string story)
+    {
+        string name = story.Contains("10,000", StringComparison.Ordinal) ? string.Concat(Enumerable.Repeat("很长的名字", 2_000)) : "小云\r\n第二行";
+        backend.State.SetNickname(backend.State.DemoUser.Uid, name);
+        try
+        {
+            BootSignedIn();
+            var header = ui.Get<RichText>("NikeName");
+            Assert.True(Until(() => header.text == name), story);
+            ShownOnOneLineInside(header);
+            ui.Advance(0.5f);
+            ui.Tap("HeadInfo");
+            var side = ui.Get<RichText>("Nickname");
+            Assert.True(Until(() => side.text == name.Trim()), story);
+            ShownOnOneLineInside(side);
+        }
+        finally { backend.State.SetNickname(backend.State.DemoUser.Uid, "小云"); }
+    }
+
     [Fact]
     public void The_left_side_bar_shows_the_profile_and_closes_on_the_back_key()
     {
