@@ -142,7 +142,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.False(ui.IsActive("InputWrapper"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))) && Settled());
         ui.Advance(0.5f);
         Shot("daily_plan");
 
@@ -173,7 +173,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The task centre's own opening reloads the list once: the tab is tapped after that.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
         // A daily list still on its way would replace the newbie rows: the tab is tapped once every load has ended.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(1f);
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == code)));
@@ -186,7 +186,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(ui.IsActive("DaylyPlanPanel"));
         Assert.True(ui.IsActive(screen));
         // The opened screen's loads end here, not in the next test.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
     }
 
@@ -198,7 +198,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == FriendMessagePanel.OpenMessageListEvent)));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
         var row = TaskRow(FriendMessagePanel.OpenMessageListEvent);
         Assert.False(row.task!.CanClaim);
@@ -212,7 +212,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(TipShown(TaskJumpRouter.NotAvailableTip));
         Assert.False(ui.IsActive("DaylyPlanPanel"));
         Assert.True(UIPanelManager.Instance.IsPanelOpen(FriendMessagePanel.PanelKey));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
     }
 

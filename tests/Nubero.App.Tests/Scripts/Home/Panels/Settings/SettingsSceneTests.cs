@@ -189,7 +189,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(("账号注销", UIStyle.Error), (label.text, label.color));
         Assert.NotEqual(logout.GetComponent<Image>()!.color, delete.GetComponent<Image>()!.color);
         Assert.NotEqual(UIStyle.Error, logout.GetComponentInChildren<RichText>()!.color);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
