@@ -133,13 +133,16 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence";
 
+    // Rows already told of as unreadable: the reminder pass reads every row each second.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, byte> UnreadableRowsTold = new();
+
     /// <summary>A stored schedule, or null for a row whose time cannot be read or reminded of (it is left out, never breaking the list).</summary>
     static Row? ReadRow(SqliteDataReader r)
     {
         int? offset = r.IsDBNull(4) ? null : r.GetInt32(4);
         if (!DateTime.TryParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || !Representable(at, offset))
         {
-            Console.Error.WriteLine("[LocalBackend] 日程 " + r.GetInt64(0) + " 的时间无法读取，已略过");
+            if (UnreadableRowsTold.TryAdd(r.GetInt64(0), 0)) Console.Error.WriteLine("[LocalBackend] 日程 " + r.GetInt64(0) + " 的时间无法读取，已略过");
             return null;
         }
         return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, offset,
