@@ -100,8 +100,8 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         PickAndConfirm();
         Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath).Count == 1));
         UserSessionStorage.ClearAllOnLogout();
-        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath)[0].Answered));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath)[0].Answered) && Settled());
+        Assert.True(Settled());
         ui.Frame(5);
         Assert.Equal("", PlayerPrefs.GetString("UserAvatarUrl", ""));
         Assert.Equal("", UserProfileManager.Instance.avatar_url);

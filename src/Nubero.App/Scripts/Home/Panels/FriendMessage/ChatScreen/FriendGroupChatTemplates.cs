@@ -67,9 +67,9 @@ public static class FriendGroupChatTemplates
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
 
         FriendMessageTemplate.HeaderBack("BackButton", header);
-        var title = UIStyle.Label("TitleNameText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        var title = UIStyle.OneLine(UIStyle.Label("TitleNameText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true));
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
-        var groupTitle = UIStyle.Label("GroupChatName", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        var groupTitle = UIStyle.OneLine(UIStyle.Label("GroupChatName", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true));
         HomeWidgets.At(groupTitle.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         groupTitle.gameObject.SetActive(false);
         var settings = FriendMessageTemplate.RoundIconButton("SettingButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));

@@ -43,7 +43,7 @@ public static class FriendCreateGroupTemplate
         var itemAvatar = HomeWidgets.Picture("SelectedAvatar", item, HomeArt.DefaultAvatar(), new Vector2(80f, 80f));
         itemAvatar.cornerRadius = 40f;
         HomeWidgets.At(itemAvatar.rectTransform, 0.5f, 1f, new Vector2(0f, 0f));
-        var itemName = UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f));
+        var itemName = UIStyle.OneLine(UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f)));
         HomeWidgets.At(itemName.rectTransform, 0.5f, 0f, Vector2.Zero);
         itemName.richText = false;
         itemName.overflowMode = TextOverflowMode.Ellipsis;
@@ -98,7 +98,7 @@ public static class FriendCreateGroupTemplate
         button.targetGraphic = card;
         var avatar = Avatar.Build("MemberAvatar", row, 84f, Avatar.PersonFace(0));
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
-        var name = UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
+        var name = UIStyle.OneLine(UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true));
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(128f, 0f));
         name.richText = false;
         name.overflowMode = TextOverflowMode.Ellipsis;
