@@ -95,14 +95,13 @@ public sealed class NfcTagTests : IDisposable
     }
 
     [Fact]
-    public void A_route_to_a_registered_scene_goes_through_the_loading_scene()
+    public void A_route_to_a_registered_scene_loads_it_at_once_without_the_loading_scene()
     {
         OpenReader();
         NFCManager.Instance!.targetSceneName = TileMapSceneBuilder.SceneName;
         NativeBridge.SendMessage("NFCManager", "OnNFCTagDetected", "04AA|data");
         ui.Frame(2);
-        Assert.Equal(TileMapSceneBuilder.SceneName, LoadManager.Instance.targetSceneName);
-        Assert.Equal("loadScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(TileMapSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
