@@ -119,6 +119,11 @@ public sealed class NfcTagTests : IDisposable
         Assert.Equal(2, NfcService.Desktop.settingsOpened);
         Assert.Equal("❌ 请在设置中开启 NFC", ui.TextOf("ManagerStatus"));
         Assert.False(NfcService.Current.foregroundDispatch);
+        // Switched on in the settings meanwhile: the next enabling reads the switch again and starts reading.
+        NfcService.Desktop.isEnabled = true;
+        ui.Tap("EnableButton");
+        Assert.True(NfcService.Current.foregroundDispatch);
+        Assert.Equal(2, NfcService.Desktop.settingsOpened);
     }
 
     [Fact]
