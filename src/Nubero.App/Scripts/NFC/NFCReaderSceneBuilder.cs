@@ -34,7 +34,7 @@ public static class NFCReaderSceneBuilder
         var readerCard = UIStyle.Panel("ReaderCard", content, new Vector2(670f, 660f), UIStyle.Card, 28f);
         HomeWidgets.At(readerCard.rectTransform, 0.5f, 1f, new Vector2(0f, -350f));
         var reader = readerCard.gameObject.AddComponent<SimpleNFCReader>();
-        reader.statusText = Plain(readerCard.rectTransform, "ReaderStatus", "", 32, UIStyle.Ink, new Vector2(610f, 48f), TextAnchor.MiddleLeft, bold: true);
+        reader.statusText = UIStyle.PlainLabel("ReaderStatus", readerCard.rectTransform, "", 32, UIStyle.Ink, new Vector2(610f, 48f), TextAnchor.MiddleLeft, bold: true);
         HomeWidgets.At(reader.statusText.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
         var info = UIStyle.Rect("InfoPanel", readerCard.rectTransform, new Vector2(620f, 520f));
         HomeWidgets.At(info, 0.5f, 1f, new Vector2(0f, -120f));
@@ -79,22 +79,9 @@ public static class NFCReaderSceneBuilder
     {
         var heading = UIStyle.Label(name + "Title", info, title, 24f, UIStyle.Secondary, new Vector2(120f, 40f), TextAlignmentOptions.Left);
         HomeWidgets.At(heading.rectTransform, 0f, 1f, new Vector2(0f, -row * 120f));
-        var value = Plain(info, name + "Text", "-", 30, UIStyle.Ink, new Vector2(620f, 76f), TextAnchor.UpperLeft);
+        var value = UIStyle.PlainLabel(name + "Text", info, "-", 30, UIStyle.Ink, new Vector2(620f, 76f), TextAnchor.UpperLeft);
         HomeWidgets.At(value.rectTransform, 0f, 1f, new Vector2(0f, -row * 120f - 40f));
         return value;
     }
 
-    /// <summary>A plain label (no tags read): what a tag carries is shown as it is, wrapped.</summary>
-    static Text Plain(RectTransform parent, string name, string text, int size, Color color, Vector2 box, TextAnchor anchor, bool bold = false)
-    {
-        var label = UIStyle.Rect(name, parent, box).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = anchor;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.raycastTarget = false;
-        return label;
-    }
 }
