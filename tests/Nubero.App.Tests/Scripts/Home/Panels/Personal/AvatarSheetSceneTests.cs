@@ -110,6 +110,26 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void An_upload_answered_after_the_sheet_was_closed_still_stores_the_address_and_hands_it_over_a_second_later()
+    {
+        OpenSheet();
+        string? handedUrl = null;
+        SheetUI.callbackAction = url => handedUrl = url;
+        backend.On("POST", AvatarUploadClient.ConfirmPath, BackendReply.Envelope(new { }).After(800));
+        PickAndConfirm();
+        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath).Count == 1));
+        ui.Tap(Sheet + "Cancel");
+        ui.Advance(0.5f);
+        Assert.False(SheetUI.IsOpen);
+        Assert.True(Until(() => PlayerPrefs.GetString("UserAvatarUrl", "") != ""));
+        Assert.True(TipShown("头像上传成功"));
+        Assert.Null(handedUrl);
+        ui.Advance(1.2f);
+        Assert.Equal(PlayerPrefs.GetString("UserAvatarUrl"), handedUrl);
+        Assert.False(SheetUI.IsOpen);
+    }
+
+    [Fact]
     public void A_failed_presign_leaves_the_sheet_open_with_the_reason_and_a_png_setting_asks_for_png()
     {
         OpenSheet();
