@@ -77,6 +77,17 @@ public sealed class WebRequest : IDisposable
 
     public string url { get; set; }
 
+    /// <summary>
+    /// The address the request is at now: the last redirect's target once the reply came from there, else the
+    /// address it was sent to; null for an address that does not parse.
+    /// </summary>
+    public Uri? uri => Volatile.Read(ref respondedUri) ?? (Uri.TryCreate(url, UriKind.Absolute, out var u) ? u : null);
+
+    Uri? respondedUri;
+
+    /// <summary>Writes a warning of the HTTP client itself to the log, under the client's tag.</summary>
+    public static void LogClientWarning(string message) => Debug.LogWarning("[WebRequest] " + message);
+
     public string method { get; set; }
 
     public UploadHandler? uploadHandler { get; set; }
@@ -148,6 +159,8 @@ public sealed class WebRequest : IDisposable
             return operation;
         }
         operation = new WebRequestAsyncOperation(this);
+        countedIn = Volatile.Read(ref countGeneration);
+        Interlocked.Increment(ref undelivered);
         result = WebRequestResult.InProgress;
         if (!NetErrors.TryParseAddress(url, allowFile: true, out var uri, out var problem))
         {
@@ -205,6 +218,7 @@ public sealed class WebRequest : IDisposable
             using var response = await generation.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             hadResponse = true;
             uploadDone = true;
+            if (response.RequestMessage?.RequestUri is { } answeredBy) Volatile.Write(ref respondedUri, answeredBy);
             status = (int)response.StatusCode;
             replyHeaders = RequestHeaderList.Collect(response);
             var length = response.Content.Headers.ContentLength;
@@ -364,8 +378,26 @@ public sealed class WebRequest : IDisposable
             }
             operation!.Finish();
             taskSource?.TrySetResult(this);
+            // After the completion callbacks: a request they start is counted before this one leaves the count.
+            if (countedIn == Volatile.Read(ref countGeneration)) Interlocked.Decrement(ref undelivered);
         });
     }
+
+    static int undelivered, countGeneration;
+    int countedIn;
+
+    // A reset starts the count anew; requests of before it leave no mark on the new count.
+    static WebRequest() => EngineRuntime.OnReset(() =>
+    {
+        Interlocked.Increment(ref countGeneration);
+        Volatile.Write(ref undelivered, 0);
+    });
+
+    /// <summary>
+    /// Requests sent whose outcome has not reached the main thread yet (0 once they all did; a reset starts the
+    /// count again): what a test waits on to know every reply has been handled.
+    /// </summary>
+    public static int undeliveredCount => Volatile.Read(ref undelivered);
 
     readonly record struct Outcome(WebRequestResult Result, int Status, string? Error);
 

@@ -74,7 +74,7 @@ public static class HomeSceneBuilder
         headImage.sprite = HomeArt.DefaultAvatar();
         headImage.cornerRadius = 44f;
         headImage.raycastTarget = false;
-        var nickname = UIStyle.Label("NikeName", header.rectTransform, "", 30f, UIStyle.Ink, new Vector2(250f, 42f), TextAlignmentOptions.Left, true);
+        var nickname = UIStyle.OneLine(UIStyle.Label("NikeName", header.rectTransform, "", 30f, UIStyle.Ink, new Vector2(250f, 42f), TextAlignmentOptions.Left, true));
         HomeWidgets.At(nickname.rectTransform, 0f, 0.5f, new Vector2(116f, 18f));
         var companion = UIStyle.Label("Companion", header.rectTransform, "", 22f, UIStyle.Secondary, new Vector2(250f, 32f), TextAlignmentOptions.Left);
         HomeWidgets.At(companion.rectTransform, 0f, 0.5f, new Vector2(116f, -22f));
@@ -189,9 +189,8 @@ public static class HomeSceneBuilder
         // companionship pages were built with the scene.
         CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
-        // The chat screen, the task centre and the schedule sheets open on their own here, not as home panels.
-        manager.panelsNotBuilt.UnionWith([nameof(UIPanelManager.chatHistoryPanel), nameof(UIPanelManager.scheduleEditPanel),
-            nameof(UIPanelManager.scrollPickerPanel), nameof(UIPanelManager.taskPanel), nameof(UIPanelManager.personalEditHeadPageUI)]);
+        // The chat screen, the task centre and the schedule sheets open on their own here, not as home panels: their
+        // fields stay empty and warn as unbound at start.
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
         var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
         mapVisibility.hideWhenMapOpen.Add(background.gameObject);

@@ -62,10 +62,23 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => Events("VIEW_OWNED_PROP") == owned + 1));
         // Both events leave together; the second has arrived once the first has, give or take the wire.
         Assert.True(Until(() => Events("VIEW_LIMITED_GAME") >= limitedBefore + (limited ? 1 : 0)));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Settled());
         Assert.Equal(limited ? limitedBefore + 1 : limitedBefore, Events("VIEW_LIMITED_GAME"));
         // Without a picture of the page, a record URL or a list icon the head image is cleared.
         Assert.Equal(limited, games.headImage!.sprite != null);
+    }
+
+    [Fact]
+    public void An_owned_games_picture_takes_its_own_size()
+    {
+        backend.On("GET", "/pics/game-31.png", AvatarLoaderTests.Image(AvatarLoaderTests.Png(300, 200)));
+        backend.On("GET", "/api/warehouse/31", BackendReply.Envelope(Detail(31, "BubbleCatch", "接泡泡", backend.Url("/pics/game-31.png"))));
+        var games = OpenGames(new { id = 31, propName = "接泡泡", icon = "", assetUrl = "" });
+        ui.Advance(0.6f);
+        ui.Tap(games.btnNext!.gameObject);
+        ui.Tap("GameItem1");
+        Assert.True(Until(() => games.headImage!.sprite != null && games.gameNameText!.text == "接泡泡"));
+        Assert.Equal(new Vector2(300f, 200f), games.headImage!.rectTransform.sizeDelta);
     }
 
     [Fact]
@@ -79,7 +92,7 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("GameItem1");
         ui.Tap("GameItem2");
         Assert.True(Until(() => games.gameNameText!.text == "现在的游戏"));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.True(Settled());
         Assert.Equal("现在的游戏", games.gameNameText!.text);
     }
 }

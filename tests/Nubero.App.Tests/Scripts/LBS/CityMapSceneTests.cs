@@ -99,7 +99,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         // The map's loads may still be on their way: none may reach the next story.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
         BootSignedIn();
         ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.Equal("阿远", Assert.Single(View.nearbyUsers).nickname);
         var here = View.lastLocation!;
         backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Json("not json"));
@@ -261,8 +261,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(2f);
         Assert.Equal(signature, Web.page.PictureSignature());
 
-        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
-        TapPage(trace.x, trace.y);
+        // The page's own "trace" message is only noted; the app's 足迹 button opens the footprint page.
+        Web.PostFromPage("trace");
+        ui.Frame(2);
+        Assert.True(world.Logged("[AMapWebView] Trace clicked"));
+        Assert.False(ui.IsActive(CheckinTimelineUI.UIName));
+        ui.Tap("TraceButton");
         Assert.True(Until(() => ui.IsActive(CheckinTimelineUI.UIName)));
         // While the page slides in, the map shows beside it; once it lies whole over the map, the map stops drawing.
         Assert.True(Until(() => View.IsWebViewCovered));

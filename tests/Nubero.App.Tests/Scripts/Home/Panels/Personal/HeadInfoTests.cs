@@ -104,7 +104,7 @@ public class HeadInfoTests : BackendWorldTest
         second.gameObject.SetActive(false);
         second.UpdateInfo("a", Url(4));
         second.UpdateInfo("a", Url(5));
-        world.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(Settled());
         Assert.Equal(gets, backend.Requests.Count(r => r.Method == "GET"));
         second.gameObject.SetActive(true);
         Assert.True(Until(() => HeadInfo.IsCached(Url(5)) && !second.IsLoading));
@@ -175,6 +175,6 @@ public class HeadInfoTests : BackendWorldTest
         MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
         Assert.Equal("新名字", head.nikeNameText!.text);
         Assert.Same(before, head.headImg.sprite);
-        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Log);
+        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Error);
     }
 }
