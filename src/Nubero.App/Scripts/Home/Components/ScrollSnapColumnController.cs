@@ -476,8 +476,6 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(FindCenterItem());
     }
 
-    bool snapMoving;
-
     /// <summary>
     /// A turn of the mouse wheel moves the column without a drag: it settles on a row as a drag does, once the
     /// wheel has stood still for the snap delay (each turn starts the wait again).
@@ -487,7 +485,6 @@ public class ScrollSnapColumnController : MonoBehaviour
         if (isDragging || !isActiveAndEnabled) return;
         needsSnap = true;
         StopSnap();
-        snapMoving = false;
         snapRoutine = StartCoroutine(SnapTask(DelayedSnap()));
     }
 
@@ -540,9 +537,6 @@ public class ScrollSnapColumnController : MonoBehaviour
         scrollView.StopMovement();
         scrollView.velocity = Vector2.Zero;
         ForceLayout();
-        snapMoving = true;
-        try
-        {
         var p0 = content.anchoredPosition;
         var p1 = new Vector2(p0.X, ClampContentY(p0.Y + GetSelectionLocalCenterY() - GetLocalCenterY(row)));
         float p = 0f;
@@ -564,8 +558,6 @@ public class ScrollSnapColumnController : MonoBehaviour
             UpdateItemsVisual(FindCenterItem());
             yield return null;
         }
-        }
-        finally { snapMoving = false; }
     }
 
     IEnumerator MonitorScroll()

@@ -51,10 +51,13 @@ public class UserProfileUI : MonoBehaviour
         ButtonBinding.Replace(contactUsBtn, OnContactUsClicked);
     }
 
-    /// <summary>设置 opens over the page: what was edited on it is saved first, as when the page is left by back.</summary>
+    /// <summary>
+    /// 设置 opens over the page: what was edited on it is saved first, as when the page is left by back (the header
+    /// hears the nickname when the page itself is left).
+    /// </summary>
     public void OnSettingsClicked()
     {
-        SaveEdits();
+        userProfileEditPanel?.OnSaved();
         UIPanelManager.Instance.ShowPanel("Settings");
     }
 
