@@ -35,6 +35,33 @@ public static class JsonLite
         }
     }
 
+    /// <summary>
+    /// Parses UTF-8 JSON into the object model over the bytes themselves: no text of them and no copy is made, and
+    /// the nodes keep the bytes. False when they are not JSON, or not valid UTF-8 (the text of such bytes, with its
+    /// replacement characters, is what reads them then).
+    /// </summary>
+    public static bool TryParse(ReadOnlyMemory<byte> utf8, out JsonNode? node)
+    {
+        node = null;
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span)) return false;
+        try
+        {
+            // The document is never disposed: the nodes read from it for as long as they live.
+            var root = JsonDocument.Parse(utf8).RootElement;
+            node = root.ValueKind switch
+            {
+                JsonValueKind.Object => JsonObject.Create(root),
+                JsonValueKind.Array => JsonArray.Create(root),
+                _ => JsonValue.Create(root),
+            };
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     public static bool IsObject(this JsonNode? node) => node is JsonObject;
     public static bool IsArray(this JsonNode? node) => node is JsonArray;
 

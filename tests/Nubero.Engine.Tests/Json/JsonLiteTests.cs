@@ -70,6 +70,20 @@ public sealed class JsonLiteTests
         Assert.Equal("null", ((JsonNode?)null).ToJson());
     }
 
+    // Bytes parse to the tree their text parses to; what is not JSON, or not valid UTF-8, is left to the text.
+    [Theory]
+    [InlineData("{\"a\":[1,\"是\"],\"b\":{\"c\":null}}", true)]
+    [InlineData("[1,{\"x\":\"y\"}]", true)]
+    [InlineData("\"s\"", true)]
+    [InlineData("{\"a\":", false)]
+    [InlineData("  ", false)]
+    public void BytesParseAsTheirTextDoes(string json, bool parses)
+    {
+        Assert.Equal(parses, JsonLite.TryParse(System.Text.Encoding.UTF8.GetBytes(json), out var node));
+        if (parses) Assert.Equal(JsonLite.Parse(json).ToJson(), node.ToJson());
+        Assert.False(JsonLite.TryParse((byte[])[(byte)'"', 0xC3, (byte)'"'], out _));
+    }
+
     public sealed class Friend
     {
         public long uid;

@@ -61,6 +61,29 @@ public sealed class DownloadHandlerBufferTests : IDisposable
         if (!kept) Assert.Contains("larger than 1000000 bytes", request.error, StringComparison.Ordinal);
     }
 
+    // Declared or not, in chunks of any size, read before its end or only after: the body comes back byte for byte.
+    [Theory]
+    [InlineData(null, 16 * 1024)]
+    [InlineData(3_000_000L, 16 * 1024)]
+    [InlineData(1_000L, 7)]
+    [InlineData(null, 1)]
+    public void A_body_comes_back_whole_however_its_chunks_arrive(long? declared, int chunk)
+    {
+        var body = new byte[(int)(declared ?? 3_000_000)];
+        new System.Random(5).NextBytes(body);
+        var handler = new DownloadHandlerBuffer();
+        handler.Prepare(200, declared);
+        for (int at = 0; at < body.Length; at += chunk)
+        {
+            handler.ReceiveData(body.AsSpan(at, Math.Min(chunk, body.Length - at)));
+            if (at == chunk * 3) Assert.Equal(body[..(chunk * 4)], handler.data);
+        }
+        Assert.Equal(body, handler.data);
+        Assert.Same(handler.data, handler.data);
+        handler.Abandon();
+        Assert.Empty(handler.data!);
+    }
+
     [Fact]
     public void A_declared_length_reserves_no_memory_before_its_bytes_arrive()
     {

@@ -66,6 +66,34 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Equal(messages, probe.Pages[0].Messages.Count);
     }
 
+    // A page carrying an inline picture is read on a worker from its bytes: the picture's address arrives whole and
+    // held once (named as the address and in the list alike), and one past the size limit is still refused by the
+    // decoder with the same error. A page with bytes that are not UTF-8 still reads, as its text.
+    [Theory]
+    [InlineData(1024, false, "")]
+    [InlineData(20 * 1024 * 1024, false, "Data URI too large: 15728640 bytes.")]
+    [InlineData(1024, true, "")]
+    public void A_page_with_an_inline_picture_arrives_with_the_address_held_once(int payloadChars, bool badUtf8, string refusal)
+    {
+        string uri = "data:image/png;base64," + new string('A', payloadChars);
+        var reply = System.Text.Encoding.UTF8.GetBytes("{\"code\":0,\"data\":{\"messages\":[{\"id\":1,\"message_type\":\"image\",\"content\":\"x\",\"media_url\":\""
+            + uri + "\",\"images\":[\"" + uri + "\"],\"padding\":\"" + new string('p', GroupChatClient.OffMainThreadReplyBytes) + "\"}]}}");
+        if (badUtf8) reply[Array.IndexOf(reply, (byte)'x')] = 0xFF;
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.Body.WriteAsync(reply);
+        }));
+        client.LoadHistory(3, 20, null, 0, false);
+        Assert.True(probe.Wait(() => probe.Pages.Count + probe.Errors.Count > 0, 60));
+        Assert.Empty(probe.Errors);
+        var message = Assert.Single(probe.Pages[0].Messages);
+        Assert.Equal((uri, badUtf8 ? "\uFFFD" : "x"), (message.MediaUrl, message.Content));
+        Assert.Same(message.MediaUrl, Assert.Single(message.Images));
+        Assert.Equal(refusal.Length == 0, ChatMessageContentRules.TryDecodeDataUri(message.MediaUrl, out _, out var error));
+        Assert.Equal(refusal, error);
+    }
+
     [Fact]
     public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_whole_and_in_order()
     {

@@ -61,6 +61,8 @@ public sealed partial class GroupChatClient
         message.Images = ExtractImages(obj);
         message.MediaUrl = ExtractMediaUrl(obj);
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && message.Images.Count > 0) message.MediaUrl = message.Images[0];
+        // The picture named twice (as its address and in the list) is held once: an inline one can be megabytes.
+        else if (message.Images.Find(image => string.Equals(image, message.MediaUrl, StringComparison.Ordinal)) is { } same) message.MediaUrl = same;
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && IsMediaMessageType(message.MessageType))
             message.MediaUrl = ExtractUrlFromContent(message.Content);
         message.ReplyTo = ParseReplyToMessage(obj.Get("reply_to"));

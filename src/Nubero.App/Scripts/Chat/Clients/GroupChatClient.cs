@@ -273,15 +273,27 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     /// <summary>A reply decoded, parsed and read off the main thread; a failing read is kept to be reported on the main thread.</summary>
-    /// <remarks><paramref name="Forward"/>: the reply was read from its bytes as a success; <paramref name="Apply"/> is all there is to do.</remarks>
-    sealed record ReadReply(string Body, JsonNode? Root, string ParseError, Action? Apply, Exception? ReadError, bool Forward = false);
+    /// <remarks>
+    /// <paramref name="Body"/>: the reply's text, null where it was parsed from its bytes and no text was made.
+    /// <paramref name="Forward"/>: the reply was read from its bytes as a success; <paramref name="Apply"/> is all there is to do.
+    /// </remarks>
+    internal sealed record ReadReply(string? Body, JsonNode? Root, string ParseError, Action? Apply, Exception? ReadError, bool Forward = false);
 
-    static ReadReply ReadLargeReply(WebRequest request, Func<JsonNode?, Action> read, Func<ReadOnlyMemory<byte>, Action?>? readForward)
+    internal static ReadReply ReadLargeReply(WebRequest request, Func<JsonNode?, Action> read, Func<ReadOnlyMemory<byte>, Action?>? readForward)
     {
         if (ReadForward(request, readForward) is { } apply) return new ReadReply("", null, "", apply, null, Forward: true);
-        string body = request.downloadHandler?.text ?? "";
-        if (!JsonLite.TryParse(body, out var root, out var parseError) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
-            return new ReadReply(body, root, parseError, null, null);
+        // A success envelope is read over the reply's bytes: its text would hold every string of a page of tens of
+        // megabytes (an inline picture, say) once more, and its parse a copy of the bytes besides. Anything else
+        // is read from the text as before, so its failure reads the same.
+        string? body = null;
+        string parseError = "";
+        if (!JsonLite.TryParse(BodyBytes(request), out var root) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
+        {
+            body = request.downloadHandler?.text ?? "";
+            if (!JsonLite.TryParse(body, out root, out parseError) || root is not JsonObject parsed || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(parsed)))
+                return new ReadReply(body, root, parseError, null, null);
+            envelope = parsed;
+        }
         try { return new ReadReply(body, root, parseError, read(envelope.ContainsKey("data") ? envelope["data"] : envelope), null); }
         catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -289,12 +301,18 @@ public sealed partial class GroupChatClient : IDisposable
         }
     }
 
+    /// <summary>The reply's bytes without a leading byte-order mark; none when the handler keeps no bytes.</summary>
+    static ReadOnlyMemory<byte> BodyBytes(WebRequest request)
+    {
+        ReadOnlyMemory<byte> body = request.downloadHandler?.data ?? [];
+        return body.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? body[3..] : body;
+    }
+
     /// <summary>A success reply read from its bytes by <paramref name="readForward"/>; null when it has none, cannot say, or finds the JSON malformed.</summary>
     static Action? ReadForward(WebRequest request, Func<ReadOnlyMemory<byte>, Action?>? readForward)
     {
-        if (readForward == null || request.downloadHandler?.data is not { } bytes) return null;
-        ReadOnlyMemory<byte> body = bytes;
-        if (body.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
+        if (readForward == null || request.downloadHandler?.data is null) return null;
+        var body = BodyBytes(request);
         try { return readForward(body); }
         catch (Exception e) when (e is System.Text.Json.JsonException or ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -310,15 +328,18 @@ public sealed partial class GroupChatClient : IDisposable
         int status = (int)request.responseCode;
         if (status == 0)
         {
-            ReportFailure("请求失败：无响应 " + path, FailureForLog(0, 0, "", path, null), quiet, onFailed);
+            ReportFailure("请求失败：无响应 " + path, FailureForLog(0, 0, "", path, SizeForLog(0)), quiet, onFailed);
             return;
         }
-        string body = done?.Body ?? request.downloadHandler?.text ?? "";
+        // The text is made only where it is read: a large success reply was parsed from its bytes, and logs want its size alone.
+        string? replyText = done?.Body;
+        string Body() => replyText ??= request.downloadHandler?.text ?? "";
+        string BodySize() => replyText != null ? SizeForLog(replyText) : SizeForLog(BodyBytes(request).Length);
         // The engine log gets the shape of a failure only: texts of the server and bodies can carry what users wrote.
-        string ForLog(long code = 0, string requestId = "") => FailureForLog(status, code, requestId, path, body);
+        string ForLog(long code = 0, string requestId = "") => FailureForLog(status, code, requestId, path, BodySize());
         if (path.StartsWith("/api/friend/requests", StringComparison.Ordinal) || path.StartsWith("/api/character-friend", StringComparison.Ordinal)
             || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
-            Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + SizeForLog(body));
+            Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + BodySize());
 
         bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
@@ -331,11 +352,11 @@ public sealed partial class GroupChatClient : IDisposable
             }
             JsonNode? root = done?.Root;
             string parseError = done?.ParseError ?? "";
-            bool parsed = done != null ? root != null : JsonLite.TryParse(body, out root, out parseError);
+            bool parsed = done != null ? root != null : JsonLite.TryParse(Body(), out root, out parseError);
             if (!parsed || root is not JsonObject envelope)
             {
                 ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
-                Log("解析失败的返回内容 " + SizeForLog(body));
+                Log("解析失败的返回内容 " + BodySize());
                 return;
             }
             long code = BackendCall.EnvelopeCode(envelope);
@@ -350,7 +371,7 @@ public sealed partial class GroupChatClient : IDisposable
                 catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
                 {
                     ReportFailure("解析失败：" + e.Message + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
-                    Log("解析失败的返回内容 " + SizeForLog(body));
+                    Log("解析失败的返回内容 " + BodySize());
                 }
                 return;
             }
@@ -359,6 +380,7 @@ public sealed partial class GroupChatClient : IDisposable
             return;
         }
 
+        string body = Body();
         if (JsonLite.Parse(body) is JsonObject error
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
@@ -385,9 +407,9 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     /// <summary>A failure as the engine log may keep it: status, code, request id, path and the body's size.</summary>
-    static string FailureForLog(int status, long code, string requestId, string path, string? body)
+    static string FailureForLog(int status, long code, string requestId, string path, string bodySize)
         => string.Format(CultureInfo.InvariantCulture, "status={0} code={1} requestId={2} path={3} body={4}",
-            status, code, requestId.Length == 0 ? "<none>" : requestId, path, SizeForLog(body));
+            status, code, requestId.Length == 0 ? "<none>" : requestId, path, bodySize);
 
     // ---- logging channels ----
 
@@ -424,7 +446,9 @@ public sealed partial class GroupChatClient : IDisposable
     /// <summary>Bodies carry what users wrote: the log gets their size only.</summary>
     static string BodyForLog(string? body) => string.IsNullOrEmpty(body) ? "<empty>" : SizeForLog(body);
 
-    static string SizeForLog(string? text) => string.IsNullOrEmpty(text) ? "<empty>" : "<" + Encoding.UTF8.GetByteCount(text) + " bytes>";
+    static string SizeForLog(string? text) => SizeForLog(string.IsNullOrEmpty(text) ? 0 : Encoding.UTF8.GetByteCount(text));
+
+    static string SizeForLog(int bytes) => bytes == 0 ? "<empty>" : "<" + bytes + " bytes>";
 
     void LogConnection(string action, string method, string path, string? body)
     {
