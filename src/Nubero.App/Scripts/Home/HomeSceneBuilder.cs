@@ -237,7 +237,7 @@ public static class HomeSceneBuilder
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
         // The bubble stays under the frame and between the controls on either side.
         aboveHead.ceiling = (RectTransform)avatarFrame.transform;
-        aboveHead.beside = new Component?[] { bookButton, favoriteButton, gameHandle, gameButton, switchButton, taskButton, mapButton, messagesButton, home.Find("HomeGroupChatEntry") }
+        aboveHead.beside = new Component?[] { bookButton, favoriteButton, gameHandle, gameButton, switchButton, taskButton, mapButton, messagesButton, home.Find("HomeGroupChatEntry"), chat.voiceButton }
             .Select(c => c != null ? c.transform as RectTransform : null).ToArray();
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
