@@ -423,7 +423,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished += HandleGroupSendCompleted;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        c.OnPresenceSnapshot += RenderMembers;
         c.OnSuggestionReceived += RenderSuggestion;
+        c.OnStatusChanged += HandleBackendStatus;
         client = c;
         SyncClientMentionSeed(false, "EnsureClient");
         return c;
@@ -443,7 +445,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished -= HandleGroupSendCompleted;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
+        c.OnPresenceSnapshot -= RenderMembers;
         c.OnSuggestionReceived -= RenderSuggestion;
+        c.OnStatusChanged -= HandleBackendStatus;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -488,13 +492,32 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// </summary>
     void HandleBackendError(string error)
     {
-        int code = GroupChatClient.ExtractBusinessErrorCode(error);
-        if (code == 1500 || (error ?? "").Contains("图片上传失败", StringComparison.OrdinalIgnoreCase)) TipsManager.Show("图片上传失败，请重试");
-        else if (code == 1429 || (error ?? "").Contains("service busy", StringComparison.OrdinalIgnoreCase) || (error ?? "").Contains("后端繁忙", StringComparison.Ordinal))
+        if (TryFailPendingGroupRename(error)) return;
+        if (IsImageSendError(error))
+        {
+            TipsManager.Show("图片上传失败，请重试");
+            Debug.LogWarning(Tag + error);
+        }
+        else if (IsBackendBusyError(error))
+        {
             TipsManager.Show("服务繁忙，请稍后重试");
-        // A send's error draws its failure rows when the same text arrives with the send's handle.
-        Debug.LogWarning(Tag + (IsLikelyMessageSendError(error) ? "send error code=" : "backend error code=") + code);
+            Debug.LogWarning(Tag + error);
+        }
+        else Debug.LogError(Tag + error);
     }
+
+    /// <summary>An image of a send could not be uploaded: "code=1500" or "图片上传失败" in the text.</summary>
+    public static bool IsImageSendError(string? error) =>
+        !string.IsNullOrWhiteSpace(error)
+        && (error.Contains("code=1500", StringComparison.OrdinalIgnoreCase) || error.Contains("图片上传失败", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The backend is busy: "code=1429", "service busy" or "后端繁忙" in the text.</summary>
+    public static bool IsBackendBusyError(string? error) =>
+        !string.IsNullOrWhiteSpace(error)
+        && (error.Contains("code=1429", StringComparison.OrdinalIgnoreCase) || error.Contains("service busy", StringComparison.OrdinalIgnoreCase)
+            || error.Contains("后端繁忙", StringComparison.OrdinalIgnoreCase));
+
+    void HandleBackendStatus(string status) => Debug.Log(Tag + status);
 
     public static long ResolveDmPeerUid(DMConversationInfo? conversation)
     {
@@ -586,14 +609,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             groupTitleText.text = t.group;
         }
         if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
+        if (!t.settings) CloseGroupSettings();
         RefreshSendGiftButtonVisibility();
-    }
-
-    void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)
-    {
-        people.RememberMembers(members, ResolveAvatarUrl);
-        SyncClientMentionSeed(false, "RenderMemberList");
-        if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 
     // ---- buttons and frame work ----

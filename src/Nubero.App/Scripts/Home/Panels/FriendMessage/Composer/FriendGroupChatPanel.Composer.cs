@@ -91,6 +91,7 @@ public sealed partial class FriendGroupChatPanel
         titleText ??= FindChildByNames(root, TitleNames) is { } t && !t.name.Contains("Group", StringComparison.OrdinalIgnoreCase) ? t.GetComponent<RichText>() : null;
         groupTitleText ??= FindChildByNames(root, GroupTitleNames)?.GetComponent<RichText>();
         memberAvatarRow ??= FindChildByNames(root, MemberRowNames)?.gameObject;
+        if (memberAvatarRow != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarRow.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
         bottomTipsText ??= FindChildByNames(root, TipsNames)?.GetComponent<RichText>();
         messageInput ??= FindChildByNames(root, InputNames)?.GetComponent<InputField>();
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
