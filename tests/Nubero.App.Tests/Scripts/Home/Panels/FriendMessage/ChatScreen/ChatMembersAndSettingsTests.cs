@@ -79,6 +79,19 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         Assert.Empty(tips);
     }
 
+    [Fact]
+    public void Rows_join_the_window_on_the_message_content_and_leave_it_when_destroyed()
+    {
+        chat.Open(UnknownGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        var row = chat.CreateMessageItem(true)!;
+        var viewport = chat.MessageViewport!;
+        Assert.Same(chat.messageContent!.gameObject, viewport.gameObject);
+        Assert.Same(chat.messageScroll, viewport.Scroll);
+        Assert.Contains(row, viewport.Rows);
+        EngineObject.DestroyImmediate(row.gameObject);
+        Assert.DoesNotContain(row, viewport.Rows);
+    }
+
     [Theory]
     [InlineData("发送失败 code=1500", true, false)]
     [InlineData("图片上传失败: x", true, false)]
