@@ -123,6 +123,11 @@ public static class HomeChatTemplate
             dev.code = Environment.GetEnvironmentVariable("NUBERO_DEV_SAY_CODE") ?? "";
         }
         controllerGo.SetActive(true);
+        // Taps on the bubble, and taps while it types, close no panel that closes on outside taps.
+        var areas = services.AddComponent<OutsideClickAutoDisabler>();
+        areas.ignoreAreas.Add(bubbleRt);
+        areas.ignoreAreas.Add(viewport);
+        services.AddComponent<TypingAwareOutsideClickBlocker>();
         var voiceButton = BuildVoiceButton(home, controller);
         return new Parts { controller = controller, inputBar = inputBar, inputField = field, placeholder = placeholder, speechBubble = bubbleRt.gameObject,
             inputWrapper = (RectTransform)inputBar.transform.parent!, voiceButton = voiceButton };
