@@ -16,6 +16,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble", "AvatarFrame", "BookButton", "FavoriteButton",
         "HomeGroupChatEntry", // the developer switch's older chat button
         "HomeMarraVoiceButton", // hold to talk to the home character
+        "ChatHistoryButton",
     ];
 
     /// <summary>What the speech bubble must leave uncovered: the affinity card over it and the buttons on either side.</summary>
