@@ -21,7 +21,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public const string CompanionAiHistoryEndpoint = "/api/chat/history";
     public const string LegacyCompanionAiHistoryEndpoint = "/api/users/chat/history";
     public const long MarraCharacterId = 2;
+    public const string CharacterFriendStatusNone = "none";
+    public const string CharacterFriendStatusPending = "pending";
     public const string CharacterFriendStatusAccepted = "accepted";
+    public const string CharacterFriendStatusRejected = "rejected";
+    public const string ScheduleCardItemResourcePath = ScheduleCardResourcePath;
+    public const string InputExpandDimmerObjectName = "InputExpandDimmer";
     public const string MarraFriendRequestRequiredTips = "请先接受Marra的好友申请";
     public const string GroupTitleFallback = "群聊";
     public const string DirectTitleFallback = "单聊";
@@ -135,7 +140,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CloseAttachmentPanel(true);
         if (isPreviewPhotoPanelOpen) ClosePreviewState();
         HideExpandedInputImmediately();
-        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        StopOpenAnimation(true);
         UnbindButtons();
         StopScrollAfterLayout();
         // Disabled: the backend hears "not focused" and reporting ends until the next open.
@@ -551,6 +556,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public Sprite? ResolveCompanionAvatarSprite(long characterId) => characterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null };
 
+    public Sprite? ResolveAiAvatarSprite(long characterId) => ResolveCompanionAvatarSprite(characterId);
+
     /// <summary>A member's face before their picture loads: a mascot's portrait, the user's own face, else the person's drawn face.</summary>
     public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
     {
@@ -572,7 +579,30 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         panelRoot.SetActive(true);
         isOpening = false;
         panelRoot.transform.SetAsLastSibling();
+        BringScheduleRootToFrontIfPresent();
         FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, openAnimationEase);
+    }
+
+    /// <summary>Stops the open animation; with <paramref name="restore"/> the panel is put back at its shown place.</summary>
+    void StopOpenAnimation(bool restore) => FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, restore);
+
+    /// <summary>An open schedule panel stays above the chat: "ScheduleRoot" becomes the last of its siblings.</summary>
+    static void BringScheduleRootToFrontIfPresent()
+    {
+        foreach (var t in FindObjectsOfType<Transform>(includeInactive: true))
+        {
+            if (!t.gameObject.scene.IsValid() || !string.Equals(t.name, "ScheduleRoot", StringComparison.OrdinalIgnoreCase)) continue;
+            if (t.parent != null) t.SetAsLastSibling();
+            return;
+        }
+    }
+
+    /// <summary>The component of the first child found by any of the names: its own, else the first among its children.</summary>
+    public static T? FindComponentByNames<T>(Transform? root, params string[] names) where T : Component
+    {
+        var child = FindChildByNames(root, names);
+        if (child == null) return null;
+        return child.GetComponent<T>() ?? child.GetComponentInChildren<T>(true);
     }
 
     /// <summary>The settings-button rule and the title texts of the three modes.</summary>
