@@ -207,12 +207,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Companion chats with the second mascot need her friendship; everything else may send.</summary>
     public bool CanSendCompanionAiMessage()
     {
-        if (mode != ChatPanelMode.CompanionAi || !RequiresCharacterFriendAcceptance(currentAiCharacterId)) return true;
-        string status = currentCharacterFriendStatus?.Status?.Trim() ?? "";
-        if (status.Length > 0)
-            return string.Equals(status, CharacterFriendStatusAccepted, StringComparison.OrdinalIgnoreCase)
-                   || string.Equals(status, "none", StringComparison.OrdinalIgnoreCase);
-        return !friendRequestCards.Any(c => c.Status is "pending" or "rejected");
+        return mode != ChatPanelMode.CompanionAi || IsCurrentCharacterFriendAccepted();
     }
 
     /// <summary>Queues a send (on disk before anything is posted) and draws its optimistic rows.</summary>

@@ -93,6 +93,18 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
     }
 
     [Theory]
+    [InlineData(" Pending ", "pending", true)]
+    [InlineData("REJECTED", "rejected", true)]
+    [InlineData("accepted", "accepted", false)]
+    [InlineData("none", "none", false)]
+    [InlineData("  ", "", false)]
+    public void Friendship_statuses_are_read_trimmed_and_lower_cased(string status, string normalised, bool blocked)
+    {
+        Assert.Equal(normalised, FriendGroupChatPanel.NormalizeCharacterFriendStatus(status));
+        Assert.Equal(blocked, FriendGroupChatPanel.IsBlockedCharacterFriendStatus(status));
+    }
+
+    [Theory]
     [InlineData("发送失败 code=1500", true, false)]
     [InlineData("图片上传失败: x", true, false)]
     [InlineData("请求失败 code=1429", false, true)]
