@@ -21,6 +21,27 @@ public sealed partial class FriendGroupChatPanel
 
     readonly List<FriendRequestCardState> friendRequestCards = new();
 
+    /// <summary>The scene's friend-request card template; the resource "Item/FriendRequestCard" when none.</summary>
+    public GameObject? friendRequestCardPrefab;
+
+    /// <summary>A message that carries a friend request: type "friend_request_card" or a card of kind "friend_request".</summary>
+    public static bool IsFriendRequestCardMessage(string? messageType, ChatMessageCard? card) =>
+        card != null && ((messageType ?? "").Trim().Equals("friend_request_card", StringComparison.OrdinalIgnoreCase)
+                         || (card.Kind ?? "").Trim().Equals("friend_request", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The status a card shows: the companion's friendship when known for her, else the card's own.</summary>
+    string ResolveFriendRequestCardStatus(FriendRequestCardState card)
+    {
+        var current = currentCharacterFriendStatus;
+        if (current != null && current.CharacterId == MarraCharacterId && !string.IsNullOrWhiteSpace(current.Status))
+            return NormalizeCharacterFriendStatus(current.Status);
+        return NormalizeCharacterFriendStatus(card.Status);
+    }
+
+    public void AcceptCharacterFriendFromCard(FriendRequestCardState card) => DecideFriendRequest(card, true);
+
+    public void RejectCharacterFriendFromCard(FriendRequestCardState card) => DecideFriendRequest(card, false);
+
     public IReadOnlyList<FriendRequestCardState> FriendRequestCards => friendRequestCards;
 
     /// <summary>Shows one card at the end of the timeline while her friendship is not accepted; updates it otherwise.</summary>
@@ -37,7 +58,7 @@ public sealed partial class FriendGroupChatPanel
             if (card == null) return;
         }
         card.Status = status;
-        ApplyFriendRequestCard(card);
+        ApplyFriendRequestCardState(card);
     }
 
     /// <summary>
@@ -57,12 +78,12 @@ public sealed partial class FriendGroupChatPanel
         card.RequestId = c.request_id;
         card.Greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
         card.Status = (c.status ?? "").Trim().ToLowerInvariant();
-        ApplyFriendRequestCard(card);
+        ApplyFriendRequestCardState(card);
     }
 
     FriendRequestCardState? AppendFriendRequestCard()
     {
-        var view = InstantiateTimelineTemplate(FriendRequestCardResourcePath);
+        var view = InstantiateTimelineTemplate(FriendRequestCardResourcePath, friendRequestCardPrefab);
         if (view == null) return null;
         var card = new FriendRequestCardState { View = view };
         var name = FindChildByNames(view.transform, "RequesterNameText")?.GetComponent<RichText>();
@@ -73,8 +94,10 @@ public sealed partial class FriendGroupChatPanel
         }
         var accept = FindButtonByNames(view.transform, "AcceptButton");
         var reject = FindButtonByNames(view.transform, "RejectButton");
-        accept?.onClick.AddListener(() => DecideFriendRequest(card, true));
-        reject?.onClick.AddListener(() => DecideFriendRequest(card, false));
+        accept?.onClick.RemoveAllListeners();
+        reject?.onClick.RemoveAllListeners();
+        accept?.onClick.AddListener(() => AcceptCharacterFriendFromCard(card));
+        reject?.onClick.AddListener(() => RejectCharacterFriendFromCard(card));
         friendRequestCards.Add(card);
         AddOwnView(view);
         ForceRefreshMessageLayout(false);
@@ -89,9 +112,9 @@ public sealed partial class FriendGroupChatPanel
     /// Draws a card from its status and settles the status to "accepted", "rejected" or "pending": accepted shows
     /// "已添加"; pending offers 拒绝 and 同意; rejected keeps 同意, so she can still be accepted.
     /// </summary>
-    static void ApplyFriendRequestCard(FriendRequestCardState card)
+    void ApplyFriendRequestCardState(FriendRequestCardState card)
     {
-        string status = (card.Status ?? "").Trim().ToLowerInvariant();
+        string status = ResolveFriendRequestCardStatus(card);
         bool accepted = CountsAsAcceptedFriendStatus(status);
         card.Status = accepted ? CharacterFriendStatusAccepted : status == "rejected" ? "rejected" : "pending";
         if (card.View == null) return;
@@ -123,7 +146,7 @@ public sealed partial class FriendGroupChatPanel
         {
             currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = MarraCharacterId, RequestId = card.RequestId, Status = status };
             card.Status = status;
-            ApplyFriendRequestCard(card);
+            ApplyFriendRequestCardState(card);
         }
         void Done(CharacterFriendStatusInfo? status)
         {
@@ -155,10 +178,10 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>
-    GameObject? InstantiateTimelineTemplate(string path)
+    GameObject? InstantiateTimelineTemplate(string path, GameObject? sceneTemplate = null)
     {
         if (messageContent == null) return null;
-        var template = Resources.Load<GameObject>(path);
+        var template = sceneTemplate != null ? sceneTemplate : Resources.Load<GameObject>(path);
         if (template == null)
         {
             Debug.LogWarning(Tag + "template not found: " + path);

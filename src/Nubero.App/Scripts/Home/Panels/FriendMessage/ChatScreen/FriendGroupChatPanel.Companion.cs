@@ -392,9 +392,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>A friend request: taken (the second mascot's card is drawn, any other character's has no row).</summary>
     bool TryTakeCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
     {
-        string type = (m.type ?? "").Trim();
-        string kind = (m.card?.kind ?? "").Trim();
-        if (m.card == null || !(type.Equals("friend_request_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("friend_request", StringComparison.OrdinalIgnoreCase))) return false;
+        if (!IsFriendRequestCardMessage(m.type, m.card?.ToMessageCard())) return false;
         TryAppendCompanionAiHistoryFriendRequestCard(m);
         return true;
     }
@@ -462,7 +460,7 @@ public sealed partial class FriendGroupChatPanel
     void ApplyFriendRequestCardStates()
     {
         RefreshFriendRequestCard();
-        foreach (var card in friendRequestCards) ApplyFriendRequestCard(card);
+        foreach (var card in friendRequestCards) ApplyFriendRequestCardState(card);
         ForceRefreshMessageLayout(false);
     }
 

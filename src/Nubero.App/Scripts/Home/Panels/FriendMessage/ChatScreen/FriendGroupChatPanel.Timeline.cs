@@ -27,6 +27,8 @@ public sealed partial class FriendGroupChatPanel
     long NewestShownMessageId => rows.NewestShownId;
     List<ReplySuggestionMessage> suggestionContext => suggestions.Context;
     ref DateTime? prependChainPreviousTime => ref rows.PrependPreviousTime;
+    /// <summary>The time of the last message row added at the bottom.</summary>
+    ref DateTime? lastRenderedMessageTime => ref rows.LastTime;
     bool renderingHistoryNow;
 
     /// <summary>A page is going in: its items reach the list together when it is done.</summary>
