@@ -6,22 +6,13 @@ namespace Nubero.Benchmarks.Memory;
 /// <summary>
 /// The city map open and untouched against home at rest: the real windowed program twice, side by side against one
 /// stand-in, each signed in; over the same stretch each one's share of a core, the frames it ran a second and how
-/// many of them it drew. A third program opens the map and then the footprint timeline over it (the page's 足迹 button), which
+/// many of them it drew. A third program opens the map and then the footprint timeline over it (the map's 足迹 button), which
 /// should cost what that page costs alone. Plain mode of the bench program (another process's processor time is no
 /// fit for BenchmarkDotNet).
 /// </summary>
 public static class MapRest
 {
     const double RestSeconds = 15;
-
-    /// <summary>Where the map page's 足迹 button sits in a window of that size (from the bottom-left corner, as "--do tap X,Y" takes it).</summary>
-    static string TraceButton(string size)
-    {
-        var wh = size.Split('x');
-        float w = float.Parse(wh[0], CultureInfo.InvariantCulture), h = float.Parse(wh[1], CultureInfo.InvariantCulture);
-        float s = Math.Min(w / 750f, h / 1624f);
-        return FormattableString.Invariant($"{w - 80 * s:0},{420 * s:0}");
-    }
 
     public static int Run(string[] args)
     {
@@ -42,7 +33,7 @@ public static class MapRest
             var map = stage.Start("map", size,
                 [.. openMap, "frames settle", rest, "frames rest"]);
             var covered = stage.Start("covered", size,
-                [.. openMap, "tap " + TraceButton(size), "wait 4", "frames settle", rest, "frames rest"]);
+                [.. openMap, "tap TraceButton", "wait 4", "frames settle", rest, "frames rest"]);
             bool ok = true;
             foreach (var (name, run) in new[] { ("home", home), ("map", map), ("covered", covered) })
                 if (!run.Finish(TimeSpan.FromSeconds(90)) || run["rest"] == null)

@@ -1,11 +1,28 @@
 using System.Runtime.CompilerServices;
 using Nubero.Engine.UI;
 
-/// <summary>Shows a texture in an image with rounded corners.</summary>
+/// <summary>
+/// Shows a texture in an image with rounded corners: the image gets a run-time material made from the
+/// rounded-corner shader "UI/RoundedCorners" with "_Aspect" (width ÷ height) and "_Radius".
+/// </summary>
 public static class ImageExtension
 {
+    public const string RoundedShaderName = "UI/RoundedCorners";
+    public const string AspectProperty = "_Aspect";
+    public const string RadiusProperty = "_Radius";
+    const string InstanceMark = "(Instance)";
+
+    static Material? _roundedShader;
+
     // The sprite made by the last call for each image: replaced, not piled up, by the next call.
     static readonly ConditionalWeakTable<Image, Sprite> runtimeSprites = new();
+    // The material each image was given; the engine's images draw without materials, so it lives here.
+    static readonly ConditionalWeakTable<Image, Material> materials = new();
+
+    static ImageExtension() => EngineRuntime.OnReset(() => _roundedShader = null);
+
+    /// <summary>The material the image was last given here, if any.</summary>
+    public static Material? MaterialOf(Image? image) => image != null && materials.TryGetValue(image, out var m) && m != null ? m : null;
 
     public static void SetWebSpriteRounded(Image? image, Texture2D? texture, float radius)
     {
@@ -14,6 +31,26 @@ public static class ImageExtension
         if (runtimeSprites.TryGetValue(image, out var old) && old != null && !ReferenceEquals(old, sprite)) EngineObject.Destroy(old);
         runtimeSprites.AddOrUpdate(image, sprite);
         image.sprite = sprite;
+
+        _roundedShader ??= FindRoundedShader();
+        if (_roundedShader == null)
+        {
+            Debug.LogError("找不到名为 'UI/RoundedCorners' 的 Shader，请检查文件命名！");
+            return;
+        }
+        if (MaterialOf(image) is { } previous && previous.name.Contains(InstanceMark, StringComparison.Ordinal)) EngineObject.Destroy(previous);
+        var material = new Material(_roundedShader) { name = _roundedShader.name + " " + InstanceMark };
+        material.SetFloat(AspectProperty, texture.height > 0 ? (float)texture.width / texture.height : 1f);
+        material.SetFloat(RadiusProperty, radius);
+        materials.AddOrUpdate(image, material);
+        // How our rounded-corner shader draws: the image rounds its corners by the radius.
         image.cornerRadius = Math.Max(0f, radius);
+    }
+
+    /// <summary>Our rounded-corner shader is made in code and registered under its name unless something else is.</summary>
+    static Material? FindRoundedShader()
+    {
+        if (!Resources.Exists(RoundedShaderName)) Resources.RegisterAsset(RoundedShaderName, () => new Material(RoundedShaderName));
+        return Resources.Load<Material>(RoundedShaderName);
     }
 }

@@ -77,6 +77,17 @@ public sealed class WebRequest : IDisposable
 
     public string url { get; set; }
 
+    /// <summary>
+    /// The address the request is at now: the last redirect's target once the reply came from there, else the
+    /// address it was sent to; null for an address that does not parse.
+    /// </summary>
+    public Uri? uri => Volatile.Read(ref respondedUri) ?? (Uri.TryCreate(url, UriKind.Absolute, out var u) ? u : null);
+
+    Uri? respondedUri;
+
+    /// <summary>Writes a warning of the HTTP client itself to the log, under the client's tag.</summary>
+    public static void LogClientWarning(string message) => Debug.LogWarning("[WebRequest] " + message);
+
     public string method { get; set; }
 
     public UploadHandler? uploadHandler { get; set; }
@@ -205,6 +216,7 @@ public sealed class WebRequest : IDisposable
             using var response = await generation.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             hadResponse = true;
             uploadDone = true;
+            if (response.RequestMessage?.RequestUri is { } answeredBy) Volatile.Write(ref respondedUri, answeredBy);
             status = (int)response.StatusCode;
             replyHeaders = RequestHeaderList.Collect(response);
             var length = response.Content.Headers.ContentLength;

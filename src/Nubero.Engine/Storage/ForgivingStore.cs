@@ -57,6 +57,17 @@ public static class ForgivingStore
         return null;
     }
 
+    /// <summary>Why <paramref name="text"/> does not read as a root object: the parser's own words, else that the root is no object.</summary>
+    public static string ParseFailure(string? text)
+    {
+        try
+        {
+            JsonNode.Parse(text ?? "");
+            return "根不是对象";
+        }
+        catch (JsonException e) { return e.Message; }
+    }
+
     /// <summary>A root object from text kept elsewhere; null for empty or unreadable text (<paramref name="unreadable"/> tells which).</summary>
     public static JsonObject? ParseObject(string? text, out bool unreadable)
     {

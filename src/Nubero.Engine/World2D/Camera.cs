@@ -127,6 +127,17 @@ public sealed class Camera : Behaviour
 
     public Color backgroundColor { get => background; set => background = value; }
 
+    /// <summary>
+    /// Where the camera draws: null for the screen; a render texture to draw into it instead (at the texture's
+    /// size, cleared as the camera asks), after which <see cref="Rendered"/> is raised.
+    /// </summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>Raised on the main thread each time the camera has drawn into its <see cref="targetTexture"/>.</summary>
+    public event Action<Camera>? Rendered;
+
+    internal void RaiseRendered() => Rendered?.Invoke(this);
+
     // ---- Conversions ----
 
     /// <summary>A point in the camera's own frame: x right, y up, z forward (distance in front).</summary>

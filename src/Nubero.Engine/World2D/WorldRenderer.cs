@@ -5,7 +5,8 @@ namespace Nubero.Engine;
 /// <summary>
 /// Draws the world: for every enabled camera by depth, its viewport is cleared as it asks and every active
 /// renderer on a layer it sees is drawn, by sorting layer, sorting order, then distance (farther first).
-/// The UI renderer calls <see cref="Draw"/> before the overlay canvases.
+/// A camera with a target texture draws into that texture instead of the screen and then raises its
+/// <see cref="Camera.Rendered"/>. The UI renderer calls <see cref="Draw"/> before the overlay canvases.
 /// </summary>
 public static class WorldRenderer
 {
@@ -42,28 +43,52 @@ public static class WorldRenderer
         lock (renderers) all = renderers.ToArray();
         foreach (var cam in Camera.allCameras)
         {
-            var pr = cam.pixelRect;
-            var area = new SKRect(pr.x, pixelHeight - pr.yMax, pr.xMax, pixelHeight - pr.y);
-            if (area.Width <= 0 || area.Height <= 0) continue;
-            Camera.current = cam;
-            canvas.Save();
-            try
+            if (cam.targetTexture is { } target)
             {
-                canvas.ClipRect(area);
-                if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
-                {
-                    Color32 bg = cam.backgroundColor;
-                    using var fill = new SKPaint { Color = new SKColor(bg.r, bg.g, bg.b, bg.a), BlendMode = SKBlendMode.Src };
-                    canvas.DrawRect(area, fill);
-                }
-                drawn += DrawCamera(canvas, cam, all, baseMatrix, pixelHeight);
+                drawn += DrawIntoTarget(cam, target, all);
+                continue;
             }
-            finally
-            {
-                canvas.Restore();
-                Camera.current = null;
-            }
+            drawn += DrawView(canvas, cam, all, baseMatrix, pixelHeight);
         }
+        return drawn;
+    }
+
+    /// <summary>One camera's viewport of a surface: cleared as the camera asks, then its renderers.</summary>
+    static int DrawView(SKCanvas canvas, Camera cam, Renderer[] all, SKMatrix baseMatrix, int pixelHeight)
+    {
+        var pr = cam.pixelRect;
+        var area = new SKRect(pr.x, pixelHeight - pr.yMax, pr.xMax, pixelHeight - pr.y);
+        if (area.Width <= 0 || area.Height <= 0) return 0;
+        Camera.current = cam;
+        canvas.Save();
+        try
+        {
+            canvas.ClipRect(area);
+            if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+            {
+                Color32 bg = cam.backgroundColor;
+                using var fill = new SKPaint { Color = new SKColor(bg.r, bg.g, bg.b, bg.a), BlendMode = SKBlendMode.Src };
+                canvas.DrawRect(area, fill);
+            }
+            return DrawCamera(canvas, cam, all, baseMatrix, pixelHeight);
+        }
+        finally
+        {
+            canvas.Restore();
+            Camera.current = null;
+        }
+    }
+
+    /// <summary>A camera that draws into its target texture, at the texture's size; then it hears that it has.</summary>
+    static int DrawIntoTarget(Camera cam, RenderTexture target, Renderer[] all)
+    {
+        var canvas = target.canvas;
+        if (canvas == null) return 0;
+        int drawn;
+        using (ScreenSize.Drawing(target.width, target.height))
+            drawn = DrawView(canvas, cam, all, canvas.TotalMatrix, target.height);
+        try { cam.RaiseRendered(); }
+        catch (Exception e) { Debug.LogException(e); }
         return drawn;
     }
 

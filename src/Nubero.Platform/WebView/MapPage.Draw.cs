@@ -173,10 +173,7 @@ public sealed partial class MapPage
         canvas.DrawCircle(x, y + 4 * s, r + 2 * s, fill);
         fill.Color = SKColors.White;
         canvas.DrawCircle(x, y, r, fill);
-        string? icon = message switch { "trace" => "map_trace", "request-location:1|0" => "map_locate", _ => null };
-        var image = icon != null ? Icon(icon) : null;
-        if (image != null) canvas.DrawImage(image, new SKRect(x - r * 0.6f, y - r * 0.75f, x + r * 0.6f, y + r * 0.45f), new SKSamplingOptions(SKFilterMode.Linear));
-        Text(canvas, label, x, y + (image != null ? r * 0.75f : 9 * s), (image != null ? 18 : 24) * s, Brown, bold: true, halo: false);
+        Text(canvas, label, x, y + 9 * s, 24 * s, Brown, bold: true, halo: false);
     }
 
     static void Pill(SKCanvas canvas, SKPaint fill, string text, float cx, float cy, float size, SKColor background, SKColor ink)

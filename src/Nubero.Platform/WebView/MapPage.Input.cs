@@ -9,7 +9,10 @@ public sealed partial class MapPage
     bool pressed, dragging;
     float downX, downY, lastX, lastY;
 
-    /// <summary>The page's own buttons: the message each posts and where it sits (reference units from the view's corners).</summary>
+    /// <summary>
+    /// The page's own buttons: the message each posts and where it sits (reference units from the view's corners). The
+    /// footprint and locate buttons are the app's own, drawn over the page.
+    /// </summary>
     public IEnumerable<(string message, string label, float x, float y)> Buttons(MapPageView view)
     {
         float s = view.scale, w = view.width, h = view.height;
@@ -20,8 +23,6 @@ public sealed partial class MapPage
             yield return ("game", "游戏", w - 80 * s, 260 * s);
             yield return ("chat", "聊天", w - 80 * s, 390 * s);
         }
-        yield return ("trace", "足迹", w - 80 * s, h - 420 * s);
-        yield return ("request-location:1|0", "定位", w - 80 * s, h - 290 * s);
     }
 
     public const float ButtonRadius = 46f;

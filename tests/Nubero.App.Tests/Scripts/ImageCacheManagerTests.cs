@@ -136,17 +136,43 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
-    public void A_rounded_web_sprite_replaces_the_one_made_before()
+    public void A_rounded_web_sprite_gets_one_run_time_material_and_replaces_the_one_made_before()
     {
         var image = NewImage();
         var tex = new Texture2D(4, 2);
         ImageExtension.SetWebSpriteRounded(image, tex, 12f);
         var firstSprite = image.sprite!;
+        var firstMaterial = ImageExtension.MaterialOf(image)!;
+        Assert.Equal("UI/RoundedCorners (Instance)", firstMaterial.name);
+        Assert.Equal((2f, 12f), (firstMaterial.GetFloat("_Aspect"), firstMaterial.GetFloat("_Radius")));
         ImageExtension.SetWebSpriteRounded(image, tex, 16f);
         host.Frame();
         Assert.False(EngineObject.IsAlive(firstSprite));
+        Assert.False(EngineObject.IsAlive(firstMaterial));
         Assert.NotSame(firstSprite, image.sprite);
+        Assert.Equal(16f, ImageExtension.MaterialOf(image)!.GetFloat("_Radius"));
         Assert.Equal(16f, image.cornerRadius);
         Assert.True(EngineObject.IsAlive(tex));
+    }
+
+    [Fact]
+    public void Without_the_rounded_shader_the_plain_sprite_shows_and_the_error_is_logged()
+    {
+        var logs = new List<string>();
+        Debug.logMessageReceived += (m, _, _) => logs.Add(m);
+        Resources.RegisterAsset(ImageExtension.RoundedShaderName, () => null);
+        try
+        {
+            var image = NewImage();
+            ImageExtension.SetWebSpriteRounded(image, new Texture2D(4, 2), 12f);
+            Assert.NotNull(image.sprite);
+            Assert.Null(ImageExtension.MaterialOf(image));
+            Assert.Contains("找不到名为 'UI/RoundedCorners' 的 Shader，请检查文件命名！", logs);
+        }
+        finally
+        {
+            // Registrations outlive a host: put our shader back for whoever runs next.
+            Resources.RegisterAsset(ImageExtension.RoundedShaderName, () => new Material(ImageExtension.RoundedShaderName));
+        }
     }
 }

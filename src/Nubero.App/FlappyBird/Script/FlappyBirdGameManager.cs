@@ -138,7 +138,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
             handled = done = true;
             Debug.LogError(string.Format("提交失败 {0}: {1}", code, message));
             ShowResultPanel();
-            gameOverUI?.ShowGameOverUI(passCount);
+            gameOverUI?.ShowUnsubmitted(passCount);
         }));
         float elapsed = 0f;
         while (!done)
@@ -152,7 +152,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
             handled = done = true;
             Debug.LogWarning("[FlappyBird] 提交超时，直接弹出结算");
             ShowResultPanel();
-            gameOverUI?.ShowGameOverUI(passCount);
+            gameOverUI?.ShowUnsubmitted(passCount);
         }
         submitTask = null;
     }

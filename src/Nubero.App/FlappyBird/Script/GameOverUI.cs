@@ -70,6 +70,20 @@ public class GameOverUI : MonoBehaviour
         UpdateRankingsDisplay();
     }
 
+    /// <summary>
+    /// A run whose submit failed or timed out: its score and the better of it and the local best, no new-best
+    /// mark and nothing stored, since the board never took the run.
+    /// </summary>
+    public void ShowUnsubmitted(int score)
+    {
+        currentScore = score;
+        currentRankData = null;
+        SetText(currentScoreText, score);
+        SetText(highScoreText, Math.Max(GetHighScore(), score));
+        if (is_bestImage != null) is_bestImage.SetActive(false);
+        UpdateRankingsDisplay();
+    }
+
     public static int GetHighScore() => PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
 
     public void UpdateScoreUI()

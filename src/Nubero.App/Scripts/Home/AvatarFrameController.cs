@@ -191,7 +191,7 @@ public sealed class AvatarFrameController : MonoBehaviour
             ShowPlaceholder();
             yield break;
         }
-        Debug.Log("[AvatarFrame] Affinity backend response: " + (text == null ? "<null>" : text.Length + " 字符"));
+        Debug.Log("[AvatarFrame] Affinity backend response: " + BackendCall.ReplyForLog(text));
         ApplyReply(text, characterId);
     }
 

@@ -8,7 +8,7 @@ using Nubero.Engine.UI;
 /// with the appearance, switches between the two characters and registers the task jumps the home screen
 /// itself completes.
 /// </summary>
-public class HomeContorl : MonoBehaviour
+public class HomeContorl : SingleMono<HomeContorl>
 {
     public GameManager? gameManager;
     public HomeCharacterAppearanceController? appearance;

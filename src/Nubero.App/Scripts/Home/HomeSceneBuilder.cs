@@ -191,9 +191,8 @@ public static class HomeSceneBuilder
         // companionship pages were built with the scene.
         CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
-        // The task centre and the schedule sheets open on their own here, not as home panels.
-        manager.panelsNotBuilt.UnionWith([nameof(UIPanelManager.scheduleEditPanel),
-            nameof(UIPanelManager.scrollPickerPanel), nameof(UIPanelManager.taskPanel), nameof(UIPanelManager.personalEditHeadPageUI)]);
+        // The task centre and the schedule sheets open on their own here, not as home panels: their fields stay
+        // empty and warn as unbound at start.
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
         var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
         mapVisibility.hideWhenMapOpen.Add(background.gameObject);

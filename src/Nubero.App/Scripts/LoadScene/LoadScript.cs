@@ -27,8 +27,8 @@ public class LoadScript : MonoBehaviour
         StartCoroutine(LoadTarget());
     }
 
-    /// <summary>The target comes from the one stored request of <see cref="LoadManager"/>.</summary>
-    public void setTarget() => targetSceneName = LoadManager.Instance.GetTargetSceneName();
+    /// <summary>The target is the next scene the older switch (<see cref="Tools.ChangeTo"/>) named.</summary>
+    public void setTarget() => targetSceneName = globalStore.nextSceneName;
 
     public void runLoad() => StartCoroutine(LoadTarget());
 

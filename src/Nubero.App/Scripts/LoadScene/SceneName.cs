@@ -1,6 +1,7 @@
 public enum SceneName
 {
     [StringEnum("Home")] Home = 0,
-    // One name for the bubble-blowing game's scene: the one the music table uses. "bubble_game" is an alias.
-    [StringEnum("BubbleGame")] BubbleGame = 1,
+    // The bubble-blowing game's scene: "bubble_game" is the alias of the scene "BubbleGame", which the loading
+    // road takes as the one spelling.
+    [StringEnum("bubble_game")] BubbleGame = 1,
 }

@@ -12,6 +12,14 @@ public static class LeaderboardDisplayHelper
         return "用户" + entryUserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The signed-in user's internal id, as the current account carries it; 0 when none.</summary>
-    public static long GetCurrentInternalUserId() => CurrentAccount.userId;
+    /// <summary>
+    /// The signed-in user's internal id: "user_id", or "auth_user_id" when that is blank; 0 when the text is not
+    /// a number (a garbled "user_id" makes no row the user's own).
+    /// </summary>
+    public static long GetCurrentInternalUserId()
+    {
+        string text = PlayerPrefs.GetString(UserSessionStorage.INTERNAL_USER_ID_KEY, "") ?? "";
+        if (string.IsNullOrWhiteSpace(text)) text = PlayerPrefs.GetString("auth_user_id", "") ?? "";
+        return long.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long id) ? id : 0;
+    }
 }

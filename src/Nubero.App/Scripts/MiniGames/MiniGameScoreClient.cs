@@ -13,19 +13,27 @@ public class MiniGameScoreClient
     public string ParseFailureText { get; init; } = "解析异常";
     /// <summary>The log line's lead-in for a reply that cannot be parsed (the exception's message follows).</summary>
     public string ParseFailureLog { get; init; } = "JSON解析异常: ";
-    /// <summary>The lead-in of the reply's log line (the reply text follows).</summary>
-    public string ReplyLog { get; init; } = "收到响应原始JSON: ";
+    /// <summary>The lead-in of the reply's log line (the reply text follows); no line when unset.</summary>
+    public string? ReplyLog { get; init; }
+    /// <summary>The body is logged before it is sent ("开始提交 endpoint=").</summary>
+    public bool LogsStart { get; init; }
+    /// <summary>A failure code from the board is logged as a warning ("服务器返回非200 → ").</summary>
+    public bool WarnsFailureCode { get; init; }
     /// <summary>A success without data counts as a failure (-1, "data为空").</summary>
     public bool RequiresData { get; init; }
-    /// <summary>The log line of a failed transfer: {0} the endpoint, {1} the transfer's error text.</summary>
-    public string NetworkErrorLog { get; init; } = "网络请求失败 → endpoint={0}, error={1}";
+    /// <summary>The log line of a failed transfer: {0} the endpoint, {1} the transfer's error text; none when unset.</summary>
+    public string? NetworkErrorLog { get; init; }
     /// <summary>The parse-failure line also carries the reply ("\n原始内容: " + reply).</summary>
     public bool ParseFailureShowsReply { get; init; }
     /// <summary>A line logged once a reply parsed (from its code, message and data), when set.</summary>
     public Func<int, string?, object?, string>? ParsedLog { get; init; }
-    /// <summary>The lead-in of the line logged when the game's success handler throws; with the stack trace when set.</summary>
-    public string CallbackFailureLog { get; init; } = "成绩回调异常: ";
-    public bool CallbackFailureShowsStack { get; init; }
+    /// <summary>
+    /// When set, a success handler that throws is told apart from a parse failure: this lead-in, the message and
+    /// the stack trace are logged and the error callback gets <see cref="CallbackFailureText"/>. Unset, the
+    /// handler runs under the parse guard and its exception is reported as the parse failure.
+    /// </summary>
+    public string? CallbackFailureLog { get; init; }
+    public string CallbackFailureText { get; init; } = "回调异常";
     /// <summary>A success is logged with its data serialised ("提交成功 data=").</summary>
     public bool LogsSuccessData { get; init; }
 
@@ -37,7 +45,7 @@ public class MiniGameScoreClient
         where TReply : MiniGameScoreReply<TData> where TData : class
     {
         string body = FieldJson.ToJson(request);
-        Debug.Log(Tag + "开始提交 endpoint=" + Endpoint + " body=" + body);
+        if (LogsStart) Debug.Log(Tag + "开始提交 endpoint=" + Endpoint + " body=" + body);
         var host = GameBase.Instance;
         if (host == null)
         {
@@ -48,54 +56,63 @@ public class MiniGameScoreClient
             reply => HandleReply<TReply, TData>(reply, onSuccess, onError),
             error =>
             {
-                Debug.LogWarning(Tag + string.Format(NetworkErrorLog, Endpoint, error));
+                if (NetworkErrorLog != null) Debug.LogWarning(Tag + string.Format(NetworkErrorLog, Endpoint, error));
                 onError?.Invoke(0, error);
             }));
     }
 
-    void Fail(Action<int, string>? onError, int code, string message)
-    {
-        Debug.LogWarning(Tag + "服务器返回非200 → code=" + code + ", message=" + BackendCall.ForLog(message));
-        onError?.Invoke(code, message);
-    }
-
-    /// <summary>Parses a reply and calls one callback; a throwing success handler is only logged.</summary>
+    /// <summary>
+    /// Parses a reply and calls one callback; a success handler that throws is followed by the error callback
+    /// (500 and the parse-failure text, or <see cref="CallbackFailureText"/> where the stages are told apart).
+    /// </summary>
     public void HandleReply<TReply, TData>(string? reply, Action<TData?>? onSuccess, Action<int, string>? onError)
         where TReply : MiniGameScoreReply<TData> where TData : class
     {
-        Debug.Log(Tag + ReplyLog + BackendCall.ForLog(reply));
+        if (ReplyLog != null) Debug.Log(Tag + ReplyLog + BackendCall.ForLog(reply));
         TReply? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {
-            Debug.LogError(Tag + ParseFailureLog + parseError + (ParseFailureShowsReply ? "\n原始内容: " + BackendCall.ForLog(reply) : ""));
-            onError?.Invoke(500, ParseFailureText);
+            ParseFailed(parseError, reply, onError);
             return;
         }
         if (response == null)
         {
-            Fail(onError, -1, FallbackText);
+            onError?.Invoke(-1, FallbackText);
             return;
         }
         if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, BackendCall.ForLog(response.message), response.data));
         if (response.code != 0 && response.code != 200)
         {
-            Fail(onError, response.code, string.IsNullOrEmpty(response.message) ? FallbackText : response.message);
+            string message = string.IsNullOrEmpty(response.message) ? FallbackText : response.message;
+            if (WarnsFailureCode) Debug.LogWarning(Tag + "服务器返回非200 → code=" + response.code + ", message=" + BackendCall.ForLog(response.message));
+            onError?.Invoke(response.code, message);
             return;
         }
         if (RequiresData && response.data == null)
         {
-            Fail(onError, -1, "data为空");
+            onError?.Invoke(-1, "data为空");
             return;
         }
-        if (LogsSuccessData) Debug.Log(Tag + "提交成功 data=" + FieldJson.ToJson(response.data));
         try
         {
+            if (LogsSuccessData) Debug.Log(Tag + "提交成功 data=" + FieldJson.ToJson(response.data));
             onSuccess?.Invoke(response.data);
         }
         catch (Exception e)
         {
-            // The run's reply was delivered; a fault in the screen that shows it is not a failed submit.
-            Debug.LogError(Tag + CallbackFailureLog + e.Message + (CallbackFailureShowsStack ? "\n" + e.StackTrace : ""));
+            if (CallbackFailureLog == null)
+            {
+                ParseFailed(e.Message, reply, onError);
+                return;
+            }
+            Debug.LogError(Tag + CallbackFailureLog + e.Message + "\n" + e.StackTrace);
+            onError?.Invoke(500, CallbackFailureText);
         }
+    }
+
+    void ParseFailed(string error, string? reply, Action<int, string>? onError)
+    {
+        Debug.LogError(Tag + ParseFailureLog + error + (ParseFailureShowsReply ? "\n原始内容: " + BackendCall.ForLog(reply) : ""));
+        onError?.Invoke(500, ParseFailureText);
     }
 }

@@ -44,7 +44,7 @@ public sealed class AppEnvironmentConfig : ScriptableObject
 
     public string Identifier => _testBuild ? "com.tobreth.gralimon.test" : "com.tobreth.gralimon";
 
-    public string AppName => _testBuild ? "澜栖坊测试版" : "澜栖坊";
+    public string AppName => _testBuild ? "Nubero测试版" : "Nubero";
 
     public string JPushAppKey => _testBuild ? testJPushAppKey : productionJPushAppKey;
 

@@ -148,6 +148,9 @@ public static class BackendCall
     public static string ForLog(string? text) =>
         text == null ? "" : text.Length <= LogTextLimit ? text : text[..LogTextLimit] + "...";
 
+    /// <summary>A reply's text for a log line as <see cref="ForLog"/> cuts it, or "&lt;null&gt;" when there is none.</summary>
+    public static string ReplyForLog(string? text) => text == null ? "<null>" : ForLog(text);
+
     /// <summary>The request's own error text, else <see cref="RequestFailedText"/>.</summary>
     public static string ErrorText(WebRequest request) => request.error ?? RequestFailedText;
 }

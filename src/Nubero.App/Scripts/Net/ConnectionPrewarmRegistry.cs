@@ -93,7 +93,7 @@ public static class ConnectionPrewarmRegistry
         }
         catch (Exception e)
         {
-            Debug.LogWarning("[PreWarmer] PrewarmNowAsync exception: " + e.Message);
+            WebRequest.LogClientWarning("PrewarmNowAsync exception: " + e.Message);
             return Task.FromResult(false);
         }
     }
@@ -144,11 +144,11 @@ public static class ConnectionPrewarmRegistry
         {
             var req = Build(target.BaseUri, withAccept: true);
             target.Inflight++;
-            // The slot belongs to the origin the request was sent for, wherever a redirect leads it.
+            // The finished request frees a slot of the origin it is at now: the redirect target when redirected.
             req.SendWebRequest().completed += _ =>
             {
                 lock (gate)
-                    if (target.Inflight > 0) target.Inflight--;
+                    if (targets.TryGetValue(OriginKey(req.uri ?? target.BaseUri), out var at) && at.Inflight > 0) at.Inflight--;
                 req.Dispose();
             };
         }

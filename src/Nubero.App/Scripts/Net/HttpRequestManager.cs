@@ -33,7 +33,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         yield return req.SendWebRequest();
         if (req.result == WebRequestResult.Success)
         {
-            DebugEX.Log("[HttpRequestManager] 响应数据 " + Length(req) + " 字符");
+            DebugEX.Log("[HttpRequestManager] 响应数据 " + BackendCall.ForLog(req.downloadHandler?.text));
             onSuccess?.Invoke(req.downloadHandler?.text ?? "");
         }
         else
@@ -70,7 +70,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
             Fail(req, onError, onErrorReply);
             yield break;
         }
-        DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + Length(req) + " 字符</color>");
+        DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + BackendCall.ForLog(req.downloadHandler?.text) + "</color>");
         Deliver(req, onSuccess, onError, onErrorReply);
     }
 
@@ -177,6 +177,4 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         int q = url.IndexOf('?');
         return q < 0 ? url : url[..q] + "?…";
     }
-
-    static int Length(WebRequest req) => req.downloadHandler?.text?.Length ?? 0;
 }

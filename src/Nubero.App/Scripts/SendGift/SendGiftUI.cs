@@ -115,10 +115,13 @@ public sealed class SendGiftUI : MonoBehaviour
     // Set once a store reply was read into the list: a failed load has tipped why and is no empty backpack.
     bool listLoaded;
 
-    // 赠送 stays tappable: a tap that cannot give says why (loading, giving, nothing chosen) instead of doing
-    // nothing. The empty text stands in for a grid of empty slots once the list is known to be empty.
+    /// <summary>Whether 赠送 takes a tap: not loading, not giving, and a selected gift with pieces left.</summary>
+    public bool CanConfirm => !isLoading && !isSending && currentSendGiftData is { quantity: > 0 };
+
+    // The empty text stands in for a grid of empty slots once the list is known to be empty.
     void RefreshConfirmButton()
     {
+        if (yesBtn != null) yesBtn.interactable = CanConfirm;
         emptyState?.SetActive(listLoaded && !isLoading && sendGiftDatas.Count == 0);
     }
 
@@ -158,7 +161,7 @@ public sealed class SendGiftUI : MonoBehaviour
         Debug.Log(string.Format("[SendGiftUI] Loading gift list: characterId={0}, endpoint={1}", targetCharacterId, StoreEndpoint));
         string? text = null, error = null;
         yield return http.GetRaw(StoreEndpoint, t => text = t, e => error = e);
-        Debug.Log(string.Format("[SendGiftUI] Gift store backend response: endpoint={0}, characterId={1}, raw={2}", StoreEndpoint, targetCharacterId, text == null ? "<null>" : text.Length + " 字符"));
+        Debug.Log(string.Format("[SendGiftUI] Gift store backend response: endpoint={0}, characterId={1}, raw={2}", StoreEndpoint, targetCharacterId, BackendCall.ReplyForLog(text)));
         if (error != null)
         {
             Debug.LogWarning("[SendGiftUI] Gift store request failed: " + error);
@@ -288,7 +291,7 @@ public sealed class SendGiftUI : MonoBehaviour
         string? text = null, error = null, errorBody = null;
         yield return HttpRequestManager.Instance.PostRaw(SendFromWarehouseEndpoint, body, t => text = t, e => error = e, (_, b) => errorBody = b);
         Debug.Log(string.Format("[SendGiftUI] Send gift backend response: endpoint={0}, propId={1}, characterId={2}, quantity={3}, raw={4}",
-            SendFromWarehouseEndpoint, record.propId, targetCharacterId, SendQuantity, (text ?? errorBody) == null ? "<null>" : (text ?? errorBody)!.Length + " 字符"));
+            SendFromWarehouseEndpoint, record.propId, targetCharacterId, SendQuantity, BackendCall.ReplyForLog(text ?? errorBody)));
         bool ok = false;
         // A refusal under an HTTP error status still carries the server's envelope: its message applies.
         if (error != null && string.IsNullOrWhiteSpace(errorBody))

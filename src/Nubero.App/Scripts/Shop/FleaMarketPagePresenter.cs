@@ -74,7 +74,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
     {
         string? text = null, error = null;
         yield return HttpRequestManager.Instance.GetRaw(StoreEndpoint, t => text = t, e => error = e);
-        Debug.Log("[FleaMarket] Gift store backend raw response: endpoint=" + StoreEndpoint + ", error=" + (error ?? "<none>") + ", raw=" + Length(text));
+        Debug.Log("[FleaMarket] Gift store backend raw response: endpoint=" + StoreEndpoint + ", error=" + (error ?? "<none>") + ", raw=" + BackendCall.ReplyForLog(text));
         if (version != loadVersion) yield break;
         if (!string.IsNullOrEmpty(error))
         {
@@ -114,7 +114,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
     {
         string? text = null, error = null;
         yield return HttpRequestManager.Instance.GetRaw(WalletEndpoint, t => text = t, e => error = e);
-        Debug.Log("[FleaMarket] Wallet backend raw response: endpoint=" + WalletEndpoint + ", error=" + (error ?? "<none>") + ", raw=" + Length(text));
+        Debug.Log("[FleaMarket] Wallet backend raw response: endpoint=" + WalletEndpoint + ", error=" + (error ?? "<none>") + ", raw=" + BackendCall.ReplyForLog(text));
         if (version != loadVersion) yield break;
         if (!string.IsNullOrEmpty(error))
         {
@@ -321,7 +321,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         string? text = null, error = null, errorBody = null;
         int session = UserSessionStorage.GetSessionVersion();
         yield return HttpRequestManager.Instance.PostRaw(ExchangeEndpoint, body, t => text = t, e => error = e, (_, b) => errorBody = b);
-        Debug.Log(string.Format("[FleaMarket] Purchase backend response: endpoint={0}, propId={1}, quantity={2}, raw={3}", ExchangeEndpoint, request.PropId, q, Length(text ?? errorBody)));
+        Debug.Log(string.Format("[FleaMarket] Purchase backend response: endpoint={0}, propId={1}, quantity={2}, raw={3}", ExchangeEndpoint, request.PropId, q, BackendCall.ReplyForLog(text ?? errorBody)));
         bool result;
         // A refusal that came with an HTTP error status still carries the server's envelope: its texts apply.
         if (!string.IsNullOrEmpty(error) && string.IsNullOrWhiteSpace(errorBody))
@@ -426,7 +426,4 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         }
         return store;
     }
-
-    // Replies are not written to the log: they hold what the user owns.
-    static string Length(string? text) => text == null ? "<null>" : text.Length + " 字符";
 }

@@ -167,6 +167,7 @@ public class ShakeChallengeUI : MonoBehaviour
         _isUpdatingUI = false;
         Runs.NewRun();
         StopAllCoroutines();
+        Tween.KillInScene(gameObject.scene);
         if (titleObj != null) titleObj.SetActive(true);
         if (sodasGameOverUI != null) sodasGameOverUI.gameObject.SetActive(false);
         if (gameOverSkeletonGraphic != null) gameOverSkeletonGraphic.gameObject.SetActive(false);
@@ -222,6 +223,17 @@ public class SodasGameOverUI : MonoBehaviour
     public Button? mainMenuButton;
     public ShakeChallengeUI? shakeChallengeUI;
     public readonly List<RankItem> _rankPool = new();
+    public CanvasGroup? canvasGroup;
+    public RectTransform? rectTransform;
+    Vector2 restingPosition;
+
+    /// <summary>Takes the panel's group, rectangle and resting place once, so a show cut short never moves it.</summary>
+    protected override void Awake()
+    {
+        canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        rectTransform = (RectTransform)transform;
+        restingPosition = rectTransform.anchoredPosition;
+    }
 
     public void Bind()
     {
@@ -233,10 +245,10 @@ public class SodasGameOverUI : MonoBehaviour
     {
         if (data == null) return;
         gameObject.SetActive(true);
-        var rt = (RectTransform)transform;
-        var rest = rt.anchoredPosition;
+        var rt = rectTransform ??= (RectTransform)transform;
+        var rest = restingPosition;
         rt.anchoredPosition = rest - new Vector2(0f, 400f);
-        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        var group = canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, rest, 0.5f, rt).SetEase(Ease.OutBack).SetUpdate(true);
         Tween.To(() => group.alpha, v => group.alpha = v, 1f, 0.4f, group).SetUpdate(true);

@@ -19,12 +19,22 @@ public class CharacterTab : TabBase
     /// <summary>The character's data; null without a character database.</summary>
     public CharacterData? GetCharacterData(int characterId) => characterDatabase != null ? characterDatabase.GetCharacter(characterId) : null;
 
-    /// <summary>The user previews or selects a character.</summary>
+    /// <summary>The character list is shown.</summary>
+    public override void Show()
+    {
+        base.Show();
+        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleListView, 0f, null);
+    }
+
+    /// <summary>The user selects a character, whose details the page then shows.</summary>
     public void PreviewCharacter(int characterId)
     {
         if (characterId < 1) return;
         previewCharacterId = characterId;
         skinRequestVersion++;
+        var fields = new Dictionary<string, object?> { ["character_id"] = characterId };
+        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleSelect, 0f, fields);
+        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleDetailView, 0f, fields);
         Raise(characterId);
     }
 

@@ -23,8 +23,12 @@ public static class UserSessionStorage
 
     public static void SaveToken(string? token, string? tokenExpire)
     {
-        // An empty token is no sign-in: nothing is written.
-        if (string.IsNullOrEmpty(token)) return;
+        // An empty token is no sign-in: only the expiry is written, and the session stays as it is.
+        if (string.IsNullOrEmpty(token))
+        {
+            PlayerPrefs.SetString(TOKEN_EXPIRE_KEY, tokenExpire ?? "");
+            return;
+        }
         try
         {
             string stored = PlayerPrefs.GetString(TOKEN_KEY, "");

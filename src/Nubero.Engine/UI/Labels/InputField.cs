@@ -86,6 +86,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     public ContentType contentType { get => content; set { content = value; ApplyContentType(); labelDirty = true; } }
 
+    /// <summary>The soft keyboard layout the field asks for where there is one; a hardware keyboard ignores it.</summary>
+    public TouchScreenKeyboardType keyboardType { get; set; }
+
     public LineType lineType { get => lines; set { lines = value; edit.lineType = (EditableTextLineType)(int)value; labelDirty = true; } }
 
     public bool multiLine => lines != LineType.SingleLine;

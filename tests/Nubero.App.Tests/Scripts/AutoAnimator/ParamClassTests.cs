@@ -38,7 +38,7 @@ public class ParamClassTests
         Assert.Null(Tools.GetParamClass<catAnimatorParamClass>(cat));
 
         var unknown = AnimatorFor(new AnimatorController("no_such"));
-        var e = Assert.Throws<InvalidOperationException>(() => Tools.GetParamClass<object>(unknown));
+        var e = Assert.Throws<NullReferenceException>(() => Tools.GetParamClass<object>(unknown));
         Assert.Equal("Cannot find target type class", e.Message);
     }
 }

@@ -69,6 +69,19 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void An_owned_games_picture_takes_its_own_size()
+    {
+        backend.On("GET", "/pics/game-31.png", AvatarLoaderTests.Image(AvatarLoaderTests.Png(300, 200)));
+        backend.On("GET", "/api/warehouse/31", BackendReply.Envelope(Detail(31, "BubbleCatch", "接泡泡", backend.Url("/pics/game-31.png"))));
+        var games = OpenGames(new { id = 31, propName = "接泡泡", icon = "", assetUrl = "" });
+        ui.Advance(0.6f);
+        ui.Tap(games.btnNext!.gameObject);
+        ui.Tap("GameItem1");
+        Assert.True(Until(() => games.headImage!.sprite != null && games.gameNameText!.text == "接泡泡"));
+        Assert.Equal(new Vector2(300f, 200f), games.headImage!.rectTransform.sizeDelta);
+    }
+
+    [Fact]
     public void A_detail_reply_for_a_game_no_longer_selected_is_dropped()
     {
         backend.On("GET", "/api/warehouse/31", BackendReply.Envelope(Detail(31, "Late", "迟到的游戏")).After(800));

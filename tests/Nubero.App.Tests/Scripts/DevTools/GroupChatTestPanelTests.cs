@@ -118,4 +118,32 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
     [InlineData("Pending", "Pending")]
     public void The_status_filter_all_in_any_case_means_none(string text, string filter) =>
         Assert.Equal(filter, GroupChatTestUI.StatusFilter(text));
+
+    [Fact]
+    public void Controls_the_scene_left_unbound_are_found_by_the_names_of_their_rows()
+    {
+        var root = UiDriver.CreateRect("PanelRoot", UiDriver.CreateCanvas().transform, new Vector2(750f, 1600f));
+        RectTransform Row(string name) => UiDriver.CreateRect(name, UiDriver.CreateRect("Section", root, new Vector2(700f, 200f)), new Vector2(700f, 200f));
+        InputField Field(RectTransform row, string name) => HomeWidgets.TextField(name, row, new Vector2(300f, 60f), "");
+        var profile = Row("ProfileRow");
+        Nubero.UI.UIStyle.Label("Caption", profile, "UID", 20f, Color.black, new Vector2(100f, 40f));
+        var uid = Nubero.UI.UIStyle.Label("Value", profile, "Not loaded", 20f, Color.black, new Vector2(200f, 40f));
+        var create = Row("GroupCreateRow");
+        var createFields = new[] { Field(create, "Name"), Field(create, "Ids"), Field(create, "Uids") };
+        var friend = Row("FriendRow");
+        var friendFields = new[] { Field(friend, "Uid"), Field(friend, "Greeting") };
+        root.gameObject.SetActive(false);
+
+        var panel = new GameObject("GroupChatTestUI").AddComponent<GroupChatTestUI>();
+        panel.panelRoot = root.gameObject;
+        panel.EnsureInitializedHidden();
+
+        Assert.Same(uid, panel.uidText);
+        Assert.Equal("复制", panel.copyUidButton!.GetComponentInChildren<RichText>(true)!.text);
+        Assert.Equal(createFields, new[] { panel.groupNameInput, panel.characterIdsInput, panel.friendUidsInput });
+        Assert.Equal("1,2", panel.characterIdsInput!.text);
+        Assert.Equal(friendFields, new[] { panel.friendUidInput, panel.friendGreetingInput });
+        Assert.Equal("GroupListContent", panel.groupListContent!.name);
+        Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.Contains("FriendRequestRow"));
+    }
 }

@@ -164,6 +164,45 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
     }
 
+    [Fact]
+    public void A_place_out_of_range_offers_a_simulated_arrival_that_puts_the_user_on_it()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !View.IsLocationRequestRunning));
+        ui.Frame(3);
+        var spot = View.FindSpotById(1)!;
+        // The user stands two kilometres north of the place.
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.02},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        ui.Frame(2);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 1)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        var sheet = View.spotDetailPanel!;
+        Assert.True(sheet.IsShown);
+        Assert.Equal("距离太远，走近打卡", sheet.interactButtonText!.text);
+        Assert.True(sheet.simulateArrivalButton!.gameObject.activeInHierarchy);
+        ui.Tap("SimulateArrivalButton");
+        Assert.True(world.Logged("[AMapWebView] Simulate arrival at spot id=1"));
+        Assert.Equal((spot.center_lng, 10.0), (View.lastLocation!.longitude, View.lastLocation.accuracy));
+        Assert.EndsWith("打卡", sheet.interactButtonText.text);
+        Assert.DoesNotContain("距离太远", sheet.interactButtonText.text);
+        Assert.False(sheet.simulateArrivalButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_place_without_a_range_limit_is_still_out_of_range_without_a_position()
+    {
+        var view = new GameObject("Map").AddComponent<AMapWebViewMapTest>();
+        var spot = new CheckinPoint { id = 1, radius_m = 0, center_lng = 116.4, center_lat = 39.9 };
+        view.lastLocation = null;
+        Assert.False(view.IsSpotInRange(spot));
+        Assert.False(view.IsSpotInRange(null));
+        view.lastLocation = new LocationPayload { longitude = 100, latitude = 10, accuracy = 5 };
+        Assert.True(view.IsSpotInRange(spot));
+        GameObject.Destroy(view.gameObject);
+    }
+
     [Theory]
     // once-only and done, closed window with and without text, accuracy at and just over 100 m, out of range
     [InlineData(2, true, true, null, 100.0, true, null)]
@@ -298,6 +337,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             Assert.False(panel.IsCameraPlaying);
             ui.Tap("ConfiromBTN");
             Assert.True(Until(() => permissions.SettingsOpened == opened + 1));
+            Assert.True(world.Logged("[AMapCheckInPanel] 打开系统设置页申请相机权限"));
 
             // Back from the settings without the permission: the panel says so after settling.
             ui.SetFocus(false);

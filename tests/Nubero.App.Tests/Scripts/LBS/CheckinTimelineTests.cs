@@ -34,8 +34,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
         ui.Frame(3);
-        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
-        ui.Tap(new Vector2(trace.x, Screen.height - trace.y));
+        ui.Tap("TraceButton");
         Assert.True(Until(() => Page != null && Page.gameObject.activeInHierarchy));
     }
 

@@ -261,8 +261,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(2f);
         Assert.Equal(signature, Web.page.PictureSignature());
 
-        var trace = Web.page.ScreenPointOfButton(Web.pageView, "trace")!.Value;
-        TapPage(trace.x, trace.y);
+        // The page's own "trace" message is only noted; the app's 足迹 button opens the footprint page.
+        Web.PostFromPage("trace");
+        ui.Frame(2);
+        Assert.True(world.Logged("[AMapWebView] Trace clicked"));
+        Assert.False(ui.IsActive(CheckinTimelineUI.UIName));
+        ui.Tap("TraceButton");
         Assert.True(Until(() => ui.IsActive(CheckinTimelineUI.UIName)));
         // While the page slides in, the map shows beside it; once it lies whole over the map, the map stops drawing.
         Assert.True(Until(() => View.IsWebViewCovered));

@@ -15,8 +15,8 @@ public class MapPageLabelTests
     {
         ("左边的老槐树", 6f, 700f),          // at the left edge: the name would be cut
         ("右边的夜市灯笼", 744f, 900f),      // at the right edge
-        ("定位旁的广场", 600f, 1330f),       // the name would lie under 定位
-        ("足迹边的书店", 690f, 1190f),       // under 足迹
+        ("定位旁的广场", 600f, 1330f),       // by the app's 定位
+        ("足迹边的书店", 690f, 1190f),       // by the app's 足迹
         ("我身边的小卖部", 385f, 830f),      // the name would lie under the user's marker
         ("脚下的钟楼", 375f, 812f),          // the user stands on it: its name still shows beside the user
         ("同一处的甲", 300f, 400f),          // two places on one spot: the names may not cover each other
@@ -73,23 +73,26 @@ public class MapPageLabelTests
         var page = new MapPage(posted.Add);
         var view = new MapPageView { visible = true };
         page.Load(Html(view), "");
-        var trace = page.ScreenPointOfButton(view, "trace")!.Value;
-        var locate = page.ScreenPointOfButton(view, "request-location:1|0")!.Value;
-        // A sheet whose top edge crosses 足迹 and lies wholly over 定位.
-        view.SetBlocking($"0,{(int)trace.y},750,1624");
-        Assert.True(page.IsCutByEngine(view, trace.x, trace.y));
-        Assert.False(page.IsCutByEngine(view, locate.x, locate.y));
-        page.Tap(view, trace.x, trace.y - MapPage.ButtonRadius + 6);
-        Assert.DoesNotContain("trace", posted);
-        // No name lies partly under the sheet either.
-        Assert.DoesNotContain(page.PlaceLabels(view), l => l.rect.Bottom > trace.y);
+        var game = page.ScreenPointOfButton(view, "game")!.Value;
+        var chat = page.ScreenPointOfButton(view, "chat")!.Value;
+        // A panel whose top edge crosses 游戏 and lies wholly over 聊天.
+        view.SetBlocking($"0,{(int)game.y},750,1624");
+        Assert.True(page.IsCutByEngine(view, game.x, game.y));
+        Assert.False(page.IsCutByEngine(view, chat.x, chat.y));
+        page.Tap(view, game.x, game.y - MapPage.ButtonRadius + 6);
+        Assert.DoesNotContain("game", posted);
+        // No name lies partly under the panel either.
+        Assert.DoesNotContain(page.PlaceLabels(view), l => l.rect.Bottom > game.y && l.rect.Top < game.y);
         // A page over the whole screen (a dim) covers every button whole: they stay, dimmed under it, as do the names.
         view.SetBlocking("0,0,750,1624");
-        Assert.False(page.IsCutByEngine(view, trace.x, trace.y));
+        Assert.False(page.IsCutByEngine(view, game.x, game.y));
         Assert.Equal(Places.Length - 1, page.PlaceLabels(view).Count);
         view.SetBlocking("");
-        page.Tap(view, trace.x, trace.y);
-        Assert.Contains("trace", posted);
+        page.Tap(view, game.x, game.y);
+        Assert.Contains("game", posted);
+        // The footprint and locate buttons are the app's own, not the page's.
+        Assert.Null(page.ScreenPointOfButton(view, "trace"));
+        Assert.Null(page.ScreenPointOfButton(view, "request-location:1|0"));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class LoadManagerTests : IDisposable
         Assert.Equal("Phone", PlayerPrefs.GetString("LoginType"));
         Assert.Contains("TargetScene", world.SavedPrefs());
         Assert.Equal("Home", Tools.ToStringEnum(SceneName.Home));
-        Assert.Equal("BubbleGame", Tools.ToStringEnum(SceneName.BubbleGame));
+        Assert.Equal("bubble_game", Tools.ToStringEnum(SceneName.BubbleGame));
     }
 
     [Fact]

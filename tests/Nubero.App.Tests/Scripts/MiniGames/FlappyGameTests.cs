@@ -51,6 +51,18 @@ public class FlappyRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_run_the_board_never_took_shows_its_score_but_stores_no_new_best()
+    {
+        PlayerPrefs.SetInt(GameOverUI.HIGH_SCORE_KEY, 2);
+        var panel = new GameObject("GameOverUI").AddComponent<GameOverUI>();
+        panel.currentScoreText = new GameObject("CurrentScore").AddComponent<Text>();
+        panel.highScoreText = new GameObject("HighScore").AddComponent<Text>();
+        panel.is_bestImage = new GameObject("IsBest");
+        panel.ShowUnsubmitted(5);
+        Assert.Equal(("5", "5", false, 2), (panel.currentScoreText.text, panel.highScoreText.text, panel.is_bestImage.activeSelf, GameOverUI.GetHighScore()));
+    }
+
+    [Fact]
     public void Pair_heights_never_go_extreme_twice_in_a_row_nor_jump_more_than_the_step()
     {
         Assert.Equal(1.35f, spawner.GetExtremeThreshold(-1.8f, 1.8f), 4);

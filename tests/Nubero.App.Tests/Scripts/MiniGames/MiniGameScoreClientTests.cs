@@ -194,17 +194,21 @@ public class MiniGameScoreClientTests : SignedInClientTest
         if (game == "flappy") Assert.Equal((4001, "成绩无效"), http);
         else Assert.Equal(0, http.code);
 
-        // A success handler that throws is logged, not reported as a failed submit as well.
+        // A success handler that throws is followed by the error callback: the flappy client says "解析异常: "
+        // with the message, the bubble-blowing client tells the callback stage apart, the others report the parse failure.
         backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"data\":{\"left\":[]}}"));
-        var thrown = Run(game, _ => throw new InvalidOperationException("screen gone"));
+        var thrown = new Outcome();
+        Submit(game, 1, 2, 3, _ => { thrown.successes.Add(null); throw new InvalidOperationException("screen gone"); }, (c, m) => thrown.errors.Add((c, m)));
+        Assert.True(world.host.RunUntilReal(() => thrown.errors.Count > 0, TimeSpan.FromSeconds(30)));
         Assert.Single(thrown.successes);
-        Assert.Empty(thrown.errors);
+        Assert.Equal(game switch { "flappy" => (500, "解析异常: screen gone"), "bubble" => (500, "回调异常"), _ => (500, parseFailure) }, thrown.errors.Single());
+        Assert.Equal(game == "bubble", world.Logged("[BubbleBlow] 回调阶段异常: screen gone\n"));
     }
 
     [Theory]
     // game, a line after a parsed reply with data, a line after a malformed reply, a line after a failed transfer
     [InlineData("game3", "[Game3] JSON解析完成 → code=0, message=, data=有值", "[Game3] JSON解析异常: ", "[Game3] 网络请求失败 → endpoint=/api/user/game3/submit, error=")]
-    [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=有值, data.right=NULL", "[BubbleBlow] JSON解析阶段异常: ", "[BubbleBlow] 网络请求失败 → endpoint=")]
+    [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=有值, data.right=NULL", "[BubbleBlow] JSON解析阶段异常: ", "")] // no line of its own for a failed transfer
     [InlineData("game2", "[Game2] 返回信息 ", "[Game2] JSON Parse Exception: ", "[Game2] Network Error: ")]
     public void Each_client_logs_its_reply_its_parse_failure_and_its_failed_transfer_in_its_own_words(string game, string parsed, string malformed, string transfer)
     {
@@ -221,7 +225,27 @@ public class MiniGameScoreClientTests : SignedInClientTest
 
         backend.On("POST", endpoint, BackendReply.Status(500));
         Run(game);
-        Assert.True(world.Logged(transfer), transfer);
+        if (transfer.Length > 0) Assert.True(world.Logged(transfer), transfer);
+        else Assert.False(world.Logged("[BubbleBlow] 网络"));
+
+        // Only the shake client logs the body it sends and a failure code.
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":201,\"message\":\"稍后\"}"));
+        Run(game);
+        Assert.Equal(game == "game3", world.Logged("[Game3] 开始提交 endpoint=/api/user/game3/submit body={\"start_timestamp\""));
+        Assert.Equal(game == "game3", world.Logged("[Game3] 服务器返回非200 → code=201, message=稍后"));
+    }
+
+    [Fact]
+    public void The_comb_client_logs_nothing_of_its_own_and_the_puzzle_client_only_the_reply()
+    {
+        backend.On("POST", "/api/user/groom/submit", BackendReply.Status(500));
+        Run("groom");
+        backend.On("POST", "/api/user/puzzle/submit", BackendReply.Json("{\"code\":400}"));
+        Run("puzzle");
+        Assert.False(world.Logged("[CombGame] "));
+        Assert.True(world.Logged("[Puzzle] Http返回数据 {\"code\":400}"));
+        Assert.False(world.Logged("[Puzzle] 服务器返回非200"));
+        Assert.False(world.Logged("[Puzzle] 开始提交"));
     }
 
     [Fact]

@@ -43,6 +43,23 @@ public class PuzzleRulesTests : IDisposable
         Assert.Equal(hits, piece.GetOverlapHitCount());
     }
 
+    [Fact]
+    public void Laying_out_a_round_or_leaving_the_boss_result_stops_the_scenes_tweens_but_leaves_a_tip_kept_across_scenes_running()
+    {
+        var tip = new GameObject("Tip").AddComponent<CanvasGroup>();
+        EngineObject.DontDestroyOnLoad(tip.gameObject);
+        var fade = tip.TweenFade(0f, 1f);
+        var stage = new GameObject("Stage").AddComponent<CanvasGroup>();
+        var blink = stage.TweenFade(0f, 1f);
+        new GameObject("Manager").AddComponent<PuzzleGameManager>().InitializeByType(1, true);
+        Assert.Equal((true, false), (fade.IsActive(), blink.IsActive()));
+
+        // The boss result screen's way home stops its scene's tweens the same way.
+        var slide = stage.TweenFade(1f, 1f);
+        new GameObject("BossOverUI").AddComponent<BossOverUI>().ReturnToMainMenu();
+        Assert.Equal((true, false), (fade.IsActive(), slide.IsActive()));
+    }
+
     [Theory]
     [InlineData(120, 150, "150", false, 150)]
     [InlineData(160, 150, "160", true, 160)]

@@ -26,6 +26,19 @@ public class RankRowTests : IDisposable
     }
 
     [Theory]
+    // user_id, auth_user_id, the row's id, whether the row is the user's own
+    [InlineData("", "17", 17, true)]
+    [InlineData("abc", "17", 17, false)] // a garbled user_id makes no row the user's own
+    [InlineData(" 17 ", "", 17, true)]
+    public void The_users_own_row_is_found_by_user_id_else_auth_user_id(string userId, string authUserId, long entry, bool own)
+    {
+        PlayerPrefs.SetString("user_id", userId);
+        PlayerPrefs.SetString("auth_user_id", authUserId);
+        PlayerPrefs.SetString("nickname", "本机名");
+        Assert.Equal(own ? "本机名" : "服务器名", LeaderboardDisplayHelper.ResolveNickname("服务器名", entry));
+    }
+
+    [Theory]
     [InlineData(12f, "12")]
     [InlineData(12.3f, "12.3")]
     [InlineData(0f, "0")]

@@ -65,6 +65,42 @@ public class ConnectionPrewarmTests : BackendWorldTest
         Assert.True(Wait(() => target.Inflight == 0));
     }
 
+    [Fact]
+    public void A_redirected_pre_warm_frees_a_slot_of_the_origin_it_ended_at()
+    {
+        var sentTo = new Uri(backend.BaseUrl);
+        var movedTo = new UriBuilder(sentTo) { Host = "localhost" }.Uri;
+        backend.On("HEAD", "/", BackendReply.Status(302).WithHeader("Location", new Uri(movedTo, "/warm").AbsoluteUri));
+        backend.On("HEAD", "/warm", BackendReply.Text(""));
+        ConnectionPrewarmRegistry.RegisterPrewarmTarget(sentTo);
+        ConnectionPrewarmRegistry.RegisterPrewarmTarget(movedTo);
+        var targets = ConnectionPrewarmRegistry.PrewarmTargets;
+        var first = targets[ConnectionPrewarmRegistry.OriginKey(sentTo)];
+        var second = targets[ConnectionPrewarmRegistry.OriginKey(movedTo)];
+        first.LastKeepAliveUtc = second.LastKeepAliveUtc = backend.Clock.GetUtcNow().UtcDateTime;
+        second.Inflight = 1;
+        string firstKey = ConnectionPrewarmRegistry.OriginKey(sentTo);
+        ConnectionPrewarmRegistry.idleConnections = key => key == firstKey ? 0 : 99;
+        ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = 1;
+        ConnectionPrewarmRegistry.MaintenancePass();
+        ConnectionPrewarmRegistry.idleConnections = _ => 99;
+        Assert.Equal(1, first.Inflight);
+
+        Assert.True(Wait(() => second.Inflight == 0));
+        Assert.Contains(Heads, h => h.Path == "/warm");
+        Assert.Equal(1, first.Inflight);
+    }
+
+    [Fact]
+    public void A_one_off_pre_warm_that_cannot_be_built_is_told_by_the_client_and_gives_false()
+    {
+        ConnectionPrewarmRegistry.PrewarmRelativePath = "http://[";
+        var sent = ConnectionPrewarmRegistry.PrewarmNowAsync(new Uri(backend.BaseUrl));
+        Assert.True(sent.IsCompleted);
+        Assert.False(sent.CompletedResult());
+        Assert.True(world.Logged("[WebRequest] PrewarmNowAsync exception: "));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]

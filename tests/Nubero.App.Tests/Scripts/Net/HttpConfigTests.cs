@@ -95,7 +95,7 @@ public class HttpConfigTests
         using var world = new AppWorld(testBuild: true);
         var env = AppEnvironmentConfig.Current;
         Assert.Equal("a83e5c1f0b7d29e46c5a1f38", env.JPushAppKey);
-        Assert.Equal("版本=测试版 | 应用=澜栖坊测试版 | 包名=com.tobreth.gralimon.test | 默认服务器=" + env.StagingBaseUrl, env.LogSummary);
+        Assert.Equal("版本=测试版 | 应用=Nubero测试版 | 包名=com.tobreth.gralimon.test | 默认服务器=" + env.StagingBaseUrl, env.LogSummary);
         HttpConfig.ApplySavedEnvironment();
         Assert.DoesNotContain(world.logs, l => l.message.Contains(env.JPushAppKey));
     }

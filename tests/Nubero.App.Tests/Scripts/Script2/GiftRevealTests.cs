@@ -209,6 +209,33 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_card_after_a_flip_ends_at_the_size_of_the_first_card()
+    {
+        kui.EnqueueProp(Prop(40, "ITEM", Url("/a/pic.png")));
+        kui.EnqueueProp(Prop(41, "MINIGAME", Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 2, TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
+        ui.Advance(1f);
+        Assert.Equal(1f, kui.giftCardItem!.ActiveDisplay!.localScale.X, 2);
+        ui.Tap(kui.closeButton!.gameObject);
+        ui.Advance(1.5f);
+        Assert.True(LabelsShown);
+        Assert.Equal("礼物41", kui.propNameText!.text);
+        Assert.Equal(1f, kui.giftCardItem.ActiveDisplay!.localScale.X, 2);
+    }
+
+    [Fact]
+    public void Without_a_box_to_tap_the_reveal_ends_at_once_and_the_caller_goes_on()
+    {
+        kui.GiftBoxAnimation = null;
+        kui.PrepareWithSN(GiftItemKui.LoginRewardMarker);
+        Assert.Equal(1, completed);
+        Assert.False(kui.closeButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_blur_shows_the_home_drawn_in_the_frame_the_reveal_opens_without_the_reveal_itself()
     {
         var canvas = kui.transform.parent!;

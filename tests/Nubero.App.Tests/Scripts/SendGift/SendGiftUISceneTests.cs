@@ -28,12 +28,16 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void With_nothing_to_give_the_grid_says_so_and_a_tap_on_give_explains()
+    public void With_nothing_to_give_the_grid_says_so_and_give_is_off()
     {
         Open(Gift(1, 0, 5));
         Assert.True(ui.IsActive("EmptyState"));
         Assert.Equal("暂无可赠送礼物，请先去跳蚤市场购买", Panel.emptyState!.GetComponentInChildren<RichText>()!.text);
-        ui.Tap(Panel.yesBtn!.gameObject);
+        Assert.False(Panel.yesBtn!.interactable);
+        ui.Tap(Panel.yesBtn.gameObject);
+        Assert.Empty(backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint));
+        // Called straight (scene wiring), confirm with nothing chosen still says so.
+        Panel.YesOnclick();
         Assert.True(Panel.unSelectTip!.gameObject.activeSelf);
 
         // A store that cannot be read is not an empty backpack: the tip says so and the empty text stays away.
@@ -59,14 +63,15 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
             BackendReply.Envelope(new { consumed = new { remaining = 1 }, affinity = new { points_added = 12 } }));
         Assert.False(ui.IsActive("EmptyState"));
-        // 赠送 with nothing chosen says so.
-        ui.Tap(panel.yesBtn!.gameObject);
-        Assert.True(panel.unSelectTip!.gameObject.activeSelf);
+        // 赠送 is off until a gift is chosen, and off while the give runs.
+        Assert.False(panel.yesBtn!.interactable);
 
         var slots = panel.pickerManager!.Items;
         ui.Tap(slots[0].gameObject);
         Assert.Equal(3, panel.Selected!.propId);
+        Assert.True(panel.yesBtn.interactable);
         ui.Tap(panel.yesBtn.gameObject);
+        Assert.True(!panel.IsSending || !panel.yesBtn.interactable);
         Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
         Assert.Equal("{\"prop_id\":3,\"character_id\":1,\"quantity\":1}", backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint)[0].BodyText);
         Assert.Equal("好感度+7", panel.goodWillText!.text); // no points from the reply: the gift's own

@@ -42,6 +42,16 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void A_large_price_times_the_quantity_shows_the_whole_total_never_a_wrapped_one()
+    {
+        BootSignedIn();
+        _ = UIRuntime.Service.OpenAsync(FleaMarketPurchasePopupView.UIName,
+            new FleaMarketPurchaseArgs("糖", "", null, 0, 2_000_000_000, 2, 999, null, null, null, null, 0, 1, null, "DIAMOND", null));
+        Assert.True(Until(() => Popup != null));
+        Assert.Equal("4000000000", Popup!.totalPriceText!.text);
+    }
+
+    [Fact]
     public void The_side_bar_opens_the_shop_whose_purchase_lands_in_the_warehouse_and_a_closed_page_keeps_no_icon()
     {
         BootSignedIn();

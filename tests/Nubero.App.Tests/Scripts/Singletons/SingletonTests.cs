@@ -70,6 +70,18 @@ public class SingletonTests
     }
 
     [Fact]
+    public void The_home_control_is_a_scene_singleton_whose_second_copy_goes()
+    {
+        using var world = new AppWorld();
+        var first = new GameObject("HomeA").AddComponent<HomeContorl>();
+        var second = new GameObject("HomeB");
+        second.AddComponent<HomeContorl>();
+        world.host.Frame();
+        Assert.True(second == null);
+        Assert.Same(first, HomeContorl.Instance);
+    }
+
+    [Fact]
     public void System_singletons_survive_scene_loads()
     {
         using var world = new AppWorld();

@@ -83,4 +83,17 @@ public class HomeCharacterAppearanceControllerTests : IDisposable
         tab.ResetCharacterPreviewState();
         Assert.Equal([2, 1], raised);
     }
+
+    [Fact]
+    public void The_character_list_reports_its_showing_a_pick_with_its_details_and_the_switch_on_home()
+    {
+        GameAnalyticsTracker.Initialize();
+        var tab = new GameObject("CharacterTab").AddComponent<CharacterTab>();
+        tab.Show();
+        tab.PreviewCharacter(2);
+        controller.SwitchCharacter(2);
+        var sent = world.analytics.Events.Where(e => e.EventId.StartsWith("role:")).ToList();
+        Assert.Equal(new[] { "role:list_view", "role:select", "role:detail_view", "role:switch" }, sent.Select(e => e.EventId));
+        Assert.All(sent.Skip(1), e => Assert.Equal(2, e.Fields["character_id"]));
+    }
 }

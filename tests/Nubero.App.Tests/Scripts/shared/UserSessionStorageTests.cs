@@ -44,11 +44,13 @@ public class UserSessionStorageTests : IDisposable
     }
 
     [Fact]
-    public void Empty_tokens_change_nothing_and_sign_in_writes_are_saved_at_once()
+    public void Empty_tokens_store_only_the_expiry_and_sign_in_writes_are_saved_at_once()
     {
         UserSessionStorage.SaveToken("", "never");
-        UserSessionStorage.SaveToken(null, "never");
-        Assert.False(PlayerPrefs.HasKey("token_expire"));
+        UserSessionStorage.SaveToken(null, null);
+        Assert.Equal("", PlayerPrefs.GetString("token_expire", "absent"));
+        Assert.False(PlayerPrefs.HasKey("token"));
+        Assert.Equal(0, Version);
         UserSessionStorage.SaveToken("tok", "2030");
         SaveUid(42);
         string saved = world.SavedPrefs();

@@ -84,8 +84,7 @@ public class FlappyGameClient
         }
         catch (Exception e)
         {
-            // The run's reply was delivered; a fault in the screen that shows it is not a failed submit.
-            Debug.LogError(Tag + "成绩回调异常: " + e.Message);
+            onError?.Invoke(500, "解析异常: " + e.Message);
         }
     }
 }

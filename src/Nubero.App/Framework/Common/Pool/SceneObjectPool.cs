@@ -29,7 +29,8 @@ public class SceneObjectPool
     {
         var entry = Entry(path);
         GameObject? obj = null;
-        while (entry.Objs.Count > 0 && obj == null) obj = entry.Objs.Pop();
+        // One idle instance is taken; when other code destroyed it meanwhile, a fresh one is made instead.
+        if (entry.Objs.Count > 0) obj = entry.Objs.Pop();
         if (obj == null) obj = Create(path);
         if (obj == null) return null;
         obj.GetComponent<IPoolable>()?.OnSpawn();

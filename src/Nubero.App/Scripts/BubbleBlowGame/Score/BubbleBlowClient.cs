@@ -4,7 +4,7 @@ namespace Assets.Scripts.BubbleBlowGame;
 public class BubbleBlowClient
 {
     static readonly MiniGameScoreClient Board = new() { Tag = "[BubbleBlow] ", Endpoint = "/api/user/bubble/submit", FallbackText = "提交失败", ParseFailureText = "解析异常", ParseFailureLog = "JSON解析阶段异常: ", ReplyLog = "Json数据输出 ", RequiresData = true,
-        CallbackFailureLog = "回调阶段异常: ", CallbackFailureShowsStack = true,
+        CallbackFailureLog = "回调阶段异常: ", CallbackFailureText = "回调异常",
         ParsedLog = (code, _, data) => $"解析结果: code={code}, data={MiniGameScoreClient.Presence(data)}, data.right={MiniGameScoreClient.Presence((data as BubbleSubmitData)?.right)}" };
 
     public void SubmitScore(long startTimestampMs, long endTimestampMs, int score, Action<BubbleSubmitData?>? onSuccess, Action<int, string>? onError) =>

@@ -66,7 +66,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
             if (serial != _requestSerial || this == null) return;
-            DebugEX.Log(Tag + " 列表返回 " + (text?.Length ?? 0) + " 字符");
+            DebugEX.Log(Tag + " 列表返回 " + BackendCall.ReplyForLog(text));
             var reply = Read(text ?? "");
             if (reply == null) return;
             var (code, message, hasData, totalPages, items) = reply.Value;

@@ -126,7 +126,7 @@ public class BadgeTab : TabBase
         var record = badgeDatas.FirstOrDefault(b => b.id == id);
         if (record == null)
         {
-            Debug.LogWarning(string.Format(Tag + " 未找到 id={0} 的徽章数据", id));
+            Debug.Log(string.Format(Tag + " 未找到 id={0} 的徽章数据", id));
             return;
         }
         OnBadgeSelected(record);
@@ -151,7 +151,7 @@ public class BadgeTab : TabBase
         if (headImage != null)
         {
             headImage.sprite = image;
-            if (image != null) headImage.preserveAspect = true;
+            if (image != null) headImage.SetNativeSize();
         }
     }
 

@@ -172,5 +172,6 @@ public class GameTab : TabBase
         if (headImage == null) return;
         headImage.sprite = picture;
         headImage.enabled = picture != null;
+        if (picture != null) headImage.SetNativeSize();
     }
 }

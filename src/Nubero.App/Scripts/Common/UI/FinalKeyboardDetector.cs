@@ -37,9 +37,9 @@ public class FinalKeyboardDetector : MonoBehaviour
         try
         {
             int decorHeight = KeyboardHeightDetector.displayHeightSource();
-            int? bottom = KeyboardHeightDetector.visibleFrameProbe(1);
-            if (bottom == null || decorHeight <= 0) return 0f;
-            float covered = decorHeight - bottom.Value;
+            var frame = KeyboardHeightDetector.visibleFrameProbe(1);
+            if (frame.Missing != null || decorHeight <= 0) return 0f;
+            float covered = decorHeight - frame.Height;
             return covered > 0.12f * decorHeight ? covered / decorHeight : 0f;
         }
         catch (Exception)
@@ -50,7 +50,6 @@ public class FinalKeyboardDetector : MonoBehaviour
 
     void OnGUI()
     {
-        if (!KeyboardDeveloperAids.Enabled) return;
         var saved = GUI.matrix;
         var savedColor = GUI.color;
         GUI.matrix = Matrix4x4.CreateScale(3f, 3f, 1f);

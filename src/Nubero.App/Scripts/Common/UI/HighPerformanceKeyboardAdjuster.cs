@@ -116,7 +116,7 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
 
     void OnGUI()
     {
-        if (!showDebugInfo || !KeyboardDeveloperAids.Enabled) return;
+        if (!showDebugInfo) return;
         var saved = GUI.color;
         GUI.Box(new Rect(40, 40, 500, 200), "");
         GUILayout.BeginArea(new Rect(50, 50, 800, 400));

@@ -2,8 +2,8 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// A developer aid: hotkeys and an on-screen panel that drive a keyboard adaptation manager. Keys and panel act
-/// only while the keyboard developer switch is on.
+/// A developer aid: hotkeys and an on-screen panel that drive a keyboard adaptation manager; they act wherever a
+/// developer places it with a manager.
 /// </summary>
 public class KeyboardAdaptiveDebugger : MonoBehaviour
 {
@@ -17,7 +17,7 @@ public class KeyboardAdaptiveDebugger : MonoBehaviour
 
     protected override void Update()
     {
-        if (keyboardManager == null || !KeyboardDeveloperAids.Enabled) return;
+        if (keyboardManager == null) return;
         if (Input.GetKeyDown(simulateFocusKey)) SimulateFocus();
         if (Input.GetKeyDown(simulateUnfocusKey)) SimulateUnfocus();
         if (Input.GetKeyDown(resetPositionKey)) ResetPositions();
@@ -81,7 +81,7 @@ public class KeyboardAdaptiveDebugger : MonoBehaviour
 
     void OnGUI()
     {
-        if (keyboardManager == null || !KeyboardDeveloperAids.Enabled) return;
+        if (keyboardManager == null) return;
         GUILayout.BeginArea(new Rect(10, 10, 300, 200));
         GUILayout.Box("键盘自适应调试器");
         if (GUILayout.Button("模拟获得焦点 (F1)")) SimulateFocus();

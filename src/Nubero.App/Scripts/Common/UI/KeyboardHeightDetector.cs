@@ -18,9 +18,23 @@ public static class KeyboardHeightDetector
 
     /// <summary>
     /// The platform window's visible height in display pixels for attempt 1 (the activity window) and attempt 2
-    /// (the view the engine renders into). Null means the platform object is missing; a throw is a failure.
+    /// (the view the engine renders into), or which platform object is missing; a throw is a failure.
     /// </summary>
-    internal static Func<int, int?> visibleFrameProbe = DefaultVisibleFrame;
+    internal static Func<int, VisibleFrame> visibleFrameProbe = DefaultVisibleFrame;
+
+    /// <summary>The platform objects a visible-frame attempt goes through, in its order.</summary>
+    internal enum FramePart { Activity, Window, DecorView, Player, PlayerView }
+
+    /// <summary>A visible-frame reading: the visible height, or the platform object that was missing.</summary>
+    internal readonly record struct VisibleFrame(int Height, FramePart? Missing)
+    {
+        public static implicit operator VisibleFrame(int height) => new(height, null);
+
+        /// <summary>No reading: the first object of the attempt is missing (the activity).</summary>
+        public static implicit operator VisibleFrame(int? height) => height is int h ? new(h, null) : new(0, FramePart.Activity);
+
+        public static VisibleFrame Without(FramePart part) => new(0, part);
+    }
 
     /// <summary>The engine's keyboard area in screen pixels (y = top edge from the top), null while hidden.</summary>
     internal static Func<Rect?> engineKeyboardArea = DefaultEngineArea;
@@ -36,7 +50,7 @@ public static class KeyboardHeightDetector
         enableVerboseLog = false;
     }
 
-    static int? DefaultVisibleFrame(int attempt)
+    static VisibleFrame DefaultVisibleFrame(int attempt)
     {
         // The window always exists on the desktop; its visible frame loses what an open keyboard covers.
         float scale = Screen.height > 0 ? DisplayHeight / (float)Screen.height : 1f;
@@ -90,13 +104,21 @@ public static class KeyboardHeightDetector
         try
         {
             Verbose($"{Tag} 🤖 尝试Android方法1: Activity + Window");
-            int? visible = visibleFrameProbe(1);
-            if (visible == null)
+            var frame = visibleFrameProbe(1);
+            switch (frame.Missing)
             {
-                Verbose($"{Tag} ❌ currentActivity为空");
-                return 0;
+                case null:
+                    return FromVisibleFrame(DisplayHeight, frame.Height, "Android方法1结果");
+                case FramePart.Window:
+                    Verbose($"{Tag} ❌ window为空");
+                    return 0;
+                case FramePart.DecorView:
+                    Verbose($"{Tag} ❌ decorView为空");
+                    return 0;
+                default:
+                    Verbose($"{Tag} ❌ currentActivity为空");
+                    return 0;
             }
-            return FromVisibleFrame(DisplayHeight, visible.Value, "Android方法1结果");
         }
         catch (Exception e)
         {
@@ -105,13 +127,15 @@ public static class KeyboardHeightDetector
         try
         {
             Verbose($"{Tag} 🤖 尝试Android方法2: KestrelPlayer View");
-            int? visible = visibleFrameProbe(2);
-            if (visible == null)
+            var frame = visibleFrameProbe(2);
+            // Without an activity or a player object the attempt ends quietly; only a missing view is told.
+            if (frame.Missing is FramePart.Activity or FramePart.Player) return 0;
+            if (frame.Missing != null)
             {
                 Verbose($"{Tag} ❌ KestrelPlayer view为空");
                 return 0;
             }
-            return FromVisibleFrame(DisplayHeight, visible.Value, "Android方法2结果");
+            return FromVisibleFrame(DisplayHeight, frame.Height, "Android方法2结果");
         }
         catch (Exception e)
         {

@@ -59,8 +59,9 @@ public class KeyboardInputFieldListener : MonoBehaviour, ISelectHandler, IDesele
 
     void ApplyNumericKeyboardIfNeeded()
     {
-        // The desktop's keyboard has no number pad; the content type keeps the field to integers.
-        if (autoSwitchToNumericKeyboard && _inputField != null) _inputField.contentType = InputField.ContentType.IntegerNumber;
+        if (!autoSwitchToNumericKeyboard || _inputField == null) return;
+        _inputField.contentType = InputField.ContentType.IntegerNumber;
+        _inputField.keyboardType = TouchScreenKeyboardType.NumberPad;
     }
 
     public void SetKeyboardManager(KeyboardAdaptiveManager? manager)

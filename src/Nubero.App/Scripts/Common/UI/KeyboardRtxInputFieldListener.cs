@@ -40,7 +40,11 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
         if (keyboardManager == null) keyboardManager = FindObjectOfType<KeyboardAdaptiveManager>();
         _inputField.onEndEdit.RemoveListener(HandleEndEdit);
         _inputField.onEndEdit.AddListener(HandleEndEdit);
-        if (autoSwitchToNumericKeyboard) _inputField.contentType = InputField.ContentType.IntegerNumber;
+        if (autoSwitchToNumericKeyboard)
+        {
+            _inputField.contentType = InputField.ContentType.IntegerNumber;
+            _inputField.keyboardType = TouchScreenKeyboardType.NumberPad;
+        }
     }
 
     protected override void OnDestroy()

@@ -105,8 +105,8 @@ public partial class GroupChatTestUI : MonoBehaviour
             return;
         }
         UIStyle.EnsureEventSystem();
+        FindUnboundControls(panelRoot.transform);
         LookUpCreateGroupFields();
-        if (groupListContent == null) groupListContent = GroupChatTestUITemplate.RowContainer(panelRoot.transform);
         if (uidText == null) Debug.LogWarning("[GroupChatTestUI] uidText 未绑定，无法显示 UID。");
         LoadConfig();
         RebuildClient();

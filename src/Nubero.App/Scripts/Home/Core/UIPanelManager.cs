@@ -32,8 +32,6 @@ public class UIPanelManager : MonoBehaviour
     public EditHeadPageUI? editHeadPageUI;
     public EditHeadPageUI? personalEditHeadPageUI;
     public UIPanel? settingsPanel;
-    /// <summary>Panel fields a scene leaves empty on purpose (the screen is opened another way): no warning for them.</summary>
-    public readonly HashSet<string> panelsNotBuilt = new(StringComparer.Ordinal);
 
     public GameObject? userChoose;
     public GameObject? inputWrapper;
@@ -185,7 +183,8 @@ public class UIPanelManager : MonoBehaviour
             if (panel != null) RegisterPanel(key, panel);
         foreach (var (key, field, panel) in table)
         {
-            if (panel != null || field == nameof(friendMessagePanel) || panelsNotBuilt.Contains(field) || lazyBuilders.ContainsKey(key)) continue;
+            // A panel built on its first use is not missing; one this scene does not build is.
+            if (panel != null || field == nameof(friendMessagePanel) || lazyBuilders.ContainsKey(key)) continue;
             Debug.LogWarning(field == nameof(chatHistoryPanel)
                 ? "[UIPanelManager] ⚠️ " + field + " 未绑定"
                 : "[UIPanelManager] " + field + " 未绑定");
@@ -291,19 +290,17 @@ public class UIPanelManager : MonoBehaviour
     // ---- Showing and hiding ----
 
     /// <summary>Shows a panel by key; whether the others close is the panel's own <c>closeOthersOnShow</c>.</summary>
-    public void ShowPanel(string panelKey)
-    {
-        var panel = LookUpForShow(panelKey);
-        if (panel == null) return;
-        ShowPanel(panel, panel.closeOthersOnShow);
-        ReportTaskEventForPanel(panelKey);
-    }
+    public void ShowPanel(string panelKey) => ShowPanel(panelKey, true);
 
-    /// <summary>Shows a panel by key; <paramref name="closeOthers"/> decides whether the other open panels close.</summary>
+    /// <summary>
+    /// Shows a panel by key and reports its task event. <paramref name="closeOthers"/> is accepted and ignored:
+    /// the shown panel's own <c>closeOthersOnShow</c> alone decides whether the other open panels close.
+    /// An unknown or empty key does nothing.
+    /// </summary>
     public void ShowPanel(string panelKey, bool closeOthers)
     {
-        var panel = LookUpForShow(panelKey);
-        if (panel == null) return;
+        BuildIfLazy(panelKey);
+        if (panelKey == null || !panelDict.TryGetValue(panelKey, out var panel) || panel == null) return;
         ShowPanel(panel, closeOthers);
         ReportTaskEventForPanel(panelKey);
     }
@@ -312,26 +309,10 @@ public class UIPanelManager : MonoBehaviour
 
     public void ShowPanelKeepOthers(string panelKey) => ShowPanel(panelKey, false);
 
-    UIPanel? LookUpForShow(string panelKey)
-    {
-        BuildIfLazy(panelKey);
-        if (panelKey != null && panelDict.TryGetValue(panelKey, out var panel) && panel != null) return panel;
-        // Panels of features not in this build yet: the caller decides what the user is told.
-        Debug.LogWarning("[UIPanelManager] 面板 " + panelKey + " 未注册，无法打开");
-        return null;
-    }
-
     /// <summary>Shows a panel with its own <c>closeOthersOnShow</c> deciding about the others.</summary>
-    public void ShowPanel(UIPanel? panel)
-    {
-        if (panel == null)
-        {
-            Debug.LogWarning("[UIPanelManager] Cannot show a null panel.");
-            return;
-        }
-        ShowPanel(panel, panel.closeOthersOnShow);
-    }
+    public void ShowPanel(UIPanel? panel) => ShowPanel(panel, true);
 
+    /// <summary>Shows a panel; <paramref name="closeOthers"/> is ignored, as for a key.</summary>
     public void ShowPanel(UIPanel? panel, bool closeOthers)
     {
         if (panel == null)
@@ -339,7 +320,7 @@ public class UIPanelManager : MonoBehaviour
             Debug.LogWarning("[UIPanelManager] Cannot show a null panel.");
             return;
         }
-        if (closeOthers) CloseOtherPanels(panel);
+        if (panel.closeOthersOnShow) CloseOtherPanels(panel);
         panel.Show();
         currentActivePanel = panel;
         if (HasAnyPanelOpen()) ShowOutsideBlocker();

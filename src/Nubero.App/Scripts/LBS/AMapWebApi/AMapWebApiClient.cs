@@ -90,7 +90,7 @@ public sealed class AMapWebApiClient
     {
         if (GetString(root, "status") == "1") return "";
         string info = GetString(root, "info"), code = GetString(root, "infocode");
-        return code.Length > 0 ? (info + " (" + code + ")").Trim() : info;
+        return code.Length > 0 ? info + " (" + code + ")" : info;
     }
 
     public static string GetString(JsonNode? node, string key) =>

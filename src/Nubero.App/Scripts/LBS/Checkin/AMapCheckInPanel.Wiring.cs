@@ -6,7 +6,39 @@ using Nubero.Engine.UI;
 /// </summary>
 public partial class AMapCheckInPanel
 {
+    public const float SpotNameIconSize = 50f, SpotNameIconTextGap = 8f, SpotNameRowMaxWidth = 640f;
+
     Sprite? fallbackImageSprite;
+
+    /// <summary>The spot's name on one line (an ellipsis when too long), centred with its icon as one row.</summary>
+    void ApplySpotName()
+    {
+        if (spotNameText == null) return;
+        spotNameText.enableWordWrapping = false;
+        spotNameText.overflowMode = TextOverflowMode.Ellipsis;
+        spotNameText.alignment = TextAlignmentOptions.MidlineLeft;
+        spotNameText.text = string.IsNullOrWhiteSpace(boundSpotName) ? "" : boundSpotName!;
+        var icon = spotNameIcon != null ? spotNameIcon.rectTransform : null;
+        float iconSize = icon == null ? 0f : Math.Max(SpotNameIconSize, Math.Max(icon.rect.width, icon.rect.height));
+        float gap = icon == null ? 0f : SpotNameIconTextGap;
+        spotNameText.ForceMeshUpdate();
+        float preferred = spotNameText.GetPreferredValues(spotNameText.text, 8192f).X;
+        float maxWidth = Math.Max(80f, SpotNameRowMaxWidth - iconSize - gap);
+        float textWidth = Math.Clamp(MathF.Ceiling(preferred + 4f), 40f, maxWidth);
+        var text = spotNameText.rectTransform;
+        float y = text.anchoredPosition.Y;
+        float start = -(iconSize + gap + textWidth) / 2f;
+        if (icon != null)
+        {
+            icon.anchorMin = icon.anchorMax = icon.pivot = new Vector2(0.5f, 0.5f);
+            icon.sizeDelta = new Vector2(iconSize, iconSize);
+            icon.anchoredPosition = new Vector2(start + iconSize / 2f, y);
+        }
+        text.anchorMin = text.anchorMax = new Vector2(0.5f, 0.5f);
+        text.pivot = new Vector2(0f, 0.5f);
+        text.sizeDelta = new Vector2(textWidth, Math.Max(iconSize, 40f));
+        text.anchoredPosition = new Vector2(start + iconSize + gap, y);
+    }
 
     /// <summary>Fills every unset reference from the panel's children: a plain name is a direct child, one with "/" a path.</summary>
     void AutoWire()
@@ -73,7 +105,7 @@ public partial class AMapCheckInPanel
     /// <summary>The summary's number: none while there is no photo or the camera runs, else the pending one or the local count plus one.</summary>
     public void RefreshCapturedSummary()
     {
-        int n = capturedBytes == null || IsCameraPlaying || cameraStarting ? 0 : pendingSummaryIndex >= 1 ? pendingSummaryIndex : CheckinProgress.Current + 1;
+        int n = capturedBytes == null || IsCameraPlaying || isViewfinderStarting ? 0 : pendingSummaryIndex >= 1 ? pendingSummaryIndex : CheckinProgress.Current + 1;
         if (isCompletedState && pendingSummaryIndex >= 1) n = pendingSummaryIndex;
         ApplyCompletedSummary(n);
     }

@@ -37,12 +37,13 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public RewardToolTip? rewardToolTip;
 
     CheckinViewfinder? viewfinder;
-    Coroutine? cameraRoutine, settleRoutine;
-    bool cameraStarting, isSubmitting, isCompletedState, waitingForSettingsReturn, suppressCameraUntilStable;
+    Coroutine? viewfinderRoutine, stabilizeAfterSettingsCoroutine;
+    bool isViewfinderStarting, isSubmitting, isCompletedState, waitingForSettingsReturn, suppressCameraUntilStable;
     string? boundSpotName, titleOverride;
     byte[]? capturedBytes;
     string capturedMimeType = "";
     Texture2D? capturedTexture;
+    Sprite? capturedSprite;
     int pendingSummaryIndex;
 
     /// <summary>The user confirmed a photo: its JPEG bytes and type.</summary>
@@ -53,7 +54,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public bool HasPhoto => capturedBytes != null;
     public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
     public bool IsViewfinderActive => IsCameraPlaying;
-    public bool IsViewfinderStarting => cameraStarting;
+    public bool IsViewfinderStarting => isViewfinderStarting;
     public CheckinViewfinder? Viewfinder => viewfinder;
     public string Title => titleRtxText?.text ?? titleLegacyText?.text ?? "";
     public string? BoundSpotName => boundSpotName;
@@ -110,7 +111,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
         titleOverride = null;
         SetInteractable(true);
         ClearPreview();
-        if (spotNameText != null) spotNameText.text = spotName ?? "";
         isCompletedState = false;
         transform.SetAsLastSibling();
         RefreshVisuals();
@@ -197,16 +197,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
         string title = !string.IsNullOrEmpty(titleOverride) ? titleOverride! : isCompletedState ? completedTitle : readyTitle;
         if (titleRtxText != null) titleRtxText.text = title;
         if (titleLegacyText != null) titleLegacyText.text = title;
+        ApplySpotName();
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
         bool playing = IsCameraPlaying;
-        if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || cameraStarting));
-        if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || cameraStarting);
+        if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || isViewfinderStarting));
+        if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || isViewfinderStarting);
         if (previewImage != null) previewImage.gameObject.SetActive(capturedBytes != null && !playing);
         RefreshCapturedSummary();
         RefreshCompleteButton();
         if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
-        if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || cameraStarting || capturedBytes != null);
+        if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || isViewfinderStarting || capturedBytes != null);
         if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
     }
@@ -227,28 +228,32 @@ public partial class AMapCheckInPanel : MonoBehaviour
             return;
         }
         // A start under way (or a camera already running) is not started again.
-        if (cameraStarting || IsCameraPlaying) return;
+        if (isViewfinderStarting || IsCameraPlaying) return;
+        if (viewfinderRoutine != null) StopCoroutine(viewfinderRoutine);
+        isViewfinderStarting = true;
+        viewfinderRoutine = StartCoroutine(StartViewfinder(previewRawImage));
+    }
+
+    /// <summary>The camera start: the live view shown first, the viewfinder made and started a frame later.</summary>
+    IEnumerator StartViewfinder(RawImage live)
+    {
         EnsurePhotoClip();
-        viewfinder ??= new CheckinViewfinder(previewRawImage, ResolvePhotoClipSize(), preferFrontCamera);
+        RefreshVisuals();
+        yield return null;
+        viewfinder ??= new CheckinViewfinder(live, ResolvePhotoClipSize(), preferFrontCamera);
         viewfinder.PreferFrontCamera = preferFrontCamera;
         viewfinder.MaxCaptureLongSide = maxCaptureLongSide;
         viewfinder.JpegQuality = jpegQuality;
-        if (cameraRoutine != null) StopCoroutine(cameraRoutine);
-        cameraStarting = true;
+        string? failure = null;
+        yield return viewfinder.Start(null, text => failure = text);
+        isViewfinderStarting = false;
+        viewfinderRoutine = null;
         RefreshVisuals();
-        cameraRoutine = StartCoroutine(viewfinder.Start(() =>
-        {
-            cameraStarting = false;
-            cameraRoutine = null;
-            RefreshVisuals();
-        }, OnCameraFailed));
+        if (failure != null) OnCameraFailed(failure);
     }
 
     void OnCameraFailed(string text)
     {
-        cameraStarting = false;
-        cameraRoutine = null;
-        RefreshVisuals();
         Debug.LogWarning("[AMapCheckInPanel] 取景失败: " + text);
         if (Permission.HasUserAuthorizedPermission(Permission.Camera))
         {
@@ -257,17 +262,26 @@ public partial class AMapCheckInPanel : MonoBehaviour
         }
         PopupWindowService.ShowConfirm("需要相机权限", "拍照打卡需要在 App 内取景，请在系统设置中开启相机权限。", () =>
         {
-            waitingForSettingsReturn = true;
-            Nubero.Platform.Permissions.PermissionService.Current.OpenAppSettings();
+            if (stabilizeAfterSettingsCoroutine != null) { StopCoroutine(stabilizeAfterSettingsCoroutine); stabilizeAfterSettingsCoroutine = null; }
+            StartCoroutine(OpenSettingsNextFrame());
         });
+    }
+
+    IEnumerator OpenSettingsNextFrame()
+    {
+        yield return null;
+        waitingForSettingsReturn = true;
+        suppressCameraUntilStable = true;
+        Debug.Log("[AMapCheckInPanel] 打开系统设置页申请相机权限");
+        Nubero.Platform.Permissions.PermissionService.Current.OpenAppSettings();
     }
 
     protected override void OnApplicationFocus(bool focus)
     {
         if (!focus || !waitingForSettingsReturn) return;
         waitingForSettingsReturn = false;
-        if (settleRoutine != null) StopCoroutine(settleRoutine);
-        settleRoutine = StartCoroutine(SettleAfterSettings());
+        if (stabilizeAfterSettingsCoroutine != null) StopCoroutine(stabilizeAfterSettingsCoroutine);
+        stabilizeAfterSettingsCoroutine = StartCoroutine(SettleAfterSettings());
     }
 
     IEnumerator SettleAfterSettings()
@@ -276,15 +290,15 @@ public partial class AMapCheckInPanel : MonoBehaviour
         for (int i = 0; i < 12; i++) yield return null;
         yield return new WaitForSecondsRealtime(0.35f);
         suppressCameraUntilStable = false;
-        settleRoutine = null;
+        stabilizeAfterSettingsCoroutine = null;
         if (Permission.HasUserAuthorizedPermission(Permission.Camera)) StartCamera();
         else TipsManager.Show("未检测到相机权限，请在设置中开启后重试");
     }
 
     void StopCamera()
     {
-        if (cameraRoutine != null) { StopCoroutine(cameraRoutine); cameraRoutine = null; }
-        cameraStarting = false;
+        if (viewfinderRoutine != null) { StopCoroutine(viewfinderRoutine); viewfinderRoutine = null; }
+        isViewfinderStarting = false;
         viewfinder?.Stop();
         // The next start makes a new one for the frame as it is then.
         viewfinder = null;
@@ -319,11 +333,18 @@ public partial class AMapCheckInPanel : MonoBehaviour
         capturedTexture = texture;
         capturedBytes = bytes;
         capturedMimeType = CheckinPhotoUploader.ResolveMimeType(bytes);
+        capturedSprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
         if (previewImage != null)
         {
-            previewImage.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+            previewImage.sprite = capturedSprite;
+            previewImage.enabled = true;
             if (photoClip != null) ApplyImageCover(previewImage, photoClip);
             else previewImage.preserveAspect = false;
+        }
+        else if (captureButton != null && captureButton.targetGraphic is Image face)
+        {
+            face.sprite = capturedSprite;
+            face.preserveAspect = true;
         }
         titleOverride = PhotoSubmitRequested != null ? capturedTitle : null;
         pendingSummaryIndex = CheckinProgress.Current + 1;
@@ -337,9 +358,34 @@ public partial class AMapCheckInPanel : MonoBehaviour
         capturedMimeType = "";
         titleOverride = null;
         capturedBytes = null;
-        if (previewImage != null) previewImage.sprite = null;
+        ReleaseCapturedPicture();
+        ShowPlaceholder();
+        RefreshCompleteButton();
+        RefreshCapturedSummary();
+    }
+
+    void ReleaseCapturedPicture()
+    {
+        if (capturedSprite != null) Destroy(capturedSprite);
+        capturedSprite = null;
         if (capturedTexture != null) Destroy(capturedTexture);
         capturedTexture = null;
+    }
+
+    /// <summary>The placeholder picture in the photo's place (and back on the shutter) while there is no photo.</summary>
+    void ShowPlaceholder()
+    {
+        if (previewImage != null)
+        {
+            previewImage.sprite = fallbackImageSprite;
+            previewImage.enabled = fallbackImageSprite != null;
+            if (fallbackImageSprite != null && photoClip != null) ApplyImageCover(previewImage, photoClip);
+        }
+        if (fallbackImageSprite != null && captureButton != null && captureButton.targetGraphic is Image face)
+        {
+            face.sprite = fallbackImageSprite;
+            face.enabled = true;
+        }
     }
 
     void OnConfirm()
@@ -387,8 +433,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        viewfinder?.Stop();
-        if (capturedTexture != null) Destroy(capturedTexture);
+        StopCamera();
+        ReleaseCapturedPicture();
         ReleaseGeneratedClipSprite();
     }
 }

@@ -102,7 +102,7 @@ public static class CheckinApiClient
         parseError = null;
         try
         {
-            var envelope = JsonSerializer.Deserialize<CheckinEnvelope<NearbyAroundData>>(body ?? "", SerializerSettings);
+            var envelope = JsonSerializer.Deserialize<NearbyAroundEnvelope>(body ?? "", SerializerSettings);
             return envelope?.data?.items?.Where(u => u != null && u.uid > 0).ToList() ?? new List<NearbyUserItem>();
         }
         catch (JsonException e)

@@ -17,7 +17,7 @@ public sealed class CheckinViewfinder
     WebCamTexture? webCamTexture;
     bool usingFrontCamera;
     int appliedRotation = int.MinValue, appliedWidth, appliedHeight;
-    bool appliedMirror;
+    bool appliedMirrored;
 
     public bool PreferFrontCamera;
     /// <summary>Longest side of a captured photo in pixels; 0 or less keeps the crop's size.</summary>
@@ -114,8 +114,8 @@ public sealed class CheckinViewfinder
         if (webCamTexture == null) return;
         int rotation = ((webCamTexture.videoRotationAngle % 360) + 360) % 360;
         bool mirror = webCamTexture.videoVerticallyMirrored;
-        if (rotation == appliedRotation && mirror == appliedMirror && webCamTexture.width == appliedWidth && webCamTexture.height == appliedHeight) return;
-        (appliedRotation, appliedMirror, appliedWidth, appliedHeight) = (rotation, mirror, webCamTexture.width, webCamTexture.height);
+        if (rotation == appliedRotation && mirror == appliedMirrored && webCamTexture.width == appliedWidth && webCamTexture.height == appliedHeight) return;
+        (appliedRotation, appliedMirrored, appliedWidth, appliedHeight) = (rotation, mirror, webCamTexture.width, webCamTexture.height);
         bool sideways = rotation is 90 or 270;
         var size = sideways ? new Vector2(frameSize.Y, frameSize.X) : frameSize;
         var rt = target.rectTransform;

@@ -63,7 +63,7 @@ public class MultiUserExample : MonoBehaviour
         positions[userId] = (latitude, longitude);
         Place(go, latitude, longitude);
 
-        var label = UIStyle.Label("NameLabel", go.transform, userName, 20f, Color.white, new Vector2(80f, 28f));
+        var label = UIStyle.Label("NameLabel", go.transform, userName, 12f, Color.white, new Vector2(80f, 20f));
         var lrt = label.rectTransform;
         lrt.anchorMin = new Vector2(0.5f, 0f);
         lrt.anchorMax = new Vector2(0.5f, 0f);

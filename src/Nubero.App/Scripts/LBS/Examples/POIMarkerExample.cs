@@ -79,7 +79,7 @@ public class POIMarkerExample : MonoBehaviour
         plateImage.color = new Color(0f, 0f, 0f, 0.7f);
         plateImage.cornerRadius = 12f;
         plateImage.raycastTarget = false;
-        var text = UIStyle.Label("Text", plate, name, 16f, Color.white, Vector2.Zero);
+        var text = UIStyle.Label("Text", plate, name, 10f, Color.white, Vector2.Zero);
         UIStyle.Stretch(text.rectTransform);
         text.rectTransform.offsetMin = new Vector2(5f, 2f);
         text.rectTransform.offsetMax = new Vector2(-5f, -2f);

@@ -3,8 +3,8 @@ using Nubero.UI;
 
 /// <summary>
 /// The city map's bottom sheet for one place: a one-line title, the address, a status line, a distance pill in one
-/// of three looks (far, near, completed) and the buttons close, navigate and interact (plus "模拟到达" in a test
-/// build while the user is out of range). It slides and fades in and out.
+/// of three looks (far, near, completed) and the buttons close, navigate and interact (plus "模拟到达" while the
+/// user is out of range). It slides and fades in and out.
 /// </summary>
 public class AMapSpotDetailPanel : MonoBehaviour
 {
@@ -159,8 +159,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         {
             var sprite = canInteract ? interactButtonNormalSprite : interactButtonDisabledSprite;
             if (sprite != null) face.sprite = sprite;
-            // Templates without a disabled picture still tell the two apart by colour.
-            face.color = canInteract ? UIStyle.Primary : UIStyle.Hex(0xC9BFB4);
         }
         var colors = interactButton.colors;
         colors.disabledColor = Color.white;
@@ -387,6 +385,12 @@ public class AMapSpotDetailPanel : MonoBehaviour
             && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)simulateArrivalButton.transform, screenPoint, eventCamera);
     }
 
+    static Sprite InteractFace(string name, uint rgb) => SpriteFactory.GetOrCreate(name, 8, 8, c =>
+    {
+        using var p = new Nubero.Engine.Drawing.Paint { Color = Nubero.Engine.Drawing.Rgba.FromRgb(rgb) };
+        c.DrawRect(0, 0, 8, 8, p);
+    });
+
     /// <summary>Our sheet: cream card at the bottom, title and close on top, address and status, the pill, two buttons.</summary>
     public static AMapSpotDetailPanel Build(RectTransform parent)
     {
@@ -426,9 +430,17 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.interactButton = UIStyle.PillButton("InteractButton", actions, new Vector2(390f, 88f), "", true);
         HomeWidgets.At((RectTransform)panel.interactButton.transform, 1f, 0.5f, Vector2.Zero);
         panel.interactButtonText = panel.interactButton.GetComponentInChildren<RichText>(true);
+        // The usable and unusable faces are pictures, drawn untinted over a white image.
+        panel.interactButtonNormalSprite = InteractFace("spot_interact_normal", 0x6A4E3A);
+        panel.interactButtonDisabledSprite = InteractFace("spot_interact_disabled", 0xC9BFB4);
+        panel.interactButton.image!.color = Color.white;
+        panel.interactButton.image.sprite = panel.interactButtonNormalSprite;
+        // "模拟到达" floats just above the sheet over the interact button's column, in the testing aid's blue.
         panel.simulateArrivalButton = UIStyle.PillButton("SimulateArrivalButton", actions, new Vector2(390f, 72f), "模拟到达", false);
+        panel.simulateArrivalButton.image!.color = new Color(0.18f, 0.55f, 0.95f, 1f);
         panel.simulateArrivalButtonText = panel.simulateArrivalButton.GetComponentInChildren<RichText>(true);
-        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 100f));
+        panel.simulateArrivalButtonText!.color = Color.white;
+        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 364f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
         panel.interactionDialog = AMapSpotInteractionDialog.Build(rt);
         card.gameObject.SetActive(false);

@@ -9,12 +9,72 @@ public static class AMapWebViewHomeOverlayTemplate
 {
     public static void Register() => Resources.RegisterTemplate(UIPanelManager.AmapHomeOverlayPrefabPath, Build);
 
+    public const float FloatingButtonRadius = 46f;
+
     static GameObject Build()
     {
         var go = new GameObject(AMapWebViewMapTest.OverlayName, typeof(RectTransform));
-        // The home's overlay runs on the web view map.
-        go.AddComponent<AMapWebViewMapTest>().useNativeAndroidMap = true;
+        BuildFloatingActions((RectTransform)go.transform);
+        // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
+        var view = go.AddComponent<AMapWebViewMapTest>();
+        view.useNativeAndroidMap = true;
+        view.initialMapZoom = 15;
+        view.locateMapZoom = 17;
+        view.disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
         return go;
+    }
+
+    /// <summary>
+    /// The two floating buttons over the map's lower right, 足迹 above 定位: round white buttons with the map's own icons.
+    /// They sit low enough for the spot sheet to cover them whole while it is open; the screen shows them while the
+    /// map is open.
+    /// </summary>
+    static void BuildFloatingActions(RectTransform root)
+    {
+        var actions = UIStyle.Stretched("AMapKestrelFloatingActions", root);
+        FloatingButton(actions, "TraceButton", "足迹", "map_trace.png", 390f);
+        FloatingButton(actions, "LocateButton", "定位", "map_locate.png", 260f);
+        actions.gameObject.SetActive(false);
+    }
+
+    static void FloatingButton(RectTransform parent, string name, string caption, string iconFile, float fromBottom)
+    {
+        float d = FloatingButtonRadius * 2f;
+        var rt = UIStyle.Rect(name, parent, new Vector2(d, d));
+        HomeWidgets.At(rt, 1f, 0f, new Vector2(-80f + FloatingButtonRadius, fromBottom - FloatingButtonRadius));
+        var face = rt.gameObject.AddComponent<Image>();
+        face.color = Color.white;
+        face.cornerRadius = FloatingButtonRadius;
+        UIStyle.AddSoftShadow(rt.gameObject, 10f, 0.11f);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        var icon = UIStyle.Rect("Icon", rt, new Vector2(d * 0.6f, d * 0.6f), new Vector2(0f, 7f));
+        var iconImage = icon.gameObject.AddComponent<Image>();
+        iconImage.sprite = LoadIcon(iconFile);
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+        iconImage.enabled = iconImage.sprite != null;
+        var label = UIStyle.Label("Text", rt, caption, iconImage.sprite != null ? 18f : 24f, UIStyle.Primary, new Vector2(d, 24f),
+            bold: true, position: new Vector2(0f, iconImage.sprite != null ? -26f : 0f));
+        label.raycastTarget = false;
+    }
+
+    /// <summary>One of the map page's icons, from the app's streaming assets; none when the file is missing or unreadable.</summary>
+    static Sprite? LoadIcon(string fileName)
+    {
+        string path = Path.Combine(Application.streamingAssetsPath, AMapWebViewMapTest.IconsRelativePath.Replace('/', Path.DirectorySeparatorChar), fileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var texture = new Texture2D(2, 2) { name = "AMapFloating_" + fileName };
+            if (!texture.LoadImage(File.ReadAllBytes(path))) return null;
+            return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[AMapWebView] Load icon failed: " + fileName + ", " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Adds what the overlay lacks: the web view container, the loading layer and the sheet.</summary>

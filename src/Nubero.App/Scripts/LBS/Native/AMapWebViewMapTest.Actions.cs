@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.UI;
 using System.Collections;
 
@@ -138,7 +139,7 @@ public partial class AMapWebViewMapTest
     {
         var sel = selectedTracePoint;
         if (sel == null) return;
-        amapTip ??= GetComponentInChildren<AMapTip>(true);
+        amapTip ??= FindSceneObject<AMapTip>();
         if (amapTip == null)
         {
             Debug.Log("[AMapWebView] AMapTip is missing in loaded scene.");
@@ -179,7 +180,7 @@ public partial class AMapWebViewMapTest
         if (!point.HasPosition || lastLocation == null || !lastLocation.IsValid) return;
         if (config == null || string.IsNullOrWhiteSpace(config.apiKey))
         {
-            Debug.Log("[AMapWebView] AMap walking route skipped: apiKey is empty.");
+            Debug.LogWarning("[AMapWebView] AMap walking route skipped: apiKey is empty.");
             return;
         }
         sheetRoutePoint = point;
@@ -204,7 +205,7 @@ public partial class AMapWebViewMapTest
             if (forTip) amapTip?.SetDistance(sheetRouteText);
             yield break;
         }
-        Debug.Log("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
+        Debug.LogWarning("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
         spotDetailPanel?.SetWalkingText("");
         if (forTip) amapTip?.SetDistance(BuildStraightDistanceText(point));
     }
@@ -221,6 +222,17 @@ public partial class AMapWebViewMapTest
     }
 
     void HandleKestrelTraceButtonClicked() => _ = OpenCheckinTimeline();
+
+    /// <summary>The button of the child at that path below the screen; none when the child or its button is missing.</summary>
+    public Button? FindButton(string path) => transform.Find(path)?.GetComponent<Button>();
+
+    /// <summary>Binds a click once: an equal listener is removed before it is added.</summary>
+    public static void BindButton(Button? button, Action? action)
+    {
+        if (button == null || action == null) return;
+        button.onClick.RemoveListener(action);
+        button.onClick.AddListener(action);
+    }
 
     /// <summary>Opens the footprint timeline page; the new page takes every touch at once.</summary>
     async Task OpenCheckinTimeline()
@@ -258,10 +270,10 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>The photo check-in panel of this screen, when it has one.</summary>
-    public AMapCheckInPanel? FindCheckInPanel() => GetComponentInChildren<AMapCheckInPanel>(true);
+    public AMapCheckInPanel? FindCheckInPanel() => FindSceneObject<AMapCheckInPanel>();
 
     /// <summary>The story reading panel of this screen, when it has one.</summary>
-    public MapInteractionPanel? FindMapInteractionPanel() => GetComponentInChildren<MapInteractionPanel>(true);
+    public MapInteractionPanel? FindMapInteractionPanel() => FindSceneObject<MapInteractionPanel>();
 
     /// <summary>Stops a running route request and clears its handle.</summary>
     public void StopWalkingRouteRequest() => StopWalkingRoute();

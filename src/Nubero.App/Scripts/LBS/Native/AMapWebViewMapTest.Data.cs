@@ -109,10 +109,10 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>A relative avatar path made absolute against the backend's address; anything else as it is.</summary>
-    public static string ResolveAvatarUrl(string? raw)
+    public static string ResolveAvatarUrl(string? rawAvatarUrl)
     {
-        if (string.IsNullOrWhiteSpace(raw)) return "";
-        string url = raw.Trim();
+        if (string.IsNullOrWhiteSpace(rawAvatarUrl)) return "";
+        string url = rawAvatarUrl.Trim();
         if (Uri.TryCreate(url, UriKind.Absolute, out _) && url.Contains("://", StringComparison.Ordinal)) return url;
         if (url.StartsWith("data:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("jar:", StringComparison.OrdinalIgnoreCase)
             || url.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return url;

@@ -88,11 +88,6 @@ public partial class AMapWebViewMapTest
     void HandleLocationRequest(string? payload)
     {
         var (move, toCheckIn) = ParseLocationRequest(payload);
-        if (move)
-        {
-            SetUserLocationFocused(true);
-            focusRequestedByLocateButton = true;
-        }
         RequestLocation(move, toCheckIn);
     }
 

@@ -247,7 +247,7 @@ public partial class AMapWebViewMapTest
         else if (m == "side-menu") { Debug.Log("[AMapWebView] Side menu clicked"); OpenHomeSideMenu(); }
         else if (m == "game") { Debug.Log("[AMapWebView] Game clicked"); OpenHomeGameChoose(); }
         else if (m == "chat") { Debug.Log("[AMapWebView] Chat clicked"); OpenHomeChat(); }
-        else if (m == "trace") { Debug.Log("[AMapWebView] Trace clicked"); HandleKestrelTraceButtonClicked(); }
+        else if (m == "trace") Debug.Log("[AMapWebView] Trace clicked");
         else if (m == "avatar-error") Debug.LogWarning("[AMapWebView] Self avatar image failed in WebView.");
         else if (m == "detail-close") Debug.Log("[AMapWebView] Detail panel closed");
     }

@@ -19,7 +19,8 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>The first component of the type among the loaded objects, active or not.</summary>
-    public static T? FindSceneObject<T>() where T : class => FindObjectOfType<T>(true);
+    public static T? FindSceneObject<T>() where T : Component =>
+        FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(c => c.gameObject.scene.IsValid() && c.gameObject.scene.isLoaded);
 
     /// <summary>
     /// The map wants the whole screen. The desktop window has no system bars to hide and keeps the size the user

@@ -31,7 +31,7 @@ public partial class AMapWebViewMapTest
         BindSpotDetailPanel();
         if (spotDetailPanel == null)
         {
-            Debug.Log("[AMapWebView] Spot detail panel is missing, cannot open trace point detail.");
+            Debug.LogWarning("[AMapWebView] Spot detail panel is missing, cannot open trace point detail.");
             return;
         }
         UpdateSpotDetailPanel();
@@ -43,10 +43,11 @@ public partial class AMapWebViewMapTest
     {
         if (spotDetailPanelBound && spotDetailPanel != null && spotDetailPanel.IsReady) return;
         var manager = FindObjectOfType<UIPanelManager>();
-        if (spotDetailPanel == null && manager != null) spotDetailPanel = manager.amapSpotDetailPanel;
+        if (manager == null) Debug.LogWarning("[AMapWebView] UIPanelManager is missing, spot detail panel cannot be shown.");
+        else if (spotDetailPanel == null) spotDetailPanel = manager.amapSpotDetailPanel;
         if (spotDetailPanel == null)
         {
-            spotDetailPanel = GetComponentInChildren<AMapSpotDetailPanel>(true) ?? FindObjectOfType<AMapSpotDetailPanel>(true);
+            spotDetailPanel = FindSceneObject<AMapSpotDetailPanel>();
             if (spotDetailPanel != null && manager != null) manager.amapSpotDetailPanel = spotDetailPanel;
         }
         if (spotDetailPanel == null)
@@ -120,7 +121,7 @@ public partial class AMapWebViewMapTest
         var state = completed ? AMapSpotDetailPanel.DistancePillState.Completed
             : inRange ? AMapSpotDetailPanel.DistancePillState.Near : AMapSpotDetailPanel.DistancePillState.Far;
         spotDetailPanel.SetContent(sel.title, sel.description, typeLabel + "点位", statusLine, canInteract, label, state,
-            showSimulateArrival: !inRange && AppEnvironmentConfig.Current.IsTestBuild);
+            showSimulateArrival: !inRange);
         UpdateWalkingRoute(sel, distance);
     }
 
@@ -302,7 +303,7 @@ public partial class AMapWebViewMapTest
             Debug.LogWarning($"[AMapWebView] Cannot replay story: spot {spotId} has no story.");
             return false;
         }
-        storyPanel ??= GetComponentInChildren<MapInteractionPanel>(true);
+        storyPanel ??= FindMapInteractionPanel();
         if (storyPanel == null)
         {
             Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing; cannot replay story.");
@@ -313,10 +314,10 @@ public partial class AMapWebViewMapTest
         return true;
     }
 
-    public bool IsSpotInRange(CheckinPoint spot)
+    public bool IsSpotInRange(CheckinPoint? spot)
     {
+        if (spot == null || lastLocation == null || !lastLocation.IsValid) return false;
         if (spot.radius_m < 1) return true;
-        if (lastLocation == null || !lastLocation.IsValid) return false;
         return MapGeo.DistanceMeters(lastLocation.latitude, lastLocation.longitude, spot.center_lat, spot.center_lng) <= spot.radius_m;
     }
 
@@ -329,10 +330,9 @@ public partial class AMapWebViewMapTest
         UpdateSpotDetailPanel();
     }
 
-    /// <summary>A testing aid of the test build only: the user stands on the selected place.</summary>
+    /// <summary>A testing aid: the user stands on the selected place until a real position replaces it.</summary>
     void HandleSimulateArrival()
     {
-        if (!AppEnvironmentConfig.Current.IsTestBuild) return;
         var sel = selectedTracePoint;
         if (sel == null || !sel.HasPosition) { TipsManager.Show("请先选择点位"); return; }
         lastLocation = new LocationPayload

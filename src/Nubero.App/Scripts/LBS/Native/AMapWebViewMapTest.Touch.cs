@@ -391,7 +391,7 @@ public partial class AMapWebViewMapTest
         var container = GetWebViewParent();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, null, out var local))
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetUiEventCamera(container.gameObject), out var local))
         {
             float x = Math.Clamp(local.X + size.X * container.pivot.X, 0, size.X);
             float y = Math.Clamp(size.Y - (local.Y + size.Y * container.pivot.Y), 0, size.Y);

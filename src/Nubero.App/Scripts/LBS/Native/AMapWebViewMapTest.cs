@@ -23,16 +23,16 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public const string IconsRelativePath = "AMapWebView/icons";
 
     public bool isMapOpen;
-    public bool enableFloatingActions;
-    public bool useNativeAndroidMap;
+    public bool enableFloatingActions = true;
+    public bool useNativeAndroidMap = true;
     public bool renderWebViewBehindKestrel = true;
     public bool showLoadingOverlay = true;
     public bool autoLocateOnMapReady = true;
     public bool enableKestrelPinchGestureBridge = true;
-    public bool disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
+    public bool disableAmapTouchZoomWhenKestrelBridgeEnabled;
     public bool logKestrelPinchGesture;
-    public int initialMapZoom = 15;
-    public int locateMapZoom = 17;
+    public int initialMapZoom = 19;
+    public int locateMapZoom = 19;
     public int marginLeft, marginTop, marginRight, marginBottom;
     public string tasksText = "";
     public AMapWebApiConfig? config;
@@ -136,6 +136,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     protected override void OnDestroy()
     {
         if (selfAvatarRefreshCoroutine != null) { StopCoroutine(selfAvatarRefreshCoroutine); selfAvatarRefreshCoroutine = null; }
+        if (checkInPanel != null) checkInPanel.PhotoSubmitRequested -= HandleCheckInPhotoSubmit;
         DisposeStoryController();
         DetachNativeIosMap();
         if (webViewObject != null) webViewObject.Destroy();
@@ -268,7 +269,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (webViewParent == null)
         {
             PrepareWebViewRectHierarchy();
-            webViewContainer ??= (RectTransform)transform;
+            webViewContainer ??= UIStyle.Stretched(WebViewContainerName, (RectTransform)transform);
             ConfigureOverlayRoot();
         }
         return webViewParent!;
@@ -444,6 +445,10 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void EnsureWebViewCanvas()
     {
         var canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = FindMainCamera();
+        canvas.planeDistance = 100f;
+        canvas.sortingLayerName = "Default";
         canvas.overrideSorting = true;
         if (canvas.sortingOrder <= 2) canvas.sortingOrder = 3;
         if (GetComponent<CanvasScaler>() == null)
@@ -464,19 +469,11 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void BindKestrelFloatingActionButtons()
     {
         kestrelFloatingActionsRoot ??= transform.Find("AMapKestrelFloatingActions")?.gameObject;
-        locateButton ??= transform.Find("AMapKestrelFloatingActions/LocateButton")?.GetComponent<Button>();
-        traceButton ??= transform.Find("AMapKestrelFloatingActions/TraceButton")?.GetComponent<Button>();
-        if (locateButton != null)
-        {
-            if (locateDefaultSprite == null && locateButton.image != null) locateDefaultSprite = locateButton.image.sprite;
-            locateButton.onClick.RemoveListener(HandleKestrelLocateButtonClicked);
-            locateButton.onClick.AddListener(HandleKestrelLocateButtonClicked);
-        }
-        if (traceButton != null)
-        {
-            traceButton.onClick.RemoveListener(HandleKestrelTraceButtonClicked);
-            traceButton.onClick.AddListener(HandleKestrelTraceButtonClicked);
-        }
+        locateButton ??= FindButton("AMapKestrelFloatingActions/LocateButton");
+        traceButton ??= FindButton("AMapKestrelFloatingActions/TraceButton");
+        if (locateButton != null && locateDefaultSprite == null && locateButton.image != null) locateDefaultSprite = locateButton.image.sprite;
+        BindButton(locateButton, HandleKestrelLocateButtonClicked);
+        BindButton(traceButton, HandleKestrelTraceButtonClicked);
         ApplyLocateButtonState();
     }
 

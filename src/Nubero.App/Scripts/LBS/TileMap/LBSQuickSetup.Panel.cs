@@ -1,7 +1,7 @@
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>The builder's top panel: status, coordinates and zoom, and the row of map buttons, in the app's look.</summary>
+/// <summary>The builder's top panel: status, coordinates and zoom in white on a dark band, and the row of blue map buttons.</summary>
 public partial class LBSQuickSetup
 {
     void BuildTopPanel(LBSMapManager manager, MapInteractionController controller)
@@ -9,8 +9,8 @@ public partial class LBSQuickSetup
         var panel = transform.Find("UIPanel") as RectTransform;
         if (panel == null)
         {
-            var card = UIStyle.Panel("UIPanel", transform, Vector2.Zero, UIStyle.Hex(0xFFF6E8, 0.94f), 32f);
-            panel = card.rectTransform;
+            panel = UIStyle.Rect("UIPanel", transform, Vector2.Zero);
+            panel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
         }
         panel.anchorMin = new Vector2(0f, 1f);
         panel.anchorMax = new Vector2(1f, 1f);
@@ -19,9 +19,9 @@ public partial class LBSQuickSetup
         panel.sizeDelta = new Vector2(0f, 200f);
         panel.SetAsLastSibling();
 
-        manager.statusText = Line("StatusText", panel, "正在初始化GPS...", -10f, 30f, 24f, TextAlignmentOptions.Center, true);
-        manager.coordinateText = Line("CoordinateText", panel, "纬度: --\n经度: --", -50f, 50f, 20f, TextAlignmentOptions.Left, false);
-        manager.zoomLevelText = Line("ZoomLevelText", panel, "缩放级别: " + initialZoomLevel, -110f, 30f, 22f, TextAlignmentOptions.Center, false);
+        manager.statusText = Line("StatusText", panel, "正在初始化GPS...", -10f, 30f, 14f, TextAlignmentOptions.Center);
+        manager.coordinateText = Line("CoordinateText", panel, "纬度: --\n经度: --", -50f, 50f, 12f, TextAlignmentOptions.MidlineLeft);
+        manager.zoomLevelText = Line("ZoomLevelText", panel, "缩放级别: " + initialZoomLevel, -110f, 30f, 12f, TextAlignmentOptions.Center);
 
         var row = UIStyle.Rect("Buttons", panel, Vector2.Zero);
         row.anchorMin = new Vector2(0f, 0f);
@@ -44,22 +44,28 @@ public partial class LBSQuickSetup
         switchButton.onClick.AddListener(manager.SwitchMapSource);
     }
 
-    static RichText Line(string name, RectTransform panel, string text, float y, float height, float size, TextAlignmentOptions align, bool bold)
+    static RichText Line(string name, RectTransform panel, string text, float y, float height, float size, TextAlignmentOptions align)
     {
-        var label = UIStyle.Label(name, panel, text, size, bold ? UIStyle.Ink : UIStyle.Primary, Vector2.Zero, align, bold);
+        var label = UIStyle.Label(name, panel, text, size, Color.white, Vector2.Zero, align);
         var rt = label.rectTransform;
         rt.anchorMin = new Vector2(0f, 1f);
         rt.anchorMax = new Vector2(1f, 1f);
         rt.pivot = new Vector2(0.5f, 1f);
         rt.anchoredPosition = new Vector2(0f, y);
-        rt.sizeDelta = new Vector2(-40f, height);
+        rt.sizeDelta = new Vector2(-20f, height);
         return label;
     }
 
     static Button MapButton(string name, RectTransform row, string caption)
     {
-        var button = UIStyle.PillButton(name, row, new Vector2(100f, 40f), caption, true);
-        if (button.GetComponentInChildren<RichText>() is { } text) text.fontSize = 22f;
+        var rt = UIStyle.Rect(name, row, new Vector2(100f, 40f));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.5f, 1f, 1f);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = UIStyle.Label("Text", rt, caption, 14f, Color.white, Vector2.Zero);
+        UIStyle.Stretch(label.rectTransform);
+        label.raycastTarget = false;
         return button;
     }
 }

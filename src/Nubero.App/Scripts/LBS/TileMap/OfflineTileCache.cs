@@ -68,7 +68,8 @@ public class OfflineTileCache : MonoBehaviour
                 why = "不是图片";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
-            Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + why + "，已删除，将重新下载");
+            Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + why);
+            // An unreadable file would miss for ever: it goes, so the tile is fetched and saved again.
             DropTile(path);
         }
         cacheMissCount++;

@@ -51,6 +51,7 @@ public partial class TileMatrixZoom : MonoBehaviour
         }
         if (mapRenderer == null) mapRenderer = GetComponent<TileMapRenderer>();
         if (gpsService == null) gpsService = FindObjectOfType<GPSLocationService>();
+        if (tileContainer == null) { Debug.LogError("[TileMatrix] tileContainer未设置！无法初始化瓦片矩阵。"); return; }
         if (mapRenderer == null) { Debug.LogError("[TileMatrix] mapRenderer未设置！无法初始化瓦片矩阵。"); return; }
         if (gpsService == null) { Debug.LogError("[TileMatrix] gpsService未设置！无法初始化瓦片矩阵。"); return; }
         Debug.Log("[TileMatrix] 开始初始化，TileContainer路径: " + PathOf(tileContainer));

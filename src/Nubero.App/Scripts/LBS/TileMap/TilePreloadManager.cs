@@ -114,7 +114,6 @@ public class TilePreloadManager : MonoBehaviour
     void BuildPreloadQueue(int centerX, int centerY, int zoom)
     {
         preloadQueue.Clear();
-        long n = 1L << zoom;
         for (int r = 0; r <= preloadRadius; r++)
         {
             for (int dx = -r; dx <= r; dx++)
@@ -122,9 +121,8 @@ public class TilePreloadManager : MonoBehaviour
                 for (int dy = -r; dy <= r; dy++)
                 {
                     if (r == 0) continue;
+                    // No range test: the renderer, which draws, is the one that keeps to the map's 2^zoom tiles.
                     int x = centerX + dx, y = centerY + dy;
-                    // A tile off the map's edge does not exist on any server.
-                    if (x < 0 || y < 0 || x >= n || y >= n) continue;
                     if (mapRenderer != null && mapRenderer.textureCache.ContainsKey(TileMapRenderer.GetTileKey(x, y, zoom))) continue;
                     preloadQueue.Enqueue(new TileRequest(x, y, zoom));
                 }

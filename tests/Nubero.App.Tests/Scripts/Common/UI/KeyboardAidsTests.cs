@@ -10,11 +10,7 @@ public sealed class KeyboardAidsTests : IDisposable
 
     public KeyboardAidsTests() => Debug.logMessageReceived += (m, _, _) => logs.Add(m);
 
-    public void Dispose()
-    {
-        KeyboardDeveloperAids.Enabled = false;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     (RectTransform content, GameObject field) Form()
     {
@@ -106,15 +102,14 @@ public sealed class KeyboardAidsTests : IDisposable
     }
 
     [Fact]
-    public void The_debugger_keys_act_only_behind_the_developer_switch_and_count_focus_reports()
+    public void The_debugger_keys_act_once_it_has_a_manager_and_count_focus_reports()
     {
         var manager = scene.canvas.gameObject.AddComponent<KeyboardAdaptiveManager>();
         var debugger = new GameObject("Debugger").AddComponent<KeyboardAdaptiveDebugger>();
-        debugger.keyboardManager = manager;
         scene.ui.PressKey(KeyCode.F1);
         Assert.Equal(0, manager.ActiveInputFieldCount);
 
-        KeyboardDeveloperAids.Enabled = true;
+        debugger.keyboardManager = manager;
         scene.ui.PressKey(KeyCode.F1);
         scene.ui.PressKey(KeyCode.F1);
         Assert.Equal(2, manager.ActiveInputFieldCount);

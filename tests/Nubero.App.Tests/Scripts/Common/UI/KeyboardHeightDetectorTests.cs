@@ -56,6 +56,26 @@ public sealed class KeyboardHeightDetectorTests : IDisposable
         Assert.Equal(new[] { 1 }, attempts);
     }
 
+    [Theory]
+    [InlineData(1, (int)KeyboardHeightDetector.FramePart.Window, "[KeyboardHeightDetector] ❌ window为空")]
+    [InlineData(1, (int)KeyboardHeightDetector.FramePart.DecorView, "[KeyboardHeightDetector] ❌ decorView为空")]
+    [InlineData(1, (int)KeyboardHeightDetector.FramePart.Activity, "[KeyboardHeightDetector] ❌ currentActivity为空")]
+    [InlineData(2, (int)KeyboardHeightDetector.FramePart.PlayerView, "[KeyboardHeightDetector] ❌ KestrelPlayer view为空")]
+    public void A_missing_platform_object_gives_0_and_is_told_only_in_the_verbose_log(int attempt, int missing, string line)
+    {
+        Screen.SetSize(750, 2400);
+        KeyboardHeightDetector.enableVerboseLog = true;
+        KeyboardHeightDetector.visibleFrameProbe = a => a < attempt ? throw new InvalidOperationException("no window") : KeyboardHeightDetector.VisibleFrame.Without((KeyboardHeightDetector.FramePart)missing);
+        KeyboardHeightDetector.engineKeyboardArea = () => null;
+        Assert.Equal(0, KeyboardHeightDetector.GetKeyboardHeight());
+        Assert.Contains(line, logs);
+
+        logs.Clear();
+        KeyboardHeightDetector.enableVerboseLog = false;
+        Assert.Equal(0, KeyboardHeightDetector.GetKeyboardHeight());
+        Assert.DoesNotContain(line, logs);
+    }
+
     [Fact]
     public void A_failing_first_attempt_is_logged_and_the_second_is_made()
     {

@@ -128,6 +128,18 @@ public sealed class KeyboardListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_numeric_legacy_field_takes_integers_and_asks_for_the_number_pad_on_focus()
+    {
+        var field = scene.Field("CodeInput");
+        var l = field.gameObject.AddComponent<KeyboardInputFieldListener>();
+        Assert.Equal(TouchScreenKeyboardType.Default, field.keyboardType);
+        l.autoSwitchToNumericKeyboard = true;
+        l.ManualFocus();
+        Assert.Equal(InputField.ContentType.IntegerNumber, field.contentType);
+        Assert.Equal(TouchScreenKeyboardType.NumberPad, field.keyboardType);
+    }
+
+    [Fact]
     public void Legacy_listener_without_a_manager_warns_and_without_a_field_logs_an_error()
     {
         var logs = new List<(string m, LogType t)>();

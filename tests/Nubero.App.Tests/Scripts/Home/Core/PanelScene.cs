@@ -39,6 +39,8 @@ internal sealed class PanelScene : IDisposable
 
     void Record(string message, string stack, LogType type) => logs.Add((message, type));
 
+    public int LogCount => logs.Count;
+
     public bool Logged(string fragment) => logs.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
 
     public static GameObject Image(string name, Transform parent, Vector2 size, Vector2 position)

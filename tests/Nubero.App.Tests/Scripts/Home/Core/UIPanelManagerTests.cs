@@ -27,21 +27,22 @@ public sealed class UIPanelManagerTests : IDisposable
     void Settle() => scene.ui.Advance(0.35f);
 
     [Fact]
-    public void The_close_others_argument_decides_and_the_panel_flag_is_the_default()
+    public void The_panel_flag_alone_decides_whether_the_others_close_whatever_the_caller_asks()
     {
         StartWithThree();
         b.closeOthersOnShow = false;
         scene.manager.ShowPanel("Schedule");
-        scene.manager.ShowPanelKeepOthers("Company");
-        Assert.True(a.IsOpen && b.IsOpen);
+        scene.manager.ShowPanelExclusive("Company");
+        Assert.True(a.IsOpen && b.IsOpen, "a panel that keeps the others keeps them even when shown exclusively");
 
         scene.manager.ShowPanel("Side");
-        scene.manager.ShowPanelExclusive("Company");
-        Assert.False(a.IsOpen);
+        scene.manager.ShowPanelKeepOthers("Schedule");
+        Assert.False(b.IsOpen, "a panel that closes the others closes them even when asked to keep them");
         Assert.True(side.IsOpen, "a side menu stays beside any panel");
 
-        scene.manager.ShowPanel("Schedule");
-        Assert.False(b.IsOpen, "the panel's own flag closes the others when the caller does not say");
+        scene.manager.ShowPanel(b, false);
+        scene.manager.ShowPanel(a, false);
+        Assert.False(b.IsOpen, "showing by reference ignores the argument too");
     }
 
     [Fact]
@@ -54,8 +55,9 @@ public sealed class UIPanelManagerTests : IDisposable
         Assert.True(scene.Logged("[UIPanelManager] ⚠️ chatHistoryPanel 未绑定"));
         Assert.False(scene.Logged("friendMessagePanel 未绑定"));
 
+        int logged = scene.LogCount;
         scene.manager.ShowPanel("TaskPanel");
-        Assert.True(scene.Logged("[UIPanelManager] 面板 TaskPanel 未注册，无法打开"));
+        Assert.Equal(logged, scene.LogCount);
         Assert.DoesNotContain("OPEN_TASK_CENTER", scene.taskEvents);
 
         scene.manager.HidePanel("Nope");
@@ -111,6 +113,7 @@ public sealed class UIPanelManagerTests : IDisposable
         StartWithThree();
         a.hideBottomUIOnShow = true;
         b.hideBottomUIOnShow = true;
+        b.closeOthersOnShow = false;
         scene.manager.ShowPanel("Schedule");
         scene.manager.ShowPanelKeepOthers("Company");
         Assert.False(scene.userChoose.activeSelf);

@@ -28,7 +28,11 @@ public sealed class UnifiedPanelClickManagerTests : IDisposable
 
     void Open(params UIPanel[] panels)
     {
-        foreach (var p in panels) scene.manager.ShowPanel(p, false);
+        foreach (var p in panels)
+        {
+            p.closeOthersOnShow = false;
+            scene.manager.ShowPanel(p);
+        }
         scene.ui.Advance(0.35f);
     }
 

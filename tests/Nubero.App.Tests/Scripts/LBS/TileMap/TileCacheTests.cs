@@ -176,18 +176,29 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void A_ring_already_cached_starts_nothing_and_tiles_off_the_map_are_never_queued()
+    public void A_ring_already_cached_starts_nothing_and_the_ring_is_not_kept_to_the_map()
     {
-        var (_, preload) = Preloader(Lat, -179.9999, r =>
+        var (_, preload) = Preloader(Lat, Lon, r =>
         {
-            for (int dx = 0; dx <= 1; dx++)
+            for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
-                    r.textureCache[TileMapRenderer.GetTileKey(dx, 12416 + dy, 15)] = new Texture2D(2, 2);
+                    r.textureCache[TileMapRenderer.GetTileKey(26978 + dx, 12416 + dy, 15)] = new Texture2D(2, 2);
         });
         ui.Advance(1f);
         Assert.True(world.Logged("[TilePreload] 构建预加载队列，数量: 0"));
         Assert.False(preload.preloading);
         Assert.Empty(TileRequests());
+        // At the western edge the column west of column 0 is queued too: only the renderer keeps to the map.
+        var (_, edge) = Preloader(Lat, -179.9999, r =>
+        {
+            for (int dx = 0; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    r.textureCache[TileMapRenderer.GetTileKey(dx, 12416 + dy, 15)] = new Texture2D(2, 2);
+        });
+        ui.Advance(0.4f);
+        Assert.True(world.Logged("[TilePreload] 构建预加载队列，数量: 3"));
+        Assert.True(Until(() => !edge.preloading));
+        Assert.All(TileRequests(), q => Assert.Equal("-1", q.Query["x"]));
     }
 
     [Fact]

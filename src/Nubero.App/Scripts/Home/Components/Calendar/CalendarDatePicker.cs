@@ -2,7 +2,7 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// A pop-up page around a <see cref="CalendarMonthView"/> with close, cancel and confirm buttons. Confirming
-/// reports the day selected in the grid; a day that the calendar refuses cannot be confirmed.
+/// reports the day selected in the grid, or else the date last set (which may be a day the grid shows empty).
 /// </summary>
 public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
 {
@@ -156,12 +156,6 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
     {
         calendarView?.CaptureSelectedDateFromGrid();
         var date = SelectedDate.Date;
-        if (calendarView != null && !calendarView.IsSelectable(date))
-        {
-            // A day the calendar refuses (set in code, never tapped) must not leave as a choice.
-            Debug.LogWarning($"[CalendarDatePicker] 日期不可选，无法确认: {date:yyyy-MM-dd}");
-            return;
-        }
         Close(false);
         Confirmed?.Invoke(date);
     }

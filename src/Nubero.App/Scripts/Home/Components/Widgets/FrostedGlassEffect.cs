@@ -1,11 +1,18 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// Shows a blurred copy of the last drawn frame in a raw image, refreshed each frame: a frosted backdrop. Blur
-/// size and strength set the radius; transparency tints the copy.
+/// A frosted backdrop: the camera on this object draws into a screen-sized texture that <see cref="rawImage"/>
+/// shows, and after each frame the camera has drawn, the picture is run through <see cref="frostMaterial"/>
+/// with "_BlurSize", "_BlurStrength", "_Transparency" and "_TexelSize" set from the fields.
 /// </summary>
 public class FrostedGlassEffect : MonoBehaviour
 {
+    public const string BlurSizeProperty = "_BlurSize";
+    public const string BlurStrengthProperty = "_BlurStrength";
+    public const string TransparencyProperty = "_Transparency";
+    public const string TexelSizeProperty = "_TexelSize";
+
+    public Material? frostMaterial;
     public RawImage? rawImage;
     public float blurSize = 1f;
     public float blurStrength = 0.5f;
@@ -15,36 +22,58 @@ public class FrostedGlassEffect : MonoBehaviour
     RenderTexture? renderTexture;
 
     internal RenderTexture? Target => renderTexture;
-    internal float Radius => Math.Max(0f, blurSize) * 16f * Math.Clamp(blurStrength, 0f, 1f);
 
     protected override void Start()
     {
         cam = GetComponent<Camera>();
         renderTexture = new RenderTexture(Math.Max(Screen.width, 1), Math.Max(Screen.height, 1), 24);
+        if (cam != null)
+        {
+            cam.targetTexture = renderTexture;
+            cam.Rendered += OnCameraRendered;
+        }
         if (rawImage != null) rawImage.texture = renderTexture;
     }
 
-    protected override void LateUpdate()
+    void OnCameraRendered(Camera rendered)
     {
-        if (renderTexture == null || rawImage == null) return;
-        Texture2D? frame = null;
+        if (renderTexture == null || frostMaterial == null) return;
+        frostMaterial.SetFloat(BlurSizeProperty, blurSize);
+        frostMaterial.SetFloat(BlurStrengthProperty, blurStrength);
+        frostMaterial.SetFloat(TransparencyProperty, transparency);
+        frostMaterial.SetVector(TexelSizeProperty, new Vector4(1f / renderTexture.width, 1f / renderTexture.height, 0f, 0f));
+        var picture = RenderTexture.GetTemporary(renderTexture.width, renderTexture.height);
         try
         {
-            frame = ScreenCapture.CaptureScreenshotAsTexture();
-            FrostedGlass.BlurInto(frame, renderTexture, Radius, new Color(1f, 1f, 1f, Math.Clamp(transparency, 0f, 1f)));
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("[FrostedGlassEffect] 模糊失败: " + e.Message);
+            Graphics.Blit(renderTexture, picture);
+            BlitThrough(picture, renderTexture, frostMaterial);
         }
         finally
         {
-            if (frame != null) Destroy(frame);
+            RenderTexture.ReleaseTemporary(picture);
         }
+    }
+
+    /// <summary>
+    /// Our blur material: a Gaussian whose radius is <c>_BlurSize</c> × 16 texels scaled by <c>_BlurStrength</c>
+    /// (0..1), with a white veil of <c>_Transparency</c> over it.
+    /// </summary>
+    static void BlitThrough(RenderTexture source, RenderTexture dest, Material material)
+    {
+        var texel = material.GetVector(TexelSizeProperty);
+        float texelsPerPixel = texel.X > 0f ? texel.X * source.width : 1f;
+        float radius = Math.Max(0f, material.GetFloat(BlurSizeProperty)) * 16f * Math.Clamp(material.GetFloat(BlurStrengthProperty), 0f, 1f) / texelsPerPixel;
+        var veil = new Color(1f, 1f, 1f, Math.Clamp(material.GetFloat(TransparencyProperty), 0f, 1f));
+        FrostedGlass.BlurInto(source, dest, radius, veil);
     }
 
     protected override void OnDestroy()
     {
+        if (cam != null)
+        {
+            cam.Rendered -= OnCameraRendered;
+            if (ReferenceEquals(cam.targetTexture, renderTexture)) cam.targetTexture = null;
+        }
         renderTexture?.Release();
         renderTexture = null;
     }

@@ -19,7 +19,12 @@ public partial class AccompanyPanelController
     {
         if (exitButton != null || startPauseButton == null) return;
         startButton ??= startPauseButton;
-        exitButton = generatedRunningButton ??= MakeRunningButton(startPauseButton);
+        if (generatedRunningButton == null)
+        {
+            generatedRunningButton = MakeRunningButton(startPauseButton);
+            Bind(generatedRunningButton, StartOrPause);
+        }
+        exitButton = generatedRunningButton;
     }
 
     Button MakeRunningButton(Button combined)

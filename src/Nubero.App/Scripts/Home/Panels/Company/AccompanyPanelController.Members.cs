@@ -10,6 +10,8 @@ public partial class AccompanyPanelController
     public const string SoundKey = AmbiencePreference;
     public const int MusicOptionCount = 3;
     public const float FallbackMusicPanelSlideDistance = 900f;
+    public const int DefaultWorkHour = 0;
+    public const int DefaultWorkMinute = 25;
 
     public float ambienceVolume = 0.6f;
     public float musicPanelSlidePadding = 24f;
@@ -39,10 +41,65 @@ public partial class AccompanyPanelController
         list[index] = value;
     }
 
-    /// <summary>Loops the confirmed ambience (0 rain, 1 cafe, 2 cabin) at <see cref="ambienceVolume"/>.</summary>
-    public void PlayConfirmedAmbience() =>
-        AudioManager.Instance?.PlaySFX(AmbienceClips[Math.Clamp(confirmedAmbience, 0, AmbienceClips.Length - 1)], ambienceVolume, 1f, true,
-            CompanionshipSessionPanel.AmbienceLoopKey);
+    /// <summary>The three looped sounds: rain, cafe, cabin.</summary>
+    public AudioClip? rainClip, cafeClip, cabinClip;
 
-    public void StopAmbience() => AudioManager.Instance?.StopSFX(CompanionshipSessionPanel.AmbienceLoopKey);
+    /// <summary>The option names the missing-sound warning uses.</summary>
+    static readonly string[] AmbienceClipNames = { "雨声", "咖啡馆", "坐舱" };
+
+    AudioSource? ambienceSource;
+    AudioClip? currentAmbienceClip;
+
+    public AudioSource? AmbienceSource => ambienceSource;
+
+    /// <summary>Loops the confirmed ambience (0 rain, 1 cafe, above 1 cabin) on the page's own source at <see cref="ambienceVolume"/>.</summary>
+    public void PlayConfirmedAmbience()
+    {
+        int choice = confirmedAmbience <= 0 ? 0 : confirmedAmbience == 1 ? 1 : 2;
+        var clip = choice == 0 ? rainClip : choice == 1 ? cafeClip : cabinClip;
+        if (clip == null)
+        {
+            StopAmbience();
+            Debug.LogWarning("[AccompanyPanel] 陪伴背景音未绑定: " + AmbienceClipNames[choice]);
+            return;
+        }
+        var source = EnsureAmbienceSource();
+        if (currentAmbienceClip == clip && source.clip == clip && source.isPlaying)
+        {
+            source.volume = ambienceVolume;
+            return;
+        }
+        source.Stop();
+        source.clip = clip;
+        source.loop = true;
+        source.volume = ambienceVolume;
+        source.Play();
+        currentAmbienceClip = clip;
+    }
+
+    AudioSource EnsureAmbienceSource()
+    {
+        if (ambienceSource == null) ambienceSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        var source = ambienceSource;
+        source.playOnAwake = false;
+        source.loop = true;
+        source.spatialBlend = 0f;
+        source.spatialize = false;
+        source.pitch = 1f;
+        source.panStereo = 0f;
+        source.dopplerLevel = 0f;
+        source.rolloffMode = AudioRolloffMode.Linear;
+        return source;
+    }
+
+    /// <summary>Stops the page's ambience and forgets its clip.</summary>
+    public void StopAmbience()
+    {
+        if (ambienceSource != null)
+        {
+            ambienceSource.Stop();
+            ambienceSource.clip = null;
+        }
+        currentAmbienceClip = null;
+    }
 }

@@ -17,31 +17,37 @@ public partial class AccompanyPanelController
     public float pageSlidePadding = 40f, pageEnterDuration = 0.28f, pageExitDuration = 0.22f;
 
     bool closing;
-    CompanionshipSessionPanel? switchedFrom;
 
-    /// <summary>Slides the modules once the new one has been shown (its panel places it first).</summary>
-    void PlayPendingModuleSwitch()
-    {
-        var from = switchedFrom;
-        switchedFrom = null;
-        if (from != null && active != null) PlayModuleSwitch(ModuleObject(active), ModuleObject(from));
-    }
+    /// <summary>The work module's object on this page (the work page's root unless the scene set one).</summary>
+    public GameObject? workModePanel;
+    /// <summary>The rest module's object on this page (the rest page's root unless the scene set one).</summary>
+    public GameObject? restModel;
 
-    /// <summary>Shows the page on a module: work keeps a prepared countdown (else 0 h 25 min), rest starts afresh.</summary>
+    GameObject? WorkModuleObject => workModePanel != null ? workModePanel : ModuleObject(workModule);
+    GameObject? RestModuleObject => restModel != null ? restModel : ModuleObject(restModule);
+
+    /// <summary>Shows the page on a module; rest prepares its count-up and puts the work module back to 0 h 25 min.</summary>
     public void Open(ModuleType module)
     {
+        selectedModule = module;
+        bool wasInactive = pageRoot != null && (!pageRoot.activeSelf || closing);
+        if (pageRoot != null)
+        {
+            ReleaseDrag(restore: true);
+            closing = false;
+            pageRoot.SetActive(true);
+            pageRoot.transform.SetAsLastSibling();
+        }
+        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
+        confirmedAmbience = pendingAmbience = StoredAmbience();
+        RefreshAmbience();
+        RefreshView();
         if (module == ModuleType.RestSleep)
         {
-            OpenRestSleep();
-            // The work module shows the default length again when it comes back.
-            if (workModule != null && !workModule.IsSessionRunning)
-                workModule.PrepareWorkModeForDisplay(CompanyPanelController.DefaultWorkHour, CompanyPanelController.DefaultWorkMinute);
-            return;
+            PrepareRestTimer();
+            PrepareWorkTimer(reset: true);
         }
-        var t = workModule?.Timer;
-        bool prepared = t != null && workModule!.IsPrepared && t.Mode == CompanionshipMode.WorkStudy && !t.Started;
-        OpenWorkStudy(prepared ? (int)(t!.ConfiguredSeconds / 3600) : CompanyPanelController.DefaultWorkHour,
-            prepared ? (int)(t!.ConfiguredSeconds % 3600 / 60) : CompanyPanelController.DefaultWorkMinute);
+        if (wasInactive) SlidePageIn();
     }
 
     /// <summary>Stops the ambience, hides the sheet at once and slides the page out to the right.</summary>
@@ -50,7 +56,6 @@ public partial class AccompanyPanelController
         StopAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         ReleaseDrag(restore: true);
-        active = null;
         if (pageRoot == null || !pageRoot.activeInHierarchy)
         {
             pageRoot?.SetActive(false);
@@ -89,36 +94,14 @@ public partial class AccompanyPanelController
     static GameObject? ModuleObject(CompanionshipSessionPanel? module) =>
         module == null ? null : module.panelRoot != null ? module.panelRoot : module.gameObject;
 
-    /// <summary>
-    /// The chosen module slides in from the right while the other slides out towards it. Only positions move:
-    /// each module's panel fades itself in or out.
-    /// </summary>
+    /// <summary>The chosen module comes in from the right while the other leaves towards it and stays active, unseen.</summary>
     public void PlayModuleSwitch(GameObject? show, GameObject? hide)
     {
         var canvas = GetComponentInParent<Canvas>(true)?.rootCanvas;
         float width = canvas != null && canvas.transform is RectTransform rt ? rt.rect.width : 0f;
         var offset = new Vector2(Math.Max(width, ReferencePageWidth) + moduleSlidePadding, 0f);
-        Slide(show, offset, Vector2.Zero, moduleEnterDuration, Ease.OutCubic);
-        Slide(hide, Vector2.Zero, offset, moduleExitDuration, Ease.InCubic);
-    }
-
-    readonly Dictionary<RectTransform, Vector2> moduleRestPositions = new();
-    readonly Dictionary<RectTransform, Tween> moduleSlides = new();
-
-    void Slide(GameObject? target, Vector2 from, Vector2 to, float duration, Ease ease)
-    {
-        if (target == null || target.transform is not RectTransform rect) return;
-        if (!moduleRestPositions.TryGetValue(rect, out var rest)) moduleRestPositions[rect] = rest = rect.anchoredPosition;
-        // Only this slide is replaced: the module panel's own show and hide tweens run on.
-        if (moduleSlides.Remove(rect, out var running)) running.Kill();
-        rect.anchoredPosition = rest + from;
-        moduleSlides[rect] = Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, rest + to, CompanionshipUIAnimator.SafeDuration(duration))
-            .SetEase(ease).SetUpdate(true)
-            .OnComplete(() =>
-            {
-                moduleSlides.Remove(rect);
-                if (rect != null) rect.anchoredPosition = rest;
-            });
+        CompanionshipUIAnimator.PlayEnter(show, offset, moduleEnterDuration, Ease.OutCubic, true, 1f, 0f);
+        if (hide != null && hide != show) CompanionshipUIAnimator.PlayExit(hide, offset, moduleExitDuration, Ease.InCubic, false, 1f);
     }
 
     /// <summary>Running: the end is asked for; else the selected module's session starts.</summary>
@@ -126,9 +109,15 @@ public partial class AccompanyPanelController
     {
         if (IsSelectedSessionRunning()) RequestExit();
         else StartSelectedSession();
+        RefreshView();
     }
 
-    public void StartSelectedSession() => SelectedModule()?.StartTimer();
+    /// <summary>Starts the selected module's timer; the ambience starts when it now runs.</summary>
+    public void StartSelectedSession()
+    {
+        SelectedModule()?.StartTimer();
+        if (IsSelectedSessionRunning()) PlayConfirmedAmbience();
+    }
 
     public bool HasSelectedSessionStarted() => SelectedModule()?.HasStartedSession() ?? false;
 

@@ -10,7 +10,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 {
     public const string AmbiencePreference = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
-    public static readonly string[] AmbienceClips = GeneratedAudio.AmbienceNames;
 
     public GameObject? pageRoot;
     public WorkModePanel? workModule;
@@ -35,11 +34,11 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public Button? confirmMusicButton;
     /// <summary>The dim behind the sheet: a tap outside it cancels like the close button.</summary>
     public Button? musicDismissButton;
-    public float musicPanelSlideDistance = FallbackMusicPanelSlideDistance;
     public bool fitCompanionshipSkeloToScreen = true;
     public Vector2 fallbackSkeloReferenceResolution = new(750f, 1334f);
 
-    CompanionshipSessionPanel? active;
+    ModuleType? displayedModule;
+    bool? appliedRunning;
     int confirmedAmbience, pendingAmbience;
     readonly SlideDragBackSession drag = new();
     bool dragHeld;
@@ -48,34 +47,51 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     readonly Dictionary<RectTransform, Vector3> skeloDesignScales = new();
     Vector2 lastFitSize;
 
-    public CompanionshipSessionPanel? ActiveModule => active;
+    public CompanionshipSessionPanel? ActiveModule => SelectedModule();
     public int PendingAmbience => pendingAmbience;
     public int ConfirmedAmbience => confirmedAmbience;
     public bool IsOpen => pageRoot != null && pageRoot.activeSelf && !closing;
 
     protected override void Awake()
     {
-        EnsureSplitActionButtons();
-        Bind(startButton, StartOrPause);
-        Bind(exitButton, () => RequestExit());
-        Bind(backButton, () => RequestExit());
-        Bind(musicButton, ToggleMusicOptions);
+        FitCompanionSkelo();
+        BindMusicSheetFromScene();
+        ResolveTabVisuals();
+        confirmedAmbience = pendingAmbience = StoredAmbience();
         Bind(workTabButton, SelectWorkStudy);
         Bind(restTabButton, ToggleWorkRestModule);
+        Bind(backButton, () => RequestExit());
+        Bind(musicButton, ToggleMusicOptions);
+        Bind(startButton, StartOrPause);
+        Bind(exitButton, StartOrPause);
+        if (startPauseButton != null && startPauseButton != startButton && startPauseButton != exitButton) Bind(startPauseButton, StartOrPause);
         for (int i = 0; i < ambienceButtons.Length; i++)
         {
             int index = i;
-            Bind(ambienceButtons[i], () => SelectMusicOption(index));
+            Bind(ambienceButtons[i], () =>
+            {
+                pendingAmbience = index;
+                RefreshAmbience();
+            });
         }
         Bind(closeMusicButton, CancelMusicSelection);
         musicDismissButton?.onClick.AddListener(CancelMusicSelection);
         Bind(confirmMusicButton, ConfirmMusicSelection);
         if (workModule != null) workModule.accompany = this;
         if (restModule != null) restModule.accompany = this;
-        confirmedAmbience = pendingAmbience = StoredAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         RefreshAmbience();
-        FitCompanionSkelo();
+        EnsureSplitActionButtons();
+        RefreshView();
+    }
+
+    /// <summary>The selected-tab images left unset: "Image_1" (work) and "Image_2" (rest) below the tabs' parent.</summary>
+    void ResolveTabVisuals()
+    {
+        var parent = (restTabButton != null ? restTabButton.transform : workTabButton?.transform)?.parent;
+        if (parent == null) return;
+        workTabVisual ??= parent.FindDeep("Image_1")?.gameObject;
+        restTabVisual ??= parent.FindDeep("Image_2")?.gameObject;
     }
 
     /// <summary>
@@ -125,6 +141,17 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     {
         EdgeSwipeBackController.Instance?.Unregister(this);
         ReleaseDrag(restore: true);
+        StopAmbience();
+    }
+
+    /// <summary>After the frame's other updates: a session that started or ended elsewhere sets the sound and the controls.</summary>
+    protected override void LateUpdate()
+    {
+        bool running = IsSelectedSessionRunning();
+        if (appliedRunning == running) return;
+        if (running) PlayConfirmedAmbience();
+        else StopAmbience();
+        RefreshSharedControls(running);
     }
 
     /// <summary>The stored ambience, clamped to the three options.</summary>
@@ -148,7 +175,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         RefreshAmbience();
         // Above the modules, which the panel manager raises when it shows them.
         musicOptionsPanel.transform.SetAsLastSibling();
-        CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), musicPanelEnterDuration);
+        CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -MusicPanelSlideDistance()), musicPanelEnterDuration, Ease.OutCubic, true, 1f, 0f);
     }
 
     public void SelectMusicOption(int index)
@@ -170,12 +197,30 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         PlayerPrefs.SetInt(AmbiencePreference, confirmedAmbience);
         PlayerPrefs.Save();
         RefreshAmbience();
-        if (active != null && active.IsSessionRunning) PlayConfirmedAmbience();
+        if (IsSelectedSessionRunning()) PlayConfirmedAmbience();
         HideMusicOptions();
     }
 
     void HideMusicOptions() =>
-        CompanionshipUIAnimator.PlayExit(musicOptionsPanel, new Vector2(0f, -musicPanelSlideDistance), musicPanelExitDuration);
+        CompanionshipUIAnimator.PlayExit(musicOptionsPanel, new Vector2(0f, -MusicPanelSlideDistance()), musicPanelExitDuration, Ease.InCubic, true, 1f);
+
+    /// <summary>
+    /// How far the sheet moves out of view: from its top edge to the bottom of the root canvas plus the padding, so
+    /// it rests that far below the screen; 900 plus the padding where a rectangle is missing, 900 without a sheet.
+    /// </summary>
+    internal float MusicPanelSlideDistance()
+    {
+        if (musicOptionsPanel == null) return FallbackMusicPanelSlideDistance;
+        var canvas = GetComponentInParent<Canvas>(true)?.rootCanvas;
+        if (musicOptionsPanel.transform is not RectTransform sheet || canvas == null || canvas.transform is not RectTransform root)
+            return FallbackMusicPanelSlideDistance + musicPanelSlidePadding;
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        sheet.GetWorldCorners(corners);
+        float top = root.InverseTransformPoint(corners[1]).Y;
+        float bottom = root.rect.yMin;
+        return Math.Max(musicPanelSlidePadding, musicPanelSlidePadding + top - bottom);
+    }
 
     void RefreshAmbience()
     {
@@ -184,23 +229,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         if (musicButtonText != null) musicButtonText.text = "♪ " + AmbienceNames[confirmedAmbience];
     }
 
-    public void OpenWorkStudy(int hours, int minutes)
-    {
-        if (workModule == null) return;
-        selectedModule = ModuleType.WorkStudy;
-        Open(workModule, "专注陪伴", true);
-        workModule.PrepareCountdown(hours, minutes);
-        PlayPendingModuleSwitch();
-    }
+    /// <summary>Shows the page on the work module; the countdown is prepared by the caller right after.</summary>
+    public void OpenWorkStudy() => Open(ModuleType.WorkStudy);
 
-    public void OpenRestSleep()
-    {
-        if (restModule == null) return;
-        selectedModule = ModuleType.RestSleep;
-        Open(restModule, "休息陪伴", false);
-        restModule.PrepareCountUp();
-        PlayPendingModuleSwitch();
-    }
+    public void OpenRestSleep() => Open(ModuleType.RestSleep);
 
     /// <summary>The current character's companion and its pose for the module.</summary>
     public static (int index, string skeleton, string pose) CompanionPose(long characterId, bool work) =>
@@ -208,23 +240,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             ? (1, "marra", work ? "Talk_Tinking_marra_01" : "Idle_Sleep_marra")
             : (0, "tuvel", work ? "Game_Work_Working_tuvel" : "Idle_Sleep_tuvel");
 
-    void Open(CompanionshipSessionPanel module, string title, bool work)
+    /// <summary>The title and the companion's pose of the selected module.</summary>
+    void ShowCompanion(bool work)
     {
-        var previous = active;
-        if (previous != null && previous != module) previous.ForceEnd();
-        active = module;
-        bool slideIn = false;
-        if (pageRoot != null)
-        {
-            ReleaseDrag(restore: true);
-            slideIn = !pageRoot.activeSelf || closing;
-            closing = false;
-            pageRoot.SetActive(true);
-            pageRoot.transform.SetAsLastSibling();
-        }
-        if (slideIn) SlidePageIn();
-        else if (previous != null && previous != module) switchedFrom = previous;
-        if (titleText != null) titleText.text = title;
+        if (titleText != null) titleText.text = work ? "专注陪伴" : "休息陪伴";
         var manager = GameManager.Instance;
         var (index, _, pose) = CompanionPose(manager != null ? manager.currentCharacterId : CharacterDatabase.TuvelId, work);
         companionSelector?.SwitchToIndex(index);
@@ -235,10 +254,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             view.startingAnimation = pose;
             view.AnimationState?.SetAnimation(0, pose, true);
         }
-        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
-        confirmedAmbience = pendingAmbience = StoredAmbience();
-        SetRunningButtons(false);
-        RefreshAmbience();
     }
 
     // ---- Tabs: switch the module while nothing runs ----
@@ -247,59 +262,103 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     public void SelectWorkStudy()
     {
-        if (IsAnySessionRunning() || workModule == null || active == workModule) return;
-        var t = workModule.Timer;
-        bool prepared = t.Mode == CompanionshipMode.WorkStudy && t.ConfiguredSeconds > 0 && !t.Started;
-        int hours = prepared ? (int)(t.ConfiguredSeconds / 3600) : CompanyPanelController.DefaultWorkHour;
-        int minutes = prepared ? (int)(t.ConfiguredSeconds % 3600 / 60) : CompanyPanelController.DefaultWorkMinute;
-        OpenWorkStudy(hours, minutes);
+        if (IsAnySessionRunning()) return;
+        selectedModule = ModuleType.WorkStudy;
+        RefreshView();
     }
 
     public void SelectRestSleep()
     {
         if (IsAnySessionRunning()) return;
-        OpenRestSleep();
+        selectedModule = ModuleType.RestSleep;
+        PrepareRestTimer();
+        RefreshView();
     }
 
     /// <summary>The rest tab: flips the module, so a tap while rest is shown goes back to work.</summary>
     public void ToggleWorkRestModule()
     {
         if (IsAnySessionRunning()) return;
-        if (active == restModule) SelectWorkStudy();
-        else OpenRestSleep();
+        selectedModule = selectedModule == ModuleType.WorkStudy ? ModuleType.RestSleep : ModuleType.WorkStudy;
+        if (selectedModule == ModuleType.WorkStudy) PrepareWorkTimer(reset: false);
+        else PrepareRestTimer();
+        RefreshView();
     }
 
-    void RefreshTabs()
+    /// <summary>The rest page's count-up, else a count-up on the work page where no rest page is bound.</summary>
+    void PrepareRestTimer()
     {
-        bool work = active == workModule;
+        if (restModule != null) restModule.PrepareForDisplay();
+        else if (workModule != null && !workModule.IsSessionRunning) workModule.StartRestMode();
+    }
+
+    /// <summary>The work module at 0 h 25 min, when asked to reset or when it has nothing prepared.</summary>
+    void PrepareWorkTimer(bool reset)
+    {
+        if (workModule == null || workModule.IsSessionRunning) return;
+        if (reset || !workModule.IsPrepared) workModule.PrepareWorkModeForDisplay(DefaultWorkHour, DefaultWorkMinute);
+    }
+
+    /// <summary>
+    /// Shows the selected module and hides the other: at once on the first display or when the module did not
+    /// change, else with the sideways switch; then the tabs and the shared controls.
+    /// </summary>
+    public void RefreshView()
+    {
+        bool work = selectedModule == ModuleType.WorkStudy;
+        var shown = work ? WorkModuleObject : RestModuleObject;
+        var hidden = work ? RestModuleObject : WorkModuleObject;
+        if (displayedModule == null || displayedModule == selectedModule)
+        {
+            if (shown != null)
+            {
+                shown.SetActive(true);
+                CompanionshipUIAnimator.SetCanvasVisible(shown, true);
+            }
+            if (hidden != null && hidden != shown) CompanionshipUIAnimator.SetCanvasVisible(hidden, false, true);
+        }
+        else PlayModuleSwitch(shown, hidden);
         workTabVisual?.SetActive(work);
         restTabVisual?.SetActive(!work);
+        displayedModule = selectedModule;
+        ShowCompanion(work);
+        RefreshSharedControls(IsSelectedSessionRunning());
+    }
+
+    /// <summary>The tabs accept input only while nothing runs; the start and running buttons and the combined label follow.</summary>
+    public void RefreshSharedControls(bool running)
+    {
+        appliedRunning = running;
+        if (workTabButton != null) workTabButton.interactable = !running;
+        if (restTabButton != null) restTabButton.interactable = !running;
+        RefreshActionButtons(running);
     }
 
     internal void OnSessionStarted(CompanionshipMode mode)
     {
-        SetRunningButtons(true);
+        RefreshSharedControls(true);
         PlayConfirmedAmbience();
-    }
-
-
-    void SetRunningButtons(bool running)
-    {
-        RefreshActionButtons(running);
-        if (workTabButton != null) workTabButton.interactable = !running;
-        if (restTabButton != null) restTabButton.interactable = !running;
-        RefreshTabs();
     }
 
     /// <summary>Back, the end button or a committed swipe: a prepared page closes, a started session asks first.</summary>
     public void RequestExit(Action? onDeclined = null)
     {
-        if (active == null)
+        var module = SelectedModule();
+        if (!HasSelectedSessionStarted())
         {
-            Close();
+            ClosePreparedSession();
             return;
         }
-        active.RequestExitConfirmation(onDeclined);
+        module?.RequestExitConfirmation(onDeclined);
+    }
+
+    /// <summary>Leaves before anything started: no sound, no sheet, the selected module's page hidden, the page out.</summary>
+    public void ClosePreparedSession()
+    {
+        StopAmbience();
+        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
+        SelectedModule()?.Hide();
+        Close();
     }
 
     // ---- Back navigation: the back key and the edge swipe ask like the back button ----
@@ -320,7 +379,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             restPosition = target.anchoredPosition;
             restPositionKnown = true;
         }
-        drag.Begin(target, 0f);
+        // The drag runs over the root canvas's width (the screen's when the canvas has none).
+        var canvas = GetComponentInParent<Canvas>(true)?.rootCanvas;
+        float width = canvas != null && canvas.transform is RectTransform root ? root.rect.width : 0f;
+        drag.Begin(target, width > 0f ? width : Screen.width);
     }
 
     public void OnBackDragUpdate(float horizontalPixels) => drag.Update(horizontalPixels);

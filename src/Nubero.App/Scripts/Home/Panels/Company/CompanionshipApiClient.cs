@@ -125,6 +125,7 @@ public static class CompanionshipApiClient
             yield break;
         }
         using var request = BackendCall.Json(baseUrl + path, method, body);
+        GameAnalyticsRequestContext.ApplyTo(request);
         BackendCall.Authorize(request, BackendCall.Token.Trim());
         if (!string.IsNullOrEmpty(idempotencyKey)) request.SetRequestHeader(IdempotencyHeader, idempotencyKey);
         yield return request.SendWebRequest();

@@ -27,6 +27,8 @@ public class CompanionshipSessionController : MonoBehaviour
 
     CompanionshipRecordStore? store;
     long lastShownSeconds = -1;
+    /// <summary>The last whole second written to the timer; -1 forces the next write.</summary>
+    long _lastShownSeconds => lastShownSeconds;
 
     public event Action<CompanionshipRecord>? SessionRecorded;
 

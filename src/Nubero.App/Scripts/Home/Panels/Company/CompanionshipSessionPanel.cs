@@ -1,5 +1,4 @@
 using Nubero.Engine.UI;
-using Nubero.UI;
 
 /// <summary>
 /// What the work and the rest page share: the wall-clock timer, the timer text, the queue, the exit question
@@ -20,7 +19,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
 
     protected readonly CompanionshipTimer timer = new();
     protected bool sessionReported, exitPopupOpen, rewardPopupOpen, prepared;
-    readonly Dictionary<GameObject, bool> hiddenUi = new();
     bool endingHide;
     string shownText = "";
 
@@ -55,7 +53,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
     protected static string ModeLabelFor(CompanionshipMode mode) => mode == CompanionshipMode.WorkStudy ? "倒计时" : "正计时";
 
     /// <summary>Running: ask to end; else start (or continue) the prepared session.</summary>
-    public void ToggleTimer()
+    public virtual void ToggleTimer()
     {
         if (timer.Running) RequestExitConfirmation();
         else StartTimer();
@@ -80,9 +78,12 @@ public abstract class CompanionshipSessionPanel : UIPanel
     /// <summary>One look at the clock: a countdown whose end passed (also while the app was away) finishes.</summary>
     protected virtual void Tick() => WriteTimerText();
 
+    /// <summary>What the timer shows now.</summary>
+    protected virtual string TimerTextNow => timer.Text;
+
     protected void WriteTimerText(bool force = false)
     {
-        string text = timer.Text;
+        string text = TimerTextNow;
         if (!force && text == shownText) return;
         shownText = text;
         SetTimerTexts(text);
@@ -93,6 +94,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         if (timer.Running || !prepared) return;
         if (!timer.Started) sessionReported = false;
         timer.Start();
+        // The page's own loop key stays silent: the accompany page plays the chosen ambience itself.
+        AudioManager.Instance?.StopSFX(AmbienceLoopKey);
         accompany?.OnSessionStarted(timer.Mode);
         WriteTimerText(true);
     }
@@ -117,8 +120,9 @@ public abstract class CompanionshipSessionPanel : UIPanel
         Debug.Log("[" + LogTag + "] Queued companionship session for backend sync: id=" + record.sessionId + ", duration=" + record.durationSeconds + "s");
     }
 
-    protected static void ShowStickerReward(Action onClosed) =>
-        GlobalRewardPopupService.Show(new RewardPopupRequest(new[] { new RewardDisplayData("sticker", "贴纸", 1, HomeArt.Icon("star"), null) }, onClosed));
+    /// <summary>The sticker reward: one "贴纸", amount 1, with the given icon (or none) and no icon URL.</summary>
+    protected static void ShowStickerReward(Sprite? icon, Action onClosed) =>
+        GlobalRewardPopupService.Show(new RewardPopupRequest(new[] { new RewardDisplayData("sticker", "贴纸", 1, icon, null) }, onClosed));
 
     /// <summary>The early-exit question's text for the time shown now.</summary>
     public abstract string ExitQuestion();
@@ -177,21 +181,51 @@ public abstract class CompanionshipSessionPanel : UIPanel
         WriteTimerText(true);
     }
 
-    public override void Show()
+    /// <summary>The object the page's visibility moves: the page's own root where the scene set one, else the panel root.</summary>
+    protected virtual GameObject? VisibilityTarget => panelRoot;
+
+    /// <summary>Makes the page visible (the panel opens and its target enters); nothing of the session changes.</summary>
+    protected void SetVisible(bool visible)
     {
-        HideOtherUi();
-        base.Show();
-        bool startButtonThere = accompany != null && (accompany.startButton != null || accompany.exitButton != null);
-        if (autoStartTimer && prepared && !timer.Running && !startButtonThere) StartTimer();
+        if (visible) base.Show();
+        else base.Hide();
     }
 
-    void HideOtherUi()
+    protected override void PlayShowAnimation()
     {
+        var target = VisibilityTarget;
+        if (target == null)
+        {
+            base.PlayShowAnimation();
+            return;
+        }
+        activeSequence = null;
+        CompanionshipUIAnimator.PlayEnter(target, new Vector2(0f, -24f), tweenDuration, Ease.OutCubic, true, 1f, 0f);
+    }
+
+    protected override void PlayHideAnimation()
+    {
+        var target = VisibilityTarget;
+        if (target == null)
+        {
+            base.PlayHideAnimation();
+            return;
+        }
+        activeSequence = null;
+        CompanionshipUIAnimator.PlayExit(target, new Vector2(0f, -18f), tweenDuration, Ease.InCubic, true, 1f);
+    }
+
+    protected void HideOtherUi()
+    {
+        if (uiToHide.Length == 0)
+        {
+            Debug.LogWarning("[" + LogTag + "] uiToHide 列表为空，没有需要隐藏的UI对象");
+            return;
+        }
         int n = 0;
         foreach (var go in uiToHide)
         {
             if (go == null) continue;
-            if (!hiddenUi.ContainsKey(go)) hiddenUi[go] = go.activeSelf;
             if (go.GetComponent<UIPanel>() is { IsOpen: true } panel)
             {
                 Debug.Log("[" + LogTag + "] 隐藏 UIPanel (调用Hide): " + go.name + " (IsOpen=True)");
@@ -209,8 +243,13 @@ public abstract class CompanionshipSessionPanel : UIPanel
 
     void RestoreOtherUi()
     {
+        if (uiToHide.Length == 0)
+        {
+            Debug.LogWarning("[" + LogTag + "] uiToHide 列表为空，没有需要恢复的UI对象");
+            return;
+        }
         int n = 0;
-        foreach (var (go, wasActive) in hiddenUi)
+        foreach (var go in uiToHide)
         {
             if (go == null) continue;
             if (go.GetComponent<UIPanel>() is { } panel && !panel.IsOpen)
@@ -218,25 +257,32 @@ public abstract class CompanionshipSessionPanel : UIPanel
                 Debug.Log("[" + LogTag + "] 跳过恢复已关闭的面板: " + go.name);
                 continue;
             }
-            go.SetActive(wasActive);
+            go.SetActive(true);
             n++;
         }
-        hiddenUi.Clear();
         Debug.Log("[" + LogTag + "] 显示 了 " + n + " 个UI对象");
     }
+
+    /// <summary>Whether a hide from outside is refused while the session is live (it would drop the session unreported).</summary>
+    protected virtual bool RefusesHideWhileLive => true;
+
+    /// <summary>Whether this hide is refused: a live session that only its own ends may close.</summary>
+    protected bool HideRefused() =>
+        RefusesHideWhileLive && timer.Started && !endingHide && (timer.Running || exitPopupOpen || rewardPopupOpen);
 
     public override void Hide()
     {
         // A live session is ended by its own paths only.
-        if (timer.Started && !endingHide && (timer.Running || exitPopupOpen || rewardPopupOpen))
+        if (HideRefused())
         {
             Debug.Log("[" + LogTag + "] 陪伴进行中，忽略关闭请求");
             return;
         }
         StopTimer();
         prepared = false;
-        base.Hide();
-        if (hiddenUi.Count > 0) Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
+        bool wasOpen = isOpen;
+        SetVisible(false);
+        if (wasOpen) Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
     }
 
     /// <summary>Whether the page can be closed by the accompany page itself (it ends the session).</summary>

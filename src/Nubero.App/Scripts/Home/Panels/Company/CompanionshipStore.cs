@@ -47,7 +47,8 @@ public static class CompanionshipStore
     public static CompanionshipRecordStore Load()
     {
         string path = FilePath;
-        var root = ForgivingStore.ReadObject(path, Tag);
+        var root = ForgivingStore.ReadObject(path, Tag, out var unreadable);
+        if (unreadable != null) Debug.LogError("[Companionship] 读取本地记录失败: " + ForgivingStore.ParseFailure(System.Text.Encoding.UTF8.GetString(unreadable)));
         if (root == null) return new CompanionshipRecordStore();
         int dropped = 0;
         var store = new CompanionshipRecordStore

@@ -57,11 +57,17 @@ public partial class CompanyPanelController : UIPanel
             b.onClick.RemoveListener(HideCompanyPanel);
             b.onClick.AddListener(HideCompanyPanel);
         }
+        if (accompanyPanelController == null)
+            accompanyPanelController = FindObjectsOfType<AccompanyPanelController>(true).FirstOrDefault(p => p != null && p.gameObject.scene.IsValid());
+        // The entry buttons run the code's handler alone: what the scene bound to them is switched off.
         foreach (var b in buttons)
         {
-            if (b.name == "StudyBtn") b.onClick.AddListener(OpenWorkAccompanyPanel);
-            else if (b.name == "SleepBtn") b.onClick.AddListener(OpenRestAccompanyPanel);
-            else if (string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase)) b.onClick.AddListener(HideCompanyPanel);
+            Action? handler = b.name == "StudyBtn" ? OpenWorkAccompanyPanel
+                : b.name == "SleepBtn" ? OpenRestAccompanyPanel
+                : string.Equals(b.name, "CloseBTN", StringComparison.OrdinalIgnoreCase) ? HideCompanyPanel : null;
+            if (handler == null) continue;
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(handler);
         }
     }
 
@@ -130,11 +136,13 @@ public partial class CompanyPanelController : UIPanel
         ShowWorkTimePicker(DefaultWorkHour, DefaultWorkMinute, StartSelectedWorkSession, allowManagerFallback: false);
     }
 
+    /// <summary>Hands over to the accompany page on its work module, then prepares the chosen countdown on the work page.</summary>
     public void StartSelectedWorkSession(int hours, int minutes)
     {
-        if (accompanyPanelController == null) return;
+        if (accompanyPanelController == null || workModePanel == null) return;
         Hide();
-        accompanyPanelController.OpenWorkStudy(hours, minutes);
+        accompanyPanelController.OpenWorkStudy();
+        workModePanel.StartWorkMode(hours, minutes);
     }
 
     public void OpenRestAccompanyPanel()

@@ -40,6 +40,7 @@ public static class CompanyTemplates
         company.offscreenDistance = 700f;
         company.bottomSheetRoot = sheet.rectTransform;
         company.accompanyPanelController = accompany;
+        company.workModePanel = work;
         company.pickerParent = parent;
         company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
@@ -105,8 +106,8 @@ public static class CompanyTemplates
         rest.timerRtxText = restTimer;
         foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
 
-        var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), out var workTabVisual);
-        var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), out var restTabVisual);
+        var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), "Image_1");
+        var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), "Image_2");
         var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "", false, new Vector2(0f, -560f));
         var sheet = BuildMusicSheet(page, out var options, out var marks, out var cancel, out var confirm);
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
@@ -124,8 +125,13 @@ public static class CompanyTemplates
         accompany.companionSelector = selector;
         accompany.workTabButton = workTab;
         accompany.restTabButton = restTab;
-        accompany.workTabVisual = workTabVisual;
-        accompany.restTabVisual = restTabVisual;
+        for (int i = 0; i < GeneratedAudio.AmbienceNames.Length; i++)
+        {
+            var clip = GeneratedAudio.Ambience(GeneratedAudio.AmbienceNames[i], i);
+            if (i == 0) accompany.rainClip = clip;
+            else if (i == 1) accompany.cafeClip = clip;
+            else accompany.cabinClip = clip;
+        }
         accompany.musicButton = music;
         accompany.musicButtonText = music.transform.Find("Text")?.GetComponent<RichText>();
         accompany.musicOptionsPanel = sheet;
@@ -137,8 +143,8 @@ public static class CompanyTemplates
         return page.gameObject;
     }
 
-    /// <summary>A tab: a pill with its label and the selected underline ("Image_1"/"Image_2" in spirit).</summary>
-    static Button Tab(RectTransform page, string name, string text, Vector2 position, out GameObject visual)
+    /// <summary>A tab: a pill with its label and the selected underline, which the page finds by its name.</summary>
+    static Button Tab(RectTransform page, string name, string text, Vector2 position, string visualName)
     {
         var rt = UIStyle.Rect(name, page, new Vector2(200f, 72f));
         HomeWidgets.At(rt, 0.5f, 1f, position);
@@ -148,8 +154,7 @@ public static class CompanyTemplates
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         UIStyle.Stretch(UIStyle.Label("Text", rt, text, 30f, UIStyle.Primary, new Vector2(200f, 72f), bold: true).rectTransform);
-        var mark = UIStyle.Panel("Selected", rt, new Vector2(64f, 8f), UIStyle.Accent, 4f, shadow: false, new Vector2(0f, -30f));
-        visual = mark.gameObject;
+        UIStyle.Panel(visualName, rt, new Vector2(64f, 8f), UIStyle.Accent, 4f, shadow: false, new Vector2(0f, -30f));
         return button;
     }
 

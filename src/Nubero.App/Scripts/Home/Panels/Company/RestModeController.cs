@@ -17,6 +17,8 @@ public class RestModeController : CompanionshipSessionPanel
     public GameObject? restModePanel;
     public Text? timerText;
     public RichText? timerRtxText;
+    /// <summary>The older exit page that works on this page.</summary>
+    public RestBackPanel? restBackPanel;
 
     protected override string LogTag => "RestMode";
 
@@ -57,26 +59,66 @@ public class RestModeController : CompanionshipSessionPanel
         if (timerRtxText != null) timerRtxText.text = text;
     }
 
-    public void PrepareCountUp() => EnterPreparation(CompanionshipMode.RestSleep, 0);
-
-    /// <summary>Makes the page visible for a new count-up (a running one is kept).</summary>
+    /// <summary>A new count-up unless one runs (elapsed 0, not started, not reported); the page is made visible either way.</summary>
     public void PrepareForDisplay()
     {
         Prepare(CompanionshipMode.RestSleep, 0);
-        var manager = UIPanelManager.Instance;
-        if (manager != null) manager.ShowPanel(this, true);
-        else Show();
+        SetVisible(true);
     }
+
+    /// <summary>Forced fade-only over 0.5 s, whatever the scene set.</summary>
+    public override void Initialize(UIPanelManager? panelManager)
+    {
+        animationType = PanelAnimationType.FadeOnly;
+        tweenDuration = 0.5f;
+        base.Initialize(panelManager);
+    }
+
+    protected override GameObject? VisibilityTarget => restModePanel ?? panelRoot;
+
+    /// <summary>A rest the page hides is reported (below), so nothing is lost by letting any hide through.</summary>
+    protected override bool RefusesHideWhileLive => false;
 
     public override void Show()
     {
         Debug.Log("[RestMode] 进入休息模式");
+        HideOtherUi();
         if (deruzaAnimator != null && !string.IsNullOrEmpty(restAnimationTrigger))
         {
             Debug.Log("[RestMode] 触发休息动画: " + restAnimationTrigger);
             deruzaAnimator.SetTrigger(restAnimationTrigger);
         }
-        base.Show();
+        // A started rest not yet reported is kept: showing the page again must not drop it.
+        if (!timer.Started || sessionReported) Prepare(CompanionshipMode.RestSleep, 0);
+        if (autoStartTimer) StartTimer();
+        SetVisible(true);
+    }
+
+    public override void StartTimer()
+    {
+        if (timer.Running || !prepared) return;
+        base.StartTimer();
+        Debug.Log("[RestMode] 计时器开始");
+    }
+
+    public override void StopTimer()
+    {
+        base.StopTimer();
+        Debug.Log("[RestMode] 计时器停止");
+    }
+
+    public override void ToggleTimer()
+    {
+        if (timer.Running)
+        {
+            RequestExitConfirmation();
+            Debug.Log("[RestMode] 已打开退出确认弹窗");
+        }
+        else
+        {
+            StartTimer();
+            Debug.Log("[RestMode] 计时器恢复");
+        }
     }
 
     public void ResetTimer()
@@ -86,7 +128,7 @@ public class RestModeController : CompanionshipSessionPanel
         Debug.Log("[RestMode] 计时器已重置");
     }
 
-    public void EnterRestMode() => PrepareForDisplay();
+    public void EnterRestMode() => Show();
 
     public void ExitRestMode() => RequestExitConfirmation();
 
@@ -110,7 +152,7 @@ public class RestModeController : CompanionshipSessionPanel
             return;
         }
         rewardPopupOpen = true;
-        ShowStickerReward(() =>
+        ShowStickerReward(null, () =>
         {
             rewardPopupOpen = false;
             EndAndClose();
@@ -119,9 +161,9 @@ public class RestModeController : CompanionshipSessionPanel
 
     public override void Hide()
     {
-        // Anything that ends a started rest reports it.
-        if (timer.Started && !timer.Running && !rewardPopupOpen) Report();
         Debug.Log("[RestMode] 退出休息模式，总时长: " + timer.Text);
+        // Anything that hides a started rest reports it (once).
+        if (timer.Started) Report();
         base.Hide();
     }
 }

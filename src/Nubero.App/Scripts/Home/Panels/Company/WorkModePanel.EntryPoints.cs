@@ -25,14 +25,10 @@ public partial class WorkModePanel
     public bool IsRestMode => Mode == CompanionMode.Rest;
 
     /// <summary>A work countdown of max(1, hours × 3600 + minutes × 60) seconds, shown and ready to start.</summary>
-    public void StartWorkMode(int hours, int minutes) => PrepareCountdown(hours, minutes);
+    public void StartWorkMode(int hours, int minutes) => Enter(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
 
     /// <summary>A count-up on this page, shown and ready to start (where no rest page is bound).</summary>
-    public void StartRestMode()
-    {
-        EnterPreparation(CompanionshipMode.RestSleep, 0);
-        ApplyModeView();
-    }
+    public void StartRestMode() => Enter(CompanionshipMode.RestSleep, 0);
 
     /// <summary>Fills the page for a work countdown without showing it; nothing happens while one runs.</summary>
     public void PrepareWorkModeForDisplay(int hours, int minutes)
@@ -46,15 +42,16 @@ public partial class WorkModePanel
     public override void Show()
     {
         if (accompanyPanelRoot != null && !accompanyPanelRoot.activeSelf) accompanyPanelRoot.SetActive(true);
-        ApplyModeView();
-        base.Show();
+        HideOtherUi();
+        SetVisible(true);
+        if (prepared && startButton == null && startPauseButton == null && autoStartTimer) StartTimer();
     }
 
     public override void Hide()
     {
-        bool live = timer.Started && (timer.Running || exitPopupOpen || rewardPopupOpen);
+        bool refused = HideRefused();
         base.Hide();
-        if (live && isOpen) return; // refused: the session runs on
+        if (refused) return; // the session runs on
         backgroundSoundPanel?.SetActive(false);
         workModelUI?.SetActive(false);
         restModelUI?.SetActive(false);
@@ -87,6 +84,9 @@ public partial class WorkModePanel
     public string GetFormattedRemainingTime() => CompanionshipTimer.TimerText(timer.RemainingSeconds, true);
 
     public string GetFormattedElapsedTime() => CompanionshipTimer.TimerText(timer.ElapsedSeconds, true);
+
+    /// <summary>Both modes show whole seconds rounded up: the countdown what is left, the count-up what has run.</summary>
+    protected override string TimerTextNow => Mode == CompanionMode.Work ? GetFormattedRemainingTime() : GetFormattedElapsedTime();
 
     public string GetFormattedRemainingDurationText() => CompanionshipTimer.DurationWords(timer.RemainingSeconds);
 

@@ -17,6 +17,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public Button? startButton { get => accompany?.startButton; set { if (accompany != null) accompany.startButton = value; } }
     public Button? runningButton { get => accompany?.runningButton; set { if (accompany != null) accompany.runningButton = value; } }
     public Button? startPauseButton { get => accompany?.startPauseButton; set { if (accompany != null) accompany.startPauseButton = value; } }
+    public RichText? startPauseText { get => accompany?.startPauseText; set { if (accompany != null) accompany.startPauseText = value; } }
 
     /// <summary>Hands the session to the acknowledgement queue once (a session never started is not reported).</summary>
     public void ReportCurrentSession() => Report();
@@ -29,10 +30,49 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public IReadOnlyList<CompanionshipApiClient.RewardConfigItem> RewardConfigs => rewardConfigs;
     public bool IsCompletionPopupOpen => rewardPopupOpen;
 
-    public void PrepareCountdown(int hours, int minutes)
+    /// <summary>The page's root object, taken as the panel root when none is set; the object its visibility moves.</summary>
+    public GameObject? workModePanel;
+    /// <summary>The older exit and completion pages; the completion page's reward image is the sticker's icon.</summary>
+    public WorkBackPanel? workBackPanel;
+    public WorkCompletePanel? workCompletePanel;
+
+    // The session's state under its own names, read from the shared timer.
+    float _configuredSeconds => timer.ConfiguredSeconds;
+    float _remainingSeconds => (float)timer.RemainingSeconds;
+    float _elapsedSeconds => (float)timer.ElapsedSeconds;
+    long _sessionStartedAtUtcMs => timer.StartedAtUtcMs;
+    bool _prepared => prepared;
+    bool _running => timer.Running;
+    bool _sessionReported => sessionReported;
+    bool _exitConfirmationOpen => exitPopupOpen;
+    bool _completionPopupOpen => rewardPopupOpen;
+
+    public void PrepareCountdown(int hours, int minutes) => StartWorkMode(hours, minutes);
+
+    /// <summary>Prepares, shows and fills the page for the mode and the seconds already set.</summary>
+    public void EnterPreparation() => Enter(timer.Mode, timer.ConfiguredSeconds);
+
+    void Enter(CompanionshipMode mode, long seconds)
     {
-        EnterPreparation(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+        EnterPreparation(mode, seconds);
         LoadRewardConfig();
+        ApplyModeView();
+    }
+
+    protected override void Awake()
+    {
+        if (panelRoot == null && workModePanel != null) panelRoot = workModePanel;
+        base.Awake();
+        CompanionshipUIAnimator.SetCanvasVisible(backgroundSoundPanel, false, false);
+    }
+
+    protected override GameObject? VisibilityTarget => workModePanel ?? panelRoot;
+
+    /// <summary>The sprite of the completion page's reward image, where the scene has one.</summary>
+    Sprite? StickerIcon()
+    {
+        var complete = workCompletePanel != null ? workCompletePanel : FindObjectOfType<WorkCompletePanel>(true);
+        return complete != null && complete.rewardImage != null ? complete.rewardImage.sprite : null;
     }
 
     void LoadRewardConfig() =>
@@ -94,7 +134,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
             return;
         }
         rewardPopupOpen = true;
-        ShowStickerReward(() =>
+        ShowStickerReward(StickerIcon(), () =>
         {
             rewardPopupOpen = false;
             EndAndClose();

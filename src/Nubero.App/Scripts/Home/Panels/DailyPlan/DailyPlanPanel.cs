@@ -30,7 +30,7 @@ public class DailyPlanPanel : UIPanel
             card.anchoredPosition = shown - new Vector2(0f, cardOffset);
             Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, shown, tweenDuration, card).SetEase(Ease.OutCubic);
         }
-        if (view != null) view.Refresh();
+        if (view != null) view.Opened();
     }
 
     public override void Hide()

@@ -38,7 +38,17 @@ public class DailyTaskPanelView : MonoBehaviour
     // Events counted while a list was on its way: the server may have read that list before it counted them.
     readonly HashSet<string> countedWhileLoading = new(StringComparer.Ordinal);
 
+    // The tab whose showing was last reported in this opening of the centre.
+    string? reportedTab;
+
     TaskCurrencyClient Client => client ??= new TaskCurrencyClient(this);
+
+    /// <summary>The centre opens: its tab's showing is reported again, and everything is fetched anew.</summary>
+    public void Opened()
+    {
+        reportedTab = null;
+        Refresh();
+    }
 
     protected override void Awake()
     {
@@ -155,7 +165,18 @@ public class DailyTaskPanelView : MonoBehaviour
         for (int i = shown; i < rows.Count; i++) rows[i].gameObject.SetActive(false);
         if (emptyText != null) emptyText.gameObject.SetActive(shown == 0 && (showingNewbie ? newbie : (object?)daily) != null);
         if (listContent != null) LayoutRebuilder.MarkLayoutForRebuild(listContent);
+        ReportTabShown();
     }
+
+    void ReportTabShown()
+    {
+        string tab = showingNewbie ? GameAnalyticsEventIds.TaskShowNewbie : GameAnalyticsEventIds.TaskShowDaily;
+        if (tab == reportedTab || (showingNewbie ? newbie : (object?)daily) == null) return;
+        reportedTab = tab;
+        GameAnalyticsTracker.Design(tab, 0f, null);
+    }
+
+    static Dictionary<string, object?> TaskFields(TaskItem task) => new() { ["task_code"] = task.TaskCode };
 
     void RenderHeader()
     {
@@ -221,12 +242,19 @@ public class DailyTaskPanelView : MonoBehaviour
     {
         var task = row.task;
         if (task == null || task.IsClaimed) return;
+        bool dailyTask = !showingNewbie;
+        if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskClickDaily, 0f, TaskFields(task));
         if (!task.CanClaim)
         {
+            if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskGoClickDaily, 0f, TaskFields(task));
             if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Close();
             return;
         }
-        Client.ClaimTask(task.TaskCode ?? "", reply => Claimed(reply), error => ClaimFailed(error));
+        Client.ClaimTask(task.TaskCode ?? "", reply =>
+        {
+            if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskRewardClaimDaily, 0f, TaskFields(task));
+            Claimed(reply);
+        }, error => ClaimFailed(error));
     }
 
     void OnChest(bool newbieTier, int id, int need, int have, bool claimed)
@@ -234,7 +262,11 @@ public class DailyTaskPanelView : MonoBehaviour
         if (claimed) { TipsManager.Show("奖励已领取"); return; }
         if (have < need) { TipsManager.Show(newbieTier ? "完成 " + need + " 个新手任务即可领取" : "活跃度达到 " + need + " 即可领取"); return; }
         if (newbieTier) Client.ClaimNewbieStage(id, Claimed, ClaimFailed);
-        else Client.ClaimDailyChest(id, Claimed, ClaimFailed);
+        else Client.ClaimDailyChest(id, reply =>
+        {
+            GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskRewardClaimDaily, 0f, new Dictionary<string, object?> { ["chest_tier"] = id });
+            Claimed(reply);
+        }, ClaimFailed);
     }
 
     void Claimed(ClaimRewardResponse reply)

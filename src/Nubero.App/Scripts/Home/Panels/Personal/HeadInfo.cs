@@ -277,8 +277,8 @@ public class HeadInfo : MonoBehaviour
             StopLoad();
             Show(sprite);
         }
-        // A nickname-only message is the usual one (the profile page sends it on leaving): the avatar stays.
-        else Debug.Log("[HeadInfo] HeadImgUpdate 没有头像数据，保留当前头像");
+        // The profile page sends its nickname alone on leaving; the avatar stays.
+        else Debug.LogError("[HeadInfo] HeadImgUpdate 没有头像数据，保留当前头像");
         if (!string.IsNullOrEmpty(msg.msg1)) UpdateNikeName(msg.msg1);
     }
 }

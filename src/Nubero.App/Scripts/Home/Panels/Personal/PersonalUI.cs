@@ -12,11 +12,17 @@ public class PersonalUI : ProfilePageBase
     public RectTransform? slideInFromRight;
     public PersonalEditPanelType currentEditPanelType = PersonalEditPanelType.First;
 
+    LegacyBackBridge? _backBridge;
+
     protected override void Start()
     {
         BindPage(OnBackClicked);
         ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);
         Debug.Log(Tag + "初始化完成");
+        // The back key and the edge swipe take the page back as its back button does, as on the profile page.
+        _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
+        _backBridge.Configure(backButton, slideInFromRight);
+        _backBridge.offscreenDistance = 750f;
     }
 
     public void Show() => Debug.Log(Tag + "显示个人页面");

@@ -4,6 +4,8 @@
 /// </summary>
 public static class ProfilePickers
 {
+    static ProfilePickers() => EngineRuntime.OnReset(() => cityTable = BuiltInCities);
+
     public enum Kind { None = 0, Sex = 1, Birth = 2, MBTI = 3, City = 4 }
 
     public const string Tag = "[PersonalEdit]";
@@ -32,12 +34,32 @@ public static class ProfilePickers
         }
     }
 
+    /// <summary>The city columns from a stored city; columns that cannot be built open on the first province.</summary>
     public static (string[][] columns, string[] defaults) City(string? stored)
     {
-        var (p, c, d) = CityPickerDataSource.ParseCity(stored);
-        return (new[] { CityPickerDataSource.GetProvinces().ToArray(), CityPickerDataSource.GetCities(p).ToArray(), CityPickerDataSource.GetDistricts(p, c).ToArray() },
-            new[] { p, c, d });
+        try
+        {
+            var (p, c, d) = CityPickerDataSource.ParseCity(stored);
+            return (new[] { cityTable.provinces().ToArray(), cityTable.cities(p).ToArray(), cityTable.districts(p, c).ToArray() },
+                new[] { p, c, d });
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning(Tag + " 城市选择器错误: " + e.Message);
+            var provinces = CityPickerDataSource.GetProvinces().ToArray();
+            string province = provinces.Length > 0 ? provinces[0] : "";
+            var cities = CityPickerDataSource.GetCities(province).ToArray();
+            string city = cities.Length > 0 ? cities[0] : "";
+            var districts = CityPickerDataSource.GetDistricts(province, city).ToArray();
+            return (new[] { provinces, cities, districts }, new[] { province, city, districts.Length > 0 ? districts[0] : "" });
+        }
     }
+
+    // The city table the popup reads; a test can put one in that fails.
+    internal static (Func<IReadOnlyList<string>> provinces, Func<string, IReadOnlyList<string>> cities, Func<string, string, IReadOnlyList<string>> districts) cityTable = BuiltInCities;
+
+    static (Func<IReadOnlyList<string>>, Func<string, IReadOnlyList<string>>, Func<string, string, IReadOnlyList<string>>) BuiltInCities =>
+        (CityPickerDataSource.GetProvinces, p => CityPickerDataSource.GetCities(p), (p, c) => CityPickerDataSource.GetDistricts(p, c));
 
     /// <summary>Opens the popup of a kind for the record; false when nothing opened.</summary>
     public static bool Open(ScrollPickerPanel_ScheduleStyle? picker, Kind kind, UserProfileData data)
@@ -91,17 +113,24 @@ public static class ProfilePickers
         }
         else if (kind == Kind.City && column < 2)
         {
-            string province = column == 0 ? value : picker.GetSelectedValue(0);
-            string city;
-            if (column == 0)
+            try
             {
-                var cities = CityPickerDataSource.GetCities(province);
-                city = cities.Count > 0 ? cities[0] : "";
-                picker.UpdateColumn(1, cities.ToArray(), city);
+                string province = column == 0 ? value : picker.GetSelectedValue(0);
+                string city;
+                if (column == 0)
+                {
+                    var cities = cityTable.cities(province);
+                    city = cities.Count > 0 ? cities[0] : "";
+                    picker.UpdateColumn(1, cities.ToArray(), city);
+                }
+                else city = value;
+                var districts = cityTable.districts(province, city);
+                picker.UpdateColumn(2, districts.ToArray(), districts.Count > 0 ? districts[0] : "");
             }
-            else city = value;
-            var districts = CityPickerDataSource.GetDistricts(province, city);
-            picker.UpdateColumn(2, districts.ToArray(), districts.Count > 0 ? districts[0] : "");
+            catch (Exception e)
+            {
+                Debug.LogWarning(Tag + " 更新城市列失败: " + e.Message);
+            }
         }
     }
 

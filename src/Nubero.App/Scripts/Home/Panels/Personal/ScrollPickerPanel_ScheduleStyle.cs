@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// The home panel wheel picker with one to three columns over a dimming mask. Each column settles on the row
 /// nearest to its viewport's middle after a drag, computed from one uniform row height (an exact half goes to the
 /// even index), and every settled change is reported per column so a caller can refill a dependent column.
-/// Closing it any way other than confirm reports a cancel.
+/// Confirm and cancel report; closing by the back key, a swipe or an outside tap reports neither.
 /// </summary>
 public class ScrollPickerPanel_ScheduleStyle : UIPanel
 {
@@ -30,7 +30,6 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     int activeColumns = 1;
     string[][]? pendingColumnOptions;
     string[]? pendingDefaultOptions;
-    bool awaitingResult;
 
     public event Action<string[]>? OnConfirmed;
     public event Action? OnCancelled;
@@ -98,7 +97,6 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         }
         pendingColumnOptions = columnOptions ?? Array.Empty<string[]>();
         pendingDefaultOptions = defaultOptions;
-        awaitingResult = true;
         Show();
     }
 
@@ -472,7 +470,6 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         CaptureCenteredValues();
         var values = selectedOptions.Take(activeColumns).ToArray();
         Debug.Log("[ScrollPicker] 确定: " + string.Join(", ", values));
-        awaitingResult = false;
         OnConfirmed?.Invoke(values);
         Hide();
     }
@@ -480,37 +477,8 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     void OnCancelClicked()
     {
         Debug.Log("[ScrollPicker] 取消");
-        awaitingResult = false;
         OnCancelled?.Invoke();
         Hide();
-    }
-
-    // Closing by the back key, a swipe or an outside tap is a cancel too: the caller must hear of it.
-    void CancelIfAwaiting()
-    {
-        if (!awaitingResult) return;
-        awaitingResult = false;
-        Debug.Log("[ScrollPicker] 取消");
-        OnCancelled?.Invoke();
-    }
-
-    public override void NavigateBack()
-    {
-        CancelIfAwaiting();
-        base.NavigateBack();
-    }
-
-    public override bool HandleOutsideClick()
-    {
-        bool handled = base.HandleOutsideClick();
-        if (handled) CancelIfAwaiting();
-        return handled;
-    }
-
-    public override void CompleteDragNavigateBack(float horizontalPixels)
-    {
-        CancelIfAwaiting();
-        base.CompleteDragNavigateBack(horizontalPixels);
     }
 
     protected override void OnDestroy()

@@ -80,13 +80,13 @@ public partial class SchedulePanelController
         BackendCall.Authorize(request, token);
         yield return request.SendWebRequest();
         var text = request.downloadHandler?.text ?? "";
-        if (request.result == WebRequestResult.Success && IsEnvelopeSuccess(text, out var code))
+        if (request.result == WebRequestResult.Success && IsEnvelopeSuccess(text, out _))
         {
-            Debug.Log("[SchedulePanel] POST /api/schedules succeeded for AI schedule card. character_id=" + characterId + " code=" + code);
+            Debug.Log("[SchedulePanel] POST /api/schedules succeeded for AI schedule card. character_id=" + characterId + " title=" + info.Title);
             SaveConfirmedAiScheduleCard(characterId, info, text);
             yield break;
         }
-        Debug.LogWarning("[SchedulePanel] POST /api/schedules failed. HTTP " + request.responseCode + " result=" + request.result + " length=" + text.Length);
+        Debug.LogWarning("[SchedulePanel] POST /api/schedules failed. HTTP " + request.responseCode + " error=" + request.error + " body=" + text);
     }
 
     /// <summary>Whether a reply is an envelope whose code says success (200 or 0); an HTTP 2xx alone is not enough.</summary>

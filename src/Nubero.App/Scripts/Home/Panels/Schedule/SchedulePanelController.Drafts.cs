@@ -96,6 +96,7 @@ public partial class SchedulePanelController
         var root = ForgivingStore.ParseObject(text, out bool unreadable);
         int dropped = 0;
         var cards = root == null ? new List<LocalAiScheduleCard>() : ForgivingStore.ReadItems<LocalAiScheduleCard>(root, "cards", ref dropped);
+        if (unreadable) Debug.LogWarning("[SchedulePanel] Load local AI schedule cards failed: " + ForgivingStore.ParseFailure(text));
         if (unreadable || dropped > 0)
             ForgivingStore.KeepAside(Path.Combine(Application.persistentDataPath, key + ".json"), text, "SchedulePanel",
                 unreadable ? "不是有效的 JSON" : dropped + " 张卡片无法读取");
@@ -123,7 +124,7 @@ public partial class SchedulePanelController
         if (cards.Count > MaxAiScheduleCards) cards.RemoveRange(0, cards.Count - MaxAiScheduleCards);
         PlayerPrefs.SetString(BuildAiScheduleCardPrefsKey(characterId), JsonSerializer.Serialize(new LocalAiScheduleCardStore { cards = cards }));
         PlayerPrefs.Save();
-        Debug.Log("[SchedulePanel] Cached AI schedule card locally. character_id=" + characterId + " schedule_id=" + card.schedule_id + " event_at=" + eventAt);
+        Debug.Log("[SchedulePanel] Cached AI schedule card locally. character_id=" + characterId + " title=" + title + " event_at=" + eventAt);
     }
 
     public static long TryParseScheduleId(string? replyText)

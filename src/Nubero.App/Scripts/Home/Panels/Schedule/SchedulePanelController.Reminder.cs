@@ -206,8 +206,9 @@ public partial class SchedulePanelController
         string name = ResolveTuvelReminderScheduleName(row, payload);
         string clock = ResolveTuvelReminderScheduleDateTime(row, payload);
         if (clock.Length == 0)
-            Debug.LogWarning("[SchedulePanel] Schedule reminder time is empty. schedule_id=" + payload.ScheduleId + ", occurrence_date=" + payload.OccurrenceDate
-                + ", length=" + (payload.RawNotification?.Length ?? 0));
+            Debug.LogWarning("[SchedulePanel] Schedule reminder time is empty. schedule_id=" + payload.ScheduleId + ", event_at=" + payload.EventAt
+                + ", next_event_at=" + payload.NextEventAt + ", event_time_display=" + payload.EventTimeDisplay
+                + ", occurrence_date=" + payload.OccurrenceDate + ", raw=" + payload.RawNotification);
         ResolveTuvelReminderTextReferences(true);
         Write(tuvelRemindTimeText, legacyTuvelRemindTimeText, clock);
         Write(tuvelRemindContentText, legacyTuvelRemindContentText, name);

@@ -200,10 +200,10 @@ public partial class SchedulePanelController
         seq.OnComplete(Finish);
     }
 
-    void HideOtherPopPages(GameObject? visible, bool animated)
+    void HideOtherPopPages(GameObject? visiblePage, bool animated)
     {
         foreach (var p in AllPages)
-            if (p != null && !ReferenceEquals(p, visible)) HidePopPage(p, animated && p.activeInHierarchy, null);
+            if (p != null && !ReferenceEquals(p, visiblePage)) HidePopPage(p, animated && p.activeInHierarchy, null);
     }
 
     void ShowSinglePopPage(GameObject? page)
@@ -302,14 +302,16 @@ public partial class SchedulePanelController
         group.allowSwitchOff = false;
         dateToggleGroup = group;
         int blanks = GetSundayFirstWeekdayIndex(visibleMonth);
-        for (int i = 0; i < blanks; i++) CreateDayItem(0, visibleMonth, false);
+        for (int i = 0; i < blanks; i++) CreateDayItem(0, i, false);
         int days = DateTime.DaysInMonth(visibleMonth.Year, visibleMonth.Month);
-        for (int d = 1; d <= days; d++) CreateDayItem(d, new DateTime(visibleMonth.Year, visibleMonth.Month, d), true);
+        for (int d = 1; d <= days; d++) CreateDayItem(d, blanks + d - 1, true);
         SelectDayItemForDate(selectedDate);
     }
 
-    void CreateDayItem(int day, DateTime date, bool selectable)
+    /// <summary>One cell of the grid: a day of the visible month, or a placeholder dated the 1st; the grid index only names its place.</summary>
+    void CreateDayItem(int day, int gridIndex, bool selectable)
     {
+        var date = selectable ? new DateTime(visibleMonth.Year, visibleMonth.Month, day) : visibleMonth;
         var go = Instantiate(perDayForMonthItemPrefab!, dateGrid!, false);
         go.name = selectable ? "PerDayForMonthItem_" + day.ToString(CultureInfo.InvariantCulture) : "PerDayForMonthItem_Placeholder";
         go.SetActive(true);

@@ -17,7 +17,7 @@ public sealed class CheckinStoryController : IDisposable
     string spotName = "";
     StoryState? state;
     List<CheckinReward>? spotRewards;
-    Coroutine? request, poll;
+    Coroutine? requestRoutine, pollRoutine;
     float openedAt;
 
     public CheckinStoryController(MonoBehaviour host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
@@ -46,25 +46,25 @@ public sealed class CheckinStoryController : IDisposable
         StopRequest();
         StopPolling();
         busy = true;
-        request = host.StartCoroutine(routine);
+        requestRoutine = host.StartCoroutine(routine);
     }
 
     void StopRequest()
     {
         busy = false;
-        if (request != null) host.StopCoroutine(request);
-        request = null;
+        if (requestRoutine != null) host.StopCoroutine(requestRoutine);
+        requestRoutine = null;
     }
 
     void StopPolling()
     {
-        if (poll != null) host.StopCoroutine(poll);
-        poll = null;
+        if (pollRoutine != null) host.StopCoroutine(pollRoutine);
+        pollRoutine = null;
     }
 
     void StartPolling()
     {
-        if (poll == null) poll = host.StartCoroutine(PollGenerating());
+        if (pollRoutine == null) pollRoutine = host.StartCoroutine(PollGenerating());
     }
 
     IEnumerator StartStory(double lng, double lat, double accuracy)
@@ -138,7 +138,7 @@ public sealed class CheckinStoryController : IDisposable
         {
             if (Time.realtimeSinceStartup >= deadline)
             {
-                poll = null;
+                pollRoutine = null;
                 panel?.ShowStoryRetry("生成有点慢，点重试再来一次");
                 yield break;
             }
@@ -147,7 +147,7 @@ public sealed class CheckinStoryController : IDisposable
             yield return CheckinApiClient.StoryProgress(spotId, s => result = s, _ => { });
             if (result?.LatestChapter is { } latest && latest.gen_status != StoryGenStatus.Generating)
             {
-                poll = null;
+                pollRoutine = null;
                 ApplyState(result, true);
                 yield break;
             }

@@ -304,7 +304,7 @@ public class MapInteractionPanel : MonoBehaviour
         if (contentPageIndex < contentPages.Count - 1)
         {
             contentPageIndex++;
-            Display();
+            ApplyContentPage();
             return;
         }
         StoryContinueRequested?.Invoke();
@@ -368,7 +368,7 @@ public class MapInteractionPanel : MonoBehaviour
         int index = contentPageIndex;
         BuildContentPages();
         contentPageIndex = Math.Clamp(index, 0, Math.Max(0, contentPages.Count - 1));
-        Display();
+        ApplyContentPage();
         pagingRoutine = null;
         awaitingPagination = false;
         if (enableContinueAfterPagination) SetContinueInteractable(true);
@@ -386,6 +386,9 @@ public class MapInteractionPanel : MonoBehaviour
         contentPages.Clear();
         contentPageIndex = 0;
         if (contentText == null) { contentPages.Add(pendingContent); return; }
+        contentText.enableWordWrapping = true;
+        contentText.overflowMode = TextOverflowMode.Truncate;
+        Canvas.ForceUpdateCanvases();
         string rest = pendingContent;
         for (int round = 0; round < 50 && rest.Length > 0; round++)
         {
@@ -400,7 +403,7 @@ public class MapInteractionPanel : MonoBehaviour
         }
         if (rest.Length > 0) contentPages.Add(rest);
         if (contentPages.Count == 0) contentPages.Add("");
-        Display();
+        ApplyContentPage();
     }
 
     int GetOverflowSplitIndex(string text)
@@ -411,9 +414,12 @@ public class MapInteractionPanel : MonoBehaviour
         return first >= 1 && first < text.Length ? first : contentText.characterCount > 0 ? Math.Min(text.Length, contentText.characterCount) : 0;
     }
 
-    void Display()
+    /// <summary>The page at the index, truncated to the content area; an index off the pages shows nothing.</summary>
+    void ApplyContentPage()
     {
-        if (contentText != null && contentPages.Count > 0) contentText.text = contentPages[Math.Clamp(contentPageIndex, 0, contentPages.Count - 1)];
+        if (contentText == null) return;
+        contentText.overflowMode = TextOverflowMode.Truncate;
+        contentText.text = contentPageIndex >= 0 && contentPageIndex < contentPages.Count ? contentPages[contentPageIndex] : "";
     }
 
     public static int SkipAtLeastOneUnit(string text)

@@ -55,6 +55,32 @@ public class PopupWindowTests
     }
 
     [Fact]
+    public void The_back_key_answers_the_popup_on_screen_and_not_the_panel_under_it()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var back = new GameObject("BackController").AddComponent<EdgeSwipeBackController>();
+        var panel = new HomeBackProbe();
+        back.Register(panel);
+        var log = new List<string>();
+        PopupWindowService.ShowConfirm("退出专注", "确定要结束本次专注吗？", () => log.Add("confirm"), () => log.Add("cancel"));
+        w.ui.Advance(0.3f);
+        w.ui.PressKey(KeyCode.Escape);
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "cancel" }, log);
+        Assert.Equal(0, panel.backs);
+        Assert.False(PopupWindowView.IsAnyVisible);
+
+        PopupWindowService.ShowSingle("提示", "已保存", () => log.Add("ok"));
+        w.ui.Advance(0.3f);
+        w.ui.PressKey(KeyCode.Escape);
+        w.ui.Advance(0.3f);
+        Assert.Equal("ok", log[^1]);
+        w.ui.PressKey(KeyCode.Escape);
+        Assert.Equal(1, panel.backs);
+    }
+
+    [Fact]
     public void Custom_labels_apply_to_one_request_and_the_defaults_come_back()
     {
         using var w = new UIWorld();

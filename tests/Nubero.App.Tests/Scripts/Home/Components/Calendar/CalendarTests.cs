@@ -85,7 +85,7 @@ public sealed class CalendarTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_day_shows_empty_cannot_be_tapped_and_cannot_be_confirmed()
+    public void A_refused_day_shows_empty_and_cannot_be_tapped_but_a_date_set_to_it_is_confirmed()
     {
         View.SetDateSelectablePredicate(d => d.Day != 12);
         picker.Show(D(2026, 8, 12));
@@ -95,10 +95,13 @@ public sealed class CalendarTests : IDisposable
         Assert.DoesNotContain(View.Cells, c => c.IsSelected);
         Assert.Equal(D(2026, 8, 12), picker.SelectedDate);
 
+        ui.Tap(refused.gameObject);
+        Assert.DoesNotContain(View.Cells, c => c.IsSelected);
         ui.Tap("ConfirmButton");
-        Assert.DoesNotContain(events, e => e.StartsWith("confirmed"));
-        Assert.True(picker.IsOpen);
+        Assert.Equal("confirmed 2026-08-12", events.Last());
+        Assert.False(picker.IsOpen);
 
+        picker.Show(D(2026, 8, 12));
         ui.Tap(Cell(13).gameObject);
         ui.Tap("ConfirmButton");
         Assert.Contains("confirmed 2026-08-13", events);

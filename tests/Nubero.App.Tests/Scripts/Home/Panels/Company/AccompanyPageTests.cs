@@ -47,7 +47,9 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         ui.Advance(Page.moduleEnterDuration + 0.1f);
         Assert.Equal(restAt, restModule.anchoredPosition);
         ui.Advance(0.3f);
-        Assert.False(ui.IsActive("WorkModule"));
+        // The work module stays on the page, unseen and out of reach of taps.
+        var workGroup = ui.Find("WorkModule").GetComponent<CanvasGroup>()!;
+        Assert.True(workGroup.alpha == 0f && !workGroup.blocksRaycasts && !workGroup.interactable);
         Assert.Equal("00 : 00 : 00", ui.TextOf("RestTimerText"));
         Assert.Equal(AccompanyPanelController.ModuleType.RestSleep, Page.selectedModule);
 
@@ -113,8 +115,9 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         ui.Advance(0.4f);
         Assert.True(work.IsRestMode && work.IsPrepared);
         work.ToggleStartPause();
-        now = now.AddMinutes(3);
-        Assert.Equal("00 : 03 : 00", work.GetFormattedElapsedTime());
+        now = now.AddMinutes(3).AddSeconds(0.4);
+        // The count-up shows whole seconds rounded up.
+        Assert.Equal("00 : 03 : 01", work.GetFormattedElapsedTime());
         Assert.Equal(0, work.GetRemainingTime());
         Assert.StartsWith("已经陪伴3分钟", work.ExitQuestion());
         work.ExitWorkMode();
@@ -150,9 +153,11 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(ui.IsActive("AvatarFrame") && ui.IsActive("taskPanelEntry"));
 
         // The older length handler needs a work page of its own.
+        var work = company.workModePanel!;
+        company.workModePanel = null;
         company.StartLegacySelectedWorkSession(0, 25);
         Assert.True(world.Logged("[CompanyPanel] workModePanel is not assigned."));
-        company.workModePanel = GameObject.FindObjectsOfType<WorkModePanel>(true).Single();
+        company.workModePanel = work;
         company.StartLegacySelectedWorkSession(1, 30);
         Assert.Equal(5400, company.workModePanel.Timer.ConfiguredSeconds);
     }
@@ -165,28 +170,79 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         var other = ui.Find("taskPanelEntry");
         rest.uiToHide = [other];
         rest.deruzaAnimator = rest.gameObject.AddComponent<Animator>();
+        // Made visible for the accompany page: nothing else is hidden and nothing starts.
         rest.PrepareForDisplay();
+        ui.Advance(0.6f);
+        Assert.True(other.activeSelf);
+        Assert.False(rest.HasStartedSession());
+        rest.Hide();
+        ui.Advance(0.6f);
+
+        // Shown as a page of its own: the other screens hide, the rest pose plays and the count-up starts.
+        rest.EnterRestMode();
         ui.Advance(0.4f);
         Assert.False(other.activeSelf);
         Assert.True(world.Logged("[RestMode] 触发休息动画: Rest"));
-        // The page has a start button: showing it starts nothing.
-        Assert.False(rest.HasStartedSession());
-
-        rest.ToggleTimer();
-        Assert.True(rest.IsSessionRunning && rest.HasStartedSession());
+        Assert.True(rest.IsSessionRunning && world.Logged("[RestMode] 计时器开始"));
         now = now.AddSeconds(0.4);
         rest.StopTimer();
+        Assert.True(world.Logged("[RestMode] 计时器停止"));
         rest.ResetTimer();
         Assert.False(rest.HasStartedSession());
         rest.ToggleTimer();
+        Assert.True(rest.IsSessionRunning && world.Logged("[RestMode] 计时器恢复"));
         now = now.AddSeconds(0.4);
-        rest.StopTimer();
+        // A running rest that something else hides is reported, not refused.
         rest.Hide();
+        Assert.False(rest.IsOpen || rest.IsSessionRunning);
         Assert.True(world.Logged("[RestMode] Queued companionship session for backend sync:") && world.Logged("duration=1s"));
         Assert.False(other.activeSelf);
         ui.Advance(rest.tweenDuration + 0.1f);
         Assert.True(other.activeSelf);
         Assert.True(world.Logged("[RestMode] 显示 了 1 个UI对象"));
+    }
+
+    [Fact]
+    public void After_time_in_the_background_the_rest_timer_and_its_question_show_the_wall_clock()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.PrepareForDisplay();
+        rest.StartTimer();
+        ui.Advance(0.2f);
+        // Thirty minutes pass without a frame (the app was away); the timer does not lag behind them.
+        now = now.AddMinutes(30);
+        ui.Frame();
+        Assert.Equal("00 : 30 : 00", rest.GetFormattedTime());
+        Assert.StartsWith("已经陪伴30分钟", rest.ExitQuestion());
+    }
+
+    [Theory]
+    [InlineData(7, "cabin", true)]
+    [InlineData(-3, "rain", false)]
+    public void The_stored_choice_is_clamped_a_missing_sound_is_warned_and_a_disabled_page_falls_silent(int stored, string expected, bool missing)
+    {
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        ui.Advance(Page.pageEnterDuration + 0.1f);
+        var page = Page;
+        var expectedClip = expected == "cabin" ? page.cabinClip : page.rainClip;
+        if (missing) page.cabinClip = null;
+        PlayerPrefs.SetInt(AccompanyPanelController.AmbiencePreference, stored);
+        page.OpenMusicOptions();
+        page.ConfirmMusicSelection();
+        page.StartSelectedSession();
+        ui.Frame();
+        if (missing)
+        {
+            Assert.True(world.Logged("[AccompanyPanel] 陪伴背景音未绑定: 坐舱"));
+            Assert.False(page.AmbienceSource is { isPlaying: true });
+        }
+        else Assert.True(page.AmbienceSource!.isPlaying && page.AmbienceSource.clip == expectedClip);
+        Assert.True(page.IsSelectedSessionRunning());
+
+        page.enabled = false;
+        Assert.False(page.AmbienceSource is { isPlaying: true });
     }
 
     [Theory]

@@ -21,6 +21,7 @@ public class CompanionshipStoreTests : IDisposable
         File.WriteAllText(path, whole[..^3]); // torn at the end
 
         Assert.Empty(CompanionshipStore.Records());
+        Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
         CompanionshipStore.AddRecord(Record("new"));
 
         Assert.Equal(["new"], CompanionshipStore.Records().Select(r => r.sessionId));
@@ -67,5 +68,18 @@ public class CompanionshipStoreTests : IDisposable
         Assert.Equal(["一", "三", "四"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
         string aside = Assert.Single(ForgivingStore.AsideCopies(Path.Combine(Application.persistentDataPath, key + ".json")));
         Assert.Equal(stored, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void An_unreadable_card_store_reads_empty_with_its_warning_and_a_save_logs_the_card()
+    {
+        string key = SchedulePanelController.BuildAiScheduleCardPrefsKey(4);
+        PlayerPrefs.SetString(key, "{\"cards\":[");
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(4));
+        Assert.True(world.Logged("[SchedulePanel] Load local AI schedule cards failed: "));
+
+        var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-14", "10:00", "复诊", "不提醒", "不重复");
+        SchedulePanelController.SaveConfirmedAiScheduleCard(4, info, "");
+        Assert.True(world.Logged("[SchedulePanel] Cached AI schedule card locally. character_id=4 title=复诊 event_at=2026-03-14 10:00"));
     }
 }

@@ -53,7 +53,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.Equal("Nubero陪伴 · 00:20:00", Application.windowTitle?.Invoke());
         Shot("company_running");
 
-        // An outside close of every panel leaves the running session alone.
+        // An outside close of every panel leaves the running countdown alone: closing would drop it unreported.
         UIPanelManager.Instance.CloseAllPanels();
         ui.Advance(0.2f);
         Assert.True(ui.IsActive("WorkTimerText"));
@@ -69,6 +69,9 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
             && backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered) == 1));
         ui.Advance(0.5f);
         Assert.True(Shown("贴纸 1"));
+        // The sticker wears the completion page's reward picture.
+        var sticker = GameObject.FindObjectsOfType<WorkCompletePanel>(true).Single().rewardImage!.sprite;
+        Assert.Contains(GameObject.FindObjectsOfType<Image>(), i => i.isActiveAndEnabled && i.sprite == sticker);
         Shot("company_reward");
         ui.Tap(new Vector2(375, 300));
         ui.Advance(1f);
@@ -152,8 +155,14 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.4f);
         Assert.Equal(0, AccompanyPanelController.StoredAmbience());
 
-        // Confirmed while running: stored at once and the loop switches.
+        // Out of view the sheet rests the padding below the screen's bottom edge (it covers the screen here).
+        var sheetRect = (RectTransform)page.musicOptionsPanel!.transform;
+        Assert.Equal(sheetRect.rect.height + page.musicPanelSlidePadding, page.MusicPanelSlideDistance(), 1f);
+
+        // Confirmed while running: stored at once and the loop switches on the page's own source.
         ui.Tap("StartBtn");
+        ui.Frame();
+        Assert.True(page.AmbienceSource is { isPlaying: true, loop: true } && page.AmbienceSource.clip == page.rainClip);
         Pass(TimeSpan.FromSeconds(30));
         ui.Tap("MusicBtn");
         ui.Advance(0.4f);
@@ -163,6 +172,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.Equal(1, AccompanyPanelController.StoredAmbience());
         Assert.Matches("\"companionship_background_sound\": ?1", world.SavedPrefs());
         Assert.Equal("♪ 咖啡馆", MusicLabel());
+        Assert.True(page.AmbienceSource!.isPlaying && page.AmbienceSource.clip == page.cafeClip);
 
         // A committed edge swipe asks; declining brings the page back to its place, the session runs on.
         var rect = (RectTransform)page.transform;
@@ -182,6 +192,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.3f);
         ui.Tap("ConfiromBTN");
         ui.Advance(0.5f);
+        Assert.True(page.AmbienceSource!.clip == null && !page.AmbienceSource.isPlaying);
         OpenCompanyFromSidebar();
         ui.Tap("SleepBtn");
         ui.Advance(0.5f);

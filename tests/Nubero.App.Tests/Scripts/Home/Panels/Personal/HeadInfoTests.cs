@@ -175,6 +175,6 @@ public class HeadInfoTests : BackendWorldTest
         MsgManager.Instance.SendMessage(MSGInfo.HeadImgUpdate, msg);
         Assert.Equal("新名字", head.nikeNameText!.text);
         Assert.Same(before, head.headImg.sprite);
-        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Log);
+        Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Error);
     }
 }

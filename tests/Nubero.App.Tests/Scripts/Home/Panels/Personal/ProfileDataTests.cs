@@ -140,4 +140,18 @@ public sealed class ProfileDataTests : IDisposable
     [InlineData("", "北京市", "北京市", "东城区")]
     public void ParseCity_splits_at_the_four_separators(string text, string p, string c, string d) =>
         Assert.Equal((p, c, d), CityPickerDataSource.ParseCity(text));
+
+    [Fact]
+    public void A_city_popup_whose_columns_cannot_be_built_says_so_and_opens_on_the_first_province()
+    {
+        ProfilePickers.cityTable = (CityPickerDataSource.GetProvinces, _ => throw new InvalidOperationException("表损坏"), (_, _) => Array.Empty<string>());
+        var (columns, defaults) = ProfilePickers.City("广东省 深圳市 南山区");
+        Assert.True(world.Logged("[PersonalEdit] 城市选择器错误: 表损坏"));
+        string first = CityPickerDataSource.GetProvinces()[0];
+        Assert.Equal(CityPickerDataSource.GetProvinces(), columns[0]);
+        Assert.Equal(CityPickerDataSource.GetCities(first), columns[1]);
+        Assert.Equal(first, defaults[0]);
+        Assert.Equal(columns[1][0], defaults[1]);
+        Assert.Equal(columns[2].Length > 0 ? columns[2][0] : "", defaults[2]);
+    }
 }

@@ -130,24 +130,45 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
     }
 
     [Fact]
-    public void Back_outside_tap_and_swipe_closes_report_a_cancel_once()
+    public void Confirm_during_a_glide_reports_the_row_in_view_and_ends_the_glide()
+    {
+        panel.ShowPicker(new[] { Years, Months }, new[] { "2024", "1" });
+        ui.Frame(2);
+        // More than two rows up, off a row's centre: the column glides on after the finger lifts.
+        ui.Drag("Column1", new Vector2(0, 80 * 2 + 50), 10);
+        ui.Advance(0.1f);
+        Assert.True(panel.IsSnapping(1));
+        Assert.Equal("1", panel.GetSelectedValue(1));
+        float y = panel.scrollViews[1]!.content!.anchoredPosition.Y;
+        string inView = Months[ScrollPickerPanel_ScheduleStyle.CenterIndexAt(y, 80f, 0f, 0f, 400f) - 1];
+        Assert.NotEqual("1", inView);
+        ui.Tap("Confirm");
+        // What the user sees when the button goes down, not the value from before the drag.
+        Assert.Equal("confirmed 2024," + inView, events.Last());
+        Assert.False(panel.IsSnapping(1));
+        ui.Advance(0.5f);
+        Assert.Equal(inView, panel.GetSelectedValue(1));
+        Assert.Single(events, e => e.StartsWith("confirmed"));
+    }
+
+    [Fact]
+    public void Back_outside_tap_and_swipe_close_the_panel_without_either_event()
     {
         panel.ShowPicker(new[] { "A", "B" }, "A");
         panel.NavigateBack();
-        Assert.Equal(new[] { "cancelled" }, events);
         Assert.False(panel.IsOpen);
 
         panel.ShowPicker(new[] { "A", "B" }, "A");
         Assert.True(panel.HandleOutsideClick());
+        Assert.False(panel.IsOpen);
         panel.ShowPicker(new[] { "A", "B" }, "A");
         panel.CompleteDragNavigateBack(300f);
-        Assert.Equal(new[] { "cancelled", "cancelled", "cancelled" }, events);
+        Assert.False(panel.IsOpen);
+        Assert.Empty(events);
 
         panel.ShowPicker(new[] { "A", "B" }, "A");
         ui.Tap("Cancel");
-        Assert.Equal(4, events.Count);
-        panel.NavigateBack();
-        Assert.Equal(4, events.Count);
+        Assert.Equal(new[] { "cancelled" }, events);
     }
 
     [Fact]

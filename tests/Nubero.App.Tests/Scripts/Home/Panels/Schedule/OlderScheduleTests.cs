@@ -162,15 +162,37 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(ui.IsActive("InputFieldWrapper"));
         ui.Type("会议");
         Shot("older_edit_content");
-        ui.Tap("ConfirmButton");
+        var logs = new List<string>();
+        void Record(string message, string stack, LogType type) { lock (logs) logs.Add(message); }
+        Debug.logMessageReceived += Record;
+        ScheduleItem row;
+        try
+        {
+            ui.Tap("ConfirmButton");
+            row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
+            row.InvokeEdit();
+        }
+        finally { Debug.logMessageReceived -= Record; }
+        lock (logs)
+        {
+            Assert.Contains("[ScheduleEdit] 添加日程: 2026-03-10 下午 14:30 - 会议", logs);
+            Assert.Contains("[ScheduleReminder] Edit requested: 2026-03-10 14:30 会议", logs);
+        }
         Assert.False(page.IsOpen);
-        var row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
         Assert.Equal(("2026-03-10", "14:30", "会议"), (row.ScheduleDate, row.ScheduleTime, row.ScheduleContent));
 
         ui.Advance(0.5f);
+        // Re-opened halfway through its slide out, the page starts from its shown place, fully opaque.
         ui.Tap("AddScheduleButton");
+        ui.Advance(0.6f);
+        page.Hide();
+        ui.Advance(0.1f);
+        page.Show();
         Assert.True(Until(() => page.IsOpen && page.CurrentMode == ScheduleEditPage.EditMode.Date));
         ui.Advance(0.5f);
+        Assert.Equal(page.CachedShownPosition, page.PanelRect!.anchoredPosition);
+        Assert.Equal(1f, page.PanelCanvasGroup!.alpha);
+        Assert.True(page.panelRoot!.activeInHierarchy);
         Assert.Equal("下午 02:30", page.TimeButtonLabel);
         ui.Tap("ContentButton");
         Assert.Equal("", page.contentInputField!.text);

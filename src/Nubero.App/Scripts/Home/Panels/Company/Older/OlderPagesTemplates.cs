@@ -32,6 +32,9 @@ public static class OlderPagesTemplates
         complete.workModePanel = work;
         complete.rewardImage = HomeWidgets.Picture("RewardImage", card, HomeArt.Icon("star", 0xF08A18), new Vector2(96f, 96f), new Vector2(0f, 20f));
         complete.rewardText = UIStyle.Label("RewardText", card, "", 28f, UIStyle.Accent, new Vector2(500f, 44f), bold: true, position: new Vector2(0f, -50f));
+        work.workBackPanel = workBack;
+        work.workCompletePanel = complete;
+        rest.restBackPanel = restBack;
         return new Built(workBack, restBack, complete, BuildWorkTimeSelect(parent, work));
     }
 

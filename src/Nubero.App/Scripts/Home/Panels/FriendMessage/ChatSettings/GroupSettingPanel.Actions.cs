@@ -169,16 +169,18 @@ public sealed partial class GroupSettingPanel
         long groupId = activeGroupId;
         if (client == null || groupId < 1) return;
         bool owner = groupInfo?.IsOwner == true;
-        SetBusy(true);
+        BeginOperation(owner ? "解散群聊成功" : "退出群聊成功", owner ? "解散群聊失败" : "退出群聊失败");
         client.LeaveGroup(groupId, dissolved =>
         {
+            EndOperation();
+            confirmAction = ConfirmAction.None;
             isBusy = false;
             RefreshInteractable();
             // The server's flag decides which tip, not the row that was tapped.
             TipsManager.Show(dissolved ? "解散群聊成功" : "退出群聊成功");
             Hide(true, false);
             GroupExited?.Invoke(groupId, dissolved);
-        }, _ => FailRequest(owner ? "解散群聊失败" : "退出群聊失败"));
+        }, _ => FailOperation());
     }
 
     // ---- deleting the friend ----

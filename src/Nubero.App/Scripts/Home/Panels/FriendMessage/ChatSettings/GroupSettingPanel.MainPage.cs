@@ -44,7 +44,7 @@ public sealed partial class GroupSettingPanel
     {
         if (groupAvatarImage == null) return;
         defaultGroupAvatarSprite ??= groupAvatarImage.sprite;
-        ShowGroupAvatar(groupAvatarImage, SettingsGroupAvatarSize * 2f);
+        ShowGroupAvatar(groupAvatarImage, SettingsGroupAvatarSize);
     }
 
     /// <summary>The group's own picture in an image, or the mosaic of its members when it has none.</summary>

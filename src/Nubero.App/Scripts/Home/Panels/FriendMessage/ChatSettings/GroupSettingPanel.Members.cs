@@ -223,11 +223,10 @@ public sealed partial class GroupSettingPanel
         if (state != PanelState.AddMembers) return;
         var characters = chosen.Where(r => r.IsCompanion).Select(r => r.MemberId).ToList();
         var friends = chosen.Where(r => !r.IsCompanion).Select(r => r.MemberId).ToList();
-        SetBusy(true);
+        BeginOperation("添加成员成功", "添加成员失败");
         var client = managementClient;
         long groupId = activeGroupId;
-        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId, "添加成员成功"),
-            _ => FailRequest("添加成员失败"));
+        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId), _ => FailOperation());
     }
 
     void RemoveConfirmedMembers()
@@ -237,7 +236,7 @@ public sealed partial class GroupSettingPanel
         var client = managementClient;
         long groupId = activeGroupId;
         if (client == null) return;
-        SetBusy(true);
+        BeginOperation("移除成员成功", "移除成员失败");
         RemoveNext(client, groupId, ids, 0);
     }
 
@@ -246,19 +245,22 @@ public sealed partial class GroupSettingPanel
     {
         if (index >= ids.Count)
         {
-            ReloadAfterChange(client, groupId, "移除成员成功");
+            ReloadAfterChange(client, groupId);
             return;
         }
         client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1), _ =>
         {
-            ReloadAfterChange(client, groupId, "");
-            TipsManager.Show("移除成员失败");
+            // The members removed so far are gone: the reload shows who is left, then the failure.
+            managementOperationSuccessMessage = "";
+            ReloadAfterChange(client, groupId);
+            TipsManager.Show(managementOperationErrorMessage);
         });
     }
 
     /// <summary>Reloads the group after a change; a failed reload is reported on its own, never as a failed change.</summary>
-    void ReloadAfterChange(GroupChatClient client, long groupId, string successTip)
+    void ReloadAfterChange(GroupChatClient client, long groupId)
     {
+        string successTip = EndOperation();
         LoadGroup(groupId, group =>
         {
             isBusy = false;

@@ -56,7 +56,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     bool conversationMuted;
     bool muteRequestPending;
     GroupChatClient? managementClient;
+    /// <summary>The client whose group reply the page waits for; null when no load is pending.</summary>
+    GroupChatClient? dataClient;
     long loadingGroupId;
+    // The operation guard of adding and removing members and of leaving: busy until the request's own answer.
+    bool managementOperationPending;
+    string managementOperationSuccessMessage = "";
+    string managementOperationErrorMessage = DefaultOperationErrorMessage;
+    public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
     int loadSerial;
     PanelState state = PanelState.Main;
     ConfirmAction confirmAction;
@@ -134,6 +141,8 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         UnbindControls();
         EndNameEdit(false);
         loadingGroupId = 0;
+        dataClient = null;
+        managementOperationPending = false;
         managementClient = null;
         activeGroupId = 0;
     }
@@ -231,15 +240,18 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (client == null) return;
         int serial = ++loadSerial;
         loadingGroupId = groupId;
+        dataClient = client;
         client.LoadGroupInfo(groupId, info =>
         {
             if (serial != loadSerial || info == null || info.Id != groupId || conversationKind != ChatConversationKind.Group) return;
             loadingGroupId = 0;
+            dataClient = null;
             loaded(info);
         }, failure =>
         {
             if (serial != loadSerial) return;
             loadingGroupId = 0;
+            dataClient = null;
             failed(failure);
         });
     }
@@ -255,6 +267,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         RefreshReferences();
         loadSerial++;
         loadingGroupId = 0;
+        dataClient = null;
         friendDirectUid = peerUid;
         conversationMuted = muted;
         conversationKind = ChatConversationKind.FriendDirect;
@@ -287,6 +300,33 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     {
         isBusy = busy;
         RefreshInteractable();
+    }
+
+    /// <summary>Begins a guarded operation: its texts are kept and the page is busy until it ends.</summary>
+    void BeginOperation(string? successMessage, string errorMessage)
+    {
+        managementOperationPending = true;
+        managementOperationSuccessMessage = successMessage ?? "";
+        managementOperationErrorMessage = errorMessage;
+        SetBusy(true);
+    }
+
+    /// <summary>The operation answered: not pending, the success text handed out once.</summary>
+    string EndOperation()
+    {
+        managementOperationPending = false;
+        string success = managementOperationSuccessMessage;
+        managementOperationSuccessMessage = "";
+        return success;
+    }
+
+    /// <summary>The operation's own request failed: its stored error text is shown, the page stays.</summary>
+    void FailOperation()
+    {
+        if (!managementOperationPending) return;
+        managementOperationPending = false;
+        managementOperationSuccessMessage = "";
+        FailRequest(managementOperationErrorMessage);
     }
 
     public void CompleteRequest(GroupInfo? updatedGroup)

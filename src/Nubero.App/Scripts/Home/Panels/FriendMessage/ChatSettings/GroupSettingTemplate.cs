@@ -61,11 +61,11 @@ public static class GroupSettingTemplate
 
         // The group card: round avatar (mosaic or picture) and the name row.
         var info = Card("GroupChatInfo", middle, 160f);
-        var avatarRt = UIStyle.Rect("GroupAvatar", info, new Vector2(120f, 120f));
-        HomeWidgets.At(avatarRt, 0f, 0.5f, new Vector2(24f, 0f));
+        var avatarRt = UIStyle.Rect("GroupAvatar", info, new Vector2(GroupSettingPanel.SettingsGroupAvatarSize, GroupSettingPanel.SettingsGroupAvatarSize));
+        HomeWidgets.At(avatarRt, 0f, 0.5f, new Vector2(54f, 0f));
         var avatar = avatarRt.gameObject.AddComponent<Image>();
         avatar.sprite = HomeArt.DefaultAvatar();
-        avatar.cornerRadius = 60f;
+        avatar.cornerRadius = GroupSettingPanel.SettingsGroupAvatarSize / 2f;
         var avatarButton = avatarRt.gameObject.AddComponent<Button>();
         avatarButton.targetGraphic = avatar;
         avatarButton.name = "ChangeAvatarBtn";

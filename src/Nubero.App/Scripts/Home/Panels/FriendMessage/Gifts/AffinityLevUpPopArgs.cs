@@ -4,7 +4,7 @@ using Nubero.UI;
 public sealed class AffinityLevUpPopArgs : IUIArgs
 {
     public AffinityLevUpPopArgs(long characterId, int levelBefore, int levelAfter, string? levelBeforeName, string? levelAfterName,
-        string? upgradeCopy, IReadOnlyList<AffinityUnlockModule?>? unlockModules, AffinityLevelReward? reward, Action? onClosed, Action? onDismissed = null)
+        string? upgradeCopy, IReadOnlyList<AffinityUnlockModule?>? unlockModules, AffinityLevelReward? reward, Action? onClosed)
     {
         CharacterId = characterId;
         LevelBefore = levelBefore;
@@ -15,7 +15,6 @@ public sealed class AffinityLevUpPopArgs : IUIArgs
         UnlockModules = unlockModules ?? Array.Empty<AffinityUnlockModule?>();
         Reward = reward;
         OnClosed = onClosed;
-        OnDismissed = onDismissed;
     }
 
     public long CharacterId { get; }
@@ -27,7 +26,4 @@ public sealed class AffinityLevUpPopArgs : IUIArgs
     public IReadOnlyList<AffinityUnlockModule?> UnlockModules { get; }
     public AffinityLevelReward? Reward { get; }
     public Action? OnClosed { get; }
-
-    /// <summary>Called instead when the popup is closed some other way than by its close button.</summary>
-    public Action? OnDismissed { get; }
 }

@@ -1,9 +1,8 @@
 using Nubero.UI;
 
 /// <summary>
-/// Shows one level-up and reports its close once: the close button calls <see cref="AffinityLevUpPopArgs.OnClosed"/>;
-/// any other close (by name from outside) calls <see cref="AffinityLevUpPopArgs.OnDismissed"/>, so an opener
-/// waiting on the popup always hears of its end.
+/// Shows one level-up; only its close button reports the close (<see cref="AffinityLevUpPopArgs.OnClosed"/>,
+/// once: the arguments are forgotten at the first close). A close by name from outside reports nothing.
 /// </summary>
 public sealed class AffinityLevUpPopPresenter : UIPresenter
 {
@@ -11,7 +10,6 @@ public sealed class AffinityLevUpPopPresenter : UIPresenter
 
     readonly AffinityLevUpPopView view;
     AffinityLevUpPopArgs? openArgs;
-    bool closingByButton;
 
     public AffinityLevUpPopPresenter(AffinityLevUpPopView view) => this.view = view;
 
@@ -21,11 +19,9 @@ public sealed class AffinityLevUpPopPresenter : UIPresenter
 
     public override void OnOpen(IUIArgs args)
     {
-        var replaced = openArgs;
-        openArgs = null;
-        replaced?.OnDismissed?.Invoke();
         if (args is not AffinityLevUpPopArgs upgrade)
         {
+            openArgs = null;
             Debug.LogError("[AffinityLevUpPop] 打开参数无效。");
             UIService.Close(PopupName);
             return;
@@ -34,27 +30,12 @@ public sealed class AffinityLevUpPopPresenter : UIPresenter
         view.SetUpgrade(upgrade);
     }
 
-    public override void OnClose()
-    {
-        if (closingByButton) return;
-        var dismissed = openArgs;
-        openArgs = null;
-        Run(dismissed?.OnDismissed);
-    }
-
     void HandleCloseClicked()
     {
-        var args = openArgs;
-        closingByButton = true;
-        try { UIService.Close(PopupName); }
-        finally { closingByButton = false; }
+        UIService.Close(PopupName);
+        var closed = openArgs?.OnClosed;
         openArgs = null;
-        Run(args?.OnClosed);
-    }
-
-    static void Run(Action? action)
-    {
-        try { action?.Invoke(); }
+        try { closed?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
     }
 }

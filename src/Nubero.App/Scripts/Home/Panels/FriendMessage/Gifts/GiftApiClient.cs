@@ -99,8 +99,7 @@ public class GiftApiClient
         try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, JsonOptions.Attributed); }
         catch (Exception e)
         {
-            // The body is not written to the log: it may hold what the user owns or said.
-            Debug.LogError("[GiftApiClient] response parse failed: " + e.Message + "\n(" + text.Length + " 字符)");
+            Debug.LogError("[GiftApiClient] response parse failed: " + e.Message + "\n" + BackendCall.ForLog(text));
             Call(onError, new ApiError(-1, transferOk ? "JSON parse failed: " + e.Message : BackendCall.ErrorText(request), ""));
             return;
         }

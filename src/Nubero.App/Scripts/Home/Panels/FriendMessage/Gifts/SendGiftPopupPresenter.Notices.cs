@@ -3,7 +3,9 @@ using Nubero.UI;
 /// <summary>
 /// The level-up notices after an upgraded send: read on the process-wide task host (the popup is closed by
 /// then), shown one by one, each acknowledged alone right after its popup was closed, the next opened only
-/// after that answer. Every way the sequence ends completes the opener's flow once.
+/// after that answer. The sequence completes the opener's flow
+/// after the last notice, after a failed read, or when the flow is found inactive before a popup; a flow found
+/// inactive once its popup opened, or a popup closed from outside, ends it without that.
 /// </summary>
 public sealed partial class SendGiftPopupPresenter
 {
@@ -49,7 +51,7 @@ public sealed partial class SendGiftPopupPresenter
         int at = index;
         var args = new AffinityLevUpPopArgs(notice.CharacterId, notice.LevelFrom, notice.Level, notice.LevelFromName, notice.LevelName,
             notice.UpgradeCopy, notice.UnlockModuleItems?.Cast<AffinityUnlockModule?>().ToList(), notice.Rewards?.FirstOrDefault(),
-            () => AckAndOpenNextAffinityNotice(notices, at, notice.Id), CompleteFlow);
+            () => AckAndOpenNextAffinityNotice(notices, at, notice.Id));
         _ = OpenAffinityLevelUpAsync(args);
     }
 
@@ -65,12 +67,8 @@ public sealed partial class SendGiftPopupPresenter
             args.OnClosed?.Invoke();
             return;
         }
-        if (!FlowActive())
-        {
-            // The flow ended while the popup opened: it closes unacknowledged, and the opener still hears of the end.
-            UIService.Close(AffinityLevUpPopPresenter.PopupName);
-            CompleteFlow();
-        }
+        // The flow ended while the popup opened: it closes again, unacknowledged, and the sequence ends there.
+        if (!FlowActive()) UIService.Close(AffinityLevUpPopPresenter.PopupName);
     }
 
     void AckAndOpenNextAffinityNotice(List<AffinityLevelUpNotice> notices, int index, long id)

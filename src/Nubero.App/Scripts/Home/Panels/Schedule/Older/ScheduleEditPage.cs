@@ -122,6 +122,8 @@ public partial class ScheduleEditPage : UIPanel
         }
         readyWait = -1;
         StopBuiltInTasks();
+        StopPageAnimations(complete: true);
+        if (panelRect != null && cachedShownPos != Vector2.Zero) panelRect.anchoredPosition = cachedShownPos;
         if (panelCg != null) panelCg.alpha = 1f;
         // The framework's show must run in full, even after another path left the flag set.
         isOpen = false;
@@ -138,7 +140,18 @@ public partial class ScheduleEditPage : UIPanel
         if (schedulePanel != null) schedulePanel.ShowSearchUI();
         readyWait = -1;
         StopBuiltInTasks();
+        StopPageAnimations(complete: false);
         base.Hide();
+    }
+
+    /// <summary>Stops the animations on the page, its object, its root, its rectangle and its fade group.</summary>
+    void StopPageAnimations(bool complete)
+    {
+        Tween.Kill(this, complete);
+        Tween.Kill(gameObject, complete);
+        if (panelRoot != null) Tween.Kill(panelRoot, complete);
+        if (panelRect != null) Tween.Kill(panelRect, complete);
+        if (panelCg != null) Tween.Kill(panelCg, complete);
     }
 
     protected override void Update()
@@ -327,7 +340,7 @@ public partial class ScheduleEditPage : UIPanel
         if (schedulePanel != null)
         {
             schedulePanel.AddScheduleItem(date, TimeText, eventContent);
-            Debug.Log("[ScheduleEdit] 添加日程: " + date + " " + (isAM ? "上午" : "下午") + " " + TimeText + " - len=" + eventContent.Length);
+            Debug.Log("[ScheduleEdit] 添加日程: " + date + " " + (isAM ? "上午" : "下午") + " " + TimeText + " - " + eventContent);
         }
         Hide();
         eventContent = "";

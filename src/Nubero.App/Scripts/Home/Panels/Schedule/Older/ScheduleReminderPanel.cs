@@ -331,7 +331,7 @@ public class ScheduleReminderPanel : UIPanel
     }
 
     static string Describe(ScheduleItem? item) =>
-        item == null ? "<null>" : string.Format(CultureInfo.InvariantCulture, "{0} {1} len={2}", item.ScheduleDate, item.ScheduleTime, item.ScheduleContent.Length);
+        item == null ? "<null>" : string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", item.ScheduleDate, item.ScheduleTime, item.ScheduleContent);
 
     // ---- Add flow ----
 

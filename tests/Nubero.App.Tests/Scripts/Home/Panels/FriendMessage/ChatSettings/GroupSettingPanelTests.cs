@@ -101,6 +101,21 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Another_request_of_the_shared_client_failing_during_the_load_does_not_fail_the_page()
+    {
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(400));
+        page.OpenAndLoad(client, social.DemoGroupId);
+        // The chat screen's own request on the same client fails while the page still waits for its group.
+        client.LoadGroupInfo(999_999);
+        world.For(0.2);
+        Assert.True(page.IsBusy);
+        world.Until(() => !page.IsBusy);
+        Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
+        Assert.Empty(tips);
+        Assert.True(page.addMemberButton!.interactable && page.leaveGroupButton!.interactable);
+    }
+
+    [Fact]
     public void Parts_the_scene_leaves_unset_are_found_by_name_at_the_next_open_and_work()
     {
         OpenDemoGroup();
@@ -170,6 +185,26 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.SubmitMemberSelection();
         world.For(0.3);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/members"));
+    }
+
+    [Fact]
+    public void An_add_that_succeeded_is_told_as_a_success_even_when_the_reload_fails()
+    {
+        OpenDemoGroup();
+        page.currentFriendLimit = 2;
+        page.OpenAddMembers();
+        page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }]);
+        page.SelectFriendsTab();
+        page.ChoiceViews.Single(r => r.MemberId == 555).ToggleSelected();
+        string members = "/api/chat/groups/" + social.DemoGroupId + "/members";
+        Backend.On("POST", members, BackendReply.Envelope(null));
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Envelope(null, 500, "失败", 500));
+        page.SubmitMemberSelection();
+        world.Until(() => !page.IsBusy);
+        Assert.Single(Backend.RequestsTo("POST", members));
+        Assert.Contains("添加成员成功", tips);
+        Assert.DoesNotContain("添加成员失败", tips);
+        Assert.Contains("群聊信息加载失败", tips);
     }
 
     [Fact]

@@ -135,11 +135,11 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
     }
 
     [Theory]
-    [InlineData("closed from outside")]
-    [InlineData("flow ended as the popup opened")]
-    [InlineData("flow ended before")]
-    [InlineData("no notices")]
-    public void Every_other_end_of_the_sequence_completes_the_flow_once_without_an_acknowledgement(string how)
+    [InlineData("flow ended before", 1)]
+    [InlineData("no notices", 1)]
+    [InlineData("closed from outside", 0)]
+    [InlineData("flow ended as the popup opened", 0)]
+    public void Every_other_end_of_the_sequence_sends_no_acknowledgement_and_completes_the_flow_only_before_a_popup(string how, int completes)
     {
         BootSignedIn();
         if (how == "flow ended before") flowActive = () => false;
@@ -150,12 +150,13 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         if (how == "closed from outside")
         {
             Assert.True(Until(() => LevelUp != null));
-            Assert.Equal(0, completed);
             UIRuntime.Service.Close(AffinityLevUpPopView.UIName);
         }
-        Assert.True(Until(() => completed == 1));
+        if (completes == 1) Assert.True(Until(() => completed == 1));
+        else if (how == "flow ended as the popup opened") Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count == 1));
         ui.Advance(1f);
-        Assert.Equal(1, completed);
+        Assert.Null(LevelUp);
+        Assert.Equal(completes, completed);
         Assert.Empty(backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint));
     }
 }
