@@ -178,10 +178,11 @@ public sealed partial class FriendGroupChatPanel
             }
             if (request.result != WebRequestResult.Success)
             {
-                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode);
+                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + request.error);
                 continue;
             }
             string body = request.downloadHandler?.text ?? "";
+            Debug.Log(Tag + "Companion AI history full response " + endpoint + " HTTP " + request.responseCode + "\n" + (body.Length > 0 ? body : "<empty>"));
             if (string.IsNullOrWhiteSpace(body))
             {
                 Debug.LogWarning(Tag + "Load companion AI history returned empty body from " + endpoint);
@@ -191,7 +192,7 @@ public sealed partial class FriendGroupChatPanel
             try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, HistoryJson); }
             catch (JsonException ex)
             {
-                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.GetType().Name);
+                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.Message);
                 continue;
             }
             if (envelope?.data == null)

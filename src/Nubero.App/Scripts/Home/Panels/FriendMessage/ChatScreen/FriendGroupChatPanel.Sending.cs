@@ -117,8 +117,7 @@ public sealed partial class FriendGroupChatPanel
         float now = Time.realtimeSinceStartup;
         if (sends.IsDuplicateSubmit(message, hasImages, now))
         {
-            // No text in the line: what the user wrote stays out of the log.
-            Debug.LogWarning(Tag + "SendText skipped: duplicate submit within " + DuplicateSubmitWindowSeconds + " s.");
+            Debug.LogWarning(Tag + "SendText skipped: duplicate submit text=" + message);
             return false;
         }
         if (!CanSendCompanionAiMessage())
