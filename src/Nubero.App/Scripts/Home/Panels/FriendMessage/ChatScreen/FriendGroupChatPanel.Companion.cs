@@ -426,6 +426,7 @@ public sealed partial class FriendGroupChatPanel
     {
         currentCharacterFriendStatus = null;
         characterFriendStatusRequestSerial++;
+        ClearFriendRequestCards();
     }
 
     public static bool RequiresCharacterFriendAcceptance(long characterId) => characterId == MarraCharacterId;
@@ -461,7 +462,6 @@ public sealed partial class FriendGroupChatPanel
     void ApplyFriendRequestCardStates()
     {
         RefreshFriendRequestCard();
-        foreach (var card in friendRequestCards) ApplyFriendRequestCardState(card);
         ForceRefreshMessageLayout(false);
     }
 
@@ -480,7 +480,7 @@ public sealed partial class FriendGroupChatPanel
         if (!RequiresCharacterFriendAcceptance(currentAiCharacterId)) return true;
         string status = NormalizeCharacterFriendStatus(currentCharacterFriendStatus?.Status);
         if (status.Length > 0) return status is CharacterFriendStatusAccepted or CharacterFriendStatusNone;
-        return !friendRequestCards.Any(c => IsBlockedCharacterFriendStatus(c.Status));
+        return !friendRequestCardViews.Any(c => IsBlockedCharacterFriendStatus(c.Status));
     }
 
     public string CurrentCharacterFriendStatus => currentCharacterFriendStatus?.Status ?? "";

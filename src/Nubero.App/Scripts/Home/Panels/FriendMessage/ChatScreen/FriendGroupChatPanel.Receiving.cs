@@ -374,9 +374,8 @@ public sealed partial class FriendGroupChatPanel
         ReportPendingCompanionMessageFailed("server");
         if (IsBusinessError(error, 1403))
         {
-            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };
-            foreach (var card in friendRequestCards) card.Status = "pending";
-            RefreshFriendRequestCard();
+            // Every card is drawn again from the pending friendship.
+            ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
             TipsManager.Show(MarraFriendRequestRequiredTips);
         }
         else

@@ -40,10 +40,10 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         world.For(0.1);
     }
 
-    static string? CardLabel(FriendGroupChatPanel.FriendRequestCardState card)
+    static string? CardLabel(FriendGroupChatPanel.FriendRequestCardViewState card)
     {
-        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "StatusText");
-        return label != null && label.gameObject.activeSelf ? label.text : null;
+        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "AcceptedText");
+        return label != null && label.gameObject.activeInHierarchy ? label.text : null;
     }
 
     [Theory]
