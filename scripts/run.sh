@@ -18,6 +18,12 @@ for arg in "$@"; do
   prev="$arg"
 done
 db="${data_dir%/}-backend/backend.db"
+# A folder in use by a running program (it holds a lock on the folder itself) is refused here as the program
+# refuses it, before anything of this run is started or stored: the stand-in keeps its port for the folder.
+if [ -d "$data_dir" ] && command -v flock >/dev/null 2>&1 && ! flock -n "$data_dir" true 2>/dev/null; then
+  echo "数据文件夹 $data_dir 正被另一个 Nubero 使用。请先关闭它，或用 --data-dir 指定另一个文件夹。" >&2
+  exit 2
+fi
 # The stand-in keeps the port of the last run for this data folder: the app stores picture addresses that carry
 # it, so a new port on every run would break them. A port that is taken meanwhile falls back to a free one.
 mkdir -p "$(dirname "$db")"

@@ -105,14 +105,32 @@ public static class Program
         }
     }
 
-    /// <summary>Says why the program does not start: on stderr, and in a dialog when a person started it on a desktop.</summary>
+    /// <summary>The longest a refused start waits for its dialog to be closed before it ends anyway.</summary>
+    static readonly TimeSpan RefusalDialogPatience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Says why the program does not start: on stderr, and in a dialog only when a person started it on a desktop
+    /// without a terminal to read (a run with a screenshot, steps or a set end is unattended). The dialog never
+    /// holds the program past <see cref="RefusalDialogPatience"/>.
+    /// </summary>
     static void RefuseSecondProgram(CommandLine cmd, string folder)
     {
         string message = $"数据文件夹 {folder} 正被另一个 Nubero 使用。请先关闭它，或用 --data-dir 指定另一个文件夹。";
         Console.Error.WriteLine(message);
-        bool scripted = cmd.window.screenshotPath != null || cmd.steps.Count > 0;
+        bool unattended = cmd.window.screenshotPath != null || cmd.steps.Count > 0 || cmd.window.quitAfterSeconds > 0;
+        bool readOnTerminal = !Console.IsErrorRedirected;
         bool desktop = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!scripted && desktop) SdlShell.ShowError("Nubero 已在运行", message);
+        if (unattended || readOnTerminal || !desktop) return;
+        // The system's dialogs must be shown from the first thread there.
+        if (OperatingSystem.IsMacOS())
+        {
+            SdlShell.ShowError("Nubero 已在运行", message);
+            return;
+        }
+        var dialog = new Thread(() => SdlShell.ShowError("Nubero 已在运行", message)) { IsBackground = true, Name = "refusal dialog" };
+        dialog.Start();
+        // The dialog's own thread: the program ends when it is closed or the patience runs out, whichever comes first.
+        dialog.Join(RefusalDialogPatience);
     }
 }

@@ -35,6 +35,9 @@ public sealed class ScriptedInput
         this.host = host;
     }
 
+    /// <summary>The longest a "wait" step may wait (an hour): a longer one is surely a slip, refused with the other bad steps.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
     /// <summary>Known step words; a step is "word argument...".</summary>
     public static string? Check(string step)
     {
@@ -43,7 +46,7 @@ public sealed class ScriptedInput
         {
             "tap" or "hold" or "type" or "shot" or "frames" when arg.Length > 0 => null,
             "list" or "memory" => null,
-            "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s >= 0 => null,
+            "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s is >= 0 and <= MaxWaitSeconds => null,
             "key" when ParseKey(arg) != KeyCode.None => null,
             _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list | memory)",
         };

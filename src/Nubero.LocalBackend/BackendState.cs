@@ -69,19 +69,26 @@ public sealed class BackendState : IDisposable
 
     /// <summary>
     /// The account of a phone number, made the first time the number signs in: a new uid, no nickname (so the
-    /// app runs its first-run wizard) and what every new account starts with.
+    /// app runs its first-run wizard) and what every new account starts with. Null when no account can be made
+    /// any more: every uid stays below <see cref="BackendUser.InternalIdBase"/>, so no uid is another's internal id.
     /// </summary>
-    public BackendUser AccountForPhone(string phone)
+    public BackendUser? AccountForPhone(string phone)
     {
         long uid = Store.Write(db =>
         {
             if (db.Scalar<long?>("SELECT uid FROM users WHERE phone = $1 AND phone <> '' ORDER BY uid LIMIT 1", phone) is { } known) return known;
             long made = db.NextId(CoreTables.AccountCounter);
+            if (made >= BackendUser.InternalIdBase)
+            {
+                // The counter stays where it was: the next try is refused alike.
+                db.Exec("UPDATE counters SET value = value - 1 WHERE name = $1", CoreTables.AccountCounter);
+                return 0L;
+            }
             db.Exec("INSERT INTO users(uid, nickname, phone) VALUES ($1, '', $2)", made, phone);
             SocialState.StartAccount(db, made);
             return made;
         });
-        return FindUser(uid)!;
+        return uid > 0 ? FindUser(uid) : null;
     }
 
     /// <summary>Deletes an account and everything it owns in one transaction; its number signs up anew next time.</summary>

@@ -35,6 +35,11 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
     /// <summary>Drops a group's event streams on demand (tests, and a marked test phrase in a group).</summary>
     public GroupStreamDrops StreamDrops { get; } = new();
 
+    /// <summary>Told of each push payload written to a listening device (on the stream's thread).</summary>
+    public event Action<string>? PushDelivered;
+
+    internal void OnPushDelivered(string payload) => PushDelivered?.Invoke(payload);
+
     /// <summary>The bound port; 0 before start.</summary>
     public int Port { get; private set; }
 
@@ -94,6 +99,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         app = web;
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         Port = address != null ? new Uri(address).Port : port;
+        State.Store.Write(db => OwnUploads.MoveToOrigin(db, BaseUrl));
     }
 
     public void Stop() => StopAsync().GetAwaiter().GetResult();

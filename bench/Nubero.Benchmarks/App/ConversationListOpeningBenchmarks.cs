@@ -47,7 +47,7 @@ public class ConversationListOpeningBenchmarks
     /// <summary>A new account in <paramref name="count"/> groups (with the two mascots in each); its token.</summary>
     string AccountInGroups(string phone, int count)
     {
-        var user = backend.State.AccountForPhone(phone);
+        var user = backend.State.AccountForPhone(phone)!;
         var social = SocialState.Of(backend.State);
         for (int i = 0; i < count; i++) social.CreateGroup(user.Uid, "群聊" + i, [1, 2], []);
         return backend.State.IssueToken(user.Uid);

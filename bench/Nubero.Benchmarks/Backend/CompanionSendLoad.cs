@@ -52,7 +52,7 @@ public static class CompanionSendLoad
             var deep = stands[^1].backend;
             var tokens = Enumerable.Range(0, 50).Select(i =>
             {
-                var user = deep.State.AccountForPhone("1390000" + i.ToString("0000"));
+                var user = deep.State.AccountForPhone("1390000" + i.ToString("0000"))!;
                 Seed(deep.State, user.Uid, 2_000);
                 return deep.State.IssueToken(user.Uid);
             }).ToList();

@@ -235,7 +235,7 @@ public static class AvatarLoader
             yield break;
         }
 
-        using var request = WebRequest.Get(url);
+        using var request = PictureDownload.Get(url);
         request.timeout = downloadTimeoutSeconds;
         yield return request.SendWebRequest();
 

@@ -84,7 +84,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: " + NetworkAddress.RefusedText);
                 yield break;
             }
-            using var request = WebRequest.Get(url);
+            using var request = PictureDownload.Get(url);
             request.timeout = DownloadTimeoutSeconds;
             yield return request.SendWebRequest();
             if (request.result != WebRequestResult.Success)

@@ -153,6 +153,34 @@ public static class UIStyle
         return label;
     }
 
+    /// <summary>
+    /// Keeps a label that shows a name from the server (a nickname, a group's name) on one line inside its box,
+    /// ending in "…" when the name is longer or breaks its line, and shown as typed (no markup).
+    /// </summary>
+    public static RichText OneLine(RichText label)
+    {
+        label.richText = false;
+        label.enableWordWrapping = false;
+        label.overflowMode = TextOverflowMode.Ellipsis;
+        label.maxVisibleLines = 1;
+        return label;
+    }
+
+    /// <summary>A plain label (it reads no tags: the text shows as written), wrapped inside its box.</summary>
+    public static Text PlainLabel(string name, Transform parent, string text, int size, Color color, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
+    {
+        var label = Rect(name, parent, box).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = align;
+        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.raycastTarget = false;
+        return label;
+    }
+
     /// <summary>A round button of one colour; the caller puts its icon or label on it.</summary>
     public static Button RoundButton(string name, Transform parent, float diameter, Color color, Vector2 position = default)
     {

@@ -26,6 +26,23 @@ public sealed class Typeface
         return face == null ? null : new Typeface(face);
     }
 
+    /// <summary>
+    /// The regular face of the first of <paramref name="familyNames"/> that is installed under that name (any letter
+    /// case); a family the system would only stand in for does not count. Null when none is installed.
+    /// </summary>
+    public static Typeface? FirstInstalled(params string[] familyNames)
+    {
+        foreach (var family in familyNames ?? Array.Empty<string>())
+        {
+            if (string.IsNullOrWhiteSpace(family)) continue;
+            var face = SKFontManager.Default.MatchFamily(family, SKFontStyle.Normal);
+            if (face == null) continue;
+            if (string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase)) return new Typeface(face);
+            face.Dispose();
+        }
+        return null;
+    }
+
     /// <summary>The face the engine's texts are set in first.</summary>
     public static Typeface Primary => new(FontLibrary.primaryTypeface);
 }

@@ -96,6 +96,21 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until every web request sent has been answered and handled and nothing waits for the main
+    /// thread, for a few frames in a row: the event a test waits on instead of a fixed time. False when that did not
+    /// happen within <paramref name="guard"/> (real time, only a guard against a hang).
+    /// </summary>
+    public bool RunUntilSettled(TimeSpan? guard = null)
+    {
+        int quietFrames = 0;
+        return RunUntilReal(() =>
+        {
+            quietFrames = WebRequest.undeliveredCount <= 0 && MainThread.PendingCount == 0 ? quietFrames + 1 : 0;
+            return quietFrames >= 3;
+        }, guard ?? TimeSpan.FromSeconds(30));
+    }
+
     public void Dispose()
     {
         Application.RaiseQuitting();

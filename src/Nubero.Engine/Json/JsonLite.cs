@@ -96,6 +96,13 @@ public static class JsonLite
         return JsonScalar.Of(node).AsLong(fallback);
     }
 
+    /// <summary>
+    /// A JSON number that is a whole 64-bit integer, as an id must be; a text ("10001"), a fraction (10001.5) or
+    /// anything else gives the fallback.
+    /// </summary>
+    public static long AsWholeNumber(this JsonNode? node, long fallback = 0)
+        => node is JsonValue number && number.GetValueKind() == JsonValueKind.Number && number.TryGetValue<long>(out long whole) ? whole : fallback;
+
     /// <summary>As <see cref="AsLong"/>; values outside the 32-bit range give the fallback.</summary>
     public static int AsInt(this JsonNode? node, int fallback = 0) => JsonScalar.Of(node).AsInt(fallback);
 

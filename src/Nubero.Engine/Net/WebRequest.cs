@@ -159,6 +159,8 @@ public sealed class WebRequest : IDisposable
             return operation;
         }
         operation = new WebRequestAsyncOperation(this);
+        countedIn = Volatile.Read(ref countGeneration);
+        Interlocked.Increment(ref undelivered);
         result = WebRequestResult.InProgress;
         if (!NetErrors.TryParseAddress(url, allowFile: true, out var uri, out var problem))
         {
@@ -376,8 +378,26 @@ public sealed class WebRequest : IDisposable
             }
             operation!.Finish();
             taskSource?.TrySetResult(this);
+            // After the completion callbacks: a request they start is counted before this one leaves the count.
+            if (countedIn == Volatile.Read(ref countGeneration)) Interlocked.Decrement(ref undelivered);
         });
     }
+
+    static int undelivered, countGeneration;
+    int countedIn;
+
+    // A reset starts the count anew; requests of before it leave no mark on the new count.
+    static WebRequest() => EngineRuntime.OnReset(() =>
+    {
+        Interlocked.Increment(ref countGeneration);
+        Volatile.Write(ref undelivered, 0);
+    });
+
+    /// <summary>
+    /// Requests sent whose outcome has not reached the main thread yet (0 once they all did; a reset starts the
+    /// count again): what a test waits on to know every reply has been handled.
+    /// </summary>
+    public static int undeliveredCount => Volatile.Read(ref undelivered);
 
     readonly record struct Outcome(WebRequestResult Result, int Status, string? Error);
 

@@ -18,6 +18,9 @@ public static class ForgivingStore
 {
     const string AsideMark = ".corrupt-";
 
+    /// <summary>How many set-aside copies of one store are kept; an older one goes when a newer one is set aside.</summary>
+    public const int KeptAsideCopies = 5;
+
     [UnsupportedOSPlatformGuard("windows")]
     static bool HasUnixModes => !OperatingSystem.IsWindows();
 
@@ -152,6 +155,7 @@ public static class ForgivingStore
             copy = FreeAsideName(path);
             File.Copy(path, copy);
             OwnerOnly(copy);
+            KeepNewestAside(path);
             Debug.LogWarning($"{Prefix(tag)}{Path.GetFileName(path)} 有 {dropped} 条无法读取，已跳过；原文件已另存为 {Path.GetFileName(copy)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -170,6 +174,7 @@ public static class ForgivingStore
             if (FindAsideCopy(path, bytes) is { } existing) return existing;
             string target = FreeAsideName(path);
             UserFiles.WriteAllBytes(target, bytes);
+            KeepNewestAside(path);
             Debug.LogError($"{Prefix(tag)}{Path.GetFileName(path)} 无法完整读取（{why}），原内容已另存为 {Path.GetFileName(target)}");
             return target;
         }
@@ -238,6 +243,7 @@ public static class ForgivingStore
             string target = FreeAsideName(path);
             File.Move(path, target);
             OwnerOnly(target);
+            KeepNewestAside(path);
             Debug.LogError($"{Prefix(tag)}{Path.GetFileName(path)} 无法读取（{why}），已移到 {Path.GetFileName(target)}");
             return target;
         }
@@ -255,7 +261,7 @@ public static class ForgivingStore
         if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return [];
         string prefix = Path.GetFileName(path) + AsideMark;
         return Directory.EnumerateFiles(dir, prefix + "*")
-            .Select(f => (file: f, n: int.TryParse(Path.GetFileName(f).AsSpan(prefix.Length), out int n) ? n : int.MaxValue))
+            .Select(f => (file: f, n: AsideNumber(path, f)))
             .OrderBy(x => x.n).Select(x => x.file).ToList();
     }
 
@@ -298,11 +304,27 @@ public static class ForgivingStore
         return null;
     }
 
+    /// <summary>The name after the newest set-aside copy: numbers only grow, so the highest is always the newest.</summary>
     static string FreeAsideName(string path)
     {
-        string target = path + AsideMark + "1";
-        for (int n = 2; File.Exists(target); n++) target = path + AsideMark + n;
+        int newest = AsideCopies(path).Select(f => AsideNumber(path, f)).Where(n => n < int.MaxValue).DefaultIfEmpty(0).Max();
+        string target = path + AsideMark + (newest + 1);
+        for (int n = newest + 2; File.Exists(target); n++) target = path + AsideMark + n;
         return target;
+    }
+
+    static int AsideNumber(string path, string copy)
+        => int.TryParse(Path.GetFileName(copy).AsSpan(Path.GetFileName(path).Length + AsideMark.Length), out int n) ? n : int.MaxValue;
+
+    /// <summary>Removes all but the newest <see cref="KeptAsideCopies"/> set-aside copies of the store.</summary>
+    static void KeepNewestAside(string path)
+    {
+        var copies = AsideCopies(path).Where(f => AsideNumber(path, f) < int.MaxValue).ToList();
+        foreach (var old in copies.Take(Math.Max(0, copies.Count - KeptAsideCopies)))
+        {
+            try { File.Delete(old); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[ForgivingStore] 旧的另存副本无法删除: " + e.Message); }
+        }
     }
 
     static void OwnerOnly(string path)

@@ -21,8 +21,8 @@ public static class RequestBounds
     /// <summary>Known body fields by name (the same name means the same thing on every route); the README lists them.</summary>
     public static readonly IReadOnlyDictionary<string, FieldRule> Fields = new Dictionary<string, FieldRule>(StringComparer.Ordinal)
     {
-        ["nickname"] = new(FieldKind.Text, 20),
-        ["name"] = new(FieldKind.Text, 30),
+        ["nickname"] = new(FieldKind.Text, 20, OneLine: true),
+        ["name"] = new(FieldKind.Text, 30, OneLine: true),
         ["greeting"] = new(FieldKind.Text, 100),
         ["text"] = new(FieldKind.Text, 2000),
         ["content"] = new(FieldKind.Text, 2000),
@@ -150,6 +150,7 @@ public static class RequestBounds
         };
         if (!fits) return "字段 " + name + " 类型错误";
         if (rule.Kind == FieldKind.Text && Chars(value) > rule.MaxChars) return TooLong(name, rule.MaxChars);
+        if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").Any(IsControlOrDirectionMark)) return "字段 " + name + " 不能包含控制字符";
         if (rule.Kind == FieldKind.Texts && value.EnumerateArray().Any(i => Chars(i) > rule.MaxChars)) return TooLong(name, rule.MaxChars);
         return null;
     }
@@ -171,6 +172,9 @@ public static class RequestBounds
                 return null;
         }
     }
+
+    /// <summary>A control character, or a mark that embeds, overrides or isolates the direction of the text.</summary>
+    static bool IsControlOrDirectionMark(char c) => char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u2028' or '\u2029';
 
     static string TooLong(string name, int max) => "字段 " + name + " 超过 " + max + " 个字符";
 

@@ -84,7 +84,7 @@ public sealed class AuthRoutes : IBackendRoutes
             });
             if (!valid)
                 return ShellRouteHelpers.BadRequest("验证已失效，请重新获取验证码", 4002);
-            var user = server.State.AccountForPhone(phone);
+            if (server.State.AccountForPhone(phone) is not { } user) return NoMoreAccounts();
             return Session(server, user, phone == GiftRoutes.RewardPhone ? GiftRoutes.GrantLoginReward(server, user.Uid, WarehouseRoutes.Origin(ctx)) : null);
         });
 
@@ -93,7 +93,7 @@ public sealed class AuthRoutes : IBackendRoutes
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
             if (ShellRouteHelpers.Text(body, "code").Length == 0) return ShellRouteHelpers.BadRequest("授权码为空");
             // The messaging app's account is bound to the demo number in the stand-in.
-            return Session(server, server.State.AccountForPhone(BackendState.DemoPhone));
+            return server.State.AccountForPhone(BackendState.DemoPhone) is { } demo ? Session(server, demo) : NoMoreAccounts();
         });
 
         routes.MapGet("/api/users/profile", (HttpContext ctx) =>
@@ -120,6 +120,9 @@ public sealed class AuthRoutes : IBackendRoutes
             return ApiEnvelope.Ok(new { token = server.State.IssueToken(user.Uid), token_expire = ShellRouteHelpers.ServerTimeIn(BackendState.SessionLifetime) });
         });
     }
+
+    /// <summary>The answer to a sign-up when the service can make no more accounts.</summary>
+    static IResult NoMoreAccounts() => ApiEnvelope.Error(StatusCodes.Status503ServiceUnavailable, 503, "账号数量已达上限，暂时无法注册新账号");
 
     static IResult Session(LocalBackendServer server, BackendUser user, object[]? rewardProps = null)
     {

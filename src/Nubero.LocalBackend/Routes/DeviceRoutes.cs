@@ -7,7 +7,10 @@ namespace Nubero.LocalBackend.Routes;
 /// <summary>
 /// Push registrations of devices, and the local push channel: a device listens on "/api/devices/push/stream"
 /// with its registration id; "/api/devices/push/send" (loopback only, like the whole stand-in) hands it a
-/// payload as a "message", "notification" or "opened" event.
+/// payload as a "message", "notification" or "opened" event. As a push service does, a push for a registered
+/// device that is not listening is kept (at most <see cref="MostKeptPerDevice"/>, for <see cref="KeptLifetime"/>)
+/// and handed over when the device connects; the reply says how many were delivered and how many kept, and
+/// <see cref="LocalBackendServer.PushDelivered"/> tells of each push written to a device.
 /// </summary>
 public sealed class DeviceRoutes : IBackendRoutes
 {
@@ -18,7 +21,15 @@ public sealed class DeviceRoutes : IBackendRoutes
 
     // Listening devices are open connections, not data: they end with the process.
     readonly ConcurrentDictionary<Channel<(string kind, string payload)>, string> listeners = new();
+    // Pushes for registered devices that were not listening, by registration id, oldest first.
+    readonly ConcurrentDictionary<string, List<(string kind, string payload, DateTimeOffset until)>> kept = new(StringComparer.Ordinal);
     BackendStore? store;
+
+    /// <summary>How long a push for a device that is not listening waits for it.</summary>
+    public static readonly TimeSpan KeptLifetime = TimeSpan.FromDays(1);
+
+    /// <summary>The most pushes kept for one device; the oldest goes first.</summary>
+    public const int MostKeptPerDevice = 100;
 
     /// <summary>Registration ids the backend knows, with their user.</summary>
     public IReadOnlyDictionary<string, long> Registrations => store?.Read(db =>
@@ -28,6 +39,7 @@ public sealed class DeviceRoutes : IBackendRoutes
     public void Map(IEndpointRouteBuilder routes, LocalBackendServer server)
     {
         store = server.State.Store;
+
         routes.MapPost("/api/devices/register", async (HttpContext ctx) =>
         {
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
@@ -59,12 +71,17 @@ public sealed class DeviceRoutes : IBackendRoutes
             }
             var channel = Channel.CreateUnbounded<(string kind, string payload)>();
             listeners[channel] = id;
+            // What was kept for the device while it was away follows at once.
+            foreach (var push in TakeKept(id)) channel.Writer.TryWrite(push);
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, server.Stopping);
             try
             {
                 await SseWriter.BeginAsync(ctx.Response, cts.Token);
                 await foreach (var (kind, payload) in channel.Reader.ReadAllAsync(cts.Token))
+                {
                     await SseWriter.WriteEventAsync(ctx.Response, payload, kind, token: cts.Token);
+                    server.OnPushDelivered(payload);
+                }
             }
             catch (OperationCanceledException) { }
             finally
@@ -87,7 +104,8 @@ public sealed class DeviceRoutes : IBackendRoutes
                 _ => "{}",
             };
             int delivered = Send(target, kind, payload);
-            return ApiEnvelope.Ok(new { delivered });
+            int keptNow = delivered == 0 && Keep(target, kind, payload) ? 1 : 0;
+            return ApiEnvelope.Ok(new { delivered, kept = keptNow });
         });
     }
 
@@ -101,5 +119,27 @@ public sealed class DeviceRoutes : IBackendRoutes
             if (channel.Writer.TryWrite((kind, payload))) delivered++;
         }
         return delivered;
+    }
+
+    /// <summary>Keeps a push for a registered device that is not listening; false for no or an unknown registration.</summary>
+    bool Keep(string registrationId, string kind, string payload)
+    {
+        if (registrationId.Length == 0 || store == null
+            || !store.Read(db => db.Exists("SELECT 1 FROM device_registrations WHERE registration_id = $1", registrationId))) return false;
+        var list = kept.GetOrAdd(registrationId, _ => new());
+        lock (list)
+        {
+            list.RemoveAll(k => k.until < BackendClock.UtcNow);
+            if (list.Count >= MostKeptPerDevice) list.RemoveAt(0);
+            list.Add((kind, payload, BackendClock.UtcNow + KeptLifetime));
+        }
+        return true;
+    }
+
+    /// <summary>Takes the pushes still kept for a device, oldest first.</summary>
+    List<(string kind, string payload)> TakeKept(string registrationId)
+    {
+        if (!kept.TryRemove(registrationId, out var list)) return [];
+        lock (list) return list.Where(k => k.until >= BackendClock.UtcNow).Select(k => (k.kind, k.payload)).ToList();
     }
 }

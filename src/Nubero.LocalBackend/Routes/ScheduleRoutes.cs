@@ -52,7 +52,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id LIMIT $2 OFFSET $3", ReadRow, user.Uid, size, (long)(page - 1) * size),
                 db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid)));
             var now = ServerNow();
-            var items = rows.Select(r => Dto(r, now)).ToList();
+            var items = rows.OfType<Row>().Select(r => Dto(r, now)).ToList();
             return ApiEnvelope.Ok(new { items, total, page, page_size = size, total_pages = (total + size - 1) / size });
         });
 
@@ -75,7 +75,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                         ["kind"] = "schedule", ["schedule_id"] = id, ["title"] = title, ["event_at"] = at.ToString(TimeFormat, CultureInfo.InvariantCulture),
                         ["remind_offset_min"] = offset, ["repeat_rule"] = rule,
                     });
-                return db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+                return FirstRow(db, "id = $1", id);
             });
             if (created == null) return ShellRouteHelpers.BadRequest("schedule count limit", 1001);
             return ApiEnvelope.Ok(Dto(created, ServerNow()));
@@ -94,7 +94,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 int n = db.Exec("UPDATE schedules SET title = $3, event_at = $4, remind_offset_min = $5, repeat_rule = $6, enabled = $7, "
                     + "confirmed_occurrence = CASE WHEN event_at = $4 THEN confirmed_occurrence END, sent_occurrence = CASE WHEN event_at = $4 THEN sent_occurrence END "
                     + "WHERE id = $1 AND uid = $2", id, user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, enabled ? 1 : 0);
-                return n == 0 ? null : db.First("SELECT " + Columns + " FROM schedules WHERE id = $1", ReadRow, id);
+                return n == 0 ? null : FirstRow(db, "id = $1", id);
             });
             return updated == null ? NotFound() : ApiEnvelope.Ok(Dto(updated, ServerNow()));
         });
@@ -114,7 +114,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             var now = ServerNow();
             var row = store.Write(db =>
             {
-                var r = db.First("SELECT " + Columns + " FROM schedules WHERE id = $1 AND uid = $2", ReadRow, id, user.Uid);
+                var r = FirstRow(db, "id = $1 AND uid = $2", id, user.Uid);
                 if (r == null) return null;
                 // The occurrence the reminder was about: the one last sent, else the one due now.
                 string occurrence = r.Sent ?? Format(DueOccurrence(r, now) ?? NextOccurrence(r, now) ?? r.EventAt);
@@ -124,6 +124,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now));
         });
 
+        server.PushDelivered += MarkDelivered;
         ticker = new Timer(_ => _ = SendDueRemindersAsync(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         server.Stopping.Register(() => ticker?.Dispose());
     }
@@ -132,9 +133,27 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence";
 
-    static Row ReadRow(SqliteDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetString(2),
-        DateTime.ParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture), r.IsDBNull(4) ? null : r.GetInt32(4),
-        r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+    // Rows already told of as unreadable: the reminder pass reads every row each second.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, byte> UnreadableRowsTold = new();
+
+    /// <summary>A stored schedule, or null for a row whose time cannot be read or reminded of (it is left out, never breaking the list).</summary>
+    static Row? ReadRow(SqliteDataReader r)
+    {
+        int? offset = r.IsDBNull(4) ? null : r.GetInt32(4);
+        if (!DateTime.TryParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || !Representable(at, offset))
+        {
+            if (UnreadableRowsTold.TryAdd(r.GetInt64(0), 0)) Console.Error.WriteLine("[LocalBackend] 日程 " + r.GetInt64(0) + " 的时间无法读取，已略过");
+            return null;
+        }
+        return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, offset,
+            r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+    }
+
+    static Row? FirstRow(StoreDb db, string where, params object[] args)
+        => db.Query("SELECT " + Columns + " FROM schedules WHERE " + where, ReadRow, args).OfType<Row>().FirstOrDefault();
+
+    /// <summary>Whether the reminder <paramref name="offset"/> minutes before <paramref name="at"/> is a moment the calendar holds.</summary>
+    static bool Representable(DateTime at, int? offset) => offset is not int m || (at - DateTime.MinValue).TotalMinutes >= m;
 
     static int IntQuery(HttpContext ctx, string key, int fallback) =>
         int.TryParse(ctx.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -156,6 +175,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             if (!v.TryGetValue<int>(out var m) || m is < 0 or > 10080) { error = "remind_offset_min 需为 0-10080"; return false; }
             offset = m;
         }
+        if (!Representable(at, offset)) { error = "event_at 超出可提醒的范围"; return false; }
         if (rule.Length == 0) rule = "none";
         if (!Rules.Contains(rule)) { error = "repeat_rule 无效"; return false; }
         return true;
@@ -244,6 +264,22 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     int ticking;
 
+    /// <summary>A reminder the push service kept for a device that was away is sent once a device has it.</summary>
+    void MarkDelivered(string payload)
+    {
+        if (store == null) return;
+        try
+        {
+            var push = JsonNode.Parse(payload);
+            if (push?["type"]?.GetValue<string>() != "schedule_remind" || push["schedule_id"] is not JsonValue idValue || !idValue.TryGetValue<long>(out long id)) return;
+            if (!DateTime.TryParseExact(push["event_at"]?.GetValue<string>(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return;
+            string occurrence = Format(at);
+            store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", id, occurrence));
+            lock (reached) reached.Remove((id, occurrence));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or SqliteException or ObjectDisposedException) { }
+    }
+
     /// <summary>The devices an occurrence already reached while another of the user's devices failed: never sent twice.</summary>
     readonly Dictionary<(long id, string occurrence), HashSet<string>> reached = new();
 
@@ -259,7 +295,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
         {
             var now = ServerNow();
             var due = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow)
-                .Select(r => (row: r, occurrence: DueOccurrence(r, now)))
+                .OfType<Row>().Select(r => (row: r, occurrence: DueOccurrence(r, now)))
                 .Where(d => d.occurrence is DateTime o && d.row.Sent != Format(o))
                 .Select(d => (d.row, occurrence: d.occurrence!.Value))
                 .ToList());
@@ -271,17 +307,24 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 {
                     var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
                     var key = (r.Id, occurrence);
-                    if (!reached.TryGetValue(key, out var done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
+                    HashSet<string>? done;
+                    lock (reached)
+                        if (!reached.TryGetValue(key, out done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
+                    bool delivered = false;
                     foreach (var device in devices)
                     {
                         if (done.Contains(device)) continue;
                         using var reply = await Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
                             new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
                         if (!reply.IsSuccessStatusCode) throw new HttpRequestException("推送服务返回 HTTP " + (int)reply.StatusCode);
+                        using var answer = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+                        delivered |= answer.RootElement.GetProperty("data").GetProperty("delivered").GetInt32() > 0;
                         done.Add(device);
                     }
+                    // Kept by the push service for devices that are away: sent once one of them has it (MarkDelivered).
+                    if (!delivered && devices.Count > 0) continue;
                     store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, occurrence));
-                    reached.Remove(key);
+                    lock (reached) reached.Remove(key);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SqliteException or InvalidOperationException or ObjectDisposedException)
                 {

@@ -65,6 +65,26 @@ public static partial class OwnUploads
             db.Exec("DELETE FROM uploads WHERE key = $1", key);
     }
 
+    /// <summary>Where the stand-in keeps whole addresses of its own stored objects (table, column).</summary>
+    static readonly (string table, string column)[] AddressColumns = [("users", "avatar_url"), ("conversations", "avatar_url"), ("checkins", "photo_url")];
+
+    /// <summary>
+    /// Points the stored addresses of this server's own objects that name an earlier loopback port at
+    /// <paramref name="baseUrl"/>, the address it is reached at now, so a picture stored before a port change still
+    /// loads; the count of addresses moved.
+    /// </summary>
+    public static int MoveToOrigin(StoreDb db, string baseUrl)
+    {
+        int moved = 0;
+        foreach (var (table, column) in AddressColumns)
+        {
+            if (!db.Exists("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $1", table)) continue;
+            moved += db.Exec($"UPDATE {table} SET {column} = $1 || substr({column}, instr({column}, '{Path}')) "
+                + $"WHERE {column} LIKE 'http://127.0.0.1:%{Path}%' AND substr({column}, 1, length($1) + {Path.Length}) <> $1 || '{Path}'", baseUrl);
+        }
+        return moved;
+    }
+
     /// <summary>The key of an address of an object stored by <paramref name="uid"/> on this server, or null.</summary>
     public static string? OwnedKey(StoreDb db, string address, long uid, params string[] origins)
         => KeyOf(address, origins) is { } key && db.Exists("SELECT 1 FROM uploads WHERE key = $1 AND uid = $2", key, uid) ? key : null;

@@ -20,5 +20,11 @@ public abstract class BackendWorldTest : IClassFixture<BackendFixture>, IDisposa
         DeviceClock.Time = backend.Clock;
     }
 
+    /// <summary>
+    /// Runs frames until every request the app sent has been answered and its reply handled on the main thread:
+    /// the event to wait on before reading what a reply changed (the stand-in having answered is not enough).
+    /// </summary>
+    protected bool Settled() => world.host.RunUntilSettled();
+
     public virtual void Dispose() => world.Dispose();
 }

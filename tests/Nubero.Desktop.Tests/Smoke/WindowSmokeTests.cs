@@ -85,8 +85,10 @@ public class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(png), "the program did not reach its screenshot");
     }
 
-    [Fact]
-    public async Task A_second_program_on_a_data_folder_in_use_exits_2_with_its_message_and_the_first_keeps_working()
+    [Theory]
+    [InlineData(false, "--screenshot")]
+    [InlineData(true, "--quit-after")]
+    public async Task A_second_program_on_a_data_folder_in_use_exits_2_with_its_message_and_the_first_keeps_working(bool lockFileDeleted, string unattendedBy)
     {
         string data = Path.Combine(dir, "data"), png = Path.Combine(dir, "first.png");
         var first = Task.Run(() => RunProgram("--data-dir", data, "--backend", "http://127.0.0.1:9", "--screenshot", png, "--screenshot-seconds", "6"));
@@ -95,8 +97,11 @@ public class WindowSmokeTests : IDisposable
         var started = Stopwatch.StartNew();
         while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && started.Elapsed < TimeSpan.FromSeconds(60) && !first.IsCompleted) Thread.Sleep(50);
         Assert.False(first.IsCompleted, "the first program ended before the second started: " + (first.IsCompleted ? (await first).output : ""));
+        // Deleting the lock file under a running program does not let a second one in.
+        if (lockFileDeleted && !OperatingSystem.IsWindows()) File.Delete(lockFile);
 
-        var (code, stdout, stderr) = RunProgramIn(null, "--data-dir", data, "--backend", "http://127.0.0.1:9", "--screenshot", Path.Combine(dir, "second.png"), "--screenshot-seconds", "1");
+        string[] unattended = unattendedBy == "--screenshot" ? ["--screenshot", Path.Combine(dir, "second.png"), "--screenshot-seconds", "1"] : ["--quit-after", "60"];
+        var (code, stdout, stderr) = RunProgramIn(null, ["--data-dir", data, "--backend", "http://127.0.0.1:9", .. unattended]);
         Assert.True(code == 2, $"exit {code}: {stdout}{stderr}");
         Assert.Contains("正被另一个 Nubero 使用", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "second.png")));

@@ -115,6 +115,11 @@ public sealed partial class RequestBoundsTests : StandInTest
     [InlineData("{\"nickname\": \"阿木阿木阿木阿木阿木阿木阿木阿木阿木阿木阿\"}", "21 characters")]
     [InlineData("{\"nickname\": \"阿木\", \"nickname\": \"小云\"}", "a repeated field")]
     [InlineData("{\"nickname\": \"\\ud800\"}", "half a surrogate pair")]
+    [InlineData("{\"nickname\": \"阿\\u0000木\"}", "a NUL")]
+    [InlineData("{\"nickname\": \"阿\\u0007木\"}", "a BEL")]
+    [InlineData("{\"nickname\": \"阿\\r\\n木\"}", "CR LF")]
+    [InlineData("{\"nickname\": \"阿\\u001b[31m木\"}", "an ESC")]
+    [InlineData("{\"nickname\": \"\\u202e阿木\"}", "a turn of direction")]
     [InlineData("{\"city_name\": {\"a\": [[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]}}", "too deep")]
     public async Task A_profile_update_that_is_no_well_formed_object_of_the_right_fields_is_refused_and_changes_nothing(string body, string why)
     {

@@ -23,29 +23,124 @@ public sealed class StandInPromisesTests
         return true;
     }
 
-    [Fact]
-    public async Task A_reminder_whose_push_fails_is_sent_again_at_the_next_pass_and_reaches_the_device_once()
+    /// <summary>Collects the data lines of a device's push stream until <paramref name="token"/> ends it.</summary>
+    static async Task ListenAsync(string url, List<string> events, CancellationToken token)
+    {
+        using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        try
+        {
+            using var stream = await http.GetStreamAsync(url, token);
+            using var reader = new StreamReader(stream);
+            while (await reader.ReadLineAsync(token) is { } line)
+                if (line.StartsWith("data:", StringComparison.Ordinal)) lock (events) events.Add(line);
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_reminder_whose_push_fails_or_finds_no_device_listening_reaches_the_device_once_and_is_sent_only_then(bool listening)
     {
         using var client = new StandInClient();
+        using var stop = new CancellationTokenSource();
+        var events = new List<string>();
         var serverNow = ScheduleRoutes.ServerNow;
         var now = new DateTime(2026, 5, 28, 10, 0, 0);
         ScheduleRoutes.ServerNow = () => now;
+        Task? device = null;
         try
         {
-            var (token, _, _) = await client.SignIn("13912345670");
+            var (token, _, _) = await client.SignIn(listening ? "13912345670" : "13912345676");
             Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/devices/register", new { registration_id = "phone-1" }, token)).Status);
+            string stream = client.Backend.Url("/api/devices/push/stream?registration_id=phone-1");
+            if (listening) device = ListenAsync(stream, events, stop.Token);
             client.Backend.On("POST", "/api/devices/push/send", BackendReply.Status(500), BackendReply.Seeded());
             var created = await client.Post("/api/schedules", new { title = "喝水", event_at = "2026-05-28 10:30", remind_offset_min = 60 }, token);
             long id = created.Data.GetProperty("id").GetInt64();
-
             string? Sent() => client.Backend.State.Store.Read(db => db.Scalar<string>("SELECT sent_occurrence FROM schedules WHERE id = $1", id));
-            Assert.True(await Eventually(() => Sent() != null));
+            var pushes = () => client.Backend.RequestsTo("POST", "/api/devices/push/send");
+            Assert.True(await Eventually(() => pushes().Count == 2 && pushes().All(p => p.Answered)));
 
-            var pushes = client.Backend.RequestsTo("POST", "/api/devices/push/send");
-            Assert.Equal(2, pushes.Count);
-            Assert.All(pushes, p => Assert.Contains("phone-1", Encoding.UTF8.GetString(p.Body)));
+            // Away, the push service keeps the reminder: it is not sent until the device connects and has it.
+            if (!listening)
+            {
+                Assert.Null(Sent());
+                device = ListenAsync(stream, events, stop.Token);
+            }
+            Assert.True(await Eventually(() => Sent() != null));
+            Assert.True(await Eventually(() => { lock (events) return events.Count(e => e.Contains("schedule_remind", StringComparison.Ordinal)) == 1; }));
+            Assert.All(pushes(), p => Assert.Contains("phone-1", Encoding.UTF8.GetString(p.Body)));
+            Assert.Equal(2, pushes().Count);
         }
-        finally { ScheduleRoutes.ServerNow = serverNow; }
+        finally
+        {
+            ScheduleRoutes.ServerNow = serverNow;
+            stop.Cancel();
+            if (device != null) await device;
+        }
+    }
+
+    [Theory]
+    [InlineData("0001-01-01 00:00", 10, HttpStatusCode.BadRequest)]
+    [InlineData("0001-01-01 00:09", 10, HttpStatusCode.BadRequest)]
+    [InlineData("0001-01-01 00:10", 10, HttpStatusCode.OK)]
+    [InlineData("0001-01-01 00:00", null, HttpStatusCode.OK)]
+    public async Task A_schedule_whose_reminder_the_calendar_cannot_hold_is_refused_unstored_and_no_row_breaks_the_list(string at, int? offset, HttpStatusCode status)
+    {
+        using var client = new StandInClient();
+        var (token, uid, _) = await client.SignIn("13912345679");
+        Assert.Equal(HttpStatusCode.OK, (await client.Post("/api/schedules", new { title = "喝水", event_at = "2026-05-28 10:30", remind_offset_min = 5 }, token)).Status);
+        var made = await client.Post("/api/schedules", new { title = "很久以前", event_at = at, remind_offset_min = offset }, token);
+        Assert.Equal(status, made.Status);
+        int stored = client.Backend.State.Store.Read(db => db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1 AND title = '很久以前'", uid));
+        Assert.Equal(status == HttpStatusCode.OK ? 1 : 0, stored);
+
+        // A row written before the rule, or one whose time cannot be read, is left out of the list, never failing it.
+        client.Backend.State.Store.Write(db =>
+        {
+            db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, '旧行', '0001-01-01 00:00:00', 10, 'none', 1, '2026-05-28 10:00:00')", uid);
+            db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, '坏行', '十点', NULL, 'none', 1, '2026-05-28 10:00:00')", uid);
+        });
+        var list = await client.Get("/api/schedules?page=1&page_size=100", token);
+        Assert.Equal(HttpStatusCode.OK, list.Status);
+        var titles = list.Data.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("title").GetString()).ToList();
+        Assert.Equal(status == HttpStatusCode.OK ? ["喝水", "很久以前"] : ["喝水"], titles);
+    }
+
+    [Fact]
+    public async Task A_stored_avatar_loads_again_after_the_stand_in_moves_to_another_port()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        string token, before;
+        using (var first = new StandInClient(options))
+        {
+            (token, _, _) = await first.SignIn("13912345678");
+            before = await first.Upload("/api/users/avatar", new { mime_type = "image/png" }, token, [1, 2, 3]);
+            Assert.Equal(HttpStatusCode.OK, (await first.Post("/api/users/avatar/confirm", new { public_url = before }, token)).Status);
+        }
+        using var second = new StandInClient(options);
+        string after = (await second.Get("/api/users/profile", token)).Data.GetProperty("avatar_url").GetString()!;
+        Assert.Equal(second.Backend.BaseUrl + before[before.IndexOf(OwnUploads.Path, StringComparison.Ordinal)..], after);
+        using var http = new HttpClient();
+        Assert.Equal([1, 2, 3], await http.GetByteArrayAsync(after));
+    }
+
+    [Theory]
+    [InlineData(BackendUser.InternalIdBase - 2, true)]
+    [InlineData(BackendUser.InternalIdBase - 1, false)]
+    [InlineData(BackendUser.InternalIdBase + 10_000, false)]
+    public async Task No_account_is_made_whose_uid_would_be_another_s_internal_id(long counter, bool made)
+    {
+        using var client = new StandInClient();
+        client.Backend.State.Store.Write(db => db.Exec("INSERT INTO counters(name, value) VALUES ('account', $1) ON CONFLICT(name) DO UPDATE SET value = $1", counter));
+        var verified = await client.Post("/api/users/sms/verify", new { phone_number = "13912345677", code = AuthRoutes.DemoCode });
+        var session = await client.Post("/api/users/login/phone", new { phone_number = "13912345677", verify_token = verified.Data.GetProperty("verify_token").GetString() });
+        Assert.Equal(made ? HttpStatusCode.OK : HttpStatusCode.ServiceUnavailable, session.Status);
+        long users = client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM users WHERE phone = '13912345677'"));
+        Assert.Equal(made ? 1 : 0, users);
+        if (made) Assert.Equal(counter + 1, session.Data.GetProperty("user").GetProperty("uid").GetInt64());
     }
 
     [Fact]

@@ -24,6 +24,31 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(again is { Held: true });
     }
 
+    [Theory]
+    [InlineData("the lock file deleted under the holder", true)]
+    [InlineData("the lock file replaced by a folder under the holder", true)]
+    [InlineData("the lock file a link to a file elsewhere", false)]
+    [InlineData("a folder where the lock file goes", false)]
+    public void A_lock_that_is_slipped_or_not_a_plain_file_of_its_own_refuses_the_next_program_and_writes_nowhere_else(string story, bool held)
+    {
+        if (OperatingSystem.IsWindows()) return; // there the open lock file cannot be deleted or replaced
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, DataFolderLock.FileName), elsewhere = Path.Combine(dir + "-elsewhere.txt");
+        File.WriteAllText(elsewhere, "someone else's file");
+        try
+        {
+            using var first = held ? DataFolderLock.TryAcquire(dir) : null;
+            if (held) Assert.True(first is { Held: true }, story);
+            if (File.Exists(path)) File.Delete(path);
+            if (story.Contains("folder", StringComparison.Ordinal)) Directory.CreateDirectory(path);
+            if (story.Contains("link", StringComparison.Ordinal)) File.CreateSymbolicLink(path, elsewhere);
+
+            Assert.Null(DataFolderLock.TryAcquire(dir));
+            Assert.Equal("someone else's file", File.ReadAllText(elsewhere));
+        }
+        finally { File.Delete(elsewhere); }
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_made_holds_nothing_and_refuses_no_one()
     {

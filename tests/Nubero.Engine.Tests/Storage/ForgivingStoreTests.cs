@@ -46,6 +46,36 @@ public sealed class ForgivingStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("moved aside")]
+    [InlineData("copied aside")]
+    [InlineData("kept aside")]
+    public void Twenty_breaks_leave_the_newest_few_copies_and_each_break_is_told_once(string how)
+    {
+        string path = dir["store.json"];
+        for (int i = 1; i <= 20; i++)
+        {
+            switch (how)
+            {
+                case "moved aside":
+                    File.WriteAllText(path, "broken " + i);
+                    ForgivingStore.ReadObject(path, "T");
+                    break;
+                case "copied aside":
+                    File.WriteAllText(path, "{\"items\":[{\"name\":\"a\",\"id\":1}, 7, {\"id\":" + i + "}]}");
+                    Assert.Equal(2, ForgivingStore.ReadList<Item>(path, "items", "T").Count);
+                    break;
+                default:
+                    ForgivingStore.KeepAside(path, "broken " + i, "T", "test");
+                    break;
+            }
+        }
+        var kept = ForgivingStore.AsideCopies(path);
+        Assert.Equal(Enumerable.Range(16, ForgivingStore.KeptAsideCopies).Select(n => path + ".corrupt-" + n), kept);
+        Assert.Contains("20", File.ReadAllText(kept[^1]));
+        Assert.Equal(20, log.Lines.Count(l => l.Message.Contains("store.json.corrupt-", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(20)]

@@ -17,6 +17,17 @@ public static partial class ToolEx
 
     static MonoBehaviour? currentTypeHost;
 
+    static ToolEx() => EngineRuntime.OnReset(ResetTextEffects);
+
+    static void ResetTextEffects()
+    {
+        colorChangeStartIndices.Clear();
+        colorChangeEndIndices.Clear();
+        isShake = false;
+        currentTypeCoroutine = null;
+        currentTypeHost = null;
+    }
+
     static Coroutine? Run(IEnumerator routine) => StaticTaskHost.Run(routine);
 
     static Coroutine? RunTypewriter(IEnumerator routine)

@@ -15,7 +15,7 @@ public static partial class ToolEx
         ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(s1);
         ArgumentNullException.ThrowIfNull(s2);
-        Debug.Log($"[ToolEx] Search_string {s} {s1} {s2}");
+        DebugEX.Log(s, s1, s2);
         int first = s.IndexOf(s1, StringComparison.Ordinal);
         int after = first < 0 ? -1 : s.IndexOf(s2, first + s1.Length, StringComparison.Ordinal);
         if (after < 0)

@@ -66,7 +66,6 @@ public static class CameraSceneBuilder
         barLayout.captureButtonSizeRatio = 0.5f;
         var stickerControl = bottom.gameObject.AddComponent<StickerTestUI>();
         (stickerControl.stickerManager, stickerControl.addStickerButton, stickerControl.clearStickersButton) = (stickers, add, clear);
-        stickerControl.advanceIndexAfterAdd = true;
         var diagnostics = host.AddComponent<CameraLayoutDiagnostics>();
         (diagnostics.canvas, diagnostics.safeAreaRoot, diagnostics.topBar, diagnostics.previewArea, diagnostics.bottomBar,
             diagnostics.captureButton, diagnostics.cameraPreviewImage) = (canvas.GetComponent<Canvas>(), safeArea, top, preview, bottom,

@@ -57,33 +57,11 @@ public class StickerManager : MonoBehaviour
         sticker.SetSticker(sprite);
         var rect = (RectTransform)go.transform;
         rect.sizeDelta = defaultStickerSize;
-        rect.anchoredPosition = FreeSpot();
+        rect.anchoredPosition = Vector2.Zero;
         activeStickers.Add(sticker);
         Debug.Log("[StickerManager] 添加贴图: " + sprite.name);
         return sticker;
     }
-
-    /// <summary>
-    /// Where a new sticker goes: the centre of the preview, else the nearest place beside it (a sticker's width apart,
-    /// row by row) that no live sticker covers, so a new one never hides another; the centre when the preview is full.
-    /// </summary>
-    public Vector2 FreeSpot()
-    {
-        var size = defaultStickerSize;
-        var area = previewArea != null ? previewArea.rect.size : size;
-        int columns = Math.Max(0, (int)((area.X - size.X) / 2f / size.X));
-        int rows = Math.Max(0, (int)((area.Y - size.Y) / 2f / size.Y));
-        var spots = from row in Enumerable.Range(-rows, 2 * rows + 1)
-                    from column in Enumerable.Range(-columns, 2 * columns + 1)
-                    orderby column * column + row * row, Math.Abs(row), -column
-                    select new Vector2(column * size.X, -row * size.Y);
-        foreach (var spot in spots)
-            if (!activeStickers.Any(s => s != null && s.stickerRect != null && Covers(s.stickerRect, spot, size))) return spot;
-        return Vector2.Zero;
-    }
-
-    static bool Covers(RectTransform sticker, Vector2 spot, Vector2 size)
-        => MathF.Abs(sticker.anchoredPosition.X - spot.X) < size.X * 0.5f && MathF.Abs(sticker.anchoredPosition.Y - spot.Y) < size.Y * 0.5f;
 
     public void RemoveSticker(DraggableSticker? sticker)
     {

@@ -8,8 +8,6 @@ public class StickerTestUI : MonoBehaviour
     public Button? clearStickersButton;
     public bool autoAddTestSticker = true;
     public int testStickerIndex;
-    /// <summary>Move on to the next picture after each add, so repeated presses place different stickers.</summary>
-    public bool advanceIndexAfterAdd;
 
     protected override void Start()
     {
@@ -42,7 +40,6 @@ public class StickerTestUI : MonoBehaviour
         var sprite = sprites[Math.Clamp(testStickerIndex, 0, sprites.Count - 1)];
         if (stickerManager.AddSticker(sprite) != null) Debug.Log("[StickerTestUI] 成功添加贴图: " + sprite.name);
         else Debug.LogWarning("[StickerTestUI] 添加贴图失败");
-        if (advanceIndexAfterAdd) testStickerIndex = (Math.Clamp(testStickerIndex, 0, sprites.Count - 1) + 1) % sprites.Count;
     }
 
     public void AddAllStickers()

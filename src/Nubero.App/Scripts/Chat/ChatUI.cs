@@ -175,19 +175,23 @@ public sealed class ChatUI : MonoBehaviour
     // ---- configuration ----
 
     /// <summary>
-    /// The developer overrides (read only in a test build), else the app's addresses and the session token. The
-    /// address stays this screen's own: the app-wide one is never rewritten from here.
+    /// The developer overrides stored in preferences, else the app's addresses and the session token; the address
+    /// taken becomes the app's chat and base address.
     /// </summary>
     public void ApplySavedConfig(bool reload)
     {
-        bool test = AppEnvironmentConfig.Current.IsTestBuild;
         string appUrl = !string.IsNullOrWhiteSpace(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
-        string baseUrl = (test ? PlayerPrefs.GetString(TestBaseUrlKey, appUrl) : appUrl).Trim().TrimEnd('/');
+        string baseUrl = PlayerPrefs.GetString(TestBaseUrlKey, appUrl).Trim().TrimEnd('/');
         if (baseUrl.Length == 0) baseUrl = appUrl.Trim().TrimEnd('/');
         string session = HttpConfig.Token ?? "";
-        string token = (test ? PlayerPrefs.GetString(TestTokenKey, session) : session).Trim();
+        string token = PlayerPrefs.GetString(TestTokenKey, session).Trim();
         if (token.Length == 0) token = session.Trim();
-        if (test && long.TryParse(PlayerPrefs.GetString(TestGroupIdKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out long saved) && saved > 0) groupId = saved;
+        if (long.TryParse(PlayerPrefs.GetString(TestGroupIdKey, groupId.ToString(CultureInfo.InvariantCulture)), NumberStyles.None, CultureInfo.InvariantCulture, out long saved) && saved > 0) groupId = saved;
+        if (baseUrl.Length > 0)
+        {
+            HttpConfig.ChatBaseUrl = baseUrl;
+            HttpConfig.BaseUrl = baseUrl;
+        }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] Config baseUrl={0} groupId={1} token={2} reload={3}", baseUrl, groupId,
             token.Length == 0 ? "empty" : "set(len=" + token.Length.ToString(CultureInfo.InvariantCulture) + ")", reload));
         if (_client == null || baseUrl != _currentBaseUrl || token != _currentToken)
@@ -483,7 +487,7 @@ public sealed class ChatUI : MonoBehaviour
         if (suggestion == null || string.IsNullOrWhiteSpace(suggestion.Text)) return;
         int index = suggestion.Index >= 1 ? suggestion.Index - 1 : receivedSuggestionCount;
         receivedSuggestionCount++;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] 回复建议 index={0} text={1}", index, GroupChatClient.ShortenForLog(suggestion.Text, 40)));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] 回复建议 index={0} text={1}", index, suggestion.Text));
         suggestionRoot?.SetActive(true);
         if (index < 0 || index >= suggestionButtons.Length || suggestionButtons[index] == null) return;
         var button = suggestionButtons[index];

@@ -28,7 +28,7 @@ public static class CollectionPictures
             yield break;
         }
         byte[]? bytes;
-        using (var request = WebRequest.Get(url))
+        using (var request = PictureDownload.Get(url))
         {
             yield return request.SendWebRequest();
             if (request.result != WebRequestResult.Success)

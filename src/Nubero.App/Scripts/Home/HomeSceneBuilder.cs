@@ -74,7 +74,7 @@ public static class HomeSceneBuilder
         headImage.sprite = HomeArt.DefaultAvatar();
         headImage.cornerRadius = 44f;
         headImage.raycastTarget = false;
-        var nickname = UIStyle.Label("NikeName", header.rectTransform, "", 30f, UIStyle.Ink, new Vector2(250f, 42f), TextAlignmentOptions.Left, true);
+        var nickname = UIStyle.OneLine(UIStyle.Label("NikeName", header.rectTransform, "", 30f, UIStyle.Ink, new Vector2(250f, 42f), TextAlignmentOptions.Left, true));
         HomeWidgets.At(nickname.rectTransform, 0f, 0.5f, new Vector2(116f, 18f));
         var companion = UIStyle.Label("Companion", header.rectTransform, "", 22f, UIStyle.Secondary, new Vector2(250f, 32f), TextAlignmentOptions.Left);
         HomeWidgets.At(companion.rectTransform, 0f, 0.5f, new Vector2(116f, -22f));

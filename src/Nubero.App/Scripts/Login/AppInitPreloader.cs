@@ -62,7 +62,13 @@ public static class AppInitPreloader
 
     public static IEnumerator Preload(AppInitData data)
     {
-        UserFiles.CreateFolder(CacheFolder);
+        // A data folder that cannot be written (the home screen says so) has no cache: nothing is fetched for it.
+        try { UserFiles.CreateFolder(CacheFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[AppInitPreloader] 缓存目录无法创建，跳过预载: " + e.Message);
+            yield break;
+        }
         foreach (var prop in data.props ?? new List<AppInitProp>())
         {
             if (prop == null || prop.prop_id <= 0 || string.IsNullOrWhiteSpace(prop.asset_url)) continue;

@@ -34,7 +34,8 @@ public static class NFCReaderSceneBuilder
         var readerCard = UIStyle.Panel("ReaderCard", content, new Vector2(670f, 660f), UIStyle.Card, 28f);
         HomeWidgets.At(readerCard.rectTransform, 0.5f, 1f, new Vector2(0f, -350f));
         var reader = readerCard.gameObject.AddComponent<SimpleNFCReader>();
-        reader.statusText = Line(readerCard.rectTransform, "ReaderStatus", "", 32f, UIStyle.Ink, -36f, bold: true);
+        reader.statusText = UIStyle.PlainLabel("ReaderStatus", readerCard.rectTransform, "", 32, UIStyle.Ink, new Vector2(610f, 48f), TextAnchor.MiddleLeft, bold: true);
+        HomeWidgets.At(reader.statusText.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
         var info = UIStyle.Rect("InfoPanel", readerCard.rectTransform, new Vector2(620f, 520f));
         HomeWidgets.At(info, 0.5f, 1f, new Vector2(0f, -120f));
         reader.uidText = Field(info, "Uid", "UID", 0);
@@ -74,13 +75,13 @@ public static class NFCReaderSceneBuilder
         return button;
     }
 
-    static RichText Field(RectTransform info, string name, string title, int row)
+    static Text Field(RectTransform info, string name, string title, int row)
     {
         var heading = UIStyle.Label(name + "Title", info, title, 24f, UIStyle.Secondary, new Vector2(120f, 40f), TextAlignmentOptions.Left);
         HomeWidgets.At(heading.rectTransform, 0f, 1f, new Vector2(0f, -row * 120f));
-        var value = UIStyle.Label(name + "Text", info, "-", 30f, UIStyle.Ink, new Vector2(620f, 76f), TextAlignmentOptions.TopLeft);
-        value.enableWordWrapping = true;
+        var value = UIStyle.PlainLabel(name + "Text", info, "-", 30, UIStyle.Ink, new Vector2(620f, 76f), TextAnchor.UpperLeft);
         HomeWidgets.At(value.rectTransform, 0f, 1f, new Vector2(0f, -row * 120f - 40f));
         return value;
     }
+
 }

@@ -42,7 +42,7 @@ public static class NfcAndroid
         activity.Call("startActivity", intent);
     }
 
-    /// <summary>A tag route to a scene: only a registered scene loads, through the loading scene; any other is logged.</summary>
+    /// <summary>A tag route to a scene: only a registered scene loads, at once (not through the loading scene); any other is logged.</summary>
     public static bool LoadRoutedScene(string scene)
     {
         if (string.IsNullOrEmpty(scene)) return false;
@@ -51,7 +51,7 @@ public static class NfcAndroid
             Debug.LogWarning("[NFC] 标签指向的场景不存在，不跳转: " + scene);
             return false;
         }
-        LoadManager.Instance.LoadSceneAsync(scene, GlobalStore.getInstance().loginType);
+        SceneManager.LoadScene(scene);
         return true;
     }
 }

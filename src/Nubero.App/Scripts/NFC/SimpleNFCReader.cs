@@ -12,11 +12,11 @@ public class SimpleNFCReader : MonoBehaviour
     public const string BlankCardText = "（空白卡）";
     static readonly string[] LinkSchemes = { "weixin://", "https://", "http://" };
 
-    public RichText? uidText;
-    public RichText? chipTypeText;
-    public RichText? dataText;
-    public RichText? statusText;
-    public RichText? timeText;
+    public Text? uidText;
+    public Text? chipTypeText;
+    public Text? dataText;
+    public Text? statusText;
+    public Text? timeText;
     public GameObject? infoPanel;
     public bool debugMode = true;
 
@@ -134,7 +134,7 @@ public class SimpleNFCReader : MonoBehaviour
 
     void SetStatus(string text) => SetText(statusText, text);
 
-    static void SetText(RichText? label, string text)
+    static void SetText(Text? label, string text)
     {
         if (label != null) label.text = text;
     }

@@ -11,6 +11,7 @@ public static class NetworkAddress
     public static bool IsFetchable(string? url, bool allowDataUri = false)
         => WebRequest.IsWebUrl(url) || (allowDataUri && IsDataUri(url));
 
+    /// <summary>A "data:" address, space before it not counted (as for web addresses); the decoder takes the same ones.</summary>
     public static bool IsDataUri(string? url)
-        => url != null && url.TrimStart().StartsWith("data:", StringComparison.OrdinalIgnoreCase);
+        => url != null && url.AsSpan().TrimStart().StartsWith("data:", StringComparison.OrdinalIgnoreCase);
 }

@@ -16,6 +16,16 @@ public static class AccountDeviceData
     /// <summary>The companions whose schedule cards the device keeps.</summary>
     static readonly long[] CompanionIds = [1, 2];
 
+    /// <summary>
+    /// What a confirmation of signing out or deleting the account must say about the account's unsent chat messages
+    /// (they are removed with it), or "" when there are none.
+    /// </summary>
+    public static string UnsentMessagesWarning()
+    {
+        int count = ChatOutbox.CountOwner(ChatOutbox.DefaultPath, CurrentAccount.uid);
+        return count > 0 ? count + " 条未发送的消息将被删除" : "";
+    }
+
     /// <summary>Removes everything the device keeps of the signed-in account (call before the session is cleared).</summary>
     public static void ForgetSignedInAccount() => Forget(CurrentAccount.uid, CurrentAccount.userId);
 

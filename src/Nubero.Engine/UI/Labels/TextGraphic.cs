@@ -25,12 +25,30 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         }
     }
 
+    Drawing.Typeface? fontValue;
+
+    /// <summary>
+    /// The typeface this label is set in first: every character it has is drawn with it, the rest with the
+    /// engine's usual fonts. None (the default): the usual fonts only.
+    /// </summary>
+    public Drawing.Typeface? font
+    {
+        get => fontValue;
+        set
+        {
+            if (ReferenceEquals(value, fontValue)) return;
+            fontValue = value;
+            SettingsChanged();
+        }
+    }
+
     /// <summary>The layout engine behind this label, with this label's settings applied.</summary>
     public TextLayout layout
     {
         get
         {
             textLayout.text = textValue;
+            textLayout.font = fontValue;
             ApplySettings(textLayout);
             return textLayout;
         }

@@ -18,6 +18,8 @@ public static class FontLibrary
     static FontFace primary = null!;
     static readonly Dictionary<int, FontFace?> fallbackByCodePoint = new();
     static readonly Dictionary<string, FontFace> facesByKey = new();
+    // Keyed by the typeface object: the caller owns it, so it is never disposed here.
+    static readonly Dictionary<SKTypeface, FontFace> preferredFaces = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>True when a font with Chinese characters was found.</summary>
     public static bool hasCjkFont { get { EnsureInitialized(); return cjk != null; } }
@@ -60,6 +62,7 @@ public static class FontLibrary
         cjk = emoji = latin = null;
         fallbackByCodePoint.Clear();
         facesByKey.Clear();
+        preferredFaces.Clear();
     }
 
     /// <summary>Uses the given typefaces instead of the system's (tests; fonts shipped with the app).</summary>
@@ -73,13 +76,17 @@ public static class FontLibrary
         Finish();
     }
 
-    /// <summary>The face for one text element, before bold is applied.</summary>
-    internal static FontFace Resolve(ReadOnlySpan<char> element)
+    /// <summary>
+    /// The face for one text element, before bold is applied: a colour emoji first, then
+    /// <paramref name="preferred"/> when it has the element, then the CJK, Latin and system fonts.
+    /// </summary>
+    internal static FontFace Resolve(ReadOnlySpan<char> element, FontFace? preferred = null)
     {
         EnsureInitialized();
         if (element.Length == 0 || TextElements.IsControl(element)) return primary;
         int first = TextElements.FirstCodePoint(element);
         if (emoji != null && TextElements.IsEmojiPresentation(element) && emoji.Contains(first)) return emoji;
+        if (preferred != null && Covers(preferred, element)) return preferred;
         if (cjk != null && Covers(cjk, element)) return cjk;
         if (latin != null && Covers(latin, element)) return latin;
         if (emoji != null && emoji.Contains(first)) return emoji;
@@ -93,6 +100,7 @@ public static class FontLibrary
         EnsureInitialized();
         foreach (var f in new[] { cjk, emoji, latin, primary }) f?.ClearShapeCache();
         foreach (var f in facesByKey.Values) f.ClearShapeCache();
+        foreach (var f in preferredFaces.Values) f.ClearShapeCache();
     }
 
     static bool Covers(FontFace face, ReadOnlySpan<char> element)
@@ -119,6 +127,18 @@ public static class FontLibrary
         if (t != null && t.GetGlyph(cp) != 0) face = Intern(t, false);
         else t?.Dispose();
         fallbackByCodePoint[cp] = face;
+        return face;
+    }
+
+    /// <summary>The face of a typeface a label prefers, made once per typeface so its shaping caches are shared.</summary>
+    internal static FontFace FaceOf(SKTypeface typeface)
+    {
+        EnsureInitialized();
+        if (!preferredFaces.TryGetValue(typeface, out var face))
+        {
+            face = new FontFace(typeface, false);
+            preferredFaces[typeface] = face;
+        }
         return face;
     }
 

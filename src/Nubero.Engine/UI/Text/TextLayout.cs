@@ -58,6 +58,18 @@ public sealed class TextLayout : IDisposable
         set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; InvalidateShaping(); } }
     }
 
+    /// <summary>
+    /// A typeface tried first for every character it has; characters it lacks (and colour emoji) take the usual
+    /// fonts. None: the usual fonts only.
+    /// </summary>
+    public Drawing.Typeface? font
+    {
+        get => _font;
+        set { if (!ReferenceEquals(value, _font)) { _font = value; InvalidateShaping(); } }
+    }
+
+    Drawing.Typeface? _font;
+
     /// <summary>Reads tags when on; shows every character as written when off.</summary>
     public bool richText { get => _richText; set { if (value != _richText) { _richText = value; InvalidateShaping(); } } }
 
@@ -381,6 +393,7 @@ public sealed class TextLayout : IDisposable
         var offX = new List<float>(n);
         var offY = new List<float>(n);
         var primary = FontLibrary.primaryFace;
+        var preferred = _font == null ? null : FontLibrary.FaceOf(_font.skia);
 
         for (int e = 0; e < n; e++)
         {
@@ -399,7 +412,7 @@ public sealed class TextLayout : IDisposable
             el.noStart = TextElements.IsNoLineStart(span);
             el.noEnd = TextElements.IsNoLineEnd(span);
             el.italic = labelItalic || style.italic;
-            var face = el.newline || el.tab || el.control ? primary : FontLibrary.Resolve(span);
+            var face = el.newline || el.tab || el.control ? primary : FontLibrary.Resolve(span, preferred);
             if (labelBold || style.bold)
             {
                 var b = face.Bold();

@@ -90,4 +90,17 @@ public class FrameworkUtilsTests : IDisposable
         try { Assert.Equal(1_780_000_001, CommonMethod.GetTimeStamp()); }
         finally { DeviceClock.Time = TimeProvider.System; }
     }
+
+    [Fact]
+    public void Usage_tracking_writes_the_event_name_and_never_its_data()
+    {
+        using var world = new Nubero.App.Tests.Support.AppWorld();
+        DBMgr.Instance.TrackEvent("open_shop", new { phone = "13800001111" });
+        DBMgr.Instance.TrackEvent("quiet", "data");
+        DBMgr.Instance.AddEvent("signup");
+        Assert.True(world.Logged(" Event  | #open_shop"));
+        Assert.False(world.Logged("13800001111"));
+        Assert.False(world.Logged("quiet"));
+        Assert.True(world.Logged(" UserAdd  | {\"#signup\":1}"));
+    }
 }

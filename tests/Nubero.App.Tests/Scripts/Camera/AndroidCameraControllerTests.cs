@@ -123,6 +123,8 @@ public class AndroidCameraControllerTests : IDisposable
         var page = Page();
         Assert.True(Started(page));
         ui.Frame(5);
+        // The control adds the picture it is set to; the new one lands on the first, at the centre, and is dragged off it.
+        page.GetComponentInChildren<StickerTestUI>()!.testStickerIndex = 1;
         ui.Tap("AddStickerButton");
         var stickers = page.stickerManager!.GetActiveStickers();
         Assert.Equal(new[] { "Sticker_star", "Sticker_heart" }, stickers.Select(s => s.name));

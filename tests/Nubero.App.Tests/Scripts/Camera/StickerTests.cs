@@ -69,17 +69,10 @@ public class StickerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_sticker_never_covers_another_it_takes_the_nearest_free_place_beside_the_centre()
+    public void Every_new_sticker_goes_to_the_centre_of_the_preview()
     {
-        var placed = Enumerable.Range(0, 4).Select(i => ((RectTransform)manager.AddSticker(i % 3)!.transform).anchoredPosition).ToList();
-        Assert.Equal(new[] { Vector2.Zero, new Vector2(100f, 0f), new Vector2(-100f, 0f), new Vector2(0f, 100f) }, placed);
-        // The centre one dragged away: the centre is free again.
-        ui.Frame();
-        ((RectTransform)manager.GetActiveStickers()[0].transform).anchoredPosition = new Vector2(300f, -400f);
-        Assert.Equal(Vector2.Zero, ((RectTransform)manager.AddSticker(0)!.transform).anchoredPosition);
-        // A preview with room for one only: the centre.
-        area.sizeDelta = new Vector2(150f, 150f);
-        Assert.Equal(Vector2.Zero, manager.FreeSpot());
+        var placed = Enumerable.Range(0, 3).Select(i => ((RectTransform)manager.AddSticker(i)!.transform).anchoredPosition).ToList();
+        Assert.Equal(new[] { Vector2.Zero, Vector2.Zero, Vector2.Zero }, placed);
     }
 
     [Fact]

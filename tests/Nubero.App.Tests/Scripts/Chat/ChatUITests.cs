@@ -89,6 +89,19 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_stored_developer_address_token_and_group_come_first_and_the_address_becomes_the_apps()
+    {
+        string developer = world.Backend.State.IssueToken(world.Backend.State.DemoUser.Uid);
+        HttpConfig.ChatBaseUrl = "http://127.0.0.1:9";
+        PlayerPrefs.SetString(ChatUI.TestBaseUrlKey, world.Backend.BaseUrl + "/");
+        PlayerPrefs.SetString(ChatUI.TestTokenKey, developer);
+        PlayerPrefs.SetString(ChatUI.TestGroupIdKey, "12");
+        ui.ApplySavedConfig(false);
+        Assert.Equal((world.Backend.BaseUrl, world.Backend.BaseUrl, 12L), (HttpConfig.ChatBaseUrl, HttpConfig.BaseUrl, ui.groupId));
+        Assert.Contains(world.Logs, l => l.Contains("token=set(len=" + developer.Length + ")"));
+    }
+
+    [Fact]
     public void A_layout_without_a_close_button_gets_one_copied_from_the_debug_button()
     {
         var debug = UIStyle.PillButton("ChatUIDebugButton", ui.transform, new Vector2(120f, 60f), "调试", primary: false);

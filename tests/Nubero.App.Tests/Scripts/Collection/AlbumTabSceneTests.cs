@@ -35,7 +35,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(photos.btnNext!.gameObject);
         Assert.True(Until(() => photos.pageText!.text == "3/3"));
         ui.Advance(1.5f);
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.True(Settled());
         Assert.Equal("3/3", photos.pageText!.text);
         Assert.Single(photos.Pool, i => i.gameObject.activeSelf);
         Assert.False(photos.btnNext!.interactable);

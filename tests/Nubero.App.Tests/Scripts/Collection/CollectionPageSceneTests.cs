@@ -205,7 +205,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Frame(2);
         Badges.Show();
         Assert.True(Until(() => Badges.badgeDatas.Count == 2));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.True(Settled());
         Assert.Equal(new[] { "新的", "零件" }, Badges.badgeDatas.Select(b => b.badgeName));
         var zero = ui.Get<BadgeScrollToggleItem>("BadgeItem1");
         Assert.Equal("2/0", zero.progressText!.text);
@@ -214,12 +214,12 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // The pending badge shares its prop id with the owned badge's record id, yet reports no viewing event.
         // The automatic selection of the owned badge has reported its viewing by now.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("VIEW_OWNED_PROP"))));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Settled());
         int views = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP"));
         ui.Advance(0.6f);
         ui.Tap("BadgeItem1");
         ui.Advance(0.6f);
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Settled());
         Assert.Equal("零件", Badges.badgeNameText!.text);
         Assert.Equal(views, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")));
         ui.Tap("BadgeItem0");

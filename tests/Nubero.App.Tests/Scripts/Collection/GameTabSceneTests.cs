@@ -62,7 +62,7 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => Events("VIEW_OWNED_PROP") == owned + 1));
         // Both events leave together; the second has arrived once the first has, give or take the wire.
         Assert.True(Until(() => Events("VIEW_LIMITED_GAME") >= limitedBefore + (limited ? 1 : 0)));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Settled());
         Assert.Equal(limited ? limitedBefore + 1 : limitedBefore, Events("VIEW_LIMITED_GAME"));
         // Without a picture of the page, a record URL or a list icon the head image is cleared.
         Assert.Equal(limited, games.headImage!.sprite != null);
@@ -92,7 +92,7 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("GameItem1");
         ui.Tap("GameItem2");
         Assert.True(Until(() => games.gameNameText!.text == "现在的游戏"));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.True(Settled());
         Assert.Equal("现在的游戏", games.gameNameText!.text);
     }
 }

@@ -89,6 +89,24 @@ public sealed class ApiConsoleTests : DevToolsWorld
     }
 
     [Fact]
+    public void Every_label_is_set_in_the_first_installed_chinese_font_and_closing_keeps_the_tab()
+    {
+        var panel = OpenConsole();
+        var expected = Nubero.Engine.Drawing.Typeface.FirstInstalled(APITestPanel.ChineseFontFamilies);
+        Assert.Equal(expected?.FamilyName, panel.chineseFont?.FamilyName);
+        var labels = panel.GetComponentsInChildren<Nubero.Engine.UI.TextGraphic>(true);
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.Same(panel.chineseFont, l.font));
+
+        ui.Tap("Tab_2");
+        ui.Tap("CloseBtn");
+        Assert.False(panel.IsShown);
+        ui.Tap("ToggleBtn");
+        Assert.True(panel.IsShown);
+        Assert.Equal(2, panel.CurrentTab);
+    }
+
+    [Fact]
     public void Save_stores_the_token_without_its_prefix_and_the_address_as_typed()
     {
         var panel = OpenConsole();

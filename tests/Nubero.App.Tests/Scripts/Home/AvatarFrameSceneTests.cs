@@ -72,7 +72,7 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => frame.ShownCharacterId == 2 && frame.levelText!.text == "Lv.2"));
         Assert.Equal(("Marra", "熟悉", "120/300"), (frame.nameText!.text, frame.familiarityText!.text, frame.progressText!.text));
         Assert.Equal(0.4f, frame.BarFraction, 3);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
         Assert.Equal("Lv.2", frame.levelText!.text); // Tuvel's late reply did not land
 

@@ -43,7 +43,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(ui.IsActive("DaylyPlanPanel"));
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))) && Settled());
         ui.Get<DailyTaskPanelView>("Task").Refresh();
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_TASK_CENTER" && r.task.CanClaim)));
         ui.Advance(0.5f);
@@ -65,7 +65,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER")));
         backend.On("POST", ShellEndpoints.TaskClaim, BackendReply.ResetConnection());
         UIPanelManager.Instance.ShowPanel("GameChoose");
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_GAME_CENTER"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_GAME_CENTER"))) && Settled());
         UIPanelManager.Instance.ShowPanel("DailyPlan");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_GAME_CENTER" && r.task.CanClaim)));
         ui.Advance(0.5f);

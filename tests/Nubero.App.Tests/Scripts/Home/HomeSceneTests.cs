@@ -142,7 +142,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(ui.IsActive("DaylyPlanPanel"));
         Assert.False(ui.IsActive("InputWrapper"));
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == "OPEN_SCHEDULE")));
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("OPEN_TASK_CENTER"))) && Settled());
         ui.Advance(0.5f);
         Shot("daily_plan");
 
@@ -173,7 +173,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The task centre's own opening reloads the list once: the tab is tapped after that.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("OPEN_TASK_CENTER"))));
         // A daily list still on its way would replace the newbie rows: the tab is tapped once every load has ended.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(1f);
         ui.Tap("NewbieTab");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == code)));
@@ -186,7 +186,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(ui.IsActive("DaylyPlanPanel"));
         Assert.True(ui.IsActive(screen));
         // The opened screen's loads end here, not in the next test.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
     }
 
@@ -198,7 +198,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         BootSignedIn();
         ui.Tap("taskPanelEntry");
         Assert.True(Until(() => GameObject.FindObjectsOfType<DailyTaskItemView>().Any(r => r.task?.TaskCode == FriendMessagePanel.OpenMessageListEvent)));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
         var row = TaskRow(FriendMessagePanel.OpenMessageListEvent);
         Assert.False(row.task!.CanClaim);
@@ -212,7 +212,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(TipShown(TaskJumpRouter.NotAvailableTip));
         Assert.False(ui.IsActive("DaylyPlanPanel"));
         Assert.True(UIPanelManager.Instance.IsPanelOpen(FriendMessagePanel.PanelKey));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(0.5f);
     }
 
@@ -251,6 +251,38 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("Game_6");
         Assert.True(TipShown(GameChooseToggle.NotAvailableTip));
         Assert.Equal("Home", SceneManager.GetActiveScene().name);
+    }
+
+    /// <summary>Every character the label shows stands on its first line inside its box.</summary>
+    static void ShownOnOneLineInside(RichText label)
+    {
+        var info = label.textInfo;
+        var shown = info.characterInfo.Take(info.characterCount).Where(c => !c.isOverflowing && !c.isWhitespace).ToList();
+        Assert.NotEmpty(shown);
+        float width = label.rectTransform.rect.width;
+        Assert.All(shown, c => Assert.True(c.lineIndex == 0 && c.left >= -0.5f && c.right <= width + 0.5f, $"{label.name}: '{c.character}' line {c.lineIndex} at {c.left}..{c.right} of {width}"));
+    }
+
+    [Theory]
+    [InlineData("a name of 10,000 characters")]
+    [InlineData("a name with a line break")]
+    public void A_nickname_the_server_sends_stays_on_one_line_inside_the_header_and_the_side_bar(string story)
+    {
+        string name = story.Contains("10,000", StringComparison.Ordinal) ? string.Concat(Enumerable.Repeat("很长的名字", 2_000)) : "小云\r\n第二行";
+        backend.State.SetNickname(backend.State.DemoUser.Uid, name);
+        try
+        {
+            BootSignedIn();
+            var header = ui.Get<RichText>("NikeName");
+            Assert.True(Until(() => header.text == name), story);
+            ShownOnOneLineInside(header);
+            ui.Advance(0.5f);
+            ui.Tap("HeadInfo");
+            var side = ui.Get<RichText>("Nickname");
+            Assert.True(Until(() => side.text == name.Trim()), story);
+            ShownOnOneLineInside(side);
+        }
+        finally { backend.State.SetNickname(backend.State.DemoUser.Uid, "小云"); }
     }
 
     [Fact]

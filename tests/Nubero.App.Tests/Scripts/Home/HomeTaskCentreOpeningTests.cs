@@ -15,7 +15,7 @@ public class HomeTaskCentreOpeningTests : HomeSceneTestBase, IClassFixture<Backe
         BootSignedIn();
         // The home screen's own status event goes out once the session is back: let it be counted first, so its
         // answer does not reload the list below.
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))) && Settled());
         ui.Advance(0.5f);
         // The list is asked for as the centre opens, before its opening event is reported; the backend counts
         // the event after it answered the list.
@@ -37,7 +37,7 @@ public class HomeTaskCentreQuickCountTests : HomeSceneTestBase, IClassFixture<Ba
     public void A_count_back_before_the_list_is_shown_by_one_more_load()
     {
         BootSignedIn();
-        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered && r.BodyText.Contains("VIEW_CHARACTER_STATUS"))) && Settled());
         ui.Advance(0.5f);
         // The first list is read before the event counts, and arrives after its count.
         string before;
@@ -54,6 +54,6 @@ public class HomeTaskCentreQuickCountTests : HomeSceneTestBase, IClassFixture<Ba
         Assert.True(Until(() => HomeDesktopHabitsTests.Row("OPEN_TASK_CENTER")?.task is { CanClaim: true }));
         ui.Advance(2f);
         Assert.Equal(3, backend.RequestsTo("GET", ShellEndpoints.DailyTasks).Count); // ours, the stale one, the fresh one
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 }

@@ -144,7 +144,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         // A short reply to Marra sits on the head with its tail pointing down at it.
         var aboveHead = ui.Get<SpeechBubbleAboveHead>("ChatBubbleAnchor");
         if (character == 2 && length <= 12) Assert.False(aboveHead.hanging, $"character {character}: a one-line reply hangs from the card");
-        Assert.True(backend.Requests.All(r => r.Answered) || Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(backend.Requests.All(r => r.Answered) || Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Theory]

@@ -140,7 +140,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         Assert.True(Until(() => home.isActiveAndEnabled && home.coinBalanceText!.text == Coins().ToString()), home.coinBalanceText!.text + " / " + Coins());
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         Assert.False(UIPanelManager.Instance.IsPanelOpen("DailyPlan"));
     }
 
@@ -161,7 +161,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         // The map's loads may still be on their way: none may reach the next story.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
@@ -536,7 +536,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             $"{{\"id\":\"3\",\"title\":\"{other.name}\",\"description\":\"\",\"position\":[{other.center_lng},{other.center_lat}],\"radius\":{other.radius_m},\"spot_type\":{other.spot_type},\"checked_in\":false,\"repeat_mode\":1}}"));
         Assert.True(Until(() => View.selectedTracePoint?.SpotId == 3));
         Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count >= 2 && View.spotDetailPanel.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(2));
+        // The late routes answered: a few frames let their replies land, if they were to.
+        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
+        ui.Frame(10);
         // The prompt was opened for 老槐树: no other place's route, nor its own late one, lands in it.
         Assert.Equal("步行路线计算中...", tip.DistanceLine);
         var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();

@@ -99,7 +99,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         // The map's loads may still be on their way: none may reach the next story.
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
         BootSignedIn();
         ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.Equal("阿远", Assert.Single(View.nearbyUsers).nickname);
         var here = View.lastLocation!;
         backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Json("not json"));

@@ -77,6 +77,21 @@ public class AppInitPreloaderTests : BackendWorldTest
         Assert.Equal(downloads + 1, backend.Requests.Count(r => r.Path.StartsWith("/assets/")));
     }
 
+    [Fact]
+    public void A_data_folder_that_is_a_file_fetches_nothing_and_ends_without_an_exception()
+    {
+        string file = Path.Combine(Application.persistentDataPath, "a-file");
+        File.WriteAllText(file, "");
+        backend.On("GET", ShellEndpoints.AppInit, BackendReply.Envelope(new { props = new[] { new { prop_id = 3, asset_url = backend.Url("/assets/star.png") } } }));
+        Application.ConfigurePaths(file, null);
+        AppInitData? done = null;
+        AppInitPreloader.Completed += d => done = d;
+        runner.StartCoroutine(AppInitPreloader.FetchAndPreload());
+        Assert.True(world.host.RunUntilReal(() => done != null, TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Exception);
+        Assert.DoesNotContain(backend.Requests, r => r.Path.StartsWith("/assets/", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("1.0.0", "1.0.0", 0)]
     [InlineData("1.9", "1.10", -1)]

@@ -201,7 +201,7 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Game.PlayerDead);
         Assert.True(Until(() => ui.IsActive("GameOverUI")));
         Assert.Equal("0", ui.TextOf("CurrentScore"));
-        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/flappy/submit").Single().Answered));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/flappy/submit").Single().Answered) && Settled());
         ui.Advance(0.5f);
         Assert.Equal("0", ui.TextOf("CurrentScore"));
         Assert.NotEqual(99, PlayerPrefs.GetInt(GameOverUI.HIGH_SCORE_KEY, 0));

@@ -95,14 +95,13 @@ public sealed class NfcTagTests : IDisposable
     }
 
     [Fact]
-    public void A_route_to_a_registered_scene_goes_through_the_loading_scene()
+    public void A_route_to_a_registered_scene_loads_it_at_once_without_the_loading_scene()
     {
         OpenReader();
         NFCManager.Instance!.targetSceneName = TileMapSceneBuilder.SceneName;
         NativeBridge.SendMessage("NFCManager", "OnNFCTagDetected", "04AA|data");
         ui.Frame(2);
-        Assert.Equal(TileMapSceneBuilder.SceneName, LoadManager.Instance.targetSceneName);
-        Assert.Equal("loadScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(TileMapSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -120,6 +119,11 @@ public sealed class NfcTagTests : IDisposable
         Assert.Equal(2, NfcService.Desktop.settingsOpened);
         Assert.Equal("❌ 请在设置中开启 NFC", ui.TextOf("ManagerStatus"));
         Assert.False(NfcService.Current.foregroundDispatch);
+        // Switched on in the settings meanwhile: the next enabling reads the switch again and starts reading.
+        NfcService.Desktop.isEnabled = true;
+        ui.Tap("EnableButton");
+        Assert.True(NfcService.Current.foregroundDispatch);
+        Assert.Equal(2, NfcService.Desktop.settingsOpened);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public class BadReplyHarnessTests(BackendFixture backend) : SignedInClientTest(b
             if (call.Start(probe, runner) is { } task) runner.StartCoroutine(task);
             world.host.RunUntilReal(() => probe.Outcomes > 0, TimeSpan.FromSeconds(call.Quiet ? 2 : 15));
             // A second outcome would come within a few frames of the first.
-            world.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(30));
+            Assert.True(Settled());
             world.host.RunUntilReal(() => backend.Requests.All(r => r.Answered), TimeSpan.FromSeconds(30));
         }
         catch (Exception e)

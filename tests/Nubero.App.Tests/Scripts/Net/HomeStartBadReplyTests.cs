@@ -36,8 +36,8 @@ public class HomeStartBadReplyTests(BackendFixture backend) : HomeSceneTestBase(
         StoredSession.Restore(backend, backend.State.DemoUser.Uid);
         string token = BackendCall.Token;
         ui.host.Boot("Home", typeof(GameManager).Assembly);
-        Assert.True(Until(() => backend.RequestsTo("GET", route).Count > 0 && backend.Requests.All(r => r.Answered)), route + " was not asked");
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Until(() => backend.RequestsTo("GET", route).Count > 0 && backend.Requests.All(r => r.Answered)) && Settled(), route + " was not asked");
+        Assert.True(Settled());
         ui.Advance(2f);
 
         var state = Manager.currentGameState;
@@ -52,6 +52,6 @@ public class HomeStartBadReplyTests(BackendFixture backend) : HomeSceneTestBase(
             ui.Advance(0.5f);
             Assert.True(ui.IsActive("Entry_settings"));
         }
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 }

@@ -43,7 +43,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     /// <summary>Waits for the screen to settle (its rows, or its tip), then checks the log and closes it with the back key.</summary>
     void AssertUsable(string screen, int count, Func<int> shown, Func<bool> closed, Func<bool>? settled = null)
     {
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)), screen + ": requests left hanging");
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled(), screen + ": requests left hanging");
         ui.Advance(1f);
         Assert.True(Until(() => shown() == count), screen + " shows " + shown() + " of " + count + " rows");
         if (settled != null) Assert.True(Until(settled), screen + " did not settle");
@@ -54,7 +54,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         ui.PressKey(KeyCode.Escape);
         Assert.True(Until(closed), screen + " did not close");
         ui.Advance(0.5f);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     /// <summary>A list screen: its route, the reply of a list, and how to open it from the home screen.</summary>

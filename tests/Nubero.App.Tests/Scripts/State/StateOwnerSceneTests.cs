@@ -30,7 +30,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         // The frame behind the chat takes the level at once and reads its new progress once.
         Assert.True(Until(() => frame.levelText!.text == "Lv.4"));
-        Assert.True(Until(() => backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count > summaries && backend.Requests.All(r => r.Answered)),
+        Assert.True(Until(() => backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count > summaries && backend.Requests.All(r => r.Answered)) && Settled(),
             $"{summaries} {backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count} {AffinityState.For(1).Value}");
         ui.Advance(0.3f);
         Assert.Equal("Lv.4", frame.levelText!.text);
@@ -83,7 +83,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.5f);
         SendFiveCandies(chat);
         Assert.True(Until(() => AffinityState.For(1).Value?.Level == 4));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
 
         // Back on the list, which stayed open under the chat: Tuvel's row reads the new level at once.
         // The send popup closes over the chat first.
@@ -94,7 +94,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.6f);
         Assert.Equal("LV.4", Tuvel()!.affinityLevelText!.text);
         Assert.Equal(4, ConversationsState.For("ai:1").Value!.Level);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
@@ -257,7 +257,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("inputField");
         ui.Type("你好");
         ui.PressKey(KeyCode.Return);
-        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(3f);
         var list = OpenMessageList();
         FriendMessageItemView? Tuvel() => list.VisibleItems.FirstOrDefault(v => v.ConversationId == "ai:1");
@@ -269,12 +269,12 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(chat.messageInput!.gameObject);
         ui.Type("我看到啦");
         ui.PressKey(KeyCode.Return);
-        Assert.True(Until(() => backend.Requests.Count(r => r.Method == "POST") > 0 && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.Count(r => r.Method == "POST") > 0 && backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(3f);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
         Assert.True(Until(() => list.IsOpen && Tuvel() != null));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         ui.Advance(3f);
         Assert.Equal(UnreadBadgeState.None, Tuvel()!.Badge);
         Assert.Equal(UnreadBadgeState.None, ChatUnreadState.Instance.GetConversationBadge(ChatConversationKind.CompanionDirect, 1));

@@ -221,4 +221,23 @@ public class TextLayoutTests
             FontLibrary.Reset();
         }
     }
+
+    [Fact]
+    public void A_preferred_typeface_sets_the_characters_it_has_and_leaves_the_rest_to_the_usual_fonts()
+    {
+        Assert.Null(Nubero.Engine.Drawing.Typeface.FirstInstalled("No Such Family 12345"));
+        var dejaVu = Nubero.Engine.Drawing.Typeface.FirstInstalled("No Such Family 12345", "dejavu sans")!;
+        Assert.Equal("DejaVu Sans", dejaVu.FamilyName);
+
+        using var plain = Label("中A", 1000);
+        string cjk = plain.FontFamilyOf(0);
+        Assert.Equal(cjk, plain.FontFamilyOf(1));
+
+        using var preferring = Label("中A", 1000, setup: l => l.font = dejaVu);
+        Assert.Equal(cjk, preferring.FontFamilyOf(0));
+        Assert.Equal("DejaVu Sans", preferring.FontFamilyOf(1));
+
+        preferring.font = null;
+        Assert.Equal(cjk, preferring.FontFamilyOf(1));
+    }
 }

@@ -11,7 +11,7 @@ public class DigraphGraph<N, E> : AdjacencyGraph<N, E>, IGraph<N, E> where N : c
     public N? GetNode(int index)
     {
         if (IsNodePresent(index)) return m_nodes[index]!;
-        Debug.Log("[DigraphGraph] invalid index");
+        Debug.Log("invalid index");
         return null;
     }
 

@@ -5,7 +5,8 @@ public class PoolManager : Manager<PoolManager>
 {
     public const string InitPoolAB_NAME = "System/PoolRoot";
 
-    public static readonly Dictionary<int, SceneObjectPool> objpool = new();
+    /// <summary>Every pool by its index; a pool registers itself when built.</summary>
+    public readonly Dictionary<int, SceneObjectPool> objpool = new();
 
     public SceneObjectPool? UiUnitPool;
     public SceneObjectPool? UiWithItemPool;

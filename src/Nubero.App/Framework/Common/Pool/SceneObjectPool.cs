@@ -21,7 +21,7 @@ public class SceneObjectPool
         this.index = index;
         node = new GameObject(name);
         if (root != null) node.transform.SetParent(root, false);
-        PoolManager.objpool[index] = this;
+        PoolManager.Instance.objpool[index] = this;
     }
 
     /// <summary>An active instance: the newest idle one of the path, or a new one from the resources.</summary>
@@ -68,7 +68,12 @@ public class SceneObjectPool
         if (obj == null) return false;
         var data = obj.GetComponent<PoolData>();
         if (data == null) return false;
-        if (pool.TryGetValue(data.key, out var entry) && entry.Objs.Count < entry.max)
+        if (!pool.TryGetValue(data.key, out var entry))
+        {
+            EngineObject.Destroy(obj);
+            return false;
+        }
+        if (entry.Objs.Count < entry.max)
         {
             if (resetParent) obj.transform.SetParent(node.transform, false);
             obj.SetActive(false);

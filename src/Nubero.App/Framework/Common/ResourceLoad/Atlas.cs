@@ -8,7 +8,7 @@ public class Atlas : MonoBehaviour
     {
         m_spriteDict.Clear();
         foreach (var pair in sprites)
-            if (!string.IsNullOrEmpty(pair.name)) m_spriteDict.TryAdd(pair.name, pair.sprite);
+            if (pair.name != null) m_spriteDict.TryAdd(pair.name, pair.sprite);
     }
 
     public Sprite? GetSpriteByName(string name)

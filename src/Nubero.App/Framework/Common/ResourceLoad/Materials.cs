@@ -2,14 +2,14 @@
 public class Materials : MonoBehaviour
 {
     public MaterialPair[] materials = Array.Empty<MaterialPair>();
-    readonly Dictionary<string, Material> m_materialDict = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Material?> m_materialDict = new(StringComparer.Ordinal);
 
-    /// <summary>Fills the look-up from <see cref="materials"/>; the first of a repeated name wins.</summary>
+    /// <summary>Fills the look-up from <see cref="materials"/>; the first of a repeated name stays.</summary>
     public void Setup()
     {
         m_materialDict.Clear();
         foreach (var pair in materials ?? Array.Empty<MaterialPair>())
-            if (!string.IsNullOrEmpty(pair.name) && pair.material != null) m_materialDict.TryAdd(pair.name, pair.material);
+            if (pair.name != null) m_materialDict.TryAdd(pair.name, pair.material);
     }
 
     public Material? GetMaterial(string name) =>

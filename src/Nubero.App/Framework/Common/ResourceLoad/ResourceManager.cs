@@ -57,6 +57,22 @@ public class ResourceManager : Manager<ResourceManager>
         request.completed += _ => callback?.Invoke(request.asset);
     }
 
+    /// <summary>The first of the named templates that the bundle holds (not instantiated), or null.</summary>
+    public static EngineObject? LoadPrefabSync(string bundleName, params string[] assetNames) =>
+        FirstAsset(LoadAssetBundleSync(bundleName), assetNames);
+
+    /// <summary>Gives the first of the named templates that the bundle holds to the callback, or null.</summary>
+    public static void LoadPrefabAsync(string bundleName, string[] assetNames, Action<EngineObject?>? callback) =>
+        LoadAssetBundleAsync(bundleName, bundle => callback?.Invoke(FirstAsset(bundle, assetNames)));
+
+    static EngineObject? FirstAsset(AssetBundle? bundle, string[] assetNames)
+    {
+        if (bundle == null) return null;
+        foreach (var assetName in assetNames ?? Array.Empty<string>())
+            if (bundle.LoadAsset<GameObject>(assetName) is { } found) return found;
+        return null;
+    }
+
     /// <summary>Loads the asset and ends when its callback has run; a missing asset logs "未找到资源".</summary>
     public static IEnumerator CheckPrefabAsync(string path)
     {

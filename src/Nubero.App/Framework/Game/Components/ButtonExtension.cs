@@ -20,8 +20,10 @@ public class ButtonExtension : MonoBehaviour, IPointerClickHandler, IPointerDown
 
     protected override void Update()
     {
-        if (isDown && !(responseOnceByPress && isPress))
+        if (isDown)
         {
+            // A press that answers once waits, with everything else, until the finger lifts.
+            if (responseOnceByPress && isPress) return;
             downTime += Time.deltaTime;
             if (downTime > pressDurationTime)
             {

@@ -49,7 +49,8 @@ public sealed partial class GroupChatClient
         {
             Id = obj.First("id", "message_id").AsLong(),
             SenderType = obj.First("sender_type", "speaker_type", "role").AsString(),
-            SenderUserId = obj.First("sender_user_id", "user_id").AsLong(),
+            // Who sent it decides whose row it is: only a whole number names a person.
+            SenderUserId = obj.First("sender_user_id", "user_id").AsWholeNumber(),
             CharacterId = obj.GetLong("character_id"),
             Content = obj.First("content", "text").AsString(),
             MessageType = obj.First("message_type", "type").AsString("text"),

@@ -35,19 +35,18 @@ public partial class APITestPanel
         scaler.matchWidthOrHeight = 0.5f;
         canvasRt.gameObject.AddComponent<GraphicRaycaster>();
 
-        var main = UIStyle.Stretched("MainPanel", canvasRt);
-        main.gameObject.AddComponent<Image>().color = C_BG;
-        _mainPanel = main.gameObject;
-
+        // The button comes first, so the open console covers it; "关闭" hides the console again.
         var toggle = MakeButton(canvasRt, "ToggleBtn", "API 测试", C_BTN, 80f);
         var trt = (RectTransform)toggle.transform;
         trt.sizeDelta = new Vector2(180f, 80f);
         HomeWidgets.At(trt, 1f, 1f, new Vector2(-12f, -12f));
         toggle.onClick.AddListener(ToggleMainPanel);
 
+        var main = UIStyle.Stretched("MainPanel", canvasRt);
+        main.gameObject.AddComponent<Image>().color = C_BG;
+        _mainPanel = main.gameObject;
+
         var config = Bar(main, "ConfigBar", 0f, 110f, C_PANEL, 16, 8f);
-        // The toggle button sits over the bar's right end: 保存 and 关闭 stay clear of it.
-        config.GetComponent<HorizontalLayoutGroup>()!.padding.right = 16 + 192;
         Label(config, "Base URL:", FS_S, C_MUTED, 120f);
         _inputBaseUrl = MakeField(config, "BaseUrlInput", AppEnvironmentConfig.Current.ProductionBaseUrl, FIELD_H, flexible: 1f);
         Gap(config, 8f);
@@ -82,6 +81,7 @@ public partial class APITestPanel
         StreamTab(_tabPanels[3].content!);
         SuggestionsTab(_tabPanels[4].content!);
         SwitchTab(0);
+        UseChineseFont(canvasRt);
         main.gameObject.SetActive(false);
     }
 
@@ -252,8 +252,7 @@ public partial class APITestPanel
     void Row(RectTransform parent, string label, string key, string hint)
     {
         var row = HRow(parent, "Row_" + key, ROW_H);
-        // 14 per character as for Latin labels, plus room for the wider Chinese ones.
-        Label(row, label + ":", FS_S, C_MUTED, 14f * label.Length + 20f + 10f * label.Count(ch => ch > 0x7F));
+        Label(row, label + ":", FS_S, C_MUTED, 14f * label.Length + 20f);
         Gap(row, 8f);
         _fields[key] = MakeField(row, key, hint, FIELD_H, flexible: 1f);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
@@ -16,6 +17,15 @@ public partial class APITestPanel : MonoBehaviour
     public const string TokenPref = "token";
     const string LogPrefix = "[APITestPanel] ";
     static readonly Color Ok = UIStyle.Hex(0x3FB950), Fail = UIStyle.Hex(0xF85149);
+
+    /// <summary>
+    /// The typeface every label of the console is set in first; when the scene sets none, the first installed of
+    /// <see cref="ChineseFontFamilies"/>. Characters it lacks take the engine's usual fonts.
+    /// </summary>
+    public Typeface? chineseFont;
+
+    public static readonly string[] ChineseFontFamilies =
+        { "PingFang SC", "Noto Sans CJK SC", "Noto Sans SC", "Source Han Sans CN", "Microsoft YaHei", "Arial" };
 
     InputField? _inputBaseUrl;
     InputField? _inputToken;
@@ -45,6 +55,7 @@ public partial class APITestPanel : MonoBehaviour
     protected override void Start()
     {
         UIStyle.EnsureEventSystem();
+        chineseFont ??= Typeface.FirstInstalled(ChineseFontFamilies);
         BuildUI();
         LoadConfig();
     }
@@ -222,6 +233,7 @@ public partial class APITestPanel : MonoBehaviour
         row.enableWordWrapping = true;
         row.text = "<color=#58A6FF>[" + DeviceClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>  <color=#F0883E>"
             + RichTextParser.Escape(name) + "</color>  " + RichTextParser.Escape(Redact(data));
+        row.font = chineseFont;
         row.gameObject.AddComponent<LayoutElement>().minHeight = 34f;
         row.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         LayoutRebuilder.ForceRebuildLayoutImmediate(_logContent);
@@ -313,11 +325,18 @@ public partial class APITestPanel : MonoBehaviour
         if (_sugContent == null) return;
         var button = MakeButton(_sugContent, "Sug_" + index, string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", index, text), C_SECTION, 68f);
         button.GetComponentInChildren<RichText>()!.color = C_ACCENT;
+        UseChineseFont(button);
         button.onClick.AddListener(() =>
         {
             if (_fields.TryGetValue("sendText", out var field)) field.text = text;
             SwitchTab(3);
         });
+    }
+
+    /// <summary>Sets every label under <paramref name="root"/> in <see cref="chineseFont"/>.</summary>
+    void UseChineseFont(Component root)
+    {
+        foreach (var label in root.GetComponentsInChildren<TextGraphic>(true)) label.font = chineseFont;
     }
 
     // ---- showing ----

@@ -75,12 +75,11 @@ public static class DevHarnessSceneBuilder
         var recorderCard = UIStyle.Panel("RecorderCard", column, new Vector2(702f, 260f), UIStyle.Card, 24f, shadow: false);
         var recorder = recorderCard.gameObject.AddComponent<SimpleAudioRecorderUI>();
         (recorder.recordButton, recorder.stopButton, recorder.playButton, recorder.debugBluetoothButton) = (recorderButtons[0], recorderButtons[1], recorderButtons[2], bluetooth);
-        recorder.statusText = UIStyle.Label("RecorderStatus", recorderCard.rectTransform, "", 26f, UIStyle.Ink, new Vector2(640f, 40f), TextAlignmentOptions.Left, bold: true);
+        recorder.statusText = UIStyle.PlainLabel("RecorderStatus", recorderCard.rectTransform, "", 26, UIStyle.Ink, new Vector2(640f, 40f), TextAnchor.MiddleLeft, bold: true);
         HomeWidgets.At(recorder.statusText.rectTransform, 0.5f, 1f, new Vector2(0f, -14f));
-        recorder.infoText = UIStyle.Label("RecorderInfo", recorderCard.rectTransform, "", 22f, UIStyle.Secondary, new Vector2(640f, 150f), TextAlignmentOptions.TopLeft);
-        recorder.infoText.enableWordWrapping = true;
+        recorder.infoText = UIStyle.PlainLabel("RecorderInfo", recorderCard.rectTransform, "", 22, UIStyle.Secondary, new Vector2(640f, 150f), TextAnchor.UpperLeft);
         HomeWidgets.At(recorder.infoText.rectTransform, 0.5f, 1f, new Vector2(0f, -60f));
-        recorder.filePathText = UIStyle.Label("RecorderPath", recorderCard.rectTransform, "", 20f, UIStyle.Secondary, new Vector2(640f, 44f), TextAlignmentOptions.TopLeft);
+        recorder.filePathText = UIStyle.PlainLabel("RecorderPath", recorderCard.rectTransform, "", 20, UIStyle.Secondary, new Vector2(640f, 44f), TextAnchor.UpperLeft);
         HomeWidgets.At(recorder.filePathText.rectTransform, 0.5f, 0f, new Vector2(0f, 8f));
 
         var logCard = UIStyle.Panel("HarnessLog", canvas, new Vector2(702f, 520f), UIStyle.Card, 24f);

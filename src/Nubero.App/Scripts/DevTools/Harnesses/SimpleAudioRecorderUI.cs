@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 public class SimpleAudioRecorderUI : MonoBehaviour
 {
     public Button? recordButton, stopButton, playButton, debugBluetoothButton;
-    public RichText? statusText, infoText, filePathText;
+    public Text? statusText, infoText, filePathText;
     public AudioRecorder? audioRecorder;
 
     protected override void Awake()
@@ -33,7 +33,6 @@ public class SimpleAudioRecorderUI : MonoBehaviour
 
     void SetStatus(string text)
     {
-        if (statusText != null && statusText.text == text) return;
         if (statusText != null) statusText.text = text;
         Debug.Log("[UI] " + text);
     }

@@ -201,7 +201,7 @@ public class GifPlayer : MonoBehaviour
             yield break;
         }
         Stop();
-        var request = WebRequest.Get(url);
+        var request = PictureDownload.Get(url);
         request.timeout = DownloadTimeoutSeconds;
         activeRequest = request;
         try

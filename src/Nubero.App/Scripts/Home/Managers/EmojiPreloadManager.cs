@@ -68,7 +68,7 @@ public class EmojiPreloadManager : MonoBehaviour
     IEnumerator Download(string url)
     {
         downloading.Add(url);
-        var request = WebRequest.Get(url);
+        var request = PictureDownload.Get(url);
         request.timeout = DownloadTimeoutSeconds;
         try
         {

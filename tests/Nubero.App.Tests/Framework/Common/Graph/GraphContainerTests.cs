@@ -93,7 +93,7 @@ public class GraphContainerTests
         {
             Debug.logMessageReceived -= Capture;
         }
-        Assert.Contains(lines, l => l.Contains("invalid index"));
+        Assert.Contains("invalid index", lines);
     }
 
     [Fact]

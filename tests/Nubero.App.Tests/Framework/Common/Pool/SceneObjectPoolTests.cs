@@ -64,5 +64,6 @@ public class SceneObjectPoolTests : IDisposable
         pool.SetPoolLimit("Test/Other", 1);
         Assert.Equal(1, pool.pool["Test/Other"].max);
         Assert.Equal(5, pool.pool["Test/Bullet"].max);
+        Assert.Same(pool, PoolManager.Instance.objpool[9]);
     }
 }

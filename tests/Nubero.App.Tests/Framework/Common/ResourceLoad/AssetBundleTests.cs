@@ -70,6 +70,8 @@ public class AssetBundleTests : IDisposable
         Assert.Same(ResourceManager.LoadAssetSync<Texture2D>("ui.main.ab", "icons/star"), sprite.texture);
         Assert.Equal(800, ResourceManager.LoadAssetSync<AudioClip>("UI/Main", "beep")!.samples);
         Assert.Equal("BundleTip", ResourceManager.LoadAssetSync<GameObject>("UI/Main", "Tip")!.name);
+        Assert.Equal("BundleTip", ResourceManager.LoadPrefabSync("UI/Main", "missing", "Tip")!.name);
+        Assert.Null(ResourceManager.LoadPrefabSync("UI/Main", "hello"));
         Assert.Null(ResourceManager.LoadAssetSync<AudioClip>("UI/Main", "hello"));
         Assert.Null(ResourceManager.LoadAssetSync<TextAsset>("UI/Main", "missing"));
 
@@ -103,6 +105,9 @@ public class AssetBundleTests : IDisposable
         Sprite? sprite = null;
         ResourceManager.LoadAssetAsync<Sprite>("UI/Main", "star", s => sprite = s);
         Assert.True(FramesUntil(() => sprite != null));
+        EngineObject? template = null;
+        ResourceManager.LoadPrefabAsync("UI/Main", new[] { "Tip" }, t => template = t);
+        Assert.True(FramesUntil(() => template != null));
         bool called = false;
         ResourceManager.LoadAssetAsync<TextAsset>("UI/Nothing", "x", t => called = t == null);
         Assert.True(FramesUntil(() => called));

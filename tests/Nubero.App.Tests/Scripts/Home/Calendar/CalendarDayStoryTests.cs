@@ -41,7 +41,7 @@ public class CalendarDayStoryTests : HomeSceneTestBase, IClassFixture<BackendFix
 
         OpenMemorialBook();
         var diary = ui.Get<AiDiaryTabView>("AiDiaryTabContent");
-        Assert.True(Until(() => diary.Presenter!.SelectedDate == today && backend.RequestsTo("GET", "/api/diary/entries").Any(r => r.Answered)));
+        Assert.True(Until(() => diary.Presenter!.SelectedDate == today && backend.RequestsTo("GET", "/api/diary/entries").Any(r => r.Answered)) && Settled());
         Assert.Equal(today.Year + "年" + today.Month + "月", ui.TextOf("MonthTitleText"));
         // The week shows the stand-in's entries from that Monday to today, and none after.
         var written = backend.State.Store.Read(db => db.Query(

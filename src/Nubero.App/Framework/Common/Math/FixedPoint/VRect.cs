@@ -98,7 +98,7 @@ public struct VRect : IEquatable<VRect>
         return self.Overlaps(other);
     }
 
-    static VRect OrderMinMax(VRect rect)
+    public static VRect OrderMinMax(VRect rect)
     {
         if (rect.xMin > rect.xMax)
         {

@@ -33,19 +33,10 @@ public sealed class VerticalThreeSliceImage : MonoBehaviour
 
         float cap = CapHeight(baseHeight);
         var colour = sourceImage.color;
-        topCap = EnsureChild(host, TopCapName, texture, colour);
-        bottomCap = EnsureChild(host, BottomCapName, texture, colour);
-        middleStretch = EnsureChild(host, MiddleStretchName, texture, colour);
+        topCap = EnsureCap(host, TopCapName, texture, colour, top: true, cap);
+        bottomCap = EnsureCap(host, BottomCapName, texture, colour, top: false, cap);
+        middleStretch = EnsureMiddle(host, texture, colour, cap);
         if (topCap == null || bottomCap == null || middleStretch == null) return false;
-
-        Place(topCap, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), cap);
-        Place(bottomCap, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), cap);
-        middleStretch.anchorMin = Vector2.Zero;
-        middleStretch.anchorMax = Vector2.One;
-        middleStretch.pivot = new Vector2(0.5f, 0.5f);
-        // One unit of overlap with each cap so no seam shows.
-        middleStretch.offsetMin = new Vector2(0f, cap - 1f);
-        middleStretch.offsetMax = new Vector2(0f, 1f - cap);
 
         var (top, bottom, middle) = TextureRects(sprite.rect, texture.width, texture.height, s);
         topCap.GetComponent<RawImage>()!.uvRect = top;
@@ -77,16 +68,33 @@ public sealed class VerticalThreeSliceImage : MonoBehaviour
         return (top, bottom, middle);
     }
 
-    static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, float height)
+    /// <summary>A cap of that height along the host's top or bottom edge, full width.</summary>
+    static RectTransform EnsureCap(RectTransform host, string name, Texture texture, Color colour, bool top, float height)
     {
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
+        var rt = EnsureRawImage(host, name, texture, colour);
+        float edge = top ? 1f : 0f;
+        rt.anchorMin = new Vector2(0f, edge);
+        rt.anchorMax = new Vector2(1f, edge);
+        rt.pivot = new Vector2(0.5f, edge);
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = new Vector2(0f, height);
+        return rt;
     }
 
-    static RectTransform? EnsureChild(RectTransform host, string name, Texture texture, Color colour)
+    /// <summary>The strip between the caps, overlapping each by one unit so no seam shows.</summary>
+    static RectTransform EnsureMiddle(RectTransform host, Texture texture, Color colour, float cap)
+    {
+        var rt = EnsureRawImage(host, MiddleStretchName, texture, colour);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(0f, cap - 1f);
+        rt.offsetMax = new Vector2(0f, 1f - cap);
+        return rt;
+    }
+
+    /// <summary>The host's direct child of that name (made when missing) with a raw image of the texture and colour, no taps.</summary>
+    static RectTransform EnsureRawImage(RectTransform host, string name, Texture texture, Color colour)
     {
         var existing = host.Find(name) as RectTransform;
         if (existing == null)

@@ -31,18 +31,20 @@ public static class AvatarCropHelper
     }
 
     /// <summary>
-    /// Masks the image in place with a circle whose diameter is the shorter side, centred on that square at the
-    /// lower left; everything outside it becomes clear, with a soft rim inside the edge.
+    /// Masks the image in place with the circle of diameter w (the width) over the w by w square at the lower left;
+    /// outside the circle the pixels become clear black, with a soft rim 1.5 pixels wide inside the edge. Rows above
+    /// that square are left as they are; an image wider than tall is masked over the rows it has.
     /// </summary>
     public static Texture2D? ApplyCircleMask(Texture2D? image)
     {
         if (image == null) return null;
-        int w = image.width, h = image.height;
-        // The shorter side: a wide or tall picture is never read or written past its own edge.
-        float r = Math.Min(w, h) * 0.5f;
+        int w = image.width;
+        float r = w * 0.5f;
+        // The square is w by w; a wide picture has fewer rows than that, and is never read past its last one.
+        int rows = Math.Min(w, image.height);
         var pixels = image.GetPixelSpan();
         if (pixels.Length == 0) return image;
-        for (int y = 0; y < h; y++)
+        for (int y = 0; y < rows; y++)
         {
             for (int x = 0; x < w; x++)
             {

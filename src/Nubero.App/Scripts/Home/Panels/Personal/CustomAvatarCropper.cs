@@ -198,9 +198,14 @@ public class CustomAvatarCropper : MonoBehaviour
         var result = AvatarCropHelper.ScaleTexture(block, outputSize, outputSize)!;
         if (!ReferenceEquals(result, block)) EngineObject.DestroyImmediate(block);
         AvatarCropHelper.ApplyCircleMask(result);
-        var done = _onComplete;
-        Hide();
-        done?.Invoke(true, result);
+        Finish(true, result);
+    }
+
+    // The receiver hears the outcome first; the view then closes, even when the receiver fails.
+    void Finish(bool confirmed, Texture2D? result)
+    {
+        try { _onComplete?.Invoke(confirmed, result); }
+        finally { Hide(); }
     }
 
     /// <summary>
@@ -218,12 +223,7 @@ public class CustomAvatarCropper : MonoBehaviour
         return (Math.Clamp(x, 0, w - s), Math.Clamp(y, 0, h - s), s);
     }
 
-    public void OnCancel()
-    {
-        var done = _onComplete;
-        Hide();
-        done?.Invoke(false, null);
-    }
+    public void OnCancel() => Finish(false, null);
 
     /// <summary>Closes the view without calling back.</summary>
     public void Hide()

@@ -300,8 +300,9 @@ public class EditHeadPageUI : UIPanel
         PeopleState.TakeSelf(null, url);
         AfterUploadStored(url, sprite);
         ShowSuccess("头像上传成功");
+        // A sheet closed meanwhile cannot run the wait itself; the shared host keeps the second all the same.
         if (isActiveAndEnabled) StartCoroutine(CloseAfterSuccess());
-        else callbackAction?.Invoke(url);
+        else StaticTaskHost.Run(CloseAfterSuccess());
     }
 
     protected virtual void AfterUploadStored(string url, Sprite? sprite) => UserProfileManager.Instance.avatar_url = url;

@@ -59,6 +59,6 @@ public static class EditorPersonalSceneBuilder
     static RichText Row(RectTransform form, string caption, string name, float y)
     {
         Caption(form, caption, y);
-        return UIStyle.Label(name, form, "", 30f, UIStyle.Ink, new Vector2(380f, 50f), TextAlignmentOptions.Left, true, new Vector2(90f, y));
+        return UIStyle.OneLine(UIStyle.Label(name, form, "", 30f, UIStyle.Ink, new Vector2(380f, 50f), TextAlignmentOptions.Left, true, new Vector2(90f, y)));
     }
 }

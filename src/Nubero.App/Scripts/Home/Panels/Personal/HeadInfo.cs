@@ -187,7 +187,7 @@ public class HeadInfo : MonoBehaviour
             avatarLoadRoutine = null;
             yield break;
         }
-        using var request = WebRequest.Get(url);
+        using var request = PictureDownload.Get(url);
         request.timeout = DownloadTimeoutSeconds;
         yield return request.SendWebRequest();
         Task<DecodedImage>? decoding = null;

@@ -7,6 +7,9 @@ using Dto = ScheduleApiClient.ScheduleDto;
 public partial class SchedulePanelController
 {
     Coroutine? listLoadRoutine;
+    // The session whose last load brought the whole list, and the failure of the session's last load (cleared by a success).
+    int listLoadedSession = -1;
+    (int session, string text)? listLoadFailure;
 
     public void RefreshSchedulesFromBackend()
     {
@@ -43,7 +46,10 @@ public partial class SchedulePanelController
             {
                 listLoadRoutine = null;
                 RestorePreparedScheduleItemsAfterLoadFailure();
-                TipsManager.Show(BuildScheduleErrorMessage("日程加载失败", code, message));
+                string failure = BuildScheduleErrorMessage("日程加载失败", code, message);
+                listLoadFailure = (version, failure);
+                UpdateScheduleEmptyState();
+                TipsManager.Show(failure);
                 yield break;
             }
             if (reply != null)
@@ -53,6 +59,8 @@ public partial class SchedulePanelController
             }
             page++;
         }
+        listLoadedSession = version;
+        listLoadFailure = null;
         RenderLoadedSchedules(result);
         listLoadRoutine = null;
     }

@@ -448,11 +448,22 @@ public partial class SchedulePanelController : UIPanel
 
     // ---- Empty state and raycast scope ----
 
+    /// <summary>The words under the empty picture when the user has no schedules.</summary>
+    public const string EmptyListText = "还没有日程，点下面添加一个吧";
+
+    /// <summary>
+    /// With no rows the panel says there are none only once a load of this session said so; after a failed load
+    /// it says the load failed instead (rows already shown stay).
+    /// </summary>
     public void UpdateScheduleEmptyState()
     {
-        bool empty = !HasAnyScheduleItem();
-        if (centerImage != null) centerImage.SetActive(empty);
-        if (centerTipsImage != null) centerTipsImage.SetActive(empty);
+        bool none = !HasAnyScheduleItem();
+        bool known = listLoadedSession == UserSessionStorage.GetSessionVersion();
+        string? failure = listLoadFailure != null && listLoadFailure.Value.session == UserSessionStorage.GetSessionVersion() ? listLoadFailure.Value.text : null;
+        if (centerImage != null) centerImage.SetActive(none && known && failure == null);
+        if (centerTipsImage == null) return;
+        centerTipsImage.SetActive(none && (known || failure != null));
+        if (centerTipsImage.GetComponent<RichText>() is { } label) label.text = failure ?? EmptyListText;
     }
 
     void ConfigureRaycastScope()

@@ -31,7 +31,7 @@ public static class ScheduleTemplates
 
         var empty = HomeWidgets.Picture("CenterImage", scroll, HomeArt.TuvelAvatar(), new Vector2(220f, 220f), new Vector2(0f, 80f));
         empty.raycastTarget = false;
-        UIStyle.Label("CenterTipsImage", scroll, "还没有日程，点下面添加一个吧", 28f, UIStyle.Secondary, new Vector2(600f, 50f), position: new Vector2(0f, -80f));
+        UIStyle.Label("CenterTipsImage", scroll, SchedulePanelController.EmptyListText, 28f, UIStyle.Secondary, new Vector2(600f, 50f), position: new Vector2(0f, -80f));
 
         var add = UIStyle.PillButton("AddScheduleButton", cardRt, new Vector2(420f, 96f), "＋ 添加日程", true);
         HomeWidgets.At((RectTransform)add.transform, 0.5f, 0f, new Vector2(0f, 120f));

@@ -10,6 +10,8 @@ public class AccountDeletionFlow : MonoBehaviour
     public Button? closeButton;
     public Text? phoneText;
     public RichText? phoneRichText;
+    /// <summary>The line naming the unsent messages that deleting the account removes; hidden when there are none.</summary>
+    public RichText? unsentText;
     public InputField? codeInput;
     public Button? sendCodeButton;
     public Button? confirmDeleteButton;
@@ -41,6 +43,7 @@ public class AccountDeletionFlow : MonoBehaviour
     {
         if (!initialized) Initialize(settingsPanel);
         RefreshPhoneText();
+        SettingsPanel.ShowUnsentWarning(unsentText);
         if (codeInput != null) codeInput.text = "";
         SetInteractable(true);
         gameObject.SetActive(true);

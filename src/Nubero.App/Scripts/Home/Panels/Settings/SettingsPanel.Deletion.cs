@@ -108,6 +108,8 @@ public partial class SettingsPanel
         flow.sendCodeButton = MadeButton("SendCodeButton", page, "发送验证码", new Vector2(195f, 80f), new Vector2(180f, 58f), new Color(0.58f, 0.42f, 0.34f, 1f), 24f);
         flow.confirmDeleteButton = MadeButton("ConfirmDeleteButton", page, "确认注销", new Vector2(0f, -35f), new Vector2(360f, 64f), new Color(0.78f, 0.22f, 0.2f, 1f), 24f);
         flow.closeButton = MadeButton("CloseButton", page, "取消", new Vector2(0f, -130f), new Vector2(240f, 56f), new Color(0.55f, 0.5f, 0.46f, 1f), 24f);
+        flow.unsentText = Label(page, "UnsentWarning", "", new Vector2(0f, -215f), new Vector2(560f, 44f), 24f, UIStyle.Error);
+        flow.unsentText.gameObject.SetActive(false);
         page.gameObject.SetActive(false);
         return page.gameObject;
     }

@@ -24,6 +24,8 @@ public partial class SettingsPanel : UIPanel
     public GameObject? logoutConfirmDialog;
     public Button? confirmLogoutButton;
     public Button? cancelLogoutButton;
+    /// <summary>The confirm dialog's line naming the unsent messages that signing out removes; hidden when there are none.</summary>
+    public RichText? logoutUnsentText;
     public Button? deleteAccountButton;
     public GameObject? delectAccountPage;
     public AccountDeletionFlow? accountDeletionFlow;
@@ -137,7 +139,20 @@ public partial class SettingsPanel : UIPanel
         PlayerPrefs.Save();
     }
 
-    public void OnLogoutClicked() => SubPageAnimator.Show(logoutConfirmDialog);
+    public void OnLogoutClicked()
+    {
+        ShowUnsentWarning(logoutUnsentText);
+        SubPageAnimator.Show(logoutConfirmDialog);
+    }
+
+    /// <summary>Shows on a confirmation how many unsent messages of the account its end removes (the line hides when none).</summary>
+    internal static void ShowUnsentWarning(RichText? line)
+    {
+        if (line == null) return;
+        string warning = AccountDeviceData.UnsentMessagesWarning();
+        line.text = warning;
+        line.gameObject.SetActive(warning.Length > 0);
+    }
 
     public void OnCancelLogout() => SubPageAnimator.Hide(logoutConfirmDialog);
 

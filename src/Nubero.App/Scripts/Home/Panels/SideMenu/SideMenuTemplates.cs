@@ -27,7 +27,7 @@ public static class SideMenuTemplates
         var avatarImage = avatar.gameObject.AddComponent<Image>();
         avatarImage.sprite = HomeArt.DefaultAvatar();
         avatarImage.cornerRadius = 64f;
-        var nick = UIStyle.Label("Nickname", head.rectTransform, "", 34f, UIStyle.Ink, new Vector2(280f, 50f), TextAlignmentOptions.Left, true);
+        var nick = UIStyle.OneLine(UIStyle.Label("Nickname", head.rectTransform, "", 34f, UIStyle.Ink, new Vector2(280f, 50f), TextAlignmentOptions.Left, true));
         HomeWidgets.At(nick.rectTransform, 0f, 0.5f, new Vector2(184f, 26f));
         var uid = UIStyle.Label("Uid", head.rectTransform, "", 24f, UIStyle.Secondary, new Vector2(280f, 36f), TextAlignmentOptions.Left);
         HomeWidgets.At(uid.rectTransform, 0f, 0.5f, new Vector2(184f, -28f));

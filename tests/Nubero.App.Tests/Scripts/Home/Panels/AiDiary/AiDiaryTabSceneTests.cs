@@ -41,11 +41,11 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.4f);
     }
 
-    bool Settled()
+    bool DiaryShown()
     {
         bool ok = Until(() => Diary.SpawnedItems.Count > 0 && Presenter.IsActive);
         Assert.True(ok, string.Join("\n", world.logs.TakeLast(25).Select(l => l.message)));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(400));
+        Assert.True(Settled());
         return ok;
     }
 
@@ -56,7 +56,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         ScriptWeek();
         Open(new MemorialBookPageArgs(Today.AddDays(3), MemorialBookTab.AiDiary));
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         Assert.True(Until(() => Card("2026-12-26").contentText!.text == "周六的全文"), Card("2026-12-26").contentText!.text + " / " + string.Join(",", backend.Requests.Select(r => r.ToString())));
         Assert.Equal(Today, Presenter.SelectedDate);
         Assert.Equal(new[] { "2026-12-27", "2026-12-26", "2026-12-24" }, Diary.SpawnedItems.Select(c => c.EntryId));
@@ -82,7 +82,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         ScriptWeek();
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         Assert.Equal(21, Diary.WeekDateCells.Count);
         Assert.Equal((Today.AddDays(-20), Today), (Diary.DateStripStart, Diary.DateStripEnd));
         Assert.Equal(1f, Diary.StripPosition, 2);
@@ -136,7 +136,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ScriptWeek();
         backend.On("PUT", Entries + "/2026-12-27/content", BackendReply.Envelope(Dto("2026-12-27", "x")));
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         ui.Tap(Card("2026-12-27").editActivationButton!.gameObject);
         Assert.True(Until(() => Presenter.EditingEntryId == "2026-12-27"));
         var field = Card("2026-12-27").editInputField!;
@@ -156,7 +156,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ScriptWeek();
         backend.On("PUT", Entries + "/2026-12-27/content", BackendReply.Envelope(null, 1500, "", 500).After(700));
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         ui.Tap(Card("2026-12-27").editActivationButton!.gameObject);
         Assert.True(Until(() => Presenter.EditingEntryId == "2026-12-27"));
         var field = Card("2026-12-27").editInputField!;
@@ -180,13 +180,13 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ScriptWeek();
         backend.On("PUT", Entries + "/2026-12-27/content", BackendReply.Envelope(null, 1500, "", 500).After(500));
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         ui.Tap(Card("2026-12-27").editActivationButton!.gameObject);
         Assert.True(Until(() => Presenter.EditingEntryId == "2026-12-27"));
         Card("2026-12-27").editInputField!.text = "写了一半";
         Card("2026-12-27").editInputField!.DeactivateInputField();
         ui.Tap("PostcardTabButton");
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1.2));
+        Assert.True(Settled());
         Assert.False(TipShown("服务开了小差，请稍后重试"));
         ui.Tap("AiDiaryTabButton");
         Assert.Null(Presenter.EditingEntryId);
@@ -212,14 +212,14 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ScriptWeek();
         backend.On("PUT", Entries + "/2026-12-24/mood", BackendReply.Envelope(Dto("2026-12-24", "平安夜", "calm")));
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         ui.Tap(Card("2026-12-24").moodButton!.gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(AiDiaryMoodPopupView.UIName)));
         ui.Advance(0.4f);
         var popup = ui.Get<AiDiaryMoodPopupView>(AiDiaryMoodPopupView.UIName);
         Assert.True(popup.moodHighlights![3]!.gameObject.activeSelf);
         ui.Tap(popup.confirmButton!.gameObject);
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(400));
+        Assert.True(Settled());
         Assert.Empty(backend.RequestsTo("PUT", Entries + "/2026-12-24/mood"));
 
         var chosen = new List<AiDiaryMoodLevel>();
@@ -247,7 +247,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         ScriptWeek();
         Open();
-        Settled();
+        DiaryShown();
         ui.Tap("HistoryButton");
         ui.Frame(2);
         Assert.True(TipShown("历史日记已在当前时间线展示"));
@@ -275,7 +275,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         ScriptWeek();
         Open();
-        Assert.True(Settled());
+        Assert.True(DiaryShown());
         var confirmed = new List<DateTime>();
         UIRuntime.Service.OpenAsync(AiDiaryDatePickerPopupView.UIName, new AiDiaryDatePickerArgs(Today.AddDays(5), confirmed.Add, null));
         ui.Advance(0.4f);

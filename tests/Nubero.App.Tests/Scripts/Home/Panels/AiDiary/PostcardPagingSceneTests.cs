@@ -31,7 +31,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
 
     string[] Shown() => List.ItemPool.Take(List.RenderedCount).Select(c => c.nameText!.text).ToArray();
 
-    void Settle() => ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(500));
+    void Settle() => Assert.True(Settled());
 
     [Fact]
     public void Pages_arrive_four_at_a_time_until_an_empty_page_ends_paging()
@@ -84,7 +84,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("PostcardTabButton");
         Assert.True(Until(() => List.RenderedCount == 1));
         Assert.Equal(new[] { "明信片9" }, Shown());
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.True(Settled());
         Assert.Equal(new[] { "明信片9" }, Shown());
         Assert.Single(Book.LoadedPostcards);
 
@@ -93,7 +93,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("PostcardTabButton");
         var book = Book;
         UIRuntime.Service.Close(MemorialBookPageView.UIName);
-        ui.host.RunUntilReal(() => false, TimeSpan.FromSeconds(1));
+        Assert.True(Settled());
         Assert.True(book.LoadedPostcards.Count == 0, string.Join("\n", world.logs.TakeLast(20).Select(l => l.message)));
     }
 

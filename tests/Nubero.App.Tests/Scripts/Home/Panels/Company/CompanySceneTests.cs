@@ -66,7 +66,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Shot("company_finished");
         ui.Tap("SingleConfirmBTN");
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/companion/sessions").Count == 1
-            && backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered) == 1));
+            && backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered) == 1) && Settled());
         ui.Advance(0.5f);
         Assert.True(Shown("贴纸 1"));
         // The sticker wears the completion page's reward picture.
@@ -106,7 +106,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.5f);
         Assert.False(ui.IsActive("AccompanyPage"));
         Assert.False(Shown("贴纸 1"));
-        Assert.True(Until(() => backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered) == 1));
+        Assert.True(Until(() => backend.Requests.Count(r => r.Path.EndsWith("/claim", StringComparison.Ordinal) && r.Answered) == 1) && Settled());
         // The stand-in refuses the short rest's reward; the queue settles it.
         Assert.True(Until(() => ui.Get<CompanionshipAckQueue>(CompanionshipAckQueue.ObjectName).Items.Count == 0));
 

@@ -199,7 +199,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.1f);
         ui.Tap("CalendarDateItem_10");
         Assert.True(Until(() => { ui.Advance(0.1f); return history.dailySummaryText!.text == "2"; }));
-        Assert.True(Until(() => backend.Requests.Count(r => r.Path == "/api/companion/sessions" && r.QueryString.Contains("2026-03-09") && r.Answered) == 1));
+        Assert.True(Until(() => backend.Requests.Count(r => r.Path == "/api/companion/sessions" && r.QueryString.Contains("2026-03-09") && r.Answered) == 1) && Settled());
         ui.Advance(0.5f);
         Assert.Equal(("2", "0", "1"), (history.dailySummaryText!.text, history.workSummaryText!.text, history.restSummaryText!.text));
 

@@ -148,6 +148,6 @@ public class TaskCurrencyClientTests : SignedInClientTest
         // A currency the cache lacks is read, not guessed.
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(90));
         TaskCurrencyClient.ApplySpentBalance("DIAMOND", 4, UserSessionStorage.GetSessionVersion());
-        Assert.True(Until(() => Reads() == 2 && backend.Requests.All(r => r.Answered) && updates.Count == 3));
+        Assert.True(Until(() => Reads() == 2 && backend.Requests.All(r => r.Answered) && updates.Count == 3) && Settled());
     }
 }

@@ -44,14 +44,15 @@ public sealed class AvatarCropTests : IDisposable
     }
 
     [Theory]
-    [InlineData(6, 4)]
-    [InlineData(4, 6)]
-    public void A_non_square_image_is_masked_by_its_shorter_side_without_leaving_it(int w, int h)
+    [InlineData(4, 6, 3, 5, 255)]   // taller than wide: the rows above the 4 by 4 square stay as they are
+    [InlineData(4, 6, 0, 0, 0)]
+    [InlineData(6, 4, 0, 0, 0)]     // wider than tall: r = 3, the rows it has are masked and nothing past them is read
+    [InlineData(6, 4, 3, 3, 255)]
+    [InlineData(6, 4, 5, 3, 170)]   // distance 2 from (3, 3): alpha x 0.67
+    public void The_circle_mask_takes_the_width_as_its_diameter(int w, int h, int x, int y, int alpha)
     {
         var tex = AvatarCropHelper.ApplyCircleMask(Filled(w, h, Opaque))!;
-        Assert.Equal(255, ((Color32)tex.GetPixel(2, 2)).a);
-        // Past the shorter side's square everything lies outside the circle.
-        Assert.Equal(0, ((Color32)tex.GetPixel(w - 1, h - 1)).a);
+        Assert.Equal(alpha, ((Color32)tex.GetPixel(x, y)).a);
         Assert.Null(AvatarCropHelper.ApplyCircleMask(null));
     }
 

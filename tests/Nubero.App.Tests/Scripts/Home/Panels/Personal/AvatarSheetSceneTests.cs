@@ -100,13 +100,33 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         PickAndConfirm();
         Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath).Count == 1));
         UserSessionStorage.ClearAllOnLogout();
-        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath)[0].Answered));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath)[0].Answered) && Settled());
+        Assert.True(Settled());
         ui.Frame(5);
         Assert.Equal("", PlayerPrefs.GetString("UserAvatarUrl", ""));
         Assert.Equal("", UserProfileManager.Instance.avatar_url);
         Assert.False(TipShown("头像上传成功"));
         Assert.True(world.Logged("[EditHeadPage] 登录状态已变化，忽略头像上传结果"));
+    }
+
+    [Fact]
+    public void An_upload_answered_after_the_sheet_was_closed_still_stores_the_address_and_hands_it_over_a_second_later()
+    {
+        OpenSheet();
+        string? handedUrl = null;
+        SheetUI.callbackAction = url => handedUrl = url;
+        backend.On("POST", AvatarUploadClient.ConfirmPath, BackendReply.Envelope(new { }).After(800));
+        PickAndConfirm();
+        Assert.True(Until(() => backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath).Count == 1));
+        ui.Tap(Sheet + "Cancel");
+        ui.Advance(0.5f);
+        Assert.False(SheetUI.IsOpen);
+        Assert.True(Until(() => PlayerPrefs.GetString("UserAvatarUrl", "") != ""));
+        Assert.True(TipShown("头像上传成功"));
+        Assert.Null(handedUrl);
+        ui.Advance(1.2f);
+        Assert.Equal(PlayerPrefs.GetString("UserAvatarUrl"), handedUrl);
+        Assert.False(SheetUI.IsOpen);
     }
 
     [Fact]

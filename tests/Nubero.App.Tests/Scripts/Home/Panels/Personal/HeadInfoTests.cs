@@ -104,7 +104,7 @@ public class HeadInfoTests : BackendWorldTest
         second.gameObject.SetActive(false);
         second.UpdateInfo("a", Url(4));
         second.UpdateInfo("a", Url(5));
-        world.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(Settled());
         Assert.Equal(gets, backend.Requests.Count(r => r.Method == "GET"));
         second.gameObject.SetActive(true);
         Assert.True(Until(() => HeadInfo.IsCached(Url(5)) && !second.IsLoading));

@@ -79,7 +79,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         // Leaving sends the nickname alone: the header keeps its picture and says the message had none; nothing else is an error.
         Assert.Equal(new[] { "[HeadInfo] HeadImgUpdate 没有头像数据，保留当前头像" },
             world.logs.Skip(logsBefore).Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
         Assert.Equal("北京市 北京市 东城区", Editor.cityText!.text);
         ui.Tap("ProfilePageBack");
-        Assert.True(Until(() => backend.RequestsTo("POST", ProfilePath).Count == 1 && backend.RequestsTo("POST", ProfilePath)[0].Answered));
+        Assert.True(Until(() => backend.RequestsTo("POST", ProfilePath).Count == 1 && backend.RequestsTo("POST", ProfilePath)[0].Answered) && Settled());
         var body = Body(backend.RequestsTo("POST", ProfilePath)[0]);
         Assert.Equal(new[] { "birth_date", "city_name", "gender", "mbti_type", "nickname", "phone_number" }, body.Select(p => p.Key));
         Assert.Equal(("北京市 北京市 东城区", ""), (body["city_name"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>()));
@@ -136,7 +136,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => backend.RequestsTo("GET", ProfilePath).Count == before + 1));
         Page.Show();
         Assert.True(Until(() => Editor.nameInputField!.text == "新的"), ProfileState());
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(900));
+        Assert.True(Settled());
         Assert.Equal("新的", Editor.nameInputField!.text);
         // An edit made before a reply arrives is overwritten by it and not sent.
         Assert.False(Editor.hasUnsavedChanges);

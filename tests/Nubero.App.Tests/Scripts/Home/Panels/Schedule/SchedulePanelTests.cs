@@ -65,8 +65,38 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(10, "我的"))));
         Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1 && panel.ScheduleItemObjects[0] != null
             && panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!.ScheduleContent == "我的"));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(600));
+        Assert.True(Settled());
         Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "别人的");
+    }
+
+    [Fact]
+    public void A_failed_load_says_so_and_keeps_the_rows_shown_and_only_a_load_that_found_none_says_there_are_none()
+    {
+        const string route = "/api/schedules?page=1&page_size=100";
+        backend.On("GET", route, BackendReply.Status(500));
+        var panel = Open();
+        var tips = panel.centerTipsImage!;
+        string TipsText() => tips.GetComponent<RichText>()!.text;
+        Assert.True(Until(() => tips.activeSelf && TipsText().StartsWith("日程加载失败", StringComparison.Ordinal)), TipsText());
+        Assert.False(panel.centerImage!.activeSelf);
+
+        backend.On("GET", route, BackendReply.Envelope(Page(1, Dto(1, "一"))));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1 && !tips.activeSelf));
+
+        // A later failure keeps the row on screen and says nothing of an empty list.
+        backend.On("GET", route, BackendReply.Status(500));
+        int asked = backend.RequestsTo("GET", "/api/schedules").Count;
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/schedules").Count > asked && backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Advance(0.2f);
+        Assert.Single(panel.ScheduleItemObjects);
+        Assert.False(tips.activeSelf || panel.centerImage.activeSelf);
+
+        backend.On("GET", route, BackendReply.Envelope(Page(1)));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 0 && tips.activeSelf && panel.centerImage.activeSelf));
+        Assert.Equal(SchedulePanelController.EmptyListText, TipsText());
     }
 
     [Fact]
@@ -124,7 +154,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         panel.BeginEditSchedule(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
         panel.RefreshSchedulesFromBackend();
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/schedules").Count >= 2 && panel.ScheduleItemObjects.Count == 1 && panel.ScheduleItemObjects[0] != null));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(Settled());
         backend.On("PUT", "/api/schedules/5", BackendReply.Envelope(Dto(5, "开大会")));
         Name(panel, "开大会");
         panel.ConfirmAddSchedulePanel();
@@ -335,7 +365,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));
         panel.StartScheduleBackendCreate(info, 2, "given", backend.BaseUrl + "/");
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules").Count == 1));
-        ui.host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(Settled());
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(2));
         var sent = backend.RequestsTo("POST", "/api/schedules")[0];
         Assert.Equal("{\"title\":\"复诊\",\"event_at\":\"2026-03-12 08:00\",\"repeat_rule\":\"none\",\"character_id\":2}", sent.BodyText);

@@ -128,6 +128,28 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Theory]
+    [InlineData("logout", 0)]
+    [InlineData("logout", 2)]
+    [InlineData("deletion", 2)]
+    public void The_account_s_end_names_the_unsent_messages_it_removes_and_cancel_keeps_them(string entry, int unsent)
+    {
+        OpenSettings();
+        var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
+        for (int i = 0; i < unsent; i++) outbox.Add(CurrentAccount.uid, false, 1, "还没发出去的话" + i, null, null, null);
+        outbox.Add(CurrentAccount.uid + 1, false, 1, "别的账号的话", null, null, null);
+        ui.Tap(entry == "logout" ? "LogoutButton" : "AccountDeleteButton");
+        ui.Advance(0.3f);
+        var line = entry == "logout" ? Panel.logoutUnsentText! : Panel.accountDeletionFlow!.unsentText!;
+        Assert.Equal(unsent > 0, line.gameObject.activeInHierarchy);
+        if (unsent > 0) Assert.Equal(unsent + " 条未发送的消息将被删除", line.text);
+
+        ui.Tap(entry == "logout" ? Panel.cancelLogoutButton!.gameObject : Panel.accountDeletionFlow!.closeButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.Equal(unsent, new ChatOutbox(ChatOutbox.DefaultPath).All.Count(i => i.OwnerUid == CurrentAccount.uid));
+        Assert.Equal(GameManager.GameState.Main, Manager.currentGameState);
+    }
+
+    [Theory]
     [InlineData(32, Permission.ExternalStorageRead)]
     [InlineData(33, Permission.ReadMediaImages)]
     public void The_album_switch_follows_the_android_version(int sdk, string permission)
@@ -167,7 +189,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(("账号注销", UIStyle.Error), (label.text, label.color));
         Assert.NotEqual(logout.GetComponent<Image>()!.color, delete.GetComponent<Image>()!.color);
         Assert.NotEqual(UIStyle.Error, logout.GetComponentInChildren<RichText>()!.color);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]

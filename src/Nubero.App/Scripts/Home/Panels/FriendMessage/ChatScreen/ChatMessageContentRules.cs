@@ -163,16 +163,18 @@ public static class ChatMessageContentRules
     {
         bytes = [];
         error = "";
-        if (address == null || !address.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) return false;
+        // The same rule as the check that lets a data address be fetched: space around it does not count.
+        if (!NetworkAddress.IsDataUri(address)) return false;
+        var text = address.AsSpan().Trim();
         // Only the short header is looked at before the size is known; the payload is never copied to be measured.
-        int comma = address.IndexOf(',', 0, Math.Min(address.Length, MaxDataUriHeaderChars));
-        if (comma < 0 || comma == address.Length - 1)
+        int comma = text[..Math.Min(text.Length, MaxDataUriHeaderChars)].IndexOf(',');
+        if (comma < 0 || comma == text.Length - 1)
         {
             error = "Invalid data URI.";
             return false;
         }
-        bool base64 = address.AsSpan(0, comma).Contains(";base64", StringComparison.OrdinalIgnoreCase);
-        var payload = address.AsSpan(comma + 1);
+        bool base64 = text[..comma].Contains(";base64", StringComparison.OrdinalIgnoreCase);
+        var payload = text[(comma + 1)..];
         long size = InlineMediaSize(payload.Length, base64);
         if (size > MaxInlineMediaBytes)
         {

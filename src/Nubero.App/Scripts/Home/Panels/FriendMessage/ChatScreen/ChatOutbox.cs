@@ -259,6 +259,10 @@ public sealed class ChatOutbox
         return list;
     }
 
+    /// <summary>How many unsent items of an account the outbox file at <paramref name="filePath"/> holds.</summary>
+    public static int CountOwner(string filePath, long ownerUid)
+        => ownerUid > 0 ? new ChatOutbox(filePath).All.Count(i => i.OwnerUid == ownerUid) : 0;
+
     /// <summary>Removes the items of an account from the outbox file at <paramref name="filePath"/>.</summary>
     public static int ForgetOwner(string filePath, long ownerUid) => ownerUid > 0 ? new ChatOutbox(filePath).ForgetOwner(ownerUid) : 0;
 }

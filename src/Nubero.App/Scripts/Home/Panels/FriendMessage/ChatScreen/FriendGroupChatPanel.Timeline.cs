@@ -50,7 +50,7 @@ public sealed partial class FriendGroupChatPanel
     ref long historyCursorId => ref rows.CursorId;
     float keyboardScrollSettleUntil;
     Coroutine? scrollAfterLayoutTask;
-    KeyboardAdaptiveManager? keyboardManager;
+    KeyboardAdaptiveManager? keyboardAdaptiveManager;
 
     /// <summary>The rows shown now (the window brought up to date first), in timeline order.</summary>
     public IReadOnlyList<GameObject> MessageViews

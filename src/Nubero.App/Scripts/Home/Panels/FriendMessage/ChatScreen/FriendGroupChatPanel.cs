@@ -80,7 +80,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     long currentDmPeerUid => people.DmPeerUid;
     string currentDmPeerName => people.DmPeerName;
     string currentDmPeerAvatarUrl => people.DmPeerAvatarUrl;
-    readonly List<GameObject> mentionMemberRows = new();
+    readonly List<GameObject> mentionMemberViews = new();
 
     GroupChatClient? client;
     AIChatClient? aiChatClient;
@@ -102,7 +102,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// <summary>The chat's people: names, pictures, members, the peer, and whether a message is the user's.</summary>
     public ChatPeople People => people;
     public int IdentityCacheCount => people.CacheCount;
-    public IReadOnlyList<GameObject> MentionMemberRows => mentionMemberRows;
+    public IReadOnlyList<GameObject> MentionMemberRows => mentionMemberViews;
     public bool IsClosing => openAnimationState.IsClosing;
 
     /// <summary>The panel root exists and shows.</summary>
@@ -179,7 +179,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         EnsureSessionBoundary();
         if (groupId != currentGroupId)
         {
-            DestroyMentionRows();
+            ClearMentionMemberViews();
             ClearSelectedMentionState();
         }
         StopCompanionAiHistoryRequest();
@@ -330,11 +330,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         sends.RestoreDue = mode != ChatPanelMode.CompanionAi;
     }
 
-    void DestroyMentionRows()
+    void ClearMentionMemberViews()
     {
-        foreach (var row in mentionMemberRows)
+        foreach (var row in mentionMemberViews)
             if (row != null) Destroy(row);
-        mentionMemberRows.Clear();
+        mentionMemberViews.Clear();
         mentionMemberViewsByKey.Clear();
         visibleMentionMemberKeys.Clear();
     }
@@ -385,7 +385,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             ClearMessages();
             sends.ResetForAccount();
             people.Reset();
-            DestroyMentionRows();
+            ClearMentionMemberViews();
             ClearSelectedMentionState();
             mentionAvatarSpritesByUrl.Clear();
             DisposeClient();
@@ -597,14 +597,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         }
     }
 
-    /// <summary>The component of the first child found by any of the names: its own, else the first among its children.</summary>
-    public static T? FindComponentByNames<T>(Transform? root, params string[] names) where T : Component
-    {
-        var child = FindChildByNames(root, names);
-        if (child == null) return null;
-        return child.GetComponent<T>() ?? child.GetComponentInChildren<T>(true);
-    }
-
     /// <summary>The settings-button rule and the title texts of the three modes.</summary>
     public static (bool settings, bool plainShown, string plain, bool groupShown, string group) TitleBarFor(
         ChatPanelMode mode, long groupId, long dmPeerUid, string? name, bool hasGroupTitle)
@@ -650,9 +642,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
-        if (messageScroll != null) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
         BindInputEvents(true);
         BindSuggestionButtons(true);
+        BindMessageScrollEvents(true);
         BindMentionCancelEvents(true);
         BindVoiceButtonEvents();
         BindAttachmentButtons(true);
@@ -662,12 +654,20 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (settingsButton != null) settingsButton.onClick.RemoveListener(OpenSettings);
-        if (messageScroll != null) messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
         BindInputEvents(false);
         BindSuggestionButtons(false);
+        BindMessageScrollEvents(false);
         BindMentionCancelEvents(false);
         UnbindVoiceButtonEvents();
         BindAttachmentButtons(false);
+    }
+
+    /// <summary>Removes, then (when binding) adds the message list's scroll handler that pages older history.</summary>
+    void BindMessageScrollEvents(bool bind)
+    {
+        if (messageScroll == null) return;
+        messageScroll.onValueChanged.RemoveListener(HandleMessageScrollChanged);
+        if (bind) messageScroll.onValueChanged.AddListener(HandleMessageScrollChanged);
     }
 
     protected override void LateUpdate()

@@ -46,6 +46,7 @@ public static class FriendGroupChatTemplates
         panel.expandButtonExpandedSprite = ChatComposerArt.CollapseIcon();
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
+        panel.sendButtonDisabledSprite = ChatComposerArt.SendIconDisabled();
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         return root.gameObject;
     }
@@ -66,14 +67,14 @@ public static class FriendGroupChatTemplates
         UIStyle.AddSoftShadow(header.gameObject, 16f, 0.08f);
 
         FriendMessageTemplate.HeaderBack("BackButton", header);
-        var title = UIStyle.Label("TitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        var title = UIStyle.OneLine(UIStyle.Label("TitleNameText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true));
         HomeWidgets.At(title.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
-        var groupTitle = UIStyle.Label("GroupTitleText", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true);
+        var groupTitle = UIStyle.OneLine(UIStyle.Label("GroupChatName", header, "", 34f, UIStyle.Ink, new Vector2(460f, 60f), bold: true));
         HomeWidgets.At(groupTitle.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         groupTitle.gameObject.SetActive(false);
-        var settings = FriendMessageTemplate.RoundIconButton("SettingsButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));
+        var settings = FriendMessageTemplate.RoundIconButton("SettingButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));
         settings.gameObject.SetActive(false);
-        var members = UIStyle.Rect("MemberAvatarRow", header, new Vector2(400f, 60f));
+        var members = UIStyle.Rect("MemberAvatarContainer", header, new Vector2(400f, 60f));
         members.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 8f;
         // The template of one member's face in the row, kept inactive.
         var memberAvatar = UIStyle.Panel("MemberAvatarItem", members, new Vector2(52f, 52f), Color.white, 26f, shadow: false);
@@ -166,19 +167,18 @@ public static class FriendGroupChatTemplates
         sendRt.anchorMin = sendRt.anchorMax = new Vector2(1f, 0f);
         sendRt.pivot = new Vector2(0.5f, 0f);
         sendRt.anchoredPosition = new Vector2(-64f, 8f);
+        // The send icon: the panel swaps its enabled and disabled sprites.
         var sendBg = sendRt.gameObject.AddComponent<Image>();
-        sendBg.color = UIStyle.Pink;
-        sendBg.cornerRadius = FriendGroupChatPanel.RestingInputBubbleHeight / 2f;
+        sendBg.sprite = ChatComposerArt.SendIcon();
+        sendBg.preserveAspect = true;
         var send = sendRt.gameObject.AddComponent<Button>();
         send.targetGraphic = sendBg;
-        var sendText = UIStyle.Label("Text", sendRt, "发送", 28f, Color.white, new Vector2(96f, FriendGroupChatPanel.RestingInputBubbleHeight), bold: true);
-        sendText.raycastTarget = false;
 
         FriendGroupChatPhotoTemplates.BuildBarParts(bar, row);
         BuildSuggestionArea(bar);
         FriendGroupChatMentionTemplates.BuildPicker(bar);
 
-        var tips = UIStyle.Label("BottomTipsText", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
+        var tips = UIStyle.Label("Tips_Bottom", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
         tips.gameObject.SetActive(false);
         // Keeps or dismisses the keyboard for the input; the screen hands it the scene's keyboard manager.

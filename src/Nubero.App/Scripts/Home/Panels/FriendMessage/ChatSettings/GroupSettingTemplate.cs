@@ -77,7 +77,7 @@ public static class GroupSettingTemplate
         nameButton.targetGraphic = nameBg;
         var caption = UIStyle.Label("GroupNameCaption", nameRow, "群聊名称", 22f, UIStyle.Secondary, new Vector2(480f, 32f), TextAlignmentOptions.Left);
         HomeWidgets.At(caption.rectTransform, 0f, 1f, new Vector2(0f, -4f));
-        var nameText = UIStyle.Label("GroupNameText", nameRow, "", 32f, UIStyle.Ink, new Vector2(480f, 48f), TextAlignmentOptions.Left, bold: true);
+        var nameText = UIStyle.OneLine(UIStyle.Label("GroupNameText", nameRow, "", 32f, UIStyle.Ink, new Vector2(480f, 48f), TextAlignmentOptions.Left, bold: true));
         HomeWidgets.At(nameText.rectTransform, 0f, 0f, new Vector2(0f, 4f));
         nameText.richText = false;
         var nameInput = HomeWidgets.TextField("GroupNameInput", nameRow, new Vector2(480f, 64f), "请输入群名称");
@@ -184,7 +184,7 @@ public static class GroupSettingTemplate
         var avatar = HomeWidgets.Picture("Avatar", cell, HomeArt.DefaultAvatar(), new Vector2(84f, 84f));
         avatar.cornerRadius = 42f;
         HomeWidgets.At(avatar.rectTransform, 0.5f, 1f, Vector2.Zero);
-        var name = UIStyle.Label("Name", cell, "", 20f, UIStyle.Ink, new Vector2(120f, 30f));
+        var name = UIStyle.OneLine(UIStyle.Label("Name", cell, "", 20f, UIStyle.Ink, new Vector2(120f, 30f)));
         HomeWidgets.At(name.rectTransform, 0.5f, 0f, new Vector2(0f, -30f));
         name.richText = false;
         var owner = UIStyle.Panel("OwnerMark", cell, new Vector2(44f, 24f), UIStyle.Accent, 12f, shadow: false);

@@ -23,9 +23,14 @@ public static class ChatComposerArt
 
     public static Sprite CollapseIcon() => Named("chat_input_collapse", 60, 60, c => Corners(c, outward: false));
 
-    public static Sprite SendIcon() => Named("chat_input_send_up", 88, 88, c =>
+    public static Sprite SendIcon() => Named("chat_input_send_up", 88, 88, c => SendArrow(c, new Rgba(0xFF, 0x9E, 0xB8)));
+
+    /// <summary>The send icon while there is nothing to send: the same arrow on a pale grey disc.</summary>
+    public static Sprite SendIconDisabled() => Named("chat_input_send_up_disabled", 88, 88, c => SendArrow(c, new Rgba(0xD9, 0xCF, 0xCB)));
+
+    static void SendArrow(DrawCanvas c, Rgba disc)
     {
-        using var p = new Paint { IsAntialias = true, Color = new Rgba(0xFF, 0x9E, 0xB8), Style = PaintStyle.Fill };
+        using var p = new Paint { IsAntialias = true, Color = disc, Style = PaintStyle.Fill };
         c.DrawCircle(44, 44, 44, p);
         p.Color = Rgba.White;
         p.Style = PaintStyle.Stroke;
@@ -36,7 +41,7 @@ public static class ChatComposerArt
         using var head = new VectorPath();
         head.MoveTo(28, 40); head.LineTo(44, 24); head.LineTo(60, 40);
         c.DrawPath(head, p);
-    });
+    }
 
     /// <summary>A camera body with its lens, for the attachment panel's camera action.</summary>
     public static Sprite CameraIcon() => Named("chat_attach_camera", 96, 96, c =>

@@ -528,14 +528,25 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
     static Vector3 HandlePoint(InputField input, TextGraphic label, TextLayout layout, int position)
     {
         position = Math.Clamp(position, 0, input.text.Length);
-        int idx = layout.characterCount - 1;
-        for (int i = 0; i < layout.characterCount; i++)
-            if (layout.characters[i].sourceIndex >= position) { idx = i; break; }
-        var ch = layout.characters[idx];
-        float x = ch.sourceIndex < position ? ch.right : ch.left;
-        var local = label.LayoutToLocalPoint(new Vector2(x, ch.descender));
+        var local = GetCaretLocalPosition(label, layout, FindCharacterIndex(layout, position), position);
         var world = label.transform.TransformPoint(new Vector3(local, 0f));
         return ClampHandleToVisibleViewport(input, world);
+    }
+
+    /// <summary>The first laid-out character whose string index is at or beyond the position; the last one when there is none.</summary>
+    static int FindCharacterIndex(TextLayout layout, int position)
+    {
+        for (int i = 0; i < layout.characterCount; i++)
+            if (layout.characters[i].sourceIndex >= position) return i;
+        return layout.characterCount - 1;
+    }
+
+    /// <summary>That character's left edge (its right edge when it lies before the position), at its descender, in the text rect's space.</summary>
+    static Vector2 GetCaretLocalPosition(TextGraphic label, TextLayout layout, int characterIndex, int position)
+    {
+        var ch = layout.characters[characterIndex];
+        float x = ch.sourceIndex < position ? ch.right : ch.left;
+        return label.LayoutToLocalPoint(new Vector2(x, ch.descender));
     }
 
     static Vector3 ClampHandleToVisibleViewport(InputField input, Vector3 world)

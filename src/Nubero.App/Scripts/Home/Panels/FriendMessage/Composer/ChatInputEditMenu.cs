@@ -149,6 +149,8 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         var text = UIStyle.Label("Label", rt, label, 22f, Color.white, new Vector2(ButtonMinWidth, 40f));
         UIStyle.Stretch(text.rectTransform);
         text.enableWordWrapping = false;
+        text.enableAutoSizing = false;
+        text.overflowMode = TextOverflowMode.Overflow;
         text.raycastTarget = false;
         var act = rt.gameObject.AddComponent<ChatInputMenuAction>();
         act.Menu = this;

@@ -27,6 +27,34 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
     RectTransform? viewportRect, textRect;
     Graphic? hostedPlaceholder;
 
+    // The hosted input's snapshots, value by value.
+    internal Transform? inputOriginalParent => inputOriginal?.Parent ?? null;
+    internal int inputOriginalSibling => inputOriginal?.SiblingIndex ?? -1;
+    internal Vector2 inputOriginalAnchorMin => inputOriginal?.AnchorMin ?? default;
+    internal Vector2 inputOriginalAnchorMax => inputOriginal?.AnchorMax ?? default;
+    internal Vector2 inputOriginalPivot => inputOriginal?.Pivot ?? default;
+    internal Vector2 inputOriginalAnchoredPosition => inputOriginal?.AnchoredPosition ?? default;
+    internal Vector2 inputOriginalSizeDelta => inputOriginal?.SizeDelta ?? default;
+    internal Vector2 inputOriginalOffsetMin => inputOriginal?.OffsetMin ?? default;
+    internal Vector2 inputOriginalOffsetMax => inputOriginal?.OffsetMax ?? default;
+    internal bool inputOriginalCached => inputOriginal != null;
+    internal Vector2 viewportOriginalAnchorMin => viewportOriginal?.AnchorMin ?? default;
+    internal Vector2 viewportOriginalAnchorMax => viewportOriginal?.AnchorMax ?? default;
+    internal Vector2 viewportOriginalPivot => viewportOriginal?.Pivot ?? default;
+    internal Vector2 viewportOriginalAnchoredPosition => viewportOriginal?.AnchoredPosition ?? default;
+    internal Vector2 viewportOriginalSizeDelta => viewportOriginal?.SizeDelta ?? default;
+    internal Vector2 viewportOriginalOffsetMin => viewportOriginal?.OffsetMin ?? default;
+    internal Vector2 viewportOriginalOffsetMax => viewportOriginal?.OffsetMax ?? default;
+    internal bool viewportOriginalCached => viewportOriginal != null;
+    internal Vector2 textOriginalAnchorMin => textOriginal?.AnchorMin ?? default;
+    internal Vector2 textOriginalAnchorMax => textOriginal?.AnchorMax ?? default;
+    internal Vector2 textOriginalPivot => textOriginal?.Pivot ?? default;
+    internal Vector2 textOriginalAnchoredPosition => textOriginal?.AnchoredPosition ?? default;
+    internal Vector2 textOriginalSizeDelta => textOriginal?.SizeDelta ?? default;
+    internal Vector2 textOriginalOffsetMin => textOriginal?.OffsetMin ?? default;
+    internal Vector2 textOriginalOffsetMax => textOriginal?.OffsetMax ?? default;
+    internal bool textOriginalCached => textOriginal != null;
+
     public event Action? CollapseClicked;
     public event Action? SendClicked;
 
@@ -188,8 +216,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
             textRect = input.textComponent != null ? input.textComponent.rectTransform : null;
             textOriginal = textRect != null ? RectLayoutSnapshot.Capture(textRect) : null;
         }
-        ApplyButtonIcon(collapseButton, collapseIcon);
-        ApplyButtonIcon(sendButton, sendIcon);
+        ApplyButtonIcons(collapseIcon, sendIcon);
         SetHostedKeepFocus(true);
         if (input.placeholder != null)
         {
@@ -221,7 +248,14 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         RestoreCaretAndKeyboard(input, caret, anchor, focus);
     }
 
-    void ApplyButtonIcon(Button? button, Sprite? icon)
+    /// <summary>Each button with a given icon on an image shows the icon in white, its "Label" hidden.</summary>
+    void ApplyButtonIcons(Sprite? collapseIcon, Sprite? sendIcon)
+    {
+        ApplyButtonIcon(collapseButton, collapseIcon);
+        ApplyButtonIcon(sendButton, sendIcon);
+    }
+
+    static void ApplyButtonIcon(Button? button, Sprite? icon)
     {
         if (button == null || icon == null || button.targetGraphic is not Image image) return;
         image.sprite = icon;

@@ -48,7 +48,7 @@ public static class FriendGroupChatMentionTemplates
         avatar.cornerRadius = 26f;
         avatar.raycastTarget = false;
         // The name starts just after the avatar, leaving the right end to the check mark.
-        var name = UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(220f, 44f), TextAlignmentOptions.Left);
+        var name = UIStyle.OneLine(UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(220f, 44f), TextAlignmentOptions.Left));
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(124f, 0f));
         name.enableWordWrapping = false;
         name.raycastTarget = false;

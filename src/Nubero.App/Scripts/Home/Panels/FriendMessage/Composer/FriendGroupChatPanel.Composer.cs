@@ -15,15 +15,15 @@ public sealed partial class FriendGroupChatPanel
 
     public bool IsVoiceInputMode => leftIconVoiceInputMode;
 
-    static readonly string[] BackNames = ["BackButton", "Back", "ReturnButton"];
-    // The screen's own names first, then those other layouts of it use.
-    static readonly string[] SettingsNames = ["SettingsButton", "SettingButton", "SettingBtn", "GroupSettingButton", "GroupSettingBtn", "MoreButton"];
-    static readonly string[] ScrollNames = ["MessageScroll", "MessageScrollView", "ChatScroll", "ScrollView", "Scroll Rect"];
-    static readonly string[] TitleNames = ["TitleText", "Title", "DM_Name_Text", "ChatNameText"];
-    static readonly string[] GroupTitleNames = ["GroupTitleText", "GroupTitle", "GroupChatName"];
-    static readonly string[] MemberRowNames = ["MemberAvatarRow", "MemberRow", "MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
-    static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom", "BottomTipsText", "TipsText"];
-    static readonly string[] InputNames = ["MessageInput", "InputField"];
+    static readonly string[] BackNames = ["BackBtn", "BackButton", "CloseBtn", "CloseButton", "ReturnBtn", "ReturnButton"];
+    static readonly string[] SettingsNames = ["SettingButton", "SettingBtn", "GroupSettingButton", "GroupSettingBtn"];
+    static readonly string[] ScrollNames = ["MessageScroll", "ChatScroll", "ScrollView", "Scroll Rect"];
+    static readonly string[] ContentNames = ["MessageContent", "Content", "ChatContent"];
+    static readonly string[] TitleNames = ["DM_Name_Text", "DM_Name_Text (Rtx)", "TitleNameText", "NameText", "ChatNameText", "GroupNameText"];
+    static readonly string[] GroupTitleNames = ["GroupChatName"];
+    static readonly string[] MemberRowNames = ["MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
+    static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom"];
+    static readonly string[] InputNames = ["MessageInput", "InputField", "ChatInput", "Input"];
     static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
 
     /// <summary>The settings button of the header.</summary>
@@ -75,10 +75,19 @@ public sealed partial class FriendGroupChatPanel
         proxy.Bind(messageInput);
     }
 
-    /// <summary>The component's own object is the panel root when none is set.</summary>
+    /// <summary>The panel root (the component's own object when none is set) fills the screen over an opaque background.</summary>
     void EnsureRoot()
     {
         if (panelRoot == null) panelRoot = gameObject;
+        if (panelRoot.transform is RectTransform rt)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = Vector2.Zero;
+            rt.offsetMax = Vector2.Zero;
+        }
+        var background = panelRoot.GetComponent<Image>() ?? panelRoot.AddComponent<Image>();
+        background.color = new Color(255f / 255f, 253f / 255f, 248f / 255f, 1f);
     }
 
     void AutoBindExistingReferences()
@@ -86,14 +95,17 @@ public sealed partial class FriendGroupChatPanel
         var root = panelRoot != null ? panelRoot.transform : transform;
         backButton ??= FindButtonByNames(root, BackNames);
         settingsButton ??= FindButtonByNames(root, SettingsNames);
-        messageScroll ??= FindChildByNames(root, ScrollNames)?.GetComponent<ScrollRect>();
-        if (messageScroll != null) messageContent ??= messageScroll.content;
-        titleText ??= FindChildByNames(root, TitleNames) is { } t && !t.name.Contains("Group", StringComparison.OrdinalIgnoreCase) ? t.GetComponent<RichText>() : null;
-        groupTitleText ??= FindChildByNames(root, GroupTitleNames)?.GetComponent<RichText>();
+        sendButton ??= FindButtonByNames(root, SendButtonNames);
+        messageInput ??= FindComponentByNames<InputField>(root, InputNames) ?? root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        messageScroll ??= FindComponentByNames<ScrollRect>(root, ScrollNames) ?? root.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault();
+        if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
+        messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
         memberAvatarRow ??= FindChildByNames(root, MemberRowNames)?.gameObject;
         if (memberAvatarRow != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarRow.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
-        bottomTipsText ??= FindChildByNames(root, TipsNames)?.GetComponent<RichText>();
-        messageInput ??= FindChildByNames(root, InputNames)?.GetComponent<InputField>();
+        groupTitleText ??= FindTextByNames(root, GroupTitleNames);
+        titleText ??= FindTextByNames(root, TitleNames);
+        var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();
+        bottomTipsText ??= FindTextByNames(tipsRoot, TipsNames) ?? FindTextByNames(root, TipsNames);
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
         BindSuggestionArea(root);
         BindMentionPicker(root);
@@ -103,45 +115,53 @@ public sealed partial class FriendGroupChatPanel
         messageTimeItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageTimeItemPath);
     }
 
-    /// <summary>Builds the header, back button and message scroll view when the scene has none.</summary>
-    void BuildDefaultLayoutIfNeeded()
-    {
-        if (messageScroll != null && backButton != null) return;
-        var root = (panelRoot != null ? panelRoot.transform : transform) as RectTransform;
-        if (root == null) return;
-        FriendGroupChatTemplates.BuildScreenParts(root);
-    }
+    /// <summary>Neither blank, and <paramref name="actual"/> equals or contains <paramref name="expected"/>, ignoring case.</summary>
+    public static bool NameMatches(string? actual, string? expected)
+        => !string.IsNullOrWhiteSpace(actual) && !string.IsNullOrWhiteSpace(expected) && actual.Contains(expected, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>For each name in turn, a depth-first search for a child whose name equals or contains it (any case).</summary>
+    /// <summary>For each name in turn, a depth-first search for a child whose name matches it: the first name wins.</summary>
     public static Transform? FindChildByNames(Transform? root, params string[] names)
     {
         if (root == null) return null;
         foreach (var name in names)
         {
-            var found = FindDepthFirst(root, name);
+            var found = FindChildByName(root, name);
             if (found != null) return found;
         }
         return null;
     }
 
-    static Transform? FindDepthFirst(Transform root, string name)
+    /// <summary>Depth first in child order: a matching child, else its subtree; the root itself is not tested.</summary>
+    public static Transform? FindChildByName(Transform? root, string? name)
     {
+        if (root == null || string.IsNullOrWhiteSpace(name)) return null;
         for (int i = 0; i < root.childCount; i++)
         {
             var child = root.GetChild(i);
-            if (child.name.Contains(name, StringComparison.OrdinalIgnoreCase)) return child;
-            var deeper = FindDepthFirst(child, name);
+            if (NameMatches(child.name, name)) return child;
+            var deeper = FindChildByName(child, name);
             if (deeper != null) return deeper;
         }
         return null;
     }
 
+    /// <summary>The found child's own component of that kind, else the first one under it (inactive included).</summary>
+    public static T? FindComponentByNames<T>(Transform? root, params string[] names) where T : Component
+    {
+        var child = FindChildByNames(root, names);
+        if (child == null) return null;
+        return child.GetComponent<T>() ?? child.GetComponentsInChildren<T>(true).FirstOrDefault();
+    }
+
+    static RichText? FindTextByNames(Transform? root, params string[] names) => FindComponentByNames<RichText>(root, names);
+
+    /// <summary>Every button under the root (the root included) in hierarchy order: the first whose name matches any name.</summary>
     public static Button? FindButtonByNames(Transform? root, params string[] names)
     {
         if (root == null) return null;
         foreach (var b in root.GetComponentsInChildren<Button>(true))
             foreach (var n in names)
-                if (b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)) return b;
+                if (NameMatches(b.gameObject.name, n)) return b;
         return null;
     }
 
@@ -205,9 +225,8 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         string trimmed = text.Trim();
-        // What was said stays out of the log: only its length.
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, Tag + "Voice ASR chat send mode={0} groupId={1} client={2} textLength={3}",
-            mode, currentGroupId, client != null ? "ready" : "null", trimmed.Length));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, Tag + "Voice ASR chat send mode={0} groupId={1} client={2} text={3}",
+            mode, currentGroupId, client != null ? "ready" : "null", trimmed));
         TrySendText(trimmed);
     }
 

@@ -173,8 +173,7 @@ public sealed partial class FriendGroupChatPanel
             if (expandToggleButton == null) return;
             expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
             expandToggleButton.onClick.AddListener(ToggleInputExpansion);
-            var relay = expandToggleButton.GetComponent<PointerDownRelay>() ?? expandToggleButton.gameObject.AddComponent<PointerDownRelay>();
-            relay.Down = OnExpandTogglePointerDown;
+            if (isActiveAndEnabled) BindExpandTogglePointerDown();
             expandToggleButton.gameObject.SetActive(false);
         }
         var rt = (RectTransform)expandToggleButton.transform;
@@ -182,7 +181,15 @@ public sealed partial class FriendGroupChatPanel
         ChatLayoutMath.SetSizeDelta(rt, new Vector2(30f, 30f));
         ChatLayoutMath.SetAnchoredPosition(rt, new Vector2(-12f, -10f));
         if (rt.parent == inputBubbleRect && rt.GetSiblingIndex() != rt.parent!.childCount - 1) rt.SetAsLastSibling();
-        expandToggleIcon ??= expandToggleButton.GetComponent<Image>() ?? expandToggleButton.GetComponentInChildren<Image>(true);
+        ResolveExpandToggleIconImage();
+    }
+
+    /// <summary><see cref="expandToggleIcon"/> when set, else the toggle's own image, else its first child image; stored.</summary>
+    Image? ResolveExpandToggleIconImage()
+    {
+        if (expandToggleIcon == null && expandToggleButton != null)
+            expandToggleIcon = expandToggleButton.GetComponent<Image>() ?? expandToggleButton.GetComponentInChildren<Image>(true);
+        return expandToggleIcon;
     }
 
     static Button CreateExpandToggleButton(RectTransform bubble)

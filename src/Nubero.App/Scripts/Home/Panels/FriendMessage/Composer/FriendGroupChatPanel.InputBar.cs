@@ -12,22 +12,19 @@ public sealed partial class FriendGroupChatPanel
     public Button? attachButton;
     public Button? attachFocusButton;
     public Image? sendButtonIcon;
+    /// <summary>The send icon while there is nothing to send; the enabled one is <see cref="sendButtonEnabledSprite"/>.</summary>
+    public Sprite? sendButtonDisabledSprite;
+    // The tint of a scene that gives the send icon no sprites.
     public Color sendButtonEnabledColor = UIStyle.Pink;
     public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
 
     static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
-    int pointerDownSendFrame = -1;
 
     public bool SendButtonLit => HasSomethingToSend();
 
     void BindInputBar()
     {
-        var root = panelRoot != null ? panelRoot.transform : transform;
-        sendButton ??= FindButtonByNames(root, SendButtonNames);
-        // Last resort: the first input field of the screen.
-        messageInput ??= root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
-        if (sendButtonIcon == null && sendButton != null)
-            sendButtonIcon = sendButton.GetComponent<Image>() ?? sendButton.GetComponentInChildren<Image>(true);
+        ResolveSendButtonIconImage();
         if (messageInput != null && messageInput.lineType == InputField.LineType.SingleLine)
             messageInput.lineType = InputField.LineType.MultiLineSubmit;
     }
@@ -55,16 +52,65 @@ public sealed partial class FriendGroupChatPanel
         }
         if (sendButton != null)
         {
-            sendButton.onClick.RemoveListener(HandleSendButtonClicked);
-            var down = sendButton.GetComponent<PointerDownRelay>();
-            if (bind)
-            {
-                sendButton.onClick.AddListener(HandleSendButtonClicked);
-                (down ?? sendButton.gameObject.AddComponent<PointerDownRelay>()).Down = OnSendButtonPointerDown;
-            }
-            else if (down != null) down.Down = null;
+            sendButton.onClick.RemoveListener(SendCurrentInputFromClick);
+            if (bind) sendButton.onClick.AddListener(SendCurrentInputFromClick);
+        }
+        if (bind)
+        {
+            BindSendButtonPointerDown();
+            BindExpandTogglePointerDown();
+        }
+        else
+        {
+            UnbindSendButtonPointerDown();
+            UnbindExpandTogglePointerDown();
         }
         UpdateSendButtonState();
+    }
+
+    EventTrigger? sendButtonEventTrigger;
+    EventTrigger.Entry? sendButtonPointerDownEntry;
+    EventTrigger? expandToggleEventTrigger;
+    EventTrigger.Entry? expandTogglePointerDownEntry;
+
+    /// <summary>The send button's pointer-down hook (at most one entry).</summary>
+    void BindSendButtonPointerDown()
+    {
+        UnbindSendButtonPointerDown();
+        sendButtonPointerDownEntry = HookPointerDown(sendButton, ref sendButtonEventTrigger, OnSendButtonPointerDown);
+    }
+
+    void UnbindSendButtonPointerDown() => UnhookPointerDown(sendButtonEventTrigger, ref sendButtonPointerDownEntry);
+
+    /// <summary>The expand toggle's pointer-down hook: expanding or collapsing keeps the keyboard.</summary>
+    void BindExpandTogglePointerDown()
+    {
+        UnbindExpandTogglePointerDown();
+        expandTogglePointerDownEntry = HookPointerDown(expandToggleButton, ref expandToggleEventTrigger, OnExpandTogglePointerDown);
+    }
+
+    void UnbindExpandTogglePointerDown() => UnhookPointerDown(expandToggleEventTrigger, ref expandTogglePointerDownEntry);
+
+    static EventTrigger.Entry? HookPointerDown(Button? button, ref EventTrigger? trigger, Action action)
+    {
+        if (button == null) return null;
+        trigger = button.GetComponent<EventTrigger>() ?? button.gameObject.AddComponent<EventTrigger>();
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        entry.callback.AddListener(_ => action());
+        trigger.triggers.Add(entry);
+        return entry;
+    }
+
+    static void UnhookPointerDown(EventTrigger? trigger, ref EventTrigger.Entry? entry)
+    {
+        if (trigger != null && entry != null) trigger.triggers.Remove(entry);
+        entry = null;
+    }
+
+    /// <summary>The on-screen keyboard's status: Done sends, every other status is ignored.</summary>
+    public void HandleInputKeyboardStatusChanged(TouchScreenKeyboard.Status status)
+    {
+        if (status == TouchScreenKeyboard.Status.Done) SendCurrentInput();
     }
 
     InputField.OnValidateInput? chainedValidator;
@@ -136,30 +182,21 @@ public sealed partial class FriendGroupChatPanel
 
     void HandleInputSubmit(string _) => SendCurrentInput();
 
-    // The send happens on pointer-down so the keyboard is still up; the click that follows does nothing more.
+    // The send happens on pointer-down so the keyboard is still up; an accepted send empties the input, so the
+    // click that follows finds nothing to send.
     void OnSendButtonPointerDown()
     {
         if (sendButton == null || !sendButton.interactable) return;
-        pointerDownSendFrame = Time.frameCount;
         messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
         SendCurrentInput();
-        if (messageInput != null && messageInput.isFocused) messageInput.ActivateInputField();
     }
 
-    void HandleSendButtonClicked()
-    {
-        if (pointerDownSendFrame >= 0 && Time.frameCount - pointerDownSendFrame <= 30)
-        {
-            pointerDownSendFrame = -1;
-            return;
-        }
-        SendCurrentInput();
-    }
+    void SendCurrentInputFromClick() => SendCurrentInput();
 
     public bool SendCurrentInput()
     {
-        string text = messageInput?.text ?? "";
-        bool sent = TrySendText(text);
+        if (messageInput == null) return false;
+        bool sent = TrySendText(messageInput.text ?? "");
         UpdateSendButtonState();
         return sent;
     }
@@ -178,11 +215,30 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The field accepts typing.</summary>
     public bool IsMessageInputFocused => messageInput != null && messageInput.isFocused;
 
+    /// <summary>The send icon: <see cref="sendButtonIcon"/> if set, else the send button's own image, else its first child image.</summary>
+    public Image? ResolveSendButtonIconImage()
+    {
+        if (sendButtonIcon == null && sendButton != null)
+            sendButtonIcon = sendButton.GetComponent<Image>() ?? sendButton.GetComponentInChildren<Image>(true);
+        return sendButtonIcon;
+    }
+
     public void UpdateSendButtonState()
     {
+        if (voiceHiddenSendRightIcon != null && voiceHiddenSendRightIcon.activeSelf == sendButtonHiddenByVoice)
+            voiceHiddenSendRightIcon.SetActive(!sendButtonHiddenByVoice);
         bool lit = HasSomethingToSend();
-        if (sendButton != null) sendButton.interactable = lit;
-        if (sendButtonIcon != null) sendButtonIcon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
+        if (sendButton != null)
+        {
+            sendButton.interactable = lit;
+            var icon = ResolveSendButtonIconImage();
+            if (icon != null)
+            {
+                var sprite = lit ? sendButtonEnabledSprite : sendButtonDisabledSprite;
+                if (sprite != null) icon.sprite = sprite;
+                else if (sendButtonEnabledSprite == null && sendButtonDisabledSprite == null) icon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
+            }
+        }
         // Picking or clearing photos changes the tips line too.
         RefreshInputTipsVisibility();
     }

@@ -182,9 +182,12 @@ public sealed partial class FriendGroupChatPanel
     {
         for (var t = start; t != null; t = t.parent)
             foreach (var n in names)
-                if (t.name.Contains(n, StringComparison.OrdinalIgnoreCase)) return t as RectTransform;
+                if (NameMatches(t.name, n)) return t as RectTransform;
         return null;
     }
+
+    /// <summary>Sets the rect's height with its current anchors, its bottom edge staying where it was.</summary>
+    static void ResizeRectKeepingBottom(RectTransform? rect, float height) => ChatLayoutMath.ResizeKeepingBottom(rect, height);
 
     void EnsureSplitInputBubbleVisual()
     {
@@ -256,9 +259,9 @@ public sealed partial class FriendGroupChatPanel
         }
         wanted = Math.Min(wanted, GetMaxInputTextAreaHeight());
         inputTextOverflowsViewport = natural > Math.Max(wanted - 8f, 1f) + 0.5f;
-        ChatLayoutMath.ResizeKeepingBottom(inputTextAreaRect, wanted);
+        ResizeRectKeepingBottom(inputTextAreaRect, wanted);
         float delta = wanted - baseTextAreaHeight;
-        if (inputBubbleRect != null && baseBubbleHeight > 0f) ChatLayoutMath.ResizeKeepingBottom(inputBubbleRect, baseBubbleHeight + delta);
+        if (inputBubbleRect != null && baseBubbleHeight > 0f) ResizeRectKeepingBottom(inputBubbleRect, baseBubbleHeight + delta);
         if (inputBackgroundRect != null && baseInputBackgroundHeight > 0f) ApplyInputBackgroundHeight(delta);
     }
 
@@ -292,7 +295,7 @@ public sealed partial class FriendGroupChatPanel
         if (inputTextAreaRect != null && baseTextAreaHeight > 0f)
         {
             inputTextAreaOriginalLayout?.Restore(inputTextAreaRect, false, true);
-            ChatLayoutMath.ResizeKeepingBottom(inputTextAreaRect, baseTextAreaHeight);
+            ResizeRectKeepingBottom(inputTextAreaRect, baseTextAreaHeight);
         }
         ForceRestingInputBubbleSize();
         if (inputBackgroundRect != null && baseInputBackgroundHeight > 0f) ApplyInputBackgroundHeight(0f);

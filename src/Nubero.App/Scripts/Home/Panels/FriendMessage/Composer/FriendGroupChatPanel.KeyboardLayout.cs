@@ -35,10 +35,10 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The scene's keyboard manager: any in the scene, else the one under this screen.</summary>
     KeyboardAdaptiveManager? ResolveKeyboardAdaptiveManager()
     {
-        if (keyboardManager != null) return keyboardManager;
+        if (keyboardAdaptiveManager != null) return keyboardAdaptiveManager;
         var root = panelRoot != null ? panelRoot : gameObject;
-        keyboardManager = FindObjectOfType<KeyboardAdaptiveManager>() ?? root.GetComponentInChildren<KeyboardAdaptiveManager>(true);
-        return keyboardManager;
+        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>() ?? root.GetComponentInChildren<KeyboardAdaptiveManager>(true);
+        return keyboardAdaptiveManager;
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public sealed partial class FriendGroupChatPanel
             manager.extraOffset = 0f;
             manager.enableDebugLog = false;
             manager.forceOnlyWithSoftKeyboard = true;
-            keyboardManager = manager;
+            keyboardAdaptiveManager = manager;
         }
         var bar = root.transform.Find("InputWrapper") as RectTransform;
         if (bar != null) manager.AddUIObject(bar);
@@ -136,7 +136,7 @@ public sealed partial class FriendGroupChatPanel
 
     void RefreshChatKeyboardOffsetLayout()
     {
-        if (!Application.isPlaying || !IsVisible || messageInput == null) return;
+        if (!Application.isPlaying || !IsVisible || messageInput == null || isAttachmentPanelOpen) return;
         if (!isChatInputSelected && !messageInput.isFocused) return;
         RegisterChatKeyboardOffsetProvider();
         registeredChatKeyboardOffsetManager?.CheckKeyboardAndAdjustUI();

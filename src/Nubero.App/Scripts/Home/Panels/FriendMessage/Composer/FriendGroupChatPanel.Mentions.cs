@@ -15,6 +15,13 @@ public sealed partial class FriendGroupChatPanel
 
     readonly ChatMentions mentions = new();
     int pendingMentionStart => mentions.PendingStart;
+    int pendingMentionEnd => mentions.PendingEnd;
+    IReadOnlyCollection<string> selectedMentionKeys => mentions.Keys;
+    IReadOnlyDictionary<string, string> selectedMentionTexts => mentions.Texts;
+    IReadOnlyCollection<long> selectedMentionAiCharacterIds => mentions.AiCharacterIds;
+    IReadOnlyCollection<long> selectedMentionUserIds => mentions.UserIds;
+    readonly List<RaycastResult> mentionPointerRaycastResults = new();
+    EventTrigger? messageAreaEventTrigger;
     bool keepMentionPickerOpenForMultiSelect;
     int suppressMentionPickerCancelFrame = -1;
     bool isApplyingMentionInput;
@@ -28,8 +35,8 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>The composer's mentions part: what is picked and the "@" word being typed.</summary>
     public ChatMentions Mentions => mentions;
-    public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => mentions.AiCharacterIds;
-    public IReadOnlyCollection<long> SelectedMentionUserIds => mentions.UserIds;
+    public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => selectedMentionAiCharacterIds;
+    public IReadOnlyCollection<long> SelectedMentionUserIds => selectedMentionUserIds;
     public bool IsMentionPickerOpen => atMentionPicker != null && atMentionPicker.activeSelf;
     public IReadOnlyCollection<string> VisibleMentionMemberKeys => visibleMentionMemberKeys;
 
@@ -116,7 +123,7 @@ public sealed partial class FriendGroupChatPanel
     void HideMentionMemberViews()
     {
         visibleMentionMemberKeys.Clear();
-        foreach (var row in mentionMemberRows)
+        foreach (var row in mentionMemberViews)
             if (row != null && row.activeSelf) row.SetActive(false);
     }
 
@@ -159,41 +166,58 @@ public sealed partial class FriendGroupChatPanel
             row = Instantiate(mentionPickerItemPrefab, mentionPickerContent, false);
             row.name = "MentionMemberItem";
             mentionMemberViewsByKey[key] = row;
-            mentionMemberRows.Add(row);
+            mentionMemberViews.Add(row);
         }
         row.SetActive(true);
         row.transform.SetSiblingIndex(Math.Clamp(position, 0, mentionPickerContent.childCount - 1));
         string shown = FormatMentionDisplayName(GetMemberDisplayName(member));
-        var label = row.GetComponentInChildren<RichText>(true);
-        if (label != null)
+        if (row.GetComponentInChildren<RichText>(true) is { } label)
         {
             label.richText = false;
             label.text = shown;
         }
+        else if (row.GetComponentInChildren<Text>(true) is { } plain) plain.text = shown;
         ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), MentionMemberFace(member), ResolveMemberAvatarUrl(member));
-        var button = row.GetComponent<Button>() ?? row.AddComponent<Button>();
-        if (button.targetGraphic == null)
-        {
-            var graphic = row.GetComponent<Graphic>() ?? row.AddComponent<Image>();
-            if (graphic is Image img && row.GetComponent<Graphic>() == img && img.sprite == null && img.color.a == 0f) img.color = new Color(1f, 1f, 1f, 0f);
-            graphic.raycastTarget = true;
-            button.targetGraphic = graphic;
-        }
+        var button = EnsureMentionItemRaycastTarget(row);
         var view = row.GetComponent<MentionMemberItemView>();
         var captured = member;
         if (view != null)
         {
             view.clickButton ??= button;
-            view.Configure(mentions.IsPicked(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => suppressMentionPickerCancelFrame = Time.frameCount);
+            view.Configure(mentions.IsPicked(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => SuppressMentionPickerCancelForCurrentFrame());
         }
         else
         {
             Debug.LogWarning(Tag + "mention row has no MentionMemberItemView");
             button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(() => ApplyMentionMemberSelection(captured, !mentions.IsPicked(GetMentionMemberKey(captured))));
+            button.onClick.AddListener(() => ToggleMentionMember(captured));
         }
         return row;
     }
+
+    /// <summary>The row's button (added when missing) over a graphic that takes touches: a transparent image when the row has none.</summary>
+    static Button EnsureMentionItemRaycastTarget(GameObject row)
+    {
+        var button = row.GetComponent<Button>() ?? row.AddComponent<Button>();
+        var graphic = row.GetComponent<Graphic>();
+        if (graphic == null)
+        {
+            var image = row.AddComponent<Image>();
+            image.color = new Color(1f, 1f, 1f, 0f);
+            image.raycastTarget = true;
+            button.targetGraphic = image;
+            return button;
+        }
+        graphic.raycastTarget = true;
+        if (button.targetGraphic == null) button.targetGraphic = graphic;
+        return button;
+    }
+
+    /// <summary>Pointer events of this frame do not close the picker.</summary>
+    void SuppressMentionPickerCancelForCurrentFrame() => suppressMentionPickerCancelFrame = Time.frameCount;
+
+    /// <summary>Selects the member when it is not selected, else deselects it.</summary>
+    void ToggleMentionMember(GroupMemberInfo member) => ApplyMentionMemberSelection(member, !mentions.IsPicked(GetMentionMemberKey(member)));
 
     static Image? FindMentionAvatarImage(GameObject row)
     {
@@ -261,9 +285,12 @@ public sealed partial class FriendGroupChatPanel
     {
         keepMentionPickerOpenForMultiSelect = true;
         if (atMentionPicker != null && !atMentionPicker.activeSelf) atMentionPicker.SetActive(true);
-        suppressMentionPickerCancelFrame = Time.frameCount;
-        messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
+        SuppressMentionPickerCancelForCurrentFrame();
+        SuppressNextInputDismiss();
     }
+
+    /// <summary>The end of editing caused by this tap keeps the keyboard.</summary>
+    void SuppressNextInputDismiss() => messageInput?.GetComponent<KeyboardRtxInputFieldListener>()?.SuppressNextEndEditDismiss();
 
     /// <summary>The mention with the spaces it needs at an index: one before unless white space is there, one after unless white space follows.</summary>
     public static string BuildMentionInsertion(string? text, int index, string mention)
@@ -289,7 +316,9 @@ public sealed partial class FriendGroupChatPanel
         try
         {
             messageInput.text = text;
-            messageInput.stringPosition = Math.Clamp(caret, 0, messageInput.text.Length);
+            int c = Math.Clamp(caret, 0, messageInput.text.Length);
+            messageInput.stringPosition = c;
+            messageInput.caretPosition = c;
         }
         finally { isApplyingMentionInput = false; }
     }
@@ -332,17 +361,21 @@ public sealed partial class FriendGroupChatPanel
 
     public void ClearMentionPicker(bool removePendingText)
     {
-        if (removePendingText && pendingMentionStart >= 0 && messageInput != null)
-        {
-            string text = messageInput.text;
-            int s = Math.Min(mentions.PendingStart, text.Length), e = Math.Min(mentions.PendingEnd, text.Length);
-            if (e > s) ApplyMentionInputText(text.Remove(s, e - s), s);
-            UpdateSendButtonState();
-        }
+        if (removePendingText) RemovePendingMentionText();
         mentions.ClearPending();
         keepMentionPickerOpenForMultiSelect = false;
         if (atMentionPicker != null && atMentionPicker.activeSelf) atMentionPicker.SetActive(false);
         RestoreSuggestionsAfterMentionPicker();
+    }
+
+    /// <summary>The "@" word being typed leaves the text; the caret goes to where it began.</summary>
+    void RemovePendingMentionText()
+    {
+        if (pendingMentionStart < 0 || messageInput == null) return;
+        string text = messageInput.text;
+        int s = Math.Min(pendingMentionStart, text.Length), e = Math.Min(pendingMentionEnd, text.Length);
+        ApplyMentionInputText(e > s ? text.Remove(s, e - s) : text, s);
+        UpdateSendButtonState();
     }
 
     void ClearSelectedMentionState() => mentions.ClearPicks();
@@ -369,7 +402,7 @@ public sealed partial class FriendGroupChatPanel
     void BindMentionCancelEvents(bool bind)
     {
         if (messageScroll == null) return;
-        var trigger = messageScroll.GetComponent<EventTrigger>() ?? messageScroll.gameObject.AddComponent<EventTrigger>();
+        var trigger = messageAreaEventTrigger ??= messageScroll.GetComponent<EventTrigger>() ?? messageScroll.gameObject.AddComponent<EventTrigger>();
         if (messageAreaPointerDownEntry != null) trigger.triggers.Remove(messageAreaPointerDownEntry);
         messageAreaPointerDownEntry = null;
         if (!bind) return;
@@ -382,8 +415,31 @@ public sealed partial class FriendGroupChatPanel
     void OnMessageAreaPointerDown(BaseEventData? data)
     {
         if (!IsMentionPickerOpen || Time.frameCount == suppressMentionPickerCancelFrame) return;
-        if (data is PointerEventData p && p.pointerCurrentRaycast.gameObject is { } hit && atMentionPicker != null && hit.transform.IsChildOf(atMentionPicker.transform)) return;
+        if (IsPointerEventInsideAtMentionPicker(data)) return;
         ClearMentionPicker(true);
+    }
+
+    /// <summary>Whether the event's object (or, for a pointer without one, anything under it) is the picker or lies under it.</summary>
+    bool IsPointerEventInsideAtMentionPicker(BaseEventData? data)
+    {
+        if (data == null || atMentionPicker == null) return false;
+        var picker = atMentionPicker.transform;
+        bool Inside(GameObject? go) => go != null && go.transform.IsChildOf(picker);
+        if (data is PointerEventData p)
+        {
+            var hit = p.pointerEnter ?? p.pointerCurrentRaycast.gameObject ?? p.pointerPressRaycast.gameObject;
+            if (hit != null) return Inside(hit);
+            var es = EventSystem.current;
+            if (es == null) return false;
+            mentionPointerRaycastResults.Clear();
+            try
+            {
+                es.RaycastAll(p, mentionPointerRaycastResults);
+                return mentionPointerRaycastResults.Any(r => Inside(r.gameObject));
+            }
+            finally { mentionPointerRaycastResults.Clear(); }
+        }
+        return Inside(EventSystem.current?.currentSelectedGameObject);
     }
 
     // ---- Members ----

@@ -140,7 +140,12 @@ public sealed partial class FriendGroupChatPanel
         }
         else if (reset) ResetTemporaryPhotoWindow();
         else if (direction == 0 && temporaryPhotoWindowCount > 0) return;
+        EnsureNativeRecentGalleryItems(reset, direction);
+    }
 
+    /// <summary>Picks the page (count, prepend or append, target offset) and starts its load under a new generation.</summary>
+    void EnsureNativeRecentGalleryItems(bool reset, int direction)
+    {
         int count = Math.Clamp(reset ? initialTemporaryPhotoCount : temporaryPhotoPageSize, 1, RecentGalleryNativePageLimit);
         bool prepend = !reset && direction < 0;
         int target;
@@ -463,7 +468,9 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>A tap on a thumbnail: a local copy of the photo joins the picked row and the panel closes.</summary>
-    public void SelectAttachmentPhoto(GameObject? cell, string? uri)
+    public void SelectAttachmentPhoto(GameObject? cell, string? uri) => AddSelectedPhotoFromSourceItem(cell, uri);
+
+    void AddSelectedPhotoFromSourceItem(GameObject? cell, string? uri)
     {
         if (cell == null) return;
         if (selectedPhotoAttachments.Count >= GetSelectedPhotoLimit())

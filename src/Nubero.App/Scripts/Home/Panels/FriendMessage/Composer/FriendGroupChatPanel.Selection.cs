@@ -154,6 +154,20 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- Keyboard edits of a selection ----
 
+    string? inputSelectionSnapshot => inputSelection.Snapshot;
+    int inputSelectionStart => inputSelection.Start;
+    int inputSelectionEnd => inputSelection.End;
+
+    /// <summary>Caret string position, caret position, selection anchor and focus all at <paramref name="c"/>; the label refreshed.</summary>
+    void PlaceInputCaret(int c)
+    {
+        messageInput!.stringPosition = c;
+        messageInput.caretPosition = c;
+        messageInput.selectionStringAnchorPosition = c;
+        messageInput.selectionStringFocusPosition = c;
+        messageInput.ForceLabelUpdate();
+    }
+
     void RememberInputSelectionSnapshot()
     {
         if (messageInput != null) inputSelection.Remember(messageInput.text, messageInput.selectionStringAnchorPosition, messageInput.selectionStringFocusPosition);
@@ -209,9 +223,7 @@ public sealed partial class FriendGroupChatPanel
         try
         {
             messageInput.text = text ?? "";
-            int c = Math.Clamp(caret, 0, messageInput.text.Length);
-            messageInput.stringPosition = c;
-            messageInput.ForceLabelUpdate();
+            PlaceInputCaret(Math.Clamp(caret, 0, messageInput.text.Length));
         }
         finally
         {
@@ -254,8 +266,7 @@ public sealed partial class FriendGroupChatPanel
         try
         {
             messageInput.text = text.Remove(s, e - s);
-            messageInput.stringPosition = s;
-            messageInput.ForceLabelUpdate();
+            PlaceInputCaret(s);
         }
         finally
         {

@@ -62,10 +62,11 @@ public sealed partial class FriendGroupChatPanel
 
     void BindSuggestionArea(Transform root)
     {
-        suggestionRow ??= FindChildByNames(root, "SuggestionRoot", "SuggestionRow")?.gameObject;
-        if (suggestionRow == null || suggestionButtons.Length > 0) return;
-        suggestionButtons = suggestionRow.GetComponentsInChildren<Button>(true).ToArray();
-        suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
+        suggestionRow ??= FindChildByNames(root, "SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow")?.gameObject;
+        if (suggestionRow != null && suggestionButtons.Length == 0) suggestionButtons = suggestionRow.GetComponentsInChildren<Button>(true).ToArray();
+        if (suggestionTexts.Length != suggestionButtons.Length)
+            suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
+        if (suggestionShownAt.Length == suggestionButtons.Length) return;
         suggestionShownAt = Enumerable.Repeat(float.NegativeInfinity, suggestionButtons.Length).ToArray();
         suggestionPressTooSoon = new bool[suggestionButtons.Length];
         for (int i = 0; i < suggestionButtons.Length; i++)
@@ -385,7 +386,11 @@ public sealed partial class FriendGroupChatPanel
         PlaySuggestionSelectionAnimation(index, () =>
         {
             SetInputExpanded(false, false, true);
-            TrySendText(text);
+            SendText(text, null, null);
         });
     }
+
+    /// <summary>Sends text with these mention lists and no images, through the one sending entry.</summary>
+    public bool SendText(string? text, IReadOnlyList<long>? mentionAiCharacterIds, IReadOnlyList<long>? mentionUserIds)
+        => TrySendText(text, mentionAiCharacterIds, mentionUserIds);
 }

@@ -4,7 +4,7 @@ using Nubero.Engine.UI;
 /// <summary>
 /// Hold-to-talk in the chat: pressing the voice button records, releasing on it uploads the recording for
 /// recognition and sends the recognised words as a message, sliding off cancels. One recognition at a time;
-/// the logs say how big the recording was and whether text came back, never what was said.
+/// the upload log says how big the recording was and whether a token is set, never the token.
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
@@ -20,6 +20,7 @@ public sealed partial class FriendGroupChatPanel
 
     RectTransform? voiceButtonRect;
     Canvas? voiceCanvas;
+    EventTrigger? voiceEventTrigger;
     EventTrigger.Entry? voicePointerDownEntry, voicePointerUpEntry;
     bool isVoiceRecording, isVoiceUploading, sendButtonHiddenByVoice;
     Coroutine? voiceUploadCoroutine;
@@ -53,6 +54,15 @@ public sealed partial class FriendGroupChatPanel
         if (voiceButton == null && FindChildByNames(root, [.. VoiceButtonNames, "MicIcon"]) is { } found) voiceButton = EnsureButtonOnVoiceTarget(found.gameObject);
         if (voiceButton == null && messageInput != null && FindChildByNames(messageInput.transform, "VoiceButton", "VoiceBtn", "MicButton", "micButton", "MicBtn", "MicIcon") is { } inInput)
             voiceButton = EnsureButtonOnVoiceTarget(inInput.gameObject);
+        if (voiceButton == null && messageInput != null) voiceButton = CreateVoiceButton(messageInput.gameObject);
+    }
+
+    /// <summary>The fallback voice button: a "♪" at the input's left middle.</summary>
+    static Button CreateVoiceButton(GameObject input)
+    {
+        var button = CreateTextButton("VoiceButton", input.transform, "♪", 24f, Rgb(236, 142, 166), Rgb(0, 0, 0, 0f));
+        PlaceCentred(button, new Vector2(0f, 0.5f), 34f, new Vector2(18f, 0f));
+        return button;
     }
 
     static Button EnsureButtonOnVoiceTarget(GameObject target)
@@ -78,7 +88,7 @@ public sealed partial class FriendGroupChatPanel
         UnbindVoiceButtonEvents();
         voiceButtonRect = voiceButton.transform as RectTransform;
         voiceCanvas = voiceButton.GetComponentInParent<Canvas>();
-        var trigger = voiceButton.GetComponent<EventTrigger>() ?? voiceButton.gameObject.AddComponent<EventTrigger>();
+        var trigger = voiceEventTrigger = voiceButton.GetComponent<EventTrigger>() ?? voiceButton.gameObject.AddComponent<EventTrigger>();
         voicePointerDownEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
         voicePointerDownEntry.callback.AddListener(d => OnVoicePointerDown(d as PointerEventData));
         voicePointerUpEntry = new EventTrigger.Entry { eventID = EventTriggerType.PointerUp };
@@ -92,7 +102,7 @@ public sealed partial class FriendGroupChatPanel
     void UnbindVoiceButtonEvents()
     {
         if (voiceButton == null) return;
-        var trigger = voiceButton.GetComponent<EventTrigger>();
+        var trigger = voiceEventTrigger ?? voiceButton.GetComponent<EventTrigger>();
         if (trigger != null)
         {
             if (voicePointerDownEntry != null) trigger.triggers.Remove(voicePointerDownEntry);
@@ -179,7 +189,7 @@ public sealed partial class FriendGroupChatPanel
             t =>
             {
                 text = t ?? "";
-                Debug.Log("[FriendGroupChatPanelVoice] CHAT ASR TEXT SUCCESS mode=" + mode + " textLength=" + text.Trim().Length);
+                Debug.Log("[FriendGroupChatPanelVoice] CHAT ASR TEXT SUCCESS mode=" + mode + " text=" + text);
             },
             err =>
             {
@@ -218,6 +228,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         if (voiceHiddenSendRightIcon.activeSelf == hidden) voiceHiddenSendRightIcon.SetActive(!hidden);
+        Debug.Log("[FriendGroupChatPanelVoice] send icon " + (hidden ? "hidden" : "shown") + " by voice input");
     }
 
     /// <summary>The panel goes away: recording and recognition stop; a result still on its way is dropped.</summary>

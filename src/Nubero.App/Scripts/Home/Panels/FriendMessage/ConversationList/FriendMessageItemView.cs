@@ -86,11 +86,22 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (button == null)
         {
-            button = GetComponent<Button>() ?? gameObject.AddComponent<Button>();
-            if (button.targetGraphic == null) button.targetGraphic = GetComponent<Graphic>() ?? FindLargestGraphic();
+            button = GetComponent<Button>();
+            if (button == null)
+            {
+                button = gameObject.AddComponent<Button>();
+                button.transition = Selectable.Transition.None;
+            }
         }
+        if (button.targetGraphic == null) button.targetGraphic = GetComponent<Graphic>() ?? FindLargestGraphic();
         AutoBindTexts();
         AutoBindImages();
+        AutoBindAffinityLevel();
+    }
+
+    /// <summary>The level badge: the descendant named exactly "LV", and the first label inside it.</summary>
+    void AutoBindAffinityLevel()
+    {
         if (affinityLevelRoot == null) affinityLevelRoot = FindDescendantByExactName(transform, "LV")?.gameObject;
         if (affinityLevelText == null && affinityLevelRoot != null) affinityLevelText = affinityLevelRoot.GetComponentsInChildren<RichText>(true).FirstOrDefault();
     }
@@ -124,17 +135,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         var images = GetComponentsInChildren<Image>(true).Where(i => i.gameObject != gameObject).ToArray();
         if (images.Length == 0) return;
-        avatarImage ??= FindNamedImage(images, "avatar", "head", "portrait", "icon")
-            ?? images.Where(i => i.rectTransform.rect.width > 0f && i.rectTransform.rect.height > 0f)
-                .Where(i => i.rectTransform.rect.width / i.rectTransform.rect.height is >= 0.65f and <= 1.55f)
-                .OrderByDescending(i => i.rectTransform.rect.width * i.rectTransform.rect.height).FirstOrDefault()
-            ?? images[0];
-        if (unreadBadge == null)
-        {
-            var badge = FindNamedImage(images, "badge", "unread", "red", "tip");
-            if (badge != null && badge != avatarImage) unreadBadge = badge.gameObject;
-            else if (unreadText != null && unreadText.transform.parent != null && unreadText.transform.parent != transform) unreadBadge = unreadText.transform.parent.gameObject;
-        }
+        avatarImage ??= FindAvatarImage(images);
+        unreadBadge ??= FindUnreadBadge(images);
         if (signImage == null && FindNamedImage(images, "sign") is { } sign && sign != avatarImage) signImage = sign.gameObject;
         if (affinityLevelRoot == null && FindNamedImage(images, "affinitylevel", "affinity", "favorlevel") is { } level && level != avatarImage)
             affinityLevelRoot = level.gameObject;
@@ -311,6 +313,35 @@ public sealed class FriendMessageItemView : MonoBehaviour
         return pa.X.CompareTo(pb.X);
     }
 
+    /// <summary>An image named like an avatar; else the largest one of roughly square shape; else the first.</summary>
+    static Image FindAvatarImage(Image[] images)
+    {
+        if (FindNamedImage(images, "avatar", "head", "portrait", "icon") is { } named) return named;
+        var squares = images.Where(i => i.rectTransform.rect.width > 0f && i.rectTransform.rect.height > 0f)
+            .Where(i => i.rectTransform.rect.width / i.rectTransform.rect.height is >= 0.65f and <= 1.55f);
+        return squares.OrderBy(i => (Graphic)i, BySizeDescending).FirstOrDefault() ?? images[0];
+    }
+
+    /// <summary>An image named like a badge that is not the avatar; else the unread label's parent when it is not the row.</summary>
+    GameObject? FindUnreadBadge(Image[] images)
+    {
+        var badge = FindNamedImage(images, "badge", "unread", "red", "tip");
+        if (badge != null && badge != avatarImage) return badge.gameObject;
+        var parent = unreadText != null ? unreadText.transform.parent : null;
+        return parent != null && parent != transform ? parent.gameObject : null;
+    }
+
+    static readonly IComparer<Graphic> BySizeDescending = Comparer<Graphic>.Create(CompareGraphicSizeDescending);
+
+    /// <summary>Larger rect area first (ordered with a stable sort, so equal areas keep their hierarchy order).</summary>
+    static int CompareGraphicSizeDescending(Graphic a, Graphic b)
+    {
+        float sa = a.rectTransform.rect.width * a.rectTransform.rect.height, sb = b.rectTransform.rect.width * b.rectTransform.rect.height;
+        return sb.CompareTo(sa);
+    }
+
     Graphic? FindLargestGraphic()
-        => GetComponentsInChildren<Graphic>(true).OrderByDescending(g => g.rectTransform.rect.width * g.rectTransform.rect.height).FirstOrDefault();
+    {
+        return GetComponentsInChildren<Graphic>(true).OrderBy(g => g, BySizeDescending).FirstOrDefault();
+    }
 }

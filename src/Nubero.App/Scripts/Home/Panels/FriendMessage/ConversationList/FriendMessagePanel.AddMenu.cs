@@ -24,6 +24,11 @@ public partial class FriendMessagePanel
     public FriendAddPanel? friendAddPanel;
     public FriendCreateGroupPanel? createGroupPanel;
     public GameObject? addFriendsLayerMask;
+    /// <summary>An add-friend screen object that, when set, is opened before any other.</summary>
+    public GameObject? addFriendsPanelForInspector;
+    public UIEvent onAdd = new();
+    public UIEvent onCreateGroup = new();
+    public CanvasGroup? messageScrollCanvasGroup;
     readonly FriendPanelOpenAnimationState addMenuAnimationState = new();
     FriendAddPanel? subscribedFriendAddPanel;
     FriendCreateGroupPanel? subscribedCreateGroupPanel;
@@ -62,7 +67,11 @@ public partial class FriendMessagePanel
 
     // ---- the add menu ----
 
-    public void HandleAdd() => ToggleAddActionMenu();
+    public void HandleAdd()
+    {
+        if (addActionMenu != null) ToggleAddActionMenu();
+        else onAdd.Invoke();
+    }
 
     public void ToggleAddActionMenu() => SetAddActionMenuVisible(!IsAddActionMenuOpen);
     public void ShowAddActionMenu() => SetAddActionMenuVisible(true);
@@ -74,14 +83,10 @@ public partial class FriendMessagePanel
         var menu = addActionMenu;
         if (visible)
         {
-            menu.transform.SetAsLastSibling();
-            var canvas = addActionMenuCanvas ?? menu.GetComponent<Canvas>() ?? menu.AddComponent<Canvas>();
-            addActionMenuCanvas = canvas;
-            canvas.overrideSorting = true;
-            canvas.sortingOrder = 300;
-            if (menu.GetComponent<GraphicRaycaster>() == null) menu.AddComponent<GraphicRaycaster>();
+            EnsureAddActionMenuPriority(menu);
             addActionMenuOutsideButton?.gameObject.SetActive(true);
             menu.SetActive(true);
+            FriendPanelOpenAnimator.Stop(menu, addMenuAnimationState, true);
             FriendPanelOpenAnimator.CaptureShownPosition(menu, addMenuAnimationState);
             FriendPanelOpenAnimator.PlayScaleFade(menu, addMenuAnimationState, true, playAddMenuAnimation, addMenuAnimationDuration, addMenuHiddenScale, Ease.OutCubic, null);
         }
@@ -97,13 +102,28 @@ public partial class FriendMessagePanel
         SetMessageScrollRaycastEnabled(!visible);
     }
 
+    /// <summary>The menu draws over the list: last among its siblings, on a canvas sorted at 300, with a raycaster.</summary>
+    void EnsureAddActionMenuPriority(GameObject menu)
+    {
+        menu.transform.SetAsLastSibling();
+        var canvas = addActionMenuCanvas ?? menu.GetComponent<Canvas>() ?? menu.AddComponent<Canvas>();
+        addActionMenuCanvas = canvas;
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 300;
+        if (menu.GetComponent<GraphicRaycaster>() == null) menu.AddComponent<GraphicRaycaster>();
+    }
+
+    /// <summary>The canvas group of the descendant "MessageScroll" (found once, added when missing) takes input or not.</summary>
     void SetMessageScrollRaycastEnabled(bool enabled)
     {
-        var scroll = listContent != null ? listContent.GetComponentInParent<ScrollRect>() : null;
-        if (scroll == null) return;
-        var cg = scroll.GetComponent<CanvasGroup>() ?? scroll.gameObject.AddComponent<CanvasGroup>();
-        cg.blocksRaycasts = enabled;
-        cg.interactable = enabled;
+        if (messageScrollCanvasGroup == null)
+        {
+            var scroll = FindChildByName(panelRoot != null ? panelRoot.transform : transform, "MessageScroll");
+            if (scroll == null) return;
+            messageScrollCanvasGroup = scroll.GetComponent<CanvasGroup>() ?? scroll.gameObject.AddComponent<CanvasGroup>();
+        }
+        messageScrollCanvasGroup.blocksRaycasts = enabled;
+        messageScrollCanvasGroup.interactable = enabled;
     }
 
     // ---- the stacked screens ----
@@ -114,6 +134,7 @@ public partial class FriendMessagePanel
         HideFriendAddPanel();
         HideGroupChatPanel();
         OpenCreateGroupPanel();
+        onCreateGroup.Invoke();
     }
 
     public void HandleAddFriendButton()
@@ -121,6 +142,26 @@ public partial class FriendMessagePanel
         HideAddActionMenu();
         HideGroupChatPanel();
         HideCreateGroupPanel();
+        OpenAddFriendsPanelByInspectorBinding();
+        onAddFriend.Invoke();
+    }
+
+    /// <summary>The scene's own add-friend screen object first (activated even without a screen on it), else the bound one.</summary>
+    void OpenAddFriendsPanelByInspectorBinding()
+    {
+        if (addFriendsPanelForInspector != null)
+        {
+            addFriendsPanelForInspector.SetActive(true);
+            if (addFriendsPanelForInspector.GetComponent<FriendAddPanel>() is { } panel)
+            {
+                friendAddPanel = panel;
+                BindFriendAddPanelEvents();
+                panel.ShowAddFriendTab();
+                SetAddFriendsLayerMaskVisible(true);
+                TaskEventReporter.ReportOnce(OpenFriendEntryEvent);
+                return;
+            }
+        }
         OpenFriendAddPanel();
     }
 
@@ -129,6 +170,7 @@ public partial class FriendMessagePanel
     public void OpenCreateGroupPanel()
     {
         HideGroupChatPanel();
+        if (createGroupPanel == null) AutoBind();
         if (createGroupPanel == null) return;
         BindCreateGroupPanelEvents();
         createGroupPanel.Show();
@@ -139,14 +181,23 @@ public partial class FriendMessagePanel
     public void OpenFriendAddPanel()
     {
         HideGroupChatPanel();
-        if (friendAddPanel == null) return;
+        if (friendAddPanel == null) AutoBind();
+        if (friendAddPanel == null)
+        {
+            onAdd.Invoke();
+            return;
+        }
         BindFriendAddPanelEvents();
         friendAddPanel.ShowAddFriendTab();
         SetAddFriendsLayerMaskVisible(true);
         TaskEventReporter.ReportOnce(OpenFriendEntryEvent);
     }
 
-    public void SetAddFriendsLayerMaskVisible(bool visible) => addFriendsLayerMask?.SetActive(visible);
+    public void SetAddFriendsLayerMaskVisible(bool visible)
+    {
+        addFriendsLayerMask ??= FindChildByNames(panelRoot != null ? panelRoot.transform : transform, "LayeerMask", "LayerMask")?.gameObject;
+        addFriendsLayerMask?.SetActive(visible);
+    }
 
     public void HideFriendAddPanel()
     {
@@ -266,7 +317,6 @@ public partial class FriendMessagePanel
         else RefreshTabs(false);
         RequestGroups("CreateGroupSuccess");
         GroupCreated?.Invoke(group);
-        if (group.Id > 0) OpenGroupChatPanel(group.Id);
     }
 
     void HandleGroupCreateFailed(string _)

@@ -82,9 +82,7 @@ public partial class FriendMessagePanel
     /// </summary>
     void BindRows()
     {
-        if (friendRequestItem == null && listContent != null && FindChildByNames(listContent, "FreindRequest", "FriendRequest") is { } requestRow)
-            BindFriendRequestItem(requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>());
-        else if (friendRequestItem != null) friendRequestItem.AutoBind();
+        AutoBindFriendRequestItem();
         if (listContent != null && !(companionItems ?? []).Any(IsMessageItemAvailable) && (companionItems ?? []).Length == 0)
         {
             static bool IsRequestRow(FriendMessageItemView v) =>
@@ -104,6 +102,14 @@ public partial class FriendMessagePanel
         friendItems ??= [];
         foreach (var item in (companionItems ?? []).Concat(friendItems))
             if (item != null) item.AutoBind();
+    }
+
+    /// <summary>The request row: the object "FreindRequest" or "FriendRequest" under the content, with its row view; bound again when it exists.</summary>
+    void AutoBindFriendRequestItem()
+    {
+        if (friendRequestItem == null && listContent != null && FindChildByNames(listContent, "FreindRequest", "FriendRequest") is { } requestRow)
+            BindFriendRequestItem(requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>());
+        else if (friendRequestItem != null) friendRequestItem.AutoBind();
     }
 
     /// <summary>Depth first in child order, the root itself not tested; names equal ignoring case; inactive objects too.</summary>

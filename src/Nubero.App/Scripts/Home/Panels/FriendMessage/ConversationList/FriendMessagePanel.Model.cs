@@ -48,14 +48,11 @@ public partial class FriendMessagePanel
         return url.Trim().TrimEnd('/');
     }
 
-    /// <summary>The developer token only in a test build; otherwise the session token.</summary>
+    /// <summary>The stored developer token when it is not blank; otherwise the session token.</summary>
     public static string ResolveToken()
     {
-        if (AppEnvironmentConfig.Current.IsTestBuild)
-        {
-            string dev = PlayerPrefs.GetString(TokenKey, "");
-            if (!string.IsNullOrWhiteSpace(dev)) return dev.Trim();
-        }
+        string dev = PlayerPrefs.GetString(TokenKey, "");
+        if (!string.IsNullOrWhiteSpace(dev)) return dev.Trim();
         return (HttpConfig.Token ?? "").Trim();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nubero.Engine.UI;
 
 /// <summary>
 /// Opening a conversation from its row (marked read first) in the chat screen, the entries other screens use to
@@ -6,8 +7,14 @@ using System.Globalization;
 /// </summary>
 public partial class FriendMessagePanel
 {
+    /// <summary>A scene-assignable event carrying a conversation id.</summary>
+    public class ConversationSelectedEvent : UIEvent<string> { }
+
     /// <summary>A tapped row whose id is none of the three kinds.</summary>
     public event Action<string>? ConversationSelected;
+    public ConversationSelectedEvent onConversationSelected = new();
+    /// <summary>Raised when the new-friends entry opened the add-friend screen.</summary>
+    public UIEvent onAddFriend = new();
 
     void HandleItemClicked(FriendMessageItemView view)
     {
@@ -21,16 +28,22 @@ public partial class FriendMessagePanel
         if (TryParseConversationId(id, "group:", out long groupId)) OpenGroupChatPanel(groupId);
         else if (TryParseConversationId(id, "ai:", out long characterId)) OpenCompanionAiChat(characterId);
         else if (TryParseConversationId(id, "friend:", out long uid)) OpenDmConversation(uid);
-        else ConversationSelected?.Invoke(id);
+        else
+        {
+            ConversationSelected?.Invoke(id);
+            onConversationSelected.Invoke(id);
+        }
     }
 
     public void HandleFriendRequestItemClicked(FriendMessageItemView? view)
     {
         ChatUnreadState.Instance.MarkFriendRequestsRead();
         view?.SetUnread(UnreadBadgeState.None);
+        HideAddActionMenu();
         HideGroupChatPanel();
         HideCreateGroupPanel();
-        OpenFriendAddPanel();
+        OpenAddFriendsPanelByInspectorBinding();
+        onAddFriend.Invoke();
     }
 
     public void BindFriendRequestItem(FriendMessageItemView item)
@@ -61,13 +74,13 @@ public partial class FriendMessagePanel
             cached.HasUnreadCount = true;
             cached.UnreadCount = 0;
         }
-        HideStackedScreensForChat();
         var chat = BindChatPanel();
         if (chat == null)
         {
             Debug.LogWarning(Tag + "groupChatPanel is null");
             return;
         }
+        HideStackedScreensForChat();
         var members = cached?.Members;
         DebugLog("Open group avatar data groupId=" + groupId.ToString(CultureInfo.InvariantCulture) + " members=" + (members?.Count ?? 0).ToString(CultureInfo.InvariantCulture)
             + " avatarUrls=" + (members?.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) ?? 0).ToString(CultureInfo.InvariantCulture));
@@ -88,7 +101,6 @@ public partial class FriendMessagePanel
     public void OpenCompanionAiChat(long characterId, string? displayName)
     {
         if (characterId < 1 || string.IsNullOrWhiteSpace(displayName)) return;
-        HideStackedScreensForChat();
         var chat = BindChatPanel();
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
         if (chat == null)
@@ -96,8 +108,9 @@ public partial class FriendMessagePanel
             Debug.LogWarning(Tag + "groupChatPanel is not assigned");
             return;
         }
+        HideStackedScreensForChat();
         DebugLog("Open companion AI chat characterId=" + characterId.ToString(CultureInfo.InvariantCulture));
-        chat.OpenCompanionAi(characterId, displayName.Trim(), HttpConfig.BaseUrl, HttpConfig.Token);
+        chat.OpenCompanionAi(characterId, displayName.Trim(), ResolveBaseUrl(), ResolveToken());
     }
 
     public void OpenDmConversation(long peerUid)
@@ -122,13 +135,13 @@ public partial class FriendMessagePanel
             Debug.LogWarning(Tag + "POST /api/chat/dm/open returned invalid conversation");
             return;
         }
-        HideStackedScreensForChat();
         var chat = BindChatPanel();
         if (chat == null)
         {
             Debug.LogWarning(Tag + "groupChatPanel is null");
             return;
         }
+        HideStackedScreensForChat();
         DebugLog("Open DM groupId=" + conversation.GroupId.ToString(CultureInfo.InvariantCulture) + " peerUid=" + (conversation.Peer?.Uid ?? 0).ToString(CultureInfo.InvariantCulture)
             + " peerUserId=" + conversation.PeerUserId.ToString(CultureInfo.InvariantCulture));
         CacheDmConversation(conversation);
@@ -154,6 +167,7 @@ public partial class FriendMessagePanel
 
     void OnGroupExited(long groupId, bool dissolved)
     {
+        if (groupId <= 0) return;
         cachedGroups.Remove(groupId);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, groupId);
         RenderUnifiedMessageList();
@@ -162,10 +176,14 @@ public partial class FriendMessagePanel
 
     void OnFriendDeleted(long uid)
     {
+        if (uid <= 0) return;
         cachedFriends.RemoveAll(f => f.Uid == uid);
         cachedDmConversationsByPeerUid.Remove(uid);
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.FriendDirect, uid);
         RenderUnifiedMessageList();
-        if (useBackendClient) RequestFriendList("FriendDeleted", FriendListTarget.MainPanel);
+        if (!useBackendClient) return;
+        RequestFriendList("FriendDeleted", FriendListTarget.MainPanel);
+        RequestDmConversations("FriendDeleted");
     }
 
     void OnConversationMuteChanged(ChatConversationKind kind, long id, bool muted)
@@ -192,8 +210,9 @@ public partial class FriendMessagePanel
                 group.HasUnreadCount = true;
             }
             cachedGroups.Replace(group);
-            GroupChanged(group.Id);
         }
+        else cachedGroups.InsertFirst(group);
+        GroupChanged(group.Id);
         RenderUnifiedMessageList();
     }
 }

@@ -306,7 +306,7 @@ public partial class FriendMessagePanel
         while (isActiveAndEnabled)
         {
             yield return wait;
-            if (!isActiveAndEnabled || !isOpen || !useBackendClient || IsCoveredByChat) continue;
+            if (!isActiveAndEnabled || !isOpen || !useBackendClient) continue;
             RequestGroups("LiveGroupUnread");
             RequestGroupLastMessagePreviews();
             while (groupLastMessagePrefetchCoroutine != null && isActiveAndEnabled && isOpen) yield return null;

@@ -45,6 +45,8 @@ public partial class FriendMessagePanel
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
+    public UnreadBadgeState CompanionBadge => ChatUnreadState.Instance.Current.Companion;
+    public UnreadBadgeState FriendBadge => ChatUnreadState.Instance.Current.Friend;
 
     /// <summary>The conversation rows shown now, in list order.</summary>
     public IEnumerable<FriendMessageItemView> VisibleItems => DrawnRows(() => ShownItems);
@@ -392,6 +394,7 @@ public partial class FriendMessagePanel
 
     public void RenderFriendRequestEntry(List<FriendRequestInfo>? requests)
     {
+        if (friendRequestItem == null) AutoBindFriendRequestItem();
         if (friendRequestItem == null) return;
         var list = (requests ?? new()).Where(r => r != null).ToList();
         FriendRequestInfo? newest = null;

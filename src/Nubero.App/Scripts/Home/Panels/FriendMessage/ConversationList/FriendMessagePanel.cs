@@ -26,6 +26,7 @@ public partial class FriendMessagePanel : UIPanel
     RectTransform? nestedDragTarget;
 
     public event Action? BackRequested;
+    public UIEvent onBack = new();
 
     public FriendGroupChatPanel? GroupChatPanel => groupChatPanel;
 
@@ -33,8 +34,8 @@ public partial class FriendMessagePanel : UIPanel
     {
         base.Awake();
         EnsurePanelSettings();
-        AutoBind();
         LoadInitiatorWelcomeState();
+        AutoBind();
     }
 
     void EnsurePanelSettings()
@@ -48,12 +49,14 @@ public partial class FriendMessagePanel : UIPanel
     public override void Initialize(UIPanelManager? panelManager)
     {
         EnsurePanelSettings();
+        AutoBind();
         base.Initialize(panelManager);
     }
 
     public override void Show()
     {
         EnsurePanelSettings();
+        AutoBind();
         var client = EnsureBackendClient();
         if (client != null) client.EnableDebugLogging = true;
         HideAddActionMenu();
@@ -128,10 +131,17 @@ public partial class FriendMessagePanel : UIPanel
         DisposeBackendClient();
     }
 
-    /// <summary>The chat screen, made from its template under the list's parent when the scene gives none.</summary>
-    public FriendGroupChatPanel? BindChatPanel()
+    /// <summary>The chat screen, bound (and made when missing) before a conversation opens.</summary>
+    public FriendGroupChatPanel? BindChatPanel() => AutoBindGroupChatPanel(true);
+
+    /// <summary>
+    /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> one is made from
+    /// its template under the list's parent. It binds itself and each of its events holds the list's handler once.
+    /// </summary>
+    FriendGroupChatPanel? AutoBindGroupChatPanel(bool createIfMissing)
     {
-        if (groupChatPanel == null)
+        groupChatPanel ??= GetComponentInChildren<FriendGroupChatPanel>(true);
+        if (groupChatPanel == null && createIfMissing)
         {
             var parent = chatPanelParent != null ? chatPanelParent : panelRoot != null ? panelRoot.transform.parent : transform.parent;
             var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
@@ -140,17 +150,16 @@ public partial class FriendMessagePanel : UIPanel
             go.name = "FriendGroupChatPanel";
             groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
         }
-        if (groupChatPanel != null && !chatBound)
-        {
-            groupChatPanel.AutoBind();
-            groupChatPanel.Closed += OnChatClosed;
-            groupChatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
-            groupChatPanel.GroupExited += OnGroupExited;
-            groupChatPanel.FriendDeleted += OnFriendDeleted;
-            groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
-            groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
-            chatBound = true;
-        }
+        if (groupChatPanel == null) return null;
+        groupChatPanel.AutoBind();
+        UnbindChatEvents(groupChatPanel);
+        groupChatPanel.Closed += OnChatClosed;
+        groupChatPanel.LatestGroupMessageChanged += OnLatestGroupMessageChanged;
+        groupChatPanel.GroupExited += OnGroupExited;
+        groupChatPanel.FriendDeleted += OnFriendDeleted;
+        groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
+        groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
+        chatBound = true;
         return groupChatPanel;
     }
 
@@ -197,6 +206,11 @@ public partial class FriendMessagePanel : UIPanel
     }
 
     public override bool SupportsHorizontalDragBack() => true;
+
+    public override bool CanNavigateBack => enableEdgeSwipeBack && isOpen && !isSideMenu;
+
+    /// <summary>A drag back is offered whenever back is, with a target, whatever the list's own show animation is.</summary>
+    public override bool SupportsInteractiveDrag => CanNavigateBack && GetDragTarget() != null;
 
     public override void OnBackDragBegin()
     {
@@ -249,6 +263,7 @@ public partial class FriendMessagePanel : UIPanel
             return;
         }
         BackRequested?.Invoke();
+        onBack.Invoke();
         var manager = UIPanelManager.Instance;
         if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
         else base.NavigateBack();

@@ -153,7 +153,7 @@ public static class FriendMessageTemplate
         var avatar = Avatar.Build("Avatar", row, 96f, Avatar.PersonFace(0));
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
 
-        var nameText = UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
+        var nameText = UIStyle.OneLine(UIStyle.Label("ConversationNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true));
         // The name takes the row's width up to the tags, so a wide window shows a long group name on one line.
         var nameRt = HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
         nameRt.anchorMax = new Vector2(1f, 1f);

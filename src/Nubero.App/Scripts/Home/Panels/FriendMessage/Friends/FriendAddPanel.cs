@@ -261,11 +261,13 @@ public partial class FriendAddPanel : MonoBehaviour
 
     // ---- backend client ----
 
-    /// <summary>The developer address only in a test build, then the app's chat and base addresses, then the default.</summary>
+    /// <summary>
+    /// The stored developer address (the server switch writes it too), then the app's chat and base addresses,
+    /// then the default, then the app's configured public address.
+    /// </summary>
     public string ResolveBaseUrl()
     {
-        string url = "";
-        if (AppEnvironmentConfig.Current.IsTestBuild) url = PlayerPrefs.GetString(BaseUrlKey, "");
+        string url = PlayerPrefs.GetString(BaseUrlKey, "");
         if (string.IsNullOrWhiteSpace(url)) url = FriendMessagePanel.ResolveBaseUrl();
         if (string.IsNullOrWhiteSpace(url)) url = defaultBaseUrl;
         if (string.IsNullOrWhiteSpace(url)) url = HttpConfig.PublicBaseUrl;
@@ -286,7 +288,8 @@ public partial class FriendAddPanel : MonoBehaviour
         DisposeBackendClient();
         currentBaseUrl = baseUrl;
         currentToken = token;
-        // The address stays this screen's own: the app-wide one is never rewritten from here.
+        HttpConfig.BaseUrl = baseUrl;
+        HttpConfig.ChatBaseUrl = baseUrl;
         backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds };
         backendClient.OnFriendSearchResult += HandleSearchResult;
         backendClient.OnFriendRequestSent += HandleFriendRequestSent;

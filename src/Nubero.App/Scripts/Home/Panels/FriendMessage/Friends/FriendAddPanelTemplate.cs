@@ -110,10 +110,7 @@ public static class FriendAddPanelTemplate
         var label = UIStyle.Label(name, row, "", size, color, new Vector2(width, size + 14f), TextAlignmentOptions.Left, bold);
         HomeWidgets.At(label.rectTransform, 0f, 1f, new Vector2(140f, y));
         // Names and greetings come from other users: shown as typed.
-        label.richText = false;
-        label.overflowMode = TextOverflowMode.Ellipsis;
-        label.enableWordWrapping = false;
-        return label;
+        return UIStyle.OneLine(label);
     }
 
     public static RectTransform BuildResultRow(Transform? parent)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nubero.Engine.UI;
+using Nubero.UI;
 
 /// <summary>
 /// The create-group screen stacked on the conversation list: one list of the two companions followed by the
@@ -317,7 +318,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             }
             else
             {
-                row = FriendCreateGroupTemplate.BuildRuntimeMemberItem(parent ?? (panelRoot ?? gameObject).transform, i);
+                Debug.LogWarning(Tag + "friendItemPrefab is not assigned, created a runtime fallback item.");
+                row = CreateRuntimeMemberItem(parent ?? (panelRoot ?? gameObject).transform, i, companion: true);
             }
             row.AutoBind();
             row.SetCompanion(true);
@@ -326,6 +328,65 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             rows.Add(row);
         }
         companionItems = rows.ToArray();
+    }
+
+    /// <summary>The row built when no template exists: a bar with an avatar, the name and a hidden selection mark.</summary>
+    static FriendCreateGroupMemberItemView CreateRuntimeMemberItem(Transform parent, int index, bool companion)
+    {
+        if (parent.GetComponent<LayoutGroup>() == null)
+        {
+            var list = parent.gameObject.AddComponent<VerticalLayoutGroup>();
+            list.spacing = 8f;
+            list.childControlWidth = true;
+            list.childControlHeight = false;
+            list.childForceExpandWidth = true;
+            list.childForceExpandHeight = false;
+            parent.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
+        var go = new GameObject((companion ? "Companion" : "Friend") + "MemberRuntimeItem_" + index.ToString(CultureInfo.InvariantCulture), typeof(RectTransform));
+        var row = (RectTransform)go.transform;
+        row.SetParent(parent, false);
+        row.anchorMin = new Vector2(0f, 1f);
+        row.anchorMax = new Vector2(1f, 1f);
+        row.pivot = new Vector2(0.5f, 1f);
+        row.sizeDelta = new Vector2(0f, 76f);
+        var background = go.AddComponent<Image>();
+        background.color = new Color(1f, 1f, 1f, 0.04f);
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.ColorTint;
+        button.targetGraphic = background;
+        var element = go.AddComponent<LayoutElement>();
+        element.minHeight = element.preferredHeight = 76f;
+        var layout = go.AddComponent<HorizontalLayoutGroup>();
+        layout.padding = new RectOffset(16, 16, 8, 8);
+        layout.spacing = 12f;
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.childControlHeight = true;
+        layout.childControlWidth = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+
+        var avatar = UIStyle.Rect("Avatar", row, new Vector2(54f, 54f)).gameObject.AddComponent<Image>();
+        avatar.color = new Color(0.85f, 0.85f, 0.85f, 1f);
+        var avatarSize = avatar.gameObject.AddComponent<LayoutElement>();
+        avatarSize.minWidth = avatarSize.preferredWidth = avatarSize.minHeight = avatarSize.preferredHeight = 54f;
+
+        var name = UIStyle.Label("NameText", row, "", 24f, new Color(0.18f, 0.16f, 0.15f, 1f), new Vector2(0f, 34f), TextAlignmentOptions.Left);
+        name.enableWordWrapping = false;
+        name.raycastTarget = false;
+        var nameSize = name.gameObject.AddComponent<LayoutElement>();
+        nameSize.flexibleWidth = 1f;
+        nameSize.preferredHeight = 34f;
+
+        var mark = UIStyle.Rect("SelectedMark", row, new Vector2(30f, 30f)).gameObject.AddComponent<Image>();
+        mark.color = new Color(0.72f, 0.31f, 0.25f, 1f);
+        mark.gameObject.SetActive(false);
+
+        var view = go.AddComponent<FriendCreateGroupMemberItemView>();
+        view.Bind(button, null, mark.gameObject, avatar, name);
+        view.AutoBind();
+        view.SetCompanion(companion);
+        return view;
     }
 
     /// <summary>At least <paramref name="count"/> rows, adopted as the list's rows.</summary>
@@ -409,6 +470,13 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         => companions is >= MinCompanionCount and <= MaxCompanionCount && friends <= MaxFriendCount
            && companions + friends is >= MinOtherMemberCount and <= MaxOtherMemberCount;
 
+    /// <summary>Whether the selection as it stands now (the row just chosen included) keeps within the limits for that kind.</summary>
+    bool CanSelectMember(bool companion)
+    {
+        var (c, f) = CountSelected();
+        return CanSelect(companion, c, f);
+    }
+
     public bool CanCompleteSelection()
     {
         if (!requireSelection) return true;
@@ -421,8 +489,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         if (row == null) return;
         if (selected)
         {
-            var (c, f) = CountSelected();
-            if (!CanSelect(row.IsCompanion, c, f))
+            if (!CanSelectMember(row.IsCompanion))
             {
                 row.SetSelected(false, false);
                 return;
@@ -439,11 +506,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         var row = AvailableRows.FirstOrDefault(r => r.MemberId == id && r.IsCompanion == companion);
         if (row == null) return;
         row.SetSelected(selected, false);
-        if (selected)
-        {
-            var (c, f) = CountSelected();
-            if (!CanSelect(companion, c, f)) row.SetSelected(false, false);
-        }
+        if (selected && !CanSelectMember(companion)) row.SetSelected(false, false);
         RefreshSelectionViews();
     }
 
@@ -474,10 +537,16 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public void RefreshSelectionViews()
     {
         SyncSelectedIdsFromItems();
-        var (c, f) = CountSelected();
-        if (selectedCountText != null) selectedCountText.text = FormatSelectedCount(selectedCountFormat, c, f);
+        RefreshSelectedCount();
         RefreshCompleteButton();
         RefreshSelectedAvatarViews();
+    }
+
+    void RefreshSelectedCount()
+    {
+        if (selectedCountText == null) return;
+        var (c, f) = CountSelected();
+        selectedCountText.text = FormatSelectedCount(selectedCountFormat, c, f);
     }
 
     /// <summary>The count line; "伙伴" in a format reads "社员"; a broken format gives the plain counts.</summary>

@@ -43,7 +43,7 @@ public static class FriendCreateGroupTemplate
         var itemAvatar = HomeWidgets.Picture("SelectedAvatar", item, HomeArt.DefaultAvatar(), new Vector2(80f, 80f));
         itemAvatar.cornerRadius = 40f;
         HomeWidgets.At(itemAvatar.rectTransform, 0.5f, 1f, new Vector2(0f, 0f));
-        var itemName = UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f));
+        var itemName = UIStyle.OneLine(UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f)));
         HomeWidgets.At(itemName.rectTransform, 0.5f, 0f, Vector2.Zero);
         itemName.richText = false;
         itemName.overflowMode = TextOverflowMode.Ellipsis;
@@ -98,7 +98,7 @@ public static class FriendCreateGroupTemplate
         button.targetGraphic = card;
         var avatar = Avatar.Build("MemberAvatar", row, 84f, Avatar.PersonFace(0));
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
-        var name = UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true);
+        var name = UIStyle.OneLine(UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true));
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(128f, 0f));
         name.richText = false;
         name.overflowMode = TextOverflowMode.Ellipsis;
@@ -126,42 +126,5 @@ public static class FriendCreateGroupTemplate
         view.signImage = sign.gameObject;
         view.AutoBind();
         return row;
-    }
-
-    /// <summary>The row built when no template exists: a plain bar with avatar, name and a hidden mark.</summary>
-    public static FriendCreateGroupMemberItemView BuildRuntimeMemberItem(Transform parent, int index)
-    {
-        if (parent.GetComponent<LayoutGroup>() == null)
-        {
-            var layout = parent.gameObject.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = 8f;
-            layout.childControlWidth = true;
-            layout.childControlHeight = false;
-            layout.childForceExpandWidth = true;
-            layout.childForceExpandHeight = false;
-            parent.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        }
-        var row = UIStyle.Rect("CompanionMemberRuntimeItem_" + index.ToString(CultureInfo.InvariantCulture), parent, new Vector2(0f, 76f));
-        row.anchorMin = new Vector2(0f, 1f);
-        row.anchorMax = new Vector2(1f, 1f);
-        row.pivot = new Vector2(0.5f, 1f);
-        var bg = row.gameObject.AddComponent<Image>();
-        bg.color = new Color(1f, 1f, 1f, 0.04f);
-        var button = row.gameObject.AddComponent<Button>();
-        button.targetGraphic = bg;
-        var element = row.gameObject.AddComponent<LayoutElement>();
-        element.minHeight = element.preferredHeight = 76f;
-        var avatar = HomeWidgets.Picture("Avatar", row, HomeArt.DefaultAvatar(), new Vector2(54f, 54f));
-        HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(16f, 0f));
-        var name = UIStyle.Label("NameText", row, "", 24f, new Color(0.18f, 0.16f, 0.15f, 1f), new Vector2(400f, 34f), TextAlignmentOptions.Left);
-        HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(82f, 0f));
-        name.richText = false;
-        var mark = UIStyle.Panel("SelectedMark", row, new Vector2(30f, 30f), new Color(0.72f, 0.31f, 0.25f, 1f), 15f, shadow: false);
-        HomeWidgets.At(mark.rectTransform, 1f, 0.5f, new Vector2(-16f, 0f));
-        mark.gameObject.SetActive(false);
-        var view = row.gameObject.AddComponent<FriendCreateGroupMemberItemView>();
-        view.Bind(button, null, mark.gameObject, avatar, name);
-        view.AutoBind();
-        return view;
     }
 }

@@ -32,7 +32,7 @@ public class ChatIdentityTests : SocialChatScreenTest
     {
         var state = world.Backend.State;
         long demo = state.DemoUser.Uid;
-        var newcomer = state.AccountForPhone("15000000021");
+        var newcomer = state.AccountForPhone("15000000021")!;
         state.SetNickname(newcomer.Uid, "新来的");
         string token = state.IssueToken(newcomer.Uid);
         var request = social.RequestFriend(demo, newcomer.Uid, "来玩", out _)!;
@@ -56,6 +56,20 @@ public class ChatIdentityTests : SocialChatScreenTest
         Assert.False(FriendGroupChatPanel.IsSelfUserId(demo));
         Assert.False(FriendGroupChatPanel.IsSelfMember(new GroupMemberInfo { MemberType = "user", UserId = demo }));
         Assert.False(GroupSettingPanel.IsCurrentUser(new GroupMemberInfo { MemberType = "user", UserId = demo }, null));
+    }
+
+    [Theory]
+    [InlineData("20007", true)]
+    [InlineData("1000020007", true)] // the internal id counts too
+    [InlineData("\"20007\"", false)] // a text is no id
+    [InlineData("20007.5", false)]
+    [InlineData("20007.0", false)]
+    public void Only_a_whole_number_as_the_sender_names_the_user(string senderJson, bool mine)
+    {
+        PlayerPrefs.SetString("uid", "20007");
+        PlayerPrefs.SetString("user_id", "1000020007");
+        var message = GroupChatClient.ParseMessage(System.Text.Json.Nodes.JsonNode.Parse("{\"id\":1,\"sender_type\":\"user\",\"sender_user_id\":" + senderJson + ",\"content\":\"嗨\"}"));
+        Assert.Equal(mine, new ChatPeople().IsMine(message, ChatPanelMode.Group));
     }
 
     [Theory]

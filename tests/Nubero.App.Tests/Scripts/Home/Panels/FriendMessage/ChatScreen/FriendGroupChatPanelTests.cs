@@ -74,6 +74,72 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal((members.gameObject, tips.gameObject), (panel.memberAvatarContainer, panel.tipsBottom));
     }
 
+    [Fact]
+    public void An_empty_scene_gets_the_default_header_list_suggestions_and_bar_and_binds_them()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UIStyle.Rect("EmptyChatLayout", canvas.transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
+        panel.hideOnAwake = false;
+        root.gameObject.SetActive(true);
+
+        Assert.NotNull(root.Find("Header/BackBtn"));
+        Assert.Same(panel.backButton, root.Find("Header/BackBtn")!.GetComponent<Button>());
+        Assert.Equal(root.Find("MessageScroll/Viewport/Content"), panel.messageScroll!.content);
+        Assert.Equal(["AI选项1", "AI选项2", "AI选项3"], panel.suggestionTexts.Select(t => t!.text));
+        Assert.Equal("在此处输入消息......", ((RichText)panel.messageInput!.placeholder!).text);
+        Assert.Equal("SendBtn", panel.sendButton!.name);
+        Assert.Equal("VoiceButton", panel.voiceButton!.name);
+        Assert.Same(panel.messageInput.transform, panel.voiceButton.transform.parent);
+    }
+
+    [Fact]
+    public void A_send_tap_sends_at_pointer_down_once_and_its_click_finds_nothing_left_to_send()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        chat.messageInput!.text = "hi";
+        chat.UpdateSendButtonState();
+        var press = new PointerEventData(EventSystem.current ?? new GameObject("es").AddComponent<EventSystem>());
+        chat.sendButton!.GetComponent<EventTrigger>()!.OnPointerDown(press);
+        Assert.Equal("", chat.messageInput.text);
+        Assert.False(chat.sendButton.interactable);
+        chat.sendButton.onClick.Invoke();
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        world.For(0.5);
+        Assert.Single(world.Backend.RequestsTo("POST", "/api/chat"));
+    }
+
+    [Fact]
+    public void A_focus_plus_button_ahead_of_the_plain_one_is_never_bound_as_the_plain_one()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UIStyle.Rect("PlusFirstLayout", canvas.transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        var wrapper = UIStyle.Rect("InputWrapper", root, new Vector2(750f, 150f));
+        var focus = UIStyle.Rect("AttachBtn_Focus", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
+        var plain = UIStyle.Rect("AttachBtn", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
+        var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
+        panel.hideOnAwake = false;
+        root.gameObject.SetActive(true);
+        Assert.Equal((plain, focus), (panel.attachButton, panel.attachFocusButton));
+    }
+
+    [Fact]
+    public void The_send_icon_shows_the_disabled_sprite_until_there_is_something_to_send()
+    {
+        var icon = chat.ResolveSendButtonIconImage()!;
+        chat.messageInput!.text = "   ";
+        chat.UpdateSendButtonState();
+        Assert.Same(chat.sendButtonDisabledSprite, icon.sprite);
+        Assert.False(chat.sendButton!.interactable);
+        chat.messageInput.text = "a";
+        chat.UpdateSendButtonState();
+        Assert.Same(chat.sendButtonEnabledSprite, icon.sprite);
+        Assert.True(chat.sendButton.interactable);
+    }
+
     static ChatMessage Msg(long id, string content, string time, long sender = SocialState.SecondUserUid, string type = "text", string senderType = "user")
         => new() { Id = id, Content = content, CreatedAt = time, SenderUserId = sender, SenderType = senderType, MessageType = type, SenderName = "小林" };
 

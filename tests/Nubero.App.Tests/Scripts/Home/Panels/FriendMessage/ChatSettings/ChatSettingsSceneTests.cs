@@ -238,7 +238,7 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.True(chat.IsVisible);
         Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE");
         ui.PressKey(KeyCode.Escape);
-        Assert.True(Until(() => !chat.IsVisible && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => !chat.IsVisible && backend.Requests.All(r => r.Answered)) && Settled());
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         ui.Tap(chat.backButton!.gameObject);
         ui.Advance(0.6f);
         // The old list lands after the read: the group stays read everywhere.
-        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered));
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered) && Settled());
         ui.Advance(1f);
         Assert.Equal(UnreadBadgeState.None, Row(id).Badge);
         Assert.Equal(0, ConversationsState.For(id).Value!.UnreadCount);
@@ -132,7 +132,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.True(Until(() => !dot.activeSelf));
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
         Assert.False(dot.activeSelf);
     }
 
@@ -193,6 +193,6 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         ui.Advance(0.6f);
         Assert.False(chat.IsVisible);
         Assert.True(list.IsOpen);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 }

@@ -55,7 +55,7 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
-    public void Under_an_opened_chat_the_list_is_put_away_and_not_refreshed_and_comes_back_when_the_chat_leaves()
+    public void Under_an_opened_chat_the_list_is_put_away_but_keeps_refreshing_and_comes_back_when_the_chat_leaves()
     {
         var list = OpenList();
         var social = SocialState.Of(backend.State);
@@ -72,7 +72,8 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
         Assert.False(view.activeInHierarchy);
         int covered = backend.RequestsTo("GET", "/api/chat/groups").Count;
         ui.Advance(10f);
-        Assert.Equal(covered, backend.RequestsTo("GET", "/api/chat/groups").Count);
+        // The groups' counts keep following the backend while the chat is in front.
+        Assert.True(backend.RequestsTo("GET", "/api/chat/groups").Count > covered);
 
         ui.PressKey(KeyCode.Escape);
         ui.Frame(2);

@@ -54,6 +54,23 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         if (searched) Assert.Equal("42", requests[0].Query["uid"]);
     }
 
+    [Fact]
+    public void The_stored_developer_address_and_token_come_first_and_become_the_apps_addresses()
+    {
+        Backend.State.IssueToken(Backend.State.DemoUser.Uid, "developer-token");
+        HttpConfig.BaseUrl = "http://127.0.0.1:9";
+        HttpConfig.ChatBaseUrl = "http://127.0.0.1:9";
+        PlayerPrefs.SetString(FriendAddPanel.BaseUrlKey, Backend.BaseUrl + "/");
+        PlayerPrefs.SetString(FriendAddPanel.TokenKey, " developer-token ");
+        panel.Show();
+        world.Until(() => panel.FriendRequestsLoaded);
+        Search("42");
+        world.Until(() => Backend.RequestsTo("GET", "/api/friend/search").Count == 1);
+        Assert.Equal("Bearer developer-token", Backend.RequestsTo("GET", "/api/friend/search")[0].Headers["Authorization"]);
+        Assert.Equal(Backend.BaseUrl, HttpConfig.BaseUrl);
+        Assert.Equal(Backend.BaseUrl, HttpConfig.ChatBaseUrl);
+    }
+
     [Theory]
     [InlineData("", FriendAddPanel.RelationButton.Enabled)]
     [InlineData(" None ", FriendAddPanel.RelationButton.Enabled)]

@@ -195,4 +195,28 @@ public class FriendCreateGroupPanelTests : IDisposable
         view.itemButton!.onClick.Invoke();
         Assert.True(view.IsSelected);
     }
+
+    [Fact]
+    public void Without_any_row_template_the_rows_are_built_in_code_after_a_warning()
+    {
+        var warnings = new List<string>();
+        void OnLog(string message, string _, LogType type) { if (type == LogType.Warning) warnings.Add(message); }
+        var canvas = UiDriver.CreateCanvas();
+        var root = UIStyle.Rect("BareCreateGroup", canvas.transform, new Vector2(750f, 1624f));
+        var content = UIStyle.Rect("MemberContent", root, new Vector2(750f, 1000f));
+        root.gameObject.SetActive(false);
+        var bare = root.gameObject.AddComponent<FriendCreateGroupPanel>()!;
+        bare.companionContent = content.gameObject;
+        bare.playOpenAnimation = false;
+        Debug.logMessageReceived += OnLog;
+        try { bare.Show(); }
+        finally { Debug.logMessageReceived -= OnLog; }
+        var row = content.Find("CompanionMemberRuntimeItem_0")!;
+        Assert.NotNull(row);
+        Assert.NotNull(content.Find("CompanionMemberRuntimeItem_1"));
+        Assert.NotNull(row.GetComponent<HorizontalLayoutGroup>());
+        Assert.Equal(54f, row.Find("Avatar")!.GetComponent<LayoutElement>()!.preferredWidth);
+        Assert.Equal("Tuvel", row.Find("NameText")!.GetComponent<RichText>()!.text);
+        Assert.Equal(2, warnings.Count(w => w == "[FriendCreateGroupPanel] friendItemPrefab is not assigned, created a runtime fallback item."));
+    }
 }

@@ -123,7 +123,9 @@ public class FriendsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
 
         ui.Tap(create.completeButton.gameObject);
         ui.Tap(create.completeButton.gameObject);
-        Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true }));
+        // The new group joins the list; its chat opens from its row.
+        Assert.True(Until(() => list.VisibleItems.Any(v => v.ConversationId.StartsWith("group:") && v.nameText!.text.StartsWith("Tuvel、Marra、"))));
+        Assert.False(list.GroupChatPanel is { IsVisible: true });
         var post = backend.RequestsTo("POST", "/api/chat/groups").Single();
         var body = JsonNode.Parse(post.BodyText)!;
         Assert.Equal([1L, 2], body["character_ids"]!.AsArray().Select(n => n!.GetValue<long>()));

@@ -57,7 +57,7 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         Shot("gift_level_up");
 
         ui.Tap(levelUp.closeButton!.gameObject);
-        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Count == 1 && backend.Requests.All(r => r.Answered)));
+        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint).Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.Matches("^\\{\"ids\":\\[\\d+\\]\\}$", backend.RequestsTo("POST", GiftApiClient.AffinityNoticesAckEndpoint)[0].BodyText);
         ui.Advance(0.5f);
         Assert.Null(LevelUp);

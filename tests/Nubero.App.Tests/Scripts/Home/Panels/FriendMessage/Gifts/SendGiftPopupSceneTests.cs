@@ -170,7 +170,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         UIRuntime.Service.Close(SendGiftPopupView.UIName);
         Script([Gift(7, "HAPPY_COIN", 1, owned: 0)]);
         view = Open();
-        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.ExchangeEndpoint).Single().Answered));
+        Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.ExchangeEndpoint).Single().Answered) && Settled());
         ui.Frame(10);
         Assert.Equal(0, Posts(GiftApiClient.SendFromWarehouseEndpoint));
         Assert.Equal(0, view.FlowPresenter!.SelectedGift!.OwnedQuantity);

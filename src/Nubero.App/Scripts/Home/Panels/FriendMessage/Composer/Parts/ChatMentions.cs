@@ -14,6 +14,8 @@ public sealed class ChatMentions
     public int PendingStart { get; private set; } = -1;
     public int PendingEnd { get; private set; } = -1;
 
+    public IReadOnlyCollection<string> Keys => keys;
+    public IReadOnlyDictionary<string, string> Texts => texts;
     public IReadOnlyCollection<long> AiCharacterIds => aiCharacterIds;
     public IReadOnlyCollection<long> UserIds => userIds;
 
@@ -45,6 +47,9 @@ public sealed class ChatMentions
         Track(member, false);
         return stored;
     }
+
+    /// <summary>A character's id (type "ai", id above 0) or a person's (type "user", id from 1) goes in or out with the pick.</summary>
+    public void TrackMentionMemberId(GroupMemberInfo member, bool picked) => Track(member, picked);
 
     void Track(GroupMemberInfo member, bool picked)
     {
