@@ -12,8 +12,12 @@ namespace Nubero.Engine.Tests.LocalBackend;
 /// </summary>
 public sealed partial class QueryPlanTests : StandInTest
 {
-    /// <summary>Statements that read a whole table on purpose (the schema checks at open, the reminder sweep over every user).</summary>
-    static readonly string[] WholeTableOnPurpose = ["FROM sqlite_master", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
+    /// <summary>
+    /// Statements that read a whole table on purpose: the schema checks at open, the move of the stand-in's own upload
+    /// addresses to the port it runs on (once, at open), the reminder sweep over every user.
+    /// </summary>
+    static readonly string[] WholeTableOnPurpose =
+        ["FROM sqlite_master", "LIKE 'http://127.0.0.1:%/uploads/%'", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
 
     [GeneratedRegex(@"\$(\d+)")]
     private static partial Regex Parameter();
