@@ -34,9 +34,16 @@ public static class ForgivingStore
     /// As <see cref="ReadObject(string, string)"/>; when the file could not be read, <paramref name="unreadable"/>
     /// holds its bytes as they were (so a caller may save what is still readable in them), else null.
     /// </summary>
-    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable)
+    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable) => ReadObject(path, tag, out unreadable, out _);
+
+    /// <summary>
+    /// As <see cref="ReadObject(string, string, out byte[])"/>; <paramref name="failure"/> says why the file could
+    /// not be read, else null.
+    /// </summary>
+    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable, out string? failure)
     {
         unreadable = null;
+        failure = null;
         TakeCompleteTemporary(path, tag);
         if (!File.Exists(path)) return null;
         string why;
@@ -48,6 +55,7 @@ public static class ForgivingStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
         try { unreadable = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unreadable = []; }
+        failure = why;
         MoveAside(path, tag, why);
         return null;
     }
@@ -119,8 +127,13 @@ public static class ForgivingStore
     /// </summary>
     public static List<T> ReadList<T>(string path, string property, string tag, JsonSerializerOptions? options = null)
         where T : class
+        => ReadList<T>(path, property, tag, out _, options);
+
+    /// <summary>As <see cref="ReadList{T}(string, string, string, JsonSerializerOptions?)"/>; <paramref name="failure"/> says why the file could not be read at all, else null.</summary>
+    public static List<T> ReadList<T>(string path, string property, string tag, out string? failure, JsonSerializerOptions? options = null)
+        where T : class
     {
-        var root = ReadObject(path, tag);
+        var root = ReadObject(path, tag, out _, out failure);
         if (root == null) return new List<T>();
         int dropped = 0;
         var items = ReadItems<T>(root, property, ref dropped, options);
@@ -177,8 +190,12 @@ public static class ForgivingStore
     /// A file there that this process did not write itself and that cannot be read is moved aside first, so a
     /// store that writes before (or without) reading never overwrites what it could not read.
     /// </summary>
-    public static bool Write(string path, string text, string tag)
+    public static bool Write(string path, string text, string tag) => Write(path, text, tag, out _);
+
+    /// <summary>As <see cref="Write(string, string, string)"/>; <paramref name="failure"/> holds the error when it returns false.</summary>
+    public static bool Write(string path, string text, string tag, out string? failure)
     {
+        failure = null;
         try
         {
             SetAsideIfUnreadable(path, tag);
@@ -188,6 +205,7 @@ public static class ForgivingStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            failure = e.Message;
             Debug.LogError($"{Prefix(tag)}{Path.GetFileName(path)} 保存失败: {e.Message}");
             return false;
         }

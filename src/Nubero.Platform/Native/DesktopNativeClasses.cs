@@ -86,6 +86,7 @@ public static class DesktopNativeClasses
             .Static("Initialize", _ => null)
             .Static("HasCameraPermission", _ => Permission.HasUserAuthorizedPermission(Permission.Camera))
             .Static("RequestCameraPermission", _ => { Permission.RequestUserPermission(Permission.Camera); return null; }));
+        Add(DesktopBluetoothSco.Class());
         WebView.DesktopWebView.Register();
         Add(new NativeClass(Countdown.DesktopCountdowns.PluginClassName)
             .Static("show", a => { Countdown.DesktopCountdowns.Show(Arg<string>(a, 0), Arg<string>(a, 1), Arg<long>(a, 2), Arg<long>(a, 3)); return null; })

@@ -152,6 +152,7 @@ public static class HomeSceneBuilder
         // manager, below), each in the place among its siblings it would have had when built here.
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
+        var chatHistory = ChatHistoryTemplate.Build(panels, home);
         var schedule = ScheduleTemplates.Build(panels);
         var profile = UserProfileTemplate.Build(panels);
         // The avatar sheets share one crop view, above them.
@@ -166,6 +167,7 @@ public static class HomeSceneBuilder
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<UIPanelManager>();
         manager.dailyPlanPanel = dailyPlan;
+        manager.chatHistoryPanel = chatHistory;
         manager.editHeadPageUI = profileSheet;
         manager.editHeadPage = olderSheet;
         manager.friendMessagePanel = friendMessage;
@@ -189,8 +191,8 @@ public static class HomeSceneBuilder
         // companionship pages were built with the scene.
         CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
-        // The chat screen, the task centre and the schedule sheets open on their own here, not as home panels: their
-        // fields stay empty and warn as unbound at start.
+        // The task centre and the schedule sheets open on their own here, not as home panels: their fields stay
+        // empty and warn as unbound at start.
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
         var mapVisibility = managerGo.AddComponent<AMapKestrelVisibilityConfig>();
         mapVisibility.hideWhenMapOpen.Add(background.gameObject);
@@ -236,7 +238,7 @@ public static class HomeSceneBuilder
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
         // The bubble stays under the frame and between the controls on either side.
         aboveHead.ceiling = (RectTransform)avatarFrame.transform;
-        aboveHead.beside = new Component?[] { bookButton, favoriteButton, gameHandle, gameButton, switchButton, taskButton, mapButton, messagesButton, home.Find("HomeGroupChatEntry") }
+        aboveHead.beside = new Component?[] { bookButton, favoriteButton, gameHandle, gameButton, switchButton, taskButton, mapButton, messagesButton, home.Find("HomeGroupChatEntry"), chat.voiceButton }
             .Select(c => c != null ? c.transform as RectTransform : null).ToArray();
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));

@@ -197,16 +197,24 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.Equal(1, state.Current.UnseenFriendRequestCount);
 
         int publishes = 0;
+        var raised = new List<ChatUnreadSnapshot>();
+        void OnChanged(ChatUnreadSnapshot s) => raised.Add(s);
         var bound = state.Bind(_ => publishes++, runNow: false);
+        state.Changed += OnChanged;
         try
         {
             mutes.ReplaceMuted(ChatConversationKind.Group, [4, 2]);
             mutes.ReplaceMuted(ChatConversationKind.Group, [2, 4, 0]);
             mutes.SetMuted(ChatConversationKind.Group, 2, true);
             Assert.Equal(1, publishes);
+            Assert.Same(state.Current, Assert.Single(raised));
+            // Every publish raises the event, also one that leaves the badges as they were.
+            state.MarkConversationRead(ChatConversationKind.Group, 9);
+            Assert.Equal(2, raised.Count);
         }
         finally
         {
+            state.Changed -= OnChanged;
             bound.Dispose();
             state.Reset();
         }

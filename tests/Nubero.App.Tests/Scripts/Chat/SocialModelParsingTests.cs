@@ -159,6 +159,8 @@ public sealed class SocialModelParsingTests
         Assert.Empty(GroupChatClient.ParseDmConversations(J("""{"group_id":5}""")));
         Assert.Equal([5L, 6L], GroupChatClient.ParseFriends(J("""{"items":[{"user":{"uid":5}},{"friend_uid":6},{"uid":0}]}""")).Select(f => f.Uid));
         Assert.True(GroupChatClient.ParseGroupInfo(J("""{"members":[{"member_type":"ai"}]}""")).Members[0].Online);
+        Assert.Equal([2L, 0L], GroupChatClient.ParseGroupMembers(J("""[{"member_type":"ai","character_id":2},{"member_type":"user"}]""")).Select(m => m.CharacterId));
+        Assert.Empty(GroupChatClient.ParseGroupMembers(J("""{"member_type":"ai"}""")));
 
         var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":{"characters":[{"character":{"id":2,"name":"Marra"},"is_unlocked":true},{"id":0}]}}"""));
         var marra = Assert.Single(characters);

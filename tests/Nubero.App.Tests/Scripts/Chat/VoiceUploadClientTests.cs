@@ -77,7 +77,8 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("ok:", RunText((ok, err) => client.UploadWavCoroutine(WavUtility.FromFloatArray(new float[1600], 1, 16000), ok, err)));
         Assert.Equal("/api/asr/text", world.Backend.Requests[^1].Path);
         Assert.Equal("error:Empty wav data", RunText((ok, err) => client.UploadWavCoroutine(Array.Empty<byte>(), ok, err)));
-        Assert.DoesNotContain(world.Logs, l => l.Contains("你好"));
+        // The reply is logged as it came, cut at 300 characters.
+        Assert.Contains(world.Logs, l => l.StartsWith("[VoiceUpload] 200 ") && l.Contains("你好"));
     }
 
     [Fact]

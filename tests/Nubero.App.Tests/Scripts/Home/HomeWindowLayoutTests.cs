@@ -15,6 +15,8 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         "HeadInfo", "WalletChip", "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CharacterChatButton",
         "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble", "AvatarFrame", "BookButton", "FavoriteButton",
         "HomeGroupChatEntry", // the developer switch's older chat button
+        "HomeMarraVoiceButton", // hold to talk to the home character
+        "ChatHistoryButton",
     ];
 
     /// <summary>What the speech bubble must leave uncovered: the affinity card over it and the buttons on either side.</summary>
@@ -45,6 +47,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Type("你好");
         ui.PressKey(KeyCode.Return);
         var controller = ui.Get<DeruzaAIChatController>("DeruzaAIChatController");
+        Assert.Same(controller, ui.Get<HomeMarraVoiceButton>("HomeMarraVoiceButton").chatController);
         Assert.True(Until(() => ui.IsActive("speechBubble") && controller.StreamFinished && !controller.IsTypewriterRunning));
 
         var scaler = ui.Get<CanvasScaler>("UIRoot");

@@ -102,7 +102,7 @@ public class AudioRecorderTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(recorder.IsStartingRecording);
         world.Host.Advance(1.2f);
         Assert.False(recorder.isRecording);
-        Assert.Equal(1, BluetoothScoNative.getInstance()!.stopCalls);
+        Assert.Equal(1, Nubero.Platform.Native.DesktopBluetoothSco.stopCalls);
 
         // No headset link: capture starts after about a second of polling all the same.
         recorder.StartRecording();
@@ -113,10 +113,32 @@ public class AudioRecorderTests : IClassFixture<BackendFixture>, IDisposable
         recorder.CancelRecording();
 
         // With a link the wait ends at the first poll that sees it.
-        BluetoothScoNative.available = true;
+        Nubero.Platform.Native.DesktopBluetoothSco.available = true;
         recorder.StartRecording();
         world.Host.Advance(0.12f);
         Assert.True(recorder.isRecording);
         recorder.CancelRecording();
+    }
+
+    [Fact]
+    public void The_bluetooth_bridge_reaches_the_native_sco_manager_by_its_class_name()
+    {
+        var bridge = BluetoothAudioBridge.Instance;
+        Assert.True(bridge.IsInitialized);
+        Assert.Contains("[BluetoothAudioBridge] ✅ 初始化成功", world.Logs);
+        Assert.False(bridge.IsBluetoothScoAvailable());
+        Assert.Equal("MODE_NORMAL", bridge.GetAudioMode());
+        bridge.StartBluetoothSco();
+        Assert.Equal(1, Nubero.Platform.Native.DesktopBluetoothSco.startCalls);
+        Assert.False(bridge.IsScoOn());
+        EngineObject.DestroyImmediate(bridge.gameObject);
+
+        // A phone without the native part: the bridge stays uninitialised and answers with its fixed texts.
+        Nubero.Platform.Native.DesktopBluetoothSco.missing = true;
+        var bare = BluetoothAudioBridge.Instance;
+        Assert.False(bare.IsInitialized);
+        Assert.Contains("[BluetoothAudioBridge] ❌ 初始化失败: ScoManager 为 null", world.Logs);
+        Assert.Equal("未初始化", bare.GetAudioMode());
+        Assert.Equal("❌ BluetoothAudioBridge 未初始化", bare.GetDebugInfo());
     }
 }

@@ -255,7 +255,7 @@ public class AIChatClient : MonoBehaviour
     internal static void CompleteStickerContent(ChatResponse reply, bool log)
     {
         if (string.IsNullOrEmpty(reply.sticker_url)) return;
-        if (log) Debug.Log(Tag + "收到表情包响应: sticker_url=" + reply.sticker_url);
+        if (log) Debug.Log(Tag + "收到表情包响应: tag=" + reply.tag + ", sticker_url=" + reply.sticker_url);
         if (string.IsNullOrEmpty(reply.content))
             reply.content = (reply.tag ?? "表情") + "(" + reply.sticker_url + ")";
         else if (!reply.content.Contains('(') || !reply.content.Contains(')'))
@@ -279,7 +279,7 @@ public class AIChatClient : MonoBehaviour
     {
         var ev = ParseScheduleDraft(data);
         if (ev == null) return;
-        if (enableDebugLog) Debug.Log(Tag + "收到日程草稿事件 title长度=" + (ev.draft!.title?.Length ?? 0) + " event_at=" + ev.draft.event_at);
+        if (enableDebugLog) Debug.Log(Tag + "收到日程草稿事件 title=" + ev.draft!.title + " event_at=" + ev.draft.event_at);
         OnScheduleDraftReceived?.Invoke(ev);
     }
 

@@ -251,6 +251,10 @@ public sealed partial class GroupChatClient
         return value == null ? null : ParseMessage(value);
     }
 
+    /// <summary>The members of a "members" value: an empty list for anything but an array.</summary>
+    public static List<GroupMemberInfo> ParseGroupMembers(JsonNode? members) =>
+        members is JsonArray array ? array.Select(m => ReadGroupMember(new JsonNodeFields(m))).ToList() : new List<GroupMemberInfo>();
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static GroupMemberInfo ReadGroupMember(IJsonFields m) => new()
     {

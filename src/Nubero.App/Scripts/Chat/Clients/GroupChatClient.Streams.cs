@@ -466,17 +466,7 @@ public sealed partial class GroupChatClient
         switch (name)
         {
             case "suggestion":
-                string text = payload.GetString("text");
-                if (string.IsNullOrWhiteSpace(text)) return;
-                // The composer has three slots and grows its list to the index: any other index is dropped.
-                long index = payload.GetLong("index");
-                if (index is < 1 or > MaxSuggestionIndex)
-                {
-                    Log(F("[Suggestion] {0} 序号超出范围，已丢弃 index={1}", RequestTag, payload.GetString("index", "<none>")));
-                    return;
-                }
-                if (!_suggestionIndexesSeen.Add((int)index)) Log(F("[Suggestion] {0} 序号 {1} 重复，替换前一条", RequestTag, index));
-                if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = (int)index, Text = text });
+                EmitReplySuggestion(payload);
                 break;
             case "done":
                 int count = payload.GetInt("count");
@@ -494,6 +484,22 @@ public sealed partial class GroupChatClient
                 Log(name + "\n" + SizeForLog(message.data));
                 break;
         }
+    }
+
+    /// <summary>One reply suggestion of the suggestion stream, raised when its text is not blank.</summary>
+    void EmitReplySuggestion(JsonNode? payload)
+    {
+        string text = payload.GetString("text");
+        if (string.IsNullOrWhiteSpace(text)) return;
+        // The composer has three slots and grows its list to the index: any other index is dropped.
+        long index = payload.GetLong("index");
+        if (index is < 1 or > MaxSuggestionIndex)
+        {
+            Log(F("[Suggestion] {0} 序号超出范围，已丢弃 index={1}", RequestTag, payload.GetString("index", "<none>")));
+            return;
+        }
+        if (!_suggestionIndexesSeen.Add((int)index)) Log(F("[Suggestion] {0} 序号 {1} 重复，替换前一条", RequestTag, index));
+        if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = (int)index, Text = text });
     }
 
     // ---- emitters ----

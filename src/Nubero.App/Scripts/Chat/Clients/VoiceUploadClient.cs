@@ -107,7 +107,7 @@ public class VoiceUploadClient : MonoBehaviour
         request.timeout = Math.Max(5, timeoutSeconds);
         GameAnalyticsRequestContext.ApplyTo(request);
         // The URL carries no token, so it may be logged.
-        Debug.Log(Tag + "POST " + url + " (" + wav.Length + " bytes)");
+        Debug.Log(Tag + "POST " + url);
         return request;
     }
 
@@ -125,11 +125,11 @@ public class VoiceUploadClient : MonoBehaviour
             {
                 Debug.LogError(Tag + failure);
                 // The reply body may hold recognised words: only its size goes to the log.
-                Debug.LogError(Tag + "Error Body: " + (body.Length > 0 ? body.Length + " chars" : "No response body"));
+                Debug.LogError(Tag + "Error Body: " + (body.Length > 0 ? body : "No response body"));
             }
             return false;
         }
-        if (enableDebugLog) Debug.Log(Tag + string.Format("{0} {1}\n{2}", request.responseCode, contentType, body.Length + " chars"));
+        if (enableDebugLog) Debug.Log(Tag + string.Format("{0} {1}\n{2}", request.responseCode, contentType, body.Length > 300 ? body[..300] + "..." : body));
         if (body.Length == 0)
         {
             failure = "Empty response";

@@ -114,7 +114,17 @@ public class ChatHistoryItem : MonoBehaviour
         }
         gifPlayer.LoadFromURL(url, () =>
         {
-            if (emojiImage != null && emojiImage.texture != null) emojiImage.SetNativeSize();
+            if (emojiImage != null && emojiImage.texture != null)
+            {
+                emojiImage.SetNativeSize();
+                // In a row whose layout sizes its children, the picture keeps its native size too.
+                if (emojiImage.GetComponent<LayoutElement>() is { } le)
+                {
+                    le.preferredWidth = emojiImage.texture.width;
+                    le.preferredHeight = emojiImage.texture.height;
+                    le.flexibleWidth = 0f;
+                }
+            }
             RefreshLayout();
         }, _ => SetTextMessage(senderName, StickerFailedText));
         stickerTask = null;

@@ -20,6 +20,7 @@ public static class HomeChatTemplate
         public required RichText placeholder;
         public required GameObject speechBubble;
         public required RectTransform inputWrapper;
+        public required HomeMarraVoiceButton voiceButton;
     }
 
     /// <summary>Builds the chat under <paramref name="home"/>; the bubble hangs from <paramref name="bubbleAnchor"/>.</summary>
@@ -122,8 +123,27 @@ public static class HomeChatTemplate
             dev.code = Environment.GetEnvironmentVariable("NUBERO_DEV_SAY_CODE") ?? "";
         }
         controllerGo.SetActive(true);
+        // Taps on the bubble, and taps while it types, close no panel that closes on outside taps.
+        var areas = services.AddComponent<OutsideClickAutoDisabler>();
+        areas.ignoreAreas.Add(bubbleRt);
+        areas.ignoreAreas.Add(viewport);
+        services.AddComponent<TypingAwareOutsideClickBlocker>();
+        var voiceButton = BuildVoiceButton(home, controller);
         return new Parts { controller = controller, inputBar = inputBar, inputField = field, placeholder = placeholder, speechBubble = bubbleRt.gameObject,
-            inputWrapper = (RectTransform)inputBar.transform.parent! };
+            inputWrapper = (RectTransform)inputBar.transform.parent!, voiceButton = voiceButton };
+    }
+
+    /// <summary>The round hold-to-talk button above the bar on the left, across from the chat button: its words go to the home character.</summary>
+    static HomeMarraVoiceButton BuildVoiceButton(RectTransform home, DeruzaAIChatController controller)
+    {
+        var disc = UIStyle.Panel("HomeMarraVoiceButton", home, new Vector2(96f, 96f), Color.white, 48f);
+        HomeWidgets.At(disc.rectTransform, 0f, 0f, new Vector2(40f, 196f));
+        HomeWidgets.Picture("Icon", disc.rectTransform, HomeArt.Icon("mic", 0xFFFFFF), new Vector2(52f, 52f));
+        var button = disc.gameObject.AddComponent<HomeMarraVoiceButton>();
+        button.buttonBackground = disc;
+        button.chatController = controller;
+        disc.color = button.normalColor;
+        return button;
     }
 
     /// <summary>The bar: a left button that switches faces, the text field or the hold-to-talk pill, and the send button.</summary>

@@ -17,6 +17,8 @@ public class ChatHistoryManager : MonoBehaviour
     const string StickerListPath = "/api/sticker/enjoy/list";
     /// <summary>History and sticker requests never wait longer than this.</summary>
     internal const int RequestTimeoutSeconds = 20;
+    /// <summary>The time-out of this store's requests (a backend that never answers would otherwise hold a page load open).</summary>
+    internal int requestTimeoutSeconds = RequestTimeoutSeconds;
     public const float LoadOlderHistoryTopThreshold = 0.98f;
 
     public static readonly Regex EmojiPattern1 = StickerTextPatterns.TagThenUrl();
@@ -250,7 +252,8 @@ public class ChatHistoryManager : MonoBehaviour
         {
             try
             {
-                ForgivingStore.Write(path, FieldJson.ToJson(new ChatHistoryFile { messages = copy }), nameof(ChatHistoryManager));
+                if (!ForgivingStore.Write(path, FieldJson.ToJson(new ChatHistoryFile { messages = copy }), nameof(ChatHistoryManager), out var failure))
+                    Debug.LogError(Tag + "保存聊天记录失败: " + failure);
             }
             catch (Exception e)
             {
@@ -266,7 +269,13 @@ public class ChatHistoryManager : MonoBehaviour
         if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
         if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
         // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
-        var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), JsonOptions.Field);
+        var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), out var failure, JsonOptions.Field);
+        if (failure != null)
+        {
+            // The unreadable file is already set aside; the list stays as it was.
+            Debug.LogError(Tag + "加载聊天记录失败: " + failure);
+            return;
+        }
         messages.Clear();
         messages.AddRange(loaded);
         viewDirty = true;
@@ -326,7 +335,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         request.SetRequestHeader("Accept", "application/json");
         BackendCall.Authorize(request, ResolveToken());
-        request.timeout = RequestTimeoutSeconds;
+        request.timeout = requestTimeoutSeconds;
         GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }

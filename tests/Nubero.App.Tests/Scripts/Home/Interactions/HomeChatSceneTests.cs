@@ -19,6 +19,18 @@ public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void The_history_button_opens_the_past_conversation_and_its_close_button_puts_it_away()
+    {
+        SignIn();
+        ui.Tap("ChatHistoryButton");
+        var panel = ui.Get<ChatHistoryPanel>("ChatHistoryPanel");
+        Assert.True(Until(() => panel.IsOpen && panel.Rows.Count > 0));
+        Assert.Equal("聊天历史", ui.Get<RichText>("ChatHistoryTitle").text);
+        ui.Tap("ChatHistoryCloseButton");
+        Assert.True(Until(() => !ui.IsActive("ChatHistoryRoot")));
+    }
+
+    [Fact]
     public void Typing_hello_to_Tuvel_shows_the_streamed_reply_typed_out_in_the_bubble_while_Tuvel_talks()
     {
         SignIn();

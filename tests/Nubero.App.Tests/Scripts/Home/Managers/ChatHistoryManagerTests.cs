@@ -61,6 +61,40 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Contains("新的话", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_read_or_written_is_reported_in_the_stores_own_words()
+    {
+        string path = world.DataPath("chat_history.json");
+        File.WriteAllText(path, "{\"messages\":[");
+        var store = Store(backendSource: false);
+        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 加载聊天记录失败: "));
+        Assert.Equal(0, store.GetHistoryCount());
+
+        // A file where the folder should be: the write fails and the records stay in memory.
+        File.WriteAllText(world.DataPath("blocked"), "");
+        store.saveFileName = "blocked/chat_history.json";
+        store.enableBatchPersistence = false;
+        store.AddUserMessage("还在");
+        SavedFile();
+        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 保存聊天记录失败: "));
+        Assert.Equal("还在", Assert.Single(store.GetAllMessages()).content);
+    }
+
+    [Fact]
+    public void A_history_page_the_backend_never_answers_ends_at_the_stores_time_out()
+    {
+        Assert.Equal(20, ChatHistoryManager.RequestTimeoutSeconds);
+        world.Backend.On("GET", "/api/users/chat/history", BackendReply.Seeded().After(TimeSpan.FromMinutes(5)));
+        var store = Store(backendSource: true, s =>
+        {
+            s.enablePersistence = false;
+            s.requestTimeoutSeconds = 1;
+        });
+        // Without a time-out of its own the request would wait for the client's one-minute default.
+        world.Until(() => !store.IsLoadingFirstPage, seconds: 20);
+        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP "));
+    }
+
     void Seed(params (string role, string content, string time, string type)[] items)
     {
         var uid = world.Backend.State.DemoUser.Uid;

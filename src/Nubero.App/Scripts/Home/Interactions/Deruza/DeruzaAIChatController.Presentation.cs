@@ -147,7 +147,7 @@ public partial class DeruzaAIChatController
 
     IReadOnlyList<string> RandomIdleNames => currentSkinEntry?.RandomIdleAnimationsOrDefault ?? DefaultRandomIdles;
 
-    /// <summary>The random idle poses the character's skeleton can play now.</summary>
+    /// <summary>The random idle poses the character's skeleton can play now (a listed pose it lacks is skipped when drawn).</summary>
     internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
 
     bool SkeletonHas(string name)
@@ -612,11 +612,18 @@ public partial class DeruzaAIChatController
             yield return new WaitForSeconds(Random.Range(minWaitTime, maxWaitTime));
             if (handleCatTouch == null || TouchAnimationPlaying() || _isActing) continue;
             if (skeletonAnimation == null) continue;
-            // Only the poses the current skin has: before a skin is applied (the login page) there are none.
-            var names = PlayableRandomIdles();
+            var names = RandomIdleNames;
             if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
             if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
+            // Before a skin is applied (the login page) the skeleton has no data yet: nothing to play, nothing to warn of.
+            if (!skeletonAnimation.IsValid) skeletonAnimation.Initialize(false);
+            if (skeletonAnimation.skeletonData == null) continue;
+            if (!SkeletonHas(pick))
+            {
+                Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);
+                continue;
+            }
             SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(skeletonAnimation, pick, false);
             WatchRandomIdle(skeletonAnimation.AnimationState?.GetCurrent(0));
         }

@@ -64,8 +64,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         accountBinding = CurrentAccount.OnChange(ForgetAccountText);
     }
 
-    public const string EmptySendTip = "先输入想说的话吧";
-
     IDisposable? accountBinding;
     int requestSession;
 
@@ -138,12 +136,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (isSending || inputField == null) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
-        if (text.Length == 0)
-        {
-            // A tap on send with nothing typed says why nothing went.
-            TipsManager.Show(EmptySendTip);
-            return;
-        }
+        if (text.Length == 0) return;
         BeginRequest(text);
         typedTextOfRequest = text;
         if (!Dispatch(text, 0)) RecoverRefusedSend(text, restoreInput: true);
@@ -163,7 +156,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             Debug.LogWarning(Tag + "消息为空");
             return;
         }
-        Debug.Log(Tag + "发送消息: 长度=" + message.Length + ", characterId=" + characterId);
+        Debug.Log(Tag + "发送消息: " + message);
         lastUserMessage = message;
         BeginRequest(message, characterId);
         if (!Dispatch(message, characterId)) RecoverRefusedSend(message, restoreInput: false);
@@ -316,7 +309,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
 
     internal void HandleStreamChunk(string delta)
     {
-        if (enableDebugLog) Debug.Log(Tag + "接收流式片段: 长度=" + (delta?.Length ?? 0));
+        if (enableDebugLog) Debug.Log(Tag + "接收流式片段: " + delta);
         bool first = !receivedStreamThisRequest;
         receivedStreamThisRequest = true;
         if (replyDetached) return;
@@ -458,12 +451,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         error != null && (error.Contains("1100", StringComparison.Ordinal) || error.Trim() == ModerationText);
 
     /// <summary>A text that is wholly a sticker reply: "tag(url)" or "[表情:tag](url)".</summary>
-    public static bool TryParseSticker(string? text, out string tag, out string url)
-    {
-        if (!ReplyContent.TryParseSticker(text, out tag, out url)) return false;
-        Debug.Log(Tag + "解析到表情: tag=" + tag + ", url=" + url);
-        return true;
-    }
+    public static bool TryParseSticker(string? text, out string tag, out string url) => ReplyContent.TryParseSticker(text, out tag, out url);
 
     // The character whose reply the bubble shows: the one on screen when the message went out.
     long replyCharacterId;

@@ -38,6 +38,7 @@ public readonly record struct ReplyContent(bool IsSticker, string Tag, string Ur
             url = m.Groups["url"].Value.Trim();
             if (url.Length == 0) continue;
             tag = m.Groups["tag"].Value.Trim();
+            Debug.Log("[DeruzaAIChat] 解析到表情: tag=" + tag + ", url=" + url);
             return true;
         }
         url = "";

@@ -289,7 +289,7 @@ public class handleMicAndInput : MonoBehaviour
 
     void OnShortReply(ChatResponse? reply, byte[] wav)
     {
-        Debug.Log(Tag + "✅ ASR(short) type=" + reply?.type + ", tag=" + reply?.tag + ", content长度=" + (reply?.content?.Length ?? 0));
+        Debug.Log(Tag + "✅ ASR(short) type=" + reply?.type + ", tag=" + reply?.tag + ", content=" + reply?.content);
         var controller = Controller();
         if (controller != null && reply != null)
         {
@@ -299,7 +299,7 @@ public class handleMicAndInput : MonoBehaviour
                 {
                     if (string.IsNullOrWhiteSpace(text)) return;
                     ChatHistoryManager.Instance?.AddUserMessage(text);
-                    Debug.Log(Tag + "✅ ASR(text) for history: 长度=" + text.Length);
+                    Debug.Log(Tag + "✅ ASR(text) for history: " + text);
                 }, error => Debug.LogError(Tag + "ASR(text) for history failed: " + error)));
             return;
         }
@@ -344,12 +344,13 @@ public class handleMicAndInput : MonoBehaviour
             Debug.LogWarning(Tag + "Friend chat voice text skipped: VoiceUploadClient is null.");
             return;
         }
-        // This upload names its own endpoint; the shared client's setting stays as it is for everyone else.
+        // The shared client keeps the transcription path for its later uploads too.
+        voiceUploadClient.textEndpoint = VoiceUploadClient.TranscribeEndpoint;
         voiceUploadClient.enableDebugLog = true;
         Debug.Log(Tag + "Friend chat panel visible, force ASR(transcribe) then send as chat text. wavBytes=" + wav.Length);
         StartCoroutine(voiceUploadClient.UploadTextWavCoroutine(wav, VoiceUploadClient.TranscribeEndpoint, text =>
         {
-            Debug.Log(Tag + "Friend chat ASR(transcribe): 长度=" + (text?.Length ?? 0));
+            Debug.Log(Tag + "Friend chat ASR(transcribe): " + text);
             if (!string.IsNullOrWhiteSpace(text)) chat.SendRecognizedVoiceTextToChat(text);
         }, error => Debug.LogError(Tag + "Friend chat ASR(transcribe) failed: " + error)));
     }

@@ -140,7 +140,8 @@ public class ChatHistoryPanel : UIPanel, IChatHistoryView
         layout.padding = new RectOffset(24, 24, 16, 16);
         layout.spacing = 6f;
         layout.childControlWidth = true;
-        layout.childForceExpandWidth = true;
+        // The labels fill the card's width; a sticker keeps its picture's own size.
+        layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
         var fitter = go.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -172,6 +173,7 @@ public class ChatHistoryPanel : UIPanel, IChatHistoryView
         label.fontSize = size;
         label.color = color;
         label.raycastTarget = false;
+        go.AddComponent<LayoutElement>().flexibleWidth = 1f;
         return label;
     }
 }

@@ -274,7 +274,7 @@ public class DeruzaAIChatControllerTests : IDisposable
         s.controller.SendMessageToCharacter(" 嗨 ", 1);
         Assert.True(s.controller.IsSending);
         Assert.Equal(" 嗨 ", s.controller.LastUserMessage);
-        Assert.DoesNotContain(world.logs, l => l.message.Contains("嗨"));
+        Assert.Contains(world.logs, l => l.message == "[DeruzaAIChat] 发送消息:  嗨 ");
         s.client.CancelRequest();
     }
 

@@ -31,6 +31,18 @@ public class RandomIdleTests : IDisposable
     }
 
     [Fact]
+    public void A_listed_pose_the_skeleton_lacks_is_skipped_with_a_warning()
+    {
+        var s = new HomeBubbleScene(skeletonData: SkeloLoader.LoadAsset("tuvel"));
+        var entry = new SkinSkeloConfig.SkinSkeloEntry { characterId = 1, randomIdleAnimations = ["Idle_Missing"] };
+        s.controller.BindCharacterAppearance(s.skeleton.transform.parent!.gameObject, s.skeleton, null, entry);
+        s.controller.handleCatTouch = s.skeleton.gameObject.AddComponent<handleCatTouch>();
+        world.host.Advance(12f);
+        Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message == "[DeruzaAIChat] 随机 Idle 动画不存在，跳过: Idle_Missing");
+        Assert.NotEqual("Idle_Missing", s.skeleton.AnimationState?.GetCurrent(0)?.Animation?.Name);
+    }
+
+    [Fact]
     public void A_character_before_its_skin_is_applied_idles_without_warnings()
     {
         var s = new HomeBubbleScene();

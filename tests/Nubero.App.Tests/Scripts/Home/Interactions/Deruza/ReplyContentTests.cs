@@ -25,4 +25,19 @@ public class ReplyContentTests
         Assert.Equal((isSticker, expectedTag, expectedUrl, content), (read.IsSticker, read.Tag, read.Url, read.Text));
         if (isSticker) Assert.Equal(historyTag, read.HistoryTag);
     }
+
+    [Fact]
+    public void A_sticker_found_in_a_text_is_logged_with_its_tag_and_address()
+    {
+        var lines = new List<string>();
+        void OnLog(string message, string stack, LogType type) => lines.Add(message);
+        Debug.logMessageReceived += OnLog;
+        try
+        {
+            Assert.True(ReplyContent.TryParseSticker("开心(https://s/h.gif)", out _, out _));
+            Assert.False(ReplyContent.TryParseSticker("你好", out _, out _));
+        }
+        finally { Debug.logMessageReceived -= OnLog; }
+        Assert.Equal("[DeruzaAIChat] 解析到表情: tag=开心, url=https://s/h.gif", Assert.Single(lines));
+    }
 }

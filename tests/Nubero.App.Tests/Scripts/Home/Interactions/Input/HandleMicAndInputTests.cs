@@ -72,7 +72,7 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void With_a_chat_screen_visible_the_words_go_into_that_chat_and_the_shared_client_keeps_its_endpoint()
+    public void With_a_chat_screen_visible_the_words_go_into_that_chat_and_the_shared_client_keeps_the_transcription_path()
     {
         var chat = world.Add<FakeChatScreen>("chat");
         chat.visible = true;
@@ -85,7 +85,8 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => chat.sent.Count > 0);
         Assert.Equal(["你好"], chat.sent);
         Assert.Single(world.Backend.RequestsTo("POST", "/api/asr/transcribe"));
-        Assert.Equal(VoiceUploadClient.TextEndpoint, bar.voiceUploadClient!.textEndpoint);
+        // Later text uploads through the same client also go to "/api/asr/transcribe".
+        Assert.Equal(VoiceUploadClient.TranscribeEndpoint, bar.voiceUploadClient!.textEndpoint);
         Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
     }
 

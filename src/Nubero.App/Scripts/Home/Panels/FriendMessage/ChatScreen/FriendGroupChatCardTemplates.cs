@@ -27,27 +27,31 @@ public static class FriendGroupChatCardTemplates
         return root;
     }
 
-    /// <summary>A white card: avatar, "NAME 想加你为好友", then 拒绝 / 同意, or the decided status.</summary>
+    /// <summary>
+    /// A request card for a chat bubble: "NAME想加你为好友", the greeting, then 拒绝 / 同意, or "已添加" once decided.
+    /// </summary>
     public static GameObject BuildFriendRequestCard()
     {
-        var root = CardRoot("FriendRequestCard", 220f);
-        var avatar = HomeWidgets.Picture("Avatar", root, HomeArt.MarraAvatar(), new Vector2(88f, 88f));
-        HomeWidgets.At(avatar.rectTransform, 0f, 1f, new Vector2(40f, -28f));
-        avatar.cornerRadius = 44f;
-        var name = UIStyle.Label("RequesterNameText", root, "Marra", 30f, UIStyle.Ink, new Vector2(420f, 44f), TextAlignmentOptions.Left, bold: true);
-        HomeWidgets.At(name.rectTransform, 0f, 1f, new Vector2(148f, -30f));
-        var line = UIStyle.Label("RequestText", root, "想加你为好友", 26f, UIStyle.Secondary, new Vector2(420f, 40f), TextAlignmentOptions.Left);
-        HomeWidgets.At(line.rectTransform, 0f, 1f, new Vector2(148f, -76f));
-        var row = UIStyle.Rect("ButtonRow", root, new Vector2(560f, 72f));
-        HomeWidgets.At(row, 0.5f, 0f, new Vector2(0f, 24f));
-        var reject = UIStyle.PillButton("RejectButton", row, new Vector2(260f, 72f), "拒绝", primary: false);
-        HomeWidgets.At((RectTransform)reject.transform, 0f, 0.5f, Vector2.Zero);
-        var accept = UIStyle.PillButton("AcceptButton", row, new Vector2(260f, 72f), "同意", primary: true);
+        var root = UIStyle.Rect("FriendRequestCard", null, new Vector2(465f, 186f));
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.color = new Color(1f, 0.96f, 0.98f, 1f);
+        bg.cornerRadius = 24f;
+        var title = UIStyle.Label("Title", root, "Marra想加你为好友", 26f, UIStyle.Ink, new Vector2(421f, 38f), TextAlignmentOptions.Left, bold: true);
+        HomeWidgets.At(title.rectTransform, 0f, 1f, new Vector2(22f, -18f));
+        var greeting = UIStyle.Label("Greeting", root, "", 22f, UIStyle.Secondary, new Vector2(421f, 60f), TextAlignmentOptions.TopLeft);
+        greeting.enableWordWrapping = true;
+        HomeWidgets.At(greeting.rectTransform, 0f, 1f, new Vector2(22f, -62f));
+        var row = UIStyle.Rect("ActionRow", root, new Vector2(421f, 52f));
+        HomeWidgets.At(row, 0.5f, 0f, new Vector2(0f, 16f));
+        var reject = UIStyle.PillButton("RejectButton", row, new Vector2(150f, 52f), "拒绝", primary: false);
+        HomeWidgets.At((RectTransform)reject.transform, 1f, 0.5f, new Vector2(-164f, 0f));
+        var accept = UIStyle.PillButton("AcceptButton", row, new Vector2(150f, 52f), "同意", primary: true);
         HomeWidgets.At((RectTransform)accept.transform, 1f, 0.5f, Vector2.Zero);
         accept.GetComponent<Image>()!.color = UIStyle.Pink;
-        var status = UIStyle.Label("StatusText", root, "已添加", 26f, UIStyle.Secondary, new Vector2(560f, 72f));
-        HomeWidgets.At(status.rectTransform, 0.5f, 0f, new Vector2(0f, 24f));
-        status.gameObject.SetActive(false);
+        var accepted = UIStyle.Rect("AcceptedState", row, new Vector2(150f, 52f));
+        HomeWidgets.At(accepted, 1f, 0.5f, Vector2.Zero);
+        UIStyle.Label("AcceptedText", accepted, "已添加", 24f, UIStyle.Secondary, new Vector2(150f, 52f), TextAlignmentOptions.Right, bold: true);
+        accepted.gameObject.SetActive(false);
         return root.gameObject;
     }
 

@@ -176,20 +176,24 @@ public partial class FriendGroupChatMessageItemView
         mediaImage.color = Color.white;
         var le = mediaImage.GetComponent<LayoutElement>();
         var before = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
-        if (mediaImage.texture is { } tex)
-        {
-            var size = MediaSizeFor(tex.width, tex.height);
-            mediaImage.rectTransform.sizeDelta = size;
-            if (le != null)
-            {
-                le.preferredWidth = size.X;
-                le.preferredHeight = size.Y;
-            }
-        }
+        if (mediaImage.texture is { } tex) UpdateMediaSizeFromTexture(tex);
         EnsureVisibleMediaSize();
         var after = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
         // A picture of the size the row already had moves no other row: the viewport need not measure again.
         if (after != before) ForceRefreshLayout();
+    }
+
+    /// <summary>The picture's size from its texture: the longer side 245, the shorter at least 120.</summary>
+    void UpdateMediaSizeFromTexture(Texture texture)
+    {
+        if (mediaImage == null) return;
+        var size = MediaSizeFor(texture.width, texture.height);
+        mediaImage.rectTransform.sizeDelta = size;
+        if (mediaImage.GetComponent<LayoutElement>() is { } le)
+        {
+            le.preferredWidth = size.X;
+            le.preferredHeight = size.Y;
+        }
     }
 
     void EnsureVisibleMediaSize()

@@ -122,6 +122,17 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         mediaInViewport = false;
     }
 
+    ChatMessageViewport? viewportWindow;
+
+    /// <summary>Joins the timeline's window: registered there, and its size changes measured again through it.</summary>
+    public void AttachViewport(ChatMessageViewport? viewport)
+    {
+        if (viewportWindow != null && viewportWindow != viewport) viewportWindow.Unregister(this);
+        viewportWindow = viewport;
+        viewport?.Register(this);
+        AttachTimeline(viewport != null ? viewport.RowLayoutChanged : null);
+    }
+
     public void Configure(string? senderName, string? content, bool fromUser) => Configure(senderName, content, fromUser, "text", "", false, "");
 
     public void Configure(string? senderName, string? content, bool fromUser, string? type, string? media)
@@ -321,6 +332,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        if (viewportWindow != null) viewportWindow.Unregister(this);
         StopMediaRetry();
         if (sendFailureRetryButton != null) sendFailureRetryButton.onClick.RemoveListener(RaiseRetry);
         if (mediaClickButton != null) mediaClickButton.onClick.RemoveListener(RaiseMediaClick);

@@ -9,108 +9,254 @@ public sealed partial class FriendGroupChatPanel
     public const string FriendRequestCardResourcePath = "Item/FriendRequestCard";
     public const string FriendRequestActionFailedTips = "操作失败，请稍后再试";
 
-    public sealed class FriendRequestCardState
+    /// <summary>One friend-request card on screen: the request it answers and the parts of its card.</summary>
+    public sealed class FriendRequestCardViewState
     {
-        public GameObject? View;
-        public string Status = "pending";
-        public bool Deciding;
         public long MessageId;
         public long RequestId;
+        public long CharacterId;
         public string Greeting = "";
+        /// <summary>The status last applied, at first the card's own.</summary>
+        public string Status = "pending";
+        /// <summary>The companion row whose bubble holds the card.</summary>
+        public FriendGroupChatMessageItemView? Item;
+        public GameObject? ActionRow;
+        public Button? AcceptButton;
+        public Button? RejectButton;
+        public GameObject? AcceptedState;
+        /// <summary>The card itself.</summary>
+        public GameObject? View;
+        public bool Deciding;
     }
 
-    readonly List<FriendRequestCardState> friendRequestCards = new();
+    static readonly Vector2 FriendRequestCardSize = new(465f, 186f);
 
-    public IReadOnlyList<FriendRequestCardState> FriendRequestCards => friendRequestCards;
+    readonly List<FriendRequestCardViewState> friendRequestCardViews = new();
 
-    /// <summary>Shows one card at the end of the timeline while her friendship is not accepted; updates it otherwise.</summary>
+    public IReadOnlyList<FriendRequestCardViewState> FriendRequestCards => friendRequestCardViews;
+
+    /// <summary>The scene's friend-request card template; the resource "Item/FriendRequestCard" when none.</summary>
+    public GameObject? friendRequestCardPrefab;
+    GameObject? loadedFriendRequestCardTemplate;
+
+    /// <summary>A message that carries a friend request: type "friend_request_card" or a card of kind "friend_request".</summary>
+    public static bool IsFriendRequestCardMessage(string? messageType, ChatMessageCard? card) =>
+        card != null && ((messageType ?? "").Trim().Equals("friend_request_card", StringComparison.OrdinalIgnoreCase)
+                         || (card.Kind ?? "").Trim().Equals("friend_request", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The status a card shows: the companion's friendship when known for its character, else the card's own.</summary>
+    string ResolveFriendRequestCardStatus(FriendRequestCardViewState card)
+    {
+        var current = currentCharacterFriendStatus;
+        if (current != null && current.CharacterId == card.CharacterId && !string.IsNullOrWhiteSpace(current.Status))
+            return NormalizeCharacterFriendStatus(current.Status);
+        return NormalizeCharacterFriendStatus(card.Status);
+    }
+
+    public void AcceptCharacterFriendFromCard(FriendRequestCardViewState card) => DecideFriendRequest(card, true);
+
+    public void RejectCharacterFriendFromCard(FriendRequestCardViewState card) => DecideFriendRequest(card, false);
+
+    /// <summary>Shows one card at the end of the timeline while her friendship is not accepted; updates the cards otherwise.</summary>
     void RefreshFriendRequestCard()
     {
         if (mode != ChatPanelMode.CompanionAi || !RequiresCharacterFriendAcceptance(currentAiCharacterId)) return;
-        string status = (currentCharacterFriendStatus?.Status ?? "").Trim().ToLowerInvariant();
+        string status = NormalizeCharacterFriendStatus(currentCharacterFriendStatus?.Status);
         if (status.Length == 0) return;
-        var card = friendRequestCards.LastOrDefault(c => c.View != null);
-        if (card == null)
+        if (!friendRequestCardViews.Any(c => c.View != null))
         {
             if (CountsAsAcceptedFriendStatus(status)) return;
-            card = AppendFriendRequestCard();
+            var row = AppendMessage(currentAiCharacterName, "", false);
+            ApplyCompanionAiAvatar(row);
+            var card = CreateFriendRequestCardView(row, 0, currentCharacterFriendStatus?.RequestId ?? 0, MarraCharacterId, MarraFriendRequestRequiredTips, status);
             if (card == null) return;
+            friendRequestCardViews.Add(card);
+            RequestScrollToBottomAfterLayout();
         }
-        card.Status = status;
-        ApplyFriendRequestCard(card);
+        foreach (var card in friendRequestCardViews) ApplyFriendRequestCardState(card);
     }
 
     /// <summary>
-    /// A history message carrying the second mascot's request: her card at its place in the timeline, with the
-    /// message's request id, greeting and status; other characters' requests have no card here.
+    /// A history message carrying the second mascot's request: a companion row holding her card, with the
+    /// message's request id, greeting and status; other characters' requests have no row here.
     /// </summary>
     void TryAppendCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
     {
         var c = m.card!;
         long characterId = c.character_id >= 1 ? c.character_id : currentAiCharacterId;
         if (characterId != MarraCharacterId) return;
-        if (c.request_id > 0 && friendRequestCards.Any(x => x.RequestId == c.request_id && x.View != null)) return;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
-        var card = AppendFriendRequestCard();
+        var row = AppendMessage(currentAiCharacterName, "", false);
+        ApplyCompanionAiAvatar(row);
+        string greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
+        var card = CreateFriendRequestCardView(row, m.id, c.request_id, MarraCharacterId, greeting, c.status);
         if (card == null) return;
-        card.MessageId = m.id;
-        card.RequestId = c.request_id;
-        card.Greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
-        card.Status = (c.status ?? "").Trim().ToLowerInvariant();
-        ApplyFriendRequestCard(card);
+        friendRequestCardViews.Add(card);
+        ApplyFriendRequestCardState(card);
     }
 
-    FriendRequestCardState? AppendFriendRequestCard()
+    /// <summary>The card in the row's bubble: from the template when it has both buttons, else built in code.</summary>
+    FriendRequestCardViewState? CreateFriendRequestCardView(FriendGroupChatMessageItemView? row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
-        var view = InstantiateTimelineTemplate(FriendRequestCardResourcePath);
-        if (view == null) return null;
-        var card = new FriendRequestCardState { View = view };
-        var name = FindChildByNames(view.transform, "RequesterNameText")?.GetComponent<RichText>();
-        if (name != null)
+        if (row == null) return null;
+        var card = CreatePrefabFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus)
+                   ?? CreateFallbackFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus);
+        ForceRefreshMessageLayout(false);
+        return card;
+    }
+
+    string FriendRequestCardTitle() => (string.IsNullOrWhiteSpace(currentAiCharacterName) ? GetCompanionCharacterName(MarraCharacterId) : currentAiCharacterName.Trim()) + "想加你为好友";
+
+    FriendRequestCardViewState? CreatePrefabFriendRequestCardView(FriendGroupChatMessageItemView row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
+    {
+        var template = friendRequestCardPrefab != null ? friendRequestCardPrefab : loadedFriendRequestCardTemplate ??= Resources.Load<GameObject>(FriendRequestCardResourcePath);
+        if (template == null) return null;
+        var view = EngineObject.Instantiate(template);
+        view.name = template.name;
+        if (FindChildByNames(view.transform, "Title")?.GetComponent<RichText>() is { } title)
         {
-            name.richText = false;
-            name.text = string.IsNullOrWhiteSpace(currentAiCharacterName) ? "Marra" : currentAiCharacterName;
+            title.richText = false;
+            title.text = FriendRequestCardTitle();
+        }
+        if (FindChildByNames(view.transform, "Greeting")?.GetComponent<RichText>() is { } text)
+        {
+            text.richText = false;
+            text.text = greeting ?? "";
         }
         var accept = FindButtonByNames(view.transform, "AcceptButton");
         var reject = FindButtonByNames(view.transform, "RejectButton");
-        accept?.onClick.AddListener(() => DecideFriendRequest(card, true));
-        reject?.onClick.AddListener(() => DecideFriendRequest(card, false));
-        friendRequestCards.Add(card);
-        AddOwnView(view);
-        ForceRefreshMessageLayout(false);
-        RequestScrollToBottomAfterLayout();
+        if (accept == null || reject == null)
+        {
+            EngineObject.Destroy(view);
+            Debug.LogWarning(Tag + "friend request card template lacks its buttons; the built card is used");
+            return null;
+        }
+        var size = ResolveFriendRequestCardSize(view);
+        row.AddBubbleContent(view, size.X, size.Y);
+        return BuildFriendRequestCardState(row, view, messageId, requestId, characterId, greeting, snapshotStatus,
+            FindChildByNames(view.transform, "ActionRow")?.gameObject, accept, reject, FindChildByNames(view.transform, "AcceptedState")?.gameObject);
+    }
+
+    /// <summary>465 × 186, else the card's layout element's preferred size, else its own rectangle's, each at least 1.</summary>
+    static Vector2 ResolveFriendRequestCardSize(GameObject card)
+    {
+        float w = FriendRequestCardSize.X, h = FriendRequestCardSize.Y;
+        if (card.GetComponent<LayoutElement>() is { } le)
+        {
+            if (le.preferredWidth > 0) w = le.preferredWidth;
+            if (le.preferredHeight > 0) h = le.preferredHeight;
+        }
+        if (card.transform is RectTransform rt)
+        {
+            if (rt.sizeDelta.X > 0) w = rt.sizeDelta.X;
+            if (rt.sizeDelta.Y > 0) h = rt.sizeDelta.Y;
+        }
+        return new Vector2(Math.Max(1f, w), Math.Max(1f, h));
+    }
+
+    FriendRequestCardViewState CreateFallbackFriendRequestCardView(FriendGroupChatMessageItemView row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
+    {
+        var root = CreateUiObject("FriendRequestCard", null);
+        root.sizeDelta = FriendRequestCardSize;
+        root.gameObject.AddComponent<Image>().color = new Color(1f, 0.96f, 0.98f, 1f);
+        var v = root.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new RectOffset(22, 22, 18, 18);
+        v.spacing = 12f;
+        v.childAlignment = TextAnchor.MiddleLeft;
+        v.childControlWidth = true;
+        v.childControlHeight = true;
+        v.childForceExpandWidth = true;
+        v.childForceExpandHeight = false;
+        var title = CreateCardText("Title", root, FriendRequestCardTitle(), 24f, new Color(0.27f, 0.17f, 0.17f), true, TextAlignmentOptions.Left);
+        title.enableWordWrapping = false;
+        CreateCardText("Greeting", root, greeting ?? "", 21f, new Color(0.44f, 0.32f, 0.34f), false, TextAlignmentOptions.Left).enableWordWrapping = true;
+        var actions = CreateUiObject("ActionRow", root);
+        var h = actions.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 14f;
+        h.childAlignment = TextAnchor.MiddleRight;
+        h.childControlHeight = true;
+        h.childControlWidth = false;
+        h.childForceExpandWidth = false;
+        h.childForceExpandHeight = false;
+        actions.gameObject.AddComponent<LayoutElement>().preferredHeight = 48f;
+        var reject = CreateCardButton("RejectButton", actions, "拒绝", new Color(0.93f, 0.88f, 0.88f), new Color(0.43f, 0.33f, 0.35f));
+        var accept = CreateCardButton("AcceptButton", actions, "同意", new Color(0.86f, 0.36f, 0.43f), Color.white);
+        var accepted = CreateUiObject("AcceptedState", actions);
+        accepted.sizeDelta = new Vector2(132f, 46f);
+        var ale = accepted.gameObject.AddComponent<LayoutElement>();
+        ale.preferredWidth = 132f;
+        ale.preferredHeight = 46f;
+        var acceptedText = CreateCardText("AcceptedText", accepted, "已添加", 22f, new Color(0.48f, 0.34f, 0.36f), true, TextAlignmentOptions.Right);
+        Stretch(acceptedText.rectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        row.AddBubbleContent(root.gameObject, FriendRequestCardSize.X, FriendRequestCardSize.Y);
+        return BuildFriendRequestCardState(row, root.gameObject, messageId, requestId, characterId, greeting, snapshotStatus, actions.gameObject, accept, reject, accepted.gameObject);
+    }
+
+    /// <summary>A card's label: rich text, no touches, as tall as its font size + 12.</summary>
+    static RichText CreateCardText(string name, Transform parent, string text, float fontSize, Color color, bool bold, TextAlignmentOptions alignment)
+    {
+        var label = CreateText(name, parent, text, fontSize, color, alignment);
+        label.richText = false;
+        if (bold) label.fontStyle = FontStyles.Bold;
+        label.gameObject.AddComponent<LayoutElement>().preferredHeight = fontSize + 12f;
+        return label;
+    }
+
+    /// <summary>A card's button: 132 × 46 in its colour, with a centred bold label "Label" of size 22.</summary>
+    static Button CreateCardButton(string name, Transform parent, string text, Color background, Color textColor)
+    {
+        var image = CreateImage(name, parent, background);
+        image.rectTransform.sizeDelta = new Vector2(132f, 46f);
+        var le = image.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = 132f;
+        le.preferredHeight = 46f;
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = CreateCardText("Label", image.transform, text, 22f, textColor, true, TextAlignmentOptions.Center);
+        Stretch(label.rectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return button;
+    }
+
+    FriendRequestCardViewState BuildFriendRequestCardState(FriendGroupChatMessageItemView row, GameObject view, long messageId, long requestId, long characterId,
+        string? greeting, string? snapshotStatus, GameObject? actionRow, Button accept, Button reject, GameObject? acceptedState)
+    {
+        var card = new FriendRequestCardViewState
+        {
+            MessageId = messageId, RequestId = requestId, CharacterId = characterId, Greeting = greeting ?? "",
+            Status = NormalizeCharacterFriendStatus(snapshotStatus), Item = row, View = view,
+            ActionRow = actionRow, AcceptButton = accept, RejectButton = reject, AcceptedState = acceptedState,
+        };
+        accept.onClick.RemoveAllListeners();
+        reject.onClick.RemoveAllListeners();
+        accept.onClick.AddListener(() => AcceptCharacterFriendFromCard(card));
+        reject.onClick.AddListener(() => RejectCharacterFriendFromCard(card));
         return card;
     }
 
     /// <summary>"accepted" and "none" (no request to answer) let her chat send.</summary>
-    static bool CountsAsAcceptedFriendStatus(string? status) => status is CharacterFriendStatusAccepted or "none";
+    static bool CountsAsAcceptedFriendStatus(string? status) => status is CharacterFriendStatusAccepted or CharacterFriendStatusNone;
 
     /// <summary>
     /// Draws a card from its status and settles the status to "accepted", "rejected" or "pending": accepted shows
     /// "已添加"; pending offers 拒绝 and 同意; rejected keeps 同意, so she can still be accepted.
     /// </summary>
-    static void ApplyFriendRequestCard(FriendRequestCardState card)
+    void ApplyFriendRequestCardState(FriendRequestCardViewState card)
     {
-        string status = (card.Status ?? "").Trim().ToLowerInvariant();
+        string status = ResolveFriendRequestCardStatus(card);
         bool accepted = CountsAsAcceptedFriendStatus(status);
-        card.Status = accepted ? CharacterFriendStatusAccepted : status == "rejected" ? "rejected" : "pending";
+        card.Status = accepted ? CharacterFriendStatusAccepted : status == CharacterFriendStatusRejected ? CharacterFriendStatusRejected : CharacterFriendStatusPending;
         if (card.View == null) return;
-        var buttons = FindChildByNames(card.View.transform, "ButtonRow");
-        buttons?.gameObject.SetActive(!accepted);
-        FindButtonByNames(card.View.transform, "AcceptButton")?.gameObject.SetActive(!accepted);
-        FindButtonByNames(card.View.transform, "RejectButton")?.gameObject.SetActive(status is "" or "pending");
+        card.AcceptButton?.gameObject.SetActive(!accepted);
+        card.RejectButton?.gameObject.SetActive(status is "" or CharacterFriendStatusPending);
         SetFriendRequestCardButtonsInteractable(card, true);
-        var done = FindChildByNames(card.View.transform, "StatusText")?.GetComponent<RichText>();
-        if (done == null) return;
-        done.text = "已添加";
-        done.gameObject.SetActive(accepted);
+        card.AcceptedState?.SetActive(accepted);
     }
 
     /// <summary>
     /// Accepts or rejects her request from the card: accepting is open until she is accepted, rejecting while the
     /// request is pending. The outcome is told as on the request list; a 1409 reply means she was already accepted.
     /// </summary>
-    public void DecideFriendRequest(FriendRequestCardState card, bool accept)
+    public void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
     {
         if (card.Deciding || card.Status == CharacterFriendStatusAccepted || (!accept && card.Status != "pending")) return;
         var c = client ?? EnsureClient();
@@ -123,7 +269,7 @@ public sealed partial class FriendGroupChatPanel
         {
             currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = MarraCharacterId, RequestId = card.RequestId, Status = status };
             card.Status = status;
-            ApplyFriendRequestCard(card);
+            ApplyFriendRequestCardState(card);
         }
         void Done(CharacterFriendStatusInfo? status)
         {
@@ -147,18 +293,17 @@ public sealed partial class FriendGroupChatPanel
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);
     }
 
-    static void SetFriendRequestCardButtonsInteractable(FriendRequestCardState card, bool on)
+    static void SetFriendRequestCardButtonsInteractable(FriendRequestCardViewState card, bool on)
     {
-        if (card.View == null) return;
-        foreach (var name in new[] { "AcceptButton", "RejectButton" })
-            if (FindButtonByNames(card.View.transform, name) is { } button) button.interactable = on;
+        if (card.AcceptButton != null) card.AcceptButton.interactable = on;
+        if (card.RejectButton != null) card.RejectButton.interactable = on;
     }
 
     /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>
-    GameObject? InstantiateTimelineTemplate(string path)
+    GameObject? InstantiateTimelineTemplate(string path, GameObject? sceneTemplate = null)
     {
         if (messageContent == null) return null;
-        var template = Resources.Load<GameObject>(path);
+        var template = sceneTemplate != null ? sceneTemplate : Resources.Load<GameObject>(path);
         if (template == null)
         {
             Debug.LogWarning(Tag + "template not found: " + path);
@@ -171,8 +316,8 @@ public sealed partial class FriendGroupChatPanel
 
     void ScrollToLatestFriendRequestCard()
     {
-        if (friendRequestCards.Any(c => c.View != null)) RequestScrollToBottomAfterLayout();
+        if (friendRequestCardViews.Any(c => c.View != null)) RequestScrollToBottomAfterLayout();
     }
 
-    void ClearFriendRequestCards() => friendRequestCards.Clear();
+    void ClearFriendRequestCards() => friendRequestCardViews.Clear();
 }

@@ -144,16 +144,22 @@ public sealed partial class FriendGroupChatPanel
         return sb.ToString();
     }
 
+    /// <summary>The screen's base URL, else the chat base URL, else the app's; without trailing "/".</summary>
+    string ResolveCompanionAiHistoryBaseUrl() => ResolveBackendBaseUrl();
+
+    /// <summary>The screen's token, else the stored one.</summary>
+    string ResolveCompanionAiHistoryToken() => ResolveBackendToken();
+
     IEnumerator CompanionHistoryRoutine(long characterId, int serial, bool loadOlder)
     {
-        string cleanBase = ResolveBackendBaseUrl();
+        string cleanBase = ResolveCompanionAiHistoryBaseUrl();
         if (cleanBase.Length == 0)
         {
             Debug.LogWarning(Tag + "Load companion AI history skipped: baseUrl is empty");
             FinishCompanionAiHistoryRequest(serial);
             yield break;
         }
-        string auth = ResolveBackendToken();
+        string auth = ResolveCompanionAiHistoryToken();
         string[] endpoints = [CompanionAiHistoryEndpoint, LegacyCompanionAiHistoryEndpoint];
         for (int e = 0; e < endpoints.Length; e++)
         {
@@ -172,10 +178,11 @@ public sealed partial class FriendGroupChatPanel
             }
             if (request.result != WebRequestResult.Success)
             {
-                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode);
+                Debug.LogWarning(Tag + "Load companion AI history failed from " + endpoint + ": HTTP " + request.responseCode + ", " + request.error);
                 continue;
             }
             string body = request.downloadHandler?.text ?? "";
+            Debug.Log(Tag + "Companion AI history full response " + endpoint + " HTTP " + request.responseCode + "\n" + (body.Length > 0 ? body : "<empty>"));
             if (string.IsNullOrWhiteSpace(body))
             {
                 Debug.LogWarning(Tag + "Load companion AI history returned empty body from " + endpoint);
@@ -185,7 +192,7 @@ public sealed partial class FriendGroupChatPanel
             try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, HistoryJson); }
             catch (JsonException ex)
             {
-                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.GetType().Name);
+                Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.Message);
                 continue;
             }
             if (envelope?.data == null)
@@ -252,9 +259,21 @@ public sealed partial class FriendGroupChatPanel
 
     public void RenderCompanionAiHistory(IReadOnlyList<CompanionAiHistoryMessage> messages, bool prepend)
     {
+        if (prepend)
+        {
+            PrependCompanionAiHistory(messages);
+            return;
+        }
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareCompanionAiHistoryMessages);
-        if (prepend)
+        RenderCompanionAiHistoryFirstPage(sorted);
+    }
+
+    /// <summary>An older page above the rows shown, in history order; the rows in view stay where they are.</summary>
+    void PrependCompanionAiHistory(IReadOnlyList<CompanionAiHistoryMessage> messages)
+    {
+        var sorted = messages.Where(m => m != null).ToList();
+        sorted.Sort(CompareCompanionAiHistoryMessages);
         {
             if (sorted.Count == 0 || messageContent == null) return;
             float heightBefore = messageContent.rect.height;
@@ -274,8 +293,11 @@ public sealed partial class FriendGroupChatPanel
             }
             ForceRefreshMessageLayout(false);
             PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
-            return;
         }
+    }
+
+    void RenderCompanionAiHistoryFirstPage(List<CompanionAiHistoryMessage> sorted)
+    {
         renderingHistory = true;
         try
         {
@@ -341,27 +363,38 @@ public sealed partial class FriendGroupChatPanel
     /// friend request taken without a row (the second mascot's card follows her friendship status). False: not a card.
     /// </summary>
     bool TryAppendCompanionAiHistoryCard(CompanionAiHistoryMessage m)
+        => TryAppendCompanionAiHistoryGiftCard(m) || TryAppendCompanionAiHistoryScheduleCard(m) || TryTakeCompanionAiHistoryFriendRequestCard(m);
+
+    /// <summary>A gift: the user's row "赠送了礼物:" with the gift's card.</summary>
+    bool TryAppendCompanionAiHistoryGiftCard(CompanionAiHistoryMessage m)
     {
         string type = (m.type ?? "").Trim();
         string kind = (m.card?.kind ?? "").Trim();
-        if (m.card != null && (type.Equals("gift_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("gift", StringComparison.OrdinalIgnoreCase)))
-        {
-            if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
-            var row = AppendMessage("我", "赠送了礼物:", true);
-            ApplyLocalSelfAvatar(row);
-            AppendGiftCardToMessage(row, m.card.name, m.card.icon, Math.Max(m.card.quantity, 1), Math.Max(m.card.affinity_points, 0));
-            return true;
-        }
-        if (m.card != null && (type.Equals("friend_request_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("friend_request", StringComparison.OrdinalIgnoreCase)))
-        {
-            TryAppendCompanionAiHistoryFriendRequestCard(m);
-            return true;
-        }
+        if (m.card == null || !(type.Equals("gift_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("gift", StringComparison.OrdinalIgnoreCase))) return false;
+        if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
+        var row = AppendMessage("我", "赠送了礼物:", true);
+        ApplyLocalSelfAvatar(row);
+        AppendGiftCardToMessage(row, m.card.name, m.card.icon, Math.Max(m.card.quantity, 1), Math.Max(m.card.affinity_points, 0));
+        return true;
+    }
+
+    /// <summary>A schedule the character made: its card once per title and minute.</summary>
+    bool TryAppendCompanionAiHistoryScheduleCard(CompanionAiHistoryMessage m)
+    {
+        string type = (m.type ?? "").Trim();
         if (!IsScheduleCardMessageType(type) || !TryBuildScheduleCreatedInfoFromCard(m.card?.ToMessageCard(), out var info)) return false;
         if (shownScheduleCards.Contains(BuildScheduleCardKey(info))) return true;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         if (!string.IsNullOrWhiteSpace(m.content)) AddSuggestionContext("assistant", m.content.Trim());
+        return true;
+    }
+
+    /// <summary>A friend request: taken (the second mascot's card is drawn, any other character's has no row).</summary>
+    bool TryTakeCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
+    {
+        if (!IsFriendRequestCardMessage(m.type, m.card?.ToMessageCard())) return false;
+        TryAppendCompanionAiHistoryFriendRequestCard(m);
         return true;
     }
 
@@ -393,6 +426,7 @@ public sealed partial class FriendGroupChatPanel
     {
         currentCharacterFriendStatus = null;
         characterFriendStatusRequestSerial++;
+        ClearFriendRequestCards();
     }
 
     public static bool RequiresCharacterFriendAcceptance(long characterId) => characterId == MarraCharacterId;
@@ -410,9 +444,43 @@ public sealed partial class FriendGroupChatPanel
         c.LoadCharacterFriendStatus(MarraCharacterId, status =>
         {
             if (serial != characterFriendStatusRequestSerial || mode != ChatPanelMode.CompanionAi || currentAiCharacterId != MarraCharacterId) return;
-            currentCharacterFriendStatus = status ?? new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "none" };
-            RefreshFriendRequestCard();
+            ApplyCharacterFriendStatus(status);
         });
+    }
+
+    /// <summary>Stores the companion's friendship (none: "none"; no character: the open one) and redraws the cards and the send button.</summary>
+    void ApplyCharacterFriendStatus(CharacterFriendStatusInfo? status)
+    {
+        status ??= new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusNone };
+        if (status.CharacterId < 1) status.CharacterId = currentAiCharacterId;
+        currentCharacterFriendStatus = status;
+        ApplyFriendRequestCardStates();
+        UpdateSendButtonState();
+    }
+
+    /// <summary>Every friend-request card drawn again from the friendship status.</summary>
+    void ApplyFriendRequestCardStates()
+    {
+        RefreshFriendRequestCard();
+        ForceRefreshMessageLayout(false);
+    }
+
+    public static string NormalizeCharacterFriendStatus(string? status) =>
+        string.IsNullOrWhiteSpace(status) ? "" : status.Trim().ToLowerInvariant();
+
+    public static bool IsBlockedCharacterFriendStatus(string? status) =>
+        NormalizeCharacterFriendStatus(status) is CharacterFriendStatusPending or CharacterFriendStatusRejected;
+
+    /// <summary>
+    /// Whether the open companion may be messaged: always but for the second mascot; for her, "accepted" and
+    /// "none" allow it, any other known status does not, and without one a blocked request card blocks.
+    /// </summary>
+    public bool IsCurrentCharacterFriendAccepted()
+    {
+        if (!RequiresCharacterFriendAcceptance(currentAiCharacterId)) return true;
+        string status = NormalizeCharacterFriendStatus(currentCharacterFriendStatus?.Status);
+        if (status.Length > 0) return status is CharacterFriendStatusAccepted or CharacterFriendStatusNone;
+        return !friendRequestCardViews.Any(c => IsBlockedCharacterFriendStatus(c.Status));
     }
 
     public string CurrentCharacterFriendStatus => currentCharacterFriendStatus?.Status ?? "";

@@ -94,9 +94,8 @@ public sealed partial class FriendGroupChatPanel
     public bool HandleGiftBusinessError(int code, string message)
     {
         if (code != 1403) return false;
-        currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };
-        foreach (var card in friendRequestCards) card.Status = "pending";
-        RefreshFriendRequestCard();
+        // Every card is drawn again from the pending friendship.
+        ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
         TipsManager.Show(string.IsNullOrWhiteSpace(message) ? MarraFriendRequestRequiredTips : message);
         ScrollToLatestFriendRequestCard();
         return true;

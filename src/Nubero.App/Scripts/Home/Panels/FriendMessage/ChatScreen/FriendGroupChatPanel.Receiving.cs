@@ -40,6 +40,9 @@ public sealed partial class FriendGroupChatPanel
         return false;
     }
 
+    /// <summary>The value of the first member of the names that exists (case ignored, fields before properties); null when none does.</summary>
+    public static object? GetMessageMember(object? message, params string[] names) => TryGetMessageMember(message, out var value, names) ? value : null;
+
     public static string GetStringMessageMember(object? message, params string[] names)
         => TryGetMessageMember(message, out var v, names) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "";
 
@@ -170,6 +173,9 @@ public sealed partial class FriendGroupChatPanel
 
     public string ResolveMessageSenderName(Chat.ChatMessage? message, bool fromCurrentUser) => people.SenderName(message, fromCurrentUser, mode);
 
+    /// <summary>A group message's sender: its own name (another's "我" does not count), else the name cached for the sender.</summary>
+    public string ResolveGroupMessageSenderName(Chat.ChatMessage? message) => people.SenderName(message, false, ChatPanelMode.Group);
+
     // ---- adding messages ----
 
     /// <summary>The one entry of live messages and history pages.</summary>
@@ -242,14 +248,17 @@ public sealed partial class FriendGroupChatPanel
         if (!renderingHistory) MarkGroupReadIfNeeded(message);
     }
 
+    /// <summary>Whether a message may be the server's copy of a pending send: any media message; a text that is empty, "[图片]" or the send's text.</summary>
+    public static bool IsLikelyPendingLocalMediaEcho(bool isMedia, string trimmedContent, string? pendingText) =>
+        isMedia || trimmedContent.Length == 0 || trimmedContent == "[图片]" || (!string.IsNullOrWhiteSpace(pendingText) && pendingText == trimmedContent);
+
     bool TryReconcilePendingLocalMediaMessage(Chat.ChatMessage message, string content, bool isMedia)
     {
         string trimmed = (content ?? "").Trim();
         foreach (var pending in sends.Pending)
         {
             if (pending.Mode != mode || pending.GroupId != currentGroupId || pending.LocalMessageItems.Count == 0) continue;
-            bool likely = isMedia || trimmed.Length == 0 || trimmed == "[图片]" || (pending.Text.Length > 0 && pending.Text == trimmed);
-            if (!likely) continue;
+            if (!IsLikelyPendingLocalMediaEcho(isMedia, trimmed, pending.Text)) continue;
             int index = ResolvePendingLocalMediaIndex(pending, trimmed);
             if (index < 0 || index >= pending.LocalMessageItems.Count) continue;
             pending.ReconciledLocalMessageIndexes.Add(index);
@@ -365,9 +374,8 @@ public sealed partial class FriendGroupChatPanel
         ReportPendingCompanionMessageFailed("server");
         if (IsBusinessError(error, 1403))
         {
-            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = "pending" };
-            foreach (var card in friendRequestCards) card.Status = "pending";
-            RefreshFriendRequestCard();
+            // Every card is drawn again from the pending friendship.
+            ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
             TipsManager.Show(MarraFriendRequestRequiredTips);
         }
         else

@@ -3,6 +3,14 @@ using Nubero.Engine.UI;
 /// <summary>Making rows from the templates (or in code), the content's layout, and the avatars and badges of rows.</summary>
 public sealed partial class FriendGroupChatPanel
 {
+    /// <summary>The timeline's window over its rows, on the message content.</summary>
+    ChatMessageViewport? messageViewport;
+
+    /// <summary>Every message row the screen made, in creation order (pooled rows of the list included; <see cref="MessageViews"/> are those shown now).</summary>
+    readonly List<GameObject> messageViews = new();
+
+    public ChatMessageViewport? MessageViewport => messageViewport;
+
     /// <summary>A message row of its own at the end of the timeline (shown once the window reaches it).</summary>
     public FriendGroupChatMessageItemView? CreateMessageItem(bool fromUser)
     {
@@ -22,16 +30,17 @@ public sealed partial class FriendGroupChatPanel
         var row = go.GetComponent<FriendGroupChatMessageItemView>() ?? go.AddComponent<FriendGroupChatMessageItemView>();
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
-        row.AttachTimeline(OnRowLayoutChanged);
+        row.AttachViewport(messageViewport);
         row.SetMediaClickHandler(OpenMessagePhotoPreview);
+        messageViews.RemoveAll(v => v == null);
+        messageViews.Add(go);
         return row;
     }
 
     /// <summary>The row the screen shows without templates: avatar, bubble, text and a hidden media image.</summary>
     static GameObject BuildFallbackRow(Transform parent)
     {
-        var item = new GameObject("MessageItem", typeof(RectTransform));
-        item.transform.SetParent(parent, false);
+        var item = CreateUiObject("MessageItem", parent).gameObject;
         var h = item.AddComponent<HorizontalLayoutGroup>();
         h.padding = new RectOffset(20, 20, 4, 4);
         h.spacing = 10f;
@@ -41,16 +50,12 @@ public sealed partial class FriendGroupChatPanel
         h.childForceExpandWidth = false;
         h.childForceExpandHeight = false;
         item.AddComponent<LayoutElement>().minHeight = 58f;
-        var avatar = new GameObject("Avatar", typeof(RectTransform));
-        avatar.transform.SetParent(item.transform, false);
-        ((RectTransform)avatar.transform).sizeDelta = new Vector2(44f, 44f);
-        avatar.AddComponent<Image>().color = new Color(1f, 205f / 255f, 217f / 255f);
-        var ale = avatar.AddComponent<LayoutElement>();
+        var avatar = CreateImage("Avatar", item.transform, new Color(1f, 205f / 255f, 217f / 255f));
+        avatar.rectTransform.sizeDelta = new Vector2(44f, 44f);
+        var ale = avatar.gameObject.AddComponent<LayoutElement>();
         ale.preferredWidth = 44f;
         ale.preferredHeight = 44f;
-        var bubble = new GameObject("Bubble", typeof(RectTransform));
-        bubble.transform.SetParent(item.transform, false);
-        bubble.AddComponent<Image>().color = new Color(1f, 253f / 255f, 248f / 255f);
+        var bubble = CreateImage("Bubble", item.transform, new Color(1f, 253f / 255f, 248f / 255f)).gameObject;
         var outline = bubble.AddComponent<Outline>();
         outline.effectColor = new Color(1f, 190f / 255f, 202f / 255f);
         outline.effectDistance = new Vector2(1f, -1f);
@@ -64,26 +69,57 @@ public sealed partial class FriendGroupChatPanel
         var fit = bubble.AddComponent<ContentSizeFitter>();
         fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var text = new GameObject("MessageText", typeof(RectTransform));
-        text.transform.SetParent(bubble.transform, false);
-        var label = text.AddComponent<RichText>();
-        label.fontSize = 20f;
-        label.color = new Color(129f / 255f, 68f / 255f, 75f / 255f);
-        label.alignment = TextAlignmentOptions.Left;
+        var label = CreateText("MessageText", bubble.transform, "", 20f, new Color(129f / 255f, 68f / 255f, 75f / 255f), TextAlignmentOptions.Left);
         label.enableWordWrapping = true;
-        label.raycastTarget = false;
-        text.AddComponent<LayoutElement>().preferredWidth = 260f;
-        var media = new GameObject("MediaImage", typeof(RectTransform));
-        media.transform.SetParent(bubble.transform, false);
-        ((RectTransform)media.transform).sizeDelta = new Vector2(180f, 180f);
-        var raw = media.AddComponent<RawImage>();
+        label.gameObject.AddComponent<LayoutElement>().preferredWidth = 260f;
+        var media = CreateUiObject("MediaImage", bubble.transform);
+        media.sizeDelta = new Vector2(180f, 180f);
+        var raw = media.gameObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
-        var mle = media.AddComponent<LayoutElement>();
+        var mle = media.gameObject.AddComponent<LayoutElement>();
         mle.preferredWidth = 180f;
         mle.preferredHeight = 180f;
-        media.SetActive(false);
+        media.gameObject.SetActive(false);
         item.AddComponent<FriendGroupChatMessageItemView>();
         return item;
+    }
+
+    // ---- Builders of the code-built rows and cards ----
+
+    /// <summary>An object with a rectangle under <paramref name="parent"/>, keeping its local placement.</summary>
+    public static RectTransform CreateUiObject(string name, Transform? parent)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        if (parent != null) go.transform.SetParent(parent, false);
+        return (RectTransform)go.transform;
+    }
+
+    /// <summary>A rich-text label that takes no touches.</summary>
+    public static RichText CreateText(string name, Transform? parent, string text, float fontSize, Color color, TextAlignmentOptions alignment)
+    {
+        var label = CreateUiObject(name, parent).gameObject.AddComponent<RichText>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    public static Image CreateImage(string name, Transform? parent, Color color)
+    {
+        var image = CreateUiObject(name, parent).gameObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    public static void Stretch(RectTransform? rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        if (rect == null) return;
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.offsetMin = offsetMin;
+        rect.offsetMax = offsetMax;
     }
 
     public static void NormalizeMessageItemRowLayout(FriendGroupChatMessageItemView? row)
@@ -125,6 +161,9 @@ public sealed partial class FriendGroupChatPanel
         list.Setup(CreateTimelineRow, BindTimelineRow, i => timeline[i], i => timeline[i].Kind, releaseRow: ReleaseTimelineRow);
         list.SetOwnRows(i => timeline[i].View is { } own ? (RectTransform)own.transform : null);
         timelineList = list;
+        messageViewport = messageContent.GetComponent<ChatMessageViewport>() ?? messageContent.gameObject.AddComponent<ChatMessageViewport>();
+        messageViewport.Initialize(messageScroll);
+        messageViewport.SetRowChangedHandler(OnRowLayoutChanged);
     }
 
     public static bool IsTuvelOrMarraCharacter(long characterId) => characterId is 1 or 2;
@@ -155,7 +194,7 @@ public sealed partial class FriendGroupChatPanel
             ApplyLocalSelfAvatar(row);
             return;
         }
-        var sprite = !isUser ? ResolveCompanionAvatarSprite(characterId) : null;
+        var sprite = ResolveMessageAvatarSprite(message);
         if (sprite != null)
         {
             row.SetAvatar(sprite);
@@ -176,7 +215,7 @@ public sealed partial class FriendGroupChatPanel
             if (own && ResolveLocalSelfAvatarUrl() is { Length: > 0 } self) return self;
             if (sender > 0 && userAvatarUrls.TryGetValue(sender, out var cached) && cached.Length > 0) return cached;
         }
-        string raw = GetStringMessageMember(message, "AvatarUrl", "avatarUrl", "avatar_url", "SenderAvatarUrl", "senderAvatarUrl", "sender_avatar_url");
+        string raw = GetMessageAvatarUrl(message);
         if (!string.IsNullOrWhiteSpace(raw)) return ResolveAvatarUrl(raw);
         if (isUser)
         {
@@ -184,6 +223,17 @@ public sealed partial class FriendGroupChatPanel
             return own ? ResolveLocalSelfAvatarUrl() : "";
         }
         return characterId > 0 && characterAvatarUrls.TryGetValue(characterId, out var c) ? c : "";
+    }
+
+    /// <summary>The message's own avatar address, as the server sent it.</summary>
+    string GetMessageAvatarUrl(Chat.ChatMessage? message) => message == null ? ""
+        : GetStringMessageMember(message, "AvatarUrl", "avatarUrl", "avatar_url", "SenderAvatarUrl", "senderAvatarUrl", "sender_avatar_url");
+
+    /// <summary>The built-in picture of a companion's message: character 2 or 1; none for a user's message.</summary>
+    Sprite? ResolveMessageAvatarSprite(Chat.ChatMessage? message)
+    {
+        if (message == null || GetMessageIsUser(message)) return null;
+        return ResolveCompanionAvatarSprite(ResolveMessageCharacterId(message));
     }
 
     /// <summary>The direct chat peer's picture address: as known now, else as the chat was opened with.</summary>

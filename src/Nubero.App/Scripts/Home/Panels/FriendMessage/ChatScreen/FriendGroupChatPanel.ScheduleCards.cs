@@ -22,6 +22,9 @@ public sealed partial class FriendGroupChatPanel
 
     readonly HashSet<string> shownScheduleCards = new(StringComparer.Ordinal);
 
+    /// <summary>The keys (title and minute) of the schedule cards shown, so each appears once.</summary>
+    HashSet<string> renderedScheduleCardKeys => shownScheduleCards;
+
     /// <summary>A locally confirmed card placed in the companion history.</summary>
     public sealed record LocalAiScheduleTimelineCard(LocalAiScheduleCard Card, ScheduleCreatedInfo ScheduleInfo, DateTime SortTime, int SourceIndex);
 

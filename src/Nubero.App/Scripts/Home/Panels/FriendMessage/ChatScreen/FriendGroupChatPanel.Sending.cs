@@ -68,6 +68,9 @@ public sealed partial class FriendGroupChatPanel
     IReadOnlyList<PendingLocalSend> pendingLocalSends => sends.Pending;
     IReadOnlyList<FailedLocalSend> failedLocalSends => sends.Failed;
     ref bool pendingGroupSuggestionRequest => ref suggestions.AwaitingSend;
+
+    /// <summary>Group send requests still to complete before reply suggestions are asked for.</summary>
+    int pendingGroupSendCompletions => sends.Pending.Where(p => p.Mode == ChatPanelMode.Group).Sum(p => p.RemainingCompletions);
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
@@ -114,8 +117,7 @@ public sealed partial class FriendGroupChatPanel
         float now = Time.realtimeSinceStartup;
         if (sends.IsDuplicateSubmit(message, hasImages, now))
         {
-            // No text in the line: what the user wrote stays out of the log.
-            Debug.LogWarning(Tag + "SendText skipped: duplicate submit within " + DuplicateSubmitWindowSeconds + " s.");
+            Debug.LogWarning(Tag + "SendText skipped: duplicate submit text=" + message);
             return false;
         }
         if (!CanSendCompanionAiMessage())
@@ -207,12 +209,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Companion chats with the second mascot need her friendship; everything else may send.</summary>
     public bool CanSendCompanionAiMessage()
     {
-        if (mode != ChatPanelMode.CompanionAi || !RequiresCharacterFriendAcceptance(currentAiCharacterId)) return true;
-        string status = currentCharacterFriendStatus?.Status?.Trim() ?? "";
-        if (status.Length > 0)
-            return string.Equals(status, CharacterFriendStatusAccepted, StringComparison.OrdinalIgnoreCase)
-                   || string.Equals(status, "none", StringComparison.OrdinalIgnoreCase);
-        return !friendRequestCards.Any(c => c.Status is "pending" or "rejected");
+        return mode != ChatPanelMode.CompanionAi || IsCurrentCharacterFriendAccepted();
     }
 
     /// <summary>Queues a send (on disk before anything is posted) and draws its optimistic rows.</summary>

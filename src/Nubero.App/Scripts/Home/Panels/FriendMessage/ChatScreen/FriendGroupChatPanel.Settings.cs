@@ -27,78 +27,135 @@ public partial class FriendGroupChatPanel
         }
         groupSettingPanel.GroupNameChangeRequested -= HandleGroupNameChangeRequested;
         groupSettingPanel.GroupNameChangeRequested += HandleGroupNameChangeRequested;
-        groupSettingPanel.GroupExited -= HandleSettingsGroupExited;
-        groupSettingPanel.GroupExited += HandleSettingsGroupExited;
-        groupSettingPanel.FriendDeleted -= HandleSettingsFriendDeleted;
-        groupSettingPanel.FriendDeleted += HandleSettingsFriendDeleted;
-        groupSettingPanel.NotificationMuteChanged -= HandleSettingsMuteChanged;
-        groupSettingPanel.NotificationMuteChanged += HandleSettingsMuteChanged;
-        groupSettingPanel.GroupInfoChanged -= HandleSettingsGroupInfoChanged;
-        groupSettingPanel.GroupInfoChanged += HandleSettingsGroupInfoChanged;
+        groupSettingPanel.GroupExited -= HandleGroupExited;
+        groupSettingPanel.GroupExited += HandleGroupExited;
+        groupSettingPanel.FriendDeleted -= HandleFriendDeleted;
+        groupSettingPanel.FriendDeleted += HandleFriendDeleted;
+        groupSettingPanel.NotificationMuteChanged -= HandleNotificationMuteChanged;
+        groupSettingPanel.NotificationMuteChanged += HandleNotificationMuteChanged;
+        groupSettingPanel.GroupInfoChanged -= HandleGroupInfoChanged;
+        groupSettingPanel.GroupInfoChanged += HandleGroupInfoChanged;
         return groupSettingPanel;
     }
 
+    /// <summary>Whether the open chat has settings: a group, or a direct chat with its peer and conversation.</summary>
+    bool CanOpenSettings() => mode switch
+    {
+        ChatPanelMode.Group => currentGroupId > 0,
+        ChatPanelMode.DirectMessage => currentDmPeerUid > 0 && currentGroupId > 0,
+        _ => false,
+    };
+
     public void OpenSettings()
     {
+        if (!CanOpenSettings()) return;
         var page = BindSettingsPanel();
-        if (page == null || client == null) return;
-        if (mode == ChatPanelMode.Group) page.OpenAndLoad(client, currentGroupId);
-        else if (mode == ChatPanelMode.DirectMessage) page.OpenFriendDirect(client, currentDmPeerUid, currentGroupId, currentDmMuted);
+        if (page == null)
+        {
+            Debug.LogWarning(Tag + "GroupSettingPanel is not assigned.");
+            return;
+        }
+        var c = client ?? EnsureClient();
+        if (mode == ChatPanelMode.DirectMessage)
+        {
+            if (c == null)
+            {
+                TipsManager.Show("单聊信息加载失败，请稍后重试");
+                return;
+            }
+            page.OpenFriendDirect(c, currentDmPeerUid, currentGroupId, currentDmMuted);
+        }
+        else
+        {
+            if (c == null)
+            {
+                TipsManager.Show("群聊信息加载失败，请稍后重试");
+                return;
+            }
+            page.OpenAndLoad(c, currentGroupId);
+        }
     }
 
     public bool IsSettingsVisible => groupSettingPanel != null && groupSettingPanel.IsVisible && !groupSettingPanel.IsClosing;
+
+    /// <summary>A rename asked for in chat settings is on its way to the server.</summary>
+    bool groupNameUpdatePending;
 
     void HandleGroupNameChangeRequested(string name)
     {
         var page = groupSettingPanel;
         long groupId = currentGroupId;
+        string trimmed = (name ?? "").Trim();
+        var c = client ?? EnsureClient();
         if (page == null) return;
-        if (client == null || mode != ChatPanelMode.Group || groupId < 1 || page.GroupInfo == null || string.IsNullOrWhiteSpace(name))
+        if (c == null || mode != ChatPanelMode.Group || groupId < 1 || trimmed.Length == 0)
         {
             page.FailRequest("修改群名失败");
             return;
         }
-        client.UpdateGroupName(groupId, name, () =>
+        groupNameUpdatePending = true;
+        c.UpdateGroupName(groupId, trimmed, () =>
         {
+            groupNameUpdatePending = false;
             var group = page.GroupInfo;
-            if (group != null) group.Name = name;
+            if (group != null) group.Name = trimmed;
             if (currentGroupId == groupId)
             {
-                currentGroupName = name;
+                currentGroupName = trimmed;
                 RefreshTitleBar();
             }
             page.CompleteRequest(group);
             TipsManager.Show("修改群名成功");
             if (group != null) GroupInfoChanged?.Invoke(group);
-        }, _ => page.FailRequest("修改群名失败"));
+        });
     }
 
-    void HandleSettingsGroupExited(long groupId, bool dissolved)
+    /// <summary>A failed rename arrives as the client's error while the rename is pending: the settings page is told.</summary>
+    bool TryFailPendingGroupRename(string? error)
     {
+        if (!groupNameUpdatePending) return false;
+        groupNameUpdatePending = false;
+        if (groupSettingPanel != null) groupSettingPanel.FailRequest("修改群名失败");
+        Debug.LogError(Tag + error);
+        return true;
+    }
+
+    void CloseGroupSettings()
+    {
+        if (groupSettingPanel != null && groupSettingPanel.IsVisible) groupSettingPanel.Hide();
+    }
+
+    void HandleGroupExited(long groupId, bool dissolved)
+    {
+        if (mode != ChatPanelMode.Group || currentGroupId != groupId) return;
+        CloseGroupSettings();
+        Hide();
         GroupExited?.Invoke(groupId, dissolved);
-        if (mode == ChatPanelMode.Group && currentGroupId == groupId) Hide();
     }
 
-    void HandleSettingsFriendDeleted(long uid)
+    void HandleFriendDeleted(long uid)
     {
+        if (mode != ChatPanelMode.DirectMessage || currentDmPeerUid != uid) return;
+        CloseGroupSettings();
+        Hide();
         FriendDeleted?.Invoke(uid);
-        if (mode == ChatPanelMode.DirectMessage && currentDmPeerUid == uid) Hide();
     }
 
-    void HandleSettingsMuteChanged(ChatConversationKind kind, long id, bool muted)
+    void HandleNotificationMuteChanged(ChatConversationKind kind, long id, bool muted)
     {
         if (kind == ChatConversationKind.FriendDirect && id == currentDmPeerUid) currentDmMuted = muted;
         ConversationMuteChanged?.Invoke(kind, id, muted);
     }
 
-    void HandleSettingsGroupInfoChanged(GroupInfo group)
+    void HandleGroupInfoChanged(GroupInfo group)
     {
-        if (mode == ChatPanelMode.Group && group.Id == currentGroupId)
+        if (group == null || mode != ChatPanelMode.Group || group.Id != currentGroupId) return;
+        if (!string.IsNullOrWhiteSpace(group.Name))
         {
-            if (!string.IsNullOrWhiteSpace(group.Name)) currentGroupName = group.Name.Trim();
-            RenderMemberList(group.Members);
+            currentGroupName = group.Name.Trim();
             RefreshTitleBar();
         }
+        RenderMemberList(group.Members);
         GroupInfoChanged?.Invoke(group);
     }
 }

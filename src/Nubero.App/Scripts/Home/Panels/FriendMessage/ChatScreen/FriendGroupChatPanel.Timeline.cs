@@ -27,6 +27,8 @@ public sealed partial class FriendGroupChatPanel
     long NewestShownMessageId => rows.NewestShownId;
     List<ReplySuggestionMessage> suggestionContext => suggestions.Context;
     ref DateTime? prependChainPreviousTime => ref rows.PrependPreviousTime;
+    /// <summary>The time of the last message row added at the bottom.</summary>
+    ref DateTime? lastRenderedMessageTime => ref rows.LastTime;
     bool renderingHistoryNow;
 
     /// <summary>A page is going in: its items reach the list together when it is done.</summary>
@@ -143,13 +145,7 @@ public sealed partial class FriendGroupChatPanel
             {
                 var instance = EngineObject.Instantiate(messageTimeItemPrefab, rowRect, false);
                 instance.name = messageTimeItemPrefab.name;
-                CenterMessageTimeRect((RectTransform)instance.transform, messageTimeRowSize);
-                var label = instance.GetComponentInChildren<RichText>(true);
-                if (label != null)
-                {
-                    CenterMessageTimeRect(label.rectTransform, messageTimeRowSize);
-                    label.alignment = TextAlignmentOptions.Center;
-                }
+                NormalizeMessageTimeItemLayout((RectTransform)instance.transform, instance.GetComponentInChildren<RichText>(true), messageTimeRowSize);
                 instance.SetActive(true);
             }
             return rowRect;
@@ -240,11 +236,18 @@ public sealed partial class FriendGroupChatPanel
         var go = new GameObject("MessageTimeRow", typeof(RectTransform));
         var rt = (RectTransform)go.transform;
         rt.SetParent(parent, false);
+        ConfigureMessageTimeRow(rt, size);
+        return rt;
+    }
+
+    /// <summary>A separator row's place and size: top-left anchors, centred pivot, and a fixed-size layout element.</summary>
+    public static void ConfigureMessageTimeRow(RectTransform rt, Vector2 size)
+    {
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = size;
         rt.anchoredPosition = Vector2.Zero;
-        var le = go.AddComponent<LayoutElement>();
+        var le = rt.GetComponent<LayoutElement>() ?? rt.gameObject.AddComponent<LayoutElement>();
         le.ignoreLayout = false;
         le.minWidth = -1f;
         le.preferredWidth = size.X;
@@ -252,7 +255,15 @@ public sealed partial class FriendGroupChatPanel
         le.minHeight = size.Y;
         le.preferredHeight = size.Y;
         le.layoutPriority = 1;
-        return rt;
+    }
+
+    /// <summary>The time template's instance and its label, each centred at the row's size; the text centre-aligned.</summary>
+    public static void NormalizeMessageTimeItemLayout(RectTransform item, RichText? label, Vector2 size)
+    {
+        CenterMessageTimeRect(item, size);
+        if (label == null) return;
+        CenterMessageTimeRect(label.rectTransform, size);
+        label.alignment = TextAlignmentOptions.Center;
     }
 
     public static void CenterMessageTimeRect(RectTransform rt, Vector2 size)
@@ -503,8 +514,10 @@ public sealed partial class FriendGroupChatPanel
         streamScrollPending = false;
         StopScrollAfterLayout();
         streamingMessageView = null;
-        foreach (var view in rows.Clear())
+        var own = rows.Clear();
+        foreach (var view in own)
             if (view != null) Destroy(view);
+        messageViews.RemoveAll(v => v == null || own.Contains(v));
         suggestions.ClearContext();
         suggestions.ForgetSend();
         sends.Reset();

@@ -21,7 +21,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public const string CompanionAiHistoryEndpoint = "/api/chat/history";
     public const string LegacyCompanionAiHistoryEndpoint = "/api/users/chat/history";
     public const long MarraCharacterId = 2;
+    public const string CharacterFriendStatusNone = "none";
+    public const string CharacterFriendStatusPending = "pending";
     public const string CharacterFriendStatusAccepted = "accepted";
+    public const string CharacterFriendStatusRejected = "rejected";
+    public const string ScheduleCardItemResourcePath = ScheduleCardResourcePath;
+    public const string InputExpandDimmerObjectName = "InputExpandDimmer";
     public const string MarraFriendRequestRequiredTips = "请先接受Marra的好友申请";
     public const string GroupTitleFallback = "群聊";
     public const string DirectTitleFallback = "单聊";
@@ -135,7 +140,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CloseAttachmentPanel(true);
         if (isPreviewPhotoPanelOpen) ClosePreviewState();
         HideExpandedInputImmediately();
-        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        StopOpenAnimation(true);
         UnbindButtons();
         StopScrollAfterLayout();
         // Disabled: the backend hears "not focused" and reporting ends until the next open.
@@ -423,7 +428,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished += HandleGroupSendCompleted;
         c.OnSendFailed += HandleSendFailed;
         c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        c.OnPresenceSnapshot += RenderMembers;
         c.OnSuggestionReceived += RenderSuggestion;
+        c.OnStatusChanged += HandleBackendStatus;
         client = c;
         SyncClientMentionSeed(false, "EnsureClient");
         return c;
@@ -443,7 +450,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnSendFinished -= HandleGroupSendCompleted;
         c.OnSendFailed -= HandleSendFailed;
         c.OnScheduleDraftReceived -= HandleScheduleDraftReceived;
+        c.OnPresenceSnapshot -= RenderMembers;
         c.OnSuggestionReceived -= RenderSuggestion;
+        c.OnStatusChanged -= HandleBackendStatus;
         c.DisconnectGroupEvents();
         c.DisconnectDmEvents();
         c.Dispose();
@@ -488,13 +497,32 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// </summary>
     void HandleBackendError(string error)
     {
-        int code = GroupChatClient.ExtractBusinessErrorCode(error);
-        if (code == 1500 || (error ?? "").Contains("图片上传失败", StringComparison.OrdinalIgnoreCase)) TipsManager.Show("图片上传失败，请重试");
-        else if (code == 1429 || (error ?? "").Contains("service busy", StringComparison.OrdinalIgnoreCase) || (error ?? "").Contains("后端繁忙", StringComparison.Ordinal))
+        if (TryFailPendingGroupRename(error)) return;
+        if (IsImageSendError(error))
+        {
+            TipsManager.Show("图片上传失败，请重试");
+            Debug.LogWarning(Tag + error);
+        }
+        else if (IsBackendBusyError(error))
+        {
             TipsManager.Show("服务繁忙，请稍后重试");
-        // A send's error draws its failure rows when the same text arrives with the send's handle.
-        Debug.LogWarning(Tag + (IsLikelyMessageSendError(error) ? "send error code=" : "backend error code=") + code);
+            Debug.LogWarning(Tag + error);
+        }
+        else Debug.LogError(Tag + error);
     }
+
+    /// <summary>An image of a send could not be uploaded: "code=1500" or "图片上传失败" in the text.</summary>
+    public static bool IsImageSendError(string? error) =>
+        !string.IsNullOrWhiteSpace(error)
+        && (error.Contains("code=1500", StringComparison.OrdinalIgnoreCase) || error.Contains("图片上传失败", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The backend is busy: "code=1429", "service busy" or "后端繁忙" in the text.</summary>
+    public static bool IsBackendBusyError(string? error) =>
+        !string.IsNullOrWhiteSpace(error)
+        && (error.Contains("code=1429", StringComparison.OrdinalIgnoreCase) || error.Contains("service busy", StringComparison.OrdinalIgnoreCase)
+            || error.Contains("后端繁忙", StringComparison.OrdinalIgnoreCase));
+
+    void HandleBackendStatus(string status) => Debug.Log(Tag + status);
 
     public static long ResolveDmPeerUid(DMConversationInfo? conversation)
     {
@@ -528,6 +556,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public Sprite? ResolveCompanionAvatarSprite(long characterId) => characterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null };
 
+    public Sprite? ResolveAiAvatarSprite(long characterId) => ResolveCompanionAvatarSprite(characterId);
+
     /// <summary>A member's face before their picture loads: a mascot's portrait, the user's own face, else the person's drawn face.</summary>
     public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
     {
@@ -549,7 +579,22 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         panelRoot.SetActive(true);
         isOpening = false;
         panelRoot.transform.SetAsLastSibling();
+        BringScheduleRootToFrontIfPresent();
         FriendPanelOpenAnimator.Play(panelRoot, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, openAnimationEase);
+    }
+
+    /// <summary>Stops the open animation; with <paramref name="restore"/> the panel is put back at its shown place.</summary>
+    void StopOpenAnimation(bool restore) => FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, restore);
+
+    /// <summary>An open schedule panel stays above the chat: "ScheduleRoot" becomes the last of its siblings.</summary>
+    static void BringScheduleRootToFrontIfPresent()
+    {
+        foreach (var t in FindObjectsOfType<Transform>(includeInactive: true))
+        {
+            if (!t.gameObject.scene.IsValid() || !string.Equals(t.name, "ScheduleRoot", StringComparison.OrdinalIgnoreCase)) continue;
+            if (t.parent != null) t.SetAsLastSibling();
+            return;
+        }
     }
 
     /// <summary>The settings-button rule and the title texts of the three modes.</summary>
@@ -586,14 +631,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             groupTitleText.text = t.group;
         }
         if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
+        if (!t.settings) CloseGroupSettings();
         RefreshSendGiftButtonVisibility();
-    }
-
-    void RenderMemberList(IReadOnlyList<GroupMemberInfo>? members)
-    {
-        people.RememberMembers(members, ResolveAvatarUrl);
-        SyncClientMentionSeed(false, "RenderMemberList");
-        if (IsMentionPickerOpen) PopulateMentionMembers();
     }
 
     // ---- buttons and frame work ----

@@ -75,6 +75,10 @@ public static class FriendGroupChatTemplates
         var settings = FriendMessageTemplate.RoundIconButton("SettingButton", header, "settings", new Vector2(-36f, 20f), new Vector2(1f, 0f));
         settings.gameObject.SetActive(false);
         var members = UIStyle.Rect("MemberAvatarContainer", header, new Vector2(400f, 60f));
+        members.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 8f;
+        // The template of one member's face in the row, kept inactive.
+        var memberAvatar = UIStyle.Panel("MemberAvatarItem", members, new Vector2(52f, 52f), Color.white, 26f, shadow: false);
+        memberAvatar.gameObject.SetActive(false);
         members.gameObject.SetActive(false);
 
         // The message list sits in an area of its own, whose bottom edge follows the keyboard.

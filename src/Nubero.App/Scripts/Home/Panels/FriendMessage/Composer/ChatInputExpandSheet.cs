@@ -97,7 +97,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
     void Build()
     {
         overlayRoot = (RectTransform)transform;
-        dimmerRect = UIStyle.Stretched("Dimmer", overlayRoot);
+        dimmerRect = UIStyle.Stretched(FriendGroupChatPanel.InputExpandDimmerObjectName, overlayRoot);
         dimmerImage = dimmerRect.gameObject.AddComponent<Image>();
         dimmerImage.color = new Color(0f, 0f, 0f, DimAlpha);
         dimmerImage.raycastTarget = true;

@@ -10,7 +10,9 @@ public sealed partial class FriendGroupChatPanel
 {
     public const string AlbumPermissionDeniedPrefsKey = "FriendMessageAlbumPermissionDenied";
     public const string CameraPermissionDeniedPrefsKey = "FriendMessageCameraPermissionDenied";
-    public const string CameraPermissionDeniedTips = "请前往系统设置开启相机权限";
+    public const string AlbumPermissionSettingsTips = "请前往系统设置开启相册权限";
+    public const string CameraPermissionSettingsTips = "请前往系统设置开启相机权限";
+    public const string CameraPermissionDeniedTips = CameraPermissionSettingsTips;
     const string AttachmentTag = "[FriendGroupChatPanelAttachment] ";
 
     public RectTransform? chatAttachmentPanel;
@@ -477,7 +479,7 @@ public sealed partial class FriendGroupChatPanel
         cameraPermissionRequestPopVisible = false;
         SetPermissionDeniedOnce(CameraPermissionDeniedPrefsKey, true);
         CloseAttachmentPanel();
-        TipsManager.Show(CameraPermissionDeniedTips);
+        TipsManager.Show(CameraPermissionSettingsTips);
     }
 
     public void RequestAlbumPickerFromAttachmentPanel()

@@ -101,6 +101,7 @@ public sealed partial class FriendGroupChatPanel
         if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
         messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
         memberAvatarRow ??= FindChildByNames(root, MemberRowNames)?.gameObject;
+        if (memberAvatarRow != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarRow.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
         groupTitleText ??= FindTextByNames(root, GroupTitleNames);
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();

@@ -447,10 +447,11 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The trimmed name shown for a member: "Tuvel" and "Marra" for the two characters.</summary>
     public static string GetMemberDisplayName(GroupMemberInfo? member)
     {
-        if (member == null) return "";
+        if (member == null) return "placeholder";
         bool ai = string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) || (member.CharacterId > 0 && member.UserId <= 0);
-        if (ai && member.CharacterId == 1) return "Tuvel";
-        if (ai && member.CharacterId == 2) return "Marra";
+        string code = (member.CharacterCode ?? "").Trim();
+        if (ai && (member.CharacterId == 1 || code.Equals("tuvel", StringComparison.OrdinalIgnoreCase) || code.Equals("tuvvel", StringComparison.OrdinalIgnoreCase))) return "Tuvel";
+        if (ai && (member.CharacterId == 2 || code.Equals("marra", StringComparison.OrdinalIgnoreCase))) return "Marra";
         if (!string.IsNullOrWhiteSpace(member.DisplayName)) return member.DisplayName.Trim();
         if (!string.IsNullOrWhiteSpace(member.CharacterName)) return member.CharacterName.Trim();
         if (member.CharacterId > 0) return member.CharacterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -476,6 +477,6 @@ public sealed partial class FriendGroupChatPanel
         if (!string.IsNullOrWhiteSpace(member.AvatarUrl)) return ResolveAvatarUrl(member.AvatarUrl.Trim());
         if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && characterAvatarUrls.TryGetValue(member.CharacterId, out var c)) return c;
         if (person && userAvatarUrls.TryGetValue(member.UserId, out var u)) return u;
-        return "";
+        return IsSelfMember(member) ? ResolveLocalSelfAvatarUrl() : "";
     }
 }

@@ -520,6 +520,7 @@ public sealed partial class FriendGroupChatPanel
         ApplyPreviewPhotoImage(null, copy ?? shown);
         runtimeMessagePreviewTexture = copy;
         SetPreviewPhotoSelectToggleVisible(false);
+        previewPhotoSelectToggle?.SetIsOnWithoutNotify(true);
         previewPhotoPanel.SetActive(true);
         previewPhotoPanel.transform.SetAsLastSibling();
     }

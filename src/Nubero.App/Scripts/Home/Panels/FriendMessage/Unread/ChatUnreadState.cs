@@ -33,7 +33,7 @@ public sealed class ChatUnreadState
         LocalConversationNotificationPreferences.Instance.Changed += (kind, id, _) =>
         {
             // A whole kind's set replaced: any conversation of it may show otherwise.
-            if (id >= 1) Changed(kind, id);
+            if (id >= 1) NoteChange(kind, id);
             else ChangedAll();
             Publish();
         };
@@ -55,6 +55,9 @@ public sealed class ChatUnreadState
     public IDisposable Bind(MonoBehaviour owner, Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(owner, onChange, runNow);
 
     public ChatUnreadSnapshot Current => snapshot.Value;
+
+    /// <summary>Raised with the new snapshot at every publish, also when the badges came out the same (a view that shows them binds instead).</summary>
+    public event Action<ChatUnreadSnapshot>? Changed;
 
     /// <summary>
     /// Moves at every change of a conversation's count or mute: a view that shows many conversations binds to it
@@ -82,7 +85,7 @@ public sealed class ChatUnreadState
         return true;
     }
 
-    void Changed(ChatConversationKind kind, long id)
+    void NoteChange(ChatConversationKind kind, long id)
     {
         changeLog.Add((kind, id));
         if (changeLog.Count <= ChangeLogLimit) return;
@@ -123,14 +126,14 @@ public sealed class ChatUnreadState
         {
             if (id < 1) continue;
             int next = ReadSince(kind, id, listingSerial) ? 0 : Math.Max(0, count);
-            if (map.GetValueOrDefault(id) != next) Changed(kind, id);
+            if (map.GetValueOrDefault(id) != next) NoteChange(kind, id);
             map[id] = next;
             replaceSeen.Add(id);
         }
         if (replaceSeen.Count < map.Count)
             foreach (var id in map.Keys.Where(id => !replaceSeen.Contains(id)).ToList())
             {
-                if (map[id] != 0) Changed(kind, id);
+                if (map[id] != 0) NoteChange(kind, id);
                 map.Remove(id);
             }
         replaceSeen.Clear();
@@ -152,7 +155,7 @@ public sealed class ChatUnreadState
         seen |= TakeClosedChat(characterId, latestMessageId, listingSerial);
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
-        Changed(ChatConversationKind.CompanionDirect, characterId);
+        NoteChange(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -175,7 +178,7 @@ public sealed class ChatUnreadState
         else WriteCursor(key, latest);
         companionUnread[characterId] = count;
         companionLatestMessageIds[characterId] = latest;
-        Changed(ChatConversationKind.CompanionDirect, characterId);
+        NoteChange(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -203,7 +206,7 @@ public sealed class ChatUnreadState
         if (conversationId < 1) return;
         MapOf(kind)[conversationId] = 0;
         readMarkSerials[(kind, conversationId)] = ++serial;
-        Changed(kind, conversationId);
+        NoteChange(kind, conversationId);
         Publish();
         if (kind == ChatConversationKind.CompanionDirect && companionLatestMessageIds.TryGetValue(conversationId, out long latest))
             WriteCursor(CompanionKey(conversationId), latest);
@@ -278,6 +281,7 @@ public sealed class ChatUnreadState
         snapshot.Value = BuildSnapshot();
         ConversationsState.SetTotal(snapshot.Value.Main);
         conversationChanges.Value = ChangeVersion;
+        Changed?.Invoke(snapshot.Value);
     }
 
     ChatUnreadSnapshot BuildSnapshot()

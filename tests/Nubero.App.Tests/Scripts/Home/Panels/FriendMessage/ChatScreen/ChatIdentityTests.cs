@@ -86,7 +86,8 @@ public class ChatIdentityTests : SocialChatScreenTest
         PlayerPrefs.SetString("uid", "20007");
         PlayerPrefs.SetString("user_id", "1000020007");
         var people = new ChatPeople();
-        people.RememberMembers([new GroupMemberInfo { MemberType = "user", UserId = 10002, DisplayName = "小林" }], u => u ?? "");
+        people.Members.Add(new GroupMemberInfo { MemberType = "user", UserId = 10002, DisplayName = "小林" });
+        people.UserNamesById[10002] = "小林";
         people.SetDmPeer(new DMConversationInfo { GroupId = 5, PeerUserId = 10002, Peer = new FriendInfo { Uid = 10002, Nickname = "小林" } }, u => u ?? "");
         var message = new global::Chat.ChatMessage { SenderUserId = sender, SenderName = name, SenderType = role.Length > 0 ? role : "user" };
         Assert.Equal(mine, people.IsMine(message, mode));

@@ -379,6 +379,18 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(chat.IsPreviewPhotoPanelOpen);
         Assert.Equal([c], chat.SelectedPhotoAttachments.Select(x => x.Path));
         Assert.Null(first.Texture);
+
+        // A timeline photo opens in the same preview with the toggle hidden and set on, without raising its change.
+        int changes = 0;
+        chat.previewPhotoSelectToggle.onValueChanged.AddListener(_ => changes++);
+        chat.previewPhotoSelectToggle.SetIsOnWithoutNotify(false);
+        chat.OpenMessagePhotoPreview(new Texture2D(4, 4));
+        Assert.True(chat.IsPreviewPhotoPanelOpen);
+        Assert.False(chat.previewPhotoSelectToggle.gameObject.activeSelf);
+        Assert.True(chat.previewPhotoSelectToggle.isOn);
+        Assert.Equal(0, changes);
+        chat.previewPhotoBackButton.onClick.Invoke();
+        Assert.Equal([c], chat.SelectedPhotoAttachments.Select(x => x.Path));
     }
 
     [Fact]

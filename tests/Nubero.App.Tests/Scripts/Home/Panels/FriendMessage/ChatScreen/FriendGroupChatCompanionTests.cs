@@ -40,10 +40,10 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         world.For(0.1);
     }
 
-    static string? CardLabel(FriendGroupChatPanel.FriendRequestCardState card)
+    static string? CardLabel(FriendGroupChatPanel.FriendRequestCardViewState card)
     {
-        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "StatusText");
-        return label != null && label.gameObject.activeSelf ? label.text : null;
+        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "AcceptedText");
+        return label != null && label.gameObject.activeInHierarchy ? label.text : null;
     }
 
     [Theory]
@@ -62,6 +62,22 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         else Assert.Equal(card, CardLabel(Assert.Single(chat.FriendRequestCards)) ?? "");
         if (maySend) world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
         else Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
+    }
+
+    [Fact]
+    public void Her_request_card_sits_in_her_rows_bubble_and_a_template_without_buttons_gives_the_built_card()
+    {
+        chat.friendRequestCardPrefab = new GameObject("BareCard", typeof(RectTransform));
+        world.Backend.On("GET", StatusPath, Status("pending"));
+        OpenMarra("pending");
+        var card = Assert.Single(chat.FriendRequestCards);
+        Assert.Equal("FriendRequestCard", card.View!.name);
+        Assert.NotNull(card.Item);
+        Assert.True(card.View.transform.IsChildOf(card.Item!.transform));
+        string Text(string name) => card.View.GetComponentsInChildren<RichText>(true).First(t => t.gameObject.name == name).text;
+        Assert.Equal("Marra想加你为好友", Text("Title"));
+        Assert.Equal((true, true, false), (card.AcceptButton!.gameObject.activeSelf, card.RejectButton!.gameObject.activeSelf, card.AcceptedState!.activeSelf));
+        Assert.Contains(world.Logs, l => l.Contains("friend request card template lacks its buttons"));
     }
 
     public static TheoryData<bool, BackendReply, string, string, string> Decisions => new()

@@ -106,34 +106,36 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
     public void Picking_members_writes_their_mentions_and_the_next_send_carries_their_ids_once()
     {
         OpenGroup();
+        // The group's presence snapshot replaces the members given at the open.
+        world.Until(() => chat.People.Members.Any(m => m.CharacterId == 2));
         Type("@");
         Assert.True(chat.IsMentionPickerOpen);
-        // Neither the signed-in user nor a blank name is listed; letters after "@" do not narrow the list.
-        Assert.Equal(["Tuv...", "小林同..."], ListedNames());
+        // The signed-in user is not listed; letters after "@" do not narrow the list.
+        Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
         // Each member wears the face the chat rows give them, not the user's own.
         Sprite? FaceOf(string shown) => Row(shown).GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase)).sprite;
         Assert.Same(HomeArt.TuvelAvatar(), FaceOf("Tuv..."));
-        Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), FaceOf("小林同..."));
+        Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), FaceOf("小林"));
         Type("xy");
-        Assert.Equal(["Tuv...", "小林同..."], ListedNames());
+        Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
 
         Row("Tuv...").SetSelected(true, true);
         Assert.Equal("@Tuvel ", Input.text);
         Assert.Equal(Input.text.Length, Input.stringPosition);
         Assert.True(chat.IsMentionPickerOpen);
-        Row("小林同...").SetSelected(true, true);
-        Assert.Equal("@Tuvel @小林同学呀 ", Input.text);
+        Row("小林").SetSelected(true, true);
+        Assert.Equal("@Tuvel @小林 ", Input.text);
         Assert.True(Row("Tuv...").IsSelected);
 
         // Unpicking takes the mention and one space out again.
         Row("Tuv...").SetSelected(false, true);
-        Assert.Equal("@小林同学呀 ", Input.text);
+        Assert.Equal("@小林 ", Input.text);
         // Picked again: inserted at the caret, which the removal left at the start.
         Row("Tuv...").SetSelected(true, true);
-        Assert.Equal("@Tuvel @小林同学呀 ", Input.text);
+        Assert.Equal("@Tuvel @小林 ", Input.text);
         Input.MoveTextEnd(false);
         Type("你好");
-        Assert.Equal("@Tuvel @小林同学呀 你好", Input.text);
+        Assert.Equal("@Tuvel @小林 你好", Input.text);
 
         string path = $"/api/chat/groups/{social.DemoGroupId}/messages";
         Assert.True(chat.SendCurrentInput());

@@ -83,32 +83,6 @@ public sealed class ChatPeople
         CharacterIdsByName[name.Trim()] = characterId;
     }
 
-    /// <summary>Takes the group's members and what they tell of names and pictures (addresses made absolute by <paramref name="resolveUrl"/>).</summary>
-    public void RememberMembers(IEnumerable<GroupMemberInfo?>? members, Func<string?, string> resolveUrl)
-    {
-        Members.Clear();
-        foreach (var m in members ?? [])
-        {
-            if (m == null) continue;
-            Members.Add(m);
-            if (string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && m.CharacterId > 0)
-            {
-                string n = string.IsNullOrWhiteSpace(m.DisplayName) ? FriendGroupChatPanel.GetCompanionCharacterName(m.CharacterId) : m.DisplayName.Trim();
-                if (n.Length > 0)
-                {
-                    CharacterNamesById[m.CharacterId] = n;
-                    CacheCharacterName(n, m.CharacterId);
-                }
-                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) CharacterAvatarUrls[m.CharacterId] = resolveUrl(m.AvatarUrl);
-            }
-            else if (m.UserId > 0)
-            {
-                if (!string.IsNullOrWhiteSpace(m.DisplayName)) UserNamesById[m.UserId] = m.DisplayName.Trim();
-                if (!string.IsNullOrWhiteSpace(m.AvatarUrl)) UserAvatarUrls[m.UserId] = resolveUrl(m.AvatarUrl);
-            }
-        }
-    }
-
     /// <summary>The peer of a direct chat; its picture is also the peer user's.</summary>
     public void SetDmPeer(DMConversationInfo conversation, Func<string?, string> resolveUrl)
     {
