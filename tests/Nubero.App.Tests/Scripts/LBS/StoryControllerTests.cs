@@ -41,10 +41,18 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(1f);
         Assert.True(Until(() => backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count == 1));
         Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
-        for (int i = 0; i < 20; i++) { ui.Advance(3f); ui.Frame(2); }
-        Assert.True(Until(() => panel.CurrentPage == "生成有点慢，点重试再来一次"));
-        // Real-time bound: a loaded machine makes fewer, never more than 20.
-        Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 5, 20);
+        // Each poll is answered and handled before the clock moves on, so a loaded machine makes as many as an idle one.
+        const string Retry = "生成有点慢，点重试再来一次";
+        int Polls() => backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count(r => r.Answered);
+        for (int i = 0; i < 25 && panel.CurrentPage != Retry; i++)
+        {
+            int asked = Polls();
+            ui.Advance(3f);
+            Assert.True(Until(() => panel.CurrentPage == Retry || Polls() > asked));
+            Settled();
+        }
+        Assert.True(Until(() => panel.CurrentPage == Retry));
+        Assert.InRange(backend.RequestsTo("GET", CheckinApiClient.StoryProgressPath).Count, 15, 20);
         Assert.Equal(MapInteractionPanel.RetryLabel, panel.interactionPanel!.GetText(0)!.text);
     }
 
