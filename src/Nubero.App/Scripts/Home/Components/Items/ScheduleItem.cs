@@ -12,8 +12,6 @@ public class ScheduleItem : MonoBehaviour
     public Text? legacyTimeText;
     public RichText? contentText;
     public Text? legacyContentText;
-    /// <summary>Optional label of the reminder and repeat texts.</summary>
-    public RichText? optionText;
     public Button? deleteButton;
     public GameObject? waitForRemindImage;
     public GameObject? hasEndedImage;
@@ -74,7 +72,6 @@ public class ScheduleItem : MonoBehaviour
         Write(dateText, legacyDateText, scheduleDate);
         Write(timeText, legacyTimeText, scheduleTime);
         Write(contentText, legacyContentText, scheduleContent);
-        if (optionText != null) optionText.text = string.Join(" · ", new[] { remindOptionText, repeatOptionText }.Where(t => t.Length > 0));
         UpdateMarkers();
         GetComponent<ScheduleSwipeItem>()?.ResetStateImmediate();
     }

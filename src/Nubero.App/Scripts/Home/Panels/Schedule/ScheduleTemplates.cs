@@ -336,9 +336,7 @@ public static class ScheduleTemplates
         var time = UIStyle.Label("TimeText", f, "", 40f, UIStyle.Ink, new Vector2(140f, 56f), TextAlignmentOptions.Left, true);
         HomeWidgets.At(time.rectTransform, 0f, 0f, new Vector2(32f, 26f));
         var content = UIStyle.Label("RemindContentText", f, "", 30f, UIStyle.Ink, new Vector2(330f, 44f), TextAlignmentOptions.Left, true);
-        HomeWidgets.At(content.rectTransform, 0f, 1f, new Vector2(196f, -30f));
-        var options = UIStyle.Label("OptionText", f, "", 22f, UIStyle.Secondary, new Vector2(330f, 34f), TextAlignmentOptions.Left);
-        HomeWidgets.At(options.rectTransform, 0f, 0f, new Vector2(196f, 34f));
+        HomeWidgets.At(content.rectTransform, 0f, 0.5f, new Vector2(196f, 0f));
         var wait = UIStyle.Panel("WaitForRemindImage", f, new Vector2(112f, 48f), UIStyle.Hex(0xFFEBD6), 24f, shadow: false);
         HomeWidgets.At(wait.rectTransform, 1f, 0.5f, new Vector2(-24f, 0f));
         UIStyle.Label("Text", wait.rectTransform, "待提醒", 22f, UIStyle.Accent, new Vector2(112f, 48f), bold: true);
@@ -356,7 +354,6 @@ public static class ScheduleTemplates
         item.dateText = date;
         item.timeText = time;
         item.contentText = content;
-        item.optionText = options;
         item.waitForRemindImage = wait.gameObject;
         item.hasEndedImage = ended.gameObject;
         item.deleteButton = delete;

@@ -87,6 +87,11 @@ public class CompanionshipPosterTests : IDisposable
         Assert.StartsWith("<mspace=18><color=#795B4355>26</color> <color=#795B4355>27</color>", first);
         Assert.EndsWith("<mark=#EBAE47E0><color=#FFFFFF><b> 1</b></color></mark></mspace>", first);
         Assert.StartsWith("<mspace=18><color=#F08A18><b> 2</b></color>", aug.Split('\n')[2]);
+
+        // A day with time is marked as such even when it belongs to the next month, as in the day grid.
+        var withNext = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0,
+            new() { [new DateTime(2026, 3, 1)] = new CompanionshipDaySummary { TotalSeconds = 60 } }));
+        Assert.StartsWith("<mspace=18><color=#F08A18><b> 1</b></color> <color=#795B4355> 2</color>", withNext.Split('\n')[5]);
     }
 
     [Fact]

@@ -215,9 +215,9 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
                 string n = d.Day.ToString(CultureInfo.InvariantCulture).PadLeft(2);
                 if (col > 0) sb.Append(' ');
                 if (d == a.selectedDate) sb.Append("<mark=#EBAE47E0><color=#FFFFFF><b>").Append(n).Append("</b></color></mark>");
-                else if (d.Month != a.month.Month || d.Year != a.month.Year) sb.Append("<color=#795B4355>").Append(n).Append("</color>");
                 else if (HasRecord(a, d)) sb.Append("<color=#F08A18><b>").Append(n).Append("</b></color>");
-                else sb.Append("<color=#795B43>").Append(n).Append("</color>");
+                else if (d.Month == a.month.Month && d.Year == a.month.Year) sb.Append("<color=#795B43>").Append(n).Append("</color>");
+                else sb.Append("<color=#795B4355>").Append(n).Append("</color>");
             }
             sb.Append("</mspace>");
             if (row < 5) sb.Append('\n');
