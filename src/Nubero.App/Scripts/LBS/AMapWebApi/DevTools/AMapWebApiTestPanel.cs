@@ -166,7 +166,7 @@ public class AMapWebApiTestPanel : MonoBehaviour
         content.pivot = new Vector2(0.5f, 1f);
         content.offsetMin = new Vector2(10f, 0f);
         content.offsetMax = new Vector2(-10f, 0f);
-        AMapTileMapTestBootstrap.AddLayout(content.gameObject, new RectOffset(0, 0, 0, 0), 0f);
+        AMapTileMapTestBootstrap.AddLayout(content.gameObject, new RectOffset(0, 0, 8, 8), 0f);
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var text = new GameObject("LogText", typeof(RectTransform)).GetComponent<RectTransform>()!;
         text.SetParent(content, false);
