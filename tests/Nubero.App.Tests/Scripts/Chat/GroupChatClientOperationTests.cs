@@ -204,13 +204,17 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(Assert.Single(probe.Messages).IsLocalSendEcho);
         Assert.Contains("单聊消息已发送", probe.Statuses);
 
-        // The same message again (already delivered by the stream, say): shown once, but the send still completes.
+        // The same message again (already delivered by the stream, say): no second message, no second completion
+        // and no status; only the send's own handle hears that it went through.
         ChatSendHandle? finished = null;
         client.OnSendFinished += h => finished = h;
+        probe.Statuses.Clear();
         var handle = client.SendDmMessage(4, "嗨", 0, null);
-        Assert.True(probe.Wait(() => probe.SendCompleted == 2));
+        Assert.True(probe.Wait(() => finished != null));
         Assert.Same(handle, finished);
         Assert.Single(probe.Messages);
+        Assert.Equal(1, probe.SendCompleted);
+        Assert.DoesNotContain("单聊消息已发送", probe.Statuses);
         Assert.Equal("""{"text":"嗨"}""", backend.Requests[1].BodyText);
     }
 

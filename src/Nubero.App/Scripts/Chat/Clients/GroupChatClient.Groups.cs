@@ -453,8 +453,14 @@ public sealed partial class GroupChatClient
             if (message.Id < 1 && !message.IsUser) throw new ReplyReadException("返回中没有已发送的消息");
             message.IsLocalSendEcho = message.IsUser;
             if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
-            // The event stream may have brought the message first: it is shown once, and the send still completes.
-            if (message.Id < 1 || _renderedMessageIds.Add(message.Id)) SafeCall(OnMessageReceived, message);
+            // The event stream may have brought the message first: then it was shown and announced already, and
+            // only this send's own handle hears that it went through.
+            if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id))
+            {
+                SafeCall(OnSendFinished, handle);
+                return;
+            }
+            SafeCall(OnMessageReceived, message);
             SafeCall(OnSendCompleted);
             SafeCall(OnSendFinished, handle);
             Status("单聊消息已发送");

@@ -18,6 +18,16 @@ public static class TileFetch
     // An address carries ASCII digits and "-" whatever the user's culture writes.
     static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The template filled for a layer that names a server only while rotation is on: with rotation off (or no
+    /// servers) "{s}" is left in the address as it stands.
+    /// </summary>
+    public static string FillRotating(string template, int x, int y, int zoom, bool rotate, int serverCount)
+    {
+        if (rotate && serverCount > 0) return Fill(template, x, y, zoom, ServerFor(x, y, rotate, serverCount));
+        return (template ?? "").Replace("{z}", Number(zoom)).Replace("{x}", Number(x)).Replace("{y}", Number(y));
+    }
+
     /// <summary>The server a tile always goes to: ((x + y) mod n) + 1, never negative; 1 when rotation is off.</summary>
     public static int ServerFor(int x, int y, bool rotate, int serverCount)
     {

@@ -132,8 +132,8 @@ public partial class TileMatrixZoom : MonoBehaviour
             unit.SetTexture(cached);
             yield break;
         }
-        string url = mapRenderer == null ? "" : TileFetch.Fill(mapRenderer.tileUrlTemplate, unit.tilePos.x, unit.tilePos.y, unit.zoomLevel,
-            TileFetch.ServerFor(unit.tilePos.x, unit.tilePos.y, mapRenderer.enableServerRotation, mapRenderer.serverCount));
+        string url = mapRenderer == null ? "" : TileFetch.FillRotating(mapRenderer.tileUrlTemplate, unit.tilePos.x, unit.tilePos.y, unit.zoomLevel,
+            mapRenderer.enableServerRotation, mapRenderer.serverCount);
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         if (req == null) yield break;
         int generation = mapRenderer?.sourceGeneration ?? 0;

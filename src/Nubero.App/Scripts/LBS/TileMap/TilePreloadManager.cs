@@ -152,8 +152,8 @@ public class TilePreloadManager : MonoBehaviour
     string GetTileUrl(int x, int y, int zoom)
     {
         if (mapRenderer == null) return "";
-        return TileFetch.Fill(mapRenderer.tileUrlTemplate, x, y, zoom,
-            TileFetch.ServerFor(x, y, mapRenderer.enableServerRotation, mapRenderer.serverCount));
+        // With rotation off the address keeps its "{s}", as the renderer's own layer fill does.
+        return TileFetch.FillRotating(mapRenderer.tileUrlTemplate, x, y, zoom, mapRenderer.enableServerRotation, mapRenderer.serverCount);
     }
 
     IEnumerator DownloadAndCacheTile(string url, int x, int y, int zoom)

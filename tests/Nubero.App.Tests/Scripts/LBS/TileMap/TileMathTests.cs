@@ -54,6 +54,15 @@ public class TileMathTests
         Assert.Equal($"https://road0{expected}.t/appmaptile?x={x}&y={y}&z=7", TileFetch.Fill("https://road0{s}.t/appmaptile?x={x}&y={y}&z={z}", x, y, 7, expected));
     }
 
+    [Theory]
+    [InlineData(10, 21, true, 4, "https://road04.t/x=10&y=21&z=7")]
+    [InlineData(10, 22, true, 4, "https://road01.t/x=10&y=22&z=7")]
+    [InlineData(-3, 1, true, 4, "https://road03.t/x=-3&y=1&z=7")]
+    [InlineData(10, 21, false, 4, "https://road0{s}.t/x=10&y=21&z=7")]
+    [InlineData(10, 21, true, 0, "https://road0{s}.t/x=10&y=21&z=7")]
+    public void A_layer_names_a_server_only_while_rotation_is_on(int x, int y, bool rotate, int servers, string expected)
+        => Assert.Equal(expected, TileFetch.FillRotating("https://road0{s}.t/x={x}&y={y}&z={z}", x, y, 7, rotate, servers));
+
     [Fact]
     public void Tile_addresses_and_keys_write_a_plain_minus_in_every_culture()
     {
