@@ -101,7 +101,8 @@ public class AudioManager : MonoBehaviour
         return _clipDict.TryGetValue(name ?? "", out clip!);
     }
 
-    static void ConfigureManagedSource(AudioSource? s)
+    /// <summary>A plain 2D source at volume 1, not playing on creation: how every source the app makes is set up.</summary>
+    public static void ConfigureManagedSource(AudioSource? s)
     {
         if (s == null) return;
         s.playOnAwake = false;

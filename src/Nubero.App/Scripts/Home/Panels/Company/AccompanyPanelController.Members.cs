@@ -81,14 +81,8 @@ public partial class AccompanyPanelController
     {
         if (ambienceSource == null) ambienceSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         var source = ambienceSource;
-        source.playOnAwake = false;
+        AudioManager.ConfigureManagedSource(source);
         source.loop = true;
-        source.spatialBlend = 0f;
-        source.spatialize = false;
-        source.pitch = 1f;
-        source.panStereo = 0f;
-        source.dopplerLevel = 0f;
-        source.rolloffMode = AudioRolloffMode.Linear;
         return source;
     }
 
