@@ -462,8 +462,7 @@ public sealed partial class FriendGroupChatPanel
     public static bool IsSelfMember(GroupMemberInfo? member)
     {
         if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
-        // The stored internal id may be given rather than the uid groups list: either counts.
-        return CurrentAccount.IsSelf(member.UserId);
+        return IsSelfUserId(member.UserId);
     }
 
     Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>

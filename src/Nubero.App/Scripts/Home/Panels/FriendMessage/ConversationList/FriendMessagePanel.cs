@@ -96,7 +96,6 @@ public partial class FriendMessagePanel : UIPanel
         AffinityState.For((int)TuvelCharacterId).Bind(this, shown => OnAffinityChanged(TuvelCharacterId, shown), runNow: false);
         AffinityState.For((int)MarraCharacterId).Bind(this, shown => OnAffinityChanged(MarraCharacterId, shown), runNow: false);
         PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
-        DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
@@ -178,13 +177,6 @@ public partial class FriendMessagePanel : UIPanel
 
     /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
     public bool IsCoveredByChat => groupChatPanel != null && groupChatPanel.CoversScreen && nestedDragTarget == null;
-
-    protected override void Update()
-    {
-        // The rows under an opened chat are neither drawn nor hit-tested; they come back as the chat starts to leave.
-        var view = rowList != null ? rowList.gameObject : null;
-        if (view != null && view.activeSelf == IsCoveredByChat) view.SetActive(!IsCoveredByChat);
-    }
 
     public void HideGroupChatPanel()
     {

@@ -150,34 +150,32 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void With_thousands_of_groups_a_render_with_nothing_changed_looks_at_no_group_and_a_change_remakes_only_its_group()
+    public void With_many_groups_each_has_its_row_view_and_a_render_with_nothing_changed_looks_at_no_group()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
-        panel.HandleGroupsLoaded(Enumerable.Range(1, 5000).Select(i => new GroupInfo { Id = i, Name = "群" + i, UnreadCount = i == 4002 ? 3 : 0, HasUnreadCount = true }).ToList());
-        Assert.Equal(5002, panel.ConversationCount);
-        // The first showing made views for what is in view only.
-        Assert.InRange(panel.RowViewsMade, 1, 30);
+        panel.HandleGroupsLoaded(Enumerable.Range(1, 500).Select(i => new GroupInfo { Id = i, Name = "群" + i, UnreadCount = i == 402 ? 3 : 0, HasUnreadCount = true }).ToList());
+        Assert.Equal(502, panel.ConversationCount);
+        // One row view per conversation, in list order, under the list's content after the "新的朋友" row.
+        Assert.Equal(panel.ConversationRows.Select(r => r.ConversationId), panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal(0, panel.friendRequestItem!.transform.GetSiblingIndex());
+        Assert.All(panel.VisibleItems, v => Assert.Same(panel.listContent, v.transform.parent));
+        Assert.NotNull(panel.listContent!.GetComponent<VerticalLayoutGroup>());
         var changes = new List<ListChange<ConversationShown>>();
         using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
-        (long visited, long made, long bound) Counts() => (panel.GroupRowsVisited, panel.RowViewsMade, panel.RowViewsBound);
 
-        var before = Counts();
+        long before = panel.GroupRowsVisited;
         panel.RenderUnifiedMessageList();
-        Assert.Equal(before, Counts());
+        Assert.Equal(before, panel.GroupRowsVisited);
         Assert.Empty(changes);
 
-        // A newest message of a group far off screen, then a read of another: each looks at its group alone and binds no view.
-        panel.OnLatestGroupMessageChanged(4000, Text("新消息"));
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 4002);
-        Assert.Equal((before.visited + 2, before.made, before.bound), Counts());
-        Assert.Equal([(ListChangeKind.Replace, "group:4000"), (ListChangeKind.Replace, "group:4002")], changes.Select(c => (c.Kind, c.Items[0].Id)));
-        Assert.Equal(("新消息", UnreadBadgeState.None), (ConversationsState.For("group:4000").Value!.Preview, ConversationsState.For("group:4002").Value!.Badge));
-
-        // A group in view: its view alone is filled again.
-        panel.OnLatestGroupMessageChanged(1, Text("在眼前"));
-        Assert.Equal((before.visited + 3, before.made, before.bound + 1), Counts());
-        Assert.Equal("在眼前", panel.VisibleItems.Single(v => v.ConversationId == "group:1").previewText!.text);
+        // A newest message of one group, then a read of another: each looks at its group alone.
+        panel.OnLatestGroupMessageChanged(400, Text("新消息"));
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
+        Assert.Equal(before + 2, panel.GroupRowsVisited);
+        Assert.Equal([(ListChangeKind.Replace, "group:400"), (ListChangeKind.Replace, "group:402")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
     }
 
     [Fact]
@@ -196,20 +194,19 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_closed_list_keeps_the_counts_but_makes_its_rows_only_when_it_opens()
+    public void A_closed_list_draws_its_rows_with_their_counts_as_the_replies_come()
     {
         panel.useBackendClient = false;
         int RowViews() => panel.listContent!.GetComponentsInChildren<FriendMessageItemView>(true).Count(v => v != panel.friendRequestItem);
         panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, UnreadCount = 2 }]);
         panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }], FriendListTarget.MainPanel);
         panel.HandleGroupsLoaded([new() { Id = 8, Name = "群", UnreadCount = 3, HasUnreadCount = true }]);
-        Assert.Equal((0, 2, 3), (RowViews(), ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, 7),
-            ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 8)));
-
-        panel.gameObject.SetActive(true);
-        Assert.True(RowViews() > 0);
+        Assert.Equal(4, RowViews());
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
         Assert.Equal((new UnreadBadgeState(UnreadBadgeKind.Count, 2), new UnreadBadgeState(UnreadBadgeKind.Count, 3)), (rows["friend:7"].Badge, rows["group:8"].Badge));
+
+        panel.gameObject.SetActive(true);
+        Assert.Equal(["ai:1", "ai:2", "friend:7", "group:8"], panel.VisibleItems.Select(v => v.ConversationId));
     }
 
     public static TheoryData<string, string, string, string> Previews => new()
@@ -467,8 +464,13 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("FriendRequest", panel.friendRequestItem!.name);
         Assert.Equal(["Mess", "MessageItem", "MessageItem (1)"], panel.companionItems!.Select(v => v.name));
         Assert.Empty(panel.FriendItems);
-        // They carry nothing until a conversation is shown in them.
-        Assert.All(panel.companionItems!, v => Assert.False(panel.IsMessageItemAvailable(v)));
+
+        // Two rows (the mascots) into three views: the first two carry them, the third is hidden and kept.
+        panel.RenderUnifiedMessageList();
+        Assert.Equal(["ai:1", "ai:2"], panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal([true, true, false], panel.companionItems!.Select(v => v.gameObject.activeSelf));
+        Assert.Equal(3, panel.companionItems!.Length);
+        Assert.False(panel.IsMessageItemAvailable(panel.companionItems[2]));
     }
 
     [Fact]
