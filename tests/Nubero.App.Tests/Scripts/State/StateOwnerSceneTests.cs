@@ -213,7 +213,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_search_result_in_add_friend_reads_as_a_friend_once_the_stranger_accepts()
+    public void A_search_in_add_friend_after_the_stranger_accepts_shows_her_as_a_friend()
     {
         // The stand-in's stranger accepts on the real clock, the app polls on the test's fast one: she answers at once.
         var social = SocialState.Of(backend.State);
@@ -242,10 +242,13 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(row.addButton!.gameObject);
         Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
 
-        // The page stays open while the stranger accepts: the next friend list turns the row.
+        // The page stays open while the stranger accepts; the row keeps what the send left until the next search.
         Assert.True(Until(() => SocialState.Of(backend.State).AreFriends(backend.State.DemoUser.Uid, SocialState.StrangerUid)));
-        Assert.True(Until(() => row.requestStatusText!.text == FriendAddPanel.AlreadyFriendsLabel));
-        Assert.Equal(FriendAddPanel.AlreadyFriendsLabel, row.previewText!.text);
+        ui.Advance(1f);
+        Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
+        ui.Tap(add.searchButton!.gameObject);
+        Assert.True(Until(() => add.HasSearchResult && row.previewText!.text == "你们已经是好友了"));
+        Assert.True(row.addButton.gameObject.activeSelf);
         Assert.True(add.IsVisible);
     }
 

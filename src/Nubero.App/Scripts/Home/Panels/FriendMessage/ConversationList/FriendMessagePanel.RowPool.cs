@@ -239,8 +239,8 @@ public partial class FriendMessagePanel
     {
         if (friendRequestItem != null)
         {
-            friendRequestItem.Clicked -= HandleItemClicked;
-            friendRequestItem.Clicked += HandleItemClicked;
+            friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
+            friendRequestItem.Clicked += HandleFriendRequestItemClicked;
         }
         foreach (var item in companionItems ?? [])
         {
@@ -254,7 +254,7 @@ public partial class FriendMessagePanel
 
     void UnbindItems()
     {
-        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleItemClicked;
+        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
         foreach (var item in (companionItems ?? []).Concat(friendItems ?? []))
             if (item != null) item.Clicked -= HandleItemClicked;
     }

@@ -131,8 +131,7 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
                 Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                // The count the unread state keeps: a read is not undone by a reply asked for before it.
-                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = FriendFace(f), Friend = f,
+                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = FriendFace(f), Friend = f,
             });
         }
         return rows;
