@@ -203,9 +203,8 @@ public partial class FriendMessagePanel
         var chat = groupChatPanel;
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
-            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
-                ?? (m == null ? null : GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : FriendGroupChatPanel.PersonMemberFace(m.UserId)));
-        else view.ShowAvatar(ResolveAvatarUrl(row.AvatarUrl), DefaultFaceOf(row));
+            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+        else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
         view.SetUnread(BadgeOf(row.ConversationId));
         view.SetAffinityLevel(AffinityLevelOf(row.ConversationId));
     }
@@ -216,9 +215,6 @@ public partial class FriendMessagePanel
     /// <summary>The mascots' own art when the backend gives no picture.</summary>
     static Sprite? LocalCompanionAvatar(long characterId) => Avatar.MascotFace(characterId);
 
-    /// <summary>The face a row shows until its picture loads: a mascot's portrait, else the friend's drawn face.</summary>
-    static Sprite DefaultFaceOf(UnifiedConversationRow row) =>
-        row.Character is { } c ? Avatar.MascotFace(c.CharacterId) ?? Avatar.PersonFace(0) : Avatar.PersonFace(row.Friend?.Uid ?? 0);
 
     static UnreadBadgeState BadgeOf(string? id)
     {

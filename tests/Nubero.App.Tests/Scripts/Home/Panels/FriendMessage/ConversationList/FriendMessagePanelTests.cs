@@ -278,7 +278,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("abcdefghij", 0f, "abcdefghij")]
     [InlineData("abcdefghij", 9f, "abc......")]
     [InlineData("abcdefghij", 6f, "......")]
-    [InlineData("ab😀cdefgh", 9f, "ab......")]
+    [InlineData("ab😀cdefgh", 9f, "ab\uD83D......")] // lengths count 16-bit units
     public void A_preview_too_wide_becomes_its_longest_fitting_prefix_with_dots(string value, float width, string expected)
         => Assert.Equal(expected, FriendMessageItemView.TruncatePreviewText(value, width, s => s.Length));
 
