@@ -139,6 +139,9 @@ public partial class FriendMessagePanel
         HideStackedScreensForChat();
         DebugLog("Open DM groupId=" + conversation.GroupId.ToString(CultureInfo.InvariantCulture) + " peerUid=" + (conversation.Peer?.Uid ?? 0).ToString(CultureInfo.InvariantCulture)
             + " peerUserId=" + conversation.PeerUserId.ToString(CultureInfo.InvariantCulture));
+        // It opens read: the count the open reply gives was taken before the chat read it, and the next friend list
+        // reads the counts from this cache.
+        conversation.UnreadCount = 0;
         CacheDmConversation(conversation);
         chat.OpenDm(conversation, ResolveBaseUrl(), ResolveToken());
     }

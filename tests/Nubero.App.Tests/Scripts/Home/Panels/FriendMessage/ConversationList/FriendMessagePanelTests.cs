@@ -278,9 +278,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("abcdefghij", 0f, "abcdefghij")]
     [InlineData("abcdefghij", 9f, "abc......")]
     [InlineData("abcdefghij", 6f, "......")]
-    [InlineData("ab😀cdefgh", 9f, "ab\uD83D......")] // lengths count 16-bit units
     public void A_preview_too_wide_becomes_its_longest_fitting_prefix_with_dots(string value, float width, string expected)
         => Assert.Equal(expected, FriendMessageItemView.TruncatePreviewText(value, width, s => s.Length));
+
+    [Fact]
+    public void A_preview_is_cut_in_16_bit_units()
+        => Assert.Equal("ab" + '\uD83D' + "......", FriendMessageItemView.TruncatePreviewText("ab😀cdefgh", 9f, s => s.Length));
 
     [Theory]
     [InlineData("group:5", "group:", 5L)]
