@@ -212,8 +212,6 @@ public partial class FriendMessagePanel
     /// <summary>The cached level of the character in an "ai:" id, else 0.</summary>
     int AffinityLevelOf(string? id) => TryParseConversationId(id, "ai:", out long c) ? cachedAffinityLevels.GetValueOrDefault(c, 0) : 0;
 
-    /// <summary>The mascots' own art when the backend gives no picture.</summary>
-    static Sprite? LocalCompanionAvatar(long characterId) => Avatar.MascotFace(characterId);
 
 
     static UnreadBadgeState BadgeOf(string? id)
