@@ -311,16 +311,6 @@ public partial class FriendMessagePanel
     /// <summary>Every render applies the cached levels: the mascots' rows show theirs.</summary>
     void ApplyAffinityLevels() => RenderUnifiedMessageList();
 
-    /// <summary>
-    /// A mascot's level changed in its owner (a gift's level-up, a summary read elsewhere): the open list shows it at
-    /// once, without waiting for its own next summary.
-    /// </summary>
-    void OnAffinityChanged(long characterId, AffinityShown? shown)
-    {
-        if (shown == null || shown.Level < 1 || cachedAffinityLevels.GetValueOrDefault(characterId, 0) == shown.Level) return;
-        cachedAffinityLevels[characterId] = shown.Level;
-        RenderUnifiedMessageList();
-    }
 
     // ---- The "新的朋友" entry ----
 

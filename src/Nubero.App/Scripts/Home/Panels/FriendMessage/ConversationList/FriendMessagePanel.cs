@@ -93,8 +93,6 @@ public partial class FriendMessagePanel : UIPanel
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         // Counts and mutes that changed while the list was closed, and each later one, reach the rows they concern.
         ChatUnreadState.Instance.conversationChanges.Bind(this, _ => RenderUnifiedMessageList());
-        AffinityState.For((int)TuvelCharacterId).Bind(this, shown => OnAffinityChanged(TuvelCharacterId, shown), runNow: false);
-        AffinityState.For((int)MarraCharacterId).Bind(this, shown => OnAffinityChanged(MarraCharacterId, shown), runNow: false);
         PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
