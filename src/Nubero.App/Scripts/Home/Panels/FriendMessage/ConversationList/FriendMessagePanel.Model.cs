@@ -34,9 +34,6 @@ public partial class FriendMessagePanel
     public IReadOnlyDictionary<long, DMConversationInfo> CachedDmConversations => cachedDmConversationsByPeerUid;
     public FriendListTarget PendingFriendListTarget => pendingFriendListTarget;
 
-    /// <summary>Friend-list replies meant for the create-group screen (that screen is built elsewhere).</summary>
-    public event Action<List<FriendInfo>>? CreateGroupFriendsLoaded;
-
     public bool IsBackendAuthenticationReady => !useBackendClient || ResolveToken().Length > 0;
 
     public static string ResolveBaseUrl()
@@ -282,7 +279,6 @@ public partial class FriendMessagePanel
         DebugLog("GET /api/friend/list returned target=" + target + " count=" + friends.Count.ToString(CultureInfo.InvariantCulture));
         if (target == FriendListTarget.CreateGroupPanel)
         {
-            CreateGroupFriendsLoaded?.Invoke(friends);
             HandleCreateGroupFriends(friends);
             return;
         }

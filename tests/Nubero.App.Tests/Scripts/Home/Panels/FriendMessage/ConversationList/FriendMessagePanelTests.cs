@@ -316,14 +316,19 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [Fact]
     public void A_friend_list_goes_where_the_latest_request_asked_even_when_it_answers_an_earlier_one()
     {
-        var forCreateGroup = new List<int>();
-        panel.CreateGroupFriendsLoaded += f => forCreateGroup.Add(f.Count);
+        panel.Show();
+        world.Until(() => panel.CachedFriends.Count == 1 && !panel.CompanionPreviewRunning);
+        world.For(0.3);
+        int ToCreateGroup() => world.Logs.Count(l => l.Contains("GET /api/friend/list returned target=CreateGroupPanel count=1"));
+        int before = ToCreateGroup();
+        panel.HandleFriendsLoaded([], FriendListTarget.MainPanel);
         panel.RequestFriendList("test", FriendListTarget.MainPanel);
         panel.RequestFriendList("test", FriendListTarget.CreateGroupPanel);
-        world.Until(() => forCreateGroup.Count == 2);
+        world.Until(() => ToCreateGroup() == before + 2);
         world.For(0.3);
-        Assert.Equal([1, 1], forCreateGroup);
+        // Both replies went to the create-group screen, which lists the friend after the two companions.
         Assert.Empty(panel.CachedFriends);
+        Assert.Equal("小林", panel.createGroupPanel!.Rows[2].DisplayName);
         panel.RequestFriendList("test", FriendListTarget.MainPanel);
         world.Until(() => panel.CachedFriends.Count == 1);
         Assert.Equal(SocialState.SecondUserUid, panel.CachedFriends[0].Uid);
