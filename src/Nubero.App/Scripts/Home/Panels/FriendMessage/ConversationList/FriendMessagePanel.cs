@@ -11,7 +11,6 @@ public partial class FriendMessagePanel : UIPanel
     public const string OpenMessageListEvent = "OPEN_MESSAGE_LIST";
 
     public FriendGroupChatPanel? groupChatPanel;
-    public Transform? chatPanelParent;
     public Button? backButton;
     public RectTransform? listContent;
     public GameObject? emptyState;
@@ -133,18 +132,24 @@ public partial class FriendMessagePanel : UIPanel
 
     /// <summary>
     /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> one is made from
-    /// its template under the list's parent. It binds itself and each of its events holds the list's handler once.
+    /// its template as the list's child "FriendGroupChatPanel", stretched over the list. It binds itself and each of its
+    /// events holds the list's handler once.
     /// </summary>
     FriendGroupChatPanel? AutoBindGroupChatPanel(bool createIfMissing)
     {
         groupChatPanel ??= GetComponentInChildren<FriendGroupChatPanel>(true);
         if (groupChatPanel == null && createIfMissing)
         {
-            var parent = chatPanelParent != null ? chatPanelParent : panelRoot != null ? panelRoot.transform.parent : transform.parent;
             var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
-            if (template == null || parent == null) return null;
-            var go = EngineObject.Instantiate(template, parent, false);
+            if (template == null) return null;
+            var go = EngineObject.Instantiate(template, transform, false);
             go.name = "FriendGroupChatPanel";
+            if (go.transform is RectTransform rect)
+            {
+                rect.anchorMin = Vector2.Zero;
+                rect.anchorMax = Vector2.One;
+                rect.offsetMin = rect.offsetMax = Vector2.Zero;
+            }
             groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
         }
         if (groupChatPanel == null) return null;
