@@ -155,6 +155,9 @@ public partial class FriendMessagePanel
 
     public void SelectUnifiedMessageList()
     {
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
         HideGroupChatPanel();
         showingCompanions = true;
         RefreshTabs(false);

@@ -87,6 +87,7 @@ public partial class FriendMessagePanel : UIPanel
             buttonsBound = true;
         }
         BindAddMenuButtons();
+        BindItems();
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
@@ -105,6 +106,7 @@ public partial class FriendMessagePanel : UIPanel
         buttonsBound = false;
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         UnbindAddMenuButtons();
+        UnbindItems();
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
