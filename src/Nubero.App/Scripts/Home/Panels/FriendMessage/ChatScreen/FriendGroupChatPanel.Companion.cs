@@ -351,10 +351,10 @@ public sealed partial class FriendGroupChatPanel
         Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : DressCompanionAiRow;
         if (list.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "", bound: true);
+            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "");
             return;
         }
-        AppendBoundMessage(sender, text, fromUser, type, media, "", avatar);
+        AppendDressedMessage(sender, text, fromUser, type, media, "", avatar);
         if (!hasMedia) AddSuggestionContext(fromUser ? "user" : "assistant", text);
     }
 

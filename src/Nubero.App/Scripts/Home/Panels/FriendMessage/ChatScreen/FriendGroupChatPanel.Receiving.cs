@@ -234,12 +234,12 @@ public sealed partial class FriendGroupChatPanel
         var face = FaceOf(message);
         if (mediaUrls.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, face), quote, bound: true);
+            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, face), quote);
             MarkDmReadIfNeeded(message, own);
         }
         else
         {
-            AppendBoundMessage(sender, content, own, type, media, quote, r => ApplyMessageAvatar(r, face));
+            AppendDressedMessage(sender, content, own, type, media, quote, r => ApplyMessageAvatar(r, face));
             if (mode == ChatPanelMode.DirectMessage) MarkDmReadIfNeeded(message, own);
             else if (!isMedia) AddSuggestionContext(GetMessageIsUser(message) ? "user" : "assistant", content);
         }

@@ -58,7 +58,7 @@ public class ChatOutboxTests : SocialChatScreenTest
         var row = Assert.Single(failed.MessageItems);
         Assert.Equal(text, row.RawContent);
         Assert.True(row.IsSendFailureVisible);
-        Assert.Single(again.Timeline, e => e.View != null && e.View.name == "SendFailureNetworkNotice");
+        Assert.Single(again.MessageViews, v => v != null && v.name == "SendFailureNetworkNotice");
         world.For(0.6);
         Assert.Single(SentBodies()); // never posted again without a tap
 

@@ -379,16 +379,16 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.Open(social.DemoGroupId, "周末小队", Url, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
         Assert.True(chat.HistoryHasMore);
-        int before = chat.Timeline.Count;
+        int before = chat.MessageViews.Count;
         world.Backend.On("GET", path, BackendReply.Status(500));
         chat.TryLoadOlderHistory();
         Assert.True(chat.HistoryLoadingOlder);
         world.Until(() => !chat.HistoryLoadingOlder);
-        Assert.Equal(before, chat.Timeline.Count);
+        Assert.Equal(before, chat.MessageViews.Count);
         string failedCursor = world.Backend.RequestsTo("GET", path).Last().Query["cursor_id"];
         world.Backend.Reset(); // the stand-in answers from now on
         chat.TryLoadOlderHistory();
-        world.Until(() => !chat.HistoryLoadingOlder && chat.Timeline.Count > before);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > before);
         Assert.Equal(failedCursor, world.Backend.RequestsTo("GET", path).Single().Query["cursor_id"]);
     }
 
