@@ -122,9 +122,13 @@ public class ChatMessageViewport : MonoBehaviour
         dirty = false;
         rows.RemoveAll(r => r == null);
         visible.RemoveWhere(r => r == null);
-        // Rows put above for older history come first: the rows go in the content's order.
+        // Rows put above for older history come first: the rows go in the order of their sibling index in the
+        // content (read in one walk over the children: asking each row for its index walks them once per row).
+        var siblingIndex = new Dictionary<Transform, int>(content!.childCount);
+        for (int i = 0; i < content.childCount; i++) siblingIndex[content.GetChild(i)] = i;
         var places = new int[rows.Count];
-        for (int i = 0; i < rows.Count; i++) places[i] = rows[i].transform.GetSiblingIndex();
+        for (int i = 0; i < rows.Count; i++)
+            places[i] = siblingIndex.TryGetValue(rows[i].transform, out int at) ? at : rows[i].transform.GetSiblingIndex();
         var ordered = rows.ToArray();
         Array.Sort(places, ordered);
         rows.Clear();
