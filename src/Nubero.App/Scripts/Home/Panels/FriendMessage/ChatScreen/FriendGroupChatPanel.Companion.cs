@@ -348,7 +348,7 @@ public sealed partial class FriendGroupChatPanel
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         bool fromUser = string.Equals(m.role, "user", StringComparison.OrdinalIgnoreCase);
         string sender = fromUser ? "我" : currentAiCharacterName;
-        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : DressCompanionAiRow;
+        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : ApplyCompanionAiAvatar;
         if (list.Count > 1)
         {
             AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "");

@@ -241,21 +241,7 @@ public sealed partial class FriendGroupChatPanel
         else if (characterAvatarUrls.TryGetValue(currentAiCharacterId, out var url) && url.Length > 0) row.SetAvatarUrl(url);
     }
 
-    /// <summary>The companion's face on a history row: its sprite, else its address with the built-in face until it loads.</summary>
-    void DressCompanionAiRow(FriendGroupChatMessageItemView row)
-    {
-        long id = currentAiCharacterId;
-        if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
-        var sprite = id > 0 ? ResolveCompanionAvatarSprite(id) : null;
-        if (sprite != null)
-        {
-            row.SetAvatar(sprite);
-            return;
-        }
-        row.ShowAvatar(id > 0 && characterAvatarUrls.TryGetValue(id, out var url) ? url : "", Avatar.MascotFace(id) ?? Avatar.PersonFace(0));
-    }
-
-        void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
+    void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
     {
         if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName.Trim(), out long id)) return;
         if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
