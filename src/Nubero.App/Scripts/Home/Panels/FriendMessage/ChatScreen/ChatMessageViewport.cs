@@ -20,6 +20,8 @@ public class ChatMessageViewport : MonoBehaviour
     RectTransform? content;
     bool dirty = true;
     float previousWidth = -1f;
+    // World space into the content's own space, taken once per pass for every corner it converts.
+    Matrix4x4 worldToContent;
 
     public ScrollRect? Scroll => scroll;
     public RectTransform? Content => content;
@@ -71,6 +73,7 @@ public class ChatMessageViewport : MonoBehaviour
     public void UpdateWindow()
     {
         if (scroll == null || content == null || scroll.viewport == null) return;
+        worldToContent = content.worldToLocalMatrix;
         float width = content.rect.width;
         bool rebuild = dirty;
         if (!Mathf.Approximately(width, previousWidth))
@@ -83,8 +86,7 @@ public class ChatMessageViewport : MonoBehaviour
         if (rebuild) Rebuild();
 
         scroll.viewport.GetWorldCorners(corners);
-        float top = content.InverseTransformPoint(corners[1]).Y;
-        float bottom = content.InverseTransformPoint(corners[0]).Y;
+        float top = ContentY(corners[1]), bottom = ContentY(corners[0]);
         float margin = Math.Max(0f, top - bottom);
         float windowStart = -top - margin, windowEnd = -bottom + margin;
         int first = ChatViewportRange.FirstEndingAfter(bottoms, windowStart);
@@ -136,6 +138,7 @@ public class ChatMessageViewport : MonoBehaviour
         foreach (var row in rows) row.FlushPendingText();
         Canvas.ForceUpdateCanvases();
         LayoutRebuilder.ForceRebuildLayoutImmediate(content!);
+        worldToContent = content.worldToLocalMatrix;
         tops.Clear();
         bottoms.Clear();
         foreach (var row in rows)
@@ -151,8 +154,9 @@ public class ChatMessageViewport : MonoBehaviour
     {
         var rt = (RectTransform)row.transform;
         rt.GetWorldCorners(corners);
-        float t = -content!.InverseTransformPoint(corners[1]).Y;
-        float b = -content.InverseTransformPoint(corners[0]).Y;
-        return (t, b);
+        return (-ContentY(corners[1]), -ContentY(corners[0]));
     }
+
+    /// <summary>The local y in the content's space of a point in world space.</summary>
+    float ContentY(Vector3 world) => Vector3.Transform(world, worldToContent).Y;
 }
