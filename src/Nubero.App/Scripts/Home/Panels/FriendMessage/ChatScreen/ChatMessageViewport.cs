@@ -123,7 +123,6 @@ public class ChatMessageViewport : MonoBehaviour
     {
         dirty = false;
         rows.RemoveAll(r => r == null);
-        visible.RemoveWhere(r => r == null);
         // Rows put above for older history come first: the rows go in the order of their sibling index in the
         // content (read in one walk over the children: asking each row for its index walks them once per row).
         var siblingIndex = new Dictionary<Transform, int>(content!.childCount);
