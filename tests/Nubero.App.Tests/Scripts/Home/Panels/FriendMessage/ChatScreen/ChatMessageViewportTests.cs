@@ -233,9 +233,18 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
     List<FriendGroupChatMessageItemView> Rows() => chat.MessageViews.Where(v => v != null)
         .Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
 
+    /// <summary>Frames until the viewport's last pass saw the rows as they are (a picture that loaded resizes its row).</summary>
+    void Settle()
+    {
+        world.Host.Frame(2);
+        for (int i = 0; i < 30 && chat.MessageViewport!.IsDirty; i++) world.Host.Frame();
+        Assert.False(chat.MessageViewport!.IsDirty);
+    }
+
     /// <summary>Each row is suspended exactly when it lies wholly more than one view height above or below the view.</summary>
     void AssertWindow()
     {
+        Settle();
         var corners = new Vector3[4];
         var viewRect = chat.messageScroll!.viewport!;
         viewRect.GetWorldCorners(corners);
@@ -268,21 +277,23 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.False(own.VisualsSuspended);
         AssertWindow();
         var content = chat.messageContent!;
-        float height = content.rect.height;
         // Stickers in the window are shown; none outside holds a picture.
         world.Until(() => rows.Any(r => r.MessageType == "sticker" && r.MediaInViewport && r.mediaImage!.texture != null));
 
         var scroll = chat.messageScroll!;
+        float Height(FriendGroupChatMessageItemView r) => ((RectTransform)r.transform).rect.height;
         for (float p = 0.1f; p <= 1f; p += 0.15f)
         {
+            var held = rows.Where(r => r.VisualsSuspended).ToDictionary(r => r, Height);
             scroll.verticalNormalizedPosition = p;
-            world.Host.Frame(2);
             AssertWindow();
-            Assert.Equal(height, content.rect.height, 1f); // suspended rows keep their height
+            // A row stays as tall as it was while it is suspended, its children hidden.
+            Assert.All(held.Where(h => h.Key.VisualsSuspended), h => Assert.Equal(h.Value, Height(h.Key), 0.5f));
+            Assert.All(held.Keys.Where(r => r.VisualsSuspended), r => Assert.All(r.transform.GetChildren(), c => Assert.False(c.gameObject.activeSelf)));
             Assert.True(own.IsSendFailureVisible);
         }
         scroll.verticalNormalizedPosition = 1f;
-        world.Host.Frame(2);
+        Settle();
         Assert.False(oldest.VisualsSuspended);
         Assert.True(own.VisualsSuspended);
         AssertWindow();
@@ -290,7 +301,7 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
         // The screen narrows: every row is restored and measured at the new width, those outside suspended again.
         var scrollRect = (RectTransform)scroll.transform;
         scrollRect.offsetMax = new Vector2(scrollRect.offsetMax.X - 80f, scrollRect.offsetMax.Y);
-        world.Host.Frame(2);
+        Settle();
         Assert.All(rows, r => Assert.Equal(content.rect.width, ((RectTransform)r.transform).rect.width, 1f));
         AssertWindow();
 
