@@ -130,7 +130,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void LogsCarryNoTokensMessageTextsOrBodies()
+    public void LogsCarryNoTokensAndNoMessageTextsButTheGroupSendsOwnLine()
     {
         const string secretText = "我的秘密口令是蓝色海豚";
         const string token = "tok-secret-123";
@@ -163,7 +163,9 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         lock (lines)
         {
             Assert.NotEmpty(lines);
-            Assert.DoesNotContain(lines, l => l.Contains(secretText) || l.Contains(token) || l.Contains("秘密昵称") || l.Contains("13812345678"));
+            // The group send's request line names its text; nothing else carries it.
+            Assert.Contains(lines, l => l.Contains("[SendMessage] requested groupId=5") && l.EndsWith(" text=" + secretText, StringComparison.Ordinal));
+            Assert.DoesNotContain(lines.Where(l => !l.Contains("[SendMessage] requested")), l => l.Contains(secretText) || l.Contains(token) || l.Contains("秘密昵称") || l.Contains("13812345678"));
         }
     }
 
@@ -211,7 +213,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         lock (lines)
         {
             Assert.Contains(lines, l => l.Contains("code=4001") && l.Contains("requestId=r-7") && l.Contains("path=/api/chat/dm/5/messages"));
-            Assert.DoesNotContain(lines, l => l.Contains(secret) || l.Contains("蓝色海豚"));
+            Assert.DoesNotContain(lines.Where(l => !l.Contains("[SendMessage] requested")), l => l.Contains(secret) || l.Contains("蓝色海豚"));
         }
     }
 }

@@ -39,6 +39,19 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
     }
 
     [Fact]
+    public void AStreamMessageThatCannotBeReadIsLoggedAndTheStreamGoesOn()
+    {
+        backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(
+            SseStep.Event("""{"message":{"id":"abc","content":"坏"}}""", "message_end"), End(42), SseStep.Hold()));
+        client.ConnectGroupEvents(3);
+        Assert.True(probe.Wait(() => probe.Messages.Count == 1));
+        client.Dispose();
+        Assert.Equal(42L, probe.Messages[0].Id);
+        Assert.Contains(probe.Logs, l => l == "[SSE] 消息无法解析: 字段 id 的值不是整数");
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
     public void PostStreamsAreNeverSentTwice_AndAStreamEndingWithoutDoneIsNoCompletion()
     {
         backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("{}", "ready")));

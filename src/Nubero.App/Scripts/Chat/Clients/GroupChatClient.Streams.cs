@@ -424,9 +424,8 @@ public sealed partial class GroupChatClient
                 CloseSendStream(source);
                 break;
             case "message_end":
-                if (TryParseSsePayload(data, out var own))
+                if (TryParseSsePayload(data, out var own) && TryParseStreamMessage(own, out var echo))
                 {
-                    var echo = ParseMessage(own);
                     if (echo.IsUser)
                     {
                         _echoedSends.Add(source);
@@ -525,12 +524,27 @@ public sealed partial class GroupChatClient
             Log("[SSE] message payload missing");
             return;
         }
-        if (IsForeign(payload, conversationId, "message")) return;
-        var message = ParseMessage(payload);
+        if (IsForeign(payload, conversationId, "message") || !TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
         PeopleState.TakeSenders([message]);
         SafeCall(OnMessageReceived, message);
+    }
+
+    /// <summary>A stream's message; one that cannot be read is logged and skipped, and the stream goes on.</summary>
+    bool TryParseStreamMessage(JsonNode? payload, out ChatMessage message)
+    {
+        try
+        {
+            message = ParseMessage(payload);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            Log("[SSE] 消息无法解析: " + e.Message);
+            message = new ChatMessage();
+            return false;
+        }
     }
 
     void EmitCompletion(JsonNode? payload, long conversationId)
