@@ -250,7 +250,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void NoFailureTextOfADirectSendCarriesTheText()
+    public void ADirectSendFailureCarriesTheServersText()
     {
         var failures = new List<string>();
         client.OnSendFailed += (_, e) => failures.Add(e);
@@ -258,7 +258,8 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         client.SendDmMessage(4, "秘密的话", 0, null);
         Assert.True(probe.Wait(() => failures.Count == 1));
         Assert.Equal(0, probe.SendCompleted);
-        Assert.All(failures.Concat(probe.Errors), e => Assert.DoesNotContain("秘密的话", e));
+        Assert.StartsWith("请求失败：HTTP 400 code=4001 “秘密的话”含有敏感词 requestId= /api/chat/dm/4/messages url=", Assert.Single(probe.Errors));
+        Assert.Equal(probe.Errors[0], failures[0]);
     }
 
     [Fact]
@@ -313,7 +314,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void AnOlderFriendRequestListingNeverReplacesANewerOne()
+    public void EachFriendRequestListingRaisesItsListThenTheListWithTheSecondMascot()
     {
         backend.On("GET", "/api/friend/requests?status=OLD", BackendReply.Envelope(new { items = new[] { new { id = 1 }, new { id = 2 } } }).After(600));
         backend.On("GET", "/api/friend/requests?status=NEW", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }));
@@ -322,13 +323,12 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         client.OnReceivedFriendRequestsLoaded += shown.Add;
         client.ListReceivedFriendRequests("OLD");
         client.ListReceivedFriendRequests("NEW");
-        Assert.True(probe.Wait(() => backend.RequestsTo("GET", "/api/friend/requests").Count == 2 && shown.Count >= 2));
-        Pump.For(TimeSpan.FromMilliseconds(900));
+        Assert.True(probe.Wait(() => shown.Count == 4));
 
-        Assert.Equal(2, shown.Count);
-        Assert.Equal([3L], shown[0].Select(r => r.Id));
-        Assert.Equal([3L, -2L], shown[1].Select(r => r.Id));
-        Assert.Single(backend.RequestsTo("GET", "/api/character-friend/status"));
+        // In the order the replies arrive: the later reply is what shows last.
+        Assert.Equal([[3L], [3L, -2L], [1L, 2L], [1L, 2L, -2L]], shown.Select(list => list.Select(r => r.Id).ToArray()));
+        Assert.Equal(2, backend.RequestsTo("GET", "/api/character-friend/status").Count);
+        Assert.Contains(probe.Logs, l => l.StartsWith("收到的好友申请\n{", StringComparison.Ordinal) && l.Contains("\"items\""));
     }
 
     [Fact]

@@ -358,7 +358,6 @@ public sealed partial class GroupChatClient
         if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
-        var redact = new ChatSendHandle(peerUid, isDirect: true, trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
         {
             if (conversation == null || conversation.GroupId < 1)
@@ -393,8 +392,8 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                }, onFailed: onFailed, redact: redact);
-            }, onFailed: onFailed, redact: redact);
+                }, onFailed: onFailed);
+            }, onFailed: onFailed);
         }, onFailed);
     }
 
@@ -409,7 +408,7 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["text"] = (text ?? "").Trim() };
         if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
         if (replyToMessageId >= 1) body["reply_to_message_id"] = replyToMessageId;
-        var handle = new ChatSendHandle(conversationId, isDirect: true, text);
+        var handle = new ChatSendHandle(conversationId, isDirect: true);
         SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
         {
             var message = ParseMessage(value.Get("message") ?? value);
@@ -426,7 +425,7 @@ public sealed partial class GroupChatClient
             SafeCall(OnSendCompleted);
             SafeCall(OnSendFinished, handle);
             Status("单聊消息已发送");
-        }, onFailed: error => SafeCall(OnSendFailed, handle, error), redact: handle);
+        }, onFailed: error => SafeCall(OnSendFailed, handle, error));
         return handle;
     }
 
@@ -453,13 +452,12 @@ public sealed partial class GroupChatClient
         string path = F("/api/chat/groups/{0}/messages", groupId);
         if (mentions.Count == 0 && mentionUsers.Count == 0) Log("[SendMessage] warning: mention arrays are empty.");
         else Log("[SendMessage] mentions=" + Compact(IdArray(mentions)) + " mention_user_ids=" + Compact(IdArray(mentionUsers)));
-        Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + BodyForLog(json));
+        Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + json);
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return null;
         _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
-        _streamConversationIds[stream] = groupId;
-        var handle = new ChatSendHandle(groupId, isDirect: false, text);
+        var handle = new ChatSendHandle(groupId, isDirect: false);
         _sendHandles[stream] = handle;
         stream.Open();
         Status("消息发送中...");
