@@ -300,11 +300,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         else c.LoadHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
     }
 
-    /// <summary>A failed page frees the request slot, so the next scroll to the top asks again (only for the client that asked).</summary>
+    /// <summary>
+    /// A failed page (reported by the client's error event) keeps the request slot taken: no further page is asked
+    /// for until the chat is opened again. The outbox's waiting sends still show (only for the client that asked).
+    /// </summary>
     Action<string> HistoryRequestFailed(GroupChatClient asking) => _ =>
     {
         if (!ReferenceEquals(asking, client)) return;
-        historyLoadingOlder = false;
         ShowWaitingOutboxSends(null);
     };
 

@@ -69,7 +69,8 @@ public class ChatTimelineRecyclingTests : IClassFixture<BackendFixture>, IDispos
     public void Scrolling_a_long_history_end_to_end_rebinds_a_few_rows_each_to_exactly_its_message_and_an_own_failed_send_keeps_its_mark()
     {
         chat.Open(7, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
-        world.Until(() => !chat.HistoryLoadingOlder);
+        world.Until(() => world.Backend.Requests.Any(r => r.Path == "/api/chat/groups/7/messages" && r.Answered));
+        world.For(0.1);
         chat.HandleHistoryPageLoaded(new ChatHistoryPage { Messages = Enumerable.Range(1, Count).Select(Message).ToList() });
         var own = chat.AppendMessage("我", "没发出去的这句", true)!;
         own.SetSendFailureVisible(true);
