@@ -57,25 +57,6 @@ public sealed partial class FriendGroupChatPanel
 
     public void RejectCharacterFriendFromCard(FriendRequestCardViewState card) => DecideFriendRequest(card, false);
 
-    /// <summary>Shows one card at the end of the timeline while her friendship is not accepted; updates the cards otherwise.</summary>
-    void RefreshFriendRequestCard()
-    {
-        if (mode != ChatPanelMode.CompanionAi || !RequiresCharacterFriendAcceptance(currentAiCharacterId)) return;
-        string status = NormalizeCharacterFriendStatus(currentCharacterFriendStatus?.Status);
-        if (status.Length == 0) return;
-        if (!friendRequestCardViews.Any(c => c.View != null))
-        {
-            if (CountsAsAcceptedFriendStatus(status)) return;
-            var row = AppendMessage(currentAiCharacterName, "", false);
-            ApplyCompanionAiAvatar(row);
-            var card = CreateFriendRequestCardView(row, 0, currentCharacterFriendStatus?.RequestId ?? 0, MarraCharacterId, MarraFriendRequestRequiredTips, status);
-            if (card == null) return;
-            friendRequestCardViews.Add(card);
-            RequestScrollToBottomAfterLayout();
-        }
-        foreach (var card in friendRequestCardViews) ApplyFriendRequestCardState(card);
-    }
-
     /// <summary>
     /// A history message carrying the second mascot's request: a companion row holding her card, with the
     /// message's request id, greeting and status; other characters' requests have no row here.
