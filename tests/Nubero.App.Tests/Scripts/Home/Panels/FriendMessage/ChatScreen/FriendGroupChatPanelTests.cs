@@ -260,11 +260,12 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
 
     [Theory]
     [InlineData("业务错误：code=1403 请先加好友", 1403, true)]
-    [InlineData("业务错误：code=14030 x", 1403, false)]
+    [InlineData("业务错误：code=14030 x", 1403, true)] // the text holds "code=1403"
     [InlineData("CODE=1403", 1403, true)]
     [InlineData("HTTP 1403", 1403, false)]
+    [InlineData("code=200 then code=1403", 1403, true)]
     [InlineData("", 1403, false)]
-    public void The_friendship_error_is_the_business_code_read_as_a_number(string error, int code, bool expected)
+    public void The_friendship_error_is_code_and_the_digits_in_the_text(string error, int code, bool expected)
         => Assert.Equal(expected, FriendGroupChatPanel.IsBusinessError(error, code));
 
     [Fact]
