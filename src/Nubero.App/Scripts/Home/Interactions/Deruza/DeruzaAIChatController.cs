@@ -439,8 +439,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (taskAiReplyReportedForCurrentRequest) return;
         taskAiReplyReportedForCurrentRequest = true;
         TaskEventReporter.Report(TaskEventCodes.VIEW_AI_REPLY);
-        // A reply read in the bubble is read: the conversation list shows no unread for it.
-        if (replyCharacterId >= 1) ChatUnreadState.Instance.MarkCompanionChatClosed(replyCharacterId);
     }
 
     // ---- Voice and fixed replies ----

@@ -347,7 +347,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
-        if (wasVisible && mode == ChatPanelMode.CompanionAi) ChatUnreadState.Instance.MarkCompanionChatClosed(currentAiCharacterId);
         ResetComposer();
         StopCompanionAiHistoryRequest();
         ReleaseClosedScheduleSheet(true);
