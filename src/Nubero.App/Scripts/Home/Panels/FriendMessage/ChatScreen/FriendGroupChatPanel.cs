@@ -493,12 +493,17 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     }
 
     /// <summary>
-    /// Errors of the social client. Send failures arrive with their handle (<see cref="HandleSendFailed"/>), so
-    /// only the tips are decided here, by the business code read as a number.
+    /// Errors of the social client: a pending rename fails first; a send's error while sends are pending is only
+    /// logged (its send draws its failure rows from its handle, <see cref="HandleSendFailed"/>); else the tips.
     /// </summary>
     void HandleBackendError(string error)
     {
         if (TryFailPendingGroupRename(error)) return;
+        if (sends.Pending.Count > 0 && IsLikelyMessageSendError(error))
+        {
+            Debug.LogWarning(Tag + "pending local send failed: " + error);
+            return;
+        }
         if (IsImageSendError(error))
         {
             TipsManager.Show("图片上传失败，请重试");
