@@ -110,7 +110,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     [Theory]
     [InlineData("event")]
     [InlineData("http")]
-    public void A_failure_that_echoes_the_sent_text_reaches_the_listeners_without_it(string how)
+    public void A_failure_that_echoes_the_sent_text_reaches_the_listeners_as_the_server_wrote_it(string how)
     {
         const string secret = "我的银行卡密码是 \"1234\"";
         string echo = "{\"code\":1100,\"message\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\",\"error\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\"}";
@@ -119,8 +119,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         client.SendChatMessage(secret);
         world.Until(() => events.Any(e => e.StartsWith("error:")));
         var error = events.Single(e => e.StartsWith("error:"));
-        Assert.DoesNotContain("1234", error);
-        Assert.Contains("<消息内容>", error);
+        Assert.Contains("消息“" + secret + "”审核未通过", error);
     }
 
     [Fact]

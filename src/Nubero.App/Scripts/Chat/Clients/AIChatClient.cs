@@ -137,12 +137,8 @@ public class AIChatClient : MonoBehaviour
 
     internal string BuildUrl() => BackendCall.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
 
-    /// <summary>The text of the send in flight: kept out of every error this client raises for it.</summary>
-    string sentText = "";
-
     void OpenStream(string text, long characterId, List<string>? images)
     {
-        sentText = text;
         CloseQuietly(eventSource);
         eventSource = null;
 
@@ -314,7 +310,7 @@ public class AIChatClient : MonoBehaviour
         isProcessing = false;
         CloseQuietly(source);
         if (source == eventSource) eventSource = null;
-        text = ChatSendHandle.Redact(text, sentText);
+        // The engine log keeps the start of a server's text: it can be megabytes, once per failed request.
         Debug.LogError(Tag + "SSE 业务错误: " + BackendCall.ForLog(text));
         OnError?.Invoke(text);
     }
@@ -322,7 +318,7 @@ public class AIChatClient : MonoBehaviour
     void HandleError(EventSource source, EventSourceError error)
     {
         if (source != eventSource) return;
-        string text = ChatSendHandle.Redact(DescribeError(error), sentText);
+        string text = DescribeError(error);
         Debug.LogError(Tag + "SSE 错误: " + text);
         CloseQuietly(source);
         eventSource = null;

@@ -312,7 +312,6 @@ public sealed partial class FriendGroupChatPanel
             while (cards.Count > 0) AppendLocalConfirmedAiScheduleCard(cards.Dequeue());
         }
         finally { renderingHistory = false; }
-        RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
         TryRequestEntrySuggestions();
@@ -461,7 +460,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Every friend-request card drawn again from the friendship status.</summary>
     void ApplyFriendRequestCardStates()
     {
-        RefreshFriendRequestCard();
+        foreach (var card in friendRequestCardViews) ApplyFriendRequestCardState(card);
         ForceRefreshMessageLayout(false);
     }
 

@@ -152,9 +152,9 @@ public sealed partial class FriendGroupChatPanel
         return GetMessageId(a).CompareTo(GetMessageId(b));
     }
 
-    /// <summary>The business code after "code=" read as a number, so "code=14030" is not 1403.</summary>
+    /// <summary>The text holds "code=" followed by the code's digits, ignoring case.</summary>
     public static bool IsBusinessError(string? error, int code)
-        => !string.IsNullOrWhiteSpace(error) && GroupChatClient.ExtractBusinessErrorCode(error) == code;
+        => !string.IsNullOrWhiteSpace(error) && error.Contains("code=" + code.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.OrdinalIgnoreCase);
 
     // ---- who sent it ----
 
@@ -366,6 +366,7 @@ public sealed partial class FriendGroupChatPanel
             // Every card is drawn again from the pending friendship.
             ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
             TipsManager.Show(MarraFriendRequestRequiredTips);
+            ScrollToLatestFriendRequestCard();
         }
         else
         {

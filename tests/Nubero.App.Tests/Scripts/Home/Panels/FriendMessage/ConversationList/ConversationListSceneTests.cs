@@ -84,7 +84,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
-    public void A_read_group_stays_read_when_a_group_list_asked_for_before_the_read_lands_after_it()
+    public void A_group_list_asked_for_before_a_read_shows_its_count_when_it_lands_after_it()
     {
         var social = SocialState.Of(backend.State);
         // A new line from 小林 (another story of the class may have read the group before).
@@ -106,12 +106,11 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
         ui.Tap(chat.backButton!.gameObject);
         ui.Advance(0.6f);
-        // The old list lands after the read: the group stays read everywhere.
+        // The old list lands after the read: the unread state takes its count as reported.
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered) && Settled());
         ui.Advance(1f);
-        Assert.Equal(UnreadBadgeState.None, Row(id).Badge);
-        Assert.Equal(0, ConversationsState.For(id).Value!.UnreadCount);
-        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
+        Assert.Equal(UnreadBadgeKind.Count, Row(id).Badge.Kind);
+        Assert.Equal(Row(id).Badge.Count, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
     }
 
     [Fact]
@@ -219,7 +218,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
-    public void A_reply_read_in_the_home_bubble_shows_no_unread_in_the_list()
+    public void A_reply_read_in_the_home_bubble_counts_in_the_list_until_its_chat_is_opened()
     {
         BootSignedIn();
         ui.Advance(0.5f);
@@ -233,7 +232,8 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         var list = OpenListFromSideMenu();
         Assert.True(Until(() => !list.CompanionPreviewRunning));
         ui.Advance(0.3f);
-        Assert.Equal(UnreadBadgeState.None, Row("ai:1").Badge);
-        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        // The home bubble marks nothing read: the reply is newer than the read cursor.
+        Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 1), Row("ai:1").Badge);
+        Assert.Equal(1, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
     }
 }
