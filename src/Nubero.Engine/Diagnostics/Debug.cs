@@ -5,8 +5,9 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// The engine log: info, warning, error and exception lines to the console, a log file in the data folder
-/// and the <see cref="logMessageReceived"/> event. Callers must never pass tokens, codes, phone numbers or
-/// request bodies.
+/// (bounded: <see cref="RotatingLogFile"/>) and the <see cref="logMessageReceived"/> event. A line that comes
+/// again and again is written at most <see cref="MaxRepeatsPerMinute"/> times a minute. Callers must never pass
+/// tokens, codes, phone numbers or request bodies.
 /// </summary>
 public static class Debug
 {
@@ -14,7 +15,7 @@ public static class Debug
     public static event Action<string, string, LogType>? logMessageReceived;
 
     static readonly object fileLock = new();
-    static StreamWriter? file;
+    static RotatingLogFile? file;
 
     /// <summary>Write lines to the console (on by default; tests may turn it off).</summary>
     public static bool consoleOutput = true;
@@ -33,7 +34,7 @@ public static class Debug
             fileFailureReported = false;
             try
             {
-                file = UserFiles.OpenAppend(path, FileShare.ReadWrite);
+                file = new RotatingLogFile(path, share: FileShare.ReadWrite);
             }
             catch (Exception e)
             {
@@ -117,33 +118,51 @@ public static class Debug
         _ => 2,
     };
 
+    /// <summary>Writes of one line (same level and text) to the console and the file in one minute of the clock.</summary>
+    public const int MaxRepeatsPerMinute = 10;
+
+    // Lines counted in the current minute; past this many different ones, or past this length, lines are written uncounted.
+    const int CountedLines = 1024;
+    const int CountedLength = 4096;
+    static readonly Dictionary<(LogType, string), int> repeats = new();
+    static long repeatMinute = long.MinValue;
+
+    static Debug() => EngineRuntime.OnReset(() => { lock (repeats) { repeats.Clear(); repeatMinute = long.MinValue; } });
+
+    /// <summary>
+    /// Whether this line may be written now. When a new minute has begun, the lines of the last minute that went
+    /// past the bound are first written once more, each saying how many of it were left out.
+    /// </summary>
+    static bool TakeRepeat(LogType type, string message)
+    {
+        if (message.Length > CountedLength) return true;
+        long minute = WallClock.UtcNow.ToUnixTimeSeconds() / 60;
+        List<(LogType type, string text)>? leftOut = null;
+        bool take = true;
+        lock (repeats)
+        {
+            if (minute != repeatMinute)
+            {
+                foreach (var (key, count) in repeats)
+                    if (count > MaxRepeatsPerMinute) (leftOut ??= new()).Add((key.Item1, $"(上一分钟另有 {count - MaxRepeatsPerMinute} 行相同的日志未写出) {key.Item2}"));
+                repeats.Clear();
+                repeatMinute = minute;
+            }
+            var line = (type, message);
+            if (repeats.TryGetValue(line, out int seen))
+            {
+                repeats[line] = seen + 1;
+                take = seen < MaxRepeatsPerMinute;
+            }
+            else if (repeats.Count < CountedLines) repeats[line] = 1;
+        }
+        if (leftOut != null) foreach (var (t, text) in leftOut) Emit(t, text, "");
+        return take;
+    }
+
     static void Write(LogType type, string message, string stack)
     {
-        if (Enabled(type))
-        {
-            string level = type switch
-            {
-                LogType.Log => "INFO",
-                LogType.Warning => "WARN",
-                LogType.Exception => "EXCEPTION",
-                LogType.Assert => "ASSERT",
-                _ => "ERROR",
-            };
-            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {Condensed(message)}";
-            if (consoleOutput)
-            {
-                if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
-            }
-            lock (fileLock)
-            {
-                try
-                {
-                    file?.WriteLine(line);
-                    if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
-                }
-                catch (IOException e) { ReportFileFailure(e); }
-            }
-        }
+        if (Enabled(type) && TakeRepeat(type, message)) Emit(type, Condensed(message), stack);
         var handler = logMessageReceived;
         if (handler != null)
         {
@@ -152,6 +171,33 @@ public static class Debug
                 try { h(message, stack, type); }
                 catch { /* a faulty listener must not break logging */ }
             }
+        }
+    }
+
+    /// <summary>One entry to the console and the file.</summary>
+    static void Emit(LogType type, string text, string stack)
+    {
+        string level = type switch
+        {
+            LogType.Log => "INFO",
+            LogType.Warning => "WARN",
+            LogType.Exception => "EXCEPTION",
+            LogType.Assert => "ASSERT",
+            _ => "ERROR",
+        };
+        string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {text}";
+        if (consoleOutput)
+        {
+            if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+        }
+        lock (fileLock)
+        {
+            try
+            {
+                file?.WriteLine(line);
+                if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
+            }
+            catch (IOException e) { ReportFileFailure(e); }
         }
     }
 }
