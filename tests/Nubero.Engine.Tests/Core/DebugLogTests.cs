@@ -69,7 +69,7 @@ public class DebugLogTests : IDisposable
     }
 
     [Fact]
-    public void A_line_repeated_within_a_minute_is_written_ten_times_and_the_next_minute_says_how_many_were_left_out()
+    public void A_line_repeated_within_a_minute_is_written_ten_times_the_next_minute_says_how_many_were_left_out_and_a_huge_one_is_cut()
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 5, 28, 10, 0, 5, TimeSpan.Zero));
         WallClock.Provider = clock;
@@ -85,10 +85,12 @@ public class DebugLogTests : IDisposable
         clock.Advance(TimeSpan.FromSeconds(55));
         Debug.Log(flood);
         Debug.Log(tag + " 下一分钟");
+        Debug.Log(tag + new string('长', 5_000_000));
         Debug.CloseLogFile();
 
         var expected = Enumerable.Repeat("INFO " + flood, 10).Append("INFO " + tag + " 其间的一行")
-            .Append("INFO (上一分钟另有 15 行相同的日志未写出) " + flood).Append("INFO " + flood).Append("INFO " + tag + " 下一分钟").ToList();
+            .Append("INFO (上一分钟另有 15 行相同的日志未写出) " + flood).Append("INFO " + flood).Append("INFO " + tag + " 下一分钟")
+            .Append("INFO " + tag + new string('长', Debug.MaxEntryChars - tag.Length) + "…(共 " + (5_000_000 + tag.Length) + " 字符)").ToList();
         Assert.Equal(expected, Written(captured.ToString(), tag));
         Assert.Equal(expected, Written(File.ReadAllText(path), tag));
         Assert.Equal(26, heard.Count(m => m == flood));
