@@ -24,6 +24,9 @@ sealed class HostileFront : IAsyncDisposable
     /// <summary>Group event streams answer with a flood of deltas.</summary>
     public bool Flood { get; init; }
 
+    /// <summary>The flood sends whole messages, each with an id of its own, instead of deltas.</summary>
+    public bool FloodMessages { get; init; }
+
     /// <summary>Texts (JSON string values, quotes included) replaced in the JSON replies of the paths that start so.</summary>
     public IReadOnlyList<(string path, string text, string with)> Replacements { get; init; } = [];
 
@@ -47,9 +50,10 @@ sealed class HostileFront : IAsyncDisposable
         ((IApplicationBuilder)app).Run(HandleAsync);
     }
 
-    public static async Task<HostileFront> StartAsync(string backend, bool flood = false, IReadOnlyList<(string, string, string)>? replacements = null)
+    public static async Task<HostileFront> StartAsync(string backend, bool flood = false, IReadOnlyList<(string, string, string)>? replacements = null,
+        bool messages = false)
     {
-        var front = new HostileFront(backend) { Flood = flood, Replacements = replacements ?? [] };
+        var front = new HostileFront(backend) { Flood = flood || messages, FloodMessages = messages, Replacements = replacements ?? [] };
         await front.app.StartAsync();
         var addresses = front.app.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer)) as Microsoft.AspNetCore.Hosting.Server.IServer;
         var feature = addresses!.Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!;
@@ -116,10 +120,19 @@ sealed class HostileFront : IAsyncDisposable
         var chunk = new StringBuilder();
         for (int i = 0; i < 256; i++) chunk.Append("data: {\"character_name\":\"Tuvel\",\"delta\":\"啊\"}\n\n");
         byte[] bytes = Encoding.UTF8.GetBytes(chunk.ToString());
+        long id = 10_000_000;
         try
         {
             while (!token.IsCancellationRequested)
             {
+                if (FloodMessages)
+                {
+                    chunk.Clear();
+                    for (int i = 0; i < 256; i++, id++)
+                        chunk.Append("event: message_end\ndata: {\"message\":{\"id\":").Append(id)
+                            .Append(",\"sender_type\":\"ai\",\"character_id\":1,\"sender_name\":\"Tuvel\",\"content\":\"又一条消息\",\"created_at\":\"2026-05-28 10:00:00\"}}\n\n");
+                    bytes = Encoding.UTF8.GetBytes(chunk.ToString());
+                }
                 await ctx.Response.Body.WriteAsync(bytes, token);
                 Interlocked.Add(ref floodEvents, 256);
             }

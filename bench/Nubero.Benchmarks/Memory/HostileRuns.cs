@@ -9,7 +9,7 @@ namespace Nubero.Benchmarks.Memory;
 /// unchanged, both playing the same steps: a group chat open while its event stream floods at socket speed, a
 /// nickname of 5 MB, a message of 50 MB in a group's history. For each pair: the peak resident size, the
 /// longest frame and the frames drawn while it lasts, the log on disk, and whether "--quit-after" ended the
-/// program on time. Plain mode of the bench program: "hostile [flood|nickname|history]...".
+/// program on time. Plain mode of the bench program: "hostile [flood|messages|nickname|history]...".
 /// </summary>
 public static class HostileRuns
 {
@@ -17,7 +17,7 @@ public static class HostileRuns
 
     static readonly string[] OpenGroup = ["tap ShowSideMenuBtn", "wait 1", "tap Work_message", "wait 2", "tap 周末小队"];
 
-    sealed record Scenario(string name, string what, bool flood, (string, string, string)[] replacements, string[] steps);
+    sealed record Scenario(string name, string what, bool flood, (string, string, string)[] replacements, string[] steps, bool messages = false);
 
     static Scenario Make(string name)
     {
@@ -26,6 +26,9 @@ public static class HostileRuns
             case "flood":
                 return new(name, "group event stream flooding at socket speed for 20 s", true, [],
                     ["wait 8", "frames start", .. OpenGroup, "wait 4", "frames open", "memory", "wait 16", "frames flood", "memory", "wait 3600"]);
+            case "messages":
+                return new(name, "group event stream flooding whole messages (each a new id) at socket speed for 20 s", false, [],
+                    ["wait 8", "frames start", .. OpenGroup, "wait 4", "frames open", "memory", "wait 16", "frames flood", "memory", "wait 3600"], messages: true);
             case "nickname":
                 {
                     // The user's own nickname and a group's name, 5 MB each: the header, the side bar and the list show them.
@@ -52,9 +55,9 @@ public static class HostileRuns
         bool keep = args.Contains("--keep");
         args = args.Where(a => a != "--keep").ToArray();
         var names = args.Length == 0 ? ["flood", "nickname", "history"] : args;
-        if (names.Any(n => n is not ("flood" or "nickname" or "history")))
+        if (names.Any(n => n is not ("flood" or "messages" or "nickname" or "history")))
         {
-            Console.Error.WriteLine("usage: hostile [flood|nickname|history]... [--keep]   (default: all three)");
+            Console.Error.WriteLine("usage: hostile [flood|messages|nickname|history]... [--keep]   (default: flood, nickname, history)");
             return 2;
         }
         return WindowedStage.Run("hostile", stage =>
@@ -69,7 +72,7 @@ public static class HostileRuns
     {
 #pragma warning disable RS0030 // the bench's own thread: it waits for its fronts to start
         var normalFront = HostileFront.StartAsync(stage.BackendUrl).GetAwaiter().GetResult();
-        var hostileFront = HostileFront.StartAsync(stage.BackendUrl, s.flood, s.replacements).GetAwaiter().GetResult();
+        var hostileFront = HostileFront.StartAsync(stage.BackendUrl, s.flood, s.replacements, s.messages).GetAwaiter().GetResult();
 #pragma warning restore RS0030
         try
         {
@@ -90,7 +93,7 @@ public static class HostileRuns
                 Thread.Sleep(200);
             }
             Console.WriteLine($"hostile {s.name}: {s.what}; both runs quit by --quit-after {QuitAfterSeconds}");
-            Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}" + (s.flood ? $"; the flood handed {hostileFront.FloodEvents:N0} deltas to the socket" : ""));
+            Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}" + (s.flood || s.messages ? $"; the flood handed {hostileFront.FloodEvents:N0} deltas to the socket" : ""));
             Console.WriteLine("| run | peak resident MB | longest frame ms | frames drawn a second | log on disk MB | quit after s (exit code) |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|");
             foreach (var (label, run) in new[] { ("normal", normal), ("hostile", hostile) })

@@ -122,7 +122,7 @@ public static class Debug
     /// <summary>Writes of one line (same level and text) to the console and the file in one minute of the clock.</summary>
     public const int MaxRepeatsPerMinute = 10;
 
-    // Lines counted in the current minute; past this many different ones, or past this length, lines are written uncounted.
+    // Lines counted in the current minute (at most this many different ones); a longer line is written uncounted.
     const int CountedLines = 1024;
     const int CountedLength = 4096;
     static readonly Dictionary<(LogType, string), int> repeats = new();
@@ -155,7 +155,13 @@ public static class Debug
                 repeats[line] = seen + 1;
                 take = seen < MaxRepeatsPerMinute;
             }
-            else if (repeats.Count < CountedLines) repeats[line] = 1;
+            else
+            {
+                // Full of different lines: those seen once are let go, so the lines that do repeat stay counted.
+                if (repeats.Count >= CountedLines)
+                    foreach (var once in repeats.Where(r => r.Value == 1).Select(r => r.Key).ToList()) repeats.Remove(once);
+                if (repeats.Count < CountedLines) repeats[line] = 1;
+            }
         }
         if (leftOut != null) foreach (var (t, text) in leftOut) Emit(t, text, "");
         return take;

@@ -77,10 +77,13 @@ public class DebugLogTests : IDisposable
         Debug.OpenLogFile(path);
         string tag = "[Flood" + Guid.NewGuid().ToString("N")[..8] + "]";
         string flood = tag + " [SSE] stream=group event=message data=<32 bytes>";
+        // Thousands of different lines (each with an id of its own) before and among the repeats do not free the flood.
+        for (int k = 0; k < 1500; k++) Debug.Log("[Other] id=" + k);
         for (int i = 0; i < 25; i++)
         {
             Debug.Log(flood);
             if (i == 12) Debug.Log(tag + " 其间的一行");
+            for (int k = 0; k < 100; k++) Debug.Log("[Other] id=" + (i * 1000 + k + 10_000));
         }
         clock.Advance(TimeSpan.FromSeconds(55));
         Debug.Log(flood);
