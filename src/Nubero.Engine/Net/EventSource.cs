@@ -338,9 +338,10 @@ public sealed class EventSource : IDisposable
                 // An event not ready without more bytes ends the chunk: what it held goes to the main thread now.
                 if (batch != null && (!next.IsCompleted || batch.Count >= MaxBatch || batchChars >= MaxBatchChars))
                 {
-                    await PostBatchAsync(batch, token).ConfigureAwait(false);
+                    var ready = batch;
                     batch = null;
                     batchChars = 0;
+                    await PostBatchAsync(ready, token).ConfigureAwait(false);
                 }
                 if (!await next.ConfigureAwait(false)) break;
                 var item = items.Current;
@@ -353,8 +354,11 @@ public sealed class EventSource : IDisposable
         finally
         {
             // Events parsed before a failure or the end arrive before its notice.
-            if (batch != null) await PostBatchAsync(batch, token).ConfigureAwait(false);
-            await items.DisposeAsync().ConfigureAwait(false);
+            try
+            {
+                if (batch != null) await PostBatchAsync(batch, token).ConfigureAwait(false);
+            }
+            finally { await items.DisposeAsync().ConfigureAwait(false); }
         }
     }
 
