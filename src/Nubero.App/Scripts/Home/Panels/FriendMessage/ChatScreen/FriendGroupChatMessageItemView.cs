@@ -152,8 +152,8 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (!media || !hasMediaImage) bodyVisible = true;
         else if (string.IsNullOrWhiteSpace(body) || body.Trim() == fallback || string.Equals(body, mediaUrl, StringComparison.OrdinalIgnoreCase)) bodyVisible = false;
         else bodyVisible = (type ?? "").Trim().ToLowerInvariant() is "image" or "picture" or "photo";
-        string text = media && !hasMediaImage && string.IsNullOrWhiteSpace(body) ? fallback : WrapByCharacterCount(body, limit);
-        return (bubble, bodyVisible, text, quote.Length > 0 ? WrapByCharacterCount(quote, limit) : "");
+        string text = media && !hasMediaImage && string.IsNullOrWhiteSpace(body) ? fallback : WrapByCharacterCount(CutForRow(body), limit);
+        return (bubble, bodyVisible, text, quote.Length > 0 ? WrapByCharacterCount(CutForRow(quote), limit) : "");
     }
 
     void ApplyContent()
@@ -180,10 +180,14 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         label.text = text;
     }
 
-    /// <summary>Adds a streamed piece; it shows at the next flush.</summary>
+    // Streamed text the row keeps: far more than it shows (it shows MaxShownCharacters, then "…"), so a reply
+    // streamed on without end, or into a row that does not flush while hidden, holds bounded memory.
+    const int MaxStreamedLength = MaxShownCharacters * 16;
+
+    /// <summary>Adds a streamed piece; it shows at the next flush. Pieces that arrive before a flush show as one.</summary>
     public void AppendText(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || rawContent.Length + pendingText.Length >= MaxStreamedLength) return;
         pendingText.Append(text);
     }
 
