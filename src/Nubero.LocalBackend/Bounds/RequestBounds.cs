@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.Features;
@@ -150,7 +152,7 @@ public static class RequestBounds
         };
         if (!fits) return "字段 " + name + " 类型错误";
         if (rule.Kind == FieldKind.Text && Chars(value) > rule.MaxChars) return TooLong(name, rule.MaxChars);
-        if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").Any(IsControlOrDirectionMark)) return "字段 " + name + " 不能包含控制字符";
+        if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").EnumerateRunes().Any(IsControlOrInvisibleMark)) return "字段 " + name + " 不能包含控制字符";
         if (rule.Kind == FieldKind.Texts && value.EnumerateArray().Any(i => Chars(i) > rule.MaxChars)) return TooLong(name, rule.MaxChars);
         return null;
     }
@@ -173,8 +175,13 @@ public static class RequestBounds
         }
     }
 
-    /// <summary>A control character, or a mark that embeds, overrides or isolates the direction of the text.</summary>
-    static bool IsControlOrDirectionMark(char c) => char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u2028' or '\u2029';
+    /// <summary>
+    /// A control character, a line or paragraph separator, or a format character: every mark that turns, embeds or
+    /// isolates the direction of the text (U+200E, U+200F, U+061C, U+202A-U+202E, U+2066-U+2069) and every
+    /// zero-width one (U+200B-U+200D, U+2060, U+FEFF, the tags).
+    /// </summary>
+    static bool IsControlOrInvisibleMark(Rune r) => Rune.GetUnicodeCategory(r)
+        is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     static string TooLong(string name, int max) => "字段 " + name + " 超过 " + max + " 个字符";
 

@@ -130,6 +130,30 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM profiles WHERE uid = $1", BackendState.DemoUid)));
     }
 
+    public static TheoryData<string> InvisibleMarks => new()
+    {
+        "\u200E", "\u200F", "\u061C", "\u202A", "\u202B", "\u202C", "\u202D", "\u202E", "\u2066", "\u2067", "\u2068", "\u2069",
+        "\u200B", "\u200C", "\u200D", "\u2060", "\uFEFF", "\u180E", "\U000E0041",
+    };
+
+    [Theory]
+    [MemberData(nameof(InvisibleMarks))]
+    public async Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark)
+    {
+        var social = SocialState.Of(client.Backend.State);
+        string name = "阿" + mark + "木";
+        string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
+        var replies = new[]
+        {
+            await client.Post("/api/users/profile", new { nickname = name }, token),
+            await client.Post("/api/chat/groups", new { name, character_ids = new[] { 1 } }, token),
+            await client.Post($"/api/chat/groups/{social.DemoGroupId}", new { name }, token),
+        };
+        Assert.All(replies, r => Assert.Equal((HttpStatusCode.BadRequest, 400L), (r.Status, r.Code)));
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
+    }
+
     [Fact]
     public async Task A_form_sent_to_a_json_route_is_refused()
     {
