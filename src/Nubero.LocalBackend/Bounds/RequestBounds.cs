@@ -9,7 +9,8 @@ namespace Nubero.LocalBackend;
 /// <summary>
 /// The input bounds every route gets before its handler runs: the body limit of the route's
 /// <see cref="RequestBodyKind"/> (413 past it), and for JSON bodies strict UTF-8, well-formed JSON, an object at
-/// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise).
+/// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise),
+/// sent with a JSON Content-Type (415 otherwise).
 /// A refused request never reaches the route, so it leaves nothing in the store. Routes then read the checked
 /// body as before; a route file adds nothing to take part.
 /// </summary>
@@ -97,8 +98,9 @@ public static class RequestBounds
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = kind.MaxBytes;
         if (ctx.Request.ContentLength > kind.MaxBytes) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
         if (!kind.IsJson) return null;
-        // A form is no JSON object: a JSON route would read it as an empty body.
-        if (ctx.Request.HasFormContentType) return Refusal(StatusCodes.Status415UnsupportedMediaType, "请求体须为 JSON 对象");
+        // A body is read as JSON only when it is sent as JSON (a form or plain text is not).
+        bool json = ctx.Request.HasJsonContentType();
+        if (!json && ctx.Request.ContentLength > 0) return NotJson();
 
         var bytes = await ReadAllAsync(ctx.Request.Body, kind.MaxBytes, ctx.RequestAborted);
         if (bytes == null) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
@@ -106,6 +108,7 @@ public static class RequestBounds
         ctx.Request.ContentLength = bytes.Length;
         // An empty body is the route's to judge (many take none).
         if (bytes.Length == 0) return null;
+        if (!json) return NotJson();
         return Check(bytes) is { } message ? Refusal(StatusCodes.Status400BadRequest, message) : null;
     }
 
@@ -195,6 +198,8 @@ public static class RequestBounds
     }
 
     static IResult Refusal(int status, string message) => ApiEnvelope.Error(status, status, message);
+
+    static IResult NotJson() => Refusal(StatusCodes.Status415UnsupportedMediaType, "请求体须以 application/json 发送");
 
     /// <summary>The whole body, or null past the limit (a body without a length is counted as it comes).</summary>
     static async Task<byte[]?> ReadAllAsync(Stream body, long max, CancellationToken token)

@@ -154,13 +154,38 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
     }
 
+    public static TheoryData<string?, bool> BodyTypes => new()
+    {
+        { "application/json", true },
+        { "application/json; charset=utf-8", true },
+        { "Application/JSON", true },
+        { "text/plain", false },
+        { "text/plain; charset=utf-8", false },
+        { "application/x-www-form-urlencoded", false },
+        { "multipart/form-data; boundary=x", false },
+        { null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyTypes))]
+    public async Task A_json_route_reads_a_body_only_when_it_is_sent_as_json(string? type, bool read)
+    {
+        var body = new ByteArrayContent("{\"nickname\": \"阿木\"}"u8.ToArray());
+        if (type != null) body.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        var reply = await client.Send(HttpMethod.Post, "/api/users/profile", body, token);
+        Assert.Equal(read ? HttpStatusCode.OK : HttpStatusCode.UnsupportedMediaType, reply.Status);
+        Assert.Equal(read ? "阿木" : "小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+    }
+
     [Fact]
-    public async Task A_form_sent_to_a_json_route_is_refused()
+    public async Task A_form_sent_to_a_json_route_is_refused_and_a_write_without_a_body_needs_no_type()
     {
         var form = new FormUrlEncodedContent([new("nickname", "阿木")]);
         var reply = await client.Send(HttpMethod.Post, "/api/users/profile", form, token);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, reply.Status);
         Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        var social = SocialState.Of(client.Backend.State);
+        Assert.Equal(HttpStatusCode.OK, (await client.Send(HttpMethod.Post, $"/api/chat/groups/{social.DemoGroupId}/leave", null, token)).Status);
     }
 
     [Theory]
