@@ -24,6 +24,12 @@ public sealed class ScheduleRoutes : IBackendRoutes
     static readonly HashSet<string> Rules = new(StringComparer.Ordinal) { "none", "daily", "weekly", "monthly", "yearly" };
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
+    /// <summary>The moment the schedules are read at; tests may pin it.</summary>
+    public static Func<DateTimeOffset> ServerNow = () => BackendClock.UtcNow;
+
+    /// <summary>The zone the stand-in runs in (the desktop's): new schedules are made in it and every time is shown in it; tests may pin it.</summary>
+    public static Func<TimeZoneInfo> ServerZone = () => BackendClock.Current.LocalTimeZone;
+
     public static readonly StoreTables Tables = new("schedules",
     [
         StoreTables.Sql("CREATE TABLE schedules (id INTEGER PRIMARY KEY, uid INTEGER NOT NULL, title TEXT NOT NULL, event_at TEXT NOT NULL, "
@@ -36,12 +42,6 @@ public sealed class ScheduleRoutes : IBackendRoutes
             db.Exec("UPDATE schedules SET time_zone = $1", ServerZone().Id);
         },
     ]);
-
-    /// <summary>The moment the schedules are read at; tests may pin it.</summary>
-    public static Func<DateTimeOffset> ServerNow = () => BackendClock.UtcNow;
-
-    /// <summary>The zone the stand-in runs in (the desktop's): new schedules are made in it and every time is shown in it; tests may pin it.</summary>
-    public static Func<TimeZoneInfo> ServerZone = () => BackendClock.Current.LocalTimeZone;
 
     /// <summary>A stored schedule: <paramref name="EventAt"/> is a wall-clock time of <paramref name="Zone"/>, as are the occurrence texts.</summary>
     sealed record Row(long Id, long Uid, string Title, DateTime EventAt, TimeZoneInfo Zone, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
