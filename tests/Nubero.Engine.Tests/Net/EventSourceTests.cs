@@ -97,6 +97,7 @@ public sealed class EventSourceTests : StandInNetTest
             BackendReply.Sse(SseStep.Event("{\"delta\":\"好\"}"), SseStep.Hold()));
         var source = Source("/api/chat", method);
         source.SetBody("{\"text\":\"你好\"}");
+        source.SetRequestHeader("Content-Type", "application/json");
         if (resend is { } on) source.autoReconnect = on;
         var rec = new Recorder(source, testThread);
         source.Open();

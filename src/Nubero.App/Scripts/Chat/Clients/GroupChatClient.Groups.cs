@@ -21,8 +21,11 @@ public sealed partial class GroupChatClient
 
     public void ListGroups() => ListGroups(null);
 
-    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
-    public void ListGroups(Action<List<GroupInfo>>? onLoaded)
+    /// <summary>
+    /// As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>), and
+    /// <paramref name="onFailed"/> its failure (an error reply, or one that cannot be read).
+    /// </summary>
+    public void ListGroups(Action<List<GroupInfo>>? onLoaded, Action<string>? onFailed = null)
     {
         // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
@@ -31,7 +34,7 @@ public sealed partial class GroupChatClient
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
             return () => GroupsLoaded(groups, onLoaded);
-        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
+        }, onFailed: onFailed, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
     }
 
     /// <summary>

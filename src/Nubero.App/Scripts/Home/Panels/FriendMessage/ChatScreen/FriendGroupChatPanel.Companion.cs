@@ -81,7 +81,7 @@ public sealed partial class FriendGroupChatPanel
         };
     }
 
-    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
 
     public void StartCompanionAiHistoryRequest(bool loadOlder)
     {
