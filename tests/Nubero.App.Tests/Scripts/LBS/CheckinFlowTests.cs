@@ -475,14 +475,20 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(1f, crop.height);
     }
 
-    [Fact]
-    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    /// <summary>Signed in, the city map open with its places, and the mapping web API set up for walking routes.</summary>
+    void OpenMapWithWalkingRoutes()
     {
         BootSignedIn();
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
         View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
         View.config.baseUrl = backend.BaseUrl;
+    }
+
+    [Fact]
+    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    {
+        OpenMapWithWalkingRoutes();
         ui.Frame(3);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
@@ -506,11 +512,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void After_a_simulated_arrival_the_sheets_walk_and_distance_read_the_same_position()
     {
-        BootSignedIn();
-        ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
-        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
-        View.config.baseUrl = backend.BaseUrl;
+        OpenMapWithWalkingRoutes();
         ui.Frame(3);
         var spot = View.FindSpotById(1)!;
         // The user stands about 550 m north of the place.
@@ -555,11 +557,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
     {
-        BootSignedIn();
-        ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
-        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
-        View.config.baseUrl = backend.BaseUrl;
+        OpenMapWithWalkingRoutes();
         // The sheet's and the prompt's routes to 老槐树 answer late; the next place's at once.
         backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded().After(1500), BackendReply.Seeded());
         ui.Frame(3);
