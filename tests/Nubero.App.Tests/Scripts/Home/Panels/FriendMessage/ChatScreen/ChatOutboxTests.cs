@@ -166,6 +166,31 @@ public class ChatOutboxTests : SocialChatScreenTest
     }
 
     [Fact]
+    public void A_failed_send_brought_back_21_minutes_later_sits_under_a_divider_of_its_own_time()
+    {
+        world.Backend.On("POST", SendPath, BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("发送失败", "error")));
+        Open(chat);
+        Assert.True(chat.TrySendText("晚点再说"));
+        world.Until(() => chat.FailedLocalSends.Count == 1 && chat.PendingLocalSends.Count == 0);
+        chat.Hide();
+        var sentAt = DateTime.ParseExact(Assert.Single(OutboxOnDisk())!["created_at"]!.GetValue<string>(), ChatOutbox.CreatedAtFormat, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The program starts again 21 minutes later.
+        var later = WallClock.UtcNow.AddMinutes(21);
+        DeviceClock.UtcNow = () => later.UtcDateTime;
+        var again = ChatTestWorld.BuildChatScreen();
+        Open(again);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        var row = again.FailedLocalSends[0].MessageItems[0];
+        var entries = again.Timeline.ToList();
+        int at = entries.FindIndex(e => e.View != null && e.View == row.gameObject);
+        Assert.True(at > 0, "the failed row is in the timeline");
+        var divider = entries.Take(at).Last(e => e.Kind == ChatTimelineEntry.TimeKind);
+        Assert.NotEqual("刚刚", divider.TimeLabel);
+        Assert.Equal(ChatMessageTimeFormatter.FormatChatWindowTime(sentAt), divider.TimeLabel);
+    }
+
+    [Fact]
     public void A_failed_photo_send_comes_back_after_a_restart_with_its_pictures()
     {
         const string Jpeg = "data:image/jpeg;base64,/9j/2w==";

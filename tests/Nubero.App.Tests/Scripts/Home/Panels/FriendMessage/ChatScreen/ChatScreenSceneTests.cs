@@ -112,7 +112,8 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT, reported);
         ui.Advance(0.3f);
         Shot("chat_marra_card_accepted");
-        ui.Tap("MessageInput");
+        // The input the user typed in keeps its focus through 拒绝 and 同意: Enter sends at once.
+        Assert.True(chat.messageInput.isFocused);
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", chat.messageInput.text);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
