@@ -82,7 +82,14 @@ public partial class SchedulePanelController
         SetRepeatTimeText(selectedRepeatText);
     }
 
-    public static string BuildAiScheduleCardPrefsKey(long characterId) => "ai_schedule_cards_" + characterId.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The card store of a character for the signed-in account: the cards are the account's, kept when it signs
+    /// out and back when it signs in, never shown to another account on the device.
+    /// </summary>
+    public static string BuildAiScheduleCardPrefsKey(long characterId) => BuildAiScheduleCardPrefsKey(characterId, CurrentAccount.uid);
+
+    public static string BuildAiScheduleCardPrefsKey(long characterId, long uid) =>
+        AccountDeviceData.KeyFor("ai_schedule_cards_" + characterId.ToString(CultureInfo.InvariantCulture), uid);
 
     /// <summary>
     /// The character's confirmed cards; a card that cannot be read is skipped and the whole stored text is kept
