@@ -9,7 +9,7 @@ namespace Nubero.LocalBackend;
 /// <see cref="RequestBodyKind"/> (413 past it), and for JSON bodies strict UTF-8, well-formed JSON, an object at
 /// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise).
 /// A refused request never reaches the route, so it leaves nothing in the store. Routes then read the checked
-/// body as before; a route file adds nothing to take part.
+/// body themselves; a route file adds nothing to take part.
 /// </summary>
 public static class RequestBounds
 {

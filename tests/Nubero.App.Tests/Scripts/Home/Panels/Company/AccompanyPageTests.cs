@@ -127,6 +127,30 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void A_work_page_refuses_an_outside_hide_while_its_session_runs()
+    {
+        BootSignedIn();
+        var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
+        work.StartWorkMode(0, 25);
+        ui.Advance(0.4f);
+        work.ToggleStartPause();
+        now = now.AddMinutes(1);
+        ui.Advance(0.2f);
+        // Hidden from outside (its own Hide, every panel closed), the countdown runs on and nothing is reported.
+        work.Hide();
+        UIPanelManager.Instance.CloseAllPanels();
+        ui.Advance(0.4f);
+        Assert.True(work.IsOpen && work.IsSessionRunning);
+        Assert.True(world.Logged("[WorkModePanel] 陪伴进行中，忽略关闭请求"));
+        // Its exit question is one of its own ends: while it asks, an outside hide is refused as well.
+        work.ExitWorkMode();
+        ui.Advance(0.3f);
+        work.Hide();
+        Assert.True(work.IsOpen && work.IsExitPopupOpen);
+        Assert.Empty(backend.RequestsTo("POST", "/api/companion/sessions"));
+    }
+
+    [Fact]
     public void The_company_sheet_toggles_hides_the_home_entries_found_by_name_and_puts_them_back()
     {
         BootSignedIn();
