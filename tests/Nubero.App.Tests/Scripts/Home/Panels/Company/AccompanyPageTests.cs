@@ -227,6 +227,22 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void Showing_the_rest_page_again_keeps_a_started_rest_that_is_not_reported_yet()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.EnterRestMode();
+        ui.Advance(0.4f);
+        now = now.AddMinutes(5);
+        ui.Advance(0.2f);
+        // Shown again (the sidebar's 休息 while it runs): the five minutes stay and nothing was reported.
+        rest.EnterRestMode();
+        ui.Advance(0.2f);
+        Assert.True(rest.GetElapsedTime() >= 300);
+        Assert.False(world.Logged("[RestMode] Queued companionship session for backend sync:"));
+    }
+
+    [Fact]
     public void After_time_in_the_background_the_rest_timer_and_its_question_show_the_wall_clock()
     {
         BootSignedIn();
