@@ -14,6 +14,9 @@ public static class CharacterSwitchSync
 
     static int inFlight;
 
+    // A request of an engine run that was reset never answers: the next run starts with none out.
+    static CharacterSwitchSync() => EngineRuntime.OnReset(() => inFlight = 0);
+
     /// <summary>After a local switch: sends it (or queues it behind the request that is out).</summary>
     public static void Report(int characterId)
     {

@@ -70,7 +70,7 @@ public class UserProfileManager : Manager<UserProfileManager>
         {
             CurrentData?.Save();
             PeopleState.TakeSelf(CurrentData?.nickname, CurrentData?.avatar_url);
-            Debug.Log(Tag + " 同步成功: " + LogToFile.MaskPhones(reply));
+            Debug.Log(Tag + " 同步成功: " + BackendCall.ForLog(LogToFile.MaskPhones(reply)));
             onComplete?.Invoke(true);
         }, error =>
         {

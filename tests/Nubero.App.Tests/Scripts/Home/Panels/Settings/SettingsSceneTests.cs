@@ -123,6 +123,8 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     void SignInWithPhone(string phone)
     {
+        // A code sent to the number earlier in this class is no longer fresh: a new one may be sent.
+        backend.Clock.Advance(TimeSpan.FromMinutes(2));
         ui.Tap("PhoneInput");
         ui.Type(phone);
         ui.Tap("SendCodeButton");
@@ -166,7 +168,8 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         SignInWithPhone("13900000017");
         Assert.NotEqual(demo, CurrentAccount.uid);
         Assert.Empty(new ChatOutbox(ChatOutbox.DefaultPath).Waiting(CurrentAccount.uid, false, 1));
-        Assert.True(Until(() => UserProfileManager.Instance.CurrentData?.uid == CurrentAccount.uid));
+        UserProfileManager.Instance.EnsureData();
+        Assert.Equal(CurrentAccount.uid, UserProfileManager.Instance.CurrentData!.uid);
         Assert.Equal(0, CheckinProgress.Current);
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(1));
         ui.Advance(1f);
@@ -177,7 +180,8 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         SignInWithPhone(DemoPhone);
         Assert.Equal(demo, CurrentAccount.uid);
         Assert.Equal(["还没发出去的话"], new ChatOutbox(ChatOutbox.DefaultPath).Waiting(demo, false, 1).Select(i => i.Text));
-        Assert.True(Until(() => UserProfileManager.Instance.CurrentData?.uid == demo));
+        UserProfileManager.Instance.EnsureData();
+        Assert.Equal(demo, UserProfileManager.Instance.CurrentData!.uid);
         Assert.Equal(7, CheckinProgress.Current);
         Assert.Equal("20002", PlayerPrefs.GetString(welcomeKey, ""));
         Assert.Equal(["看牙"], SchedulePanelController.LoadConfirmedAiScheduleCards(1).Select(c => c.title));
