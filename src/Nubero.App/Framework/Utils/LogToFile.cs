@@ -69,7 +69,10 @@ public class LogToFile : MonoBehaviour
         string s = Body.Replace(message, m => "<" + m.Value.Length + " 字符的数据>");
         s = Bearer.Replace(s, "Bearer ***");
         s = Secret.Replace(s, "$1***");
-        s = Phone.Replace(s, m => m.Value[..3] + "****" + m.Value[^4..]);
-        return s;
+        return MaskPhones(s);
     }
+
+    /// <summary>The text with every mainland mobile number in it masked to its first three and last four digits.</summary>
+    internal static string MaskPhones(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : Phone.Replace(text, m => m.Value[..3] + "****" + m.Value[^4..]);
 }
