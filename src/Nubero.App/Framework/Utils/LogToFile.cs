@@ -1,9 +1,8 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 /// <summary>
 /// Copies the log into "Log.log" in the working folder. Tokens, codes and phone numbers are masked in the
-/// copy, and reply or request bodies (JSON objects and arrays) are replaced by their length.
+/// copy.
 /// </summary>
 public class LogToFile : MonoBehaviour
 {
@@ -53,19 +52,6 @@ public class LogToFile : MonoBehaviour
 
     static string Now() => DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    static readonly Regex Bearer = new(@"Bearer\s+[A-Za-z0-9\-\._~\+/=]+", RegexOptions.CultureInvariant);
-    static readonly Regex Phone = new(@"(?<!\d)1[3-9]\d{9}(?!\d)", RegexOptions.CultureInvariant);
-    static readonly Regex Secret = new(@"(""?(?:token|access_token|refresh_token|code|verify_code|password)""?\s*[:=]\s*""?)[^""\s,}&]+", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
-    static readonly Regex Body = new(@"\{\s*""[\s\S]*\}|\[\s*[\{""][\s\S]*\]", RegexOptions.CultureInvariant);
-
     /// <summary>The line as the file may keep it.</summary>
-    internal static string Scrub(string message)
-    {
-        if (string.IsNullOrEmpty(message)) return "";
-        string s = Body.Replace(message, m => "<" + m.Value.Length + " 字符的数据>");
-        s = Bearer.Replace(s, "Bearer ***");
-        s = Secret.Replace(s, "$1***");
-        s = Phone.Replace(s, m => m.Value[..3] + "****" + m.Value[^4..]);
-        return s;
-    }
+    internal static string Scrub(string message) => LogSecrets.Mask(message);
 }
