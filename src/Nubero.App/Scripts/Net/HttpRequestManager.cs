@@ -120,17 +120,22 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         });
     }
 
-    /// <summary>Sets "Authorization: Bearer ..." when a token is stored.</summary>
-    public void SetAuthorizationHeader(WebRequest request) => BackendCall.Authorize(request);
+    /// <summary>Sets "Authorization: Bearer ..." when the preference "token" holds one, read now.</summary>
+    public void SetAuthorizationHeader(WebRequest request)
+    {
+        string token = BackendCall.StoredToken;
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
+    }
 
-    /// <summary>Stores the token in the one token store and writes the preferences to disk.</summary>
+    /// <summary>Stores the token in the preference "token" and writes the preferences to disk; the cached token
+    /// of <see cref="HttpConfig.Token"/> keeps its value.</summary>
     public void SetToken(string token)
     {
-        HttpConfig.Token = token ?? "";
+        PlayerPrefs.SetString("token", token ?? "");
         PlayerPrefs.Save();
     }
 
-    public string GetToken() => HttpConfig.Token;
+    public string GetToken() => BackendCall.StoredToken;
 
     WebRequest Create(string url, string method, byte[]? body)
     {

@@ -56,6 +56,13 @@ public class HttpRequestManagerTests : BackendWorldTest
         Assert.Contains(world.logs, l => l.message.Contains("{\"phone\":\"138****1234\",\"code\":\"***\"}"));
         Assert.DoesNotContain(world.logs, l => l.message.Contains("246810") || l.message.Contains("13800001234"));
 
+        // After SetToken the next request sends the new token, read from the preference at send time.
+        Http.SetToken("tok-2");
+        Assert.Equal("tok-1", HttpConfig.Token);
+        reply = null;
+        Assert.True(Run(Http.GetRaw("/api/ping", r => reply = r, null), () => reply != null));
+        Assert.Equal("Bearer tok-2", backend.LastRequest!.Header("Authorization"));
+
         HttpConfig.BaseUrl = backend.BaseUrl + "/";
         reply = null;
         Assert.True(Run(Http.GetRaw("/api/ping", r => reply = r, e => reply = e), () => reply != null));
