@@ -2,13 +2,15 @@ using System.Globalization;
 
 /// <summary>
 /// Copies the log into "Log.log" in the working folder. Tokens, codes and phone numbers are masked in the
-/// copy.
+/// copy. The file is bounded: at 10 MB it is set aside as "Log.log.1" (three older files kept), so a flood of log lines cannot fill the disk.
 /// </summary>
 public class LogToFile : MonoBehaviour
 {
     public const string FileName = "Log.log";
 
-    StreamWriter? logWriter;
+    RotatingLogFile? logWriter;
+    // Lines come from any thread that logs.
+    readonly object writeLock = new();
 
     internal static string FilePath => Path.Combine(Environment.CurrentDirectory, FileName);
 
@@ -16,15 +18,14 @@ public class LogToFile : MonoBehaviour
     {
         try
         {
-            logWriter = UserFiles.OpenAppend(FilePath);
+            logWriter = new RotatingLogFile(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[LogToFile] 无法打开日志文件: " + e.Message);
             return;
         }
-        logWriter.Write("\n\n========== Session Start [" + Now() + "] ==========");
-        logWriter.WriteLine();
+        logWriter.WriteLine("\n\n========== Session Start [" + Now() + "] ==========");
         Debug.logMessageReceived += OnLog;
     }
 
@@ -35,19 +36,21 @@ public class LogToFile : MonoBehaviour
     void Close()
     {
         Debug.logMessageReceived -= OnLog;
-        logWriter?.Dispose();
-        logWriter = null;
+        lock (writeLock)
+        {
+            logWriter?.Dispose();
+            logWriter = null;
+        }
     }
 
     void OnLog(string message, string stackTrace, LogType type)
     {
-        if (logWriter == null) return;
-        try
+        string entry = "[" + Now() + "][" + type + "] " + Scrub(message) + "\n" + stackTrace;
+        lock (writeLock)
         {
-            logWriter.WriteLine("[" + Now() + "][" + type + "] " + Scrub(message));
-            logWriter.WriteLine(stackTrace);
+            try { logWriter?.WriteLine(entry); }
+            catch (IOException) { }
         }
-        catch (IOException) { }
     }
 
     static string Now() => DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

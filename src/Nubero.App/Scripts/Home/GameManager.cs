@@ -335,21 +335,6 @@ public class GameManager : SingleMono<GameManager>
         EnterLoginState();
     }
 
-    /// <summary>Signs out on the user's request: unregisters the device's push, clears the session, shows the login page.</summary>
-    public void Logout()
-    {
-        StartCoroutine(LogoutRoutine());
-    }
-
-    System.Collections.IEnumerator LogoutRoutine()
-    {
-        yield return JPushDeviceReporter.UnregisterCurrentDevice();
-        JPushOfficialBootstrap.ClearBadgesOnLogout();
-        AccountDeviceData.ForgetSignedInAccount();
-        UserSessionStorage.ClearAllOnLogout();
-        EnterLoginState();
-    }
-
     /// <summary>The end of the settings logout: the login state with the login page shown.</summary>
     public void EnterLoginStateAfterLogout()
     {

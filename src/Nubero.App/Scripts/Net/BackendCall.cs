@@ -52,9 +52,6 @@ public static class BackendCall
         return token.Length > 0 ? token : fallback ?? "";
     }
 
-    /// <summary>Whether a header name is the session's authorization header (names match regardless of case).</summary>
-    public static bool IsAuthorizationHeader(string? name) => string.Equals(name, AuthorizationHeader, StringComparison.OrdinalIgnoreCase);
-
     /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
     public static string? AuthorizationValue(string? token)
     {

@@ -107,7 +107,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
-    public void The_profile_pages_contact_and_share_taps_each_say_what_happened()
+    public void The_profile_pages_contact_tap_opens_the_form_and_share_logs_the_sheets_answer()
     {
         BootSignedIn();
         ui.Tap("HeadInfo");
@@ -117,9 +117,9 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.6f);
         // Tests have no desktop shell: the opener only records the address, as a browser that took it.
         ui.Tap("ProfileContactRow");
-        Assert.Equal(UserProfileUI.ContactOpenedTip, profile.alertText!.text);
-        ui.Advance(3f);
+        Assert.Equal([UserProfileUI.ContactFormUrl], ((Nubero.Platform.Urls.DesktopUrlOpener)Nubero.Platform.Urls.UrlOpener.Current).Opened);
         ui.Tap("ProfileShareButton");
-        Assert.True(Until(() => profile.alertText!.text == UserProfileUI.SharedTip));
+        Assert.True(Until(() => world.Logged("[Share] 分享结果: ")));
+        Assert.False(profile.alertPopup != null && profile.alertPopup.gameObject.activeSelf);
     }
 }
