@@ -39,6 +39,12 @@ public static class BackendCall
         }
     }
 
+    /// <summary>
+    /// The preference "token" as it is stored now, read at send time by the request manager; it may differ from
+    /// <see cref="Token"/> after a write that went past the cache.
+    /// </summary>
+    public static string StoredToken => PlayerPrefs.GetString("token", "");
+
     /// <summary>The stored token, else the given one (a client's configured token for a build without sign-in).</summary>
     public static string TokenOr(string? fallback)
     {

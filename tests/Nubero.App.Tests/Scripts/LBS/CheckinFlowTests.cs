@@ -481,14 +481,20 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(1f, crop.height);
     }
 
-    [Fact]
-    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    /// <summary>Signed in, the city map open with its places, and the mapping web API set up for walking routes.</summary>
+    void OpenMapWithWalkingRoutes()
     {
         BootSignedIn();
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
         View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
         View.config.baseUrl = backend.BaseUrl;
+    }
+
+    [Fact]
+    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    {
+        OpenMapWithWalkingRoutes();
         ui.Frame(3);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
@@ -507,6 +513,34 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("OpenAmapButton");
         ui.Frame(2);
         Assert.True(PopupWindowView.IsAnyVisible);
+    }
+
+    [Fact]
+    public void After_a_simulated_arrival_the_sheets_walk_and_distance_read_the_same_position()
+    {
+        OpenMapWithWalkingRoutes();
+        ui.Frame(3);
+        var spot = View.FindSpotById(1)!;
+        // The user stands about 550 m north of the place.
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.005},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        ui.Frame(2);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 1)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        var sheet = View.spotDetailPanel!;
+        Assert.True(Until(() => sheet.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
+        Assert.DoesNotMatch(@" 0m$", sheet.WalkingLine);
+
+        ui.Tap("SimulateArrivalButton");
+        Assert.Contains("距你 0m", sheet.statusText!.text + " " + sheet.distanceText!.text);
+        Assert.Equal("步行路线计算中...", sheet.WalkingLine);
+        // The walk is asked for again from where the user now stands: a walk of no length, so the sheet shows none
+        // (never the walk from where the user stood before).
+        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count == 2 && backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
+        ui.Frame(5);
+        Assert.Equal("", sheet.WalkingLine);
+        var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
+        Assert.Equal(route.Query["destination"], route.Query["origin"]);
     }
 
     [Theory]
@@ -529,11 +563,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
     {
-        BootSignedIn();
-        ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
-        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
-        View.config.baseUrl = backend.BaseUrl;
+        OpenMapWithWalkingRoutes();
         // The sheet's and the prompt's routes to 老槐树 answer late; the next place's at once.
         backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded().After(1500), BackendReply.Seeded());
         ui.Frame(3);

@@ -65,12 +65,12 @@ public class UserProfileManager : Manager<UserProfileManager>
     IEnumerator Push(string body, Action<bool>? onComplete)
     {
         // The body and the reply hold the phone number: it is logged masked.
-        Debug.Log(Tag + " 同步资料: " + LogToFile.MaskPhones(body));
+        Debug.Log(Tag + " 同步资料: " + LogSecrets.Mask(body));
         yield return HttpRequestManager.Instance.PostRaw(ProfileEndpoint, body, reply =>
         {
             CurrentData?.Save();
             PeopleState.TakeSelf(CurrentData?.nickname, CurrentData?.avatar_url);
-            Debug.Log(Tag + " 同步成功: " + BackendCall.ForLog(LogToFile.MaskPhones(reply)));
+            Debug.Log(Tag + " 同步成功: " + BackendCall.ForLog(LogSecrets.Mask(reply)));
             onComplete?.Invoke(true);
         }, error =>
         {

@@ -281,8 +281,9 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         PermissionService.Current = permissions;
         var now = new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
         ScheduleClock.UtcNow = () => now;
-        var serverNow = ScheduleRoutes.ServerNow;
-        ScheduleRoutes.ServerNow = () => DeviceClock.Now;
+        var (serverNow, serverZone) = (ScheduleRoutes.ServerNow, ScheduleRoutes.ServerZone);
+        ScheduleRoutes.ServerNow = () => DeviceClock.Instant;
+        ScheduleRoutes.ServerZone = () => DeviceClock.Zone;
         try
         {
             BootSignedIn();
@@ -327,7 +328,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             ui.Tap(Under("TuvelRemindPop", "ConfirmButton"));
             Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules/" + id + "/reminder/confirm").Count == 1 && !Panel.IsTuvelRemindPopOpen()));
         }
-        finally { ScheduleRoutes.ServerNow = serverNow; }
+        finally { (ScheduleRoutes.ServerNow, ScheduleRoutes.ServerZone) = (serverNow, serverZone); }
     }
 
     Vector2 ScreenPointOfRow(GameObject row)
