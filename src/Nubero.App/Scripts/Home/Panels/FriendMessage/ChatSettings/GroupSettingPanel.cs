@@ -127,7 +127,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         ResolveReferences();
         BindControls();
         RefreshMainPage();
-        PeopleState.changes.Bind(this, _ => ShowMembersAgain(), runNow: false);
         EdgeSwipeBackController.Instance?.Register(this);
     }
 
