@@ -181,6 +181,16 @@ public sealed class ChatInputEditMenu : MonoBehaviour
             barRect.anchorMin = barRect.anchorMax = new Vector2(0.5f, 0.5f);
             barRect.SetAsLastSibling();
         }
+        RefreshActionButtonFonts();
+    }
+
+    /// <summary>Every label under the bar, inactive ones included, takes the typeface of the input's text when it has one.</summary>
+    void RefreshActionButtonFonts()
+    {
+        var font = boundInput != null && boundInput.textComponent != null ? boundInput.textComponent.font : null;
+        if (font == null || barRect == null) return;
+        foreach (var label in barRect.GetComponentsInChildren<TextGraphic>(true))
+            label.font = font;
     }
 
     void HandleInputDeselect(string _)

@@ -74,8 +74,10 @@ public class ChatComposerRulesTests : IDisposable
     [InlineData("我们今天去公园", 6, "公园")]                  // on the last character: the last two
     [InlineData("我们今天去公园", 7, "公园")]                  // at the end of the text
     [InlineData("你好 world", 2, "好 ")]                     // the space after Chinese: the character before and the space
-    [InlineData("ok 😀 go", 3, "😀")]                       // an emoji under the pointer, never half of one
-    [InlineData("好😀", 1, "好😀")]                          // Chinese then emoji: two text elements
+    [InlineData("ok 😀 go", 3, "😀")]                       // an emoji's two code units are word characters
+    [InlineData("好😀", 1, "😀")]                            // after Chinese, a word character: the word rule
+    [InlineData("好😀", 0, "好😀")]                          // two code units from "好" would end inside the emoji: widened to it whole
+    [InlineData("éé", 0, "éé")]                     // combining marks are word characters
     [InlineData("", 0, "")]
     public void A_double_tap_selects_a_word_or_two_characters(string text, int index, string expected)
     {
@@ -102,6 +104,14 @@ public class ChatComposerRulesTests : IDisposable
             _ => FriendGroupChatPanel.SelectionEditKind.Stands,
         };
         Assert.Equal((expectedKind, expected, caret), result);
+    }
+
+    [Fact]
+    public void A_selection_ending_inside_a_surrogate_pair_is_edited_with_the_pair_whole()
+    {
+        // The recorded range holds "好" and the first half of the emoji; the typed "!" must not leave the other half.
+        var result = FriendGroupChatPanel.ClassifySelectionEdit("好😀好", 0, 2, "好😀好!");
+        Assert.Equal((FriendGroupChatPanel.SelectionEditKind.Rewritten, "!好", 1), result);
     }
 
     [Theory]
