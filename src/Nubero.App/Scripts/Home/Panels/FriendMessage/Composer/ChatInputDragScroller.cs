@@ -7,7 +7,7 @@ using Nubero.Engine.UI;
 /// focuses and places the caret on release, a double tap selects a word (two characters of Chinese), a triple
 /// tap everything, a mostly vertical drag scrolls the text, and the selection handles move the ends (with
 /// auto-scroll near the viewport's edges). A selection made here is pinned: put back into the field and the
-/// on-screen keyboard every frame until it is cleared. Ranges always lie on text-element boundaries.
+/// on-screen keyboard every frame until it is cleared. A range never holds half of a surrogate pair.
 /// </summary>
 public sealed class ChatInputDragScroller : MonoBehaviour,
     IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
@@ -89,6 +89,9 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         return result;
     }
 
+    /// <summary>After a triple tap the next tap starts a new count.</summary>
+    internal static void ForgetTapCount() => sharedTapCount = 0;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (eventData == null || InputField == null) return;
@@ -102,7 +105,7 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         pressTapCount = NextTapCount(eventData.position, eventData.clickCount, Time.unscaledTime);
         if (pressTapCount >= 3)
         {
-            sharedTapCount = 0;
+            ForgetTapCount();
             SelectAll();
         }
         else if (pressTapCount == 2) SelectSmallRangeAt(GetIndexAtScreenPosition(eventData.position));

@@ -60,6 +60,17 @@ public class ChatComposerRulesTests : IDisposable
     }
 
     [Fact]
+    public void After_a_triple_tap_a_fourth_is_single_whatever_the_platform_click_count()
+    {
+        Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 1, 40f));
+        Assert.Equal(2, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 2, 40.2f));
+        Assert.Equal(3, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 3, 40.4f));
+        ChatInputDragScroller.ForgetTapCount();
+        // Counting on from the reset count would make this press (platform count 4) a triple again.
+        Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 4, 40.6f));
+    }
+
+    [Fact]
     public void The_platform_click_count_raises_a_continued_tap_but_never_a_fresh_one()
     {
         Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 3, 20f));
