@@ -113,7 +113,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         barRect.pivot = new Vector2(0.5f, 0f);
         var image = barRect.gameObject.AddComponent<Image>();
         image.color = new Color(0.16f, 0.16f, 0.18f, 0.94f);
-        image.cornerRadius = 12f;
         image.raycastTarget = true;
         canvasGroup = barRect.gameObject.AddComponent<CanvasGroup>();
         canvasGroup.blocksRaycasts = true;
