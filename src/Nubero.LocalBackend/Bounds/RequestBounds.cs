@@ -12,7 +12,7 @@ namespace Nubero.LocalBackend;
 /// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise),
 /// sent with a JSON Content-Type (415 otherwise).
 /// A refused request never reaches the route, so it leaves nothing in the store. Routes then read the checked
-/// body as before; a route file adds nothing to take part.
+/// body themselves; a route file adds nothing to take part.
 /// </summary>
 public static class RequestBounds
 {

@@ -144,6 +144,42 @@ public sealed class StandInPromisesTests
     }
 
     [Fact]
+    public async Task Photos_of_direct_and_group_messages_load_again_after_the_stand_in_moves_to_another_port()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        const string photo = "data:image/png;base64,AQID"; // the bytes 1, 2, 3
+        string token, oldOrigin;
+        long dm, group;
+        using (var first = new StandInClient(options))
+        {
+            oldOrigin = first.Backend.BaseUrl;
+            (token, _, _) = await first.SignIn(BackendState.DemoPhone);
+            dm = (await first.Post("/api/chat/dm/open", new { peer_uid = SocialState.SecondUserUid }, token)).Data.GetProperty("group_id").GetInt64();
+            Assert.Equal(HttpStatusCode.OK, (await first.Post($"/api/chat/dm/{dm}/messages", new { text = "", images = new[] { photo } }, token)).Status);
+            var social = SocialState.Of(first.Backend.State);
+            group = social.DemoGroupId;
+            var sent = social.ReadSentImage(BackendState.DemoUid, photo)!;
+            social.PostUserMessage(BackendState.DemoUid, group, true, "看这张", [sent, sent], oldOrigin, 0);
+        }
+        using var second = new StandInClient(options);
+        Assert.NotEqual(oldOrigin, second.Backend.BaseUrl);
+        using var http = new HttpClient();
+        foreach (var path in new[] { $"/api/chat/dm/{dm}/messages", $"/api/chat/groups/{group}/messages" })
+        {
+            var images = (await second.Get(path, token)).Data.GetProperty("messages").EnumerateArray()
+                .SelectMany(m => m.GetProperty("images").EnumerateArray()).Select(i => i.GetString()!)
+                .Where(i => i.Contains(OwnUploads.Path + SocialState.SentImageKeyPrefix, StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(images);
+            foreach (var image in images)
+            {
+                Assert.StartsWith(second.Backend.BaseUrl + OwnUploads.Path, image);
+                Assert.Equal([1, 2, 3], await http.GetByteArrayAsync(image));
+            }
+        }
+    }
+
+    [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
         using var temp = new TempFolder();
