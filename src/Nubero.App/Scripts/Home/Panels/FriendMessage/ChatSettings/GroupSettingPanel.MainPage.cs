@@ -57,8 +57,7 @@ public sealed partial class GroupSettingPanel
             return;
         }
         GroupAvatarMosaicView.Hide(image);
-        string resolved = GroupAvatarMosaicView.ResolveAvatarUrl(url);
-        if (resolved.Length > 0) AvatarLoader.LoadToImage(image, resolved, image.sprite);
+        AvatarLoader.LoadToImage(image, url, image.sprite);
     }
 
     // ---- member rules ----

@@ -159,7 +159,7 @@ public sealed partial class GroupSettingPanel
         foreach (var f in friendCandidates)
         {
             string name = !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid.ToString(CultureInfo.InvariantCulture);
-            list.Add(new(f.Uid, 0, false, name, GroupAvatarMosaicView.ResolveAvatarUrl(f.AvatarUrl), Avatar.PersonFace(f.Uid), IsFriendInGroup(f, groupInfo)));
+            list.Add(new(f.Uid, 0, false, name, GroupAvatarMosaicView.ResolveAvatarUrl(f.AvatarUrl), null, IsFriendInGroup(f, groupInfo)));
         }
         return list;
     }

@@ -205,6 +205,67 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_friend_candidate_keeps_the_row_template_picture_until_its_address_loads()
+    {
+        OpenDemoGroup();
+        page.currentFriendLimit = 2;
+        page.OpenAddMembers();
+        page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }, new() { Uid = 557, Nickname = "老朋友", AvatarUrl = "  " }]);
+        foreach (long uid in new[] { 555L, 557L })
+        {
+            var row = page.ChoiceViews.Single(r => r.MemberId == uid);
+            Assert.Null(page.CandidateOf(row)!.LocalAvatar);
+            Assert.Same(Avatar.PersonFace(0), row.AvatarSprite);
+            Assert.NotSame(Avatar.PersonFace(uid), row.AvatarSprite);
+        }
+    }
+
+    static byte[] Png(int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        texture.SetPixels32(Enumerable.Repeat(new Color32(40, 120, 200, 255), width * height).ToArray());
+        texture.Apply(false, false);
+        return texture.EncodeToPNG();
+    }
+
+    [Fact]
+    public void The_group_header_loads_the_trimmed_address_as_it_is_and_fetches_nothing_else()
+    {
+        OpenDemoGroup();
+        byte[] served = Png(30, 30);
+        foreach (string path in new[] { "/pics/g.png", "/pics/h.png" })
+            Backend.On("GET", path, BackendReply.Custom(async ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                await ctx.Response.Body.WriteAsync(served);
+            }));
+        var group = page.GroupInfo!;
+        void Show(string address)
+        {
+            group.AvatarUrl = address;
+            page.SetGroupInfo(group);
+            page.RefreshMainPage();
+        }
+
+        Show("  " + Backend.BaseUrl.TrimEnd('/') + "/pics/g.png \n");
+        world.Until(() => page.groupAvatarImage!.sprite != null && (int)page.groupAvatarImage.sprite.rect.width == 30);
+        Assert.Single(Backend.RequestsTo("GET", "/pics/g.png"));
+        var shown = page.groupAvatarImage!.sprite;
+
+        // A relative path is not joined to a server, and a file address is not read from disk: the picture stays.
+        string onDisk = world.DataPath("header.png");
+        File.WriteAllBytes(onDisk, Png(44, 44));
+        foreach (string address in new[] { " /pics/h.png ", "file://" + onDisk, onDisk })
+        {
+            Show(address);
+            world.For(0.3);
+            Assert.Same(shown, page.groupAvatarImage!.sprite);
+        }
+        Assert.Single(Backend.RequestsTo("GET", "/pics/g.png"));
+        Assert.Empty(Backend.RequestsTo("GET", "/pics/h.png"));
+    }
+
+    [Fact]
     public void An_add_whose_reload_fails_ends_as_a_failed_add()
     {
         OpenDemoGroup();
