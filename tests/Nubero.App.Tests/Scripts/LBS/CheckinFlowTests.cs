@@ -89,6 +89,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var panel = View.checkInPanel!;
         Assert.True(Until(() => panel.IsCameraPlaying));
         Assert.Equal("打卡地点", panel.Title);
+        // Without a photo the confirm button stands with its disabled face and takes no tap.
+        Assert.True(panel.completeButton!.gameObject.activeInHierarchy && !panel.completeButton.interactable);
+        Assert.Same(panel.completeButtonDisabledSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         Assert.Equal(UiRects.WorldRect(panel.captureButton!).center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
@@ -103,8 +106,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var confirm = UiRects.WorldRect(panel.completeButton!);
         Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
-        // Done: the reward card's buttons close the panel, and no 取消 stands beside them.
-        Assert.False(panel.cancelButton!.gameObject.activeInHierarchy);
+        // Done: the confirm button goes with the ready look; 取消 and the reward card's buttons close the panel.
+        Assert.False(panel.completeButton!.gameObject.activeInHierarchy);
+        Assert.True(panel.cancelButton!.gameObject.activeInHierarchy && panel.cancelButton.interactable);
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
         var put = backend.Requests.Single(r => r.Method == "PUT");
