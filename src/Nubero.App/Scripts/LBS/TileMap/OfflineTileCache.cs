@@ -116,11 +116,6 @@ public class OfflineTileCache : MonoBehaviour
             yield break;
         }
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
-        if (req == null)
-        {
-            onSuccess?.Invoke(null);
-            yield break;
-        }
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
         if (tex != null)

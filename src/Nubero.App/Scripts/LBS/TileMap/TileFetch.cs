@@ -1,7 +1,6 @@
 /// <summary>
 /// The one way the tile map fetches a tile image: the URL filled from a template, a GET with the caller's headers
 /// and a time-out (so a stalled server frees its download slot), and the body decoded into a bounded texture.
-/// Only http and https addresses are fetched.
 /// </summary>
 public static class TileFetch
 {
@@ -36,14 +35,9 @@ public static class TileFetch
         return (int)(r < 0 ? r + serverCount : r) + 1;
     }
 
-    /// <summary>A GET for a tile; null (logged) for an address that is not http or https.</summary>
-    public static WebRequest? Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
+    /// <summary>A GET for a tile; an address the client cannot take fails when it is sent.</summary>
+    public static WebRequest Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
     {
-        if (!WebRequest.IsWebUrl(url))
-        {
-            Debug.LogWarning("[TileMap] 瓦片地址无效: " + url);
-            return null;
-        }
         var req = WebRequest.Get(url);
         req.timeout = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
         foreach (var (name, value) in headers) req.SetRequestHeader(name, value);

@@ -159,7 +159,6 @@ public class TilePreloadManager : MonoBehaviour
     IEnumerator DownloadAndCacheTile(string url, int x, int y, int zoom)
     {
         using var req = TileFetch.Request(url, downloadTimeoutSeconds);
-        if (req == null) yield break;
         int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
