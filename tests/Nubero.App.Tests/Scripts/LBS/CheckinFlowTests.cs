@@ -96,6 +96,11 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
         Assert.Equal("确认打卡", panel.Title);
+        Assert.True(panel.completeButton.interactable);
+        // The preview card carries the summary line, drawn.
+        Assert.Equal("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
+        Assert.True(panel.completedSummaryText.gameObject.activeInHierarchy);
+        Assert.Same(panel.completeButtonNormalSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         ui.Tap("CompleteButton");
         ui.Tap("CompleteButton"); // a second quick tap starts nothing more
         Assert.True(Until(() => panel.IsCompletedState));
