@@ -7,10 +7,7 @@ namespace Nubero.App.Tests.Scripts.Home;
 /// <summary>The home screen's affinity frame against the stand-in's summary, and the summary rules as a table.</summary>
 public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
-    // The stand-in keeps the current character across the class's tests, and a switch back may still be on its way
-    // when a test ends: every test starts with Tuvel current there, as the sign-in then adopts it.
-    public AvatarFrameSceneTests(BackendFixture backend) : base(backend) =>
-        backend.State.SetCurrentCharacter(backend.State.DemoUser.Uid, CharacterDatabase.TuvelId);
+    public AvatarFrameSceneTests(BackendFixture backend) : base(backend) { }
 
     static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
 
