@@ -42,7 +42,6 @@ public sealed partial class FriendGroupChatPanel
         }
     }
     // Set while a message from someone else is added: it follows the view down only from the bottom.
-    bool appendingLateArrival;
     bool prependingOlderHistory;
     ref bool historyHasMore => ref rows.HasMore;
     ref bool historyLoadingOlder => ref rows.LoadingOlder;
@@ -108,11 +107,7 @@ public sealed partial class FriendGroupChatPanel
         if (!renderingHistory)
         {
             ForceRefreshMessageLayout(false);
-            if (!prependingOlderHistory)
-            {
-                if (appendingLateArrival) FollowLateArrival();
-                else RequestScrollToBottomAfterLayout();
-            }
+            if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
         }
     }
 
@@ -317,7 +312,7 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    /// <summary>A late arrival (a reply, a suggestion row): follows it down only from the bottom.</summary>
+    /// <summary>A late arrival of the composer (a suggestion row): follows it down only from the bottom.</summary>
     public void FollowLateArrival()
     {
         if (IsMessageViewAtBottom) RequestScrollToBottomAfterLayout();
