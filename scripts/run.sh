@@ -24,8 +24,10 @@ if [ -d "$data_dir" ] && command -v flock >/dev/null 2>&1 && ! flock -n "$data_d
   echo "数据文件夹 $data_dir 正被另一个 Nubero 使用。请先关闭它，或用 --data-dir 指定另一个文件夹。" >&2
   exit 2
 fi
-# The stand-in keeps the port of the last run for this data folder: the app stores picture addresses that carry
-# it, so a new port on every run would break them. A port that is taken meanwhile falls back to a free one.
+# The stand-in keeps the port of the last run for this data folder, so the addresses the app keeps (the profile's
+# avatar) stay as they are. A port that is taken meanwhile falls back to a free one: the stand-in then points the
+# addresses it stores (avatars, group pictures, check-in photos, the photos of messages) at the new port, and the app
+# reads them anew as it loads each page.
 mkdir -p "$(dirname "$db")"
 lastport_file="$(dirname "$db")/port"
 portfile=$(mktemp)
@@ -48,7 +50,7 @@ lastport=$(cat "$lastport_file" 2>/dev/null)
 [[ "$lastport" =~ ^[0-9]+$ ]] || lastport=0
 if ! start_backend "$lastport" && [ "$lastport" != 0 ]; then
   kill "$backend" 2>/dev/null
-  echo "Port $lastport is taken; the stand-in takes a free one (stored picture addresses of earlier runs will not load)." >&2
+  echo "Port $lastport is taken; the stand-in takes a free one and moves its stored picture addresses to it." >&2
   start_backend 0
 fi
 port=$(cat "$portfile")

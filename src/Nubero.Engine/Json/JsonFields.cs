@@ -207,7 +207,7 @@ public sealed class JsonForwardObject : IJsonFields
                     }
                     length = (int)reader.BytesConsumed - start;
                     break;
-                case JsonTokenType.String: value = new(JsonValueKind.String, reader.GetString()); break;
+                case JsonTokenType.String: value = new(JsonValueKind.String, JsonText.Read(ref reader)); break;
                 case JsonTokenType.Number: value = JsonScalar.Number(reader.ValueSpan); break;
                 case JsonTokenType.True: value = new(JsonValueKind.True, "true"); break;
                 case JsonTokenType.False: value = new(JsonValueKind.False, "false"); break;

@@ -68,22 +68,41 @@ public static partial class OwnUploads
     /// <summary>Where the stand-in keeps whole addresses of its own stored objects (table, column).</summary>
     static readonly (string table, string column)[] AddressColumns = [("users", "avatar_url"), ("conversations", "avatar_url"), ("checkins", "photo_url")];
 
+    /// <summary>Where the stand-in keeps lists of whole addresses of its own stored objects, as JSON arrays (table, column).</summary>
+    static readonly (string table, string column)[] AddressListColumns = [("social_messages", "images")];
+
+    [GeneratedRegex(@"""(http://127\.0\.0\.1:[0-9]{1,5})/uploads/")]
+    private static partial Regex LoopbackOriginInList();
+
     /// <summary>
     /// Points the stored addresses of this server's own objects that name an earlier loopback port at
     /// <paramref name="baseUrl"/>, the address it is reached at now, so a picture stored before a port change still
-    /// loads; the count of addresses moved.
+    /// loads (avatars, group pictures, check-in photos and the images of direct and group messages); the count of
+    /// rows moved.
     /// </summary>
     public static int MoveToOrigin(StoreDb db, string baseUrl)
     {
         int moved = 0;
         foreach (var (table, column) in AddressColumns)
         {
-            if (!db.Exists("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $1", table)) continue;
+            if (!HasTable(db, table)) continue;
             moved += db.Exec($"UPDATE {table} SET {column} = $1 || substr({column}, instr({column}, '{Path}')) "
                 + $"WHERE {column} LIKE 'http://127.0.0.1:%{Path}%' AND substr({column}, 1, length($1) + {Path.Length}) <> $1 || '{Path}'", baseUrl);
         }
+        foreach (var (table, column) in AddressListColumns)
+        {
+            if (!HasTable(db, table)) continue;
+            var earlier = db.Query($"SELECT DISTINCT {column} FROM {table} WHERE {column} LIKE '%\"http://127.0.0.1:%{Path}%'", r => r.GetString(0))
+                .SelectMany(list => LoopbackOriginInList().Matches(list)).Select(m => m.Groups[1].Value)
+                .Where(origin => origin != baseUrl).Distinct().ToList();
+            foreach (var origin in earlier)
+                moved += db.Exec($"UPDATE {table} SET {column} = replace({column}, $1, $2) WHERE instr({column}, $1) > 0",
+                    "\"" + origin + Path, "\"" + baseUrl + Path);
+        }
         return moved;
     }
+
+    static bool HasTable(StoreDb db, string table) => db.Exists("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $1", table);
 
     /// <summary>The key of an address of an object stored by <paramref name="uid"/> on this server, or null.</summary>
     public static string? OwnedKey(StoreDb db, string address, long uid, params string[] origins)

@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Platform.Shell;
 
 namespace Nubero.Platform.Permissions;
 
@@ -80,9 +81,8 @@ public sealed class DesktopPermissionPrompt
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         canvas.sortingOrder = 32000;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(750f, 1624f);
+        // A phone's card at any window size: never the width of a wide window.
+        PhoneScreen.Fit(root.AddComponent<CanvasScaler>());
         root.AddComponent<GraphicRaycaster>();
 
         var dim = Rect("Dim", root.transform, Vector2.Zero);

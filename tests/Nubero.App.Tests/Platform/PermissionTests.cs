@@ -118,4 +118,35 @@ public class PermissionTests
         Assert.True(Permission.HasUserAuthorizedPermission(Permission.FineLocation));
         Assert.False(PermissionService.IsAsking);
     }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_dialog_keeps_a_phone_width_card_at_any_window_size(int width, int height)
+    {
+        using var world = new DeviceWorld();
+        Screen.SetSize(width, height);
+        PermissionService.Current = DesktopPermissions.Asking();
+        Permission.RequestUserPermission(Permission.Camera);
+        world.host.Frame();
+        var root = GameObject.Find(DesktopPermissionPrompt.ObjectName)!;
+        Canvas.ForceUpdateCanvases();
+        var card = (RectTransform)root.transform.FindDeep("Card")!;
+        var corners = new Vector3[4];
+        card.GetWorldCorners(corners);
+        float cardWidth = corners[2].X - corners[0].X, cardHeight = corners[1].Y - corners[0].Y;
+        // The card is as wide on the window as on a phone of the window's height, and never wider than the window.
+        float phoneWidth = MathF.Min(width, height * 750f / 1624f);
+        Assert.InRange(cardWidth / phoneWidth, 620f / 750f - 0.01f, 620f / 750f + 0.01f);
+        Assert.True(cardHeight < height, $"card {cardWidth}x{cardHeight} in {width}x{height}");
+        // A live resize to a wide window keeps it at its phone width.
+        Screen.SetSize(1920, 800);
+        world.host.Frame();
+        Canvas.ForceUpdateCanvases();
+        card.GetWorldCorners(corners);
+        Assert.InRange((corners[2].X - corners[0].X) / (800f * 750f / 1624f), 620f / 750f - 0.01f, 620f / 750f + 0.01f);
+        Answer(allow: false);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class StandInPromisesTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    static async Task<bool> Eventually(Func<bool> done)
+    internal static async Task<bool> Eventually(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -24,7 +24,7 @@ public sealed class StandInPromisesTests
     }
 
     /// <summary>Collects the data lines of a device's push stream until <paramref name="token"/> ends it.</summary>
-    static async Task ListenAsync(string url, List<string> events, CancellationToken token)
+    internal static async Task ListenAsync(string url, List<string> events, CancellationToken token)
     {
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         try
@@ -46,7 +46,7 @@ public sealed class StandInPromisesTests
         using var stop = new CancellationTokenSource();
         var events = new List<string>();
         var serverNow = ScheduleRoutes.ServerNow;
-        var now = new DateTime(2026, 5, 28, 10, 0, 0);
+        var now = new DateTimeOffset(2026, 5, 28, 10, 0, 0, TimeSpan.Zero);
         ScheduleRoutes.ServerNow = () => now;
         Task? device = null;
         try
@@ -141,6 +141,42 @@ public sealed class StandInPromisesTests
         long users = client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM users WHERE phone = '13912345677'"));
         Assert.Equal(made ? 1 : 0, users);
         if (made) Assert.Equal(counter + 1, session.Data.GetProperty("user").GetProperty("uid").GetInt64());
+    }
+
+    [Fact]
+    public async Task Photos_of_direct_and_group_messages_load_again_after_the_stand_in_moves_to_another_port()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        const string photo = "data:image/png;base64,AQID"; // the bytes 1, 2, 3
+        string token, oldOrigin;
+        long dm, group;
+        using (var first = new StandInClient(options))
+        {
+            oldOrigin = first.Backend.BaseUrl;
+            (token, _, _) = await first.SignIn(BackendState.DemoPhone);
+            dm = (await first.Post("/api/chat/dm/open", new { peer_uid = SocialState.SecondUserUid }, token)).Data.GetProperty("group_id").GetInt64();
+            Assert.Equal(HttpStatusCode.OK, (await first.Post($"/api/chat/dm/{dm}/messages", new { text = "", images = new[] { photo } }, token)).Status);
+            var social = SocialState.Of(first.Backend.State);
+            group = social.DemoGroupId;
+            var sent = social.ReadSentImage(BackendState.DemoUid, photo)!;
+            social.PostUserMessage(BackendState.DemoUid, group, true, "看这张", [sent, sent], oldOrigin, 0);
+        }
+        using var second = new StandInClient(options);
+        Assert.NotEqual(oldOrigin, second.Backend.BaseUrl);
+        using var http = new HttpClient();
+        foreach (var path in new[] { $"/api/chat/dm/{dm}/messages", $"/api/chat/groups/{group}/messages" })
+        {
+            var images = (await second.Get(path, token)).Data.GetProperty("messages").EnumerateArray()
+                .SelectMany(m => m.GetProperty("images").EnumerateArray()).Select(i => i.GetString()!)
+                .Where(i => i.Contains(OwnUploads.Path + SocialState.SentImageKeyPrefix, StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(images);
+            foreach (var image in images)
+            {
+                Assert.StartsWith(second.Backend.BaseUrl + OwnUploads.Path, image);
+                Assert.Equal([1, 2, 3], await http.GetByteArrayAsync(image));
+            }
+        }
     }
 
     [Fact]

@@ -71,10 +71,7 @@ public class CombController : MonoBehaviour, IBeginDragHandler, IDragHandler, IE
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_isActive) return;
-        // A round change puts the comb back at rest under a finger that is still down: the drag goes on with
-        // the comb picked up again, instead of strokes that silently do nothing until the finger lifts.
-        if (!_isDragging) OnBeginDrag(eventData);
+        if (!_isActive || !_isDragging) return;
         if (_parentRect != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(_parentRect, eventData.position, eventData.pressEventCamera, out var local))
             _rect!.anchoredPosition = local;
         float scale = _canvas != null ? _canvas.scaleFactor : 1f;

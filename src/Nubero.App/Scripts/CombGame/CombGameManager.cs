@@ -228,13 +228,6 @@ public class CombGameManager : MonoBehaviour
         if (isManualExit) MiniGameAnalytics.Exit(AnalyticsId);
         else MiniGameAnalytics.Complete(AnalyticsId, final);
         long start = _gameStartTime / 1000, end = _gameEndTime / 1000;
-        if (isManualExit)
-        {
-            // The player is leaving: the run is submitted now, since no result screen will be shown.
-            new CombGameClient().SubmitCombScore(start, end, final, null,
-                (code, message) => Debug.LogWarning("[CombGame] 成绩提交失败 " + code + ": " + message));
-            return;
-        }
         void ShowResult()
         {
             if (combGameOverUI == null) return;

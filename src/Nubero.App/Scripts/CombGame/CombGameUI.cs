@@ -143,10 +143,16 @@ public class CombGameUI : MonoBehaviour
 
     public static void ReturnHome() => MiniGameNavigation.LeaveToHome();
 
+    /// <summary>
+    /// A confirmed exit during a run ends it like any end: Tuvel's shake, then the result screen, whose showing
+    /// submits the score (leaving at once would unload the scene before the score is sent); its 主菜单 goes home.
+    /// Outside a run it goes home at once.
+    /// </summary>
     public void OnConfirmExit()
     {
         confirmExitPanel?.SetActive(false);
+        bool inRun = _manager != null && _manager.CurrentState is CombGameManager.GameState.Playing or CombGameManager.GameState.RoundTransition;
         _manager?.OnPlayerExit();
-        ReturnHome();
+        if (!inRun) ReturnHome();
     }
 }

@@ -137,7 +137,7 @@ public static class CombSceneBuilder
     {
         var parts = MiniGameWidgets.StartScreen("CombGameStartUI", root, "Comb", 0.92f, "梳毛时光",
             "按住梳子在 Tuvel 身上向上梳，\n让心情图标留在绿条里。", 30f, new Vector2(640f, 100f), 300f,
-            "在 Tuvel 身上向上梳毛，绿条会升高；不梳它就往下掉。\n心情图标待在绿条里满 10 秒，这一轮就完成啦，离开越少分越高。\n梳着毛却让图标在外面待满 3 秒会惹它生气，生气 3 次游戏结束。");
+            "按住下方的梳子，拖到 Tuvel 身上向上梳毛，绿条会升高；不梳它就往下掉。\n心情图标待在绿条里满 10 秒，这一轮就完成啦，离开越少分越高。\n梳着毛却让图标在外面待满 3 秒会惹它生气，生气 3 次游戏结束。");
         var ui = parts.Layer.gameObject.AddComponent<CombGameStartUI>();
         (ui.startBtn, ui.tutorialBtn, ui.exitBtn, ui.tutorialPanel, ui.tutorialCloseBtn) = (parts.Start, parts.Tutorial, parts.Exit, parts.TutorialPanel, parts.TutorialClose);
         return ui;

@@ -36,8 +36,6 @@ public static class PuzzleSceneBuilder
         ui.characterAnim.gameObject.SetActive(false);
         ui.characterOutlineImage = Picture("CharacterOutline", root, PuzzleArt.Silhouette(1), CharacterPosition);
         ui.characterOutlineImage.gameObject.SetActive(false);
-        ui.referenceImage = Picture("ReferenceImage", root, PuzzleArt.Reference(1), CharacterPosition);
-        ui.referenceImage.gameObject.SetActive(false);
         ui.outlineSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Silhouette(s)).ToArray();
         ui.referenceSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Reference(s)).ToArray();
         // The scene opens its curtain once for the opening hint on the stage; it closes when the hint ends.
@@ -53,6 +51,9 @@ public static class PuzzleSceneBuilder
         tray.gameObject.SetActive(false);
         ui.pieceTray = tray.gameObject;
         manager.typeContainers = Enumerable.Range(1, Styles).Select(s => (GameObject?)PieceSet(root, targets, s)).ToArray();
+        // The finished pose is drawn over the pieces where they were dropped: the whole picture, however they lie.
+        ui.referenceImage = Picture("ReferenceImage", root, PuzzleArt.Reference(1), CharacterPosition);
+        ui.referenceImage.gameObject.SetActive(false);
 
         var scorePanel = UIStyle.Rect("ScorePanel", root, new Vector2(400f, 120f), new Vector2(0f, 650f));
         ui.scoreText = UIStyle.Label("ScoreText", scorePanel, "0", 64f, UIStyle.Accent, new Vector2(400f, 90f), bold: true);

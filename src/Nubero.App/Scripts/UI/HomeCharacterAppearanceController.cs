@@ -39,6 +39,15 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         return string.IsNullOrWhiteSpace(skin) ? SkinSkeloConfig.DefaultSkinCode : skin;
     }
 
+    /// <summary>
+    /// The home screen shows the stored character from its first frame, while the sign-in still runs (which
+    /// restores it again once the profile is in).
+    /// </summary>
+    protected override void Start()
+    {
+        if (currentEntry == null) RestoreSavedAppearance();
+    }
+
     /// <summary>Applies the stored character with its stored skin and returns its id.</summary>
     public int RestoreSavedAppearance()
     {

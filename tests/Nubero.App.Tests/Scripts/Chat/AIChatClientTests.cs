@@ -46,6 +46,23 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("{\"character_id\":2,\"text\":\"你好\"}", request.BodyText);
     }
 
+    [Fact]
+    public void A_reply_streamed_without_end_is_kept_up_to_its_bound_and_every_delta_is_raised()
+    {
+        var steps = Enumerable.Repeat(SseStep.Event("{\"delta\":\"啊啊啊啊啊啊啊啊啊啊\"}"), 5000).Append(SseStep.Event("[DONE]")).ToArray();
+        Script(steps);
+        int chunks = 0;
+        string whole = "";
+        client.OnStreamChunk += _ => chunks++;
+        client.OnStreamComplete += t => whole = t;
+
+        Assert.True(client.SendChatMessage("你好", 1));
+        world.Until(() => !client.IsProcessing);
+
+        Assert.Equal(5000, chunks);
+        Assert.Equal(AIChatClient.MaxKeptReplyLength, whole.Length);
+    }
+
     [Theory]
     [InlineData("hi", 0L, null, "{\"text\":\"hi\"}")]
     [InlineData("hi", -3L, null, "{\"text\":\"hi\"}")]

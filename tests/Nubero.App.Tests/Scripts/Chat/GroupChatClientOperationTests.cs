@@ -408,6 +408,29 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Empty(backend.Requests);
     }
 
+    /// <summary>
+    /// Read marks asked for while one is on its way wait behind it, and only the newest goes out when it returns:
+    /// a flood of live messages sends a few marks, not one each; a failed mark still lets the next one go.
+    /// </summary>
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public void ReadMarksOfAConversationGoOutOneAtATimeTheNewestLast(int firstStatus)
+    {
+        backend.On("POST", "/api/chat/groups/3/read",
+            (firstStatus == 200 ? BackendReply.Envelope(new { }) : BackendReply.Status(firstStatus)).After(300),
+            BackendReply.Envelope(new { }));
+        foreach (long id in new long[] { 5, 6, 9, 7 }) client.MarkRead(3, id);
+        client.MarkDmRead(4, 2);
+        Assert.True(probe.Wait(() => backend.RequestsTo("POST", "/api/chat/groups/3/read").Count == 2));
+        Pump.For(TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal(["{\"up_to_message_id\":5}", "{\"up_to_message_id\":9}"], backend.RequestsTo("POST", "/api/chat/groups/3/read").Select(r => r.BodyText));
+        Assert.Single(backend.RequestsTo("POST", "/api/chat/dm/4/read"));
+        client.MarkRead(3, 12);
+        Assert.True(probe.Wait(() => backend.RequestsTo("POST", "/api/chat/groups/3/read").Count == 3));
+    }
+
     [Fact]
     public void WelcomeTextIsSentOnlyWhenNotAmongTheNewestMessages()
     {

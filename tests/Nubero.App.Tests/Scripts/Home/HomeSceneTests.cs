@@ -135,6 +135,28 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void After_a_restart_the_first_frame_shows_the_current_character_whole_with_its_name_in_the_chat_hint()
+    {
+        BootSignedIn();
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => GameObject.FindObjectOfType<HomeCharacterAppearanceController>()!.currentCharacterId == CharacterDatabase.MarraId));
+
+        // The next start finds the profile slow: the home screen shows before the sign-in has restored anything.
+        backend.On("GET", ShellEndpoints.Profile, BackendReply.Seeded().After(3000));
+        ShellState.RestartProcess(world);
+        AppScenes.Register();
+        SceneManager.LoadScene("Home");
+        ui.Frame(1);
+        Assert.NotEqual(GameManager.GameState.Main, Manager.currentGameState);
+        var appearance = GameObject.FindObjectOfType<HomeCharacterAppearanceController>()!;
+        var marra = appearance.Config.GetEntry(CharacterDatabase.MarraId, HomeCharacterAppearanceController.GetStoredSkin(CharacterDatabase.MarraId))!;
+        var skeleton = appearance.characterSkeleton!;
+        Assert.True(skeleton.IsValid && skeleton.gameObject.activeInHierarchy, "the mascot is drawn");
+        Assert.Equal(marra.skeletonDataName, skeleton.skeletonDataName);
+        Assert.Equal("和 Marra 说点什么…", GameObject.FindObjectOfType<HomeContorl>()!.chatPlaceholderText!.text);
+    }
+
+    [Fact]
     public void Task_centre_claims_through_the_reward_popup()
     {
         BootSignedIn();

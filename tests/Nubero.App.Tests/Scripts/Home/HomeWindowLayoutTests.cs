@@ -80,6 +80,27 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void The_open_side_menu_covers_none_of_the_right_columns_buttons_and_none_of_its_labels_are_under_them()
+    {
+        Screen.SetSize(450, 975);
+        BootSignedIn();
+        foreach (var (w, h) in new[] { (450, 975), (1280, 800), (1920, 1080) })
+        {
+            Resize(w, h);
+            ui.Tap("ShowSideMenuBtn");
+            ui.Advance(0.5f);
+            Canvas.ForceUpdateCanvases();
+            Shot($"home_side_menu_{w}x{h}");
+            var menu = ScreenRect("SideMenu");
+            Assert.True(menu.xMax <= w + 0.5f && menu.xMin >= -0.5f, $"the menu {menu} leaves the {w}x{h} window");
+            foreach (var n in new[] { "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CityMapButton", "HomeFriendMessageButton", "ChatHistoryButton", "CharacterChatButton", "HomeGamePanel" })
+                Assert.False(menu.Overlaps(ScreenRect(n)), $"the open menu {menu} covers {n} {ScreenRect(n)} at {w}x{h}");
+            ui.Tap(new Vector2(w * 0.1f, h * 0.5f)); // beside the menu: it closes
+            ui.Advance(0.5f);
+        }
+    }
+
+    [Fact]
     public void The_bubble_sits_clear_of_the_head_ears_included_where_the_affinity_card_leaves_room()
     {
         Screen.SetSize(450, 975);

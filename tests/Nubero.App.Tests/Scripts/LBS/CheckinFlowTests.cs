@@ -430,7 +430,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void The_uploaders_own_refusals_show_their_reason_and_send_nothing()
+    public void The_uploaders_own_refusals_are_local_failures_with_their_reason_and_send_nothing()
     {
         BootSignedIn();
         foreach (var (bytes, reason) in new (byte[]?, string)[]
@@ -443,9 +443,15 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             bool done = false;
             StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(bytes, "image/jpeg", _ => { }, e => error = e), () => done = true));
             Assert.True(Until(() => done));
-            Assert.Equal(reason, error!.UserMessage);
+            Assert.Equal((CheckinCode.LocalFailure, reason, "网络异常，请检查网络后重试"), (error!.Code, error.Message, error.UserMessage));
         }
         Assert.Empty(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+        // An upload without an upload address fails on the device as well, and nothing is sent.
+        CheckinError? noAddress = null;
+        bool ended = false;
+        StaticTaskHost.Run(Then(CheckinApiClient.UploadPhoto(new PhotoPresignData { upload_url = " " }, [1, 2, 3], "image/jpeg", () => { }, e => noAddress = e), () => ended = true));
+        Assert.True(Until(() => ended));
+        Assert.Equal((CheckinCode.LocalFailure, "上传地址为空", "网络异常，请检查网络后重试"), (noAddress!.Code, noAddress.Message, noAddress.UserMessage));
         // Exactly 5 MiB passes the local check and is presigned.
         bool finished = false;
         StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(new byte[CheckinPhotoUploader.DefaultMaxBytes], "image/jpeg", _ => { }, _ => { }), () => finished = true));
@@ -475,14 +481,20 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(1f, crop.height);
     }
 
-    [Fact]
-    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    /// <summary>Signed in, the city map open with its places, and the mapping web API set up for walking routes.</summary>
+    void OpenMapWithWalkingRoutes()
     {
         BootSignedIn();
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
         View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
         View.config.baseUrl = backend.BaseUrl;
+    }
+
+    [Fact]
+    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    {
+        OpenMapWithWalkingRoutes();
         ui.Frame(3);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
@@ -501,6 +513,34 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("OpenAmapButton");
         ui.Frame(2);
         Assert.True(PopupWindowView.IsAnyVisible);
+    }
+
+    [Fact]
+    public void After_a_simulated_arrival_the_sheets_walk_and_distance_read_the_same_position()
+    {
+        OpenMapWithWalkingRoutes();
+        ui.Frame(3);
+        var spot = View.FindSpotById(1)!;
+        // The user stands about 550 m north of the place.
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.005},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        ui.Frame(2);
+        var at = Web.page.ScreenPointOfSpot(Web.pageView, 1)!.Value;
+        ui.Tap(new Vector2(at.x, Screen.height - at.y));
+        ui.Advance(0.4f);
+        var sheet = View.spotDetailPanel!;
+        Assert.True(Until(() => sheet.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
+        Assert.DoesNotMatch(@" 0m$", sheet.WalkingLine);
+
+        ui.Tap("SimulateArrivalButton");
+        Assert.Contains("距你 0m", sheet.statusText!.text + " " + sheet.distanceText!.text);
+        Assert.Equal("步行路线计算中...", sheet.WalkingLine);
+        // The walk is asked for again from where the user now stands: a walk of no length, so the sheet shows none
+        // (never the walk from where the user stood before).
+        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count == 2 && backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
+        ui.Frame(5);
+        Assert.Equal("", sheet.WalkingLine);
+        var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
+        Assert.Equal(route.Query["destination"], route.Query["origin"]);
     }
 
     [Theory]
@@ -523,11 +563,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
     {
-        BootSignedIn();
-        ui.Tap("CityMapButton");
-        Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !ui.IsActive("AMapLoadingOverlay")));
-        View.config!.apiKey = Nubero.LocalBackend.Routes.MapWebApiRoutes.DefaultKey;
-        View.config.baseUrl = backend.BaseUrl;
+        OpenMapWithWalkingRoutes();
         // The sheet's and the prompt's routes to 老槐树 answer late; the next place's at once.
         backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded().After(1500), BackendReply.Seeded());
         ui.Frame(3);

@@ -187,32 +187,68 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame();
     }
 
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_comb_follows_the_drag_and_upward_strokes_over_tuvel_lift_the_bar(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        OpenAndStart();
+        Canvas.ForceUpdateCanvases();
+        var zone = ui.ScreenCorners("GroomingArea");
+        float bottom = zone[0].Y + 40f, top = zone[1].Y - 40f, x = (zone[0].X + zone[2].X) / 2f;
+        var combRect = (RectTransform)ui.Find("Comb").transform;
+        var start = ui.ScreenPointOf(combRect.gameObject);
+        Input.InjectMouseButton(0, true, start);
+        ui.Frame();
+        var to = new Vector2(x, bottom);
+        for (int i = 1; i <= 10; i++) { Input.InjectMousePosition(Vector2.Lerp(start, to, i / 10f)); ui.Frame(); }
+        Canvas.ForceUpdateCanvases();
+        Assert.True(Vector2.Distance(ui.ScreenPointOf(combRect.gameObject), to) < 3f, $"the comb is at {ui.ScreenPointOf(combRect.gameObject)}, the pointer at {to}");
+        var bar = ui.Find("QATBar").GetComponent<QATBarController>()!;
+        float barBefore = bar.BarMinY;
+        for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, bottom + (top - bottom) * i / 12f)); ui.Frame(); }
+        Assert.True(bar.BarMinY > barBefore, $"the bar stayed at {bar.BarMinY}");
+        Input.InjectMouseButton(0, false, new Vector2(x, top));
+        ui.Frame();
+    }
+
     [Fact]
-    public void A_comb_held_through_a_round_change_keeps_grooming_in_the_next_round()
+    public void A_comb_put_back_by_a_round_change_moves_again_only_with_a_new_press()
     {
         OpenAndStart();
         Canvas.ForceUpdateCanvases();
         var zone = ui.ScreenCorners("GroomingArea");
         float bottom = zone[0].Y + 40f, top = zone[1].Y - 40f, x = (zone[0].X + zone[2].X) / 2f;
-        Input.InjectMouseButton(0, true, ui.ScreenPointOf(ui.Find("Comb")));
+        var combRect = (RectTransform)ui.Find("Comb").transform;
+        var rest = combRect.anchoredPosition;
+        Input.InjectMouseButton(0, true, ui.ScreenPointOf(combRect.gameObject));
         ui.Frame();
-        var bar = (RectTransform)ui.Find("QATBar").transform;
-        // Fast strokes up and down without ever letting go: the bar is pinned high, and the round ends (most
-        // often with an angry Tuvel, as the icon wanders off); the next round must still feel the strokes.
         void Stroke()
         {
             for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, bottom + (top - bottom) * i / 12f)); ui.Frame(); }
             for (int i = 0; i <= 12; i++) { Input.InjectMousePosition(new Vector2(x, top - (top - bottom) * i / 12f)); ui.Frame(); }
         }
+        // Strokes without letting go until the round ends (most often with an angry Tuvel) and the next one starts.
         for (int c = 0; c < 120 && Game.CurrentState == CombGameManager.GameState.Playing; c++) Stroke();
         Assert.NotEqual(CombGameManager.GameState.Playing, Game.CurrentState);
         for (int c = 0; c < 80 && Game.CurrentState != CombGameManager.GameState.Playing; c++) Stroke();
         Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
-        // Two strokes are well inside the three seconds that another anger would need.
-        for (int c = 0; c < 2; c++) Stroke();
-        Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
-        Assert.True(Game.combController!.IsDragging);
-        Assert.True(bar.anchoredPosition.Y > 0f, "the bar sank to " + bar.anchoredPosition.Y + " under strokes");
+        // The next round put the comb back at rest: the finger still down moves it no more.
+        Stroke();
+        Assert.False(Game.combController!.IsDragging);
+        Assert.Equal(rest, combRect.anchoredPosition);
+        Input.InjectMouseButton(0, false, new Vector2(x, bottom));
+        ui.Frame();
+
+        // A new press on the comb picks it up again.
+        var start = ui.ScreenPointOf(combRect.gameObject);
+        Input.InjectMouseButton(0, true, start);
+        ui.Frame();
+        for (int i = 1; i <= 6; i++) { Input.InjectMousePosition(Vector2.Lerp(start, new Vector2(x, bottom), i / 6f)); ui.Frame(); }
+        Assert.True(Game.combController.IsDragging);
+        Assert.NotEqual(rest, combRect.anchoredPosition);
         Input.InjectMouseButton(0, false, new Vector2(x, bottom));
         ui.Frame();
     }
@@ -263,8 +299,15 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("BackButton");
         Assert.True(ui.IsActive("ConfirmExitPanel"));
         ui.Tap("ConfirmExitYesButton");
-        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/groom/submit").Count() == 2));
+        // A confirmed exit ends the run like any end: Tuvel's shake, then the result screen, which submits the score.
+        Assert.Equal(CombGameManager.GameState.GameOver, Game.CurrentState);
         Assert.Contains(world.analytics.Events, e => e.EventId == "minigame:exit:game2");
+        Assert.Equal(CombSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
+        Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 400));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/groom/submit").Count() == 2));
+        Assert.Contains("\"score\":" + Game.LastFinalScore, backend.RequestsTo("POST", "/api/user/groom/submit").Last().BodyText);
+        ui.Advance(0.5f);
+        ui.Tap("CombMainMenuButton");
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
         Assert.Equal(1f, Time.timeScale);
     }

@@ -115,6 +115,19 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(pieces, Game.CurrentIndex);
     }
 
+    /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/> (later in the hierarchy under their common parent).</summary>
+    static bool IsDrawnAfter(Transform a, Transform b)
+    {
+        var ancestorsOfB = new List<Transform>();
+        for (var t = b; t != null; t = t.parent) ancestorsOfB.Add(t);
+        for (var t = a; t.parent != null; t = t.parent)
+        {
+            int at = ancestorsOfB.IndexOf(t.parent);
+            if (at > 0) return t.GetSiblingIndex() > ancestorsOfB[at - 1].GetSiblingIndex();
+        }
+        return false;
+    }
+
     Vector2 OnTarget(DraggablePieceUI piece) => ui.ScreenPointOf(piece.targetTransform!.gameObject) + new Vector2(-1f, -1f);
 
     [Fact]
@@ -128,6 +141,11 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         PlaceRound(OnTarget);
         Assert.True(Game.LastRoundScore >= 40, "round 1: " + Game.LastRoundScore);
         int first = Game.LastRoundScore;
+        // The finished pose shows whole, drawn over the pieces where they were dropped.
+        ui.Advance(0.5f);
+        var reference = ui.Find("ReferenceImage");
+        Assert.True(reference.activeInHierarchy);
+        Assert.All(Game.ActivePieces, p => Assert.True(p.gameObject.activeInHierarchy && IsDrawnAfter(reference.transform, p.transform), p.name));
         Shot("puzzle_placed");
         Assert.True(ui.RunUntil(() => Stage.currentTotalScore == first, 200));
 

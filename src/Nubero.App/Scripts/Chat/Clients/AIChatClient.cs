@@ -25,6 +25,13 @@ public class AIChatClient : MonoBehaviour
     EventSourceSubscription? subscription;
     bool isProcessing;
     StringBuilder streamBuffer = new(512);
+
+    /// <summary>
+    /// Most of a streamed reply the client keeps for its end (UTF-16 units): sixteen times what the service takes
+    /// in one message (2,000 characters), far past any reply, so a stream that sends deltas without end holds
+    /// bounded memory. Every delta is still raised; what shows it keeps its own bound.
+    /// </summary>
+    public const int MaxKeptReplyLength = 32_000;
     bool outputRejectedThisRequest;
     // Whether the current request has raised a reply or an error, so a silent end can be told apart.
     bool answeredThisRequest;
@@ -228,7 +235,7 @@ public class AIChatClient : MonoBehaviour
             }
             var delta = JsonSerializer.Deserialize<StreamDeltaData>(data, ReadOptions);
             if (delta == null || string.IsNullOrEmpty(delta.delta)) return;
-            streamBuffer.Append(delta.delta);
+            if (streamBuffer.Length < MaxKeptReplyLength) streamBuffer.Append(delta.delta);
             OnStreamChunk?.Invoke(delta.delta);
             return;
         }

@@ -21,8 +21,11 @@ public sealed partial class GroupChatClient
 
     public void ListGroups() => ListGroups(null);
 
-    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
-    public void ListGroups(Action<List<GroupInfo>>? onLoaded)
+    /// <summary>
+    /// As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>), and
+    /// <paramref name="onFailed"/> its failure (an error reply, or one that cannot be read).
+    /// </summary>
+    public void ListGroups(Action<List<GroupInfo>>? onLoaded, Action<string>? onFailed = null)
     {
         // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
@@ -31,7 +34,7 @@ public sealed partial class GroupChatClient
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
             return () => GroupsLoaded(groups, onLoaded);
-        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
+        }, onFailed: onFailed, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
     }
 
     /// <summary>
@@ -544,15 +547,41 @@ public sealed partial class GroupChatClient
     public void MarkRead(long groupId, long messageId)
     {
         if (!CheckId(groupId) || messageId < 1) return;
-        SendJsonRequest("POST", F("/api/chat/groups/{0}/read", groupId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
-            _ => Status(F("已读到 {0}", messageId)));
+        SendReadMark(F("/api/chat/groups/{0}/read", groupId), messageId, "已读到 {0}");
     }
 
     public void MarkDmRead(long conversationId, long messageId)
     {
         if (!CheckId(conversationId) || messageId < 1) return;
-        SendJsonRequest("POST", F("/api/chat/dm/{0}/read", conversationId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
-            _ => Status(F("单聊已读到 {0}", messageId)));
+        SendReadMark(F("/api/chat/dm/{0}/read", conversationId), messageId, "单聊已读到 {0}");
+    }
+
+    // Read marks in flight, by path: when each was sent, and the newest message id waiting behind it (0: none).
+    readonly Dictionary<string, (RequestStamp sent, long waiting)> _readMarks = new();
+
+    /// <summary>
+    /// One read mark of a conversation at a time: a mark asked for while one is on its way waits, and when that
+    /// one is answered only the newest waiting id goes out ("read up to" covers the ones before it). A stream that
+    /// delivers thousands of messages a second thus sends a few marks, not a request for each.
+    /// </summary>
+    void SendReadMark(string path, long messageId, string statusFormat)
+    {
+        if (_readMarks.TryGetValue(path, out var mark) && mark.sent == Stamp())
+        {
+            if (messageId > mark.waiting) _readMarks[path] = (mark.sent, messageId);
+            return;
+        }
+        _readMarks[path] = (Stamp(), 0);
+        void Next()
+        {
+            if (_readMarks.Remove(path, out var done) && done.waiting > 0) SendReadMark(path, done.waiting, statusFormat);
+        }
+        SendJsonRequest("POST", path, Compact(new JsonObject { ["up_to_message_id"] = messageId }),
+            _ =>
+            {
+                Status(F(statusFormat, messageId));
+                Next();
+            }, onFailed: _ => Next());
     }
 
     public void ReportPresence(long groupId, bool isDm, bool focused)

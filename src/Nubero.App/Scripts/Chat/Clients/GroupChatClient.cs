@@ -283,7 +283,7 @@ public sealed partial class GroupChatClient : IDisposable
         if (ReadForward(request, readForward) is { } apply) return new ReadReply("", null, "", apply, null, Forward: true);
         // A success envelope is read over the reply's bytes: its text would hold every string of a page of tens of
         // megabytes (an inline picture, say) once more, and its parse a copy of the bytes besides. Anything else
-        // is read from the text as before, so its failure reads the same.
+        // is read from its text, so a failure reads as every other reply's failure does.
         string? body = null;
         string parseError = "";
         if (!JsonLite.TryParse(BodyBytes(request), out var root) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))

@@ -8,12 +8,12 @@ using Nubero.Engine.UI;
 /// </summary>
 public class PhoneCanvasFit : MonoBehaviour
 {
-    const float PhoneAspect = 750f / 1624f;
+    const float PhoneAspect = Nubero.Platform.Shell.PhoneScreen.Aspect;
 
     public CanvasScaler? scaler;
     public Camera? worldCamera;
 
-    public static float MatchFor(float width, float height) => height > 0 && width / height > PhoneAspect ? 1f : 0f;
+    public static float MatchFor(float width, float height) => Nubero.Platform.Shell.PhoneScreen.MatchFor(width, height);
 
     /// <summary>The camera's part of the window: all of it, or the phone-shaped middle of a wider one.</summary>
     internal static Rect ViewportFor(float width, float height)

@@ -134,6 +134,8 @@ public partial class AMapWebViewMapTest
     // The place the prompt was opened for, and the sheet's last route (for the place it was asked for).
     TracePointPayload? tipRoutePoint, sheetRoutePoint;
     string sheetRouteText = "";
+    // Where the user stood when the sheet's route was asked for: the walk and the distance read one position.
+    double sheetRouteFromLatitude = double.NaN, sheetRouteFromLongitude = double.NaN;
 
     void HandleSpotNavigate()
     {
@@ -185,6 +187,8 @@ public partial class AMapWebViewMapTest
         }
         sheetRoutePoint = point;
         sheetRouteText = "";
+        sheetRouteFromLatitude = lastLocation.latitude;
+        sheetRouteFromLongitude = lastLocation.longitude;
         walkingRouteCoroutine = StartCoroutine(LoadWalkingRoute(point));
     }
 
@@ -259,15 +263,18 @@ public partial class AMapWebViewMapTest
             spotDetailPanel.SetWalkingText("");
             return;
         }
-        if (sheetRoutePoint != null && SamePlace(sheetRoutePoint, selection))
+        if (sheetRoutePoint != null && SamePlace(sheetRoutePoint, selection) && RouteAskedFromHere())
         {
-            // Asked for already: its answer, or the wait for it.
+            // Asked for already from where the user stands: its answer, or the wait for it.
             spotDetailPanel.SetWalkingText(sheetRouteText.Length > 0 ? sheetRouteText : walkingRouteCoroutine != null ? "步行路线计算中..." : "");
             return;
         }
         StartWalkingRouteRequest(selection);
         spotDetailPanel.SetWalkingText(walkingRouteCoroutine != null ? "步行路线计算中..." : "");
     }
+
+    bool RouteAskedFromHere() => lastLocation != null
+        && Math.Abs(lastLocation.latitude - sheetRouteFromLatitude) < 0.000001 && Math.Abs(lastLocation.longitude - sheetRouteFromLongitude) < 0.000001;
 
     /// <summary>The photo check-in panel of this screen, when it has one.</summary>
     public AMapCheckInPanel? FindCheckInPanel() => FindSceneObject<AMapCheckInPanel>();

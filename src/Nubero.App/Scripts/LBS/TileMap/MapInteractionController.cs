@@ -4,9 +4,10 @@ using Nubero.Engine.UI;
 /// Turns gestures and the map buttons into map changes: "+", "-" and a two-finger pinch change the zoom by one
 /// level through exactly one handler (the tile matrix when present, else the first enabled animator in the order
 /// Easer, enhanced, smooth, else the renderer), a one-finger drag moves the tile layer, and "定位" brings the map back
-/// to the device position.
+/// to the device position. On a desktop the mouse wheel over the map is the pinch: a notch up zooms in one level,
+/// a notch down out (a touchpad's small turns add up to a notch).
 /// </summary>
-public class MapInteractionController : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class MapInteractionController : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? tileContainer;
     public TileMapRenderer? mapRenderer;
@@ -26,6 +27,7 @@ public class MapInteractionController : MonoBehaviour, IBeginDragHandler, IDragH
     Vector2 lastDragPos;
     bool isDragging;
     float lastPinchDistance;
+    float wheelNotches;
 
     protected override void Start()
     {
@@ -106,6 +108,15 @@ public class MapInteractionController : MonoBehaviour, IBeginDragHandler, IDragH
         if (MathF.Abs(d - lastPinchDistance) <= 50f) return;
         ChangeZoomLevel(d > lastPinchDistance ? 1 : -1);
         lastPinchDistance = d;
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!enableZoom || mapRenderer == null) return;
+        wheelNotches += Input.mouseScrollDelta.Y;
+        if (MathF.Abs(wheelNotches) < 1f) return;
+        ChangeZoomLevel(wheelNotches > 0f ? 1 : -1);
+        wheelNotches = 0f;
     }
 
     public void OnBeginDrag(PointerEventData eventData)

@@ -108,6 +108,41 @@ public class TileZoomTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_mouse_wheel_over_the_map_zooms_a_step_per_notch_as_a_pinch_does()
+    {
+        var es = new GameObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        es.AddComponent<StandaloneInputModule>();
+        var (map, renderer, _) = Map(Vector2.Zero, add: go =>
+        {
+            go.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.01f); // the map area catches the pointer
+            go.AddComponent<MapInteractionController>().mapRenderer = go.GetComponent<TileMapRenderer>();
+        });
+        var over = ui.ScreenPointOf(map);
+        Input.InjectMousePosition(over);
+        ui.Frame();
+        void Wheel(float notches)
+        {
+            Input.InjectWheel(new Vector2(0f, notches));
+            ui.Frame();
+        }
+        Wheel(1f);
+        Assert.Equal(16, renderer.zoomLevel);
+        Wheel(-1f);
+        Wheel(-1f);
+        Assert.Equal(14, renderer.zoomLevel);
+        // A touchpad's small turns add up to one notch.
+        Wheel(0.4f);
+        Wheel(0.4f);
+        Assert.Equal(14, renderer.zoomLevel);
+        Wheel(0.4f);
+        Assert.Equal(15, renderer.zoomLevel);
+        map.GetComponent<MapInteractionController>()!.enableZoom = false;
+        Wheel(1f);
+        Assert.Equal(15, renderer.zoomLevel);
+    }
+
+    [Fact]
     public void A_drag_moves_the_layer_by_the_damped_pointer_movement()
     {
         var (map, _, container) = Map(Vector2.Zero, add: go => go.AddComponent<MapInteractionController>().mapRenderer = go.GetComponent<TileMapRenderer>());

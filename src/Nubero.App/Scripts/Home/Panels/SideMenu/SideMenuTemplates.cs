@@ -80,6 +80,8 @@ public static class SideMenuTemplates
         return panel;
     }
 
+    public static readonly Vector2 SideMenuShownPosition = new(-164f, -190f);
+
     /// <summary>The side menu on the right edge: a show button and the card with the work list.</summary>
     public static SideMenuPanel BuildSideMenu(Transform parent, Action<string> onEntry)
     {
@@ -98,8 +100,10 @@ public static class SideMenuTemplates
         var showButton = show.gameObject.AddComponent<Button>();
         showButton.targetGraphic = show;
 
+        // Open, the card stands beside the home's right column (which ends 148 units from the edge), so it covers
+        // none of its buttons (地图, the envelope, the list button) and none of its labels.
         var menu = UIStyle.Panel("SideMenu", host, new Vector2(220f, 560f), Color.white, 36f);
-        HomeWidgets.At(menu.rectTransform, 1f, 0.5f, new Vector2(-24f, -190f));
+        HomeWidgets.At(menu.rectTransform, 1f, 0.5f, SideMenuShownPosition);
         var work = UIStyle.Rect("WorkList", menu.rectTransform, new Vector2(220f, 560f));
         var workGroup = work.gameObject.AddComponent<CanvasGroup>();
         var entries = new List<(Button button, string key)>();
@@ -116,7 +120,7 @@ public static class SideMenuTemplates
         var simple = menu.gameObject.AddComponent<SimpleSideMenu>();
         simple.menuRect = menu.rectTransform;
         simple.workList = workGroup;
-        simple.shownPosition = new Vector2(-24f, -190f);
+        simple.shownPosition = SideMenuShownPosition;
         simple.hiddenPosition = new Vector2(280f, -190f);
         menu.rectTransform.anchoredPosition = simple.hiddenPosition;
         workGroup.alpha = 0f;

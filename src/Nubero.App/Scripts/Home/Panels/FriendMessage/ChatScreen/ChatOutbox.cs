@@ -19,6 +19,8 @@ using System.Text.Json.Serialization;
 public sealed class ChatOutbox
 {
     public const string FileName = "chat_outbox.json";
+    /// <summary>An item's "created_at": the device's wall clock when the user sent it.</summary>
+    public const string CreatedAtFormat = "yyyy-MM-dd HH:mm:ss";
     const string Tag = "ChatOutbox";
     const string DirectMode = "dm", GroupMode = "group";
 
@@ -108,7 +110,7 @@ public sealed class ChatOutbox
             Images = images?.Where(i => !string.IsNullOrWhiteSpace(i)).Select(i => i.Trim()).ToList() ?? new List<string>(),
             MentionAiIds = mentionAiIds?.Where(i => i > 0).ToList() ?? new List<long>(),
             MentionUserIds = mentionUserIds?.Where(i => i > 0).ToList() ?? new List<long>(),
-            CreatedAt = DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+            CreatedAt = DeviceClock.Now.ToString(CreatedAtFormat, CultureInfo.InvariantCulture),
             AfterMessageId = Math.Max(0, afterMessageId),
         };
         if (item.IsEmpty) return null;

@@ -54,6 +54,8 @@ public sealed partial class FriendGroupChatPanel
         public string OutboxId = "";
         /// <summary>Its last outbox write failed: it is not kept on this device.</summary>
         public bool NotSaved;
+        /// <summary>When the user sent it, on the device's wall clock, for one brought back from the outbox; null: now.</summary>
+        public DateTime? SentAt;
         public int RemainingCompletions => Parts.Count(p => !p.Delivered);
     }
 
@@ -340,7 +342,9 @@ public sealed partial class FriendGroupChatPanel
             ReportChatMessageFailed(pending, "network");
             sends.KeepUndelivered(pending);
         }
-        AppendLocalMessageTimeIfNeeded();
+        // A send brought back at a later start sits under a divider of its own time, not of the moment it is shown.
+        if (pending.SentAt is { } sentAt) AppendMessageTimeIfNeeded(sentAt);
+        else AppendLocalMessageTimeIfNeeded();
         var failed = new FailedLocalSend { Pending = pending };
         if (pending.LocalMessageItems.Count > 0) failed.MessageItems.AddRange(pending.LocalMessageItems.Where(r => r != null));
         else if (pending.MediaUrls.Count > 0)

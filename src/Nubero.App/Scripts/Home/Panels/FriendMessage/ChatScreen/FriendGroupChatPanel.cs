@@ -123,11 +123,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         PeopleState.changes.Bind(this, _ => ShowPeopleAgain(), runNow: false);
     }
 
-    /// <summary>A person's name or face changed: the rows in view are bound again (the others bind as they come in).</summary>
+    /// <summary>A person's name or face changed: every message row is dressed again.</summary>
     void ShowPeopleAgain()
     {
-        if (timelineList == null) return;
-        foreach (var rect in timelineList.ShownRows()) timelineList.Refresh(timelineList.IndexOf(rect));
+        foreach (var (row, dress) in rowDress.ToList())
+            if (row != null) dress(row);
     }
 
     protected override void OnDisable()

@@ -24,8 +24,10 @@ public sealed partial class FriendGroupChatPanel
     public Ease suggestionUpdateEase = Ease.OutCubic;
 
     public const float SuggestionDelaySeconds = 5f;
-    /// <summary>A press that lands this soon after its pill appeared was meant for what was under it: it sends nothing.</summary>
+    /// <summary>A press that lands this soon after its pill appeared or moved was meant for what was under it: it sends nothing.</summary>
     public const float SuggestionTapGuardSeconds = 0.5f;
+    /// <summary>The highest slot a suggestion's index may name: padding the list to an index from the stream is bounded.</summary>
+    public const int MaxSuggestionSlots = 100;
     static readonly string[] SuggestionRowNames = ["SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow"];
 
     readonly ChatSuggestions suggestions = new();
@@ -38,8 +40,10 @@ public sealed partial class FriendGroupChatPanel
     Sequence? suggestionRowSequence, suggestionSelectionSequence;
     readonly Dictionary<RectTransform, Vector2> suggestionButtonShownPositions = new();
     readonly Dictionary<RectTransform, Vector3> suggestionButtonShownScales = new();
-    // Per pill: when it last appeared (or changed its text), and whether the press of the current tap came too soon.
+    // Per pill: when it last appeared, changed its text or came to rest somewhere else on the screen (a pill added
+    // below it lifts it), where it rests, and whether the press of the current tap came too soon.
     float[] suggestionShownAt = [];
+    Vector2[] suggestionRestingCentre = [];
     bool[] suggestionPressTooSoon = [];
 
     /// <summary>The composer's suggestions part: the turns asked from, the values shown, the wait for a group send.</summary>
@@ -68,6 +72,7 @@ public sealed partial class FriendGroupChatPanel
             suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
         if (suggestionShownAt.Length == suggestionButtons.Length) return;
         suggestionShownAt = Enumerable.Repeat(float.NegativeInfinity, suggestionButtons.Length).ToArray();
+        suggestionRestingCentre = Enumerable.Repeat(new Vector2(float.NaN, float.NaN), suggestionButtons.Length).ToArray();
         suggestionPressTooSoon = new bool[suggestionButtons.Length];
         for (int i = 0; i < suggestionButtons.Length; i++)
         {
@@ -159,12 +164,15 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- Receiving and showing ----
 
-    /// <summary>Slot = index − 1 (the end without an index); an index beyond the buttons is ignored, so the list never grows past them.</summary>
-    public static bool TrySlotSuggestion(List<string> values, int index, string? text, int buttonCount)
+    /// <summary>
+    /// Slot = index − 1 (the end without an index), past the buttons too (the list is padded with gaps up to it);
+    /// a slot beyond <see cref="MaxSuggestionSlots"/> is refused, so an index from the stream cannot grow the list without bound.
+    /// </summary>
+    public static bool TrySlotSuggestion(List<string> values, int index, string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return false;
         int slot = index >= 1 ? index - 1 : values.Count;
-        if (slot >= buttonCount) return false;
+        if (slot >= MaxSuggestionSlots) return false;
         while (values.Count <= slot) values.Add("");
         values[slot] = text.Trim();
         return true;
@@ -174,9 +182,9 @@ public sealed partial class FriendGroupChatPanel
     {
         if (suggestion == null || string.IsNullOrWhiteSpace(suggestion.Text)) return;
         if (suggestionsSuppressedByUserInput || leftIconVoiceInputMode || IsSuggestionInputActive) return;
-        if (!TrySlotSuggestion(suggestionValues, suggestion.Index, suggestion.Text, Math.Max(suggestionButtons.Length, 1)))
+        if (!TrySlotSuggestion(suggestionValues, suggestion.Index, suggestion.Text))
         {
-            Debug.LogWarning("[SuggestionsRow] suggestion ignored: index " + suggestion.Index + " has no button");
+            Debug.LogWarning("[SuggestionsRow] suggestion ignored: index " + suggestion.Index + " is beyond " + MaxSuggestionSlots);
             return;
         }
         RefreshSuggestionButtons();
@@ -215,10 +223,32 @@ public sealed partial class FriendGroupChatPanel
         }
         if (suggestionSelectionSequence == null) SetSuggestionButtonsInteractable(true);
         ForceRefreshSuggestionLayout();
+        NoteSuggestionPillsMoved();
         ApplySuggestionRowInset(suggestionRow != null && suggestionRow.activeSelf);
         if (!visible || suggestionRow == null || !suggestionRow.activeInHierarchy) return;
         if (wasHidden) PlaySuggestionEntranceAnimation(shown);
         else PlaySuggestionUpdateAnimation(changed);
+    }
+
+    // A pill that comes to rest somewhere else on the screen (lifted by a pill added below it, or by the bar) counts
+    // as new under the pointer, like one that appeared there.
+    void NoteSuggestionPillsMoved()
+    {
+        var corners = new Vector3[4];
+        for (int i = 0; i < suggestionButtons.Length && i < suggestionRestingCentre.Length; i++)
+        {
+            if (suggestionButtons[i] is not { } b || !b.gameObject.activeInHierarchy)
+            {
+                suggestionRestingCentre[i] = new Vector2(float.NaN, float.NaN);
+                continue;
+            }
+            // Read right after the layout pass: the laid-out place, not where a running tween has it.
+            ((RectTransform)b.transform).GetWorldCorners(corners);
+            var at = new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
+            var was = suggestionRestingCentre[i];
+            if (!float.IsNaN(was.X) && Vector2.Distance(was, at) > 0.5f) suggestionShownAt[i] = Time.unscaledTime;
+            suggestionRestingCentre[i] = at;
+        }
     }
 
     void EnsureSuggestionButtonValueCache(int count)

@@ -58,7 +58,7 @@ public class ChatOutboxTests : SocialChatScreenTest
         var row = Assert.Single(failed.MessageItems);
         Assert.Equal(text, row.RawContent);
         Assert.True(row.IsSendFailureVisible);
-        Assert.Single(again.Timeline, e => e.View != null && e.View.name == "SendFailureNetworkNotice");
+        Assert.Single(again.MessageViews, v => v != null && v.name == "SendFailureNetworkNotice");
         world.For(0.6);
         Assert.Single(SentBodies()); // never posted again without a tap
 
@@ -163,6 +163,32 @@ public class ChatOutboxTests : SocialChatScreenTest
         Assert.True(failed.Pending!.NotSaved);
         Assert.Equal(FriendGroupChatPanel.NotSavedNoticeText, failed.NetworkNoticeView!.GetComponentInChildren<RichText>(true)!.text);
         Assert.Equal("这句 #发不出", chat.messageInput!.text);
+    }
+
+    [Fact]
+    public void A_failed_send_brought_back_21_minutes_later_sits_under_a_divider_of_its_own_time()
+    {
+        world.Backend.On("POST", SendPath, BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("发送失败", "error")));
+        Open(chat);
+        Assert.True(chat.TrySendText("晚点再说"));
+        world.Until(() => chat.FailedLocalSends.Count == 1 && chat.PendingLocalSends.Count == 0);
+        chat.Hide();
+        var sentAt = DateTime.ParseExact(Assert.Single(OutboxOnDisk())!["created_at"]!.GetValue<string>(), ChatOutbox.CreatedAtFormat, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The program starts again 21 minutes later.
+        var later = WallClock.UtcNow.AddMinutes(21);
+        DeviceClock.UtcNow = () => later.UtcDateTime;
+        var again = ChatTestWorld.BuildChatScreen();
+        Open(again);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        var row = again.FailedLocalSends[0].MessageItems[0];
+        var content = again.messageContent!;
+        var children = Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).gameObject).ToList();
+        int at = children.FindIndex(c => row.transform.IsChildOf(c.transform));
+        Assert.True(at > 0, "the failed row is in the message content");
+        var divider = children.Take(at).Last(c => c.name == "MessageTimeRow").GetComponentInChildren<RichText>(true)!.text;
+        Assert.NotEqual("刚刚", divider);
+        Assert.Equal(ChatMessageTimeFormatter.FormatChatWindowTime(sentAt), divider);
     }
 
     [Fact]

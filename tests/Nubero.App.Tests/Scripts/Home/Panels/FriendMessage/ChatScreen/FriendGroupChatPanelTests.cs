@@ -338,6 +338,52 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal("阿杰", chat.ResolveMessageSenderName(Msg(1, "x", "", sender: 50), false));
     }
 
+    /// <summary>
+    /// A group's event stream that sends deltas as fast as the socket takes them: the frames go on with at most one
+    /// batch of the stream each, the deltas of a frame are shown as one piece, the row shows the first 2,000
+    /// characters ending in "…" and holds a bounded text, and closing the screen ends the stream.
+    /// </summary>
+    [Fact]
+    public void A_flooding_group_stream_keeps_the_frames_going_and_the_streamed_row_bounded()
+    {
+        long sent = 0;
+        bool hungUp = false;
+        world.Backend.On("GET", "/api/chat/groups/7/events", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "text/event-stream";
+            var chunk = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("data: {\"character_name\":\"Tuvel\",\"delta\":\"啊\"}\n\n", 256)));
+            try
+            {
+                while (!ctx.RequestAborted.IsCancellationRequested)
+                {
+                    await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
+                    Interlocked.Add(ref sent, 256);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException) { }
+            hungUp = true;
+        }));
+        OpenGroupQuietly();
+        world.Until(() => chat.StreamingMessageView?.RawContent.Length > 20_000);
+        var row = chat.StreamingMessageView!;
+        int mostQueued = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            mostQueued = Math.Max(mostQueued, MainThread.PendingCount);
+            world.Host.Frame();
+        }
+
+        Assert.True(Interlocked.Read(ref sent) > 50_000, "sent " + sent);
+        Assert.InRange(mostQueued, 0, 8);
+        Assert.Same(row, chat.StreamingMessageView);
+        Assert.InRange(row.RawContent.Length, 20_000, 40_000);
+        Assert.Equal(new string('啊', 2000) + "…", row.messageText!.text.Replace("\n", ""));
+        Assert.Single(Rows());
+
+        chat.Hide();
+        world.Until(() => hungUp);
+    }
+
     [Fact]
     public void A_streamed_group_reply_is_typed_into_one_row_and_completed_by_the_final_message()
     {
@@ -381,7 +427,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.Open(social.DemoGroupId, "周末小队", Url, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
         Assert.True(chat.HistoryHasMore);
-        int before = chat.Timeline.Count, asked = world.Backend.RequestsTo("GET", path).Count;
+        int before = chat.MessageViews.Count, asked = world.Backend.RequestsTo("GET", path).Count;
         world.Backend.On("GET", path, BackendReply.Status(500));
         chat.TryLoadOlderHistory();
         Assert.True(chat.HistoryLoadingOlder);
@@ -391,7 +437,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.TryLoadOlderHistory();
         world.For(0.3);
         Assert.Equal(asked + 1, world.Backend.RequestsTo("GET", path).Count);
-        Assert.Equal(before, chat.Timeline.Count);
+        Assert.Equal(before, chat.MessageViews.Count);
         world.Backend.Reset(); // the stand-in answers from now on
         chat.Open(social.DemoGroupId, "周末小队", Url, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);

@@ -37,18 +37,37 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
     void WaitForThree() => world.Until(() => chat.SuggestionValues.Count(v => v.Length > 0) == 3);
 
     [Theory]
-    [InlineData(new[] { 3 }, new[] { "", "", "c" })]          // a third index first: the first two stay gaps
-    [InlineData(new[] { 1, 0 }, new[] { "a", "b" })]          // no index: appended
-    [InlineData(new[] { 0, 0 }, new[] { "a", "b" })]          // index 0 counts as none
-    [InlineData(new[] { 4 }, new string[0])]                  // beyond the buttons: ignored, the list never grows
-    [InlineData(new[] { 2, 2 }, new[] { "", "b" })]           // a repeat replaces its slot
+    [InlineData(new[] { 3 }, new[] { "", "", "c" })]            // a third index first: the first two stay gaps
+    [InlineData(new[] { 1, 0 }, new[] { "a", "b" })]            // no index: appended
+    [InlineData(new[] { 0, 0 }, new[] { "a", "b" })]            // index 0 counts as none
+    [InlineData(new[] { 5 }, new[] { "", "", "", "", "e" })]    // past the buttons: the list is padded to the slot
+    [InlineData(new[] { 2, 2 }, new[] { "", "b" })]             // a repeat replaces its slot
+    [InlineData(new[] { 101 }, new string[0])]                  // beyond the bounded slots: refused
     public void Suggestions_are_slotted_by_their_one_based_index(int[] indexes, string[] expected)
     {
         var values = new List<string>();
-        string[] texts = ["a", "b", "c"];
+        string[] texts = ["a", "b", "c", "d", "e"];
         for (int i = 0; i < indexes.Length; i++)
-            FriendGroupChatPanel.TrySlotSuggestion(values, indexes[i], indexes[i] is >= 1 and <= 3 ? texts[indexes[i] - 1] : texts[i], 3);
+            FriendGroupChatPanel.TrySlotSuggestion(values, indexes[i], indexes[i] is >= 1 and <= 5 ? texts[indexes[i] - 1] : texts[i]);
         Assert.Equal(expected, values);
+    }
+
+    [Fact]
+    public void A_fourth_button_shows_its_value_without_a_click_handler_and_a_huge_index_grows_nothing()
+    {
+        var fourth = EngineObject.Instantiate(chat.suggestionButtons[2]!.gameObject, chat.suggestionRow!.transform, false);
+        fourth.GetComponent<Button>()!.onClick.RemoveAllListeners();
+        chat.suggestionButtons = [.. chat.suggestionButtons, fourth.GetComponent<Button>()];
+        chat.suggestionTexts = [.. chat.suggestionTexts, fourth.GetComponentInChildren<RichText>(true)];
+        OpenTuvel();
+        chat.RenderSuggestion(new ReplySuggestion { Index = 4, Text = " 第四条 " });
+        Assert.Equal(["", "", "", "第四条"], chat.SuggestionValues);
+        Assert.True(fourth.activeSelf);
+        Assert.Equal("第四条", chat.suggestionTexts[3]!.text);
+        Assert.Equal(0, fourth.GetComponent<Button>()!.onClick.listenerCount);
+        // An index from the stream near 2^31 would pad the list with two billion gaps: refused, the list unchanged.
+        chat.RenderSuggestion(new ReplySuggestion { Index = int.MaxValue, Text = "远处" });
+        Assert.Equal(4, chat.SuggestionValues.Count);
     }
 
     [Fact]
@@ -214,8 +233,8 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         world.Host.Advance(1f / 60f);
     }
 
-    [Fact]
-    public void A_pill_appearing_under_a_resting_pointer_takes_no_tap_in_its_first_half_second()
+    /// <summary>A pointer on screen, Tuvel's chat open and its three pills settled.</summary>
+    void ShowThreePillsUnderAPointer()
     {
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
@@ -224,6 +243,12 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         world.Host.Advance(5.2f);
         WaitForThree();
         world.Host.Advance(1f);
+    }
+
+    [Fact]
+    public void A_pill_appearing_under_a_resting_pointer_takes_no_tap_in_its_first_half_second()
+    {
+        ShowThreePillsUnderAPointer();
         int chats = world.Backend.RequestsTo("POST", "/api/chat").Count, rows = chat.MessageViews.Count;
         // The pointer rests on the second pill as a new suggestion takes its place.
         var pill = chat.suggestionButtons[1]!.gameObject;
@@ -236,6 +261,33 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.suggestionRow!.activeSelf);
 
         // A tap once the first half second has passed sends it.
+        TapAt(CentreOnScreen(pill));
+        world.Host.Advance(0.4f);
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == chats + 1);
+        Assert.Contains("换个话题吧", world.Backend.RequestsTo("POST", "/api/chat")[^1].BodyText);
+    }
+
+    [Fact]
+    public void A_pill_lifted_by_one_added_below_it_takes_no_tap_in_its_first_half_second()
+    {
+        ShowThreePillsUnderAPointer();
+        chat.ClearSuggestions();
+        chat.RenderSuggestion(new ReplySuggestion { Index = 1, Text = "换个话题吧" });
+        world.Host.Advance(1f);
+        int chats = world.Backend.RequestsTo("POST", "/api/chat").Count;
+        var pill = chat.suggestionButtons[0]!.gameObject;
+        var before = CentreOnScreen(pill);
+        // A second pill arrives below the first, which rises into the place the pointer was aimed at.
+        chat.RenderSuggestion(new ReplySuggestion { Index = 2, Text = "然后呢？" });
+        world.Host.Advance(0.4f);
+        var after = CentreOnScreen(pill);
+        Assert.True(Vector2.Distance(before, after) > 20f, $"the first pill stayed at {after}");
+        Assert.Equal("换个话题吧", chat.suggestionTexts[0]!.text); // its text did not change, only its place
+        TapAt(after);
+        world.Host.Advance(0.3f);
+        Assert.Equal(chats, world.Backend.RequestsTo("POST", "/api/chat").Count); // nothing was sent
+        Assert.Equal(2, chat.SuggestionValues.Count(v => v.Length > 0));
+
         TapAt(CentreOnScreen(pill));
         world.Host.Advance(0.4f);
         world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == chats + 1);

@@ -212,6 +212,7 @@ public sealed class ChatSendQueue
             {
                 Text = item.Text, MediaUrls = item.Images.ToList(), ImageDataUris = item.Images.ToList(), Mode = mode, GroupId = conversationId,
                 MentionAiCharacterIds = item.MentionAiIds.ToList(), MentionUserIds = item.MentionUserIds.ToList(), OutboxId = item.Id,
+                SentAt = DateTime.TryParseExact(item.CreatedAt, ChatOutbox.CreatedAtFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) ? at : null,
             };
             BuildParts(send);
             shown.Add(send);
