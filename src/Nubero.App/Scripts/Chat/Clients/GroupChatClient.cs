@@ -105,10 +105,13 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action<string>? OnLog;
     public event Action<string>? OnError;
 
-    /// <summary>The base URL a client without one uses: the internal server of the build's environment unless set.</summary>
+    /// <summary>
+    /// The base URL a client without one uses: unless set, the app's own base URL, the server the stored token
+    /// belongs to.
+    /// </summary>
     public static string DevelopmentBaseUrl
     {
-        get => developmentBaseUrl ?? HttpConfig.InternalBaseUrl;
+        get => developmentBaseUrl ?? HttpConfig.BaseUrl;
         set => developmentBaseUrl = value;
     }
 

@@ -280,13 +280,10 @@ public sealed class ChatUnreadState
 
     static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
 
-    /// <summary>The prefix, ":" and the session uid ("uid", else "user_uid"; unreadable or negative is 0), then ":" and the item id when it is 1 or more.</summary>
+    /// <summary>The prefix, ":" and the session uid (0 when it cannot be read), then ":" and the item id when it is 1 or more.</summary>
     static string? Key(string prefix, long itemId)
     {
-        string name = PlayerPrefs.HasKey("uid") ? "uid" : "user_uid";
-        string stored = PlayerPrefs.GetString(name, "");
-        if (stored.Length == 0 && PlayerPrefs.HasKey(name)) stored = PlayerPrefs.GetInt(name, 0).ToString(CultureInfo.InvariantCulture);
-        TryParseNonNegative(stored, out long uid);
+        long uid = CurrentAccount.uid;
         string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;
     }
