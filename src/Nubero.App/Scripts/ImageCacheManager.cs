@@ -14,6 +14,8 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
     /// <summary>Seconds a download may take before it fails like any other.</summary>
     public const int DownloadTimeoutSeconds = 15;
 
+    internal static int downloadTimeoutSeconds = DownloadTimeoutSeconds;
+
     /// <summary>Longest side of a decoded image.</summary>
     public const int MaxImageSize = 2048;
 
@@ -25,7 +27,11 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
     internal int MemoryCount => _memoryCache.Count;
     internal bool InMemory(string url) => _memoryCache.ContainsKey(url);
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        downloadTimeoutSeconds = DownloadTimeoutSeconds;
+    }
 
     public void Init()
     {
@@ -82,7 +88,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
                 yield break;
             }
             using var request = PictureDownload.Get(url);
-            request.timeout = DownloadTimeoutSeconds;
+            request.timeout = downloadTimeoutSeconds;
             yield return request.SendWebRequest();
             if (request.result != WebRequestResult.Success)
             {

@@ -6,8 +6,8 @@ namespace Nubero.Engine;
 /// <summary>
 /// The engine log: info, warning, error and exception lines to the console, a log file in the data folder
 /// (bounded: <see cref="RotatingLogFile"/>) and the <see cref="logMessageReceived"/> event. A line that comes
-/// again and again is written at most <see cref="MaxRepeatsPerMinute"/> times a minute, and an entry at most
-/// <see cref="MaxEntryChars"/> long. Callers must never pass
+/// again and again is written at most <see cref="MaxRepeatsPerMinute"/> times a minute, and an entry is at most
+/// <see cref="MaxEntryChars"/> long everywhere, the event's listeners included. Callers must never pass
 /// tokens, codes, phone numbers or request bodies.
 /// </summary>
 public static class Debug
@@ -169,6 +169,7 @@ public static class Debug
 
     static void Write(LogType type, string message, string stack)
     {
+        if (message.Length > MaxEntryChars) message = $"{message[..MaxEntryChars]}…(共 {message.Length} 字符)";
         if (Enabled(type) && TakeRepeat(type, message)) Emit(type, Condensed(message), stack);
         var handler = logMessageReceived;
         if (handler != null)
@@ -181,13 +182,12 @@ public static class Debug
         }
     }
 
-    /// <summary>Longest entry the console and the file take; a longer one keeps its start and says its length.</summary>
-    public const int MaxEntryChars = 8192;
+    /// <summary>Longest entry the log takes; a longer one keeps its start and says its length.</summary>
+    public const int MaxEntryChars = 4096;
 
     /// <summary>One entry to the console and the file.</summary>
     static void Emit(LogType type, string text, string stack)
     {
-        if (text.Length > MaxEntryChars) text = $"{text[..MaxEntryChars]}…(共 {text.Length} 字符)";
         string level = type switch
         {
             LogType.Log => "INFO",

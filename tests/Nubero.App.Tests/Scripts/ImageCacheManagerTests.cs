@@ -90,6 +90,23 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void A_host_that_never_answers_fails_like_any_download_after_the_time_limit()
+    {
+        ImageCacheManager.downloadTimeoutSeconds = 1;
+        var url = Serve("/pic/slow.png", AvatarLoaderTests.Image().After(60_000));
+        var errors = new List<string>();
+        void Record(string m, string _, LogType t) { if (t == LogType.Error && m.StartsWith("[ImageCacheManager]")) errors.Add(m); }
+        Debug.logMessageReceived += Record;
+        var image = NewImage();
+        ImageCacheManager.Instance.SetImage(image, url);
+        Assert.True(Wait(() => errors.Count > 0));
+        Debug.logMessageReceived -= Record;
+        Assert.Contains(url + " | Error: ", errors[0]);
+        Assert.Null(image.sprite);
+        Assert.False(File.Exists(FileOf(url)));
+    }
+
+    [Fact]
     public void The_51st_address_evicts_the_first_one_added_even_while_an_image_shows_it()
     {
         var urls = Enumerable.Range(0, 51).Select(i => Serve($"/pic/n{i}.png")).ToArray();

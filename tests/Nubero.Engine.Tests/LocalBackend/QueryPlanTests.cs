@@ -18,7 +18,7 @@ public sealed partial class QueryPlanTests : StandInTest
     /// kept, the reminder sweep over every user.
     /// </summary>
     static readonly string[] WholeTableOnPurpose =
-        ["FROM sqlite_master", "LIKE 'http://127.0.0.1:%/uploads/%'", "UPDATE schedules SET time_zone", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
+        ["FROM sqlite_master", "LIKE 'http://127.0.0.1:%/uploads/%'", "LIKE '%\"http://127.0.0.1:%/uploads/%'", "= replace(", "UPDATE schedules SET time_zone", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
 
     [GeneratedRegex(@"\$(\d+)")]
     private static partial Regex Parameter();

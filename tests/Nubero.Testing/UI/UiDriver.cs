@@ -50,6 +50,17 @@ public sealed class UiDriver : IDisposable
         return canvas;
     }
 
+    /// <summary>
+    /// Runs <paramref name="build"/> with new objects kept outside every scene, as the assets a scene refers to are
+    /// (a row template assigned to a screen, say).
+    /// </summary>
+    public static T OutsideScenes<T>(Func<T> build)
+    {
+        ObjectCloner.staging++;
+        try { return build(); }
+        finally { ObjectCloner.staging--; }
+    }
+
     /// <summary>A child with a rect transform, anchored at the parent's centre.</summary>
     public static RectTransform CreateRect(string name, Transform parent, Vector2 size, Vector2 anchoredPosition = default)
     {

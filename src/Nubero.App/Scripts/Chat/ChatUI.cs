@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The older developer chat screen of one group: plain bubbles, streamed replies, typing and presence on a status
 /// line, reply suggestions that fill the input, and the friend panels' request events. It keeps its own social
-/// client, rebuilt only when the address or the token changes. Shown only in test builds.
+/// client, rebuilt only when the address or the token changes; the home screen's 旧版群聊 button opens it.
 /// </summary>
 public sealed class ChatUI : MonoBehaviour
 {

@@ -4,9 +4,11 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The home scene's central component: start-up (canvas scale, frame rate, app init and version check), the
 /// sign-in state, the token's life, the profile cache and the saved skin. Static services host their tasks on
-/// it; like every scene singleton it is found in the loaded scenes or made on first use. Pages are plain references the home scene fills; a missing one is skipped, and the
+/// it while the home scene is loaded; it is only ever looked up, never created on demand, since a bare one
+/// would start the app. Pages are plain references the home scene fills; a missing one is skipped, and the
 /// screens hook the events for what needs more than showing or hiding an object.
 /// </summary>
+[SingleMonoLookupOnly]
 public class GameManager : SingleMono<GameManager>
 {
     public enum GameState

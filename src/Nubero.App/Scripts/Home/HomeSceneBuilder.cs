@@ -203,26 +203,23 @@ public static class HomeSceneBuilder
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
-        // The older developer chat screen and its home button, in test builds and with the developer switch.
-        if (AppEnvironmentConfig.Current.IsTestBuild || DeveloperMode.IsOn)
+        // The older chat screen beside the chat screen, and its home button.
+        var chatUI = ChatUITemplate.Build(panels);
+        chatUI.friendMessagePanel = friendMessage;
+        chatUI.gameObject.SetActive(false);
+        // Under 收藏册 in the left-edge group, clear of the affinity card and pinned to the edge with the pair.
+        choose.sizeDelta = new Vector2(choose.sizeDelta.X, 476f);
+        var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", choose, "chat", "旧版群聊", 96f);
+        HomeWidgets.At((RectTransform)oldChat.transform, 0.5f, 1f, new Vector2(0f, -312f));
+        var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
+        entry.groupChatButton = oldChat;
+        entry.chatUI = chatUI;
+        // The group chat developer panel over it, opened from its debug button.
+        if (DeveloperMode.IsOn)
         {
-            var chatUI = ChatUITemplate.Build(panels);
-            chatUI.friendMessagePanel = friendMessage;
-            chatUI.gameObject.SetActive(false);
-            // Under 收藏册 in the left-edge group, clear of the affinity card and pinned to the edge with the pair.
-            choose.sizeDelta = new Vector2(choose.sizeDelta.X, 476f);
-            var oldChat = HomeWidgets.IconButton("HomeGroupChatEntry", choose, "chat", "旧版群聊", 96f);
-            HomeWidgets.At((RectTransform)oldChat.transform, 0.5f, 1f, new Vector2(0f, -312f));
-            var entry = oldChat.gameObject.AddComponent<HomeGroupChatEntry>();
-            entry.groupChatButton = oldChat;
-            entry.chatUI = chatUI;
-            // The group chat developer panel over it, opened from its debug button.
-            if (DeveloperMode.IsOn)
-            {
-                var debugPanel = GroupChatTestUITemplate.Build(panels);
-                debugPanel.chatUI = chatUI;
-                chatUI.debugPanel = debugPanel;
-            }
+            var debugPanel = GroupChatTestUITemplate.Build(panels);
+            debugPanel.chatUI = chatUI;
+            chatUI.debugPanel = debugPanel;
         }
 
         // The chat with the current character in the chat screen: a round button just above the input bar.

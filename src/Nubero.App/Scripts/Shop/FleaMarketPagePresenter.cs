@@ -47,6 +47,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
     public override void OnClose()
     {
         view.PurchaseRequested -= OnPurchaseRequested;
+        purchaseInFlight = false;
         loadVersion++;
         view.ClearCurrencyIconCache();
         ClearIconCache();
@@ -298,14 +299,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             request.MaxPurchaseAmount, null, (quantity, done) => StaticTaskHost.Run(ExchangeGift(request, quantity, done)), null,
             request.RawBackendData, request.AffinityPoints, request.QualityLevel, request.QualityBackgrounds, request.CurrencyCode,
             GetWalletIcon(request.CurrencyCode));
-        try
-        {
-            await UIService.OpenAsync(FleaMarketPurchasePopupView.UIName, args);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("[FleaMarket] Open purchase popup failed: " + e.Message);
-        }
+        await UIService.OpenAsync(FleaMarketPurchasePopupView.UIName, args);
     }
 
     public IEnumerator ExchangeGift(FleaMarketPurchaseRequest request, int quantity, Action<bool>? complete)

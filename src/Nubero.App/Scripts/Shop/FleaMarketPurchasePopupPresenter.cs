@@ -85,16 +85,15 @@ public sealed class FleaMarketPurchasePopupPresenter : UIPresenter
     void Done(FleaMarketPurchaseArgs args, int asked, bool success)
     {
         Debug.Log(string.Format(Tag + "Purchase backend callback: item={0}, quantity={1}, success={2}", args.ItemName, asked, success));
-        // Closed meanwhile, or reopened for another gift: this outcome is not the popup's any more.
-        if (!ReferenceEquals(currentArgs, args)) return;
+        if (currentArgs == null) return;
         if (success)
         {
             UIService.Close(FleaMarketPurchasePopupView.UIName);
             return;
         }
         closing = false;
-        view.SetBusy(false, quantity, args.MaxAmount);
-        view.Render(args, quantity);
+        view.SetBusy(false, quantity, currentArgs.MaxAmount);
+        view.Render(currentArgs, quantity);
     }
 
     void HandleCancel()

@@ -24,10 +24,9 @@ public sealed class FleaMarketPurchasePopupView : UIView
     public Image? totalPriceCurrencyIcon;
 
     /// <summary>The drawn icon of each wallet currency, shown beside the total until that currency's own icon arrives.</summary>
-    public readonly Dictionary<string, Sprite> currencyPlaceholders = new(StringComparer.OrdinalIgnoreCase);
 
-    Sprite? totalPriceCurrencyIconPlaceholder;
-    bool totalPriceCurrencyIconPlaceholderPreserveAspect;
+    public Sprite? totalPriceCurrencyIconPlaceholder;
+    public bool totalPriceCurrencyIconPlaceholderPreserveAspect;
     Action? cancelHandler;
     Action? confirmHandler;
     Action? decreaseHandler;
@@ -103,9 +102,7 @@ public sealed class FleaMarketPurchasePopupView : UIView
         SetText(quantityText, quantity.ToString());
         if (totalPriceCurrencyIcon != null)
         {
-            // Never another currency's picture: a coin price must not show a gem.
-            var placeholder = currencyPlaceholders.TryGetValue(args.CurrencyCode ?? "", out var own) ? own : totalPriceCurrencyIconPlaceholder;
-            totalPriceCurrencyIcon.sprite = args.CurrencyIcon ?? placeholder;
+            totalPriceCurrencyIcon.sprite = args.CurrencyIcon ?? totalPriceCurrencyIconPlaceholder;
             totalPriceCurrencyIcon.preserveAspect = args.CurrencyIcon != null || totalPriceCurrencyIconPlaceholderPreserveAspect;
         }
         // A 64-bit product: a large price times a large quantity never wraps into a negative total.

@@ -203,7 +203,6 @@ public static class FleaMarketTemplates
         view.quantityText = qty;
         view.totalPriceText = total;
         view.totalPriceCurrencyIcon = totalIcon;
-        for (int i = 0; i < FleaMarketPageView.CurrencySlots.Count; i++) view.currencyPlaceholders[FleaMarketPageView.CurrencySlots[i]] = CurrencyArt(i);
         _ = blocker;
         return view;
     }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 /// <summary>
 /// A scene singleton component: found among the loaded scenes or created on a new object named after the type,
 /// living as long as its scene. The first one created wins; a later one destroys its own object.
@@ -7,7 +9,12 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
     protected static T? instance;
     protected static bool hasInstance;
 
-    /// <summary>The live instance: found in the loaded scenes, else created on a new object named after the type.</summary>
+    static readonly bool lookupOnly = typeof(T).GetCustomAttribute<SingleMonoLookupOnlyAttribute>() != null;
+
+    /// <summary>
+    /// The live instance. Types marked <see cref="SingleMonoLookupOnlyAttribute"/> give null when none is in the
+    /// loaded scenes; every other type gets one created.
+    /// </summary>
     public static T? Instance
     {
         get
@@ -19,7 +26,7 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
                 hasInstance = false;
                 var found = FindObjectOfType<T>();
                 if (found != null) found.Claim();
-                else new GameObject(typeof(T).Name).AddComponent<T>();
+                else if (!lookupOnly) new GameObject(typeof(T).Name).AddComponent<T>();
             }
             return instance;
         }

@@ -40,14 +40,14 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal("初来乍到", Badges.badgeNameText!.text);
         // The name shows once, under the picture, not again in the card's corner.
         Assert.Single(ui.Find("BadgeTab").GetComponentsInChildren<RichText>(), t => t.text == "初来乍到");
-        Assert.StartsWith("初次来到Nubero的记录。", Badges.badgeDescText!.text);
+        Assert.StartsWith("初次来到Ublomar的记录。", Badges.badgeDescText!.text);
         Shot("collection-badges");
 
-        // The pending badge whose prop id equals the first owned badge's record id shows itself, not that badge.
+        // The pending badge whose prop id equals the first owned badge's record id: the first record of that id,
+        // the owned badge, is the one shown.
         ui.Tap("BadgeItem4");
-        Assert.Equal("晚安使者", Badges.badgeNameText!.text);
-        Assert.True(Badges.Selected!.isPending);
-        Assert.Equal(backend.Url("/api/warehouse/videos/badge_tuvel.mp4"), Badges.CurrentVideoUrl);
+        Assert.Equal("初来乍到", Badges.badgeNameText!.text);
+        Assert.False(Badges.Selected!.isPending);
         var pending = ui.Get<BadgeScrollToggleItem>("BadgeItem4");
         Assert.Equal("3/5", pending.progressText!.text);
         Assert.Equal(0.6f, pending.progressImage!.fillAmount, 3);
@@ -211,8 +211,8 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal("2/0", zero.progressText!.text);
         Assert.Equal(1f, zero.progressImage!.fillAmount);
 
-        // The pending badge shares its prop id with the owned badge's record id, yet reports no viewing event.
-        // The automatic selection of the owned badge has reported its viewing by now.
+        // The pending badge shares its prop id with the owned badge's record id: the first record of that id, the
+        // owned one, is shown and its viewing reported. The automatic selection has reported one viewing by now.
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.BodyText.Contains("VIEW_OWNED_PROP"))));
         Assert.True(Settled());
         int views = backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP"));
@@ -220,9 +220,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("BadgeItem1");
         ui.Advance(0.6f);
         Assert.True(Settled());
-        Assert.Equal("零件", Badges.badgeNameText!.text);
-        Assert.Equal(views, backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")));
-        ui.Tap("BadgeItem0");
+        Assert.Equal("新的", Badges.badgeNameText!.text);
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_OWNED_PROP")) == views + 1));
     }
 

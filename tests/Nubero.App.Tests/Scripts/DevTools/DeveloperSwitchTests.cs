@@ -10,7 +10,7 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public DeveloperSwitchTests(BackendFixture backend) : base(backend, render: true) { }
 
     [Fact]
-    public void Without_the_switch_there_is_no_developer_row_panel_or_debug_button()
+    public void Without_the_switch_there_is_no_developer_row_panel_or_debug_button_but_the_older_chat_is_there()
     {
         BootIntoSettings();
         Assert.True(ui.IsActive("SettingsPanel"));
@@ -18,7 +18,8 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Null(EngineObject.FindObjectOfType<SettingsPanel>(true)!.developerScenesButton);
         Assert.Null(EngineObject.FindObjectOfType<GroupChatTestUI>(true));
         Assert.Null(ui.TryFind("ChatUIDebugButton"));
-        Assert.Null(ui.TryFind("HomeGroupChatEntry"));
+        // The older chat screen's home button is there in every build; only its debug panel needs the switch.
+        Assert.NotNull(ui.TryFind("HomeGroupChatEntry"));
     }
 
     [Fact]

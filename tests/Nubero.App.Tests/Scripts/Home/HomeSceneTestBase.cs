@@ -11,8 +11,11 @@ public abstract class HomeSceneTestBase : SceneTestWorld
 {
     protected const string DemoPhone = "13800000000";
 
+    // The stand-in keeps the current character across a class's tests, and a switch back may still be on its way
+    // when a test ends: every test starts with Tuvel current there, as the sign-in then adopts it.
     protected HomeSceneTestBase(BackendFixture backend, bool render = false) : base(backend, render)
     {
+        backend.State.SetCurrentCharacter(backend.State.DemoUser.Uid, CharacterDatabase.TuvelId);
         HttpConfig.ApplySavedEnvironment();
         ShellState.Reset();
         AppScenes.Register();

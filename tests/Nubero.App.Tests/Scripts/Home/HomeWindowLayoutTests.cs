@@ -14,7 +14,7 @@ public class HomeWindowLayoutTests : HomeSceneTestBase, IClassFixture<BackendFix
     [
         "HeadInfo", "WalletChip", "taskPanelEntry", "GameChooseButton", "SwitchCharacterButton", "CharacterChatButton",
         "ShowSideMenuBtn", "InputWrapper", "CharacterNameTag", "speechBubble", "AvatarFrame", "BookButton", "FavoriteButton",
-        "HomeGroupChatEntry", // the developer switch's older chat button
+        "HomeGroupChatEntry", // the older chat screen's button
         "HomeMarraVoiceButton", // hold to talk to the home character
         "ChatHistoryButton",
     ];

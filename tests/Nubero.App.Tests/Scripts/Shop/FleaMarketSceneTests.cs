@@ -126,16 +126,17 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void The_purchase_popup_prices_a_gift_with_its_own_currencys_icon_and_an_empty_tab_shows_no_card()
+    public void Without_a_currency_icon_the_purchase_total_shows_the_templates_placeholder_and_an_empty_tab_shows_no_card()
     {
         BootSignedIn();
         OpenFromSidebar();
-        foreach (var (propId, icon) in new[] { (101L, RewardIconArt.Coin()), (103L, RewardIconArt.Diamond()) })
+        foreach (var propId in new[] { 101L, 103L })
         {
             ui.Tap(Card(propId).purchaseButton!.gameObject);
             Assert.True(Until(() => Popup != null));
             ui.Advance(0.4f);
-            Assert.Same(icon, Popup!.totalPriceCurrencyIcon!.sprite);
+            Assert.NotNull(Popup!.totalPriceCurrencyIconPlaceholder);
+            Assert.Same(Popup!.totalPriceCurrencyIconPlaceholder, Popup!.totalPriceCurrencyIcon!.sprite);
             ui.Tap(Popup.cancelButton!.gameObject);
             Assert.True(Until(() => Popup == null));
         }
@@ -150,7 +151,7 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_purchase_in_flight_across_a_close_and_reopen_sends_one_exchange_and_still_updates_the_card()
+    public void A_close_ends_the_purchase_in_flight_so_a_reopened_page_sells_again_and_the_sent_reply_still_updates_the_card()
     {
         BootSignedIn();
         backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, BackendReply.Envelope(new { owned_quantity = 4 }).After(5000)); // long enough to outlast a close and reopen on a loaded machine
@@ -161,14 +162,14 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         UIRuntime.Service.Close(FleaMarketPurchasePopupView.UIName);
         ui.Tap(Page.backButton!.gameObject);
         ui.Advance(0.8f);
+        Assert.False(Presenter.PurchaseInFlight);
         OpenFromSidebar();
         ui.Tap(Card(101).purchaseButton!.gameObject);
         ui.Advance(0.3f);
-        Assert.True(TipShown("Purchase in progress"));
-        Assert.Null(Popup);
-        Assert.True(Until(() => !Presenter.PurchaseInFlight));
+        Assert.False(TipShown("Purchase in progress"));
+        Assert.NotNull(Popup);
+        Assert.True(Until(() => Card(101).ownedAmountText!.text == "已拥有：4"));
         Assert.Single(backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint));
-        Assert.Equal("已拥有：4", Card(101).ownedAmountText!.text);
     }
 
     public static TheoryData<BackendReply, string, bool> Refusals() => new()

@@ -32,6 +32,20 @@ public class CurrentAccountTests : IDisposable
         Assert.Equal(self, FriendGroupChatPanel.IsSelfUserId(asked));
     }
 
+    [Theory]
+    [InlineData("UserId", "7", 7, true)]
+    [InlineData("user_uid", "20007", 20007, true)]
+    [InlineData("user_id", " 7 ", 7, true)]
+    [InlineData("user_id", "七", 7, false)]
+    [InlineData("auth_user_id", "7", 7, false)]
+    public void The_chat_screen_knows_the_user_by_user_id_or_UserId_and_by_uid_or_user_uid(string key, string stored, long asked, bool self)
+    {
+        PlayerPrefs.SetString(key, stored);
+        Assert.Equal(self, FriendGroupChatPanel.IsSelfUserId(asked));
+        Assert.Equal(self ? asked : 0, FriendGroupChatPanel.GetPlayerPrefsLong("user_id", "UserId", "uid", "user_uid"));
+        Assert.Equal(self, FriendGroupChatPanel.IsSelfMember(new GroupMemberInfo { MemberType = "user", UserId = asked }));
+    }
+
     [Fact]
     public void Ids_come_from_the_session_store_and_go_with_the_sign_out()
     {

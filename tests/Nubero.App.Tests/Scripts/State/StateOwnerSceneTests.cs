@@ -68,7 +68,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_level_up_from_a_gift_shows_in_the_open_conversation_list()
+    public void A_level_up_from_a_gift_shows_in_the_conversation_list_when_it_opens_again()
     {
         ResetTuvelsAffinity();
         backend.On("GET", GiftApiClient.AffinityNoticesEndpoint, BackendReply.Envelope(new { items = Array.Empty<object>() }));
@@ -85,14 +85,20 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => AffinityState.For(1).Value?.Level == 4));
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
 
-        // Back on the list, which stayed open under the chat: Tuvel's row reads the new level at once.
+        // Back on the list, which stayed open under the chat: its levels are those of its own last summary.
         // The send popup closes over the chat first.
         Assert.True(Until(() => !UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
         ui.Advance(2f);
         ui.Tap(chat.backButton!.gameObject);
         Assert.True(Until(() => !chat.IsVisible && list.IsOpen), $"chat {chat.IsVisible} list {list.IsOpen} popup {UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)}");
         ui.Advance(0.6f);
-        Assert.Equal("LV.4", Tuvel()!.affinityLevelText!.text);
+        Assert.Equal("LV.3", Tuvel()!.affinityLevelText!.text);
+        // Opened again, the list asks for the summary and shows the new level.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.8f);
+        Assert.True(Until(() => !list.IsOpen));
+        OpenMessageList();
+        Assert.True(Until(() => Tuvel()?.affinityLevelText?.text == "LV.4"));
         Assert.Equal(4, ConversationsState.For("ai:1").Value!.Level);
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
@@ -213,7 +219,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_search_result_in_add_friend_reads_as_a_friend_once_the_stranger_accepts()
+    public void A_search_in_add_friend_after_the_stranger_accepts_shows_her_as_a_friend()
     {
         // The stand-in's stranger accepts on the real clock, the app polls on the test's fast one: she answers at once.
         var social = SocialState.Of(backend.State);
@@ -242,10 +248,13 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(row.addButton!.gameObject);
         Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
 
-        // The page stays open while the stranger accepts: the next friend list turns the row.
+        // The page stays open while the stranger accepts; the row keeps what the send left until the next search.
         Assert.True(Until(() => SocialState.Of(backend.State).AreFriends(backend.State.DemoUser.Uid, SocialState.StrangerUid)));
-        Assert.True(Until(() => row.requestStatusText!.text == FriendAddPanel.AlreadyFriendsLabel));
-        Assert.Equal(FriendAddPanel.AlreadyFriendsLabel, row.previewText!.text);
+        ui.Advance(1f);
+        Assert.Equal(FriendAddResultItemView.RequestedLabel, row.requestStatusText!.text);
+        ui.Tap(add.searchButton!.gameObject);
+        Assert.True(Until(() => add.HasSearchResult && row.previewText!.text == "你们已经是好友了"));
+        Assert.True(row.addButton.gameObject.activeSelf);
         Assert.True(add.IsVisible);
     }
 

@@ -3,8 +3,7 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The paging of the older album pages: four entries a page from the backend, previous and next buttons and a
 /// "current/total" label; each showing asks for the current page again. Items are made from the template on
-/// demand and reused. Only the reply to the newest page request is shown, so quick taps never leave an older
-/// page on screen.
+/// demand and reused. Every reply is shown as it arrives, while the label holds the page last asked for.
 /// </summary>
 public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour
 {
@@ -18,7 +17,6 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     protected int _totalPages = 1;
     protected readonly List<TItem> _pool = new();
     protected readonly Dictionary<string, Sprite> _spriteCache = new();
-    int _requestSerial;
 
     public int CurrentPage => _currentPage;
     public int TotalPages => _totalPages;
@@ -62,10 +60,9 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
 
     public void FetchData(int page)
     {
-        int serial = ++_requestSerial;
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
-            if (serial != _requestSerial || this == null) return;
+            if (this == null) return;
             DebugEX.Log(Tag + " 列表返回 " + BackendCall.ReplyForLog(text));
             var reply = Read(text ?? "");
             if (reply == null) return;
@@ -105,16 +102,13 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         return item;
     }
 
-    /// <summary>
-    /// Loads a picture for an item's image with the tab's cache; it lands only while the item still shows that
-    /// URL, so a late picture never covers a newer record's.
-    /// </summary>
-    protected void LoadPicture(Image? target, string? url, Func<bool> stillBound)
+    /// <summary>Loads a picture into the image it was started for, with the tab's cache.</summary>
+    protected void LoadPicture(Image? target, string? url)
     {
         if (target == null || string.IsNullOrEmpty(url)) return;
         StartCoroutine(CollectionPictures.Load(url, _spriteCache, (sprite, _) =>
         {
-            if (sprite != null && target != null && stillBound()) target.sprite = sprite;
+            if (sprite != null && target != null) target.sprite = sprite;
         }));
     }
 }

@@ -9,7 +9,6 @@ public class PhotoItem : MonoBehaviour
     public Button? Btn;
     public int id;
     public Action<int>? onClicked;
-    public string boundUrl = "";
 
     protected override void Start()
     {
@@ -19,7 +18,6 @@ public class PhotoItem : MonoBehaviour
     public void SetData(PhotoItemData data)
     {
         id = data.id;
-        boundUrl = data.asset_url ?? "";
         BadgeTab.SetLiteral(dateText, data.date);
         BadgeTab.SetLiteral(placeText, data.place);
     }

@@ -17,7 +17,7 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
         item.SetData(record);
         item.onClicked = ShowDetail;
         string url = record.asset_url ?? "";
-        LoadPicture(item.photoImage, url, () => item.boundUrl == url);
+        LoadPicture(item.photoImage, url);
     }
 
     public void ShowDetail(int id) => AlbumDetailPanel.Open(detailPanel, id, Tag);

@@ -9,7 +9,6 @@ public class PostcardItem : MonoBehaviour
     public Button? Btn;
     public int id;
     public string assetUrl = "";
-    public string boundUrl = "";
     public Action<int, string>? onClicked;
 
     protected override void Start()

@@ -53,8 +53,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
         BadgeTab.SetLiteral(item.timeText, record.date);
         BadgeTab.SetLiteral(item.nameText, record.prop_name);
         string url = record.icon ?? "";
-        item.boundUrl = url;
-        LoadPicture(item.image, url, () => item.boundUrl == url);
+        LoadPicture(item.image, url);
     }
 
     public void ShowDetail(int id, string assetUrl)

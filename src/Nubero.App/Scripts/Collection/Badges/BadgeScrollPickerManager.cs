@@ -32,7 +32,6 @@ public class BadgeScrollPickerManager : CollectionPicker<BadgeScrollToggleItem>
         var record = item.badgeData!;
         if (badgeTab == null) return;
         badgeTab.UpdateInfo(record.badgeName, record.badgeDesc, record.icon);
-        // The tapped item's own record: a pending badge may share its prop id with an owned badge's record id.
-        badgeTab.OnBadgeSelected(record);
+        badgeTab.OnBadgeClick(record.id);
     }
 }

@@ -14,7 +14,7 @@ public class BadgeTab : TabBase
 
     public static readonly IReadOnlyDictionary<string, string> BadgeDescMap = new Dictionary<string, string>
     {
-        ["Ublomar1"] = "初次来到Nubero的记录。\n首次接触到这个神奇的世界，\n人的究竟是怎样的心情呢~",
+        ["Ublomar1"] = "初次来到Ublomar的记录。\n首次接触到这个神奇的世界，\n人的究竟是怎样的心情呢~",
         ["yixiangruci"] = "Tuvel就是如此自由的小兔，\n不管什么事，兔想做，兔行动！\n本兔就是本兔，本兔，向来如此！",
     };
 
@@ -129,12 +129,6 @@ public class BadgeTab : TabBase
             Debug.Log(string.Format(Tag + " 未找到 id={0} 的徽章数据", id));
             return;
         }
-        OnBadgeSelected(record);
-    }
-
-    /// <summary>Shows this badge: its description, its video for the video button, and for an owned one the task event.</summary>
-    public void OnBadgeSelected(BadgeData record)
-    {
         _selected = record;
         string desc = BadgeDescMap.TryGetValue(record.propCode, out var d) ? d : "";
         _currentVideoUrl = record.videoUrl ?? "";

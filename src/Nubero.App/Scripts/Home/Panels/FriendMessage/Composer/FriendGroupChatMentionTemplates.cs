@@ -44,7 +44,8 @@ public static class FriendGroupChatMentionTemplates
         var avatarRt = UIStyle.Rect("AvatarImage", row, new Vector2(52f, 52f));
         HomeWidgets.At(avatarRt, 0f, 0.5f, new Vector2(52f, 0f));
         var avatar = avatarRt.gameObject.AddComponent<Image>();
-        avatar.sprite = HomeArt.DefaultAvatar();
+        // A person's picture, not the user's own default face.
+        avatar.sprite = Avatar.PersonFace(0);
         avatar.cornerRadius = 26f;
         avatar.raycastTarget = false;
         // The name starts just after the avatar, leaving the right end to the check mark.

@@ -95,6 +95,7 @@ public sealed partial class FriendGroupChatPanel
         var root = panelRoot != null ? panelRoot.transform : transform;
         backButton ??= FindButtonByNames(root, BackNames);
         settingsButton ??= FindButtonByNames(root, SettingsNames);
+        groupSettingPanel ??= FindComponentByNames<GroupSettingPanel>(root, "GroupSettingPanel");
         sendButton ??= FindButtonByNames(root, SendButtonNames);
         messageInput ??= FindComponentByNames<InputField>(root, InputNames) ?? root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
         messageScroll ??= FindComponentByNames<ScrollRect>(root, ScrollNames) ?? root.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault();
@@ -186,18 +187,10 @@ public sealed partial class FriendGroupChatPanel
     {
         foreach (var key in keys)
         {
-            string text = PlayerPrefs.HasKey(key) ? ReadPref(key) : "";
+            string text = PlayerPrefs.GetString(key, "");
             if (long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) && v > 0) return v;
         }
         return 0;
-    }
-
-    static string ReadPref(string key)
-    {
-        string s = PlayerPrefs.GetString(key, "");
-        if (s.Length > 0) return s;
-        int i = PlayerPrefs.GetInt(key, 0);
-        return i != 0 ? i.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     /// <summary>The home input bar's mode: voice or keyboard.</summary>

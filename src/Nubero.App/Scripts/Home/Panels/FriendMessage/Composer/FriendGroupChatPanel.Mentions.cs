@@ -177,7 +177,7 @@ public sealed partial class FriendGroupChatPanel
             label.text = shown;
         }
         else if (row.GetComponentInChildren<Text>(true) is { } plain) plain.text = shown;
-        ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), MentionMemberFace(member), ResolveMemberAvatarUrl(member));
+        ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), ResolveMemberAvatarUrl(member));
         var button = EnsureMentionItemRaycastTarget(row);
         var view = row.GetComponent<MentionMemberItemView>();
         var captured = member;
@@ -227,20 +227,17 @@ public sealed partial class FriendGroupChatPanel
             ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.gameObject != row);
     }
 
-    /// <summary>The member's face as the chat rows draw it: a mascot's portrait, the user's own face, a friend's own colouring.</summary>
-    static Sprite MentionMemberFace(GroupMemberInfo member) =>
-        string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)
-            ? Avatar.MascotFace(member.CharacterId) ?? Avatar.PersonFace(0)
-            : PersonMemberFace(member.UserId);
-
-    void ApplyMentionMemberAvatar(Image? image, Sprite? local, Sprite face, string? url)
+    /// <summary>A local sprite at once; else the picture at the address (a blank one leaves the template's picture).</summary>
+    void ApplyMentionMemberAvatar(Image? image, Sprite? local, string? url)
     {
         if (image == null) return;
         image.color = Color.white;
         image.preserveAspect = true;
-        // The face at once (a reused row would show the member it showed before), the picture when it loads.
-        image.sprite = local ?? face;
-        if (local != null) return;
+        if (local != null)
+        {
+            image.sprite = local;
+            return;
+        }
         if (string.IsNullOrWhiteSpace(url)) return;
         string u = url.Trim();
         if (mentionAvatarSpritesByUrl.TryGetValue(u, out var cached) && cached)
@@ -462,8 +459,7 @@ public sealed partial class FriendGroupChatPanel
     public static bool IsSelfMember(GroupMemberInfo? member)
     {
         if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
-        // The stored internal id may be given rather than the uid groups list: either counts.
-        return CurrentAccount.IsSelf(member.UserId);
+        return IsSelfUserId(member.UserId);
     }
 
     Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>

@@ -225,17 +225,6 @@ public sealed class FriendMessageItemView : MonoBehaviour
         SetSingleAvatarUrl(url, clearGroupCustomAvatarUrl: false);
     }
 
-    /// <summary>A friend's or mascot's picture: <paramref name="face"/> until the one at the address loads.</summary>
-    public void ShowAvatar(string? avatarUrl, Sprite face)
-    {
-        AutoBindImages();
-        if (avatarImage == null) return;
-        GroupAvatarMosaicView.Hide(avatarImage);
-        currentGroupCustomAvatarUrl = "";
-        AvatarUrl = avatarUrl?.Trim() ?? "";
-        Avatar.Show(avatarImage, avatarUrl, face);
-    }
-
     void SetSingleAvatarUrl(string? avatarUrl, bool clearGroupCustomAvatarUrl)
     {
         AutoBindImages();
@@ -282,7 +271,6 @@ public sealed class FriendMessageItemView : MonoBehaviour
             if (measure(value[..mid] + PreviewEllipsis) <= availableWidth) lo = mid;
             else hi = mid - 1;
         }
-        if (lo > 0 && char.IsHighSurrogate(value[lo - 1])) lo--;
         return lo == 0 ? PreviewEllipsis : value[..lo] + PreviewEllipsis;
     }
 

@@ -236,11 +236,11 @@ public partial class FriendMessagePanel
         subscribedFriendAddPanel = null;
     }
 
-    /// <summary>The mascots' own art for their requests; no picture for other characters.</summary>
+    /// <summary>For character 1 or 2 the chat screen's local picture of it (the chat screen bound first when missing); else none.</summary>
     public Sprite? ResolveLocalCompanionAvatar(long characterId)
     {
-        var chat = groupChatPanel;
-        return chat?.ResolveCompanionAvatarSprite(characterId) ?? LocalCompanionAvatar(characterId);
+        if (characterId is not (TuvelCharacterId or MarraCharacterId)) return null;
+        return AutoBindGroupChatPanel(false)?.ResolveCompanionAvatarSprite(characterId);
     }
 
     void HandleFriendAddPanelClosed()

@@ -83,21 +83,16 @@ public partial class FriendMessagePanel
     void BindRows()
     {
         AutoBindFriendRequestItem();
-        if (listContent != null && !(companionItems ?? []).Any(IsMessageItemAvailable) && (companionItems ?? []).Length == 0)
+        if (listContent != null && !(companionItems ?? []).Any(IsMessageItemAvailable))
         {
             static bool IsRequestRow(FriendMessageItemView v) =>
                 string.Equals(v.name, "FreindRequest", StringComparison.OrdinalIgnoreCase) || string.Equals(v.name, "FriendRequest", StringComparison.OrdinalIgnoreCase);
             var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v) && v != friendRequestItem).ToArray();
             if (found.Length == 0 && FindChildByName(listContent, "Mess") is { } mess)
                 found = [mess.GetComponent<FriendMessageItemView>() ?? mess.gameObject.AddComponent<FriendMessageItemView>()];
-            if (found.Length > 0)
-            {
-                UnbindItems();
-                companionItems = found;
-                // They carry no conversation until the list shows one in them.
-                SetItemsAvailable(found, false);
-                BindItems();
-            }
+            UnbindItems();
+            companionItems = found;
+            BindItems();
         }
         friendItems ??= [];
         foreach (var item in (companionItems ?? []).Concat(friendItems))

@@ -23,12 +23,6 @@ public partial class FriendMessagePanel
     /// <summary>Group rows a render looked at so far (made again or found alike); a test counts what a render touches.</summary>
     public long GroupRowsVisited { get; private set; }
 
-    /// <summary>Row views made so far for the conversations (the rest are reused as the list scrolls).</summary>
-    public long RowViewsMade => rowList?.rowsMade ?? 0;
-
-    /// <summary>Row views filled so far with a conversation (when it comes into view or shows otherwise).</summary>
-    public long RowViewsBound => rowList?.binds ?? 0;
-
     /// <summary>The cached group <paramref name="id"/> shows otherwise now: the next render makes its row again.</summary>
     void GroupChanged(long id) => changedGroupIds.Add(id);
 

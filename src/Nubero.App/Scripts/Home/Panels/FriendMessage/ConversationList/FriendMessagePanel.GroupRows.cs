@@ -65,7 +65,7 @@ public partial class FriendMessagePanel
     UnifiedConversationRow GroupRow(GroupInfo g, DateTime now)
     {
         var state = ChatUnreadState.Instance;
-        int unread = state.GetUnread(ChatConversationKind.Group, g.Id);
+        int unread = g.UnreadCount;
         var badge = state.GetConversationBadge(ChatConversationKind.Group, g.Id);
         var m = g.LastMessage;
         groupRowsMade.TryGetValue(g.Id, out var made);

@@ -26,9 +26,6 @@ public partial class FriendMessagePanel
     readonly Dictionary<long, DMConversationInfo> cachedDmConversationsByPeerUid = new();
     readonly Dictionary<long, string> cachedCompanionAiLastPreviews = new();
     readonly Dictionary<long, string> cachedCompanionAiLastTimes = new();
-    // The unread-state serials of the group and friend lists asked last: a count of a list asked before a read stays 0.
-    long groupListingSerial = long.MaxValue;
-    long dmListingSerial = long.MaxValue;
 
     public GroupChatClient? BackendClient => backendClient;
     public IReadOnlyList<GroupInfo> CachedGroups => cachedGroups;
@@ -36,9 +33,6 @@ public partial class FriendMessagePanel
     public IReadOnlyList<UnlockedCharacterInfo> CachedCompanionCharacters => cachedCompanionCharacters;
     public IReadOnlyDictionary<long, DMConversationInfo> CachedDmConversations => cachedDmConversationsByPeerUid;
     public FriendListTarget PendingFriendListTarget => pendingFriendListTarget;
-
-    /// <summary>Friend-list replies meant for the create-group screen (that screen is built elsewhere).</summary>
-    public event Action<List<FriendInfo>>? CreateGroupFriendsLoaded;
 
     public bool IsBackendAuthenticationReady => !useBackendClient || ResolveToken().Length > 0;
 
@@ -82,7 +76,10 @@ public partial class FriendMessagePanel
             currentToken = token;
             currentSessionUid = uid;
             backendClient = new GroupChatClient(baseUrl, token) { RequestTimeoutSeconds = requestTimeoutSeconds, EnableDebugLogging = isOpen };
+            backendClient.OnFriendsLoaded += HandleFriendListReply;
             backendClient.OnReceivedFriendRequestsLoaded += RenderFriendRequestEntry;
+            backendClient.OnGroupsLoaded += HandleGroupsLoaded;
+            backendClient.OnDmConversationsLoaded += HandleDmConversationsLoaded;
             backendClient.OnDmConversationOpened += HandleDmConversationOpened;
             backendClient.OnError += HandleClientError;
             backendClient.OnGroupCreated += HandleGroupCreated;
@@ -112,7 +109,10 @@ public partial class FriendMessagePanel
     public void DisposeBackendClient()
     {
         if (backendClient == null) return;
+        backendClient.OnFriendsLoaded -= HandleFriendListReply;
         backendClient.OnReceivedFriendRequestsLoaded -= RenderFriendRequestEntry;
+        backendClient.OnGroupsLoaded -= HandleGroupsLoaded;
+        backendClient.OnDmConversationsLoaded -= HandleDmConversationsLoaded;
         backendClient.OnDmConversationOpened -= HandleDmConversationOpened;
         backendClient.OnError -= HandleClientError;
         backendClient.OnGroupCreated -= HandleGroupCreated;
@@ -155,6 +155,9 @@ public partial class FriendMessagePanel
 
     public void SelectUnifiedMessageList()
     {
+        HideAddActionMenu();
+        HideFriendAddPanel();
+        HideCreateGroupPanel();
         HideGroupChatPanel();
         showingCompanions = true;
         RefreshTabs(false);
@@ -180,16 +183,8 @@ public partial class FriendMessagePanel
 
     public void RequestGroups(string source)
     {
-        var client = ClientFor(source, "/api/chat/groups");
-        if (client == null) return;
-        // Each reply carries the serial of its own request: a list asked for before the user read a group cannot
-        // bring that group's count back, even when a newer request went out meanwhile.
-        long serial = ChatUnreadState.Instance.BeginListing();
-        client.ListGroups(groups =>
-        {
-            groupListingSerial = serial;
-            HandleGroupsLoaded(groups);
-        }, HandleGroupsLoadFailed);
+        // The list arrives through the client's group-list event; a failure says so on the open list.
+        ClientFor(source, "/api/chat/groups")?.ListGroups(null, HandleGroupsLoadFailed);
     }
 
     public const string GroupListFailedTip = "群聊加载失败";
@@ -224,9 +219,11 @@ public partial class FriendMessagePanel
         var client = ClientFor(source, "/api/friend/list");
         if (client == null) return;
         pendingFriendListTarget = target;
-        // Each request carries its own target: a reply for the create-group screen never replaces the list, nor the reverse.
-        client.LoadFriends(friends => HandleFriendsLoaded(friends, target));
+        client.ListFriends();
     }
+
+    /// <summary>A friend list goes where the latest request for one asked it to, whichever request it answers.</summary>
+    void HandleFriendListReply(List<FriendInfo>? friends) => HandleFriendsLoaded(friends, pendingFriendListTarget);
 
     public void RequestFriendRequests(string source)
     {
@@ -243,14 +240,7 @@ public partial class FriendMessagePanel
 
     public void RequestDmConversations(string source)
     {
-        var client = ClientFor(source, "/api/chat/dm/conversations");
-        if (client == null) return;
-        long serial = ChatUnreadState.Instance.BeginListing();
-        client.ListDmConversations(list =>
-        {
-            dmListingSerial = serial;
-            HandleDmConversationsLoaded(list);
-        });
+        ClientFor(source, "/api/chat/dm/conversations")?.ListDmConversations();
     }
 
     /// <summary>Merges a group list into the cache: repeated and non-positive ids dropped, missing details kept from before.</summary>
@@ -259,20 +249,18 @@ public partial class FriendMessagePanel
         var old = new Dictionary<long, GroupInfo>(cachedGroups.Count);
         foreach (var g in cachedGroups)
             if (g != null) old.TryAdd(g.Id, g);
-        var counted = (groups ?? []).Where(g => g != null && (g.HasUnreadCount || g.UnreadCount > 0)).Select(g => g!.Id).ToHashSet();
         cachedGroups.ReplaceAll(MergeGroups(groups, old));
         var pairs = new List<KeyValuePair<long, int>>();
         var muted = new List<long>();
         foreach (var g in cachedGroups)
         {
-            // A reply without a count keeps the count shown now, not the older list's (the group may be read since).
-            pairs.Add(new(g.Id, counted.Contains(g.Id) ? g.UnreadCount : ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, g.Id)));
+            pairs.Add(new(g.Id, g.UnreadCount));
             if (g.Muted) muted.Add(g.Id);
         }
         WithoutRenders(() =>
         {
             LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
-            ChatUnreadState.Instance.ReplaceGroupUnread(pairs, groupListingSerial);
+            ChatUnreadState.Instance.ReplaceGroupUnread(pairs);
         });
         DebugLog("GET /api/chat/groups returned count=" + cachedGroups.Count.ToString(CultureInfo.InvariantCulture));
         RenderUnifiedMessageList();
@@ -319,7 +307,6 @@ public partial class FriendMessagePanel
         DebugLog("GET /api/friend/list returned target=" + target + " count=" + friends.Count.ToString(CultureInfo.InvariantCulture));
         if (target == FriendListTarget.CreateGroupPanel)
         {
-            CreateGroupFriendsLoaded?.Invoke(friends);
             HandleCreateGroupFriends(friends);
             return;
         }
@@ -347,7 +334,7 @@ public partial class FriendMessagePanel
         WithoutRenders(() =>
         {
             LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
-            ChatUnreadState.Instance.ReplaceFriendUnread(pairs, dmListingSerial);
+            ChatUnreadState.Instance.ReplaceFriendUnread(pairs);
         });
     }
 
@@ -357,8 +344,6 @@ public partial class FriendMessagePanel
         foreach (var c in conversations ?? [])
             CacheDmConversation(c);
         DebugLog("GET /api/chat/dm/conversations returned count=" + (conversations?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
-        // The badges follow the conversations too, so the first showing already has them.
-        if (cachedFriends.Count > 0) ApplyFriendUnread();
         RenderUnifiedMessageList();
         RequestDmLastMessagePreviews();
     }
@@ -371,5 +356,10 @@ public partial class FriendMessagePanel
         if (key > 0) cachedDmConversationsByPeerUid[key] = c!;
     }
 
-    void HandleClientError(string message) => Debug.LogError(Tag + message);
+    /// <summary>Every error of the client: logged; a welcome send under way is given up (its peer stays pending).</summary>
+    void HandleClientError(string message)
+    {
+        Debug.LogError(Tag + message);
+        if (initiatorWelcomeSendingPeerUids.Count > 0) initiatorWelcomeSendingPeerUids.Clear();
+    }
 }

@@ -18,11 +18,6 @@ public partial class FriendMessagePanel
 
     void HandleItemClicked(FriendMessageItemView view)
     {
-        if (view.ConversationId == FriendRequestsId)
-        {
-            HandleFriendRequestItemClicked(view);
-            return;
-        }
         view.SetUnread(UnreadBadgeState.None);
         string id = view.ConversationId;
         if (TryParseConversationId(id, "group:", out long groupId)) OpenGroupChatPanel(groupId);
@@ -48,10 +43,10 @@ public partial class FriendMessagePanel
 
     public void BindFriendRequestItem(FriendMessageItemView item)
     {
-        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleItemClicked;
+        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
         friendRequestItem = item;
-        item.Clicked -= HandleItemClicked;
-        item.Clicked += HandleItemClicked;
+        item.Clicked -= HandleFriendRequestItemClicked;
+        item.Clicked += HandleFriendRequestItemClicked;
         if (friendRequestEntryInitialized) return;
         item.Configure(FriendRequestsId, FriendRequestsTitle, "", "", 0, null);
         friendRequestEntryInitialized = true;
@@ -144,6 +139,9 @@ public partial class FriendMessagePanel
         HideStackedScreensForChat();
         DebugLog("Open DM groupId=" + conversation.GroupId.ToString(CultureInfo.InvariantCulture) + " peerUid=" + (conversation.Peer?.Uid ?? 0).ToString(CultureInfo.InvariantCulture)
             + " peerUserId=" + conversation.PeerUserId.ToString(CultureInfo.InvariantCulture));
+        // It opens read: the count the open reply gives was taken before the chat read it, and the next friend list
+        // reads the counts from this cache.
+        conversation.UnreadCount = 0;
         CacheDmConversation(conversation);
         chat.OpenDm(conversation, ResolveBaseUrl(), ResolveToken());
     }
@@ -169,7 +167,6 @@ public partial class FriendMessagePanel
     {
         if (groupId <= 0) return;
         cachedGroups.Remove(groupId);
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, groupId);
         RenderUnifiedMessageList();
         if (useBackendClient) RequestGroups("GroupExited");
     }
@@ -188,29 +185,25 @@ public partial class FriendMessagePanel
 
     void OnConversationMuteChanged(ChatConversationKind kind, long id, bool muted)
     {
+        bool found = false;
         if (kind == ChatConversationKind.Group && cachedGroups.Find(id) is { } group)
         {
             group.Muted = muted;
             GroupChanged(id);
+            found = true;
         }
-        if (kind == ChatConversationKind.FriendDirect && cachedDmConversationsByPeerUid.TryGetValue(id, out var dm)) dm.Muted = muted;
-        LocalConversationNotificationPreferences.Instance.SetMuted(kind, id, muted);
-        RenderUnifiedMessageList();
+        if (kind == ChatConversationKind.FriendDirect && cachedDmConversationsByPeerUid.TryGetValue(id, out var dm))
+        {
+            dm.Muted = muted;
+            found = true;
+        }
+        if (found) RenderUnifiedMessageList();
     }
 
     void OnGroupInfoChanged(GroupInfo group)
     {
-        if (group.Id <= 0) return;
-        if (cachedGroups.Find(group.Id) is { } old)
-        {
-            group.LastMessage ??= old.LastMessage;
-            if (!group.HasUnreadCount && old.HasUnreadCount)
-            {
-                group.UnreadCount = old.UnreadCount;
-                group.HasUnreadCount = true;
-            }
-            cachedGroups.Replace(group);
-        }
+        if (group == null || group.Id <= 0) return;
+        if (cachedGroups.Find(group.Id) != null) cachedGroups.Replace(group);
         else cachedGroups.InsertFirst(group);
         GroupChanged(group.Id);
         RenderUnifiedMessageList();

@@ -60,8 +60,7 @@ public partial class FriendMessagePanel
     public static string FormatLastMessagePreview(Chat.ChatMessage? m)
     {
         if (m == null) return "";
-        string media = !string.IsNullOrWhiteSpace(m.MediaUrl) ? m.MediaUrl : m.Images.FirstOrDefault(i => !string.IsNullOrWhiteSpace(i)) ?? "";
-        return IsMediaMessage(m.MessageType, media) ? GetMediaPreviewText(m.MessageType) : NormalizePreviewText(m.Content);
+        return IsMediaMessage(m.MessageType, m.MediaUrl) ? GetMediaPreviewText(m.MessageType) : NormalizePreviewText(m.Content);
     }
 
     public static string FormatCompanionAiHistoryPreview(CompanionAiHistoryMessage? m)

@@ -2,8 +2,8 @@ using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The list's row views: the unified rows (<see cref="companionItems"/>, the views the recycling list shows the
-/// conversations in), the former friend rows (<see cref="friendItems"/>, kept hidden here; the older chat screen fills
+/// The list's row views: the unified rows (<see cref="companionItems"/>, one view per conversation in list
+/// order), the former friend rows (<see cref="friendItems"/>, kept hidden here; the older chat screen fills
 /// them), their templates, and which rows carry a conversation now. Rows are made when more are needed (a copy of the
 /// set's template, else a row built in code), configured again in place and hidden rather than destroyed; the arrays
 /// grow and never shrink.
@@ -125,8 +125,7 @@ public partial class FriendMessagePanel
     /// <summary>A plain row made in code: avatar, name and preview (its time is never shown).</summary>
     FriendMessageItemView CreateRuntimeMessageItem(Transform parent, int index)
     {
-        // The recycling list places the rows itself; only a content it does not drive gets a column layout.
-        if (rowList == null && parent.GetComponent<VerticalLayoutGroup>() == null && parent.GetComponent<LayoutGroup>() == null)
+        if (parent.GetComponent<LayoutGroup>() == null)
         {
             var column = parent.gameObject.AddComponent<VerticalLayoutGroup>();
             column.spacing = 8f;
@@ -240,8 +239,8 @@ public partial class FriendMessagePanel
     {
         if (friendRequestItem != null)
         {
-            friendRequestItem.Clicked -= HandleItemClicked;
-            friendRequestItem.Clicked += HandleItemClicked;
+            friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
+            friendRequestItem.Clicked += HandleFriendRequestItemClicked;
         }
         foreach (var item in companionItems ?? [])
         {
@@ -255,7 +254,7 @@ public partial class FriendMessagePanel
 
     void UnbindItems()
     {
-        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleItemClicked;
+        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
         foreach (var item in (companionItems ?? []).Concat(friendItems ?? []))
             if (item != null) item.Clicked -= HandleItemClicked;
     }
@@ -270,11 +269,10 @@ public partial class FriendMessagePanel
         foreach (var item in (companionItems ?? []).Concat(friendItems ?? []))
             if (item != null) Tween.Kill(item.transform);
         showingCompanions = true;
-        // The recycling list shows the request row while it is in view; without one the row simply shows.
-        if (friendRequestItem != null && rowList == null) friendRequestItem.gameObject.SetActive(true);
+        if (friendRequestItem != null) friendRequestItem.gameObject.SetActive(true);
         SetItemsVisible(companionItems, true);
         SetItemsVisible(friendItems, false);
         HideFormerTabs();
-        if (emptyState != null) emptyState.SetActive(friendRequestItem == null && shownRows.Count == 0);
+        if (emptyState != null) emptyState.SetActive(friendRequestItem == null && !(companionItems ?? []).Any(IsMessageItemAvailable));
     }
 }

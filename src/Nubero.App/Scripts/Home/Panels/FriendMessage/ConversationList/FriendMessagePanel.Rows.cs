@@ -4,9 +4,9 @@ using System.Text.Json;
 
 /// <summary>
 /// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
-/// rows from the caches and hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
-/// only what changed; the recycled window of row views (only the rows in view are bound) follows the owner's list,
-/// with the badges and the mascots' affinity levels it carries.
+/// rows from the caches, hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
+/// only what changed, and draws each row into its own row view, in list order, with its badge and the mascots'
+/// affinity levels; the views beyond the rows are hidden and kept for later renders.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -20,15 +20,9 @@ public partial class FriendMessagePanel
     bool showingCompanions = true;
 #pragma warning restore CS0414
     bool friendRequestEntryInitialized;
-    // The unified rows the recycling list holds (shown or in its pool); the others wait for it.
-    readonly HashSet<FriendMessageItemView> rowsInList = new();
     readonly Dictionary<long, int> cachedAffinityLevels = new();
     List<UnifiedConversationRow> shownRows = new();
-    RecyclingList? rowList;
     int affinityRequestSerial;
-
-    // Set when the list changed while closed: its rows are drawn when it opens or is first looked at, not before.
-    bool rowsPending;
     int rendersHeld;
 
     /// <summary>Runs <paramref name="change"/> without a render for each count or mute it changes; the caller renders after.</summary>
@@ -40,7 +34,7 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
-    public IReadOnlyList<FriendMessageItemView> CompanionItems => DrawnRows(() => companionItems ?? []);
+    public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems ?? [];
     public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
@@ -49,15 +43,14 @@ public partial class FriendMessagePanel
     public UnreadBadgeState FriendBadge => ChatUnreadState.Instance.Current.Friend;
 
     /// <summary>The conversation rows shown now, in list order.</summary>
-    public IEnumerable<FriendMessageItemView> VisibleItems => DrawnRows(() => ShownItems);
+    public IEnumerable<FriendMessageItemView> VisibleItems =>
+        (companionItems ?? []).Where(v => v != null && IsMessageItemAvailable(v) && v.gameObject.activeSelf);
 
-    IEnumerable<FriendMessageItemView> ShownItems => ShownViews().Where(v => v != friendRequestItem);
+    /// <summary>Conversations in the list now.</summary>
+    public int ConversationCount => shownRows.Count;
 
-    /// <summary>Conversations in the list now (shown or not).</summary>
-    public int ConversationCount => DrawnRows(() => shownRows.Count);
-
-    /// <summary>The conversations in the list now, in list order, whether or not a row view shows them.</summary>
-    public IReadOnlyList<UnifiedConversationRow> ConversationRows => DrawnRows(() => shownRows);
+    /// <summary>The conversations in the list now, in list order.</summary>
+    public IReadOnlyList<UnifiedConversationRow> ConversationRows => shownRows;
 
     public static List<UnlockedCharacterInfo> BuildRenderableCompanionCharacters(IEnumerable<UnlockedCharacterInfo?>? characters)
     {
@@ -138,8 +131,7 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
                 Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                // The count the unread state keeps: a read is not undone by a reply asked for before it.
-                UnreadCount = dm == null ? 0 : ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, f.Uid), AvatarUrl = FriendFace(f), Friend = f,
+                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = FriendFace(f), Friend = f,
             });
         }
         return rows;
@@ -163,12 +155,6 @@ public partial class FriendMessagePanel
         if (rendersHeld > 0) return;
         showingCompanions = true;
         if (!RenderChanges()) RenderAll();
-        // Closed, the list only keeps its data: its row views are made and bound when it opens.
-        if (!isActiveAndEnabled)
-        {
-            rowsPending = true;
-            return;
-        }
         DrawRows();
     }
 
@@ -177,8 +163,7 @@ public partial class FriendMessagePanel
     {
         // A group row kept from an earlier render keeps its value too.
         if (KeptGroupRow(row) is { } kept) return kept.shown ??= ShownOf(row, kept.badge, 0);
-        int level = TryParseConversationId(row.ConversationId, "ai:", out long id) ? cachedAffinityLevels.GetValueOrDefault(id, 0) : 0;
-        return ShownOf(row, BadgeOf(row.ConversationId), level);
+        return ShownOf(row, BadgeOf(row.ConversationId), AffinityLevelOf(row.ConversationId));
     }
 
     static ConversationShown ShownOf(UnifiedConversationRow row, UnreadBadgeState badge, int level) => new()
@@ -188,101 +173,46 @@ public partial class FriendMessagePanel
         Level = level, Members = row.Group?.Members, Row = row,
     };
 
-    T DrawnRows<T>(Func<T> read)
-    {
-        DrawPendingRows();
-        return read();
-    }
-
-    void DrawPendingRows()
-    {
-        if (rowsPending) DrawRows();
-    }
-
+    /// <summary>
+    /// At least one row view per row, every view unavailable first; then each view with a row at its index carries
+    /// it and shows, the others hide. The former friend rows stay hidden.
+    /// </summary>
     void DrawRows()
     {
-        rowsPending = false;
-        // The window follows the owner's list as it changes; what changed is bound now.
-        EnsureRowList()?.Rebuild();
+        var views = EnsureCompanionItemCount(shownRows.Count);
+        SetItemsAvailable(views, false);
+        for (int i = 0; i < views.Length; i++)
+        {
+            var view = views[i];
+            if (view == null) continue;
+            if (i >= shownRows.Count)
+            {
+                SetItemActiveState(view, false);
+                continue;
+            }
+            SetMessageItemAvailable(view, true);
+            FillRow(view, shownRows[i]);
+            SetItemActiveState(view, true);
+        }
+        SetItemsVisible(friendItems, false);
         RefreshTabs(false);
     }
 
-    /// <summary>Item 0 is the "新的朋友" entry, the conversations follow.</summary>
-    void BindRow(RectTransform rect, int index)
+    void FillRow(FriendMessageItemView view, UnifiedConversationRow row)
     {
-        if (index == 0) return; // the entry fills itself from the friend requests
-        var view = rect.GetComponent<FriendMessageItemView>()!;
-        var shown = ConversationsState.list[index - 1];
-        var row = shown.Row!;
         var chat = groupChatPanel;
-        SetMessageItemAvailable(view, true);
-        SetItemActiveState(view, true);
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
-            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m)
-                ?? (m == null ? null : GroupSettingPanel.IsAiMember(m) ? LocalCompanionAvatar(m.CharacterId) : FriendGroupChatPanel.PersonMemberFace(m.UserId)));
-        else view.ShowAvatar(ResolveAvatarUrl(row.AvatarUrl), DefaultFaceOf(row));
-        view.SetUnread(shown.Badge);
-        view.SetAffinityLevel(shown.Level);
+            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+        else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
+        view.SetUnread(BadgeOf(row.ConversationId));
+        view.SetAffinityLevel(AffinityLevelOf(row.ConversationId));
     }
 
-    IEnumerable<FriendMessageItemView> ShownViews()
-    {
-        if (rowList == null) yield break;
-        foreach (var rect in rowList.ShownRows())
-            if (rect != null && rect.GetComponent<FriendMessageItemView>() is { } view) yield return view;
-    }
+    /// <summary>The cached level of the character in an "ai:" id, else 0.</summary>
+    int AffinityLevelOf(string? id) => TryParseConversationId(id, "ai:", out long c) ? cachedAffinityLevels.GetValueOrDefault(c, 0) : 0;
 
-    /// <summary>The recycling list over the scroll view holding the rows (made on first use).</summary>
-    RecyclingList? EnsureRowList()
-    {
-        if (rowList != null) return rowList;
-        var scroll = listContent != null ? listContent.GetComponentInParent<ScrollRect>(true) : null;
-        if (scroll == null || listContent == null || scroll.content != listContent) return null;
-        // The list places its rows itself.
-        if (listContent.GetComponent<VerticalLayoutGroup>() is { } column)
-        {
-            rowList = scroll.gameObject.AddComponent<RecyclingList>();
-            rowList.padding = new RectOffset(column.padding.left, column.padding.right, column.padding.top, column.padding.bottom);
-            rowList.spacing = column.spacing;
-            EngineObject.DestroyImmediate(column);
-        }
-        else rowList = scroll.gameObject.AddComponent<RecyclingList>();
-        if (listContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
-        rowList.scroll = scroll;
-        rowList.estimatedHeight = FriendMessageTemplate.RowHeight;
-        // Two rows beyond the view each way: a first showing binds about what is on screen, however long the list.
-        rowList.margin = FriendMessageTemplate.RowHeight * 2f;
-        rowList.Setup(kind => kind == 0 && friendRequestItem != null ? (RectTransform)friendRequestItem.transform : NewRow(),
-            BindRow,
-            i => i == 0 ? FriendRequestsId : ConversationsState.list[i - 1].Id,
-            i => i == 0 ? 0 : 1,
-            (rect, _) => LayoutUtility.GetPreferredHeight(rect) is > 0f and var h ? h : FriendMessageTemplate.RowHeight,
-            rect => SetMessageItemAvailable(rect.GetComponent<FriendMessageItemView>(), rect == (friendRequestItem != null ? friendRequestItem.transform : null)));
-        // The "新的朋友" entry first, then the owner's conversations as they change.
-        rowList.Show(ConversationsState.list, leadingItems: 1);
-        return rowList;
-    }
 
-    /// <summary>A row for the recycling list: a unified row it does not hold yet (one of the page's own first), else a new one.</summary>
-    RectTransform NewRow()
-    {
-        var view = (companionItems ?? []).FirstOrDefault(v => v != null && !rowsInList.Contains(v));
-        if (view == null)
-        {
-            var rows = EnsureCompanionItemCount((companionItems?.Length ?? 0) + 1);
-            view = rows[^1];
-        }
-        rowsInList.Add(view);
-        return (RectTransform)view.transform;
-    }
-
-    /// <summary>The mascots' own art when the backend gives no picture.</summary>
-    static Sprite? LocalCompanionAvatar(long characterId) => Avatar.MascotFace(characterId);
-
-    /// <summary>The face a row shows until its picture loads: a mascot's portrait, else the friend's drawn face.</summary>
-    static Sprite DefaultFaceOf(UnifiedConversationRow row) =>
-        row.Character is { } c ? Avatar.MascotFace(c.CharacterId) ?? Avatar.PersonFace(0) : Avatar.PersonFace(row.Friend?.Uid ?? 0);
 
     static UnreadBadgeState BadgeOf(string? id)
     {
@@ -299,6 +229,8 @@ public partial class FriendMessagePanel
         companionUnreadBadge.Apply(UnreadBadgeState.None);
         friendUnreadBadge.Apply(UnreadBadgeState.None);
         addFriendUnreadBadge.Apply(snapshot.UnseenFriendRequestCount > 0 ? UnreadBadgeState.Dot : UnreadBadgeState.None);
+        foreach (var view in companionItems ?? [])
+            if (view != null) view.SetUnread(BadgeOf(view.ConversationId));
         CompanionBadgeChanged?.Invoke(snapshot.Companion);
         FriendBadgeChanged?.Invoke(snapshot.Friend);
     }
@@ -379,16 +311,6 @@ public partial class FriendMessagePanel
     /// <summary>Every render applies the cached levels: the mascots' rows show theirs.</summary>
     void ApplyAffinityLevels() => RenderUnifiedMessageList();
 
-    /// <summary>
-    /// A mascot's level changed in its owner (a gift's level-up, a summary read elsewhere): the open list shows it at
-    /// once, without waiting for its own next summary.
-    /// </summary>
-    void OnAffinityChanged(long characterId, AffinityShown? shown)
-    {
-        if (shown == null || shown.Level < 1 || cachedAffinityLevels.GetValueOrDefault(characterId, 0) == shown.Level) return;
-        cachedAffinityLevels[characterId] = shown.Level;
-        RenderUnifiedMessageList();
-    }
 
     // ---- The "新的朋友" entry ----
 
@@ -410,7 +332,7 @@ public partial class FriendMessagePanel
         }
         friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
         friendRequestEntryInitialized = true;
-        if (rowList == null) RenderUnifiedMessageList();
+        friendRequestItem.gameObject.SetActive(true);
         RefreshTabs(false);
     }
 

@@ -74,22 +74,6 @@ public partial class FriendMessagePanel
         initiatorWelcomePendingPeerUids.Add(peerUid);
         SaveInitiatorWelcomeState();
         DebugLog("track initiator welcome pending peerUid=" + peerUid.ToString(CultureInfo.InvariantCulture));
-        if (useBackendClient && isActiveAndEnabled) StartCoroutine(AwaitAcceptance(peerUid));
-    }
-
-    /// <summary>
-    /// Nothing tells the asking side when a request is accepted: the friend list is read again for a while, so the
-    /// relation (and the add-friend row bound to it) turns to "friend" without leaving the page.
-    /// </summary>
-    IEnumerator AwaitAcceptance(long peerUid)
-    {
-        int session = UserSessionStorage.GetSessionVersion();
-        for (int attempt = 0; attempt < WelcomePollAttempts; attempt++)
-        {
-            yield return new WaitForSeconds(WelcomePollIntervalSeconds);
-            if (session != UserSessionStorage.GetSessionVersion() || FriendshipState.For(peerUid).Value == FriendshipState.Friend) yield break;
-            RequestFriendList("AwaitAcceptance", FriendListTarget.MainPanel);
-        }
     }
 
     public void TrySendInitiatorWelcomeMessages(List<FriendInfo>? friends)
@@ -104,9 +88,7 @@ public partial class FriendMessagePanel
             if (uid <= 0 || !initiatorWelcomePendingPeerUids.Contains(uid) || initiatorWelcomeSentPeerUids.Contains(uid) || !initiatorWelcomeSendingPeerUids.Add(uid)) continue;
             DebugLog("send initiator welcome peerUid=" + uid.ToString(CultureInfo.InvariantCulture));
             long stateUid = welcomeStateUid;
-            // Only this send's own failure frees its peer, so a friend list arriving meanwhile cannot start a second one.
-            client.SendDmTextToPeer(uid, FriendWelcomeMessage, conversation => HandleInitiatorWelcomeSent(uid, stateUid, conversation),
-                _ => initiatorWelcomeSendingPeerUids.Remove(uid));
+            client.SendDmTextToPeer(uid, FriendWelcomeMessage, conversation => HandleInitiatorWelcomeSent(uid, stateUid, conversation));
         }
     }
 

@@ -11,7 +11,6 @@ public partial class FriendMessagePanel : UIPanel
     public const string OpenMessageListEvent = "OPEN_MESSAGE_LIST";
 
     public FriendGroupChatPanel? groupChatPanel;
-    public Transform? chatPanelParent;
     public Button? backButton;
     public RectTransform? listContent;
     public GameObject? emptyState;
@@ -88,15 +87,13 @@ public partial class FriendMessagePanel : UIPanel
             buttonsBound = true;
         }
         BindAddMenuButtons();
+        BindItems();
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         // Counts and mutes that changed while the list was closed, and each later one, reach the rows they concern.
         ChatUnreadState.Instance.conversationChanges.Bind(this, _ => RenderUnifiedMessageList());
-        AffinityState.For((int)TuvelCharacterId).Bind(this, shown => OnAffinityChanged(TuvelCharacterId, shown), runNow: false);
-        AffinityState.For((int)MarraCharacterId).Bind(this, shown => OnAffinityChanged(MarraCharacterId, shown), runNow: false);
         PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
-        DrawPendingRows();
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
@@ -109,6 +106,7 @@ public partial class FriendMessagePanel : UIPanel
         buttonsBound = false;
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         UnbindAddMenuButtons();
+        UnbindItems();
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
@@ -136,18 +134,24 @@ public partial class FriendMessagePanel : UIPanel
 
     /// <summary>
     /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> one is made from
-    /// its template under the list's parent. It binds itself and each of its events holds the list's handler once.
+    /// its template as the list's child "FriendGroupChatPanel", stretched over the list. It binds itself and each of its
+    /// events holds the list's handler once.
     /// </summary>
     FriendGroupChatPanel? AutoBindGroupChatPanel(bool createIfMissing)
     {
         groupChatPanel ??= GetComponentInChildren<FriendGroupChatPanel>(true);
         if (groupChatPanel == null && createIfMissing)
         {
-            var parent = chatPanelParent != null ? chatPanelParent : panelRoot != null ? panelRoot.transform.parent : transform.parent;
             var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
-            if (template == null || parent == null) return null;
-            var go = EngineObject.Instantiate(template, parent, false);
+            if (template == null) return null;
+            var go = EngineObject.Instantiate(template, transform, false);
             go.name = "FriendGroupChatPanel";
+            if (go.transform is RectTransform rect)
+            {
+                rect.anchorMin = Vector2.Zero;
+                rect.anchorMax = Vector2.One;
+                rect.offsetMin = rect.offsetMax = Vector2.Zero;
+            }
             groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
         }
         if (groupChatPanel == null) return null;
@@ -178,13 +182,6 @@ public partial class FriendMessagePanel : UIPanel
 
     /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
     public bool IsCoveredByChat => groupChatPanel != null && groupChatPanel.CoversScreen && nestedDragTarget == null;
-
-    protected override void Update()
-    {
-        // The rows under an opened chat are neither drawn nor hit-tested; they come back as the chat starts to leave.
-        var view = rowList != null ? rowList.gameObject : null;
-        if (view != null && view.activeSelf == IsCoveredByChat) view.SetActive(!IsCoveredByChat);
-    }
 
     public void HideGroupChatPanel()
     {

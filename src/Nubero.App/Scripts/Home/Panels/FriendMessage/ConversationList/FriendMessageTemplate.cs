@@ -43,7 +43,6 @@ public static class FriendMessageTemplate
         panel.tweenDuration = 0.3f;
         panel.hideBottomUIOnShow = true;
         panel.clickableRect = root;
-        panel.chatPanelParent = parent;
         panel.backButton = back;
         panel.listContent = content;
         panel.emptyState = empty.gameObject;

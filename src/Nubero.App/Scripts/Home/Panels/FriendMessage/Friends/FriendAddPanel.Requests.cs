@@ -16,8 +16,6 @@ public partial class FriendAddPanel
     bool friendRequestsLoaded;
     int friendRequestVisibleCount;
     long pendingAcceptedInitiatorPeerUid;
-    // The other user of each accept in flight, by request id: two quick accepts each report their own friend.
-    readonly Dictionary<long, long> acceptedPeerUidsByRequestId = new();
     readonly HashSet<FriendRequestItemView> subscribedRequestItems = new();
 
     public bool FriendRequestsLoaded => friendRequestsLoaded;
@@ -35,6 +33,12 @@ public partial class FriendAddPanel
             onFriendRequestsShown.Invoke();
             return;
         }
+        RequestFriendRequestList();
+    }
+
+    /// <summary>Asks for the received requests with the status filter (nothing without a client).</summary>
+    void RequestFriendRequestList()
+    {
         var client = EnsureBackendClient();
         if (client == null) return;
         Log("好友申请列表接口：GET /api/friend/requests?status=" + friendRequestStatus);
@@ -118,9 +122,7 @@ public partial class FriendAddPanel
             }
             var fill = FillFor(requests[i]);
             row.Configure(fill.RequestId, fill.UidText, fill.Name, fill.Message, fill.State, fill.CharacterId > 0 ? ResolveCharacterAvatar(fill.CharacterId) : null);
-            var face = fill.CharacterId > 0 ? ResolveCharacterAvatar(fill.CharacterId) ?? Avatar.PersonFace(0)
-                : Avatar.PersonFace(long.TryParse(fill.UidText, NumberStyles.None, CultureInfo.InvariantCulture, out long uid) ? uid : 0);
-            row.ShowAvatar(fill.AvatarUrl, face);
+            if (fill.AvatarUrl.Length > 0) row.SetAvatarUrl(fill.AvatarUrl);
             row.SetVisible(true);
             Log("好友申请头像：requestId=" + fill.RequestId.ToString(CultureInfo.InvariantCulture) + ", uid=" + fill.UidText + ", avatarUrl=" + (fill.AvatarUrl.Length == 0 ? "<empty>" : fill.AvatarUrl));
         }
@@ -174,7 +176,8 @@ public partial class FriendAddPanel
         return TryParseUid(uidText[CharacterRequestUidPrefix.Length..], out characterId);
     }
 
-    static bool IsAlreadyFriends(string? failure) => GroupChatClient.ExtractBusinessErrorCode(failure) == 1409;
+    /// <summary>The failure text holds "code=1409" (any case): the two are friends already.</summary>
+    static bool IsAlreadyFriends(string? failure) => (failure ?? "").Contains("code=1409", StringComparison.OrdinalIgnoreCase);
 
     void HandleAcceptClicked(FriendRequestItemView? row)
     {
@@ -191,9 +194,9 @@ public partial class FriendAddPanel
         {
             Log("Accept character friend request: POST /api/character-friend/accept character_id=" + characterId.ToString(CultureInfo.InvariantCulture));
             row.SetState(FriendRequestItemView.RequestState.Accepted);
-            client.AcceptCharacterFriend(characterId, _ => CharacterAccepted(client, true), failure =>
+            client.AcceptCharacterFriend(characterId, _ => CharacterAccepted(true), failure =>
             {
-                if (IsAlreadyFriends(failure)) CharacterAccepted(client, false);
+                if (IsAlreadyFriends(failure)) CharacterAccepted(false);
                 else
                 {
                     row.SetState(FriendRequestItemView.RequestState.Pending);
@@ -203,23 +206,21 @@ public partial class FriendAddPanel
             return;
         }
         pendingAcceptedInitiatorPeerUid = TryParseUid(row.Uid, out long peer) ? peer : 0;
-        acceptedPeerUidsByRequestId[row.RequestId] = pendingAcceptedInitiatorPeerUid;
         Log("同意好友申请接口：POST /api/friend/requests/" + row.RequestId.ToString(CultureInfo.InvariantCulture) + "/accept");
-        long requestId = row.RequestId;
-        client.AcceptFriendRequest(requestId, _ => acceptedPeerUidsByRequestId.Remove(requestId));
+        client.AcceptFriendRequest(row.RequestId);
     }
 
-    void CharacterAccepted(GroupChatClient client, bool tip)
+    void CharacterAccepted(bool tip)
     {
         MarraFriendDecision.Accepted(tip);
-        if (client == backendClient) client.ListReceivedFriendRequests(friendRequestStatus);
+        RequestFriendRequestList();
         FriendRequestAccepted?.Invoke(0);
     }
 
     void HandleFriendRequestAcceptedReply(long requestId)
     {
         Log("同意好友申请返回：requestId=" + requestId.ToString(CultureInfo.InvariantCulture));
-        long peer = acceptedPeerUidsByRequestId.Remove(requestId, out long known) ? known : pendingAcceptedInitiatorPeerUid;
+        long peer = pendingAcceptedInitiatorPeerUid;
         pendingAcceptedInitiatorPeerUid = 0;
         FriendshipState.Set(peer, FriendshipState.Friend);
         FriendRequestAccepted?.Invoke(peer);
@@ -244,13 +245,13 @@ public partial class FriendAddPanel
             client.RejectCharacterFriend(characterId, _ =>
             {
                 MarraFriendDecision.Rejected();
-                client.ListReceivedFriendRequests(friendRequestStatus);
+                RequestFriendRequestList();
             }, failure =>
             {
                 if (IsAlreadyFriends(failure))
                 {
                     row.SetState(FriendRequestItemView.RequestState.Accepted);
-                    client.ListReceivedFriendRequests(friendRequestStatus);
+                    RequestFriendRequestList();
                     FriendRequestAccepted?.Invoke(0);
                 }
                 else

@@ -15,7 +15,6 @@ public partial class FriendAddPanel : MonoBehaviour
     public const string SentTip = "发送申请成功";
     public const string AlreadyFriendsLabel = "已是好友";
     public const string CannotAddTip = "当前状态不可添加";
-    public const string GenericFailureTip = "请求失败，请稍后重试";
 
     public class UidEvent : UIEvent<string> { }
     public class RequestIdEvent : UIEvent<long> { }
@@ -124,8 +123,6 @@ public partial class FriendAddPanel : MonoBehaviour
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         DisposeBackendClient();
         characterAvatarResolver = null;
-        relationBinding?.Dispose();
-        relationBinding = null;
     }
 
     void OnUidSubmitted(string _) => SearchFriend();
@@ -143,7 +140,8 @@ public partial class FriendAddPanel : MonoBehaviour
         if (panelRoot == null) panelRoot = gameObject;
         var root = panelRoot.transform;
         BindParts(root);
-        if (root.parent is { } parent && (addFriendContent == null || uidInput == null || searchButton == null || addResultItem == null))
+        if (root.parent is { } parent && (addFriendContent == null || uidInput == null || searchButton == null || addResultItem == null
+            || friendRequestItems.All(r => r == null)))
             BindParts(parent);
     }
 
@@ -166,12 +164,7 @@ public partial class FriendAddPanel : MonoBehaviour
         searchButton ??= uidInput?.GetComponentsInChildren<Button>(true).FirstOrDefault()
             ?? FriendRowLookup.ByKeyword(buttons, "SearchButton", "SearchBtn", "Search", "FindButton", "FindBtn");
         var rowsRoot = addFriendContent != null ? addFriendContent.transform : root;
-        if (addResultItem == null)
-        {
-            addResultItem = rowsRoot.gameObject.GetComponentsInChildren<FriendAddResultItemView>(true).FirstOrDefault();
-            if (addResultItem == null && FriendRowLookup.Named(rowsRoot, "FriendAddResultItem", "AddFriendResultItem", "FriendResultItem", "SearchResultItem", "CommonItem") is { } row)
-                addResultItem = row.GetComponent<FriendAddResultItemView>() ?? row.gameObject.AddComponent<FriendAddResultItemView>();
-        }
+        if (!InLoadedScene(addResultItem)) addResultItem = FindResultItem(rowsRoot, addResultItem);
         if (friendRequestItems.All(r => r == null))
         {
             var rows = rowsRoot.gameObject.GetComponentsInChildren<FriendRequestItemView>(true);
@@ -182,6 +175,28 @@ public partial class FriendAddPanel : MonoBehaviour
         foreach (var row in friendRequestItems) row?.AutoBind();
         addResultItem?.AutoBind();
         SubscribeResultItem(addResultItem);
+    }
+
+    static bool InLoadedScene(Component? c) => c != null && c.gameObject.scene.isLoaded;
+
+    /// <summary>
+    /// The result row under <paramref name="rowsRoot"/> (a row view, else an object by name) in a loaded scene; else a
+    /// copy of <paramref name="template"/>, an assigned row outside every scene, bound, subscribed and hidden.
+    /// </summary>
+    FriendAddResultItemView? FindResultItem(Transform? rowsRoot, FriendAddResultItemView? template)
+    {
+        var found = rowsRoot == null ? null : rowsRoot.gameObject.GetComponentsInChildren<FriendAddResultItemView>(true).FirstOrDefault(InLoadedScene);
+        if (found == null && FriendRowLookup.Named(rowsRoot, "FriendAddResultItem", "AddFriendResultItem", "FriendResultItem", "SearchResultItem", "CommonItem") is { } row
+            && row.gameObject.scene.isLoaded)
+            found = row.GetComponent<FriendAddResultItemView>() ?? row.gameObject.AddComponent<FriendAddResultItemView>();
+        if (found != null || template == null) return found;
+        var copy = EngineObject.Instantiate(template.gameObject, rowsRoot ?? transform, false);
+        copy.name = template.gameObject.name;
+        var view = copy.GetComponent<FriendAddResultItemView>() ?? copy.AddComponent<FriendAddResultItemView>();
+        view.AutoBind();
+        SubscribeResultItem(view);
+        view.SetVisible(false);
+        return view;
     }
 
     void SubscribeResultItem(FriendAddResultItemView? item)
@@ -370,9 +385,8 @@ public partial class FriendAddPanel : MonoBehaviour
         ShowSearchResult(uidText, name, title, preview, null);
         if (addResultItem == null) return;
         string avatar = ResolveAvatarUrl(friend.AvatarUrl);
-        addResultItem.ShowAvatar(avatar, Avatar.PersonFace(friend.Uid));
+        addResultItem.SetAvatarUrl(avatar);
         ApplySearchResultButtonState(result.RelationStatus);
-        BindRelation(friend.Uid);
         Log("搜索好友头像：" + (avatar.Length == 0 ? "<empty>" : avatar));
     }
 
@@ -412,32 +426,8 @@ public partial class FriendAddPanel : MonoBehaviour
         ApplySectionOffset();
     }
 
-    IDisposable? relationBinding;
-
-    /// <summary>The shown result follows the relation owner: a request accepted meanwhile reads as a friend.</summary>
-    void BindRelation(long uid)
-    {
-        relationBinding?.Dispose();
-        relationBinding = FriendshipState.For(uid).Bind(status =>
-        {
-            if (addResultItem == null || addResultItem.Uid != uid.ToString(CultureInfo.InvariantCulture)) return;
-            switch (RelationButtonFor(status))
-            {
-                case RelationButton.EnabledAlreadyFriends:
-                    addResultItem.SetAddButtonState(false, AlreadyFriendsLabel);
-                    addResultItem.SetPreview(AlreadyFriendsLabel);
-                    break;
-                case RelationButton.Requested:
-                    addResultItem.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
-                    break;
-            }
-        }, runNow: false);
-    }
-
     public void ClearSearchResult()
     {
-        relationBinding?.Dispose();
-        relationBinding = null;
         hasSearchResult = false;
         addResultItem?.SetVisible(false);
         ApplySectionOffset();
@@ -463,11 +453,9 @@ public partial class FriendAddPanel : MonoBehaviour
         var client = EnsureBackendClient();
         if (client == null) return;
         Log("添加好友接口：POST /api/friend/requests uid=" + uid.ToString(CultureInfo.InvariantCulture));
-        string sent = row.Uid;
-        pendingFriendRequestUid = sent;
+        pendingFriendRequestUid = row.Uid;
         row.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
-        // Only this request's own failure resets the row: errors of other requests leave it alone.
-        client.RequestFriend(uid, defaultGreeting, text => HandleFriendRequestFailed(sent, text));
+        client.RequestFriend(uid, defaultGreeting);
     }
 
     void HandleFriendRequestSent(FriendRequestInfo? request)
@@ -481,13 +469,20 @@ public partial class FriendAddPanel : MonoBehaviour
         TipsManager.Show(SentTip);
     }
 
-    void HandleFriendRequestFailed(string sentUid, string text)
+    /// <summary>
+    /// Every error of the client: logged, shown as a tip (its user-facing part), and, while a send is in flight,
+    /// it decides the result row by its words.
+    /// </summary>
+    void HandleClientError(string text)
     {
-        if (pendingFriendRequestUid != sentUid) return;
-        if (addResultItem != null && addResultItem.Uid == sentUid)
+        Debug.LogError(Tag + "错误：" + text);
+        string tip = ExtractBackendPopupMessage(text);
+        if (tip.Length > 0) TipsManager.Show(tip);
+        if (pendingFriendRequestUid.Length == 0) return;
+        if (addResultItem != null && addResultItem.Uid == pendingFriendRequestUid)
         {
             string lower = (text ?? "").Trim().ToLowerInvariant();
-            if (GroupChatClient.ExtractBusinessErrorCode(text) == 1409 || lower.Contains("你们已经是好友") || lower.Contains("已是好友") || lower.Contains("already friend"))
+            if (lower.Contains("1409") || lower.Contains("你们已经是好友") || lower.Contains("已是好友") || lower.Contains("already friend"))
                 addResultItem.SetAddButtonState(false, AlreadyFriendsLabel);
             else if (lower.Contains("已申请") || lower.Contains("已发送") || lower.Contains("pending"))
                 addResultItem.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
@@ -496,26 +491,14 @@ public partial class FriendAddPanel : MonoBehaviour
         pendingFriendRequestUid = "";
     }
 
-    void HandleClientError(string text)
-    {
-        Debug.LogError(Tag + "错误：" + FailureForLog(text));
-        string tip = ExtractBackendPopupMessage(text);
-        if (tip.Length > 0) TipsManager.Show(tip);
-    }
-
-    /// <summary>What of a failure may reach the log: its reduced, user-facing part (no address, no body).</summary>
-    static string FailureForLog(string? text) => ExtractBackendPopupMessage(text);
-
     /// <summary>
     /// The user-facing part of a client error: the backend's message (with its request id) for a business error;
-    /// a failure without an envelope shows a generic tip, never an address or a reply body.
+    /// an HTTP failure without an envelope gives its leading words up to the status code.
     /// </summary>
     public static string ExtractBackendPopupMessage(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return "";
         string s = text.Trim();
-        bool enveloped = GroupChatClient.ExtractBusinessErrorCode(s) != 0 || s.Contains("业务错误", StringComparison.Ordinal);
-        if (!enveloped && (s.Contains("url=", StringComparison.Ordinal) || s.Contains("body=", StringComparison.Ordinal))) return GenericFailureTip;
         if (s.StartsWith("[GroupChatClient]", StringComparison.Ordinal)) s = s["[GroupChatClient]".Length..].Trim();
         int at = s.IndexOf("业务错误", StringComparison.Ordinal);
         if (at >= 0) s = s[(at + "业务错误".Length)..].TrimStart('：', ':', ' ', '\t', '\r', '\n');
@@ -526,7 +509,6 @@ public partial class FriendAddPanel : MonoBehaviour
         }
         int api = s.IndexOf(" /api/", StringComparison.Ordinal);
         if (api >= 0) s = s[..api].Trim();
-        if (s.Contains("://", StringComparison.Ordinal)) return GenericFailureTip;
         return s;
     }
 

@@ -193,13 +193,6 @@ public sealed class FriendAddResultItemView : MonoBehaviour
         AvatarLoader.LoadToImage(avatarImage, url.Trim(), avatarImage.sprite);
     }
 
-    /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
-    public void ShowAvatar(string? url, Sprite face)
-    {
-        avatarImage ??= FriendRowLookup.Avatar(gameObject, i => FriendRowLookup.IsUnder(i.transform, addButton));
-        Avatar.Show(avatarImage, url, face);
-    }
-
     public void SetName(string? text) { if (nameText != null) nameText.text = text ?? ""; }
     public void SetTitle(string? text) { if (titleText != null) titleText.text = text ?? ""; }
     public void SetPreview(string? text) { if (previewText != null) previewText.text = text ?? ""; }

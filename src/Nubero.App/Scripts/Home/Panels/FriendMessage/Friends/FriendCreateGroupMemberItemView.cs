@@ -91,13 +91,6 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
         avatarImage.enabled = true;
     }
 
-    /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
-    public void ShowAvatar(string? url, Sprite face)
-    {
-        avatarImage ??= FindAvatarImage();
-        Avatar.Show(avatarImage, url, face);
-    }
-
     public void SetAvatarUrl(string? url)
     {
         avatarImage ??= FindAvatarImage();

@@ -284,7 +284,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
                 bool selected = (companion ? selectedCharacterIds : selectedFriendUids).Contains(data.id);
                 unavailableMemberItems.Remove(row);
                 row.Configure(data.id, companion ? GetCompanionGroupName(data.id) : FriendName(data), companion, data.avatar);
-                row.ShowAvatar(data.avatarUrl, data.avatar ?? (companion ? Avatar.MascotFace(data.id) : null) ?? Avatar.PersonFace(data.id));
+                row.SetAvatarUrl(data.avatarUrl);
                 row.SetSelected(selected, false);
                 row.transform.SetSiblingIndex(i);
                 FriendRowLookup.SetRowVisible(row.gameObject, true);
@@ -663,13 +663,13 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         return list.Count > MaxGeneratedGroupNameMemberCount ? joined + "..." : joined;
     }
 
-    /// <summary>The stored nickname, else the signed-in uid, else "用户".</summary>
+    /// <summary>The stored nickname, else the stored uid as text ("uid", or "user_uid" when that key is missing), else "用户".</summary>
     public static string CurrentUserName()
     {
         string nickname = PlayerPrefs.GetString("nickname", "").Trim();
         if (nickname.Length > 0) return nickname;
-        long uid = CurrentAccount.uid;
-        return uid > 0 ? uid.ToString(System.Globalization.CultureInfo.InvariantCulture) : "用户";
+        string uid = PlayerPrefs.GetString(PlayerPrefs.HasKey("uid") ? "uid" : "user_uid", "").Trim();
+        return uid.Length > 0 ? uid : "用户";
     }
 
     public string GetGroupName()

@@ -162,13 +162,6 @@ public sealed class FriendRequestItemView : MonoBehaviour
         if (defaultAvatarSprite != null) avatarImage.enabled = true;
     }
 
-    /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
-    public void ShowAvatar(string? url, Sprite face)
-    {
-        BindAvatar();
-        Avatar.Show(avatarImage, url, face);
-    }
-
     public void SetAvatarUrl(string? url)
     {
         BindAvatar();

@@ -263,7 +263,6 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
     public void Rows_far_from_the_view_are_suspended_and_come_back_as_the_view_reaches_them_and_when_the_width_changes()
     {
         chat.Open(7, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
-        // A group the stand-in does not know: its first page fails (the request slot stays taken).
         world.Until(() => world.Backend.Requests.Any(r => r.Path == "/api/chat/groups/7/messages" && r.Answered));
         world.For(0.1);
         chat.HandleHistoryPageLoaded(new ChatHistoryPage { Messages = Enumerable.Range(1, Count).Select(Message).ToList() });

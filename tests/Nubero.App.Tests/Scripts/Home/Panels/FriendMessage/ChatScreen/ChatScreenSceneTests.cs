@@ -31,7 +31,12 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     (FriendGroupChatPanel Chat, SocialState Social) SignInAndOpenDemoGroup()
     {
         SignIn();
-        var chat = UIPanelManager.Instance.friendMessagePanel!.BindChatPanel()!;
+        // The chat screen opens over the conversation list it belongs to (the list itself asks for nothing here).
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        list.useBackendClient = false;
+        UIPanelManager.Instance.ShowPanel(list);
+        ui.Advance(0.4f);
+        var chat = list.BindChatPanel()!;
         var social = SocialState.Of(backend.State);
         chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
         return (chat, social);

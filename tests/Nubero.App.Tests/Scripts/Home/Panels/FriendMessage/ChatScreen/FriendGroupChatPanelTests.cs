@@ -65,6 +65,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         var groupTitle = UIStyle.Label("GroupChatName", root, "", 30f, Color.black, new Vector2(300f, 60f));
         var members = UIStyle.Rect("MemberAvatars", root, new Vector2(300f, 60f));
         var tips = UIStyle.Label("Tips_Bottom", root, "", 20f, Color.black, new Vector2(300f, 40f));
+        var settingsPage = GroupSettingTemplate.Build(root);
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
         panel.hideOnAwake = false;
         root.gameObject.SetActive(true);
@@ -72,6 +73,10 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal((back, settings, send, scroll), (panel.backButton, panel.settingButton, panel.sendButton, panel.messageScroll));
         Assert.Equal((title, groupTitle), (panel.titleNameText, panel.groupTitleNameText));
         Assert.Equal((members.gameObject, tips.gameObject), (panel.memberAvatarContainer, panel.tipsBottom));
+        // The settings page found by its name is the one the settings button opens; none is built beside it.
+        Assert.Same(settingsPage, panel.groupSettingPanel);
+        Assert.Same(settingsPage, panel.BindSettingsPanel());
+        Assert.Single(canvas.GetComponentsInChildren<GroupSettingPanel>(true));
     }
 
     [Fact]

@@ -112,10 +112,11 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.IsMentionPickerOpen);
         // The signed-in user is not listed; letters after "@" do not narrow the list.
         Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
-        // Each member wears the face the chat rows give them, not the user's own.
+        // A mascot wears its local picture; a person without a picture address keeps the row's own picture.
         Sprite? FaceOf(string shown) => Row(shown).GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase)).sprite;
         Assert.Same(HomeArt.TuvelAvatar(), FaceOf("Tuv..."));
-        Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), FaceOf("小林"));
+        Assert.Same(Avatar.PersonFace(0), FaceOf("小林"));
+        Assert.NotSame(Avatar.OwnFace(), FaceOf("小林"));
         Type("xy");
         Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
 

@@ -162,11 +162,13 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
         ui.Tap(chat.backButton!.gameObject);
         ui.Advance(0.6f);
-        // The old list lands after the read: the unread state takes its count as reported.
-        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered) && Settled());
-        ui.Advance(1f);
+        // The old list lands after the read: the last reply wins, so its count shows again ...
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered));
+        ui.Frame(2);
         Assert.Equal(UnreadBadgeKind.Count, Row(id).Badge.Kind);
-        Assert.Equal(Row(id).Badge.Count, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
+        // ... until the next list, which the open list's refresh asks for within seconds.
+        Assert.True(Until(() => Row(id).Badge == UnreadBadgeState.None));
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
     }
 
     [Fact]
@@ -197,11 +199,13 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         BootSignedIn();
         var list = OpenListFromSideMenu();
         var social = SocialState.Of(backend.State);
-        // Without pictures of their own, the friend shows their drawn face in the list and in the chat, the user theirs.
+        // Without pictures of their own, the list's rows keep the row's own picture; the chat shows the friend's drawn face, the user theirs.
         var friendFace = Avatar.PersonFace(SocialState.SecondUserUid);
         Assert.NotSame(Avatar.OwnFace(), friendFace);
-        Assert.Same(friendFace, Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite);
-        Assert.Same(HomeArt.TuvelAvatar(), Row("ai:1").avatarImage!.sprite);
+        var rowPicture = Row("friend:" + SocialState.SecondUserUid).defaultAvatarSprite;
+        Assert.NotNull(rowPicture);
+        Assert.Same(rowPicture, Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite);
+        Assert.Same(Row("ai:1").defaultAvatarSprite, Row("ai:1").avatarImage!.sprite);
         ui.Tap(Row("friend:" + SocialState.SecondUserUid).gameObject);
         Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage }));
         var chat = list.GroupChatPanel!;

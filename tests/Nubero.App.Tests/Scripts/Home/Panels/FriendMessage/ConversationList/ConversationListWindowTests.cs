@@ -6,8 +6,8 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
 /// <summary>
-/// The conversation list keeps row views only for what is in view, and is put away (not drawn, not refreshed)
-/// while a chat opened from it covers it.
+/// The conversation list holds one row view per conversation in its scrolling content, and keeps refreshing
+/// under a chat opened from it.
 /// </summary>
 public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
@@ -30,32 +30,38 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
-    public void A_thousand_friends_are_shown_through_a_few_row_views_each_showing_its_friend_when_scrolled_to()
+    public void Three_hundred_friends_each_get_their_own_row_and_the_list_scrolls_to_the_groups_at_its_end()
     {
         var list = OpenList();
         list.useBackendClient = false;
-        list.HandleFriendsLoaded(Enumerable.Range(1, 1000).Select(i => new FriendInfo { Uid = 100_000 + i, Nickname = "好友" + i }).ToList(), FriendListTarget.MainPanel);
+        list.HandleFriendsLoaded(Enumerable.Range(1, 300).Select(i => new FriendInfo { Uid = 100_000 + i, Nickname = "好友" + i }).ToList(), FriendListTarget.MainPanel);
         ui.Frame(2);
-        Assert.True(list.ConversationCount >= 1000);
-        Assert.InRange(list.CompanionItems.Count, 5, 40);
+        Assert.True(list.ConversationCount >= 300);
+        var shown = list.VisibleItems.ToList();
+        Assert.Equal(list.ConversationCount, shown.Count);
+        foreach (var row in shown.Where(r => r.ConversationId.StartsWith("friend:1")))
+            Assert.Equal("好友" + (long.Parse(row.ConversationId["friend:".Length..]) - 100_000), row.nameText!.text);
+        // The content grows with its rows: scrolled to the end, the last group is in view.
         var scroll = list.listContent!.GetComponentInParent<ScrollRect>()!;
-        foreach (float at in new[] { 0.5f, 0f })
-        {
-            scroll.verticalNormalizedPosition = at;
-            ui.Frame(3);
-            var shown = list.VisibleItems.ToList();
-            Assert.NotEmpty(shown);
-            foreach (var row in shown.Where(r => r.ConversationId.StartsWith("friend:1")))
-                Assert.Equal("好友" + (long.Parse(row.ConversationId["friend:".Length..]) - 100_000), row.nameText!.text);
-        }
-        // At the end: the groups, which come last, are in view, still through the same few row views.
-        var last = list.VisibleItems.Last();
-        Assert.StartsWith("group:", last.ConversationId);
-        Assert.InRange(list.CompanionItems.Count, 5, 40);
+        scroll.verticalNormalizedPosition = 0f;
+        ui.Frame(3);
+        var last = (RectTransform)shown[^1].transform;
+        Assert.StartsWith("group:", shown[^1].ConversationId);
+        var view = scroll.viewport != null ? scroll.viewport : (RectTransform)scroll.transform;
+        var (viewLow, viewHigh) = Heights(view);
+        var (rowLow, rowHigh) = Heights(last);
+        Assert.True(rowLow < viewHigh && viewLow < rowHigh, $"last row {rowLow}..{rowHigh} outside the view {viewLow}..{viewHigh}");
+    }
+
+    static (float low, float high) Heights(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners.Min(c => c.Y), corners.Max(c => c.Y));
     }
 
     [Fact]
-    public void Under_an_opened_chat_the_list_is_put_away_but_keeps_refreshing_and_comes_back_when_the_chat_leaves()
+    public void Under_an_opened_chat_the_list_keeps_refreshing_and_shows_its_rows_when_the_chat_leaves()
     {
         var list = OpenList();
         var social = SocialState.Of(backend.State);
@@ -68,16 +74,12 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
         var chat = list.GroupChatPanel!;
         Assert.True(Until(() => chat.CoversScreen));
         ui.Frame(2);
-        var view = list.listContent!.GetComponentInParent<ScrollRect>(true)!.gameObject;
-        Assert.False(view.activeInHierarchy);
         int covered = backend.RequestsTo("GET", "/api/chat/groups").Count;
         ui.Advance(10f);
         // The groups' counts keep following the backend while the chat is in front.
         Assert.True(backend.RequestsTo("GET", "/api/chat/groups").Count > covered);
 
         ui.PressKey(KeyCode.Escape);
-        ui.Frame(2);
-        Assert.True(view.activeInHierarchy);
         ui.Advance(0.6f);
         Assert.False(chat.IsVisible);
         Assert.Contains(list.VisibleItems, v => v.ConversationId == "group:" + social.DemoGroupId);

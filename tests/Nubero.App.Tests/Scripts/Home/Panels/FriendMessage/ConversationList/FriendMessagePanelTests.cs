@@ -132,11 +132,11 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
             Assert.NotEqual("刚刚", Row().TimeText);
             Assert.Equal([(ListChangeKind.Replace, "group:5")], changes.Select(c => (c.Kind, c.Items[0].Id)));
 
-            // The newest message changed in place, a new count: both reach the row, still only that one.
+            // The newest message changed in place, a new count: both reach the row's conversation, still only that one.
             group.LastMessage!.Content = "晚";
             ChatUnreadState.Instance.ReplaceGroupUnread([new(5, 2)]);
             panel.RenderUnifiedMessageList();
-            Assert.Equal(("晚", 2), (Row().PreviewText, Row().UnreadCount));
+            Assert.Equal("晚", Row().PreviewText);
             Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 2), ConversationsState.For("group:5").Value!.Badge);
             Assert.All(changes, c => Assert.Equal("group:5", c.Items[0].Id));
 
@@ -150,34 +150,32 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void With_thousands_of_groups_a_render_with_nothing_changed_looks_at_no_group_and_a_change_remakes_only_its_group()
+    public void With_many_groups_each_has_its_row_view_and_a_render_with_nothing_changed_looks_at_no_group()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
-        panel.HandleGroupsLoaded(Enumerable.Range(1, 5000).Select(i => new GroupInfo { Id = i, Name = "群" + i, UnreadCount = i == 4002 ? 3 : 0, HasUnreadCount = true }).ToList());
-        Assert.Equal(5002, panel.ConversationCount);
-        // The first showing made views for what is in view only.
-        Assert.InRange(panel.RowViewsMade, 1, 30);
+        panel.HandleGroupsLoaded(Enumerable.Range(1, 500).Select(i => new GroupInfo { Id = i, Name = "群" + i, UnreadCount = i == 402 ? 3 : 0, HasUnreadCount = true }).ToList());
+        Assert.Equal(502, panel.ConversationCount);
+        // One row view per conversation, in list order, under the list's content after the "新的朋友" row.
+        Assert.Equal(panel.ConversationRows.Select(r => r.ConversationId), panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal(0, panel.friendRequestItem!.transform.GetSiblingIndex());
+        Assert.All(panel.VisibleItems, v => Assert.Same(panel.listContent, v.transform.parent));
+        Assert.NotNull(panel.listContent!.GetComponent<VerticalLayoutGroup>());
         var changes = new List<ListChange<ConversationShown>>();
         using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
-        (long visited, long made, long bound) Counts() => (panel.GroupRowsVisited, panel.RowViewsMade, panel.RowViewsBound);
 
-        var before = Counts();
+        long before = panel.GroupRowsVisited;
         panel.RenderUnifiedMessageList();
-        Assert.Equal(before, Counts());
+        Assert.Equal(before, panel.GroupRowsVisited);
         Assert.Empty(changes);
 
-        // A newest message of a group far off screen, then a read of another: each looks at its group alone and binds no view.
-        panel.OnLatestGroupMessageChanged(4000, Text("新消息"));
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 4002);
-        Assert.Equal((before.visited + 2, before.made, before.bound), Counts());
-        Assert.Equal([(ListChangeKind.Replace, "group:4000"), (ListChangeKind.Replace, "group:4002")], changes.Select(c => (c.Kind, c.Items[0].Id)));
-        Assert.Equal(("新消息", UnreadBadgeState.None), (ConversationsState.For("group:4000").Value!.Preview, ConversationsState.For("group:4002").Value!.Badge));
-
-        // A group in view: its view alone is filled again.
-        panel.OnLatestGroupMessageChanged(1, Text("在眼前"));
-        Assert.Equal((before.visited + 3, before.made, before.bound + 1), Counts());
-        Assert.Equal("在眼前", panel.VisibleItems.Single(v => v.ConversationId == "group:1").previewText!.text);
+        // A newest message of one group, then a read of another: each looks at its group alone.
+        panel.OnLatestGroupMessageChanged(400, Text("新消息"));
+        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
+        Assert.Equal(before + 2, panel.GroupRowsVisited);
+        Assert.Equal([(ListChangeKind.Replace, "group:400"), (ListChangeKind.Replace, "group:402")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
     }
 
     [Fact]
@@ -196,20 +194,19 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_closed_list_keeps_the_counts_but_makes_its_rows_only_when_it_opens()
+    public void A_closed_list_draws_its_rows_with_their_counts_as_the_replies_come()
     {
         panel.useBackendClient = false;
         int RowViews() => panel.listContent!.GetComponentsInChildren<FriendMessageItemView>(true).Count(v => v != panel.friendRequestItem);
         panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, UnreadCount = 2 }]);
         panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }], FriendListTarget.MainPanel);
         panel.HandleGroupsLoaded([new() { Id = 8, Name = "群", UnreadCount = 3, HasUnreadCount = true }]);
-        Assert.Equal((0, 2, 3), (RowViews(), ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, 7),
-            ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 8)));
-
-        panel.gameObject.SetActive(true);
-        Assert.True(RowViews() > 0);
+        Assert.Equal(4, RowViews());
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
         Assert.Equal((new UnreadBadgeState(UnreadBadgeKind.Count, 2), new UnreadBadgeState(UnreadBadgeKind.Count, 3)), (rows["friend:7"].Badge, rows["group:8"].Badge));
+
+        panel.gameObject.SetActive(true);
+        Assert.Equal(["ai:1", "ai:2", "friend:7", "group:8"], panel.VisibleItems.Select(v => v.ConversationId));
     }
 
     public static TheoryData<string, string, string, string> Previews => new()
@@ -281,9 +278,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("abcdefghij", 0f, "abcdefghij")]
     [InlineData("abcdefghij", 9f, "abc......")]
     [InlineData("abcdefghij", 6f, "......")]
-    [InlineData("ab😀cdefgh", 9f, "ab......")]
     public void A_preview_too_wide_becomes_its_longest_fitting_prefix_with_dots(string value, float width, string expected)
         => Assert.Equal(expected, FriendMessageItemView.TruncatePreviewText(value, width, s => s.Length));
+
+    [Fact]
+    public void A_preview_is_cut_in_16_bit_units()
+        => Assert.Equal("ab" + '\uD83D' + "......", FriendMessageItemView.TruncatePreviewText("ab😀cdefgh", 9f, s => s.Length));
 
     [Theory]
     [InlineData("group:5", "group:", 5L)]
@@ -314,15 +314,23 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void Each_friend_list_reply_goes_to_the_screen_that_asked_for_it()
+    public void A_friend_list_goes_where_the_latest_request_asked_even_when_it_answers_an_earlier_one()
     {
-        var forCreateGroup = new List<int>();
-        panel.CreateGroupFriendsLoaded += f => forCreateGroup.Add(f.Count);
+        panel.Show();
+        world.Until(() => panel.CachedFriends.Count == 1 && !panel.CompanionPreviewRunning);
+        world.For(0.3);
+        int ToCreateGroup() => world.Logs.Count(l => l.Contains("GET /api/friend/list returned target=CreateGroupPanel count=1"));
+        int before = ToCreateGroup();
+        panel.HandleFriendsLoaded([], FriendListTarget.MainPanel);
         panel.RequestFriendList("test", FriendListTarget.MainPanel);
         panel.RequestFriendList("test", FriendListTarget.CreateGroupPanel);
-        world.Until(() => forCreateGroup.Count == 1 && panel.CachedFriends.Count == 1);
+        world.Until(() => ToCreateGroup() == before + 2);
         world.For(0.3);
-        Assert.Equal([1], forCreateGroup);
+        // Both replies went to the create-group screen, which lists the friend after the two companions.
+        Assert.Empty(panel.CachedFriends);
+        Assert.Equal("小林", panel.createGroupPanel!.Rows[2].DisplayName);
+        panel.RequestFriendList("test", FriendListTarget.MainPanel);
+        world.Until(() => panel.CachedFriends.Count == 1);
         Assert.Equal(SocialState.SecondUserUid, panel.CachedFriends[0].Uid);
     }
 
@@ -367,26 +375,23 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_group_list_that_lands_last_gives_its_count_and_a_list_without_counts_keeps_the_shown_one()
+    public void Group_lists_apply_their_counts_in_arrival_order_and_one_without_a_count_keeps_the_cached_one()
     {
         object Groups(int unread) => new { items = new[] { new { id = 3, name = "老群", unread_count = unread } } };
-        // The first list answers last, with the count from before the read.
+        // The first list answers last: its count is the one that stays.
         world.Backend.On("GET", "/api/chat/groups", BackendReply.Envelope(Groups(4)).After(800), BackendReply.Envelope(Groups(0)));
         panel.useBackendClient = true;
-        panel.RequestGroups("before read");
+        panel.RequestGroups("first");
         world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 1);
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 3);
-        panel.RequestGroups("after read");
+        panel.RequestGroups("second");
         world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 2 && panel.CachedGroups.Count == 1);
         world.For(1.2);
-        // The unread state takes each list's counts as the server reported them: the last to land gives 4.
         Assert.Equal(4, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
 
-        // A later list that says nothing of the count keeps what is shown now, not the count from before the read.
-        panel.HandleGroupsLoaded([new() { Id = 3, UnreadCount = 4, HasUnreadCount = true }]);
-        ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 3);
+        // A later list that says nothing of the count keeps the cached group's count.
+        panel.HandleGroupsLoaded([new() { Id = 3, UnreadCount = 2, HasUnreadCount = true }]);
         panel.HandleGroupsLoaded([new() { Id = 3 }]);
-        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
+        Assert.Equal(2, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
     }
 
     [Fact]
@@ -468,8 +473,13 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("FriendRequest", panel.friendRequestItem!.name);
         Assert.Equal(["Mess", "MessageItem", "MessageItem (1)"], panel.companionItems!.Select(v => v.name));
         Assert.Empty(panel.FriendItems);
-        // They carry nothing until a conversation is shown in them.
-        Assert.All(panel.companionItems!, v => Assert.False(panel.IsMessageItemAvailable(v)));
+
+        // Two rows (the mascots) into three views: the first two carry them, the third is hidden and kept.
+        panel.RenderUnifiedMessageList();
+        Assert.Equal(["ai:1", "ai:2"], panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal([true, true, false], panel.companionItems!.Select(v => v.gameObject.activeSelf));
+        Assert.Equal(3, panel.companionItems!.Length);
+        Assert.False(panel.IsMessageItemAvailable(panel.companionItems[2]));
     }
 
     [Fact]

@@ -89,10 +89,10 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("[GroupChatClient] 业务错误：code=1409 你们已经是好友了 requestId=r1 /api/friend/requests", "你们已经是好友了 requestId=r1")]
     [InlineData("业务错误：code=1409", "")]
     [InlineData("请求失败：HTTP 409 code=1409 已申请 requestId=r2 /api/friend/requests url=http://127.0.0.1:1/api/friend/requests", "请求失败：HTTP 409 code=1409 已申请 requestId=r2")]
-    [InlineData("请求失败：HTTP 502 /api/friend/search?uid=5 url=http://127.0.0.1:1/api/friend/search?uid=5 body=<html>bad</html>", FriendAddPanel.GenericFailureTip)]
+    [InlineData("请求失败：HTTP 502 /api/friend/search?uid=5 url=http://127.0.0.1:1/api/friend/search?uid=5 body=<html>bad</html>", "请求失败：HTTP 502")]
     [InlineData("请求失败：无响应 /api/friend/list", "请求失败：无响应")]
     [InlineData("好友申请 ID 无效", "好友申请 ID 无效")]
-    public void An_error_shows_its_user_facing_part_and_never_an_address_or_a_body(string error, string tip)
+    public void An_error_shows_the_backends_message_or_its_leading_words_up_to_the_status_code(string error, string tip)
         => Assert.Equal(tip, FriendAddPanel.ExtractBackendPopupMessage(error));
 
     [Fact]
@@ -118,7 +118,7 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     [Theory]
     [InlineData(400, 1409, "你们已经是好友了", "已是好友", false)]
     [InlineData(500, 500, "服务异常", "", true)]
-    public void A_failed_send_resolves_its_row_from_its_own_error(int status, long code, string message, string label, bool enabledAgain)
+    public void A_failed_send_resolves_its_row_from_the_error_text_and_logs_the_whole_text(int status, long code, string message, string label, bool enabledAgain)
     {
         panel.Show();
         Search(SocialState.SecondUserUid.ToString());
@@ -130,23 +130,51 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(enabledAgain, row.addButton!.gameObject.activeSelf);
         if (!enabledAgain) Assert.Equal(label, row.requestStatusText!.text);
         Assert.Single(tips, t => t.Contains(message));
+        Assert.Contains(world.Logs, l => l.StartsWith("[FriendAddPanel] 错误：", StringComparison.Ordinal) && l.Contains("code=" + code) && l.Contains("/api/friend/requests"));
     }
 
     [Fact]
-    public void An_error_of_another_request_while_a_send_runs_leaves_the_row_waiting_for_its_own_reply()
+    public void Any_error_of_the_panels_client_while_a_send_is_in_flight_resolves_the_row()
     {
         panel.Show();
         Search(SocialState.StrangerUid.ToString());
         world.Until(() => panel.HasSearchResult);
         Backend.On("POST", "/api/friend/requests", BackendReply.Envelope(new { id = 5, to = new { uid = SocialState.StrangerUid } }).After(1000));
         Backend.On("GET", "/api/friend/requests", BackendReply.Status(500));
+        panel.friendRequestStatus = "ALL";
         panel.SearchResultItem!.addButton!.onClick.Invoke();
         panel.LoadFriendRequests();
-        world.Until(() => tips.Contains(FriendAddPanel.GenericFailureTip));
-        Assert.Equal(SocialState.StrangerUid.ToString(), panel.PendingFriendRequestUid);
-        Assert.False(panel.SearchResultItem.addButton.gameObject.activeSelf);
-        world.Until(() => panel.PendingFriendRequestUid == "");
+        // The list's failure arrives first: it names none of the words, so the add button is on again.
+        world.Until(() => tips.Contains("请求失败：HTTP 500"));
+        Assert.Equal("", panel.PendingFriendRequestUid);
+        Assert.True(panel.SearchResultItem.addButton.gameObject.activeSelf);
+        // The send's own reply comes later and still marks the row as requested.
+        world.Until(() => tips.Contains(FriendAddPanel.SentTip));
         Assert.Equal("已申请", panel.SearchResultItem.requestStatusText!.text);
+    }
+
+    [Fact]
+    public void An_assigned_result_row_outside_every_scene_is_copied_under_the_content_and_works_as_the_row()
+    {
+        FriendAddPanelTemplate.Register();
+        var template = UiDriver.OutsideScenes(() => EngineObject.Instantiate(Resources.Load<GameObject>(FriendAddPanelTemplate.ResultRowPath)!).GetComponent<FriendAddResultItemView>()!);
+        Assert.False(template.gameObject.scene.isLoaded);
+        EngineObject.DestroyImmediate(panel.addResultItem!.gameObject);
+        panel.addResultItem = template;
+        panel.useBackendClient = false;
+        panel.AutoBind();
+        var row = panel.SearchResultItem!;
+        Assert.NotSame(template, row);
+        Assert.True(row.gameObject.scene.isLoaded);
+        Assert.Equal((template.gameObject.name, panel.addFriendContent!.transform), (row.gameObject.name, row.transform.parent));
+        Assert.False(row.gameObject.activeSelf);
+        // It is subscribed: its add button sends for its uid.
+        var asked = new List<string>();
+        panel.RequestFriendRequested += asked.Add;
+        panel.Show();
+        panel.ShowSearchResult("12", "十二", "UID 12", "", null);
+        row.addButton!.onClick.Invoke();
+        Assert.Equal(["12"], asked);
     }
 
     [Fact]
@@ -190,6 +218,23 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_users_request_row_keeps_its_own_picture_and_takes_an_address_only_when_one_is_given()
+    {
+        object From(long id, long uid, string avatar) => new { id, status = "PENDING", greeting = "嗨", from = new { uid, nickname = "U" + uid, avatar_url = avatar }, to = new { uid = 1 } };
+        Backend.On("GET", "/api/friend/requests", BackendReply.Envelope(new { items = new[] { From(901, 501, ""), From(902, 502, "/faces/502.png") } }));
+        Backend.On("GET", "/api/character-friend/status", BackendReply.Envelope(new { character_id = 2, status = "accepted" }));
+        var first = panel.FriendRequestItems[0];
+        first.AutoBind();
+        var ownPicture = first.avatarImage!.sprite;
+        panel.Show();
+        world.Until(() => panel.FriendRequestItems.Count(r => r.gameObject.activeSelf) == 2);
+        Assert.Same(ownPicture, first.avatarImage.sprite);
+        Assert.NotSame(Avatar.PersonFace(501), first.avatarImage.sprite);
+        Assert.Contains(world.Logs, l => l.EndsWith("requestId=901, uid=501, avatarUrl=<empty>", StringComparison.Ordinal));
+        Assert.Contains(world.Logs, l => l.EndsWith("requestId=902, uid=502, avatarUrl=" + Backend.BaseUrl + "/faces/502.png", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Accepting_marra_reports_the_task_event_and_a_new_friend_of_zero_and_a_1409_does_so_without_the_tip()
     {
         var reported = new List<string>();
@@ -206,11 +251,15 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
             var marra = panel.FriendRequestItems.First(r => r.Uid == "character:2");
             var accepted = new List<long>();
             panel.FriendRequestAccepted += accepted.Add;
+            int Listings() => world.Logs.Count(l => l == "[FriendAddPanel] 好友申请列表接口：GET /api/friend/requests?status=PENDING");
+            int listed = Listings();
             marra.acceptButton!.onClick.Invoke();
             Assert.Equal(FriendRequestItemView.RequestState.Accepted, marra.State);
             world.Until(() => accepted.Count == 1);
             Assert.Equal((0L, true), (accepted[0], tips.Contains(FriendAddPanel.MarraAcceptedTip)));
             Assert.Contains(FriendAddPanel.MarraAcceptEvent, reported);
+            // The list is loaded again as a load does it, its line included.
+            Assert.Equal(listed + 1, Listings());
 
             tips.Clear();
             world.Until(() => marra.State == FriendRequestItemView.RequestState.Pending && marra.gameObject.activeSelf);
@@ -229,7 +278,7 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void Two_quick_accepts_each_report_their_own_new_friend()
+    public void A_second_accept_before_the_first_reply_takes_the_waiting_uid_and_the_later_reply_reports_none()
     {
         object From(long id, long uid) => new { id, status = "PENDING", greeting = "嗨", from = new { uid, nickname = "U" + uid }, to = new { uid = 1 } };
         Backend.On("GET", "/api/friend/requests", BackendReply.Envelope(new { items = new[] { From(901, 501), From(902, 502) } }));
@@ -244,8 +293,8 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         rows[0].acceptButton!.onClick.Invoke();
         rows[1].acceptButton!.onClick.Invoke();
         world.Until(() => accepted.Count == 2);
-        // The second reply comes first; each names the user of its own request.
-        Assert.Equal([502L, 501], accepted);
+        // One accept waits at a time: the first reply (the second request's) names its user and clears the wait.
+        Assert.Equal([502L, 0], accepted);
     }
 
     [Fact]

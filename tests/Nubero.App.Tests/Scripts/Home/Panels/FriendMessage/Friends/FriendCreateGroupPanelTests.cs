@@ -77,6 +77,11 @@ public class FriendCreateGroupPanelTests : IDisposable
         Assert.Equal("用户", FriendCreateGroupPanel.CurrentUserName());
         PlayerPrefs.SetString("user_uid", " 10001 ");
         Assert.Equal("10001", FriendCreateGroupPanel.CurrentUserName());
+        // "uid" comes first whenever it is stored, as the text it holds.
+        PlayerPrefs.SetString("uid", " u-7 ");
+        Assert.Equal("u-7", FriendCreateGroupPanel.CurrentUserName());
+        PlayerPrefs.SetString("uid", "");
+        Assert.Equal("用户", FriendCreateGroupPanel.CurrentUserName());
         PlayerPrefs.SetString("nickname", " 小星 ");
         Assert.Equal("小星", FriendCreateGroupPanel.CurrentUserName());
     }

@@ -3,7 +3,7 @@ using System.Globalization;
 /// <summary>
 /// The people of the open chat as the chat screen knows them: the members of a group, the peer of a direct
 /// chat, the names and picture addresses by user and by character, and the one answer to "is this message
-/// mine" (the signed-in user is <see cref="CurrentAccount"/>'s, either stored id). Holds no view; a test builds it
+/// mine" (either stored id of the signed-in user). Holds no view; a test builds it
 /// alone.
 /// </summary>
 public sealed class ChatPeople
@@ -24,8 +24,12 @@ public sealed class ChatPeople
 
     public int CacheCount => CharacterAvatarUrls.Count + UserAvatarUrls.Count + CharacterIdsByName.Count + CharacterNamesById.Count + UserNamesById.Count;
 
-    /// <summary>Whether the id (uid or internal id) is the signed-in user's; never for 0.</summary>
-    public static bool IsSelfUserId(long userId) => CurrentAccount.IsSelf(userId);
+    /// <summary>
+    /// Whether the id is the signed-in user's: the stored internal id ("user_id", else "UserId") or the stored uid
+    /// ("uid", else "user_uid"); never for 0.
+    /// </summary>
+    public static bool IsSelfUserId(long userId) => userId > 0
+        && (userId == FriendGroupChatPanel.GetPlayerPrefsLong("user_id", "UserId") || userId == FriendGroupChatPanel.GetPlayerPrefsLong("uid", "user_uid"));
 
     /// <summary>
     /// Direct chats: a sender other than the known peer is the user. Elsewhere the sender's id decides when it is
