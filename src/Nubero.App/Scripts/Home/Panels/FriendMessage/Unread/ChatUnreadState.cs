@@ -96,16 +96,9 @@ public sealed class ChatUnreadState
         changeLog.Clear();
     }
 
-    /// <summary>A number the list hands back with its counts; the counts apply as the server reported them.</summary>
-    public long BeginListing() => 0;
-
     public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.Group, pairs);
 
-    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceGroupUnread(pairs);
-
     public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.FriendDirect, pairs);
-
-    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceFriendUnread(pairs);
 
     void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs)
     {
@@ -131,9 +124,6 @@ public sealed class ChatUnreadState
     }
 
     /// <summary>A server-reported count; nothing counts when the user has already seen the latest message.</summary>
-    public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId, long listingSerial)
-        => SetCompanionUnread(characterId, unreadCount, latestMessageId);
-
     public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId)
     {
         if (characterId < 1) return;
