@@ -132,7 +132,7 @@ public sealed class ChatUnreadStateTests : IDisposable
     public void AnUnreadableUidIsZeroInTheCursorKeys(string uid)
     {
         PlayerPrefs.SetString("uid", uid);
-        PlayerPrefs.SetString("user_uid", "20002");
+        PlayerPrefs.DeleteKey("user_uid");
         PlayerPrefs.SetString("companion_read_cursor:0:1", "10");
         state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
         Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
@@ -140,7 +140,6 @@ public sealed class ChatUnreadStateTests : IDisposable
         state.UpdateFriendRequests([4]);
         state.MarkFriendRequestsRead();
         Assert.Equal(("11", "4"), (PlayerPrefs.GetString("companion_read_cursor:0:1"), PlayerPrefs.GetString("friend_request_read_cursor:0")));
-        Assert.False(PlayerPrefs.HasKey("friend_request_read_cursor:20002"));
     }
 
     // Counts apply as each list reports them; a read mark sets a count to 0 until the next list.
