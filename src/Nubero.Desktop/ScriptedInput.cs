@@ -20,6 +20,7 @@ public sealed class ScriptedInput
     int next;
     double waitUntil, deadline = -1;
     int releaseInFrames = -1;
+    bool releaseShift;
     double releaseAt = -1;
     Vector2 pressedAt;
     double longestFrame;
@@ -47,8 +48,8 @@ public sealed class ScriptedInput
             "tap" or "hold" or "type" or "shot" or "frames" when arg.Length > 0 => null,
             "list" or "memory" => null,
             "wait" when float.TryParse(arg, System.Globalization.CultureInfo.InvariantCulture, out float s) && s is >= 0 and <= MaxWaitSeconds => null,
-            "key" when ParseKey(arg) != KeyCode.None => null,
-            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 | wait 秒 | shot 文件 | frames 标签 | list | memory)",
+            "key" when ParseKeyStep(arg).key != KeyCode.None => null,
+            _ => $"--do 无法识别: {step} (tap 名称 | hold 名称 秒 | type 文字 | key 键 (Shift+键) | wait 秒 | shot 文件 | frames 标签 | list | memory)",
         };
     }
 
@@ -61,12 +62,22 @@ public sealed class ScriptedInput
 
     static KeyCode ParseKey(string name) => Enum.TryParse<KeyCode>(name, true, out var k) ? k : KeyCode.None;
 
+    /// <summary>"KEY" or "Shift+KEY": the key, and whether Shift is held while it is pressed.</summary>
+    static (KeyCode key, bool shift) ParseKeyStep(string arg) =>
+        arg.StartsWith("Shift+", StringComparison.OrdinalIgnoreCase) ? (ParseKey(arg[6..]), true) : (ParseKey(arg), false);
+
     /// <summary>Runs once a frame after the frame was drawn.</summary>
     public void Step()
     {
         // The host's figure is the frame before this one (this one is still running).
         framesSinceMark++;
         longestFrame = Math.Max(longestFrame, host.lastFrameWorkSeconds);
+        // Shift held for a "Shift+KEY" step goes up a frame after the key.
+        if (releaseShift)
+        {
+            releaseShift = false;
+            Input.InjectKey(KeyCode.LeftShift, false);
+        }
         if (releaseInFrames >= 0)
         {
             if (releaseInFrames-- > 0) return;
@@ -92,7 +103,9 @@ public sealed class ScriptedInput
                 Done();
                 return;
             case "key":
-                var key = ParseKey(arg);
+                var (key, shift) = ParseKeyStep(arg);
+                if (shift) Input.InjectKey(KeyCode.LeftShift, true);
+                releaseShift = shift;
                 Input.InjectKey(key, true);
                 Input.InjectKey(key, false);
                 Done();

@@ -24,6 +24,19 @@ public static class ImageExtension
     /// <summary>The material the image was last given here, if any.</summary>
     public static Material? MaterialOf(Image? image) => image != null && materials.TryGetValue(image, out var m) && m != null ? m : null;
 
+    /// <summary>
+    /// Gives the image a material. A rounded-corner material ("_Radius" a share of the shorter side) draws as
+    /// the image's own corner radius.
+    /// </summary>
+    public static void SetMaterial(Image? image, Material? material)
+    {
+        if (image == null || material == null) return;
+        materials.AddOrUpdate(image, material);
+        if (!material.HasProperty(RadiusProperty)) return;
+        var size = image.rectTransform.rect;
+        image.cornerRadius = Math.Max(0f, material.GetFloat(RadiusProperty) * Math.Min(size.width, size.height));
+    }
+
     public static void SetWebSpriteRounded(Image? image, Texture2D? texture, float radius)
     {
         if (image == null || texture == null) return;

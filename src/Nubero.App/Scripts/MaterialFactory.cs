@@ -13,14 +13,17 @@ public static class MaterialFactory
 
     public static Material GetRoundedMaterial(float aspect)
     {
-        if (baseRoundedMat == null)
-        {
-            if (!Resources.Exists(RoundedMaterialPath)) Resources.RegisterAsset(RoundedMaterialPath, () => RoundedCorners());
-            baseRoundedMat = Resources.Load<Material>(RoundedMaterialPath) ?? RoundedCorners();
-        }
+        baseRoundedMat ??= LoadRoundedMaterial() ?? RoundedCorners();
         var copy = new Material(baseRoundedMat);
         copy.SetFloat(AspectProperty, aspect);
         return copy;
+    }
+
+    /// <summary>The rounded-corner material at its resources path (ours is registered there unless something else is); null when it cannot be loaded.</summary>
+    public static Material? LoadRoundedMaterial()
+    {
+        if (!Resources.Exists(RoundedMaterialPath)) Resources.RegisterAsset(RoundedMaterialPath, () => RoundedCorners());
+        return Resources.Load<Material>(RoundedMaterialPath);
     }
 
     /// <summary>Our rounded-corner material: square aspect, corners a quarter of the shorter side.</summary>

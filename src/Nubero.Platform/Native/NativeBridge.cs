@@ -4,9 +4,10 @@ namespace Nubero.Platform.Native;
 
 /// <summary>
 /// The bridge between the app and the phone's native classes, as the desktop keeps it: a registry of named classes
-/// (the desktop implementations of <see cref="DesktopNativeClasses"/>, plus what tests register), a record of every
-/// call, a count of open handles, and the native-to-app message path, which delivers a message to a named scene
-/// object's method on the main thread.
+/// (the desktop implementations of <see cref="DesktopNativeClasses"/>, plus what tests register), a record of the
+/// latest calls and messages (at most <see cref="KeptRecords"/> of each: a program that runs for hours calls the
+/// native side at every frame of a map), a count of open handles, and the native-to-app message path, which
+/// delivers a message to a named scene object's method on the main thread.
 /// </summary>
 public static class NativeBridge
 {
@@ -23,10 +24,13 @@ public static class NativeBridge
         EngineRuntime.OnReset(Reset);
     }
 
-    /// <summary>Every access since the last reset, oldest first.</summary>
+    /// <summary>The most calls and delivered messages kept; past it the oldest quarter goes.</summary>
+    public const int KeptRecords = 4096;
+
+    /// <summary>The latest accesses since the last reset (at most <see cref="KeptRecords"/>), oldest first.</summary>
     public static IReadOnlyList<NativeCall> Calls => calls;
 
-    /// <summary>Messages delivered to scene objects, oldest first.</summary>
+    /// <summary>The latest messages delivered to scene objects (at most <see cref="KeptRecords"/>), oldest first.</summary>
     public static IReadOnlyList<(string objectName, string method, string message)> DeliveredMessages => messages;
 
     /// <summary>Handles made and not yet disposed.</summary>
@@ -45,7 +49,13 @@ public static class NativeBridge
     internal static INativeClass? TryResolve(string className) => classes.TryGetValue(className, out var c) ? c : null;
 
     internal static void Record(string className, string member, NativeCallKind kind, object?[] args) =>
-        calls.Add(new NativeCall(className, member, kind, args));
+        Keep(calls, new NativeCall(className, member, kind, args));
+
+    static void Keep<T>(List<T> records, T record)
+    {
+        if (records.Count >= KeptRecords) records.RemoveRange(0, KeptRecords / 4);
+        records.Add(record);
+    }
 
     internal static void HandleOpened() => OpenHandles++;
 
@@ -91,7 +101,7 @@ public static class NativeBridge
                 Debug.LogWarning($"[NativeBridge] 找不到接收原生消息的对象: {objectName}.{method}");
                 return;
             }
-            messages.Add((objectName, method, message));
+            Keep(messages, (objectName, method, message));
             target.SendMessage(method, message);
         });
     }

@@ -35,7 +35,7 @@ public sealed class DesktopPictureLibrary : IPictureLibrary
                 .Select(p => new FileInfo(p))
                 .OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.FullName, StringComparer.Ordinal)
                 .Skip(offset).Take(limit)
-                .Select(f => new PictureEntry(new Uri(f.FullName).AbsoluteUri, f.FullName, f.LastWriteTimeUtc))
+                .Select(f => new PictureEntry(ContentUri(f.FullName), f.FullName, f.LastWriteTimeUtc))
                 .ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,10 +47,20 @@ public sealed class DesktopPictureLibrary : IPictureLibrary
 
     static bool IsPicture(string path) => extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
-    /// <summary>The local path behind a file:// address or a plain path; null for anything else.</summary>
+    /// <summary>The gallery's content address of a picture, as a phone's media store gives one.</summary>
+    public const string ContentPrefix = "content://nubero.pictures/";
+
+    public static string ContentUri(string fullPath) => ContentPrefix + Uri.EscapeDataString(fullPath);
+
+    /// <summary>The local path behind a content address of this gallery, a file:// address or a plain path; null for anything else.</summary>
     public static string? LocalPath(string uri)
     {
         if (string.IsNullOrWhiteSpace(uri)) return null;
+        if (uri.StartsWith(ContentPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            string path = Uri.UnescapeDataString(uri[ContentPrefix.Length..]);
+            return Path.IsPathRooted(path) ? path : null;
+        }
         if (Path.IsPathRooted(uri)) return uri;
         return Uri.TryCreate(uri, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath : null;
     }

@@ -26,6 +26,18 @@ public class NativeBridgeTests
     }
 
     [Fact]
+    public void A_program_that_calls_the_native_side_for_hours_keeps_only_the_latest_calls()
+    {
+        using var world = new DeviceWorld();
+        using var version = new AndroidJavaClass("android.os.Build$VERSION");
+        for (int i = 0; i < NativeBridge.KeptRecords * 3; i++) version.GetStatic<int>("SDK_INT");
+        using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
+        using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+        Assert.InRange(NativeBridge.Calls.Count, NativeBridge.KeptRecords * 3 / 4, NativeBridge.KeptRecords);
+        Assert.Equal("currentActivity", NativeBridge.Calls[^1].Member);
+    }
+
+    [Fact]
     public void What_the_desktop_lacks_answers_with_the_bridge_error_and_tests_can_register_a_fake()
     {
         using var world = new DeviceWorld();

@@ -40,7 +40,9 @@ public class PictureLibraryTests
         using var bridge = new AndroidJavaClass(DesktopNativeClasses.GalleryPhotoBridge);
         var page = JsonDocument.Parse(bridge.CallStatic<string>("QueryRecentImages", 0, 2, 256)).RootElement;
         Assert.Equal(2, page.GetArrayLength());
-        Assert.Equal(new Uri(newest).AbsoluteUri, page[0].GetProperty("uri").GetString());
+        // Addresses are content addresses, as a phone's media store gives them.
+        Assert.Equal(DesktopPictureLibrary.ContentUri(newest), page[0].GetProperty("uri").GetString());
+        Assert.StartsWith("content://", page[0].GetProperty("uri").GetString());
         var thumb = ImageConversion.DecodeFile(page[0].GetProperty("thumbnailPath").GetString()!)!;
         Assert.Equal((256, 192), (thumb.width, thumb.height));
         Assert.StartsWith(Application.temporaryCachePath, page[0].GetProperty("thumbnailPath").GetString());

@@ -14,6 +14,9 @@ public class ScriptedStepCheckTests
     [InlineData("wait -1", false)]
     [InlineData("tap 开始聊天", true)]
     [InlineData("jump 3", false)]
+    [InlineData("key Return", true)]
+    [InlineData("key Shift+Return", true)]
+    [InlineData("key Shift+", false)]
     public void A_step_is_taken_only_when_it_can_be_played_in_a_sane_time(string step, bool taken)
         => Assert.Equal(taken, ScriptedInput.Check(step) == null);
 }

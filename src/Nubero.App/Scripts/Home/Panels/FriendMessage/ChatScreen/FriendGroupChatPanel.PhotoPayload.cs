@@ -120,7 +120,7 @@ public sealed partial class FriendGroupChatPanel
         if (attachment == null || string.IsNullOrWhiteSpace(attachment.Path) || !File.Exists(attachment.Path)) return "";
         try
         {
-            return new Uri(Path.GetFullPath(attachment.Path)).AbsoluteUri;
+            return new Uri(attachment.Path).AbsoluteUri;
         }
         catch (UriFormatException)
         {

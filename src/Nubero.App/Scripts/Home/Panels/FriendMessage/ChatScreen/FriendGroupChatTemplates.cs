@@ -48,6 +48,8 @@ public static class FriendGroupChatTemplates
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         panel.sendButtonDisabledSprite = ChatComposerArt.SendIconDisabled();
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
+        // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
+        panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();
         return root.gameObject;
     }
 

@@ -7,7 +7,7 @@ using Nubero.Engine.UI;
 /// focuses and places the caret on release, a double tap selects a word (two characters of Chinese), a triple
 /// tap everything, a mostly vertical drag scrolls the text, and the selection handles move the ends (with
 /// auto-scroll near the viewport's edges). A selection made here is pinned: put back into the field and the
-/// on-screen keyboard every frame until it is cleared. Ranges always lie on text-element boundaries.
+/// on-screen keyboard every frame until it is cleared. A range never holds half of a surrogate pair.
 /// </summary>
 public sealed class ChatInputDragScroller : MonoBehaviour,
     IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
@@ -89,6 +89,9 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         return result;
     }
 
+    /// <summary>After a triple tap the next tap starts a new count.</summary>
+    internal static void ForgetTapCount() => sharedTapCount = 0;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (eventData == null || InputField == null) return;
@@ -102,7 +105,7 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         pressTapCount = NextTapCount(eventData.position, eventData.clickCount, Time.unscaledTime);
         if (pressTapCount >= 3)
         {
-            sharedTapCount = 0;
+            ForgetTapCount();
             SelectAll();
         }
         else if (pressTapCount == 2) SelectSmallRangeAt(GetIndexAtScreenPosition(eventData.position));
@@ -212,25 +215,10 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
 
     static bool IsCjk(int cp) => cp is >= 0x3040 and <= 0x30FF or >= 0x3400 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xAC00 and <= 0xD7AF;
 
-    static bool IsWordChar(string text, int i)
-    {
-        var cat = CharUnicodeInfo.GetUnicodeCategory(text, i);
-        if (char.IsWhiteSpace(text, i)) return false;
-        return cat switch
-        {
-            UnicodeCategory.ConnectorPunctuation or UnicodeCategory.DashPunctuation or UnicodeCategory.OpenPunctuation
-                or UnicodeCategory.ClosePunctuation or UnicodeCategory.InitialQuotePunctuation or UnicodeCategory.FinalQuotePunctuation
-                or UnicodeCategory.OtherPunctuation or UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol
-                or UnicodeCategory.ModifierSymbol or UnicodeCategory.OtherSymbol or UnicodeCategory.Control
-                or UnicodeCategory.Format or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark => false,
-            // A lone low half belongs to the character before it.
-            UnicodeCategory.Surrogate => false,
-            _ => true,
-        };
-    }
+    /// <summary>A word character is not white space, punctuation, a separator or a symbol.</summary>
+    static bool IsWordChar(char c) => !char.IsWhiteSpace(c) && !char.IsPunctuation(c) && !char.IsSeparator(c) && !char.IsSymbol(c);
 
-    static bool IsCjkAt(string text, int i) => IsCjk(TextElements.CodePointAt(text, i));
+    static bool IsCjkAt(string text, int i) => IsCjk(text[i]);
 
     /// <summary>The range a double tap at <paramref name="index"/> selects: a short word whole, else two characters (Chinese always two).</summary>
     public static (int start, int end) GetDoubleTapRange(string? text, int index)
@@ -238,21 +226,16 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         if (string.IsNullOrEmpty(text)) return (0, 0);
         int n = text.Length;
         int i = Math.Min(Math.Clamp(index, 0, n), n - 1);
-        bool wordRule = !IsCjkAt(text, i) && (i == 0 || IsWordChar(text, i) || !IsCjkAt(text, i - 1));
-        (int s, int e) r;
+        bool wordRule = !IsCjkAt(text, i) && (i == 0 || IsWordChar(text[i]) || !IsCjkAt(text, i - 1));
         if (wordRule)
         {
-            r = GetWordRange(text, i);
-            if (CountElements(text, r.s, r.e) > DoubleTapMaxSpan) r = (i, AdvanceElements(text, i, DoubleTapCjkChars));
+            var (ws, we) = GetWordRange(text, i);
+            return we - ws <= DoubleTapMaxSpan ? (ws, we) : SnapOutward(text, i, Math.Min(i + DoubleTapCjkChars, n));
         }
-        else
-        {
-            if (!IsCjkAt(text, i) && i > 0) i--;
-            int start = i, end = AdvanceElements(text, i, DoubleTapCjkChars);
-            if (start >= 1 && CountElements(text, start, end) < DoubleTapCjkChars && IsCjkAt(text, start - 1)) start--;
-            r = (start, end);
-        }
-        return SnapOutward(text, r.s, r.e);
+        if (!IsCjkAt(text, i) && i > 0) i--;
+        int start = i, end = Math.Min(i + DoubleTapCjkChars, n);
+        if (start >= 1 && end - start < DoubleTapCjkChars && IsCjkAt(text, start - 1)) start--;
+        return SnapOutward(text, start, end);
     }
 
     /// <summary>The run of word characters (not Chinese) around <paramref name="index"/>; a non-word character alone.</summary>
@@ -261,42 +244,43 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         if (string.IsNullOrEmpty(text)) return (0, 0);
         int n = text.Length;
         int i = Math.Min(Math.Clamp(index, 0, n), n - 1);
-        if (!IsWordChar(text, i))
+        if (!IsWordChar(text[i]))
         {
-            if (i > 0 && IsWordChar(text, i - 1)) i--;
+            if (i > 0 && IsWordChar(text[i - 1])) i--;
             else return SnapOutward(text, i, Math.Min(i + 1, n));
         }
         int start = i, end = i + 1;
         while (start > 0 && IsWordRun(text, start - 1)) start--;
         while (end < n && IsWordRun(text, end)) end++;
-        return SnapOutward(text, start, end);
+        return (start, end);
     }
 
-    static bool IsWordRun(string text, int i) => IsWordChar(text, i) || (char.IsLowSurrogate(text[i]) && i > 0 && IsWordChar(text, i - 1));
+    static bool IsWordRun(string text, int i) => IsWordChar(text[i]) && !IsCjkAt(text, i);
 
-    static int AdvanceElements(string text, int from, int count)
-    {
-        var b = TextElements.Boundaries(text);
-        int k = Array.BinarySearch(b, TextElements.FloorBoundary(b, from));
-        if (k < 0) k = ~k;
-        return b[Math.Min(k + count, b.Length - 1)];
-    }
-
-    static int CountElements(string text, int start, int end)
-    {
-        var b = TextElements.Boundaries(text);
-        return b.Count(x => x > start && x <= end) + (end > start && !b.Contains(end) ? 1 : 0);
-    }
-
-    /// <summary>Widens a range to whole text elements, so no edit ever leaves half an emoji.</summary>
+    /// <summary>
+    /// Widens a range so that it never holds half of a surrogate pair: an edit over half a pair would leave
+    /// a broken character in what the user typed.
+    /// </summary>
     public static (int start, int end) SnapOutward(string text, int start, int end)
     {
-        var b = TextElements.Boundaries(text);
-        start = TextElements.FloorBoundary(b, Math.Clamp(start, 0, text.Length));
-        int e = Math.Clamp(end, 0, text.Length);
-        int k = Array.BinarySearch(b, e);
-        end = k >= 0 ? b[k] : b[Math.Min(~k, b.Length - 1)];
-        return (start, Math.Max(start, end));
+        start = FloorPair(text, start);
+        end = end <= start ? start : CeilPair(text, end);
+        return (start, end);
+    }
+
+    static bool InsidePair(string text, int i) =>
+        i > 0 && i < text.Length && char.IsLowSurrogate(text[i]) && char.IsHighSurrogate(text[i - 1]);
+
+    static int FloorPair(string text, int i)
+    {
+        i = Math.Clamp(i, 0, text.Length);
+        return InsidePair(text, i) ? i - 1 : i;
+    }
+
+    static int CeilPair(string text, int i)
+    {
+        i = Math.Clamp(i, 0, text.Length);
+        return InsidePair(text, i) ? i + 1 : i;
     }
 
     // ---- Applying selections ----
@@ -427,18 +411,15 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         return true;
     }
 
-    // "One character" is one text element, so a handle never leaves half an emoji selected.
+    // One character stays selected; a surrogate pair counts as one, so no edit leaves half of it.
     static int PreviousBoundary(string text, int i)
     {
-        var b = TextElements.Boundaries(text);
-        return TextElements.FloorBoundary(b, Math.Max(0, Math.Min(i, text.Length) - 1));
+        return FloorPair(text, Math.Max(0, Math.Min(i, text.Length) - 1));
     }
 
     static int NextBoundary(string text, int i)
     {
-        var b = TextElements.Boundaries(text);
-        int k = Array.BinarySearch(b, Math.Min(i + 1, text.Length));
-        return k >= 0 ? b[k] : b[Math.Min(~k, b.Length - 1)];
+        return CeilPair(text, Math.Min(i + 1, text.Length));
     }
 
     public void EndHandleDrag()

@@ -113,7 +113,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         barRect.pivot = new Vector2(0.5f, 0f);
         var image = barRect.gameObject.AddComponent<Image>();
         image.color = new Color(0.16f, 0.16f, 0.18f, 0.94f);
-        image.cornerRadius = 12f;
         image.raycastTarget = true;
         canvasGroup = barRect.gameObject.AddComponent<CanvasGroup>();
         canvasGroup.blocksRaycasts = true;
@@ -181,6 +180,16 @@ public sealed class ChatInputEditMenu : MonoBehaviour
             barRect.anchorMin = barRect.anchorMax = new Vector2(0.5f, 0.5f);
             barRect.SetAsLastSibling();
         }
+        RefreshActionButtonFonts();
+    }
+
+    /// <summary>Every label under the bar, inactive ones included, takes the typeface of the input's text when it has one.</summary>
+    void RefreshActionButtonFonts()
+    {
+        var font = boundInput != null && boundInput.textComponent != null ? boundInput.textComponent.font : null;
+        if (font == null || barRect == null) return;
+        foreach (var label in barRect.GetComponentsInChildren<TextGraphic>(true))
+            label.font = font;
     }
 
     void HandleInputDeselect(string _)

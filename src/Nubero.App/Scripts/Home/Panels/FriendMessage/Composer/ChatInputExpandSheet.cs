@@ -97,7 +97,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
     void Build()
     {
         overlayRoot = (RectTransform)transform;
-        dimmerRect = UIStyle.Stretched(FriendGroupChatPanel.InputExpandDimmerObjectName, overlayRoot);
+        dimmerRect = UIStyle.Stretched("Dimmer", overlayRoot);
         dimmerImage = dimmerRect.gameObject.AddComponent<Image>();
         dimmerImage.color = new Color(0f, 0f, 0f, DimAlpha);
         dimmerImage.raycastTarget = true;
@@ -147,7 +147,6 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         rt.anchoredPosition = position;
         var image = rt.gameObject.AddComponent<Image>();
         image.color = background;
-        image.cornerRadius = 22f;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         var text = UIStyle.Label("Label", rt, label, size, textColour, new Vector2(44f, 44f), bold: size > 20f);

@@ -357,14 +357,14 @@ public sealed partial class FriendGroupChatPanel
         if (showRecentPhotos) RequestScrollToBottomAfterLayout();
     }
 
+    /// <summary>The message area's vertical layout, else the one on the list's parent, else on a child named like the message root.</summary>
     VerticalLayoutGroup? ResolveMessageRootLayoutGroup()
     {
-        var area = messageScroll != null ? messageScroll.transform.parent : null;
-        if (area != null && area.GetComponent<VerticalLayoutGroup>() is { } onArea) return onArea;
+        if (messageAreaRect != null && messageAreaRect.GetComponent<VerticalLayoutGroup>() is { } onArea) return onArea;
+        var parent = messageScroll != null ? messageScroll.transform.parent : null;
+        if (parent != null && parent.GetComponent<VerticalLayoutGroup>() is { } onParent) return onParent;
         var root = panelRoot != null ? panelRoot.transform : transform;
-        if (FindChildByNames(root, "MessageRoot", "MessagesRoot", "ChatMessageRoot")?.GetComponent<VerticalLayoutGroup>() is { } named) return named;
-        // This screen's list keeps its rows in the scroll content's own vertical layout.
-        return messageContent != null ? messageContent.GetComponent<VerticalLayoutGroup>() : null;
+        return FindChildByNames(root, "MessageRoot", "MessagesRoot", "ChatMessageRoot")?.GetComponent<VerticalLayoutGroup>();
     }
 
     /// <summary>Stretches the opaque strip from the input background's bottom edge down to the canvas's bottom.</summary>

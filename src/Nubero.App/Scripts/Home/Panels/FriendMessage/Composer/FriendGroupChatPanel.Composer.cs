@@ -197,7 +197,6 @@ public sealed partial class FriendGroupChatPanel
     public void NotifyInputTypeChanged(bool isVoiceInput)
     {
         leftIconVoiceInputMode = isVoiceInput;
-        CancelEntrySuggestionDelay();
         if (isVoiceInput)
         {
             Debug.Log("[SuggestionsRow] leftIcon switched to voice input: hide row");

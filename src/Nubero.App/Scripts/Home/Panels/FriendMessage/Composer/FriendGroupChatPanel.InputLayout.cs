@@ -72,7 +72,7 @@ public sealed partial class FriendGroupChatPanel
 
     protected override void OnRectTransformDimensionsChange()
     {
-        if (isActiveAndEnabled && !isApplyingKeyboardLayout && inputLayoutCached) ConfigureInputAreaLayout();
+        if (isActiveAndEnabled && !isApplyingKeyboardLayout) ConfigureInputAreaLayout();
     }
 
     void ConfigureInputTextBehavior()
@@ -143,6 +143,7 @@ public sealed partial class FriendGroupChatPanel
         EnsureInputScrollbar();
         EnsureInputDragScroller();
         EnsureInputEditMenu();
+        EnsureMentionPickerComponents();
     }
 
     void CacheInputBackground()

@@ -127,7 +127,6 @@ public sealed partial class FriendGroupChatPanel
         handleRt.anchoredPosition = Vector2.Zero;
         var handleImage = handle.AddComponent<Image>();
         handleImage.color = handleColor;
-        handleImage.cornerRadius = InputScrollbarWidth / 2f;
         handleImage.raycastTarget = true;
 
         var bar = go.AddComponent<Scrollbar>();

@@ -12,6 +12,7 @@ public sealed partial class FriendGroupChatPanel
     public GameObject? atMentionPicker;
     public ScrollRect? mentionPickerScroll;
     public GameObject? mentionPickerItemPrefab;
+    public Material? mentionAvatarRoundedMaterial;
 
     readonly ChatMentions mentions = new();
     int pendingMentionStart => mentions.PendingStart;
@@ -93,6 +94,8 @@ public sealed partial class FriendGroupChatPanel
         if (mentionPickerContent != null && mentionPickerItemPrefab != null)
             for (int i = 0; i < mentionPickerContent.childCount; i++)
                 if (mentionPickerContent.GetChild(i).gameObject == mentionPickerItemPrefab) mentionPickerItemPrefab.SetActive(false);
+        string? missing = atMentionPicker == null ? "atMentionPicker" : mentionPickerContent == null ? "mentionPickerContent" : mentionPickerItemPrefab == null ? "mentionPickerItemPrefab" : null;
+        if (missing != null) Debug.LogWarning(Tag + "mention picker " + missing + " is not assigned");
     }
 
     void ShowMentionPicker()
@@ -100,8 +103,7 @@ public sealed partial class FriendGroupChatPanel
         EnsureMentionPickerComponents();
         if (atMentionPicker == null || mentionPickerContent == null || mentionPickerItemPrefab == null)
         {
-            string missing = atMentionPicker == null ? "atMentionPicker" : mentionPickerContent == null ? "mentionPickerContent" : "mentionPickerItemPrefab";
-            Debug.LogWarning(Tag + "mention picker binding incomplete: " + missing + " is missing");
+            Debug.LogWarning(Tag + "mention picker binding incomplete");
             ClearMentionPicker(false);
             return;
         }
@@ -133,7 +135,7 @@ public sealed partial class FriendGroupChatPanel
     public static string GetMentionMemberKey(GroupMemberInfo? member)
     {
         if (member == null) return "";
-        string type = (member.MemberType ?? "").Trim();
+        string type = member.MemberType ?? "";
         if (type.Equals("ai", StringComparison.OrdinalIgnoreCase) && member.CharacterId > 0) return "ai:" + member.CharacterId;
         if (type.Equals("user", StringComparison.OrdinalIgnoreCase) && member.UserId >= 1) return "user:" + member.UserId;
         return type + ":" + member.MemberId + ":" + member.DisplayName;
@@ -144,8 +146,10 @@ public sealed partial class FriendGroupChatPanel
     {
         if (string.IsNullOrWhiteSpace(name)) return "";
         string n = name.Trim();
-        var b = TextElements.Boundaries(n);
-        return b.Length - 1 <= 3 ? n : n[..b[3]] + "...";
+        if (n.Length <= 3) return n;
+        // A surrogate pair is one character: the cut never leaves half of one.
+        int cut = char.IsLowSurrogate(n[3]) && char.IsHighSurrogate(n[2]) ? 4 : 3;
+        return cut >= n.Length ? n : n[..cut] + "...";
     }
 
     /// <summary>The row of a member at a position of the list (created once per member, reused).</summary>
@@ -232,6 +236,8 @@ public sealed partial class FriendGroupChatPanel
     {
         if (image == null) return;
         image.color = Color.white;
+        mentionAvatarRoundedMaterial ??= MaterialFactory.LoadRoundedMaterial();
+        if (mentionAvatarRoundedMaterial != null) ImageExtension.SetMaterial(image, mentionAvatarRoundedMaterial);
         image.preserveAspect = true;
         if (local != null)
         {

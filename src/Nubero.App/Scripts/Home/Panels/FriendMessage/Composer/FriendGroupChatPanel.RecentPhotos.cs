@@ -505,8 +505,6 @@ public sealed partial class FriendGroupChatPanel
     {
         if (string.IsNullOrWhiteSpace(id)) return null;
         if (id.StartsWith("content://", StringComparison.OrdinalIgnoreCase)) return CacheGalleryImage(id);
-        // This device's bridge lists file addresses; they are copied the same way.
-        if (id.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) return CacheGalleryImage(id);
         return File.Exists(id) ? id : null;
     }
 

@@ -60,6 +60,17 @@ public class ChatComposerRulesTests : IDisposable
     }
 
     [Fact]
+    public void After_a_triple_tap_a_fourth_is_single_whatever_the_platform_click_count()
+    {
+        Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 1, 40f));
+        Assert.Equal(2, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 2, 40.2f));
+        Assert.Equal(3, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 3, 40.4f));
+        ChatInputDragScroller.ForgetTapCount();
+        // Counting on from the reset count would make this press (platform count 4) a triple again.
+        Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 4, 40.6f));
+    }
+
+    [Fact]
     public void The_platform_click_count_raises_a_continued_tap_but_never_a_fresh_one()
     {
         Assert.Equal(1, ChatInputDragScroller.NextTapCount(new Vector2(0, 0), 3, 20f));
@@ -74,8 +85,10 @@ public class ChatComposerRulesTests : IDisposable
     [InlineData("我们今天去公园", 6, "公园")]                  // on the last character: the last two
     [InlineData("我们今天去公园", 7, "公园")]                  // at the end of the text
     [InlineData("你好 world", 2, "好 ")]                     // the space after Chinese: the character before and the space
-    [InlineData("ok 😀 go", 3, "😀")]                       // an emoji under the pointer, never half of one
-    [InlineData("好😀", 1, "好😀")]                          // Chinese then emoji: two text elements
+    [InlineData("ok 😀 go", 3, "😀")]                       // an emoji's two code units are word characters
+    [InlineData("好😀", 1, "😀")]                            // after Chinese, a word character: the word rule
+    [InlineData("好😀", 0, "好😀")]                          // two code units from "好" would end inside the emoji: widened to it whole
+    [InlineData("éé", 0, "éé")]                     // combining marks are word characters
     [InlineData("", 0, "")]
     public void A_double_tap_selects_a_word_or_two_characters(string text, int index, string expected)
     {
@@ -102,6 +115,14 @@ public class ChatComposerRulesTests : IDisposable
             _ => FriendGroupChatPanel.SelectionEditKind.Stands,
         };
         Assert.Equal((expectedKind, expected, caret), result);
+    }
+
+    [Fact]
+    public void A_selection_ending_inside_a_surrogate_pair_is_edited_with_the_pair_whole()
+    {
+        // The recorded range holds "好" and the first half of the emoji; the typed "!" must not leave the other half.
+        var result = FriendGroupChatPanel.ClassifySelectionEdit("好😀好", 0, 2, "好😀好!");
+        Assert.Equal((FriendGroupChatPanel.SelectionEditKind.Rewritten, "!好", 1), result);
     }
 
     [Theory]

@@ -255,6 +255,7 @@ public class ChatComposerTests : IDisposable
 
         chat.SetInputExpanded(true, true, true);
         var sheet = chat.InputExpandSheet!;
+        Assert.Same(sheet.Dimmer!.transform, sheet.transform.Find("Dimmer"));
         float h = CanvasHeight * ChatInputExpandSheet.SheetHeightRatio;
         Assert.Equal(h, sheet.SheetRect!.rect.height, 2);
         Assert.Equal(-(h + 40f), sheet.SheetRect.anchoredPosition.Y, 2);
@@ -355,6 +356,15 @@ public class ChatComposerTests : IDisposable
         Assert.True(menu.HandlesVisible);
         Assert.True(menu.StartHandle!.Rect!.gameObject.activeInHierarchy);
         Assert.False(menu.IsShowing); // the clipboard bar stays off
+
+        // The bar's labels, hidden ones included, are set in the typeface of the input's text at each binding.
+        var face = Nubero.Engine.Drawing.Typeface.FromFamily("DejaVu Sans") ?? Nubero.Engine.Drawing.Typeface.Primary;
+        if (face != null)
+        {
+            input.textComponent!.font = face;
+            menu.Bind(input);
+            Assert.All(menu.MenuRoot!.GetComponentsInChildren<TextGraphic>(true), l => Assert.Same(face, l.font));
+        }
 
         // The field drops the selection by itself: the next frame puts the pinned range back.
         input.editState.ReleaseSelection();

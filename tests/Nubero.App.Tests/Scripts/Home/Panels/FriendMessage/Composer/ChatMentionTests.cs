@@ -98,6 +98,7 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("小林", "小林")]
     [InlineData("Tuv", "Tuv")]
     [InlineData("小林同学呀", "小林同...")]
+    [InlineData("小林😀同学", "小林😀...")]          // a surrogate pair is never cut in half (three code units would leave half of it)
     [InlineData("  ", "")]
     public void Names_of_four_or_more_characters_are_shortened_in_the_list(string name, string shown) =>
         Assert.Equal(shown, FriendGroupChatPanel.FormatMentionDisplayName(name));
@@ -115,6 +116,9 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         // A mascot wears its local picture; a person without a picture address keeps the row's own picture.
         Sprite? FaceOf(string shown) => Row(shown).GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase)).sprite;
         Assert.Same(HomeArt.TuvelAvatar(), FaceOf("Tuv..."));
+        // Row avatars wear the rounded-corner material of "Item/UI_RoundedCorners".
+        var avatar = Row("Tuv...").GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("UI_RoundedCorners", ImageExtension.MaterialOf(avatar)?.name);
         Assert.Same(Avatar.PersonFace(0), FaceOf("小林"));
         Assert.NotSame(Avatar.OwnFace(), FaceOf("小林"));
         Type("xy");
