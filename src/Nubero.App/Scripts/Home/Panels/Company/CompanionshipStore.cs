@@ -33,9 +33,9 @@ public sealed class CompanionshipRecordStore
 
 /// <summary>
 /// The local file of finished sessions ("companionship_records.json", oldest first) that the history reads.
-/// It reads forgivingly (<see cref="ForgivingStore"/>): an unreadable file is moved aside before the next session
-/// is written, an unreadable record is skipped with the file copied aside, and a complete temporary copy left by
-/// a crash is taken, so a finished session is never lost.
+/// A file that does not read whole (unreadable text, or any record or the running session unreadable) loads as an
+/// empty store, logged; its text is kept aside (<see cref="ForgivingStore"/>) before the next session is written,
+/// and a complete temporary copy left by a crash is taken, so a finished session is never lost.
 /// </summary>
 public static class CompanionshipStore
 {
@@ -56,8 +56,10 @@ public static class CompanionshipStore
             activeSession = ForgivingStore.ReadValue<CompanionshipSession>(root, "activeSession", ref dropped),
             records = ForgivingStore.ReadItems<CompanionshipRecord>(root, "records", ref dropped),
         };
+        if (dropped == 0) return store;
         ForgivingStore.KeepUnreadable(path, Tag, dropped);
-        return store;
+        Debug.LogError("[Companionship] 读取本地记录失败: " + dropped + " 项无法读取");
+        return new CompanionshipRecordStore();
     }
 
     public static bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);

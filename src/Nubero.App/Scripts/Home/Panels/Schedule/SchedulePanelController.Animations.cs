@@ -207,9 +207,6 @@ public partial class SchedulePanelController
         seq.Append(rt.TweenScale(1f, d).SetEase(Ease.OutCubic));
     }
 
-    /// <summary>Rows after the first screenful enter with its last one: a long list is never blank below it while the rest wait their turn.</summary>
-    public const int EnterStaggerRows = 12;
-
     /// <summary>Gives each schedule its entrance time; the rows bound to them play it (also a row bound later, for what is left of it).</summary>
     void PlayScheduleListEnterAnimation()
     {
@@ -218,7 +215,7 @@ public partial class SchedulePanelController
         {
             var entry = scheduleEntries[i];
             entry.hidden = false;
-            entry.enterAt = scheduleItemAnimationsEnabled ? now + Math.Min(i, EnterStaggerRows) * stagger : float.NaN;
+            entry.enterAt = scheduleItemAnimationsEnabled ? now + i * stagger : float.NaN;
             entry.restyle = true;
         }
     }

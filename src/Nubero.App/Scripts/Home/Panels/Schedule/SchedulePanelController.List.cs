@@ -7,9 +7,8 @@ using Dto = ScheduleApiClient.ScheduleDto;
 public partial class SchedulePanelController
 {
     Coroutine? listLoadRoutine;
-    // The session whose last load brought the whole list, and the failure of the session's last load (cleared by a success).
-    int listLoadedSession = -1;
-    (int session, string text)? listLoadFailure;
+    // The session whose last load failed (cleared by a load that brought the whole list).
+    int listLoadFailedSession = -1;
 
     public void RefreshSchedulesFromBackend()
     {
@@ -47,7 +46,7 @@ public partial class SchedulePanelController
                 listLoadRoutine = null;
                 RestorePreparedScheduleItemsAfterLoadFailure();
                 string failure = BuildScheduleErrorMessage("日程加载失败", code, message);
-                listLoadFailure = (version, failure);
+                listLoadFailedSession = version;
                 UpdateScheduleEmptyState();
                 TipsManager.Show(failure);
                 yield break;
@@ -59,8 +58,7 @@ public partial class SchedulePanelController
             }
             page++;
         }
-        listLoadedSession = version;
-        listLoadFailure = null;
+        listLoadFailedSession = -1;
         RenderLoadedSchedules(result);
         listLoadRoutine = null;
     }

@@ -343,20 +343,20 @@ public partial class SchedulePanelController
         return true;
     }
 
-    /// <summary>
-    /// A clock time from a text: a colon form first, else the first two numbers. A number that cannot be an hour
-    /// (more than two digits, such as a year) is no hour.
-    /// </summary>
     /// <summary>A schedule's time text read by the sheet's time reader; 0 and 0 when it does not read.</summary>
     public static bool TryParseScheduleTime(string? text, out int hour, out int minute) => TryParseTimeParts(text, out hour, out minute);
 
+    /// <summary>
+    /// A clock time from a text: a colon form first, else the first two numbers, clamped (a Chinese date without a
+    /// colon reads as hour 23 and its month as the minute).
+    /// </summary>
     public static bool TryParseTimeParts(string? value, out int hour, out int minute)
     {
         hour = minute = 0;
         if (string.IsNullOrWhiteSpace(value)) return false;
         if (TryParseClockTimeParts(value, out hour, out minute)) return true;
         var numbers = DigitRuns(value, 2);
-        if (numbers.Count < 2 || numbers[0].length > 2) return false;
+        if (numbers.Count < 2) return false;
         hour = (int)Math.Clamp(numbers[0].value, 0, 23);
         minute = (int)Math.Clamp(numbers[1].value, 0, 59);
         return true;

@@ -455,18 +455,14 @@ public partial class SchedulePanelController : UIPanel
     public const string EmptyListText = "还没有日程，点下面添加一个吧";
 
     /// <summary>
-    /// With no rows the panel says there are none only once a load of this session said so; after a failed load
-    /// it says the load failed instead (rows already shown stay).
+    /// The empty picture and its words show exactly when the list has no row, except after this session's last load
+    /// failed: the list is then not known to be empty, and the failure's tip has said so.
     /// </summary>
     public void UpdateScheduleEmptyState()
     {
-        bool none = !HasAnyScheduleItem();
-        bool known = listLoadedSession == UserSessionStorage.GetSessionVersion();
-        string? failure = listLoadFailure != null && listLoadFailure.Value.session == UserSessionStorage.GetSessionVersion() ? listLoadFailure.Value.text : null;
-        if (centerImage != null) centerImage.SetActive(none && known && failure == null);
-        if (centerTipsImage == null) return;
-        centerTipsImage.SetActive(none && (known || failure != null));
-        if (centerTipsImage.GetComponent<RichText>() is { } label) label.text = failure ?? EmptyListText;
+        bool show = !HasAnyScheduleItem() && listLoadFailedSession != UserSessionStorage.GetSessionVersion();
+        if (centerImage != null) centerImage.SetActive(show);
+        if (centerTipsImage != null) centerTipsImage.SetActive(show);
     }
 
     void ConfigureRaycastScope()

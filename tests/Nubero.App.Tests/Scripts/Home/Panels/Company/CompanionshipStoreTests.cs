@@ -32,7 +32,7 @@ public class CompanionshipStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_record_is_skipped_and_the_others_and_the_active_session_survive_the_next_write()
+    public void An_unreadable_record_makes_the_store_read_empty_and_the_file_is_kept_aside_before_the_next_write()
     {
         CompanionshipStore.AddRecord(Record("a"));
         CompanionshipStore.AddRecord(Record("b"));
@@ -41,14 +41,15 @@ public class CompanionshipStoreTests : IDisposable
         Assert.NotEqual(File.ReadAllText(path), bad);
         File.WriteAllText(path, bad);
         var store = CompanionshipStore.Load();
-        Assert.Equal(["b"], store.records.Select(r => r.sessionId));
-        store.activeSession = new CompanionshipSession { sessionId = "live", status = CompanionshipSessionStatus.Paused };
-        CompanionshipStore.Save(store);
+        Assert.Empty(store.records);
+        Assert.Null(store.activeSession);
+        Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
 
         CompanionshipStore.AddRecord(Record("c"));
-        Assert.Equal(["b", "c"], CompanionshipStore.Records().Select(r => r.sessionId));
-        Assert.Equal(bad, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
-        Assert.True(world.Logged("有 1 条无法读取"));
+        Assert.Equal(["c"], CompanionshipStore.Records().Select(r => r.sessionId));
+        string copy = Assert.Single(ForgivingStore.AsideCopies(path));
+        Assert.Equal(bad, File.ReadAllText(copy));
+        Assert.Contains("\"b\"", File.ReadAllText(copy));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class ScheduleListRecyclingTests : IDisposable
         {
             id = i, title = "日程" + i, event_at = new DateTime(2027, 1, 1, 9, 0, 0).AddMinutes(i * 30).ToString("yyyy-MM-dd HH:mm:ss"),
         }).ToList());
-        ui.Advance(SchedulePanelController.EnterStaggerRows * panel.scheduleItemEnterStagger + panel.scheduleItemEnterDuration + 0.3f);
+        ui.Advance(count * panel.scheduleItemEnterStagger + panel.scheduleItemEnterDuration + 0.3f);
     }
 
     void ScrollTo(float normalized)

@@ -70,15 +70,22 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void A_failed_load_says_so_and_keeps_the_rows_shown_and_only_a_load_that_found_none_says_there_are_none()
+    public void A_failed_load_says_so_keeps_the_rows_shown_and_never_says_there_are_none()
     {
         const string route = "/api/schedules?page=1&page_size=100";
         backend.On("GET", route, BackendReply.Status(500));
-        var panel = Open();
+        var shownTips = new List<string>();
+        TipsManager.Shown += shownTips.Add;
+        try
+        {
+            Open();
+            Assert.True(Until(() => shownTips.Any(t => t.StartsWith("日程加载失败", StringComparison.Ordinal))));
+        }
+        finally { TipsManager.Shown -= shownTips.Add; }
+        var panel = Panel;
         var tips = panel.centerTipsImage!;
         string TipsText() => tips.GetComponent<RichText>()!.text;
-        Assert.True(Until(() => tips.activeSelf && TipsText().StartsWith("日程加载失败", StringComparison.Ordinal)), TipsText());
-        Assert.False(panel.centerImage!.activeSelf);
+        Assert.False(tips.activeSelf || panel.centerImage!.activeSelf);
 
         backend.On("GET", route, BackendReply.Envelope(Page(1, Dto(1, "一"))));
         panel.RefreshSchedulesFromBackend();

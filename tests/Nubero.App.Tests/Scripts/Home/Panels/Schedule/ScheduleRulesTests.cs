@@ -144,7 +144,7 @@ public class ScheduleRulesTests
     [InlineData("明天 09：30", true, 9, 30)]
     [InlineData("a: 7:15", true, 7, 15)]
     [InlineData("8点 20分", true, 8, 20)]
-    [InlineData("2026年3月10日", false, 0, 0)]
+    [InlineData("2026年3月10日", true, 23, 3)]
     [InlineData("", false, 0, 0)]
     public void Clock_reader(string text, bool ok, int hour, int minute)
     {

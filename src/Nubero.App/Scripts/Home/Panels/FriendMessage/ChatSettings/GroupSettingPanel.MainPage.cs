@@ -79,38 +79,20 @@ public sealed partial class GroupSettingPanel
             if (IsMarra(m.CharacterId, m.CharacterCode)) return "Marra";
             if (!string.IsNullOrWhiteSpace(m.CharacterName)) return m.CharacterName.Trim();
         }
-        // A person goes by the name known now, which may be newer than this member list.
-        if (!IsAiMember(m) && PeopleState.NameOf(m.UserId) is { Length: > 0 } known) return known;
         if (!string.IsNullOrWhiteSpace(m.DisplayName)) return m.DisplayName.Trim();
         return (m.UserId > 0 ? m.UserId : m.CharacterId).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The member's picture address: a person's face as known now (which may be newer than this member list), else the list's.</summary>
-    public static string MemberAvatarUrl(GroupMemberInfo m)
-        => GroupAvatarMosaicView.ResolveAvatarUrl(!IsAiMember(m) && PeopleState.AvatarOf(m.UserId) is { Length: > 0 } known ? known : m.AvatarUrl);
+    /// <summary>The member's picture address from the member list.</summary>
+    public static string MemberAvatarUrl(GroupMemberInfo m) => GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl);
 
-    /// <summary>A person's name or face changed: the grid's person cells take the names and faces known now.</summary>
-    void ShowMembersAgain()
-    {
-        var members = groupInfo?.Members;
-        if (members == null) return;
-        foreach (var cell in memberViews)
-        {
-            if (cell == null || cell.IsCharacter) continue;
-            if (members.FirstOrDefault(m => m != null && m.MemberId == cell.MemberId && !IsAiMember(m)) is not { } member) continue;
-            cell.SetDisplayName(MemberDisplayName(member));
-            cell.SetAvatar(MemberAvatarUrl(member), LocalMemberAvatar(member));
-        }
-    }
-
+    /// <summary>The scene's picture of a companion member: Tuvel's or Marra's; any other member has none.</summary>
     public Sprite? LocalMemberAvatar(GroupMemberInfo? m)
     {
-        if (m == null) return null;
-        // A person keeps the same face as in the conversation list and the chat; only the user gets their own.
-        if (!IsAiMember(m)) return IsCurrentUser(m, groupInfo) ? Avatar.OwnFace() : Avatar.PersonFace(m.UserId);
+        if (m == null || !IsAiMember(m)) return null;
         if (IsTuvel(m.CharacterId, m.CharacterCode)) return ai1Avatar;
         if (IsMarra(m.CharacterId, m.CharacterCode)) return ai2Avatar;
-        return Avatar.MascotFace(m.CharacterId);
+        return null;
     }
 
     /// <summary>The signed-in user's member: by the stored user id, else the stored uid, else the owner when the group says so.</summary>

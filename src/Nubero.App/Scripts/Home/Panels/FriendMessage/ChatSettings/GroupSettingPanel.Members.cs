@@ -268,6 +268,6 @@ public sealed partial class GroupSettingPanel
             GroupInfoChanged?.Invoke(group);
             if (successTip.Length > 0) TipsManager.Show(successTip);
             ShowState(PanelState.Main, true);
-        }, _ => { });
+        });
     }
 }

@@ -4,7 +4,8 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The settings page of the conversation open on the chat screen: for a group its avatar, name, member grid,
 /// counts, mute switch and leave (or dissolve) row; for a direct chat the mute switch and delete friend. It uses the
-/// chat screen's client; each request hears only its own failure. Back goes back one page; busy refuses back.
+/// chat screen's client: any error of that client while the group loads or an operation waits is the failure of
+/// that load or operation. Back goes back one page; busy refuses back.
 /// </summary>
 public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHandler
 {
@@ -56,7 +57,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     bool conversationMuted;
     bool muteRequestPending;
     GroupChatClient? managementClient;
-    /// <summary>The client whose group reply the page waits for; null when no load is pending.</summary>
+    /// <summary>The client observed while the group loads (its group-loaded and error events); null when no load is pending.</summary>
     GroupChatClient? dataClient;
     long loadingGroupId;
     // The operation guard of adding and removing members and of leaving: busy until its success path ends it or
@@ -126,7 +127,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         ResolveReferences();
         BindControls();
         RefreshMainPage();
-        PeopleState.changes.Bind(this, _ => ShowMembersAgain(), runNow: false);
         EdgeSwipeBackController.Instance?.Register(this);
     }
 
@@ -142,8 +142,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetNativeInputLocked(false);
         UnbindControls();
         EndNameEdit(false);
-        loadingGroupId = 0;
-        dataClient = null;
+        StopObservingClient();
         managementOperationPending = false;
         UnsubscribeGuard();
         managementClient = null;
@@ -224,11 +223,9 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         ShowState(PanelState.Main, false);
         ShowPage();
         BindControls();
-        LoadGroup(groupId, loaded =>
-        {
-            SetGroupInfo(loaded);
-            SetBusy(false);
-        }, failure => FailRequest(string.IsNullOrWhiteSpace(failure) ? "群聊信息加载失败" : FriendAddPanel.ExtractBackendPopupMessage(failure)));
+        loadSerial++;
+        ObserveClient(sourceClient, groupId);
+        sourceClient.LoadGroupInfo(groupId);
         sourceClient.LoadUnlockedCharacters(characters =>
         {
             if (groupInfo?.Id != groupId && loadingGroupId != groupId) return;
@@ -237,26 +234,52 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         });
     }
 
-    /// <summary>Loads a group: a reply for another group, or after the page moved on, is dropped.</summary>
-    void LoadGroup(long groupId, Action<GroupInfo> loaded, Action<string> failed)
+    /// <summary>Waits for the group through the client's events: its group-loaded event and any error it raises.</summary>
+    void ObserveClient(GroupChatClient client, long groupId)
+    {
+        StopObservingClient();
+        client.OnGroupLoaded += OnObservedGroupLoaded;
+        client.OnError += OnObservedClientError;
+        dataClient = client;
+        loadingGroupId = groupId;
+    }
+
+    void StopObservingClient()
+    {
+        if (dataClient != null)
+        {
+            dataClient.OnGroupLoaded -= OnObservedGroupLoaded;
+            dataClient.OnError -= OnObservedClientError;
+        }
+        dataClient = null;
+        loadingGroupId = 0;
+    }
+
+    /// <summary>The client's event also carries the groups the chat screen loads: only the awaited one is applied.</summary>
+    void OnObservedGroupLoaded(GroupInfo info)
+    {
+        if (info == null || info.Id != loadingGroupId) return;
+        StopObservingClient();
+        SetGroupInfo(info);
+        SetBusy(false);
+    }
+
+    void OnObservedClientError(string text)
+    {
+        StopObservingClient();
+        FailRequest(string.IsNullOrWhiteSpace(text) ? "群聊信息加载失败" : text);
+    }
+
+    /// <summary>Loads a group after a change: a reply for another group, or after the page moved on, is dropped.</summary>
+    void LoadGroup(long groupId, Action<GroupInfo> loaded)
     {
         var client = managementClient;
         if (client == null) return;
         int serial = ++loadSerial;
-        loadingGroupId = groupId;
-        dataClient = client;
         client.LoadGroupInfo(groupId, info =>
         {
             if (serial != loadSerial || info == null || info.Id != groupId || conversationKind != ChatConversationKind.Group) return;
-            loadingGroupId = 0;
-            dataClient = null;
             loaded(info);
-        }, failure =>
-        {
-            if (serial != loadSerial) return;
-            loadingGroupId = 0;
-            dataClient = null;
-            failed(failure);
         });
     }
 
@@ -270,8 +293,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetUp();
         RefreshReferences();
         loadSerial++;
-        loadingGroupId = 0;
-        dataClient = null;
+        StopObservingClient();
         friendDirectUid = peerUid;
         conversationMuted = muted;
         conversationKind = ChatConversationKind.FriendDirect;

@@ -39,9 +39,11 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.4f);
         Shot("settings_owner");
         Assert.Equal(["小云", "小林", "Tuvel", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
-        // Without pictures, the friend's tile shows their drawn face, as in the list and the chat; the user keeps theirs.
-        Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), page.MemberViews.Single(v => v.nameText!.text == "小林").avatarImage!.sprite);
-        Assert.Same(Avatar.OwnFace(), page.MemberViews.Single(v => v.nameText!.text == "小云").avatarImage!.sprite);
+        // Only the companions have a picture of the scene's own; a person without a picture keeps the cell's.
+        var template = page.memberItemPrefab!.avatarImage!.sprite;
+        Assert.Same(template, page.MemberViews.Single(v => v.nameText!.text == "小林").avatarImage!.sprite);
+        Assert.Same(template, page.MemberViews.Single(v => v.nameText!.text == "小云").avatarImage!.sprite);
+        Assert.Same(page.ai1Avatar, page.MemberViews.Single(v => v.nameText!.text == "Tuvel").avatarImage!.sprite);
         Assert.Equal(("伙伴 2/2", "好友 1/1"), (page.companionCountText!.text, page.friendCountText!.text));
         Assert.Equal("解散群聊", page.leaveGroupText!.text);
 

@@ -101,18 +101,35 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void Another_request_of_the_shared_client_failing_during_the_load_does_not_fail_the_page()
+    public void Any_error_of_the_shared_client_during_the_load_fails_it_and_its_group_reply_is_then_ignored()
     {
         Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(400));
         page.OpenAndLoad(client, social.DemoGroupId);
         // The chat screen's own request on the same client fails while the page still waits for its group.
         client.LoadGroupInfo(999_999);
+        world.Until(() => !page.IsBusy);
+        Assert.Single(tips);
+        Assert.False(string.IsNullOrWhiteSpace(tips[0]));
+        world.For(0.6);
+        Assert.Null(page.GroupInfo);
+        Assert.False(page.addMemberButton!.interactable || page.leaveGroupButton!.interactable);
+        Assert.True(page.groupAvatarButton!.interactable);
+    }
+
+    [Fact]
+    public void Another_group_loaded_on_the_shared_client_leaves_the_page_waiting_for_its_own()
+    {
+        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(400));
+        Backend.On("GET", "/api/chat/groups/555", BackendReply.Envelope(new { id = 555, name = "别的群" }));
+        page.OpenAndLoad(client, social.DemoGroupId);
+        // The chat screen's own group arrives first on the same client's group-loaded event.
+        client.LoadGroupInfo(555);
         world.For(0.2);
         Assert.True(page.IsBusy);
-        world.Until(() => !page.IsBusy);
+        Assert.Null(page.GroupInfo);
+        world.Until(() => page.GroupInfo != null && !page.IsBusy);
         Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
         Assert.Empty(tips);
-        Assert.True(page.addMemberButton!.interactable && page.leaveGroupButton!.interactable);
     }
 
     [Fact]
