@@ -78,7 +78,9 @@ public static class MapPageScript
         {
             char c = s[i++];
             if (c == '"') return sb.ToString();
-            if (c is '\n' or '\r' or '\u2028' or '\u2029') return null; // a line end inside a string breaks the script
+            // A line feed or carriage return inside a string breaks the script; the line and paragraph separators
+            // are plain characters there, as in every current script engine.
+            if (c is '\n' or '\r') return null;
             if (c != '\\') { sb.Append(c); continue; }
             if (i >= s.Length) return null;
             char e = s[i++];

@@ -114,7 +114,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
 
     public void SubmitGameScore()
     {
-        var client = new FlappyGameClient(BackendCall.BaseUrl, BackendCall.Token);
+        var client = new FlappyGameClient(BackendCall.BaseUrl, BackendCall.StoredToken);
         long end = DeviceClock.UnixSeconds;
         if (submitTask != null) StopCoroutine(submitTask);
         submitTask = StartCoroutine(SubmitRoutine(client, end - 10, end, Score));
@@ -130,8 +130,10 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
             handled = done = true;
             if (data?.right != null) Debug.Log("提交成功，本次：" + data.right.this_run_score + " 最高：" + data.right.best_score);
             ShowResultPanel();
-            if (data != null) gameOverUI?.ShowRankings(data);
-            else gameOverUI?.ShowGameOverUI(passCount);
+            if (gameOverUI == null) return;
+            // A reply without its own result shows the panel's local form with this run's count.
+            gameOverUI.currentScore = passCount;
+            gameOverUI.ShowRankings(data);
         }), Runs.Wrap(this, (code, message) =>
         {
             if (handled || run != Runs.Current) return;

@@ -67,7 +67,6 @@ public class GameOverUI : MonoBehaviour
         currentScore = score;
         currentRankData = null;
         UpdateScoreUI();
-        UpdateRankingsDisplay();
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ public class PlayerScript : MonoBehaviour
     protected virtual void OnTriggerEnter2D(Collider2D other)
     {
         var gm = FlappyBirdGameManager.Instance;
-        if (other.gameObject.tag != "ADDScore" || gm == null || gm.PlayerDead) return;
+        if (other.gameObject.tag != "ADDScore" || gm == null) return;
         gm.OnScoreAdd();
         Debug.Log("Score:" + gm.Score);
     }

@@ -169,11 +169,10 @@ public partial class BossGameUI
 
     public void GameOver(string reason)
     {
-        Debug.Log("[BossGame] 游戏结束: " + reason);
+        DebugEX.Log(reason);
         StopLoop("boss_hulu");
         StopLoop("boss_jianpan");
         if (_isGameOverSequence) return;
-        LastGameOverReason = reason;
         _isPlaying = false;
         _isBossActive = false;
         _isGameOverSequence = true;

@@ -100,7 +100,6 @@ public partial class BossGameUI : MonoBehaviour
     public float RoundStayDuration => _roundStayDuration;
     public int ConsecutiveShortSpawns => _consecutiveShortSpawns;
     public int DodgeCount => _statDodgeCount;
-    public string LastGameOverReason { get; private set; } = "";
 
     protected override void Start() => InitUI();
 
@@ -182,7 +181,6 @@ public partial class BossGameUI : MonoBehaviour
         _wasPressingLastFrame = _dodgeBonusAwardedThisRound = false;
         _isPlaying = true;
         _gameStartTime = _barStartTime = Time.time;
-        LastGameOverReason = "";
         ResetBossScheduler();
         ApplyTestBootstrapIfPresent();
         UpdateScoreDisplay();

@@ -114,9 +114,7 @@ public class BossOverUI : MonoBehaviour
 
     public void RestartGame()
     {
-        var group = Group;
-        group.interactable = false;
-        group.TweenFade(0f, 0.2f).SetUpdate(true).OnComplete(() =>
+        Group.TweenFade(0f, 0.2f).SetUpdate(true).OnComplete(() =>
         {
             ResetUI();
             var game = EngineObject.FindObjectOfType<BossGameUI>();

@@ -14,10 +14,6 @@ public class bubbleRamdomMove : MonoBehaviour
     public RectTransform? canvasRect;
     public float boundaryPadding = 1f;
     public float maxHeightWorld;
-    /// <summary>Screen text over the play area (the title) that bubbles keep under, so they never cover it or the back button beside it.</summary>
-    public RectTransform? ceiling;
-    /// <summary>World room kept between the ceiling and a bubble's drawing, which is a little wider than its collider.</summary>
-    public float ceilingGap = 16f;
     public bool isMoving;
     public Vector2 minBounds;
     public Vector2 maxBounds;
@@ -60,19 +56,7 @@ public class bubbleRamdomMove : MonoBehaviour
         maxBounds = new Vector2(r - m, t - m);
         minBounds = new Vector2(l + m, ((b + m) + (t - m)) * 0.5f);
         if (maxHeightWorld != 0f) maxBounds = new Vector2(maxBounds.X, MathF.Min(maxBounds.Y, maxHeightWorld));
-        if (CeilingWorldY() is float under) maxBounds = new Vector2(maxBounds.X, MathF.Max(minBounds.Y, MathF.Min(maxBounds.Y, under - m - ceilingGap)));
         return true;
-    }
-
-    /// <summary>The world height of the ceiling's bottom edge, seen through the main camera; null without either.</summary>
-    float? CeilingWorldY()
-    {
-        var cam = Camera.main;
-        if (ceiling == null || cam == null || !ceiling.gameObject.activeInHierarchy) return null;
-        var corners = new Vector3[4];
-        ceiling.GetWorldCorners(corners);
-        var screen = RectTransformUtility.WorldToScreenPoint(null, corners[0]);
-        return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f)).Y;
     }
 
     public void StartRandomMovement()

@@ -30,17 +30,17 @@ public class HomeContorl : SingleMono<HomeContorl>
 
     TaskCurrencyClient? wallet;
 
-    /// <summary>Shows the blurred home behind an overlay; missing blur objects are skipped.</summary>
+    /// <summary>Shows the blurred home behind an overlay; both blur objects are set in the scene.</summary>
     public void OpenBlurEffect()
     {
-        if (blurRawImage != null) blurRawImage.SetActive(true);
-        if (blurCamera != null) blurCamera.SetActive(true);
+        blurRawImage!.SetActive(true);
+        blurCamera!.SetActive(true);
     }
 
     public void CloseBlurEffect()
     {
-        if (blurRawImage != null) blurRawImage.SetActive(false);
-        if (blurCamera != null) blurCamera.SetActive(false);
+        blurRawImage!.SetActive(false);
+        blurCamera!.SetActive(false);
     }
 
     protected override void OnEnable()

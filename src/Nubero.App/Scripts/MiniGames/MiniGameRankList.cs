@@ -9,11 +9,7 @@ public static class MiniGameRankList
     {
         if (container != null)
             for (int i = container.childCount - 1; i >= 0; i--)
-            {
-                var child = container.GetChild(i);
-                if (template != null && child == template.transform) continue;
-                EngineObject.DestroyImmediate(child.gameObject);
-            }
+                EngineObject.DestroyImmediate(container.GetChild(i).gameObject);
         if (container == null || template == null || rows == null) return false;
         for (int i = 0; i < rows.Count; i++) Row(container, template, rows[i], i + 1);
         return true;

@@ -65,7 +65,6 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
         if (!_canDrag) return;
         AudioManager.Instance?.PlaySFX("puzzlePickup");
         KillPulse();
-        Tween.Kill(transform);
         transform.localScale = _homeScale;
         RectTransformUtility.ScreenPointToLocalPointInRectangle(_rect!, eventData.position, eventData.pressEventCamera, out _offset);
         transform.SetAsLastSibling();
@@ -116,6 +115,7 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     public void ShowFinalResult()
     {
         KillPulse();
+        // The fade of the drop may still run (the last piece is counted right before the result): shown means shown.
         Tween.Kill(_group!);
         transform.localPosition = new Vector3(_finalPosition.X, _finalPosition.Y, 0f);
         gameObject.SetActive(true);
@@ -130,7 +130,7 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     public void OnReset()
     {
         KillPulse();
-        Tween.Kill(transform);
+        // A result's delayed fade-out must not reach the piece once it is in play again.
         if (_group != null) Tween.Kill(_group);
         transform.localPosition = _homePosition;
         transform.localScale = _homeScale;

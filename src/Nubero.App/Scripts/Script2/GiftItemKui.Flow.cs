@@ -3,15 +3,15 @@ using Nubero.Engine.Skelo;
 
 /// <summary>
 /// The reveal's stages: the box plays in and waits for a tap, bursts open, and the card shows each prop (an
-/// image, a badge's video then its icon, or a postcard's skeleton); each close flips to the next prop. A newer
-/// prop application cancels older ones, and the name, hint and close button come back after every flip.
+/// image, a badge's video then its icon, or a postcard's skeleton); each close flips to the next prop. Prop
+/// applications are never cancelled by a later one: whichever shows its display last stays on the card, and the
+/// name, hint and close button come back after every flip.
 /// </summary>
 public sealed partial class GiftItemKui
 {
     public const float AssetWaitSeconds = 8f;
     public const float ImageWaitSeconds = 4f;
 
-    int applySerial;
     // A badge's icon load holds the caller's completion; an exit that stops the load runs it instead.
     bool completionAwaitsIcon;
     bool boxRegistered;
@@ -80,7 +80,7 @@ public sealed partial class GiftItemKui
         }
         giftCardItem?.gameObject.SetActive(true);
         var prop = TakeNextProp();
-        if (prop != null) yield return ApplyPropAsset(prop, ++applySerial, fromFlip: false);
+        if (prop != null) yield return ApplyPropAsset(prop, fromFlip: false);
         if (giftCardItem == null)
         {
             ShowLabels();
@@ -104,7 +104,7 @@ public sealed partial class GiftItemKui
     void UpdateContentFromNextProp()
     {
         var prop = TakeNextProp();
-        if (prop != null) StartCoroutine(ApplyPropAsset(prop, ++applySerial, fromFlip: true));
+        if (prop != null) StartCoroutine(ApplyPropAsset(prop, fromFlip: true));
     }
 
     void ShowLabels()
@@ -138,13 +138,12 @@ public sealed partial class GiftItemKui
         giftCardItem.FlipUpdate(UpdateContentFromNextProp, ShowLabels);
     }
 
-    IEnumerator ApplyPropAsset(GiftHttp.Prop prop, int serial, bool fromFlip)
+    IEnumerator ApplyPropAsset(GiftHttp.Prop prop, bool fromFlip)
     {
         float budget = AssetWaitSeconds;
         while (!localAssetPaths.ContainsKey(prop.prop_id))
         {
             yield return null;
-            if (serial != applySerial) yield break;
             budget -= Time.deltaTime;
             if (budget <= 0f && !localAssetPaths.ContainsKey(prop.prop_id))
             {
@@ -164,8 +163,7 @@ public sealed partial class GiftItemKui
                 while (!spriteCache.ContainsKey(prop.prop_id) && imageBudget > 0f)
                 {
                     yield return null;
-                    if (serial != applySerial) yield break;
-                    imageBudget -= Time.deltaTime;
+                            imageBudget -= Time.deltaTime;
                 }
                 if (spriteCache.TryGetValue(prop.prop_id, out var sprite)) giftCardItem?.ShowImage(sprite, true, type == "MINIGAME" ? 1f : 0.78f);
                 else Debug.LogError("[GiftItem] Sprite 未就绪 prop_id=" + prop.prop_id);

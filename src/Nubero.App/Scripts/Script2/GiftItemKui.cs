@@ -125,7 +125,6 @@ public sealed partial class GiftItemKui : MonoBehaviour
     void ResetInternalState(bool stopDownloads)
     {
         if (stopDownloads) StopAllCoroutines();
-        applySerial++;
         _lastShownTypeCode = "";
         isWaitingForClick = false;
         _hideIgnoreButton = false;
@@ -164,10 +163,8 @@ public sealed partial class GiftItemKui : MonoBehaviour
         downloadingIds.Clear();
     }
 
-    // The blur objects are scene data; a scene without them shows the reveal over the unblurred home.
-    static void OpenBlur() => FindHome()?.OpenBlurEffect();
+    // The home and its two blur objects are scene data the reveal needs.
+    static void OpenBlur() => HomeContorl.Instance!.OpenBlurEffect();
 
-    static void CloseBlur() => FindHome()?.CloseBlurEffect();
-
-    static HomeContorl? FindHome() => EngineObject.FindObjectsOfType<HomeContorl>(true).FirstOrDefault();
+    static void CloseBlur() => HomeContorl.Instance!.CloseBlurEffect();
 }

@@ -28,7 +28,6 @@ public class ShakeChallengeManager : SingleMono<ShakeChallengeManager>
 
     public void StartChallenge()
     {
-        _sqrAccelThreshold = accelThreshold * accelThreshold;
         currentCount = 0;
         elapsedTime = 0f;
         _lastAcceleration = Input.acceleration;

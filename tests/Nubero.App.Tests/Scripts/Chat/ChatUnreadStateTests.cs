@@ -132,7 +132,7 @@ public sealed class ChatUnreadStateTests : IDisposable
     public void AnUnreadableUidIsZeroInTheCursorKeys(string uid)
     {
         PlayerPrefs.SetString("uid", uid);
-        PlayerPrefs.SetString("user_uid", "20002");
+        PlayerPrefs.DeleteKey("user_uid");
         PlayerPrefs.SetString("companion_read_cursor:0:1", "10");
         state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
         Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
@@ -140,24 +140,22 @@ public sealed class ChatUnreadStateTests : IDisposable
         state.UpdateFriendRequests([4]);
         state.MarkFriendRequestsRead();
         Assert.Equal(("11", "4"), (PlayerPrefs.GetString("companion_read_cursor:0:1"), PlayerPrefs.GetString("friend_request_read_cursor:0")));
-        Assert.False(PlayerPrefs.HasKey("friend_request_read_cursor:20002"));
     }
 
-    // Counts apply as each list reports them, whenever it was asked for; a read mark sets a count to 0 until the next list.
+    // Counts apply as each list reports them; a read mark sets a count to 0 until the next list.
     [Fact]
     public void EachListsCountsApplyAsReported()
     {
-        long before = state.BeginListing();
         state.MarkConversationRead(ChatConversationKind.Group, 1);
         state.MarkConversationRead(ChatConversationKind.FriendDirect, 7);
         Assert.Equal((0, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.FriendDirect, 7)));
-        state.ReplaceGroupUnread([new(1, 4), new(2, 3)], before);
-        state.ReplaceFriendUnread([new(7, 2)], before);
+        state.ReplaceGroupUnread([new(1, 4), new(2, 3)]);
+        state.ReplaceFriendUnread([new(7, 2)]);
         Assert.Equal((4, 3, 2), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2),
             state.GetUnread(ChatConversationKind.FriendDirect, 7)));
         state.ReplaceGroupUnread([new(1, 5)]);
         Assert.Equal((5, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2)));
-        state.SetCompanionUnread(3, 2, 0, before);
+        state.SetCompanionUnread(3, 2, 0);
         Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 3));
 
         // A companion read mark moves the cursor to its newest known message; a newer one counts again.

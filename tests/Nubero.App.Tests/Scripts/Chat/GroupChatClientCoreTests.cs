@@ -112,7 +112,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
     public void ABlankBaseUrlSelectsTheDevelopmentDefault()
     {
         using var restore = new RestoreDevelopmentBaseUrl();
-        Assert.Equal(HttpConfig.InternalBaseUrl, GroupChatClient.DevelopmentBaseUrl);
+        Assert.Equal(HttpConfig.BaseUrl, GroupChatClient.DevelopmentBaseUrl);
         GroupChatClient.DevelopmentBaseUrl = " " + backend.BaseUrl + "/ ";
         backend.On("GET", Path, BackendReply.Envelope(new { items = Array.Empty<object>() }));
         var client = new GroupChatClient("  ", "t");

@@ -70,6 +70,24 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_detail_asked_for_earlier_never_replaces_the_one_asked_for_last()
+    {
+        OpenBook();
+        ui.Tap("BookTab4");
+        var journals = ui.Get<DiaryTab>("DiaryTab");
+        Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 4));
+        int first = journals.Pool[0].id, second = journals.Pool[1].id;
+        backend.On("GET", "/api/album/journals/" + first, BackendReply.Envelope(new { id = first, date = "2026-12-01", content_json = "先点的那篇" }).After(800));
+        backend.On("GET", "/api/album/journals/" + second, BackendReply.Envelope(new { id = second, date = "2026-12-02", content_json = "后点的那篇" }));
+        var detail = ui.Get<DiaryDetailPanel>("DiaryDetailPanel");
+        detail.FetchAndShow(first);
+        detail.FetchAndShow(second);
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/album/journals/" + first).Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
+        // The panel was last opened for the second entry: the first one's late reply would show another entry there.
+        Assert.Equal("后点的那篇", detail.contentText!.text);
+    }
+
+    [Fact]
     public void A_still_postcard_does_nothing_on_a_tap_and_an_animated_one_opens_the_full_screen_player()
     {
         backend.On("GET", "/api/album/postcards", BackendReply.Envelope(new

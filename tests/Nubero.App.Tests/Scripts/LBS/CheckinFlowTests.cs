@@ -89,10 +89,18 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var panel = View.checkInPanel!;
         Assert.True(Until(() => panel.IsCameraPlaying));
         Assert.Equal("打卡地点", panel.Title);
+        // Without a photo the confirm button stands with its disabled face and takes no tap.
+        Assert.True(panel.completeButton!.gameObject.activeInHierarchy && !panel.completeButton.interactable);
+        Assert.Same(panel.completeButtonDisabledSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         Assert.Equal(UiRects.WorldRect(panel.captureButton!).center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
         Assert.Equal("确认打卡", panel.Title);
+        Assert.True(panel.completeButton.interactable);
+        // The preview card carries the summary line, drawn.
+        Assert.Equal("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
+        Assert.True(panel.completedSummaryText.gameObject.activeInHierarchy);
+        Assert.Same(panel.completeButtonNormalSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         ui.Tap("CompleteButton");
         ui.Tap("CompleteButton"); // a second quick tap starts nothing more
         Assert.True(Until(() => panel.IsCompletedState));
@@ -103,8 +111,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var confirm = UiRects.WorldRect(panel.completeButton!);
         Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
-        // Done: the reward card's buttons close the panel, and no 取消 stands beside them.
-        Assert.False(panel.cancelButton!.gameObject.activeInHierarchy);
+        // Done: the confirm button goes with the ready look; 取消 and the reward card's buttons close the panel.
+        Assert.False(panel.completeButton!.gameObject.activeInHierarchy);
+        Assert.True(panel.cancelButton!.gameObject.activeInHierarchy && panel.cancelButton.interactable);
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.CheckInPath));
         var put = backend.Requests.Single(r => r.Method == "PUT");

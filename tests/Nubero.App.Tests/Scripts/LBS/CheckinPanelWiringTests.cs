@@ -38,5 +38,12 @@ public class CheckinPanelWiringTests
         Assert.Equal("打卡成功", panel.Title);
         cancel.onClick.Invoke();
         Assert.False(root.gameObject.activeSelf);
+
+        // With nobody listening the confirm completes by itself, a photo or not.
+        panel.BeginCheckIn("城市广场");
+        Assert.False(panel.HasPhoto);
+        complete.onClick.Invoke();
+        Assert.True(panel.IsCompletedState);
+        Assert.Equal("打卡成功", panel.Title);
     }
 }

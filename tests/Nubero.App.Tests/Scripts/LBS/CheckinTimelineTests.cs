@@ -84,12 +84,15 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(Until(() => tips.Contains("操作失败，请稍后重试")));
         }
         finally { TipsManager.Shown -= record; }
-        ui.Advance(0.5f);
+        // The failure released the guard: while the list still settles at its end it may ask again; once it
+        // rests nothing more is asked, and scrolling again retries.
+        ui.Advance(3f);
+        Assert.True(Settled());
         int asked = backend.RequestsTo("GET", CheckinApiClient.TimelinePath).Count;
         ui.Advance(3f);
+        Assert.True(Settled());
         Assert.Equal(4, Entries(page).Length);
         Assert.False(page.stateText!.gameObject.activeSelf);
-        // The list settling asks nothing more after a failed page; scrolling again retries.
         Assert.Equal(asked, backend.RequestsTo("GET", CheckinApiClient.TimelinePath).Count);
         ScrollToEnd(page);
         Assert.True(Until(() => backend.RequestsTo("GET", CheckinApiClient.TimelinePath).Count > asked));
@@ -102,7 +105,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_page_that_fails_while_a_finger_holds_the_list_at_its_end_is_asked_again_only_by_a_new_touch()
+    public void A_later_page_that_fails_is_asked_again_by_the_next_scroll_at_the_end_and_not_before()
     {
         backend.On("GET", CheckinApiClient.TimelinePath,
             TimelinePage(true, "2", ("2026-12-27", new[] { Item(1, "城市广场", "东长安街 1 号", "10:05") })),
@@ -114,11 +117,17 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         {
             OpenTimeline();
             var page = Page!;
-            // The short list asks for the next page at once; it fails with no finger on the screen.
+            // The short list asks for the next page at once; it fails with a tip and the entry stays.
             Assert.True(Until(() => tips.Count == 1) && Settled());
             int Asked() => backend.RequestsTo("GET", CheckinApiClient.TimelinePath).Count;
+            int asked = Asked();
 
-            // A new touch pulls the list past its end and stays down while the next try fails.
+            // Nothing scrolls: nothing more is asked.
+            ui.Advance(2f);
+            Assert.True(Settled());
+            Assert.Equal(asked, Asked());
+
+            // A finger that pulls the list past its end asks again (the guard was released with the failure).
             var from = new Vector2(Screen.width / 2f, Screen.height * 0.3f);
             Input.InjectMouseButton(0, true, from);
             ui.Frame();
@@ -127,24 +136,9 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
                 Input.InjectMousePosition(from + new Vector2(0f, Screen.height * 0.08f * i));
                 ui.Frame();
             }
-            Assert.True(Until(() => tips.Count == 2 && backend.Requests.All(r => r.Answered)) && Settled());
-            int asked = Asked();
-
-            // Still down, the finger keeps moving the list at its end: nothing more is asked.
-            for (int i = 0; i < 20; i++)
-            {
-                Input.InjectMousePosition(from + new Vector2(0f, Screen.height * (0.3f + 0.02f * (i % 5))));
-                ui.Frame();
-            }
-            Assert.True(Settled());
-            Assert.Equal(asked, Asked());
             Input.InjectMouseButton(0, false, from);
-            ui.Advance(1f);
-            Assert.Equal(asked, Asked());
-
-            // The next touch asks again.
-            ScrollToEnd(page);
-            Assert.True(Until(() => Asked() > asked));
+            Assert.True(Until(() => Asked() > asked && tips.Count >= 2 && backend.Requests.All(r => r.Answered)) && Settled());
+            Assert.Single(page.Spawned, o => o.name.StartsWith("Item_", StringComparison.Ordinal));
         }
         finally { TipsManager.Shown -= record; }
     }

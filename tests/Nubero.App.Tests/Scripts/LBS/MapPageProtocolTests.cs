@@ -61,10 +61,14 @@ public class MapPageProtocolTests
     [Theory]
     [InlineData("a\"b", "a\\\"b")]
     [InlineData("back\\slash", "back\\\\slash")]
-    [InlineData("</script>", "\\u003C/script>")]
+    [InlineData("</script>", "<\\/script>")]
+    // Kept beyond the plain "</script>": a closing tag in any letter case, and an opening comment.
+    [InlineData("</Script><b>", "<\\/Script><b>")]
+    [InlineData("<!--<script>", "\\u003C!--<script>")]
     [InlineData("行\n尾\r", "行\\n尾\\r")]
-    [InlineData("\u2028\u2029", "\\u2028\\u2029")]
-    [InlineData("\u0001", "\\u0001")]
+    [InlineData("\u2028\u2029", "\u2028\u2029")]
+    // Kept: the settings block is read as JSON, where a raw control character breaks it whole.
+    [InlineData("\u0001\t", "\\u0001\\u0009")]
     [InlineData("it's", "it's")]
     [InlineData("", "")]
     public void Escapes_keep_every_text_inside_its_script_string(string text, string escaped)

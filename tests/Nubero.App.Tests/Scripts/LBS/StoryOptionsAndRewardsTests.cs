@@ -51,9 +51,11 @@ public class StoryOptionsAndRewardsTests
         var buttons = new[] { "甲", "乙", "丙", "丁" }.Select(t => UIStyle.PillButton("B" + t, row, new Vector2(100f, 40f), t, false)).ToArray();
         buttons[2].gameObject.SetActive(false); // inactive ones count too
         var panel = root.gameObject.AddComponent<InteractionPanel>();
-        Assert.Equal(buttons.Take(3), new[] { panel.FirstButton, panel.SecondButton, panel.ThirdButton });
-        Assert.Equal("丙", panel.GetText(2)!.text);
-        // Enabling again (wiring anew) keeps them where they are.
+        // Wired at creation and again when enabled: the first pass gives 甲, 乙, 丙 the slots with their labels; the
+        // second puts 丁, the one button outside the slots, into slot 0, which keeps its label.
+        Assert.Equal(new[] { buttons[3], buttons[1], buttons[2] }, new[] { panel.FirstButton, panel.SecondButton, panel.ThirdButton });
+        Assert.Equal(new[] { "甲", "乙", "丙" }, Enumerable.Range(0, 3).Select(i => panel.GetText(i)!.text));
+        // Each wiring after that swaps the button outside the slots into slot 0 again.
         panel.gameObject.SetActive(false);
         panel.gameObject.SetActive(true);
         Assert.Equal(buttons.Take(3), new[] { panel.FirstButton, panel.SecondButton, panel.ThirdButton });

@@ -120,6 +120,10 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     public BossPlayTests(BackendFixture backend) : base(backend) { }
 
     static BossGameUI Game => EngineObject.FindObjectOfType<BossGameUI>()!;
+
+    /// <summary>The reason the newest game over logged.</summary>
+    string LastReasonLogged() => world.logs.Select(l => l.message.Trim()).Last(m => m is BossGameUI.CaughtReason or BossGameUI.IdleReason);
+
     Vector2 HoldPoint => new(Screen.width * 0.5f, Screen.height * 0.42f);
 
     void Open()
@@ -172,7 +176,7 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Hold(true);
         Assert.True(FramesUntil(() => !Game.IsPlaying, 20f));
         Hold(false);
-        Assert.Equal(BossGameUI.CaughtReason, Game.LastGameOverReason);
+        Assert.Equal(BossGameUI.CaughtReason, LastReasonLogged());
         float total = Game.TotalScore;
         Assert.True(Until(() => ui.IsActive("BossOverUI")));
         ui.Advance(0.7f);
@@ -197,7 +201,7 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(ui.IsActive("BossOverUI"));
         Assert.Equal("0.0", ui.TextOf("ScoreText"));
         Assert.True(FramesUntil(() => !Game.IsPlaying, 10.5f));
-        Assert.Equal(BossGameUI.IdleReason, Game.LastGameOverReason);
+        Assert.Equal(BossGameUI.IdleReason, LastReasonLogged());
         Assert.True(Until(() => ui.IsActive("BossOverUI")));
         ui.Advance(0.7f);
         Assert.Equal("0.0", ui.TextOf("BossCurrentScore"));
@@ -266,7 +270,7 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame(3);
         Assert.False(Game.IsPlaying);
         Hold(false);
-        Assert.Equal(BossGameUI.CaughtReason, Game.LastGameOverReason);
+        Assert.Equal(BossGameUI.CaughtReason, LastReasonLogged());
     }
 
     [Fact]

@@ -192,6 +192,23 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_submit_carries_the_stored_token_and_a_reply_without_its_own_result_shows_the_local_form()
+    {
+        backend.On("POST", "/api/user/flappy/submit", BackendReply.Json("{\"code\":0}"));
+        OpenFromHome();
+        PlayerPrefs.SetInt(GameOverUI.HIGH_SCORE_KEY, 0);
+        PlayerPrefs.SetString("token", "flappy-stored-token");
+        ui.Tap("GuideStartButton");
+        FlyThrough(1);
+        Game.player!.GameEnd();
+        ui.Advance(1.6f);
+        Assert.True(Until(() => ui.IsActive("GameOverUI")));
+        var request = backend.RequestsTo("POST", "/api/user/flappy/submit").Single();
+        Assert.Equal("Bearer flappy-stored-token", request.Header("Authorization"));
+        Assert.Equal(("1", "1", true, 1), (ui.TextOf("CurrentScore"), ui.TextOf("HighScore"), ui.IsActive("IsBest"), GameOverUI.GetHighScore()));
+    }
+
+    [Fact]
     public void A_reply_later_than_five_seconds_leaves_the_local_result_and_changes_nothing_when_it_comes()
     {
         backend.On("POST", "/api/user/flappy/submit", BackendReply.Json("{\"code\":0,\"data\":{\"left\":[],\"right\":{\"this_run_score\":99,\"best_score\":99,\"is_best\":true}}}").After(6500));

@@ -62,6 +62,10 @@ public class RankRowTests : IDisposable
         Assert.Equal("120", rows[0].scoreText!.text);
         Assert.False(MiniGameRankList.Replace(container, template, null));
         Assert.Empty(container.GetComponentsInChildren<RankItem>(true));
+        // Every object under the container goes, whatever it is.
+        new GameObject("Stray").transform.SetParent(container, false);
+        MiniGameRankList.Replace(container, template, Rows(1));
+        Assert.Equal(1, container.childCount);
 
         var pool = new List<RankItem>();
         MiniGameRankList.Pooled(container, template, pool, Rows(3), scoreDivisor: 10f);

@@ -13,6 +13,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     readonly UiDriver ui;
     readonly AppWorld world;
     readonly GiftItemKui kui;
+    readonly HomeContorl home;
     int completed;
 
     public GiftRevealTests(BackendFixture backend)
@@ -23,7 +24,9 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         ui = world.ui!;
         VideoPlayer.decoderFactory = FakeVideoDecoder.Factory(frames: 6);
         var canvas = UiDriver.CreateCanvas();
-        kui = GiftRevealTemplate.Build(canvas.transform, null);
+        // The home and its two blur objects are scene data the reveal needs.
+        home = new GameObject("Home").AddComponent<HomeContorl>();
+        kui = GiftRevealTemplate.Build(canvas.transform, home);
         BuildVideoPanel(canvas.transform);
         kui.onComplete = () => completed++;
         backend.On("GET", "/a/pic.png", BackendReply.Custom(async ctx =>
@@ -233,6 +236,27 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_later_close_does_not_cancel_an_application_still_waiting_for_its_asset()
+    {
+        kui.EnqueueProp(Prop(50, "ITEM", Url("/a/pic.png")));
+        kui.EnqueueProp(Prop(51, "ITEM", null));
+        kui.EnqueueProp(Prop(52, "ITEM", Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 2, TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
+        ui.Tap(kui.closeButton!.gameObject);
+        ui.Advance(1f);
+        Assert.Equal("礼物51", kui.propNameText!.text);
+        ui.Tap(kui.closeButton.gameObject);
+        ui.Advance(1f);
+        Assert.Equal("礼物52", kui.propNameText!.text);
+        // Prop 51's application goes on waiting, and ends by its own time limit.
+        ui.Advance(7.5f);
+        Assert.True(world.Logged("资源超时未就绪 prop_id=51"));
+    }
+
+    [Fact]
     public void Without_a_box_to_tap_the_reveal_ends_at_once_and_the_caller_goes_on()
     {
         kui.GiftBoxAnimation = null;
@@ -255,17 +279,16 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
             half.rectTransform.anchoredPosition = new Vector2(side * 500f, 0f);
             half.color = color;
         }
-        var home = new GameObject("Home").AddComponent<HomeContorl>();
-        home.blurRawImage = kui.transform.Find("BlurRawImage")!.gameObject;
-        home.blurCamera = kui.transform.Find("BlurCamera")!.gameObject;
+        Assert.Same(kui.transform.Find("BlurRawImage")!.gameObject, home.blurRawImage);
+        Assert.Same(kui.transform.Find("BlurCamera")!.gameObject, home.blurCamera);
         ui.Frame(2);
 
         // As after a sign-in: the page goes and the reveal opens in the same frame.
         signIn.gameObject.SetActive(false);
         kui.PrepareWithSN(GiftItemKui.LoginRewardMarker);
         ui.Frame(2);
-        var camera = home.blurCamera.GetComponent<HomeBlurCamera>()!;
-        Assert.True(home.blurRawImage.GetComponent<RawImage>()!.enabled);
+        var camera = home.blurCamera!.GetComponent<HomeBlurCamera>()!;
+        Assert.True(home.blurRawImage!.GetComponent<RawImage>()!.enabled);
         using var shot = camera.Target!.ToTexture2D()!;
         var left = shot.GetPixel(shot.width / 20, shot.height / 2);
         var right = shot.GetPixel(shot.width * 19 / 20, shot.height / 2);

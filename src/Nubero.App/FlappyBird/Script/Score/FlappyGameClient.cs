@@ -52,7 +52,6 @@ public class FlappyGameClient
         yield return request.SendWebRequest();
         if (request.responseCode == 0)
         {
-            Debug.LogWarning(Tag + "提交失败: " + request.error);
             onError?.Invoke(0, NetworkErrorText);
             yield break;
         }

@@ -105,10 +105,13 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action<string>? OnLog;
     public event Action<string>? OnError;
 
-    /// <summary>The base URL a client without one uses: the internal server of the build's environment unless set.</summary>
+    /// <summary>
+    /// The base URL a client without one uses: unless set, the app's own base URL, the server the stored token
+    /// belongs to.
+    /// </summary>
     public static string DevelopmentBaseUrl
     {
-        get => developmentBaseUrl ?? HttpConfig.InternalBaseUrl;
+        get => developmentBaseUrl ?? HttpConfig.BaseUrl;
         set => developmentBaseUrl = value;
     }
 
@@ -369,8 +372,9 @@ public sealed partial class GroupChatClient : IDisposable
                 }
                 return;
             }
+            // A server's message goes on cut to a log line's share: every screen that hears it logs or shows it.
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, envelope.GetString("message"), envelope.GetString("requestId"), path), quiet, onFailed);
+                code, BackendCall.ForLog(envelope.GetString("message")), envelope.GetString("requestId"), path), quiet, onFailed);
             Log(Indented(envelope));
             return;
         }
@@ -380,7 +384,7 @@ public sealed partial class GroupChatClient : IDisposable
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
             long code = error.GetLong("code");
-            string message = error.GetString("message").Trim();
+            string message = BackendCall.ForLog(error.GetString("message").Trim());
             if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429

@@ -202,13 +202,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
         bool playing = IsCameraPlaying;
         if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || isViewfinderStarting));
-        if (previewRawImage != null) previewRawImage.gameObject.SetActive(playing || isViewfinderStarting);
-        if (previewImage != null) previewImage.gameObject.SetActive(capturedBytes != null && !playing);
         RefreshCapturedSummary();
         RefreshCompleteButton();
-        if (completeButton != null) completeButton.gameObject.SetActive(!isCompletedState && capturedBytes != null && !playing);
-        // Done, the reward card's own buttons close the panel: 取消 would only stand beside them with nothing to cancel.
-        if (cancelButton != null) cancelButton.gameObject.SetActive(!isCompletedState);
         if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || isViewfinderStarting || capturedBytes != null);
         if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
@@ -240,6 +235,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     IEnumerator StartViewfinder(RawImage live)
     {
         EnsurePhotoClip();
+        ShowLiveView();
         RefreshVisuals();
         yield return null;
         viewfinder ??= new CheckinViewfinder(live, ResolvePhotoClipSize(), preferFrontCamera);
@@ -250,8 +246,22 @@ public partial class AMapCheckInPanel : MonoBehaviour
         yield return viewfinder.Start(null, text => failure = text);
         isViewfinderStarting = false;
         viewfinderRoutine = null;
+        if (failure != null) HideLiveView();
         RefreshVisuals();
         if (failure != null) OnCameraFailed(failure);
+    }
+
+    void ShowLiveView()
+    {
+        if (previewRawImage != null) previewRawImage.gameObject.SetActive(true);
+        if (previewImage != null) previewImage.enabled = false;
+    }
+
+    // The photo (or the placeholder) shows again only when there is one.
+    void HideLiveView()
+    {
+        if (previewRawImage != null) previewRawImage.gameObject.SetActive(false);
+        if (previewImage != null) previewImage.enabled = previewImage.sprite != null;
     }
 
     void OnCameraFailed(string text)
@@ -304,6 +314,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         viewfinder?.Stop();
         // The next start makes a new one for the frame as it is then.
         viewfinder = null;
+        HideLiveView();
     }
 
     // A camera that turns or resizes its picture while it runs is shown upright again.
@@ -393,17 +404,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
     void OnConfirm()
     {
         if (isSubmitting) return;
-        if (capturedBytes == null)
-        {
-            TipsManager.Show("打卡需要拍摄现场照片");
-            StartCamera();
-            return;
-        }
         if (PhotoSubmitRequested == null)
         {
             isCompletedState = true;
             RefreshVisuals();
             ShowRewardToolTip();
+            return;
+        }
+        if (capturedBytes == null)
+        {
+            TipsManager.Show("打卡需要拍摄现场照片");
+            StartCamera();
             return;
         }
         isSubmitting = true;

@@ -30,6 +30,8 @@ public static class CheckinTemplates
         panel.photoFrame = frame.rectTransform;
         var live = UIStyle.Rect("PreviewRawImage", c, new Vector2(518f, 690f));
         panel.previewRawImage = live.gameObject.AddComponent<RawImage>();
+        // The live view shows only while the camera starts or runs.
+        live.gameObject.SetActive(false);
         var photo = UIStyle.Rect("PreviewImage", c, new Vector2(518f, 690f));
         panel.previewImage = photo.gameObject.AddComponent<Image>();
         // The caption the panel pins to the photo's lower left: the date over "@name".
@@ -45,6 +47,8 @@ public static class CheckinTemplates
         HomeWidgets.At(completed, 0.5f, 0f, new Vector2(0f, 196f));
         panel.completedStateRoot = completed.gameObject;
         var summaryCard = UIStyle.Panel("Image (6)", completed, new Vector2(560f, 72f), Color.white, 36f);
+        // The card is what shows and hides with the summary, so its line is never switched off on its own.
+        panel.completedSummaryRoot = summaryCard.gameObject;
         panel.completedSummaryText = UIStyle.Label("Summary", summaryCard.rectTransform, "", 28f, UIStyle.Ink, new Vector2(540f, 60f), bold: true);
 
         panel.captureButton = UIStyle.PillButton("CaptureButton", c, new Vector2(150f, 150f), "拍", true);
@@ -53,8 +57,15 @@ public static class CheckinTemplates
         ((Image)panel.captureButton.targetGraphic!).color = UIStyle.Accent;
         panel.cancelButton = UIStyle.PillButton("CancelButton", c, new Vector2(180f, 80f), "取消", false);
         HomeWidgets.At((RectTransform)panel.cancelButton.transform, 0f, 0f, new Vector2(40f, 64f));
-        panel.completeButton = UIStyle.PillButton("CompleteButton", c, new Vector2(300f, 88f), "确认打卡", true);
-        HomeWidgets.At((RectTransform)panel.completeButton.transform, 1f, 0f, new Vector2(-40f, 60f));
+        // Part of the ready look, so the completed state hides it with that look; it stays on the card's bottom right
+        // (40 in, 60 up), clear of the shutter beside it. Its two faces tell a usable button from one that waits for a
+        // photo.
+        panel.completeButton = UIStyle.PillButton("CompleteButton", ready, new Vector2(200f, 88f), "确认打卡", true);
+        HomeWidgets.At((RectTransform)panel.completeButton.transform, 1f, 0f, new Vector2(-10f, -962f));
+        var face = (Image)panel.completeButton.targetGraphic!;
+        face.color = Color.white;
+        face.sprite = panel.completeButtonNormalSprite = PlainSprite("checkin_complete_on", 0x6A4E3A);
+        panel.completeButtonDisabledSprite = PlainSprite("checkin_complete_off", 0xBDB5AD);
         panel.albumButton = UIStyle.PillButton("AlbumButton", c, new Vector2(180f, 72f), "相册选图", false);
         HomeWidgets.At((RectTransform)panel.albumButton.transform, 0f, 0f, new Vector2(40f, 160f));
         panel.albumButton.gameObject.SetActive(false);
@@ -81,6 +92,8 @@ public static class CheckinTemplates
         panel.rewardToolTip = BuildRewardTooltip(root);
         return panel;
     }
+
+    static Sprite PlainSprite(string name, uint rgb) => SpriteFactory.GetOrCreate(name, 8, 8, c => c.Clear(Nubero.Engine.Drawing.Rgba.FromRgb(rgb)));
 
     public static RewardToolTip BuildRewardTooltip(RectTransform parent)
     {

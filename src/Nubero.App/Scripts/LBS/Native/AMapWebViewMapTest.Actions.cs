@@ -83,7 +83,7 @@ public partial class AMapWebViewMapTest
         if (error != null)
         {
             GameAnalyticsTracker.Design("checkin:fail:internal", 0, null);
-            Debug.LogWarning("[AMapWebView] Check-in failed: " + error);
+            Debug.Log("[AMapWebView] Check-in failed: " + error);
             checkInPanel?.NotifyCheckInFailed(error.UserMessage, true);
             NotifyCheckInResult(false, spot.name, error.UserMessage);
             yield break;

@@ -7,8 +7,8 @@ using Nubero.Platform.Native;
 /// The tile map's device position. At start it checks the location permission and switch through the app's native
 /// location helper, starts the device service, waits for it (at most <see cref="timeoutSeconds"/>), then looks for
 /// a new fix once a second. Every new fix raises <see cref="OnLocationUpdated"/>; every reason a start fails raises
-/// <see cref="OnLocationError"/> with a readable text. One start runs at a time; a start that ended at the
-/// permission request is tried again once the permission is granted or the app resumes.
+/// <see cref="OnLocationError"/> with a readable text. A start that ended at the permission request comes up only
+/// through a later start; a resume restarts only a service that once started.
 /// </summary>
 public class GPSLocationService : MonoBehaviour
 {
@@ -28,9 +28,6 @@ public class GPSLocationService : MonoBehaviour
     LocationInfo currentLocation;
     bool isRunning;
     bool isInitialized;
-    bool isStarting;
-    bool awaitingPermission;
-    float permissionPollTimer;
 
     public double Latitude => currentLocation.latitude;
     public double Longitude => currentLocation.longitude;
@@ -49,17 +46,7 @@ public class GPSLocationService : MonoBehaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) StopLocationService();
-        else if (isInitialized || awaitingPermission) StartLocationService();
-    }
-
-    protected override void Update()
-    {
-        // The permission answer comes from the system dialog; look for it quietly once a second.
-        if (!awaitingPermission || isStarting) return;
-        permissionPollTimer += Time.deltaTime;
-        if (permissionPollTimer < 1f) return;
-        permissionPollTimer = 0f;
-        if (HasPermissionQuietly()) StartLocationService();
+        else if (isInitialized) StartLocationService();
     }
 
     public void StartLocationService()
@@ -69,13 +56,6 @@ public class GPSLocationService : MonoBehaviour
             Debug.LogWarning("[GPS] 定位服务已在运行");
             return;
         }
-        if (isStarting)
-        {
-            Debug.LogWarning("[GPS] 定位服务正在启动");
-            return;
-        }
-        awaitingPermission = false;
-        isStarting = true;
         StartCoroutine(StartRoutine());
     }
 
@@ -91,68 +71,59 @@ public class GPSLocationService : MonoBehaviour
 
     IEnumerator StartRoutine()
     {
-        try
+        // This engine starts the service before the scene's other components, which subscribe in their own start:
+        // one frame first, so that a failure at the first check still reaches them.
+        yield return null;
+        Debug.Log("[GPS] 开始启动定位服务...");
+        if (!CheckAndRequestNativeLocationPermission())
         {
-            // One frame first, so that every listener in the scene has subscribed before a failure is raised.
-            yield return null;
-            Debug.Log("[GPS] 开始启动定位服务...");
-            if (!CheckAndRequestNativeLocationPermission())
-            {
-                awaitingPermission = true;
-                permissionPollTimer = 0f;
-                Fail("定位权限未授予，请在设置中允许定位");
-                yield break;
-            }
-            yield return new WaitForSeconds(1f);
-            if (!CheckNativeLocationPermission())
-            {
-                Fail("定位权限被拒绝");
-                yield break;
-            }
-            if (!IsNativeGPSEnabled())
-            {
-                Debug.LogWarning("[GPS] GPS未开启，尝试引导用户开启...");
-                OpenNativeLocationSettings();
-                OnLocationError?.Invoke("GPS未开启，请在设置中开启定位服务");
-                yield break;
-            }
-            Debug.Log("[GPS] Android 原生定位权限检查通过");
-            if (!Device.isEnabledByUser)
-            {
-                Fail("用户未启用定位服务");
-                yield break;
-            }
-            Device.Start(desiredAccuracyInMeters, updateDistanceInMeters);
-            float elapsed = 0f;
-            while (Device.status == LocationServiceStatus.Initializing && elapsed < timeoutSeconds)
-            {
-                yield return new WaitForSeconds(0.5f);
-                elapsed += 0.5f;
-            }
-            if (elapsed >= timeoutSeconds)
-            {
-                Debug.LogError("[GPS] 定位服务初始化超时");
-                OnLocationError?.Invoke("定位服务初始化超时");
-                Device.Stop();
-                yield break;
-            }
-            if (Device.status == LocationServiceStatus.Failed)
-            {
-                Fail("定位服务启动失败");
-                yield break;
-            }
-            isRunning = true;
-            isInitialized = true;
-            currentLocation = Device.lastData;
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 定位成功: 纬度={0}, 经度={1}, 精度={2}m", Latitude, Longitude, HorizontalAccuracy));
-            isStarting = false;
-            OnLocationUpdated?.Invoke();
-            StartCoroutine(UpdateRoutine());
+            Fail("定位权限未授予，请在设置中允许定位");
+            yield break;
         }
-        finally
+        yield return new WaitForSeconds(1f);
+        if (!CheckNativeLocationPermission())
         {
-            isStarting = false;
+            Fail("定位权限被拒绝");
+            yield break;
         }
+        if (!IsNativeGPSEnabled())
+        {
+            Debug.LogWarning("[GPS] GPS未开启，尝试引导用户开启...");
+            OpenNativeLocationSettings();
+            OnLocationError?.Invoke("GPS未开启，请在设置中开启定位服务");
+            yield break;
+        }
+        Debug.Log("[GPS] Android 原生定位权限检查通过");
+        if (!Device.isEnabledByUser)
+        {
+            Fail("用户未启用定位服务");
+            yield break;
+        }
+        Device.Start(desiredAccuracyInMeters, updateDistanceInMeters);
+        float elapsed = 0f;
+        while (Device.status == LocationServiceStatus.Initializing && elapsed < timeoutSeconds)
+        {
+            yield return new WaitForSeconds(0.5f);
+            elapsed += 0.5f;
+        }
+        if (elapsed >= timeoutSeconds)
+        {
+            Debug.LogError("[GPS] 定位服务初始化超时");
+            OnLocationError?.Invoke("定位服务初始化超时");
+            Device.Stop();
+            yield break;
+        }
+        if (Device.status == LocationServiceStatus.Failed)
+        {
+            Fail("定位服务启动失败");
+            yield break;
+        }
+        isRunning = true;
+        isInitialized = true;
+        currentLocation = Device.lastData;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 定位成功: 纬度={0}, 经度={1}, 精度={2}m", Latitude, Longitude, HorizontalAccuracy));
+        OnLocationUpdated?.Invoke();
+        StartCoroutine(UpdateRoutine());
     }
 
     IEnumerator UpdateRoutine()
@@ -211,12 +182,6 @@ public class GPSLocationService : MonoBehaviour
             Debug.LogError(errorPrefix + e.Message);
             return false;
         }
-    }
-
-    static bool HasPermissionQuietly()
-    {
-        try { return CallHelper<bool>("hasLocationPermission"); }
-        catch (Exception) { return false; }
     }
 
     void OpenNativeLocationSettings()

@@ -69,22 +69,9 @@ public class OfflineTileCache : MonoBehaviour
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
             Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + why);
-            // An unreadable file would miss for ever: it goes, so the tile is fetched and saved again.
-            DropTile(path);
         }
         cacheMissCount++;
         return null;
-    }
-
-    void DropTile(string path)
-    {
-        try
-        {
-            long length = new FileInfo(path).Length;
-            File.Delete(path);
-            currentCacheSizeMB = Math.Max(0f, currentCacheSizeMB - length / Mb);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message); }
     }
 
     public void SaveToCache(int x, int y, int zoom, Texture2D? texture)
@@ -116,11 +103,6 @@ public class OfflineTileCache : MonoBehaviour
             yield break;
         }
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
-        if (req == null)
-        {
-            onSuccess?.Invoke(null);
-            yield break;
-        }
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
         if (tex != null)

@@ -1,13 +1,10 @@
 /// <summary>
 /// The one way the tile map fetches a tile image: the URL filled from a template, a GET with the caller's headers
-/// and a time-out (so a stalled server frees its download slot), and the body decoded into a bounded texture.
-/// Only http and https addresses are fetched.
+/// and a time-out (so a stalled server frees its download slot), and the body decoded into a texture.
 /// </summary>
 public static class TileFetch
 {
     public const int DefaultTimeoutSeconds = 10;
-    // Tiles are 256 px; anything larger is scaled down before it is kept.
-    const int MaxTileSide = 512;
 
     public const string BrowserUserAgent = "Mozilla/5.0 (Windows NT 10.0; Win64; x64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/120.0.0.0 Safari/537.36";
 
@@ -36,14 +33,9 @@ public static class TileFetch
         return (int)(r < 0 ? r + serverCount : r) + 1;
     }
 
-    /// <summary>A GET for a tile; null (logged) for an address that is not http or https.</summary>
-    public static WebRequest? Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
+    /// <summary>A GET for a tile; an address the client cannot take fails when it is sent.</summary>
+    public static WebRequest Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
     {
-        if (!WebRequest.IsWebUrl(url))
-        {
-            Debug.LogWarning("[TileMap] 瓦片地址无效: " + url);
-            return null;
-        }
         var req = WebRequest.Get(url);
         req.timeout = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
         foreach (var (name, value) in headers) req.SetRequestHeader(name, value);
@@ -56,7 +48,7 @@ public static class TileFetch
         if (req.result != WebRequestResult.Success) return null;
         var bytes = req.downloadHandler?.data;
         var tex = new Texture2D(2, 2) { name = "Tile" };
-        if (bytes != null && bytes.Length > 0 && tex.LoadImage(bytes, MaxTileSide)) return tex;
+        if (bytes != null && bytes.Length > 0 && tex.LoadImage(bytes)) return tex;
         EngineObject.Destroy(tex);
         return null;
     }

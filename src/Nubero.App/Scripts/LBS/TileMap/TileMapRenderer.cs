@@ -270,11 +270,11 @@ public class TileMapRenderer : MonoBehaviour
             ("Accept", "image/avif,image/webp,image/apng,image/svg+xml,image/*,*/*;q=0.8"),
             ("Accept-Language", "zh-CN,zh;q=0.9,en;q=0.8"),
             ("Referer", TileServerSettings.referer));
-        if (req != null) yield return req.SendWebRequest();
+        yield return req.SendWebRequest();
         try
         {
             string key = string.IsNullOrEmpty(request.tileKey) ? GetTileKey(request.x, request.y, request.zoom) : request.tileKey;
-            var tex = req != null ? TileFetch.Decode(req) : null;
+            var tex = TileFetch.Decode(req);
             if (request.generation != generation)
             {
                 // Begun before a source switch: its picture belongs to the old source.
@@ -292,7 +292,7 @@ public class TileMapRenderer : MonoBehaviour
             }
             else
             {
-                Debug.LogWarning("[TileMap] 瓦片下载失败: " + url + ", 错误: " + (req != null ? TileFetch.ErrorOf(req) : "地址无效"));
+                Debug.LogWarning("[TileMap] 瓦片下载失败: " + url + ", 错误: " + TileFetch.ErrorOf(req));
                 if (request.retry < MaxRetry)
                 {
                     request.retry++;
@@ -309,7 +309,7 @@ public class TileMapRenderer : MonoBehaviour
         }
         finally
         {
-            req?.Dispose();
+            req.Dispose();
             currentDownloadingCount--;
         }
     }

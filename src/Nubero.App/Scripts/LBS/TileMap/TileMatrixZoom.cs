@@ -135,7 +135,6 @@ public partial class TileMatrixZoom : MonoBehaviour
         string url = mapRenderer == null ? "" : TileFetch.FillRotating(mapRenderer.tileUrlTemplate, unit.tilePos.x, unit.tilePos.y, unit.zoomLevel,
             mapRenderer.enableServerRotation, mapRenderer.serverCount);
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
-        if (req == null) yield break;
         int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);

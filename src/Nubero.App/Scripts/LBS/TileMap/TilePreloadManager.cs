@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// Loads the tiles around the device position into the renderer's texture cache before they are drawn: every
 /// <see cref="preloadDelay"/> seconds it looks whether the centre tile changed, then loads the rings around it,
 /// three tiles a frame, one at a time. Its own insertions keep the cache at <see cref="maxTextureCache"/>, evicting
-/// the oldest texture that no tile shows. It also keeps a pool of spare tile objects.
+/// the oldest texture first, even one a tile still shows. It also keeps a pool of spare tile objects.
 /// </summary>
 public class TilePreloadManager : MonoBehaviour
 {
@@ -159,7 +159,6 @@ public class TilePreloadManager : MonoBehaviour
     IEnumerator DownloadAndCacheTile(string url, int x, int y, int zoom)
     {
         using var req = TileFetch.Request(url, downloadTimeoutSeconds);
-        if (req == null) yield break;
         int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
@@ -170,28 +169,15 @@ public class TilePreloadManager : MonoBehaviour
         }
         var cache = mapRenderer.textureCache;
         string key = TileMapRenderer.GetTileKey(x, y, zoom);
-        if (!cache.ContainsKey(key) && cache.Count >= maxTextureCache && !EvictOneUnshown())
+        if (cache.Count >= maxTextureCache && cache.Count > 0)
         {
-            // Every cached texture is on screen: keeping this one would pass the cap.
-            Destroy(tex);
-            yield break;
+            // The oldest entry goes, shown or not: a tile still showing it then shows nothing.
+            var (firstKey, first) = cache.First();
+            cache.Remove(firstKey);
+            if (first != null) Destroy(first);
         }
-        if (cache.TryGetValue(key, out var old) && old != null && !IsShown(old)) Destroy(old);
+        if (cache.TryGetValue(key, out var old) && old != null && old != tex && !IsShown(old)) Destroy(old);
         cache[key] = tex;
-    }
-
-    bool EvictOneUnshown()
-    {
-        var cache = mapRenderer!.textureCache;
-        var shown = ShownTextures();
-        foreach (var (key, tex) in cache)
-        {
-            if (tex != null && shown.Contains(tex)) continue;
-            cache.Remove(key);
-            if (tex != null) Destroy(tex);
-            return true;
-        }
-        return false;
     }
 
     static HashSet<Texture> ShownTextures()

@@ -153,7 +153,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void Switching_character_during_a_reply_ends_its_bubble_and_the_rest_of_the_reply_goes_only_to_the_history()
+    public void Switching_character_during_a_reply_goes_on_with_the_reply_under_the_new_character()
     {
         var late = Enumerable.Range(0, 6).Select(i => SseStep.Event("{\"delta\":\"后" + i + "\"}", delayMs: 150));
         backend.On("POST", "/api/chat",
@@ -165,12 +165,12 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Say("讲个故事");
         Assert.True(Until(() => ui.IsActive("speechBubble") && bubbleText.text.StartsWith("今天")));
 
+        // The new skeleton takes the talking over; the bubble keeps the reply coming.
         ui.Tap("SwitchCharacterButton");
-        Assert.False(ui.IsActive("speechBubble"));
-        Assert.False(controller.IsTalking);
-        Assert.True(Until(() => !controller.IsSending));
-        Assert.False(ui.IsActive("speechBubble"));
-        Assert.DoesNotContain("后", bubbleText.text);
+        Assert.True(ui.IsActive("speechBubble"));
+        Assert.True(controller.IsTalking);
+        Assert.True(Until(() => !controller.IsSending && controller.StreamFinished));
+        Assert.Contains("后5", bubbleText.text);
         Assert.Equal("今天后0后1后2后3后4后5", ChatHistoryManager.Instance!.GetAllMessages()[^1].content);
 
         Say("你好");

@@ -123,7 +123,7 @@ public class GPSLocationServiceTests : TileMapTestWorld, IClassFixture<BackendFi
     }
 
     [Fact]
-    public void A_first_run_that_ended_at_the_permission_request_starts_once_the_permission_is_granted()
+    public void A_start_that_ended_at_the_permission_request_comes_up_only_through_a_later_start()
     {
         DenyLocation(permissions);
         var (gps, errors, updates) = Service();
@@ -131,8 +131,15 @@ public class GPSLocationServiceTests : TileMapTestWorld, IClassFixture<BackendFi
         ui.Advance(1f);
         Assert.Equal(new[] { "定位权限未授予，请在设置中允许定位" }, errors);
         Assert.Contains(Permission.FineLocation, permissions.requests);
-        // The user answers the system dialog: the service comes up without reloading the scene.
+        // The user answers the system dialog: nothing starts by itself, nor does a resume of a service that never ran.
         permissions.answers.Clear();
+        ui.Advance(3f);
+        gps.SendMessage("OnApplicationPause", true);
+        gps.SendMessage("OnApplicationPause", false);
+        ui.Advance(3f);
+        Assert.False(gps.IsRunning);
+        Assert.Equal(0, device.starts);
+        gps.StartLocationService();
         ui.Advance(3f);
         Assert.True(gps.IsRunning);
         Assert.Equal(1, updates());
@@ -140,13 +147,17 @@ public class GPSLocationServiceTests : TileMapTestWorld, IClassFixture<BackendFi
     }
 
     [Fact]
-    public void A_start_asked_for_while_one_runs_is_refused()
+    public void A_start_asked_for_while_one_runs_starts_a_second_routine_beside_it()
     {
-        var (gps, _, _) = Service();
+        var (gps, _, updates) = Service();
         ui.Frame();
         gps.StartLocationService();
-        Assert.True(world.Logged("[GPS] 定位服务正在启动"));
-        ui.Advance(2f);
-        Assert.Equal(1, device.starts);
+        ui.Advance(3f);
+        // Nothing holds the second start back: both routines start the device service and both report a fix.
+        Assert.Equal(2, device.starts);
+        Assert.True(gps.IsRunning);
+        Assert.Equal(2, updates());
+        gps.StartLocationService();
+        Assert.True(world.Logged("[GPS] 定位服务已在运行"));
     }
 }

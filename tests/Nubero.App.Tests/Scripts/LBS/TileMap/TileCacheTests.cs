@@ -108,11 +108,26 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal("Mozilla/5.0", TileRequests()[0].Header("User-Agent"));
     }
 
+    [Fact]
+    public void A_disk_download_from_a_stalled_host_ends_with_no_texture_at_its_time_out()
+    {
+        var cache = DiskCache();
+        cache.downloadTimeoutSeconds = 1;
+        string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 21, 22, 5, 1);
+        backend.On("GET", "/tiles/road01." + TileServerSettings.tileDomain + "/appmaptile?x=21&y=22", BackendReply.Seeded().After(60_000));
+        var got = new List<Texture2D?>();
+        cache.StartCoroutine(cache.DownloadAndCache(21, 22, 5, url, got.Add));
+        // Without a time-out the caller would wait as long as the host holds the reply.
+        Assert.True(Until(() => got.Count == 1, 15));
+        Assert.Null(got[0]);
+        Assert.False(File.Exists(cache.GetTileCachePath(21, 22, 5)));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("empty")]
-    public void A_bad_cached_tile_is_dropped_when_read_and_fetched_again(string kind)
+    public void A_bad_cached_tile_reads_as_a_miss_and_the_download_through_the_cache_replaces_it(string kind)
     {
         var cache = DiskCache();
         string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 13, 14, 5, 1);
@@ -127,14 +142,18 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         });
 
         Assert.Null(cache.LoadFromCache(13, 14, 5));
-        Assert.False(cache.IsTileCached(13, 14, 5));
+        Assert.Equal(1, cache.cacheMissCount);
+        // The file stays where it is until a save replaces it: by its age it still counts as cached.
+        Assert.True(cache.IsTileCached(13, 14, 5));
 
         var got = new List<Texture2D?>();
         cache.StartCoroutine(cache.DownloadAndCache(13, 14, 5, url, got.Add));
         Assert.True(Until(() => got.Count == 1));
         Assert.NotNull(got[0]);
         Assert.Single(TileRequests());
+        Assert.Equal(2, cache.cacheMissCount);
         Assert.NotNull(cache.LoadFromCache(13, 14, 5));
+        Assert.Equal(1, cache.cacheHitCount);
     }
 
     // ---- Preloading into the renderer's memory cache ----
@@ -202,7 +221,7 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void At_the_cap_a_preload_evicts_the_oldest_texture_no_tile_shows()
+    public void At_the_cap_a_preload_evicts_the_oldest_texture_even_one_a_tile_shows()
     {
         Texture2D shown = new(2, 2), spare = new(2, 2);
         var (renderer, _) = Preloader(Lat, Lon, r =>
@@ -214,9 +233,11 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         var image = UiDriver.CreateRect("ShownTile", renderer.transform, new Vector2(256, 256)).gameObject.AddComponent<RawImage>();
         image.texture = shown;
         Assert.True(Until(() => TileRequests().Count == 9 && !renderer.GetComponent<TilePreloadManager>()!.preloading));
+        // Each preload removes the first entry before adding its own: the count stays at the cap, and the shown
+        // texture, the oldest, went first.
         Assert.Equal(2, renderer.textureCache.Count);
-        Assert.Same(shown, renderer.textureCache["shown"]);
-        Assert.True(shown);
+        Assert.False(renderer.textureCache.ContainsKey("shown"));
+        Assert.False(shown);
         Assert.False(spare);
     }
 }

@@ -179,7 +179,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void A_failed_permission_shows_its_error_in_the_status_line()
+    public void A_failed_permission_shows_its_error_in_the_status_line_until_the_scene_starts_again()
     {
         permissions.answers[Nubero.Platform.Permissions.Permission.FineLocation] = Nubero.Platform.Permissions.PermissionAnswer.Denied;
         permissions.answers[Nubero.Platform.Permissions.Permission.CoarseLocation] = Nubero.Platform.Permissions.PermissionAnswer.Denied;
@@ -187,7 +187,12 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         ui.Frame(3);
         Assert.Equal("GPS错误: 定位权限未授予，请在设置中允许定位", ui.TextOf("StatusText"));
         Assert.Empty(Renderer.tileCache);
+        // Granted afterwards, the service stays down until the scene starts it again.
         permissions.answers.Clear();
+        ui.Advance(3f);
+        Assert.Equal("GPS错误: 定位权限未授予，请在设置中允许定位", ui.TextOf("StatusText"));
+        Assert.Empty(Renderer.tileCache);
+        ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
         Assert.True(Until(() => Renderer.textureCache.Count >= 25));
         Assert.Equal("GPS定位成功", ui.TextOf("StatusText"));
     }

@@ -64,7 +64,6 @@ public partial class DeruzaAIChatController
     home_catParamClass? animatorWrapper;
     CanvasGroup? bubbleGroup;
     Color? bubbleInk;
-    int boundCharacterId;
     HomeCharacterAppearanceController? appearanceSource;
 
     public bool IsTalking => _isTalking;
@@ -110,10 +109,6 @@ public partial class DeruzaAIChatController
 
     void OnAppearanceApplied(int characterId, SkinSkeloConfig.SkinSkeloEntry entry)
     {
-        bool switched = boundCharacterId != 0 && characterId != boundCharacterId;
-        boundCharacterId = characterId;
-        // The reply in the bubble belongs to the character who was asked; it must not go on under the other one.
-        if (switched) EndReplyForCharacterSwitch();
         var graphic = appearanceSource != null ? appearanceSource.characterSkeleton : null;
         if (graphic == null) return;
         var touch = graphic.GetComponent<handleCatTouch>() ?? handleCatTouch;

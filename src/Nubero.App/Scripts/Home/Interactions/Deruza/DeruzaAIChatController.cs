@@ -38,8 +38,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     bool receivedStreamThisRequest;
     bool taskAiReplyReportedForCurrentRequest;
     string lastUserMessage = "";
-    // The character was switched during the running request: its reply still reaches the history, not the bubble.
-    bool replyDetached;
     double? sendStartedAt;
     readonly List<PendingHistory> _pendingHistory = new(4);
     AIChatClient? subscribedClient;
@@ -126,7 +124,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends the input field's trimmed text (send button, Enter).</summary>
     public void SendTypedMessage()
     {
-        DropDetachedReply();
         if (isSending || inputField == null) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
@@ -138,7 +135,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends a spoken text, untrimmed, for the character (ids below 1 send without one).</summary>
     public void SendMessageToCharacter(string? message, long characterId)
     {
-        DropDetachedReply();
         if (isSending)
         {
             Debug.LogWarning(Tag + "正在发送，请稍后");
@@ -175,31 +171,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         isSending = true;
         receivedStreamThisRequest = false;
         taskAiReplyReportedForCurrentRequest = false;
-        replyDetached = false;
         ResetTypingState();
-    }
-
-    /// <summary>
-    /// A switch of character during a reply: the bubble ends now and the rest of the reply is not shown; the
-    /// stream runs on, so the history keeps the reply when it completes.
-    /// </summary>
-    internal void EndReplyForCharacterSwitch()
-    {
-        bool replying = isSending || IsTypewriterRunning || (speechBubble != null && speechBubble.activeSelf);
-        if (!replying) return;
-        replyDetached = isSending;
-        HideLoadingSpinner();
-        HideBubbleImmediately(switchToIdle: true);
-        TriggerDeruzaTalkAnimation(false);
-    }
-
-    /// <summary>A new send does not wait for the reply the bubble already left behind.</summary>
-    void DropDetachedReply()
-    {
-        if (!replyDetached) return;
-        replyDetached = false;
-        aiChatClient?.CancelRequest();
-        ResetRequestState();
     }
 
     bool Dispatch(string text, long characterId)
@@ -244,9 +216,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         sendStartedAt = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
-        bool detached = replyDetached;
-        replyDetached = false;
-        if (!wasSending || detached) return;
+        if (!wasSending) return;
         if (receivedStreamThisRequest) EndCutReply();
     }
 
@@ -293,7 +263,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (enableDebugLog) Debug.Log(Tag + "接收流式片段: " + delta);
         bool first = !receivedStreamThisRequest;
         receivedStreamThisRequest = true;
-        if (replyDetached) return;
         DisplayDelta(delta ?? "", first);
     }
 
@@ -309,7 +278,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             var shown = ReplyContent.Read(text);
             if (shown.IsSticker)
             {
-                if (!replyDetached) ShowEmojiBubble(shown.Url, shown.Tag);
+                ShowEmojiBubble(shown.Url, shown.Tag);
                 chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
@@ -317,7 +286,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
             chatHistoryManager.FlushPendingSavesNow();
         }
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
-        replyDetached = false;
     }
 
     /// <summary>A whole reply that is a sticker is shown, reported and kept; false for a text, which the caller shows.</summary>
@@ -333,11 +301,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
-        if (replyDetached)
-        {
-            RecordDetachedReply(reply);
-            return;
-        }
         if (reply == null)
         {
             ShowErrorBubble("没有收到回复");
@@ -376,19 +339,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 ShowErrorBubble("收到未知类型回复");
                 HideLoadingSpinner();
                 break;
-        }
-    }
-
-    /// <summary>A whole reply that arrived after a character switch: recorded as usual, shown nowhere.</summary>
-    void RecordDetachedReply(ChatResponse? reply)
-    {
-        if (reply == null || receivedStreamThisRequest) return;
-        replyDetached = false;
-        if (reply.type == "emoji") RecordEmoji(reply.tag ?? "表情", reply.sticker_url ?? "", held: deferHistoryUntilSSE);
-        else if (reply.type == "text" && chatHistoryManager != null && !string.IsNullOrEmpty(reply.content))
-        {
-            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, reply.content));
-            else chatHistoryManager.AddDeruzaTextMessage(reply.content);
         }
     }
 

@@ -19,8 +19,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     PostcardFilter activePostcardFilter = PostcardFilter.All;
     readonly List<PostcardData> loadedPostcards = new();
     PostcardTabView? subscribedPostcards;
-    // The list still scrolls while the page slides out: nothing may load once it is closing.
-    bool isOpen;
     // No page has arrived and the last request failed: the empty list's own scroll events must not ask
     // again behind the error; only the retry tap does.
     bool awaitingRetry;
@@ -55,7 +53,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             tab = IsSupported(book.InitialTab) ? book.InitialTab : MemorialBookTab.AiDiary;
             date = book.InitialDate;
         }
-        isOpen = true;
         activeTab = tab;
         view.SetActiveTab(tab);
         switch (tab)
@@ -75,7 +72,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     public override void OnClose()
     {
-        isOpen = false;
         view.DeactivateAiDiary();
         DeactivatePostcards();
     }
@@ -150,7 +146,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             error => HandlePostcardLoadError(version, reset, error));
     }
 
-    bool IsStale(int version) => version != requestVersion || activeTab != MemorialBookTab.Postcard || !isOpen;
+    bool IsStale(int version) => version != requestVersion || activeTab != MemorialBookTab.Postcard;
 
     void HandlePostcardReply(int page, int version, bool reset, string text)
     {
@@ -187,7 +183,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     void LoadMorePostcards()
     {
-        if (!isOpen || activeTab != MemorialBookTab.Postcard || isLoading || !hasMore) return;
+        if (activeTab != MemorialBookTab.Postcard || isLoading || !hasMore) return;
         LoadPostcardPage(currentPage + 1, requestVersion, false);
     }
 

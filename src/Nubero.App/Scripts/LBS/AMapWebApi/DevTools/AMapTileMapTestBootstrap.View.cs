@@ -49,8 +49,6 @@ public partial class AMapTileMapTestBootstrap
         fitter.aspectRatio = imageSize.x / (float)Math.Max(1, imageSize.y);
         mapImageRect.gameObject.AddComponent<AMapStaticMapDragSurface>().owner = this;
         markerContainer = CreateRect("CheckInMarkers", mapImageRect);
-        // Points off the picture are not drawn beside it.
-        markerContainer.gameObject.AddComponent<RectMask2D>();
 
         var status = CreateRect("StatusText", root);
         status.offsetMin = new Vector2(24f, 24f);

@@ -46,15 +46,16 @@ public class InteractionPanel : MonoBehaviour
                 var text = GetText(i) ?? found.GetComponentInChildren<RichText>(true);
                 SetSlot(i, button, text);
             }
-        // Buttons of a template that names none become the empty slots in hierarchy order. Only empty ones: wiring
-        // runs again on every enable, and a fourth button must not push the first out then.
+        // Every other button, in hierarchy order, takes slot 0, then 1, then 2 in place of the slot's button (keeping
+        // the slot's label when it has one); after three the pass stops. With three named options it changes nothing.
         int next = 0;
+        var slotted = new[] { firstButton, secondButton, thirdButton };
         foreach (var button in GetComponentsInChildren<Button>(true))
         {
-            while (next < SlotCount && GetButton(next) != null) next++;
             if (next >= SlotCount) break;
-            if (button == firstButton || button == secondButton || button == thirdButton) continue;
+            if (Array.IndexOf(slotted, button) >= 0) continue;
             SetSlot(next, button, GetText(next) ?? button.GetComponentInChildren<RichText>(true));
+            next++;
         }
     }
 

@@ -25,7 +25,6 @@ public sealed class CheckinTimelineUI : UIView
 
     readonly List<GameObject> spawned = new();
     bool loadMoreRequested;
-    bool waitForUserScroll, heldWhenFailed;
 
     public event Action? CloseClicked, LoadMoreRequested, EmptyStateDebugToggled;
 
@@ -49,32 +48,9 @@ public sealed class CheckinTimelineUI : UIView
 
     void HandleScroll(Vector2 _)
     {
-        // After a failed page only the user's own scrolling asks again: the scroller also reports bounds that merely
-        // settle, and a finger held at the end since before the failure keeps moving them, either of which would
-        // retry without end. A touch that began after the failure, or a turn of the wheel, asks again.
-        if (waitForUserScroll)
-        {
-            if (heldWhenFailed || !(Pressed || Input.mouseScrollDelta.Y != 0f)) return;
-            waitForUserScroll = false;
-        }
         if (loadMoreRequested || scrollRect == null || scrollRect.verticalNormalizedPosition > LoadMoreThreshold) return;
         loadMoreRequested = true;
         LoadMoreRequested?.Invoke();
-    }
-
-    /// <summary>A page failed: the next one waits until the user scrolls again.</summary>
-    public void WaitForUserScroll()
-    {
-        waitForUserScroll = true;
-        heldWhenFailed = Pressed;
-    }
-
-    static bool Pressed => Input.touchCount > 0 || Input.GetMouseButton(0);
-
-    protected override void Update()
-    {
-        // The gesture under way when a page failed has ended: the next one counts.
-        if (heldWhenFailed && !Pressed) heldWhenFailed = false;
     }
 
     public Coroutine? Run(IEnumerator routine) => StartCoroutine(routine);
@@ -90,7 +66,6 @@ public sealed class CheckinTimelineUI : UIView
             if (spawned[i] != null) Destroy(spawned[i]);
         spawned.Clear();
         loadMoreRequested = false;
-        waitForUserScroll = false;
         SetRailVisible(false);
     }
 

@@ -81,7 +81,6 @@ public sealed class CheckinTimelineUIPresenter : UIPresenter
             Render(data);
             yield break;
         }
-        view.WaitForUserScroll();
         if (hasAnyItem) TipsManager.Show(error.UserMessage);
         else view.SetState(error.UserMessage);
     }

@@ -188,6 +188,22 @@ public class AiDiaryRepositoryTests : SignedInClientTest
     }
 
     [Fact]
+    public void A_day_that_arrives_after_the_account_changed_is_not_filed_for_the_new_account()
+    {
+        backend.On("GET", Entries + "/2026-12-24", BackendReply.Envelope(Dto("2026-12-24", "上一个账号的日记")).After(600));
+        AiDiaryEntry? entry = new();
+        AiDiaryApiError? error = null;
+        var r = runner.StartCoroutine(repository.LoadDetail(new DateTime(2026, 12, 24), e => entry = e, e => error = e));
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("GET", Entries + "/2026-12-24").Count == 1, TimeSpan.FromSeconds(30)));
+        PlayerPrefs.SetString(UserSessionStorage.UID_KEY, (CurrentAccount.uid + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(world.host.RunUntilReal(() => r == null || r.isDone, TimeSpan.FromSeconds(30)));
+        Assert.Null(error);
+        Assert.Null(entry);
+        Assert.False(repository.HasDiary(new DateTime(2026, 12, 24)));
+        Assert.Null(repository.Find("2026-12-24"));
+    }
+
+    [Fact]
     public void Signing_out_empties_the_diary_and_a_token_refresh_keeps_it()
     {
         backend.On("GET", Entries, Page(1, Dto("2026-12-20", "上一个账号的日记")));

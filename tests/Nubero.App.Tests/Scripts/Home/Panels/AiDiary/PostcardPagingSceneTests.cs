@@ -93,8 +93,26 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Tap("PostcardTabButton");
         var book = Book;
         UIRuntime.Service.Close(MemorialBookPageView.UIName);
+        // The page-1 reply under way at the close is dropped; a load-more the sliding list asks for afterwards is not.
+        backend.On("GET", Postcards + "?page=1", Page(1, Card(6, false)));
         Assert.True(Settled());
-        Assert.True(book.LoadedPostcards.Count == 0, string.Join("\n", world.logs.TakeLast(20).Select(l => l.message)));
+        Assert.DoesNotContain(book.LoadedPostcards, p => p.id == 5);
+    }
+
+    [Fact]
+    public void A_scroll_near_the_end_after_the_page_closed_still_asks_for_the_next_page()
+    {
+        backend.On("GET", Postcards, Page(9, Card(1, false), Card(2, false), Card(3, false), Card(4, false)));
+        Open();
+        Assert.True(Until(() => List.RenderedCount >= 4));
+        Settle();
+        int asked = backend.RequestsTo("GET", Postcards).Count;
+        var list = List;
+        UIRuntime.Service.Close(MemorialBookPageView.UIName);
+        // The postcard tab is still the page's tab while it slides out: load-more goes on as on an open page.
+        list.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == asked + 1));
+        Assert.Equal((asked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), backend.RequestsTo("GET", Postcards).Last().Query["page"]);
     }
 
     [Fact]
@@ -124,19 +142,22 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
-    public void A_released_list_leaves_no_cards_behind_and_starts_afresh()
+    public void A_released_list_keeps_its_card_objects_and_makes_new_ones_afterwards()
     {
         backend.On("GET", Postcards, Page(1, Card(1, false), Card(2, false), Card(3, false)));
         Open();
         Assert.True(Until(() => List.RenderedCount == 3));
         var content = List.contentRoot!;
+        var before = List.ItemPool.ToList();
         List.Release();
         ui.Frame(2);
-        Assert.Equal(1, content.childCount); // the hidden template only
+        Assert.Empty(List.ItemPool);
+        Assert.Equal(4, content.childCount); // the hidden template and the three cards, which stay
+        Assert.All(before, card => Assert.Same(content, card.transform.parent));
         List.Initialize();
         List.AppendItems([new PostcardData { id = 7, prop_name = "新的" }]);
-        Assert.Equal("PostcardCard_0", List.ItemPool.Single().gameObject.name);
-        Assert.Equal(2, content.childCount);
+        Assert.DoesNotContain(List.ItemPool.Single(), before);
+        Assert.Equal(5, content.childCount);
     }
 
     [Fact]

@@ -75,8 +75,6 @@ public class PostcardTabView : MonoBehaviour
             if (card == null) continue;
             card.Clicked -= HandleCardClicked;
             card.Release();
-            // A later initialisation starts a fresh pool: the old cards must not linger under the list.
-            Destroy(card.gameObject);
         }
         RestoreFilterColors();
         itemPool.Clear();

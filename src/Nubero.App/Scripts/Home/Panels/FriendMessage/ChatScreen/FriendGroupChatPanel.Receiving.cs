@@ -173,9 +173,7 @@ public sealed partial class FriendGroupChatPanel
     public void AppendBackendMessage(Chat.ChatMessage? message)
     {
         if (message == null) return;
-        appendingLateArrival = !message.IsLocalSendEcho && !IsMessageFromCurrentUser(message);
-        try { AppendBackendMessageRows(message); }
-        finally { appendingLateArrival = false; }
+        AppendBackendMessageRows(message);
     }
 
     void AppendBackendMessageRows(Chat.ChatMessage message)
@@ -211,7 +209,7 @@ public sealed partial class FriendGroupChatPanel
             ApplyMessageAvatar(row, message);
             row.ForceRefreshLayout();
             ForceRefreshMessageLayout(false);
-            FollowLateArrival();
+            RequestScrollToBottomAfterLayout();
             if (!isMedia) AddSuggestionContext("assistant", content);
             RaiseLatestGroupMessage(message);
             if (!renderingHistory) MarkGroupReadIfNeeded(message);

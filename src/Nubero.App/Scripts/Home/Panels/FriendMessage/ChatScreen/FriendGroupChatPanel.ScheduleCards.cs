@@ -147,7 +147,7 @@ public sealed partial class FriendGroupChatPanel
             if (!renderingHistory) MarkGroupReadIfNeeded(message);
         }
         ForceRefreshMessageLayout(false);
-        if (!prependingOlderHistory) FollowLateArrival();
+        if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
         return true;
     }
 

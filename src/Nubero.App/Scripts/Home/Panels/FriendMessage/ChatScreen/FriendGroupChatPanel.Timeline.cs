@@ -22,7 +22,6 @@ public sealed partial class FriendGroupChatPanel
     // A history page is being rendered: rows skip their own layout refresh and scroll.
     bool renderingHistory;
     // Set while a message from someone else is added: it follows the view down only from the bottom.
-    bool appendingLateArrival;
     bool prependingOlderHistory;
     ref bool historyHasMore => ref rows.HasMore;
     ref bool historyLoadingOlder => ref rows.LoadingOlder;
@@ -55,11 +54,7 @@ public sealed partial class FriendGroupChatPanel
         if (!renderingHistory)
         {
             ForceRefreshMessageLayout(false);
-            if (!prependingOlderHistory)
-            {
-                if (appendingLateArrival) FollowLateArrival();
-                else RequestScrollToBottomAfterLayout();
-            }
+            if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
         }
         return row;
     }
@@ -222,7 +217,7 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    /// <summary>A late arrival (a reply, a suggestion row): follows it down only from the bottom.</summary>
+    /// <summary>A late arrival of the composer (a suggestion row): follows it down only from the bottom.</summary>
     public void FollowLateArrival()
     {
         if (IsMessageViewAtBottom) RequestScrollToBottomAfterLayout();

@@ -685,9 +685,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClampRecentPhotoScrollVelocity();
         if (!streamScrollPending) return;
         streamScrollPending = false;
-        // A reply typed in while the user reads older rows grows below them without pulling the view down.
-        bool follow = IsMessageViewAtBottom;
         if (streamingMessageView != null) streamingMessageView.FlushPendingText();
-        if (follow) SnapMessageScrollToBottom();
+        SnapMessageScrollToBottom();
     }
 }

@@ -96,16 +96,9 @@ public sealed class ChatUnreadState
         changeLog.Clear();
     }
 
-    /// <summary>A number the list hands back with its counts; the counts apply as the server reported them.</summary>
-    public long BeginListing() => 0;
-
     public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.Group, pairs);
 
-    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceGroupUnread(pairs);
-
     public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.FriendDirect, pairs);
-
-    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceFriendUnread(pairs);
 
     void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs)
     {
@@ -131,9 +124,6 @@ public sealed class ChatUnreadState
     }
 
     /// <summary>A server-reported count; nothing counts when the user has already seen the latest message.</summary>
-    public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId, long listingSerial)
-        => SetCompanionUnread(characterId, unreadCount, latestMessageId);
-
     public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId)
     {
         if (characterId < 1) return;
@@ -280,13 +270,10 @@ public sealed class ChatUnreadState
 
     static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
 
-    /// <summary>The prefix, ":" and the session uid ("uid", else "user_uid"; unreadable or negative is 0), then ":" and the item id when it is 1 or more.</summary>
+    /// <summary>The prefix, ":" and the session uid (0 when it cannot be read), then ":" and the item id when it is 1 or more.</summary>
     static string? Key(string prefix, long itemId)
     {
-        string name = PlayerPrefs.HasKey("uid") ? "uid" : "user_uid";
-        string stored = PlayerPrefs.GetString(name, "");
-        if (stored.Length == 0 && PlayerPrefs.HasKey(name)) stored = PlayerPrefs.GetInt(name, 0).ToString(CultureInfo.InvariantCulture);
-        TryParseNonNegative(stored, out long uid);
+        long uid = CurrentAccount.uid;
         string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;
     }
