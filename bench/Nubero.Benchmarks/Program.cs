@@ -20,6 +20,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "standin") return Backend.CompanionSendLoad.Run(args[1..]);
         // "screens": every screen reachable from home opened and closed round after round, beside home at rest.
         if (args.Length > 0 && args[0] == "screens") return Memory.ScreenTour.Run(args[1..]);
+        // "hostile": the program against a hostile server in front of the stand-in (a flood, huge texts), beside a normal run.
+        if (args.Length > 0 && args[0] == "hostile") return Memory.HostileRuns.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

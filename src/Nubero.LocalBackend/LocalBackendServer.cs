@@ -84,6 +84,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
             BackendClock.Enter(Options.Clock);
             return next(ctx);
         });
+        OwnHost.Use(web);
         // The bounds come first, so nothing reads a body before its route's limit is set.
         web.UseRouting();
         RequestBounds.Use(web);

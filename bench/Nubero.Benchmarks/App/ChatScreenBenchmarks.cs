@@ -175,7 +175,7 @@ public class ChatScreenBenchmarks
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
         }
-        // What the timeline holds for each message paged in (its item, the bound row's data), after a full collection.
+        // What the timeline holds for each message paged in (its row), after a full collection.
         if (from > 1) heldPerMessage[stored] = (GC.GetTotalMemory(true) - heldBefore) / (double)(from - 1);
     }
 

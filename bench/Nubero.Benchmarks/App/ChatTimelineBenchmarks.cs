@@ -9,7 +9,7 @@ namespace Nubero.Benchmarks.App;
 /// The chat screen's timeline with windowed rows, drawn: one frame of a fling through a 10,000-message history
 /// against the same fling through a 100-message one (every fifth message a sticker), and prepending an older
 /// page of 50 against an unchanged frame (<see cref="ChatPrependBenchmarks"/>). The cleanup prints how many rows
-/// held a texture, which the window bounds.
+/// held a texture, which the message viewport's window bounds.
 /// </summary>
 [MemoryDiagnoser]
 public class ChatTimelineBenchmarks
@@ -53,8 +53,8 @@ public class ChatTimelineBenchmarks
 
     internal void Dispose()
     {
-        var rows = chat.TimelineList!.AllRows().Select(r => r.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
-        Console.WriteLine($"// items {chat.Timeline.Count}, message rows made {rows.Count}, holding a texture {rows.Count(r => r.mediaImage != null && r.mediaImage.texture != null)}, shown {chat.TimelineList.ShownRows().Count}");
+        var rows = chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+        Console.WriteLine($"// rows {chat.MessageViews.Count}, message rows {rows.Count}, holding a texture {rows.Count(r => r.mediaImage != null && r.mediaImage.texture != null)}, in the window {chat.MessageViewport?.VisibleCount}");
         ui.Dispose();
     }
 

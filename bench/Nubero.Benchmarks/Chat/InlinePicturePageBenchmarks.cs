@@ -32,7 +32,7 @@ public class InlinePicturePageBenchmarks
             + uri + "\",\"images\":[\"" + uri + "\"],\"created_at\":\"2025-03-01 10:00:00\"}],\"has_more\":false}}");
     }
 
-    static GroupChatClient.HistoryPageRead Read(System.Text.Json.Nodes.JsonNode? page) => GroupChatClient.ReadHistoryPage(page, 20, false, null, 0);
+    static GroupChatClient.HistoryPageRead Read(System.Text.Json.Nodes.JsonNode? page) => GroupChatClient.ReadHistoryPage(page, 20, false);
 
     [Benchmark(Baseline = true)]
     public int Text()

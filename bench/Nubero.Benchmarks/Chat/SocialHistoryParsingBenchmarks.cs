@@ -47,7 +47,7 @@ public class SocialHistoryParsingBenchmarks
         }
         largeReply = large.Append("],\"has_more\":true}").ToString();
         JsonLite.TryParse(largeReply, out var root, out _);
-        largeRead = GroupChatClient.ReadHistoryPage(root, 50, false, null, 0);
+        largeRead = GroupChatClient.ReadHistoryPage(root, 50, false);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("large")]

@@ -53,7 +53,8 @@ public static class ScreenTour
                 steps.AddRange([$"frames closed{r}", "wait 6", $"frames round{r}"]);
             }
             steps.AddRange(["wait 5", "memory", "frames end"]);
-            var home = stage.Start("home", "450x975", ["wait 86400", "frames never"], allowed);
+            // Home rests for the whole tour: a day in waits of an hour, the longest one step takes.
+            var home = stage.Start("home", "450x975", [.. Enumerable.Repeat("wait 3600", 24), "frames never"], allowed);
             var tour = stage.Start("tour", "450x975", steps, allowed);
             Console.WriteLine($"screens: {Screens.Length} screens a round, {rounds} rounds, beside home at rest (pids {tour.process.Id}, {home.process.Id})");
             if (!tour.Finish(TimeSpan.FromSeconds(60 + rounds * 100)) || tour["end"] is not { } end)

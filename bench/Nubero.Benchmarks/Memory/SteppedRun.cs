@@ -26,11 +26,13 @@ public sealed partial class SteppedRun
 
     /// <summary>Starts the program in <paramref name="dataDir"/> with a seeded session for <paramref name="token"/>.</summary>
     public static SteppedRun Start(List<Process> started, string program, string root, string url, string display, string dataDir,
-        string token, string size, IEnumerable<string> steps, IReadOnlyDictionary<string, int>? settings = null)
+        string token, string size, IEnumerable<string> steps, IReadOnlyDictionary<string, int>? settings = null,
+        string? backend = null, IEnumerable<string>? options = null)
     {
         RestingMemory.SeedSession(dataDir, token, settings);
         var info = new ProcessStartInfo(program) { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--backend", url, "--data-dir", dataDir, "--size", size, "--location", "39.9087,116.3975" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--backend", backend ?? url, "--data-dir", dataDir, "--size", size, "--location", "39.9087,116.3975" }) info.ArgumentList.Add(a);
+        foreach (var a in options ?? []) info.ArgumentList.Add(a);
         foreach (var s in steps) { info.ArgumentList.Add("--do"); info.ArgumentList.Add(s); }
         info.Environment["NUBERO_MAP_KEY"] = "local-demo-key";
         info.Environment["NUBERO_MAP_BASE_URL"] = url;

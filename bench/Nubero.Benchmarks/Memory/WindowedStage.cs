@@ -21,8 +21,15 @@ sealed class WindowedStage
     public SteppedRun Start(string name, string size, IEnumerable<string> steps, IReadOnlyDictionary<string, int>? settings = null) =>
         SteppedRun.Start(started, program, root, url, display, Path.Combine(work, name), token, size, steps, settings);
 
+    /// <summary>As above, talking to <paramref name="backend"/> (a server in front of the stand-in) with more options.</summary>
+    public SteppedRun Start(string name, string size, IEnumerable<string> steps, string backend, params string[] options) =>
+        SteppedRun.Start(started, program, root, url, display, Path.Combine(work, name), token, size, steps, null, backend, options);
+
+    /// <summary>The stand-in's address.</summary>
+    public string BackendUrl => url;
+
     /// <summary>Runs <paramref name="mode"/>'s body on a fresh stage; its exit code (2 off Linux, 1 where the stage could not be set up).</summary>
-    public static int Run(string mode, Func<WindowedStage, int> body)
+    public static int Run(string mode, Func<WindowedStage, int> body, bool keep = false)
     {
         if (!RestingMemory.OnLinux(mode)) return 2;
         string root = RestingMemory.RepoRoot();
@@ -42,6 +49,10 @@ sealed class WindowedStage
             Console.Error.WriteLine(mode + ": " + e.Message);
             return 1;
         }
-        finally { RestingMemory.StopAll(started, work); }
+        finally
+        {
+            RestingMemory.StopAll(started, keep ? null : work);
+            if (keep) Console.WriteLine(mode + ": kept the data folders and logs in " + work);
+        }
     }
 }

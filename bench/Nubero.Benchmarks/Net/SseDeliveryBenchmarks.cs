@@ -5,8 +5,8 @@ namespace Nubero.Benchmarks.Net;
 
 /// <summary>
 /// Server-sent event parsing and main-thread delivery of many small events (a streamed reply's deltas):
-/// parse a stream of 100,000 events, queue them for the main thread (one post per parsed chunk), then drain the
-/// queue as frames would; against the parser alone (the baseline). Events per second = Events / Mean.
+/// parse a stream of 100,000 events, queue them for the main thread (one post per parsed chunk, one waiting at a
+/// time) while the queue is drained as frames would; against the parser alone (the baseline). Events per second = Events / Mean.
 /// </summary>
 [MemoryDiagnoser]
 public class SseDeliveryBenchmarks
@@ -41,8 +41,10 @@ public class SseDeliveryBenchmarks
         var source = new EventSource("http://127.0.0.1/stream");
         int delivered = 0;
         source.OnMessage += (_, _) => delivered++;
-        source.ReadEventsAsync(new MemoryStream(payload, writable: false), CancellationToken.None).GetAwaiter().GetResult();
-        while (MainThread.PendingCount > 0) MainThread.Drain();
+        // The reader waits for each post to be handled, as it waits for the frames: drain beside it.
+        var reading = Task.Run(() => source.ReadEventsAsync(new MemoryStream(payload, writable: false), CancellationToken.None));
+        while (!reading.IsCompleted || MainThread.PendingCount > 0) MainThread.Drain();
+        reading.GetAwaiter().GetResult();
         if (delivered != Events) throw new InvalidOperationException($"delivered {delivered} of {Events}");
         return delivered;
     }

@@ -1,9 +1,9 @@
 using System.Collections;
 
 /// <summary>
-/// The earlier avatar upload, from an image file: a presigned address from the backend, a PUT of the file with its
+/// The older avatar upload, from an image file: a presigned address from the backend, a PUT of the file with its
 /// type, and a confirm by the stored object's key. Nothing in the app uses it; <see cref="AvatarUploadClient"/>
-/// is the one in use. Unlike its first form, the PUT has a time limit, so a stalled upload ends in an error.
+/// is the one in use. The PUT has a time limit: a stalled upload ends in an error.
 /// </summary>
 public class AvatarUploader : MonoBehaviour
 {

@@ -19,8 +19,6 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
 
     readonly Dictionary<string, Sprite> _memoryCache = new(StringComparer.Ordinal);
     readonly Queue<string> _cacheOrder = new();
-    // The images this cache put a sprite on, so that eviction never blanks a picture still on screen.
-    readonly List<Image> _shownBy = new();
     string _cachePath = "";
 
     internal string CachePath => _cachePath;
@@ -47,12 +45,11 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
         if (string.IsNullOrEmpty(url) || image == null) return;
         if (_memoryCache.TryGetValue(url, out var sprite))
         {
-            Show(image, sprite);
+            image.sprite = sprite;
             return;
         }
         if (_cachePath.Length == 0) Init();
-        MonoBehaviour host = GameManager.Exists ? GameManager.Instance! : CoroutineRunner.Instance;
-        host.StartCoroutine(LoadImageRoutine(image, url));
+        StaticTaskHost.Run(LoadImageRoutine(image, url));
     }
 
     public static string GetMd5Hash(string text)
@@ -112,42 +109,17 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
             _memoryCache[url] = sprite;
             _cacheOrder.Enqueue(url);
         }
-        if (image != null) Show(image, sprite);
+        if (image != null) image.sprite = sprite;
     }
 
-    void Show(Image image, Sprite sprite)
-    {
-        image.sprite = sprite;
-        if (!_shownBy.Contains(image)) _shownBy.Add(image);
-    }
-
-    bool IsShown(Sprite sprite)
-    {
-        _shownBy.RemoveAll(i => i == null);
-        return _shownBy.Any(i => ReferenceEquals(i.sprite, sprite));
-    }
-
-    /// <summary>Drops the oldest sprite no image shows; when every one is on screen the cache grows past its size.</summary>
+    /// <summary>Drops the sprite added first, in order of insertion; an image still showing it then shows nothing.</summary>
     void EvictOldest()
     {
-        int rounds = _cacheOrder.Count;
-        for (int i = 0; i < rounds; i++)
-        {
-            var url = _cacheOrder.Dequeue();
-            if (!_memoryCache.TryGetValue(url, out var sprite)) continue;
-            if (sprite != null && IsShown(sprite))
-            {
-                _cacheOrder.Enqueue(url);
-                continue;
-            }
-            _memoryCache.Remove(url);
-            if (sprite != null)
-            {
-                EngineObject.Destroy(sprite.texture);
-                EngineObject.Destroy(sprite);
-            }
-            return;
-        }
+        if (_cacheOrder.Count == 0) return;
+        var url = _cacheOrder.Dequeue();
+        if (!_memoryCache.Remove(url, out var sprite) || sprite == null) return;
+        EngineObject.Destroy(sprite.texture);
+        EngineObject.Destroy(sprite);
     }
 
     static Texture2D? DecodeFile(string path)

@@ -177,7 +177,6 @@ public sealed class UIRoot : MonoBehaviour
     {
         // An Escape that ended typing in a field goes no further, as on the home screens.
         if (!Input.GetKeyDown(KeyCode.Escape) || InputField.EscapeEndedEditingThisFrame || backRequested == null) return;
-        if (!UIRuntime.ClaimBackKey()) return;
         backRequested.Invoke();
     }
 }

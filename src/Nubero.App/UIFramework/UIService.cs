@@ -35,7 +35,7 @@ public sealed class UIService : IUIService
     {
         this.assetLoader = assetLoader ?? throw new ArgumentNullException(nameof(assetLoader));
         this.root = root ?? throw new ArgumentNullException(nameof(root));
-        root.BackRequested += HandleBackKey;
+        root.BackRequested += GoBack;
         root.InputBlockerClicked += HandleInputBlockerClicked;
     }
 
@@ -58,46 +58,6 @@ public sealed class UIService : IUIService
             }
             return false;
         }
-    }
-
-    /// <summary>A popup or overlay is open (or a blocking system view): it sits over the pages and the home screens.</summary>
-    public bool HasOpenPopup
-    {
-        get
-        {
-            foreach (var r in opened.Values)
-            {
-                if (r.View == null) continue;
-                if (r.View.Layer is UILayer.Popup or UILayer.Overlay || (r.View.Layer == UILayer.System && r.View.BlocksInput)) return true;
-            }
-            return false;
-        }
-    }
-
-    // Popups are never closed by going back; while one is open the back key closes nothing under it either, so a
-    // popup never stays behind over a screen it does not belong to. The popup on top may answer the key itself
-    // (a viewer closes on it, as on its close button).
-    void HandleBackKey()
-    {
-        if (!HasOpenPopup)
-        {
-            GoBack();
-            return;
-        }
-        TopPopup()?.OnBackKey();
-    }
-
-    /// <summary>The open popup drawn over the others: the highest layer, then the last sibling in it.</summary>
-    UIView? TopPopup()
-    {
-        UIView? top = null;
-        foreach (var r in opened.Values)
-        {
-            var v = r.View;
-            if (v == null || !v.gameObject.activeInHierarchy || !(v.Layer is UILayer.Popup or UILayer.Overlay || v.Layer == UILayer.System && v.BlocksInput)) continue;
-            if (top == null || v.Layer > top.Layer || v.Layer == top.Layer && v.transform.GetSiblingIndex() > top.transform.GetSiblingIndex()) top = v;
-        }
-        return top;
     }
 
     public async Task<UIView> OpenAsync(string uiName, IUIArgs? args = null)

@@ -35,9 +35,6 @@ public abstract class UIView : MonoBehaviour
 
     protected virtual void OnClose() { }
 
-    /// <summary>The back key while this popup is on top; by default a popup stays.</summary>
-    protected internal virtual void OnBackKey() { }
-
     public void Initialize(IUIService service, float duration)
     {
         if (initialized) return;

@@ -5,8 +5,10 @@ namespace Nubero.Engine;
 
 /// <summary>
 /// The engine log: info, warning, error and exception lines to the console, a log file in the data folder
-/// and the <see cref="logMessageReceived"/> event. Callers must never pass tokens, codes, phone numbers or
-/// request bodies.
+/// (bounded: <see cref="RotatingLogFile"/>) and the <see cref="logMessageReceived"/> event. A line that comes
+/// again and again is written at most <see cref="MaxRepeatsPerMinute"/> times a minute, and an entry at most
+/// <see cref="MaxEntryChars"/> long. Callers must never pass
+/// tokens, codes, phone numbers or request bodies.
 /// </summary>
 public static class Debug
 {
@@ -14,7 +16,7 @@ public static class Debug
     public static event Action<string, string, LogType>? logMessageReceived;
 
     static readonly object fileLock = new();
-    static StreamWriter? file;
+    static RotatingLogFile? file;
 
     /// <summary>Write lines to the console (on by default; tests may turn it off).</summary>
     public static bool consoleOutput = true;
@@ -33,7 +35,7 @@ public static class Debug
             fileFailureReported = false;
             try
             {
-                file = UserFiles.OpenAppend(path, FileShare.ReadWrite);
+                file = new RotatingLogFile(path, share: FileShare.ReadWrite);
             }
             catch (Exception e)
             {
@@ -117,33 +119,57 @@ public static class Debug
         _ => 2,
     };
 
-    static void Write(LogType type, string message, string stack)
+    /// <summary>Writes of one line (same level and text) to the console and the file in one minute of the clock.</summary>
+    public const int MaxRepeatsPerMinute = 10;
+
+    // Lines counted in the current minute (at most this many different ones); a longer line is written uncounted.
+    const int CountedLines = 1024;
+    const int CountedLength = 4096;
+    static readonly Dictionary<(LogType, string), int> repeats = new();
+    static long repeatMinute = long.MinValue;
+
+    static Debug() => EngineRuntime.OnReset(() => { lock (repeats) { repeats.Clear(); repeatMinute = long.MinValue; } });
+
+    /// <summary>
+    /// Whether this line may be written now. When a new minute has begun, the lines of the last minute that went
+    /// past the bound are first written once more, each saying how many of it were left out.
+    /// </summary>
+    static bool TakeRepeat(LogType type, string message)
     {
-        if (Enabled(type))
+        if (message.Length > CountedLength) return true;
+        long minute = WallClock.UtcNow.ToUnixTimeSeconds() / 60;
+        List<(LogType type, string text)>? leftOut = null;
+        bool take = true;
+        lock (repeats)
         {
-            string level = type switch
+            if (minute != repeatMinute)
             {
-                LogType.Log => "INFO",
-                LogType.Warning => "WARN",
-                LogType.Exception => "EXCEPTION",
-                LogType.Assert => "ASSERT",
-                _ => "ERROR",
-            };
-            string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {Condensed(message)}";
-            if (consoleOutput)
-            {
-                if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+                foreach (var (key, count) in repeats)
+                    if (count > MaxRepeatsPerMinute) (leftOut ??= new()).Add((key.Item1, $"(上一分钟另有 {count - MaxRepeatsPerMinute} 行相同的日志未写出) {key.Item2}"));
+                repeats.Clear();
+                repeatMinute = minute;
             }
-            lock (fileLock)
+            var line = (type, message);
+            if (repeats.TryGetValue(line, out int seen))
             {
-                try
-                {
-                    file?.WriteLine(line);
-                    if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
-                }
-                catch (IOException e) { ReportFileFailure(e); }
+                repeats[line] = seen + 1;
+                take = seen < MaxRepeatsPerMinute;
+            }
+            else
+            {
+                // Full of different lines: those seen once are let go, so the lines that do repeat stay counted.
+                if (repeats.Count >= CountedLines)
+                    foreach (var once in repeats.Where(r => r.Value == 1).Select(r => r.Key).ToList()) repeats.Remove(once);
+                if (repeats.Count < CountedLines) repeats[line] = 1;
             }
         }
+        if (leftOut != null) foreach (var (t, text) in leftOut) Emit(t, text, "");
+        return take;
+    }
+
+    static void Write(LogType type, string message, string stack)
+    {
+        if (Enabled(type) && TakeRepeat(type, message)) Emit(type, Condensed(message), stack);
         var handler = logMessageReceived;
         if (handler != null)
         {
@@ -152,6 +178,37 @@ public static class Debug
                 try { h(message, stack, type); }
                 catch { /* a faulty listener must not break logging */ }
             }
+        }
+    }
+
+    /// <summary>Longest entry the console and the file take; a longer one keeps its start and says its length.</summary>
+    public const int MaxEntryChars = 8192;
+
+    /// <summary>One entry to the console and the file.</summary>
+    static void Emit(LogType type, string text, string stack)
+    {
+        if (text.Length > MaxEntryChars) text = $"{text[..MaxEntryChars]}…(共 {text.Length} 字符)";
+        string level = type switch
+        {
+            LogType.Log => "INFO",
+            LogType.Warning => "WARN",
+            LogType.Exception => "EXCEPTION",
+            LogType.Assert => "ASSERT",
+            _ => "ERROR",
+        };
+        string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {text}";
+        if (consoleOutput)
+        {
+            if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+        }
+        lock (fileLock)
+        {
+            try
+            {
+                file?.WriteLine(line);
+                if (type is LogType.Exception or LogType.Error && stack.Length > 0 && file != null) file.WriteLine(stack);
+            }
+            catch (IOException e) { ReportFileFailure(e); }
         }
     }
 }

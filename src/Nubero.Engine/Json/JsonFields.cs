@@ -22,6 +22,12 @@ public interface IJsonFields
 
     /// <summary>The member's value in the object model, for records read from nodes; null when absent or JSON null.</summary>
     JsonNode? Node(string key);
+
+    /// <summary>
+    /// The kind of the value the fields were read from: <see cref="JsonValueKind.Object"/> for an object (also one with a
+    /// repeated key), <see cref="JsonValueKind.Null"/> for JSON null, <see cref="JsonValueKind.Undefined"/> for none.
+    /// </summary>
+    JsonValueKind Kind { get; }
 }
 
 public static class JsonFieldsExtensions
@@ -57,6 +63,15 @@ public sealed class JsonNodeFields(JsonNode? node) : IJsonFields
         node.Get(key) is JsonArray array ? array.Select(item => (IJsonFields)new JsonNodeFields(item)).ToList() : [];
 
     public JsonNode? Node(string key) => node.Get(key);
+
+    public JsonValueKind Kind => node switch
+    {
+        null => JsonValueKind.Undefined,
+        JsonObject => JsonValueKind.Object,
+        JsonArray => JsonValueKind.Array,
+        JsonValue value => value.GetValueKind(),
+        _ => JsonValueKind.Undefined,
+    };
 }
 
 /// <summary>
@@ -77,12 +92,23 @@ public sealed class JsonForwardObject : IJsonFields
     }
 
     static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Disallow };
-    static readonly JsonForwardObject Empty = new();
+    // The fields of a value that is no object, by its kind: none of them has members.
+    static readonly Dictionary<JsonTokenType, JsonForwardObject> NotObjects = new()
+    {
+        [JsonTokenType.StartArray] = new() { Kind = JsonValueKind.Array },
+        [JsonTokenType.String] = new() { Kind = JsonValueKind.String },
+        [JsonTokenType.Number] = new() { Kind = JsonValueKind.Number },
+        [JsonTokenType.True] = new() { Kind = JsonValueKind.True },
+        [JsonTokenType.False] = new() { Kind = JsonValueKind.False },
+        [JsonTokenType.Null] = new() { Kind = JsonValueKind.Null },
+    };
 
     readonly List<Member> members;
     bool isObject, repeatedKey;
     // Where the last look-up found its key: records read their fields mostly in the order they are written.
     int cursor = -1;
+
+    public JsonValueKind Kind { get; private init; }
 
     /// <summary>False when the value read was no object, or an object with a repeated key (its fields then read as empty).</summary>
     public bool Readable => isObject && !repeatedKey;
@@ -115,8 +141,9 @@ public sealed class JsonForwardObject : IJsonFields
 
     static JsonForwardObject SkipValue(ref Utf8JsonReader reader)
     {
+        var kind = NotObjects[reader.TokenType];
         reader.Skip();
-        return Empty;
+        return kind;
     }
 
     /// <summary>From the start of an array to its end: each item as fields (an item that is no object reads as empty).</summary>
@@ -144,7 +171,7 @@ public sealed class JsonForwardObject : IJsonFields
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static JsonForwardObject ReadObject(ref Utf8JsonReader reader, ReadOnlyMemory<byte> json, Stream? stream, int depth, JsonForwardObject? sibling = null)
     {
-        var result = new JsonForwardObject(json, sibling?.members.Count ?? 4) { isObject = true };
+        var result = new JsonForwardObject(json, sibling?.members.Count ?? 4) { isObject = true, Kind = JsonValueKind.Object };
         var members = result.members;
         var bytes = json.Span;
         var model = sibling != null && sibling.Readable ? CollectionsMarshal.AsSpan(sibling.members) : default;
@@ -180,7 +207,7 @@ public sealed class JsonForwardObject : IJsonFields
                     }
                     length = (int)reader.BytesConsumed - start;
                     break;
-                case JsonTokenType.String: value = new(JsonValueKind.String, reader.GetString()); break;
+                case JsonTokenType.String: value = new(JsonValueKind.String, JsonText.Read(ref reader)); break;
                 case JsonTokenType.Number: value = JsonScalar.Number(reader.ValueSpan); break;
                 case JsonTokenType.True: value = new(JsonValueKind.True, "true"); break;
                 case JsonTokenType.False: value = new(JsonValueKind.False, "false"); break;

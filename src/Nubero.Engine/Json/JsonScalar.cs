@@ -44,7 +44,7 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
         JsonArray => new(JsonValueKind.Array, null),
         JsonValue value => value.GetValueKind() switch
         {
-            JsonValueKind.String => new(JsonValueKind.String, value.TryGetValue<string>(out var text) ? text : null),
+            JsonValueKind.String => new(JsonValueKind.String, StringOf(value)),
             JsonValueKind.Number => new(JsonValueKind.Number, value.TryGetValue<JsonElement>(out var element) ? element.GetRawText() : value.ToJsonString()),
             JsonValueKind.True => new(JsonValueKind.True, "true"),
             JsonValueKind.False => new(JsonValueKind.False, "false"),
@@ -52,6 +52,9 @@ public readonly record struct JsonScalar(JsonValueKind Kind, string? Text)
         },
         _ => None,
     };
+
+    /// <summary>A string value's text: one read from the reply's bytes goes through <see cref="JsonText"/>, a lone surrogate half read as the mark.</summary>
+    static string? StringOf(JsonValue value) => value.TryGetValue<JsonElement>(out var element) ? JsonText.Of(element) : value.TryGetValue<string>(out var text) ? text : null;
 
     /// <summary>A string as it is, a number as its decimal text, a boolean as "true"/"false"; otherwise null.</summary>
     public string? ScalarText => Kind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False ? Text : null;

@@ -318,55 +318,78 @@ public sealed class EventSource : IDisposable
 
     /// <summary>
     /// Parses a stream of events and queues them for the main thread: the events parsed from one chunk of
-    /// bytes go in one post (at most <see cref="MaxBatch"/>), in order. Also used to measure the parser.
+    /// bytes go in one post (at most <see cref="MaxBatch"/> events or <see cref="MaxBatchChars"/> characters of data), in
+    /// order. One post of a source waits for the main thread at a time: until the frame loop has handled it the
+    /// reader takes no more bytes, so a server that sends faster than the frames handle its events is held back
+    /// by the connection itself, nothing it sent is dropped, and what waits in memory stays bounded.
+    /// Also used to measure the parser.
     /// </summary>
     internal async Task ReadEventsAsync(Stream stream, CancellationToken token)
     {
         var parser = SseParser.Create(stream, static (_, data) => Encoding.UTF8.GetString(data));
         var items = parser.EnumerateAsync(token).GetAsyncEnumerator(token);
         List<EventSourceMessage>? batch = null;
+        long batchChars = 0;
         try
         {
             while (true)
             {
                 var next = items.MoveNextAsync();
                 // An event not ready without more bytes ends the chunk: what it held goes to the main thread now.
-                if (batch != null && (!next.IsCompleted || batch.Count >= MaxBatch))
+                if (batch != null && (!next.IsCompleted || batch.Count >= MaxBatch || batchChars >= MaxBatchChars))
                 {
-                    PostBatch(batch);
+                    var ready = batch;
                     batch = null;
+                    batchChars = 0;
+                    await PostBatchAsync(ready, token).ConfigureAwait(false);
                 }
                 if (!await next.ConfigureAwait(false)) break;
                 var item = items.Current;
                 var id = parser.LastEventId;
                 if (!string.IsNullOrEmpty(id)) workerLastEventId = id;
                 (batch ??= new List<EventSourceMessage>(4)).Add(new EventSourceMessage(item.EventType, item.Data, workerLastEventId));
+                batchChars += item.Data.Length;
             }
         }
         finally
         {
             // Events parsed before a failure or the end arrive before its notice.
-            if (batch != null) PostBatch(batch);
-            await items.DisposeAsync().ConfigureAwait(false);
+            try
+            {
+                if (batch != null) await PostBatchAsync(batch, token).ConfigureAwait(false);
+            }
+            finally { await items.DisposeAsync().ConfigureAwait(false); }
         }
     }
 
     const int MaxBatch = 256;
+    const int MaxBatchChars = 256 * 1024;
 
-    void PostBatch(List<EventSourceMessage> batch) => MainThread.Post(DeliverBatch, new Batch(this, batch));
+    // Free while no post of this source waits for the main thread.
+    readonly SemaphoreSlim batchSlot = new(1, 1);
+
+    async Task PostBatchAsync(List<EventSourceMessage> batch, CancellationToken token)
+    {
+        await batchSlot.WaitAsync(token).ConfigureAwait(false);
+        MainThread.Post(DeliverBatch, new Batch(this, batch));
+    }
 
     sealed record Batch(EventSource source, List<EventSourceMessage> messages);
 
     static readonly SendOrPostCallback DeliverBatch = static state =>
     {
         var (source, messages) = (Batch)state!;
-        foreach (var message in messages)
+        try
         {
-            // A handler may close the source: nothing after that is delivered.
-            if (source.closeRequested) return;
-            if (message.id != null) source.lastEventId = message.id;
-            source.Raise(source.OnMessage, message);
+            foreach (var message in messages)
+            {
+                // A handler may close the source: nothing after that is delivered.
+                if (source.closeRequested) return;
+                if (message.id != null) source.lastEventId = message.id;
+                source.Raise(source.OnMessage, message);
+            }
         }
+        finally { source.batchSlot.Release(); }
     };
 
     void Deliver(Action action) => MainThread.Post(() =>

@@ -490,7 +490,7 @@ public static class FrameRenderer
     static void DrawChildren(SKCanvas canvas, Transform t, float alpha, SKRect deviceClip, SKMatrix matrix)
     {
         var kids = t.children;
-        // Through a camera the map may not be affine: draw everything as before.
+        // Through a camera the map may not be affine: every child is drawn.
         if (drawCamera != null || !matrix.TryInvert(out var inverse))
         {
             for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip);

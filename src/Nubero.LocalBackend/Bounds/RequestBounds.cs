@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.Features;
@@ -7,9 +9,10 @@ namespace Nubero.LocalBackend;
 /// <summary>
 /// The input bounds every route gets before its handler runs: the body limit of the route's
 /// <see cref="RequestBodyKind"/> (413 past it), and for JSON bodies strict UTF-8, well-formed JSON, an object at
-/// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise).
+/// the top, no repeated field, each known field of its kind and every text within its length (400 otherwise),
+/// sent with a JSON Content-Type (415 otherwise).
 /// A refused request never reaches the route, so it leaves nothing in the store. Routes then read the checked
-/// body as before; a route file adds nothing to take part.
+/// body themselves; a route file adds nothing to take part.
 /// </summary>
 public static class RequestBounds
 {
@@ -95,8 +98,9 @@ public static class RequestBounds
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = kind.MaxBytes;
         if (ctx.Request.ContentLength > kind.MaxBytes) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
         if (!kind.IsJson) return null;
-        // A form is no JSON object: a JSON route would read it as an empty body.
-        if (ctx.Request.HasFormContentType) return Refusal(StatusCodes.Status415UnsupportedMediaType, "请求体须为 JSON 对象");
+        // A body is read as JSON only when it is sent as JSON (a form or plain text is not).
+        bool json = ctx.Request.HasJsonContentType();
+        if (!json && ctx.Request.ContentLength > 0) return NotJson();
 
         var bytes = await ReadAllAsync(ctx.Request.Body, kind.MaxBytes, ctx.RequestAborted);
         if (bytes == null) return Refusal(StatusCodes.Status413PayloadTooLarge, TooLarge);
@@ -104,6 +108,7 @@ public static class RequestBounds
         ctx.Request.ContentLength = bytes.Length;
         // An empty body is the route's to judge (many take none).
         if (bytes.Length == 0) return null;
+        if (!json) return NotJson();
         return Check(bytes) is { } message ? Refusal(StatusCodes.Status400BadRequest, message) : null;
     }
 
@@ -150,7 +155,7 @@ public static class RequestBounds
         };
         if (!fits) return "字段 " + name + " 类型错误";
         if (rule.Kind == FieldKind.Text && Chars(value) > rule.MaxChars) return TooLong(name, rule.MaxChars);
-        if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").Any(IsControlOrDirectionMark)) return "字段 " + name + " 不能包含控制字符";
+        if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").EnumerateRunes().Any(IsControlOrInvisibleMark)) return "字段 " + name + " 不能包含控制字符";
         if (rule.Kind == FieldKind.Texts && value.EnumerateArray().Any(i => Chars(i) > rule.MaxChars)) return TooLong(name, rule.MaxChars);
         return null;
     }
@@ -173,8 +178,13 @@ public static class RequestBounds
         }
     }
 
-    /// <summary>A control character, or a mark that embeds, overrides or isolates the direction of the text.</summary>
-    static bool IsControlOrDirectionMark(char c) => char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u2028' or '\u2029';
+    /// <summary>
+    /// A control character, a line or paragraph separator, or a format character: every mark that turns, embeds or
+    /// isolates the direction of the text (U+200E, U+200F, U+061C, U+202A-U+202E, U+2066-U+2069) and every
+    /// zero-width one (U+200B-U+200D, U+2060, U+FEFF, the tags).
+    /// </summary>
+    static bool IsControlOrInvisibleMark(Rune r) => Rune.GetUnicodeCategory(r)
+        is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     static string TooLong(string name, int max) => "字段 " + name + " 超过 " + max + " 个字符";
 
@@ -188,6 +198,8 @@ public static class RequestBounds
     }
 
     static IResult Refusal(int status, string message) => ApiEnvelope.Error(status, status, message);
+
+    static IResult NotJson() => Refusal(StatusCodes.Status415UnsupportedMediaType, "请求体须以 application/json 发送");
 
     /// <summary>The whole body, or null past the limit (a body without a length is counted as it comes).</summary>
     static async Task<byte[]?> ReadAllAsync(Stream body, long max, CancellationToken token)

@@ -7,11 +7,14 @@ namespace Nubero.LocalBackend.Routes;
 
 /// <summary>
 /// The user's schedules: pages with total_pages, create, update, delete and the reminder confirmation, at most
-/// 200 per user (code 1001 "schedule count limit"). Times are wall-clock texts of this machine's zone: the
-/// stand-in runs beside the app, whose device clock is this machine's, so a reminder falls due at the time the
-/// user entered (a backend in China reads them as UTC+8, which is the same for a phone there). Repeating
-/// schedules report their next occurrence; when a reminder falls due a "schedule_remind" notification goes to
-/// the user's devices through the local push channel.
+/// 200 per user (code 1001 "schedule count limit"). Times travel as wall-clock texts of this machine's zone
+/// (the stand-in runs beside the app, whose device clock is this machine's). A schedule keeps the wall-clock
+/// time it was given together with the zone it was made in: that pair is its moment, so after a restart in
+/// another zone it falls due at the same moment and is shown at that zone's wall-clock time. Repeating schedules
+/// repeat on the wall clock of the zone they were made in and report their next occurrence. A wall-clock time
+/// the zone's clock skips (the night clocks go forward) is the first moment after the skip; one it passes twice
+/// is the first pass. When a reminder falls due a "schedule_remind" notification goes to the user's devices
+/// through the local push channel; an occurrence counts as reminded once it was pushed or confirmed.
 /// </summary>
 public sealed class ScheduleRoutes : IBackendRoutes
 {
@@ -21,17 +24,27 @@ public sealed class ScheduleRoutes : IBackendRoutes
     static readonly HashSet<string> Rules = new(StringComparer.Ordinal) { "none", "daily", "weekly", "monthly", "yearly" };
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
+    /// <summary>The moment the schedules are read at; tests may pin it.</summary>
+    public static Func<DateTimeOffset> ServerNow = () => BackendClock.UtcNow;
+
+    /// <summary>The zone the stand-in runs in (the desktop's): new schedules are made in it and every time is shown in it; tests may pin it.</summary>
+    public static Func<TimeZoneInfo> ServerZone = () => BackendClock.Current.LocalTimeZone;
+
     public static readonly StoreTables Tables = new("schedules",
     [
         StoreTables.Sql("CREATE TABLE schedules (id INTEGER PRIMARY KEY, uid INTEGER NOT NULL, title TEXT NOT NULL, event_at TEXT NOT NULL, "
             + "remind_offset_min INTEGER, repeat_rule TEXT NOT NULL, enabled INTEGER NOT NULL, confirmed_occurrence TEXT, sent_occurrence TEXT, created_at TEXT NOT NULL);"
             + "CREATE INDEX schedules_uid ON schedules(uid)"),
+        // Rows made before the zone was kept were wall-clock texts of the zone the stand-in ran in: this one.
+        db =>
+        {
+            db.Exec("ALTER TABLE schedules ADD COLUMN time_zone TEXT NOT NULL DEFAULT ''");
+            db.Exec("UPDATE schedules SET time_zone = $1", ServerZone().Id);
+        },
     ]);
 
-    /// <summary>The wall clock the schedules are read in; tests may pin it.</summary>
-    public static Func<DateTime> ServerNow = () => BackendClock.LocalNow;
-
-    sealed record Row(long Id, long Uid, string Title, DateTime EventAt, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
+    /// <summary>A stored schedule: <paramref name="EventAt"/> is a wall-clock time of <paramref name="Zone"/>, as are the occurrence texts.</summary>
+    sealed record Row(long Id, long Uid, string Title, DateTime EventAt, TimeZoneInfo Zone, int? Offset, string Rule, bool Enabled, string? Confirmed, string? Sent);
 
     BackendStore? store;
     LocalBackendServer? server;
@@ -52,7 +65,8 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 db.Query("SELECT " + Columns + " FROM schedules WHERE uid = $1 ORDER BY id LIMIT $2 OFFSET $3", ReadRow, user.Uid, size, (long)(page - 1) * size),
                 db.Scalar<int>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid)));
             var now = ServerNow();
-            var items = rows.OfType<Row>().Select(r => Dto(r, now)).ToList();
+            var zone = ServerZone();
+            var items = rows.OfType<Row>().Select(r => Dto(r, now, zone)).ToList();
             return ApiEnvelope.Ok(new { items, total, page, page_size = size, total_pages = (total + size - 1) / size });
         });
 
@@ -61,12 +75,13 @@ public sealed class ScheduleRoutes : IBackendRoutes
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
-            if (!TryRead(body, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
+            var zone = ServerZone();
+            if (!TryRead(body, zone, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
             var created = store.Write(db =>
             {
                 if (db.Scalar<long>("SELECT COUNT(*) FROM schedules WHERE uid = $1", user.Uid) >= MaxSchedulesPerUser) return null;
-                db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at) VALUES ($1, $2, $3, $4, $5, 1, $6)",
-                    user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, ServerNow().ToString(TimeFormat, CultureInfo.InvariantCulture));
+                db.Exec("INSERT INTO schedules(uid, title, event_at, remind_offset_min, repeat_rule, enabled, created_at, time_zone) VALUES ($1, $2, $3, $4, $5, 1, $6, $7)",
+                    user.Uid, title, Format(at), offset, rule, BackendState.Now(), zone.Id);
                 long id = db.Scalar<long>("SELECT last_insert_rowid()");
                 // A schedule made with a character stays in that companion chat's history as the character's card.
                 if (body!["character_id"] is JsonValue cv && cv.TryGetValue<long>(out var characterId) && server.State.FindCharacter(characterId) != null)
@@ -78,7 +93,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 return FirstRow(db, "id = $1", id);
             });
             if (created == null) return ShellRouteHelpers.BadRequest("schedule count limit", 1001);
-            return ApiEnvelope.Ok(Dto(created, ServerNow()));
+            return ApiEnvelope.Ok(Dto(created, ServerNow(), zone));
         });
 
         routes.MapPut("/api/schedules/{id:long}", async (HttpContext ctx, long id) =>
@@ -86,17 +101,22 @@ public sealed class ScheduleRoutes : IBackendRoutes
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
             var body = await ShellRouteHelpers.ReadObjectAsync(ctx);
-            if (!TryRead(body, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
+            var zone = ServerZone();
+            if (!TryRead(body, zone, out var title, out var at, out var offset, out var rule, out var error)) return ShellRouteHelpers.BadRequest(error);
             bool enabled = body!["enabled"] is JsonValue v && v.TryGetValue<bool>(out var e) ? e : true;
             var updated = store.Write(db =>
             {
-                // A changed time is a new first occurrence: its reminders start afresh.
-                int n = db.Exec("UPDATE schedules SET title = $3, event_at = $4, remind_offset_min = $5, repeat_rule = $6, enabled = $7, "
-                    + "confirmed_occurrence = CASE WHEN event_at = $4 THEN confirmed_occurrence END, sent_occurrence = CASE WHEN event_at = $4 THEN sent_occurrence END "
-                    + "WHERE id = $1 AND uid = $2", id, user.Uid, title, at.ToString(TimeFormat, CultureInfo.InvariantCulture), offset, rule, enabled ? 1 : 0);
-                return n == 0 ? null : FirstRow(db, "id = $1", id);
+                var before = FirstRow(db, "id = $1 AND uid = $2", id, user.Uid);
+                if (before == null) return null;
+                // The time as shown keeps the schedule's own time and zone; a changed time is a new first
+                // occurrence in this zone, and its reminders start afresh.
+                bool sameTime = Shown(before.EventAt, before.Zone, zone) == Format(at);
+                db.Exec("UPDATE schedules SET title = $2, event_at = $3, time_zone = $4, remind_offset_min = $5, repeat_rule = $6, enabled = $7, "
+                    + "confirmed_occurrence = CASE WHEN $8 THEN confirmed_occurrence END, sent_occurrence = CASE WHEN $8 THEN sent_occurrence END WHERE id = $1",
+                    id, title, sameTime ? Format(before.EventAt) : Format(at), sameTime ? before.Zone.Id : zone.Id, offset, rule, enabled ? 1 : 0, sameTime);
+                return FirstRow(db, "id = $1", id);
             });
-            return updated == null ? NotFound() : ApiEnvelope.Ok(Dto(updated, ServerNow()));
+            return updated == null ? NotFound() : ApiEnvelope.Ok(Dto(updated, ServerNow(), zone));
         });
 
         routes.MapDelete("/api/schedules/{id:long}", (HttpContext ctx, long id) =>
@@ -121,7 +141,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 db.Exec("UPDATE schedules SET confirmed_occurrence = $2 WHERE id = $1", id, occurrence);
                 return r with { Confirmed = occurrence };
             });
-            return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now));
+            return row == null ? NotFound() : ApiEnvelope.Ok(Dto(row, now, ServerZone()));
         });
 
         server.PushDelivered += MarkDelivered;
@@ -131,7 +151,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     static IResult NotFound() => ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "日程不存在");
 
-    const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence";
+    const string Columns = "id, uid, title, event_at, remind_offset_min, repeat_rule, enabled, confirmed_occurrence, sent_occurrence, time_zone";
 
     // Rows already told of as unreadable: the reminder pass reads every row each second.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<long, byte> UnreadableRowsTold = new();
@@ -140,25 +160,67 @@ public sealed class ScheduleRoutes : IBackendRoutes
     static Row? ReadRow(SqliteDataReader r)
     {
         int? offset = r.IsDBNull(4) ? null : r.GetInt32(4);
-        if (!DateTime.TryParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || !Representable(at, offset))
+        var zone = FindZone(r.GetString(9));
+        if (!DateTime.TryParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || !Representable(at, zone, offset))
         {
             if (UnreadableRowsTold.TryAdd(r.GetInt64(0), 0)) Console.Error.WriteLine("[LocalBackend] 日程 " + r.GetInt64(0) + " 的时间无法读取，已略过");
             return null;
         }
-        return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, offset,
+        return new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), at, zone, offset,
             r.GetString(5), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8));
+    }
+
+    /// <summary>The zone a schedule was made in; one this machine does not know is read as the zone the stand-in runs in.</summary>
+    static TimeZoneInfo FindZone(string id)
+    {
+        if (id == TimeZoneInfo.Utc.Id) return TimeZoneInfo.Utc;
+        var zone = ServerZone();
+        if (id == zone.Id) return zone;
+        return TimeZoneInfo.TryFindSystemTimeZoneById(id, out var known) ? known : zone;
     }
 
     static Row? FirstRow(StoreDb db, string where, params object[] args)
         => db.Query("SELECT " + Columns + " FROM schedules WHERE " + where, ReadRow, args).OfType<Row>().FirstOrDefault();
 
-    /// <summary>Whether the reminder <paramref name="offset"/> minutes before <paramref name="at"/> is a moment the calendar holds.</summary>
-    static bool Representable(DateTime at, int? offset) => offset is not int m || (at - DateTime.MinValue).TotalMinutes >= m;
+    /// <summary>Whether <paramref name="at"/> and the reminder <paramref name="offset"/> minutes before it are moments the calendar holds.</summary>
+    static bool Representable(DateTime at, TimeZoneInfo zone, int? offset) =>
+        Moment(at, zone) != null && (offset is not int m || (at - DateTime.MinValue).TotalMinutes >= m && Moment(at.AddMinutes(-m), zone) != null);
+
+    /// <summary>
+    /// The moment (UTC) a wall-clock time of a zone stands for: a time the clock skips is the first moment after
+    /// the skip, a time it passes twice is the first pass; none outside the calendar.
+    /// </summary>
+    static DateTime? Moment(DateTime wall, TimeZoneInfo zone)
+    {
+        wall = DateTime.SpecifyKind(wall, DateTimeKind.Unspecified);
+        try
+        {
+            if (zone.IsAmbiguousTime(wall)) return DateTime.SpecifyKind(wall - zone.GetAmbiguousTimeOffsets(wall).Max(), DateTimeKind.Utc);
+            if (!zone.IsInvalidTime(wall)) return TimeZoneInfo.ConvertTimeToUtc(wall, zone);
+            // The first moment whose wall clock is past the skipped time; no zone is more than 14 hours off UTC.
+            long before = wall.Ticks - TimeSpan.TicksPerHour * 15, after = wall.Ticks + TimeSpan.TicksPerHour * 15;
+            while (after - before > 1)
+            {
+                long mid = before + (after - before) / 2;
+                if (TimeZoneInfo.ConvertTimeFromUtc(new DateTime(mid, DateTimeKind.Utc), zone) > wall) after = mid;
+                else before = mid;
+            }
+            return new DateTime(after, DateTimeKind.Utc);
+        }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>A wall-clock time of the zone a schedule was made in, as text of the zone the stand-in runs in.</summary>
+    static string Shown(DateTime wall, TimeZoneInfo madeIn, TimeZoneInfo zone)
+    {
+        if (madeIn.Id == zone.Id || Moment(wall, madeIn) is not DateTime moment) return Format(wall);
+        return Format(TimeZoneInfo.ConvertTimeFromUtc(moment, zone));
+    }
 
     static int IntQuery(HttpContext ctx, string key, int fallback) =>
         int.TryParse(ctx.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    static bool TryRead(JsonObject? body, out string title, out DateTime at, out int? offset, out string rule, out string error)
+    static bool TryRead(JsonObject? body, TimeZoneInfo zone, out string title, out DateTime at, out int? offset, out string rule, out string error)
     {
         title = ShellRouteHelpers.Text(body, "title");
         at = default;
@@ -175,7 +237,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
             if (!v.TryGetValue<int>(out var m) || m is < 0 or > 10080) { error = "remind_offset_min 需为 0-10080"; return false; }
             offset = m;
         }
-        if (!Representable(at, offset)) { error = "event_at 超出可提醒的范围"; return false; }
+        if (!Representable(at, zone, offset)) { error = "event_at 超出可提醒的范围"; return false; }
         if (rule.Length == 0) rule = "none";
         if (!Rules.Contains(rule)) { error = "repeat_rule 无效"; return false; }
         return true;
@@ -183,15 +245,22 @@ public sealed class ScheduleRoutes : IBackendRoutes
 
     static string Format(DateTime t) => t.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>The n-th occurrence of a schedule (n = 0 is its first), months and years clamped to the month's end.</summary>
-    static DateTime Occurrence(Row r, int n) => r.Rule switch
+    /// <summary>The n-th occurrence of a schedule (n = 0 is its first) on its zone's wall clock, months and years clamped to the month's end; none past the calendar.</summary>
+    static DateTime? Occurrence(Row r, int n)
     {
-        "daily" => r.EventAt.AddDays(n),
-        "weekly" => r.EventAt.AddDays(7 * n),
-        "monthly" => Clamp(r.EventAt, r.EventAt.Year * 12 + r.EventAt.Month - 1 + n),
-        "yearly" => Clamp(r.EventAt, (r.EventAt.Year + n) * 12 + r.EventAt.Month - 1),
-        _ => r.EventAt,
-    };
+        try
+        {
+            return r.Rule switch
+            {
+                "daily" => r.EventAt.AddDays(n),
+                "weekly" => r.EventAt.AddDays(7.0 * n),
+                "monthly" => Clamp(r.EventAt, r.EventAt.Year * 12 + r.EventAt.Month - 1 + n),
+                "yearly" => Clamp(r.EventAt, (r.EventAt.Year + n) * 12 + r.EventAt.Month - 1),
+                _ => r.EventAt,
+            };
+        }
+        catch (ArgumentOutOfRangeException) { return null; }
+    }
 
     static DateTime Clamp(DateTime anchor, int monthIndex)
     {
@@ -199,48 +268,52 @@ public sealed class ScheduleRoutes : IBackendRoutes
         return new DateTime(y, m, Math.Min(anchor.Day, DateTime.DaysInMonth(y, m)), anchor.Hour, anchor.Minute, 0);
     }
 
-    /// <summary>The first occurrence at or after <paramref name="from"/>; none for a one-off schedule that has passed.</summary>
-    static DateTime? OccurrenceFrom(Row r, DateTime from)
+    /// <summary>The first occurrence whose moment is at or after <paramref name="from"/>; none for a one-off schedule that has passed.</summary>
+    static DateTime? OccurrenceFrom(Row r, DateTimeOffset from)
     {
-        if (r.Rule == "none") return r.EventAt >= from ? r.EventAt : null;
-        if (r.EventAt >= from) return r.EventAt;
+        var fromUtc = from.UtcDateTime;
+        if (r.Rule == "none") return Moment(r.EventAt, r.Zone) >= fromUtc ? r.EventAt : null;
+        if (Moment(r.EventAt, r.Zone) >= fromUtc) return r.EventAt;
+        // A first guess on the wall clock, a step early (a skip or a repeat of the clock moves a moment by at most a day).
+        var wall = TimeZoneInfo.ConvertTimeFromUtc(fromUtc, r.Zone);
         int n = r.Rule switch
         {
-            "daily" => (int)((from - r.EventAt).TotalDays),
-            "weekly" => (int)((from - r.EventAt).TotalDays / 7),
-            "monthly" => (from.Year - r.EventAt.Year) * 12 + from.Month - r.EventAt.Month - 1,
-            _ => from.Year - r.EventAt.Year - 1,
+            "daily" => (int)(wall - r.EventAt).TotalDays,
+            "weekly" => (int)((wall - r.EventAt).TotalDays / 7),
+            "monthly" => (wall.Year - r.EventAt.Year) * 12 + wall.Month - r.EventAt.Month - 1,
+            _ => wall.Year - r.EventAt.Year - 1,
         };
-        for (n = Math.Max(0, n); ; n++)
+        for (n = Math.Max(0, n - 1); ; n++)
         {
-            var o = Occurrence(r, n);
-            if (o >= from) return o;
+            if (Occurrence(r, n) is not DateTime o || Moment(o, r.Zone) is not DateTime moment) return null;
+            if (moment >= fromUtc) return o;
         }
     }
 
-    static DateTime? NextOccurrence(Row r, DateTime now) => OccurrenceFrom(r, now);
+    static DateTime? NextOccurrence(Row r, DateTimeOffset now) => OccurrenceFrom(r, now);
 
     /// <summary>The occurrence whose reminder is due now: reminded at or before now, held a minute past its time.</summary>
-    static DateTime? DueOccurrence(Row r, DateTime now)
+    static DateTime? DueOccurrence(Row r, DateTimeOffset now)
     {
         if (r.Offset == null || !r.Enabled) return null;
         var o = OccurrenceFrom(r, now.AddMinutes(-1));
-        return o != null && o.Value.AddMinutes(-r.Offset.Value) <= now ? o : null;
+        return o != null && Moment(o.Value.AddMinutes(-r.Offset.Value), r.Zone) <= now.UtcDateTime ? o : null;
     }
 
-    static object Dto(Row r, DateTime now)
+    static object Dto(Row r, DateTimeOffset now, TimeZoneInfo zone)
     {
         var next = NextOccurrence(r, now);
         var shown = next ?? r.EventAt;
+        // A reminder counts as given once it was pushed (or confirmed); a schedule without one, once it has passed.
         bool reminded = r.Confirmed != null && r.Confirmed == Format(DueOccurrence(r, now) ?? shown)
-            || (r.Rule == "none" && (r.Confirmed != null || r.EventAt < now));
+            || (r.Rule == "none" && (r.Confirmed != null || r.Sent != null || (r.Offset == null || !r.Enabled) && next == null));
         return new
         {
             id = r.Id,
             title = r.Title,
-            event_at = Format(r.EventAt),
-            next_event_at = Format(shown),
-            next_remind_at = r.Offset is int m ? Format(shown.AddMinutes(-m)) : null,
+            event_at = Shown(r.EventAt, r.Zone, zone),
+            next_event_at = Shown(shown, r.Zone, zone),
+            next_remind_at = r.Offset is int m ? Shown(shown.AddMinutes(-m), r.Zone, zone) : null,
             remind_offset_min = r.Offset,
             repeat_rule = r.Rule,
             reminder_status = reminded ? "reminded" : "pending",
@@ -262,7 +335,11 @@ public sealed class ScheduleRoutes : IBackendRoutes
         ["event_time_display"] = occurrence.ToString("HH:mm", CultureInfo.InvariantCulture),
     }.ToJsonString(ApiEnvelope.JsonOptions);
 
+
     int ticking;
+
+    /// <summary>The latest reminder of each schedule that the push service kept for devices that were away.</summary>
+    readonly Dictionary<long, (string payload, string occurrence)> keptReminders = new();
 
     /// <summary>A reminder the push service kept for a device that was away is sent once a device has it.</summary>
     void MarkDelivered(string payload)
@@ -270,12 +347,15 @@ public sealed class ScheduleRoutes : IBackendRoutes
         if (store == null) return;
         try
         {
-            var push = JsonNode.Parse(payload);
-            if (push?["type"]?.GetValue<string>() != "schedule_remind" || push["schedule_id"] is not JsonValue idValue || !idValue.TryGetValue<long>(out long id)) return;
-            if (!DateTime.TryParseExact(push["event_at"]?.GetValue<string>(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return;
-            string occurrence = Format(at);
+            if (JsonNode.Parse(payload)?["schedule_id"] is not JsonValue idValue || !idValue.TryGetValue<long>(out long id)) return;
+            string occurrence;
+            lock (reached)
+            {
+                if (!keptReminders.TryGetValue(id, out var kept) || kept.payload != payload) return;
+                keptReminders.Remove(id);
+                reached.Remove((id, occurrence = kept.occurrence));
+            }
             store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", id, occurrence));
-            lock (reached) reached.Remove((id, occurrence));
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or SqliteException or ObjectDisposedException) { }
     }
@@ -294,6 +374,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
         try
         {
             var now = ServerNow();
+            var zone = ServerZone();
             var due = store.Read(db => db.Query("SELECT " + Columns + " FROM schedules WHERE remind_offset_min IS NOT NULL AND enabled = 1", ReadRow)
                 .OfType<Row>().Select(r => (row: r, occurrence: DueOccurrence(r, now)))
                 .Where(d => d.occurrence is DateTime o && d.row.Sent != Format(o))
@@ -307,6 +388,7 @@ public sealed class ScheduleRoutes : IBackendRoutes
                 {
                     var devices = store.Read(db => db.Query("SELECT registration_id FROM device_registrations WHERE uid = $1", x => x.GetString(0), r.Uid));
                     var key = (r.Id, occurrence);
+                    string payload = ReminderPayload(r.Id, r.Title, DateTime.ParseExact(Shown(o, r.Zone, zone), TimeFormat, CultureInfo.InvariantCulture));
                     HashSet<string>? done;
                     lock (reached)
                         if (!reached.TryGetValue(key, out done)) reached[key] = done = new HashSet<string>(StringComparer.Ordinal);
@@ -315,16 +397,24 @@ public sealed class ScheduleRoutes : IBackendRoutes
                     {
                         if (done.Contains(device)) continue;
                         using var reply = await Http.PostAsJsonAsync(server.BaseUrl + "/api/devices/push/send",
-                            new { registration_id = device, kind = "notification", payload = ReminderPayload(r.Id, r.Title, o) });
+                            new { registration_id = device, kind = "notification", payload });
                         if (!reply.IsSuccessStatusCode) throw new HttpRequestException("推送服务返回 HTTP " + (int)reply.StatusCode);
                         using var answer = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
                         delivered |= answer.RootElement.GetProperty("data").GetProperty("delivered").GetInt32() > 0;
                         done.Add(device);
                     }
                     // Kept by the push service for devices that are away: sent once one of them has it (MarkDelivered).
-                    if (!delivered && devices.Count > 0) continue;
+                    if (!delivered && devices.Count > 0)
+                    {
+                        lock (reached) keptReminders[r.Id] = (payload, occurrence);
+                        continue;
+                    }
                     store.Write(db => db.Exec("UPDATE schedules SET sent_occurrence = $2 WHERE id = $1", r.Id, occurrence));
-                    lock (reached) reached.Remove(key);
+                    lock (reached)
+                    {
+                        reached.Remove(key);
+                        keptReminders.Remove(r.Id);
+                    }
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SqliteException or InvalidOperationException or ObjectDisposedException)
                 {

@@ -77,6 +77,17 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.DoesNotContain(backend.RequestsTo("GET", "/img/shared.png"), r => r.Headers.ContainsKey("Authorization"));
     }
 
+    [Fact]
+    public void A_picture_larger_than_the_longest_side_is_decoded_scaled_down()
+    {
+        // A few kilobytes of PNG that would decode to 4096 x 3072 pixels (48 MB) at its native size.
+        var url = Serve("/img/huge.png", Image(Png(4096, 3072)));
+        Sprite? shown = null;
+        AvatarLoader.LoadToImage(NewImage(), url, null, false, s => shown = s);
+        Assert.True(Wait(() => shown != null));
+        Assert.Equal((AvatarLoader.MaxImageSize, 1536), (shown!.texture.width, shown.texture.height));
+    }
+
     [Theory]
     [InlineData(400, 0)]
     [InlineData(0, 400)]

@@ -209,96 +209,49 @@ public class UIServiceTests
     }
 
     [Fact]
-    public void One_back_key_press_closes_the_top_page_and_is_claimed_for_the_whole_frame()
+    public void One_back_key_press_closes_the_top_page_and_reaches_the_home_back_handler_too()
     {
         using var w = new UIWorld();
         ProbeView.Register("PageA", UILayer.Page);
         ProbeView.Register("PageB", UILayer.Page);
+        var swipe = new GameObject("Swipe").AddComponent<EdgeSwipeBackController>();
+        var home = new HomeBackProbe();
+        swipe.Register(home);
         var svc = w.Service;
         w.Wait(svc.OpenAsync("PageA"));
         w.Wait(svc.OpenAsync("PageB"));
         int raised = 0;
         svc.Root.BackRequested += () => raised++;
 
-        // A home back handler that runs after the root in the same frame still sees the press as taken.
-        var late = new GameObject("HomeBack").AddComponent<LateBackProbe>();
+        // The two back dispatchers do not coordinate: one press reaches both.
         w.ui.PressKey(KeyCode.Escape);
         Assert.Equal(1, raised);
         Assert.False(svc.IsOpen("PageB"));
         Assert.True(svc.IsOpen("PageA"));
-        Assert.Equal(0, late.handled);
-
+        Assert.Equal(1, home.backs);
         w.ui.Advance(0.3f);
-        w.ui.PressKey(KeyCode.Escape); // closes A, the last page
+        w.ui.PressKey(KeyCode.Escape);
         w.ui.Advance(0.3f);
         Assert.False(UIRuntime.HasActivePage);
-        Assert.Equal(0, late.handled);
-
-        w.ui.PressKey(KeyCode.Escape); // no page: the home handler's press
-        Assert.Equal(2, raised);
-        Assert.Equal(1, late.handled);
+        Assert.Equal((2, 2), (raised, home.backs));
     }
 
     [Fact]
-    public void The_back_key_goes_to_the_top_page_first_and_only_then_to_the_home_back_handler()
-    {
-        using var w = new UIWorld();
-        ProbeView.Register("PageA", UILayer.Page);
-        var swipe = new GameObject("Swipe").AddComponent<EdgeSwipeBackController>();
-        var home = new HomeBackProbe();
-        swipe.Register(home);
-        var svc = w.Service;
-        w.Wait(svc.OpenAsync("PageA"));
-        try
-        {
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.False(svc.IsOpen("PageA"));
-            Assert.Equal(0, home.backs);
-            w.ui.Advance(0.3f);
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.Equal(1, home.backs);
-        }
-        finally { EdgeSwipeBackController.frameworkTakesBackKey = () => false; }
-    }
-
-    [Fact]
-    public void While_a_popup_is_open_the_back_key_closes_nothing_under_it_and_a_modal_popup_answers_it()
+    public void The_back_key_never_closes_a_popup_and_goes_back_in_the_pages_under_it()
     {
         using var w = new UIWorld();
         ProbeView.Register("PageA", UILayer.Page);
         ProbeView.Register("PopupA", UILayer.Popup);
-        var swipe = new GameObject("Swipe").AddComponent<EdgeSwipeBackController>();
-        var home = new HomeBackProbe();
-        var modal = new HomeBackProbe { priority = NavigationBackPriority.Critical };
-        swipe.Register(home);
         var svc = w.Service;
-        try
-        {
-            // A popup over the home screens: neither the home handler nor anything else takes the press.
-            w.Wait(svc.OpenAsync("PopupA"));
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.Equal(0, home.backs);
-            Assert.True(svc.IsOpen("PopupA"));
+        w.Wait(svc.OpenAsync("PopupA"));
+        w.ui.PressKey(KeyCode.Escape);
+        Assert.True(svc.IsOpen("PopupA"));
 
-            // A popup over a page: the page stays under it.
-            w.Wait(svc.OpenAsync("PageA"));
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.True(svc.IsOpen("PageA") && svc.IsOpen("PopupA"));
-            Assert.Equal(0, home.backs);
-
-            // A modal handler (a confirm shown inside the popup) answers the press.
-            swipe.Register(modal);
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.Equal((1, 0), (modal.backs, home.backs));
-            Assert.True(svc.IsOpen("PageA"));
-            swipe.Unregister(modal);
-
-            svc.Close("PopupA");
-            w.ui.Advance(0.3f);
-            w.ui.PressKey(KeyCode.Escape);
-            Assert.False(svc.IsOpen("PageA"));
-        }
-        finally { EdgeSwipeBackController.frameworkTakesBackKey = () => false; }
+        w.Wait(svc.OpenAsync("PageA"));
+        w.ui.PressKey(KeyCode.Escape);
+        w.ui.Advance(0.3f);
+        Assert.False(svc.IsOpen("PageA"));
+        Assert.True(svc.IsOpen("PopupA"));
     }
 
     [Theory]

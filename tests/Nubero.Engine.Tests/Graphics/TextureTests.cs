@@ -83,7 +83,7 @@ public sealed class TextureTests
         Assert.Equal(2 * one, t.estimatedBytes);
         Assert.Same(drawn, t.GetSkiaImage());
 
-        // A write after that is drawn, and no longer dropped (it could hold what premultiplying loses).
+        // A write after that is drawn, not dropped (it could hold what premultiplying loses).
         t.SetPixel(3, 4, new Color32(200, 0, 0, 0));
         t.Apply();
         Assert.NotSame(drawn, t.GetSkiaImage());

@@ -7,6 +7,29 @@ public sealed class JsonLiteTests
 {
     static JsonNode? V(string json) => JsonLite.Parse("{\"v\":" + json + "}").Get("v");
 
+    public static TheoryData<string, string> LoneHalves => new()
+    {
+        // JSON string as written, the text it reads as
+        { "\"a\\ud800b\"", "a\uFFFDb" },
+        { "\"\\udc00\"", "\uFFFD" },
+        { "\"\\ude00\\ud83d\"", "\uFFFD\uFFFD" },
+        { "\"\\ud83d\\ude00 \\ud800\\n\\u0041\\\"\\\\/\"", "\U0001F600 \uFFFD\nA\"\\/" },
+        { "\"半\\ud800个\"", "半\uFFFD个" },
+    };
+
+    public sealed record Said(string content);
+
+    [Theory]
+    [MemberData(nameof(LoneHalves))]
+    public void Half_a_surrogate_pair_reads_as_the_replacement_mark_in_the_object_model_the_forward_reader_and_the_serializer(string json, string text)
+    {
+        string record = "{\"content\":" + json + "}";
+        Assert.Equal(text, JsonLite.Parse(record).GetString("content"));
+        Assert.Equal(text, JsonForwardObject.Read(System.Text.Encoding.UTF8.GetBytes(record))["content"].AsString());
+        var options = new System.Text.Json.JsonSerializerOptions { Converters = { new JsonText.Converter() } };
+        Assert.Equal(text, System.Text.Json.JsonSerializer.Deserialize<Said>(record, options)!.content);
+    }
+
     public static TheoryData<string, long, int, double, bool, string> Scalars => new()
     {
         // json value, AsLong, AsInt, AsDouble, AsBool, AsString

@@ -14,10 +14,11 @@ public sealed partial class QueryPlanTests : StandInTest
 {
     /// <summary>
     /// Statements that read a whole table on purpose: the schema checks at open, the move of the stand-in's own upload
-    /// addresses to the port it runs on (once, at open), the reminder sweep over every user.
+    /// addresses to the port it runs on (once, at open), the zone given once to schedules stored before zones were
+    /// kept, the reminder sweep over every user.
     /// </summary>
     static readonly string[] WholeTableOnPurpose =
-        ["FROM sqlite_master", "LIKE 'http://127.0.0.1:%/uploads/%'", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
+        ["FROM sqlite_master", "LIKE 'http://127.0.0.1:%/uploads/%'", "UPDATE schedules SET time_zone", "FROM schedules WHERE remind_offset_min IS NOT NULL"];
 
     [GeneratedRegex(@"\$(\d+)")]
     private static partial Regex Parameter();

@@ -130,13 +130,62 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.Equal(0, client.Backend.State.Store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM profiles WHERE uid = $1", BackendState.DemoUid)));
     }
 
+    public static TheoryData<string> InvisibleMarks => new()
+    {
+        "\u200E", "\u200F", "\u061C", "\u202A", "\u202B", "\u202C", "\u202D", "\u202E", "\u2066", "\u2067", "\u2068", "\u2069",
+        "\u200B", "\u200C", "\u200D", "\u2060", "\uFEFF", "\u180E", "\U000E0041",
+    };
+
+    [Theory]
+    [MemberData(nameof(InvisibleMarks))]
+    public async Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark)
+    {
+        var social = SocialState.Of(client.Backend.State);
+        string name = "阿" + mark + "木";
+        string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
+        var replies = new[]
+        {
+            await client.Post("/api/users/profile", new { nickname = name }, token),
+            await client.Post("/api/chat/groups", new { name, character_ids = new[] { 1 } }, token),
+            await client.Post($"/api/chat/groups/{social.DemoGroupId}", new { name }, token),
+        };
+        Assert.All(replies, r => Assert.Equal((HttpStatusCode.BadRequest, 400L), (r.Status, r.Code)));
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
+    }
+
+    public static TheoryData<string?, bool> BodyTypes => new()
+    {
+        { "application/json", true },
+        { "application/json; charset=utf-8", true },
+        { "Application/JSON", true },
+        { "text/plain", false },
+        { "text/plain; charset=utf-8", false },
+        { "application/x-www-form-urlencoded", false },
+        { "multipart/form-data; boundary=x", false },
+        { null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyTypes))]
+    public async Task A_json_route_reads_a_body_only_when_it_is_sent_as_json(string? type, bool read)
+    {
+        var body = new ByteArrayContent("{\"nickname\": \"阿木\"}"u8.ToArray());
+        if (type != null) body.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        var reply = await client.Send(HttpMethod.Post, "/api/users/profile", body, token);
+        Assert.Equal(read ? HttpStatusCode.OK : HttpStatusCode.UnsupportedMediaType, reply.Status);
+        Assert.Equal(read ? "阿木" : "小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+    }
+
     [Fact]
-    public async Task A_form_sent_to_a_json_route_is_refused()
+    public async Task A_form_sent_to_a_json_route_is_refused_and_a_write_without_a_body_needs_no_type()
     {
         var form = new FormUrlEncodedContent([new("nickname", "阿木")]);
         var reply = await client.Send(HttpMethod.Post, "/api/users/profile", form, token);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, reply.Status);
         Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        var social = SocialState.Of(client.Backend.State);
+        Assert.Equal(HttpStatusCode.OK, (await client.Send(HttpMethod.Post, $"/api/chat/groups/{social.DemoGroupId}/leave", null, token)).Status);
     }
 
     [Theory]

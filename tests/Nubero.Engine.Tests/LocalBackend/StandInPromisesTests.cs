@@ -12,7 +12,7 @@ public sealed class StandInPromisesTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    static async Task<bool> Eventually(Func<bool> done)
+    internal static async Task<bool> Eventually(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -24,7 +24,7 @@ public sealed class StandInPromisesTests
     }
 
     /// <summary>Collects the data lines of a device's push stream until <paramref name="token"/> ends it.</summary>
-    static async Task ListenAsync(string url, List<string> events, CancellationToken token)
+    internal static async Task ListenAsync(string url, List<string> events, CancellationToken token)
     {
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         try
@@ -46,7 +46,7 @@ public sealed class StandInPromisesTests
         using var stop = new CancellationTokenSource();
         var events = new List<string>();
         var serverNow = ScheduleRoutes.ServerNow;
-        var now = new DateTime(2026, 5, 28, 10, 0, 0);
+        var now = new DateTimeOffset(2026, 5, 28, 10, 0, 0, TimeSpan.Zero);
         ScheduleRoutes.ServerNow = () => now;
         Task? device = null;
         try

@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Nubero.Engine.Tests.Net;
 
-/// <summary>Parsed events reach the main thread at most one post per chunk read, in order, and nothing after a close.</summary>
+/// <summary>
+/// Parsed events reach the main thread at most one post per chunk read, one post waiting at a time (the reader
+/// waits for the frames), in order, and nothing after a close.
+/// </summary>
 public sealed class EventSourceBatchTests : IDisposable
 {
     public EventSourceBatchTests() => MainThread.Clear();
@@ -27,7 +30,7 @@ public sealed class EventSourceBatchTests : IDisposable
     [Theory]
     [InlineData(null, "a1 a2 a3 b1 b2 c1")]
     [InlineData("a3", "a1 a2 a3")]
-    public void Each_chunk_is_at_most_one_post_delivered_in_order_and_a_close_stops_the_rest(string? closeAt, string expected)
+    public void Each_chunk_is_one_post_one_waiting_at_a_time_delivered_in_order_and_a_close_stops_the_rest(string? closeAt, string expected)
     {
         var source = new EventSource("http://127.0.0.1/stream");
         var got = new List<string>();
@@ -37,10 +40,18 @@ public sealed class EventSourceBatchTests : IDisposable
             if (m.data == closeAt) s.Close();
         };
         var stream = new ChunkedStream("id: 1\ndata: a1\n\ndata: a2\n\nid: 3\ndata: a3\n\n", "data: b1\n\ndata: b2\n\n", "data: c1\n\n");
-        TaskWait.Done(source.ReadEventsAsync(stream, CancellationToken.None));
-        // At most one post per chunk (a chunk that arrives before the parser asks for it joins the batch).
-        Assert.InRange(MainThread.PendingCount, 1, 3);
-        while (MainThread.PendingCount > 0) MainThread.Drain();
+        var reading = source.ReadEventsAsync(stream, CancellationToken.None);
+        int mostWaiting = 0, posts = 0;
+        while (!reading.IsCompleted || MainThread.PendingCount > 0)
+        {
+            mostWaiting = Math.Max(mostWaiting, MainThread.PendingCount);
+            posts += MainThread.Drain();
+            Thread.Sleep(1);
+        }
+        TaskWait.Done(reading);
+        Assert.Equal(1, mostWaiting);
+        // At most one post per chunk (a chunk that arrives before the parser asks for it joins the batch), and the closed notice.
+        Assert.InRange(posts, 1, closeAt == null ? 3 : 4);
         var ids = new Dictionary<string, string> { ["a1"] = "1", ["a2"] = "1", ["a3"] = "3", ["b1"] = "3", ["b2"] = "3", ["c1"] = "3" };
         Assert.Equal(expected.Split(' ').Select(d => d + "@" + ids[d]), got);
     }

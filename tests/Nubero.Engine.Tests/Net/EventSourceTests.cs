@@ -97,6 +97,7 @@ public sealed class EventSourceTests : StandInNetTest
             BackendReply.Sse(SseStep.Event("{\"delta\":\"好\"}"), SseStep.Hold()));
         var source = Source("/api/chat", method);
         source.SetBody("{\"text\":\"你好\"}");
+        source.SetRequestHeader("Content-Type", "application/json");
         if (resend is { } on) source.autoReconnect = on;
         var rec = new Recorder(source, testThread);
         source.Open();
@@ -367,5 +368,69 @@ public sealed class EventSourceTests : StandInNetTest
 
         Assert.True(Pump.Until(() => rec.Closed == 1));
         Assert.Equal(["open 200", "msg message:before", "msg message:after", "closed"], rec.Log);
+    }
+    /// <summary>
+    /// A group stream that sends deltas as fast as the socket takes them: every frame gets at most one post of
+    /// the source (at most 256 events), so the frames keep their pace; the server is held back by the
+    /// connection instead of the program's memory; every event arrives, in order; and Close ends it at once.
+    /// </summary>
+    [Fact]
+    public void A_flooding_stream_reaches_the_main_thread_a_bounded_batch_a_frame_and_loses_nothing()
+    {
+        long sent = 0;
+        backend.On("GET", "/api/chat/groups/5/events", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "text/event-stream";
+            var chunk = new System.Text.StringBuilder();
+            var token = ctx.RequestAborted;
+            try
+            {
+                for (long n = 0; !token.IsCancellationRequested; )
+                {
+                    chunk.Clear();
+                    for (int i = 0; i < 64; i++, n++) chunk.Append("id: ").Append(n).Append("\ndata: {\"delta\":\"啊\"}\n\n");
+                    await ctx.Response.Body.WriteAsync(System.Text.Encoding.UTF8.GetBytes(chunk.ToString()), token);
+                    Interlocked.Exchange(ref sent, n);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException) { }
+        }));
+        var source = new EventSource(backend.Url("/api/chat/groups/5/events")) { autoReconnect = false };
+        long delivered = 0, gaps = 0;
+        source.OnMessage += (_, m) =>
+        {
+            if (long.Parse(m.id!, System.Globalization.CultureInfo.InvariantCulture) != delivered) gaps++;
+            delivered++;
+        };
+        int closed = 0;
+        source.OnClosed += _ => closed++;
+        source.Open();
+
+        int frames = 0, mostQueued = 0;
+        long mostInOneFrame = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (delivered < 100_000 && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            frames++;
+            if (delivered > 0) mostQueued = Math.Max(mostQueued, MainThread.PendingCount);
+            long before = delivered;
+            Pump.Frame();
+            mostInOneFrame = Math.Max(mostInOneFrame, delivered - before);
+            Thread.Sleep(1);
+        }
+        Assert.True(delivered >= 100_000, $"{delivered} events in {clock.Elapsed}");
+
+        Assert.Equal(0, gaps);
+        Assert.InRange(mostInOneFrame, 1, 256);
+        Assert.InRange(mostQueued, 0, 1);
+        Assert.True(frames >= 100_000 / 256, $"{frames} frames for {delivered} events");
+        // What the server got out and the program has not handled yet is what the sockets hold, not the flood.
+        Assert.True(Interlocked.Read(ref sent) - delivered < 2_000_000, $"sent {sent}, delivered {delivered}");
+
+        source.Close();
+        Assert.True(Pump.Until(() => closed == 1));
+        long after = delivered;
+        Pump.For(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(after, delivered);
     }
 }

@@ -1,15 +1,16 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 /// <summary>
 /// Copies the log into "Log.log" in the working folder. Tokens, codes and phone numbers are masked in the
-/// copy, and reply or request bodies (JSON objects and arrays) are replaced by their length.
+/// copy. The file is bounded: at 10 MB it is set aside as "Log.log.1" (three older files kept), so a flood of log lines cannot fill the disk.
 /// </summary>
 public class LogToFile : MonoBehaviour
 {
     public const string FileName = "Log.log";
 
-    StreamWriter? logWriter;
+    RotatingLogFile? logWriter;
+    // Lines come from any thread that logs.
+    readonly object writeLock = new();
 
     internal static string FilePath => Path.Combine(Environment.CurrentDirectory, FileName);
 
@@ -17,15 +18,14 @@ public class LogToFile : MonoBehaviour
     {
         try
         {
-            logWriter = UserFiles.OpenAppend(FilePath);
+            logWriter = new RotatingLogFile(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[LogToFile] 无法打开日志文件: " + e.Message);
             return;
         }
-        logWriter.Write("\n\n========== Session Start [" + Now() + "] ==========");
-        logWriter.WriteLine();
+        logWriter.WriteLine("\n\n========== Session Start [" + Now() + "] ==========");
         Debug.logMessageReceived += OnLog;
     }
 
@@ -36,36 +36,25 @@ public class LogToFile : MonoBehaviour
     void Close()
     {
         Debug.logMessageReceived -= OnLog;
-        logWriter?.Dispose();
-        logWriter = null;
+        lock (writeLock)
+        {
+            logWriter?.Dispose();
+            logWriter = null;
+        }
     }
 
     void OnLog(string message, string stackTrace, LogType type)
     {
-        if (logWriter == null) return;
-        try
+        string entry = "[" + Now() + "][" + type + "] " + Scrub(message) + "\n" + stackTrace;
+        lock (writeLock)
         {
-            logWriter.WriteLine("[" + Now() + "][" + type + "] " + Scrub(message));
-            logWriter.WriteLine(stackTrace);
+            try { logWriter?.WriteLine(entry); }
+            catch (IOException) { }
         }
-        catch (IOException) { }
     }
 
     static string Now() => DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    static readonly Regex Bearer = new(@"Bearer\s+[A-Za-z0-9\-\._~\+/=]+", RegexOptions.CultureInvariant);
-    static readonly Regex Phone = new(@"(?<!\d)1[3-9]\d{9}(?!\d)", RegexOptions.CultureInvariant);
-    static readonly Regex Secret = new(@"(""?(?:token|access_token|refresh_token|code|verify_code|password)""?\s*[:=]\s*""?)[^""\s,}&]+", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
-    static readonly Regex Body = new(@"\{\s*""[\s\S]*\}|\[\s*[\{""][\s\S]*\]", RegexOptions.CultureInvariant);
-
     /// <summary>The line as the file may keep it.</summary>
-    internal static string Scrub(string message)
-    {
-        if (string.IsNullOrEmpty(message)) return "";
-        string s = Body.Replace(message, m => "<" + m.Value.Length + " 字符的数据>");
-        s = Bearer.Replace(s, "Bearer ***");
-        s = Secret.Replace(s, "$1***");
-        s = Phone.Replace(s, m => m.Value[..3] + "****" + m.Value[^4..]);
-        return s;
-    }
+    internal static string Scrub(string message) => LogSecrets.Mask(message);
 }

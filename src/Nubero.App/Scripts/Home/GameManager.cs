@@ -4,11 +4,9 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The home scene's central component: start-up (canvas scale, frame rate, app init and version check), the
 /// sign-in state, the token's life, the profile cache and the saved skin. Static services host their tasks on
-/// it while the home scene is loaded; it is only ever looked up, never created on demand, since a bare one
-/// would start the app. Pages are plain references the home scene fills; a missing one is skipped, and the
+/// it; like every scene singleton it is found in the loaded scenes or made on first use. Pages are plain references the home scene fills; a missing one is skipped, and the
 /// screens hook the events for what needs more than showing or hiding an object.
 /// </summary>
-[SingleMonoLookupOnly]
 public class GameManager : SingleMono<GameManager>
 {
     public enum GameState
@@ -331,21 +329,6 @@ public class GameManager : SingleMono<GameManager>
     {
         Debug.Log("[GameManager] 登录状态已失效，返回登录页");
         JPushOfficialBootstrap.ClearBadgesOnLogout();
-        UserSessionStorage.ClearAllOnLogout();
-        EnterLoginState();
-    }
-
-    /// <summary>Signs out on the user's request: unregisters the device's push, clears the session, shows the login page.</summary>
-    public void Logout()
-    {
-        StartCoroutine(LogoutRoutine());
-    }
-
-    System.Collections.IEnumerator LogoutRoutine()
-    {
-        yield return JPushDeviceReporter.UnregisterCurrentDevice();
-        JPushOfficialBootstrap.ClearBadgesOnLogout();
-        AccountDeviceData.ForgetSignedInAccount();
         UserSessionStorage.ClearAllOnLogout();
         EnterLoginState();
     }

@@ -39,15 +39,18 @@ public static class BackendCall
         }
     }
 
+    /// <summary>
+    /// The preference "token" as it is stored now, read at send time by the request manager; it may differ from
+    /// <see cref="Token"/> after a write that went past the cache.
+    /// </summary>
+    public static string StoredToken => PlayerPrefs.GetString("token", "");
+
     /// <summary>The stored token, else the given one (a client's configured token for a build without sign-in).</summary>
     public static string TokenOr(string? fallback)
     {
         var token = Token;
         return token.Length > 0 ? token : fallback ?? "";
     }
-
-    /// <summary>Whether a header name is the session's authorization header (names match regardless of case).</summary>
-    public static bool IsAuthorizationHeader(string? name) => string.Equals(name, AuthorizationHeader, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
     public static string? AuthorizationValue(string? token)

@@ -33,7 +33,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         yield return req.SendWebRequest();
         if (req.result == WebRequestResult.Success)
         {
-            DebugEX.Log("[HttpRequestManager] 响应数据 " + BackendCall.ForLog(req.downloadHandler?.text));
+            DebugEX.Log("[HttpRequestManager] 响应数据 " + LogSecrets.Mask(BackendCall.ForLog(req.downloadHandler?.text)));
             onSuccess?.Invoke(req.downloadHandler?.text ?? "");
         }
         else
@@ -53,7 +53,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     public IEnumerator PostRaw(string endpoint, string jsonData, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
         var body = Encoding.UTF8.GetBytes(jsonData ?? "");
-        DebugEX.Log("Http: 发送 POST 请求", endpoint, body.Length + " 字节");
+        DebugEX.Log("Http: 发送 POST 请求", endpoint, LogSecrets.Mask(jsonData));
         using var req = Create(BackendCall.BaseUrl + endpoint, WebRequest.kHttpVerbPOST, body);
         yield return req.SendWebRequest();
         Finish(req, onSuccess, onError, onErrorReply);
@@ -70,15 +70,16 @@ public class HttpRequestManager : Manager<HttpRequestManager>
             Fail(req, onError, onErrorReply);
             yield break;
         }
-        DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + BackendCall.ForLog(req.downloadHandler?.text) + "</color>");
+        DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + LogSecrets.Mask(BackendCall.ForLog(req.downloadHandler?.text)) + "</color>");
         Deliver(req, onSuccess, onError, onErrorReply);
     }
 
     public IEnumerator Post<T>(string endpoint, object body, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
         string url = BackendCall.BaseUrl + endpoint;
-        var bytes = Encoding.UTF8.GetBytes(FieldJson.ToJson(body));
-        if (enableLog) Debug.Log("[POST] " + ForLog(url) + "\nBody: " + bytes.Length + " 字节");
+        string json = FieldJson.ToJson(body);
+        var bytes = Encoding.UTF8.GetBytes(json);
+        if (enableLog) Debug.Log("[POST] " + ForLog(url) + "\nBody: " + LogSecrets.Mask(json));
         using var req = Create(url, WebRequest.kHttpVerbPOST, bytes);
         yield return req.SendWebRequest();
         if (req.result != WebRequestResult.Success)
@@ -106,11 +107,11 @@ public class HttpRequestManager : Manager<HttpRequestManager>
             Put("city_name", userData.city_name);
             Put("mbti_type", userData.mbti_type);
         }
-        // Profile bodies hold phone numbers: the log names only the fields sent.
-        if (enableLog) Debug.Log("[UpdateUserProfile] JSON: " + string.Join(",", json.Select(p => p.Key)));
-        yield return PostRaw(ProfileEndpoint, json.ToJsonString(JsonOptions.Compact), reply =>
+        string text = json.ToJsonString(JsonOptions.Compact);
+        if (enableLog) Debug.Log("[UpdateUserProfile] JSON: " + LogSecrets.Mask(text));
+        yield return PostRaw(ProfileEndpoint, text, reply =>
         {
-            if (enableLog) Debug.Log("[UpdateUserProfile] 成功");
+            if (enableLog) Debug.Log("[UpdateUserProfile] 成功: " + LogSecrets.Mask(BackendCall.ForLog(reply)));
             onSuccess?.Invoke(reply);
         }, error =>
         {
@@ -119,17 +120,22 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         });
     }
 
-    /// <summary>Sets "Authorization: Bearer ..." when a token is stored.</summary>
-    public void SetAuthorizationHeader(WebRequest request) => BackendCall.Authorize(request);
+    /// <summary>Sets "Authorization: Bearer ..." when the preference "token" holds one, read now.</summary>
+    public void SetAuthorizationHeader(WebRequest request)
+    {
+        string token = BackendCall.StoredToken;
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
+    }
 
-    /// <summary>Stores the token in the one token store and writes the preferences to disk.</summary>
+    /// <summary>Stores the token in the preference "token" and writes the preferences to disk; the cached token
+    /// of <see cref="HttpConfig.Token"/> keeps its value.</summary>
     public void SetToken(string token)
     {
-        HttpConfig.Token = token ?? "";
+        PlayerPrefs.SetString("token", token ?? "");
         PlayerPrefs.Save();
     }
 
-    public string GetToken() => HttpConfig.Token;
+    public string GetToken() => BackendCall.StoredToken;
 
     WebRequest Create(string url, string method, byte[]? body)
     {
@@ -171,10 +177,6 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>The URL without its query, which may carry codes or phone numbers.</summary>
-    static string ForLog(string url)
-    {
-        int q = url.IndexOf('?');
-        return q < 0 ? url : url[..q] + "?…";
-    }
+    /// <summary>The URL with the codes, tokens and phone numbers of its query masked.</summary>
+    static string ForLog(string url) => LogSecrets.Mask(url);
 }

@@ -58,11 +58,8 @@ public partial class AndroidRuntimeDiagnostics
     void WriteExitReport(ExitReport report)
     {
         string text = JsonSerializer.Serialize(report, JsonOptions.Indented);
-        AfterStart(() =>
-        {
-            try { ForgivingStore.Write(Path.Combine(directory, ExitsFile), text, "AndroidRuntimeDiagnostics"); }
-            catch (ArgumentException) { }
-        });
+        try { ForgivingStore.Write(Path.Combine(directory, ExitsFile), text, "AndroidRuntimeDiagnostics"); }
+        catch (ArgumentException) { }
     }
 
     /// <summary>

@@ -40,26 +40,13 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
         go.AddComponent<AndroidRuntimeDiagnostics>();
     }
 
-    /// <summary>
-    /// The start-up writes (the last run's journal kept aside, the first sample appended), done on the background
-    /// writer so the first frame does not wait for the disk; samples recorded before it ends are appended after it,
-    /// in order, and the program flushes them at quit.
-    /// </summary>
-    public Task started { get; private set; } = Task.CompletedTask;
-
     protected override void Awake()
     {
         instance = this;
         sessionId = Guid.NewGuid().ToString("N");
         directory = Path.Combine(Application.persistentDataPath, FolderName);
-        // What the sample reads (scene, device figures) is read here; its text and the files are left to the worker
-        // (the first serialization of a sample builds its JSON metadata, a cost the first frame need not wait for).
-        var first = ReadSample("startup");
-        started = BackgroundWrites.Enqueue(() =>
-        {
-            KeepPreviousRun();
-            AppendSample(first);
-        });
+        KeepPreviousRun();
+        Record("startup");
         Application.lowMemory += OnPlatformLowMemory;
         SceneManager.sceneLoaded += OnSceneLoaded;
         nextSample = Time.realtimeSinceStartup + HeartbeatSeconds;
@@ -112,20 +99,13 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
     {
         var sample = ReadSample(marker);
         if (sample == null) return;
-        AfterStart(() => AppendSample(sample));
+        AppendSample(sample);
     }
 
     void AppendSample(Sample? sample)
     {
         string? line = SampleLine(sample);
         if (line != null) Append(line);
-    }
-
-    /// <summary>Runs a file write now, or after the start-up writes while they are still under way (in order).</summary>
-    void AfterStart(Action write)
-    {
-        if (started.IsCompleted) write();
-        else started = BackgroundWrites.Enqueue(write);
     }
 
     /// <summary>The figures of one sample, read now, or null when they cannot be read.</summary>

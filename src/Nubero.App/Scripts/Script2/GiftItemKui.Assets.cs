@@ -3,14 +3,17 @@ using Nubero.Engine.Skelo;
 
 /// <summary>
 /// The reveal's assets in "preload_cache" (named as the app-init preloader names them): an entry already there
-/// is used without a download; a download is written under a temporary name and renamed, a postcard zip
-/// unpacked beside its folder and moved in, so a broken transfer never leaves an entry that counts as present.
+/// is used without a download, whatever it holds; a download is written under a temporary name and renamed, a
+/// postcard zip unpacked beside its folder and moved in.
 /// </summary>
 public sealed partial class GiftItemKui
 {
     public const int DownloadTimeoutSeconds = 30;
 
     static bool IsImageType(string type) => type is "MINIGAME" or "ITEM" or "SKIN";
+
+    /// <summary>The extension of an absolute URL's path, lower-case with its dot; empty without one.</summary>
+    public static string GetExtension(string? url) => PreloadCache.Extension(url);
 
     IEnumerator DownloadAsset(long propId, string url, string typeCode)
     {
@@ -28,7 +31,7 @@ public sealed partial class GiftItemKui
             downloadingIds.Remove(propId);
             yield break;
         }
-        if (postcard ? PreloadCache.HasSkeletonFolder(path) : PreloadCache.HasFile(path))
+        if (postcard ? Directory.Exists(path) : File.Exists(path))
         {
             Record(propId, path, typeCode);
             downloadingIds.Remove(propId);

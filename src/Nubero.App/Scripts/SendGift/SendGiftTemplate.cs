@@ -26,9 +26,6 @@ public static class SendGiftTemplate
         UIStyle.ColumnGrid(content, new Vector2(140f, 150f), new Vector2(20f, 24f), 4, TextAnchor.UpperCenter);
         for (int i = 0; i < SlotCount; i++) BuildSlot(content, i);
         var picker = content.gameObject.AddComponent<SendGiftScrollPickerManager>();
-        var empty = UIStyle.Panel("EmptyState", card, new Vector2(560f, 96f), UIStyle.Cream, 30f, false, new Vector2(0f, -135f)).rectTransform;
-        UIStyle.Label("EmptyText", empty, "暂无可赠送礼物，请先去跳蚤市场购买", 28f, UIStyle.Secondary, new Vector2(540f, 96f));
-        empty.gameObject.SetActive(false);
 
         var yes = UIStyle.PillButton("YesBtn", card, new Vector2(520f, 96f), "赠送", true, new Vector2(0f, -400f));
         var goodWill = Tip("GoodWillTip", root, "好感度+0");
@@ -44,7 +41,6 @@ public static class SendGiftTemplate
         panel.goodWillText = goodWill.text;
         panel.unSelectTip = unSelect.group;
         panel.yesBtn = yes;
-        panel.emptyState = empty.gameObject;
         panel.defaultSprite = GiftArt.GiftPlaceholder();
         picker.sendGift = panel;
         return panel;

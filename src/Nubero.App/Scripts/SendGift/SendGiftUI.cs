@@ -24,8 +24,6 @@ public sealed class SendGiftUI : MonoBehaviour
     public RichText? goodWillText;
     public CanvasGroup? unSelectTip;
     public Button? yesBtn;
-    /// <summary>Shown over the grid when nothing can be given.</summary>
-    public GameObject? emptyState;
     public Sprite? defaultSprite;
 
     SendGiftData? currentSendGiftData;
@@ -112,17 +110,12 @@ public sealed class SendGiftUI : MonoBehaviour
         Select(null);
     }
 
-    // Set once a store reply was read into the list: a failed load has tipped why and is no empty backpack.
-    bool listLoaded;
-
     /// <summary>Whether 赠送 takes a tap: not loading, not giving, and a selected gift with pieces left.</summary>
     public bool CanConfirm => !isLoading && !isSending && currentSendGiftData is { quantity: > 0 };
 
-    // The empty text stands in for a grid of empty slots once the list is known to be empty.
     void RefreshConfirmButton()
     {
         if (yesBtn != null) yesBtn.interactable = CanConfirm;
-        emptyState?.SetActive(listLoaded && !isLoading && sendGiftDatas.Count == 0);
     }
 
     void StartLoadGiftList()
@@ -146,7 +139,6 @@ public sealed class SendGiftUI : MonoBehaviour
     IEnumerator LoadGiftList()
     {
         isLoading = true;
-        listLoaded = false;
         ClearRuntimeGiftDatas();
         RenderGiftList(null);
         RefreshConfirmButton();
@@ -185,7 +177,6 @@ public sealed class SendGiftUI : MonoBehaviour
             yield break;
         }
         yield return BuildGiftDatas(envelope.Data);
-        listLoaded = true;
         RenderGiftList(null);
         Debug.Log(string.Format("[SendGiftUI] Gift list loaded: characterId={0}, ownedGiftCount={1}", targetCharacterId, sendGiftDatas.Count));
         if (sendGiftDatas.Count == 0) TipsManager.Show("暂无可赠送礼物，请先去跳蚤市场购买");
@@ -208,7 +199,7 @@ public sealed class SendGiftUI : MonoBehaviour
                 if (gift == null || gift.OwnedQuantity <= 0 || !TryGetAffinityPoints(gift, targetCharacterId, out int points)) continue;
                 var record = ScriptableObject.CreateInstance<SendGiftData>();
                 record.name = "RuntimeSendGift_" + gift.PropId;
-                record.id = gift.PropId is >= 0 and < int.MaxValue ? (int)gift.PropId : 0;
+                record.id = gift.PropId is >= int.MinValue and <= int.MaxValue ? (int)gift.PropId : 0;
                 record.propId = gift.PropId;
                 record.propCode = gift.PropCode ?? "";
                 record.Name = string.IsNullOrEmpty(gift.Name) ? "礼物" : gift.Name;
@@ -288,18 +279,17 @@ public sealed class SendGiftUI : MonoBehaviour
         isSending = true;
         RefreshConfirmButton();
         var body = new JsonObject { ["prop_id"] = record.propId, ["character_id"] = targetCharacterId, ["quantity"] = SendQuantity }.ToJsonString(JsonOptions.Compact);
-        string? text = null, error = null, errorBody = null;
-        yield return HttpRequestManager.Instance.PostRaw(SendFromWarehouseEndpoint, body, t => text = t, e => error = e, (_, b) => errorBody = b);
+        string? text = null, error = null;
+        yield return HttpRequestManager.Instance.PostRaw(SendFromWarehouseEndpoint, body, t => text = t, e => error = e);
         Debug.Log(string.Format("[SendGiftUI] Send gift backend response: endpoint={0}, propId={1}, characterId={2}, quantity={3}, raw={4}",
-            SendFromWarehouseEndpoint, record.propId, targetCharacterId, SendQuantity, BackendCall.ReplyForLog(text ?? errorBody)));
+            SendFromWarehouseEndpoint, record.propId, targetCharacterId, SendQuantity, BackendCall.ReplyForLog(text)));
         bool ok = false;
-        // A refusal under an HTTP error status still carries the server's envelope: its message applies.
-        if (error != null && string.IsNullOrWhiteSpace(errorBody))
+        if (error != null)
         {
             Debug.LogWarning("[SendGiftUI] Send gift request failed: " + error);
             TipsManager.Show("赠送失败，请检查网络");
         }
-        else ok = HandleSendReply(record, error == null ? text : errorBody);
+        else ok = HandleSendReply(record, text);
         isSending = false;
         RefreshConfirmButton();
         if (!ok && isActiveAndEnabled) RenderGiftList(currentSendGiftData);
@@ -322,7 +312,7 @@ public sealed class SendGiftUI : MonoBehaviour
         }
         if (!envelope.IsSuccess)
         {
-            TipsManager.Show(ResolveSendMessage(envelope, targetCharacterId));
+            TipsManager.Show(ResolveSendMessage(envelope));
             if (envelope.Code is 1409 or 1404) StartLoadGiftList();
             return false;
         }
@@ -396,15 +386,15 @@ public sealed class SendGiftUI : MonoBehaviour
     public static string ResolveApiMessage<T>(FleaMarketApiEnvelope<T>? envelope, string fallback) =>
         envelope != null && !string.IsNullOrEmpty(envelope.Message) ? envelope.Message : fallback;
 
-    /// <summary>The tip of a refused give; the 1403 text names the character the gift was for.</summary>
-    public static string ResolveSendMessage<T>(FleaMarketApiEnvelope<T>? envelope, long characterId)
+    /// <summary>The tip of a refused give: the server's message, else the code's own text.</summary>
+    public static string ResolveSendMessage<T>(FleaMarketApiEnvelope<T>? envelope)
     {
         if (envelope == null) return "赠送失败";
         if (!string.IsNullOrEmpty(envelope.Message)) return envelope.Message;
         return envelope.Code switch
         {
             1001 => "该角色暂不可收礼",
-            1403 => "请先接受" + (characterId == 2 ? "Marra" : "Tuvel") + "的好友申请",
+            1403 => "请先接受Marra的好友申请",
             1404 => "礼物不存在或已下架",
             1409 => "仓库数量不足",
             _ => "赠送失败，请稍后重试",

@@ -67,9 +67,6 @@ public sealed class FleaMarketPurchasePopupView : UIView
         inputBlocker?.onClick.AddListener(cancelHandler);
     }
 
-    // The back key cancels the purchase, as 取消 and a tap beside the card do.
-    protected internal override void OnBackKey() => CancelClicked?.Invoke();
-
     protected override void OnDestroy()
     {
         if (cancelHandler != null)

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 /// <summary>
 /// A scene singleton component: found among the loaded scenes or created on a new object named after the type,
 /// living as long as its scene. The first one created wins; a later one destroys its own object.
@@ -9,12 +7,7 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
     protected static T? instance;
     protected static bool hasInstance;
 
-    static readonly bool lookupOnly = typeof(T).GetCustomAttribute<SingleMonoLookupOnlyAttribute>() != null;
-
-    /// <summary>
-    /// The live instance. Types marked <see cref="SingleMonoLookupOnlyAttribute"/> give null when none is in the
-    /// loaded scenes; every other type gets one created.
-    /// </summary>
+    /// <summary>The live instance: found in the loaded scenes, else created on a new object named after the type.</summary>
     public static T? Instance
     {
         get
@@ -26,7 +19,7 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
                 hasInstance = false;
                 var found = FindObjectOfType<T>();
                 if (found != null) found.Claim();
-                else if (!lookupOnly) new GameObject(typeof(T).Name).AddComponent<T>();
+                else new GameObject(typeof(T).Name).AddComponent<T>();
             }
             return instance;
         }

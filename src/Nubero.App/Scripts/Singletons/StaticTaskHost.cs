@@ -1,13 +1,12 @@
 using System.Collections;
 
 /// <summary>
-/// Where static services run their frame-stepped tasks: on the home scene's <see cref="GameManager"/> when one
-/// is loaded (the tasks end with that scene), otherwise on the shared "CoroutineRunner". Never creates a
-/// <see cref="GameManager"/>.
+/// Where static services run their frame-stepped tasks: on the scene's <see cref="GameManager"/>, found or made on
+/// first use (the tasks end with its scene).
 /// </summary>
 public static class StaticTaskHost
 {
-    public static MonoBehaviour Host => (MonoBehaviour?)SingleMono<GameManager>.Instance ?? CoroutineRunner.Instance;
+    public static MonoBehaviour Host => SingleMono<GameManager>.Instance!;
 
     public static Coroutine? Run(IEnumerator routine) => Host.StartCoroutine(routine);
 }

@@ -1,24 +1,25 @@
+using System.Globalization;
+
 /// <summary>
 /// What this device keeps of one account beside its session: its unsent chat messages, its check-in count, its
-/// friend-welcome marks, its confirmed companion schedule cards, its settings and unlocks. Signing out and
-/// deleting the account remove all of it (the session store then clears the session and the profile answers),
-/// so the next account on the device starts as new.
+/// friend-welcome marks, its confirmed companion schedule cards and its character switch not yet told to the
+/// service. Each lives under the account (the outbox names its owner, the preferences carry its id), so signing
+/// out keeps it for that account's next sign-in and another account on the device neither sees nor sends it.
+/// Deleting the account removes all of it.
 /// </summary>
 public static class AccountDeviceData
 {
-    /// <summary>Preferences of the signed-in account kept under fixed names.</summary>
-    static readonly string[] AccountKeys =
-    [
-        SettingsPanel.AllowFriendPrefKey, CharacterSwitchSync.PendingKey,
-        "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz",
-    ];
-
     /// <summary>The companions whose schedule cards the device keeps.</summary>
     static readonly long[] CompanionIds = [1, 2];
 
+    /// <summary><paramref name="key"/> for the signed-in account: with its uid after "_", as is when no one is signed in.</summary>
+    public static string KeyFor(string key) => KeyFor(key, CurrentAccount.uid);
+
+    public static string KeyFor(string key, long uid) => uid > 0 ? key + "_" + uid.ToString(CultureInfo.InvariantCulture) : key;
+
     /// <summary>
-    /// What a confirmation of signing out or deleting the account must say about the account's unsent chat messages
-    /// (they are removed with it), or "" when there are none.
+    /// What the account deletion's confirmation must say about the account's unsent chat messages (they are removed
+    /// with it), or "" when there are none.
     /// </summary>
     public static string UnsentMessagesWarning()
     {
@@ -26,7 +27,7 @@ public static class AccountDeviceData
         return count > 0 ? count + " 条未发送的消息将被删除" : "";
     }
 
-    /// <summary>Removes everything the device keeps of the signed-in account (call before the session is cleared).</summary>
+    /// <summary>Removes everything the device keeps of the signed-in account, which was deleted (call before the session is cleared).</summary>
     public static void ForgetSignedInAccount() => Forget(CurrentAccount.uid, CurrentAccount.userId);
 
     public static void Forget(long uid, long userId)
@@ -35,16 +36,16 @@ public static class AccountDeviceData
         {
             int removed = ChatOutbox.ForgetOwner(ChatOutbox.DefaultPath, uid);
             if (removed > 0) Debug.Log("[AccountDeviceData] removed " + removed + " unsent chat message(s) of the account");
+            PlayerPrefs.DeleteKey(KeyFor(CharacterSwitchSync.PendingKey, uid));
+            foreach (long companion in CompanionIds)
+                PlayerPrefs.DeleteKey(SchedulePanelController.BuildAiScheduleCardPrefsKey(companion, uid));
         }
-        foreach (var key in AccountKeys) PlayerPrefs.DeleteKey(key);
         foreach (long id in new[] { uid, userId }.Where(i => i > 0))
         {
             PlayerPrefs.DeleteKey(CheckinProgress.KeyPrefix + id);
             PlayerPrefs.DeleteKey(FriendMessagePanel.WelcomeKeyFor(FriendMessagePanel.InitiatorWelcomePendingKey, id));
             PlayerPrefs.DeleteKey(FriendMessagePanel.WelcomeKeyFor(FriendMessagePanel.InitiatorWelcomeSentKey, id));
         }
-        foreach (long companion in CompanionIds) PlayerPrefs.DeleteKey(SchedulePanelController.BuildAiScheduleCardPrefsKey(companion));
-        MedalShowItem.ClearAllSlots(10);
         PlayerPrefs.Save();
     }
 }

@@ -62,9 +62,6 @@ public class AudioRecorder : MonoBehaviour
         else Debug.LogWarning(Tag + "Microphone permission denied.");
     }
 
-    public const string NoMicrophoneTip = "没有找到麦克风，无法录音";
-    public const string MicrophoneFailedTip = "麦克风启动失败，请稍后再试";
-
     public List<string> GetDevices() => Microphone.devices.ToList();
 
     public void SelectDevice(string? deviceName)
@@ -93,8 +90,6 @@ public class AudioRecorder : MonoBehaviour
         if (devices.Length == 0)
         {
             Debug.LogError(Tag + "未找到麦克风设备");
-            // Hold-to-talk without a microphone says so, instead of dropping the recording silently.
-            TipsManager.Show(NoMicrophoneTip);
             return;
         }
         if (!string.IsNullOrEmpty(microphoneDevice) && !devices.Contains(microphoneDevice))
@@ -143,7 +138,6 @@ public class AudioRecorder : MonoBehaviour
         {
             CancelRecording();
             Debug.LogError(Tag + "无法启动麦克风");
-            TipsManager.Show(MicrophoneFailedTip);
             return;
         }
         Debug.Log(Tag + "开始录音，设备: " + (captureDevice ?? "默认"));

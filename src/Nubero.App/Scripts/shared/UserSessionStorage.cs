@@ -135,8 +135,6 @@ public static class UserSessionStorage
         PlayerPrefs.DeleteKey(TOKEN_KEY);
         PlayerPrefs.DeleteKey(TOKEN_EXPIRE_KEY);
         PlayerPrefs.DeleteKey(FIXED_AVATAR_UID_KEY);
-        // The older profile record belongs to the user who signs out as well.
-        PlayerPrefs.DeleteKey(GlobalStore.UserProfileKey);
         ClearCachedUserProfileFields("Logout");
         int version = BumpSessionVersion("Logout");
         ClearInMemoryProfileCaches();

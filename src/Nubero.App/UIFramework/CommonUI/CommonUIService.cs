@@ -3,9 +3,8 @@ using Nubero.UI;
 namespace Nubero.CommonUI;
 
 /// <summary>
-/// Opens the framework's common popups by name with their argument records, without waiting. A request whose
-/// view cannot be opened still ends: its cancel (or, for one-button notices and rewards, its closed) callback
-/// runs after the failure has been logged.
+/// Opens the framework's common popups by name with their argument records, without waiting. A view that cannot
+/// be opened is only logged; the request's callbacks never run.
 /// </summary>
 public static class CommonUIService
 {
@@ -37,36 +36,27 @@ public static class CommonUIService
     public static void ShowDatePicker(CalendarDatePickerArgs? args)
     {
         args ??= new CalendarDatePickerArgs(DeviceClock.Today, null);
-        var request = args;
-        Open("CommonCalendarDatePickerUI", request, () => Invoke(request.Cancelled));
+        Open("CommonCalendarDatePickerUI", args);
     }
 
     public static void ShowRewards(RewardPopupRequest? request)
     {
         if (request == null) return;
-        Open("CommonRewardPopupUI", new RewardArgs(request), request.Close);
+        Open("CommonRewardPopupUI", new RewardArgs(request));
     }
 
     public static void ShowTaskRewards(IReadOnlyList<Reward?>? rewards, WalletBalancesResponse? balances = null, Action? onClosed = null) =>
         ShowRewards(RewardArgs.CreateTaskRequest(rewards, balances, onClosed));
 
-    public static void Open(string key, IUIArgs args) => Open(key, args, null);
-
-    static void OpenConfirm(ConfirmArgs args) => Open("CommonConfirmPopupUI", args, args.Abandon);
-
-    static void OpenPicker(PickerArgs args) => Open("CommonScrollPickerUI", args, () => Invoke(args.Cancelled));
-
-    internal static void Open(string key, IUIArgs args, Action? onFailed)
+    public static void Open(string key, IUIArgs args)
     {
         Task task;
         try { task = UIRuntime.Service.OpenAsync(key, args); }
         catch (Exception e) { task = Task.FromException(e); }
-        CommonUIBridge.Run(task, onFailed);
+        CommonUIBridge.Run(task);
     }
 
-    static void Invoke(Action? callback)
-    {
-        try { callback?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
+    static void OpenConfirm(ConfirmArgs args) => Open("CommonConfirmPopupUI", args);
+
+    static void OpenPicker(PickerArgs args) => Open("CommonScrollPickerUI", args);
 }

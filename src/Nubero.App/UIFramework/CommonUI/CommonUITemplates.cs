@@ -23,8 +23,9 @@ public static class CommonUITemplates
     static GameObject BuildRewardView()
     {
         var root = UIViewRoots.Root("CommonRewardPopupUI");
-        // The popup dims the screen itself and takes every tap; the shared blocker stays down.
-        var view = UIViewRoots.Attach<CommonRewardPopupUI>(root, UILayer.Popup, false, UITransitionType.None);
+        // The view is never closed: it sits on the system layer without the shared blocker, so once its content has
+        // hidden itself it neither counts as a view in front nor holds a tap; the popup dims the screen itself.
+        var view = UIViewRoots.Attach<CommonRewardPopupUI>(root, UILayer.System, false, UITransitionType.None);
         view.legacyView = RewardPopupTemplate.Build("GlobalRewardPopup", root);
         return root.gameObject;
     }

@@ -34,9 +34,11 @@ public sealed class PickerPresenter : UIPresenter
         try { view.Show(current); }
         catch (Exception e)
         {
-            // A request the dialog refuses still ends: it is cancelled after the log line.
+            // A request the dialog refuses closes the view, which would otherwise hold the input blocker up over an
+            // empty picker; no callback runs.
             Debug.LogError("[CommonScrollPickerUI] " + e.Message);
-            HandleCancelled();
+            current = null;
+            UIService.Close(CommonScrollPickerUI.UIName);
         }
     }
 

@@ -44,6 +44,36 @@ public sealed class ParsedText
         return new ParsedText(source, source, idx, new int[source.Length], new[] { RichTextStyle.plain });
     }
 
+    /// <summary>
+    /// The source text in the label's own style with only the characters of <paramref name="ranges"/> laid out
+    /// (ascending, not overlapping), each keeping its place in the source.
+    /// </summary>
+    internal static ParsedText PlainKeeping(string source, IReadOnlyList<(int start, int end)> ranges)
+    {
+        var text = new System.Text.StringBuilder();
+        var idx = new List<int>();
+        foreach (var (start, end) in ranges)
+        {
+            text.Append(source, start, end - start);
+            for (int i = start; i < end; i++) idx.Add(i);
+        }
+        return new ParsedText(source, text.ToString(), idx.ToArray(), new int[idx.Count], new[] { RichTextStyle.plain });
+    }
+
+    /// <summary>This text with only the visible characters of <paramref name="ranges"/> kept, each with its source place and style.</summary>
+    internal ParsedText Keeping(IReadOnlyList<(int start, int end)> ranges)
+    {
+        var kept = new System.Text.StringBuilder();
+        var idx = new List<int>();
+        var styleIdx = new List<int>();
+        foreach (var (start, end) in ranges)
+        {
+            kept.Append(text, start, end - start);
+            for (int i = start; i < end; i++) { idx.Add(sourceIndices[i]); styleIdx.Add(styleIndices[i]); }
+        }
+        return new ParsedText(source, kept.ToString(), idx.ToArray(), styleIdx.ToArray(), styles);
+    }
+
     /// <summary>Source index of visible character <paramref name="index"/>; the source length for the end.</summary>
     public int SourceIndexOf(int index)
     {

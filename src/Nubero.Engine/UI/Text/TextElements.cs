@@ -20,6 +20,20 @@ public static class TextElements
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The first <paramref name="maxElements"/> text elements of <paramref name="text"/> (all of it when it has
+    /// no more); only the kept part is read, so a long text costs what is kept.
+    /// </summary>
+    public static string Prefix(string text, int maxElements, out bool cut)
+    {
+        cut = false;
+        if (string.IsNullOrEmpty(text) || text.Length <= maxElements) return text ?? "";
+        int i = 0;
+        for (int n = 0; n < maxElements && i < text.Length; n++) i += Math.Max(1, StringInfo.GetNextTextElementLength(text.AsSpan(i)));
+        cut = i < text.Length;
+        return cut ? text[..i] : text;
+    }
+
     /// <summary>The text element boundary at or before <paramref name="index"/>.</summary>
     public static int FloorBoundary(int[] boundaries, int index)
     {

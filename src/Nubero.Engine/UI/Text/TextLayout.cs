@@ -381,7 +381,12 @@ public sealed class TextLayout : IDisposable
     void EnsurePrepared()
     {
         if (prepared) return;
-        parsed = _richText ? RichTextParser.Parse(_text) : ParsedText.Plain(_text);
+        if (_richText)
+        {
+            parsed = RichTextParser.Parse(_text);
+            if (ShownRanges(parsed.text) is { } kept) parsed = parsed.Keeping(kept);
+        }
+        else parsed = ShownRanges(_text) is { } kept ? ParsedText.PlainKeeping(_text, kept) : ParsedText.Plain(_text);
         string s = parsed.text;
         int[] bounds = TextElements.Boundaries(s);
         int n = bounds.Length - 1;
@@ -451,6 +456,46 @@ public sealed class TextLayout : IDisposable
         prepared = true;
     }
 
+    /// <summary>
+    /// Most text elements one line lays out. More could never show in a window at any size this engine draws, so
+    /// a label that shows at most <see cref="maxVisibleLines"/> lines shapes at most that many lines of this, and one
+    /// that cuts its lines (no wrapping, ellipsis or truncation) shapes at most this of each: a text of megabytes
+    /// costs such a label what a line of it does.
+    /// </summary>
+    public const int MaxLineElements = 4096;
+
+    /// <summary>The parts of <paramref name="s"/> this label can show, or null when that is all of it.</summary>
+    List<(int start, int end)>? ShownRanges(string s)
+    {
+        bool linesLimited = _maxVisibleLines > 0;
+        bool linesCut = !_wordWrap && _overflowMode != TextOverflowMode.Overflow;
+        if (s.Length <= MaxLineElements || !linesLimited && !linesCut) return null;
+        long budget = linesLimited ? (long)_maxVisibleLines * MaxLineElements : long.MaxValue;
+        int paragraphs = linesLimited ? _maxVisibleLines : int.MaxValue;
+        var ranges = new List<(int start, int end)>();
+        int i = 0, rangeStart = 0, inLine = 0;
+        while (i < s.Length && budget > 0)
+        {
+            if (linesCut && inLine == MaxLineElements)
+            {
+                // The rest of this line cannot show: go on at its line break.
+                ranges.Add((rangeStart, i));
+                int next = s.AsSpan(i).IndexOfAny("\n\r\u2028\u2029");
+                i = rangeStart = next < 0 ? s.Length : i + next;
+                inLine = 0;
+                continue;
+            }
+            int length = Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(s.AsSpan(i)));
+            bool newline = TextElements.IsNewline(s.AsSpan(i, length));
+            i += length;
+            budget--;
+            inLine = newline ? 0 : inLine + 1;
+            if (newline && --paragraphs == 0) break;
+        }
+        if (i > rangeStart) ranges.Add((rangeStart, i));
+        return ranges.Count == 1 && ranges[0] == (0, s.Length) ? null : ranges;
+    }
+
     static readonly string[] asciiStrings = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     static string CharString(char c) => c < 128 ? asciiStrings[c] : c.ToString();
@@ -513,13 +558,18 @@ public sealed class TextLayout : IDisposable
         }
     }
 
+    /// <summary>
+    /// A line may begin at element <paramref name="e"/>: after a space, or beside an ideograph (or emoji), but
+    /// never inside a Latin word, never before closing punctuation (not even after a space) and never after an
+    /// opening bracket.
+    /// </summary>
     bool CanBreakBefore(int e)
     {
         ref var el = ref elements[e];
         ref var prev = ref elements[e - 1];
-        if (el.whitespace) return false;
+        if (el.whitespace || el.noStart) return false;
         if (prev.whitespace) return true;
-        if (el.noStart || prev.noEnd) return false;
+        if (prev.noEnd) return false;
         return prev.wide || el.wide;
     }
 
@@ -546,11 +596,18 @@ public sealed class TextLayout : IDisposable
             {
                 int br;
                 if (lastBreak > lineStart) br = lastBreak;
-                else
+                else if (el.noStart)
                 {
-                    br = e;
-                    if (el.noStart && e - 1 > lineStart) br = e - 1;
+                    // No place to break before closing punctuation: an ideograph before it goes down with it;
+                    // after a word (which must not break) the punctuation hangs past the line's end instead.
+                    if (e - 1 > lineStart && elements[e - 1].wide) br = e - 1;
+                    else
+                    {
+                        x += a;
+                        continue;
+                    }
                 }
+                else br = e;
                 ranges.Add(new LineRange(lineStart, br));
                 lineStart = br; x = 0; lastBreak = -1;
                 e = br - 1;
@@ -734,15 +791,45 @@ public sealed class TextLayout : IDisposable
     HorizontalTextAlignment LineAlignment(LineRange r) =>
         r.start < elements.Length ? parsed.StyleByIndex(elements[r.start].styleIndex).align ?? _alignment : _alignment;
 
-    /// <summary>How many elements of the line stay so that they plus "…" fit the width.</summary>
+    /// <summary>
+    /// How many elements of the line stay so that they plus "…" fit the width. Elements leave from the end one by
+    /// one with the width kept up to date, so a long line costs its length, not its square.
+    /// </summary>
     int FitWithEllipsis(LineRange r, float size, float availW, out bool addEllipsis)
     {
         addEllipsis = true;
         int keep = r.end;
         while (keep > r.start && (elements[keep - 1].newline || elements[keep - 1].whitespace)) keep--;
-        while (keep > r.start && ContentWidth(r.start, keep) + EllipsisAdvance(r, keep, size) > availW + Epsilon) keep--;
+        // The width of [r.start, inked): the kept elements without their trailing spaces.
+        int inked = keep;
+        float width = ContentWidth(r.start, keep);
+        float mark = EllipsisAdvance(r, keep, size);
+        var markStyle = EllipsisKey(r, keep);
+        while (keep > r.start && width + mark > availW + Epsilon)
+        {
+            keep--;
+            if (keep < inked)
+            {
+                width -= advances[keep];
+                inked = keep;
+                while (inked > r.start && (elements[inked - 1].whitespace || elements[inked - 1].newline)) width -= advances[--inked];
+            }
+            var key = EllipsisKey(r, keep);
+            if (key != markStyle)
+            {
+                markStyle = key;
+                mark = EllipsisAdvance(r, keep, size);
+            }
+        }
         while (keep > r.start && elements[keep - 1].whitespace) keep--;
         return keep;
+    }
+
+    /// <summary>What the "…" after <paramref name="keep"/> elements takes its look from: the face and style of the last one.</summary>
+    (FontFace?, int) EllipsisKey(LineRange r, int keep)
+    {
+        int e = keep > r.start ? keep - 1 : r.start;
+        return e >= elements.Length ? (null, -1) : (elements[e].face, elements[e].styleIndex);
     }
 
     (FontFace face, RichTextStyle style, bool fakeBold, bool italic) EllipsisStyle(LineRange r, int keep)

@@ -6,7 +6,45 @@ public class LogToFileTests
     [InlineData("[Http] Authorization: Bearer abc.def-1", "[Http] Authorization: Bearer ***")]
     [InlineData("[Login] 手机号 13800001234 已提交", "[Login] 手机号 138****1234 已提交")]
     [InlineData("[Login] code=123456&x=1", "[Login] code=***&x=1")]
-    [InlineData("[GET] 响应 {\"token\":\"s3cret\",\"uid\":1}", "[GET] 响应 <26 字符的数据>")]
+    [InlineData("[GET] 响应 {\"token\":\"s3cret\",\"uid\":1}", "[GET] 响应 {\"token\":\"***\",\"uid\":1}")]
+    [InlineData("[GET] 响应 {\"code\":200,\"data\":{\"access_token\":\"a.b\"}}", "[GET] 响应 {\"code\":200,\"data\":{\"access_token\":\"***\"}}")]
     [InlineData("[GA_OUTBOUND] category=design event_id=x, value=0, custom_fields={}", "[GA_OUTBOUND] category=design event_id=x, value=0, custom_fields={}")]
-    public void The_file_copy_masks_secrets_and_bodies(string line, string kept) => Assert.Equal(kept, LogToFile.Scrub(line));
+    public void The_file_copy_masks_secrets_and_keeps_the_rest(string line, string kept) => Assert.Equal(kept, LogToFile.Scrub(line));
+
+    /// <summary>
+    /// The copy is bounded: past 10 MB the file is set aside as "Log.log.1" and a fresh one goes on, so a flood of
+    /// log lines cannot fill the disk; every line still reaches the copy until then.
+    /// </summary>
+    [Fact]
+    public void The_file_copy_is_set_aside_at_10_MB_and_goes_on_in_a_fresh_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "nubero-logtofile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string before = Environment.CurrentDirectory;
+        bool console = Debug.consoleOutput;
+        Environment.CurrentDirectory = dir;
+        Debug.consoleOutput = false;
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                new GameObject("log").AddComponent<LogToFile>();
+                host.Frame();
+                string line = new('日', 3000);
+                for (int i = 0; i < 1300; i++) Debug.Log("[Flood] " + i + " " + line);
+                Debug.Log("[Flood] 最后一行");
+            }
+            string path = Path.Combine(dir, LogToFile.FileName);
+            Assert.True(File.Exists(path + ".1"));
+            Assert.InRange(new FileInfo(path).Length, 1, RotatingLogFile.DefaultMaxBytes);
+            Assert.InRange(new FileInfo(path + ".1").Length, RotatingLogFile.DefaultMaxBytes, RotatingLogFile.DefaultMaxBytes + 20_000);
+            Assert.Contains("[Flood] 最后一行", File.ReadAllText(path));
+        }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+            Debug.consoleOutput = console;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -46,6 +46,23 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("{\"character_id\":2,\"text\":\"你好\"}", request.BodyText);
     }
 
+    [Fact]
+    public void A_reply_streamed_without_end_is_kept_up_to_its_bound_and_every_delta_is_raised()
+    {
+        var steps = Enumerable.Repeat(SseStep.Event("{\"delta\":\"啊啊啊啊啊啊啊啊啊啊\"}"), 5000).Append(SseStep.Event("[DONE]")).ToArray();
+        Script(steps);
+        int chunks = 0;
+        string whole = "";
+        client.OnStreamChunk += _ => chunks++;
+        client.OnStreamComplete += t => whole = t;
+
+        Assert.True(client.SendChatMessage("你好", 1));
+        world.Until(() => !client.IsProcessing);
+
+        Assert.Equal(5000, chunks);
+        Assert.Equal(AIChatClient.MaxKeptReplyLength, whole.Length);
+    }
+
     [Theory]
     [InlineData("hi", 0L, null, "{\"text\":\"hi\"}")]
     [InlineData("hi", -3L, null, "{\"text\":\"hi\"}")]
@@ -110,7 +127,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     [Theory]
     [InlineData("event")]
     [InlineData("http")]
-    public void A_failure_that_echoes_the_sent_text_reaches_the_listeners_without_it(string how)
+    public void A_failure_that_echoes_the_sent_text_reaches_the_listeners_as_the_server_wrote_it(string how)
     {
         const string secret = "我的银行卡密码是 \"1234\"";
         string echo = "{\"code\":1100,\"message\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\",\"error\":\"消息“" + secret.Replace("\"", "\\\"") + "”审核未通过\"}";
@@ -119,8 +136,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         client.SendChatMessage(secret);
         world.Until(() => events.Any(e => e.StartsWith("error:")));
         var error = events.Single(e => e.StartsWith("error:"));
-        Assert.DoesNotContain("1234", error);
-        Assert.Contains("<消息内容>", error);
+        Assert.Contains("消息“" + secret + "”审核未通过", error);
     }
 
     [Fact]

@@ -108,84 +108,67 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("companion_read_cursor:20002:2"));
     }
 
+    // A stored cursor that cannot be read, or a negative one, is 0: every message of the companion counts.
     [Theory]
     [InlineData("abc")]
     [InlineData("-4")]
     [InlineData("")]
     [InlineData("99999999999999999999")]
-    public void AnUnreadableCompanionCursorIsSetAgainAtTheNewestMessage(string stored)
+    public void AnUnreadableCompanionCursorCountsAsZero(string stored)
     {
         PlayerPrefs.SetString("companion_read_cursor:10001:1", stored);
         state.SetCompanionUnreadFromHistory(1, [10, 11, 12], 12);
-        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
-        Assert.Equal("12", PlayerPrefs.GetString("companion_read_cursor:10001:1"));
-        state.SetCompanionUnreadFromHistory(1, [12, 13], 13);
-        Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        Assert.Equal(3, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        Assert.Equal(stored, PlayerPrefs.GetString("companion_read_cursor:10001:1"));
+        state.SetCompanionUnread(1, 2, 12);
+        Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
     }
 
+    // A uid that cannot be read, or a negative one, is 0 in the keys.
     [Theory]
     [InlineData("x")]
     [InlineData("-3")]
     [InlineData("0")]
-    public void WithoutAKnownUidNoCursorIsReadOrWritten(string uid)
+    public void AnUnreadableUidIsZeroInTheCursorKeys(string uid)
     {
         PlayerPrefs.SetString("uid", uid);
-        PlayerPrefs.SetString("companion_read_cursor:0:1", "5");
+        PlayerPrefs.SetString("user_uid", "20002");
+        PlayerPrefs.SetString("companion_read_cursor:0:1", "10");
         state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
+        Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
         state.MarkConversationRead(ChatConversationKind.CompanionDirect, 1);
         state.UpdateFriendRequests([4]);
         state.MarkFriendRequestsRead();
-        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
-        Assert.Equal("5", PlayerPrefs.GetString("companion_read_cursor:0:1"));
-        Assert.False(PlayerPrefs.HasKey("friend_request_read_cursor:0"));
+        Assert.Equal(("11", "4"), (PlayerPrefs.GetString("companion_read_cursor:0:1"), PlayerPrefs.GetString("friend_request_read_cursor:0")));
+        Assert.False(PlayerPrefs.HasKey("friend_request_read_cursor:20002"));
     }
 
+    // Counts apply as each list reports them, whenever it was asked for; a read mark sets a count to 0 until the next list.
     [Fact]
-    public void AListRequestedBeforeAReadCannotBringItsCountBack()
+    public void EachListsCountsApplyAsReported()
     {
         long before = state.BeginListing();
         state.MarkConversationRead(ChatConversationKind.Group, 1);
         state.MarkConversationRead(ChatConversationKind.FriendDirect, 7);
+        Assert.Equal((0, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.FriendDirect, 7)));
         state.ReplaceGroupUnread([new(1, 4), new(2, 3)], before);
         state.ReplaceFriendUnread([new(7, 2)], before);
-        Assert.Equal((0, 3, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2),
+        Assert.Equal((4, 3, 2), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2),
             state.GetUnread(ChatConversationKind.FriendDirect, 7)));
-
-        long after = state.BeginListing();
-        state.ReplaceGroupUnread([new(1, 5)], after);
-        Assert.Equal(5, state.GetUnread(ChatConversationKind.Group, 1));
+        state.ReplaceGroupUnread([new(1, 5)]);
+        Assert.Equal((5, 0), (state.GetUnread(ChatConversationKind.Group, 1), state.GetUnread(ChatConversationKind.Group, 2)));
         state.SetCompanionUnread(3, 2, 0, before);
         Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 3));
-    }
 
-
-    // Tuvel's reply to what the user wrote in his open chat (id 11) was seen there, though the chat never learnt its id.
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void RepliesShownInAnOpenCompanionChatStayReadAfterItCloses(bool serverCounts)
-    {
-        void List(long latest, long serial)
-        {
-            if (serverCounts) state.SetCompanionUnread(1, 1, latest, serial);
-            else state.SetCompanionUnreadFromHistory(1, [latest], latest);
-        }
-        List(10, state.BeginListing());
+        // A companion read mark moves the cursor to its newest known message; a newer one counts again.
+        state.SetCompanionUnreadFromHistory(1, [10], 10);
+        state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
+        Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
         state.MarkConversationRead(ChatConversationKind.CompanionDirect, 1);
-        long duringChat = state.BeginListing();
-        state.MarkCompanionChatClosed(1);
-
-        // A listing begun before the close proves nothing; the first after it holds reply 11 and reads as seen.
-        if (serverCounts) List(11, duringChat);
-        List(11, state.BeginListing());
-        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
-        List(11, state.BeginListing());
-        Assert.Equal(0, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
-
-        // A later message while the chat is closed counts again.
-        List(12, state.BeginListing());
+        state.SetCompanionUnreadFromHistory(1, [10, 11, 12], 12);
         Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
     }
+
     [Fact]
     public void FriendRequestCursorAndMuteEvents()
     {

@@ -37,8 +37,9 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
             case "html-500": backend.On("GET", Path, BackendReply.Text(LongHtml, 500, "text/html")); break;
             case "no-response": backend.On("GET", Path, BackendReply.ResetConnection()); break;
             case "no-token": token = " "; break;
-            case "no-base-url": baseUrl = "  "; break;
+            case "no-base-url": baseUrl = "  "; GroupChatClient.DevelopmentBaseUrl = ""; break;
         }
+        using var restore = new RestoreDevelopmentBaseUrl();
         var client = new GroupChatClient(baseUrl, token);
         var probe = new ClientProbe(client);
         client.ListGroups();
@@ -101,6 +102,28 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         Assert.Equal("application/json", request.Header("Accept"));
     }
 
+    sealed class RestoreDevelopmentBaseUrl : IDisposable
+    {
+        public void Dispose() => GroupChatClient.DevelopmentBaseUrl = null!;
+    }
+
+    // A client without a base URL uses the development default; a later assignment takes effect at the next call.
+    [Fact]
+    public void ABlankBaseUrlSelectsTheDevelopmentDefault()
+    {
+        using var restore = new RestoreDevelopmentBaseUrl();
+        Assert.Equal(HttpConfig.InternalBaseUrl, GroupChatClient.DevelopmentBaseUrl);
+        GroupChatClient.DevelopmentBaseUrl = " " + backend.BaseUrl + "/ ";
+        backend.On("GET", Path, BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        var client = new GroupChatClient("  ", "t");
+        Assert.Equal(backend.BaseUrl, client.BaseUrl);
+        var probe = new ClientProbe(client);
+        client.BaseUrl = "";
+        client.ListGroups();
+        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        Assert.Empty(probe.Errors);
+    }
+
     [Fact]
     public void BaseUrlsAreCleanedAtEveryCall()
     {
@@ -130,7 +153,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void LogsCarryNoTokensMessageTextsOrBodies()
+    public void LogsCarryRequestsAndRepliesButNeverTheToken()
     {
         const string secretText = "我的秘密口令是蓝色海豚";
         const string token = "tok-secret-123";
@@ -163,12 +186,16 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         lock (lines)
         {
             Assert.NotEmpty(lines);
-            Assert.DoesNotContain(lines, l => l.Contains(secretText) || l.Contains(token) || l.Contains("秘密昵称") || l.Contains("13812345678"));
+            // Requests, bodies and replies are logged as they are; the token never is.
+            Assert.Contains(lines, l => l.Contains("[SendMessage] requested groupId=5") && l.EndsWith(" text=" + secretText, StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("[SendMessage] url=" + backend.BaseUrl + "/api/chat/groups/5/messages body={\"text\":\"" + secretText + "\""));
+            Assert.Contains(lines, l => l.Contains("/api/users/profile raw={") && l.Contains("\"nickname\":\"秘密昵称\""));
+            Assert.DoesNotContain(lines, l => l.Contains(token));
         }
     }
 
     [Fact]
-    public void FailingCallsKeepServerTextsAndBodiesOutOfTheEngineLog()
+    public void FailingCallsCarryTheServersTextsAndEngineLogLinesAreBounded()
     {
         const string secret = "我的秘密口令是蓝色海豚";
         string echo = "{\"code\":4001,\"message\":\"含有敏感词：" + secret + "\",\"requestId\":\"r-7\"}";
@@ -185,6 +212,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
             backend.On("GET", "/api/chat/groups", BackendReply.Text("<html>" + secret + "</html>", 500));
             backend.On("GET", "/api/chat/dm/conversations", BackendReply.Json("{\"code\":1429,\"message\":\"" + secret + "\"}", 503));
             backend.On("GET", "/api/chat/groups/5", BackendReply.Text(secret));
+            backend.On("GET", "/api/chat/groups/6", BackendReply.Text(new string('长', 3 * GroupChatClient.EngineLogLineLimit)));
             backend.On("POST", "/api/chat/groups/5/mute", BackendReply.Json(echo));
             backend.On("POST", "/api/chat/groups/5/messages", BackendReply.Sse(SseStep.Event(secret, "error")));
             backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(SseStep.Event("{\"message\":\"" + secret + "\"}", "error"), SseStep.Hold()));
@@ -194,24 +222,27 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
             client.ListGroups();
             client.ListDmConversations();
             client.LoadGroupInfo(5);
+            client.LoadGroupInfo(6);
             client.SetGroupMuted(5, true, null, (_, text) => muteFailures.Add(text));
             client.SendMessage(5, secret, null, null, null);
             client.RequestReplySuggestions([new ReplySuggestionMessage("user", secret)], 0);
             client.ConnectGroupEvents(5);
-            Assert.True(probe.Wait(() => probe.Errors.Count >= 8 && muteFailures.Count == 1), string.Join("\n", probe.Errors));
+            Assert.True(probe.Wait(() => probe.Errors.Count >= 9 && muteFailures.Count == 1), string.Join("\n", probe.Errors));
             client.Dispose();
         }
         finally { Debug.logMessageReceived -= Capture; }
 
-        // The listeners still get the full texts of the Parts, except that a failed send never carries what the
-        // user sent (here the secret itself, echoed by the server); the engine log gets codes, paths, ids and sizes.
-        Assert.Equal(5, probe.Errors.Count(e => e.Contains(secret)));
-        Assert.Equal(2, probe.Errors.Count(e => e.Contains("<消息内容>")));
+        // The listeners get the full texts; a business error's envelope follows it in the log, indented; a line
+        // the engine log keeps is cut at its limit.
+        Assert.Equal(7, probe.Errors.Count(e => e.Contains(secret)));
+        Assert.Contains(probe.Logs, l => l == new string('长', 3 * GroupChatClient.EngineLogLineLimit));
         Assert.Contains(secret, muteFailures[0]);
+        Assert.Contains(probe.Logs, l => l.StartsWith("{\n", StringComparison.Ordinal) && l.Contains("\"code\": 4001"));
         lock (lines)
         {
-            Assert.Contains(lines, l => l.Contains("code=4001") && l.Contains("requestId=r-7") && l.Contains("path=/api/chat/dm/5/messages"));
-            Assert.DoesNotContain(lines, l => l.Contains(secret) || l.Contains("蓝色海豚"));
+            Assert.Contains(lines, l => l.Contains("业务错误：code=4001 含有敏感词：" + secret + " requestId=r-7 /api/chat/dm/5/messages"));
+            Assert.All(lines, l => Assert.True(l.Length <= "[GroupChatClient] ".Length + GroupChatClient.EngineLogLineLimit + 3, l[..Math.Min(80, l.Length)]));
+            Assert.Contains(lines, l => l == "[GroupChatClient] " + new string('长', GroupChatClient.EngineLogLineLimit) + "...");
         }
     }
 }

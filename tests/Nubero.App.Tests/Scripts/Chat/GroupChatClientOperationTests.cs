@@ -37,11 +37,12 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         var data = new TheoryData<string, string, int, bool>();
         foreach (bool large in new[] { false, true })
         {
-            data.Add("""{"code":0,"data":null}""", "解析失败：历史数据为空", -1, large);
+            data.Add("""{"code":0,"data":null}""", "", 0, large);
             data.Add("""{"code":0,"data":[{"id":1}]}""", "解析失败：历史数据不是对象", -1, large);
             data.Add("""{"code":0,"data":"x"}""", "解析失败：历史数据不是对象", -1, large);
-            data.Add("""{"code":0,"data":{"messages":{"id":1}}}""", "解析失败：历史消息不是数组", -1, large);
-            data.Add("""{"code":0,"data":{"messages":[1,"a",null,[2],{"id":5}]}}""", "", 1, large);
+            data.Add("""{"code":0,"data":{"messages":{"id":1}}}""", "", 0, large);
+            data.Add("""{"code":0,"data":{"messages":[1,"a",null,[2],{"id":5}]}}""", "", 5, large);
+            data.Add("""{"code":0,"data":{"messages":[{"id":5},{"id":"五"}]}}""", "解析失败：字段 id 的值不是整数", -1, large);
             data.Add("""{"code":0,"data":{"messages":null}}""", "", 0, large);
             data.Add("""{"code":0,"data":{"messages":[{"id":1}]""", "解析失败：", -1, large);
         }
@@ -160,20 +161,20 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         if (groups > 0) Assert.Equal((4L, 9L), (loaded[0].Id, loaded[0].Members.Single().UserId));
     }
 
-    // has_more from the server, then the client's guards: an empty page or an unmoved cursor ends paging.
+    // has_more and the cursor as the server gives them; the oldest message of the page fills a missing cursor.
     [Theory]
-    [InlineData("""{"messages":[],"has_more":true}""", "2025-03-01 10:00:00", 9L, false, "", 0L)]
-    [InlineData("""{"messages":[{"id":9,"created_at":"2025-03-01 10:00:00"}],"has_more":true}""", "2025-03-01 10:00:00", 9L, false, "2025-03-01 10:00:00", 9L)]
-    [InlineData("""{"messages":[{"id":9}],"cursor":{"time":" T ","id":9,"has_more":true}}""", "T", 9L, false, " T ", 9L)]
-    [InlineData("""{"messages":[{"id":8,"created_at":"2025-03-01 09:00:00"}],"has_more":true}""", "2025-03-01 10:00:00", 9L, true, "2025-03-01 09:00:00", 8L)]
-    [InlineData("""{"messages":[{"id":1}],"has_more":true}""", null, 0L, true, "", 1L)]
-    // Mixed time formats: the oldest by instant, not by text ("2025-03-01T01:00:00Z" is 09:00 at +08:00).
-    [InlineData("""{"messages":[{"id":4,"created_at":"2025-03-01 12:00:00+08:00"},{"id":3,"created_at":"2025-03-01T01:00:00Z"}]}""", null, 0L, false, "2025-03-01T01:00:00Z", 3L)]
-    public void HistoryPagingEndsWhenNothingMoves(string page, string? askedTime, long askedId, bool hasMore, string nextTime, long nextId)
+    [InlineData("""{"messages":[],"has_more":true}""", true, "", 0L)]
+    [InlineData("""{"messages":[{"id":9,"created_at":"2025-03-01 10:00:00"}],"has_more":true}""", true, "2025-03-01 10:00:00", 9L)]
+    [InlineData("""{"messages":[{"id":9}],"cursor":{"time":" T ","id":9,"has_more":true}}""", true, " T ", 9L)]
+    [InlineData("""{"messages":[{"id":8,"created_at":"2025-03-01 09:00:00"}],"has_more":"false"}""", false, "2025-03-01 09:00:00", 8L)]
+    [InlineData("""{"messages":[{"id":1,"time":"10:00"}],"cursor_time":"","cursor_id":"0"}""", false, "10:00", 1L)]
+    // Mixed time formats: the oldest by the texts ("2025-03-01 12:00:00+08:00" sorts before "2025-03-01T01:00:00Z").
+    [InlineData("""{"messages":[{"id":4,"created_at":"2025-03-01 12:00:00+08:00"},{"id":3,"created_at":"2025-03-01T01:00:00Z"}]}""", false, "2025-03-01 12:00:00+08:00", 4L)]
+    public void HistoryPageHasMoreAndNextCursor(string page, bool hasMore, string nextTime, long nextId)
     {
         var pages = new List<ChatHistoryPage>();
         client.OnHistoryPageLoaded += pages.Add;
-        client.EmitHistoryPage(JsonNode.Parse(page), 20, askedTime != null, "已加载历史", askedTime, askedId);
+        client.EmitHistoryPage(JsonNode.Parse(page), 20, true, "已加载历史");
         Assert.Equal((hasMore, nextTime, nextId), (pages[0].HasMore, pages[0].NextCursorTime, pages[0].NextCursorId));
     }
 
@@ -190,6 +191,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(probe.Wait(() => probe.SendCompleted == 1));
         var request = Assert.Single(backend.Requests);
         Assert.Equal(body, request.BodyText);
+        Assert.Contains(probe.Logs, l => l.StartsWith("[SendMessage] requested groupId=3 ", StringComparison.Ordinal) && l.EndsWith(" text=" + text, StringComparison.Ordinal));
         Assert.Equal("text/event-stream", request.Header("Accept"));
         Assert.Equal("Bearer t", request.Header("Authorization"));
     }
@@ -219,17 +221,45 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void ADirectSendWhoseReplyHoldsNoSentMessageFailsAndNoFailureTextCarriesTheText()
+    public void ACreatedGroupIsAnnouncedAndItsReplyLoggedIndented()
+    {
+        backend.On("POST", "/api/chat/groups", BackendReply.Envelope(new { group_id = 8, name = "新群", members = new[] { new { member_id = 1 } } }));
+        GroupInfo? created = null;
+        client.OnGroupCreated += g => created = g;
+        client.CreateGroup(" 新群 ", [1], [5, 6]);
+        Assert.True(probe.Wait(() => created != null));
+        Assert.Equal("""{"name":"新群","character_ids":[1],"friend_uids":[5,6]}""", backend.Requests[0].BodyText);
+        var logged = Assert.Single(probe.Logs, l => l.StartsWith("创建群结果", StringComparison.Ordinal));
+        Assert.Equal("创建群结果\n" + JsonNode.Parse("""{"group_id":8,"name":"新群","members":[{"member_id":1}]}""").ToJson(indented: true), logged);
+        Assert.Contains("创建群完成", probe.Statuses);
+    }
+
+    // The reply's "message" (else the reply itself) is the message raised, whatever it holds.
+    [Fact]
+    public void ADirectSendReplyWithoutAMessageObjectIsReadFromTheReplyItself()
+    {
+        backend.On("POST", "/api/chat/dm/4/messages", BackendReply.Envelope(new { id = 71, sender_type = "user", content = "秘密的话" }),
+            BackendReply.Envelope(new { ok = true }));
+        client.SendDmMessage(4, "秘密的话", 0, null);
+        Assert.True(probe.Wait(() => probe.SendCompleted == 1));
+        client.SendDmMessage(4, "秘密的话", 0, null);
+        Assert.True(probe.Wait(() => probe.SendCompleted == 2));
+        Assert.Equal((71L, "秘密的话", true), (probe.Messages[0].Id, probe.Messages[0].Content, probe.Messages[0].IsLocalSendEcho));
+        Assert.Equal((0L, "", false), (probe.Messages[1].Id, probe.Messages[1].Content, probe.Messages[1].IsLocalSendEcho));
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
+    public void ADirectSendFailureCarriesTheServersText()
     {
         var failures = new List<string>();
         client.OnSendFailed += (_, e) => failures.Add(e);
-        backend.On("POST", "/api/chat/dm/4/messages", BackendReply.Envelope(new { ok = true }),
-            BackendReply.Json("""{"code":4001,"message":"“秘密的话”含有敏感词"}""", 400));
+        backend.On("POST", "/api/chat/dm/4/messages", BackendReply.Json("""{"code":4001,"message":"“秘密的话”含有敏感词"}""", 400));
         client.SendDmMessage(4, "秘密的话", 0, null);
-        client.SendDmMessage(4, "秘密的话", 0, null);
-        Assert.True(probe.Wait(() => failures.Count == 2));
+        Assert.True(probe.Wait(() => failures.Count == 1));
         Assert.Equal(0, probe.SendCompleted);
-        Assert.All(failures.Concat(probe.Errors), e => Assert.DoesNotContain("秘密的话", e));
+        Assert.StartsWith("请求失败：HTTP 400 code=4001 “秘密的话”含有敏感词 requestId= /api/chat/dm/4/messages url=", Assert.Single(probe.Errors));
+        Assert.Equal(probe.Errors[0], failures[0]);
     }
 
     [Fact]
@@ -284,7 +314,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void AnOlderFriendRequestListingNeverReplacesANewerOne()
+    public void EachFriendRequestListingRaisesItsListThenTheListWithTheSecondMascot()
     {
         backend.On("GET", "/api/friend/requests?status=OLD", BackendReply.Envelope(new { items = new[] { new { id = 1 }, new { id = 2 } } }).After(600));
         backend.On("GET", "/api/friend/requests?status=NEW", BackendReply.Envelope(new { items = new[] { new { id = 3 } } }));
@@ -293,13 +323,12 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         client.OnReceivedFriendRequestsLoaded += shown.Add;
         client.ListReceivedFriendRequests("OLD");
         client.ListReceivedFriendRequests("NEW");
-        Assert.True(probe.Wait(() => backend.RequestsTo("GET", "/api/friend/requests").Count == 2 && shown.Count >= 2));
-        Pump.For(TimeSpan.FromMilliseconds(900));
+        Assert.True(probe.Wait(() => shown.Count == 4));
 
-        Assert.Equal(2, shown.Count);
-        Assert.Equal([3L], shown[0].Select(r => r.Id));
-        Assert.Equal([3L, -2L], shown[1].Select(r => r.Id));
-        Assert.Single(backend.RequestsTo("GET", "/api/character-friend/status"));
+        // In the order the replies arrive: the later reply is what shows last.
+        Assert.Equal([[3L], [3L, -2L], [1L, 2L], [1L, 2L, -2L]], shown.Select(list => list.Select(r => r.Id).ToArray()));
+        Assert.Equal(2, backend.RequestsTo("GET", "/api/character-friend/status").Count);
+        Assert.Contains(probe.Logs, l => l.StartsWith("收到的好友申请\n{", StringComparison.Ordinal) && l.Contains("\"items\""));
     }
 
     [Fact]
@@ -377,6 +406,29 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
             "回复建议上下文不能为空", "回复建议上下文没有有效消息"], probe.Errors);
         Assert.Equal([(1001, "会话 ID 无效"), (1001, "好友 UID 无效")], failures);
         Assert.Empty(backend.Requests);
+    }
+
+    /// <summary>
+    /// Read marks asked for while one is on its way wait behind it, and only the newest goes out when it returns:
+    /// a flood of live messages sends a few marks, not one each; a failed mark still lets the next one go.
+    /// </summary>
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public void ReadMarksOfAConversationGoOutOneAtATimeTheNewestLast(int firstStatus)
+    {
+        backend.On("POST", "/api/chat/groups/3/read",
+            (firstStatus == 200 ? BackendReply.Envelope(new { }) : BackendReply.Status(firstStatus)).After(300),
+            BackendReply.Envelope(new { }));
+        foreach (long id in new long[] { 5, 6, 9, 7 }) client.MarkRead(3, id);
+        client.MarkDmRead(4, 2);
+        Assert.True(probe.Wait(() => backend.RequestsTo("POST", "/api/chat/groups/3/read").Count == 2));
+        Pump.For(TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal(["{\"up_to_message_id\":5}", "{\"up_to_message_id\":9}"], backend.RequestsTo("POST", "/api/chat/groups/3/read").Select(r => r.BodyText));
+        Assert.Single(backend.RequestsTo("POST", "/api/chat/dm/4/read"));
+        client.MarkRead(3, 12);
+        Assert.True(probe.Wait(() => backend.RequestsTo("POST", "/api/chat/groups/3/read").Count == 3));
     }
 
     [Fact]

@@ -39,6 +39,19 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
     }
 
     [Fact]
+    public void AStreamMessageThatCannotBeReadIsLoggedAndTheStreamGoesOn()
+    {
+        backend.On("GET", "/api/chat/groups/3/events", BackendReply.Sse(
+            SseStep.Event("""{"message":{"id":"abc","content":"坏"}}""", "message_end"), End(42), SseStep.Hold()));
+        client.ConnectGroupEvents(3);
+        Assert.True(probe.Wait(() => probe.Messages.Count == 1));
+        client.Dispose();
+        Assert.Equal(42L, probe.Messages[0].Id);
+        Assert.Contains(probe.Logs, l => l == "[SSE] 消息无法解析: 字段 id 的值不是整数");
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
     public void PostStreamsAreNeverSentTwice_AndAStreamEndingWithoutDoneIsNoCompletion()
     {
         backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("{}", "ready")));
@@ -68,8 +81,8 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         { "own message over the event limit", BackendReply.Sse(SseStep.Event("{}", "ready"),
             SseStep.Event("{\"message\":{\"id\":73,\"sender_type\":\"user\",\"content\":\"" + new string('字', 400_000) + "\"}}", "message_end"),
             SseStep.Event("{}", "done")), 0, "[SendStream] error: " },
-        // A server that repeats what the user wrote in its error: the text does not travel on with the failure.
-        { "error naming the text", BackendReply.Sse(SseStep.Event("消息“你好”审核未通过", "error")), 0, "发送流错误：消息“<消息内容>”审核未通过" },
+        // The server's error data travels on as it is, the text it repeats included.
+        { "error naming the text", BackendReply.Sse(SseStep.Event("消息“你好”审核未通过", "error")), 0, "发送流错误：消息“你好”审核未通过" },
     };
 
     // Every send ends once: one completion or one failure the screen can mark and retry, and one POST.
@@ -238,8 +251,9 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         Assert.DoesNotContain("请求已取消", debug);
     }
 
+    // Every suggestion with a text is raised with its index as read (an integer, 0 when absent or out of range).
     [Fact]
-    public void SuggestionIndexesOutsideTheThreeSlotsAreDropped_ARepeatReplaces()
+    public void SuggestionsAreRaisedWithTheirIndexesAsRead()
     {
         var suggestions = new List<ReplySuggestion>();
         var done = new List<int>();
@@ -253,13 +267,13 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         client.RequestReplySuggestions([new ReplySuggestionMessage("user", "在吗")], 0);
         Assert.True(probe.Wait(() => done.Count == 1));
 
-        Assert.Equal([(1, "s0"), (2, "s1"), (2, "s2"), (3, "s9")], suggestions.Select(s => (s.Index, s.Text)));
-        Assert.Equal(7, probe.Logs.Count(l => l.Contains("序号超出范围")));
-        Assert.Single(probe.Logs, l => l.Contains("序号 2 重复"));
+        Assert.Equal([(1, "s0"), (2, "s1"), (2, "s2"), (0, "s3"), (-1, "s4"), (4, "s5"), (int.MaxValue, "s6"), (0, "s7"), (0, "s8"), (3, "s9"), (0, "no index")],
+            suggestions.Select(s => (s.Index, s.Text)));
+        Assert.Equal([3], done);
     }
 
     [Fact]
-    public void EventsOfAnotherGroupAreDroppedFromTheStream()
+    public void EveryEventOfAStreamIsRaisedWhateverGroupItNames()
     {
         var receipts = new List<AiReadReceipt>();
         var scheduled = new List<MessageSchedulePreview>();
@@ -281,10 +295,9 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         Assert.True(probe.Wait(() => probe.Statuses.Contains("ready")));
         client.Dispose();
 
-        Assert.Equal([12L, 13L, 15L], probe.Messages.Select(m => m.Id));
-        Assert.Equal([2L], receipts.Select(r => r.MessageId));
-        Assert.Single(scheduled);
-        Assert.Equal(5, probe.Logs.Count(l => l.Contains("属于其他会话")));
+        Assert.Equal([10L, 11L, 12L, 13L, 14L, 15L], probe.Messages.Select(m => m.Id));
+        Assert.Equal([1L, 2L], receipts.Select(r => r.MessageId));
+        Assert.Equal(2, scheduled.Count);
     }
 
     [Fact]

@@ -65,18 +65,21 @@ public sealed class SocialModelParsingTests
         finally { GroupChatClient.StickerHostName = host; }
     }
 
+    // The count's text read as a decimal 32-bit integer: negative or unreadable (a fraction, past the range, no number) is 0.
     [Theory]
     [InlineData("""{"unread_count":"7"}""", 7, true)]
     [InlineData("""{"unread":-3}""", 0, true)]
     [InlineData("""{"unreadMessageCount":"x"}""", 0, true)]
     [InlineData("""{"name":"g"}""", 0, false)]
-    [InlineData("""{"unread_count":2147483648}""", int.MaxValue, true)]
-    [InlineData("""{"unread_count":"99999999999999999999"}""", int.MaxValue, true)]
-    [InlineData("""{"unread_count":1e400}""", int.MaxValue, true)]
+    [InlineData("""{"unread_count":2147483647}""", int.MaxValue, true)]
+    [InlineData("""{"unread_count":2147483648}""", 0, true)]
+    [InlineData("""{"unread_count":"99999999999999999999"}""", 0, true)]
+    [InlineData("""{"unread_count":1e400}""", 0, true)]
+    [InlineData("""{"unread_count":"4.7"}""", 0, true)]
     [InlineData("""{"unread_count":-2147483649}""", 0, true)]
     [InlineData("""{"unread_count":true}""", 0, true)]
     [InlineData("""{"unread_count":[3]}""", 0, true)]
-    public void UnreadCountsOfGroupsAndDirectChatsAreHeldInTheIntegerRange(string json, int count, bool hasCount)
+    public void UnreadCountsOfGroupsAndDirectChatsAreReadAsDecimalIntegers(string json, int count, bool hasCount)
     {
         var g = GroupChatClient.ParseGroupInfo(J(json));
         Assert.Equal((count, hasCount), (g.UnreadCount, g.HasUnreadCount));
@@ -84,23 +87,24 @@ public sealed class SocialModelParsingTests
             Assert.Equal(count, GroupChatClient.ParseDmConversation(J(json.Replace("{", "{\"group_id\":1,"))).UnreadCount);
     }
 
-    // Every field a group record reads, in the shapes servers send: numbers as strings, fractions and exponents, nulls
-    // beside an alias, missing and unknown fields, items that are no object, a repeated key, a quoted newest message.
+    // Every field a group record reads, in the shapes servers send: numbers as strings, whole numbers written as
+    // fractions or exponents, nulls beside an alias, missing and unknown fields, null items, a repeated key, a quoted
+    // newest message.
     const string GroupListFixture = """
         {"code":200,"message":"ok","data":{"total":12,"items":[
           {"group_id":11,"name":"\u5c0f\"群\"","avatar_url":"https://a/g.png","is_owner":true,"owner_user_id":9,"status":"active",
            "unread_count":3,"muted":false,"extra":{"deep":[1,{"x":null}]},
-           "last_message":{"id":40,"sender_type":"user","sender_user_id":9,"content":"看(https://a/p.jpg)","message_type":"image",
+           "last_message":{"id":40,"sender_type":"user","sender_user_id":"9","content":"看(https://a/p.jpg)","message_type":"image",
              "created_at":"2025-03-01 10:00:00","images":[{"url":"https://a/1.png"},"https://a/2.png"],
              "reply_to":{"id":39,"content":"https://cdn.nubero.app/Enjoy/x.gif"},"card":{"kind":"gift","quantity":"2"}},
            "members":[{"member_id":1,"member_type":"user","user_id":9,"display_name":"小云","avatar":"https://a/u.png","is_owner":1,"joined_at":"2025-01-01","online":"0"},
                       {"member_id":"2","member_type":"ai","character_id":1,"character_code":"tuvel","name":"Tuvel","head_url":"https://a/t.png"},
-                      null,5,{"member_id":3,"member_id":4}]},
+                      null,{"member_id":3,"member_id":4}]},
           {"group_id":"12","title":"t","is_owner":"1","owner_user_id":"1e3","unread_count":"4.7","muted":"true","lastMessage":{"message_id":"8","text":"hi"}},
-          {"group_id":null,"id":13.9,"name":null,"group_name":"alias","unread":{"n":1},"last_message":null,"latest_message":"plain","members":null},
-          {"id":99999999999999999999,"name":-0,"status":120,"avatar_url":1.50,"unreadMessageCount":"x","muted":2,"is_owner":"yes","members":{"member_id":1}},
+          {"group_id":null,"id":13.0,"name":null,"group_name":"alias","unread":{"n":1},"last_message":null,"latest_message":"plain","members":null},
+          {"id":-0,"name":-0,"status":120,"avatar_url":1.50,"unreadMessageCount":"x","muted":2,"is_owner":"FALSE","members":{"member_id":1}},
           {"group_id":15,"group_id":16,"name":"repeated"},
-          {},null,7,"x",[1],
+          {},null,
           {"group_id":-3,"display_name":"d","unread_count":1e400,"members":[]}
         ]}}
         """;
@@ -118,53 +122,102 @@ public sealed class SocialModelParsingTests
 
         var first = forward[0];
         Assert.Equal((11L, "小\"群\"", true, 9L, 3, true), (first.Id, first.Name, first.IsOwner, first.OwnerUserId, first.UnreadCount, first.HasUnreadCount));
-        Assert.Equal((40L, 39L, "sticker", 2), (first.LastMessage!.Id, first.LastMessage.ReplyTo!.Id, first.LastMessage.ReplyTo.MessageType, first.LastMessage.Card!.GiftQuantity));
+        Assert.Equal((40L, 9L, 39L, "sticker", 2), (first.LastMessage!.Id, first.LastMessage.SenderUserId, first.LastMessage.ReplyTo!.Id, first.LastMessage.ReplyTo.MessageType, first.LastMessage.Card!.GiftQuantity));
         Assert.Equal(["https://a/1.png", "https://a/2.png"], first.LastMessage.Images);
-        Assert.Equal(5, first.Members.Count);
+        Assert.Equal(4, first.Members.Count);
         Assert.Equal(("小云", "https://a/u.png", true, false), (first.Members[0].DisplayName, first.Members[0].AvatarUrl, first.Members[0].IsOwner, first.Members[0].Online));
         Assert.Equal((2L, "Tuvel", "Tuvel", true), (first.Members[1].MemberId, first.Members[1].CharacterName, first.Members[1].DisplayName, first.Members[1].Online));
-        Assert.Equal(0L, first.Members[4].MemberId);
-        Assert.Equal((12L, "t", true, 1000L, 4, true, 8L), (forward[1].Id, forward[1].Name, forward[1].IsOwner, forward[1].OwnerUserId, forward[1].UnreadCount, forward[1].Muted, forward[1].LastMessage!.Id));
+        Assert.Equal((0L, 0L), (first.Members[2].MemberId, first.Members[3].MemberId));
+        Assert.Equal((12L, "t", true, 1000L, 0, true, 8L), (forward[1].Id, forward[1].Name, forward[1].IsOwner, forward[1].OwnerUserId, forward[1].UnreadCount, forward[1].Muted, forward[1].LastMessage!.Id));
         Assert.Equal((13L, "alias", 0, true, 0L), (forward[2].Id, forward[2].Name, forward[2].UnreadCount, forward[2].HasUnreadCount, forward[2].LastMessage!.Id));
         Assert.Equal((0L, true, false, "-0", "120", "1.50"), (forward[3].Id, forward[3].Muted, forward[3].IsOwner, forward[3].Name, forward[3].Status, forward[3].AvatarUrl));
         Assert.Equal((0L, ""), (forward[4].Id, forward[4].Name));
-        Assert.Equal((-3L, "d", int.MaxValue), (forward[10].Id, forward[10].Name, forward[10].UnreadCount));
+        Assert.Equal((-3L, "d", 0), (forward[7].Id, forward[7].Name, forward[7].UnreadCount));
     }
 
+    // A present value that cannot be converted, or an entry that is no object, fails the whole list, read either way.
     [Theory]
-    [InlineData("""{"code":500,"data":{"items":[]}}""")]
-    [InlineData("""{"code":"x","data":{"items":[]}}""")]
-    [InlineData("""{"code":0,"data":null}""")]
-    [InlineData("""{"code":0,"data":[1]}""")]
-    [InlineData("""{"code":0,"items":[]}""")]
-    [InlineData("""[{"code":0}]""")]
-    [InlineData("""{"code":0,"code":0,"data":{"items":[]}}""")]
-    [InlineData("""{"code":0,"data":{"items":[],"items":[]}}""")]
-    public void AListReplyThatIsNoPlainSuccessIsLeftToTheTreeReader(string reply)
-        => Assert.Null(GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(reply)));
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("""{"code":0,"data":{"items":[{"group_id":1}""")]
-    [InlineData("""{"code":0,"data":{"items":[]}} trailing""")]
-    [InlineData("""{"code":0,"data":{"items":[{"group_id":01}]}}""")]
-    public void AMalformedListReplyIsAJsonError(string reply)
-        => Assert.ThrowsAny<System.Text.Json.JsonException>(() => GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(reply)));
+    [InlineData("""{"group_id":"abc"}""")]
+    [InlineData("""{"id":13.9}""")]
+    [InlineData("""{"id":99999999999999999999}""")]
+    [InlineData("""{"name":{"x":1}}""")]
+    [InlineData("""{"status":[1]}""")]
+    [InlineData("""{"is_owner":"yes"}""")]
+    [InlineData("""{"members":[5]}""")]
+    [InlineData("""{"members":[{"online":"maybe"}]}""")]
+    [InlineData("""{"last_message":{"sender_user_id":"10001x"}}""")]
+    [InlineData("7")]
+    [InlineData("\"x\"")]
+    [InlineData("[1]")]
+    public void AGroupListWithAValueThatCannotBeConvertedFailsWhole(string item)
+    {
+        string reply = "{\"code\":0,\"data\":{\"items\":[{\"group_id\":1}," + item + "]}}";
+        Assert.Throws<FormatException>(() => GroupChatClient.ReadGroupList(System.Text.Encoding.UTF8.GetBytes(reply)));
+        Assert.Throws<FormatException>(() => ((JsonArray)J(reply)["data"]!["items"]!).Select(GroupChatClient.ParseGroupInfo).ToList());
+    }
 
     [Fact]
     public void ListsFromSingleObjectsAndMemberOnlineDefault()
     {
         Assert.Single(GroupChatClient.ParseFriends(J("""{"uid":5,"nickname":"a"}""")));
         Assert.Empty(GroupChatClient.ParseDmConversations(J("""{"group_id":5}""")));
-        Assert.Equal([5L, 6L], GroupChatClient.ParseFriends(J("""{"items":[{"user":{"uid":5}},{"friend_uid":6},{"uid":0}]}""")).Select(f => f.Uid));
+        Assert.Equal([5L, 6L, 7L], GroupChatClient.ParseFriends(J("""{"items":[{"user":{"uid":5}},{"friend_uid":6},{"uid":0},null,{"uid":"7"}]}""")).Select(f => f.Uid));
         Assert.True(GroupChatClient.ParseGroupInfo(J("""{"members":[{"member_type":"ai"}]}""")).Members[0].Online);
         Assert.Equal([2L, 0L], GroupChatClient.ParseGroupMembers(J("""[{"member_type":"ai","character_id":2},{"member_type":"user"}]""")).Select(m => m.CharacterId));
         Assert.Empty(GroupChatClient.ParseGroupMembers(J("""{"member_type":"ai"}""")));
 
-        var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":{"characters":[{"character":{"id":2,"name":"Marra"},"is_unlocked":true},{"id":0}]}}"""));
+        var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":{"characters":[{"character":{"id":2,"name":"Marra"},"is_unlocked":true},{"id":0},null]}}"""));
         var marra = Assert.Single(characters);
         Assert.Equal((2L, "Marra", true), (marra.CharacterId, marra.Name, marra.IsUnlocked));
+    }
+
+    // Entries that are no object, keys read from a text and values that cannot be converted fail the whole parse.
+    [Theory]
+    [InlineData("friends", """{"items":[{"uid":5},"x"]}""")]
+    [InlineData("friends", """{"items":[{"user":"x"}]}""")]
+    [InlineData("friends", """{"items":[{"uid":"五"}]}""")]
+    [InlineData("friends", "\"x\"")]
+    [InlineData("requests", """{"items":[{"id":1,"from":"x"}]}""")]
+    [InlineData("requests", """{"items":[{"id":1,"greeting":{"t":1}}]}""")]
+    [InlineData("requests", """[{"id":1},7]""")]
+    [InlineData("dms", """{"items":[{"group_id":1},"x"]}""")]
+    [InlineData("dms", """{"items":[{"group_id":1,"peer":"x"}]}""")]
+    [InlineData("dms", """{"items":[{"group_id":1,"muted":"sometimes"}]}""")]
+    [InlineData("characters", """{"items":[{"character_id":2},5]}""")]
+    [InlineData("characters", """{"items":[{"character_id":2,"sort_order":"first"}]}""")]
+    [InlineData("status", """{"data":{"character_id":"Marra"}}""")]
+    [InlineData("message", """{"id":"abc"}""")]
+    [InlineData("message", """{"id":1,"content":{"x":1}}""")]
+    [InlineData("message", """{"id":1,"sender_user_id":20007.5}""")]
+    [InlineData("message", """{"id":1,"card":{"quantity":"two"}}""")]
+    [InlineData("message", """{"id":1,"card":{"remind_offset_min":3000000000}}""")]
+    [InlineData("message", """{"id":1,"reply_to":{"id":"q"}}""")]
+    [InlineData("message", """{"id":1,"images":[{"url":{"x":1}}]}""")]
+    [InlineData("message", """{"id":1,"nickname":["a"]}""")]
+    public void AValueThatCannotBeConvertedFailsTheWholeParse(string parser, string json)
+    {
+        var node = J(json);
+        Action parse = parser switch
+        {
+            "friends" => () => GroupChatClient.ParseFriends(node),
+            "requests" => () => GroupChatClient.ParseFriendRequests(node),
+            "dms" => () => GroupChatClient.ParseDmConversations(node),
+            "characters" => () => GroupChatClient.ParseUnlockedCharacters(node),
+            "status" => () => GroupChatClient.ParseCharacterFriendStatus(node),
+            _ => () => GroupChatClient.ParseMessage(node),
+        };
+        Assert.Throws<FormatException>(parse);
+    }
+
+    // Numbers may arrive as numeric texts, and a whole number written as a fraction counts; a number read as text
+    // gives its decimal text.
+    [Fact]
+    public void NumbersAsNumericTextsAndTextsThatStillRead()
+    {
+        var m = GroupChatClient.ParseMessage(J("""{"id":"12","sender_user_id":"10001","character_id":2.0,"content":"嗨","time":20250301,"card":{"remind_offset_min":"15","duration_seconds":" 60 "}}"""));
+        Assert.Equal((12L, 10001L, 2L, "20250301", 15, 60), (m.Id, m.SenderUserId, m.CharacterId, m.Time, m.Card!.RemindOffsetMin, m.Card.DurationSeconds));
+        Assert.Null(GroupChatClient.ParseMessage(J("""{"card":{"kind":"schedule"}}""")).Card!.RemindOffsetMin);
+        Assert.Equal((0L, "text"), (GroupChatClient.ParseMessage(J("\"plain\"")).Id, GroupChatClient.ParseMessage(J("[1]")).MessageType));
     }
 
     [Theory]
@@ -189,7 +242,7 @@ public sealed class SocialModelParsingTests
     }
 
     [Fact]
-    public void HistoryPages_HasMoreCursorFallbacksAndOneBadMessage()
+    public void HistoryPages_HasMoreCursorFallbacksAbsentRepliesAndBadMessages()
     {
         var client = new GroupChatClient("http://127.0.0.1:1", "t");
         var pages = new List<ChatHistoryPage>();
@@ -198,32 +251,37 @@ public sealed class SocialModelParsingTests
         const string three = """[{"id":3,"created_at":"2025-03-01 10:02:00"},{"id":1,"created_at":"2025-03-01 10:00:00"},{"id":2,"created_at":"2025-03-01 10:01:00"}]""";
         client.EmitHistoryPage(J("{\"messages\":" + three + "}"), 3, true, "已加载历史");
         client.EmitHistoryPage(J("{\"messages\":" + three + ",\"cursor\":{\"has_more\":false,\"time\":\"T\",\"id\":77}}"), 3, false, "已加载历史");
-        // One message with values of the wrong kind is defaulted field by field; the rest of the page parses.
-        client.EmitHistoryPage(J("""{"messages":[{"id":"abc","content":{"x":1},"images":5,"reply_to":"q","card":[1]},{"id":4,"content":"好"}],"has_more":true}"""), 50, false, "已加载历史");
+        // An absent reply is an empty page with no more; an entry that is no object is a message with all defaults.
+        client.EmitHistoryPage(null, 1, false, "已加载历史");
+        client.EmitHistoryPage(J("""{"messages":[5,{"id":4,"content":"好"}],"has_more":true}"""), 50, false, "已加载历史");
+        // One message with a value that cannot be converted fails the whole page: nothing is raised.
+        Assert.Throws<FormatException>(() => client.EmitHistoryPage(J("""{"messages":[{"id":"abc"},{"id":4,"content":"好"}]}"""), 50, false, "已加载历史"));
+        Assert.Throws<FormatException>(() => client.EmitHistoryPage(J("""{"messages":[],"cursor":"x"}"""), 50, false, "已加载历史"));
 
+        Assert.Equal(4, pages.Count);
         Assert.Equal((true, true, "2025-03-01 10:00:00", 1L), (pages[0].IsOlderPage, pages[0].HasMore, pages[0].NextCursorTime, pages[0].NextCursorId));
         Assert.Equal((false, "T", 77L), (pages[1].HasMore, pages[1].NextCursorTime, pages[1].NextCursorId));
-        Assert.Equal(2, pages[2].Messages.Count);
-        Assert.Equal((0L, ""), (pages[2].Messages[0].Id, pages[2].Messages[0].Content));
-        Assert.Equal((4L, "好"), (pages[2].Messages[1].Id, pages[2].Messages[1].Content));
+        Assert.Equal((0, false), (pages[2].Messages.Count, pages[2].HasMore));
+        Assert.Equal((0L, "", "text", ""), (pages[3].Messages[0].Id, pages[3].Messages[0].Content, pages[3].Messages[0].MessageType, pages[3].Messages[0].SenderName));
+        Assert.Equal((4L, "好", true), (pages[3].Messages[1].Id, pages[3].Messages[1].Content, pages[3].HasMore));
     }
 
-    [Fact]
-    public void RecencyOrdersByTimeTextThenId()
-    {
-        var latest = GroupChatClient.PickLatestMessage(J("""[{"id":5,"time":"2025-03-01 10:00:00"},{"id":6,"time":"2025-03-01 10:00:00"},{"id":9,"created_at":"2025-02-01 10:00:00"}]"""));
-        Assert.Equal(6, latest!.Id);
-        Assert.Null(GroupChatClient.PickLatestMessage(J("[]")));
-    }
-
-    // Display texts are no instants: a bare clock reading names no day, and epoch numbers are read as numbers.
+    // The recency key is "time", or "created_at" when "time" is blank, compared as texts, ordinally; equal keys by id.
     [Theory]
-    [InlineData("""[{"id":9,"time":"23:00"},{"id":10,"time":"2025-03-01 10:00:00"}]""", 10)]
-    [InlineData("""[{"id":1,"time":"1740823200000"},{"id":2,"time":"2025-02-01 10:00:00"}]""", 1)]
-    [InlineData("""[{"id":3,"time":"1740823200"},{"id":4,"time":"1740819600000"}]""", 3)]
-    [InlineData("""[{"id":5,"time":"10:00","created_at":"2025-03-01 09:00:00"},{"id":4,"time":"09:59","created_at":"2025-03-01 11:00:00"}]""", 4)]
-    public void The_newest_message_is_found_from_readable_instants_then_ids(string page, long newest)
-        => Assert.Equal(newest, GroupChatClient.PickLatestMessage(J(page))!.Id);
+    [InlineData("""[{"id":5,"time":"2025-03-01 10:00:00"},{"id":6,"time":"2025-03-01 10:00:00"},{"id":9,"created_at":"2025-02-01 10:00:00"}]""", 6)]
+    [InlineData("""[{"id":6,"time":"2025-03-01 10:00:00"},{"id":5,"time":"2025-03-01 10:00:00"}]""", 6)]
+    [InlineData("""[{"id":9,"time":"23:00"},{"id":10,"time":"2025-03-01 10:00:00"}]""", 9)]
+    [InlineData("""[{"id":5,"time":" ","created_at":"2025-03-01 11:00:00"},{"id":4,"time":"2025-03-01 10:00:00","created_at":"2025-03-01 12:00:00"}]""", 5)]
+    [InlineData("""[{"id":1,"time":"1740823200000"},{"id":2,"time":"2025-02-01 10:00:00"}]""", 2)]
+    [InlineData("""[{"id":3,"created_at":"2025-03-01 12:00:00+08:00"},{"id":4,"created_at":"2025-03-01T01:00:00Z"}]""", 4)]
+    public void RecencyOrdersByTimeTextThenId(string page, long newest)
+    {
+        Assert.Equal(newest, GroupChatClient.PickLatestMessage(J(page))!.Id);
+        var messages = ((JsonArray)J(page)).Select(GroupChatClient.ParseMessage).ToList();
+        Assert.NotEqual(newest, GroupChatClient.PickOldestMessage(messages)!.Id);
+        Assert.Null(GroupChatClient.PickLatestMessage(J("[]")));
+        Assert.True(GroupChatClient.CompareMessagesByRecency(null, messages[0]) < 0);
+    }
 
     [Theory]
     [InlineData("业务错误：code=1403 x", 1403)]

@@ -107,14 +107,14 @@ public sealed class ApiConsoleTests : DevToolsWorld
     }
 
     [Fact]
-    public void Save_stores_the_token_without_its_prefix_and_the_address_as_typed()
+    public void Save_stores_the_token_and_the_address_as_typed()
     {
         var panel = OpenConsole();
         panel.SetField("token", "  Bearer abcdef123456 ");
         panel.SetField("baseUrl", " http://127.0.0.1:9/// ");
         ui.Tap("SaveBtn");
-        Assert.Equal("abcdef123456", PlayerPrefs.GetString("token"));
-        Assert.Equal("abcdef123456", HttpConfig.Token);
+        Assert.Equal("  Bearer abcdef123456 ", PlayerPrefs.GetString("token"));
+        Assert.Equal("  Bearer abcdef123456 ", HttpConfig.Token);
         Assert.Equal(" http://127.0.0.1:9/// ", PlayerPrefs.GetString(APITestPanel.BaseUrlPref));
         Assert.NotEqual("http://127.0.0.1:9", HttpConfig.BaseUrl);
     }

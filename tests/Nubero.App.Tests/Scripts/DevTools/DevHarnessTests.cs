@@ -52,15 +52,11 @@ public sealed class DevHarnessTests : DevToolsWorld
     }
 
     [Fact]
-    public void The_score_harness_submits_the_flappy_score_only_with_the_developer_switch()
+    public void The_score_harness_submits_the_flappy_score_on_space()
     {
         UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
         Open();
-        var model = EngineObject.FindObjectOfType<TestModel>()!;
-        model.Trigger();
-        ui.Advance(0.5f);
-        Assert.Empty(backend.RequestsTo("POST", "/api/user/flappy/submit"));
-        DeveloperMode.SetForRun(true);
+        Assert.False(DeveloperMode.IsOn);
         ui.PressKey(KeyCode.Space);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/flappy/submit").Count == 1));
         Assert.True(world.Logged("按下了空格"));

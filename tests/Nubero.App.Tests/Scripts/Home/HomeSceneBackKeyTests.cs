@@ -38,7 +38,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
-    public void Back_key_dismisses_the_reward_popup_in_front_of_the_task_centre_and_the_task_centre_stays()
+    public void Back_key_passes_the_reward_popup_by_and_closes_the_task_centre_under_it_while_a_tap_dismisses_the_popup()
     {
         BootSignedIn();
         ui.Tap("taskPanelEntry");
@@ -51,9 +51,11 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => ui.IsActive("GlobalRewardPopup")));
         ui.Advance(3f); // the gift box opens before the popup can be dismissed
         ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive("GlobalRewardPopup"));
+        Assert.False(UIPanelManager.Instance.GetPanel("DailyPlan")!.IsOpen);
+        ui.Tap(ui.Find("GlobalRewardPopup"));
         Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
-        Assert.True(ui.IsActive("DaylyPlanPanel"));
-        Assert.True(UIPanelManager.Instance.GetPanel("DailyPlan")!.IsOpen);
     }
 
     [Fact]

@@ -31,8 +31,9 @@ public class CheckinApiClientTests : HomeSceneTestBase, IClassFixture<BackendFix
     [InlineData(401, "{\"code\":1401,\"message\":\"token expired\"}", 1401, "登录已失效，请重新登录")]
     [InlineData(500, "<html>oops</html>", -1, "网络异常，请检查网络后重试")]
     [InlineData(200, "", -1, "网络异常，请检查网络后重试")]
-    [InlineData(502, "{}", -1, "网络异常，请检查网络后重试")]               // an error page that reads as success never succeeds
-    public void The_envelope_decides_except_that_an_http_error_never_succeeds(int status, string body, int code, string? userMessage)
+    [InlineData(502, "{}", 0, null)]                                             // the status decides nothing
+    [InlineData(500, "{\"code\":200,\"data\":{\"items\":[{\"id\":5}]}}", 0, null)]
+    public void The_envelope_alone_decides_whatever_the_http_status(int status, string body, int code, string? userMessage)
     {
         BootSignedIn();
         backend.On("GET", CheckinApiClient.PointsPath, BackendReply.Json(body, status));
@@ -81,7 +82,8 @@ public class CheckinApiClientTests : HomeSceneTestBase, IClassFixture<BackendFix
     [InlineData(1429, "", "章节正在生成中，请稍候重试")]
     [InlineData(1500, "x", "服务开小差了，请稍后重试")]
     [InlineData(7, "", "操作失败，请稍后重试")]
-    [InlineData(-2, "照片超过 5MB，请重新拍照", "照片超过 5MB，请重新拍照")]
+    [InlineData(-1, "照片超过 5MB，请重新拍照", "网络异常，请检查网络后重试")]
+    [InlineData(-1, "上传地址为空", "网络异常，请检查网络后重试")]
     public void Errors_show_their_user_texts(int code, string message, string shown) => Assert.Equal(shown, new CheckinError(code, message).UserMessage);
 
     [Fact]

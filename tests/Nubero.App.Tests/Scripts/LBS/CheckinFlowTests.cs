@@ -439,7 +439,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void The_uploaders_own_refusals_show_their_reason_and_send_nothing()
+    public void The_uploaders_own_refusals_are_local_failures_with_their_reason_and_send_nothing()
     {
         BootSignedIn();
         foreach (var (bytes, reason) in new (byte[]?, string)[]
@@ -452,9 +452,15 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             bool done = false;
             StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(bytes, "image/jpeg", _ => { }, e => error = e), () => done = true));
             Assert.True(Until(() => done));
-            Assert.Equal(reason, error!.UserMessage);
+            Assert.Equal((CheckinCode.LocalFailure, reason, "网络异常，请检查网络后重试"), (error!.Code, error.Message, error.UserMessage));
         }
         Assert.Empty(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+        // An upload without an upload address fails on the device as well, and nothing is sent.
+        CheckinError? noAddress = null;
+        bool ended = false;
+        StaticTaskHost.Run(Then(CheckinApiClient.UploadPhoto(new PhotoPresignData { upload_url = " " }, [1, 2, 3], "image/jpeg", () => { }, e => noAddress = e), () => ended = true));
+        Assert.True(Until(() => ended));
+        Assert.Equal((CheckinCode.LocalFailure, "上传地址为空", "网络异常，请检查网络后重试"), (noAddress!.Code, noAddress.Message, noAddress.UserMessage));
         // Exactly 5 MiB passes the local check and is presigned.
         bool finished = false;
         StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(new byte[CheckinPhotoUploader.DefaultMaxBytes], "image/jpeg", _ => { }, _ => { }), () => finished = true));

@@ -102,6 +102,54 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void A_page_that_fails_while_a_finger_holds_the_list_at_its_end_is_asked_again_only_by_a_new_touch()
+    {
+        backend.On("GET", CheckinApiClient.TimelinePath,
+            TimelinePage(true, "2", ("2026-12-27", new[] { Item(1, "城市广场", "东长安街 1 号", "10:05") })),
+            BackendReply.Envelope(null, code: 500, message: "", status: 500));
+        var tips = new List<string>();
+        Action<string> record = tips.Add;
+        TipsManager.Shown += record;
+        try
+        {
+            OpenTimeline();
+            var page = Page!;
+            // The short list asks for the next page at once; it fails with no finger on the screen.
+            Assert.True(Until(() => tips.Count == 1) && Settled());
+            int Asked() => backend.RequestsTo("GET", CheckinApiClient.TimelinePath).Count;
+
+            // A new touch pulls the list past its end and stays down while the next try fails.
+            var from = new Vector2(Screen.width / 2f, Screen.height * 0.3f);
+            Input.InjectMouseButton(0, true, from);
+            ui.Frame();
+            for (int i = 1; i <= 5; i++)
+            {
+                Input.InjectMousePosition(from + new Vector2(0f, Screen.height * 0.08f * i));
+                ui.Frame();
+            }
+            Assert.True(Until(() => tips.Count == 2 && backend.Requests.All(r => r.Answered)) && Settled());
+            int asked = Asked();
+
+            // Still down, the finger keeps moving the list at its end: nothing more is asked.
+            for (int i = 0; i < 20; i++)
+            {
+                Input.InjectMousePosition(from + new Vector2(0f, Screen.height * (0.3f + 0.02f * (i % 5))));
+                ui.Frame();
+            }
+            Assert.True(Settled());
+            Assert.Equal(asked, Asked());
+            Input.InjectMouseButton(0, false, from);
+            ui.Advance(1f);
+            Assert.Equal(asked, Asked());
+
+            // The next touch asks again.
+            ScrollToEnd(page);
+            Assert.True(Until(() => Asked() > asked));
+        }
+        finally { TipsManager.Shown -= record; }
+    }
+
+    [Fact]
     public void A_first_page_that_fails_says_why_in_the_list_and_an_empty_answer_says_there_is_nothing_yet()
     {
         backend.On("GET", CheckinApiClient.TimelinePath, BackendReply.Envelope(null, code: 1404, message: ""),

@@ -33,6 +33,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     void DriveEveryClient()
     {
         var runner = world.Add<CoroutineRunner>("runner");
+        // The home manager this GET makes starts the app; its profile call fails here, so the session stays as set.
+        world.Backend.On("GET", ShellEndpoints.Profile, BackendReply.Status(500));
         HttpRequestManager.Instance.GetRequest("/api/probe/manager-get", null, null);
         runner.StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/probe/manager-post", "{}", null, null));
         runner.StartCoroutine(ApiCall.Send<object>(WebRequest.kHttpVerbGET, "/api/probe/api-call", null, false, null, null));
@@ -85,6 +87,9 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     // The code request comes before any session exists; the connection keep-alive of the origins ("/") is no call.
     static readonly string[] NeverAuthorized = { ShellEndpoints.SmsSend, "/" };
 
+    // Without a home scene the request manager's GET makes the home manager it runs on, which starts the app.
+    static readonly string[] StartedByTheHomeManager = { ShellEndpoints.AppInit, ShellEndpoints.VersionCheck, ShellEndpoints.Profile };
+
     [Theory]
     [InlineData("tok-1")]
     [InlineData("")]
@@ -99,7 +104,7 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(expected.Except(world.Backend.Requests.Select(r => r.Path)));
 
         var requests = world.Backend.Requests;
-        Assert.Empty(requests.Select(r => r.Path).Except(expected).Except(NeverAuthorized));
+        Assert.Empty(requests.Select(r => r.Path).Except(expected).Except(NeverAuthorized).Except(StartedByTheHomeManager));
         foreach (var request in requests)
         {
             bool authorized = token.Length > 0 && request.Path != DmEvents && !NeverAuthorized.Contains(request.Path);

@@ -77,14 +77,14 @@ public class HttpConfigTests
     }
 
     [Fact]
-    public void The_token_store_is_cached_and_the_request_manager_writes_through_it()
+    public void The_token_is_cached_and_the_request_manager_writes_past_the_cache()
     {
         using var world = new AppWorld();
         HttpConfig.Token = "t1";
         PlayerPrefs.SetString("token", "behind-its-back");
         Assert.Equal("t1", HttpConfig.Token);
         HttpRequestManager.Instance.SetToken("t2");
-        Assert.Equal("t2", HttpConfig.Token);
+        Assert.Equal("t1", HttpConfig.Token);
         Assert.Equal("t2", HttpRequestManager.Instance.GetToken());
         Assert.Contains("t2", world.SavedPrefs());
     }

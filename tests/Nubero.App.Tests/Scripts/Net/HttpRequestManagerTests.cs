@@ -47,7 +47,21 @@ public class HttpRequestManagerTests : BackendWorldTest
         Assert.Equal("Bearer tok-1", post.Header("Authorization"));
         Assert.Equal("{\"a\":1}", post.BodyText);
         Assert.StartsWith("application/json", post.Header("Content-Type"));
-        Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-1") || l.message.Contains("\"a\":1"));
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-1"));
+        Assert.Contains(world.logs, l => l.message.Contains("/api/echo") && l.message.Contains("{\"a\":1}"));
+
+        // The body is logged as sent, with its codes and phone numbers masked.
+        reply = null;
+        Assert.True(Run(Http.PostRaw("/api/echo", "{\"phone\":\"13800001234\",\"code\":\"246810\"}", r => reply = r, null), () => reply != null));
+        Assert.Contains(world.logs, l => l.message.Contains("{\"phone\":\"138****1234\",\"code\":\"***\"}"));
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("246810") || l.message.Contains("13800001234"));
+
+        // After SetToken the next request sends the new token, read from the preference at send time.
+        Http.SetToken("tok-2");
+        Assert.Equal("tok-1", HttpConfig.Token);
+        reply = null;
+        Assert.True(Run(Http.GetRaw("/api/ping", r => reply = r, null), () => reply != null));
+        Assert.Equal("Bearer tok-2", backend.LastRequest!.Header("Authorization"));
 
         HttpConfig.BaseUrl = backend.BaseUrl + "/";
         reply = null;

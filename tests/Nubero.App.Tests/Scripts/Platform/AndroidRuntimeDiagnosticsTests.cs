@@ -25,14 +25,8 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
 
     static JsonElement Json(string line) => JsonDocument.Parse(line).RootElement;
 
-    /// <summary>Starts the journal and lets its start-up writes, which run off the main thread, finish.</summary>
-    void Start()
-    {
-        AndroidRuntimeDiagnostics.Bootstrap();
-        AwaitWrites();
-    }
-
-    void AwaitWrites() => Assert.True(world.host.RunUntilReal(() => AndroidRuntimeDiagnostics.Instance!.started.IsCompleted, TimeSpan.FromSeconds(30)));
+    /// <summary>Starts the journal: its start-up writes are done when the object is made.</summary>
+    static void Start() => AndroidRuntimeDiagnostics.Bootstrap();
 
     /// <summary>Fixed phone figures: SDK 33, a 64-bit process, 500 bytes of VM heap in use, 700 native, 900 KiB PSS.</summary>
     static void ScriptPhoneFigures(int sdk = 33)
@@ -167,7 +161,6 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     {
         Start();
         world.host.Frame(3);
-        AwaitWrites();
         return Json(File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.ExitsFile)));
     }
 

@@ -88,15 +88,15 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("http://h/a/pic", "")]
     [InlineData("pic.png", "")]
     [InlineData("http://h/a/card.zip", ".zip")]
-    [InlineData("http://h/a/evil.p%20g?x", "")]
+    [InlineData("http://h/a/Odd.P%20G?x", ".p%20g")]
     public void Cache_entries_are_named_by_id_and_the_lower_case_extension_of_the_urls_path(string url, string ext)
     {
-        Assert.Equal(ext, PreloadCache.Extension(url));
+        Assert.Equal(ext, GiftItemKui.GetExtension(url));
         Assert.Equal("prop_42" + ext, PreloadCache.PropKey(42, url));
     }
 
     [Fact]
-    public void Entries_on_disk_are_used_unless_empty_or_half_written_and_a_zip_may_not_leave_its_folder()
+    public void Entries_on_disk_are_used_by_their_existence_alone_and_a_zip_may_not_leave_its_folder()
     {
         UserFiles.CreateFolder(PreloadCache.Folder);
         File.WriteAllBytes(PreloadCache.PropFile(5, "http://h/x.png"), Png());
@@ -110,16 +110,22 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         kui.EnqueueProp(Prop(6, "ITEM", Url("/a/pic.png")));
         kui.EnqueueProp(Prop(7, "ITEM", Url("/a/pic.png")));
         kui.EnqueueProp(Prop(8, "POSTCARD", Url("/a/card.zip")));
+        kui.EnqueueProp(Prop(10, "POSTCARD", Url("/a/card.zip")));
         kui.EnqueueProp(Prop(9, "POSTCARD", Url("/a/evil.zip")));
-        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 3 && kui.LocalAssetPaths.ContainsKey(8) && world.Logged("prop_id=9"), TimeSpan.FromSeconds(30)));
-        Assert.Equal(2, backend.RequestsTo("GET", "/a/pic.png").Count); // not for the stored picture
-        Assert.True(new FileInfo(PreloadCache.PropFile(6, Url("/a/pic.png"))).Length > 0);
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 2 && kui.LocalAssetPaths.ContainsKey(10) && world.Logged("prop_id=9")
+            && world.Logged("[GiftItem] Sprite 加载失败 prop_id=6"), TimeSpan.FromSeconds(30)));
+        // An empty file and an empty folder count as present: no request, the path recorded at once.
+        Assert.Single(backend.RequestsTo("GET", "/a/pic.png"));
+        Assert.Single(backend.RequestsTo("GET", "/a/card.zip"));
+        Assert.Equal(PreloadCache.PropFile(6, Url("/a/pic.png")), kui.LocalAssetPaths[6]);
+        Assert.Equal(PreloadCache.PropFolder(8), kui.LocalAssetPaths[8]);
+        Assert.Empty(Directory.GetFileSystemEntries(PreloadCache.PropFolder(8)));
         Assert.False(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part"));
         Assert.True(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png"))));
         Assert.False(kui.LocalAssetPaths.ContainsKey(9));
         Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
         Assert.False(Directory.Exists(PreloadCache.PropFolder(9)));
-        var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[8])!;
+        var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[10])!;
         Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
 

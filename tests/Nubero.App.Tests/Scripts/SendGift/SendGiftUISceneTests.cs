@@ -28,11 +28,12 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void With_nothing_to_give_the_grid_says_so_and_give_is_off()
+    public void With_nothing_to_give_a_tip_says_so_and_give_is_off()
     {
         Open(Gift(1, 0, 5));
-        Assert.True(ui.IsActive("EmptyState"));
-        Assert.Equal("暂无可赠送礼物，请先去跳蚤市场购买", Panel.emptyState!.GetComponentInChildren<RichText>()!.text);
+        Assert.True(TipShown("暂无可赠送礼物，请先去跳蚤市场购买"));
+        Assert.Null(ui.TryFind("EmptyState"));
+        Assert.All(Panel.pickerManager!.Items, slot => Assert.Null(slot.data));
         Assert.False(Panel.yesBtn!.interactable);
         ui.Tap(Panel.yesBtn.gameObject);
         Assert.Empty(backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint));
@@ -40,14 +41,22 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Panel.YesOnclick();
         Assert.True(Panel.unSelectTip!.gameObject.activeSelf);
 
-        // A store that cannot be read is not an empty backpack: the tip says so and the empty text stays away.
+        // A store that cannot be read tips that the list failed.
         backend.On("GET", SendGiftUI.StoreEndpoint, BackendReply.Envelope(null, 500, "", 500));
         ui.Tap(Panel.closeBtn!.gameObject);
         ui.Advance(0.3f);
         ui.Tap(AvatarFrameTemplate.FrameName);
         Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 2));
         ui.Frame(2);
-        Assert.False(ui.IsActive("EmptyState"));
+        Assert.True(TipShown("礼物列表加载失败，请稍后重试"));
+    }
+
+    [Fact]
+    public void A_prop_id_below_2_to_the_31_is_the_record_id_and_a_larger_one_gives_0()
+    {
+        Open(Gift(2147483647, 1, 5), Gift(2147483648, 1, 5));
+        Assert.Equal([2147483647, 0], Panel.sendGiftDatas.Select(d => d.id));
+        Assert.Equal([2147483647L, 2147483648L], Panel.sendGiftDatas.Select(d => d.propId));
     }
 
     [Fact]
@@ -62,7 +71,6 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
             BackendReply.Envelope(new { consumed = new { remaining = 1 }, affinity = new { points_added = 12 } }));
-        Assert.False(ui.IsActive("EmptyState"));
         // 赠送 is off until a gift is chosen, and off while the give runs.
         Assert.False(panel.yesBtn!.interactable);
 
@@ -87,14 +95,22 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    [InlineData(1403, "", "请先接受Tuvel的好友申请")]
-    [InlineData(1409, "", "仓库数量不足")]
-    [InlineData(1001, "换一个吧", "换一个吧")]
-    public void A_refused_give_tips_why(int code, string message, string tip)
+    [InlineData(1, 1403, "", 200, "请先接受Marra的好友申请")]
+    [InlineData(2, 1403, "", 200, "请先接受Marra的好友申请")]
+    [InlineData(1, 1409, "", 200, "仓库数量不足")]
+    [InlineData(1, 1001, "换一个吧", 200, "换一个吧")]
+    [InlineData(1, 1409, "仓库数量不足", 409, "赠送失败，请检查网络")]
+    public void A_refused_give_tips_why(long character, int code, string message, int status, string tip)
     {
-        Open(Gift(5, 2, 5));
-        backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(null, code, message, 409));
+        Open(Gift(5, 2, 5, 1, 2));
         var panel = Panel;
+        if (character != panel.TargetCharacterId)
+        {
+            panel.Init(null, character);
+            Assert.True(Until(() => !panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 2));
+            ui.Frame(2);
+        }
+        backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(null, code, message, status));
         ui.Tap(panel.pickerManager!.Items[0].gameObject);
         ui.Tap(panel.yesBtn!.gameObject);
         Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
@@ -116,7 +132,6 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count > loads));
             ui.Frame(2);
             Assert.Equal([102L, 201L], Panel.sendGiftDatas.Select(d => d.propId));
-            Assert.False(ui.IsActive("EmptyState"));
         }
     }
 }

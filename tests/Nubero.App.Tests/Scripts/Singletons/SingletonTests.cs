@@ -57,16 +57,14 @@ public class SingletonTests
     }
 
     [Fact]
-    public void GameManager_is_only_looked_up_and_static_tasks_fall_back_to_the_shared_runner()
+    public void GameManager_is_made_on_first_use_and_hosts_the_static_tasks()
     {
         using var world = new AppWorld();
-        Assert.Null(SingleMono<GameManager>.Instance);
         Assert.Null(EngineObject.FindObjectOfType<GameManager>());
-        Assert.Equal("CoroutineRunner", StaticTaskHost.Host.gameObject.name);
-
-        var home = new GameObject("GameManager").AddComponent<GameManager>();
-        Assert.Same(home, SingleMono<GameManager>.Instance);
-        Assert.Same(home, StaticTaskHost.Host);
+        var made = SingleMono<GameManager>.Instance!;
+        Assert.Equal(nameof(GameManager), made.gameObject.name);
+        Assert.Same(made, StaticTaskHost.Host);
+        Assert.Same(made, SingleMono<GameManager>.Instance);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class UserSessionStorageTests : IDisposable
     }
 
     [Fact]
-    public void Logout_clears_every_profile_cache_including_the_older_profile_record()
+    public void Logout_clears_every_profile_cache_and_keeps_the_older_profile_record()
     {
         var chatObject = new GameObject("chat");
         chatObject.SetActive(false);
@@ -105,7 +105,7 @@ public class UserSessionStorageTests : IDisposable
         Assert.Null(UserProfileManager.Instance.CurrentData);
         Assert.Equal("", UserProfileManager.Instance.avatar_url);
         Assert.False(File.Exists(ImageCacheProcessor.FixedAvatarPath));
-        Assert.False(PlayerPrefs.HasKey("user_profile"));
+        Assert.Equal("{\"nickname\":\"old\"}", PlayerPrefs.GetString("user_profile")); // the older record stays
         Assert.True(world.Logged("account:logout"));
     }
 

@@ -79,7 +79,7 @@ public sealed class CommonPickerViewsTests : IDisposable
     }
 
     [Fact]
-    public void A_two_column_picker_with_a_separator_uses_the_two_column_form_and_a_refused_request_is_cancelled()
+    public void A_two_column_picker_with_a_separator_uses_the_two_column_form_and_a_refused_request_closes_the_view()
     {
         string[]? values = null;
         CommonUIService.ShowDoublePicker(new[] { "00", "01", "02" }, new[] { "00", "30" }, "01", "30", v => values = v, separator: ":");
@@ -93,7 +93,9 @@ public sealed class CommonPickerViewsTests : IDisposable
         bool cancelled = false;
         CommonUIService.ShowSinglePicker(Array.Empty<string>(), "", _ => { }, () => cancelled = true);
         w.ui.Advance(0.5f);
-        Assert.True(cancelled, string.Join("\n", w.logs.Select(l => l.message)));
+        Assert.False(cancelled);
         Assert.True(w.Logged("[CommonScrollPickerUI] 第 1 列没有可用选项。"));
+        Assert.False(w.Service.IsOpen(CommonScrollPickerUI.UIName));
+        Assert.False(w.Service.Root.IsInputBlocked);
     }
 }

@@ -20,7 +20,7 @@ public class CommonUIServiceTests
     }
 
     [Fact]
-    public void Pickers_whose_views_cannot_open_are_logged_once_each_and_cancelled()
+    public void Pickers_whose_views_cannot_open_are_logged_once_each_and_call_nothing()
     {
         using var w = new UIWorld();
         // Templates outlive a world: make sure these two are missing, whatever ran before.
@@ -34,7 +34,7 @@ public class CommonUIServiceTests
         CommonUIService.ShowDatePicker(DeviceClock.Today, d => log.Add("date"), () => log.Add("date cancelled"));
         w.ui.Frame(3);
         Assert.Equal(3, exceptions);
-        Assert.Equal(new[] { "picker cancelled", "date cancelled" }, log);
+        Assert.Empty(log);
         Assert.True(w.Logged("无法加载 UI：CommonCalendarDatePickerUI，资源键：UI/CommonCalendarDatePickerUI。", LogType.Exception));
         CommonPickerTemplates.Register();
     }

@@ -54,6 +54,31 @@ public class TextLayoutTests
         Assert.Equal(expected, string.Join("|", Enumerable.Range(0, l.lineCount).Select(i => LineText(l, i))));
     }
 
+    /// <summary>
+    /// Lines break between words and never start with closing punctuation: the line is as wide as
+    /// <paramref name="lineWidthOf"/> (its own width plus a pixel), and the breaks fall where <paramref name="expected"/> shows.
+    /// </summary>
+    [Theory]
+    [InlineData("请先接受Marra的好友申请", "请先接受Mar", "请先接受|Marra的好友|申请")]     // the name goes down whole
+    [InlineData("和Marra说点什么", "和Marr", "和|Marra|说点什|么")]
+    [InlineData("Marra，你好", "Marra", "Marra，|你好")]                                // a line of one word keeps its "，" hanging
+    [InlineData("Marra。", "Marr", "Marr|a。")]                                          // a word wider than the line breaks where it must
+    [InlineData("我和Marra！", "我和Marra", "我和|Marra！")]                                 // "！" takes the word down with it
+    [InlineData("你好 ！再见", "你好 ", "你|好 ！|再见")]                                // nor after a space
+    [InlineData("好的 。", "好的", "好|的 。")]
+    [InlineData("一二三四五？", "一二三四五", "一二三四|五？")]
+    [InlineData("一二三四五）六", "一二三四五", "一二三四|五）六")]
+    [InlineData("一二三四五!", "一二三四五", "一二三四|五!")]
+    [InlineData("一二三四五……好", "一二三四五", "一二三四|五……好")]
+    [InlineData("hello Marra, hi", "Marra, h", "hello |Marra, |hi")]
+    [InlineData("完成率100%。", "完成率100", "完成率|100%。")]
+    public void Lines_break_between_words_and_never_start_with_closing_punctuation(string text, string lineWidthOf, string expected)
+    {
+        using var probe = Label(lineWidthOf, 100000);
+        using var l = Label(text, probe.preferredWidth + 1);
+        Assert.Equal(expected, string.Join("|", Enumerable.Range(0, l.lineCount).Select(i => LineText(l, i))));
+    }
+
     [Fact]
     public void LatinBreaksAtSpacesAndLongWordsBreakWhereTheyMust()
     {
@@ -115,6 +140,33 @@ public class TextLayoutTests
 
         using var fits = Label("短句", 5 * Size, 100, l => { l.wordWrap = false; l.overflowMode = TextOverflowMode.Ellipsis; });
         Assert.Equal(-1, fits.firstOverflowCharacterIndex);
+    }
+
+    /// <summary>
+    /// A label that shows one line lays out only what a line can show: a name of megabytes gives the same shown
+    /// line as a short one, with the same "…", and a label without wrapping that cuts its lines keeps the lines
+    /// after a huge one. A label that shows everything (an input's text) keeps every character.
+    /// </summary>
+    [Fact]
+    public void A_label_lays_out_only_what_its_lines_can_show()
+    {
+        string huge = string.Concat(Enumerable.Repeat("Marra的名字", 500_000));
+        void OneLine(TextLayout l) { l.wordWrap = false; l.overflowMode = TextOverflowMode.Ellipsis; l.maxVisibleLines = 1; }
+        using var name = Label(huge, 6 * Size, 100, OneLine);
+        using var shortName = Label(huge[..100], 6 * Size, 100, OneLine);
+        Assert.InRange(name.characterCount, 1, TextLayout.MaxLineElements);
+        Assert.Equal(shortName.firstOverflowCharacterIndex, name.firstOverflowCharacterIndex);
+        Assert.Equal(shortName.lines[0].right, name.lines[0].right, 2);
+        Assert.Equal(LineText(shortName, 0), LineText(name, 0)[..LineText(shortName, 0).Length]);
+
+        using var lines = Label("第一行\n" + huge + "\n最后一行", 6 * Size, 1000, l => { l.wordWrap = false; l.overflowMode = TextOverflowMode.Ellipsis; });
+        Assert.Equal(3, lines.lineCount);
+        Assert.Equal("最后一行", LineText(lines, 2));
+        Assert.InRange(lines.characterCount, 1, TextLayout.MaxLineElements + 20);
+        Assert.Equal(huge.Length + 9, lines.characters[^1].sourceIndex + 1);
+
+        using var field = Label(huge[..20_000], 6 * Size, 100, l => l.wordWrap = false);
+        Assert.Equal(20_000, field.characterCount);
     }
 
     [Theory]

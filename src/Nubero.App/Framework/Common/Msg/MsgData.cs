@@ -14,16 +14,16 @@ public class MsgData
     /// <summary>The oldest free record, or a new one; always with every field at its default.</summary>
     public static MsgData Obtain() => m_msgQueue.Count > 0 ? m_msgQueue.Dequeue() : new MsgData();
 
-    /// <summary>Resets every field and returns the record to the pool.</summary>
+    /// <summary>
+    /// Resets <c>msg1</c>, the three ints, the two flags and <c>data</c>, and returns the record to the pool;
+    /// <c>type</c>, <c>msg2</c>, the two floats and <c>vec3</c> keep their values for the next user.
+    /// </summary>
     public void Release()
     {
-        type = eInfoType.normal;
+        msg1 = null;
         arg1 = arg2 = arg3 = 0;
         boolArg = boolArg2 = false;
-        msg1 = msg2 = null;
-        float1 = float2 = 0f;
         data = null;
-        vec3 = default;
         m_msgQueue.Enqueue(this);
     }
 

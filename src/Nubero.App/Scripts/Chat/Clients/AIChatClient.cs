@@ -25,6 +25,13 @@ public class AIChatClient : MonoBehaviour
     EventSourceSubscription? subscription;
     bool isProcessing;
     StringBuilder streamBuffer = new(512);
+
+    /// <summary>
+    /// Most of a streamed reply the client keeps for its end (UTF-16 units): sixteen times what the service takes
+    /// in one message (2,000 characters), far past any reply, so a stream that sends deltas without end holds
+    /// bounded memory. Every delta is still raised; what shows it keeps its own bound.
+    /// </summary>
+    public const int MaxKeptReplyLength = 32_000;
     bool outputRejectedThisRequest;
     // Whether the current request has raised a reply or an error, so a silent end can be told apart.
     bool answeredThisRequest;
@@ -137,12 +144,8 @@ public class AIChatClient : MonoBehaviour
 
     internal string BuildUrl() => BackendCall.Join(HttpConfig.ChatBaseUrl, chatEndpoint, DefaultEndpoint);
 
-    /// <summary>The text of the send in flight: kept out of every error this client raises for it.</summary>
-    string sentText = "";
-
     void OpenStream(string text, long characterId, List<string>? images)
     {
-        sentText = text;
         CloseQuietly(eventSource);
         eventSource = null;
 
@@ -232,7 +235,7 @@ public class AIChatClient : MonoBehaviour
             }
             var delta = JsonSerializer.Deserialize<StreamDeltaData>(data, ReadOptions);
             if (delta == null || string.IsNullOrEmpty(delta.delta)) return;
-            streamBuffer.Append(delta.delta);
+            if (streamBuffer.Length < MaxKeptReplyLength) streamBuffer.Append(delta.delta);
             OnStreamChunk?.Invoke(delta.delta);
             return;
         }
@@ -314,7 +317,7 @@ public class AIChatClient : MonoBehaviour
         isProcessing = false;
         CloseQuietly(source);
         if (source == eventSource) eventSource = null;
-        text = ChatSendHandle.Redact(text, sentText);
+        // The engine log keeps the start of a server's text: it can be megabytes, once per failed request.
         Debug.LogError(Tag + "SSE 业务错误: " + BackendCall.ForLog(text));
         OnError?.Invoke(text);
     }
@@ -322,7 +325,7 @@ public class AIChatClient : MonoBehaviour
     void HandleError(EventSource source, EventSourceError error)
     {
         if (source != eventSource) return;
-        string text = ChatSendHandle.Redact(DescribeError(error), sentText);
+        string text = DescribeError(error);
         Debug.LogError(Tag + "SSE 错误: " + text);
         CloseQuietly(source);
         eventSource = null;

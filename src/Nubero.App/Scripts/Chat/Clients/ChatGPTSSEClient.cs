@@ -154,8 +154,7 @@ public class ChatGPTSSEClient : MonoBehaviour
     void HandleError(EventSource source, EventSourceError error)
     {
         if (source != eventSource) return;
-        // The message travels in the address: an error naming the address must not carry it on.
-        var text = ChatSendHandle.Redact(string.IsNullOrEmpty(error.error) ? "SSE 连接错误" : error.error, lastMessage);
+        var text = string.IsNullOrEmpty(error.error) ? "SSE 连接错误" : error.error;
         Debug.LogError(Tag + text);
         OnError?.Invoke(text);
         TryReconnect();

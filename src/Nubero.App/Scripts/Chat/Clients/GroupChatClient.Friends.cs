@@ -13,8 +13,7 @@ public sealed partial class GroupChatClient
     {
         SendJsonRequest("GET", "/api/users/profile", null, value =>
         {
-            // Profile replies carry personal data: only their size and the ids reach the log.
-            Debug.Log(LogPrefix + "/api/users/profile raw=" + (value == null ? "<null>" : SizeForLog(Compact(value))));
+            Debug.Log(LogPrefix + "/api/users/profile raw=" + (value == null ? "<null>" : Compact(value)));
             Debug.Log(LogPrefix + "/api/users/profile parsed rootUid=" + value.GetLong("uid") + " nestedDataUid=" + value.Get("data").GetLong("uid")
                 + " rootId=" + value.GetLong("id"));
             var obj = RequireValue(value);
@@ -44,7 +43,7 @@ public sealed partial class GroupChatClient
             var result = ParseFriendSearchResult(value);
             if (result.Found) PeopleState.TakeFriends([result.Friend]);
             SafeCall(OnFriendSearchResult, result);
-            Log("UID 搜索结果\nfound=" + Bool(result.Found) + " uid=" + result.Friend.Uid);
+            Log("UID 搜索结果\n" + Indented(value));
             Status("搜索完成");
         });
     }
@@ -63,43 +62,28 @@ public sealed partial class GroupChatClient
             var request = ParseFriendRequest(value);
             SocialCoreServices.TrackDesign("friend:request_send", 0);
             SafeCall(OnFriendRequestSent, request);
-            Log("好友申请结果\nid=" + request.Id + " status=" + request.Status);
+            Log("好友申请结果\n" + Indented(value));
             Status("好友申请完成");
         }, onFailed: onFailed);
     }
 
-    /// <summary>
-    /// Lists received requests, then completes them with the second mascot's request. Each listing has a serial,
-    /// and a reply of an older listing never replaces what a newer one has shown.
-    /// </summary>
+    /// <summary>Lists received requests, then completes them with the second mascot's request (a second event).</summary>
     public void ListReceivedFriendRequests(string? status)
     {
-        int serial = ++_receivedRequestsSerial;
         SendJsonRequest("GET", "/api/friend/requests" + Query("status", status), null, value =>
         {
             var requests = ParseFriendRequests(value);
-            if (!ShowReceivedRequests(serial, requests)) return;
+            SafeCall(OnReceivedFriendRequestsLoaded, requests);
             LoadCharacterFriendStatus(SecondMascotCharacterId, characterStatus =>
             {
                 var completed = new List<FriendRequestInfo>(requests);
                 AppendCharacterFriendRequestIfVisible(completed, characterStatus);
-                ShowReceivedRequests(serial, completed);
+                SafeCall(OnReceivedFriendRequestsLoaded, completed);
             });
             Log("收到的好友申请 status=" + (status ?? "") + " count=" + requests.Count + " ids=" + JoinIds(requests.Select(r => r.Id)));
+            Log("收到的好友申请\n" + Indented(value));
             Status("收到的好友申请已加载");
         });
-    }
-
-    bool ShowReceivedRequests(int serial, List<FriendRequestInfo> requests)
-    {
-        if (serial < _receivedRequestsShownSerial)
-        {
-            Log("好友申请列表已过期，忽略 #" + serial);
-            return false;
-        }
-        _receivedRequestsShownSerial = serial;
-        SafeCall(OnReceivedFriendRequestsLoaded, requests);
-        return true;
     }
 
     public void ListSentFriendRequests(string? status)
@@ -146,11 +130,11 @@ public sealed partial class GroupChatClient
     public void AcceptFriendRequest(long requestId, Action<string>? onFailed = null)
     {
         if (requestId < 1) { Error("好友申请 ID 无效"); SafeCall(onFailed, "好友申请 ID 无效"); return; }
-        SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", _ =>
+        SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", value =>
         {
             SocialCoreServices.TrackDesign("friend:request_accept", 0);
             SafeCall(OnFriendRequestAccepted, requestId);
-            Log("同意好友申请结果\nid=" + requestId);
+            Log("同意好友申请结果\n" + Indented(value));
             Status("已同意好友申请");
             ListReceivedFriendRequests("PENDING");
             ListFriends();
@@ -160,11 +144,11 @@ public sealed partial class GroupChatClient
     public void RejectFriendRequest(long requestId)
     {
         if (requestId < 1) { Error("好友申请 ID 无效"); return; }
-        SendJsonRequest("POST", F("/api/friend/requests/{0}/reject", requestId), "{}", _ =>
+        SendJsonRequest("POST", F("/api/friend/requests/{0}/reject", requestId), "{}", value =>
         {
             SocialCoreServices.TrackDesign("friend:request_reject", 0);
             SafeCall(OnFriendRequestRejected, requestId);
-            Log("拒绝好友申请结果\nid=" + requestId);
+            Log("拒绝好友申请结果\n" + Indented(value));
             Status("已拒绝好友申请");
             ListReceivedFriendRequests("PENDING");
         });
@@ -175,9 +159,9 @@ public sealed partial class GroupChatClient
     public void UnlockCharacter(long characterId)
     {
         var body = new JsonObject { ["character_id"] = characterId, ["set_current"] = false };
-        SendJsonRequest("POST", "/api/user/characters/unlock", Compact(body), _ =>
+        SendJsonRequest("POST", "/api/user/characters/unlock", Compact(body), value =>
         {
-            Log(F("解锁角色 {0}\n{1}", characterId, "ok"));
+            Log(F("解锁角色 {0}\n{1}", characterId, Indented(value)));
             Status(F("角色 {0} 已解锁", characterId));
         });
     }

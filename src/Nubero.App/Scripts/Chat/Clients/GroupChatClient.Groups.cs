@@ -21,8 +21,11 @@ public sealed partial class GroupChatClient
 
     public void ListGroups() => ListGroups(null);
 
-    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>).</summary>
-    public void ListGroups(Action<List<GroupInfo>>? onLoaded)
+    /// <summary>
+    /// As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>), and
+    /// <paramref name="onFailed"/> its failure (an error reply, or one that cannot be read).
+    /// </summary>
+    public void ListGroups(Action<List<GroupInfo>>? onLoaded, Action<string>? onFailed = null)
     {
         // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
@@ -31,7 +34,7 @@ public sealed partial class GroupChatClient
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
             return () => GroupsLoaded(groups, onLoaded);
-        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
+        }, onFailed: onFailed, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
     }
 
     /// <summary>
@@ -104,7 +107,7 @@ public sealed partial class GroupChatClient
             if (characters > 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
             if (friends > 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
             SafeCall(OnGroupCreated, info);
-            Log("创建群结果\n#" + info.Id + " members=" + info.Members.Count);
+            Log("创建群结果\n" + Indented(value));
             Status("创建群完成");
         }, onFailed: text => SafeCall(OnGroupCreateFailed, text));
     }
@@ -214,76 +217,43 @@ public sealed partial class GroupChatClient
         // A page is read where its reply was parsed (a worker for a large one); only raising its events waits for the main thread.
         SendJsonRequest("GET", path, null, value =>
         {
-            var read = ReadHistoryPage(value, effective, isOlderPage, cursorTime, cursorId);
+            var read = ReadHistoryPage(value, effective, isOlderPage);
             return () => EmitHistoryPage(read, prefix);
         }, onFailed: onFailed);
     }
 
     /// <summary>
-    /// Builds the page from a history reply and raises the history events. A reply that is not a page object
-    /// fails the request (an empty history must not be made up from it); one unreadable message is skipped
-    /// (with a log line) and the rest of the page still arrives. A page that brings nothing, or whose next
-    /// cursor is the one asked for, has no more after it, so paging cannot loop on the same page.
+    /// Builds the page from a history reply and raises the history events. An absent reply is an empty page with no
+    /// more after it; a message that cannot be read fails the whole page.
     /// </summary>
-    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix,
-        string? askedCursorTime = null, long askedCursorId = 0)
-        => EmitHistoryPage(ReadHistoryPage(reply, requestedLimit, isOlderPage, askedCursorTime, askedCursorId), statusPrefix);
+    internal void EmitHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string statusPrefix)
+        => EmitHistoryPage(ReadHistoryPage(reply, requestedLimit, isOlderPage), statusPrefix);
 
     /// <summary>A page read from its reply with nothing raised: safe on a worker thread (a large page is read there).</summary>
-    internal static HistoryPageRead ReadHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage, string? askedCursorTime, long askedCursorId)
+    internal static HistoryPageRead ReadHistoryPage(JsonNode? reply, int requestedLimit, bool isOlderPage)
     {
-        if (reply is not JsonObject) throw new ReplyReadException(reply == null ? "历史数据为空" : "历史数据不是对象");
-        var list = reply.Get("messages");
-        if (!list.IsNull() && list is not JsonArray) throw new ReplyReadException("历史消息不是数组");
         var read = new HistoryPageRead(new ChatHistoryPage { IsOlderPage = isOlderPage });
         var page = read.Page;
-        if (list is JsonArray messages)
-        {
-            int index = 0;
-            foreach (var item in messages)
-            {
-                if (ResolveMessagePayload(item) is not JsonObject)
-                {
-                    read.Notes.Add("历史消息 #" + index + " 不是对象，已跳过");
-                    index++;
-                    continue;
-                }
-                try
-                {
-                    page.Messages.Add(ParseMessage(item));
-                }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
-                {
-                    read.Notes.Add("历史消息 #" + index + " 无法解析，已跳过: " + e.GetType().Name);
-                }
-                index++;
-            }
-        }
+        if (reply.IsNull()) return read;
+        if (reply is not JsonObject) throw new ReplyReadException("历史数据不是对象");
+        if (reply.Get("messages") is JsonArray messages)
+            foreach (var item in messages) page.Messages.Add(ParseMessage(item));
         var cursor = reply.Get("cursor");
-        var hasMore = reply.Get("has_more") ?? cursor.Get("has_more");
-        page.HasMore = hasMore != null ? hasMore.AsBool() : reply != null && page.Messages.Count >= requestedLimit;
-        page.NextCursorTime = (cursor.Get("time") ?? reply.Get("cursor_time")).AsString();
-        page.NextCursorId = (cursor.Get("id") ?? reply.Get("cursor_id")).AsLong();
+        var hasMore = Lookup(reply, "has_more") is { Value: not null } own ? own : Lookup(cursor, "has_more");
+        page.HasMore = hasMore.Value != null ? ToBool(hasMore, false) : page.Messages.Count >= requestedLimit;
+        page.NextCursorTime = Lookup(cursor, "time") is { Value: not null } time ? ToText(time) : Text(reply, "cursor_time");
+        page.NextCursorId = Lookup(cursor, "id") is { Value: not null } id ? ToLong(id) : Long(reply, "cursor_id");
         if ((page.NextCursorId < 1 || string.IsNullOrWhiteSpace(page.NextCursorTime)) && PickOldestMessage(page.Messages) is { } oldest)
         {
             if (string.IsNullOrWhiteSpace(page.NextCursorTime))
                 page.NextCursorTime = string.IsNullOrWhiteSpace(oldest.CreatedAt) ? oldest.Time : oldest.CreatedAt;
             if (page.NextCursorId < 1) page.NextCursorId = oldest.Id;
         }
-        bool asked = !string.IsNullOrWhiteSpace(askedCursorTime) || askedCursorId >= 1;
-        bool unmoved = asked && page.NextCursorId == Math.Max(0, askedCursorId)
-            && string.Equals(page.NextCursorTime.Trim(), (askedCursorTime ?? "").Trim(), StringComparison.Ordinal);
-        if (page.HasMore && (page.Messages.Count == 0 || unmoved))
-        {
-            read.Notes.Add(page.Messages.Count == 0 ? "历史页为空，没有更多" : "历史页游标未前进，没有更多");
-            page.HasMore = false;
-        }
         return read;
     }
 
     internal void EmitHistoryPage(HistoryPageRead read, string statusPrefix)
     {
-        foreach (var note in read.Notes) Log(note);
         var page = read.Page;
         foreach (var message in page.Messages)
             if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
@@ -293,11 +263,8 @@ public sealed partial class GroupChatClient
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
     }
 
-    /// <summary>A history page as read, with the log lines its reading left for the main thread.</summary>
-    internal sealed record HistoryPageRead(ChatHistoryPage Page)
-    {
-        public List<string> Notes { get; } = new();
-    }
+    /// <summary>A history page as read, its events not yet raised.</summary>
+    internal sealed record HistoryPageRead(ChatHistoryPage Page);
 
     public void FetchLatestGroupMessage(long groupId, Action<long, ChatMessage?>? onCompleted)
         => FetchLatest("/api/chat/groups/{0}/messages", "FetchLatestGroupMessage", groupId, onCompleted);
@@ -394,7 +361,6 @@ public sealed partial class GroupChatClient
         if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
-        var redact = new ChatSendHandle(peerUid, isDirect: true, trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
         {
             if (conversation == null || conversation.GroupId < 1)
@@ -429,8 +395,8 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                }, onFailed: onFailed, redact: redact);
-            }, onFailed: onFailed, redact: redact);
+                }, onFailed: onFailed);
+            }, onFailed: onFailed);
         }, onFailed);
     }
 
@@ -445,12 +411,10 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["text"] = (text ?? "").Trim() };
         if (cleanImages.Count > 0) body["images"] = new JsonArray(cleanImages.Select(i => (JsonNode?)i).ToArray());
         if (replyToMessageId >= 1) body["reply_to_message_id"] = replyToMessageId;
-        var handle = new ChatSendHandle(conversationId, isDirect: true, text);
+        var handle = new ChatSendHandle(conversationId, isDirect: true);
         SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
         {
             var message = ParseMessage(value.Get("message") ?? value);
-            // A reply without the sent message is no proof that it was kept.
-            if (message.Id < 1 && !message.IsUser) throw new ReplyReadException("返回中没有已发送的消息");
             message.IsLocalSendEcho = message.IsUser;
             if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
             // The event stream may have brought the message first: then it was shown and announced already, and
@@ -464,7 +428,7 @@ public sealed partial class GroupChatClient
             SafeCall(OnSendCompleted);
             SafeCall(OnSendFinished, handle);
             Status("单聊消息已发送");
-        }, onFailed: error => SafeCall(OnSendFailed, handle, error), redact: handle);
+        }, onFailed: error => SafeCall(OnSendFailed, handle, error));
         return handle;
     }
 
@@ -476,7 +440,7 @@ public sealed partial class GroupChatClient
         var mentionUsers = mentionUserIds?.Where(id => id >= 1).ToList() ?? new List<long>();
         var cleanImages = CleanImages(images);
         Log("[SendMessage] requested groupId=" + groupId + " mentionAiCount=" + mentions.Count + " mentionUserCount=" + mentionUsers.Count
-            + " imageCount=" + cleanImages.Count + " textLength=" + (text?.Length ?? 0));
+            + " imageCount=" + cleanImages.Count + " text=" + text);
         if (!CheckId(groupId)) return null;
         if (string.IsNullOrWhiteSpace(text) && cleanImages.Count == 0) { Error("消息不能为空"); return null; }
         var body = new JsonObject
@@ -491,13 +455,12 @@ public sealed partial class GroupChatClient
         string path = F("/api/chat/groups/{0}/messages", groupId);
         if (mentions.Count == 0 && mentionUsers.Count == 0) Log("[SendMessage] warning: mention arrays are empty.");
         else Log("[SendMessage] mentions=" + Compact(IdArray(mentions)) + " mention_user_ids=" + Compact(IdArray(mentionUsers)));
-        Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + BodyForLog(json));
+        Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + json);
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
         if (stream == null) return null;
         _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
-        _streamConversationIds[stream] = groupId;
-        var handle = new ChatSendHandle(groupId, isDirect: false, text);
+        var handle = new ChatSendHandle(groupId, isDirect: false);
         _sendHandles[stream] = handle;
         stream.Open();
         Status("消息发送中...");
@@ -584,15 +547,41 @@ public sealed partial class GroupChatClient
     public void MarkRead(long groupId, long messageId)
     {
         if (!CheckId(groupId) || messageId < 1) return;
-        SendJsonRequest("POST", F("/api/chat/groups/{0}/read", groupId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
-            _ => Status(F("已读到 {0}", messageId)));
+        SendReadMark(F("/api/chat/groups/{0}/read", groupId), messageId, "已读到 {0}");
     }
 
     public void MarkDmRead(long conversationId, long messageId)
     {
         if (!CheckId(conversationId) || messageId < 1) return;
-        SendJsonRequest("POST", F("/api/chat/dm/{0}/read", conversationId), Compact(new JsonObject { ["up_to_message_id"] = messageId }),
-            _ => Status(F("单聊已读到 {0}", messageId)));
+        SendReadMark(F("/api/chat/dm/{0}/read", conversationId), messageId, "单聊已读到 {0}");
+    }
+
+    // Read marks in flight, by path: when each was sent, and the newest message id waiting behind it (0: none).
+    readonly Dictionary<string, (RequestStamp sent, long waiting)> _readMarks = new();
+
+    /// <summary>
+    /// One read mark of a conversation at a time: a mark asked for while one is on its way waits, and when that
+    /// one is answered only the newest waiting id goes out ("read up to" covers the ones before it). A stream that
+    /// delivers thousands of messages a second thus sends a few marks, not a request for each.
+    /// </summary>
+    void SendReadMark(string path, long messageId, string statusFormat)
+    {
+        if (_readMarks.TryGetValue(path, out var mark) && mark.sent == Stamp())
+        {
+            if (messageId > mark.waiting) _readMarks[path] = (mark.sent, messageId);
+            return;
+        }
+        _readMarks[path] = (Stamp(), 0);
+        void Next()
+        {
+            if (_readMarks.Remove(path, out var done) && done.waiting > 0) SendReadMark(path, done.waiting, statusFormat);
+        }
+        SendJsonRequest("POST", path, Compact(new JsonObject { ["up_to_message_id"] = messageId }),
+            _ =>
+            {
+                Status(F(statusFormat, messageId));
+                Next();
+            }, onFailed: _ => Next());
     }
 
     public void ReportPresence(long groupId, bool isDm, bool focused)

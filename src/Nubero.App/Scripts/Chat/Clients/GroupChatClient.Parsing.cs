@@ -1,9 +1,12 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Chat;
 
-// Tolerant readers of the social records: each field has its alias keys in order of preference and a fixed
-// default, and a value of the wrong kind falls back to the default instead of failing the record.
+// Readers of the social records: each field has its alias keys in order of preference and a fixed default for a
+// missing or null value. A present value that cannot be converted to the field's type (a text that is no number
+// under an integer key, an object where a text belongs) or a key read from a value that is no object fails the
+// whole parse with a FormatException, which the request core reports as a parse failure.
 public sealed partial class GroupChatClient
 {
     static readonly string[] MediaUrlKeys =
@@ -47,16 +50,15 @@ public sealed partial class GroupChatClient
         if (ResolveMessagePayload(payload) is not JsonObject obj) return new ChatMessage();
         var message = new ChatMessage
         {
-            Id = obj.First("id", "message_id").AsLong(),
-            SenderType = obj.First("sender_type", "speaker_type", "role").AsString(),
-            // Who sent it decides whose row it is: only a whole number names a person.
-            SenderUserId = obj.First("sender_user_id", "user_id").AsWholeNumber(),
-            CharacterId = obj.GetLong("character_id"),
-            Content = obj.First("content", "text").AsString(),
-            MessageType = obj.First("message_type", "type").AsString("text"),
-            AvatarUrl = obj.First("avatar_url", "sender_avatar_url").AsString(),
-            Time = obj.GetString("time"),
-            CreatedAt = obj.First("created_at", "createdAt").AsString(),
+            Id = Long(obj, "id", "message_id"),
+            SenderType = Text(obj, "sender_type", "speaker_type", "role"),
+            SenderUserId = Long(obj, "sender_user_id", "user_id"),
+            CharacterId = Long(obj, "character_id"),
+            Content = Text(obj, "content", "text"),
+            MessageType = TextOr("text", obj, "message_type", "type"),
+            AvatarUrl = Text(obj, "avatar_url", "sender_avatar_url"),
+            Time = Text(obj, "time"),
+            CreatedAt = Text(obj, "created_at", "createdAt"),
         };
         message.Images = ExtractImages(obj);
         message.MediaUrl = ExtractMediaUrl(obj);
@@ -66,8 +68,7 @@ public sealed partial class GroupChatClient
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && IsMediaMessageType(message.MessageType))
             message.MediaUrl = ExtractUrlFromContent(message.Content);
         message.ReplyTo = ParseReplyToMessage(obj.Get("reply_to"));
-        var replyToId = obj.Get("reply_to_message_id");
-        message.ReplyToMessageId = replyToId != null ? replyToId.AsLong() : message.ReplyTo?.Id ?? 0;
+        message.ReplyToMessageId = obj.Has("reply_to_message_id") ? Long(obj, "reply_to_message_id") : message.ReplyTo?.Id ?? 0;
         message.Card = ParseMessageCard(obj.Get("card"));
         message.SenderName = ResolveSenderName(obj, message.IsUser);
         return message;
@@ -76,51 +77,42 @@ public sealed partial class GroupChatClient
     public static ChatMessageCard? ParseMessageCard(JsonNode? value)
     {
         if (value is not JsonObject c) return null;
-        var remind = c.First("remind_offset_min", "remindOffsetMin");
         return new ChatMessageCard
         {
-            Kind = c.GetString("kind"),
-            ScheduleId = c.First("schedule_id", "scheduleId").AsLong(),
-            Title = c.GetString("title"),
-            EventAt = c.First("event_at", "eventAt").AsString(),
-            RemindOffsetMin = OptionalInt(remind),
-            RepeatRule = c.First("repeat_rule", "repeatRule").AsString(),
-            SessionId = c.First("session_id", "sessionId").AsLong(),
-            CompanionType = c.First("companion_type", "companionType").AsString(),
-            StartedAt = c.First("started_at", "startedAt").AsString(),
-            DurationSeconds = c.First("duration_seconds", "durationSeconds").AsInt(),
-            DurationDisplay = c.First("duration_display", "durationDisplay").AsString(),
-            TypeDisplay = c.First("type_display", "typeDisplay").AsString(),
-            RequestId = c.First("request_id", "requestId").AsLong(),
-            CharacterId = c.First("character_id", "characterId").AsLong(),
-            Greeting = c.GetString("greeting"),
-            Status = c.GetString("status"),
-            GiftOrderId = c.First("order_id", "orderId").AsLong(),
-            GiftPropId = c.First("prop_id", "propId").AsLong(),
-            GiftName = c.GetString("name"),
-            GiftIcon = c.GetString("icon"),
-            GiftQuantity = c.GetInt("quantity"),
-            GiftAffinityPoints = c.First("affinity_points", "affinityPoints").AsInt(),
+            Kind = Text(c, "kind"),
+            ScheduleId = Long(c, "schedule_id", "scheduleId"),
+            Title = Text(c, "title"),
+            EventAt = Text(c, "event_at", "eventAt"),
+            RemindOffsetMin = c.First("remind_offset_min", "remindOffsetMin") == null ? null : Int(c, "remind_offset_min", "remindOffsetMin"),
+            RepeatRule = Text(c, "repeat_rule", "repeatRule"),
+            SessionId = Long(c, "session_id", "sessionId"),
+            CompanionType = Text(c, "companion_type", "companionType"),
+            StartedAt = Text(c, "started_at", "startedAt"),
+            DurationSeconds = Int(c, "duration_seconds", "durationSeconds"),
+            DurationDisplay = Text(c, "duration_display", "durationDisplay"),
+            TypeDisplay = Text(c, "type_display", "typeDisplay"),
+            RequestId = Long(c, "request_id", "requestId"),
+            CharacterId = Long(c, "character_id", "characterId"),
+            Greeting = Text(c, "greeting"),
+            Status = Text(c, "status"),
+            GiftOrderId = Long(c, "order_id", "orderId"),
+            GiftPropId = Long(c, "prop_id", "propId"),
+            GiftName = Text(c, "name"),
+            GiftIcon = Text(c, "icon"),
+            GiftQuantity = Int(c, "quantity"),
+            GiftAffinityPoints = Int(c, "affinity_points", "affinityPoints"),
         };
-    }
-
-    /// <summary>No value when absent or unreadable as a 32-bit number.</summary>
-    static int? OptionalInt(JsonNode? value)
-    {
-        const int missing = int.MinValue;
-        int n = value.AsInt(missing);
-        return value == null || n == missing ? null : n;
     }
 
     public static ChatMessageReply? ParseReplyToMessage(JsonNode? value)
     {
         if (value is not JsonObject obj) return null;
-        string content = obj.First("content", "text").AsString();
-        string type = obj.First("message_type", "messageType", "type").AsString();
+        string content = Text(obj, "content", "text");
+        string type = Text(obj, "message_type", "messageType", "type");
         string media = ExtractMediaUrl(obj);
         if (string.IsNullOrWhiteSpace(type))
         {
-            if (obj.FirstNonBlank("sticker_url", "stickerUrl", "emoji_url", "emojiUrl").Length > 0) type = "sticker";
+            if (FirstNonBlankText(obj, "sticker_url", "stickerUrl", "emoji_url", "emojiUrl").Length > 0) type = "sticker";
             else type = string.IsNullOrWhiteSpace(media) ? "text" : "image";
         }
         if (string.IsNullOrWhiteSpace(media) && IsMediaMessageType(type))
@@ -133,21 +125,21 @@ public sealed partial class GroupChatClient
             if (string.IsNullOrWhiteSpace(media)) media = sticker;
             type = "sticker";
         }
-        long id = obj.First("id", "message_id").AsLong();
+        long id = Long(obj, "id", "message_id");
         if (id < 1 && string.IsNullOrWhiteSpace(content) && string.IsNullOrWhiteSpace(media)) return null;
         return new ChatMessageReply { Id = id, Content = content, MessageType = type, MediaUrl = media };
     }
 
     public static string ResolveSenderName(JsonNode? message, bool isUser)
     {
-        string name = message.FirstNonBlank(SenderNameKeys);
+        string name = FirstNonBlankText(message, SenderNameKeys);
         if (name.Length > 0) return name.Trim();
         if (isUser) return "";
-        string character = message.FirstNonBlank("character_name", "characterName", "character_code", "characterCode");
+        string character = FirstNonBlankText(message, "character_name", "characterName", "character_code", "characterCode");
         return character.Length > 0 ? character.Trim() : "AI";
     }
 
-    public static string ExtractMediaUrl(JsonNode? obj) => obj.FirstNonBlank(MediaUrlKeys);
+    public static string ExtractMediaUrl(JsonNode? obj) => FirstNonBlankText(obj, MediaUrlKeys);
 
     public static List<string> ExtractImages(JsonNode? message)
     {
@@ -164,7 +156,7 @@ public sealed partial class GroupChatClient
             foreach (var item in array) AddMediaUrls(list, item);
             return;
         }
-        string text = value is JsonObject ? ExtractMediaUrl(value) : value.AsString();
+        string text = value is JsonObject ? ExtractMediaUrl(value) : ToText(JsonScalar.Of(value), "media");
         if (string.IsNullOrWhiteSpace(text)) return;
         text = text.Trim();
         if (!list.Contains(text, StringComparer.Ordinal)) list.Add(text);
@@ -205,7 +197,7 @@ public sealed partial class GroupChatClient
         return "";
     }
 
-    public static JsonNode? FirstExistingToken(JsonNode? obj, params string[] keys) => obj.First(keys);
+    public static JsonNode? FirstExistingToken(JsonNode? obj, params string[] keys) => Lookup(obj, keys).Value;
 
     public static GroupInfo ParseGroupInfo(JsonNode? group) => ReadGroupInfo(new JsonNodeFields(group));
 
@@ -213,41 +205,38 @@ public sealed partial class GroupChatClient
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static GroupInfo ReadGroupInfo(IJsonFields g)
     {
+        if (!HasKeys(g)) return new GroupInfo();
         var unread = g.First(UnreadKeys);
         string? lastMessageKey = g.FirstKey(LastMessageKeys);
         return new GroupInfo
         {
-            Id = g.First("group_id", "id").AsLong(),
-            Name = g.First("name", "group_name", "title", "display_name").AsString(),
-            AvatarUrl = g["avatar_url"].AsString(),
-            IsOwner = g["is_owner"].AsBool(),
-            OwnerUserId = g["owner_user_id"].AsLong(),
-            Status = g["status"].AsString(),
+            Id = Long(g, "group_id", "id"),
+            Name = Text(g, "name", "group_name", "title", "display_name"),
+            AvatarUrl = Text(g, "avatar_url"),
+            IsOwner = Flag(g, false, "is_owner"),
+            OwnerUserId = Long(g, "owner_user_id"),
+            Status = Text(g, "status"),
             UnreadCount = ParseUnreadCount(unread),
             HasUnreadCount = unread.HasValue,
-            Muted = g["muted"].AsBool(),
+            Muted = Flag(g, false, "muted"),
             LastMessage = lastMessageKey == null ? null : ParseMessage(g.Node(lastMessageKey)),
             Members = g.Items("members").Select(ReadGroupMember).ToList(),
         };
     }
 
     /// <summary>
-    /// The one reader of unread counts (groups and direct conversations): a number or numeric text held at
-    /// 0..int.MaxValue, so a count past the range shows as the largest count rather than as none.
+    /// The one reader of unread counts (groups and direct conversations): the value's text read as a decimal
+    /// 32-bit integer; a negative or unreadable count (a fraction, a number past the range, no number) is 0.
     /// </summary>
     public static int ParseUnreadCount(JsonNode? value) => ParseUnreadCount(JsonScalar.Of(value));
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static int ParseUnreadCount(JsonScalar value)
-    {
-        if (!double.TryParse(value.AsString().Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double count)
-            || double.IsNaN(count) || count <= 0) return 0;
-        return count >= int.MaxValue ? int.MaxValue : (int)Math.Truncate(count);
-    }
+        => int.TryParse(value.ScalarText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0 ? count : 0;
 
     public static ChatMessage? ParseLastMessage(JsonNode? obj)
     {
-        var value = obj.First(LastMessageKeys);
+        var value = Lookup(obj, LastMessageKeys).Value;
         return value == null ? null : ParseMessage(value);
     }
 
@@ -256,30 +245,30 @@ public sealed partial class GroupChatClient
         members is JsonArray array ? array.Select(m => ReadGroupMember(new JsonNodeFields(m))).ToList() : new List<GroupMemberInfo>();
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static GroupMemberInfo ReadGroupMember(IJsonFields m) => new()
+    static GroupMemberInfo ReadGroupMember(IJsonFields m) => !HasKeys(m) ? new GroupMemberInfo() : new()
     {
-        MemberId = m["member_id"].AsLong(),
-        MemberType = m["member_type"].AsString(),
-        UserId = m["user_id"].AsLong(),
-        CharacterId = m["character_id"].AsLong(),
-        CharacterCode = m["character_code"].AsString(),
-        CharacterName = m.First("character_name", "name").AsString(),
-        DisplayName = m.First("display_name", "name", "character_name").AsString(),
-        AvatarUrl = m.First("avatar_url", "avatar", "head_url").AsString(),
-        IsOwner = m["is_owner"].AsBool(),
-        JoinedAt = m["joined_at"].AsString(),
-        Online = m["online"].AsBool(true),
+        MemberId = Long(m, "member_id"),
+        MemberType = Text(m, "member_type"),
+        UserId = Long(m, "user_id"),
+        CharacterId = Long(m, "character_id"),
+        CharacterCode = Text(m, "character_code"),
+        CharacterName = Text(m, "character_name", "name"),
+        DisplayName = Text(m, "display_name", "name", "character_name"),
+        AvatarUrl = Text(m, "avatar_url", "avatar", "head_url"),
+        IsOwner = Flag(m, false, "is_owner"),
+        JoinedAt = Text(m, "joined_at"),
+        Online = Flag(m, true, "online"),
     };
 
     public static FriendInfo ParseFriendInfo(JsonNode? obj)
     {
-        if (obj == null) return new FriendInfo();
-        var node = obj.First("user", "friend", "profile") ?? obj;
+        if (obj.IsNull()) return new FriendInfo();
+        var node = Lookup(obj, "user", "friend", "profile").Value ?? obj;
         return new FriendInfo
         {
-            Uid = node.First("uid", "friend_uid", "target_uid", "user_uid", "user_id").AsLong(),
-            Nickname = node.First("nickname", "name", "display_name").AsString(),
-            AvatarUrl = node.First("avatar_url", "avatar", "head_url").AsString(),
+            Uid = Long(node, "uid", "friend_uid", "target_uid", "user_uid", "user_id"),
+            Nickname = Text(node, "nickname", "name", "display_name"),
+            AvatarUrl = Text(node, "avatar_url", "avatar", "head_url"),
         };
     }
 
@@ -296,24 +285,24 @@ public sealed partial class GroupChatClient
 
     public static FriendSearchResult ParseFriendSearchResult(JsonNode? reply)
     {
-        var friend = ParseFriendInfo(reply.First("user", "friend", "target", "profile") ?? reply);
+        var friend = ParseFriendInfo(Lookup(reply, "user", "friend", "target", "profile").Value ?? reply);
         return new FriendSearchResult
         {
             Found = friend.Uid >= 1,
             Friend = friend,
-            RelationStatus = reply.First("status", "relation_status", "friend_status").AsString(),
-            Message = reply.GetString("message"),
+            RelationStatus = Text(reply, "status", "relation_status", "friend_status"),
+            Message = Text(reply, "message"),
         };
     }
 
     public static FriendRequestInfo ParseFriendRequest(JsonNode? obj) => new()
     {
-        Id = obj.First("id", "request_id", "friend_request_id").AsLong(),
-        Status = obj.GetString("status"),
-        Greeting = obj.First("greeting", "message", "content").AsString(),
-        CreatedAt = obj.First("created_at", "createdAt", "request_time").AsString(),
-        From = ParseFriendInfo(obj.First("from", "sender", "requester")),
-        To = ParseFriendInfo(obj.First("to", "receiver", "target")),
+        Id = Long(obj, "id", "request_id", "friend_request_id"),
+        Status = Text(obj, "status"),
+        Greeting = Text(obj, "greeting", "message", "content"),
+        CreatedAt = Text(obj, "created_at", "createdAt", "request_time"),
+        From = ParseFriendInfo(Lookup(obj, "from", "sender", "requester").Value),
+        To = ParseFriendInfo(Lookup(obj, "to", "receiver", "target").Value),
     };
 
     public static List<FriendRequestInfo> ParseFriendRequests(JsonNode? reply)
@@ -321,18 +310,18 @@ public sealed partial class GroupChatClient
 
     public static DMConversationInfo ParseDmConversation(JsonNode? obj)
     {
-        if (obj is not JsonObject c) return new DMConversationInfo();
-        var peer = c.Get("peer");
+        if (obj.IsNull()) return new DMConversationInfo();
+        var peer = Lookup(obj, "peer").Value;
         return new DMConversationInfo
         {
-            GroupId = c.First("group_id", "id").AsLong(),
-            PeerUserId = peer.GetLong("user_id"),
+            GroupId = Long(obj, "group_id", "id"),
+            PeerUserId = Long(peer, "user_id"),
             Peer = ParseFriendInfo(peer),
-            UnreadCount = ParseUnreadCount(c.Get("unread_count")),
-            Muted = c.GetBool("muted"),
-            LastMessage = ParseLastMessage(c),
-            CreatedAt = c.GetString("created_at"),
-            UpdatedAt = c.GetString("updated_at"),
+            UnreadCount = ParseUnreadCount(obj.Get("unread_count")),
+            Muted = Flag(obj, false, "muted"),
+            LastMessage = ParseLastMessage(obj),
+            CreatedAt = Text(obj, "created_at"),
+            UpdatedAt = Text(obj, "updated_at"),
         };
     }
 
@@ -352,21 +341,22 @@ public sealed partial class GroupChatClient
         foreach (var entry in array)
         {
             var outer = entry as JsonObject;
-            var inner = outer?.First("character", "profile") ?? entry;
-            JsonNode? Read(string[] outerKeys, string[] innerKeys) => outer.First(outerKeys) ?? inner.First(innerKeys);
+            var inner = Lookup(outer, "character", "profile").Value ?? entry;
+            (string Key, JsonNode? Value) Read(string[] outerKeys, string[] innerKeys)
+                => Lookup(outer, outerKeys) is { Value: not null } found ? found : Lookup(inner, innerKeys);
             string[] names = ["name", "display_name", "displayName"];
             string[] unlocked = ["is_unlocked", "unlocked", "isUnlocked"];
             string[] sort = ["sort_order", "sort", "order"];
-            long id = Read(["character_id", "characterId"], ["character_id", "characterId", "id"]).AsLong();
+            long id = ToLong(Read(["character_id", "characterId"], ["character_id", "characterId", "id"]));
             if (id < 1) continue;
             list.Add(new UnlockedCharacterInfo
             {
                 CharacterId = id,
-                CharacterCode = Read(["character_code", "characterCode"], ["character_code", "characterCode"]).AsString(),
-                Name = Read(names, names).AsString(),
-                AvatarUrl = Read(["avatar_url", "avatarUrl"], ["avatar_url", "avatarUrl"]).AsString(),
-                IsUnlocked = Read(unlocked, unlocked).AsBool(),
-                SortOrder = Read(sort, sort).AsInt(),
+                CharacterCode = ToText(Read(["character_code", "characterCode"], ["character_code", "characterCode"])),
+                Name = ToText(Read(names, names)),
+                AvatarUrl = ToText(Read(["avatar_url", "avatarUrl"], ["avatar_url", "avatarUrl"])),
+                IsUnlocked = ToBool(Read(unlocked, unlocked), false),
+                SortOrder = ToInt(Read(sort, sort)),
             });
         }
         return list;
@@ -378,12 +368,12 @@ public sealed partial class GroupChatClient
         if (node is not JsonObject s) return new CharacterFriendStatusInfo();
         return new CharacterFriendStatusInfo
         {
-            CharacterId = s.First("character_id", "characterId").AsLong(),
-            Status = s.GetString("status"),
-            RequestId = s.First("request_id", "requestId").AsLong(),
-            Greeting = s.GetString("greeting"),
-            CardMessageId = s.First("card_msg_id", "cardMsgId").AsLong(),
-            HandledAt = s.First("handled_at", "handledAt").AsString(),
+            CharacterId = Long(s, "character_id", "characterId"),
+            Status = Text(s, "status"),
+            RequestId = Long(s, "request_id", "requestId"),
+            Greeting = Text(s, "greeting"),
+            CardMessageId = Long(s, "card_msg_id", "cardMsgId"),
+            HandledAt = Text(s, "handled_at", "handledAt"),
         };
     }
 
@@ -417,35 +407,19 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>A message's place in time: its "time", or its "created_at" when "time" is blank.</summary>
+    static string RecencyKey(ChatMessage m) => string.IsNullOrWhiteSpace(m.Time) ? m.CreatedAt ?? "" : m.Time;
+
     /// <summary>
-    /// When a message was sent, as the device's wall clock: its full stamp first ("created_at"), then "time".
-    /// Epoch seconds or milliseconds count; a clock reading without a day ("10:00") names no instant.
+    /// By the recency keys compared as texts, ordinally (the backend's fixed-width stamps order by time); equal keys
+    /// by id (the smaller is older). An absent message is the oldest.
     /// </summary>
-    public static bool TryReadMessageInstant(ChatMessage m, out DateTime when)
-        => TryReadInstant(m.CreatedAt, out when) || TryReadInstant(m.Time, out when);
-
-    static bool TryReadInstant(string? text, out DateTime when)
-    {
-        when = default;
-        string t = (text ?? "").Trim();
-        if (t.Length is 10 or 13 && t.All(char.IsAsciiDigit) && long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out long epoch))
-        {
-            long ms = t.Length == 13 ? epoch : epoch * 1000;
-            if (ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()) return false;
-            when = DeviceClock.ToWallClock(DateTimeOffset.FromUnixTimeMilliseconds(ms));
-            return true;
-        }
-        if (!t.Contains('-') && !t.Contains('/')) return false;
-        return ChatMessageTimeFormatter.TryParseBackendTime(t, out when);
-    }
-
-    /// <summary>By when they were sent when both say it; otherwise, and on a tie, by id (the server counts them up).</summary>
     public static int CompareMessagesByRecency(ChatMessage? a, ChatMessage? b)
     {
         if (a == null) return b == null ? 0 : -1;
         if (b == null) return 1;
-        int byTime = TryReadMessageInstant(a, out var ta) && TryReadMessageInstant(b, out var tb) ? ta.CompareTo(tb) : 0;
-        return byTime != 0 ? byTime : a.Id.CompareTo(b.Id);
+        int byKey = string.CompareOrdinal(RecencyKey(a), RecencyKey(b));
+        return byKey != 0 ? Math.Sign(byKey) : a.Id.CompareTo(b.Id);
     }
 
     public static ChatMessage? PickLatestMessage(JsonNode? messages)
@@ -470,5 +444,96 @@ public sealed partial class GroupChatClient
             if (best == null || CompareMessagesByRecency(m, best) < 0) best = m;
         }
         return best;
+    }
+
+    // ---- field reads: a missing or null value takes the default; one that cannot be converted fails the parse ----
+
+    /// <summary>The first of the keys present with a non-null value, and that value; none when the node is absent or JSON null.</summary>
+    static (string Key, JsonNode? Value) Lookup(JsonNode? node, params string[] keys)
+    {
+        if (node.IsNull()) return ("", null);
+        if (node is not JsonObject) throw new FormatException("读取 " + keys[0] + " 时数据不是对象");
+        foreach (var key in keys)
+            if (node.Get(key) is { } value) return (key, value);
+        return ("", null);
+    }
+
+    static bool HasKeys(IJsonFields fields) => fields.Kind switch
+    {
+        JsonValueKind.Object => true,
+        JsonValueKind.Undefined or JsonValueKind.Null => false,
+        _ => throw new FormatException("记录不是对象"),
+    };
+
+    static long Long(JsonNode? node, params string[] keys) => ToLong(Lookup(node, keys));
+    static int Int(JsonNode? node, params string[] keys) => ToInt(Lookup(node, keys));
+    static string Text(JsonNode? node, params string[] keys) => ToText(Lookup(node, keys));
+    static string TextOr(string absent, JsonNode? node, params string[] keys) => ToText(Lookup(node, keys), absent);
+    static bool Flag(JsonNode? node, bool absent, params string[] keys) => ToBool(Lookup(node, keys), absent);
+
+    static long ToLong((string Key, JsonNode? Value) field) => ToLong(JsonScalar.Of(field.Value), field.Key);
+    static int ToInt((string Key, JsonNode? Value) field) => ToInt(JsonScalar.Of(field.Value), field.Key);
+    static string ToText((string Key, JsonNode? Value) field, string absent = "") => ToText(JsonScalar.Of(field.Value), field.Key, absent);
+    static bool ToBool((string Key, JsonNode? Value) field, bool absent) => ToBool(JsonScalar.Of(field.Value), field.Key, absent);
+
+    static (string Key, JsonScalar Value) Lookup(IJsonFields fields, string[] keys)
+        => fields.FirstKey(keys) is { } key ? (key, fields[key]) : ("", JsonScalar.None);
+
+    static long Long(IJsonFields fields, params string[] keys) { var (key, value) = Lookup(fields, keys); return ToLong(value, key); }
+    static string Text(IJsonFields fields, params string[] keys) { var (key, value) = Lookup(fields, keys); return ToText(value, key); }
+    static bool Flag(IJsonFields fields, bool absent, params string[] keys) { var (key, value) = Lookup(fields, keys); return ToBool(value, key, absent); }
+
+    /// <summary>
+    /// A 64-bit integer from a number or a numeric text ("10001"); a whole value written as a fraction or with an
+    /// exponent (1e3) counts. A fraction, a text that is no number, or any other kind cannot be converted.
+    /// </summary>
+    static long ToLong(JsonScalar value, string key)
+    {
+        if (!value.HasValue) return 0;
+        string? text = value.NumberText;
+        if (text != null)
+        {
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long whole)) return whole;
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+                && double.IsFinite(d) && d == Math.Floor(d) && d >= long.MinValue && d < 9.2233720368547758E18)
+                return (long)d;
+        }
+        throw new FormatException("字段 " + key + " 的值不是整数");
+    }
+
+    static int ToInt(JsonScalar value, string key)
+    {
+        long n = ToLong(value, key);
+        return n is >= int.MinValue and <= int.MaxValue ? (int)n : throw new FormatException("字段 " + key + " 的值超出范围");
+    }
+
+    /// <summary>A text as it is, a number as its decimal text, a boolean as "true"/"false"; an object or array is no text.</summary>
+    static string ToText(JsonScalar value, string key, string absent = "")
+    {
+        if (!value.HasValue) return absent;
+        if (value.Kind == JsonValueKind.String) return value.Text ?? "";
+        return value.ScalarText ?? throw new FormatException("字段 " + key + " 的值不是文本");
+    }
+
+    /// <summary>A JSON boolean, a number (non-zero is true), or the texts "true"/"false" (any case) and whole numeric texts.</summary>
+    static bool ToBool(JsonScalar value, string key, bool absent)
+    {
+        if (!value.HasValue) return absent;
+        const int unreadable = -1;
+        int read = value.AsBool(false) ? 1 : value.AsBool(true) ? unreadable : 0;
+        return read != unreadable ? read == 1 : throw new FormatException("字段 " + key + " 的值不是布尔值");
+    }
+
+    /// <summary>The text of the first key that is neither absent, null, empty nor blank, unchanged (not trimmed).</summary>
+    static string FirstNonBlankText(JsonNode? node, params string[] keys)
+    {
+        if (node.IsNull()) return "";
+        if (node is not JsonObject) throw new FormatException("读取 " + keys[0] + " 时数据不是对象");
+        foreach (var key in keys)
+        {
+            string text = ToText(JsonScalar.Of(node.Get(key)), key);
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+        }
+        return "";
     }
 }

@@ -6,7 +6,6 @@ using Chat;
 public sealed partial class GroupChatClient
 {
     const int MaxSuggestionContext = 50;
-    const int MaxSuggestionIndex = 3;
     const int MaxStreamEventBytes = 1024 * 1024;
 
     /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
@@ -21,6 +20,7 @@ public sealed partial class GroupChatClient
     // Send streams that brought the user's own message back.
     readonly HashSet<EventSource> _echoedSends = new();
     const int MaxSuggestionContentLength = 2000;
+    const int SseDataLogLimit = 500;
     const string SuggestionsPath = "/api/chat/suggestions";
 
     /// <summary>
@@ -83,7 +83,6 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(path, "GET", null, withAuthorization: true);
         if (stream == null) return;
         _groupEvents = stream;
-        _streamConversationIds[stream] = groupId;
         _groupEventsHasOpened = false;
         _groupOutage = false;
         _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
@@ -98,7 +97,6 @@ public sealed partial class GroupChatClient
         _groupEventsSubscription?.Dispose();
         _groupEventsSubscription = null;
         CloseQuietly(stream);
-        _streamConversationIds.Remove(stream);
         _groupEvents = null;
         _groupEventsHasOpened = false;
         Status("群事件已断开");
@@ -119,7 +117,6 @@ public sealed partial class GroupChatClient
         if (stream == null) return;
         _dmEvents = stream;
         _dmOutage = false;
-        _streamConversationIds[stream] = conversationId;
         _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
@@ -132,7 +129,6 @@ public sealed partial class GroupChatClient
         _dmEventsSubscription?.Dispose();
         _dmEventsSubscription = null;
         CloseQuietly(stream);
-        _streamConversationIds.Remove(stream);
         _dmEvents = null;
         Status("单聊事件已断开");
     }
@@ -146,8 +142,6 @@ public sealed partial class GroupChatClient
 
     string RequestTag => "#" + _suggestionDebugRequestNumber;
 
-    // Indexes raised for the current suggestion request; a repeat replaces the earlier suggestion in its slot.
-    readonly HashSet<int> _suggestionIndexesSeen = new();
 
     public void RequestReplySuggestions(IReadOnlyList<ReplySuggestionMessage?>? messages, long characterId)
     {
@@ -159,7 +153,6 @@ public sealed partial class GroupChatClient
         }
         CloseSuggestionStream();
         _suggestionDebugRequestNumber++;
-        _suggestionIndexesSeen.Clear();
         var context = new JsonArray();
         foreach (var entry in messages)
         {
@@ -288,15 +281,14 @@ public sealed partial class GroupChatClient
     /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
     /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
     /// </summary>
-    void FailSend(EventSource source, string text, string? logText = null)
+    void FailSend(EventSource source, string text)
     {
-        if (_sendHandles.TryGetValue(source, out var sent)) text = sent.Redact(text);
         if (_failedSends.Add(source))
         {
-            Error(text, logText);
+            Error(text);
             if (_sendHandles.TryGetValue(source, out var handle)) SafeCall(OnSendFailed, handle, text);
         }
-        else Log(text, logText);
+        else Log(text);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -322,7 +314,6 @@ public sealed partial class GroupChatClient
     void ForgetSend(EventSource source)
     {
         if (_sendEventStreams.Remove(source, out var subscription)) subscription.Dispose();
-        _streamConversationIds.Remove(source);
         _failedSends.Remove(source);
         _echoedSends.Remove(source);
         _sendHandles.Remove(source);
@@ -356,24 +347,22 @@ public sealed partial class GroupChatClient
             HandleSendStreamMessage(source, name, message.data);
             return;
         }
-        long conversationId = source != null && _streamConversationIds.TryGetValue(source, out long sid) ? sid : 0;
         if (string.IsNullOrEmpty(message.data))
         {
             Log("[SSE] ignored empty message event=" + name);
             return;
         }
         if (name == "ping") return;
-        Log("[SSE] stream=" + GetSseStreamName(source) + " event=" + name + " data=" + SizeForLog(message.data));
+        Log("[SSE] stream=" + GetSseStreamName(source) + " event=" + name + " data=" + ShortenForLog(message.data, SseDataLogLimit));
         if (!JsonLite.TryParse(message.data, out var payload, out _))
         {
-            Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
+            Log(name + ": " + message.data);
             return;
         }
-        if (IsForeign(payload, conversationId, name)) return;
         switch (name)
         {
-            case "completion": EmitCompletion(payload, conversationId); break;
-            case "error": Error("SSE error: " + Indented(payload), "SSE error: stream=" + GetSseStreamName(source) + " data=" + SizeForLog(message.data)); break;
+            case "completion": EmitCompletion(payload); break;
+            case "error": Error("SSE error: " + Indented(payload)); break;
             case "message":
                 if (IsScheduleDraftPayload(payload)) EmitScheduleDraft(payload);
                 else if (OnMessageDelta != null)
@@ -385,27 +374,27 @@ public sealed partial class GroupChatClient
             case "done": break;
             case "typing_start": EmitTypingChanged(payload, true); break;
             case "typing_end": EmitTypingChanged(payload, false); break;
-            case "message_end": EmitMessage(payload, false, conversationId); break;
+            case "message_end": EmitMessage(payload, false); break;
             case "ready": Status("ready"); break;
             case "read_receipt": EmitAiReadReceipt(payload); break;
             case "presence_snapshot": EmitPresenceSnapshot(payload); break;
             case "message_scheduled": EmitMessageScheduled(payload); break;
             case "schedule_draft": EmitScheduleDraft(payload); break;
-            default: Log(name + "\n" + SizeForLog(message.data)); break;
+            default: Log(name + "\n" + Indented(payload)); break;
         }
     }
 
     void HandleSendStreamMessage(EventSource source, string name, string data)
     {
         if (name == "ping") return;
-        Log("[SSE] stream=send event=" + name + " data=" + SizeForLog(data));
+        Log("[SSE] stream=send event=" + name + " data=" + ShortenForLog(data, SseDataLogLimit));
         switch (name)
         {
             case "completion":
                 Status("本轮回应已结束");
                 break;
             case "error":
-                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data), "发送流错误：data=" + SizeForLog(data));
+                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -424,15 +413,14 @@ public sealed partial class GroupChatClient
                 CloseSendStream(source);
                 break;
             case "message_end":
-                if (TryParseSsePayload(data, out var own))
+                if (TryParseSsePayload(data, out var own) && TryParseStreamMessage(own, out var echo))
                 {
-                    var echo = ParseMessage(own);
                     if (echo.IsUser)
                     {
                         _echoedSends.Add(source);
                         if (_sendHandles.TryGetValue(source, out var echoed)) SafeCall(OnSendEchoed, echoed, echo.Id);
                     }
-                    EmitMessage(own, true, _streamConversationIds.TryGetValue(source, out long sendGroup) ? sendGroup : 0);
+                    EmitMessage(own, true);
                 }
                 Status("消息已发出");
                 break;
@@ -460,7 +448,7 @@ public sealed partial class GroupChatClient
         SuggestionDebug("返回结果 · " + name, RequestTag + "\n" + message.data);
         if (!JsonLite.TryParse(message.data, out var payload, out _))
         {
-            Log(name + ": 无法解析的数据 " + SizeForLog(message.data));
+            Log(name + ": " + message.data);
             return;
         }
         switch (name)
@@ -478,10 +466,10 @@ public sealed partial class GroupChatClient
                 var messageNode = payload.Get("message");
                 string error = messageNode != null ? messageNode.AsString() : Indented(payload);
                 SuggestionDebug("请求错误", error);
-                Error("回复建议流错误：" + error, "回复建议流错误：data=" + SizeForLog(message.data));
+                Error("回复建议流错误：" + error);
                 break;
             default:
-                Log(name + "\n" + SizeForLog(message.data));
+                Log(name + "\n" + Indented(payload));
                 break;
         }
     }
@@ -491,52 +479,45 @@ public sealed partial class GroupChatClient
     {
         string text = payload.GetString("text");
         if (string.IsNullOrWhiteSpace(text)) return;
-        // The composer has three slots and grows its list to the index: any other index is dropped.
-        long index = payload.GetLong("index");
-        if (index is < 1 or > MaxSuggestionIndex)
-        {
-            Log(F("[Suggestion] {0} 序号超出范围，已丢弃 index={1}", RequestTag, payload.GetString("index", "<none>")));
-            return;
-        }
-        if (!_suggestionIndexesSeen.Add((int)index)) Log(F("[Suggestion] {0} 序号 {1} 重复，替换前一条", RequestTag, index));
-        if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = (int)index, Text = text });
+        if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
     }
 
     // ---- emitters ----
 
-    /// <summary>
-    /// Whether an event (or the message it carries) names another group or conversation than its stream's;
-    /// such an event is dropped with a log line. Events without "group_id" belong to the stream.
-    /// </summary>
-    bool IsForeign(JsonNode? payload, long conversationId, string name)
-    {
-        if (conversationId < 1 || payload is not JsonObject) return false;
-        var named = payload.Get("group_id");
-        if (named.IsNull()) named = ResolveMessagePayload(payload).Get("group_id");
-        if (named.IsNull() || named.AsLong() == conversationId) return false;
-        Log("[SSE] event=" + name + " 属于其他会话，已丢弃 group_id=" + named.AsString() + " stream=" + conversationId);
-        return true;
-    }
-
-    void EmitMessage(JsonNode? payload, bool ownSend, long conversationId)
+    void EmitMessage(JsonNode? payload, bool ownSend)
     {
         if (ResolveMessagePayload(payload) is not JsonObject)
         {
             Log("[SSE] message payload missing");
             return;
         }
-        if (IsForeign(payload, conversationId, "message")) return;
-        var message = ParseMessage(payload);
+        if (!TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
         PeopleState.TakeSenders([message]);
         SafeCall(OnMessageReceived, message);
     }
 
-    void EmitCompletion(JsonNode? payload, long conversationId)
+    /// <summary>A stream's message; one that cannot be read is logged and skipped, and the stream goes on.</summary>
+    bool TryParseStreamMessage(JsonNode? payload, out ChatMessage message)
+    {
+        try
+        {
+            message = ParseMessage(payload);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            Log("[SSE] 消息无法解析: " + e.Message);
+            message = new ChatMessage();
+            return false;
+        }
+    }
+
+    void EmitCompletion(JsonNode? payload)
     {
         if (payload.Get("messages") is JsonArray messages)
-            foreach (var item in messages) EmitMessage(item, false, conversationId);
+            foreach (var item in messages) EmitMessage(item, false);
         var completion = payload.Get("completion") ?? payload;
         var result = new GroupChatCompletion { Truncated = completion.GetBool("truncated") };
         if (completion.Get("assistant_msg_ids") is JsonArray ids)

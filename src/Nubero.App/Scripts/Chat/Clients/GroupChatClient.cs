@@ -20,8 +20,6 @@ public sealed partial class GroupChatClient : IDisposable
     EventSource? _dmEvents;
     EventSourceSubscription? _dmEventsSubscription;
     readonly Dictionary<EventSource, EventSourceSubscription> _sendEventStreams;
-    // The group or conversation each open stream belongs to: events naming another one are not raised on it.
-    readonly Dictionary<EventSource, long> _streamConversationIds = new();
     // Send streams whose failure has been reported.
     readonly HashSet<EventSource> _failedSends = new();
     readonly Dictionary<EventSource, ChatSendHandle> _sendHandles = new();
@@ -31,8 +29,6 @@ public sealed partial class GroupChatClient : IDisposable
     bool _groupEventsHasOpened;
     readonly HashSet<long> _renderedMessageIds;
     readonly List<long> _onlineAiCharacterIds;
-    int _receivedRequestsSerial;
-    int _receivedRequestsShownSerial;
 
     public GroupChatClient(string? baseUrl, string? token)
     {
@@ -109,11 +105,20 @@ public sealed partial class GroupChatClient : IDisposable
     public event Action<string>? OnLog;
     public event Action<string>? OnError;
 
-    /// <summary>Trimmed, without trailing "/"; a blank value stays empty (there is no built-in fallback server).</summary>
+    /// <summary>The base URL a client without one uses: the internal server of the build's environment unless set.</summary>
+    public static string DevelopmentBaseUrl
+    {
+        get => developmentBaseUrl ?? HttpConfig.InternalBaseUrl;
+        set => developmentBaseUrl = value;
+    }
+
+    static string? developmentBaseUrl;
+
+    /// <summary>Trimmed, without trailing "/"; a blank value is <see cref="DevelopmentBaseUrl"/>, cleaned the same way.</summary>
     public static string CleanBaseUrl(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url)) return "";
-        return url.Trim().TrimEnd('/');
+        if (string.IsNullOrWhiteSpace(url)) url = DevelopmentBaseUrl;
+        return string.IsNullOrWhiteSpace(url) ? "" : url.Trim().TrimEnd('/');
     }
 
     /// <summary>The client's token trimmed, else the stored login token.</summary>
@@ -195,8 +200,8 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     internal void SendJsonRequest(string method, string path, string? body, Action<JsonNode?> onReply,
-        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null)
-        => SendJsonRequest(method, path, body, data => () => onReply(data), requireToken, quiet, onFailed, redact);
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null)
+        => SendJsonRequest(method, path, body, data => () => onReply(data), requireToken, quiet, onFailed);
 
     /// <summary>Replies of at least this many bytes are decoded, parsed and read on a worker, so a frame never waits for them.</summary>
     internal const int OffMainThreadReplyBytes = 256 * 1024;
@@ -211,15 +216,9 @@ public sealed partial class GroupChatClient : IDisposable
     /// malformed, <paramref name="read"/> reads the reply as usual and its failures are reported as usual.
     /// </remarks>
     internal void SendJsonRequest(string method, string path, string? body, Func<JsonNode?, Action> read,
-        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null, ChatSendHandle? redact = null,
+        bool requireToken = true, bool quiet = false, Action<string>? onFailed = null,
         Func<ReadOnlyMemory<byte>, Action?>? readForward = null)
     {
-        // A send's failures never carry what the user wrote.
-        if (redact != null && onFailed != null)
-        {
-            var raw = onFailed;
-            onFailed = text => raw(redact.Redact(text));
-        }
         string resolved = ResolveToken();
         if (requireToken && resolved.Length == 0)
         {
@@ -231,7 +230,7 @@ public sealed partial class GroupChatClient : IDisposable
         string cleanBase = CleanBaseUrl(BaseUrl);
         if (cleanBase.Length == 0)
         {
-            ReportFailure("服务器地址未配置，无法请求：" + path, "服务器地址未配置 path=" + path, quiet, onFailed);
+            ReportFailure("服务器地址未配置，无法请求：" + path, quiet, onFailed);
             return;
         }
         if (path.StartsWith("/api/friend", StringComparison.Ordinal))
@@ -253,7 +252,7 @@ public sealed partial class GroupChatClient : IDisposable
             {
                 try
                 {
-                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, null, readForward);
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, null, readForward);
                 }
                 finally { request.Dispose(); }
                 return;
@@ -265,7 +264,7 @@ public sealed partial class GroupChatClient : IDisposable
                 {
                     var done = t.IsCompletedSuccessfully ? t.CompletedResult()
                         : new ReadReply("", null, "", null, t.Exception?.InnerException ?? new ReplyReadException("返回内容读取失败"));
-                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, redact, done, null);
+                    if (!IsStale(stamp, path)) HandleReply(request, path, url, read, quiet, onFailed, done, null);
                 }
                 finally { request.Dispose(); }
             }), TaskScheduler.Default);
@@ -284,7 +283,7 @@ public sealed partial class GroupChatClient : IDisposable
         if (ReadForward(request, readForward) is { } apply) return new ReadReply("", null, "", apply, null, Forward: true);
         // A success envelope is read over the reply's bytes: its text would hold every string of a page of tens of
         // megabytes (an inline picture, say) once more, and its parse a copy of the bytes besides. Anything else
-        // is read from the text as before, so its failure reads the same.
+        // is read from its text, so a failure reads as every other reply's failure does.
         string? body = null;
         string parseError = "";
         if (!JsonLite.TryParse(BodyBytes(request), out var root) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
@@ -320,26 +319,21 @@ public sealed partial class GroupChatClient : IDisposable
         }
     }
 
-    void HandleReply(WebRequest request, string path, string url, Func<JsonNode?, Action> read, bool quiet, Action<string>? onFailed, ChatSendHandle? redact,
+    void HandleReply(WebRequest request, string path, string url, Func<JsonNode?, Action> read, bool quiet, Action<string>? onFailed,
         ReadReply? done, Func<ReadOnlyMemory<byte>, Action?>? readForward)
     {
-        void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
-            => this.ReportFailure(redact?.Redact(text) ?? text, logText, quiet, onFailed);
         int status = (int)request.responseCode;
         if (status == 0)
         {
-            ReportFailure("请求失败：无响应 " + path, FailureForLog(0, 0, "", path, SizeForLog(0)), quiet, onFailed);
+            ReportFailure("请求失败：无响应 " + path, quiet, onFailed);
             return;
         }
-        // The text is made only where it is read: a large success reply was parsed from its bytes, and logs want its size alone.
+        // The text is made only where it is read: a large success reply was parsed from its bytes.
         string? replyText = done?.Body;
         string Body() => replyText ??= request.downloadHandler?.text ?? "";
-        string BodySize() => replyText != null ? SizeForLog(replyText) : SizeForLog(BodyBytes(request).Length);
-        // The engine log gets the shape of a failure only: texts of the server and bodies can carry what users wrote.
-        string ForLog(long code = 0, string requestId = "") => FailureForLog(status, code, requestId, path, BodySize());
         if (path.StartsWith("/api/friend/requests", StringComparison.Ordinal) || path.StartsWith("/api/character-friend", StringComparison.Ordinal)
             || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
-            Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + BodySize());
+            Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + BodyForLog(Body()));
 
         bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
@@ -355,8 +349,8 @@ public sealed partial class GroupChatClient : IDisposable
             bool parsed = done != null ? root != null : JsonLite.TryParse(Body(), out root, out parseError);
             if (!parsed || root is not JsonObject envelope)
             {
-                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
-                Log("解析失败的返回内容 " + BodySize());
+                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, quiet, onFailed);
+                Log(BodyForLog(Body()));
                 return;
             }
             long code = BackendCall.EnvelopeCode(envelope);
@@ -370,13 +364,14 @@ public sealed partial class GroupChatClient : IDisposable
                 }
                 catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
                 {
-                    ReportFailure("解析失败：" + e.Message + " " + path, "解析失败 " + ForLog(), quiet, onFailed);
-                    Log("解析失败的返回内容 " + BodySize());
+                    ReportFailure("解析失败：" + e.Message + " " + path, quiet, onFailed);
+                    Log(BodyForLog(Body()));
                 }
                 return;
             }
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, BackendCall.ForLog(envelope.GetString("message")), envelope.GetString("requestId"), path), "业务错误 " + ForLog(code, envelope.GetString("requestId")), quiet, onFailed);
+                code, envelope.GetString("message"), envelope.GetString("requestId"), path), quiet, onFailed);
+            Log(Indented(envelope));
             return;
         }
 
@@ -385,40 +380,41 @@ public sealed partial class GroupChatClient : IDisposable
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
             long code = error.GetLong("code");
-            // The text goes to screens and their logs: a server's page-long message is cut there.
-            string message = BackendCall.ForLog(error.GetString("message").Trim());
+            string message = error.GetString("message").Trim();
             if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429
                 ? string.Format(CultureInfo.InvariantCulture, "后端繁忙，请稍后重试：code={0} {1} requestId={2} {3} url={4}", code, message, requestId, path, url)
                 : string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} code={1} {2} requestId={3} {4} url={5}", status, code, message, requestId, path, url);
-            ReportFailure(text, "请求失败 " + ForLog(code, requestId), quiet, onFailed);
+            ReportFailure(text, quiet, onFailed);
             return;
         }
-        ReportFailure(string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} {1} url={2} body={3}", status, path, url, ShortenForLog(body, ErrorBodyLogLimit)), "请求失败 " + ForLog(), quiet, onFailed);
+        ReportFailure(string.Format(CultureInfo.InvariantCulture, "请求失败：HTTP {0} {1} url={2} body={3}", status, path, url, ShortenForLog(body, ErrorBodyLogLimit)), quiet, onFailed);
     }
 
-    /// <summary>The full text goes to the listeners and the callback; the engine log gets <paramref name="logText"/>.</summary>
-    void ReportFailure(string text, string logText, bool quiet, Action<string>? onFailed)
+    /// <summary>A failure: the debug log for a quiet call, else the listeners of <see cref="OnError"/>; then the call's own callback.</summary>
+    void ReportFailure(string text, bool quiet, Action<string>? onFailed)
     {
-        if (quiet) Log(text, logText);
-        else Error(text, logText);
+        if (quiet) Log(text);
+        else Error(text);
         SafeCall(onFailed, text);
     }
 
-    /// <summary>A failure as the engine log may keep it: status, code, request id, path and the body's size.</summary>
-    static string FailureForLog(int status, long code, string requestId, string path, string bodySize)
-        => string.Format(CultureInfo.InvariantCulture, "status={0} code={1} requestId={2} path={3} body={4}",
-            status, code, requestId.Length == 0 ? "<none>" : requestId, path, bodySize);
-
     // ---- logging channels ----
 
-    /// <summary>A debug line; <paramref name="logText"/>, when given, is what the engine log keeps of it.</summary>
-    void Log(string text, string? logText = null)
+    /// <summary>
+    /// How much of a line the engine log keeps: replies, stream data and servers' texts can be megabytes, written
+    /// once per request. The listeners get the whole line.
+    /// </summary>
+    public const int EngineLogLineLimit = 4000;
+
+    static string ForEngineLog(string text) => text.Length <= EngineLogLineLimit ? text : text[..EngineLogLineLimit] + "...";
+
+    void Log(string text)
     {
         if (!EnableDebugLogging) return;
         SafeCall(OnLog, text);
-        Debug.Log(LogPrefix + (logText ?? text));
+        Debug.Log(LogPrefix + ForEngineLog(text));
     }
 
     void Status(string text)
@@ -428,11 +424,10 @@ public sealed partial class GroupChatClient : IDisposable
         Debug.Log(LogPrefix + text);
     }
 
-    /// <summary>An error for the listeners; <paramref name="logText"/>, when given, is what the engine log keeps of it.</summary>
-    void Error(string text, string? logText = null)
+    void Error(string text)
     {
         SafeCall(OnError, text);
-        Debug.LogError(LogPrefix + (logText ?? text));
+        Debug.LogError(LogPrefix + ForEngineLog(text));
     }
 
     /// <summary>"&lt;empty&gt;" for nothing; otherwise trimmed and cut to the limit with "...".</summary>
@@ -443,12 +438,8 @@ public sealed partial class GroupChatClient : IDisposable
         return text.Length > limit ? text[..limit] + "..." : text;
     }
 
-    /// <summary>Bodies carry what users wrote: the log gets their size only.</summary>
-    static string BodyForLog(string? body) => string.IsNullOrEmpty(body) ? "<empty>" : SizeForLog(body);
-
-    static string SizeForLog(string? text) => SizeForLog(string.IsNullOrEmpty(text) ? 0 : Encoding.UTF8.GetByteCount(text));
-
-    static string SizeForLog(int bytes) => bytes == 0 ? "<empty>" : "<" + bytes + " bytes>";
+    /// <summary>A body as logged: "&lt;empty&gt;" for none.</summary>
+    static string BodyForLog(string? body) => string.IsNullOrEmpty(body) ? "<empty>" : body;
 
     void LogConnection(string action, string method, string path, string? body)
     {

@@ -79,12 +79,11 @@ public partial class APITestPanel : MonoBehaviour
         if (_inputToken != null) _inputToken.text = PlayerPrefs.GetString(TokenPref, "");
     }
 
-    /// <summary>"保存": the address as typed to its own preference, and the token without a leading "Bearer " as the login token.</summary>
+    /// <summary>"保存": the address as typed to its own preference, the token as typed to the login token "token".</summary>
     public void OnSave()
     {
         PlayerPrefs.SetString(BaseUrlPref, _inputBaseUrl?.text ?? "");
-        // A pasted header value keeps later requests from reading "Bearer Bearer ...".
-        HttpConfig.Token = SecretRedaction.StripBearer(_inputToken?.text);
+        HttpConfig.Token = _inputToken?.text ?? "";
         PlayerPrefs.Save();
     }
 

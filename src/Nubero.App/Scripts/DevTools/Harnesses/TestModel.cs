@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 
-/// <summary>The Space key logs a line and submits the flappy game's score; only with the developer switch.</summary>
+/// <summary>The Space key logs a line and submits the flappy game's score.</summary>
 public class TestModel : MonoBehaviour
 {
     protected override void Update()
@@ -10,8 +10,6 @@ public class TestModel : MonoBehaviour
 
     public void Trigger()
     {
-        // No harness submits a score unless the developer tools are on.
-        if (!DeveloperMode.IsOn) return;
         DebugEX.Log("按下了空格");
         FlappyBirdGameManager.Instance?.SubmitGameScore();
     }

@@ -9,13 +9,19 @@ public static class CharacterSwitchSync
 {
     public const string PendingKey = "character_switch_pending_id";
 
+    /// <summary>Where the signed-in account's pending switch is kept: another account signing in never sends it.</summary>
+    public static string AccountPendingKey => AccountDeviceData.KeyFor(PendingKey);
+
     static int inFlight;
+
+    // A request of an engine run that was reset never answers: the next run starts with none out.
+    static CharacterSwitchSync() => EngineRuntime.OnReset(() => inFlight = 0);
 
     /// <summary>After a local switch: sends it (or queues it behind the request that is out).</summary>
     public static void Report(int characterId)
     {
         if (characterId < 1) return;
-        PlayerPrefs.SetInt(PendingKey, characterId);
+        PlayerPrefs.SetInt(AccountPendingKey, characterId);
         PlayerPrefs.Save();
         SendPending();
     }
@@ -39,7 +45,7 @@ public static class CharacterSwitchSync
         PlayerPrefs.Save();
     }
 
-    static int Pending => PlayerPrefs.GetInt(PendingKey, 0);
+    static int Pending => PlayerPrefs.GetInt(AccountPendingKey, 0);
 
     static void SendPending()
     {
@@ -48,10 +54,11 @@ public static class CharacterSwitchSync
         // Without a session it stays pending until the sign-in.
         if (BackendCall.Token.Length == 0) return;
         inFlight = id;
+        string key = AccountPendingKey;
         CharacterSwitchClient.Switch(id, _ =>
         {
             inFlight = 0;
-            if (Pending == id) PlayerPrefs.DeleteKey(PendingKey);
+            if (PlayerPrefs.GetInt(key, 0) == id) PlayerPrefs.DeleteKey(key);
             PlayerPrefs.Save();
             SendPending();
         }, error =>

@@ -31,12 +31,6 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
     bool _tracking, _dragging;
     float _screenWidth = 1f, _edgeActivationMaxX;
 
-    /// <summary>
-    /// Whether the screen framework takes this back press itself (it has a page to go back to). One press goes to
-    /// exactly one side: the framework's top page first, else the home back handler.
-    /// </summary>
-    internal static Func<bool> frameworkTakesBackKey = () => false;
-
     /// <summary>The recorded controller, else the first in the scene, else none; never creates one.</summary>
     public static EdgeSwipeBackController? Instance
     {
@@ -103,9 +97,6 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
     void TryNavigateBackInstant()
     {
         var top = ResolveTopHandler();
-        // A modal popup (a confirm, a reward) answers the key first, also when it shows inside a framework view.
-        bool modal = top != null && top.BackPriority >= NavigationBackPriority.Critical;
-        if (!modal && frameworkTakesBackKey()) return;
         if (top != null && top.CanNavigateBack) top.NavigateBack();
     }
 

@@ -6,7 +6,8 @@ using System.Text.Json;
 /// <summary>
 /// The check-in backend: places, photo presign and upload, the check-in, the story actions and progress, and the
 /// footprint timeline. Each routine sends once over the shared backend path and ends in exactly one callback on the
-/// main thread; a routine stopped early calls neither. A reply with an HTTP error status never succeeds.
+/// main thread; a routine stopped early calls neither. The HTTP status decides nothing: a body that holds an
+/// envelope is read as such whatever the status, and its code alone decides.
 /// </summary>
 public static class CheckinApiClient
 {
@@ -144,7 +145,7 @@ public static class CheckinApiClient
 
     public static void ApplyAuthorization(WebRequest request) => BackendCall.Authorize(request);
 
-    /// <summary>The one JSON send: envelope code decides, except that an HTTP error status never succeeds.</summary>
+    /// <summary>The one JSON send: the envelope's code alone decides.</summary>
     public static IEnumerator Send<T>(string method, string path, object? body, int timeoutSeconds, Action<T>? onSuccess, Action<CheckinError>? onError)
     {
         byte[]? bytes = body == null ? null : JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), SerializerSettings);
@@ -181,13 +182,6 @@ public static class CheckinApiClient
             Deliver(onError, new CheckinError(envelope.code, envelope.message));
             yield break;
         }
-        if (!BackendCall.IsHttpSuccess(status))
-        {
-            // A proxy's error page may read as an empty success ("{}"); it must not replace what the app holds.
-            Debug.LogWarning($"[Checkin] {method} {path} 请求失败: HTTP {status}, code={envelope.code}");
-            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, BackendCall.ErrorText(request)));
-            yield break;
-        }
         Deliver(onSuccess, envelope.data!);
     }
 
@@ -214,13 +208,13 @@ public static class CheckinApiClient
     {
         if (presign == null || string.IsNullOrWhiteSpace(presign.upload_url))
         {
-            Deliver(onError, new CheckinError(CheckinCode.LocalPhotoRejected, "上传地址为空"));
+            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "上传地址为空"));
             yield break;
         }
         using var request = BackendCall.PresignedPut(presign.upload_url, photoBytes, mimeType);
         if (request == null)
         {
-            Deliver(onError, new CheckinError(CheckinCode.LocalPhotoRejected, NetworkAddress.RefusedText));
+            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, NetworkAddress.RefusedText));
             yield break;
         }
         request.timeout = UploadTimeoutSeconds;

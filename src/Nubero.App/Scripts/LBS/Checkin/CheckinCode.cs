@@ -9,8 +9,6 @@ public static class CheckinCode
     public const int Generating = 1429;
     public const int ServerError = 1500;
     public const int LocalFailure = -1;
-    /// <summary>A photo the uploader refused on the device (empty, wrong format, too large, no address).</summary>
-    public const int LocalPhotoRejected = -2;
 
     public static bool IsSuccess(int code) => code == 0 || code == Ok;
 }

@@ -1,4 +1,7 @@
-/// <summary>A failed check-in call: the server's code and text, or a local failure (-1; -2 for a photo the uploader refused).</summary>
+/// <summary>
+/// A failed check-in call: the server's code and text, or a local failure (-1: no reply, an unreadable one, or a
+/// check of the uploader, whose reason is seen only in <see cref="Message"/>; the user is shown the network text).
+/// </summary>
 public sealed class CheckinError
 {
     public CheckinError(int code, string? message)
@@ -28,8 +31,6 @@ public sealed class CheckinError
         CheckinCode.Generating => "章节正在生成中，请稍候重试",
         CheckinCode.ServerError => "服务开小差了，请稍后重试",
         CheckinCode.LocalFailure => "网络异常，请检查网络后重试",
-        // The uploader's own reason, e.g. "照片超过 5MB，请重新拍照".
-        CheckinCode.LocalPhotoRejected => Or("照片不可用，请重新拍照"),
         _ => Or("操作失败，请稍后重试"),
     };
 

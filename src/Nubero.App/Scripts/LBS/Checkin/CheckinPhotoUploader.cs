@@ -2,8 +2,9 @@ using System.Collections;
 
 /// <summary>
 /// Uploads a check-in photo: its own checks first (data, format, the 5 MiB limit), then the presign, the presign's
-/// own limit, and the PUT. A photo refused by these checks never leaves the device and reports the reason itself
-/// (code <see cref="CheckinCode.LocalPhotoRejected"/>); a failed transfer keeps the network code.
+/// own limit, and the PUT. A photo refused by these checks never leaves the device; it fails as a local failure
+/// (code <see cref="CheckinCode.LocalFailure"/>) whose message holds the reason. A failed presign or upload keeps
+/// the client's own error.
 /// </summary>
 public static class CheckinPhotoUploader
 {
@@ -38,7 +39,7 @@ public static class CheckinPhotoUploader
         else onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, "照片上传失败，请重试"));
     }
 
-    static void Fail(Action<CheckinError>? onError, string text) => onError?.Invoke(new CheckinError(CheckinCode.LocalPhotoRejected, text));
+    static void Fail(Action<CheckinError>? onError, string text) => onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, text));
 
     public static bool IsSupported(string? mime) =>
         !string.IsNullOrWhiteSpace(mime) && (mime.Equals(MimeJpeg, StringComparison.OrdinalIgnoreCase)

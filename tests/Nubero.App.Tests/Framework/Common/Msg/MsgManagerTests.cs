@@ -59,7 +59,7 @@ public class MsgManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pooled_records_come_back_reset_and_an_empty_name_is_refused()
+    public void Pooled_records_come_back_with_only_the_released_fields_reset_and_an_empty_name_is_refused()
     {
         MsgData? seen = null;
         Bus.AddObserver("x", m => seen = m);
@@ -67,10 +67,11 @@ public class MsgManagerTests : IDisposable
         Assert.NotNull(seen);
         var reused = MsgData.Obtain();
         Assert.Same(seen, reused);
-        Assert.Equal(eInfoType.normal, reused.type);
-        Assert.Equal(Vector3.Zero, reused.vec3);
+        // Release resets msg1, the ints, the flags and data; the type and the vector stay from the last message.
+        Assert.Equal(eInfoType.bigError, reused.type);
+        Assert.Equal(new Vector3(1f, 2f, 3f), reused.vec3);
         Assert.False(reused.boolArg);
-        Assert.Null(reused.msg2);
+        Assert.Null(reused.msg1);
 
         Bus.SendMessage("", reused);
         Assert.True(world.Logged("A notification name is required"));

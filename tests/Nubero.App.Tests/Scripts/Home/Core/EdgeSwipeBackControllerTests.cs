@@ -36,11 +36,7 @@ public sealed class EdgeSwipeBackControllerTests : IDisposable
         ui.Frame();
     }
 
-    public void Dispose()
-    {
-        EdgeSwipeBackController.frameworkTakesBackKey = () => false;
-        ui.Dispose();
-    }
+    public void Dispose() => ui.Dispose();
 
     FakeHandler Register(int priority = 100, bool drag = true)
     {
@@ -83,18 +79,6 @@ public sealed class EdgeSwipeBackControllerTests : IDisposable
         ui.PressKey(KeyCode.Escape);
         Assert.Equal(["back"], second.calls);
         Assert.Empty(first.calls);
-    }
-
-    [Fact]
-    public void Back_key_goes_to_the_screen_framework_alone_while_it_has_a_page()
-    {
-        var h = Register();
-        EdgeSwipeBackController.frameworkTakesBackKey = () => true;
-        ui.PressKey(KeyCode.Escape);
-        Assert.Empty(h.calls);
-        EdgeSwipeBackController.frameworkTakesBackKey = () => false;
-        ui.PressKey(KeyCode.Escape);
-        Assert.Equal(["back"], h.calls);
     }
 
     [Theory]

@@ -6,20 +6,21 @@ namespace Nubero.App.Tests.Scripts.Home.Core;
 
 /// <summary>
 /// Keys and taps answer as a user expects: Escape (the device back key) closes the screen on top as its own close or
-/// back button does, Ctrl+A selects all, and a tap that cannot do its work says so.
+/// back button does (a framework popup is never closed by it: the pages under it go back), Ctrl+A selects all, and a
+/// tap that cannot do its work says so.
 /// </summary>
 public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public EscapeClosesSceneTests(BackendFixture backend) : base(backend) { }
 
     [Theory]
-    [InlineData("badge picker")]
-    [InlineData("postcard viewer")]
-    [InlineData("profile page")]
-    [InlineData("older group chat")]
-    [InlineData("diary poster")]
-    [InlineData("flea market purchase")]
-    public void Escape_closes_the_screen_on_top_and_leaves_the_one_below(string screen)
+    [InlineData("badge picker", false)]
+    [InlineData("postcard viewer", true)]
+    [InlineData("profile page", false)]
+    [InlineData("older group chat", false)]
+    [InlineData("diary poster", true)]
+    [InlineData("flea market purchase", true)]
+    public void Escape_closes_the_screen_on_top_or_goes_back_under_a_framework_popup(string screen, bool popup)
     {
         if (screen == "older group chat") DeveloperMode.SetForRun(true);
         Func<bool> open, below = () => Manager.currentGameState == GameManager.GameState.Main;
@@ -81,6 +82,12 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.6f);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.8f);
+        if (popup)
+        {
+            Assert.True(open(), screen + " was closed by Escape");
+            Assert.False(below(), "the page under " + screen + " did not go back");
+            return;
+        }
         Assert.False(open(), screen + " is still open after Escape");
         Assert.True(below(), "Escape went past " + screen);
     }
@@ -100,7 +107,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
-    public void The_profile_pages_contact_and_share_taps_each_say_what_happened()
+    public void The_profile_pages_contact_tap_opens_the_form_and_share_logs_the_sheets_answer()
     {
         BootSignedIn();
         ui.Tap("HeadInfo");
@@ -110,9 +117,9 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.6f);
         // Tests have no desktop shell: the opener only records the address, as a browser that took it.
         ui.Tap("ProfileContactRow");
-        Assert.Equal(UserProfileUI.ContactOpenedTip, profile.alertText!.text);
-        ui.Advance(3f);
+        Assert.Equal([UserProfileUI.ContactFormUrl], ((Nubero.Platform.Urls.DesktopUrlOpener)Nubero.Platform.Urls.UrlOpener.Current).Opened);
         ui.Tap("ProfileShareButton");
-        Assert.True(Until(() => profile.alertText!.text == UserProfileUI.SharedTip));
+        Assert.True(Until(() => world.Logged("[Share] 分享结果: ")));
+        Assert.False(profile.alertPopup != null && profile.alertPopup.gameObject.activeSelf);
     }
 }

@@ -91,14 +91,14 @@ public class HomeCharacterSwitchSceneTests : HomeSceneTestBase, IClassFixture<Ba
         ui.Advance(0.5f);
         Assert.Equal(CharacterDatabase.MarraId, Shown);
         Assert.Equal(CharacterDatabase.MarraId, HomeCharacterAppearanceController.StoredCharacterId);
-        Assert.Equal(CharacterDatabase.MarraId, PlayerPrefs.GetInt(CharacterSwitchSync.PendingKey, 0));
+        Assert.Equal(CharacterDatabase.MarraId, PlayerPrefs.GetInt(CharacterSwitchSync.AccountPendingKey, 0));
         Assert.Equal(1, backend.State.DemoUser.CurrentCharacterId);
 
         // The backend answers again; the next start with the stored session sends the pending switch.
         backend.Reset();
         ui.host.Boot("Home", typeof(GameManager).Assembly);
         Assert.True(Until(() => backend.RequestsTo("POST", SwitchPath).Count == 1 && backend.State.DemoUser.CurrentCharacterId == 2));
-        Assert.True(Until(() => !PlayerPrefs.HasKey(CharacterSwitchSync.PendingKey)));
+        Assert.True(Until(() => !PlayerPrefs.HasKey(CharacterSwitchSync.AccountPendingKey)));
         Assert.True(Until(() => ui.IsActive("SwitchCharacterButton")));
         Assert.Equal(CharacterDatabase.MarraId, Shown);
     }

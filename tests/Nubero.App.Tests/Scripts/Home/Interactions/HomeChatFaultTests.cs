@@ -48,7 +48,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_failed_reply_frees_the_chat_stops_the_talking_and_gives_an_unanswered_text_back(string fault)
+    public void A_failed_reply_frees_the_chat_and_stops_the_talking_with_nothing_shown(string fault)
     {
         var (reply, partial) = Cases[fault];
         backend.On("POST", "/api/chat", reply(),
@@ -66,7 +66,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
         Say("你好呀");
         Assert.True(Until(() => !controller.IsSending));
-        Assert.True(TipShown(partial ? DeruzaAIChatController.ReplyCutTip : DeruzaAIChatController.SendFailedTip));
+        Assert.False(TipShown("网络不佳，消息暂时发送失败，请稍后再试") || TipShown("网络异常，请检查网络后重试"));
         Assert.False(controller.IsTalking);
         Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState!.GetCurrentAnimationName(0));
         Assert.False(ui.IsActive("loadingImage"));
@@ -84,7 +84,9 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         }
         else
         {
-            Assert.Equal("你好呀", input.text);
+            // The user's message stays in the history; the field stays empty.
+            Assert.Equal("", input.text);
+            Assert.Contains("你好呀", added);
             Assert.False(ui.IsActive("speechBubble"));
         }
 
@@ -111,8 +113,8 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             input.text = "";
             Say("测试" + phrase);
             Assert.True(Until(() => !controller.IsSending), phrase);
-            Assert.True(TipShown(partial ? DeruzaAIChatController.ReplyCutTip : DeruzaAIChatController.SendFailedTip), phrase);
-            Assert.Equal(partial ? "" : "测试" + phrase, input.text);
+            Assert.False(TipShown("网络不佳，消息暂时发送失败，请稍后再试") || TipShown("网络异常，请检查网络后重试"), phrase);
+            Assert.Equal("", input.text);
             ui.Advance(6f);
         }
         Assert.Equal(3, backend.RequestsTo("POST", "/api/chat").Count);

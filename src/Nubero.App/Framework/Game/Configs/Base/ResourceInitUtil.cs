@@ -20,9 +20,9 @@ public static class ResourceInitUtil
 
     public static void InitField(string? cell, out string value) => value = cell ?? "";
 
-    /// <summary>An empty cell and "false" in any letter case are false; every other cell is true.</summary>
+    /// <summary>An empty cell and exactly "False" are false; every other cell is true.</summary>
     public static void InitField(string? cell, out bool value) =>
-        value = !string.IsNullOrWhiteSpace(cell) && !cell.Trim().Equals("false", StringComparison.OrdinalIgnoreCase);
+        value = !string.IsNullOrEmpty(cell) && !string.Equals(cell, "False", StringComparison.Ordinal);
 
     public static void InitShortArray(string? cell, out string[] value) => value = SplitCell(cell, TextSeparator, Text);
     public static void InitShortArray(string? cell, out int[] value) => value = SplitCell(cell, NumberSeparator, Int);

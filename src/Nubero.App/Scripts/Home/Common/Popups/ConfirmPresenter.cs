@@ -4,8 +4,7 @@ namespace Nubero.CommonUI;
 
 /// <summary>
 /// Shows one confirm request at a time. A press closes the view first and then calls back, so the callback
-/// may open the next popup at once; each request ends exactly once, also when a newer one replaces it or the
-/// view closes before an answer.
+/// may open the next popup at once; a second press while closing does nothing.
 /// </summary>
 public sealed class ConfirmPresenter : UIPresenter
 {
@@ -17,33 +16,27 @@ public sealed class ConfirmPresenter : UIPresenter
 
     public override void OnOpen(IUIArgs args)
     {
-        var next = args as ConfirmArgs ?? new ConfirmArgs("", "", null, null, false);
-        var replaced = current;
-        current = next;
+        current = args as ConfirmArgs ?? new ConfirmArgs("", "", null, null, false);
         closing = false;
-        if (replaced != null && !ReferenceEquals(replaced, next)) replaced.Abandon();
-        bool shown = view != null && view.Show(next, () => Complete(next, true), () => Complete(next, false));
+        bool shown = view != null && view.Show(current, () => Complete(true), () => Complete(false));
         if (!shown) UIService.Close(CommonConfirmPopupUI.UIName);
     }
 
     public override void OnClose()
     {
-        var unanswered = current;
         current = null;
         closing = false;
-        unanswered?.Abandon();
     }
 
-    void Complete(ConfirmArgs record, bool confirmed)
+    void Complete(bool confirmed)
     {
-        if (record.Ended) return;
-        if (ReferenceEquals(record, current))
-        {
-            if (closing) return;
-            closing = true;
-            current = null;
-            UIService.Close(CommonConfirmPopupUI.UIName);
-        }
-        record.End(confirmed);
+        if (closing) return;
+        var record = current;
+        closing = true;
+        current = null;
+        UIService.Close(CommonConfirmPopupUI.UIName);
+        var callback = confirmed ? record?.Confirm : record?.Cancel;
+        try { callback?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
     }
 }

@@ -21,8 +21,6 @@ public static class PopupWindowService
         if (view == null)
         {
             Debug.LogError("[PopupWindow] 未找到 PopupWindow 预制体，无法显示单按钮弹窗。");
-            // The notice cannot be shown; its flow continues as if acknowledged.
-            new ConfirmArgs(title, content, onConfirm, null, false).Abandon();
             return;
         }
         view.ShowSingle(title, content, onConfirm, confirmText);
@@ -39,7 +37,6 @@ public static class PopupWindowService
         if (view == null)
         {
             Debug.LogError("[PopupWindow] 未找到 PopupWindow 预制体，无法显示双按钮弹窗。");
-            new ConfirmArgs(title, content, onConfirm, onCancel, true).Abandon();
             return;
         }
         view.ShowConfirm(title, content, onConfirm, onCancel, confirmText, cancelText);

@@ -2,10 +2,10 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// The confirm dialog: a title, a text and one confirm button or a confirm and a cancel button, shown with a
-/// short scale-and-fade on the unscaled clock. Every request it shows ends with exactly one of its
-/// callbacks, also when a newer request replaces it or the popup goes away first.
+/// short scale-and-fade on the unscaled clock. A button's callback runs when the hide animation ends; a request
+/// that a newer one replaces, or whose popup goes away first, runs none.
 /// </summary>
-public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
+public sealed class PopupWindowView : MonoBehaviour
 {
     public RichText? titleText;
     public RichText? contentText;
@@ -29,9 +29,6 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
     Sequence? activeTween;
     Action? onConfirm;
     Action? onCancel;
-    bool showsCancel;
-    // The answer of a popup that is animating out; it runs when the hide ends, or at once when that cannot happen.
-    Action? pendingClose;
     bool isClosing;
     bool defaultLabelsCaptured;
     string defaultConfirmLabel = "";
@@ -57,7 +54,6 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
 
     protected override void OnDestroy()
     {
-        EdgeSwipeBackController.Instance?.Unregister(this);
         activeTween?.Kill();
         activeTween = null;
         UnbindButtons();
@@ -66,17 +62,12 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
 
     protected override void OnDisable()
     {
-        EdgeSwipeBackController.Instance?.Unregister(this);
         if (visibleView == this) visibleView = null;
         activeTween?.Kill();
         activeTween = null;
         isClosing = false;
         SetButtonsInteractable(true);
         RestoreScales();
-        // Gone before the answer arrived: the request still ends, on the next frame, as a cancel (or, for a
-        // notice, as acknowledged); an answer given during the hide still runs.
-        var ended = TakePendingEnd();
-        if (ended != null) MainThread.Post(ended);
     }
 
     public void ShowSingle(string? title, string? content, Action? confirmCallback, string? confirmText = "") =>
@@ -93,13 +84,9 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
         activeTween?.Kill();
         activeTween = null;
         isClosing = false;
-        // A request still on screen or animating out is replaced: it ends first, then the new one shows.
-        var replaced = TakePendingEnd();
-        Invoke(replaced);
 
         onConfirm = confirmCallback;
         onCancel = cancelCallback;
-        showsCancel = showCancel;
         if (titleText != null) titleText.text = title ?? "";
         if (contentText != null) contentText.text = content ?? "";
 
@@ -118,7 +105,6 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
 
         gameObject.SetActive(true);
         visibleView = this;
-        EdgeSwipeBackController.Instance?.Register(this);
         transform.SetAsLastSibling();
         SetButtonsInteractable(true);
         PlayShow();
@@ -139,7 +125,6 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
             return;
         }
         isClosing = true;
-        pendingClose = callback;
         SetButtonsInteractable(false);
         PlayHide(() =>
         {
@@ -148,42 +133,17 @@ public sealed class PopupWindowView : MonoBehaviour, IBackKeyOnlyHandler
             SetHidden();
             RestoreScales();
             isClosing = false;
-            var answer = pendingClose;
-            pendingClose = null;
             if (!keepRootActiveOnClose) gameObject.SetActive(false);
             if (visibleView == this) visibleView = null;
-            Invoke(answer);
+            Invoke(callback);
         });
     }
 
     public void Hide() => Close(null);
 
-    // The back key answers the popup on screen (cancel, or acknowledged for a notice) and never reaches the page
-    // underneath: closing that page would leave its confirm floating over another screen.
-    public int BackPriority => NavigationBackPriority.Critical;
-    public bool IsBackHandlerActive => isActiveAndEnabled && (visibleView == this || isClosing);
-    public bool CanNavigateBack => IsBackHandlerActive;
-    public void NavigateBack()
-    {
-        if (showsCancel) HandleCancel();
-        else HandleConfirm();
-    }
-
     void HandleConfirm() => Close(onConfirm);
 
     void HandleCancel() => Close(onCancel);
-
-    /// <summary>The callback that ends the request now on screen, taken so it runs only once.</summary>
-    Action? TakePendingEnd()
-    {
-        Action? end;
-        if (isClosing || pendingClose != null) end = pendingClose;
-        else end = showsCancel ? onCancel : onConfirm;
-        pendingClose = null;
-        onConfirm = null;
-        onCancel = null;
-        return end;
-    }
 
     static void Invoke(Action? callback)
     {

@@ -2,7 +2,7 @@ using Nubero.UI;
 
 namespace Nubero.CommonUI;
 
-/// <summary>The framework's reward view: wraps the reward popup and closes once its queue has run empty.</summary>
+/// <summary>The framework's reward view: wraps the reward popup; it stays open while its content hides itself between requests.</summary>
 public sealed class CommonRewardPopupUI : UIView
 {
     public GlobalRewardPopupView? legacyView;
@@ -17,7 +17,6 @@ public sealed class CommonRewardPopupUI : UIView
         if (popup == null)
         {
             Debug.LogError("[CommonRewardPopupUI] GlobalRewardPopupView reference is not configured.");
-            request?.Close();
             return;
         }
         popup.Enqueue(request);

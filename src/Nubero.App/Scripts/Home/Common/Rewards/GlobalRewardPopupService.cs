@@ -4,8 +4,8 @@ using Nubero.UI;
 
 /// <summary>
 /// Announces received rewards one request at a time: through the framework's reward view while a framework
-/// view is in front and its template exists, otherwise on the scene's own reward popup. Every request ends
-/// with its <see cref="RewardPopupRequest.OnClosed"/>, also when it cannot be shown.
+/// view is in front and its template exists, otherwise on the scene's own reward popup. A request that cannot be
+/// shown is dropped: its <see cref="RewardPopupRequest.OnClosed"/> does not run.
 /// </summary>
 public static class GlobalRewardPopupService
 {
@@ -24,8 +24,6 @@ public static class GlobalRewardPopupService
         if (view == null)
         {
             Debug.LogError("[GlobalRewardPopup] 缺少奖励弹窗预制体或根画布，无法展示奖励。");
-            // Callers continue their flow from the request's end.
-            request.Close();
             return;
         }
         view.Enqueue(request);

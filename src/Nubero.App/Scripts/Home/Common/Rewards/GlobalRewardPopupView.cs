@@ -7,7 +7,7 @@ using Nubero.Engine.UI;
 /// slots are shown. Requests queue and show one after another; every request's end runs its closed callback.
 /// All timings use real time.
 /// </summary>
-public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler, IBackKeyOnlyHandler
+public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
 {
     public Button? maskButton;
     public RectTransform? rewardObjectArea;
@@ -25,8 +25,6 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler,
     bool isClosing;
     bool canDismissByTap;
 
-    /// <summary>Raised when the last queued request has ended and the popup hid itself.</summary>
-    internal event Action? QueueEmptied;
 
     internal RewardPopupRequest? CurrentRequest => currentRequest;
     internal bool CanDismissByTap => canDismissByTap;
@@ -42,30 +40,17 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler,
     protected override void OnDestroy()
     {
         if (maskButton != null) maskButton.onClick.RemoveListener(OnMaskClicked);
-        EdgeSwipeBackController.Instance?.Unregister(this);
     }
 
-    // The back key belongs to the popup while it is on screen: it dismisses like a tap, and never reaches the
-    // panel underneath, which would otherwise close behind the popup.
-    public int BackPriority => int.MaxValue;
-    public bool IsBackHandlerActive => isActiveAndEnabled && (currentRequest != null || isClosing);
-    public bool CanNavigateBack => IsBackHandlerActive;
-    public void NavigateBack() => OnMaskClicked();
-
+    // The dropped requests' OnClosed do not run.
     protected override void OnDisable()
     {
-        EdgeSwipeBackController.Instance?.Unregister(this);
-        var dropped = new List<RewardPopupRequest>();
-        if (currentRequest != null) dropped.Add(currentRequest);
-        dropped.AddRange(pendingRequests);
         currentRequest = null;
         pendingRequests.Clear();
         isClosing = false;
         StopGiftBox();
         canDismissByTap = false;
         SetSlotsInactive();
-        // The popup went away with requests still waiting: they end anyway, on the next frame.
-        foreach (var r in dropped) MainThread.Post(r.Close);
     }
 
     public void Enqueue(RewardPopupRequest? request)
@@ -86,12 +71,10 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler,
         {
             currentRequest = null;
             gameObject.SetActive(false);
-            QueueEmptied?.Invoke();
             return;
         }
         currentRequest = pendingRequests.Dequeue();
         gameObject.SetActive(true);
-        EdgeSwipeBackController.Instance?.Register(this);
         transform.SetAsLastSibling();
         Wire();
         BindMask();

@@ -12,10 +12,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
 {
     const string Tag = "[DeruzaAIChat] ";
     const string ModerationText = "敏感内容，请重新输入";
-    /// <summary>Tip of a send that got no reply at all; the typed text is back in the field.</summary>
-    public const string SendFailedTip = "网络不佳，消息暂时发送失败，请稍后再试";
-    /// <summary>Tip of a reply that broke off; what arrived stays readable until the bubble fades.</summary>
-    public const string ReplyCutTip = "网络异常，请检查网络后重试";
 
     /// <summary>Who said a held history entry, and whether it is a text or a sticker.</summary>
     public enum PendingHistoryKind
@@ -42,8 +38,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     bool receivedStreamThisRequest;
     bool taskAiReplyReportedForCurrentRequest;
     string lastUserMessage = "";
-    // The typed text of the running request, given back to the field when the request fails without a reply.
-    string? typedTextOfRequest;
     // The character was switched during the running request: its reply still reaches the history, not the bubble.
     bool replyDetached;
     double? sendStartedAt;
@@ -138,7 +132,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         lastUserMessage = text;
         if (text.Length == 0) return;
         BeginRequest(text);
-        typedTextOfRequest = text;
         if (!Dispatch(text, 0)) RecoverRefusedSend(text, restoreInput: true);
     }
 
@@ -182,7 +175,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         isSending = true;
         receivedStreamThisRequest = false;
         taskAiReplyReportedForCurrentRequest = false;
-        typedTextOfRequest = null;
         replyDetached = false;
         ResetTypingState();
     }
@@ -225,7 +217,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         Debug.LogWarning(Tag + "发送被拒绝，已恢复状态");
         isSending = false;
         sendStartedAt = null;
-        typedTextOfRequest = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
         int held = _pendingHistory.FindLastIndex(p => p.Kind == PendingHistoryKind.UserText && p.Text == text);
@@ -243,9 +234,8 @@ public partial class DeruzaAIChatController : MonoBehaviour
 
     /// <summary>
     /// Whatever ended the request without a whole reply (an error, a cut, an idle stream, an end without the end
-    /// marker) frees the controller for the next send and stops the talking. A reply that broke off is not
-    /// presented as a whole one: what arrived stays readable and the bubble fades as after a finished reply.
-    /// A send that got no reply text at all gives the typed text back and says it was not delivered.
+    /// marker) frees the controller for the next send and stops the talking; nothing is shown. A reply that broke
+    /// off is not presented as a whole one: what arrived stays readable and the bubble fades as after a finished reply.
     /// </summary>
     void EndUnansweredRequest()
     {
@@ -254,19 +244,10 @@ public partial class DeruzaAIChatController : MonoBehaviour
         sendStartedAt = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
-        string? typed = typedTextOfRequest;
-        typedTextOfRequest = null;
         bool detached = replyDetached;
         replyDetached = false;
         if (!wasSending || detached) return;
-        if (receivedStreamThisRequest)
-        {
-            EndCutReply();
-            TipsManager.Show(ReplyCutTip);
-            return;
-        }
-        if (typed != null) GiveTextBack(typed);
-        TipsManager.Show(SendFailedTip);
+        if (receivedStreamThisRequest) EndCutReply();
     }
 
     /// <summary>Forgets the current request, as a new send would (for driving replies without a send).</summary>
@@ -319,7 +300,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleStreamComplete(string text)
     {
         isSending = false;
-        typedTextOfRequest = null;
         Debug.Log(Tag + string.Format("流式完成，长度: {0}", text?.Length ?? 0));
         receivedStreamThisRequest = true;
         _streamFinished = true;
@@ -353,7 +333,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleChatSuccess(ChatResponse? reply)
     {
         isSending = false;
-        typedTextOfRequest = null;
         if (replyDetached)
         {
             RecordDetachedReply(reply);
@@ -428,7 +407,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         {
             // The service refused the content: silent, as the held message is simply dropped.
             isSending = false;
-            typedTextOfRequest = null;
             HideLoadingSpinner();
             _pendingHistory.RemoveAll(p => p.Kind == PendingHistoryKind.UserText);
             chatHistoryManager?.RemoveLatestUserMessage(lastUserMessage);
@@ -461,8 +439,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
         if (taskAiReplyReportedForCurrentRequest) return;
         taskAiReplyReportedForCurrentRequest = true;
         TaskEventReporter.Report(TaskEventCodes.VIEW_AI_REPLY);
-        // A reply read in the bubble is read: the conversation list shows no unread for it.
-        if (replyCharacterId >= 1) ChatUnreadState.Instance.MarkCompanionChatClosed(replyCharacterId);
     }
 
     // ---- Voice and fixed replies ----

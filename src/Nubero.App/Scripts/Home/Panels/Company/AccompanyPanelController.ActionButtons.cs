@@ -9,7 +9,7 @@ public partial class AccompanyPanelController
     public Button? startPauseButton;
     public RichText? startPauseText;
     public Sprite? generatedRunningButtonSprite;
-    public Vector2 generatedRunningButtonSize = new(160f, 160f);
+    public Vector2 generatedRunningButtonSize = new(156f, 156f);
 
     Button? generatedRunningButton;
 

@@ -22,12 +22,12 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     /// <summary>Hands the session to the acknowledgement queue once (a session never started is not reported).</summary>
     public void ReportCurrentSession() => Report();
 
-    string? systemCountdownId;
-    List<CompanionshipApiClient.RewardConfigItem> rewardConfigs = new();
+    string? _systemCountdownId;
+    List<CompanionshipApiClient.RewardConfigItem> _rewardConfigs = new();
 
     protected override string LogTag => "WorkModePanel";
 
-    public IReadOnlyList<CompanionshipApiClient.RewardConfigItem> RewardConfigs => rewardConfigs;
+    public IReadOnlyList<CompanionshipApiClient.RewardConfigItem> RewardConfigs => _rewardConfigs;
     public bool IsCompletionPopupOpen => rewardPopupOpen;
 
     /// <summary>The page's root object, taken as the panel root when none is set; the object its visibility moves.</summary>
@@ -76,7 +76,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     }
 
     void LoadRewardConfig() =>
-        StartCoroutine(CompanionshipApiClient.GetConfig(r => rewardConfigs = r?.items ?? new(),
+        StartCoroutine(CompanionshipApiClient.GetConfig(r => _rewardConfigs = r?.items ?? new(),
             (code, message) => Debug.LogWarning("[Companionship] 奖励配置加载失败: " + code + " " + message)));
 
     public override void StartTimer()
@@ -85,9 +85,9 @@ public partial class WorkModePanel : CompanionshipSessionPanel
         base.StartTimer();
         timerContainer?.SetActive(true);
         if (timer.Mode != CompanionshipMode.WorkStudy) return;
-        systemCountdownId ??= CompanionshipRecord.NewSessionId();
-        Debug.Log("[WorkModePanel] Start companion countdown: id=" + systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
-        SystemCountdownBridge.Ensure(systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
+        _systemCountdownId ??= CompanionshipRecord.NewSessionId();
+        Debug.Log("[WorkModePanel] Start companion countdown: id=" + _systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
+        SystemCountdownBridge.Ensure(_systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
     }
 
     public override void StopTimer()
@@ -98,9 +98,9 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     void CancelCountdown()
     {
-        if (systemCountdownId == null) return;
-        SystemCountdownBridge.Cancel(systemCountdownId);
-        systemCountdownId = null;
+        if (_systemCountdownId == null) return;
+        SystemCountdownBridge.Cancel(_systemCountdownId);
+        _systemCountdownId = null;
     }
 
     protected override void Tick()

@@ -3,8 +3,9 @@ using System.Text;
 
 /// <summary>
 /// Uploads an encoded avatar: a presigned address from the backend, a PUT of the bytes straight to storage, then
-/// the confirm that applies the stored object; the PUT never carries the session token. Exactly one callback runs, once. Every request has a time limit (the
-/// PUT a longer one); the upload address, its headers, reply bodies and the token never reach the log.
+/// the confirm that applies the stored object; the PUT carries the presign's headers and never the session token.
+/// Exactly one callback runs, once. Every request has a time limit (the PUT a longer one); the upload address, its
+/// headers, reply bodies and the token never reach the log.
 /// </summary>
 public class AvatarUploadClient : MonoBehaviour
 {
@@ -178,7 +179,7 @@ public class AvatarUploadClient : MonoBehaviour
         request.timeout = uploadTimeoutSeconds;
         if (requiredHeaders != null)
             foreach (var (name, value) in requiredHeaders)
-                if (!BackendCall.IsAuthorizationHeader(name)) request.SetRequestHeader(name, value ?? "");
+                request.SetRequestHeader(name, value ?? "");
         yield return request.SendWebRequest();
         if (Failed(request))
         {

@@ -9,36 +9,17 @@ public static class DatePickerDataSource
 {
     public const int FirstYear = 1950;
 
-    /// <summary>The years a birthday can fall in: from <see cref="FirstYear"/> to this year (no one is born later).</summary>
+    /// <summary>The years from <see cref="FirstYear"/> to ten years after this one.</summary>
     public static string[] GenerateYears()
     {
-        int last = Math.Max(FirstYear, DeviceClock.Today.Year);
+        int last = DeviceClock.Today.Year + 10;
         return Enumerable.Range(FirstYear, last - FirstYear + 1).Select(y => y.ToString(CultureInfo.InvariantCulture)).ToArray();
     }
 
     public static string[] GenerateMonths() => TwoDigits(12);
 
-    /// <summary>The months of a year up to today's in the current year.</summary>
-    public static string[] GenerateMonths(int year) => TwoDigits(LastMonth(year));
-
-    /// <summary>"01" up to the month's days, or up to today in the current month; throws for a year outside 1..9999 or a month outside 1..12.</summary>
-    public static string[] GenerateDays(int year, int month) => TwoDigits(LastDay(year, month));
-
-    static int LastMonth(int year)
-    {
-        var today = DeviceClock.Today;
-        return year == today.Year ? today.Month : 12;
-    }
-
-    static int LastDay(int year, int month)
-    {
-        var today = DeviceClock.Today;
-        int days = DateTime.DaysInMonth(year, month);
-        return year == today.Year && month == today.Month ? Math.Min(days, today.Day) : days;
-    }
-
-    /// <summary>A month kept within the months <see cref="GenerateMonths(int)"/> offers for the year.</summary>
-    public static string CorrectMonth(int year, int month) => Two(ClampInt(month, 1, LastMonth(year)));
+    /// <summary>"01" up to the month's days; throws for a year outside 1..9999 or a month outside 1..12.</summary>
+    public static string[] GenerateDays(int year, int month) => TwoDigits(DateTime.DaysInMonth(year, month));
 
     public static string[] GenerateDaysDefault() => TwoDigits(31);
 
@@ -50,7 +31,7 @@ public static class DatePickerDataSource
 
     public static string FormatDate(string year, string month, string day) => year + "-" + month + "-" + day;
 
-    public static string CorrectDay(int year, int month, int day) => Two(ClampInt(day, 1, LastDay(year, month)));
+    public static string CorrectDay(int year, int month, int day) => Two(ClampInt(day, 1, DateTime.DaysInMonth(year, month)));
 
     public static bool IsValidDate(int year, int month, int day) =>
         year >= 1 && year <= 9999 && month >= 1 && month <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month);

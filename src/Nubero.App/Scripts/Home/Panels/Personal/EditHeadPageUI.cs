@@ -5,8 +5,8 @@ using Nubero.Platform.Pictures;
 /// <summary>
 /// The avatar sheet: pick a photo from the gallery or take one, crop it to a circle, show it at once, encode and
 /// upload it, and store the public address. It slides up from the bottom and never closes on an outside tap; it
-/// closes itself a second after a successful upload. An upload answered after the user signed out or changed is
-/// dropped: it writes nothing and shows nothing.
+/// closes itself a second after a successful upload. A success answered after the user signed out or changed is
+/// dropped: the address is the earlier account's, so it is stored nowhere and shown to no one.
 /// </summary>
 public class EditHeadPageUI : UIPanel
 {
@@ -277,11 +277,6 @@ public class EditHeadPageUI : UIPanel
             OnUploadSucceeded(url, sprite);
         }, message =>
         {
-            if (!stamp.StillCurrent())
-            {
-                Log("登录状态已变化，忽略头像上传失败");
-                return;
-            }
             LogError("头像上传失败: " + message);
             ShowError("上传失败: " + message);
         });

@@ -27,7 +27,6 @@ public class HeadInfo : MonoBehaviour
 
     public RichText? nikeNameText;
 
-    public const string UnsetNameText = "未设置昵称";
     public Image? headImg;
     public Sprite? defaultAvatar;
     public Sprite? avatarSprite;
@@ -237,8 +236,7 @@ public class HeadInfo : MonoBehaviour
             Debug.LogWarning("[HeadInfo] nikeNameText is not assigned, skip nickname update.");
             return;
         }
-        // A signed-in user without a name yet (the first-run wizard left half-way) is not "signed out".
-        nikeNameText.text = nickname.Length > 0 ? nickname : CurrentAccount.uid > 0 ? UnsetNameText : "未登录";
+        nikeNameText.text = nickname;
     }
 
     /// <summary>Shows the sprite now; a running or pending avatar load is dropped.</summary>

@@ -260,7 +260,7 @@ public partial class PersonalEditPanel : MonoBehaviour
             days = DatePickerDataSource.GenerateDays(today.Year, today.Month);
         }
         firstBirthPickers[0].Setup(DatePickerDataSource.GenerateYears(), y);
-        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(int.Parse(y)), m);
+        firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(), m);
         firstBirthPickers[2].Setup(days, d);
         foreach (var p in firstBirthPickers.Take(3))
         {
@@ -284,9 +284,7 @@ public partial class PersonalEditPanel : MonoBehaviour
         try
         {
             int year = int.Parse(firstBirthPickers[0].GetSelectedValue());
-            string monthText = DatePickerDataSource.CorrectMonth(year, int.Parse(firstBirthPickers[1].GetSelectedValue()));
-            firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(year), monthText);
-            int month = int.Parse(monthText);
+            int month = int.Parse(firstBirthPickers[1].GetSelectedValue());
             string dayText = firstBirthPickers[2].GetSelectedValue();
             int day = dayText.Length == 0 ? 1 : int.Parse(dayText);
             firstBirthPickers[2].Setup(DatePickerDataSource.GenerateDays(year, month), DatePickerDataSource.CorrectDay(year, month, day));

@@ -23,13 +23,13 @@ public static class ProfilePickers
         {
             int year = int.Parse(y);
             var days = DatePickerDataSource.GenerateDays(year, int.Parse(m));
-            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(year), days }, new[] { y, m, d });
+            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), days }, new[] { y, m, d });
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or FormatException or OverflowException)
         {
             Debug.LogWarning(Tag + " 生日选择器错误: " + e.Message);
             var today = DeviceClock.Now;
-            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(today.Year), DatePickerDataSource.GenerateDays(today.Year, today.Month) },
+            return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), DatePickerDataSource.GenerateDaysDefault() },
                 new[] { today.Year.ToString(), today.Month.ToString("00"), today.Day.ToString("00") });
         }
     }
@@ -95,13 +95,6 @@ public static class ProfilePickers
             {
                 int year = int.Parse(column == 0 ? value : picker.GetSelectedValue(0));
                 int month = int.Parse(column == 1 ? value : picker.GetSelectedValue(1));
-                if (column == 0)
-                {
-                    // This year offers the months up to now only.
-                    string kept = DatePickerDataSource.CorrectMonth(year, month);
-                    picker.UpdateColumn(1, DatePickerDataSource.GenerateMonths(year), kept);
-                    month = int.Parse(kept);
-                }
                 string day = picker.GetSelectedValue(2);
                 string next = day.Length == 0 ? "01" : DatePickerDataSource.CorrectDay(year, month, int.Parse(day));
                 picker.UpdateColumn(2, DatePickerDataSource.GenerateDays(year, month), next);

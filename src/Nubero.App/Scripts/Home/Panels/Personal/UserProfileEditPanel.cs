@@ -264,13 +264,13 @@ public class UserProfileEditPanel : MonoBehaviour
 
     public void LoadUserData() { }
 
-    /// <summary>Leaving the page: pushes the form when something was changed.</summary>
     /// <summary>A quit with the page still open keeps its edits too (at least in the preferences, and sent if it can).</summary>
     protected override void OnApplicationQuit()
     {
         if (isActiveAndEnabled) OnSaved();
     }
 
+    /// <summary>Leaving the page: pushes the form when something was changed.</summary>
     public void OnSaved()
     {
         if (!hasUnsavedChanges)

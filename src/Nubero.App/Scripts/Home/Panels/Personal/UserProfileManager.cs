@@ -64,13 +64,13 @@ public class UserProfileManager : Manager<UserProfileManager>
 
     IEnumerator Push(string body, Action<bool>? onComplete)
     {
-        // The body holds the phone number: only its size is logged.
-        Debug.Log(Tag + " 同步资料 " + body.Length + " 字符");
+        // The body and the reply hold the phone number: it is logged masked.
+        Debug.Log(Tag + " 同步资料: " + LogSecrets.Mask(body));
         yield return HttpRequestManager.Instance.PostRaw(ProfileEndpoint, body, reply =>
         {
             CurrentData?.Save();
             PeopleState.TakeSelf(CurrentData?.nickname, CurrentData?.avatar_url);
-            Debug.Log(Tag + " 同步成功，响应 " + (reply?.Length ?? 0) + " 字符");
+            Debug.Log(Tag + " 同步成功: " + BackendCall.ForLog(LogSecrets.Mask(reply)));
             onComplete?.Invoke(true);
         }, error =>
         {

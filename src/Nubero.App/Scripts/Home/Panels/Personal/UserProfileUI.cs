@@ -78,21 +78,15 @@ public class UserProfileUI : MonoBehaviour
     public void OnContactUsClicked()
     {
         Debug.Log("[UserProfileUI] 打开联系我们表单");
-        // The tap says what happened: the form opened in the browser, or where to find it when nothing can open it.
-        bool opened;
-        try { opened = UrlOpener.Current.Open(ContactFormUrl); }
+        try
+        {
+            if (!UrlOpener.Current.Open(ContactFormUrl)) Debug.LogWarning("[UserProfileUI] 打开联系我们表单失败: " + ContactFormUrl);
+        }
         catch (Exception e)
         {
             Debug.LogWarning("[UserProfileUI] 打开联系我们表单失败: " + e.Message);
-            opened = false;
         }
-        ShowToast(opened ? ContactOpenedTip : ContactFailedTip + ContactFormUrl);
     }
-
-    public const string ContactOpenedTip = "已在浏览器中打开联系我们";
-    public const string ContactFailedTip = "无法打开网页，请访问\n";
-    public const string SharedTip = "分享成功";
-    public const string ShareFailedTip = "分享失败，请稍后再试";
 
     /// <summary>Opens the avatar sheet; its new picture shows on the page and in the header and is kept on the device.</summary>
     public void OnChooseCameraTextureClicked()
@@ -135,17 +129,11 @@ public class UserProfileUI : MonoBehaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[Share] 写入分享图片失败: " + e.Message);
-            ShowToast(ShareFailedTip);
             yield break;
         }
         Debug.Log("[Share] 分享图片已保存: " + path);
         ShareSheet.Current.Share(new ShareRequest("分享我的个人页面", "快来看看我的个人主页！", new[] { new SharedFile(path, "image/png") }),
-            (result, target) =>
-            {
-                Debug.Log(string.Format("[Share] 分享结果: {0}, 分享目标: {1}", result, target));
-                // A cancelled share needs no word; a done one gets one.
-                if (this != null && result == ShareResult.Shared) ShowToast(SharedTip);
-            });
+            (result, target) => Debug.Log(string.Format("[Share] 分享结果: {0}, 分享目标: {1}", result, target)));
     }
 
     public void ShowToast(string message) => ProfilePageParts.Show(alertPopup, alertText, message);

@@ -7,8 +7,6 @@ using Request = ScheduleApiClient.ScheduleRequest;
 /// <summary>Creating, updating and deleting schedules: the sheet's checks, one request at a time, the list after.</summary>
 public partial class SchedulePanelController
 {
-    public const string EmptyNameTip = "请先填写日程名称";
-
     /// <summary>A created (or prepared) schedule as the chat shows it.</summary>
     public sealed class ScheduleCreatedInfo
     {
@@ -246,9 +244,8 @@ public partial class SchedulePanelController
         var title = (GetNameText() ?? "").Trim();
         if (title.Length == 0)
         {
-            // Nothing went to the backend: say what is missing rather than "添加失败".
             Debug.Log("[SchedulePanel] 保存被拒: 日程名称为空");
-            TipsManager.Show(EmptyNameTip);
+            PlayAddScheduleTips(false, null);
             return;
         }
         string dateText = BuildScheduleDateText(), timeText = BuildScheduleTimeText();

@@ -35,11 +35,11 @@ public partial class SchedulePanelController
         catch (Exception) { return ""; }
     }
 
-    /// <summary>The token of the direct create: the given one, the test preference (test builds only), the stored one.</summary>
+    /// <summary>The token of the direct create: the given one, the chat test token preference, the stored one.</summary>
     public static string ResolveDirectCreateToken(string? authToken)
     {
         var token = (authToken ?? "").Trim();
-        if (token.Length == 0 && AppEnvironmentConfig.Current.IsTestBuild) token = PreferenceOrBlank(TestTokenPreference);
+        if (token.Length == 0) token = PreferenceOrBlank(TestTokenPreference);
         if (token.Length == 0) token = PreferenceOrBlank("token");
         if (token.Length == 0) token = BackendCall.Token.Trim();
         return token;

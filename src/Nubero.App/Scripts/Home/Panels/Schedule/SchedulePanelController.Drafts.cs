@@ -82,25 +82,35 @@ public partial class SchedulePanelController
         SetRepeatTimeText(selectedRepeatText);
     }
 
-    public static string BuildAiScheduleCardPrefsKey(long characterId) => "ai_schedule_cards_" + characterId.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The card store of a character for the signed-in account: the cards are the account's, kept when it signs
+    /// out and back when it signs in, never shown to another account on the device.
+    /// </summary>
+    public static string BuildAiScheduleCardPrefsKey(long characterId) => BuildAiScheduleCardPrefsKey(characterId, CurrentAccount.uid);
+
+    public static string BuildAiScheduleCardPrefsKey(long characterId, long uid) =>
+        AccountDeviceData.KeyFor("ai_schedule_cards_" + characterId.ToString(CultureInfo.InvariantCulture), uid);
 
     /// <summary>
-    /// The character's confirmed cards; a card that cannot be read is skipped and the whole stored text is kept
-    /// in a file aside first, so the next save cannot lose it.
+    /// The character's confirmed cards; a stored text that does not parse reads as none, and is kept in a file aside
+    /// first, so the next save, which starts a new store, cannot lose it.
     /// </summary>
     public static List<LocalAiScheduleCard> LoadConfirmedAiScheduleCards(long characterId)
     {
         if (characterId <= 0) return new List<LocalAiScheduleCard>();
         string key = BuildAiScheduleCardPrefsKey(characterId);
         var text = PlayerPrefs.GetString(key, "");
-        var root = ForgivingStore.ParseObject(text, out bool unreadable);
-        int dropped = 0;
-        var cards = root == null ? new List<LocalAiScheduleCard>() : ForgivingStore.ReadItems<LocalAiScheduleCard>(root, "cards", ref dropped);
-        if (unreadable) Debug.LogWarning("[SchedulePanel] Load local AI schedule cards failed: " + ForgivingStore.ParseFailure(text));
-        if (unreadable || dropped > 0)
-            ForgivingStore.KeepAside(Path.Combine(Application.persistentDataPath, key + ".json"), text, "SchedulePanel",
-                unreadable ? "不是有效的 JSON" : dropped + " 张卡片无法读取");
-        return cards;
+        if (string.IsNullOrWhiteSpace(text)) return new List<LocalAiScheduleCard>();
+        try
+        {
+            return JsonSerializer.Deserialize<LocalAiScheduleCardStore>(text)?.cards?.Where(c => c != null).ToList() ?? new List<LocalAiScheduleCard>();
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning("[SchedulePanel] Load local AI schedule cards failed: " + e.Message);
+            ForgivingStore.KeepAside(Path.Combine(Application.persistentDataPath, key + ".json"), text, "SchedulePanel", "不是有效的 JSON");
+            return new List<LocalAiScheduleCard>();
+        }
     }
 
     public static void SaveConfirmedAiScheduleCard(long characterId, ScheduleCreatedInfo? info, string? replyText)

@@ -43,11 +43,20 @@ public class AccountDeletionFlow : MonoBehaviour
     {
         if (!initialized) Initialize(settingsPanel);
         RefreshPhoneText();
-        SettingsPanel.ShowUnsentWarning(unsentText);
+        ShowUnsentWarning();
         if (codeInput != null) codeInput.text = "";
         SetInteractable(true);
         gameObject.SetActive(true);
         SubPageAnimator.Show(gameObject);
+    }
+
+    // The line hides when the account has no unsent message.
+    void ShowUnsentWarning()
+    {
+        if (unsentText == null) return;
+        string warning = AccountDeviceData.UnsentMessagesWarning();
+        unsentText.text = warning;
+        unsentText.gameObject.SetActive(warning.Length > 0);
     }
 
     public void HidePage() => SubPageAnimator.Hide(gameObject);
@@ -144,6 +153,8 @@ public class AccountDeletionFlow : MonoBehaviour
             case 200:
             case 0:
                 TipsManager.Show("账号已注销");
+                // The account is gone: what the device kept of it goes too, before the logout clears the session.
+                AccountDeviceData.ForgetSignedInAccount();
                 settingsPanel?.LogoutToLogin();
                 break;
             case 1401:

@@ -13,6 +13,10 @@ public partial class SettingsPanel : UIPanel
     public const string RuntimeDeleteButtonName = "AccountDeleteRuntimeButton";
     public const string RuntimeDeletePageName = "AccountDeletionRuntimePage";
 
+    /// <summary>The preferences a logout deletes beside the session: the mini-game unlocks, the legacy skin key, the chat test token.</summary>
+    public static readonly string[] LogoutPrefKeys =
+        ["minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz"];
+
     public Button? closeButton;
     public Button? accountSecurityButton;
     public GameObject? accountSecurityPage;
@@ -24,8 +28,6 @@ public partial class SettingsPanel : UIPanel
     public GameObject? logoutConfirmDialog;
     public Button? confirmLogoutButton;
     public Button? cancelLogoutButton;
-    /// <summary>The confirm dialog's line naming the unsent messages that signing out removes; hidden when there are none.</summary>
-    public RichText? logoutUnsentText;
     public Button? deleteAccountButton;
     public GameObject? delectAccountPage;
     public AccountDeletionFlow? accountDeletionFlow;
@@ -139,20 +141,7 @@ public partial class SettingsPanel : UIPanel
         PlayerPrefs.Save();
     }
 
-    public void OnLogoutClicked()
-    {
-        ShowUnsentWarning(logoutUnsentText);
-        SubPageAnimator.Show(logoutConfirmDialog);
-    }
-
-    /// <summary>Shows on a confirmation how many unsent messages of the account its end removes (the line hides when none).</summary>
-    internal static void ShowUnsentWarning(RichText? line)
-    {
-        if (line == null) return;
-        string warning = AccountDeviceData.UnsentMessagesWarning();
-        line.text = warning;
-        line.gameObject.SetActive(warning.Length > 0);
-    }
+    public void OnLogoutClicked() => SubPageAnimator.Show(logoutConfirmDialog);
 
     public void OnCancelLogout() => SubPageAnimator.Hide(logoutConfirmDialog);
 
@@ -208,8 +197,10 @@ public partial class SettingsPanel : UIPanel
             JPushOfficialBootstrap.ClearBadgesOnLogout();
             // Unregistering needs the session token, so it runs before the session is cleared.
             yield return JPushDeviceReporter.UnregisterCurrentDevice();
-            AccountDeviceData.ForgetSignedInAccount();
             UserSessionStorage.ClearAllOnLogout();
+            foreach (var key in LogoutPrefKeys) PlayerPrefs.DeleteKey(key);
+            MedalShowItem.ClearAllSlots(10);
+            PlayerPrefs.Save();
             var gm = GameManager.Instance;
             gm?.RestoreSavedSkin();
             CloseAll();

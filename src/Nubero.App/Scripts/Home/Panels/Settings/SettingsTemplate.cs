@@ -190,9 +190,6 @@ public static class SettingsTemplate
         var card = UIStyle.Panel("Card", dialog, new Vector2(600f, 360f), UIStyle.Cream, 32f);
         var text = UIStyle.Label("Message", card.rectTransform, "确定要退出登录吗？", 32f, UIStyle.Ink, new Vector2(520f, 60f), bold: true);
         text.rectTransform.anchoredPosition = new Vector2(0f, 70f);
-        panel.logoutUnsentText = UIStyle.Label("UnsentWarning", card.rectTransform, "", 26f, UIStyle.Error, new Vector2(520f, 44f));
-        panel.logoutUnsentText.rectTransform.anchoredPosition = new Vector2(0f, 8f);
-        panel.logoutUnsentText.gameObject.SetActive(false);
         panel.cancelLogoutButton = UIStyle.PillButton("CancelLogoutButton", card.rectTransform, new Vector2(230f, 84f), "取消", false, new Vector2(-130f, -80f));
         panel.cancelLogoutButton.GetComponent<Image>()!.color = UIStyle.Card;
         panel.confirmLogoutButton = UIStyle.PillButton("ConfirmLogoutButton", card.rectTransform, new Vector2(230f, 84f), "退出", true, new Vector2(130f, -80f));

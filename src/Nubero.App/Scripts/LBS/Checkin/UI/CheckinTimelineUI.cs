@@ -25,7 +25,7 @@ public sealed class CheckinTimelineUI : UIView
 
     readonly List<GameObject> spawned = new();
     bool loadMoreRequested;
-    bool waitForUserScroll;
+    bool waitForUserScroll, heldWhenFailed;
 
     public event Action? CloseClicked, LoadMoreRequested, EmptyStateDebugToggled;
 
@@ -50,10 +50,11 @@ public sealed class CheckinTimelineUI : UIView
     void HandleScroll(Vector2 _)
     {
         // After a failed page only the user's own scrolling asks again: the scroller also reports bounds that merely
-        // settle, which at the end of a short list would retry without end.
+        // settle, and a finger held at the end since before the failure keeps moving them, either of which would
+        // retry without end. A touch that began after the failure, or a turn of the wheel, asks again.
         if (waitForUserScroll)
         {
-            if (!(Input.touchCount > 0 || Input.GetMouseButton(0) || Input.mouseScrollDelta.Y != 0f)) return;
+            if (heldWhenFailed || !(Pressed || Input.mouseScrollDelta.Y != 0f)) return;
             waitForUserScroll = false;
         }
         if (loadMoreRequested || scrollRect == null || scrollRect.verticalNormalizedPosition > LoadMoreThreshold) return;
@@ -62,7 +63,19 @@ public sealed class CheckinTimelineUI : UIView
     }
 
     /// <summary>A page failed: the next one waits until the user scrolls again.</summary>
-    public void WaitForUserScroll() => waitForUserScroll = true;
+    public void WaitForUserScroll()
+    {
+        waitForUserScroll = true;
+        heldWhenFailed = Pressed;
+    }
+
+    static bool Pressed => Input.touchCount > 0 || Input.GetMouseButton(0);
+
+    protected override void Update()
+    {
+        // The gesture under way when a page failed has ended: the next one counts.
+        if (heldWhenFailed && !Pressed) heldWhenFailed = false;
+    }
 
     public Coroutine? Run(IEnumerator routine) => StartCoroutine(routine);
 

@@ -30,7 +30,7 @@ public class PopupWindowTests
     }
 
     [Fact]
-    public void A_new_request_ends_the_one_it_replaces_whether_it_was_closing_or_still_unanswered()
+    public void Show_while_closing_stops_the_hide_and_a_replaced_or_vanished_request_runs_no_callback()
     {
         using var w = new UIWorld();
         HomeStage.Build();
@@ -38,24 +38,38 @@ public class PopupWindowTests
         PopupWindowService.ShowConfirm("一", "第一个", () => log.Add("confirm1"), () => log.Add("cancel1"));
         w.ui.Advance(0.3f);
         w.ui.Tap("CancelBTN");
+        var view = PopupWindowService.GetOrCreateView()!;
+        Assert.True(view.IsClosing);
         PopupWindowService.ShowConfirm("二", "第二个", () => log.Add("confirm2"), () => log.Add("cancel2"));
-        Assert.Equal(new[] { "cancel1" }, log); // the answer given during the hide still counts
+        Assert.False(view.IsClosing);
         Assert.Equal("第二个", w.ui.Get<RichText>("Content_Rtx").text);
+        w.ui.Advance(0.5f);
+        Assert.Empty(log); // the hide was stopped: the earlier callback never runs
+        Assert.True(PopupWindowView.IsAnyVisible);
+        Assert.Equal(1f, view.canvasGroup!.alpha);
 
         PopupWindowService.ShowSingle("三", "第三个", () => log.Add("ok3"));
-        Assert.Equal(new[] { "cancel1", "cancel2" }, log); // replaced before any answer
+        Assert.Empty(log); // replaced before any answer: nothing runs
         Assert.True(w.ui.IsActive("SingleConfirmBTN"));
         Assert.False(w.ui.IsActive("ConfiromBTN"));
 
         PopupWindowService.ShowConfirm("四", "第四个", () => log.Add("confirm4"), null);
-        Assert.Equal("ok3", log[^1]); // a replaced notice counts as acknowledged
         Assert.True(w.ui.IsActive("ConfiromBTN") && w.ui.IsActive("CancelBTN"));
         Assert.False(w.ui.IsActive("SingleConfirmBTN"));
         Assert.Equal(("确定", "取消"), (Label(w, "ConfiromBTN"), Label(w, "CancelBTN")));
+
+        // Deactivated by anything during the hide: the hide stops and its callback never runs.
+        w.ui.Advance(0.3f);
+        w.ui.Tap("ConfiromBTN");
+        view.gameObject.SetActive(false);
+        Assert.False(view.IsClosing);
+        Assert.False(PopupWindowView.IsAnyVisible);
+        w.ui.Advance(0.5f);
+        Assert.Empty(log);
     }
 
     [Fact]
-    public void The_back_key_answers_the_popup_on_screen_and_not_the_panel_under_it()
+    public void The_back_key_passes_the_popup_by_and_reaches_the_panel_under_it()
     {
         using var w = new UIWorld();
         HomeStage.Build();
@@ -67,17 +81,9 @@ public class PopupWindowTests
         w.ui.Advance(0.3f);
         w.ui.PressKey(KeyCode.Escape);
         w.ui.Advance(0.3f);
-        Assert.Equal(new[] { "cancel" }, log);
-        Assert.Equal(0, panel.backs);
-        Assert.False(PopupWindowView.IsAnyVisible);
-
-        PopupWindowService.ShowSingle("提示", "已保存", () => log.Add("ok"));
-        w.ui.Advance(0.3f);
-        w.ui.PressKey(KeyCode.Escape);
-        w.ui.Advance(0.3f);
-        Assert.Equal("ok", log[^1]);
-        w.ui.PressKey(KeyCode.Escape);
+        Assert.Empty(log);
         Assert.Equal(1, panel.backs);
+        Assert.True(PopupWindowView.IsAnyVisible);
     }
 
     [Fact]
@@ -114,7 +120,7 @@ public class PopupWindowTests
     }
 
     [Fact]
-    public void Without_a_popup_template_the_request_is_logged_and_still_ends()
+    public void Without_a_popup_template_the_request_is_logged_and_dropped_without_a_callback()
     {
         using var w = new UIWorld();
         // No canvas in the scene: nowhere to put the popup.
@@ -124,7 +130,7 @@ public class PopupWindowTests
         PopupWindowService.ShowSingle("标题", "内容", () => acknowledged = true);
         Assert.True(w.Logged("[PopupWindow] 未找到 PopupWindow 预制体，无法显示双按钮弹窗。", LogType.Error));
         Assert.True(w.Logged("[PopupWindow] 未找到 PopupWindow 预制体，无法显示单按钮弹窗。", LogType.Error));
-        Assert.True(cancelled && acknowledged);
+        Assert.False(cancelled || acknowledged);
     }
 
     [Fact]
@@ -154,7 +160,35 @@ public class PopupWindowTests
     }
 
     [Fact]
-    public void A_confirm_whose_framework_view_cannot_open_is_logged_once_and_cancelled()
+    public void The_confirm_view_closed_or_given_a_new_request_before_an_answer_calls_nothing()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        ProbeView.Register("AnyPage", UILayer.Page);
+        var svc = w.Service;
+        w.Wait(svc.OpenAsync("AnyPage"));
+        var log = new List<string>();
+        PopupWindowService.ShowConfirm("一", "第一个", () => log.Add("confirm1"), () => log.Add("cancel1"));
+        Assert.True(w.ui.RunUntil(() => svc.IsOpen(CommonConfirmPopupUI.UIName), 10));
+        PopupWindowService.ShowConfirm("二", "第二个", () => log.Add("confirm2"), () => log.Add("cancel2"));
+        w.ui.Advance(0.3f);
+        Assert.Empty(log);
+        Assert.Equal("第二个", w.ui.Get<RichText>("Content_Rtx").text);
+
+        svc.Close(CommonConfirmPopupUI.UIName);
+        w.ui.Advance(0.5f);
+        Assert.Empty(log);
+
+        PopupWindowService.ShowConfirm("三", "第三个", () => log.Add("confirm3"), () => log.Add("cancel3"));
+        Assert.True(w.ui.RunUntil(() => svc.IsOpen(CommonConfirmPopupUI.UIName), 10));
+        w.ui.Advance(0.3f);
+        w.ui.Tap("CancelBTN");
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "cancel3" }, log);
+    }
+
+    [Fact]
+    public void A_confirm_whose_framework_view_cannot_open_is_logged_once_and_calls_nothing()
     {
         using var w = new UIWorld();
         HomeStage.Build();
@@ -165,10 +199,9 @@ public class PopupWindowTests
         CommonUIService.ShowConfirm("标题", "内容", () => confirmed = true, () => cancelled = true);
         w.ui.Frame(3);
         Assert.Equal(1, exceptions);
-        Assert.True(cancelled);
-        Assert.False(confirmed);
+        Assert.False(cancelled || confirmed);
 
-        // A template without its popup window: the view logs, closes itself, and the request is cancelled.
+        // A template without its popup window: the view logs and closes itself; no callback runs.
         Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, () =>
         {
             var go = new GameObject(CommonConfirmPopupUI.UIName, typeof(RectTransform), typeof(CanvasGroup));
@@ -180,8 +213,7 @@ public class PopupWindowTests
         w.ui.Advance(0.5f);
         Assert.True(w.Logged("[CommonConfirmPopupUI] PopupWindowView reference is not configured.", LogType.Error));
         Assert.False(w.Service.IsOpen(CommonConfirmPopupUI.UIName));
-        Assert.True(cancelled);
-        Assert.False(confirmed);
+        Assert.False(cancelled || confirmed);
         CommonUITemplates.Register();
     }
 }

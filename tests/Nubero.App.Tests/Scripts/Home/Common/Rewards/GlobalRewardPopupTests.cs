@@ -76,7 +76,7 @@ public class GlobalRewardPopupTests
     }
 
     [Fact]
-    public void Requests_that_cannot_be_shown_still_end()
+    public void Empty_requests_end_at_once_and_requests_dropped_with_the_popup_do_not()
     {
         using var w = new UIWorld();
         var log = new List<string>();
@@ -87,27 +87,33 @@ public class GlobalRewardPopupTests
         w.ui.Frame(2);
         Assert.Equal(new[] { "empty", "empty task" }, log);
 
-        // The popup goes away with requests on screen and queued: both end on the next frame.
+        // The popup goes away with requests on screen and queued: the queue is cleared and neither ends.
         GlobalRewardPopupService.Show(Request(log, "a", Coin()));
         GlobalRewardPopupService.Show(Request(log, "b", Coin()));
         w.ui.Find("GlobalRewardPopup").SetActive(false);
-        w.ui.Frame();
-        Assert.Equal(new[] { "empty", "empty task", "closed:a", "closed:b" }, log);
+        w.ui.Frame(3);
+        Assert.Equal(new[] { "empty", "empty task" }, log);
+        GlobalRewardPopupService.Show(Request(log, "c", Coin()));
+        Assert.True(w.ui.IsActive("GlobalRewardPopup"));
+        w.ui.Advance(1f);
+        w.ui.Tap(Anywhere);
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "empty", "empty task", "closed:c" }, log);
     }
 
     [Fact]
-    public void Without_a_template_or_canvas_the_request_is_logged_and_ends()
+    public void Without_a_template_or_canvas_the_request_is_logged_and_dropped()
     {
         using var w = new UIWorld();
         CommonUITemplates.Register();
         bool closed = false;
         GlobalRewardPopupService.Show(new RewardPopupRequest(new[] { Coin() }, () => closed = true));
         Assert.True(w.Logged("[GlobalRewardPopup]", LogType.Error));
-        Assert.True(closed);
+        Assert.False(closed);
     }
 
     [Fact]
-    public void With_a_framework_view_open_rewards_use_the_common_view_which_closes_when_its_queue_empties()
+    public void With_a_framework_view_open_rewards_use_the_common_view_which_stays_open_without_counting_as_in_front()
     {
         using var w = new UIWorld();
         HomeStage.Build();
@@ -119,19 +125,14 @@ public class GlobalRewardPopupTests
         GlobalRewardPopupService.Show(Request(log, "one", Coin()));
         Assert.True(w.ui.RunUntil(() => svc.IsOpen("CommonRewardPopupUI"), 10));
         svc.Close("AnyPopup");
-        w.ui.Advance(0.3f);
-        Assert.True(UIRuntime.HasActiveUI); // the reward view is in front now
-
-        // While it shows, tips go to the framework too.
-        TipsManager.Show("奖励已入账");
-        Assert.True(w.ui.RunUntil(() => svc.IsOpen("CommonTipsUI"), 10));
-
-        w.ui.Advance(0.4f);
+        w.ui.Advance(0.7f);
         w.ui.Tap(Anywhere);
         w.ui.Advance(0.3f);
         Assert.Equal(new[] { "closed:one" }, log);
-        Assert.False(svc.IsOpen("CommonRewardPopupUI"));
-        Assert.False(UIRuntime.HasActiveUI); // later tips and confirms use the scene again
+        // Nothing closes the view: its content hid itself, and it does not count as a view in front.
+        Assert.True(svc.IsOpen("CommonRewardPopupUI"));
+        Assert.False(UIRuntime.HasActiveUI);
+        Assert.False(svc.Root.IsInputBlocked);
         PopupWindowService.ShowSingle("提示", "回到场景弹窗");
         Assert.True(PopupWindowView.IsAnyVisible);
         Assert.False(svc.IsOpen(CommonConfirmPopupUI.UIName));

@@ -81,14 +81,15 @@ public class AiDiaryRepositoryTests : SignedInClientTest
     }
 
     [Fact]
-    public void List_records_merge_with_the_cache_and_bad_days_are_dropped()
+    public void List_records_merge_with_the_cache_and_days_that_do_not_read_are_kept_under_their_text_or_id()
     {
         backend.On("GET", Entries + "/2026-12-20", BackendReply.Envelope(Dto("2026-12-20", "整天的全文，很长很长")));
         Assert.True(Detail("2026-12-20").entry!.isDetailLoaded);
         backend.On("GET", Entries, Page(1,
             Dto("2026-12-20", content: " ", mood: "angry", preview: "列表预览"),
             Dto("2026-12-21", content: "旧的"), Dto("2026-12-21", content: "新的"),
-            Dto("2026/12/22", content: "格式不对"), Dto("", content: "没有日期", id: 42), Dto("2026-12-23 ", content: "带空格")));
+            Dto("2026/12/22", content: "格式不对"), Dto("", content: "没有日期", id: 42), Dto(" 2026-12-23 ", content: "带空格"),
+            Dto("", content: "没有日期也没有编号", id: 0)));
         Assert.Null(Load());
         var kept = repository.GetEntryForDate(new DateTime(2026, 12, 20))!;
         Assert.Equal("整天的全文，很长很长", kept.contentFinal);
@@ -96,11 +97,14 @@ public class AiDiaryRepositoryTests : SignedInClientTest
         Assert.Equal(AiDiaryMoodLevel.Angry, kept.moodLevel);
         Assert.Equal("列表预览", kept.preview);
         Assert.Equal("新的", repository.GetEntryForDate(new DateTime(2026, 12, 21))!.content);
-        // Records whose day cannot be read never pass for today.
-        Assert.False(repository.HasDiary(AiDiaryDateUtility.ChinaToday));
-        Assert.Null(repository.Find("42"));
-        Assert.Null(repository.Find("2026/12/22"));
-        Assert.Equal(2, repository.GetMonthEntries(new DateTime(2026, 12, 1)).Count);
+        // A day that does not read is cached under its text (trimmed), else its id, and dated today in China.
+        var today = AiDiaryDateUtility.ChinaToday;
+        Assert.Equal(new DateTime(2026, 12, 27), today);
+        Assert.Equal(("2026/12/22", today, "格式不对"), (repository.Find("2026/12/22")!.id, repository.Find("2026/12/22")!.date, repository.Find("2026/12/22")!.content));
+        Assert.Equal(("42", today, "没有日期"), (repository.Find("42")!.id, repository.Find("42")!.date, repository.Find("42")!.content));
+        Assert.Equal((today, "带空格"), (repository.Find("2026-12-23")!.date, repository.Find("2026-12-23")!.content));
+        Assert.Null(repository.Find("0"));
+        Assert.Equal(5, repository.GetMonthEntries(new DateTime(2026, 12, 1)).Count);
     }
 
     [Fact]
@@ -122,13 +126,17 @@ public class AiDiaryRepositoryTests : SignedInClientTest
     }
 
     [Fact]
-    public void A_one_day_reply_is_filed_under_the_day_that_was_asked_for()
+    public void A_one_day_reply_is_filed_under_its_own_diary_date()
     {
-        backend.On("GET", Entries + "/2026-12-24", BackendReply.Envelope(Dto("2020-01-01", "平安夜")));
+        backend.On("GET", Entries + "/2026-12-24", BackendReply.Envelope(Dto("2020-01-01", "平安夜")),
+            BackendReply.Envelope(Dto("", "没有日期", id: 42)));
         var (entry, _) = Detail("2026-12-24");
-        Assert.Equal(new DateTime(2026, 12, 24), entry!.date);
-        Assert.True(repository.HasDiary(new DateTime(2026, 12, 24)));
-        Assert.False(repository.HasDiary(new DateTime(2020, 1, 1)));
+        Assert.Equal(new DateTime(2020, 1, 1), entry!.date);
+        Assert.True(repository.HasDiary(new DateTime(2020, 1, 1)));
+        Assert.False(repository.HasDiary(new DateTime(2026, 12, 24)));
+        (entry, _) = Detail("2026-12-24");
+        Assert.Equal(("42", AiDiaryDateUtility.ChinaToday), (entry!.id, entry.date));
+        Assert.False(repository.HasDiary(new DateTime(2026, 12, 24)));
     }
 
     [Fact]
@@ -153,6 +161,12 @@ public class AiDiaryRepositoryTests : SignedInClientTest
         Assert.Equal("{\"mood\":\"calm\"}", backend.RequestsTo("PUT", Entries + "/2026-12-24/mood").Single().BodyText);
         Assert.Equal(AiDiaryMoodLevel.Tired, repository.GetEntryForDate(new DateTime(2026, 12, 24))!.moodLevel);
         Assert.Equal("再改一次", repository.GetEntryForDate(new DateTime(2026, 12, 24))!.content);
+
+        // A mood reply without a day is filed under its id, not under the day that was sent.
+        backend.On("PUT", Entries + "/2026-12-24/mood", BackendReply.Envelope(Dto("", mood: "angry", id: 9)));
+        RunToEnd(repository.UpdateMood(new DateTime(2026, 12, 24), AiDiaryMoodLevel.Angry, e => moodSaved = e, null));
+        Assert.Equal(("9", AiDiaryMoodLevel.Angry), (moodSaved!.id, moodSaved.moodLevel));
+        Assert.Equal(AiDiaryMoodLevel.Tired, repository.GetEntryForDate(new DateTime(2026, 12, 24))!.moodLevel);
     }
 
     [Fact]

@@ -51,6 +51,6 @@ public class AccompanyActionButtonTests : IDisposable
         var running = page.GeneratedRunningButton!;
         Assert.Equal(0, running.transform.childCount);
         Assert.Same(sprite, running.GetComponent<Image>()!.sprite);
-        Assert.Equal(page.generatedRunningButtonSize, ((RectTransform)running.transform).sizeDelta);
+        Assert.Equal((new Vector2(156f, 156f), new Vector2(156f, 156f)), (page.generatedRunningButtonSize, ((RectTransform)running.transform).sizeDelta));
     }
 }

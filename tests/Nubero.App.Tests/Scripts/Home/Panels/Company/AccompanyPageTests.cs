@@ -127,6 +127,30 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void A_work_page_refuses_an_outside_hide_while_its_session_runs()
+    {
+        BootSignedIn();
+        var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
+        work.StartWorkMode(0, 25);
+        ui.Advance(0.4f);
+        work.ToggleStartPause();
+        now = now.AddMinutes(1);
+        ui.Advance(0.2f);
+        // Hidden from outside (its own Hide, every panel closed), the countdown runs on and nothing is reported.
+        work.Hide();
+        UIPanelManager.Instance.CloseAllPanels();
+        ui.Advance(0.4f);
+        Assert.True(work.IsOpen && work.IsSessionRunning);
+        Assert.True(world.Logged("[WorkModePanel] 陪伴进行中，忽略关闭请求"));
+        // Its exit question is one of its own ends: while it asks, an outside hide is refused as well.
+        work.ExitWorkMode();
+        ui.Advance(0.3f);
+        work.Hide();
+        Assert.True(work.IsOpen && work.IsExitPopupOpen);
+        Assert.Empty(backend.RequestsTo("POST", "/api/companion/sessions"));
+    }
+
+    [Fact]
     public void The_company_sheet_toggles_hides_the_home_entries_found_by_name_and_puts_them_back()
     {
         BootSignedIn();
@@ -200,6 +224,22 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         ui.Advance(rest.tweenDuration + 0.1f);
         Assert.True(other.activeSelf);
         Assert.True(world.Logged("[RestMode] 显示 了 1 个UI对象"));
+    }
+
+    [Fact]
+    public void Showing_the_rest_page_again_keeps_a_started_rest_that_is_not_reported_yet()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.EnterRestMode();
+        ui.Advance(0.4f);
+        now = now.AddMinutes(5);
+        ui.Advance(0.2f);
+        // Shown again (the sidebar's 休息 while it runs): the five minutes stay and nothing was reported.
+        rest.EnterRestMode();
+        ui.Advance(0.2f);
+        Assert.True(rest.GetElapsedTime() >= 300);
+        Assert.False(world.Logged("[RestMode] Queued companionship session for backend sync:"));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public class CompanionshipHistoryTests : IDisposable
         Assert.Equal((600L, 0L, 1), (local[new DateTime(2026, 3, 12)].RestSeconds, local[new DateTime(2026, 3, 12)].WorkSeconds, local[new DateTime(2026, 3, 12)].RecordCount));
 
         // The server knows the 9th with 0 s (filled from local) and the 10th with less than local (kept).
-        typeof(CompanionshipHistoryController).GetField("serverMonthSummaries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+        typeof(CompanionshipHistoryController).GetField("_serverMonthSummaries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(history, new Dictionary<string, Dictionary<DateTime, CompanionshipDaySummary>>
             {
                 ["2026-03"] = new()

@@ -52,7 +52,7 @@ public class CompanionshipStoreTests : IDisposable
     }
 
     [Fact]
-    public void One_bad_card_among_three_keeps_the_other_two_and_the_stored_text_is_kept_before_the_next_save()
+    public void One_bad_card_among_three_makes_the_store_read_empty_and_its_text_is_kept_aside_before_the_next_save()
     {
         string key = SchedulePanelController.BuildAiScheduleCardPrefsKey(3);
         string stored = "{\"cards\":[" +
@@ -61,11 +61,12 @@ public class CompanionshipStoreTests : IDisposable
             "{\"kind\":\"schedule\",\"schedule_id\":9,\"title\":\"三\",\"event_at\":\"2026-03-13 09:00\"}]}";
         PlayerPrefs.SetString(key, stored);
 
-        Assert.Equal(["一", "三"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(3));
+        Assert.True(world.Logged("[SchedulePanel] Load local AI schedule cards failed: "));
         var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-14", "10:00", "四", "不提醒", "不重复");
         SchedulePanelController.SaveConfirmedAiScheduleCard(3, info, "{\"data\":{\"id\":10}}");
 
-        Assert.Equal(["一", "三", "四"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
+        Assert.Equal(["四"], SchedulePanelController.LoadConfirmedAiScheduleCards(3).Select(c => c.title));
         string aside = Assert.Single(ForgivingStore.AsideCopies(Path.Combine(Application.persistentDataPath, key + ".json")));
         Assert.Equal(stored, File.ReadAllText(aside));
     }

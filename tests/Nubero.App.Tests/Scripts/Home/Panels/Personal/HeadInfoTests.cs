@@ -50,12 +50,11 @@ public class HeadInfoTests : BackendWorldTest
         return sprite;
     }
 
-    // A signed-in user who has not named themselves yet (a wizard left half-way) is not told they are signed out.
     [Theory]
-    [InlineData("20001", "", "未设置昵称")]
-    [InlineData("", "", "未登录")]
+    [InlineData("20001", "", "")]
+    [InlineData("", "", "")]
     [InlineData("20001", "小新", "小新")]
-    public void An_empty_nickname_reads_as_unset_when_signed_in(string uid, string nickname, string shown)
+    public void The_nickname_label_shows_the_nickname_as_given(string uid, string nickname, string shown)
     {
         PlayerPrefs.DeleteKey("uid");
         PlayerPrefs.DeleteKey("user_uid");

@@ -100,15 +100,13 @@ public sealed class ProfileDataTests : IDisposable
     [Fact]
     public void Date_lists_follow_the_calendar()
     {
+        // Today is 2026-05-28: the years run to ten after this one, every year has its twelve months and every month its days.
         var years = DatePickerDataSource.GenerateYears();
-        Assert.Equal(("1950", "2026", 77), (years[0], years[^1], years.Length));
+        Assert.Equal(("1950", "2036", 87), (years[0], years[^1], years.Length));
         Assert.Equal((29, 28, 30), (DatePickerDataSource.GenerateDays(2024, 2).Length, DatePickerDataSource.GenerateDays(2023, 2).Length,
             DatePickerDataSource.GenerateDays(2023, 4).Length));
         Assert.Equal(("28", "05"), (DatePickerDataSource.CorrectDay(2023, 2, 31), DatePickerDataSource.CorrectDay(2024, 2, 5)));
-        // A birthday is never after today (2026-05-28): this year ends at May, this month at the 28th.
-        Assert.Equal((12, 5, "05", "12"), (DatePickerDataSource.GenerateMonths(2025).Length, DatePickerDataSource.GenerateMonths(2026).Length,
-            DatePickerDataSource.CorrectMonth(2026, 11), DatePickerDataSource.CorrectMonth(2025, 12)));
-        Assert.Equal((28, 30, "28"), (DatePickerDataSource.GenerateDays(2026, 5).Length, DatePickerDataSource.GenerateDays(2025, 11).Length,
+        Assert.Equal((12, 31, "31"), (DatePickerDataSource.GenerateMonths().Length, DatePickerDataSource.GenerateDays(2026, 5).Length,
             DatePickerDataSource.CorrectDay(2026, 5, 31)));
         Assert.Equal("1995-06-12", DatePickerDataSource.FormatDate("1995", "06", "12"));
     }

@@ -119,6 +119,10 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(("北京市 北京市 东城区", ""), (body["city_name"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>()));
         Assert.Equal("一二三四五六", body["nickname"]!.GetValue<string>());
         Assert.Equal("北京市 北京市 东城区", PlayerPrefs.GetString("city_name"));
+        // The push logs its body, the phone number masked.
+        Assert.True(world.Logged("[ProfileManager] 同步资料: {\"birth_date\""));
+        Assert.True(world.Logged("\"phone_number\":\"138****0000\""));
+        Assert.True(world.Logged("[ProfileManager] 同步成功: "));
         Assert.False(world.Logged(DemoPhone));
     }
 
@@ -250,11 +254,14 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         second.gameObject.SetActive(true);
         ui.Frame(2);
         Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), second.currentData!.birth_date);
-        // Today is the last day the wheels offer: this year, its months so far and this month's days so far.
-        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", second.firstBirthPickers.Take(3).Select(w => w.Options[^1])));
+        // The wheels offer the years up to ten after this one and every month of the year.
+        int lastYear = DeviceClock.Now.Year + 10;
+        Assert.Equal((lastYear.ToString(), "12"), (second.firstBirthPickers[0].Options[^1], second.firstBirthPickers[1].Options[^1]));
 
-        // The popup's wheels too; a later year chosen in them is pulled back to today.
+        // The popup's wheels alike; a year the calendar rejects opens on today with 31 days.
         var (columns, _) = ProfilePickers.Birth("");
-        Assert.Equal(DeviceClock.Now.ToString("yyyy-MM-dd"), string.Join("-", columns.Select(c => c[^1])));
+        Assert.Equal((lastYear.ToString(), "12"), (columns[0][^1], columns[1][^1]));
+        var (fallback, defaults) = ProfilePickers.Birth("0");
+        Assert.Equal((31, DeviceClock.Now.ToString("yyyy-MM-dd")), (fallback[2].Length, string.Join("-", defaults)));
     }
 }

@@ -356,10 +356,13 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     public void The_direct_create_leaves_out_no_reminder_and_succeeds_only_on_an_envelope_success()
     {
         var panel = Open();
-        PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, "test-only");
-        // Outside a test build the test token preference is not read.
-        Assert.NotEqual("test-only", SchedulePanelController.ResolveDirectCreateToken(" "));
+        // The chat test token preference comes after the given token and before the stored one, in every build.
+        PlayerPrefs.SetString(SchedulePanelController.TestTokenPreference, " test-only ");
+        Assert.False(AppEnvironmentConfig.Current.IsTestBuild);
+        Assert.Equal("test-only", SchedulePanelController.ResolveDirectCreateToken(" "));
         Assert.Equal("given", SchedulePanelController.ResolveDirectCreateToken(" given "));
+        PlayerPrefs.DeleteKey(SchedulePanelController.TestTokenPreference);
+        Assert.Equal(HttpConfig.Token.Trim(), SchedulePanelController.ResolveDirectCreateToken(""));
         var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-12", "08:00", "复诊", "不提醒", "不重复");
 
         backend.On("POST", "/api/schedules", BackendReply.Json("{\"code\":500,\"message\":\"no\"}"));

@@ -54,7 +54,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    public void Saving_a_schedule_without_a_name_asks_for_one_and_sends_nothing(string name)
+    public void Saving_a_schedule_without_a_name_plays_the_failure_tips_without_a_message_and_sends_nothing(string name)
     {
         BootSignedIn();
         OpenScheduleFromSidebar();
@@ -65,8 +65,8 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));   // a quick second tap changes nothing
         ui.Advance(0.3f);
 
-        Assert.True(TipShown(SchedulePanelController.EmptyNameTip));
-        Assert.False(ui.IsActive("AddScheduleFailTipsImage"));
+        Assert.True(ui.IsActive("AddScheduleFailTipsImage"));
+        Assert.False(TipShown("请输入日程名称"));
         Assert.True(Panel.IsAddSchedulePanelOpen());
         Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
     }
@@ -281,8 +281,9 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         PermissionService.Current = permissions;
         var now = new DateTime(2026, 3, 10, 1, 30, 0, DateTimeKind.Utc);
         ScheduleClock.UtcNow = () => now;
-        var serverNow = ScheduleRoutes.ServerNow;
-        ScheduleRoutes.ServerNow = () => DeviceClock.Now;
+        var (serverNow, serverZone) = (ScheduleRoutes.ServerNow, ScheduleRoutes.ServerZone);
+        ScheduleRoutes.ServerNow = () => DeviceClock.Instant;
+        ScheduleRoutes.ServerZone = () => DeviceClock.Zone;
         try
         {
             BootSignedIn();
@@ -327,7 +328,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             ui.Tap(Under("TuvelRemindPop", "ConfirmButton"));
             Assert.True(Until(() => backend.RequestsTo("POST", "/api/schedules/" + id + "/reminder/confirm").Count == 1 && !Panel.IsTuvelRemindPopOpen()));
         }
-        finally { ScheduleRoutes.ServerNow = serverNow; }
+        finally { (ScheduleRoutes.ServerNow, ScheduleRoutes.ServerZone) = (serverNow, serverZone); }
     }
 
     Vector2 ScreenPointOfRow(GameObject row)

@@ -16,6 +16,11 @@ public class AccountDeletionSceneTests : HomeSceneTestBase, IClassFixture<Backen
     {
         BootIntoSettings();
         Assert.True(Panel.IsOpen);
+        long demo = CurrentAccount.uid;
+        new ChatOutbox(ChatOutbox.DefaultPath).Add(demo, false, 1, "还没发出去的话", null, null, null);
+        string checkinKey = CheckinProgress.BuildKey();
+        PlayerPrefs.SetInt(checkinKey, 3);
+        SchedulePanelController.SaveConfirmedAiScheduleCard(1, new SchedulePanelController.ScheduleCreatedInfo { Title = "看牙", EventAt = DeviceClock.Now.AddDays(1) }, "");
         ui.Tap("AccountDeleteButton");
         ui.Advance(0.3f);
         var flow = Panel.accountDeletionFlow!;
@@ -36,5 +41,9 @@ public class AccountDeletionSceneTests : HomeSceneTestBase, IClassFixture<Backen
         Assert.Null(backend.State.FindUser(BackendState.DemoUid));
         Assert.Equal(0, backend.State.Store.Read(db => AccountRows.Remaining(db, BackendState.DemoUid)));
         Assert.False(world.Logged("123456"));
+        // What the device kept of the deleted account went with it.
+        Assert.DoesNotContain(new ChatOutbox(ChatOutbox.DefaultPath).All, i => i.OwnerUid == demo);
+        Assert.False(PlayerPrefs.HasKey(checkinKey));
+        Assert.False(PlayerPrefs.HasKey(SchedulePanelController.BuildAiScheduleCardPrefsKey(1, demo)));
     }
 }

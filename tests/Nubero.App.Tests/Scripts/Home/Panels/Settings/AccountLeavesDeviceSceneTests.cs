@@ -26,7 +26,7 @@ public class AccountLeavesDeviceSceneTests : HomeSceneTestBase, IClassFixture<Ba
         var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
         outbox.Add(uid, false, 1, "还没发出去的话", null, null, null);
         outbox.Add(uid + 1, false, 1, "别的账号的话", null, null, null);
-        PlayerPrefs.SetString(SettingsPanel.AllowFriendPrefKey, "0");
+        PlayerPrefs.SetInt(SettingsPanel.AllowFriendPrefKey, 0);
 
         backend.Clock.Advance(TimeSpan.FromMinutes(2)); // the sign-in's code is no longer fresh: a new one may be sent
         OpenSettingsFromHome();
@@ -38,7 +38,8 @@ public class AccountLeavesDeviceSceneTests : HomeSceneTestBase, IClassFixture<Ba
         ui.Tap("ConfirmDeleteButton");
         Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
         Assert.Equal(["别的账号的话"], new ChatOutbox(ChatOutbox.DefaultPath).All.Select(i => i.Text));
-        Assert.False(PlayerPrefs.HasKey(SettingsPanel.AllowFriendPrefKey));
+        // The settings switches are the device's: the logout that ends a deletion keeps them.
+        Assert.Equal(0, PlayerPrefs.GetInt(SettingsPanel.AllowFriendPrefKey, 1));
         Assert.Equal("", PlayerPrefs.GetString("nickname", ""));
 
         // The same number signs up as a new account: the wizard from its first step, nothing filled in.

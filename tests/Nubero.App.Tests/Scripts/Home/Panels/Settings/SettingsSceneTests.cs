@@ -95,15 +95,11 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     public void Logout_runs_once_unregisters_with_the_session_then_clears_it_and_keeps_the_switches()
     {
         PlayerPrefs.SetInt(SettingsPanel.SoundPrefKey, 0);
+        PlayerPrefs.SetInt(SettingsPanel.AllowFriendPrefKey, 0);
         foreach (var key in new[] { "minigame_ShakeBoom_unlocked", "minigame_ZzzTuvel_unlocked", "selected_skin_propcode", "zidqr_xsnn_rlmz_gtvwz", "badge_slot_3", "badge_slot_url_9" })
             PlayerPrefs.SetString(key, "x");
         PlayerPrefs.SetString("jpush_uploaded_registration_id", "rid");
         OpenSettings();
-        // What the device keeps of the account: an unsent chat message, a setting.
-        var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
-        outbox.Add(CurrentAccount.uid, false, 1, "还没发出去的话", null, null, null);
-        outbox.Add(CurrentAccount.uid + 1, false, 1, "别的账号的话", null, null, null);
-        PlayerPrefs.SetString(SettingsPanel.AllowFriendPrefKey, "0");
         string token = HttpConfig.Token;
         ui.Tap("LogoutButton");
         ui.Advance(0.3f);
@@ -119,31 +115,95 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.False(PlayerPrefs.HasKey(key), key);
         // The legacy skin key was dropped; restoring the stored appearance writes that appearance's skin back.
         Assert.NotEqual("x", PlayerPrefs.GetString("selected_skin_propcode", ""));
-        Assert.Equal(0, PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey, 1));
-        Assert.Equal(["别的账号的话"], new ChatOutbox(ChatOutbox.DefaultPath).All.Select(i => i.Text));
-        Assert.False(PlayerPrefs.HasKey(SettingsPanel.AllowFriendPrefKey));
+        Assert.Equal((0, 0), (PlayerPrefs.GetInt(SettingsPanel.SoundPrefKey, 1), PlayerPrefs.GetInt(SettingsPanel.AllowFriendPrefKey, 1)));
         Assert.False(Panel.IsOpen);
         Assert.True(ui.IsActive("LoginUI"));
         Assert.True(ui.IsActive("LoginButton"));
     }
 
+    void SignInWithPhone(string phone)
+    {
+        // A code sent to the number earlier in this class is no longer fresh: a new one may be sent.
+        backend.Clock.Advance(TimeSpan.FromMinutes(2));
+        ui.Tap("PhoneInput");
+        ui.Type(phone);
+        ui.Tap("SendCodeButton");
+        ui.Tap("CodeInput");
+        ui.Type("123456");
+        ui.Tap("LoginButton");
+        Assert.True(Until(() => CurrentAccount.uid > 0 && Manager.currentGameState == GameManager.GameState.Main));
+    }
+
+    void LogOut()
+    {
+        if (!Panel.IsOpen) OpenSettingsFromHome();
+        ui.Tap("LogoutButton");
+        ui.Advance(0.3f);
+        Assert.DoesNotContain(Panel.logoutConfirmDialog!.GetComponentsInChildren<RichText>(true), t => t.text.Contains("删除", StringComparison.Ordinal));
+        ui.Tap(Panel.confirmLogoutButton!.gameObject);
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login && !Panel.LogoutRunning));
+    }
+
+    [Fact]
+    public void What_the_device_keeps_of_an_account_survives_its_logout_and_is_back_at_its_sign_in_never_another_s()
+    {
+        OpenSettings();
+        long demo = CurrentAccount.uid;
+        // The account's unsent message, check-in count, welcome mark, confirmed schedule card and pending switch.
+        new ChatOutbox(ChatOutbox.DefaultPath).Add(demo, false, 1, "还没发出去的话", null, null, null);
+        PlayerPrefs.SetInt(CheckinProgress.BuildKey(), 7);
+        string welcomeKey = FriendMessagePanel.WelcomeKeyFor(FriendMessagePanel.InitiatorWelcomePendingKey, demo);
+        PlayerPrefs.SetString(welcomeKey, "20002");
+        SchedulePanelController.SaveConfirmedAiScheduleCard(1,
+            new SchedulePanelController.ScheduleCreatedInfo { Title = "看牙", EventAt = DeviceClock.Now.AddDays(1) }, "");
+        PlayerPrefs.SetInt(CharacterSwitchSync.AccountPendingKey, 2);
+        PlayerPrefs.Save();
+        int switches = backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count;
+
+        LogOut();
+        Assert.Single(new ChatOutbox(ChatOutbox.DefaultPath).Waiting(demo, false, 1));
+
+        // Another account on the device (named, so it skips the first-run wizard) sees and sends none of it.
+        backend.State.SetNickname(backend.State.AccountForPhone("13900000017")!.Uid, "小二");
+        SignInWithPhone("13900000017");
+        Assert.NotEqual(demo, CurrentAccount.uid);
+        Assert.Empty(new ChatOutbox(ChatOutbox.DefaultPath).Waiting(CurrentAccount.uid, false, 1));
+        UserProfileManager.Instance.EnsureData();
+        Assert.Equal(CurrentAccount.uid, UserProfileManager.Instance.CurrentData!.uid);
+        Assert.Equal(0, CheckinProgress.Current);
+        Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(1));
+        ui.Advance(1f);
+        Assert.Equal(switches, backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count);
+        LogOut();
+
+        // Back as the first account: all of it is there again.
+        SignInWithPhone(DemoPhone);
+        Assert.Equal(demo, CurrentAccount.uid);
+        Assert.Equal(["还没发出去的话"], new ChatOutbox(ChatOutbox.DefaultPath).Waiting(demo, false, 1).Select(i => i.Text));
+        UserProfileManager.Instance.EnsureData();
+        Assert.Equal(demo, UserProfileManager.Instance.CurrentData!.uid);
+        Assert.Equal(7, CheckinProgress.Current);
+        Assert.Equal("20002", PlayerPrefs.GetString(welcomeKey, ""));
+        Assert.Equal(["看牙"], SchedulePanelController.LoadConfirmedAiScheduleCards(1).Select(c => c.title));
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count == switches + 1));
+    }
+
     [Theory]
-    [InlineData("logout", 0)]
-    [InlineData("logout", 2)]
-    [InlineData("deletion", 2)]
-    public void The_account_s_end_names_the_unsent_messages_it_removes_and_cancel_keeps_them(string entry, int unsent)
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_deletion_page_names_the_unsent_messages_it_removes_and_closing_it_keeps_them(int unsent)
     {
         OpenSettings();
         var outbox = new ChatOutbox(ChatOutbox.DefaultPath);
         for (int i = 0; i < unsent; i++) outbox.Add(CurrentAccount.uid, false, 1, "还没发出去的话" + i, null, null, null);
         outbox.Add(CurrentAccount.uid + 1, false, 1, "别的账号的话", null, null, null);
-        ui.Tap(entry == "logout" ? "LogoutButton" : "AccountDeleteButton");
+        ui.Tap("AccountDeleteButton");
         ui.Advance(0.3f);
-        var line = entry == "logout" ? Panel.logoutUnsentText! : Panel.accountDeletionFlow!.unsentText!;
+        var line = Panel.accountDeletionFlow!.unsentText!;
         Assert.Equal(unsent > 0, line.gameObject.activeInHierarchy);
         if (unsent > 0) Assert.Equal(unsent + " 条未发送的消息将被删除", line.text);
 
-        ui.Tap(entry == "logout" ? Panel.cancelLogoutButton!.gameObject : Panel.accountDeletionFlow!.closeButton!.gameObject);
+        ui.Tap(Panel.accountDeletionFlow!.closeButton!.gameObject);
         ui.Advance(0.3f);
         Assert.Equal(unsent, new ChatOutbox(ChatOutbox.DefaultPath).All.Count(i => i.OwnerUid == CurrentAccount.uid));
         Assert.Equal(GameManager.GameState.Main, Manager.currentGameState);

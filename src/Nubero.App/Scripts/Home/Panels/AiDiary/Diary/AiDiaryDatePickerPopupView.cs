@@ -34,8 +34,6 @@ public sealed class AiDiaryDatePickerPopupView : UIView, IInputBlockerClickHandl
 
     void RaiseCancel() => CancelClicked?.Invoke();
 
-    // The back key cancels, as 取消 does.
-    protected internal override void OnBackKey() => RaiseCancel();
     void RaiseConfirm() => ConfirmClicked?.Invoke();
     void RaiseDateChanged(DateTime d) => DateChanged?.Invoke(d.Date);
 

@@ -54,8 +54,6 @@ public sealed class AiDiaryMoodPopupView : UIView, IInputBlockerClickHandler
 
     void RaiseCancel() => CancelClicked?.Invoke();
 
-    // The back key cancels, as 取消 does.
-    protected internal override void OnBackKey() => RaiseCancel();
     void RaiseConfirm() => ConfirmClicked?.Invoke();
     void RaisePreview() => PreviewClicked?.Invoke();
 

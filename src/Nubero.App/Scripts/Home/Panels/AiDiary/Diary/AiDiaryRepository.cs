@@ -115,8 +115,6 @@ public sealed class AiDiaryRepository
         yield return AiDiaryApiClient.GetDetail(date, d => reply = d, e => error = e);
         if (error is { IsNotFound: true } && account == Account()) Cache.Remove(FormatDate(date));
         if (!Answered(account, error, onSuccess, onError)) yield break;
-        // A one-day reply is the requested day, whatever its own date says.
-        if (reply != null) reply.diary_date = FormatDate(date);
         // Folded in first: a caller without a callback still gets the reply into the cache.
         var stored = Upsert(reply);
         onSuccess?.Invoke(stored?.Clone());
@@ -149,7 +147,6 @@ public sealed class AiDiaryRepository
         AiDiaryApiError? error = null;
         yield return AiDiaryApiClient.UpdateMood(date, mood, d => reply = d, e => error = e);
         if (!Answered(account, error, onSuccess, onError)) yield break;
-        if (reply != null && string.IsNullOrWhiteSpace(reply.diary_date)) reply.diary_date = FormatDate(date);
         // Folded in first: a caller without a callback still gets the reply into the cache.
         var stored = Upsert(reply);
         onSuccess?.Invoke(stored?.Clone());
@@ -262,18 +259,16 @@ public sealed class AiDiaryRepository
 
     /// <summary>
     /// A new entry from a server record merged with the cached one of its key. A record whose day does not read
-    /// as a day is logged and dropped: it would otherwise pass for today.
+    /// is kept under its key (the trimmed date text, else its id) and dated today in China; without a key it is
+    /// dropped.
     /// </summary>
     internal static AiDiaryEntry? FromDto(Dto? dto, AiDiaryEntry? previous)
     {
         if (dto == null) return null;
         var day = ParseDiaryDate(dto.diary_date);
-        if (day.Year < 2)
-        {
-            Debug.LogWarning("[AiDiary] 日记日期无法识别，已忽略: id=" + dto.id + ", diary_date=" + dto.diary_date);
-            return null;
-        }
-        string key = FormatDate(day);
+        bool dated = day.Year >= 2;
+        string? key = dated ? FormatDate(day) : GetDateKey(dto);
+        if (string.IsNullOrWhiteSpace(key)) return null;
         var level = AiDiaryMoodFormatter.FromApiCode(dto.mood);
         string content = FirstNotEmpty(dto.content, previous?.content);
         string preview = FirstNotEmpty(dto.preview, previous?.preview, BuildPreview(content));
@@ -281,7 +276,7 @@ public sealed class AiDiaryRepository
         {
             id = key,
             serverId = dto.id,
-            date = day,
+            date = dated ? day : AiDiaryDateUtility.ChinaToday,
             characterId = dto.character_id,
             moodCode = FirstNotEmpty(dto.mood, AiDiaryMoodFormatter.ToApiCode(level)),
             moodLabel = FirstNotEmpty(dto.mood_label, AiDiaryMoodFormatter.GetDisplayName(level)),

@@ -51,8 +51,6 @@ public sealed class AiDiarySharePreviewPopupView : UIView
 
     void RaiseClose() => CloseClicked?.Invoke();
 
-    // The preview closes on the back key as on its close button.
-    protected internal override void OnBackKey() => RaiseClose();
     void Save() => Capture.SavePoster();
     void Share() => Capture.SharePoster();
 

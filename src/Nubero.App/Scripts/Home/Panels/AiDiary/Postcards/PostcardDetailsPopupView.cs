@@ -53,8 +53,6 @@ public sealed class PostcardDetailsPopupView : UIView
 
     void RaiseClose() => CloseClicked?.Invoke();
 
-    // The viewer closes on the back key as on its close button.
-    protected internal override void OnBackKey() => RaiseClose();
     void OnShare() => _ = OpenSharePreview();
 
     void BindButtons()

@@ -61,8 +61,6 @@ public sealed class PostcardSharePreviewPopupView : UIView
 
     void RaiseClose() => CloseClicked?.Invoke();
 
-    // The preview closes on the back key as on its close button.
-    protected internal override void OnBackKey() => RaiseClose();
     void Save() => Capture.SavePoster();
     void Share() => Capture.SharePoster();
 

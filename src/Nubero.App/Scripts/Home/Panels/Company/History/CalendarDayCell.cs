@@ -10,7 +10,7 @@ public class CalendarDayCell : MonoBehaviour
     public Color normalColor = new(0.45f, 0.35f, 0.39f, 1f);
     public Color mutedColor = new(0.45f, 0.35f, 0.39f, 0.28f);
 
-    Action<DateTime>? onClick;
+    Action<DateTime>? _onClick;
 
     public DateTime Date { get; private set; }
 
@@ -31,7 +31,7 @@ public class CalendarDayCell : MonoBehaviour
     public void Bind(DateTime date, bool inMonth, bool enabled, bool selected, bool hasRecord, Action<DateTime>? click)
     {
         Date = date.Date;
-        onClick = click;
+        _onClick = click;
         if (button != null) button.interactable = inMonth && enabled;
         if (dateText != null)
         {
@@ -59,6 +59,6 @@ public class CalendarDayCell : MonoBehaviour
     void HandleClick()
     {
         CompanionshipUIAnimator.PlayButtonPress(button);
-        onClick?.Invoke(Date);
+        _onClick?.Invoke(Date);
     }
 }

@@ -21,15 +21,15 @@ public class CompanionshipCalendarController : MonoBehaviour
     public GameObject? contents;
     public GameObject? emptyState;
 
-    Dictionary<DateTime, CompanionshipDaySummary> monthSummary = new();
-    DateTime displayedMonth;
-    DateTime selectedDate;
-    bool legacyButtonsBound, calendarEventsBound, suppressCalendarEvents, commonCalendarConfigured;
-    DateTime? commonCalendarMaxDate;
-    int selectedDayRequestVersion;
+    Dictionary<DateTime, CompanionshipDaySummary> _monthSummary = new();
+    DateTime _displayedMonth;
+    DateTime _selectedDate;
+    bool _legacyButtonsBound, _calendarEventsBound, _suppressCalendarEvents, _commonCalendarConfigured;
+    DateTime? _commonCalendarMaxDate;
+    int _selectedDayRequestVersion;
 
-    public DateTime SelectedDate => selectedDate;
-    public DateTime DisplayedMonth => displayedMonth;
+    public DateTime SelectedDate => _selectedDate;
+    public DateTime DisplayedMonth => _displayedMonth;
     public CompanionshipHistoryController? HistoryController => historyController;
 
     static DateTime FirstOf(DateTime d) => new(d.Year, d.Month, 1);
@@ -60,16 +60,16 @@ public class CompanionshipCalendarController : MonoBehaviour
     protected override void OnDestroy()
     {
         UnsubscribeCalendar();
-        if (!legacyButtonsBound) return;
+        if (!_legacyButtonsBound) return;
         previousButton?.onClick.RemoveListener(ShowPreviousLegacyMonth);
         nextButton?.onClick.RemoveListener(ShowNextLegacyMonth);
-        legacyButtonsBound = false;
+        _legacyButtonsBound = false;
     }
 
     void BindLegacyButtons()
     {
-        if (legacyButtonsBound) return;
-        legacyButtonsBound = true;
+        if (_legacyButtonsBound) return;
+        _legacyButtonsBound = true;
         previousButton?.onClick.AddListener(ShowPreviousLegacyMonth);
         nextButton?.onClick.AddListener(ShowNextLegacyMonth);
     }
@@ -77,11 +77,11 @@ public class CompanionshipCalendarController : MonoBehaviour
     public void ShowPreviousLegacyMonth() => ChangeMonth(-1);
     public void ShowNextLegacyMonth() => ChangeMonth(1);
 
-    public int CountActiveDays() => monthSummary.Values.Count(s => s.TotalSeconds > 0);
+    public int CountActiveDays() => _monthSummary.Values.Count(s => s.TotalSeconds > 0);
 
     public bool IsDateAllowed(DateTime date) => date.Date <= CompanionshipHistoryController.EndOfCurrentMonth;
 
-    bool HasRecord(DateTime date) => monthSummary.TryGetValue(date.Date, out var s) && s.TotalSeconds > 0;
+    bool HasRecord(DateTime date) => _monthSummary.TryGetValue(date.Date, out var s) && s.TotalSeconds > 0;
 
     // ---- Which grid ----
 
@@ -96,8 +96,8 @@ public class CompanionshipCalendarController : MonoBehaviour
             calendarView = found;
             calendarGrid = null;
             dateToggleGroup = null;
-            commonCalendarConfigured = false;
-            commonCalendarMaxDate = null;
+            _commonCalendarConfigured = false;
+            _commonCalendarMaxDate = null;
         }
         if (calendarView == null && dateItemPrefab == null) return false;
         return ConfigureCommonCalendar();
@@ -117,14 +117,14 @@ public class CompanionshipCalendarController : MonoBehaviour
         if (dateToggleGroup == null || !dateToggleGroup.transform.IsChildOf(calendarGrid)) dateToggleGroup = calendarGrid.GetComponent<ToggleGroup>();
         calendarView.Configure(previousButton, nextButton, monthText, null, calendarGrid, dateToggleGroup, dateItemPrefab);
         var monthEnd = CompanionshipHistoryController.EndOfCurrentMonth;
-        if (!commonCalendarConfigured || commonCalendarMaxDate != monthEnd)
+        if (!_commonCalendarConfigured || _commonCalendarMaxDate != monthEnd)
         {
             calendarView.SetDateBounds(null, monthEnd);
-            commonCalendarMaxDate = monthEnd;
+            _commonCalendarMaxDate = monthEnd;
         }
-        if (!commonCalendarConfigured)
+        if (!_commonCalendarConfigured)
         {
-            commonCalendarConfigured = true;
+            _commonCalendarConfigured = true;
             calendarView.SetDateSelectablePredicate(IsDateAllowed);
             calendarView.SetDateMarkerPredicate(HasRecord);
             calendarView.SetDateMarkerPointVisible(false);
@@ -144,16 +144,16 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     void SubscribeCalendar()
     {
-        if (calendarEventsBound || calendarView == null) return;
-        calendarEventsBound = true;
+        if (_calendarEventsBound || calendarView == null) return;
+        _calendarEventsBound = true;
         calendarView.DateChanged += OnCalendarDateChanged;
         calendarView.VisibleMonthChanged += OnCalendarMonthChanged;
     }
 
     void UnsubscribeCalendar()
     {
-        if (!calendarEventsBound || calendarView == null) return;
-        calendarEventsBound = false;
+        if (!_calendarEventsBound || calendarView == null) return;
+        _calendarEventsBound = false;
         calendarView.DateChanged -= OnCalendarDateChanged;
         calendarView.VisibleMonthChanged -= OnCalendarMonthChanged;
     }
@@ -164,14 +164,14 @@ public class CompanionshipCalendarController : MonoBehaviour
     public void Show(DateTime date)
     {
         var monthEnd = CompanionshipHistoryController.EndOfCurrentMonth;
-        selectedDate = date.Date > monthEnd ? monthEnd : date.Date;
-        displayedMonth = FirstOf(selectedDate);
+        _selectedDate = date.Date > monthEnd ? monthEnd : date.Date;
+        _displayedMonth = FirstOf(_selectedDate);
         if (UseCommonCalendar())
         {
             RecomputeSummary();
-            suppressCalendarEvents = true;
-            try { calendarView!.SetDate(selectedDate); }
-            finally { suppressCalendarEvents = false; }
+            _suppressCalendarEvents = true;
+            try { calendarView!.SetDate(_selectedDate); }
+            finally { _suppressCalendarEvents = false; }
             RefreshCommonCalendar();
         }
         else RefreshLegacy();
@@ -190,8 +190,8 @@ public class CompanionshipCalendarController : MonoBehaviour
     public void Select(DateTime date, bool animate)
     {
         date = date.Date;
-        if (date.Year != displayedMonth.Year || date.Month != displayedMonth.Month || date > CompanionshipHistoryController.EndOfCurrentMonth) return;
-        selectedDate = date;
+        if (date.Year != _displayedMonth.Year || date.Month != _displayedMonth.Month || date > CompanionshipHistoryController.EndOfCurrentMonth) return;
+        _selectedDate = date;
         if (UseCommonCalendar())
         {
             RefreshCommonCalendar();
@@ -200,19 +200,19 @@ public class CompanionshipCalendarController : MonoBehaviour
         }
         RefreshLegacy();
         RequestSelectedDaySummary();
-        if (animate) dayCells.FirstOrDefault(c => c != null && c.Date == selectedDate)?.PlaySelectionAnimation();
+        if (animate) dayCells.FirstOrDefault(c => c != null && c.Date == _selectedDate)?.PlaySelectionAnimation();
     }
 
     /// <summary>Fixed grid: moves by months, never past the current one; the day number is kept where it fits.</summary>
     public void ChangeMonth(int offset)
     {
-        var target = FirstOf(displayedMonth).AddMonths(offset);
+        var target = FirstOf(_displayedMonth).AddMonths(offset);
         if (target > FirstOf(CompanionshipHistoryController.Today)) return;
-        displayedMonth = target;
-        int day = selectedDate.Year > 1 ? selectedDate.Day : 1;
+        _displayedMonth = target;
+        int day = _selectedDate.Year > 1 ? _selectedDate.Day : 1;
         var next = new DateTime(target.Year, target.Month, Math.Clamp(day, 1, DateTime.DaysInMonth(target.Year, target.Month)));
         var monthEnd = CompanionshipHistoryController.EndOfCurrentMonth;
-        selectedDate = next > monthEnd ? monthEnd : next;
+        _selectedDate = next > monthEnd ? monthEnd : next;
         Refresh();
         RequestServerMonth();
         RequestSelectedDaySummary();
@@ -220,29 +220,29 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     void OnCalendarDateChanged(DateTime date)
     {
-        if (suppressCalendarEvents) return;
+        if (_suppressCalendarEvents) return;
         Select(date.Date, false);
     }
 
     void OnCalendarMonthChanged(DateTime month)
     {
-        if (suppressCalendarEvents || calendarView == null) return;
+        if (_suppressCalendarEvents || calendarView == null) return;
         var currentFirst = FirstOf(CompanionshipHistoryController.Today);
         if (FirstOf(month) > currentFirst)
         {
-            suppressCalendarEvents = true;
+            _suppressCalendarEvents = true;
             try { calendarView.SetVisibleMonth(currentFirst); }
-            finally { suppressCalendarEvents = false; }
+            finally { _suppressCalendarEvents = false; }
             return;
         }
-        displayedMonth = FirstOf(month);
+        _displayedMonth = FirstOf(month);
         RefreshCommonCalendar();
         RequestServerMonth();
     }
 
     // ---- Drawing ----
 
-    void RecomputeSummary() => monthSummary = historyController != null ? new(historyController.GetMonthSummary(displayedMonth)) : new();
+    void RecomputeSummary() => _monthSummary = historyController != null ? new(historyController.GetMonthSummary(_displayedMonth)) : new();
 
     void RefreshCommonCalendar()
     {
@@ -261,13 +261,13 @@ public class CompanionshipCalendarController : MonoBehaviour
         RecomputeSummary();
         ApplyMonthEmptyState();
         var monthEnd = CompanionshipHistoryController.EndOfCurrentMonth;
-        var first = FirstOf(displayedMonth);
+        var first = FirstOf(_displayedMonth);
         var gridStart = first.AddDays(-(int)first.DayOfWeek);
         for (int i = 0; i < 42; i++)
         {
             var date = gridStart.AddDays(i);
-            bool inMonth = date.Month == displayedMonth.Month && date.Year == displayedMonth.Year;
-            dayCells[i]?.Bind(date, inMonth, date <= monthEnd, inMonth && date == selectedDate, HasRecord(date), SelectDate);
+            bool inMonth = date.Month == _displayedMonth.Month && date.Year == _displayedMonth.Year;
+            dayCells[i]?.Bind(date, inMonth, date <= monthEnd, inMonth && date == _selectedDate, HasRecord(date), SelectDate);
         }
         WriteMonthTexts();
         if (nextButton != null) nextButton.interactable = first < FirstOf(CompanionshipHistoryController.Today);
@@ -276,22 +276,22 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     void WriteMonthTexts()
     {
-        if (monthText != null) monthText.text = displayedMonth.ToString("yyyy年M月", CultureInfo.InvariantCulture);
+        if (monthText != null) monthText.text = _displayedMonth.ToString("yyyy年M月", CultureInfo.InvariantCulture);
         if (monthlyTotalText != null) monthlyTotalText.text = CountActiveDays().ToString(CultureInfo.InvariantCulture);
     }
 
     void ShowSelectedSummary()
     {
         if (historyController == null) return;
-        if (selectedDate > CompanionshipHistoryController.Today) historyController.ApplyFutureDateEmptyState();
-        else historyController.ApplyDaySummary(monthSummary.TryGetValue(selectedDate, out var s) ? s : default);
+        if (_selectedDate > CompanionshipHistoryController.Today) historyController.ApplyFutureDateEmptyState();
+        else historyController.ApplyDaySummary(_monthSummary.TryGetValue(_selectedDate, out var s) ? s : default);
     }
 
     void ApplyMonthEmptyState()
     {
         contents ??= FindNamed(transform, "Contents")?.gameObject;
         emptyState ??= FindNamed(transform, "EmptyState")?.gameObject;
-        bool any = monthSummary.Values.Any(s => s.TotalSeconds >= 1);
+        bool any = _monthSummary.Values.Any(s => s.TotalSeconds >= 1);
         contents?.SetActive(any);
         emptyState?.SetActive(!any);
     }
@@ -301,10 +301,10 @@ public class CompanionshipCalendarController : MonoBehaviour
     void RequestServerMonth()
     {
         if (historyController == null) return;
-        var month = displayedMonth;
+        var month = _displayedMonth;
         historyController.LoadMonthFromServer(month, () =>
         {
-            if (this == null || displayedMonth != month) return;
+            if (this == null || _displayedMonth != month) return;
             Refresh();
             RequestSelectedDaySummary();
         });
@@ -312,8 +312,8 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     void RequestSelectedDaySummary()
     {
-        int version = ++selectedDayRequestVersion;
-        var date = selectedDate;
+        int version = ++_selectedDayRequestVersion;
+        var date = _selectedDate;
         if (historyController == null) return;
         if (date > CompanionshipHistoryController.Today)
         {
@@ -322,7 +322,7 @@ public class CompanionshipCalendarController : MonoBehaviour
         }
         historyController.LoadDayRecordsFromServer(date, list =>
         {
-            if (version != selectedDayRequestVersion || date != selectedDate) return;
+            if (version != _selectedDayRequestVersion || date != _selectedDate) return;
             historyController.ApplyDayRecords(list);
         });
     }

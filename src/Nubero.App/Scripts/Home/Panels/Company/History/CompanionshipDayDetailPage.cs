@@ -25,12 +25,12 @@ public class CompanionshipDayDetailPage : MonoBehaviour
     public GameObject? emptyStateHideButton;
     public CompanionshipShareController? shareController;
 
-    CompanionshipHistoryPage? historyPage;
-    DateTime selectedDate;
-    int refreshVersion;
+    CompanionshipHistoryPage? _historyPage;
+    DateTime _selectedDate;
+    int _refreshVersion;
     Button? boundShareButton;
 
-    public DateTime SelectedDate => selectedDate;
+    public DateTime SelectedDate => _selectedDate;
 
     protected override void Awake()
     {
@@ -84,8 +84,8 @@ public class CompanionshipDayDetailPage : MonoBehaviour
 
     public void Show(DateTime date, CompanionshipHistoryPage? page, CompanionshipHistoryController? history)
     {
-        selectedDate = date.Date;
-        historyPage = page;
+        _selectedDate = date.Date;
+        _historyPage = page;
         historyController = history;
         ResolveDateNavigation();
         Rebind(previousDayButton, ShowPreviousDay);
@@ -101,51 +101,51 @@ public class CompanionshipDayDetailPage : MonoBehaviour
 
     public void Refresh()
     {
-        int version = ++refreshVersion;
+        int version = ++_refreshVersion;
         ClearRecords();
-        if (dateText != null) dateText.text = selectedDate.ToString("yyyy年M月d日", CultureInfo.InvariantCulture);
-        if (nextDayButton != null) nextDayButton.interactable = selectedDate < CompanionshipHistoryController.Today;
+        if (dateText != null) dateText.text = _selectedDate.ToString("yyyy年M月d日", CultureInfo.InvariantCulture);
+        if (nextDayButton != null) nextDayButton.interactable = _selectedDate < CompanionshipHistoryController.Today;
         if (historyController == null)
         {
             BindRecords(new List<CompanionshipDayRecord>());
             return;
         }
-        historyController.LoadDayRecordsFromServer(this, selectedDate, list =>
+        historyController.LoadDayRecordsFromServer(this, _selectedDate, list =>
         {
-            if (this == null || version != refreshVersion) return;
+            if (this == null || version != _refreshVersion) return;
             BindRecords(list);
         });
     }
 
     public void ShowPreviousDay()
     {
-        selectedDate = selectedDate.AddDays(-1);
+        _selectedDate = _selectedDate.AddDays(-1);
         Refresh();
     }
 
     public void ShowNextDay()
     {
-        if (selectedDate >= CompanionshipHistoryController.Today) return;
-        selectedDate = selectedDate.AddDays(1);
+        if (_selectedDate >= CompanionshipHistoryController.Today) return;
+        _selectedDate = _selectedDate.AddDays(1);
         Refresh();
     }
 
     public void ReturnToHistory()
     {
-        historyPage?.ShowForDate(selectedDate, true);
+        _historyPage?.ShowForDate(_selectedDate, true);
         CompanionshipUIAnimator.PlayExit(gameObject, PageExitOffset, 0.18f);
     }
 
     public void ShareSelectedDate()
     {
-        if (historyPage != null)
+        if (_historyPage != null)
         {
-            historyPage.ShareDate(selectedDate);
+            _historyPage.ShareDate(_selectedDate);
             return;
         }
         var share = shareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true);
-        if (share != null) share.Share(historyController, selectedDate);
-        else CompanionshipShareController.ShowPreviewPanel(CompanionshipShareController.BuildArgs(historyController, selectedDate), null);
+        if (share != null) share.Share(historyController, _selectedDate);
+        else CompanionshipShareController.ShowPreviewPanel(CompanionshipShareController.BuildArgs(historyController, _selectedDate), null);
     }
 
     public void ClearRecords()

@@ -20,9 +20,9 @@ public class CompanionshipHistoryController : MonoBehaviour
     public RichText? restSummaryText;
 
     List<CompanionshipRecord>? records;
-    readonly Dictionary<string, Dictionary<DateTime, CompanionshipDaySummary>> serverMonthSummaries = new();
-    string defaultEmptyMessage = "";
-    bool defaultEmptyMessageCaptured;
+    readonly Dictionary<string, Dictionary<DateTime, CompanionshipDaySummary>> _serverMonthSummaries = new();
+    string _defaultEmptyMessage = "";
+    bool _defaultEmptyMessageCaptured;
 
     public string? EmptyMessage => ResolveEmptyText()?.text;
 
@@ -136,7 +136,7 @@ public class CompanionshipHistoryController : MonoBehaviour
             d.RecordCount++;
             local[s.date] = d;
         }
-        if (!serverMonthSummaries.TryGetValue(MonthKey(start), out var server)) return local;
+        if (!_serverMonthSummaries.TryGetValue(MonthKey(start), out var server)) return local;
         var merged = new Dictionary<DateTime, CompanionshipDaySummary>(server);
         foreach (var (date, summary) in local)
             if (!merged.TryGetValue(date, out var s) || s.TotalSeconds <= 0) merged[date] = summary;
@@ -160,7 +160,7 @@ public class CompanionshipHistoryController : MonoBehaviour
                     TotalSeconds = day.work_seconds + day.rest_seconds, WorkSeconds = day.work_seconds, RestSeconds = day.rest_seconds, RecordCount = 1,
                 };
             }
-            serverMonthSummaries[key] = map;
+            _serverMonthSummaries[key] = map;
             onCompleted?.Invoke();
         }, (code, message) => Debug.LogWarning("[Companionship] 月历加载失败: " + code + " " + message));
     }
@@ -233,7 +233,7 @@ public class CompanionshipHistoryController : MonoBehaviour
     void ApplySummary(long total, long work, long rest, bool hasRecord)
     {
         var text = ResolveEmptyText();
-        if (text != null) text.text = defaultEmptyMessage;
+        if (text != null) text.text = _defaultEmptyMessage;
         emptyState?.SetActive(!hasRecord);
         WriteMinutes(total, work, rest);
     }
@@ -251,10 +251,10 @@ public class CompanionshipHistoryController : MonoBehaviour
     RichText? ResolveEmptyText()
     {
         if (emptyText == null && emptyState != null) emptyText = emptyState.GetComponentInChildren<RichText>(true);
-        if (!defaultEmptyMessageCaptured && emptyText != null)
+        if (!_defaultEmptyMessageCaptured && emptyText != null)
         {
-            defaultEmptyMessage = emptyText.text ?? "";
-            defaultEmptyMessageCaptured = true;
+            _defaultEmptyMessage = emptyText.text ?? "";
+            _defaultEmptyMessageCaptured = true;
         }
         return emptyText;
     }

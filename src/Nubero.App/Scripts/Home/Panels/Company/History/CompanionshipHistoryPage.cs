@@ -18,7 +18,7 @@ public class CompanionshipHistoryPage : MonoBehaviour
     public CompanionshipDayDetailPage? dayDetailPage;
     public CompanionshipShareController? shareController;
 
-    GameObject? companyPanelRoot;
+    GameObject? _companyPanelRoot;
 
     public CompanionshipShareController? ShareController => ResolveShareController();
 
@@ -60,7 +60,7 @@ public class CompanionshipHistoryPage : MonoBehaviour
         backButton = back;
     }
 
-    public void SetCompanyPanelRoot(GameObject? root) => companyPanelRoot = root;
+    public void SetCompanyPanelRoot(GameObject? root) => _companyPanelRoot = root;
 
     public void Show() => ShowWithAnimation(PageEnterOffset);
 
@@ -82,10 +82,10 @@ public class CompanionshipHistoryPage : MonoBehaviour
 
     public void ReturnToCompany()
     {
-        if (companyPanelRoot != null)
+        if (_companyPanelRoot != null)
         {
-            companyPanelRoot.SetActive(true);
-            CompanionshipUIAnimator.PlayEnter(companyPanelRoot, PageBackEnterOffset, 0.2f);
+            _companyPanelRoot.SetActive(true);
+            CompanionshipUIAnimator.PlayEnter(_companyPanelRoot, PageBackEnterOffset, 0.2f);
         }
         Hide();
     }

@@ -11,6 +11,23 @@ public static class ChatMessageContentRules
     public const string StickerFallbackText = "[表情]";
     public const string ImageFallbackText = "[图片]";
 
+    /// <summary>
+    /// Most characters (text elements) a row shows of its body or its quote: what the service accepts in one
+    /// message. A longer text (a hostile server's, or a reply streamed on without end) shows its start ending in
+    /// <see cref="CutMark"/>, so its cost on screen is that of a long message, not of its length.
+    /// </summary>
+    public const int MaxShownCharacters = 2000;
+
+    /// <summary>The mark a cut text ends in, as the labels' own.</summary>
+    public const string CutMark = "…";
+
+    /// <summary>The text as a row shows it: whole up to <see cref="MaxShownCharacters"/>, else its start and <see cref="CutMark"/>.</summary>
+    public static string CutForRow(string? text)
+    {
+        string kept = Nubero.Engine.UI.TextElements.Prefix(text ?? "", MaxShownCharacters, out bool cut);
+        return cut ? kept + CutMark : kept;
+    }
+
     static readonly string[] MediaTypes = ["emoji", "sticker", "image", "picture", "photo", "gif"];
 
     /// <summary>

@@ -1,50 +1,161 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The window of the timeline over its rows, on the message content: the recycling list beside it binds only the
-/// rows near the visible area and tells each row when it enters or leaves (<see cref="FriendGroupChatMessageItemView.SetViewportVisible"/>).
-/// Rows register when they are attached and unregister when destroyed; a row whose size changed by itself is
-/// measured again through the screen's callback.
+/// Keeps only the message rows near the visible part of the timeline alive. Once per frame, after every other
+/// component, it finds the rows within one viewport height above and below the visible area: rows entering that
+/// window restore their visuals and load their media, rows leaving it release their media and hold their height
+/// with a placeholder. Row edges are measured only after a change; a scroll alone costs two binary searches and a
+/// check of the rows currently shown. Other children of the content (time rows, cards) are never suspended.
 /// </summary>
-public sealed class ChatMessageViewport : MonoBehaviour
+[DefaultExecutionOrder(1100)]
+public class ChatMessageViewport : MonoBehaviour
 {
     readonly List<FriendGroupChatMessageItemView> rows = new();
+    readonly HashSet<FriendGroupChatMessageItemView> visible = new();
+    readonly List<FriendGroupChatMessageItemView> leaving = new();
+    readonly List<float> tops = new();
+    readonly List<float> bottoms = new();
+    readonly Vector3[] corners = new Vector3[4];
     ScrollRect? scroll;
     RectTransform? content;
-    Action<FriendGroupChatMessageItemView>? rowChanged;
+    bool dirty = true;
+    float previousWidth = -1f;
+    // World space into the content's own space, taken once per pass for every corner it converts.
+    Matrix4x4 worldToContent;
 
     public ScrollRect? Scroll => scroll;
     public RectTransform? Content => content;
-
-    /// <summary>The registered rows, in the order they registered.</summary>
+    /// <summary>The registered rows; after each rebuild in content order.</summary>
     public IReadOnlyList<FriendGroupChatMessageItemView> Rows => rows;
+    public int VisibleCount => visible.Count;
+    public bool IsInWindow(FriendGroupChatMessageItemView row) => visible.Contains(row);
+    public bool IsDirty => dirty;
 
     /// <summary>Takes the scroll view that shows the content; the content is this object's rectangle.</summary>
     public void Initialize(ScrollRect? scrollView)
     {
         scroll = scrollView;
         content = transform as RectTransform;
-        if (GetComponent<RecyclingList>() is { } list) list.scroll = scrollView;
     }
-
-    /// <summary>What the screen does when a row changed its size by itself.</summary>
-    public void SetRowChangedHandler(Action<FriendGroupChatMessageItemView>? handler) => rowChanged = handler;
 
     public void Register(FriendGroupChatMessageItemView? row)
     {
-        if (row != null && !rows.Contains(row)) rows.Add(row);
+        if (row is null) return;
+        rows.Add(row);
+        dirty = true;
     }
 
     public void Unregister(FriendGroupChatMessageItemView? row)
     {
-        if (row != null) rows.Remove(row);
+        if (row is null) return;
+        rows.Remove(row);
+        visible.Remove(row);
+        dirty = true;
     }
 
-    /// <summary>Rows are placed again at the end of the frame when something changed.</summary>
-    public void InvalidateLayout()
+    public void InvalidateLayout() => dirty = true;
+
+    protected override void OnTransformChildrenChanged() => dirty = true;
+
+    protected override void OnEnable() => dirty = true;
+
+    protected override void OnDisable()
     {
-        if (GetComponent<RecyclingList>() is { } list) list.RebuildIfChanged();
+        foreach (var row in rows)
+            if (row != null) row.SetViewportVisible(false);
+        visible.Clear();
+        dirty = true;
     }
 
-    internal void RowLayoutChanged(FriendGroupChatMessageItemView row) => rowChanged?.Invoke(row);
+    protected override void LateUpdate() => UpdateWindow();
+
+    /// <summary>The windowing pass (run by the engine once per frame after all updates).</summary>
+    public void UpdateWindow()
+    {
+        if (scroll == null || content == null || scroll.viewport == null) return;
+        worldToContent = content.worldToLocalMatrix;
+        float width = content.rect.width;
+        bool rebuild = dirty;
+        if (!Mathf.Approximately(width, previousWidth))
+        {
+            previousWidth = width;
+            foreach (var row in rows)
+                if (row != null) row.RestoreForViewportResize();
+            rebuild = true;
+        }
+        if (rebuild) Rebuild();
+
+        scroll.viewport.GetWorldCorners(corners);
+        float top = ContentY(corners[1]), bottom = ContentY(corners[0]);
+        float margin = Math.Max(0f, top - bottom);
+        float windowStart = -top - margin, windowEnd = -bottom + margin;
+        int first = ChatViewportRange.FirstEndingAfter(bottoms, windowStart);
+        int end = ChatViewportRange.FirstStartingAfter(tops, windowEnd);
+
+        if (rebuild)
+        {
+            visible.Clear();
+            for (int i = 0; i < rows.Count; i++)
+            {
+                bool inside = i >= first && i < end;
+                rows[i].SetViewportVisible(inside);
+                if (inside) visible.Add(rows[i]);
+            }
+            return;
+        }
+
+        leaving.Clear();
+        foreach (var row in visible)
+        {
+            var (t, b) = Edges(row);
+            if (t > windowEnd || b < windowStart) leaving.Add(row);
+        }
+        foreach (var row in leaving)
+        {
+            row.SetViewportVisible(false);
+            visible.Remove(row);
+        }
+        for (int i = first; i < end; i++)
+            if (visible.Add(rows[i])) rows[i].SetViewportVisible(true);
+    }
+
+    void Rebuild()
+    {
+        dirty = false;
+        rows.RemoveAll(r => r == null);
+        // Rows put above for older history come first: the rows go in the order of their sibling index in the
+        // content (read in one walk over the children: asking each row for its index walks them once per row).
+        var siblingIndex = new Dictionary<Transform, int>(content!.childCount);
+        for (int i = 0; i < content.childCount; i++) siblingIndex[content.GetChild(i)] = i;
+        var places = new int[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+            places[i] = siblingIndex.TryGetValue(rows[i].transform, out int at) ? at : rows[i].transform.GetSiblingIndex();
+        var ordered = rows.ToArray();
+        Array.Sort(places, ordered);
+        rows.Clear();
+        rows.AddRange(ordered);
+        foreach (var row in rows) row.FlushPendingText();
+        Canvas.ForceUpdateCanvases();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content!);
+        worldToContent = content.worldToLocalMatrix;
+        tops.Clear();
+        bottoms.Clear();
+        foreach (var row in rows)
+        {
+            var (t, b) = Edges(row);
+            tops.Add(t);
+            bottoms.Add(b);
+        }
+    }
+
+    /// <summary>Distances below the content's origin of a row's top and bottom edges.</summary>
+    (float top, float bottom) Edges(FriendGroupChatMessageItemView row)
+    {
+        var rt = (RectTransform)row.transform;
+        rt.GetWorldCorners(corners);
+        return (-ContentY(corners[1]), -ContentY(corners[0]));
+    }
+
+    /// <summary>The local y in the content's space of a point in world space.</summary>
+    float ContentY(Vector3 world) => Vector3.Transform(world, worldToContent).Y;
 }

@@ -4,9 +4,8 @@ using static ChatMessageContentRules;
 /// <summary>
 /// One message row of the chat screen: avatar, sender name in groups, the mascot badge, a bubble with an
 /// optional quote and the body, or a rounded sticker or photo. It binds whatever its template provides and
-/// builds what is missing. Streamed text is buffered and shown once per frame. The timeline shows it only
-/// while its message is within the view and a margin; outside that it holds no media (a pooled row is then bound
-/// to another message).
+/// builds what is missing. Streamed text is buffered and shown once per frame. While the message viewport
+/// keeps it outside its window it holds no media and its children are hidden behind a height placeholder.
 /// This file: binding, content and the small setters.
 /// </summary>
 public partial class FriendGroupChatMessageItemView : MonoBehaviour
@@ -41,7 +40,6 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     Action? avatarLongPressHandler;
     AvatarLongPressRelay? avatarLongPressRelay;
     readonly System.Text.StringBuilder pendingText = new();
-    Action<FriendGroupChatMessageItemView>? layoutChanged;
 
     public string RawContent => rawContent;
     /// <summary>Who the row is from, as it was configured.</summary>
@@ -115,24 +113,6 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         return null;
     }
 
-    /// <summary>Tells the timeline when the row's size may have changed; media waits until the timeline shows the row.</summary>
-    public void AttachTimeline(Action<FriendGroupChatMessageItemView>? changed)
-    {
-        layoutChanged = changed;
-        mediaInViewport = false;
-    }
-
-    ChatMessageViewport? viewportWindow;
-
-    /// <summary>Joins the timeline's window: registered there, and its size changes measured again through it.</summary>
-    public void AttachViewport(ChatMessageViewport? viewport)
-    {
-        if (viewportWindow != null && viewportWindow != viewport) viewportWindow.Unregister(this);
-        viewportWindow = viewport;
-        viewport?.Register(this);
-        AttachTimeline(viewport != null ? viewport.RowLayoutChanged : null);
-    }
-
     public void Configure(string? senderName, string? content, bool fromUser) => Configure(senderName, content, fromUser, "text", "", false, "");
 
     public void Configure(string? senderName, string? content, bool fromUser, string? type, string? media)
@@ -172,8 +152,8 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (!media || !hasMediaImage) bodyVisible = true;
         else if (string.IsNullOrWhiteSpace(body) || body.Trim() == fallback || string.Equals(body, mediaUrl, StringComparison.OrdinalIgnoreCase)) bodyVisible = false;
         else bodyVisible = (type ?? "").Trim().ToLowerInvariant() is "image" or "picture" or "photo";
-        string text = media && !hasMediaImage && string.IsNullOrWhiteSpace(body) ? fallback : WrapByCharacterCount(body, limit);
-        return (bubble, bodyVisible, text, quote.Length > 0 ? WrapByCharacterCount(quote, limit) : "");
+        string text = media && !hasMediaImage && string.IsNullOrWhiteSpace(body) ? fallback : WrapByCharacterCount(CutForRow(body), limit);
+        return (bubble, bodyVisible, text, quote.Length > 0 ? WrapByCharacterCount(CutForRow(quote), limit) : "");
     }
 
     void ApplyContent()
@@ -200,10 +180,14 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         label.text = text;
     }
 
-    /// <summary>Adds a streamed piece; it shows at the next flush.</summary>
+    // Streamed text the row keeps: far more than it shows (it shows MaxShownCharacters, then "…"), so a reply
+    // streamed on without end, or into a row that does not flush while hidden, holds bounded memory.
+    const int MaxStreamedLength = MaxShownCharacters * 16;
+
+    /// <summary>Adds a streamed piece; it shows at the next flush. Pieces that arrive before a flush show as one.</summary>
     public void AppendText(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || rawContent.Length + pendingText.Length >= MaxStreamedLength) return;
         pendingText.Append(text);
     }
 
@@ -319,7 +303,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void ForceRefreshLayout()
     {
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
-        layoutChanged?.Invoke(this);
+        viewportWindow?.InvalidateLayout();
     }
 
     /// <summary>Rebuilds a rectangle's layout at once.</summary>
@@ -327,8 +311,6 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     {
         if (rect != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
-
-    void PrepareForContentChange() => layoutChanged?.Invoke(this);
 
     protected override void OnDestroy()
     {

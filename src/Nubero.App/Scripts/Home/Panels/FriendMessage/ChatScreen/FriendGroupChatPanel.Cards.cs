@@ -26,7 +26,6 @@ public sealed partial class FriendGroupChatPanel
         public GameObject? AcceptedState;
         /// <summary>The card itself.</summary>
         public GameObject? View;
-        public bool Deciding;
     }
 
     static readonly Vector2 FriendRequestCardSize = new(465f, 186f);
@@ -56,25 +55,6 @@ public sealed partial class FriendGroupChatPanel
     public void AcceptCharacterFriendFromCard(FriendRequestCardViewState card) => DecideFriendRequest(card, true);
 
     public void RejectCharacterFriendFromCard(FriendRequestCardViewState card) => DecideFriendRequest(card, false);
-
-    /// <summary>Shows one card at the end of the timeline while her friendship is not accepted; updates the cards otherwise.</summary>
-    void RefreshFriendRequestCard()
-    {
-        if (mode != ChatPanelMode.CompanionAi || !RequiresCharacterFriendAcceptance(currentAiCharacterId)) return;
-        string status = NormalizeCharacterFriendStatus(currentCharacterFriendStatus?.Status);
-        if (status.Length == 0) return;
-        if (!friendRequestCardViews.Any(c => c.View != null))
-        {
-            if (CountsAsAcceptedFriendStatus(status)) return;
-            var row = AppendMessage(currentAiCharacterName, "", false);
-            ApplyCompanionAiAvatar(row);
-            var card = CreateFriendRequestCardView(row, 0, currentCharacterFriendStatus?.RequestId ?? 0, MarraCharacterId, MarraFriendRequestRequiredTips, status);
-            if (card == null) return;
-            friendRequestCardViews.Add(card);
-            RequestScrollToBottomAfterLayout();
-        }
-        foreach (var card in friendRequestCardViews) ApplyFriendRequestCardState(card);
-    }
 
     /// <summary>
     /// A history message carrying the second mascot's request: a companion row holding her card, with the
@@ -263,41 +243,37 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>
-    /// Accepts or rejects her request from the card: accepting is open until she is accepted, rejecting while the
-    /// request is pending. The outcome is told as on the request list; a 1409 reply means she was already accepted.
+    /// Accepts or rejects her request from the card (only the second mascot's): the buttons wait for the server's
+    /// answer, whose status then applies to the screen; a 1409 reply means she was already accepted.
     /// </summary>
     public void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
     {
-        if (card.Deciding || card.Status == CharacterFriendStatusAccepted || (!accept && card.Status != "pending")) return;
-        var c = client ?? EnsureClient();
-        if (c == null) return;
-        card.Deciding = true;
-        // The buttons wait for the server's answer.
+        if (card.CharacterId != MarraCharacterId) return;
         SetFriendRequestCardButtonsInteractable(card, false);
-        int serial = characterFriendStatusRequestSerial;
-        void Apply(string status)
+        var c = client ?? EnsureClient();
+        if (c == null)
         {
-            currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = MarraCharacterId, RequestId = card.RequestId, Status = status };
-            card.Status = status;
-            ApplyFriendRequestCardState(card);
+            SetFriendRequestCardButtonsInteractable(card, true);
+            return;
         }
+        int serial = characterFriendStatusRequestSerial;
         void Done(CharacterFriendStatusInfo? status)
         {
-            card.Deciding = false;
-            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
-            string s = (status?.Status ?? "").Trim().ToLowerInvariant();
-            Apply(s.Length > 0 ? s : accept ? CharacterFriendStatusAccepted : "rejected");
+            ApplyCharacterFriendStatus(status);
             if (accept) MarraFriendDecision.Accepted();
             else MarraFriendDecision.Rejected();
         }
         void Failed(string error)
         {
-            card.Deciding = false;
-            SetFriendRequestCardButtonsInteractable(card, true);
             if (serial != characterFriendStatusRequestSerial) return;
-            if (GroupChatClient.ExtractBusinessErrorCode(error) == 1409) Apply(CharacterFriendStatusAccepted);
-            else TipsManager.Show(FriendRequestActionFailedTips);
+            if (IsBusinessError(error, 1409))
+                ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = card.CharacterId, RequestId = card.RequestId, Status = CharacterFriendStatusAccepted });
+            else
+            {
+                SetFriendRequestCardButtonsInteractable(card, true);
+                TipsManager.Show(FriendRequestActionFailedTips);
+            }
         }
         if (accept) c.AcceptCharacterFriend(MarraCharacterId, Done, Failed);
         else c.RejectCharacterFriend(MarraCharacterId, Done, Failed);

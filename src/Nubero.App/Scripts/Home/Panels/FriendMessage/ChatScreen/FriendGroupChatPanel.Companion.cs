@@ -81,7 +81,7 @@ public sealed partial class FriendGroupChatPanel
         };
     }
 
-    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
 
     public void StartCompanionAiHistoryRequest(bool loadOlder)
     {
@@ -312,7 +312,6 @@ public sealed partial class FriendGroupChatPanel
             while (cards.Count > 0) AppendLocalConfirmedAiScheduleCard(cards.Dequeue());
         }
         finally { renderingHistory = false; }
-        RefreshFriendRequestCard();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
         TryRequestEntrySuggestions();
@@ -348,13 +347,13 @@ public sealed partial class FriendGroupChatPanel
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         bool fromUser = string.Equals(m.role, "user", StringComparison.OrdinalIgnoreCase);
         string sender = fromUser ? "我" : currentAiCharacterName;
-        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : DressCompanionAiRow;
+        Action<FriendGroupChatMessageItemView> avatar = fromUser ? ApplyLocalSelfAvatar : ApplyCompanionAiAvatar;
         if (list.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "", bound: true);
+            AppendMultipleMediaMessages(sender, text, fromUser, type, list, avatar, "");
             return;
         }
-        AppendBoundMessage(sender, text, fromUser, type, media, "", avatar);
+        AppendDressedMessage(sender, text, fromUser, type, media, "", avatar);
         if (!hasMedia) AddSuggestionContext(fromUser ? "user" : "assistant", text);
     }
 
@@ -461,7 +460,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Every friend-request card drawn again from the friendship status.</summary>
     void ApplyFriendRequestCardStates()
     {
-        RefreshFriendRequestCard();
+        foreach (var card in friendRequestCardViews) ApplyFriendRequestCardState(card);
         ForceRefreshMessageLayout(false);
     }
 

@@ -80,15 +80,6 @@ public sealed partial class FriendGroupChatPanel
 
     internal static string GetMessageSenderRole(object? m) => GetStringMessageMember(m, "SenderRole", "senderRole", "sender_role", "Role", "role");
 
-    /// <summary>The part of a message its row's face, badge, sender line and mention gesture read.</summary>
-    static Chat.ChatMessage FaceOf(Chat.ChatMessage m) => new()
-    {
-        Id = m.Id, SenderType = m.SenderType, SenderUserId = m.SenderUserId, CharacterId = m.CharacterId, SenderName = m.SenderName,
-        AvatarUrl = m.AvatarUrl, IsLocalSendEcho = m.IsLocalSendEcho, Images = NoImages,
-    };
-
-    static readonly List<string> NoImages = new();
-
     public static bool GetMessageIsUser(object? m)
     {
         if (TryGetMessageMember(m, out var v, "IsUser", "isUser"))
@@ -161,9 +152,9 @@ public sealed partial class FriendGroupChatPanel
         return GetMessageId(a).CompareTo(GetMessageId(b));
     }
 
-    /// <summary>The business code after "code=" read as a number, so "code=14030" is not 1403.</summary>
+    /// <summary>The text holds "code=" followed by the code's digits, ignoring case.</summary>
     public static bool IsBusinessError(string? error, int code)
-        => !string.IsNullOrWhiteSpace(error) && GroupChatClient.ExtractBusinessErrorCode(error) == code;
+        => !string.IsNullOrWhiteSpace(error) && error.Contains("code=" + code.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.OrdinalIgnoreCase);
 
     // ---- who sent it ----
 
@@ -230,16 +221,14 @@ public sealed partial class FriendGroupChatPanel
         AppendMessageTimeIfNeeded(message);
         streamingMessageView = null;
         string sender = ResolveMessageSenderName(message, own);
-        // A pooled row keeps only what its face and badge read, not the whole message (times, reply, card, pictures).
-        var face = FaceOf(message);
         if (mediaUrls.Count > 1)
         {
-            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, face), quote, bound: true);
+            AppendMultipleMediaMessages(sender, content, own, type, mediaUrls, r => ApplyMessageAvatar(r, message), quote);
             MarkDmReadIfNeeded(message, own);
         }
         else
         {
-            AppendBoundMessage(sender, content, own, type, media, quote, r => ApplyMessageAvatar(r, face));
+            AppendDressedMessage(sender, content, own, type, media, quote, r => ApplyMessageAvatar(r, message));
             if (mode == ChatPanelMode.DirectMessage) MarkDmReadIfNeeded(message, own);
             else if (!isMedia) AddSuggestionContext(GetMessageIsUser(message) ? "user" : "assistant", content);
         }
@@ -377,6 +366,7 @@ public sealed partial class FriendGroupChatPanel
             // Every card is drawn again from the pending friendship.
             ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
             TipsManager.Show(MarraFriendRequestRequiredTips);
+            ScrollToLatestFriendRequestCard();
         }
         else
         {

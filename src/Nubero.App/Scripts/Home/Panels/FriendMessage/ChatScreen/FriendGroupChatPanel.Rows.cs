@@ -6,22 +6,18 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The timeline's window over its rows, on the message content.</summary>
     ChatMessageViewport? messageViewport;
 
-    /// <summary>Every message row the screen made, in creation order (pooled rows of the list included; <see cref="MessageViews"/> are those shown now).</summary>
+    /// <summary>Every row of the content (message rows, time rows, cards, notices), in the order the rows were added.</summary>
     readonly List<GameObject> messageViews = new();
+
+    /// <summary>What gives each message row its face, badge and sender line (again when a person changes).</summary>
+    readonly Dictionary<FriendGroupChatMessageItemView, Action<FriendGroupChatMessageItemView>> rowDress = new();
 
     public ChatMessageViewport? MessageViewport => messageViewport;
 
-    /// <summary>A message row of its own at the end of the timeline (shown once the window reaches it).</summary>
+    /// <summary>A new message row in the content from the own or the others' template (or built in code), attached to the viewport.</summary>
     public FriendGroupChatMessageItemView? CreateMessageItem(bool fromUser)
     {
         EnsureMessageContentLayoutSettings();
-        var row = MakeMessageRow(fromUser);
-        if (row != null) AddOwnView(row.gameObject);
-        return row;
-    }
-
-    FriendGroupChatMessageItemView? MakeMessageRow(bool fromUser)
-    {
         if (messageContent == null) return null;
         var template = fromUser ? userMessageItemPrefab ?? messageItemPrefab : messageItemPrefab ?? userMessageItemPrefab;
         GameObject go;
@@ -31,9 +27,7 @@ public sealed partial class FriendGroupChatPanel
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
         row.AttachViewport(messageViewport);
-        row.SetMediaClickHandler(OpenMessagePhotoPreview);
-        messageViews.RemoveAll(v => v == null);
-        messageViews.Add(go);
+        AddOwnView(go);
         return row;
     }
 
@@ -139,31 +133,19 @@ public sealed partial class FriendGroupChatPanel
         le.layoutPriority = 1;
     }
 
-    /// <summary>The recycling list over the message scroll (made on first use); it places the rows itself.</summary>
+    /// <summary>The viewport on the content, initialised with the scroll view; the content's column controls its rows' sizes.</summary>
     void EnsureMessageContentLayoutSettings()
     {
-        if (messageContent == null || timelineList != null) return;
-        var list = messageContent.GetComponent<RecyclingList>() ?? messageContent.gameObject.AddComponent<RecyclingList>();
-        if (messageContent.GetComponent<VerticalLayoutGroup>() is { } column)
-        {
-            // The column stays (switched off) as the one place of the list's padding: the composer raises its
-            // bottom for the suggestions and the photo panel, and the list follows.
-            list.padding = column.padding;
-            list.spacing = column.spacing;
-            column.enabled = false;
-        }
-        if (messageContent.GetComponent<ContentSizeFitter>() is { } fitter) EngineObject.DestroyImmediate(fitter);
-        list.scroll = messageScroll;
-        // Older pages come in above a reader at the top: what they read stays where it is.
-        list.pinTop = false;
-        list.margin = TimelineMargin;
-        list.estimatedHeight = TimelineEstimatedRowHeight;
-        list.Setup(CreateTimelineRow, BindTimelineRow, i => timeline[i], i => timeline[i].Kind, releaseRow: ReleaseTimelineRow);
-        list.SetOwnRows(i => timeline[i].View is { } own ? (RectTransform)own.transform : null);
-        timelineList = list;
+        if (messageContent == null) return;
         messageViewport = messageContent.GetComponent<ChatMessageViewport>() ?? messageContent.gameObject.AddComponent<ChatMessageViewport>();
         messageViewport.Initialize(messageScroll);
-        messageViewport.SetRowChangedHandler(OnRowLayoutChanged);
+        if (messageContent.GetComponent<VerticalLayoutGroup>() is { } column)
+        {
+            column.childControlWidth = true;
+            column.childControlHeight = true;
+            column.childForceExpandWidth = false;
+            column.childForceExpandHeight = false;
+        }
     }
 
     public static bool IsTuvelOrMarraCharacter(long characterId) => characterId is 1 or 2;
@@ -200,7 +182,6 @@ public sealed partial class FriendGroupChatPanel
             row.SetAvatar(sprite);
             return;
         }
-        // Every row gets its sender's face, so a recycled row never keeps the face of the message it showed before.
         var face = isUser ? Avatar.PersonFace(mode == ChatPanelMode.DirectMessage ? currentDmPeerUid : GetMessageSenderUserId(message))
             : Avatar.MascotFace(characterId) ?? Avatar.PersonFace(0);
         row.ShowAvatar(ResolveMessageAvatarUrl(message, isUser, own, characterId), face);
@@ -260,21 +241,7 @@ public sealed partial class FriendGroupChatPanel
         else if (characterAvatarUrls.TryGetValue(currentAiCharacterId, out var url) && url.Length > 0) row.SetAvatarUrl(url);
     }
 
-    /// <summary>The companion's face on a pooled row: always set, so the row never keeps another message's face.</summary>
-    void DressCompanionAiRow(FriendGroupChatMessageItemView row)
-    {
-        long id = currentAiCharacterId;
-        if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
-        var sprite = id > 0 ? ResolveCompanionAvatarSprite(id) : null;
-        if (sprite != null)
-        {
-            row.SetAvatar(sprite);
-            return;
-        }
-        row.ShowAvatar(id > 0 && characterAvatarUrls.TryGetValue(id, out var url) ? url : "", Avatar.MascotFace(id) ?? Avatar.PersonFace(0));
-    }
-
-        void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
+    void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
     {
         if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName.Trim(), out long id)) return;
         if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);

@@ -2,25 +2,15 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The timeline: one item per message, separator, card or notice, shown through a recycling list (rows for what is
-/// in view and a margin; message rows are pooled and bound from their item, so a recycled row shows exactly its
-/// message); time separators, the scroll to the bottom after layout, and the paging of group and direct history
-/// (the newest page at open, older pages put above without moving what is on screen). What the timeline holds is
-/// <see cref="ChatTimeline"/>'s; this file makes and binds its rows.
+/// The timeline: one scene object per row in the message content (message rows, time separator rows, cards and
+/// notices), the message viewport keeping only the rows near the visible area alive; time separators, the layout
+/// refresh, the scroll to the bottom after layout, and the paging of group and direct history (the newest page at
+/// open, older pages put above without moving what is on screen). The shown ids, the time chain and the paging
+/// state are <see cref="ChatTimeline"/>'s.
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    const float TimelineMargin = 900f;
-    const float TimelineEstimatedRowHeight = 110f;
     readonly ChatTimeline rows = new();
-    List<ChatTimelineEntry> timeline => rows.Entries;
-    RecyclingList? timelineList
-    {
-        get => rows.List;
-        set => rows.List = value;
-    }
-    ref int insertAt => ref rows.InsertAt;
-    bool bindingRow;
 
     IReadOnlyCollection<long> renderedMessageIds => rows.ShownIds;
     /// <summary>The newest server message id the list shows (0 for none).</summary>
@@ -29,18 +19,8 @@ public sealed partial class FriendGroupChatPanel
     ref DateTime? prependChainPreviousTime => ref rows.PrependPreviousTime;
     /// <summary>The time of the last message row added at the bottom.</summary>
     ref DateTime? lastRenderedMessageTime => ref rows.LastTime;
-    bool renderingHistoryNow;
-
-    /// <summary>A page is going in: its items reach the list together when it is done.</summary>
-    bool renderingHistory
-    {
-        get => renderingHistoryNow;
-        set
-        {
-            renderingHistoryNow = value;
-            if (!value) FlushTimelineInserts();
-        }
-    }
+    // A history page is being rendered: rows skip their own layout refresh and scroll.
+    bool renderingHistory;
     // Set while a message from someone else is added: it follows the view down only from the bottom.
     bool appendingLateArrival;
     bool prependingOlderHistory;
@@ -52,22 +32,11 @@ public sealed partial class FriendGroupChatPanel
     Coroutine? scrollAfterLayoutTask;
     KeyboardAdaptiveManager? keyboardAdaptiveManager;
 
-    /// <summary>The rows shown now (the window brought up to date first), in timeline order.</summary>
-    public IReadOnlyList<GameObject> MessageViews
-    {
-        get
-        {
-            if (timelineList == null || timeline.Count == 0) return [];
-            timelineList.RebuildIfChanged();
-            return timelineList.ShownRows().Select(r => r.gameObject).ToList();
-        }
-    }
+    /// <summary>Every row of the content, in the order the rows were added.</summary>
+    public IReadOnlyList<GameObject> MessageViews => messageViews;
 
-    /// <summary>Every item of the timeline, shown or not.</summary>
-    public IReadOnlyList<ChatTimelineEntry> Timeline => timeline;
-    /// <summary>The timeline part: items, rows, shown messages, separators, paging.</summary>
+    /// <summary>The timeline part: shown messages, separators, paging.</summary>
     public ChatTimeline TimelinePart => rows;
-    public RecyclingList? TimelineList => timelineList;
     public IReadOnlyList<ReplySuggestionMessage> SuggestionContext => suggestionContext;
     public bool HistoryLoadingOlder => historyLoadingOlder;
     public bool HistoryHasMore => historyHasMore;
@@ -80,31 +49,9 @@ public sealed partial class FriendGroupChatPanel
         var row = CreateMessageItem(fromUser);
         if (row == null) return null;
         row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote, MayLoadFromDisk(fromUser, mediaUrl));
+        row.SetMediaClickHandler(OpenMessagePhotoPreview);
+        row.gameObject.SetActive(true);
         row.ForceRefreshLayout();
-        AfterRowAdded();
-        return row;
-    }
-
-    // Only the addresses of photos this user picked here may load from the disk.
-    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => photoPicks.MayLoadFromDisk(fromUser, mediaUrl);
-
-    /// <summary>A message shown by a pooled row, bound from what it holds; <paramref name="dress"/> gives its face and badge.</summary>
-    void AppendBoundMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
-        Action<FriendGroupChatMessageItemView>? dress)
-    {
-        EnsureMessageContentLayoutSettings();
-        if (messageContent == null) return;
-        AddTimelineEntry(new ChatTimelineEntry
-        {
-            Kind = fromUser ? ChatTimelineEntry.OwnMessageKind : ChatTimelineEntry.OthersMessageKind,
-            Sender = senderName ?? "", Text = text ?? "", Type = type ?? "text", MediaUrl = mediaUrl ?? "", Quote = quote ?? "",
-            ShowSenderName = mode == ChatPanelMode.Group, LocalFileAllowed = MayLoadFromDisk(fromUser, mediaUrl), Dress = dress,
-        });
-        AfterRowAdded();
-    }
-
-    void AfterRowAdded()
-    {
         if (!renderingHistory)
         {
             ForceRefreshMessageLayout(false);
@@ -114,96 +61,41 @@ public sealed partial class FriendGroupChatPanel
                 else RequestScrollToBottomAfterLayout();
             }
         }
+        return row;
     }
 
-    void AddTimelineEntry(ChatTimelineEntry entry)
+    // Only the addresses of photos this user picked here may load from the disk.
+    bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => photoPicks.MayLoadFromDisk(fromUser, mediaUrl);
+
+    /// <summary>
+    /// A message row whose face, badge, sender line and long press come from <paramref name="dress"/>; the screen
+    /// keeps it, so a person's new name or face reaches the rows already shown.
+    /// </summary>
+    void AppendDressedMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
+        Action<FriendGroupChatMessageItemView>? dress)
     {
-        EnsureMessageContentLayoutSettings();
-        rows.Scroll = messageScroll;
-        rows.Add(entry, renderingHistory);
+        var row = AppendMessage(senderName, text, fromUser, type, mediaUrl, quote);
+        if (row == null || dress == null) return;
+        rowDress[row] = dress;
+        dress(row);
     }
 
-    void FlushTimelineInserts() => rows.Flush();
+    /// <summary>A view built for one item (a card, a notice) goes into the timeline's rows.</summary>
+    void AddOwnView(GameObject view) => messageViews.Add(view);
 
-    /// <summary>A view built for one item (a card, a notice, a row of the user's own send) goes into the timeline.</summary>
-    void AddOwnView(GameObject view)
+    /// <summary>Takes a row out of the timeline's rows (the caller destroys it).</summary>
+    void RemoveOwnView(GameObject? view)
     {
-        EnsureMessageContentLayoutSettings();
-        rows.Scroll = messageScroll;
-        rows.AddView(view, renderingHistory);
+        if (view == null) return;
+        messageViews.Remove(view);
+        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) rowDress.Remove(row);
     }
 
-    /// <summary>Takes a view of its own out of the timeline (the caller destroys it).</summary>
-    void RemoveOwnView(GameObject? view) => rows.RemoveView(view);
-
-    RectTransform CreateTimelineRow(int kind)
-    {
-        if (kind == ChatTimelineEntry.TimeKind)
-        {
-            var rowRect = CreateMessageTimeRow(messageContent!, messageTimeRowSize);
-            if (messageTimeItemPrefab != null)
-            {
-                var instance = EngineObject.Instantiate(messageTimeItemPrefab, rowRect, false);
-                instance.name = messageTimeItemPrefab.name;
-                NormalizeMessageTimeItemLayout((RectTransform)instance.transform, instance.GetComponentInChildren<RichText>(true), messageTimeRowSize);
-                instance.SetActive(true);
-            }
-            return rowRect;
-        }
-        return (RectTransform)MakeMessageRow(kind == ChatTimelineEntry.OwnMessageKind)!.transform;
-    }
-
-    void BindTimelineRow(RectTransform rect, int index)
-    {
-        var entry = timeline[index];
-        if (entry.View != null)
-        {
-            rect.GetComponent<FriendGroupChatMessageItemView>()?.SetViewportVisible(true);
-            return;
-        }
-        if (entry.Kind == ChatTimelineEntry.TimeKind)
-        {
-            var label = rect.GetComponentInChildren<RichText>(true);
-            if (label != null) label.text = entry.TimeLabel;
-            return;
-        }
-        var row = rect.GetComponent<FriendGroupChatMessageItemView>();
-        if (row == null) return;
-        bindingRow = true;
-        try
-        {
-            rows.BindRow(row, entry);
-            row.Configure(entry.Sender, entry.Text, entry.Kind == ChatTimelineEntry.OwnMessageKind, entry.Type, entry.MediaUrl, entry.ShowSenderName,
-                entry.Quote, entry.LocalFileAllowed);
-            row.SetAvatarLongPressHandler(null);
-            entry.Dress?.Invoke(row);
-            row.SetViewportVisible(true);
-            // The bubble's column sizes itself to its text: one pass gives it the new width, a second places it by it.
-            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-        }
-        finally { bindingRow = false; }
-    }
-
-    static void ReleaseTimelineRow(RectTransform rect) => rect.GetComponent<FriendGroupChatMessageItemView>()?.SetViewportVisible(false);
-
-    /// <summary>A row changed its size by itself (streamed text, a picture loaded, a failure mark): measured again.</summary>
-    void OnRowLayoutChanged(FriendGroupChatMessageItemView row)
-    {
-        if (bindingRow || timelineList == null || !rows.TryEntryOf(row, out var entry)) return;
-        timelineList.Remeasure(entry);
-    }
-
-    /// <summary>A text row (when there is text) and one row per media address, at most nine.</summary>
-    /// <summary><paramref name="bound"/>: the rows are pooled and bound from their items (else each has a row of its own).</summary>
+    /// <summary>A text row (when there is text) and one row per media address, at most nine, each dressed by <paramref name="applyAvatar"/>.</summary>
     public void AppendMultipleMediaMessages(string? senderName, string? text, bool fromUser, string? type, IReadOnlyList<string>? mediaUrls,
-        Action<FriendGroupChatMessageItemView>? applyAvatar, string? quote, bool bound = false)
+        Action<FriendGroupChatMessageItemView>? applyAvatar, string? quote)
     {
-        void Add(string? body, string? kind, string? media, string? q)
-        {
-            if (bound) AppendBoundMessage(senderName, body, fromUser, kind, media, q, applyAvatar);
-            else if (AppendMessage(senderName, body, fromUser, kind, media, q) is { } row) applyAvatar?.Invoke(row);
-        }
+        void Add(string? body, string? kind, string? media, string? q) => AppendDressedMessage(senderName, body, fromUser, kind, media, q, applyAvatar);
         if (mediaUrls == null || mediaUrls.Count == 0)
         {
             Add(text, type, "", quote);
@@ -220,7 +112,15 @@ public sealed partial class FriendGroupChatPanel
     {
         bool separate = rows.AdvanceTime(messageTime, prependingOlderHistory, timeSeparatorIntervalMinutes);
         if (messageTimeItemPrefab == null || messageContent == null || !separate) return;
-        AddTimelineEntry(new ChatTimelineEntry { Kind = ChatTimelineEntry.TimeKind, TimeLabel = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime) });
+        EnsureMessageContentLayoutSettings();
+        var row = CreateMessageTimeRow(messageContent, messageTimeRowSize);
+        var instance = EngineObject.Instantiate(messageTimeItemPrefab, row, false);
+        instance.name = messageTimeItemPrefab.name;
+        var label = instance.GetComponentInChildren<RichText>(true);
+        NormalizeMessageTimeItemLayout((RectTransform)instance.transform, label, messageTimeRowSize);
+        instance.SetActive(true);
+        if (label != null) label.text = ChatMessageTimeFormatter.FormatChatWindowTime(messageTime);
+        AddOwnView(row.gameObject);
         ForceRefreshMessageLayout(false);
     }
 
@@ -276,12 +176,18 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Appends a conversation turn: trimmed, blank ignored, a repeat of the last turn ignored, eight kept.</summary>
     public void AddSuggestionContext(string? role, string? content) => suggestions.AddTurn(role, content);
 
-    /// <summary>Not immediate: the list places the rows at the frame's end. Immediate: now, with the view's own layout.</summary>
+    /// <summary>The viewport measures its rows again; the content is laid out now (immediate) or at the next layout pass.</summary>
     public void ForceRefreshMessageLayout(bool immediate)
     {
-        if (messageContent == null || !immediate) return;
+        messageViewport?.InvalidateLayout();
+        if (messageContent == null) return;
+        if (!immediate)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(messageContent);
+            return;
+        }
         Canvas.ForceUpdateCanvases();
-        timelineList?.Rebuild();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(messageContent);
         if (messageScroll != null && messageScroll.content != null && !ReferenceEquals(messageScroll.content, messageContent))
             LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.content);
         if (messageScroll?.viewport != null) LayoutRebuilder.ForceRebuildLayoutImmediate(messageScroll.viewport);
@@ -294,8 +200,7 @@ public sealed partial class FriendGroupChatPanel
         ForceRefreshMessageLayout(true);
         messageScroll.StopMovement();
         messageScroll.velocity = Vector2.Zero;
-        if (timelineList != null && timelineList.scroll != null) timelineList.ScrollToEnd();
-        else messageScroll.verticalNormalizedPosition = 0f;
+        messageScroll.verticalNormalizedPosition = 0f;
         Canvas.ForceUpdateCanvases();
     }
 
@@ -344,7 +249,7 @@ public sealed partial class FriendGroupChatPanel
             if (Time.unscaledTime >= keyboardScrollSettleUntil) break;
         }
         scrollAfterLayoutTask = null;
-        if (!renderingHistory && timeline.Count > 0) pagingArmed = true;
+        if (!renderingHistory && messageViews.Count > 0) pagingArmed = true;
     }
 
     void StopScrollAfterLayout()
@@ -357,14 +262,6 @@ public sealed partial class FriendGroupChatPanel
     public void PreserveScrollAnchoredAfterPrepend(RectTransform? content, float heightBefore)
     {
         if (messageScroll == null || content == null) return;
-        if (timelineList != null)
-        {
-            // The list kept what is on screen where it was as the items went in; a fling would carry it off.
-            messageScroll.StopMovement();
-            messageScroll.velocity = Vector2.Zero;
-            timelineList.Rebuild();
-            return;
-        }
         ForceRefreshMessageLayout(true);
         float growth = content.rect.height - heightBefore;
         if (growth <= 0.01f) return;
@@ -431,7 +328,7 @@ public sealed partial class FriendGroupChatPanel
         var sorted = (messages ?? []).Where(m => m != null).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         long maxId = sorted.Count == 0 ? 0 : sorted.Max(GetMessageId);
-        bool rowsShown = timeline.Count > 0;
+        bool rowsShown = messageViews.Any(v => v != null);
         renderingHistory = true;
         if (rowsShown)
         {
@@ -467,7 +364,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (messages == null || messages.Count == 0 || messageContent == null) return;
         float heightBefore = messageContent.rect.height;
-        int viewsBefore = timeline.Count;
+        int viewsBefore = messageViews.Count;
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         renderingHistory = true;
@@ -490,22 +387,19 @@ public sealed partial class FriendGroupChatPanel
             prependChainPreviousTime = null;
         }
         // Nothing new above (every message already shown): the view stays exactly where it is.
-        if (timeline.Count == viewsBefore) return;
+        if (messageViews.Count == viewsBefore) return;
         ForceRefreshMessageLayout(false);
         PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }
 
-    /// <summary>Runs an add with every item it makes put at <paramref name="position"/> (in order); the next position.</summary>
+    /// <summary>Runs an add, then moves every row it made to the sibling position (in order); the next position.</summary>
     int PlaceAtTop(Action add, int position)
     {
-        int outer = insertAt;
-        insertAt = position;
-        try
-        {
-            add();
-            return insertAt;
-        }
-        finally { insertAt = outer; }
+        int before = messageViews.Count;
+        add();
+        for (int i = before; i < messageViews.Count; i++)
+            if (messageViews[i] != null) messageViews[i].transform.SetSiblingIndex(position++);
+        return position;
     }
 
     void ClearMessages()
@@ -514,10 +408,11 @@ public sealed partial class FriendGroupChatPanel
         streamScrollPending = false;
         StopScrollAfterLayout();
         streamingMessageView = null;
-        var own = rows.Clear();
-        foreach (var view in own)
+        rows.Clear();
+        foreach (var view in messageViews)
             if (view != null) Destroy(view);
-        messageViews.RemoveAll(v => v == null || own.Contains(v));
+        messageViews.Clear();
+        rowDress.Clear();
         suggestions.ClearContext();
         suggestions.ForgetSend();
         sends.Reset();

@@ -123,11 +123,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         PeopleState.changes.Bind(this, _ => ShowPeopleAgain(), runNow: false);
     }
 
-    /// <summary>A person's name or face changed: the rows in view are bound again (the others bind as they come in).</summary>
+    /// <summary>A person's name or face changed: every message row is dressed again.</summary>
     void ShowPeopleAgain()
     {
-        if (timelineList == null) return;
-        foreach (var rect in timelineList.ShownRows()) timelineList.Refresh(timelineList.IndexOf(rect));
+        foreach (var (row, dress) in rowDress.ToList())
+            if (row != null) dress(row);
     }
 
     protected override void OnDisable()
@@ -300,11 +300,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         else c.LoadHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
     }
 
-    /// <summary>A failed page frees the request slot, so the next scroll to the top asks again (only for the client that asked).</summary>
+    /// <summary>
+    /// A failed page (reported by the client's error event) keeps the request slot taken: no further page is asked
+    /// for until the chat is opened again. The outbox's waiting sends still show (only for the client that asked).
+    /// </summary>
     Action<string> HistoryRequestFailed(GroupChatClient asking) => _ =>
     {
         if (!ReferenceEquals(asking, client)) return;
-        historyLoadingOlder = false;
         ShowWaitingOutboxSends(null);
     };
 
@@ -345,7 +347,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
-        if (wasVisible && mode == ChatPanelMode.CompanionAi) ChatUnreadState.Instance.MarkCompanionChatClosed(currentAiCharacterId);
         ResetComposer();
         StopCompanionAiHistoryRequest();
         ReleaseClosedScheduleSheet(true);
@@ -492,12 +493,17 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     }
 
     /// <summary>
-    /// Errors of the social client. Send failures arrive with their handle (<see cref="HandleSendFailed"/>), so
-    /// only the tips are decided here, by the business code read as a number.
+    /// Errors of the social client: a pending rename fails first; a send's error while sends are pending is only
+    /// logged (its send draws its failure rows from its handle, <see cref="HandleSendFailed"/>); else the tips.
     /// </summary>
     void HandleBackendError(string error)
     {
         if (TryFailPendingGroupRename(error)) return;
+        if (sends.Pending.Count > 0 && IsLikelyMessageSendError(error))
+        {
+            Debug.LogWarning(Tag + "pending local send failed: " + error);
+            return;
+        }
         if (IsImageSendError(error))
         {
             TipsManager.Show("图片上传失败，请重试");

@@ -180,7 +180,7 @@ public sealed partial class GroupSettingPanel
             TipsManager.Show(dissolved ? "解散群聊成功" : "退出群聊成功");
             Hide(true, false);
             GroupExited?.Invoke(groupId, dissolved);
-        }, _ => FailOperation());
+        });
     }
 
     // ---- deleting the friend ----

@@ -226,7 +226,7 @@ public sealed partial class GroupSettingPanel
         BeginOperation("添加成员成功", "添加成员失败");
         var client = managementClient;
         long groupId = activeGroupId;
-        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId), _ => FailOperation());
+        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId));
     }
 
     void RemoveConfirmedMembers()
@@ -240,7 +240,7 @@ public sealed partial class GroupSettingPanel
         RemoveNext(client, groupId, ids, 0);
     }
 
-    /// <summary>One member after the other; a failure stops the chain and the group is still reloaded, so the grid shows who is left.</summary>
+    /// <summary>One member after the other; the client's error of a failure ends the operation and the chain with it.</summary>
     void RemoveNext(GroupChatClient client, long groupId, List<long> ids, int index)
     {
         if (index >= ids.Count)
@@ -248,33 +248,26 @@ public sealed partial class GroupSettingPanel
             ReloadAfterChange(client, groupId);
             return;
         }
-        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1), _ =>
-        {
-            // The members removed so far are gone: the reload shows who is left, then the failure.
-            managementOperationSuccessMessage = "";
-            ReloadAfterChange(client, groupId);
-            TipsManager.Show(managementOperationErrorMessage);
-        });
+        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1));
     }
 
-    /// <summary>Reloads the group after a change; a failed reload is reported on its own, never as a failed change.</summary>
+    /// <summary>Reloads the group after a change; its failure reaches the operation through the client's error.</summary>
     void ReloadAfterChange(GroupChatClient client, long groupId)
     {
-        string successTip = EndOperation();
+        if (managementClient == null || groupId < 1)
+        {
+            FailOperation();
+            return;
+        }
         LoadGroup(groupId, group =>
         {
+            string successTip = EndOperation();
             isBusy = false;
+            RefreshInteractable();
             SetGroupInfo(group);
             GroupInfoChanged?.Invoke(group);
             if (successTip.Length > 0) TipsManager.Show(successTip);
             ShowState(PanelState.Main, true);
-        }, _ =>
-        {
-            isBusy = false;
-            RefreshInteractable();
-            if (successTip.Length > 0) TipsManager.Show(successTip);
-            TipsManager.Show("群聊信息加载失败");
-            ShowState(PanelState.Main, true);
-        });
+        }, _ => { });
     }
 }

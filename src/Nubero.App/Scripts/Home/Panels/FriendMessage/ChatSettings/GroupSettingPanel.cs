@@ -59,8 +59,10 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     /// <summary>The client whose group reply the page waits for; null when no load is pending.</summary>
     GroupChatClient? dataClient;
     long loadingGroupId;
-    // The operation guard of adding and removing members and of leaving: busy until the request's own answer.
+    // The operation guard of adding and removing members and of leaving: busy until its success path ends it or
+    // any error of the client (guardClient) arrives while it is pending.
     bool managementOperationPending;
+    GroupChatClient? guardClient;
     string managementOperationSuccessMessage = "";
     string managementOperationErrorMessage = DefaultOperationErrorMessage;
     public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
@@ -143,12 +145,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         loadingGroupId = 0;
         dataClient = null;
         managementOperationPending = false;
+        UnsubscribeGuard();
         managementClient = null;
         activeGroupId = 0;
     }
 
     protected override void OnDestroy()
     {
+        UnsubscribeGuard();
         StopTabSwitch(false);
         FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, false);
         FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, false);
@@ -302,28 +306,42 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         RefreshInteractable();
     }
 
-    /// <summary>Begins a guarded operation: its texts are kept and the page is busy until it ends.</summary>
+    /// <summary>Begins a guarded operation: its texts are kept, the page is busy and the client's errors are heard until it ends.</summary>
     void BeginOperation(string? successMessage, string errorMessage)
     {
         managementOperationPending = true;
         managementOperationSuccessMessage = successMessage ?? "";
         managementOperationErrorMessage = errorMessage;
         SetBusy(true);
+        UnsubscribeGuard();
+        guardClient = managementClient;
+        if (guardClient != null) guardClient.OnError += OnGuardError;
     }
 
-    /// <summary>The operation answered: not pending, the success text handed out once.</summary>
+    void UnsubscribeGuard()
+    {
+        if (guardClient != null) guardClient.OnError -= OnGuardError;
+        guardClient = null;
+    }
+
+    /// <summary>The operation's success path: no longer pending, the success text handed out once.</summary>
     string EndOperation()
     {
+        UnsubscribeGuard();
         managementOperationPending = false;
         string success = managementOperationSuccessMessage;
         managementOperationSuccessMessage = "";
         return success;
     }
 
-    /// <summary>The operation's own request failed: its stored error text is shown, the page stays.</summary>
+    // Any error of the client while an operation is pending ends it with the operation's own error text.
+    void OnGuardError(string _) => FailOperation();
+
+    /// <summary>The operation failed: its stored error text is shown, the page stays as it is.</summary>
     void FailOperation()
     {
         if (!managementOperationPending) return;
+        UnsubscribeGuard();
         managementOperationPending = false;
         managementOperationSuccessMessage = "";
         FailRequest(managementOperationErrorMessage);

@@ -264,7 +264,9 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (label == null) return;
         ApplyPreviewTextStyle(label);
-        label.text = TruncatePreviewText(preview ?? "", label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
+        // One line never shows more than a line can hold: a page-long message is measured by that much of it.
+        string shown = Nubero.Engine.UI.TextElements.Prefix(preview ?? "", Nubero.Engine.UI.TextLayout.MaxLineElements, out _);
+        label.text = TruncatePreviewText(shown, label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
     }
 
     /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>

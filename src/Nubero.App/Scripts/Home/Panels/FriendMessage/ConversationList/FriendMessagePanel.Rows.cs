@@ -336,7 +336,7 @@ public partial class FriendMessagePanel
         public int level;
     }
 
-    static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+    static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
 
     public void RequestAffinityLevels()
     {

@@ -19,11 +19,6 @@ public sealed class ChatUnreadState
     readonly Dictionary<long, int> companionUnread = new();
     readonly Dictionary<long, long> companionLatestMessageIds = new();
     readonly List<long> pendingFriendRequestIds = new();
-    // Serial of the last read mark per conversation; a listing begun before it cannot bring that count back.
-    readonly Dictionary<(ChatConversationKind, long), long> readMarkSerials = new();
-    // Companion chats closed since their last listing: the user saw every reply they showed, ids or not.
-    readonly HashSet<long> companionChatsClosed = new();
-    long serial;
     IConversationNotificationPreferenceProvider preferenceProvider;
     int unseenFriendRequestCount;
 
@@ -101,23 +96,18 @@ public sealed class ChatUnreadState
         changeLog.Clear();
     }
 
-    /// <summary>
-    /// The serial to hand back with the counts of a list requested now. Counts of a list requested before the
-    /// user's last read of a conversation stay 0 for that conversation.
-    /// </summary>
-    public long BeginListing() => ++serial;
+    /// <summary>A number the list hands back with its counts; the counts apply as the server reported them.</summary>
+    public long BeginListing() => 0;
 
-    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => ReplaceGroupUnread(pairs, long.MaxValue);
+    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.Group, pairs);
 
-    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
-        => Replace(ChatConversationKind.Group, pairs, listingSerial);
+    public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceGroupUnread(pairs);
 
-    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => ReplaceFriendUnread(pairs, long.MaxValue);
+    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.FriendDirect, pairs);
 
-    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
-        => Replace(ChatConversationKind.FriendDirect, pairs, listingSerial);
+    public void ReplaceFriendUnread(IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial) => ReplaceFriendUnread(pairs);
 
-    void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs, long listingSerial)
+    void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs)
     {
         var map = MapOf(kind);
         // Only the conversations whose count changed are told as changed.
@@ -125,7 +115,7 @@ public sealed class ChatUnreadState
         foreach (var (id, count) in pairs ?? [])
         {
             if (id < 1) continue;
-            int next = ReadSince(kind, id, listingSerial) ? 0 : Math.Max(0, count);
+            int next = Math.Max(0, count);
             if (map.GetValueOrDefault(id) != next) NoteChange(kind, id);
             map[id] = next;
             replaceSeen.Add(id);
@@ -140,19 +130,14 @@ public sealed class ChatUnreadState
         Publish();
     }
 
-    bool ReadSince(ChatConversationKind kind, long id, long listingSerial)
-        => readMarkSerials.TryGetValue((kind, id), out long mark) && mark > listingSerial;
-
     /// <summary>A server-reported count; nothing counts when the user has already seen the latest message.</summary>
-    public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId)
-        => SetCompanionUnread(characterId, unreadCount, latestMessageId, long.MaxValue);
-
     public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId, long listingSerial)
+        => SetCompanionUnread(characterId, unreadCount, latestMessageId);
+
+    public void SetCompanionUnread(long characterId, int unreadCount, long latestMessageId)
     {
         if (characterId < 1) return;
         bool seen = latestMessageId >= 1 && TryReadCursor(CompanionKey(characterId), out long cursor) && cursor >= latestMessageId;
-        seen |= ReadSince(ChatConversationKind.CompanionDirect, characterId, listingSerial);
-        seen |= TakeClosedChat(characterId, latestMessageId, listingSerial);
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
         NoteChange(ChatConversationKind.CompanionDirect, characterId);
@@ -161,8 +146,7 @@ public sealed class ChatUnreadState
 
     /// <summary>
     /// Counts the companion's own messages newer than the read cursor. The first history for a user and
-    /// character sets the cursor at its newest message, so old history never shows as unread; a cursor that
-    /// cannot be read is set again the same way instead of showing every message as unread.
+    /// character sets the cursor at its newest message, so old history never shows as unread.
     /// </summary>
     public void SetCompanionUnreadFromHistory(long characterId, IEnumerable<long>? incomingMessageIds, long latestMessageId)
     {
@@ -170,7 +154,7 @@ public sealed class ChatUnreadState
         string? key = CompanionKey(characterId);
         long latest = Math.Max(0, latestMessageId);
         int count = 0;
-        if (!TakeClosedChat(characterId, latest, long.MaxValue) && TryReadCursor(key, out long cursor))
+        if (TryReadCursor(key, out long cursor))
         {
             foreach (var id in incomingMessageIds ?? [])
                 if (id > cursor && count < int.MaxValue) count++;
@@ -205,33 +189,10 @@ public sealed class ChatUnreadState
     {
         if (conversationId < 1) return;
         MapOf(kind)[conversationId] = 0;
-        readMarkSerials[(kind, conversationId)] = ++serial;
         NoteChange(kind, conversationId);
         Publish();
         if (kind == ChatConversationKind.CompanionDirect && companionLatestMessageIds.TryGetValue(conversationId, out long latest))
             WriteCursor(CompanionKey(conversationId), latest);
-    }
-
-    /// <summary>
-    /// The user leaves a companion chat: what it showed is read, also the replies that came while it was open and
-    /// whose ids the chat never learnt. The first listing after this moves the read cursor to its newest message.
-    /// </summary>
-    public void MarkCompanionChatClosed(long characterId)
-    {
-        if (characterId < 1) return;
-        MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
-        companionChatsClosed.Add(characterId);
-    }
-
-    /// <summary>True (and the cursor moved to <paramref name="latestMessageId"/>) for the first listing begun after the chat closed.</summary>
-    bool TakeClosedChat(long characterId, long latestMessageId, long listingSerial)
-    {
-        if (!companionChatsClosed.Contains(characterId)) return false;
-        // A listing begun before the close may not hold the replies the user saw; it leaves the mark for the next.
-        if (ReadSince(ChatConversationKind.CompanionDirect, characterId, listingSerial)) return false;
-        companionChatsClosed.Remove(characterId);
-        if (latestMessageId >= 1) WriteCursor(CompanionKey(characterId), latestMessageId);
-        return true;
     }
 
     public int GetUnread(ChatConversationKind kind, long conversationId)
@@ -255,8 +216,6 @@ public sealed class ChatUnreadState
         companionUnread.Clear();
         companionLatestMessageIds.Clear();
         pendingFriendRequestIds.Clear();
-        readMarkSerials.Clear();
-        companionChatsClosed.Clear();
         unseenFriendRequestCount = 0;
         ChangedAll();
         Publish();
@@ -321,23 +280,25 @@ public sealed class ChatUnreadState
 
     static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
 
-    /// <summary>None without a known uid: users whose uid cannot be read must not share one cursor.</summary>
+    /// <summary>The prefix, ":" and the session uid ("uid", else "user_uid"; unreadable or negative is 0), then ":" and the item id when it is 1 or more.</summary>
     static string? Key(string prefix, long itemId)
     {
-        long uid = CurrentAccount.uid;
-        if (uid < 1) return null;
+        string name = PlayerPrefs.HasKey("uid") ? "uid" : "user_uid";
+        string stored = PlayerPrefs.GetString(name, "");
+        if (stored.Length == 0 && PlayerPrefs.HasKey(name)) stored = PlayerPrefs.GetInt(name, 0).ToString(CultureInfo.InvariantCulture);
+        TryParseNonNegative(stored, out long uid);
         string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;
     }
 
-    /// <summary>A stored cursor; false (cursor 0) when there is no key, no stored value or an unreadable one.</summary>
+    /// <summary>A stored cursor; false (cursor 0) when none is stored.</summary>
     static bool TryReadCursor(string? key, out long cursor)
     {
         cursor = 0;
         if (key == null || !PlayerPrefs.HasKey(key)) return false;
-        if (TryParseNonNegative(PlayerPrefs.GetString(key, ""), out cursor)) return true;
-        Debug.LogWarning("[ChatUnreadState] 已读位置无法读取，已重新设置: " + key);
-        return false;
+        // A stored cursor that cannot be read, or a negative one, is 0.
+        TryParseNonNegative(PlayerPrefs.GetString(key, ""), out cursor);
+        return true;
     }
 
     static void WriteCursor(string? key, long cursor)

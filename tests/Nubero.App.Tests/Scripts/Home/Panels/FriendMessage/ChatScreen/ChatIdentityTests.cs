@@ -58,18 +58,26 @@ public class ChatIdentityTests : SocialChatScreenTest
         Assert.False(GroupSettingPanel.IsCurrentUser(new GroupMemberInfo { MemberType = "user", UserId = demo }, null));
     }
 
+    // A sender id may arrive as a numeric text; a fraction is no id and fails the message's parse.
     [Theory]
     [InlineData("20007", true)]
     [InlineData("1000020007", true)] // the internal id counts too
-    [InlineData("\"20007\"", false)] // a text is no id
-    [InlineData("20007.5", false)]
-    [InlineData("20007.0", false)]
-    public void Only_a_whole_number_as_the_sender_names_the_user(string senderJson, bool mine)
+    [InlineData("\"20007\"", true)]
+    [InlineData("20007.0", true)]
+    [InlineData("\"20008\"", false)]
+    [InlineData("20007.5", null)]
+    [InlineData("\"20007x\"", null)]
+    public void A_sender_id_as_a_number_or_numeric_text_names_the_user(string senderJson, bool? mine)
     {
         PlayerPrefs.SetString("uid", "20007");
         PlayerPrefs.SetString("user_id", "1000020007");
-        var message = GroupChatClient.ParseMessage(System.Text.Json.Nodes.JsonNode.Parse("{\"id\":1,\"sender_type\":\"user\",\"sender_user_id\":" + senderJson + ",\"content\":\"嗨\"}"));
-        Assert.Equal(mine, new ChatPeople().IsMine(message, ChatPanelMode.Group));
+        var json = System.Text.Json.Nodes.JsonNode.Parse("{\"id\":1,\"sender_type\":\"user\",\"sender_user_id\":" + senderJson + ",\"content\":\"嗨\"}");
+        if (mine == null)
+        {
+            Assert.Throws<FormatException>(() => GroupChatClient.ParseMessage(json));
+            return;
+        }
+        Assert.Equal(mine, new ChatPeople().IsMine(GroupChatClient.ParseMessage(json), ChatPanelMode.Group));
     }
 
     [Theory]

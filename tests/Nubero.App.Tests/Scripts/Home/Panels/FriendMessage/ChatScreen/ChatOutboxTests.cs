@@ -58,7 +58,7 @@ public class ChatOutboxTests : SocialChatScreenTest
         var row = Assert.Single(failed.MessageItems);
         Assert.Equal(text, row.RawContent);
         Assert.True(row.IsSendFailureVisible);
-        Assert.Single(again.Timeline, e => e.View != null && e.View.name == "SendFailureNetworkNotice");
+        Assert.Single(again.MessageViews, v => v != null && v.name == "SendFailureNetworkNotice");
         world.For(0.6);
         Assert.Single(SentBodies()); // never posted again without a tap
 
@@ -182,12 +182,13 @@ public class ChatOutboxTests : SocialChatScreenTest
         Open(again);
         world.Until(() => again.FailedLocalSends.Count == 1);
         var row = again.FailedLocalSends[0].MessageItems[0];
-        var entries = again.Timeline.ToList();
-        int at = entries.FindIndex(e => e.View != null && e.View == row.gameObject);
-        Assert.True(at > 0, "the failed row is in the timeline");
-        var divider = entries.Take(at).Last(e => e.Kind == ChatTimelineEntry.TimeKind);
-        Assert.NotEqual("刚刚", divider.TimeLabel);
-        Assert.Equal(ChatMessageTimeFormatter.FormatChatWindowTime(sentAt), divider.TimeLabel);
+        var content = again.messageContent!;
+        var children = Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).gameObject).ToList();
+        int at = children.FindIndex(c => row.transform.IsChildOf(c.transform));
+        Assert.True(at > 0, "the failed row is in the message content");
+        var divider = children.Take(at).Last(c => c.name == "MessageTimeRow").GetComponentInChildren<RichText>(true)!.text;
+        Assert.NotEqual("刚刚", divider);
+        Assert.Equal(ChatMessageTimeFormatter.FormatChatWindowTime(sentAt), divider);
     }
 
     [Fact]

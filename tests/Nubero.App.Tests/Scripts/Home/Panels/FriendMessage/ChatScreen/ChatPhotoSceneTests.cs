@@ -82,16 +82,13 @@ public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.Contains(1L, chat.SelectedMentionAiCharacterIds);
     }
 
-    static bool ShowsPicture(ChatTimelineEntry e)
-    {
-        var row = e.View != null ? e.View.GetComponent<FriendGroupChatMessageItemView>() : null;
-        return row != null ? row.MessageType == "image" : e.Kind is ChatTimelineEntry.OwnMessageKind or ChatTimelineEntry.OthersMessageKind && e.Type == "image";
-    }
+    static List<FriendGroupChatMessageItemView> MessageRows(FriendGroupChatPanel chat)
+        => chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
 
     int PostsOfTheSend() => backend.Requests.Count(r => r.Method == "POST"
         && (r.BodyText.Contains("看这张照片", StringComparison.Ordinal) || r.BodyText.Contains("data:image/", StringComparison.Ordinal)));
 
-    static int PictureRows(FriendGroupChatPanel chat) => chat.Timeline.Count(ShowsPicture);
+    static int PictureRows(FriendGroupChatPanel chat) => MessageRows(chat).Count(r => r.MessageType == "image");
 
     [Theory]
     [InlineData("group:")]
@@ -129,7 +126,6 @@ public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         ui.Advance(3f);
         Assert.Empty(chat.FailedLocalSends);
         Assert.Equal(picturesBefore + 1, PictureRows(chat));
-        Assert.Equal(1, chat.Timeline.Count(e => e.View?.GetComponent<FriendGroupChatMessageItemView>() is { } r && r.RawContent == "看这张照片"
-            || e.View == null && e.Text == "看这张照片"));
+        Assert.Equal(1, MessageRows(chat).Count(r => r.RawContent == "看这张照片"));
     }
 }

@@ -291,20 +291,21 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(chat.HistoryHasMore);
         Assert.Single(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages"); // no page before the user scrolls
         Assert.True(first.Count(r => r.MessageType != "text") > 0); // stickers and photos among the newest page
-        // Rows only for what is near the view: the page holds more messages than there are rows.
-        int items = chat.Timeline.Count;
-        Assert.True(first.Count < chat.Timeline.Count(e => e.Kind != ChatTimelineEntry.TimeKind));
+        // A row per message; those far from the view are suspended, keeping their height.
+        int items = chat.MessageViews.Count;
+        Assert.Contains(first, r => r.VisualsSuspended);
+        Assert.Contains(first, r => !r.VisualsSuspended);
         Assert.Contains(backend.Requests, r => r.Method == "POST" && r.Path == $"/api/chat/groups/{social.DemoGroupId}/read");
 
         for (int i = 0; i < 400 && !chat.HistoryLoadingOlder && chat.messageScroll!.verticalNormalizedPosition < 0.98f; i++) ui.Scroll("MessageScroll", 3f);
-        var anchor = Rows(chat).First(r => r.gameObject.activeInHierarchy);
+        var anchor = Rows(chat).OrderBy(r => r.transform.GetSiblingIndex()).First();
         string anchorText = anchor.RawContent + anchor.MediaUrl;
         float yBefore = ui.ScreenPointOf(anchor.gameObject).Y;
-        Assert.True(Until(() => chat.Timeline.Count > items));
+        Assert.True(Until(() => chat.MessageViews.Count > items));
         ui.Frame();
-        // The message that was at the top is where it was, shown by a row bound to it.
-        var same = Rows(chat).Single(r => r.RawContent + r.MediaUrl == anchorText);
-        Assert.InRange(ui.ScreenPointOf(same.gameObject).Y - yBefore, -2f, 2f);
+        // The message that was at the top is where it was.
+        Assert.Equal(anchorText, anchor.RawContent + anchor.MediaUrl);
+        Assert.InRange(ui.ScreenPointOf(anchor.gameObject).Y - yBefore, -2f, 2f);
         ui.Advance(0.5f);
         Shot("chat_group_prepended");
         Assert.Contains(backend.Requests, r => r.Path == $"/api/chat/groups/{social.DemoGroupId}/messages" && r.QueryString.Contains("cursor_id="));

@@ -81,7 +81,7 @@ public sealed class ChatSendQueueTests : IDisposable
         PlayerPrefs.SetString("uid", "7");
         var queue = new ChatSendQueue { Outbox = new ChatOutbox(OutboxPath) };
         var send = queue.Queue("看图", null, ["data:image/jpeg;base64,AA=="], ChatPanelMode.Group, 1, null, null, 0)!;
-        send.Parts[0].Handle = new ChatSendHandle(1, false, "看图");
+        send.Parts[0].Handle = new ChatSendHandle(1, false);
         send.Parts[1].Handle = new ChatSendHandle(1, false);
         queue.Echoed(send.Parts[0].Handle!, 501);
         var kept = Assert.Single(new ChatOutbox(OutboxPath).All);

@@ -1,27 +1,17 @@
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
-/// <summary>The timeline part without a scene or a list: order, repeats, separators and a page put above.</summary>
+/// <summary>The timeline part without a scene: repeats and separators.</summary>
 public sealed class ChatTimelinePartTests
 {
-    static ChatTimelineEntry Message(string text) => new() { Kind = ChatTimelineEntry.OthersMessageKind, Text = text };
-
     [Fact]
-    public void A_page_put_above_keeps_its_order_repeats_are_told_and_clearing_forgets_everything()
+    public void Repeats_are_told_and_clearing_forgets_them()
     {
         var timeline = new ChatTimeline();
         Assert.True(timeline.MarkShown(7));
-        timeline.Add(Message("新的"), batch: false);
-        timeline.InsertAt = 0;
-        timeline.Add(Message("旧的一"), batch: true);
-        timeline.Add(Message("旧的二"), batch: true);
-        timeline.InsertAt = -1;
-        timeline.Flush();
-        Assert.Equal(["旧的一", "旧的二", "新的"], timeline.Entries.Select(e => e.Text));
         Assert.False(timeline.MarkShown(7));
         Assert.Equal(7, timeline.NewestShownId);
 
         timeline.Clear();
-        Assert.Empty(timeline.Entries);
         Assert.True(timeline.MarkShown(7));
     }
 

@@ -105,7 +105,8 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
 
             chat.DecideFriendRequest(card, accept);
             Assert.All(card.View!.GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
-            world.Until(() => !card.Deciding);
+            string decision = accept ? "/api/character-friend/accept" : "/api/character-friend/reject";
+            world.Until(() => world.Backend.RequestsTo("POST", decision).Count == 1 && world.Backend.RequestsTo("POST", decision)[0].Answered);
             world.For(0.2);
 
             Assert.Equal((label, status), (CardLabel(card) ?? "", card.Status));

@@ -118,6 +118,38 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         Assert.Contains(world.Logs, l => l.Contains("Data URI too large", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A text past what the service accepts in one message (2,000 characters) shows its start ending in "…",
+    /// whether it came whole from a history page (50 MB: shown without being copied) or was streamed on without end.
+    /// </summary>
+    [Fact]
+    public void A_text_longer_than_a_message_shows_its_first_2000_characters_ending_in_the_cut_mark()
+    {
+        string huge = new('好', 50 * 1024 * 1024);
+        string quote = "原话" + huge;
+        var row = Row();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        row.Configure("小林", huge, false, "text", "", false, quote);
+        world.Host.Frame(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 8 * 1024 * 1024, "allocated " + allocated + " bytes to show a 50 MB text");
+        Assert.Equal(new string('好', 2000) + "…", row.messageText!.text.Replace("\n", ""));
+        Assert.Equal(new string('好', 16), row.messageText.text[..16]);
+        Assert.Equal("原话" + new string('好', 1998) + "…", row.quoteText!.text.Replace("\n", ""));
+
+        var streamed = Row();
+        streamed.Configure("Tuvel", "", false);
+        for (int i = 0; i < 200_000; i++)
+        {
+            streamed.AppendText("啊");
+            if (i % 5000 == 0) world.Host.Frame();
+        }
+        world.Host.Frame();
+        Assert.False(streamed.HasPendingText);
+        Assert.InRange(streamed.RawContent.Length, 2001, 40_000);
+        Assert.Equal(new string('啊', 2000) + "…", streamed.messageText!.text.Replace("\n", ""));
+    }
+
     [Fact]
     public void Of_three_downloads_only_the_newest_shows_and_it_is_sized_from_its_picture()
     {

@@ -85,6 +85,8 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.True(marked.IsSendFailureVisible);
         Assert.Contains(OwnRows(), r => r.RawContent == "这句能到"); // the other send completed, unmarked
         Assert.Equal(3, SentBodies().Count);
+        // The send's error reached the screen's error handler while sends were pending: logged there, no tip.
+        Assert.Contains(world.Logs, l => l.Contains("[FriendGroupChatPanel] pending local send failed: "));
 
         world.For(0.5);
         Assert.Equal(3, SentBodies().Count); // nothing is posted again without a tap

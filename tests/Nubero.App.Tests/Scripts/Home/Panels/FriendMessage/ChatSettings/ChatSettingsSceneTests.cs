@@ -204,7 +204,7 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
-    public void The_back_key_cancels_the_delete_friend_confirm_and_leaves_the_pages_under_it_open()
+    public void The_back_key_goes_to_the_page_under_the_delete_friend_confirm_and_the_confirm_stays_to_be_answered()
     {
         BootSignedIn();
         ui.Advance(0.5f);
@@ -227,15 +227,14 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.True(PopupWindowView.IsAnyVisible);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
-        Assert.False(PopupWindowView.IsAnyVisible);
-        Assert.Equal(GroupSettingPanel.ConfirmAction.None, page.PendingConfirm);
-        Assert.True(page.IsVisible && chat.IsVisible && list.IsOpen);
-
-        // With the popup gone the back key is the page's again.
-        ui.PressKey(KeyCode.Escape);
-        ui.Advance(0.5f);
         Assert.False(page.IsVisible);
         Assert.True(chat.IsVisible);
+        Assert.True(PopupWindowView.IsAnyVisible);
+
+        ui.Tap("CancelBTN");
+        ui.Advance(0.5f);
+        Assert.False(PopupWindowView.IsAnyVisible);
+        Assert.Equal(GroupSettingPanel.ConfirmAction.None, page.PendingConfirm);
         Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE");
         ui.PressKey(KeyCode.Escape);
         Assert.True(Until(() => !chat.IsVisible && backend.Requests.All(r => r.Answered)) && Settled());

@@ -83,8 +83,64 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.False(list.IsOpen);
     }
 
+    public static TheoryData<string, string> FailedGroupLists => new()
+    {
+        { "500", "群聊加载失败：服务繁忙" },
+        { "status only", "群聊加载失败" },
+        { "unreadable", "群聊加载失败" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedGroupLists))]
+    public void A_group_list_that_fails_is_told_in_the_list_and_the_groups_shown_last_stay(string failure, string tip)
+    {
+        BootSignedIn();
+        var list = OpenListFromSideMenu();
+        var groups = list.VisibleItems.Select(v => v.ConversationId).Where(id => id.StartsWith("group:", StringComparison.Ordinal)).ToList();
+        var tips = new List<string>();
+        TipsManager.Shown += tips.Add;
+        try
+        {
+            backend.On("GET", "/api/chat/groups", failure switch
+            {
+                "500" => BackendReply.Json("{\"code\":500,\"message\":\"服务繁忙\",\"requestId\":\"r-9\"}", status: 500),
+                "status only" => BackendReply.Status(500),
+                _ => BackendReply.MalformedJson(),
+            });
+            int asked = backend.RequestsTo("GET", "/api/chat/groups").Count;
+            list.SelectUnifiedMessageList();
+            Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Skip(asked).Any(r => r.Answered) && tips.Count > 0));
+            Assert.Equal([tip], tips);
+            Assert.True(Settled());
+            ui.Advance(0.5f);
+            Assert.Equal(groups, list.VisibleItems.Select(v => v.ConversationId).Where(id => id.StartsWith("group:", StringComparison.Ordinal)));
+        }
+        finally { TipsManager.Shown -= tips.Add; }
+    }
+
     [Fact]
-    public void A_read_group_stays_read_when_a_group_list_asked_for_before_the_read_lands_after_it()
+    public void A_message_with_half_a_surrogate_pair_shows_the_replacement_mark_in_its_preview_and_the_page_still_reads()
+    {
+        var social = SocialState.Of(backend.State);
+        social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "半个字HALF", Array.Empty<string>(), 0, publish: false);
+        string groupPage = new System.Text.Json.Nodes.JsonObject
+        {
+            ["code"] = 200, ["message"] = "success", ["data"] = social.History(backend.State.DemoUser.Uid, social.DemoGroupId, true, 20, null, 0),
+        }.ToJsonString().Replace("HALF", "\\ud800", StringComparison.Ordinal);
+        backend.On("GET", "/api/chat/groups/" + social.DemoGroupId + "/messages", BackendReply.Json(groupPage));
+        backend.On("GET", "/api/users/chat/history?character_id=1", BackendReply.Json(
+            "{\"code\":200,\"data\":{\"messages\":[{\"id\":1,\"role\":\"user\",\"content\":\"在吗\",\"time\":\"2026-05-28 09:00:00\"},"
+            + "{\"id\":2,\"role\":\"assistant\",\"content\":\"在\\udc00呢\",\"time\":\"2026-05-28 09:01:00\"}]}}"));
+        BootSignedIn();
+        OpenListFromSideMenu();
+        // The group list brings the message as it was sent; the history page brings it with the half, read as the mark.
+        Assert.True(Until(() => Row("group:" + social.DemoGroupId).previewText!.text.EndsWith("半个字\uFFFD", StringComparison.Ordinal)),
+            Row("group:" + social.DemoGroupId).previewText!.text);
+        Assert.True(Until(() => Row("ai:1").previewText!.text == "在\uFFFD呢"), Row("ai:1").previewText!.text);
+    }
+
+    [Fact]
+    public void A_group_list_asked_for_before_a_read_shows_its_count_when_it_lands_after_it()
     {
         var social = SocialState.Of(backend.State);
         // A new line from 小林 (another story of the class may have read the group before).
@@ -106,12 +162,11 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.True(Until(() => chat.IsVisible && !chat.HistoryLoadingOlder));
         ui.Tap(chat.backButton!.gameObject);
         ui.Advance(0.6f);
-        // The old list lands after the read: the group stays read everywhere.
+        // The old list lands after the read: the unread state takes its count as reported.
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered) && Settled());
         ui.Advance(1f);
-        Assert.Equal(UnreadBadgeState.None, Row(id).Badge);
-        Assert.Equal(0, ConversationsState.For(id).Value!.UnreadCount);
-        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
+        Assert.Equal(UnreadBadgeKind.Count, Row(id).Badge.Kind);
+        Assert.Equal(Row(id).Badge.Count, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
     }
 
     [Fact]
@@ -219,7 +274,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
-    public void A_reply_read_in_the_home_bubble_shows_no_unread_in_the_list()
+    public void A_reply_read_in_the_home_bubble_counts_in_the_list_until_its_chat_is_opened()
     {
         BootSignedIn();
         ui.Advance(0.5f);
@@ -233,7 +288,8 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         var list = OpenListFromSideMenu();
         Assert.True(Until(() => !list.CompanionPreviewRunning));
         ui.Advance(0.3f);
-        Assert.Equal(UnreadBadgeState.None, Row("ai:1").Badge);
-        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        // The home bubble marks nothing read: the reply is newer than the read cursor.
+        Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 1), Row("ai:1").Badge);
+        Assert.Equal(1, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
     }
 }
