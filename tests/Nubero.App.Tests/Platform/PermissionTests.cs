@@ -128,25 +128,27 @@ public class PermissionTests
     {
         using var world = new DeviceWorld();
         Screen.SetSize(width, height);
-        PermissionService.Current = DesktopPermissions.Asking();
-        Permission.RequestUserPermission(Permission.Camera);
+        var prompt = new DesktopPermissionPrompt();
+        bool? answer = null;
+        prompt.Ask(Permission.Camera, a => answer = a);
         world.host.Frame();
-        var root = GameObject.Find(DesktopPermissionPrompt.ObjectName)!;
-        Canvas.ForceUpdateCanvases();
-        var card = (RectTransform)root.transform.FindDeep("Card")!;
-        var corners = new Vector3[4];
-        card.GetWorldCorners(corners);
-        float cardWidth = corners[2].X - corners[0].X, cardHeight = corners[1].Y - corners[0].Y;
+        var card = (RectTransform)GameObject.Find(DesktopPermissionPrompt.ObjectName)!.transform.FindDeep("Card")!;
+        float CardWidth()
+        {
+            Canvas.ForceUpdateCanvases();
+            var corners = new Vector3[4];
+            card.GetWorldCorners(corners);
+            Assert.True(corners[1].Y - corners[0].Y < Screen.height, "the card fits the window's height");
+            return corners[2].X - corners[0].X;
+        }
         // The card is as wide on the window as on a phone of the window's height, and never wider than the window.
-        float phoneWidth = MathF.Min(width, height * 750f / 1624f);
-        Assert.InRange(cardWidth / phoneWidth, 620f / 750f - 0.01f, 620f / 750f + 0.01f);
-        Assert.True(cardHeight < height, $"card {cardWidth}x{cardHeight} in {width}x{height}");
+        Assert.InRange(CardWidth() / MathF.Min(width, height * 750f / 1624f), 620f / 750f - 0.01f, 620f / 750f + 0.01f);
         // A live resize to a wide window keeps it at its phone width.
         Screen.SetSize(1920, 800);
         world.host.Frame();
-        Canvas.ForceUpdateCanvases();
-        card.GetWorldCorners(corners);
-        Assert.InRange((corners[2].X - corners[0].X) / (800f * 750f / 1624f), 620f / 750f - 0.01f, 620f / 750f + 0.01f);
+        Assert.InRange(CardWidth() / (800f * 750f / 1624f), 620f / 750f - 0.01f, 620f / 750f + 0.01f);
         Answer(allow: false);
+        Assert.False(answer);
+        Assert.False(prompt.IsOpen);
     }
 }

@@ -91,19 +91,27 @@ public static class CollectionTemplate
         return page;
     }
 
-    static (RectTransform card, Image head, RichText name, RichText desc) Showcase(RectTransform page, Vector2 headSize, float descHeight)
+    /// <summary>
+    /// The showcase card: its picture, name and description stacked from the top, so that a picture shown at its
+    /// own size pushes the texts down instead of covering them.
+    /// </summary>
+    static (RectTransform card, RectTransform column, Image head, RichText name, RichText desc) Showcase(RectTransform page, Vector2 headSize, float descHeight)
     {
         var card = Card("ShowCard", page, new Vector2(690f, 820f), new Vector2(0f, -20f));
-        var head = UIStyle.Rect("HeadImage", card, headSize);
-        HomeWidgets.At(head, 0.5f, 1f, new Vector2(0f, -40f));
+        var column = UIStyle.Rect("ShowcaseColumn", card, new Vector2(620f, 0f));
+        HomeWidgets.At(column, 0.5f, 1f, new Vector2(0f, -40f));
+        var stack = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.spacing = 14f;
+        stack.childControlWidth = stack.childControlHeight = false;
+        stack.childForceExpandWidth = stack.childForceExpandHeight = false;
+        var head = UIStyle.Rect("HeadImage", column, headSize);
         var headImage = head.gameObject.AddComponent<Image>();
         headImage.preserveAspect = true;
         headImage.raycastTarget = false;
-        var name = UIStyle.Label("ShowcaseNameText", card, "", 40f, UIStyle.Ink, new Vector2(620f, 56f), bold: true);
-        HomeWidgets.At(name.rectTransform, 0.5f, 1f, new Vector2(0f, -60f - headSize.Y));
-        var desc = UIStyle.Label("ShowcaseDescText", card, "", 26f, UIStyle.Secondary, new Vector2(600f, descHeight));
-        HomeWidgets.At(desc.rectTransform, 0.5f, 1f, new Vector2(0f, -130f - headSize.Y));
-        return (card, headImage, name, desc);
+        var name = UIStyle.Label("ShowcaseNameText", column, "", 40f, UIStyle.Ink, new Vector2(620f, 56f), bold: true);
+        var desc = UIStyle.Label("ShowcaseDescText", column, "", 26f, UIStyle.Secondary, new Vector2(600f, descHeight));
+        return (card, column, headImage, name, desc);
     }
 
     /// <summary>
@@ -158,7 +166,7 @@ public static class CollectionTemplate
     static BadgeTab BuildBadgePage(RectTransform pages, WarehouseDetailPanel detail)
     {
         var page = Page("BadgeTab", pages);
-        var (card, head, name, desc) = Showcase(page, new Vector2(320f, 320f), 150f);
+        var (card, _, head, name, desc) = Showcase(page, new Vector2(320f, 320f), 150f);
         // The page shows the name once, under the picture; the second name text stays unset.
         var video = UIStyle.PillButton("VoiedBtn", card, new Vector2(240f, 80f), "播放视频", true);
         HomeWidgets.At((RectTransform)video.transform, 0.5f, 0f, new Vector2(-130f, 40f));
@@ -197,9 +205,8 @@ public static class CollectionTemplate
     static GameTab BuildGamePage(RectTransform pages)
     {
         var page = Page("GameTab", pages);
-        var (card, head, name, desc) = Showcase(page, new Vector2(560f, 280f), 80f);
-        var rules = UIStyle.Label("RulesText", card, "", 24f, UIStyle.Ink, new Vector2(600f, 200f), TextAlignmentOptions.Left);
-        HomeWidgets.At(rules.rectTransform, 0.5f, 1f, new Vector2(0f, -520f));
+        var (_, column, head, name, desc) = Showcase(page, new Vector2(560f, 280f), 80f);
+        var rules = UIStyle.Label("RulesText", column, "", 24f, UIStyle.Ink, new Vector2(600f, 200f), TextAlignmentOptions.Left);
         var (picker, prev, next, num) = PickerRow<GameScrollPickerManager, GameScrollToggleItem>(page, "GameItem", GameTab.PageSize,
             (item, slot, button, marker, icon) => (item.rect, item.button, item.selectSelect, item.icon) = (slot, button, marker, icon));
         var tab = page.gameObject.AddComponent<GameTab>();

@@ -41,6 +41,19 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // The name shows once, under the picture, not again in the card's corner.
         Assert.Single(ui.Find("BadgeTab").GetComponentsInChildren<RichText>(), t => t.text == "初来乍到");
         Assert.StartsWith("初次来到Ublomar的记录。", Badges.badgeDescText!.text);
+        // The picture at its own size (larger than its place in the card) pushes the name down, never covers it.
+        Canvas.ForceUpdateCanvases();
+        static Vector3[] Corners(Graphic g)
+        {
+            var c = new Vector3[4];
+            g.rectTransform.GetWorldCorners(c);
+            return c;
+        }
+        var (picture, title, text) = (Corners(Badges.headImage!), Corners(Badges.badgeNameText!), Corners(Badges.badgeDescText!));
+        Assert.True(Badges.headImage!.rectTransform.sizeDelta.Y > 320f, "the picture is shown at its own size");
+        Assert.True(picture.Min(c => c.Y) >= title.Max(c => c.Y) - 0.5f, $"the picture reaches down to {picture.Min(c => c.Y)}, over the name's top {title.Max(c => c.Y)}");
+        Assert.True(title.Min(c => c.Y) >= text.Max(c => c.Y) - 0.5f);
+        Assert.True(text.Min(c => c.Y) >= Corners(ui.Get<Image>("VoiedBtn")).Max(c => c.Y), "the text stays above the buttons");
         Shot("collection-badges");
 
         // The pending badge whose prop id equals the first owned badge's record id: the first record of that id,

@@ -138,8 +138,9 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     public void After_a_restart_the_first_frame_shows_the_current_character_whole_with_its_name_in_the_chat_hint()
     {
         BootSignedIn();
-        ui.Tap("SwitchCharacterButton");
-        Assert.True(Until(() => GameObject.FindObjectOfType<HomeCharacterAppearanceController>()!.currentCharacterId == CharacterDatabase.MarraId));
+        // Marra is the character this device shows (as after 换角色).
+        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, CharacterDatabase.MarraId);
+        PlayerPrefs.Save();
 
         // The next start finds the profile slow: the home screen shows before the sign-in has restored anything.
         backend.On("GET", ShellEndpoints.Profile, BackendReply.Seeded().After(3000));
@@ -154,6 +155,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(skeleton.IsValid && skeleton.gameObject.activeInHierarchy, "the mascot is drawn");
         Assert.Equal(marra.skeletonDataName, skeleton.skeletonDataName);
         Assert.Equal("和 Marra 说点什么…", GameObject.FindObjectOfType<HomeContorl>()!.chatPlaceholderText!.text);
+
     }
 
     [Fact]

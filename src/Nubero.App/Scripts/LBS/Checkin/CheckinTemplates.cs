@@ -90,6 +90,7 @@ public static class CheckinTemplates
             }
         }
         panel.rewardToolTip = BuildRewardTooltip(root);
+        panel.rewardToolTip.gameObject.AddComponent<CheckinRewardBesideCard>().successCard = c;
         return panel;
     }
 

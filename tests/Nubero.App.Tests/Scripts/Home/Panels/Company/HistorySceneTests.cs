@@ -53,7 +53,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Theory]
-    [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
+    [MemberData(nameof(WindowSizes.PhoneLaptopAndDesktop), MemberType = typeof(WindowSizes))]
     public void The_back_button_and_title_of_both_pages_stand_apart_from_what_lies_below_them(int width, int height)
     {
         Screen.SetSize(width, height);
@@ -63,6 +63,22 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Until(() => ui.IsActive("CompanionshipHistoryPage")));
         ui.Advance(0.5f);
         AssertTopClear("CompanionshipHistoryPage", "HistoryBackButton", "CalendarCard");
+        // The poster's pair of buttons takes the very place of the page's pair: none shows half beside the other.
+        ui.Tap("HistoryShareButton");
+        ui.Advance(0.5f);
+        Assert.True(ui.IsActive(CompanionshipSharePreviewPanelView.UiName));
+        Canvas.ForceUpdateCanvases();
+        Shot($"history_poster_{width}x{height}");
+        var poster = ui.Get<CompanionshipSharePreviewPanelView>(CompanionshipSharePreviewPanelView.UiName);
+        var history = ui.Get<CompanionshipHistoryPage>("CompanionshipHistoryPage");
+        foreach (var (above, below) in new[] { (poster.saveButton!, history.dayDetailsButton!), (poster.shareButton!, history.shareButton!) })
+        {
+            var (a, b) = (UiRects.WorldRect(above.transform), UiRects.WorldRect(below.transform));
+            Assert.True(Vector2.Distance(a.min, b.min) < 1f && Vector2.Distance(a.max, b.max) < 1f, $"{above.name} {a} stands half over {below.name} {b} at {width}x{height}");
+        }
+        Assert.False(UiRects.WorldRect(poster.saveButton!.transform).Overlaps(UiRects.WorldRect(poster.transform.FindDeep("PreviewPanel")!)));
+        ui.Tap(poster.closeButton!.gameObject);
+        ui.Advance(0.5f);
         ui.Tap("DayDetailsButton");
         Assert.True(Until(() => ui.IsActive("CompanionshipDayDetailPage")));
         ui.Advance(0.5f);

@@ -71,6 +71,10 @@ public static class HistoryTemplates
         return number;
     }
 
+    // The pair of pills at the foot of the history page (当天详情, 分享) and of the poster over it (保存图片, 分享).
+    static readonly Vector2 ActionPillSize = new(320f, 100f);
+    const float ActionPillX = 170f, ActionPillY = -560f;
+
     static CompanionshipHistoryPage BuildHistoryPage(Transform parent, CompanionshipDayDetailPage dayPage)
     {
         var page = Page("CompanionshipHistoryPage", parent, "累计陪伴", "HistoryBackButton", out var back);
@@ -93,8 +97,8 @@ public static class HistoryTemplates
         var dayEmpty = UIStyle.Panel("DayEmptyState", page, new Vector2(690f, 60f), new Color(1f, 1f, 1f, 0f), 0f, shadow: false, new Vector2(0f, -440f));
         UIStyle.Label("Text", dayEmpty.rectTransform, "这一天还没有陪伴记录", 24f, UIStyle.Secondary, new Vector2(690f, 50f));
 
-        var details = UIStyle.PillButton("DayDetailsButton", page, new Vector2(320f, 100f), "当天详情", true, new Vector2(-170f, -560f));
-        var share = UIStyle.PillButton("HistoryShareButton", page, new Vector2(320f, 100f), "分享", false, new Vector2(170f, -560f));
+        var details = UIStyle.PillButton("DayDetailsButton", page, ActionPillSize, "当天详情", true, new Vector2(-ActionPillX, ActionPillY));
+        var share = UIStyle.PillButton("HistoryShareButton", page, ActionPillSize, "分享", false, new Vector2(ActionPillX, ActionPillY));
 
         var history = page.gameObject.AddComponent<CompanionshipHistoryController>();
         history.Configure(dayEmpty.gameObject, daily, work, rest);
@@ -219,8 +223,10 @@ public static class HistoryTemplates
         var calendar = MonthView("Poster", sharePanel, new Vector2(580f, 540f), new Vector2(0f, -170f), new Vector2(76f, 62f), arrows: false);
         UIStyle.Label("Brand", sharePanel, "Tuvel 陪伴中 · Nubero", 22f, UIStyle.Hex(0xDDA955), new Vector2(540f, 36f), TextAlignmentOptions.Right, position: new Vector2(0f, -450f));
 
-        var save = UIStyle.PillButton("PosterSaveButton", root, new Vector2(280f, 96f), "保存图片", true, new Vector2(-155f, -470f));
-        var share = UIStyle.PillButton("PosterShareButton", root, new Vector2(280f, 96f), "分享", false, new Vector2(155f, -470f));
+        // The poster's two buttons take the very place of the history page's pair under it, so none shows half
+        // beside the other through the dim.
+        var save = UIStyle.PillButton("PosterSaveButton", root, ActionPillSize, "保存图片", true, new Vector2(-ActionPillX, ActionPillY));
+        var share = UIStyle.PillButton("PosterShareButton", root, ActionPillSize, "分享", false, new Vector2(ActionPillX, ActionPillY));
         var close = HomeWidgets.IconButton("PosterCloseButton", root, "close", "", 80f);
         HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 650f));
 

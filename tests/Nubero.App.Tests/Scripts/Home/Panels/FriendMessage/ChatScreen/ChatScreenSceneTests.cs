@@ -368,20 +368,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             }));
         var (chat, _) = SignInAndOpenDemoGroup();
         Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
-        if (target == "RetrySendButton")
-        {
-            ui.Advance(0.6f);
-            ui.Tap("MessageInput");
-            ui.Type("这句 #发不出");
-            ui.PressKey(KeyCode.Return);
-            Assert.True(Until(() => chat.FailedLocalSends.Count == 1));
-            // Opened again, as after a restart: the failed row comes back from the outbox, and pills follow the entry delay.
-            chat.messageInput!.DeactivateInputField();
-            chat.Hide();
-            ui.Advance(0.6f);
-            chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
-            Assert.True(Until(() => !chat.HistoryLoadingOlder && chat.FailedLocalSends.Count == 1));
-        }
+        if (target == "RetrySendButton") BringBackAFailedSend(chat, social);
         ui.Advance(5.5f);
         Assert.True(Until(() => { ui.Advance(0.1f); return chat.suggestionRow!.activeSelf && chat.SuggestionValues.Count(v => v.Length > 0) == 3; }));
         ui.Advance(1f);
@@ -404,5 +391,53 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.8f);
         Assert.DoesNotContain(backend.Requests.Where(r => r.Method == "POST").Select(r => r.BodyText), body => suggested.Any(v => body.Contains(v, StringComparison.Ordinal)));
         if (target == "RetrySendButton") Assert.True(Until(() => backend.Requests.Count(r => r.Method == "POST") > posts), "重试 sends the message again");
+    }
+
+    /// <summary>A send that fails, then the chat opened again, as after a restart: the failed row comes back from the outbox, and pills follow the entry delay.</summary>
+    void BringBackAFailedSend(FriendGroupChatPanel chat, SocialState social)
+    {
+        ui.Advance(0.6f);
+        ui.Tap("MessageInput");
+        ui.Type("这句 #发不出");
+        ui.PressKey(KeyCode.Return);
+        Assert.True(Until(() => chat.FailedLocalSends.Count == 1));
+        chat.messageInput!.DeactivateInputField();
+        chat.Hide();
+        ui.Advance(0.6f);
+        chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && chat.FailedLocalSends.Count == 1));
+    }
+
+    [Fact]
+    public void A_press_on_retry_held_while_the_pills_arrive_and_the_list_moves_is_taken_by_no_pill()
+    {
+        Screen.SetSize(450, 975);
+        var social = SocialState.Of(backend.State);
+        var (chat, _) = SignInAndOpenDemoGroup();
+        Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
+        BringBackAFailedSend(chat, social);
+        ui.Advance(0.5f);
+        chat.SnapMessageScrollToBottom();
+        ui.Advance(0.3f);
+        Assert.False(chat.suggestionRow!.activeSelf);
+        var retry = chat.messageContent!.GetComponentsInChildren<Button>(false).Last(b => b.gameObject.name == "RetrySendButton");
+        var at = ui.ScreenPointOf(retry.gameObject);
+        int posts = backend.Requests.Count(r => r.Method == "POST");
+        // The press begins on 重试; the pills arrive under the finger and lift the list before it lets go.
+        Input.InjectMouseButton(0, true, at);
+        ui.Frame();
+        Assert.True(Until(() => { ui.Advance(0.1f); return chat.suggestionRow!.activeSelf && chat.SuggestionValues.Count(v => v.Length > 0) == 3; }));
+        ui.Advance(1f);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(Vector2.Distance(ui.ScreenPointOf(retry.gameObject), at) > 20f, "the list moved under the finger");
+        var suggested = chat.SuggestionValues.Where(v => v.Length > 0).ToList();
+        int asked = backend.Requests.Count(r => r.Method == "POST");
+        Input.InjectMouseButton(0, false, at);
+        ui.Frame();
+        ui.Advance(0.8f);
+        // It goes nowhere: no pill sends its text, and 重试 (no longer under the finger) sends nothing either.
+        Assert.DoesNotContain(backend.Requests.Where(r => r.Method == "POST").Select(r => r.BodyText), body => suggested.Any(v => body.Contains(v, StringComparison.Ordinal)));
+        Assert.Equal(asked, backend.Requests.Count(r => r.Method == "POST"));
+        Assert.Single(chat.FailedLocalSends);
     }
 }
