@@ -155,11 +155,13 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("GuideStartButton");
         Assert.True(Game.GameStart);
         FlyThrough(3);
-        int score = Game.Score;
         Game.player!.GameEnd();
         ui.Advance(1.6f);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(ResultShown());
+        // The falling flyer may still pass an opening before the clock stops; that pass counts.
+        int score = Game.Score;
+        Assert.True(score >= 3, "score " + score);
         Assert.Equal(score.ToString(), ui.TextOf("CurrentScore"));
         Assert.True(ui.IsActive("IsBest"));
         Assert.Equal(score, PlayerPrefs.GetInt(GameOverUI.HIGH_SCORE_KEY, 0));
