@@ -26,8 +26,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
 
     public event Action<ScheduleSwipeItem>? EditRequested;
     public event Action<ScheduleSwipeItem>? DeleteRequested;
-    /// <summary>It came to rest open or closed (read <see cref="IsOpen"/>).</summary>
-    public event Action<ScheduleSwipeItem>? OpenChanged;
 
     ScrollRect? parentScrollRect;
     bool isOpen, dragging, directionDecided, horizontal, vertical;
@@ -126,7 +124,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = false;
         if (swipeContent != null) swipeContent.anchoredPosition = new Vector2(0f, swipeContent.anchoredPosition.Y);
         group?.NotifyClosed(this);
-        OpenChanged?.Invoke(this);
     }
 
     public void Open(bool animated)
@@ -268,6 +265,5 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = opening && Math.Abs(target) >= Math.Max(0.000001f * Math.Abs(target), 8f * float.Epsilon);
         if (isOpen) group?.RequestOpen(this);
         else group?.NotifyClosed(this);
-        OpenChanged?.Invoke(this);
     }
 }
