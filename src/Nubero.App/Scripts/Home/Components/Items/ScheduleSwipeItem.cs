@@ -40,18 +40,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
 
     float Offset => swipeContent != null ? swipeContent.anchoredPosition.X : 0f;
 
-    CanvasGroup? actionsShade;
-
-    // The actions lie under the card's rounded corners: they show only once the card moves, so a closed row
-    // has no red fringe at its edge.
-    protected override void LateUpdate()
-    {
-        if (actionArea == null) return;
-        actionsShade ??= actionArea.GetComponent<CanvasGroup>() ?? actionArea.gameObject.AddComponent<CanvasGroup>();
-        float alpha = Offset < -0.5f ? 1f : 0f;
-        if (actionsShade.alpha != alpha) actionsShade.alpha = alpha;
-    }
-
     protected override void Awake()
     {
         if (parentScrollRect == null) parentScrollRect = GetComponentInParent<ScrollRect>(true);

@@ -189,15 +189,20 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("2026-04-20 11:30:00", item.EventAtRaw);
         Assert.Equal("11:30", item.ScheduleTime);
         Shot("schedule_list");
-        // Closed, the row's red actions do not show at its rounded corners; slid open, they do.
-        var actions = rowObject.transform.FindDeep("ActionArea")!.GetComponent<CanvasGroup>();
-        Assert.Equal(0f, actions?.alpha);
+        // The actions lie clear of the card's rounded corners, so a closed row shows none of them at its edge.
+        var card = rowObject.transform.FindDeep("SwipeContent")!.GetComponent<Image>()!;
+        foreach (var name in new[] { "EditButton", "DeleteButton" })
+        {
+            var button = (RectTransform)rowObject.transform.FindDeep(name)!;
+            var row = (RectTransform)rowObject.transform;
+            Assert.True(button.rect.height + 2f * card.cornerRadius <= row.rect.height + 0.01f);
+            Assert.Equal(row.TransformPoint(new Vector3(row.rect.center.X, row.rect.center.Y, 0f)).Y, button.TransformPoint(new Vector3(button.rect.center.X, button.rect.center.Y, 0f)).Y, 0.5f);
+        }
 
         // Swipe left, edit: the sheet comes back filled in; a new name is sent as an update.
         ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
         ui.Advance(0.4f);
         Assert.True(rowObject.GetComponent<ScheduleSwipeItem>()!.IsOpen);
-        Assert.Equal(1f, actions!.alpha);
         Shot("schedule_swiped");
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
