@@ -157,7 +157,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         ui.Tap("Entry_schedule");
         var panel = ui.Get<SchedulePanelController>("SchedulePanel");
         Assert.True(Until(() => panel.IsOpen && backend.RequestsTo("GET", "/api/schedules").Count > 0));
-        return new(() => panel.ScheduleItemCount, () => !panel.IsOpen, tips => tips.Count > 0);
+        return new(() => panel.ScheduleItemObjects.Count, () => !panel.IsOpen, tips => tips.Count > 0);
     }
 
     Opened OpenConversations()

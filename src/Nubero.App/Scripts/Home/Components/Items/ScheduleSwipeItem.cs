@@ -26,8 +26,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
 
     public event Action<ScheduleSwipeItem>? EditRequested;
     public event Action<ScheduleSwipeItem>? DeleteRequested;
-    /// <summary>It came to rest open or closed (read <see cref="IsOpen"/>).</summary>
-    public event Action<ScheduleSwipeItem>? OpenChanged;
 
     ScrollRect? parentScrollRect;
     bool isOpen, dragging, directionDecided, horizontal, vertical;
@@ -41,18 +39,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
     public float OpenDistance => openDistance > 0f ? openDistance : actionArea != null ? Math.Max(1f, actionArea.rect.width) : 1f;
 
     float Offset => swipeContent != null ? swipeContent.anchoredPosition.X : 0f;
-
-    CanvasGroup? actionsShade;
-
-    // The actions lie under the card's rounded corners: they show only once the card moves, so a closed row
-    // has no red fringe at its edge.
-    protected override void LateUpdate()
-    {
-        if (actionArea == null) return;
-        actionsShade ??= actionArea.GetComponent<CanvasGroup>() ?? actionArea.gameObject.AddComponent<CanvasGroup>();
-        float alpha = Offset < -0.5f ? 1f : 0f;
-        if (actionsShade.alpha != alpha) actionsShade.alpha = alpha;
-    }
 
     protected override void Awake()
     {
@@ -126,7 +112,6 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = false;
         if (swipeContent != null) swipeContent.anchoredPosition = new Vector2(0f, swipeContent.anchoredPosition.Y);
         group?.NotifyClosed(this);
-        OpenChanged?.Invoke(this);
     }
 
     public void Open(bool animated)
@@ -268,6 +253,5 @@ public class ScheduleSwipeItem : MonoBehaviour, IInitializePotentialDragHandler,
         isOpen = opening && Math.Abs(target) >= Math.Max(0.000001f * Math.Abs(target), 8f * float.Epsilon);
         if (isOpen) group?.RequestOpen(this);
         else group?.NotifyClosed(this);
-        OpenChanged?.Invoke(this);
     }
 }

@@ -4,19 +4,6 @@ using Nubero.Engine.UI;
 /// <summary>Row entrances, highlights and removals, and the delete confirmation with its animation.</summary>
 public partial class SchedulePanelController
 {
-    // The rows under their own names, read from the schedules they show (rows are recycled over the schedules).
-    /// <summary>The row nodes showing schedules now, in list order.</summary>
-    internal IReadOnlyList<GameObject> scheduleItems => ScheduleItemObjects;
-
-    /// <summary>The row nodes whose schedule is leaving the list.</summary>
-    internal IReadOnlyCollection<GameObject> removingScheduleItems =>
-        boundEntries.Where(p => p.Value.removing && p.Key != null).Select(p => p.Key).ToList();
-
-    /// <summary>The row showing the schedule the delete popup asks about, while one shows it.</summary>
-    internal ScheduleItem? pendingDeleteScheduleItem => pendingDeleteScheduleEntry != null ? RowOf(pendingDeleteScheduleEntry) : null;
-
-    internal GameObject? pendingDeleteScheduleObject => pendingDeleteScheduleItem?.gameObject;
-
     public void ShowDeleteScheduleConfirmPop(ScheduleItem? row)
     {
         if (row == null)
@@ -31,9 +18,8 @@ public partial class SchedulePanelController
             return;
         }
         HideAddSchedulePanelImmediate();
-        // Kept by the schedule, not by its row: the row may show another schedule by the time this is confirmed.
-        pendingDeleteScheduleId = row.ScheduleId;
-        pendingDeleteScheduleEntry = EntryOf(row);
+        pendingDeleteScheduleItem = row;
+        pendingDeleteScheduleObject = row.gameObject;
         ShowDeleteScheduleConfirmPopAnimated();
         ResolveReferences();
         BindButtons();
@@ -102,42 +88,31 @@ public partial class SchedulePanelController
 
     public void ConfirmDeleteSchedule()
     {
-        long id = pendingDeleteScheduleId;
-        var entry = pendingDeleteScheduleEntry;
+        var node = pendingDeleteScheduleObject != null ? pendingDeleteScheduleObject : pendingDeleteScheduleItem != null ? pendingDeleteScheduleItem.gameObject : null;
+        // A reload meanwhile may have destroyed the row; it still names the schedule the user chose.
+        var row = pendingDeleteScheduleItem ?? (node != null ? node.GetComponent<ScheduleItem>() : null);
         HideDeleteScheduleConfirmPopImmediate();
         ClearPendingDeleteScheduleState();
-        if (id > 0) StartDeleteCoroutine(DeleteScheduleOnBackendCoroutine(id));
-        else if (entry != null && scheduleEntries.Contains(entry)) RemoveScheduleEntry(entry);
+        if (row is { HasBackendId: true }) StartDeleteCoroutine(DeleteScheduleOnBackendCoroutine(row));
+        else if (node != null) RemoveScheduleItem(node);
         else UpdateScheduleEmptyState();
     }
 
     public void RemoveScheduleItem(GameObject? node)
     {
-        var entry = node != null && boundEntries.TryGetValue(node, out var e) ? e : null;
-        if (entry == null) { UpdateScheduleEmptyState(); return; }
-        RemoveScheduleEntry(entry);
+        if (node == null) { UpdateScheduleEmptyState(); return; }
+        if (removingScheduleItems.Contains(node)) return;
+        scheduleItems.Remove(node);
+        node.GetComponent<ScheduleItem>()?.ClearActions();
+        if (ReferenceEquals(editingScheduleObject, node)) ClearScheduleEditState();
+        if (scheduleItemAnimationsEnabled && node.activeInHierarchy) PlayScheduleItemRemoveAnimation(node);
+        else DestroyScheduleItemImmediate(node);
     }
 
-    /// <summary>Takes a schedule out of the list: its row (when one shows it) fades and folds first.</summary>
-    void RemoveScheduleEntry(ScheduleListEntry entry)
+    void PlayScheduleItemRemoveAnimation(GameObject node)
     {
-        if (entry.removing) return;
-        entry.removing = true;
-        entry.swipeOpen = false;
-        if (editingScheduleObject != null && boundEntries.TryGetValue(editingScheduleObject, out var edited) && ReferenceEquals(edited, entry))
-            ClearScheduleEditState();
-        var row = RowOf(entry);
-        if (scheduleItemAnimationsEnabled && row != null && row.gameObject.activeInHierarchy)
-        {
-            row.ClearActions();
-            PlayScheduleItemRemoveAnimation(row.gameObject, entry);
-        }
-        else DropScheduleEntry(entry);
-    }
-
-    void PlayScheduleItemRemoveAnimation(GameObject node, ScheduleListEntry entry)
-    {
-        if (node.transform is not RectTransform rt) { DropScheduleEntry(entry); return; }
+        if (node.transform is not RectTransform rt) { DestroyScheduleItemImmediate(node); return; }
+        removingScheduleItems.Add(node);
         var cg = GetOrAddCanvasGroup(node);
         var le = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
         float h = Math.Max(rt.rect.height, Math.Max(le.preferredHeight, le.minHeight));
@@ -153,22 +128,22 @@ public partial class SchedulePanelController
         seq.Join(rt.TweenScale(0.98f, d).SetEase(scheduleItemRemoveEase));
         seq.Join(le.TweenPreferredHeight(0f, d).SetEase(scheduleItemRemoveEase));
         seq.Join(le.TweenMinHeight(0f, d).SetEase(scheduleItemRemoveEase));
-        // The schedule leaves on its own timer, whichever row shows it meanwhile; each step the list measures the
-        // folding row again, so the rows below close up with it.
-        Tween.Sequence(entry).SetUpdate(true).AppendInterval(d).OnUpdate(() => RefreshEntry(entry)).OnComplete(() => DropScheduleEntry(entry));
-    }
-
-    void DropScheduleEntry(ScheduleListEntry entry)
-    {
-        Tween.Kill(entry);
-        if (scheduleEntries.Remove(entry)) ShowScheduleEntries(false);
-        UpdateScheduleEmptyState();
+        seq.OnComplete(() =>
+        {
+            removingScheduleItems.Remove(node);
+            DestroyScheduleItemImmediate(node);
+        });
     }
 
     public void DestroyScheduleItemImmediate(GameObject? node)
     {
-        if (node != null && boundEntries.TryGetValue(node, out var entry)) DropScheduleEntry(entry);
-        else UpdateScheduleEmptyState();
+        if (node != null)
+        {
+            KillScheduleItemTweens(node);
+            node.SetActive(false);
+            Destroy(node);
+        }
+        UpdateScheduleEmptyState();
     }
 
     public void PlayScheduleItemEnterAnimation(GameObject node, float delay)
@@ -189,15 +164,8 @@ public partial class SchedulePanelController
 
     public void PlayScheduleItemHighlight(GameObject? node)
     {
-        if (!scheduleItemAnimationsEnabled || node == null || !boundEntries.TryGetValue(node, out var entry) || entry.removing) return;
-        entry.hidden = false;
-        entry.enterAt = float.NaN;
-        if (node.activeInHierarchy) PlayScheduleRowHighlight(node);
-    }
-
-    void PlayScheduleRowHighlight(GameObject node)
-    {
-        if (node.transform is not RectTransform rt) return;
+        if (!scheduleItemAnimationsEnabled || node == null || node.transform is not RectTransform rt || !node.activeInHierarchy
+            || removingScheduleItems.Contains(node)) return;
         KillScheduleItemTweens(node);
         SetGroup(GetOrAddCanvasGroup(node), 1f, true);
         rt.localScale = Vector3.One;
@@ -207,99 +175,71 @@ public partial class SchedulePanelController
         seq.Append(rt.TweenScale(1f, d).SetEase(Ease.OutCubic));
     }
 
-    /// <summary>Gives each schedule its entrance time; the rows bound to them play it (also a row bound later, for what is left of it).</summary>
+    /// <summary>The row at position i enters after i staggers (positions of skipped rows count too).</summary>
     void PlayScheduleListEnterAnimation()
     {
-        float now = Time.unscaledTime, stagger = Math.Max(scheduleItemEnterStagger, 0f);
-        for (int i = 0; i < scheduleEntries.Count; i++)
+        if (!scheduleItemAnimationsEnabled) return;
+        float stagger = Math.Max(scheduleItemEnterStagger, 0f);
+        for (int i = 0; i < scheduleItems.Count; i++)
         {
-            var entry = scheduleEntries[i];
-            entry.hidden = false;
-            entry.enterAt = scheduleItemAnimationsEnabled ? now + i * stagger : float.NaN;
-            entry.restyle = true;
+            var go = scheduleItems[i];
+            if (go != null && go.activeInHierarchy && !removingScheduleItems.Contains(go)) PlayScheduleItemEnterAnimation(go, i * stagger);
         }
     }
 
-    /// <summary>Shows a row as its schedule stands now: hidden for an entrance, entering, removing or at rest.</summary>
-    void RestyleScheduleRow(GameObject go, ScheduleListEntry entry)
+    /// <summary>Readies a row for its entrance: shrunk to the start scale, transparent, taking no input.</summary>
+    internal void PrepareScheduleItemForEnterAnimation(GameObject? go)
     {
-        entry.restyle = false;
-        KillScheduleItemTweens(go);
-        if (rowLayoutHeights.TryGetValue(go, out var size) && go.GetComponent<LayoutElement>() is { } le)
-            (le.preferredHeight, le.minHeight) = size;
-        if (go.transform is not RectTransform rt) return;
+        if (!scheduleItemAnimationsEnabled || go == null || go.transform is not RectTransform rt) return;
         var cg = GetOrAddCanvasGroup(go);
-        if (entry.removing)
-        {
-            // Another row takes over a folding schedule until its timer ends: folded away already.
-            if (go.GetComponent<LayoutElement>() is { } folded) folded.preferredHeight = folded.minHeight = 0f;
-            SetGroup(cg, 0f, false);
-            return;
-        }
-        if (scheduleItemAnimationsEnabled && entry.hidden)
-        {
-            ApplyEnterStartLook(rt, cg);
-            return;
-        }
-        float left = entry.enterAt - Time.unscaledTime;
-        if (scheduleItemAnimationsEnabled && !float.IsNaN(left) && left + Math.Max(scheduleItemEnterDuration, 0.01f) > 0f)
-        {
-            PlayScheduleItemEnterAnimation(go, left);
-            return;
-        }
-        entry.enterAt = float.NaN;
-        rt.localScale = Vector3.One;
-        SetGroup(cg, 1f, true);
-    }
-
-    /// <summary>Forgets rows that were destroyed under the list; the schedules themselves stay.</summary>
-    void SyncScheduleItemsFromContentRoot()
-    {
-        foreach (var gone in boundEntries.Keys.Where(go => go == null).ToList()) boundEntries.Remove(gone);
-    }
-
-    /// <summary>A row waiting for its entrance: shrunk to the start scale, transparent, taking no input.</summary>
-    void ApplyEnterStartLook(RectTransform rt, CanvasGroup cg)
-    {
+        KillScheduleItemTweens(go);
         rt.localScale = new Vector3(Math.Clamp(scheduleItemEnterStartScale, 0.01f, 1f));
         SetGroup(cg, 0f, false);
     }
 
-    /// <summary>Readies one row for its entrance: its schedule waits hidden, and the row shows the start look.</summary>
-    internal void PrepareScheduleItemForEnterAnimation(GameObject? node)
-    {
-        if (!scheduleItemAnimationsEnabled || node == null || node.transform is not RectTransform rt) return;
-        if (boundEntries.TryGetValue(node, out var entry))
-        {
-            if (entry.removing) return;
-            entry.hidden = true;
-        }
-        var cg = GetOrAddCanvasGroup(node);
-        KillScheduleItemTweens(node);
-        ApplyEnterStartLook(rt, cg);
-    }
-
     void PrepareExistingScheduleItemsForOpenAnimation()
     {
-        if (!scheduleItemAnimationsEnabled) return;
         SyncScheduleItemsFromContentRoot();
-        foreach (var entry in scheduleEntries)
-            if (!entry.removing) { entry.hidden = true; entry.restyle = true; }
-        scheduleRowList?.RefreshAll();
-        scheduleRowList?.Rebuild();
+        foreach (var go in scheduleItems)
+            if (go != null && !removingScheduleItems.Contains(go)) PrepareScheduleItemForEnterAnimation(go);
     }
 
     void RestorePreparedScheduleItemsAfterLoadFailure()
     {
         if (!scheduleItemAnimationsEnabled) return;
         SyncScheduleItemsFromContentRoot();
-        foreach (var entry in scheduleEntries)
-            if (!entry.removing) { entry.hidden = false; entry.enterAt = float.NaN; entry.restyle = true; }
-        scheduleRowList?.RefreshAll();
-        scheduleRowList?.Rebuild();
+        foreach (var go in scheduleItems)
+        {
+            if (go == null || removingScheduleItems.Contains(go) || go.transform is not RectTransform rt) continue;
+            KillScheduleItemTweens(go);
+            rt.localScale = Vector3.One;
+            SetGroup(GetOrAddCanvasGroup(go), 1f, true);
+        }
     }
 
-    public bool HasAnyScheduleItem() => scheduleEntries.Any(e => !e.removing);
+    /// <summary>Drops destroyed rows from the list and appends rows under the list content that it does not hold yet.</summary>
+    void SyncScheduleItemsFromContentRoot()
+    {
+        for (int i = scheduleItems.Count - 1; i >= 0; i--) if (scheduleItems[i] == null) scheduleItems.RemoveAt(i);
+        var content = ResolveScheduleContentRoot();
+        if (content == null) return;
+        foreach (var row in content.GetComponentsInChildren<ScheduleItem>(true))
+            if (!scheduleItems.Contains(row.gameObject)) scheduleItems.Add(row.gameObject);
+    }
+
+    public bool HasAnyScheduleItem()
+    {
+        for (int i = scheduleItems.Count - 1; i >= 0; i--) if (scheduleItems[i] == null) scheduleItems.RemoveAt(i);
+        if (scheduleItems.Any(go => go.activeInHierarchy)) return true;
+        var content = ResolveScheduleContentRoot();
+        if (content == null) return false;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var c = content.GetChild(i).gameObject;
+            if (c.activeInHierarchy && c.GetComponent<ScheduleItem>() != null) return true;
+        }
+        return false;
+    }
 
     public void KillScheduleItemTweens(GameObject node)
     {

@@ -433,10 +433,13 @@ public partial class SchedulePanelController
         yield return UpdateScheduleOnBackendCoroutine(row.ScheduleId, request);
     }
 
-    /// <summary>The delete of the schedule a row shows; a row without a server id ends silently.</summary>
+    /// <summary>
+    /// The delete of the schedule a row shows; no row, or one without a server id, ends silently. A row that a reload
+    /// destroyed after the confirmation opened still names the schedule the user chose, and that one is deleted.
+    /// </summary>
     internal IEnumerator DeleteScheduleOnBackendCoroutine(ScheduleItem? row)
     {
-        if (row == null || !row.HasBackendId)
+        if (row is null || !row.HasBackendId)
         {
             deleteRoutine = null;
             yield break;
@@ -444,7 +447,7 @@ public partial class SchedulePanelController
         yield return DeleteScheduleOnBackendCoroutine(row.ScheduleId);
     }
 
-    // Requests go by the schedule's server id: a recycled row may show another schedule by the time the reply comes.
+    // Requests go by the schedule's server id, read when the task starts: a reload may rebuild the row meanwhile.
     IEnumerator UpdateScheduleOnBackendCoroutine(long id, Request request)
     {
         int version = UserSessionStorage.GetSessionVersion();
@@ -469,11 +472,7 @@ public partial class SchedulePanelController
             TipsManager.Show(BuildScheduleErrorMessage("修改失败", code, message));
             yield break;
         }
-        if (updated != null)
-        {
-            ApplyScheduleDto(id, updated);
-            if (FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture)) is { } row) PlayScheduleItemHighlight(row.gameObject);
-        }
+        if (updated != null && ApplyScheduleDto(id, updated) is { } row) PlayScheduleItemHighlight(row.gameObject);
         RefreshSchedulesFromBackend();
         HideAddSchedulePanel();
         TipsManager.Show("修改成功");
@@ -494,9 +493,8 @@ public partial class SchedulePanelController
             TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));
             yield break;
         }
-        var entry = scheduleEntries.FirstOrDefault(e => e.id == id && !e.removing);
-        if (entry != null) RemoveScheduleEntry(entry);
-        else UpdateScheduleEmptyState();
+        // The row the delete was asked from may have been rebuilt by a reload meanwhile: the schedule's row now goes.
+        RemoveScheduleItem(FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture))?.gameObject);
         GameAnalyticsTracker.Design("schedule:delete", 0f, null);
         TipsManager.Show("删除成功");
     }

@@ -6,16 +6,11 @@ using Nubero.Platform.Push;
 /// <summary>After a save, the user is asked once whether schedule reminders may show as notifications.</summary>
 public partial class SchedulePanelController
 {
+    /// <summary>Only the popup's buttons write the preference: a device that already allows notifications is never asked.</summary>
     public void TryShowNotificationPermissionPromptOnce()
     {
-        if (HasSystemNotificationPermission())
-        {
-            // Notifications the user already allows are consent to push: reminders start arriving now.
-            if (!PushConsentGate.IsGranted) PushConsentGate.SetGranted(true);
-            return;
-        }
-        if (PlayerPrefs.GetInt(NotificationPermissionPromptedKey, 0) == 1) return;
-        ShowRemindPermissionRequestPop();
+        if (PlayerPrefs.GetInt(NotificationPermissionPromptedKey, 0) != 1 && !HasSystemNotificationPermission())
+            ShowRemindPermissionRequestPop();
     }
 
     /// <summary>Notifications need a runtime permission from SDK level 33 on; an unreadable level counts as needing it.</summary>
@@ -77,8 +72,6 @@ public partial class SchedulePanelController
     {
         HideRemindPermissionRequestPopImmediate();
         MarkNotificationPermissionPrompted();
-        // Agreeing that reminders may be shown is the user's consent to push: the push service starts on it.
-        PushConsentGate.SetGranted(true);
         RequestSystemNotificationPermission();
     }
 

@@ -81,12 +81,9 @@ public partial class SchedulePanelController : UIPanel
     public Ease monthSwitchFadeEase = Ease.OutCubic;
 
     // Panel state.
-    // The schedules in list order; rows are recycled over them and show what they hold.
-    readonly List<ScheduleListEntry> scheduleEntries = new();
-    readonly Dictionary<GameObject, ScheduleListEntry> boundEntries = new();
-    readonly Dictionary<GameObject, (float preferred, float min)> rowLayoutHeights = new();
-    RecyclingList? scheduleRowList;
-    int localScheduleKeys;
+    // One row per schedule, in display order (destroyed entries are swept before each lookup).
+    readonly List<GameObject> scheduleItems = new();
+    readonly HashSet<GameObject> removingScheduleItems = new();
     ScheduleItem? editingScheduleItem;
     GameObject? editingScheduleObject;
     bool isEditingSchedule;
@@ -94,8 +91,8 @@ public partial class SchedulePanelController : UIPanel
     long editingScheduleId;
     bool editingScheduleEnabled = true;
     bool isScheduleRequestInProgress;
-    long pendingDeleteScheduleId;
-    ScheduleListEntry? pendingDeleteScheduleEntry;
+    ScheduleItem? pendingDeleteScheduleItem;
+    GameObject? pendingDeleteScheduleObject;
     Sequence? addSchedulePanelSequence;
     Vector2 addSchedulePanelShownPosition;
     bool hasAddSchedulePanelShownPosition;
@@ -105,12 +102,8 @@ public partial class SchedulePanelController : UIPanel
     bool buttonsBound;
 #pragma warning restore CS0414
 
-    /// <summary>The rows showing schedules now (not those leaving), in list order.</summary>
-    internal IReadOnlyList<GameObject> ScheduleItemObjects => scheduleRowList == null ? []
-        : scheduleRowList.ShownRows().Select(r => r.gameObject).Where(go => boundEntries.TryGetValue(go, out var e) && !e.removing).ToList();
-
-    /// <summary>Schedules in the list now, shown or not (not those leaving).</summary>
-    internal int ScheduleItemCount => scheduleEntries.Count(e => !e.removing);
+    /// <summary>The rows of the list (not those leaving), in list order.</summary>
+    internal IReadOnlyList<GameObject> ScheduleItemObjects => scheduleItems;
     internal bool IsScheduleRequestInProgress => isScheduleRequestInProgress;
     internal bool IsEditingSchedule => isEditingSchedule || editingScheduleId > 0;
 
@@ -436,8 +429,8 @@ public partial class SchedulePanelController : UIPanel
 
     public void ClearPendingDeleteScheduleState()
     {
-        pendingDeleteScheduleId = 0;
-        pendingDeleteScheduleEntry = null;
+        pendingDeleteScheduleItem = null;
+        pendingDeleteScheduleObject = null;
     }
 
     static void SetGroup(CanvasGroup cg, float alpha, bool live)
@@ -489,8 +482,8 @@ public partial class SchedulePanelController : UIPanel
         HideAddScheduleTipsImmediate();
         foreach (var go in new[] { addSchedulePanel, deleteScheduleConfirmPop, tuvelRemindPop })
             if (go != null) Tween.Kill(go);
-        foreach (var row in boundEntries.Keys) if (row != null) KillScheduleItemTweens(row);
-        foreach (var entry in scheduleEntries) if (entry.removing) Tween.Kill(entry);
+        foreach (var row in scheduleItems.Concat(removingScheduleItems)) if (row != null) KillScheduleItemTweens(row);
+        removingScheduleItems.Clear();
         base.OnDestroy();
     }
 

@@ -9,6 +9,7 @@ using Nubero.UI;
 public static class ScheduleTemplates
 {
     const float RowHeight = 156f;
+    const float CardCornerRadius = 28f;
 
     public static readonly string[] RemindOptions = { "不提醒", "在日程时间提醒", "提前5分钟", "提前15分钟", "提前半小时", "提前1小时", "提前1天" };
     public static readonly string[] RepeatOptions = { "不重复", "每天", "每周", "每月", "每年" };
@@ -328,7 +329,7 @@ public static class ScheduleTemplates
         var edit = ActionButton(actions, "EditButton", "编辑", UIStyle.Accent, -130f);
         var delete = ActionButton(actions, "DeleteButton", "删除", UIStyle.Error, 0f);
 
-        var front = UIStyle.Panel("SwipeContent", root, new Vector2(686f, RowHeight), Color.white, 28f, shadow: false);
+        var front = UIStyle.Panel("SwipeContent", root, new Vector2(686f, RowHeight), Color.white, CardCornerRadius, shadow: false);
         UIStyle.Stretch(front.rectTransform);
         var f = front.rectTransform;
         var date = UIStyle.Label("DayText", f, "", 24f, UIStyle.Secondary, new Vector2(200f, 34f), TextAlignmentOptions.Left);
@@ -362,7 +363,8 @@ public static class ScheduleTemplates
 
     static Button ActionButton(RectTransform area, string name, string text, Color color, float x)
     {
-        var rt = UIStyle.Rect(name, area, new Vector2(130f, RowHeight - 8f));
+        // Clear of the card's rounded corners, so a closed row shows none of its actions at its edge.
+        var rt = UIStyle.Rect(name, area, new Vector2(130f, RowHeight - 2f * CardCornerRadius));
         HomeWidgets.At(rt, 1f, 0.5f, new Vector2(x, 0f));
         var img = rt.gameObject.AddComponent<Image>();
         img.color = color;

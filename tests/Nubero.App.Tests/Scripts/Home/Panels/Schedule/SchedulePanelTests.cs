@@ -137,18 +137,19 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             i == 1 ? firstAt : new DateTime(2026, 3, 11, 9, 0, 0).AddHours(i).ToString("yyyy-MM-dd HH:mm:ss"))).ToArray());
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(List("2026-03-11 09:00:00")));
         panel.RefreshSchedulesFromBackend();
-        Assert.True(Until(() => panel.ScheduleItemCount == 40));
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 40));
         var row = panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!;
         Assert.Equal(1, row.ScheduleId);
         panel.ShowDeleteScheduleConfirmPop(row);
 
-        // A reload meanwhile sorts it to the end: its row now shows another schedule.
+        // A reload meanwhile rebuilds the rows and sorts it to the end: the row the popup was opened from is gone.
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(List("2026-06-01 09:00:00")));
         panel.RefreshSchedulesFromBackend();
-        Assert.True(Until(() => row.ScheduleId != 1));
+        Assert.True(Until(() => row == null && panel.ScheduleItemObjects.Count == 40
+            && panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!.ScheduleId != 1));
         backend.On("DELETE", "/api/schedules/1", BackendReply.Envelope(new { }));
         panel.ConfirmDeleteSchedule();
-        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/1").Count == 1 && panel.ScheduleItemCount == 39));
+        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/1").Count == 1 && panel.ScheduleItemObjects.Count == 39));
         Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE" && r.Path != "/api/schedules/1");
     }
 
@@ -281,9 +282,9 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(prompts, panel.IsRemindPermissionRequestPopOpen());
         if (!prompts) return;
         int before = ((LocalPushService)PushService.Current).PermissionRequests;
-        Assert.False(PushConsentGate.IsGranted);
         panel.ConfirmRemindPermissionRequest();
-        Assert.True(PushConsentGate.IsGranted);
+        // The answer is about notifications only: consent to push is the device's own question.
+        Assert.False(PushConsentGate.IsGranted);
         Assert.Equal(1, PlayerPrefs.GetInt(SchedulePanelController.NotificationPermissionPromptedKey, 0));
         Assert.Contains(Permission.PostNotifications, PermissionService.Desktop.Requests);
         Assert.Equal(before + 1, ((LocalPushService)PushService.Current).PermissionRequests);

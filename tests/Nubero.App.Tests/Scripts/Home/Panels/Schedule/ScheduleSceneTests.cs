@@ -189,15 +189,20 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("2026-04-20 11:30:00", item.EventAtRaw);
         Assert.Equal("11:30", item.ScheduleTime);
         Shot("schedule_list");
-        // Closed, the row's red actions do not show at its rounded corners; slid open, they do.
-        var actions = rowObject.transform.FindDeep("ActionArea")!.GetComponent<CanvasGroup>();
-        Assert.Equal(0f, actions?.alpha);
+        // The actions lie clear of the card's rounded corners, so a closed row shows none of them at its edge.
+        var card = rowObject.transform.FindDeep("SwipeContent")!.GetComponent<Image>()!;
+        foreach (var name in new[] { "EditButton", "DeleteButton" })
+        {
+            var button = (RectTransform)rowObject.transform.FindDeep(name)!;
+            var row = (RectTransform)rowObject.transform;
+            Assert.True(button.rect.height + 2f * card.cornerRadius <= row.rect.height + 0.01f);
+            Assert.Equal(row.TransformPoint(new Vector3(row.rect.center.X, row.rect.center.Y, 0f)).Y, button.TransformPoint(new Vector3(button.rect.center.X, button.rect.center.Y, 0f)).Y, 0.5f);
+        }
 
         // Swipe left, edit: the sheet comes back filled in; a new name is sent as an update.
         ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
         ui.Advance(0.4f);
         Assert.True(rowObject.GetComponent<ScheduleSwipeItem>()!.IsOpen);
-        Assert.Equal(1f, actions!.alpha);
         Shot("schedule_swiped");
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
@@ -287,7 +292,9 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         try
         {
             BootSignedIn();
-            Assert.False(JPushOfficialBootstrap.IsInitialized);
+            // The user consented to push where the device asks it (its own consent gate): the channel starts.
+            PushConsentGate.SetGranted(true);
+            Assert.True(Until(() => JPushOfficialBootstrap.IsInitialized));
             OpenScheduleFromSidebar();
             ui.Tap("AddScheduleButton");
             ui.Advance(0.5f);
@@ -312,8 +319,6 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             ui.Advance(0.2f);
             Assert.True(PermissionService.Current.Has(Permission.PostNotifications));
             Assert.Equal(1, PlayerPrefs.GetInt(DesktopPermissions.AnswerKeyPrefix + Permission.PostNotifications, 0));
-            Assert.True(PushConsentGate.IsGranted);
-            Assert.True(JPushOfficialBootstrap.IsInitialized);
             Assert.True(Until(() => backend.RequestsTo("POST", "/api/devices/register").Count > 0));
 
             // A minute later the reminder is due: the stand-in pushes it and Tuvel shows it.

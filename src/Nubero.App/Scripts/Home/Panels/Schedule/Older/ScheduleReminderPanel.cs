@@ -316,6 +316,7 @@ public class ScheduleReminderPanel : UIPanel
         }
         var item = go.GetComponent<ScheduleItem>() ?? go.AddComponent<ScheduleItem>();
         item.SetData(date, time, content);
+        item.ClearActions();
         item.onEdit = () => Debug.Log("[ScheduleReminder] Edit requested: " + Describe(item));
         item.onDelete = () => Debug.Log("[ScheduleReminder] Delete requested: " + Describe(item));
         var swipe = go.GetComponent<ScheduleSwipeItem>();
