@@ -97,6 +97,9 @@ public sealed class LocalPushService : IPushService
     public void RequestPermission()
     {
         PermissionRequests++;
-        Debug.Log("[LocalPush] 通知权限请求 (桌面版只记录)");
+        // A desktop has no consent page of its own: the user's yes to the push service's notification request
+        // is their consent to push, so the channel starts.
+        Debug.Log("[LocalPush] 通知权限请求：桌面版视为同意推送");
+        PushConsentGate.SetGranted(true);
     }
 }

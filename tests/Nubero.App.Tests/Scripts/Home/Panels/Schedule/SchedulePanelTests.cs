@@ -283,8 +283,8 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         if (!prompts) return;
         int before = ((LocalPushService)PushService.Current).PermissionRequests;
         panel.ConfirmRemindPermissionRequest();
-        // The answer is about notifications only: consent to push is the device's own question.
-        Assert.False(PushConsentGate.IsGranted);
+        // The panel itself writes no consent; the desktop push service takes the yes to its request as consent.
+        Assert.True(PushConsentGate.IsGranted);
         Assert.Equal(1, PlayerPrefs.GetInt(SchedulePanelController.NotificationPermissionPromptedKey, 0));
         Assert.Contains(Permission.PostNotifications, PermissionService.Desktop.Requests);
         Assert.Equal(before + 1, ((LocalPushService)PushService.Current).PermissionRequests);
