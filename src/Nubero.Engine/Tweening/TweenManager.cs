@@ -66,11 +66,16 @@ internal static class TweenManager
 
     public static int ForEachMatch(object? targetOrId, Action<Tween> action)
     {
-        var snapshot = live.ToArray();
+        // Only the matches are set aside (an action may start or kill tweens); copying the whole live list made
+        // killing the tweens of many objects one by one grow with the square of their number.
+        List<Tween>? matches = null;
+        foreach (var t in live)
+            if (!t.killed && t.owner == null && Matches(t, targetOrId)) (matches ??= new()).Add(t);
+        if (matches == null) return 0;
         int count = 0;
-        foreach (var t in snapshot)
+        foreach (var t in matches)
         {
-            if (t.killed || t.owner != null || !Matches(t, targetOrId)) continue;
+            if (t.killed || t.owner != null) continue;
             count++;
             action(t);
         }
