@@ -370,7 +370,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (addPhotoButton == null) return;
         var content = photoSelectedContent ?? photoSelectedScrollView?.content;
-        if (content != null && addPhotoButton.transform.parent != content) addPhotoButton.transform.SetParent(content, true);
+        if (content != null && addPhotoButton.transform.parent != content) addPhotoButton.transform.SetParent(content, false);
         addPhotoButton.transform.SetAsLastSibling();
         if (IsAddSourceSelectPopOpen) AlignAddSourceSelectPop();
     }
