@@ -145,7 +145,6 @@ public sealed partial class FriendGroupChatPanel
         for (int i = 1; i < parameters.Length; i++) args[i] = FacilityArgument(parameters[i]);
         if (camera) pendingCameraPhotoCallback = handler;
         else pendingAlbumPhotoCallback = handler;
-        LogPhotoSource("Starting " + typeName + "." + operation);
         method.Invoke(null, args);
     }
 

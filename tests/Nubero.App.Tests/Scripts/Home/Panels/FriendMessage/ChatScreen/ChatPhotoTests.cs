@@ -419,6 +419,19 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_album_picker_bound_by_name_hands_its_file_to_the_caller_and_logs_only_its_result()
+    {
+        UseGallery(2);
+        OpenGroup();
+        string? picked = null;
+        chat.RequestAlbumPhotoSource(p => picked = p);
+        world.Until(() => picked != null);
+        Assert.True(File.Exists(picked));
+        Assert.Equal(["[FriendGroupChatPanelPhotoSource] Native album result: " + picked],
+            world.Logs.Where(l => l.StartsWith("[FriendGroupChatPanelPhotoSource]")));
+    }
+
+    [Fact]
     public void The_source_choice_stays_through_the_tap_that_opened_it_and_a_cancelled_pick_changes_nothing()
     {
         OpenGroup();
