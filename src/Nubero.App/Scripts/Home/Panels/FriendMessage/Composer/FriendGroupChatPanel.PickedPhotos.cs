@@ -145,7 +145,6 @@ public sealed partial class FriendGroupChatPanel
         for (int i = 1; i < parameters.Length; i++) args[i] = FacilityArgument(parameters[i]);
         if (camera) pendingCameraPhotoCallback = handler;
         else pendingAlbumPhotoCallback = handler;
-        LogPhotoSource("Starting " + typeName + "." + operation);
         method.Invoke(null, args);
     }
 
@@ -370,7 +369,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (addPhotoButton == null) return;
         var content = photoSelectedContent ?? photoSelectedScrollView?.content;
-        if (content != null && addPhotoButton.transform.parent != content) addPhotoButton.transform.SetParent(content, true);
+        if (content != null && addPhotoButton.transform.parent != content) addPhotoButton.transform.SetParent(content, false);
         addPhotoButton.transform.SetAsLastSibling();
         if (IsAddSourceSelectPopOpen) AlignAddSourceSelectPop();
     }

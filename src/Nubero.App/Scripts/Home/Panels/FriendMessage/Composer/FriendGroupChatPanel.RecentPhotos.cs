@@ -104,7 +104,8 @@ public sealed partial class FriendGroupChatPanel
         if (content != null)
         {
             var named = FindDirectChildByNames(content, PhotoItemTemplateNames)
-                ?? Children(content).FirstOrDefault(t => t.gameObject.activeSelf && !IsSlotView(t.gameObject));
+                ?? Children(content).FirstOrDefault(t => t.gameObject.activeSelf && !IsSlotView(t.gameObject))
+                ?? Children(content).FirstOrDefault(t => !IsSlotView(t.gameObject));
             if (named != null && !IsSlotView(named.gameObject)) return photoItemTemplate = named.gameObject;
         }
         return photoItemTemplate = Resources.Load<GameObject>(PreviewAlbumPhotoItemResourcePath);

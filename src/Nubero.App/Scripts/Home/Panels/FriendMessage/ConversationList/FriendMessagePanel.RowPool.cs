@@ -259,6 +259,17 @@ public partial class FriendMessagePanel
             if (item != null) item.Clicked -= HandleItemClicked;
     }
 
+    /// <summary>Every row of both sets stops its running tweens, of its rect and of its canvas group.</summary>
+    void StopRowTweens()
+    {
+        foreach (var item in (companionItems ?? []).Concat(friendItems ?? []))
+        {
+            if (item == null) continue;
+            Tween.Kill(item.transform);
+            if (item.GetComponent<CanvasGroup>() is { } group) Tween.Kill(group);
+        }
+    }
+
     /// <summary>
     /// The list view after every render: the unified rows that carry a conversation show, the former friend rows and
     /// tabs stay hidden, and the empty tip shows when there is neither a request row nor a conversation.
@@ -266,8 +277,7 @@ public partial class FriendMessagePanel
     void RefreshTabs(bool animate)
     {
         _ = animate; // the list has one look: nothing to animate between
-        foreach (var item in (companionItems ?? []).Concat(friendItems ?? []))
-            if (item != null) Tween.Kill(item.transform);
+        StopRowTweens();
         showingCompanions = true;
         if (friendRequestItem != null) friendRequestItem.gameObject.SetActive(true);
         SetItemsVisible(companionItems, true);

@@ -99,23 +99,37 @@ public partial class FriendMessagePanel : UIPanel
         StartGroupLatestMessageRefresh();
     }
 
+    /// <summary>
+    /// Put away: nothing of the list keeps running, and the menu and every stacked screen are hidden, so that the list
+    /// comes back bare whichever way it is shown again.
+    /// </summary>
     protected override void OnDisable()
     {
         affinityRequestSerial++;
+        StopRowTweens();
+        FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
-        FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         UnbindAddMenuButtons();
         UnbindItems();
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
         UnbindCreateGroupPanelEvents();
-        if (addActionMenu != null) addActionMenu.SetActive(false);
-        addActionMenuOutsideButton?.gameObject.SetActive(false);
+        HideAddActionMenu();
         HideFriendAddPanel();
         HideCreateGroupPanel();
+        HideGroupChatPanelOfInactiveList();
         base.OnDisable();
+    }
+
+    /// <summary>
+    /// The chat screen lies under the list, which is already inactive here: the chat counts as shown while its own
+    /// root is, and hides as it always does (it slides out unseen and deactivates itself).
+    /// </summary>
+    void HideGroupChatPanelOfInactiveList()
+    {
+        if (groupChatPanel != null && groupChatPanel.panelRoot != null && groupChatPanel.panelRoot.activeSelf) groupChatPanel.Hide();
     }
 
     protected override void OnDestroy()

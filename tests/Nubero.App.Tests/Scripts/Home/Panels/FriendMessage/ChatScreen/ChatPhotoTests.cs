@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.UI;
 using Nubero.LocalBackend;
 using Nubero.Platform;
 using Nubero.Platform.Native;
@@ -202,6 +203,24 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_grid_whose_only_child_is_hidden_and_unnamed_takes_that_child_as_its_cell()
+    {
+        UseGallery(3);
+        OpenGroup();
+        var content = chat.recentPhotoContent!;
+        for (int i = content.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(content.GetChild(i).gameObject);
+        var cell = UIStyle.Rect("Cell", content, new Vector2(90f, 90f));
+        UIStyle.Rect("ViewImage", cell, new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
+        cell.gameObject.SetActive(false);
+        chat.photoItemTemplate = null;
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        Assert.Same(cell.gameObject, chat.photoItemTemplate);
+        Assert.Equal(3, ActiveCells);
+        Assert.All(chat.TemporaryPhotoSlots, s => Assert.NotNull(s.View!.transform.Find("ViewImage")!.GetComponent<Image>()!.sprite));
+    }
+
+    [Fact]
     public void Exactly_a_page_asks_once_more_at_its_end_and_that_empty_answer_ends_the_paging()
     {
         UseGallery(24);
@@ -360,7 +379,13 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         var a = PhotoFixtures.WritePng(photos, "a.png");
         var b = PhotoFixtures.WritePng(photos, "b.png", 20, 10);
         var c = PhotoFixtures.WritePng(photos, "c.png");
+        // An add button that a scene keeps outside the row joins its end with its own local placement.
+        var elsewhere = UIStyle.Rect("Elsewhere", (RectTransform)chat.transform, new Vector2(10f, 10f));
+        elsewhere.localScale = new Vector3(2f, 2f, 1f);
+        chat.addPhotoButton!.transform.SetParent(elsewhere, false);
         foreach (var p in new[] { a, b, c }) Assert.True(chat.AddSelectedPhoto(p));
+        Assert.Same(chat.photoSelectedContent, chat.addPhotoButton.transform.parent);
+        Assert.Equal(Vector3.One, chat.addPhotoButton.transform.localScale);
         chat.SelectedPhotoAttachments[0].DeleteButton!.onClick.Invoke();
         Assert.Equal([b, c], chat.SelectedPhotoAttachments.Select(x => x.Path));
         Assert.Equal(chat.photoSelectedContent!.childCount - 1, chat.addPhotoButton!.transform.GetSiblingIndex());
@@ -391,6 +416,19 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(0, changes);
         chat.previewPhotoBackButton.onClick.Invoke();
         Assert.Equal([c], chat.SelectedPhotoAttachments.Select(x => x.Path));
+    }
+
+    [Fact]
+    public void The_album_picker_bound_by_name_hands_its_file_to_the_caller_and_logs_only_its_result()
+    {
+        UseGallery(2);
+        OpenGroup();
+        string? picked = null;
+        chat.RequestAlbumPhotoSource(p => picked = p);
+        world.Until(() => picked != null);
+        Assert.True(File.Exists(picked));
+        Assert.Equal(["[FriendGroupChatPanelPhotoSource] Native album result: " + picked],
+            world.Logs.Where(l => l.StartsWith("[FriendGroupChatPanelPhotoSource]")));
     }
 
     [Fact]

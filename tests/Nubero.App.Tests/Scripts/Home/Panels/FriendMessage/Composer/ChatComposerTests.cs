@@ -388,6 +388,74 @@ public class ChatComposerTests : IDisposable
         Assert.False(menu.HandlesVisible);
     }
 
+    static Vector2 ScreenOf(Vector3 world) => RectTransformUtility.WorldToScreenPoint(null, world);
+
+    /// <summary>Whether a handle at this world point stands above the text: less than 68 screen pixels of viewport below it.</summary>
+    bool StandsAbove(Vector3 world)
+    {
+        var viewport = input.textViewport!;
+        return viewport.InverseTransformPoint(world).Y - viewport.rect.yMin < 68f / canvas.scaleFactor;
+    }
+
+    [Fact]
+    public void Handles_sit_on_the_inputs_last_layer_with_their_anchor_on_the_text_standing_above_near_the_bottom_and_hanging_below_higher_up()
+    {
+        Focus();
+        input.text = "hello world again";
+        ui.Frame();
+        DoubleTap(ScreenPointOfIndex(7));
+        ui.Advance(0.3f);
+        var menu = chat.InputEditMenu!;
+        var layer = menu.HandleLayerRoot!;
+        Assert.Equal((ChatInputEditMenu.HandleLayerName, input.transform, input.transform.childCount - 1),
+            (layer.name, layer.transform.parent, layer.transform.GetSiblingIndex()));
+        var layerCanvas = layer.GetComponent<Canvas>()!;
+        Assert.Equal((true, 32766), (layerCanvas.overrideSorting, layerCanvas.sortingOrder));
+        float f = canvas.scaleFactor;
+        var (startPoint, endPoint) = ChatInputDragScroller.GetHandleWorldPositions(input, 6, 11);
+        foreach (var (h, point, name) in new[] { (menu.StartHandle!, startPoint, "StartHandle"), (menu.EndHandle!, endPoint, "EndHandle") })
+        {
+            var rt = h.Rect!;
+            Assert.Equal((name, layer.transform), (rt.name, rt.parent));
+            Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)), (rt.anchorMin, rt.anchorMax));
+            Assert.True(Vector2.Distance(ScreenOf(point), ScreenOf(rt.position)) < 0.5f, $"{name} at {ScreenOf(rt.position)}, its text point at {ScreenOf(point)}");
+            // Near the bottom of a one-line input the handle stands above its point: stem up from it, the knob on the stem.
+            Assert.True(StandsAbove(point));
+            Assert.True(h.PlaceAbove);
+            Assert.Equal(new Vector2(0.5f, ChatInputEditMenu.HandlePivotUp), rt.pivot);
+            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f), Vector2.Zero), (h.Stem!.anchorMin, h.Stem.pivot, h.Stem.anchoredPosition));
+            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f)), (h.Circle!.anchorMin, h.Circle.pivot));
+            Assert.Equal(18f / f, h.Circle.anchoredPosition.Y, 3);
+            Assert.Equal(new Vector2(148f / f, 148f / f), rt.sizeDelta);
+            Assert.Equal(new Vector2(42f / f, 42f / f), h.Circle.sizeDelta);
+            Assert.Equal(new Vector2(Math.Max(6f / f, 6f), 18f / f), h.Stem.sizeDelta);
+        }
+
+        // The end handle pressed on its knob 10 px right of its anchor and dragged: the end follows the anchor, 10 px left of the finger.
+        var end = menu.EndHandle!.Rect!;
+        var anchor = ScreenOf(end.position);
+        var press = anchor + new Vector2(10f, 39f);
+        Assert.Same(end.gameObject, ui.HitAt(press)!.GetComponentInParent<ChatInputSelectionHandle>()!.gameObject);
+        var to = ScreenOf(ChatInputDragScroller.GetHandleWorldPositions(input, 6, 15).end) + new Vector2(10f, 39f);
+        ui.Drag(press, to);
+        ui.Frame();
+        Assert.Equal(chat.InputDragScroller!.GetIndexAtScreenPosition(to - new Vector2(10f, 39f)), chat.InputDragScroller.PinnedRange.end);
+        Assert.Equal("world aga", input.editState.selectedText);
+
+        // Higher up in a tall input the handles hang below the text: stem down from the point, the knob under it.
+        input.text = string.Concat(Enumerable.Repeat(Line, 3));
+        ui.Frame(2);
+        chat.InputDragScroller.ApplySelection(0, 2, true);
+        chat.InputDragScroller.SelectionChanged?.Invoke();
+        ui.Advance(0.3f);
+        var top = ChatInputDragScroller.GetHandleWorldPositions(input, 0, 2).start;
+        Assert.False(StandsAbove(top));
+        var start = menu.StartHandle!;
+        Assert.False(start.PlaceAbove);
+        Assert.Equal((new Vector2(0.5f, 0.82f), new Vector2(0.5f, 1f)), (start.Rect!.pivot, start.Circle!.pivot));
+        Assert.Equal(-18f / f, start.Circle.anchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void The_desktop_select_all_and_backspace_still_clear_the_input()
     {

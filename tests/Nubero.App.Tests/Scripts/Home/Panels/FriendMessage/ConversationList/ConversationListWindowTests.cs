@@ -84,4 +84,35 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
         Assert.False(chat.IsVisible);
         Assert.Contains(list.VisibleItems, v => v.ConversationId == "group:" + social.DemoGroupId);
     }
+
+    [Fact]
+    public void A_list_put_away_under_its_chat_or_its_open_menu_comes_back_bare_with_rows_that_take_taps()
+    {
+        var list = OpenList();
+        var social = SocialState.Of(backend.State);
+        ui.Tap(list.VisibleItems.Single(v => v.ConversationId == "group:" + social.DemoGroupId).gameObject);
+        var chat = list.GroupChatPanel!;
+        Assert.True(Until(() => chat.CoversScreen));
+
+        list.gameObject.SetActive(false);
+        ui.Advance(0.5f);
+        Assert.False(chat.panelRoot!.activeSelf);
+        list.gameObject.SetActive(true);
+        ui.Frame(2);
+        Assert.False(chat.IsVisible);
+        Assert.Equal(list.clickPriority + NavigationBackPriority.Normal, list.BackPriority);
+
+        // The add menu open when the list goes away: it is closed, and the rows under it take taps again.
+        ui.Tap(list.addButton!.gameObject);
+        ui.Advance(0.3f);
+        Assert.True(list.IsAddActionMenuOpen);
+        var rows = list.messageScrollCanvasGroup!;
+        Assert.False(rows.blocksRaycasts);
+        list.gameObject.SetActive(false);
+        ui.Advance(0.5f);
+        list.gameObject.SetActive(true);
+        ui.Frame(2);
+        Assert.False(list.IsAddActionMenuOpen);
+        Assert.True(rows.blocksRaycasts && rows.interactable);
+    }
 }
