@@ -19,9 +19,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     PostcardFilter activePostcardFilter = PostcardFilter.All;
     readonly List<PostcardData> loadedPostcards = new();
     PostcardTabView? subscribedPostcards;
-    // No page has arrived and the last request failed: the empty list's own scroll events must not ask
-    // again behind the error; only the retry tap does.
-    bool awaitingRetry;
 
     public MemorialBookPagePresenter(MemorialBookPageView view) => this.view = view;
 
@@ -109,10 +106,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         else if (tab == MemorialBookTab.AiDiary) view.ActivateAiDiary(null, false);
     }
 
-    void HandleLoadMoreRequested()
-    {
-        if (!awaitingRetry) LoadMorePostcards();
-    }
+    void HandleLoadMoreRequested() => LoadMorePostcards();
 
     void HandleRetryRequested() => LoadMorePostcards();
     void HandlePostcardClicked(int id, string? assetUrl) => _ = OpenPostcardDetails(id);
@@ -123,7 +117,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         isLoading = false;
         currentPage = 0;
         totalPages = 1;
-        awaitingRetry = false;
         requestVersion++;
         activePostcardFilter = PostcardFilter.All;
         loadedPostcards.Clear();
@@ -163,7 +156,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             return;
         }
         var data = response.data;
-        awaitingRetry = false;
         currentPage = page;
         totalPages = data.total_pages > 1 ? data.total_pages : 1;
         hasMore = page < totalPages && data.items is { Count: > 0 };
@@ -176,7 +168,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     {
         if (IsStale(version)) return;
         isLoading = false;
-        if (currentPage == 0) awaitingRetry = true;
         if (reset) view.PostcardTab?.ShowError(message);
         else view.PostcardTab?.ShowAppendError(message);
     }

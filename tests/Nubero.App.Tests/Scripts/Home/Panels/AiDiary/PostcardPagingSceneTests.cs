@@ -116,23 +116,24 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
-    public void A_failed_first_page_shows_its_error_and_asks_nothing_more_until_retry_is_tapped()
+    public void After_a_failed_first_page_a_scroll_or_a_retry_asks_page_one_again()
     {
         backend.On("GET", Postcards + "?page=1", BackendReply.Envelope(null, 500, "", 200));
         Open();
         Assert.True(Until(() => List.errorState!.activeSelf));
-        // The empty list's layout and a user's scroll both report "near the end"; neither may ask again.
+        Settle();
+        // Nothing arrived, so the next page is page 1 again: each scroll near the end asks for it once.
+        int asked = backend.RequestsTo("GET", Postcards).Count;
         List.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == asked + 1 && !Book.IsLoading));
         Settle();
-        Assert.Equal("明信片加载失败，请重试", List.errorText!.text);
-        Assert.Single(backend.RequestsTo("GET", Postcards));
-
-        // A failed retry keeps waiting for the next tap too.
-        ui.Tap("RetryButton");
-        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == 2 && !Book.IsLoading));
-        List.scrollRect.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Assert.True(List.errorState!.activeSelf);
+        Assert.Equal("加载更多失败，点击重试", List.errorText!.text);
+        // With no scroll and no tap, the failed list does not go on asking.
+        asked = backend.RequestsTo("GET", Postcards).Count;
+        ui.Frame(30);
         Settle();
-        Assert.Equal(2, backend.RequestsTo("GET", Postcards).Count);
+        Assert.Equal(asked, backend.RequestsTo("GET", Postcards).Count);
 
         backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)));
         ui.Tap("RetryButton");
