@@ -17,7 +17,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     bool isLoading;
     int requestVersion;
     PostcardFilter activePostcardFilter = PostcardFilter.All;
-    readonly List<PostcardData> loadedPostcards = new();
+    readonly List<PostcardData?> loadedPostcards = new();
     PostcardTabView? subscribedPostcards;
 
     public MemorialBookPagePresenter(MemorialBookPageView view) => this.view = view;
@@ -26,7 +26,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     public bool HasMore => hasMore;
     public bool IsLoading => isLoading;
     public int CurrentPage => currentPage;
-    public IReadOnlyList<PostcardData> LoadedPostcards => loadedPostcards;
+    public IReadOnlyList<PostcardData?> LoadedPostcards => loadedPostcards;
 
     public override void OnInitialize()
     {
@@ -160,7 +160,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         totalPages = data.total_pages > 1 ? data.total_pages : 1;
         hasMore = page < totalPages && data.items is { Count: > 0 };
         if (reset) loadedPostcards.Clear();
-        if (data.items != null) loadedPostcards.AddRange(data.items.Where(p => p != null));
+        if (data.items != null) loadedPostcards.AddRange(data.items);
         RenderFilteredPostcards();
     }
 
@@ -213,7 +213,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     async Task OpenPostcardDetails(int id)
     {
-        var record = loadedPostcards.FirstOrDefault(p => p.id == id);
+        var record = loadedPostcards.FirstOrDefault(p => p != null && p.id == id);
         if (record == null) return;
         try { await UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(record)); }
         catch (Exception e) { Debug.LogError("[MemorialBook] Open postcard details failed: " + e); }

@@ -96,7 +96,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // The page-1 reply under way at the close is dropped; a load-more the sliding list asks for afterwards is not.
         backend.On("GET", Postcards + "?page=1", Page(1, Card(6, false)));
         Assert.True(Settled());
-        Assert.DoesNotContain(book.LoadedPostcards, p => p.id == 5);
+        Assert.DoesNotContain(book.LoadedPostcards, p => p?.id == 5);
     }
 
     [Fact]
@@ -143,6 +143,22 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
+    public void A_null_postcard_of_a_page_is_kept_as_an_empty_still_card_and_its_tap_opens_nothing()
+    {
+        backend.On("GET", Postcards + "?page=1", Page(1, null!, Card(2, true)));
+        Open();
+        Assert.True(Until(() => List.RenderedCount == 2));
+        Assert.Equal(new[] { "", "明信片2" }, Shown());
+        Assert.Null(Book.LoadedPostcards[0]);
+        ui.Tap(List.ItemPool[0].gameObject);
+        ui.Frame(3);
+        Assert.False(UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName));
+        ui.Tap("FilterToggle");
+        ui.Tap("FilterStaticButton");
+        Assert.Equal(new[] { "" }, Shown());
+    }
+
+    [Fact]
     public void A_released_list_keeps_its_card_objects_and_makes_new_ones_afterwards()
     {
         backend.On("GET", Postcards, Page(1, Card(1, false), Card(2, false), Card(3, false)));
@@ -175,7 +191,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(PostcardDetailsPopupView.SeriesText, details.descriptionText!.text);
         Assert.Equal("2026-12-03 · 纪念册收藏", details.sourceText!.text);
 
-        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(Book.LoadedPostcards[0]));
+        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(Book.LoadedPostcards[0]!));
         ui.Frame();
         Assert.False(details.postcardImage.enabled);
         Assert.True(details.skeloPlayer.IsPlaying);
