@@ -56,7 +56,6 @@ public class MedalUI : MonoBehaviour
     {
         var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
         Tween.Kill(panel, complete: true);
-        if (_canvasGroup != null) Tween.Kill(_canvasGroup, complete: true);
         gameObject.SetActive(true);
         panel.TweenScale(1f, duration).SetEase(showEase).SetUpdate(true);
         _canvasGroup?.TweenFade(1f, duration).SetUpdate(true);
@@ -114,8 +113,7 @@ public class MedalUI : MonoBehaviour
             Debug.Log(Tag + " 未选择徽章");
             return;
         }
-        try { _onConfirm?.Invoke(_targetSlot, _selectedId, _selectedIcon); }
-        catch (Exception e) { Debug.LogException(e); }
+        _onConfirm?.Invoke(_targetSlot, _selectedId, _selectedIcon);
         HideMedal();
     }
 
@@ -125,7 +123,6 @@ public class MedalUI : MonoBehaviour
     {
         var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
         Tween.Kill(panel);
-        if (_canvasGroup != null) Tween.Kill(_canvasGroup);
         _canvasGroup?.TweenFade(0f, duration * 0.75f).SetUpdate(true);
         panel.TweenScale(0f, duration * 0.75f).SetEase(Ease.InBack).SetUpdate(true).OnComplete(() =>
         {
