@@ -63,7 +63,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
             if (this == null) return;
-            DebugEX.Log(Tag + " 列表返回 " + BackendCall.ReplyForLog(text));
+            DebugEX.Log(Tag + " 列表返回 " + LogSecrets.Mask(text));
             var reply = Read(text ?? "");
             if (reply == null)
             {
