@@ -26,7 +26,6 @@ public class MedalUI : MonoBehaviour
     MedalItem? _selectedItem;
     readonly Dictionary<int, Sprite?> _idSpriteCache = new();
     readonly Dictionary<int, string> _idUrlCache = new();
-    int _buildSerial;
 
     public IReadOnlyList<MedalItem> Items => _items;
 
@@ -72,11 +71,11 @@ public class MedalUI : MonoBehaviour
                 return;
             }
             if (this == null || !isActiveAndEnabled) return;
-            StartCoroutine(BuildItems(res.data.items, ++_buildSerial));
+            StartCoroutine(BuildItems(res.data.items));
         }, error => Debug.LogError(Tag + " 请求失败: " + error));
     }
 
-    IEnumerator BuildItems(List<WarehouseItem> badges, int serial)
+    IEnumerator BuildItems(List<WarehouseItem> badges)
     {
         for (int i = 0; i < _items.Count; i++)
         {
@@ -88,7 +87,6 @@ public class MedalUI : MonoBehaviour
             var badge = badges[i];
             Sprite? icon = null;
             if (!string.IsNullOrEmpty(badge.icon)) yield return CollectionPictures.Load(badge.icon, _spriteCache, (s, _) => icon = s);
-            if (serial != _buildSerial) yield break;
             _idSpriteCache[badge.id] = icon;
             _idUrlCache[badge.id] = badge.icon ?? "";
             _items[i].gameObject.SetActive(true);
