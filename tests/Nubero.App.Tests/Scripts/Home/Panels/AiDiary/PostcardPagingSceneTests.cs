@@ -178,6 +178,28 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
+    public void The_poster_of_an_animated_postcard_plays_it_and_its_hidden_picture_still_gets_the_icon()
+    {
+        BootSignedIn();
+        var postcard = new PostcardData { id = 3, date = "2026-12-24", icon = backend.Url("/api/chat/photos/hills.gif"), prop_name = "晒太阳", asset_url = "http://127.0.0.1:9/p3.zip" };
+        var open = UIRuntime.Service.OpenAsync(PostcardSharePreviewPopupView.UIName, new PostcardSharePreviewArgs(postcard));
+        Assert.True(Until(() => open.IsCompleted));
+        var poster = ui.Get<PostcardSharePreviewPopupView>(PostcardSharePreviewPopupView.UIName);
+        Assert.True(Until(() => poster.postcardImage!.sprite != null));
+        Assert.False(poster.postcardImage!.enabled);
+        Assert.True(poster.skeloPlayer!.IsPlaying);
+        Assert.Equal(("2026-12-24", "纪念册 · 明信片收藏"), (poster.dateText!.text, poster.moodText!.text));
+
+        // Opened again without a postcard while it shows: no animation goes on behind the placeholder.
+        UIRuntime.Service.OpenAsync(PostcardSharePreviewPopupView.UIName, EmptyUIArgs.Instance);
+        ui.Frame();
+        Assert.Equal("纪念册收藏", poster.dateText.text);
+        Assert.True(poster.postcardImage.enabled);
+        Assert.Null(poster.postcardImage.sprite);
+        Assert.False(poster.skeloPlayer.IsPlaying);
+    }
+
+    [Fact]
     public void The_details_popup_plays_an_animated_postcard_and_shows_a_still_one_as_its_picture()
     {
         backend.On("GET", Postcards, Page(1, Card(1, true), Card(2, false)));
