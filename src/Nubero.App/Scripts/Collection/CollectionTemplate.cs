@@ -428,7 +428,7 @@ public static class CollectionTemplate
         return card;
     }
 
-    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content, GameObject template) where TItem : MonoBehaviour
+    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content, GameObject template) where TItem : MonoBehaviour where TRecord : class, new()
     {
         var prev = UIStyle.PillButton("BtnPrev", card, new Vector2(150f, 64f), "上一页", false);
         HomeWidgets.At((RectTransform)prev.transform, 0f, 0f, new Vector2(30f, 26f));

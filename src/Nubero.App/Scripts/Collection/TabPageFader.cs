@@ -13,7 +13,7 @@ public static class TabPageFader
         Tween.Complete(newPage);
         newPage.gameObject.SetActive(true);
         newPage.Show();
-        if (oldPage != null && oldPage != newPage)
+        if (oldPage != null)
         {
             var page = oldPage;
             page.EnsureCanvasGroup().TweenFade(0f, duration).OnComplete(() =>
@@ -22,7 +22,6 @@ public static class TabPageFader
             });
         }
         var group = newPage.EnsureCanvasGroup();
-        Tween.Kill(group);
         group.alpha = 0f;
         group.TweenFade(1f, duration);
     }

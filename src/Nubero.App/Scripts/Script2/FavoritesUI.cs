@@ -121,11 +121,7 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
     void AnimatePageChange(int oldIndex, int newIndex)
     {
         var oldPage = oldIndex >= 0 && oldIndex < pages.Length ? pages[oldIndex] : null;
-        // A page faded out while the user came back to it stays.
-        TabPageFader.Change(oldPage, pages[newIndex], pageFadeDuration, page =>
-        {
-            if (currentIndex != Array.IndexOf(pages, page)) page.gameObject.SetActive(false);
-        });
+        TabPageFader.Change(oldPage, pages[newIndex], pageFadeDuration, page => page.gameObject.SetActive(false));
     }
 
     void MoveIndicatorToButton(RectTransform target)

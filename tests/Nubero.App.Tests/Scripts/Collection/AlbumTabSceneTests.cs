@@ -70,7 +70,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void A_detail_asked_for_earlier_never_replaces_the_one_asked_for_last()
+    public void Each_detail_reply_is_shown_as_it_arrives_so_a_late_one_shows_last()
     {
         OpenBook();
         ui.Tap("BookTab4");
@@ -82,9 +82,21 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var detail = ui.Get<DiaryDetailPanel>("DiaryDetailPanel");
         detail.FetchAndShow(first);
         detail.FetchAndShow(second);
-        Assert.True(Until(() => backend.RequestsTo("GET", "/api/album/journals/" + first).Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
-        // The panel was last opened for the second entry: the first one's late reply would show another entry there.
-        Assert.Equal("后点的那篇", detail.contentText!.text);
+        Assert.True(Until(() => detail.contentText!.text == "后点的那篇"));
+        // The panel keeps no request order: the earlier entry's reply, arriving later, replaces it.
+        Assert.True(Until(() => detail.contentText!.text == "先点的那篇"));
+        Assert.Equal("2026-12-01", detail.dateText!.text);
+    }
+
+    [Fact]
+    public void A_null_entry_of_a_journal_page_shows_as_an_empty_entry()
+    {
+        backend.On("GET", "/api/album/journals", BackendReply.Envelope(new { items = new object?[] { null, new { id = 3, date = "2026-12-03", summary = "有字的一篇" } }, total_pages = 1 }));
+        OpenBook();
+        ui.Tap("BookTab4");
+        var journals = ui.Get<DiaryTab>("DiaryTab");
+        Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 2));
+        Assert.Equal(new[] { ("", 0), ("有字的一篇", 3) }, journals.Pool.Take(2).Select(i => (i.summaryText!.text, i.id)));
     }
 
     [Fact]

@@ -1,12 +1,11 @@
 /// <summary>
 /// The detail request of the album panels: logs the id, shows the reply's record with code 200, else warns with
-/// the reply's message; a failed request is logged as an error. Only the panel's newest request is shown.
+/// the reply's message; a failed request is logged as an error. Each reply is shown as it arrives.
 /// </summary>
 public sealed class AlbumDetailRequest<TResponse> where TResponse : class
 {
     readonly string tag;
     readonly string pathPrefix;
-    int serial;
 
     public AlbumDetailRequest(string tag, string pathPrefix)
     {
@@ -17,10 +16,8 @@ public sealed class AlbumDetailRequest<TResponse> where TResponse : class
     public void Send(int id, Func<TResponse, (int code, string? message, bool hasData)> check, Action<TResponse> show)
     {
         Debug.Log(string.Format(tag + " 请求详情 id={0}", id));
-        int mine = ++serial;
         HttpRequestManager.Instance.GetRequest(pathPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture), text =>
         {
-            if (mine != serial) return;
             var res = WarehouseApi.Parse<TResponse>(text);
             var (code, message, hasData) = res != null ? check(res) : (0, "", false);
             if (res == null || code != 200 || !hasData)

@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// "current/total" label; each showing asks for the current page again. Items are made from the template on
 /// demand and reused. Every reply is shown as it arrives, while the label holds the page last asked for.
 /// </summary>
-public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour
+public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour where TRecord : class, new()
 {
     public RectTransform? contentRoot;
     public GameObject? itemTemplate;
@@ -30,7 +30,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     protected virtual bool WarnUnsuccessful => true;
 
     /// <summary>The reply's code, message, total pages and items; null for text that does not read.</summary>
-    protected abstract (int code, string? message, bool hasData, int totalPages, List<TRecord>? items)? Read(string text);
+    protected abstract (int code, string? message, bool hasData, int totalPages, List<TRecord?>? items)? Read(string text);
 
     protected abstract void Bind(TItem item, TRecord record);
 
@@ -63,9 +63,13 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
             if (this == null) return;
-            DebugEX.Log(Tag + " 列表返回 " + BackendCall.ReplyForLog(text));
+            DebugEX.Log(Tag + " 列表返回 " + LogSecrets.Mask(text));
             var reply = Read(text ?? "");
-            if (reply == null) return;
+            if (reply == null)
+            {
+                if (WarnUnsuccessful) Debug.LogWarning(Tag + " 列表返回异常: ");
+                return;
+            }
             var (code, message, hasData, totalPages, items) = reply.Value;
             if (code != 200 || !hasData)
             {
@@ -73,11 +77,11 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
                 return;
             }
             _totalPages = totalPages > 1 ? totalPages : 1;
-            UpdateUI(items ?? new List<TRecord>());
+            UpdateUI(items ?? new List<TRecord?>());
         }, error => Debug.LogError(Tag + " 列表请求失败: " + error));
     }
 
-    public void UpdateUI(List<TRecord> items)
+    public void UpdateUI(List<TRecord?> items)
     {
         foreach (var item in _pool) item.gameObject.SetActive(false);
         for (int i = 0; i < items.Count; i++)
@@ -85,7 +89,8 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
             TItem? item = i < _pool.Count ? _pool[i] : NewItem();
             if (item == null) break;
             item.gameObject.SetActive(true);
-            Bind(item, items[i]);
+            // A null entry of the list reads as an entry of empty fields.
+            Bind(item, items[i] ?? new TRecord());
         }
         if (pageText != null) pageText.text = string.Format("{0}/{1}", _currentPage, _totalPages);
         if (btnPrev != null) btnPrev.interactable = _currentPage > 1;

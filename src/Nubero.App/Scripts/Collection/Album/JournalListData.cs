@@ -1,7 +1,7 @@
 [Serializable]
 public class JournalListData
 {
-    public List<JournalItemData>? items;
+    public List<JournalItemData?>? items;
     public int page;
     public int total_pages;
     public int total;

@@ -1,7 +1,7 @@
 [Serializable]
 public class PhotoListData
 {
-    public List<PhotoItemData>? items;
+    public List<PhotoItemData?>? items;
     public int page;
     public int total_pages;
     public int total;

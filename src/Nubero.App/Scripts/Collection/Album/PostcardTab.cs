@@ -15,7 +15,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
     [Serializable]
     public class PostcardData
     {
-        public List<Postcard>? items;
+        public List<Postcard?>? items;
         public int total_pages;
         public int total;
     }
@@ -42,7 +42,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
     /// <summary>The page request of this tab (the shared album page request).</summary>
     public void FetchDataAsync(int page) => FetchData(page);
 
-    protected override (int, string?, bool, int, List<Postcard>?)? Read(string text) =>
+    protected override (int, string?, bool, int, List<Postcard?>?)? Read(string text) =>
         WarehouseApi.Parse<PostcardResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
 
     protected override void Bind(PostcardItem item, Postcard record)

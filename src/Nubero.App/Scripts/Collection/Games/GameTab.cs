@@ -66,8 +66,9 @@ public class GameTab : TabBase
         HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.MiniGame, page), text =>
         {
             var data = WarehouseApi.ReadList(text, Tag);
-            if (data == null || this == null || serial != _buildSerial) return;
+            if (data == null) return;
             Debug.Log(string.Format(Tag + " 获取到 {0} 个游戏道具", data.items!.Count));
+            if (this == null || serial != _buildSerial) return;
             StartCoroutine(BuildGameDatasFromItems(data.items!, serial));
         }, error => Debug.LogError(Tag + " 请求失败: " + error));
     }
@@ -78,7 +79,7 @@ public class GameTab : TabBase
         foreach (var item in items)
         {
             if (item == null) continue;
-            var record = new GameData { id = item.id, assetUrl = item.assetUrl ?? "", gameName = item.propName ?? "" };
+            var record = new GameData { id = item.id, assetUrl = item.assetUrl ?? "" };
             if (!string.IsNullOrEmpty(item.icon)) yield return LoadSprite(item.icon, s => record.icon = s);
             if (serial != _buildSerial) yield break;
             list.Add(record);
@@ -171,7 +172,6 @@ public class GameTab : TabBase
         BadgeTab.SetLiteral(gameRulesText, rules);
         if (headImage == null) return;
         headImage.sprite = picture;
-        headImage.enabled = picture != null;
         if (picture != null) headImage.SetNativeSize();
     }
 }

@@ -26,7 +26,6 @@ public class MedalUI : MonoBehaviour
     MedalItem? _selectedItem;
     readonly Dictionary<int, Sprite?> _idSpriteCache = new();
     readonly Dictionary<int, string> _idUrlCache = new();
-    int _buildSerial;
 
     public IReadOnlyList<MedalItem> Items => _items;
 
@@ -56,7 +55,6 @@ public class MedalUI : MonoBehaviour
     {
         var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
         Tween.Kill(panel, complete: true);
-        if (_canvasGroup != null) Tween.Kill(_canvasGroup, complete: true);
         gameObject.SetActive(true);
         panel.TweenScale(1f, duration).SetEase(showEase).SetUpdate(true);
         _canvasGroup?.TweenFade(1f, duration).SetUpdate(true);
@@ -73,11 +71,11 @@ public class MedalUI : MonoBehaviour
                 return;
             }
             if (this == null || !isActiveAndEnabled) return;
-            StartCoroutine(BuildItems(res.data.items, ++_buildSerial));
+            StartCoroutine(BuildItems(res.data.items));
         }, error => Debug.LogError(Tag + " 请求失败: " + error));
     }
 
-    IEnumerator BuildItems(List<WarehouseItem> badges, int serial)
+    IEnumerator BuildItems(List<WarehouseItem> badges)
     {
         for (int i = 0; i < _items.Count; i++)
         {
@@ -89,7 +87,6 @@ public class MedalUI : MonoBehaviour
             var badge = badges[i];
             Sprite? icon = null;
             if (!string.IsNullOrEmpty(badge.icon)) yield return CollectionPictures.Load(badge.icon, _spriteCache, (s, _) => icon = s);
-            if (serial != _buildSerial) yield break;
             _idSpriteCache[badge.id] = icon;
             _idUrlCache[badge.id] = badge.icon ?? "";
             _items[i].gameObject.SetActive(true);
@@ -114,8 +111,7 @@ public class MedalUI : MonoBehaviour
             Debug.Log(Tag + " 未选择徽章");
             return;
         }
-        try { _onConfirm?.Invoke(_targetSlot, _selectedId, _selectedIcon); }
-        catch (Exception e) { Debug.LogException(e); }
+        _onConfirm?.Invoke(_targetSlot, _selectedId, _selectedIcon);
         HideMedal();
     }
 
@@ -125,7 +121,6 @@ public class MedalUI : MonoBehaviour
     {
         var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
         Tween.Kill(panel);
-        if (_canvasGroup != null) Tween.Kill(_canvasGroup);
         _canvasGroup?.TweenFade(0f, duration * 0.75f).SetUpdate(true);
         panel.TweenScale(0f, duration * 0.75f).SetEase(Ease.InBack).SetUpdate(true).OnComplete(() =>
         {

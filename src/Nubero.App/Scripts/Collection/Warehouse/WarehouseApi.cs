@@ -27,7 +27,7 @@ public static class WarehouseApi
         }
         if (res.code != 200)
         {
-            Debug.LogError(string.Format(tag + " 服务器返回非200: code={0}, message={1}", res.code, BackendCall.ForLog(res.message)));
+            Debug.LogError(string.Format(tag + " 服务器返回非200: code={0}, message={1}", res.code, res.message));
             return null;
         }
         if (res.data?.items == null)

@@ -2,7 +2,7 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// Shows one owned prop's details (picture, name, code, type, quantity, source, when it was obtained, status),
-/// loaded by its warehouse record id; its close button hides it. Only the newest request's reply is shown.
+/// loaded by its warehouse record id; its close button hides it. Each reply shows when it arrives.
 /// </summary>
 public class WarehouseDetailPanel : MonoBehaviour
 {
@@ -47,7 +47,6 @@ public class WarehouseDetailPanel : MonoBehaviour
     public Button? btnClose;
 
     readonly Dictionary<string, Sprite> _spriteCache = new();
-    int _requestSerial;
 
     protected override void Awake()
     {
@@ -58,10 +57,9 @@ public class WarehouseDetailPanel : MonoBehaviour
     public void FetchAndShow(int id)
     {
         Debug.Log(string.Format(Tag + " 请求道具详情 id={0}", id));
-        int serial = ++_requestSerial;
         HttpRequestManager.Instance.GetRequest(WarehouseApi.DetailPath(id), text =>
         {
-            if (serial != _requestSerial || this == null) return;
+            if (this == null) return;
             var res = WarehouseApi.Parse<WarehouseDetailResponse>(text);
             if (res == null || res.code != 200 || res.data == null)
             {

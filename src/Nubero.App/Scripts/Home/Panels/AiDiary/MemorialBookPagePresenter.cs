@@ -17,11 +17,8 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     bool isLoading;
     int requestVersion;
     PostcardFilter activePostcardFilter = PostcardFilter.All;
-    readonly List<PostcardData> loadedPostcards = new();
+    readonly List<PostcardData?> loadedPostcards = new();
     PostcardTabView? subscribedPostcards;
-    // No page has arrived and the last request failed: the empty list's own scroll events must not ask
-    // again behind the error; only the retry tap does.
-    bool awaitingRetry;
 
     public MemorialBookPagePresenter(MemorialBookPageView view) => this.view = view;
 
@@ -29,7 +26,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     public bool HasMore => hasMore;
     public bool IsLoading => isLoading;
     public int CurrentPage => currentPage;
-    public IReadOnlyList<PostcardData> LoadedPostcards => loadedPostcards;
+    public IReadOnlyList<PostcardData?> LoadedPostcards => loadedPostcards;
 
     public override void OnInitialize()
     {
@@ -109,10 +106,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         else if (tab == MemorialBookTab.AiDiary) view.ActivateAiDiary(null, false);
     }
 
-    void HandleLoadMoreRequested()
-    {
-        if (!awaitingRetry) LoadMorePostcards();
-    }
+    void HandleLoadMoreRequested() => LoadMorePostcards();
 
     void HandleRetryRequested() => LoadMorePostcards();
     void HandlePostcardClicked(int id, string? assetUrl) => _ = OpenPostcardDetails(id);
@@ -123,7 +117,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
         isLoading = false;
         currentPage = 0;
         totalPages = 1;
-        awaitingRetry = false;
         requestVersion++;
         activePostcardFilter = PostcardFilter.All;
         loadedPostcards.Clear();
@@ -163,12 +156,11 @@ public sealed class MemorialBookPagePresenter : UIPresenter
             return;
         }
         var data = response.data;
-        awaitingRetry = false;
         currentPage = page;
         totalPages = data.total_pages > 1 ? data.total_pages : 1;
         hasMore = page < totalPages && data.items is { Count: > 0 };
         if (reset) loadedPostcards.Clear();
-        if (data.items != null) loadedPostcards.AddRange(data.items.Where(p => p != null));
+        if (data.items != null) loadedPostcards.AddRange(data.items);
         RenderFilteredPostcards();
     }
 
@@ -176,7 +168,6 @@ public sealed class MemorialBookPagePresenter : UIPresenter
     {
         if (IsStale(version)) return;
         isLoading = false;
-        if (currentPage == 0) awaitingRetry = true;
         if (reset) view.PostcardTab?.ShowError(message);
         else view.PostcardTab?.ShowAppendError(message);
     }
@@ -222,7 +213,7 @@ public sealed class MemorialBookPagePresenter : UIPresenter
 
     async Task OpenPostcardDetails(int id)
     {
-        var record = loadedPostcards.FirstOrDefault(p => p.id == id);
+        var record = loadedPostcards.FirstOrDefault(p => p != null && p.id == id);
         if (record == null) return;
         try { await UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(record)); }
         catch (Exception e) { Debug.LogError("[MemorialBook] Open postcard details failed: " + e); }

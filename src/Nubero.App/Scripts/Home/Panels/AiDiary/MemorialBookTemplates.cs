@@ -483,7 +483,6 @@ public static class MemorialBookTemplates
         root.gameObject.AddComponent<CanvasGroup>();
         var view = root.gameObject.AddComponent<AiDiaryDatePickerPopupView>();
         view.layer = UILayer.Popup;
-        // A tap on the dimmed blocker around the card cancels.
         view.blocksInput = true;
         view.transitionType = UITransitionType.Fade;
         var card = CalendarTemplates.BuildCalendarCard(root);

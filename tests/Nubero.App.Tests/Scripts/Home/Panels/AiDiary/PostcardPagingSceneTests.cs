@@ -96,7 +96,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // The page-1 reply under way at the close is dropped; a load-more the sliding list asks for afterwards is not.
         backend.On("GET", Postcards + "?page=1", Page(1, Card(6, false)));
         Assert.True(Settled());
-        Assert.DoesNotContain(book.LoadedPostcards, p => p.id == 5);
+        Assert.DoesNotContain(book.LoadedPostcards, p => p?.id == 5);
     }
 
     [Fact]
@@ -116,29 +116,46 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
-    public void A_failed_first_page_shows_its_error_and_asks_nothing_more_until_retry_is_tapped()
+    public void After_a_failed_first_page_a_scroll_or_a_retry_asks_page_one_again()
     {
         backend.On("GET", Postcards + "?page=1", BackendReply.Envelope(null, 500, "", 200));
         Open();
         Assert.True(Until(() => List.errorState!.activeSelf));
-        // The empty list's layout and a user's scroll both report "near the end"; neither may ask again.
+        Settle();
+        // Nothing arrived, so the next page is page 1 again: each scroll near the end asks for it once.
+        int asked = backend.RequestsTo("GET", Postcards).Count;
         List.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == asked + 1 && !Book.IsLoading));
         Settle();
-        Assert.Equal("明信片加载失败，请重试", List.errorText!.text);
-        Assert.Single(backend.RequestsTo("GET", Postcards));
-
-        // A failed retry keeps waiting for the next tap too.
-        ui.Tap("RetryButton");
-        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == 2 && !Book.IsLoading));
-        List.scrollRect.onValueChanged.Invoke(new Vector2(0f, 0f));
+        Assert.True(List.errorState!.activeSelf);
+        Assert.Equal("加载更多失败，点击重试", List.errorText!.text);
+        // With no scroll and no tap, the failed list does not go on asking.
+        asked = backend.RequestsTo("GET", Postcards).Count;
+        ui.Frame(30);
         Settle();
-        Assert.Equal(2, backend.RequestsTo("GET", Postcards).Count);
+        Assert.Equal(asked, backend.RequestsTo("GET", Postcards).Count);
 
         backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)));
         ui.Tap("RetryButton");
         Assert.True(Until(() => List.RenderedCount == 1));
         Assert.All(backend.RequestsTo("GET", Postcards), r => Assert.Equal("1", r.Query["page"]));
         Assert.False(List.errorState!.activeSelf);
+    }
+
+    [Fact]
+    public void A_null_postcard_of_a_page_is_kept_as_an_empty_still_card_and_its_tap_opens_nothing()
+    {
+        backend.On("GET", Postcards + "?page=1", Page(1, null!, Card(2, true)));
+        Open();
+        Assert.True(Until(() => List.RenderedCount == 2));
+        Assert.Equal(new[] { "", "明信片2" }, Shown());
+        Assert.Null(Book.LoadedPostcards[0]);
+        ui.Tap(List.ItemPool[0].gameObject);
+        ui.Frame(3);
+        Assert.False(UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName));
+        ui.Tap("FilterToggle");
+        ui.Tap("FilterStaticButton");
+        Assert.Equal(new[] { "" }, Shown());
     }
 
     [Fact]
@@ -161,6 +178,28 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
+    public void The_poster_of_an_animated_postcard_plays_it_and_its_hidden_picture_still_gets_the_icon()
+    {
+        BootSignedIn();
+        var postcard = new PostcardData { id = 3, date = "2026-12-24", icon = backend.Url("/api/chat/photos/hills.gif"), prop_name = "晒太阳", asset_url = "http://127.0.0.1:9/p3.zip" };
+        var open = UIRuntime.Service.OpenAsync(PostcardSharePreviewPopupView.UIName, new PostcardSharePreviewArgs(postcard));
+        Assert.True(Until(() => open.IsCompleted));
+        var poster = ui.Get<PostcardSharePreviewPopupView>(PostcardSharePreviewPopupView.UIName);
+        Assert.True(Until(() => poster.postcardImage!.sprite != null));
+        Assert.False(poster.postcardImage!.enabled);
+        Assert.True(poster.skeloPlayer!.IsPlaying);
+        Assert.Equal(("2026-12-24", "纪念册 · 明信片收藏"), (poster.dateText!.text, poster.moodText!.text));
+
+        // Opened again without a postcard while it shows: no animation goes on behind the placeholder.
+        UIRuntime.Service.OpenAsync(PostcardSharePreviewPopupView.UIName, EmptyUIArgs.Instance);
+        ui.Frame();
+        Assert.Equal("纪念册收藏", poster.dateText.text);
+        Assert.True(poster.postcardImage.enabled);
+        Assert.Null(poster.postcardImage.sprite);
+        Assert.False(poster.skeloPlayer.IsPlaying);
+    }
+
+    [Fact]
     public void The_details_popup_plays_an_animated_postcard_and_shows_a_still_one_as_its_picture()
     {
         backend.On("GET", Postcards, Page(1, Card(1, true), Card(2, false)));
@@ -174,7 +213,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal(PostcardDetailsPopupView.SeriesText, details.descriptionText!.text);
         Assert.Equal("2026-12-03 · 纪念册收藏", details.sourceText!.text);
 
-        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(Book.LoadedPostcards[0]));
+        UIRuntime.Service.OpenAsync(PostcardDetailsPopupView.UIName, new PostcardDetailsPopupArgs(Book.LoadedPostcards[0]!));
         ui.Frame();
         Assert.False(details.postcardImage.enabled);
         Assert.True(details.skeloPlayer.IsPlaying);

@@ -2,7 +2,7 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>The diary's own date picker popup: a month calendar where later days than today cannot be chosen.</summary>
-public sealed class AiDiaryDatePickerPopupView : UIView, IInputBlockerClickHandler
+public sealed class AiDiaryDatePickerPopupView : UIView
 {
     public const string UIName = "AiDiaryDatePickerPopup";
 
@@ -36,8 +36,6 @@ public sealed class AiDiaryDatePickerPopupView : UIView, IInputBlockerClickHandl
 
     void RaiseConfirm() => ConfirmClicked?.Invoke();
     void RaiseDateChanged(DateTime d) => DateChanged?.Invoke(d.Date);
-
-    public void OnInputBlockerClicked() => RaiseCancel();
 
     public void BindCalendar(DateTime initialDate, Func<DateTime, bool>? hasDiary, Func<DateTime, bool>? isSelectable)
     {

@@ -54,8 +54,7 @@ public sealed class AiDiaryDatePickerPresenter : UIPresenter
     {
         view.CaptureSelectedDate();
         selectedDate = view.SelectedDate;
-        try { onConfirmed?.Invoke(selectedDate); }
-        catch (Exception e) { Debug.LogException(e); }
+        onConfirmed?.Invoke(selectedDate);
         UIService.Close(AiDiaryDatePickerPopupView.UIName);
     }
 

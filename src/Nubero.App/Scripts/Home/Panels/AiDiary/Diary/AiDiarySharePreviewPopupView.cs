@@ -229,7 +229,7 @@ public sealed class AiDiarySharePreviewPopupView : UIView
             if (calendarMoodDots != null && i < calendarMoodDots.Length && calendarMoodDots[i] is { } dot)
             {
                 dot.gameObject.SetActive(entry is { hasDiary: true } && !selected);
-                if (entry != null) dot.color = AiDiaryMoodFormatter.GetColor(MoodOf(entry));
+                dot.color = AiDiaryMoodFormatter.GetColor(MoodOf(entry));
             }
         }
     }

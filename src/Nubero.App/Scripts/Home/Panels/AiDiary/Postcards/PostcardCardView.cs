@@ -42,9 +42,7 @@ public class PostcardCardView : MonoBehaviour
 
     public void SetIcon(Sprite? sprite)
     {
-        if (iconImage == null) return;
-        iconImage.sprite = sprite;
-        iconImage.color = sprite != null ? Color.white : new Color(245f / 255f, 232f / 255f, 214f / 255f, 1f);
+        if (iconImage != null) iconImage.sprite = sprite;
     }
 
     public void HandleClicked() => Clicked?.Invoke(postcardId, assetUrl);

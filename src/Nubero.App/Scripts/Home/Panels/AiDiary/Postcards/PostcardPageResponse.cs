@@ -11,7 +11,7 @@ public class PostcardPageResponse
 [Serializable]
 public class PostcardPageData
 {
-    public List<PostcardData>? items;
+    public List<PostcardData?>? items;
     public int total_pages;
     public int total;
 }

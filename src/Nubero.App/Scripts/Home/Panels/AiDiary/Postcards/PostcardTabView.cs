@@ -96,7 +96,7 @@ public class PostcardTabView : MonoBehaviour
         if (scrollRect != null) scrollRect.verticalNormalizedPosition = 1f;
     }
 
-    public void AppendItems(IReadOnlyList<PostcardData>? items)
+    public void AppendItems(IReadOnlyList<PostcardData?>? items)
     {
         if (items == null) return;
         foreach (var record in items)
