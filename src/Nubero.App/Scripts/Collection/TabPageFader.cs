@@ -22,6 +22,8 @@ public static class TabPageFader
             });
         }
         var group = newPage.EnsureCanvasGroup();
+        // A page tapped again while it still fades out keeps showing: its fade-out and the put-away at its end stop.
+        Tween.Kill(group);
         group.alpha = 0f;
         group.TweenFade(1f, duration);
     }

@@ -95,6 +95,20 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
+    public void A_page_tapped_again_while_it_still_fades_out_stays_shown()
+    {
+        OpenFromSidebar();
+        ui.Tap("Tab0");
+        ui.Advance(0.1f);
+        ui.Tap("Tab1");
+        ui.Advance(0.6f);
+        Assert.Equal(1, Favorites.currentIndex);
+        Assert.True(ui.IsActive("CharacterTab"));
+        Assert.Equal(1f, ui.Find("CharacterTab").GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(ui.IsActive("BadgeTab"));
+    }
+
+    [Fact]
     public void The_warehouse_jump_before_the_first_start_opens_the_badge_page_and_again_on_another_tab_switches_to_it()
     {
         BootSignedIn();
