@@ -85,13 +85,14 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void Every_card_names_its_gift_and_a_tap_anywhere_on_it_opens_the_purchase()
+    public void A_card_asks_to_buy_from_its_price_row_only_and_the_popup_names_the_gift()
     {
         BootSignedIn();
         OpenFromSidebar();
-        Assert.All(Cards(), c => Assert.Equal(c.BoundGift!.Name, c.itemNameText!.text));
-        Assert.All(Cards(), c => Assert.False(string.IsNullOrEmpty(c.itemNameText!.text)));
         ui.Tap(Card(103).itemIcon!.gameObject);
+        ui.Advance(0.5f);
+        Assert.Null(Popup);
+        ui.Tap(Card(103).purchaseButton!.gameObject);
         Assert.True(Until(() => Popup != null));
         Assert.Equal(Card(103).BoundGift!.Name, Popup!.itemNameText!.text);
     }
