@@ -85,6 +85,22 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void Every_other_tab_shows_its_empty_state_and_no_template_card()
+    {
+        BootSignedIn();
+        OpenFromSidebar();
+        for (int tab = 1; tab < Page.categoryButtons.Count; tab++)
+        {
+            ui.Tap(Page.categoryButtons[tab]!.gameObject);
+            ui.Frame(2);
+            var page = Page.categoryPages[tab]!;
+            Assert.True(page.gameObject.activeSelf);
+            Assert.True(page.emptyState!.activeSelf);
+            Assert.All(page.productItems, c => Assert.False(c.gameObject.activeSelf));
+        }
+    }
+
+    [Fact]
     public void A_card_asks_to_buy_from_its_price_row_only_and_the_popup_names_the_gift()
     {
         BootSignedIn();
