@@ -39,7 +39,7 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         started = true;
         ResolveReferences();
-        characterTab ??= EngineObject.FindObjectsOfType<CharacterTab>(true).FirstOrDefault();
+        characterTab ??= EngineObject.FindObjectOfType<CharacterTab>();
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = characterTab;
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged += HandlePreviewChanged;
@@ -94,13 +94,7 @@ public sealed class AvatarFrameController : MonoBehaviour
         ResolveReferences();
         if (characterId < 1)
         {
-            // Before the home character is known (the first frames of a start) the frame shows what it showed last.
-            if (HomeChromeMemory.LastAffinity() is var (lastId, lastShown))
-            {
-                ShowIdentity(lastId);
-                SetTexts("Lv." + lastShown.Level, lastShown.Name, lastShown.Progress, lastShown.Fraction);
-            }
-            else ShowPlaceholder();
+            ShowPlaceholder();
             return;
         }
         lastCharacterId = characterId;
@@ -126,7 +120,6 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         if (shown == null) return;
         SetTexts("Lv." + shown.Level, shown.Name, shown.Progress, shown.Fraction);
-        if (boundCharacterId >= 1) HomeChromeMemory.RememberAffinity(boundCharacterId, shown);
         // A gift's level-up has no thresholds: the summary is read again for them.
         if (shown.Stale && refreshRoutine == null && isActiveAndEnabled && lastCharacterId >= 1)
             refreshRoutine = StartCoroutine(Load(lastCharacterId, ++requestVersion));
@@ -148,7 +141,7 @@ public sealed class AvatarFrameController : MonoBehaviour
         progressFill ??= Child<Image>("Image/Image (1)");
         if (characterDatabase == null)
         {
-            var tab = EngineObject.FindObjectsOfType<CharacterTab>(true).FirstOrDefault();
+            var tab = EngineObject.FindObjectOfType<CharacterTab>();
             if (tab != null) characterDatabase = tab.characterDatabase;
         }
     }
@@ -159,19 +152,14 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         var data = characterDatabase != null ? characterDatabase.GetCharacter(characterId) : null;
         string name = data == null ? (characterId == 2 ? "Marra" : "Tuvel") : string.IsNullOrEmpty(data.charName) ? "角色" : data.charName;
-        // Characters without their own picture get the home art's portrait, never the one shown before.
-        var sprite = data?.avatar ?? (characterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : fallbackAvatar ?? HomeArt.TuvelAvatar());
+        var sprite = data == null ? fallbackAvatar : data.avatar;
         SetText(nameText, name);
         if (avatarImage != null && sprite != null) avatarImage.sprite = sprite;
     }
 
     IEnumerator Load(int characterId, int version)
     {
-        if (AffinityState.For(characterId).Value == null)
-        {
-            if (HomeChromeMemory.LastAffinity(characterId) is var (_, last)) SetTexts("Lv." + last.Level, last.Name, last.Progress, last.Fraction);
-            else SetTexts("Lv.--", "加载中", "--/--", 0f);
-        }
+        SetTexts("Lv.--", "加载中", "--/--", 0f);
         var http = HttpRequestManager.Instance;
         if (http == null)
         {

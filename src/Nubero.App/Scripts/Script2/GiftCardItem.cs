@@ -4,9 +4,10 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The revealed card: one of an image, a video picture or a skeleton display at a time, grown in with a half
 /// turn, flipped over to change content; it plays a video from a local file. One animation slot: every new show
-/// or animation stops the running one without its completion. Every display ends at <see cref="displayScale"/>,
-/// which the reveal sets for the prop's type. The reveal plays badge videos on the badge video panel, so only a
-/// scene (or a test) plays a video here, and the test hooks exist for wiring a scene.
+/// or animation stops the running one without its completion. A hidden display rests at <see cref="HiddenScale"/>,
+/// its grow animation ends at <see cref="GrownScale"/>, an opening at the scale asked (1 unless told) and a flip at 1.
+/// The reveal plays badge videos on the badge video panel, so only a scene (or a test) plays a video here, and the
+/// test hooks exist for wiring a scene.
 /// </summary>
 public sealed class GiftCardItem : MonoBehaviour
 {
@@ -15,8 +16,8 @@ public sealed class GiftCardItem : MonoBehaviour
     public SkeletonGraphic? skeloDisplay;
     public VideoPlayer? videoPlayer;
     public AspectRatioFitter? aspectRatioFitter;
-    /// <summary>The scale a shown display ends at.</summary>
-    public float displayScale = 1f;
+    public const float HiddenScale = 50f;
+    public const float GrownScale = 0.5f;
 
     Sequence? _currentSeq;
     Transform? _activeDisplay;
@@ -49,7 +50,7 @@ public sealed class GiftCardItem : MonoBehaviour
         {
             if (display == null) continue;
             display.gameObject.SetActive(false);
-            display.transform.localScale = Vector3.One * displayScale;
+            display.transform.localScale = Vector3.One * HiddenScale;
             display.transform.localEulerAngles = Vector3.Zero;
         }
         _activeDisplay = null;
@@ -60,7 +61,6 @@ public sealed class GiftCardItem : MonoBehaviour
         if (imageDisplay == null) return;
         HideAll();
         imageDisplay.sprite = sprite;
-        imageDisplay.preserveAspect = true;
         imageDisplay.gameObject.SetActive(true);
         _activeDisplay = imageDisplay.transform;
         if (aspectRatioFitter != null) aspectRatioFitter.aspectRatio = aspectRatio;
@@ -84,7 +84,7 @@ public sealed class GiftCardItem : MonoBehaviour
         if (animate) PlayShowAnim(_activeDisplay);
     }
 
-    public void PlayShowAnim(Transform target) => Grow(target, displayScale, null);
+    public void PlayShowAnim(Transform target) => Grow(target, GrownScale, null);
 
     /// <summary>Grows the shown display in (at once without one), then runs the action.</summary>
     public void OnShow(Action? completed, float? targetScale = null)
@@ -94,7 +94,7 @@ public sealed class GiftCardItem : MonoBehaviour
             completed?.Invoke();
             return;
         }
-        Grow(_activeDisplay, targetScale ?? displayScale, completed);
+        Grow(_activeDisplay, targetScale ?? 1f, completed);
     }
 
     void Grow(Transform target, float scale, Action? completed)
@@ -143,7 +143,7 @@ public sealed class GiftCardItem : MonoBehaviour
             target.localEulerAngles = new Vector3(0f, -180f, 0f);
             halfWay?.Invoke();
         });
-        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.One * displayScale, 0.3f, target).SetEase(Ease.OutBack));
+        seq.Append(Tween.To(() => target.localScale, v => target.localScale = v, Vector3.One, 0.3f, target).SetEase(Ease.OutBack));
         seq.Join(Turn(target, -180f, 0f, 0.3f));
         seq.OnComplete(() =>
         {

@@ -97,7 +97,6 @@ public sealed partial class GiftItemKui
         SetLabel(propNameText, prop.prop_name ?? "");
         var mapping = propHintMappings.FirstOrDefault(m => m != null && m.typeCode == prop.type_code);
         SetLabel(propHintText, mapping != null ? mapping.hintText : defaultHintText);
-        if (giftCardItem != null) giftCardItem.displayScale = ScaleFor(prop.type_code ?? "");
         return prop;
     }
 
@@ -213,7 +212,6 @@ public sealed partial class GiftItemKui
         {
             spriteCache[-1 - spriteCache.Count] = icon; // owned by the reveal: dropped at the final exit
             giftCardItem.gameObject.SetActive(true);
-            giftCardItem.displayScale = 1f;
             giftCardItem.ShowImage(icon, false, 1f);
             giftCardItem.OnShow(ShowLabels, 1f);
         }

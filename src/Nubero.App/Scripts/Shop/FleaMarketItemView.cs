@@ -1,8 +1,8 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// One gift card of the shop: icon on its quality background, its name, price with the currency icon, the owned
-/// badge; the price row and the card itself ask to buy.
+/// One gift card of the shop: icon on its quality background, price with the currency icon, the owned badge;
+/// the price row asks to buy.
 /// </summary>
 public sealed class FleaMarketItemView : MonoBehaviour
 {
@@ -16,9 +16,6 @@ public sealed class FleaMarketItemView : MonoBehaviour
     public GameObject? ownedBadge;
     public RichText? ownedAmountText;
     public Button? purchaseButton;
-    /// <summary>The card's own surface: a tap on it asks to buy as the price row does.</summary>
-    public Button? cardButton;
-    public RichText? itemNameText;
     public string itemDescription = "暂无商品描述";
     public int ownedAmount = 3;
     public int unitPrice = 500;
@@ -41,14 +38,9 @@ public sealed class FleaMarketItemView : MonoBehaviour
         ownedBadge ??= transform.Find("OwnedBadge")?.gameObject;
         purchaseButton ??= transform.Find("PriceRow")?.GetComponent<Button>();
         purchaseButton?.onClick.AddListener(HandlePurchaseClicked);
-        cardButton?.onClick.AddListener(HandlePurchaseClicked);
     }
 
-    protected override void OnDestroy()
-    {
-        purchaseButton?.onClick.RemoveListener(HandlePurchaseClicked);
-        cardButton?.onClick.RemoveListener(HandlePurchaseClicked);
-    }
+    protected override void OnDestroy() => purchaseButton?.onClick.RemoveListener(HandlePurchaseClicked);
 
     public void SetQualityBackgrounds(IReadOnlyList<FleaMarketQualityBackgroundEntry>? table)
     {
@@ -74,7 +66,6 @@ public sealed class FleaMarketItemView : MonoBehaviour
             maxPurchaseAmount = 1;
         }
         SetText(priceText, gift != null ? Math.Max(0, gift.Price).ToString() : "");
-        SetText(itemNameText, gift?.Name ?? "");
         RefreshOwnedBadge(gift != null);
         if (itemIcon != null)
         {
@@ -90,7 +81,6 @@ public sealed class FleaMarketItemView : MonoBehaviour
             currencyIcon.preserveAspect = currencyIconPlaceholderPreserveAspect;
         }
         if (purchaseButton != null) purchaseButton.interactable = gift != null;
-        if (cardButton != null) cardButton.interactable = gift != null;
     }
 
     public void SetIcon(long propId, Sprite? sprite)

@@ -134,8 +134,6 @@ public static class FleaMarketTemplates
         var badge = UIStyle.Panel("OwnedBadge", card, new Vector2(130f, 36f), UIStyle.Hex(0x3FA34D, 0.9f), 18f, false, new Vector2(30f, 118f)).rectTransform;
         var owned = UIStyle.Label("OwnedAmountText", badge, "", 20f, Color.white, new Vector2(130f, 36f), bold: true);
         badge.gameObject.SetActive(false);
-        var name = UIStyle.Label("ItemNameText", card, "", 24f, UIStyle.Ink, new Vector2(196f, 36f), bold: true, position: new Vector2(0f, -48f));
-        name.raycastTarget = false;
         var row = UIStyle.Rect("PriceRow", card, new Vector2(184f, 60f), new Vector2(0f, -106f));
         var rowBg = row.gameObject.AddComponent<Image>();
         rowBg.color = UIStyle.Primary;
@@ -146,12 +144,7 @@ public static class FleaMarketTemplates
         var price = UIStyle.Label("PriceText", row, "0", 30f, Color.white, new Vector2(100f, 44f), TextAlignmentOptions.Left, true, new Vector2(28f, 0f));
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = rowBg;
-        // The whole card opens the purchase too, not only its price row.
-        var cardButton = card.gameObject.AddComponent<Button>();
-        cardButton.targetGraphic = bg;
         var view = card.gameObject.AddComponent<FleaMarketItemView>();
-        view.cardButton = cardButton;
-        view.itemNameText = name;
         view.itemIcon = icon;
         view.qualityBackgroundImage = quality;
         view.currencyIcon = currency;

@@ -30,8 +30,8 @@ public sealed class CharacterDatabase : ScriptableObject
     {
         var db = CreateInstance<CharacterDatabase>();
         db.name = "CharacterDatabase";
-        db.characters.Add(new CharacterData { id = TuvelId, charName = "Tuvel", description = "爱睡觉也爱陪伴你的小家伙" });
-        db.characters.Add(new CharacterData { id = MarraId, charName = "Marra", description = "活泼好奇，总有新点子" });
+        db.characters.Add(new CharacterData { id = TuvelId, charName = "Tuvel", avatar = HomeArt.TuvelAvatar(), description = "爱睡觉也爱陪伴你的小家伙" });
+        db.characters.Add(new CharacterData { id = MarraId, charName = "Marra", avatar = HomeArt.MarraAvatar(), description = "活泼好奇，总有新点子" });
         return db;
     }
 }

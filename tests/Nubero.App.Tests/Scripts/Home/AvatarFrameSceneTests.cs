@@ -36,6 +36,24 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void A_character_missing_from_the_book_shows_its_default_name_with_the_fallback_avatar()
+    {
+        BootSignedIn();
+        var frame = Frame;
+        Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
+        frame.characterDatabase = ScriptableObject.CreateInstance<CharacterDatabase>();
+        frame.fallbackAvatar = HomeArt.MarraAvatar();
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.ShownCharacterId == 2 && frame.levelText!.text == "Lv.2"));
+        Assert.Equal("Marra", frame.nameText!.text);
+        frame.fallbackAvatar = HomeArt.TuvelAvatar();
+        ui.Tap("SwitchCharacterButton");
+        Assert.True(Until(() => frame.ShownCharacterId == 1 && frame.levelText!.text == "Lv.3"));
+        Assert.Equal("Tuvel", frame.nameText!.text);
+        Assert.Same(HomeArt.TuvelAvatar(), frame.avatarImage!.sprite);
+    }
+
+    [Fact]
     public void The_side_bar_shows_both_mascots_in_their_own_portraits()
     {
         BootSignedIn();

@@ -50,7 +50,7 @@ public class GiftCardItemTests : IDisposable
         Assert.Equal(64f / 48f, card.videoDisplay.GetComponent<AspectRatioFitter>()!.aspectRatio, 3);
         Assert.True(card.videoDisplay.transform.localScale.X < 0.5f); // growing in
         ui.Advance(0.6f);
-        Assert.Equal(1f, card.videoDisplay.transform.localScale.X, 2);
+        Assert.Equal(GiftCardItem.GrownScale, card.videoDisplay.transform.localScale.X, 2);
 
         Assert.True(ui.RunUntil(() => ended > 0, 60));
         ui.Advance(0.5f);
@@ -90,6 +90,23 @@ public class GiftCardItemTests : IDisposable
         ui.Advance(0.4f);
         Assert.Equal(1, Count("[GiftCardItem] FlipUpdate 完成"));
         Assert.Equal(1f, card.imageDisplay.transform.localScale.X, 2);
+    }
+
+    [Fact]
+    public void A_hidden_display_rests_at_50_and_one_shown_without_its_growth_keeps_that_until_an_opening_scales_it()
+    {
+        card.gameObject.SetActive(true);
+        card.HideAll();
+        Assert.Equal(GiftCardItem.HiddenScale, card.imageDisplay!.transform.localScale.X);
+        card.ShowImage(null, false, 1f);
+        ui.Advance(1f);
+        Assert.Equal(50f, card.imageDisplay.transform.localScale.X);
+        card.OnShow(null, 0.5f);
+        ui.Advance(0.6f);
+        Assert.Equal(0.5f, card.imageDisplay.transform.localScale.X, 2);
+        card.ShowImage(null, true, 1f);
+        ui.Advance(0.6f);
+        Assert.Equal(0.5f, card.imageDisplay.transform.localScale.X, 2);
     }
 
     [Fact]

@@ -218,7 +218,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_card_after_a_flip_ends_at_the_size_of_the_first_card()
+    public void The_first_card_opens_to_full_size_and_a_picture_after_a_flip_ends_at_its_own_grown_size()
     {
         kui.EnqueueProp(Prop(40, "ITEM", Url("/a/pic.png")));
         kui.EnqueueProp(Prop(41, "MINIGAME", Url("/a/pic.png")));
@@ -232,7 +232,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         ui.Advance(1.5f);
         Assert.True(LabelsShown);
         Assert.Equal("礼物41", kui.propNameText!.text);
-        Assert.Equal(1f, kui.giftCardItem.ActiveDisplay!.localScale.X, 2);
+        Assert.Equal(GiftCardItem.GrownScale, kui.giftCardItem.ActiveDisplay!.localScale.X, 2);
     }
 
     [Fact]

@@ -85,13 +85,30 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void Every_card_names_its_gift_and_a_tap_anywhere_on_it_opens_the_purchase()
+    public void Every_other_tab_shows_its_empty_state_and_no_template_card()
     {
         BootSignedIn();
         OpenFromSidebar();
-        Assert.All(Cards(), c => Assert.Equal(c.BoundGift!.Name, c.itemNameText!.text));
-        Assert.All(Cards(), c => Assert.False(string.IsNullOrEmpty(c.itemNameText!.text)));
+        for (int tab = 1; tab < Page.categoryButtons.Count; tab++)
+        {
+            ui.Tap(Page.categoryButtons[tab]!.gameObject);
+            ui.Frame(2);
+            var page = Page.categoryPages[tab]!;
+            Assert.True(page.gameObject.activeSelf);
+            Assert.True(page.emptyState!.activeSelf);
+            Assert.All(page.productItems, c => Assert.False(c.gameObject.activeSelf));
+        }
+    }
+
+    [Fact]
+    public void A_card_asks_to_buy_from_its_price_row_only_and_the_popup_names_the_gift()
+    {
+        BootSignedIn();
+        OpenFromSidebar();
         ui.Tap(Card(103).itemIcon!.gameObject);
+        ui.Advance(0.5f);
+        Assert.Null(Popup);
+        ui.Tap(Card(103).purchaseButton!.gameObject);
         Assert.True(Until(() => Popup != null));
         Assert.Equal(Card(103).BoundGift!.Name, Popup!.itemNameText!.text);
     }

@@ -293,8 +293,7 @@ public class AiDiaryListItemView : MonoBehaviour
         bool editing = entry.isEditing;
         if (inlineEditRoot != null) inlineEditRoot.SetActive(false);
         if (editInputField == null) return;
-        if (editActivationButton != null && editActivationButton.gameObject != editInputField.gameObject) editActivationButton.enabled = !editing;
-        else if (editActivationButton != null) editActivationButton.enabled = !editing;
+        if (editActivationButton != null) editActivationButton.enabled = !editing;
         editInputField.enabled = editing;
         editInputField.characterLimit = AiDiaryContentRules.MaxContentLength;
         editInputField.lineType = InputField.LineType.MultiLineNewline;

@@ -5,7 +5,7 @@ using Nubero.UI;
 /// The mood popup: the picker (one button per mood under "Hi，今天过得怎么样？") and the preview of the chosen
 /// mood's icon and name; tapping a mood previews it, tapping the preview returns to the picker.
 /// </summary>
-public sealed class AiDiaryMoodPopupView : UIView, IInputBlockerClickHandler
+public sealed class AiDiaryMoodPopupView : UIView
 {
     public const string UIName = "AiDiaryMoodPopup";
     public const string Prompt = "Hi，今天过得怎么样？";
@@ -56,8 +56,6 @@ public sealed class AiDiaryMoodPopupView : UIView, IInputBlockerClickHandler
 
     void RaiseConfirm() => ConfirmClicked?.Invoke();
     void RaisePreview() => PreviewClicked?.Invoke();
-
-    public void OnInputBlockerClicked() => RaiseCancel();
 
     public AiDiaryMoodLevel ResolveMoodLevel(int index)
     {

@@ -60,9 +60,7 @@ public sealed class AiDiaryMoodPresenter : UIPresenter
     void HandleConfirm()
     {
         if (selectedMood == AiDiaryMoodLevel.None) selectedMood = AiDiaryMoodLevel.Calm;
-        var callback = onConfirmed;
-        try { callback?.Invoke(selectedMood); }
-        catch (Exception e) { Debug.LogException(e); }
+        onConfirmed?.Invoke(selectedMood);
         UIService.Close(AiDiaryMoodPopupView.UIName);
     }
 

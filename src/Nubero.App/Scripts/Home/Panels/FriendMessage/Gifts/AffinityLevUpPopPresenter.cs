@@ -35,7 +35,6 @@ public sealed class AffinityLevUpPopPresenter : UIPresenter
         UIService.Close(PopupName);
         var closed = openArgs?.OnClosed;
         openArgs = null;
-        try { closed?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
+        closed?.Invoke();
     }
 }
