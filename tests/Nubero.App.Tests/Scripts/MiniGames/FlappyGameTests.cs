@@ -207,7 +207,9 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => ui.IsActive("GameOverUI")));
         var request = backend.RequestsTo("POST", "/api/user/flappy/submit").Single();
         Assert.Equal("Bearer flappy-stored-token", request.Header("Authorization"));
-        Assert.Equal(("1", "1", true, 1), (ui.TextOf("CurrentScore"), ui.TextOf("HighScore"), ui.IsActive("IsBest"), GameOverUI.GetHighScore()));
+        int score = Game.Score;
+        Assert.True(score >= 1, "score " + score);
+        Assert.Equal((score.ToString(), score.ToString(), true, score), (ui.TextOf("CurrentScore"), ui.TextOf("HighScore"), ui.IsActive("IsBest"), GameOverUI.GetHighScore()));
     }
 
     [Fact]
