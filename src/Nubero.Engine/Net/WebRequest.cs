@@ -261,7 +261,9 @@ public sealed class WebRequest : IDisposable
     {
         using var timeoutCts = new CancellationTokenSource(limit);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortToken, timeoutCts.Token);
-        await Task.Yield();
+        // On to a worker whatever context the sender runs on: the main thread's context only runs with frames,
+        // and a read waiting there would neither progress nor let anything waiting for it finish.
+        await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
         FileStream stream;
         try
         {

@@ -250,6 +250,38 @@ public sealed class WebRequestTests : StandInNetTest
         finally { File.Delete(path); }
     }
 
+    [Fact]
+    public void A_file_read_runs_on_a_worker_even_when_sent_from_a_context_that_is_never_run()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"nubero-asset-{Guid.NewGuid():N}.html");
+        File.WriteAllText(path, "<html>页</html>");
+        var stalled = new NeverRunContext();
+        var before = SynchronizationContext.Current;
+        try
+        {
+            SynchronizationContext.SetSynchronizationContext(stalled);
+            var request = WebRequest.Get(new Uri(path).AbsoluteUri);
+            var op = request.SendWebRequest();
+            SynchronizationContext.SetSynchronizationContext(before);
+
+            Assert.True(Pump.Until(() => op.isDone), "the read waited for the sender's context");
+            Assert.Equal("<html>页</html>", request.downloadHandler!.text);
+            Assert.Equal(0, stalled.posts);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>A context whose queued work never runs, like a main thread whose frames have stopped.</summary>
+    sealed class NeverRunContext : SynchronizationContext
+    {
+        public int posts;
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref posts);
+    }
+
     [Theory]
     [InlineData("https://cdn.example.com/a.png", true)]
     [InlineData("http://127.0.0.1:8080/a.png", true)]

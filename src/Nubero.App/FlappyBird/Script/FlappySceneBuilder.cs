@@ -97,32 +97,35 @@ public static class FlappySceneBuilder
     }
 
     /// <summary>
-    /// Floor pieces slide left (their up axis turned a quarter left); each one reaching the trigger at the
-    /// right edge lays the next beside it, overlapping so the frames it takes to notice leave no gap.
+    /// Floor pieces slide left (their up axis turned a quarter left); each one entering the trigger at the
+    /// right edge lays the next one beside it, overlapping so the frames it takes to notice leave no gap.
+    /// The start pieces lie clear of the trigger but for the rightmost, which reaches into it and so lays the
+    /// first new piece at once: the trigger is thinner than the pieces' overlap, so its neighbour stays clear.
     /// </summary>
     static void Floors()
     {
-        const float width = 3f, triggerX = 6f, overlap = 0.3f;
+        const float width = 3f, triggerX = 6f, triggerWidth = 0.05f, overlap = 0.3f, clear = 0.02f, seam = 0.05f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        float y = FloorY - 0.7f, triggerLeft = triggerX - triggerWidth / 2f;
         var template = FloorPiece(width);
         var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(triggerX, FloorY - 0.7f, 0f);
+        ground.transform.position = new Vector3(triggerX, y, 0f);
         var trigger = ground.AddComponent<BoxCollider2D>();
-        trigger.size = new Vector2(0.2f, 0.4f);
+        trigger.size = new Vector2(triggerWidth, 0.4f);
         trigger.isTrigger = true;
         var spawn = new GameObject("FloorSpawnPoint").transform;
-        float entered = triggerX + 0.1f + width / 2f;
-        spawn.SetPositionAndRotation(new Vector3(entered + width - overlap, FloorY - 0.7f, 0f), turn);
+        // A piece enters once its left edge passes the trigger's right edge.
+        float entered = triggerX + triggerWidth / 2f + width / 2f;
+        spawn.SetPositionAndRotation(new Vector3(entered + width - overlap, y, 0f), turn);
         var g = ground.AddComponent<Ground>();
         g.floor = template;
         g.spawnPoint = spawn;
-        // The first pieces cover the view; only the rightmost one lays the next.
-        for (int i = 0; i < 6; i++)
-        {
-            var piece = EngineObject.Instantiate(template, new Vector3(entered - i * (width - overlap), FloorY - 0.7f, 0f), turn);
-            piece.GetComponent<Floor>()!.laidNext = i > 0;
-            piece.SetActive(true);
-        }
+        // The rightmost start piece overlaps its neighbour by a seam; the first piece laid lands within a piece's
+        // width of it as long as a frame moves the floor less than overlap - triggerWidth - clear - seam.
+        float besideTrigger = triggerLeft - clear - width / 2f;
+        float[] starts = [besideTrigger + width - seam, .. Enumerable.Range(0, 5).Select(i => besideTrigger - i * (width - overlap))];
+        foreach (float x in starts)
+            EngineObject.Instantiate(template, new Vector3(x, y, 0f), turn).SetActive(true);
     }
 
     static GameObject FloorPiece(float width)

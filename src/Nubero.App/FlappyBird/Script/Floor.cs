@@ -3,8 +3,6 @@ public class Floor : MonoBehaviour
 {
     public const float Lifetime = 5f;
     public float speed = 4f;
-    /// <summary>Set once the ground laid the piece after this one, so a piece never lays two.</summary>
-    public bool laidNext;
 
     protected override void Start() => Destroy(gameObject, Lifetime);
 
@@ -25,12 +23,6 @@ public class Ground : MonoBehaviour
     protected virtual void OnTriggerEnter2D(Collider2D other)
     {
         if (floor == null || spawnPoint == null || other.gameObject.tag != "Floor") return;
-        var entered = other.GetComponentInParent<Floor>();
-        if (entered != null)
-        {
-            if (entered.laidNext) return;
-            entered.laidNext = true;
-        }
         var piece = Instantiate(floor, spawnPoint.position, spawnPoint.rotation);
         piece.SetActive(true);
     }

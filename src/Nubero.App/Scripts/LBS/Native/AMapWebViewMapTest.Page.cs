@@ -32,17 +32,9 @@ public partial class AMapWebViewMapTest
         Debug.Log("[AMapWebView] LoadMapHtml start. url=" + url);
         isMapReady = false;
         isPinchBridgeReady = false;
-        yield return null;
         string? raw = null, error = null;
-        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        using (var request = WebRequest.Get(url))
         {
-            // Our own page in the assets folder: read at once, without waiting on the frame loop.
-            try { raw = File.ReadAllText(new Uri(url).LocalPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
-        }
-        else
-        {
-            using var request = WebRequest.Get(url);
             yield return request.SendWebRequest();
             if (request.result == WebRequestResult.Success) raw = request.downloadHandler?.text ?? "";
             else error = request.error;
