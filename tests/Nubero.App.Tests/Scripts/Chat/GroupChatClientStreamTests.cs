@@ -111,7 +111,22 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
     }
 
     [Fact]
-    public void ARepeatedlyDroppedStreamBacksOffAndReportsOneErrorPerOutage()
+    public void EveryErrorOfASendStreamIsToldAndTheSendFailsOnce()
+    {
+        backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("第一", "error"), SseStep.Event("第二", "error")));
+        var failed = new List<string>();
+        client.OnSendFailed += (_, e) => failed.Add(e);
+        client.SendMessage(3, "你好", null, null, null);
+        Assert.True(probe.Wait(() => probe.Statuses.Contains("发送流已关闭")));
+        client.Dispose();
+
+        // The close after the errors is no failure of its own: the send has failed already.
+        Assert.Equal(["发送流错误：第一", "发送流错误：第二"], probe.Errors);
+        Assert.Equal(["发送流错误：第一"], failed);
+    }
+
+    [Fact]
+    public void ARepeatedlyDroppedStreamIsSentAgainAndReportsEveryError()
     {
         var errorLines = new List<string>();
         void Capture(string line, string _, LogType type) { if (type == LogType.Error) lock (errorLines) errorLines.Add(line); }
@@ -125,7 +140,6 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
                 BackendReply.Status(503), BackendReply.Status(503), BackendReply.Status(504),
                 BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()));
             client.StreamReconnectDelay = TimeSpan.FromMilliseconds(40);
-            client.StreamReconnectMaxDelay = TimeSpan.FromMilliseconds(200);
             client.ConnectGroupEvents(3);
             Assert.True(probe.Wait(() => probe.Statuses.Count(s => s == "ready") == 2, 15));
             client.Dispose();
@@ -133,16 +147,12 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         finally { Debug.logMessageReceived -= Capture; }
 
         Assert.Equal(8, backend.RequestsTo("GET", "/api/chat/groups/3/events").Count);
-        Assert.Equal(2, probe.Errors.Count(e => e.StartsWith("群事件错误：")));
-        lock (errorLines) Assert.Equal(2, errorLines.Count(l => l.Contains("群事件错误：")));
-        Assert.Equal(2, probe.Logs.Count(l => l == "[SSE] 群事件已恢复"));
-        // The waits the client was told: 40 ms first, then longer ones up to the longest wait (a stream that
-        // came back only for a moment does not end the back-off).
-        var waits = probe.Logs.Where(l => l.Contains("秒后重连")).Select(l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.Equal(6, waits.Count);
-        Assert.Equal(0, waits[0]);
-        Assert.All(waits, w => Assert.InRange(w, 0, 0.2));
-        Assert.True(waits[^1] >= 0.1, string.Join(",", waits));
+        // Every failed attempt is an error of its own, to the listeners and to the engine log.
+        var errors = probe.Errors.Where(e => e.StartsWith("群事件错误：")).ToList();
+        Assert.Equal(6, errors.Count);
+        Assert.Equal(2, errors.Count(e => e.Contains("502") || e.Contains("504")));
+        lock (errorLines) Assert.Equal(6, errorLines.Count(l => l.Contains("群事件错误：")));
+        Assert.Equal(1, probe.Reconnected);
     }
 
     [Fact]
