@@ -374,7 +374,7 @@ public sealed partial class GroupChatClient : IDisposable
             }
             // A server's message goes on cut to a log line's share: every screen that hears it logs or shows it.
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, BackendCall.ForLog(envelope.GetString("message")), envelope.GetString("requestId"), path), quiet, onFailed);
+                code, BackendCall.Excerpt(envelope.GetString("message")), envelope.GetString("requestId"), path), quiet, onFailed);
             Log(Indented(envelope));
             return;
         }
@@ -384,7 +384,7 @@ public sealed partial class GroupChatClient : IDisposable
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
             long code = error.GetLong("code");
-            string message = BackendCall.ForLog(error.GetString("message").Trim());
+            string message = BackendCall.Excerpt(error.GetString("message").Trim());
             if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429
