@@ -406,19 +406,13 @@ public sealed partial class GroupChatClient : IDisposable
 
     // ---- logging channels ----
 
-    /// <summary>
-    /// How much of a line the engine log keeps: replies, stream data and servers' texts can be megabytes, written
-    /// once per request. The listeners get the whole line.
-    /// </summary>
-    public const int EngineLogLineLimit = 4000;
-
-    static string ForEngineLog(string text) => text.Length <= EngineLogLineLimit ? text : text[..EngineLogLineLimit] + "...";
+    // The engine log bounds each entry itself; the listeners and the log get the whole line.
 
     void Log(string text)
     {
         if (!EnableDebugLogging) return;
         SafeCall(OnLog, text);
-        Debug.Log(LogPrefix + ForEngineLog(text));
+        Debug.Log(LogPrefix + text);
     }
 
     void Status(string text)
@@ -431,7 +425,7 @@ public sealed partial class GroupChatClient : IDisposable
     void Error(string text)
     {
         SafeCall(OnError, text);
-        Debug.LogError(LogPrefix + ForEngineLog(text));
+        Debug.LogError(LogPrefix + text);
     }
 
     /// <summary>"&lt;empty&gt;" for nothing; otherwise trimmed and cut to the limit with "...".</summary>
