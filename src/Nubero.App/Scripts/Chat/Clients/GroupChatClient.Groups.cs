@@ -53,7 +53,7 @@ public sealed partial class GroupChatClient
         // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
         if (EnableDebugLogging)
             Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
-                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+                "#" + g.Id + (string.IsNullOrEmpty(g.Name) ? "" : "  " + g.Name) + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
         Status(F("群数量: {0}", groups.Count));
     }
 
@@ -302,7 +302,8 @@ public sealed partial class GroupChatClient
     }
 
     static string DmSummary(DMConversationInfo c)
-        => "group_id=" + c.GroupId + " peer_uid=" + (c.Peer?.Uid ?? 0) + " peer_user_id=" + c.PeerUserId + " unread=" + c.UnreadCount;
+        => "group_id=" + c.GroupId + " peer_uid=" + (c.Peer?.Uid ?? 0) + " peer_user_id=" + c.PeerUserId + " peer_name=" + (c.Peer?.Nickname ?? "")
+            + " unread=" + c.UnreadCount;
 
     public void FetchLatestDmMessageByPeer(long peerUid, Action<DMConversationInfo?, ChatMessage?>? onCompleted)
     {
@@ -488,7 +489,6 @@ public sealed partial class GroupChatClient
                 put.SetRequestHeader(name, headerValue is JsonValue ? headerValue.AsString() : Compact(headerValue));
             }
         }
-        Log("群头像上传 bytes=" + data.Length);
         var stamp = Stamp();
         put.SendWebRequest().completed += _ =>
         {

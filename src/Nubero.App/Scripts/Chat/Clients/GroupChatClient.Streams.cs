@@ -461,11 +461,7 @@ public sealed partial class GroupChatClient
 
     void EmitMessage(JsonNode? payload, bool ownSend)
     {
-        if (ResolveMessagePayload(payload) is not JsonObject)
-        {
-            Log("[SSE] message payload missing");
-            return;
-        }
+        if (ResolveMessagePayload(payload) is not JsonObject) return;
         if (!TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
