@@ -306,8 +306,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// sends still show.
     /// </summary>
     bool IsHistoryPageError(string? error) =>
-        historyLoadingOlder && currentGroupId >= 1 && !string.IsNullOrEmpty(error)
-        && error.Contains((mode == ChatPanelMode.DirectMessage ? "/api/chat/dm/" : "/api/chat/groups/") + currentGroupId + "/messages?limit=", StringComparison.Ordinal);
+        historyLoadingOlder && !string.IsNullOrEmpty(error) && (currentGroupId < 1 ? error == "GroupId 无效"
+            : error.Contains((mode == ChatPanelMode.DirectMessage ? "/api/chat/dm/" : "/api/chat/groups/") + currentGroupId + "/messages?limit=", StringComparison.Ordinal));
 
     /// <summary>The composer's reset at every open and close: no draft, no attachment panel, no picked photo.</summary>
     void ResetComposer()
