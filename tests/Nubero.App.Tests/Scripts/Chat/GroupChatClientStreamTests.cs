@@ -331,11 +331,12 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         Assert.Equal(2, backend.RequestsTo("POST", "/api/chat/suggestions").Count);
     }
 
-    // Replies of requests sent before Dispose or a change of session belong to a screen or user that is gone.
+    // Replies of requests sent before a change of session belong to a user that is gone; Dispose closes the
+    // streams only, and the replies of requests sent before it still arrive.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RepliesSentBeforeDisposeOrASessionChangeAreDropped(bool dispose)
+    public void RepliesSentBeforeASessionChangeAreDroppedAndThoseSentBeforeDisposeArrive(bool dispose)
     {
         var failed = new List<string>();
         var conversations = new List<List<DMConversationInfo>>();
@@ -354,20 +355,29 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         client.CreateGroup("新群", [1], null);
         if (dispose) client.Dispose();
         else UserSessionStorage.BumpSessionVersion("test");
-        Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
 
-        Assert.Empty(probe.Groups);
-        Assert.Empty(probe.Pages);
-        Assert.Empty(conversations);
-        Assert.Empty(failed);
-        Assert.Empty(probe.Errors);
+        if (dispose)
+        {
+            Assert.True(probe.Wait(() => probe.Groups.Count == 1 && probe.Pages.Count == 1 && conversations.Count == 1 && failed.Count == 1));
+            Assert.Single(probe.Errors);
+            Assert.DoesNotContain(probe.Logs, l => l.StartsWith("[Stale]"));
+        }
+        else
+        {
+            Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
+            Assert.Empty(probe.Groups);
+            Assert.Empty(probe.Pages);
+            Assert.Empty(conversations);
+            Assert.Empty(failed);
+            Assert.Empty(probe.Errors);
+        }
         Assert.Equal(2, probe.Messages.Count);
         Assert.Equal(dispose ? ["群事件已断开"] : [], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
         Assert.DoesNotContain("群事件已关闭", probe.Statuses);
 
         // The client goes on working for requests sent afterwards.
         client.ListGroups();
-        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        Assert.True(probe.Wait(() => probe.Groups.Count == (dispose ? 2 : 1)));
         client.Dispose();
     }
 }

@@ -162,12 +162,11 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     /// <summary>
-    /// Closes every stream and drops the replies of every request sent before, so nothing earlier reaches a
-    /// listener afterwards. The client can still be used: later calls work as before.
+    /// Closes every stream: no stream event reaches the client afterwards. Requests already sent are not
+    /// cancelled; their replies are handled as ever. The client can still be used: later calls work as before.
     /// </summary>
     public void Dispose()
     {
-        _requestSerial++;
         DisconnectGroupEvents();
         DisconnectDmEvents();
         foreach (var stream in _sendEventStreams.Keys.ToList()) CloseSendStream(stream);
@@ -186,14 +185,11 @@ public sealed partial class GroupChatClient : IDisposable
         throw new ReplyReadException(value == null ? "返回数据为空" : "返回数据不是对象");
     }
 
-    // Moves at Dispose: a reply of a request sent under an older serial, or under another stored session
-    // version, belongs to a screen or user that is gone and is dropped.
-    int _requestSerial;
+    // A reply of a request sent under another stored session version, or under another token, belongs to a user
+    // that is gone and is dropped, so one account's data never reaches the next one's screens.
+    readonly record struct RequestStamp(int SessionVersion, string Token);
 
-    // The token too: a client whose token changed serves another user, and the first user's replies are dropped.
-    readonly record struct RequestStamp(int Serial, int SessionVersion, string Token);
-
-    RequestStamp Stamp() => new(_requestSerial, SocialCoreServices.SessionVersion(), ResolveToken());
+    RequestStamp Stamp() => new(SocialCoreServices.SessionVersion(), ResolveToken());
 
     bool IsStale(RequestStamp stamp, string path)
     {
