@@ -141,18 +141,24 @@ public static class BackendCall
     public static bool IsHttpSuccess(long status, bool notModifiedIsSuccess = false) =>
         (status >= 200 && status <= 299) || (notModifiedIsSuccess && status == 304);
 
-    /// <summary>How much of a reply or a server's message a log line keeps.</summary>
-    public const int LogTextLimit = 300;
+    /// <summary>
+    /// A reply's or a server's text for a log line: whole (the engine log bounds every entry itself), the empty
+    /// text for none.
+    /// </summary>
+    public static string ForLog(string? text) => text ?? "";
+
+    /// <summary>A reply's text for a log line, whole, or "&lt;null&gt;" when there is none.</summary>
+    public static string ReplyForLog(string? text) => text ?? "<null>";
+
+    /// <summary>How much of a server's text an excerpt keeps.</summary>
+    public const int ExcerptLimit = 300;
 
     /// <summary>
-    /// A reply's or a server's text as a log line may hold it: at most <see cref="LogTextLimit"/> characters and
-    /// "..." after a cut, so that a huge reply cannot fill the log.
+    /// At most <see cref="ExcerptLimit"/> characters of a text and "..." after a cut: a server's message inside a
+    /// failure text that screens show, or a reply body where its log line keeps only its start.
     /// </summary>
-    public static string ForLog(string? text) =>
-        text == null ? "" : text.Length <= LogTextLimit ? text : text[..LogTextLimit] + "...";
-
-    /// <summary>A reply's text for a log line as <see cref="ForLog"/> cuts it, or "&lt;null&gt;" when there is none.</summary>
-    public static string ReplyForLog(string? text) => text == null ? "<null>" : ForLog(text);
+    public static string Excerpt(string? text) =>
+        text == null ? "" : text.Length <= ExcerptLimit ? text : text[..ExcerptLimit] + "...";
 
     /// <summary>The request's own error text, else <see cref="RequestFailedText"/>.</summary>
     public static string ErrorText(WebRequest request) => request.error ?? RequestFailedText;

@@ -212,7 +212,7 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
             backend.On("GET", "/api/chat/groups", BackendReply.Text("<html>" + secret + "</html>", 500));
             backend.On("GET", "/api/chat/dm/conversations", BackendReply.Json("{\"code\":1429,\"message\":\"" + secret + "\"}", 503));
             backend.On("GET", "/api/chat/groups/5", BackendReply.Text(secret));
-            backend.On("GET", "/api/chat/groups/6", BackendReply.Text(new string('长', 3 * GroupChatClient.EngineLogLineLimit)));
+            backend.On("GET", "/api/chat/groups/6", BackendReply.Text(new string('长', 3 * Debug.MaxEntryChars)));
             backend.On("POST", "/api/chat/groups/5/mute", BackendReply.Json(echo));
             backend.On("POST", "/api/chat/groups/5/messages", BackendReply.Sse(SseStep.Event(secret, "error")));
             backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(SseStep.Event("{\"message\":\"" + secret + "\"}", "error"), SseStep.Hold()));
@@ -235,14 +235,15 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
         // The listeners get the full texts; a business error's envelope follows it in the log, indented; a line
         // the engine log keeps is cut at its limit.
         Assert.Equal(7, probe.Errors.Count(e => e.Contains(secret)));
-        Assert.Contains(probe.Logs, l => l == new string('长', 3 * GroupChatClient.EngineLogLineLimit));
+        Assert.Contains(probe.Logs, l => l == new string('长', 3 * Debug.MaxEntryChars));
         Assert.Contains(secret, muteFailures[0]);
         Assert.Contains(probe.Logs, l => l.StartsWith("{\n", StringComparison.Ordinal) && l.Contains("\"code\": 4001"));
         lock (lines)
         {
             Assert.Contains(lines, l => l.Contains("业务错误：code=4001 含有敏感词：" + secret + " requestId=r-7 /api/chat/dm/5/messages"));
-            Assert.All(lines, l => Assert.True(l.Length <= "[GroupChatClient] ".Length + GroupChatClient.EngineLogLineLimit + 3, l[..Math.Min(80, l.Length)]));
-            Assert.Contains(lines, l => l == "[GroupChatClient] " + new string('长', GroupChatClient.EngineLogLineLimit) + "...");
+            Assert.All(lines, l => Assert.True(l.Length <= Debug.MaxEntryChars + 20, l[..Math.Min(80, l.Length)]));
+            string longLine = "[GroupChatClient] " + new string('长', 3 * Debug.MaxEntryChars);
+            Assert.Contains(lines, l => l == longLine[..Debug.MaxEntryChars] + "…(共 " + longLine.Length + " 字符)");
         }
     }
 }

@@ -107,17 +107,16 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_handlers_whole_in_order_on_the_main_thread()
+    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_listeners_whole_in_order_on_the_main_thread()
     {
         var items = Enumerable.Range(1, 5000).Select(i => new { group_id = i, name = "群" + i, unread_count = i % 3, members = new[] { new { member_id = i, user_id = 9 } } }).ToArray();
         backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items }));
-        List<GroupInfo>? own = null, all = null;
-        bool ownOnMain = false, allOnMain = false;
+        List<GroupInfo>? all = null;
+        bool allOnMain = false;
         client.OnGroupsLoaded += g => (all, allOnMain) = (g, MainThread.IsMainThread);
-        client.ListGroups(g => (own, ownOnMain) = (g, MainThread.IsMainThread));
+        client.ListGroups();
         Assert.True(probe.Wait(() => all != null));
-        Assert.Same(own, all);
-        Assert.True(ownOnMain && allOnMain);
+        Assert.True(allOnMain);
         var groups = all!;
         Assert.Equal(Enumerable.Range(1, 5000).Select(i => (long)i), groups.Select(g => g.Id));
         Assert.Equal(("群4999", 1, 9L), (groups[4998].Name, groups[4998].UnreadCount, groups[4998].Members.Single().UserId));

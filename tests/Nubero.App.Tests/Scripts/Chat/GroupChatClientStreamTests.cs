@@ -111,7 +111,22 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
     }
 
     [Fact]
-    public void ARepeatedlyDroppedStreamBacksOffAndReportsOneErrorPerOutage()
+    public void EveryErrorOfASendStreamIsToldAndTheSendFailsOnce()
+    {
+        backend.On("POST", "/api/chat/groups/3/messages", BackendReply.Sse(SseStep.Event("第一", "error"), SseStep.Event("第二", "error")));
+        var failed = new List<string>();
+        client.OnSendFailed += (_, e) => failed.Add(e);
+        client.SendMessage(3, "你好", null, null, null);
+        Assert.True(probe.Wait(() => probe.Statuses.Contains("发送流已关闭")));
+        client.Dispose();
+
+        // The close after the errors is no failure of its own: the send has failed already.
+        Assert.Equal(["发送流错误：第一", "发送流错误：第二"], probe.Errors);
+        Assert.Equal(["发送流错误：第一"], failed);
+    }
+
+    [Fact]
+    public void ARepeatedlyDroppedStreamIsSentAgainAndReportsEveryError()
     {
         var errorLines = new List<string>();
         void Capture(string line, string _, LogType type) { if (type == LogType.Error) lock (errorLines) errorLines.Add(line); }
@@ -125,7 +140,6 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
                 BackendReply.Status(503), BackendReply.Status(503), BackendReply.Status(504),
                 BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Hold()));
             client.StreamReconnectDelay = TimeSpan.FromMilliseconds(40);
-            client.StreamReconnectMaxDelay = TimeSpan.FromMilliseconds(200);
             client.ConnectGroupEvents(3);
             Assert.True(probe.Wait(() => probe.Statuses.Count(s => s == "ready") == 2, 15));
             client.Dispose();
@@ -133,16 +147,12 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         finally { Debug.logMessageReceived -= Capture; }
 
         Assert.Equal(8, backend.RequestsTo("GET", "/api/chat/groups/3/events").Count);
-        Assert.Equal(2, probe.Errors.Count(e => e.StartsWith("群事件错误：")));
-        lock (errorLines) Assert.Equal(2, errorLines.Count(l => l.Contains("群事件错误：")));
-        Assert.Equal(2, probe.Logs.Count(l => l == "[SSE] 群事件已恢复"));
-        // The waits the client was told: 40 ms first, then longer ones up to the longest wait (a stream that
-        // came back only for a moment does not end the back-off).
-        var waits = probe.Logs.Where(l => l.Contains("秒后重连")).Select(l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.Equal(6, waits.Count);
-        Assert.Equal(0, waits[0]);
-        Assert.All(waits, w => Assert.InRange(w, 0, 0.2));
-        Assert.True(waits[^1] >= 0.1, string.Join(",", waits));
+        // Every failed attempt is an error of its own, to the listeners and to the engine log.
+        var errors = probe.Errors.Where(e => e.StartsWith("群事件错误：")).ToList();
+        Assert.Equal(6, errors.Count);
+        Assert.Equal(2, errors.Count(e => e.Contains("502") || e.Contains("504")));
+        lock (errorLines) Assert.Equal(6, errorLines.Count(l => l.Contains("群事件错误：")));
+        Assert.Equal(1, probe.Reconnected);
     }
 
     [Fact]
@@ -321,11 +331,12 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         Assert.Equal(2, backend.RequestsTo("POST", "/api/chat/suggestions").Count);
     }
 
-    // Replies of requests sent before Dispose or a change of session belong to a screen or user that is gone.
+    // Replies of requests sent before a change of session belong to a user that is gone; Dispose closes the
+    // streams only, and the replies of requests sent before it still arrive.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RepliesSentBeforeDisposeOrASessionChangeAreDropped(bool dispose)
+    public void RepliesSentBeforeASessionChangeAreDroppedAndThoseSentBeforeDisposeArrive(bool dispose)
     {
         var failed = new List<string>();
         var conversations = new List<List<DMConversationInfo>>();
@@ -344,20 +355,29 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         client.CreateGroup("新群", [1], null);
         if (dispose) client.Dispose();
         else UserSessionStorage.BumpSessionVersion("test");
-        Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
 
-        Assert.Empty(probe.Groups);
-        Assert.Empty(probe.Pages);
-        Assert.Empty(conversations);
-        Assert.Empty(failed);
-        Assert.Empty(probe.Errors);
+        if (dispose)
+        {
+            Assert.True(probe.Wait(() => probe.Groups.Count == 1 && probe.Pages.Count == 1 && conversations.Count == 1 && failed.Count == 1));
+            Assert.Single(probe.Errors);
+            Assert.DoesNotContain(probe.Logs, l => l.StartsWith("[Stale]"));
+        }
+        else
+        {
+            Assert.True(probe.Wait(() => probe.Logs.Count(l => l.StartsWith("[Stale]")) == 4));
+            Assert.Empty(probe.Groups);
+            Assert.Empty(probe.Pages);
+            Assert.Empty(conversations);
+            Assert.Empty(failed);
+            Assert.Empty(probe.Errors);
+        }
         Assert.Equal(2, probe.Messages.Count);
         Assert.Equal(dispose ? ["群事件已断开"] : [], probe.Statuses.Where(s => s.StartsWith("群事件已断")));
         Assert.DoesNotContain("群事件已关闭", probe.Statuses);
 
         // The client goes on working for requests sent afterwards.
         client.ListGroups();
-        Assert.True(probe.Wait(() => probe.Groups.Count == 1));
+        Assert.True(probe.Wait(() => probe.Groups.Count == (dispose ? 2 : 1)));
         client.Dispose();
     }
 }

@@ -85,7 +85,6 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         long group = social.DemoGroupId;
         var client = ClientOf(backend.State.DemoUser.Uid);
         client.StreamReconnectDelay = TimeSpan.FromMilliseconds(40);
-        client.StreamReconnectMaxDelay = TimeSpan.FromMilliseconds(200);
         var probe = new ClientProbe(client);
         client.ConnectGroupEvents(group);
         Assert.True(probe.Wait(() => probe.Statuses.Contains("群事件已连接")));
@@ -99,10 +98,10 @@ public sealed class SocialBackendTests : IClassFixture<BackendFixture>
         Assert.True(probe.Wait(() => probe.Reconnected == 1));
         client.Dispose();
 
-        // The cut, then two refused connects, then the stream is back: one error for the outage.
+        // The cut, then two refused connects, then the stream is back: an error for each.
         Assert.Equal(4, backend.RequestsTo("GET", $"/api/chat/groups/{group}/events").Count);
-        Assert.Single(probe.Errors, e => e.StartsWith("群事件错误："));
-        Assert.Contains("[SSE] 群事件已恢复", probe.Logs);
+        Assert.Equal(3, probe.Errors.Count(e => e.StartsWith("群事件错误：")));
+        Assert.Equal(2, probe.Errors.Count(e => e == "群事件错误：HTTP/1.1 503 Service Unavailable"));
     }
 
     [Fact]

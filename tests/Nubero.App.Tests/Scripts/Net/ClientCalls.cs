@@ -182,16 +182,16 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
         new("map: walking", "GET", "/v3/direction/walking", (p, _) => Map().GetWalkingRoute("k", "116.4,39.9", "116.5,39.9", r => Map(p, r)), ReplyReading.OwnJson),
         // Social
         new("social: groups", "GET", "/api/chat/groups", (p, _) => Self(() => { var c = Social(p); c.OnGroupsLoaded += _ => p.Ok(); c.ListGroups(); })),
-        new("social: group info", "GET", "/api/chat/groups/5", (p, _) => Self(() => Social(p, false).LoadGroupInfo(5, _ => p.Ok(), p.Fail))),
+        new("social: group info", "GET", "/api/chat/groups/5", (p, _) => Self(() => Social(p).LoadGroupInfo(5, _ => p.Ok()))),
         new("social: friends", "GET", "/api/friend/list", (p, _) => Self(() => Social(p).LoadFriends(_ => p.Ok()))),
         new("social: friend search", "GET", "/api/friend/search", (p, _) => Self(() => { var c = Social(p); c.OnFriendSearchResult += _ => p.Ok(); c.SearchFriend(10004); })),
         // The received requests show once as listed, then once more completed with Marra's.
         new("social: requests", "GET", "/api/friend/requests", (p, _) => Self(() => { var c = Social(p); c.OnReceivedFriendRequestsLoaded += _ => { if (p.Outcomes == 0) p.Ok(); }; c.ListReceivedFriendRequests(null); })),
         new("social: characters", "GET", "/api/user/characters", (p, _) => Self(() => Social(p).LoadCharacters(_ => p.Ok())), Quiet: true),
         new("social: dm list", "GET", "/api/chat/dm/conversations", (p, _) => Self(() => { var c = Social(p); c.OnDmConversationsLoaded += _ => p.Ok(); c.ListDmConversations(); })),
-        new("social: history", "GET", "/api/chat/groups/5/messages", (p, _) => Self(() => { var c = Social(p); c.OnHistoryPageLoaded += _ => p.Ok(); c.LoadHistory(5, 20, null, 0, false, null); })),
+        new("social: history", "GET", "/api/chat/groups/5/messages", (p, _) => Self(() => { var c = Social(p); c.OnHistoryPageLoaded += _ => p.Ok(); c.LoadHistory(5, 20, null, 0, false); })),
         new("social: create group", "POST", "/api/chat/groups", (p, _) => Self(() => { var c = Social(p); c.OnGroupCreated += _ => p.Ok(); c.CreateGroup("群", [1, 2], null); })),
-        new("social: dm open", "POST", "/api/chat/dm/open", (p, _) => Self(() => Social(p, false).OpenDmConversationForPeer(10002, _ => p.Ok(), p.Fail))),
+        new("social: dm open", "POST", "/api/chat/dm/open", (p, _) => Self(() => Social(p).OpenDmConversationForPeer(10002, _ => p.Ok()))),
         new("social: mute", "POST", "/api/chat/groups/5/mute", (p, _) => Self(() => Social(p, false).SetGroupMuted(5, true, _ => p.Ok(), (_, m) => p.Fail(m)))),
         new("social: dm send", "POST", "/api/chat/dm/5/messages", (p, _) => Self(() =>
         {

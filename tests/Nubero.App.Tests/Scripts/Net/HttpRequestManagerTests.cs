@@ -69,6 +69,43 @@ public class HttpRequestManagerTests : BackendWorldTest
         Assert.Equal("//api/ping", backend.LastRequest!.Path);
     }
 
+    // A reply goes to the log whole; only the engine log's own bound on an entry cuts a longer one.
+    [Theory]
+    [InlineData(2000, true)]
+    [InlineData(20_000, false)]
+    public void A_reply_is_logged_whole_within_the_engine_logs_bound_on_an_entry(int length, bool whole)
+    {
+        string body = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
+        backend.On("GET", "/api/long-reply", BackendReply.Text(body));
+        string? reply = null;
+        Http.GetRequest("/api/long-reply", r => reply = r, null);
+        Assert.True(world.host.RunUntilReal(() => reply != null, TimeSpan.FromSeconds(10)));
+        Assert.Equal(body, reply);
+        string line = world.logs.Select(l => l.message).Single(m => m.Contains("[HttpRequestManager] 响应数据 ", StringComparison.Ordinal));
+        Assert.Equal(whole, line.Contains(body, StringComparison.Ordinal));
+        Assert.Contains(body[..1000], line);
+        Assert.InRange(line.Length, 1000, Debug.MaxEntryChars + 40);
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData(300, 300)]
+    [InlineData(301, 303)]
+    public void An_excerpt_keeps_the_first_300_characters_and_marks_a_cut(object? text, object expected)
+    {
+        string? input = text is int n ? new string('长', n) : (string?)text;
+        string excerpt = BackendCall.Excerpt(input);
+        if (expected is int length)
+        {
+            Assert.Equal(length, excerpt.Length);
+            Assert.Equal(length > 300, excerpt.EndsWith("...", StringComparison.Ordinal));
+        }
+        else Assert.Equal(expected, excerpt);
+        // A log line takes the text whole.
+        Assert.Equal(input ?? "", BackendCall.ForLog(input));
+    }
+
     [Fact]
     public void Errors_hand_over_the_client_text_and_the_reply_body_separately()
     {

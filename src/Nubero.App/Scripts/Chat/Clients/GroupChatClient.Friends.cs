@@ -48,13 +48,9 @@ public sealed partial class GroupChatClient
         });
     }
 
-    /// <summary>
-    /// Sends a request; <paramref name="onFailed"/> hears this request's own failure (besides <see cref="OnError"/>),
-    /// so a caller never takes another request's error for it.
-    /// </summary>
-    public void RequestFriend(long uid, string? greeting, Action<string>? onFailed = null)
+    public void RequestFriend(long uid, string? greeting)
     {
-        if (uid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
+        if (uid < 1) { Error("好友 UID 无效"); return; }
         string text = string.IsNullOrWhiteSpace(greeting) ? DefaultFriendGreeting : greeting.Trim();
         var body = new JsonObject { ["uid"] = uid, ["greeting"] = text };
         SendJsonRequest("POST", "/api/friend/requests", Compact(body), value =>
@@ -64,7 +60,7 @@ public sealed partial class GroupChatClient
             SafeCall(OnFriendRequestSent, request);
             Log("好友申请结果\n" + Indented(value));
             Status("好友申请完成");
-        }, onFailed: onFailed);
+        });
     }
 
     /// <summary>Lists received requests, then completes them with the second mascot's request (a second event).</summary>
@@ -127,9 +123,9 @@ public sealed partial class GroupChatClient
         }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
     }
 
-    public void AcceptFriendRequest(long requestId, Action<string>? onFailed = null)
+    public void AcceptFriendRequest(long requestId)
     {
-        if (requestId < 1) { Error("好友申请 ID 无效"); SafeCall(onFailed, "好友申请 ID 无效"); return; }
+        if (requestId < 1) { Error("好友申请 ID 无效"); return; }
         SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", value =>
         {
             SocialCoreServices.TrackDesign("friend:request_accept", 0);
@@ -138,7 +134,7 @@ public sealed partial class GroupChatClient
             Status("已同意好友申请");
             ListReceivedFriendRequests("PENDING");
             ListFriends();
-        }, onFailed: onFailed);
+        });
     }
 
     public void RejectFriendRequest(long requestId)

@@ -19,13 +19,7 @@ public sealed partial class GroupChatClient
 
     static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    public void ListGroups() => ListGroups(null);
-
-    /// <summary>
-    /// As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnGroupsLoaded"/>), and
-    /// <paramref name="onFailed"/> its failure (an error reply, or one that cannot be read).
-    /// </summary>
-    public void ListGroups(Action<List<GroupInfo>>? onLoaded, Action<string>? onFailed = null)
+    public void ListGroups()
     {
         // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
@@ -33,8 +27,8 @@ public sealed partial class GroupChatClient
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
                 foreach (var item in items) groups.Add(ParseGroupInfo(item));
-            return () => GroupsLoaded(groups, onLoaded);
-        }, onFailed: onFailed, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups, onLoaded) : null);
+            return () => GroupsLoaded(groups);
+        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups) : null);
     }
 
     /// <summary>
@@ -51,25 +45,23 @@ public sealed partial class GroupChatClient
         return envelope.Object("data") is { Readable: true } ? groups : null;
     }
 
-    /// <summary>On the main thread: a group list read, to the request's own handler and then to every listener.</summary>
-    void GroupsLoaded(List<GroupInfo> groups, Action<List<GroupInfo>>? onLoaded)
+    /// <summary>On the main thread: a group list read, to every listener.</summary>
+    void GroupsLoaded(List<GroupInfo> groups)
     {
         foreach (var g in groups) PeopleState.TakeMembers(g.Members);
-        SafeCall(onLoaded, groups);
         SafeCall(OnGroupsLoaded, groups);
         // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
         if (EnableDebugLogging)
             Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
-                "#" + g.Id + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
+                "#" + g.Id + (string.IsNullOrEmpty(g.Name) ? "" : "  " + g.Name) + " members=" + g.Members.Count + " avatarUrls=" + g.Members.Count(m => !string.IsNullOrWhiteSpace(m.AvatarUrl)) + " unread=" + g.UnreadCount)));
         Status(F("群数量: {0}", groups.Count));
     }
 
     public void LoadGroupInfo(long groupId) => LoadGroupInfo(groupId, null);
 
-    /// <summary><paramref name="onFailed"/> (optional) hears this request's own failure, besides <see cref="OnError"/>.</summary>
-    public void LoadGroupInfo(long groupId, Action<GroupInfo>? onLoaded, Action<string>? onFailed = null)
+    public void LoadGroupInfo(long groupId, Action<GroupInfo>? onLoaded)
     {
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (!CheckId(groupId)) return;
         SendJsonRequest("GET", F("/api/chat/groups/{0}", groupId), null, value =>
         {
             var obj = RequireValue(value);
@@ -78,20 +70,20 @@ public sealed partial class GroupChatClient
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
             Status(F("群详情: {0}", groupId));
-        }, onFailed: onFailed);
+        });
     }
 
-    public void UpdateGroupName(long groupId, string? name, Action? onCompleted, Action<string>? onFailed = null)
+    public void UpdateGroupName(long groupId, string? name, Action? onCompleted)
     {
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (!CheckId(groupId)) return;
         string trimmed = (name ?? "").Trim();
-        if (trimmed.Length == 0) { Error("群名不能为空"); SafeCall(onFailed, "群名不能为空"); return; }
+        if (trimmed.Length == 0) { Error("群名不能为空"); return; }
         var body = new JsonObject { ["name"] = trimmed };
         SendJsonRequest("POST", F("/api/chat/groups/{0}", groupId), Compact(body), _ =>
         {
             SafeCall(onCompleted);
             Status("群名称已更新");
-        }, onFailed: onFailed);
+        });
     }
 
     public void CreateGroup(string? name, IReadOnlyCollection<long>? characterIds, IReadOnlyCollection<long>? friendUids)
@@ -112,11 +104,11 @@ public sealed partial class GroupChatClient
         }, onFailed: text => SafeCall(OnGroupCreateFailed, text));
     }
 
-    public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted, Action<string>? onFailed = null)
+    public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted)
     {
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (!CheckId(groupId)) return;
         int friends = friendUids?.Count ?? 0, characters = characterIds?.Count ?? 0;
-        if (friends == 0 && characters == 0) { Error("请选择要添加的成员"); SafeCall(onFailed, "请选择要添加的成员"); return; }
+        if (friends == 0 && characters == 0) { Error("请选择要添加的成员"); return; }
         var body = new JsonObject { ["friend_uids"] = IdArray(friendUids), ["character_ids"] = IdArray(characterIds) };
         SendJsonRequest("POST", F("/api/chat/groups/{0}/members", groupId), Compact(body), _ =>
         {
@@ -124,31 +116,31 @@ public sealed partial class GroupChatClient
             if (characters != 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
             SafeCall(onCompleted);
             Status("群成员已添加");
-        }, onFailed: onFailed);
+        });
     }
 
-    public void RemoveGroupMember(long groupId, long memberId, Action? onCompleted, Action<string>? onFailed = null)
+    public void RemoveGroupMember(long groupId, long memberId, Action? onCompleted)
     {
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
-        if (memberId < 1) { Error("群成员 ID 无效"); SafeCall(onFailed, "群成员 ID 无效"); return; }
+        if (!CheckId(groupId)) return;
+        if (memberId < 1) { Error("群成员 ID 无效"); return; }
         SendJsonRequest("DELETE", F("/api/chat/groups/{0}/members/{1}", groupId, memberId), null, _ =>
         {
             SocialCoreServices.TrackDesign("group:member_leave", 0);
             SafeCall(onCompleted);
             Status("群成员已移除");
-        }, onFailed: onFailed);
+        });
     }
 
-    public void LeaveGroup(long groupId, Action<bool>? onCompleted, Action<string>? onFailed = null)
+    public void LeaveGroup(long groupId, Action<bool>? onCompleted)
     {
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
+        if (!CheckId(groupId)) return;
         SendJsonRequest("POST", F("/api/chat/groups/{0}/leave", groupId), null, value =>
         {
             bool dissolved = RequireValue(value).GetBool("dissolved");
             SocialCoreServices.TrackDesign("group:member_leave", 0);
             SafeCall(onCompleted, dissolved);
             Status(dissolved ? "群聊已解散" : "已退出群聊");
-        }, onFailed: onFailed);
+        });
     }
 
     public void SetGroupMuted(long groupId, bool muted, Action<bool>? onCompleted, Action<int, string>? onFailed)
@@ -175,18 +167,10 @@ public sealed partial class GroupChatClient
     // ---- history ----
 
     public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadHistory(groupId, limit, cursorTime, cursorId, isOlderPage, null);
-
-    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
-    public void LoadHistory(long groupId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
-        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage, onFailed);
+        => LoadHistoryPage("/api/chat/groups/{0}/messages", "LoadHistory", "已加载历史", groupId, limit, cursorTime, cursorId, isOlderPage);
 
     public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage)
-        => LoadDmHistory(conversationId, limit, cursorTime, cursorId, isOlderPage, null);
-
-    /// <summary>As above; <paramref name="onFailed"/> hears this request's failure (after <see cref="OnError"/>).</summary>
-    public void LoadDmHistory(long conversationId, int limit, string? cursorTime, long cursorId, bool isOlderPage, Action<string>? onFailed)
-        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage, onFailed);
+        => LoadHistoryPage("/api/chat/dm/{0}/messages", "LoadDmHistory", "已加载单聊历史", conversationId, limit, cursorTime, cursorId, isOlderPage);
 
     /// <summary>The limit a history request asks for: at most 50, at least 1.</summary>
     public static int EffectiveHistoryLimit(int limit)
@@ -203,14 +187,9 @@ public sealed partial class GroupChatClient
         return path;
     }
 
-    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage,
-        Action<string>? onFailed)
+    void LoadHistoryPage(string pathFormat, string action, string prefix, long id, int limit, string? cursorTime, long cursorId, bool isOlderPage)
     {
-        if (!CheckId(id))
-        {
-            SafeCall(onFailed, "GroupId 无效");
-            return;
-        }
+        if (!CheckId(id)) return;
         int effective = EffectiveHistoryLimit(limit);
         string path = BuildHistoryPath(F(pathFormat, id), limit, cursorTime, cursorId);
         LogConnection(action, "GET", path, null);
@@ -219,7 +198,7 @@ public sealed partial class GroupChatClient
         {
             var read = ReadHistoryPage(value, effective, isOlderPage);
             return () => EmitHistoryPage(read, prefix);
-        }, onFailed: onFailed);
+        });
     }
 
     /// <summary>
@@ -299,35 +278,32 @@ public sealed partial class GroupChatClient
         });
     }
 
-    public void OpenDmConversationForPeer(long peerUid, Action<DMConversationInfo>? onCompleted, Action<string>? onFailed = null)
+    /// <summary>Opens the direct chat with the peer for the caller alone: no event, and whatever uid it is given is sent.</summary>
+    public void OpenDmConversationForPeer(long peerUid, Action<DMConversationInfo>? onCompleted)
     {
-        if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }),
             value =>
             {
                 var conversation = ParseDmConversation(RequireValue(value));
                 PeopleState.TakeFriends([conversation.Peer]);
                 SafeCall(onCompleted, conversation);
-            }, onFailed: onFailed);
+            });
     }
 
-    public void ListDmConversations() => ListDmConversations(null);
-
-    /// <summary>As above; <paramref name="onLoaded"/> hears this request's list (before <see cref="OnDmConversationsLoaded"/>).</summary>
-    public void ListDmConversations(Action<List<DMConversationInfo>>? onLoaded)
+    public void ListDmConversations()
     {
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
             PeopleState.TakeFriends(list.Select(c => c.Peer));
-            SafeCall(onLoaded, list);
             SafeCall(OnDmConversationsLoaded, list);
             Status(F("单聊会话数: {0}", list.Count));
         });
     }
 
     static string DmSummary(DMConversationInfo c)
-        => "group_id=" + c.GroupId + " peer_uid=" + (c.Peer?.Uid ?? 0) + " peer_user_id=" + c.PeerUserId + " unread=" + c.UnreadCount;
+        => "group_id=" + c.GroupId + " peer_uid=" + (c.Peer?.Uid ?? 0) + " peer_user_id=" + c.PeerUserId + " peer_name=" + (c.Peer?.Nickname ?? "")
+            + " unread=" + c.UnreadCount;
 
     public void FetchLatestDmMessageByPeer(long peerUid, Action<DMConversationInfo?, ChatMessage?>? onCompleted)
     {
@@ -351,14 +327,11 @@ public sealed partial class GroupChatClient
     static string NormalizeForCompare(string? text)
         => (text ?? "").Trim().Replace("\r\n", " ").Replace("\n", " ").Replace("\r", " ");
 
-    /// <summary>
-    /// Posts the text to the direct chat with the peer unless one of its newest messages already says it;
-    /// <paramref name="onFailed"/> hears the failure of any step of this send (besides <see cref="OnError"/>).
-    /// </summary>
-    public void SendDmTextToPeer(long peerUid, string? text, Action<DMConversationInfo>? onCompleted, Action<string>? onFailed = null)
+    /// <summary>Posts the text to the direct chat with the peer unless one of its newest messages already says it.</summary>
+    public void SendDmTextToPeer(long peerUid, string? text, Action<DMConversationInfo>? onCompleted)
     {
-        if (peerUid < 1) { Error("好友 UID 无效"); SafeCall(onFailed, "好友 UID 无效"); return; }
-        if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); SafeCall(onFailed, "消息不能为空"); return; }
+        if (peerUid < 1) { Error("好友 UID 无效"); return; }
+        if (string.IsNullOrWhiteSpace(text)) { Error("消息不能为空"); return; }
         string trimmed = text.Trim();
         string wanted = NormalizeForCompare(trimmed);
         OpenDmConversationForPeer(peerUid, conversation =>
@@ -366,7 +339,6 @@ public sealed partial class GroupChatClient
             if (conversation == null || conversation.GroupId < 1)
             {
                 Error("打开单聊失败，无法发送欢迎消息");
-                SafeCall(onFailed, "打开单聊失败，无法发送欢迎消息");
                 return;
             }
             string messagesPath = F("/api/chat/dm/{0}/messages", conversation.GroupId);
@@ -395,9 +367,9 @@ public sealed partial class GroupChatClient
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
-                }, onFailed: onFailed);
-            }, onFailed: onFailed);
-        }, onFailed);
+                });
+            });
+        });
     }
 
     static List<string> CleanImages(IEnumerable<string?>? images)
@@ -469,17 +441,12 @@ public sealed partial class GroupChatClient
 
     // ---- group avatar ----
 
-    /// <summary>Presign, PUT, confirm; <paramref name="onFailed"/> (optional) hears a failure of any step of this upload.</summary>
-    public void UploadGroupAvatar(long groupId, byte[]? imageData, string? mimeType, Action<GroupInfo>? onCompleted, Action<string>? onFailed = null)
+    /// <summary>Presign, PUT of the bytes, confirm.</summary>
+    public void UploadGroupAvatar(long groupId, byte[]? imageData, string? mimeType, Action<GroupInfo>? onCompleted)
     {
-        void Fail(string text)
-        {
-            Error(text);
-            SafeCall(onFailed, text);
-        }
-        if (!CheckId(groupId)) { SafeCall(onFailed, "群聊 ID 无效"); return; }
-        if (imageData == null || imageData.Length == 0) { Fail("群头像图片无效"); return; }
-        if (string.IsNullOrWhiteSpace(mimeType)) { Fail("群头像图片格式无效"); return; }
+        if (!CheckId(groupId)) return;
+        if (imageData == null || imageData.Length == 0) { Error("群头像图片无效"); return; }
+        if (string.IsNullOrWhiteSpace(mimeType)) { Error("群头像图片格式无效"); return; }
         string mime = mimeType.Trim();
         string path = F("/api/chat/groups/{0}/avatar", groupId);
         SendJsonRequest("POST", path, Compact(new JsonObject { ["mime_type"] = mime }), value =>
@@ -489,9 +456,9 @@ public sealed partial class GroupChatClient
             string publicUrl = presign.GetString("public_url");
             long maxBytes = presign.GetLong("max_bytes");
             // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
-            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Fail("群头像上传地址无效"); return; }
-            if (maxBytes >= 1 && maxBytes < imageData.Length) { Fail(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
-            PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, Fail, etag =>
+            if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
+            if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
+            PutAvatarBytes(uploadUrl, imageData, mime, presign.Get("required_headers") as JsonObject ?? presign.Get("headers") as JsonObject, Error, etag =>
             {
                 var confirm = new JsonObject { ["public_url"] = publicUrl, ["etag"] = etag };
                 SendJsonRequest("PUT", path, Compact(confirm), reply =>
@@ -499,9 +466,9 @@ public sealed partial class GroupChatClient
                     var info = ParseGroupInfo(RequireValue(reply));
                     SafeCall(onCompleted, info);
                     Status("群头像已更新");
-                }, onFailed: onFailed);
+                });
             });
-        }, onFailed: onFailed);
+        });
     }
 
     void PutAvatarBytes(string uploadUrl, byte[] data, string mime, JsonObject? extraHeaders, Action<string> fail, Action<string> onUploaded)
@@ -522,7 +489,6 @@ public sealed partial class GroupChatClient
                 put.SetRequestHeader(name, headerValue is JsonValue ? headerValue.AsString() : Compact(headerValue));
             }
         }
-        Log("群头像上传 bytes=" + data.Length);
         var stamp = Stamp();
         put.SendWebRequest().completed += _ =>
         {

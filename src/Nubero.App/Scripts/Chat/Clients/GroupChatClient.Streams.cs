@@ -8,14 +8,8 @@ public sealed partial class GroupChatClient
     const int MaxSuggestionContext = 50;
     const int MaxStreamEventBytes = 1024 * 1024;
 
-    /// <summary>Wait before the first re-send of a dropped stream (tests shorten it).</summary>
+    /// <summary>Wait before each re-send of a dropped stream (tests shorten it).</summary>
     internal TimeSpan StreamReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
-
-    /// <summary>Longest wait between re-sends while a stream stays down.</summary>
-    internal TimeSpan StreamReconnectMaxDelay { get; set; } = TimeSpan.FromSeconds(60);
-
-    // Whether the group or direct-message stream is down and being re-sent: its outage has been reported.
-    bool _groupOutage, _dmOutage;
 
     // Send streams that brought the user's own message back.
     readonly HashSet<EventSource> _echoedSends = new();
@@ -47,9 +41,8 @@ public sealed partial class GroupChatClient
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
         // The client's own wait for the reply headers, not the engine's longer default.
         stream.timeout = RequestTimeoutSeconds;
-        // A dropped stream comes back after 2 s, then less and less often while the server stays away.
+        // A dropped stream is sent again 2 s later, each time.
         stream.reconnectDelay = StreamReconnectDelay;
-        stream.reconnectMaxDelay = StreamReconnectMaxDelay;
         stream.maxEventBytes = MaxStreamEventBytes;
         if (withAuthorization) BackendCall.Authorize(stream, ResolveToken());
         stream.keepAlive = true;
@@ -84,7 +77,6 @@ public sealed partial class GroupChatClient
         if (stream == null) return;
         _groupEvents = stream;
         _groupEventsHasOpened = false;
-        _groupOutage = false;
         _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
         stream.Open();
         Status("正在连接群事件...");
@@ -116,7 +108,6 @@ public sealed partial class GroupChatClient
         var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
         if (stream == null) return;
         _dmEvents = stream;
-        _dmOutage = false;
         _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
         Status("正在连接单聊事件...");
@@ -206,7 +197,6 @@ public sealed partial class GroupChatClient
 
     void OnGroupEventsOpen(EventSource source, EventSourceResponse response)
     {
-        StreamBack(ref _groupOutage, "群事件");
         bool reopened = _groupEventsHasOpened;
         _groupEventsHasOpened = true;
         if (!reopened)
@@ -220,7 +210,6 @@ public sealed partial class GroupChatClient
 
     void OnDmEventsOpen(EventSource source, EventSourceResponse response)
     {
-        StreamBack(ref _dmOutage, "单聊事件");
         Status("单聊事件已连接");
     }
 
@@ -244,51 +233,37 @@ public sealed partial class GroupChatClient
         if (source == _suggestionEvents) HandleSuggestionMessage(message);
     }
 
-    void OnGroupEventsError(EventSource source, EventSourceError error) => StreamDown(ref _groupOutage, "群事件错误：", error);
+    void OnGroupEventsError(EventSource source, EventSourceError error) => Error("群事件错误：" + error.error);
 
-    void OnDmEventsError(EventSource source, EventSourceError error) => StreamDown(ref _dmOutage, "单聊事件错误：", error);
+    void OnDmEventsError(EventSource source, EventSourceError error) => Error("单聊事件错误：" + error.error);
 
-    /// <summary>
-    /// One error per outage: the first failure of a stream that the source re-sends is reported, the failed
-    /// re-sends after it only go to the debug log until the stream is back.
-    /// </summary>
-    void StreamDown(ref bool outage, string prefix, EventSourceError error)
+    void OnSendEventsError(EventSource source, EventSourceError error) => SendStreamError(source, "[SendStream] error: " + error.error);
+
+    /// <summary>An error of a send stream: always told; the send ends as failed with the first one.</summary>
+    void SendStreamError(EventSource source, string text)
     {
-        string text = prefix + error.error;
-        string retry = error.willRetry ? F(" {0:0.#} 秒后重连", error.retryIn.TotalSeconds) : "";
-        if (outage)
-        {
-            Log(text + retry);
-            return;
-        }
-        outage = error.willRetry;
         Error(text);
-        if (retry.Length > 0) Log("[SSE]" + retry);
+        MarkSendFailed(source, text);
     }
-
-    void StreamBack(ref bool outage, string name)
-    {
-        if (!outage) return;
-        outage = false;
-        // The pair of the outage's error line: written whatever the debug switch says.
-        if (EnableDebugLogging) Log("[SSE] " + name + "已恢复");
-        else Debug.Log(LogPrefix + "[SSE] " + name + "已恢复");
-    }
-
-    void OnSendEventsError(EventSource source, EventSourceError error) => FailSend(source, "[SendStream] error: " + error.error);
 
     /// <summary>
-    /// Ends a send as failed, once: the first failure of a send stream is its error; whatever follows on the
-    /// same stream (its close, a later time-out) is only logged, so the screen marks the row failed once.
+    /// A send that ended without its message kept (closed before "done", or "done" without it): told unless the
+    /// send already failed, so the screen marks the row failed once.
     /// </summary>
     void FailSend(EventSource source, string text)
     {
-        if (_failedSends.Add(source))
+        if (_failedSends.Contains(source))
         {
-            Error(text);
-            if (_sendHandles.TryGetValue(source, out var handle)) SafeCall(OnSendFailed, handle, text);
+            Log(text);
+            return;
         }
-        else Log(text);
+        Error(text);
+        MarkSendFailed(source, text);
+    }
+
+    void MarkSendFailed(EventSource source, string text)
+    {
+        if (_failedSends.Add(source) && _sendHandles.TryGetValue(source, out var handle)) SafeCall(OnSendFailed, handle, text);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -394,7 +369,7 @@ public sealed partial class GroupChatClient
                 Status("本轮回应已结束");
                 break;
             case "error":
-                FailSend(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
+                SendStreamError(source, "发送流错误：" + (string.IsNullOrWhiteSpace(data) ? "未知错误" : data));
                 break;
             case "message":
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
@@ -486,11 +461,7 @@ public sealed partial class GroupChatClient
 
     void EmitMessage(JsonNode? payload, bool ownSend)
     {
-        if (ResolveMessagePayload(payload) is not JsonObject)
-        {
-            Log("[SSE] message payload missing");
-            return;
-        }
+        if (ResolveMessagePayload(payload) is not JsonObject) return;
         if (!TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
@@ -601,7 +572,7 @@ public sealed partial class GroupChatClient
         Log("[Presence] members=" + members.Count + " onlineAiCount=" + _onlineAiCharacterIds.Count);
         Log(members.Count == 0 ? "群成员为空" : "群成员:\n" + string.Join("\n", members.Select(m =>
             m.MemberType + " " + (m.MemberType == "ai" ? "character_id=" + m.CharacterId : m.MemberType == "user" ? "user_id=" + m.UserId : "")
-            + (m.Online ? " 在线" : " 离线"))));
+            + " " + (string.IsNullOrEmpty(m.DisplayName) ? m.CharacterName : m.DisplayName) + (m.Online ? " 在线" : " 离线"))));
     }
 
     static bool IsScheduleDraftPayload(JsonNode? payload)
@@ -634,7 +605,7 @@ public sealed partial class GroupChatClient
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
-            Log("[SSE] schedule_draft parse failed: " + e.GetType().Name);
+            Log("[SSE] schedule_draft parse failed: " + e.Message);
         }
     }
 }

@@ -162,12 +162,11 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     /// <summary>
-    /// Closes every stream and drops the replies of every request sent before, so nothing earlier reaches a
-    /// listener afterwards. The client can still be used: later calls work as before.
+    /// Closes every stream: no stream event reaches the client afterwards. Requests already sent are not
+    /// cancelled; their replies are handled as ever. The client can still be used: later calls work as before.
     /// </summary>
     public void Dispose()
     {
-        _requestSerial++;
         DisconnectGroupEvents();
         DisconnectDmEvents();
         foreach (var stream in _sendEventStreams.Keys.ToList()) CloseSendStream(stream);
@@ -186,14 +185,11 @@ public sealed partial class GroupChatClient : IDisposable
         throw new ReplyReadException(value == null ? "返回数据为空" : "返回数据不是对象");
     }
 
-    // Moves at Dispose: a reply of a request sent under an older serial, or under another stored session
-    // version, belongs to a screen or user that is gone and is dropped.
-    int _requestSerial;
+    // A reply of a request sent under another stored session version, or under another token, belongs to a user
+    // that is gone and is dropped, so one account's data never reaches the next one's screens.
+    readonly record struct RequestStamp(int SessionVersion, string Token);
 
-    // The token too: a client whose token changed serves another user, and the first user's replies are dropped.
-    readonly record struct RequestStamp(int Serial, int SessionVersion, string Token);
-
-    RequestStamp Stamp() => new(_requestSerial, SocialCoreServices.SessionVersion(), ResolveToken());
+    RequestStamp Stamp() => new(SocialCoreServices.SessionVersion(), ResolveToken());
 
     bool IsStale(RequestStamp stamp, string path)
     {
@@ -374,7 +370,7 @@ public sealed partial class GroupChatClient : IDisposable
             }
             // A server's message goes on cut to a log line's share: every screen that hears it logs or shows it.
             ReportFailure(string.Format(CultureInfo.InvariantCulture, "业务错误：code={0} {1} requestId={2} {3}",
-                code, BackendCall.ForLog(envelope.GetString("message")), envelope.GetString("requestId"), path), quiet, onFailed);
+                code, BackendCall.Excerpt(envelope.GetString("message")), envelope.GetString("requestId"), path), quiet, onFailed);
             Log(Indented(envelope));
             return;
         }
@@ -384,7 +380,7 @@ public sealed partial class GroupChatClient : IDisposable
             && (error.GetLong("code") != 0 || !string.IsNullOrWhiteSpace(error.GetString("message")) || !string.IsNullOrWhiteSpace(error.GetString("requestId"))))
         {
             long code = error.GetLong("code");
-            string message = BackendCall.ForLog(error.GetString("message").Trim());
+            string message = BackendCall.Excerpt(error.GetString("message").Trim());
             if (message.Length == 0) message = BackendCall.RequestFailedText;
             string requestId = error.GetString("requestId");
             string text = status == 503 && code == 1429
@@ -406,19 +402,13 @@ public sealed partial class GroupChatClient : IDisposable
 
     // ---- logging channels ----
 
-    /// <summary>
-    /// How much of a line the engine log keeps: replies, stream data and servers' texts can be megabytes, written
-    /// once per request. The listeners get the whole line.
-    /// </summary>
-    public const int EngineLogLineLimit = 4000;
-
-    static string ForEngineLog(string text) => text.Length <= EngineLogLineLimit ? text : text[..EngineLogLineLimit] + "...";
+    // The engine log bounds each entry itself; the listeners and the log get the whole line.
 
     void Log(string text)
     {
         if (!EnableDebugLogging) return;
         SafeCall(OnLog, text);
-        Debug.Log(LogPrefix + ForEngineLog(text));
+        Debug.Log(LogPrefix + text);
     }
 
     void Status(string text)
@@ -431,7 +421,7 @@ public sealed partial class GroupChatClient : IDisposable
     void Error(string text)
     {
         SafeCall(OnError, text);
-        Debug.LogError(LogPrefix + ForEngineLog(text));
+        Debug.LogError(LogPrefix + text);
     }
 
     /// <summary>"&lt;empty&gt;" for nothing; otherwise trimmed and cut to the limit with "...".</summary>

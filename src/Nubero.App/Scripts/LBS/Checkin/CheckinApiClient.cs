@@ -139,7 +139,7 @@ public static class CheckinApiClient
     /// <summary>A fix of 100 m or better is trusted, and one without accuracy (0 or below); NaN is not.</summary>
     public static bool IsAccuracyTrusted(double accuracy) => accuracy <= 0 || accuracy <= UntrustedAccuracyMeters;
 
-    public static string? Truncate(string? text) => text == null ? null : BackendCall.ForLog(text);
+    public static string? Truncate(string? text) => text == null ? null : BackendCall.Excerpt(text);
 
     public static string BuildUrl(string path) => BackendCall.Join(HttpConfig.BaseUrl, path, "/");
 

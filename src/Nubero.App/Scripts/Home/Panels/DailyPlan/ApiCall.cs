@@ -60,7 +60,7 @@ public static class ApiCall
         catch (JsonException e) { return new ApiError(-1, "JSON parse failed: " + e.Message); }
         if (envelope == null) return new ApiError(-1, "empty response");
         // The server's message goes on to log lines and tips: a page-long one is cut here, once for every caller.
-        if (!envelope.IsSuccess) return new ApiError(envelope.Code, BackendCall.ForLog(envelope.Message), envelope.RequestId);
+        if (!envelope.IsSuccess) return new ApiError(envelope.Code, BackendCall.Excerpt(envelope.Message), envelope.RequestId);
         if (requireData && envelope.Data == null) return new ApiError(-1, "empty response", envelope.RequestId);
         data = envelope.Data;
         return null;

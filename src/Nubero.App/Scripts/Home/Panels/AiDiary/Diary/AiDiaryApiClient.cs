@@ -145,7 +145,7 @@ public static class AiDiaryApiClient
         BackendCall.Authorize(request, token.Trim());
     }
 
-    internal static string? Truncate(string? text) => text == null ? null : BackendCall.ForLog(text);
+    internal static string? Truncate(string? text) => text == null ? null : BackendCall.Excerpt(text);
 
     static void Deliver<TArg>(Action<TArg>? callback, TArg value)
     {

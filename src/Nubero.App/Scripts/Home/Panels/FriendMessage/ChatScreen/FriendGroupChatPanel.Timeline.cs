@@ -290,8 +290,8 @@ public sealed partial class FriendGroupChatPanel
         if (c == null || currentGroupId <= 0) return;
         if (historyCursorId < 1 && string.IsNullOrWhiteSpace(historyCursorTime)) return;
         historyLoadingOlder = true;
-        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true, HistoryRequestFailed(c));
-        else c.LoadHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true, HistoryRequestFailed(c));
+        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true);
+        else c.LoadHistory(currentGroupId, HistoryLimit, historyCursorTime, historyCursorId, true);
     }
 
     public void HandleHistoryPageLoaded(ChatHistoryPage? page)

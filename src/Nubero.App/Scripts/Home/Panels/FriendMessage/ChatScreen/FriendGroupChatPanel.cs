@@ -296,19 +296,18 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     void RequestNewestPage(GroupChatClient c)
     {
         historyLoadingOlder = true;
-        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
-        else c.LoadHistory(currentGroupId, HistoryLimit, null, 0, false, HistoryRequestFailed(c));
+        if (mode == ChatPanelMode.DirectMessage) c.LoadDmHistory(currentGroupId, HistoryLimit, null, 0, false);
+        else c.LoadHistory(currentGroupId, HistoryLimit, null, 0, false);
     }
 
     /// <summary>
-    /// A failed page (reported by the client's error event) keeps the request slot taken: no further page is asked
-    /// for until the chat is opened again. The outbox's waiting sends still show (only for the client that asked).
+    /// A failed page comes as the client's error naming the page's path while a page is on its way: the request
+    /// slot stays taken (no further page is asked for until the chat is opened again), and the outbox's waiting
+    /// sends still show.
     /// </summary>
-    Action<string> HistoryRequestFailed(GroupChatClient asking) => _ =>
-    {
-        if (!ReferenceEquals(asking, client)) return;
-        ShowWaitingOutboxSends(null);
-    };
+    bool IsHistoryPageError(string? error) =>
+        historyLoadingOlder && !string.IsNullOrEmpty(error) && (currentGroupId < 1 ? error == "GroupId 无效"
+            : error.Contains((mode == ChatPanelMode.DirectMessage ? "/api/chat/dm/" : "/api/chat/groups/") + currentGroupId + "/messages?limit=", StringComparison.Ordinal));
 
     /// <summary>The composer's reset at every open and close: no draft, no attachment panel, no picked photo.</summary>
     void ResetComposer()
@@ -498,6 +497,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// </summary>
     void HandleBackendError(string error)
     {
+        if (IsHistoryPageError(error)) ShowWaitingOutboxSends(null);
         if (TryFailPendingGroupRename(error)) return;
         if (sends.Pending.Count > 0 && IsLikelyMessageSendError(error))
         {

@@ -175,9 +175,11 @@ public sealed partial class GroupSettingPanel
         if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
+        WatchAvatarUpload(client);
         SetBusy(true);
         client.UploadGroupAvatar(groupId, bytes, mime, group =>
         {
+            StopWatchingAvatarUpload();
             groupAvatarUploadPending = false;
             // The sprite now belongs to the image.
             pendingGroupAvatarSprite = null;
@@ -187,13 +189,33 @@ public sealed partial class GroupSettingPanel
                 groupAvatarImage.sprite = sprite;
             }
             CompleteGroupAvatarChange(group ?? groupInfo);
-        }, _ =>
-        {
-            groupAvatarUploadPending = false;
-            if (ReferenceEquals(pendingGroupAvatarSprite, sprite)) pendingGroupAvatarSprite = null;
-            DestroySprite(sprite);
-            FailGroupAvatarChange();
         });
+    }
+
+    GroupChatClient? avatarUploadClient;
+
+    /// <summary>The upload tells its failure through the client's error event: any error while it is pending ends it.</summary>
+    void WatchAvatarUpload(GroupChatClient client)
+    {
+        StopWatchingAvatarUpload();
+        avatarUploadClient = client;
+        client.OnError += OnAvatarUploadError;
+    }
+
+    void StopWatchingAvatarUpload()
+    {
+        if (avatarUploadClient != null) avatarUploadClient.OnError -= OnAvatarUploadError;
+        avatarUploadClient = null;
+    }
+
+    void OnAvatarUploadError(string _)
+    {
+        StopWatchingAvatarUpload();
+        if (!groupAvatarUploadPending) return;
+        groupAvatarUploadPending = false;
+        DestroySprite(pendingGroupAvatarSprite);
+        pendingGroupAvatarSprite = null;
+        FailGroupAvatarChange();
     }
 
     public void CompleteGroupAvatarChange(GroupInfo? updatedGroup)

@@ -183,32 +183,9 @@ public partial class FriendMessagePanel
 
     public void RequestGroups(string source)
     {
-        // The list arrives through the client's group-list event; a failure says so on the open list.
-        ClientFor(source, "/api/chat/groups")?.ListGroups(null, HandleGroupsLoadFailed);
-    }
-
-    public const string GroupListFailedTip = "群聊加载失败";
-
-    /// <summary>A group list that failed: the groups shown stay, and the open list says so.</summary>
-    void HandleGroupsLoadFailed(string failure)
-    {
-        if (isOpen) TipsManager.Show(BuildGroupListErrorMessage(failure));
-    }
-
-    /// <summary>
-    /// The tip of a failed group list: "群聊加载失败", with the server's message after "：" when it sent one, or the
-    /// sign-in tip for an expired session.
-    /// </summary>
-    public static string BuildGroupListErrorMessage(string? failure)
-    {
-        string text = failure ?? "";
-        if (GroupChatClient.ExtractBusinessErrorCode(text) == 1401) return "登录已失效，请重新登录";
-        // The client's failure reads "... code=N message requestId=..." when the server sent an envelope.
-        int code = text.IndexOf("code=", StringComparison.Ordinal);
-        int id = text.IndexOf(" requestId=", StringComparison.Ordinal);
-        int start = code < 0 ? -1 : text.IndexOf(' ', code);
-        string message = start >= 0 && id > start ? text[start..id].Trim() : "";
-        return message.Length == 0 ? GroupListFailedTip : GroupListFailedTip + "：" + message;
+        // The list arrives through the client's group-list event; a failure goes to the error handler, and the
+        // groups shown stay.
+        ClientFor(source, "/api/chat/groups")?.ListGroups();
     }
 
     public void RequestCharacters(string source)

@@ -80,6 +80,24 @@ public class ChatOutboxTests : SocialChatScreenTest
         }
     }
 
+    [Fact]
+    public void A_failed_send_shows_again_when_the_chat_opens_and_its_first_page_fails()
+    {
+        Open(chat);
+        Assert.True(chat.TrySendText("这句 #发不出"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        chat.Hide();
+        world.For(0.4);
+
+        // The page's failure comes as the client's error: the waiting send still shows, with its text.
+        world.Backend.On("GET", SendPath, BackendReply.Status(500));
+        var again = ChatTestWorld.BuildChatScreen();
+        again.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => again.FailedLocalSends.Count == 1);
+        Assert.Equal("这句 #发不出", Assert.Single(again.FailedLocalSends[0].MessageItems).RawContent);
+        Assert.True(again.HistoryLoadingOlder);
+    }
+
     static void TapRetry(FriendGroupChatMessageItemView row)
         => row.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "RetrySendButton").onClick.Invoke();
 
