@@ -183,9 +183,38 @@ public partial class FriendMessagePanel
 
     public void RequestGroups(string source)
     {
-        // The list arrives through the client's group-list event; a failure goes to the error handler, and the
-        // groups shown stay.
-        ClientFor(source, "/api/chat/groups")?.ListGroups();
+        // The list arrives through the client's group-list event; a failure reaches the error handler, which says
+        // so on the open list, and the groups shown stay.
+        var client = ClientFor(source, GroupListPath);
+        if (client == null) return;
+        groupListPending = true;
+        client.ListGroups();
+    }
+
+    const string GroupListPath = "/api/chat/groups";
+    public const string GroupListFailedTip = "群聊加载失败";
+
+    /// <summary>A group list asked for and neither read nor failed yet.</summary>
+    bool groupListPending;
+
+    /// <summary>The client's error texts name the request's path as a word of its own.</summary>
+    static bool IsGroupListFailure(string message) =>
+        message.Split(' ').Any(word => word == GroupListPath);
+
+    /// <summary>
+    /// The tip of a failed group list: "群聊加载失败", with the server's message after "：" when it sent one, or the
+    /// sign-in tip for an expired session.
+    /// </summary>
+    public static string BuildGroupListErrorMessage(string? failure)
+    {
+        string text = failure ?? "";
+        if (GroupChatClient.ExtractBusinessErrorCode(text) == 1401) return "登录已失效，请重新登录";
+        // The client's failure reads "... code=N message requestId=..." when the server sent an envelope.
+        int code = text.IndexOf("code=", StringComparison.Ordinal);
+        int id = text.IndexOf(" requestId=", StringComparison.Ordinal);
+        int start = code < 0 ? -1 : text.IndexOf(' ', code);
+        string message = start >= 0 && id > start ? text[start..id].Trim() : "";
+        return message.Length == 0 ? GroupListFailedTip : GroupListFailedTip + "：" + message;
     }
 
     public void RequestCharacters(string source)
@@ -223,6 +252,7 @@ public partial class FriendMessagePanel
     /// <summary>Merges a group list into the cache: repeated and non-positive ids dropped, missing details kept from before.</summary>
     public void HandleGroupsLoaded(List<GroupInfo>? groups)
     {
+        groupListPending = false;
         var old = new Dictionary<long, GroupInfo>(cachedGroups.Count);
         foreach (var g in cachedGroups)
             if (g != null) old.TryAdd(g.Id, g);
@@ -338,5 +368,10 @@ public partial class FriendMessagePanel
     {
         Debug.LogError(Tag + message);
         if (initiatorWelcomeSendingPeerUids.Count > 0) initiatorWelcomeSendingPeerUids.Clear();
+        if (groupListPending && IsGroupListFailure(message))
+        {
+            groupListPending = false;
+            if (isOpen) TipsManager.Show(BuildGroupListErrorMessage(message));
+        }
     }
 }

@@ -83,11 +83,16 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         Assert.False(list.IsOpen);
     }
 
+    public static TheoryData<string, string> FailedGroupLists => new()
+    {
+        { "500", "群聊加载失败：服务繁忙" },
+        { "status only", "群聊加载失败" },
+        { "unreadable", "群聊加载失败" },
+    };
+
     [Theory]
-    [InlineData("500")]
-    [InlineData("status only")]
-    [InlineData("unreadable")]
-    public void A_group_list_that_fails_goes_to_the_error_handler_and_the_groups_shown_last_stay(string failure)
+    [MemberData(nameof(FailedGroupLists))]
+    public void A_group_list_that_fails_is_told_in_the_list_and_the_groups_shown_last_stay(string failure, string tip)
     {
         BootSignedIn();
         var list = OpenListFromSideMenu();
@@ -104,9 +109,9 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
             });
             int asked = backend.RequestsTo("GET", "/api/chat/groups").Count;
             list.SelectUnifiedMessageList();
-            Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Skip(asked).Any(r => r.Answered)));
+            Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Skip(asked).Any(r => r.Answered) && tips.Count > 0));
+            Assert.Equal([tip], tips);
             Assert.True(Settled());
-            Assert.Empty(tips);
             ui.Advance(0.5f);
             Assert.Equal(groups, list.VisibleItems.Select(v => v.ConversationId).Where(id => id.StartsWith("group:", StringComparison.Ordinal)));
         }
