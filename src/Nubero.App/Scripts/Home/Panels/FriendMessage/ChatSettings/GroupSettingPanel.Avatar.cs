@@ -29,6 +29,8 @@ public sealed partial class GroupSettingPanel
     public CustomAvatarCropper? avatarCropper;
     bool groupAvatarUploadPending;
     Sprite? pendingGroupAvatarSprite;
+    // The client whose errors end the pending upload: any error it raises meanwhile is the upload's failure.
+    GroupChatClient? avatarUploadClient;
     Texture2D? croppingTexture;
 
     public bool AvatarUploadPending => groupAvatarUploadPending;
@@ -175,25 +177,41 @@ public sealed partial class GroupSettingPanel
         if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
+        UnsubscribeAvatarUpload();
+        avatarUploadClient = client;
+        client.OnError += OnAvatarUploadError;
         SetBusy(true);
         client.UploadGroupAvatar(groupId, bytes, mime, group =>
         {
+            UnsubscribeAvatarUpload();
             groupAvatarUploadPending = false;
-            // The sprite now belongs to the image.
+            // The sprite now belongs to the image (unless a failure freed it before this late success).
+            bool kept = ReferenceEquals(pendingGroupAvatarSprite, sprite);
             pendingGroupAvatarSprite = null;
-            if (groupAvatarImage != null)
+            if (groupAvatarImage != null && kept)
             {
                 GroupAvatarMosaicView.Hide(groupAvatarImage);
                 groupAvatarImage.sprite = sprite;
             }
             CompleteGroupAvatarChange(group ?? groupInfo);
-        }, _ =>
-        {
-            groupAvatarUploadPending = false;
-            if (ReferenceEquals(pendingGroupAvatarSprite, sprite)) pendingGroupAvatarSprite = null;
-            DestroySprite(sprite);
-            FailGroupAvatarChange();
         });
+    }
+
+    void UnsubscribeAvatarUpload()
+    {
+        if (avatarUploadClient != null) avatarUploadClient.OnError -= OnAvatarUploadError;
+        avatarUploadClient = null;
+    }
+
+    /// <summary>An error of the client while the upload is pending fails it: the new picture is freed, the old one stays.</summary>
+    void OnAvatarUploadError(string _)
+    {
+        if (!groupAvatarUploadPending) return;
+        groupAvatarUploadPending = false;
+        UnsubscribeAvatarUpload();
+        DestroySprite(pendingGroupAvatarSprite);
+        pendingGroupAvatarSprite = null;
+        FailGroupAvatarChange();
     }
 
     public void CompleteGroupAvatarChange(GroupInfo? updatedGroup)

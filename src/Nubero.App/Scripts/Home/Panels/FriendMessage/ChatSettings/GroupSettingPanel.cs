@@ -172,11 +172,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         leaveGroupButton?.onClick.AddListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.AddListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.AddListener(OnMuteToggleChanged);
-        if (groupNameInput != null)
-        {
-            groupNameInput.onSubmit.AddListener(OnNameSubmitted);
-            groupNameInput.onEndEdit.AddListener(OnNameSubmitted);
-        }
+        BindNameInput();
         BindMemberPageControls();
         BindAvatarSourceControls();
     }
@@ -193,11 +189,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         leaveGroupButton?.onClick.RemoveListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.RemoveListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.RemoveListener(OnMuteToggleChanged);
-        if (groupNameInput != null)
-        {
-            groupNameInput.onSubmit.RemoveListener(OnNameSubmitted);
-            groupNameInput.onEndEdit.RemoveListener(OnNameSubmitted);
-        }
+        UnbindNameInput();
         UnbindMemberPageControls();
         UnbindAvatarSourceControls();
     }
@@ -520,7 +512,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         activeBackDragShownPosition = activeBackDragTarget.anchoredPosition;
         activeBackDragCanvasGroup = activeBackDragTarget.GetComponent<CanvasGroup>();
         activeBackDragShownAlpha = activeBackDragCanvasGroup != null ? activeBackDragCanvasGroup.alpha : 1f;
-        backDragSession.Begin(activeBackDragTarget, openAnimationOffscreenDistance);
+        backDragSession.Begin(activeBackDragTarget, 0f);
     }
 
     public void OnBackDragUpdate(float horizontalPixels)
@@ -581,9 +573,15 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         _ => ("", ""),
     };
 
-    void OpenConfirmation(ConfirmAction action)
+    /// <summary>Opens the two-button confirm of <paramref name="action"/>; a member id names the one member a removal waits on.</summary>
+    void OpenConfirmation(ConfirmAction action, long memberId = 0)
     {
         confirmAction = action;
+        if (action == ConfirmAction.RemoveMember && memberId > 0)
+        {
+            pendingRemoveMemberIds.Clear();
+            pendingRemoveMemberIds.Add(memberId);
+        }
         var (title, body) = ConfirmTexts(action);
         PopupWindowService.ShowConfirm(title, body, ConfirmPending, () =>
         {

@@ -367,6 +367,17 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(page.IsBusy);
     }
 
+    /// <summary>Takes a picture with the camera button and confirms the crop: the upload starts.</summary>
+    void CropACameraPicture()
+    {
+        string path = PicturePath();
+        page.capturePhoto = done => done(path);
+        page.OpenAvatarSource();
+        page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnConfirm();
+    }
+
     string PicturePath()
     {
         var texture = new Texture2D(40, 20);
@@ -441,17 +452,48 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Any_error_of_the_shared_client_while_the_picture_uploads_fails_the_upload_and_keeps_the_old_picture()
+    {
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar", BackendReply.Seeded().After(500));
+        OpenDemoGroup();
+        var before = page.groupAvatarImage!.sprite;
+        CropACameraPicture();
+        Assert.True(page.AvatarUploadPending);
+        client.LoadGroupInfo(0); // the chat screen's own request, refused by the client
+        Assert.False(page.AvatarUploadPending);
+        Assert.False(page.IsBusy);
+        Assert.Contains(GroupSettingPanel.AvatarChangeFailedTip, tips);
+        Assert.Same(before, page.groupAvatarImage.sprite);
+    }
+
+    [Fact]
+    public void Without_a_name_input_the_rename_adds_one_to_the_name_row_limited_to_the_name_length()
+    {
+        OpenDemoGroup();
+        EngineObject.DestroyImmediate(page.groupNameInput!.gameObject);
+        page.groupNameInput = null;
+        page.groupNameText = page.transform.FindDeep(["GroupNameText"], StringComparison.OrdinalIgnoreCase, false)!.GetComponent<RichText>();
+        string? asked = null;
+        page.GroupNameChangeRequested += n => asked = n;
+        page.BeginEditGroupName();
+        var input = page.groupNameInput;
+        Assert.NotNull(input);
+        Assert.Equal("GroupName", input!.gameObject.name);
+        Assert.Equal(8, input.characterLimit);
+        Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
+        input.text = "新的群名";
+        page.SubmitGroupName();
+        Assert.Equal("新的群名", asked);
+        Assert.True(page.IsBusy);
+    }
+
+    [Fact]
     public void A_new_picture_from_the_camera_is_uploaded_shown_and_reported()
     {
         OpenDemoGroup();
         GroupInfo? changed = null;
         page.GroupInfoChanged += g => changed = g;
-        string path = PicturePath();
-        page.capturePhoto = done => done(path);
-        page.OpenAvatarSource();
-        page.cameraButton!.onClick.Invoke();
-        world.Until(() => page.avatarCropper!.IsOpen);
-        page.avatarCropper!.OnConfirm();
+        CropACameraPicture();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
         Assert.NotNull(changed);
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
@@ -460,11 +502,11 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
 
         // The page going away mid-crop takes the crop view with it; it does not come back with the page.
         page.OpenAvatarSource();
-        page.cameraButton.onClick.Invoke();
-        world.Until(() => page.avatarCropper.IsOpen);
+        page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
         page.panelRoot!.SetActive(false);
         page.panelRoot.SetActive(true);
-        Assert.False(page.avatarCropper.gameObject.activeSelf);
+        Assert.False(page.avatarCropper!.gameObject.activeSelf);
         Assert.False(page.IsCropping);
     }
 
