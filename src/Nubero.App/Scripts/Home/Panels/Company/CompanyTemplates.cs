@@ -7,7 +7,7 @@ public static class CompanyTemplates
 {
     public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest, OlderPagesTemplates.Built older);
 
-    public static Built Build(Transform parent, params GameObject?[] homeEntries)
+    public static Built Build(Transform parent)
     {
         // Built asleep: the components wake once their references are set.
         var holder = UIStyle.Stretched("CompanyRoot", parent);
@@ -42,7 +42,6 @@ public static class CompanyTemplates
         company.accompanyPanelController = accompany;
         company.workModePanel = work;
         company.pickerParent = parent;
-        company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
         company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
