@@ -13,7 +13,6 @@ public partial class CompanyPanelController : UIPanel
     public GameObject? companyPanel;
     public AccompanyPanelController? accompanyPanelController;
     public ScrollPickerPanelController? workTimeScrollPicker;
-    public Transform? pickerParent;
     public CompanionshipHistoryPage? companionshipHistoryPage;
     public Button? detailsBtn;
     public Button? backBtn;
@@ -233,12 +232,11 @@ public partial class CompanyPanelController : UIPanel
     }
 
     /// <summary>
-    /// Where the dialog lives: the scene's own choice, else the root canvas above the panel (a loaded scene's),
-    /// else the first active root canvas of a loaded scene, else an inactive one, else the panel itself.
+    /// Where the dialog lives: the root canvas above the panel (a loaded scene's), else the first active root
+    /// canvas of a loaded scene, else an inactive one, else the panel itself.
     /// </summary>
     Transform ResolveScrollPickerParent()
     {
-        if (pickerParent != null) return pickerParent;
         foreach (var from in new[] { panelRoot, companyPanel, gameObject })
         {
             var canvas = from != null ? from.GetComponentInParent<Canvas>(true) : null;

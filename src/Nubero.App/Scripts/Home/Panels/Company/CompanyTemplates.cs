@@ -41,7 +41,6 @@ public static class CompanyTemplates
         company.bottomSheetRoot = sheet.rectTransform;
         company.accompanyPanelController = accompany;
         company.workModePanel = work;
-        company.pickerParent = parent;
         company.companionshipHistoryPage = history.history;
         company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
