@@ -469,12 +469,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public void Back()
     {
         if (isBusy || nativeOverlayClosePending) return;
-        // Back over the cropper cancels the crop and nothing more.
-        if (IsCropping)
-        {
-            avatarCropper!.OnCancel();
-            return;
-        }
         if (state == PanelState.Main) Hide(true, false);
         else
         {
@@ -489,7 +483,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public bool IsBackHandlerActive => isActiveAndEnabled && IsVisible;
     // A busy page still takes the back key (and refuses it in Back), so the chat screen below never closes under it.
     public bool CanNavigateBack => IsBackHandlerActive;
-    public bool SupportsInteractiveDrag => CanNavigateBack && !isBusy && !nativeOverlayClosePending && !IsCropping && GetDragTarget() != null;
+    public bool SupportsInteractiveDrag => CanNavigateBack && !isBusy && !nativeOverlayClosePending && GetDragTarget() != null;
 
     public RectTransform? GetDragTarget()
     {

@@ -411,7 +411,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Empty(tips);
 
-        // A cancelled crop, by its button or by back, sends nothing either; back leaves the page where it was.
+        // A cancelled crop sends nothing either; back over the crop view closes the page, and the crop with it.
         string path = PicturePath();
         page.pickImage = done => done(path);
         ChoosePhoto();
@@ -419,13 +419,13 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.avatarCropper!.OnCancel();
         ChoosePhoto();
         world.Until(() => page.avatarCropper.IsOpen);
-        Assert.False(page.SupportsInteractiveDrag);
         page.Back();
+        world.For(0.5);
+        Assert.False(page.IsVisible);
         Assert.False(page.IsCropping);
-        Assert.True(page.IsVisible);
-        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
-        world.For(0.2);
+        Assert.False(page.avatarCropper.gameObject.activeSelf);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        OpenDemoGroup();
 
         Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
             BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
