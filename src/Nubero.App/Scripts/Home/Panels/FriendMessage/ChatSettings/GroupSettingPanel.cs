@@ -116,6 +116,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
         if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
         ResolveReferences();
+        ResolveMemberPageReferences();
         CaptureMemberLayout();
         ShowState(PanelState.Main, false);
         if (hideOnAwake) Hide(false, true);

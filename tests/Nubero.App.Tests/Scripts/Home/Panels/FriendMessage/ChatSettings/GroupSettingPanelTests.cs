@@ -165,8 +165,13 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.managementAddButton = null;
         page.friendsTabButton = null;
         page.managementAvatarFrame = null;
+        // A row the scene left in the list is not one of the page's: it is hidden when the page finds its parts.
+        var container = page.candidateMembersContainer!;
+        var stale = EngineObject.Instantiate(page.managementCandidateItemPrefab!.gameObject, container, false);
+        stale.SetActive(true);
         page.candidateMembersContainer = null;
         page.OpenAddMembers();
+        Assert.False(stale.activeSelf);
         world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
         Assert.Same(add, page.managementAddButton);
         Assert.Same(frame, page.managementAvatarFrame);
