@@ -263,6 +263,8 @@ public sealed partial class GroupSettingPanel
         if (muteNotificationsToggle != null)
             muteNotificationsToggle.interactable = free && (conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid >= 1 && activeGroupId > 0 : activeGroupId > 0);
         if (deleteFriendButton != null) deleteFriendButton.interactable = free && conversationKind == ChatConversationKind.FriendDirect && friendDirectUid >= 1 && managementClient != null;
+        if (memberManagementCompleteButton != null)
+            memberManagementCompleteButton.interactable = !isBusy && (state != PanelState.AddMembers || managementChoiceViews.Any(r => r != null && r.IsSelected && !r.IsLocked));
         RefreshMemberPageActions();
     }
 }

@@ -184,7 +184,7 @@ public sealed partial class GroupSettingPanel
             }
         }
         RefreshTabs(false);
-        RefreshMemberPageActions();
+        RefreshInteractable();
     }
 
     void HandleChoiceChanged(FriendCreateGroupMemberItemView row, bool selected)
@@ -200,7 +200,7 @@ public sealed partial class GroupSettingPanel
                 TipsManager.Show(string.Format(CultureInfo.InvariantCulture, FriendLimitTipFormat, currentFriendLimit));
             }
         }
-        RefreshMemberPageActions();
+        RefreshInteractable();
     }
 
     public void SubmitMemberSelection()

@@ -192,7 +192,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.OpenAddMembers();
         world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
         var xiaolin = page.ChoiceViews.Single(r => !r.IsCompanion && r.MemberId == SocialState.SecondUserUid);
-        Assert.True(xiaolin.IsLocked && xiaolin.IsSelected); // already a member by uid
+        Assert.True(xiaolin.IsLocked && xiaolin.IsSelected); // already a member under the friend's name
         var tuvel = page.ChoiceViews.Single(r => r.IsCompanion && r.MemberId == 1);
         Assert.True(tuvel.IsLocked);
         Assert.False(page.managementAddButton!.interactable);
@@ -207,6 +207,22 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.SubmitMemberSelection();
         world.For(0.3);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/members"));
+    }
+
+    [Fact]
+    public void The_optional_complete_button_works_on_the_add_page_only_with_a_new_choice_and_never_while_busy()
+    {
+        var complete = UiDriver.CreateRect("CompleteBtn", page.transform, new Vector2(100f, 40f)).gameObject.AddComponent<Button>();
+        page.memberManagementCompleteButton = complete;
+        OpenDemoGroup();
+        page.OpenAddMembers();
+        world.Until(() => Backend.Requests.All(r => r.Answered) && page.ChoiceViews.Any(r => !r.IsCompanion));
+        Assert.False(complete.interactable);
+        page.SetCharacterCandidates([new() { CharacterId = 99, Name = "小新" }]);
+        page.ChoiceViews.Single(r => r.MemberId == 99).ToggleSelected();
+        Assert.True(complete.interactable);
+        page.SetBusy(true);
+        Assert.False(complete.interactable);
     }
 
     [Fact]
