@@ -139,6 +139,7 @@ public sealed partial class GroupSettingPanel
         EndNameEdit(true);
         if (string.Equals(name, (groupInfo.Name ?? "").Trim(), StringComparison.Ordinal))
         {
+            ShowNameInput(false);
             ShowState(PanelState.Main, false);
             return;
         }
@@ -147,7 +148,7 @@ public sealed partial class GroupSettingPanel
         GroupNameChangeRequested.Invoke(name);
     }
 
-    /// <summary>Leaves the name input; its own end-of-edit then submits nothing.</summary>
+    /// <summary>Leaves the name input (its own end-of-edit then submits nothing); a cancel also puts the group's name back.</summary>
     void EndNameEdit(bool keepText)
     {
         if (groupNameInput == null) return;
@@ -157,7 +158,9 @@ public sealed partial class GroupSettingPanel
             if (groupNameInput.isFocused) groupNameInput.DeactivateInputField();
         }
         finally { suppressNameSubmit = false; }
-        if (!keepText && groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
+        // A submitted name stays in the input until the answer: a refused one can be edited and sent again.
+        if (keepText) return;
+        if (groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
         ShowNameInput(false);
     }
 

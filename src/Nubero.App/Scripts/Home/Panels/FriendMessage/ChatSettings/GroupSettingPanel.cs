@@ -365,6 +365,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public void CompleteRequest(GroupInfo? updatedGroup)
     {
         isBusy = false;
+        ShowNameInput(false);
         if (updatedGroup != null) SetGroupInfo(updatedGroup);
         ShowState(PanelState.Main, true);
     }
@@ -473,7 +474,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (state == PanelState.Main) Hide(true, false);
         else
         {
-            EndNameEdit(false);
+            if (state == PanelState.EditName) EndNameEdit(false);
             ShowState(PanelState.Main, true);
         }
     }

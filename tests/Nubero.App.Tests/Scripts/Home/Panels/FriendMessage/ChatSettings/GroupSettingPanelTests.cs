@@ -488,6 +488,31 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_refused_rename_keeps_the_typed_name_in_the_input_to_send_again_and_back_puts_the_old_one_back()
+    {
+        OpenDemoGroup();
+        string old = page.GroupInfo!.Name!;
+        var asked = new List<string>();
+        page.GroupNameChangeRequested += asked.Add;
+        page.BeginEditGroupName();
+        var input = page.groupNameInput!;
+        input.text = "新的群名";
+        page.SubmitGroupName();
+        page.FailRequest("修改群名失败");
+        Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
+        Assert.True(input.gameObject.activeInHierarchy);
+        Assert.Equal("新的群名", input.text);
+        page.SubmitGroupName();
+        Assert.Equal(["新的群名", "新的群名"], asked);
+
+        page.FailRequest("");
+        page.Back();
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        Assert.Equal(old, input.text);
+        Assert.False(input.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void Without_a_name_input_the_rename_adds_one_to_the_name_row_limited_to_the_name_length()
     {
         OpenDemoGroup();
