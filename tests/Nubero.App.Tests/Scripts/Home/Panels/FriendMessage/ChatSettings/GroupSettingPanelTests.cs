@@ -485,6 +485,10 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(page.IsBusy);
         Assert.Contains(GroupSettingPanel.AvatarChangeFailedTip, tips);
         Assert.Same(before, page.groupAvatarImage.sprite);
+
+        // The upload still lands later: the page takes its group, never the picture the failure freed.
+        world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
+        Assert.True(page.groupAvatarImage.sprite);
     }
 
     [Fact]
