@@ -18,8 +18,6 @@ public sealed partial class GroupSettingPanel
     public Button? photosButton;
     public Button? cameraButton;
     public Button? avatarSourceCancelButton;
-    public Button? avatarSourceBackButton;
-    public Image? avatarSourcePreviewImage;
     public int groupAvatarSize = 512;
     public int groupAvatarJpgQuality = 85;
     /// <summary>Picks a picture and hands back its path (blank: cancelled); the device picker unless a test sets another.</summary>
@@ -40,7 +38,6 @@ public sealed partial class GroupSettingPanel
         photosButton?.onClick.AddListener(OnPhotosClicked);
         cameraButton?.onClick.AddListener(OnCameraClicked);
         avatarSourceCancelButton?.onClick.AddListener(Back);
-        avatarSourceBackButton?.onClick.AddListener(Back);
     }
 
     void UnbindAvatarSourceControls()
@@ -48,7 +45,6 @@ public sealed partial class GroupSettingPanel
         photosButton?.onClick.RemoveListener(OnPhotosClicked);
         cameraButton?.onClick.RemoveListener(OnCameraClicked);
         avatarSourceCancelButton?.onClick.RemoveListener(Back);
-        avatarSourceBackButton?.onClick.RemoveListener(Back);
     }
 
     /// <summary>The avatar button: the picture-source page slides in (for every member, and also when the group failed to load).</summary>
@@ -56,11 +52,6 @@ public sealed partial class GroupSettingPanel
     {
         if (isBusy) return;
         ShowState(PanelState.AvatarSource, true);
-    }
-
-    void RefreshAvatarSourcePreview()
-    {
-        if (avatarSourcePreviewImage != null) ShowGroupAvatar(avatarSourcePreviewImage, avatarSourcePreviewImage.rectTransform.sizeDelta.X);
     }
 
     void OnPhotosClicked()

@@ -436,7 +436,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             DestroyPreviewAvatars();
             if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(false);
         }
-        if (next == PanelState.AvatarSource) RefreshAvatarSourcePreview();
         RefreshInteractable();
     }
 
