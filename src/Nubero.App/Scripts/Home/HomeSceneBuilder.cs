@@ -176,7 +176,7 @@ public static class HomeSceneBuilder
             manager.gameChoosePanel = PlaceBefore(GameChooseTemplate.Build(panels), panels, dailyPlan.transform));
         manager.RegisterLazy(CompanyKeys, () =>
         {
-            var company = CompanyTemplates.Build(panels, taskButton.gameObject, header.gameObject);
+            var company = CompanyTemplates.Build(panels);
             PlaceBefore(company.company, panels, profile.transform);
             manager.companyPanel = company.company;
             manager.workModePanel = company.work;

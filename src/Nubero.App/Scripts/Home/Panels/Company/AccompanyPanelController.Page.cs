@@ -38,9 +38,6 @@ public partial class AccompanyPanelController
             pageRoot.SetActive(true);
             pageRoot.transform.SetAsLastSibling();
         }
-        CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
-        confirmedAmbience = pendingAmbience = StoredAmbience();
-        RefreshAmbience();
         RefreshView();
         if (module == ModuleType.RestSleep)
         {

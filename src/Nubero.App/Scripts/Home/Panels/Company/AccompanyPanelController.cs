@@ -14,13 +14,9 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public GameObject? pageRoot;
     public WorkModePanel? workModule;
     public RestModeController? restModule;
-    public SkeletonGraphic? companion;
-    /// <summary>The companions on the page (Tuvel, Marra); the current character's one is shown.</summary>
-    public CompanionshipContorl? companionSelector;
     public Button? startButton;
     public Button? exitButton;
     public Button? backButton;
-    public RichText? titleText;
     public Button? workTabButton;
     public Button? restTabButton;
     public GameObject? workTabVisual;
@@ -29,11 +25,8 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public GameObject? musicOptionsPanel;
     public Button?[] ambienceButtons = Array.Empty<Button?>();
     public GameObject?[] ambienceSelectedMarks = Array.Empty<GameObject?>();
-    public RichText? musicButtonText;
     public Button? closeMusicButton;
     public Button? confirmMusicButton;
-    /// <summary>The dim behind the sheet: a tap outside it cancels like the close button.</summary>
-    public Button? musicDismissButton;
     public bool fitCompanionshipSkeloToScreen = true;
     public Vector2 fallbackSkeloReferenceResolution = new(750f, 1334f);
 
@@ -75,7 +68,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             });
         }
         Bind(closeMusicButton, CancelMusicSelection);
-        musicDismissButton?.onClick.AddListener(CancelMusicSelection);
         Bind(confirmMusicButton, ConfirmMusicSelection);
         if (workModule != null) workModule.accompany = this;
         if (restModule != null) restModule.accompany = this;
@@ -226,35 +218,12 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     {
         for (int i = 0; i < ambienceSelectedMarks.Length; i++)
             ambienceSelectedMarks[i]?.SetActive(i == Math.Clamp(pendingAmbience, 0, ambienceSelectedMarks.Length - 1));
-        if (musicButtonText != null) musicButtonText.text = "♪ " + AmbienceNames[confirmedAmbience];
     }
 
     /// <summary>Shows the page on the work module; the countdown is prepared by the caller right after.</summary>
     public void OpenWorkStudy() => Open(ModuleType.WorkStudy);
 
     public void OpenRestSleep() => Open(ModuleType.RestSleep);
-
-    /// <summary>The current character's companion and its pose for the module.</summary>
-    public static (int index, string skeleton, string pose) CompanionPose(long characterId, bool work) =>
-        characterId == CharacterDatabase.MarraId
-            ? (1, "marra", work ? "Talk_Tinking_marra_01" : "Idle_Sleep_marra")
-            : (0, "tuvel", work ? "Game_Work_Working_tuvel" : "Idle_Sleep_tuvel");
-
-    /// <summary>The title and the companion's pose of the selected module.</summary>
-    void ShowCompanion(bool work)
-    {
-        if (titleText != null) titleText.text = work ? "专注陪伴" : "休息陪伴";
-        var manager = GameManager.Instance;
-        var (index, _, pose) = CompanionPose(manager != null ? manager.currentCharacterId : CharacterDatabase.TuvelId, work);
-        companionSelector?.SwitchToIndex(index);
-        var view = companionSelector != null && index < companionSelector.companions.Count
-            ? companionSelector.companions[index]?.GetComponent<SkeletonGraphic>() : companion;
-        if (view != null)
-        {
-            view.startingAnimation = pose;
-            view.AnimationState?.SetAnimation(0, pose, true);
-        }
-    }
 
     // ---- Tabs: switch the module while nothing runs ----
 
@@ -321,7 +290,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         workTabVisual?.SetActive(work);
         restTabVisual?.SetActive(!work);
         displayedModule = selectedModule;
-        ShowCompanion(work);
         RefreshSharedControls(IsSelectedSessionRunning());
     }
 
@@ -364,7 +332,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     // ---- Back navigation: the back key and the edge swipe ask like the back button ----
 
     public int BackPriority => NavigationBackPriority.High;
-    public bool IsBackHandlerActive => isActiveAndEnabled && IsOpen;
+    public bool IsBackHandlerActive => isActiveAndEnabled;
     public bool CanNavigateBack => IsBackHandlerActive;
     public bool SupportsInteractiveDrag => IsBackHandlerActive && GetDragTarget() != null;
     public RectTransform? GetDragTarget() => pageRoot != null ? pageRoot.transform as RectTransform : null;

@@ -6,8 +6,8 @@ using System.Text.Json.Serialization;
 /// Makes sure every finished session reaches the backend and its reward is claimed, across network failures
 /// and restarts: items are saved at once in "companionship_ack_queue.json", reported (with the client id as the
 /// idempotency key, so a lost reply never makes a second session), then claimed, and dropped once the claim is
-/// settled. One run at a time: a trigger during a run asks for one more run afterwards, and items are addressed
-/// by their client id, so no item is reported, claimed or removed twice.
+/// settled. One run at a time: a trigger during a run asks for one more run afterwards, and a run holds the items
+/// themselves, so no item is reported, claimed or removed twice.
 /// </summary>
 public class CompanionshipAckQueue : MonoBehaviour
 {
@@ -65,7 +65,7 @@ public class CompanionshipAckQueue : MonoBehaviour
     /// <summary>Adds a finished session; a record under one second or with a known id is ignored. Never throws.</summary>
     public void Enqueue(CompanionshipRecord? record)
     {
-        if (record == null || record.durationSeconds < 1 || string.IsNullOrEmpty(record.sessionId)) return;
+        if (record == null || record.durationSeconds < 1) return;
         if (store.items.Any(i => i.sessionId == record.sessionId)) return;
         store.items.Add(new Ack
         {
@@ -105,13 +105,12 @@ public class CompanionshipAckQueue : MonoBehaviour
 
     IEnumerator RunOnce()
     {
-        if (string.IsNullOrWhiteSpace(BackendCall.BaseUrl)) yield break;
-        // Newest first; the ids are fixed at the start so items appended meanwhile wait for the next pass.
-        var ids = store.items.Select(i => i.sessionId).Reverse().ToList();
-        foreach (var id in ids)
+        if (string.IsNullOrEmpty(BackendCall.BaseUrl)) yield break;
+        // Newest first; the items are fixed at the start so items appended meanwhile wait for the next pass.
+        var items = Enumerable.Reverse(store.items).ToList();
+        foreach (var item in items)
         {
-            var item = store.items.FirstOrDefault(i => i.sessionId == id);
-            if (item == null || item.nextRetryUtcMs > CompanionshipClock.NowMs) continue;
+            if (!store.items.Contains(item) || item.nextRetryUtcMs > CompanionshipClock.NowMs) continue;
 
             if (item.serverSessionId <= 0)
             {
@@ -126,8 +125,8 @@ public class CompanionshipAckQueue : MonoBehaviour
                 yield return CompanionshipApiClient.PostSession(record, r => serverId = r?.session?.id ?? 0, (c, m) => { code = c; message = m; });
                 if (serverId <= 0)
                 {
+                    // A reply without a session id is not done either; only a failure has words to log.
                     if (message != null) Debug.LogWarning("[Companionship] 会话上报失败: " + code + " " + message);
-                    else Debug.LogWarning("[Companionship] 会话上报失败: 0 服务端未返回会话 id");
                     RetryLater(item);
                     continue;
                 }
@@ -147,7 +146,7 @@ public class CompanionshipAckQueue : MonoBehaviour
                 RetryLater(item);
                 continue;
             }
-            store.items.RemoveAll(i => i.sessionId == id);
+            store.items.Remove(item);
             Save();
         }
     }
@@ -165,10 +164,5 @@ public class CompanionshipAckQueue : MonoBehaviour
     void Save() => ForgivingStore.Write(filePath, JsonSerializer.Serialize(store), "Companionship");
 
     /// <summary>The stored queue: unreadable items are skipped (the file copied aside), an unreadable file is moved aside.</summary>
-    internal static AckStore Load(string path)
-    {
-        var items = ForgivingStore.ReadList<Ack>(path, "items", "Companionship");
-        items.RemoveAll(i => string.IsNullOrEmpty(i.sessionId));
-        return new AckStore { items = items };
-    }
+    internal static AckStore Load(string path) => new() { items = ForgivingStore.ReadList<Ack>(path, "items", "Companionship") };
 }

@@ -118,7 +118,7 @@ public static class CompanionshipApiClient
 
     public static IEnumerator Send<T>(string method, string path, string? body, string? idempotencyKey, Action<T?>? onSuccess, Action<int, string>? onError)
     {
-        string baseUrl = (BackendCall.BaseUrl ?? "").Trim().TrimEnd('/');
+        string baseUrl = (BackendCall.BaseUrl ?? "").TrimEnd('/');
         if (baseUrl.Length == 0)
         {
             onError?.Invoke(0, "服务地址未配置");

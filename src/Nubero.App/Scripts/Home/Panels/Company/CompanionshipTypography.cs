@@ -1,10 +1,12 @@
+using Nubero.Engine.Drawing;
+
 /// <summary>
-/// Settings of the companionship screens that name their primary font. The labels draw with the app's one font
-/// family, so the name is kept for the screens and applied by none of them.
+/// Settings of the companionship screens that name their primary font, a face of the rich-text labels. The
+/// labels draw with the app's one font family, so no screen applies it.
 /// </summary>
 public class CompanionshipTypography : ScriptableObject
 {
-    public string primaryFont = "";
+    public Typeface? primaryFont;
 
-    public string PrimaryFont => primaryFont;
+    public Typeface? PrimaryFont => primaryFont;
 }

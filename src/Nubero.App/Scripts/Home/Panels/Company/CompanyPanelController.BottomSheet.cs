@@ -14,6 +14,19 @@ public partial class CompanyPanelController
 
     public Vector2 BottomSheetShownPosition => bottomSheetShownPosition;
 
+    protected override void CacheComponentReferences()
+    {
+        base.CacheComponentReferences();
+        bottomSheetRoot ??= clickableRect;
+    }
+
+    /// <summary>The sheet's shown place is read once, the first time the panel's places are.</summary>
+    protected override void CachePositions()
+    {
+        base.CachePositions();
+        CacheBottomSheetPosition();
+    }
+
     bool UsesBottomSheet
     {
         get

@@ -13,8 +13,6 @@ public partial class CompanyPanelController : UIPanel
     public GameObject? companyPanel;
     public AccompanyPanelController? accompanyPanelController;
     public ScrollPickerPanelController? workTimeScrollPicker;
-    public Transform? pickerParent;
-    public GameObject?[] homeEntries = Array.Empty<GameObject?>();
     public CompanionshipHistoryPage? companionshipHistoryPage;
     public Button? detailsBtn;
     public Button? backBtn;
@@ -40,15 +38,14 @@ public partial class CompanyPanelController : UIPanel
             panelRoot = companyPanel;
             Debug.Log("[CompanyPanel] 自动设置 panelRoot = companyPanel");
         }
-        if (companyPanel == null) return;
-        detailsBtn ??= companyPanel.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "detailsBtn");
+        var buttons = companyPanel != null ? companyPanel.GetComponentsInChildren<Button>(true) : [];
+        detailsBtn ??= buttons.FirstOrDefault(b => b.name == "detailsBtn");
         if (detailsBtn != null)
         {
             detailsBtn.onClick.RemoveListener(ShowCompanionshipHistory);
             detailsBtn.onClick.AddListener(ShowCompanionshipHistory);
             detailsBtn.gameObject.SetActive(true);
         }
-        var buttons = companyPanel.GetComponentsInChildren<Button>(true);
         backBtn ??= buttons.FirstOrDefault(b => string.Equals(b.name, "BackBtn", StringComparison.OrdinalIgnoreCase));
         blackOutBtn ??= buttons.FirstOrDefault(b => b.name == "BlackOutBtn");
         foreach (var b in new[] { backBtn, blackOutBtn })
@@ -57,6 +54,7 @@ public partial class CompanyPanelController : UIPanel
             b.onClick.RemoveListener(HideCompanyPanel);
             b.onClick.AddListener(HideCompanyPanel);
         }
+        if (companyPanel == null) return;
         if (accompanyPanelController == null)
             accompanyPanelController = FindObjectsOfType<AccompanyPanelController>(true).FirstOrDefault(p => p != null && p.gameObject.scene.IsValid());
         // The entry buttons run the code's handler alone: what the scene bound to them is switched off.
@@ -69,6 +67,16 @@ public partial class CompanyPanelController : UIPanel
             b.onClick.RemoveAllListeners();
             b.onClick.AddListener(handler);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        detailsBtn?.onClick.RemoveListener(ShowCompanionshipHistory);
+        backBtn?.onClick.RemoveListener(HideCompanyPanel);
+        blackOutBtn?.onClick.RemoveListener(HideCompanyPanel);
+        if (workTimeScrollPicker != null) Unbind(workTimeScrollPicker);
+        workTimeConfirmAction = null;
+        base.OnDestroy();
     }
 
     public void ShowCompanyPanel()
@@ -224,12 +232,11 @@ public partial class CompanyPanelController : UIPanel
     }
 
     /// <summary>
-    /// Where the dialog lives: the scene's own choice, else the root canvas above the panel (a loaded scene's),
-    /// else the first active root canvas of a loaded scene, else an inactive one, else the panel itself.
+    /// Where the dialog lives: the root canvas above the panel (a loaded scene's), else the first active root
+    /// canvas of a loaded scene, else an inactive one, else the panel itself.
     /// </summary>
     Transform ResolveScrollPickerParent()
     {
-        if (pickerParent != null) return pickerParent;
         foreach (var from in new[] { panelRoot, companyPanel, gameObject })
         {
             var canvas = from != null ? from.GetComponentInParent<Canvas>(true) : null;
@@ -325,7 +332,7 @@ public partial class CompanyPanelController : UIPanel
     {
         ResolveHomeEntries();
         hiddenHomeEntryStates.Clear();
-        foreach (var go in new[] { avatarFrame, taskPanelEntry, leftSidebarOpenButton != null ? leftSidebarOpenButton.OpenButtonObject : null }.Concat(homeEntries))
+        foreach (var go in new[] { avatarFrame, taskPanelEntry, leftSidebarOpenButton != null ? leftSidebarOpenButton.OpenButtonObject : null })
         {
             if (go == null || hiddenHomeEntryStates.ContainsKey(go)) continue;
             hiddenHomeEntryStates[go] = go.activeSelf;

@@ -7,7 +7,7 @@ public static class CompanyTemplates
 {
     public sealed record Built(CompanyPanelController company, AccompanyPanelController accompany, WorkModePanel work, RestModeController rest, OlderPagesTemplates.Built older);
 
-    public static Built Build(Transform parent, params GameObject?[] homeEntries)
+    public static Built Build(Transform parent)
     {
         // Built asleep: the components wake once their references are set.
         var holder = UIStyle.Stretched("CompanyRoot", parent);
@@ -41,8 +41,6 @@ public static class CompanyTemplates
         company.bottomSheetRoot = sheet.rectTransform;
         company.accompanyPanelController = accompany;
         company.workModePanel = work;
-        company.pickerParent = parent;
-        company.homeEntries = homeEntries;
         company.companionshipHistoryPage = history.history;
         company.workTimeSelectPanel = older.workTimeSelect;
         company.clickableRect = sheet.rectTransform;
@@ -73,14 +71,11 @@ public static class CompanyTemplates
         var backdrop = UIStyle.Stretched("Backdrop", page);
         backdrop.gameObject.AddComponent<Image>();
         backdrop.gameObject.AddComponent<HomeBackdrop>();
-        var title = UIStyle.Label("AccompanyTitle", page, "专注陪伴", 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
-        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -120f));
         var back = HomeWidgets.IconButton("AccompanyBackBtn", page, "close", "", 80f);
         HomeWidgets.At((RectTransform)back.transform, 0f, 1f, new Vector2(70f, -120f));
 
         var companions = UIStyle.Rect("AccompanyCompanion", page, new Vector2(460f, 560f), new Vector2(0f, 60f));
         var selector = companions.gameObject.AddComponent<CompanionshipContorl>();
-        SkeletonGraphic? skeleton = null;
         foreach (var (name, data, pose) in new[] { ("Game_Companionship_Tuvel", "tuvel", "Game_Work_Working_tuvel"), ("Game_Companionship_Marra", "marra", "Idle_Sleep_marra") })
         {
             var view = UIStyle.Rect(name, companions, new Vector2(460f, 560f));
@@ -89,7 +84,6 @@ public static class CompanyTemplates
             graphic.startingAnimation = pose;
             graphic.startingLoop = true;
             graphic.raycastTarget = false;
-            skeleton ??= graphic;
             selector.companions.Add(view.gameObject);
         }
         selector.UpdateCompanionVisibility();
@@ -108,7 +102,7 @@ public static class CompanyTemplates
 
         var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), "Image_1");
         var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), "Image_2");
-        var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "", false, new Vector2(0f, -560f));
+        var music = UIStyle.PillButton("MusicBtn", page, new Vector2(240f, 72f), "♪ 背景音", false, new Vector2(0f, -560f));
         var sheet = BuildMusicSheet(page, out var options, out var marks, out var cancel, out var confirm);
         var start = UIStyle.PillButton("StartBtn", page, new Vector2(360f, 104f), "开始", true, new Vector2(0f, -680f));
         var exit = UIStyle.PillButton("ExitBtn", page, new Vector2(360f, 104f), "结束", false, new Vector2(0f, -680f));
@@ -117,12 +111,9 @@ public static class CompanyTemplates
         accompany.pageRoot = page.gameObject;
         accompany.workModule = work;
         accompany.restModule = rest;
-        accompany.companion = skeleton;
         accompany.startButton = start;
         accompany.exitButton = exit;
         accompany.backButton = back;
-        accompany.titleText = title;
-        accompany.companionSelector = selector;
         accompany.workTabButton = workTab;
         accompany.restTabButton = restTab;
         for (int i = 0; i < GeneratedAudio.AmbienceNames.Length; i++)
@@ -133,13 +124,13 @@ public static class CompanyTemplates
             else accompany.cabinClip = clip;
         }
         accompany.musicButton = music;
-        accompany.musicButtonText = music.transform.Find("Text")?.GetComponent<RichText>();
         accompany.musicOptionsPanel = sheet;
         accompany.ambienceButtons = options;
         accompany.ambienceSelectedMarks = marks;
         accompany.closeMusicButton = cancel;
         accompany.confirmMusicButton = confirm;
-        accompany.musicDismissButton = sheet.transform.Find("MusicDim")?.GetComponent<Button>();
+        // The scene's own dim: a tap beside the sheet cancels the choice as the sheet's close button does.
+        sheet.transform.Find("MusicDim")?.GetComponent<Button>()?.onClick.AddListener(accompany.CancelMusicSelection);
         return page.gameObject;
     }
 

@@ -66,6 +66,16 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         // Nothing on screen: closing the active page does nothing.
         AccompanyPanelController.CloseActivePanel();
         Assert.False(ui.IsActive("AccompanyPage"));
+
+        // Opened again while it still slides out: it comes back in and stays.
+        Page.OpenRestSleep();
+        ui.Advance(Page.pageEnterDuration + 0.1f);
+        Page.Close();
+        ui.Frame();
+        Page.OpenRestSleep();
+        ui.Advance(Page.pageExitDuration + Page.pageEnterDuration + 0.1f);
+        Assert.True(ui.IsActive("AccompanyPage") && Page.IsOpen);
+        Assert.Equal(rest, page.anchoredPosition.X, 0.01f);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class CompanionshipQueueTests : SignedInClientTest
     [Fact]
     public void Without_a_base_url_nothing_is_sent_and_the_claim_has_no_body()
     {
-        HttpConfig.BaseUrl = "  //";
+        HttpConfig.BaseUrl = "///";
         var r = Run<CompanionshipApiClient.ConfigResponse>((ok, err) => CompanionshipApiClient.GetConfig(ok, err));
         Assert.Equal((false, 0, "服务地址未配置"), (r.ok, r.code, r.message));
         Assert.Empty(backend.Requests);
@@ -201,6 +201,17 @@ public class CompanionshipQueueTests : SignedInClientTest
         var queue = NewQueue();
         Assert.Equal(["s-1", "s-2"], queue.Items.Select(i => i.sessionId));
         Assert.Equal(TwoAcks, File.ReadAllText(Assert.Single(ForgivingStore.AsideCopies(path))));
+    }
+
+    [Fact]
+    public void Stored_items_without_a_session_id_are_kept_and_each_is_reported_and_claimed_once()
+    {
+        string path = Path.Combine(Application.persistentDataPath, CompanionshipAckQueue.FileName);
+        File.WriteAllText(path, TwoAcks.Replace("\"s-1\"", "\"\"").Replace("\"s-2\"", "\"\""));
+        var queue = NewQueue();
+        Assert.True(Until(() => queue.Items.Count == 0 && !queue.IsProcessing));
+        Assert.Equal(2, backend.RequestsTo("POST", Sessions).Count);
+        Assert.Equal(2, Claims);
     }
 
     [Theory]

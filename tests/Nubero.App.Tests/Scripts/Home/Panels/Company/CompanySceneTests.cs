@@ -124,7 +124,6 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.Contains("\"companion_type\":\"rest\"", backend.RequestsTo("POST", "/api/companion/sessions")[1].BodyText);
     }
 
-    string? MusicLabel() => ui.Find("MusicBtn").transform.Find("Text")?.GetComponent<RichText>()?.text;
 
     bool Marked(int option) => ui.Find("MusicOption_" + option).transform.Find("SelectMark")!.gameObject.activeInHierarchy;
 
@@ -136,7 +135,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Tap("SleepBtn");
         ui.Advance(0.5f);
         var page = ui.Get<AccompanyPanelController>("AccompanyPage");
-        Assert.Equal("♪ 雨声", MusicLabel());
+        Assert.Equal(0, page.ConfirmedAmbience);
 
         // Choosing cafe and cancelling (or tapping the music button again) changes nothing stored.
         ui.Tap("MusicBtn");
@@ -171,7 +170,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.4f);
         Assert.Equal(1, AccompanyPanelController.StoredAmbience());
         Assert.Matches("\"companionship_background_sound\": ?1", world.SavedPrefs());
-        Assert.Equal("♪ 咖啡馆", MusicLabel());
+        Assert.Equal(1, page.ConfirmedAmbience);
         Assert.True(page.AmbienceSource!.isPlaying && page.AmbienceSource.clip == page.cafeClip);
 
         // A committed edge swipe asks; declining brings the page back to its place, the session runs on.

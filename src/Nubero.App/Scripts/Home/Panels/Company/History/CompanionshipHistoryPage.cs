@@ -60,7 +60,7 @@ public class CompanionshipHistoryPage : MonoBehaviour
         backButton = back;
     }
 
-    public void SetCompanyPanelRoot(GameObject? root) => _companyPanelRoot = root;
+    public void SetCompanyPanelRoot(GameObject? companyPanelRoot) => _companyPanelRoot = companyPanelRoot;
 
     public void Show() => ShowWithAnimation(PageEnterOffset);
 

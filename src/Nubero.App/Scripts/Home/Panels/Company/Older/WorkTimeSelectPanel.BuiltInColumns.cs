@@ -34,8 +34,8 @@ public partial class WorkTimeSelectPanel
             return;
         }
         SetScrolling(false);
-        Fill(hourContent, hourItems, 24, OnHourItemClicked);
-        Fill(minuteContent, minuteItems, 60, OnMinuteItemClicked);
+        Fill(hourContent, hourItems, hours, OnHourItemClicked);
+        Fill(minuteContent, minuteItems, minutes, OnMinuteItemClicked);
         foreach (var c in new[] { hourContent, minuteContent })
         {
             c.anchoredPosition = new Vector2(c.anchoredPosition.X, 0f);
@@ -57,16 +57,15 @@ public partial class WorkTimeSelectPanel
         if (minuteScrollView != null) minuteScrollView.enabled = on;
     }
 
-    void Fill(RectTransform content, List<GameObject> items, int count, Action<string> onTap)
+    void Fill(RectTransform content, List<GameObject> items, List<int> numbers, Action<string> onTap)
     {
         foreach (var old in items) if (old != null) DestroyImmediate(old);
         items.Clear();
-        for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
-        for (int i = 0; i < count; i++)
+        foreach (int n in numbers)
         {
             var go = Instantiate(scrollItemPrefab!, content);
             go.SetActive(true);
-            string text = i.ToString(CultureInfo.InvariantCulture);
+            string text = n.ToString(CultureInfo.InvariantCulture);
             go.name = "Item_" + text;
             var label = go.GetComponentInChildren<TextGraphic>(true);
             if (label != null)

@@ -17,8 +17,10 @@ public partial class WorkTimeSelectPanel : UIPanel
     public int defaultMinute = 25;
     public Action<int, int>? confirmCallback;
 
+    /// <summary>The numbers of the two columns: 0 … 23 and 0 … 59, filled when the panel is made.</summary>
+    public readonly List<int> hours = new(), minutes = new();
     int selectedHour, selectedMinute;
-    bool columnsSubscribed;
+    bool controllersSubscribed;
     Coroutine? recenterRoutine;
 
     public bool UsingControllers => hourController != null && minuteController != null;
@@ -28,6 +30,10 @@ public partial class WorkTimeSelectPanel : UIPanel
         base.Awake();
         panelName = "陪伴工作时间选择";
         if (panelRoot == null) panelRoot = mainPanel;
+        hours.Clear();
+        hours.AddRange(Enumerable.Range(0, 24));
+        minutes.Clear();
+        minutes.AddRange(Enumerable.Range(0, 60));
         if (cancelButton == null) Debug.LogWarning("[WorkTimeSelect] cancelButton 未设置！");
         else
         {
@@ -56,7 +62,7 @@ public partial class WorkTimeSelectPanel : UIPanel
 
     protected override void OnDestroy()
     {
-        if (columnsSubscribed)
+        if (controllersSubscribed)
         {
             if (hourController != null) hourController.OnValueChanged -= OnHourChanged;
             if (minuteController != null) minuteController.OnValueChanged -= OnMinuteChanged;
@@ -91,14 +97,14 @@ public partial class WorkTimeSelectPanel : UIPanel
         }
         if (hourController!.optionItemPrefab == null) hourController.optionItemPrefab = scrollItemPrefab;
         if (minuteController!.optionItemPrefab == null) minuteController.optionItemPrefab = scrollItemPrefab;
-        if (!columnsSubscribed)
+        if (!controllersSubscribed)
         {
-            columnsSubscribed = true;
+            controllersSubscribed = true;
             hourController!.OnValueChanged += OnHourChanged;
             minuteController!.OnValueChanged += OnMinuteChanged;
         }
-        hourController!.Setup(Enumerable.Range(0, 24).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedHour.ToString(CultureInfo.InvariantCulture));
-        minuteController!.Setup(Enumerable.Range(0, 60).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedMinute.ToString(CultureInfo.InvariantCulture));
+        hourController!.Setup(hours.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedHour.ToString(CultureInfo.InvariantCulture));
+        minuteController!.Setup(minutes.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), selectedMinute.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Once the panel is in place the wheels settle on their chosen rows (their layout is only right then).</summary>

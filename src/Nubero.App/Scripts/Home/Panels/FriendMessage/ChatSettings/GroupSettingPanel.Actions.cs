@@ -1,10 +1,13 @@
 using System.Globalization;
+using Nubero.Engine.UI;
 
 /// <summary>Renaming, muting (applied at once, rolled back on refusal), leaving or dissolving, and deleting the friend of a direct chat.</summary>
 public sealed partial class GroupSettingPanel
 {
     public const string LoginExpiredTip = "登录状态已失效，请重新登录";
     bool suppressNameSubmit;
+    // The input was added to the name row itself: it is shown and hidden with the row, never on its own.
+    bool nameInputOnRow;
 
     // ---- renaming ----
 
@@ -26,18 +29,68 @@ public sealed partial class GroupSettingPanel
 
     public void BeginEditGroupName()
     {
-        if (isBusy || groupInfo == null || (metadataManagementRequiresOwner && !groupInfo.IsOwner) || groupNameInput == null) return;
+        if (isBusy || groupInfo == null || (metadataManagementRequiresOwner && !groupInfo.IsOwner)) return;
+        if (!EnsureNameInput()) return;
+        var input = groupNameInput!;
         state = PanelState.EditName;
-        groupNameInput.lineType = Nubero.Engine.UI.InputField.LineType.SingleLine;
-        groupNameInput.characterLimit = 0;
-        groupNameInput.SetTextWithoutNotify(CutName(groupInfo.Name, groupNameMaxLength));
-        groupNameInput.gameObject.SetActive(true);
-        groupNameText?.gameObject.SetActive(false);
-        groupNameInput.ActivateInputField();
-        groupNameInput.caretPosition = groupNameInput.text.Length;
-        groupNameInput.onValueChanged.RemoveListener(OnNameChanged);
-        groupNameInput.onValueChanged.AddListener(OnNameChanged);
+        input.characterLimit = groupNameMaxLength;
+        input.SetTextWithoutNotify(CutName(groupInfo.Name, groupNameMaxLength));
+        ShowNameInput(true);
+        input.ActivateInputField();
+        input.caretPosition = input.text.Length;
         RefreshInteractable();
+    }
+
+    /// <summary>
+    /// The name input: the scene's, else the first under the name row, else one added to the row over the name
+    /// text. Single-line, limited to <see cref="groupNameMaxLength"/>, its handlers bound once.
+    /// </summary>
+    bool EnsureNameInput()
+    {
+        if (groupNameInput == null)
+        {
+            var row = Under((mainContent ?? gameObject).transform, "GroupName");
+            if (row == null || groupNameText == null) return false;
+            groupNameInput = OnOrUnder<InputField>(row);
+            if (groupNameInput == null)
+            {
+                groupNameInput = row.gameObject.AddComponent<InputField>();
+                nameInputOnRow = true;
+                groupNameInput.textComponent = groupNameText;
+                groupNameInput.textViewport = groupNameText.transform.parent as RectTransform ?? groupNameText.rectTransform;
+            }
+        }
+        groupNameInput.lineType = InputField.LineType.SingleLine;
+        groupNameInput.characterLimit = groupNameMaxLength;
+        BindNameInput();
+        return true;
+    }
+
+    /// <summary>Shows the input in place of the name text; an input on the name row itself stays, as the row does.</summary>
+    void ShowNameInput(bool editing)
+    {
+        if (groupNameInput == null || nameInputOnRow) return;
+        groupNameInput.gameObject.SetActive(editing);
+        groupNameText?.gameObject.SetActive(!editing);
+    }
+
+    void BindNameInput()
+    {
+        UnbindNameInput();
+        if (groupNameInput == null) return;
+        groupNameInput.onValueChanged.AddListener(OnNameChanged);
+        groupNameInput.onSelect.AddListener(OnNameSelected);
+        groupNameInput.onEndEdit.AddListener(OnNameEditEnded);
+        groupNameInput.onSubmit.AddListener(OnNameSubmitKey);
+    }
+
+    void UnbindNameInput()
+    {
+        if (groupNameInput == null) return;
+        groupNameInput.onValueChanged.RemoveListener(OnNameChanged);
+        groupNameInput.onSelect.RemoveListener(OnNameSelected);
+        groupNameInput.onEndEdit.RemoveListener(OnNameEditEnded);
+        groupNameInput.onSubmit.RemoveListener(OnNameSubmitKey);
     }
 
     void OnNameChanged(string text)
@@ -48,9 +101,22 @@ public sealed partial class GroupSettingPanel
         groupNameInput.caretPosition = cut.Length;
     }
 
-    void OnNameSubmitted(string _)
+    void OnNameSelected(string _)
+    {
+        if (isBusy || groupInfo == null) return;
+        state = PanelState.EditName;
+        RefreshInteractable();
+    }
+
+    void OnNameEditEnded(string _)
     {
         if (suppressNameSubmit || isBusy || state != PanelState.EditName) return;
+        SubmitGroupName();
+    }
+
+    void OnNameSubmitKey(string _)
+    {
+        if (suppressNameSubmit) return;
         SubmitGroupName();
     }
 
@@ -73,6 +139,7 @@ public sealed partial class GroupSettingPanel
         EndNameEdit(true);
         if (string.Equals(name, (groupInfo.Name ?? "").Trim(), StringComparison.Ordinal))
         {
+            ShowNameInput(false);
             ShowState(PanelState.Main, false);
             return;
         }
@@ -81,7 +148,7 @@ public sealed partial class GroupSettingPanel
         GroupNameChangeRequested.Invoke(name);
     }
 
-    /// <summary>Leaves the name input; its own end-of-edit then submits nothing.</summary>
+    /// <summary>Leaves the name input (its own end-of-edit then submits nothing); a cancel also puts the group's name back.</summary>
     void EndNameEdit(bool keepText)
     {
         if (groupNameInput == null) return;
@@ -91,9 +158,10 @@ public sealed partial class GroupSettingPanel
             if (groupNameInput.isFocused) groupNameInput.DeactivateInputField();
         }
         finally { suppressNameSubmit = false; }
-        if (!keepText && groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
-        groupNameInput.gameObject.SetActive(false);
-        groupNameText?.gameObject.SetActive(true);
+        // A submitted name stays in the input until the answer: a refused one can be edited and sent again.
+        if (keepText) return;
+        if (groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
+        ShowNameInput(false);
     }
 
     // ---- muting ----

@@ -18,8 +18,6 @@ public sealed partial class GroupSettingPanel
     public Button? photosButton;
     public Button? cameraButton;
     public Button? avatarSourceCancelButton;
-    public Button? avatarSourceBackButton;
-    public Image? avatarSourcePreviewImage;
     public int groupAvatarSize = 512;
     public int groupAvatarJpgQuality = 85;
     /// <summary>Picks a picture and hands back its path (blank: cancelled); the device picker unless a test sets another.</summary>
@@ -29,6 +27,8 @@ public sealed partial class GroupSettingPanel
     public CustomAvatarCropper? avatarCropper;
     bool groupAvatarUploadPending;
     Sprite? pendingGroupAvatarSprite;
+    // The client whose errors end the pending upload: any error it raises meanwhile is the upload's failure.
+    GroupChatClient? avatarUploadClient;
     Texture2D? croppingTexture;
 
     public bool AvatarUploadPending => groupAvatarUploadPending;
@@ -38,7 +38,6 @@ public sealed partial class GroupSettingPanel
         photosButton?.onClick.AddListener(OnPhotosClicked);
         cameraButton?.onClick.AddListener(OnCameraClicked);
         avatarSourceCancelButton?.onClick.AddListener(Back);
-        avatarSourceBackButton?.onClick.AddListener(Back);
     }
 
     void UnbindAvatarSourceControls()
@@ -46,7 +45,6 @@ public sealed partial class GroupSettingPanel
         photosButton?.onClick.RemoveListener(OnPhotosClicked);
         cameraButton?.onClick.RemoveListener(OnCameraClicked);
         avatarSourceCancelButton?.onClick.RemoveListener(Back);
-        avatarSourceBackButton?.onClick.RemoveListener(Back);
     }
 
     /// <summary>The avatar button: the picture-source page slides in (for every member, and also when the group failed to load).</summary>
@@ -54,11 +52,6 @@ public sealed partial class GroupSettingPanel
     {
         if (isBusy) return;
         ShowState(PanelState.AvatarSource, true);
-    }
-
-    void RefreshAvatarSourcePreview()
-    {
-        if (avatarSourcePreviewImage != null) ShowGroupAvatar(avatarSourcePreviewImage, avatarSourcePreviewImage.rectTransform.sizeDelta.X);
     }
 
     void OnPhotosClicked()
@@ -175,15 +168,18 @@ public sealed partial class GroupSettingPanel
         if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
-        WatchAvatarUpload(client);
+        UnsubscribeAvatarUpload();
+        avatarUploadClient = client;
+        client.OnError += OnAvatarUploadError;
         SetBusy(true);
         client.UploadGroupAvatar(groupId, bytes, mime, group =>
         {
-            StopWatchingAvatarUpload();
+            UnsubscribeAvatarUpload();
             groupAvatarUploadPending = false;
-            // The sprite now belongs to the image.
+            // The sprite now belongs to the image (unless a failure freed it before this late success).
+            bool kept = ReferenceEquals(pendingGroupAvatarSprite, sprite);
             pendingGroupAvatarSprite = null;
-            if (groupAvatarImage != null)
+            if (groupAvatarImage != null && kept)
             {
                 GroupAvatarMosaicView.Hide(groupAvatarImage);
                 groupAvatarImage.sprite = sprite;
@@ -192,27 +188,18 @@ public sealed partial class GroupSettingPanel
         });
     }
 
-    GroupChatClient? avatarUploadClient;
-
-    /// <summary>The upload tells its failure through the client's error event: any error while it is pending ends it.</summary>
-    void WatchAvatarUpload(GroupChatClient client)
-    {
-        StopWatchingAvatarUpload();
-        avatarUploadClient = client;
-        client.OnError += OnAvatarUploadError;
-    }
-
-    void StopWatchingAvatarUpload()
+    void UnsubscribeAvatarUpload()
     {
         if (avatarUploadClient != null) avatarUploadClient.OnError -= OnAvatarUploadError;
         avatarUploadClient = null;
     }
 
+    /// <summary>An error of the client while the upload is pending fails it: the new picture is freed, the old one stays.</summary>
     void OnAvatarUploadError(string _)
     {
-        StopWatchingAvatarUpload();
         if (!groupAvatarUploadPending) return;
         groupAvatarUploadPending = false;
+        UnsubscribeAvatarUpload();
         DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = null;
         FailGroupAvatarChange();

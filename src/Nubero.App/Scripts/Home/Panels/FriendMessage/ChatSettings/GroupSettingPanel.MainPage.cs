@@ -258,11 +258,12 @@ public sealed partial class GroupSettingPanel
         if (photosButton != null) photosButton.interactable = !isBusy;
         if (cameraButton != null) cameraButton.interactable = !isBusy;
         if (avatarSourceCancelButton != null) avatarSourceCancelButton.interactable = !isBusy;
-        if (avatarSourceBackButton != null) avatarSourceBackButton.interactable = !isBusy;
         if (memberManagementBackButton != null) memberManagementBackButton.interactable = !isBusy;
         if (muteNotificationsToggle != null)
             muteNotificationsToggle.interactable = free && (conversationKind == ChatConversationKind.FriendDirect ? friendDirectUid >= 1 && activeGroupId > 0 : activeGroupId > 0);
         if (deleteFriendButton != null) deleteFriendButton.interactable = free && conversationKind == ChatConversationKind.FriendDirect && friendDirectUid >= 1 && managementClient != null;
+        if (memberManagementCompleteButton != null)
+            memberManagementCompleteButton.interactable = !isBusy && (state != PanelState.AddMembers || managementChoiceViews.Any(r => r != null && r.IsSelected && !r.IsLocked));
         RefreshMemberPageActions();
     }
 }

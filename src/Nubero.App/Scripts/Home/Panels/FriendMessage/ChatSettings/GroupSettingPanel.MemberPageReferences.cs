@@ -99,6 +99,15 @@ public sealed partial class GroupSettingPanel
 
         if (managementCandidateItemPrefab == null && candidateMembersContainer != null)
             managementCandidateItemPrefab = candidateMembersContainer.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).FirstOrDefault();
+        HideStaleChoiceRows();
         CacheButtonTextColors();
+    }
+
+    /// <summary>Rows the scene left in the list (its template among them) are hidden: only the page's own rows show.</summary>
+    void HideStaleChoiceRows()
+    {
+        if (candidateMembersContainer == null) return;
+        foreach (var row in candidateMembersContainer.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true))
+            if (!managementChoiceViews.Contains(row)) row.gameObject.SetActive(false);
     }
 }

@@ -114,22 +114,17 @@ public sealed partial class GroupSettingPanel
     }
 
     /// <summary>
-    /// A friend already in the group: the member's user id equals the friend's uid; name and picture count only
-    /// for a member that carries no user id.
+    /// A friend already in the group: a person of the group other than the signed-in user with the friend's picture
+    /// address or the friend's nickname as display name (both trimmed, ignoring case). Uids are not compared.
     /// </summary>
     public static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
     {
+        string url = (friend.AvatarUrl ?? "").Trim();
+        string nick = (friend.Nickname ?? "").Trim();
         foreach (var m in group?.Members ?? [])
         {
             if (m == null || !string.Equals(m.MemberType, "user", StringComparison.OrdinalIgnoreCase) || IsCurrentUser(m, group)) continue;
-            if (m.UserId > 0)
-            {
-                if (m.UserId == friend.Uid) return true;
-                continue;
-            }
-            string url = (friend.AvatarUrl ?? "").Trim();
             if (url.Length > 0 && string.Equals(url, (m.AvatarUrl ?? "").Trim(), StringComparison.OrdinalIgnoreCase)) return true;
-            string nick = (friend.Nickname ?? "").Trim();
             if (nick.Length > 0 && string.Equals(nick, (m.DisplayName ?? "").Trim(), StringComparison.OrdinalIgnoreCase)) return true;
         }
         return false;
@@ -189,7 +184,7 @@ public sealed partial class GroupSettingPanel
             }
         }
         RefreshTabs(false);
-        RefreshMemberPageActions();
+        RefreshInteractable();
     }
 
     void HandleChoiceChanged(FriendCreateGroupMemberItemView row, bool selected)
@@ -205,7 +200,7 @@ public sealed partial class GroupSettingPanel
                 TipsManager.Show(string.Format(CultureInfo.InvariantCulture, FriendLimitTipFormat, currentFriendLimit));
             }
         }
-        RefreshMemberPageActions();
+        RefreshInteractable();
     }
 
     public void SubmitMemberSelection()
@@ -235,9 +230,10 @@ public sealed partial class GroupSettingPanel
         pendingRemoveMemberIds.Clear();
         var client = managementClient;
         long groupId = activeGroupId;
-        if (client == null) return;
         BeginOperation("移除成员成功", "移除成员失败");
-        RemoveNext(client, groupId, ids, 0);
+        // Without the client the chain ends at once and its reload fails the operation.
+        if (client == null) FailOperation();
+        else RemoveNext(client, groupId, ids, 0);
     }
 
     /// <summary>One member after the other; the client's error of a failure ends the operation and the chain with it.</summary>

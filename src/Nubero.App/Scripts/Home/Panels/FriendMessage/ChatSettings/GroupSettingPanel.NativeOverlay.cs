@@ -29,6 +29,7 @@ public sealed partial class GroupSettingPanel
         nativeOverlayPresentation = true;
         nativeOverlayClosePending = false;
         SetUp();
+        RefreshReferences();
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         gameObject.transform.parent?.SetAsLastSibling();
         var root = panelRoot ?? gameObject;

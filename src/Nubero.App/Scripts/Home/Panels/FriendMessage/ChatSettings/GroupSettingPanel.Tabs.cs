@@ -92,8 +92,16 @@ public sealed partial class GroupSettingPanel
 
     void ApplyTabLooks(bool animate)
     {
-        if (companionTabText != null) companionTabText.color = showingCompanionCandidates ? activeTabColor : inactiveTabColor;
-        if (friendsTabText != null) friendsTabText.color = showingCompanionCandidates ? inactiveTabColor : activeTabColor;
+        if (companionTabText != null)
+        {
+            companionTabText.color = showingCompanionCandidates ? activeTabColor : inactiveTabColor;
+            companionTabText.fontStyle = FontStyles.Normal;
+        }
+        if (friendsTabText != null)
+        {
+            friendsTabText.color = showingCompanionCandidates ? inactiveTabColor : activeTabColor;
+            friendsTabText.fontStyle = FontStyles.Normal;
+        }
         SetTabImage(companionTabImage, showingCompanionCandidates ? activeTabImageColor : inactiveTabImageColor, animate);
         SetTabImage(friendsTabImage, showingCompanionCandidates ? inactiveTabImageColor : activeTabImageColor, animate);
     }

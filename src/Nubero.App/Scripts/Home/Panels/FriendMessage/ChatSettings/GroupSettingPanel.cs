@@ -116,6 +116,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
         if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
         ResolveReferences();
+        ResolveMemberPageReferences();
         CaptureMemberLayout();
         ShowState(PanelState.Main, false);
         if (hideOnAwake) Hide(false, true);
@@ -172,11 +173,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         leaveGroupButton?.onClick.AddListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.AddListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.AddListener(OnMuteToggleChanged);
-        if (groupNameInput != null)
-        {
-            groupNameInput.onSubmit.AddListener(OnNameSubmitted);
-            groupNameInput.onEndEdit.AddListener(OnNameSubmitted);
-        }
+        BindNameInput();
         BindMemberPageControls();
         BindAvatarSourceControls();
     }
@@ -193,11 +190,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         leaveGroupButton?.onClick.RemoveListener(OpenLeaveConfirmation);
         deleteFriendButton?.onClick.RemoveListener(OpenDeleteFriendConfirmation);
         muteNotificationsToggle?.onValueChanged.RemoveListener(OnMuteToggleChanged);
-        if (groupNameInput != null)
-        {
-            groupNameInput.onSubmit.RemoveListener(OnNameSubmitted);
-            groupNameInput.onEndEdit.RemoveListener(OnNameSubmitted);
-        }
+        UnbindNameInput();
         UnbindMemberPageControls();
         UnbindAvatarSourceControls();
     }
@@ -372,6 +365,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public void CompleteRequest(GroupInfo? updatedGroup)
     {
         isBusy = false;
+        ShowNameInput(false);
         if (updatedGroup != null) SetGroupInfo(updatedGroup);
         ShowState(PanelState.Main, true);
     }
@@ -442,7 +436,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             DestroyPreviewAvatars();
             if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(false);
         }
-        if (next == PanelState.AvatarSource) RefreshAvatarSourcePreview();
         RefreshInteractable();
     }
 
@@ -477,16 +470,10 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public void Back()
     {
         if (isBusy || nativeOverlayClosePending) return;
-        // Back over the cropper cancels the crop and nothing more.
-        if (IsCropping)
-        {
-            avatarCropper!.OnCancel();
-            return;
-        }
         if (state == PanelState.Main) Hide(true, false);
         else
         {
-            EndNameEdit(false);
+            if (state == PanelState.EditName) EndNameEdit(false);
             ShowState(PanelState.Main, true);
         }
     }
@@ -497,7 +484,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public bool IsBackHandlerActive => isActiveAndEnabled && IsVisible;
     // A busy page still takes the back key (and refuses it in Back), so the chat screen below never closes under it.
     public bool CanNavigateBack => IsBackHandlerActive;
-    public bool SupportsInteractiveDrag => CanNavigateBack && !isBusy && !nativeOverlayClosePending && !IsCropping && GetDragTarget() != null;
+    public bool SupportsInteractiveDrag => CanNavigateBack && !isBusy && !nativeOverlayClosePending && GetDragTarget() != null;
 
     public RectTransform? GetDragTarget()
     {
@@ -520,7 +507,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         activeBackDragShownPosition = activeBackDragTarget.anchoredPosition;
         activeBackDragCanvasGroup = activeBackDragTarget.GetComponent<CanvasGroup>();
         activeBackDragShownAlpha = activeBackDragCanvasGroup != null ? activeBackDragCanvasGroup.alpha : 1f;
-        backDragSession.Begin(activeBackDragTarget, openAnimationOffscreenDistance);
+        backDragSession.Begin(activeBackDragTarget, 0f);
     }
 
     public void OnBackDragUpdate(float horizontalPixels)
@@ -581,9 +568,15 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         _ => ("", ""),
     };
 
-    void OpenConfirmation(ConfirmAction action)
+    /// <summary>Opens the two-button confirm of <paramref name="action"/>; a member id names the one member a removal waits on.</summary>
+    void OpenConfirmation(ConfirmAction action, long memberId = 0)
     {
         confirmAction = action;
+        if (action == ConfirmAction.RemoveMember && memberId > 0)
+        {
+            pendingRemoveMemberIds.Clear();
+            pendingRemoveMemberIds.Add(memberId);
+        }
         var (title, body) = ConfirmTexts(action);
         PopupWindowService.ShowConfirm(title, body, ConfirmPending, () =>
         {

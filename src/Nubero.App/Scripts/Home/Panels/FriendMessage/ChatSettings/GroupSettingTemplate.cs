@@ -325,19 +325,8 @@ public static class GroupSettingTemplate
     {
         var (page, _, back) = SecondaryPage(root, "ChangeGroupAvatarPanel", "更换群头像", "BackBtn");
 
-        var preview = UIStyle.Rect("GroupAvatarPreview", page, new Vector2(240f, 240f));
-        HomeWidgets.At(preview, 0.5f, 1f, new Vector2(0f, -(Top + 80f)));
-        preview.pivot = new Vector2(0.5f, 1f);
-        var ring = preview.gameObject.AddComponent<Image>();
-        ring.color = UIStyle.Card;
-        ring.cornerRadius = 120f;
-        UIStyle.AddSoftShadow(preview.gameObject);
-        var avatar = HomeWidgets.Picture("Avatar", preview, HomeArt.DefaultAvatar(), new Vector2(216f, 216f));
-        avatar.cornerRadius = 108f;
-        avatar.raycastTarget = false;
-
         var choices = UIStyle.Rect("Choices", page, new Vector2(654f, 290f));
-        HomeWidgets.At(choices, 0.5f, 1f, new Vector2(0f, -(Top + 400f)));
+        HomeWidgets.At(choices, 0.5f, 1f, new Vector2(0f, -(Top + 80f)));
         choices.pivot = new Vector2(0.5f, 1f);
         var layout = choices.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 24f;
@@ -356,7 +345,7 @@ public static class GroupSettingTemplate
         panel.photosButton = photos;
         panel.cameraButton = camera;
         panel.avatarSourceCancelButton = cancel;
-        panel.avatarSourceBackButton = back;
-        panel.avatarSourcePreviewImage = avatar;
+        // The title bar's own back arrow: the scene's listener goes back as the cancel button does.
+        back.onClick.AddListener(panel.Back);
     }
 }

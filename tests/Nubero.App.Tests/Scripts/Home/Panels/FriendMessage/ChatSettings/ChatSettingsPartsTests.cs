@@ -115,6 +115,23 @@ public class ChatSettingsPartsTests : IDisposable
         Assert.True(GroupSettingPanel.IsCurrentUser(group.Members[0], group)); // only the owner flag is left
     }
 
+    // A friend is in the group by picture or name only: the member's uid does not decide it.
+    [Theory]
+    [InlineData(10002, "别的名字", "b.png", false)]
+    [InlineData(10099, " 阿光 ", "b.png", true)]
+    [InlineData(10099, "别的名字", " A.PNG ", true)]
+    [InlineData(10001, "阿光", "a.png", false)] // the signed-in user with the same name and picture
+    public void A_friend_is_already_in_the_group_when_a_person_there_has_its_picture_or_its_name(long memberUid, string name, string avatar, bool inGroup)
+    {
+        PlayerPrefs.SetString("uid", "10001");
+        var group = new GroupInfo
+        {
+            Members = [new() { MemberType = "User", UserId = memberUid, DisplayName = name, AvatarUrl = avatar }, new() { MemberType = "ai", CharacterId = 1, DisplayName = "阿光" }],
+        };
+        var friend = new FriendInfo { Uid = 10002, Nickname = "阿光", AvatarUrl = "a.png" };
+        Assert.Equal(inGroup, GroupSettingPanel.IsFriendInGroup(friend, group));
+    }
+
     [Theory]
     [InlineData(0, 1, -210f)] // alone: 40 units off the left edge
     [InlineData(1, 4, -95f)] // room enough: avatar plus spacing, 115

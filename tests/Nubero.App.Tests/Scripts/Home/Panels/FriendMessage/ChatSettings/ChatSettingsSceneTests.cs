@@ -27,6 +27,16 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         return chat;
     }
 
+    /// <summary>Taps the chat's settings button and waits for the group to be shown, its slide done.</summary>
+    GroupSettingPanel OpenSettingsLoaded(FriendGroupChatPanel chat)
+    {
+        ui.Tap(chat.settingsButton!.gameObject);
+        var page = chat.GroupSettingPanel!;
+        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
+        ui.Advance(0.4f);
+        return page;
+    }
+
     [Fact]
     public void The_owner_removes_tuvel_adds_it_back_renames_and_mutes_the_group()
     {
@@ -183,10 +193,7 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     {
         BootSignedIn();
         var chat = OpenDemoGroupChat();
-        ui.Tap(chat.settingsButton!.gameObject);
-        var page = chat.GroupSettingPanel!;
-        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
-        ui.Advance(0.4f);
+        var page = OpenSettingsLoaded(chat);
         string name = page.GroupInfo!.Name!;
         var renames = backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count;
         ui.Tap(page.groupNameButton!.gameObject);
@@ -199,6 +206,24 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
         Assert.Equal(name, page.GroupInfo!.Name);
         Assert.Equal(renames, backend.RequestsTo("POST", "/api/chat/groups/" + SocialState.Of(backend.State).DemoGroupId).Count);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(page.IsVisible);
+        Assert.True(chat.IsVisible);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_page_is_busy_closes_neither_the_page_nor_the_chat_under_it()
+    {
+        BootSignedIn();
+        var chat = OpenDemoGroupChat();
+        var page = OpenSettingsLoaded(chat);
+        page.SetBusy(true);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.True(page.IsVisible);
+        Assert.True(chat.IsVisible);
+        page.SetBusy(false);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
         Assert.False(page.IsVisible);

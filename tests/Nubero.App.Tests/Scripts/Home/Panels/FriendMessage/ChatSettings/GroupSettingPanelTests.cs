@@ -165,8 +165,13 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.managementAddButton = null;
         page.friendsTabButton = null;
         page.managementAvatarFrame = null;
+        // A row the scene left in the list is not one of the page's: it is hidden when the page finds its parts.
+        var container = page.candidateMembersContainer!;
+        var stale = EngineObject.Instantiate(page.managementCandidateItemPrefab!.gameObject, container, false);
+        stale.SetActive(true);
         page.candidateMembersContainer = null;
         page.OpenAddMembers();
+        Assert.False(stale.activeSelf);
         world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
         Assert.Same(add, page.managementAddButton);
         Assert.Same(frame, page.managementAvatarFrame);
@@ -187,7 +192,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.OpenAddMembers();
         world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion));
         var xiaolin = page.ChoiceViews.Single(r => !r.IsCompanion && r.MemberId == SocialState.SecondUserUid);
-        Assert.True(xiaolin.IsLocked && xiaolin.IsSelected); // already a member by uid
+        Assert.True(xiaolin.IsLocked && xiaolin.IsSelected); // already a member under the friend's name
         var tuvel = page.ChoiceViews.Single(r => r.IsCompanion && r.MemberId == 1);
         Assert.True(tuvel.IsLocked);
         Assert.False(page.managementAddButton!.interactable);
@@ -202,6 +207,22 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.SubmitMemberSelection();
         world.For(0.3);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/members"));
+    }
+
+    [Fact]
+    public void The_optional_complete_button_works_on_the_add_page_only_with_a_new_choice_and_never_while_busy()
+    {
+        var complete = UiDriver.CreateRect("CompleteBtn", page.transform, new Vector2(100f, 40f)).gameObject.AddComponent<Button>();
+        page.memberManagementCompleteButton = complete;
+        OpenDemoGroup();
+        page.OpenAddMembers();
+        world.Until(() => Backend.Requests.All(r => r.Answered) && page.ChoiceViews.Any(r => !r.IsCompanion));
+        Assert.False(complete.interactable);
+        page.SetCharacterCandidates([new() { CharacterId = 99, Name = "小新" }]);
+        page.ChoiceViews.Single(r => r.MemberId == 99).ToggleSelected();
+        Assert.True(complete.interactable);
+        page.SetBusy(true);
+        Assert.False(complete.interactable);
     }
 
     [Fact]
@@ -367,6 +388,17 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(page.IsBusy);
     }
 
+    /// <summary>Takes a picture with the camera button and confirms the crop: the upload starts.</summary>
+    void CropACameraPicture()
+    {
+        string path = PicturePath();
+        page.capturePhoto = done => done(path);
+        page.OpenAvatarSource();
+        page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
+        page.avatarCropper!.OnConfirm();
+    }
+
     string PicturePath()
     {
         var texture = new Texture2D(40, 20);
@@ -400,7 +432,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
         Assert.Empty(tips);
 
-        // A cancelled crop, by its button or by back, sends nothing either; back leaves the page where it was.
+        // A cancelled crop sends nothing either; back over the crop view closes the page, and the crop with it.
         string path = PicturePath();
         page.pickImage = done => done(path);
         ChoosePhoto();
@@ -408,13 +440,13 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.avatarCropper!.OnCancel();
         ChoosePhoto();
         world.Until(() => page.avatarCropper.IsOpen);
-        Assert.False(page.SupportsInteractiveDrag);
         page.Back();
+        world.For(0.5);
+        Assert.False(page.IsVisible);
         Assert.False(page.IsCropping);
-        Assert.True(page.IsVisible);
-        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
-        world.For(0.2);
+        Assert.False(page.avatarCropper.gameObject.activeSelf);
         Assert.Empty(Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar"));
+        OpenDemoGroup();
 
         Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar",
             BackendReply.Envelope(new { upload_url = Backend.Url("/uploads/x"), public_url = Backend.Url("/uploads/x"), max_bytes = 10 }));
@@ -441,17 +473,77 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Any_error_of_the_shared_client_while_the_picture_uploads_fails_the_upload_and_keeps_the_old_picture()
+    {
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar", BackendReply.Seeded().After(500));
+        OpenDemoGroup();
+        var before = page.groupAvatarImage!.sprite;
+        CropACameraPicture();
+        Assert.True(page.AvatarUploadPending);
+        client.LoadGroupInfo(0); // the chat screen's own request, refused by the client
+        Assert.False(page.AvatarUploadPending);
+        Assert.False(page.IsBusy);
+        Assert.Contains(GroupSettingPanel.AvatarChangeFailedTip, tips);
+        Assert.Same(before, page.groupAvatarImage.sprite);
+
+        // The upload still lands later: the page takes its group, never the picture the failure freed.
+        world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
+        Assert.True(page.groupAvatarImage.sprite);
+    }
+
+    [Fact]
+    public void A_refused_rename_keeps_the_typed_name_in_the_input_to_send_again_and_back_puts_the_old_one_back()
+    {
+        OpenDemoGroup();
+        string old = page.GroupInfo!.Name!;
+        var asked = new List<string>();
+        page.GroupNameChangeRequested += asked.Add;
+        page.BeginEditGroupName();
+        var input = page.groupNameInput!;
+        input.text = "新的群名";
+        page.SubmitGroupName();
+        page.FailRequest("修改群名失败");
+        Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
+        Assert.True(input.gameObject.activeInHierarchy);
+        Assert.Equal("新的群名", input.text);
+        page.SubmitGroupName();
+        Assert.Equal(["新的群名", "新的群名"], asked);
+
+        page.FailRequest("");
+        page.Back();
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        Assert.Equal(old, input.text);
+        Assert.False(input.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Without_a_name_input_the_rename_adds_one_to_the_name_row_limited_to_the_name_length()
+    {
+        OpenDemoGroup();
+        EngineObject.DestroyImmediate(page.groupNameInput!.gameObject);
+        page.groupNameInput = null;
+        page.groupNameText = page.transform.FindDeep(["GroupNameText"], StringComparison.OrdinalIgnoreCase, false)!.GetComponent<RichText>();
+        string? asked = null;
+        page.GroupNameChangeRequested += n => asked = n;
+        page.BeginEditGroupName();
+        var input = page.groupNameInput;
+        Assert.NotNull(input);
+        Assert.Equal("GroupName", input!.gameObject.name);
+        Assert.Equal(8, input.characterLimit);
+        Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
+        input.text = "新的群名";
+        page.SubmitGroupName();
+        Assert.Equal("新的群名", asked);
+        Assert.True(page.IsBusy);
+    }
+
+    [Fact]
     public void A_new_picture_from_the_camera_is_uploaded_shown_and_reported()
     {
         OpenDemoGroup();
         GroupInfo? changed = null;
         page.GroupInfoChanged += g => changed = g;
-        string path = PicturePath();
-        page.capturePhoto = done => done(path);
-        page.OpenAvatarSource();
-        page.cameraButton!.onClick.Invoke();
-        world.Until(() => page.avatarCropper!.IsOpen);
-        page.avatarCropper!.OnConfirm();
+        CropACameraPicture();
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
         Assert.NotNull(changed);
         Assert.False(string.IsNullOrWhiteSpace(changed!.AvatarUrl));
@@ -460,11 +552,11 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
 
         // The page going away mid-crop takes the crop view with it; it does not come back with the page.
         page.OpenAvatarSource();
-        page.cameraButton.onClick.Invoke();
-        world.Until(() => page.avatarCropper.IsOpen);
+        page.cameraButton!.onClick.Invoke();
+        world.Until(() => page.avatarCropper!.IsOpen);
         page.panelRoot!.SetActive(false);
         page.panelRoot.SetActive(true);
-        Assert.False(page.avatarCropper.gameObject.activeSelf);
+        Assert.False(page.avatarCropper!.gameObject.activeSelf);
         Assert.False(page.IsCropping);
     }
 
