@@ -466,7 +466,7 @@ public partial class DeruzaAIChatController
         HideStickerImage(clear: false);
         RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
-        if (bubbleTextController != null && !string.IsNullOrEmpty(text)) bubbleTextController.ShowText(text);
+        if (bubbleTextController != null) bubbleTextController.ShowText(text);
         else bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);
@@ -611,9 +611,6 @@ public partial class DeruzaAIChatController
             if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
             if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
-            // Before a skin is applied (the login page) the skeleton has no data yet: nothing to play, nothing to warn of.
-            if (!skeletonAnimation.IsValid) skeletonAnimation.Initialize(false);
-            if (skeletonAnimation.skeletonData == null) continue;
             if (!SkeletonHas(pick))
             {
                 Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);

@@ -9,9 +9,6 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Every row of the content (message rows, time rows, cards, notices), in the order the rows were added.</summary>
     readonly List<GameObject> messageViews = new();
 
-    /// <summary>What gives each message row its face, badge and sender line (again when a person changes).</summary>
-    readonly Dictionary<FriendGroupChatMessageItemView, Action<FriendGroupChatMessageItemView>> rowDress = new();
-
     public ChatMessageViewport? MessageViewport => messageViewport;
 
     /// <summary>A new message row in the content from the own or the others' template (or built in code), attached to the viewport.</summary>
