@@ -214,6 +214,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         store.OnScrollValueChanged(0.5f);
         Assert.False(store.IsLoadingOlder);
         store.OnScrollValueChanged(0.99f);
+        store.FetchMoreHistory(); // a second ask while the page loads sends nothing
         world.Until(() => !store.IsLoadingOlder);
         // The older page also reports its task event, a POST: the page request is the last GET.
         var older = world.Backend.Requests.Last(r => r.Method == "GET").Query;
