@@ -30,10 +30,12 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"你\"}}]}"),
             SseStep.Event("{\"choices\":[{\"delta\":{\"role\":\"assistant\"}}]}"),
             SseStep.Event("好呀"),
+            SseStep.Event("{\"note\":1}"),
             SseStep.Event("  [DONE]  ")));
         client.SendMessage("你好", "u1");
         world.Until(() => events.Any(e => e.StartsWith("complete:")));
-        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "complete:你好呀" }, events);
+        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "chunk:{\"note\":1}", "complete:你好呀{\"note\":1}" }, events);
+        Assert.Contains(world.Logs, l => l.Contains("[ChatGPT SSE] 非标准 ChatGPT 格式，尝试作为纯文本处理: {\"note\":1}"));
         var query = Streams()[0].Query;
         Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
         Assert.False(client.IsConnected());
