@@ -187,7 +187,6 @@ public sealed partial class FriendGroupChatPanel
     string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
     {
         long sender = GetMessageSenderUserId(message);
-        if (isUser && !own && people.KnownFace(sender, mode) is { Length: > 0 } known) return ResolveAvatarUrl(known);
         if (mode == ChatPanelMode.DirectMessage && isUser)
         {
             if (own && ResolveLocalSelfAvatarUrl() is { Length: > 0 } self) return self;
@@ -267,7 +266,6 @@ public sealed partial class FriendGroupChatPanel
             if (characterNamesById.TryGetValue(cid, out var cn) && !string.IsNullOrWhiteSpace(cn)) return cn.Trim();
         }
         long uid = GetMessageSenderUserId(message);
-        if (GetMessageIsUser(message) && PeopleState.NameOf(uid) is { Length: > 0 } known) return known;
         if (userNamesById.TryGetValue(uid, out var un) && !string.IsNullOrWhiteSpace(un)) return un.Trim();
         string sender = GetMessageSenderName(message);
         return sender == "我" && !IsSelfUserId(uid) ? "" : sender;
