@@ -15,10 +15,6 @@ public class ChatHistoryManager : MonoBehaviour
     const string Tag = "[ChatHistoryManager] ";
     internal const string DefaultHistoryEndpoint = "/api/users/chat/history";
     const string StickerListPath = "/api/sticker/enjoy/list";
-    /// <summary>History and sticker requests never wait longer than this.</summary>
-    internal const int RequestTimeoutSeconds = 20;
-    /// <summary>The time-out of this store's requests (a backend that never answers would otherwise hold a page load open).</summary>
-    internal int requestTimeoutSeconds = RequestTimeoutSeconds;
     public const float LoadOlderHistoryTopThreshold = 0.98f;
 
     public static readonly Regex EmojiPattern1 = StickerTextPatterns.TagThenUrl();
@@ -329,12 +325,14 @@ public class ChatHistoryManager : MonoBehaviour
 
     int PageLimit() => firstPageLimit < 1 ? 10 : Math.Min(firstPageLimit, 50);
 
-    /// <summary>The headers of every request of this store; the history pages also carry the analytics context.</summary>
+    /// <summary>
+    /// The headers of every request of this store (no time-out of its own: the client's applies); the history
+    /// pages also carry the analytics context.
+    /// </summary>
     WebRequest Prepare(WebRequest request, bool historyPage)
     {
         request.SetRequestHeader("Accept", "application/json");
         BackendCall.Authorize(request, ResolveToken());
-        request.timeout = requestTimeoutSeconds;
         if (historyPage) GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }

@@ -81,18 +81,17 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_history_page_the_backend_never_answers_ends_at_the_stores_time_out()
+    public void A_history_page_the_backend_never_answers_ends_at_the_clients_time_out()
     {
-        Assert.Equal(20, ChatHistoryManager.RequestTimeoutSeconds);
         world.Backend.On("GET", "/api/users/chat/history", BackendReply.Seeded().After(TimeSpan.FromMinutes(5)));
-        var store = Store(backendSource: true, s =>
+        HttpClientSettings.RequestTimeout = TimeSpan.FromSeconds(1);
+        try
         {
-            s.enablePersistence = false;
-            s.requestTimeoutSeconds = 1;
-        });
-        // Without a time-out of its own the request would wait for the client's one-minute default.
-        world.Until(() => !store.IsLoadingFirstPage, seconds: 20);
-        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP "));
+            var store = Store(backendSource: true, s => s.enablePersistence = false);
+            world.Until(() => !store.IsLoadingFirstPage, seconds: 20);
+            Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP "));
+        }
+        finally { HttpClientSettings.RequestTimeout = HttpClientSettings.DefaultRequestTimeout; }
     }
 
     void Seed(params (string role, string content, string time, string type)[] items)
