@@ -324,7 +324,7 @@ public partial class DeruzaAIChatController
             bubbleText.text = _fullTextSb.ToString();
             if (first)
             {
-                _visibleCount = Math.Min(3, _fullTextElements);
+                _visibleCount = Math.Min(3, _fullTextSb.Length);
                 bubbleText.maxVisibleCharacters = _visibleCount;
             }
         }
@@ -354,7 +354,7 @@ public partial class DeruzaAIChatController
     {
         while (true)
         {
-            if (_streamFinished && (bubbleText == null || _visibleCount >= _fullTextElements))
+            if (_streamFinished && (bubbleText == null || _visibleCount >= _fullTextSb.Length))
             {
                 typewriterTask = null;
                 StartAutoHide();
@@ -365,7 +365,8 @@ public partial class DeruzaAIChatController
                 yield return null;
                 continue;
             }
-            if (_visibleCount < _fullTextElements)
+            // The revealed count goes by UTF-16 units of the text, one per step.
+            if (_visibleCount < _fullTextSb.Length)
             {
                 _visibleCount++;
                 bubbleText.maxVisibleCharacters = _visibleCount;
@@ -385,7 +386,7 @@ public partial class DeruzaAIChatController
     {
         StopTypewriter();
         _streamFinished = true;
-        _visibleCount = _fullTextElements;
+        _visibleCount = _fullTextSb.Length;
         if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;
         if (speechBubble != null && speechBubble.activeSelf) StartAutoHide();
     }
