@@ -130,6 +130,15 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void A_record_added_while_the_store_is_put_away_is_written_at_once()
+    {
+        var store = Store(backendSource: false);
+        store.gameObject.SetActive(false);
+        store.AddUserMessage("藏起来时说的话");
+        Assert.Equal(1, SavedCount());
+    }
+
+    [Fact]
     public void A_flush_returns_with_the_pending_changes_on_disk()
     {
         var store = Store(backendSource: false);
