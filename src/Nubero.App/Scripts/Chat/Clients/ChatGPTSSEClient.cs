@@ -81,6 +81,7 @@ public class ChatGPTSSEClient : MonoBehaviour
         var source = BackendCall.Stream(url, "GET");
         // Reconnects are this client's own (limited, with back-off); the source must not add its own.
         source.autoReconnect = false;
+        GameAnalyticsRequestContext.ApplyTo(source);
         BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
         source.timeout = timeoutSeconds;
         // Handlers stay on a closed source: its own notices are told apart by the source check.
