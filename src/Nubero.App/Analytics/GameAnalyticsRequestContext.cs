@@ -4,4 +4,7 @@ public static class GameAnalyticsRequestContext
     public static void ApplyTo(WebRequest request) { }
 
     public static void ApplyTo(System.Net.Http.HttpRequestMessage request) { }
+
+    /// <summary>The same hook for a stream's request, before it opens.</summary>
+    public static void ApplyTo(EventSource source) { }
 }

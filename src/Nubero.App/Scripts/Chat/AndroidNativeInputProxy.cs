@@ -132,6 +132,7 @@ public class AndroidNativeInputProxy : MonoBehaviour
         anchor = Math.Clamp(anchor, 0, length);
         focus = Math.Clamp(focus, 0, length);
         // The caret moves first: placing it collapses the selection, which is then laid over it.
+        inputField.caretPosition = focus;
         inputField.stringPosition = focus;
         inputField.selectionStringAnchorPosition = anchor;
         inputField.selectionStringFocusPosition = focus;

@@ -1,3 +1,4 @@
+using Nubero.Engine.UI;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Chat;
@@ -30,13 +31,37 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"你\"}}]}"),
             SseStep.Event("{\"choices\":[{\"delta\":{\"role\":\"assistant\"}}]}"),
             SseStep.Event("好呀"),
+            SseStep.Event("{\"note\":1}"),
             SseStep.Event("  [DONE]  ")));
         client.SendMessage("你好", "u1");
         world.Until(() => events.Any(e => e.StartsWith("complete:")));
-        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "complete:你好呀" }, events);
+        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "chunk:{\"note\":1}", "complete:你好呀{\"note\":1}" }, events);
+        Assert.Contains(world.Logs, l => l.Contains("[ChatGPT SSE] 非标准 ChatGPT 格式，尝试作为纯文本处理: {\"note\":1}"));
         var query = Streams()[0].Query;
         Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
         Assert.False(client.IsConnected());
+    }
+
+    [Fact]
+    public void The_input_shows_the_streamed_reply_and_an_error_as_written()
+    {
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Sse(SseStep.Event("<b>粗</b>"), SseStep.Event("[DONE]")));
+        var input = world.Add<ChatInputController>("input");
+        var label = new GameObject("reply", typeof(RectTransform)).AddComponent<RichText>();
+        input.client = client;
+        input.replyText = label;
+        world.Host.Frame();
+        client.SendMessage("你好", "u1");
+        world.Until(() => events.Any(e => e.StartsWith("complete:")));
+        Assert.Equal("<b>粗</b>", label.ForceMeshUpdate().parsedText.text);
+
+        // The error line is red by its own tag.
+        client.enableAutoReconnect = false;
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Status(503));
+        client.SendMessage("再来", "u1");
+        world.Until(() => events.Contains("error"));
+        Assert.StartsWith("<color=red>错误：", label.text);
+        Assert.DoesNotContain("<color", label.ForceMeshUpdate().parsedText.text);
     }
 
     [Fact]

@@ -25,5 +25,10 @@ public class MessageDisplayManagerTests : IDisposable
         display.SetMessage(new string('x', 4999));
         display.AppendMessage("0123456789");
         Assert.Equal("...\n" + new string('x', 4990) + "0123456789", label.text);
+
+        // Words from the network keep their angle brackets: only the prefixes are styled.
+        display.ClearMessage();
+        display.AddAIMessage("<size=200>大</size>");
+        Assert.Equal("AI：<size=200>大</size>", label.ForceMeshUpdate().parsedText.text);
     }
 }

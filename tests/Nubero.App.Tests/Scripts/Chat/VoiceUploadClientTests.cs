@@ -27,6 +27,7 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("{\"code\":\"x\",\"data\":{\"transcript\":\"宽松读取\"}}", null, true, "宽松读取")]
     [InlineData("data: {\"text\":\"a\"}\n\ndata: {\"text\":\"b\"}\n\ndata: [DONE]\n\n", "text/event-stream", true, "a b")]
     [InlineData("event: message\ndata: 纯文本\r\n\r\ndata: {\"other\":1}\n\n", null, true, "纯文本")]
+    [InlineData("data: 一句话\ndata: [DONE]\n\n", "text/event-stream", true, "一句话")]
     [InlineData("just words", "text/plain", false, "Parse text failed")]
     public void Text_replies_are_read_from_the_envelope_loose_json_or_a_stream(string body, string? type, bool ok, string expected)
         => Assert.Equal((ok, expected), VoiceUploadClient.ParseTextReply(body, type, Keys));

@@ -21,9 +21,12 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The home screen's character-status view waits for a session: sent now it would carry no token and be lost.
         int StatusViews() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Count(r => r.BodyText.Contains("VIEW_CHARACTER_STATUS"));
         Assert.Equal(0, StatusViews());
-        // Nor does the home chat ask for its history without a session.
-        Assert.Empty(backend.RequestsTo("GET", ChatHistoryManager.DefaultHistoryEndpoint));
-        Assert.DoesNotContain(world.logs, l => l.message.StartsWith("[ChatHistoryManager]") && l.message.Contains("失败"));
+        // The home chat asks for its first history page at start; without a session it goes without a token, the
+        // backend refuses it, and the history stays empty.
+        var page = Assert.Single(backend.RequestsTo("GET", ChatHistoryManager.DefaultHistoryEndpoint));
+        Assert.Null(page.Header("Authorization"));
+        Assert.True(Until(() => world.logs.Any(l => l.message.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP 401"))));
+        Assert.Equal(0, ChatHistoryManager.Instance!.GetHistoryCount());
 
         // Validation before anything is sent.
         ui.Tap("LoginButton");

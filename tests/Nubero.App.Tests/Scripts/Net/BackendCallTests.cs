@@ -78,9 +78,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         VoiceUploadClient.TextEndpoint, "/api/users/chat/history", "/api/sticker/enjoy/list", ShellEndpoints.SmsSend,
     };
 
-    // Without a session nothing is reported about the device, the social calls that need one are not sent and the
-    // home chat history waits for a sign-in.
-    static readonly string[] OnlyWithSession = { ShellEndpoints.DeviceUnregister, "/api/chat/groups", "/api/users/chat/history" };
+    // Without a session nothing is reported about the device and the social calls that need one are not sent.
+    static readonly string[] OnlyWithSession = { ShellEndpoints.DeviceUnregister, "/api/chat/groups" };
 
     // The code request comes before any session exists; the connection keep-alive of the origins ("/") is no call.
     static readonly string[] NeverAuthorized = { ShellEndpoints.SmsSend, "/" };

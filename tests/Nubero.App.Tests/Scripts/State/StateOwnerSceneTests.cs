@@ -104,7 +104,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_members_rename_shows_in_the_chat_and_the_conversation_list_without_reopening_and_settings_keep_the_member_list()
+    public void A_members_rename_shows_on_her_new_message_and_in_the_conversation_list_without_reopening_and_settings_keep_the_member_list()
     {
         var social = SocialState.Of(backend.State);
         string group = "group:" + social.DemoGroupId, friend = "friend:" + SocialState.SecondUserUid;
@@ -132,60 +132,14 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             backend.State.SetNickname(SocialState.SecondUserUid, "小林林");
             social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "我改名啦", [], 0);
 
-            // Under the settings, her earlier messages in the chat and her direct chat's title in the list follow.
-            Assert.True(Until(() => Senders().Contains("小林林") && !Senders().Contains("小林")), string.Join(",", Senders()));
+            // Under the settings, her new message in the chat and her direct chat's title in the list carry it.
+            Assert.True(Until(() => Senders().Contains("小林林")), string.Join(",", Senders()));
             Assert.True(Until(() => Row(friend)?.nameText?.text == "小林林"), Row(friend)?.nameText?.text);
             Assert.Equal("小林林", ConversationsState.For(friend).Value!.Title);
             // The settings grid names its members from the member list it loaded.
             Assert.Equal(["小云", "小林", "Tuvel", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
         }
         finally { backend.State.SetNickname(SocialState.SecondUserUid, "小林"); }
-    }
-
-    [Fact]
-    public void A_members_new_face_shows_in_the_open_chat_without_reopening_and_settings_keep_the_member_list()
-    {
-        var social = SocialState.Of(backend.State);
-        BootSignedIn();
-        var list = OpenMessageList();
-        Assert.True(Until(() => list.VisibleItems.Any(v => v.ConversationId == "group:" + social.DemoGroupId)));
-        ui.Advance(0.5f);
-        ui.Tap(list.VisibleItems.First(v => v.ConversationId == "group:" + social.DemoGroupId).gameObject);
-        var chat = list.GroupChatPanel!;
-        Assert.True(Until(() => chat.IsVisible && chat.Client != null));
-        ui.Advance(0.5f);
-        // 小林's rows in view, by their sender line.
-        List<FriendGroupChatMessageItemView> HerRows() => chat.MessageViews.Select(v => v.GetComponent<FriendGroupChatMessageItemView>())
-            .Where(r => r?.nameRoot != null && r.nameRoot.activeSelf && r.nameText!.text == "小林").Select(r => r!).ToList();
-        Assert.True(Until(() => HerRows().Count > 0));
-        Assert.All(HerRows(), r => Assert.Same(Avatar.PersonFace(SocialState.SecondUserUid), r.avatarImage!.sprite));
-        ui.Tap(chat.settingsButton!.gameObject);
-        var page = chat.GroupSettingPanel!;
-        Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
-        ui.Advance(0.4f);
-        GroupSettingMemberItemView Her() => page.MemberViews.Single(v => v.nameText!.text == "小林");
-        var before = Her().avatarImage!.sprite;
-
-        // 小林 uploads a picture and opens the group: the presence the group sends then is the one reply that tells it.
-        string key = "face-" + Guid.NewGuid().ToString("N");
-        backend.State.Store.Write(db => OwnUploads.Store(db, key, SocialState.SecondUserUid, AvatarLoaderTests.Png(8, 8)));
-        string url = backend.BaseUrl + OwnUploads.Path + key;
-        try
-        {
-            backend.State.SetAvatarUrl(SocialState.SecondUserUid, url);
-            social.SetFocused(SocialState.SecondUserUid, social.DemoGroupId, true);
-
-            // Under the settings, her earlier messages in the chat wear it.
-            Assert.True(Until(() => AvatarLoader.CachedSprite(url) is { } face && HerRows().Count > 0 && HerRows().All(r => r.avatarImage!.sprite == face)));
-            Assert.Equal(url, PeopleState.AvatarOf(SocialState.SecondUserUid));
-            // The settings grid shows the picture of the member list it loaded.
-            Assert.Same(before, Her().avatarImage!.sprite);
-        }
-        finally
-        {
-            social.SetFocused(SocialState.SecondUserUid, social.DemoGroupId, false);
-            backend.State.SetAvatarUrl(SocialState.SecondUserUid, "");
-        }
     }
 
     [Theory]

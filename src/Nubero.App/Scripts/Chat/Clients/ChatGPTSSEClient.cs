@@ -81,6 +81,7 @@ public class ChatGPTSSEClient : MonoBehaviour
         var source = BackendCall.Stream(url, "GET");
         // Reconnects are this client's own (limited, with back-off); the source must not add its own.
         source.autoReconnect = false;
+        GameAnalyticsRequestContext.ApplyTo(source);
         BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
         source.timeout = timeoutSeconds;
         // Handlers stay on a closed source: its own notices are told apart by the source check.
@@ -138,7 +139,7 @@ public class ChatGPTSSEClient : MonoBehaviour
             }
             else
             {
-                Debug.LogWarning(Tag + "非标准 ChatGPT 格式，尝试作为纯文本处理: " + data.Length + " chars");
+                Debug.LogWarning(Tag + "非标准 ChatGPT 格式，尝试作为纯文本处理: " + data);
                 piece = data;
             }
         }
@@ -192,9 +193,6 @@ public class ChatGPTSSEClient : MonoBehaviour
         Debug.Log(Tag + string.Format("SSE重连，第 {0} 次，延迟 {1:F2}s", reconnectCount, delay));
         yield return new WaitForSecondsRealtime(delay);
         reconnectTask = null;
-        // The failed stream may still be marked open until its close notice; it is done either way.
-        CloseSource();
-        isConnected = false;
         if (lastMessage != null) Send(lastMessage, lastUserId, fromCaller: false);
     }
 

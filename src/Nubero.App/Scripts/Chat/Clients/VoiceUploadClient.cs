@@ -124,7 +124,6 @@ public class VoiceUploadClient : MonoBehaviour
             if (enableDebugLog)
             {
                 Debug.LogError(Tag + failure);
-                // The reply body may hold recognised words: only its size goes to the log.
                 Debug.LogError(Tag + "Error Body: " + (body.Length > 0 ? body : "No response body"));
             }
             return false;
@@ -214,8 +213,11 @@ public class VoiceUploadClient : MonoBehaviour
         return "";
     }
 
-    /// <summary>The events of a buffered stream body as (name, trimmed data) pairs; empty data is left out.</summary>
-    static List<(string name, string data)> SplitEvents(string body)
+    /// <summary>
+    /// The events of a buffered stream body as (name, trimmed data) pairs; empty data is left out. With
+    /// <paramref name="skipDoneLines"/> a "data:" line that only says "[DONE]" or "DONE" adds nothing.
+    /// </summary>
+    static List<(string name, string data)> SplitEvents(string body, bool skipDoneLines)
     {
         var events = new List<(string, string)>();
         string name = "";
@@ -236,7 +238,7 @@ public class VoiceUploadClient : MonoBehaviour
             {
                 var rest = line[5..];
                 if (rest.StartsWith(' ')) rest = rest[1..];
-                data.Add(rest);
+                if (!skipDoneLines || rest is not ("[DONE]" or "DONE")) data.Add(rest);
             }
         }
         End();
@@ -246,9 +248,8 @@ public class VoiceUploadClient : MonoBehaviour
     internal static string CollectStreamText(string body, IReadOnlyList<string> candidates)
     {
         var pieces = new List<string>();
-        foreach (var (_, message) in SplitEvents(body))
+        foreach (var (_, message) in SplitEvents(body, skipDoneLines: true))
         {
-            if (message is "[DONE]" or "DONE") continue;
             AsrTextData? asr = null;
             try { asr = JsonSerializer.Deserialize<AsrTextData>(message, ReadOptions); } catch (Exception) { }
             if (!string.IsNullOrEmpty(asr?.text)) { pieces.Add(asr.text); continue; }
@@ -263,7 +264,7 @@ public class VoiceUploadClient : MonoBehaviour
     {
         ChatResponse? whole = null;
         var buffer = new StringBuilder();
-        foreach (var (rawName, data) in SplitEvents(body))
+        foreach (var (rawName, data) in SplitEvents(body, skipDoneLines: false))
         {
             var name = rawName.ToLowerInvariant();
             if (data is "[DONE]" or "DONE" || name == "done") break;

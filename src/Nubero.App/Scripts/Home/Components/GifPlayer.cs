@@ -191,7 +191,7 @@ public class GifPlayer : MonoBehaviour
     {
         if (string.IsNullOrEmpty(url))
         {
-            onError?.Invoke("URL为空");
+            Fail("URL为空", onError);
             yield break;
         }
         if (!NetworkAddress.IsFetchable(url))

@@ -92,6 +92,8 @@ public static class HomeChatTemplate
         spinner.sprite = Spinner();
         spinner.raycastTarget = false;
 
+        var dots = BuildTypingDots(bubbleAnchor);
+
         var inputBar = BuildInputBar(home, out var field, out var placeholder, out var sendButton);
 
         var controllerGo = new GameObject("DeruzaAIChatController");
@@ -104,6 +106,7 @@ public static class HomeChatTemplate
         controller.bubbleTextController = typewriter;
         controller.bubbleImage = sticker;
         controller.loadingImage = spinner;
+        controller.chatLoading = dots;
         controller.skeletonAnimation = skeleton;
         controller.handleCatTouch = touch;
         // The controller plays the random idles, pausing them while the character thinks or talks.
@@ -224,6 +227,31 @@ public static class HomeChatTemplate
         path.Close();
         c.DrawPath(path, paint);
     });
+
+    /// <summary>The three-dot typing indicator over the bubble's place, with its final bubble; hidden until the scene starts it.</summary>
+    static ChatLoading BuildTypingDots(RectTransform parent)
+    {
+        var row = UIStyle.Rect("chatLoading", parent, new Vector2(96f, 28f));
+        row.gameObject.SetActive(false);
+        row.anchorMin = row.anchorMax = new Vector2(0.5f, 0f);
+        row.anchoredPosition = new Vector2(0f, 100f);
+        var dotImages = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = UIStyle.Rect("bubble" + (i + 1), row, new Vector2(20f, 20f));
+            dot.anchoredPosition = new Vector2((i - 1) * 32f, 0f);
+            var image = dot.gameObject.AddComponent<Image>();
+            image.color = UIStyle.Pink;
+            image.cornerRadius = 10f;
+            image.raycastTarget = false;
+            dotImages[i] = image;
+        }
+        var final = UIStyle.Rect("finalBubble", row, new Vector2(96f, 28f));
+        var finalGroup = final.gameObject.AddComponent<CanvasGroup>();
+        var loading = row.gameObject.AddComponent<ChatLoading>();
+        (loading.bubble1, loading.bubble2, loading.bubble3, loading.finalBubble) = (dotImages[0], dotImages[1], dotImages[2], finalGroup);
+        return loading;
+    }
 
     static Sprite Spinner() => SpriteFactory.GetOrCreate("home_chat_spinner", 72, 72, c =>
     {

@@ -15,10 +15,6 @@ public class ChatHistoryManager : MonoBehaviour
     const string Tag = "[ChatHistoryManager] ";
     internal const string DefaultHistoryEndpoint = "/api/users/chat/history";
     const string StickerListPath = "/api/sticker/enjoy/list";
-    /// <summary>History and sticker requests never wait longer than this.</summary>
-    internal const int RequestTimeoutSeconds = 20;
-    /// <summary>The time-out of this store's requests (a backend that never answers would otherwise hold a page load open).</summary>
-    internal int requestTimeoutSeconds = RequestTimeoutSeconds;
     public const float LoadOlderHistoryTopThreshold = 0.98f;
 
     public static readonly Regex EmojiPattern1 = StickerTextPatterns.TagThenUrl();
@@ -85,9 +81,7 @@ public class ChatHistoryManager : MonoBehaviour
         }
         registered = this;
         if (!aiChatClient) aiChatClient = FindObjectOfType<AIChatClient>();
-        // Without a session (a cold start on the login page) the backend would refuse the page: the history
-        // panel loads it once the user is signed in and opens it.
-        if (useBackendHistory) { if (ResolveToken().Length > 0) firstPageTask = StartCoroutine(FetchFirstPage()); }
+        if (useBackendHistory) firstPageTask = StartCoroutine(FetchFirstPage());
         else if (enablePersistence) LoadFromFile();
     }
 
@@ -331,12 +325,15 @@ public class ChatHistoryManager : MonoBehaviour
 
     int PageLimit() => firstPageLimit < 1 ? 10 : Math.Min(firstPageLimit, 50);
 
-    WebRequest Prepare(WebRequest request)
+    /// <summary>
+    /// The headers of every request of this store (no time-out of its own: the client's applies); the history
+    /// pages also carry the analytics context.
+    /// </summary>
+    WebRequest Prepare(WebRequest request, bool historyPage)
     {
         request.SetRequestHeader("Accept", "application/json");
         BackendCall.Authorize(request, ResolveToken());
-        request.timeout = requestTimeoutSeconds;
-        GameAnalyticsRequestContext.ApplyTo(request);
+        if (historyPage) GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }
 
@@ -368,7 +365,7 @@ public class ChatHistoryManager : MonoBehaviour
             }
             ApiCall.ReplyShape<DocEnvelope<GetChatHistoryResponse>>.Prepare(WireOptions);
             int session = UserSessionStorage.GetSessionVersion();
-            using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()));
+            using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()), historyPage: true);
             yield return request.SendWebRequest();
             if (session != UserSessionStorage.GetSessionVersion())
             {
@@ -416,7 +413,7 @@ public class ChatHistoryManager : MonoBehaviour
     /// <summary>Loads the next older page when the backend says there is one and no load is running.</summary>
     public void FetchMoreHistory()
     {
-        if (!CanLoadOlder()) return;
+        if (loadingOlder || !CanLoadOlder()) return;
         loadingOlder = true;
         var task = isActiveAndEnabled ? StartCoroutine(FetchOlderPage()) : null;
         if (task == null) loadingOlder = false;
@@ -445,7 +442,7 @@ public class ChatHistoryManager : MonoBehaviour
             }
             float? previousHeight = historyView != null && historyView.CanRebuild ? historyView.MeasureContentHeight() : null;
             int session = UserSessionStorage.GetSessionVersion();
-            using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)));
+            using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)), historyPage: true);
             yield return request.SendWebRequest();
             if (session != UserSessionStorage.GetSessionVersion())
             {
@@ -657,7 +654,7 @@ public class ChatHistoryManager : MonoBehaviour
         }
         int session = UserSessionStorage.GetSessionVersion();
         var body = JsonSerializer.Serialize(new ListStickersRequest { tags = tags }, JsonOptions.Attributed);
-        using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"));
+        using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"), historyPage: false);
         yield return request.SendWebRequest();
         if (session != UserSessionStorage.GetSessionVersion())
         {
@@ -684,7 +681,11 @@ public class ChatHistoryManager : MonoBehaviour
             {
                 if (BackendCall.IsSuccessCode(envelope.code, EnvelopeRule.Only200))
                 {
-                    if (envelope.data is { Count: > 0 } && UpdateEmojiUrls(envelope.data, records) > 0) MarkAndRebuild();
+                    if (envelope.data is { Count: > 0 })
+                    {
+                        UpdateEmojiUrls(envelope.data, records);
+                        MarkAndRebuild();
+                    }
                 }
                 else Debug.LogError(Tag + string.Format("表情包API返回错误: code={0}, message={1}", envelope.code, envelope.message));
                 yield break;
@@ -697,7 +698,11 @@ public class ChatHistoryManager : MonoBehaviour
             Debug.LogError(Tag + "解析表情包响应失败: " + e.Message);
             yield break;
         }
-        if (list is { Count: > 0 } && UpdateEmojiUrls(list, records) > 0) MarkAndRebuild();
+        if (list is { Count: > 0 })
+        {
+            UpdateEmojiUrls(list, records);
+            MarkAndRebuild();
+        }
         if (!isRetry && tags.Count > 0 && tags[0].StartsWith("IMG_", StringComparison.Ordinal))
             yield return RequestStickerList(FallbackStickerTags.ToList(), records, isRetry: true);
     }

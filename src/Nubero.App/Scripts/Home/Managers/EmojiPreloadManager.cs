@@ -9,7 +9,6 @@ public class EmojiPreloadManager : MonoBehaviour
     static EmojiPreloadManager() => EngineRuntime.OnReset(ResetForTests);
 
     const string Tag = "[EmojiPreloadManager] ";
-    const int DownloadTimeoutSeconds = 20;
 
     static EmojiPreloadManager? instance;
 
@@ -69,7 +68,6 @@ public class EmojiPreloadManager : MonoBehaviour
     {
         downloading.Add(url);
         var request = PictureDownload.Get(url);
-        request.timeout = DownloadTimeoutSeconds;
         try
         {
             yield return request.SendWebRequest();

@@ -151,6 +151,7 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.EndsWith("url=" + url, error);
         player.LoadFromURL("", null, e => error = e);
         Assert.Equal("URL为空", error);
+        Assert.Contains(world.Logs, l => l.Contains("[GifPlayer] URL为空"));
     }
 
     [Theory]

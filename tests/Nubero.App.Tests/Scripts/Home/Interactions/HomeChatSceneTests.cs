@@ -70,9 +70,16 @@ public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/tasks/events").Any(r => r.BodyText.Contains("VIEW_AI_REPLY"))));
         Assert.Single(backend.RequestsTo("POST", "/api/user/tasks/events"), r => r.BodyText.Contains("VIEW_AI_REPLY"));
         Assert.Single(backend.RequestsTo("POST", "/api/chat"));
+        // The bubble's three-dot indicator, started here as the scene may start it, goes away with the bubble.
+        var dots = controller.chatLoading!;
+        Assert.False(dots.gameObject.activeSelf);
+        dots.gameObject.SetActive(true);
+        Assert.Equal(3, dots.bubbles.Count);
+        dots.StartLoading();
 
         ui.Advance(5.6f);
         Assert.False(ui.IsActive("speechBubble"));
+        Assert.False(dots.gameObject.activeSelf);
         Assert.Equal("Idle_Normal_tuvel", skeleton.AnimationState.GetCurrentAnimationName(0));
     }
 

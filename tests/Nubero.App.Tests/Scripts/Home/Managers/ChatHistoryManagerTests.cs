@@ -81,18 +81,17 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_history_page_the_backend_never_answers_ends_at_the_stores_time_out()
+    public void A_history_page_the_backend_never_answers_ends_at_the_clients_time_out()
     {
-        Assert.Equal(20, ChatHistoryManager.RequestTimeoutSeconds);
         world.Backend.On("GET", "/api/users/chat/history", BackendReply.Seeded().After(TimeSpan.FromMinutes(5)));
-        var store = Store(backendSource: true, s =>
+        HttpClientSettings.RequestTimeout = TimeSpan.FromSeconds(1);
+        try
         {
-            s.enablePersistence = false;
-            s.requestTimeoutSeconds = 1;
-        });
-        // Without a time-out of its own the request would wait for the client's one-minute default.
-        world.Until(() => !store.IsLoadingFirstPage, seconds: 20);
-        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP "));
+            var store = Store(backendSource: true, s => s.enablePersistence = false);
+            world.Until(() => !store.IsLoadingFirstPage, seconds: 20);
+            Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP "));
+        }
+        finally { HttpClientSettings.RequestTimeout = HttpClientSettings.DefaultRequestTimeout; }
     }
 
     void Seed(params (string role, string content, string time, string type)[] items)
@@ -128,6 +127,15 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         world.Host.Frame();
         var again = Store(backendSource: false);
         Assert.Equal(new[] { "m1", "m2", "m3", "m4", "m5", "m6", "开心" }, again.GetAllMessages().Select(m => m.content));
+    }
+
+    [Fact]
+    public void A_record_added_while_the_store_is_put_away_is_written_at_once()
+    {
+        var store = Store(backendSource: false);
+        store.gameObject.SetActive(false);
+        store.AddUserMessage("藏起来时说的话");
+        Assert.Equal(1, SavedCount());
     }
 
     [Fact]
@@ -214,6 +222,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         store.OnScrollValueChanged(0.5f);
         Assert.False(store.IsLoadingOlder);
         store.OnScrollValueChanged(0.99f);
+        store.FetchMoreHistory(); // a second ask while the page loads sends nothing
         world.Until(() => !store.IsLoadingOlder);
         // The older page also reports its task event, a POST: the page request is the last GET.
         var older = world.Backend.Requests.Last(r => r.Method == "GET").Query;

@@ -324,7 +324,7 @@ public partial class DeruzaAIChatController
             bubbleText.text = _fullTextSb.ToString();
             if (first)
             {
-                _visibleCount = Math.Min(3, _fullTextElements);
+                _visibleCount = Math.Min(3, _fullTextSb.Length);
                 bubbleText.maxVisibleCharacters = _visibleCount;
             }
         }
@@ -354,7 +354,7 @@ public partial class DeruzaAIChatController
     {
         while (true)
         {
-            if (_streamFinished && (bubbleText == null || _visibleCount >= _fullTextElements))
+            if (_streamFinished && (bubbleText == null || _visibleCount >= _fullTextSb.Length))
             {
                 typewriterTask = null;
                 StartAutoHide();
@@ -365,7 +365,8 @@ public partial class DeruzaAIChatController
                 yield return null;
                 continue;
             }
-            if (_visibleCount < _fullTextElements)
+            // The revealed count goes by UTF-16 units of the text, one per step.
+            if (_visibleCount < _fullTextSb.Length)
             {
                 _visibleCount++;
                 bubbleText.maxVisibleCharacters = _visibleCount;
@@ -385,7 +386,7 @@ public partial class DeruzaAIChatController
     {
         StopTypewriter();
         _streamFinished = true;
-        _visibleCount = _fullTextElements;
+        _visibleCount = _fullTextSb.Length;
         if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;
         if (speechBubble != null && speechBubble.activeSelf) StartAutoHide();
     }
@@ -466,7 +467,7 @@ public partial class DeruzaAIChatController
         HideStickerImage(clear: false);
         RestoreBubbleInk();
         bubbleText.gameObject.SetActive(true);
-        if (bubbleTextController != null && !string.IsNullOrEmpty(text)) bubbleTextController.ShowText(text);
+        if (bubbleTextController != null) bubbleTextController.ShowText(text);
         else bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);
@@ -611,9 +612,6 @@ public partial class DeruzaAIChatController
             if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
             if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
-            // Before a skin is applied (the login page) the skeleton has no data yet: nothing to play, nothing to warn of.
-            if (!skeletonAnimation.IsValid) skeletonAnimation.Initialize(false);
-            if (skeletonAnimation.skeletonData == null) continue;
             if (!SkeletonHas(pick))
             {
                 Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);

@@ -107,7 +107,7 @@ public class DeruzaBubbleTextController : MonoBehaviour
         m_StreamBuffer.Clear();
         m_StreamDisplayedLength = 0;
         if (m_Text != null) m_Text.text = "";
-        typingTask = StartCoroutine(StreamRoutine(Clamp(m_TypeInterval)));
+        typingTask = StartCoroutine(StreamRoutine(m_TypeInterval));
         Debug.Log(Tag + "开始流式文本接收");
     }
 

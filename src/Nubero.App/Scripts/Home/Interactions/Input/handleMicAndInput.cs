@@ -150,6 +150,14 @@ public class handleMicAndInput : MonoBehaviour
         holdRect = micHoldButton.transform as RectTransform;
         holdCanvas = micHoldButton.GetComponentInParent<Canvas>();
         if (holdBound) return;
+        // A press-event button under the feedback reports press and release itself (the feedback hears them too).
+        if (micHoldButton.GetComponent<MicTouched>() != null && micHoldButton.GetComponent<ExButton>() is { } pressButton)
+        {
+            pressButton.onPressDown.AddListener(OnHoldPressed);
+            pressButton.onPressUp.AddListener(() => OnHoldReleased(null));
+            holdBound = true;
+            return;
+        }
         var trigger = micHoldButton.GetComponent<EventTrigger>() ?? micHoldButton.AddComponent<EventTrigger>();
         var down = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
         down.callback.AddListener(_ => OnHoldPressed());
@@ -207,7 +215,8 @@ public class handleMicAndInput : MonoBehaviour
 
     // ---- Press and release ----
 
-    MicTouched? HoldFeedback => micHoldButton != null ? micHoldButton.GetComponent<MicTouched>() : null;
+    /// <summary>The hold button's feedback when the bar must tell it of press and release (no press-event button reports them).</summary>
+    MicTouched? HoldFeedback => micHoldButton != null && micHoldButton.GetComponent<ExButton>() == null ? micHoldButton.GetComponent<MicTouched>() : null;
 
     void OnHoldPressed()
     {
@@ -226,6 +235,7 @@ public class handleMicAndInput : MonoBehaviour
             micPrepared = true;
         }
         yield return new WaitForEndOfFrame();
+        // Released before the capture began: the microphone stays off, so a recording spans press to release only.
         if (!isRecording || audioRecorder == null) yield break;
         audioRecorder.StartRecording();
         Debug.Log(Tag + "🎙️ Start recording (async)");

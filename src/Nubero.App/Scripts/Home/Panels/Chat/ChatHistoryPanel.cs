@@ -1,3 +1,4 @@
+using System.Collections;
 using Home;
 using Nubero.Engine.UI;
 
@@ -108,11 +109,27 @@ public class ChatHistoryPanel : UIPanel, IChatHistoryView
         }
         if (keepScrollFromHeight is float before)
         {
-            float after = MeasureContentHeight();
+            // The older rows above stay out of view: the rows that were in view stay there.
+            float growth = MeasureContentHeight() - before;
+            if (growth <= 0.01f) return;
+            if (scrollRect != null)
+            {
+                scrollRect.StopMovement();
+                scrollRect.velocity = Vector2.Zero;
+            }
             var p = content.anchoredPosition;
-            content.anchoredPosition = new Vector2(p.X, p.Y + (after - before));
+            content.anchoredPosition = new Vector2(p.X, p.Y + growth);
         }
+        else if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAfterLayout());
         else ScrollToBottom();
+    }
+
+    /// <summary>The new rows are laid out by the end of the next frame; then the list shows its newest row.</summary>
+    IEnumerator ScrollToBottomAfterLayout()
+    {
+        yield return null;
+        yield return new WaitForEndOfFrame();
+        ScrollToBottom();
     }
 
     public void Clear()

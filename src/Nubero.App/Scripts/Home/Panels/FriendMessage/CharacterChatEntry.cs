@@ -54,10 +54,8 @@ public class CharacterChatEntry : MonoBehaviour
 
     void Open(long id, string name)
     {
-        bool listWasOpen = friendMessagePanel!.IsOpen;
-        panelManager!.ShowPanel(friendMessagePanel);
-        friendMessagePanel.OpenCompanionAiChat(id, name);
-        if (!listWasOpen) friendMessagePanel.closeWithChat = true;
+        panelManager!.ShowPanel(friendMessagePanel!);
+        friendMessagePanel!.OpenCompanionAiChat(id, name);
     }
 
     public bool TryResolveTargetCharacter(out long characterId, out string displayName)

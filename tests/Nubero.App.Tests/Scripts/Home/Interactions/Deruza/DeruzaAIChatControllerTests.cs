@@ -99,6 +99,20 @@ public class DeruzaAIChatControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_typewriter_counts_the_reply_in_text_units_so_an_emoji_takes_two_steps()
+    {
+        var s = new HomeBubbleScene();
+        var c = s.controller;
+        Send(s, "你好");
+        c.HandleSSEOpened();
+        c.HandleStreamChunk("好\U0001F600\U0001F600");
+        Assert.Equal(4, c.VisibleCharacterCount); // three with the delta, a fourth at the first step
+        c.HandleStreamComplete("好\U0001F600\U0001F600");
+        Until(() => !c.IsTypewriterRunning);
+        Assert.Equal(5, c.VisibleCharacterCount);
+    }
+
+    [Fact]
     public void The_bubble_fades_in_over_a_fifth_of_a_second()
     {
         var s = new HomeBubbleScene();

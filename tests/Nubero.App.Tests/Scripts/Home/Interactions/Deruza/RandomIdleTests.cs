@@ -43,7 +43,7 @@ public class RandomIdleTests : IDisposable
     }
 
     [Fact]
-    public void A_character_before_its_skin_is_applied_idles_without_warnings()
+    public void A_character_before_its_skin_is_applied_skips_each_random_idle_with_a_warning()
     {
         var s = new HomeBubbleScene();
         s.skeleton.Clear();
@@ -51,6 +51,7 @@ public class RandomIdleTests : IDisposable
         s.controller.handleCatTouch = s.skeleton.gameObject.AddComponent<handleCatTouch>();
         world.host.Advance(40f);
         Assert.Empty(s.controller.PlayableRandomIdles());
-        Assert.DoesNotContain(world.logs, l => l.type == LogType.Warning && l.message.Contains("Idle"));
+        Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.StartsWith("[DeruzaAIChat] 随机 Idle 动画不存在，跳过: Idle_"));
+        Assert.Null(s.skeleton.AnimationState?.GetCurrent(0)?.Animation);
     }
 }

@@ -30,7 +30,7 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
 
     public void Dispose() => world.Dispose();
 
-    (handleMicAndInput bar, GameObject keyboard, GameObject mic, GameObject send, MicTouched hold) Bar(string keyboardName = "keyboardContent", string micName = "micContent")
+    (handleMicAndInput bar, GameObject keyboard, GameObject mic, GameObject send, MicTouched hold) Bar(string keyboardName = "keyboardContent", string micName = "micContent", bool pressButton = false)
     {
         var barRect = UiDriver.CreateRect("InputBar", canvas.transform, new Vector2(700, 120));
         barRect.gameObject.SetActive(false);
@@ -43,6 +43,7 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
         var label = UiDriver.CreateRect("label", holdRect, new Vector2(600, 100)).gameObject.AddComponent<RichText>();
         label.text = "按住说话";
         var hold = holdRect.gameObject.AddComponent<MicTouched>();
+        if (pressButton) holdRect.gameObject.AddComponent<ExButton>();
         var bar = barRect.gameObject.AddComponent<handleMicAndInput>();
         barRect.gameObject.SetActive(true);
         world.Host.Frame(2);
@@ -113,6 +114,33 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count > 0);
         Assert.Single(world.Backend.RequestsTo("POST", "/api/asr/text"));
         Assert.Contains("\"character_id\":1", world.Backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+    }
+
+    [Fact]
+    public void A_release_before_the_recording_starts_leaves_the_microphone_off()
+    {
+        var (bar, _, _, _, hold) = Bar();
+        bar.SwitchType(FieldType.Mic);
+        bar.PressForTests();
+        bar.ReleaseForTests(Centre(hold));
+        world.Host.Frame(3);
+        Assert.False(bar.audioRecorder!.isRecording);
+        Assert.False(bar.IsRecording);
+    }
+
+    [Fact]
+    public void A_press_event_button_drives_the_recording_and_its_feedback_hears_the_press_itself()
+    {
+        var (bar, _, _, _, hold) = Bar(pressButton: true);
+        bar.SwitchType(FieldType.Mic);
+        var button = hold.GetComponent<ExButton>()!;
+        button.onPressDown.Invoke();
+        Assert.True(bar.IsRecording);
+        // The bar leaves the feedback to the button's own pointer events.
+        Assert.False(hold.IsPressing);
+        world.Host.Frame(2);
+        button.onPressUp.Invoke();
+        Assert.False(bar.IsRecording);
     }
 
     [Fact]

@@ -9,9 +9,6 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Every row of the content (message rows, time rows, cards, notices), in the order the rows were added.</summary>
     readonly List<GameObject> messageViews = new();
 
-    /// <summary>What gives each message row its face, badge and sender line (again when a person changes).</summary>
-    readonly Dictionary<FriendGroupChatMessageItemView, Action<FriendGroupChatMessageItemView>> rowDress = new();
-
     public ChatMessageViewport? MessageViewport => messageViewport;
 
     /// <summary>A new message row in the content from the own or the others' template (or built in code), attached to the viewport.</summary>
@@ -190,7 +187,6 @@ public sealed partial class FriendGroupChatPanel
     string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
     {
         long sender = GetMessageSenderUserId(message);
-        if (isUser && !own && people.KnownFace(sender, mode) is { Length: > 0 } known) return ResolveAvatarUrl(known);
         if (mode == ChatPanelMode.DirectMessage && isUser)
         {
             if (own && ResolveLocalSelfAvatarUrl() is { Length: > 0 } self) return self;
@@ -270,7 +266,6 @@ public sealed partial class FriendGroupChatPanel
             if (characterNamesById.TryGetValue(cid, out var cn) && !string.IsNullOrWhiteSpace(cn)) return cn.Trim();
         }
         long uid = GetMessageSenderUserId(message);
-        if (GetMessageIsUser(message) && PeopleState.NameOf(uid) is { Length: > 0 } known) return known;
         if (userNamesById.TryGetValue(uid, out var un) && !string.IsNullOrWhiteSpace(un)) return un.Trim();
         string sender = GetMessageSenderName(message);
         return sender == "我" && !IsSelfUserId(uid) ? "" : sender;

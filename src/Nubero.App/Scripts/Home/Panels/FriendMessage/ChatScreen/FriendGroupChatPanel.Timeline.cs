@@ -62,17 +62,12 @@ public sealed partial class FriendGroupChatPanel
     // Only the addresses of photos this user picked here may load from the disk.
     bool MayLoadFromDisk(bool fromUser, string? mediaUrl) => photoPicks.MayLoadFromDisk(fromUser, mediaUrl);
 
-    /// <summary>
-    /// A message row whose face, badge, sender line and long press come from <paramref name="dress"/>; the screen
-    /// keeps it, so a person's new name or face reaches the rows already shown.
-    /// </summary>
+    /// <summary>A message row whose face, badge, sender line and long press are then set by <paramref name="dress"/>.</summary>
     void AppendDressedMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote,
         Action<FriendGroupChatMessageItemView>? dress)
     {
         var row = AppendMessage(senderName, text, fromUser, type, mediaUrl, quote);
-        if (row == null || dress == null) return;
-        rowDress[row] = dress;
-        dress(row);
+        if (row != null) dress?.Invoke(row);
     }
 
     /// <summary>A view built for one item (a card, a notice) goes into the timeline's rows.</summary>
@@ -83,7 +78,6 @@ public sealed partial class FriendGroupChatPanel
     {
         if (view == null) return;
         messageViews.Remove(view);
-        if (view.GetComponent<FriendGroupChatMessageItemView>() is { } row) rowDress.Remove(row);
     }
 
     /// <summary>A text row (when there is text) and one row per media address, at most nine, each dressed by <paramref name="applyAvatar"/>.</summary>
@@ -407,7 +401,6 @@ public sealed partial class FriendGroupChatPanel
         foreach (var view in messageViews)
             if (view != null) Destroy(view);
         messageViews.Clear();
-        rowDress.Clear();
         suggestions.ClearContext();
         suggestions.ForgetSend();
         sends.Reset();

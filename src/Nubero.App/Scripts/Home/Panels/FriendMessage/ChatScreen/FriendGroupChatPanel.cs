@@ -120,14 +120,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnEnable()
     {
         BindButtons();
-        PeopleState.changes.Bind(this, _ => ShowPeopleAgain(), runNow: false);
-    }
-
-    /// <summary>A person's name or face changed: every message row is dressed again.</summary>
-    void ShowPeopleAgain()
-    {
-        foreach (var (row, dress) in rowDress.ToList())
-            if (row != null) dress(row);
     }
 
     protected override void OnDisable()

@@ -17,8 +17,6 @@ public partial class FriendMessagePanel : UIPanel
     public FriendMessageItemView? friendRequestItem;
     public FriendMessageItemView? companionItemPrefab;
     public float nestedOffscreenDistance = 1200f;
-    /// <summary>Set when the list was opened only to show a chat: closing that chat closes the list too.</summary>
-    public bool closeWithChat;
     bool chatBound;
     bool buttonsBound;
     readonly SlideDragBackSession nestedDragSession = new();
@@ -282,14 +280,6 @@ public partial class FriendMessagePanel : UIPanel
 
     void OnChatClosed()
     {
-        if (closeWithChat)
-        {
-            closeWithChat = false;
-            var manager = UIPanelManager.Instance;
-            if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
-            else Hide();
-            return;
-        }
         if (!useBackendClient) return;
         RequestGroups("GroupChatClosed");
         RequestCompanionAiPreviews("GroupChatClosed");

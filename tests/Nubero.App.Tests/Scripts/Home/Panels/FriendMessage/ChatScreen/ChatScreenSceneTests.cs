@@ -48,7 +48,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
 
     [Fact]
-    public void The_chat_button_on_home_opens_Tuvels_companion_chat_with_its_history_and_back_returns_home()
+    public void The_chat_button_on_home_opens_Tuvels_companion_chat_with_its_history_and_back_returns_to_the_conversation_list()
     {
         backend.State.SeedCompanionHistory();
         SignIn();
@@ -67,8 +67,12 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(chat.IsClosing);
         ui.Advance(0.5f);
         Assert.False(chat.IsVisible);
-        // The list was opened only for this chat: it closes behind it, back to home.
+        // The chat was opened over the conversation list: back shows the list, and its own back returns home.
         ui.Advance(0.5f);
+        var list = UIPanelManager.Instance.friendMessagePanel!;
+        Assert.True(ui.IsActive("FriendMessagePanel"));
+        ui.Tap(list.backButton!.gameObject);
+        ui.Advance(1f);
         Assert.False(ui.IsActive("FriendMessagePanel"));
     }
 
@@ -127,8 +131,10 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.6f);
         Shot("chat_marra_after_hello");
 
-        // Back to Tuvel, as the other stories of this class start.
+        // Back to Tuvel, as the other stories of this class start: the chat, then the list it was opened over.
         ui.Tap(chat.backButton!.gameObject);
+        ui.Advance(1f);
+        ui.Tap(UIPanelManager.Instance.friendMessagePanel!.backButton!.gameObject);
         ui.Advance(1f);
         ui.Tap("SwitchCharacterButton");
         Assert.True(Until(() => backend.State.DemoUser.CurrentCharacterId == 1));

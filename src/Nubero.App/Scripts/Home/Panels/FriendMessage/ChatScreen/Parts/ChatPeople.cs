@@ -74,7 +74,7 @@ public sealed class ChatPeople
 
     /// <summary>
     /// The face <see cref="PeopleState"/> knows now of the person who sent a message that is not the user's (in a
-    /// direct chat, the peer), so a changed face shows on the messages sent before it; empty when not known.
+    /// direct chat, the peer); empty when not known.
     /// </summary>
     public string KnownFace(long sender, ChatPanelMode mode) => mode == ChatPanelMode.DirectMessage ? OfPeer(PeopleState.AvatarOf) : PeopleState.AvatarOf(sender);
 
