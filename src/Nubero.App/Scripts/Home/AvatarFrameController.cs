@@ -9,8 +9,8 @@ using Nubero.Engine.UI;
 /// while it previews one, else the home character) with the user's affinity level, relation name and progress
 /// from "/api/affinity/summary". Every load raises the version, so only the newest reply lands; a reply shows
 /// the character it was asked for. Every failure ends in the placeholder "未获取". The summary is read again only
-/// when the frame is enabled again, the character shown changes, the book previews one, or <see cref="Refresh"/>
-/// is called: a gift given elsewhere shows at the next of these.
+/// when the frame is enabled again, the character shown changes, the book previews one, the app enters its main
+/// state (a sign-in), or <see cref="Refresh"/> is called: a gift given elsewhere shows at the next of these.
 /// </summary>
 public sealed class AvatarFrameController : MonoBehaviour
 {
@@ -32,6 +32,9 @@ public sealed class AvatarFrameController : MonoBehaviour
     int previewCharacterId;
     bool started;
     CharacterTab? subscribedTab;
+    GameManager? subscribedManager;
+    // The sign-in the last load asked under: none (0 or below) or the session version plus one.
+    int loadedUnder;
 
     public int ShownCharacterId => lastCharacterId;
 
@@ -43,8 +46,22 @@ public sealed class AvatarFrameController : MonoBehaviour
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = characterTab;
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged += HandlePreviewChanged;
+        if (subscribedManager != null) subscribedManager.GameStateChanged -= HandleGameState;
+        subscribedManager = GameManager.Instance;
+        if (subscribedManager != null) subscribedManager.GameStateChanged += HandleGameState;
         Refresh();
     }
+
+    /// <summary>
+    /// The frame lives under the sign-in pages: entering the main state reads the summary again when the last load
+    /// asked with no account or under the session before, so it never shows nothing or another account's level.
+    /// </summary>
+    void HandleGameState(GameManager.GameState state)
+    {
+        if (state == GameManager.GameState.Main && loadedUnder != SignIn()) Refresh();
+    }
+
+    static int SignIn() => string.IsNullOrEmpty(HttpConfig.Token) ? 0 : UserSessionStorage.GetSessionVersion() + 1;
 
     protected override void OnEnable()
     {
@@ -61,6 +78,8 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = null;
+        if (subscribedManager != null) subscribedManager.GameStateChanged -= HandleGameState;
+        subscribedManager = null;
     }
 
     protected override void Update()
@@ -146,6 +165,7 @@ public sealed class AvatarFrameController : MonoBehaviour
             yield break;
         }
         Debug.Log(string.Format("[AvatarFrame] Loading affinity: endpoint={0}, characterId={1}", AffinitySummaryEndpoint, characterId));
+        loadedUnder = SignIn();
         string? text = null, error = null;
         yield return http.GetRaw(AffinitySummaryEndpoint, t => text = t, e => error = e);
         if (version != requestVersion) yield break;
