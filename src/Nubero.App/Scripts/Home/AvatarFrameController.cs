@@ -33,7 +33,7 @@ public sealed class AvatarFrameController : MonoBehaviour
     bool started;
     CharacterTab? subscribedTab;
     GameManager? subscribedManager;
-    // The sign-in the last load asked under: none (0 or below) or the session version plus one.
+    // The sign-in the last load asked under: 0 for none, else the session version plus one.
     int loadedUnder;
 
     public int ShownCharacterId => lastCharacterId;
