@@ -8,7 +8,9 @@ using Nubero.Engine.UI;
 /// The home screen's affinity frame: the avatar and name of the character shown (the collection book's preview
 /// while it previews one, else the home character) with the user's affinity level, relation name and progress
 /// from "/api/affinity/summary". Every load raises the version, so only the newest reply lands; a reply shows
-/// the character it was asked for. Every failure ends in the placeholder "未获取".
+/// the character it was asked for. Every failure ends in the placeholder "未获取". The summary is read again only
+/// when the frame is enabled again, the character shown changes, the book previews one, the app enters its main
+/// state (a sign-in), or <see cref="Refresh"/> is called: a gift given elsewhere shows at the next of these.
 /// </summary>
 public sealed class AvatarFrameController : MonoBehaviour
 {
@@ -30,8 +32,9 @@ public sealed class AvatarFrameController : MonoBehaviour
     int previewCharacterId;
     bool started;
     CharacterTab? subscribedTab;
-    IDisposable? affinityBinding;
-    int boundCharacterId;
+    GameManager? subscribedManager;
+    // The sign-in the last load asked under: 0 for none, else the session version plus one.
+    int loadedUnder;
 
     public int ShownCharacterId => lastCharacterId;
 
@@ -43,8 +46,22 @@ public sealed class AvatarFrameController : MonoBehaviour
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = characterTab;
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged += HandlePreviewChanged;
+        if (subscribedManager != null) subscribedManager.GameStateChanged -= HandleGameState;
+        subscribedManager = GameManager.Instance;
+        if (subscribedManager != null) subscribedManager.GameStateChanged += HandleGameState;
         Refresh();
     }
+
+    /// <summary>
+    /// The frame lives under the sign-in pages: entering the main state reads the summary again when the last load
+    /// asked with no account or under the session before, so it never shows nothing or another account's level.
+    /// </summary>
+    void HandleGameState(GameManager.GameState state)
+    {
+        if (state == GameManager.GameState.Main && loadedUnder != SignIn()) Refresh();
+    }
+
+    static int SignIn() => string.IsNullOrEmpty(HttpConfig.Token) ? 0 : UserSessionStorage.GetSessionVersion() + 1;
 
     protected override void OnEnable()
     {
@@ -61,9 +78,8 @@ public sealed class AvatarFrameController : MonoBehaviour
     {
         if (subscribedTab != null) subscribedTab.CharacterPreviewChanged -= HandlePreviewChanged;
         subscribedTab = null;
-        affinityBinding?.Dispose();
-        affinityBinding = null;
-        boundCharacterId = 0;
+        if (subscribedManager != null) subscribedManager.GameStateChanged -= HandleGameState;
+        subscribedManager = null;
     }
 
     protected override void Update()
@@ -101,28 +117,8 @@ public sealed class AvatarFrameController : MonoBehaviour
         ShowIdentity(characterId);
         int version = ++requestVersion;
         StopLoad();
-        Bind(characterId);
-        if (version != requestVersion) return; // the bound value was stale and its load has started
         if (!isActiveAndEnabled) return;
         refreshRoutine = StartCoroutine(Load(characterId, version));
-    }
-
-    /// <summary>The frame draws the affinity owner's value of the character it shows, whenever that changes.</summary>
-    void Bind(int characterId)
-    {
-        if (boundCharacterId == characterId && affinityBinding != null) return;
-        affinityBinding?.Dispose();
-        boundCharacterId = characterId;
-        affinityBinding = AffinityState.For(characterId).Bind(Draw);
-    }
-
-    void Draw(AffinityShown? shown)
-    {
-        if (shown == null) return;
-        SetTexts("Lv." + shown.Level, shown.Name, shown.Progress, shown.Fraction);
-        // A gift's level-up has no thresholds: the summary is read again for them.
-        if (shown.Stale && refreshRoutine == null && isActiveAndEnabled && lastCharacterId >= 1)
-            refreshRoutine = StartCoroutine(Load(lastCharacterId, ++requestVersion));
     }
 
     void StopLoad()
@@ -169,6 +165,7 @@ public sealed class AvatarFrameController : MonoBehaviour
             yield break;
         }
         Debug.Log(string.Format("[AvatarFrame] Loading affinity: endpoint={0}, characterId={1}", AffinitySummaryEndpoint, characterId));
+        loadedUnder = SignIn();
         string? text = null, error = null;
         yield return http.GetRaw(AffinitySummaryEndpoint, t => text = t, e => error = e);
         if (version != requestVersion) yield break;
@@ -202,22 +199,13 @@ public sealed class AvatarFrameController : MonoBehaviour
             return;
         }
         var holder = root["data"] as JsonObject ?? root;
-        var entries = (holder["characters"] as JsonArray)?.OfType<JsonObject>().ToList() ?? [];
-        // The summary speaks of every character: the owner takes them all, and each bound view redraws.
-        foreach (var e in entries)
-        {
-            if (EntryId(e) is not int id || id < 1) continue;
-            var s = Summarise(e);
-            AffinityState.Set(id, new AffinityShown(s.level, s.name, s.progress, s.fraction));
-        }
-        var entry = entries.FirstOrDefault(e => EntryId(e) == characterId);
+        var entry = (holder["characters"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(e => EntryId(e) == characterId);
         if (entry == null)
         {
             Debug.LogWarning(string.Format("[AvatarFrame] Affinity response has no character: characterId={0}", characterId));
             ShowPlaceholder();
             return;
         }
-        // Drawn here too: an equal value raises no change, and a failed load before may have left the placeholder.
         var shown = Summarise(entry);
         SetTexts("Lv." + shown.level, shown.name, shown.progress, shown.fraction);
     }

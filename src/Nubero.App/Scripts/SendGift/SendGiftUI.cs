@@ -317,7 +317,6 @@ public sealed class SendGiftUI : MonoBehaviour
             return false;
         }
         var result = envelope.Data;
-        AffinityState.Apply(result?.Affinity, targetCharacterId);
         // A level-up paid its reward in the same write.
         if (result?.Affinity?.Upgraded == true) new TaskCurrencyClient(this).ReadAfterCredit("gift level-up");
         int remaining = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, record.quantity - 1);

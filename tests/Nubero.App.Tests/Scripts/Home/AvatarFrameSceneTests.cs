@@ -36,6 +36,45 @@ public class AvatarFrameSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void A_sign_in_on_the_login_page_shows_that_accounts_level_also_after_another_account_signed_out()
+    {
+        // The demo user's Tuvel at Lv.4 (920 points); a new account starts her at Lv.3.
+        long demo = backend.State.DemoUser.Uid;
+        backend.State.Store.Write(db => db.Exec("INSERT OR REPLACE INTO affinity_points(uid, character_id, points) VALUES ($1, 1, 920)", demo));
+        try
+        {
+            ui.host.Boot("Home", typeof(GameManager).Assembly);
+            Assert.True(Until(() => ui.IsActive("LoginUI")));
+            var frame = Frame;
+            // Under the login page the frame asks with no account and shows that it has nothing.
+            Assert.True(Until(() => frame.familiarityText!.text == "未获取"));
+            SignInOnTheLoginPage();
+            Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main));
+            Assert.True(Until(() => frame.levelText!.text == "Lv.4"), frame.levelText!.text);
+
+            ui.Advance(0.5f);
+            OpenSettingsFromHome();
+            ui.Tap("LogoutButton");
+            ui.Advance(0.3f);
+            ui.Tap("ConfirmLogoutButton");
+            Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login));
+            backend.Clock.Advance(TimeSpan.FromMinutes(2));
+            ui.Tap("PhoneInput");
+            ui.Type("13900000001");
+            ui.Tap(Under("LoginUI", "SendCodeButton"));
+            ui.Tap(Under("LoginUI", "CodeInput"));
+            ui.Type("123456");
+            ui.Tap("LoginButton");
+            Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && CurrentAccount.uid != demo));
+            Assert.True(Until(() => frame.levelText!.text == "Lv.3" && frame.progressText!.text == "320/600"), frame.levelText!.text);
+        }
+        finally
+        {
+            backend.State.Store.Write(db => db.Exec("DELETE FROM affinity_points WHERE uid = $1 AND character_id = 1", demo));
+        }
+    }
+
+    [Fact]
     public void A_character_missing_from_the_book_shows_its_default_name_with_the_fallback_avatar()
     {
         BootSignedIn();

@@ -14,7 +14,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     static AvatarFrameController Frame => GameObject.FindObjectsOfType<AvatarFrameController>(true).Single();
 
     [Fact]
-    public void A_level_up_from_a_gift_in_the_companion_chat_shows_in_the_home_frame_at_once()
+    public void A_level_up_from_a_gift_in_the_companion_chat_shows_in_the_home_frame_when_it_is_shown_again()
     {
         // The stand-in's Tuvel stands at Lv.3 with 320/600; five candies (+600) take her to Lv.4.
         ResetTuvelsAffinity();
@@ -22,24 +22,35 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         BootSignedIn();
         var frame = Frame;
         Assert.True(Until(() => frame.levelText!.text == "Lv.3"));
-        int summaries = backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count;
 
         ui.Tap("CharacterChatButton");
         ui.Advance(0.5f);
-        SendFiveCandies(GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single());
-
-        // The frame behind the chat takes the level at once and reads its new progress once.
-        Assert.True(Until(() => frame.levelText!.text == "Lv.4"));
-        Assert.True(Until(() => backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count > summaries && backend.Requests.All(r => r.Answered)) && Settled(),
-            $"{summaries} {backend.RequestsTo("GET", AvatarFrameController.AffinitySummaryEndpoint).Count} {AffinityState.For(1).Value}");
-        ui.Advance(0.3f);
-        Assert.Equal("Lv.4", frame.levelText!.text);
-        Assert.NotEqual("320/600", frame.progressText!.text);
-        Assert.Equal(AffinityState.For(1).Value!.Progress, frame.progressText!.text);
+        var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
+        int notices = backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count;
+        SendFiveCandies(chat);
+        Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count > notices && backend.Requests.All(r => r.Answered)) && Settled());
+        Assert.True(Until(() => !UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
         // The level's reward, credited with the gift after the spend it reports, reaches the wallet without a rebuild.
         long coins = backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
         Assert.True(Until(() => WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance == coins),
             $"wallet {WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance}, stand-in {coins}");
+
+        // The frame that stayed shown behind the chat keeps its last summary.
+        ui.Advance(2f);
+        ui.Tap(chat.backButton!.gameObject);
+        Assert.True(Until(() => !chat.IsVisible));
+        ui.Advance(0.6f);
+        Assert.Equal(("Lv.3", "320/600"), (frame.levelText!.text, frame.progressText!.text));
+
+        // The companionship sheet hides it; shown again, it reads the summary and shows the new level.
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_company");
+        ui.Advance(0.6f);
+        Assert.False(ui.IsActive(AvatarFrameTemplate.FrameName));
+        ui.Tap("CloseBTN");
+        Assert.True(Until(() => ui.IsActive(AvatarFrameTemplate.FrameName) && frame.levelText!.text == "Lv.4"));
+        Assert.NotEqual("--/--", frame.progressText!.text);
     }
 
     /// <summary>
@@ -81,9 +92,9 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Any(c => c.IsVisible)));
         var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
         ui.Advance(0.5f);
+        int notices = backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count;
         SendFiveCandies(chat);
-        Assert.True(Until(() => AffinityState.For(1).Value?.Level == 4));
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count > notices && backend.Requests.All(r => r.Answered)) && Settled());
 
         // Back on the list, which stayed open under the chat: its levels are those of its own last summary.
         // The send popup closes over the chat first.

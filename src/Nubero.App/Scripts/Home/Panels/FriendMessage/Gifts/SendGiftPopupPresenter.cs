@@ -276,8 +276,6 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
         var args = openArgs;
         giftClient.SendFromWarehouse(gift.PropId, CharacterId, count, result =>
         {
-            // The affinity owner takes the result even when this popup no longer waits for it.
-            AffinityState.Apply(result?.Affinity, CharacterId);
             if (!Counts(version, gift)) return;
             gift.OwnedQuantity = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, gift.OwnedQuantity - count);
             int points = result?.Affinity != null
