@@ -207,6 +207,25 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, completed);
     }
 
+    [Fact]
+    public void Closing_the_card_while_a_badges_icon_is_still_loading_runs_the_callers_completion_at_once()
+    {
+        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
+        backend.On("GET", "/a/slow.png", BackendReply.Text("", 200, "image/png").After(TimeSpan.FromMinutes(5)));
+        kui.EnqueueProp(Prop(60, "BADGE", Url("/v/badge.mp4"), Url("/a/slow.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(60), TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        // The badge's video ends and its icon is asked for, which does not come.
+        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return backend.RequestsTo("GET", "/a/slow.png").Count == 1; }, TimeSpan.FromSeconds(10)));
+        Assert.True(LabelsShown);
+        Assert.Equal(0, completed);
+        ui.Tap(kui.closeButton!.gameObject);
+        Assert.Equal(1, completed);
+        ui.Advance(2f);
+        Assert.Equal(1, completed);
+    }
+
     void CloseRemaining()
     {
         for (int i = 0; i < 5 && kui.closeButton!.gameObject.activeSelf; i++)

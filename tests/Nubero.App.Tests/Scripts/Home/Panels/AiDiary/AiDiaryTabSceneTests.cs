@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
 using Nubero.Testing;
@@ -148,6 +149,38 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal(saved ? 1 : 0, backend.RequestsTo("PUT", Entries + "/2026-12-27/content").Count);
         Assert.Equal(saved ? null : "2026-12-27", Presenter.EditingEntryId);
         if (saved) Assert.Equal(new string('好', 800), (string?)System.Text.Json.Nodes.JsonNode.Parse(backend.RequestsTo("PUT", Entries + "/2026-12-27/content")[0].BodyText)!["content"]);
+    }
+
+    [Fact]
+    public void A_list_redrawn_while_a_day_is_being_edited_keeps_the_half_typed_text_in_the_open_editor_and_saves_nothing()
+    {
+        ScriptWeek();
+        // The week's other day arrives only once the user is typing, and the list is drawn again then.
+        var gate = new TaskCompletionSource();
+        backend.On("GET", Entries + "/2026-12-26", BackendReply.Custom(async ctx =>
+        {
+            await gate.Task;
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(new { code = 200, message = "success", data = Dto("2026-12-26", "周六的全文") }));
+        }));
+        backend.On("PUT", Entries + "/2026-12-27/content", BackendReply.Envelope(Dto("2026-12-27", "x")));
+        Open();
+        Assert.True(Until(() => Diary.SpawnedItems.Count > 0 && Presenter.IsActive));
+        ui.Tap(Card("2026-12-27").editActivationButton!.gameObject);
+        Assert.True(Until(() => Presenter.EditingEntryId == "2026-12-27"));
+        ui.Type("写了一半");
+        var typing = Card("2026-12-27");
+        Assert.Equal("今天的日记写了一半", typing.editInputField!.text);
+
+        gate.SetResult();
+        Assert.True(Until(() => Card("2026-12-26").contentText!.text == "周六的全文" && Card("2026-12-27") != typing));
+        ui.Frame(3);
+        Assert.Empty(backend.RequestsTo("PUT", Entries + "/2026-12-27/content"));
+        Assert.Equal("2026-12-27", Presenter.EditingEntryId);
+        var field = Card("2026-12-27").editInputField!;
+        Assert.Equal("今天的日记写了一半", field.text);
+        ui.Type("的");
+        Assert.Equal("今天的日记写了一半的", field.text); // still the open editor
     }
 
     [Fact]
