@@ -409,8 +409,7 @@ public class AiDiaryTabView : MonoBehaviour
         {
             if (card == null) continue;
             Unsubscribe(card);
-            // A card being left mid-edit must not report its end of editing as a confirmation.
-            if (card.editInputField != null) card.editInputField.onEndEdit.RemoveAllListeners();
+            // Put away at once: the card leaves the list's layout in this frame, before its deferred destruction.
             card.gameObject.SetActive(false);
             Destroy(card.gameObject);
         }
