@@ -40,6 +40,9 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(chat.backButton!.gameObject);
         Assert.True(Until(() => !chat.IsVisible));
         ui.Advance(0.6f);
+        // The chat was opened over the conversation list: its own back returns home.
+        ui.Tap(UIPanelManager.Instance.friendMessagePanel!.backButton!.gameObject);
+        ui.Advance(1f);
         Assert.Equal(("Lv.3", "320/600"), (frame.levelText!.text, frame.progressText!.text));
 
         // The companionship sheet hides it; shown again, it reads the summary and shows the new level.
