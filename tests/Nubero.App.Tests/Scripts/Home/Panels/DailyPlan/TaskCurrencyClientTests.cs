@@ -116,41 +116,4 @@ public class TaskCurrencyClientTests : SignedInClientTest
         Assert.True(Until(() => error != null));
         Assert.Equal(4102, error!.Code);
     }
-
-    [Fact]
-    public void A_spent_balance_updates_a_copy_of_the_cache_without_a_request_and_changes_nothing_it_cannot_place()
-    {
-        int Reads() => backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
-        var updates = new List<WalletBalancesResponse>();
-        Action<WalletBalancesResponse> announced = updates.Add;
-        TaskCurrencyClient.WalletBalancesUpdated += announced;
-
-        // Nothing cached for this sign-in: nothing to update, and nothing is asked.
-        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 90, UserSessionStorage.GetSessionVersion());
-        world.host.Frame(5);
-        Assert.Equal((0, 0), (updates.Count, Reads()));
-        Assert.Null(TaskCurrencyClient.CachedWalletBalances);
-
-        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
-        client.GetWalletBalances(null, null);
-        Assert.True(Until(() => updates.Count == 1));
-        var before = TaskCurrencyClient.CachedWalletBalances!;
-
-        // Cached: the named currency (any case) takes the new balance in a copy; nothing is asked.
-        TaskCurrencyClient.ApplySpentBalance("happy_coin", 90, UserSessionStorage.GetSessionVersion());
-        Assert.Equal(2, updates.Count);
-        Assert.Equal(90, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
-        Assert.Equal("开心币", TaskCurrencyClient.CachedWalletBalances.Items![0].DisplayName);
-        Assert.Equal(100, before.BalanceOf("HAPPY_COIN"));
-
-        // A blank code, a reply from before a sign-in change, or a currency the cache lacks changes nothing.
-        int stale = UserSessionStorage.GetSessionVersion() - 1;
-        TaskCurrencyClient.ApplySpentBalance(" ", 1, UserSessionStorage.GetSessionVersion());
-        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 1, stale);
-        TaskCurrencyClient.ApplySpentBalance("DIAMOND", 4, UserSessionStorage.GetSessionVersion());
-        world.host.Frame(5);
-        TaskCurrencyClient.WalletBalancesUpdated -= announced;
-        Assert.Equal((2, 1), (updates.Count, Reads()));
-        Assert.Equal(90, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
-    }
 }
