@@ -55,8 +55,9 @@ public class HomeContorl : SingleMono<HomeContorl>
         }
         if (appearance != null) appearance.AppearanceApplied += OnAppearance;
         TaskJumpRouter.TipRequested += ShowTip;
-        // Back on home, the header shows what the wallet holds now (a reward may have come in while it was away).
-        WalletState.Bind(this, OnWallet);
+        // Back on home, the header shows the balances last read, and every later read.
+        if (TaskCurrencyClient.CachedWalletBalances is { } balances) OnWallet(balances);
+        TaskCurrencyClient.WalletBalancesUpdated += OnWallet;
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
@@ -100,6 +101,7 @@ public class HomeContorl : SingleMono<HomeContorl>
         }
         if (appearance != null) appearance.AppearanceApplied -= OnAppearance;
         TaskJumpRouter.TipRequested -= ShowTip;
+        TaskCurrencyClient.WalletBalancesUpdated -= OnWallet;
         TaskJumpRouter.Unregister("task_center");
         TaskJumpRouter.Unregister("game_center");
         TaskJumpRouter.Unregister("chat");

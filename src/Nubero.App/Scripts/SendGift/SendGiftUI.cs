@@ -317,8 +317,6 @@ public sealed class SendGiftUI : MonoBehaviour
             return false;
         }
         var result = envelope.Data;
-        // A level-up paid its reward in the same write.
-        if (result?.Affinity?.Upgraded == true) new TaskCurrencyClient(this).ReadAfterCredit("gift level-up");
         int remaining = result?.Consumed != null ? Math.Max(0, result.Consumed.Remaining) : Math.Max(0, record.quantity - 1);
         ApplyRemaining(record, remaining);
         int points = result?.Affinity is { PointsAdded: > 0 } a ? a.PointsAdded : Math.Max(0, record.affinityPoints);

@@ -313,7 +313,6 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         int q = Math.Clamp(quantity, 1, 999);
         var body = new JsonObject { ["prop_id"] = request.PropId, ["quantity"] = q }.ToJsonString(JsonOptions.Compact);
         string? text = null, error = null, errorBody = null;
-        int session = UserSessionStorage.GetSessionVersion();
         yield return HttpRequestManager.Instance.PostRaw(ExchangeEndpoint, body, t => text = t, e => error = e, (_, b) => errorBody = b);
         Debug.Log(string.Format("[FleaMarket] Purchase backend response: endpoint={0}, propId={1}, quantity={2}, raw={3}", ExchangeEndpoint, request.PropId, q, BackendCall.ReplyForLog(text ?? errorBody)));
         bool result;
@@ -323,13 +322,13 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             TipsManager.Show("Purchase failed. Check your network.");
             result = false;
         }
-        else result = HandleExchangeResponse(request, string.IsNullOrEmpty(error) ? text : errorBody, requireSuccessStatus: !string.IsNullOrEmpty(error), session);
+        else result = HandleExchangeResponse(request, string.IsNullOrEmpty(error) ? text : errorBody, requireSuccessStatus: !string.IsNullOrEmpty(error));
         purchaseInFlight = false;
         try { complete?.Invoke(result); }
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json, bool requireSuccessStatus, int session)
+    bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json, bool requireSuccessStatus)
     {
         FleaMarketApiEnvelope<FleaMarketExchangeResult>? envelope;
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketExchangeResult>>(json ?? "", JsonOptions.Attributed); }
@@ -345,12 +344,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             int owned = Math.Max(0, data.OwnedQuantity);
             if (request.Gift != null) request.Gift.OwnedQuantity = owned;
             view.SetGiftOwnedQuantity(request.PropId, owned);
-            if (data.Payment != null)
-            {
-                view.SetCurrencyBalance(data.Payment.CurrencyCode, data.Payment.BalanceAfter);
-                // The home wallet and the task centre show the same balance.
-                TaskCurrencyClient.ApplySpentBalance(data.Payment.CurrencyCode, data.Payment.BalanceAfter, session);
-            }
+            if (data.Payment != null) view.SetCurrencyBalance(data.Payment.CurrencyCode, data.Payment.BalanceAfter);
             TipsManager.Show("购买成功，已放入仓库");
             return true;
         }
@@ -358,7 +352,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         return false;
     }
 
-    public bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json) => HandleExchangeResponse(request, json, false, UserSessionStorage.GetSessionVersion());
+    public bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json) => HandleExchangeResponse(request, json, false);
 
     public static string ResolveExchangeMessage<T>(FleaMarketApiEnvelope<T>? envelope)
     {

@@ -82,6 +82,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void A_photo_check_in_in_range_uploads_the_photo_posts_the_check_in_and_marks_the_place_done()
     {
+        // Not checked in there yet (another story of the class may have been).
+        backend.State.Store.Write(db => db.Exec("DELETE FROM checkins WHERE uid = $1 AND spot_id = 1", backend.State.DemoUser.Uid));
         BootSignedIn();
         OpenMapAt(1);
         Assert.Equal("打卡", View.spotDetailPanel!.interactButtonText!.text);
@@ -139,13 +141,14 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void A_check_ins_coins_move_the_home_wallet_at_once()
+    public void A_check_in_that_pays_coins_reads_no_wallet()
     {
         BootSignedIn();
         var home = GameObject.FindObjectsOfType<HomeContorl>(true).Single();
         long Coins() => backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
         long before = Coins();
-        Assert.True(Until(() => home.coinBalanceText!.text == before.ToString()));
+        Assert.True(Until(() => home.coinBalanceText!.text == before.ToString() && backend.Requests.All(r => r.Answered)));
+        int walletReads = backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
         OpenMapAt(1);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
@@ -153,15 +156,15 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("CaptureButton");
         ui.Tap("CompleteButton");
         Assert.True(Until(() => panel.IsCompletedState));
-        // The stand-in paid the coins with the check-in; back on home, the header shows them without the task centre opened.
+        // The stand-in paid the coins with the check-in; the check-in asks for nothing more, and home keeps the balance it read.
         Assert.True(Coins() > before);
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
         ui.PressKey(KeyCode.Escape);
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
-        Assert.True(Until(() => home.isActiveAndEnabled && home.coinBalanceText!.text == Coins().ToString()), home.coinBalanceText!.text + " / " + Coins());
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
-        Assert.False(UIPanelManager.Instance.IsPanelOpen("DailyPlan"));
+        Assert.True(Until(() => home.isActiveAndEnabled && backend.Requests.All(r => r.Answered)) && Settled());
+        Assert.Equal(walletReads, backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count);
+        Assert.Equal(before.ToString(), home.coinBalanceText!.text);
     }
 
     [Fact]

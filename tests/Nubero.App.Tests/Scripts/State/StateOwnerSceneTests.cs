@@ -27,13 +27,12 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.5f);
         var chat = GameObject.FindObjectsOfType<FriendGroupChatPanel>(true).Single();
         int notices = backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count;
+        int walletReads = backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
         SendFiveCandies(chat);
         Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.AffinityNoticesEndpoint).Count > notices && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.True(Until(() => !UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
-        // The level's reward, credited with the gift after the spend it reports, reaches the wallet without a rebuild.
-        long coins = backend.State.Store.Read(db => db.Scalar<long>("SELECT balance FROM wallets WHERE uid = $1 AND currency = 'HAPPY_COIN'", backend.State.DemoUser.Uid));
-        Assert.True(Until(() => WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance == coins),
-            $"wallet {WalletState.balances.Value?.Items?.FirstOrDefault(i => i?.CurrencyCode == "HAPPY_COIN")?.Balance}, stand-in {coins}");
+        // The popup read the wallet when it opened; the send that levelled up reads it no more.
+        Assert.Equal(walletReads + 1, backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count);
 
         // The frame that stayed shown behind the chat keeps its last summary.
         ui.Advance(2f);

@@ -35,53 +35,21 @@ public static class CheckinApiClient
     public static IEnumerator PresignPhoto(string mimeType, string ext, Action<PhotoPresignData>? onSuccess, Action<CheckinError>? onError) =>
         Send(WebRequest.kHttpVerbPOST, PhotoPresignPath, new PhotoPresignRequest { mime_type = mimeType, ext = ext }, DefaultTimeoutSeconds, onSuccess, onError);
 
-    /// <summary>A check-in; one that succeeded with rewards paid them into the wallet, which is read again.</summary>
     public static IEnumerator CheckIn(CheckinSubmitRequest request, Action<CheckinSubmitData>? onSuccess, Action<CheckinError>? onError) =>
-        Send<CheckinSubmitData>(WebRequest.kHttpVerbPOST, CheckInPath, request, DefaultTimeoutSeconds, data =>
-        {
-            if (data is { success: true, rewards.Count: > 0 }) new TaskCurrencyClient().ReadAfterCredit("check-in");
-            onSuccess?.Invoke(data);
-        }, onError);
+        Send(WebRequest.kHttpVerbPOST, CheckInPath, request, DefaultTimeoutSeconds, onSuccess, onError);
 
     public static IEnumerator StoryStart(StoryStartRequest request, Action<StoryStartData>? onSuccess, Action<CheckinError>? onError) =>
-        Send<StoryStartData>(WebRequest.kHttpVerbPOST, StoryStartPath, request, StoryTimeoutSeconds, data =>
-        {
-            NoteStory(data?.state);
-            onSuccess?.Invoke(data!);
-        }, onError);
+        Send(WebRequest.kHttpVerbPOST, StoryStartPath, request, StoryTimeoutSeconds, onSuccess, onError);
 
     public static IEnumerator StoryChoose(long instanceId, int chapterNo, string optionId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
         Send(WebRequest.kHttpVerbPOST, StoryChoosePath, new StoryChooseRequest { instance_id = instanceId, chapter_no = chapterNo, option_id = optionId },
-            StoryTimeoutSeconds, Noting(onSuccess), onError);
+            StoryTimeoutSeconds, onSuccess, onError);
 
     public static IEnumerator StoryRetry(long instanceId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
-        Send(WebRequest.kHttpVerbPOST, StoryRetryPath, new StoryRetryRequest { instance_id = instanceId }, StoryTimeoutSeconds, Noting(onSuccess), onError);
+        Send(WebRequest.kHttpVerbPOST, StoryRetryPath, new StoryRetryRequest { instance_id = instanceId }, StoryTimeoutSeconds, onSuccess, onError);
 
     public static IEnumerator StoryProgress(int spotId, Action<StoryState>? onSuccess, Action<CheckinError>? onError) =>
-        Send("GET", StoryProgressPath + "?spot_id=" + spotId.ToString(CultureInfo.InvariantCulture), null, DefaultTimeoutSeconds, Noting(onSuccess), onError);
-
-    // Stories seen unfinished in this run: the reply that first shows one finished is the one whose write paid it.
-    static readonly HashSet<long> storiesUnderway = [];
-
-    static CheckinApiClient() => EngineRuntime.OnReset(storiesUnderway.Clear);
-
-    static Action<StoryState> Noting(Action<StoryState>? onSuccess) => state =>
-    {
-        NoteStory(state);
-        onSuccess?.Invoke(state);
-    };
-
-    /// <summary>A story that was underway and is finished now paid its coin rewards: the wallet is read again.</summary>
-    static void NoteStory(StoryState? state)
-    {
-        if (state == null || state.instance_id < 1) return;
-        if (!state.IsFinished)
-        {
-            storiesUnderway.Add(state.instance_id);
-            return;
-        }
-        if (storiesUnderway.Remove(state.instance_id) && state.rewards is { Count: > 0 }) new TaskCurrencyClient().ReadAfterCredit("story");
-    }
+        Send("GET", StoryProgressPath + "?spot_id=" + spotId.ToString(CultureInfo.InvariantCulture), null, DefaultTimeoutSeconds, onSuccess, onError);
 
     public static IEnumerator GetTimeline(int limit, string? cursor, Action<TimelineData>? onSuccess, Action<CheckinError>? onError) =>
         Send("GET", TimelineQuery(limit, cursor), null, DefaultTimeoutSeconds, onSuccess, onError);

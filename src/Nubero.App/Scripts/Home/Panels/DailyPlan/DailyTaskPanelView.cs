@@ -58,12 +58,13 @@ public class DailyTaskPanelView : MonoBehaviour
 
     protected override void OnEnable()
     {
-        WalletState.Bind(this, ShowWallet, runNow: false);
+        TaskCurrencyClient.WalletBalancesUpdated += ShowWallet;
         TaskEventReporter.Acknowledged += OnTaskEventCounted;
     }
 
     protected override void OnDisable()
     {
+        TaskCurrencyClient.WalletBalancesUpdated -= ShowWallet;
         TaskEventReporter.Acknowledged -= OnTaskEventCounted;
     }
 

@@ -19,21 +19,10 @@ public class TaskCurrencyClient
     public TaskCurrencyClient(MonoBehaviour? runner = null) => this.runner = runner;
 
     /// <summary>
-    /// New balances of the current session (a wallet read, a claim's wallet, a spend's balance), raised by the
-    /// wallet's owner when it takes them, before the success callback of the call that brought them.
+    /// New balances of the current session (a wallet read or a claim's wallet), raised when the cache takes them,
+    /// before the success callback of the call that brought them.
     /// </summary>
-    public static event Action<WalletBalancesResponse>? WalletBalancesUpdated
-    {
-        add => WalletState.Updated += value;
-        remove => WalletState.Updated -= value;
-    }
-
-    /// <summary>
-    /// A reply of another call credited the wallet without reporting it (a check-in's coins, a finished story, a
-    /// level-up's reward): the wallet is read once more, so every wallet display shows the credit.
-    /// </summary>
-    public void ReadAfterCredit(string source) =>
-        GetWalletBalances(null, e => Debug.LogWarning("[TaskCurrencyClient] 钱包刷新失败 (" + source + "): " + e.Code));
+    public static event Action<WalletBalancesResponse>? WalletBalancesUpdated;
 
     /// <summary>The last balances fetched under the current session version; null after a sign-in change. Starts no request.</summary>
     public static WalletBalancesResponse? CachedWalletBalances =>
@@ -88,41 +77,11 @@ public class TaskCurrencyClient
         }, onError));
     }
 
-    /// <summary>
-    /// A spend outside this client (a gift bought with the wallet) reported one currency's balance after it: the cache
-    /// takes it and every wallet display hears of it, without a request. When nothing is cached for this sign-in, or
-    /// the cache lacks that currency, the wallet is read once instead. A reply from before a sign-in change is ignored.
-    /// </summary>
-    public static void ApplySpentBalance(string? currencyCode, long balanceAfter, int sessionVersion)
-    {
-        if (string.IsNullOrWhiteSpace(currencyCode) || sessionVersion != UserSessionStorage.GetSessionVersion()) return;
-        var items = CachedWalletBalances?.Items;
-        if (items == null || !items.Any(i => string.Equals(i?.CurrencyCode, currencyCode, StringComparison.OrdinalIgnoreCase)))
-        {
-            new TaskCurrencyClient().ReadAfterCredit("spend");
-            return;
-        }
-        int balance = (int)Math.Clamp(balanceAfter, 0, int.MaxValue);
-        // A copy, so a screen still holding the old balances does not see them change under it.
-        var updated = new WalletBalancesResponse
-        {
-            Items = items.Select(i => i == null ? null! : new WalletBalanceItem
-            {
-                CurrencyCode = i.CurrencyCode,
-                DisplayName = i.DisplayName,
-                IconUrl = i.IconUrl,
-                Balance = string.Equals(i.CurrencyCode, currencyCode, StringComparison.OrdinalIgnoreCase) ? balance : i.Balance,
-            }).ToList(),
-        };
-        walletRequestSeq++; // a fetch still in flight is older than this balance
-        UpdateCache(updated, sessionVersion);
-    }
-
     static void UpdateCache(WalletBalancesResponse wallet, int version)
     {
         cachedBalances = wallet;
         cachedSessionVersion = version;
-        WalletState.Set(wallet);
+        WalletBalancesUpdated?.Invoke(wallet);
     }
 
     void Run(IEnumerator routine)
@@ -148,5 +107,6 @@ public class TaskCurrencyClient
         cachedBalances = null;
         cachedSessionVersion = -1;
         walletRequestSeq = 0;
+        WalletBalancesUpdated = null;
     }
 }

@@ -18,15 +18,14 @@ public class TaskCurrencyClientTests : SignedInClientTest
         Assert.Null(TaskCurrencyClient.CachedWalletBalances);
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
         var order = new List<string>();
-        using var bound = WalletState.Bind(w => order.Add("updated " + w.BalanceOf("HAPPY_COIN")), runNow: false);
-        Action<WalletBalancesResponse> announced = w => order.Add("event " + w.BalanceOf("HAPPY_COIN"));
+        Action<WalletBalancesResponse> announced = w => order.Add("event " + w.BalanceOf("HAPPY_COIN") + (ReferenceEquals(w, TaskCurrencyClient.CachedWalletBalances) ? " cached" : ""));
         TaskCurrencyClient.WalletBalancesUpdated += announced;
         WalletBalancesResponse? got = null;
         client.GetWalletBalances(w => { order.Add("success"); got = w; }, e => Assert.Fail(e.ToString()));
         Assert.True(Until(() => got != null));
         TaskCurrencyClient.WalletBalancesUpdated -= announced;
-        // The owner takes the balances and announces them, then the caller's own callback runs.
-        Assert.Equal(["updated 100", "event 100", "success"], order);
+        // The cache takes the balances and announces them, then the caller's own callback runs.
+        Assert.Equal(["event 100 cached", "success"], order);
         Assert.Same(got, TaskCurrencyClient.CachedWalletBalances);
         Assert.Equal("Bearer " + HttpConfig.Token, backend.LastRequest!.Header("Authorization"));
 
@@ -89,7 +88,8 @@ public class TaskCurrencyClientTests : SignedInClientTest
     public void Events_complete_a_task_whose_claim_pays_once_and_updates_the_wallet()
     {
         var updates = new List<int>();
-        using var bound = WalletState.Bind(w => updates.Add(w.BalanceOf("HAPPY_COIN")), runNow: false);
+        Action<WalletBalancesResponse> announced = w => updates.Add(w.BalanceOf("HAPPY_COIN"));
+        TaskCurrencyClient.WalletBalancesUpdated += announced;
         ApiError? error = null;
         ClaimRewardResponse? claim = null;
         client.ClaimTask("OPEN_WAREHOUSE", c => claim = c, e => error = e);
@@ -108,46 +108,12 @@ public class TaskCurrencyClientTests : SignedInClientTest
         Assert.True(Until(() => claim != null));
         var reward = Assert.Single(claim!.Rewards!);
         Assert.Equal(("HAPPY_COIN", 5, "幸福币"), (reward.Code, reward.Amount, reward.DisplayName));
+        TaskCurrencyClient.WalletBalancesUpdated -= announced;
         Assert.Equal(updates.Last(), TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
 
         error = null;
         client.ClaimTask("OPEN_WAREHOUSE", _ => Assert.Fail("paid twice"), e => error = e);
         Assert.True(Until(() => error != null));
         Assert.Equal(4102, error!.Code);
-    }
-
-    [Fact]
-    public void A_spent_balance_updates_a_copy_of_the_cache_without_a_request_and_reads_the_wallet_when_it_cannot()
-    {
-        int Reads() => backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
-        var updates = new List<WalletBalancesResponse>();
-        using var bound = WalletState.Bind(updates.Add, runNow: false);
-
-        // Nothing cached for this sign-in: one read of the wallet instead.
-        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(100));
-        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 90, UserSessionStorage.GetSessionVersion());
-        Assert.True(Until(() => updates.Count == 1));
-        Assert.Equal(1, Reads());
-        var before = TaskCurrencyClient.CachedWalletBalances!;
-
-        // Cached: the named currency (any case) takes the new balance in a copy; nothing is asked.
-        TaskCurrencyClient.ApplySpentBalance("happy_coin", 90, UserSessionStorage.GetSessionVersion());
-        Assert.Equal(2, updates.Count);
-        Assert.Equal(90, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
-        Assert.Equal("开心币", TaskCurrencyClient.CachedWalletBalances.Items![0].DisplayName);
-        Assert.Equal(100, before.BalanceOf("HAPPY_COIN"));
-        Assert.Equal(1, Reads());
-
-        // A blank code, or a reply from before a sign-in change, changes nothing.
-        int stale = UserSessionStorage.GetSessionVersion() - 1;
-        TaskCurrencyClient.ApplySpentBalance(" ", 1, UserSessionStorage.GetSessionVersion());
-        TaskCurrencyClient.ApplySpentBalance("HAPPY_COIN", 1, stale);
-        world.host.Frame(5);
-        Assert.Equal((2, 1), (updates.Count, Reads()));
-
-        // A currency the cache lacks is read, not guessed.
-        backend.On("GET", ShellEndpoints.WalletBalances, Wallet(90));
-        TaskCurrencyClient.ApplySpentBalance("DIAMOND", 4, UserSessionStorage.GetSessionVersion());
-        Assert.True(Until(() => Reads() == 2 && backend.Requests.All(r => r.Answered) && updates.Count == 3) && Settled());
     }
 }

@@ -28,14 +28,9 @@ public class GiftApiClient
     public void Exchange(long propId, int quantity, Action<GiftExchangeResult?>? onSuccess, Action<ApiError>? onError) =>
         Start(PostRequest(ExchangeEndpoint, new GiftQuantityRequest { PropId = propId, Quantity = quantity }, onSuccess, onError), onError);
 
-    /// <summary>Gives warehouse gifts; a result whose level went up paid that level's reward, so the wallet is read again.</summary>
     public void SendFromWarehouse(long propId, long characterId, int quantity, Action<GiftSendResult?>? onSuccess, Action<ApiError>? onError) =>
-        Start(PostRequest<GiftSendResult>(SendFromWarehouseEndpoint,
-            new SendGiftRequest { PropId = propId, CharacterId = characterId, Quantity = quantity }, result =>
-            {
-                if (result?.Affinity?.Upgraded == true) new TaskCurrencyClient(runner).ReadAfterCredit("gift level-up");
-                onSuccess?.Invoke(result);
-            }, onError), onError);
+        Start(PostRequest(SendFromWarehouseEndpoint,
+            new SendGiftRequest { PropId = propId, CharacterId = characterId, Quantity = quantity }, onSuccess, onError), onError);
 
     public void GetAffinityNotices(Action<AffinityNoticeData?>? onSuccess, Action<ApiError>? onError) =>
         Start(GetRequest(AffinityNoticesEndpoint, onSuccess, onError), onError);

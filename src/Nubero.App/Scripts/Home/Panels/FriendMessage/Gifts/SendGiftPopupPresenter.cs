@@ -224,7 +224,7 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
             return;
         }
         BeginTransaction();
-        int version = openVersion, wanted = quantity, session = UserSessionStorage.GetSessionVersion();
+        int version = openVersion, wanted = quantity;
         giftClient.Exchange(gift.PropId, shortage, result =>
         {
             if (!Counts(version, gift)) return;
@@ -237,12 +237,7 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
             GameAnalyticsTracker.Design("gift:exchange", shortage, null);
             gift.OwnedQuantity = Math.Max(0, result.OwnedQuantity);
             if (result.Payment != null)
-            {
-                string? paid = string.IsNullOrWhiteSpace(result.Payment.CurrencyCode) ? gift.CurrencyCode : result.Payment.CurrencyCode;
-                SetBalance(paid, result.Payment.BalanceAfter);
-                // The home wallet and the task centre show the same balance.
-                TaskCurrencyClient.ApplySpentBalance(paid, result.Payment.BalanceAfter, session);
-            }
+                SetBalance(string.IsNullOrWhiteSpace(result.Payment.CurrencyCode) ? gift.CurrencyCode : result.Payment.CurrencyCode, result.Payment.BalanceAfter);
             RefreshSelection();
             if (gift.OwnedQuantity >= wanted)
             {

@@ -90,7 +90,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
     }
 
     [Fact]
-    public void A_bought_shortage_shows_the_balance_after_it_on_the_home_wallet_without_another_read()
+    public void A_bought_shortage_shows_the_balance_after_it_in_the_popup_only_without_another_read()
     {
         BootSignedIn();
         Script([Gift(7, "HAPPY_COIN", 10, owned: 0)], coins: 30);
@@ -104,7 +104,9 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Press(view.remindConfirmButton);
         Assert.True(Until(() => sent.Count == 1));
         Assert.Equal("20", view.walletCoinCountText!.text);
-        Assert.Equal("20", ui.TextOf("CoinBalance"));
+        // The wallet last read stays what other screens know.
+        Assert.Equal("30", ui.TextOf("CoinBalance"));
+        Assert.Equal(30, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
         Assert.Equal(reads, backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count);
     }
 
