@@ -101,6 +101,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         Port = address != null ? new Uri(address).Port : port;
         State.Store.Write(db => OwnUploads.MoveToOrigin(db, BaseUrl));
+        State.Store.Write(db => Portraits.GiveSeeded(db, BaseUrl, SocialState.SeededPeople));
     }
 
     public void Stop() => StopAsync().GetAwaiter().GetResult();

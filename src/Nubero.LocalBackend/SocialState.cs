@@ -22,6 +22,9 @@ public sealed class SocialState
     public const long ThirdUserUid = 10003;
     /// <summary>Someone the demo user does not know yet: found by UID, accepts a request after <see cref="StrangerAcceptDelay"/>.</summary>
     public const long StrangerUid = 10004;
+
+    /// <summary>The people the store is seeded with besides the demo user.</summary>
+    public static readonly long[] SeededPeople = [SecondUserUid, ThirdUserUid, StrangerUid];
     public const string StrangerNickname = "小雨";
     public const long SecondMascotId = 2;
     /// <summary>The seeded weekend group's id.</summary>
@@ -390,12 +393,12 @@ public sealed class SocialState
 
     // ---- characters ----
 
-    public JsonArray Characters(long me, bool unlockedOnly) => store.Read(db =>
+    public JsonArray Characters(long me, bool unlockedOnly, string origin) => store.Read(db =>
     {
         var mine = db.Query("SELECT character_id FROM unlocked_characters WHERE uid = $1", r => r.GetInt64(0), me).ToHashSet();
         var items = backend.Characters.Where(c => !unlockedOnly || mine.Contains(c.Id)).Select(c => (JsonNode)new JsonObject
         {
-            ["character_id"] = c.Id, ["character_code"] = c.Name.ToLowerInvariant(), ["name"] = c.Name, ["avatar_url"] = "",
+            ["character_id"] = c.Id, ["character_code"] = c.Name.ToLowerInvariant(), ["name"] = c.Name, ["avatar_url"] = Portraits.CharacterUrl(origin, c.Id),
             ["is_unlocked"] = mine.Contains(c.Id), ["sort_order"] = c.Id,
         });
         return new JsonArray(items.ToArray());

@@ -52,6 +52,10 @@ public sealed class SocialRoutes : IBackendRoutes
         routes.MapPost("/api/chat/groups/{id:long}/mute", async (HttpContext ctx, long id) => await MuteAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/read", async (HttpContext ctx, long id) => await ReadAsync(ctx, social, id, isGroup: true));
         routes.MapPost("/api/chat/groups/{id:long}/presence", async (HttpContext ctx, long id) => await PresenceAsync(ctx, social, id, isGroup: true));
+        routes.MapGet(Portraits.FilesPath + "{file}", (string file) =>
+            Portraits.Bytes(file) is { } portrait
+                ? Results.Bytes(portrait, "image/png")
+                : ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "图片不存在"));
         routes.MapGet(PhotoCatalog.FilesPath + "{file}", (string file) =>
             PhotoCatalog.ForFile(file) is { } photo
                 ? Results.Bytes(PhotoCatalog.Gif(photo), "image/gif")
@@ -155,7 +159,7 @@ public sealed class SocialRoutes : IBackendRoutes
 
         // ---- characters ----
         routes.MapGet("/api/user/characters", (HttpContext ctx) => WithUser(ctx, social, me =>
-            ApiEnvelope.Ok(new JsonObject { ["items"] = social.Characters(me, ctx.Request.Query["scope"] == "unlocked") })));
+            ApiEnvelope.Ok(new JsonObject { ["items"] = social.Characters(me, ctx.Request.Query["scope"] == "unlocked", WarehouseRoutes.Origin(ctx)) })));
         routes.MapPost("/api/user/characters/unlock", async (HttpContext ctx) => await WithBody(ctx, social, (me, body) =>
             social.Unlock(me, Long(body, "character_id")) ? ApiEnvelope.Ok() : NotFound("角色不存在")));
         routes.MapGet("/api/character-friend/status", (HttpContext ctx) => WithUser(ctx, social, me =>

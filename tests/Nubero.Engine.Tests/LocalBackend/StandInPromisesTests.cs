@@ -180,6 +180,36 @@ public sealed class StandInPromisesTests
     }
 
     [Fact]
+    public async Task The_characters_and_the_seeded_people_wear_portraits_that_load_and_follow_the_stand_in_to_another_port()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        using var http = new HttpClient();
+        string oldOrigin;
+        using (var first = new StandInClient(options))
+        {
+            oldOrigin = first.Backend.BaseUrl;
+            var (token, _, _) = await first.SignIn(BackendState.DemoPhone);
+            var characters = (await first.Get("/api/user/characters?scope=unlocked", token)).Data.GetProperty("items").EnumerateArray()
+                .ToDictionary(c => c.GetProperty("character_id").GetInt64(), c => c.GetProperty("avatar_url").GetString()!);
+            Assert.Equal(first.Backend.BaseUrl + Portraits.FilesPath + "tuvel.png", characters[1]);
+            Assert.Equal(first.Backend.BaseUrl + Portraits.FilesPath + "marra.png", characters[2]);
+            Assert.NotEqual(await http.GetByteArrayAsync(characters[1]), await http.GetByteArrayAsync(characters[2]));
+            var friend = (await first.Get("/api/friend/list", token)).Data.GetProperty("items").EnumerateArray().Single();
+            Assert.Equal(first.Backend.BaseUrl + Portraits.FilesPath + Portraits.PersonFile(SocialState.SecondUserUid), friend.GetProperty("avatar_url").GetString());
+            var stranger = (await first.Get("/api/friend/search?uid=" + SocialState.StrangerUid, token)).Data;
+            Assert.Contains(Portraits.FilesPath + Portraits.PersonFile(SocialState.StrangerUid) + "\"", stranger.ToString());
+            Assert.Equal(HttpStatusCode.NotFound, (await first.Get(Portraits.FilesPath + "..%2Fmarra.png")).Status);
+        }
+        using var second = new StandInClient(options);
+        var (again, _, _) = await second.SignIn(BackendState.DemoPhone);
+        var moved = (await second.Get("/api/friend/list", again)).Data.GetProperty("items").EnumerateArray().Single().GetProperty("avatar_url").GetString()!;
+        Assert.NotEqual(oldOrigin, second.Backend.BaseUrl);
+        Assert.StartsWith(second.Backend.BaseUrl + Portraits.FilesPath, moved);
+        Assert.NotEmpty(await http.GetByteArrayAsync(moved));
+    }
+
+    [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
         using var temp = new TempFolder();
