@@ -9,7 +9,7 @@ public static class WarehouseArt
     public const string FilesPath = "/api/warehouse/files/";
 
     /// <summary>A sign drawn in the middle of a badge or game icon.</summary>
-    public enum Sign { Star, Heart, Moon, Gift, Bubble, Flag, Bolt, Cloud }
+    public enum Sign { Star, Heart, Moon, Gift, Bubble, Flag, Bolt, Cloud, Coin, Gem }
 
     public sealed record Picture(string File, int Width, int Height, byte[] Palette, Sign Sign, bool Banner);
 
@@ -42,6 +42,8 @@ public static class WarehouseArt
         new("gift_musicbox.gif", 384, 384, P(0xFFF6E8, 0x5B6BB5, 0xFFE3B0, 0x402E29), Sign.Moon, false),
         new("gift_bubbles.gif", 384, 384, P(0xFFF6E8, 0x8CC86A, 0xFFFFFF, 0x402E29), Sign.Bubble, false),
         new("reward_box.gif", 384, 384, P(0xFFF6E8, 0xF08A18, 0xFFE3B0, 0x6A4E3A), Sign.Gift, false),
+        new("currency_coin.gif", 96, 96, P(0xFFF6E8, 0xF0B418, 0xFFE3B0, 0xF08A18), Sign.Coin, false),
+        new("currency_diamond.gif", 96, 96, P(0xFFF6E8, 0x7EC8E3, 0xFFFFFF, 0x5B6BB5), Sign.Gem, false),
     ];
 
     public static Picture? ForFile(string file) => All.FirstOrDefault(p => p.File == file);
@@ -90,6 +92,8 @@ public static class WarehouseArt
             case Sign.Gift: return (MathF.Abs(u) < 0.75f && v > -0.35f && v < 0.8f) || (MathF.Abs(u) < 0.85f && v > -0.6f && v < -0.3f);
             case Sign.Bubble: return Sq(u + 0.25f, v) < 0.4f || Sq(u - 0.45f, v - 0.45f) < 0.12f || Sq(u - 0.5f, v + 0.5f) < 0.08f;
             case Sign.Flag: return (MathF.Abs(u + 0.55f) < 0.08f && MathF.Abs(v) < 0.85f) || (u > -0.5f && u < 0.7f && v > -0.85f && v < -0.15f);
+            case Sign.Coin: return Sq(u, v) < 0.9f && Sq(u, v) > 0.55f || (MathF.Abs(u) < 0.14f && MathF.Abs(v) < 0.5f);
+            case Sign.Gem: return MathF.Abs(u) / 0.85f + MathF.Abs(v + 0.1f) / (v < -0.1f ? 0.45f : 0.85f) < 1f;
             case Sign.Bolt: return MathF.Abs(u + v * 0.35f) < 0.22f + (MathF.Abs(v) < 0.12f ? 0.35f : 0f) && MathF.Abs(v) < 0.9f;
             default: return Sq(u, v * 1.4f) < 0.7f || Sq(u - 0.45f, v + 0.2f) < 0.3f || Sq(u + 0.5f, v + 0.1f) < 0.25f;
         }

@@ -104,7 +104,7 @@ public sealed class AffinityRoutes : IBackendRoutes
     {
         id, character_id = characterId, level_from = from, level_from_name = GiftCatalog.LevelName(from), level,
         level_name = GiftCatalog.LevelName(level), upgrade_copy = UpgradeCopy(characterId, level),
-        rewards = new[] { new { type = "currency", code = TaskRoutes.CoinCurrency, amount = LevelReward(level), name = TaskRoutes.CoinName, icon = WarehouseArt.Url(origin, "reward_box.gif") } },
+        rewards = new[] { new { type = "currency", code = TaskRoutes.CoinCurrency, amount = LevelReward(level), name = TaskRoutes.CoinName, icon = TaskRoutes.IconUrl(TaskRoutes.CoinCurrency, origin) } },
         unlock_module_items = GiftCatalog.Unlocks(level).Select(u => new { key = u.key, name = u.name }).ToArray(),
     };
 }

@@ -97,8 +97,8 @@ public sealed class TaskRoutes : IBackendRoutes
                 {
                     date = day,
                     points = DailyPoints(progress),
-                    tasks = DailyDefs.Select(d => TaskRecord(d, progress)).ToArray(),
-                    chests = ChestDefs.Select(c => new { tier = c.Tier, required_points = c.Required, claimed = chests.Contains(c.Tier), rewards = new[] { Reward(c.Currency, c.Amount) } }).ToArray(),
+                    tasks = DailyDefs.Select(d => TaskRecord(d, progress, WarehouseRoutes.Origin(ctx))).ToArray(),
+                    chests = ChestDefs.Select(c => new { tier = c.Tier, required_points = c.Required, claimed = chests.Contains(c.Tier), rewards = new[] { Reward(c.Currency, c.Amount, WarehouseRoutes.Origin(ctx)) } }).ToArray(),
                 });
             });
         });
@@ -120,8 +120,8 @@ public sealed class TaskRoutes : IBackendRoutes
                     total_days = NewbieDays,
                     ends_at = ends.ToOffset(BackendState.ServerOffset).ToString("yyyy-MM-dd HH:mm:ss"),
                     completed_tasks = NewbieDone(progress),
-                    tasks = NewbieDefs.Select(d => TaskRecord(d, progress)).ToArray(),
-                    stages = StageDefs.Select(s => new { stage = s.Tier, required_tasks = s.Required, claimed = stages.Contains(s.Tier), rewards = new[] { Reward(s.Currency, s.Amount) } }).ToArray(),
+                    tasks = NewbieDefs.Select(d => TaskRecord(d, progress, WarehouseRoutes.Origin(ctx))).ToArray(),
+                    stages = StageDefs.Select(s => new { stage = s.Tier, required_tasks = s.Required, claimed = stages.Contains(s.Tier), rewards = new[] { Reward(s.Currency, s.Amount, WarehouseRoutes.Origin(ctx)) } }).ToArray(),
                 });
             });
         });
@@ -138,7 +138,7 @@ public sealed class TaskRoutes : IBackendRoutes
                 def ??= NewbieDefs.FirstOrDefault(d => d.Code == code);
                 if (def == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "任务不存在");
                 var (progress, claimed) = Progress(db, user.Uid, day).GetValueOrDefault(code);
-                return Pay(db, user.Uid, claimed, progress >= def.Target,
+                return Pay(WarehouseRoutes.Origin(ctx), db, user.Uid, claimed, progress >= def.Target,
                     () => db.Exec("UPDATE task_progress SET claimed = 1 WHERE uid = $1 AND code = $2 AND day = $3", user.Uid, code, day), def.Currency, def.Amount);
             });
         });
@@ -153,7 +153,7 @@ public sealed class TaskRoutes : IBackendRoutes
                 string day = Today();
                 var chest = ChestDefs.FirstOrDefault(c => c.Tier == tier);
                 if (chest == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "宝箱不存在");
-                return Pay(db, user.Uid, Claimed(db, user.Uid, "chest", day).Contains(tier), DailyPoints(Progress(db, user.Uid, day)) >= chest.Required,
+                return Pay(WarehouseRoutes.Origin(ctx), db, user.Uid, Claimed(db, user.Uid, "chest", day).Contains(tier), DailyPoints(Progress(db, user.Uid, day)) >= chest.Required,
                     () => MarkTier(db, user.Uid, "chest", tier, day), chest.Currency, chest.Amount);
             });
         });
@@ -167,7 +167,7 @@ public sealed class TaskRoutes : IBackendRoutes
             {
                 var def = StageDefs.FirstOrDefault(s => s.Tier == stage);
                 if (def == null) return ApiEnvelope.Error(StatusCodes.Status404NotFound, 404, "阶段不存在");
-                return Pay(db, user.Uid, Claimed(db, user.Uid, "stage", NewbieDay).Contains(stage), NewbieDone(Progress(db, user.Uid, NewbieDay)) >= def.Required,
+                return Pay(WarehouseRoutes.Origin(ctx), db, user.Uid, Claimed(db, user.Uid, "stage", NewbieDay).Contains(stage), NewbieDone(Progress(db, user.Uid, NewbieDay)) >= def.Required,
                     () => MarkTier(db, user.Uid, "stage", stage, NewbieDay), def.Currency, def.Amount);
             });
         });
@@ -176,7 +176,7 @@ public sealed class TaskRoutes : IBackendRoutes
         {
             var user = ShellRouteHelpers.User(ctx, server, out var failure);
             if (user == null) return failure!;
-            return store.Write(db => ApiEnvelope.Ok(Wallet(db, user.Uid)));
+            return store.Write(db => ApiEnvelope.Ok(Wallet(db, user.Uid, WarehouseRoutes.Origin(ctx))));
         });
     }
 
@@ -223,26 +223,31 @@ public sealed class TaskRoutes : IBackendRoutes
     static int NewbieDone(Dictionary<string, (int progress, bool claimed)> progress)
         => NewbieDefs.Count(d => progress.GetValueOrDefault(d.Code).progress >= d.Target);
 
-    static object TaskRecord(TaskDef d, Dictionary<string, (int progress, bool claimed)> all)
+    static object TaskRecord(TaskDef d, Dictionary<string, (int progress, bool claimed)> all, string origin)
     {
         var (p, claimed) = all.GetValueOrDefault(d.Code);
         string status = claimed ? "claimed" : p >= d.Target ? "completed" : "in_progress";
         return new
         {
             task_code = d.Code, title = d.Title, description = d.Description, progress = p, target = d.Target, points = d.Points,
-            status, jump_target = d.Jump, rewards = new[] { Reward(d.Currency, d.Amount) },
+            status, jump_target = d.Jump, rewards = new[] { Reward(d.Currency, d.Amount, origin) },
         };
     }
 
-    static object Reward(string currency, int amount) => new { type = "currency", code = currency, amount, display_name = CurrencyNames[currency], icon_url = "" };
+    static object Reward(string currency, int amount, string origin)
+        => new { type = "currency", code = currency, amount, display_name = CurrencyNames[currency], icon_url = IconUrl(currency, origin) };
 
-    static IResult Pay(StoreDb db, long uid, bool alreadyClaimed, bool reached, Action markClaimed, string currency, int amount)
+    /// <summary>The address of a currency's icon on this server.</summary>
+    internal static string IconUrl(string currency, string origin)
+        => WarehouseArt.Url(origin, currency == CoinCurrency ? "currency_coin.gif" : "currency_diamond.gif");
+
+    static IResult Pay(string origin, StoreDb db, long uid, bool alreadyClaimed, bool reached, Action markClaimed, string currency, int amount)
     {
         if (alreadyClaimed) return ShellRouteHelpers.BadRequest("奖励已领取", 4102);
         if (!reached) return ShellRouteHelpers.BadRequest("任务尚未完成", 4101);
         markClaimed();
         Credit(db, uid, currency, amount);
-        return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount) }, wallet = Wallet(db, uid) });
+        return ApiEnvelope.Ok(new { rewards = new[] { Reward(currency, amount, origin) }, wallet = Wallet(db, uid, origin) });
     }
 
     /// <summary>The user's balance of a currency; 0 for a currency the wallet does not hold.</summary>
@@ -272,7 +277,7 @@ public sealed class TaskRoutes : IBackendRoutes
     }
 
     /// <summary>The user's balances; a new user's wallet starts with the opening amounts.</summary>
-    internal static object Wallet(StoreDb db, long uid)
+    internal static object Wallet(StoreDb db, long uid, string origin = "")
     {
         foreach (var (currency, balance) in StartingWallet)
             db.Exec("INSERT OR IGNORE INTO wallets(uid, currency, balance) VALUES ($1, $2, $3)", uid, currency, balance);
@@ -280,7 +285,7 @@ public sealed class TaskRoutes : IBackendRoutes
             .OrderBy(r => Array.FindIndex(StartingWallet, w => w.currency == r.currency));
         return new
         {
-            items = rows.Select(r => new { currency_code = r.currency, display_name = CurrencyNames[r.currency], icon_url = "", balance = r.balance }).ToArray(),
+            items = rows.Select(r => new { currency_code = r.currency, display_name = CurrencyNames[r.currency], icon_url = IconUrl(r.currency, origin), balance = r.balance }).ToArray(),
         };
     }
 }

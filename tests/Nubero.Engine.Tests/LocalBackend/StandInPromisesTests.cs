@@ -210,6 +210,25 @@ public sealed class StandInPromisesTests
     }
 
     [Fact]
+    public async Task Each_currency_of_the_wallet_and_of_a_task_reward_names_its_own_icon_which_loads()
+    {
+        using var client = new StandInClient(new LocalBackendOptions());
+        var (token, _, _) = await client.SignIn(BackendState.DemoPhone);
+        using var http = new HttpClient();
+        var icons = (await client.Get("/api/user/wallet/balances", token)).Data.GetProperty("items").EnumerateArray()
+            .ToDictionary(i => i.GetProperty("currency_code").GetString()!, i => i.GetProperty("icon_url").GetString()!);
+        Assert.Equal(["DIAMOND", "HAPPY_COIN"], icons.Keys.Order());
+        Assert.NotEqual(icons["DIAMOND"], icons["HAPPY_COIN"]);
+        foreach (var url in icons.Values)
+        {
+            Assert.StartsWith(client.Backend.BaseUrl + WarehouseArt.FilesPath, url);
+            Assert.Equal("GIF8"u8.ToArray(), (await http.GetByteArrayAsync(url))[..4]);
+        }
+        var reward = (await client.Get("/api/user/tasks/daily", token)).Data.GetProperty("tasks")[0].GetProperty("rewards")[0];
+        Assert.Equal(icons[reward.GetProperty("code").GetString()!], reward.GetProperty("icon_url").GetString());
+    }
+
+    [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
         using var temp = new TempFolder();
