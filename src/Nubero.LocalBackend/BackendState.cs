@@ -151,6 +151,10 @@ public sealed class BackendState : IDisposable
         => InsertChatMessage(db, new BackendChatMessage(db.NextId(CoreTables.MessageCounter), uid, (int)characterId, role,
             card.ToJsonString(ApiEnvelope.JsonOptions), Now(), type));
 
+    /// <summary>A text the character says in a companion chat outside a stream (its reply to a gift), written in the caller's transaction.</summary>
+    public static void AddChatReply(StoreDb db, long uid, long characterId, string text)
+        => InsertChatMessage(db, new BackendChatMessage(db.NextId(CoreTables.MessageCounter), uid, (int)characterId, "assistant", text, Now()));
+
     /// <summary>A few past days of the demo user's companion chat with each character (once per store).</summary>
     public void SeedCompanionHistory()
     {

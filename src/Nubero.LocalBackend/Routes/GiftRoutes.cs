@@ -123,6 +123,9 @@ public sealed class GiftRoutes : IBackendRoutes
                     ["kind"] = "gift", ["prop_id"] = gift.PropId, ["name"] = gift.Name, ["icon"] = WarehouseArt.Url("", gift.Icon),
                     ["quantity"] = quantity, ["affinity_points"] = added,
                 });
+                // The character's answer stays after the card, as a reply in the same chat.
+                string feedback = GiftCatalog.FeedbackText(characterId, gift.Name, quantity);
+                BackendState.AddChatReply(db, user.Uid, characterId, feedback);
                 return ApiEnvelope.Ok(new
                 {
                     order_id = db.NextId("gift_order"),
@@ -135,7 +138,7 @@ public sealed class GiftRoutes : IBackendRoutes
                         level_before_name = GiftCatalog.LevelName(change.Before), level_after_name = GiftCatalog.LevelName(change.After),
                         upgrade_copy = change.After > change.Before ? AffinityRoutes.UpgradeCopy(characterId, change.After) : "",
                     },
-                    feedback_text = GiftCatalog.FeedbackText(characterId, gift.Name, quantity),
+                    feedback_text = feedback,
                 });
             });
         });

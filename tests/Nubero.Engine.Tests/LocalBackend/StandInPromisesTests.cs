@@ -229,6 +229,28 @@ public sealed class StandInPromisesTests
     }
 
     [Fact]
+    public async Task A_gift_s_reply_stays_after_its_card_in_the_character_s_history_across_a_restart()
+    {
+        using var temp = new TempFolder();
+        var options = new LocalBackendOptions { DatabasePath = temp["backend.db"] };
+        string token, feedback;
+        using (var first = new StandInClient(options))
+        {
+            (token, _, _) = await first.SignIn("15100000003");
+            Assert.Equal(HttpStatusCode.OK, (await first.Post("/api/gifts/exchange", new { prop_id = 101, quantity = 1 }, token)).Status);
+            var sent = await first.Post("/api/gifts/send-from-warehouse", new { prop_id = 101, character_id = 1, quantity = 1 }, token);
+            feedback = sent.Data.GetProperty("feedback_text").GetString()!;
+            Assert.NotEmpty(feedback);
+        }
+        using var second = new StandInClient(options);
+        var messages = (await second.Get("/api/users/chat/history?character_id=1&limit=5", token)).Data.GetProperty("messages").EnumerateArray().ToList();
+        var last = messages[^1];
+        Assert.Equal("assistant", last.GetProperty("role").GetString());
+        Assert.Equal(feedback, last.GetProperty("content").GetString());
+        Assert.Equal("gift_card", messages[^2].GetProperty("type").GetString());
+    }
+
+    [Fact]
     public async Task A_deleted_account_leaves_none_of_its_texts_in_the_database_file()
     {
         using var temp = new TempFolder();
