@@ -63,8 +63,9 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("2", Card(103).priceText!.text);
         Shot("flea-market");
 
-        Assert.Same(RewardIconArt.Coin(), Card(101).currencyIcon!.sprite); // the header's drawn coin until a downloaded icon
-        Assert.Same(RewardIconArt.Diamond(), Card(103).currencyIcon!.sprite);
+        // The stand-in names an icon for each currency: the downloaded pictures replace the header's drawn ones.
+        Assert.True(Until(() => Card(101).currencyIcon!.sprite != RewardIconArt.Coin() && Card(103).currencyIcon!.sprite != RewardIconArt.Diamond()));
+        Assert.NotSame(Card(101).currencyIcon!.sprite, Card(103).currencyIcon!.sprite);
         Buy(103, extra: 1);
         Assert.Equal("4", Popup!.totalPriceText!.text);
         Shot("flea-market-popup");
@@ -146,6 +147,14 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [Fact]
     public void Without_a_currency_icon_the_purchase_total_shows_the_templates_placeholder_and_an_empty_tab_shows_no_card()
     {
+        backend.On("GET", ShellEndpoints.WalletBalances, BackendReply.Envelope(new
+        {
+            items = new[]
+            {
+                new { currency_code = "DIAMOND", display_name = "钻石", icon_url = "", balance = 10 },
+                new { currency_code = "HAPPY_COIN", display_name = "开心币", icon_url = "", balance = 100 },
+            },
+        }));
         BootSignedIn();
         OpenFromSidebar();
         foreach (var propId in new[] { 101L, 103L })
