@@ -75,8 +75,10 @@ public partial class WorkModePanel : CompanionshipSessionPanel
         return complete != null && complete.rewardImage != null ? complete.rewardImage.sprite : null;
     }
 
+    // On the shared host: the page is prepared while it is still hidden (after a finished session, before the
+    // accompany page shows it again), and a hidden object runs no tasks.
     void LoadRewardConfig() =>
-        StartCoroutine(CompanionshipApiClient.GetConfig(r => _rewardConfigs = r?.items ?? new(),
+        CoroutineRunner.Run(CompanionshipApiClient.GetConfig(r => _rewardConfigs = r?.items ?? new(),
             (code, message) => Debug.LogWarning("[Companionship] 奖励配置加载失败: " + code + " " + message)));
 
     public override void StartTimer()

@@ -92,9 +92,20 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     {
         BootSignedIn();
         OpenCompanyFromSidebar();
-        ui.Tap("SleepBtn");
-        ui.Advance(0.5f);
+        int configReads = backend.RequestsTo("GET", "/api/companion/config").Count;
+        var errors = new List<string>();
+        void Record(string message, string stack, LogType type) { if (type is LogType.Error or LogType.Exception) errors.Add(message); }
+        Debug.logMessageReceived += Record;
+        try
+        {
+            ui.Tap("SleepBtn");
+            ui.Advance(0.5f);
+        }
+        finally { Debug.logMessageReceived -= Record; }
         Assert.Equal("正计时", ui.TextOf("RestModuleModeText"));
+        // The hidden work page is prepared beside the rest page, and its reward settings load although it is hidden.
+        Assert.Empty(errors);
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/companion/config").Count > configReads));
         ui.Tap("StartBtn");
         Pass(TimeSpan.FromSeconds(599));
         Assert.Equal("00 : 09 : 59", ui.TextOf("RestTimerText"));
