@@ -12,15 +12,15 @@ namespace Nubero.Platform.Native;
 /// The native classes the desktop offers, each answering from the device stand-ins: the player's activity (package
 /// name and manager, starting settings pages and links), the public folders and the media scanner, the SDK level,
 /// intents and URIs, the process's memory figures, and the app's own native helpers for the gallery, location,
-/// camera permission and NFC. The keep-alive service has no desktop form (its class is not found), nor have the
-/// system services such as the record of past process exits (asking the activity for one fails).
+/// camera permission and NFC, and the keep-alive service (<see cref="DesktopKeepAliveService"/>). The system services
+/// such as the record of past process exits have no desktop form (asking the activity for one fails).
 /// </summary>
 public static class DesktopNativeClasses
 {
     public const string GalleryPhotoBridge = "com.kestrel3d.player.GalleryPhotoBridge";
     public const string LocationPermissionHelper = "com.kestrel3d.player.LocationPermissionHelper";
     public const string CameraPermissionHelper = "com.kestrel3d.player.CameraPermissionHelper";
-    public const string KeepAliveService = "com.kestrel3d.player.AndroidKeepAliveService";
+    public const string KeepAliveService = DesktopKeepAliveService.ClassName;
 
     public const string ApplicationDetailsSettings = "android.settings.APPLICATION_DETAILS_SETTINGS";
     public const string LocationSourceSettings = "android.settings.LOCATION_SOURCE_SETTINGS";
@@ -87,6 +87,7 @@ public static class DesktopNativeClasses
             .Static("HasCameraPermission", _ => Permission.HasUserAuthorizedPermission(Permission.Camera))
             .Static("RequestCameraPermission", _ => { Permission.RequestUserPermission(Permission.Camera); return null; }));
         Add(DesktopBluetoothSco.Class());
+        Add(DesktopKeepAliveService.Class());
         WebView.DesktopWebView.Register();
         Add(new NativeClass(Countdown.DesktopCountdowns.PluginClassName)
             .Static("show", a => { Countdown.DesktopCountdowns.Show(Arg<string>(a, 0), Arg<string>(a, 1), Arg<long>(a, 2), Arg<long>(a, 3)); return null; })

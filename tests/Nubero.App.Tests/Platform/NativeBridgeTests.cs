@@ -41,7 +41,7 @@ public class NativeBridgeTests
     public void What_the_desktop_lacks_answers_with_the_bridge_error_and_tests_can_register_a_fake()
     {
         using var world = new DeviceWorld();
-        var missing = Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass(DesktopNativeClasses.KeepAliveService));
+        var missing = Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass("com.kestrel3d.player.NothingLikeThis"));
         Assert.Contains("ClassNotFoundException", missing.Message);
         using var env = new AndroidJavaClass("android.os.Environment");
         Assert.Contains("NoSuchMethodError", Assert.Throws<AndroidJavaException>(() => env.CallStatic<bool>("nothingLikeThis")).Message);
@@ -64,9 +64,12 @@ public class NativeBridgeTests
         Assert.IsAssignableFrom<INativeObject>(started[0][0]);
         Assert.Equal("内容", started[0][2]);
 
+        // A reset puts the desktop's own service back in place of the fake.
         EngineRuntime.ResetWorld();
-        Assert.False(NativeBridge.IsAvailable(DesktopNativeClasses.KeepAliveService));
         Assert.Empty(NativeBridge.Calls);
+        using (var desktop = new AndroidJavaClass(DesktopNativeClasses.KeepAliveService))
+            Assert.True(desktop.CallStatic<bool>("start", null, "标题", "内容"));
+        Assert.Single(started);
     }
 
     sealed class Receiver : MonoBehaviour

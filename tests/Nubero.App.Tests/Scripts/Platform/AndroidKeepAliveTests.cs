@@ -34,8 +34,23 @@ public class AndroidKeepAliveTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_service_stops_quietly_at_start_up_and_runs_between_a_start_and_a_stop()
+    {
+        AndroidKeepAliveBootstrap.StartKeepAliveService();
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Error);
+        Assert.False(AndroidKeepAlive.IsRunning());
+        Assert.True(AndroidKeepAlive.Start("", "计时"));
+        Assert.True(AndroidKeepAlive.IsRunning());
+        Assert.Equal(("Nubero运行中", "计时"), (DesktopKeepAliveService.title, DesktopKeepAliveService.content));
+        Assert.True(AndroidKeepAlive.Stop());
+        Assert.False(AndroidKeepAlive.IsRunning());
+        Assert.Equal(0, NativeBridge.OpenHandles);
+    }
+
+    [Fact]
     public void Without_the_service_every_call_logs_its_failure_and_answers_false_and_start_up_goes_on()
     {
+        NativeBridge.Unregister(AndroidKeepAlive.ServiceClassName);
         AndroidKeepAliveBootstrap.StartKeepAliveService();
         Assert.False(AndroidKeepAlive.IsRunning());
         Assert.False(AndroidKeepAlive.Start("a", "b"));
