@@ -102,6 +102,7 @@ public sealed class LocalBackendServer : IAsyncDisposable, IDisposable
         Port = address != null ? new Uri(address).Port : port;
         State.Store.Write(db => OwnUploads.MoveToOrigin(db, BaseUrl));
         State.Store.Write(db => Portraits.GiveSeeded(db, BaseUrl, SocialState.SeededPeople));
+        SocialState.Of(State).PortraitOrigin = BaseUrl;
     }
 
     public void Stop() => StopAsync().GetAwaiter().GetResult();

@@ -553,6 +553,9 @@ public sealed class SocialState
 
     JsonObject MemberJson(long conversation, Member m) => WrittenJson.Object(w => WriteMember(w, conversation, m));
 
+    /// <summary>The address this server is reached at, for the characters' portraits in member lists; set at start.</summary>
+    public string PortraitOrigin { get; set; } = "";
+
     void WriteMember(Utf8JsonWriter w, long conversation, Member m)
     {
         bool isOnline;
@@ -566,7 +569,7 @@ public sealed class SocialState
         w.WriteString("character_code", ai ? m.Name.ToLowerInvariant() : "");
         w.WriteString("character_name", ai ? m.Name : "");
         w.WriteString("display_name", m.Name);
-        w.WriteString("avatar_url", m.AvatarUrl);
+        w.WriteString("avatar_url", ai && PortraitOrigin.Length > 0 ? Portraits.CharacterUrl(PortraitOrigin, m.CharacterId) : m.AvatarUrl);
         w.WriteBoolean("is_owner", m.IsOwner);
         w.WriteString("joined_at", m.JoinedAt);
         w.WriteBoolean("online", isOnline);

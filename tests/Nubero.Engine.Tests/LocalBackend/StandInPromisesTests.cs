@@ -199,6 +199,9 @@ public sealed class StandInPromisesTests
             Assert.Equal(first.Backend.BaseUrl + Portraits.FilesPath + Portraits.PersonFile(SocialState.SecondUserUid), friend.GetProperty("avatar_url").GetString());
             var stranger = (await first.Get("/api/friend/search?uid=" + SocialState.StrangerUid, token)).Data;
             Assert.Contains(Portraits.FilesPath + Portraits.PersonFile(SocialState.StrangerUid) + "\"", stranger.ToString());
+            var members = (await first.Get($"/api/chat/groups/{SocialState.Of(first.Backend.State).DemoGroupId}", token)).Data.GetProperty("group").GetProperty("members").EnumerateArray()
+                .Where(m => m.GetProperty("member_type").GetString() == "ai").Select(m => m.GetProperty("avatar_url").GetString()).ToList();
+            Assert.Equal([characters[1], characters[2]], members);
             Assert.Equal(HttpStatusCode.NotFound, (await first.Get(Portraits.FilesPath + "..%2Fmarra.png")).Status);
         }
         using var second = new StandInClient(options);

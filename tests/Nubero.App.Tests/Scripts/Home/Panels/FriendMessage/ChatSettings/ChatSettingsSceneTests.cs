@@ -49,12 +49,12 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.4f);
         Shot("settings_owner");
         Assert.Equal(["小云", "小林", "Tuvel", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
-        // Only the companions have a picture of the scene's own; a person without a picture keeps the cell's, and
-        // 小林's portrait from the stand-in arrives over it.
+        // A person without a picture keeps the cell's; the portraits the stand-in gives 小林 and Tuvel arrive over
+        // the cell's picture and the scene's own.
         var template = page.memberItemPrefab!.avatarImage!.sprite;
-        Assert.True(Until(() => page.MemberViews.Single(v => v.nameText!.text == "小林").avatarImage!.sprite != template));
-        Assert.Same(template, page.MemberViews.Single(v => v.nameText!.text == "小云").avatarImage!.sprite);
-        Assert.Same(page.ai1Avatar, page.MemberViews.Single(v => v.nameText!.text == "Tuvel").avatarImage!.sprite);
+        Sprite? Face(string name) => page.MemberViews.Single(v => v.nameText!.text == name).avatarImage!.sprite;
+        Assert.True(Until(() => Face("小林") != template && Face("Tuvel") != page.ai1Avatar && Face("Tuvel") != template));
+        Assert.Same(template, Face("小云"));
         Assert.Equal(("伙伴 2/2", "好友 1/1"), (page.companionCountText!.text, page.friendCountText!.text));
         Assert.Equal("解散群聊", page.leaveGroupText!.text);
 

@@ -199,13 +199,14 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         BootSignedIn();
         var list = OpenListFromSideMenu();
         var social = SocialState.Of(backend.State);
-        // Without pictures of their own, the list's rows keep the row's own picture; the chat shows the friend's drawn face, the user theirs.
+        // The stand-in gives 小林 and the companions their portraits: the rows show them in place of the row's own
+        // picture, and the chat shows the friend in the same picture, the user in theirs.
         var friendFace = Avatar.PersonFace(SocialState.SecondUserUid);
         Assert.NotSame(Avatar.OwnFace(), friendFace);
         var rowPicture = Row("friend:" + SocialState.SecondUserUid).defaultAvatarSprite;
         Assert.NotNull(rowPicture);
-        Assert.Same(rowPicture, Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite);
-        Assert.Same(Row("ai:1").defaultAvatarSprite, Row("ai:1").avatarImage!.sprite);
+        Assert.True(Until(() => Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite != rowPicture
+            && Row("ai:1").avatarImage!.sprite != Row("ai:1").defaultAvatarSprite));
         ui.Tap(Row("friend:" + SocialState.SecondUserUid).gameObject);
         Assert.True(Until(() => list.GroupChatPanel is { IsVisible: true, Mode: ChatPanelMode.DirectMessage }));
         var chat = list.GroupChatPanel!;
@@ -217,7 +218,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         var faces = rows.GroupBy(r => UiRects.WorldRect(r.avatarImage!).center.X > UiRects.WorldRect(chat).center.X ? "own" : "friend")
             .ToDictionary(g => g.Key, g => g.Select(r => r.avatarImage!.sprite).Distinct().ToList());
         Assert.Equal([Avatar.OwnFace()], faces["own"]);
-        Assert.Equal([friendFace], faces["friend"]);
+        Assert.Equal([Row("friend:" + SocialState.SecondUserUid).avatarImage!.sprite], faces["friend"]);
         Shot("conversation_direct_chat");
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
