@@ -39,7 +39,6 @@ public sealed class FleaMarketPagePresenter : UIPresenter
 
     public override void OnOpen(IUIArgs args)
     {
-        view.PurchaseRequested -= OnPurchaseRequested;
         view.PurchaseRequested += OnPurchaseRequested;
         StartLoading();
     }
@@ -215,16 +214,15 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             }
             while (!request.isDone) yield return null;
             bytes = request.downloadHandler?.data;
+            // A body past the cap that arrived whole between two checks is refused too: it is never decoded.
             if (tooLarge || (bytes != null && bytes.Length > MaxIconDownloadBytes))
-            {
                 Debug.LogWarning(string.Format("[FleaMarket] {0} rejected because it is larger than {1} bytes: {2}", iconType, MaxIconDownloadBytes, url));
-                yield break;
-            }
-            if (request.result != WebRequestResult.Success)
+            if (tooLarge || request.result != WebRequestResult.Success)
             {
                 Debug.LogWarning("[FleaMarket] " + iconType + " load failed: " + url + ", " + BackendCall.ErrorText(request));
                 yield break;
             }
+            if (bytes != null && bytes.Length > MaxIconDownloadBytes) yield break;
         }
         var decoding = ImageConversion.DecodeAsync(bytes);
         yield return decoding;
