@@ -78,7 +78,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         if (version != loadVersion) yield break;
         if (!string.IsNullOrEmpty(error))
         {
-            StoreFailed("礼物列表加载失败，请稍后重试");
+            TipsManager.Show("礼物列表加载失败，请稍后重试");
             yield break;
         }
         FleaMarketApiEnvelope<FleaMarketStoreResponse>? envelope;
@@ -86,28 +86,18 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         catch (Exception e)
         {
             Debug.LogError("[FleaMarket] Parse gift store failed: " + e.Message);
-            StoreFailed("礼物列表解析失败");
+            TipsManager.Show("礼物列表解析失败");
             yield break;
         }
         if (envelope == null || !envelope.IsSuccess)
         {
-            StoreFailed(ResolveApiMessage(envelope, "礼物列表加载失败"));
+            TipsManager.Show(ResolveApiMessage(envelope, "礼物列表加载失败"));
             yield break;
         }
         AttachRawGiftData(envelope.Data, text ?? "");
         currentStore = NormalizeStore(envelope.Data);
         view.RenderStore(currentStore);
         StaticTaskHost.Run(LoadGiftIcons(version, currentStore));
-    }
-
-    /// <summary>
-    /// A store that did not load: the tip, and the gifts shown last (none before the first load), so the page
-    /// never keeps its unbound template card, which would sell a gift that does not exist.
-    /// </summary>
-    void StoreFailed(string tip)
-    {
-        TipsManager.Show(tip);
-        view.RenderStore(currentStore);
     }
 
     IEnumerator LoadWalletBalances(int version)
