@@ -89,7 +89,8 @@ public sealed partial class GiftItemKui
             Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + e.Message);
             yield break;
         }
-        var decoding = ImageConversion.DecodeAsync(bytes);
+        // At its own size: only the pixel count is bounded.
+        var decoding = ImageConversion.DecodeAsync(bytes, 0);
         yield return decoding;
         var decoded = decoding.CompletedResult();
         var texture = new Texture2D(2, 2);
