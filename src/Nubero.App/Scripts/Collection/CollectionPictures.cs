@@ -3,12 +3,14 @@ using System.Collections;
 /// <summary>
 /// The picture load of the collection pages: a URL already in the page's cache gives its picture at once;
 /// otherwise it is downloaded (http and https only, the request's default time-out), decoded off the main
-/// thread within a size bound, made into a picture over the whole texture with a centre pivot and cached under
-/// the URL. Exactly one callback: the picture and null, or null and the error text.
+/// thread at its own size (a picture of more pixels than the decoder's bound is refused), made into a picture
+/// over the whole texture with a centre pivot and cached under the URL. Exactly one callback: the picture and
+/// null, or null and the error text.
 /// </summary>
 public static class CollectionPictures
 {
-    const int MaxPictureSize = 2048;
+    // No cap on the longer side: a wide picture keeps its size; only the pixel count is bounded.
+    const int MaxPictureSize = 0;
 
     public static IEnumerator Load(string? url, Dictionary<string, Sprite> cache, Action<Sprite?, string?> done)
     {

@@ -76,7 +76,7 @@ public class BadgeVideoPlayer : MonoBehaviour
         _onFinished = onFinished;
         if (_vp != null)
         {
-            _vp.url = url.Trim();
+            _vp.url = url;
             _vp.Prepare();
         }
         if (panel != null) panel.SetActive(true);

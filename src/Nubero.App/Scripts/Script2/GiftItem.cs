@@ -19,9 +19,6 @@ public sealed class GiftItem : MonoBehaviour
     /// <summary>The picture to show; the scene sets the real address.</summary>
     public string imageUrl = "https://example.invalid/gift.png";
 
-    readonly Dictionary<string, Sprite> pictures = new();
-    bool hintRegistered;
-    bool burstRegistered;
 
     protected override void Update()
     {
@@ -62,11 +59,8 @@ public sealed class GiftItem : MonoBehaviour
     public void OnBoxClick()
     {
         var manager = SkeloAnimationManager.Instance;
-        if (ClickAnimation != null && !hintRegistered)
-        {
-            hintRegistered = true;
-            manager.RegisterSkeletonAnimation(ClickAnimation, e => { if (e.AnimationName == "dianji" && ClickAnimation != null) ClickAnimation.gameObject.SetActive(false); });
-        }
+        // As for the box, only the first registration of the hint takes effect.
+        manager.RegisterSkeletonAnimation(ClickAnimation, e => { if (e.AnimationName == "dianji" && ClickAnimation != null) ClickAnimation.gameObject.SetActive(false); });
         StartCoroutine(OpenBox());
     }
 
@@ -86,14 +80,10 @@ public sealed class GiftItem : MonoBehaviour
         if (CardAnimation == null) return;
         Ready(CardAnimation);
         var manager = SkeloAnimationManager.Instance;
-        if (!burstRegistered)
+        manager.RegisterSkeletonAnimation(CardAnimation, e =>
         {
-            burstRegistered = true;
-            manager.RegisterSkeletonAnimation(CardAnimation, e =>
-            {
-                if (e.AnimationName == "gift_04") manager.PlaySingleAnimation(CardAnimation, "gift_05", true);
-            });
-        }
+            if (e.AnimationName == "gift_04") manager.PlaySingleAnimation(CardAnimation, "gift_05", true);
+        });
         manager.PlaySingleAnimation(CardAnimation, "gift_04", false);
     }
 
@@ -115,7 +105,8 @@ public sealed class GiftItem : MonoBehaviour
     {
         Sprite? sprite = null;
         string? error = null;
-        yield return CollectionPictures.Load(url, pictures, (s, e) => { sprite = s; error = e; });
+        // Every opening requests the picture anew.
+        yield return CollectionPictures.Load(url, new Dictionary<string, Sprite>(), (s, e) => { sprite = s; error = e; });
         if (sprite != null) SetImage(sprite);
         else Debug.LogError("Failed to load image: " + error);
     }

@@ -3,8 +3,8 @@ using Nubero.Engine.Skelo;
 
 /// <summary>
 /// The reveal's assets in "preload_cache" (named as the app-init preloader names them): an entry already there
-/// is used without a download, whatever it holds; a download is written under a temporary name and renamed, a
-/// postcard zip unpacked beside its folder and moved in.
+/// is used without a download, whatever it holds; a download is written to its entry, a postcard zip unpacked
+/// into its folder.
 /// </summary>
 public sealed partial class GiftItemKui
 {
@@ -58,19 +58,12 @@ public sealed partial class GiftItemKui
         }
         try
         {
-            string temp = path + ".part";
             if (postcard)
             {
-                if (Directory.Exists(temp)) Directory.Delete(temp, true);
-                ZipExtractor.Extract(new MemoryStream(body, writable: false), temp);
-                if (Directory.Exists(path)) Directory.Delete(path, true);
-                Directory.Move(temp, path);
+                Directory.CreateDirectory(path);
+                ZipExtractor.Extract(new MemoryStream(body, writable: false), path);
             }
-            else
-            {
-                UserFiles.WriteAllBytes(temp, body);
-                File.Move(temp, path, overwrite: true);
-            }
+            else UserFiles.WriteAllBytes(path, body);
             Record(propId, path, typeCode);
             Debug.Log("[GiftItem] 下载完成 prop_id=" + propId + " -> " + path);
         }
@@ -96,7 +89,8 @@ public sealed partial class GiftItemKui
             Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + e.Message);
             yield break;
         }
-        var decoding = ImageConversion.DecodeAsync(bytes);
+        // At its own size: only the pixel count is bounded.
+        var decoding = ImageConversion.DecodeAsync(bytes, 0);
         yield return decoding;
         var decoded = decoding.CompletedResult();
         var texture = new Texture2D(2, 2);
@@ -114,12 +108,13 @@ public sealed partial class GiftItemKui
         spriteCache[propId] = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>Builds the postcard's skeleton from its folder (or the folder's first subfolder) and shows it looping.</summary>
-    void LoadSkeloAndShow(string folder)
+    /// <summary>Builds the postcard's skeleton from its folder (or the folder's first subfolder) and shows it looping; whether it shows.</summary>
+    bool LoadSkeloAndShow(string folder)
     {
         var data = LoadPostcardSkeleton(folder);
-        if (data == null) return;
-        giftCardItem?.ShowSkelo(data, false);
+        if (data == null || giftCardItem == null) return false;
+        giftCardItem.ShowSkelo(data, false);
+        return giftCardItem.skeloDisplay != null;
     }
 
     /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>

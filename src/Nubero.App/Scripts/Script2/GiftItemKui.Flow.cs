@@ -13,8 +13,7 @@ public sealed partial class GiftItemKui
     public const float ImageWaitSeconds = 4f;
 
     // A badge's icon load holds the caller's completion; an exit that stops the load runs it instead.
-    bool completionAwaitsIcon;
-    bool boxRegistered;
+    Action? completionAwaitingIcon;
 
     static float ScaleFor(string typeCode) => typeCode == "POSTCARD" ? 0.5f : 1f;
 
@@ -28,11 +27,8 @@ public sealed partial class GiftItemKui
             return;
         }
         PrepareSkeloGraphic(GiftBoxAnimation);
-        if (!boxRegistered)
-        {
-            boxRegistered = true;
-            SkeloAnimationManager.Instance.RegisterSkeletonGraphic(GiftBoxAnimation, OnBoxAnimationComplete);
-        }
+        // The manager keeps the first registration: later reveals are refused with its error line.
+        SkeloAnimationManager.Instance.RegisterSkeletonGraphic(GiftBoxAnimation, OnBoxAnimationComplete);
         SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(GiftBoxAnimation, "gift_01", false);
     }
 
@@ -147,11 +143,11 @@ public sealed partial class GiftItemKui
             if (budget <= 0f && !localAssetPaths.ContainsKey(prop.prop_id))
             {
                 Debug.LogError("[GiftItem] 资源超时未就绪 prop_id=" + prop.prop_id);
-                if (fromFlip) ShowLabels();
                 yield break;
             }
         }
         string type = prop.type_code ?? "";
+        bool shown = false;
         switch (type)
         {
             case "ITEM":
@@ -162,9 +158,13 @@ public sealed partial class GiftItemKui
                 while (!spriteCache.ContainsKey(prop.prop_id) && imageBudget > 0f)
                 {
                     yield return null;
-                            imageBudget -= Time.deltaTime;
+                    imageBudget -= Time.deltaTime;
                 }
-                if (spriteCache.TryGetValue(prop.prop_id, out var sprite)) giftCardItem?.ShowImage(sprite, true, type == "MINIGAME" ? 1f : 0.78f);
+                if (spriteCache.TryGetValue(prop.prop_id, out var sprite))
+                {
+                    giftCardItem?.ShowImage(sprite, true, type == "MINIGAME" ? 1f : 0.78f);
+                    shown = true;
+                }
                 else Debug.LogError("[GiftItem] Sprite 未就绪 prop_id=" + prop.prop_id);
                 break;
             case "BADGE":
@@ -172,20 +172,22 @@ public sealed partial class GiftItemKui
                 break;
             case "POSTCARD":
                 _lastShownTypeCode = type;
-                LoadSkeloAndShow(localAssetPaths[prop.prop_id]);
+                shown = LoadSkeloAndShow(localAssetPaths[prop.prop_id]);
                 break;
             default:
                 Debug.LogWarning("[GiftItem] 未知 type_code: " + type);
                 break;
         }
         // A display shown after a flip began stops the flip, whose completion then never comes.
-        if (fromFlip) ShowLabels();
+        if (fromFlip && shown) ShowLabels();
     }
 
     void PlayBadge(GiftHttp.Prop prop)
     {
-        bool hadCompletion = !completionRan && !completionDeferred;
-        completionDeferred = true;
+        // The badge takes the caller's completion; right after a mini-game it is dropped and never runs.
+        var pending = onComplete;
+        onComplete = null;
+        if (_lastShownTypeCode == "MINIGAME") pending = null;
         _lastShownTypeCode = "BADGE";
         var reveal = this;
         void Finished()
@@ -193,17 +195,17 @@ public sealed partial class GiftItemKui
             if (reveal == null) return;
             if (!string.IsNullOrEmpty(prop.icon))
             {
-                if (hadCompletion) completionAwaitsIcon = true;
-                StartCoroutine(ShowIconAfterBadge(prop.icon!, hadCompletion));
+                if (pending != null) completionAwaitingIcon = pending;
+                StartCoroutine(ShowIconAfterBadge(prop.icon!, pending));
             }
-            else if (hadCompletion) RunCompletion();
+            else RunCompletion(pending);
         }
         var player = BadgeVideoPlayer.Instance;
         if (player == null) Finished();
         else player.Play(prop.asset_url, Finished);
     }
 
-    IEnumerator ShowIconAfterBadge(string iconUrl, bool runCompletion)
+    IEnumerator ShowIconAfterBadge(string iconUrl, Action? pending)
     {
         Sprite? icon = null;
         string? error = null;
@@ -216,9 +218,9 @@ public sealed partial class GiftItemKui
             giftCardItem.OnShow(ShowLabels, 1f);
         }
         else Debug.LogWarning("[GiftItem] icon 下载失败: " + error + "，跳过展示");
-        if (!runCompletion) yield break;
-        completionAwaitsIcon = false;
-        RunCompletion();
+        if (pending == null) yield break;
+        if (ReferenceEquals(completionAwaitingIcon, pending)) completionAwaitingIcon = null;
+        RunCompletion(pending);
     }
 
     static void SetLabel(Nubero.Engine.UI.RichText? label, string text)

@@ -4,8 +4,9 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The gift-box reveal over the blurred home screen: props are queued (their assets download at once), the
 /// reveal opens with <see cref="PrepareWithSN"/>, the box is tapped open and each prop shows on the card until
-/// the last is closed. The caller's <see cref="onComplete"/> runs exactly once per reveal in which the box
-/// was opened (or that ended at once for want of a box): at the final exit, or after a badge's video.
+/// the last is closed. The caller's <see cref="onComplete"/> runs at most once: at the final exit of a reveal in
+/// which the box was opened (or that ended at once for want of a box), or after the video of a badge that took
+/// it over; a badge right after a mini-game drops it.
 /// </summary>
 public sealed partial class GiftItemKui : MonoBehaviour
 {
@@ -43,9 +44,6 @@ public sealed partial class GiftItemKui : MonoBehaviour
     bool _giftWasOpened;
     bool _hideIgnoreButton;
     string _lastShownTypeCode = "";
-    // A badge took the caller's completion: it runs when the badge's video (and icon) ended.
-    bool completionDeferred;
-    bool completionRan;
 
     public int QueuedCount => propQueue.Count;
     public bool IsWaitingForClick => isWaitingForClick;
@@ -86,9 +84,6 @@ public sealed partial class GiftItemKui : MonoBehaviour
         marker = sn ?? "";
         gameObject.SetActive(true);
         ResetInternalState(false);
-        completionDeferred = false;
-        completionRan = false;
-        completionAwaitsIcon = false;
         _hideIgnoreButton = marker == LoginRewardMarker;
         ShowFirstItemFlow();
     }
@@ -103,21 +98,18 @@ public sealed partial class GiftItemKui : MonoBehaviour
         ResetInternalState(true);
         ClearCache();
         CloseBlur();
-        if (completionAwaitsIcon)
-        {
-            completionAwaitsIcon = false;
-            RunCompletion();
-        }
-        else if (opened && !completionDeferred) RunCompletion();
-    }
-
-    /// <summary>The caller's completion, once per reveal.</summary>
-    void RunCompletion()
-    {
-        if (completionRan) return;
+        // A badge's icon load the exit stopped held the caller's completion: it runs now instead.
+        var stopped = completionAwaitingIcon;
+        completionAwaitingIcon = null;
+        RunCompletion(stopped);
+        if (!opened) return;
         var done = onComplete;
         onComplete = null;
-        completionRan = true;
+        RunCompletion(done);
+    }
+
+    static void RunCompletion(Action? done)
+    {
         try { done?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
     }

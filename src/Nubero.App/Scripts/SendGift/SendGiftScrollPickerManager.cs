@@ -18,8 +18,7 @@ public sealed class SendGiftScrollPickerManager : MonoBehaviour
     {
         scrollRect ??= GetComponent<ScrollRect>() ?? GetComponentInParent<ScrollRect>();
         _contentRect = scrollRect?.content;
-        var root = _contentRect != null ? (Transform)_contentRect : transform;
-        foreach (var slot in root.GetComponentsInChildren<SendGiftScrollToggleItem>(true))
+        foreach (var slot in GetComponentsInChildren<SendGiftScrollToggleItem>(true))
         {
             _items.Add(slot);
             if (slot.button == null) continue;

@@ -72,7 +72,7 @@ public sealed class SendGiftUI : MonoBehaviour
         EnsureReferences();
         Select(null);
         targetCharacterId = characterId == 2 ? 2 : 1;
-        if (headImage != null && head != null) headImage.sprite = head;
+        if (headImage != null) headImage.sprite = head;
         UpdateInfo(null);
         StartLoadGiftList();
     }

@@ -39,7 +39,6 @@ public sealed class FleaMarketPagePresenter : UIPresenter
 
     public override void OnOpen(IUIArgs args)
     {
-        view.PurchaseRequested -= OnPurchaseRequested;
         view.PurchaseRequested += OnPurchaseRequested;
         StartLoading();
     }
@@ -79,7 +78,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         if (version != loadVersion) yield break;
         if (!string.IsNullOrEmpty(error))
         {
-            StoreFailed("礼物列表加载失败，请稍后重试");
+            TipsManager.Show("礼物列表加载失败，请稍后重试");
             yield break;
         }
         FleaMarketApiEnvelope<FleaMarketStoreResponse>? envelope;
@@ -87,28 +86,18 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         catch (Exception e)
         {
             Debug.LogError("[FleaMarket] Parse gift store failed: " + e.Message);
-            StoreFailed("礼物列表解析失败");
+            TipsManager.Show("礼物列表解析失败");
             yield break;
         }
         if (envelope == null || !envelope.IsSuccess)
         {
-            StoreFailed(ResolveApiMessage(envelope, "礼物列表加载失败"));
+            TipsManager.Show(ResolveApiMessage(envelope, "礼物列表加载失败"));
             yield break;
         }
         AttachRawGiftData(envelope.Data, text ?? "");
         currentStore = NormalizeStore(envelope.Data);
         view.RenderStore(currentStore);
         StaticTaskHost.Run(LoadGiftIcons(version, currentStore));
-    }
-
-    /// <summary>
-    /// A store that did not load: the tip, and the gifts shown last (none before the first load), so the page
-    /// never keeps its unbound template card, which would sell a gift that does not exist.
-    /// </summary>
-    void StoreFailed(string tip)
-    {
-        TipsManager.Show(tip);
-        view.RenderStore(currentStore);
     }
 
     IEnumerator LoadWalletBalances(int version)
@@ -215,16 +204,15 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             }
             while (!request.isDone) yield return null;
             bytes = request.downloadHandler?.data;
+            // A body past the cap that arrived whole between two checks is refused too: it is never decoded.
             if (tooLarge || (bytes != null && bytes.Length > MaxIconDownloadBytes))
-            {
                 Debug.LogWarning(string.Format("[FleaMarket] {0} rejected because it is larger than {1} bytes: {2}", iconType, MaxIconDownloadBytes, url));
-                yield break;
-            }
-            if (request.result != WebRequestResult.Success)
+            if (tooLarge || request.result != WebRequestResult.Success)
             {
                 Debug.LogWarning("[FleaMarket] " + iconType + " load failed: " + url + ", " + BackendCall.ErrorText(request));
                 yield break;
             }
+            if (bytes != null && bytes.Length > MaxIconDownloadBytes) yield break;
         }
         var decoding = ImageConversion.DecodeAsync(bytes);
         yield return decoding;

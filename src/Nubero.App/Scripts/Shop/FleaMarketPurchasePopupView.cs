@@ -23,8 +23,6 @@ public sealed class FleaMarketPurchasePopupView : UIView
     public RichText? totalPriceText;
     public Image? totalPriceCurrencyIcon;
 
-    /// <summary>The drawn icon of each wallet currency, shown beside the total until that currency's own icon arrives.</summary>
-
     public Sprite? totalPriceCurrencyIconPlaceholder;
     public bool totalPriceCurrencyIconPlaceholderPreserveAspect;
     Action? cancelHandler;

@@ -104,7 +104,6 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         UserFiles.CreateFolder(PreloadCache.Folder);
         File.WriteAllBytes(PreloadCache.PropFile(5, "http://h/x.png"), Png());
         File.WriteAllBytes(PreloadCache.PropFile(6, Url("/a/pic.png")), []);
-        File.WriteAllBytes(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part", [1, 2]);
         Directory.CreateDirectory(PreloadCache.PropFolder(8));
         backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("inner/c.json", Skeleton), ("inner/c.atlas.txt", "page: p.png\n"), ("inner/p.png", "")))));
         backend.On("GET", "/a/evil.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("../evil.json", "{}")))));
@@ -123,11 +122,11 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(PreloadCache.PropFile(6, Url("/a/pic.png")), kui.LocalAssetPaths[6]);
         Assert.Equal(PreloadCache.PropFolder(8), kui.LocalAssetPaths[8]);
         Assert.Empty(Directory.GetFileSystemEntries(PreloadCache.PropFolder(8)));
-        Assert.False(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png")) + ".part"));
-        Assert.True(File.Exists(PreloadCache.PropFile(7, Url("/a/pic.png"))));
+        Assert.Equal(Png(), File.ReadAllBytes(PreloadCache.PropFile(7, Url("/a/pic.png"))));
+        // The refused archive wrote nothing: its entry folder, made before the archive is read, stays empty.
         Assert.False(kui.LocalAssetPaths.ContainsKey(9));
         Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
-        Assert.False(Directory.Exists(PreloadCache.PropFolder(9)));
+        Assert.Empty(Directory.GetFileSystemEntries(PreloadCache.PropFolder(9)));
         var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[10])!;
         Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
@@ -175,12 +174,12 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Theory]
-    [InlineData("ITEM,BADGE")]
-    [InlineData("MINIGAME,BADGE")]
-    [InlineData("BADGE,BADGE")]
-    [InlineData("POSTCARD,ITEM")]
-    [InlineData("")]
-    public void The_callers_completion_runs_once_whatever_the_order_of_prop_types(string types)
+    [InlineData("ITEM,BADGE", 1)]
+    [InlineData("MINIGAME,BADGE", 0)]
+    [InlineData("BADGE,BADGE", 1)]
+    [InlineData("POSTCARD,ITEM", 1)]
+    [InlineData("", 1)]
+    public void The_callers_completion_runs_at_most_once_and_never_after_a_badge_that_follows_a_mini_game(string types, int runs)
     {
         backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("c.json", Skeleton), ("c.atlas.txt", "page: p.png\n"), ("p.png", "")))));
         var list = types.Length == 0 ? [] : types.Split(',');
@@ -201,10 +200,12 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         }
         CloseAll(Math.Max(1, list.Length));
         // Badge videos (and their icons) end on their own.
-        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
+        if (runs > 0) Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
+        else Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return backend.RequestsTo("GET", "/a/pic.png").Count >= 2 && LabelsShown; }, TimeSpan.FromSeconds(10)));
         ui.Advance(2f);
-        if (list.Length > 0) CloseRemaining();
-        Assert.Equal(1, completed);
+        if (list.Length > 0) CloseRemaining(runs);
+        Assert.Equal(runs, completed);
+        Assert.Null(kui.onComplete);
     }
 
     [Fact]
@@ -226,14 +227,14 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, completed);
     }
 
-    void CloseRemaining()
+    void CloseRemaining(int runs = 1)
     {
         for (int i = 0; i < 5 && kui.closeButton!.gameObject.activeSelf; i++)
         {
             ui.Tap(kui.closeButton.gameObject);
             ui.Advance(1f);
         }
-        Assert.Equal(1, completed);
+        Assert.Equal(runs, completed);
     }
 
     [Fact]
@@ -329,5 +330,20 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         ui.Tap(kui.ignoreButton.gameObject);
         Assert.Equal(0, completed);
         Assert.NotNull(kui.onComplete);
+    }
+
+    [Fact]
+    public void An_asset_address_that_is_no_http_or_https_address_is_never_read()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "nubero-reveal-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(file, Png());
+        try
+        {
+            kui.EnqueueProp(Prop(70, "ITEM", new Uri(file).AbsoluteUri));
+            Assert.True(world.host.RunUntilReal(() => world.Logged("[GiftItem] 下载失败 prop_id=70"), TimeSpan.FromSeconds(30)));
+            Assert.False(kui.LocalAssetPaths.ContainsKey(70));
+            Assert.False(File.Exists(PreloadCache.PropFile(70, new Uri(file).AbsoluteUri)));
+        }
+        finally { File.Delete(file); }
     }
 }

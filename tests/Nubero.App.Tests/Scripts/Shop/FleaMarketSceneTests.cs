@@ -245,4 +245,27 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Null(Card(102).itemIcon!.sprite);
         Assert.True(world.Logged("rejected because it is larger than 12582912 bytes"));
     }
+
+    [Fact]
+    public void An_icon_address_that_is_no_http_or_https_address_is_never_read()
+    {
+        BootSignedIn();
+        var file = Path.Combine(Path.GetTempPath(), "nubero-flea-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(file, new Texture2D(4, 4).EncodeToPNG());
+        try
+        {
+            Sprite? got = null;
+            bool ended = false;
+            StaticTaskHost.Run(Walk());
+            System.Collections.IEnumerator Walk()
+            {
+                yield return FleaMarketPagePresenter.DownloadIcon(new Uri(file).AbsoluteUri, s => got = s, "Gift icon");
+                ended = true;
+            }
+            Assert.True(Until(() => ended));
+            Assert.Null(got);
+            Assert.True(world.Logged("Gift icon load failed: file://"));
+        }
+        finally { File.Delete(file); }
+    }
 }

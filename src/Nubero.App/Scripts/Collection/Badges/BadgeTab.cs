@@ -76,6 +76,8 @@ public class BadgeTab : TabBase
 
     IEnumerator BuildBadgeDatasFromItems(List<WarehouseItem> items, List<PendingReward>? pending, int serial)
     {
+        // The records shown so far go first: while the icons load, the page holds none.
+        badgeDatas = new List<BadgeData>();
         var list = new List<BadgeData>();
         foreach (var item in items)
         {
@@ -103,9 +105,7 @@ public class BadgeTab : TabBase
         badgeDatas = list;
         _pager.Reset(list.Count);
         _selected = null;
-        _currentVideoUrl = "";
         if (headImage != null) headImage.gameObject.SetActive(list.Count > 0);
-        if (list.Count == 0) UpdateInfo("", "", null);
         RefreshUI();
     }
 

@@ -204,6 +204,23 @@ public class AiDiaryRepositoryTests : SignedInClientTest
     }
 
     [Fact]
+    public void A_full_load_that_ends_after_the_account_changed_files_nothing_and_reports_nothing()
+    {
+        backend.On("GET", Entries, Page(1, Dto("2026-12-20", "上一个账号的日记")).After(600));
+        bool loaded = false;
+        AiDiaryApiError? error = null;
+        var r = runner.StartCoroutine(repository.LoadTimeline(() => loaded = true, e => error = e));
+        Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("GET", Entries).Count == 1, TimeSpan.FromSeconds(30)));
+        PlayerPrefs.SetString(UserSessionStorage.UID_KEY, (CurrentAccount.uid + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(world.host.RunUntilReal(() => r == null || r.isDone, TimeSpan.FromSeconds(30)));
+        Assert.False(loaded);
+        Assert.Null(error);
+        Assert.Single(backend.RequestsTo("GET", Entries));
+        Assert.False(repository.TimelineLoaded);
+        Assert.False(repository.HasDiary(new DateTime(2026, 12, 20)));
+    }
+
+    [Fact]
     public void Signing_out_empties_the_diary_and_a_token_refresh_keeps_it()
     {
         backend.On("GET", Entries, Page(1, Dto("2026-12-20", "上一个账号的日记")));

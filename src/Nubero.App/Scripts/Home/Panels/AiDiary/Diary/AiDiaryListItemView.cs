@@ -56,6 +56,9 @@ public class AiDiaryListItemView : MonoBehaviour
     protected override void Awake()
     {
         FindParts();
+        // Until the next reference refresh (the overflow test of a non-empty text, or a layout refresh) the text
+        // takes no taps itself.
+        if (contentText != null) contentText.raycastTarget = false;
         BindButtons();
     }
 
@@ -171,7 +174,6 @@ public class AiDiaryListItemView : MonoBehaviour
             gameObject.SetActive(false);
             return;
         }
-        FindParts();
         entryId = entry.id;
         gameObject.name = "DiaryItem_" + entry.date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         if (dateText != null) dateText.text = entry.date.Day.ToString(CultureInfo.InvariantCulture) + " " + FormatWeekday(entry.date.DayOfWeek);
@@ -226,6 +228,7 @@ public class AiDiaryListItemView : MonoBehaviour
     bool HasOverflowingContent(string text, bool editing)
     {
         if (string.IsNullOrEmpty(text) || contentText == null) return false;
+        FindParts();
         float width = ResolveContentWidth(editing);
         return Overflows(Measure(text, width));
     }
@@ -301,12 +304,9 @@ public class AiDiaryListItemView : MonoBehaviour
         editInputField.readOnly = false;
         editInputField.interactable = !entry.isEditSaving;
         editInputField.SetTextWithoutNotify(ResolveDiaryContent(entry));
-        if (!entry.isEditSaving)
-        {
-            editInputField.Select();
-            editInputField.ActivateInputField();
-            editInputField.MoveTextEnd(false);
-        }
+        editInputField.Select();
+        editInputField.ActivateInputField();
+        editInputField.MoveTextEnd(false);
     }
 
     void ApplyMoodIcon(AiDiaryMoodLevel mood)

@@ -57,48 +57,39 @@ public sealed class AiDiaryRepository
 
     public IEnumerator LoadTimeline(Action? onSuccess, Action<AiDiaryApiError>? onError)
     {
-        // Pages read for an account that has since been left belong to it: the load starts over for the current
-        // one, a few times at most.
-        for (int attempt = 0; ; attempt++)
+        long account = Account();
+        int page = 1, totalPages = 1;
+        var next = new Dictionary<string, AiDiaryEntry>(StringComparer.Ordinal);
+        while (true)
         {
-            long account = Account();
-            int page = 1, totalPages = 1;
-            var next = new Dictionary<string, AiDiaryEntry>(StringComparer.Ordinal);
-            while (true)
+            AiDiaryApiClient.EntryListData? data = null;
+            AiDiaryApiError? error = null;
+            yield return AiDiaryApiClient.GetEntries(page, PageSize, d => data = d, e => error = e);
+            if (error != null)
             {
-                AiDiaryApiClient.EntryListData? data = null;
-                AiDiaryApiError? error = null;
-                yield return AiDiaryApiClient.GetEntries(page, PageSize, d => data = d, e => error = e);
-                if (error != null)
-                {
-                    onError?.Invoke(error);
-                    yield break;
-                }
-                if (data?.items != null)
-                {
-                    foreach (var record in data.items)
-                    {
-                        var entry = FromDto(record, FindByDateKey(GetDateKey(record)));
-                        if (entry != null && !string.IsNullOrWhiteSpace(entry.id)) next[entry.id] = entry;
-                    }
-                    totalPages = data.total_pages > 1 ? data.total_pages : 1;
-                }
-                page++;
-                if (page > totalPages) break;
-            }
-            if (Account() != account)
-            {
-                if (attempt < 2) continue;
-                onError?.Invoke(new AiDiaryApiError(AiDiaryApiError.LocalFailure, "登录状态已变化"));
+                onError?.Invoke(error);
                 yield break;
             }
-            var cache = Cache;
-            cache.Clear();
-            foreach (var (key, entry) in next) cache[key] = entry;
-            timelineLoaded = true;
-            onSuccess?.Invoke();
-            yield break;
+            if (data?.items != null)
+            {
+                foreach (var record in data.items)
+                {
+                    var entry = FromDto(record, FindByDateKey(GetDateKey(record)));
+                    if (entry != null && !string.IsNullOrWhiteSpace(entry.id)) next[entry.id] = entry;
+                }
+                totalPages = data.total_pages > 1 ? data.total_pages : 1;
+            }
+            page++;
+            if (page > totalPages) break;
         }
+        // Pages read for an account that has since been left belong to it: they are dropped, the load ends
+        // without a result and the diary stays unloaded for the account now signed in.
+        if (Account() != account) yield break;
+        var cache = Cache;
+        cache.Clear();
+        foreach (var (key, entry) in next) cache[key] = entry;
+        timelineLoaded = true;
+        onSuccess?.Invoke();
     }
 
     public IEnumerator LoadDetail(DateTime date, Action<AiDiaryEntry?>? onSuccess, Action<AiDiaryApiError>? onError)

@@ -82,7 +82,7 @@ public class GiftApiClient
     {
         string text = request.downloadHandler?.text ?? "";
         bool transferOk = request.result == WebRequestResult.Success;
-        string where = " method=" + request.method + " url=" + PathOf(request.url) + " http=" + request.responseCode;
+        string where = " method=" + request.method + " url=" + request.url + " http=" + request.responseCode;
         if (!transferOk && string.IsNullOrWhiteSpace(text))
         {
             Debug.LogWarning("[GiftApiClient] request failed" + where + " result=" + request.result + " error=" + request.error);
@@ -91,7 +91,8 @@ public class GiftApiClient
         }
 
         ApiEnvelope<T>? envelope;
-        try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, JsonOptions.Attributed); }
+        // A body that holds no value reads as no envelope, as the text "null" does.
+        try { envelope = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<ApiEnvelope<T>>(text, JsonOptions.Attributed); }
         catch (Exception e)
         {
             Debug.LogError("[GiftApiClient] response parse failed: " + e.Message + "\n" + BackendCall.ForLog(text));
@@ -114,11 +115,5 @@ public class GiftApiClient
     {
         try { callback?.Invoke(value); }
         catch (Exception e) { Debug.LogException(e); }
-    }
-
-    static string PathOf(string url)
-    {
-        int q = url.IndexOf('?');
-        return q < 0 ? url : url[..q];
     }
 }

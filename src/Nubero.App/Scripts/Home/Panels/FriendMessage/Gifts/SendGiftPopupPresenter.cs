@@ -433,10 +433,10 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
 
     public static string? GetAnalyticsCharacter(long characterId) => characterId switch { 1 => "tuvel", 2 => "marra", _ => null };
 
-    /// <summary>The 64-bit product, or int.MaxValue when it does not fit (never negative for non-negative factors).</summary>
+    /// <summary>The 64-bit product, or int.MaxValue when it does not fit a signed 32-bit integer.</summary>
     public static int SaturatingMultiply(int a, int b)
     {
         long product = (long)a * b;
-        return product > int.MaxValue ? int.MaxValue : product < int.MinValue ? int.MinValue : (int)product;
+        return product > int.MaxValue || product < int.MinValue ? int.MaxValue : (int)product;
     }
 }

@@ -29,6 +29,7 @@ public class GiftApiClientTests : SignedInClientTest
         { "non-JSON body under HTTP 500", BackendReply.Text("<html>oops</html>", 500, "text/html"), "error", -1, "" },
         { "non-JSON body under HTTP 200", BackendReply.Text("oops", 200, "text/plain"), "error", -1, "JSON parse failed: " },
         { "the text null", BackendReply.Json("null"), "error", -1, "empty response" },
+        { "an empty body under HTTP 200", BackendReply.Text("", 200, "application/json"), "error", -1, "empty response" },
     };
 
     [Theory]
