@@ -127,7 +127,7 @@ public static class AvatarLoader
         while (node != null)
         {
             var prev = node.Previous;
-            if (Cache.TryGetValue(node.Value, out var e) && IsEvictable(e)) RemoveEntry(node.Value, e);
+            if (Cache.TryGetValue(node.Value, out var e) && e.UseCount == 0) RemoveEntry(node.Value, e);
             node = prev;
         }
     }
@@ -213,18 +213,6 @@ public static class AvatarLoader
             foreach (var id in dead) TargetStates.Remove(id);
     }
 
-    /// <summary>
-    /// Not bound to any image and not on any live image either: an image that kept its picture after a blank
-    /// address is no longer counted, but destroying that picture would blank it.
-    /// </summary>
-    static bool IsEvictable(CacheEntry entry)
-    {
-        if (entry.UseCount > 0) return false;
-        foreach (var state in TargetStates.Values)
-            if (state.Image != null && ReferenceEquals(state.Image.sprite, entry.Sprite)) return false;
-        return true;
-    }
-
     static IEnumerator LoadImageCoroutine(string url)
     {
         if (!NetworkAddress.IsFetchable(url))
@@ -287,7 +275,7 @@ public static class AvatarLoader
         while (node != null && node != CacheLru.First && (Cache.Count > MaxCacheEntries || _cachedBytes > MaxCacheBytes))
         {
             var prev = node.Previous;
-            if (Cache.TryGetValue(node.Value, out var e) && IsEvictable(e)) RemoveEntry(node.Value, e);
+            if (Cache.TryGetValue(node.Value, out var e) && e.UseCount == 0) RemoveEntry(node.Value, e);
             node = prev;
         }
     }

@@ -54,7 +54,6 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
             image.sprite = sprite;
             return;
         }
-        if (_cachePath.Length == 0) Init();
         StaticTaskHost.Run(LoadImageRoutine(image, url));
     }
 

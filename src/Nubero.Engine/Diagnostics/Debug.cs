@@ -185,6 +185,16 @@ public static class Debug
     /// <summary>Longest entry the log takes; a longer one keeps its start and says its length.</summary>
     public const int MaxEntryChars = 4096;
 
+    /// <summary>
+    /// A line as the console and the file show it: rich-text style tags (colour, weight, size and the like) are
+    /// rendered away, the text between them stays. Listeners get the line as it was logged.
+    /// </summary>
+    internal static string Rendered(string text) => text.IndexOf('<') < 0 ? text : StyleTag.Replace(text, "");
+
+    static readonly System.Text.RegularExpressions.Regex StyleTag = new(
+        "</?(?:color|b|i|u|s|size|mark)(?:=[^<>]*)?>",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Compiled);
+
     /// <summary>One entry to the console and the file.</summary>
     static void Emit(LogType type, string text, string stack)
     {
@@ -196,7 +206,7 @@ public static class Debug
             LogType.Assert => "ASSERT",
             _ => "ERROR",
         };
-        string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {text}";
+        string line = $"{WallClock.LocalNow:HH:mm:ss.fff} {level} {Rendered(text)}";
         if (consoleOutput)
         {
             if (type == LogType.Log) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);

@@ -164,7 +164,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
-    public void A_blank_address_releases_the_binding_and_the_kept_picture_is_never_destroyed()
+    public void A_blank_address_releases_the_binding_and_the_kept_picture_goes_when_its_entry_is_evicted()
     {
         var url = Serve("/img/kept.png");
         var image = NewImage();
@@ -178,16 +178,16 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.Same(sprite, image.sprite);
         Assert.Equal(0, AvatarLoader.UseCountOf(url));
 
+        // The kept picture is no longer in use: an eviction takes it, and the image shows no picture.
         AvatarLoader.ReleaseUnused();
-        Assert.True(AvatarLoader.IsCached(url), "the image still shows it");
-        Assert.True(EngineObject.IsAlive(sprite));
+        Assert.False(AvatarLoader.IsCached(url));
+        Assert.True(Wait(() => !EngineObject.IsAlive(sprite)));
+        Assert.True(image.sprite == null);
 
         var placeholder = Sprite.Create(new Texture2D(2, 2));
         AvatarLoader.LoadToImage(image, "", placeholder, false, s => called = s == placeholder);
         Assert.True(called);
         Assert.Same(placeholder, image.sprite);
-        AvatarLoader.ReleaseUnused();
-        Assert.False(AvatarLoader.IsCached(url));
     }
 
     [Fact]

@@ -36,6 +36,20 @@ public class DebugLogTests : IDisposable
         .Where(l => l.Contains(tag, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
 
     [Fact]
+    public void The_console_and_the_file_show_a_rich_text_line_with_its_style_tags_rendered_away()
+    {
+        string path = Path.Combine(dir, "nubero.log");
+        Debug.OpenLogFile(path);
+        string tag = "[Rich" + Guid.NewGuid().ToString("N")[..8] + "]";
+        string rich = "<color=#FFA538>" + tag + "</color> <b>粗</b> <color=#797673>□</color> <null> a<c";
+        Debug.Log(rich);
+        Debug.CloseLogFile();
+        foreach (var written in new[] { captured.ToString(), File.ReadAllText(path) })
+            Assert.Equal(new[] { tag + " 粗 □ <null> a<c" }, Written(written, tag).Select(l => l[(l.IndexOf(' ') + 1)..]));
+        Assert.Contains(rich, heard);
+    }
+
+    [Fact]
     public void A_three_line_entry_logged_again_unchanged_writes_its_other_lines_once_on_the_console_and_in_the_file()
     {
         string path = Path.Combine(dir, "nubero.log");

@@ -268,7 +268,11 @@ public static class HomeSceneBuilder
         gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
 
         var personal = PersonalTemplate.Build(root);
-        personal.scrollPicker = ProfilePickerTemplate.Build(personal.transform, "PersonalPicker");
+        // One wheel picker for the profile page and the wizard, a home panel set up with the others at start.
+        var picker = ProfilePickerTemplate.Build(root, "ScrollPickerPanel");
+        personal.scrollPicker = picker;
+        if (profile.userProfileEditPanel != null) profile.userProfileEditPanel.scrollPicker = picker;
+        manager.scrollPickerPanel = picker;
         // The wizard lies above the home panels: its avatar sheet and crop view live inside it.
         var personalPage = personal.GetComponent<PersonalUI>()!;
         var personalCropper = CustomAvatarCropperTemplate.Build(personal.transform);

@@ -36,7 +36,6 @@ public class LoadManager : Manager<LoadManager>
         PlayerPrefs.SetString(TargetSceneKey, targetSceneName ?? "");
         PlayerPrefs.SetString(LoginTypeKey, loginType ?? "");
         PlayerPrefs.Save();
-        GlobalStore.getInstance().EnsureInit();
         SceneManager.LoadScene(loadSceneName);
     }
 

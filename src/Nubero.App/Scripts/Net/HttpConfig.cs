@@ -70,9 +70,7 @@ public static class HttpConfig
     /// <summary>The base URL, one "/", and the path without its leading slashes.</summary>
     public static string GetUrl(string path) => BaseUrl + "/" + (path ?? "").TrimStart('/');
 
-    public static void SetEnvironment(bool usePublicEnvironment, bool persist) => SetEnvironment(usePublicEnvironment, persist, saveNow: true);
-
-    static void SetEnvironment(bool usePublicEnvironment, bool persist, bool saveNow)
+    public static void SetEnvironment(bool usePublicEnvironment, bool persist)
     {
         string url = usePublicEnvironment ? PublicBaseUrl : InternalBaseUrl;
         BaseUrl = url;
@@ -83,8 +81,7 @@ public static class HttpConfig
         if (!persist) return;
         PlayerPrefs.SetString(EnvironmentKey, usePublicEnvironment ? PublicEnvironmentValue : InternalEnvironmentValue);
         PlayerPrefs.SetString(GroupChatBaseUrlKey, url);
-        if (saveNow) PlayerPrefs.Save();
-        else PlayerPrefs.SaveSoon();
+        PlayerPrefs.Save();
     }
 
     /// <summary>Applies the stored server environment (the build's default on a fresh install) and stores it.</summary>
@@ -92,8 +89,7 @@ public static class HttpConfig
     {
         string fallback = AppEnvironmentConfig.Current.IsTestBuild ? InternalEnvironmentValue : PublicEnvironmentValue;
         string saved = PlayerPrefs.HasKey(EnvironmentKey) ? PlayerPrefs.GetString(EnvironmentKey) : fallback;
-        // Applied before the first scene: the file is written behind the first frame, not before it.
-        SetEnvironment(string.Equals(saved, PublicEnvironmentValue, StringComparison.OrdinalIgnoreCase), persist: true, saveNow: false);
+        SetEnvironment(string.Equals(saved, PublicEnvironmentValue, StringComparison.OrdinalIgnoreCase), persist: true);
     }
 
     /// <summary>Back to the start state of a process (tests).</summary>

@@ -27,8 +27,9 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
     {
+        const string Prefix = "[HttpRequestManager] 发送 GET 请求: ";
         string url = BackendCall.BaseUrl + endpoint;
-        DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + ForLog(url));
+        DebugEX.Log(Prefix + ForLog(url));
         using var req = Create(url, WebRequest.kHttpVerbGET, null);
         yield return req.SendWebRequest();
         if (req.result == WebRequestResult.Success)
@@ -38,7 +39,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         }
         else
         {
-            DebugEX.Log("[HttpRequestManager] 发送 GET 请求: " + ForLog(url), req.error);
+            DebugEX.Log(Prefix + req.error);
             Fail(req, onError, onErrorReply);
         }
     }

@@ -185,7 +185,6 @@ public class AudioManager : MonoBehaviour
         while (source.volume < 1f)
         {
             source.volume += Time.deltaTime / half;
-            if (source.volume >= 1f) break;
             yield return null;
         }
         source.volume = 1f;

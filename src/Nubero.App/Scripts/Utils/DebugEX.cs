@@ -1,38 +1,30 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 
 /// <summary>
-/// Formats lists of values into one rich-text log line with colour tags (<see cref="GetLog"/>). The log itself
-/// is plain text (a console and a file), so the lines are written with the grey separator as "|" and without
-/// the tags.
+/// Formats lists of values into one rich-text log line with colour tags (<see cref="GetLog"/>) and writes it at
+/// info, warning or error level; the engine's console and log file show the line with its tags rendered away.
 /// </summary>
-public static partial class DebugEX
+public static class DebugEX
 {
     const string Square = "<color=#797673>□</color>";
     const string Sep = " " + Square + " ";
     const string FrameworkTitle = "Framework ▷▶";
 
-    public static void Log(params object?[]? items) => Debug.Log(Plain(GetLog(items)));
+    public static void Log(params object?[]? items) => Debug.Log(GetLog(items));
 
-    public static void LogError(params object?[]? items) => Debug.LogError(Plain(GetLog(items)));
+    public static void LogError(params object?[]? items) => Debug.LogError(GetLog(items));
 
-    public static void LogWarrning(params object?[]? items) => Debug.LogWarning(Plain(GetLog(items)));
+    public static void LogWarrning(params object?[]? items) => Debug.LogWarning(GetLog(items));
 
-    public static void LogSuccess(params object?[]? items) => Debug.Log(Plain("<color=#88e900>√</color>" + GetLog(items)));
+    public static void LogSuccess(params object?[]? items) => Debug.Log("<color=#88e900>√</color>" + GetLog(items));
 
     public static void Log(object? message, Color color) =>
-        Debug.Log(Plain(GetLog(new object?[] { "<color=#" + Hex(color) + ">" + message + "</color>" })));
+        Debug.Log(GetLog(new object?[] { "<color=#" + Hex(color) + ">" + message + "</color>" }));
 
     public static void LogColor(Color titleColor, string title, Color bodyColor, params object?[]? items) =>
-        Debug.Log(Plain("<color=#" + Hex(titleColor) + ">" + title + "</color>" + "<color=#" + Hex(bodyColor) + ">" + GetLog(items) + "</color>"));
-
-    /// <summary>A formatted line as plain text: the grey separator square becomes "|", the style tags go.</summary>
-    internal static string Plain(string richLine) => StyleTag().Replace(richLine.Replace(Square, "|"), "");
-
-    [GeneratedRegex("</?(?:color|b|i|u|s|size|mark)(?:=[^<>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex StyleTag();
+        Debug.Log("<color=#" + Hex(titleColor) + ">" + title + "</color>" + "<color=#" + Hex(bodyColor) + ">" + GetLog(items) + "</color>");
 
     public static void LogFrameworkMsg(params object?[]? items) => LogColor(FromHex(0xFFA538), FrameworkTitle, FromHex(0xFFFFFF), items);
 

@@ -98,9 +98,9 @@ public class FrameworkUtilsTests : IDisposable
         DBMgr.Instance.TrackEvent("open_shop", new { phone = "13800001111" });
         DBMgr.Instance.TrackEvent("quiet", "data");
         DBMgr.Instance.AddEvent("signup");
-        Assert.True(world.Logged(" Event  | #open_shop"));
+        Assert.True(world.Logged(" Event  <color=#797673>□</color> #open_shop"));
         Assert.False(world.Logged("13800001111"));
         Assert.False(world.Logged("quiet"));
-        Assert.True(world.Logged(" UserAdd  | {\"#signup\":1}"));
+        Assert.True(world.Logged(" UserAdd  <color=#797673>□</color> {\"#signup\":1}"));
     }
 }

@@ -21,8 +21,7 @@ public class HttpConfigTests
         Assert.Equal(url, HttpConfig.ChatBaseUrl);
         Assert.Equal(expected, PlayerPrefs.GetString(key));
         Assert.Equal(url, PlayerPrefs.GetString(HttpConfig.GroupChatBaseUrlKey));
-        // Written behind the first frame.
-        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
+        // Flushed to disk at once.
         Assert.Contains(key, world.SavedPrefs());
         Assert.Equal(expected == "public", HttpConfig.IsPublicEnvironment);
         Assert.Equal(expected == "internal", HttpConfig.IsInternalEnvironment);

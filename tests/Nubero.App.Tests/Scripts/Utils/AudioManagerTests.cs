@@ -36,6 +36,8 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(0.6f, Music.volume, 3);
         world.host.Frame(2);
         Assert.Equal(1f, Music.volume);
+        // The fade ends in the frame after the one that brought the volume to 1.
+        world.host.Frame();
         Assert.False(audio.IsFading);
 
         Music.volume = 0.5f;

@@ -19,7 +19,7 @@ public class LogAndUrlTests
         Assert.Equal(expected, DebugEX.GetLog(items));
 
     [Fact]
-    public void Lines_reach_the_log_as_plain_text()
+    public void Lines_reach_the_log_as_formatted_rich_text()
     {
         var lines = new List<string>();
         void Record(string message, string _, LogType __) => lines.Add(message);
@@ -28,16 +28,15 @@ public class LogAndUrlTests
         {
             DebugEX.Log("Http: 发送 POST 请求", "/api/user/tasks/events", "38 字节");
             DebugEX.Log(new[] { 1, 2 });
-            DebugEX.Log("<color=#00FF00>[GET] /x 请求成功 JSON: 2 字符</color>");
             DebugEX.LogFrameworkErrorMsg("x<b>y</b>");
         }
         finally { Debug.logMessageReceived -= Record; }
+        const string Sq = "<color=#797673>□</color>";
         Assert.Equal(new[]
         {
-            " Http: 发送 POST 请求  | /api/user/tasks/events | 38 字节",
-            "  | 1  | 2",
-            " [GET] /x 请求成功 JSON: 2 字符 ",
-            "Framework ▷▶ xy ",
+            " Http: 发送 POST 请求  " + Sq + " /api/user/tasks/events " + Sq + " 38 字节",
+            "  " + Sq + " 1  " + Sq + " 2",
+            "<color=#FFA538>Framework ▷▶</color><color=#FFC62D> x<b>y</b> </color>",
         }, lines);
     }
 

@@ -118,8 +118,13 @@ public class UserSessionStorageTests : IDisposable
         {
             PlayerPrefs.SetString("auth_token", "old");
             PlayerPrefs.SetString("auth_token_expire", "123");
+            // An unreadable older profile record does not stop the start: it is logged and left as it is.
+            PlayerPrefs.SetString("user_profile", "{not json");
             var store = GlobalStore.getInstance();
             store.EnsureInit();
+            Assert.True(world.Logged("[GlobalStore] 用户信息无法解析，已忽略"));
+            Assert.True(world.Logged("[GlobalStore] 全局存储初始化完成"));
+            Assert.Equal("{not json", PlayerPrefs.GetString("user_profile"));
             Assert.Equal(100f, store.safeInsetArea.top);
             Assert.Equal(50f, store.safeInsetArea.bottom);
             Assert.Equal(123, store.authData.tokenExpireTime);

@@ -94,16 +94,6 @@ public class ResourceManager : Manager<ResourceManager>
         return file.EndsWith(ResConst.ExtName, StringComparison.Ordinal) ? file : file + ResConst.ExtName;
     }
 
-    /// <summary>
-    /// Where a bundle file is read from: a downloaded copy in the persistent "Data/AssetBundles" folder first,
-    /// else the shipped one in <see cref="ResConst.DataPath"/>.
-    /// </summary>
-    public static string GetBundleFilePath(string fileName)
-    {
-        string downloaded = Path.Combine(Application.persistentDataPath, PathManager.Data, "AssetBundles", fileName);
-        return File.Exists(downloaded) || Directory.Exists(downloaded) ? downloaded : ResConst.DataPath + fileName;
-    }
-
     /// <summary>Loads the manifest bundle "AssetBundles" and its manifest, which dependency loading needs.</summary>
     public static bool InitializeManifest()
     {
@@ -141,17 +131,12 @@ public class ResourceManager : Manager<ResourceManager>
         string file = GetRealAssetPath(name);
         var found = GetLoadedAssetBundle(file);
         if (found != null) return found.m_AssetBundle;
-        var self = Instance;
-        // Loaded itself but a dependency went away: load the dependencies again, not the file a second time.
-        if (!self.m_LoadedAssetBundles.TryGetValue(file, out var info))
-        {
-            var bundle = AssetBundle.LoadFromFile(GetBundleFilePath(file));
-            if (bundle == null) return null;
-            info = new AssetBundleInfo(bundle) { m_ReferencedCount = 1 };
-            self.m_LoadedAssetBundles[file] = info;
-        }
+        // Not loaded, or loaded with a recorded dependency gone: the file is loaded and recorded afresh.
+        var bundle = AssetBundle.LoadFromFile(ResConst.DataPath + file);
+        if (bundle == null) return null;
+        Instance.m_LoadedAssetBundles[file] = new AssetBundleInfo(bundle) { m_ReferencedCount = 1 };
         if (typeof(T) != typeof(AssetBundleManifest)) LoadDependenciesSync(file);
-        return info.m_AssetBundle;
+        return bundle;
     }
 
     public static T? LoadAssetSync<T>(string bundleName, string assetName) where T : class =>
@@ -194,7 +179,7 @@ public class ResourceManager : Manager<ResourceManager>
             if (callback != null) inFlight.action.Add(callback);
             return;
         }
-        var request = new AsyncLoadRequest(AssetBundle.LoadFromFileAsync(GetBundleFilePath(file)));
+        var request = new AsyncLoadRequest(AssetBundle.LoadFromFileAsync(ResConst.DataPath + file));
         if (callback != null) request.action.Add(callback);
         self.m_LoadRequests[file] = request;
         request.request.completed += _ => OnBundleFileLoaded<T>(file, request);
@@ -207,7 +192,6 @@ public class ResourceManager : Manager<ResourceManager>
         if (self.m_LoadedAssetBundles.TryGetValue(file, out var syncLoaded))
         {
             Debug.Log("异步加载被同步加载打断,直接获取读取同步加载的资源 " + file);
-            if (bundle != null && !ReferenceEquals(bundle, syncLoaded.m_AssetBundle)) bundle.Unload(false);
             Deliver(file, request, syncLoaded.m_AssetBundle);
             return;
         }

@@ -63,11 +63,10 @@ public class ScrollSnapColumnController : MonoBehaviour
         {
             if (refreshRoutine != null) StopCoroutine(refreshRoutine);
             refreshRoutine = StartCoroutine(RefreshSelectedVisualNextFrame());
-            // A column filled while its page was hidden starts watching its scroll only now.
-            monitorRoutine ??= StartCoroutine(MonitorScroll());
         }
     }
 
+    /// <summary>Every task stops; the scroll is watched again only from the next <see cref="Setup"/>.</summary>
     protected override void OnDisable()
     {
         StopAllCoroutines();
@@ -129,13 +128,7 @@ public class ScrollSnapColumnController : MonoBehaviour
         if (scrollView == null || content == null) return;
         int target = Math.Clamp(dataIndex + 1, 0, Math.Max(content.childCount - 1, 0));
         StopSnap();
-        if (isActiveAndEnabled) snapRoutine = StartCoroutine(SnapTask(SmoothSnapToCenter(target)));
-        else
-        {
-            SnapToItemImmediate(target);
-            UpdateSelectedValue(ToDataIndex(target));
-            UpdateItemsVisual(target);
-        }
+        snapRoutine = StartCoroutine(SnapTask(SmoothSnapToCenter(target)));
     }
 
     // ---- Set-up ----
@@ -149,11 +142,8 @@ public class ScrollSnapColumnController : MonoBehaviour
         begin.callback.AddListener(_ => OnBeginDrag());
         var end = new EventTrigger.Entry { eventID = EventTriggerType.EndDrag };
         end.callback.AddListener(_ => OnEndDrag());
-        var wheel = new EventTrigger.Entry { eventID = EventTriggerType.Scroll };
-        wheel.callback.AddListener(_ => OnWheel());
         relay.triggers.Add(begin);
         relay.triggers.Add(end);
-        relay.triggers.Add(wheel);
         scrollView.onValueChanged.RemoveListener(HandleScrollValueChanged);
         scrollView.onValueChanged.AddListener(HandleScrollValueChanged);
     }
@@ -218,7 +208,7 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(t);
 
         if (monitorRoutine != null) StopCoroutine(monitorRoutine);
-        // A hidden column cannot run tasks; it starts watching when it is shown (OnEnable).
+        // An inactive column runs no task: filled while hidden, it has no monitor until the next fill.
         monitorRoutine = isActiveAndEnabled ? StartCoroutine(MonitorScroll()) : null;
     }
 
@@ -476,18 +466,6 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(FindCenterItem());
     }
 
-    /// <summary>
-    /// A turn of the mouse wheel moves the column without a drag: it settles on a row as a drag does, once the
-    /// wheel has stood still for the snap delay (each turn starts the wait again).
-    /// </summary>
-    internal void OnWheel()
-    {
-        if (isDragging || !isActiveAndEnabled) return;
-        needsSnap = true;
-        StopSnap();
-        snapRoutine = StartCoroutine(SnapTask(DelayedSnap()));
-    }
-
     internal void OnBeginDrag()
     {
         isDragging = true;
@@ -520,7 +498,7 @@ public class ScrollSnapColumnController : MonoBehaviour
 
     IEnumerator DelayedSnap()
     {
-        yield return new WaitForSecondsRealtime(snapDelay);
+        yield return new WaitForSeconds(snapDelay);
         if (scrollView == null) yield break;
         while (scrollView.velocity.Length() > velocityThreshold) yield return null;
         int t = FindCenterItem();
@@ -551,7 +529,7 @@ public class ScrollSnapColumnController : MonoBehaviour
                 needsSnap = false;
                 yield break;
             }
-            p += Time.unscaledDeltaTime / Math.Max(snapDuration, 0.0001f);
+            p += Time.deltaTime / Math.Max(snapDuration, 0.0001f);
             float e = 1f - MathF.Pow(1f - Math.Clamp(p, 0f, 1f), 3f);
             content.anchoredPosition = p0 + (p1 - p0) * Math.Clamp(e, 0f, 1f);
             scrollView.velocity = Vector2.Zero;
@@ -563,7 +541,7 @@ public class ScrollSnapColumnController : MonoBehaviour
     IEnumerator MonitorScroll()
     {
         int last = -1;
-        var wait = new WaitForSecondsRealtime(MonitorInterval);
+        var wait = new WaitForSeconds(MonitorInterval);
         while (true)
         {
             yield return wait;

@@ -77,12 +77,17 @@ public class AssetBundleTests : IDisposable
 
         Assert.Equal(1, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
         Assert.NotNull(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
+        var first = Manager.m_LoadedAssetBundles["ui.main.ab"];
+        first.m_ReferencedCount = 3;
         Manager.m_LoadedAssetBundles.Remove("common.ab");
         Assert.Null(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
-        // The bundle itself is not opened again; its missing dependency is.
+        // A bundle whose dependency is gone is loaded again from its file and recorded afresh, with its dependency.
         int opened = AssetBundle.filesOpened;
-        Assert.NotNull(ResourceManager.LoadAssetBundleSync("UI/Main"));
-        Assert.Equal(opened + 1, AssetBundle.filesOpened);
+        var again = ResourceManager.LoadAssetBundleSync("UI/Main");
+        Assert.NotNull(again);
+        Assert.NotSame(first.m_AssetBundle, again);
+        Assert.Equal(opened + 2, AssetBundle.filesOpened);
+        Assert.Equal(1, Manager.m_LoadedAssetBundles["ui.main.ab"].m_ReferencedCount);
         Assert.NotNull(ResourceManager.GetLoadedAssetBundle("ui.main.ab"));
     }
 
@@ -161,11 +166,12 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void A_downloaded_bundle_in_the_data_folder_wins_over_the_shipped_one()
+    public void Bundles_are_read_from_the_shipped_folder_alone_never_a_copy_in_the_data_folder()
     {
-        string downloaded = Path.Combine(Application.persistentDataPath, "Data", "AssetBundles", "common.ab");
-        Directory.CreateDirectory(Path.Combine(downloaded, "cfg"));
-        File.WriteAllText(Path.Combine(downloaded, "cfg", "shared.json"), "[1]");
-        Assert.Equal("[1]", ResourceManager.LoadAssetSync<TextAsset>("common", "shared")!.text);
+        string copy = Path.Combine(Application.persistentDataPath, "Data", "AssetBundles", "common.ab");
+        Directory.CreateDirectory(Path.Combine(copy, "cfg"));
+        File.WriteAllText(Path.Combine(copy, "cfg", "shared.json"), "[1]");
+        Assert.Equal("{}", ResourceManager.LoadAssetSync<TextAsset>("common", "shared")!.text);
+        Assert.Equal(ResConst.DataPath + "common.ab", Path.Combine(bundles, "common.ab"));
     }
 }

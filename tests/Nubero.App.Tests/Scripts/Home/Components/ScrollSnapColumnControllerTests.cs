@@ -64,19 +64,21 @@ public sealed class ScrollSnapColumnControllerTests : IDisposable
     [InlineData(-1f)]   // one notch
     [InlineData(-3f)]   // a quick turn of three
     [InlineData(2f)]    // back up
-    public void A_mouse_wheel_turn_settles_on_a_row_as_a_drag_does(float notches)
+    public void A_mouse_wheel_turn_is_no_drag_and_the_monitor_selects_the_row_it_brings_into_the_band(float notches)
     {
         column.Setup(Hours, "08");
         ui.Frame(2);
+        float before = Content.anchoredPosition.Y;
         ui.Scroll("Hours", notches);
-        Assert.True(ui.RunUntil(() => !column.NeedsSnap && !column.IsSnapping, 240));
-        ui.Advance(0.2f);
+        ui.Advance(0.3f);
+        // The relay has only begin-drag and end-drag: a wheel turn starts no glide and the list stays where it went.
+        var relay = column.scrollView!.GetComponent<EventTrigger>()!;
+        Assert.Equal(new[] { EventTriggerType.BeginDrag, EventTriggerType.EndDrag }, relay.triggers.Select(t => t.eventID));
+        Assert.False(column.IsSnapping);
+        Assert.NotEqual(before, Content.anchoredPosition.Y);
         int centre = column.FindCenterItem();
-        var row = (RectTransform)Content.GetChild(centre);
-        var view = column.scrollView!.viewport ?? (RectTransform)column.scrollView.transform;
-        Assert.Equal(UiRects.WorldRect(view).center.Y, UiRects.WorldRect(row).center.Y, 1);
         Assert.NotEqual("08", column.GetSelectedValue());
-        Assert.Equal(column.GetSelectedValue(), Hours[centre - 1]);
+        Assert.Equal(Hours[centre - 1], column.GetSelectedValue());
     }
 
     [Fact]
@@ -125,6 +127,43 @@ public sealed class ScrollSnapColumnControllerTests : IDisposable
         column.SmoothScrollToIndex(-4);
         ui.Advance(0.3f);
         Assert.Equal("00", column.GetSelectedValue());
+    }
+
+    [Fact]
+    public void After_a_disable_only_the_next_setup_watches_the_scroll_and_glides_run_on_frame_time()
+    {
+        column.Setup(Hours, "08");
+        ui.Frame(2);
+        void MoveThreeRowsUp()
+        {
+            var p = Content.anchoredPosition;
+            Content.anchoredPosition = new Vector2(p.X, p.Y + 3 * 78f);
+            ui.Advance(0.2f);
+        }
+        column.gameObject.SetActive(false);
+        // Asked to glide while hidden: the glide task cannot start, so nothing moves and nothing is selected.
+        column.SmoothScrollToIndex(20);
+        Assert.Equal("08", column.GetSelectedValue());
+        column.gameObject.SetActive(true);
+        ui.Frame(2);
+        MoveThreeRowsUp();
+        Assert.Equal("08", column.GetSelectedValue());
+        column.Setup(Hours, "08");
+        ui.Frame(2);
+        MoveThreeRowsUp();
+        Assert.Equal("11", column.GetSelectedValue());
+
+        Time.timeScale = 0f;
+        try
+        {
+            column.SmoothScrollToIndex(2);
+            ui.Advance(0.5f);
+            Assert.True(column.IsSnapping);
+            Assert.Equal("11", column.GetSelectedValue());
+        }
+        finally { Time.timeScale = 1f; }
+        ui.Advance(0.5f);
+        Assert.Equal("02", column.GetSelectedValue());
     }
 
     [Fact]

@@ -1,12 +1,15 @@
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>The popup wheel picker of the profile pages: a bottom sheet of one to three centred columns.</summary>
+/// <summary>
+/// The popup wheel picker of the profile pages: a bottom sheet of one to three centred columns. The home panel
+/// manager sets it up (and so hides it) at start.
+/// </summary>
 public static class ProfilePickerTemplate
 {
     const float RowHeight = 78f;
 
-    public static ScrollPickerPanel_ScheduleStyle Build(Transform parent, string name = "ProfilePicker")
+    public static ScrollPickerPanel_ScheduleStyle Build(Transform parent, string name)
     {
         var root = UIStyle.Stretched(name, parent);
         root.gameObject.AddComponent<CanvasGroup>();
@@ -46,7 +49,6 @@ public static class ProfilePickerTemplate
         panel.cancelButton = UIStyle.PillButton("PickerCancel", sheet.rectTransform, new Vector2(300f, 88f), "取消", false, new Vector2(-170f, -240f));
         panel.cancelButton.GetComponent<Image>()!.color = UIStyle.Card;
         panel.confirmButton = UIStyle.PillButton("PickerConfirm", sheet.rectTransform, new Vector2(300f, 88f), "确定", true, new Vector2(170f, -240f));
-        panel.Initialize(null);
         return panel;
     }
 

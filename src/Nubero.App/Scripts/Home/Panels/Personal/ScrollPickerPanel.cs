@@ -82,9 +82,7 @@ public class ScrollPickerPanel : MonoBehaviour
         sheet.anchorMin = sheet.anchorMax = sheet.pivot = new Vector2(0.5f, 0f);
         sheet.anchoredPosition = Vector2.Zero;
         sheet.sizeDelta = new Vector2(760, 680);
-        var sheetImage = sheet.gameObject.AddComponent<Image>();
-        sheetImage.color = new Color(1.0f, 0.94f, 0.91f, 1.0f);
-        sheetImage.cornerRadius = 32f;
+        sheet.gameObject.AddComponent<Image>().color = new Color(1.0f, 0.94f, 0.91f, 1.0f);
 
         var title = CreateUiObject("Title", sheet);
         title.anchorMin = new Vector2(0f, 1f);
@@ -113,7 +111,6 @@ public class ScrollPickerPanel : MonoBehaviour
         rt.sizeDelta = new Vector2(200, 64);
         var image = rt.gameObject.AddComponent<Image>();
         image.color = ButtonColor;
-        image.cornerRadius = 32f;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
@@ -238,7 +235,6 @@ public class ScrollPickerPanel : MonoBehaviour
         row.sizeDelta = new Vector2(0f, 60f);
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 60f;
         var image = row.gameObject.AddComponent<Image>();
-        image.cornerRadius = 24f;
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         var label = CreateLabel("Label", row, option, 28, TextAnchor.MiddleCenter);
@@ -311,10 +307,10 @@ public class ScrollPickerPanel : MonoBehaviour
 
     public void Confirm()
     {
-        // The centred rows are the choice, also while a column still glides.
+        // Each wheel's settled selection: a column still gliding reports its value from before the glide.
         IReadOnlyList<string> values = isMultiSelect
             ? multiSelected.ToList()
-            : columns.Select(c => c.CaptureCenteredValue()).ToList();
+            : columns.Select(c => c.GetSelectedValue()).ToList();
         OnConfirmed?.Invoke(values);
         Hide();
     }

@@ -590,9 +590,8 @@ public class ScrollPickerPanelController : MonoBehaviour, INavigationBackHandler
 
     public void Confirm()
     {
-        // What the user sees centred is the choice, also while a column still glides.
-        string[] values = ShownColumns().Select(c => c.CaptureCenteredValue()).ToArray();
-        OnConfirmed?.Invoke(values);
+        // The settled selections: a column still gliding reports its value from before the glide.
+        OnConfirmed?.Invoke(GetValues());
         PlayHideAnimation();
     }
 

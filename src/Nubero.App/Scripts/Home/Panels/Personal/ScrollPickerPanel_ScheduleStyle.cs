@@ -203,7 +203,12 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         selectedOptions[k] = defaultValue;
 
         if (immediate) InitializeScrollViewPositionImmediate(k, index);
-        else monitorRoutines[k] = StartCoroutine(InitializeScrollViewPosition(k, index));
+        else
+        {
+            // The delayed lay-out holds the column's monitor slot until it starts the monitor: one watcher a column.
+            StopMonitor(k);
+            monitorRoutines[k] = StartCoroutine(InitializeScrollViewPosition(k, index));
+        }
     }
 
     void MakeRow(RectTransform content, string rowName, string text)
@@ -257,8 +262,6 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             else if (list.Count > 0) def = list[0];
             else def = current;
         }
-        StopMonitor(columnIndex);
-        StopSnap(columnIndex);
         PopulateScrollView(columnIndex, list, def, false);
     }
 
@@ -376,7 +379,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     IEnumerator DelayedSnapToCenter(int k)
     {
-        yield return new WaitForSecondsRealtime(snapDelay);
+        yield return new WaitForSeconds(snapDelay);
         var sv = scrollViews[k];
         var content = sv != null ? sv.content : null;
         if (sv == null || content == null) yield break;
@@ -406,7 +409,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
                 needsSnap[k] = false;
                 yield break;
             }
-            elapsed += Time.unscaledDeltaTime;
+            elapsed += Time.deltaTime;
             float e = 1f - MathF.Pow(1f - Math.Clamp(elapsed / SnapDuration, 0f, 1f), 3f);
             content.anchoredPosition = start + (target - start) * Math.Clamp(e, 0f, 1f);
             UpdateScrollItemsVisual(content, FindCenterItem(sv, content));
@@ -417,7 +420,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     IEnumerator MonitorScroll(int k, ScrollRect sv, RectTransform content, List<string> data)
     {
         int last = -1;
-        var wait = new WaitForSecondsRealtime(0.03f);
+        var wait = new WaitForSeconds(0.03f);
         while (true)
         {
             yield return wait;
@@ -447,27 +450,9 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     // ---- Results ----
 
-    /// <summary>Settles every shown column on the row it shows now, so a glide under way yields what the user sees.</summary>
-    void CaptureCenteredValues()
-    {
-        for (int k = 0; k < activeColumns; k++)
-        {
-            var sv = scrollViews[k];
-            if (sv == null || sv.content == null || sv.content.childCount == 0) continue;
-            StopSnap(k);
-            isDragging[k] = needsSnap[k] = false;
-            sv.StopMovement();
-            int c = FindCenterItem(sv, sv.content);
-            SnapToItemImmediate(sv, sv.content, c);
-            var data = columnData[k];
-            if (data.Count > 0) UpdateSelectedValue(k, data, Math.Clamp(c - 1, 0, data.Count - 1));
-            UpdateScrollItemsVisual(sv.content, c);
-        }
-    }
-
     void OnConfirmClicked()
     {
-        CaptureCenteredValues();
+        // Each column's settled selection: a column still gliding reports where it was before the glide.
         var values = selectedOptions.Take(activeColumns).ToArray();
         Debug.Log("[ScrollPicker] 确定: " + string.Join(", ", values));
         OnConfirmed?.Invoke(values);

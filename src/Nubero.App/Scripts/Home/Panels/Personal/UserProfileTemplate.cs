@@ -75,7 +75,6 @@ public static class UserProfileTemplate
         ui.alertText = UIStyle.Label("AlertText", toast.transform, "", 26f, Color.white, new Vector2(620f, 104f));
         toast.gameObject.SetActive(false);
 
-        edit.scrollPicker = ProfilePickerTemplate.Build(root);
         return ui;
     }
 }

@@ -109,6 +109,11 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         var picker = Editor.scrollPicker!;
         Assert.True(picker.IsOpen);
         Assert.Equal(3, picker.ActiveColumns);
+        // The page opens the home panel of the picker, registered and set up with the others at start; the wizard shares it.
+        Assert.Same(picker, UIPanelManager.Instance.GetPanel("ScrollPicker"));
+        Assert.Same(picker, Manager.personalUI!.GetComponent<PersonalEditPanel>()!.scrollPicker);
+        Assert.Equal("滚动选择器", picker.PanelName);
+        Assert.False(world.Logged("scrollPickerPanel 未绑定"));
         ui.Tap("PickerConfirm");
         ui.Advance(0.5f);
         Assert.Equal("北京市 北京市 东城区", Editor.cityText!.text);

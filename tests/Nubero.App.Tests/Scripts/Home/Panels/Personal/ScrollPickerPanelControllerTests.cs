@@ -157,23 +157,25 @@ public sealed class ScrollPickerPanelControllerTests : IDisposable
     }
 
     [Fact]
-    public void Confirm_reports_the_rows_in_view_also_while_a_column_glides_and_hide_is_silent()
+    public void Confirm_while_a_column_glides_reports_its_previous_settled_value_and_hide_is_silent()
     {
         string[]? confirmed = null;
         picker.OnConfirmed += v => confirmed = v;
         picker.ShowDouble(Months, Days, "1月", "1日", "", "");
         ui.Advance(0.5f);
-        picker.doubleColumns[1].SmoothScrollToIndex(20);
+        // A drag lets go five and a half rows down: the column glides on to the nearest row.
+        var days = picker.doubleColumns[1];
+        days.OnBeginDrag();
+        var content = days.scrollView!.content!;
+        float row = ((RectTransform)content.GetChild(1)).rect.height;
+        content.anchoredPosition += new Vector2(0f, 5.5f * row);
+        days.OnEndDrag();
         ui.Frame(4);
-        Assert.True(picker.doubleColumns[1].IsSnapping);
+        Assert.True(days.IsSnapping);
         ui.Tap("ConfirmBTN");
-        Assert.NotNull(confirmed);
-        Assert.Equal("1月", confirmed![0]);
-        // The row in view when the button went down, not the glide's goal.
-        Assert.NotEqual("21日", confirmed[1]);
-        Assert.False(picker.doubleColumns[1].IsSnapping);
+        Assert.Equal(new[] { "1月", "1日" }, confirmed);
         ui.Advance(0.5f);
-        Assert.Equal(confirmed[1], picker.doubleColumns[1].GetSelectedValue());
+        Assert.NotEqual("1日", days.GetSelectedValue());
 
         confirmed = null;
         int cancelled = 0;

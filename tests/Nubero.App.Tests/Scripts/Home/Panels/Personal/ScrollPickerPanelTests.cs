@@ -77,7 +77,7 @@ public sealed class ScrollPickerPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_overlay_cancels_and_confirm_takes_the_row_in_view_during_a_glide()
+    public void The_overlay_cancels_and_confirm_during_a_glide_reports_the_value_settled_before_it()
     {
         var hours = Enumerable.Range(0, 24).Select(h => h.ToString("00")).ToArray();
         sheet.ShowSingle(hours, "00");
@@ -90,8 +90,8 @@ public sealed class ScrollPickerPanelTests : IDisposable
         ui.Advance(0.5f);
         sheet.Columns[0].SmoothScrollToIndex(23);
         ui.Frame(4);
+        Assert.True(sheet.Columns[0].IsSnapping);
         sheet.Confirm();
-        Assert.NotEqual("23", confirmed![0]);
-        Assert.NotEqual("00", confirmed[0]);
+        Assert.Equal(new[] { "00" }, confirmed);
     }
 }

@@ -5,8 +5,8 @@ using Nubero.Engine.Drawing;
 /// <summary>
 /// The edit chrome of the chat input: two selection handles (a stem and a round knob each) at the ends of the
 /// pinned selection, on a layer inside the input with a canvas of its own, and a dark clipboard bar on a
-/// full-screen overlay. The bar is built but switched off, as on the phone this program copies: every offer
-/// to show it hides it. Touches on a handle go to the selection gesture.
+/// full-screen overlay. The bar is built but switched off: the chat input offers no clipboard bar, so every
+/// offer to show it hides it. Touches on a handle go to the selection gesture.
 /// </summary>
 public sealed class ChatInputEditMenu : MonoBehaviour
 {
