@@ -84,7 +84,8 @@ public class BubbleBlowOverUI : MonoBehaviour
         var rt = (RectTransform)transform;
         Tween.Kill(rt);
         rt.anchoredPosition = _originPos - new Vector2(0f, 400f);
-        _group!.alpha = 0f;
+        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group.alpha = 0f;
         rt.TweenAnchorPos(_originPos, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
         _group.TweenFade(1f, 0.4f).SetUpdate(true);
     }
