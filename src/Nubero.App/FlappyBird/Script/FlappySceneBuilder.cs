@@ -93,7 +93,6 @@ public static class FlappySceneBuilder
         gm.helpUI = help;
 
         gm.gameOverUI = ResultPanel(root);
-        gm.gameOverUI.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -161,6 +160,8 @@ public static class FlappySceneBuilder
     {
         var card = UIStyle.Panel("GameOverUI", root, new Vector2(640f, 1060f), UIStyle.Card, 44f);
         var rt = card.rectTransform;
+        // Built hidden: the panel wakes, and binds its buttons, when it first shows.
+        card.gameObject.SetActive(false);
         var ui = card.gameObject.AddComponent<GameOverUI>();
         UIStyle.Label("Title", rt, "游戏结束", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
         UIStyle.Label("CurrentCaption", rt, "本次", 26f, UIStyle.Secondary, new Vector2(240f, 36f), position: new Vector2(-140f, 384f));
@@ -177,7 +178,6 @@ public static class FlappySceneBuilder
         ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
         ui.restartButton = UIStyle.PillButton("RestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
         ui.mainMenuButton = UIStyle.PillButton("MainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
-        ui.Bind();
         return ui;
     }
 

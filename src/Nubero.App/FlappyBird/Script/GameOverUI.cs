@@ -41,15 +41,9 @@ public class GameOverUI : MonoBehaviour
     public int currentScore;
     public FlappySubmitResponse? currentRankData;
 
-    bool bound;
-
-    protected override void Start() => Bind();
-
-    /// <summary>Binds the two buttons once (the scene builder binds before the panel is first shown).</summary>
-    public void Bind()
+    /// <summary>Binds the two buttons when the panel first wakes.</summary>
+    protected override void Awake()
     {
-        if (bound || restartButton == null) return;
-        bound = true;
         restartButton?.onClick.AddListener(RestartGame);
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
     }

@@ -34,8 +34,14 @@ public class ObstacleVariantRandomizer : MonoBehaviour
         if (top == null || bottom == null) return;
         float g = FlappyBirdGameManager.Instance is { } gm ? gm.GetRandomPassageGapHalf() : 2f;
         float sign = topVariantsUseNegativeY ? -1f : 1f;
-        top.transform.localPosition = new Vector3(0f, sign * g, 0f);
-        bottom.transform.localPosition = new Vector3(0f, -sign * g, 0f);
+        SetHeight(top.transform, sign * g);
+        SetHeight(bottom.transform, -sign * g);
+    }
+
+    static void SetHeight(Transform piece, float y)
+    {
+        var at = piece.localPosition;
+        piece.localPosition = new Vector3(at.X, y, at.Z);
     }
 
     GameObject[] Children(string holder)

@@ -41,7 +41,6 @@ public class PlayerScript : MonoBehaviour
 
     public void ResetPlayer()
     {
-        CancelInvoke();
         isGameEnded = false;
         transform.position = StartPosition;
         transform.rotation = Quaternion.Identity;

@@ -110,7 +110,7 @@ public class SimpleObjectPool : MonoBehaviour
         }
         obj.transform.SetParent(holder, true);
         if (!_objectPools.TryGetValue(mark.key, out var queue)) _objectPools[mark.key] = queue = new Queue<GameObject>();
-        if (!queue.Contains(obj)) queue.Enqueue(obj);
+        queue.Enqueue(obj);
     }
 
     /// <summary>Makes sure at least count idle copies exist.</summary>

@@ -128,7 +128,7 @@ public partial class BossGameUI
             SetBossPhase(BossPhase.ExitAnim);
             ApplyDodgeSuccessProtection(Time.time);
             Sfx("boss_kuaichuxian");
-            bool walked = bossAnimator == null;
+            bool walked = false;
             BossAnimatorExit(BossExitDuration, () => walked = true);
             float exitWait = 0f;
             while (!walked && exitWait < BossExitDuration + 0.35f)

@@ -23,17 +23,12 @@ public class BossOverUI : MonoBehaviour
     public CanvasGroup? canvasGroup;
     public readonly List<RankItem> rankItemPool = new();
     Game2SubmitData? currentRankData;
-    bool _bound;
 
     CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 
-    protected override void Start() => Bind();
-
-    /// <summary>Binds the buttons once and hides the screen.</summary>
-    public void Bind()
+    /// <summary>Binds the buttons and hides the screen when its object starts.</summary>
+    protected override void Start()
     {
-        if (_bound) return;
-        _bound = true;
         restartButton?.onClick.AddListener(RestartGame);
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
         ResetUI();
@@ -62,7 +57,6 @@ public class BossOverUI : MonoBehaviour
 
     public void ShowGameOverUI(Game2SubmitData? response, BossGameResult result)
     {
-        Bind();
         AudioManager.Instance?.PlaySFX("boss_tanchuang");
         currentRankData = response;
         gameObject.SetActive(true);

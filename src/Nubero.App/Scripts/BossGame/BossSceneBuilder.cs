@@ -123,7 +123,6 @@ public static class BossSceneBuilder
         ui.restartButton = UIStyle.PillButton("BossRestartButton", brt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -390f));
         ui.mainMenuButton = UIStyle.PillButton("BossMainMenuButton", brt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -390f));
         ui.bottomPanel = bottom;
-        ui.Bind();
         return ui;
     }
 }

@@ -18,8 +18,6 @@ public class BlowBubble : MonoBehaviour
     public float lifetime;
     public bool HasCaught { get; private set; }
     public float UIRadius { get; private set; }
-    /// <summary>Set when a newer press took over the tracking: the bubble then removes itself at its lifetime's end.</summary>
-    public bool Untracked { get; set; }
     float _captureDelay = 0.15f;
     float _aliveTime;
     BubbleState _state;
@@ -81,7 +79,6 @@ public class BlowBubble : MonoBehaviour
             Rect.anchoredPosition += new Vector2(0f, flySpeed * dt);
             _elapsed += dt;
             ShowFrame(_frozenAnimTime);
-            if (Untracked && !HasCaught && IsExpired) Destroy(gameObject);
         }
         RefreshRadius();
     }

@@ -179,12 +179,8 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
             Debug.Log("[BubbleBlow] 泡泡水用完了");
             return;
         }
-        if (_activeBubble != null)
-        {
-            if (!_activeBubble.IsFlying) Destroy(_activeBubble.gameObject);
-            // A flying bubble flies on untracked: it cannot catch or miss, and removes itself at its lifetime's end.
-            else _activeBubble.Untracked = true;
-        }
+        // A flying bubble flies on untracked: the new one takes its place, so it can neither catch nor miss.
+        if (_activeBubble != null && !_activeBubble.IsFlying) Destroy(_activeBubble.gameObject);
         SpawnBubbleCharging();
         _bubbleSpawnedThisPress = true;
     }
@@ -319,7 +315,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     public void AccumulateFlightScore()
     {
         float dt = Time.deltaTime;
-        if (character != null && character.State == BubbleCharacterController.CharState.Caught && character.gameObject.activeSelf)
+        if (character != null && character.State == BubbleCharacterController.CharState.Caught)
         {
             _totalFlightTime += dt;
             _score += 5f * dt;

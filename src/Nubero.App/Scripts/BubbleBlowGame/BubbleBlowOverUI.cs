@@ -18,13 +18,10 @@ public class BubbleBlowOverUI : MonoBehaviour
     public readonly List<RankItem> _rankPool = new();
     CanvasGroup? _group;
     Vector2 _originPos;
-    bool _bound;
 
-    /// <summary>Binds the buttons, keeps the resting place and hides the screen; the scene calls it once built.</summary>
-    public void Bind()
+    /// <summary>When the screen starts: keeps its group and resting place, binds the buttons and hides itself.</summary>
+    protected override void Start()
     {
-        if (_bound) return;
-        _bound = true;
         _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         _originPos = ((RectTransform)transform).anchoredPosition;
         restartBtn?.onClick.AddListener(() => BubbleBlowGameManager.Instance?.RestartGame());
@@ -32,11 +29,8 @@ public class BubbleBlowOverUI : MonoBehaviour
         gameObject.SetActive(false);
     }
 
-    protected override void Start() => Bind();
-
     public void Show(BubbleSubmitData? reply, int localScore = 0, float gameDuration = 0f)
     {
-        Bind();
         if (reply?.right is { } right)
         {
             SetText(thisScoreText, right.this_run_score);
@@ -55,7 +49,6 @@ public class BubbleBlowOverUI : MonoBehaviour
 
     public void ShowLocalOnly(int score, float gameDuration = 0f)
     {
-        Bind();
         int local = PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
         SetText(thisScoreText, score);
         SetText(bestScoreText, Math.Max(local, score));
@@ -91,14 +84,14 @@ public class BubbleBlowOverUI : MonoBehaviour
         var rt = (RectTransform)transform;
         Tween.Kill(rt);
         rt.anchoredPosition = _originPos - new Vector2(0f, 400f);
-        _group!.alpha = 0f;
+        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group.alpha = 0f;
         rt.TweenAnchorPos(_originPos, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
         _group.TweenFade(1f, 0.4f).SetUpdate(true);
     }
 
     public void Hide()
     {
-        Bind();
         gameObject.SetActive(false);
     }
 

@@ -109,7 +109,6 @@ public static class BubbleBlowSceneBuilder
         ui.rankItemPrefab = parts.RankTemplate;
         ui.restartBtn = parts.Restart;
         ui.mainMenuBtn = parts.MainMenu;
-        ui.Bind();
         return ui;
     }
 

@@ -35,7 +35,6 @@ public abstract class BubbleStartScreen : MonoBehaviour
             Begin();
             return;
         }
-        _group.interactable = false;
         _group.TweenFade(0f, 0.3f).SetUpdate(FadeUnscaled).OnComplete(Begin);
     }
 

@@ -176,8 +176,6 @@ public class BubbleClickHandler : MonoBehaviour
         _tutorialTimeout = null;
         if (tutorialCircle != null) Destroy(tutorialCircle);
         tutorialCircle = null;
-        var finished = onTutorialFinished;
-        onTutorialFinished = null;
-        finished?.Invoke();
+        onTutorialFinished?.Invoke();
     }
 }

@@ -11,7 +11,7 @@ public class HandleWall : MonoBehaviour
 
     protected override void Start()
     {
-        var cam = mainCamera != null ? mainCamera : Camera.main;
+        var cam = mainCamera;
         if (cam == null || sprite == null) return;
         var tl = cam.ScreenToWorldPoint(new Vector3(0f, Screen.height, 0f));
         var tr = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));

@@ -71,6 +71,8 @@ public class bubbleRamdomMove : MonoBehaviour
     {
         isMoving = false;
         StopAllCoroutines();
+        // The smooth turn under way belongs to the direction-change task and stops with it.
+        Tween.Kill(this);
         _directionTask = null;
         if (bubble != null) bubble.velocity = Vector2.Zero;
     }

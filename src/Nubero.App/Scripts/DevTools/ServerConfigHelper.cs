@@ -50,16 +50,15 @@ public class ServerConfigHelper : MonoBehaviour
         Debug.Log("[ServerConfig] 开始测试连接: " + baseUrl);
         using var request = ServerProbe.Create(baseUrl + "/", WebRequest.kHttpVerbGET, 5);
         yield return request.SendWebRequest();
-        ServerProbe.Log(DescribeProbe(request.responseCode), ProbeLogType(request.responseCode));
+        long status = request.responseCode;
+        if (ServerProbe.NoResponse(request))
+        {
+            Debug.LogError("[ServerConfig] ❌ 连接失败: 无响应");
+            Debug.LogError("可能原因：\n1. 服务器未启动\n2. 网络不可达\n3. 防火墙阻止连接\n4. 地址或端口错误");
+        }
+        else if (ServerProbe.IsSuccessStatus(status)) Debug.Log("[ServerConfig] ✅ 连接成功! 状态码: " + status);
+        else Debug.LogWarning("[ServerConfig] ⚠️ 服务器响应异常: " + status);
     }
-
-    /// <summary>The report of a probe's status: 0 is no response, 200 to 399 success, anything else a warning.</summary>
-    public static string DescribeProbe(long status) =>
-        status == 0 ? "[ServerConfig] ❌ 连接失败: 无响应\n可能原因：\n1. 服务器未启动\n2. 网络不可达\n3. 防火墙阻止连接\n4. 地址或端口错误"
-        : ServerProbe.IsSuccessStatus(status) ? "[ServerConfig] ✅ 连接成功! 状态码: " + status
-        : "[ServerConfig] ⚠️ 服务器响应异常: " + status;
-
-    static LogType ProbeLogType(long status) => status == 0 ? LogType.Error : ServerProbe.IsSuccessStatus(status) ? LogType.Log : LogType.Warning;
 
     public void ShowCommonConfigs()
     {

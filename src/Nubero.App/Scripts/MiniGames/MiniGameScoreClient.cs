@@ -13,7 +13,7 @@ public class MiniGameScoreClient
     public string ParseFailureText { get; init; } = "解析异常";
     /// <summary>The log line's lead-in for a reply that cannot be parsed (the exception's message follows).</summary>
     public string ParseFailureLog { get; init; } = "JSON解析异常: ";
-    /// <summary>The lead-in of the reply's log line (the reply text follows); no line when unset.</summary>
+    /// <summary>The whole lead-in of the reply's log line, tag included where it has one (the reply text follows); no line when unset.</summary>
     public string? ReplyLog { get; init; }
     /// <summary>The body is logged before it is sent ("开始提交 endpoint=").</summary>
     public bool LogsStart { get; init; }
@@ -56,7 +56,7 @@ public class MiniGameScoreClient
             reply => HandleReply<TReply, TData>(reply, onSuccess, onError),
             error =>
             {
-                if (NetworkErrorLog != null) Debug.LogWarning(Tag + string.Format(NetworkErrorLog, Endpoint, error));
+                if (NetworkErrorLog != null) Debug.Log(Tag + string.Format(NetworkErrorLog, Endpoint, error));
                 onError?.Invoke(0, error);
             }));
     }
@@ -68,7 +68,7 @@ public class MiniGameScoreClient
     public void HandleReply<TReply, TData>(string? reply, Action<TData?>? onSuccess, Action<int, string>? onError)
         where TReply : MiniGameScoreReply<TData> where TData : class
     {
-        if (ReplyLog != null) Debug.Log(Tag + ReplyLog + BackendCall.ForLog(reply));
+        if (ReplyLog != null) Debug.Log(ReplyLog + BackendCall.ForLog(reply));
         TReply? response;
         if (!FieldJson.TryFromJson(reply, out response, out var parseError))
         {

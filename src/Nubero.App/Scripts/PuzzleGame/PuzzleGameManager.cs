@@ -164,7 +164,7 @@ public class PuzzleGameManager : MonoBehaviour
 
     public void CloseGameOverPanel()
     {
-        if (gameOverPanel == null || !gameOverPanel.gameObject.activeSelf) return;
+        if (gameOverPanel == null) return;
         var panel = gameOverPanel;
         panel.TweenFade(0f, 0.3f).OnComplete(() => { if (panel != null) panel.gameObject.SetActive(false); });
     }

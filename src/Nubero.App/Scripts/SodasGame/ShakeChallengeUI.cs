@@ -23,7 +23,7 @@ public class ShakeChallengeUI : MonoBehaviour
     public SodasGameOverUI? sodasGameOverUI;
     public TimeDownUI? timeDownUI;
     public GameObject? titleObj;
-    public GameObject? sodasGameUI;
+    public SodasGameUI? sodasGameUI;
     public GameObject? sodasHelpUI;
 
     bool _isUpdatingUI;
@@ -66,7 +66,6 @@ public class ShakeChallengeUI : MonoBehaviour
             timeDownUI.gameObject.SetActive(true);
             timeDownUI.StartTimeCountDown(StartGame);
         }
-        else StartGame();
         AudioManager.Instance?.PlaySFX("zhunbei");
     }
 
@@ -74,8 +73,7 @@ public class ShakeChallengeUI : MonoBehaviour
     {
         Runs.NewRun();
         _startTimeStamp = DeviceClock.UnixMilliseconds;
-        if (timeDownUI != null) timeDownUI.gameObject.SetActive(false);
-        if (sodasGameUI != null) sodasGameUI.SetActive(true);
+        if (sodasGameUI != null) sodasGameUI.gameObject.SetActive(true);
         SetText(timerText, "0.0s");
         SetText(countText, "0/" + Manager.targetShakeCount);
         if (startSkeletonGraphic != null) startSkeletonGraphic.gameObject.SetActive(false);
@@ -106,7 +104,7 @@ public class ShakeChallengeUI : MonoBehaviour
     {
         _isUpdatingUI = false;
         long end = DeviceClock.UnixMilliseconds;
-        if (sodasGameUI != null) sodasGameUI.SetActive(false);
+        if (sodasGameUI != null) sodasGameUI.gameObject.SetActive(false);
         AudioManager.Instance?.PlaySFX("penshe");
         if (gameSkeletonGraphic != null) gameSkeletonGraphic.timeScale = 1f;
         reply = null;
@@ -227,16 +225,12 @@ public class SodasGameOverUI : MonoBehaviour
     public RectTransform? rectTransform;
     Vector2 restingPosition;
 
-    /// <summary>Takes the panel's group, rectangle and resting place once, so a show cut short never moves it.</summary>
+    /// <summary>Takes the panel's group, rectangle and resting place once, so a show cut short never moves it, and binds its two buttons.</summary>
     protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         rectTransform = (RectTransform)transform;
         restingPosition = rectTransform.anchoredPosition;
-    }
-
-    public void Bind()
-    {
         restartButton?.onClick.AddListener(RestartGame);
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
     }

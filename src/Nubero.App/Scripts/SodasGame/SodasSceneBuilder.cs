@@ -44,7 +44,7 @@ public static class SodasSceneBuilder
         ui.timerText = UIStyle.Label("TimerText", game, "0.0s", 56f, UIStyle.Primary, new Vector2(300f, 80f), bold: true, position: new Vector2(-160f, 0f));
         ui.countText = UIStyle.Label("CountText", game, "0/80", 56f, UIStyle.Accent, new Vector2(300f, 80f), bold: true, position: new Vector2(160f, 0f));
         game.gameObject.SetActive(false);
-        ui.sodasGameUI = game.gameObject;
+        ui.sodasGameUI = game.gameObject.AddComponent<SodasGameUI>();
 
         var countdown = UIStyle.Rect("TimeDownUI", root, new Vector2(400f, 200f), new Vector2(0f, 420f));
         var timeDown = countdown.gameObject.AddComponent<TimeDownUI>();
@@ -66,7 +66,6 @@ public static class SodasSceneBuilder
         ui.sodasHelpUI = help.gameObject;
 
         ui.sodasGameOverUI = ResultPanel(root, ui);
-        ui.sodasGameOverUI.gameObject.SetActive(false);
     }
 
     static SkeletonGraphic Mascot(string name, RectTransform root, bool active)
@@ -83,6 +82,8 @@ public static class SodasSceneBuilder
     {
         var card = UIStyle.Panel("SodasGameOverUI", root, new Vector2(640f, 1060f), UIStyle.Card, 44f);
         var rt = card.rectTransform;
+        // Built hidden: the panel wakes, and binds its buttons, when it first shows.
+        card.gameObject.SetActive(false);
         var ui = card.gameObject.AddComponent<SodasGameOverUI>();
         ui.shakeChallengeUI = screen;
         UIStyle.Label("Title", rt, "挑战完成", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
@@ -102,7 +103,6 @@ public static class SodasSceneBuilder
         ui.rankItemTemplate = MiniGameWidgets.RankRowTemplate(rt);
         ui.restartButton = UIStyle.PillButton("SodasRestartButton", rt, new Vector2(250f, 84f), "再来一次", true, new Vector2(-140f, -470f));
         ui.mainMenuButton = UIStyle.PillButton("SodasMainMenuButton", rt, new Vector2(250f, 84f), "回到首页", false, new Vector2(140f, -470f));
-        ui.Bind();
         return ui;
     }
 }

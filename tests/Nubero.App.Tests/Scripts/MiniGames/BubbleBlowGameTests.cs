@@ -178,13 +178,13 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Falling, 200));
         ui.Advance(2.5f);
 
-        // A bubble left behind by a newer press flies on untracked and goes at its lifetime's end without a miss.
+        // A bubble left behind by a newer press flies on untracked, past its lifetime, and costs no miss.
         float before = Game.RawScore;
         Press(0.6f);
         var left = Game.ActiveBubble!;
         Input.InjectMouseButton(0, true, PressPoint);
         ui.Advance(3.5f);
-        Assert.True(left == null);
+        Assert.True(left != null && left.IsFlying && left.IsExpired && !ReferenceEquals(left, Game.ActiveBubble));
         Assert.Equal(before, Game.RawScore, 2);
         Input.InjectMouseButton(0, false, PressPoint);
         ui.Frame();

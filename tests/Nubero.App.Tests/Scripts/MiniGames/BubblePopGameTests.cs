@@ -60,6 +60,18 @@ public class BubbleDriftTests : IDisposable
         Assert.True(safe.X < 0f && safe.Y > 0f);
         Assert.False(mover.IsNearBoundary(new Vector2(0f, 100f), new Vector2(1f, 0f)).near);
     }
+
+    [Fact]
+    public void Stopping_during_a_smooth_turn_leaves_the_bubble_still()
+    {
+        var mover = Mover(new Vector2(0f, 100f), new Vector2(10f, 0f));
+        mover.minSpeed = mover.maxSpeed = 80f;
+        mover.ChangeDirectionSmoothly();
+        world.host.Frame(5);
+        mover.StopRandomMovement();
+        world.host.Frame(60);
+        Assert.Equal(Vector2.Zero, mover.bubble!.velocity);
+    }
 }
 
 /// <summary>The bubble-pop game from home: the tutorial bubble, the five-bubble cap, one pop per tap.</summary>

@@ -209,13 +209,13 @@ public class MiniGameScoreClientTests : SignedInClientTest
     // game, a line after a parsed reply with data, a line after a malformed reply, a line after a failed transfer
     [InlineData("game3", "[Game3] JSON解析完成 → code=0, message=, data=有值", "[Game3] JSON解析异常: ", "[Game3] 网络请求失败 → endpoint=/api/user/game3/submit, error=")]
     [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=有值, data.right=NULL", "[BubbleBlow] JSON解析阶段异常: ", "")] // no line of its own for a failed transfer
-    [InlineData("game2", "[Game2] 返回信息 ", "[Game2] JSON Parse Exception: ", "[Game2] Network Error: ")]
+    [InlineData("game2", "返回信息 {", "[Game2] JSON Parse Exception: ", "[Game2] Network Error: ")]
     public void Each_client_logs_its_reply_its_parse_failure_and_its_failed_transfer_in_its_own_words(string game, string parsed, string malformed, string transfer)
     {
         var (endpoint, _, _) = Texts(game);
         backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"message\":\"\",\"data\":{\"left\":[]}}"));
         Run(game);
-        Assert.True(world.Logged(parsed), parsed);
+        Assert.True(world.logs.Any(l => l.message.StartsWith(parsed, StringComparison.Ordinal)), parsed);
         Assert.Equal(game == "game3", world.Logged("[Game3] 提交成功 data={"));
 
         backend.On("POST", endpoint, BackendReply.Text("{not json"));
@@ -225,7 +225,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
 
         backend.On("POST", endpoint, BackendReply.Status(500));
         Run(game);
-        if (transfer.Length > 0) Assert.True(world.Logged(transfer), transfer);
+        if (transfer.Length > 0) Assert.Contains(world.logs, l => l.message.StartsWith(transfer, StringComparison.Ordinal) && l.type == LogType.Log);
         else Assert.False(world.Logged("[BubbleBlow] 网络"));
 
         // Only the shake client logs the body it sends and a failure code.
@@ -243,7 +243,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
         backend.On("POST", "/api/user/puzzle/submit", BackendReply.Json("{\"code\":400}"));
         Run("puzzle");
         Assert.False(world.Logged("[CombGame] "));
-        Assert.True(world.Logged("[Puzzle] Http返回数据 {\"code\":400}"));
+        Assert.Contains(world.logs, l => l.message == "Http返回数据 {\"code\":400}");
         Assert.False(world.Logged("[Puzzle] 服务器返回非200"));
         Assert.False(world.Logged("[Puzzle] 开始提交"));
     }

@@ -65,12 +65,16 @@ public class SodasPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     public void Eighty_reversals_end_the_run_and_the_board_shows_the_new_best_then_home()
     {
         OpenAndCountDown();
+        var inRun = EngineObject.FindObjectOfType<SodasGameUI>(true)!;
+        Assert.Same(inRun, EngineObject.FindObjectOfType<ShakeChallengeUI>()!.sodasGameUI);
+        Assert.True(inRun.gameObject.activeInHierarchy);
         int vibrations = Handheld.vibrationCount;
         var jolts = Enumerable.Range(0, 81).Select(i => new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 0f, -1f)).ToArray();
         Input.InjectAcceleration(jolts);
         ui.Frame(jolts.Length);
         Assert.False(ShakeChallengeManager.Instance!.isPlaying);
         Assert.Equal(80, ShakeChallengeManager.Instance.currentCount);
+        Assert.False(inRun.gameObject.activeSelf);
         Assert.True(Until(() => ui.IsActive("SodasGameOverUI")));
         Assert.True(Until(() => ui.TextOf("SodasCurrentScore") != "0"));
         Assert.True(ui.IsActive("SodasIsBest"));

@@ -105,7 +105,7 @@ public class CustomAvatarCropper : MonoBehaviour
         {
             _isPinching = false;
             var t = Input.GetTouch(0);
-            if (t.phase == TouchPhase.Began || !_isMouseDragging)
+            if (t.phase == TouchPhase.Began)
             {
                 _lastMousePos = t.position;
                 _isMouseDragging = true;

@@ -88,9 +88,7 @@ public class EditHeadPageUI : UIPanel
     {
         closeOnOutsideClick = false;
         BindButtons();
-        bool wasOpen = isOpen;
         base.Show();
-        if (wasOpen) return;
         if (bkCanvasGroup != null)
         {
             Tween.Kill(bkCanvasGroup);

@@ -105,14 +105,8 @@ public class HeadInfo : MonoBehaviour
     protected override void Start()
     {
         MsgManager.Instance.AddObserver(MSGInfo.HeadImgUpdate, HeadImgUpdate);
-        // Until the profile arrives the header shows the one stored on this device.
-        if (!hasProfileUpdate && nickname.Length == 0 && CurrentAccount.uid > 0) UpdateNikeName(UserProfileData.Load().nickname);
-        if (!hasProfileUpdate && headImg != null)
-        {
-            var local = ImageCacheProcessor.GetFixedLocalSprite();
-            if (local != null) headImg.sprite = local;
-            else if (headImg.sprite == null && defaultAvatar != null) headImg.sprite = defaultAvatar;
-        }
+        // Until the profile arrives the header shows the avatar file kept on this device.
+        if (!hasProfileUpdate && headImg != null && ImageCacheProcessor.GetFixedLocalSprite() is { } local) headImg.sprite = local;
     }
 
     protected override void OnEnable() => RefreshPendingAvatar();
@@ -132,7 +126,7 @@ public class HeadInfo : MonoBehaviour
     {
         UpdateNikeName(nikeName ?? "");
         hasProfileUpdate = true;
-        pendingAvatarUrl = avatarUrl?.Trim() ?? "";
+        pendingAvatarUrl = avatarUrl ?? "";
         avatarRefreshPending = true;
         StopLoad();
         RefreshPendingAvatar();
@@ -148,7 +142,7 @@ public class HeadInfo : MonoBehaviour
     {
         if (!isActiveAndEnabled || !avatarRefreshPending) return;
         avatarRefreshPending = false;
-        string url = pendingAvatarUrl.Length > 0 ? pendingAvatarUrl : PlayerPrefs.GetString("UserAvatarUrl", "").Trim();
+        string url = pendingAvatarUrl.Length > 0 ? pendingAvatarUrl : PlayerPrefs.GetString("UserAvatarUrl", "");
         if (url.Length == 0)
         {
             var local = ImageCacheProcessor.GetFixedLocalSprite();
@@ -249,32 +243,23 @@ public class HeadInfo : MonoBehaviour
             Debug.LogWarning("[HeadInfo] headImg is not assigned, skip image update.");
             return;
         }
-        Show(sprite != null ? sprite : defaultAvatar);
+        Show(sprite);
     }
 
     /// <summary>Caches a freshly uploaded avatar under its address, stores the address and shows it.</summary>
     public void SetUploadedAvatar(string? url, Sprite? sprite)
     {
         if (string.IsNullOrWhiteSpace(url) || sprite == null) return;
-        url = url.Trim();
         Cache(url, sprite);
         PlayerPrefs.SetString("UserAvatarUrl", url);
         PlayerPrefs.SetString("avatar_url", url);
         PlayerPrefs.Save();
-        pendingAvatarUrl = url;
-        avatarRefreshPending = false;
-        StopLoad();
         Show(sprite);
     }
 
     public void HeadImgUpdate(MsgData msg)
     {
-        if (msg.data is Sprite sprite)
-        {
-            avatarRefreshPending = false;
-            StopLoad();
-            Show(sprite);
-        }
+        if (msg.data is Sprite sprite) Show(sprite);
         // The profile page sends its nickname alone on leaving; the avatar stays.
         else Debug.LogError("[HeadInfo] HeadImgUpdate 没有头像数据，保留当前头像");
         if (!string.IsNullOrEmpty(msg.msg1)) UpdateNikeName(msg.msg1);

@@ -68,12 +68,13 @@ public partial class PersonalEditPanel
         {
             var host = FindChildByName(firstBirthPage, "Card") ?? firstBirthPage;
             wheel = UIStyle.Rect("BirthWheel", host.transform, new Vector2(430f, 230f), new Vector2(0f, -42f));
-            WheelBackdrop(wheel);
+            // A plain panel that takes the touches around the wheels.
+            wheel.gameObject.AddComponent<Image>().color = new Color(1f, 0.97f, 0.99f, 0.9f);
         }
         for (int i = 0; i < wheel.childCount; i++) wheel.GetChild(i).gameObject.SetActive(false);
-        WizardWheel("YearPicker", wheel, -145f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
-        WizardWheel("MonthPicker", wheel, 0f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
-        WizardWheel("DayPicker", wheel, 145f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
+        WizardWheel("YearPicker", wheel, -145f, new Vector2(122f, 200f), "BirthPickerItemTemplate", band: false);
+        WizardWheel("MonthPicker", wheel, 0f, new Vector2(122f, 200f), "BirthPickerItemTemplate", band: false);
+        WizardWheel("DayPicker", wheel, 145f, new Vector2(122f, 200f), "BirthPickerItemTemplate", band: false);
     }
 
     void EnsureMbtiLayout()
@@ -82,7 +83,7 @@ public partial class PersonalEditPanel
         var wheel = FindChildByName(firstMBTIPage, "MBTIWheel")?.transform as RectTransform;
         if (wheel == null) return;
         for (int i = 0; i < wheel.childCount; i++) wheel.GetChild(i).gameObject.SetActive(false);
-        WizardWheel("MBTIPicker", wheel, 0f, new Vector2(390f, 250f), "MBTIPickerItemTemplate");
+        WizardWheel("MBTIPicker", wheel, 0f, new Vector2(390f, 250f), "MBTIPickerItemTemplate", band: false);
     }
 
     /// <summary>The soft rounded panel the wizard's wheels sit on.</summary>
@@ -95,15 +96,18 @@ public partial class PersonalEditPanel
     }
 
     /// <summary>
-    /// A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high,
-    /// over a band that marks the chosen row.
+    /// A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high;
+    /// with <paramref name="band"/>, over a band that marks the chosen row (the page templates' own look).
     /// </summary>
-    internal static ScrollSnapColumnController WizardWheel(string name, Transform parent, float x, Vector2 size, string templateName)
+    internal static ScrollSnapColumnController WizardWheel(string name, Transform parent, float x, Vector2 size, string templateName, bool band = true)
     {
-        var band = UIStyle.Rect(name + "Band", parent, new Vector2(size.X - 12f, 58f), new Vector2(x, 0f)).gameObject.AddComponent<Image>();
-        band.color = new Color(1f, 0.87f, 0.93f, 1f);
-        band.cornerRadius = 18f;
-        band.raycastTarget = false;
+        if (band)
+        {
+            var marker = UIStyle.Rect(name + "Band", parent, new Vector2(size.X - 12f, 58f), new Vector2(x, 0f)).gameObject.AddComponent<Image>();
+            marker.color = new Color(1f, 0.87f, 0.93f, 1f);
+            marker.cornerRadius = 18f;
+            marker.raycastTarget = false;
+        }
         var scroll = WheelColumnTemplate.Build(name, parent, size, new Vector2(x, 0f), clampedWithInertia: true);
         var root = (RectTransform)scroll.transform;
 

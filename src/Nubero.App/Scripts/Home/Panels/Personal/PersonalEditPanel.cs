@@ -395,7 +395,8 @@ public partial class PersonalEditPanel : MonoBehaviour
         if (birthText != null) currentData.birth_date = birthText.text;
         if (cityText != null) currentData.city_name = cityText.text;
         currentData.Save();
-        // The home shell hides this page at once: the post runs on the persistent runner so that it is sent.
+        // The home shell hides this page at once: the post runs on the persistent runner so that it is sent; its
+        // answer is dropped once the page is gone.
         CoroutineRunner.Run(UpdateLoadPersonalData(currentData));
         GameManager.Instance?.OnPersonalSuccess();
     }
@@ -410,10 +411,12 @@ public partial class PersonalEditPanel : MonoBehaviour
         };
         yield return HttpRequestManager.Instance.PostRaw("/api/users/profile", FieldJson.ToJson(body), _ =>
         {
+            if (!isActiveAndEnabled) return;
             Debug.Log(Tag + " 首次资料已提交");
             record.Save();
         }, error =>
         {
+            if (!isActiveAndEnabled) return;
             Debug.LogWarning(Tag + " 首次资料提交失败: " + error);
             record.Save();
         });

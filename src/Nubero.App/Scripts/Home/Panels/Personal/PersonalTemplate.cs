@@ -55,11 +55,19 @@ public static class PersonalTemplate
         wizard.firstSexPage = sexPage;
 
         var birthPage = Page(root, "FirstBirthPage", "你的生日", out var birthCard);
+        // The page's own wheels, each over a band that marks the choice, on a soft panel.
+        var birthWheel = UIStyle.Rect("BirthWheel", birthCard, new Vector2(430f, 230f), new Vector2(0f, -42f));
+        PersonalEditPanel.WheelBackdrop(birthWheel);
+        PersonalEditPanel.WizardWheel("YearPicker", birthWheel, -145f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
+        PersonalEditPanel.WizardWheel("MonthPicker", birthWheel, 0f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
+        PersonalEditPanel.WizardWheel("DayPicker", birthWheel, 145f, new Vector2(122f, 200f), "BirthPickerItemTemplate");
         wizard.birthText = ValueLabel(birthCard, "BirthText");
         wizard.firstBirthPage = birthPage;
 
         var mbtiPage = Page(root, "FirstMBTIPage", "你的 MBTI", out var mbtiCard);
-        PersonalEditPanel.WheelBackdrop(UIStyle.Rect("MBTIWheel", mbtiCard, new Vector2(390f, 250f), new Vector2(0f, -30f)));
+        var mbtiWheel = UIStyle.Rect("MBTIWheel", mbtiCard, new Vector2(390f, 250f), new Vector2(0f, -30f));
+        PersonalEditPanel.WheelBackdrop(mbtiWheel);
+        PersonalEditPanel.WizardWheel("MBTIPicker", mbtiWheel, 0f, new Vector2(390f, 250f), "MBTIPickerItemTemplate");
         wizard.mbtiText = ValueLabel(mbtiCard, "MBTIText");
         wizard.mbtiText.gameObject.SetActive(false);
         wizard.firstMBTIPage = mbtiPage;

@@ -184,7 +184,11 @@ public class UserProfileEditPanel : MonoBehaviour
         if (kind == ProfilePickers.Kind.Sex && data == null)
         {
             Debug.LogWarning(Tag + " 警告：CurrentData 为空，可能数据未加载完成。使用默认性别 0");
-            if (scrollPicker == null) return;
+            if (scrollPicker == null)
+            {
+                Debug.LogError(Tag + " scrollPicker 未绑定");
+                return;
+            }
             openPicker = kind;
             scrollPicker.ShowPicker(ProfilePickers.sexOptions, "男");
             return;
@@ -203,14 +207,15 @@ public class UserProfileEditPanel : MonoBehaviour
     void OnPickerConfirmed(string[] values)
     {
         var kind = openPicker;
-        if (kind == ProfilePickers.Kind.None) return;
         openPicker = ProfilePickers.Kind.None;
         if (values == null || values.Length == 0)
         {
             Debug.LogWarning(Tag + " 选择器返回值为空");
             return;
         }
+        // Any confirmation with a value counts as an edit, whichever popup was open.
         hasUnsavedChanges = true;
+        if (kind == ProfilePickers.Kind.None) return;
         var data = UserProfileManager.Instance.CurrentData;
         if (data == null || !ProfilePickers.Apply(kind, values, data)) return;
         UpdateLabels(data);

@@ -74,8 +74,15 @@ public class HeadInfoTests : BackendWorldTest
         Assert.DoesNotContain(backend.Requests, r => r.Method == "GET");
 
         var local = LocalAvatar();
-        head.UpdateInfo("小云", " ");
+        head.UpdateInfo("小云", "");
         Assert.Same(local, head.headImg.sprite);
+
+        // An address that is no http or https one is never fetched: a file or script address from a profile
+        // would read this device's files. The picture shown stays.
+        head.UpdateInfo("小云", "file:///etc/passwd");
+        world.host.Frame(2);
+        Assert.Same(local, head.headImg.sprite);
+        Assert.DoesNotContain(backend.Requests, r => r.Method == "GET");
 
         PlayerPrefs.SetString("UserAvatarUrl", Url(1));
         head.UpdateInfo("小云", "");
