@@ -113,13 +113,15 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.IsMentionPickerOpen);
         // The signed-in user is not listed; letters after "@" do not narrow the list.
         Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
-        // A mascot wears its local picture; a person without a picture address keeps the row's own picture.
+        // A mascot wears its local picture; a person keeps the row's own picture until the one at their address
+        // (小林's portrait from the stand-in) arrives.
         Sprite? FaceOf(string shown) => Row(shown).GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase)).sprite;
         Assert.Same(HomeArt.TuvelAvatar(), FaceOf("Tuv..."));
         // Row avatars wear the rounded-corner material of "Item/UI_RoundedCorners".
         var avatar = Row("Tuv...").GetComponentsInChildren<Image>(true).First(i => i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase));
         Assert.Equal("UI_RoundedCorners", ImageExtension.MaterialOf(avatar)?.name);
-        Assert.Same(Avatar.PersonFace(0), FaceOf("小林"));
+        world.Until(() => FaceOf("小林") != Avatar.PersonFace(0));
+        Assert.NotSame(Avatar.PersonFace(0), FaceOf("小林"));
         Assert.NotSame(Avatar.OwnFace(), FaceOf("小林"));
         Type("xy");
         Assert.Equal(["小林", "Tuv...", "Mar..."], ListedNames());
