@@ -8,6 +8,9 @@ public class LogToFileTests
     [InlineData("[Login] code=123456&x=1", "[Login] code=***&x=1")]
     [InlineData("[GET] 响应 {\"token\":\"s3cret\",\"uid\":1}", "[GET] 响应 {\"token\":\"***\",\"uid\":1}")]
     [InlineData("[GET] 响应 {\"code\":200,\"data\":{\"access_token\":\"a.b\"}}", "[GET] 响应 {\"code\":200,\"data\":{\"access_token\":\"***\"}}")]
+    [InlineData("Http: 发送 POST 请求  | /api/users/login/phone | {\"phone_number\":\"13800000002\",\"verify_token\":\"78c63264\"}",
+        "Http: 发送 POST 请求  | /api/users/login/phone | {\"phone_number\":\"138****0002\",\"verify_token\":\"***\"}")]
+    [InlineData("[Push] refresh_token=r1 apiToken=k2 token_expire=2027", "[Push] refresh_token=*** apiToken=*** token_expire=2027")]
     [InlineData("[GA_OUTBOUND] category=design event_id=x, value=0, custom_fields={}", "[GA_OUTBOUND] category=design event_id=x, value=0, custom_fields={}")]
     public void The_file_copy_masks_secrets_and_keeps_the_rest(string line, string kept) => Assert.Equal(kept, LogToFile.Scrub(line));
 
