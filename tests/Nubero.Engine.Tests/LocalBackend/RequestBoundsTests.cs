@@ -154,6 +154,40 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
     }
 
+    public static TheoryData<string> BlankNames => new()
+    {
+        "\u3164", "\u115F\u1160", "\uFFA0\uFFA0", "\u2800", "\u034F", "\u17B4", "\u180B", "\uFE0F", "\U000E0100",
+        "\u00A0", "\u3000", " ", "\u3000\u3164\u00A0",
+    };
+
+    [Theory]
+    [MemberData(nameof(BlankNames))]
+    public async Task A_nickname_or_group_name_that_shows_nothing_is_refused_and_changes_nothing(string name)
+    {
+        var social = SocialState.Of(client.Backend.State);
+        string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
+        var replies = new[]
+        {
+            await client.Post("/api/users/profile", new { nickname = name }, token),
+            await client.Post("/api/chat/groups", new { name, character_ids = new[] { 1 } }, token),
+            await client.Post($"/api/chat/groups/{social.DemoGroupId}", new { name }, token),
+        };
+        Assert.All(replies, r => Assert.Equal((HttpStatusCode.BadRequest, 400L), (r.Status, r.Code)));
+        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+        Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("阿\u3000木")]
+    [InlineData("❤\uFE0F")]
+    [InlineData("\u3164阿")]
+    public async Task A_name_with_a_blank_among_what_it_shows_is_taken(string name)
+    {
+        var reply = await client.Post("/api/users/profile", new { nickname = name }, token);
+        Assert.Equal((HttpStatusCode.OK, 200L), (reply.Status, reply.Code));
+        Assert.Equal(name, client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
+    }
+
     public static TheoryData<string?, bool> BodyTypes => new()
     {
         { "application/json", true },
