@@ -138,10 +138,13 @@ public sealed partial class RequestBoundsTests : StandInTest
 
     [Theory]
     [MemberData(nameof(InvisibleMarks))]
-    public async Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark)
+    public Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark) =>
+        NameIsRefusedEverywhere("阿" + mark + "木");
+
+    /// <summary>The name is refused as a nickname, a new group's name and a rename, and nothing changes.</summary>
+    async Task NameIsRefusedEverywhere(string name)
     {
         var social = SocialState.Of(client.Backend.State);
-        string name = "阿" + mark + "木";
         string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
         var replies = new[]
         {
@@ -162,20 +165,7 @@ public sealed partial class RequestBoundsTests : StandInTest
 
     [Theory]
     [MemberData(nameof(BlankNames))]
-    public async Task A_nickname_or_group_name_that_shows_nothing_is_refused_and_changes_nothing(string name)
-    {
-        var social = SocialState.Of(client.Backend.State);
-        string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
-        var replies = new[]
-        {
-            await client.Post("/api/users/profile", new { nickname = name }, token),
-            await client.Post("/api/chat/groups", new { name, character_ids = new[] { 1 } }, token),
-            await client.Post($"/api/chat/groups/{social.DemoGroupId}", new { name }, token),
-        };
-        Assert.All(replies, r => Assert.Equal((HttpStatusCode.BadRequest, 400L), (r.Status, r.Code)));
-        Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
-        Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
-    }
+    public Task A_nickname_or_group_name_that_shows_nothing_is_refused_and_changes_nothing(string name) => NameIsRefusedEverywhere(name);
 
     [Theory]
     [InlineData("阿\u3000木")]
