@@ -5,8 +5,8 @@ using System.Globalization;
 /// friend-welcome marks, its confirmed companion schedule cards, its character switch not yet told to the
 /// service, the coin balance last shown and its read cursors. Each lives under the account (the outbox names its
 /// owner, the preferences carry its id), so signing out keeps it for that account's next sign-in and another
-/// account on the device neither sees nor sends it. Deleting the account removes all of it, and the log files,
-/// which hold what the account sent and received, start anew.
+/// account on the device neither sees nor sends it. Deleting the account removes all of it and its last voice
+/// recording, and the log files, which hold what the account sent and received, start anew.
 /// </summary>
 public static class AccountDeviceData
 {

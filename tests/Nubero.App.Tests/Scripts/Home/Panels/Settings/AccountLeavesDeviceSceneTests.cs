@@ -49,6 +49,10 @@ public class AccountLeavesDeviceSceneTests : HomeSceneTestBase, IClassFixture<Ba
         string token = PlayerPrefs.GetString("token");
         Assert.Contains("小满", File.ReadAllText(log)); // the profile the wizard sent is logged
         string uidText = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A voice recording and the set-aside copy of an unreadable schedule card store of the account.
+        string recording = Path.Combine(Application.persistentDataPath, AudioRecorder.LastRecordingFileName);
+        File.WriteAllBytes(recording, [1, 2, 3]);
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, SchedulePanelController.BuildAiScheduleCardPrefsKey(1, uid) + ".json.corrupt-1"), "{看牙");
         PlayerPrefs.Save();
         Assert.Contains("home_last_coins_" + uidText, world.SavedPrefs());
         Assert.Contains(ChatUnreadState.FriendRequestReadCursorKey + ":" + uidText, world.SavedPrefs());
@@ -71,10 +75,11 @@ public class AccountLeavesDeviceSceneTests : HomeSceneTestBase, IClassFixture<Ba
         foreach (string file in Directory.EnumerateFiles(Application.persistentDataPath, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)))
         {
             string text = File.ReadAllText(file);
-            foreach (string kept in new[] { "小满", "还没发出去的话", token })
+            foreach (string kept in new[] { "小满", "还没发出去的话", "看牙", token })
                 Assert.False(text.Contains(kept, StringComparison.Ordinal), Path.GetFileName(file) + " keeps " + kept);
         }
         Assert.False(File.Exists(RotatingLogFile.OlderPath(log, 1)));
+        Assert.False(File.Exists(recording));
         Assert.DoesNotContain("_" + uidText + "\"", world.SavedPrefs());
         Assert.DoesNotContain(":" + uidText, world.SavedPrefs());
 
