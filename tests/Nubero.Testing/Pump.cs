@@ -24,17 +24,20 @@ public static class Pump
         finally { draining = false; }
     }
 
-    /// <summary>Runs frames until the condition holds (checked after each frame) or the time is up.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds (checked after each frame); gives up only once this thread has had
+    /// the timeout of its own time (<see cref="WaitPatience"/>), however slowly a loaded machine runs it.
+    /// </summary>
     public static bool Until(Func<bool> condition, TimeSpan? timeout = null)
     {
-        var limit = timeout ?? DefaultTimeout;
-        var clock = Stopwatch.StartNew();
+        var patience = new WaitPatience(timeout ?? DefaultTimeout);
         while (true)
         {
             Frame();
             if (condition()) return true;
-            if (clock.Elapsed > limit) return false;
+            if (patience.Spent) return false;
             Thread.Sleep(2);
+            patience.Paused(TimeSpan.FromMilliseconds(2));
         }
     }
 

@@ -59,6 +59,12 @@ public static class Debug
         }
     }
 
+    /// <summary>Empties the log file and deletes its set-aside copies; later lines go on in the emptied file.</summary>
+    public static void ClearLogFile()
+    {
+        lock (fileLock) file?.Clear();
+    }
+
     static bool fileFailureReported;
 
     /// <summary>The first failure to write the log file goes to stderr once; the file itself cannot tell.</summary>

@@ -76,6 +76,23 @@ public sealed class RotatingLogFile : IDisposable
         length = 0;
     }
 
+    /// <summary>Deletes the older files and empties the current one; writing goes on in it.</summary>
+    public void Clear()
+    {
+        writer?.Dispose();
+        writer = null;
+        for (int n = 1; n <= keptFiles; n++)
+        {
+            try { File.Delete(OlderPath(path, n)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        try { UserFiles.WriteAllBytes(path, []); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { writer = UserFiles.OpenAppend(path, share); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        length = writer.BaseStream.Length;
+    }
+
     public void Dispose()
     {
         var closing = writer;

@@ -77,24 +77,29 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Like <see cref="RunUntil"/> but also waits on the wall clock between frames, for work that finishes on
-    /// other threads (network replies): gives up after <paramref name="timeout"/>.
+    /// Like <see cref="RunUntil"/> but also waits in real time between frames, for work that finishes on other
+    /// threads (network replies): gives up once the waiting thread has had <paramref name="timeout"/> of its own
+    /// time (<see cref="WaitPatience"/>), so a loaded machine makes the wait longer, never fail.
     /// </summary>
     public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
-        // Real elapsed time, whatever the wall clock says (a test's clock may stand still).
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < timeout)
+        // Real time, whatever the engine's clock says (a test's clock may stand still).
+        var patience = new WaitPatience(timeout);
+        while (!patience.Spent)
         {
             if (condition()) return true;
             Frame();
             // Between frames of a test driver, not inside one: the pause lets other threads' replies arrive.
+            if (MainThread.PendingCount != 0) continue;
 #pragma warning disable RS0030
-            if (MainThread.PendingCount == 0) Thread.Sleep(1);
+            Thread.Sleep(1);
 #pragma warning restore RS0030
+            patience.Paused(OnePause);
         }
         return condition();
     }
+
+    static readonly TimeSpan OnePause = TimeSpan.FromMilliseconds(1);
 
     /// <summary>
     /// Runs frames until every web request sent has been answered and handled and nothing waits for the main

@@ -156,6 +156,7 @@ public static class RequestBounds
         if (!fits) return "字段 " + name + " 类型错误";
         if (rule.Kind == FieldKind.Text && Chars(value) > rule.MaxChars) return TooLong(name, rule.MaxChars);
         if (rule.OneLine && rule.Kind == FieldKind.Text && (value.GetString() ?? "").EnumerateRunes().Any(IsControlOrInvisibleMark)) return "字段 " + name + " 不能包含控制字符";
+        if (rule.OneLine && rule.Kind == FieldKind.Text && ShowsNothing(value.GetString() ?? "")) return "字段 " + name + " 不能只有空白";
         if (rule.Kind == FieldKind.Texts && value.EnumerateArray().Any(i => Chars(i) > rule.MaxChars)) return TooLong(name, rule.MaxChars);
         return null;
     }
@@ -185,6 +186,24 @@ public static class RequestBounds
     /// </summary>
     static bool IsControlOrInvisibleMark(Rune r) => Rune.GetUnicodeCategory(r)
         is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
+    /// <summary>
+    /// A name that is not empty yet draws nothing: only spaces (U+0020, U+00A0, U+3000 and the other space
+    /// separators), fillers that draw as blanks (the Hangul fillers U+115F, U+1160, U+3164, U+FFA0, the blank
+    /// Braille pattern U+2800) and marks that draw nothing on their own (U+034F, U+17B4, U+17B5, the Mongolian
+    /// variation selectors U+180B-U+180D and U+180F, the variation selectors U+FE00-U+FE0F and U+E0100-U+E01EF).
+    /// An empty text is the route's to judge.
+    /// </summary>
+    static bool ShowsNothing(string text) => text.Length > 0 && text.EnumerateRunes().All(DrawsNothing);
+
+    static bool DrawsNothing(Rune r) => Rune.GetUnicodeCategory(r) == UnicodeCategory.SpaceSeparator || r.Value switch
+    {
+        0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x034F or 0x17B4 or 0x17B5 => true,
+        >= 0x180B and <= 0x180D or 0x180F => true,
+        >= 0xFE00 and <= 0xFE0F => true,
+        >= 0xE0100 and <= 0xE01EF => true,
+        _ => false,
+    };
 
     static string TooLong(string name, int max) => "字段 " + name + " 超过 " + max + " 个字符";
 

@@ -51,7 +51,7 @@ public class SdlAudioBackendTests : IDisposable
         host.Frame();
 
         // The main thread does not advance the mixer: only the device does.
-        SpinWait.SpinUntil(() => source.time >= 0.1f, TimeSpan.FromSeconds(10));
+        Nubero.Testing.TaskWait.Until(() => source.time >= 0.1f);
         Assert.True(source.time >= 0.1f, $"source time {source.time}");
         Assert.True(source.isPlaying);
 
@@ -60,7 +60,7 @@ public class SdlAudioBackendTests : IDisposable
         Assert.NotEmpty(devices);
         var rec = Microphone.Start(devices[0], false, 1, 16000);
         Assert.NotNull(rec);
-        SpinWait.SpinUntil(() => Microphone.GetPosition(devices[0]) >= 1600, TimeSpan.FromSeconds(10));
+        Nubero.Testing.TaskWait.Until(() => Microphone.GetPosition(devices[0]) >= 1600);
         Assert.True(Microphone.GetPosition(devices[0]) >= 1600, $"position {Microphone.GetPosition(devices[0])}");
         Microphone.End(devices[0]);
         Assert.False(Microphone.IsRecording(devices[0]));

@@ -94,8 +94,7 @@ public class WindowSmokeTests : IDisposable
         var first = Task.Run(() => RunProgram("--data-dir", data, "--backend", "http://127.0.0.1:9", "--screenshot", png, "--screenshot-seconds", "6"));
         string lockFile = Path.Combine(data, DataFolderLock.FileName);
         // The first holds the folder once its lock file names a process.
-        var started = Stopwatch.StartNew();
-        while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && started.Elapsed < TimeSpan.FromSeconds(60) && !first.IsCompleted) Thread.Sleep(50);
+        Nubero.Testing.TaskWait.Until(() => (File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) || first.IsCompleted);
         Assert.False(first.IsCompleted, "the first program ended before the second started: " + (first.IsCompleted ? (await first).output : ""));
         // Deleting the lock file under a running program does not let a second one in.
         if (lockFileDeleted && !OperatingSystem.IsWindows()) File.Delete(lockFile);

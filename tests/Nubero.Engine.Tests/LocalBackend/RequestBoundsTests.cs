@@ -138,10 +138,13 @@ public sealed partial class RequestBoundsTests : StandInTest
 
     [Theory]
     [MemberData(nameof(InvisibleMarks))]
-    public async Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark)
+    public Task A_nickname_or_group_name_with_a_direction_mark_or_a_zero_width_character_is_refused_and_changes_nothing(string mark) =>
+        NameIsRefusedEverywhere("阿" + mark + "木");
+
+    /// <summary>The name is refused as a nickname, a new group's name and a rename, and nothing changes.</summary>
+    async Task NameIsRefusedEverywhere(string name)
     {
         var social = SocialState.Of(client.Backend.State);
-        string name = "阿" + mark + "木";
         string groups = social.GroupList(BackendState.DemoUid).ToNode().ToJsonString();
         var replies = new[]
         {
@@ -152,6 +155,27 @@ public sealed partial class RequestBoundsTests : StandInTest
         Assert.All(replies, r => Assert.Equal((HttpStatusCode.BadRequest, 400L), (r.Status, r.Code)));
         Assert.Equal("小云", client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
         Assert.Equal(groups, social.GroupList(BackendState.DemoUid).ToNode().ToJsonString());
+    }
+
+    public static TheoryData<string> BlankNames => new()
+    {
+        "\u3164", "\u115F\u1160", "\uFFA0\uFFA0", "\u2800", "\u034F", "\u17B4", "\u180B", "\uFE0F", "\U000E0100",
+        "\u00A0", "\u3000", " ", "\u3000\u3164\u00A0",
+    };
+
+    [Theory]
+    [MemberData(nameof(BlankNames))]
+    public Task A_nickname_or_group_name_that_shows_nothing_is_refused_and_changes_nothing(string name) => NameIsRefusedEverywhere(name);
+
+    [Theory]
+    [InlineData("阿\u3000木")]
+    [InlineData("❤\uFE0F")]
+    [InlineData("\u3164阿")]
+    public async Task A_name_with_a_blank_among_what_it_shows_is_taken(string name)
+    {
+        var reply = await client.Post("/api/users/profile", new { nickname = name }, token);
+        Assert.Equal((HttpStatusCode.OK, 200L), (reply.Status, reply.Code));
+        Assert.Equal(name, client.Backend.State.FindUser(BackendState.DemoUid)!.Nickname);
     }
 
     public static TheoryData<string?, bool> BodyTypes => new()

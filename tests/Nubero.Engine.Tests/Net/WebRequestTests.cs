@@ -33,7 +33,7 @@ public sealed class WebRequestTests : StandInNetTest
         };
 
         // The reply arrives on a worker, but nothing is visible until a frame drains the queue.
-        Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount > 0, 5000));
+        Assert.True(TaskWait.Until(() => MainThread.PendingCount > 0));
         Assert.False(request.isDone);
         Assert.True(yieldable.MoveNext());
         Assert.Equal(0, completions);
@@ -103,7 +103,7 @@ public sealed class WebRequestTests : StandInNetTest
         int completions = 0;
         var op = request.SendWebRequest();
         op.completed += _ => completions++;
-        Assert.True(SpinWait.SpinUntil(() => backend.Requests.Count == 1, 5000));
+        Assert.True(TaskWait.Until(() => backend.Requests.Count == 1));
 
         request.Abort();
         Assert.False(request.isDone); // published at the next frame, like every outcome
@@ -354,7 +354,7 @@ public sealed class WebRequestTests : StandInNetTest
         backend.On("GET", "/slow", BackendReply.Text("done").After(400));
         var request = WebRequest.Get(backend.Url("/slow"));
         var op = request.SendWebRequest();
-        Assert.True(SpinWait.SpinUntil(() => backend.Requests.Count == 1, 5000));
+        Assert.True(TaskWait.Until(() => backend.Requests.Count == 1));
         HttpClientSettings.MaxConnectionsPerServer = 6; // builds a new client for later requests
 
         Assert.True(Pump.Until(() => op.isDone));

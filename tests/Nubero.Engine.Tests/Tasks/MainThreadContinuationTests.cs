@@ -29,7 +29,7 @@ public class MainThreadContinuationTests
         var awaiting = ResumeThroughMainThread(release);
         MainThread.Post(() => { });
         release.SetResult();
-        Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount == 2, 5000));
+        Assert.True(TaskWait.Until(() => MainThread.PendingCount == 2));
 
         if (how == "cleared") { MainThread.Clear(); driver.Dispose(); }
         else driver.Dispose();

@@ -53,6 +53,13 @@ public class LogToFile : MonoBehaviour
         }
     }
 
+    /// <summary>Empties the copy of every open log component and deletes its set-aside files.</summary>
+    public static void ClearOpenFiles()
+    {
+        foreach (var log in EngineObject.FindObjectsOfType<LogToFile>(true))
+            lock (log.writeLock) log.logWriter?.Clear();
+    }
+
     static string Now() => DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>The line as the file may keep it.</summary>

@@ -6,7 +6,9 @@ using System.Globalization;
 /// </summary>
 public static class HomeChromeMemory
 {
-    static string Key(string what) => "home_last_" + what + "_" + CurrentAccount.uid.ToString(CultureInfo.InvariantCulture);
+    static string Key(string what) => Key(what, CurrentAccount.uid);
+
+    static string Key(string what, long uid) => "home_last_" + what + "_" + uid.ToString(CultureInfo.InvariantCulture);
 
     public static void RememberCoins(int coins)
     {
@@ -20,4 +22,7 @@ public static class HomeChromeMemory
         if (CurrentAccount.uid < 1 || !PlayerPrefs.HasKey(Key("coins"))) return null;
         return PlayerPrefs.GetInt(Key("coins"), 0);
     }
+
+    /// <summary>Drops what was kept for <paramref name="uid"/> (its account was deleted).</summary>
+    public static void Forget(long uid) => PlayerPrefs.DeleteKey(Key("coins", uid));
 }

@@ -2,10 +2,11 @@ using System.Globalization;
 
 /// <summary>
 /// What this device keeps of one account beside its session: its unsent chat messages, its check-in count, its
-/// friend-welcome marks, its confirmed companion schedule cards and its character switch not yet told to the
-/// service. Each lives under the account (the outbox names its owner, the preferences carry its id), so signing
-/// out keeps it for that account's next sign-in and another account on the device neither sees nor sends it.
-/// Deleting the account removes all of it.
+/// friend-welcome marks, its confirmed companion schedule cards, its character switch not yet told to the
+/// service, the coin balance last shown and its read cursors. Each lives under the account (the outbox names its
+/// owner, the preferences carry its id), so signing out keeps it for that account's next sign-in and another
+/// account on the device neither sees nor sends it. Deleting the account removes all of it and its last voice
+/// recording, and the log files, which hold what the account sent and received, start anew.
 /// </summary>
 public static class AccountDeviceData
 {
@@ -38,7 +39,13 @@ public static class AccountDeviceData
             if (removed > 0) Debug.Log("[AccountDeviceData] removed " + removed + " unsent chat message(s) of the account");
             PlayerPrefs.DeleteKey(KeyFor(CharacterSwitchSync.PendingKey, uid));
             foreach (long companion in CompanionIds)
-                PlayerPrefs.DeleteKey(SchedulePanelController.BuildAiScheduleCardPrefsKey(companion, uid));
+            {
+                string cards = SchedulePanelController.BuildAiScheduleCardPrefsKey(companion, uid);
+                PlayerPrefs.DeleteKey(cards);
+                foreach (string aside in ForgivingStore.AsideCopies(Path.Combine(Application.persistentDataPath, cards + ".json"))) DeleteFile(aside);
+            }
+            HomeChromeMemory.Forget(uid);
+            ChatUnreadState.ForgetCursors(uid, CompanionIds);
         }
         foreach (long id in new[] { uid, userId }.Where(i => i > 0))
         {
@@ -47,5 +54,15 @@ public static class AccountDeviceData
             PlayerPrefs.DeleteKey(FriendMessagePanel.WelcomeKeyFor(FriendMessagePanel.InitiatorWelcomeSentKey, id));
         }
         PlayerPrefs.Save();
+        DeleteFile(Path.Combine(Application.persistentDataPath, AudioRecorder.LastRecordingFileName));
+        Debug.ClearLogFile();
+        LogToFile.ClearOpenFiles();
+        Debug.Log("[AccountDeviceData] 账号已注销，日志已清空");
+    }
+
+    static void DeleteFile(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[AccountDeviceData] 无法删除 " + Path.GetFileName(path) + ": " + e.Message); }
     }
 }

@@ -156,7 +156,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         try { prefetch = warmer.PrefetchDNSAsync(new Uri("http://localhost/")); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
         // No frame runs here: the task must end on its own (waiting for that, not blocking on it).
-        Assert.True(SpinWait.SpinUntil(() => prefetch.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.True(TaskWait.Until(() => prefetch.IsCompleted));
     }
 
     [Theory]

@@ -2,8 +2,9 @@
 /// Tells the backend which character is current, so a typed send (which names no character) is answered by the
 /// one on screen. The local switch never waits for it: the id is kept as pending, sent after the switch, and
 /// cleared once the backend took it; a failure is logged and the next switch or sign-in sends it again. One
-/// request at a time: a switch made while one is out is sent when it returns. At a sign-in with nothing
-/// pending, the backend's current character becomes the local one (the choice made on another machine).
+/// request at a time: a switch made while one is out is sent when it returns. At a sign-in the account's own
+/// character becomes the local one: its pending switch, else the backend's current character (the choice made on
+/// another machine), so the home never shows the character another account chose on this device.
 /// </summary>
 public static class CharacterSwitchSync
 {
@@ -26,22 +27,29 @@ public static class CharacterSwitchSync
         SendPending();
     }
 
-    /// <summary>At sign-in (fresh or a stored session): resends a pending switch, else adopts the backend's character.</summary>
+    /// <summary>At sign-in (fresh or a stored session): adopts and resends a pending switch, else adopts the backend's character.</summary>
     public static void OnSignedIn(UserVO? user)
     {
-        if (Pending > 0)
+        int pending = Pending;
+        if (pending > 0)
         {
+            Adopt(pending, "本账号未发出的切换角色未知: ");
             SendPending();
             return;
         }
-        int remote = user?.current_character_id ?? 0;
-        if (remote < 1 || remote == HomeCharacterAppearanceController.StoredCharacterId) return;
-        if (CharacterDatabase.CreateDefault().GetCharacter(remote) == null)
+        Adopt(user?.current_character_id ?? 0, "后端的当前角色未知: ");
+    }
+
+    /// <summary>Makes <paramref name="characterId"/> the stored current character, when it is a known one.</summary>
+    static void Adopt(int characterId, string unknownLine)
+    {
+        if (characterId < 1 || characterId == HomeCharacterAppearanceController.StoredCharacterId) return;
+        if (CharacterDatabase.CreateDefault().GetCharacter(characterId) == null)
         {
-            Debug.LogWarning("[CharacterSwitchSync] 后端的当前角色未知: " + remote);
+            Debug.LogWarning("[CharacterSwitchSync] " + unknownLine + characterId);
             return;
         }
-        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, remote);
+        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, characterId);
         PlayerPrefs.Save();
     }
 

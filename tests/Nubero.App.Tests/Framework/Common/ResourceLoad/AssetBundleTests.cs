@@ -49,16 +49,7 @@ public class AssetBundleTests : IDisposable
     static ResourceManager Manager => ResourceManager.Instance;
 
     /// <summary>Runs frames until the condition holds; bundle files are read on a worker thread, so this waits in real time.</summary>
-    bool FramesUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            world.host.Frame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    bool FramesUntil(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     [Fact]
     public void Sync_load_brings_dependencies_and_serves_every_kind_of_asset_by_name()

@@ -89,7 +89,8 @@ public class TaskEventReporterTests : IClassFixture<BackendFixture>, IDisposable
             TaskEventReporter.Acknowledged += counted.Add;
         }
         Assert.True(world.host.RunUntilReal(() => backend.RequestsTo("POST", ShellEndpoints.TaskEvents).Any(r => r.Answered), TimeSpan.FromSeconds(30)));
-        world.host.RunUntilReal(() => counted.Count > 0, TimeSpan.FromSeconds(1));
+        // The reply handled, whatever it passed on.
+        Assert.True(world.host.RunUntilSettled());
         Assert.Equal(passedOn ? ["OPEN_SCHEDULE"] : [], counted);
     }
 }

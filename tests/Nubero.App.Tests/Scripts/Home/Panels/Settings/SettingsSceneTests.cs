@@ -156,8 +156,10 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         PlayerPrefs.SetString(welcomeKey, "20002");
         SchedulePanelController.SaveConfirmedAiScheduleCard(1,
             new SchedulePanelController.ScheduleCreatedInfo { Title = "看牙", EventAt = DeviceClock.Now.AddDays(1) }, "");
-        PlayerPrefs.SetInt(CharacterSwitchSync.AccountPendingKey, 2);
+        PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, CharacterDatabase.MarraId);
+        PlayerPrefs.SetInt(CharacterSwitchSync.AccountPendingKey, CharacterDatabase.MarraId);
         PlayerPrefs.Save();
+        var home = EngineObject.FindObjectOfType<HomeCharacterAppearanceController>()!;
         int switches = backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count;
 
         LogOut();
@@ -174,6 +176,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Empty(SchedulePanelController.LoadConfirmedAiScheduleCards(1));
         ui.Advance(1f);
         Assert.Equal(switches, backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count);
+        Assert.Equal(CharacterDatabase.TuvelId, home.currentCharacterId); // its own, the backend's current one
         LogOut();
 
         // Back as the first account: all of it is there again.
@@ -185,6 +188,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(7, CheckinProgress.Current);
         Assert.Equal("20002", PlayerPrefs.GetString(welcomeKey, ""));
         Assert.Equal(["看牙"], SchedulePanelController.LoadConfirmedAiScheduleCards(1).Select(c => c.title));
+        Assert.Equal(CharacterDatabase.MarraId, home.currentCharacterId); // its own switch, not the other account's choice
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.CharacterSwitch).Count == switches + 1));
     }
 

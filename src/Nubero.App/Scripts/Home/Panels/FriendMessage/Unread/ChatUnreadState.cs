@@ -270,10 +270,18 @@ public sealed class ChatUnreadState
 
     static string? FriendRequestKey() => Key(FriendRequestReadCursorKey, 0);
 
-    /// <summary>The prefix, ":" and the session uid (0 when it cannot be read), then ":" and the item id when it is 1 or more.</summary>
-    static string? Key(string prefix, long itemId)
+    /// <summary>Drops the read cursors kept for <paramref name="uid"/> (its account was deleted): the friend requests' and those of the given companions.</summary>
+    public static void ForgetCursors(long uid, IEnumerable<long> companionIds)
     {
-        long uid = CurrentAccount.uid;
+        PlayerPrefs.DeleteKey(Key(FriendRequestReadCursorKey, uid, 0));
+        foreach (long id in companionIds) PlayerPrefs.DeleteKey(Key(CompanionReadCursorKey, uid, id));
+    }
+
+    /// <summary>The prefix, ":" and the session uid (0 when it cannot be read), then ":" and the item id when it is 1 or more.</summary>
+    static string? Key(string prefix, long itemId) => Key(prefix, CurrentAccount.uid, itemId);
+
+    static string Key(string prefix, long uid, long itemId)
+    {
         string key = prefix + ":" + uid.ToString(CultureInfo.InvariantCulture);
         return itemId >= 1 ? key + ":" + itemId.ToString(CultureInfo.InvariantCulture) : key;
     }
