@@ -253,7 +253,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void The_map_draws_nothing_under_the_footprint_page_and_comes_back_when_it_closes_and_at_rest_its_picture_stays_the_same()
+    public void The_map_stays_shown_under_the_footprint_page_and_at_rest_its_picture_stays_the_same()
     {
         BootSignedIn();
         OpenMap();
@@ -268,12 +268,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(ui.IsActive(CheckinTimelineUI.UIName));
         ui.Tap("TraceButton");
         Assert.True(Until(() => ui.IsActive(CheckinTimelineUI.UIName)));
-        // While the page slides in, the map shows beside it; once it lies whole over the map, the map stops drawing.
-        Assert.True(Until(() => View.IsWebViewCovered));
+        // Only the screen's own visibility calls hide the web view: a full-screen page over it leaves it shown.
+        ui.Advance(1f);
         Assert.True(View.IsMapOpen && View.IsMapVisible);
-        Assert.False(Web.pageView.visible);
+        Assert.True(Web.pageView.visible);
         ui.Tap("TimelineCloseButton");
-        Assert.True(Until(() => !View.IsWebViewCovered));
+        ui.Advance(1f);
         Assert.True(Web.pageView.visible);
         Assert.True(View.IsMapOpen);
     }
