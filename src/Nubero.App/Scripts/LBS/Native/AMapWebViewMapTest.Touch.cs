@@ -56,7 +56,7 @@ public partial class AMapWebViewMapTest
     public void ApplyKestrelTouchBlockingRects()
     {
         if (webViewObject == null) return;
-        nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
+        if (IsAndroidBackend) nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
         bool capture = ShouldCaptureAllTouchesForKestrelPanels();
         if (capture != loggedTouchCaptureState)
         {
@@ -165,7 +165,7 @@ public partial class AMapWebViewMapTest
     void CacheSideMenuChromeRefs()
     {
         CacheHomeChromeRefs();
-        if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>() ?? FindObjectOfType<SideMenuPanel>(true);
+        if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>();
         if (cachedSideMenuPanel != null)
         {
             if (cachedWorkList == null && cachedSideMenuPanel.workList != null) cachedWorkList = cachedSideMenuPanel.workList;
@@ -391,13 +391,21 @@ public partial class AMapWebViewMapTest
         var container = GetWebViewParent();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetUiEventCamera(container.gameObject), out var local))
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetContainerCamera(container), out var local))
         {
             float x = Math.Clamp(local.X + size.X * container.pivot.X, 0, size.X);
             float y = Math.Clamp(size.Y - (local.Y + size.Y * container.pivot.Y), 0, size.Y);
             return (new Vector2(x, y), size);
         }
         return (new Vector2(screen.X, Screen.height - screen.Y), size);
+    }
+
+    /// <summary>The camera of the container's canvas, the main camera when that canvas has none; none for a screen-overlay canvas.</summary>
+    static Camera? GetContainerCamera(RectTransform container)
+    {
+        var canvas = container.GetComponentInParent<Canvas>()?.rootCanvas;
+        if (canvas == null || canvas.renderMode == RenderMode.ScreenSpaceOverlay) return null;
+        return canvas.worldCamera ?? FindMainCamera();
     }
 
     /// <summary>The compass heading, smoothed the short way round and sent on a change of a degree or more.</summary>
