@@ -84,7 +84,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void Awake()
     {
-        config ??= AMapWebApiConfig.Load();
         ConfigureOverlayRoot();
         AMapWebViewHomeOverlayTemplate.EnsureParts(this);
         PrepareWebViewRectHierarchy();
