@@ -69,7 +69,7 @@ public partial class AMapWebViewMapTest
     {
         selectedTracePoint = null;
         StopWalkingRoute();
-        if (spotDetailPanel != null && spotDetailPanel.IsShown) spotDetailPanel.SetVisible(false);
+        if (spotDetailPanel != null) spotDetailPanel.SetVisible(false);
         ApplyKestrelTouchBlockingRects();
     }
 

@@ -283,12 +283,10 @@ public class MapInteractionPanel : MonoBehaviour
         rewardToolTip?.SetVisible(false);
     }
 
-    /// <summary>Continue can be tapped (and shows) only while usable.</summary>
+    /// <summary>Continue can be tapped only while usable.</summary>
     public void SetContinueInteractable(bool usable)
     {
-        if (continueButton == null) return;
-        continueButton.interactable = usable;
-        continueButton.gameObject.SetActive(usable);
+        if (continueButton != null) continueButton.interactable = usable;
     }
 
     void HandleContinueClicked()
