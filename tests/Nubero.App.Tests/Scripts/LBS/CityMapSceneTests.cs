@@ -352,9 +352,20 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             ui.Advance(1.5f);
             Assert.False(View.IsLocationRequestRunning);
             Assert.Equal("permission-denied", Web.page.notice);
+
+            // A question the user leaves open is a refusal once the wait is over, prompt or not.
+            PermissionService.Current = DesktopPermissions.Asking();
+            int errors = Calls("onKestrelLocationError");
+            View.RequestLocation(true, false);
+            ui.Advance(10.5f);
+            Assert.True(PermissionService.IsAsking);
+            Assert.False(View.IsLocationRequestRunning);
+            Assert.Equal(errors + 1, Calls("onKestrelLocationError"));
+            Assert.Equal("permission-denied", Web.page.notice);
         }
         finally
         {
+            PermissionService.Current = permissions;
             // The desktop's answers outlive the world; later tests expect the location granted.
             permissions.SetAnswer(Permission.FineLocation, PermissionAnswer.Granted);
             permissions.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Granted);
