@@ -117,6 +117,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(View.IsMapVisible);
         Assert.True(NativeCalls("LoadHTML") <= 2);
         Assert.Single(DesktopWebView.Live);
+        // Closing puts the page in front again; every opening sets the web view up once more, behind the engine.
+        Assert.True(Web.renderBehind);
+        View.ReturnToHomeView();
+        Assert.False(Web.renderBehind);
+        View.Open();
+        Assert.True(Web.renderBehind);
     }
 
     static List<string> JournalMarkers()
