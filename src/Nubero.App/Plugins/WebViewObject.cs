@@ -31,9 +31,7 @@ public class WebViewObject : MonoBehaviour
         }
         catch (Exception e)
         {
-            // A view whose Init failed is of no use: drop it, so every later call is a no-op.
-            plugin?.Dispose();
-            plugin = null;
+            // The instance made before a failed Init is kept; later calls go to it.
             errorCallback?.Invoke("Android WebView init failed: " + e.Message);
         }
     }

@@ -135,7 +135,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(card.Overlaps(success), $"the reward card {card} lies over the success card {success}");
         Assert.True(card.yMin >= -0.5f && success.yMax <= Screen.height + 0.5f, $"reward {card}, success {success} in {Screen.width}x{Screen.height}");
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
-        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.gameObject.activeInHierarchy);
         // Closed, the success card is back at its own place and size for the next check-in.
         Assert.Equal(Vector3.One, panel.FindPhotoFrame()!.parent!.localScale);
     }
@@ -177,7 +177,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => panel.IsCameraPlaying));
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.3f);
-        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.gameObject.activeInHierarchy);
         Assert.False(panel.IsCameraPlaying);
         Assert.True(View.IsMapOpen);
         ui.PressKey(KeyCode.Escape);

@@ -20,6 +20,8 @@ public class CheckinPanelWiringTests
         UIStyle.Rect("PreviewRawImage", root, new Vector2(518f, 690f)).gameObject.AddComponent<RawImage>();
         var cancel = UIStyle.PillButton("CancelButton", root, new Vector2(180f, 80f), "取消", false);
         var complete = UIStyle.PillButton("CompleteButton", root, new Vector2(300f, 88f), "确认打卡", true);
+        var caption = UIStyle.Rect("Tool", root, new Vector2(500f, 40f));
+        var user = UIStyle.Label("Text (Rtx) (3)", caption, "", 24f, Color.black, new Vector2(200f, 40f));
         var panel = root.gameObject.AddComponent<AMapCheckInPanel>();
         root.gameObject.SetActive(true);
         Assert.Equal((title, spot, photo), (panel.titleRtxText, panel.spotNameText, panel.previewImage));
@@ -31,6 +33,9 @@ public class CheckinPanelWiringTests
         var picture = new Texture2D(8, 8);
         panel.ApplyPhoto(picture.EncodeToPNG());
         Assert.True(panel.HasPhoto);
+        // The caption comes with the photo and goes with it.
+        Assert.True(caption.gameObject.activeSelf);
+        Assert.StartsWith("@", user.text);
         Assert.True(complete.interactable);
         Assert.Equal("打卡地点", panel.Title);
         complete.onClick.Invoke();
@@ -42,6 +47,7 @@ public class CheckinPanelWiringTests
         // With nobody listening the confirm completes by itself, a photo or not.
         panel.BeginCheckIn("城市广场");
         Assert.False(panel.HasPhoto);
+        Assert.False(caption.gameObject.activeSelf);
         complete.onClick.Invoke();
         Assert.True(panel.IsCompletedState);
         Assert.Equal("打卡成功", panel.Title);

@@ -49,7 +49,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
     [Fact]
     public void Pages_add_to_the_list_a_continued_day_keeps_one_header_and_a_later_pages_failure_only_tips()
     {
-        // A device in UTC: the entries' times are on its clock, the day headers stay the server's calendar.
+        // A device in UTC: the entries' times are the server's texts as sent, the day headers the server's calendar.
         DeviceClock.Zone = TimeZoneInfo.Utc;
         backend.On("GET", CheckinApiClient.TimelinePath,
             TimelinePage(true, "2", ("2026-12-27", new[] { Item(1, "城市广场", "东长安街 1 号", "10:05"), Item(2, "老槐树", "南池子大街", "09:40") })),
@@ -69,7 +69,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ScrollToEnd(page);
         Assert.True(Until(() => Entries(page).Length == 4));
         Assert.Equal(new[] { "今天", "昨天" }, Headers(page));
-        Assert.Equal(new[] { "02:05", "01:40", "00:00" }, new[] { 1, 2, 3 }.Select(id =>
+        Assert.Equal(new[] { "10:05", "09:40", "08:00" }, new[] { 1, 2, 3 }.Select(id =>
             page.Spawned.Single(g => g.name == "Item_checkin_" + id).GetComponent<CheckinTimelineItemView>()!.timeText!.text));
         var bare = page.Spawned.Single(g => g.name == "Item_checkin_3").GetComponent<CheckinTimelineItemView>()!;
         Assert.Equal(CheckinTimelineItemView.MissingAddress, bare.addressText!.text);

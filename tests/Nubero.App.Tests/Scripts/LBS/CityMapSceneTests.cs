@@ -117,6 +117,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(View.IsMapVisible);
         Assert.True(NativeCalls("LoadHTML") <= 2);
         Assert.Single(DesktopWebView.Live);
+        // Closing puts the page in front again; every opening sets the web view up once more, behind the engine.
+        Assert.True(Web.renderBehind);
+        View.ReturnToHomeView();
+        Assert.False(Web.renderBehind);
+        View.Open();
+        Assert.True(Web.renderBehind);
     }
 
     static List<string> JournalMarkers()
@@ -253,7 +259,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void The_map_draws_nothing_under_the_footprint_page_and_comes_back_when_it_closes_and_at_rest_its_picture_stays_the_same()
+    public void The_map_stays_shown_under_the_footprint_page_and_at_rest_its_picture_stays_the_same()
     {
         BootSignedIn();
         OpenMap();
@@ -268,12 +274,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(ui.IsActive(CheckinTimelineUI.UIName));
         ui.Tap("TraceButton");
         Assert.True(Until(() => ui.IsActive(CheckinTimelineUI.UIName)));
-        // While the page slides in, the map shows beside it; once it lies whole over the map, the map stops drawing.
-        Assert.True(Until(() => View.IsWebViewCovered));
+        // Only the screen's own visibility calls hide the web view: a full-screen page over it leaves it shown.
+        ui.Advance(1f);
         Assert.True(View.IsMapOpen && View.IsMapVisible);
-        Assert.False(Web.pageView.visible);
+        Assert.True(Web.pageView.visible);
         ui.Tap("TimelineCloseButton");
-        Assert.True(Until(() => !View.IsWebViewCovered));
+        ui.Advance(1f);
         Assert.True(Web.pageView.visible);
         Assert.True(View.IsMapOpen);
     }
@@ -352,9 +358,20 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             ui.Advance(1.5f);
             Assert.False(View.IsLocationRequestRunning);
             Assert.Equal("permission-denied", Web.page.notice);
+
+            // A question the user leaves open is a refusal once the wait is over, prompt or not.
+            PermissionService.Current = DesktopPermissions.Asking();
+            int errors = Calls("onKestrelLocationError");
+            View.RequestLocation(true, false);
+            ui.Advance(10.5f);
+            Assert.True(PermissionService.IsAsking);
+            Assert.False(View.IsLocationRequestRunning);
+            Assert.Equal(errors + 1, Calls("onKestrelLocationError"));
+            Assert.Equal("permission-denied", Web.page.notice);
         }
         finally
         {
+            PermissionService.Current = permissions;
             // The desktop's answers outlive the world; later tests expect the location granted.
             permissions.SetAnswer(Permission.FineLocation, PermissionAnswer.Granted);
             permissions.SetAnswer(Permission.CoarseLocation, PermissionAnswer.Granted);

@@ -90,8 +90,10 @@ public class SpotDetailPillTests
         var panel = sheet.gameObject.AddComponent<AMapSpotDetailPanel>();
         sheet.gameObject.SetActive(true);
         int closed = 0;
-        panel.BindButtons(() => closed++, () => { }, () => { }, () => { });
-        panel.BindButtons(() => closed++, () => { }, () => { }, () => { });
+        Action onClose = () => closed++;
+        // The same action bound twice runs once per press.
+        panel.BindButtons(onClose, null, null, null);
+        panel.BindButtons(onClose, null, null, null);
         Assert.True(panel.IsReady);
         close.onClick.Invoke();
         Assert.Equal(1, closed);

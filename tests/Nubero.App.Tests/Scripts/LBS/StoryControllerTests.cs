@@ -71,7 +71,7 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
             while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
             ui.Tap("StoryContinueButton");
             Assert.True(ui.IsActive("Option1"));
-            Assert.False(panel.ContinueUsable); // the choices stand where the page and its continue were
+            Assert.True(panel.ContinueUsable); // showing the choices leaves continue as it was
             ui.Tap("Option1");
         }
 

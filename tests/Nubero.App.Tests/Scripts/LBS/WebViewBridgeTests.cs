@@ -82,17 +82,17 @@ public class WebViewBridgeTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void A_failed_init_leaves_no_view_and_a_plugin_without_a_loading_guard_warns_once()
+    public void A_failed_init_keeps_its_instance_and_a_plugin_without_a_loading_guard_warns_once()
     {
         var fake = new FakePlugin { failInit = true };
         fake.Install();
         var errors = new List<string>();
         var view = new GameObject("Bridge").AddComponent<WebViewObject>();
         view.Init(_ => { }, e => errors.Add(e));
-        Assert.False(view.HasPlugin);
+        Assert.True(view.HasPlugin);
         Assert.Equal(new[] { "Android WebView init failed: java.lang.RuntimeException: boom" }, errors);
         view.LoadHTML("<html>", "file:///x/");
-        Assert.Equal(0, fake.Count("LoadHTML"));
+        Assert.Equal(1, fake.Count("LoadHTML"));
 
         fake.failInit = false;
         fake.noLoadingGuard = true;

@@ -14,15 +14,13 @@ public partial class AMapCheckInPanel
     public Vector2 photoClipSize = DefaultClipSize;
     public Vector2 photoClipInset = new(15f, 20f);
     public float photoClipCornerRadius = 50f;
-    /// <summary>The photo frame, when the template keeps it elsewhere than the direct child "Image (2)".</summary>
-    public RectTransform? photoFrame;
     public RectTransform? photoClip;
 
     Sprite? generatedClipSprite;
     Texture2D? generatedClipTexture;
     Vector2 generatedClipSize;
 
-    public RectTransform? FindPhotoFrame() => photoFrame != null ? photoFrame : transform.Find(PhotoFrameName) as RectTransform;
+    public RectTransform? FindPhotoFrame() => transform.Find(PhotoFrameName) as RectTransform;
 
     /// <summary>The frame's size less the inset on each side (30 × 40 without an inset); without a frame the set size, else 518 × 690.</summary>
     public Vector2 ResolvePhotoClipSize()
@@ -46,12 +44,11 @@ public partial class AMapCheckInPanel
         if (previewImage == null && previewRawImage == null) return;
         var size = ResolvePhotoClipSize();
         var frame = FindPhotoFrame();
-        var host = frame != null && frame.parent != null ? frame.parent : transform;
-        var clip = photoClip != null ? photoClip : host.Find(PhotoClipName) as RectTransform;
+        var clip = photoClip != null ? photoClip : transform.Find(PhotoClipName) as RectTransform;
         if (clip == null)
         {
             var go = new GameObject(PhotoClipName, typeof(RectTransform)) { layer = gameObject.layer };
-            go.transform.SetParent(host, false);
+            go.transform.SetParent(transform, false);
             clip = (RectTransform)go.transform;
         }
         foreach (var rectMask in clip.GetComponents<RectMask2D>()) DestroyImmediate(rectMask);
@@ -68,8 +65,8 @@ public partial class AMapCheckInPanel
         clip.localEulerAngles = Vector3.Zero;
         clip.sizeDelta = size;
         clip.anchoredPosition = frame != null ? frame.anchoredPosition : new Vector2(2f, 35f);
-        var after = completedStateRoot != null ? completedStateRoot.transform : host.Find("Compelete");
-        if (after == null || after.parent != clip.parent) after = frame;
+        var after = completedStateRoot != null ? completedStateRoot.transform : transform.Find("Compelete");
+        if (after == null) after = frame;
         if (after != null && after.parent == clip.parent)
         {
             int target = after.GetSiblingIndex() + 1;

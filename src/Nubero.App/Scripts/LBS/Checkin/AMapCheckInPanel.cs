@@ -51,7 +51,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
 
     public bool IsSubmitting => isSubmitting;
     public bool IsCompletedState => isCompletedState;
-    public bool HasPhoto => capturedBytes != null;
+    public bool HasPhoto => capturedBytes is { Length: > 0 };
     public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
     public bool IsViewfinderActive => IsCameraPlaying;
     public bool IsViewfinderStarting => isViewfinderStarting;
@@ -112,7 +112,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
         SetInteractable(true);
         ClearPreview();
         isCompletedState = false;
-        transform.SetAsLastSibling();
         RefreshVisuals();
         SetVisible(true);
         StartCamera();
@@ -159,9 +158,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
         StopCamera();
         SetInteractable(true);
         if (!string.IsNullOrWhiteSpace(spotName)) boundSpotName = spotName;
-        pendingSummaryIndex = checkInNumber;
-        isCompletedState = true;
-        RefreshVisuals();
+        ApplyCompletedSummary(checkInNumber);
+        SetCompletedState(true);
         ShowRewardToolTip();
     }
 
@@ -201,12 +199,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
         bool playing = IsCameraPlaying;
-        if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (capturedBytes == null || playing || isViewfinderStarting));
+        if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (!HasPhoto || playing || isViewfinderStarting));
         RefreshCapturedSummary();
         RefreshCompleteButton();
-        if (photoInfoRoot != null) photoInfoRoot.SetActive(playing || isViewfinderStarting || capturedBytes != null);
+    }
+
+    /// <summary>Today's date and "@" with the user's name under the photo, shown once the camera runs or a photo is applied.</summary>
+    void RefreshPhotoCaption()
+    {
         if (photoDateText != null) photoDateText.text = DeviceClock.Now.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         if (photoUserNameText != null) photoUserNameText.text = "@" + UserName();
+        if (photoInfoRoot != null) photoInfoRoot.SetActive(true);
     }
 
     static string UserName()
@@ -247,6 +250,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         isViewfinderStarting = false;
         viewfinderRoutine = null;
         if (failure != null) HideLiveView();
+        else RefreshPhotoCaption();
         RefreshVisuals();
         if (failure != null) OnCameraFailed(failure);
     }
@@ -290,7 +294,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
 
     protected override void OnApplicationFocus(bool focus)
     {
-        if (!focus || !waitingForSettingsReturn) return;
+        if (focus) ReturnFromSettings();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) ReturnFromSettings();
+    }
+
+    void ReturnFromSettings()
+    {
+        if (!waitingForSettingsReturn) return;
         waitingForSettingsReturn = false;
         if (stabilizeAfterSettingsCoroutine != null) StopCoroutine(stabilizeAfterSettingsCoroutine);
         stabilizeAfterSettingsCoroutine = StartCoroutine(SettleAfterSettings());
@@ -331,8 +345,9 @@ public partial class AMapCheckInPanel : MonoBehaviour
     }
 
     /// <summary>Shows a photo as the preview card (also a picked file's bytes).</summary>
-    public void ApplyPhoto(byte[] bytes)
+    public void ApplyPhoto(byte[]? bytes)
     {
+        if (bytes == null || bytes.Length == 0) return;
         var texture = new Texture2D(2, 2);
         if (!texture.LoadImage(bytes, 2048))
         {
@@ -359,6 +374,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
             face.sprite = capturedSprite;
             face.preserveAspect = true;
         }
+        RefreshPhotoCaption();
+        RefreshCompleteButton();
         titleOverride = PhotoSubmitRequested != null ? capturedTitle : null;
         pendingSummaryIndex = CheckinProgress.Current + 1;
         isCompletedState = false;
@@ -373,6 +390,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         capturedBytes = null;
         ReleaseCapturedPicture();
         ShowPlaceholder();
+        if (photoInfoRoot != null) photoInfoRoot.SetActive(false);
         RefreshCompleteButton();
         RefreshCapturedSummary();
     }
@@ -411,7 +429,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
             ShowRewardToolTip();
             return;
         }
-        if (capturedBytes == null)
+        if (!HasPhoto)
         {
             TipsManager.Show("打卡需要拍摄现场照片");
             StartCamera();
@@ -421,7 +439,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         titleOverride = submittingTitle;
         SetInteractable(false);
         RefreshVisuals();
-        PhotoSubmitRequested.Invoke(capturedBytes, capturedMimeType);
+        PhotoSubmitRequested.Invoke(capturedBytes!, capturedMimeType);
     }
 
     public void ShowRewardToolTip()

@@ -159,7 +159,8 @@ public static class CheckinApiClient
         byte[]? bytes = body == null ? null : JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), SerializerSettings);
         using var request = BackendCall.Json(BuildUrl(path), method, bytes);
         request.timeout = timeoutSeconds;
-        request.SetRequestHeader("Accept", "application/json");
+        // The profile read asks for JSON; the nearby query says what it sends.
+        if (body == null) request.SetRequestHeader("Accept", "application/json");
         GameAnalyticsRequestContext.ApplyTo(request);
         ApplyAuthorization(request);
         yield return request.SendWebRequest();

@@ -14,7 +14,9 @@ public static class CheckinTemplates
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = UIStyle.Dim;
         var card = UIStyle.Panel("Card", root, new Vector2(660f, 1180f), UIStyle.Cream, 40f);
-        var panel = root.gameObject.AddComponent<AMapCheckInPanel>();
+        // The panel is the card with its parts; what shows and hides is the dimmed layer around it.
+        var panel = card.gameObject.AddComponent<AMapCheckInPanel>();
+        panel.panelRoot = root.gameObject;
         var c = card.rectTransform;
         panel.titleRtxText = UIStyle.Label("Title", c, panel.readyTitle, 36f, UIStyle.Ink, new Vector2(560f, 56f), bold: true);
         HomeWidgets.At(panel.titleRtxText.rectTransform, 0.5f, 1f, new Vector2(0f, -50f));
@@ -27,7 +29,6 @@ public static class CheckinTemplates
         // The photo frame; the panel lays its rounded clip (live view or photo) over it, and the corner marks go on top.
         var frame = UIStyle.Panel(AMapCheckInPanel.PhotoFrameName, c, new Vector2(548f, 730f), Color.white, 28f);
         frame.rectTransform.anchoredPosition = new Vector2(0f, 75f);
-        panel.photoFrame = frame.rectTransform;
         var live = UIStyle.Rect("PreviewRawImage", c, new Vector2(518f, 690f));
         panel.previewRawImage = live.gameObject.AddComponent<RawImage>();
         // The live view shows only while the camera starts or runs.

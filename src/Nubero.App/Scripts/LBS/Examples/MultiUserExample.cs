@@ -43,7 +43,6 @@ public class MultiUserExample : MonoBehaviour
         if (userMarkerPrefab != null)
         {
             go = Instantiate(userMarkerPrefab, markersContainer);
-            go.SetActive(true);
         }
         else
         {

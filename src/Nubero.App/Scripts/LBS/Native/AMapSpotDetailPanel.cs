@@ -36,7 +36,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite;
     Vector2 shownAnchoredPosition;
     bool isShown, animationInitialized, simulateArrivalVisible;
-    Action? onClose, onNavigate, onInteract, onSimulate;
 
     public bool IsShown => isShown;
 
@@ -45,23 +44,22 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     public DistancePillState pillState { get; private set; }
 
-    /// <summary>Binds the four actions; binding again replaces them, so each runs once per press.</summary>
-    public void BindButtons(Action close, Action navigate, Action interact, Action simulateArrival)
+    /// <summary>Binds the four actions; an equal earlier listener is removed first, so binding twice leaves one.</summary>
+    public void BindButtons(Action? close, Action? navigate, Action? interact, Action? simulateArrival)
     {
         Wire();
         EnsureSimulateArrivalButton();
-        (onClose, onNavigate, onInteract, onSimulate) = (close, navigate, interact, simulateArrival);
-        Bind(closeButton, () => onClose?.Invoke());
-        Bind(navigateButton, () => onNavigate?.Invoke());
-        Bind(interactButton, () => onInteract?.Invoke());
-        Bind(simulateArrivalButton, () => onSimulate?.Invoke());
+        Bind(closeButton, close);
+        Bind(navigateButton, navigate);
+        Bind(interactButton, interact);
+        Bind(simulateArrivalButton, simulateArrival);
         ApplySimulateArrivalVisibility();
     }
 
-    static void Bind(Button? button, Action action)
+    static void Bind(Button? button, Action? action)
     {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
+        if (button == null || action == null) return;
+        button.onClick.RemoveListener(action);
         button.onClick.AddListener(action);
     }
 
@@ -75,6 +73,16 @@ public class AMapSpotDetailPanel : MonoBehaviour
             interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
             interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite,
         });
+        PrepareAnimation();
+    }
+
+    /// <summary>Once: the resting place is where the sheet stands now, and its fader is the one on its object (added when missing).</summary>
+    void PrepareAnimation()
+    {
+        if (animationInitialized) return;
+        shownAnchoredPosition = ((RectTransform)transform).anchoredPosition;
+        fader ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        animationInitialized = true;
     }
 
     /// <summary>Parts a template leaves unset are found by their child paths.</summary>
@@ -347,7 +355,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public void SetVisible(bool visible)
     {
         var rt = (RectTransform)transform;
-        if (!animationInitialized) { shownAnchoredPosition = rt.anchoredPosition; animationInitialized = true; }
+        PrepareAnimation();
         isShown = visible;
         if (!visible) interactionDialog?.Hide();
         Tween.Kill(rt);

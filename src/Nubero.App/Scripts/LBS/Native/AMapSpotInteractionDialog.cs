@@ -93,7 +93,6 @@ public class AMapSpotInteractionDialog : MonoBehaviour
         enterAction = onEnter;
         showing = true;
         gameObject.SetActive(true);
-        transform.SetAsLastSibling();
     }
 
     public void Hide()

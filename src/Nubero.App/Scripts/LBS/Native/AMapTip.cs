@@ -120,7 +120,6 @@ public class AMapTip : MonoBehaviour
         SetLine(titleRtxText, titleText, "打开高德地图");
         SetLine(contentRtxText, contentText, "将离开当前页面，使用第三方地图前往「" + targetName + "」。");
         SetDistance(distance);
-        transform.SetAsLastSibling();
         SetVisible(true);
     }
 

@@ -18,6 +18,7 @@ public static class AMapWebViewHomeOverlayTemplate
         // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
         var view = go.AddComponent<AMapWebViewMapTest>();
         view.useNativeAndroidMap = true;
+        view.config = AMapWebApiConfig.Load();
         view.initialMapZoom = 15;
         view.locateMapZoom = 17;
         view.disableAmapTouchZoomWhenKestrelBridgeEnabled = true;

@@ -27,7 +27,7 @@ public partial class AMapWebViewMapTest
             TipsManager.Show("打卡面板缺失，请重启应用");
             return;
         }
-        if (spotDetailPanel != null && spotDetailPanel.IsShown) spotDetailPanel.SetVisible(false);
+        if (spotDetailPanel != null) spotDetailPanel.SetVisible(false);
         selectedTracePoint = null;
         StopWalkingRoute();
         pendingCheckInSpot = spot;

@@ -115,7 +115,7 @@ public partial class AMapWebViewMapTest
             NotifyDebug("正在请求定位权限");
             Permission.RequestUserPermission(Permission.FineLocation);
             Permission.RequestUserPermission(Permission.CoarseLocation);
-            for (int left = 50; !HasLocationPermission() && (left > 0 || Nubero.Platform.Permissions.PermissionService.IsAsking); left--)
+            for (int left = 50; !HasLocationPermission() && left > 0; left--)
                 yield return new WaitForSecondsRealtime(0.2f);
         }
         if (!HasLocationPermission())

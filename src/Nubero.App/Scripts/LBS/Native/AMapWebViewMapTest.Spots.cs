@@ -60,7 +60,7 @@ public partial class AMapWebViewMapTest
             Debug.LogWarning("[AMapWebView] Spot detail panel references are not fully bound in Home scene.");
             return;
         }
-        spotDetailPanel.BindButtons(HideSpotDetailPanel, HandleSpotNavigate, () => HandleSpotInteract(), HandleSimulateArrival);
+        spotDetailPanel.BindButtons(HideSpotDetailPanel, HandleSpotNavigate, HandleSpotInteract, HandleSimulateArrival);
         spotDetailPanel.SetVisible(false);
         spotDetailPanelBound = true;
     }
@@ -69,7 +69,7 @@ public partial class AMapWebViewMapTest
     {
         selectedTracePoint = null;
         StopWalkingRoute();
-        if (spotDetailPanel != null && spotDetailPanel.IsShown) spotDetailPanel.SetVisible(false);
+        if (spotDetailPanel != null) spotDetailPanel.SetVisible(false);
         ApplyKestrelTouchBlockingRects();
     }
 

@@ -56,7 +56,7 @@ public partial class AMapWebViewMapTest
     public void ApplyKestrelTouchBlockingRects()
     {
         if (webViewObject == null) return;
-        nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
+        if (IsAndroidBackend) nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
         bool capture = ShouldCaptureAllTouchesForKestrelPanels();
         if (capture != loggedTouchCaptureState)
         {
@@ -72,9 +72,11 @@ public partial class AMapWebViewMapTest
         webViewBlockingGraphics.Clear();
         webViewBlockingGraphics.AddRange(GetComponentsInChildren<Graphic>(true));
         var container = GetWebViewParent();
+        // One camera for every rectangle: that of the overlay's canvas (none for a screen-overlay canvas).
+        var camera = GetUiEventCamera(gameObject);
         touchBlockingRectsBuilder.Clear();
-        AppendBlockingGraphics(touchBlockingRectsBuilder, webViewBlockingGraphics, container);
-        AppendExternalPanelBlockingGraphics(touchBlockingRectsBuilder, container);
+        AppendBlockingGraphics(touchBlockingRectsBuilder, webViewBlockingGraphics, container, camera);
+        AppendExternalPanelBlockingGraphics(touchBlockingRectsBuilder, container, camera);
         if (StringBuilderEquals(touchBlockingRectsBuilder, lastAppliedTouchBlockingRects)) return;
         ApplyTouchBlockingRectsIfChanged(touchBlockingRectsBuilder.ToString());
     }
@@ -98,49 +100,49 @@ public partial class AMapWebViewMapTest
         return true;
     }
 
-    void AppendBlockingGraphics(StringBuilder sb, List<Graphic> graphics, RectTransform? container)
+    void AppendBlockingGraphics(StringBuilder sb, List<Graphic> graphics, RectTransform? container, Camera? camera)
     {
         foreach (var g in graphics)
         {
             if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) continue;
             var rt = g.rectTransform;
             if (rt == null || rt == transform || (container != null && container != transform && rt.IsChildOf(container))) continue;
-            AppendBlockingRectTransform(sb, rt, null, 0f);
+            AppendBlockingRectTransform(sb, rt, camera, 0f);
         }
     }
 
-    void AppendBlockingFromRoot(StringBuilder sb, Component? root, RectTransform? container)
+    void AppendBlockingFromRoot(StringBuilder sb, Component? root, RectTransform? container, Camera? camera)
     {
         if (root == null || !root.gameObject.activeInHierarchy || root.transform == transform || root.transform.IsChildOf(transform)) return;
-        AppendBlockingGraphics(sb, root.GetComponentsInChildren<Graphic>(true).ToList(), container);
+        AppendBlockingGraphics(sb, root.GetComponentsInChildren<Graphic>(true).ToList(), container, camera);
     }
 
-    void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container)
+    void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container, Camera? camera)
     {
-        AppendBlockingFromRoot(sb, spotDetailPanel, container);
-        AppendBlockingFromRoot(sb, storyPanel, container);
-        AppendBlockingFromRoot(sb, checkInPanel, container);
-        AppendBlockingFromRoot(sb, amapTip, container);
+        AppendBlockingFromRoot(sb, spotDetailPanel, container, camera);
+        AppendBlockingFromRoot(sb, storyPanel, container, camera);
+        AppendBlockingFromRoot(sb, checkInPanel, container, camera);
+        AppendBlockingFromRoot(sb, amapTip, container, camera);
         var popup = PopupWindowView.VisibleRoot;
-        if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container);
-        AppendBlockingFromRoot(sb, ResolveBottomUiBlockingRoot(), container);
-        AppendBlockingFromRoot(sb, ResolveUpperLeftBlockingRoot(), container);
+        if (popup != null) AppendBlockingFromRoot(sb, popup.transform, container, camera);
+        AppendBlockingFromRoot(sb, ResolveBottomUiBlockingRoot(), container, camera);
+        AppendBlockingFromRoot(sb, ResolveUpperLeftBlockingRoot(), container, camera);
         var bar = GameManager.Instance?.leftSidebarPanel;
-        if (bar != null && bar.isOpen) AppendBlockingFromRoot(sb, bar, container);
+        if (bar != null && bar.isOpen) AppendBlockingFromRoot(sb, bar, container, camera);
         CacheHomeChromeRefs();
         if (cachedTaskPanelEntry != null)
         {
-            AppendBlockingFromRoot(sb, cachedTaskPanelEntry, container);
-            if (cachedTaskPanelEntry.transform is RectTransform entryRect) AppendBlockingRectTransform(sb, entryRect, null, TaskEntryWidening);
+            AppendBlockingFromRoot(sb, cachedTaskPanelEntry, container, camera);
+            if (cachedTaskPanelEntry.transform is RectTransform entryRect) AppendBlockingRectTransform(sb, entryRect, camera, TaskEntryWidening);
         }
-        AppendBlockingFromRoot(sb, ResolveSideMenuBlockingRoot(), container);
+        AppendBlockingFromRoot(sb, ResolveSideMenuBlockingRoot(), container, camera);
         CacheSideMenuChromeRefs();
-        AppendBlockingFromRoot(sb, cachedWorkList?.transform, container);
-        AppendBlockingFromRoot(sb, cachedShowSideMenuBtn?.transform, container);
+        AppendBlockingFromRoot(sb, cachedWorkList?.transform, container, camera);
+        AppendBlockingFromRoot(sb, cachedShowSideMenuBtn?.transform, container, camera);
         var uiRoot = FindUiRootTransform();
         if (uiRoot == null) return;
         foreach (var name in FullScreenKestrelPanelNames)
-            if (FindActiveChildByName(uiRoot, name) is { } panel) AppendBlockingFromRoot(sb, panel, container);
+            if (FindActiveChildByName(uiRoot, name) is { } panel) AppendBlockingFromRoot(sb, panel, container, camera);
     }
 
     // Home objects around the map, found once and kept; a destroyed one reads as missing and is looked up again.
@@ -165,7 +167,7 @@ public partial class AMapWebViewMapTest
     void CacheSideMenuChromeRefs()
     {
         CacheHomeChromeRefs();
-        if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>() ?? FindObjectOfType<SideMenuPanel>(true);
+        if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>();
         if (cachedSideMenuPanel != null)
         {
             if (cachedWorkList == null && cachedSideMenuPanel.workList != null) cachedWorkList = cachedSideMenuPanel.workList;
@@ -213,7 +215,7 @@ public partial class AMapWebViewMapTest
 
     /// <summary>
     /// One rectangle in screen pixels, top-left origin, widened on every side and clamped to the screen; nothing for
-    /// an empty one. Without a camera, that of the rectangle's canvas.
+    /// an empty one. Without a camera its world corners are screen pixels (a screen-overlay canvas).
     /// </summary>
     public static void AppendBlockingRectTransform(StringBuilder sb, RectTransform rt, Camera? camera, float widen)
     {
@@ -224,11 +226,10 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>Where a rect lies on the screen, in pixels from the bottom-left corner.</summary>
-    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt, Camera? camera = null)
+    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt, Camera? camera)
     {
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
-        camera ??= GetUiEventCamera(rt.gameObject);
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
         foreach (var corner in corners)
         {
@@ -391,13 +392,21 @@ public partial class AMapWebViewMapTest
         var container = GetWebViewParent();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetUiEventCamera(container.gameObject), out var local))
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetContainerCamera(container), out var local))
         {
             float x = Math.Clamp(local.X + size.X * container.pivot.X, 0, size.X);
             float y = Math.Clamp(size.Y - (local.Y + size.Y * container.pivot.Y), 0, size.Y);
             return (new Vector2(x, y), size);
         }
         return (new Vector2(screen.X, Screen.height - screen.Y), size);
+    }
+
+    /// <summary>The camera of the container's canvas, the main camera when that canvas has none; none for a screen-overlay canvas.</summary>
+    static Camera? GetContainerCamera(RectTransform container)
+    {
+        var canvas = container.GetComponentInParent<Canvas>()?.rootCanvas;
+        if (canvas == null || canvas.renderMode == RenderMode.ScreenSpaceOverlay) return null;
+        return canvas.worldCamera ?? FindMainCamera();
     }
 
     /// <summary>The compass heading, smoothed the short way round and sent on a change of a degree or more.</summary>

@@ -84,7 +84,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void Awake()
     {
-        config ??= AMapWebApiConfig.Load();
         ConfigureOverlayRoot();
         AMapWebViewHomeOverlayTemplate.EnsureParts(this);
         PrepareWebViewRectHierarchy();
@@ -118,17 +117,16 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     protected override void LateUpdate()
     {
         TryDismissSpotDetailOnOutsidePointer();
-        if (webViewObject != null && isMapVisible && webViewObject.HasPlugin)
+        if (IsAndroidBackend && webViewObject != null && isMapVisible)
         {
             bool capture = ShouldCaptureAllTouchesForKestrelPanels();
             if (Time.unscaledTime >= nextAndroidTouchBlockingRefreshAt || capture != loggedTouchCaptureState) ApplyKestrelTouchBlockingRects();
-            UpdateWebViewCover(capture);
         }
     }
 
     protected override void OnRectTransformDimensionsChange()
     {
-        if (webViewObject == null) return;
+        if (webViewObject == null || webViewParent == null) return;
         ApplyWebViewMarginsFromContainer();
         ApplyKestrelTouchBlockingRects();
     }
@@ -238,26 +236,20 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (pointsCoroutine == null && (!checkInPointsLoaded || !selfAvatarLoaded)) pointsCoroutine = StartCoroutine(LoadMapData());
     }
 
-    /// <summary>Creates the web view on first need, inside its container, and sets it up.</summary>
+    /// <summary>Creates the web view on first need, inside its container, and sets it up again on every call.</summary>
     void EnsureMapBackend()
     {
-        if (webViewObject != null) return;
         var parent = GetWebViewParent();
-        var go = new GameObject(WebViewObjectName, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        UIStyle.Stretch((RectTransform)go.transform);
-        webViewObject = go.AddComponent<WebViewObject>();
-        webViewObject.Init(OnWebViewMessage, HandleWebViewError, e => Debug.LogError("[AMapWebView] WebViewObject HTTP error: " + e),
-            transparent: false, zoom: true, androidForceDarkMode: 0, ua: "", radius: 0);
-        if (!webViewObject.HasPlugin)
+        if (webViewObject == null)
         {
-            // No usable native view: the screen runs without one and every page call is dropped.
-            Destroy(go);
-            webViewObject = null;
-            return;
+            var go = new GameObject(WebViewObjectName, typeof(RectTransform));
+            go.transform.SetParent(parent, false);
+            webViewObject = go.AddComponent<WebViewObject>();
+            webViewObject.Init(OnWebViewMessage, HandleWebViewError, e => Debug.LogError("[AMapWebView] WebViewObject HTTP error: " + e),
+                transparent: false, zoom: true, androidForceDarkMode: 0, ua: "", radius: 0);
         }
         webViewObject.SetRenderBehindKestrel(renderWebViewBehindKestrel);
-        webViewObject.SetLoadingGuardVisibility(isMapOpen && !IsRevealable);
+        if (IsAndroidBackend) webViewObject.SetLoadingGuardVisibility(isMapOpen && !IsRevealable);
         if (renderWebViewBehindKestrel && IsRevealable) ApplyCameraTransparency();
         ApplyWebViewMarginsFromContainer();
         ApplyKestrelTouchBlockingRects();
@@ -319,7 +311,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
             }
             Debug.Log("[AMapWebView] SetWebViewVisible " + (visible ? "True" : "False"));
             webViewObject.SetVisibility(visible);
-            webViewCovered = false;
         }
         if (visible == isMapVisible) return;
         isMapVisible = visible;
@@ -388,8 +379,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         isMapReady = false;
         preloadStarted = false;
         androidWebMapLocationReady = false;
-        isMapVisible = false;
-        StopMapLoadCoroutines();
         if (webViewObject == null) return;
         var view = webViewObject;
         webViewObject = null;
@@ -479,7 +468,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     void SetKestrelFloatingActionsVisible(bool visible)
     {
-        BindKestrelFloatingActionButtons();
+        kestrelFloatingActionsRoot ??= transform.Find("AMapKestrelFloatingActions")?.gameObject;
         if (kestrelFloatingActionsRoot == null) return;
         if (kestrelFloatingActionsRoot.activeSelf != visible) kestrelFloatingActionsRoot.SetActive(visible);
         if (visible) ApplyKestrelTouchBlockingRects();
@@ -521,7 +510,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         yield return LoadSelfAvatarDataUri(null);
         selfAvatarLoaded = true;
         nextSelfAvatarRefreshAt = Time.unscaledTime + SelfAvatarRefreshRetrySeconds;
-        pointsCoroutine = null;
         NotifySelfAvatar();
+        pointsCoroutine = null;
     }
 }

@@ -79,7 +79,6 @@ public class LBSMapManager : MonoBehaviour
         }
         var copy = Instantiate(userMarkerPrefab, mapCanvas.transform);
         copy.name = "UserMarker";
-        copy.SetActive(true);
         copy.transform.SetAsLastSibling();
         Debug.Log("[LBSMap] ✅ 已创建 UserMarker 预制体实例，父对象: " + mapCanvas.gameObject.name);
         var marker = copy.GetComponent<UserLocationMarker>() ?? copy.AddComponent<UserLocationMarker>();

@@ -24,7 +24,6 @@ public partial class LBSQuickSetup : MonoBehaviour
         Debug.Log("[LBSSetup] 开始配置 LBS 地图系统...");
         var canvas = EnsureCanvas();
         var manager = GetComponent<LBSMapManager>() ?? gameObject.AddComponent<LBSMapManager>();
-        manager.mapCanvas = canvas;
 
         var gps = GetComponentInChildren<GPSLocationService>(true);
         if (gps == null)
@@ -117,7 +116,6 @@ public partial class LBSQuickSetup : MonoBehaviour
         {
             var copy = Instantiate(manager.userMarkerPrefab, canvas.transform);
             copy.name = "UserMarker";
-            copy.SetActive(true);
             rt = copy.transform as RectTransform;
         }
         rt ??= UIStyle.Rect("UserMarker", canvas.transform, Vector2.Zero);

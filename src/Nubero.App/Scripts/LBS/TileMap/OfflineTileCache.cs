@@ -47,7 +47,7 @@ public class OfflineTileCache : MonoBehaviour
         return false;
     }
 
-    /// <summary>The cached tile, checked as it is read: a file that is no picture is deleted, so the tile counts as missing and is fetched again.</summary>
+    /// <summary>The cached tile, checked as it is read: a file that is no picture counts as a miss, so a download through the cache replaces it.</summary>
     public Texture2D? LoadFromCache(int x, int y, int zoom)
     {
         if (!enableCache) return null;

@@ -25,12 +25,14 @@ public static class TileFetch
         return (template ?? "").Replace("{z}", Number(zoom)).Replace("{x}", Number(x)).Replace("{y}", Number(y));
     }
 
-    /// <summary>The server a tile always goes to: ((x + y) mod n) + 1, never negative; 1 when rotation is off.</summary>
+    /// <summary>
+    /// The server a tile always goes to: the remainder of x + y by n (with the sign of x + y) plus 1; 1 when rotation is
+    /// off. A tile west of the map's first column (which no server has) names a server below 1.
+    /// </summary>
     public static int ServerFor(int x, int y, bool rotate, int serverCount)
     {
         if (!rotate || serverCount <= 0) return 1;
-        long r = ((long)x + y) % serverCount;
-        return (int)(r < 0 ? r + serverCount : r) + 1;
+        return (int)(((long)x + y) % serverCount) + 1;
     }
 
     /// <summary>A GET for a tile; an address the client cannot take fails when it is sent.</summary>

@@ -282,7 +282,6 @@ public class TileMapRenderer : MonoBehaviour
             }
             else if (tex != null)
             {
-                if (textureCache.TryGetValue(key, out var old) && old != tex) Destroy(old);
                 textureCache[key] = tex;
                 if (pendingCallbacks.Remove(key, out var waiting))
                     foreach (var cb in waiting) cb?.Invoke(tex);

@@ -176,17 +176,7 @@ public class TilePreloadManager : MonoBehaviour
             cache.Remove(firstKey);
             if (first != null) Destroy(first);
         }
-        if (cache.TryGetValue(key, out var old) && old != null && old != tex && !IsShown(old)) Destroy(old);
+        // An entry that appeared meanwhile is replaced; its texture may still be on a tile.
         cache[key] = tex;
     }
-
-    static HashSet<Texture> ShownTextures()
-    {
-        var set = new HashSet<Texture>();
-        foreach (var raw in FindObjectsOfType<RawImage>(includeInactive: true))
-            if (raw.texture is { } t) set.Add(t);
-        return set;
-    }
-
-    static bool IsShown(Texture tex) => ShownTextures().Contains(tex);
 }

@@ -126,7 +126,7 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         go.SetActive(true);
         ui.Frame();
         var manager = go.GetComponent<LBSMapManager>()!;
-        Assert.Same(canvas, manager.mapCanvas);
+        Assert.Null(manager.mapCanvas); // the builder leaves the manager's canvas to the scene
         Assert.Same(canvas.transform, go.transform.parent);
         Assert.Equal(used, manager.currentMapSourceIndex);
         Assert.Equal(manager.mapSources[used].urlTemplate, manager.mapRenderer!.tileUrlTemplate);

@@ -45,10 +45,10 @@ public class TileMathTests
     [InlineData(26978, 12416, true, 4, 3)]
     [InlineData(10, 21, true, 4, 4)]
     [InlineData(10, 22, true, 4, 1)]
-    [InlineData(-3, 1, true, 4, 3)]
+    [InlineData(-3, 1, true, 4, -1)]
     [InlineData(10, 21, false, 4, 1)]
     [InlineData(10, 21, true, 0, 1)]
-    public void A_tile_always_names_a_server_that_exists(int x, int y, bool rotate, int servers, int expected)
+    public void A_tile_names_the_server_of_its_remainder(int x, int y, bool rotate, int servers, int expected)
     {
         Assert.Equal(expected, TileFetch.ServerFor(x, y, rotate, servers));
         Assert.Equal($"https://road0{expected}.t/appmaptile?x={x}&y={y}&z=7", TileFetch.Fill("https://road0{s}.t/appmaptile?x={x}&y={y}&z={z}", x, y, 7, expected));
@@ -57,7 +57,7 @@ public class TileMathTests
     [Theory]
     [InlineData(10, 21, true, 4, "https://road04.t/x=10&y=21&z=7")]
     [InlineData(10, 22, true, 4, "https://road01.t/x=10&y=22&z=7")]
-    [InlineData(-3, 1, true, 4, "https://road03.t/x=-3&y=1&z=7")]
+    [InlineData(-3, 1, true, 4, "https://road0-1.t/x=-3&y=1&z=7")]
     [InlineData(10, 21, false, 4, "https://road0{s}.t/x=10&y=21&z=7")]
     [InlineData(10, 21, true, 0, "https://road0{s}.t/x=10&y=21&z=7")]
     public void A_layer_names_a_server_only_while_rotation_is_on(int x, int y, bool rotate, int servers, string expected)

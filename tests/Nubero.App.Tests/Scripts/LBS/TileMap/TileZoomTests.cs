@@ -231,6 +231,34 @@ public class TileZoomTests : TileMapTestWorld, IClassFixture<BackendFixture>
         }
     }
 
+    [Fact]
+    public void A_unit_carried_on_before_its_tile_arrives_keeps_the_tile_of_its_new_place()
+    {
+        var (m, renderer, _) = Matrix();
+        Assert.True(Until(() => m.units!.Cast<TileMatrixZoom.TileUnit>().All(u => u.image.texture != null)));
+        // The tiles a drag to the right brings in on the left are slow to come.
+        for (int r = 0; r < 8; r++)
+        {
+            var first = m.units![0, r].tilePos;
+            for (int s = 1; s <= 4; s++)
+                backend.On("GET", $"/tiles/road0{s}.{TileServerSettings.tileDomain}/appmaptile?x={first.x - 1}&y={first.y}", BackendReply.Seeded().After(2_000));
+        }
+        var unit = m.units![7, 0];
+        var home = unit.tilePos;
+        m.Translate(new Vector2(256f, 0f));
+        Assert.Same(unit, m.units[0, 0]);
+        // Dragged back before the slow tile came: the unit is at its old place again, with that place's cached tile.
+        m.Translate(new Vector2(-256f, 0f));
+        Assert.Same(unit, m.units[7, 0]);
+        Assert.Equal(home, unit.tilePos);
+        var own = renderer.textureCache[TileMapRenderer.GetTileKey(home.x, home.y, unit.zoomLevel)];
+        Assert.Same(own, unit.image.texture);
+        // The slow tile then arrives for the place the unit has left; the unit keeps its own.
+        Assert.True(Until(() => renderer.textureCache.ContainsKey(TileMapRenderer.GetTileKey(home.x - 8, home.y, unit.zoomLevel)), 15));
+        ui.Frame(2);
+        Assert.Same(own, unit.image.texture);
+    }
+
     // ---- The animators ----
 
     [Theory]

@@ -17,7 +17,7 @@ public class MapInteractionPanel : MonoBehaviour
     public GameObject? firstPageRoot;
     public InteractionPanel? interactionPanel;
     public RewardToolTip? rewardToolTip;
-    public RichText? titleText, contentText, continueText;
+    public RichText? titleText, contentText;
     public Image? backgroundImage, characterImage;
     public Button? backButton, continueButton;
 
@@ -98,11 +98,10 @@ public class MapInteractionPanel : MonoBehaviour
         for (int i = 0; i < InteractionPanel.SlotCount; i++) Bind(interactionPanel.GetButton(i), optionHandlers[i]);
     }
 
-    /// <summary>The option panel in front: the page text, its continue control and the reward card step aside.</summary>
+    /// <summary>The option panel in front: the page text and the reward card step aside.</summary>
     void ShowInteractionPanel()
     {
         if (contentText != null) contentText.gameObject.SetActive(false);
-        SetContinueInteractable(false);
         rewardToolTip?.SetVisible(false);
         interactionPanel!.SetVisible(true);
         BindOptionButtons();
@@ -126,7 +125,6 @@ public class MapInteractionPanel : MonoBehaviour
         Wire();
         GameFontSwitcher.ApplyTo(this);
         Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + (contentText == null ? "(null)" : FontLibrary.primaryFamilyName) + " spot=" + storySpotName);
-        transform.SetAsLastSibling();
         SetVisible(true);
         ShowStoryLoading(CheckinStoryController.WritingMessage);
     }
@@ -285,12 +283,10 @@ public class MapInteractionPanel : MonoBehaviour
         rewardToolTip?.SetVisible(false);
     }
 
-    /// <summary>Continue can be tapped (and shows) only while usable.</summary>
+    /// <summary>Continue can be tapped only while usable.</summary>
     public void SetContinueInteractable(bool usable)
     {
-        if (continueButton == null) return;
-        continueButton.interactable = usable;
-        continueButton.gameObject.SetActive(usable);
+        if (continueButton != null) continueButton.interactable = usable;
     }
 
     void HandleContinueClicked()
@@ -336,7 +332,7 @@ public class MapInteractionPanel : MonoBehaviour
         }
         switch (prompt)
         {
-            case StoryPrompt.Options when index < storyOptionIds.Count && storyOptionIds[index].Length > 0:
+            case StoryPrompt.Options when index < storyOptionIds.Count:
                 StoryOptionSelected?.Invoke(storyOptionIds[index]);
                 break;
             case StoryPrompt.Retry: StoryRetryRequested?.Invoke(); break;
