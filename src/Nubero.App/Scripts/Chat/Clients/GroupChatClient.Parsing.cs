@@ -59,7 +59,9 @@ public sealed partial class GroupChatClient
             AvatarUrl = Text(obj, "avatar_url", "sender_avatar_url"),
             Time = Text(obj, "time"),
             CreatedAt = Text(obj, "created_at", "createdAt"),
+            GroupId = Long(obj, "group_id"),
         };
+        if (message.GroupId == 0 && payload is JsonObject outer && outer != obj) message.GroupId = Long(outer, "group_id");
         message.Images = ExtractImages(obj);
         message.MediaUrl = ExtractMediaUrl(obj);
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && message.Images.Count > 0) message.MediaUrl = message.Images[0];

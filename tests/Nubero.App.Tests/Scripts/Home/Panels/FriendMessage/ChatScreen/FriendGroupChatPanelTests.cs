@@ -407,6 +407,26 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal("你好呀", chat.SuggestionContext.Single().Content);
     }
 
+    /// <summary>
+    /// A group's stream that also carries messages naming another group, inside the message or around it: the
+    /// chat shows only its own group's and those naming none.
+    /// </summary>
+    [Fact]
+    public void Messages_naming_another_group_on_this_groups_stream_are_not_shown_in_this_chat()
+    {
+        static string End(long id, string content, string inner, string outer) => "{" + outer + "\"message\":{" + inner + "\"id\":" + id
+            + ",\"sender_type\":\"ai\",\"character_id\":1,\"sender_name\":\"Tuvel\",\"content\":\"" + content + "\",\"created_at\":\"2026-01-01 09:00:0" + id % 10 + "\"}}";
+        world.Backend.On("GET", "/api/chat/groups/7/events", BackendReply.Sse(
+            SseStep.Event(End(51, "别的群", "\"group_id\":999,", ""), "message_end"),
+            SseStep.Event(End(52, "外层别的群", "", "\"group_id\":999,"), "message_end"),
+            SseStep.Event(End(53, "本群", "\"group_id\":7,", ""), "message_end"),
+            SseStep.Event(End(54, "没写群", "", ""), "message_end"),
+            SseStep.Hold()));
+        OpenGroupQuietly();
+        world.Until(() => Rows().Any(r => r.RawContent == "没写群"));
+        Assert.Equal(["本群", "没写群"], Rows().Select(r => r.RawContent));
+    }
+
     [Fact]
     public void In_a_direct_chat_live_peer_messages_are_marked_read_and_page_messages_are_not()
     {
