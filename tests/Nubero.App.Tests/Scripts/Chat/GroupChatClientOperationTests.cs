@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Chat;
 using Nubero.Engine;
@@ -96,14 +97,18 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_whole_and_in_order()
+    public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_as_its_newest_fifty_in_reply_order()
     {
-        var ids = Enumerable.Range(1, 10_000).Select(i => (long)i).ToArray();
-        backend.On("GET", "/api/chat/groups/3/messages", Page(ids));
+        var messages = Enumerable.Range(1, 10_000).Select(i => new
+        {
+            id = (long)i, created_at = new DateTime(2025, 3, 1, 10, 0, 0).AddSeconds(i).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+        }).ToArray();
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Envelope(new { messages, has_more = false }));
         client.LoadHistory(3, 50, null, 0, false);
         Assert.True(probe.Wait(() => probe.Pages.Count == 1));
-        Assert.Equal(ids, probe.Pages[0].Messages.Select(m => m.Id));
-        Assert.Contains(probe.Statuses, s => s == "已加载历史: 10000 条 hasMore=True");
+        Assert.Equal(Enumerable.Range(9951, 50).Select(i => (long)i), probe.Pages[0].Messages.Select(m => m.Id));
+        Assert.Equal((true, 9951L, "2025-03-01 12:45:51"), (probe.Pages[0].HasMore, probe.Pages[0].NextCursorId, probe.Pages[0].NextCursorTime));
+        Assert.Contains(probe.Statuses, s => s == "已加载历史: 50 条 hasMore=True");
     }
 
     [Fact]

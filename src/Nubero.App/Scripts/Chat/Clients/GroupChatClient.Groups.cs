@@ -222,6 +222,14 @@ public sealed partial class GroupChatClient
         page.HasMore = hasMore.Value != null ? ToBool(hasMore, false) : page.Messages.Count >= requestedLimit;
         page.NextCursorTime = Lookup(cursor, "time") is { Value: not null } time ? ToText(time) : Text(reply, "cursor_time");
         page.NextCursorId = Lookup(cursor, "id") is { Value: not null } id ? ToLong(id) : Long(reply, "cursor_id");
+        // A page holds what was asked for: the newest of a longer one, the next page going on from its oldest.
+        if (page.Messages.Count > requestedLimit)
+        {
+            page.Messages = ServerPage.Newest(page.Messages, requestedLimit, CompareMessagesByRecency);
+            page.HasMore = true;
+            page.NextCursorTime = "";
+            page.NextCursorId = 0;
+        }
         if ((page.NextCursorId < 1 || string.IsNullOrWhiteSpace(page.NextCursorTime)) && PickOldestMessage(page.Messages) is { } oldest)
         {
             if (string.IsNullOrWhiteSpace(page.NextCursorTime))
