@@ -62,7 +62,7 @@ public static class HostileRuns
                 return new(spec, $"a group list of {large:N0} groups", false, [],
                     ["wait 8", "frames start", "tap ShowSideMenuBtn", "wait 1", "tap Work_message", "wait 20", "frames open", "memory", "wait 3600"])
                 {
-                    changes = hostile => [("/api/chat/groups", Grow("items", Count(hostile), "group_id", "id"))], counted = ["/api/chat/groups", "/api/chat/dm"],
+                    changes = hostile => [("/api/chat/groups", Grow("items", Count(hostile), "group_id", "id"))], counted = ["/api/chat/groups", "/api/chat/dm/conversations"],
                 };
             case "schedules":
                 return new(spec, $"a schedule list of {large:N0} rows (the panel asks for 20 a page)", false, [],

@@ -112,7 +112,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     [Fact]
-    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_listeners_whole_in_order_on_the_main_thread()
+    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_listeners_as_its_first_five_hundred_in_order_on_the_main_thread()
     {
         var items = Enumerable.Range(1, 5000).Select(i => new { group_id = i, name = "群" + i, unread_count = i % 3, members = new[] { new { member_id = i, user_id = 9 } } }).ToArray();
         backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items }));
@@ -123,9 +123,35 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(probe.Wait(() => all != null));
         Assert.True(allOnMain);
         var groups = all!;
-        Assert.Equal(Enumerable.Range(1, 5000).Select(i => (long)i), groups.Select(g => g.Id));
-        Assert.Equal(("群4999", 1, 9L), (groups[4998].Name, groups[4998].UnreadCount, groups[4998].Members.Single().UserId));
-        Assert.Contains(probe.Statuses, s => s == "群数量: 5000");
+        Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), groups.Select(g => g.Id));
+        Assert.Equal(("群499", 1, 9L), (groups[498].Name, groups[498].UnreadCount, groups[498].Members.Single().UserId));
+        Assert.Contains(probe.Statuses, s => s == "群数量: 500");
+        // Direct conversations keep the first ones with an id alike.
+        var dms = GroupChatClient.ParseDmConversations(JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(new { items = Enumerable.Range(0, 600).Select(i => new { group_id = i }) })));
+        Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), dms.Select(c => c.GroupId));
+    }
+
+    /// <summary>
+    /// A group list asked for again while the last one is still on its way sends nothing: the one reply reaches
+    /// every listener. Once it has arrived, or failed, the next ask goes out.
+    /// </summary>
+    [Fact]
+    public void A_group_list_still_on_its_way_is_not_asked_for_again_and_the_next_ask_after_its_reply_or_failure_goes_out()
+    {
+        int lists = 0;
+        client.OnGroupsLoaded += _ => lists++;
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items = new[] { new { group_id = 1 } } }).After(500),
+            BackendReply.Status(500), BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        client.ListGroups();
+        client.ListGroups();
+        client.ListGroups();
+        Assert.True(probe.Wait(() => lists == 1));
+        Assert.Single(backend.RequestsTo("GET", "/api/chat/groups"));
+        client.ListGroups();
+        Assert.True(probe.Wait(() => probe.Errors.Count == 1));
+        client.ListGroups();
+        Assert.True(probe.Wait(() => lists == 2));
+        Assert.Equal(3, backend.RequestsTo("GET", "/api/chat/groups").Count);
     }
 
     // The group list read forward from its bytes fails as the tree reader does: the list's error, no list.

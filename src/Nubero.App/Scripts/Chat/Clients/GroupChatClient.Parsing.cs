@@ -327,8 +327,9 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>The direct conversations of a list reply with an id, the first <see cref="MaxListedConversations"/> of them.</summary>
     public static List<DMConversationInfo> ParseDmConversations(JsonNode? reply)
-        => ListEntries(reply, false).Select(ParseDmConversation).Where(c => c.GroupId >= 1).ToList();
+        => ListEntries(reply, false).Select(ParseDmConversation).Where(c => c.GroupId >= 1).Take(MaxListedConversations).ToList();
 
     public static List<UnlockedCharacterInfo> ParseUnlockedCharacters(JsonNode? reply)
     {
