@@ -69,13 +69,13 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     // A page carrying an inline picture is read on a worker from its bytes: the picture's address arrives whole and
-    // held once (named as the address and in the list alike), and one past the size limit is still refused by the
-    // decoder with the same error. A page with bytes that are not UTF-8 still reads, as its text.
+    // held once (named as the address and in the list alike); one too long to decode within the limit arrives as no
+    // picture, its text never made. A page with bytes that are not UTF-8 still reads, as its text.
     [Theory]
-    [InlineData(1024, false, "")]
-    [InlineData(20 * 1024 * 1024, false, "Data URI too large: 15728640 bytes.")]
-    [InlineData(1024, true, "")]
-    public void A_page_with_an_inline_picture_arrives_with_the_address_held_once(int payloadChars, bool badUtf8, string refusal)
+    [InlineData(1024, false, true)]
+    [InlineData(20 * 1024 * 1024, false, false)]
+    [InlineData(1024, true, true)]
+    public void A_page_with_an_inline_picture_arrives_with_the_address_held_once_or_without_one_too_long_to_decode(int payloadChars, bool badUtf8, bool kept)
     {
         string uri = "data:image/png;base64," + new string('A', payloadChars);
         var reply = System.Text.Encoding.UTF8.GetBytes("{\"code\":0,\"data\":{\"messages\":[{\"id\":1,\"message_type\":\"image\",\"content\":\"x\",\"media_url\":\""
@@ -90,10 +90,14 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(probe.Wait(() => probe.Pages.Count + probe.Errors.Count > 0, 60));
         Assert.Empty(probe.Errors);
         var message = Assert.Single(probe.Pages[0].Messages);
-        Assert.Equal((uri, badUtf8 ? "\uFFFD" : "x"), (message.MediaUrl, message.Content));
+        Assert.Equal((kept ? uri : "", badUtf8 ? "\uFFFD" : "x", "image"), (message.MediaUrl, message.Content, message.MessageType));
+        if (!kept)
+        {
+            Assert.Empty(message.Images);
+            return;
+        }
         Assert.Same(message.MediaUrl, Assert.Single(message.Images));
-        Assert.Equal(refusal.Length == 0, ChatMessageContentRules.TryDecodeDataUri(message.MediaUrl, out _, out var error));
-        Assert.Equal(refusal, error);
+        Assert.True(ChatMessageContentRules.TryDecodeDataUri(message.MediaUrl, out _, out _));
     }
 
     [Fact]
