@@ -288,10 +288,14 @@ public sealed partial class GroupChatClient
         if (!CheckId(id)) return;
         string path = F(pathFormat, id) + LatestQuery;
         LogConnection(action, "GET", path, null);
+        // The newest message is picked where the reply was parsed (a worker for a large page); only the callback waits for the main thread.
         SendJsonRequest("GET", path, null, value =>
         {
-            if (onCompleted == null) return;
-            SafeCall(onCompleted, id, PickLatestMessage(value.Get("messages")));
+            var latest = onCompleted == null ? null : PickLatestMessage(value.Get("messages"));
+            return () =>
+            {
+                if (onCompleted != null) SafeCall(onCompleted, id, latest);
+            };
         });
     }
 
