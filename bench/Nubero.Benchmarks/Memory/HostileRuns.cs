@@ -47,7 +47,7 @@ public static class HostileRuns
         switch (name)
         {
             case "page":
-                return new(spec, $"a first page of {large:N0} messages in a group's history (the program asks for 30)", false, [],
+                return new(spec, $"a first page of {large:N0} messages in a group's history (the chat asks for 50)", false, [],
                     ["wait 8", "frames start", .. OpenGroup, "wait 10", "frames open", "memory", "wait 3600"])
                 {
                     changes = hostile => [(WeekendGroup, Grow("messages", Count(hostile), "id"))], counted = [WeekendGroup],
@@ -65,7 +65,7 @@ public static class HostileRuns
                     changes = hostile => [("/api/chat/groups", Grow("items", Count(hostile), "group_id", "id"))], counted = ["/api/chat/groups", "/api/chat/dm/conversations"],
                 };
             case "schedules":
-                return new(spec, $"a schedule list of {large:N0} rows (the panel asks for 20 a page)", false, [],
+                return new(spec, $"a schedule list of {large:N0} rows in one page (the panel asks for 100 a page)", false, [],
                     ["wait 8", "frames start", "tap HeadInfo", "wait 1", "tap Entry_schedule", "wait 12", "frames open", "memory", "wait 3600"])
                 {
                     changes = hostile => [("/api/schedules", Schedules(Count(hostile)))], counted = ["/api/schedules"],
@@ -80,7 +80,7 @@ public static class HostileRuns
                 return new(spec, "a \"data:\" picture of 1 KB (normal) or 50 MB (hostile) in a group's history page", false, [],
                     ["wait 8", "frames start", .. OpenGroup, "wait 10", "frames open", "memory", "wait 3600"])
                 {
-                    changes = hostile => [(WeekendGroup, InlinePicture(hostile ? 50 * 1024 * 1024 : 1024))],
+                    changes = hostile => [(WeekendGroup, InlinePicture(hostile ? 50 * 1024 * 1024 : 1024))], counted = [WeekendGroup],
                 };
             case "flood":
                 return new(name, "group event stream flooding at socket speed for 20 s", true, [],
