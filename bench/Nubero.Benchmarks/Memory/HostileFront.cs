@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -11,8 +13,10 @@ namespace Nubero.Benchmarks.Memory;
 /// <summary>
 /// A server in front of the stand-in, as an attacker's would be: every request goes on to the stand-in and its
 /// reply comes back, except what the front is set to make hostile: every group event stream answered with deltas
-/// as fast as the socket takes them, or texts in the JSON replies replaced by huge ones (a nickname, a message).
-/// With nothing set it only passes requests on, so a normal run pays the same hop.
+/// as fast as the socket takes them, or texts in the JSON replies replaced by huge ones (a nickname, a message), or
+/// the JSON replies of chosen paths changed as a whole (a list grown to any length, a picture made huge), or a group's
+/// event stream answered with events of the front's own. With nothing set it only passes requests on, so a normal
+/// run pays the same hop. It counts the requests of every path.
 /// </summary>
 sealed class HostileFront : IAsyncDisposable
 {
@@ -29,6 +33,17 @@ sealed class HostileFront : IAsyncDisposable
 
     /// <summary>Texts (JSON string values, quotes included) replaced in the JSON replies of the paths that start so.</summary>
     public IReadOnlyList<(string path, string text, string with)> Replacements { get; init; } = [];
+
+    /// <summary>The JSON replies of these exact paths (query aside), changed before they go back.</summary>
+    public IReadOnlyList<(string path, Func<JsonNode, JsonNode> change)> Changes { get; init; } = [];
+
+    /// <summary>Events (in the stream's own text) a group's event stream sends before it holds, in place of the stand-in's.</summary>
+    public string? GroupEvents { get; init; }
+
+    readonly ConcurrentDictionary<string, int> requests = new();
+
+    /// <summary>Requests with this method and path (query aside) so far.</summary>
+    public int Requests(string method, string path) => requests.GetValueOrDefault(method + " " + path);
 
     public string Url { get; private set; } = "";
 
@@ -51,9 +66,12 @@ sealed class HostileFront : IAsyncDisposable
     }
 
     public static async Task<HostileFront> StartAsync(string backend, bool flood = false, IReadOnlyList<(string, string, string)>? replacements = null,
-        bool messages = false)
+        bool messages = false, IReadOnlyList<(string, Func<JsonNode, JsonNode>)>? changes = null, string? groupEvents = null)
     {
-        var front = new HostileFront(backend) { Flood = flood || messages, FloodMessages = messages, Replacements = replacements ?? [] };
+        var front = new HostileFront(backend)
+        {
+            Flood = flood || messages, FloodMessages = messages, Replacements = replacements ?? [], Changes = changes ?? [], GroupEvents = groupEvents,
+        };
         await front.app.StartAsync();
         var addresses = front.app.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer)) as Microsoft.AspNetCore.Hosting.Server.IServer;
         var feature = addresses!.Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!;
@@ -65,9 +83,16 @@ sealed class HostileFront : IAsyncDisposable
     {
         var token = ctx.RequestAborted;
         string path = ctx.Request.Path.Value ?? "";
-        if (Flood && ctx.Request.Method == "GET" && path.StartsWith("/api/chat/groups/", StringComparison.Ordinal) && path.EndsWith("/events", StringComparison.Ordinal))
+        requests.AddOrUpdate(ctx.Request.Method + " " + path, 1, (_, n) => n + 1);
+        bool groupStream = ctx.Request.Method == "GET" && path.StartsWith("/api/chat/groups/", StringComparison.Ordinal) && path.EndsWith("/events", StringComparison.Ordinal);
+        if (Flood && groupStream)
         {
             await FloodAsync(ctx, token);
+            return;
+        }
+        if (GroupEvents != null && groupStream)
+        {
+            await SendEventsAsync(ctx, GroupEvents, token);
             return;
         }
         using var request = new HttpRequestMessage(new HttpMethod(ctx.Request.Method), backend + path + ctx.Request.QueryString);
@@ -93,7 +118,8 @@ sealed class HostileFront : IAsyncDisposable
         string type = reply.Content.Headers.ContentType?.MediaType ?? "";
         await using var from = await reply.Content.ReadAsStreamAsync(token);
         var replacing = Replacements.Where(r => path.StartsWith(r.path, StringComparison.Ordinal)).ToList();
-        if (type != "application/json" || replacing.Count == 0)
+        var changing = Changes.Where(c => c.path == path).ToList();
+        if (type != "application/json" || replacing.Count + changing.Count == 0)
         {
             await ctx.Response.StartAsync(token);
             var buffer = new byte[16 * 1024];
@@ -107,9 +133,28 @@ sealed class HostileFront : IAsyncDisposable
         }
         string json = await new StreamReader(from, Encoding.UTF8).ReadToEndAsync(token);
         foreach (var (_, text, with) in replacing) json = json.Replace(text, with, StringComparison.Ordinal);
+        if (changing.Count > 0 && JsonNode.Parse(json) is { } node)
+        {
+            foreach (var (_, change) in changing) node = change(node);
+            json = node.ToJsonString();
+        }
         byte[] bytes = Encoding.UTF8.GetBytes(json);
         ctx.Response.ContentLength = bytes.Length;
         await ctx.Response.Body.WriteAsync(bytes, token);
+    }
+
+    /// <summary>A group's event stream that sends the given events, then holds until the program hangs up.</summary>
+    static async Task SendEventsAsync(HttpContext ctx, string events, CancellationToken token)
+    {
+        ctx.Response.ContentType = "text/event-stream; charset=utf-8";
+        ctx.Response.Headers.CacheControl = "no-cache";
+        try
+        {
+            await ctx.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(events), token);
+            await ctx.Response.Body.FlushAsync(token);
+            await Task.Delay(Timeout.Infinite, token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException) { }
     }
 
     /// <summary>A group's event stream that sends deltas, 256 to a write, until the program hangs up.</summary>

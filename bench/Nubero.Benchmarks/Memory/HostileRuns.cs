@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Nubero.Benchmarks.Memory;
 
@@ -9,7 +11,11 @@ namespace Nubero.Benchmarks.Memory;
 /// unchanged, both playing the same steps: a group chat open while its event stream floods at socket speed, a
 /// nickname of 5 MB, a message of 50 MB in a group's history. For each pair: the peak resident size, the
 /// longest frame and the frames drawn while it lasts, the log on disk, and whether "--quit-after" ended the
-/// program on time. Plain mode of the bench program: "hostile [flood|messages|nickname|history]...".
+/// program on time. The list modes (page, companion, groups, schedules) serve a list of 10 to the normal run and
+/// one of 100,000 (or the count given as "groups=20000") to the hostile one, and count the list's fetches; "other"
+/// sends messages on a group's stream that name that group (normal) or another one (hostile), and "image" puts a
+/// small and a 50 MB "data:" picture into a group's history. Plain mode of the bench program:
+/// "hostile [flood|messages|nickname|history|page|companion|groups|schedules|other|image][=N]...".
 /// </summary>
 public static class HostileRuns
 {
@@ -17,12 +23,65 @@ public static class HostileRuns
 
     static readonly string[] OpenGroup = ["tap ShowSideMenuBtn", "wait 1", "tap Work_message", "wait 2", "tap 周末小队"];
 
-    sealed record Scenario(string name, string what, bool flood, (string, string, string)[] replacements, string[] steps, bool messages = false);
-
-    static Scenario Make(string name)
+    sealed record Scenario(string name, string what, bool flood, (string, string, string)[] replacements, string[] steps, bool messages = false)
     {
+        /// <summary>Changes of whole replies, for the normal run (false) and the hostile one (true).</summary>
+        public Func<bool, (string, Func<JsonNode, JsonNode>)[]>? changes { get; init; }
+
+        /// <summary>The events a group's stream sends, for the normal run (false) and the hostile one (true).</summary>
+        public Func<bool, string>? events { get; init; }
+
+        /// <summary>The GET paths whose fetches are counted.</summary>
+        public string[] counted { get; init; } = [];
+    }
+
+    const int Small = 10;
+    const string WeekendGroup = "/api/chat/groups/1/messages";
+
+    static Scenario Make(string spec)
+    {
+        int eq = spec.IndexOf('=');
+        string name = eq < 0 ? spec : spec[..eq];
+        int large = eq < 0 ? 100_000 : int.Parse(spec[(eq + 1)..], CultureInfo.InvariantCulture);
+        int Count(bool hostile) => hostile ? large : Small;
         switch (name)
         {
+            case "page":
+                return new(spec, $"a first page of {large:N0} messages in a group's history (the chat asks for 50)", false, [],
+                    ["wait 8", "frames start", .. OpenGroup, "wait 10", "frames open", "memory", "wait 3600"])
+                {
+                    changes = hostile => [(WeekendGroup, Grow("messages", Count(hostile), "id"))], counted = [WeekendGroup],
+                };
+            case "companion":
+                return new(spec, $"a first page of {large:N0} messages in Tuvel's companion history", false, [],
+                    ["wait 8", "frames start", "tap CharacterChatButton", "wait 10", "frames open", "memory", "wait 3600"])
+                {
+                    changes = hostile => [("/api/chat/history", Grow("messages", Count(hostile), "id"))], counted = ["/api/chat/history"],
+                };
+            case "groups":
+                return new(spec, $"a group list of {large:N0} groups", false, [],
+                    ["wait 8", "frames start", "tap ShowSideMenuBtn", "wait 1", "tap Work_message", "wait 20", "frames open", "memory", "wait 3600"])
+                {
+                    changes = hostile => [("/api/chat/groups", Grow("items", Count(hostile), "group_id", "id"))], counted = ["/api/chat/groups", "/api/chat/dm/conversations"],
+                };
+            case "schedules":
+                return new(spec, $"a schedule list of {large:N0} rows in one page (the panel asks for 100 a page)", false, [],
+                    ["wait 8", "frames start", "tap HeadInfo", "wait 1", "tap Entry_schedule", "wait 12", "frames open", "memory", "wait 3600"])
+                {
+                    changes = hostile => [("/api/schedules", Schedules(Count(hostile)))], counted = ["/api/schedules"],
+                };
+            case "other":
+                return new(spec, "a group's event stream carrying 5 messages naming that group (normal) or group 999 (hostile); see the shots", false, [],
+                    ["wait 8", "frames start", .. OpenGroup, "wait 6", "frames open", "memory", "shot {run}", "wait 3600"])
+                {
+                    events = hostile => OtherGroupEvents(hostile ? 999 : 1),
+                };
+            case "image":
+                return new(spec, "a \"data:\" picture of 1 KB (normal) or 50 MB (hostile) in a group's history page", false, [],
+                    ["wait 8", "frames start", .. OpenGroup, "wait 10", "frames open", "memory", "wait 3600"])
+                {
+                    changes = hostile => [(WeekendGroup, InlinePicture(hostile ? 50 * 1024 * 1024 : 1024))], counted = [WeekendGroup],
+                };
             case "flood":
                 return new(name, "group event stream flooding at socket speed for 20 s", true, [],
                     ["wait 8", "frames start", .. OpenGroup, "wait 4", "frames open", "memory", "wait 16", "frames flood", "memory", "wait 3600"]);
@@ -55,9 +114,10 @@ public static class HostileRuns
         bool keep = args.Contains("--keep");
         args = args.Where(a => a != "--keep").ToArray();
         var names = args.Length == 0 ? ["flood", "nickname", "history"] : args;
-        if (names.Any(n => n is not ("flood" or "messages" or "nickname" or "history")))
+        if (names.Any(n => n.Split('=')[0] is not ("flood" or "messages" or "nickname" or "history" or "page" or "companion" or "groups" or "schedules" or "other" or "image")
+            || n.Split('=') is [_, var count] && !int.TryParse(count, CultureInfo.InvariantCulture, out _)))
         {
-            Console.Error.WriteLine("usage: hostile [flood|messages|nickname|history]... [--keep]   (default: flood, nickname, history)");
+            Console.Error.WriteLine("usage: hostile [flood|messages|nickname|history|page|companion|groups|schedules|other|image][=N]... [--keep]   (default: flood, nickname, history)");
             return 2;
         }
         return WindowedStage.Run("hostile", stage =>
@@ -71,14 +131,16 @@ public static class HostileRuns
     static bool RunPair(WindowedStage stage, Scenario s)
     {
 #pragma warning disable RS0030 // the bench's own thread: it waits for its fronts to start
-        var normalFront = HostileFront.StartAsync(stage.BackendUrl).GetAwaiter().GetResult();
-        var hostileFront = HostileFront.StartAsync(stage.BackendUrl, s.flood, s.replacements, s.messages).GetAwaiter().GetResult();
+        var normalFront = HostileFront.StartAsync(stage.BackendUrl, changes: s.changes?.Invoke(false), groupEvents: s.events?.Invoke(false)).GetAwaiter().GetResult();
+        var hostileFront = HostileFront.StartAsync(stage.BackendUrl, s.flood, s.replacements, s.messages, s.changes?.Invoke(true), s.events?.Invoke(true)).GetAwaiter().GetResult();
 #pragma warning restore RS0030
         try
         {
             var clock = Stopwatch.StartNew();
-            var normal = stage.Start(s.name + "-normal", "450x975", s.steps, normalFront.Url, "--quit-after", QuitAfterSeconds.ToString(CultureInfo.InvariantCulture));
-            var hostile = stage.Start(s.name + "-hostile", "450x975", s.steps, hostileFront.Url, "--quit-after", QuitAfterSeconds.ToString(CultureInfo.InvariantCulture));
+            // A shot goes to a file of each run's own.
+            string[] Steps(string run) => s.steps.Select(step => step.Replace("{run}", Path.Combine(Path.GetTempPath(), $"nubero-hostile-{run}.png"), StringComparison.Ordinal)).ToArray();
+            var normal = stage.Start(s.name + "-normal", "450x975", Steps(s.name + "-normal"), normalFront.Url, "--quit-after", QuitAfterSeconds.ToString(CultureInfo.InvariantCulture));
+            var hostile = stage.Start(s.name + "-hostile", "450x975", Steps(s.name + "-hostile"), hostileFront.Url, "--quit-after", QuitAfterSeconds.ToString(CultureInfo.InvariantCulture));
             var peaks = new Dictionary<SteppedRun, double> { [normal] = 0, [hostile] = 0 };
             var exits = new Dictionary<SteppedRun, double>();
             while (exits.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(QuitAfterSeconds + 60))
@@ -105,6 +167,10 @@ public static class HostileRuns
                 Console.WriteLine($"| {label} | {peaks[run]:0.0} | {longest:0} | {drawn:0.0} | {LogMb(run.dataDir):0.00} | {exit} |");
                 if (last == null) Console.WriteLine($"  ({label}: the steps did not reach their marks)");
             }
+            foreach (string path in s.counted)
+                Console.WriteLine($"fetches of GET {path}: normal {normalFront.Requests("GET", path)}, hostile {hostileFront.Requests("GET", path)}");
+            if (s.steps.Any(step => step.StartsWith("shot ", StringComparison.Ordinal)))
+                Console.WriteLine($"shots: {string.Join(", ", new[] { "-normal", "-hostile" }.Select(r => Path.Combine(Path.GetTempPath(), $"nubero-hostile-{s.name}{r}.png")))}");
             return exits.Count == 2;
         }
         finally
@@ -114,6 +180,75 @@ public static class HostileRuns
             hostileFront.DisposeAsync().AsTask().GetAwaiter().GetResult();
 #pragma warning restore RS0030
         }
+    }
+
+    /// <summary>
+    /// The reply's list under "data" named <paramref name="key"/> made <paramref name="count"/> long from its own
+    /// entries, each copy after the first round with ids of its own in <paramref name="ids"/> (and a name of its own).
+    /// </summary>
+    static Func<JsonNode, JsonNode> Grow(string key, int count, params string[] ids) => reply =>
+    {
+        if (reply["data"]?[key] is not JsonArray { Count: > 0 } list) return reply;
+        var entries = list.Select(e => e!.DeepClone()).ToList();
+        var grown = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            var entry = entries[i % entries.Count].DeepClone();
+            if (i >= entries.Count && entry is JsonObject o)
+            {
+                foreach (string id in ids) if (o.ContainsKey(id)) o[id] = 50_000_000 + i;
+                if (o.ContainsKey("name")) o["name"] = "群聊" + i.ToString(CultureInfo.InvariantCulture);
+            }
+            grown.Add(entry);
+        }
+        reply["data"]![key] = grown;
+        return reply;
+    };
+
+    /// <summary>A schedule page holding <paramref name="count"/> rows, whatever the stand-in holds.</summary>
+    static Func<JsonNode, JsonNode> Schedules(int count) => reply =>
+    {
+        var items = new JsonArray();
+        for (int i = 0; i < count; i++)
+            items.Add(new JsonObject
+            {
+                ["id"] = 60_000_000 + i, ["title"] = "日程" + i.ToString(CultureInfo.InvariantCulture),
+                ["event_at"] = "2027-03-01 09:00:00", ["next_event_at"] = "2027-03-01 09:00:00", ["next_remind_at"] = "2027-03-01 08:50:00",
+                ["remind_offset_min"] = 10, ["repeat_rule"] = "none", ["reminder_status"] = "pending", ["enabled"] = true,
+            });
+        reply["data"] = new JsonObject { ["items"] = items, ["total"] = count, ["page"] = 1, ["page_size"] = count, ["total_pages"] = 1 };
+        return reply;
+    };
+
+    /// <summary>The newest message of the page made a picture message whose one picture is a "data:" address of that many bytes.</summary>
+    static Func<JsonNode, JsonNode> InlinePicture(int bytes) => reply =>
+    {
+        if (reply["data"]?["messages"] is not JsonArray { Count: > 0 } list || list[^1] is not JsonObject newest) return reply;
+        var png = new byte[bytes];
+        // A real PNG signature and header in front, so that only the size is hostile.
+        byte[] head = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0x10, 0, 0, 0, 0x10, 0, 8, 6, 0, 0, 0];
+        head.CopyTo(png, 0);
+        newest["message_type"] = "image";
+        newest["content"] = "";
+        newest["images"] = new JsonArray("data:image/png;base64," + Convert.ToBase64String(png));
+        return reply;
+    };
+
+    /// <summary>Five whole messages naming <paramref name="groupId"/>, as a group's stream sends them.</summary>
+    static string OtherGroupEvents(long groupId)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < 5; i++)
+            text.Append("event: message_end\ndata: ").Append(new JsonObject
+            {
+                ["message"] = new JsonObject
+                {
+                    ["id"] = 70_000_000 + i, ["group_id"] = groupId, ["sender_type"] = "ai", ["character_id"] = 1, ["sender_name"] = "Tuvel",
+                    ["content"] = "群" + groupId.ToString(CultureInfo.InvariantCulture) + "的消息" + i.ToString(CultureInfo.InvariantCulture),
+                    ["created_at"] = "2026-05-28 10:00:0" + i.ToString(CultureInfo.InvariantCulture),
+                },
+            }.ToJsonString()).Append("\n\n");
+        return text.ToString();
     }
 
     /// <summary>Every file of the program's log folder (the log and the older ones it keeps), in MB.</summary>

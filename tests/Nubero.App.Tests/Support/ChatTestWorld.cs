@@ -29,6 +29,20 @@ public sealed class ChatTestWorld : IDisposable
     public BackendFixture Backend { get; }
 
     /// <summary>The chat screen from its template on a canvas, bound; with an event system when typing reaches it.</summary>
+    /// <summary>
+    /// A companion history reply of <paramref name="count"/> text messages, newest first, one second apart from
+    /// <paramref name="start"/>, message i having id i and the text "第i条", saying no more follow.
+    /// </summary>
+    public static BackendReply LongCompanionPage(int count, DateTime start) => BackendReply.Envelope(new
+    {
+        messages = Enumerable.Range(1, count).Reverse().Select(i => new
+        {
+            id = i, role = i % 2 == 0 ? "user" : "assistant", type = "text", content = "第" + i + "条",
+            time = start.AddSeconds(i).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+        }).ToArray(),
+        has_more = false,
+    });
+
     public static FriendGroupChatPanel BuildChatScreen(bool withEventSystem = false)
     {
         FriendGroupChatTemplates.Register();

@@ -11,6 +11,16 @@ public static class NetworkAddress
     public static bool IsFetchable(string? url, bool allowDataUri = false)
         => WebRequest.IsWebUrl(url) || (allowDataUri && IsDataUri(url));
 
+    /// <summary>The most one picture carried inline ("data:") in a server's record may decode to, as a download may.</summary>
+    public const int MaxInlinePictureBytes = 12 * 1024 * 1024;
+
+    /// <summary>
+    /// The longest text of a "data:" picture that can decode within <see cref="MaxInlinePictureBytes"/> (Base64
+    /// takes 4 characters for 3 bytes, and its header and a little space are allowed for): a longer one is refused
+    /// from its length alone, before its text is copied or decoded.
+    /// </summary>
+    public const long MaxInlinePictureChars = (MaxInlinePictureBytes + 2L) / 3 * 4 + 1024;
+
     /// <summary>A "data:" address, space before it not counted (as for web addresses); the decoder takes the same ones.</summary>
     public static bool IsDataUri(string? url)
         => url != null && url.AsSpan().TrimStart().StartsWith("data:", StringComparison.OrdinalIgnoreCase);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Chat;
 using Nubero.Engine;
@@ -68,13 +69,13 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     }
 
     // A page carrying an inline picture is read on a worker from its bytes: the picture's address arrives whole and
-    // held once (named as the address and in the list alike), and one past the size limit is still refused by the
-    // decoder with the same error. A page with bytes that are not UTF-8 still reads, as its text.
+    // held once (named as the address and in the list alike); one too long to decode within the limit arrives as no
+    // picture, its text never made. A page with bytes that are not UTF-8 still reads, as its text.
     [Theory]
-    [InlineData(1024, false, "")]
-    [InlineData(20 * 1024 * 1024, false, "Data URI too large: 15728640 bytes.")]
-    [InlineData(1024, true, "")]
-    public void A_page_with_an_inline_picture_arrives_with_the_address_held_once(int payloadChars, bool badUtf8, string refusal)
+    [InlineData(1024, false, true)]
+    [InlineData(20 * 1024 * 1024, false, false)]
+    [InlineData(1024, true, true)]
+    public void A_page_with_an_inline_picture_arrives_with_the_address_held_once_or_without_one_too_long_to_decode(int payloadChars, bool badUtf8, bool kept)
     {
         string uri = "data:image/png;base64," + new string('A', payloadChars);
         var reply = System.Text.Encoding.UTF8.GetBytes("{\"code\":0,\"data\":{\"messages\":[{\"id\":1,\"message_type\":\"image\",\"content\":\"x\",\"media_url\":\""
@@ -89,25 +90,33 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(probe.Wait(() => probe.Pages.Count + probe.Errors.Count > 0, 60));
         Assert.Empty(probe.Errors);
         var message = Assert.Single(probe.Pages[0].Messages);
-        Assert.Equal((uri, badUtf8 ? "\uFFFD" : "x"), (message.MediaUrl, message.Content));
+        Assert.Equal((kept ? uri : "", badUtf8 ? "\uFFFD" : "x", "image"), (message.MediaUrl, message.Content, message.MessageType));
+        if (!kept)
+        {
+            Assert.Empty(message.Images);
+            return;
+        }
         Assert.Same(message.MediaUrl, Assert.Single(message.Images));
-        Assert.Equal(refusal.Length == 0, ChatMessageContentRules.TryDecodeDataUri(message.MediaUrl, out _, out var error));
-        Assert.Equal(refusal, error);
+        Assert.True(ChatMessageContentRules.TryDecodeDataUri(message.MediaUrl, out _, out _));
     }
 
     [Fact]
-    public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_whole_and_in_order()
+    public void A_page_of_ten_thousand_messages_where_fifty_were_asked_arrives_as_its_newest_fifty_in_reply_order()
     {
-        var ids = Enumerable.Range(1, 10_000).Select(i => (long)i).ToArray();
-        backend.On("GET", "/api/chat/groups/3/messages", Page(ids));
+        var messages = Enumerable.Range(1, 10_000).Select(i => new
+        {
+            id = (long)i, created_at = new DateTime(2025, 3, 1, 10, 0, 0).AddSeconds(i).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+        }).ToArray();
+        backend.On("GET", "/api/chat/groups/3/messages", BackendReply.Envelope(new { messages, has_more = false }));
         client.LoadHistory(3, 50, null, 0, false);
         Assert.True(probe.Wait(() => probe.Pages.Count == 1));
-        Assert.Equal(ids, probe.Pages[0].Messages.Select(m => m.Id));
-        Assert.Contains(probe.Statuses, s => s == "已加载历史: 10000 条 hasMore=True");
+        Assert.Equal(Enumerable.Range(9951, 50).Select(i => (long)i), probe.Pages[0].Messages.Select(m => m.Id));
+        Assert.Equal((true, 9951L, "2025-03-01 12:45:51"), (probe.Pages[0].HasMore, probe.Pages[0].NextCursorId, probe.Pages[0].NextCursorTime));
+        Assert.Contains(probe.Statuses, s => s == "已加载历史: 50 条 hasMore=True");
     }
 
     [Fact]
-    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_listeners_whole_in_order_on_the_main_thread()
+    public void A_list_of_five_thousand_groups_read_on_a_worker_reaches_its_listeners_as_its_first_five_hundred_in_order_on_the_main_thread()
     {
         var items = Enumerable.Range(1, 5000).Select(i => new { group_id = i, name = "群" + i, unread_count = i % 3, members = new[] { new { member_id = i, user_id = 9 } } }).ToArray();
         backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items }));
@@ -118,9 +127,35 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.True(probe.Wait(() => all != null));
         Assert.True(allOnMain);
         var groups = all!;
-        Assert.Equal(Enumerable.Range(1, 5000).Select(i => (long)i), groups.Select(g => g.Id));
-        Assert.Equal(("群4999", 1, 9L), (groups[4998].Name, groups[4998].UnreadCount, groups[4998].Members.Single().UserId));
-        Assert.Contains(probe.Statuses, s => s == "群数量: 5000");
+        Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), groups.Select(g => g.Id));
+        Assert.Equal(("群499", 1, 9L), (groups[498].Name, groups[498].UnreadCount, groups[498].Members.Single().UserId));
+        Assert.Contains(probe.Statuses, s => s == "群数量: 500");
+        // Direct conversations keep the first ones with an id alike.
+        var dms = GroupChatClient.ParseDmConversations(JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(new { items = Enumerable.Range(0, 600).Select(i => new { group_id = i }) })));
+        Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), dms.Select(c => c.GroupId));
+    }
+
+    /// <summary>
+    /// A group list asked for again while the last one is still on its way sends nothing: the one reply reaches
+    /// every listener. Once it has arrived, or failed, the next ask goes out.
+    /// </summary>
+    [Fact]
+    public void A_group_list_still_on_its_way_is_not_asked_for_again_and_the_next_ask_after_its_reply_or_failure_goes_out()
+    {
+        int lists = 0;
+        client.OnGroupsLoaded += _ => lists++;
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { items = new[] { new { group_id = 1 } } }).After(500),
+            BackendReply.Status(500), BackendReply.Envelope(new { items = Array.Empty<object>() }));
+        client.ListGroups();
+        client.ListGroups();
+        client.ListGroups();
+        Assert.True(probe.Wait(() => lists == 1));
+        Assert.Single(backend.RequestsTo("GET", "/api/chat/groups"));
+        client.ListGroups();
+        Assert.True(probe.Wait(() => probe.Errors.Count == 1));
+        client.ListGroups();
+        Assert.True(probe.Wait(() => lists == 2));
+        Assert.Equal(3, backend.RequestsTo("GET", "/api/chat/groups").Count);
     }
 
     // The group list read forward from its bytes fails as the tree reader does: the list's error, no list.

@@ -45,6 +45,26 @@ public sealed class SocialModelParsingTests
         Assert.Equal(imageCount, m.Images.Count);
     }
 
+    /// <summary>
+    /// A "data:" picture too long to decode within the inline limit is not kept, under any picture key, from the
+    /// reply's bytes or from a text value; one within the limit and a long ordinary address are kept.
+    /// </summary>
+    [Fact]
+    public void An_inline_picture_too_long_to_decode_is_not_kept_from_any_picture_key()
+    {
+        string huge = "data:image/png;base64," + new string('A', (int)NetworkAddress.MaxInlinePictureChars);
+        string small = "data:image/png;base64,iVBORw0KGgo=";
+        string longUrl = "https://a/" + new string('p', (int)NetworkAddress.MaxInlinePictureChars);
+        foreach (var key in new[] { "images", "media_url", "url" })
+        {
+            var m = GroupChatClient.ParseMessage(J("{\"message_type\":\"image\",\"" + key + "\":" + (key == "images" ? "[\"" + huge + "\"]" : "\"" + huge + "\"") + "}"));
+            Assert.Equal(("", 0, "image"), (m.MediaUrl, m.Images.Count, m.MessageType));
+        }
+        var built = GroupChatClient.ParseMessage(new JsonObject { ["images"] = new JsonArray(huge, small, longUrl) });
+        Assert.Equal([small, longUrl], built.Images);
+        Assert.Equal(small, built.MediaUrl);
+    }
+
     [Fact]
     public void QuotedMessages_KnownStickerHostAndEmptyQuotes()
     {

@@ -7,8 +7,9 @@ namespace Nubero.App.Tests.Scripts.Net;
 
 /// <summary>
 /// List screens of the real home scene fed odd lists: none, one, a thousand, empty and 5,000-character texts,
-/// picture addresses that are not http/https or that do not decode. Each screen opens, shows what it can,
-/// logs no exception and closes again. The same screens fed a bad reply say so where they show tips.
+/// picture addresses that are not http/https or that do not decode. Each screen opens, shows what it can (of a
+/// longer list than it keeps, the rows it keeps), logs no exception and closes again. The same screens fed a bad
+/// reply say so where they show tips.
 /// </summary>
 public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(backend)
 {
@@ -57,8 +58,11 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
-    /// <summary>A list screen: its route, the reply of a list, and how to open it from the home screen.</summary>
-    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object>? List, Func<ScreenListHarnessTests, Opened> Open);
+    /// <summary>
+    /// A list screen: its route, the reply of a list, how to open it from the home screen, and the most rows it keeps
+    /// of one reply.
+    /// </summary>
+    sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object>? List, Func<ScreenListHarnessTests, Opened> Open, int Kept = int.MaxValue);
 
     /// <summary>An open screen: the rows it shows, whether it has closed, whether a failure has shown (tip or kept rows).</summary>
     sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<List<string>, bool> FailureShown);
@@ -88,7 +92,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
                 repeat_rule = "none", reminder_status = "pending", enabled = true,
             }).ToArray(),
             total = v.Count, page = 1, page_size = 100, total_pages = 1,
-        }, t => t.OpenSchedule()),
+        }, t => t.OpenSchedule(), SchedulePanelController.SchedulePageSize),
         new("conversations", "/api/chat/groups", (v, b) => new
         {
             items = Enumerable.Range(0, v.Count).Select(i => new
@@ -96,7 +100,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
                 group_id = 900 + i, name = v.Text(i), avatar_url = v.Picture(b, i), unread_count = 1, muted = false,
                 members = new[] { new { user_id = 1, nickname = v.Text(i), avatar_url = v.Picture(b, i) } },
             }).ToArray(),
-        }, t => t.OpenConversations()),
+        }, t => t.OpenConversations(), GroupChatClient.MaxListedConversations),
         new("badges", "/api/warehouse/by-type", (v, b) => new
         {
             items = Enumerable.Range(0, v.Count).Select(i => new
@@ -194,13 +198,13 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
 
     [Theory]
     [MemberData(nameof(Lists))]
-    public void A_list_screen_shows_every_row_of_an_odd_list(string screen, Variant v)
+    public void A_list_screen_shows_every_row_it_keeps_of_an_odd_list(string screen, Variant v)
     {
         var s = Screens.Single(x => x.Name == screen);
         backend.On("GET", s.Route, BackendReply.Envelope(s.List!(v, backend)));
         Prepare();
         var opened = s.Open(this);
-        AssertUsable(screen, v.Count, opened.Shown, opened.Closed);
+        AssertUsable(screen, Math.Min(v.Count, s.Kept), opened.Shown, opened.Closed);
     }
 
     [Theory]

@@ -19,28 +19,51 @@ public sealed partial class GroupChatClient
 
     static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
+    /// <summary>
+    /// The most groups, and direct conversations, a list keeps: the first ones of a longer reply. Each is a row of
+    /// the conversation list and a fetch of its newest message, so a server's list costs no more than these.
+    /// </summary>
+    public const int MaxListedConversations = 500;
+
+    // The session a group list is being asked for and read under, while it is; none otherwise.
+    RequestStamp? _groupListReading;
+
+    /// <summary>
+    /// Asks for the group list, unless one asked for under this session is still on its way or being read: its
+    /// reply goes to every listener, and a second copy of a large list would be read beside it.
+    /// </summary>
     public void ListGroups()
     {
+        var stamp = Stamp();
+        if (_groupListReading == stamp)
+        {
+            Log("群列表仍在读取，不再重复请求");
+            return;
+        }
+        _groupListReading = stamp;
         // The groups are read where the reply was parsed (a worker for a large list); the main thread only hands them on.
         SendJsonRequest("GET", "/api/chat/groups", null, value =>
         {
             var groups = new List<GroupInfo>();
             if (RequireValue(value).Get("items") is JsonArray items)
-                foreach (var item in items) groups.Add(ParseGroupInfo(item));
+                foreach (var item in items.Take(MaxListedConversations)) groups.Add(ParseGroupInfo(item));
             return () => GroupsLoaded(groups);
-        }, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups) : null);
+        }, onFailed: _ => _groupListReading = null, readForward: body => ReadGroupList(body) is { } groups ? () => GroupsLoaded(groups) : null);
     }
 
     /// <summary>
     /// The groups of a list reply read forward from its bytes, without the object model (thousands of groups are read
-    /// in one pass); null when the reply is no success envelope with a data object, which the object model then reads
+    /// in one pass), the first <see cref="MaxListedConversations"/> of them kept; null when the reply is no success envelope with a data object, which the object model then reads
     /// and reports. Throws <see cref="System.Text.Json.JsonException"/> on malformed JSON.
     /// </summary>
     public static List<GroupInfo>? ReadGroupList(ReadOnlyMemory<byte> body)
     {
         // Each group is made as it is read; its fields are dropped at once.
         var groups = new List<GroupInfo>();
-        var envelope = JsonForwardObject.Read(body, ["data", "items"], item => groups.Add(ReadGroupInfo(item)));
+        var envelope = JsonForwardObject.Read(body, ["data", "items"], item =>
+        {
+            if (groups.Count < MaxListedConversations) groups.Add(ReadGroupInfo(item));
+        });
         if (!envelope.Readable || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope["code"]))) return null;
         return envelope.Object("data") is { Readable: true } ? groups : null;
     }
@@ -48,6 +71,7 @@ public sealed partial class GroupChatClient
     /// <summary>On the main thread: a group list read, to every listener.</summary>
     void GroupsLoaded(List<GroupInfo> groups)
     {
+        _groupListReading = null;
         foreach (var g in groups) PeopleState.TakeMembers(g.Members);
         SafeCall(OnGroupsLoaded, groups);
         // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
@@ -222,6 +246,14 @@ public sealed partial class GroupChatClient
         page.HasMore = hasMore.Value != null ? ToBool(hasMore, false) : page.Messages.Count >= requestedLimit;
         page.NextCursorTime = Lookup(cursor, "time") is { Value: not null } time ? ToText(time) : Text(reply, "cursor_time");
         page.NextCursorId = Lookup(cursor, "id") is { Value: not null } id ? ToLong(id) : Long(reply, "cursor_id");
+        // A page holds what was asked for: the newest of a longer one, the next page going on from its oldest.
+        if (page.Messages.Count > requestedLimit)
+        {
+            page.Messages = ServerPage.Newest(page.Messages, requestedLimit, CompareMessagesByRecency);
+            page.HasMore = true;
+            page.NextCursorTime = "";
+            page.NextCursorId = 0;
+        }
         if ((page.NextCursorId < 1 || string.IsNullOrWhiteSpace(page.NextCursorTime)) && PickOldestMessage(page.Messages) is { } oldest)
         {
             if (string.IsNullOrWhiteSpace(page.NextCursorTime))
@@ -256,10 +288,14 @@ public sealed partial class GroupChatClient
         if (!CheckId(id)) return;
         string path = F(pathFormat, id) + LatestQuery;
         LogConnection(action, "GET", path, null);
+        // The newest message is picked where the reply was parsed (a worker for a large page); only the callback waits for the main thread.
         SendJsonRequest("GET", path, null, value =>
         {
-            if (onCompleted == null) return;
-            SafeCall(onCompleted, id, PickLatestMessage(value.Get("messages")));
+            var latest = onCompleted == null ? null : PickLatestMessage(value.Get("messages"));
+            return () =>
+            {
+                if (onCompleted != null) SafeCall(onCompleted, id, latest);
+            };
         });
     }
 

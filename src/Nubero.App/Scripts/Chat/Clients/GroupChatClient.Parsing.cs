@@ -59,7 +59,9 @@ public sealed partial class GroupChatClient
             AvatarUrl = Text(obj, "avatar_url", "sender_avatar_url"),
             Time = Text(obj, "time"),
             CreatedAt = Text(obj, "created_at", "createdAt"),
+            GroupId = Long(obj, "group_id"),
         };
+        if (message.GroupId == 0 && payload is JsonObject outer && outer != obj) message.GroupId = Long(outer, "group_id");
         message.Images = ExtractImages(obj);
         message.MediaUrl = ExtractMediaUrl(obj);
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && message.Images.Count > 0) message.MediaUrl = message.Images[0];
@@ -139,7 +141,36 @@ public sealed partial class GroupChatClient
         return character.Length > 0 ? character.Trim() : "AI";
     }
 
-    public static string ExtractMediaUrl(JsonNode? obj) => FirstNonBlankText(obj, MediaUrlKeys);
+    public static string ExtractMediaUrl(JsonNode? obj)
+    {
+        if (obj.IsNull()) return "";
+        if (obj is not JsonObject) throw new FormatException("读取 " + MediaUrlKeys[0] + " 时数据不是对象");
+        foreach (var key in MediaUrlKeys)
+        {
+            string text = MediaText(obj.Get(key), key);
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+        }
+        return "";
+    }
+
+    /// <summary>
+    /// A picture address's text; empty for a "data:" picture too long to ever decode, whose text is not even made
+    /// (the record then names no picture, and its row shows the picture's stand-in).
+    /// </summary>
+    static string MediaText(JsonNode? value, string key)
+    {
+        if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            if (v.TryGetValue<JsonElement>(out var element))
+            {
+                var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(element);
+                if (raw.Length > NetworkAddress.MaxInlinePictureChars
+                    && NetworkAddress.IsDataUri(System.Text.Encoding.UTF8.GetString(raw[..Math.Min(raw.Length, 64)]).TrimStart('"'))) return "";
+            }
+            else if (v.TryGetValue<string>(out var text) && text.Length > NetworkAddress.MaxInlinePictureChars && NetworkAddress.IsDataUri(text)) return "";
+        }
+        return ToText(JsonScalar.Of(value), key);
+    }
 
     public static List<string> ExtractImages(JsonNode? message)
     {
@@ -156,7 +187,7 @@ public sealed partial class GroupChatClient
             foreach (var item in array) AddMediaUrls(list, item);
             return;
         }
-        string text = value is JsonObject ? ExtractMediaUrl(value) : ToText(JsonScalar.Of(value), "media");
+        string text = value is JsonObject ? ExtractMediaUrl(value) : MediaText(value, "media");
         if (string.IsNullOrWhiteSpace(text)) return;
         text = text.Trim();
         if (!list.Contains(text, StringComparer.Ordinal)) list.Add(text);
@@ -325,8 +356,9 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>The direct conversations of a list reply with an id, the first <see cref="MaxListedConversations"/> of them.</summary>
     public static List<DMConversationInfo> ParseDmConversations(JsonNode? reply)
-        => ListEntries(reply, false).Select(ParseDmConversation).Where(c => c.GroupId >= 1).ToList();
+        => ListEntries(reply, false).Select(ParseDmConversation).Where(c => c.GroupId >= 1).Take(MaxListedConversations).ToList();
 
     public static List<UnlockedCharacterInfo> ParseUnlockedCharacters(JsonNode? reply)
     {

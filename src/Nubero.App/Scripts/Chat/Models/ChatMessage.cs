@@ -19,6 +19,9 @@ public sealed class ChatMessage
     public string Time { get; set; } = "";
     public string CreatedAt { get; set; } = "";
 
+    /// <summary>The conversation the message names ("group_id" of the message, else of the event around it); 0 when none.</summary>
+    public long GroupId { get; set; }
+
     /// <summary>Set when this is the user's own message returned for a send of this client.</summary>
     public bool IsLocalSendEcho { get; set; }
 

@@ -491,7 +491,10 @@ public class ChatHistoryManager : MonoBehaviour
         }
     }
 
-    /// <summary>Turns server items into records, oldest first; a first page replaces the list, an older page goes in front.</summary>
+    /// <summary>
+    /// Turns server items into records, oldest first; a first page replaces the list, an older page goes in front.
+    /// Only the page's worth of newest items is kept, the next older page starting from the oldest kept.
+    /// </summary>
     public int MapServerMessagesToLocal(List<MessageHistoryItem>? items, bool olderPage)
     {
         if (items == null || items.Count == 0) return 0;
@@ -503,6 +506,13 @@ public class ChatHistoryManager : MonoBehaviour
             if (i != null)
                 sorted.Add(new PageEntry(i, ChatMessageTimeFormatter.TryParseBackendTime(i.time, out var t) ? t : null, sorted.Count));
         sorted.Sort(PageEntry.Compare);
+        // A page holds what was asked for: the newest of a longer one, the next page going on from its oldest.
+        if (sorted.Count > PageLimit())
+        {
+            sorted.RemoveRange(0, sorted.Count - PageLimit());
+            nextCursor = new KeysetCursor { id = sorted[0].Item.id, time = sorted[0].Item.time };
+            hasMore = true;
+        }
         var mapped = new List<ChatMessage>(sorted.Count);
         foreach (var e in sorted) mapped.Add(MapItem(e.Item, e.Parsed));
         if (olderPage) messages.InsertRange(0, mapped);

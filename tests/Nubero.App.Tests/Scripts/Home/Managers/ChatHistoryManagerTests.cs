@@ -241,6 +241,21 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.DoesNotContain(world.Logs, l => l.Contains("开心") || l.Contains("五"));
     }
 
+    /// <summary>A first page far longer than asked: the store keeps the newest it asked for, and the next page goes on from the oldest kept.</summary>
+    [Fact]
+    public void A_first_page_far_longer_than_asked_keeps_the_newest_asked_for_and_pages_on_from_the_oldest_kept()
+    {
+        world.Backend.On("GET", "/api/users/chat/history", ChatTestWorld.LongCompanionPage(5000, new DateTime(2026, 1, 1, 9, 0, 0)),
+            BackendReply.Envelope(new { messages = Array.Empty<object>(), has_more = false }));
+        var store = Store(backendSource: true, s => s.enablePersistence = false);
+        world.Until(() => !store.IsLoadingFirstPage);
+        Assert.Equal(Enumerable.Range(4951, 50).Select(i => "第" + i + "条"), store.GetAllMessages().Select(m => m.content));
+        Assert.True(store.HasMoreHistory);
+        store.FetchMoreHistory();
+        world.Until(() => !store.IsLoadingOlder);
+        Assert.Equal("4951", world.Backend.Requests.Last(r => r.Method == "GET" && r.Path == "/api/users/chat/history").Query["before_id"]);
+    }
+
     [Fact]
     public void Replies_to_requests_of_an_older_session_are_dropped()
     {

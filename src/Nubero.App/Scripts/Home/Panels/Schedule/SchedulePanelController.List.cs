@@ -52,8 +52,9 @@ public partial class SchedulePanelController
             }
             if (reply != null)
             {
-                if (reply.items != null) result.AddRange(reply.items.Where(i => i != null));
-                pageCount = reply.total_pages < 2 ? 1 : reply.total_pages;
+                // A page holds what was asked for, and a load at most its pages.
+                if (reply.items != null) result.AddRange(reply.items.Where(i => i != null).Take(SchedulePageSize));
+                pageCount = reply.total_pages < 2 ? 1 : Math.Min(reply.total_pages, MaxSchedulePages);
             }
             page++;
         }

@@ -11,6 +11,12 @@ using Nubero.Engine.UI;
 public partial class SchedulePanelController : UIPanel
 {
     public const int SchedulePageSize = 100;
+
+    /// <summary>
+    /// The most pages one load follows: a list holds at most this many pages of <see cref="SchedulePageSize"/>, far
+    /// more than the backend keeps for one user, so no server's page count decides how many rows the panel makes.
+    /// </summary>
+    public const int MaxSchedulePages = 10;
     public const string NotificationPermissionPromptedKey = "Schedule.NotificationPermissionPrompted.v2";
     public const string DefaultRemindOptionText = "在日程时间提醒";
     public const string DefaultRepeatOptionText = "不重复";

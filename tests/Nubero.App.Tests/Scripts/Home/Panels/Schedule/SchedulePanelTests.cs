@@ -69,6 +69,24 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "别人的");
     }
 
+    /// <summary>
+    /// A server that sends more rows than a page asked for and a page count of its own choosing: each page keeps the
+    /// rows it asked for, and the load follows at most its ten pages.
+    /// </summary>
+    [Fact]
+    public void A_load_keeps_a_pages_worth_of_each_page_and_follows_at_most_ten_pages()
+    {
+        var crowd = Enumerable.Range(1, 150).Select(i => Dto(i, "第" + i + "条")).ToArray();
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(100_000, crowd)));
+        backend.On("GET", "/api/schedules", BackendReply.Envelope(Page(100_000, Dto(500, "后面的页"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count > 0) && Settled());
+        Assert.Equal(SchedulePanelController.MaxSchedulePages, backend.RequestsTo("GET", "/api/schedules").Count);
+        var titles = panel.ScheduleItemObjects.Select(go => go.GetComponent<ScheduleItem>()!.ScheduleContent).ToList();
+        Assert.Equal(SchedulePanelController.SchedulePageSize + SchedulePanelController.MaxSchedulePages - 1, titles.Count);
+        Assert.DoesNotContain("第101条", titles);
+    }
+
     [Fact]
     public void A_failed_load_says_so_keeps_the_rows_shown_and_never_says_there_are_none()
     {

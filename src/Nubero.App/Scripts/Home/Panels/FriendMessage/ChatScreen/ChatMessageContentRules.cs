@@ -168,7 +168,7 @@ public static class ChatMessageContentRules
     }
 
     /// <summary>The largest picture a message may carry inline, as a download may.</summary>
-    public const int MaxInlineMediaBytes = 12 * 1024 * 1024;
+    public const int MaxInlineMediaBytes = NetworkAddress.MaxInlinePictureBytes;
 
     /// <summary>
     /// Decodes a "data:" address: Base64 when the header says ";base64", else URL-escaped UTF-8. Not a data

@@ -207,6 +207,13 @@ public sealed partial class FriendGroupChatPanel
                 yield break;
             }
             var messages = envelope.data.messages ?? [];
+            // A page holds what was asked for: the newest of a longer one, the next page going on from its oldest.
+            if (messages.Count > HistoryLimit)
+            {
+                envelope.data.messages = messages = NewestCompanionAiHistory(messages, HistoryLimit);
+                envelope.data.has_more = true;
+                envelope.data.cursor = null;
+            }
             if (messages.Count == 0 && !last)
             {
                 Debug.Log(Tag + "Companion AI history from " + endpoint + " is empty; trying legacy endpoint.");
@@ -243,6 +250,14 @@ public sealed partial class FriendGroupChatPanel
         }
         historyCursorId = companionHistoryCursorId = id;
         historyCursorTime = companionHistoryCursorTime = time ?? "";
+    }
+
+    /// <summary>The <paramref name="limit"/> newest messages in history order (<see cref="CompareCompanionAiHistoryMessages"/>), each time read once.</summary>
+    static List<CompanionAiHistoryMessage> NewestCompanionAiHistory(List<CompanionAiHistoryMessage> messages, int limit)
+    {
+        var keyed = messages.ConvertAll(m => (m, key: ChatMessageTimeFormatter.TryParseBackendTime(m?.time, out var t)
+            ? (untimed: 0, ticks: t.Ticks, id: m?.id ?? 0) : (untimed: 1, ticks: 0L, id: m?.id ?? 0)));
+        return ServerPage.Newest(keyed, limit, (a, b) => a.key.CompareTo(b.key)).ConvertAll(k => k.m);
     }
 
     public static int CompareCompanionAiHistoryMessages(CompanionAiHistoryMessage? a, CompanionAiHistoryMessage? b)

@@ -173,6 +173,8 @@ public sealed partial class FriendGroupChatPanel
     public void AppendBackendMessage(Chat.ChatMessage? message)
     {
         if (message == null) return;
+        // A stream or page may carry messages of another conversation: only this one's are shown here.
+        if (message.GroupId >= 1 && currentGroupId >= 1 && message.GroupId != currentGroupId) return;
         AppendBackendMessageRows(message);
     }
 

@@ -170,6 +170,22 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.False(chat.HistoryLoadingOlder);
     }
 
+    /// <summary>A first page far longer than asked: the chat shows the newest it asked for and pages on from the oldest shown.</summary>
+    [Fact]
+    public void A_first_history_page_far_longer_than_asked_shows_the_newest_asked_for_and_pages_on_from_the_oldest_shown()
+    {
+        world.Backend.On("GET", HistoryPath, ChatTestWorld.LongCompanionPage(5000, new DateTime(2026, 12, 20, 9, 0, 0)),
+            BackendReply.Envelope(new { messages = new[] { new { id = 1, role = "user", type = "text", content = "更早", time = "2026-12-20 09:00:01" } } }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+        var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>();
+        Assert.Equal(Enumerable.Range(4951, 50).Select(i => "第" + i + "条"), rows.Select(r => r.RawContent));
+        Assert.True(chat.HistoryHasMore);
+        chat.TryLoadOlderHistory();
+        world.Until(() => world.Backend.RequestsTo("GET", HistoryPath).Count == 2);
+        Assert.Equal("4951", world.Backend.RequestsTo("GET", HistoryPath)[1].Query["before_id"]);
+    }
+
     [Fact]
     public void History_cards_show_as_a_gift_row_and_one_schedule_card_and_never_as_their_raw_text()
     {

@@ -407,6 +407,50 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal("你好呀", chat.SuggestionContext.Single().Content);
     }
 
+    /// <summary>A history page of <paramref name="count"/> messages, newest first, one second apart, saying no more follow.</summary>
+    static string LongPage(int count) => "{\"messages\":[" + string.Join(",", Enumerable.Range(1, count).Reverse().Select(i =>
+        "{\"id\":" + i + ",\"sender_type\":\"ai\",\"sender_name\":\"Tuvel\",\"content\":\"第" + i + "条\",\"created_at\":\""
+        + new DateTime(2026, 1, 1, 9, 0, 0).AddSeconds(i).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + "\"}"))
+        + "],\"has_more\":false}";
+
+    /// <summary>
+    /// A server that answers the first page with far more messages than were asked for: the chat shows the newest it
+    /// asked for, in time order, and the next older page is asked for from the oldest shown, so none is lost.
+    /// </summary>
+    [Fact]
+    public void A_first_page_far_longer_than_asked_shows_the_newest_asked_for_and_pages_on_from_the_oldest_shown()
+    {
+        const string path = "/api/chat/groups/7/messages";
+        world.Backend.On("GET", path, BackendReply.Json("{\"code\":200,\"message\":\"success\",\"data\":" + LongPage(5000) + "}"), BackendReply.Envelope(new { messages = Array.Empty<object>() }));
+        OpenGroupQuietly();
+        world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
+        Assert.Equal(Enumerable.Range(4951, 50).Select(i => "第" + i + "条"), Rows().Select(r => r.RawContent));
+        Assert.True(chat.HistoryHasMore);
+        chat.TryLoadOlderHistory();
+        world.Until(() => world.Backend.RequestsTo("GET", path).Count == 2);
+        Assert.Equal("4951", world.Backend.RequestsTo("GET", path)[1].Query["cursor_id"]);
+    }
+
+    /// <summary>
+    /// A group's stream that also carries messages naming another group, inside the message or around it: the
+    /// chat shows only its own group's and those naming none.
+    /// </summary>
+    [Fact]
+    public void Messages_naming_another_group_on_this_groups_stream_are_not_shown_in_this_chat()
+    {
+        static string End(long id, string content, string inner, string outer) => "{" + outer + "\"message\":{" + inner + "\"id\":" + id
+            + ",\"sender_type\":\"ai\",\"character_id\":1,\"sender_name\":\"Tuvel\",\"content\":\"" + content + "\",\"created_at\":\"2026-01-01 09:00:0" + id % 10 + "\"}}";
+        world.Backend.On("GET", "/api/chat/groups/7/events", BackendReply.Sse(
+            SseStep.Event(End(51, "别的群", "\"group_id\":999,", ""), "message_end"),
+            SseStep.Event(End(52, "外层别的群", "", "\"group_id\":999,"), "message_end"),
+            SseStep.Event(End(53, "本群", "\"group_id\":7,", ""), "message_end"),
+            SseStep.Event(End(54, "没写群", "", ""), "message_end"),
+            SseStep.Hold()));
+        OpenGroupQuietly();
+        world.Until(() => Rows().Any(r => r.RawContent == "没写群"));
+        Assert.Equal(["本群", "没写群"], Rows().Select(r => r.RawContent));
+    }
+
     [Fact]
     public void In_a_direct_chat_live_peer_messages_are_marked_read_and_page_messages_are_not()
     {

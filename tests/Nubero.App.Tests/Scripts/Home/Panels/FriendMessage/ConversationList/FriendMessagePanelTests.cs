@@ -375,17 +375,18 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void Group_lists_apply_their_counts_in_arrival_order_and_one_without_a_count_keeps_the_cached_one()
+    public void A_group_list_asked_for_while_one_is_on_its_way_is_that_ones_reply_and_one_without_a_count_keeps_the_cached_one()
     {
         object Groups(int unread) => new { items = new[] { new { id = 3, name = "老群", unread_count = unread } } };
-        // The first list answers last: its count is the one that stays.
+        // The second ask sends nothing: the slow first list is the one that arrives and stays.
         world.Backend.On("GET", "/api/chat/groups", BackendReply.Envelope(Groups(4)).After(800), BackendReply.Envelope(Groups(0)));
         panel.useBackendClient = true;
         panel.RequestGroups("first");
         world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 1);
         panel.RequestGroups("second");
-        world.Until(() => world.Backend.RequestsTo("GET", "/api/chat/groups").Count == 2 && panel.CachedGroups.Count == 1);
-        world.For(1.2);
+        world.Until(() => panel.CachedGroups.Count == 1);
+        world.For(0.3);
+        Assert.Single(world.Backend.RequestsTo("GET", "/api/chat/groups"));
         Assert.Equal(4, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, 3));
 
         // A later list that says nothing of the count keeps the cached group's count.
