@@ -237,21 +237,32 @@ public class UIServiceTests
     }
 
     [Fact]
-    public void The_back_key_never_closes_a_popup_and_goes_back_in_the_pages_under_it()
+    public void The_back_key_closes_neither_a_popup_nor_the_page_under_it_and_goes_back_once_the_popup_is_closed()
     {
         using var w = new UIWorld();
         ProbeView.Register("PageA", UILayer.Page);
-        ProbeView.Register("PopupA", UILayer.Popup);
+        ProbeView.Register("PopupA", UILayer.Popup, blocks: false);
+        ProbeView.Register("Mark", UILayer.System, blocks: false);
         var svc = w.Service;
+        w.Wait(svc.OpenAsync("Mark"));
         w.Wait(svc.OpenAsync("PopupA"));
         w.ui.PressKey(KeyCode.Escape);
         Assert.True(svc.IsOpen("PopupA"));
 
         w.Wait(svc.OpenAsync("PageA"));
+        w.Wait(svc.OpenAsync("PopupA"));
+        w.ui.PressKey(KeyCode.Escape);
+        w.ui.Advance(0.3f);
+        Assert.True(svc.IsOpen("PageA"));
+        Assert.True(svc.IsOpen("PopupA"));
+
+        // A system view (the watermark) is no popup: with the popup gone the key goes back.
+        svc.Close("PopupA");
+        w.ui.Advance(0.3f);
         w.ui.PressKey(KeyCode.Escape);
         w.ui.Advance(0.3f);
         Assert.False(svc.IsOpen("PageA"));
-        Assert.True(svc.IsOpen("PopupA"));
+        Assert.True(svc.IsOpen("Mark"));
     }
 
     [Theory]
