@@ -265,6 +265,20 @@ public class UIServiceTests
         Assert.True(svc.IsOpen("Mark"));
     }
 
+    [Fact]
+    public void The_root_canvas_scales_by_height_on_a_tablet_and_in_a_window_wider_than_the_phone_and_evenly_on_a_phone()
+    {
+        using var w = new UIWorld();
+        var scaler = w.Service.Root.GetComponent<CanvasScaler>()!;
+        // A laptop's 16:9 window keeps a page at its phone size, as the home and the mini-game canvases do.
+        foreach (var (width, height, match) in new[] { (1920, 1080, 1f), (1280, 800, 1f), (1536, 2048, 1f), (450, 975, 0.5f), (1080, 2400, 0.5f) })
+        {
+            Screen.SetSize(width, height);
+            w.ui.Advance(0.05f);
+            Assert.True(match == scaler.matchWidthOrHeight, $"{width}x{height} matches {scaler.matchWidthOrHeight}");
+        }
+    }
+
     [Theory]
     [InlineData(1536, 2048, true)]
     [InlineData(1080, 2400, false)]
