@@ -120,6 +120,8 @@ public sealed partial class GiftItemKui
         var data = LoadPostcardSkeleton(folder);
         if (data == null) return;
         giftCardItem?.ShowSkelo(data, false);
+        // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
+        if (giftCardItem?.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
     }
 
     /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>
