@@ -195,8 +195,8 @@ internal static class MascotMoves
         }
         else
         {
-            a.RotLoop("ear_l", 0, -8, 0, 8);
-            a.RotLoop("ear_r", 0, -8, 0, 8);
+            a.RotLoop("ear_l", 0, -4, 0, 4);
+            a.RotLoop("ear_r", 0, -4, 0, 4);
         }
         a.Event(0, "beat");
         a.Event(0.6f, "beat");

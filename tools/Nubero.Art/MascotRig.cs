@@ -60,7 +60,7 @@ internal static class MascotRig
          .Bone("sweat", "head", 112, -150)
          .Bone("mark", "head", -100, -176)
          .Bone("dizzy", "head", 0, -214, 0, 1, 0.35f).Bone("dizzy_spin", "dizzy")
-         .Bone("note1", "root", -160, -330).Bone("note2", "root", 165, -380)
+         .Bone("note1", "root", -125, -330).Bone("note2", "root", 120, -380)
          .Bone("heart1", "root", -120, -430).Bone("heart2", "root", 120, -470)
          // A rabbit's bubble is larger and higher, so it holds the long ears too.
          .Bone("bubble", "root", 0, rabbit ? -272 : -236);

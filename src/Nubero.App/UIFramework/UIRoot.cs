@@ -163,7 +163,11 @@ public sealed class UIRoot : MonoBehaviour
     void FitScaler()
     {
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null) scaler.matchWidthOrHeight = UIScreenLayout.UsesTabletLayout() ? 1f : 0.5f;
+        if (scaler == null) return;
+        // A window wider than the phone's shape (a laptop's) scales by its height, as every other canvas of the app
+        // does, so a page keeps its phone size beside them instead of growing with the window's width.
+        bool wide = Nubero.Platform.Shell.PhoneScreen.MatchFor(Screen.width, Screen.height) >= 1f;
+        scaler.matchWidthOrHeight = UIScreenLayout.UsesTabletLayout() || wide ? 1f : 0.5f;
     }
 
     // The desktop window is resized live: the match follows the new shape as it was chosen at set-up.

@@ -169,7 +169,16 @@ public sealed class UIService : IUIService
     public void GoBack()
     {
         if (pageStack.Count == 0) return;
+        // A popup shown over the pages is what the user looks at: the page under it stays.
+        if (PopupOverPages()) return;
         CloseRecord(pageStack.Peek(), true);
+    }
+
+    bool PopupOverPages()
+    {
+        foreach (var r in opened.Values)
+            if (r.View != null && r.View.ShowsOverPages) return true;
+        return false;
     }
 
     public bool IsOpen(string uiName)

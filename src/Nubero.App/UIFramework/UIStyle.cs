@@ -41,6 +41,21 @@ public static class UIStyle
         return rt;
     }
 
+    /// <summary>
+    /// Keeps a rect stretched across its parent to the phone's width, centred: in a window wider than the phone's
+    /// shape its rows stay as wide as the cards beside them, as on a phone, instead of running to the window's edges.
+    /// Its side margins and its vertical placement stay as they were.
+    /// </summary>
+    public static void KeepToPhoneWidth(RectTransform rt)
+    {
+        float left = rt.offsetMin.X, right = rt.offsetMax.X;
+        rt.anchorMin = new Vector2(0.5f, rt.anchorMin.Y);
+        rt.anchorMax = new Vector2(0.5f, rt.anchorMax.Y);
+        float half = Nubero.Platform.Shell.PhoneScreen.ReferenceResolution.X / 2f;
+        rt.offsetMin = new Vector2(-half + left, rt.offsetMin.Y);
+        rt.offsetMax = new Vector2(half + right, rt.offsetMax.Y);
+    }
+
     public static void Stretch(RectTransform rt)
     {
         rt.anchorMin = Vector2.Zero;

@@ -24,6 +24,9 @@ public abstract class UIView : MonoBehaviour
     public UICachePolicy CachePolicy => cachePolicy;
     public bool BlocksInput => blocksInput;
 
+    /// <summary>The view is shown over the pages (an open popup or overlay): the back key leaves the page under it.</summary>
+    public virtual bool ShowsOverPages => layer is UILayer.Popup or UILayer.Overlay;
+
     /// <summary>The view's presenter; null before initialisation and after disposal.</summary>
     public UIPresenter? Presenter => presenter;
 

@@ -237,21 +237,46 @@ public class UIServiceTests
     }
 
     [Fact]
-    public void The_back_key_never_closes_a_popup_and_goes_back_in_the_pages_under_it()
+    public void The_back_key_closes_neither_a_popup_nor_the_page_under_it_and_goes_back_once_the_popup_is_closed()
     {
         using var w = new UIWorld();
         ProbeView.Register("PageA", UILayer.Page);
-        ProbeView.Register("PopupA", UILayer.Popup);
+        ProbeView.Register("PopupA", UILayer.Popup, blocks: false);
+        ProbeView.Register("Mark", UILayer.System, blocks: false);
         var svc = w.Service;
+        w.Wait(svc.OpenAsync("Mark"));
         w.Wait(svc.OpenAsync("PopupA"));
         w.ui.PressKey(KeyCode.Escape);
         Assert.True(svc.IsOpen("PopupA"));
 
         w.Wait(svc.OpenAsync("PageA"));
+        w.Wait(svc.OpenAsync("PopupA"));
+        w.ui.PressKey(KeyCode.Escape);
+        w.ui.Advance(0.3f);
+        Assert.True(svc.IsOpen("PageA"));
+        Assert.True(svc.IsOpen("PopupA"));
+
+        // A system view (the watermark) is no popup: with the popup gone the key goes back.
+        svc.Close("PopupA");
+        w.ui.Advance(0.3f);
         w.ui.PressKey(KeyCode.Escape);
         w.ui.Advance(0.3f);
         Assert.False(svc.IsOpen("PageA"));
-        Assert.True(svc.IsOpen("PopupA"));
+        Assert.True(svc.IsOpen("Mark"));
+    }
+
+    [Fact]
+    public void The_root_canvas_scales_by_height_on_a_tablet_and_in_a_window_wider_than_the_phone_and_evenly_on_a_phone()
+    {
+        using var w = new UIWorld();
+        var scaler = w.Service.Root.GetComponent<CanvasScaler>()!;
+        // A laptop's 16:9 window keeps a page at its phone size, as the home and the mini-game canvases do.
+        foreach (var (width, height, match) in new[] { (1920, 1080, 1f), (1280, 800, 1f), (1536, 2048, 1f), (450, 975, 0.5f), (1080, 2400, 0.5f) })
+        {
+            Screen.SetSize(width, height);
+            w.ui.Advance(0.05f);
+            Assert.True(match == scaler.matchWidthOrHeight, $"{width}x{height} matches {scaler.matchWidthOrHeight}");
+        }
     }
 
     [Theory]

@@ -283,6 +283,8 @@ public static class CollectionTemplate
         var dimButton = dim.gameObject.AddComponent<Button>();
         dimButton.targetGraphic = dim;
         dimButton.onClick.AddListener(panel.Hide);
+        // While the detail shows, the back key closes it and leaves the book open.
+        BackKeyCloser.On(panelRoot.gameObject, close);
         return panel;
     }
 

@@ -131,7 +131,8 @@ public static class FleaMarketTemplates
         quality.raycastTarget = false;
         var icon = HomeWidgets.Picture("ItemIcon", card, GiftArt.GiftPlaceholder(), new Vector2(128f, 128f), new Vector2(0f, 62f));
         icon.raycastTarget = false;
-        var badge = UIStyle.Panel("OwnedBadge", card, new Vector2(130f, 36f), UIStyle.Hex(0x3FA34D, 0.9f), 18f, false, new Vector2(30f, 118f)).rectTransform;
+        // Between the picture and the price, clear of both.
+        var badge = UIStyle.Panel("OwnedBadge", card, new Vector2(130f, 36f), UIStyle.Hex(0x3FA34D, 0.9f), 18f, false, new Vector2(0f, -51f)).rectTransform;
         var owned = UIStyle.Label("OwnedAmountText", badge, "", 20f, Color.white, new Vector2(130f, 36f), bold: true);
         badge.gameObject.SetActive(false);
         var row = UIStyle.Rect("PriceRow", card, new Vector2(184f, 60f), new Vector2(0f, -106f));

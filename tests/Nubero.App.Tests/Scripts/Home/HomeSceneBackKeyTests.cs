@@ -38,7 +38,7 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
-    public void Back_key_passes_the_reward_popup_by_and_closes_the_task_centre_under_it_while_a_tap_dismisses_the_popup()
+    public void Back_key_dismisses_the_reward_popup_as_a_tap_would_and_leaves_the_task_centre_under_it()
     {
         BootSignedIn();
         ui.Tap("taskPanelEntry");
@@ -49,13 +49,18 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Advance(0.5f);
         ui.Tap(TaskRow("OPEN_TASK_CENTER").actionButton!.gameObject);
         Assert.True(Until(() => ui.IsActive("GlobalRewardPopup")));
-        ui.Advance(3f); // the gift box opens before the popup can be dismissed
+        // Before the gift box has opened the popup cannot be dismissed: the key does nothing.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.1f);
+        Assert.True(ui.IsActive("GlobalRewardPopup"));
+        ui.Advance(3f);
+        ui.PressKey(KeyCode.Escape);
+        Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+        var centre = UIPanelManager.Instance.GetPanel("DailyPlan")!;
+        Assert.True(centre.IsOpen);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
-        Assert.True(ui.IsActive("GlobalRewardPopup"));
-        Assert.False(UIPanelManager.Instance.GetPanel("DailyPlan")!.IsOpen);
-        ui.Tap(ui.Find("GlobalRewardPopup"));
-        Assert.True(Until(() => !ui.IsActive("GlobalRewardPopup")));
+        Assert.False(centre.IsOpen);
     }
 
     [Fact]

@@ -256,6 +256,30 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_postcard_after_a_flip_is_drawn_inside_its_card()
+    {
+        kui.EnqueueProp(Prop(40, "ITEM", Url("/a/pic.png")));
+        kui.EnqueueProp(Prop(42, "POSTCARD", Url(Nubero.LocalBackend.PostcardArt.FilesPath + Nubero.LocalBackend.PostcardArt.ZipName)));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.Count == 1 && kui.LocalAssetPaths.ContainsKey(42), TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
+        ui.Advance(1f);
+        ui.Tap(kui.closeButton!.gameObject);
+        ui.Advance(1.5f);
+        Assert.True(LabelsShown);
+        var skelo = kui.giftCardItem!.skeloDisplay!;
+        Assert.Same(skelo.transform, kui.giftCardItem.ActiveDisplay);
+        Assert.True(skelo.TryGetDrawnRect(out var drawn));
+        var card = (RectTransform)kui.giftCardItem.transform;
+        var (lo, hi) = (skelo.transform.TransformPoint(new Vector3(drawn.min, 0f)), skelo.transform.TransformPoint(new Vector3(drawn.max, 0f)));
+        var c = new Vector3[4];
+        card.GetWorldCorners(c);
+        Assert.True(lo.X >= c[0].X - 1f && lo.Y >= c[0].Y - 1f && hi.X <= c[2].X + 1f && hi.Y <= c[2].Y + 1f,
+            $"the postcard is drawn over {lo}..{hi}, its card is {c[0]}..{c[2]}, scale {skelo.transform.localScale}");
+    }
+
+    [Fact]
     public void A_later_close_does_not_cancel_an_application_still_waiting_for_its_asset()
     {
         kui.EnqueueProp(Prop(50, "ITEM", Url("/a/pic.png")));

@@ -74,6 +74,13 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal("{\"prop_id\":103,\"quantity\":2}", backend.RequestsTo("POST", FleaMarketPagePresenter.ExchangeEndpoint).Single().BodyText);
         Assert.True(Card(103).ownedBadge!.activeSelf);
         Assert.Equal("已拥有：2", Card(103).ownedAmountText!.text);
+        // The tag covers neither the gift's picture nor its price.
+        var tag = WorldBox((RectTransform)Card(103).ownedBadge!.transform);
+        foreach (var other in new[] { Card(103).qualityBackgroundImage!.rectTransform, (RectTransform)Card(103).purchaseButton!.transform })
+        {
+            var box = WorldBox(other);
+            Assert.True(tag.yMin >= box.yMax - 0.5f || tag.yMax <= box.yMin + 0.5f, other.name + " lies under the owned tag");
+        }
         Assert.Equal("6", Page.currencyAmounts[0]!.text);
         Shot("flea-market-bought");
 
@@ -267,5 +274,12 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(world.Logged("Gift icon load failed: file://"));
         }
         finally { File.Delete(file); }
+    }
+
+    static Rect WorldBox(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 }

@@ -6,7 +6,7 @@ namespace Nubero.App.Tests.Scripts.Home.Core;
 
 /// <summary>
 /// Keys and taps answer as a user expects: Escape (the device back key) closes the screen on top as its own close or
-/// back button does (a framework popup is never closed by it: the pages under it go back), Ctrl+A selects all, and a
+/// back button does (a framework popup is never closed by it, and the page under it stays), Ctrl+A selects all, and a
 /// tap that cannot do its work says so.
 /// </summary>
 public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
@@ -15,12 +15,13 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
 
     [Theory]
     [InlineData("badge picker", false)]
+    [InlineData("badge detail", false)]
     [InlineData("postcard viewer", true)]
     [InlineData("profile page", false)]
     [InlineData("older group chat", false)]
     [InlineData("diary poster", true)]
     [InlineData("flea market purchase", true)]
-    public void Escape_closes_the_screen_on_top_or_goes_back_under_a_framework_popup(string screen, bool popup)
+    public void Escape_closes_the_screen_on_top_and_leaves_a_framework_popup_and_the_page_under_it(string screen, bool popup)
     {
         if (screen == "older group chat") DeveloperMode.SetForRun(true);
         Func<bool> open, below = () => Manager.currentGameState == GameManager.GameState.Main;
@@ -30,6 +31,19 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
                 BootSignedIn();
                 ui.Tap("MedalShowItem0");
                 open = () => ui.IsActive("MedalUI");
+                break;
+            case "badge detail":
+                BootSignedIn();
+                ui.Tap("FavoriteButton");
+                ui.Advance(0.6f);
+                ui.Tap("Tab0");
+                var badges = ui.Get<BadgeTab>("BadgeTab");
+                Assert.True(Until(() => badges.Selected != null));
+                ui.Advance(0.4f);
+                ui.Tap("InfoBtn");
+                var detail = ui.Find("WarehouseDetailPanel").transform.Find("PanelRoot")!.gameObject;
+                open = () => detail.activeInHierarchy;
+                below = () => ui.IsActive(CollectionTemplate.FavoritesName);
                 break;
             case "postcard viewer":
                 OpenMemorialBook();
@@ -85,7 +99,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         if (popup)
         {
             Assert.True(open(), screen + " was closed by Escape");
-            Assert.False(below(), "the page under " + screen + " did not go back");
+            Assert.True(below(), "the page under " + screen + " went back");
             return;
         }
         Assert.False(open(), screen + " is still open after Escape");

@@ -11,6 +11,9 @@ public sealed class CommonRewardPopupUI : UIView
 
     internal GlobalRewardPopupView? LegacyView => legacyView ??= GetComponentInChildren<GlobalRewardPopupView>(true);
 
+    /// <summary>Over the pages only while its popup shows a reward.</summary>
+    public override bool ShowsOverPages => LegacyView is { } popup && popup.gameObject.activeSelf;
+
     public void Show(RewardPopupRequest? request)
     {
         var popup = LegacyView;

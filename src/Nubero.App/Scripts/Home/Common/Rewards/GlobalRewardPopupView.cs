@@ -182,6 +182,8 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => OnMaskClicked();
 
+    internal void DismissByBackKey() => OnMaskClicked();
+
     void CloseCurrent()
     {
         if (currentRequest == null || isClosing) return;

@@ -44,6 +44,8 @@ internal static class RewardPopupTemplate
         view.maskButton = mask;
         view.rewardObjectArea = area;
         view.rewardSkeloGraphic = skelo;
+        // While it shows, the back key is the popup's: it dismisses it as a tap would, and the page under it stays.
+        BackKeyCloser.On(root.gameObject, null, view.DismissByBackKey);
         view.iconBindings = new[]
         {
             new RewardIconBinding { rewardCode = "HAPPY_COIN", icon = RewardIconArt.Coin() },

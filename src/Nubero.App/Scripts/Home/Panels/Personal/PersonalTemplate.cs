@@ -46,9 +46,11 @@ public static class PersonalTemplate
         wizard.firstNamePage = namePage;
 
         var sexPage = Page(root, "FirstSexPage", "你的性别", out var sexCard);
-        var sexWheel = UIStyle.Rect("SexWheel", sexCard, new Vector2(390f, 250f), new Vector2(0f, -30f));
+        // Five rows high: with the first choice in the band, the last of the three is shown whole below it.
+        var sexWheelSize = new Vector2(390f, 5f * 58f);
+        var sexWheel = UIStyle.Rect("SexWheel", sexCard, sexWheelSize, new Vector2(0f, -30f));
         PersonalEditPanel.WheelBackdrop(sexWheel);
-        PersonalEditPanel.WizardWheel("SexPicker", sexWheel, 0f, new Vector2(390f, 250f), "SexPickerItemTemplate");
+        PersonalEditPanel.WizardWheel("SexPicker", sexWheel, 0f, sexWheelSize, "SexPickerItemTemplate");
         // The wheel's band shows the choice; the label only holds it.
         wizard.sexText = ValueLabel(sexCard, "SexText");
         wizard.sexText.gameObject.SetActive(false);

@@ -38,6 +38,7 @@ public static class CheckinTimelineTemplates
         HomeWidgets.At(sub.rectTransform, 0.5f, 1f, new Vector2(0f, -150f));
 
         var (scroll, content) = ScrollListTemplate.Build(root, 220f, 0f, new RectOffset(132, 40, 16, 80), 20f, true, true);
+        UIStyle.KeepToPhoneWidth((RectTransform)scroll.transform);
         view.scrollRect = scroll;
         view.content = content;
         var rail = UIStyle.Rect("Rail", content, Vector2.Zero);

@@ -31,6 +31,15 @@ public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Advance(0.5f);
         Shot("wizard_sex");
         AssertChoiceInBand(wizard.firstSexPicker!, "男");
+        // Every choice is shown whole, the last one below the first too.
+        var sexWheel = (RectTransform)ui.Find("SexPicker").transform;
+        foreach (var choice in sexWheel.GetComponentsInChildren<RichText>().Where(t => PersonalEditPanel.firstSexOptions.Contains(t.text)))
+        {
+            var (outer, inner) = (new Vector3[4], new Vector3[4]);
+            sexWheel.GetWorldCorners(outer);
+            choice.rectTransform.GetWorldCorners(inner);
+            Assert.True(inner[0].Y >= outer[0].Y - 0.5f && inner[1].Y <= outer[1].Y + 0.5f, choice.text + " is cut by the wheel's edge");
+        }
         // One label under the wheel would repeat the choice the band already shows.
         Assert.False(wizard.sexText!.gameObject.activeInHierarchy);
         // The wheel watches its scroll although it was filled while its page was hidden.

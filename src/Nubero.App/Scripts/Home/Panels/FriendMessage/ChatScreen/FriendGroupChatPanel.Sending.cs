@@ -148,8 +148,12 @@ public sealed partial class FriendGroupChatPanel
         // The picked ids are taken before the draft and its mention state are cleared.
         var pickedAiIds = mentions.AiCharacterIds.ToList();
         var pickedUserIds = mentions.UserIds.ToList();
-        ClearMentionPicker(false);
-        ClearDraftInput();
+        // A send of other words (recognised speech, a reply suggestion) leaves what the user is writing in the input.
+        if (DraftIsSentOrEmpty(message))
+        {
+            ClearMentionPicker(false);
+            ClearDraftInput();
+        }
 
         if (mode == ChatPanelMode.CompanionAi)
         {
@@ -175,6 +179,9 @@ public sealed partial class FriendGroupChatPanel
         if (hasImages && !given) ClearSelectedPhotos();
         return true;
     }
+
+    bool DraftIsSentOrEmpty(string message) =>
+        messageInput == null || string.IsNullOrWhiteSpace(messageInput.text) || messageInput.text.Trim() == message;
 
     void SendCompanion(string message, List<string> localUrls, List<string> dataUris)
     {

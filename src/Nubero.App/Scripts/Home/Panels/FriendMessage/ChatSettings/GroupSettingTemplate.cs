@@ -51,6 +51,7 @@ public static class GroupSettingTemplate
 
         var middle = UIStyle.Stretched("MiddlePart", root);
         middle.offsetMax = new Vector2(0f, -(Top + 24f));
+        UIStyle.KeepToPhoneWidth(middle);
         var layout = middle.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 20f;
         layout.padding = new RectOffset(24, 24, 0, 24);

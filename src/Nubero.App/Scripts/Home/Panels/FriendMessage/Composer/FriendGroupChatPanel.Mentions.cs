@@ -371,12 +371,16 @@ public sealed partial class FriendGroupChatPanel
         RestoreSuggestionsAfterMentionPicker();
     }
 
-    /// <summary>The "@" word being typed leaves the text; the caret goes to where it began.</summary>
+    /// <summary>
+    /// A lone "@" being typed leaves the text and the caret goes to where it was; words written or pasted after the
+    /// "@" stay, so closing the picker never takes away what the user wrote.
+    /// </summary>
     void RemovePendingMentionText()
     {
         if (pendingMentionStart < 0 || messageInput == null) return;
         string text = messageInput.text;
         int s = Math.Min(pendingMentionStart, text.Length), e = Math.Min(pendingMentionEnd, text.Length);
+        if (e - s > 1) return;
         ApplyMentionInputText(e > s ? text.Remove(s, e - s) : text, s);
         UpdateSendButtonState();
     }

@@ -28,7 +28,8 @@ public static class FriendMessageTemplate
         dot.raycastTarget = false;
         dot.gameObject.SetActive(false);
 
-        var (_, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
+        var (list, content) = ScrollListTemplate.Build(root, FriendGroupChatTemplates.HeaderHeight, 0f, new RectOffset(24, 24, 24, 32), 16f, controlChildHeight: false, expandChildWidth: true);
+        UIStyle.KeepToPhoneWidth((RectTransform)list.transform);
 
         var request = BuildRow(content, "FriendRequest").GetComponent<FriendMessageItemView>()!;
         var empty = UIStyle.Label("EmptyText", root, EmptyText, 28f, UIStyle.Secondary, new Vector2(600f, 60f));

@@ -164,7 +164,7 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_space_closes_an_unused_picker_and_a_tap_on_the_list_removes_a_half_typed_word()
+    public void A_space_closes_an_unused_picker_and_a_tap_on_the_list_removes_a_lone_at_sign_but_keeps_words_after_one()
     {
         OpenGroup();
         Type("hi @ab");
@@ -172,12 +172,21 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         Type(" ");
         Assert.False(chat.IsMentionPickerOpen);
 
-        Type("@cd");
-        Assert.True(chat.IsMentionPickerOpen);
         var es = EventSystem.current!;
-        chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(new PointerEventData(es));
+        void TapList() => chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(new PointerEventData(es));
+        Type("@");
+        Assert.True(chat.IsMentionPickerOpen);
+        TapList();
         Assert.False(chat.IsMentionPickerOpen);
         Assert.Equal("hi @ab ", Input.text);
+
+        // Words written or pasted after the "@" while the picker is open are the user's: closing it keeps them.
+        world.Host.Frame();
+        Type("@粘贴的文字");
+        Assert.True(chat.IsMentionPickerOpen);
+        TapList();
+        Assert.False(chat.IsMentionPickerOpen);
+        Assert.Equal("hi @ab @粘贴的文字", Input.text);
     }
 
     [Fact]

@@ -158,6 +158,30 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(restingPadding, content.padding.bottom);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    public void Pills_arriving_while_the_row_still_slides_in_leave_the_list_ending_above_the_highest_one(float gap)
+    {
+        OpenTuvel();
+        world.Host.Advance(5.2f);
+        WaitForThree();
+        world.Host.Advance(1f);
+        chat.ClearSuggestions();
+        world.Host.Advance(0.3f);
+        string[] texts = ["换个话题吧", "然后呢？", "我也这么觉得"];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            chat.RenderSuggestion(new ReplySuggestion { Index = i + 1, Text = texts[i] });
+            world.Host.Advance(gap);
+        }
+        world.Host.Advance(1.5f);
+        var viewport = chat.messageScroll!.viewport!;
+        float top = chat.suggestionButtons.Where(b => b != null && b.gameObject.activeSelf).Max(b => WorldY((RectTransform)b!.transform, 1));
+        Assert.True(WorldY(viewport, 0) >= top - 1f, $"the list ends at {WorldY(viewport, 0)}, under the highest pill's top {top}");
+    }
+
     [Fact]
     public void A_direct_chat_opened_after_a_companion_chat_shows_none_of_its_suggestions()
     {

@@ -66,6 +66,18 @@ public class ChatVoiceTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Recognised_words_are_sent_and_what_the_user_was_writing_meanwhile_stays_in_the_input()
+    {
+        world.Backend.On("POST", Asr, BackendReply.Envelope(new { text = "你好" }).After(300));
+        Hold(OnButton());
+        // Pasted into the input while the recognition is on its way.
+        chat.messageInput!.text = "写了一半的话";
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        Assert.Contains("\"你好\"", world.Backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+        Assert.Equal("写了一半的话", chat.messageInput.text);
+    }
+
+    [Fact]
     public void Sliding_off_the_button_uploads_nothing_and_brings_the_send_button_back()
     {
         Hold(new Vector2(5f, Screen.height - 5f));
