@@ -112,16 +112,11 @@ public sealed partial class GiftItemKui
     bool LoadSkeloAndShow(string folder)
     {
         var data = LoadPostcardSkeleton(folder);
-<<<<<<< HEAD
         if (data == null || giftCardItem == null) return false;
         giftCardItem.ShowSkelo(data, false);
-        return giftCardItem.skeloDisplay != null;
-=======
-        if (data == null) return;
-        giftCardItem?.ShowSkelo(data, false);
         // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
-        if (giftCardItem?.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
->>>>>>> newuser80
+        if (giftCardItem.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
+        return giftCardItem.skeloDisplay != null;
     }
 
     /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>
