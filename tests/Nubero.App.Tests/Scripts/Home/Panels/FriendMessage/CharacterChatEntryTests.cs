@@ -7,6 +7,7 @@ public class CharacterChatEntryTests : IDisposable
 {
     readonly HeadlessHost host = new(1f / 60f);
     readonly List<string> warnings = new();
+    readonly List<(string message, LogType type)> lines = new();
 
     public CharacterChatEntryTests() => Debug.logMessageReceived += OnLog;
 
@@ -19,6 +20,7 @@ public class CharacterChatEntryTests : IDisposable
     void OnLog(string message, string stack, LogType type)
     {
         if (type == LogType.Warning) warnings.Add(message);
+        if (message.StartsWith("[CharacterChatEntry] ", StringComparison.Ordinal)) lines.Add((message, type));
     }
 
     static CharacterChatEntry Entry(bool manager, bool tab, int characterId, bool knownName = true)
@@ -68,11 +70,12 @@ public class CharacterChatEntryTests : IDisposable
         entry.gameObject.SetActive(true);
         entry.OpenCurrentCharacterChat();
         entry.OpenMarraChat();
+        // The missing button is a warning; the missing panels an information line.
         Assert.Equal(
         [
-            "[CharacterChatEntry] chatButton is not assigned.",
-            "[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.",
-            "[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.",
-        ], warnings);
+            ("[CharacterChatEntry] chatButton is not assigned.", LogType.Warning),
+            ("[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.", LogType.Log),
+            ("[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.", LogType.Log),
+        ], lines);
     }
 }
