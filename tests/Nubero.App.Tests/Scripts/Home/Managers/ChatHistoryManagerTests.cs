@@ -291,6 +291,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("https://cdn.example.com/stickers/laugh.gif?x=1", "laugh")]
     [InlineData("https://cdn.example.com/3f2504e0-4f89-11d3-9a0c-0305e82c3301.png", "")]
     [InlineData("http://", "")]
+    [InlineData("HTTPS://cdn.example.com/stickers/laugh.gif", "HTTPS://cdn.example.com/stickers/laugh.gif")]
     [InlineData("", "")]
     public void Sticker_tags_come_from_the_text_or_the_url_file_name(string content, string expected)
         => Assert.Equal(expected, ChatHistoryManager.ExtractEmojiTag(content));
