@@ -180,6 +180,8 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
             new() { id = 7, role = "assistant", content = "https://s/x/sad.gif", time = "2026-01-01 10:00:00", type = "EMOJI" },
             new() { id = 8, role = "assistant", content = "生气", time = "2026-01-03 10:00:00", type = "emoji" },
             new() { id = 2, role = "assistant", content = null, time = null, type = "text" },
+            // A null entry of the page (JSON null) is no record and ends nothing: the rest of the page is kept.
+            null!,
         };
         Assert.Equal(7, store.MapServerMessagesToLocal(items, olderPage: false));
         var got = store.GetAllMessages().Select(m => (m.content, m.messageType, m.isUser, m.emojiUrl)).ToList();
