@@ -48,7 +48,7 @@ public class CharacterChatEntry : MonoBehaviour
     bool HasPanels()
     {
         if (panelManager != null && friendMessagePanel != null) return true;
-        Debug.Log(Tag + "panelManager and friendMessagePanel must be assigned.");
+        Debug.LogWarning(Tag + "panelManager and friendMessagePanel must be assigned.");
         return false;
     }
 

@@ -7,7 +7,6 @@ public class CharacterChatEntryTests : IDisposable
 {
     readonly HeadlessHost host = new(1f / 60f);
     readonly List<string> warnings = new();
-    readonly List<(string message, LogType type)> lines = new();
 
     public CharacterChatEntryTests() => Debug.logMessageReceived += OnLog;
 
@@ -20,7 +19,6 @@ public class CharacterChatEntryTests : IDisposable
     void OnLog(string message, string stack, LogType type)
     {
         if (type == LogType.Warning) warnings.Add(message);
-        if (message.StartsWith("[CharacterChatEntry] ", StringComparison.Ordinal)) lines.Add((message, type));
     }
 
     static CharacterChatEntry Entry(bool manager, bool tab, int characterId, bool knownName = true)
@@ -70,12 +68,11 @@ public class CharacterChatEntryTests : IDisposable
         entry.gameObject.SetActive(true);
         entry.OpenCurrentCharacterChat();
         entry.OpenMarraChat();
-        // The missing button is a warning; the missing panels an information line.
         Assert.Equal(
         [
-            ("[CharacterChatEntry] chatButton is not assigned.", LogType.Warning),
-            ("[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.", LogType.Log),
-            ("[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.", LogType.Log),
-        ], lines);
+            "[CharacterChatEntry] chatButton is not assigned.",
+            "[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.",
+            "[CharacterChatEntry] panelManager and friendMessagePanel must be assigned.",
+        ], warnings);
     }
 }
