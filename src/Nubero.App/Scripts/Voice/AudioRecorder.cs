@@ -55,7 +55,7 @@ public class AudioRecorder : MonoBehaviour
         Debug.Log(Tag + "Requesting microphone permission.");
         MicrophonePermission.Request();
         float started = Time.realtimeSinceStartup;
-        while (!HasMicrophonePermission() && (Time.realtimeSinceStartup - started < 5f || Nubero.Platform.Permissions.PermissionService.IsAsking)) yield return null;
+        while (!HasMicrophonePermission() && Time.realtimeSinceStartup - started < 5f) yield return null;
         permissionRequestRunning = false;
         permissionTask = null;
         if (HasMicrophonePermission()) Debug.Log(Tag + "Microphone permission granted. Press and hold again to record.");
@@ -162,9 +162,6 @@ public class AudioRecorder : MonoBehaviour
             return null;
         }
         int position = Microphone.GetPosition(captureDevice);
-        // A capture that filled its buffer ends by itself; its whole buffer is the recording, whatever the
-        // position reads once the device has stopped.
-        bool endedByItself = !Microphone.IsRecording(captureDevice);
         Microphone.End(captureDevice);
         isRecording = false;
         if (enableBluetoothSco)
@@ -186,7 +183,6 @@ public class AudioRecorder : MonoBehaviour
             ClearLast();
             return null;
         }
-        if (endedByItself && position <= 0) position = clip.samples;
         long count = Math.Min((long)position * channels, (long)clip.samples * channels);
         if (count <= 0)
         {

@@ -72,18 +72,6 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         => Assert.Equal(expected, AIChatClient.BuildBody(text, characterId, images?.ToList()));
 
     [Fact]
-    public void The_warm_up_reads_its_samples_as_the_stream_would_and_logs_nothing()
-    {
-        // A sample that no longer matches its model would make the warm-up a silent no-op.
-        var lines = new List<string>();
-        void Record(string message, string _, LogType __) => lines.Add(message);
-        Debug.logMessageReceived += Record;
-        try { AIChatClient.WarmSerializers(); }
-        finally { Debug.logMessageReceived -= Record; }
-        Assert.Empty(lines);
-    }
-
-    [Fact]
     public void Empty_sends_and_sends_while_busy_are_refused_without_events()
     {
         Assert.False(client.SendChatMessage("  "));

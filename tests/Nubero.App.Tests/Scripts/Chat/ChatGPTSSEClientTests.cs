@@ -17,6 +17,7 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         client.OnMessageChunk += c => events.Add("chunk:" + c);
         client.OnMessageComplete += t => events.Add("complete:" + t);
         client.OnError += _ => events.Add("error");
+        client.OnConnectionClose += () => events.Add("close");
     }
 
     public void Dispose() => world.Dispose();
@@ -35,7 +36,9 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("  [DONE]  ")));
         client.SendMessage("你好", "u1");
         world.Until(() => events.Any(e => e.StartsWith("complete:")));
-        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "chunk:{\"note\":1}", "complete:你好呀{\"note\":1}" }, events);
+        // The client's own disconnect at the end is a close like any other.
+        world.Until(() => events.Contains("close"));
+        Assert.Equal(new[] { "chunk:你", "chunk:好呀", "chunk:{\"note\":1}", "complete:你好呀{\"note\":1}", "close" }, events);
         Assert.Contains(world.Logs, l => l.Contains("[ChatGPT SSE] 非标准 ChatGPT 格式，尝试作为纯文本处理: {\"note\":1}"));
         var query = Streams()[0].Query;
         Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
@@ -62,6 +65,19 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => events.Contains("error"));
         Assert.StartsWith("<color=red>错误：", label.text);
         Assert.DoesNotContain("<color", label.ForceMeshUpdate().parsedText.text);
+    }
+
+    [Fact]
+    public void A_disconnect_before_the_end_closes_and_sends_the_message_again()
+    {
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Sse(SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"在\"}}]}"), SseStep.Hold()));
+        client.SendMessage("你好", "u1");
+        world.Until(() => events.Contains("chunk:在"));
+        client.Disconnect();
+        world.Until(() => events.Contains("close") && Streams().Count == 2, seconds: 5);
+        Assert.Equal("你好", Streams()[1].Query["message"]);
+        client.enableAutoReconnect = false;
+        client.Disconnect();
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void Uploads_post_the_wav_as_a_form_file_to_the_endpoint_they_name()
+    public void Uploads_post_the_wav_as_a_form_file_to_the_clients_endpoint()
     {
         Assert.Equal("ok:你好", RunText((ok, err) => client.UploadWavCoroutine(Speech(), ok, err)));
         var request = world.Backend.Requests[^1];
@@ -68,10 +68,12 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Contains("name=\"file\"; filename=\"voice.wav\"", request.BodyText);
         Assert.Equal("Bearer " + ChatTestWorld.Token, request.Header("Authorization"));
 
-        // A caller that needs another endpoint names it for its own upload; the shared setting stays.
-        Assert.Equal("ok:你好", RunText((ok, err) => client.UploadTextWavCoroutine(Speech(), VoiceUploadClient.TranscribeEndpoint, ok, err)));
+        // An owner that needs the transcription sets it into the client, which keeps it for later uploads.
+        client.textEndpoint = VoiceUploadClient.TranscribeEndpoint;
+        Assert.Equal("ok:你好", RunText((ok, err) => client.UploadTextWavCoroutine(Speech(), ok, err)));
         Assert.Equal("/api/asr/transcribe", world.Backend.Requests[^1].Path);
-        Assert.Equal("/api/asr/text", client.textEndpoint);
+        Assert.Equal("ok:你好", RunText((ok, err) => client.UploadWavCoroutine(Speech(), ok, err)));
+        Assert.Equal("/api/asr/transcribe", world.Backend.Requests[^1].Path);
 
         // A silent recording is heard as nothing; an empty endpoint means the text endpoint.
         client.textEndpoint = "";

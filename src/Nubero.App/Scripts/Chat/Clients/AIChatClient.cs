@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -24,7 +23,7 @@ public class AIChatClient : MonoBehaviour
     EventSource? eventSource;
     EventSourceSubscription? subscription;
     bool isProcessing;
-    StringBuilder streamBuffer = new(512);
+    readonly StringBuilder streamBuffer = new(512);
 
     /// <summary>
     /// Most of a streamed reply the client keeps for its end (UTF-16 units): sixteen times what the service takes
@@ -49,41 +48,6 @@ public class AIChatClient : MonoBehaviour
     /// Owners clear their waiting state here.
     /// </summary>
     public event Action? OnStreamEndedWithoutReply;
-
-    // Built once a process: the JSON shapes of a send's body and of the stream's events. Left to the first send,
-    // each is made on the frame that needs it (the body's alone took 4 ms).
-    static int serializersWarmed;
-
-    static AIChatClient() => EngineRuntime.OnReset(() => serializersWarmed = 0);
-
-    /// <summary>Seconds after the client starts (home showing) before the shapes are built on a worker.</summary>
-    const float WarmAfterSeconds = 2f;
-
-    protected override void Start()
-    {
-        if (Interlocked.Exchange(ref serializersWarmed, 1) == 0) StartCoroutine(WarmSerializersSoon());
-    }
-
-    IEnumerator WarmSerializersSoon()
-    {
-        yield return new WaitForSecondsRealtime(WarmAfterSeconds);
-        _ = Task.Run(WarmSerializers);
-    }
-
-    /// <summary>Writes a body and reads one event of each kind the stream sends, so their shapes are cached.</summary>
-    internal static void WarmSerializers()
-    {
-        try
-        {
-            BuildBody("你好", 1, ["https://example.invalid/a.png"]);
-            JsonSerializer.Deserialize<StreamDeltaData>("{\"delta\":\"好\",\"user_msg_id\":1,\"assistant_msg_id\":2}", ReadOptions);
-            JsonSerializer.Deserialize<ChatResponse>("{\"type\":\"text\",\"content\":\"好\"}", ReadOptions);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
-        {
-            Debug.LogWarning(Tag + "预热失败: " + e.Message);
-        }
-    }
 
     /// <summary>A request is running.</summary>
     public bool IsProcessing => isProcessing;
@@ -113,9 +77,7 @@ public class AIChatClient : MonoBehaviour
             return false;
         }
         isProcessing = true;
-        // A huge earlier reply does not keep its buffer alive.
-        if (streamBuffer.Capacity > 1 << 16) streamBuffer = new StringBuilder(512);
-        else streamBuffer.Clear();
+        streamBuffer.Clear();
         outputRejectedThisRequest = false;
         answeredThisRequest = false;
         OpenStream(text ?? "", characterId, hasImages ? images!.ToList() : null);
@@ -156,6 +118,7 @@ public class AIChatClient : MonoBehaviour
         source.SetRequestHeader("Content-Type", "application/json");
         source.SetRequestHeader("Connection", "keep-alive");
         source.SetRequestHeader("User-Agent", "Kestrel/AIChatClient");
+        GameAnalyticsRequestContext.ApplyTo(source);
         source.keepAlive = true;
         source.useCache = false;
 
@@ -356,7 +319,6 @@ public class AIChatClient : MonoBehaviour
     {
         // A stream closed earlier (by a new send or a cancel) must not touch the request that replaced it.
         if (source != eventSource) return;
-        eventSource = null;
         isProcessing = false;
         if (enableDebugLog) Debug.Log(Tag + "SSE 连接已关闭");
         if (!answeredThisRequest)

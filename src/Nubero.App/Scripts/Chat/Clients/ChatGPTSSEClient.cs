@@ -21,6 +21,8 @@ public class ChatGPTSSEClient : MonoBehaviour
     public float reconnectMaxDelay = 2.5f;
 
     EventSource? eventSource;
+    // The source a disconnect dropped: its close notice still ends the connection as any close does.
+    EventSource? droppedSource;
     readonly StringBuilder messageBuffer = new();
     bool isConnected;
     bool isCompleted;
@@ -84,7 +86,7 @@ public class ChatGPTSSEClient : MonoBehaviour
         GameAnalyticsRequestContext.ApplyTo(source);
         BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
         source.timeout = timeoutSeconds;
-        // Handlers stay on a closed source: its own notices are told apart by the source check.
+        // Handlers stay on a closed source: a source replaced by this send is told apart by the source check.
         source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         messageBuffer.Clear();
         if (!string.IsNullOrEmpty(lastEventId)) source.SetRequestHeader("Last-Event-ID", lastEventId);
@@ -163,9 +165,10 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     void HandleClosed(EventSource source)
     {
-        if (source != eventSource) return;
-        eventSource = null;
-        isConnected = false;
+        if (source == droppedSource) droppedSource = null;
+        else if (source == eventSource) eventSource = null;
+        else return;
+        if (eventSource == null) isConnected = false;
         OnConnectionClose?.Invoke();
         TryReconnect();
     }
@@ -198,6 +201,7 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     public void Disconnect()
     {
+        droppedSource = eventSource ?? droppedSource;
         CloseSource();
         isConnected = false;
     }

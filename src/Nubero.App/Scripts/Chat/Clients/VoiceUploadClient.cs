@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 /// <summary>
 /// Posts one WAV recording to a speech-recognition endpoint and hands back the recognised text or, for the
 /// voice-chat endpoint, the companion's finished reply. Reads a JSON envelope or an event-stream body.
-/// Each upload names its endpoint when it starts, so owners that share a client do not change each other's.
+/// Owners put the transcription path into <see cref="textEndpoint"/>; a client shared by owners keeps the last one set.
 /// </summary>
 public class VoiceUploadClient : MonoBehaviour
 {
@@ -36,17 +36,13 @@ public class VoiceUploadClient : MonoBehaviour
 
     /// <summary>Recognised text from <see cref="textEndpoint"/>; <paramref name="onRequest"/> gets the request so the owner can abort it.</summary>
     public IEnumerator UploadTextWavCoroutine(byte[]? wav, Action<string>? onSuccess, Action<string>? onError, Action<WebRequest>? onRequest = null)
-        => UploadTextWavCoroutine(wav, textEndpoint, onSuccess, onError, onRequest);
-
-    /// <summary>Recognised text from the given endpoint, leaving the client's settings as they are.</summary>
-    public IEnumerator UploadTextWavCoroutine(byte[]? wav, string? endpoint, Action<string>? onSuccess, Action<string>? onError, Action<WebRequest>? onRequest = null)
     {
         if (wav == null || wav.Length == 0)
         {
             onError?.Invoke("Empty wav data");
             yield break;
         }
-        using var request = BuildRequest(endpoint, wav);
+        using var request = BuildRequest(textEndpoint, wav);
         onRequest?.Invoke(request);
         yield return request.SendWebRequest();
         if (!TryTakeBody(request, out var body, out var contentType, out var failure))

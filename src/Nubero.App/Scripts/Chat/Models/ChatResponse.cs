@@ -18,7 +18,7 @@ public sealed class ChatResponse
     public string stickerId
     {
         get => sticker_id;
-        set { if (!string.IsNullOrEmpty(value)) sticker_id = value; }
+        set => sticker_id = value;
     }
 
     /// <summary>View of <see cref="sticker_url"/>; also read from the key "stickerUrl".</summary>
@@ -26,6 +26,6 @@ public sealed class ChatResponse
     public string stickerUrl
     {
         get => sticker_url;
-        set { if (!string.IsNullOrEmpty(value)) sticker_url = value; }
+        set => sticker_url = value;
     }
 }

@@ -229,30 +229,22 @@ public class GifPlayer : MonoBehaviour
     IEnumerator DecodeRoutine(byte[]? bytes, Action? onComplete, Action<string>? onError)
     {
         Stop();
-        bool ok;
-        // Downloaded pictures decode off the main thread, bounded in size before any pixel is made.
-        if (IsGifSignature(bytes))
-        {
-            var decoding = GifDecoder.DecodeAsync(bytes);
-            yield return decoding;
-            ok = ShowGif(decoding.CompletedResult(), onError);
-        }
-        else
-        {
-            var decoding = ImageConversion.DecodeAsync(bytes);
-            yield return decoding;
-            ok = ShowStill(decoding.CompletedResult(), onError);
-        }
+        // Decoded in this step. A picture keeps its own size; one of more pixels than the decoder's bound is refused
+        // before any pixel is made, so a small file that claims a huge size takes no memory.
+        bool ok = IsGifSignature(bytes) ? ShowGif(bytes!, onError) : ShowStill(bytes, onError);
         if (!ok) yield break;
         onComplete?.Invoke();
         yield return null;
     }
 
-    bool ShowGif(DecodedAnimation decoded, Action<string>? onError)
+    /// <summary>No cap on a picture's sides: only the decoder's pixel bound applies.</summary>
+    const int OwnSize = 0;
+
+    bool ShowGif(byte[] bytes, Action<string>? onError)
     {
         ClearFrames();
         isGif = true;
-        if (!GifDecoder.TryDecode(decoded, out var animation, out var error) || animation == null)
+        if (!GifDecoder.TryDecode(bytes, out var animation, out var error, OwnSize) || animation == null)
         {
             Fail(error == "没有帧数据" ? "GIF没有帧数据" : "GIF解码失败: " + error, onError);
             isGif = false;
@@ -272,14 +264,14 @@ public class GifPlayer : MonoBehaviour
         return true;
     }
 
-    bool ShowStill(DecodedImage decoded, Action<string>? onError)
+    bool ShowStill(byte[]? bytes, Action<string>? onError)
     {
         ClearFrames();
         var tex = new Texture2D(2, 2);
         bool loaded;
         try
         {
-            loaded = tex.LoadImage(decoded);
+            loaded = tex.LoadImage(bytes, OwnSize);
         }
         catch (Exception e)
         {
@@ -320,7 +312,6 @@ public class GifPlayer : MonoBehaviour
                 if (!loop)
                 {
                     isPlaying = false;
-                    currentFrameIndex = frames.Count - 1;
                     playbackTask = null;
                     yield break;
                 }

@@ -644,7 +644,7 @@ public class ChatHistoryManager : MonoBehaviour
     public static string ExtractEmojiTag(string? content)
     {
         if (string.IsNullOrEmpty(content)) return "";
-        if (!content.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !content.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        if (!content.StartsWith("http://", StringComparison.Ordinal) && !content.StartsWith("https://", StringComparison.Ordinal))
         {
             var m = MatchSticker(content);
             return m != null ? m.Groups["tag"].Value.Trim() : content;

@@ -72,7 +72,6 @@ public class EmojiPreloadManager : MonoBehaviour
         {
             yield return request.SendWebRequest();
             if (request.result == WebRequestResult.Success && request.downloadHandler?.data is { } bytes) Put(url, bytes);
-            else Debug.LogWarning(Tag + "预载失败 code=" + request.responseCode);
         }
         finally
         {

@@ -92,7 +92,38 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => player.FrameCount == 3);
         world.Host.Advance(1f);
         Assert.False(player.IsPlaying);
-        Assert.Equal(2, player.CurrentFrameIndex);
+        // Frame i is drawn in palette colour i: the third frame's is (64, 46, 41).
+        var last = ((Texture2D)image.texture!).GetPixel(0, 0);
+        Assert.Equal((64, 46, 41), ((int)Math.Round(last.r * 255), (int)Math.Round(last.g * 255), (int)Math.Round(last.b * 255)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_thin_picture_keeps_its_own_size(bool gif)
+    {
+        // 2,100 pixels across and 3 down: far under the decoder's pixel bound, so nothing is scaled.
+        byte[] bytes = gif
+            ? GifWriter.Write(2100, 3, Palette, [Enumerable.Repeat((byte)1, 2100 * 3).ToArray()], 10)
+            : new Texture2D(2100, 3).EncodeToPNG();
+        bool done = false;
+        player.LoadFromBytes(bytes, () => done = true, e => Assert.Fail(e));
+        world.Until(() => done);
+        Assert.Equal((2100, 3), (image.texture!.width, image.texture.height));
+    }
+
+    [Fact]
+    public void A_small_file_that_claims_a_huge_picture_is_refused_before_it_takes_memory()
+    {
+        // A 2 x 2 GIF whose header claims 65,535 x 65,535 (4.3 billion pixels).
+        var bytes = Gif(1, 10);
+        bytes[6] = bytes[7] = bytes[8] = bytes[9] = 0xFF;
+        string? error = null;
+        player.LoadFromBytes(bytes, () => Assert.Fail("decoded"), e => error = e);
+        world.Until(() => error != null);
+        Assert.StartsWith("GIF解码失败: ", error);
+        Assert.Equal(0, player.FrameCount);
+        Assert.Null(image.texture);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.Equal("", input.text);
             Assert.StartsWith("今天", bubbleText.text);
             Assert.True(ui.IsActive("speechBubble"));
-            ui.Advance(5.6f);
+            ui.Advance(6f); // what arrived is typed out, shown 5 s and faded over 0.5 s
             Assert.False(ui.IsActive("speechBubble"));
         }
         else
@@ -122,7 +122,7 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_finished_exchange_is_in_the_history_file_at_once_and_the_session_leaves_only_owner_only_files()
+    public void A_finished_exchange_is_in_the_history_file_after_the_quiet_second_and_the_session_leaves_only_owner_only_files()
     {
         backend.On("POST", "/api/chat", BackendReply.Sse(SseStep.Event("{\"delta\":\"记住啦\"}"), SseStep.Event("[DONE]", "done")));
         GoHome();
@@ -134,8 +134,8 @@ public class HomeChatFaultTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             $"posts {backend.RequestsTo("POST", "/api/chat").Count}, field '{ui.Get<InputField>("inputField").text}', history: "
             + string.Join(" | ", ChatHistoryManager.Instance!.GetAllMessages().Select(m => m.content)));
 
-        // Queued at once (no quiet period, no quit): on disk as soon as the background writer has run, with no
-        // frame in between.
+        // Batched: written once the second of quiet after the last change has passed.
+        ui.Advance(1.2f);
         Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(30)));
         string data = Application.persistentDataPath;
         string history = File.ReadAllText(Path.Combine(data, "chat_history.json"));

@@ -180,6 +180,8 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
             new() { id = 7, role = "assistant", content = "https://s/x/sad.gif", time = "2026-01-01 10:00:00", type = "EMOJI" },
             new() { id = 8, role = "assistant", content = "生气", time = "2026-01-03 10:00:00", type = "emoji" },
             new() { id = 2, role = "assistant", content = null, time = null, type = "text" },
+            // A null entry of the page (JSON null) is no record and ends nothing: the rest of the page is kept.
+            null!,
         };
         Assert.Equal(7, store.MapServerMessagesToLocal(items, olderPage: false));
         var got = store.GetAllMessages().Select(m => (m.content, m.messageType, m.isUser, m.emojiUrl)).ToList();
@@ -306,6 +308,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("https://cdn.example.com/stickers/laugh.gif?x=1", "laugh")]
     [InlineData("https://cdn.example.com/3f2504e0-4f89-11d3-9a0c-0305e82c3301.png", "")]
     [InlineData("http://", "")]
+    [InlineData("HTTPS://cdn.example.com/stickers/laugh.gif", "HTTPS://cdn.example.com/stickers/laugh.gif")]
     [InlineData("", "")]
     public void Sticker_tags_come_from_the_text_or_the_url_file_name(string content, string expected)
         => Assert.Equal(expected, ChatHistoryManager.ExtractEmojiTag(content));

@@ -194,7 +194,7 @@ public partial class DeruzaAIChatController
         StopRandomIdleLogic();
         if (characterFeedbackRoot != null && characterRoot != null && characterFeedbackRoot.parent != characterRoot.transform)
             characterFeedbackRoot.SetParent(characterRoot.transform, false);
-        if (characterRoot != null) deruza = characterRoot;
+        deruza = characterRoot;
         skeletonAnimation = skeleton;
         handleCatTouch = touchHandler;
         currentSkinEntry = skinEntry;
@@ -381,14 +381,14 @@ public partial class DeruzaAIChatController
         }
     }
 
-    /// <summary>A reply that broke off: everything that arrived is shown at once and the bubble fades as usual.</summary>
+    /// <summary>
+    /// A reply that broke off counts as finished: the typewriter types out what arrived and the bubble then fades
+    /// as after a whole reply, instead of standing over the character for good.
+    /// </summary>
     void EndCutReply()
     {
-        StopTypewriter();
         _streamFinished = true;
-        _visibleCount = _fullTextSb.Length;
-        if (bubbleText != null) bubbleText.maxVisibleCharacters = int.MaxValue;
-        if (speechBubble != null && speechBubble.activeSelf) StartAutoHide();
+        if (typewriterTask == null && speechBubble != null && speechBubble.activeSelf) StartAutoHide();
     }
 
     void StopTypewriter()

@@ -124,7 +124,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>Sends the input field's trimmed text (send button, Enter).</summary>
     public void SendTypedMessage()
     {
-        if (isSending || inputField == null) return;
+        if (isSending || inputField == null || string.IsNullOrEmpty(inputField.text)) return;
         string text = inputField.text.Trim();
         lastUserMessage = text;
         if (text.Length == 0) return;
@@ -147,15 +147,14 @@ public partial class DeruzaAIChatController : MonoBehaviour
         }
         Debug.Log(Tag + "发送消息: " + message);
         lastUserMessage = message;
-        BeginRequest(message, characterId);
+        BeginRequest(message);
         if (!Dispatch(message, characterId)) RecoverRefusedSend(message, restoreInput: false);
     }
 
     public void SendFixedResponse(string? message) => SendMessageToCharacter(message, 0);
 
-    void BeginRequest(string text, long characterId = 0)
+    void BeginRequest(string text)
     {
-        replyCharacterId = characterId >= 1 ? characterId : GameManager.Exists && GameManager.Instance != null ? GameManager.Instance.currentCharacterId : 0;
         sendStartedAt = Time.realtimeSinceStartup;
         requestSession = UserSessionStorage.GetSessionVersion();
         if (chatHistoryManager != null)
@@ -282,8 +281,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
-            // A finished exchange is on disk at once: a kill right after it must not lose it.
-            chatHistoryManager.FlushPendingSavesNow();
         }
         if (!string.IsNullOrWhiteSpace(text)) ReportAiReply();
     }
@@ -381,9 +378,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// <summary>A text that is wholly a sticker reply: "tag(url)" or "[表情:tag](url)".</summary>
     public static bool TryParseSticker(string? text, out string tag, out string url) => ReplyContent.TryParseSticker(text, out tag, out url);
 
-    // The character whose reply the bubble shows: the one on screen when the message went out.
-    long replyCharacterId;
-
     void ReportAiReply()
     {
         if (taskAiReplyReportedForCurrentRequest) return;
@@ -412,7 +406,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
             {
                 ShowEmojiBubble(sticker.Url, sticker.Tag);
                 ReportAiReply();
-                RecordEmoji(sticker.HistoryTag, sticker.Url, held: false);
+                // The tag of a whole sticker reply is kept as given; a sticker read from the text has "表情" for none.
+                string recordTag = string.IsNullOrEmpty(reply.sticker_url) ? sticker.HistoryTag : reply.tag ?? "表情";
+                RecordEmoji(recordTag, sticker.Url, held: false);
             }
             else if (content.Length > 0)
             {

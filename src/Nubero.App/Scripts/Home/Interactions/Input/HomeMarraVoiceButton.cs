@@ -168,7 +168,7 @@ public class HomeMarraVoiceButton : MonoBehaviour, IPointerDownHandler, IDragHan
         string? text = null;
         string? error = null;
         if (voiceUploadClient != null)
-            yield return voiceUploadClient.UploadTextWavCoroutine(wav, VoiceUploadClient.TranscribeEndpoint, t => text = t, e => error = e, r => uploadRequest = r);
+            yield return voiceUploadClient.UploadTextWavCoroutine(wav, t => text = t, e => error = e, r => uploadRequest = r);
         uploadRequest = null;
         isUploading = false;
         uploadTask = null;

@@ -55,7 +55,6 @@ public class MicTouched : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         rect = transform as RectTransform;
         canvas = GetComponentInParent<Canvas>();
         if (buttonBackground == null) buttonBackground = GetComponent<Image>();
-        if (label == null) label = GetComponentInChildren<RichText>(true);
         if (label != null) idleTextColor = label.color;
         if (buttonBackground != null) idleBackgroundColor = buttonBackground.color;
         buttonGraphics.Clear();

@@ -358,7 +358,7 @@ public class handleMicAndInput : MonoBehaviour
         voiceUploadClient.textEndpoint = VoiceUploadClient.TranscribeEndpoint;
         voiceUploadClient.enableDebugLog = true;
         Debug.Log(Tag + "Friend chat panel visible, force ASR(transcribe) then send as chat text. wavBytes=" + wav.Length);
-        StartCoroutine(voiceUploadClient.UploadTextWavCoroutine(wav, VoiceUploadClient.TranscribeEndpoint, text =>
+        StartCoroutine(voiceUploadClient.UploadTextWavCoroutine(wav, text =>
         {
             Debug.Log(Tag + "Friend chat ASR(transcribe): " + text);
             if (!string.IsNullOrWhiteSpace(text)) chat.SendRecognizedVoiceTextToChat(text);

@@ -35,17 +35,29 @@ public class ChatHistoryPanel : UIPanel, IChatHistoryView
             openButton.onClick.RemoveAllListeners();
             openButton.onClick.AddListener(Show);
         }
-        if (scrollRect != null)
-        {
-            if (content == null) content = scrollRect.content;
-            scrollRect.onValueChanged.AddListener(OnScrolled);
-        }
+        if (scrollRect != null && content == null) content = scrollRect.content;
+        ListenToScroll(true);
     }
 
     protected override void Start()
     {
         var store = Store;
         if (store != null && store.historyView == null) store.historyView = this;
+        ListenToScroll(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        ListenToScroll(false);
+        base.OnDestroy();
+    }
+
+    /// <summary>The list's scroll changes go to the store, once however often this runs.</summary>
+    void ListenToScroll(bool listen)
+    {
+        if (scrollRect == null) return;
+        scrollRect.onValueChanged.RemoveListener(OnScrolled);
+        if (listen) scrollRect.onValueChanged.AddListener(OnScrolled);
     }
 
     ChatHistoryManager? Store => historyStore != null ? historyStore : historyStore = ChatHistoryManager.Instance;

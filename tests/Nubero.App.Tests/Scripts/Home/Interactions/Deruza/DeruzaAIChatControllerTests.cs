@@ -223,6 +223,19 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.Equal(ink, s.text.color);
     }
 
+    [Theory]
+    [InlineData("", "http://127.0.0.1:1/a.gif", "", "")]
+    [InlineData("", "http://127.0.0.1:1/a.gif", "笑", "笑")]
+    [InlineData("开心(http://127.0.0.1:1/a.gif)", "", "", "开心")]
+    public void A_spoken_sticker_reply_is_recorded_under_its_own_tag_or_the_one_its_text_names(string content, string url, string tag, string recorded)
+    {
+        var s = new HomeBubbleScene();
+        s.controller.ShowAsrResponse(new ChatResponse { type = "emoji", content = content, sticker_url = url, tag = tag });
+        var last = s.history.GetAllMessages()[^1];
+        Assert.Equal((ChatMessageType.Emoji, recorded, "http://127.0.0.1:1/a.gif"), (last.messageType, last.content, last.emojiUrl));
+        Assert.Equal(["VIEW_AI_REPLY"], reported);
+    }
+
     [Fact]
     public void A_refused_send_and_a_stream_without_any_reply_end_the_waiting_state_so_the_next_send_works()
     {

@@ -43,6 +43,7 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
         var label = UiDriver.CreateRect("label", holdRect, new Vector2(600, 100)).gameObject.AddComponent<RichText>();
         label.text = "按住说话";
         var hold = holdRect.gameObject.AddComponent<MicTouched>();
+        hold.label = label;
         if (pressButton) holdRect.gameObject.AddComponent<ExButton>();
         var bar = barRect.gameObject.AddComponent<handleMicAndInput>();
         barRect.gameObject.SetActive(true);
