@@ -196,13 +196,36 @@ public sealed class TextLayout : IDisposable
         return preferredQueryResult;
     }
 
-    /// <summary>The preferred size of another text with this layout's settings; this layout is left as it is.</summary>
+    /// <summary>
+    /// The preferred size of another text with this layout's settings; this layout is left as it is. Sizes of
+    /// short texts are kept (a list that truncates its rows' previews measures the same texts at every render).
+    /// </summary>
     public Vector2 GetPreferredValues(string text, float width = float.PositiveInfinity)
     {
+        text ??= "";
+        var key = new MeasureKey(text, _richText, _fontSize, _fontStyle, _lineSpacing, _wordWrap, _overflowMode, _maxVisibleLines, _margins,
+            _autoSize, _fontSizeMin, _fontSizeMax, width);
+        bool keep = text.Length <= MeasuredTextLength;
+        if (keep && measured.TryGetValue(key, out var size)) return size;
         using var probe = CloneSettings();
         probe.text = text;
-        return probe.GetPreferredValues(width);
+        size = probe.GetPreferredValues(width);
+        if (!keep) return size;
+        if (measured.Count >= MeasuredLimit) measured.Clear();
+        measured[key] = size;
+        return size;
     }
+
+    readonly record struct MeasureKey(string text, bool rich, float size, FontStyles style, float lineSpacing, bool wrap, TextOverflowMode overflow,
+        int maxLines, Vector4 margins, bool autoSize, float sizeMin, float sizeMax, float width);
+
+    const int MeasuredLimit = 16384, MeasuredTextLength = 256;
+    static readonly Dictionary<MeasureKey, Vector2> measured = new();
+
+    static TextLayout() => EngineRuntime.OnReset(ForgetMeasures);
+
+    /// <summary>Forgets the kept sizes (the fonts changed).</summary>
+    internal static void ForgetMeasures() => measured.Clear();
 
     /// <summary>
     /// The character nearest to <paramref name="point"/> (a line is picked by y, then a character by x) and
@@ -375,6 +398,26 @@ public sealed class TextLayout : IDisposable
     }
 
     public void Dispose() => DisposeSegments();
+
+    /// <summary>
+    /// Lets go of the shaping and the line layout (glyphs, lines, drawn runs), keeping the text and every setting:
+    /// the next query or drawing shapes the text again. A label out of the scene holds only what it says.
+    /// </summary>
+    public void ReleaseCaches()
+    {
+        InvalidateShaping();
+        parsed = ParsedText.Plain("");
+        elements = Array.Empty<Element>();
+        elementTexts = Array.Empty<string>();
+        glyphIds = Array.Empty<ushort>();
+        glyphAdvance = glyphOffX = glyphOffY = Array.Empty<float>();
+        advances = Array.Empty<float>();
+        chars = Array.Empty<TextCharacterInfo>();
+        lineInfos = Array.Empty<TextLineInfo>();
+        ranges.Clear();
+        ranges.TrimExcess();
+        ellipsis = null;
+    }
 
     // ---- shaping ----
 
