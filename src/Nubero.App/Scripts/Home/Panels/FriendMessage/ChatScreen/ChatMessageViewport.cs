@@ -125,7 +125,7 @@ public class ChatMessageViewport : MonoBehaviour
         rows.RemoveAll(r => r == null);
         // Rows put above for older history come first: the rows go in the order of their sibling index in the
         // content (read in one walk over the children: asking each row for its index walks them once per row).
-        var siblingIndex = new Dictionary<Transform, int>(content!.childCount);
+        var siblingIndex = new Dictionary<Transform, int>(content!.childCount, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < content.childCount; i++) siblingIndex[content.GetChild(i)] = i;
         var places = new int[rows.Count];
         for (int i = 0; i < rows.Count; i++)
@@ -152,6 +152,14 @@ public class ChatMessageViewport : MonoBehaviour
     (float top, float bottom) Edges(FriendGroupChatMessageItemView row)
     {
         var rt = (RectTransform)row.transform;
+        // A row right inside the content: its own placement takes its corners into the content's space (the
+        // same point as through world space, without the world matrices of ten thousand rows).
+        if (ReferenceEquals(rt.parent, content))
+        {
+            rt.GetLocalCorners(corners);
+            var local = rt.localMatrix;
+            return (-Vector3.Transform(corners[1], local).Y, -Vector3.Transform(corners[0], local).Y);
+        }
         rt.GetWorldCorners(corners);
         return (-ContentY(corners[1]), -ContentY(corners[0]));
     }
