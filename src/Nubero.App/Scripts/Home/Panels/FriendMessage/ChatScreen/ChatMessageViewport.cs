@@ -130,10 +130,16 @@ public class ChatMessageViewport : MonoBehaviour
         var places = new int[rows.Count];
         for (int i = 0; i < rows.Count; i++)
             places[i] = siblingIndex.TryGetValue(rows[i].transform, out int at) ? at : rows[i].transform.GetSiblingIndex();
-        var ordered = rows.ToArray();
-        Array.Sort(places, ordered);
-        rows.Clear();
-        rows.AddRange(ordered);
+        // Rows appended below the others are in order already: only a prepend or a move sorts them.
+        bool inOrder = true;
+        for (int i = 1; i < places.Length && inOrder; i++) inOrder = places[i - 1] <= places[i];
+        if (!inOrder)
+        {
+            var ordered = rows.ToArray();
+            Array.Sort(places, ordered);
+            rows.Clear();
+            rows.AddRange(ordered);
+        }
         foreach (var row in rows) row.FlushPendingText();
         Canvas.ForceUpdateCanvases();
         LayoutRebuilder.ForceRebuildLayoutImmediate(content!);
