@@ -163,10 +163,21 @@ public static class FrameRenderer
             framesKept++;
             return;
         }
-        lastFrameKept = false;
         var area = new SKRectI(0, 0, info.Width, info.Height);
         var steady = area;
-        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height, out steady) is { } damage) area = damage;
+        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height, out steady) is { } damage)
+        {
+            // Every change lies under a full-screen page (an animation behind it): the frame stays as it is.
+            if (damage.IsEmpty && steady.IsEmpty)
+            {
+                FrameDirty.BeginDraw();
+                FrameDirty.EndDraw();
+                framesKept++;
+                return;
+            }
+            area = damage;
+        }
+        lastFrameKept = false;
         var c = s.Canvas;
         int save = c.Save();
         partialFrame = area.Width < info.Width || area.Height < info.Height;

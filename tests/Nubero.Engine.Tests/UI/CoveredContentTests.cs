@@ -100,7 +100,7 @@ public class CoveredContentTests : IDisposable
     }
 
     [Fact]
-    public void The_world_under_a_full_screen_page_is_not_drawn_and_the_frame_at_rest_is_kept_until_the_page_goes()
+    public void The_world_and_an_animation_under_a_full_screen_page_are_not_drawn_and_the_frame_is_kept_until_the_page_goes()
     {
         int drawn = 0;
         Action<SkiaSharp.SKCanvas> world = _ => drawn++;
@@ -108,12 +108,18 @@ public class CoveredContentTests : IDisposable
         try
         {
             var canvas = UiDriver.CreateCanvas();
+            var pulse = Box<CountingImage>("Pulse", canvas.transform, new Vector2(80, 80));
             var page = Page(canvas.transform);
             ui.Frame(2);
-            drawn = 0;
+            drawn = pulse.draws = 0;
             int kept = FrameRenderer.framesKept;
-            ui.Frame(3);
+            for (int i = 0; i < 3; i++)
+            {
+                pulse.color = new Color(1f, i / 3f, 0f, 1f);
+                ui.Frame();
+            }
             Assert.Equal(0, drawn);
+            Assert.Equal(0, pulse.draws);
             Assert.Equal(kept + 3, FrameRenderer.framesKept);
             page.gameObject.SetActive(false);
             ui.Frame();
