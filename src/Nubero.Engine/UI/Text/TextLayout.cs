@@ -30,7 +30,8 @@ public sealed class TextLayout : IDisposable
 
     // Shaping state (text and style).
     bool prepared;
-    ParsedText parsed = ParsedText.Plain("");
+    ParsedText parsed = noText;
+    static readonly ParsedText noText = ParsedText.Plain("");
     Element[] elements = Array.Empty<Element>();
     string[] elementTexts = Array.Empty<string>();
     ushort[] glyphIds = Array.Empty<ushort>();
@@ -48,7 +49,10 @@ public sealed class TextLayout : IDisposable
     float _fontSizeUsed;
     Ellipsis? ellipsis;
     List<Segment>? segments;
-    readonly Dictionary<int, (Vector2 offset, Color? color)> overrides = new();
+    // Made with the first character drawn moved or tinted (most labels never have one).
+    Dictionary<int, (Vector2 offset, Color? color)>? overridesValue;
+    Dictionary<int, (Vector2 offset, Color? color)> overrides => overridesValue ??= new();
+    int overrideCount => overridesValue?.Count ?? 0;
     float preferredQueryWidth = float.NaN;
     Vector2 preferredQueryResult;
 
@@ -351,7 +355,7 @@ public sealed class TextLayout : IDisposable
                 if (partial != null) canvas.DrawText(partial, 0, 0, paint);
             }
         }
-        if (overrides.Count > 0) DrawOverrides(canvas, paint, color, alpha, limit);
+        if (overrideCount > 0) DrawOverrides(canvas, paint, color, alpha, limit);
         if (ellipsis is { } e && e.afterElement < limit)
         {
             paint.Color = PaintColor(e.color, e.face.isEmoji, color, alpha);
@@ -378,7 +382,7 @@ public sealed class TextLayout : IDisposable
 
     public void ClearCharacterOverrides()
     {
-        if (overrides.Count == 0) return;
+        if (overrideCount == 0) return;
         overrides.Clear();
         DisposeSegments();
     }
@@ -406,7 +410,7 @@ public sealed class TextLayout : IDisposable
     public void ReleaseCaches()
     {
         InvalidateShaping();
-        parsed = ParsedText.Plain("");
+        parsed = noText;
         elements = Array.Empty<Element>();
         elementTexts = Array.Empty<string>();
         glyphIds = Array.Empty<ushort>();
@@ -932,7 +936,7 @@ public sealed class TextLayout : IDisposable
         while (e < elements.Length)
         {
             ref var el = ref elements[e];
-            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink || overrides.ContainsKey(e)) { e++; continue; }
+            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink || HasOverride(e)) { e++; continue; }
             var style = parsed.StyleByIndex(el.styleIndex);
             float px = style.ResolveSize(size);
             int line = chars[e].lineIndex;
@@ -942,9 +946,9 @@ public sealed class TextLayout : IDisposable
             {
                 ref var cur = ref elements[e];
                 if (chars[e].lineIndex != line) break;
-                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink || overrides.ContainsKey(e))
+                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink || HasOverride(e))
                 {
-                    if (chars[e].isOverflowing || overrides.ContainsKey(e)) break;
+                    if (chars[e].isOverflowing || HasOverride(e)) break;
                     e++;
                     continue;
                 }
@@ -1117,6 +1121,8 @@ public sealed class TextLayout : IDisposable
         field = value;
         InvalidateLayout();
     }
+
+    bool HasOverride(int index) => overridesValue != null && overridesValue.ContainsKey(index);
 
     void InvalidateShaping()
     {
