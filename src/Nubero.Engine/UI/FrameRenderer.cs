@@ -152,9 +152,15 @@ public static class FrameRenderer
         }
         var info = s.Canvas.DeviceClipBounds;
         int signature = Signature(info.Width, info.Height);
-        // Under a full-screen page the world does not show: what it does changes nothing on screen.
-        Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
-        bool worldCovered = Occlusion.found;
+        // Under a full-screen page the world does not show: what it does changes nothing on screen. Looked for
+        // only when something changed or there is a world to cover (a frame with neither is kept as it is).
+        bool worldCovered = false;
+        if (FrameDirty.changed || WorldRenderer.rendererCount > 0 || worldDrawers.Count > 0)
+        {
+            Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
+            worldCovered = Occlusion.found;
+        }
+        else Occlusion.Clear();
         bool drawersSteady = worldCovered || WorldDrawersSteady();
         bool reusable = keepUnchangedFrames && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
             && !GUIRuntime.active && drawersSteady && (worldCovered || WorldRenderer.rendererCount == 0);

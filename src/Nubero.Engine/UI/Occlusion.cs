@@ -24,11 +24,17 @@ internal static class Occlusion
     static float height;
     static List<Canvas> roots = new();
 
-    /// <summary>Finds the cover of a screen of <paramref name="width"/> x <paramref name="h"/> device pixels.</summary>
-    public static void Find(List<Canvas> sorted, int width, int h)
+    /// <summary>Forgets the cover: nothing counts as covered until the next <see cref="Find"/>.</summary>
+    public static void Clear()
     {
         path.Clear();
         canvasIndex = 0;
+    }
+
+    /// <summary>Finds the cover of a screen of <paramref name="width"/> x <paramref name="h"/> device pixels.</summary>
+    public static void Find(List<Canvas> sorted, int width, int h)
+    {
+        Clear();
         height = h;
         roots = sorted;
         // Within half a pixel of the edges: a page laid out to the screen's size meets it only up to rounding.
