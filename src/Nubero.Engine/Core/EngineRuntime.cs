@@ -153,13 +153,16 @@ public static class EngineRuntime
 
     static void InsertSorted(List<MonoBehaviour> list, MonoBehaviour b)
     {
-        if (list.Contains(b)) return;
         int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
             if (orderComparison(list[mid], b) <= 0) lo = mid + 1; else hi = mid;
         }
+        // Order and creation number place every behaviour once: one already listed (still there after it was
+        // switched off) is the entry right before its place. A look through the whole list would cost every new
+        // row of a long list as much as all rows made before it.
+        if (lo > 0 && ReferenceEquals(list[lo - 1], b)) return;
         list.Insert(lo, b);
     }
 

@@ -109,6 +109,8 @@ public sealed class GameObject : EngineObject
             var kids = tf.children;
             for (int i = 0; i < kids.Count; i++) kids[i].gameObject.UpdateActiveInHierarchy();
             for (int i = 0; i < components.Count; i++) components[i].OnActiveInHierarchyChanged(false);
+            // What the renderer knew of the subtree's bounds is made again when it is back in the scene.
+            tf.drawCache = null;
         }
     }
 

@@ -152,18 +152,38 @@ public static class FrameRenderer
         }
         var info = s.Canvas.DeviceClipBounds;
         int signature = Signature(info.Width, info.Height);
-        bool drawersSteady = WorldDrawersSteady();
+        // Under a full-screen page the world does not show: what it does changes nothing on screen. Looked for
+        // only when something changed or there is a world to cover (a frame with neither is kept as it is).
+        bool worldCovered = false;
+        if (FrameDirty.changed || WorldRenderer.rendererCount > 0 || worldDrawers.Count > 0)
+        {
+            Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
+            worldCovered = Occlusion.found;
+        }
+        else Occlusion.Clear();
+        bool drawersSteady = worldCovered || WorldDrawersSteady();
         bool reusable = keepUnchangedFrames && ReferenceEquals(s, lastDrawnSurface) && signature == lastSignature
-            && !GUIRuntime.active && drawersSteady && WorldRenderer.rendererCount == 0;
+            && !GUIRuntime.active && drawersSteady && (worldCovered || WorldRenderer.rendererCount == 0);
         if (reusable && !FrameDirty.changed)
         {
             framesKept++;
             return;
         }
-        lastFrameKept = false;
         var area = new SKRectI(0, 0, info.Width, info.Height);
         var steady = area;
-        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height, out steady) is { } damage) area = damage;
+        if (reusable && !FrameDirty.whole && Damage(info.Width, info.Height, out steady) is { } damage)
+        {
+            // Every change lies under a full-screen page (an animation behind it): the frame stays as it is.
+            if (damage.IsEmpty && steady.IsEmpty)
+            {
+                FrameDirty.BeginDraw();
+                FrameDirty.EndDraw();
+                framesKept++;
+                return;
+            }
+            area = damage;
+        }
+        lastFrameKept = false;
         var c = s.Canvas;
         int save = c.Save();
         partialFrame = area.Width < info.Width || area.Height < info.Height;
@@ -230,7 +250,7 @@ public static class FrameRenderer
             return;
         }
         DropUnderlay();
-        foreach (var g in FrameDirty.redrawnGraphics) if (g != null && !g.destroyed) redrawnNow.Add(g);
+        foreach (var g in FrameDirty.redrawnGraphics) if (g != null && !g.destroyed && !Occlusion.Covered(g.transform)) redrawnNow.Add(g);
         underlayArea = area;
         recordUnderlay = redrawnNow.Count > 0;
     }
@@ -244,9 +264,10 @@ public static class FrameRenderer
         var first = underlayFirst;
         if (underlay == null || first == null || first.destroyed || !first.isActiveAndEnabled || !underlayArea.Contains(outer)) return false;
         bool firstChanged = false;
+        if (Occlusion.Covered(first.transform)) return false;
         foreach (var g in FrameDirty.redrawnGraphics)
         {
-            if (g == null || g.destroyed) continue;
+            if (g == null || g.destroyed || Occlusion.Covered(g.transform)) continue;
             var cr = g.canvasRenderer;
             if (cr.lastDrawnSerial != drawSerial || cr.lastSequence < underlayBefore) return false;
             if (ReferenceEquals(g, first)) firstChanged = true;
@@ -283,8 +304,10 @@ public static class FrameRenderer
         {
             if (g == null || g.destroyed) continue;
             var cr = g.canvasRenderer;
+            // Under a full-screen page since the last whole frame: neither where it was nor where it is shows.
+            if (Occlusion.Covered(g.transform) && cr.lastDrawnSerial < fullSerial) continue;
             if (cr.lastDrawnSerial >= fullSerial) d = SubtreeBounds.Union(d, cr.lastDeviceBounds);
-            if (!g.isActiveAndEnabled) continue;
+            if (!g.isActiveAndEnabled || Occlusion.Covered(g.transform)) continue;
             var m = MatrixOf(g.transform);
             bool effects = HasEffects(g);
             d = SubtreeBounds.Union(d, DeviceBounds(m, RedrawBounds(g, effects)));
@@ -346,18 +369,22 @@ public static class FrameRenderer
         canvas.ResetMatrix();
         sequence = 0;
         maskLayers = 0;
+        // Under a full-screen opaque page nothing shows: neither the world nor the canvases before its own are drawn.
+        var roots = Canvas.SortedSortingRoots();
+        Occlusion.Find(roots, width, height);
+        bool worldCovered = Occlusion.found;
         // The underlay replaces what the area held (as the clear would): a copy of rows, no blending.
         if (skipping && underlay != null) canvas.DrawImage(underlay, underlayArea.Left, underlayArea.Top, underlayPaint);
         else
         {
             canvas.Clear(UIMath.ToSkia(clearColor));
             // World-space sprites and skeletons, through the cameras, under every canvas.
-            try { WorldRenderer.Draw(canvas, width, height); }
+            try { if (!worldCovered) WorldRenderer.Draw(canvas, width, height); }
             catch (Exception e) { Debug.LogException(e); }
         }
         canvas.ResetMatrix();
         // Over the kept underlay the drawers' picture is there already (they draw before every canvas).
-        foreach (var d in skipping ? [] : worldDrawers.ToArray())
+        foreach (var d in skipping || worldCovered ? [] : worldDrawers.ToArray())
         {
             int save = canvas.Save();
             try { d.draw(canvas); }
@@ -368,10 +395,10 @@ public static class FrameRenderer
         screenHeight = height;
         using var size = ScreenSize.Drawing(width, height);
         int graphics = 0;
-        foreach (var cv in Canvas.SortedSortingRoots())
+        for (int i = Occlusion.canvasIndex; i < roots.Count; i++)
         {
             drawIndex = 0;
-            DrawCanvas(canvas, cv);
+            DrawCanvas(canvas, roots[i], Occlusion.found && i == Occlusion.canvasIndex ? 0 : -1);
             graphics += drawIndex;
         }
         lastGraphicCount = graphics;
@@ -379,7 +406,7 @@ public static class FrameRenderer
         ShadowCache.EndRender();
     }
 
-    static void DrawCanvas(SKCanvas canvas, Canvas cv)
+    static void DrawCanvas(SKCanvas canvas, Canvas cv, int coverDepth)
     {
         var root = cv.rootCanvas;
         drawCamera = cv.eventCamera;
@@ -388,21 +415,30 @@ public static class FrameRenderer
         float alpha = CanvasGroup.InheritedAlpha(cv.transform.parent);
         int save = canvas.Save();
         var clip = canvas.DeviceClipBounds;
-        DrawNode(canvas, cv.transform, alpha, true, new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom));
+        DrawNode(canvas, cv.transform, alpha, true, new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom), coverDepth);
         canvas.RestoreToCount(save);
     }
 
     static SKMatrix MatrixOf(Transform t) => UIMath.LocalToScreen(t, drawCamera).ToSkia(screenHeight);
 
-    static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot, SKRect deviceClip)
+    /// <summary>
+    /// Draws a node and its subtree; <paramref name="coverDepth"/> is the node's place on the way to the
+    /// full-screen page that covers what is drawn before it (-1 off that way): on it, the node's own graphic and
+    /// the children before the one that leads on are covered.
+    /// </summary>
+    /// <summary>
+    /// What a node draws with: its first enabled graphic, mask, rect mask, whether it casts a shadow, and the alpha
+    /// its canvas group leaves; false when it draws nothing here (inactive, or a nested canvas sorted on its own).
+    /// </summary>
+    internal static bool ReadNode(Transform t, bool isRoot, ref float alpha, out Graphic? g, out Mask? mask, out RectMask2D? rectMask, out bool effects)
     {
+        g = null;
+        mask = null;
+        rectMask = null;
+        effects = false;
         var go = t.gameObject;
-        if (!go.activeSelf || go.destroyed) return;
+        if (!go.activeSelf || go.destroyed) return false;
         var comps = go.components;
-        Graphic? g = null;
-        Mask? mask = null;
-        RectMask2D? rectMask = null;
-        bool effects = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -410,7 +446,7 @@ public static class FrameRenderer
             switch (c)
             {
                 case Canvas nested when !isRoot && nested.enabled && nested.overrideSorting:
-                    return; // drawn in its own pass
+                    return false; // drawn in its own pass
                 case CanvasGroup cg when cg.enabled:
                     alpha = cg.ignoreParentGroups ? cg.alpha : alpha * cg.alpha;
                     break;
@@ -428,11 +464,18 @@ public static class FrameRenderer
                     break;
             }
         }
+        return true;
+    }
+
+    static void DrawNode(SKCanvas canvas, Transform t, float alpha, bool isRoot, SKRect deviceClip, int coverDepth)
+    {
+        if (!ReadNode(t, isRoot, ref alpha, out var g, out var mask, out var rectMask, out bool effects)) return;
         if (alpha <= 0f) return;
         bool hasMatrix = false;
         SKMatrix matrix = default;
         bool maskOn = mask != null && g != null;
-        if (g != null && (!maskOn || mask!.showMaskGraphic))
+        int coverChild = Occlusion.PathChild(t, coverDepth);
+        if (g != null && (!maskOn || mask!.showMaskGraphic) && coverChild < 0)
         {
             matrix = MatrixOf(t);
             hasMatrix = true;
@@ -469,7 +512,7 @@ public static class FrameRenderer
             }
             deviceClip = new SKRect(clip.Left, clip.Top, clip.Right, clip.Bottom);
         }
-        DrawChildren(canvas, t, alpha, deviceClip, hasMatrix ? matrix : MatrixOf(t));
+        DrawChildren(canvas, t, alpha, deviceClip, hasMatrix ? matrix : MatrixOf(t), coverChild, coverDepth + 1);
         if (maskLayer)
         {
             canvas.SetMatrix(matrix);
@@ -486,14 +529,17 @@ public static class FrameRenderer
         if (save >= 0) canvas.RestoreToCount(save);
     }
 
-    /// <summary>Draws the children whose subtrees reach the clip; the others are not visited.</summary>
-    static void DrawChildren(SKCanvas canvas, Transform t, float alpha, SKRect deviceClip, SKMatrix matrix)
+    /// <summary>
+    /// Draws the children whose subtrees reach the clip; the others are not visited. Children before
+    /// <paramref name="coverChild"/> (when it is not -1) are covered and not visited either.
+    /// </summary>
+    static void DrawChildren(SKCanvas canvas, Transform t, float alpha, SKRect deviceClip, SKMatrix matrix, int coverChild, int coverDepth)
     {
         var kids = t.children;
         // Through a camera the map may not be affine: every child is drawn.
         if (drawCamera != null || !matrix.TryInvert(out var inverse))
         {
-            for (int i = 0; i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip);
+            for (int i = Math.Max(0, coverChild); i < kids.Count; i++) DrawNode(canvas, kids[i], alpha, false, deviceClip, i == coverChild ? coverDepth : -1);
             return;
         }
         var node = SubtreeBounds.Children(t);
@@ -503,8 +549,8 @@ public static class FrameRenderer
         {
             int i = node.order[k];
             if (i >= kids.Count) break;
-            if (!SubtreeBounds.Hits(node.kids[i], local)) continue;
-            DrawNode(canvas, kids[i], alpha, false, deviceClip);
+            if (i < coverChild || !SubtreeBounds.Hits(node.kids[i], local)) continue;
+            DrawNode(canvas, kids[i], alpha, false, deviceClip, i == coverChild ? coverDepth : -1);
         }
     }
 

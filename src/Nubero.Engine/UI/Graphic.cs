@@ -119,6 +119,20 @@ public abstract class Graphic : MonoBehaviour
     {
         FrameDirty.Own(ownerOrNull?.transform);
         SetLayoutDirty();
+        ReleaseMesh();
+    }
+
+    /// <summary>A graphic out of the scene keeps no mesh: it is built again when the graphic is next drawn.</summary>
+    void ReleaseMesh()
+    {
+        vertices?.Dispose();
+        vertices = null;
+        vertexPositions = vertexTexs = null;
+        vertexColorsBase = null;
+        vertexIndices = null;
+        meshBuilder = null;
+        bakedAlpha = -1f;
+        meshDirty = true;
     }
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
     protected override void OnTransformParentChanged() => SetAllDirty();
@@ -200,6 +214,9 @@ public abstract class Graphic : MonoBehaviour
 
     /// <summary>A clip shape that stands for this graphic as a mask (null: clip by drawing it).</summary>
     internal virtual bool MaskShape(SKRoundRect shape) => false;
+
+    /// <summary>Whether it fills its whole rect with one opaque colour (what it covers does not show).</summary>
+    internal virtual bool OpaquePlainRect => false;
 
     /// <summary>Rough local bounds of what this graphic draws, for culling.</summary>
     internal virtual Rect DrawBounds() => GetPixelAdjustedRect();

@@ -74,6 +74,9 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     /// <summary>Radii per corner: top-left, top-right, bottom-right, bottom-left.</summary>
     public Vector4 cornerRadii { get => radii; set { radii = Vector4.Max(value, Vector4.Zero); SetVerticesDirty(); } }
 
+    internal override bool OpaquePlainRect =>
+        activeSprite == null && radii == Vector4.Zero && color.a >= 1f && (typeValue != Type.Filled || fillAmountValue >= 1f);
+
     public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
 
     public override Texture? mainTexture => activeSprite?.texture;

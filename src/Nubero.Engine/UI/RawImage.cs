@@ -148,6 +148,14 @@ public class RawImage : Graphic
         return true;
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        kept?.Dispose();
+        kept = null;
+        keptKey = default;
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

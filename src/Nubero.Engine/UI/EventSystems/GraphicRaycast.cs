@@ -21,11 +21,13 @@ internal static class GraphicRaycast
     {
         testsRun++;
         var canvases = Canvas.SortedSortingRoots();
-        for (int i = canvases.Count - 1; i >= 0; i--)
+        // What a full-screen opaque page covers is not drawn, and takes no hits either.
+        Occlusion.Find(canvases, Screen.width, Screen.height);
+        for (int i = canvases.Count - 1; i >= Occlusion.canvasIndex; i--)
         {
             var cv = canvases[i];
             if (!ReceivesHits(cv)) continue;
-            RaycastCanvas(cv, screenPoint, results);
+            RaycastCanvas(cv, screenPoint, results, Occlusion.found && i == Occlusion.canvasIndex ? 0 : -1);
         }
     }
 
@@ -39,14 +41,16 @@ internal static class GraphicRaycast
         return rootCaster == null || rootCaster.isActiveAndEnabled;
     }
 
-    public static void RaycastCanvas(Canvas cv, Vector2 screenPoint, List<RaycastResult> results)
+    public static void RaycastCanvas(Canvas cv, Vector2 screenPoint, List<RaycastResult> results) => RaycastCanvas(cv, screenPoint, results, -1);
+
+    static void RaycastCanvas(Canvas cv, Vector2 screenPoint, List<RaycastResult> results, int coverDepth)
     {
         var root = cv.rootCanvas;
         var cam = cv.eventCamera;
         // A camera's own settings are not tracked by the frame: hits through one are never kept.
         if (cam != null) HitTestState.tracked = false;
         scratch.Clear();
-        Collect(cv.transform, true, screenPoint, cam == null);
+        Collect(cv.transform, true, screenPoint, cam == null, coverDepth);
         // Bounds cached by the walk stand for this moment: later changes must stamp anew.
         FrameDirty.Seal();
         var module = cv.GetComponent<GraphicRaycaster>() ?? root.GetComponent<GraphicRaycaster>();
@@ -76,9 +80,10 @@ internal static class GraphicRaycast
 
     /// <summary>
     /// Raycastable graphics in draw order (skipping nested canvases that sort on their own); with
-    /// <paramref name="prune"/>, only in children whose subtree bounds hold <paramref name="screenPoint"/>.
+    /// <paramref name="prune"/>, only in children whose subtree bounds hold <paramref name="screenPoint"/>. On the
+    /// way to a full-screen page (<paramref name="coverDepth"/> not -1) what it covers is left out, as the renderer does.
     /// </summary>
-    static void Collect(Transform t, bool isRoot, Vector2 screenPoint, bool prune)
+    static void Collect(Transform t, bool isRoot, Vector2 screenPoint, bool prune, int coverDepth)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -89,7 +94,8 @@ internal static class GraphicRaycast
             if (c.destroyed) continue;
             if (!isRoot && c is Canvas nested && nested.enabled && nested.overrideSorting) return;
         }
-        for (int i = 0; i < comps.Count; i++)
+        int coverChild = Occlusion.PathChild(t, coverDepth);
+        for (int i = 0; i < comps.Count && coverChild < 0; i++)
             if (comps[i] is Graphic g && !g.destroyed && g.enabled && g.raycastTarget && !g.canvasRenderer.cull)
             {
                 scratch.Add(g);
@@ -100,7 +106,7 @@ internal static class GraphicRaycast
         // A placement that is not a plane map (3D) has no point to test against: its children are all walked.
         if (!prune || !UIMath.ScreenToLocal(t, screenPoint, null, out var local))
         {
-            for (int i = 0; i < kids.Count; i++) Collect(kids[i], false, screenPoint, prune);
+            for (int i = Math.Max(0, coverChild); i < kids.Count; i++) Collect(kids[i], false, screenPoint, prune, i == coverChild ? coverDepth + 1 : -1);
             return;
         }
         // The point in drawing space (y down), widened a little for rounding between the two mappings.
@@ -112,7 +118,7 @@ internal static class GraphicRaycast
         {
             int i = node.order[k];
             if (i >= kids.Count) break;
-            if (SubtreeBounds.Hits(node.kids[i], probe)) Collect(kids[i], false, screenPoint, true);
+            if (i >= coverChild && SubtreeBounds.Hits(node.kids[i], probe)) Collect(kids[i], false, screenPoint, true, i == coverChild ? coverDepth + 1 : -1);
         }
     }
 }

@@ -165,6 +165,12 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         canvas.RestoreToCount(save);
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        textLayout.ReleaseCaches();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -41,6 +41,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     readonly Totals[] totals = { new(), new() };
 
+    protected override void ReleaseLayoutCaches()
+    {
+        base.ReleaseLayoutCaches();
+        placed[0] = placed[1] = default;
+        totals[0] = new();
+        totals[1] = new();
+    }
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;

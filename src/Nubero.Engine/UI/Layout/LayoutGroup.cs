@@ -159,7 +159,22 @@ public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
     }
 
     protected override void OnEnable() => SetDirty();
-    protected override void OnDisable() => LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    protected override void OnDisable()
+    {
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        ReleaseLayoutCaches();
+    }
+
+    /// <summary>A switched-off group keeps no list of its children: the next reading makes it anew from the first child.</summary>
+    protected virtual void ReleaseLayoutCaches()
+    {
+        listBuilt = false;
+        children.Clear();
+        children.TrimExcess();
+        sources.Clear();
+        sources.TrimExcess();
+        Array.Fill(changedFrom, 0);
+    }
     protected override void OnRectTransformDimensionsChange() => SetDirty();
     protected override void OnTransformChildrenChanged() => SetDirty();
 

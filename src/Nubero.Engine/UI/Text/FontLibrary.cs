@@ -59,6 +59,7 @@ public static class FontLibrary
     {
         initialized = false;
         systemFallback = true;
+        TextLayout.ForgetMeasures();
         cjk = emoji = latin = null;
         fallbackByCodePoint.Clear();
         facesByKey.Clear();

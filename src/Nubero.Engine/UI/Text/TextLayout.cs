@@ -30,7 +30,8 @@ public sealed class TextLayout : IDisposable
 
     // Shaping state (text and style).
     bool prepared;
-    ParsedText parsed = ParsedText.Plain("");
+    ParsedText parsed = noText;
+    static readonly ParsedText noText = ParsedText.Plain("");
     Element[] elements = Array.Empty<Element>();
     string[] elementTexts = Array.Empty<string>();
     ushort[] glyphIds = Array.Empty<ushort>();
@@ -48,7 +49,10 @@ public sealed class TextLayout : IDisposable
     float _fontSizeUsed;
     Ellipsis? ellipsis;
     List<Segment>? segments;
-    readonly Dictionary<int, (Vector2 offset, Color? color)> overrides = new();
+    // Made with the first character drawn moved or tinted (most labels never have one).
+    Dictionary<int, (Vector2 offset, Color? color)>? overridesValue;
+    Dictionary<int, (Vector2 offset, Color? color)> overrides => overridesValue ??= new();
+    int overrideCount => overridesValue?.Count ?? 0;
     float preferredQueryWidth = float.NaN;
     Vector2 preferredQueryResult;
 
@@ -196,13 +200,36 @@ public sealed class TextLayout : IDisposable
         return preferredQueryResult;
     }
 
-    /// <summary>The preferred size of another text with this layout's settings; this layout is left as it is.</summary>
+    /// <summary>
+    /// The preferred size of another text with this layout's settings; this layout is left as it is. Sizes of
+    /// short texts are kept (a list that truncates its rows' previews measures the same texts at every render).
+    /// </summary>
     public Vector2 GetPreferredValues(string text, float width = float.PositiveInfinity)
     {
+        text ??= "";
+        var key = new MeasureKey(text, _richText, _fontSize, _fontStyle, _lineSpacing, _wordWrap, _overflowMode, _maxVisibleLines, _margins,
+            _autoSize, _fontSizeMin, _fontSizeMax, width);
+        bool keep = text.Length <= MeasuredTextLength;
+        if (keep && measured.TryGetValue(key, out var size)) return size;
         using var probe = CloneSettings();
         probe.text = text;
-        return probe.GetPreferredValues(width);
+        size = probe.GetPreferredValues(width);
+        if (!keep) return size;
+        if (measured.Count >= MeasuredLimit) measured.Clear();
+        measured[key] = size;
+        return size;
     }
+
+    readonly record struct MeasureKey(string text, bool rich, float size, FontStyles style, float lineSpacing, bool wrap, TextOverflowMode overflow,
+        int maxLines, Vector4 margins, bool autoSize, float sizeMin, float sizeMax, float width);
+
+    const int MeasuredLimit = 16384, MeasuredTextLength = 256;
+    static readonly Dictionary<MeasureKey, Vector2> measured = new();
+
+    static TextLayout() => EngineRuntime.OnReset(ForgetMeasures);
+
+    /// <summary>Forgets the kept sizes (the fonts changed).</summary>
+    internal static void ForgetMeasures() => measured.Clear();
 
     /// <summary>
     /// The character nearest to <paramref name="point"/> (a line is picked by y, then a character by x) and
@@ -328,7 +355,7 @@ public sealed class TextLayout : IDisposable
                 if (partial != null) canvas.DrawText(partial, 0, 0, paint);
             }
         }
-        if (overrides.Count > 0) DrawOverrides(canvas, paint, color, alpha, limit);
+        if (overrideCount > 0) DrawOverrides(canvas, paint, color, alpha, limit);
         if (ellipsis is { } e && e.afterElement < limit)
         {
             paint.Color = PaintColor(e.color, e.face.isEmoji, color, alpha);
@@ -355,7 +382,7 @@ public sealed class TextLayout : IDisposable
 
     public void ClearCharacterOverrides()
     {
-        if (overrides.Count == 0) return;
+        if (overrideCount == 0) return;
         overrides.Clear();
         DisposeSegments();
     }
@@ -375,6 +402,26 @@ public sealed class TextLayout : IDisposable
     }
 
     public void Dispose() => DisposeSegments();
+
+    /// <summary>
+    /// Lets go of the shaping and the line layout (glyphs, lines, drawn runs), keeping the text and every setting:
+    /// the next query or drawing shapes the text again. A label out of the scene holds only what it says.
+    /// </summary>
+    public void ReleaseCaches()
+    {
+        InvalidateShaping();
+        parsed = noText;
+        elements = Array.Empty<Element>();
+        elementTexts = Array.Empty<string>();
+        glyphIds = Array.Empty<ushort>();
+        glyphAdvance = glyphOffX = glyphOffY = Array.Empty<float>();
+        advances = Array.Empty<float>();
+        chars = Array.Empty<TextCharacterInfo>();
+        lineInfos = Array.Empty<TextLineInfo>();
+        ranges.Clear();
+        ranges.TrimExcess();
+        ellipsis = null;
+    }
 
     // ---- shaping ----
 
@@ -889,7 +936,7 @@ public sealed class TextLayout : IDisposable
         while (e < elements.Length)
         {
             ref var el = ref elements[e];
-            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink || overrides.ContainsKey(e)) { e++; continue; }
+            if (chars[e].isOverflowing || el.glyphCount == 0 || !el.ink || HasOverride(e)) { e++; continue; }
             var style = parsed.StyleByIndex(el.styleIndex);
             float px = style.ResolveSize(size);
             int line = chars[e].lineIndex;
@@ -899,9 +946,9 @@ public sealed class TextLayout : IDisposable
             {
                 ref var cur = ref elements[e];
                 if (chars[e].lineIndex != line) break;
-                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink || overrides.ContainsKey(e))
+                if (chars[e].isOverflowing || cur.glyphCount == 0 || !cur.ink || HasOverride(e))
                 {
-                    if (chars[e].isOverflowing || overrides.ContainsKey(e)) break;
+                    if (chars[e].isOverflowing || HasOverride(e)) break;
                     e++;
                     continue;
                 }
@@ -1074,6 +1121,8 @@ public sealed class TextLayout : IDisposable
         field = value;
         InvalidateLayout();
     }
+
+    bool HasOverride(int index) => overridesValue != null && overridesValue.ContainsKey(index);
 
     void InvalidateShaping()
     {

@@ -125,15 +125,21 @@ public class ChatMessageViewport : MonoBehaviour
         rows.RemoveAll(r => r == null);
         // Rows put above for older history come first: the rows go in the order of their sibling index in the
         // content (read in one walk over the children: asking each row for its index walks them once per row).
-        var siblingIndex = new Dictionary<Transform, int>(content!.childCount);
+        var siblingIndex = new Dictionary<Transform, int>(content!.childCount, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < content.childCount; i++) siblingIndex[content.GetChild(i)] = i;
         var places = new int[rows.Count];
         for (int i = 0; i < rows.Count; i++)
             places[i] = siblingIndex.TryGetValue(rows[i].transform, out int at) ? at : rows[i].transform.GetSiblingIndex();
-        var ordered = rows.ToArray();
-        Array.Sort(places, ordered);
-        rows.Clear();
-        rows.AddRange(ordered);
+        // Rows appended below the others are in order already: only a prepend or a move sorts them.
+        bool inOrder = true;
+        for (int i = 1; i < places.Length && inOrder; i++) inOrder = places[i - 1] <= places[i];
+        if (!inOrder)
+        {
+            var ordered = rows.ToArray();
+            Array.Sort(places, ordered);
+            rows.Clear();
+            rows.AddRange(ordered);
+        }
         foreach (var row in rows) row.FlushPendingText();
         Canvas.ForceUpdateCanvases();
         LayoutRebuilder.ForceRebuildLayoutImmediate(content!);
@@ -152,6 +158,14 @@ public class ChatMessageViewport : MonoBehaviour
     (float top, float bottom) Edges(FriendGroupChatMessageItemView row)
     {
         var rt = (RectTransform)row.transform;
+        // A row right inside the content: its own placement takes its corners into the content's space (the
+        // same point as through world space, without the world matrices of ten thousand rows).
+        if (ReferenceEquals(rt.parent, content))
+        {
+            rt.GetLocalCorners(corners);
+            var local = rt.localMatrix;
+            return (-Vector3.Transform(corners[1], local).Y, -Vector3.Transform(corners[0], local).Y);
+        }
         rt.GetWorldCorners(corners);
         return (-ContentY(corners[1]), -ContentY(corners[0]));
     }

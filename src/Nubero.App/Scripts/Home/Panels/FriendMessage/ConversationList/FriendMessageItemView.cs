@@ -133,6 +133,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
 
     void AutoBindImages()
     {
+        // Every picture bound already: a render of the list looks for none (each row is set on every render).
+        if (avatarImage != null && unreadBadge != null && signImage != null && affinityLevelRoot != null) return;
         var images = GetComponentsInChildren<Image>(true).Where(i => i.gameObject != gameObject).ToArray();
         if (images.Length == 0) return;
         avatarImage ??= FindAvatarImage(images);
