@@ -91,7 +91,6 @@ public partial class FriendMessagePanel : UIPanel
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         // Counts and mutes that changed while the list was closed, and each later one, reach the rows they concern.
         ChatUnreadState.Instance.conversationChanges.Bind(this, _ => RenderUnifiedMessageList());
-        PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();

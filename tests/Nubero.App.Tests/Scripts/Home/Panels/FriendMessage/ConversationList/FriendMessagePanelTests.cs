@@ -179,18 +179,21 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_friends_new_face_shows_on_their_row_at_once_as_a_new_name_does()
+    public void A_friend_row_and_the_new_friends_entry_show_the_friend_list_s_own_nickname_and_picture_not_a_name_heard_in_a_group()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
+        // A group's member list names the same person otherwise, before and after the friend list.
+        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 7, MemberType = "user", DisplayName = "群里的昵称", AvatarUrl = "http://h/group.png" }]);
         panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7 }]);
-        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七", AvatarUrl = "http://h/old.png" }], FriendListTarget.MainPanel);
-        FriendMessageItemView Row() => panel.VisibleItems.Single(v => v.ConversationId == "friend:7");
-        Assert.Equal(("阿七", "http://h/old.png"), (Row().nameText!.text, Row().AvatarUrl));
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = " 阿七 ", AvatarUrl = "http://h/own.png" }, new() { Uid = 8, Nickname = "" }], FriendListTarget.MainPanel);
+        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 8, MemberType = "user", DisplayName = "八号群名", AvatarUrl = "http://h/g8.png" }]);
+        panel.RenderFriendRequestEntry([new() { Id = 3, From = new() { Uid = 8, Nickname = " " } }]);
 
-        PeopleState.Take(7, "七七", "http://h/new.png");
-        Assert.Equal(("七七", "http://h/new.png"), (Row().nameText!.text, Row().AvatarUrl));
-        Assert.Equal("http://h/new.png", ConversationsState.For("friend:7").Value!.AvatarUrl);
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal(("阿七", "http://h/own.png"), (rows["friend:7"].nameText!.text, rows["friend:7"].AvatarUrl));
+        Assert.Equal(("8", ""), (rows["friend:8"].nameText!.text, rows["friend:8"].AvatarUrl));
+        Assert.Equal("8\t请求添加你为好友", panel.friendRequestItem!.previewText!.text);
     }
 
     [Fact]
