@@ -23,15 +23,6 @@ public partial class FriendMessagePanel
     readonly Dictionary<long, int> cachedAffinityLevels = new();
     List<UnifiedConversationRow> shownRows = new();
     int affinityRequestSerial;
-    int rendersHeld;
-
-    /// <summary>Runs <paramref name="change"/> without a render for each count or mute it changes; the caller renders after.</summary>
-    void WithoutRenders(Action change)
-    {
-        rendersHeld++;
-        try { change(); }
-        finally { rendersHeld--; }
-    }
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems ?? [];
@@ -136,8 +127,6 @@ public partial class FriendMessagePanel
 
     public void RenderUnifiedMessageList()
     {
-        // A reply's handler changes the counts and the mutes first and renders once after them.
-        if (rendersHeld > 0) return;
         showingCompanions = true;
         if (!RenderChanges()) RenderAll();
         DrawRows();

@@ -89,8 +89,6 @@ public partial class FriendMessagePanel : UIPanel
         BindFriendAddPanelEvents();
         BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
-        // Counts and mutes that changed while the list was closed, and each later one, reach the rows they concern.
-        ChatUnreadState.Instance.conversationChanges.Bind(this, _ => RenderUnifiedMessageList());
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();

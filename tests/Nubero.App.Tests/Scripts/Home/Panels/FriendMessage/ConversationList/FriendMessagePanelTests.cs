@@ -169,11 +169,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(before, panel.GroupRowsVisited);
         Assert.Empty(changes);
 
-        // A newest message of one group, then a read of another: each looks at its group alone.
+        // A newest message of one group draws that group alone; a read of another is no render: each row re-reads its badge.
         panel.OnLatestGroupMessageChanged(400, Text("新消息"));
+        Assert.Equal(before + 1, panel.GroupRowsVisited);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
-        Assert.Equal(before + 2, panel.GroupRowsVisited);
-        Assert.Equal([(ListChangeKind.Replace, "group:400"), (ListChangeKind.Replace, "group:402")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+        Assert.Equal(before + 1, panel.GroupRowsVisited);
+        Assert.Equal([(ListChangeKind.Replace, "group:400")], changes.Select(c => (c.Kind, c.Items[0].Id)));
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
         Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
     }
