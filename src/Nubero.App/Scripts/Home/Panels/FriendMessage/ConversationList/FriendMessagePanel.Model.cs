@@ -316,7 +316,6 @@ public partial class FriendMessagePanel
         }
         cachedFriends.Clear();
         cachedFriends.AddRange(friends.Where(f => f != null));
-        FriendshipState.ApplyFriendList(cachedFriends.Select(f => f.Uid));
         ApplyFriendUnread();
         RenderUnifiedMessageList();
         TrySendInitiatorWelcomeMessages(cachedFriends);

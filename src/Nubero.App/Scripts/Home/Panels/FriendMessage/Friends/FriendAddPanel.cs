@@ -379,7 +379,6 @@ public partial class FriendAddPanel : MonoBehaviour
         }
         string uidText = friend.Uid.ToString(CultureInfo.InvariantCulture);
         string title = "UID " + uidText;
-        FriendshipState.Set(friend.Uid, result.RelationStatus);
         string preview = string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message;
         string name = string.IsNullOrWhiteSpace(friend.Nickname) ? title : friend.Nickname;
         ShowSearchResult(uidText, name, title, preview, null);
@@ -464,7 +463,6 @@ public partial class FriendAddPanel : MonoBehaviour
         long target = request?.To is { Uid: >= 1 } to ? to.Uid : TryParseUid(pendingFriendRequestUid, out long pending) ? pending : 0;
         pendingFriendRequestUid = "";
         addResultItem?.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
-        FriendshipState.Set(target, FriendshipState.RequestSent);
         if (target > 0) InitiatorFriendRequestSent?.Invoke(target);
         TipsManager.Show(SentTip);
     }
