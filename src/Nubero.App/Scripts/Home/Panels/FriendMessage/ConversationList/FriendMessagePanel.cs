@@ -86,8 +86,6 @@ public partial class FriendMessagePanel : UIPanel
         }
         BindAddMenuButtons();
         BindItems();
-        BindFriendAddPanelEvents();
-        BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
         SelectUnifiedMessageList();
         RequestAffinityLevels();

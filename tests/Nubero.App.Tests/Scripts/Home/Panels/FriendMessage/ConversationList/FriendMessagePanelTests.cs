@@ -455,6 +455,17 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Null(panel.companionTabText); // a title of the bar is no tab
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_add_buttons_badge_is_bound_only_when_a_bar_holds_a_label(bool labelled)
+    {
+        var panel = labelled ? BarePage("BtnClose", "AddBtn", "消息") : BarePage("BtnClose", "AddBtn");
+        var dot = UIStyle.Rect("UnreadDot", panel.GetComponentsInChildren<Button>(true).Single(b => b.name == "AddBtn").transform, new Vector2(20f, 20f));
+        panel.AutoBind();
+        Assert.Equal(labelled ? dot.gameObject : null, panel.addFriendUnreadBadge.root);
+    }
+
     [Fact]
     public void The_former_tabs_are_found_by_their_texts_and_kept_hidden()
     {
