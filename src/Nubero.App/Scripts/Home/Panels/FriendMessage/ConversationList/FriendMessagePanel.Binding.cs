@@ -82,7 +82,7 @@ public partial class FriendMessagePanel
         {
             static bool IsRequestRow(FriendMessageItemView v) =>
                 string.Equals(v.name, "FreindRequest", StringComparison.OrdinalIgnoreCase) || string.Equals(v.name, "FriendRequest", StringComparison.OrdinalIgnoreCase);
-            var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v) && v != friendRequestItem).ToArray();
+            var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v)).ToArray();
             if (found.Length == 0 && FindChildByName(listContent, "Mess") is { } mess)
                 found = [mess.GetComponent<FriendMessageItemView>() ?? mess.gameObject.AddComponent<FriendMessageItemView>()];
             UnbindItems();
