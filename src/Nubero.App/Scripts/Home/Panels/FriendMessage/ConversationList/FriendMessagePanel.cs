@@ -187,9 +187,6 @@ public partial class FriendMessagePanel : UIPanel
 
     public bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing;
 
-    /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
-    public bool IsCoveredByChat => groupChatPanel != null && groupChatPanel.CoversScreen && nestedDragTarget == null;
-
     public void HideGroupChatPanel()
     {
         if (groupChatPanel != null && groupChatPanel.IsVisible) groupChatPanel.Hide();
