@@ -223,6 +223,16 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         { "text", "", "   ", "" },
     };
 
+    [Fact]
+    public void A_preview_shows_markup_someone_sent_as_typed()
+    {
+        panel.useBackendClient = false;
+        panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, LastMessage = Text("<b>粗</b><size=1>小</size>") }]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }], FriendListTarget.MainPanel);
+        var preview = panel.VisibleItems.Single(v => v.ConversationId == "friend:7").previewText!;
+        Assert.Equal(("<b>粗</b><size=1>小</size>", false), (preview.text, preview.richText));
+    }
+
     [Theory]
     [MemberData(nameof(Previews))]
     public void A_message_is_previewed_by_its_media_kind_or_its_text_on_one_line(string type, string url, string content, string expected)
