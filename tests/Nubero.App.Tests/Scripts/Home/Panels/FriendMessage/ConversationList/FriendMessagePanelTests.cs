@@ -224,6 +224,22 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     };
 
     [Fact]
+    public void A_row_view_reused_for_a_group_without_its_own_picture_drops_the_picture_it_showed_before()
+    {
+        panel.useBackendClient = false;
+        panel.RenderUnifiedMessageList();
+        var view = panel.VisibleItems.First();
+        var before = view.defaultAvatarSprite;
+        Assert.NotSame(before, Avatar.PersonFace(7));
+        view.avatarImage!.sprite = Avatar.PersonFace(7); // a friend's picture, loaded earlier
+        view.SetGroupAvatar("", [new GroupMemberInfo { UserId = 9, MemberType = "user" }], null);
+        Assert.Same(before, view.avatarImage.sprite);
+        view.avatarImage.sprite = Avatar.PersonFace(7);
+        view.SetGroupAvatar("", [], null);
+        Assert.Same(before, view.avatarImage.sprite);
+    }
+
+    [Fact]
     public void A_preview_shows_markup_someone_sent_as_typed()
     {
         panel.useBackendClient = false;
