@@ -187,11 +187,8 @@ public sealed class ChatUI : MonoBehaviour
         string token = PlayerPrefs.GetString(TestTokenKey, session).Trim();
         if (token.Length == 0) token = session.Trim();
         if (long.TryParse(PlayerPrefs.GetString(TestGroupIdKey, groupId.ToString(CultureInfo.InvariantCulture)), NumberStyles.None, CultureInfo.InvariantCulture, out long saved) && saved > 0) groupId = saved;
-        if (baseUrl.Length > 0)
-        {
-            HttpConfig.ChatBaseUrl = baseUrl;
-            HttpConfig.BaseUrl = baseUrl;
-        }
+        HttpConfig.ChatBaseUrl = baseUrl;
+        HttpConfig.BaseUrl = baseUrl;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] Config baseUrl={0} groupId={1} token={2} reload={3}", baseUrl, groupId,
             token.Length == 0 ? "empty" : "set(len=" + token.Length.ToString(CultureInfo.InvariantCulture) + ")", reload));
         if (_client == null || baseUrl != _currentBaseUrl || token != _currentToken)

@@ -4,9 +4,9 @@
 /// face lands here through the client that made the call: group member lists, friend lists, direct-chat peers,
 /// message senders, others' profiles and the user's own profile change. Each value has the instant it was true
 /// (a reply's arrival, a message's time): an older one never replaces a newer one, and a blank name or face keeps
-/// the known one. The chat settings member grid (names and faces) and the conversation list's direct-chat titles and
-/// faces bind to it; the chat reads its sender names and the direct chat's peer from it as each row is added. A
-/// change of account forgets every value.
+/// the known one. The chat settings member grid (names and faces) binds to it; the chat reads its sender names and
+/// the direct chat's peer from it as each row is added. The conversation list does not: a friend's row shows the
+/// friend list's own nickname and picture. A change of account forgets every value.
 /// </summary>
 public static class PeopleState
 {

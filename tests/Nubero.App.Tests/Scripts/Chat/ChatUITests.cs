@@ -45,6 +45,11 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
         ui.RenderRealtimeMessage(Message(0, "无编号"));
         ui.RenderRealtimeMessage(Message(0, "无编号"));
         Assert.Equal(count + 2, ui.RenderedTexts.Count);
+
+        // Markup someone sent shows as typed.
+        ui.RenderRealtimeMessage(Message(999_002, "<b>粗</b>"));
+        var bubble = ui.messageRoot!.GetComponentsInChildren<RichText>(true).Last();
+        Assert.Equal(("<b>粗</b>", false), (bubble.text, bubble.richText));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_members_rename_shows_on_her_new_message_and_in_the_conversation_list_without_reopening_and_settings_keep_the_member_list()
+    public void A_members_rename_shows_on_her_new_message_and_on_her_list_row_once_the_friend_list_says_so_and_settings_keep_the_member_list()
     {
         var social = SocialState.Of(backend.State);
         string group = "group:" + social.DemoGroupId, friend = "friend:" + SocialState.SecondUserUid;
@@ -145,12 +145,18 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             backend.State.SetNickname(SocialState.SecondUserUid, "小林林");
             social.PostUserMessage(SocialState.SecondUserUid, social.DemoGroupId, true, "我改名啦", [], 0);
 
-            // Under the settings, her new message in the chat and her direct chat's title in the list carry it.
+            // Under the settings, her new message in the chat carries it; her direct chat's row keeps the friend
+            // list's nickname, and the settings grid names its members from the member list it loaded.
             Assert.True(Until(() => Senders().Contains("小林林")), string.Join(",", Senders()));
-            Assert.True(Until(() => Row(friend)?.nameText?.text == "小林林"), Row(friend)?.nameText?.text);
-            Assert.Equal("小林林", ConversationsState.For(friend).Value!.Title);
-            // The settings grid names its members from the member list it loaded.
+            Assert.Equal("小林", Row(friend)?.nameText?.text);
             Assert.Equal(["小云", "小林", "Tuvel", "Marra"], page.MemberViews.Select(v => v.nameText!.text));
+
+            // The chat closing asks for the friend list again: her row takes the new nickname from it.
+            ui.PressKey(KeyCode.Escape);
+            ui.Advance(0.6f);
+            ui.PressKey(KeyCode.Escape);
+            Assert.True(Until(() => !chat.IsVisible && Row(friend)?.nameText?.text == "小林林"), Row(friend)?.nameText?.text);
+            Assert.Equal("小林林", ConversationsState.For(friend).Value!.Title);
         }
         finally { backend.State.SetNickname(SocialState.SecondUserUid, "小林"); }
     }

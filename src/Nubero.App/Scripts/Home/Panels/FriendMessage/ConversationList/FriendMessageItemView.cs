@@ -24,15 +24,11 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public GameObject? affinityLevelRoot;
     public RichText? affinityLevelText;
     public Sprite? defaultAvatarSprite;
-    /// <summary>The picture of a member without one in a group's mosaic; the row's default picture when unset.</summary>
-    public Sprite? groupMemberDefaultSprite;
     /// <summary>A row built in code has no time label: its labels are never taken for one by position.</summary>
     public bool withoutTimeLabel;
     string conversationId = "";
     string currentGroupCustomAvatarUrl = "";
     bool listening;
-    Vector2? badgeSize;
-    float badgeRadius = -1f;
 
     public event Action<FriendMessageItemView>? Clicked;
 
@@ -174,18 +170,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public void SetUnread(UnreadBadgeState badgeState)
     {
         Badge = badgeState;
-        if (unreadBadge != null)
-        {
-            unreadBadge.SetActive(badgeState.Kind != UnreadBadgeKind.None);
-            // A dot is a small round mark, a count the full pill.
-            if (unreadBadge.transform is RectTransform rt)
-            {
-                if (badgeSize == null) badgeSize = rt.sizeDelta;
-                rt.sizeDelta = badgeState.Kind == UnreadBadgeKind.Dot ? new Vector2(20f, 20f) : badgeSize.Value;
-                if (unreadBadge.GetComponent<Image>() is { } img && badgeRadius < 0f) badgeRadius = img.cornerRadius;
-                if (unreadBadge.GetComponent<Image>() is { } shape) shape.cornerRadius = badgeState.Kind == UnreadBadgeKind.Dot ? 10f : badgeRadius;
-            }
-        }
+        if (unreadBadge != null) unreadBadge.SetActive(badgeState.Kind != UnreadBadgeKind.None);
         if (unreadText == null) return;
         bool count = badgeState.Kind == UnreadBadgeKind.Count;
         unreadText.gameObject.SetActive(count);
@@ -202,8 +187,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public void SetAvatarUrl(string? avatarUrl) => SetSingleAvatarUrl(avatarUrl, clearGroupCustomAvatarUrl: true);
 
     /// <summary>
-    /// A group's picture: its own when it has one; otherwise its first member's avatar (the member's local art, else
-    /// their picture), else the row's default.
+    /// A group's picture: its own when it has one (the row's default while a new one loads); otherwise the mosaic of
+    /// its members over the row's default picture.
     /// </summary>
     public void SetGroupAvatar(string? customAvatarUrl, IReadOnlyList<GroupMemberInfo>? members, Func<GroupMemberInfo?, Sprite?>? localAvatarResolver)
     {
@@ -216,7 +201,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
             currentGroupCustomAvatarUrl = "";
             AvatarUrl = "";
             avatarImage.sprite = defaultAvatarSprite;
-            GroupAvatarMosaicView.Show(avatarImage, members, groupMemberDefaultSprite ?? defaultAvatarSprite, GroupListAvatarSize, m => localAvatarResolver?.Invoke(m));
+            GroupAvatarMosaicView.Show(avatarImage, members, defaultAvatarSprite, GroupListAvatarSize, m => localAvatarResolver?.Invoke(m));
             return;
         }
         GroupAvatarMosaicView.Hide(avatarImage);

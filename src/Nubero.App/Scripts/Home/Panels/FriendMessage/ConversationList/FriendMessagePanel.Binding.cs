@@ -29,12 +29,14 @@ public partial class FriendMessagePanel
         BindAddActionMenu(titleBar ?? root);
         BindStackedScreens(root);
         if (titleBar != null) BindTitleBarButtons(titleBar);
-        BindFormerTabs(titleBar, navBar);
-        BindBadges();
+        if (BindFormerTabs(titleBar, navBar)) BindBadges();
         BindRows();
     }
 
-    /// <summary>The add-friend, create-group and chat screens below the page, when the scene did not set them.</summary>
+    /// <summary>
+    /// The add-friend, create-group and chat screens below the page, when the scene did not set them; each screen
+    /// bound binds itself and holds the list's handlers (once each). The chat screen is never made here.
+    /// </summary>
     void BindStackedScreens(Transform root)
     {
         if (friendAddPanel == null)
@@ -42,32 +44,25 @@ public partial class FriendMessagePanel
             friendAddPanel = root.GetComponentInChildren<FriendAddPanel>(true);
             if (friendAddPanel == null && FindChildByNames(root, "AddFriends", "AddFirends", "FriendAddPanel", "AddFriendPanel") is { } addPage)
                 friendAddPanel = addPage.GetComponent<FriendAddPanel>() ?? addPage.gameObject.AddComponent<FriendAddPanel>();
-            if (friendAddPanel != null)
-            {
-                friendAddPanel.AutoBind();
-                if (isActiveAndEnabled) BindFriendAddPanelEvents();
-            }
         }
-        if (createGroupPanel == null)
+        if (friendAddPanel != null)
         {
-            createGroupPanel = root.GetComponentInChildren<FriendCreateGroupPanel>(true)
-                ?? FindChildByNames(root, "CreateGroup", "CreateGroupPanel", "CreateGroupPage", "CreateGroupChat", "CreateGroupChatPanel", "GroupCreatePanel")?.GetComponent<FriendCreateGroupPanel>();
-            if (createGroupPanel != null)
-            {
-                createGroupPanel.AutoBind();
-                if (isActiveAndEnabled) BindCreateGroupPanelEvents();
-            }
+            friendAddPanel.AutoBind();
+            BindFriendAddPanelEvents();
         }
-        if (groupChatPanel == null && root.GetComponentInChildren<FriendGroupChatPanel>(true) is { } chat)
+        createGroupPanel ??= root.GetComponentInChildren<FriendCreateGroupPanel>(true)
+            ?? FindChildByNames(root, "CreateGroup", "CreateGroupPanel", "CreateGroupPage", "CreateGroupChat", "CreateGroupChatPanel", "GroupCreatePanel")?.GetComponent<FriendCreateGroupPanel>();
+        if (createGroupPanel != null)
         {
-            groupChatPanel = chat;
-            BindChatPanel();
+            createGroupPanel.AutoBind();
+            BindCreateGroupPanelEvents();
         }
+        AutoBindGroupChatPanel(false);
     }
 
     /// <summary>
-    /// The tab badges on the former tab buttons (when a page has them); the add button's badge always, so the "+"
-    /// tells of new friend requests whether or not the page kept its tabs.
+    /// The badge drivers, bound once a title or navigation bar holds a label: the tab badges on the former tab
+    /// buttons (when a page has them), the add-friend badge on the add button.
     /// </summary>
     void BindBadges()
     {
@@ -87,7 +82,7 @@ public partial class FriendMessagePanel
         {
             static bool IsRequestRow(FriendMessageItemView v) =>
                 string.Equals(v.name, "FreindRequest", StringComparison.OrdinalIgnoreCase) || string.Equals(v.name, "FriendRequest", StringComparison.OrdinalIgnoreCase);
-            var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v) && v != friendRequestItem).ToArray();
+            var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v)).ToArray();
             if (found.Length == 0 && FindChildByName(listContent, "Mess") is { } mess)
                 found = [mess.GetComponent<FriendMessageItemView>() ?? mess.gameObject.AddComponent<FriendMessageItemView>()];
             UnbindItems();
@@ -155,32 +150,36 @@ public partial class FriendMessagePanel
         if (buttons.Count == 0) return;
         static bool Named(Button b, string[] keywords) => keywords.Any(k => b.gameObject.name.ToLowerInvariant().Contains(k, StringComparison.Ordinal));
         backButton ??= buttons.FirstOrDefault(b => Named(b, BackKeywords)) ?? buttons[0];
-        addButton ??= buttons.FirstOrDefault(b => b != backButton && Named(b, AddKeywords)) ?? (buttons[^1] != backButton ? buttons[^1] : null);
+        addButton ??= buttons.FirstOrDefault(b => Named(b, AddKeywords)) ?? buttons[^1];
     }
 
     /// <summary>
     /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored): a page's own title in the same
     /// bar must not be taken for a tab and hidden. Their buttons are the labels' own (one is added when missing).
     /// </summary>
-    void BindFormerTabs(Transform? titleBar, Transform? navBar)
+    bool BindFormerTabs(Transform? titleBar, Transform? navBar)
     {
         var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true))
             .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
+        if (labels.Count == 0) return false;
         static string Squeezed(RichText l) => (l.text ?? "").Trim().Replace(" ", "");
         companionTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "伙伴");
         friendTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "好友");
         companionTabButton ??= TabButtonOf(companionTabText);
         friendTabButton ??= TabButtonOf(friendTabText);
         HideFormerTabs();
+        return true;
     }
 
     static Button? TabButtonOf(RichText? label)
     {
         if (label == null) return null;
         var button = label.GetComponent<Button>();
-        if (button != null) return button;
-        button = label.gameObject.AddComponent<Button>();
-        button.transition = Selectable.Transition.None;
+        if (button == null)
+        {
+            button = label.gameObject.AddComponent<Button>();
+            button.transition = Selectable.Transition.None;
+        }
         button.targetGraphic ??= label;
         return button;
     }

@@ -264,11 +264,8 @@ public partial class FriendMessagePanel
             pairs.Add(new(g.Id, g.UnreadCount));
             if (g.Muted) muted.Add(g.Id);
         }
-        WithoutRenders(() =>
-        {
-            LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
-            ChatUnreadState.Instance.ReplaceGroupUnread(pairs);
-        });
+        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.Group, muted);
+        ChatUnreadState.Instance.ReplaceGroupUnread(pairs);
         DebugLog("GET /api/chat/groups returned count=" + cachedGroups.Count.ToString(CultureInfo.InvariantCulture));
         RenderUnifiedMessageList();
         RequestGroupLastMessagePreviews();
@@ -319,7 +316,6 @@ public partial class FriendMessagePanel
         }
         cachedFriends.Clear();
         cachedFriends.AddRange(friends.Where(f => f != null));
-        FriendshipState.ApplyFriendList(cachedFriends.Select(f => f.Uid));
         ApplyFriendUnread();
         RenderUnifiedMessageList();
         TrySendInitiatorWelcomeMessages(cachedFriends);
@@ -338,11 +334,8 @@ public partial class FriendMessagePanel
             pairs.Add(new(f.Uid, dm?.UnreadCount ?? 0));
             if (dm?.Muted == true) muted.Add(f.Uid);
         }
-        WithoutRenders(() =>
-        {
-            LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
-            ChatUnreadState.Instance.ReplaceFriendUnread(pairs);
-        });
+        LocalConversationNotificationPreferences.Instance.ReplaceMuted(ChatConversationKind.FriendDirect, muted);
+        ChatUnreadState.Instance.ReplaceFriendUnread(pairs);
     }
 
     public void HandleDmConversationsLoaded(List<DMConversationInfo>? conversations)

@@ -131,6 +131,7 @@ public partial class FriendMessagePanel
             using var request = BackendCall.Json(url, "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
             BackendCall.Authorize(request, token);
+            GameAnalyticsRequestContext.ApplyTo(request);
             // A stalled server must not hold the previews (nor the home entry's refresh) for ever.
             request.timeout = Math.Max(1, requestTimeoutSeconds);
             yield return request.SendWebRequest();
@@ -223,10 +224,10 @@ public partial class FriendMessagePanel
     {
         var client = isOpen ? EnsureBackendClient() : null;
         var ids = cachedGroups.Where(g => g.Id > 0).Select(g => g.Id).ToList();
-        bool changed = false;
+        bool changed = false, cut = false;
         foreach (var id in ids)
         {
-            if (client == null || !isOpen || serial != groupLastMessagePrefetchSerial) break;
+            if (cut = client == null || !isOpen || serial != groupLastMessagePrefetchSerial) break;
             yield return WaitForLatestMessage(cb => client.FetchLatestGroupMessage(id, cb), (gid, m) =>
             {
                 if (cachedGroups.Find(gid) is { } g)
@@ -239,17 +240,18 @@ public partial class FriendMessagePanel
         }
         groupPrefetchEndedSerial = serial;
         if (serial == groupLastMessagePrefetchSerial) groupLastMessagePrefetchCoroutine = null;
-        if (changed && serial == groupLastMessagePrefetchSerial) RenderUnifiedMessageList();
+        // A prefetch cut off at a check ends there: what it fetched shows at the next render.
+        if (changed && !cut) RenderUnifiedMessageList();
     }
 
     IEnumerator PrefetchDmLastMessagesCoroutine(int serial)
     {
         var client = isOpen ? EnsureBackendClient() : null;
         var conversations = cachedDmConversationsByPeerUid.Values.Where(c => c.GroupId > 0).ToList();
-        bool changed = false;
+        bool changed = false, cut = false;
         foreach (var c in conversations)
         {
-            if (client == null || !isOpen || serial != dmLastMessagePrefetchSerial) break;
+            if (cut = client == null || !isOpen || serial != dmLastMessagePrefetchSerial) break;
             yield return WaitForLatestMessage(cb => client.FetchLatestDmMessage(c.GroupId, cb), (_, m) =>
             {
                 c.LastMessage = m;
@@ -259,7 +261,7 @@ public partial class FriendMessagePanel
         }
         dmPrefetchEndedSerial = serial;
         if (serial == dmLastMessagePrefetchSerial) dmLastMessagePrefetchCoroutine = null;
-        if (changed && serial == dmLastMessagePrefetchSerial) RenderUnifiedMessageList();
+        if (changed && !cut) RenderUnifiedMessageList();
     }
 
     /// <summary>

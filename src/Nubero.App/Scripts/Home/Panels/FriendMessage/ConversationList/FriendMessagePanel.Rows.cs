@@ -23,15 +23,6 @@ public partial class FriendMessagePanel
     readonly Dictionary<long, int> cachedAffinityLevels = new();
     List<UnifiedConversationRow> shownRows = new();
     int affinityRequestSerial;
-    int rendersHeld;
-
-    /// <summary>Runs <paramref name="change"/> without a render for each count or mute it changes; the caller renders after.</summary>
-    void WithoutRenders(Action change)
-    {
-        rendersHeld++;
-        try { change(); }
-        finally { rendersHeld--; }
-    }
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems ?? [];
@@ -64,12 +55,9 @@ public partial class FriendMessagePanel
 
     public static string CompanionFallbackName(long id) => id switch { 2 => "Marra", 1 => "Tuvel", < 1 => "", _ => id.ToString(CultureInfo.InvariantCulture) };
 
-    /// <summary>The friend's face as known now (a new picture shows at once), else the list's.</summary>
-    public static string FriendFace(FriendInfo f) => PeopleState.AvatarOf(f.Uid) is { Length: > 0 } known ? known : f.AvatarUrl ?? "";
-
-    /// <summary>The friend's name as known now (a rename shows at once), else the list's nickname, else the uid.</summary>
+    /// <summary>The friend's own nickname (trimmed), else the uid; a name heard elsewhere (a group's member list) never stands in.</summary>
     public static string FriendDisplayName(FriendInfo? f)
-        => f == null ? "" : PeopleState.NameOf(f.Uid) is { Length: > 0 } known ? known : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
+        => f == null ? "" : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
 
     public static string GroupDisplayName(GroupInfo? g)
         => g != null && !string.IsNullOrWhiteSpace(g.Name) ? g.Name.Trim() : g != null && g.Id >= 1 ? "群聊 " + g.Id.ToString(CultureInfo.InvariantCulture) : "群聊";
@@ -131,28 +119,14 @@ public partial class FriendMessagePanel
             {
                 Kind = UnifiedConversationKind.FriendDirect, ConversationId = "friend:" + f.Uid.ToString(CultureInfo.InvariantCulture),
                 Title = FriendDisplayName(f), TimeText = TieredTime(dm?.LastMessage), PreviewText = FormatLastMessagePreview(dm?.LastMessage),
-                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = FriendFace(f), Friend = f,
+                UnreadCount = dm?.UnreadCount ?? 0, AvatarUrl = f.AvatarUrl, Friend = f,
             });
         }
         return rows;
     }
 
-    /// <summary>Someone's name or face changed: the list is drawn again when a direct chat shows theirs.</summary>
-    void OnPeopleChanged()
-    {
-        int end = Math.Min(shownRows.Count, companionRowCount + friendRowCount);
-        for (int i = companionRowCount; i < end; i++)
-            if (shownRows[i].Friend is { } f && (shownRows[i].Title != FriendDisplayName(f) || shownRows[i].AvatarUrl != FriendFace(f)))
-            {
-                RenderUnifiedMessageList();
-                return;
-            }
-    }
-
     public void RenderUnifiedMessageList()
     {
-        // A reply's handler changes the counts and the mutes first and renders once after them.
-        if (rendersHeld > 0) return;
         showingCompanions = true;
         if (!RenderChanges()) RenderAll();
         DrawRows();

@@ -86,12 +86,7 @@ public partial class FriendMessagePanel : UIPanel
         }
         BindAddMenuButtons();
         BindItems();
-        BindFriendAddPanelEvents();
-        BindCreateGroupPanelEvents();
         ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
-        // Counts and mutes that changed while the list was closed, and each later one, reach the rows they concern.
-        ChatUnreadState.Instance.conversationChanges.Bind(this, _ => RenderUnifiedMessageList());
-        PeopleState.changes.Bind(this, _ => OnPeopleChanged(), runNow: false);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
@@ -191,9 +186,6 @@ public partial class FriendMessagePanel : UIPanel
     }
 
     public bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing;
-
-    /// <summary>True while a chat opened from the list covers it (and is not being dragged away): the list is put away and not refreshed.</summary>
-    public bool IsCoveredByChat => groupChatPanel != null && groupChatPanel.CoversScreen && nestedDragTarget == null;
 
     public void HideGroupChatPanel()
     {

@@ -183,7 +183,6 @@ public static class FriendMessageTemplate
 
         var view = row.gameObject.AddComponent<FriendMessageItemView>();
         view.signImage = sign.gameObject;
-        view.groupMemberDefaultSprite = HomeArt.DefaultAvatar();
         view.affinityLevelRoot = level.gameObject;
         view.AutoBind();
         return row.gameObject;

@@ -222,7 +222,6 @@ public partial class FriendAddPanel
         Log("同意好友申请返回：requestId=" + requestId.ToString(CultureInfo.InvariantCulture));
         long peer = pendingAcceptedInitiatorPeerUid;
         pendingAcceptedInitiatorPeerUid = 0;
-        FriendshipState.Set(peer, FriendshipState.Friend);
         FriendRequestAccepted?.Invoke(peer);
     }
 

@@ -134,25 +134,34 @@ public partial class FriendAddPanel : MonoBehaviour
 
     // ---- binding ----
 
-    /// <summary>Finds the parts the scene did not assign; assigned parts are kept.</summary>
+    /// <summary>
+    /// Finds the parts the scene did not assign; assigned parts are kept. The panel's parent is searched again only
+    /// for the content, the search and the rows that are still missing (never for a close button).
+    /// </summary>
     public void AutoBind()
     {
         if (panelRoot == null) panelRoot = gameObject;
         var root = panelRoot.transform;
-        BindParts(root);
-        if (root.parent is { } parent && (addFriendContent == null || uidInput == null || searchButton == null || addResultItem == null
-            || friendRequestItems.All(r => r == null)))
-            BindParts(parent);
+        closeButton ??= FriendRowLookup.ByKeyword(root.gameObject.GetComponentsInChildren<Button>(true), "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
+        BindContent(root);
+        BindSearch(root);
+        BindRows(root);
+        if (root.parent is not { } parent) return;
+        if (addFriendContent == null) BindContent(parent);
+        if (uidInput == null || searchButton == null) BindSearch(parent);
+        if (addResultItem == null || friendRequestItems.All(r => r == null)) BindRows(parent);
     }
 
-    void BindParts(Transform root)
+    void BindContent(Transform root)
     {
-        var buttons = root.gameObject.GetComponentsInChildren<Button>(true);
-        closeButton ??= FriendRowLookup.ByKeyword(buttons, "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
         addFriendContent ??= FriendRowLookup.Named(root, "Content", "AddFriendContent", "FriendRequestContent", "FriendRequestList")?.gameObject;
         noRequestRoot ??= FriendRowLookup.Named(root, "NoRequest")?.gameObject;
         friendRequestTitleRoot ??= FriendRowLookup.Named(root, "FriendRequestTitle", "好友申请") as RectTransform;
         friendsMessageScrollRoot ??= FriendRowLookup.Named(root, "FriendsMessageScroll", "FriendMessageScroll") as RectTransform;
+    }
+
+    void BindSearch(Transform root)
+    {
         searchRoot ??= FriendRowLookup.Named(root, "Search", "SearchArea", "SearchRoot", "SearchPanel", "SearchBar")?.gameObject;
         uidInput ??= root.gameObject.GetComponentsInChildren<InputField>(true).FirstOrDefault();
         if (searchRoot == null && uidInput != null)
@@ -162,7 +171,11 @@ public partial class FriendAddPanel : MonoBehaviour
             searchRoot = t.gameObject;
         }
         searchButton ??= uidInput?.GetComponentsInChildren<Button>(true).FirstOrDefault()
-            ?? FriendRowLookup.ByKeyword(buttons, "SearchButton", "SearchBtn", "Search", "FindButton", "FindBtn");
+            ?? FriendRowLookup.ByKeyword(root.gameObject.GetComponentsInChildren<Button>(true), "SearchButton", "SearchBtn", "Search", "FindButton", "FindBtn");
+    }
+
+    void BindRows(Transform root)
+    {
         var rowsRoot = addFriendContent != null ? addFriendContent.transform : root;
         if (!InLoadedScene(addResultItem)) addResultItem = FindResultItem(rowsRoot, addResultItem);
         if (friendRequestItems.All(r => r == null))
@@ -236,16 +249,13 @@ public partial class FriendAddPanel : MonoBehaviour
         bool wasVisible = IsVisible;
         if (panelRoot == null) return;
         var root = panelRoot;
-        FriendPanelOpenAnimator.PlayScaleFade(root, openAnimationState, false, playOpenAnimation && wasVisible, openAnimationDuration, EffectiveOpenAnimationHiddenScale, Ease.InCubic, () =>
+        FriendPanelOpenAnimator.PlayScaleFade(root, openAnimationState, false, playOpenAnimation, openAnimationDuration, EffectiveOpenAnimationHiddenScale, Ease.InCubic, () =>
         {
-            openAnimationState.IsClosing = false;
             root.SetActive(false);
             if (!wasVisible) return;
             onClosed.Invoke();
             Closed?.Invoke();
         });
-        // A scale-fade clears the closing mark when it starts; it stays set until this hide has ended.
-        if (openAnimationState.Sequence != null) openAnimationState.IsClosing = true;
     }
 
     void RefreshContent()
@@ -379,7 +389,6 @@ public partial class FriendAddPanel : MonoBehaviour
         }
         string uidText = friend.Uid.ToString(CultureInfo.InvariantCulture);
         string title = "UID " + uidText;
-        FriendshipState.Set(friend.Uid, result.RelationStatus);
         string preview = string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message;
         string name = string.IsNullOrWhiteSpace(friend.Nickname) ? title : friend.Nickname;
         ShowSearchResult(uidText, name, title, preview, null);
@@ -464,7 +473,6 @@ public partial class FriendAddPanel : MonoBehaviour
         long target = request?.To is { Uid: >= 1 } to ? to.Uid : TryParseUid(pendingFriendRequestUid, out long pending) ? pending : 0;
         pendingFriendRequestUid = "";
         addResultItem?.SetAddButtonState(false, FriendAddResultItemView.RequestedLabel);
-        FriendshipState.Set(target, FriendshipState.RequestSent);
         if (target > 0) InitiatorFriendRequestSent?.Invoke(target);
         TipsManager.Show(SentTip);
     }

@@ -172,7 +172,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         if (panelRoot == null || openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
         var root = panelRoot;
-        FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation && wasVisible, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
+        FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
         {
             root.SetActive(false);
             if (wasVisible) onClosed.Invoke();
@@ -303,9 +303,20 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     void EnsureMemberItemCount(int count)
     {
-        if (count < 1 || companionItems.Length >= count) return;
+        if (count < 1)
+        {
+            foreach (var row in companionItems)
+            {
+                if (row == null) continue;
+                unavailableMemberItems.Add(row);
+                FriendRowLookup.SetRowVisible(row.gameObject, false);
+            }
+            return;
+        }
+        if (companionItems.Length >= count) return;
         var template = companionItemPrefab ?? friendItemPrefab ?? companionItems.FirstOrDefault(r => r != null);
-        var parent = companionContent != null ? companionContent.transform : template?.transform.parent;
+        var parent = companionContent != null ? companionContent.transform : friendContent != null ? friendContent.transform
+            : panelRoot != null ? panelRoot.transform : template?.transform.parent;
         var rows = new List<FriendCreateGroupMemberItemView>(companionItems);
         for (int i = rows.Count; i < count; i++)
         {
@@ -736,7 +747,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         friendContent ??= companionContent;
         if (companionItems.Length == 0 && companionContent != null)
         {
-            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).Where(r => r != companionItemPrefab && r != friendItemPrefab).ToArray();
+            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true);
             friendItems = [];
         }
         foreach (var row in AllRows) row?.AutoBind();

@@ -71,8 +71,8 @@ public static class FriendCreateGroupTemplate
         panel.selectedAvatarTemplate = item.gameObject;
         panel.selectedAvatarAddPlaceholder = add.gameObject;
         panel.companionContent = content.gameObject;
-        // A hidden pattern row in the list: every member row is a fresh copy of it.
-        var pattern = BuildMemberRow(content);
+        // A hidden pattern row beside the list: every member row is a fresh copy of it, made in the list.
+        var pattern = BuildMemberRow(root);
         pattern.gameObject.name = "FriendCreateGroupMemberItemTemplate";
         pattern.gameObject.SetActive(false);
         panel.companionItemPrefab = pattern.GetComponent<FriendCreateGroupMemberItemView>();

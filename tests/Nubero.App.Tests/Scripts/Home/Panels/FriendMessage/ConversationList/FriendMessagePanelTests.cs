@@ -169,28 +169,32 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(before, panel.GroupRowsVisited);
         Assert.Empty(changes);
 
-        // A newest message of one group, then a read of another: each looks at its group alone.
+        // A newest message of one group draws that group alone; a read of another is no render: each row re-reads its badge.
         panel.OnLatestGroupMessageChanged(400, Text("新消息"));
+        Assert.Equal(before + 1, panel.GroupRowsVisited);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
-        Assert.Equal(before + 2, panel.GroupRowsVisited);
-        Assert.Equal([(ListChangeKind.Replace, "group:400"), (ListChangeKind.Replace, "group:402")], changes.Select(c => (c.Kind, c.Items[0].Id)));
+        Assert.Equal(before + 1, panel.GroupRowsVisited);
+        Assert.Equal([(ListChangeKind.Replace, "group:400")], changes.Select(c => (c.Kind, c.Items[0].Id)));
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
         Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
     }
 
     [Fact]
-    public void A_friends_new_face_shows_on_their_row_at_once_as_a_new_name_does()
+    public void A_friend_row_and_the_new_friends_entry_show_the_friend_list_s_own_nickname_and_picture_not_a_name_heard_in_a_group()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
+        // A group's member list names the same person otherwise, before and after the friend list.
+        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 7, MemberType = "user", DisplayName = "群里的昵称", AvatarUrl = "http://h/group.png" }]);
         panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7 }]);
-        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七", AvatarUrl = "http://h/old.png" }], FriendListTarget.MainPanel);
-        FriendMessageItemView Row() => panel.VisibleItems.Single(v => v.ConversationId == "friend:7");
-        Assert.Equal(("阿七", "http://h/old.png"), (Row().nameText!.text, Row().AvatarUrl));
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = " 阿七 ", AvatarUrl = "http://h/own.png" }, new() { Uid = 8, Nickname = "" }], FriendListTarget.MainPanel);
+        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 8, MemberType = "user", DisplayName = "八号群名", AvatarUrl = "http://h/g8.png" }]);
+        panel.RenderFriendRequestEntry([new() { Id = 3, From = new() { Uid = 8, Nickname = " " } }]);
 
-        PeopleState.Take(7, "七七", "http://h/new.png");
-        Assert.Equal(("七七", "http://h/new.png"), (Row().nameText!.text, Row().AvatarUrl));
-        Assert.Equal("http://h/new.png", ConversationsState.For("friend:7").Value!.AvatarUrl);
+        var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
+        Assert.Equal(("阿七", "http://h/own.png"), (rows["friend:7"].nameText!.text, rows["friend:7"].AvatarUrl));
+        Assert.Equal(("8", ""), (rows["friend:8"].nameText!.text, rows["friend:8"].AvatarUrl));
+        Assert.Equal("8\t请求添加你为好友", panel.friendRequestItem!.previewText!.text);
     }
 
     [Fact]
@@ -218,6 +222,32 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         { "text", "", "a\r\nb\nc\rd", "a b c d" },
         { "text", "", "   ", "" },
     };
+
+    [Fact]
+    public void A_row_view_reused_for_a_group_without_its_own_picture_drops_the_picture_it_showed_before()
+    {
+        panel.useBackendClient = false;
+        panel.RenderUnifiedMessageList();
+        var view = panel.VisibleItems.First();
+        var before = view.defaultAvatarSprite;
+        Assert.NotSame(before, Avatar.PersonFace(7));
+        view.avatarImage!.sprite = Avatar.PersonFace(7); // a friend's picture, loaded earlier
+        view.SetGroupAvatar("", [new GroupMemberInfo { UserId = 9, MemberType = "user" }], null);
+        Assert.Same(before, view.avatarImage.sprite);
+        view.avatarImage.sprite = Avatar.PersonFace(7);
+        view.SetGroupAvatar("", [], null);
+        Assert.Same(before, view.avatarImage.sprite);
+    }
+
+    [Fact]
+    public void A_preview_shows_markup_someone_sent_as_typed()
+    {
+        panel.useBackendClient = false;
+        panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, LastMessage = Text("<b>粗</b><size=1>小</size>") }]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }], FriendListTarget.MainPanel);
+        var preview = panel.VisibleItems.Single(v => v.ConversationId == "friend:7").previewText!;
+        Assert.Equal(("<b>粗</b><size=1>小</size>", false), (preview.text, preview.richText));
+    }
 
     [Theory]
     [MemberData(nameof(Previews))]
@@ -450,6 +480,17 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("FriendRequest", panel.friendRequestItem!.name);
         Assert.Equal(panel.friendRequestItem.transform.parent, panel.listContent);
         Assert.Null(panel.companionTabText); // a title of the bar is no tab
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_add_buttons_badge_is_bound_only_when_a_bar_holds_a_label(bool labelled)
+    {
+        var panel = labelled ? BarePage("BtnClose", "AddBtn", "消息") : BarePage("BtnClose", "AddBtn");
+        var dot = UIStyle.Rect("UnreadDot", panel.GetComponentsInChildren<Button>(true).Single(b => b.name == "AddBtn").transform, new Vector2(20f, 20f));
+        panel.AutoBind();
+        Assert.Equal(labelled ? dot.gameObject : null, panel.addFriendUnreadBadge.root);
     }
 
     [Fact]

@@ -178,6 +178,25 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_panels_parent_is_searched_again_for_missing_content_and_search_but_never_lends_its_back_button()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var list = new GameObject("List", typeof(RectTransform));
+        list.transform.SetParent(canvas.transform, false);
+        var back = new GameObject("BackBtn", typeof(RectTransform), typeof(Image), typeof(Button)).GetComponent<Button>()!;
+        back.transform.SetParent(list.transform, false);
+        var input = new GameObject("UidInput", typeof(RectTransform), typeof(InputField)).GetComponent<InputField>()!;
+        input.transform.SetParent(list.transform, false);
+        var bare = new GameObject("AddFriends", typeof(RectTransform));
+        bare.transform.SetParent(list.transform, false);
+        var added = bare.AddComponent<FriendAddPanel>();
+        added.useBackendClient = false;
+        added.AutoBind();
+        Assert.Same(input, added.uidInput);
+        Assert.Null(added.closeButton);
+    }
+
+    [Fact]
     public void Showing_a_result_moves_the_request_section_down_and_clearing_it_restores_the_layout()
     {
         panel.Show();
