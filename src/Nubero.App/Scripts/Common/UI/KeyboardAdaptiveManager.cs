@@ -126,7 +126,6 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         if (uiObject == null || !uiObjectsToShift.Remove(uiObject)) return;
         _originalPositions.Remove(uiObject);
         _additionalOffsetProviders.Remove(uiObject);
-        _lastLoggedAdditionalOffsets.Remove(uiObject);
     }
 
     public void SetUIObjectAdditionalOffsetProvider(RectTransform? uiObject, Func<float>? provider)
