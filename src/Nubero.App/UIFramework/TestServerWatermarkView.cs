@@ -13,7 +13,6 @@ public sealed class TestServerWatermarkView : UIView
     public Text? label;
     Rect previousSafeArea;
     Vector2 previousScreenSize;
-    bool placed;
 
     protected override UIPresenter CreatePresenter() => new WatermarkPresenter();
 
@@ -30,7 +29,6 @@ public sealed class TestServerWatermarkView : UIView
             canvasGroup.blocksRaycasts = false;
         }
         if (label != null) label.raycastTarget = false;
-        placed = false;
         PlaceLabel();
     }
 
@@ -41,8 +39,7 @@ public sealed class TestServerWatermarkView : UIView
         if (label == null || Screen.width <= 0 || Screen.height <= 0) return;
         var safe = Screen.safeArea;
         var size = new Vector2(Screen.width, Screen.height);
-        if (placed && safe == previousSafeArea && (size - previousScreenSize).LengthSquared() < 1e-10f) return;
-        placed = true;
+        if (safe == previousSafeArea && (size - previousScreenSize).LengthSquared() < 1e-10f) return;
         previousSafeArea = safe;
         previousScreenSize = size;
         var corner = new Vector2((safe.x + safe.width) / size.X, safe.y / size.Y);

@@ -20,18 +20,15 @@ public class LoadManager : Manager<LoadManager>
         defaultTargetScene = "Home";
     }
 
+    /// <summary>The bubble game's scene id text ("bubble_game") loads its scene.</summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void RegisterSceneAliases() => SceneManager.RegisterAlias(BubbleGameAlias, BubbleGameScene);
-
-    /// <summary>The one spelling of a scene name ("bubble_game" becomes "BubbleGame").</summary>
-    public static string CanonicalSceneName(string name) =>
-        string.Equals(name, BubbleGameAlias, StringComparison.Ordinal) ? BubbleGameScene : name;
 
     public void LoadSceneAsync(string targetScene, LoginType type) => LoadSceneAsync(targetScene, type.ToString());
 
     public void LoadSceneAsync(string targetScene, string type)
     {
-        targetSceneName = string.IsNullOrEmpty(targetScene) ? targetScene : CanonicalSceneName(targetScene);
+        targetSceneName = targetScene;
         loginType = type;
         PlayerPrefs.SetString(TargetSceneKey, targetSceneName ?? "");
         PlayerPrefs.SetString(LoginTypeKey, loginType ?? "");

@@ -4,7 +4,7 @@ public class LoadSceneManager : SceneLoadDriver
     protected override string ReadTargetScene()
     {
         string target = PlayerPrefs.GetString(LoadManager.TargetSceneKey, FallbackScene);
-        return string.IsNullOrWhiteSpace(target) ? FallbackScene : LoadManager.CanonicalSceneName(target);
+        return string.IsNullOrWhiteSpace(target) ? FallbackScene : target;
     }
 
     protected override string ReadLoginType()

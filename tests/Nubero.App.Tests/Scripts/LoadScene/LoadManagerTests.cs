@@ -34,7 +34,7 @@ public class LoadManagerTests : IDisposable
     {
         LoadManager.Instance.LoadSceneAsync("Home", LoginType.Guest);
         Tools.ChangeTo(SceneName.BubbleGame);
-        Assert.Equal("BubbleGame", LoadManager.Instance.GetTargetSceneName());
+        Assert.Equal("bubble_game", LoadManager.Instance.GetTargetSceneName());
         Assert.False(GlobalStore.getInstance().FirstIn);
         Assert.Equal(50f, GlobalStore.getInstance().safeInsetArea.bottom);
 
@@ -48,10 +48,10 @@ public class LoadManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_other_spelling_of_the_bubble_game_is_an_alias()
+    public void The_bubble_game_id_text_is_stored_as_given_and_loads_its_scene()
     {
         LoadManager.Instance.LoadSceneAsync("bubble_game", "Phone");
-        Assert.Equal("BubbleGame", PlayerPrefs.GetString("TargetScene"));
+        Assert.Equal("bubble_game", PlayerPrefs.GetString("TargetScene"));
         Assert.True(SceneManager.HasScene("bubble_game"));
     }
 }

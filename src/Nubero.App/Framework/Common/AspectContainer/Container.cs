@@ -12,7 +12,6 @@ public class Container : IContainer
     /// <exception cref="ArgumentException">The key is already in use; nothing changes.</exception>
     public T AddAspect<T>(T aspect, string? key = "") where T : IAspect
     {
-        ArgumentNullException.ThrowIfNull(aspect);
         aspects.Add(Resolve<T>(key), aspect);
         aspect.Container = this;
         aspectList.Add(aspect);

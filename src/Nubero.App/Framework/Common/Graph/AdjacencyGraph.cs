@@ -73,8 +73,7 @@ public abstract class AdjacencyGraph<N, E> where N : class, INode where E : clas
     /// <returns>The next free index; a fresh node's index is that value minus one.</returns>
     public int AddNode(N node)
     {
-        ArgumentNullException.ThrowIfNull(node);
-        if (IsNodePresent(node.Index)) throw new InvalidOperationException("Attempting to add a node with a duplicate ID");
+        if (IsNodePresent(node.Index)) throw new Exception("Attempting to add a node with a duplicate ID");
         if (InTable(node.Index))
         {
             m_nodes[node.Index] = node;
@@ -91,8 +90,7 @@ public abstract class AdjacencyGraph<N, E> where N : class, INode where E : clas
     /// <summary>Checks an edge's ends against the table; false for an edge to ignore.</summary>
     protected bool AcceptEdge(E edge)
     {
-        ArgumentNullException.ThrowIfNull(edge);
-        if (edge.From >= NextFreeNodeIndex || edge.To >= NextFreeNodeIndex) throw new InvalidOperationException("AddEdge invalid index");
+        if (edge.From >= NextFreeNodeIndex || edge.To >= NextFreeNodeIndex) throw new Exception("AddEdge invalid index");
         return edge.From >= 0 && edge.To >= 0;
     }
 

@@ -5,7 +5,6 @@ public static class CostTable
     /// <summary>All-pairs shortest costs: row = source index, column = destination index; removed nodes' rows stay 0.</summary>
     public static float[,] GetCostTabel<N, E>(IGraph<N, E> graph) where N : NavGraphNode where E : GraphEdge
     {
-        ArgumentNullException.ThrowIfNull(graph);
         int count = graph.NodesCount;
         var table = new float[count, count];
         var search = new Dijkstra<N, E>(graph);
@@ -13,7 +12,7 @@ public static class CostTable
         {
             search.DijkstraSearch(node.Index);
             var costs = search.CostToThisNode;
-            for (int to = 0; to < count && to < costs.Length; to++) table[node.Index, to] = costs[to];
+            for (int to = 0; to < count; to++) table[node.Index, to] = costs[to];
         }
         return table;
     }

@@ -20,8 +20,7 @@ public class DigraphGraph<N, E> : AdjacencyGraph<N, E>, IGraph<N, E> where N : c
     /// <summary>Places a node at a chosen index, opening empty slots up to it.</summary>
     public void AddNodeWithIndex(int index, N node)
     {
-        ArgumentNullException.ThrowIfNull(node);
-        if (IsNodePresent(index)) throw new InvalidOperationException("Attempting to add a node with a duplicate ID");
+        if (IsNodePresent(index)) throw new Exception("Attempting to add a node with a duplicate ID");
         if (index < 0) return;
         while (m_nodes.Count <= index)
         {

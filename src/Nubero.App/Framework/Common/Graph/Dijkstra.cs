@@ -10,7 +10,6 @@ public class Dijkstra<N, E> where N : NavGraphNode where E : GraphEdge
 
     public Dijkstra(IGraph<N, E> graph)
     {
-        ArgumentNullException.ThrowIfNull(graph);
         m_graph = graph;
         m_costToThisNode = new float[graph.NodesCount];
     }

@@ -26,8 +26,6 @@ public static class GraphUtils<N, E> where N : NavGraphNode where E : GraphEdge
     /// <param name="path">On success the nodes from the target back to the source; null otherwise.</param>
     public static bool AStar(IGraph<N, E> graph, int source, int target, HeuristicFunc heuristic, out List<N>? path)
     {
-        ArgumentNullException.ThrowIfNull(graph);
-        ArgumentNullException.ThrowIfNull(heuristic);
         path = null;
         int count = graph.NodesCount;
         if (source < 0 || source >= count) return false;

@@ -20,7 +20,6 @@ public static class GraphUtils
     static bool Walk<N, E>(IGraph<N, E> graph, int source, int target, bool depthFirst, out List<N>? path)
         where N : GraphNode where E : GraphEdge, new()
     {
-        ArgumentNullException.ThrowIfNull(graph);
         m_route.Clear();
         m_visited.Clear();
         var pending = new LinkedList<E>();
@@ -65,7 +64,6 @@ public static class GraphUtils
 
     public static bool NodeContains<N>(List<N> nodes, int index) where N : INode
     {
-        ArgumentNullException.ThrowIfNull(nodes);
         foreach (var node in nodes)
             if (node.Index == index) return true;
         return false;
@@ -74,7 +72,6 @@ public static class GraphUtils
     /// <summary>Keys the given nodes by index (two with one index raise a duplicate-key error); no tree is built yet.</summary>
     public static List<N> PrimTree<N>(List<N> nodes) where N : INode
     {
-        ArgumentNullException.ThrowIfNull(nodes);
         var byIndex = new Dictionary<int, N>();
         foreach (var node in nodes) byIndex.Add(node.Index, node);
         return new List<N>();

@@ -8,9 +8,9 @@ public class SparseGraph<N, E> : AdjacencyGraph<N, E>, IGraph<N, E> where N : cl
 {
     public bool IsDigraph { get; set; }
 
-    /// <exception cref="InvalidOperationException">The node is not present.</exception>
+    /// <exception cref="Exception">The node is not present.</exception>
     public N GetNode(int index) =>
-        IsNodePresent(index) ? m_nodes[index]! : throw new InvalidOperationException("invalid index");
+        IsNodePresent(index) ? m_nodes[index]! : throw new Exception("invalid index");
 
     N? IGraph<N, E>.GetNode(int index) => GetNode(index);
 
@@ -45,7 +45,7 @@ public class SparseGraph<N, E> : AdjacencyGraph<N, E>, IGraph<N, E> where N : cl
         }
         if (!InTable(index)) return;
         foreach (var edge in m_edges[index])
-            if (InTable(edge.To)) m_edges[edge.To].RemoveAll(e => e.To == index);
+            m_edges[edge.To].RemoveAll(e => e.To == index);
         m_edges[index].Clear();
     }
 

@@ -15,7 +15,6 @@ public class IndexedPriorityQueue : IHeapSlots
 
     public IndexedPriorityQueue(float[] priorityArray)
     {
-        ArgumentNullException.ThrowIfNull(priorityArray);
         m_priorityArray = priorityArray;
         m_maxSize = priorityArray.Length;
         m_heap = new int[m_maxSize + 1];
@@ -30,7 +29,7 @@ public class IndexedPriorityQueue : IHeapSlots
 
     public void Insert(int item)
     {
-        if (m_count + 1 > m_maxSize) throw new InvalidOperationException("Queue is full!!");
+        if (m_count + 1 > m_maxSize) throw new Exception("Queue is full!!");
         m_count++;
         m_heap[m_count] = item;
         m_invHeap[item] = m_count;

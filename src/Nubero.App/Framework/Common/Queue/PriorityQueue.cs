@@ -10,7 +10,6 @@ public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
 
     public PriorityQueue(int maxSize)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(maxSize);
         m_maxSize = maxSize;
         m_heap = new T[maxSize + 1];
     }
@@ -23,7 +22,7 @@ public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
 
     public void Insert(T item)
     {
-        if (m_count + 1 > m_maxSize) throw new InvalidOperationException("Queue is full!!");
+        if (m_count + 1 > m_maxSize) throw new Exception("Queue is full!!");
         m_count++;
         m_heap[m_count] = item;
         ReorderUpwards(m_count);
@@ -35,9 +34,7 @@ public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
         ((IHeapSlots)this).Swap(1, m_count);
         ReorderDownwards(1, m_count - 1);
         m_count--;
-        T top = m_heap[m_count + 1];
-        m_heap[m_count + 1] = default!; // let the queue drop its reference
-        return top;
+        return m_heap[m_count + 1];
     }
 
     public T Peek()

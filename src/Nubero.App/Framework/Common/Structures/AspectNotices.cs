@@ -7,7 +7,6 @@ internal static class AspectNotices
 {
     public static void Notify<TNotice>(IContainer container, Action<TNotice> notice)
     {
-        ArgumentNullException.ThrowIfNull(container);
         foreach (var aspect in container.Aspects())
             if (aspect is TNotice target) notice(target);
     }

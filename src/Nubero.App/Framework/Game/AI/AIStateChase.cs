@@ -6,7 +6,6 @@ public class AIStateChase : AIStateBase
     public List<Vector3> path = new();
     public float findPathCache;
     public NavigationAgent? agent;
-    internal int setUps;
 
     public override void SetUp(UnitAI unit)
     {
@@ -14,7 +13,6 @@ public class AIStateChase : AIStateBase
         agent = unit.GetComponent<NavigationAgent>();
         navMeshPath = new NavigationPath();
         path = new List<Vector3>();
-        setUps++;
     }
 
     public override void Update()

@@ -5,12 +5,10 @@ public class BaseGridHandler : MonoBehaviour
 {
     public readonly Dictionary<EventTriggerType, EventTrigger.Entry> Entry = new();
 
-    EventTrigger Trigger => GetComponent<EventTrigger>() ?? gameObject.AddComponent<EventTrigger>();
-
     public void AddTriggersListener(EventTriggerType type, Action<BaseEventData> callback)
     {
-        var trigger = Trigger;
-        trigger.triggers ??= new List<EventTrigger.Entry>();
+        var trigger = GetComponent<EventTrigger>() ?? gameObject.AddComponent<EventTrigger>();
+        if (trigger.triggers == null || trigger.triggers.Count == 0) trigger.triggers = new List<EventTrigger.Entry>();
         if (!Entry.TryGetValue(type, out var entry))
         {
             entry = new EventTrigger.Entry { eventID = type };
@@ -28,7 +26,7 @@ public class BaseGridHandler : MonoBehaviour
     public virtual void Clear()
     {
         Entry.Clear();
-        Trigger.triggers.Clear();
+        GetComponent<EventTrigger>()?.triggers?.Clear();
     }
 
     /// <summary>Sends the event to every object under the pointer except the one that received it.</summary>

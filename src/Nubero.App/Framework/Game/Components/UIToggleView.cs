@@ -8,7 +8,7 @@ public class UIToggleView : MonoBehaviour
 
     protected override void Awake()
     {
-        m_toggle ??= GetComponent<Toggle>();
+        m_toggle = GetComponent<Toggle>();
         m_toggle?.onValueChanged.AddListener(on =>
         {
             if (NoCheck != null) NoCheck.SetActive(!on);

@@ -41,11 +41,11 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     float _lastFocusTime = -1f;
     bool _isPolling;
     float _nextPollTime;
-    float _unfocusCheckTime = -1f;
+    // Each unfocus report schedules its own check; a focus report cancels them all.
+    readonly List<float> _unfocusCheckTimes = new();
     float _pendingDownAdjustToHeight = -1f;
     float _pendingDownAdjustSetTime = -1f;
     bool _waitingForInitialHeight;
-    bool _validated;
 
     internal bool IsShifted => _isKeyboardVisible;
     internal float CurrentKeyboardHeight => _currentKeyboardHeight;
@@ -68,9 +68,10 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         // The scheduled checks run here, on the unscaled clock.
         // A hair of slack so a clock stepped in hundredths still meets a check due at the same instant.
         float now = Now + 0.0001f;
-        if (_unfocusCheckTime >= 0f && now >= _unfocusCheckTime)
+        for (int i = 0; i < _unfocusCheckTimes.Count; i++)
         {
-            _unfocusCheckTime = -1f;
+            if (now < _unfocusCheckTimes[i]) continue;
+            _unfocusCheckTimes.RemoveAt(i--);
             DelayedUnfocusCheck();
         }
         if (_isPolling && now >= _nextPollTime)
@@ -107,17 +108,8 @@ public class KeyboardAdaptiveManager : MonoBehaviour
 
     void ValidateConfiguration()
     {
-        if (_validated) return;
-        _validated = true;
         if (_canvasRect == null) Debug.LogError("[KeyboardAdaptiveManager] ❌ Canvas未配置！");
         if (uiObjectsToShift.Count == 0) Debug.LogWarning("[KeyboardAdaptiveManager] ⚠️ 未配置需要上移的UI对象");
-    }
-
-    /// <summary>Uses another canvas (its rectangle gives the units); for screens that build the manager in code.</summary>
-    public void SetTargetCanvas(Canvas? canvas)
-    {
-        targetCanvas = canvas;
-        _canvasRect = canvas != null ? canvas.GetComponent<RectTransform>() : null;
     }
 
     // ---- Registration ----
@@ -134,7 +126,6 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         if (uiObject == null || !uiObjectsToShift.Remove(uiObject)) return;
         _originalPositions.Remove(uiObject);
         _additionalOffsetProviders.Remove(uiObject);
-        _lastLoggedAdditionalOffsets.Remove(uiObject);
     }
 
     public void SetUIObjectAdditionalOffsetProvider(RectTransform? uiObject, Func<float>? provider)
@@ -167,18 +158,18 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         _waitingForInitialHeight = true;
         StopAllAnimations();
         StopPostFocusPolling();
-        _unfocusCheckTime = -1f;
+        _unfocusCheckTimes.Clear();
         StartPostFocusPolling();
         // A lift already under way was stopped above; the check below only re-lifts on a new height.
         if (_isKeyboardVisible) ShowKeyboard(_currentKeyboardHeight);
         CheckKeyboardAndAdjustUI();
-        if (GameManager.Exists) GameManager.Instance?.OnKeyForceEnter();
+        GameManager.Instance?.OnKeyForceEnter();
     }
 
     public void OnInputFieldUnfocused()
     {
         _activeInputFieldCount = Math.Max(0, _activeInputFieldCount - 1);
-        _unfocusCheckTime = Now + 0.2f;
+        _unfocusCheckTimes.Add(Now + 0.2f);
     }
 
     void DelayedKeyboardCheck()
@@ -224,6 +215,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     {
         if (_canvasRect == null) return;
         float detected = KeyboardHeightDetector.GetKeyboardHeightForCanvas(_canvasRect);
+        // The same hair of slack as the scheduler, so a check due at a boundary instant sees it reached.
         float now = Now + 0.0001f;
         bool hasActive = _activeInputFieldCount > 0;
         bool seen = detected > 0f;

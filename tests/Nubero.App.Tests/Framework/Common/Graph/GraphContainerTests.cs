@@ -47,7 +47,7 @@ public class GraphContainerTests
     public void AddEdge_rejects_an_end_beyond_the_table_and_ignores_a_missing_end()
     {
         var g = Pair();
-        Assert.Equal("AddEdge invalid index", Assert.Throws<InvalidOperationException>(() => g.AddEdge(new GraphEdge(0, 2))).Message);
+        Assert.Equal("AddEdge invalid index", Assert.Throws<Exception>(() => g.AddEdge(new GraphEdge(0, 2))).Message);
         g.AddEdge(new GraphEdge(-1, 1));
         Assert.Equal(0, g.EdgesCount);
     }
@@ -64,13 +64,13 @@ public class GraphContainerTests
         Assert.Equal(0, g.EdgesCount);
         Assert.False(g.IsNodePresent(1));
         Assert.Equal(new[] { 0 }, g.Nodes.Select(n => n.Index));
-        Assert.Equal("invalid index", Assert.Throws<InvalidOperationException>(() => g.GetNode(1)).Message);
+        Assert.Equal("invalid index", Assert.Throws<Exception>(() => g.GetNode(1)).Message);
 
         g.AddNode(new GraphNode(1));
         Assert.True(g.IsNodePresent(1));
         Assert.Null(g.GetEdge(0, 1));
         Assert.Equal("Attempting to add a node with a duplicate ID",
-            Assert.Throws<InvalidOperationException>(() => g.AddNode(new GraphNode(0))).Message);
+            Assert.Throws<Exception>(() => g.AddNode(new GraphNode(0))).Message);
 
         g.Clear();
         var fresh = new GraphNode();

@@ -5,13 +5,13 @@ namespace Nubero.App.Tests.Framework.Common.Graph;
 public class GraphSearchTests
 {
     // 0 -1- 1 -2- 2, and 0 -5- 2 directly; all nodes at one position unless given.
-    static SparseGraph<NavGraphNode, NavGraphEdge> Triangle(params Vector3[] positions)
+    static SparseGraph<NavGraphNode, GraphEdge> Triangle(params Vector3[] positions)
     {
-        var g = new SparseGraph<NavGraphNode, NavGraphEdge>();
+        var g = new SparseGraph<NavGraphNode, GraphEdge>();
         for (int i = 0; i < 3; i++) g.AddNode(new NavGraphNode(positions.Length > i ? positions[i] : Vector3.Zero));
-        g.AddEdge(new NavGraphEdge(0, 1, 1));
-        g.AddEdge(new NavGraphEdge(1, 2, 2));
-        g.AddEdge(new NavGraphEdge(0, 2, 5));
+        g.AddEdge(new GraphEdge(0, 1, 1));
+        g.AddEdge(new GraphEdge(1, 2, 2));
+        g.AddEdge(new GraphEdge(0, 2, 5));
         return g;
     }
 
@@ -20,7 +20,7 @@ public class GraphSearchTests
     [InlineData(2, true)]
     public void Dijkstra_finds_shortest_costs_and_leaves_the_source_at_zero(int target, bool reached)
     {
-        var search = new Dijkstra<NavGraphNode, NavGraphEdge>(Triangle());
+        var search = new Dijkstra<NavGraphNode, GraphEdge>(Triangle());
         Assert.Equal(reached, search.DijkstraSearch(0, target));
         Assert.Equal(new float[] { 0, 1, 3 }, search.CostToThisNode);
     }
@@ -30,7 +30,7 @@ public class GraphSearchTests
     {
         var g = Triangle();
         g.AddNode(new NavGraphNode(Vector3.Zero));
-        var search = new Dijkstra<NavGraphNode, NavGraphEdge>(g);
+        var search = new Dijkstra<NavGraphNode, GraphEdge>(g);
         Assert.False(search.DijkstraSearch(3));
         Assert.All(search.CostToThisNode, c => Assert.Equal(0f, c));
     }
@@ -48,7 +48,7 @@ public class GraphSearchTests
     public void AStar_returns_the_path_from_target_back_to_source()
     {
         var g = Triangle();
-        Assert.True(GraphUtils<NavGraphNode, NavGraphEdge>.AStar(g, 0, 2, out var path));
+        Assert.True(GraphUtils<NavGraphNode, GraphEdge>.AStar(g, 0, 2, out var path));
         Assert.Equal(new[] { 2, 1, 0 }, path!.Select(n => n.Index));
     }
 
@@ -57,11 +57,11 @@ public class GraphSearchTests
     {
         // Spread along x so the estimate matters: the direct edge is dearer than the detour.
         var g = Triangle(new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(3, 0, 0));
-        Assert.True(GraphUtils<NavGraphNode, NavGraphEdge>.AStar(g, 0, 2, GraphUtils<NavGraphNode, NavGraphEdge>.manhattan, out var path));
+        Assert.True(GraphUtils<NavGraphNode, GraphEdge>.AStar(g, 0, 2, GraphUtils<NavGraphNode, GraphEdge>.manhattan, out var path));
         Assert.Equal(new[] { 2, 1, 0 }, path!.Select(n => n.Index));
 
         g.AddNode(new NavGraphNode(Vector3.Zero));
-        Assert.False(GraphUtils<NavGraphNode, NavGraphEdge>.AStar(g, 0, 3, out var none));
+        Assert.False(GraphUtils<NavGraphNode, GraphEdge>.AStar(g, 0, 3, out var none));
         Assert.Null(none);
     }
 
@@ -69,8 +69,8 @@ public class GraphSearchTests
     public void Heuristics_measure_straight_line_and_xy_grid_distance()
     {
         var g = Triangle(new Vector3(0, 0, 0), new Vector3(3, 4, 12));
-        Assert.Equal(7f, GraphUtils<NavGraphNode, NavGraphEdge>.manhattan(g, 0, 1));
-        Assert.Equal(13f, GraphUtils<NavGraphNode, NavGraphEdge>.euclid(g, 0, 1), 4);
+        Assert.Equal(7f, GraphUtils<NavGraphNode, GraphEdge>.manhattan(g, 0, 1));
+        Assert.Equal(13f, GraphUtils<NavGraphNode, GraphEdge>.euclid(g, 0, 1), 4);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class GraphSearchTests
         {
             "bfs" => GraphUtils.SearchBFS(g, s, t, out p),
             "dfs" => GraphUtils.SearchDFS(g, s, t, out p),
-            _ => GraphUtils<NavGraphNode, NavGraphEdge>.AStar(g, s, t, out p),
+            _ => GraphUtils<NavGraphNode, GraphEdge>.AStar(g, s, t, out p),
         };
         Assert.True(Search(1, 1, out var self));
         Assert.Equal(new[] { 1 }, self!.Select(n => n.Index));

@@ -12,7 +12,7 @@ public class PriorityQueueTests
         queue.Insert(1);
         queue.Insert(2);
 
-        var error = Assert.Throws<InvalidOperationException>(() => queue.Insert(0));
+        var error = Assert.Throws<Exception>(() => queue.Insert(0));
         Assert.Equal("Queue is full!!", error.Message);
         Assert.Equal(3, queue.Count);
         Assert.Equal(new[] { 1, 2, 0 }, new[] { queue.Pop(), queue.Pop(), queue.Pop() });
@@ -63,7 +63,7 @@ public class PriorityQueueTests
         var queue = new PriorityQueue<int>(values.Length);
         foreach (var v in values) queue.Insert(v);
 
-        Assert.Equal("Queue is full!!", Assert.Throws<InvalidOperationException>(() => queue.Insert(1)).Message);
+        Assert.Equal("Queue is full!!", Assert.Throws<Exception>(() => queue.Insert(1)).Message);
         var popped = new List<int>();
         while (!queue.IsEmtpy()) popped.Add(queue.Pop());
         Assert.Equal(values.OrderBy(v => v), popped);

@@ -8,9 +8,10 @@ public class UnitAITests
         using var host = new HeadlessHost();
         var unit = new GameObject("u").AddComponent<UnitAI>();
         var chase = (AIStateChase)unit.ChangeState(AIState.chase);
+        var path = chase.path;
         unit.ChangeState(AIState.idle);
         Assert.Same(chase, unit.ChangeState(AIState.chase));
-        Assert.Equal(1, chase.setUps);
+        Assert.Same(path, chase.path);   // a second set-up would have made a new point list
         Assert.Equal(AIState.chase, unit.AIState);
         Assert.Same(unit, chase.AI);
     }
@@ -67,16 +68,8 @@ public class UnitAITests
         }
         Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(v => v));
 
-        var saved = CameraRoot.screenSize;
-        CameraRoot.screenSize = () => new Vector2(1920f, 1080f);
-        try
-        {
-            var root = new GameObject("cam").AddComponent<CameraRoot>();
-            Assert.Equal(new Vector3(6.5f, 10f, 5.42f), root.transform.position);
-        }
-        finally
-        {
-            CameraRoot.screenSize = saved;
-        }
+        Nubero.Engine.UI.Screen.SetSize(1920, 1080);
+        var root = new GameObject("cam").AddComponent<CameraRoot>();
+        Assert.Equal(new Vector3(6.5f, 10f, 5.42f), root.transform.position);
     }
 }

@@ -151,6 +151,20 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_unfocus_report_runs_its_own_check_so_the_first_one_due_restores()
+    {
+        scene.keyboardPixels = 800;
+        Focus();
+        M.OnInputFieldFocused();
+        M.OnInputFieldUnfocused();
+        scene.ui.Advance(0.1f);
+        M.OnInputFieldUnfocused();
+        scene.ui.Advance(0.12f);   // the first report's check, due 0.2 s after it, finds no field left
+        Assert.False(M.IsShifted);
+        Assert.False(M.IsPolling);
+    }
+
+    [Fact]
     public void Offset_providers_add_to_each_move_and_are_logged_when_their_value_changes()
     {
         var logs = new List<string>();

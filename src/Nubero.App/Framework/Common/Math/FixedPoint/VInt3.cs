@@ -89,10 +89,8 @@ public struct VInt3 : IEquatable<VInt3>
     public readonly VInt3 RotateY(VFactor radians)
     {
         IntMath.sincos(out var s, out var c, radians.nom, radians.den);
-        // Both come from the table over the same denominator, so one rounding covers the sum.
-        long xr = IntMath.Divide(x * c.nom + z * s.nom, c.den);
-        long zr = IntMath.Divide(z * c.nom - x * s.nom, c.den);
-        return new VInt3((int)xr, 0, (int)zr).NormalizeTo(1000);
+        // Each product of a component and a factor is rounded on its own, as factor arithmetic rounds.
+        return new VInt3(x * c + z * s, 0, z * c - x * s).NormalizeTo(1000);
     }
 
     /// <summary>Turns about the y axis by whole degrees.</summary>
@@ -111,13 +109,9 @@ public struct VInt3 : IEquatable<VInt3>
         (int)IntMath.Divide((long)a.z * b.x - (long)a.x * b.z, 1000),
         (int)IntMath.Divide((long)a.x * b.y - (long)a.y * b.x, 1000));
 
-    /// <summary>The angle between two vectors in radians; 0 when either is zero.</summary>
-    public static float Angle(VInt3 lhs, VInt3 rhs)
-    {
-        double lengths = (double)lhs.magnitude * rhs.magnitude;
-        if (lengths == 0) return 0f;
-        return (float)Math.Acos(Math.Clamp(DotLong(lhs, rhs) / lengths, -1.0, 1.0));
-    }
+    /// <summary>The angle between two vectors in radians (not a number when either is zero).</summary>
+    public static float Angle(VInt3 lhs, VInt3 rhs) =>
+        (float)Math.Acos(Math.Clamp(DotLong(lhs, rhs) / ((double)lhs.magnitude * rhs.magnitude), -1.0, 1.0));
 
     public static VFactor AngleInt(VInt3 lhs, VInt3 rhs) => IntMath.acos(DotLong(lhs, rhs), (long)lhs.magnitude * rhs.magnitude);
 

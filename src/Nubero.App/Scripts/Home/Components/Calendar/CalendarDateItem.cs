@@ -43,8 +43,6 @@ public class CalendarDateItem : MonoBehaviour
     Vector3 selectionOriginalScale = Vector3.One;
     bool selectionOriginalScaleCaptured;
     Tween? selectionTween;
-    bool toggleHooked;
-    bool buttonHooked;
 
     public DateTime Date => date;
     public string DateValue => dateValue;
@@ -155,20 +153,12 @@ public class CalendarDateItem : MonoBehaviour
             suppressToggleCallback = true;
             toggle.SetIsOnWithoutNotify(false);
             suppressToggleCallback = false;
-            if (selectable)
-            {
-                toggle.onValueChanged.AddListener(OnToggleChanged);
-                toggleHooked = true;
-            }
+            if (selectable) toggle.onValueChanged.AddListener(OnToggleChanged);
         }
         else if (button != null)
         {
             button.interactable = selectable;
-            if (selectable)
-            {
-                button.onClick.AddListener(OnButtonClicked);
-                buttonHooked = true;
-            }
+            if (selectable) button.onClick.AddListener(OnButtonClicked);
         }
         ApplyTextColor();
         ApplySelectionVisual(false, false);
@@ -294,9 +284,8 @@ public class CalendarDateItem : MonoBehaviour
 
     void Unhook()
     {
-        if (toggle != null && toggleHooked) toggle.onValueChanged.RemoveListener(OnToggleChanged);
-        if (button != null && buttonHooked) button.onClick.RemoveListener(OnButtonClicked);
-        toggleHooked = buttonHooked = false;
+        if (toggle != null) toggle.onValueChanged.RemoveListener(OnToggleChanged);
+        if (button != null) button.onClick.RemoveListener(OnButtonClicked);
     }
 
     protected override void OnDisable()

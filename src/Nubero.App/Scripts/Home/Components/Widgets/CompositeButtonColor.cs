@@ -16,7 +16,7 @@ public class CompositeButtonColor : MonoBehaviour, IPointerDownHandler, IPointer
 
     protected override void Awake()
     {
-        if (button == null) button = GetComponent<Button>();
+        button = GetComponent<Button>();
         if (autoFindChildImages && targetImages.Count == 0)
             targetImages.AddRange(GetComponentsInChildren<Image>(false).Where(i => i.gameObject != gameObject));
         TintTo(normalColor);

@@ -18,7 +18,6 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
 
     Button? _button;
     bool _isSelected;
-    bool _clickHooked;
 
     public bool IsSelected => _isSelected;
 
@@ -45,11 +44,7 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
     protected override void OnEnable()
     {
         if (_button == null) _button = GetComponent<Button>();
-        if (_button != null && selectOnClick && !_clickHooked)
-        {
-            _button.onClick.AddListener(Select);
-            _clickHooked = true;
-        }
+        if (_button != null && selectOnClick) _button.onClick.AddListener(Select);
         if (startSelected || (linkedContentPanel != null && linkedContentPanel.activeInHierarchy)) Select();
         else
         {
@@ -60,11 +55,7 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
 
     protected override void OnDisable()
     {
-        if (_button != null && _clickHooked)
-        {
-            _button.onClick.RemoveListener(Select);
-            _clickHooked = false;
-        }
+        if (_button != null && selectOnClick) _button.onClick.RemoveListener(Select);
         Leave();
     }
 
@@ -90,7 +81,9 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
         _isSelected = true;
         ApplyVisualState();
         var es = EventSystem.current;
-        if (es != null && !es.alreadySelecting && es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
+        // Reached from the select handler the object is being selected already, and the event system takes no
+        // second selection meanwhile.
+        if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(gameObject);
     }
 
     public void SetSelectedFromCode(bool selected)

@@ -67,7 +67,6 @@ public class SelectionUI : MonoBehaviour
             label.color = i == currentIndex ? highlightColor : normalColor;
             float target = i == currentIndex ? highlightScale : 1f;
             var goal = new Vector3(target, target, target);
-            Tween.Kill(option);
             if (!animated)
             {
                 option.localScale = goal;
@@ -80,7 +79,6 @@ public class SelectionUI : MonoBehaviour
         }
         if (pointer == null || currentIndex < 0 || currentIndex >= options.Length || options[currentIndex] == null) return;
         var destination = options[currentIndex].position;
-        Tween.Kill(pointer);
         if (!animated) pointer.position = destination;
         else
         {

@@ -81,6 +81,8 @@ public class FixedPointTests
         Assert.Equal(3, 5 * new VFactor(1, 2));            // 2.5 rounds away from zero
         Assert.Equal(-2, new VFactor(3, -2).roundInt);
         Assert.Equal(-1, new VFactor(3, -2).integer);
+        // 0/0 has no end of even halves: it is left as it is.
+        Assert.True(new VFactor(0, 0) == VFactor.zero);
     }
 
     [Fact]
@@ -108,6 +110,10 @@ public class FixedPointTests
         Assert.Equal(VInt3.forward, VInt3.Cross(VInt3.right, VInt3.up));
         Assert.Equal(new VInt3(1000, 0, 0), VInt3.forward.RotateY(90));
         Assert.Equal(new VInt3(0, 0, -1000), VInt3.forward.RotateY(VFactor.pi));
+        // Each product with the sine or cosine is rounded on its own (one rounding of the sum gives (555, 0, 832)).
+        Assert.Equal(new VInt3(591, 0, 806), new VInt3(10, 0, 15).RotateY(2));
+        Assert.True(float.IsNaN(VInt3.Angle(VInt3.zero, VInt3.up)));
+        Assert.Equal(new VFactor(15708, 10000), VInt3.AngleInt(VInt3.zero, VInt3.up));
         Assert.Equal(new VInt3(0, 0, 300), VInt3.MoveTowards(VInt3.zero, VInt3.forward, 300));
         Assert.Equal(VInt3.forward, VInt3.MoveTowards(VInt3.zero, VInt3.forward, 1000));
         Assert.Equal(new VInt2(4, -3), new VInt2(3, 4).Rotate(1));

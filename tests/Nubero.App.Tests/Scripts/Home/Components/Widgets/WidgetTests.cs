@@ -260,6 +260,33 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_composite_tint_stays_pressed_when_dragged_off_and_ignores_a_disabled_button()
+    {
+        var rt = UiDriver.CreateRect("Composite", canvas.transform, new Vector2(200, 80));
+        rt.gameObject.AddComponent<Image>();
+        var button = rt.gameObject.AddComponent<Button>();
+        var icon = UiDriver.CreateRect("Icon", rt, new Vector2(40, 40)).gameObject.AddComponent<Image>();
+        var tint = rt.gameObject.AddComponent<CompositeButtonColor>();
+        Assert.Equal(new[] { icon }, tint.targetImages);   // the button's own image is left out
+        var data = new PointerEventData(ui.eventSystem);
+
+        tint.OnPointerDown(data);
+        ui.Advance(0.2f);
+        Assert.Equal(tint.pressedColor, icon.color);
+        tint.OnPointerExit(data);
+        ui.Advance(0.2f);
+        Assert.Equal(tint.pressedColor, icon.color);
+        tint.OnPointerUp(data);
+        ui.Advance(0.2f);
+        Assert.Equal(tint.normalColor, icon.color);
+
+        button.interactable = false;
+        tint.OnPointerDown(data);
+        ui.Advance(0.2f);
+        Assert.Equal(tint.normalColor, icon.color);
+    }
+
+    [Fact]
     public void A_scroll_proxy_too_deep_below_its_scroll_view_warns()
     {
         var logs = new List<string>();

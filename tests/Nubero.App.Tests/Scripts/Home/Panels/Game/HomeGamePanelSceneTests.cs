@@ -27,8 +27,9 @@ public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         ui.Tap("GamePanelHandle");
         ui.Frame();
         ui.Tap("GameEntry_BubbleGame");
-        // The loading scene is asked for, with the game as its target.
-        Assert.Equal(Assets.Scripts.BubbleBlowGame.BubbleBlowSceneBuilder.SceneName, LoadManager.Instance.GetTargetSceneName());
+        // The loading scene is asked for, with the game's scene id text as its target.
+        Assert.Equal("bubble_game", LoadManager.Instance.GetTargetSceneName());
+        Assert.True(SceneManager.HasScene(LoadManager.Instance.GetTargetSceneName()));
     }
 
     [Fact]
