@@ -146,6 +146,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         StopObservingClient();
         managementOperationPending = false;
         UnsubscribeGuard();
+        UnsubscribeAvatarUpload();
         managementClient = null;
         activeGroupId = 0;
     }

@@ -492,6 +492,33 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void After_the_page_goes_away_an_error_of_its_client_fails_neither_a_waiting_upload_nor_a_waiting_removal()
+    {
+        string groupPath = "/api/chat/groups/" + social.DemoGroupId;
+        Backend.On("POST", groupPath + "/avatar", BackendReply.Envelope(null, 500, "失败", 500).After(400));
+        OpenDemoGroup();
+        CropACameraPicture();
+        Assert.True(page.AvatarUploadPending);
+        page.panelRoot!.SetActive(false);
+        client.LoadGroupInfo(0); // the chat screen's own request, refused by the client
+        world.For(0.6);
+        Assert.DoesNotContain(GroupSettingPanel.AvatarChangeFailedTip, tips);
+
+        OpenDemoGroup();
+        long tuvel = page.GroupInfo!.Members.Single(m => m.CharacterId == 1).MemberId;
+        Backend.On("DELETE", groupPath + "/members/" + tuvel, BackendReply.Envelope(null, 500, "失败", 500).After(400));
+        page.OpenRemoveMembers();
+        page.ChoiceViews.Single(r => r.MemberId == tuvel).ToggleSelected();
+        page.SubmitMemberSelection();
+        page.ConfirmPending();
+        Assert.True(page.IsBusy);
+        page.panelRoot.SetActive(false);
+        client.LoadGroupInfo(0);
+        world.For(0.6);
+        Assert.DoesNotContain("移除成员失败", tips);
+    }
+
+    [Fact]
     public void A_refused_rename_keeps_the_typed_name_in_the_input_to_send_again_and_back_puts_the_old_one_back()
     {
         OpenDemoGroup();
