@@ -198,6 +198,39 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.False(visible);
     }
 
+    [Fact]
+    public void With_only_the_delete_confirmation_open_back_hides_the_panel_and_the_popups_widen_no_inside_area()
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(7, "开会", "2026-03-10 09:30:00"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        var row = panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!;
+        // An outside click cancels the confirmation and keeps the panel.
+        panel.ShowDeleteScheduleConfirmPop(row);
+        Assert.True(panel.HandleOutsideClick());
+        ui.Advance(0.3f);
+        Assert.False(panel.IsDeleteScheduleConfirmPopOpen());
+        Assert.True(panel.IsOpen);
+
+        // The confirmation is no back target: back drags and hides the whole panel, the confirmation with it.
+        panel.ShowDeleteScheduleConfirmPop(row);
+        ui.Advance(0.3f);
+        Assert.Same(panel.PanelRect, panel.GetDragTarget());
+        panel.NavigateBack();
+        Assert.False(panel.IsOpen);
+        Assert.False(panel.IsDeleteScheduleConfirmPopOpen());
+        Assert.Empty(backend.RequestsTo("DELETE", "/api/schedules/7"));
+
+        // A reminder popup showing makes no tap inside: a point off the panel stays outside it.
+        panel.ShowSchedulePanel();
+        Assert.True(Until(() => panel.IsOpen));
+        Assert.True(SchedulePanelController.TryShowTuvelReminderFromNotification(
+            "{\"type\":\"schedule_remind\",\"schedule_id\":7,\"occurrence_date\":\"2026-03-10\",\"event_at\":\"2026-03-10 09:30\"}"));
+        ui.Advance(0.4f);
+        Assert.True(panel.IsTuvelRemindPopOpen());
+        Assert.False(panel.IsClickInsideInteractiveArea(new Vector2(-10000f, -10000f), null));
+    }
+
     public static TheoryData<string> ReminderPayloads => new()
     {
         "{\"type\":\"schedule_remind\",\"schedule_id\":42,\"occurrence_date\":\"2026-03-10\",\"event_at\":\"2026-03-10 09:30\"}",
