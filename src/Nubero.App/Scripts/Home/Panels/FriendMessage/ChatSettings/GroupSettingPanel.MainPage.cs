@@ -26,7 +26,6 @@ public sealed partial class GroupSettingPanel
             RefreshGroupAvatar();
             RebuildMemberGrid();
             RefreshCounts();
-            if (leaveGroupText != null) leaveGroupText.text = groupInfo?.IsOwner == true ? "解散群聊" : "退出群聊";
         }
         else DestroyMemberViews();
         RefreshInteractable();

@@ -24,7 +24,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public Button? removeMemberButton;
     public Button? groupNameButton;
     public Button? leaveGroupButton;
-    public RichText? leaveGroupText;
     public Button? deleteFriendButton;
     public RectTransform? membersContainer;
     public Image? groupAvatarImage;
@@ -144,7 +143,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         UnbindControls();
         EndNameEdit(false);
         StopObservingClient();
-        managementOperationPending = false;
         UnsubscribeGuard();
         UnsubscribeAvatarUpload();
         managementClient = null;
@@ -153,7 +151,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     protected override void OnDestroy()
     {
-        UnsubscribeGuard();
         StopTabSwitch(false);
         FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, false);
         FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, false);
@@ -264,7 +261,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FailRequest(string.IsNullOrWhiteSpace(text) ? "群聊信息加载失败" : text);
     }
 
-    /// <summary>Loads a group after a change: a reply for another group, or after the page moved on, is dropped.</summary>
+    /// <summary>Loads a group after a change: a reply that comes after the page was opened on another chat is dropped.</summary>
     void LoadGroup(long groupId, Action<GroupInfo> loaded)
     {
         var client = managementClient;
@@ -272,7 +269,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         int serial = ++loadSerial;
         client.LoadGroupInfo(groupId, info =>
         {
-            if (serial != loadSerial || info == null || info.Id != groupId || conversationKind != ChatConversationKind.Group) return;
+            if (serial != loadSerial || info == null) return;
             loaded(info);
         });
     }
