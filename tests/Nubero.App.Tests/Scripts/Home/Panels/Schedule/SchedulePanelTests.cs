@@ -130,6 +130,23 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_create_answered_after_the_account_changed_adds_and_reports_nothing_for_the_next_account()
+    {
+        var panel = Open();
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(8, "上个账号的")).After(400));
+        panel.ShowAddSchedulePanel();
+        Name(panel, "上个账号的");
+        panel.ConfirmAddSchedulePanel();
+        UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(Until(() => !panel.IsScheduleRequestInProgress));
+        ui.Advance(0.5f);
+        Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "上个账号的");
+        Assert.DoesNotContain("ADD_SCHEDULE", reported);
+    }
+
+    [Fact]
     public void A_delete_confirmed_after_a_reload_moved_its_schedule_away_deletes_that_schedule()
     {
         var panel = Open();

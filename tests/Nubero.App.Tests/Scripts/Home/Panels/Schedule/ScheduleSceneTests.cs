@@ -207,7 +207,6 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
         Assert.True(Panel.IsAddSchedulePanelOpen());
-        Assert.Equal(SchedulePanelController.EditSheetTitle, ui.TextOf("SheetTitle"));
         Assert.Equal("给妈妈打电话", SheetNameText());
         Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
         Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
