@@ -35,8 +35,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
     protected override void Awake()
     {
         base.Awake();
-        closeOnOutsideClick = false;
-        animationType = PanelAnimationType.FadeOnly;
         ResolveTimerTexts();
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
     }
