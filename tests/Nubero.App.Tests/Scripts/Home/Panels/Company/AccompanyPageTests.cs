@@ -271,6 +271,9 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.Equal("00 : 30 : 00", rest.GetFormattedTime());
         Assert.True(world.Logged("[RestMode] Queued companionship session for backend sync:") && world.Logged("duration=1800s"));
         Assert.True(rest.IsOpen);
+        // While the sticker shows, leaving asks nothing (a second yes would offer the sticker again).
+        rest.RequestExitConfirmation();
+        Assert.False(rest.IsExitPopupOpen);
     }
 
     [Theory]

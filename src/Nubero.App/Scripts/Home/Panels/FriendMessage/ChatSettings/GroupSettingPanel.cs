@@ -213,7 +213,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetBusy(true);
         ShowState(PanelState.Main, false);
         ShowPage();
-        BindControls();
         loadSerial++;
         ObserveClient(sourceClient, groupId);
         sourceClient.LoadGroupInfo(groupId);
@@ -295,7 +294,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetBusy(false);
         ShowState(PanelState.Main, false);
         ShowPage();
-        BindControls();
         RefreshMainPage();
     }
 
