@@ -66,7 +66,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     string managementOperationSuccessMessage = "";
     string managementOperationErrorMessage = DefaultOperationErrorMessage;
     public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
-    int loadSerial;
     PanelState state = PanelState.Main;
     ConfirmAction confirmAction;
     readonly List<long> pendingRemoveMemberIds = new();
@@ -213,7 +212,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetBusy(true);
         ShowState(PanelState.Main, false);
         ShowPage();
-        loadSerial++;
         ObserveClient(sourceClient, groupId);
         sourceClient.LoadGroupInfo(groupId);
         sourceClient.LoadUnlockedCharacters(characters =>
@@ -260,15 +258,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FailRequest(string.IsNullOrWhiteSpace(text) ? "群聊信息加载失败" : text);
     }
 
-    /// <summary>Loads a group after a change: a reply that comes after the page was opened on another chat is dropped.</summary>
+    /// <summary>Loads a group after a change: a reply that comes once the page shows another chat is dropped.</summary>
     void LoadGroup(long groupId, Action<GroupInfo> loaded)
     {
         var client = managementClient;
         if (client == null) return;
-        int serial = ++loadSerial;
         client.LoadGroupInfo(groupId, info =>
         {
-            if (serial != loadSerial || info == null) return;
+            if (info == null || conversationKind != ChatConversationKind.Group || info.Id != activeGroupId) return;
             loaded(info);
         });
     }
@@ -282,7 +279,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         }
         SetUp();
         RefreshReferences();
-        loadSerial++;
         StopObservingClient();
         friendDirectUid = peerUid;
         conversationMuted = muted;

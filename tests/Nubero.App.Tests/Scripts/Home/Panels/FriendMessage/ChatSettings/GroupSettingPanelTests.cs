@@ -63,18 +63,19 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         world.For(0.6);
         Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
 
-        // The reload after an add answers once the page shows a direct chat: the direct page stays as it is.
+        // An add answered once the page shows a direct chat: its reload of the group leaves the direct page as it is.
         page.currentFriendLimit = 2;
         page.OpenAddMembers();
         page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }]);
         page.SelectFriendsTab();
         page.ChoiceViews.Single(r => r.MemberId == 555).ToggleSelected();
-        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/members", BackendReply.Envelope(null));
-        Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Seeded().After(400));
+        string groupPath = "/api/chat/groups/" + social.DemoGroupId;
+        Backend.On("POST", groupPath + "/members", BackendReply.Envelope(null).After(300));
+        int reloads = Backend.Requests.Count(r => r.Method == "GET" && r.Path == groupPath);
         page.SubmitMemberSelection();
-        world.Until(() => Backend.RequestsTo("POST", "/api/chat/groups/" + social.DemoGroupId + "/members").Count == 1);
         page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, false);
-        world.For(0.8);
+        world.Until(() => Backend.Requests.Count(r => r.Method == "GET" && r.Path == groupPath && r.Answered) > reloads);
+        world.For(0.2);
         Assert.Equal(ChatConversationKind.FriendDirect, page.Kind);
         Assert.Null(page.GroupInfo);
         Assert.Empty(page.MemberViews);
