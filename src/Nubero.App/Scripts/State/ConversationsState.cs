@@ -1,10 +1,10 @@
 /// <summary>
 /// The owner of the signed-in user's conversations as the screens show them: the list in display order
 /// (<see cref="list"/>; companions, then friends' direct chats, then groups), each conversation by id
-/// (<see cref="For"/>), and the home button's overall badge (<see cref="total"/>). The conversation list feeds it
+/// (<see cref="For"/>). The conversation list feeds it
 /// from its caches after every list reply, stream event, send and read (<see cref="Publish"/>, or
 /// <see cref="Update"/> for the few conversations that changed when it knows which); the list's rows,
-/// the chat screen and the home message button bind to it. A publish tells only what changed: a conversation that
+/// and the chat screen bind to it. A publish tells only what changed: a conversation that
 /// shows alike is not told again, one that changed is one replacement, one that came or went is one insert or
 /// removal, one that moved is one move. A change of account empties it.
 /// </summary>
@@ -29,15 +29,11 @@ public static class ConversationsState
         indexById.Clear();
         indexKnown = false;
         list = new BindableList<ConversationShown>();
-        total = new Bindable<UnreadBadgeState>(UnreadBadgeState.None);
         accountBinding = null;
     });
 
     /// <summary>The conversations in display order.</summary>
     public static BindableList<ConversationShown> list { get; private set; } = new();
-
-    /// <summary>The overall unread badge (the home screen's message button).</summary>
-    public static Bindable<UnreadBadgeState> total { get; private set; } = new(UnreadBadgeState.None);
 
     /// <summary>One conversation by id: null until it is in the list, and again once it left it.</summary>
     public static Bindable<ConversationShown?> For(string id)
@@ -177,7 +173,4 @@ public static class ConversationsState
             if (current[j].Id == id) return j;
         return -1;
     }
-
-    /// <summary>Told by the unread counters whenever the overall badge may have changed.</summary>
-    public static void SetTotal(UnreadBadgeState badge) => total.Value = badge;
 }

@@ -35,8 +35,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
     protected override void Awake()
     {
         base.Awake();
-        closeOnOutsideClick = false;
-        animationType = PanelAnimationType.FadeOnly;
         ResolveTimerTexts();
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
     }
@@ -177,9 +175,13 @@ public abstract class CompanionshipSessionPanel : UIPanel
         timer.Prepare(mode, seconds);
         prepared = true;
         sessionReported = exitPopupOpen = rewardPopupOpen = false;
+        OnPrepared();
         SetModeLabel(ModeLabelFor(mode));
         WriteTimerText(true);
     }
+
+    /// <summary>A new session was prepared (nothing runs yet).</summary>
+    protected virtual void OnPrepared() { }
 
     /// <summary>The object the page's visibility moves: the page's own root where the scene set one, else the panel root.</summary>
     protected virtual GameObject? VisibilityTarget => panelRoot;
@@ -215,7 +217,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         CompanionshipUIAnimator.PlayExit(target, new Vector2(0f, -18f), tweenDuration, Ease.InCubic, true, 1f);
     }
 
-    protected void HideOtherUi()
+    /// <summary>Hides the objects of <see cref="uiToHide"/>: an open home panel through its hide, anything else switched off, each logged.</summary>
+    protected virtual void HideOtherUi()
     {
         if (uiToHide.Length == 0)
         {
@@ -241,7 +244,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         Debug.Log("[" + LogTag + "] 隐藏 了 " + n + " 个UI对象");
     }
 
-    void RestoreOtherUi()
+    /// <summary>Shows the objects of <see cref="uiToHide"/> again, except a home panel that is closed meanwhile, each logged.</summary>
+    protected virtual void RestoreOtherUi()
     {
         if (uiToHide.Length == 0)
         {

@@ -98,7 +98,13 @@ public static class CompanyTemplates
         rest.panelName = "RestMode";
         rest.panelRoot = page.Find("RestModule")!.gameObject;
         rest.timerRtxText = restTimer;
-        foreach (var m in new CompanionshipSessionPanel[] { work, rest }) m.enableEdgeSwipeBack = false;
+        // The modules lie inside the accompany page, which takes the taps, the back swipe and the motion itself.
+        work.animationType = PanelAnimationType.FadeOnly;
+        foreach (var m in new CompanionshipSessionPanel[] { work, rest })
+        {
+            m.enableEdgeSwipeBack = false;
+            m.closeOnOutsideClick = false;
+        }
 
         var workTab = Tab(page, "WorkTab", "专注", new Vector2(-110f, -200f), "Image_1");
         var restTab = Tab(page, "RestTab", "休息", new Vector2(110f, -200f), "Image_2");

@@ -2,8 +2,8 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// The rest/sleep count-up of the accompany page. Every started rest is reported when it ends; the sticker is
-/// offered from ten minutes of wall-clock time on. The shown time is the wall clock's too, so it does not lag after
-/// the app was in the background.
+/// offered from ten minutes of wall-clock time on. The shown time grows by the frames while it runs (time without
+/// frames or while stopped is not shown) and takes the wall clock's value when the rest ends.
 /// </summary>
 public class RestModeController : CompanionshipSessionPanel
 {
@@ -24,9 +24,11 @@ public class RestModeController : CompanionshipSessionPanel
 
     public bool IsRestMode => isOpen;
 
+    float shownSeconds;
+
     // The session's state under its own names, read from the shared timer.
     /// <summary>Seconds shown on the timer.</summary>
-    public float elapsedTime => (float)timer.ElapsedSeconds;
+    public float elapsedTime => shownSeconds;
     public bool isTimerRunning => timer.Running;
     public bool exitConfirmationOpen => exitPopupOpen;
     /// <summary>Unix milliseconds (UTC) of the first start; 0 while not started.</summary>
@@ -75,6 +77,24 @@ public class RestModeController : CompanionshipSessionPanel
     }
 
     protected override GameObject? VisibilityTarget => restModePanel ?? panelRoot;
+
+    protected override void OnPrepared() => shownSeconds = 0f;
+
+    protected override void Update()
+    {
+        if (timer.Running) shownSeconds += Time.deltaTime;
+        base.Update();
+    }
+
+    protected override string TimerTextNow => CompanionshipTimer.TimerText(shownSeconds, false);
+
+    /// <summary>The rest ends: the shown time becomes the wall clock's.</summary>
+    void TakeWallClockTime()
+    {
+        if (!timer.Started) return;
+        shownSeconds = (float)timer.ElapsedSeconds;
+        WriteTimerText(true);
+    }
 
     /// <summary>A rest the page hides is reported (below), so nothing is lost by letting any hide through.</summary>
     protected override bool RefusesHideWhileLive => false;
@@ -132,19 +152,19 @@ public class RestModeController : CompanionshipSessionPanel
 
     public void ExitRestMode() => RequestExitConfirmation();
 
-    public double GetElapsedTime() => timer.ElapsedSeconds;
+    public double GetElapsedTime() => shownSeconds;
 
-    public string GetFormattedTime() => timer.Text;
+    public string GetFormattedTime() => TimerTextNow;
 
-    public override string ExitQuestion() => "已经陪伴" + CompanionshipTimer.DurationWords(timer.ElapsedSeconds) + "\n现在要结束陪伴吗？";
+    public override string ExitQuestion() => "已经陪伴" + CompanionshipTimer.DurationWords(shownSeconds) + "\n现在要结束陪伴吗？";
 
     protected override void OnExitConfirmed() => Complete();
 
     public void Complete()
     {
+        TakeWallClockTime();
         double elapsed = timer.ElapsedSeconds;
         StopTimer();
-        WriteTimerText(true);
         Report();
         if (elapsed < MinimumRewardDurationSeconds)
         {
@@ -161,9 +181,13 @@ public class RestModeController : CompanionshipSessionPanel
 
     public override void Hide()
     {
-        Debug.Log("[RestMode] 退出休息模式，总时长: " + timer.Text);
-        // Anything that hides a started rest reports it (once).
-        if (timer.Started) Report();
+        Debug.Log("[RestMode] 退出休息模式，总时长: " + TimerTextNow);
+        // Anything that hides a started rest reports it (once), at the wall clock's length.
+        if (timer.Started && !sessionReported)
+        {
+            TakeWallClockTime();
+            Report();
+        }
         base.Hide();
     }
 }

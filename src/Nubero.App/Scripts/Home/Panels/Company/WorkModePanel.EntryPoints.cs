@@ -47,6 +47,18 @@ public partial class WorkModePanel
         if (prepared && startButton == null && startPauseButton == null && autoStartTimer) StartTimer();
     }
 
+    /// <summary>Every object of <see cref="uiToHide"/> is switched off while the page shows.</summary>
+    protected override void HideOtherUi()
+    {
+        foreach (var go in uiToHide) go?.SetActive(false);
+    }
+
+    /// <summary>Every object of <see cref="uiToHide"/> is switched on again after the page hid.</summary>
+    protected override void RestoreOtherUi()
+    {
+        foreach (var go in uiToHide) go?.SetActive(true);
+    }
+
     public override void Hide()
     {
         bool refused = HideRefused();

@@ -121,7 +121,11 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     {
         if (rewardPopupOpen) return;
         rewardPopupOpen = true;
-        PopupWindowService.ShowSingle("结束陪伴", "已经完成陪伴，立即领取奖励", CompleteCurrentSession);
+        PopupWindowService.ShowSingle("结束陪伴", "已经完成陪伴，立即领取奖励", () =>
+        {
+            rewardPopupOpen = false;
+            CompleteCurrentSession();
+        });
     }
 
     /// <summary>The normal end: report, show the sticker, then close the page when the popup closes.</summary>
@@ -135,12 +139,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
             if (autoExitOnFinish) ForceEnd();
             return;
         }
-        rewardPopupOpen = true;
-        ShowStickerReward(StickerIcon(), () =>
-        {
-            rewardPopupOpen = false;
-            EndAndClose();
-        });
+        ShowStickerReward(StickerIcon(), EndAndClose);
     }
 
     public override string ExitQuestion() => timer.Mode == CompanionshipMode.RestSleep

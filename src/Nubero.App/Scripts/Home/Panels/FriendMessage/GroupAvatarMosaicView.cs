@@ -30,10 +30,10 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
     static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial) = (null, null));
 
     /// <summary>
-    /// The shared rounded-corner material of the mosaics ("Item/UI_RoundedCorners", square), loaded once. Our
-    /// graphics take no material: the root's own corner radius and the round mask picture make the circle.
+    /// The shared rounded-corner material of the mosaics, loaded once from "Item/UI_RoundedCorners" (null when it
+    /// cannot be loaded). Graphics here take no material: the root draws the circle as its own corner radius.
     /// </summary>
-    public static Material GetRoundedCornersMaterial() => roundedCornersMaterial ??= MaterialFactory.GetRoundedMaterial(1f);
+    public static Material? GetRoundedCornersMaterial() => roundedCornersMaterial ??= MaterialFactory.LoadRoundedMaterial();
 
     public static void Show(Image? target, IReadOnlyList<GroupMemberInfo?>? members, Sprite? defaultSprite, float size, Func<GroupMemberInfo, Sprite?>? localAvatarResolver)
     {
@@ -226,7 +226,7 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
                 pixels[y * MaskSize + x] = new Color32(255, 255, 255, MaskAlpha(x, y));
         var texture = new Texture2D(MaskSize, MaskSize) { wrapMode = TextureWrapMode.Clamp };
         texture.SetPixels32(pixels);
-        texture.Apply(false, false);
+        texture.Apply(false, true);
         circleMaskSprite = Sprite.Create(texture, new Rect(0, 0, MaskSize, MaskSize), new Vector2(0.5f, 0.5f), MaskSize);
         circleMaskSprite.name = "RuntimeGroupAvatarCircleMask";
         return circleMaskSprite;

@@ -109,15 +109,12 @@ public static class ScheduleApiClient
         yield return request.SendWebRequest();
 
         string text = request.downloadHandler?.text ?? "";
-        int query = path.IndexOf('?');
-        string logPath = query >= 0 ? path[..query] : path;
         if (!string.IsNullOrWhiteSpace(text))
         {
             ApiEnvelope<T>? envelope;
             try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, ReadOptions); }
             catch (Exception e)
             {
-                Debug.LogWarning("[ScheduleApi] " + method + " " + logPath + " unreadable reply, status=" + request.responseCode + " length=" + text.Length);
                 Deliver(onError, -1, "解析失败: " + e.Message);
                 yield break;
             }
@@ -131,7 +128,6 @@ public static class ScheduleApiClient
                 }
                 string message = string.IsNullOrWhiteSpace(envelope.message) ? "请求失败" : envelope.message!;
                 if (!string.IsNullOrWhiteSpace(envelope.requestId)) message += " requestId=" + envelope.requestId;
-                Debug.LogWarning("[ScheduleApi] " + method + " " + logPath + " code=" + envelope.code + " requestId=" + envelope.requestId);
                 Deliver(onError, envelope.code, message);
                 yield break;
             }

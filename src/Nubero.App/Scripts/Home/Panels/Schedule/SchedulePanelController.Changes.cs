@@ -75,22 +75,9 @@ public partial class SchedulePanelController
         ClearPendingDeleteScheduleState();
         HideDeleteScheduleConfirmPopImmediate();
         if (addSchedulePanel == null) ResolveReferences();
-        if (addSchedulePanel != null)
-        {
-            SetSheetTitle(editing: false);
-            return true;
-        }
+        if (addSchedulePanel != null) return true;
         Debug.LogWarning("[SchedulePanel] AddSchedulePanel is missing.");
         return false;
-    }
-
-    public const string AddSheetTitle = "添加日程", EditSheetTitle = "编辑日程";
-
-    /// <summary>The sheet says what it does: a new schedule, or a change to the row it was opened for.</summary>
-    void SetSheetTitle(bool editing)
-    {
-        if (addSchedulePanel != null && addSchedulePanel.transform.FindDeep("SheetTitle")?.GetComponent<RichText>() is { } title)
-            title.text = editing ? EditSheetTitle : AddSheetTitle;
     }
 
     void ResetSheetInput()
@@ -129,7 +116,6 @@ public partial class SchedulePanelController
         isEditingSchedule = true;
         editingScheduleId = row.ScheduleId;
         editingScheduleEnabled = row.Enabled;
-        SetSheetTitle(editing: true);
         ShowAddSchedulePanelAnimated();
         ResolveReferences();
         BindButtons();
@@ -244,7 +230,6 @@ public partial class SchedulePanelController
         var title = (GetNameText() ?? "").Trim();
         if (title.Length == 0)
         {
-            Debug.Log("[SchedulePanel] 保存被拒: 日程名称为空");
             PlayAddScheduleTips(false, null);
             return;
         }
@@ -386,11 +371,8 @@ public partial class SchedulePanelController
             SetScheduleRequestInProgress(false);
             submitRoutine = null;
         }
-        if (version != UserSessionStorage.GetSessionVersion())
-        {
-            Debug.Log("[SchedulePanel] Dropped a create reply of an earlier session.");
-            yield break;
-        }
+        // A reply that comes back under another session is the previous account's: it adds, reports and keeps nothing.
+        if (version != UserSessionStorage.GetSessionVersion()) yield break;
         if (failed)
         {
             GameAnalyticsTracker.Design("schedule:create:fail", 0f, new Dictionary<string, object?> { ["reason"] = "server", ["entry"] = chat ? "chat" : "manual" });

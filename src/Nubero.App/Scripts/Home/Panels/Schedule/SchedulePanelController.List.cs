@@ -33,7 +33,6 @@ public partial class SchedulePanelController
             if (version != UserSessionStorage.GetSessionVersion())
             {
                 // The rows on screen belong to the earlier session too: clear them and load the current user's.
-                Debug.Log("[SchedulePanel] Dropped a schedule page of an earlier session. page=" + page);
                 listLoadRoutine = null;
                 ClearScheduleItemViews();
                 UpdateScheduleEmptyState();

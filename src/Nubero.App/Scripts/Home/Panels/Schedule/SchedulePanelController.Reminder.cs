@@ -216,7 +216,6 @@ public partial class SchedulePanelController
         ShowTuvelRemindPopAnimated();
         ResolveReferences();
         BindButtons();
-        Debug.Log("[SchedulePanel] Schedule reminder shown. schedule_id=" + activeReminderScheduleId);
     }
 
     /// <summary>The schedule's name: the local row's title, else the push's event title, else its body, else "日程提醒".</summary>
@@ -256,7 +255,7 @@ public partial class SchedulePanelController
         if (canvas != null && canvas.gameObject.activeInHierarchy) return canvas.transform;
         var root = FindAncestorNamed(PanelRootObject.transform, "ScheduleRoot");
         if (root != null && root.gameObject.activeInHierarchy) return root;
-        for (var t = PanelRootObject.transform; t != null; t = t.parent)
+        for (var t = PanelRootObject.transform.parent; t != null; t = t.parent)
             if (t.gameObject.activeInHierarchy) return t;
         return null;
     }

@@ -463,6 +463,7 @@ public partial class SchedulePanelController
         view.vertical = true;
         view.movementType = ScrollRect.MovementType.Clamped;
         view.inertia = false;
+        PrepareWheelLayout(view);
         column ??= view.GetComponent<ScrollSnapColumnController>() ?? view.gameObject.AddComponent<ScrollSnapColumnController>();
         column.scrollView = view;
         column.optionItemPrefab = timeOptionItemPrefab;
@@ -477,6 +478,29 @@ public partial class SchedulePanelController
         column.snapDuration = timeSnapDuration;
         column.Setup(options, value.ToString("00", CultureInfo.InvariantCulture));
         return column;
+    }
+
+    /// <summary>What a wheel needs and the scene may lack: a clipping viewport and a content laid out top down to its rows' height.</summary>
+    static void PrepareWheelLayout(ScrollRect view)
+    {
+        if (view.viewport != null && view.viewport.GetComponent<RectMask2D>() == null) view.viewport.gameObject.AddComponent<RectMask2D>();
+        var content = view.content;
+        if (content == null) return;
+        if (content.GetComponent<VerticalLayoutGroup>() == null)
+        {
+            var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+            layout.childAlignment = TextAnchor.UpperCenter;
+            layout.childControlWidth = true;
+            layout.childForceExpandWidth = true;
+            layout.childControlHeight = false;
+            layout.childForceExpandHeight = false;
+        }
+        if (content.GetComponent<ContentSizeFitter>() == null)
+        {
+            var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+            fitter.horizontalFit = ContentSizeFitter.FitMode.Unconstrained;
+            fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
     }
 
     void CaptureSelectedTimeFromPickers()

@@ -228,8 +228,6 @@ public partial class SchedulePanelController : UIPanel
 
     GameObject? NestedBackTarget()
     {
-        // The delete confirmation stands over everything else of the panel: the back key answers it first, alone.
-        if (IsDeleteScheduleConfirmPopOpen()) return deleteScheduleConfirmPop;
         if (IsAddSchedulePanelOpen()) return addSchedulePanel;
         if (IsTimePageOpen()) return timeForDayChoosePage;
         if (IsRemindPageOpen()) return remindChoosePage;
@@ -279,8 +277,7 @@ public partial class SchedulePanelController : UIPanel
 
     public override void NavigateBack()
     {
-        if (IsDeleteScheduleConfirmPopOpen()) CancelDeleteSchedule();
-        else if (IsAddSchedulePanelOpen()) HideAddSchedulePanel();
+        if (IsAddSchedulePanelOpen()) HideAddSchedulePanel();
         else if (IsTimePageOpen()) CloseTimeForDayChoosePage();
         else if (IsRemindPageOpen()) CloseRemindChoosePage();
         else if (IsRepeatPageOpen()) CloseRepeatChoosePage();
@@ -319,8 +316,6 @@ public partial class SchedulePanelController : UIPanel
             : IsAddSchedulePanelOpen() ? addSchedulePanel : null;
         if (area != null && area.activeInHierarchy && area.transform is RectTransform rt)
             return RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, camera);
-        // The reminder and permission popups sit above everything; a tap on them is never outside.
-        if (IsTuvelRemindPopOpen() || IsRemindPermissionRequestPopOpen()) return true;
         return base.IsClickInsideInteractiveArea(screenPoint, camera);
     }
 

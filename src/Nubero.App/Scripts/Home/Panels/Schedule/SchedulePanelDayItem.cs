@@ -7,7 +7,6 @@ public class SchedulePanelDayItem : MonoBehaviour
     RichText? dayText;
     Text? legacyDayText;
     Toggle? toggle;
-    bool toggleLooked;
     int dayNumber;
     bool selectable;
     string dateValue = "";
@@ -39,9 +38,8 @@ public class SchedulePanelDayItem : MonoBehaviour
                 legacyDayText = GetComponentInChildren<Text>(true);
             }
         }
-        if (toggle == null && !toggleLooked)
+        if (toggle == null)
         {
-            toggleLooked = true;
             var node = ScheduleItem.FindDeep(transform, "toggle", "Toggle");
             toggle = node != null ? node.GetComponent<Toggle>() : GetComponentInChildren<Toggle>(true);
         }

@@ -94,7 +94,7 @@ public static class ScheduleTemplates
         var card = UIStyle.Panel("SheetCard", sheet, new Vector2(750f, 1040f), UIStyle.Cream, 48f);
         HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, -48f));
         var c = card.rectTransform;
-        var title = UIStyle.Label("SheetTitle", c, SchedulePanelController.AddSheetTitle, 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
+        var title = UIStyle.Label("SheetTitle", c, "添加日程", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -36f));
 
         var cancel = UIStyle.PillButton("CancelButton", sheet, new Vector2(300f, 96f), "取消", false);

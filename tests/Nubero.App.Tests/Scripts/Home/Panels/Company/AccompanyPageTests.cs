@@ -248,23 +248,32 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         // Shown again (the sidebar's 休息 while it runs): the five minutes stay and nothing was reported.
         rest.EnterRestMode();
         ui.Advance(0.2f);
-        Assert.True(rest.GetElapsedTime() >= 300);
+        Assert.True(rest.Timer.ElapsedSeconds >= 300);
         Assert.False(world.Logged("[RestMode] Queued companionship session for backend sync:"));
     }
 
     [Fact]
-    public void After_time_in_the_background_the_rest_timer_and_its_question_show_the_wall_clock()
+    public void After_time_in_the_background_the_shown_rest_time_lags_while_its_end_counts_the_wall_clock()
     {
         BootSignedIn();
         var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
         rest.PrepareForDisplay();
         rest.StartTimer();
         ui.Advance(0.2f);
-        // Thirty minutes pass without a frame (the app was away); the timer does not lag behind them.
+        // Thirty minutes pass without a frame (the app was away): the shown time counts only the frames.
         now = now.AddMinutes(30);
         ui.Frame();
+        Assert.Equal("00 : 00 : 00", rest.GetFormattedTime());
+        Assert.StartsWith("已经陪伴不到1分钟", rest.ExitQuestion());
+
+        // The end takes the wall clock: 1,800 s are reported, and the sticker's popup keeps the page until it closes.
+        rest.Complete();
         Assert.Equal("00 : 30 : 00", rest.GetFormattedTime());
-        Assert.StartsWith("已经陪伴30分钟", rest.ExitQuestion());
+        Assert.True(world.Logged("[RestMode] Queued companionship session for backend sync:") && world.Logged("duration=1800s"));
+        Assert.True(rest.IsOpen);
+        // While the sticker shows, leaving asks nothing (a second yes would offer the sticker again).
+        rest.RequestExitConfirmation();
+        Assert.False(rest.IsExitPopupOpen);
     }
 
     [Theory]

@@ -148,6 +148,23 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_create_answered_after_the_account_changed_adds_and_reports_nothing_for_the_next_account()
+    {
+        var panel = Open();
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(8, "上个账号的")).After(400));
+        panel.ShowAddSchedulePanel();
+        Name(panel, "上个账号的");
+        panel.ConfirmAddSchedulePanel();
+        UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(Until(() => !panel.IsScheduleRequestInProgress));
+        ui.Advance(0.5f);
+        Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "上个账号的");
+        Assert.DoesNotContain("ADD_SCHEDULE", reported);
+    }
+
+    [Fact]
     public void A_delete_confirmed_after_a_reload_moved_its_schedule_away_deletes_that_schedule()
     {
         var panel = Open();
@@ -214,6 +231,39 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(panel.HandleOutsideClick());
         Assert.False(panel.IsOpen);
         Assert.False(visible);
+    }
+
+    [Fact]
+    public void With_only_the_delete_confirmation_open_back_hides_the_panel_and_the_popups_widen_no_inside_area()
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(7, "开会", "2026-03-10 09:30:00"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        var row = panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!;
+        // An outside click cancels the confirmation and keeps the panel.
+        panel.ShowDeleteScheduleConfirmPop(row);
+        Assert.True(panel.HandleOutsideClick());
+        ui.Advance(0.3f);
+        Assert.False(panel.IsDeleteScheduleConfirmPopOpen());
+        Assert.True(panel.IsOpen);
+
+        // The confirmation is no back target: back drags and hides the whole panel, the confirmation with it.
+        panel.ShowDeleteScheduleConfirmPop(row);
+        ui.Advance(0.3f);
+        Assert.Same(panel.PanelRect, panel.GetDragTarget());
+        panel.NavigateBack();
+        Assert.False(panel.IsOpen);
+        Assert.False(panel.IsDeleteScheduleConfirmPopOpen());
+        Assert.Empty(backend.RequestsTo("DELETE", "/api/schedules/7"));
+
+        // A reminder popup showing makes no tap inside: a point off the panel stays outside it.
+        panel.ShowSchedulePanel();
+        Assert.True(Until(() => panel.IsOpen));
+        Assert.True(SchedulePanelController.TryShowTuvelReminderFromNotification(
+            "{\"type\":\"schedule_remind\",\"schedule_id\":7,\"occurrence_date\":\"2026-03-10\",\"event_at\":\"2026-03-10 09:30\"}"));
+        ui.Advance(0.4f);
+        Assert.True(panel.IsTuvelRemindPopOpen());
+        Assert.False(panel.IsClickInsideInteractiveArea(new Vector2(-10000f, -10000f), null));
     }
 
     public static TheoryData<string> ReminderPayloads => new()

@@ -207,7 +207,6 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(rowObject.transform.FindDeep("EditButton")!.gameObject);
         ui.Advance(0.5f);
         Assert.True(Panel.IsAddSchedulePanelOpen());
-        Assert.Equal(SchedulePanelController.EditSheetTitle, ui.TextOf("SheetTitle"));
         Assert.Equal("给妈妈打电话", SheetNameText());
         Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
         Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
@@ -228,11 +227,15 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(0.4f);
         Assert.True(Panel.IsDeleteScheduleConfirmPopOpen());
         Shot("schedule_delete_confirm");
-        // One Escape closes the confirmation alone; the list stays, and the row is asked about again.
+        // Escape is back: the confirmation is no page of its own, so the panel goes, the confirmation with it.
         ui.PressKey(KeyCode.Escape);
-        ui.Advance(0.4f);
+        ui.Advance(0.5f);
         Assert.False(Panel.IsDeleteScheduleConfirmPopOpen());
-        Assert.True(Panel.gameObject.activeInHierarchy && Panel.ScheduleItemObjects.Count == 1);
+        Assert.False(Panel.IsOpen);
+        Assert.Empty(backend.RequestsTo("DELETE", "/api/schedules/" + item.ScheduleId));
+        OpenScheduleFromSidebar();
+        Assert.True(Until(() => Panel.ScheduleItemObjects.Count == 1 && Panel.ScheduleItemObjects[0] != null));
+        rowObject = Panel.ScheduleItemObjects[0];
         ui.Drag(ScreenPointOfRow(rowObject), ScreenPointOfRow(rowObject) + new Vector2(-200f, 0f), 10);
         ui.Advance(0.4f);
         ui.Tap(rowObject.transform.FindDeep("DeleteButton")!.gameObject);

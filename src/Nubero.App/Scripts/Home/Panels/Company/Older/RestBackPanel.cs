@@ -39,7 +39,7 @@ public class RestBackPanel : CompanionshipLayeredPanel
     {
         if (confirmText == null) Debug.LogWarning("[RestBackPanel] confirmText 未设置");
         else if (restModeController == null) Debug.LogWarning("[RestBackPanel] restModeController 未设置");
-        else confirmText.text = QuestionFor(Math.Floor(restModeController.Timer.ElapsedSeconds));
+        else confirmText.text = QuestionFor(Math.Floor(restModeController.GetElapsedTime()));
         wasTimerRunningBeforeShow = restModeController != null && restModeController.IsSessionRunning;
         if (wasTimerRunningBeforeShow) restModeController!.StopTimer();
         Fire(waitingAnimationTrigger);

@@ -26,8 +26,6 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     public bool IsCharacter { get; private set; }
     public bool IsOwner { get; private set; }
     public bool IsSelected { get; private set; }
-    /// <summary>The picture address the cell shows (or loads); empty for its default picture.</summary>
-    public string AvatarUrl { get; private set; } = "";
     public DisplayMode Mode { get; private set; }
 
     public event Action<GroupSettingMemberItemView>? Clicked;
@@ -100,27 +98,20 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
         RefreshMarks();
     }
 
-    /// <summary>Another picture for the cell: nothing is done when it shows that address already.</summary>
-    public void SetAvatar(string? avatarUrl, Sprite? avatarFallback)
-    {
-        if ((avatarUrl ?? "").Trim() != AvatarUrl) ShowAvatar(avatarUrl, avatarFallback);
-    }
-
     /// <summary>The fallback (else the template's picture) at once, the picture at the address when it loads.</summary>
     void ShowAvatar(string? avatarUrl, Sprite? avatarFallback)
     {
-        AvatarUrl = (avatarUrl ?? "").Trim();
         if (avatarImage == null) return;
         var picture = avatarFallback ?? defaultAvatarSprite;
         avatarImage.sprite = picture;
         avatarImage.enabled = true;
-        if (AvatarUrl.Length > 0) AvatarLoader.LoadToImage(avatarImage, AvatarUrl, picture);
+        string url = (avatarUrl ?? "").Trim();
+        if (url.Length > 0) AvatarLoader.LoadToImage(avatarImage, url, picture);
     }
 
     /// <summary>The name under the avatar (shortened as <see cref="FormatDisplayName"/> says).</summary>
-    public void SetDisplayName(string? displayName)
+    void SetDisplayName(string? displayName)
     {
-        Bind();
         if (nameText == null) return;
         nameText.gameObject.SetActive(true);
         nameText.enabled = true;

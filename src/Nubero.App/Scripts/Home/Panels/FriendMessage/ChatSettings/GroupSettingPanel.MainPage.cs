@@ -26,7 +26,6 @@ public sealed partial class GroupSettingPanel
             RefreshGroupAvatar();
             RebuildMemberGrid();
             RefreshCounts();
-            if (leaveGroupText != null) leaveGroupText.text = groupInfo?.IsOwner == true ? "解散群聊" : "退出群聊";
         }
         else DestroyMemberViews();
         RefreshInteractable();
@@ -82,8 +81,8 @@ public sealed partial class GroupSettingPanel
         return (m.UserId > 0 ? m.UserId : m.CharacterId).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The member's picture address from the member list.</summary>
-    public static string MemberAvatarUrl(GroupMemberInfo m) => GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl);
+    /// <summary>The member's picture address from the member list, trimmed.</summary>
+    public static string MemberAvatarUrl(GroupMemberInfo m) => (m.AvatarUrl ?? "").Trim();
 
     /// <summary>The scene's picture of a companion member: Tuvel's or Marra's; any other member has none.</summary>
     public Sprite? LocalMemberAvatar(GroupMemberInfo? m)

@@ -139,7 +139,7 @@ public sealed partial class GroupSettingPanel
             foreach (var m in OrderMembers(groupInfo.Members))
             {
                 if (m.IsOwner || m.MemberId <= 0) continue;
-                list.Add(new(m.MemberId, m.CharacterId, IsAiMember(m), MemberDisplayName(m), GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl), LocalMemberAvatar(m), false));
+                list.Add(new(m.MemberId, m.CharacterId, IsAiMember(m), MemberDisplayName(m), MemberAvatarUrl(m), LocalMemberAvatar(m), false));
             }
             return list;
         }
@@ -149,12 +149,12 @@ public sealed partial class GroupSettingPanel
                 : !string.IsNullOrWhiteSpace(c.Name) ? c.Name.Trim() : c.CharacterId.ToString(CultureInfo.InvariantCulture);
             var local = IsTuvel(c.CharacterId, c.CharacterCode) ? ai1Avatar : IsMarra(c.CharacterId, c.CharacterCode) ? ai2Avatar : null;
             bool inGroup = groupInfo.Members.Any(m => m != null && IsAiMember(m) && m.CharacterId == c.CharacterId);
-            list.Add(new(c.CharacterId, c.CharacterId, true, name, GroupAvatarMosaicView.ResolveAvatarUrl(c.AvatarUrl), local, inGroup));
+            list.Add(new(c.CharacterId, c.CharacterId, true, name, (c.AvatarUrl ?? "").Trim(), local, inGroup));
         }
         foreach (var f in friendCandidates)
         {
             string name = !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid.ToString(CultureInfo.InvariantCulture);
-            list.Add(new(f.Uid, 0, false, name, GroupAvatarMosaicView.ResolveAvatarUrl(f.AvatarUrl), null, IsFriendInGroup(f, groupInfo)));
+            list.Add(new(f.Uid, 0, false, name, (f.AvatarUrl ?? "").Trim(), null, IsFriendInGroup(f, groupInfo)));
         }
         return list;
     }

@@ -111,7 +111,7 @@ public sealed partial class GroupSettingPanel
         {
             if (leaving.Contains(m.MemberId)) continue;
             bool companion = IsAiMember(m);
-            entries.Add(new(companion, LocalMemberAvatar(m), GroupAvatarMosaicView.ResolveAvatarUrl(m.AvatarUrl)));
+            entries.Add(new(companion, LocalMemberAvatar(m), MemberAvatarUrl(m)));
             if (companion) companions++;
             else if (!IsCurrentUser(m, groupInfo)) friends++;
         }

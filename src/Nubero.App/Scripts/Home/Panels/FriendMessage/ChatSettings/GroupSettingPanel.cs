@@ -24,7 +24,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public Button? removeMemberButton;
     public Button? groupNameButton;
     public Button? leaveGroupButton;
-    public RichText? leaveGroupText;
     public Button? deleteFriendButton;
     public RectTransform? membersContainer;
     public Image? groupAvatarImage;
@@ -67,7 +66,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     string managementOperationSuccessMessage = "";
     string managementOperationErrorMessage = DefaultOperationErrorMessage;
     public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
-    int loadSerial;
     PanelState state = PanelState.Main;
     ConfirmAction confirmAction;
     readonly List<long> pendingRemoveMemberIds = new();
@@ -144,15 +142,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         UnbindControls();
         EndNameEdit(false);
         StopObservingClient();
-        managementOperationPending = false;
         UnsubscribeGuard();
+        UnsubscribeAvatarUpload();
         managementClient = null;
         activeGroupId = 0;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeGuard();
         StopTabSwitch(false);
         FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, false);
         FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, false);
@@ -215,8 +212,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetBusy(true);
         ShowState(PanelState.Main, false);
         ShowPage();
-        BindControls();
-        loadSerial++;
         ObserveClient(sourceClient, groupId);
         sourceClient.LoadGroupInfo(groupId);
         sourceClient.LoadUnlockedCharacters(characters =>
@@ -263,15 +258,14 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FailRequest(string.IsNullOrWhiteSpace(text) ? "群聊信息加载失败" : text);
     }
 
-    /// <summary>Loads a group after a change: a reply for another group, or after the page moved on, is dropped.</summary>
+    /// <summary>Loads a group after a change: a reply that comes once the page shows another chat is dropped.</summary>
     void LoadGroup(long groupId, Action<GroupInfo> loaded)
     {
         var client = managementClient;
         if (client == null) return;
-        int serial = ++loadSerial;
         client.LoadGroupInfo(groupId, info =>
         {
-            if (serial != loadSerial || info == null || info.Id != groupId || conversationKind != ChatConversationKind.Group) return;
+            if (info == null || conversationKind != ChatConversationKind.Group || info.Id != activeGroupId) return;
             loaded(info);
         });
     }
@@ -285,7 +279,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         }
         SetUp();
         RefreshReferences();
-        loadSerial++;
         StopObservingClient();
         friendDirectUid = peerUid;
         conversationMuted = muted;
@@ -297,7 +290,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         SetBusy(false);
         ShowState(PanelState.Main, false);
         ShowPage();
-        BindControls();
         RefreshMainPage();
     }
 

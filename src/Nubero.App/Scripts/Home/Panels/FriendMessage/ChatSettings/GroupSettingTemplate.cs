@@ -112,7 +112,7 @@ public static class GroupSettingTemplate
         RowLabel("MuteLabel", mute, "消息免打扰", UIStyle.Ink);
         var toggle = Switch(mute);
 
-        var leaveButton = ActionRow("Leave", middle, "LeaveText", "退出群聊", out var leaveText);
+        var leaveButton = ActionRow("Leave", middle, "LeaveText", "退出群聊", out _);
         var deleteButton = ActionRow("Delete", middle, "DeleteText", "删除好友", out _);
 
         var panel = root.gameObject.AddComponent<GroupSettingPanel>();
@@ -132,7 +132,6 @@ public static class GroupSettingTemplate
         panel.removeMemberButton = remove;
         panel.muteNotificationsToggle = toggle;
         panel.leaveGroupButton = leaveButton;
-        panel.leaveGroupText = leaveText;
         panel.deleteFriendButton = deleteButton;
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();

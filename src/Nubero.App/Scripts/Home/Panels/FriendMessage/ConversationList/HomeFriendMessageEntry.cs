@@ -12,21 +12,14 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
     public string friendMessagePanelKey = FriendMessagePanel.PanelKey;
     public UnreadBadgeView? unreadBadge;
     Coroutine? unreadRefreshCoroutine;
-    bool listening;
+    // The unread state whose changes the entry hears (a fresh one after a reset is heard at the next enable).
+    ChatUnreadState? heardUnread;
 
     public event Action<UnreadBadgeState>? BadgeChanged;
 
-    /// <summary>The overall badge of the conversations (their owner keeps it from the unread counts).</summary>
-    public UnreadBadgeState CurrentBadge => Total.Value;
+    /// <summary>The overall badge of all conversations.</summary>
+    public UnreadBadgeState CurrentBadge => ChatUnreadState.Instance.Current.Main;
 
-    static Bindable<UnreadBadgeState> Total
-    {
-        get
-        {
-            _ = ChatUnreadState.Instance; // the counters tell the owner its total from their first count on
-            return ConversationsState.total;
-        }
-    }
     public bool RefreshRunning => unreadRefreshCoroutine != null;
 
     protected override void Awake()
@@ -44,14 +37,13 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
     protected override void OnEnable()
     {
         EnsureBadge();
-        if (!listening)
-        {
-            Total.Bind(this, OnTotalChanged, runNow: false);
-            JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
-            chatButton?.onClick.RemoveListener(OpenFriendMessage);
-            chatButton?.onClick.AddListener(OpenFriendMessage);
-            listening = true;
-        }
+        StopHearingUnread();
+        heardUnread = ChatUnreadState.Instance;
+        heardUnread.Changed += OnUnreadChanged;
+        JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
+        JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
+        chatButton?.onClick.RemoveListener(OpenFriendMessage);
+        chatButton?.onClick.AddListener(OpenFriendMessage);
         var badge = CurrentBadge;
         BadgeChanged?.Invoke(badge);
         unreadBadge!.Apply(badge);
@@ -60,9 +52,9 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     protected override void OnDisable()
     {
+        StopHearingUnread();
         JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
         chatButton?.onClick.RemoveListener(OpenFriendMessage);
-        listening = false;
         if (unreadRefreshCoroutine != null) StopCoroutine(unreadRefreshCoroutine);
         unreadRefreshCoroutine = null;
     }
@@ -74,10 +66,16 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     void OnPushRefresh() => RefreshUnreadState("PushNotification");
 
-    void OnTotalChanged(UnreadBadgeState badge)
+    void StopHearingUnread()
     {
-        unreadBadge?.Apply(badge);
-        BadgeChanged?.Invoke(badge);
+        if (heardUnread != null) heardUnread.Changed -= OnUnreadChanged;
+        heardUnread = null;
+    }
+
+    void OnUnreadChanged(ChatUnreadSnapshot snapshot)
+    {
+        unreadBadge?.Apply(snapshot.Main);
+        BadgeChanged?.Invoke(snapshot.Main);
     }
 
     public void OpenFriendMessage()

@@ -33,7 +33,6 @@ public sealed class ChatUnreadState
             Publish();
         };
         snapshot = new Bindable<ChatUnreadSnapshot>(BuildSnapshot());
-        ConversationsState.SetTotal(snapshot.Value.Main);
     }
 
     public static ChatUnreadState Instance => instance ??= new ChatUnreadState();
@@ -228,7 +227,6 @@ public sealed class ChatUnreadState
     void Publish()
     {
         snapshot.Value = BuildSnapshot();
-        ConversationsState.SetTotal(snapshot.Value.Main);
         conversationChanges.Value = ChangeVersion;
         Changed?.Invoke(snapshot.Value);
     }

@@ -57,8 +57,8 @@ public class ScheduleReminderPanel : UIPanel
 
     protected override void Awake()
     {
+        if (panelRoot == null && schedulePanel != null) panelRoot = schedulePanel;
         base.Awake();
-        if (schedulePanel == null) schedulePanel = Root;
         ResolveModernReferences();
         if (ShouldDeferToSchedulePanelController) return;
         if (addSchedulePanel != null) addSchedulePanel.SetActive(false);

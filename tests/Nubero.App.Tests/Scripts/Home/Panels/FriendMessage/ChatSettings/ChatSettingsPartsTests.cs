@@ -254,7 +254,13 @@ public class ChatSettingsPartsTests : IDisposable
         ChatUnreadState.Instance.ReplaceGroupUnread([new(9, 4)]);
         Assert.Equal((true, "4"), (badge.gameObject.activeSelf, label.text));
         Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 4), seen[^1]);
+        // Every change of the unread snapshot is told, also one whose overall badge comes out the same.
+        int told = seen.Count;
+        ChatUnreadState.Instance.ReplaceGroupUnread([new(9, 4)]);
+        Assert.Equal(told + 1, seen.Count);
         button.gameObject.SetActive(false);
+        ChatUnreadState.Instance.ReplaceGroupUnread([new(9, 5)]);
+        Assert.Equal(told + 1, seen.Count);
         Assert.False(entry.RefreshRunning);
     }
 }

@@ -56,7 +56,6 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.True(Until(() => Face("小林") != template && Face("Tuvel") != page.ai1Avatar && Face("Tuvel") != template));
         Assert.Same(template, Face("小云"));
         Assert.Equal(("伙伴 2/2", "好友 1/1"), (page.companionCountText!.text, page.friendCountText!.text));
-        Assert.Equal("解散群聊", page.leaveGroupText!.text);
 
         // Remove Tuvel after the confirm.
         ui.Tap(page.removeMemberButton!.gameObject);

@@ -62,6 +62,23 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         OpenDemoGroup();
         world.For(0.6);
         Assert.Equal(social.DemoGroupId, page.GroupInfo!.Id);
+
+        // An add answered once the page shows a direct chat: its reload of the group leaves the direct page as it is.
+        page.currentFriendLimit = 2;
+        page.OpenAddMembers();
+        page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }]);
+        page.SelectFriendsTab();
+        page.ChoiceViews.Single(r => r.MemberId == 555).ToggleSelected();
+        string groupPath = "/api/chat/groups/" + social.DemoGroupId;
+        Backend.On("POST", groupPath + "/members", BackendReply.Envelope(null).After(300));
+        int reloads = Backend.Requests.Count(r => r.Method == "GET" && r.Path == groupPath);
+        page.SubmitMemberSelection();
+        page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, false);
+        world.Until(() => Backend.Requests.Count(r => r.Method == "GET" && r.Path == groupPath && r.Answered) > reloads);
+        world.For(0.2);
+        Assert.Equal(ChatConversationKind.FriendDirect, page.Kind);
+        Assert.Null(page.GroupInfo);
+        Assert.Empty(page.MemberViews);
     }
 
     [Fact]
@@ -489,6 +506,33 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         // The upload still lands later: the page takes its group, never the picture the failure freed.
         world.Until(() => tips.Contains(GroupSettingPanel.AvatarChangedTip));
         Assert.True(page.groupAvatarImage.sprite);
+    }
+
+    [Fact]
+    public void After_the_page_goes_away_an_error_of_its_client_fails_neither_a_waiting_upload_nor_a_waiting_removal()
+    {
+        string groupPath = "/api/chat/groups/" + social.DemoGroupId;
+        Backend.On("POST", groupPath + "/avatar", BackendReply.Envelope(null, 500, "失败", 500).After(400));
+        OpenDemoGroup();
+        CropACameraPicture();
+        Assert.True(page.AvatarUploadPending);
+        page.panelRoot!.SetActive(false);
+        client.LoadGroupInfo(0); // the chat screen's own request, refused by the client
+        world.For(0.6);
+        Assert.DoesNotContain(GroupSettingPanel.AvatarChangeFailedTip, tips);
+
+        OpenDemoGroup();
+        long tuvel = page.GroupInfo!.Members.Single(m => m.CharacterId == 1).MemberId;
+        Backend.On("DELETE", groupPath + "/members/" + tuvel, BackendReply.Envelope(null, 500, "失败", 500).After(400));
+        page.OpenRemoveMembers();
+        page.ChoiceViews.Single(r => r.MemberId == tuvel).ToggleSelected();
+        page.SubmitMemberSelection();
+        page.ConfirmPending();
+        Assert.True(page.IsBusy);
+        page.panelRoot.SetActive(false);
+        client.LoadGroupInfo(0);
+        world.For(0.6);
+        Assert.DoesNotContain("移除成员失败", tips);
     }
 
     [Fact]
