@@ -213,9 +213,6 @@ public sealed partial class FriendGroupChatPanel
         return ResolveCompanionAvatarSprite(ResolveMessageCharacterId(message));
     }
 
-    /// <summary>The direct chat peer's picture address: as known now, else as the chat was opened with.</summary>
-    string PeerFaceUrl() => people.KnownFace(0, ChatPanelMode.DirectMessage) is { Length: > 0 } known ? ResolveAvatarUrl(known) : currentDmPeerAvatarUrl;
-
     string ResolveLocalSelfAvatarUrl()
     {
         string raw = PlayerPrefs.GetString("UserAvatarUrl", "");

@@ -172,7 +172,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ApplyScheduleAssistantAvatar(FriendGroupChatMessageItemView row, string senderName)
     {
-        if (mode == ChatPanelMode.DirectMessage && PeerFaceUrl() is { Length: > 0 } peer) row.SetAvatarUrl(peer);
+        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerAvatarUrl)) row.SetAvatarUrl(currentDmPeerAvatarUrl);
         else if (mode == ChatPanelMode.CompanionAi) ApplyCompanionAiAvatar(row);
         else ApplyStreamingMessageAvatar(row, senderName);
     }
