@@ -179,12 +179,13 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     {
         int closed = 0;
         chat.Closed += () => closed++;
-        chat.Open(7, "  ", Url, ChatTestWorld.Token);
-        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton!.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
-        Assert.NotNull(chat.Client);
-
+        // A direct chat starts no entry delay (a delay a group chat started runs on; its request is skipped there).
         chat.OpenDm(new DMConversationInfo { GroupId = social.DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = " " } }, Url, ChatTestWorld.Token);
-        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton.gameObject.activeSelf));
+        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton!.gameObject.activeSelf));
+
+        chat.Open(7, "  ", Url, ChatTestWorld.Token);
+        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
+        Assert.NotNull(chat.Client);
 
         chat.OpenCompanionAi(1, "", Url, ChatTestWorld.Token);
         Assert.Equal(("1", false, true, ChatPanelMode.CompanionAi), (chat.titleText.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted, chat.Mode));
