@@ -34,13 +34,13 @@ public sealed partial class FriendGroupChatPanel
     public async Task OpenSendGiftPopup()
     {
         if (mode != ChatPanelMode.CompanionAi || !IsTuvelOrMarraCharacter(currentAiCharacterId)) return;
-        CloseAttachmentPanel(true);
         if (!CanSendCompanionAiMessage())
         {
             TipsManager.Show(MarraFriendRequestRequiredTips);
             ScrollToLatestFriendRequestCard();
             return;
         }
+        CloseAttachmentPanel(true);
         var args = new SendGiftPopupArgs(currentAiCharacterId, currentAiCharacterName, HandleGiftSent, HandleGiftBusinessError, null, null);
         try
         {
