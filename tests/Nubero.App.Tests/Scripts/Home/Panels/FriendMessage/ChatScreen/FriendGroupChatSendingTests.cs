@@ -70,6 +70,17 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.Empty(SentBodies());
     }
 
+    /// <summary>A failed group send does not count its requests down: the group asks for no suggestions until a later send completes.</summary>
+    [Fact]
+    public void After_a_failed_group_send_suggestions_wait_for_a_later_send()
+    {
+        OpenGroup();
+        Assert.True(chat.TrySendText("#发不出"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        chat.RequestSuggestions();
+        Assert.Contains("[SuggestionsRow] request skipped: group message request still pending", world.Logs);
+    }
+
     [Fact]
     public void Of_two_queued_sends_only_the_failing_one_is_marked_and_a_retry_posts_again_only_its_undelivered_part()
     {
