@@ -98,8 +98,11 @@ public sealed partial class FriendGroupChatPanel
         if (always || schedulePanelController == null || !schedulePanelController.IsAddScheduleDraftVisible) scheduleSheetBackdrop.Release();
     }
 
+    /// <summary>The scene's field, else the home panel manager's schedule panel, else the first in the scene; kept once found.</summary>
     SchedulePanelController? EnsureSchedulePanelController()
     {
+        if (schedulePanelController == null && UIPanelManager.Instance?.schedulePanel is SchedulePanelController registered)
+            schedulePanelController = registered;
         if (schedulePanelController == null)
             schedulePanelController = EngineObject.FindObjectsOfType<SchedulePanelController>(includeInactive: true).FirstOrDefault();
         return schedulePanelController;
@@ -276,7 +279,6 @@ public sealed partial class FriendGroupChatPanel
         SetChildText(root, "NameText", info.Title);
         SetChildText(root, "DayText", FormatScheduleCardDay(info.EventAt));
         SetChildText(root, "TimeText", info.Time);
-        SetChildText(root, "RemindText", info.RemindOption + " · " + info.RepeatOption);
         var button = FindButtonByNames(root, ScheduleDetailsButtonName);
         if (button == null) return;
         button.onClick.RemoveAllListeners();
