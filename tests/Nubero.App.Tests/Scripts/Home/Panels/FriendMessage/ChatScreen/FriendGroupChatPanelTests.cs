@@ -319,6 +319,22 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal(["在吗", "在的"], Rows().Select(r => r.RawContent));
     }
 
+    /// <summary>
+    /// A row's face: a companion's built-in picture, else the picture the message or the chat's caches name; a
+    /// person known by no picture keeps the row's own.
+    /// </summary>
+    [Fact]
+    public void A_row_without_a_picture_address_keeps_the_rows_own_picture()
+    {
+        OpenGroupQuietly();
+        var template = Rows().Count;
+        chat.AppendBackendMessage(Msg(31, "没有头像", "2026-01-01 09:00:00", sender: 50));
+        chat.AppendBackendMessage(new ChatMessage { Id = 32, Content = "我是Tuvel", CreatedAt = "2026-01-01 09:00:05", SenderType = "ai", CharacterId = 1, SenderName = "Tuvel" });
+        var rows = Rows().Skip(template).ToList();
+        Assert.Same(HomeArt.DefaultAvatar(), rows[0].avatarImage!.sprite);
+        Assert.Same(chat.ai1Avatar, rows[1].avatarImage!.sprite);
+    }
+
     [Fact]
     public void A_message_live_and_again_in_a_page_shows_once_and_a_prepend_of_shown_ids_changes_nothing()
     {
