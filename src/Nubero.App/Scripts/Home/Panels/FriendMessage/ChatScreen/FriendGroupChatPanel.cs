@@ -569,16 +569,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public Sprite? ResolveAiAvatarSprite(long characterId) => ResolveCompanionAvatarSprite(characterId);
 
-    /// <summary>A member's face before their picture loads: a mascot's portrait, the user's own face, else the person's drawn face.</summary>
+    /// <summary>The built-in picture of a companion member (character 1 or 2); none for anyone else.</summary>
     public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
     {
-        if (member == null) return null;
-        if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) return ResolveCompanionAvatarSprite(member.CharacterId);
-        return PersonMemberFace(member.UserId);
+        if (member == null || !string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) return null;
+        return ResolveCompanionAvatarSprite(member.CharacterId);
     }
-
-    /// <summary>The user's own face for their id, else that person's drawn face.</summary>
-    public static Sprite PersonMemberFace(long userId) => IsSelfUserId(userId) ? Avatar.OwnFace() : Avatar.PersonFace(userId);
 
     // ---- showing, title, members ----
 

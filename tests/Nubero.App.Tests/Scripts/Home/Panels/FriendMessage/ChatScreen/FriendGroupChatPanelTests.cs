@@ -319,6 +319,14 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal(["在吗", "在的"], Rows().Select(r => r.RawContent));
     }
 
+    [Fact]
+    public void Only_a_companion_member_has_a_built_in_picture()
+    {
+        Assert.Same(chat.ai2Avatar, chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "AI", CharacterId = 2 }));
+        Assert.Null(chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "user", UserId = SocialState.SecondUserUid }));
+        Assert.Null(chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "ai", CharacterId = 3 }));
+    }
+
     /// <summary>
     /// A row's face: a companion's built-in picture, else the picture the message or the chat's caches name; a
     /// person known by no picture keeps the row's own.
