@@ -655,6 +655,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindMentionCancelEvents(true);
         BindVoiceButtonEvents();
         BindAttachmentButtons(true);
+        BindSendGiftButton(true);
     }
 
     void UnbindButtons()
@@ -667,6 +668,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindMentionCancelEvents(false);
         UnbindVoiceButtonEvents();
         BindAttachmentButtons(false);
+        BindSendGiftButton(false);
     }
 
     /// <summary>Removes, then (when binding) adds the message list's scroll handler that pages older history.</summary>

@@ -186,6 +186,17 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal("4951", world.Backend.RequestsTo("GET", HistoryPath)[1].Query["before_id"]);
     }
 
+    /// <summary>A message typed while the companion still answers the one before is not sent: the user is told so.</summary>
+    [Fact]
+    public void A_message_sent_while_the_companion_still_answers_tells_the_user_it_did_not_go()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Assert.True(chat.TrySendText("第一句"));
+        Assert.True(chat.TrySendText("第二句"));
+        Assert.Contains("服务繁忙，请稍后重试", tips);
+    }
+
     /// <summary>Companion history rows are not told apart by id, and each picture address a message names is a row of its own.</summary>
     [Fact]
     public void A_message_in_two_pages_shows_twice_and_a_picture_with_its_thumbnail_shows_two_picture_rows()
