@@ -146,15 +146,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnDestroy()
     {
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
-        CancelVoiceInput();
-        CancelTemporaryPhotoLoading();
-        ClearGeneratedTemporaryPhotoItems();
-        ClearSelectedPhotos();
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
+        StopSuggestionAnimations(true);
+        CancelTemporaryPhotoLoading();
+        ClearGeneratedTemporaryPhotoItems();
+        ClearSelectedPhotos();
+        CancelVoiceInput();
         StopCompanionAiHistoryRequest();
-        EndAnalyticsChatSession();
         StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
