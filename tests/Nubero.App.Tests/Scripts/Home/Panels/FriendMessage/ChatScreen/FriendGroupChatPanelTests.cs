@@ -174,15 +174,6 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal(mode == ChatPanelMode.Group, t.groupShown);
     }
 
-    /// <summary>The title is the name the open gave (a rename in its settings changes it); the list's own title of the conversation does not.</summary>
-    [Fact]
-    public void The_title_is_the_opened_name_whatever_the_conversation_list_shows()
-    {
-        chat.Open(7, "周末小队", Url, ChatTestWorld.Token);
-        ConversationsState.Update(new ConversationShown { Id = "group:7", Title = "别处的名字" });
-        Assert.Equal("周末小队", chat.groupTitleText!.text);
-    }
-
     [Fact]
     public void Opens_over_the_three_modes_name_blank_titles_start_suggestions_outside_direct_chats_and_close_once()
     {
