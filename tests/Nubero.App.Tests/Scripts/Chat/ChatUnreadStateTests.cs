@@ -124,7 +124,7 @@ public sealed class ChatUnreadStateTests : IDisposable
         Assert.Equal(2, state.GetUnread(ChatConversationKind.CompanionDirect, 1));
     }
 
-    // A uid that cannot be read, or a negative one, is 0 in the keys.
+    // A uid that cannot be read, or a negative one, is 0 in the keys: "user_uid" counts only where "uid" does not exist.
     [Theory]
     [InlineData("x")]
     [InlineData("-3")]
@@ -132,7 +132,7 @@ public sealed class ChatUnreadStateTests : IDisposable
     public void AnUnreadableUidIsZeroInTheCursorKeys(string uid)
     {
         PlayerPrefs.SetString("uid", uid);
-        PlayerPrefs.DeleteKey("user_uid");
+        PlayerPrefs.SetString("user_uid", "42");
         PlayerPrefs.SetString("companion_read_cursor:0:1", "10");
         state.SetCompanionUnreadFromHistory(1, [10, 11], 11);
         Assert.Equal(1, state.GetUnread(ChatConversationKind.CompanionDirect, 1));

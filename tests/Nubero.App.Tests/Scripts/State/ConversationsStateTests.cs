@@ -50,17 +50,15 @@ public class ConversationsStateTests : SocialChatScreenTest
     }
 
     [Fact]
-    public void The_open_group_chat_takes_a_new_title_from_the_conversations_owner()
+    public void The_open_group_chat_keeps_the_title_it_was_opened_with_whatever_the_conversations_owner_shows()
     {
         long id = social.DemoGroupId;
         chat.Open(id, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
         string Title() => (chat.groupTitleText ?? chat.titleText)!.text;
         Assert.Equal("周末小队", Title());
+        // The chat's title is the name it was opened with; only a rename in its own settings changes it.
         ConversationsState.Publish([C("group:" + id, "周末出游小队")]);
-        Assert.Equal("周末出游小队", Title());
-        // Another conversation's news leaves the title alone.
-        ConversationsState.Publish([C("group:" + id, "周末出游小队"), C("group:" + (id + 1), "别的群")]);
-        Assert.Equal("周末出游小队", Title());
+        Assert.Equal("周末小队", Title());
     }
 }

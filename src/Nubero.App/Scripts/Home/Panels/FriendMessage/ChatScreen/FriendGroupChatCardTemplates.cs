@@ -78,9 +78,7 @@ public static class FriendGroupChatCardTemplates
         HomeWidgets.At(day.rectTransform, 0f, 1f, new Vector2(24f, -60f));
         var time = UIStyle.Label("TimeText", root, "", 22f, UIStyle.Pink, new Vector2(140f, 32f), TextAlignmentOptions.Left, bold: true);
         HomeWidgets.At(time.rectTransform, 0f, 1f, new Vector2(290f, -60f));
-        var remind = UIStyle.Label("RemindText", root, "", 20f, UIStyle.Secondary, new Vector2(420f, 30f), TextAlignmentOptions.Left);
-        HomeWidgets.At(remind.rectTransform, 0f, 1f, new Vector2(24f, -96f));
-        foreach (var label in new[] { name, day, time, remind }) label.raycastTarget = false;
+        foreach (var label in new[] { name, day, time }) label.raycastTarget = false;
         return root.gameObject;
     }
 

@@ -27,7 +27,6 @@ public sealed partial class FriendGroupChatPanel
         var fields = new Dictionary<string, object?> { ["chat_type"] = chatType };
         GameAnalyticsTracker.Design("chat:enter:" + character, 0f, fields);
         GameAnalyticsTracker.Design("chat:session_start:" + character, 0f, fields);
-        Debug.Log(Tag + "chat visit begins character=" + character + " type=" + chatType);
     }
 
     void EndAnalyticsChatSession()
@@ -38,7 +37,6 @@ public sealed partial class FriendGroupChatPanel
             var fields = new Dictionary<string, object?> { ["chat_type"] = analyticsChatType, ["msg_count"] = analyticsChatSentCount };
             GameAnalyticsTracker.Design("chat:exit:" + analyticsChatCharacter, duration, fields);
             GameAnalyticsTracker.Design("chat:session_end:" + analyticsChatCharacter, duration, fields);
-            Debug.Log(Tag + "chat visit ends character=" + analyticsChatCharacter + " messages=" + analyticsChatSentCount);
         }
         analyticsChatActive = false;
         analyticsChatCharacter = "";
@@ -48,7 +46,6 @@ public sealed partial class FriendGroupChatPanel
 
     void ReportMessageSent(int length, string messageType)
     {
-        Debug.Log(Tag + "message sent type=" + messageType + " length=" + length);
         if (analyticsChatCharacter.Length == 0) return;
         analyticsChatSentCount++;
         GameAnalyticsTracker.Design("chat:msg_send:" + analyticsChatCharacter, length, new Dictionary<string, object?> { ["msg_type"] = messageType });
@@ -56,7 +53,6 @@ public sealed partial class FriendGroupChatPanel
 
     void ReportMessageFailed(string reason)
     {
-        Debug.Log(Tag + "message send failed reason=" + reason);
         if (analyticsChatCharacter.Length == 0) return;
         GameAnalyticsTracker.Design("chat:msg_send_fail:" + reason + ":" + analyticsChatCharacter, 0f, new Dictionary<string, object?> { ["reason"] = reason });
     }

@@ -300,9 +300,12 @@ public sealed partial class FriendGroupChatPanel
         return view;
     }
 
+    /// <summary>With a card shown, the list is laid out again and brought to its bottom, where the newest card is.</summary>
     void ScrollToLatestFriendRequestCard()
     {
-        if (friendRequestCardViews.Any(c => c.View != null)) RequestScrollToBottomAfterLayout();
+        if (messageScroll == null || !friendRequestCardViews.Any(c => c.View != null)) return;
+        ForceRefreshMessageLayout(false);
+        RequestScrollToBottomAfterLayout();
     }
 
     void ClearFriendRequestCards() => friendRequestCardViews.Clear();

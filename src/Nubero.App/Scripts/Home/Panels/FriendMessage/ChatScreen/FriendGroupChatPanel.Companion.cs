@@ -221,12 +221,12 @@ public sealed partial class FriendGroupChatPanel
             }
             Debug.Log(Tag + "Loaded companion AI history from " + endpoint + " count=" + messages.Count);
             ApplyCompanionAiHistoryPage(envelope.data);
-            FinishCompanionAiHistoryRequest(serial);
             RenderCompanionAiHistory(messages, loadOlder);
+            FinishCompanionAiHistoryRequest(serial);
             yield break;
         }
-        FinishCompanionAiHistoryRequest(serial);
         if (!loadOlder) RenderCompanionAiHistory([], false);
+        FinishCompanionAiHistoryRequest(serial);
     }
 
     public void ApplyCompanionAiHistoryPage(CompanionAiHistoryData? data)
@@ -327,24 +327,19 @@ public sealed partial class FriendGroupChatPanel
             while (cards.Count > 0) AppendLocalConfirmedAiScheduleCard(cards.Dequeue());
         }
         finally { renderingHistory = false; }
+        TryRequestEntrySuggestions();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
-        TryRequestEntrySuggestions();
     }
 
     public void AppendCompanionAiHistoryMessage(CompanionAiHistoryMessage? m)
     {
         if (m == null) return;
-        // Each message once: a later page may overlap what is already shown.
-        if (m.id > 0 && !rows.MarkShown(m.id)) return;
         if (TryAppendCompanionAiHistoryCard(m)) return;
         string content = m.content ?? "";
         string type = string.IsNullOrWhiteSpace(m.type) ? "text" : m.type.Trim();
         var list = new List<string>();
-        // A thumbnail is the small form of the same picture: it counts only when there is no full address.
-        var full = m.SingleUrls().Where(u => !ReferenceEquals(u, m.thumbnail_url) && !ReferenceEquals(u, m.thumbnailUrl));
-        bool hasFull = full.Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []).Any(u => !string.IsNullOrWhiteSpace(u));
-        var singles = hasFull ? full : m.SingleUrls();
+        var singles = m.SingleUrls();
         foreach (var raw in singles.Concat(m.images ?? []).Concat(m.image_urls ?? []).Concat(m.media_urls ?? []))
         {
             if (string.IsNullOrWhiteSpace(raw)) continue;

@@ -15,7 +15,6 @@ public sealed partial class FriendGroupChatPanel
     public Button? sendGiftButton;
     /// <summary>The gift card template; the registered code-built card when unset.</summary>
     public GameObject? sendGiftItemPrefab;
-    bool sendGiftButtonBound;
 
     /// <summary>Shown exactly in companion mode with Tuvel or Marra.</summary>
     public void RefreshSendGiftButtonVisibility()
@@ -23,24 +22,30 @@ public sealed partial class FriendGroupChatPanel
         if (sendGiftButton == null && (chatAttachmentPanel != null ? chatAttachmentPanel.transform : panelRoot?.transform) is { } root)
             sendGiftButton = FindButtonByNames(root, SendGiftButtonNames);
         if (sendGiftButton == null) return;
-        if (!sendGiftButtonBound)
-        {
-            sendGiftButtonBound = true;
-            sendGiftButton.onClick.AddListener(() => _ = OpenSendGiftPopup());
-        }
+        BindSendGiftButton(isActiveAndEnabled);
         sendGiftButton.gameObject.SetActive(mode == ChatPanelMode.CompanionAi && IsTuvelOrMarraCharacter(currentAiCharacterId));
+    }
+
+    void HandleSendGiftClicked() => _ = OpenSendGiftPopup();
+
+    /// <summary>Removes, then (when binding) adds the send-gift button's handler, so it is bound once.</summary>
+    void BindSendGiftButton(bool bind)
+    {
+        if (sendGiftButton == null) return;
+        sendGiftButton.onClick.RemoveListener(HandleSendGiftClicked);
+        if (bind) sendGiftButton.onClick.AddListener(HandleSendGiftClicked);
     }
 
     public async Task OpenSendGiftPopup()
     {
         if (mode != ChatPanelMode.CompanionAi || !IsTuvelOrMarraCharacter(currentAiCharacterId)) return;
-        CloseAttachmentPanel(true);
         if (!CanSendCompanionAiMessage())
         {
             TipsManager.Show(MarraFriendRequestRequiredTips);
             ScrollToLatestFriendRequestCard();
             return;
         }
+        CloseAttachmentPanel(true);
         var args = new SendGiftPopupArgs(currentAiCharacterId, currentAiCharacterName, HandleGiftSent, HandleGiftBusinessError, null, null);
         try
         {

@@ -328,11 +328,14 @@ public sealed partial class FriendGroupChatPanel
     void HandleAiStreamComplete(string fullText)
     {
         if (mode != ChatPanelMode.CompanionAi) return;
-        if (!string.IsNullOrWhiteSpace(fullText)) AddSuggestionContext("assistant", fullText.Trim());
+        if (!string.IsNullOrWhiteSpace(fullText))
+        {
+            AddSuggestionContext("assistant", fullText.Trim());
+            RequestSuggestions();
+        }
         streamingMessageView = null;
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
-        if (!string.IsNullOrWhiteSpace(fullText)) RequestSuggestions();
     }
 
     void HandleAiChatSuccess(ChatResponse response)

@@ -179,9 +179,8 @@ public sealed partial class FriendGroupChatPanel
             row.SetAvatar(sprite);
             return;
         }
-        var face = isUser ? Avatar.PersonFace(mode == ChatPanelMode.DirectMessage ? currentDmPeerUid : GetMessageSenderUserId(message))
-            : Avatar.MascotFace(characterId) ?? Avatar.PersonFace(0);
-        row.ShowAvatar(ResolveMessageAvatarUrl(message, isUser, own, characterId), face);
+        string url = ResolveMessageAvatarUrl(message, isUser, own, characterId);
+        if (url.Length > 0) row.SetAvatarUrl(url);
     }
 
     string ResolveMessageAvatarUrl(Chat.ChatMessage message, bool isUser, bool own, long characterId)
@@ -213,9 +212,6 @@ public sealed partial class FriendGroupChatPanel
         return ResolveCompanionAvatarSprite(ResolveMessageCharacterId(message));
     }
 
-    /// <summary>The direct chat peer's picture address: as known now, else as the chat was opened with.</summary>
-    string PeerFaceUrl() => people.KnownFace(0, ChatPanelMode.DirectMessage) is { Length: > 0 } known ? ResolveAvatarUrl(known) : currentDmPeerAvatarUrl;
-
     string ResolveLocalSelfAvatarUrl()
     {
         string raw = PlayerPrefs.GetString("UserAvatarUrl", "");
@@ -223,9 +219,13 @@ public sealed partial class FriendGroupChatPanel
         return ResolveAvatarUrl(raw);
     }
 
+    /// <summary>The own picture address when there is one, else the picture kept on this device, else nothing.</summary>
     void ApplyLocalSelfAvatar(FriendGroupChatMessageItemView? row)
     {
-        row?.ShowAvatar(ResolveLocalSelfAvatarUrl(), Avatar.OwnFace());
+        if (row == null) return;
+        string url = ResolveLocalSelfAvatarUrl();
+        if (url.Length > 0) row.SetAvatarUrl(url);
+        else if (ImageCacheProcessor.GetFixedLocalSprite() is { } local) row.SetAvatar(local);
     }
 
     void ApplyCompanionAiAvatar(FriendGroupChatMessageItemView? row)
@@ -274,21 +274,22 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The whole input becomes "@name " with the caret after it; no member is picked and no id recorded.</summary>
     public void MentionUserFromAvatar(string? name)
     {
-        if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name) || messageInput == null) return;
+        if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name)) return;
         ClearMentionPicker(false);
-        InsertMentionText(name, true);
-        ClearMentionPicker(false);
-        FocusMessageInput();
-        UpdateSendButtonState();
-        ConfigureInputAreaLayout();
+        InsertMentionText(name.Trim(), true);
     }
 
+    /// <summary>"@name " into the input (the whole input, or after what is typed), the caret after it; the picker closes and the input takes the focus.</summary>
     void InsertMentionText(string name, bool replaceWholeInput)
     {
         if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
         string mention = "@" + name.Trim() + " ";
         string text = replaceWholeInput ? mention : messageInput.text + mention;
         ApplyMentionInputText(text, text.Length);
+        ClearMentionPicker(false);
+        FocusMessageInput();
+        UpdateSendButtonState();
+        ConfigureInputAreaLayout();
     }
 
     void FocusMessageInput()

@@ -98,8 +98,11 @@ public sealed partial class FriendGroupChatPanel
         if (always || schedulePanelController == null || !schedulePanelController.IsAddScheduleDraftVisible) scheduleSheetBackdrop.Release();
     }
 
+    /// <summary>The scene's field, else the home panel manager's schedule panel, else the first in the scene; kept once found.</summary>
     SchedulePanelController? EnsureSchedulePanelController()
     {
+        if (schedulePanelController == null && UIPanelManager.Instance?.schedulePanel is SchedulePanelController registered)
+            schedulePanelController = registered;
         if (schedulePanelController == null)
             schedulePanelController = EngineObject.FindObjectsOfType<SchedulePanelController>(includeInactive: true).FirstOrDefault();
         return schedulePanelController;
@@ -172,7 +175,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ApplyScheduleAssistantAvatar(FriendGroupChatMessageItemView row, string senderName)
     {
-        if (mode == ChatPanelMode.DirectMessage && PeerFaceUrl() is { Length: > 0 } peer) row.SetAvatarUrl(peer);
+        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerAvatarUrl)) row.SetAvatarUrl(currentDmPeerAvatarUrl);
         else if (mode == ChatPanelMode.CompanionAi) ApplyCompanionAiAvatar(row);
         else ApplyStreamingMessageAvatar(row, senderName);
     }
@@ -276,7 +279,6 @@ public sealed partial class FriendGroupChatPanel
         SetChildText(root, "NameText", info.Title);
         SetChildText(root, "DayText", FormatScheduleCardDay(info.EventAt));
         SetChildText(root, "TimeText", info.Time);
-        SetChildText(root, "RemindText", info.RemindOption + " · " + info.RepeatOption);
         var button = FindButtonByNames(root, ScheduleDetailsButtonName);
         if (button == null) return;
         button.onClick.RemoveAllListeners();

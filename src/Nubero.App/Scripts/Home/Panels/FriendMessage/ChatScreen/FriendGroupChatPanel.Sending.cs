@@ -335,7 +335,7 @@ public sealed partial class FriendGroupChatPanel
     void FailPending(PendingLocalSend pending)
     {
         if (!sends.TakeFailed(pending)) return;
-        if (pending.Mode == ChatPanelMode.Group) suggestions.ForgetSend();
+        // The group's suggestions wait on: a failed send does not count its requests down, a later send's do.
         RenderPendingLocalSendFailure(pending);
     }
 

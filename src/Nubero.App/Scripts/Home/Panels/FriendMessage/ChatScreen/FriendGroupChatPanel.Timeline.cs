@@ -262,7 +262,8 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>
     /// Paging starts only once the newest page has settled at the bottom: while the first page is laid out the
-    /// view still stands at its top, which would otherwise ask for an older page nobody scrolled to.
+    /// view still stands at its top, which would otherwise ask for an older page nobody scrolled to (older pages
+    /// come when the user scrolls up, never by themselves).
     /// </summary>
     bool pagingArmed;
 
@@ -302,7 +303,6 @@ public sealed partial class FriendGroupChatPanel
                 RenderHistory(page.Messages);
                 ShowWaitingOutboxSends(page.Messages);
                 if (page.Messages.Count > 0) TaskEventReporter.ReportOnce("VIEW_CHAT_HISTORY");
-                TryRequestEntrySuggestions();
             }
         }
         finally { historyLoadingOlder = false; }
@@ -344,6 +344,7 @@ public sealed partial class FriendGroupChatPanel
             if (mode == ChatPanelMode.Group) client.MarkRead(currentGroupId, maxId);
             else if (mode == ChatPanelMode.DirectMessage) client.MarkDmRead(currentGroupId, maxId);
         }
+        if (mode != ChatPanelMode.DirectMessage) TryRequestEntrySuggestions();
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
     }

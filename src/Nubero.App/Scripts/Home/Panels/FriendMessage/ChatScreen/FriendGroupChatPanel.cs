@@ -146,15 +146,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     protected override void OnDestroy()
     {
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
-        CancelVoiceInput();
-        CancelTemporaryPhotoLoading();
-        ClearGeneratedTemporaryPhotoItems();
-        ClearSelectedPhotos();
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
         DisposeInputEditMenu();
+        StopSuggestionAnimations(true);
+        CancelTemporaryPhotoLoading();
+        ClearGeneratedTemporaryPhotoItems();
+        ClearSelectedPhotos();
+        CancelVoiceInput();
         StopCompanionAiHistoryRequest();
-        EndAnalyticsChatSession();
         StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
@@ -167,13 +167,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public void Open(long groupId, string? groupName, string? serverBaseUrl, string? serverToken, IReadOnlyList<GroupMemberInfo>? initialMembers)
     {
         EndAnalyticsChatSession();
-        StopPresenceReporting(true);
         EnsureSessionBoundary();
         if (groupId != currentGroupId)
         {
             ClearMentionMemberViews();
             ClearSelectedMentionState();
         }
+        StopPresenceReporting(true);
         StopCompanionAiHistoryRequest();
         AutoBind();
         ResetComposer();
@@ -188,17 +188,19 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
         SyncHttpConfig();
+        hideTipsBottomForInputFocus = false;
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
-        FollowConversation("group:" + groupId.ToString(CultureInfo.InvariantCulture));
         RenderMemberList(initialMembers);
         StartEntrySuggestionDelay();
+        ClearMentionPicker(false);
+        RefreshInputTipsVisibility();
         var c = EnsureClient();
         if (c == null || currentGroupId <= 0) return;
         Debug.Log(Tag + "Open groupId=" + currentGroupId.ToString(CultureInfo.InvariantCulture));
-        TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
         BeginAnalyticsChatSession("group", "group");
+        TaskEventReporter.ReportOnce("OPEN_GROUP_CHAT");
         RequestNewestPage(c);
         c.ConnectGroupEvents(currentGroupId);
         StartPresenceReporting(currentGroupId, false);
@@ -212,8 +214,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             return;
         }
         EndAnalyticsChatSession();
-        StopPresenceReporting(true);
         EnsureSessionBoundary();
+        StopPresenceReporting(true);
         StopCompanionAiHistoryRequest();
         AutoBind();
         ResetComposer();
@@ -230,14 +232,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
         ResetCharacterFriendState();
+        hideTipsBottomForInputFocus = false;
         if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
-        if (currentDmPeerUid >= 1) FollowConversation("friend:" + currentDmPeerUid.ToString(CultureInfo.InvariantCulture));
-        CancelEntrySuggestionDelay();
-        // A direct chat never offers suggestions: the previous chat's row goes with it.
         ClearSuggestions();
+        DestroyMemberAvatarViews();
+        RefreshInputTipsVisibility();
         var c = EnsureClient();
         if (c == null) return;
         Debug.Log(Tag + "Open DM groupId=" + currentGroupId + " peerUid=" + currentDmPeerUid + " peerUserId=" + currentDmPeerUserId);
@@ -254,10 +256,10 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             Debug.LogWarning(Tag + "OpenCompanionAi skipped: characterId is invalid");
             return;
         }
-        TaskEventReporter.ReportOnce("OPEN_CHARACTER_CHAT");
         EndAnalyticsChatSession();
-        StopPresenceReporting(true);
+        TaskEventReporter.ReportOnce("OPEN_CHARACTER_CHAT");
         EnsureSessionBoundary();
+        StopPresenceReporting(true);
         AutoBind();
         ResetComposer();
         DisposeClient();
@@ -273,16 +275,19 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         SyncHttpConfig();
         receivedAiStreamThisRequest = false;
         ResetCharacterFriendState();
+        hideTipsBottomForInputFocus = false;
         CacheCharacterName(name, characterId);
         ShowPanelRoot();
         BindButtons();
         RefreshTitleBar();
         StartEntrySuggestionDelay();
+        DestroyMemberAvatarViews();
+        RefreshInputTipsVisibility();
         EnsureAiChatClient();
         RequestCharacterFriendStatusIfNeeded();
-        BeginAnalyticsChatSession(ResolveAnalyticsCharacter(characterId), "dm");
         StartCompanionAiHistoryRequest(false);
         Debug.Log(Tag + "Open companion AI chat characterId=" + characterId + " name=" + name);
+        BeginAnalyticsChatSession(ResolveAnalyticsCharacter(characterId), "dm");
     }
 
     void RequestNewestPage(GroupChatClient c)
@@ -301,12 +306,13 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         historyLoadingOlder && !string.IsNullOrEmpty(error) && (currentGroupId < 1 ? error == "GroupId 无效"
             : error.Contains((mode == ChatPanelMode.DirectMessage ? "/api/chat/dm/" : "/api/chat/groups/") + currentGroupId + "/messages?limit=", StringComparison.Ordinal));
 
-    /// <summary>The composer's reset at every open and close: no draft, no attachment panel, no picked photo.</summary>
+    /// <summary>The reset of every open: no attachment panel, no picked photo, no chat settings, no draft.</summary>
     void ResetComposer()
     {
-        ClearDraftInput();
         CloseAttachmentPanel(true);
         ClearSelectedPhotos();
+        CloseGroupSettings();
+        ClearDraftInput();
     }
 
     /// <summary>
@@ -338,10 +344,16 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         if (openAnimationState.IsClosing) return;
         bool wasVisible = IsVisible;
-        ResetComposer();
-        StopCompanionAiHistoryRequest();
-        ReleaseClosedScheduleSheet(true);
         EndAnalyticsChatSession();
+        CloseGroupSettings();
+        CloseAttachmentPanel(true);
+        StopSuggestionAnimations(true);
+        ClearSelectedPhotos();
+        ClearDraftInput();
+        lastKeyboardCoverHeight = -1f;
+        StopCompanionAiHistoryRequest();
+        suggestions.ForgetSend();
+        ReleaseClosedScheduleSheet(true);
         StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
@@ -395,7 +407,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         string clean = (baseUrl ?? "").Trim().TrimEnd('/');
         if (clean.Length == 0) return;
         baseUrl = clean;
-        if (!string.Equals(HttpConfig.BaseUrl.Trim().TrimEnd('/'), clean, StringComparison.OrdinalIgnoreCase)) HttpConfig.BaseUrl = clean;
+        HttpConfig.BaseUrl = clean;
         HttpConfig.ChatBaseUrl = clean;
     }
 
@@ -415,13 +427,14 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         c.OnHistoryPageLoaded += HandleHistoryPageLoaded;
         c.OnMessageReceived += AppendBackendMessage;
         c.OnMessageDelta += AppendMessageDelta;
-        c.OnError += HandleBackendError;
+        c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        c.OnPresenceSnapshot += RenderMembers;
+        // Each send's completion and failure come with its own handle.
         c.OnSendEchoed += HandleSendEchoed;
         c.OnSendFinished += HandleGroupSendCompleted;
         c.OnSendFailed += HandleSendFailed;
-        c.OnScheduleDraftReceived += HandleScheduleDraftReceived;
-        c.OnPresenceSnapshot += RenderMembers;
         c.OnSuggestionReceived += RenderSuggestion;
+        c.OnError += HandleBackendError;
         c.OnStatusChanged += HandleBackendStatus;
         client = c;
         SyncClientMentionSeed(false, "EnsureClient");
@@ -458,8 +471,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         a.OnChatSuccess += HandleAiChatSuccess;
         a.OnStreamChunk += HandleAiStreamChunk;
         a.OnStreamComplete += HandleAiStreamComplete;
-        a.OnError += HandleAiChatError;
         a.OnScheduleDraftReceived += HandleScheduleDraftReceived;
+        a.OnError += HandleAiChatError;
         a.chatEndpoint = "/api/chat";
         a.apiToken = token;
         a.enableDebugLog = true;
@@ -556,16 +569,12 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     public Sprite? ResolveAiAvatarSprite(long characterId) => ResolveCompanionAvatarSprite(characterId);
 
-    /// <summary>A member's face before their picture loads: a mascot's portrait, the user's own face, else the person's drawn face.</summary>
+    /// <summary>The built-in picture of a companion member (character 1 or 2); none for anyone else.</summary>
     public Sprite? ResolveLocalGroupMemberAvatar(GroupMemberInfo? member)
     {
-        if (member == null) return null;
-        if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) return ResolveCompanionAvatarSprite(member.CharacterId);
-        return PersonMemberFace(member.UserId);
+        if (member == null || !string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase)) return null;
+        return ResolveCompanionAvatarSprite(member.CharacterId);
     }
-
-    /// <summary>The user's own face for their id, else that person's drawn face.</summary>
-    public static Sprite PersonMemberFace(long userId) => IsSelfUserId(userId) ? Avatar.OwnFace() : Avatar.PersonFace(userId);
 
     // ---- showing, title, members ----
 
@@ -646,6 +655,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindMentionCancelEvents(true);
         BindVoiceButtonEvents();
         BindAttachmentButtons(true);
+        BindSendGiftButton(true);
     }
 
     void UnbindButtons()
@@ -658,6 +668,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindMentionCancelEvents(false);
         UnbindVoiceButtonEvents();
         BindAttachmentButtons(false);
+        BindSendGiftButton(false);
     }
 
     /// <summary>Removes, then (when binding) adds the message list's scroll handler that pages older history.</summary>

@@ -108,10 +108,24 @@ public sealed partial class FriendGroupChatPanel
     {
         if (suggestionsSuppressedByUserInput || leftIconVoiceInputMode || IsSuggestionInputActive)
         {
-            Debug.Log("[SuggestionsRow] request skipped: the user is busy with the input");
+            Debug.Log("[SuggestionsRow] request skipped: chat input is active");
             return;
         }
-        if (!ShouldEnableSuggestions() || pendingGroupSuggestionRequest || suggestionContext.Count == 0) return;
+        if (!ShouldEnableSuggestions())
+        {
+            Debug.Log("[SuggestionsRow] request skipped: suggestions disabled for current mode");
+            return;
+        }
+        if (pendingGroupSuggestionRequest)
+        {
+            Debug.Log("[SuggestionsRow] request skipped: group message request still pending");
+            return;
+        }
+        if (suggestionContext.Count == 0)
+        {
+            Debug.Log("[SuggestionsRow] request skipped: suggestion context is empty");
+            return;
+        }
         var c = client ?? EnsureClient();
         if (c == null) return;
         suggestionValues.Clear();

@@ -275,8 +275,8 @@ public sealed class ChatUnreadState
         foreach (long id in companionIds) PlayerPrefs.DeleteKey(Key(CompanionReadCursorKey, uid, id));
     }
 
-    /// <summary>The prefix, ":" and the session uid (0 when it cannot be read), then ":" and the item id when it is 1 or more.</summary>
-    static string? Key(string prefix, long itemId) => Key(prefix, CurrentAccount.uid, itemId);
+    /// <summary>The prefix, ":" and the session uid ("uid", else "user_uid" when "uid" does not exist; 0 when it does not read or is negative), then ":" and the item id when it is 1 or more.</summary>
+    static string? Key(string prefix, long itemId) => Key(prefix, Math.Max(0, UserSessionStorage.GetUid()), itemId);
 
     static string Key(string prefix, long uid, long itemId)
     {

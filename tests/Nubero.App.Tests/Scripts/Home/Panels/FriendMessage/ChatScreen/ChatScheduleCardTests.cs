@@ -53,7 +53,6 @@ public class ChatScheduleCardTests : SocialChatScreenTest
         Assert.Equal(title, Text(card, "NameText"));
         Assert.Equal("2025年3月7日 星期五", Text(card, "DayText"));
         Assert.Equal("09:05", Text(card, "TimeText"));
-        Assert.Equal("提前半小时 · 每周", Text(card, "RemindText"));
         var row = card.GetComponentInParent<FriendGroupChatMessageItemView>()!;
         Assert.Equal(FriendGroupChatPanel.ScheduleCardLeadText, row.RawContent);
         Assert.DoesNotContain("User", row.gameObject.name);

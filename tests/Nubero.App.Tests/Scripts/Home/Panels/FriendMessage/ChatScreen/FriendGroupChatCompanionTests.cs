@@ -186,6 +186,45 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal("4951", world.Backend.RequestsTo("GET", HistoryPath)[1].Query["before_id"]);
     }
 
+    /// <summary>A message typed while the companion still answers the one before is not sent: the user is told so.</summary>
+    [Fact]
+    public void A_message_sent_while_the_companion_still_answers_tells_the_user_it_did_not_go()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        Assert.True(chat.TrySendText("第一句"));
+        Assert.True(chat.TrySendText("第二句"));
+        Assert.Contains("服务繁忙，请稍后重试", tips);
+    }
+
+    /// <summary>Companion history rows are not told apart by id, and each picture address a message names is a row of its own.</summary>
+    [Fact]
+    public void A_message_in_two_pages_shows_twice_and_a_picture_with_its_thumbnail_shows_two_picture_rows()
+    {
+        var hello = new { id = 9, role = "assistant", type = "text", content = "你好呀", time = "2026-12-20 10:00:00" };
+        world.Backend.On("GET", HistoryPath,
+            BackendReply.Envelope(new
+            {
+                has_more = true,
+                cursor = new { id = 9, time = "2026-12-20 10:00:00" },
+                messages = new object[]
+                {
+                    hello,
+                    new { id = 10, role = "assistant", type = "image", content = "", time = "2026-12-20 10:01:00", media_url = "http://h/full.png", thumbnail_url = "http://h/small.png" },
+                },
+            }),
+            BackendReply.Envelope(new { has_more = false, messages = new object[] { hello } }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+        chat.TryLoadOlderHistory();
+        world.Until(() => world.Backend.RequestsTo("GET", HistoryPath).Count == 2 && !chat.HistoryLoadingOlder);
+        world.For(0.1);
+
+        var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
+        Assert.Equal(2, rows.Count(r => r.RawContent == "你好呀"));
+        Assert.Equal(["http://h/full.png", "http://h/small.png"], rows.Select(r => r.MediaUrl).Where(u => u.Length > 0));
+    }
+
     [Fact]
     public void History_cards_show_as_a_gift_row_and_one_schedule_card_and_never_as_their_raw_text()
     {

@@ -179,12 +179,13 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     {
         int closed = 0;
         chat.Closed += () => closed++;
-        chat.Open(7, "  ", Url, ChatTestWorld.Token);
-        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton!.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
-        Assert.NotNull(chat.Client);
-
+        // A direct chat starts no entry delay (a delay a group chat started runs on; its request is skipped there).
         chat.OpenDm(new DMConversationInfo { GroupId = social.DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = " " } }, Url, ChatTestWorld.Token);
-        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton.gameObject.activeSelf));
+        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton!.gameObject.activeSelf));
+
+        chat.Open(7, "  ", Url, ChatTestWorld.Token);
+        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
+        Assert.NotNull(chat.Client);
 
         chat.OpenCompanionAi(1, "", Url, ChatTestWorld.Token);
         Assert.Equal(("1", false, true, ChatPanelMode.CompanionAi), (chat.titleText.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted, chat.Mode));
@@ -307,6 +308,30 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         var row = Assert.Single(TimeRows());
         Assert.Equal("刚刚", row.GetComponentInChildren<RichText>(true)!.text);
         Assert.Equal(["在吗", "在的"], Rows().Select(r => r.RawContent));
+    }
+
+    [Fact]
+    public void Only_a_companion_member_has_a_built_in_picture()
+    {
+        Assert.Same(chat.ai2Avatar, chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "AI", CharacterId = 2 }));
+        Assert.Null(chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "user", UserId = SocialState.SecondUserUid }));
+        Assert.Null(chat.ResolveLocalGroupMemberAvatar(new GroupMemberInfo { MemberType = "ai", CharacterId = 3 }));
+    }
+
+    /// <summary>
+    /// A row's face: a companion's built-in picture, else the picture the message or the chat's caches name; a
+    /// person known by no picture keeps the row's own.
+    /// </summary>
+    [Fact]
+    public void A_row_without_a_picture_address_keeps_the_rows_own_picture()
+    {
+        OpenGroupQuietly();
+        var template = Rows().Count;
+        chat.AppendBackendMessage(Msg(31, "没有头像", "2026-01-01 09:00:00", sender: 50));
+        chat.AppendBackendMessage(new ChatMessage { Id = 32, Content = "我是Tuvel", CreatedAt = "2026-01-01 09:00:05", SenderType = "ai", CharacterId = 1, SenderName = "Tuvel" });
+        var rows = Rows().Skip(template).ToList();
+        Assert.Same(HomeArt.DefaultAvatar(), rows[0].avatarImage!.sprite);
+        Assert.Same(chat.ai1Avatar, rows[1].avatarImage!.sprite);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.True(chat.TrySendText("同一句"));
         world.Until(() => chat.PendingLocalSends.Count == 0 && SentBodies().Count == 2);
 
+        int logsBefore = world.Logs.Count;
         Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid], [Jpeg, Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg", "file:///c.jpg"]));
         var pending = Assert.Single(chat.PendingLocalSends);
         Assert.Equal(4, pending.RemainingCompletions);
@@ -46,7 +47,8 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.Equal(4, bodies.Count);
         Assert.Single(bodies, b => b.Contains("看图") && b.Contains("\"mentions\":[1]") && b.Contains("\"mention_user_ids\":[" + SocialState.SecondUserUid + "]"));
         Assert.Equal(3, bodies.Count(b => b.Contains("\"images\"") && b.Contains("\"mentions\":[]") && b.Contains("\"mention_user_ids\":[]")));
-        Assert.Single(world.Logs, l => l.Contains("message sent type=image"));
+        // Reported once, after the last of its four requests.
+        Assert.Single(world.Logs.Skip(logsBefore), l => l.Contains("chat:msg_send:group"));
 
         // An image-only send: two image rows and no text row.
         Assert.True(chat.TrySendText("", null, null, [Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg"]));
@@ -66,6 +68,17 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.Equal("别丢", chat.messageInput.text);
         Assert.Single(chat.SelectedPhotoAttachments);
         Assert.Empty(SentBodies());
+    }
+
+    /// <summary>A failed group send does not count its requests down: the group asks for no suggestions until a later send completes.</summary>
+    [Fact]
+    public void After_a_failed_group_send_suggestions_wait_for_a_later_send()
+    {
+        OpenGroup();
+        Assert.True(chat.TrySendText("#发不出"));
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        chat.RequestSuggestions();
+        Assert.Contains("[SuggestionsRow] request skipped: group message request still pending", world.Logs);
     }
 
     [Fact]

@@ -125,6 +125,7 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         world.Host.Advance(6f);
         chat.AddSuggestionContext("user", "你好");
         chat.RequestSuggestions();
+        Assert.Contains("[SuggestionsRow] request skipped: suggestions disabled for current mode", world.Logs);
         chat.OpenCompanionAi(0, "?", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Host.Advance(6f);
         world.For(0.3);

@@ -52,34 +52,19 @@ public sealed class ChatPeople
     }
 
     /// <summary>
-    /// "我" for the user; the peer in a direct chat; in a group the message's name (a "我" only from the user), else
-    /// the member's. A person's name as <see cref="PeopleState"/> knows it now comes first, so a rename shows on
-    /// the messages sent before it.
+    /// "我" for the user; the peer in a direct chat (its name, else its uid, else "对方"); in a group the message's
+    /// name (a "我" only from the user), else the name cached for the sender.
     /// </summary>
     public string SenderName(Chat.ChatMessage? message, bool fromCurrentUser, ChatPanelMode mode)
     {
         if (fromCurrentUser) return "我";
         if (mode == ChatPanelMode.DirectMessage)
-        {
-            string peer = OfPeer(PeopleState.NameOf);
-            if (peer.Length > 0) return peer;
             return DmPeerName.Length > 0 ? DmPeerName : DmPeerUid >= 1 ? DmPeerUid.ToString(CultureInfo.InvariantCulture) : "对方";
-        }
         string name = FriendGroupChatPanel.GetMessageSenderName(message).Trim();
         long sender = FriendGroupChatPanel.GetMessageSenderUserId(message);
-        if (FriendGroupChatPanel.GetMessageIsUser(message) && PeopleState.NameOf(sender) is { Length: > 0 } known) return known;
         if (name.Length > 0 && (name != "我" || IsSelfUserId(sender))) return name;
         return sender > 0 && UserNamesById.TryGetValue(sender, out var cached) ? cached : "";
     }
-
-    /// <summary>
-    /// The face <see cref="PeopleState"/> knows now of the person who sent a message that is not the user's (in a
-    /// direct chat, the peer); empty when not known.
-    /// </summary>
-    public string KnownFace(long sender, ChatPanelMode mode) => mode == ChatPanelMode.DirectMessage ? OfPeer(PeopleState.AvatarOf) : PeopleState.AvatarOf(sender);
-
-    /// <summary>What <paramref name="known"/> gives for the direct chat's peer: by uid, else by internal id.</summary>
-    string OfPeer(Func<long, string> known) => known(DmPeerUid) is { Length: > 0 } byUid ? byUid : known(DmPeerUserId);
 
     public void CacheCharacterName(string? name, long characterId)
     {

@@ -45,10 +45,7 @@ public sealed class ChatSuggestions
         return true;
     }
 
-    /// <summary>
-    /// The send waited for will not finish (it failed, or its chat was left): suggestions may be asked again,
-    /// so a failed message never keeps the pills away from its chat.
-    /// </summary>
+    /// <summary>The chat was left or cleared: no send is waited for.</summary>
     public void ForgetSend()
     {
         AwaitingSend = false;
