@@ -93,6 +93,14 @@ public static class FriendGroupChatTemplates
 
         BuildInputBar(root);
         FriendGroupChatPhotoTemplates.BuildRootParts(root);
+
+        // The screen's keyboard manager lifts the bar; the input's listener reports to it.
+        var keyboard = root.gameObject.AddComponent<KeyboardAdaptiveManager>();
+        keyboard.extraOffset = 0f;
+        keyboard.enableDebugLog = false;
+        keyboard.forceOnlyWithSoftKeyboard = true;
+        keyboard.AddUIObject(root.Find("InputWrapper") as RectTransform);
+        root.GetComponentInChildren<KeyboardRtxInputFieldListener>(true)!.keyboardManager = keyboard;
     }
 
     /// <summary>
@@ -180,10 +188,10 @@ public static class FriendGroupChatTemplates
         BuildSuggestionArea(bar);
         FriendGroupChatMentionTemplates.BuildPicker(bar);
 
-        var tips = UIStyle.Label("Tips_Bottom", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
+        var tips = UIStyle.Label("Tips_Bottom", bar, "按 Enter 发送，Shift+Enter 换行", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
         tips.gameObject.SetActive(false);
-        // Keeps or dismisses the keyboard for the input; the screen hands it the scene's keyboard manager.
+        // Keeps or dismisses the keyboard for the input.
         inputRt.gameObject.AddComponent<KeyboardRtxInputFieldListener>();
     }
 

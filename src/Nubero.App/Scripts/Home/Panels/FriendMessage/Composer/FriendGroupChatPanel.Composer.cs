@@ -45,13 +45,11 @@ public sealed partial class FriendGroupChatPanel
         AutoBindExistingReferences();
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
-        BindInputBar();
         EnsureAndroidNativeInputProxy();
         EnsureVoiceInputComponents();
         ConfigureRecentPhotoScrollBehavior();
         if (!isAttachmentPanelOpen) SetAttachmentPanelVisualState(false);
         RefreshSelectedPhotoRowState();
-        EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
     }
@@ -106,7 +104,7 @@ public sealed partial class FriendGroupChatPanel
         groupTitleText ??= FindTextByNames(root, GroupTitleNames);
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();
-        bottomTipsText ??= FindTextByNames(tipsRoot, TipsNames) ?? FindTextByNames(root, TipsNames);
+        tipsBottom ??= (FindChildByNames(tipsRoot, TipsNames) ?? FindChildByNames(root, TipsNames))?.gameObject;
         mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
         BindSuggestionArea(root);
         BindMentionPicker(root);
@@ -179,7 +177,8 @@ public sealed partial class FriendGroupChatPanel
     {
         string t = (token ?? "").Trim();
         if (t.Length > 0) return t;
-        return BackendCall.Token.Trim();
+        try { return (PlayerPrefs.GetString("token", "") ?? "").Trim(); }
+        catch (Exception) { return ""; }
     }
 
     /// <summary>The first key whose stored text is a 64-bit integer above 0; else 0.</summary>

@@ -168,13 +168,13 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.attachFocusButton!.gameObject.activeSelf);
         Assert.False(chat.attachButton!.gameObject.activeSelf);
         Assert.False(chat.inputBackgroundToHide!.activeSelf);
-        Assert.False(chat.bottomTipsText!.gameObject.activeSelf);
+        Assert.False(chat.tipsBottom!.activeSelf);
 
         chat.attachFocusButton.onClick.Invoke();
         Assert.False(chat.IsAttachmentPanelOpen || chat.AttachmentKeyboardShiftApplied);
         Assert.Equal(0, group.padding.bottom);
         Assert.True(chat.inputBackgroundToHide.activeSelf);
-        Assert.True(chat.bottomTipsText.gameObject.activeSelf);
+        Assert.True(chat.tipsBottom.activeSelf);
     }
 
     // ---- the recent-photo grid ----
