@@ -45,6 +45,11 @@ public sealed partial class FriendGroupChatPanel
             sendButton.onClick.RemoveListener(SendCurrentInputFromClick);
             if (bind) sendButton.onClick.AddListener(SendCurrentInputFromClick);
         }
+        if (expandToggleButton != null)
+        {
+            expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
+            if (bind) expandToggleButton.onClick.AddListener(ToggleInputExpansion);
+        }
         if (bind)
         {
             BindSendButtonPointerDown();
