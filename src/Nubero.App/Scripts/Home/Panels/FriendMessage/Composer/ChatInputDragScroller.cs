@@ -590,7 +590,7 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         else if (InputField.isFocused)
         {
             int a = InputField.selectionStringAnchorPosition, f = InputField.selectionStringFocusPosition;
-            if (Math.Min(a, f) == pinnedStart && Math.Max(a, f) == pinnedEnd) SyncKeyboardSelection(pinnedStart, pinnedEnd);
+            if (a == pinnedStart && f == pinnedEnd) SyncKeyboardSelection(pinnedStart, pinnedEnd);
             else ApplySelection(pinnedStart, pinnedEnd, true);
         }
         RefreshHandles();
