@@ -47,6 +47,10 @@ public static class FriendGroupChatTemplates
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         panel.sendButtonDisabledSprite = ChatComposerArt.SendIconDisabled();
+        // The mention picker, its list and its row template.
+        panel.atMentionPicker = root.GetComponentsInChildren<Transform>(true).First(t => t.name == "AtMentionPicker").gameObject;
+        panel.mentionPickerScroll = panel.atMentionPicker.GetComponentInChildren<ScrollRect>(true);
+        panel.mentionPickerItemPrefab = Resources.Load<GameObject>(FriendGroupChatMentionTemplates.ItemPath);
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
         panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();

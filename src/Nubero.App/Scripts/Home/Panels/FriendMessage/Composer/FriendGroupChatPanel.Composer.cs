@@ -24,7 +24,6 @@ public sealed partial class FriendGroupChatPanel
     static readonly string[] MemberRowNames = ["MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
     static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom"];
     static readonly string[] InputNames = ["MessageInput", "InputField", "ChatInput", "Input"];
-    static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
 
     /// <summary>The settings button of the header.</summary>
     public Button? settingButton { get => settingsButton; set => settingsButton = value; }
@@ -105,9 +104,7 @@ public sealed partial class FriendGroupChatPanel
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();
         tipsBottom ??= (FindChildByNames(tipsRoot, TipsNames) ?? FindChildByNames(root, TipsNames))?.gameObject;
-        mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
         BindSuggestionArea(root);
-        BindMentionPicker(root);
         AutoBindPhotoReferences(root);
         messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
         userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);

@@ -137,7 +137,7 @@ public sealed partial class FriendGroupChatPanel
         listener.ClearDismissExcludeTargets();
         listener.AddDismissExcludeTarget(sendButton.gameObject);
         if (expandToggleButton != null) listener.AddDismissExcludeTarget(expandToggleButton.gameObject);
-        if (mentionPickerContent != null) listener.AddDismissExcludeTarget(mentionPickerContent.gameObject);
+        if (atMentionPicker != null) listener.AddDismissExcludeTarget(atMentionPicker);
         var parentButton = sendButton.transform.parent != null ? sendButton.transform.parent.GetComponent<Button>() : null;
         if (parentButton != null && parentButton.gameObject != messageInput!.gameObject) listener.AddDismissExcludeTarget(parentButton.gameObject);
         if (inputEditMenu != null)
