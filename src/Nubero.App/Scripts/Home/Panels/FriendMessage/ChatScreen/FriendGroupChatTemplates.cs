@@ -47,6 +47,9 @@ public static class FriendGroupChatTemplates
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         panel.sendButtonDisabledSprite = ChatComposerArt.SendIconDisabled();
+        // The attachment panel sits at the screen's bottom, outside the bar; the preview shows a picture or a video frame.
+        panel.chatAttachmentPanel = (RectTransform)root.Find("ChatAttachmentPanel")!;
+        panel.currentPreviewPhotoRawImage = root.GetComponentsInChildren<RawImage>(true).First(r => r.gameObject.name == "CurrentPhotoRawImage");
         // The mention picker, its list and its row template.
         panel.atMentionPicker = root.GetComponentsInChildren<Transform>(true).First(t => t.name == "AtMentionPicker").gameObject;
         panel.mentionPickerScroll = panel.atMentionPicker.GetComponentInChildren<ScrollRect>(true);
