@@ -237,6 +237,8 @@ public static class FriendGroupChatTemplates
             label.raycastTarget = false;
             label.enableWordWrapping = false;
             label.overflowMode = TextOverflowMode.Ellipsis;
+            // A suggestion is shown as written.
+            label.richText = false;
             rt.gameObject.SetActive(false);
         }
         row.gameObject.SetActive(false);

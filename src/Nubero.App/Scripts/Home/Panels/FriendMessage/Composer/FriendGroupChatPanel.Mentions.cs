@@ -163,11 +163,7 @@ public sealed partial class FriendGroupChatPanel
         row.SetActive(true);
         row.transform.SetSiblingIndex(Math.Clamp(position, 0, mentionPickerContent.childCount - 1));
         string shown = FormatMentionDisplayName(GetMemberDisplayName(member));
-        if (row.GetComponentInChildren<RichText>(true) is { } label)
-        {
-            label.richText = false;
-            label.text = shown;
-        }
+        if (row.GetComponentInChildren<RichText>(true) is { } label) label.text = shown;
         else if (row.GetComponentInChildren<Text>(true) is { } plain) plain.text = shown;
         ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), ResolveMemberAvatarUrl(member));
         var button = EnsureMentionItemRaycastTarget(row);

@@ -428,7 +428,6 @@ public sealed partial class FriendGroupChatPanel
         if (addSourceSelectPop == null) return;
         addSourceSelectPopOpenedFrame = Time.frameCount;
         addSourceSelectPop.SetActive(true);
-        addSourceSelectPop.transform.SetAsLastSibling();
         AlignAddSourceSelectPop();
     }
 
@@ -553,7 +552,6 @@ public sealed partial class FriendGroupChatPanel
             currentPreviewPhotoRawImage.enabled = texture != null && sprite == null;
             PlacePreviewImage(currentPreviewPhotoRawImage.rectTransform, size);
         }
-        FitPreviewFrame(size);
     }
 
     static void PlacePreviewImage(RectTransform rt, Vector2 size)
@@ -561,17 +559,6 @@ public sealed partial class FriendGroupChatPanel
         rt.localScale = Vector3.One;
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = size;
-    }
-
-    // The images keep the picture's pixel size; their common frame scales it to fit the screen below the bar of buttons.
-    void FitPreviewFrame(Vector2 size)
-    {
-        var frame = currentPreviewPhotoImage != null ? currentPreviewPhotoImage.transform.parent as RectTransform : null;
-        if (frame == null || previewPhotoPanel == null || frame == previewPhotoPanel.transform) return;
-        var area = ((RectTransform)previewPhotoPanel.transform).rect;
-        float s = Math.Min(area.width / size.X, (area.height - 360f) / size.Y);
-        if (!float.IsFinite(s) || s <= 0f) s = 1f;
-        frame.localScale = new Vector3(s, s, 1f);
     }
 
     public void SetPreviewPhotoSelectToggleVisible(bool visible) => SetActiveIfChanged(previewPhotoSelectToggle, visible);
