@@ -95,6 +95,8 @@ public sealed partial class FriendGroupChatPanel
         groupSettingPanel ??= FindComponentByNames<GroupSettingPanel>(root, "GroupSettingPanel");
         sendButton ??= FindButtonByNames(root, SendButtonNames);
         messageInput ??= FindComponentByNames<InputField>(root, InputNames) ?? root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        messageRootLayoutGroup ??= FindComponentByNames<VerticalLayoutGroup>(root, "MessageRoot", "MessagesRoot", "ChatMessageRoot")
+            ?? (messageScroll != null && messageScroll.transform.parent != null ? messageScroll.transform.parent.GetComponent<VerticalLayoutGroup>() : null);
         messageScroll ??= FindComponentByNames<ScrollRect>(root, ScrollNames) ?? root.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault();
         if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
         messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
