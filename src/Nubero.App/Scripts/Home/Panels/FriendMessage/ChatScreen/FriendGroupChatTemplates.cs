@@ -165,7 +165,7 @@ public static class FriendGroupChatTemplates
         field.caretColor = UIStyle.Accent;
         field.selectionColor = UIStyle.Hex(0xF08A18, 0.25f);
         field.lineType = InputField.LineType.MultiLineSubmit;
-        // The back key puts the keyboard away and keeps the draft, as on a phone.
+        // The back key puts the keyboard away and keeps the draft.
         field.restoreOriginalTextOnEscape = false;
 
         // Hold to talk, at the bubble's lower left (it stays on the first line's row as the bubble grows).

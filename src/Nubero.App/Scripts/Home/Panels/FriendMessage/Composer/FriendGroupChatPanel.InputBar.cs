@@ -138,7 +138,7 @@ public sealed partial class FriendGroupChatPanel
             inputDragScroller?.ClearPinnedSelection();
         }
         if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
-        if (!isApplyingMentionInput) RefreshMentionPickerFromInput();
+        if (!isApplyingMentionInput && !isApplyingInputEdit) RefreshMentionPickerFromInput();
         ConfigureInputAreaLayout();
     }
 

@@ -1,7 +1,7 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The chat screen's side of phone-style selection: the touch layer over the input's text, its wiring to the
+/// The chat screen's side of touch selection: the touch layer over the input's text, its wiring to the
 /// text scroll and the handles, the keyboard's dismiss exclusions, and the repair of keyboard edits that
 /// ignored a selection (typing appended at the end, backspace taking the last character).
 /// </summary>
