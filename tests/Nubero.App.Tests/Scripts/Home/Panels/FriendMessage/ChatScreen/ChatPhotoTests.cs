@@ -394,6 +394,10 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         first.View!.transform.Find("PhotoImage")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(chat.IsPreviewPhotoPanelOpen);
         Assert.Equal(new Vector2(20, 10), chat.currentPreviewPhotoImage!.rectTransform.sizeDelta);
+        // The preview's frame scales the small, wide picture up to the preview's width.
+        Frames(1);
+        var area = ((RectTransform)chat.previewPhotoPanel!.transform).rect;
+        Assert.Equal(area.width, 20f * chat.currentPreviewPhotoImage.transform.parent!.localScale.X, 2);
         Assert.True(chat.previewPhotoSelectToggle!.isOn);
         chat.previewPhotoBackButton!.onClick.Invoke();
         Assert.Equal(2, chat.SelectedPhotoAttachments.Count);
