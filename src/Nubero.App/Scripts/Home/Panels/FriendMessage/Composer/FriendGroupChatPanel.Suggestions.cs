@@ -188,7 +188,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         RefreshSuggestionButtons();
-        FollowLateArrival();
+        RequestScrollToBottomAfterLayout();
     }
 
     bool HasAnySuggestion() => suggestionValues.Any(v => !string.IsNullOrWhiteSpace(v));
