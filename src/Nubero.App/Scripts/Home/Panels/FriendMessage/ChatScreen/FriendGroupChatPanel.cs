@@ -47,7 +47,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public GameObject? memberAvatarRow;
     public RichText? titleText;
     public RichText? groupTitleText;
-    public RichText? bottomTipsText;
     public Sprite? ai1Avatar;
     public Sprite? ai2Avatar;
     public ScrollRect? messageScroll;

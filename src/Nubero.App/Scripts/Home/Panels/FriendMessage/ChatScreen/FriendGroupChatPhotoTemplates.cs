@@ -170,6 +170,7 @@ public static class FriendGroupChatPhotoTemplates
         dim.color = UIStyle.Hex(0x1E1512, 0.94f);
         // Pictures come at their pixel size; this frame scales them to fit the screen.
         var fit = UIStyle.Rect("PhotoFit", panel, Vector2.Zero);
+        fit.gameObject.AddComponent<PreviewPhotoFit>();
         var image = UIStyle.Rect("CurrentPhotoImage", fit, new Vector2(100f, 100f)).gameObject.AddComponent<Image>();
         image.raycastTarget = false;
         image.enabled = false;

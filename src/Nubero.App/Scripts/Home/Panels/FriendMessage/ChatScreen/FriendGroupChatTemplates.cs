@@ -47,6 +47,13 @@ public static class FriendGroupChatTemplates
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();
         panel.sendButtonEnabledSprite = ChatComposerArt.SendIcon();
         panel.sendButtonDisabledSprite = ChatComposerArt.SendIconDisabled();
+        // The attachment panel sits at the screen's bottom, outside the bar; the preview shows a picture or a video frame.
+        panel.chatAttachmentPanel = (RectTransform)root.Find("ChatAttachmentPanel")!;
+        panel.currentPreviewPhotoRawImage = root.GetComponentsInChildren<RawImage>(true).First(r => r.gameObject.name == "CurrentPhotoRawImage");
+        // The mention picker, its list and its row template.
+        panel.atMentionPicker = root.GetComponentsInChildren<Transform>(true).First(t => t.name == "AtMentionPicker").gameObject;
+        panel.mentionPickerScroll = panel.atMentionPicker.GetComponentInChildren<ScrollRect>(true);
+        panel.mentionPickerItemPrefab = Resources.Load<GameObject>(FriendGroupChatMentionTemplates.ItemPath);
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
         panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();
@@ -93,6 +100,14 @@ public static class FriendGroupChatTemplates
 
         BuildInputBar(root);
         FriendGroupChatPhotoTemplates.BuildRootParts(root);
+
+        // The screen's keyboard manager lifts the bar; the input's listener reports to it.
+        var keyboard = root.gameObject.AddComponent<KeyboardAdaptiveManager>();
+        keyboard.extraOffset = 0f;
+        keyboard.enableDebugLog = false;
+        keyboard.forceOnlyWithSoftKeyboard = true;
+        keyboard.AddUIObject(root.Find("InputWrapper") as RectTransform);
+        root.GetComponentInChildren<KeyboardRtxInputFieldListener>(true)!.keyboardManager = keyboard;
     }
 
     /// <summary>
@@ -150,7 +165,7 @@ public static class FriendGroupChatTemplates
         field.caretColor = UIStyle.Accent;
         field.selectionColor = UIStyle.Hex(0xF08A18, 0.25f);
         field.lineType = InputField.LineType.MultiLineSubmit;
-        // The back key puts the keyboard away and keeps the draft, as on a phone.
+        // The back key puts the keyboard away and keeps the draft.
         field.restoreOriginalTextOnEscape = false;
 
         // Hold to talk, at the bubble's lower left (it stays on the first line's row as the bubble grows).
@@ -180,10 +195,10 @@ public static class FriendGroupChatTemplates
         BuildSuggestionArea(bar);
         FriendGroupChatMentionTemplates.BuildPicker(bar);
 
-        var tips = UIStyle.Label("Tips_Bottom", bar, "", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
+        var tips = UIStyle.Label("Tips_Bottom", bar, "按 Enter 发送，Shift+Enter 换行", 20f, UIStyle.Secondary, new Vector2(686f, 28f));
         HomeWidgets.At(tips.rectTransform, 0.5f, 0f, new Vector2(0f, 14f));
         tips.gameObject.SetActive(false);
-        // Keeps or dismisses the keyboard for the input; the screen hands it the scene's keyboard manager.
+        // Keeps or dismisses the keyboard for the input.
         inputRt.gameObject.AddComponent<KeyboardRtxInputFieldListener>();
     }
 
@@ -222,6 +237,8 @@ public static class FriendGroupChatTemplates
             label.raycastTarget = false;
             label.enableWordWrapping = false;
             label.overflowMode = TextOverflowMode.Ellipsis;
+            // A suggestion is shown as written.
+            label.richText = false;
             rt.gameObject.SetActive(false);
         }
         row.gameObject.SetActive(false);

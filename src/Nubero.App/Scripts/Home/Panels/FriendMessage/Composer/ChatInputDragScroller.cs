@@ -3,7 +3,7 @@ using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// A transparent touch layer over the chat input's text that turns touches into phone-style editing: a tap
+/// A transparent touch layer over the chat input's text that turns touches into text editing: a tap
 /// focuses and places the caret on release, a double tap selects a word (two characters of Chinese), a triple
 /// tap everything, a mostly vertical drag scrolls the text, and the selection handles move the ends (with
 /// auto-scroll near the viewport's edges). A selection made here is pinned: put back into the field and the
@@ -590,7 +590,7 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         else if (InputField.isFocused)
         {
             int a = InputField.selectionStringAnchorPosition, f = InputField.selectionStringFocusPosition;
-            if (Math.Min(a, f) == pinnedStart && Math.Max(a, f) == pinnedEnd) SyncKeyboardSelection(pinnedStart, pinnedEnd);
+            if (a == pinnedStart && f == pinnedEnd) SyncKeyboardSelection(pinnedStart, pinnedEnd);
             else ApplySelection(pinnedStart, pinnedEnd, true);
         }
         RefreshHandles();

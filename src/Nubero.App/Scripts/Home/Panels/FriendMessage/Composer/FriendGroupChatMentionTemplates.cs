@@ -53,6 +53,8 @@ public static class FriendGroupChatMentionTemplates
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(124f, 0f));
         name.enableWordWrapping = false;
         name.raycastTarget = false;
+        // A member's name is shown as written.
+        name.richText = false;
         var checkRt = UIStyle.Rect("CheckMark", row, new Vector2(40f, 40f));
         HomeWidgets.At(checkRt, 1f, 0.5f, new Vector2(-44f, 0f));
         var check = checkRt.gameObject.AddComponent<Image>();

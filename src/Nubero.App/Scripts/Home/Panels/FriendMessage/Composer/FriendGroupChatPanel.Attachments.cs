@@ -56,49 +56,45 @@ public sealed partial class FriendGroupChatPanel
     static readonly string[] AttachNames = ["AttachBtn", "AttackBtn", "AddBtn", "PlusBtn"];
     static readonly string[] AttachmentPanelNames = ["ChatAttachmentPanel", "AttachmentPanel"];
 
-    /// <summary>Binds the photo references the scene leaves empty (plus buttons, panel, row, source choice, preview).</summary>
+    /// <summary>
+    /// Binds the photo references the scene leaves empty: the bar's wrapper first, which narrows the lookups of the
+    /// plus buttons, the attachment panel (whose parts are looked up under it) and the picked-photo row.
+    /// </summary>
     void AutoBindPhotoReferences(Transform root)
     {
-        attachFocusButton ??= FindButtonExactFirst(root, AttachNames.Select(n => n + "_Focus").ToArray(), null);
-        attachButton ??= FindButtonExactFirst(root, AttachNames, "_Focus");
-        chatAttachmentPanel ??= FindChildByNames(root, AttachmentPanelNames) as RectTransform;
-        inputWrapperRect ??= FindChildByNames(root, "InputWrapper") as RectTransform;
+        inputWrapperRect ??= FindChildByNames(root, "InputWrapper", "inputWrapper") as RectTransform;
+        Transform wrapper = inputWrapperRect != null ? inputWrapperRect : root;
+        attachButton ??= FindButtonByNames(wrapper, AttachNames);
+        attachFocusButton ??= FindButtonByNames(wrapper, AttachNames.Select(n => n + "_Focus").ToArray());
+        chatAttachmentPanel ??= FindChildByNames(wrapper, AttachmentPanelNames) as RectTransform;
+        Transform attachmentRoot = chatAttachmentPanel != null ? chatAttachmentPanel : wrapper;
+        attachmentActionRow ??= FindChildByNames(attachmentRoot, "ActionRow")?.gameObject;
+        photoBackground ??= FindChildByNames(attachmentRoot, "PhotoBackground")?.gameObject;
         if (photoOpaqueBackground == null && inputWrapperRect != null)
-            photoOpaqueBackground = inputWrapperRect.Find("PhotoBackground_1")?.gameObject;
-        inputBackgroundToHide ??= FindChildByNames(root, "InputBackground")?.gameObject;
-        var panel = chatAttachmentPanel != null ? chatAttachmentPanel.transform : null;
-        if (panel != null)
         {
-            attachmentActionRow ??= FindChildByNames(panel, "ActionRow")?.gameObject;
-            photoBackground ??= FindChildByNames(panel, "PhotoBackground")?.gameObject;
-            cameraButton ??= FindButtonByNames(panel, "CameraButton", "CameraBtn");
-            albumButton ??= FindButtonByNames(panel, "AlbumButton", "AlbumBtn");
-            sendGiftButton ??= FindButtonByNames(panel, SendGiftButtonNames);
-            recentPhotoScroll ??= FindChildByNames(panel, "RecentPhotoScroll", "PhotoScroll")?.GetComponent<ScrollRect>();
-            albumPermissionRequestPop ??= FindChildByNames(panel, "AlbumPermissionRequestPop")?.gameObject;
-            cameraPermissionRequestPop ??= FindChildByNames(panel, "CameraPermissionRequestPop")?.gameObject;
-            albumPermissionRequestButton ??= FindButtonByNames(albumPermissionRequestPop != null ? albumPermissionRequestPop.transform : panel,
-                "AlbumPermissionRequestButton", "AlbumPermissionButton", "PermissionRequestButton");
-            cameraPermissionRequestButton ??= FindButtonByNames(cameraPermissionRequestPop != null ? cameraPermissionRequestPop.transform : panel,
-                "CameraPermissionRequestButton", "CameraPermissionButton", "PermissionRequestButton");
+            photoOpaqueBackground = Children(inputWrapperRect).FirstOrDefault(t => t.name == "PhotoBackground_1")?.gameObject;
+            if (photoOpaqueBackground != null)
+            {
+                photoOpaqueBackground.SetActive(true);
+                UpdatePhotoOpaqueBackgroundLayout();
+            }
         }
+        inputBackgroundToHide ??= FindChildByNames(wrapper, "InputBackground")?.gameObject;
+        cameraButton ??= FindButtonByNames(attachmentRoot, "CameraButton", "CameraBtn");
+        albumButton ??= FindButtonByNames(attachmentRoot, "AlbumButton", "AlbumBtn");
+        sendGiftButton ??= FindButtonByNames(attachmentRoot, SendGiftButtonNames);
+        recentPhotoScroll ??= FindComponentByNames<ScrollRect>(attachmentRoot, "RecentPhotoScroll", "PhotoScroll");
         if (recentPhotoScroll != null) recentPhotoContent ??= recentPhotoScroll.content;
-        AutoBindPickedPhotoReferences(root);
+        albumPermissionRequestPop ??= FindChildByNames(attachmentRoot, "AlbumPermissionRequestPop")?.gameObject;
+        albumPermissionRequestButton ??= FindButtonByNames(albumPermissionRequestPop != null ? albumPermissionRequestPop.transform : attachmentRoot,
+            "AlbumPermissionRequestButton", "AlbumPermissionButton", "PermissionRequestButton");
+        cameraPermissionRequestPop ??= FindChildByNames(attachmentRoot, "CameraPermissionRequestPop")?.gameObject;
+        cameraPermissionRequestButton ??= FindButtonByNames(cameraPermissionRequestPop != null ? cameraPermissionRequestPop.transform : attachmentRoot,
+            "CameraPermissionRequestButton", "CameraPermissionButton", "PermissionRequestButton");
+        AutoBindPickedPhotoReferences(root, wrapper);
         if (!isPreviewPhotoPanelOpen && previewPhotoPanel != null && previewPhotoPanel.activeSelf) previewPhotoPanel.SetActive(false);
         PrepareSelectedPhotoTemplate();
         if (!isAttachmentPanelOpen && addSourceSelectPop != null && addSourceSelectPop.activeSelf) addSourceSelectPop.SetActive(false);
-    }
-
-    /// <summary>An exact name first, then a name contained in the button's, skipping names that hold <paramref name="exclude"/>.</summary>
-    static Button? FindButtonExactFirst(Transform root, string[] names, string? exclude)
-    {
-        var buttons = root.GetComponentsInChildren<Button>(true)
-            .Where(b => exclude == null || !b.gameObject.name.Contains(exclude, StringComparison.OrdinalIgnoreCase)).ToList();
-        foreach (var n in names)
-            if (buttons.FirstOrDefault(b => string.Equals(b.gameObject.name, n, StringComparison.OrdinalIgnoreCase)) is { } exact) return exact;
-        foreach (var n in names)
-            if (buttons.FirstOrDefault(b => b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)) is { } near) return near;
-        return null;
     }
 
     void BindAttachmentButtons(bool bind)

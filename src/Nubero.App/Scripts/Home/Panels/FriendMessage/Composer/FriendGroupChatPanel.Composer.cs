@@ -24,7 +24,6 @@ public sealed partial class FriendGroupChatPanel
     static readonly string[] MemberRowNames = ["MemberAvatarContainer", "MenmberAvatarContainer", "MemberAvatars", "AvatarContainer", "AvatarContent"];
     static readonly string[] TipsNames = ["Tips_Bottom", "TipsBottom"];
     static readonly string[] InputNames = ["MessageInput", "InputField", "ChatInput", "Input"];
-    static readonly string[] MentionNames = ["MentionPickerContent", "MentionContent"];
 
     /// <summary>The settings button of the header.</summary>
     public Button? settingButton { get => settingsButton; set => settingsButton = value; }
@@ -45,13 +44,11 @@ public sealed partial class FriendGroupChatPanel
         AutoBindExistingReferences();
         BuildDefaultLayoutIfNeeded();
         AutoBindExistingReferences();
-        BindInputBar();
         EnsureAndroidNativeInputProxy();
         EnsureVoiceInputComponents();
         ConfigureRecentPhotoScrollBehavior();
         if (!isAttachmentPanelOpen) SetAttachmentPanelVisualState(false);
         RefreshSelectedPhotoRowState();
-        EnsureKeyboardAdaptation();
         ConfigureInputAreaLayout();
         RegisterChatKeyboardOffsetProvider();
     }
@@ -98,6 +95,8 @@ public sealed partial class FriendGroupChatPanel
         groupSettingPanel ??= FindComponentByNames<GroupSettingPanel>(root, "GroupSettingPanel");
         sendButton ??= FindButtonByNames(root, SendButtonNames);
         messageInput ??= FindComponentByNames<InputField>(root, InputNames) ?? root.GetComponentsInChildren<InputField>(true).FirstOrDefault();
+        messageRootLayoutGroup ??= FindComponentByNames<VerticalLayoutGroup>(root, "MessageRoot", "MessagesRoot", "ChatMessageRoot")
+            ?? (messageScroll != null && messageScroll.transform.parent != null ? messageScroll.transform.parent.GetComponent<VerticalLayoutGroup>() : null);
         messageScroll ??= FindComponentByNames<ScrollRect>(root, ScrollNames) ?? root.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault();
         if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
         messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
@@ -106,10 +105,8 @@ public sealed partial class FriendGroupChatPanel
         groupTitleText ??= FindTextByNames(root, GroupTitleNames);
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();
-        bottomTipsText ??= FindTextByNames(tipsRoot, TipsNames) ?? FindTextByNames(root, TipsNames);
-        mentionPickerContent ??= FindChildByNames(root, MentionNames) as RectTransform;
+        tipsBottom ??= (FindChildByNames(tipsRoot, TipsNames) ?? FindChildByNames(root, TipsNames))?.gameObject;
         BindSuggestionArea(root);
-        BindMentionPicker(root);
         AutoBindPhotoReferences(root);
         messageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.MessageItemPath);
         userMessageItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatTemplates.UserMessageItemPath);
@@ -179,7 +176,8 @@ public sealed partial class FriendGroupChatPanel
     {
         string t = (token ?? "").Trim();
         if (t.Length > 0) return t;
-        return BackendCall.Token.Trim();
+        try { return (PlayerPrefs.GetString("token", "") ?? "").Trim(); }
+        catch (Exception) { return ""; }
     }
 
     /// <summary>The first key whose stored text is a 64-bit integer above 0; else 0.</summary>

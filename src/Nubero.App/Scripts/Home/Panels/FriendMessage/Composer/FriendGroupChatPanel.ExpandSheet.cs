@@ -76,9 +76,8 @@ public sealed partial class FriendGroupChatPanel
         }
         var sendIcon = sendButtonEnabledSprite ?? (sendButtonIcon != null ? sendButtonIcon.sprite : null);
         inputExpandSheet.Show(messageInput, cover, canvasHeight, ResolvePreferredCollapseActionSprite(), sendIcon);
-        // The bar's scroll model and scrollbar rest while the field scrolls itself in the sheet.
+        // The bar's scroll model rests while the field keeps its caret in view in the sheet.
         messageInput.scrollTextToCaret = true;
-        if (inputScrollbar != null && inputScrollbar.gameObject.activeSelf) inputScrollbar.gameObject.SetActive(false);
     }
 
     void EnsureInputExpandSheet()
@@ -108,8 +107,7 @@ public sealed partial class FriendGroupChatPanel
     void DismissInputKeyboard()
     {
         var listener = messageInput != null ? messageInput.GetComponent<KeyboardRtxInputFieldListener>() : null;
-        if (listener != null) listener.ForceDismissKeyboard();
-        else messageInput?.DeactivateInputField();
+        listener?.ForceDismissKeyboard();
         var es = EventSystem.current;
         if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(null);
     }
@@ -171,10 +169,6 @@ public sealed partial class FriendGroupChatPanel
                 .FirstOrDefault(b => ExpandToggleNames.Any(n => b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)));
             if (expandToggleButton == null && inputBubbleRect != null) expandToggleButton = CreateExpandToggleButton(inputBubbleRect);
             if (expandToggleButton == null) return;
-            expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
-            expandToggleButton.onClick.AddListener(ToggleInputExpansion);
-            if (isActiveAndEnabled) BindExpandTogglePointerDown();
-            expandToggleButton.gameObject.SetActive(false);
         }
         var rt = (RectTransform)expandToggleButton.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.One;

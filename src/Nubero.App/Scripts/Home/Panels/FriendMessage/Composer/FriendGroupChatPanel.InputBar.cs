@@ -14,20 +14,10 @@ public sealed partial class FriendGroupChatPanel
     public Image? sendButtonIcon;
     /// <summary>The send icon while there is nothing to send; the enabled one is <see cref="sendButtonEnabledSprite"/>.</summary>
     public Sprite? sendButtonDisabledSprite;
-    // The tint of a scene that gives the send icon no sprites.
-    public Color sendButtonEnabledColor = UIStyle.Pink;
-    public Color sendButtonDisabledColor = UIStyle.Hex(0xD9CFCB);
 
     static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
 
     public bool SendButtonLit => HasSomethingToSend();
-
-    void BindInputBar()
-    {
-        ResolveSendButtonIconImage();
-        if (messageInput != null && messageInput.lineType == InputField.LineType.SingleLine)
-            messageInput.lineType = InputField.LineType.MultiLineSubmit;
-    }
 
     void BindInputEvents(bool bind)
     {
@@ -54,6 +44,11 @@ public sealed partial class FriendGroupChatPanel
         {
             sendButton.onClick.RemoveListener(SendCurrentInputFromClick);
             if (bind) sendButton.onClick.AddListener(SendCurrentInputFromClick);
+        }
+        if (expandToggleButton != null)
+        {
+            expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
+            if (bind) expandToggleButton.onClick.AddListener(ToggleInputExpansion);
         }
         if (bind)
         {
@@ -143,9 +138,7 @@ public sealed partial class FriendGroupChatPanel
             inputDragScroller?.ClearPinnedSelection();
         }
         if (messageInput != null && messageInput.isFocused) SuppressSuggestionsForUserInteraction();
-        if (!isApplyingMentionInput) RefreshMentionPickerFromInput();
-        UpdateSendButtonState();
-        RefreshInputTipsVisibility();
+        if (!isApplyingMentionInput && !isApplyingInputEdit) RefreshMentionPickerFromInput();
         ConfigureInputAreaLayout();
     }
 
@@ -196,9 +189,7 @@ public sealed partial class FriendGroupChatPanel
     public bool SendCurrentInput()
     {
         if (messageInput == null) return false;
-        bool sent = TrySendText(messageInput.text ?? "");
-        UpdateSendButtonState();
-        return sent;
+        return TrySendText(messageInput.text ?? "");
     }
 
     bool HasSomethingToSend() => !string.IsNullOrWhiteSpace(messageInput?.text) || selectedPhotoAttachments.Count > 0;
@@ -207,7 +198,7 @@ public sealed partial class FriendGroupChatPanel
     bool HasAttachmentState => isAttachmentPanelOpen || selectedPhotoAttachments.Count > 0;
 
     /// <summary>The tips line under the bar.</summary>
-    public GameObject? tipsBottom => bottomTipsText != null ? bottomTipsText.gameObject : null;
+    public GameObject? tipsBottom;
 
     /// <summary>The tips line is hidden because the field has focus.</summary>
     bool hideTipsBottomForInputFocus;
@@ -236,37 +227,22 @@ public sealed partial class FriendGroupChatPanel
             {
                 var sprite = lit ? sendButtonEnabledSprite : sendButtonDisabledSprite;
                 if (sprite != null) icon.sprite = sprite;
-                else if (sendButtonEnabledSprite == null && sendButtonDisabledSprite == null) icon.color = lit ? sendButtonEnabledColor : sendButtonDisabledColor;
             }
         }
-        // Picking or clearing photos changes the tips line too.
-        RefreshInputTipsVisibility();
     }
 
     /// <summary>
-    /// The line under the bar: never in a direct chat; hidden while the field has focus, the attachment panel is open
-    /// or a photo is picked, so it does not sit between the typed text and the keyboard, the panel or the photo strip.
+    /// The tips line shows outside direct chats while the attachment panel is closed, the field has no focus and no
+    /// photo is picked.
     /// </summary>
-    public static string BottomTipsFor(ChatPanelMode chatMode, string? name, bool focused, bool photoPicked = false, bool attachmentPanelOpen = false)
-    {
-        if (chatMode == ChatPanelMode.DirectMessage || focused || photoPicked || attachmentPanelOpen) return "";
-        string n = string.IsNullOrWhiteSpace(name) ? "" : name.Trim();
-        return chatMode switch
-        {
-            ChatPanelMode.CompanionAi => n.Length > 0 ? "和" + n + "聊聊吧" : "",
-            _ => "按 Enter 发送，Shift+Enter 换行",
-        };
-    }
+    public static bool TipsBottomShows(ChatPanelMode chatMode, bool attachmentPanelOpen, bool hiddenForFocus, bool photoPicked)
+        => chatMode != ChatPanelMode.DirectMessage && !attachmentPanelOpen && !hiddenForFocus && !photoPicked;
 
-    /// <summary>The gift entry's visibility, then the tips line: hidden while the field has focus (until the keyboard is down).</summary>
+    /// <summary>The gift entry's visibility, then the tips line's (its text is the scene's).</summary>
     public void RefreshInputTipsVisibility()
     {
         RefreshSendGiftButtonVisibility();
-        if (bottomTipsText == null) return;
-        string name = mode == ChatPanelMode.CompanionAi ? currentAiCharacterName : currentGroupName;
-        string tips = BottomTipsFor(mode, name, hideTipsBottomForInputFocus, selectedPhotoAttachments.Count > 0, isAttachmentPanelOpen);
-        bottomTipsText.richText = false;
-        bottomTipsText.text = tips;
-        bottomTipsText.gameObject.SetActive(tips.Length > 0);
+        if (tipsBottom == null) return;
+        tipsBottom.SetActive(TipsBottomShows(mode, isAttachmentPanelOpen, hideTipsBottomForInputFocus, selectedPhotoAttachments.Count > 0));
     }
 }

@@ -41,28 +41,6 @@ public sealed partial class FriendGroupChatPanel
         return keyboardAdaptiveManager;
     }
 
-    /// <summary>
-    /// The home scene has no keyboard manager of its own: the screen adds one that lifts its bar, and has the
-    /// manager it finds lift the bar too. The input's listener reports to the same manager.
-    /// </summary>
-    void EnsureKeyboardAdaptation()
-    {
-        var root = panelRoot != null ? panelRoot : gameObject;
-        var manager = ResolveKeyboardAdaptiveManager();
-        if (manager == null)
-        {
-            manager = root.AddComponent<KeyboardAdaptiveManager>();
-            manager.extraOffset = 0f;
-            manager.enableDebugLog = false;
-            manager.forceOnlyWithSoftKeyboard = true;
-            keyboardAdaptiveManager = manager;
-        }
-        var bar = root.transform.Find("InputWrapper") as RectTransform;
-        if (bar != null) manager.AddUIObject(bar);
-        var listener = messageInput != null ? messageInput.GetComponent<KeyboardRtxInputFieldListener>() : null;
-        if (listener != null && listener.keyboardManager == null) listener.keyboardManager = manager;
-    }
-
     /// <summary>The canvas height the keyboard covers, holding the last height through zero readings shorter than the grace time.</summary>
     public float GetKeyboardCoverHeight()
     {

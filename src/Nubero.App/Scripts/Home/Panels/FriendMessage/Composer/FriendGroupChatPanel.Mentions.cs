@@ -32,22 +32,12 @@ public sealed partial class FriendGroupChatPanel
     EventTrigger.Entry? messageAreaPointerDownEntry;
     bool suggestionRowWasVisibleBeforeMentionPicker;
 
-    static readonly string[] MentionPickerNames = ["AtMentionPicker", "MentionPicker"];
-
     /// <summary>The composer's mentions part: what is picked and the "@" word being typed.</summary>
     public ChatMentions Mentions => mentions;
     public IReadOnlyCollection<long> SelectedMentionAiCharacterIds => selectedMentionAiCharacterIds;
     public IReadOnlyCollection<long> SelectedMentionUserIds => selectedMentionUserIds;
     public bool IsMentionPickerOpen => atMentionPicker != null && atMentionPicker.activeSelf;
     public IReadOnlyCollection<string> VisibleMentionMemberKeys => visibleMentionMemberKeys;
-
-    void BindMentionPicker(Transform root)
-    {
-        atMentionPicker ??= FindChildByNames(root, MentionPickerNames)?.gameObject;
-        if (atMentionPicker == null) return;
-        mentionPickerScroll ??= atMentionPicker.GetComponentInChildren<ScrollRect>(true);
-        mentionPickerItemPrefab ??= Resources.Load<GameObject>(FriendGroupChatMentionTemplates.ItemPath);
-    }
 
     // ---- The pending "@" word ----
 
@@ -108,7 +98,6 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         if (!atMentionPicker.activeSelf) atMentionPicker.SetActive(true);
-        atMentionPicker.transform.SetAsLastSibling();
         PopulateMentionMembers();
         HideSuggestionsForMentionPicker();
     }
@@ -156,7 +145,6 @@ public sealed partial class FriendGroupChatPanel
     public GameObject? CreateOrUpdateMentionMemberItem(GroupMemberInfo? member, int position)
     {
         if (member == null) return null;
-        EnsureMentionPickerComponents();
         if (mentionPickerItemPrefab == null || mentionPickerContent == null)
         {
             Debug.LogWarning(Tag + "mention row template is missing");
@@ -175,11 +163,7 @@ public sealed partial class FriendGroupChatPanel
         row.SetActive(true);
         row.transform.SetSiblingIndex(Math.Clamp(position, 0, mentionPickerContent.childCount - 1));
         string shown = FormatMentionDisplayName(GetMemberDisplayName(member));
-        if (row.GetComponentInChildren<RichText>(true) is { } label)
-        {
-            label.richText = false;
-            label.text = shown;
-        }
+        if (row.GetComponentInChildren<RichText>(true) is { } label) label.text = shown;
         else if (row.GetComponentInChildren<Text>(true) is { } plain) plain.text = shown;
         ApplyMentionMemberAvatar(FindMentionAvatarImage(row), ResolveLocalMemberAvatar(member), ResolveMemberAvatarUrl(member));
         var button = EnsureMentionItemRaycastTarget(row);
@@ -187,7 +171,6 @@ public sealed partial class FriendGroupChatPanel
         var captured = member;
         if (view != null)
         {
-            view.clickButton ??= button;
             view.Configure(mentions.IsPicked(key), (_, selected) => ApplyMentionMemberSelection(captured, selected), _ => SuppressMentionPickerCancelForCurrentFrame());
         }
         else

@@ -65,29 +65,32 @@ public sealed partial class FriendGroupChatPanel
     public bool IsPreviewPhotoPanelOpen => isPreviewPhotoPanelOpen;
     public bool IsAddSourceSelectPopOpen => addSourceSelectPop != null && addSourceSelectPop.activeSelf;
 
-    void AutoBindPickedPhotoReferences(Transform root)
+    void AutoBindPickedPhotoReferences(Transform root, Transform wrapper)
     {
-        photoSelectedBackground ??= FindChildByNames(root, "PhotoSelectedBackground", "SelectedPhotoBackground")?.gameObject;
-        photoSelectedRow ??= FindChildByNames(root, "PhotoSelectedRow", "SelectedPhotoRow")?.gameObject;
-        var selected = photoSelectedRow != null ? photoSelectedRow.transform : root;
-        photoSelectedScrollView ??= FindChildByNames(selected, "PhotoSelectedScrollView", "PhotoSelectedScroll", "SelectedPhotoScrollView", "SelectedPhotoScroll")?.GetComponent<ScrollRect>();
+        photoSelectedBackground ??= FindChildByNames(wrapper, "PhotoSelectedBackground", "SelectedPhotoBackground")?.gameObject;
+        photoSelectedRow ??= FindChildByNames(wrapper, "PhotoSelectedRow", "SelectedPhotoRow")?.gameObject;
+        var selected = photoSelectedRow != null ? photoSelectedRow.transform : wrapper;
+        photoSelectedScrollView ??= FindComponentByNames<ScrollRect>(selected, "PhotoSelectedScrollView", "PhotoSelectedScroll", "SelectedPhotoScrollView", "SelectedPhotoScroll");
         photoSelectedContent ??= photoSelectedScrollView?.content ?? FindChildByNames(selected, "PhotoSelectedContent", "SelectedPhotoContent", "Content") as RectTransform;
-        if (photoSelectedPrefab == null && photoSelectedContent != null)
-            photoSelectedPrefab = Children(photoSelectedContent).FirstOrDefault(t => string.Equals(t.name, "PhotoSelected", StringComparison.OrdinalIgnoreCase))?.gameObject;
+        if (photoSelectedPrefab == null && photoSelectedContent != null) photoSelectedPrefab = FindChildByNames(photoSelectedContent, "PhotoSelected")?.gameObject;
         photoSelectedPrefab ??= Resources.Load<GameObject>(FriendGroupChatPhotoTemplates.PhotoSelectedPath);
         addPhotoButton ??= FindButtonByNames(selected, "AddPhotoButton", "AddPhotoBtn");
         addSourceSelectPop ??= FindChildByNames(root, "AddSourceSelectPop", "PhotoSourceSelectPop", "SourceSelectPop")?.gameObject;
-        var pop = addSourceSelectPop != null ? addSourceSelectPop.transform : root;
+        var pop = addSourceSelectPop != null ? addSourceSelectPop.transform : wrapper;
         addSourceCameraButton ??= FindButtonByNames(pop, "CameraButton", "CameraBtn");
         addSourceAlbumButton ??= FindButtonByNames(pop, "AlbumButton", "AlbumBtn");
         previewPhotoPanel ??= FindChildByNames(root, "PreviewPhotoPanel", "PhotoPreviewPanel")?.gameObject;
         if (previewPhotoPanel != null)
         {
             var p = previewPhotoPanel.transform;
-            currentPreviewPhotoImage ??= FindChildByNames(p, "CurrentPhotoImage", "PreviewPhotoImage", "PhotoImage")?.GetComponent<Image>();
-            currentPreviewPhotoRawImage ??= p.GetComponentsInChildren<RawImage>(true).FirstOrDefault();
+            var photo = FindChildByNames(p, "CurrentPhotoImage", "PreviewPhotoImage", "PhotoImage");
+            if (photo != null)
+            {
+                currentPreviewPhotoImage ??= photo.GetComponent<Image>();
+                currentPreviewPhotoRawImage ??= photo.GetComponent<RawImage>();
+            }
             previewPhotoBackButton ??= FindButtonByNames(p, "BackButton", "BackBtn", "CloseButton", "CloseBtn");
-            previewPhotoSelectToggle ??= FindChildByNames(p, "SelectToggle", "SelectedToggle", "ChooseToggle")?.GetComponent<Toggle>();
+            previewPhotoSelectToggle ??= FindComponentByNames<Toggle>(p, "SelectToggle", "SelectedToggle", "ChooseToggle");
         }
     }
 
@@ -425,7 +428,6 @@ public sealed partial class FriendGroupChatPanel
         if (addSourceSelectPop == null) return;
         addSourceSelectPopOpenedFrame = Time.frameCount;
         addSourceSelectPop.SetActive(true);
-        addSourceSelectPop.transform.SetAsLastSibling();
         AlignAddSourceSelectPop();
     }
 
@@ -550,7 +552,6 @@ public sealed partial class FriendGroupChatPanel
             currentPreviewPhotoRawImage.enabled = texture != null && sprite == null;
             PlacePreviewImage(currentPreviewPhotoRawImage.rectTransform, size);
         }
-        FitPreviewFrame(size);
     }
 
     static void PlacePreviewImage(RectTransform rt, Vector2 size)
@@ -558,17 +559,6 @@ public sealed partial class FriendGroupChatPanel
         rt.localScale = Vector3.One;
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = size;
-    }
-
-    // The images keep the picture's pixel size; their common frame scales it to fit the screen below the bar of buttons.
-    void FitPreviewFrame(Vector2 size)
-    {
-        var frame = currentPreviewPhotoImage != null ? currentPreviewPhotoImage.transform.parent as RectTransform : null;
-        if (frame == null || previewPhotoPanel == null || frame == previewPhotoPanel.transform) return;
-        var area = ((RectTransform)previewPhotoPanel.transform).rect;
-        float s = Math.Min(area.width / size.X, (area.height - 360f) / size.Y);
-        if (!float.IsFinite(s) || s <= 0f) s = 1f;
-        frame.localScale = new Vector3(s, s, 1f);
     }
 
     public void SetPreviewPhotoSelectToggleVisible(bool visible) => SetActiveIfChanged(previewPhotoSelectToggle, visible);

@@ -97,29 +97,20 @@ public sealed partial class FriendGroupChatPanel
         else if (temporaryPhotoHasNextPage && y <= temporaryPhotoLoadMoreThreshold) EnsureTemporaryPhotoItems(false, 1);
     }
 
+    /// <summary>
+    /// The cell template: the reference, else a child of the grid content named like one, else the content's first
+    /// active child, else its first child, else the registered template; kept in the reference once found.
+    /// </summary>
     GameObject? ResolvePhotoItemTemplate()
     {
         if (photoItemTemplate != null) return photoItemTemplate;
         var content = recentPhotoContent;
-        if (content != null)
-        {
-            var named = FindDirectChildByNames(content, PhotoItemTemplateNames)
-                ?? Children(content).FirstOrDefault(t => t.gameObject.activeSelf && !IsSlotView(t.gameObject))
-                ?? Children(content).FirstOrDefault(t => !IsSlotView(t.gameObject));
-            if (named != null && !IsSlotView(named.gameObject)) return photoItemTemplate = named.gameObject;
-        }
-        return photoItemTemplate = Resources.Load<GameObject>(PreviewAlbumPhotoItemResourcePath);
+        var found = content == null ? null
+            : FindChildByNames(content, PhotoItemTemplateNames)
+                ?? Children(content).FirstOrDefault(t => t.gameObject.activeSelf)
+                ?? (content.childCount > 0 ? content.GetChild(0) : null);
+        return photoItemTemplate = found != null ? found.gameObject : Resources.Load<GameObject>(PreviewAlbumPhotoItemResourcePath);
     }
-
-    static Transform? FindDirectChildByNames(Transform parent, string[] names)
-    {
-        foreach (var n in names)
-            foreach (var c in Children(parent))
-                if (c.name.Contains(n, StringComparison.OrdinalIgnoreCase) && !c.name.StartsWith("GalleryPhoto_", StringComparison.Ordinal)) return c;
-        return null;
-    }
-
-    bool IsSlotView(GameObject go) => temporaryPhotoSlots.Any(s => s.View == go);
 
     int RecentPhotoPoolLimit => Math.Max(recentPhotoPooledItemLimit < 1 ? RecentGalleryDefaultPoolLimit : recentPhotoPooledItemLimit,
         Math.Clamp(temporaryPhotoPageSize, 1, RecentGalleryNativePageLimit));

@@ -1,7 +1,7 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The chat screen's side of phone-style selection: the touch layer over the input's text, its wiring to the
+/// The chat screen's side of touch selection: the touch layer over the input's text, its wiring to the
 /// text scroll and the handles, the keyboard's dismiss exclusions, and the repair of keyboard edits that
 /// ignored a selection (typing appended at the end, backspace taking the last character).
 /// </summary>
@@ -137,7 +137,7 @@ public sealed partial class FriendGroupChatPanel
         listener.ClearDismissExcludeTargets();
         listener.AddDismissExcludeTarget(sendButton.gameObject);
         if (expandToggleButton != null) listener.AddDismissExcludeTarget(expandToggleButton.gameObject);
-        if (mentionPickerContent != null) listener.AddDismissExcludeTarget(mentionPickerContent.gameObject);
+        if (atMentionPicker != null) listener.AddDismissExcludeTarget(atMentionPicker);
         var parentButton = sendButton.transform.parent != null ? sendButton.transform.parent.GetComponent<Button>() : null;
         if (parentButton != null && parentButton.gameObject != messageInput!.gameObject) listener.AddDismissExcludeTarget(parentButton.gameObject);
         if (inputEditMenu != null)

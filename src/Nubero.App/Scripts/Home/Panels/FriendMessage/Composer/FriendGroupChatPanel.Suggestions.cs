@@ -202,7 +202,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         RefreshSuggestionButtons();
-        FollowLateArrival();
+        RequestScrollToBottomAfterLayout();
     }
 
     bool HasAnySuggestion() => suggestionValues.Any(v => !string.IsNullOrWhiteSpace(v));
@@ -226,15 +226,12 @@ public sealed partial class FriendGroupChatPanel
                 if (i < suggestionShownAt.Length) suggestionShownAt[i] = Time.unscaledTime;
             }
             lastSuggestionButtonValues[i] = text;
-            if (i < suggestionTexts.Length && suggestionTexts[i] is { } label)
-            {
-                label.richText = false;
-                label.text = text;
-            }
+            if (i < suggestionTexts.Length && suggestionTexts[i] is { } label) label.text = text;
             var b = suggestionButtons[i];
             if (b != null && b.gameObject.activeSelf != (text.Length > 0)) b.gameObject.SetActive(text.Length > 0);
             if (text.Length > 0) shown.Add(i);
         }
+        // A pill shown now takes taps at once, also when no entrance animation runs to make it tappable at its end.
         if (suggestionSelectionSequence == null) SetSuggestionButtonsInteractable(true);
         ForceRefreshSuggestionLayout();
         NoteSuggestionPillsMoved();

@@ -40,8 +40,8 @@ public sealed partial class FriendGroupChatPanel
         audioRecorder.enableBluetoothSco = preferBluetoothMic;
         voiceUploadClient ??= GetComponent<VoiceUploadClient>() ?? gameObject.AddComponent<VoiceUploadClient>();
         SyncHttpConfig();
-        voiceUploadClient.apiBaseUrl = ResolveBackendBaseUrl();
-        voiceUploadClient.apiToken = ResolveBackendToken();
+        voiceUploadClient.apiBaseUrl = baseUrl ?? "";
+        voiceUploadClient.apiToken = token ?? "";
         voiceUploadClient.textEndpoint = VoiceTranscribeEndpoint;
         voiceUploadClient.enableDebugLog = true;
     }

@@ -168,13 +168,13 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.attachFocusButton!.gameObject.activeSelf);
         Assert.False(chat.attachButton!.gameObject.activeSelf);
         Assert.False(chat.inputBackgroundToHide!.activeSelf);
-        Assert.False(chat.bottomTipsText!.gameObject.activeSelf);
+        Assert.False(chat.tipsBottom!.activeSelf);
 
         chat.attachFocusButton.onClick.Invoke();
         Assert.False(chat.IsAttachmentPanelOpen || chat.AttachmentKeyboardShiftApplied);
         Assert.Equal(0, group.padding.bottom);
         Assert.True(chat.inputBackgroundToHide.activeSelf);
-        Assert.True(chat.bottomTipsText.gameObject.activeSelf);
+        Assert.True(chat.tipsBottom.activeSelf);
     }
 
     // ---- the recent-photo grid ----
@@ -394,6 +394,10 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         first.View!.transform.Find("PhotoImage")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(chat.IsPreviewPhotoPanelOpen);
         Assert.Equal(new Vector2(20, 10), chat.currentPreviewPhotoImage!.rectTransform.sizeDelta);
+        // The preview's frame scales the small, wide picture up to the preview's width.
+        Frames(1);
+        var area = ((RectTransform)chat.previewPhotoPanel!.transform).rect;
+        Assert.Equal(area.width, 20f * chat.currentPreviewPhotoImage.transform.parent!.localScale.X, 2);
         Assert.True(chat.previewPhotoSelectToggle!.isOn);
         chat.previewPhotoBackButton!.onClick.Invoke();
         Assert.Equal(2, chat.SelectedPhotoAttachments.Count);

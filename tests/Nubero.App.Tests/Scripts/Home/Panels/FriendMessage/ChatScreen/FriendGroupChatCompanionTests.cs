@@ -273,22 +273,19 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
-    public void The_tips_line_shows_only_outside_direct_chats_while_the_field_is_idle_and_no_photo_is_picked()
+    public void The_tips_line_shows_only_outside_direct_chats_while_the_panel_is_closed_the_field_idle_and_no_photo_is_picked()
     {
-        var cases = new (ChatPanelMode mode, string? name, bool focused, bool photo, string expected)[]
+        var cases = new (ChatPanelMode mode, bool panelOpen, bool focused, bool photo, bool shows)[]
         {
-            (ChatPanelMode.CompanionAi, " Marra ", false, false, "和Marra聊聊吧"),
-            (ChatPanelMode.CompanionAi, "  ", false, false, ""),
-            (ChatPanelMode.CompanionAi, "Marra", true, false, ""),
-            (ChatPanelMode.Group, "周末小队", false, false, "按 Enter 发送，Shift+Enter 换行"),
-            (ChatPanelMode.Group, "周末小队", true, false, ""),
-            (ChatPanelMode.Group, "周末小队", false, true, ""),
-            (ChatPanelMode.DirectMessage, "小林", false, false, ""),
+            (ChatPanelMode.CompanionAi, false, false, false, true),
+            (ChatPanelMode.Group, false, false, false, true),
+            (ChatPanelMode.Group, false, true, false, false),
+            (ChatPanelMode.Group, false, false, true, false),
+            (ChatPanelMode.Group, true, false, false, false),
+            (ChatPanelMode.DirectMessage, false, false, false, false),
         };
-        foreach (var (mode, name, focused, photo, expected) in cases)
-            Assert.Equal(expected, FriendGroupChatPanel.BottomTipsFor(mode, name, focused, photo));
-        // The open attachment panel takes the keyboard's place: no line either.
-        Assert.Equal("", FriendGroupChatPanel.BottomTipsFor(ChatPanelMode.Group, "周末小队", false, false, attachmentPanelOpen: true));
+        foreach (var (mode, panelOpen, focused, photo, shows) in cases)
+            Assert.Equal(shows, FriendGroupChatPanel.TipsBottomShows(mode, panelOpen, focused, photo));
     }
 
     [Fact]
@@ -318,6 +315,25 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         {
             HttpConfig.ChatBaseUrl = chatBefore;
             HttpConfig.BaseUrl = world.Backend.BaseUrl;
+        }
+    }
+
+    [Fact]
+    public void Without_a_token_of_its_own_the_screen_takes_the_stored_token_preference_as_it_is_now()
+    {
+        string before = HttpConfig.Token;
+        try
+        {
+            var fresh = ChatTestWorld.BuildChatScreen();
+            fresh.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, "  ");
+            HttpConfig.Token = "cached-token";
+            // Written past the cached value: the preference is what counts.
+            PlayerPrefs.SetString("token", " stored-token ");
+            Assert.Equal("stored-token", fresh.ResolveBackendToken());
+        }
+        finally
+        {
+            HttpConfig.Token = before;
         }
     }
 }

@@ -117,14 +117,18 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     [Fact]
-    public void A_focus_plus_button_ahead_of_the_plain_one_is_never_bound_as_the_plain_one()
+    public void The_plus_buttons_are_looked_up_in_the_bars_wrapper_first_in_hierarchy_order()
     {
         var canvas = UiDriver.CreateCanvas();
-        var root = UIStyle.Rect("PlusFirstLayout", canvas.transform, new Vector2(750f, 1624f));
+        var root = UIStyle.Rect("PlusLayout", canvas.transform, new Vector2(750f, 1624f));
         root.gameObject.SetActive(false);
+        // Outside the bar, ahead of it: never the bar's plus button.
+        UIStyle.Rect("AddBtn", root, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
         var wrapper = UIStyle.Rect("InputWrapper", root, new Vector2(750f, 150f));
+        // "PlusBtn" comes last in the name list, but first in the bar: the bar's order wins.
+        var plain = UIStyle.Rect("PlusBtn", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
+        UIStyle.Rect("AttachBtn", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
         var focus = UIStyle.Rect("AttachBtn_Focus", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
-        var plain = UIStyle.Rect("AttachBtn", wrapper, new Vector2(60f, 60f)).gameObject.AddComponent<Button>();
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>()!;
         panel.hideOnAwake = false;
         root.gameObject.SetActive(true);
