@@ -351,7 +351,7 @@ public static class HomeSceneBuilder
                 break;
             case "profile" when gm.userProfileUI != null:
                 gm.leftSidebarPanel?.Hide();
-                gm.userProfileUI.Show();
+                gm.userProfileUI.gameObject.SetActive(true);
                 break;
             case "settings":
                 gm.leftSidebarPanel?.Hide();

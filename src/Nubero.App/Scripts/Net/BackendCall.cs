@@ -79,6 +79,28 @@ public static class BackendCall
     }
 
     /// <summary>
+    /// "Bearer " + a typed token, or the token as typed when it starts with "Bearer " in exactly that case; null for
+    /// no token. For a console where the developer types the header's value.
+    /// </summary>
+    public static string? TypedAuthorizationValue(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        return token.StartsWith(BearerPrefix, StringComparison.Ordinal) ? token : BearerPrefix + token;
+    }
+
+    /// <summary>Sets the Authorization header for a typed token (<see cref="TypedAuthorizationValue"/>); nothing without one.</summary>
+    public static void AuthorizeTyped(WebRequest request, string? token)
+    {
+        if (TypedAuthorizationValue(token) is { } value) request.SetRequestHeader(AuthorizationHeader, value);
+    }
+
+    /// <summary>As <see cref="AuthorizeTyped(WebRequest, string?)"/>, for an event stream.</summary>
+    public static void AuthorizeTyped(EventSource source, string? token)
+    {
+        if (TypedAuthorizationValue(token) is { } value) source.SetRequestHeader(AuthorizationHeader, value);
+    }
+
+    /// <summary>
     /// A request with a buffered reply; a body goes as UTF-8 JSON with its Content-Type header. No header for
     /// the token: the caller authorizes when the endpoint wants a session.
     /// </summary>
@@ -112,12 +134,19 @@ public static class BackendCall
     /// <summary>An unopened event stream with the headers every stream of the app sends (event-stream, no caching).</summary>
     public static EventSource Stream(string url, string method)
     {
-        var source = SSEConnectionPool.Create(url);
-        source.method = method;
+        var source = BareStream(url, method);
         source.SetRequestHeader("Accept", "text/event-stream");
         source.SetRequestHeader("Accept-Encoding", "identity");
         source.SetRequestHeader("Cache-Control", "no-cache");
         source.SetRequestHeader("Pragma", "no-cache");
+        return source;
+    }
+
+    /// <summary>An unopened event stream with the event-source client's defaults and no header of its own.</summary>
+    public static EventSource BareStream(string url, string method)
+    {
+        var source = SSEConnectionPool.Create(url);
+        source.method = method;
         return source;
     }
 

@@ -32,7 +32,7 @@ public sealed class ApiConsoleTests : DevToolsWorld
         { "sseSend", ["sendGid=7", "sendText=你好", "sendReplyTo=x"], "不指定", "POST /api/chat/groups/7/messages", "{\"text\":\"你好\"}" },
         { "sseSend", ["sendGid=7", "sendMentions=1", "sendReplyTo=3"], "discuss", "POST /api/chat/groups/7/messages",
             "{\"text\":\"\",\"mentions\":[1],\"reply_to_message_id\":3,\"mode\":\"discuss\"}" },
-        { "sug", ["sugMessages=not json"], "", null, null },
+        { "sug", ["sugMessages=not json"], "", "POST /api/chat/suggestions", "{\"messages\":\"not json\"}" },
         { "sug", ["sugMessages=[]", "sugCid=2"], "", "POST /api/chat/suggestions", "{\"messages\":[],\"character_id\":2}" },
     };
 
@@ -66,23 +66,26 @@ public sealed class ApiConsoleTests : DevToolsWorld
     }
 
     [Theory]
-    [InlineData("Bearer demo-token-123456", "Bearer demo-token-123456")]
-    [InlineData("demo-token-123456", "Bearer demo-token-123456")]
-    public void The_header_gets_one_bearer_prefix_and_the_stream_query_none(string typed, string header)
+    [InlineData("Bearer demo-token-123456", "Bearer demo-token-123456", "demo-token-123456")]
+    [InlineData("demo-token-123456", "Bearer demo-token-123456", "demo-token-123456")]
+    // Only "Bearer " as written counts as the prefix.
+    [InlineData("bearer demo-token-123456", "Bearer bearer demo-token-123456", "bearer demo-token-123456")]
+    public void The_header_gets_one_bearer_prefix_and_the_stream_query_none(string typed, string header, string query)
     {
         var token = backend.State.IssueToken(backend.State.DemoUser.Uid);
+        string Real(string text) => text.Replace("demo-token-123456", token, StringComparison.Ordinal);
         var panel = OpenConsole();
-        panel.SetField("token", typed.Replace("demo-token-123456", token, StringComparison.Ordinal));
+        panel.SetField("token", Real(typed));
         ui.Tap("Btn_fList");
-        Assert.True(Until(() => panel.ResponseOf(0).StartsWith("── HTTP 200 ──", StringComparison.Ordinal)));
-        Assert.Equal(header.Replace("demo-token-123456", token, StringComparison.Ordinal), backend.RequestsTo("GET", "/api/friend/list").Single().Header("Authorization"));
+        Assert.True(Until(() => panel.ResponseOf(0).StartsWith("── HTTP ", StringComparison.Ordinal)));
+        Assert.Equal(Real(header), backend.RequestsTo("GET", "/api/friend/list").Single().Header("Authorization"));
         Assert.DoesNotContain(token, panel.ResponseOf(0));
 
         panel.SetField("sseGid", "1");
         panel.SseConnect();
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups/1/events").Count == 1));
         var stream = backend.RequestsTo("GET", "/api/chat/groups/1/events").Single();
-        Assert.Equal(token, stream.Query["token"]);
+        Assert.Equal(Real(query), stream.Query["token"]);
         Assert.Null(stream.Header("Authorization"));
         Assert.DoesNotContain(world.logs, l => l.message.Contains(token, StringComparison.Ordinal));
         panel.SseDisconnect();
@@ -139,14 +142,20 @@ public sealed class ApiConsoleTests : DevToolsWorld
         Assert.Contains(rows, r => r.Contains("ready", StringComparison.Ordinal));
         Assert.Contains(rows, r => r.Contains(">message_end</color>", StringComparison.Ordinal));
         Assert.Contains(rows, r => r.Contains(">completion [dup]</color>", StringComparison.Ordinal));
-        // Stream data is shown as it came, never as markup.
-        Assert.Contains(rows, r => r.Contains(">message</color>  <noparse><</noparse>b>x", StringComparison.Ordinal));
+        // The row is rich text: the data's own tags style it.
+        Assert.Contains(rows, r => r.EndsWith(">message</color>  <b>x</b>", StringComparison.Ordinal));
+        // The group stream goes out with the event-source client's defaults, no headers of the console's own.
+        var events = backend.RequestsTo("GET", "/api/chat/groups/4/events").Single();
+        Assert.Equal((null, null, null), (events.Header("Cache-Control"), events.Header("Accept-Encoding"), events.Header("Pragma")));
         panel.SseDisconnect();
 
         ui.Tap("Tab_4");
         panel.Send("sug", 4);
         Assert.True(Until(() => panel.ResponseOf(4).Contains("[done]", StringComparison.Ordinal)));
         Assert.Equal(["Sug_0"], panel.SuggestionRows);
+        var posted = backend.RequestsTo("POST", "/api/chat/suggestions").Single();
+        Assert.Equal(("text/event-stream", "identity", "no-cache", null),
+            (posted.Header("Accept"), posted.Header("Accept-Encoding"), posted.Header("Cache-Control"), posted.Header("Pragma")));
         // The row lies below the fold of its tab: pressed as its button.
         ui.Find("Sug_0").GetComponent<Nubero.Engine.UI.Button>()!.onClick.Invoke();
         Assert.Equal(3, panel.CurrentTab);

@@ -23,6 +23,7 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(0, StatusViews());
         // The home chat asks for its first history page at start; without a session it goes without a token, the
         // backend refuses it, and the history stays empty.
+        Assert.True(Until(() => backend.RequestsTo("GET", ChatHistoryManager.DefaultHistoryEndpoint).Count > 0));
         var page = Assert.Single(backend.RequestsTo("GET", ChatHistoryManager.DefaultHistoryEndpoint));
         Assert.Null(page.Header("Authorization"));
         Assert.True(Until(() => world.logs.Any(l => l.message.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP 401"))));

@@ -147,7 +147,7 @@ public partial class APITestPanel
         Flexible(MakeButton(buttons, "SseConnectBtn", "连接", C_BTN_GRN, BTN_H)).onClick.AddListener(SseConnect);
         Flexible(MakeButton(buttons, "SseDisconnectBtn", "断开", C_BTN_RED, BTN_H)).onClick.AddListener(SseDisconnect);
         Flexible(MakeButton(buttons, "SseClearBtn", "清空日志", C_BTN, BTN_H)).onClick.AddListener(ClearLog);
-        var logBox = UIStyle.Panel("SseLog", c, new Vector2(1000f, 600f), C_LOG_BG, 8f, shadow: false);
+        var logBox = UIStyle.Panel("SseLog", c, new Vector2(1000f, 600f), C_LOG_BG, 0f, shadow: false);
         var (logScroll, logContent) = ScrollListTemplate.Build(logBox.rectTransform, 0f, 0f, new RectOffset(8, 8, 8, 8), 2f, controlChildHeight: false, expandChildWidth: true);
         _logScroll = logScroll;
         _logContent = logContent;
@@ -160,7 +160,7 @@ public partial class APITestPanel
         Row(c, "reply_to_message_id（可空）", "sendReplyTo", "");
         Toggles(c, "sendMode", ("normal", "normal"), ("discuss", "discuss"), (APITestRequests.NoModeChoice, APITestRequests.NoModeChoice));
         ActionButton(c, "发送（SSE流）", "sseSend", 3);
-        var reply = UIStyle.Panel("SendReply", c, new Vector2(1000f, 180f), C_LOG_BG, 8f, shadow: false);
+        var reply = UIStyle.Panel("SendReply", c, new Vector2(1000f, 180f), C_LOG_BG, 0f, shadow: false);
         _sendRespText = UIStyle.Label("SendReplyText", reply.rectTransform, "（等待发送）", FS_S, Ok, new Vector2(980f, 170f), TextAlignmentOptions.TopLeft);
         _sendRespText.enableWordWrapping = true;
     }
@@ -176,7 +176,7 @@ public partial class APITestPanel
         _fields["sugMessages"] = messages;
         ActionButton(c, "获取建议（SSE）", "sug", 4);
         Section(c, "建议结果（点击填入 SSE 发送框）");
-        var box = UIStyle.Panel("SuggestionArea", c, new Vector2(1000f, 300f), C_SECTION, 8f, shadow: false);
+        var box = UIStyle.Panel("SuggestionArea", c, new Vector2(1000f, 300f), C_SECTION, 0f, shadow: false);
         var (_, sugContent) = ScrollListTemplate.Build(box.rectTransform, 0f, 0f, new RectOffset(8, 8, 8, 8), 4f, controlChildHeight: false, expandChildWidth: true);
         _sugContent = sugContent;
         _responseText[4] = ResponseArea(c, 4);
@@ -194,7 +194,7 @@ public partial class APITestPanel
         bar.anchoredPosition = new Vector2(0f, -top);
         bar.gameObject.AddComponent<Image>().color = color;
         var layout = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.padding = new RectOffset(padding, padding, padding / 2, padding / 2);
+        layout.padding = new RectOffset(padding, padding, padding, padding);
         layout.spacing = spacing;
         layout.childAlignment = TextAnchor.MiddleLeft;
         layout.childControlWidth = layout.childControlHeight = true;
@@ -208,7 +208,7 @@ public partial class APITestPanel
         var row = UIStyle.Rect(name, parent, new Vector2(1000f, height));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8f;
-        layout.padding = new RectOffset(4, 4, 2, 2);
+        layout.padding = new RectOffset(4, 4, 4, 4);
         layout.childAlignment = TextAnchor.MiddleLeft;
         layout.childControlWidth = layout.childControlHeight = true;
         layout.childForceExpandWidth = false;
@@ -243,7 +243,7 @@ public partial class APITestPanel
 
     static void Section(RectTransform parent, string title)
     {
-        var bar = UIStyle.Panel("Section", parent, new Vector2(1000f, 56f), C_SECTION, 6f, shadow: false);
+        var bar = UIStyle.Panel("Section", parent, new Vector2(1000f, 56f), C_SECTION, 0f, shadow: false);
         var label = UIStyle.Label("Title", bar.rectTransform, title, FS_S, C_ACCENT, Vector2.Zero, TextAlignmentOptions.Left);
         UIStyle.Stretch(label.rectTransform);
         label.rectTransform.offsetMin = new Vector2(12f, 0f);
@@ -291,7 +291,7 @@ public partial class APITestPanel
     RichText ResponseArea(RectTransform parent, int tab)
     {
         Section(parent, "─── 响应 ───");
-        var box = UIStyle.Panel("ResponseArea_" + tab, parent, new Vector2(1000f, 400f), C_LOG_BG, 8f, shadow: false);
+        var box = UIStyle.Panel("ResponseArea_" + tab, parent, new Vector2(1000f, 400f), C_LOG_BG, 0f, shadow: false);
         var (_, content) = ScrollListTemplate.Build(box.rectTransform, 0f, 0f, new RectOffset(10, 10, 8, 8), 0f, controlChildHeight: false, expandChildWidth: true);
         var label = UIStyle.Label("ResponseText_" + tab, content, "（等待请求）", FS_S, Ok, new Vector2(960f, 40f), TextAlignmentOptions.TopLeft);
         label.enableWordWrapping = true;
@@ -305,7 +305,6 @@ public partial class APITestPanel
         var rt = UIStyle.Rect(name, parent, new Vector2(200f, height));
         var image = rt.gameObject.AddComponent<Image>();
         image.color = Color.white;
-        image.cornerRadius = 8f;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         Tint(button, color);
@@ -329,17 +328,11 @@ public partial class APITestPanel
     static InputField MakeField(RectTransform parent, string name, string hint, float height, float flexible = 0f)
     {
         var box = UIStyle.Rect(name, parent, new Vector2(1000f, height));
-        var border = UIStyle.Stretched("Border", box);
-        border.offsetMin = new Vector2(1f, -1f);
-        border.offsetMax = new Vector2(1f, -1f);
-        var borderImage = border.gameObject.AddComponent<Image>();
-        borderImage.color = C_BORDER;
-        borderImage.cornerRadius = 6f;
-        borderImage.raycastTarget = false;
         var bg = box.gameObject.AddComponent<Image>();
         bg.color = C_INPUT;
-        bg.cornerRadius = 6f;
-        border.SetAsFirstSibling();
+        var outline = box.gameObject.AddComponent<Outline>();
+        outline.effectColor = C_BORDER;
+        outline.effectDistance = new Vector2(1f, -1f);
         var area = UIStyle.Stretched("TextArea", box);
         area.offsetMin = new Vector2(12f, 4f);
         area.offsetMax = new Vector2(-12f, -4f);

@@ -9,13 +9,12 @@ using Nubero.UI;
 /// The API console of the developer scene: five tabs of hand-made requests to the backend (friends, characters,
 /// groups, the live group stream with streamed sending, reply suggestions), its own base address and the stored
 /// login token. Its canvas and its "API 测试" button are built when the scene starts. Tokens are masked in
-/// everything it shows or logs; only the stream's query carries one, because the backend reads it there.
+/// everything it shows; only the stream's query carries one, because the backend reads it there.
 /// </summary>
 public partial class APITestPanel : MonoBehaviour
 {
     public const string BaseUrlPref = "_test_baseUrl";
     public const string TokenPref = "token";
-    const string LogPrefix = "[APITestPanel] ";
     static readonly Color Ok = UIStyle.Hex(0x3FB950), Fail = UIStyle.Hex(0xF85149);
 
     /// <summary>
@@ -46,7 +45,6 @@ public partial class APITestPanel : MonoBehaviour
     GameObject? _mainPanel;
     bool _setCurrent;
     int _currentTab;
-    readonly List<(EventSource source, EventSourceSubscription subscription)> _postStreams = new();
 
     public bool SseConnected => _sseConnected;
     public int CurrentTab => _currentTab;
@@ -60,16 +58,7 @@ public partial class APITestPanel : MonoBehaviour
         LoadConfig();
     }
 
-    protected override void OnDestroy()
-    {
-        SseDisconnect();
-        foreach (var (source, subscription) in _postStreams)
-        {
-            subscription.Dispose();
-            source.Close();
-        }
-        _postStreams.Clear();
-    }
+    protected override void OnDestroy() => SseDisconnect();
 
     // ---- configuration ----
 
@@ -91,7 +80,7 @@ public partial class APITestPanel : MonoBehaviour
 
     string Choice(string key) => _toggles.TryGetValue(key, out var row) ? row.value : "";
 
-    string Url(string path) => (_inputBaseUrl?.text ?? "").Trim().TrimEnd('/') + path;
+    string Url(string path) => (_inputBaseUrl?.text ?? "").TrimEnd('/') + path;
 
     string Token => _inputToken != null ? (_inputToken.text ?? "").Trim() : PlayerPrefs.GetString(TokenPref, "").Trim();
 
@@ -111,8 +100,7 @@ public partial class APITestPanel : MonoBehaviour
     System.Collections.IEnumerator Request(ApiConsoleRequest r, int tab)
     {
         using var request = BackendCall.Json(Url(r.path), r.method, r.method == "POST" ? r.body ?? "{}" : null);
-        BackendCall.Authorize(request, Token);
-        Debug.Log(LogPrefix + r.method + " " + Redact(r.path));
+        BackendCall.AuthorizeTyped(request, Token);
         yield return request.SendWebRequest();
         SetResponse(tab, request);
     }
@@ -124,11 +112,6 @@ public partial class APITestPanel : MonoBehaviour
         var (text, ok) = ResponseText(request.result == WebRequestResult.Success, request.responseCode, request.error, request.downloadHandler?.text);
         label.text = Redact(text);
         label.color = ok ? Ok : Fail;
-        if (label.GetComponentInParent<ScrollRect>() is { } scroll && scroll.content != null)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(scroll.content);
-            scroll.verticalNormalizedPosition = 1f;
-        }
     }
 
     /// <summary>What a response area shows: the status line, then the body pretty-printed (raw when no JSON), or the failure.</summary>
@@ -151,9 +134,9 @@ public partial class APITestPanel : MonoBehaviour
 
     public void SseConnect()
     {
-        SseDisconnect();
+        CloseGroupStream();
         ClearLog();
-        var source = BackendCall.Stream(Url(APITestRequests.EventsPath(F("sseGid"), Token)), "GET");
+        var source = BackendCall.BareStream(Url(APITestRequests.EventsPath(F("sseGid"), Token)), "GET");
         _sseSubscription = source.Subscribe(
             (_, _) =>
             {
@@ -174,11 +157,16 @@ public partial class APITestPanel : MonoBehaviour
                 LogEvent("done", "连接关闭");
             });
         _sseSource = source;
-        Debug.Log(LogPrefix + "SSE " + Redact(source.url));
         source.Open();
     }
 
     public void SseDisconnect()
+    {
+        CloseGroupStream();
+        SetSseStatus("[ ○ 未连接 ]", ColMuted);
+    }
+
+    void CloseGroupStream()
     {
         var source = _sseSource;
         _sseSource = null;
@@ -187,7 +175,6 @@ public partial class APITestPanel : MonoBehaviour
         try { source?.Close(); }
         catch (Exception) { /* closing a broken stream changes nothing */ }
         _sseConnected = false;
-        SetSseStatus("[ ○ 未连接 ]", ColMuted);
     }
 
     void SetSseStatus(string text, Color color)
@@ -223,7 +210,7 @@ public partial class APITestPanel : MonoBehaviour
         _seenIds.Clear();
     }
 
-    /// <summary>One log row: the time, the event name and the data, the data shown as it came.</summary>
+    /// <summary>One log row: the time, the event name and the data, in rich text.</summary>
     void LogEvent(string name, string data)
     {
         if (_logContent == null) return;
@@ -231,7 +218,7 @@ public partial class APITestPanel : MonoBehaviour
         row.richText = true;
         row.enableWordWrapping = true;
         row.text = "<color=#58A6FF>[" + DeviceClock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>  <color=#F0883E>"
-            + RichTextParser.Escape(name) + "</color>  " + RichTextParser.Escape(Redact(data));
+            + name + "</color>  " + Redact(data);
         row.font = chineseFont;
         row.gameObject.AddComponent<LayoutElement>().minHeight = 34f;
         row.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -258,28 +245,29 @@ public partial class APITestPanel : MonoBehaviour
 
     EventSource BuildSsePost(ApiConsoleRequest r)
     {
-        var source = BackendCall.Stream(Url(r.path), "POST");
+        var source = BackendCall.BareStream(Url(r.path), "POST");
         source.SetBody(r.body ?? "{}");
         source.SetRequestHeader("Content-Type", "application/json");
+        source.SetRequestHeader("Accept", "text/event-stream");
+        source.SetRequestHeader("Accept-Encoding", "identity");
+        source.SetRequestHeader("Cache-Control", "no-cache");
         source.keepAlive = true;
         source.useCache = false;
         source.timeout = 0;
-        source.autoReconnect = false;
-        BackendCall.Authorize(source, Token);
-        Debug.Log(LogPrefix + "POST(SSE) " + Redact(r.path));
+        BackendCall.AuthorizeTyped(source, Token);
         return source;
     }
 
-    void Track(EventSource source, Action<EventSourceMessage> onMessage, Action onEnd)
+    /// <summary>Opens a streamed post; when it closes, <paramref name="onEnd"/> runs and the console closes its side.</summary>
+    static void Track(EventSource source, Action<EventSourceMessage> onMessage, Action onEnd)
     {
         EventSourceSubscription? sub = null;
         sub = source.Subscribe(null, (_, m) => onMessage(m), null, _ =>
         {
             onEnd();
             sub?.Dispose();
-            _postStreams.RemoveAll(p => p.source == source);
+            source.Close();
         });
-        _postStreams.Add((source, sub));
         source.Open();
     }
 
@@ -303,11 +291,7 @@ public partial class APITestPanel : MonoBehaviour
         if (_sugContent != null)
             for (int i = _sugContent.childCount - 1; i >= 0; i--) Destroy(_sugContent.GetChild(i).gameObject);
         var area = _responseText[4];
-        if (area != null)
-        {
-            area.text = "请求中...\n";
-            area.color = Ok;
-        }
+        if (area != null) area.text = "请求中...\n";
         var source = BuildSsePost(r);
         Track(source, m =>
         {

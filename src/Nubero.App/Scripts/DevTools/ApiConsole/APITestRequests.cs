@@ -68,13 +68,12 @@ public static class APITestRequests
                 if (f("sendMentionUids").Length > 0) body["mention_user_ids"] = List(f("sendMentionUids"));
                 if (Number(f("sendReplyTo")) is { } reply) body["reply_to_message_id"] = reply;
                 var mode = choice("sendMode");
-                if (mode.Length > 0 && mode != NoModeChoice) body["mode"] = mode;
+                if (mode != NoModeChoice) body["mode"] = mode;
                 return Post("/api/chat/groups/" + f("sendGid") + "/messages", body);
             }
             case "sug":
             {
-                if (ParseArray(f("sugMessages")) is not { } messages) return null;
-                var body = new JsonObject { ["messages"] = messages };
+                var body = new JsonObject { ["messages"] = Messages(f("sugMessages")) };
                 if (Number(f("sugCid")) is { } sugCid) body["character_id"] = sugCid;
                 return Post("/api/chat/suggestions", body);
             }
@@ -91,9 +90,14 @@ public static class APITestRequests
     }
 
     /// <summary>The token without a leading "Bearer ", as the event stream's query takes it.</summary>
-    public static string CleanToken(string? token) => SecretRedaction.StripBearer(token);
+    public static string CleanToken(string? token)
+    {
+        const string bearer = "Bearer ";
+        var t = token ?? "";
+        return t.StartsWith(bearer, StringComparison.Ordinal) ? t[bearer.Length..] : t;
+    }
 
-    static string StatusQuery(string choice) => choice.Length == 0 || choice == AllChoice ? "" : "?status=" + choice;
+    static string StatusQuery(string choice) => choice == AllChoice ? "" : "?status=" + choice;
 
     static ApiConsoleRequest Get(string path) => new("GET", path, null);
 
@@ -112,9 +116,14 @@ public static class APITestRequests
         return array;
     }
 
-    static JsonArray? ParseArray(string text)
+    /// <summary>The messages field: the JSON array typed in it; any other text goes as a JSON string, for the server to judge.</summary>
+    static JsonNode Messages(string text)
     {
-        try { return JsonNode.Parse(text) as JsonArray; }
-        catch (JsonException) { return null; }
+        try
+        {
+            if (JsonNode.Parse(text) is JsonArray array) return array;
+        }
+        catch (JsonException) { }
+        return JsonValue.Create(text);
     }
 }

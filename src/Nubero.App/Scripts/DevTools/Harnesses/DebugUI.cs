@@ -6,7 +6,7 @@ public class DebugUI : MonoBehaviour
     public List<GameObject> objs = new();
     public Button? testBtn;
 
-    protected override void Start() => ButtonBinding.Replace(testBtn, HideAll);
+    protected override void Start() => testBtn?.onClick.AddListener(HideAll);
 
     public void HideAll()
     {

@@ -28,7 +28,6 @@ public static class DevHarnessSceneBuilder
         errors.aiChatClient = chat;
         var server = tools.AddComponent<ServerConfigHelper>();
         server.aiChatClient = chat;
-        tools.AddComponent<NetkitTest>().runOnStart = false;
         tools.AddComponent<TestModel>();
         var nan = tools.AddComponent<NaNDetector>();
         nan.enableDetection = false;
@@ -63,16 +62,24 @@ public static class DevHarnessSceneBuilder
         Section(column, "服务器");
         Buttons(column, ("ApplyConfigButton", "应用地址", server.ApplyConfiguration), ("TestConnectionButton", "测试连接", server.TestConnection),
             ("CommonConfigsButton", "常见配置", server.ShowCommonConfigs));
-        Buttons(column, ("NetkitButton", "Netkit 测试", tools.GetComponent<NetkitTest>()!.Run), ("NaNCheckButton", "NaN 检测", nan.CheckNow));
+        // Each press puts a fresh smoke test in the scene, which sends its one GET when it starts.
+        Buttons(column, ("NetkitButton", "Netkit 测试", () =>
+        {
+            if (tools.GetComponent<NetkitTest>() is { } done) EngineObject.Destroy(done);
+            tools.AddComponent<NetkitTest>();
+        }), ("NaNCheckButton", "NaN 检测", nan.CheckNow));
 
         Section(column, "小游戏");
-        var games = Buttons(column, ("SodasGameButton", "摇一摇挑战 (F7)", () => { }), ("FlappyScoreButton", "提交 Flappy 分数 (空格)", tools.GetComponent<TestModel>()!.Trigger));
-        games[0].gameObject.AddComponent<SodasGameTestButton>().button = games[0];
+        var sodas = Buttons(column, ("SodasGameButton", "摇一摇挑战 (F7)", () => { }))[0];
+        sodas.gameObject.AddComponent<SodasGameTestButton>().button = sodas;
+        UIStyle.Label("FlappyScoreHint", column, "空格键：提交 Flappy 分数", 24f, UIStyle.Secondary, new Vector2(702f, 40f), TextAlignmentOptions.Left);
 
         Section(column, "录音");
         var recorderButtons = Buttons(column, ("RecordButton", "录音", () => { }), ("StopButton", "停止", () => { }), ("PlayButton", "播放", () => { }));
         var bluetooth = Buttons(column, ("BluetoothDebugButton", "蓝牙调试信息", () => { }))[0];
         var recorderCard = UIStyle.Panel("RecorderCard", column, new Vector2(702f, 260f), UIStyle.Card, 24f, shadow: false);
+        // The recorder screen binds its buttons when it wakes: its references are set while its card is inactive.
+        recorderCard.gameObject.SetActive(false);
         var recorder = recorderCard.gameObject.AddComponent<SimpleAudioRecorderUI>();
         (recorder.recordButton, recorder.stopButton, recorder.playButton, recorder.debugBluetoothButton) = (recorderButtons[0], recorderButtons[1], recorderButtons[2], bluetooth);
         recorder.statusText = UIStyle.PlainLabel("RecorderStatus", recorderCard.rectTransform, "", 26, UIStyle.Ink, new Vector2(640f, 40f), TextAnchor.MiddleLeft, bold: true);
@@ -81,6 +88,7 @@ public static class DevHarnessSceneBuilder
         HomeWidgets.At(recorder.infoText.rectTransform, 0.5f, 1f, new Vector2(0f, -60f));
         recorder.filePathText = UIStyle.PlainLabel("RecorderPath", recorderCard.rectTransform, "", 20, UIStyle.Secondary, new Vector2(640f, 44f), TextAnchor.UpperLeft);
         HomeWidgets.At(recorder.filePathText.rectTransform, 0.5f, 0f, new Vector2(0f, 8f));
+        recorderCard.gameObject.SetActive(true);
 
         var logCard = UIStyle.Panel("HarnessLog", canvas, new Vector2(702f, 520f), UIStyle.Card, 24f);
         HomeWidgets.At(logCard.rectTransform, 0.5f, 0f, new Vector2(0f, 24f));

@@ -56,7 +56,7 @@ public class KeyboardDiagnosticTool : MonoBehaviour
         if (TouchScreenKeyboard.visible)
         {
             float raw = TouchScreenKeyboard.area.height;
-            detectedRatio = screen > 0f ? raw / screen : 0f;
+            detectedRatio = raw / screen;
             logText = string.Format(CultureInfo.InvariantCulture, "[模式1: Kestrel API]\n键盘可见: Yes\n原始高度: {0}\n屏幕高度: {1}\n比例: {2:F2}", raw, screen, detectedRatio);
         }
         else logText = "[模式1: Kestrel API]\n状态: 键盘未开启 (TouchScreenKeyboard.visible = false)";
@@ -75,7 +75,7 @@ public class KeyboardDiagnosticTool : MonoBehaviour
         if (!ReadVisibleFrame()) return;
         int bottom = rect!.Get<int>("bottom");
         int diff = screenHeight - bottom;
-        detectedRatio = screenHeight > 0 ? (float)diff / screenHeight : 0f;
+        detectedRatio = (float)diff / screenHeight;
         logText = string.Format(CultureInfo.InvariantCulture,
             "[模式2: DecorView]\n总高度: {0}\n可见底部(Bottom): {1}\n差值(Diff): {2}\n比例: {3:F2}\n(注: 若Diff始终是0或固定小数值，说明Window没Resize)",
             screenHeight, bottom, diff, detectedRatio);
@@ -86,7 +86,7 @@ public class KeyboardDiagnosticTool : MonoBehaviour
         if (!ReadVisibleFrame()) return;
         int visible = rect!.Call<int>("height");
         int diff = screenHeight - visible;
-        detectedRatio = screenHeight > 0 ? (float)diff / screenHeight : 0f;
+        detectedRatio = (float)diff / screenHeight;
         logText = string.Format(CultureInfo.InvariantCulture, "[模式3: DisplayFrame]\n总高度: {0}\nRect可见高度: {1}\n差值: {2}\n比例: {3:F2}",
             screenHeight, visible, diff, detectedRatio);
     }

@@ -1,24 +1,19 @@
 using System.Collections;
 
-/// <summary>An HTTP smoke test: one GET to a request-inspection address (a setting; by default the stand-in's "/get" echo).</summary>
+/// <summary>
+/// An HTTP smoke test: when it starts, one GET to the "/get" request-inspection echo (served under the app's base
+/// address), logging the outcome.
+/// </summary>
 public class NetkitTest : MonoBehaviour
 {
-    /// <summary>The inspection address; empty means the app's own base address followed by "/get".</summary>
-    public string inspectionUrl = "";
-    public bool runOnStart = true;
+    /// <summary>The inspection address: the app's base address followed by "/get".</summary>
+    public static string InspectionUrl => HttpConfig.BaseUrl.TrimEnd('/') + "/get";
 
-    public string InspectionUrl => string.IsNullOrWhiteSpace(inspectionUrl) ? ServerProbe.WithoutTrailingSlashes(HttpConfig.BaseUrl) + "/get" : inspectionUrl.Trim();
-
-    protected override void Start()
-    {
-        if (runOnStart) Run();
-    }
-
-    public void Run() => StartCoroutine(Get());
+    protected override void Start() => StartCoroutine(Get());
 
     IEnumerator Get()
     {
-        using var request = ServerProbe.Create(InspectionUrl, WebRequest.kHttpVerbGET, 10);
+        using var request = BackendCall.Json(InspectionUrl, WebRequest.kHttpVerbGET, (byte[]?)null);
         yield return request.SendWebRequest();
         // A request that ends without a response says nothing.
         if (ServerProbe.NoResponse(request)) yield break;
@@ -27,6 +22,6 @@ public class NetkitTest : MonoBehaviour
             Debug.Log("✅ Netkit 工作正常！");
             Debug.Log("响应: " + request.downloadHandler?.text);
         }
-        else Debug.LogError("❌ 请求失败: " + (request.error ?? request.responseCode.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        else Debug.LogError("❌ 请求失败: " + request.error);
     }
 }

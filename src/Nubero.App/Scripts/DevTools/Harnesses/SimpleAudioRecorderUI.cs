@@ -11,15 +11,14 @@ public class SimpleAudioRecorderUI : MonoBehaviour
     protected override void Awake()
     {
         audioRecorder = GetComponent<AudioRecorder>() ?? gameObject.AddComponent<AudioRecorder>();
+        recordButton?.onClick.AddListener(StartRecording);
+        stopButton?.onClick.AddListener(StopRecording);
+        playButton?.onClick.AddListener(TogglePlay);
+        debugBluetoothButton?.onClick.AddListener(ShowBluetoothDebug);
     }
 
     protected override void Start()
     {
-        // Bound here: the scene sets the buttons after the component is made.
-        ButtonBinding.Replace(recordButton, StartRecording);
-        ButtonBinding.Replace(stopButton, StopRecording);
-        ButtonBinding.Replace(playButton, TogglePlay);
-        ButtonBinding.Replace(debugBluetoothButton, ShowBluetoothDebug);
         SetStatus("就绪");
         ShowDeviceInfo();
         RefreshPlayButton();
@@ -51,8 +50,12 @@ public class SimpleAudioRecorderUI : MonoBehaviour
         if (playButton == null || audioRecorder == null) return;
         bool has = audioRecorder.lastRecordingClip != null;
         playButton.interactable = has;
-        var label = playButton.GetComponentInChildren<RichText>();
-        if (label != null) label.text = audioRecorder.IsPlaying() ? "停止播放" : has ? "播放上次录音" : "播放上次录音 (无)";
+        SetPlayLabel(audioRecorder.IsPlaying() ? "停止播放" : has ? "播放上次录音" : "播放上次录音 (无)");
+    }
+
+    void SetPlayLabel(string text)
+    {
+        if (playButton != null && playButton.GetComponentInChildren<RichText>() is { } label) label.text = text;
     }
 
     void SetRecording(bool recording)
@@ -112,10 +115,12 @@ public class SimpleAudioRecorderUI : MonoBehaviour
         {
             audioRecorder.StopPlaying();
             SetStatus("⏹️ 停止播放");
+            SetPlayLabel("播放上次录音");
             return;
         }
         audioRecorder.PlayLastRecording();
         SetStatus(string.Format(CultureInfo.InvariantCulture, "🔊 播放中... ({0:F1}s)", audioRecorder.lastRecordingClip?.length ?? 0f));
+        SetPlayLabel("停止播放");
     }
 
     public void SelectBluetoothDevice(string deviceName)

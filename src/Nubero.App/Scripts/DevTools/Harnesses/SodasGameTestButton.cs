@@ -10,7 +10,6 @@ public class SodasGameTestButton : MonoBehaviour
     protected override void Start()
     {
         if (button == null) button = GetComponent<Button>();
-        button?.onClick.RemoveListener(OpenSodasGame);
         button?.onClick.AddListener(OpenSodasGame);
     }
 

@@ -5,11 +5,7 @@ public class TestModel : MonoBehaviour
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space)) Trigger();
-    }
-
-    public void Trigger()
-    {
+        if (!Input.GetKeyDown(KeyCode.Space)) return;
         DebugEX.Log("按下了空格");
         FlappyBirdGameManager.Instance?.SubmitGameScore();
     }

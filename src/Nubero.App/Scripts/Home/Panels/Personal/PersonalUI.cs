@@ -9,7 +9,7 @@ public class PersonalUI : ProfilePageBase
     protected override string Tag => "[PersonalPage] ";
 
     public Button? chooseCameraTetureBtn;
-    public RectTransform? slideInFromRight;
+    public UISlideInFromRight? slideInFromRight;
     public PersonalEditPanelType currentEditPanelType = PersonalEditPanelType.First;
 
     LegacyBackBridge? _backBridge;
@@ -21,8 +21,7 @@ public class PersonalUI : ProfilePageBase
         Debug.Log(Tag + "初始化完成");
         // The back key and the edge swipe take the page back as its back button does, as on the profile page.
         _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
-        _backBridge.Configure(backButton, slideInFromRight);
-        _backBridge.offscreenDistance = 750f;
+        _backBridge.Configure(backButton, slideInFromRight != null ? slideInFromRight.transform as RectTransform : transform as RectTransform);
     }
 
     public void Show() => Debug.Log(Tag + "显示个人页面");
@@ -52,13 +51,8 @@ public class PersonalUI : ProfilePageBase
     public void OnBackClicked()
     {
         Debug.Log(Tag + "点击返回，关闭个人页面");
-        if (slideInFromRight == null)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        Tween.Kill(slideInFromRight);
-        slideInFromRight.TweenAnchorPos(new Vector2(750f, 0f), 0.25f).SetEase(Ease.InCubic).OnComplete(() =>
+        if (slideInFromRight == null) gameObject.SetActive(false);
+        else slideInFromRight.PlaySlideOut(() =>
         {
             if (this != null) gameObject.SetActive(false);
         });

@@ -15,11 +15,12 @@ public static class UserProfileTemplate
         var dim = UIStyle.DimMask("Dim", root);
         dim.raycastTarget = true;
         var page = SettingsWidgets.Page("ProfilePage", root, "个人资料", out var back, out _, withClose: false);
+        // The editor sits on the page's own object, ahead of the page: it is awake and active when the page's
+        // activation asks it for the profile (a child becomes active only after its parent's components).
+        var edit = root.gameObject.AddComponent<UserProfileEditPanel>();
         var ui = root.gameObject.AddComponent<UserProfileUI>();
-        ui.slideInFromRight = page;
+        ui.slideInFromRight = page.gameObject.AddComponent<UISlideInFromRight>();
         ui.backButton = back;
-
-        var edit = page.gameObject.AddComponent<UserProfileEditPanel>();
         ui.userProfileEditPanel = edit;
         edit.defaultAvatar = HomeArt.DefaultAvatar();
         var avatarRt = UIStyle.Rect("AvatarImage", page, new Vector2(180f, 180f));

@@ -4,8 +4,9 @@ using Nubero.Platform.Share;
 using Nubero.Platform.Urls;
 
 /// <summary>
-/// The profile page: slides in over the home screen, fetches the profile each time it is shown while signed in,
-/// and on back pushes the changes and hands the nickname to the home header. Its avatar opens the avatar sheet,
+/// The profile page, activated by the home screen's wiring: its slide brings it in over the home screen and it
+/// fetches the profile each time it becomes active while a token is stored; on back it pushes the changes, slides
+/// out and hands the nickname to the home header. Its avatar opens the avatar sheet,
 /// whose new picture shows here, in the header and in the device avatar file; share sends a screenshot of the page;
 /// the settings row opens settings and the contact row the contact form in the browser.
 /// </summary>
@@ -28,27 +29,29 @@ public class UserProfileUI : MonoBehaviour
     public bool editHeadPageInitialized;
     public CanvasGroup? alertPopup;
     public RichText? alertText;
-    public RectTransform? slideInFromRight;
+    public UISlideInFromRight? slideInFromRight;
 
     internal int cacheClears;
-    bool bound;
     LegacyBackBridge? _backBridge;
 
-    void BindOnce()
+    protected override void Start()
     {
-        if (bound) return;
-        bound = true;
-        // The back key and the edge swipe take the page back as its back button does; the avatar sheet, the
-        // pickers and settings opened over it rank above it.
-        _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
-        _backBridge.Configure(backButton, slideInFromRight);
-        _backBridge.offscreenDistance = 750f;
         ButtonBinding.Replace(backButton, OnBackClicked);
         ButtonBinding.Replace(settingsBtn, OnSettingsClicked);
         ButtonBinding.Replace(chooseCameraTetureBtn, OnChooseCameraTextureClicked);
         ButtonBinding.Replace(cameraButton, OnCameraClicked);
         ButtonBinding.Replace(shareBtn, OnShareClicked);
         ButtonBinding.Replace(contactUsBtn, OnContactUsClicked);
+        // The back key and the edge swipe take the page back as its back button does; the avatar sheet, the
+        // pickers and settings opened over it rank above it.
+        _backBridge = GetComponent<LegacyBackBridge>() ?? gameObject.AddComponent<LegacyBackBridge>();
+        _backBridge.Configure(backButton, slideInFromRight != null ? slideInFromRight.transform as RectTransform : transform as RectTransform);
+    }
+
+    /// <summary>Each activation reads the profile again while a token is stored.</summary>
+    protected override void OnEnable()
+    {
+        if (userProfileEditPanel != null && !string.IsNullOrWhiteSpace(BackendCall.StoredToken)) userProfileEditPanel.RefreshFromServer();
     }
 
     /// <summary>
@@ -138,22 +141,8 @@ public class UserProfileUI : MonoBehaviour
 
     public void ShowToast(string message) => ProfilePageParts.Show(alertPopup, alertText, message);
 
+    /// <summary>Shows the stored avatar on the page's image, the device avatar file standing in while it loads.</summary>
     public void Show()
-    {
-        BindOnce();
-        gameObject.SetActive(true);
-        transform.SetAsLastSibling();
-        if (slideInFromRight != null)
-        {
-            Tween.Kill(slideInFromRight);
-            slideInFromRight.anchoredPosition = new Vector2(750f, 0f);
-            slideInFromRight.TweenAnchorPos(Vector2.Zero, 0.3f).SetEase(Ease.OutCubic);
-        }
-        ShowStoredAvatar();
-        if (userProfileEditPanel != null && HttpConfig.Token.Length > 0) userProfileEditPanel.RefreshFromServer();
-    }
-
-    void ShowStoredAvatar()
     {
         if (headAvatarImage == null) return;
         string url = PlayerPrefs.GetString("UserAvatarUrl", "");
@@ -166,13 +155,8 @@ public class UserProfileUI : MonoBehaviour
     public void OnBackClicked()
     {
         SaveEdits();
-        if (slideInFromRight == null)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        Tween.Kill(slideInFromRight);
-        slideInFromRight.TweenAnchorPos(new Vector2(750f, 0f), 0.25f).SetEase(Ease.InCubic).OnComplete(() =>
+        if (slideInFromRight == null) gameObject.SetActive(false);
+        else slideInFromRight.PlaySlideOut(() =>
         {
             if (this != null) gameObject.SetActive(false);
         });
@@ -183,16 +167,6 @@ public class UserProfileUI : MonoBehaviour
     {
         cacheClears++;
         userProfileEditPanel?.ClearCachedProfileView();
-        // The previous user's picture goes; the page shows the default until it is shown again.
-        if (headAvatarImage != null) headAvatarImage.sprite = userProfileEditPanel != null ? userProfileEditPanel.defaultAvatar : null;
-        // A page on screen when the session turns (a refreshed token, another user) would stay blank: it reads the
-        // profile again once the new token is in place, and not at all after a logout.
-        if (isActiveAndEnabled && userProfileEditPanel != null) StartCoroutine(FetchForNewSession());
-    }
-
-    IEnumerator FetchForNewSession()
-    {
-        yield return null;
-        if (userProfileEditPanel != null && HttpConfig.Token.Length > 0) userProfileEditPanel.RefreshFromServer();
+        if (headAvatarImage != null) headAvatarImage.sprite = null;
     }
 }

@@ -41,6 +41,11 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     public void The_page_shows_the_fetched_profile_mirrors_the_side_bar_and_sends_nothing_without_an_edit()
     {
         OpenProfile();
+        // Show only puts the stored avatar on the page; the activation fetched the profile.
+        int gets = backend.RequestsTo("GET", ProfilePath).Count;
+        Page.Show();
+        ui.Advance(0.2f);
+        Assert.Equal(gets, backend.RequestsTo("GET", ProfilePath).Count);
         var sidebar = Manager.leftSidebarPanel!;
         Assert.Equal(("小云", "UID: 10001"), (sidebar.nicknameText!.text, sidebar.uidText!.text));
         Assert.False(sidebar.avatarImage!.enabled);
@@ -87,7 +92,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     {
         OpenProfile();
         var avatar = UiRects.WorldRect(Page.headAvatarImage!);
-        var page = Page.slideInFromRight!;
+        var page = Page.slideInFromRight!.transform;
         var caption = UiRects.WorldRect(page.Find("AvatarHint")!);
         var card = UiRects.WorldRect(page.Find("ProfileCard")!);
         var title = UiRects.WorldRect(page.Find("TitleText")!);
@@ -159,6 +164,12 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal("小云呀", backend.State.DemoUser.Nickname);
     }
 
+    void ShowAgain()
+    {
+        Page.gameObject.SetActive(false);
+        Page.gameObject.SetActive(true);
+    }
+
     [Fact]
     public void Showing_the_page_again_drops_the_older_fetch()
     {
@@ -169,9 +180,9 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         // The first fetch must reach the stand-in before the page is shown again: dropped before it is sent,
         // the second fetch would take the slow first reply.
         int before = backend.RequestsTo("GET", ProfilePath).Count;
-        Page.Show();
+        ShowAgain();
         Assert.True(Until(() => backend.RequestsTo("GET", ProfilePath).Count == before + 1));
-        Page.Show();
+        ShowAgain();
         Assert.True(Until(() => Editor.nameInputField!.text == "新的"), ProfileState());
         Assert.True(Settled());
         Assert.Equal("新的", Editor.nameInputField!.text);
@@ -180,16 +191,20 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void A_token_refreshed_while_the_page_is_open_fills_it_again_and_a_logout_leaves_it_empty()
+    public void A_turned_session_empties_the_open_page_until_it_is_shown_again_and_without_a_token_nothing_is_fetched()
     {
         OpenProfile();
         int gets = backend.RequestsTo("GET", ProfilePath).Count;
         UserSessionStorage.SaveToken(backend.State.IssueToken(backend.State.DemoUser.Uid), "");
-        Assert.Equal("", Editor.nameInputField!.text);
+        ui.Advance(0.5f);
+        Assert.Equal(("", null), (Editor.nameInputField!.text, Page.headAvatarImage!.sprite));
+        Assert.Equal(gets, backend.RequestsTo("GET", ProfilePath).Count);
+        ShowAgain();
         Assert.True(Until(() => Editor.nameInputField.text == "小云"), ProfileState());
         Assert.Equal(gets + 1, backend.RequestsTo("GET", ProfilePath).Count);
 
         UserSessionStorage.ClearAllOnLogout();
+        ShowAgain();
         ui.Advance(0.5f);
         Assert.Equal("", Editor.nameInputField.text);
         Assert.Equal(gets + 1, backend.RequestsTo("GET", ProfilePath).Count);
