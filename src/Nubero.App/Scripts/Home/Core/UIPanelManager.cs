@@ -2,9 +2,9 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// Host of the home scene's panels: registers them by key at start, shows and hides them by key, closes the others when asked, keeps a
-/// dimming blocker behind the open panels that close on outside taps, hides the bottom controls for panels that ask
-/// for it, and toggles the home city map.
+/// Host of the home scene's panels: registers them by key at start, shows and hides them by key, closes the others
+/// when asked, shows the outside blocker while a panel that closes on outside taps is open, hides the bottom controls
+/// for panels that ask for it, and toggles the home city map.
 /// </summary>
 public class UIPanelManager : MonoBehaviour
 {
