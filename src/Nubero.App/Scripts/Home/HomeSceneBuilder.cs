@@ -146,17 +146,21 @@ public static class HomeSceneBuilder
         // The side menu on the right edge, the panels and the side bar above the home screen.
         var sideMenu = SideMenuTemplates.BuildSideMenu(home, OpenSideMenuEntry);
         var panels = UIStyle.Stretched("Panels", root);
+        // The outside blocker is transparent: its filter lets taps inside the open panels and on the bottom controls
+        // through, and it stops taking taps once no panel that closes on an outside tap is open.
         var blocker = UIStyle.Stretched("OutsideBlocker", panels);
-        blocker.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.18f, 0.16f, 0.35f);
-        // The game centre, the companionship pages and the settings are built when first opened (through the panel
-        // manager, below), each in the place among its siblings it would have had when built here.
+        blocker.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        var outside = blocker.gameObject.AddComponent<UnifiedOutsideClickHandler>();
+        var gameChoose = GameChooseTemplate.Build(panels);
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);
         var chatHistory = ChatHistoryTemplate.Build(panels, home);
         var schedule = ScheduleTemplates.Build(panels);
+        var company = CompanyTemplates.Build(panels);
         var profile = UserProfileTemplate.Build(panels);
         // The avatar sheets share one crop view, above them.
         var cropper = CustomAvatarCropperTemplate.Build(panels);
+        var settings = SettingsTemplate.Build(panels);
         var profileSheet = EditHeadPageTemplate.Build<EditHeadPageUI>(panels, "EditHeadPageUI", cropper);
         profile.editHeadPageUI = profileSheet;
         var olderSheet = EditHeadPageTemplate.Build<EditHeadPage>(panels, "EditHeadPage", null);
@@ -172,25 +176,21 @@ public static class HomeSceneBuilder
         manager.editHeadPage = olderSheet;
         manager.friendMessagePanel = friendMessage;
         manager.schedulePanel = schedule;
-        manager.RegisterLazy(["GameChoose"], () =>
-            manager.gameChoosePanel = PlaceBefore(GameChooseTemplate.Build(panels), panels, dailyPlan.transform));
-        manager.RegisterLazy(CompanyKeys, () =>
-        {
-            var company = CompanyTemplates.Build(panels);
-            PlaceBefore(company.company, panels, profile.transform);
-            manager.companyPanel = company.company;
-            manager.workModePanel = company.work;
-            manager.restModePanel = company.rest;
-            manager.workBackPanel = company.older.workBack;
-            manager.restBackPanel = company.older.restBack;
-            manager.workCompletePanel = company.older.workComplete;
-            manager.workTimeSelectPanel = company.older.workTimeSelect;
-        });
-        manager.RegisterLazy(["Settings"], () => manager.settingsPanel = PlaceBefore(SettingsTemplate.Build(panels), panels, profileSheet.transform));
-        // Finished companionship sessions still waiting for the server go out from the start, as when the
-        // companionship pages were built with the scene.
+        manager.gameChoosePanel = gameChoose;
+        manager.companyPanel = company.company;
+        manager.workModePanel = company.work;
+        manager.restModePanel = company.rest;
+        manager.workBackPanel = company.older.workBack;
+        manager.restBackPanel = company.older.restBack;
+        manager.workCompletePanel = company.older.workComplete;
+        manager.workTimeSelectPanel = company.older.workTimeSelect;
+        manager.settingsPanel = settings;
+        // Finished companionship sessions still waiting for the server go out from the start, before any
+        // companionship page is first shown.
         CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
+        manager.clickManager = managerGo.AddComponent<UnifiedPanelClickManager>();
+        outside.panelManager = manager;
         // The task centre and the schedule sheets open on their own here, not as home panels: their fields stay
         // empty and warn as unbound at start.
         // The city map's page is drawn behind every canvas: the backdrop and the home controls step aside while it is open.
@@ -200,6 +200,8 @@ public static class HomeSceneBuilder
         manager.amapVisibilityConfig = mapVisibility;
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
+        outside.userChooseRect = column;
+        outside.inputWrapperRect = (RectTransform)input.transform;
         manager.sideMenuPanelController = sideMenu.menu;
         gameButton.onClick.AddListener(() => UIPanelManager.Instance.ShowPanel("GameChoose"));
 
@@ -302,9 +304,6 @@ public static class HomeSceneBuilder
         managerGo.SetActive(true);
         gmObject.SetActive(true);
     }
-
-    /// <summary>The keys of the companionship pages, built together on first use.</summary>
-    public static readonly string[] CompanyKeys = ["Company", "WorkMode", "RestMode", "WorkBack", "RestBack", "WorkComplete", "WorkTimeSelect"];
 
     /// <summary>Puts a panel built later where it would have stood among the panels: just before <paramref name="next"/>'s.</summary>
     static T PlaceBefore<T>(T built, Transform panels, Transform next) where T : Component

@@ -32,7 +32,8 @@ public class HomeSceneBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Advance(0.4f);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
-        Assert.False(ui.IsActive("OutsideBlocker"));
+        // The transparent blocker stays where it is and takes no taps once nothing it guards is open.
+        Assert.False(ui.Get<Image>("OutsideBlocker").raycastTarget);
         ui.Tap("taskPanelEntry"); // the first tap after the back key reaches the home screen
         Assert.True(ui.IsActive("DaylyPlanPanel"));
     }

@@ -196,23 +196,20 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
 
     void FinishDrag(Vector2 p)
     {
-        var handler = _activeHandler;
-        bool wasDragging = _tracking && _dragging && handler != null;
-        float distance = Math.Max(p.X - _startPosition.X, 0f);
-        float elapsed = Math.Max(Time.unscaledTime - _startTime, 0.001f);
+        if (_tracking && _dragging && _activeHandler != null)
+        {
+            float distance = Math.Max(p.X - _startPosition.X, 0f);
+            float velocity = distance / Math.Max(Time.unscaledTime - _startTime, 0.001f);
+            bool committed = SlideDragBackUtility.ShouldCommit(distance, velocity, _screenWidth, commitThresholdRatio, velocityThreshold);
+            _activeHandler.OnBackDragEnd(distance, velocity, committed);
+        }
         ResetPointerState();
-        if (!wasDragging) return;
-        float velocity = distance / elapsed;
-        bool committed = SlideDragBackUtility.ShouldCommit(distance, velocity, _screenWidth, commitThresholdRatio, velocityThreshold);
-        handler!.OnBackDragEnd(distance, velocity, committed);
     }
 
     void CancelActiveDrag()
     {
-        var handler = _activeHandler;
-        bool wasDragging = _dragging && handler != null;
+        if (_dragging && _activeHandler != null) _activeHandler.OnBackDragEnd(0f, 0f, false);
         ResetPointerState();
-        if (wasDragging) handler!.OnBackDragEnd(0f, 0f, false);
     }
 
     void ResetPointerState()

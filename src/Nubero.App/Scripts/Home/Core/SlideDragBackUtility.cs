@@ -8,11 +8,8 @@ public static class SlideDragBackUtility
     {
         var es = EventSystem.current;
         var selected = es != null ? es.currentSelectedGameObject : null;
-        if (selected == null) return false;
-        // Plain and rich-text input fields alike; matched by kind so this holds for every input field type.
-        foreach (var c in selected.GetComponents<Component>())
-            if (c.GetType().Name.EndsWith("InputField", StringComparison.Ordinal)) return true;
-        return false;
+        // The one input field type serves plain and rich text alike.
+        return selected != null && selected.GetComponent<InputField>() != null;
     }
 
     /// <summary>The gesture commits by distance (a share of the screen width) or by average speed.</summary>

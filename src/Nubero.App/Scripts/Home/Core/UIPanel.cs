@@ -297,14 +297,8 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         PlayFadeOutAnimation(seq);
     }
 
-    void CompleteWith(Sequence seq, Action done)
-    {
-        // Only the sequence still in charge may finish the panel; a killed one is replaced and stays silent.
-        seq.OnComplete(() =>
-        {
-            if (ReferenceEquals(activeSequence, seq)) done();
-        });
-    }
+    // A killed sequence never completes, so only the one still running finishes the panel.
+    static void CompleteWith(Sequence seq, Action done) => seq.OnComplete(done);
 
     protected virtual void OnShowAnimationComplete() => activeSequence = null;
 
@@ -362,12 +356,7 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         CompleteDragNavigateBack(horizontalPixels);
     }
 
-    public virtual void NavigateBack()
-    {
-        Hide();
-        // Closed without the manager: its dimming blocker would stay up and swallow the next tap.
-        manager?.OnPanelClosedItself();
-    }
+    public virtual void NavigateBack() => Hide();
 
     public virtual bool SupportsHorizontalDragBack() => animationType == PanelAnimationType.SlideFromRight;
 
@@ -386,13 +375,12 @@ public class UIPanel : MonoBehaviour, IPanelClickHandler, INavigationBackHandler
         isOpen = false;
         dragBackClosing = true;
         ReleaseOnClose();
-        manager?.OnPanelClosedItself();
 
         var hidden = ComputeHiddenPosition();
         computedHiddenPos = hidden;
         float x = panelRect.anchoredPosition.X;
         float share = Math.Max(hidden.X - x, 0f) / Math.Max(Math.Abs(hidden.X - cachedShownPos.X), 1f);
-        float duration = Mathf.Clamp(tweenDuration * share, 0.08f, Math.Max(tweenDuration, 0.08f));
+        float duration = Mathf.Clamp(tweenDuration * share, 0.08f, tweenDuration);
 
         KillRunningTweens();
         var seq = NewSequence();

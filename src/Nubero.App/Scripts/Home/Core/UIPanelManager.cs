@@ -2,10 +2,9 @@ using System.Collections;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// Host of the home scene's panels: registers them by key at start (or, for panels not on screen at start, when
-/// first asked for: <see cref="RegisterLazy"/>), shows and hides them by key, closes the others when asked, keeps a
-/// dimming blocker behind the open panels that close on outside taps, hides the bottom controls for panels that ask
-/// for it, and toggles the home city map.
+/// Host of the home scene's panels: registers them by key at start, shows and hides them by key, closes the others
+/// when asked, shows the outside blocker while a panel that closes on outside taps is open, hides the bottom controls
+/// for panels that ask for it, and toggles the home city map.
 /// </summary>
 public class UIPanelManager : MonoBehaviour
 {
@@ -53,10 +52,6 @@ public class UIPanelManager : MonoBehaviour
 
     readonly Dictionary<string, UIPanel?> panelDict = new(StringComparer.Ordinal);
     readonly List<string> panelOrder = new();
-    // Panels built when first asked for, by key: one builder per group, which sets this manager's fields of its panels.
-    readonly Dictionary<string, Action> lazyBuilders = new(StringComparer.Ordinal);
-    readonly HashSet<UIPanel> initialized = new();
-    bool panelsInitialized;
     UIPanel? currentActivePanel;
     Image? blockerImage;
     CanvasGroup? blockerCg;
@@ -181,56 +176,19 @@ public class UIPanelManager : MonoBehaviour
         var table = PanelTable();
         foreach (var (key, _, panel) in table)
             if (panel != null) RegisterPanel(key, panel);
-        foreach (var (key, field, panel) in table)
+        foreach (var (_, field, panel) in table)
         {
-            // A panel built on its first use is not missing; one this scene does not build is.
-            if (panel != null || field == nameof(friendMessagePanel) || lazyBuilders.ContainsKey(key)) continue;
+            if (panel != null || field == nameof(friendMessagePanel)) continue;
             Debug.LogWarning(field == nameof(chatHistoryPanel)
                 ? "[UIPanelManager] ⚠️ " + field + " 未绑定"
                 : "[UIPanelManager] " + field + " 未绑定");
         }
-        InitializeRegistered();
-        panelsInitialized = true;
-    }
-
-    void InitializeRegistered()
-    {
-        foreach (var key in panelOrder.ToArray())
+        // Every entry is set up, so a panel entered under several keys is set up once per key; setting up repeats safely.
+        foreach (var panel in Entries().ToArray())
         {
-            var panel = panelDict[key];
-            if (panel == null || !initialized.Add(panel)) continue;
             panel.Initialize(this);
             if (clickManager != null) clickManager.RegisterClickHandler(panel);
         }
-    }
-
-    /// <summary>
-    /// Panels that are not on screen at start: <paramref name="build"/> makes them (and sets their fields here) the
-    /// first time one of <paramref name="keys"/> is asked for, by showing it or looking it up; from then on they are
-    /// registered as if built with the scene.
-    /// </summary>
-    public void RegisterLazy(IEnumerable<string> keys, Action build)
-    {
-        var group = keys.ToArray();
-        void BuildOnce()
-        {
-            foreach (var k in group) lazyBuilders.Remove(k);
-            build();
-            var table = PanelTable();
-            foreach (var (key, _, panel) in table)
-                if (panel != null && group.Contains(key)) RegisterPanel(key, panel);
-            // Before the scene's own panels are set up at start, they are set up together with those.
-            if (panelsInitialized) InitializeRegistered();
-        }
-        foreach (var k in group) lazyBuilders[k] = BuildOnce;
-    }
-
-    /// <summary>Whether a panel key waits to be built on first use.</summary>
-    public bool IsBuiltOnFirstUse(string panelKey) => panelKey != null && lazyBuilders.ContainsKey(panelKey);
-
-    void BuildIfLazy(string? panelKey)
-    {
-        if (panelKey != null && lazyBuilders.TryGetValue(panelKey, out var build)) build();
     }
 
     /// <summary>Enters a panel under its key, its panel name and its root's name; a later entry replaces the value.</summary>
@@ -281,25 +239,19 @@ public class UIPanelManager : MonoBehaviour
         blockerCg.blocksRaycasts = false;
         var button = outsideBlocker.GetComponent<Button>() ?? outsideBlocker.AddComponent<Button>();
         button.onClick.RemoveAllListeners();
-        // A transparent blocker on the same object already dispatches on pointer-down; a second dispatch on the
-        // click would close a side menu with the very tap that closed the panel above it.
-        if (outsideBlocker.GetComponent<UnifiedOutsideClickHandler>() == null) button.onClick.AddListener(CloseAllPanelsOnOutsideClick);
+        button.onClick.AddListener(CloseAllPanelsOnOutsideClick);
         outsideBlocker.SetActive(false);
     }
 
     // ---- Showing and hiding ----
-
-    /// <summary>Shows a panel by key; whether the others close is the panel's own <c>closeOthersOnShow</c>.</summary>
-    public void ShowPanel(string panelKey) => ShowPanel(panelKey, true);
 
     /// <summary>
     /// Shows a panel by key and reports its task event. <paramref name="closeOthers"/> is accepted and ignored:
     /// the shown panel's own <c>closeOthersOnShow</c> alone decides whether the other open panels close.
     /// An unknown or empty key does nothing.
     /// </summary>
-    public void ShowPanel(string panelKey, bool closeOthers)
+    public void ShowPanel(string panelKey, bool closeOthers = true)
     {
-        BuildIfLazy(panelKey);
         if (panelKey == null || !panelDict.TryGetValue(panelKey, out var panel) || panel == null) return;
         ShowPanel(panel, closeOthers);
         ReportTaskEventForPanel(panelKey);
@@ -309,11 +261,8 @@ public class UIPanelManager : MonoBehaviour
 
     public void ShowPanelKeepOthers(string panelKey) => ShowPanel(panelKey, false);
 
-    /// <summary>Shows a panel with its own <c>closeOthersOnShow</c> deciding about the others.</summary>
-    public void ShowPanel(UIPanel? panel) => ShowPanel(panel, true);
-
     /// <summary>Shows a panel; <paramref name="closeOthers"/> is ignored, as for a key.</summary>
-    public void ShowPanel(UIPanel? panel, bool closeOthers)
+    public void ShowPanel(UIPanel? panel, bool closeOthers = true)
     {
         if (panel == null)
         {
@@ -358,8 +307,6 @@ public class UIPanelManager : MonoBehaviour
     public void HidePanel(string panelKey)
     {
         Debug.Log("[UIPanelManager] 请求隐藏面板 " + panelKey);
-        // Never built, so never shown: nothing to hide.
-        if (IsBuiltOnFirstUse(panelKey)) return;
         if (panelKey == null || !panelDict.TryGetValue(panelKey, out var panel))
         {
             Debug.LogError("[UIPanelManager] 未找到面板 " + panelKey + "，已注册的面板: " + string.Join(", ", panelOrder));
@@ -394,7 +341,11 @@ public class UIPanelManager : MonoBehaviour
         else CloseAllPanels();
     }
 
-    /// <summary>The blocker's tap: the click manager closes panels by priority at the pointer position.</summary>
+    /// <summary>
+    /// The blocker's tap: the click manager closes panels by priority at the pointer position. Panels closed so close
+    /// through their own Hide; the current panel and the blocker stay as they are (the blocker's own filter stops
+    /// taking taps once nothing it guards is open).
+    /// </summary>
     public void CloseAllPanelsOnOutsideClick()
     {
         Debug.Log("[UIPanelManager] 点击了面板外部区域");
@@ -409,18 +360,6 @@ public class UIPanelManager : MonoBehaviour
             Debug.LogWarning("[UIPanelManager] 未配置 UnifiedPanelClickManager，使用后备关闭逻辑");
             FallbackOutsideClickHandling();
         }
-        // Panels closed by the tap went through their own Hide; the bookkeeping follows them here.
-        OnPanelClosedItself();
-    }
-
-    /// <summary>
-    /// Follows a panel that closed through its own <see cref="UIPanel.Hide"/> (the back key, an outside tap):
-    /// forgets it as the current panel and lifts the blocker once nothing it guards is open.
-    /// </summary>
-    public void OnPanelClosedItself()
-    {
-        if (currentActivePanel != null && !currentActivePanel.IsOpen) currentActivePanel = null;
-        if (!HasAnyPanelOpen()) HideOutsideBlocker();
     }
 
     void FallbackOutsideClickHandling()
@@ -453,13 +392,6 @@ public class UIPanelManager : MonoBehaviour
             outsideBlockerReparented = true;
         }
         outsideBlocker.transform.SetAsLastSibling();
-        // The open panels beside it go back above it, in their order: a dimming blocker drawn over a panel would
-        // dim the panel itself and take the taps meant for it.
-        var parent = outsideBlocker.transform.parent;
-        foreach (var p in Entries().Where(p => p.IsOpen && p.panelRoot != null && p.panelRoot.transform.parent == parent)
-                     .Distinct().OrderBy(p => p.panelRoot!.transform.GetSiblingIndex()).ToArray())
-            p.panelRoot!.transform.SetAsLastSibling();
-
         BringToFrontIfOpen(chatHistoryPanel);
         BringToFrontIfOpen(friendMessagePanel);
         BringToFrontIfOpen(taskPanel);
@@ -537,14 +469,8 @@ public class UIPanelManager : MonoBehaviour
 
     public List<UIPanel> GetOpenPanels() => Entries().Where(p => p.IsOpen).ToList();
 
-    /// <summary>The panel under a key, built now if it waited for its first use.</summary>
-    public UIPanel? GetPanel(string panelKey)
-    {
-        BuildIfLazy(panelKey);
-        return panelKey != null && panelDict.TryGetValue(panelKey, out var p) ? p : null;
-    }
+    public UIPanel? GetPanel(string panelKey) => panelKey != null && panelDict.TryGetValue(panelKey, out var p) ? p : null;
 
-    // A panel not built yet is not open: asking does not build it.
     public bool IsPanelOpen(string panelKey) => panelKey != null && panelDict.TryGetValue(panelKey, out var p) && p is { IsOpen: true };
 
     public UIPanel? GetScrollPickerPanel() => scrollPickerPanel;
@@ -558,10 +484,9 @@ public class UIPanelManager : MonoBehaviour
         if (sideMenuPanelController != null && sideMenuPanelController.isOpen) sideMenuPanelController.HideSideMenu();
     }
 
-    /// <summary>Shows the bottom controls again, unless another open panel still wants them hidden.</summary>
+    /// <summary>Shows the bottom controls again (also while another panel that hides them is open); the side menu stays closed.</summary>
     public void ShowBottomUI()
     {
-        if (Entries().Any(p => p.IsOpen && p.hideBottomUIOnShow)) return;
         if (userChoose != null) userChoose.SetActive(true);
         if (inputWrapper != null) inputWrapper.SetActive(true);
     }

@@ -159,7 +159,7 @@ public sealed class EdgeSwipeBackControllerTests : IDisposable
         var canvas = UiDriver.CreateCanvas();
         var rect = UiDriver.CreateRect("Field", canvas.transform, new Vector2(750, 1624));
         rect.gameObject.AddComponent<Image>();
-        rect.gameObject.AddComponent<FakeInputField>();
+        rect.gameObject.AddComponent<InputField>();
         ui.eventSystem.SetSelectedGameObject(rect.gameObject);
         ui.Frame();
         var start = new Vector2(20, 1200);
@@ -167,8 +167,6 @@ public sealed class EdgeSwipeBackControllerTests : IDisposable
         Move(start + new Vector2(200, 0), 3);
         Assert.Empty(h.calls);
     }
-
-    sealed class FakeInputField : Selectable { }
 
     [Fact]
     public void A_drag_session_follows_the_finger_dims_and_springs_back()

@@ -108,7 +108,7 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Bottom_controls_stay_hidden_while_any_panel_that_hides_them_is_open()
+    public void Hiding_a_panel_that_hides_the_bottom_controls_brings_them_back_even_while_another_such_panel_is_open()
     {
         StartWithThree();
         a.hideBottomUIOnShow = true;
@@ -117,27 +117,74 @@ public sealed class UIPanelManagerTests : IDisposable
         scene.manager.ShowPanel("Schedule");
         scene.manager.ShowPanelKeepOthers("Company");
         Assert.False(scene.userChoose.activeSelf);
-        scene.manager.HidePanel("Schedule");
-        Assert.False(scene.userChoose.activeSelf);
         Assert.False(scene.inputWrapper.activeSelf);
-        scene.manager.HidePanel("Company");
+        scene.manager.HidePanel("Schedule");
+        Assert.True(b.IsOpen);
         Assert.True(scene.userChoose.activeSelf);
         Assert.True(scene.inputWrapper.activeSelf);
     }
 
     [Fact]
-    public void An_outside_tap_that_closes_the_last_panel_hides_the_blocker_and_clears_the_current_panel()
+    public void An_outside_tap_closes_the_last_panel_through_its_hide_and_the_blocker_then_lets_taps_through()
     {
         StartWithThree();
         scene.manager.ShowPanel("Company");
         Settle();
         scene.ui.Tap(PanelScene.At(0, 300));
         Assert.False(b.IsOpen);
+        scene.ui.Advance(0.25f);
+        // The manager neither forgets its current panel nor hides the blocker; the blocker's filter stops taking taps.
+        Assert.Same(b, scene.manager.CurrentActivePanel);
+        Assert.True(scene.blocker.activeSelf);
+        Assert.NotSame(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 300)));
+        // Showing again puts the blocker back in charge, and hiding by key clears the record and lifts it.
+        scene.manager.ShowPanel("Company");
+        Settle();
+        Assert.Same(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 300)));
+        // The back key and a committed swipe close the panel by its own Hide alone, as the outside tap does.
+        b.NavigateBack();
+        scene.ui.Advance(0.35f);
+        Assert.Same(b, scene.manager.CurrentActivePanel);
+        Assert.NotSame(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 300)));
+        scene.manager.ShowPanel("Company");
+        Settle();
+        b.OnBackDragBegin();
+        b.OnBackDragEnd(600f, 2000f, true);
+        scene.ui.Advance(0.35f);
+        Assert.False(b.IsOpen);
+        Assert.NotSame(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 300)));
+        scene.manager.ShowPanel("Company");
+        scene.manager.HidePanel("Company");
         Assert.Null(scene.manager.CurrentActivePanel);
         scene.ui.Advance(0.25f);
         Assert.False(scene.blocker.activeSelf);
-        // With the blocker gone the screen below takes taps again.
-        Assert.NotSame(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 300)));
+    }
+
+    sealed class CountingPanel : UIPanel
+    {
+        public int initialized;
+        public override void Initialize(UIPanelManager? panelManager)
+        {
+            initialized++;
+            base.Initialize(panelManager);
+        }
+    }
+
+    [Fact]
+    public void A_panel_is_set_up_once_per_registry_entry_and_works_after_it()
+    {
+        // Entered under its key, its panel name and its root's name: three entries.
+        var p = scene.Panel<CountingPanel>("Daily", Vector2.Zero, new Vector2(300, 300));
+        var named = scene.Panel<CountingPanel>("Schedule", Vector2.Zero, new Vector2(300, 300), c => c.panelName = "");
+        scene.Start(m => { m.dailyPlanPanel = p; m.schedulePanel = named; m.clickManager = scene.clickManager; });
+        Assert.Equal(3, p.initialized);
+        Assert.Equal(2, named.initialized);
+        Assert.Equal(2, scene.clickManager.ClickHandlers.Count);
+        Assert.Equal(3, scene.manager.RegisteredKeys.Count(k => ReferenceEquals(scene.manager.GetPanel(k), p)));
+        scene.manager.ShowPanel("DailyPlan");
+        Settle();
+        Assert.True(p.IsOpen && p.panelRoot!.activeSelf);
+        Assert.Equal(3, scene.manager.GetOpenPanels().Count);
     }
 
     [Fact]
@@ -188,7 +235,7 @@ public sealed class UIPanelFrameTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     [Fact]
-    public void An_open_panel_draws_over_the_dimming_blocker_and_a_closed_one_leaves_the_home_screen()
+    public void The_transparent_blocker_lies_over_the_open_panel_which_shows_undimmed_and_takes_its_own_taps()
     {
         var background = PanelScene.Image("HomeBackground", scene.canvas.transform, new Vector2(750, 1624), Vector2.Zero);
         background.transform.SetAsFirstSibling();
@@ -197,20 +244,22 @@ public sealed class UIPanelFrameTests : IDisposable
         var card = panel.panelRoot!.GetComponent<Image>()!;
         card.color = Color.white;
         card.cornerRadius = 32f;
-        // The manager's own dimming blocker: the transparent filter is not on it here.
-        DestroyNow(scene.outside);
+        // The blocker shares the panel's parent: it draws above the current panel.
+        scene.blocker.transform.SetParent(scene.panelLayer, false);
+        scene.blocker.transform.SetAsFirstSibling();
         scene.Start(m => { m.companyPanel = panel; m.clickManager = scene.clickManager; });
-        scene.blocker.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.3f);
 
         scene.manager.ShowPanel("Company");
         scene.ui.Advance(0.35f);
+        Assert.True(scene.blocker.transform.GetSiblingIndex() > panel.panelRoot.transform.GetSiblingIndex());
         string png = scene.ui.CapturePng(Path.Combine(Path.GetTempPath(), "nubero-panel-open.png"));
         var r = scene.ui.renderer!;
         var inside = r.GetPixel(375, 1624 - 812 - 100);
-        var dimmed = r.GetPixel(20, 20);
+        var outside = r.GetPixel(20, 20);
         Assert.True(inside.r > 250 && inside.g > 250 && inside.b > 250, $"panel card is white, got {inside}");
-        Assert.True(dimmed.r < 200, $"the home screen is dimmed outside the panel, got {dimmed}");
+        Assert.True(outside.r > 250 && outside.b < 240, $"the home screen beside the panel is not dimmed, got {outside}");
         Assert.True(File.Exists(png));
+        File.Delete(png);
         Assert.Same(panel.panelRoot, scene.ui.HitAt(PanelScene.At(0, 100)));
         Assert.Same(scene.blocker, scene.ui.HitAt(PanelScene.At(0, 700)));
 
@@ -220,6 +269,4 @@ public sealed class UIPanelFrameTests : IDisposable
         var home = r.GetPixel(375, 1624 - 812 - 100);
         Assert.True(home.r > 250 && home.b < 240, $"the cream home screen shows again, got {home}");
     }
-
-    static void DestroyNow(Component c) => EngineObject.DestroyImmediate(c);
 }

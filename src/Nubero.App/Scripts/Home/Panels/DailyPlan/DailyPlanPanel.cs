@@ -52,7 +52,7 @@ public class DailyPlanPanel : UIPanel
         Close();
     }
 
-    /// <summary>Closes through the panel manager (as a tap outside does), so the dimming blocker goes with it.</summary>
+    /// <summary>Closes through the panel manager, so the outside blocker goes with it.</summary>
     public void Close()
     {
         if (manager != null) manager.HidePanel("DailyPlan");

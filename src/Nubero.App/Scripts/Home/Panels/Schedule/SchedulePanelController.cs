@@ -168,12 +168,8 @@ public partial class SchedulePanelController : UIPanel
         else Show();
     }
 
-    /// <summary>Closes the panel by itself (its close button, an outside tap): the manager then lifts its dimming blocker, which would swallow the next tap.</summary>
-    public void HideSchedulePanel()
-    {
-        Hide();
-        manager?.OnPanelClosedItself();
-    }
+    /// <summary>Closes the panel by itself (its close button, an outside tap).</summary>
+    public void HideSchedulePanel() => Hide();
 
     public void ToggleSchedulePanel()
     {

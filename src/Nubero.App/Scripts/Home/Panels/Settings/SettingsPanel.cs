@@ -177,7 +177,6 @@ public partial class SettingsPanel : UIPanel
         accountDeletionFlow?.HidePageImmediate();
         if (panelRoot != null && panelRoot.transform.Find(DeveloperScenesSheet.SheetName) is { } sheet) sheet.gameObject.SetActive(false);
         base.Hide();
-        manager?.OnPanelClosedItself();
         UIPanelManager.Instance.ShowBottomUI();
     }
 

@@ -119,7 +119,7 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     public void The_work_page_runs_a_count_up_that_an_early_exit_does_not_report()
     {
         BootSignedIn();
-        // Built when first asked for, through the panel manager.
+        // Registered with the panel manager at start.
         var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
         work.StartRestMode();
         ui.Advance(0.4f);

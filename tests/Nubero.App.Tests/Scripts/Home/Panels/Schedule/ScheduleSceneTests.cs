@@ -101,14 +101,14 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void Closing_the_schedule_with_its_close_button_lifts_the_dimming_so_the_next_tap_lands()
+    public void Closing_the_schedule_with_its_close_button_leaves_no_blocker_taking_the_next_tap()
     {
         BootSignedIn();
         OpenScheduleFromSidebar();
         ui.Tap("ScheduleCloseButton");
         ui.Advance(0.6f);
         Assert.False(Panel.IsOpen);
-        Assert.False(ui.IsActive("OutsideBlocker"));
+        Assert.False(ui.Get<Image>("OutsideBlocker").raycastTarget);
         ui.Tap("taskPanelEntry");
         Assert.True(Until(() => UIPanelManager.Instance.GetPanel("DailyPlan") is { IsOpen: true }));
     }

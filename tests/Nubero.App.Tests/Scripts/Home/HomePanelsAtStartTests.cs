@@ -5,12 +5,12 @@ using Nubero.Testing;
 namespace Nubero.App.Tests.Scripts.Home;
 
 /// <summary>
-/// The panels not on screen at start are not in the scene until first opened; each opens from home by taps, works,
-/// and is built once however often it opens.
+/// The home panels are in the scene from the start, registered and set up by the panel manager; each opens from home
+/// by taps, closes on the back key and opens again.
 /// </summary>
-public class PanelsBuiltOnFirstOpenTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+public class HomePanelsAtStartTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
-    public PanelsBuiltOnFirstOpenTests(BackendFixture backend) : base(backend) { }
+    public HomePanelsAtStartTests(BackendFixture backend) : base(backend) { }
 
     public static TheoryData<string, string[], string> Openings => new()
     {
@@ -23,11 +23,12 @@ public class PanelsBuiltOnFirstOpenTests : HomeSceneTestBase, IClassFixture<Back
 
     [Theory]
     [MemberData(nameof(Openings))]
-    public void A_panel_is_built_when_first_opened_from_home_and_only_once(string root, string[] taps, string shown)
+    public void A_panel_is_there_from_the_start_and_opens_from_home_again_after_the_back_key(string root, string[] taps, string shown)
     {
         BootSignedIn();
         ui.Advance(0.5f);
-        Assert.Null(ui.TryFind(root));
+        Assert.NotNull(ui.TryFind(root));
+        Assert.False(ui.IsActive(shown));
         for (int round = 0; round < 2; round++)
         {
             foreach (var name in taps)
@@ -51,21 +52,26 @@ public class PanelsBuiltOnFirstOpenTests : HomeSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
-    public void Every_lazily_built_companionship_page_is_found_through_the_panel_manager()
+    public void The_game_centre_the_companionship_pages_and_the_settings_are_registered_at_start()
     {
-        BootSignedIn();
+        var logs = new List<string>();
+        void Record(string message, string stack, LogType type) => logs.Add(message);
+        Debug.logMessageReceived += Record;
+        try { BootSignedIn(); }
+        finally { Debug.logMessageReceived -= Record; }
         var manager = UIPanelManager.Instance;
-        Assert.All(HomeSceneBuilder.CompanyKeys, key => Assert.True(manager.IsBuiltOnFirstUse(key), key));
-        Assert.False(manager.IsPanelOpen("WorkMode"));
-        Assert.True(manager.IsBuiltOnFirstUse("WorkMode"));
-        // The first look-up builds the group: every key answers with its own page, registered and set up.
-        Assert.IsType<WorkModePanel>(manager.GetPanel("WorkMode"));
-        foreach (var key in HomeSceneBuilder.CompanyKeys)
+        string[] keys = ["GameChoose", "Company", "WorkMode", "RestMode", "WorkBack", "RestBack", "WorkComplete", "WorkTimeSelect", "Settings"];
+        Assert.All(keys, key =>
         {
-            Assert.False(manager.IsBuiltOnFirstUse(key), key);
+            Assert.False(manager.IsPanelOpen(key), key);
+            Assert.Contains(key, manager.RegisteredKeys);
             Assert.NotNull(manager.GetPanel(key));
-        }
+        });
         Assert.Same(manager.companyPanel, manager.GetPanel("Company"));
+        Assert.Same(manager.settingsPanel, manager.GetPanel("Settings"));
+        // Only the fields this scene leaves empty warn.
+        var unbound = logs.Where(l => l.StartsWith("[UIPanelManager]") && l.EndsWith(" 未绑定")).ToArray();
+        Assert.Equal(["[UIPanelManager] scheduleEditPanel 未绑定", "[UIPanelManager] taskPanel 未绑定"], unbound);
     }
 
     [Fact]
