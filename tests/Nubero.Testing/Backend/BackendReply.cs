@@ -13,28 +13,38 @@ public sealed class BackendReply
     readonly IReadOnlyList<KeyValuePair<string, string>> headers;
 
     readonly bool seeded;
+    readonly Task? gate;
 
-    BackendReply(Func<HttpContext, CancellationToken, Task> run, TimeSpan delay = default, IReadOnlyList<KeyValuePair<string, string>>? headers = null, bool seeded = false)
+    BackendReply(Func<HttpContext, CancellationToken, Task> run, TimeSpan delay = default, IReadOnlyList<KeyValuePair<string, string>>? headers = null, bool seeded = false, Task? gate = null)
     {
         this.run = run;
         this.delay = delay;
         this.headers = headers ?? [];
         this.seeded = seeded;
+        this.gate = gate;
     }
 
     /// <summary>The seeded backend's own answer, so that with <see cref="After(TimeSpan)"/> a real route answers late.</summary>
     public static BackendReply Seeded() => new((_, _) => Task.CompletedTask, seeded: true);
 
     /// <summary>The same reply, sent after a pause (the request waits; a client time-out can fire first).</summary>
-    public BackendReply After(TimeSpan pause) => new(run, delay + pause, headers, seeded);
+    public BackendReply After(TimeSpan pause) => new(run, delay + pause, headers, seeded, gate);
+
+    /// <summary>The same reply, sent once <paramref name="release"/> completes: the request waits for the test, not for a time.</summary>
+    public BackendReply Until(Task release) => new(run, delay, headers, seeded, release);
 
     public BackendReply After(int milliseconds) => After(TimeSpan.FromMilliseconds(milliseconds));
 
     /// <summary>The same reply with an extra reply header.</summary>
-    public BackendReply WithHeader(string name, string value) => new(run, delay, [.. headers, new(name, value)], seeded);
+    public BackendReply WithHeader(string name, string value) => new(run, delay, [.. headers, new(name, value)], seeded, gate);
 
     internal async Task ExecuteAsync(HttpContext ctx, CancellationToken token, Func<Task> seededRoute)
     {
+        if (gate != null)
+        {
+            try { await gate.WaitAsync(token); }
+            catch (OperationCanceledException) { return; }
+        }
         if (delay > TimeSpan.Zero)
         {
             try { await Task.Delay(delay, token); }

@@ -152,7 +152,8 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
 
         // The group list as the stand-in gives it before the read, answered only after the read went out.
         var before = social.Groups(backend.State.DemoUser.Uid);
-        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new System.Text.Json.Nodes.JsonObject { ["items"] = before }).After(1500), BackendReply.Seeded());
+        var release = new TaskCompletionSource();
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new System.Text.Json.Nodes.JsonObject { ["items"] = before }).Until(release.Task), BackendReply.Seeded());
         int asked = backend.RequestsTo("GET", "/api/chat/groups").Count;
         list.RefreshUnreadState("test");
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count > asked));
@@ -163,9 +164,9 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         ui.Tap(chat.backButton!.gameObject);
         ui.Advance(0.6f);
         // The old list lands after the read: the last reply wins, so its count shows again ...
-        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered));
-        ui.Frame(2);
-        Assert.Equal(UnreadBadgeKind.Count, Row(id).Badge.Kind);
+        release.SetResult();
+        Assert.True(Until(() => Row(id).Badge.Kind == UnreadBadgeKind.Count));
+        Assert.True(backend.RequestsTo("GET", "/api/chat/groups")[asked].Answered);
         // ... until the next list, which the open list's refresh asks for within seconds.
         Assert.True(Until(() => Row(id).Badge == UnreadBadgeState.None));
         Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.Group, social.DemoGroupId));
