@@ -25,11 +25,7 @@ public sealed partial class GroupChatClient
                 AvatarUrl = obj.GetString("avatar_url"),
             };
             if (profile.Uid < 1) Debug.LogWarning(LogPrefix + "服务端返回 uid=0，跳过覆盖本地 UID");
-            else
-            {
-                SocialCoreServices.StoreProfile(profile.Uid, profile.Nickname);
-                PeopleState.Take(profile.Uid, profile.Nickname, profile.AvatarUrl);
-            }
+            else SocialCoreServices.StoreProfile(profile.Uid, profile.Nickname);
             SafeCall(OnProfileLoaded, profile);
             Status(profile.Uid >= 1 ? F("UID: {0}", profile.Uid) : "服务器未返回有效 UID");
         });
@@ -41,7 +37,6 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/search?uid=" + uid, null, value =>
         {
             var result = ParseFriendSearchResult(value);
-            if (result.Found) PeopleState.TakeFriends([result.Friend]);
             SafeCall(OnFriendSearchResult, result);
             Log("UID 搜索结果\n" + Indented(value));
             Status("搜索完成");
@@ -100,7 +95,6 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/list", null, value =>
         {
             var friends = ParseFriends(value);
-            PeopleState.TakeFriends(friends);
             SafeCall(OnFriendsLoaded, friends);
             SafeCall(onLoaded, friends);
             Log("好友列表 count=" + friends.Count + " uids=" + JoinIds(friends.Select(f => f.Uid)));

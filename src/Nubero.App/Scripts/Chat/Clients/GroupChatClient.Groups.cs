@@ -72,7 +72,6 @@ public sealed partial class GroupChatClient
     void GroupsLoaded(List<GroupInfo> groups)
     {
         _groupListReading = null;
-        foreach (var g in groups) PeopleState.TakeMembers(g.Members);
         SafeCall(OnGroupsLoaded, groups);
         // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
         if (EnableDebugLogging)
@@ -90,7 +89,6 @@ public sealed partial class GroupChatClient
         {
             var obj = RequireValue(value);
             var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
-            PeopleState.TakeMembers(info.Members);
             SafeCall(OnGroupLoaded, info);
             SafeCall(onLoaded, info);
             Status(F("群详情: {0}", groupId));
@@ -268,7 +266,6 @@ public sealed partial class GroupChatClient
         var page = read.Page;
         foreach (var message in page.Messages)
             if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
-        PeopleState.TakeSenders(page.Messages);
         SafeCall(OnHistoryLoaded, page.Messages);
         SafeCall(OnHistoryPageLoaded, page);
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
@@ -307,7 +304,6 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }), value =>
         {
             var conversation = ParseDmConversation(RequireValue(value));
-            PeopleState.TakeFriends([conversation.Peer]);
             SafeCall(OnDmConversationOpened, conversation);
             Log("单聊打开\n" + DmSummary(conversation));
             Status(F("已打开单聊: {0}", conversation.GroupId));
@@ -321,7 +317,6 @@ public sealed partial class GroupChatClient
             value =>
             {
                 var conversation = ParseDmConversation(RequireValue(value));
-                PeopleState.TakeFriends([conversation.Peer]);
                 SafeCall(onCompleted, conversation);
             });
     }
@@ -331,7 +326,6 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
-            PeopleState.TakeFriends(list.Select(c => c.Peer));
             SafeCall(OnDmConversationsLoaded, list);
             Status(F("单聊会话数: {0}", list.Count));
         });

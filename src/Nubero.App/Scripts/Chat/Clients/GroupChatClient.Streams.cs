@@ -465,7 +465,6 @@ public sealed partial class GroupChatClient
         if (!TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
-        PeopleState.TakeSenders([message]);
         SafeCall(OnMessageReceived, message);
     }
 
@@ -567,7 +566,6 @@ public sealed partial class GroupChatClient
                 if (member.Online && member.MemberType == "ai" && member.CharacterId >= 1) _onlineAiCharacterIds.Add(member.CharacterId);
             }
         }
-        PeopleState.TakeMembers(members);
         SafeCall(OnPresenceSnapshot, members);
         Log("[Presence] members=" + members.Count + " onlineAiCount=" + _onlineAiCharacterIds.Count);
         Log(members.Count == 0 ? "群成员为空" : "群成员:\n" + string.Join("\n", members.Select(m =>

@@ -289,8 +289,6 @@ public class EditHeadPageUI : UIPanel
         PlayerPrefs.SetString("UserAvatarUrl", url);
         PlayerPrefs.SetString("avatar_url", url);
         PlayerPrefs.Save();
-        // The screens showing the user's face follow the new one at once.
-        PeopleState.TakeSelf(null, url);
         AfterUploadStored(url, sprite);
         ShowSuccess("头像上传成功");
         // A sheet closed meanwhile cannot run the wait itself; the shared host keeps the second all the same.

@@ -258,11 +258,7 @@ public class UserProfileEditPanel : MonoBehaviour
         var data = UserProfileManager.Instance.CurrentData;
         if (data == null) return;
         StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/users/profile", FieldJson.ToJson(UpdateProfileRequest.FromProfileData(data)),
-            _ =>
-            {
-                data.Save();
-                PeopleState.TakeSelf(data.nickname, data.avatar_url);
-            }, _ => data.Save()));
+            _ => data.Save(), _ => data.Save()));
     }
 
     public void OnSkipButtonClicked() { }

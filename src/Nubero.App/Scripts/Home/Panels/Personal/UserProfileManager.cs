@@ -69,7 +69,6 @@ public class UserProfileManager : Manager<UserProfileManager>
         yield return HttpRequestManager.Instance.PostRaw(ProfileEndpoint, body, reply =>
         {
             CurrentData?.Save();
-            PeopleState.TakeSelf(CurrentData?.nickname, CurrentData?.avatar_url);
             Debug.Log(Tag + " 同步成功: " + BackendCall.ForLog(LogSecrets.Mask(reply)));
             onComplete?.Invoke(true);
         }, error =>

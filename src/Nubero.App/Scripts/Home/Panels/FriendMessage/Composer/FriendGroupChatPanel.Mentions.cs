@@ -461,8 +461,6 @@ public sealed partial class FriendGroupChatPanel
     string ResolveMemberAvatarUrl(GroupMemberInfo member)
     {
         bool person = string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase);
-        // A person's face as known now may be newer than the member list.
-        if (person && PeopleState.AvatarOf(member.UserId) is { Length: > 0 } known) return ResolveAvatarUrl(known);
         if (!string.IsNullOrWhiteSpace(member.AvatarUrl)) return ResolveAvatarUrl(member.AvatarUrl.Trim());
         if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && characterAvatarUrls.TryGetValue(member.CharacterId, out var c)) return c;
         if (person && userAvatarUrls.TryGetValue(member.UserId, out var u)) return u;

@@ -97,8 +97,6 @@ public class ChatIdentityTests : SocialChatScreenTest
         people.Members.Add(new GroupMemberInfo { MemberType = "user", UserId = 10002, DisplayName = "小林" });
         people.UserNamesById[10002] = "小林";
         people.SetDmPeer(new DMConversationInfo { GroupId = 5, PeerUserId = 10002, Peer = new FriendInfo { Uid = 10002, Nickname = "小林" } }, u => u ?? "");
-        // A name heard elsewhere (another group's member list) names no row here: the message and the chat's own people do.
-        PeopleState.Take(10002, "群里的昵称", "");
         var message = new global::Chat.ChatMessage { SenderUserId = sender, SenderName = name, SenderType = role.Length > 0 ? role : "user" };
         Assert.Equal(mine, people.IsMine(message, mode));
         Assert.Equal(shown, people.SenderName(message, mine, mode));

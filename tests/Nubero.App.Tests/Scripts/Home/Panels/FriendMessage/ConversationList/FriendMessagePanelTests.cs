@@ -184,11 +184,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
-        // A group's member list names the same person otherwise, before and after the friend list.
-        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 7, MemberType = "user", DisplayName = "群里的昵称", AvatarUrl = "http://h/group.png" }]);
+        // A group's member list names the same people otherwise, before and after the friend list.
+        GroupInfo Group(long id, long uid, string name, string face) => new() { Id = id, Name = "群" + id, Members = [new() { UserId = uid, MemberType = "user", DisplayName = name, AvatarUrl = face }] };
+        panel.HandleGroupsLoaded([Group(40, 7, "群里的昵称", "http://h/group.png")]);
         panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7 }]);
         panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = " 阿七 ", AvatarUrl = "http://h/own.png" }, new() { Uid = 8, Nickname = "" }], FriendListTarget.MainPanel);
-        PeopleState.TakeMembers([new GroupMemberInfo { UserId = 8, MemberType = "user", DisplayName = "八号群名", AvatarUrl = "http://h/g8.png" }]);
+        panel.HandleGroupsLoaded([Group(40, 7, "群里的昵称", "http://h/group.png"), Group(41, 8, "八号群名", "http://h/g8.png")]);
         panel.RenderFriendRequestEntry([new() { Id = 3, From = new() { Uid = 8, Nickname = " " } }]);
 
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
