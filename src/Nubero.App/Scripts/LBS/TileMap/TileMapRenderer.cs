@@ -151,8 +151,6 @@ public class TileMapRenderer : MonoBehaviour
                 visible.Add(key);
                 if (tileCache.TryGetValue(key, out var go) && go != null)
                 {
-                    // A tile kept from an earlier visit joins the layer that is drawn now (the zoom's second layer).
-                    if (go.transform.parent != tileContainer) go.transform.SetParent(tileContainer, false);
                     go.SetActive(true);
                     ((RectTransform)go.transform).anchoredPosition = new Vector2(offsetX * 256f, -offsetY * 256f);
                 }
@@ -200,7 +198,7 @@ public class TileMapRenderer : MonoBehaviour
         var image = go.GetComponent<RawImage>();
         RequestTileTexture(tileX, tileY, zoomLevel, tex =>
         {
-            if (image != null && tex != null) image.texture = tex;
+            if (image != null) image.texture = tex;
         });
     }
 
@@ -214,14 +212,14 @@ public class TileMapRenderer : MonoBehaviour
         }
         RequestTileTexture(tileX, tileY, zoom, tex =>
         {
-            if (image != null && tex != null) image.texture = tex;
+            if (image != null) image.texture = tex;
         });
     }
 
     public void RequestTileTexture(int x, int y, int zoom, Action<Texture2D?>? onSuccess, bool highPriority = false)
     {
         string key = GetTileKey(x, y, zoom);
-        if (textureCache.TryGetValue(key, out var cached) && cached != null)
+        if (textureCache.TryGetValue(key, out var cached))
         {
             onSuccess?.Invoke(cached);
             return;
@@ -324,7 +322,6 @@ public class TileMapRenderer : MonoBehaviour
         var rt = UIStyle.Rect("TilePrefab", transform, new Vector2(256f, 256f));
         var raw = rt.gameObject.AddComponent<RawImage>();
         raw.color = Color.white;
-        raw.raycastTarget = false;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
