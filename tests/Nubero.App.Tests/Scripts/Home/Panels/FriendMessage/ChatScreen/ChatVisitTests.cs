@@ -84,7 +84,7 @@ public class ChatVisitTests : SocialChatScreenTest
     }
 
     [Fact]
-    public void A_suggestion_arriving_while_the_user_reads_older_rows_leaves_the_view_there_and_a_message_brings_it_down()
+    public void A_suggestion_arriving_while_the_user_reads_older_rows_holds_the_list_at_its_end_as_a_message_does()
     {
         OpenGroup();
         for (int i = 0; i < 30; i++) chat.AppendMessage("小林", "第" + i + "行", false);
@@ -98,12 +98,16 @@ public class ChatVisitTests : SocialChatScreenTest
         world.Until(() => !chat.HistoryLoadingOlder);
         world.Host.Advance(0.1f);
         Assert.False(chat.IsMessageViewAtBottom);
-        float top = scroll.content!.anchoredPosition.Y;
+        // An arriving suggestion asks the list to stay at its end until the layout settles.
         chat.RenderSuggestion(new ReplySuggestion { Index = 1, Text = "好呀" });
         world.Host.Advance(0.6f);
-        Assert.Equal(top, scroll.content.anchoredPosition.Y, 1f);
+        Assert.True(scroll.verticalNormalizedPosition < 0.02f);
 
-        // A message that arrives brings the view to the newest row.
+        // So does a message that arrives after the user scrolled up again.
+        scroll.verticalNormalizedPosition = 1f;
+        world.Host.Frame();
+        world.Until(() => !chat.HistoryLoadingOlder);
+        world.Host.Advance(0.1f);
         chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 880001, Content = "又来一句", SenderType = "user", SenderUserId = SocialState.SecondUserUid });
         world.Host.Advance(0.6f);
         Assert.True(scroll.verticalNormalizedPosition < 0.02f);
