@@ -20,7 +20,7 @@ public static class ScheduleApiClient
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    static readonly JsonSerializerOptions ReadOptions = new() { NumberHandling = JsonNumberHandling.AllowReadingFromString };
+    static readonly JsonSerializerOptions ReadOptions = new();
 
     public sealed class ApiEnvelope<T>
     {
@@ -97,8 +97,8 @@ public static class ScheduleApiClient
 
     public static IEnumerator Send<T>(string method, string path, object? body, Action<T?>? onSuccess, Action<int, string>? onError)
     {
-        string baseUrl = (BackendCall.BaseUrl ?? "").Trim().TrimEnd('/');
-        if (baseUrl.Length == 0)
+        string baseUrl = (BackendCall.BaseUrl ?? "").TrimEnd('/');
+        if (string.IsNullOrWhiteSpace(baseUrl))
         {
             Deliver(onError, 0, "服务地址未配置");
             yield break;
