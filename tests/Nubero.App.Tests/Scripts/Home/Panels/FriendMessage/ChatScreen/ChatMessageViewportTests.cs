@@ -117,6 +117,14 @@ public class ChatMessageViewportTests : IDisposable
         Assert.Equal([older[0], older[1], rows[0]], viewport.Rows.Take(3));
         Assert.True(viewport.IsInWindow(older[0]));
         Assert.False(viewport.IsInWindow(rows[20]));
+        // Another row above those, and one appended below: the whole list follows the content again.
+        var oldest = AddRow("Oldest");
+        oldest.transform.SetSiblingIndex(0);
+        var newest = AddRow("Newest");
+        ScrollTo(0f);
+        Assert.Equal(content.GetChildren().Select(c => c.GetComponent<FriendGroupChatMessageItemView>()), viewport.Rows);
+        Assert.Same(oldest, viewport.Rows[0]);
+        Assert.Same(newest, viewport.Rows[^1]);
     }
 
     [Fact]
