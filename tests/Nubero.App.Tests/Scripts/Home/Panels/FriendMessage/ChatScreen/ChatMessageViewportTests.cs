@@ -330,7 +330,7 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     /// <summary>What a row shows: every part active in the scene, with its place, size, text, picture and whether it draws.</summary>
-    static List<string> Shown(FriendGroupChatMessageItemView row)
+    internal static List<string> Shown(FriendGroupChatMessageItemView row)
     {
         var shown = new List<string>();
         void Walk(Transform t, string path)
