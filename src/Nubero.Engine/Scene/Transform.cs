@@ -236,7 +236,7 @@ public class Transform : Component
         if (oldParent != null)
         {
             var siblings = oldParent.children;
-            int at = (uint)drawIndex < (uint)siblings.Count && ReferenceEquals(siblings[drawIndex], this) ? drawIndex : siblings.IndexOf(this);
+            int at = IndexAmong(siblings);
             FrameDirty.Children(oldParent, at);
             siblings.RemoveAt(at);
             oldParent.KidLeft(this);
@@ -303,6 +303,18 @@ public class Transform : Component
         return gameObject.sceneData?.RootIndexOf(gameObject) ?? 0;
     }
 
+    /// <summary>
+    /// Where this sits in <paramref name="siblings"/>: the place it was drawn at or joined at when it is still there
+    /// (a child just added is found at once, not after a walk over a long list), else found by reference.
+    /// </summary>
+    int IndexAmong(List<Transform> siblings)
+    {
+        if ((uint)drawIndex < (uint)siblings.Count && ReferenceEquals(siblings[drawIndex], this)) return drawIndex;
+        for (int i = 0; i < siblings.Count; i++)
+            if (ReferenceEquals(siblings[i], this)) return i;
+        return -1;
+    }
+
     /// <summary>Moves to a position among its siblings; out-of-range indices clamp.</summary>
     public void SetSiblingIndex(int index)
     {
@@ -312,7 +324,7 @@ public class Transform : Component
             return;
         }
         var list = parentValue.children;
-        int cur = list.IndexOf(this);
+        int cur = IndexAmong(list);
         index = Math.Clamp(index, 0, list.Count - 1);
         if (cur == index) return;
         list.RemoveAt(cur);

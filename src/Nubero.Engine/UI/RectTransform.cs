@@ -53,10 +53,10 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in local space (pivot at the origin).</summary>
     public Rect rect => rectCache ??= RectIn(ParentRect(parent).size);
 
-    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) Change(() => anchorMinV = value); } }
-    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) Change(() => anchorMaxV = value); } }
-    public Vector2 pivot { get => pivotV; set { if (pivotV != value) Change(() => pivotV = value); } }
-    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) Change(() => sizeDeltaV = value); } }
+    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) Change(value, anchorMaxV, pivotV, sizeDeltaV); } }
+    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) Change(anchorMinV, value, pivotV, sizeDeltaV); } }
+    public Vector2 pivot { get => pivotV; set { if (pivotV != value) Change(anchorMinV, anchorMaxV, value, sizeDeltaV); } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) Change(anchorMinV, anchorMaxV, pivotV, value); } }
 
     public Vector2 anchoredPosition
     {
@@ -86,7 +86,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - offsetMin;
-            Change(() => sizeDeltaV -= offset, anchoredPosition + offset * (Vector2.One - pivotV));
+            Change(anchorMinV, anchorMaxV, pivotV, sizeDeltaV - offset, anchoredPosition + offset * (Vector2.One - pivotV));
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - offsetMax;
-            Change(() => sizeDeltaV += offset, anchoredPosition + offset * pivotV);
+            Change(anchorMinV, anchorMaxV, pivotV, sizeDeltaV + offset, anchoredPosition + offset * pivotV);
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class RectTransform : Transform
         Set(ref amin, axis, anchor); Set(ref amax, axis, anchor); Set(ref sd, axis, size);
         float piv = axis == 0 ? pivotV.X : pivotV.Y;
         Set(ref ap, axis, end ? -inset - size * (1f - piv) : inset + size * piv);
-        Change(() => { anchorMinV = amin; anchorMaxV = amax; sizeDeltaV = sd; }, ap);
+        Change(amin, amax, pivotV, sd, ap);
     }
 
     /// <summary>Sets anchors, size and anchored position in one step (one notification to the children).</summary>
@@ -130,7 +130,7 @@ public sealed class RectTransform : Transform
             anchoredPosition = anchored;
             return;
         }
-        Change(() => { anchorMinV = anchorMinValue; anchorMaxV = anchorMaxValue; sizeDeltaV = size; }, anchored);
+        Change(anchorMinValue, anchorMaxValue, pivotV, size, anchored);
     }
 
     static void Set(ref Vector2 v, int axis, float value) { if (axis == 0) v.X = value; else v.Y = value; }
@@ -160,14 +160,20 @@ public sealed class RectTransform : Transform
 
     // ---- Change propagation ----
 
-    /// <summary>Applies a change to anchors/pivot/size keeping (or setting) the anchored position, then tells the children.</summary>
-    void Change(Action mutate, Vector2? newAnchored = null)
+    /// <summary>
+    /// Takes new anchors, pivot and size keeping (or setting) the anchored position, then tells the children. The
+    /// values come as arguments, not as a callback: a layout places every child of a long list on every pass.
+    /// </summary>
+    void Change(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta, Vector2? newAnchored = null)
     {
         var parentRect = ParentRect(parent);
         var before = RectIn(parentRect.size);
         var anchored = newAnchored ?? anchoredPosition;
         int kind = AnchorKind();
-        mutate();
+        anchorMinV = newAnchorMin;
+        anchorMaxV = newAnchorMax;
+        pivotV = newPivot;
+        sizeDeltaV = newSizeDelta;
         Rekind(kind);
         rectCache = null;
         var p = AnchorReference(parentRect) + anchored;

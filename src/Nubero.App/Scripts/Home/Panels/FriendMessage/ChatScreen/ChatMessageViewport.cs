@@ -22,6 +22,11 @@ public class ChatMessageViewport : MonoBehaviour
     float previousWidth = -1f;
     // World space into the content's own space, taken once per pass for every corner it converts.
     Matrix4x4 worldToContent;
+    // Scratch of the rebuild's ordering, kept from one rebuild to the next: a rebuild over a long history then
+    // allocates nothing (fresh tables of its size, each page, would be large objects the collector sweeps at length).
+    readonly Dictionary<Transform, int> siblingIndex = new(ReferenceEqualityComparer.Instance);
+    int[] places = [];
+    FriendGroupChatMessageItemView[] ordered = [];
 
     public ScrollRect? Scroll => scroll;
     public RectTransform? Content => content;
@@ -125,20 +130,26 @@ public class ChatMessageViewport : MonoBehaviour
         rows.RemoveAll(r => r == null);
         // Rows put above for older history come first: the rows go in the order of their sibling index in the
         // content (read in one walk over the children: asking each row for its index walks them once per row).
-        var siblingIndex = new Dictionary<Transform, int>(content!.childCount, ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < content.childCount; i++) siblingIndex[content.GetChild(i)] = i;
-        var places = new int[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
+        int count = rows.Count;
+        siblingIndex.Clear();
+        for (int i = 0; i < content!.childCount; i++) siblingIndex[content.GetChild(i)] = i;
+        if (places.Length < count)
+        {
+            places = new int[Math.Max(count, places.Length * 2)];
+            ordered = new FriendGroupChatMessageItemView[places.Length];
+        }
+        for (int i = 0; i < count; i++)
             places[i] = siblingIndex.TryGetValue(rows[i].transform, out int at) ? at : rows[i].transform.GetSiblingIndex();
+        siblingIndex.Clear();
         // Rows appended below the others are in order already: only a prepend or a move sorts them.
         bool inOrder = true;
-        for (int i = 1; i < places.Length && inOrder; i++) inOrder = places[i - 1] <= places[i];
+        for (int i = 1; i < count && inOrder; i++) inOrder = places[i - 1] <= places[i];
         if (!inOrder)
         {
-            var ordered = rows.ToArray();
-            Array.Sort(places, ordered);
-            rows.Clear();
-            rows.AddRange(ordered);
+            rows.CopyTo(ordered);
+            Array.Sort(places, ordered, 0, count);
+            for (int i = 0; i < count; i++) rows[i] = ordered[i];
+            Array.Clear(ordered, 0, count);
         }
         foreach (var row in rows) row.FlushPendingText();
         Canvas.ForceUpdateCanvases();

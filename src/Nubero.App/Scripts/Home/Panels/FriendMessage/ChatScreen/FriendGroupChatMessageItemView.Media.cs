@@ -10,6 +10,10 @@ public partial class FriendGroupChatMessageItemView
     Coroutine? mediaRetryCoroutine;
     Action<Texture?>? mediaClickHandler;
     Button? mediaClickButton;
+    // What the media showed, for a row built again after the viewport released its parts: the fallback, or the
+    // size a loaded picture gave it (the picture itself is loaded again when the row is in the window).
+    bool mediaFallbackShown;
+    Vector2? loadedMediaSize;
 
     public int MediaLoadVersion => mediaLoadVersion;
     public bool MediaInViewport => mediaInViewport;
@@ -60,7 +64,7 @@ public partial class FriendGroupChatMessageItemView
         old.gameObject.SetActive(false);
         mediaImage = rounded;
         mediaGifPlayer = null;
-        Debug.Log(Tag + "media image replaced by a rounded one in " + gameObject.name);
+        if (!rebuildingParts) Debug.Log(Tag + "media image replaced by a rounded one in " + gameObject.name);
     }
 
     void BuildMediaImage()
@@ -82,13 +86,14 @@ public partial class FriendGroupChatMessageItemView
         image.raycastTarget = false;
         go.SetActive(false);
         mediaImage = image;
-        Debug.Log(Tag + "media image built for " + gameObject.name);
+        if (!rebuildingParts) Debug.Log(Tag + "media image built for " + gameObject.name);
     }
 
     void ApplyMediaState(bool isMedia)
     {
         int version = ++mediaLoadVersion;
         StopMediaRetry();
+        mediaFallbackShown = false;
         if (mediaImage == null) return;
         mediaImage.gameObject.SetActive(isMedia);
         if (!isMedia)
@@ -172,6 +177,7 @@ public partial class FriendGroupChatMessageItemView
     void OnMediaLoaded(int version)
     {
         if (version != mediaLoadVersion || mediaImage == null) return;
+        mediaFallbackShown = false;
         mediaImage.enabled = true;
         mediaImage.color = Color.white;
         var le = mediaImage.GetComponent<LayoutElement>();
@@ -188,6 +194,13 @@ public partial class FriendGroupChatMessageItemView
     {
         if (mediaImage == null) return;
         var size = MediaSizeFor(texture.width, texture.height);
+        loadedMediaSize = size;
+        SetMediaSize(size);
+    }
+
+    void SetMediaSize(Vector2 size)
+    {
+        if (mediaImage == null) return;
         mediaImage.rectTransform.sizeDelta = size;
         if (mediaImage.GetComponent<LayoutElement>() is { } le)
         {
@@ -211,6 +224,7 @@ public partial class FriendGroupChatMessageItemView
     void ShowMediaFallback(string error, bool log)
     {
         if (log && !string.IsNullOrWhiteSpace(error)) Debug.LogError(Tag + "media load failed: " + error);
+        mediaFallbackShown = true;
         if (mediaImage != null) mediaImage.gameObject.SetActive(false);
         if (messageText != null)
         {

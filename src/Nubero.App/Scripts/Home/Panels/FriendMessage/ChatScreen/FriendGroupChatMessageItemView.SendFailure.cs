@@ -7,8 +7,10 @@ public partial class FriendGroupChatMessageItemView
     GameObject? sendFailureReserveView;
     Action? sendFailureRetryHandler;
     Button? sendFailureRetryButton;
+    bool sendFailureShown;
 
-    public bool IsSendFailureVisible => (sendFailureTipsView != null && sendFailureTipsView.activeSelf)
+    /// <summary>Whether the row shows its failed send (a row outside the window shows it again when it returns).</summary>
+    public bool IsSendFailureVisible => subtreeReleased ? sendFailureShown : (sendFailureTipsView != null && sendFailureTipsView.activeSelf)
                                         || (sendFailureText != null && sendFailureText.gameObject.activeSelf);
 
     public void SetSendFailureVisible(bool visible) => SetSendFailureVisible(visible, sendFailureTipsPrefab, sendFailureTipsOffset, sendFailureReserveHeight);
@@ -20,6 +22,7 @@ public partial class FriendGroupChatMessageItemView
         sendFailureTipsPrefab = tipsTemplate;
         sendFailureTipsOffset = offset;
         sendFailureReserveHeight = reserveHeight;
+        sendFailureShown = visible;
         if (tipsTemplate != null)
         {
             if (!visible)

@@ -1,10 +1,20 @@
 using Nubero.Engine.UI;
 using static ChatMessageContentRules;
 
-/// <summary>The row's side of windowing: media released and children hidden behind a height placeholder while outside.</summary>
+/// <summary>
+/// The row's side of windowing: media released and children given up behind a height placeholder while outside.
+/// A row that knows how it was made (<see cref="SetRowSource"/>) keeps only its message, its height and its
+/// placeholder while outside and is built again from them when it returns, so a long history holds no row parts;
+/// a row that does not only hides its children.
+/// </summary>
 public partial class FriendGroupChatMessageItemView
 {
     ChatMessageViewport? viewportWindow;
+    Func<GameObject>? rowSource;
+    bool subtreeReleased;
+    // While the released parts are built again: the row comes back as it was, so nothing it does then changes
+    // its height (the viewport is not told) and nothing is logged a second time.
+    bool rebuildingParts;
     bool visualsSuspended;
     LayoutElement? heightPlaceholder;
     LayoutGroup? rowLayout;
@@ -14,6 +24,14 @@ public partial class FriendGroupChatMessageItemView
     readonly List<GameObject> suspendedChildren = new();
 
     public bool VisualsSuspended => visualsSuspended;
+    /// <summary>Whether the row gave up its parts while outside the window (they are built again when it returns).</summary>
+    public bool PartsReleased => subtreeReleased;
+
+    /// <summary>
+    /// How the row was made: a fresh, unconfigured copy of it (its template's instance, or the row built in code)
+    /// whose children a suspended row takes when it is built again.
+    /// </summary>
+    public void SetRowSource(Func<GameObject>? source) => rowSource = source;
     public ChatMessageViewport? ViewportWindow => viewportWindow;
 
     /// <summary>Registers the row with the viewport; media waits until the viewport shows the row.</summary>
@@ -62,12 +80,16 @@ public partial class FriendGroupChatMessageItemView
         rowFitterWasEnabled = rowFitter != null && rowFitter.enabled;
         if (rowLayout != null) rowLayout.enabled = false;
         if (rowFitter != null) rowFitter.enabled = false;
-        for (int i = 0; i < transform.childCount; i++)
+        if (rowSource != null) ReleaseParts();
+        else
         {
-            var child = transform.GetChild(i).gameObject;
-            if (!child.activeSelf) continue;
-            child.SetActive(false);
-            suspendedChildren.Add(child);
+            for (int i = 0; i < transform.childCount; i++)
+            {
+                var child = transform.GetChild(i).gameObject;
+                if (!child.activeSelf) continue;
+                child.SetActive(false);
+                suspendedChildren.Add(child);
+            }
         }
         visualsSuspended = true;
     }
@@ -85,12 +107,86 @@ public partial class FriendGroupChatMessageItemView
         foreach (var child in suspendedChildren)
             if (child != null) child.SetActive(true);
         suspendedChildren.Clear();
+        if (subtreeReleased) BuildPartsAgain();
+    }
+
+    /// <summary>
+    /// Gives up every part under the row; the cards the chat screen put into the bubble (it keeps them and
+    /// changes them later) wait inactive under the row itself.
+    /// </summary>
+    void ReleaseParts()
+    {
+        if (bubbleContents != null)
+            foreach (var card in bubbleContents)
+            {
+                if (card.Item == null) continue;
+                card.WasActive = card.Item.gameObject.activeSelf;
+                card.Item.gameObject.SetActive(false);
+                card.Item.SetParent(transform, false);
+            }
+        for (int i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i);
+            if (!IsBubbleContent(child)) EngineObject.DestroyImmediate(child.gameObject);
+        }
+        avatarImage = null;
+        messageText = quoteText = sendFailureText = nameText = signText = null;
+        bubbleImage = null;
+        mediaImage = null;
+        mediaGifPlayer = null;
+        nameRoot = signImage = null;
+        avatarLongPressRelay = null;
+        mediaClickButton = null;
+        sendFailureTipsView = sendFailureReserveView = null;
+        sendFailureRetryButton = null;
+        subtreeReleased = true;
+    }
+
+    /// <summary>Builds the released parts from a fresh copy of the row and shows on them what the row showed.</summary>
+    void BuildPartsAgain()
+    {
+        subtreeReleased = false;
+        var fresh = rowSource!();
+        if (fresh.GetComponent<FriendGroupChatMessageItemView>() is { } parts)
+        {
+            avatarImage = parts.avatarImage;
+            messageText = parts.messageText;
+            quoteText = parts.quoteText;
+            bubbleImage = parts.bubbleImage;
+            mediaImage = parts.mediaImage;
+            mediaGifPlayer = parts.mediaGifPlayer;
+            sendFailureText = parts.sendFailureText;
+            nameRoot = parts.nameRoot;
+            nameText = parts.nameText;
+            signImage = parts.signImage;
+            signText = parts.signText;
+        }
+        while (fresh.transform.childCount > 0) fresh.transform.GetChild(0).SetParent(transform, false);
+        EngineObject.DestroyImmediate(fresh);
+        rebuildingParts = true;
+        try
+        {
+            bool fellBack = mediaFallbackShown;
+            AutoBind();
+            ApplyContent();
+            if (loadedMediaSize is { } size && mediaImage != null && mediaImage.gameObject.activeSelf) SetMediaSize(size);
+            if (fellBack) ShowMediaFallback("", false);
+            SetCompanionSignVisible(signShown);
+            SetGroupSenderName(groupNameShown);
+            if (avatarImage != null) avatarImage.color = Color.white;
+            ShowAvatarAgain();
+            if (bubbleContents != null)
+                foreach (var card in bubbleContents)
+                    if (card.Item != null) PlaceBubbleItem(card.Item, card.WasActive);
+            if (sendFailureShown) SetSendFailureVisible(true, sendFailureTipsPrefab, sendFailureTipsOffset, sendFailureReserveHeight);
+        }
+        finally { rebuildingParts = false; }
     }
 
     /// <summary>Every content change shows the real content first and has the viewport measure it again.</summary>
     void PrepareForContentChange()
     {
         RestoreVisuals();
-        viewportWindow?.InvalidateLayout();
+        if (!rebuildingParts) viewportWindow?.InvalidateLayout();
     }
 }

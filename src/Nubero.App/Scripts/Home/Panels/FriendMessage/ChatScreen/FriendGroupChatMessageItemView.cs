@@ -40,6 +40,19 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     Action? avatarLongPressHandler;
     AvatarLongPressRelay? avatarLongPressRelay;
     readonly System.Text.StringBuilder pendingText = new();
+    // What the setters last showed, for a row built again after the viewport released its parts.
+    bool signShown;
+    string? groupNameShown;
+    Sprite? avatarFace;
+    string avatarUrl = "";
+    List<BubbleItem>? bubbleContents;
+
+    /// <summary>A card put into the bubble: its layout item (the card or its slot) and whether it was active when the row was released.</summary>
+    sealed class BubbleItem
+    {
+        public RectTransform? Item;
+        public bool WasActive = true;
+    }
 
     public string RawContent => rawContent;
     /// <summary>Who the row is from, as it was configured.</summary>
@@ -131,6 +144,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         messageType = string.IsNullOrWhiteSpace(type) ? "text" : type.Trim();
         mediaUrl = string.IsNullOrWhiteSpace(media) ? "" : media.Trim();
         allowLocalFile = localFileAllowed;
+        loadedMediaSize = null;
         ApplyContent();
         SetCompanionSignVisible(!fromUser && IsCompanionSignTarget(senderName));
         SetGroupSenderName(showGroupSenderName ? senderName : null);
@@ -199,6 +213,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         AutoBind();
         messageType = "text";
         mediaUrl = "";
+        loadedMediaSize = null;
         rawContent += pendingText.ToString();
         pendingText.Clear();
         ApplyContent();
@@ -214,10 +229,18 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         avatarImage.enabled = true;
         avatarImage.color = Color.white;
         avatarImage.sprite = sprite;
+        avatarFace = sprite;
+        avatarUrl = "";
     }
 
     /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
-    public void ShowAvatar(string? url, Sprite face) => Avatar.Show(avatarImage, url, face);
+    public void ShowAvatar(string? url, Sprite face)
+    {
+        Avatar.Show(avatarImage, url, face);
+        if (avatarImage == null) return;
+        avatarFace = face;
+        avatarUrl = url ?? "";
+    }
 
     public void SetAvatarUrl(string? url)
     {
@@ -225,7 +248,22 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (string.IsNullOrWhiteSpace(url) || avatarImage == null) return;
         avatarImage.enabled = true;
         avatarImage.color = Color.white;
-        AvatarLoader.LoadToImage(avatarImage, url.Trim(), avatarImage.sprite);
+        avatarFace = avatarImage.sprite;
+        avatarUrl = url.Trim();
+        AvatarLoader.LoadToImage(avatarImage, avatarUrl, avatarImage.sprite);
+    }
+
+    /// <summary>The avatar the row showed last, on a rebuilt avatar image (a loaded picture comes from the loader's cache).</summary>
+    void ShowAvatarAgain()
+    {
+        if (avatarImage == null || (avatarFace == null && avatarUrl.Length == 0)) return;
+        if (avatarFace != null) Avatar.Show(avatarImage, avatarUrl, avatarFace);
+        else
+        {
+            avatarImage.enabled = true;
+            avatarImage.color = Color.white;
+            AvatarLoader.LoadToImage(avatarImage, avatarUrl, avatarImage.sprite);
+        }
     }
 
     public void SetAvatarLongPressHandler(Action? handler)
@@ -245,6 +283,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void SetCompanionSignVisible(bool visible)
     {
         PrepareForContentChange();
+        signShown = visible;
         BindBadge();
         if (signImage != null) signImage.SetActive(visible);
         if (signText != null) SetLiteral(signText, visible ? SignLabel : "");
@@ -253,6 +292,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void SetGroupSenderName(string? name)
     {
         PrepareForContentChange();
+        groupNameShown = name;
         BindName();
         string n = NormalizeSenderName(name);
         if (nameRoot != null) nameRoot.SetActive(n.Length > 0);
@@ -289,7 +329,25 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         le.flexibleHeight = 0f;
         contentObject.SetActive(true);
         item.SetAsLastSibling();
+        (bubbleContents ??= new()).RemoveAll(b => b.Item == null || ReferenceEquals(b.Item, item));
+        bubbleContents.Add(new BubbleItem { Item = item });
         ForceRefreshLayout();
+    }
+
+    /// <summary>A kept card back into the (rebuilt) bubble, last, as active as it was.</summary>
+    void PlaceBubbleItem(RectTransform item, bool active)
+    {
+        item.SetParent(bubbleImage != null ? bubbleImage.transform : transform, false);
+        item.gameObject.SetActive(active);
+        item.SetAsLastSibling();
+    }
+
+    bool IsBubbleContent(Transform t)
+    {
+        if (bubbleContents == null) return false;
+        foreach (var b in bubbleContents)
+            if (ReferenceEquals(b.Item, t)) return true;
+        return false;
     }
 
     static RectTransform UIStyleRect(string name, Transform parent)
@@ -303,7 +361,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void ForceRefreshLayout()
     {
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
-        viewportWindow?.InvalidateLayout();
+        if (!rebuildingParts) viewportWindow?.InvalidateLayout();
     }
 
     /// <summary>Rebuilds a rectangle's layout at once.</summary>

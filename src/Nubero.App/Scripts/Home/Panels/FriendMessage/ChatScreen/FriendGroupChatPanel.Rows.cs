@@ -21,6 +21,7 @@ public sealed partial class FriendGroupChatPanel
         if (template != null) go = EngineObject.Instantiate(template, messageContent, false);
         else go = BuildFallbackRow(messageContent);
         var row = go.GetComponent<FriendGroupChatMessageItemView>() ?? go.AddComponent<FriendGroupChatMessageItemView>();
+        row.SetRowSource(template != null ? () => EngineObject.Instantiate(template) : FallbackRowSource);
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
         row.AttachViewport(messageViewport);
@@ -28,8 +29,10 @@ public sealed partial class FriendGroupChatPanel
         return row;
     }
 
+    static readonly Func<GameObject> FallbackRowSource = () => BuildFallbackRow(null);
+
     /// <summary>The row the screen shows without templates: avatar, bubble, text and a hidden media image.</summary>
-    static GameObject BuildFallbackRow(Transform parent)
+    static GameObject BuildFallbackRow(Transform? parent)
     {
         var item = CreateUiObject("MessageItem", parent).gameObject;
         var h = item.AddComponent<HorizontalLayoutGroup>();

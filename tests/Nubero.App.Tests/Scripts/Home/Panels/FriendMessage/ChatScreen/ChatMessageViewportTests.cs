@@ -117,6 +117,14 @@ public class ChatMessageViewportTests : IDisposable
         Assert.Equal([older[0], older[1], rows[0]], viewport.Rows.Take(3));
         Assert.True(viewport.IsInWindow(older[0]));
         Assert.False(viewport.IsInWindow(rows[20]));
+        // Another row above those, and one appended below: the whole list follows the content again.
+        var oldest = AddRow("Oldest");
+        oldest.transform.SetSiblingIndex(0);
+        var newest = AddRow("Newest");
+        ScrollTo(0f);
+        Assert.Equal(content.GetChildren().Select(c => c.GetComponent<FriendGroupChatMessageItemView>()), viewport.Rows);
+        Assert.Same(oldest, viewport.Rows[0]);
+        Assert.Same(newest, viewport.Rows[^1]);
     }
 
     [Fact]
@@ -201,7 +209,7 @@ public class ChatMessageViewportTests : IDisposable
 }
 
 /// <summary>
-/// The chat screen over a long history: one row per message, the rows far from the view suspended (children hidden,
+/// The chat screen over a long history: one row per message, the rows far from the view suspended (parts given up,
 /// height kept, no picture held), shown again as the view reaches them and on a change of width, an own failed send
 /// keeping its mark throughout.
 /// </summary>
@@ -259,13 +267,19 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
         }
     }
 
-    [Fact]
-    public void Rows_far_from_the_view_are_suspended_and_come_back_as_the_view_reaches_them_and_when_the_width_changes()
+    /// <summary>The group opened (its own newest page answered) and the long history shown.</summary>
+    void OpenWithHistory()
     {
         chat.Open(7, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => world.Backend.Requests.Any(r => r.Path == "/api/chat/groups/7/messages" && r.Answered));
         world.For(0.1);
         chat.HandleHistoryPageLoaded(new ChatHistoryPage { Messages = Enumerable.Range(1, Count).Select(Message).ToList() });
+    }
+
+    [Fact]
+    public void Rows_far_from_the_view_are_suspended_and_come_back_as_the_view_reaches_them_and_when_the_width_changes()
+    {
+        OpenWithHistory();
         var own = chat.AppendMessage("我", "没发出去的这句", true)!;
         own.SetSendFailureVisible(true);
         world.Host.Advance(1f);
@@ -313,5 +327,70 @@ public class ChatTimelineWindowTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("没发出去的这句", own.RawContent);
         Assert.True(oldest.VisualsSuspended);
         AssertWindow();
+    }
+
+    /// <summary>What a row shows: every part active in the scene, with its place, size, text, picture and whether it draws.</summary>
+    internal static List<string> Shown(FriendGroupChatMessageItemView row)
+    {
+        var shown = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            foreach (var child in t.GetChildren())
+            {
+                if (!child.gameObject.activeSelf) continue;
+                string at = path + "/" + child.name;
+                var rt = (RectTransform)child;
+                var line = $"{at} {rt.anchoredPosition.X:0.#},{rt.anchoredPosition.Y:0.#} {rt.rect.width:0.#}x{rt.rect.height:0.#}";
+                if (child.GetComponent<RichText>() is { } label) line += $" text '{label.text}' {label.enabled}";
+                if (child.GetComponent<Image>() is { } image) line += $" image {image.sprite?.name} {image.enabled} {image.color}";
+                if (child.GetComponent<RawImage>() is { } raw) line += $" picture {raw.texture != null} {raw.enabled}";
+                shown.Add(line);
+                Walk(child, at);
+            }
+        }
+        Walk(row.transform, "");
+        return shown;
+    }
+
+    [Fact]
+    public void A_row_outside_the_window_gives_up_its_parts_and_comes_back_exactly_as_it_was()
+    {
+        OpenWithHistory();
+        chat.sendGiftItemPrefab = GiftTemplates.BuildChatItem().gameObject;
+        var gift = chat.AppendMessage("我", "赠送了礼物:", true)!;
+        chat.AppendGiftCardToMessage(gift, "花束", "", 2, 10);
+        var own = chat.AppendMessage("我", "没发出去的这句", true)!;
+        own.SetSendFailureVisible(true, FriendGroupChatCardTemplates.BuildSendFailTips(), new Vector2(0f, -18f), 32f);
+        int retried = 0;
+        own.SetSendFailureRetryHandler(() => retried++);
+        world.Host.Advance(1f);
+        var rows = Rows();
+        var sticker = rows.Last(r => r.MessageType == "sticker");
+        var text = rows.Last(r => r.RawContent.StartsWith("第 ", StringComparison.Ordinal));
+        var watched = new[] { text, sticker, gift, own };
+        world.Until(() => sticker.mediaImage!.texture != null);
+        Settle();
+        var before = watched.ToDictionary(r => r, Shown);
+        var card = gift.GetComponentInChildren<SendGiftChatItemView>()!;
+        Assert.Contains(before[own], l => l.Contains("RetrySendButton", StringComparison.Ordinal));
+
+        chat.messageScroll!.verticalNormalizedPosition = 1f;
+        Settle();
+        // Outside the window a row keeps its message and its height, and no part of its own: only the gift's card
+        // (which the screen keeps and may change) waits, inactive, under its row.
+        Assert.All(watched, r => Assert.True(r.VisualsSuspended && r.PartsReleased));
+        Assert.All(new[] { text, sticker, own }, r => Assert.Empty(r.transform.GetChildren()));
+        Assert.Equal([card.transform], gift.transform.GetChildren());
+        Assert.False(card.gameObject.activeSelf);
+        Assert.True(own.IsSendFailureVisible);
+
+        chat.ScrollToBottom();
+        world.Host.Advance(1f);
+        world.Until(() => sticker.mediaImage != null && sticker.mediaImage.texture != null);
+        Settle();
+        Assert.All(watched, r => Assert.Equal(before[r], Shown(r)));
+        Assert.Same(card, gift.GetComponentInChildren<SendGiftChatItemView>());
+        own.GetComponentsInChildren<Button>().Single(b => b.name == "RetrySendButton").onClick.Invoke();
+        Assert.Equal(1, retried);
     }
 }

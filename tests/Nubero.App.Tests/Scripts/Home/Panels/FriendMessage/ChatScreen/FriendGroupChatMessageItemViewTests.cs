@@ -225,4 +225,51 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         var outline = RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, w, h), r, segments);
         Assert.Equal(points, outline.Count);
     }
+
+    static readonly string GifUri = "data:image/gif;base64," + Convert.ToBase64String(StickerCatalog.Gif(StickerCatalog.All[0]));
+
+    /// <summary>Row kinds a suspension must give back as they were: quote and group name, a picture sized by its texture,
+    /// a picture that failed (its fallback text) with the mascot badge, an own failed send with the built-in mark.</summary>
+    public static TheoryData<string> Kinds => new() { "quote", "photo", "fallback", "failed" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_row_that_gave_up_its_parts_is_built_again_showing_what_it_showed(string kind)
+    {
+        bool own = kind == "failed";
+        var row = Row(own);
+        row.SetRowSource(() => FriendGroupChatTemplates.BuildRow(own));
+        switch (kind)
+        {
+            case "quote": row.Configure("小林", "引用：明天几点\n九点见", false, "text", "", true, ""); break;
+            case "photo": row.Configure("小林", "海边的照片", false, "image", GifUri, true, ""); break;
+            case "fallback": row.Configure("Marra", "", false, "sticker", "data:image/gif;base64", false, ""); break;
+            default:
+                row.Configure("我", "没发出去的这句", true);
+                row.SetSendFailureVisible(true);
+                break;
+        }
+        row.SetAvatar(HomeArt.MarraAvatar());
+        var rt = (RectTransform)row.transform;
+        List<string> Settled()
+        {
+            world.Until(() => kind != "photo" || row.mediaImage!.texture != null);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+            return ChatTimelineWindowTests.Shown(row);
+        }
+        var before = Settled();
+
+        row.SetViewportVisible(false);
+        Assert.True(row.VisualsSuspended && row.PartsReleased);
+        Assert.Empty(row.transform.GetChildren());
+        Assert.Equal(own, row.IsSendFailureVisible);
+        // Built again outside the window (to be measured at a new width): all as before, the picture not loaded again.
+        row.RestoreForViewportResize();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        Assert.Equal(before.Select(l => l.Replace(" picture True", " picture False")), ChatTimelineWindowTests.Shown(row));
+        row.SetViewportVisible(false);
+        row.SetViewportVisible(true);
+        Assert.False(row.PartsReleased);
+        Assert.Equal(before, Settled());
+    }
 }
