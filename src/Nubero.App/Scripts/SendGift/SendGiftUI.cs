@@ -95,7 +95,11 @@ public sealed class SendGiftUI : MonoBehaviour
     }
 
     /// <summary>Makes the record the selection (for scene wiring; the grid is not touched).</summary>
-    public void OnBadgeClick(SendGiftData? record) => Select(record);
+    public void OnBadgeClick(SendGiftData? record)
+    {
+        currentSendGiftData = record;
+        RefreshConfirmButton();
+    }
 
     internal void Select(SendGiftData? record)
     {

@@ -18,7 +18,6 @@ public static class AiDiaryApiClient
     public static readonly JsonSerializerOptions SerializerSettings = new()
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
     public sealed class ApiEnvelope<T>
@@ -147,9 +146,5 @@ public static class AiDiaryApiClient
 
     internal static string? Truncate(string? text) => text == null ? null : BackendCall.Excerpt(text);
 
-    static void Deliver<TArg>(Action<TArg>? callback, TArg value)
-    {
-        try { callback?.Invoke(value); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
+    static void Deliver<TArg>(Action<TArg>? callback, TArg value) => callback?.Invoke(value);
 }
