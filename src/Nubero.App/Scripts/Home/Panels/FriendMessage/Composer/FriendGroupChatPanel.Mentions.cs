@@ -211,7 +211,7 @@ public sealed partial class FriendGroupChatPanel
         var images = row.GetComponentsInChildren<Image>(true);
         return images.FirstOrDefault(i => i.name.Contains("AvatarImage", StringComparison.OrdinalIgnoreCase))
             ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase))
-            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.gameObject != row);
+            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null);
     }
 
     /// <summary>A local sprite at once; else the picture at the address (a blank one leaves the template's picture).</summary>
