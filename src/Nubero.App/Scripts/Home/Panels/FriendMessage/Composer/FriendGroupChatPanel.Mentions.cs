@@ -409,7 +409,7 @@ public sealed partial class FriendGroupChatPanel
         ClearMentionPicker(true);
     }
 
-    /// <summary>Whether the event's object (or, for a pointer without one, anything under it) is the picker or lies under it.</summary>
+    /// <summary>Whether the event's object, or else anything under the pointer, is the picker or lies under it.</summary>
     bool IsPointerEventInsideAtMentionPicker(BaseEventData? data)
     {
         if (data == null || atMentionPicker == null) return false;
@@ -418,7 +418,7 @@ public sealed partial class FriendGroupChatPanel
         if (data is PointerEventData p)
         {
             var hit = p.pointerEnter ?? p.pointerCurrentRaycast.gameObject ?? p.pointerPressRaycast.gameObject;
-            if (hit != null) return Inside(hit);
+            if (Inside(hit)) return true;
             var es = EventSystem.current;
             if (es == null) return false;
             mentionPointerRaycastResults.Clear();

@@ -176,6 +176,16 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         void TapList() => chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(new PointerEventData(es));
         Type("@");
         Assert.True(chat.IsMentionPickerOpen);
+        // A press that reaches the list with the list as its object, but lands where the picker is drawn, is the picker's.
+        Canvas.ForceUpdateCanvases();
+        var pickerRect = (RectTransform)chat.atMentionPicker!.transform;
+        var overPicker = new PointerEventData(es)
+        {
+            position = RectTransformUtility.WorldToScreenPoint(null, pickerRect.TransformPoint(new Vector3(pickerRect.rect.center, 0f))),
+            pointerEnter = chat.messageScroll!.gameObject,
+        };
+        chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(overPicker);
+        Assert.True(chat.IsMentionPickerOpen);
         TapList();
         Assert.False(chat.IsMentionPickerOpen);
         Assert.Equal("hi @ab ", Input.text);
