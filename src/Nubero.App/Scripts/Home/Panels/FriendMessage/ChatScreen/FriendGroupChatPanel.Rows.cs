@@ -292,11 +292,12 @@ public sealed partial class FriendGroupChatPanel
         ConfigureInputAreaLayout();
     }
 
+    /// <summary>The input becomes the selection and takes typing; the end of editing that follows keeps the keyboard.</summary>
     void FocusMessageInput()
     {
         if (messageInput == null) return;
-        int caret = messageInput.text.Length;
+        messageInput.Select();
         messageInput.ActivateInputField();
-        messageInput.stringPosition = caret;
+        SuppressNextInputDismiss();
     }
 }
