@@ -164,6 +164,32 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Words_sent_beside_a_draft_carry_none_of_its_picks_and_close_the_picker_while_the_draft_keeps_them()
+    {
+        OpenGroup();
+        Type("@");
+        Row("Tuv...").SetSelected(true, true);
+        Type("晚上好");
+        Assert.True(chat.IsMentionPickerOpen);
+
+        string path = $"/api/chat/groups/{social.DemoGroupId}/messages";
+        chat.SendRecognizedVoiceTextToChat("说出来的话");
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 1);
+        string body = world.Backend.RequestsTo("POST", path)[0].BodyText;
+        Assert.Contains("说出来的话", body);
+        Assert.Contains("\"mentions\":[]", body);
+        Assert.False(chat.IsMentionPickerOpen);
+        Assert.Equal("@Tuvel 晚上好", Input.text);
+
+        // The draft's own send still mentions the member picked for it.
+        world.For(0.3);
+        Assert.True(chat.SendCurrentInput());
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 2);
+        Assert.Contains("\"mentions\":[1]", world.Backend.RequestsTo("POST", path)[1].BodyText);
+        Assert.Empty(chat.SelectedMentionAiCharacterIds);
+    }
+
+    [Fact]
     public void A_space_closes_an_unused_picker_and_a_tap_on_the_list_removes_a_lone_at_sign_but_keeps_words_after_one()
     {
         OpenGroup();
