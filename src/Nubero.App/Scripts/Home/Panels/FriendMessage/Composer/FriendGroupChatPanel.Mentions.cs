@@ -219,7 +219,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (image == null) return;
         image.color = Color.white;
-        mentionAvatarRoundedMaterial ??= MaterialFactory.LoadRoundedMaterial();
+        mentionAvatarRoundedMaterial ??= Resources.Load<Material>(MaterialFactory.RoundedMaterialPath);
         if (mentionAvatarRoundedMaterial != null) ImageExtension.SetMaterial(image, mentionAvatarRoundedMaterial);
         image.preserveAspect = true;
         if (local != null)
