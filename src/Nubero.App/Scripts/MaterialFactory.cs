@@ -22,8 +22,14 @@ public static class MaterialFactory
     /// <summary>The rounded-corner material at its resources path (ours is registered there unless something else is); null when it cannot be loaded.</summary>
     public static Material? LoadRoundedMaterial()
     {
-        if (!Resources.Exists(RoundedMaterialPath)) Resources.RegisterAsset(RoundedMaterialPath, () => RoundedCorners());
+        RegisterRoundedMaterial();
         return Resources.Load<Material>(RoundedMaterialPath);
+    }
+
+    /// <summary>Registers our rounded-corner material at its resources path, unless something is already there.</summary>
+    public static void RegisterRoundedMaterial()
+    {
+        if (!Resources.Exists(RoundedMaterialPath)) Resources.RegisterAsset(RoundedMaterialPath, () => RoundedCorners());
     }
 
     /// <summary>Our rounded-corner material: square aspect, corners a quarter of the shorter side.</summary>

@@ -282,12 +282,12 @@ public sealed partial class FriendGroupChatPanel
         InsertMentionText(name.Trim(), true);
     }
 
-    /// <summary>"@name " into the input (the whole input, or after what is typed), the caret after it; the picker closes and the input takes the focus.</summary>
+    /// <summary>"@name " into the input (the whole input, or after what is typed, with a space before it when needed), the caret after it; the picker closes and the input takes the focus.</summary>
     void InsertMentionText(string name, bool replaceWholeInput)
     {
         if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
-        string mention = "@" + name.Trim() + " ";
-        string text = replaceWholeInput ? mention : messageInput.text + mention;
+        string before = replaceWholeInput ? "" : messageInput.text ?? "";
+        string text = before + BuildMentionInsertion(before, before.Length, "@" + name.Trim());
         ApplyMentionInputText(text, text.Length);
         ClearMentionPicker(false);
         FocusMessageInput();
@@ -295,11 +295,12 @@ public sealed partial class FriendGroupChatPanel
         ConfigureInputAreaLayout();
     }
 
+    /// <summary>The input becomes the selection and takes typing; the end of editing that follows keeps the keyboard.</summary>
     void FocusMessageInput()
     {
         if (messageInput == null) return;
-        int caret = messageInput.text.Length;
+        messageInput.Select();
         messageInput.ActivateInputField();
-        messageInput.stringPosition = caret;
+        SuppressNextInputDismiss();
     }
 }

@@ -145,15 +145,14 @@ public sealed partial class FriendGroupChatPanel
             }
         }
         sends.NoteSubmitted(message, now);
+        // A send of other words (recognised speech, a reply suggestion) leaves what the user is writing in the input,
+        // with the members picked for it: their ids go with that draft's own send, never with these other words.
+        bool draftStays = !DraftIsSentOrEmpty(message);
         // The picked ids are taken before the draft and its mention state are cleared.
-        var pickedAiIds = mentions.AiCharacterIds.ToList();
-        var pickedUserIds = mentions.UserIds.ToList();
-        // A send of other words (recognised speech, a reply suggestion) leaves what the user is writing in the input.
-        if (DraftIsSentOrEmpty(message))
-        {
-            ClearMentionPicker(false);
-            ClearDraftInput();
-        }
+        var pickedAiIds = draftStays ? new List<long>() : mentions.AiCharacterIds.ToList();
+        var pickedUserIds = draftStays ? new List<long>() : mentions.UserIds.ToList();
+        ClearMentionPicker(false);
+        if (!draftStays) ClearDraftInput();
 
         if (mode == ChatPanelMode.CompanionAi)
         {

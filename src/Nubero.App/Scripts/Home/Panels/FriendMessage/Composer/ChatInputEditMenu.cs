@@ -387,17 +387,14 @@ public sealed class ChatInputEditMenu : MonoBehaviour
 
     void Offer(InputField? input, Vector3 anchorWorld, bool selection)
     {
-        if (input != null)
-        {
-            cachedCaret = input.stringPosition;
-            cachedStart = input.editState.selectionStart;
-            cachedEnd = input.editState.selectionEnd;
-        }
         if (!EnableClipboardActions || input == null || barRect == null || overlayRoot == null)
         {
             Hide();
             return;
         }
+        cachedCaret = input.stringPosition;
+        cachedStart = input.editState.selectionStart;
+        cachedEnd = input.editState.selectionEnd;
         cutButton?.SetActive(selection);
         copyButton?.SetActive(selection);
         pasteButton?.SetActive(!selection);

@@ -1,7 +1,10 @@
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>The mention picker's code-built parts: the picker card with its list, and the member row registered by path.</summary>
+/// <summary>
+/// The mention picker's code-built parts: the picker card with its list, and the member row registered by path with
+/// the rounded-corner material its avatar wears.
+/// </summary>
 public static class FriendGroupChatMentionTemplates
 {
     public const string ItemPath = "Item/MentionMemberItem";
@@ -10,7 +13,11 @@ public static class FriendGroupChatMentionTemplates
     public const float RowHeight = 76f;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
-    public static void Register() => Resources.RegisterTemplate(ItemPath, BuildRow);
+    public static void Register()
+    {
+        Resources.RegisterTemplate(ItemPath, BuildRow);
+        MaterialFactory.RegisterRoundedMaterial();
+    }
 
     /// <summary>A card just above the bar, at its left, with a scrolling list of members; inactive until "@".</summary>
     public static void BuildPicker(RectTransform bar)

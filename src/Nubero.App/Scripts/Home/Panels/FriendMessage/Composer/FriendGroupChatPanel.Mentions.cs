@@ -211,7 +211,7 @@ public sealed partial class FriendGroupChatPanel
         var images = row.GetComponentsInChildren<Image>(true);
         return images.FirstOrDefault(i => i.name.Contains("AvatarImage", StringComparison.OrdinalIgnoreCase))
             ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.name.Contains("Avatar", StringComparison.OrdinalIgnoreCase))
-            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null && i.gameObject != row);
+            ?? images.FirstOrDefault(i => i.GetComponent<Mask>() == null);
     }
 
     /// <summary>A local sprite at once; else the picture at the address (a blank one leaves the template's picture).</summary>
@@ -219,7 +219,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (image == null) return;
         image.color = Color.white;
-        mentionAvatarRoundedMaterial ??= MaterialFactory.LoadRoundedMaterial();
+        mentionAvatarRoundedMaterial ??= Resources.Load<Material>(MaterialFactory.RoundedMaterialPath);
         if (mentionAvatarRoundedMaterial != null) ImageExtension.SetMaterial(image, mentionAvatarRoundedMaterial);
         image.preserveAspect = true;
         if (local != null)
@@ -409,7 +409,7 @@ public sealed partial class FriendGroupChatPanel
         ClearMentionPicker(true);
     }
 
-    /// <summary>Whether the event's object (or, for a pointer without one, anything under it) is the picker or lies under it.</summary>
+    /// <summary>Whether the event's object, or else anything under the pointer, is the picker or lies under it.</summary>
     bool IsPointerEventInsideAtMentionPicker(BaseEventData? data)
     {
         if (data == null || atMentionPicker == null) return false;
@@ -418,7 +418,7 @@ public sealed partial class FriendGroupChatPanel
         if (data is PointerEventData p)
         {
             var hit = p.pointerEnter ?? p.pointerCurrentRaycast.gameObject ?? p.pointerPressRaycast.gameObject;
-            if (hit != null) return Inside(hit);
+            if (Inside(hit)) return true;
             var es = EventSystem.current;
             if (es == null) return false;
             mentionPointerRaycastResults.Clear();

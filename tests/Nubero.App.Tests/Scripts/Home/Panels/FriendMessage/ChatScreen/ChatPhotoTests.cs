@@ -545,6 +545,9 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         chat.MentionUserFromAvatar("  小林 ");
         Assert.Equal("@小林 ", chat.messageInput.text);
         Assert.Equal(chat.messageInput.text.Length, chat.messageInput.stringPosition);
+        // The input is focused for typing on: it is the selection and takes keys.
+        Assert.Same(chat.messageInput.gameObject, EventSystem.current!.currentSelectedGameObject);
+        Assert.True(chat.messageInput.isFocused);
         Assert.Empty(chat.SelectedMentionUserIds);
         Assert.False(chat.IsMentionPickerOpen);
 

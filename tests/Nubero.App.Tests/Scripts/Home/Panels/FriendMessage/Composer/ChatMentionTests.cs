@@ -164,6 +164,32 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Words_sent_beside_a_draft_carry_none_of_its_picks_and_close_the_picker_while_the_draft_keeps_them()
+    {
+        OpenGroup();
+        Type("@");
+        Row("Tuv...").SetSelected(true, true);
+        Type("晚上好");
+        Assert.True(chat.IsMentionPickerOpen);
+
+        string path = $"/api/chat/groups/{social.DemoGroupId}/messages";
+        chat.SendRecognizedVoiceTextToChat("说出来的话");
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 1);
+        string body = world.Backend.RequestsTo("POST", path)[0].BodyText;
+        Assert.Contains("说出来的话", body);
+        Assert.Contains("\"mentions\":[]", body);
+        Assert.False(chat.IsMentionPickerOpen);
+        Assert.Equal("@Tuvel 晚上好", Input.text);
+
+        // The draft's own send still mentions the member picked for it.
+        world.For(0.3);
+        Assert.True(chat.SendCurrentInput());
+        world.Until(() => world.Backend.RequestsTo("POST", path).Count == 2);
+        Assert.Contains("\"mentions\":[1]", world.Backend.RequestsTo("POST", path)[1].BodyText);
+        Assert.Empty(chat.SelectedMentionAiCharacterIds);
+    }
+
+    [Fact]
     public void A_space_closes_an_unused_picker_and_a_tap_on_the_list_removes_a_lone_at_sign_but_keeps_words_after_one()
     {
         OpenGroup();
@@ -175,6 +201,16 @@ public class ChatMentionTests : IClassFixture<BackendFixture>, IDisposable
         var es = EventSystem.current!;
         void TapList() => chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(new PointerEventData(es));
         Type("@");
+        Assert.True(chat.IsMentionPickerOpen);
+        // A press that reaches the list with the list as its object, but lands where the picker is drawn, is the picker's.
+        Canvas.ForceUpdateCanvases();
+        var pickerRect = (RectTransform)chat.atMentionPicker!.transform;
+        var overPicker = new PointerEventData(es)
+        {
+            position = RectTransformUtility.WorldToScreenPoint(null, pickerRect.TransformPoint(new Vector3(pickerRect.rect.center, 0f))),
+            pointerEnter = chat.messageScroll!.gameObject,
+        };
+        chat.messageScroll!.GetComponent<EventTrigger>()!.OnPointerDown(overPicker);
         Assert.True(chat.IsMentionPickerOpen);
         TapList();
         Assert.False(chat.IsMentionPickerOpen);

@@ -18,6 +18,13 @@ public sealed class ChatMentionsPartTests
         Assert.Equal(("a @小林 b", 5), mentions.Insert("a b", 1, "@小林"));
         Assert.Equal([1L], mentions.AiCharacterIds);
         Assert.Equal([10002L], mentions.UserIds);
+        // Types are matched ignoring case only: one padded with spaces is neither a character nor a person.
+        mentions.TrackMentionMemberId(new GroupMemberInfo { MemberType = "AI", CharacterId = 2 }, true);
+        mentions.TrackMentionMemberId(new GroupMemberInfo { MemberType = " ai ", CharacterId = 3 }, true);
+        mentions.TrackMentionMemberId(new GroupMemberInfo { MemberType = "user ", UserId = 10003 }, true);
+        Assert.Equal([1L, 2L], mentions.AiCharacterIds.Order());
+        Assert.Equal([10002L], mentions.UserIds);
+        mentions.TrackMentionMemberId(new GroupMemberInfo { MemberType = "AI", CharacterId = 2 }, false);
 
         Assert.Equal("@Tuvel", mentions.Unpick("ai:1", "@?", tuvel));
         Assert.Null(mentions.Unpick("ai:1", "@?", tuvel));

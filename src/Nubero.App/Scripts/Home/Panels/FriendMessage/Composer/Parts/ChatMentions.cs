@@ -53,7 +53,7 @@ public sealed class ChatMentions
 
     void Track(GroupMemberInfo member, bool picked)
     {
-        string type = (member.MemberType ?? "").Trim();
+        string type = member.MemberType ?? "";
         HashSet<long>? set = null;
         long id = 0;
         if (type.Equals("ai", StringComparison.OrdinalIgnoreCase) && member.CharacterId > 0) { set = aiCharacterIds; id = member.CharacterId; }
