@@ -256,17 +256,14 @@ public sealed partial class FriendGroupChatPanel
             SetFriendRequestCardButtonsInteractable(card, true);
             return;
         }
-        int serial = characterFriendStatusRequestSerial;
         void Done(CharacterFriendStatusInfo? status)
         {
-            if (serial != characterFriendStatusRequestSerial) return;
             ApplyCharacterFriendStatus(status);
             if (accept) MarraFriendDecision.Accepted();
             else MarraFriendDecision.Rejected();
         }
         void Failed(string error)
         {
-            if (serial != characterFriendStatusRequestSerial) return;
             if (IsBusinessError(error, 1409))
                 ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = card.CharacterId, RequestId = card.RequestId, Status = CharacterFriendStatusAccepted });
             else

@@ -121,6 +121,36 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Theory]
+    [InlineData(false, true)] // the status is loaded again meanwhile: the answer still counts
+    [InlineData(true, false)] // another account signed in meanwhile: the client drops the answer
+    public void An_answer_to_the_card_applies_when_it_arrives_unless_the_account_changed(bool sessionChanged, bool applied)
+    {
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        try
+        {
+            var release = new TaskCompletionSource();
+            world.Backend.On("GET", StatusPath, Status("pending"));
+            world.Backend.On("POST", "/api/character-friend/accept", Status("accepted").Until(release.Task));
+            OpenMarra("pending");
+            chat.DecideFriendRequest(Assert.Single(chat.FriendRequestCards), true);
+            world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept").Count == 1);
+            if (sessionChanged) UserSessionStorage.BumpSessionVersion("test");
+            else OpenMarra("pending");
+
+            release.SetResult();
+            world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept")[0].Answered);
+            world.For(0.2);
+
+            Assert.Equal(applied, tips.Contains(MarraFriendDecision.AcceptedTip));
+            Assert.Equal(applied, reported.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT));
+            Assert.Equal(applied ? "accepted" : "pending", chat.CurrentCharacterFriendStatus);
+            if (applied) Assert.Equal("已添加", CardLabel(Assert.Single(chat.FriendRequestCards)));
+        }
+        finally { TaskEventReporter.Reported -= reported.Add; }
+    }
+
+    [Theory]
     [InlineData("none", true)]
     [InlineData("pending", false)]
     public void When_her_status_cannot_be_read_the_history_cards_status_decides_whether_her_chat_may_send(string cardStatus, bool maySend)
