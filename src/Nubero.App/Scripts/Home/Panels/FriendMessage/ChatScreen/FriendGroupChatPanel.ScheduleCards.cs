@@ -285,12 +285,17 @@ public sealed partial class FriendGroupChatPanel
         button.onClick.AddListener(OpenScheduleDetailsFromCard);
     }
 
+    /// <summary>The named child's rich-text label and its plain label, when it has them; the text is the server's, so never read as markup.</summary>
     public static void SetChildText(Transform? root, string childName, string? text)
     {
-        var label = FindChildByNames(root, childName)?.GetComponent<RichText>();
-        if (label == null) return;
-        label.richText = false;
-        label.text = text ?? "";
+        var child = FindChildByNames(root, childName);
+        if (child == null) return;
+        if (child.GetComponent<RichText>() is { } rich)
+        {
+            rich.richText = false;
+            rich.text = text ?? "";
+        }
+        if (child.GetComponent<Text>() is { } plain) plain.text = text ?? "";
     }
 
     /// <summary>The chat steps aside for the schedule panel.</summary>

@@ -59,6 +59,24 @@ public class ChatScheduleCardTests : SocialChatScreenTest
     }
 
     [Fact]
+    public void A_card_text_fills_a_plain_label_too_and_never_reads_the_servers_text_as_markup()
+    {
+        var root = new GameObject("Card", typeof(RectTransform)).transform;
+        var plain = new GameObject("NameText", typeof(RectTransform)).AddComponent<Text>();
+        plain.transform.SetParent(root, false);
+        var rich = new GameObject("DayText", typeof(RectTransform)).AddComponent<RichText>();
+        rich.transform.SetParent(root, false);
+        rich.richText = true; // a template may switch markup on
+
+        FriendGroupChatPanel.SetChildText(root, "NameText", "<b>喝水</b>");
+        FriendGroupChatPanel.SetChildText(root, "DayText", "<color=red>2025年3月7日</color>");
+        FriendGroupChatPanel.SetChildText(root, "DayText", null);
+
+        Assert.Equal("<b>喝水</b>", plain.text);
+        Assert.Equal(("", false), (rich.text, rich.richText));
+    }
+
+    [Fact]
     public void A_schedule_card_in_a_group_history_shows_once_with_its_texts_and_a_tap_opens_the_schedule_panel()
     {
         world.Backend.On("GET", $"/api/chat/groups/{social.DemoGroupId}/messages", BackendReply.Envelope(new
