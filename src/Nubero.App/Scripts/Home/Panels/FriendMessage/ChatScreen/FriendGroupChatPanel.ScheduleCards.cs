@@ -56,46 +56,8 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         var draft = ev.draft!;
-        PresentScheduleSheetOverChat(panel);
         panel.ShowAddSchedulePanelWithDraft(draft.title, draft.event_at, draft.remind_offset_min, draft.repeat_rule, AppendAiScheduleCreatedMessage,
             ResolveScheduleDraftCharacterId(ev), ResolveBackendToken(), ResolveBackendBaseUrl());
-    }
-
-    NativeChatPopupBackdropView? scheduleSheetBackdrop;
-
-    /// <summary>
-    /// The add-schedule sheet belongs to the schedule panel, which is hidden behind the chat: it is lent to a layer
-    /// on top of the chat while it is open, and given back when it closes (or the chat does).
-    /// </summary>
-    void PresentScheduleSheetOverChat(SchedulePanelController panel)
-    {
-        if (panelRoot == null) return;
-        if (scheduleSheetBackdrop == null)
-        {
-            var layer = new GameObject("ScheduleSheetLayer", typeof(RectTransform));
-            var rt = (RectTransform)layer.transform;
-            rt.SetParent(panelRoot.transform, false);
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.offsetMin = rt.offsetMax = Vector2.Zero;
-            scheduleSheetBackdrop = layer.AddComponent<NativeChatPopupBackdropView>();
-        }
-        scheduleSheetBackdrop.Release();
-        scheduleSheetBackdrop.transform.SetAsLastSibling();
-        try { panel.BeginNativeChatPresentation(scheduleSheetBackdrop); }
-        catch (InvalidOperationException e)
-        {
-            // The sheet then opens where it is (under the schedule panel).
-            Debug.LogWarning(Tag + "schedule sheet stays in its panel: " + e.Message);
-            scheduleSheetBackdrop.Release();
-        }
-    }
-
-    /// <summary>Gives the lent sheet back once it has closed.</summary>
-    void ReleaseClosedScheduleSheet(bool always)
-    {
-        if (scheduleSheetBackdrop == null || scheduleSheetBackdrop.PresentedCount == 0) return;
-        if (always || schedulePanelController == null || !schedulePanelController.IsAddScheduleDraftVisible) scheduleSheetBackdrop.Release();
     }
 
     /// <summary>The scene's field, else the home panel manager's schedule panel, else the first in the scene; kept once found.</summary>

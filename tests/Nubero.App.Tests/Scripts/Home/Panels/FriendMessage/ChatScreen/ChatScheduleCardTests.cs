@@ -153,20 +153,19 @@ public class ChatScheduleCardTests : SocialChatScreenTest
     }
 
     [Fact]
-    public void A_draft_opens_the_add_sheet_over_the_chat_while_the_schedule_panel_stays_hidden_and_the_sheet_goes_back_when_closed()
+    public void A_draft_opens_the_add_sheet_in_front_of_the_chat_while_the_schedule_panel_stays_hidden()
     {
-        var schedule = ScheduleTemplates.Build(UiDriver.CreateCanvas().transform);
+        var panels = UiDriver.CreateCanvas().transform;
+        var schedule = ScheduleTemplates.Build(panels);
         schedule.gameObject.SetActive(false);
+        chat.transform.SetParent(panels, false); // the chat opens later than the schedule screen was built
         chat.schedulePanelController = schedule;
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
         world.For(0.1);
         Assert.True(schedule.IsAddScheduleDraftVisible);
         Assert.False(schedule.gameObject.activeSelf);
-
-        // Closing the chat gives the sheet back to its panel.
-        chat.Hide();
-        world.For(0.6);
-        Assert.DoesNotContain(chat.GetComponentsInChildren<RectTransform>(true), t => t.name == NativeChatPopupBackdropView.HolderName);
+        var scheduleRoot = panels.Find("ScheduleRoot")!;
+        Assert.True(scheduleRoot.GetSiblingIndex() > chat.transform.GetSiblingIndex());
     }
 }
