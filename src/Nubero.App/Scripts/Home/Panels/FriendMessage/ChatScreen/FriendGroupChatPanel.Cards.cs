@@ -24,8 +24,6 @@ public sealed partial class FriendGroupChatPanel
         public Button? AcceptButton;
         public Button? RejectButton;
         public GameObject? AcceptedState;
-        /// <summary>The card itself.</summary>
-        public GameObject? View;
     }
 
     static readonly Vector2 FriendRequestCardSize = new(465f, 186f);
@@ -203,7 +201,7 @@ public sealed partial class FriendGroupChatPanel
         var card = new FriendRequestCardViewState
         {
             MessageId = messageId, RequestId = requestId, CharacterId = characterId, Greeting = greeting ?? "",
-            Status = NormalizeCharacterFriendStatus(snapshotStatus), Item = row, View = view,
+            Status = NormalizeCharacterFriendStatus(snapshotStatus), Item = row,
             ActionRow = actionRow, AcceptButton = accept, RejectButton = reject, AcceptedState = acceptedState,
         };
         accept.onClick.RemoveAllListeners();
@@ -235,7 +233,6 @@ public sealed partial class FriendGroupChatPanel
         string status = ResolveFriendRequestCardStatus(card);
         bool accepted = CountsAsAcceptedFriendStatus(status);
         card.Status = accepted ? CharacterFriendStatusAccepted : status == CharacterFriendStatusRejected ? CharacterFriendStatusRejected : CharacterFriendStatusPending;
-        if (card.View == null) return;
         card.AcceptButton?.gameObject.SetActive(!accepted);
         card.RejectButton?.gameObject.SetActive(status is "" or CharacterFriendStatusPending);
         SetFriendRequestCardButtonsInteractable(card, true);
@@ -300,7 +297,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>With a card shown, the list is laid out again and brought to its bottom, where the newest card is.</summary>
     void ScrollToLatestFriendRequestCard()
     {
-        if (messageScroll == null || !friendRequestCardViews.Any(c => c.View != null)) return;
+        if (messageScroll == null || friendRequestCardViews.Count == 0) return;
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
     }
