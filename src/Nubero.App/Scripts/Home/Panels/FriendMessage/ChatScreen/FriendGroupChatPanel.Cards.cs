@@ -38,8 +38,8 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>A message that carries a friend request: type "friend_request_card" or a card of kind "friend_request".</summary>
     public static bool IsFriendRequestCardMessage(string? messageType, ChatMessageCard? card) =>
-        card != null && ((messageType ?? "").Trim().Equals("friend_request_card", StringComparison.OrdinalIgnoreCase)
-                         || (card.Kind ?? "").Trim().Equals("friend_request", StringComparison.OrdinalIgnoreCase));
+        card != null && (string.Equals(messageType, "friend_request_card", StringComparison.OrdinalIgnoreCase)
+                         || string.Equals(card.Kind, "friend_request", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The status a card shows: the companion's friendship when known for its character, else the card's own.</summary>
     string ResolveFriendRequestCardStatus(FriendRequestCardViewState card)
@@ -77,13 +77,11 @@ public sealed partial class FriendGroupChatPanel
     FriendRequestCardViewState? CreateFriendRequestCardView(FriendGroupChatMessageItemView? row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
         if (row == null) return null;
-        var card = CreatePrefabFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus)
-                   ?? CreateFallbackFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus);
-        ForceRefreshMessageLayout(false);
-        return card;
+        return CreatePrefabFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus)
+               ?? CreateFallbackFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus);
     }
 
-    string FriendRequestCardTitle() => (string.IsNullOrWhiteSpace(currentAiCharacterName) ? GetCompanionCharacterName(MarraCharacterId) : currentAiCharacterName.Trim()) + "想加你为好友";
+    string FriendRequestCardTitle() => currentAiCharacterName + "想加你为好友";
 
     FriendRequestCardViewState? CreatePrefabFriendRequestCardView(FriendGroupChatMessageItemView row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
@@ -126,8 +124,8 @@ public sealed partial class FriendGroupChatPanel
         }
         if (card.transform is RectTransform rt)
         {
-            if (rt.sizeDelta.X > 0) w = rt.sizeDelta.X;
-            if (rt.sizeDelta.Y > 0) h = rt.sizeDelta.Y;
+            if (rt.rect.width > 0) w = rt.rect.width;
+            if (rt.rect.height > 0) h = rt.rect.height;
         }
         return new Vector2(Math.Max(1f, w), Math.Max(1f, h));
     }
