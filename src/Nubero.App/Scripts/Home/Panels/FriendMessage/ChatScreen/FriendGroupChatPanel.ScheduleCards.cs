@@ -90,7 +90,7 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- server messages ----
 
-    public static bool IsScheduleCardMessageType(string? type) => string.Equals((type ?? "").Trim(), "schedule_card", StringComparison.OrdinalIgnoreCase);
+    public static bool IsScheduleCardMessageType(string? type) => string.Equals(type, "schedule_card", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A "schedule_card" message whose card yields a schedule; false leaves it to the ordinary rows.</summary>
     public bool TryAppendBackendScheduleCardMessage(Chat.ChatMessage message, string messageType, string content)
@@ -101,7 +101,6 @@ public sealed partial class FriendGroupChatPanel
         long id = GetMessageId(message);
         if (id >= 1 && !rows.MarkShown(id)) return true;
         AppendMessageTimeIfNeeded(message);
-        streamingMessageView = null;
         string sender = ResolveMessageSenderName(message, false);
         if (sender.Length == 0) sender = ResolveScheduleAssistantName();
         AppendScheduleCardRow(sender, info, message);
@@ -148,7 +147,7 @@ public sealed partial class FriendGroupChatPanel
     {
         info = new ScheduleCreatedInfo();
         if (card == null) return false;
-        bool schedule = string.Equals((card.Kind ?? "").Trim(), "schedule", StringComparison.OrdinalIgnoreCase) || card.ScheduleId >= 1
+        bool schedule = string.Equals(card.Kind, "schedule", StringComparison.OrdinalIgnoreCase) || card.ScheduleId >= 1
                         || !string.IsNullOrWhiteSpace(card.EventAt);
         return schedule && TryBuildScheduleCreatedInfo(card.Title, card.ScheduleId, card.EventAt, card.RemindOffsetMin, card.RepeatRule, out info);
     }
